@@ -1,0 +1,14 @@
+using System.Numerics;
+
+namespace Engine.Hosting;
+
+/// <summary>What a host hands the engine at the start of each frame.</summary>
+/// <param name="UnscaledDeltaSeconds">Real time since the previous frame.</param>
+/// <param name="PointerPosition">Pointer in engine space (logical units, y up, origin bottom-left).</param>
+/// <param name="PointerHeld">A held mouse button or a touch: one pointer at most.</param>
+/// <param name="BackPressed">The back key (Escape on the desktop) went down this frame.</param>
+public readonly record struct FrameInput(
+    double UnscaledDeltaSeconds,
+    Vector2 PointerPosition,
+    bool PointerHeld,
+    bool BackPressed);

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Engine.Assets;
+using Engine.Mathematics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// What the engine draws through. Every coordinate is in engine space (logical units, y up,
+/// origin at the bottom-left of the screen); a backend converts to its own space only here.
+/// </summary>
+public interface IRenderer : ITextMeasurer
+{
+    /// <summary>Logical size of the drawing surface.</summary>
+    Vector2 ScreenSize { get; }
+
+    /// <summary>Restricts drawing to the intersection of this and any enclosing clip.</summary>
+    void PushClip(Rect rect);
+
+    void PopClip();
+
+    void DrawRect(Rect rect, Color color);
+
+    void DrawRoundedRect(Rect rect, float cornerRadius, Color color);
+
+    void DrawRectOutline(Rect rect, float thickness, Color color);
+
+    void DrawGradient(Rect rect, Color from, Color to, GradientDirection direction);
+
+    /// <summary>Draws the source region of a texture (in texture pixels, y down from its top row) into dest.</summary>
+    void DrawTexture(Texture texture, Rect source, Rect dest, Color tint);
+
+    /// <summary>Draws one line of text with its top-left corner at topLeft.</summary>
+    void DrawText(string text, Vector2 topLeft, string? font, float fontSize, Color color);
+}
