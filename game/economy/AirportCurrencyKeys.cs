@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Device;
 using Vantor;
 
 namespace Orvia.Economy;
@@ -18,4 +19,40 @@ public static class AirportCurrencyKeys
     /// <summary>The wallet key of an airport currency at an airport; values without a name use their number.</summary>
     public static HashedString Join(AirportCurrency currency, HashedString airportID) =>
         Join(currency.ToString(), airportID);
+
+    /// <summary>
+    /// A bare airport currency name ("cash", or its number) becomes the current airport's key for it;
+    /// any other text, and an empty one, comes back unchanged. Outside a running game (tools) the
+    /// home airport stands in.
+    /// </summary>
+    public static string? CastAirportToGlobalCurrencyIfApplicable(string? currency)
+    {
+        if (string.IsNullOrEmpty(currency) || !TryParseAirportCurrency(currency, out var airportCurrency)) return currency;
+        if (!ApplicationInfo.IsRunning) return currency + "@" + GameState.DefaultAirportID;
+        var airportID = GameState.current.currentAirportID;
+        return HashedString.IsNullOrEmpty(airportID) ? currency : Join(airportCurrency, airportID!).ToString();
+    }
+
+    /// <summary>A per-airport key comes back as its bare currency name (the part before the first "@").</summary>
+    public static string? CastGlobalToAirportCurrencyIfApplicable(string? currency)
+    {
+        if (string.IsNullOrEmpty(currency)) return currency;
+        var at = currency.IndexOf('@');
+        return at < 0 ? currency : currency[..at];
+    }
+
+    /// <summary>A value's exact name, or its number in decimal digits.</summary>
+    public static bool TryParseAirportCurrency(string text, out AirportCurrency currency)
+    {
+        foreach (var value in Enum.GetValues<AirportCurrency>())
+        {
+            if (text == value.ToString() || text == ((int)value).ToString(CultureInfo.InvariantCulture))
+            {
+                currency = value;
+                return true;
+            }
+        }
+        currency = AirportCurrency.invalid;
+        return false;
+    }
 }
