@@ -14,10 +14,15 @@ public static class BootScreenPainter
     public static readonly Color SkyTop = Color.FromBytes(38, 84, 160);
     public static readonly Color TitleColor = Color.White;
     public static readonly Color SubtitleColor = Color.FromBytes(230, 238, 255);
-    public static readonly Color BarTrack = Color.FromBytes(20, 40, 80, 140);
+    public static readonly Color TitleShadow = Color.FromBytes(16, 36, 80, 90);
+    public static readonly Color Sun = Color.FromBytes(255, 236, 190, 110);
+    public static readonly Color BarTrack = Color.FromBytes(255, 255, 255, 70);
     public static readonly Color BarFill = Color.FromBytes(255, 214, 64);
 
-    public const float TitleSize = 96f;
+    /// <summary>Bold face for the title; the default font stands in when it is missing.</summary>
+    public const string TitleFont = "DejaVuSans-Bold";
+
+    public const float TitleSize = 104f;
     public const float SubtitleSize = 26f;
     public const float BarWidthFraction = 0.62f;
     public const float BarHeight = 22f;
@@ -37,13 +42,20 @@ public static class BootScreenPainter
         var screen = renderer.ScreenSize;
         renderer.DrawGradient(new Rect(0f, 0f, screen.X, screen.Y), SkyBottom, SkyTop, GradientDirection.Vertical);
 
+        // A low sun behind the horizon: a soft disc drawn as a fully rounded square.
+        var sunSize = screen.X * 0.7f;
+        renderer.DrawRoundedRect(new Rect((screen.X - sunSize) / 2f, -sunSize * 0.6f, sunSize, sunSize), sunSize / 2f, Sun);
+
         var titleCentre = TitleCentreY(screen);
-        var titleSize = renderer.MeasureText(Title, null, TitleSize);
-        DrawCentred(renderer, Title, titleCentre + titleSize.Y / 2f, TitleSize, TitleColor, titleSize.X);
+        var titleSize = renderer.MeasureText(Title, TitleFont, TitleSize);
+        var titleTop = titleCentre + titleSize.Y / 2f;
+        var titleLeft = (screen.X - titleSize.X) / 2f;
+        renderer.DrawText(Title, new Vector2(titleLeft + 3f, titleTop - 4f), TitleFont, TitleSize, TitleShadow);
+        renderer.DrawText(Title, new Vector2(titleLeft, titleTop), TitleFont, TitleSize, TitleColor);
 
         var subtitleSize = renderer.MeasureText(Subtitle, null, SubtitleSize);
-        var subtitleTop = titleCentre - titleSize.Y / 2f - 18f;
-        DrawCentred(renderer, Subtitle, subtitleTop, SubtitleSize, SubtitleColor, subtitleSize.X);
+        var subtitleTop = titleCentre - titleSize.Y / 2f - 14f;
+        renderer.DrawText(Subtitle, new Vector2((screen.X - subtitleSize.X) / 2f, subtitleTop), null, SubtitleSize, SubtitleColor);
 
         var track = BarTrackRect(screen);
         renderer.DrawRoundedRect(track, track.Height / 2f, BarTrack);
@@ -55,7 +67,4 @@ public static class BootScreenPainter
         else if (fill.Width > 0f)
             renderer.DrawRoundedRect(inner with { Width = inner.Height }, inner.Height / 2f, BarFill.WithAlpha(fill.Width / inner.Height));
     }
-
-    private static void DrawCentred(IRenderer renderer, string text, float top, float size, Color color, float width) =>
-        renderer.DrawText(text, new Vector2((renderer.ScreenSize.X - width) / 2f, top), null, size, color);
 }
