@@ -178,6 +178,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             handle = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureFilter(handle, TextureFilter.Bilinear);
+        // Sprites do not tile: filtering at an edge must not blend in the opposite edge.
+        Raylib.SetTextureWrap(handle, TextureWrap.Clamp);
         var created = new UploadedTexture(this, handle, texture.Version);
         uploads.Add(created);
         texture.BackendHandle = created;
