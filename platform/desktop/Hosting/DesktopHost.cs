@@ -22,13 +22,17 @@ public sealed class DesktopHost
 
     public DesktopHost(DesktopHostOptions options) => this.options = options;
 
-    /// <summary>Runs until the window closes, the game quits or the frame limit is reached. Returns the process exit code.</summary>
-    public int Run(IFrameRunner runner)
+    /// <summary>
+    /// Runs until the window closes, the game quits or the frame limit is reached. Returns the process
+    /// exit code. <paramref name="beforeClose"/> runs after the last frame while the window is still
+    /// open (the runtime's shutdown); device settings are saved after it.
+    /// </summary>
+    public int Run(IFrameRunner runner, Action? beforeClose = null)
     {
         FileLogSink? logFile = options.WriteLogFile ? OpenLogFile() : null;
         try
         {
-            return RunWindow(runner);
+            return RunWindow(runner, beforeClose);
         }
         finally
         {
@@ -41,7 +45,7 @@ public sealed class DesktopHost
         }
     }
 
-    private int RunWindow(IFrameRunner runner)
+    private int RunWindow(IFrameRunner runner, Action? beforeClose)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -91,6 +95,7 @@ public sealed class DesktopHost
             }
 
             if (options.ScreenshotPath is { } path && drewFrame && !WriteScreenshot(surface, path)) exitCode = 1;
+            RunShutdown(beforeClose);
             SaveSettings();
         }
         finally
@@ -160,6 +165,19 @@ public sealed class DesktopHost
         {
             Log.Error($"[DesktopHost] Could not write screenshot {path}: {exception.Message}");
             return false;
+        }
+    }
+
+    private static void RunShutdown(Action? beforeClose)
+    {
+        if (beforeClose is null) return;
+        try
+        {
+            beforeClose();
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, "[DesktopHost] Shutdown failed");
         }
     }
 
