@@ -8,7 +8,10 @@ internal static class AppProcess
 {
     public sealed record Result(int ExitCode, string Output);
 
-    public static Result Run(TimeSpan timeout, params string[] arguments)
+    public static Result Run(TimeSpan timeout, params string[] arguments) => Run(timeout, null, arguments);
+
+    /// <param name="removedVariables">Environment variables the child does not inherit.</param>
+    public static Result Run(TimeSpan timeout, IEnumerable<string>? removedVariables, params string[] arguments)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -16,6 +19,7 @@ internal static class AppProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var name in removedVariables ?? []) start.Environment.Remove(name);
         start.ArgumentList.Add(RepositoryPaths.AppAssembly);
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
 

@@ -61,6 +61,15 @@ public sealed class BootScreenWindowTests : IDisposable
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Output}");
     }
 
+    [SkippableFact]
+    public void Without_a_display_the_window_run_fails_cleanly()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "Only Linux desktops need a display variable.");
+        var result = AppProcess.Run(timeout, ["DISPLAY", "WAYLAND_DISPLAY"], "--frames", "5", "--data-dir", dataFolder);
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("[DesktopHost] No display", result.Output);
+    }
+
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "many")]

@@ -47,6 +47,14 @@ public sealed class DesktopHost
 
     private int RunWindow(IFrameRunner runner, Action? beforeClose)
     {
+        // Raylib crashes the process rather than failing when it finds no display, so look first.
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Log.Error("[DesktopHost] No display (DISPLAY is not set); run with --headless or under xvfb-run.");
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.LogicalWidth, options.LogicalHeight, options.Title);
