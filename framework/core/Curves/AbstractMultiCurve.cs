@@ -24,7 +24,7 @@ public abstract class AbstractMultiCurve<TSegment> : IMultiCurve
         GetCurveSegmentForIndex(index).Segment.Evaluate(index, modifier);
 
     public double GetValueOfIndexRange(int startIndex, int indexRange) =>
-        GetValueOfIndexRange(startIndex, indexRange, StackableNumber.Identity);
+        GetValueOfIndexRange(startIndex, indexRange, StackableNumber.identity);
 
     public double GetValueOfIndexRange(int startIndex, int indexRange, StackableNumber costModifier)
     {
@@ -56,7 +56,7 @@ public abstract class AbstractMultiCurve<TSegment> : IMultiCurve
         GetCurveSegmentForIndex(curveIndex);
 
     public long GetMaximumIndexesForValue(long startIndex, double maximumValue) =>
-        GetMaximumIndexesForValue(startIndex, maximumValue, StackableNumber.Identity, long.MaxValue);
+        GetMaximumIndexesForValue(startIndex, maximumValue, StackableNumber.identity, long.MaxValue);
 
     public long GetMaximumIndexesForValue(long startIndex, double maximumValue, StackableNumber costModifier) =>
         GetMaximumIndexesForValue(startIndex, maximumValue, costModifier, long.MaxValue);

@@ -76,7 +76,7 @@ public abstract class CurveSegment : ICurveSegment
     protected void ComputeTotal()
     {
         TotalValueOfSegment = UNINITIALIZED_FIELD;
-        TotalValueOfSegment = Evaluate(StartIndex, EndIndex - StartIndex + 1, StackableNumber.Identity);
+        TotalValueOfSegment = Evaluate(StartIndex, EndIndex - StartIndex + 1, StackableNumber.identity);
     }
 
     // The total is an unmodified sum of every term, so the offset is applied once per term, as the

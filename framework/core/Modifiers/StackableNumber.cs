@@ -30,10 +30,10 @@ public readonly record struct StackableNumber
     }
 
     /// <summary>The neutral element of stacking: no offset, no percentage, no additive multiplier, × 1.</summary>
-    public static StackableNumber Identity { get; } = new(0, 0, 1);
+    public static StackableNumber identity { get; } = new(0, 0, 1);
 
     [JsonIgnore]
-    public double Result => flat * Scale;
+    public double result => flat * Scale;
 
     /// <summary>
     /// The result of <see cref="Flat"/> of the base stacked with this number, without building it:

@@ -42,8 +42,8 @@ public class CurveSegmentTests
     [InlineData(100, 1)]
     public void Linear_affordable_count_fits_the_budget_exactly(double budget, long expected)
     {
-        Assert.Equal(330, new LinearCurveSegment(1, 10, 100).Evaluate(1, 3, StackableNumber.Identity));
-        Assert.Equal(expected, new LinearCurveSegment(1, 10, 100).GetMaximumIndexesForValue(1, budget, StackableNumber.Identity));
+        Assert.Equal(330, new LinearCurveSegment(1, 10, 100).Evaluate(1, 3, StackableNumber.identity));
+        Assert.Equal(expected, new LinearCurveSegment(1, 10, 100).GetMaximumIndexesForValue(1, budget, StackableNumber.identity));
     }
 
     [Theory]
@@ -52,14 +52,14 @@ public class CurveSegmentTests
     [InlineData(29, 1)]
     [InlineData(9, 0)]
     public void Exponential_affordable_count_stops_before_the_term_that_overshoots(double budget, long expected) =>
-        Assert.Equal(expected, new ExponentialCurveSegment(1, 2, 10).GetMaximumIndexesForValue(1, budget, StackableNumber.Identity));
+        Assert.Equal(expected, new ExponentialCurveSegment(1, 2, 10).GetMaximumIndexesForValue(1, budget, StackableNumber.identity));
 
     [Theory]
     [MemberData(nameof(OpenAndClosed))]
     public void A_halving_modifier_halves_values_sums_and_the_cost_side_of_counts(SegmentCase @case)
     {
         var segment = @case.Segment;
-        var fullSum = segment.Evaluate(1, 3, StackableNumber.Identity);
+        var fullSum = segment.Evaluate(1, 3, StackableNumber.identity);
 
         Assert.Equal(segment.Evaluate(2) / 2, segment.Evaluate(2, half), 9);
         Assert.Equal(fullSum / 2, segment.Evaluate(1, 3, half), 9);
@@ -97,7 +97,7 @@ public class CurveSegmentTests
             "{\"StartIndex\":1,\"EndIndex\":-1,\"Slope\":10,\"SegmentStartValue\":100}")!;
 
         Assert.Equal(0, segment.TotalValueOfSegment);
-        Assert.Equal(3, segment.GetMaximumIndexesForValue(1, 330, StackableNumber.Identity));
+        Assert.Equal(3, segment.GetMaximumIndexesForValue(1, 330, StackableNumber.identity));
     }
 
     [Theory]
@@ -108,7 +108,7 @@ public class CurveSegmentTests
     {
         var segment = new ExponentialCurveSegment(1, multiplier, startValue);
 
-        Assert.Equal(40, segment.GetMaximumIndexesForValue(1, 1000, StackableNumber.Identity, 40));
+        Assert.Equal(40, segment.GetMaximumIndexesForValue(1, 1000, StackableNumber.identity, 40));
     }
 
     [Theory]
@@ -118,7 +118,7 @@ public class CurveSegmentTests
     {
         var segment = new ExponentialCurveSegment(1, multiplier, startValue);
 
-        Assert.Equal(long.MaxValue, segment.GetMaximumIndexesForValue(1, 1000, StackableNumber.Identity));
+        Assert.Equal(long.MaxValue, segment.GetMaximumIndexesForValue(1, 1000, StackableNumber.identity));
         Assert.Equal(long.MaxValue, new ExponentialCurveSegment(1, 2, 10).GetMaximumIndexesForValue(1, 1000, StackableNumber.Multipier(0)));
     }
 
@@ -127,8 +127,8 @@ public class CurveSegmentTests
     {
         var free = new LinearCurveSegment(1, 0, 0);
 
-        Assert.Equal(long.MaxValue, free.GetMaximumIndexesForValue(1, 5, StackableNumber.Identity));
-        Assert.Equal(12, free.GetMaximumIndexesForValue(1, 5, StackableNumber.Identity, 12));
+        Assert.Equal(long.MaxValue, free.GetMaximumIndexesForValue(1, 5, StackableNumber.identity));
+        Assert.Equal(12, free.GetMaximumIndexesForValue(1, 5, StackableNumber.identity, 12));
     }
 
     [Fact]

@@ -60,7 +60,7 @@ public class MultiCurveTests
     {
         var curve = new ExponentialMultiCurve([new ExponentialCurveSegment(1, 3, 1.5, 10), new ExponentialCurveSegment(4, 0.5, 1)]);
 
-        Assert.Equal(25, curve.GetMaximumIndexesForValue(1, 1e9, StackableNumber.Identity, 25));
+        Assert.Equal(25, curve.GetMaximumIndexesForValue(1, 1e9, StackableNumber.identity, 25));
     }
 
     [Fact]

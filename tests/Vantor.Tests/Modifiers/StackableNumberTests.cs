@@ -10,13 +10,13 @@ public class StackableNumberTests
         var a = new StackableNumber(0, 0.1, 2, 1.5);
         var b = new StackableNumber(5, 0.2, 2);
 
-        var stacked = StackableNumber.Identity * a * b;
+        var stacked = StackableNumber.identity * a * b;
 
         Assert.Equal(5, stacked.flat, 12);
         Assert.Equal(0.3, stacked.percent, 12);
         Assert.Equal(2, (double)stacked.additiveMultiplier!);
         Assert.Equal(3, stacked.multiplier, 12);
-        Assert.Equal(117, (StackableNumber.Flat(10) * stacked).Result, 9);
+        Assert.Equal(117, (StackableNumber.Flat(10) * stacked).result, 9);
         Assert.Equal(117, stacked.ApplyTo(10), 9);
     }
 
@@ -28,16 +28,16 @@ public class StackableNumberTests
         var two = additive ? StackableNumber.AdditiveMultipier(2) : StackableNumber.Multipier(2);
         var three = additive ? StackableNumber.AdditiveMultipier(3) : StackableNumber.Multipier(3);
 
-        Assert.Equal(factor, (StackableNumber.Flat(1) * two * three).Result, 12);
+        Assert.Equal(factor, (StackableNumber.Flat(1) * two * three).result, 12);
     }
 
     [Fact]
     public void Identity_is_neutral_and_has_no_additive_multiplier()
     {
-        Assert.Equal(0, StackableNumber.Identity.Result);
-        Assert.Equal(7, (StackableNumber.Flat(7) * StackableNumber.Identity).Result);
-        Assert.Null((StackableNumber.Identity * StackableNumber.Identity).additiveMultiplier);
-        Assert.Equal("[0, 0, , 1]", StackableNumber.Identity.ToString());
+        Assert.Equal(0, StackableNumber.identity.result);
+        Assert.Equal(7, (StackableNumber.Flat(7) * StackableNumber.identity).result);
+        Assert.Null((StackableNumber.identity * StackableNumber.identity).additiveMultiplier);
+        Assert.Equal("[0, 0, , 1]", StackableNumber.identity.ToString());
     }
 
     [Theory]
