@@ -97,3 +97,34 @@ public class MultiCurveTests
     public void An_empty_curve_fails_clearly() =>
         Assert.Throws<InvalidOperationException>(() => new LinearMultiCurve([]).Evaluate(1));
 }
+
+public class CurveDataTests
+{
+    [Fact]
+    public void Segments_read_through_the_shared_settings_exactly_as_written()
+    {
+        const string json = """
+            [{"StartIndex":1,"EndIndex":5,"ExponentialMultiplier":2,"SegmentStartValue":10,"TotalValueOfSegment":-1},
+             {"StartIndex":6,"EndIndex":-1,"ExponentialMultiplier":1.5,"SegmentStartValue":320,"TotalValueOfSegment":-1}]
+            """;
+
+        var curve = new ExponentialMultiCurve(JsonSerializer.DeserializeObject<List<ExponentialCurveSegment>>(json));
+
+        Assert.Equal(CurveSegment.UNINITIALIZED_FIELD, curve.Segments[0].TotalValueOfSegment);
+        Assert.Equal(10 + 20 + 40 + 80 + 160 + 320, curve.GetValueOfIndexRange(1, 6));
+        Assert.Equal(6, curve.GetMaximumIndexesForValue(1, 630));
+    }
+
+    [Fact]
+    public void Modifiers_read_through_the_shared_settings()
+    {
+        const string json = """
+            [{"kind":"levelCost","number":{"flat":0,"percent":-0.1,"additiveMultiplier":{"value":2},"multiplier":1},"target":"","source":"milestone"}]
+            """;
+
+        var modifier = JsonSerializer.DeserializeObject<List<Modifier>>(json).Single();
+
+        Assert.Equal(new HashedString("levelCost"), modifier.kind);
+        Assert.Equal("[0, -0.1, 2, 1]", modifier.number.ToString());
+    }
+}
