@@ -24,6 +24,7 @@ public class InstantiateTests : EngineFixture
         public Transform? InsideTransform;
         [NonSerialized] public string Cache = "fresh";
         public Action? Callback;
+        public Routine? Running;
         private int secret;
         public bool CreatedWithWiring;
 
@@ -50,7 +51,13 @@ public class InstantiateTests : EngineFixture
         wiring.Cache = "stale";
         wiring.Callback = () => { };
         wiring.Secret = 42;
+        wiring.Running = wiring.StartRoutine(Forever());
         return (root, wiring, child, outside);
+    }
+
+    private static System.Collections.IEnumerator Forever()
+    {
+        while (true) yield return null;
     }
 
     [Fact]
@@ -79,6 +86,7 @@ public class InstantiateTests : EngineFixture
         Assert.NotSame(original.Settings.Values, wiring.Settings.Values);
         Assert.Equal("fresh", wiring.Cache);
         Assert.Null(wiring.Callback);
+        Assert.Null(wiring.Running);
         Assert.True(wiring.CreatedWithWiring, "the creation hook ran after the fields were copied");
         Assert.Same(child, original.Inside);
     }
