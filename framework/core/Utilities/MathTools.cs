@@ -1,0 +1,63 @@
+using System.Buffers.Binary;
+
+namespace Vantor;
+
+/// <summary>Small numeric helpers shared across the framework and the game.</summary>
+public static partial class MathTools
+{
+    private static IRandomSource randomSource = new SystemRandomSource();
+
+    /// <summary>The shared source behind the random helpers; replaceable so draws can be scripted.</summary>
+    public static IRandomSource RandomSource
+    {
+        get => randomSource;
+        set => randomSource = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Picks one item with a probability proportional to its weight, using the shared source.</summary>
+    public static T? PickRandom<T>(IReadOnlyList<T> items, Func<T, float> weight) => PickRandom(items, weight, randomSource);
+
+    /// <summary>
+    /// Picks one item with a probability proportional to its weight. Items whose weight is not
+    /// positive are never picked; an empty list or one without a positive weight gives none.
+    /// </summary>
+    public static T? PickRandom<T>(IReadOnlyList<T> items, Func<T, float> weight, IRandomSource source)
+    {
+        var total = 0f;
+        foreach (var item in items)
+            total += weight(item);
+
+        var remaining = source.Range(0f, total);
+        foreach (var item in items)
+        {
+            var itemWeight = weight(item);
+            if (itemWeight <= 0f)
+                continue;
+            remaining -= itemWeight;
+            if (remaining <= 0f)
+                return item;
+        }
+        return default;
+    }
+
+    /// <summary>Calls the action with every value of the enumeration, in ascending order of value.</summary>
+    public static void EnumForEach<TEnum>(Action<TEnum> action)
+        where TEnum : struct, Enum
+    {
+        // The platform lists values by unsigned magnitude, which puts negative values last.
+        var values = Enum.GetValues<TEnum>()
+            .OrderBy(v => Convert.ToDecimal(v, System.Globalization.CultureInfo.InvariantCulture))
+            .ToArray();
+        foreach (var value in values)
+            action(value);
+    }
+
+    public static uint SwapEndianness(uint value) => BinaryPrimitives.ReverseEndianness(value);
+
+    /// <summary>Cuts the value to the given number of decimals, toward zero: 1.999 → 1.99, −1.999 → −1.99.</summary>
+    public static double TruncateDecimals(double value, int decimals)
+    {
+        var scale = Math.Pow(10, decimals);
+        return (long)(value * scale) / scale;
+    }
+}

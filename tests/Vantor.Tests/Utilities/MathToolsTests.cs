@@ -1,0 +1,67 @@
+using Vantor.Tests.Support;
+
+namespace Vantor.Tests.Utilities;
+
+public class MathToolsTests
+{
+    private static readonly string[] items = ["a", "b", "c"];
+    private static readonly Dictionary<string, float> weights = new() { ["a"] = 1, ["b"] = 0, ["c"] = 3 };
+
+    [Theory]
+    [InlineData(0f, "a")]
+    [InlineData(0.5f, "a")]
+    [InlineData(1f, "a")]
+    [InlineData(1.0001f, "c")]
+    [InlineData(4f, "c")]
+    public void PickRandom_walks_positive_weights_and_never_picks_a_zero_weight(float draw, string expected)
+    {
+        var source = new ScriptedRandomSource(draw);
+
+        var picked = MathTools.PickRandom(items, i => weights[i], source);
+
+        Assert.Equal(expected, picked);
+        Assert.Equal((0f, 4f), source.Requests.Single());
+    }
+
+    [Fact]
+    public void PickRandom_of_an_empty_list_or_no_positive_weight_is_none()
+    {
+        Assert.Null(MathTools.PickRandom(Array.Empty<string>(), _ => 1f, new ScriptedRandomSource(0f)));
+        Assert.Null(MathTools.PickRandom(items, _ => 0f, new ScriptedRandomSource(0f)));
+    }
+
+    private sealed class ExtremeRandom(bool highest) : Random
+    {
+        public override int Next(int maxValue) => highest ? maxValue - 1 : 0;
+    }
+
+    [Theory]
+    [InlineData(false, 2f)]
+    [InlineData(true, 3f)]
+    public void Default_source_can_land_on_either_end_of_its_range(bool highest, float expected) =>
+        Assert.Equal(expected, new SystemRandomSource(new ExtremeRandom(highest)).Range(2f, 3f));
+
+    private enum Signed { Positive = 3, Negative = -1, Zero = 0 }
+
+    [Fact]
+    public void EnumForEach_visits_values_in_ascending_signed_order()
+    {
+        var seen = new List<Signed>();
+
+        MathTools.EnumForEach<Signed>(seen.Add);
+
+        Assert.Equal([Signed.Negative, Signed.Zero, Signed.Positive], seen);
+    }
+
+    [Fact]
+    public void SwapEndianness_reverses_the_bytes() =>
+        Assert.Equal(0x04030201u, MathTools.SwapEndianness(0x01020304u));
+
+    [Theory]
+    [InlineData(1.999, 2, 1.99)]
+    [InlineData(-1.999, 2, -1.99)]
+    [InlineData(2.5, 0, 2.0)]
+    [InlineData(-2.5, 0, -2.0)]
+    public void TruncateDecimals_cuts_toward_zero(double value, int decimals, double expected) =>
+        Assert.Equal(expected, MathTools.TruncateDecimals(value, decimals), 10);
+}
