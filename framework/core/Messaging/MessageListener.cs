@@ -1,0 +1,5 @@
+namespace Vantor;
+
+public delegate void MessageListener();
+
+public delegate void MessageListenerWithParameters(SmartDictionary parameters);

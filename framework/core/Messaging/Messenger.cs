@@ -1,0 +1,84 @@
+namespace Vantor;
+
+/// <summary>
+/// The static message bus. Dispatch is synchronous and main-thread only. Each dispatch walks a copy
+/// of the name's observer entries taken when it begins: an observer removed meanwhile is still
+/// called, one that registers meanwhile is not. An error from a listener leaves the dispatch at once.
+/// </summary>
+public static class Messenger
+{
+    private static readonly Dictionary<HashedString, ObserverTable> entriesByName = [];
+
+    public static void RegisterObserver(HashedString messageName, IMessageObserver observer, MessageListener listener) =>
+        EntryFor(messageName, observer).listener.Add(listener);
+
+    public static void RegisterObserver(HashedString messageName, IMessageObserver observer, MessageListenerWithParameters listener) =>
+        EntryFor(messageName, observer).listenerWithParameters.Add(listener);
+
+    public static void RegisterOneTimeObserver(HashedString messageName, IMessageObserver observer, MessageListener listener) =>
+        EntryFor(messageName, observer).oneTimeListener.Add(listener);
+
+    public static void RegisterOneTimeObserver(HashedString messageName, IMessageObserver observer, MessageListenerWithParameters listener) =>
+        EntryFor(messageName, observer).oneTimeListenerWithParameters.Add(listener);
+
+    /// <summary>
+    /// Without parameters, a name holding "?" carries them as a query ("openShop?category=daily")
+    /// and is delivered under the part before the "?". Listeners always get a dictionary.
+    /// </summary>
+    public static void Dispatch(HashedString messageName, SmartDictionary? parameters = null)
+    {
+        ArgumentNullException.ThrowIfNull(messageName);
+        if (parameters is null)
+        {
+            if (messageName.originalString.Contains('?'))
+            {
+                parameters = SmartDictionary.ConstructFromQuery(messageName.originalString);
+                messageName = parameters.queryName ?? string.Empty;
+            }
+            else
+            {
+                parameters = new SmartDictionary();
+            }
+        }
+
+        if (!entriesByName.TryGetValue(messageName, out var table)) return;
+        foreach (var entry in table.Snapshot())
+            entry.Invoke(parameters);
+    }
+
+    /// <summary>Alternating keys and values; a later duplicate key wins, a trailing key is ignored.</summary>
+    public static void DispatchWithNamedParameters(HashedString messageName, params object?[] keysAndValues)
+    {
+        var parameters = new SmartDictionary();
+        for (var i = 0; i + 1 < keysAndValues.Length; i += 2)
+            parameters[KeyText(keysAndValues[i])] = keysAndValues[i + 1];
+        Dispatch(messageName, parameters);
+    }
+
+    public static void RemoveObserver(IMessageObserver observer)
+    {
+        foreach (var table in entriesByName.Values)
+            table.Remove(observer);
+    }
+
+    public static void RemoveAllObservers() => entriesByName.Clear();
+
+    private static MessageObserverEntry EntryFor(HashedString messageName, IMessageObserver observer)
+    {
+        ArgumentNullException.ThrowIfNull(messageName);
+        ArgumentNullException.ThrowIfNull(observer);
+        if (!entriesByName.TryGetValue(messageName, out var table))
+        {
+            table = new ObserverTable();
+            entriesByName[messageName] = table;
+        }
+        return table.GetOrCreate(observer);
+    }
+
+    private static string KeyText(object? key) => key switch
+    {
+        null => string.Empty,
+        IFormattable f => f.ToString(null, System.Globalization.CultureInfo.InvariantCulture),
+        _ => key.ToString() ?? string.Empty,
+    };
+}

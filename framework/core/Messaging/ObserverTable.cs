@@ -1,0 +1,42 @@
+namespace Vantor;
+
+/// <summary>
+/// The observers of one message name in a fixed order. A newcomer takes the position freed by the
+/// most recent removal, otherwise it goes last.
+/// </summary>
+internal sealed class ObserverTable
+{
+    private readonly List<(IMessageObserver Observer, MessageObserverEntry Entry)?> slots = [];
+    private readonly Dictionary<IMessageObserver, int> positions = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<int> freed = new();
+
+    public MessageObserverEntry GetOrCreate(IMessageObserver observer)
+    {
+        if (positions.TryGetValue(observer, out var at)) return slots[at]!.Value.Entry;
+        var entry = new MessageObserverEntry();
+        if (freed.TryPop(out var position)) slots[position] = (observer, entry);
+        else
+        {
+            position = slots.Count;
+            slots.Add((observer, entry));
+        }
+        positions[observer] = position;
+        return entry;
+    }
+
+    public void Remove(IMessageObserver observer)
+    {
+        if (!positions.Remove(observer, out var position)) return;
+        slots[position] = null;
+        freed.Push(position);
+    }
+
+    public MessageObserverEntry[] Snapshot()
+    {
+        var copy = new MessageObserverEntry[positions.Count];
+        var n = 0;
+        foreach (var slot in slots)
+            if (slot is { } s) copy[n++] = s.Entry;
+        return copy;
+    }
+}
