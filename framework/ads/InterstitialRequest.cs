@@ -1,0 +1,9 @@
+namespace Vantor;
+
+public sealed class InterstitialRequest
+{
+    public string? placementID;
+    public string? analyticsOrigin;
+    public string? analyticsReason;
+    public Action<InterstitialResponse>? callback;
+}

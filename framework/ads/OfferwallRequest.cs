@@ -1,0 +1,7 @@
+namespace Vantor;
+
+public sealed class OfferwallRequest
+{
+    public string? placementID;
+    public string? analyticsContext;
+}
