@@ -1,0 +1,36 @@
+using System.Globalization;
+
+namespace Vantor;
+
+/// <summary>Localised texts by key, number formatting in the current culture and number shortening.</summary>
+public interface ILocalizer
+{
+    CultureInfo? currentCultureInfo { get; }
+
+    /// <summary>The culture name ("en-US"), or null before a language is loaded.</summary>
+    string? currentLocale { get; }
+
+    /// <summary>The two-letter language code ("en"), or null before a language is loaded.</summary>
+    string? currentLanguage { get; }
+
+    IEnumerable<HashedString> localizationKeys { get; }
+
+    bool ContainsKey(HashedString key);
+
+    string FormatNumber(int number, string format);
+
+    string FormatNumber(float number, string format);
+
+    string FormatNumber(double number, string format);
+
+    string FormatNumber(decimal number, string format);
+
+    /// <summary>The raw text of a key; a missing key gives the key between asterisks.</summary>
+    string this[HashedString key] { get; }
+
+    string Localize(HashedString key, params ITextFormatter[] textFormatters);
+
+    string FormatText(string text, params ITextFormatter[] textFormatters);
+
+    void ShortenNumber(double number, out double shortenedNumber, out string? numberName);
+}

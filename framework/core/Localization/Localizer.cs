@@ -1,0 +1,126 @@
+using System.Globalization;
+
+namespace Vantor;
+
+/// <summary>
+/// The table of the current language, its culture, and the formatting every shown text goes through:
+/// look-up by key, the default formatters ("[key]" references), number formatting and shortening.
+/// </summary>
+public class Localizer : ILocalizer
+{
+    public const string MESSAGE_LANGUAGE_LOADED = "languageLoaded";
+    public const string PARAM_LOCALE = "locale";
+    public const string PARAM_LOCALIZER = "localizer";
+
+    private const string MissingKeyFormat = "*{0}*";
+
+    public CultureInfo? currentCultureInfo { get; private set; }
+
+    /// <summary>Formatters applied before the caller's.</summary>
+    public List<ITextFormatter> defaultTextFormatters;
+
+    /// <summary>The named powers of ten, sorted by ascending <see cref="NumberNameEntry.log10"/>.</summary>
+    public List<NumberNameEntry> numberNameEntries = new();
+
+    public TestMode testMode = TestMode.normal;
+
+    public Dictionary<HashedString, string> localizationLookup = new();
+
+    public Localizer()
+    {
+        defaultTextFormatters = [new LocalizationReferenceReplacer(this)];
+    }
+
+    public string? currentLocale => currentCultureInfo?.Name;
+
+    public string? currentLanguage => currentCultureInfo?.TwoLetterISOLanguageName;
+
+    public IEnumerable<HashedString> localizationKeys => localizationLookup.Keys;
+
+    public bool ContainsKey(HashedString key) => localizationLookup.ContainsKey(key);
+
+    public string FormatNumber(int number, string format) => number.ToString(format, FormattingCulture);
+
+    public string FormatNumber(float number, string format) => number.ToString(format, FormattingCulture);
+
+    public string FormatNumber(double number, string format) => number.ToString(format, FormattingCulture);
+
+    public string FormatNumber(decimal number, string format) => number.ToString(format, FormattingCulture);
+
+    private CultureInfo FormattingCulture => currentCultureInfo ?? CultureInfo.CurrentCulture;
+
+    public string this[HashedString key]
+    {
+        get
+        {
+            if (testMode == TestMode.empty) return "";
+            if (testMode != TestMode.localizationKeys && localizationLookup.TryGetValue(key, out var text)) return text;
+            return string.Format(CultureInfo.InvariantCulture, MissingKeyFormat, key);
+        }
+    }
+
+    public string Localize(HashedString key, params ITextFormatter[] textFormatters) => FormatText(this[key], textFormatters);
+
+    public string FormatText(string text, params ITextFormatter[] textFormatters)
+    {
+        foreach (var formatter in defaultTextFormatters) text = formatter.FormatText(text);
+        foreach (var formatter in textFormatters) text = formatter.FormatText(text);
+        return text;
+    }
+
+    /// <summary>
+    /// Divides a positive number by the largest named power of ten not above it; the name is null when
+    /// no entry applies. Rounding is left to the caller.
+    /// </summary>
+    public void ShortenNumber(double number, out double shortenedNumber, out string? numberName)
+    {
+        shortenedNumber = number;
+        numberName = null;
+        if (!(number > 0)) return;
+
+        var exponent = double.IsPositiveInfinity(number) ? int.MinValue : (int)Math.Truncate(Math.Log10(number));
+        NumberNameEntry? taken = null;
+        foreach (var entry in numberNameEntries)
+        {
+            if (entry.log10 > exponent) break;
+            taken = entry;
+        }
+        if (taken is null || (taken.log10 == 0 && taken.name is null)) return;
+
+        numberName = taken.name;
+        shortenedNumber = number / Math.Pow(10, taken.log10);
+    }
+
+    /// <summary>Installs a language: its culture and its whole table, then announces it.</summary>
+    public void LoadLanguage(string locale, Dictionary<HashedString, string> localizationLookup)
+    {
+        currentCultureInfo = new CultureInfo(locale, useUserOverride: false);
+        this.localizationLookup = localizationLookup;
+        var parameters = new SmartDictionary
+        {
+            [PARAM_LOCALE] = currentCultureInfo.Name,
+            [PARAM_LOCALIZER] = this,
+        };
+        Messenger.Dispatch(MESSAGE_LANGUAGE_LOADED, parameters);
+    }
+
+    /// <summary>
+    /// Reads "key=value" lines: lines without "=" are skipped, the key is everything before the first "="
+    /// exactly as written, the value everything after it, unescaped; a later key replaces an earlier one.
+    /// </summary>
+    public static void ParseLocalizationAsINI(string lines, Dictionary<HashedString, string> languageData)
+    {
+        foreach (var line in lines.Split(["\r\n", "\n"], StringSplitOptions.None))
+        {
+            var equals = line.IndexOf('=');
+            if (equals < 0) continue;
+            languageData[new HashedString(line[..equals])] = UnescapeString(line[(equals + 1)..]);
+        }
+    }
+
+    /// <summary>Backslash-n becomes a line feed, then a doubled backslash becomes one.</summary>
+    public static string UnescapeString(string text) => text.Replace("\\n", "\n").Replace("\\\\", "\\");
+
+    /// <summary>The inverse of <see cref="UnescapeString"/> for tools that write language files.</summary>
+    public static string EscapeString(string text) => text.Replace("\\", "\\\\").Replace("\n", "\\n");
+}

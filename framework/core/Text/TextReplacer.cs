@@ -1,0 +1,44 @@
+using System.Collections;
+using System.Text;
+
+namespace Vantor;
+
+/// <summary>Replaces "{name}" by the text stored under that name; unknown names and "{}" stay as written.</summary>
+public class TextReplacer : ITextFormatter, IEnumerable<KeyValuePair<string, string>>
+{
+    public char replacementPrefix = '{';
+    public char replacementSuffix = '}';
+
+    private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+
+    public string this[string key]
+    {
+        get => values[key];
+        set => values[key] = value;
+    }
+
+    public int Count => values.Count;
+
+    public void Add(string key, string value) => values.Add(key, value);
+
+    public bool Remove(string key) => values.Remove(key);
+
+    public void Clear() => values.Clear();
+
+    public bool ContainsKey(string key) => values.ContainsKey(key);
+
+    public bool TryGetValue(string key, out string value) => values.TryGetValue(key, out value!);
+
+    public string FormatText(string input) =>
+        TextTools.FindAndReplaceTokens(input, replacementPrefix, replacementSuffix, Replace, null);
+
+    private void Replace(ref string token, StringBuilder output)
+    {
+        if (token.Length > 0 && values.TryGetValue(token, out var text)) output.Append(text);
+        else output.Append(replacementPrefix).Append(token).Append(replacementSuffix);
+    }
+
+    public IEnumerator<KeyValuePair<string, string>> GetEnumerator() => values.GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+}
