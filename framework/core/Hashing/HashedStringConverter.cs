@@ -11,13 +11,13 @@ public sealed class HashedStringConverter : JsonConverter
 {
     public override bool CanConvert(Type objectType) => typeof(HashedString).IsAssignableFrom(objectType);
 
-    public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer)
+    public override void WriteJson(JsonWriter writer, object? value, Newtonsoft.Json.JsonSerializer serializer)
     {
         if (value is HashedString hashed) writer.WriteValue(hashed.originalString);
         else writer.WriteNull();
     }
 
-    public override object? ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer)
+    public override object? ReadJson(JsonReader reader, Type objectType, object? existingValue, Newtonsoft.Json.JsonSerializer serializer)
     {
         if (reader.TokenType == JsonToken.Null) return null;
         var text = reader.Value switch

@@ -1,27 +1,19 @@
 using System.Buffers.Binary;
+using Engine.Mathematics;
 
 namespace Vantor;
 
 /// <summary>Small numeric helpers shared across the framework and the game.</summary>
 public static partial class MathTools
 {
-    private static IRandomSource randomSource = new SystemRandomSource();
-
-    /// <summary>The shared source behind the random helpers; replaceable so draws can be scripted.</summary>
-    public static IRandomSource RandomSource
-    {
-        get => randomSource;
-        set => randomSource = value ?? throw new ArgumentNullException(nameof(value));
-    }
-
-    /// <summary>Picks one item with a probability proportional to its weight, using the shared source.</summary>
-    public static T? PickRandom<T>(IReadOnlyList<T> items, Func<T, float> weight) => PickRandom(items, weight, randomSource);
+    /// <summary>Picks one item with a probability proportional to its weight, using the game's shared generator.</summary>
+    public static T? PickRandom<T>(IReadOnlyList<T> items, Func<T, float> weight) => PickRandom(items, weight, UniformRandom.Shared);
 
     /// <summary>
     /// Picks one item with a probability proportional to its weight. Items whose weight is not
     /// positive are never picked; an empty list or one without a positive weight gives none.
     /// </summary>
-    public static T? PickRandom<T>(IReadOnlyList<T> items, Func<T, float> weight, IRandomSource source)
+    public static T? PickRandom<T>(IReadOnlyList<T> items, Func<T, float> weight, UniformRandom source)
     {
         var total = 0f;
         foreach (var item in items)

@@ -109,3 +109,64 @@ public class LocalizerTests
         Assert.Null(name);
     }
 }
+
+public class LocalizerLanguageTests : IDisposable
+{
+    private sealed class Listener : IMessageObserver
+    {
+        public SmartDictionary? heard;
+    }
+
+    private readonly Listener listener = new();
+
+    public LocalizerLanguageTests() =>
+        Messenger.RegisterObserver(Localizer.MESSAGE_LANGUAGE_LOADED, listener, (SmartDictionary p) => listener.heard = p);
+
+    public void Dispose() => Messenger.RemoveObserver(listener);
+
+    [Fact]
+    public void Loading_a_language_replaces_table_and_culture_and_announces_it()
+    {
+        var localizer = new Localizer { localizationLookup = new Dictionary<HashedString, string> { ["old"] = "x" } };
+        localizer.LoadLanguage("de-DE", new Dictionary<HashedString, string> { ["hello"] = "Hallo" });
+
+        Assert.Equal("Hallo", localizer["hello"]);
+        Assert.False(localizer.ContainsKey("old"));
+        Assert.Equal("de-DE", localizer.currentLocale);
+        Assert.Equal("de", localizer.currentLanguage);
+        Assert.Equal("de-DE", listener.heard![Localizer.PARAM_LOCALE]);
+        Assert.Same(localizer, listener.heard[Localizer.PARAM_LOCALIZER]);
+    }
+
+    [Theory]
+    [InlineData("en-US", "N2", "1,234.56")]
+    [InlineData("de-DE", "N2", "1.234,56")]
+    [InlineData("de-DE", "0.00", "1234,56")]
+    [InlineData("en-US", "F1", "1234.6")]
+    public void FormatNumber_uses_the_loaded_culture(string locale, string format, string expected)
+    {
+        var localizer = new Localizer();
+        localizer.LoadLanguage(locale, new Dictionary<HashedString, string>());
+        Assert.Equal(expected, localizer.FormatNumber(1234.56, format));
+        Assert.Equal(expected, localizer.FormatNumber(1234.56m, format));
+    }
+
+    [Fact]
+    public void Before_any_language_numbers_follow_the_process_culture_and_there_is_no_locale()
+    {
+        var previous = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+            var localizer = new Localizer();
+            Assert.Null(localizer.currentLocale);
+            Assert.Null(localizer.currentLanguage);
+            Assert.Equal("1234.50", localizer.FormatNumber(1234.5m, "0.00"));
+            Assert.Equal("*anything*", localizer["anything"]);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = previous;
+        }
+    }
+}

@@ -30,16 +30,22 @@ public class MathToolsTests
         Assert.Null(MathTools.PickRandom(items, _ => 0f, new ScriptedRandomSource(0f)));
     }
 
-    private sealed class ExtremeRandom(bool highest) : Random
+    [Fact]
+    public void PickRandom_uses_the_shared_generator_by_default()
     {
-        public override int Next(int maxValue) => highest ? maxValue - 1 : 0;
+        var previous = Engine.Mathematics.UniformRandom.Shared;
+        var source = new ScriptedRandomSource(4f);
+        Engine.Mathematics.UniformRandom.Shared = source;
+        try
+        {
+            Assert.Equal("c", MathTools.PickRandom(items, i => weights[i]));
+            Assert.Single(source.Requests);
+        }
+        finally
+        {
+            Engine.Mathematics.UniformRandom.Shared = previous;
+        }
     }
-
-    [Theory]
-    [InlineData(false, 2f)]
-    [InlineData(true, 3f)]
-    public void Default_source_can_land_on_either_end_of_its_range(bool highest, float expected) =>
-        Assert.Equal(expected, new SystemRandomSource(new ExtremeRandom(highest)).Range(2f, 3f));
 
     private enum Signed { Positive = 3, Negative = -1, Zero = 0 }
 

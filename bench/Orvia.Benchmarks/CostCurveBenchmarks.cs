@@ -1,0 +1,32 @@
+using BenchmarkDotNet.Attributes;
+using Vantor;
+
+namespace Orvia.Benchmarks;
+
+/// <summary>The facility card asks these on every refresh: the price of a bulk buy and the most levels affordable.</summary>
+[MemoryDiagnoser]
+public class CostCurveBenchmarks
+{
+    private readonly ExponentialMultiCurve cashCosts = new(
+    [
+        new ExponentialCurveSegment(1, 100, 1.07, 10),
+        new ExponentialCurveSegment(101, 1.09, 8_677),
+    ]);
+
+    private readonly LinearMultiCurve customerCosts = new(
+    [
+        new LinearCurveSegment(1, 100, 2, 5),
+        new LinearCurveSegment(101, 3, 205),
+    ]);
+
+    private readonly StackableNumber discount = StackableNumber.Percent(-0.2) * StackableNumber.Multipier(0.9);
+
+    [Benchmark]
+    public double CashCostOf100Levels() => cashCosts.GetValueOfIndexRange(50, 100, discount);
+
+    [Benchmark]
+    public long MostCashLevelsAffordable() => cashCosts.GetMaximumIndexesForValue(50, 1e12, discount, 1000);
+
+    [Benchmark]
+    public long MostCustomerLevelsAffordable() => customerCosts.GetMaximumIndexesForValue(50, 1e6, discount, 1000);
+}

@@ -1,0 +1,9 @@
+namespace Vantor;
+
+/// <summary>Something that is satisfied or not and says when that flips.</summary>
+public interface ICondition
+{
+    bool isSatisfied { get; }
+
+    event Action<ICondition>? onSatisfactionChanged;
+}

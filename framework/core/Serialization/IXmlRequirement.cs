@@ -1,0 +1,6 @@
+namespace Vantor;
+
+public interface IXmlRequirement : ISerializableToXML
+{
+    bool isSatisfied { get; }
+}

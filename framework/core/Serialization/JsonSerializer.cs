@@ -1,0 +1,62 @@
+using System.Collections;
+using System.Globalization;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Vantor;
+
+/// <summary>
+/// Every JSON document of the system (static data, the save container, caches, backend replies) is
+/// read and written through here with one fixed set of settings.
+/// </summary>
+public static class JsonSerializer
+{
+    private static JsonSerializerSettings? sharedSettings;
+    private static Newtonsoft.Json.JsonSerializer? sharedSerializer;
+    private static Newtonsoft.Json.JsonSerializer? sharedSerializerWithTypeNameHandling;
+
+    /// <summary>
+    /// Invariant culture and hashed strings as plain text; no type names. Text that looks like a
+    /// date stays text: dates are parsed only where a member is declared as a date.
+    /// </summary>
+    public static JsonSerializerSettings settings => sharedSettings ??= new JsonSerializerSettings
+    {
+        Culture = CultureInfo.InvariantCulture,
+        Converters = { new HashedStringConverter() },
+        DateParseHandling = DateParseHandling.None,
+        SerializationBinder = new AllowListSerializationBinder(),
+    };
+
+    public static Newtonsoft.Json.JsonSerializer serializer => sharedSerializer ??= Newtonsoft.Json.JsonSerializer.Create(settings);
+
+    /// <summary>
+    /// Writes "$type" where an object's class differs from its member's declared type and honours it
+    /// on reading. The names resolve only to the system's own classes and standard collections.
+    /// </summary>
+    public static Newtonsoft.Json.JsonSerializer serializerWithTypeNameHandling =>
+        sharedSerializerWithTypeNameHandling ??= CreateWithTypeNames();
+
+    public static string SerializeObject(object? obj, bool indented = false) =>
+        JsonConvert.SerializeObject(obj, indented ? Formatting.Indented : Formatting.None, settings);
+
+    /// <summary>A list type reads one JSON array, anything else one JSON object. Errors reach the caller.</summary>
+    public static T DeserializeObject<T>(string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        using var text = new StringReader(json);
+        using var reader = new JsonTextReader(text)
+        {
+            DateParseHandling = DateParseHandling.None,
+            Culture = CultureInfo.InvariantCulture,
+        };
+        JToken token = typeof(IList).IsAssignableFrom(typeof(T)) ? JArray.Load(reader) : JObject.Load(reader);
+        return token.ToObject<T>(serializerWithTypeNameHandling)!;
+    }
+
+    private static Newtonsoft.Json.JsonSerializer CreateWithTypeNames()
+    {
+        var created = Newtonsoft.Json.JsonSerializer.Create(settings);
+        created.TypeNameHandling = TypeNameHandling.Auto;
+        return created;
+    }
+}

@@ -1,0 +1,58 @@
+using System.Globalization;
+using Engine.Device;
+using Vantor;
+
+namespace Orvia.Economy;
+
+/// <summary>
+/// The per-airport wallet key scheme: an airport's own currencies live in the same wallet as the
+/// global ones, under the currency name joined to the airport id ("cash@1_regional").
+/// </summary>
+public static class AirportCurrencyKeys
+{
+    public const string KeyFormat = "{0}@{1}";
+
+    /// <summary>The wallet key of a currency name at an airport.</summary>
+    public static HashedString Join(HashedString currencyName, HashedString airportID) =>
+        string.Format(CultureInfo.InvariantCulture, KeyFormat, currencyName, airportID);
+
+    /// <summary>The wallet key of an airport currency at an airport; values without a name use their number.</summary>
+    public static HashedString Join(AirportCurrency currency, HashedString airportID) =>
+        Join(currency.ToString(), airportID);
+
+    /// <summary>
+    /// A bare airport currency name ("cash", or its number) becomes the current airport's key for it;
+    /// any other text, and an empty one, comes back unchanged. Outside a running game (tools) the
+    /// home airport stands in.
+    /// </summary>
+    public static string? CastAirportToGlobalCurrencyIfApplicable(string? currency)
+    {
+        if (string.IsNullOrEmpty(currency) || !TryParseAirportCurrency(currency, out var airportCurrency)) return currency;
+        if (!ApplicationInfo.IsRunning) return currency + "@" + GameState.DefaultAirportID;
+        var airportID = GameState.current.currentAirportID;
+        return HashedString.IsNullOrEmpty(airportID) ? currency : Join(airportCurrency, airportID!).ToString();
+    }
+
+    /// <summary>A per-airport key comes back as its bare currency name (the part before the first "@").</summary>
+    public static string? CastGlobalToAirportCurrencyIfApplicable(string? currency)
+    {
+        if (string.IsNullOrEmpty(currency)) return currency;
+        var at = currency.IndexOf('@');
+        return at < 0 ? currency : currency[..at];
+    }
+
+    /// <summary>A value's exact name, or its number in decimal digits.</summary>
+    public static bool TryParseAirportCurrency(string text, out AirportCurrency currency)
+    {
+        foreach (var value in Enum.GetValues<AirportCurrency>())
+        {
+            if (text == value.ToString() || text == ((int)value).ToString(CultureInfo.InvariantCulture))
+            {
+                currency = value;
+                return true;
+            }
+        }
+        currency = AirportCurrency.invalid;
+        return false;
+    }
+}

@@ -1,0 +1,68 @@
+using Engine.Diagnostics;
+using Newtonsoft.Json;
+using Orvia.Economy;
+using Vantor;
+
+namespace Orvia;
+
+/// <summary>
+/// The saved player state. <see cref="current"/> is the live instance; everything else reads and
+/// changes the player's wallets through it.
+/// </summary>
+public class GameState
+{
+    public const string DefaultAirportID = "1_regional";
+
+    /// <summary>The live game state; replaced by every load.</summary>
+    public static GameState current = new();
+
+    /// <summary>Every currency: the global ones under their names and each airport's under "{0}@{1}".</summary>
+    public EnumWallet<Currency> wallet = new();
+
+    /// <summary>Counted items (time warps) by item id.</summary>
+    public Wallet<HashedString> inventory = new();
+
+    /// <summary>The airport being played; never saved, so every load starts at the home airport.</summary>
+    [JsonIgnore]
+    public HashedString? currentAirportID = DefaultAirportID;
+
+    /// <summary>True while an airport is being played.</summary>
+    [JsonIgnore]
+    public bool hasCurrentAirport => !HashedString.IsNullOrEmpty(currentAirportID);
+
+    /// <summary>The wallet amount of the current airport's currency; 0 without a current airport.</summary>
+    public double GetCurrency(AirportCurrency airportCurrency) =>
+        hasCurrentAirport ? wallet[AirportCurrencyKeys.Join(airportCurrency, currentAirportID!)] : 0;
+
+    /// <summary>Changes the current airport's currency by the signed delta.</summary>
+    public void ChangeCurrency(AirportCurrency airportCurrency, double delta)
+    {
+        if (TryGetCurrentAirportKey(airportCurrency, out var key)) wallet.Change(key, delta);
+    }
+
+    /// <summary>Adds the magnitude of the amount to the current airport's currency.</summary>
+    public void AddCurrency(AirportCurrency airportCurrency, double positiveDelta)
+    {
+        if (TryGetCurrentAirportKey(airportCurrency, out var key)) wallet.AddPositive(key, positiveDelta);
+    }
+
+    /// <summary>Subtracts the magnitude of the amount; callers test affordability with <see cref="GetCurrency"/> first.</summary>
+    public void RemoveCurrency(AirportCurrency airportCurrency, double negativeDelta)
+    {
+        if (TryGetCurrentAirportKey(airportCurrency, out var key)) wallet.AddNegative(key, negativeDelta);
+    }
+
+    // Changing an airport's currency with no airport being played is a caller's mistake; it is
+    // reported and ignored rather than written under a key no airport reads.
+    private bool TryGetCurrentAirportKey(AirportCurrency airportCurrency, out HashedString key)
+    {
+        if (!hasCurrentAirport)
+        {
+            Log.Error($"[GameState] Cannot change {airportCurrency}: there is no current airport");
+            key = null!;
+            return false;
+        }
+        key = AirportCurrencyKeys.Join(airportCurrency, currentAirportID!);
+        return true;
+    }
+}

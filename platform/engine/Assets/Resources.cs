@@ -1,0 +1,85 @@
+using System.Text;
+using Engine.Assets.Png;
+using Engine.Diagnostics;
+
+namespace Engine.Assets;
+
+/// <summary>
+/// The game's built-in resources, read from the content folder by path without extension
+/// ("StaticData/Purchasables"). A missing resource gives null and logs nothing: callers decide
+/// whether that is an error. A path that would leave the content folder is refused and logged.
+/// </summary>
+public static class Resources
+{
+    /// <summary>Extensions tried in order when resolving a path; the last entry is the path as given.</summary>
+    public static readonly IReadOnlyList<string> ProbedExtensions = [".json", ".txt", ".xml", ".png", ".bytes", ""];
+
+    private static readonly string[] textureExtensions = [".png", ""];
+
+    private static string contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The folder resources are read from: "content" beside the executable unless replaced.</summary>
+    public static string ContentRoot
+    {
+        get => contentRoot;
+        set => contentRoot = Path.GetFullPath(value);
+    }
+
+    public static bool Exists(string path) => Resolve(path, ProbedExtensions, logRefusal: false) is not null;
+
+    public static string? LoadText(string path)
+    {
+        var file = Resolve(path, ProbedExtensions, logRefusal: true);
+        return file is null ? null : ReadOrNull(file, f => File.ReadAllText(f, Encoding.UTF8));
+    }
+
+    public static byte[]? LoadBytes(string path)
+    {
+        var file = Resolve(path, ProbedExtensions, logRefusal: true);
+        return file is null ? null : ReadOrNull(file, File.ReadAllBytes);
+    }
+
+    /// <summary>Loads a PNG; a file that is not a readable PNG is logged and gives null.</summary>
+    public static Texture? LoadTexture(string path)
+    {
+        var file = Resolve(path, textureExtensions, logRefusal: true);
+        if (file is null) return null;
+        var bytes = ReadOrNull(file, File.ReadAllBytes);
+        if (bytes is null) return null;
+        if (PngDecoder.TryDecode(bytes, out var texture, out var error, Path.GetFileNameWithoutExtension(file))) return texture;
+        Log.Error($"[Resources] Could not read image \"{path}\": {error}");
+        return null;
+    }
+
+    /// <summary>The full file path a resource path resolves to, or null when it is refused or missing.</summary>
+    public static string? Resolve(string path, IReadOnlyList<string> extensions, bool logRefusal)
+    {
+        if (!ResourcePath.TryNormalize(path, out var relative, out var reason))
+        {
+            if (logRefusal) Log.Error($"[Resources] Refusing resource path \"{path}\": {reason}");
+            return null;
+        }
+        var root = Path.TrimEndingDirectorySeparator(contentRoot) + Path.DirectorySeparatorChar;
+        foreach (var extension in extensions)
+        {
+            var candidate = Path.GetFullPath(Path.Combine(root, relative + extension));
+            // Belt and braces: whatever the normalisation missed must still land inside the root.
+            if (!candidate.StartsWith(root, StringComparison.Ordinal)) return null;
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    private static T? ReadOrNull<T>(string file, Func<string, T> read) where T : class
+    {
+        try
+        {
+            return read(file);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[Resources] Could not read {file}: {exception.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,150 @@
+using Engine.Diagnostics;
+using Engine.Rendering;
+using Engine.Scenes;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// One engine instance: its scenes, clock and frame loop. Creating a runtime makes it current on this
+/// flow (an AsyncLocal, so parallel tests do not share one); new objects, Find and <see cref="Time"/>
+/// use the current runtime.
+/// </summary>
+public sealed class EngineRuntime : IFrameRunner
+{
+    private readonly SceneWorld world;
+    private readonly List<Component> scratch = [];
+    private bool shutDown;
+
+    public EngineRuntime()
+    {
+        world = new SceneWorld(this);
+        AnimationSteps = new FrameStepList("animation");
+        LayoutSteps = new FrameStepList("layout");
+        DrawStep = DrawHierarchy;
+        MakeCurrent();
+    }
+
+    /// <summary>The runtime current on this flow, or null.</summary>
+    public static EngineRuntime? Current => SceneWorld.Current?.Runtime as EngineRuntime;
+
+    public void MakeCurrent() => SceneWorld.Current = world;
+
+    /// <summary>The input of the current frame, as the host handed it in.</summary>
+    public FrameInput Input { get; private set; }
+
+    public TemplateRegistry Templates => world.Templates;
+
+    public SceneRegistry Scenes => world.SceneBuilders;
+
+    /// <summary>The scene new root objects join.</summary>
+    public Scene ActiveScene => world.ActiveScene;
+
+    public IReadOnlyList<Scene> LoadedScenes => world.LoadedScenes;
+
+    /// <summary>Holds the roots kept across scene loads; drawn and found after the loaded scenes.</summary>
+    public Scene PersistentScene => world.PersistentScene;
+
+    /// <summary>Animation evaluation, after routines and before late update.</summary>
+    public FrameStepList AnimationSteps { get; }
+
+    /// <summary>Layout of dirty rectangles, after the destroys and before the draw.</summary>
+    public FrameStepList LayoutSteps { get; }
+
+    /// <summary>The draw step; replace it to draw differently (e.g. canvases by sort order). Defaults to <see cref="DrawHierarchy"/>.</summary>
+    public Action<IRenderer> DrawStep { get; set; }
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to stop after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Replaces the loaded scenes with the registered scene; false (and a logged error) when unknown.</summary>
+    public bool LoadScene(string name) => world.LoadScene(name);
+
+    /// <summary>
+    /// One frame, in this order (tests pin it; much of the game relies on it):
+    /// <list type="number">
+    /// <item>input is stored for the frame and the clocks advance;</item>
+    /// <item>start hooks of components that became active and enabled since the last frame;</item>
+    /// <item>fixed steps: as many as the accumulated game time holds (zero or several);</item>
+    /// <item>update;</item>
+    /// <item>timed calls, then step routines are resumed;</item>
+    /// <item>animation steps;</item>
+    /// <item>late update;</item>
+    /// <item>deferred destroys (disable and destruction hooks, then removal);</item>
+    /// <item>layout steps;</item>
+    /// <item>draw;</item>
+    /// <item>routines waiting for the end of the frame.</item>
+    /// </list>
+    /// </summary>
+    public void RunFrame(in FrameInput input, IRenderer renderer)
+    {
+        MakeCurrent();
+        if (shutDown) return;
+        var clock = world.Clock;
+
+        Input = input;
+        clock.BeginFrame(input.UnscaledDeltaSeconds);
+
+        world.Lifecycle.RunPendingStarts();
+
+        RunFixedSteps(clock);
+
+        world.RunStep(ComponentHook.Update, scratch);
+
+        world.TimedCalls.Run();
+        world.Routines.ResumeStep();
+
+        AnimationSteps.Run();
+
+        world.RunStep(ComponentHook.LateUpdate, scratch);
+
+        world.ProcessPendingDestroys();
+
+        LayoutSteps.Run();
+
+        try
+        {
+            DrawStep(renderer);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, "[EngineRuntime] The draw step failed");
+        }
+
+        world.Routines.EndOfFrameStep();
+    }
+
+    /// <summary>Caps catch-up after a long stall; leftover time beyond it is dropped.</summary>
+    public const int MaxFixedStepsPerFrame = 50;
+
+    private void RunFixedSteps(FrameClock clock)
+    {
+        var steps = 0;
+        while (clock.FixedAccumulator + FrameClock.Epsilon >= clock.FixedDeltaTime)
+        {
+            if (steps == MaxFixedStepsPerFrame)
+            {
+                clock.FixedAccumulator %= clock.FixedDeltaTime;
+                break;
+            }
+            clock.FixedAccumulator -= clock.FixedDeltaTime;
+            clock.BeginFixedStep();
+            world.RunStep(ComponentHook.FixedUpdate, scratch);
+            clock.EndFixedStep();
+            steps++;
+        }
+    }
+
+    /// <summary>The default draw step: active, enabled <see cref="IDrawable"/> components in hierarchy order.</summary>
+    public void DrawHierarchy(IRenderer renderer) => world.DrawHierarchy(renderer);
+
+    /// <summary>Ends the runtime: quit hooks on every component, then every object is destroyed with its hooks.</summary>
+    public void Shutdown()
+    {
+        if (shutDown) return;
+        MakeCurrent();
+        world.Shutdown();
+        shutDown = true;
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// Runs the engine without a window on a manual clock, for tests and tools. Creating a host makes its
+/// runtime current on this flow; each host has its own scenes and time, so tests may run in parallel.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const double DefaultDelta = 1.0 / 60.0;
+
+    private FrameInput lastInput;
+
+    public HeadlessHost(Vector2? screenSize = null)
+    {
+        Renderer = new NullRenderer(screenSize);
+        Runtime = new EngineRuntime();
+    }
+
+    public EngineRuntime Runtime { get; }
+
+    public NullRenderer Renderer { get; }
+
+    /// <summary>Real seconds the host has run frames for.</summary>
+    public double Clock { get; private set; }
+
+    /// <summary>
+    /// Runs one frame of <paramref name="delta"/> real seconds (the delta always wins over the input's).
+    /// Without input the pointer stays where the last frame left it and Back is not pressed.
+    /// The renderer's recorded calls are those of this frame.
+    /// </summary>
+    public void RunFrame(double delta = DefaultDelta, FrameInput? input = null)
+    {
+        var frameInput = (input ?? lastInput with { BackPressed = false }) with { UnscaledDeltaSeconds = delta };
+        lastInput = frameInput;
+        Renderer.Clear();
+        Clock += delta;
+        Runtime.RunFrame(frameInput, Renderer);
+    }
+
+    public void RunFrames(int count, double delta = DefaultDelta)
+    {
+        for (var i = 0; i < count; i++) RunFrame(delta);
+    }
+
+    /// <summary>Runs frames until the condition holds, at most maxFrames; true when it held (checked before each frame).</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 600, double delta = DefaultDelta)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            RunFrame(delta);
+        }
+        return condition();
+    }
+
+    /// <summary>Releases the host's place as the current runtime; objects are not destroyed (see <see cref="EngineRuntime.Shutdown"/>).</summary>
+    public void Dispose()
+    {
+        if (ReferenceEquals(EngineRuntime.Current, Runtime)) Scenes.SceneWorld.Current = null;
+    }
+}

@@ -1,0 +1,189 @@
+using Engine.Diagnostics;
+
+namespace Engine.Scenes;
+
+/// <summary>
+/// Drives the component hooks. Every change (add, activate, enable, destroy) ends in <see cref="Sync"/>,
+/// which compares what a component should be with what it was last told, so hooks that change state
+/// again from inside a hook stay consistent.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly SceneWorld world;
+    private readonly List<Component> batched = [];
+    private List<Component> pendingStarts = [];
+    private List<Component> startsRunning = [];
+    private int batchDepth;
+
+    public Lifecycle(SceneWorld world) => this.world = world;
+
+    /// <summary>
+    /// While a template or scene is built, creation hooks wait until the outermost build ends, then run
+    /// in the order the components were added: builders set fields first, as a saved scene would.
+    /// </summary>
+    public void BeginBatch() => batchDepth++;
+
+    public void EndBatch()
+    {
+        if (--batchDepth > 0) return;
+        for (var i = 0; i < batched.Count; i++)
+        {
+            var component = batched[i];
+            component.AwaitingBatch = false;
+            Sync(component);
+        }
+        batched.Clear();
+    }
+
+    public void ComponentAdded(Component component)
+    {
+        if (batchDepth > 0)
+        {
+            component.AwaitingBatch = true;
+            batched.Add(component);
+            return;
+        }
+        Sync(component);
+    }
+
+    public void Sync(Component component)
+    {
+        if (component.Dead || component.AwaitingBatch) return;
+        var owner = component.SceneObject;
+        if (!component.Created)
+        {
+            if (component.Destroying || !owner.ActiveInHierarchy) return;
+            component.Created = true;
+            Call(component, ComponentHook.Create);
+            if (component.Dead) return;
+        }
+
+        var wanted = !component.Destroying && component.Enabled && owner.ActiveInHierarchy;
+        if (wanted == component.NotifiedEnabled) return;
+        component.NotifiedEnabled = wanted;
+        if (wanted)
+        {
+            Call(component, ComponentHook.Enable);
+            if (!component.Started && !component.StartQueued && !component.Dead)
+            {
+                component.StartQueued = true;
+                pendingStarts.Add(component);
+            }
+        }
+        else
+        {
+            Call(component, ComponentHook.Disable);
+        }
+    }
+
+    /// <summary>Recomputes active-in-hierarchy below the object and runs the hooks of what changed.</summary>
+    public void RefreshActivity(SceneObject obj)
+    {
+        var changed = new List<SceneObject>();
+        Recompute(obj, changed);
+        foreach (var target in changed)
+        {
+            if (target.Dead) continue;
+            foreach (var component in target.ComponentList.ToArray()) Sync(component);
+            // Routines end with their object's deactivation, as in component engines.
+            if (!target.ActiveInHierarchy)
+                foreach (var component in target.ComponentList) world.Routines.StopAll(component);
+        }
+    }
+
+    private static void Recompute(SceneObject obj, List<SceneObject> changed)
+    {
+        var value = !obj.Dead && obj.ActiveSelf && (obj.Parent?.ActiveInHierarchy ?? true);
+        if (value != obj.activeInHierarchy)
+        {
+            obj.activeInHierarchy = value;
+            changed.Add(obj);
+        }
+        foreach (var child in obj.Children) Recompute(child, changed);
+    }
+
+    /// <summary>Start hooks of components that became active and enabled since the last frame.</summary>
+    public void RunPendingStarts()
+    {
+        (startsRunning, pendingStarts) = (pendingStarts, startsRunning);
+        foreach (var component in startsRunning)
+        {
+            component.StartQueued = false;
+            if (component.Dead || component.Started || !component.NotifiedEnabled) continue;
+            component.Started = true;
+            Call(component, ComponentHook.Start);
+        }
+        startsRunning.Clear();
+    }
+
+    /// <summary>Runs a per-frame hook on started, active and enabled components, in hierarchy order.</summary>
+    public void RunStep(ComponentHook hook, List<SceneObject> objects, List<Component> scratch)
+    {
+        scratch.Clear();
+        foreach (var obj in objects)
+            foreach (var component in obj.ComponentList)
+                if (ComponentHooks.Overrides(component.GetType(), hook)) scratch.Add(component);
+        foreach (var component in scratch)
+            if (component.Started && component.NotifiedEnabled && !component.Dead)
+                Call(component, hook);
+        scratch.Clear();
+    }
+
+    /// <summary>Destroys an object and its subtree now: disable hooks, then destruction hooks, parents first.</summary>
+    public void DestroyNow(SceneObject obj)
+    {
+        if (obj.Dead || obj.Destroying) return;
+        var subtree = new List<SceneObject>();
+        obj.CollectSubtree(subtree);
+        foreach (var target in subtree)
+        {
+            target.Destroying = true;
+            foreach (var component in target.ComponentList) component.Destroying = true;
+        }
+        foreach (var target in subtree)
+            foreach (var component in target.ComponentList.ToArray()) Sync(component);
+        foreach (var target in subtree)
+            foreach (var component in target.ComponentList.ToArray())
+                if (component.Created && !component.Dead) Call(component, ComponentHook.Destroy);
+
+        // Hooks may have added children or components; they go too, without hooks.
+        subtree.Clear();
+        obj.CollectSubtree(subtree);
+        obj.DetachDestroyed();
+        foreach (var target in subtree)
+        {
+            foreach (var component in target.ComponentList) MarkDead(component);
+            target.Dead = true;
+            target.activeInHierarchy = false;
+        }
+    }
+
+    public void DestroyNow(Component component)
+    {
+        if (component.Dead || component.Destroying) return;
+        component.Destroying = true;
+        Sync(component);
+        if (component.Created && !component.Dead) Call(component, ComponentHook.Destroy);
+        MarkDead(component);
+        component.SceneObject.ComponentList.Remove(component);
+    }
+
+    private void MarkDead(Component component)
+    {
+        component.Dead = true;
+        world.Routines.StopAll(component);
+        world.TimedCalls.Cancel(component, null);
+    }
+
+    public void Call(Component component, ComponentHook hook)
+    {
+        try
+        {
+            component.Call(hook);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, $"[Lifecycle] On{hook} of {component.GetType().Name} on \"{component.SceneObject.Path}\" failed");
+        }
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Engine.Scenes;
+
+/// <summary>
+/// Placement of a scene object relative to its parent: position (z is kept for depth, ignored by 2D
+/// drawing), a rotation about z in degrees (counter-clockwise, y up) and a scale.
+/// Instantiate copies every field not marked [NonSerialized], so fields added here are cloned too.
+/// </summary>
+public class Transform
+{
+    [NonSerialized] private readonly SceneObject owner;
+
+    public Transform(SceneObject owner) => this.owner = owner;
+
+    public SceneObject SceneObject => owner;
+
+    public Transform? Parent => owner.Parent?.Transform;
+
+    public Vector3 LocalPosition { get; set; }
+
+    /// <summary>Degrees about z, counter-clockwise.</summary>
+    public float LocalRotation { get; set; }
+
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    /// <summary>Local space to parent space: scale, then rotate, then translate.</summary>
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(LocalScale)
+        * Matrix4x4.CreateRotationZ(LocalRotation * (MathF.PI / 180f))
+        * Matrix4x4.CreateTranslation(LocalPosition);
+
+    public Matrix4x4 LocalToWorld => Parent is { } parent ? LocalMatrix * parent.LocalToWorld : LocalMatrix;
+
+    /// <summary>World position; setting it moves the object so that it lands there.</summary>
+    public Vector3 Position
+    {
+        get => LocalToWorld.Translation;
+        set => LocalPosition = Parent is { } parent ? parent.InverseTransformPoint(value) : value;
+    }
+
+    /// <summary>World rotation about z in degrees.</summary>
+    public float Rotation
+    {
+        get => LocalRotation + (Parent?.Rotation ?? 0f);
+        set => LocalRotation = value - (Parent?.Rotation ?? 0f);
+    }
+
+    /// <summary>World scale as the product of the scales up the chain (exact without rotated, non-uniform parents).</summary>
+    public Vector3 LossyScale => Parent is { } parent ? LocalScale * parent.LossyScale : LocalScale;
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    public Vector3 InverseTransformPoint(Vector3 world) =>
+        Matrix4x4.Invert(LocalToWorld, out var inverse) ? Vector3.Transform(world, inverse) : world - Position;
+
+    /// <summary>Sets local values so that world position, rotation and scale stay what they were under the old parent.</summary>
+    internal void KeepWorldPlacement(Vector3 position, float rotation, Vector3 scale)
+    {
+        Rotation = rotation;
+        var parentScale = Parent?.LossyScale ?? Vector3.One;
+        LocalScale = new Vector3(Divide(scale.X, parentScale.X), Divide(scale.Y, parentScale.Y), Divide(scale.Z, parentScale.Z));
+        Position = position;
+    }
+
+    private static float Divide(float value, float by) => by == 0f ? value : value / by;
+}

@@ -1,0 +1,213 @@
+using Engine.Rendering;
+
+namespace Engine.Text;
+
+/// <summary>A placed piece of a line, x from the line's left edge.</summary>
+internal readonly record struct LinePiece(TextSpan Span, float X, float Width, bool IsSpace);
+
+internal sealed class BrokenLine
+{
+    public List<LinePiece> Pieces { get; } = [];
+    public float Width { get; set; }
+    public float Height { get; set; }
+    public bool ParagraphEnd { get; set; }
+    public int StyleRun { get; init; }
+}
+
+/// <summary>
+/// Splits tokens into lines at one font size. Wrapping breaks at spaces, drops the spaces at a
+/// break, and breaks a word by characters only when it is wider than a whole line.
+/// </summary>
+internal sealed class LineBreaker
+{
+    // Measurements are sums of floats: a text exactly as wide as its box must still fit.
+    public const float Tolerance = 0.001f;
+
+    private readonly RichText text;
+    private readonly ITextMeasurer measurer;
+    private readonly string? font;
+    private readonly float fontSize;
+    private readonly bool wrap;
+    private readonly float width;
+    private readonly List<BrokenLine> lines = [];
+    private readonly List<LinePiece> pendingSpaces = [];
+    private float pendingWidth;
+    private BrokenLine current = new();
+    private bool continuation;
+
+    private LineBreaker(RichText text, ITextMeasurer measurer, string? font, float fontSize, bool wrap, float width)
+    {
+        this.text = text;
+        this.measurer = measurer;
+        this.font = font;
+        this.fontSize = fontSize;
+        this.wrap = wrap;
+        this.width = width;
+    }
+
+    public IReadOnlyList<BrokenLine> Lines => lines;
+
+    public bool BrokeWord { get; private set; }
+
+    public float MaxWidth => lines.Count == 0 ? 0f : lines.Max(l => l.Width);
+
+    public static LineBreaker Run(RichText text, IReadOnlyList<TextToken> tokens, ITextMeasurer measurer,
+        string? font, float fontSize, bool wrap, float width)
+    {
+        var breaker = new LineBreaker(text, measurer, font, fontSize, wrap, width);
+        breaker.Break(tokens);
+        return breaker;
+    }
+
+    public float TotalHeight(float lineSpacing, int count)
+    {
+        var total = 0f;
+        for (var i = 0; i < count; i++) total += i < count - 1 ? lines[i].Height * lineSpacing : lines[i].Height;
+        return total;
+    }
+
+    public string? FontOf(int run) => text.Runs[run].Bold ? FontStyles.Bold(font) : font;
+
+    public float SizeOf(int run) => text.Runs[run].Size ?? fontSize;
+
+    public float Measure(TextSpan span) =>
+        measurer.MeasureText(text.PlainText.Substring(span.Start, span.Length), FontOf(span.Run), SizeOf(span.Run)).X;
+
+    public float LineHeightOf(int run) => measurer.LineHeight(FontOf(run), SizeOf(run));
+
+    private void Break(IReadOnlyList<TextToken> tokens)
+    {
+        if (tokens.Count == 0) return;
+        current = new BrokenLine { StyleRun = tokens[0].Spans[0].Run };
+        foreach (var token in tokens)
+        {
+            switch (token.Kind)
+            {
+                case TextTokenKind.Newline:
+                    EndLine(paragraphEnd: true, nextStyleRun: token.Spans[0].Run);
+                    continuation = false;
+                    break;
+                case TextTokenKind.Space:
+                    if (continuation && current.Pieces.Count == 0) break;
+                    foreach (var span in token.Spans)
+                    {
+                        var w = Measure(span);
+                        pendingSpaces.Add(new LinePiece(span, 0f, w, true));
+                        pendingWidth += w;
+                    }
+                    break;
+                default:
+                    PlaceWord(token);
+                    break;
+            }
+        }
+        EndLine(paragraphEnd: true, nextStyleRun: current.StyleRun);
+    }
+
+    private void PlaceWord(TextToken word)
+    {
+        var widths = word.Spans.Select(Measure).ToArray();
+        var wordWidth = widths.Sum();
+        if (!wrap || current.Width + pendingWidth + wordWidth <= width + Tolerance)
+        {
+            FlushSpaces();
+            PlaceSpans(word.Spans, widths);
+            return;
+        }
+
+        var fitsAlone = wordWidth <= width + Tolerance;
+        if (current.Pieces.Count > 0)
+        {
+            BreakLine();
+        }
+        else
+        {
+            // Indentation at a paragraph start that pushes the first word over the edge is given up.
+            DropSpaces();
+        }
+        if (fitsAlone)
+        {
+            PlaceSpans(word.Spans, widths);
+            return;
+        }
+
+        BrokeWord = true;
+        foreach (var span in word.Spans) PlaceByCharacters(span);
+    }
+
+    private void PlaceByCharacters(TextSpan span)
+    {
+        var pos = 0;
+        while (pos < span.Length)
+        {
+            var rest = span with { Start = span.Start + pos, Length = span.Length - pos };
+            var (count, w) = LongestFit(rest, width - current.Width);
+            if (count == 0)
+            {
+                if (current.Pieces.Count > 0)
+                {
+                    BreakLine();
+                    continue;
+                }
+                // A line holds at least one character, however narrow the box.
+                count = char.IsHighSurrogate(text.PlainText[rest.Start]) && rest.Length > 1 ? 2 : 1;
+                w = Measure(rest with { Length = count });
+            }
+            Place(new LinePiece(rest with { Length = count }, current.Width, w, false));
+            pos += count;
+            if (pos < span.Length) BreakLine();
+        }
+    }
+
+    private (int Count, float Width) LongestFit(TextSpan span, float available)
+    {
+        var best = (0, 0f);
+        for (var k = 1; k <= span.Length; k++)
+        {
+            if (k < span.Length && char.IsHighSurrogate(text.PlainText[span.Start + k - 1])) continue;
+            var w = Measure(span with { Length = k });
+            if (w > available + Tolerance) break;
+            best = (k, w);
+        }
+        return best;
+    }
+
+    private void PlaceSpans(List<TextSpan> spans, float[] widths)
+    {
+        for (var i = 0; i < spans.Count; i++) Place(new LinePiece(spans[i], current.Width, widths[i], false));
+    }
+
+    private void Place(LinePiece piece)
+    {
+        current.Pieces.Add(piece with { X = current.Width });
+        current.Width += piece.Width;
+        current.Height = MathF.Max(current.Height, LineHeightOf(piece.Span.Run));
+    }
+
+    private void FlushSpaces()
+    {
+        foreach (var space in pendingSpaces) Place(space);
+        DropSpaces();
+    }
+
+    private void DropSpaces()
+    {
+        pendingSpaces.Clear();
+        pendingWidth = 0f;
+    }
+
+    private void BreakLine()
+    {
+        EndLine(paragraphEnd: false, nextStyleRun: current.Pieces.Count > 0 ? current.Pieces[^1].Span.Run : current.StyleRun);
+        continuation = true;
+    }
+
+    private void EndLine(bool paragraphEnd, int nextStyleRun)
+    {
+        DropSpaces();
+        if (current.Pieces.Count == 0) current.Height = LineHeightOf(current.StyleRun);
+        current.ParagraphEnd = paragraphEnd;
+        lines.Add(current);
+        current = new BrokenLine { StyleRun = nextStyleRun };
+    }
+}

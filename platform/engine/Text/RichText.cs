@@ -1,0 +1,28 @@
+namespace Engine.Text;
+
+/// <summary>Parsed rich text: the visible text split into styled runs, and the link ids by link index.</summary>
+public sealed class RichText
+{
+    public static readonly RichText Empty = new("", [], []);
+
+    public RichText(string plainText, IReadOnlyList<RichTextRun> runs, IReadOnlyList<string> linkIds)
+    {
+        PlainText = plainText;
+        Runs = runs;
+        LinkIds = linkIds;
+    }
+
+    /// <summary>The text without its tags; character indexes refer to it.</summary>
+    public string PlainText { get; }
+
+    public IReadOnlyList<RichTextRun> Runs { get; }
+
+    /// <summary>One entry per link tag, in the order the tags appear.</summary>
+    public IReadOnlyList<string> LinkIds { get; }
+
+    public int CharacterCount => PlainText.Length;
+
+    /// <summary>Plain text as a single unstyled run.</summary>
+    public static RichText FromPlain(string? text) =>
+        string.IsNullOrEmpty(text) ? Empty : new RichText(text, [new RichTextRun(text, 0, false, null, null, -1)], []);
+}

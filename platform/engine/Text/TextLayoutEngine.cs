@@ -1,0 +1,200 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.Text;
+
+/// <summary>Lays rich text out in a box through the backend's text metrics.</summary>
+public static class TextLayoutEngine
+{
+    private const int BestFitSteps = 16;
+
+    public static TextLayout Layout(string? markup, TextLayoutSettings settings, ITextMeasurer measurer) =>
+        Layout(RichTextParser.Parse(markup), settings, measurer);
+
+    public static TextLayout Layout(RichText text, TextLayoutSettings settings, ITextMeasurer measurer)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(measurer);
+        if (!IsPositive(settings.FontSize) || text.CharacterCount == 0)
+        {
+            return text.LinkIds.Count == 0 ? TextLayout.Empty : new TextLayout([], [], text.LinkIds, 0f, 0, 0f, 0f);
+        }
+
+        var tokens = TextToken.Split(text);
+        var box = new Vector2(MathF.Max(0f, settings.BoxSize.X), MathF.Max(0f, settings.BoxSize.Y));
+        var spacing = float.IsFinite(settings.LineSpacing) ? MathF.Max(0f, settings.LineSpacing) : 1f;
+
+        LineBreaker PassAt(float size, bool wrap) =>
+            LineBreaker.Run(text, tokens, measurer, settings.Font, size, wrap, box.X);
+
+        var nominal = PassAt(settings.FontSize, settings.WordWrap);
+        var fontSize = settings.FontSize;
+        var pass = nominal;
+        if (settings.AutoSize)
+        {
+            fontSize = BestFit(settings, size => PassAt(size, settings.WordWrap), box, spacing, out pass);
+        }
+
+        var keep = pass.Lines.Count;
+        if (settings.Overflow == TextOverflowMode.Truncate)
+        {
+            keep = 1;
+            while (keep < pass.Lines.Count && pass.TotalHeight(spacing, keep + 1) <= box.Y + LineBreaker.Tolerance) keep++;
+        }
+
+        var blockHeight = pass.TotalHeight(spacing, keep);
+        var top = settings.VerticalAlignment switch
+        {
+            TextVerticalAlignment.Middle => box.Y / 2f + blockHeight / 2f,
+            TextVerticalAlignment.Bottom => blockHeight,
+            _ => box.Y,
+        };
+
+        var lines = new List<TextLine>(keep);
+        var runs = new List<TextGlyphRun>();
+        for (var i = 0; i < keep; i++)
+        {
+            var broken = pass.Lines[i];
+            var left = settings.HorizontalAlignment switch
+            {
+                TextHorizontalAlignment.Center => (box.X - broken.Width) / 2f,
+                TextHorizontalAlignment.Right => box.X - broken.Width,
+                _ => 0f,
+            };
+            var stretch = settings.HorizontalAlignment == TextHorizontalAlignment.Justified
+                && settings.WordWrap && !broken.ParagraphEnd;
+            var line = new TextLine(top, left, broken.Height, stretch ? MathF.Max(broken.Width, box.X) : broken.Width);
+            lines.Add(line);
+            AddRuns(runs, text, pass, broken, line, i, stretch ? box.X - broken.Width : 0f);
+            top -= broken.Height * spacing;
+        }
+
+        var visible = settings.MaxVisibleCharacters < 0 ? runs : HideAfter(runs, settings.MaxVisibleCharacters, measurer);
+        return new TextLayout(lines, visible, text.LinkIds, fontSize, text.CharacterCount,
+            PassAt(settings.FontSize, false).MaxWidth,
+            nominal.TotalHeight(spacing, nominal.Lines.Count));
+    }
+
+    /// <summary>The largest size in [min, max] whose text fits the box without breaking a word; min when none does.</summary>
+    private static float BestFit(TextLayoutSettings settings, Func<float, LineBreaker> passAt, Vector2 box, float spacing, out LineBreaker pass)
+    {
+        var low = IsPositive(settings.MinFontSize) ? settings.MinFontSize : 1f;
+        var high = IsPositive(settings.MaxFontSize) ? settings.MaxFontSize : low;
+        if (low > high) (low, high) = (high, low);
+
+        bool Fits(LineBreaker candidate) =>
+            candidate.TotalHeight(spacing, candidate.Lines.Count) <= box.Y + LineBreaker.Tolerance
+            && !candidate.BrokeWord
+            && candidate.MaxWidth <= box.X + LineBreaker.Tolerance;
+
+        pass = passAt(high);
+        if (Fits(pass)) return high;
+        var lowPass = passAt(low);
+        if (!Fits(lowPass))
+        {
+            pass = lowPass;
+            return low;
+        }
+
+        for (var step = 0; step < BestFitSteps; step++)
+        {
+            var middle = (low + high) / 2f;
+            var candidate = passAt(middle);
+            if (Fits(candidate))
+            {
+                low = middle;
+                lowPass = candidate;
+            }
+            else
+            {
+                high = middle;
+            }
+        }
+        pass = lowPass;
+        return low;
+    }
+
+    private static void AddRuns(List<TextGlyphRun> runs, RichText text, LineBreaker pass, BrokenLine broken,
+        TextLine line, int lineIndex, float extraWidth)
+    {
+        var gaps = 0;
+        var seenWord = false;
+        foreach (var piece in broken.Pieces)
+        {
+            if (!piece.IsSpace) seenWord = true;
+            else if (seenWord) gaps++;
+        }
+        var perGap = gaps > 0 && extraWidth > 0f ? extraWidth / gaps : 0f;
+        var stretching = perGap > 0f;
+
+        var shift = 0f;
+        seenWord = false;
+        TextSpan? open = null;
+        var openX = 0f;
+        var openWidth = 0f;
+
+        void Close()
+        {
+            if (open is not { } span) return;
+            var style = text.Runs[span.Run];
+            var height = pass.LineHeightOf(span.Run);
+            runs.Add(new TextGlyphRun(
+                text.PlainText.Substring(span.Start, span.Length),
+                new Vector2(openX, line.Bottom + height),
+                openWidth,
+                height,
+                pass.FontOf(span.Run),
+                pass.SizeOf(span.Run),
+                style.Bold,
+                style.Color,
+                style.LinkIndex,
+                lineIndex,
+                span.Start));
+            open = null;
+        }
+
+        foreach (var piece in broken.Pieces)
+        {
+            if (stretching && piece.IsSpace)
+            {
+                Close();
+                if (seenWord) shift += perGap;
+                continue;
+            }
+            if (!piece.IsSpace) seenWord = true;
+
+            if (open is { } current && current.Run == piece.Span.Run && current.Start + current.Length == piece.Span.Start)
+            {
+                open = current with { Length = current.Length + piece.Span.Length };
+                openWidth += piece.Width;
+                continue;
+            }
+            Close();
+            open = piece.Span;
+            openX = line.Left + piece.X + shift;
+            openWidth = piece.Width;
+        }
+        Close();
+    }
+
+    private static List<TextGlyphRun> HideAfter(List<TextGlyphRun> runs, int maxVisible, ITextMeasurer measurer)
+    {
+        var visible = new List<TextGlyphRun>(runs.Count);
+        foreach (var run in runs)
+        {
+            var shown = maxVisible - run.FirstCharacterIndex;
+            if (shown <= 0) continue;
+            if (shown >= run.Text.Length)
+            {
+                visible.Add(run);
+                continue;
+            }
+            var cut = run.Text[..shown];
+            visible.Add(run with { Text = cut, Width = measurer.MeasureText(cut, run.Font, run.FontSize).X });
+        }
+        return visible;
+    }
+
+    private static bool IsPositive(float value) => float.IsFinite(value) && value > 0f;
+}

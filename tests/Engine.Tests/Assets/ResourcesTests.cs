@@ -1,0 +1,109 @@
+using Engine.Assets;
+using Engine.Assets.Png;
+using Engine.Tests.Device;
+
+namespace Engine.Tests.Assets;
+
+// The content root is process-wide, so everything that changes it lives in this one class.
+public sealed class ResourcesTests : IDisposable
+{
+    private readonly TempFolder outside = new();
+    private readonly TempFolder content;
+    private readonly string previousRoot = Resources.ContentRoot;
+
+    public ResourcesTests()
+    {
+        content = new TempFolder();
+        Directory.CreateDirectory(content.File("StaticData"));
+        File.WriteAllText(content.File("StaticData/Purchasables.json"), "{\"json\":true}");
+        File.WriteAllText(content.File("StaticData/Notes.txt"), "text");
+        File.WriteAllText(content.File("StaticData/Both.xml"), "<xml/>");
+        File.WriteAllText(content.File("StaticData/Both.bytes"), "bytes");
+        File.WriteAllText(content.File("StaticData/Plain"), "no extension");
+        File.WriteAllBytes(content.File("StaticData/Both.png"), PngEncoder.Encode(new Texture(1, 1, [1, 2, 3, 4])));
+        File.WriteAllText(content.File("StaticData/Broken.png"), "not a png");
+        File.WriteAllText(outside.File("secret.txt"), "outside");
+        Resources.ContentRoot = content.Path;
+    }
+
+    public void Dispose()
+    {
+        Resources.ContentRoot = previousRoot;
+        content.Dispose();
+        outside.Dispose();
+    }
+
+    [Theory]
+    [InlineData("StaticData/Purchasables", "{\"json\":true}")]
+    [InlineData("StaticData/Notes", "text")]
+    [InlineData("StaticData/Both", "<xml/>")]
+    [InlineData("StaticData/Plain", "no extension")]
+    [InlineData("StaticData/Notes.txt", "text")]
+    [InlineData("StaticData\\Notes", "text")]
+    [InlineData("./StaticData//Notes", "text")]
+    public void Text_resolves_its_extension_in_probing_order(string path, string expected) =>
+        Assert.Equal(expected, Resources.LoadText(path));
+
+    [Fact]
+    public void A_texture_prefers_the_png_and_decodes_it()
+    {
+        var texture = Resources.LoadTexture("StaticData/Both");
+        Assert.NotNull(texture);
+        Assert.Equal(new byte[] { 1, 2, 3, 4 }, texture.Pixels);
+        Assert.Equal("Both", texture.Name);
+    }
+
+    [Fact]
+    public void Missing_resources_give_null_and_log_nothing()
+    {
+        using var log = new LogCapture();
+        Assert.Null(Resources.LoadText("StaticData/Absent"));
+        Assert.Null(Resources.LoadBytes("Absent/Deeper"));
+        Assert.Null(Resources.LoadTexture("StaticData/Notes"));
+        Assert.False(Resources.Exists("StaticData/Absent"));
+        Assert.False(log.Contains("[Resources]"));
+    }
+
+    [Fact]
+    public void A_damaged_image_is_logged_and_gives_null()
+    {
+        using var log = new LogCapture();
+        Assert.Null(Resources.LoadTexture("StaticData/Broken"));
+        Assert.True(log.Contains("[Resources] Could not read image \"StaticData/Broken\""));
+    }
+
+    public static TheoryData<string> EscapingPaths() => new()
+    {
+        "../secret",
+        "StaticData/../../secret",
+        "..\\secret",
+        "StaticData\\..\\..\\secret",
+        "StaticData/..",
+        "/etc/passwd",
+        "\\etc\\passwd",
+        "C:/Windows/win.ini",
+        "C:secret",
+        "StaticData/Notes\0.png",
+        "",
+        " ",
+        "./",
+    };
+
+    [Theory]
+    [MemberData(nameof(EscapingPaths))]
+    public void Paths_that_could_leave_the_content_root_are_refused_and_logged(string path)
+    {
+        using var log = new LogCapture();
+        Assert.Null(Resources.LoadText(path));
+        Assert.Null(Resources.LoadBytes(path));
+        Assert.False(Resources.Exists(path));
+        Assert.True(log.Contains("[Resources] Refusing resource path"));
+    }
+
+    [Fact]
+    public void An_absolute_path_to_a_real_file_outside_the_root_is_refused()
+    {
+        Assert.Null(Resources.LoadText(outside.File("secret")));
+        Assert.Null(Resources.LoadText(Path.GetRelativePath(content.Path, outside.File("secret"))));
+    }
+}

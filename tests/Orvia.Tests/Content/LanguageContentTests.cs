@@ -1,0 +1,64 @@
+using Newtonsoft.Json;
+using Orvia.Tests.Support;
+using Vantor;
+
+namespace Orvia.Tests.Content;
+
+public class LanguageContentTests
+{
+    private static readonly string english = RepositoryContent.ReadText("StaticData/Languages/en-US.txt");
+
+    private static Dictionary<HashedString, string> EnglishTable()
+    {
+        var table = new Dictionary<HashedString, string>();
+        Localizer.ParseLocalizationAsINI(english, table);
+        return table;
+    }
+
+    [Theory]
+    [InlineData("shortened_number")]
+    public void English_defines_the_keys_the_framework_asks_for(string key)
+    {
+        Assert.True(EnglishTable().ContainsKey(key), key);
+    }
+
+    [Fact]
+    public void No_comment_line_defines_a_key_by_accident()
+    {
+        var accidental = english.Split('\n').Where(line => line.StartsWith('#') && line.Contains('='));
+        Assert.Empty(accidental);
+    }
+
+    [SkippableFact]
+    public void Every_key_needed_by_the_airport_data_is_defined()
+    {
+        var neededPath = Path.Combine(RepositoryContent.Root, "StaticData/Languages/en-US.keys-needed.txt");
+        Skip.IfNot(File.Exists(neededPath), "the airport data lists no keys yet");
+        var table = EnglishTable();
+        var missing = File.ReadAllLines(neededPath)
+            .Select(line => line.Split('=')[0].TrimEnd('\r'))
+            .Where(key => key.Length > 0 && !key.StartsWith('#') && !table.ContainsKey(key));
+        Assert.Empty(missing);
+    }
+
+    [Fact]
+    public void The_number_names_are_sorted_by_ascending_power()
+    {
+        var entries = JsonConvert.DeserializeObject<List<NumberNameEntry>>(RepositoryContent.ReadText("StaticData/NumberNames.json"))!;
+        Assert.NotEmpty(entries);
+        Assert.Equal(entries.OrderBy(e => e.log10).Select(e => e.log10), entries.Select(e => e.log10));
+        Assert.All(entries, e => Assert.False(string.IsNullOrEmpty(e.name)));
+    }
+
+    [Fact]
+    public void The_shipped_template_writes_short_numbers_with_their_name()
+    {
+        var localizer = new Localizer
+        {
+            localizationLookup = EnglishTable(),
+            numberNameEntries = JsonConvert.DeserializeObject<List<NumberNameEntry>>(RepositoryContent.ReadText("StaticData/NumberNames.json"))!,
+        };
+        var replacer = new ShortNumberReplacer(localizer) { { "cash", 12_345_678 }, { "small", 42 } };
+        Assert.Equal("12.34 M and 42.00", replacer.FormatText("<shortnumber key=cash> and <shortnumber key=small>"));
+    }
+}

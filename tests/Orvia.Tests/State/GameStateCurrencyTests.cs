@@ -1,0 +1,93 @@
+using Engine.Diagnostics;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Orvia.Economy;
+using Vantor;
+
+namespace Orvia.Tests.State;
+
+public class GameStateCurrencyTests
+{
+    [Theory]
+    [InlineData("Add", -50, 150)]
+    [InlineData("Add", 50, 150)]
+    [InlineData("Remove", -50, 50)]
+    [InlineData("Remove", 50, 50)]
+    [InlineData("Change", -50, 50)]
+    [InlineData("Change", 50, 150)]
+    public void Airport_currency_operations_use_the_current_airport_key(string operation, double amount, double expected)
+    {
+        var state = new GameState();
+        state.wallet["cash@1_regional"] = 100;
+        switch (operation)
+        {
+            case "Add": state.AddCurrency(AirportCurrency.cash, amount); break;
+            case "Remove": state.RemoveCurrency(AirportCurrency.cash, amount); break;
+            default: state.ChangeCurrency(AirportCurrency.cash, amount); break;
+        }
+        Assert.Equal(expected, state.GetCurrency(AirportCurrency.cash));
+        Assert.Equal(expected, state.wallet["cash@1_regional"]);
+    }
+
+    [Fact]
+    public void A_new_state_plays_the_home_airport_with_empty_wallets()
+    {
+        var state = new GameState();
+        Assert.Equal("1_regional", state.currentAirportID!.ToString());
+        Assert.Empty(state.wallet.currencies);
+        Assert.Empty(state.inventory.currencies);
+        Assert.NotEqual(state.wallet.salt, state.inventory.salt);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    public void Without_a_current_airport_amounts_read_zero_and_changes_are_refused(string? airport)
+    {
+        var sink = new MemoryLogSink();
+        Log.SetSinks(sink);
+        try
+        {
+            var state = new GameState { currentAirportID = airport };
+            state.wallet["cash@"] = 5;
+            Assert.Equal(0, state.GetCurrency(AirportCurrency.cash));
+            state.AddCurrency(AirportCurrency.cash, 10);
+            Assert.Equal(5, state.wallet["cash@"]);
+            Assert.True(sink.Contains("[GameState]", LogLevel.Error));
+        }
+        finally
+        {
+            Log.SetSinks();
+        }
+    }
+
+    [Fact]
+    public void Enumerating_the_wallet_by_currency_skips_the_airport_keys()
+    {
+        var state = new GameState();
+        state.wallet[Currency.diamonds] = 12;
+        state.AddCurrency(AirportCurrency.cash, 500);
+        Assert.Equal(new[] { (Currency.diamonds, 12.0) }, state.wallet.ByEnum.Select(e => (e.Key, e.Value)));
+    }
+
+    [Fact]
+    public void The_saved_state_carries_both_wallets_masked_and_never_the_airport_id()
+    {
+        var settings = new JsonSerializerSettings { Converters = { new HashedStringConverter() } };
+        var state = new GameState { currentAirportID = "2_city" };
+        state.wallet[Currency.diamonds] = long.MaxValue;
+        state.AddCurrency(AirportCurrency.upgrade, 3.75);
+        state.inventory["timewarp_4hr"] = 2;
+
+        var json = JsonConvert.SerializeObject(state, settings);
+        var written = JObject.Parse(json);
+        Assert.Null(written["currentAirportID"]);
+        Assert.Equal(state.wallet.salt, (long)written["wallet"]!["salt"]!);
+
+        var read = JsonConvert.DeserializeObject<GameState>(json, settings)!;
+        Assert.Equal("1_regional", read.currentAirportID!.ToString());
+        Assert.Equal((double)long.MaxValue, read.wallet[Currency.diamonds]);
+        Assert.Equal(3.75, read.wallet["upgrade@2_city"]);
+        Assert.Equal(2, read.inventory["timewarp_4hr"]);
+    }
+}

@@ -1,0 +1,2 @@
+// The game state, the message bus and the log are process-wide; tests that touch them must not interleave.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
