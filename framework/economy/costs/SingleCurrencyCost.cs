@@ -1,3 +1,4 @@
+using Engine.Mathematics;
 using Newtonsoft.Json;
 
 namespace Vantor;
@@ -56,8 +57,8 @@ public class SingleCurrencyCost : ICost
     // Two 32-bit draws over [int.MinValue, int.MaxValue): the first is the low half, the second the high.
     private static ulong DrawSalt()
     {
-        var low = (uint)Random.Shared.Next(int.MinValue, int.MaxValue);
-        var high = (uint)Random.Shared.Next(int.MinValue, int.MaxValue);
+        var low = (uint)UniformRandom.Shared.Range(int.MinValue, int.MaxValue);
+        var high = (uint)UniformRandom.Shared.Range(int.MinValue, int.MaxValue);
         return ((ulong)high << 32) | low;
     }
 }

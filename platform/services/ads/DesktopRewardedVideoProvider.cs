@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Engine.Mathematics;
 using Vantor;
 
 namespace Platform.Services;
@@ -12,7 +13,7 @@ public sealed class DesktopRewardedVideoProvider : IRewardedVideoProvider
 {
     public const string NetworkName = "desktop";
 
-    private readonly IRandomSource random;
+    private readonly UniformRandom? random;
     private RewardedVideoRequest? playing;
     private bool hasFill = true;
 
@@ -22,9 +23,9 @@ public sealed class DesktopRewardedVideoProvider : IRewardedVideoProvider
     /// <summary>Share of videos that end without a reward (0 never, 1 always).</summary>
     public float failureRate;
 
-    public DesktopRewardedVideoProvider(IRandomSource? random = null)
+    public DesktopRewardedVideoProvider(UniformRandom? random = null)
     {
-        this.random = random ?? new SystemRandomSource();
+        this.random = random;
     }
 
     /// <summary>Whether the network has a video to show; changing it announces the new availability.</summary>
@@ -65,7 +66,7 @@ public sealed class DesktopRewardedVideoProvider : IRewardedVideoProvider
         if (playing is null) return;
         secondsRemaining = Math.Max(0, secondsRemaining - deltaSeconds);
         if (secondsRemaining > 0) return;
-        var failed = failureRate >= 1 || (failureRate > 0 && random.Range(0f, 1f) < failureRate);
+        var failed = failureRate >= 1 || (failureRate > 0 && (random ?? UniformRandom.Shared).Value < failureRate);
         End(!failed);
     }
 
