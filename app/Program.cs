@@ -1,3 +1,39 @@
-// The game's entry point; the desktop host and start scene are wired here.
-Console.WriteLine("Orvia");
-return 0;
+using Engine.Desktop.Hosting;
+using Engine.Device;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Orvia.Desktop;
+using Orvia.Desktop.Boot;
+
+if (!AppOptions.TryParse(args, out var options, out var error))
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(AppOptions.Usage);
+    return 2;
+}
+if (options.DataDirectory is { } dataDirectory) ApplicationInfo.PersistentDataPath = dataDirectory;
+
+using var headless = options.Headless ? new HeadlessHost() : null;
+var runtime = headless?.Runtime ?? new EngineRuntime();
+if (!StartScene.Load(runtime))
+{
+    Log.Error($"[Program] Could not load the start scene \"{StartScene.Name}\".");
+    return 1;
+}
+
+if (headless is not null)
+{
+    if (options.ScreenshotPath is not null) Log.Warning("[Program] --screenshot needs the window; ignored with --headless.");
+    var code = HeadlessRun.Run(headless, options.Frames);
+    runtime.Shutdown();
+    SaveSettings();
+    return code;
+}
+
+var host = new DesktopHost(new DesktopHostOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath });
+return host.Run(runtime, beforeClose: runtime.Shutdown);
+
+static void SaveSettings()
+{
+    if (DeviceSettings.Shared.HasUnsavedChanges) DeviceSettings.Shared.Save();
+}

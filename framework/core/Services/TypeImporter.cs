@@ -1,4 +1,5 @@
 using System.Reflection;
+using Engine.Scenes;
 
 namespace Vantor;
 
@@ -80,7 +81,8 @@ public class TypeImporter
     public virtual object? InstantiateType(Type type) => Activator.CreateInstance(type);
 
     /// <summary>Every active scene object of exactly this class or a subclass, in the engine's order.</summary>
-    public virtual IEnumerable<object> FindTypeInScene(Type type) => SceneQuery.FindObjectsOfType(type);
+    public virtual IEnumerable<object> FindTypeInScene(Type type) =>
+        EngineObject.FindObjectsOfType<Component>().Where(type.IsInstanceOfType);
 
     public virtual IEnumerable<object> ImportType(Type type, ImportableTypeAttribute mark)
     {

@@ -19,20 +19,45 @@ internal sealed class Lifecycle
 
     /// <summary>
     /// While a template or scene is built, creation hooks wait until the outermost build ends, then run
-    /// in the order the components were added: builders set fields first, as a saved scene would.
+    /// in hierarchy order (parents first, components in order): builders set fields first, as a saved
+    /// scene would, and builders may make children before their parent.
     /// </summary>
     public void BeginBatch() => batchDepth++;
 
     public void EndBatch()
     {
         if (--batchDepth > 0) return;
-        for (var i = 0; i < batched.Count; i++)
-        {
-            var component = batched[i];
-            component.AwaitingBatch = false;
-            Sync(component);
-        }
+        var ordered = batched
+            .Select((component, order) => (component, order, path: HierarchyPath(component.SceneObject)))
+            .OrderBy(entry => entry.path, HierarchyPathComparer.Instance)
+            .ThenBy(entry => entry.component.SceneObject.IndexOfComponent(entry.component))
+            .ThenBy(entry => entry.order)
+            .Select(entry => entry.component)
+            .ToArray();
         batched.Clear();
+        foreach (var component in ordered) component.AwaitingBatch = false;
+        foreach (var component in ordered) Sync(component);
+    }
+
+    /// <summary>Sibling indices from the root down; ancestors sort before descendants.</summary>
+    private static int[] HierarchyPath(SceneObject target)
+    {
+        var path = new List<int>();
+        for (var obj = target; obj is not null; obj = obj.Parent) path.Add(obj.SiblingIndex);
+        path.Reverse();
+        return [.. path];
+    }
+
+    private sealed class HierarchyPathComparer : IComparer<int[]>
+    {
+        public static readonly HierarchyPathComparer Instance = new();
+
+        public int Compare(int[]? x, int[]? y)
+        {
+            for (var i = 0; i < Math.Min(x!.Length, y!.Length); i++)
+                if (x[i] != y[i]) return x[i].CompareTo(y[i]);
+            return x.Length.CompareTo(y.Length);
+        }
     }
 
     public void ComponentAdded(Component component)

@@ -22,3 +22,37 @@ public class ApplicationInfoTests
     public void The_system_language_comes_from_the_culture(string culture, SystemLanguage expected) =>
         Assert.Equal(expected, SystemLanguages.FromCulture(new System.Globalization.CultureInfo(culture)));
 }
+
+// Application state is process-wide; these cases reset it before and after.
+public sealed class ApplicationStateTests : IDisposable
+{
+    public ApplicationStateTests() => ApplicationInfo.Reset();
+
+    public void Dispose() => ApplicationInfo.Reset();
+
+    [Fact]
+    public void Focus_and_pause_events_fire_only_on_changes()
+    {
+        var focus = new List<bool>();
+        var pause = new List<bool>();
+        ApplicationInfo.FocusChanged += focus.Add;
+        ApplicationInfo.PauseChanged += pause.Add;
+
+        // Hosts report the window state every frame; listeners hear each change once.
+        foreach (var hasFocus in new[] { true, false, false, true, true }) ApplicationInfo.RaiseFocusChanged(hasFocus);
+        foreach (var paused in new[] { false, true, true, false }) ApplicationInfo.RaisePauseChanged(paused);
+
+        Assert.Equal([false, true], focus);
+        Assert.Equal([true, false], pause);
+        Assert.True(ApplicationInfo.HasFocus);
+        Assert.False(ApplicationInfo.IsPaused);
+    }
+
+    [Fact]
+    public void Quit_raises_the_request_hosts_read()
+    {
+        Assert.False(ApplicationInfo.QuitRequested);
+        ApplicationInfo.Quit();
+        Assert.True(ApplicationInfo.QuitRequested);
+    }
+}

@@ -1,0 +1,19 @@
+using Engine.Hosting;
+using Engine.Scenes;
+
+namespace Orvia.Desktop.Boot;
+
+/// <summary>The scene the app opens with.</summary>
+public static class StartScene
+{
+    public const string Name = "Boot";
+
+    /// <summary>Registers the start scene on the runtime and loads it; false when it could not be loaded.</summary>
+    public static bool Load(EngineRuntime runtime)
+    {
+        runtime.Scenes.Register(Name, Build);
+        return runtime.LoadScene(Name);
+    }
+
+    private static void Build() => new SceneObject("Boot Screen").AddComponent<BootPlaceholder>();
+}

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Engine.Assets.Png;
+using Engine.Desktop.Fonts;
+using Engine.Desktop.Rendering;
+using Engine.Device;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Raylib_cs;
+
+namespace Engine.Desktop.Hosting;
+
+/// <summary>
+/// Runs engine frames in a resizable Raylib window. The engine draws onto a logical portrait
+/// surface (a render texture) that is scaled to fit the window with bars. The mouse acts as the
+/// single touch pointer, Escape is the back key, and closing the window quits.
+/// </summary>
+public sealed class DesktopHost
+{
+    private static readonly Raylib_cs.Color barColor = new(0, 0, 0, 255);
+
+    private readonly DesktopHostOptions options;
+
+    public DesktopHost(DesktopHostOptions options) => this.options = options;
+
+    /// <summary>
+    /// Runs until the window closes, the game quits or the frame limit is reached. Returns the process
+    /// exit code. <paramref name="beforeClose"/> runs after the last frame while the window is still
+    /// open (the runtime's shutdown); device settings are saved after it.
+    /// </summary>
+    public int Run(IFrameRunner runner, Action? beforeClose = null)
+    {
+        FileLogSink? logFile = options.WriteLogFile ? OpenLogFile() : null;
+        try
+        {
+            return RunWindow(runner, beforeClose);
+        }
+        finally
+        {
+            ApplicationInfo.IsRunning = false;
+            if (logFile is not null)
+            {
+                Log.RemoveSink(logFile);
+                logFile.Dispose();
+            }
+        }
+    }
+
+    private int RunWindow(IFrameRunner runner, Action? beforeClose)
+    {
+        // Raylib crashes the process rather than failing when it finds no display, so look first.
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Log.Error("[DesktopHost] No display (DISPLAY is not set); run with --headless or under xvfb-run.");
+            return 1;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.LogicalWidth, options.LogicalHeight, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("[DesktopHost] Could not open a window (is a display available?).");
+            return 1;
+        }
+
+        var exitCode = 0;
+        var logicalSize = new Vector2(options.LogicalWidth, options.LogicalHeight);
+        var surface = Raylib.LoadRenderTexture(options.LogicalWidth, options.LogicalHeight);
+        Raylib.SetTextureFilter(surface.Texture, TextureFilter.Bilinear);
+        var fonts = new FontLibrary(options.FontPath);
+        var renderer = new RaylibRenderer(logicalSize, fonts);
+        try
+        {
+            FitToMonitor();
+            Raylib.SetWindowMinSize(options.LogicalWidth / 4, options.LogicalHeight / 4);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(options.TargetFps);
+            ApplicationInfo.IsRunning = true;
+            Log.Info($"[DesktopHost] Window open: {options.LogicalWidth}×{options.LogicalHeight} logical, data in {ApplicationInfo.PersistentDataPath}");
+
+            var frames = 0;
+            var drewFrame = false;
+            while (!Raylib.WindowShouldClose())
+            {
+                ApplicationInfo.RaiseFocusChanged(Raylib.IsWindowFocused());
+                ApplicationInfo.RaisePauseChanged(Raylib.IsWindowMinimized());
+
+                var letterbox = Letterbox.Fit(logicalSize, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+                var input = new FrameInput(
+                    UnscaledDeltaSeconds: frames == 0 ? 0d : Raylib.GetFrameTime(),
+                    PointerPosition: letterbox.WindowToEngine(Raylib.GetMousePosition()),
+                    PointerHeld: Raylib.IsMouseButtonDown(MouseButton.Left),
+                    BackPressed: Raylib.IsKeyPressed(KeyboardKey.Escape));
+
+                DrawFrame(runner, input, renderer, surface);
+                Present(surface, letterbox);
+                drewFrame = true;
+                frames++;
+
+                if (runner.QuitRequested || ApplicationInfo.QuitRequested) break;
+                if (options.MaxFrames is { } max && frames >= max) break;
+            }
+
+            if (options.ScreenshotPath is { } path && drewFrame && !WriteScreenshot(surface, path)) exitCode = 1;
+            RunShutdown(beforeClose);
+            SaveSettings();
+        }
+        finally
+        {
+            renderer.Dispose();
+            fonts.Dispose();
+            Raylib.UnloadRenderTexture(surface);
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private static void DrawFrame(IFrameRunner runner, in FrameInput input, RaylibRenderer renderer, RenderTexture2D surface)
+    {
+        Raylib.BeginTextureMode(surface);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        renderer.BeginFrame();
+        try
+        {
+            runner.RunFrame(input, renderer);
+        }
+        catch (Exception exception)
+        {
+            // The runtime guards its own callbacks; this only keeps a broken frame from ending the game.
+            Log.Exception(exception, "[DesktopHost] Frame failed");
+        }
+        finally
+        {
+            renderer.EndFrame();
+            Raylib.EndTextureMode();
+        }
+    }
+
+    private static void Present(RenderTexture2D surface, Letterbox letterbox)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(barColor);
+        var (x, y, width, height) = letterbox.Destination;
+        // Render textures are stored upside down: a negative source height flips them upright.
+        var source = new Rectangle(0, 0, surface.Texture.Width, -surface.Texture.Height);
+        Raylib.DrawTexturePro(surface.Texture, source, new Rectangle(x, y, width, height), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Keeps the first window inside a small monitor, preserving the portrait shape.</summary>
+    private void FitToMonitor()
+    {
+        var monitorHeight = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
+        var available = (int)(monitorHeight * 0.9f);
+        if (monitorHeight <= 0 || available >= options.LogicalHeight) return;
+        var width = (int)MathF.Round(options.LogicalWidth * (float)available / options.LogicalHeight);
+        Raylib.SetWindowSize(width, available);
+    }
+
+    private static bool WriteScreenshot(RenderTexture2D surface, string path)
+    {
+        try
+        {
+            var image = SurfaceCapture.Read(surface);
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllBytes(full, PngEncoder.Encode(image));
+            Log.Info($"[DesktopHost] Screenshot written to {full}");
+            return true;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[DesktopHost] Could not write screenshot {path}: {exception.Message}");
+            return false;
+        }
+    }
+
+    private static void RunShutdown(Action? beforeClose)
+    {
+        if (beforeClose is null) return;
+        try
+        {
+            beforeClose();
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, "[DesktopHost] Shutdown failed");
+        }
+    }
+
+    private static void SaveSettings()
+    {
+        var settings = DeviceSettings.Shared;
+        if (settings.HasUnsavedChanges) settings.Save();
+    }
+
+    private static FileLogSink? OpenLogFile()
+    {
+        try
+        {
+            var sink = new FileLogSink(Path.Combine(ApplicationInfo.PersistentDataPath, "Logs", "orvia.log"));
+            Log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[DesktopHost] Could not open the log file: {exception.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,26 @@
+namespace Engine.Desktop.Hosting;
+
+/// <summary>How the desktop window runs.</summary>
+public sealed record DesktopHostOptions
+{
+    public string Title { get; init; } = "Orvia";
+
+    /// <summary>Size of the logical surface the engine draws on: portrait 9:16.</summary>
+    public int LogicalWidth { get; init; } = 540;
+
+    public int LogicalHeight { get; init; } = 960;
+
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Stop after this many frames (tests and tools); null runs until the window closes.</summary>
+    public int? MaxFrames { get; init; }
+
+    /// <summary>Write the last frame drawn to this PNG file when the loop ends.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>TTF/OTF file for text; otherwise the "ORVIA_FONT" environment variable, then the system's font folders.</summary>
+    public string? FontPath { get; init; }
+
+    /// <summary>Also write the log to "Logs/orvia.log" under the persistent data folder.</summary>
+    public bool WriteLogFile { get; init; } = true;
+}

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Engine.Assets;
+using Engine.Desktop.Fonts;
+using Engine.Diagnostics;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Raylib_cs;
+using Color = Engine.Mathematics.Color;
+
+namespace Engine.Desktop.Rendering;
+
+/// <summary>
+/// Draws engine frames onto a Raylib surface of the logical size (the host's render texture).
+/// Takes engine coordinates (y up) and flips them here, and nowhere else.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    // OpenGL blend constants; Raylib-cs does not expose them.
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    private readonly FontLibrary fonts;
+    private readonly List<Rect> clips = [];
+    private readonly List<UploadedTexture> uploads = [];
+    private bool reportedUnbalancedClips;
+
+    internal RaylibRenderer(Vector2 screenSize, FontLibrary fonts)
+    {
+        ScreenSize = screenSize;
+        this.fonts = fonts;
+    }
+
+    public Vector2 ScreenSize { get; }
+
+    /// <summary>Starts a frame on the bound surface; the host has begun texture mode.</summary>
+    internal void BeginFrame()
+    {
+        // Straight alpha for colour, but alpha itself accumulates towards opaque, so translucent
+        // drawing over an opaque background leaves an opaque surface to show in the window.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        clips.Clear();
+    }
+
+    internal void EndFrame()
+    {
+        if (clips.Count > 0)
+        {
+            if (!reportedUnbalancedClips)
+                Log.Warning($"[RaylibRenderer] {clips.Count} clip region(s) were pushed and never popped this frame.");
+            reportedUnbalancedClips = true;
+            clips.Clear();
+            Raylib.EndScissorMode();
+        }
+        Raylib.EndBlendMode();
+    }
+
+    public void PushClip(Rect rect)
+    {
+        var clip = clips.Count > 0 ? clips[^1].Intersect(rect) : rect;
+        clips.Add(clip);
+        ApplyScissor(clip);
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count == 0) return;
+        clips.RemoveAt(clips.Count - 1);
+        if (clips.Count > 0) ApplyScissor(clips[^1]);
+        else Raylib.EndScissorMode();
+    }
+
+    public void DrawRect(Rect rect, Color color)
+    {
+        if (color.A <= 0f || rect.Width <= 0f || rect.Height <= 0f) return;
+        Raylib.DrawRectangleRec(ToSurface(rect), RaylibConvert.ToRaylib(color));
+    }
+
+    public void DrawRoundedRect(Rect rect, float cornerRadius, Color color)
+    {
+        if (color.A <= 0f || rect.Width <= 0f || rect.Height <= 0f) return;
+        var shortSide = MathF.Min(rect.Width, rect.Height);
+        var roundness = Math.Clamp(2f * cornerRadius / shortSide, 0f, 1f);
+        if (roundness <= 0f)
+        {
+            DrawRect(rect, color);
+            return;
+        }
+        Raylib.DrawRectangleRounded(ToSurface(rect), roundness, 16, RaylibConvert.ToRaylib(color));
+    }
+
+    public void DrawRectOutline(Rect rect, float thickness, Color color)
+    {
+        if (color.A <= 0f || thickness <= 0f || rect.Width <= 0f || rect.Height <= 0f) return;
+        Raylib.DrawRectangleLinesEx(ToSurface(rect), thickness, RaylibConvert.ToRaylib(color));
+    }
+
+    public void DrawGradient(Rect rect, Color from, Color to, GradientDirection direction)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f) return;
+        var a = RaylibConvert.ToRaylib(from);
+        var b = RaylibConvert.ToRaylib(to);
+        // Corners in Raylib's order: top-left, bottom-left, bottom-right, top-right (surface space).
+        if (direction == GradientDirection.Vertical)
+            Raylib.DrawRectangleGradientEx(ToSurface(rect), b, a, a, b);
+        else
+            Raylib.DrawRectangleGradientEx(ToSurface(rect), a, a, b, b);
+    }
+
+    public void DrawTexture(Texture texture, Rect source, Rect dest, Color tint)
+    {
+        if (tint.A <= 0f || dest.Width <= 0f || dest.Height <= 0f) return;
+        var handle = Upload(texture);
+        var sourceRectangle = new Rectangle(source.X, source.Y, source.Width, source.Height);
+        Raylib.DrawTexturePro(handle, sourceRectangle, ToSurface(dest), Vector2.Zero, 0f, RaylibConvert.ToRaylib(tint));
+    }
+
+    public void DrawText(string text, Vector2 topLeft, string? font, float fontSize, Color color)
+    {
+        if (string.IsNullOrEmpty(text) || color.A <= 0f || fontSize <= 0f) return;
+        var loaded = fonts.Get(font);
+        var position = new Vector2(topLeft.X, ScreenSize.Y - topLeft.Y);
+        Raylib.DrawTextEx(loaded.Font, text, position, fontSize, loaded.Spacing(fontSize), RaylibConvert.ToRaylib(color));
+    }
+
+    public Vector2 MeasureText(string text, string? font, float fontSize)
+    {
+        if (string.IsNullOrEmpty(text) || fontSize <= 0f) return new Vector2(0f, MathF.Max(fontSize, 0f));
+        var loaded = fonts.Get(font);
+        return Raylib.MeasureTextEx(loaded.Font, text, fontSize, loaded.Spacing(fontSize));
+    }
+
+    public float LineHeight(string? font, float fontSize) => fontSize * 1.2f;
+
+    public void Dispose()
+    {
+        foreach (var upload in uploads) Raylib.UnloadTexture(upload.Handle);
+        uploads.Clear();
+    }
+
+    private Rectangle ToSurface(Rect rect) => RaylibConvert.ToRaylib(rect, ScreenSize.Y);
+
+    private void ApplyScissor(Rect clip)
+    {
+        // Scissor boxes are whole pixels; round outwards so nothing inside the clip is lost.
+        var x0 = (int)MathF.Floor(clip.X);
+        var x1 = (int)MathF.Ceiling(clip.XMax);
+        var top = (int)MathF.Floor(ScreenSize.Y - clip.YMax);
+        var bottom = (int)MathF.Ceiling(ScreenSize.Y - clip.Y);
+        Raylib.BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
+    }
+
+    private unsafe Texture2D Upload(Texture texture)
+    {
+        if (texture.BackendHandle is UploadedTexture upload && upload.Owner == this)
+        {
+            if (upload.Version != texture.Version)
+            {
+                Raylib.UpdateTexture(upload.Handle, texture.Pixels);
+                upload.Version = texture.Version;
+            }
+            return upload.Handle;
+        }
+
+        Texture2D handle;
+        fixed (byte* pixels = texture.Pixels)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            handle = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(handle, TextureFilter.Bilinear);
+        // Sprites do not tile: filtering at an edge must not blend in the opposite edge.
+        Raylib.SetTextureWrap(handle, TextureWrap.Clamp);
+        var created = new UploadedTexture(this, handle, texture.Version);
+        uploads.Add(created);
+        texture.BackendHandle = created;
+        return handle;
+    }
+}

@@ -1,0 +1,34 @@
+using Orvia.Desktop;
+
+namespace Window.Tests;
+
+public class AppOptionsTests
+{
+    [Fact]
+    public void All_options_are_read()
+    {
+        Assert.True(AppOptions.TryParse(["--headless", "--frames", "30", "--screenshot", "a.png", "--data-dir", "d"], out var options, out var error), error);
+        Assert.Equal(new AppOptions { Headless = true, Frames = 30, ScreenshotPath = "a.png", DataDirectory = "d" }, options);
+    }
+
+    [Fact]
+    public void No_options_run_the_window_without_limits()
+    {
+        Assert.True(AppOptions.TryParse([], out var options, out _));
+        Assert.Equal(new AppOptions(), options);
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--frames", "2.5")]
+    [InlineData("--screenshot")]
+    [InlineData("--screenshot", "--headless")]
+    [InlineData("--data-dir")]
+    [InlineData("--fast")]
+    public void Missing_or_bad_values_are_refused(params string[] args)
+    {
+        Assert.False(AppOptions.TryParse(args, out _, out var error));
+        Assert.NotEmpty(error);
+    }
+}

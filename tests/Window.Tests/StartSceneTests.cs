@@ -1,0 +1,27 @@
+using Engine.Hosting;
+using Orvia.Desktop.Boot;
+
+namespace Window.Tests;
+
+public class StartSceneTests
+{
+    [Fact]
+    public void The_boot_placeholder_draws_its_title_and_fills_its_bar_over_two_seconds()
+    {
+        using var host = new HeadlessHost();
+        Assert.True(StartScene.Load(host.Runtime));
+
+        host.RunFrame(0.5);
+        var placeholder = host.Runtime.ActiveScene.Roots.Single().GetComponent<BootPlaceholder>();
+        Assert.NotNull(placeholder);
+        Assert.Contains(host.Renderer.Calls, c => c.Text == BootScreenPainter.Title);
+        Assert.Contains(host.Renderer.Calls, c => c.Text == BootScreenPainter.Subtitle);
+        Assert.InRange(placeholder.Progress, 0.2f, 0.3f);
+
+        host.RunFrames(10, 0.25);
+        Assert.Equal(1f, placeholder.Progress);
+        var fill = host.Renderer.Calls.Last(c => c.Color == BootScreenPainter.BarFill);
+        var track = BootScreenPainter.BarTrackRect(host.Renderer.ScreenSize);
+        Assert.InRange(fill.Rect.Width, track.Width - 10f, track.Width);
+    }
+}
