@@ -48,6 +48,7 @@ public class LocalizationSystem : BehaviourSystem<LocalizationSystem>, IMessageO
         }
         set
         {
+            if (value == userSelectedLanguage) return;
             var settings = DeviceSettings.Shared;
             if (value is null) settings.DeleteKey(USER_SELECTED_LOCALE_KEY);
             else settings.SetString(USER_SELECTED_LOCALE_KEY, value);
