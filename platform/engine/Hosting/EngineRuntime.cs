@@ -1,6 +1,7 @@
 using Engine.Diagnostics;
 using Engine.Rendering;
 using Engine.Scenes;
+using Engine.UI.Events;
 
 namespace Engine.Hosting;
 
@@ -21,6 +22,7 @@ public sealed class EngineRuntime : IFrameRunner
         AnimationSteps = new FrameStepList("animation");
         LayoutSteps = new FrameStepList("layout");
         DrawStep = DrawHierarchy;
+        EventSystem = new EventSystem();
         MakeCurrent();
     }
 
@@ -31,6 +33,9 @@ public sealed class EngineRuntime : IFrameRunner
 
     /// <summary>The input of the current frame, as the host handed it in.</summary>
     public FrameInput Input { get; private set; }
+
+    /// <summary>Turns the pointer input into UI events; runs first in the frame.</summary>
+    public EventSystem EventSystem { get; }
 
     public TemplateRegistry Templates => world.Templates;
 
@@ -65,6 +70,7 @@ public sealed class EngineRuntime : IFrameRunner
     /// One frame, in this order (tests pin it; much of the game relies on it):
     /// <list type="number">
     /// <item>input is stored for the frame and the clocks advance;</item>
+    /// <item>the event system sends the frame's pointer events (enter/exit, down, drags, up, click, selection);</item>
     /// <item>start hooks of components that became active and enabled since the last frame;</item>
     /// <item>fixed steps: as many as the accumulated game time holds (zero or several);</item>
     /// <item>update;</item>
@@ -85,6 +91,15 @@ public sealed class EngineRuntime : IFrameRunner
 
         Input = input;
         clock.BeginFrame(input.UnscaledDeltaSeconds);
+
+        try
+        {
+            EventSystem.Process(input);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, "[EngineRuntime] The input step failed");
+        }
 
         world.Lifecycle.RunPendingStarts();
 
