@@ -43,7 +43,7 @@ public sealed class EventSystem
     public float DragThreshold { get; set; } = 10f;
 
     /// <summary>Finds what the pointer is over; the UI raycaster unless replaced.</summary>
-    public IPointerRaycaster? Raycaster { get; set; }
+    public IPointerRaycaster? Raycaster { get; set; } = new UIRaycaster();
 
     /// <summary>The pointer's state; one instance, updated every frame.</summary>
     public PointerEventData Pointer { get; }
