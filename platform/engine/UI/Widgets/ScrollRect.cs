@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Mathematics;
 using Engine.Scenes;
-using Engine.Timing;
 using Engine.UI.Events;
 
 namespace Engine.UI.Widgets;
