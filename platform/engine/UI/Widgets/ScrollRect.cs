@@ -108,7 +108,8 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     {
         if (Content is null || ViewRect is not { } view) return;
         UpdateBounds();
-        view.ScreenPointToLocal(eventData.Position, out pointerStartLocal);
+        // From where the press went down, so the content follows the finger without losing the threshold.
+        view.ScreenPointToLocal(eventData.PressPosition, out pointerStartLocal);
         contentStartPosition = Content.AnchoredPosition;
         IsDragging = true;
     }

@@ -10,9 +10,18 @@ public class Toggle : Selectable, IPointerClickHandler
 {
     private bool isOn;
     private ToggleGroup? group;
+    private Graphic? graphic;
 
     /// <summary>Shown (enabled) while the toggle is on.</summary>
-    public Graphic? Graphic { get; set; }
+    public Graphic? Graphic
+    {
+        get => graphic;
+        set
+        {
+            graphic = value;
+            ShowGraphic();
+        }
+    }
 
     public UIEvent<bool> OnValueChanged { get; } = new();
 
@@ -74,6 +83,6 @@ public class Toggle : Selectable, IPointerClickHandler
 
     private void ShowGraphic()
     {
-        if (Graphic is { } graphic && Scenes.EngineObject.IsLive(graphic)) graphic.Enabled = isOn;
+        if (graphic is { } shown && Scenes.EngineObject.IsLive(shown)) shown.Enabled = isOn;
     }
 }
