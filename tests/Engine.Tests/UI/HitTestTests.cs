@@ -7,7 +7,7 @@ using Engine.UI.Widgets;
 namespace Engine.Tests.UI;
 
 /// <summary>Top-most hit testing over real canvases, graphics, masks, groups and widgets.</summary>
-public sealed class HitTestTests : UIFixture
+public sealed class HitTestTests : InputFixture
 {
     public HitTestTests()
     {

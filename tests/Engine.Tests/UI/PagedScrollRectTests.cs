@@ -6,7 +6,7 @@ using Engine.UI.Widgets;
 namespace Engine.Tests.UI;
 
 /// <summary>Three pages of 300 in a 300×400 viewport at (0, 100); swipes faster than 300 units a second turn the page.</summary>
-public sealed class PagedScrollRectTests : UIFixture
+public sealed class PagedScrollRectTests : InputFixture
 {
     private readonly PagedScrollRect pager;
     private readonly RectTransform content;

@@ -10,7 +10,7 @@ namespace Engine.Tests.UI;
 /// A vertical list: viewport 300×400 at (20, 100), content 1200 high anchored at the top, so 800 units
 /// are hidden and normalised 1 is the top. Drags are in screen units at 60 frames a second.
 /// </summary>
-public sealed class ScrollRectTests : UIFixture
+public sealed class ScrollRectTests : InputFixture
 {
     private readonly ScrollRect scroll;
     private readonly RectTransform content;

@@ -1,38 +1,46 @@
 using System.Numerics;
+using Engine.Hosting;
 using Engine.Scenes;
-using Engine.Tests.Scenes;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-/// <summary>A headless host (540×960) with helpers that build canvases and boxes placed by their bottom-left corner.</summary>
-public abstract class UIFixture : EngineFixture
+/// <summary>A headless host with a 540×960 screen, a root canvas and helpers to place UI objects.</summary>
+public abstract class UIFixture : IDisposable
 {
-    protected static SceneObject MakeCanvas(string name, int sortOrder = 0)
+    protected UIFixture()
     {
-        var obj = UIObject.Create(name);
-        obj.AddComponent<Canvas>().SortOrder = sortOrder;
-        return obj;
+        Host = new HeadlessHost(new Vector2(540, 960));
+        CanvasObject = UIObject.Create("Canvas").With<Canvas>();
+        Canvas = CanvasObject.GetComponent<Canvas>()!;
     }
 
-    /// <summary>A box at (x, y) from the parent's bottom-left corner, w × h.</summary>
-    protected static SceneObject Box(string name, SceneObject parent, float x, float y, float w, float h)
+    protected HeadlessHost Host { get; }
+
+    protected SceneObject CanvasObject { get; }
+
+    protected Canvas Canvas { get; }
+
+    protected UISystem UI => UISystem.Of(Host.Runtime);
+
+    /// <summary>A UI object anchored at the parent's bottom-left corner with its pivot there: its rect is (x, y, w, h) in the parent.</summary>
+    protected static SceneObject Place(string name, SceneObject parent, float x, float y, float width, float height)
     {
         var obj = UIObject.Create(name, parent);
         var rect = obj.RequireRectTransform();
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.Zero;
         rect.Pivot = Vector2.Zero;
-        rect.SizeDelta = new Vector2(w, h);
+        rect.SizeDelta = new Vector2(width, height);
         rect.AnchoredPosition = new Vector2(x, y);
         return obj;
     }
 
-    /// <summary>A box with an image, which makes it a pointer target.</summary>
-    protected static SceneObject ImageBox(string name, SceneObject parent, float x, float y, float w, float h)
+    protected static RectTransform RectOf(SceneObject obj) => obj.RequireRectTransform();
+
+    public void Dispose()
     {
-        var obj = Box(name, parent, x, y, w, h);
-        obj.AddComponent<Image>();
-        return obj;
+        Host.Dispose();
+        GC.SuppressFinalize(this);
     }
 }

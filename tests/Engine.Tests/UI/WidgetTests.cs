@@ -8,7 +8,7 @@ using Engine.UI.Widgets;
 
 namespace Engine.Tests.UI;
 
-public sealed class WidgetTests : UIFixture
+public sealed class WidgetTests : InputFixture
 {
     private readonly SceneObject canvas;
     private readonly SceneObject panel;

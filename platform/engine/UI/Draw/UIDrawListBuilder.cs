@@ -46,7 +46,7 @@ internal static class UIDrawListBuilder
             if (component is CanvasGroup group && group.IsActiveAndEnabled)
                 alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
         }
-        if (alpha <= 0f) return;
+        // A group at alpha 0 still walks on: its graphics take hits, and a group below may ignore it.
 
         var rect = obj.Transform as RectTransform;
         var masked = false;
