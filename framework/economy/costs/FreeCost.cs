@@ -1,0 +1,7 @@
+namespace Vantor;
+
+/// <summary>No price at all.</summary>
+public class FreeCost : ICost
+{
+    public object Clone() => new FreeCost();
+}

@@ -1,0 +1,6 @@
+namespace Vantor;
+
+/// <summary>A price. Each kind of cost is paid by its own processor; every cost can be cloned.</summary>
+public interface ICost : ICloneable
+{
+}

@@ -1,0 +1,3 @@
+namespace Vantor;
+
+public delegate void PurchaseCallback(PurchaseResult result);

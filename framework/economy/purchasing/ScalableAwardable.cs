@@ -1,0 +1,8 @@
+namespace Vantor;
+
+/// <summary>An item whose quantity the spending profile scales by the coefficient.</summary>
+public struct ScalableAwardable
+{
+    public Awardable Awardable;
+    public double ScaleCoefficient;
+}

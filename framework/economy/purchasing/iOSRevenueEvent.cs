@@ -1,0 +1,6 @@
+namespace Vantor;
+
+public class iOSRevenueEvent : RevenueEvent
+{
+    public string? singleItemReceipt;
+}

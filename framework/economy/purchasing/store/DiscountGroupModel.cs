@@ -1,0 +1,7 @@
+namespace Vantor;
+
+public class DiscountGroupModel
+{
+    public HashedString? id;
+    public List<HashedString> currencyCodes = [];
+}

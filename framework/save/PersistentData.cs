@@ -1,0 +1,112 @@
+using System.Collections;
+using System.Globalization;
+using Engine.Diagnostics;
+using Newtonsoft.Json.Linq;
+
+namespace Vantor;
+
+/// <summary>
+/// The saved game as one document: entries keyed by <see cref="HashedString"/>, in the order they
+/// were first added. Every data source writes and reads its own entries here.
+/// </summary>
+public class PersistentData : IEnumerable<KeyValuePair<HashedString, object?>>
+{
+    public const string COMMON_KEY_SAVE_GUID = "saveGUID";
+
+    private readonly List<HashedString> order = [];
+    private readonly Dictionary<HashedString, object?> entries = [];
+
+    public PersistentData()
+    {
+        SaveObject(COMMON_KEY_SAVE_GUID, Guid.NewGuid().ToString());
+    }
+
+    public PersistentData(PersistentData other)
+    {
+        foreach (var (key, value) in other) SaveObject(key, value);
+    }
+
+    public Newtonsoft.Json.JsonSerializer serializer => JsonSerializer.serializerWithTypeNameHandling;
+
+    public int Count => entries.Count;
+
+    public IEnumerable<HashedString> Keys => order;
+
+    public object? this[HashedString key]
+    {
+        get => entries[key];
+        set => SaveObject(key, value);
+    }
+
+    public bool ContainsKey(HashedString key) => entries.ContainsKey(key);
+
+    public bool TryGetValue(HashedString key, out object? value) => entries.TryGetValue(key, out value);
+
+    public bool Remove(HashedString key)
+    {
+        if (!entries.Remove(key)) return false;
+        order.RemoveAll(k => k.Equals(key));
+        return true;
+    }
+
+    /// <summary>Stores or replaces the entry; a replaced entry keeps its place.</summary>
+    public void SaveObject(HashedString key, object? obj)
+    {
+        if (!entries.ContainsKey(key)) order.Add(key);
+        entries[key] = obj;
+    }
+
+    /// <summary>
+    /// The entry as a T: unchanged when it already is one, converted by the save's serialiser when it
+    /// is a JSON tree, otherwise converted with the invariant culture. Absent, null or unconvertible
+    /// entries give the fallback; a failed conversion is logged.
+    /// </summary>
+    public T LoadObject<T>(HashedString key, T fallback)
+    {
+        if (!entries.TryGetValue(key, out var value) || value is null) return fallback;
+        try
+        {
+            switch (value)
+            {
+                case T typed:
+                    return typed;
+                case JObject or JArray:
+                    return ((JToken)value).ToObject<T>(serializer) ?? fallback;
+                case JValue { Value: null }:
+                    return fallback;
+                case JValue jsonValue:
+                    value = jsonValue.Value!;
+                    if (value is T unwrapped) return unwrapped;
+                    break;
+            }
+            var target = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
+            if (target.IsEnum)
+                return (T)(value is string name ? Enum.Parse(target, name) : Enum.ToObject(target, value));
+            return (T)Convert.ChangeType(value, target, CultureInfo.InvariantCulture);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, $"[PersistentData] Could not read \"{key}\" as {typeof(T).Name}");
+            return fallback;
+        }
+    }
+
+    public TimeSpan LoadTimeSpan(HashedString key)
+    {
+        var text = LoadObject<string?>(key, null);
+        return TimeSpan.TryParse(text, CultureInfo.InvariantCulture, out var span) ? span : TimeSpan.Zero;
+    }
+
+    public DateTime LoadDateTime(HashedString key)
+    {
+        var text = LoadObject<string?>(key, null);
+        return DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out var date) ? date : DateTime.MinValue;
+    }
+
+    public IEnumerator<KeyValuePair<HashedString, object?>> GetEnumerator()
+    {
+        foreach (var key in order) yield return new KeyValuePair<HashedString, object?>(key, entries[key]);
+    }
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+}
