@@ -1,4 +1,7 @@
 using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Scenes;
+using Engine.UI;
 
 namespace Engine.Hosting;
 
@@ -30,6 +33,25 @@ public static class HeadlessPointer
     {
         host.PointerDown(position, delta);
         host.PointerUp(position, delta);
+    }
+
+    /// <summary>Taps the middle of a UI object's rectangle; false (and a logged error) when it has none or is not active.</summary>
+    public static bool Tap(this HeadlessHost host, SceneObject? target, double delta = HeadlessHost.DefaultDelta)
+    {
+        if (target?.GetRectTransform() is not { } rect || !target.ActiveInHierarchy)
+        {
+            Log.Error($"[HeadlessPointer] Cannot tap \"{target?.Path ?? "nothing"}\": no active UI object");
+            return false;
+        }
+        host.Tap(rect.WorldRect.Center, delta);
+        return true;
+    }
+
+    /// <summary>Taps the UI object found by name or path (see <see cref="SceneObject.Find"/>).</summary>
+    public static bool Tap(this HeadlessHost host, string path, double delta = HeadlessHost.DefaultDelta)
+    {
+        host.Runtime.MakeCurrent();
+        return host.Tap(SceneObject.Find(path), delta);
     }
 
     /// <summary>

@@ -43,6 +43,14 @@ public sealed class WidgetTests : InputFixture
     }
 
     [Fact]
+    public void A_button_can_be_tapped_by_path()
+    {
+        Assert.True(Host.Tap("Canvas/Panel/Button"));
+        Assert.False(Host.Tap("Canvas/Missing"));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void A_disabled_button_lets_the_tap_reach_what_is_below()
     {
         button.Interactable = false;

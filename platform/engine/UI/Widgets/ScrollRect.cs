@@ -81,9 +81,8 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     public void StopMovement() => Velocity = Vector2.Zero;
 
     /// <summary>Lays the content out now and measures it again, so positions set right after a change are current.</summary>
-    public void RecalculateLayout(Axis axis)
+    public void RecalculateLayout()
     {
-        _ = axis;
         LayoutRebuilder.ForceRebuildLayoutImmediate(Content);
         UpdateBounds();
     }

@@ -9,7 +9,7 @@ namespace Engine.UI.Widgets;
 /// <see cref="HandleRect"/>. Pressing or dragging on it sets the value from the pointer when it is
 /// interactable; progress bars are sliders that are not.
 /// </summary>
-public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
+public class Slider : Selectable, IDragHandler
 {
     private float minValue;
     private float maxValue = 1f;
@@ -64,10 +64,6 @@ public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
     {
         base.OnPointerDown(eventData);
         if (IsInteractable()) SetFromPointer(eventData.Position);
-    }
-
-    public virtual void OnInitializePotentialDrag(PointerEventData eventData)
-    {
     }
 
     public virtual void OnDrag(PointerEventData eventData)
