@@ -197,6 +197,25 @@ public sealed class EventRoutingTests : EngineFixture
             seen);
     }
 
+    [Fact]
+    public void Pointer_events_run_before_the_frame_s_updates()
+    {
+        Make("Ordered", null, new Rect(500, 0, 40, 40)).AddComponent<OrderProbe>();
+        Host.RunFrame();
+        Lines.Clear();
+        Host.PointerDown(new Vector2(520, 20));
+        Assert.Equal(["Ordered.down", "Ordered.update", "Ordered.late"], Lines.Where(l => l.StartsWith("Ordered.")));
+    }
+
+    private sealed class OrderProbe : Component, IPointerDownHandler
+    {
+        public void OnPointerDown(PointerEventData eventData) => Trace.Add($"{Name}.down");
+
+        protected override void OnUpdate() => Trace.Add($"{Name}.update");
+
+        protected override void OnLateUpdate() => Trace.Add($"{Name}.late");
+    }
+
     private sealed class InputRecorder : Component
     {
         public List<string> Seen = [];
