@@ -16,6 +16,13 @@ public class NTPTimeProviderTests : EngineFixture
 
     private NTPTimeProvider Provider(NtpSettings settings) => new(Add<RoutineHostComponent>(), settings);
 
+    /// <summary>A server that answers only once released, so the test can look at the provider mid-download.</summary>
+    private static LoopbackNtpResponder HeldResponder(ManualResetEventSlim release) => new(r =>
+    {
+        release.Wait(TimeSpan.FromSeconds(10));
+        return LoopbackNtpResponder.Reply(r, networkNow);
+    });
+
     /// <summary>Lets the worker finish, then runs the frame in which the step routine sees it.</summary>
     private void FinishDownload(NTPTimeProvider provider)
     {
@@ -26,11 +33,13 @@ public class NTPTimeProviderTests : EngineFixture
     [Fact]
     public void AGoodReplySetsTheOffsetAndTheTimeThenFollowsTheDeviceClock()
     {
-        using var responder = new LoopbackNtpResponder(r => LoopbackNtpResponder.Reply(r, networkNow));
+        using var release = new ManualResetEventSlim();
+        using var responder = HeldResponder(release);
         var provider = Provider(responder.Settings());
 
         provider.RequestTime(answers.Add);
         Assert.Null(provider.currentTime);
+        release.Set();
         FinishDownload(provider);
 
         Assert.Equal([networkNow], answers);
@@ -83,11 +92,7 @@ public class NTPTimeProviderTests : EngineFixture
     public void RequestsMadeDuringADownloadAreAnsweredByIt()
     {
         using var release = new ManualResetEventSlim();
-        using var responder = new LoopbackNtpResponder(r =>
-        {
-            release.Wait(TimeSpan.FromSeconds(10));
-            return LoopbackNtpResponder.Reply(r, networkNow);
-        });
+        using var responder = HeldResponder(release);
         var provider = Provider(responder.Settings());
 
         provider.RequestTime(answers.Add);
@@ -104,14 +109,17 @@ public class NTPTimeProviderTests : EngineFixture
     [Fact]
     public void ANewRequestDropsTheOldTimeUntilItIsAnswered()
     {
-        using var responder = new LoopbackNtpResponder(r => LoopbackNtpResponder.Reply(r, networkNow));
+        using var release = new ManualResetEventSlim(initialState: true);
+        using var responder = HeldResponder(release);
         var provider = Provider(responder.Settings());
         provider.RequestTime(null);
         FinishDownload(provider);
         Assert.NotNull(provider.currentTime);
 
+        release.Reset();
         provider.RequestTime(answers.Add);
         Assert.Null(provider.currentTime);
+        release.Set();
         FinishDownload(provider);
 
         Assert.Equal([networkNow], answers);

@@ -75,11 +75,18 @@ public class TimeSystemTests : EngineFixture, IMessageObserver
     [Fact]
     public void WithNetworkTimeActiveTheSystemWaitsForTheDownloadAndAnnouncesTheNetworkTime()
     {
-        using var responder = new LoopbackNtpResponder(r => LoopbackNtpResponder.Reply(r, networkNow));
+        using var release = new ManualResetEventSlim();
+        using var responder = new LoopbackNtpResponder(r =>
+        {
+            release.Wait(TimeSpan.FromSeconds(10));
+            return LoopbackNtpResponder.Reply(r, networkNow);
+        });
         var system = Start(NTPTimeProvider.NAME, responder.Settings());
+        Host.RunFrames(3);
         Assert.Equal(SystemStatus.initializing, system.systemStatus);
         Assert.Null(TimeSystem.trustedTime);
 
+        release.Set();
         FinishNtp(system);
         Host.RunFrame();
 
