@@ -35,10 +35,15 @@ public static class NtpPacket
         return request;
     }
 
-    /// <summary>The server's transmit time, to the millisecond, in UTC. The reply must hold at least 48 bytes.</summary>
+    /// <summary>
+    /// The server's transmit time, to the millisecond, in UTC. The reply must hold at least 48 bytes.
+    /// The seconds field wraps in February 2036: with its top bit clear it counts from that rollover,
+    /// which reads times from 1968 to 2104 correctly.
+    /// </summary>
     public static DateTime ReadTransmitTime(ReadOnlySpan<byte> reply)
     {
         ulong seconds = BinaryPrimitives.ReadUInt32BigEndian(reply[NTPTimeProvider.INDEX_SERVER_TIME_SECONDS..]);
+        if ((seconds & 0x8000_0000UL) == 0) seconds += 1UL << 32;
         ulong fraction = BinaryPrimitives.ReadUInt32BigEndian(reply[NTPTimeProvider.INDEX_SERVER_TIME_SECONDS_FRAC..]);
         var milliseconds = (long)(seconds * 1000 + ((fraction * 1000) >> 32));
         return epoch.AddTicks(milliseconds * TimeSpan.TicksPerMillisecond);

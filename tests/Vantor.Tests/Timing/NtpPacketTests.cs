@@ -13,12 +13,14 @@ public class NtpPacketTests
     }
 
     [Theory]
-    [InlineData(60u, 0x80000000u, "1900-01-01T00:01:00.5000000Z")]
-    [InlineData(0u, 0u, "1900-01-01T00:00:00.0000000Z")]
-    [InlineData(0u, 0xFFFFFFFFu, "1900-01-01T00:00:00.9990000Z")]
+    [InlineData(0x80000000u, 0u, "1968-01-20T03:14:08.0000000Z")]
     [InlineData(3_976_214_400u, 0x40000000u, "2026-01-01T00:00:00.2500000Z")]
-    [InlineData(0xFFFFFFFFu, 0u, "2036-02-07T06:28:15.0000000Z")]
-    public void TransmitTimeIsBigEndianSecondsSince1900AndAFractionToTheMillisecond(uint seconds, uint fraction, string expected)
+    [InlineData(0xFFFFFFFFu, 0xFFFFFFFFu, "2036-02-07T06:28:15.9990000Z")]
+    // Past the 2036 rollover the seconds start again from zero.
+    [InlineData(0u, 0u, "2036-02-07T06:28:16.0000000Z")]
+    [InlineData(60u, 0x80000000u, "2036-02-07T06:29:16.5000000Z")]
+    [InlineData(0x7FFFFFFFu, 0u, "2104-02-26T09:42:23.0000000Z")]
+    public void TransmitTimeIsBigEndianSecondsInTheNearestEraAndAFractionToTheMillisecond(uint seconds, uint fraction, string expected)
     {
         var time = NtpPacket.ReadTransmitTime(ReplyWithTransmit(seconds, fraction));
 
@@ -32,7 +34,7 @@ public class NtpPacketTests
         var reply = new byte[48];
         reply[40] = 0x00; reply[41] = 0x00; reply[42] = 0x00; reply[43] = 0x3C;
 
-        Assert.Equal(new DateTime(1900, 1, 1, 0, 1, 0, DateTimeKind.Utc), NtpPacket.ReadTransmitTime(reply));
+        Assert.Equal(new DateTime(2036, 2, 7, 6, 29, 16, DateTimeKind.Utc), NtpPacket.ReadTransmitTime(reply));
     }
 
     [Fact]
