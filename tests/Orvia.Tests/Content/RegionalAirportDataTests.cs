@@ -59,6 +59,24 @@ public class RegionalAirportDataTests : IDisposable
     }
 
     [Fact]
+    public void Every_facility_rank_produces_and_has_a_price()
+    {
+        using var airport = new FakeAirport { model = LoadRegional() };
+        foreach (var model in airport.model.facilities!)
+        {
+            for (var rank = 0; rank < model.ranks.Count; rank++)
+            {
+                var facility = new FacilityController(model) { rawLevel = 1, rawRank = rank, isRunning = true, isAutomated = true };
+                facility.Initialize(airport);
+                Assert.True(facility.outputPerSecond > 0, $"{model.id} rank {rank} produces nothing");
+                Assert.True(facility.GetCashCostToBuyLevels(1) > 0, $"{model.id} rank {rank} sells levels for nothing");
+                Assert.True(facility.maxLevel > 1, $"{model.id} rank {rank} has no levels to buy");
+            }
+        }
+        Assert.DoesNotContain(log.Sink.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
     public void Staff_and_goals_point_at_known_rows()
     {
         var model = LoadRegional();
