@@ -27,6 +27,9 @@ public interface IAirportRuntime
     /// <summary>Whether the airport allows a facility to move up to that rank row.</summary>
     bool CanBuyFacilityRank(FacilityRankModel rankModel);
 
+    /// <summary>Whether the airport allows an aircraft to move up to that rank row.</summary>
+    bool CanBuyAircraftRank(AircraftRankModel rankModel);
+
     /// <summary>Rebuilds every modifier of the airport: donors in two phases, then every modifiable.</summary>
     void BuildModifiers();
 }

@@ -77,6 +77,22 @@ public class RegionalAirportDataTests : IDisposable
     }
 
     [Fact]
+    public void Every_aircraft_rank_flies_and_has_a_price()
+    {
+        var model = LoadRegional();
+        foreach (var aircraftModel in model.aircraftModels!)
+        {
+            for (var rank = 0; rank < aircraftModel.ranks.Count; rank++)
+            {
+                var aircraft = new AircraftController(aircraftModel) { rawLevel = 1, rawRank = rank };
+                aircraft.RecalculateCarriedOverOutput();
+                Assert.True(aircraft.outputPerSecond > 0, $"{aircraftModel.id} rank {rank} brings no customers");
+                Assert.False(HashedString.IsNullOrEmpty(aircraftModel.ranks[rank].cost?.currencyID), $"{aircraftModel.id} rank {rank} has no price");
+            }
+        }
+    }
+
+    [Fact]
     public void Staff_and_goals_point_at_known_rows()
     {
         var model = LoadRegional();

@@ -11,6 +11,8 @@ public sealed class FakeAirport : IAirportRuntime, IDisposable
 
     public Func<FacilityRankModel, bool> CanBuyRank { get; set; } = _ => true;
 
+    public Func<AircraftRankModel, bool> CanBuyAircraft { get; set; } = _ => true;
+
     public int ModifierBuilds { get; private set; }
 
     public int rank { get; set; }
@@ -28,6 +30,8 @@ public sealed class FakeAirport : IAirportRuntime, IDisposable
     public IGenerator? GetOwnedAircraft(HashedString aircraftID) => OwnedAircraft.GetValueOrDefault(aircraftID);
 
     public bool CanBuyFacilityRank(FacilityRankModel rankModel) => CanBuyRank(rankModel);
+
+    public bool CanBuyAircraftRank(AircraftRankModel rankModel) => CanBuyAircraft(rankModel);
 
     public void BuildModifiers() => ModifierBuilds++;
 
