@@ -51,6 +51,7 @@ public class TypeImporter
 
     public virtual List<(Type Type, ImportableTypeAttribute Mark)> FindImportableTypes()
     {
+        LoadProgramModules();
         var found = new List<(Type, ImportableTypeAttribute)>();
         foreach (var assembly in OrderModules(AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic)))
         {
@@ -97,6 +98,39 @@ public class TypeImporter
             case ImportableTypeMethod.typeOnly:
                 yield return type;
                 break;
+        }
+    }
+
+    /// <summary>
+    /// Modules load lazily, on first use of one of their types; the search may run before any game
+    /// class was touched. The program's own modules (those the entry module references, and what
+    /// marked modules reference) are loaded first so that none is missed.
+    /// </summary>
+    private void LoadProgramModules()
+    {
+        var pending = new Queue<Assembly>();
+        if (Assembly.GetEntryAssembly() is { } entry) pending.Enqueue(entry);
+        foreach (var loaded in AppDomain.CurrentDomain.GetAssemblies())
+            if (!loaded.IsDynamic && IsAssemblyImportable(loaded)) pending.Enqueue(loaded);
+        var visited = new HashSet<string>(StringComparer.Ordinal);
+        while (pending.TryDequeue(out var assembly))
+        {
+            if (!visited.Add(assembly.FullName ?? string.Empty)) continue;
+            var isEntry = ReferenceEquals(assembly, Assembly.GetEntryAssembly());
+            if (!isEntry && !IsAssemblyImportable(assembly)) continue;
+            foreach (var reference in assembly.GetReferencedAssemblies())
+            {
+                Assembly referenced;
+                try
+                {
+                    referenced = Assembly.Load(reference);
+                }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+                {
+                    continue;
+                }
+                pending.Enqueue(referenced);
+            }
         }
     }
 

@@ -148,6 +148,12 @@ public sealed class SystemLoader : BehaviourSingleton<SystemLoader>
 
     protected override void OnUpdate()
     {
+        // A second copy was reported at creation; it must not announce a start it does not run.
+        if (!ReferenceEquals(instance, this))
+        {
+            Enabled = false;
+            return;
+        }
         if (!(Time.FixedTime > startDelay)) return;
 
         var waiting = systemsByType[SystemStatus.waitingToInitialize];

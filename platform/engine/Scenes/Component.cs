@@ -128,6 +128,8 @@ public abstract class Component : EngineObject
 
     internal override SceneWorld World => SceneObject.World;
 
+    public override string ToString() => owner is null ? GetType().Name : $"{owner} ({GetType().Name})";
+
     // Lifecycle state, driven by Lifecycle. "Notified" means OnEnable ran and OnDisable has not since.
     internal bool Created { get; set; }
     internal bool AwaitingBatch { get; set; }

@@ -11,7 +11,8 @@ namespace Engine.Scenes;
 /// <item>references to objects, components or transforms inside the subtree point at their copies; others are kept;</item>
 /// <item>arrays and List&lt;T&gt; are new collections with their elements mapped the same way;</item>
 /// <item>instances of [Serializable] classes of our own assemblies are copied member by member;</item>
-/// <item>delegates (event subscriptions) and [NonSerialized] fields are not copied: the copy keeps what its constructor set.</item>
+/// <item>delegates (event subscriptions) and [NonSerialized] fields are not copied: the copy keeps what its constructor set;</item>
+/// <item>routine handles become null: the original's routines do not run on the copy.</item>
 /// </list>
 /// Other reference values (dictionaries, assets, services) are shared with the original.
 /// </summary>
@@ -28,13 +29,15 @@ internal sealed class ObjectCloner
         var cloner = new ObjectCloner();
         var copy = cloner.CopyTree(original, null);
         copy.Name = original.Name + "(Clone)";
+        // Active flags were set raw; bring the cached hierarchy state up to date once for the whole copy.
+        copy.World.Lifecycle.RefreshActivity(copy);
         foreach (var (from, to, stop) in cloner.pending) cloner.CopyFields(from, to, stop);
         return copy;
     }
 
     private SceneObject CopyTree(SceneObject original, SceneObject? parent)
     {
-        var copy = new SceneObject(original.World, original.Name, parent) { Tag = original.Tag };
+        var copy = new SceneObject(original.World, original.Name, parent, original.Transform.CreateForCopy) { Tag = original.Tag };
         copy.SetActiveRaw(original.ActiveSelf);
         map[original] = copy;
         map[original.Transform] = copy.Transform;
@@ -50,9 +53,6 @@ internal sealed class ObjectCloner
         }
         foreach (var child in original.Children)
             if (!child.Dead) CopyTree(child, copy);
-
-        // Active flags were set raw; bring the cached hierarchy state up to date.
-        copy.World.Lifecycle.RefreshActivity(copy);
         return copy;
     }
 
@@ -72,6 +72,7 @@ internal sealed class ObjectCloner
     {
         if (value is null) return null;
         if (map.TryGetValue(value, out var mapped)) return mapped;
+        if (value is Routine) return null; // a running routine belongs to the original only
 
         var type = value.GetType();
         if (type.IsValueType || value is string || value is EngineObject || value is Transform || value is Delegate) return value;

@@ -1,5 +1,4 @@
 using Engine.Diagnostics;
-using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Orvia.Economy;
 using Vantor;
@@ -73,18 +72,17 @@ public class GameStateCurrencyTests
     [Fact]
     public void The_saved_state_carries_both_wallets_masked_and_never_the_airport_id()
     {
-        var settings = new JsonSerializerSettings { Converters = { new HashedStringConverter() } };
         var state = new GameState { currentAirportID = "2_city" };
         state.wallet[Currency.diamonds] = long.MaxValue;
         state.AddCurrency(AirportCurrency.upgrade, 3.75);
         state.inventory["timewarp_4hr"] = 2;
 
-        var json = JsonConvert.SerializeObject(state, settings);
+        var json = JsonSerializer.SerializeObject(state);
         var written = JObject.Parse(json);
         Assert.Null(written["currentAirportID"]);
         Assert.Equal(state.wallet.salt, (long)written["wallet"]!["salt"]!);
 
-        var read = JsonConvert.DeserializeObject<GameState>(json, settings)!;
+        var read = JsonSerializer.DeserializeObject<GameState>(json);
         Assert.Equal("1_regional", read.currentAirportID!.ToString());
         Assert.Equal((double)long.MaxValue, read.wallet[Currency.diamonds]);
         Assert.Equal(3.75, read.wallet["upgrade@2_city"]);

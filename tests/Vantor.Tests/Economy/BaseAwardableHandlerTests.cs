@@ -2,6 +2,8 @@ namespace Vantor.Tests.Economy;
 
 public class BaseAwardableHandlerTests
 {
+    // Not importable: it needs a constructor argument, which the awarder bootstrap cannot give.
+    [ImportableType(ImportableTypeMethod.typeOnly)]
     private sealed class KindHandler(HashedString? kind) : BaseAwardableHandler(kind)
     {
         public override void Award(Awardable item, AwardContext context)

@@ -1,5 +1,4 @@
 using Engine.Diagnostics;
-using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Vantor.Tests.Support;
 
@@ -7,15 +6,9 @@ namespace Vantor.Tests.Economy;
 
 public class WalletJsonTests
 {
-    private static readonly JsonSerializerSettings settings = new()
-    {
-        Culture = System.Globalization.CultureInfo.InvariantCulture,
-        Converters = { new HashedStringConverter() },
-    };
+    private static string Write(object wallet) => JsonSerializer.SerializeObject(wallet, false);
 
-    private static string Write(object wallet) => JsonConvert.SerializeObject(wallet, settings);
-
-    private static T Read<T>(string json) => JsonConvert.DeserializeObject<T>(json, settings)!;
+    private static T Read<T>(string json) => JsonSerializer.DeserializeObject<T>(json);
 
     public static TheoryData<long, double> SaltsAndAmounts => new()
     {

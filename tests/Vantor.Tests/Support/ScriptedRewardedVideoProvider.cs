@@ -1,7 +1,7 @@
 namespace Vantor.Tests.Support;
 
 /// <summary>An ad provider that holds each video until the test finishes it.</summary>
-internal sealed class ScriptedRewardedVideoProvider : IRewardedVideoProvider
+public sealed class ScriptedRewardedVideoProvider : IRewardedVideoProvider
 {
     public bool isRewardedVideoAvailable { get; set; } = true;
 

@@ -202,6 +202,18 @@ public class SystemLoaderTests : EngineFixture, IMessageObserver
     }
 
     [Fact]
+    public void A_second_loader_is_reported_and_stays_silent()
+    {
+        var first = AddLoader(name: "First");
+        var second = AddLoader(name: "Second");
+        Host.RunFrames(60);
+        Assert.Same(first, SystemLoader.instance);
+        Assert.True(Log.Contains("There exists two copies of SystemLoader in the scene. `First and Second`", LogLevel.Error));
+        Assert.Single(finishedAt);
+        Assert.False(second.isLoadingComplete);
+    }
+
+    [Fact]
     public void A_system_without_a_loader_is_a_programming_error()
     {
         Add<SystemA>();
