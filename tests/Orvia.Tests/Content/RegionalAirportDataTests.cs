@@ -20,7 +20,7 @@ public class RegionalAirportDataTests : IDisposable
     }
 
     private static AirportModel LoadRegional() =>
-        new AirportModelLoader(new ResourceStaticDataReader(), () => string.Empty).LoadAirportModel("1_regional")
+        new AirportModelLoader(new LocalAssetLoaderService(new LocalAssetLoaderConfiguration()), () => string.Empty).LoadAirportModel("1_regional")
         ?? throw new InvalidOperationException("The home airport's main file is missing");
 
     [Fact]
