@@ -26,6 +26,17 @@ internal sealed class FontChain
     /// <summary>The face whose baseline a line of this chain sits on; null when no face exists at all.</summary>
     public FontFace? Primary => Faces.Count > 0 ? Faces[0] : null;
 
+    /// <summary>
+    /// The size a face is drawn at in a line of this size: fallback faces are scaled so their em
+    /// matches the primary's, so an ideograph stands as tall beside Latin text as the primary's capitals.
+    /// </summary>
+    public float SizeFor(int face, float fontSize)
+    {
+        if (face <= 0 || Primary?.EmRatio is not { } primaryEm || Faces[face].EmRatio is not { } faceEm || faceEm <= 0f)
+            return fontSize;
+        return fontSize * primaryEm / faceEm;
+    }
+
     public int FaceIndexOf(int codePoint)
     {
         if (faceOf.TryGetValue(codePoint, out var known)) return known;

@@ -14,6 +14,9 @@ internal abstract class FontFace : IDisposable
 
     public abstract bool Covers(int codePoint);
 
+    /// <summary>The em square as a share of the line height; null when the face does not say.</summary>
+    public virtual float? EmRatio => null;
+
     public abstract float Advance(int codePoint, float fontSize);
 
     /// <summary>Distance from the top of a line to its baseline.</summary>

@@ -22,6 +22,7 @@ internal static class TextPainter
         foreach (var segment in chain.Split(text))
         {
             var face = segment.Face == FontChain.Missing ? null : chain.Faces[segment.Face];
+            var size = chain.SizeFor(segment.Face, fontSize);
             ForEachRune(text, segment, rune =>
             {
                 if (FontChain.IsInvisible(rune)) return;
@@ -30,8 +31,8 @@ internal static class TextPainter
                     width += MissingAdvance * fontSize;
                     return;
                 }
-                face.Request(rune.Value, fontSize);
-                width += face.Advance(rune.Value, fontSize);
+                face.Request(rune.Value, size);
+                width += face.Advance(rune.Value, size);
             });
         }
         return width;
@@ -47,7 +48,8 @@ internal static class TextPainter
         {
             if (segment.Face == FontChain.Missing) continue;
             var face = chain.Faces[segment.Face];
-            ForEachRune(text, segment, rune => face.Request(rune.Value, fontSize));
+            var size = chain.SizeFor(segment.Face, fontSize);
+            ForEachRune(text, segment, rune => face.Request(rune.Value, size));
         }
 
         var baseline = MathF.Round(topLeft.Y + (chain.Primary?.Ascent(fontSize) ?? DefaultAscent * fontSize));
@@ -55,12 +57,13 @@ internal static class TextPainter
         foreach (var segment in segments)
         {
             var face = segment.Face == FontChain.Missing ? null : chain.Faces[segment.Face];
+            var size = chain.SizeFor(segment.Face, fontSize);
             ForEachRune(text, segment, rune =>
             {
                 if (FontChain.IsInvisible(rune)) return;
-                if (face is null || !face.DrawGlyph(rune.Value, new Vector2(penX, baseline), fontSize, color))
+                if (face is null || !face.DrawGlyph(rune.Value, new Vector2(penX, baseline), size, color))
                     DrawMissing(penX, baseline, fontSize, color);
-                penX += face is null ? MissingAdvance * fontSize : face.Advance(rune.Value, fontSize);
+                penX += face is null ? MissingAdvance * fontSize : face.Advance(rune.Value, size);
             });
         }
     }

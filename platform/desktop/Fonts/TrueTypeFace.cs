@@ -48,6 +48,8 @@ internal sealed class TrueTypeFace : FontFace
 
     public override bool Covers(int codePoint) => File?.Covers(codePoint) == true;
 
+    public override float? EmRatio => File?.EmRatio;
+
     public override float Advance(int codePoint, float fontSize) => (File?.Advance(codePoint) ?? 0f) * fontSize;
 
     public override float Ascent(float fontSize) => (File?.AscentRatio ?? 0.8f) * fontSize;

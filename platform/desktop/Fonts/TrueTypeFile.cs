@@ -14,13 +14,16 @@ internal sealed class TrueTypeFile
     private readonly Dictionary<int, int> glyphs;
     private readonly ushort[] advances;
 
-    private TrueTypeFile(Dictionary<int, int> glyphs, ushort[] advances, int ascender, int descender)
+    private TrueTypeFile(Dictionary<int, int> glyphs, ushort[] advances, int unitsPerEm, int ascender, int descender)
     {
         this.glyphs = glyphs;
         this.advances = advances;
+        UnitsPerEm = unitsPerEm;
         Ascender = ascender;
         Descender = descender;
     }
+
+    public int UnitsPerEm { get; }
 
     /// <summary>hhea ascender in font units (above the baseline, positive).</summary>
     public int Ascender { get; }
@@ -40,6 +43,7 @@ internal sealed class TrueTypeFile
     public static TrueTypeFile Parse(ReadOnlySpan<byte> data)
     {
         var tables = ReadDirectory(data);
+        var head = Table(data, tables, "head", 20);
         var hhea = Table(data, tables, "hhea", 36);
         var maxp = Table(data, tables, "maxp", 6);
         var cmap = Table(data, tables, "cmap", 4);
@@ -50,6 +54,8 @@ internal sealed class TrueTypeFile
         if (ascender - descender <= 0) throw new InvalidDataException($"hhea ascender {ascender} and descender {descender} leave no line height");
         var metricCount = BinaryPrimitives.ReadUInt16BigEndian(hhea[34..]);
         var glyphCount = BinaryPrimitives.ReadUInt16BigEndian(maxp[4..]);
+        var unitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(head[18..]);
+        if (unitsPerEm is < 16 or > 16384) throw new InvalidDataException($"head unitsPerEm {unitsPerEm} is out of range");
 
         // Glyphs past the last full metric share its advance.
         metricCount = (ushort)Math.Min(metricCount, hmtx.Length / 4);
@@ -64,7 +70,7 @@ internal sealed class TrueTypeFile
         // A glyph id outside the font would make the rasteriser read garbage.
         foreach (var (codePoint, glyph) in map.ToArray())
             if (glyph >= glyphCount) map.Remove(codePoint);
-        return new TrueTypeFile(map, advances, ascender, descender);
+        return new TrueTypeFile(map, advances, unitsPerEm, ascender, descender);
     }
 
     public bool Covers(int codePoint) => glyphs.ContainsKey(codePoint);
@@ -74,6 +80,9 @@ internal sealed class TrueTypeFile
     /// <summary>Advance of a code point's glyph in pixels at a line height of 1; 0 when the font lacks it.</summary>
     public float Advance(int codePoint) =>
         glyphs.TryGetValue(codePoint, out var glyph) ? advances[glyph] / UnitsPerLine : 0f;
+
+    /// <summary>The em square in pixels at a line height of 1: how big the face's letters are for its size.</summary>
+    public float EmRatio => UnitsPerEm / UnitsPerLine;
 
     /// <summary>Distance from the line's top to the baseline, in pixels at a line height of 1.</summary>
     public float AscentRatio => Ascender / UnitsPerLine;

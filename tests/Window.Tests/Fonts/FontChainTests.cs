@@ -7,8 +7,10 @@ namespace Window.Tests.Fonts;
 public sealed class FontChainTests
 {
     /// <summary>A face that has the characters it is given, each one unit of size wide.</summary>
-    private sealed class FakeFace(string name, string characters) : FontFace
+    private sealed class FakeFace(string name, string characters, float? em = null) : FontFace
     {
+        public override float? EmRatio => em;
+
         private readonly HashSet<int> covered = [.. characters.EnumerateRunes().Select(r => r.Value)];
 
         public int CoverageQueries { get; private set; }
@@ -80,6 +82,17 @@ public sealed class FontChainTests
         Assert.Equal(4f * 10f, TextPainter.Measure(chain, "ab中α", 10f));
         Assert.Equal(10f + TextPainter.MissingAdvance * 10f, TextPainter.Measure(chain, "a\u2603", 10f));
         Assert.Equal(10f, TextPainter.Measure(chain, "a\u200B\n", 10f));
+    }
+
+    [Fact]
+    public void Fallback_faces_are_sized_so_their_em_matches_the_primary_face()
+    {
+        var chain = new FontChain([new FakeFace("latin", Latin, em: 0.9f), new FakeFace("cjk", Cjk, em: 0.75f), new FakeFace("bitmap", "αβ")]);
+
+        Assert.Equal(20f, TextPainter.Measure(chain, "ab", 10f));
+        Assert.Equal(12f, TextPainter.Measure(chain, "中", 10f), 4);
+        // A face that does not say how big its em is keeps the size asked.
+        Assert.Equal(10f, TextPainter.Measure(chain, "α", 10f));
     }
 
     [SkippableFact]
