@@ -106,7 +106,8 @@ public sealed class TextWindowTests
         // CJK ideographs come from a fallback face, a full em wide, not as narrower missing-glyph boxes.
         if (!cjk) return;
         Assert.InRange(runner.Measured["cjk"].X / 6f, 32f * 0.7f, 32f * 1.05f);
-        // Each ideograph drew: a glyph lost from the atlas leaves its cell empty while the line still has ink.
+        // Each ideograph drew and fills its cell: a glyph lost from the atlas would leave the cell
+        // empty, or holding a narrow missing-glyph box, while the line as a whole still has ink.
         foreach (var name in new[] { "cjk", "cjk pair" })
         {
             var line = lines.Single(l => l.Name == name);
@@ -114,8 +115,8 @@ public sealed class TextWindowTests
             var cell = runner.Measured[name].X / cells;
             for (var i = 0; i < cells; i++)
             {
-                InkBounds(image, line, out var ink, Left + i * cell, Left + (i + 1) * cell);
-                Assert.True(ink > 30, $"{name}: only {ink} ink pixels for {line.Text[i]}");
+                var bounds = InkBounds(image, line, out var ink, Left + i * cell, Left + (i + 1) * cell);
+                Assert.True(ink > 30 && bounds.Width > 0.6f * cell, $"{name}: {line.Text[i]} drew {ink} pixels {bounds.Width} wide in a {cell} cell");
             }
         }
     }

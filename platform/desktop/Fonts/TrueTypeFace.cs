@@ -12,6 +12,9 @@ namespace Engine.Desktop.Fonts;
 /// </summary>
 internal sealed class TrueTypeFace : FontFace
 {
+    // Seeding a large bucket would bake hundreds of big glyphs that titles and numbers never use.
+    private const int LargestSeededBucket = 48;
+
     private readonly string path;
     private readonly int[] seed;
     private readonly Dictionary<int, GlyphCache<GlyphAtlas>> atlases = [];
@@ -93,7 +96,7 @@ internal sealed class TrueTypeFace : FontFace
         cache = new GlyphCache<GlyphAtlas>(
             codePoints => GlyphAtlas.Load(path, bucket, codePoints, baselineFromTop),
             atlas => atlas.Dispose(),
-            seed.Where(metrics.Covers));
+            bucket <= LargestSeededBucket ? seed.Where(metrics.Covers) : null);
         atlases[bucket] = cache;
         return cache;
     }
