@@ -1,6 +1,8 @@
+using System.Numerics;
 using Engine.Diagnostics;
 using Engine.Rendering;
 using Engine.Scenes;
+using Engine.Text;
 
 namespace Engine.Hosting;
 
@@ -18,6 +20,7 @@ public sealed class EngineRuntime : IFrameRunner
     public EngineRuntime()
     {
         world = new SceneWorld(this);
+        FixedSteps = new FrameStepList("fixed");
         AnimationSteps = new FrameStepList("animation");
         LayoutSteps = new FrameStepList("layout");
         DrawStep = DrawHierarchy;
@@ -28,6 +31,8 @@ public sealed class EngineRuntime : IFrameRunner
     public static EngineRuntime? Current => SceneWorld.Current?.Runtime as EngineRuntime;
 
     public void MakeCurrent() => SceneWorld.Current = world;
+
+    internal SceneWorld World => world;
 
     /// <summary>The input of the current frame, as the host handed it in.</summary>
     public FrameInput Input { get; private set; }
@@ -43,6 +48,15 @@ public sealed class EngineRuntime : IFrameRunner
 
     /// <summary>Holds the roots kept across scene loads; drawn and found after the loaded scenes.</summary>
     public Scene PersistentScene => world.PersistentScene;
+
+    /// <summary>Run in every fixed step after the components' fixed updates (trigger contacts).</summary>
+    public FrameStepList FixedSteps { get; }
+
+    /// <summary>Logical size of the drawing surface: the renderer's, taken at the start of each frame.</summary>
+    public Vector2 ScreenSize { get; set; } = new(540, 960);
+
+    /// <summary>Text metrics for layout between draws: the renderer's from the first frame on.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = SimpleTextMeasurer.Instance;
 
     /// <summary>Animation evaluation, after routines and before late update.</summary>
     public FrameStepList AnimationSteps { get; }
@@ -66,7 +80,8 @@ public sealed class EngineRuntime : IFrameRunner
     /// <list type="number">
     /// <item>input is stored for the frame and the clocks advance;</item>
     /// <item>start hooks of components that became active and enabled since the last frame;</item>
-    /// <item>fixed steps: as many as the accumulated game time holds (zero or several);</item>
+    /// <item>fixed steps: as many as the accumulated game time holds (zero or several); each runs the
+    /// components' fixed updates, then <see cref="FixedSteps"/>;</item>
     /// <item>update;</item>
     /// <item>timed calls, then step routines are resumed;</item>
     /// <item>animation steps;</item>
@@ -84,6 +99,8 @@ public sealed class EngineRuntime : IFrameRunner
         var clock = world.Clock;
 
         Input = input;
+        ScreenSize = renderer.ScreenSize;
+        TextMeasurer = renderer;
         clock.BeginFrame(input.UnscaledDeltaSeconds);
 
         world.Lifecycle.RunPendingStarts();
@@ -131,6 +148,7 @@ public sealed class EngineRuntime : IFrameRunner
             clock.FixedAccumulator -= clock.FixedDeltaTime;
             clock.BeginFixedStep();
             world.RunStep(ComponentHook.FixedUpdate, scratch);
+            FixedSteps.Run();
             clock.EndFixedStep();
             steps++;
         }
