@@ -7,16 +7,14 @@ namespace Engine.Animation;
 /// setter that writes a track's value, or null when the object has nothing to animate under that name
 /// (then the track is skipped and a warning is logged once). Parts of the engine that own components
 /// register theirs here, so the animator itself knows no component type.
-/// Transform properties are built in: "position.x", "position.y", "scale.x", "scale.y", "rotation"
-/// (degrees) and "active" (above 0.5 is active).
+/// Built in: "position.x", "position.y", "scale.x", "scale.y", "rotation" (degrees), "active" (above
+/// 0.5 is active), and the UI's colours, alphas and fill amount (see <see cref="BuiltInAnimationBindings"/>).
 /// </summary>
 public static class AnimationProperties
 {
     private static readonly object gate = new();
     private static Dictionary<string, Func<SceneObject, Action<float>?>> binders = new(StringComparer.Ordinal)
     {
-        ["position.x"] = target => value => SetPosition(target, value, null),
-        ["position.y"] = target => value => SetPosition(target, null, value),
         ["scale.x"] = target => value => target.Transform.LocalScale = target.Transform.LocalScale with { X = value },
         ["scale.y"] = target => value => target.Transform.LocalScale = target.Transform.LocalScale with { Y = value },
         ["rotation"] = target => value => target.Transform.LocalRotation = value,
@@ -60,13 +58,6 @@ public static class AnimationProperties
         lock (gate) return binders;
     }
 
-    private static void SetPosition(SceneObject target, float? x, float? y)
-    {
-        var transform = target.Transform;
-        var position = transform.LocalPosition;
-        transform.LocalPosition = position with { X = x ?? position.X, Y = y ?? position.Y };
-    }
-
-    // The UI's bindings live beside the UI components; touching their registrar here makes sure they are in.
+    // The UI's bindings are registered on first use, so they are in before any lookup.
     private static void EnsureDefaults() => BuiltInAnimationBindings.EnsureRegistered();
 }

@@ -196,6 +196,7 @@ public sealed class Animator : Component
         {
             layer.Current = null;
             layer.Next = null;
+            layer.Left = null;
             layer.Pending = layer.Layer.DefaultState;
             layer.PendingNormalizedTime = 0f;
         }
@@ -225,6 +226,7 @@ public sealed class Animator : Component
             layer.FadeElapsed += step;
             if (layer.FadeElapsed >= layer.FadeDuration)
             {
+                layer.Left = current;
                 layer.Current = next;
                 layer.Next = null;
                 Exit(current, index);
@@ -239,6 +241,7 @@ public sealed class Animator : Component
         if (destination is null) return;
         if (transition.Duration <= 0f)
         {
+            layer.Left = current;
             layer.Current = null;
             Exit(current, index);
             if (!StillRunning(started)) return;
@@ -384,6 +387,9 @@ public sealed class Animator : Component
         pose.Clear();
         foreach (var layer in layers)
         {
+            // A state left in this step still played up to the moment it was left (to its end, for an exit time).
+            if (layer.Left is { } left) Sample(left, pose);
+            layer.Left = null;
             if (layer.Current is not { } current) continue;
             if (layer.Next is not { } next)
             {

@@ -15,6 +15,9 @@ internal sealed class LayerPlayback
 
     public float FadeDuration { get; set; }
 
+    /// <summary>A state left in this step after playing in it: its last values are written before the new state's.</summary>
+    public StatePlayback? Left { get; set; }
+
     /// <summary>A state asked for by Play or by (re)starting; entered at the next animation step.</summary>
     public AnimatorState? Pending { get; set; }
 
