@@ -200,4 +200,18 @@ public class AnimatorTransitionTests : AnimatorFixture
         Frames(2);
         Assert.Equal(0.5f, Animator.GetCurrentStateInfo(0).NormalizedTime);
     }
+
+    [Fact]
+    public void Unknown_parameters_and_wrong_types_are_logged_once_and_change_nothing()
+    {
+        using var log = new Engine.Tests.Device.LogCapture();
+        IdleRunIdle();
+        Animator.SetBool("Missing", true);
+        Animator.SetBool("Missing", true);
+        Animator.SetBool("Go", true);
+        Frames(2);
+        Assert.Equal("Idle", State);
+        Assert.Single(log.Sink.Lines, l => l.Message.Contains("Parameter \"Missing\" does not exist on \"Root\""));
+        Assert.True(log.Contains("Parameter \"Go\" on \"Root\" is a Trigger, not a Bool"));
+    }
 }
