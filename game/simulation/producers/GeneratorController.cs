@@ -233,13 +233,16 @@ public abstract class GeneratorController<TModel, TRank> : IGenerator, IDisposab
 
     public double GetCriticalMultiplier() => critPower;
 
-    /// <summary>One roll from the shared generator: the critical factor (at least 1) or 1.</summary>
+    /// <summary>
+    /// One roll from the shared generator: the critical factor (at least 1) or 1. The draw can be
+    /// exactly 0, so a chance of 0 is tested for itself: it never crits.
+    /// </summary>
     public double RollCritical()
     {
         var chance = GetCriticalChance();
         var multiplier = GetCriticalMultiplier();
         var roll = UniformRandom.Shared.Value;
-        return chance >= roll ? Math.Max(1, multiplier) : 1;
+        return chance > 0 && chance >= roll ? Math.Max(1, multiplier) : 1;
     }
 
     /// <summary>What a span would produce at the current output; changes nothing.</summary>
