@@ -107,7 +107,7 @@ public sealed class NTPTimeProvider : ITimeProvider
         if (ReferenceEquals(download, task)) download = null;
         lock (mutex)
         {
-            foreach (var exception in exceptions) Log.Exception(exception);
+            foreach (var exception in exceptions) Log.Exception(exception, "[NTPTimeProvider] A network time attempt failed");
             exceptions.Clear();
         }
         var time = currentTime;

@@ -4,7 +4,7 @@ namespace Vantor;
 public sealed class NtpException : Exception
 {
     public NtpException(string host, string message, Exception? inner = null)
-        : base($"[NTPTimeProvider] {host}: {message}", inner)
+        : base($"{host}: {message}", inner)
     {
         this.host = host;
     }

@@ -33,8 +33,6 @@ public class TimeSystem : BehaviourSystemWithExplicitDependencies<TimeSystem>
     /// <summary>The active provider, or none when the active name is empty or not registered.</summary>
     public ITimeProvider? timeProvider => GetTimeProvider(activeTimeProviderName);
 
-    public string activeProviderName => activeTimeProviderName.originalString;
-
     public ITimeProvider? GetTimeProvider(HashedString? providerName) =>
         !HashedString.IsNullOrEmpty(providerName) && timeProviders.TryGetValue(providerName!, out var provider) ? provider : null;
 
