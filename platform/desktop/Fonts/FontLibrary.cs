@@ -15,10 +15,12 @@ internal sealed class FontLibrary : IDisposable
     private readonly Dictionary<string, LoadedFont> byName = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> reportedMissing = new(StringComparer.OrdinalIgnoreCase);
     private readonly int[] codepoints = GlyphSet.Default();
+    private readonly string? defaultFaceName;
 
     public FontLibrary(string? explicitPath)
     {
         var path = FontLocator.FindDefault(explicitPath);
+        defaultFaceName = path is null ? null : Path.GetFileNameWithoutExtension(path);
         var loaded = path is null ? null : Load(path);
         if (loaded is null)
         {
@@ -38,11 +40,22 @@ internal sealed class FontLibrary : IDisposable
     {
         if (string.IsNullOrEmpty(name)) return Default;
         if (byName.TryGetValue(name, out var known)) return known;
+        if (Engine.Text.FontStyles.IsBold(name)) return byName[name] = GetBold(Engine.Text.FontStyles.Regular(name));
         var path = FontLocator.FindFace(name);
         var font = path is null ? null : Load(path);
         if (font is null && reportedMissing.Add(name))
             Log.Warning($"[FontLibrary] Font \"{name}\" not found; using the default font.");
         return byName[name] = font ?? Default;
+    }
+
+    /// <summary>Bold text ("name:bold") uses the face's "-Bold" sibling when one is installed, else the regular face.</summary>
+    private LoadedFont GetBold(string? regularName)
+    {
+        var regular = Get(regularName);
+        var baseName = regularName ?? defaultFaceName;
+        if (baseName is null || regular.IsBuiltIn) return regular;
+        var path = FontLocator.FindFace(baseName + "-Bold");
+        return (path is null ? null : Load(path)) ?? regular;
     }
 
     public void Dispose()

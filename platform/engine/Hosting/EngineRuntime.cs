@@ -3,6 +3,7 @@ using Engine.Diagnostics;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Text;
+using Engine.UI.Events;
 
 namespace Engine.Hosting;
 
@@ -24,6 +25,7 @@ public sealed class EngineRuntime : IFrameRunner
         AnimationSteps = new FrameStepList("animation");
         LayoutSteps = new FrameStepList("layout");
         DrawStep = DrawHierarchy;
+        EventSystem = new EventSystem();
         MakeCurrent();
     }
 
@@ -36,6 +38,9 @@ public sealed class EngineRuntime : IFrameRunner
 
     /// <summary>The input of the current frame, as the host handed it in.</summary>
     public FrameInput Input { get; private set; }
+
+    /// <summary>Turns the pointer input into UI events; runs first in the frame.</summary>
+    public EventSystem EventSystem { get; }
 
     public TemplateRegistry Templates => world.Templates;
 
@@ -79,6 +84,7 @@ public sealed class EngineRuntime : IFrameRunner
     /// One frame, in this order (tests pin it; much of the game relies on it):
     /// <list type="number">
     /// <item>input is stored for the frame and the clocks advance;</item>
+    /// <item>the event system sends the frame's pointer events (enter/exit, down, drags, up, click, selection);</item>
     /// <item>start hooks of components that became active and enabled since the last frame;</item>
     /// <item>fixed steps: as many as the accumulated game time holds (zero or several); each runs the
     /// components' fixed updates, then <see cref="FixedSteps"/>;</item>
@@ -102,6 +108,15 @@ public sealed class EngineRuntime : IFrameRunner
         ScreenSize = renderer.ScreenSize;
         TextMeasurer = renderer;
         clock.BeginFrame(input.UnscaledDeltaSeconds);
+
+        try
+        {
+            EventSystem.Process(input);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, "[EngineRuntime] The input step failed");
+        }
 
         world.Lifecycle.RunPendingStarts();
 

@@ -22,6 +22,9 @@ public sealed class HeadlessHost : IDisposable
 
     public NullRenderer Renderer { get; }
 
+    /// <summary>The input of the last frame run (the pointer stays there until told otherwise).</summary>
+    public FrameInput LastInput => lastInput;
+
     /// <summary>Real seconds the host has run frames for.</summary>
     public double Clock { get; private set; }
 

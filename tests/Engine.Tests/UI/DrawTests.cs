@@ -82,8 +82,9 @@ public class DrawTests : UIFixture
 
         var sources = list.Commands.Where(c => c.Kind == UIDrawKind.Texture).Select(c => c.Source).ToList();
         // Bottom-left on the screen is the bottom-left of the texture: its last rows (y down).
-        Assert.Equal(new Rect(0, 14, 4, 2), sources[0]);
-        Assert.Equal(new Rect(26, 0, 6, 3), sources[8]);
+        // Inner sides are moved half a texel in, so stretching does not filter in the neighbouring band.
+        Assert.Equal(new Rect(0, 14.5f, 3.5f, 1.5f), sources[0]);
+        Assert.Equal(new Rect(26.5f, 0, 5.5f, 2.5f), sources[8]);
         Assert.NotNull(image);
     }
 

@@ -44,8 +44,23 @@ internal static class ImageSlicing
                 if (row == 1 && column == 1 && !fillCenter) continue;
                 var dest = new Rect(xs[column], ys[row], xs[column + 1] - xs[column], ys[row + 1] - ys[row]);
                 var source = new Rect(sxs[column], sys[row + 1], sxs[column + 1] - sxs[column], sys[row] - sys[row + 1]);
-                list.AddTexture(sprite.Texture, source, dest, tint);
+                list.AddTexture(sprite.Texture, Inset(source, column, row), dest, tint);
             }
         }
+    }
+
+    /// <summary>
+    /// Moves the sides a piece shares with a neighbour half a texel inwards, so filtering a stretched
+    /// piece does not blend in the neighbouring piece's texels.
+    /// </summary>
+    private static Rect Inset(Rect source, int column, int row)
+    {
+        const float half = 0.5f;
+        var x0 = source.X + (column > 0 ? half : 0f);
+        var x1 = source.XMax - (column < 2 ? half : 0f);
+        // Rows count from the bottom; the source is y down, so row 0 is the source's bottom band.
+        var y0 = source.Y + (row < 2 ? half : 0f);
+        var y1 = source.YMax - (row > 0 ? half : 0f);
+        return x1 > x0 && y1 > y0 ? new Rect(x0, y0, x1 - x0, y1 - y0) : source;
     }
 }
