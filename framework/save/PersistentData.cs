@@ -91,16 +91,24 @@ public class PersistentData : IEnumerable<KeyValuePair<HashedString, object?>>
         }
     }
 
+    /// <summary>A span stored as itself or in its invariant text form; absent or unreadable gives zero.</summary>
     public TimeSpan LoadTimeSpan(HashedString key)
     {
+        if (entries.TryGetValue(key, out var value) && value is TimeSpan span) return span;
         var text = LoadObject<string?>(key, null);
-        return TimeSpan.TryParse(text, CultureInfo.InvariantCulture, out var span) ? span : TimeSpan.Zero;
+        return TimeSpan.TryParse(text, CultureInfo.InvariantCulture, out span) ? span : TimeSpan.Zero;
     }
 
+    /// <summary>
+    /// A date stored as itself or as ISO text; absent or unreadable gives the earliest date. The kind
+    /// is kept as written: a UTC time ("Z") comes back as the same UTC time, never moved to the
+    /// machine's zone, so spans between saved and current times do not shift by the UTC offset.
+    /// </summary>
     public DateTime LoadDateTime(HashedString key)
     {
+        if (entries.TryGetValue(key, out var value) && value is DateTime date) return date;
         var text = LoadObject<string?>(key, null);
-        return DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out var date) ? date : DateTime.MinValue;
+        return DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out date) ? date : DateTime.MinValue;
     }
 
     public IEnumerator<KeyValuePair<HashedString, object?>> GetEnumerator()

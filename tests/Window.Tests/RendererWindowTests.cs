@@ -10,7 +10,7 @@ using Engine.Rendering;
 namespace Window.Tests;
 
 /// <summary>Draws known shapes in a real window and checks the captured pixels land where engine space says.</summary>
-[Collection(RaylibWindowCollection.Name)]
+[Collection(InProcessWindowCollection.Name)]
 public sealed class RendererWindowTests
 {
     private static readonly Color red = new(1f, 0f, 0f);

@@ -12,7 +12,7 @@ using Engine.Text;
 namespace Window.Tests;
 
 /// <summary>Draws text in several scripts, sizes and weights in a real window and checks each line left ink where it was measured.</summary>
-[Collection(RaylibWindowCollection.Name)]
+[Collection(InProcessWindowCollection.Name)]
 public sealed class TextWindowTests
 {
     private const float Left = 20f;

@@ -1,7 +1,7 @@
 namespace Vantor;
 
 /// <summary>A number condition as static data writes it: two numbers by type id and argument, and the operator.</summary>
-public sealed class NumberConditionModel
+public class NumberConditionModel
 {
     public string? lhsType;
     public string? lhsArguments;

@@ -1,6 +1,9 @@
+using System.Numerics;
 using Engine.Diagnostics;
 using Engine.Rendering;
 using Engine.Scenes;
+using Engine.Text;
+using Engine.UI.Events;
 
 namespace Engine.Hosting;
 
@@ -18,9 +21,11 @@ public sealed class EngineRuntime : IFrameRunner
     public EngineRuntime()
     {
         world = new SceneWorld(this);
+        FixedSteps = new FrameStepList("fixed");
         AnimationSteps = new FrameStepList("animation");
         LayoutSteps = new FrameStepList("layout");
         DrawStep = DrawHierarchy;
+        EventSystem = new EventSystem();
         MakeCurrent();
     }
 
@@ -29,8 +34,13 @@ public sealed class EngineRuntime : IFrameRunner
 
     public void MakeCurrent() => SceneWorld.Current = world;
 
+    internal SceneWorld World => world;
+
     /// <summary>The input of the current frame, as the host handed it in.</summary>
     public FrameInput Input { get; private set; }
+
+    /// <summary>Turns the pointer input into UI events; runs first in the frame.</summary>
+    public EventSystem EventSystem { get; }
 
     public TemplateRegistry Templates => world.Templates;
 
@@ -43,6 +53,15 @@ public sealed class EngineRuntime : IFrameRunner
 
     /// <summary>Holds the roots kept across scene loads; drawn and found after the loaded scenes.</summary>
     public Scene PersistentScene => world.PersistentScene;
+
+    /// <summary>Run in every fixed step after the components' fixed updates (trigger contacts).</summary>
+    public FrameStepList FixedSteps { get; }
+
+    /// <summary>Logical size of the drawing surface: the renderer's, taken at the start of each frame.</summary>
+    public Vector2 ScreenSize { get; set; } = new(540, 960);
+
+    /// <summary>Text metrics for layout between draws: the renderer's from the first frame on.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = SimpleTextMeasurer.Instance;
 
     /// <summary>Animation evaluation, after routines and before late update.</summary>
     public FrameStepList AnimationSteps { get; }
@@ -65,8 +84,10 @@ public sealed class EngineRuntime : IFrameRunner
     /// One frame, in this order (tests pin it; much of the game relies on it):
     /// <list type="number">
     /// <item>input is stored for the frame and the clocks advance;</item>
+    /// <item>the event system sends the frame's pointer events (enter/exit, down, drags, up, click, selection);</item>
     /// <item>start hooks of components that became active and enabled since the last frame;</item>
-    /// <item>fixed steps: as many as the accumulated game time holds (zero or several);</item>
+    /// <item>fixed steps: as many as the accumulated game time holds (zero or several); each runs the
+    /// components' fixed updates, then <see cref="FixedSteps"/>;</item>
     /// <item>update;</item>
     /// <item>timed calls, then step routines are resumed;</item>
     /// <item>animation steps;</item>
@@ -84,7 +105,18 @@ public sealed class EngineRuntime : IFrameRunner
         var clock = world.Clock;
 
         Input = input;
+        ScreenSize = renderer.ScreenSize;
+        TextMeasurer = renderer;
         clock.BeginFrame(input.UnscaledDeltaSeconds);
+
+        try
+        {
+            EventSystem.Process(input);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, "[EngineRuntime] The input step failed");
+        }
 
         world.Lifecycle.RunPendingStarts();
 
@@ -131,6 +163,7 @@ public sealed class EngineRuntime : IFrameRunner
             clock.FixedAccumulator -= clock.FixedDeltaTime;
             clock.BeginFixedStep();
             world.RunStep(ComponentHook.FixedUpdate, scratch);
+            FixedSteps.Run();
             clock.EndFixedStep();
             steps++;
         }

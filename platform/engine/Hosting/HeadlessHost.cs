@@ -15,12 +15,15 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(Vector2? screenSize = null)
     {
         Renderer = new NullRenderer(screenSize);
-        Runtime = new EngineRuntime();
+        Runtime = new EngineRuntime { ScreenSize = Renderer.ScreenSize };
     }
 
     public EngineRuntime Runtime { get; }
 
     public NullRenderer Renderer { get; }
+
+    /// <summary>The input of the last frame run (the pointer stays there until told otherwise).</summary>
+    public FrameInput LastInput => lastInput;
 
     /// <summary>Real seconds the host has run frames for.</summary>
     public double Clock { get; private set; }

@@ -109,6 +109,7 @@ internal sealed class Lifecycle
         foreach (var target in changed)
         {
             if (target.Dead) continue;
+            target.Transform.OnActiveInHierarchyChanged();
             foreach (var component in target.ComponentList.ToArray()) Sync(component);
             // Routines end with their object's deactivation, as in component engines.
             if (!target.ActiveInHierarchy)

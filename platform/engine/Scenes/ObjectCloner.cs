@@ -37,7 +37,7 @@ internal sealed class ObjectCloner
 
     private SceneObject CopyTree(SceneObject original, SceneObject? parent)
     {
-        var copy = new SceneObject(original.World, original.Name, parent) { Tag = original.Tag };
+        var copy = new SceneObject(original.World, original.Name, parent, original.Transform.CreateForCopy) { Tag = original.Tag };
         copy.SetActiveRaw(original.ActiveSelf);
         map[original] = copy;
         map[original.Transform] = copy.Transform;

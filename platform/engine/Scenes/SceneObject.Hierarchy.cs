@@ -36,6 +36,7 @@ public sealed partial class SceneObject
         if (siblings is null) return;
         siblings.Remove(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        parent?.Transform.OnChildrenChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -66,6 +67,7 @@ public sealed partial class SceneObject
         var rotation = Transform.Rotation;
         var scale = Transform.LossyScale;
         var homeScene = Scene ?? world.ActiveScene;
+        var oldParent = parent;
 
         Siblings?.Remove(this);
         scene = null;
@@ -82,6 +84,9 @@ public sealed partial class SceneObject
 
         if (keepWorldPosition) Transform.KeepWorldPlacement(position, rotation, scale);
         world.Lifecycle.RefreshActivity(this);
+        oldParent?.Transform.OnChildrenChanged();
+        Transform.OnParentChanged();
+        newParent?.Transform.OnChildrenChanged();
     }
 
     /// <summary>A descendant by child names, "B/C" = child B's child C; inactive children are included.</summary>
@@ -103,6 +108,7 @@ public sealed partial class SceneObject
     {
         (parent?.children ?? scene?.roots)?.Remove(this);
         scene = null;
+        if (parent is { Dead: false } alive) alive.Transform.OnChildrenChanged();
     }
 
     /// <summary>This object and every descendant, parents before children.</summary>

@@ -20,11 +20,19 @@ public sealed partial class SceneObject : EngineObject, IEnumerable<SceneObject>
     {
     }
 
-    internal SceneObject(SceneWorld world, string name, SceneObject? parent)
+    /// <summary>An object with a transform of another kind, e.g. the UI's rect transform.</summary>
+    public SceneObject(string name, SceneObject? parent, Func<SceneObject, Transform> createTransform)
+        : this(parent?.world ?? SceneWorld.RequireCurrent(), name, parent, createTransform)
+    {
+    }
+
+    internal SceneObject(SceneWorld world, string name, SceneObject? parent, Func<SceneObject, Transform>? createTransform = null)
     {
         this.world = world;
         this.name = name;
-        Transform = new Transform(this);
+        Transform = createTransform?.Invoke(this) ?? new Transform(this);
+        if (!ReferenceEquals(Transform.SceneObject, this))
+            throw new ArgumentException("The transform must belong to the object being created.", nameof(createTransform));
         world.AddRoot(this);
         activeInHierarchy = true;
         if (parent is not null) SetParent(parent, keepWorldPosition: false);

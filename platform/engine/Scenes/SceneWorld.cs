@@ -15,6 +15,7 @@ internal sealed class SceneWorld
     private readonly List<Scene> loadedScenes = [];
     private readonly List<EngineObject> pendingDestroys = [];
     private readonly List<SceneObject> hierarchyScratch = [];
+    private readonly Dictionary<Type, object> features = [];
     private bool loadingScene;
 
     public SceneWorld(object runtime)
@@ -51,6 +52,17 @@ internal sealed class SceneWorld
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene { get; }
     public IReadOnlyList<Scene> LoadedScenes => loadedScenes;
+
+    /// <summary>Per-runtime state of an engine part (the UI system), made on first use.</summary>
+    public T GetFeature<T>(Func<SceneWorld, T> create) where T : class
+    {
+        if (features.TryGetValue(typeof(T), out var found)) return (T)found;
+        var made = create(this);
+        features[typeof(T)] = made;
+        return made;
+    }
+
+    public T? FindFeature<T>() where T : class => features.TryGetValue(typeof(T), out var found) ? (T)found : null;
 
     public void AddRoot(SceneObject obj)
     {

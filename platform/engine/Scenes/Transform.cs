@@ -6,6 +6,8 @@ namespace Engine.Scenes;
 /// Placement of a scene object relative to its parent: position (z is kept for depth, ignored by 2D
 /// drawing), a rotation about z in degrees (counter-clockwise, y up) and a scale.
 /// Instantiate copies every field not marked [NonSerialized], so fields added here are cloned too.
+/// Subclasses (the UI's rect transform) override the local position and receive hierarchy notifications;
+/// they need a constructor taking the owner and <see cref="CreateForCopy"/> so copies keep their kind.
 /// </summary>
 public class Transform
 {
@@ -17,7 +19,7 @@ public class Transform
 
     public Transform? Parent => owner.Parent?.Transform;
 
-    public Vector3 LocalPosition { get; set; }
+    public virtual Vector3 LocalPosition { get; set; }
 
     /// <summary>Degrees about z, counter-clockwise.</summary>
     public float LocalRotation { get; set; }
@@ -53,6 +55,18 @@ public class Transform
 
     public Vector3 InverseTransformPoint(Vector3 world) =>
         Matrix4x4.Invert(LocalToWorld, out var inverse) ? Vector3.Transform(world, inverse) : world - Position;
+
+    /// <summary>A fresh transform of the same kind for the copy of the owner made by Instantiate; fields are copied afterwards.</summary>
+    protected internal virtual Transform CreateForCopy(SceneObject copyOwner) => new(copyOwner);
+
+    /// <summary>The owner moved under another parent (or became a root).</summary>
+    protected internal virtual void OnParentChanged() { }
+
+    /// <summary>A child was added, removed, reordered or destroyed.</summary>
+    protected internal virtual void OnChildrenChanged() { }
+
+    /// <summary>The owner's active-in-hierarchy state changed.</summary>
+    protected internal virtual void OnActiveInHierarchyChanged() { }
 
     /// <summary>Sets local values so that world position, rotation and scale stay what they were under the old parent.</summary>
     internal void KeepWorldPlacement(Vector3 position, float rotation, Vector3 scale)

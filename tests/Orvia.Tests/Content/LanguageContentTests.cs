@@ -42,6 +42,17 @@ public class LanguageContentTests
     }
 
     [Fact]
+    public void Every_square_bracket_reference_names_a_defined_key()
+    {
+        var localizer = new Localizer { localizationLookup = EnglishTable() };
+        var unresolved = localizer.localizationKeys
+            .Select(key => (key, text: localizer.Localize(key)))
+            .Where(entry => entry.text.Contains('*'))
+            .Select(entry => $"{entry.key}: {entry.text}");
+        Assert.Empty(unresolved);
+    }
+
+    [Fact]
     public void The_number_names_are_sorted_by_ascending_power()
     {
         var entries = JsonConvert.DeserializeObject<List<NumberNameEntry>>(RepositoryContent.ReadText("StaticData/NumberNames.json"))!;

@@ -1,5 +1,6 @@
 using Engine.Hosting;
 using Engine.Scenes;
+using Engine.UI;
 
 namespace Vantor.Tests.Text;
 
@@ -9,32 +10,34 @@ public class AnyTextLabelTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    public sealed class PlainText : Component
+    public sealed class PlainText : Graphic
     {
         public string? value;
         public int size = 12;
+
+        protected override void Populate(UIDrawList list, in GraphicDrawContext context)
+        {
+        }
     }
 
-    public sealed class FancyText : Component
+    public sealed class FancyText : Graphic
     {
-        public string? value;
-    }
-
-    public sealed class NotText : Component
-    {
+        protected override void Populate(UIDrawList list, in GraphicDrawContext context)
+        {
+        }
     }
 
     [ImportableType(ImportableTypeMethod.instantiate)]
     public sealed class PlainTextBridge : IAnyTextLabelBridge
     {
         public bool CanBridgeType(Type labelType) => typeof(PlainText).IsAssignableFrom(labelType);
-        public string? GetText(Component graphic) => ((PlainText)graphic).value;
-        public void SetText(Component graphic, string? text) => ((PlainText)graphic).value = text;
-        public float GetFontSize(Component graphic) => ((PlainText)graphic).size;
-        public void SetFontSize(Component graphic, float fontSize) => ((PlainText)graphic).size = (int)fontSize;
+        public string? GetText(Graphic graphic) => ((PlainText)graphic).value;
+        public void SetText(Graphic graphic, string? text) => ((PlainText)graphic).value = text;
+        public float GetFontSize(Graphic graphic) => ((PlainText)graphic).size;
+        public void SetFontSize(Graphic graphic, float fontSize) => ((PlainText)graphic).size = (int)fontSize;
     }
 
-    private static T Make<T>() where T : Component => new SceneObject("label").AddComponent<T>();
+    private static T Make<T>() where T : Component => UIObject.Create("label").AddComponent<T>();
 
     [Fact]
     public void A_label_reads_and_writes_through_the_bridge_of_its_component()
@@ -80,11 +83,9 @@ public class AnyTextLabelTests : IDisposable
     [Fact]
     public void TryGetAnyTextLabel_finds_the_supported_component_of_an_object()
     {
-        var sceneObject = new SceneObject("row");
-        sceneObject.AddComponent<NotText>();
-        var text = sceneObject.AddComponent<PlainText>();
-        var label = AnyTextLabel.TryGetAnyTextLabel(sceneObject);
-        Assert.Same(text, label!.component);
+        var text = Make<PlainText>();
+        Assert.Same(text, AnyTextLabel.TryGetAnyTextLabel(text.SceneObject)!.component);
+        Assert.Null(AnyTextLabel.TryGetAnyTextLabel(Make<FancyText>().SceneObject));
         Assert.Null(AnyTextLabel.TryGetAnyTextLabel(new SceneObject("empty")));
     }
 
@@ -97,5 +98,16 @@ public class AnyTextLabelTests : IDisposable
         label.Dispose();
         Assert.Null(label.component);
         Assert.False(label);
+    }
+
+    [Fact]
+    public void The_toolkit_label_is_bridged_with_whole_font_sizes()
+    {
+        var label = AnyTextLabel.TryGetAnyTextLabel(Make<Label>().SceneObject)!;
+        label.text = "Cash";
+        label.fontSize = 17.8f;
+        var graphic = (Label)label.component!;
+        Assert.Equal(("Cash", 17f), (graphic.Text, graphic.FontSize));
+        Assert.Equal(17f, label.fontSize);
     }
 }

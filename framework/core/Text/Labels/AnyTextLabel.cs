@@ -1,4 +1,5 @@
 using Engine.Scenes;
+using Engine.UI;
 
 namespace Vantor;
 
@@ -10,14 +11,14 @@ public sealed class AnyTextLabel : IDisposable
 {
     private static IReadOnlyList<IAnyTextLabelBridge>? bridges;
 
-    private Component? graphic;
+    private Graphic? graphic;
     private IAnyTextLabelBridge? _bridge;
 
     public AnyTextLabel()
     {
     }
 
-    public AnyTextLabel(Component? graphic)
+    public AnyTextLabel(Graphic? graphic)
     {
         this.graphic = graphic;
     }
@@ -27,7 +28,7 @@ public sealed class AnyTextLabel : IDisposable
         bridges ??= ReflectionTools.typeImporter.ImportObjects<IAnyTextLabelBridge>().ToList();
 
     /// <summary>The text component; replacing it forgets the cached bridge.</summary>
-    public Component? component
+    public Graphic? component
     {
         get => graphic;
         set
@@ -69,7 +70,7 @@ public sealed class AnyTextLabel : IDisposable
     }
 
     /// <summary>The first bridge, in the importer's order, that accepts the component's runtime type; null when none does.</summary>
-    public static IAnyTextLabelBridge? GetBridgeForGraphic(Component? graphic)
+    public static IAnyTextLabelBridge? GetBridgeForGraphic(Graphic? graphic)
     {
         if (graphic is null) return null;
         var type = graphic.GetType();
@@ -80,18 +81,15 @@ public sealed class AnyTextLabel : IDisposable
         return null;
     }
 
-    /// <summary>A label over the object's first text component that some bridge supports, or null.</summary>
+    /// <summary>A label over the object's graphic when it has one and a bridge supports it, or null.</summary>
     public static AnyTextLabel? TryGetAnyTextLabel(SceneObject? sceneObject)
     {
         if (!EngineObject.IsLive(sceneObject)) return null;
-        foreach (var candidate in sceneObject.Components)
-        {
-            if (GetBridgeForGraphic(candidate) is { } bridge) return new AnyTextLabel(candidate) { _bridge = bridge };
-        }
-        return null;
+        var graphic = sceneObject.GetComponent<Graphic>();
+        return GetBridgeForGraphic(graphic) is { } bridge ? new AnyTextLabel(graphic) { _bridge = bridge } : null;
     }
 
-    private Component LiveGraphic =>
+    private Graphic LiveGraphic =>
         EngineObject.IsLive(graphic) ? graphic : throw new InvalidOperationException("[AnyTextLabel] The label has no live text component");
 
     private IAnyTextLabelBridge Bridge

@@ -1,17 +1,17 @@
-using Engine.Scenes;
+using Engine.UI;
 
 namespace Vantor;
 
-/// <summary>Reads and writes the text of one kind of text component, so code can label any of them.</summary>
+/// <summary>Reads and writes the text of one kind of text graphic, so code can label any of them.</summary>
 public interface IAnyTextLabelBridge
 {
     bool CanBridgeType(Type labelType);
 
-    string? GetText(Component graphic);
+    string? GetText(Graphic graphic);
 
-    void SetText(Component graphic, string? text);
+    void SetText(Graphic graphic, string? text);
 
-    float GetFontSize(Component graphic);
+    float GetFontSize(Graphic graphic);
 
-    void SetFontSize(Component graphic, float fontSize);
+    void SetFontSize(Graphic graphic, float fontSize);
 }

@@ -1,0 +1,15 @@
+namespace Vantor.Offers;
+
+/// <summary>One limited offer the player holds: its id, the cascade it came from and its categories.</summary>
+public class Offer
+{
+    public HashedString? id;
+
+    /// <summary>The request cascade the offer came from.</summary>
+    public HashedString? orcID;
+
+    /// <summary>Category keys; revoking by a category removes every offer that carries it.</summary>
+    public HashSet<HashedString> categories = [];
+
+    public override string ToString() => $"Offer {id} ({orcID})";
+}

@@ -1,0 +1,26 @@
+namespace Vantor.Offers;
+
+/// <summary>The offers the player holds, newest first.</summary>
+public class OfferService : BehaviourSingleton<OfferService>
+{
+    public static readonly HashedString MESSAGE_OFFERS_UPDATED = "offersUpdated";
+
+    public LinkedList<Offer> offers = new();
+
+    /// <summary>Removes every offer whose categories hold the tag; tells listeners once when any went.</summary>
+    public void RevokeOffers(HashedString tag)
+    {
+        var removed = false;
+        for (var node = offers.First; node is not null;)
+        {
+            var next = node.Next;
+            if (node.Value.categories.Contains(tag))
+            {
+                offers.Remove(node);
+                removed = true;
+            }
+            node = next;
+        }
+        if (removed) Messenger.Dispatch(MESSAGE_OFFERS_UPDATED);
+    }
+}

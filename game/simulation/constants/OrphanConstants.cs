@@ -1,0 +1,100 @@
+namespace Orvia;
+
+/// <summary>
+/// The keys of the game's remote variables, each named like its text. Readers pass them to the
+/// typed reads with their own fallbacks; a double is read only from a value written with a decimal
+/// point, so the data writes 5.0, not 5.
+/// </summary>
+public static class OrphanConstants
+{
+    public static readonly string initialAirport = "initialAirport";
+    public static readonly string airports = "airports";
+    public static readonly string baseFacilityCritChance = "baseFacilityCritChance";
+    public static readonly string baseFacilityCritMultiplier = "baseFacilityCritMultiplier";
+    public static readonly string baseCustomerProductionRate = "baseCustomerProductionRate";
+    public static readonly string fallbackMilestoneSpacing = "fallbackMilestoneSpacing";
+    public static readonly string fallbackMilestoneReward = "fallbackMilestoneReward";
+    public static readonly string clearedSaveCompensationTimewarp = "clearedSaveCompensationTimewarp";
+    public static readonly string clearedSaveCompensationHC_freeUser = "clearedSaveCompensationHC_freeUser";
+    public static readonly string clearedSaveCompensationHC_paidUser = "clearedSaveCompensationHC_paidUser";
+    public static readonly string vaultNotificationMinTime = "vaultNotificationMinTime";
+    public static readonly string airportSessionStatRegex = "airportSessionStatRegex";
+    public static readonly string vaultTimeMaxHours = "vaultTimeMaxHours";
+    public static readonly string vaultMaxAutoFallbackRank = "vaultMaxAutoFallbackRank";
+    public static readonly string welcomeBackMinAwaySeconds = "welcomeBackMinAwaySeconds";
+    public static readonly string welcomeBackDiamondBonusCost = "welcomeBackDiamondBonusCost";
+    public static readonly string minVisibleFacilityDuration = "minVisibleFacilityDuration";
+    public static readonly string androidRateUsLink = "androidRateUsLink";
+    public static readonly string settingsLinkHelpUs = "settingsLinkHelpUs";
+    public static readonly string settingsLinkGuide = "settingsLinkGuide";
+    public static readonly string unlockFacilitiesFromMainScreen = "unlockFacilitiesFromMainScreen";
+    public static readonly string facebookPageLink = "facebookPageLink";
+    public static readonly string discordGroupLink = "discordGroupLink";
+    public static readonly string gdprGenericRequestEmail = "gdprGenericRequestEmail";
+    public static readonly string deletionGenericRequestEmail = "deletionGenericRequestEmail";
+    public static readonly string goalUpgradeTypes = "goalUpgradeTypes";
+    public static readonly string generatorCashFlyAnimMin = "generatorCashFlyAnimMin";
+    public static readonly string mapCashFlyAnimMin = "mapCashFlyAnimMin";
+    public static readonly string goalUnlockTypes = "goalUnlockTypes";
+    public static readonly string goalDetailGuaranteeAmount = "goalDetailGuaranteeAmount";
+    public static readonly string boostShineTime = "boostShineTime";
+    public static readonly string rewardPopupEntryMaxShow = "rewardPopupEntryMaxShow";
+    public static readonly string skydiveLuggageAutoOpen = "skydiveLuggageAutoOpen";
+    public static readonly string marluneFacebookLink = "marluneFacebookLink";
+    public static readonly string marluneInstagramLink = "marluneInstagramLink";
+    public static readonly string marluneYoutubeLink = "marluneYoutubeLink";
+    public static readonly string marluneTwitterLink = "marluneTwitterLink";
+    public static readonly string marluneWebsiteLink = "marluneWebsiteLink";
+    public static readonly string pirMinDelaySecondsNonSpender = "pirMinDelaySecondsNonSpender";
+    public static readonly string pirMaxDelaySecondsNonSpender = "pirMaxDelaySecondsNonSpender";
+    public static readonly string pirMinDelaySecondsSpender = "pirMinDelaySecondsSpender";
+    public static readonly string pirMaxDelaySecondsSpender = "pirMaxDelaySecondsSpender";
+    public static readonly string pirUnlockedMinDelaySeconds = "pirUnlockedMinDelaySeconds";
+    public static readonly string pirUnlockedMaxDelaySeconds = "pirUnlockedMaxDelaySeconds";
+    public static readonly string adBoostMultiplier = "adBoostMultiplier";
+    public static readonly string adBoostDuration = "adBoostDuration";
+    public static readonly string adBoostMaximumDuration = "adBoostMaximumDuration";
+    public static readonly string adBoostMaxHoursForNewBoost = "adBoostMaxHoursForNewBoost";
+    public static readonly string adTokensPerAdWatch = "adTokensPerAdWatch";
+    public static readonly string adSpinRefreshTimeHour = "adSpinRefreshTimeHour";
+    public static readonly string adWheelRefreshTimeHour = "adWheelRefreshTimeHour";
+    public static readonly string adMaxSpin = "adMaxSpin";
+    public static readonly string interstitialMinimumDelaySeconds = "interstitialMinimumDelaySeconds";
+    public static readonly string rvThresholdToExemptFromInterstitials = "rvThresholdToExemptFromInterstitials";
+    public static readonly string interstitialsFromGoals = "interstitialsFromGoals";
+    public static readonly string interstitialsFromRankUps = "interstitialsFromRankUps";
+    public static readonly string interstitialsCoolFromRewardedVideos = "interstitialsCoolFromRewardedVideos";
+    public static readonly string rotationalCardGachapon = "rotationalCardGachapon";
+    public static readonly string rotationRefreshTimeHours = "rotationRefreshTimeHours";
+    public static readonly string rotationalTutorialPurchasable = "rotationalTutorialPurchasable";
+    public static readonly string upsellStaffCardCost_common = "upsellStaffCardCost_common";
+    public static readonly string upsellStaffCardCost_rare = "upsellStaffCardCost_rare";
+    public static readonly string upsellStaffCardCost_epic = "upsellStaffCardCost_epic";
+    public static readonly string upsellStaffCardCost_legendary = "upsellStaffCardCost_legendary";
+    public static readonly string upsellStaffCardCost_unique = "upsellStaffCardCost_unique";
+    public static readonly string upsellStarCost = "upsellStarCost";
+    public static readonly string freeTutorialGachaponOfferOrc = "freeTutorialGachaponOfferOrc";
+    public static readonly string maxLastChanceOffersPerSession = "maxLastChanceOffersPerSession";
+    public static readonly string offerReminderCooldown = "offerReminderCooldown";
+    public static readonly string freeGachaponList = "freeGachaponList";
+    public static readonly string aircraftDealAfterGoalCount = "aircraftDealAfterGoalCount";
+    public static readonly string spinRefreshPurchaseID = "spinRefreshPurchaseID";
+    public static readonly string maxAircraftDeals = "maxAircraftDeals";
+    public static readonly string freeGachaponCooldownHour = "freeGachaponCooldownHour";
+    public static readonly string staffStarConversion = "staffStarConversion";
+    public static readonly string adRemovalShowList = "adRemovalShowList";
+    public static readonly string minCashAwardable = "minCashAwardable";
+    public static readonly string minCustomerAwardable = "minCustomerAwardable";
+    public static readonly string minUpgradeAwardable = "minUpgradeAwardable";
+    public static readonly string rfmMonetaryFallback = "rfmMonetaryFallback";
+    public static readonly string rfmMinMValueMultiplier = "rfmMinMValueMultiplier";
+    public static readonly string rfmMaxMValueMultiplier = "rfmMaxMValueMultiplier";
+    public static readonly string rfmRecencyFallback = "rfmRecencyFallback";
+    public static readonly string urlPrivacyPolicy = "urlPrivacyPolicy";
+    public static readonly string urlTermOfServices = "urlTermOfServices";
+    public static readonly string gdprMailToAddress = "gdprMailToAddress";
+    public static readonly string unlockLteContentLock = "unlockLteContentLock";
+    public static readonly string introEventContentLock = "introEventContentLock";
+    public static readonly string tutorialNotificationTimeInMinutes = "tutorialNotificationTimeInMinutes";
+    public static readonly string eventExpireNotificationDay = "eventExpireNotificationDay";
+}

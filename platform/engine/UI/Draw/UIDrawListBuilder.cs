@@ -1,0 +1,129 @@
+using Engine.Diagnostics;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.Scenes;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Walks the canvases (by sort order, then hierarchy order) and their subtrees depth first, so later
+/// siblings draw on top. Canvas groups multiply alpha down the tree; a rect mask clips its children.
+/// Graphics outside the clip are left out. Rotation is approximated by the rectangle's bounds.
+/// </summary>
+internal static class UIDrawListBuilder
+{
+    [ThreadStatic] private static List<(Canvas Canvas, int Order, int[] Path)>? batches;
+    [ThreadStatic] private static Stack<Rect>? clips;
+
+    public static void Build(IReadOnlyList<Canvas> canvases, UIDrawList list, ITextMeasurer measurer)
+    {
+        list.Clear();
+        var sorted = batches ??= [];
+        sorted.Clear();
+        foreach (var canvas in canvases)
+            if (canvas.IsActiveAndEnabled && canvas.DrawsSeparately) sorted.Add((canvas, canvas.SortOrder, HierarchyPath(canvas.SceneObject)));
+        sorted.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : ComparePaths(a.Path, b.Path));
+
+        var clipStack = clips ??= new Stack<Rect>();
+        foreach (var (canvas, _, _) in sorted)
+        {
+            clipStack.Clear();
+            var obj = canvas.SceneObject;
+            var alpha = obj.Parent is { } parent ? CanvasGroup.GetAlpha(parent) : 1f;
+            Walk(obj, canvas, alpha, list, measurer, clipStack);
+        }
+        sorted.Clear();
+    }
+
+    private static void Walk(SceneObject obj, Canvas batch, float alpha, UIDrawList list, ITextMeasurer measurer, Stack<Rect> clipStack)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (component is Canvas nested && !ReferenceEquals(nested, batch) && nested.IsActiveAndEnabled && nested.OverrideSorting) return;
+            if (component is CanvasGroup group && group.IsActiveAndEnabled)
+                alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+        }
+        // A group at alpha 0 still walks on: its graphics take hits, and a group below may ignore it.
+
+        var rect = obj.Transform as RectTransform;
+        var masked = false;
+        if (rect is not null)
+        {
+            var screenRect = rect.WorldRect;
+            Rect? clip = clipStack.Count > 0 ? clipStack.Peek() : null;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Graphic graphic && graphic.IsActiveAndEnabled)
+                    AddGraphic(graphic, rect, screenRect, clip, alpha, list, measurer);
+                else if (components[i] is RectMask mask && mask.IsActiveAndEnabled && !masked)
+                    masked = true;
+            }
+            if (masked)
+            {
+                var region = clip is { } outer ? outer.Intersect(screenRect) : screenRect;
+                clipStack.Push(region);
+                list.PushClip(region);
+            }
+        }
+
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i], batch, alpha, list, measurer, clipStack);
+
+        if (masked)
+        {
+            clipStack.Pop();
+            list.PopClip();
+        }
+    }
+
+    private static void AddGraphic(Graphic graphic, RectTransform rect, Rect screenRect, Rect? clip, float alpha,
+        UIDrawList list, ITextMeasurer measurer)
+    {
+        if (clip is { } region && !region.Overlaps(screenRect)) return;
+        var local = rect.Rect;
+        var scale = new System.Numerics.Vector2(
+            local.Width != 0f ? screenRect.Width / local.Width : rect.LossyScale.X,
+            local.Height != 0f ? screenRect.Height / local.Height : rect.LossyScale.Y);
+        list.AddGraphic(new DrawnGraphic(graphic, clip, alpha));
+        try
+        {
+            graphic.Populate(list, new GraphicDrawContext(rect, screenRect, scale, alpha, measurer));
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, $"[UIDrawListBuilder] Drawing {graphic.GetType().Name} on \"{graphic.SceneObject.Path}\" failed");
+        }
+    }
+
+    /// <summary>Scene position then sibling indices from the root down: the hierarchy order of objects.</summary>
+    private static int[] HierarchyPath(SceneObject obj)
+    {
+        var depth = 0;
+        for (var current = obj; current is not null; current = current.Parent) depth++;
+        var path = new int[depth + 1];
+        var index = depth;
+        for (var current = obj; current is not null; current = current.Parent) path[index--] = current.SiblingIndex;
+        path[0] = SceneIndex(obj.Root.Scene);
+        return path;
+    }
+
+    private static int SceneIndex(Scene? scene)
+    {
+        if (scene is null || EngineRuntimeOf() is not { } runtime) return int.MaxValue;
+        for (var i = 0; i < runtime.LoadedScenes.Count; i++)
+            if (ReferenceEquals(runtime.LoadedScenes[i], scene)) return i;
+        return runtime.LoadedScenes.Count;
+    }
+
+    private static Hosting.EngineRuntime? EngineRuntimeOf() => Hosting.EngineRuntime.Current;
+
+    private static int ComparePaths(int[] a, int[] b)
+    {
+        for (var i = 0; i < Math.Min(a.Length, b.Length); i++)
+            if (a[i] != b[i]) return a[i].CompareTo(b[i]);
+        return a.Length.CompareTo(b.Length);
+    }
+}

@@ -1,0 +1,57 @@
+using Engine.Diagnostics;
+using Engine.Scenes;
+
+namespace Engine.UI.Events;
+
+/// <summary>
+/// Sends an event to the components of an object that implement the handler interface, or to the
+/// nearest such object up the hierarchy. Only active and enabled components receive events; a handler
+/// that throws is logged and the others still run.
+/// </summary>
+public static class EventRouter
+{
+    /// <summary>Sends to every receiving handler on the object itself; true when there was one.</summary>
+    public static bool Execute<THandler>(SceneObject? target, Action<THandler> send) where THandler : class, IEventHandler
+    {
+        if (!CanHandle<THandler>(target)) return false;
+        var handled = false;
+        foreach (var component in target!.Components.ToArray())
+        {
+            if (component is not THandler handler || !component.IsActiveAndEnabled) continue;
+            handled = true;
+            try
+            {
+                send(handler);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception, $"[EventRouter] {typeof(THandler).Name} on \"{target.Path}\" ({component.GetType().Name}) failed");
+            }
+        }
+        return handled;
+    }
+
+    /// <summary>Sends to the nearest object, the start included, that has a receiving handler; returns it, or null.</summary>
+    public static SceneObject? ExecuteHierarchy<THandler>(SceneObject? start, Action<THandler> send) where THandler : class, IEventHandler
+    {
+        var handler = GetEventHandler<THandler>(start);
+        if (handler is not null) Execute(handler, send);
+        return handler;
+    }
+
+    /// <summary>The nearest object, the start included, that has an active and enabled handler of this kind.</summary>
+    public static SceneObject? GetEventHandler<THandler>(SceneObject? start) where THandler : class, IEventHandler
+    {
+        for (var obj = start; obj is not null; obj = obj.Parent)
+            if (CanHandle<THandler>(obj)) return obj;
+        return null;
+    }
+
+    public static bool CanHandle<THandler>(SceneObject? target) where THandler : class, IEventHandler
+    {
+        if (target is null || !target.IsAlive || !target.ActiveInHierarchy) return false;
+        foreach (var component in target.Components)
+            if (component is THandler && component.IsActiveAndEnabled) return true;
+        return false;
+    }
+}

@@ -1,0 +1,18 @@
+using System.Numerics;
+
+namespace Engine.UI.Events;
+
+/// <summary>The frame's input as game code reads it, from the current runtime's event system.</summary>
+public static class Input
+{
+    /// <summary>The back key (Escape on the desktop) went down this frame.</summary>
+    public static bool BackPressed => EventSystem.Current?.BackPressed ?? false;
+
+    /// <summary>The current pointer or touch position in engine space.</summary>
+    public static Vector2 PointerPosition => EventSystem.Current?.PointerPosition ?? Vector2.Zero;
+
+    public static bool PointerHeld => EventSystem.Current?.PointerHeld ?? false;
+
+    /// <summary>1 while the pointer is held (a held mouse button counts as one touch), else 0.</summary>
+    public static int TouchCount => EventSystem.Current?.TouchCount ?? 0;
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Scenes;
+using Engine.UI.Widgets;
+
+namespace Engine.UI.Events;
+
+/// <summary>
+/// Hit tests the UI in draw order: canvases by sort order (then hierarchy order), each subtree depth
+/// first, later siblings on top. A graphic is hit when its raycast target is on, the point lies in its
+/// rectangle and in every rect mask above it, and no canvas group above blocks raycasts off. Graphics
+/// of a widget that is not interactable (a disabled button, or one in a non-interactable group) let
+/// the pointer through to what lies below. Transparent graphics, and groups at alpha 0 that still
+/// block raycasts, do catch the pointer.
+/// </summary>
+public sealed class UIRaycaster : IPointerRaycaster
+{
+    private readonly List<(Canvas Canvas, int Order, int[] Path)> batches = [];
+    private readonly List<Graphic> ordered = [];
+
+    public void RaycastAll(Vector2 point, List<SceneObject> results)
+    {
+        if (UISystem.Current is not { } ui) return;
+        CollectInDrawOrder(ui.Canvases);
+        for (var i = ordered.Count - 1; i >= 0; i--)
+        {
+            var graphic = ordered[i];
+            if (!graphic.Raycast(point) || PassesThrough(graphic)) continue;
+            results.Add(graphic.SceneObject);
+        }
+        ordered.Clear();
+    }
+
+    /// <summary>A graphic whose nearest enabled widget is not interactable does not catch the pointer.</summary>
+    private static bool PassesThrough(Graphic graphic)
+    {
+        for (var obj = graphic.SceneObject; obj is not null; obj = obj.Parent)
+            foreach (var component in obj.Components)
+                if (component is Selectable { IsActiveAndEnabled: true } selectable) return !selectable.IsInteractable();
+        return false;
+    }
+
+    private void CollectInDrawOrder(IReadOnlyList<Canvas> canvases)
+    {
+        batches.Clear();
+        foreach (var canvas in canvases)
+            if (canvas.IsActiveAndEnabled && canvas.DrawsSeparately) batches.Add((canvas, canvas.SortOrder, HierarchyPath(canvas.SceneObject)));
+        batches.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : ComparePaths(a.Path, b.Path));
+        foreach (var (canvas, _, _) in batches) Walk(canvas.SceneObject, canvas);
+        batches.Clear();
+    }
+
+    private void Walk(SceneObject obj, Canvas batch)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        foreach (var component in obj.Components)
+            if (component is Canvas { IsActiveAndEnabled: true, OverrideSorting: true } nested && !ReferenceEquals(nested, batch)) return;
+        foreach (var component in obj.Components)
+            if (component is Graphic { IsActiveAndEnabled: true } graphic) ordered.Add(graphic);
+        foreach (var child in obj.Children) Walk(child, batch);
+    }
+
+    /// <summary>Scene position, then sibling indices from the root down.</summary>
+    private static int[] HierarchyPath(SceneObject obj)
+    {
+        var depth = 0;
+        for (var current = obj; current is not null; current = current.Parent) depth++;
+        var path = new int[depth + 1];
+        var index = depth;
+        for (var current = obj; current is not null; current = current.Parent) path[index--] = current.SiblingIndex;
+        path[0] = SceneIndex(obj.Root.Scene);
+        return path;
+    }
+
+    private static int SceneIndex(Scene? scene)
+    {
+        if (scene is null || EngineRuntime.Current is not { } runtime) return int.MaxValue;
+        for (var i = 0; i < runtime.LoadedScenes.Count; i++)
+            if (ReferenceEquals(runtime.LoadedScenes[i], scene)) return i;
+        return runtime.LoadedScenes.Count;
+    }
+
+    private static int ComparePaths(int[] a, int[] b)
+    {
+        for (var i = 0; i < Math.Min(a.Length, b.Length); i++)
+            if (a[i] != b[i]) return a[i].CompareTo(b[i]);
+        return a.Length.CompareTo(b.Length);
+    }
+}

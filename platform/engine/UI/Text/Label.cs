@@ -1,0 +1,204 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Text;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Text in the rectangle, laid out through the renderer's text metrics with the rich-text subset (bold,
+/// colour, size, links). The layout is cached and redone only when the text, a setting, the rectangle's
+/// size or the metrics change. Its preferred width is the unwrapped width, its preferred height the
+/// height at the current width, so fitters and layout groups can size to the text.
+/// Font names are handed to the renderer, which picks the face and its fallbacks.
+/// </summary>
+public sealed class Label : Graphic, ILayoutElement
+{
+    private string text = "";
+    private TextLayoutSettings settings = new();
+    private bool richText = true;
+    [NonSerialized] private TextLayout? cached;
+    [NonSerialized] private string? cachedText;
+    [NonSerialized] private TextLayoutSettings? cachedSettings;
+    [NonSerialized] private ITextMeasurer? cachedMeasurer;
+    [NonSerialized] private bool cachedRich;
+
+    public string Text
+    {
+        get => text;
+        set
+        {
+            value ??= "";
+            if (text == value) return;
+            text = value;
+            SetLayoutDirty();
+        }
+    }
+
+    /// <summary>Font name; null for the renderer's default.</summary>
+    public string? Font
+    {
+        get => settings.Font;
+        set => Change(settings with { Font = value });
+    }
+
+    public float FontSize
+    {
+        get => settings.FontSize;
+        set => Change(settings with { FontSize = value });
+    }
+
+    public TextHorizontalAlignment HorizontalAlignment
+    {
+        get => settings.HorizontalAlignment;
+        set => Change(settings with { HorizontalAlignment = value });
+    }
+
+    public TextVerticalAlignment VerticalAlignment
+    {
+        get => settings.VerticalAlignment;
+        set => Change(settings with { VerticalAlignment = value });
+    }
+
+    public bool WordWrap
+    {
+        get => settings.WordWrap;
+        set => Change(settings with { WordWrap = value });
+    }
+
+    public TextOverflowMode Overflow
+    {
+        get => settings.Overflow;
+        set => Change(settings with { Overflow = value });
+    }
+
+    /// <summary>Picks the largest size between <see cref="MinFontSize"/> and <see cref="MaxFontSize"/> that fits.</summary>
+    public bool AutoSize
+    {
+        get => settings.AutoSize;
+        set => Change(settings with { AutoSize = value });
+    }
+
+    public float MinFontSize
+    {
+        get => settings.MinFontSize;
+        set => Change(settings with { MinFontSize = value });
+    }
+
+    public float MaxFontSize
+    {
+        get => settings.MaxFontSize;
+        set => Change(settings with { MaxFontSize = value });
+    }
+
+    /// <summary>Characters shown; negative shows all (a typewriter effect counts this up).</summary>
+    public int MaxVisibleCharacters
+    {
+        get => settings.MaxVisibleCharacters;
+        set => Change(settings with { MaxVisibleCharacters = value });
+    }
+
+    public float LineSpacing
+    {
+        get => settings.LineSpacing;
+        set => Change(settings with { LineSpacing = value });
+    }
+
+    /// <summary>Whether tags are read as markup; off shows them as typed.</summary>
+    public bool RichText
+    {
+        get => richText;
+        set
+        {
+            if (richText == value) return;
+            richText = value;
+            SetLayoutDirty();
+        }
+    }
+
+    /// <summary>The current layout (laid out now if anything changed).</summary>
+    public TextLayout Layout => GetLayout(UISystem.For(this).TextMeasurer);
+
+    /// <summary>Characters of the text without tags.</summary>
+    public int CharacterCount => Layout.CharacterCount;
+
+    /// <summary>The font size used: <see cref="FontSize"/>, or the best fit when auto-sizing.</summary>
+    public float FontSizeUsed => Layout.FontSize;
+
+    /// <summary>Lays the text out now, so counts and sizes are current.</summary>
+    public void ForceLayout()
+    {
+        cached = null;
+        _ = Layout;
+    }
+
+    /// <summary>Index of the link under a screen point, or -1.</summary>
+    public int FindLinkIndex(Vector2 screenPoint)
+    {
+        if (RectTransform is not { } rect || !rect.ScreenPointToLocal(screenPoint, out var local)) return -1;
+        var box = rect.Rect;
+        return Layout.FindLinkIndex(local - box.Min);
+    }
+
+    /// <summary>The id of the link under a screen point.</summary>
+    public bool TryGetLinkAt(Vector2 screenPoint, out string linkId)
+    {
+        var index = FindLinkIndex(screenPoint);
+        var layout = Layout;
+        linkId = index >= 0 && index < layout.LinkIds.Count ? layout.LinkIds[index] : "";
+        return index >= 0;
+    }
+
+    public TextLayout GetLayout(ITextMeasurer measurer)
+    {
+        var box = RectTransform?.Rect.Size ?? Vector2.Zero;
+        var wanted = settings with { BoxSize = box };
+        if (cached is not null && cachedText == text && cachedRich == richText && ReferenceEquals(cachedMeasurer, measurer) && cachedSettings == wanted)
+            return cached;
+        cached = TextLayoutEngine.Layout(richText ? RichTextParser.Parse(text) : Engine.Text.RichText.FromPlain(text), wanted, measurer);
+        cachedText = text;
+        cachedRich = richText;
+        cachedSettings = wanted;
+        cachedMeasurer = measurer;
+        return cached;
+    }
+
+    public void CalculateLayoutInputHorizontal() { }
+
+    public void CalculateLayoutInputVertical() { }
+
+    public float MinWidth => 0f;
+
+    public float PreferredWidth => Layout.PreferredWidth;
+
+    public float FlexibleWidth => -1f;
+
+    public float MinHeight => 0f;
+
+    public float PreferredHeight => Layout.PreferredHeight;
+
+    public float FlexibleHeight => -1f;
+
+    public int LayoutPriority => 0;
+
+    protected internal override void Populate(UIDrawList list, in GraphicDrawContext context)
+    {
+        if (RectTransform is not { } rect) return;
+        var layout = GetLayout(context.Measurer);
+        var box = context.ScreenRect;
+        var scale = context.Scale;
+        foreach (var run in layout.Runs)
+        {
+            var color = context.Tint(run.Color is { } own ? own with { A = own.A * Color.A } : Color);
+            var topLeft = new Vector2(box.X + run.TopLeft.X * scale.X, box.Y + run.TopLeft.Y * scale.Y);
+            var height = run.Height * scale.Y;
+            list.AddText(run.Text, new Mathematics.Rect(topLeft.X, topLeft.Y - height, run.Width * scale.X, height), run.Font, run.FontSize * scale.Y, color);
+        }
+    }
+
+    private void Change(TextLayoutSettings next)
+    {
+        if (next == settings) return;
+        settings = next;
+        SetLayoutDirty();
+    }
+}

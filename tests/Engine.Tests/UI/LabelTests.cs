@@ -1,0 +1,106 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.Text;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+public class LabelTests : UIFixture
+{
+    private sealed class CountingMeasurer : ITextMeasurer
+    {
+        public int Calls { get; private set; }
+
+        public Vector2 MeasureText(string text, string? font, float fontSize)
+        {
+            Calls++;
+            return SimpleTextMeasurer.Instance.MeasureText(text, font, fontSize);
+        }
+
+        public float LineHeight(string? font, float fontSize) => SimpleTextMeasurer.Instance.LineHeight(font, fontSize);
+    }
+
+    private Label Make(string text, float width = 300, float height = 100) =>
+        Place("Label", CanvasObject, 0, 0, width, height).With<Label>(l => { l.Text = text; l.FontSize = 10; }).GetComponent<Label>()!;
+
+    [Fact]
+    public void The_layout_is_cached_until_the_text_a_setting_or_the_size_changes()
+    {
+        var measurer = new CountingMeasurer();
+        var label = Make("Hello world");
+        label.GetLayout(measurer);
+        var calls = measurer.Calls;
+
+        label.GetLayout(measurer);
+        Assert.Equal(calls, measurer.Calls);
+
+        label.Text = "Hello there";
+        label.GetLayout(measurer);
+        Assert.True(measurer.Calls > calls);
+
+        calls = measurer.Calls;
+        label.RectTransform!.SizeDelta = new Vector2(50, 100);
+        label.GetLayout(measurer);
+        Assert.True(measurer.Calls > calls);
+    }
+
+    [Fact]
+    public void Runs_are_drawn_from_the_top_of_the_box_with_their_own_colour_and_bold_font()
+    {
+        Make("Hi <b>you</b> <color=#FF0000>red</color>");
+        Host.RunFrame();
+        var texts = Host.Renderer.Calls.Where(c => c.Kind == DrawCallKind.Text).ToList();
+
+        Assert.Equal(["Hi ", "you", " ", "red"], texts.Select(t => t.Text));
+        Assert.All(texts, t => Assert.Equal(100f, t.Rect.YMax, 3));
+        Assert.Equal(new Color(1, 0, 0), texts[3].Color);
+        Assert.Equal(18f, texts[1].Rect.X, 3);
+    }
+
+    [Fact]
+    public void Rich_text_off_shows_the_tags_as_typed()
+    {
+        var label = Make("<b>bold</b>");
+        label.RichText = false;
+        Assert.Equal("<b>bold</b>".Length, label.CharacterCount);
+    }
+
+    [Fact]
+    public void Maximum_visible_characters_hides_the_rest()
+    {
+        var label = Make("Hello world");
+        label.MaxVisibleCharacters = 4;
+        Host.RunFrame();
+        Assert.Equal("Hell", Assert.Single(Host.Renderer.Calls, c => c.Kind == DrawCallKind.Text).Text);
+        Assert.Equal(11, label.CharacterCount);
+    }
+
+    [Theory]
+    [InlineData(35, 95, "terms")]  // "Read " is 30 units wide: "terms" spans x 30..60 on the first line
+    [InlineData(55, 95, "terms")]
+    [InlineData(5, 95, null)]      // over "Read "
+    [InlineData(40, 50, null)]     // below the text
+    public void A_link_is_found_under_a_screen_point(float x, float y, string? link)
+    {
+        var label = Make("Read <link=terms>terms</link> now");
+
+        Assert.Equal(link is not null, label.TryGetLinkAt(new Vector2(x, y), out var id));
+        Assert.Equal(link ?? "", id);
+    }
+
+    [Fact]
+    public void Auto_size_picks_the_largest_size_that_fits_and_draws_at_it()
+    {
+        var label = Make("Fit me", width: 60, height: 100);
+        label.WordWrap = false;
+        label.AutoSize = true;
+        label.MinFontSize = 5;
+        label.MaxFontSize = 40;
+
+        Assert.InRange(label.FontSizeUsed, 16f, 16.7f); // 6 characters × 0.6 × size ≤ 60
+        Host.RunFrame();
+        Assert.Equal(label.FontSizeUsed, Host.Renderer.Calls.Single(c => c.Kind == DrawCallKind.Text).Rect.Height / 1.2f, 3);
+    }
+}

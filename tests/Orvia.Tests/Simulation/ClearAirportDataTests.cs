@@ -1,0 +1,64 @@
+using Orvia.Economy;
+using Orvia.Tests.Support;
+using Vantor;
+using Vantor.Offers;
+using Vantor.Storyboard;
+
+namespace Orvia.Tests.Simulation;
+
+public class ClearAirportDataTests : IDisposable
+{
+    private readonly EngineScope engine = new();
+    private readonly GameState previous = GameState.current;
+
+    public void Dispose()
+    {
+        GameState.current = previous;
+        SimulationLinks.Reset();
+        engine.Dispose();
+    }
+
+    [Fact]
+    public void Clearing_forgets_the_airports_currencies_content_story_offers_and_session()
+    {
+        GameState.current = new GameState();
+        var wallet = GameState.current.wallet;
+        foreach (var key in new[] { "cash@7_event", "upgrade@7_event", "customer@7_event", "point@7_event", "invalid@7_event", "cash@1_regional", "diamonds" })
+            wallet.Change(key, 10);
+
+        var removedPrefixes = new List<string>();
+        var endedSessions = new List<string>();
+        SimulationLinks.removeContentIDsWithPrefix = removedPrefixes.Add;
+        SimulationLinks.endStatSession = endedSessions.Add;
+
+        var offers = engine.Add<OfferService>();
+        foreach (var category in new[] { "aircraft_deal_7_event", "lte", "aircraft_deal_1_regional" })
+            offers.offers.AddLast(new Offer { id = category, categories = [category] });
+
+        var storyboard = engine.Add<StoryboardSystem>();
+        var restarts = 0;
+        storyboard.sequenceRestartsByGroup["7_event_story"] = [() => restarts++];
+
+        var model = new AirportModel
+        {
+            id = "7_event",
+            orphanData = new SmartDictionary { ["contentLockPrefix"] = "7_event/", ["storyboardGroupID"] = "7_event_story" },
+        };
+        model.ClearPeristentData();
+
+        Assert.Equal(["cash@1_regional", "diamonds"], wallet.currencies.Keys.Select(k => k.originalString).Order());
+        Assert.Equal(["7_event/"], removedPrefixes);
+        Assert.Equal(["7_event"], endedSessions);
+        Assert.Equal(1, restarts);
+        Assert.Equal(["aircraft_deal_1_regional"], offers.offers.Select(o => o.id!.originalString));
+    }
+
+    [Fact]
+    public void Without_the_optional_systems_only_the_wallet_is_cleared()
+    {
+        GameState.current = new GameState();
+        GameState.current.wallet.Change("cash@7_event", 5);
+        new AirportModel { id = "7_event", orphanData = new SmartDictionary { ["storyboardGroupID"] = "g" } }.ClearPeristentData();
+        Assert.Empty(GameState.current.wallet.currencies);
+    }
+}

@@ -1,0 +1,27 @@
+using Engine.Hosting;
+using Engine.Scenes;
+using Vantor;
+
+namespace Orvia.Tests.Support;
+
+/// <summary>A headless engine for tests that need scene singletons; shutting it down destroys them.</summary>
+public sealed class EngineScope : IDisposable
+{
+    public HeadlessHost Host { get; } = new();
+
+    public EngineScope()
+    {
+        Messenger.RemoveAllObservers();
+        ServiceProvider.DefaultProvider = new ServiceProvider();
+    }
+
+    public T Add<T>() where T : Component => new SceneObject(typeof(T).Name).AddComponent<T>();
+
+    public void Dispose()
+    {
+        Host.Runtime.Shutdown();
+        Host.Dispose();
+        Messenger.RemoveAllObservers();
+        ServiceProvider.DefaultProvider = new ServiceProvider();
+    }
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Engine.Assets;
+using Engine.Assets.Png;
+using Engine.Desktop.Hosting;
+using Engine.Device;
+using Engine.Hosting;
+using Engine.Mathematics;
+using Engine.Scenes;
+using Engine.UI;
+
+namespace Window.Tests;
+
+/// <summary>Draws a UI test scene through the real renderer and checks its regions by pixel.</summary>
+[Collection(InProcessWindowCollection.Name)]
+public sealed class UIToolkitWindowTests
+{
+    private static readonly Color background = new(0.1f, 0.1f, 0.15f);
+    private static readonly Color teal = new(0f, 0.6f, 0.6f);
+    private static readonly Color red = new(1f, 0f, 0f);
+    private static readonly Color blue = new(0f, 0f, 1f);
+    private static readonly Color green = new(0f, 0.8f, 0f);
+    private static readonly Color orange = new(1f, 0.5f, 0f);
+    private static readonly Color gold = new(1f, 0.84f, 0f);
+
+    private static SceneObject Place(string name, SceneObject parent, float x, float y, float width, float height)
+    {
+        var obj = UIObject.Create(name, parent);
+        var rect = obj.RequireRectTransform();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.Zero;
+        rect.Pivot = Vector2.Zero;
+        rect.SizeDelta = new Vector2(width, height);
+        rect.AnchoredPosition = new Vector2(x, y);
+        return obj;
+    }
+
+    /// <summary>16 × 16: a 4-pixel white frame around a blue centre.</summary>
+    private static Sprite FrameSprite()
+    {
+        var pixels = new byte[16 * 16 * 4];
+        for (var y = 0; y < 16; y++)
+        {
+            for (var x = 0; x < 16; x++)
+            {
+                var edge = x < 4 || y < 4 || x >= 12 || y >= 12;
+                var i = (y * 16 + x) * 4;
+                pixels[i] = edge ? (byte)255 : (byte)0;
+                pixels[i + 1] = edge ? (byte)255 : (byte)0;
+                pixels[i + 2] = 255;
+                pixels[i + 3] = 255;
+            }
+        }
+        return new Sprite(new Texture(16, 16, pixels, "frame"), border: new SpriteBorder(4, 4, 4, 4));
+    }
+
+    private static void BuildScene()
+    {
+        var canvas = UIObject.Create("Canvas").With<Canvas>().With<CanvasScaler>();
+        Place("Background", canvas, 0, 0, 540, 960).With<Image>(i => i.Color = background);
+
+        Place("Rounded", canvas, 20, 760, 240, 180).With<Image>(i => { i.Color = teal; i.CornerRadius = 24; });
+        Place("Gradient", canvas, 280, 760, 240, 180).With<GradientImage>(g => { g.Mode = GradientMode.Horizontal; g.Color = red; g.SecondColor = blue; });
+        Place("Sliced", canvas, 20, 560, 240, 180).With<Image>(i => { i.Sprite = FrameSprite(); i.Type = ImageType.Sliced; i.Color = Color.White; });
+        Place("Text", canvas, 280, 560, 240, 180).With<Label>(l =>
+        {
+            l.Text = "Wrapped text with <b>bold</b> words and <color=#FFD700>golden ones</color> that runs over several lines.";
+            l.FontSize = 24;
+            l.Color = Color.White;
+        });
+
+        var grid = Place("Grid", canvas, 20, 300, 240, 240).With<GridLayoutGroup>(g =>
+        {
+            g.CellSize = new Vector2(70, 70);
+            g.Spacing = new Vector2(10, 10);
+            g.Constraint = GridConstraint.FixedColumnCount;
+            g.ConstraintCount = 3;
+        });
+        for (var i = 0; i < 9; i++)
+        {
+            var colour = i % 2 == 0 ? orange : green;
+            UIObject.Create($"Cell{i}", grid).With<Image>(image => image.Color = colour);
+        }
+
+        var viewport = Place("Viewport", canvas, 280, 300, 240, 240).With<Image>(i => i.Color = new Color(0.3f, 0.3f, 0.3f)).With<RectMask>();
+        Place("Content", viewport, 120, -100, 400, 200).With<Image>(i => i.Color = green);
+
+        Place("Bar", canvas, 20, 100, 500, 40).With<Image>(i =>
+        {
+            i.Color = orange;
+            i.Type = ImageType.Filled;
+            i.FillAmount = 0.6f;
+        });
+    }
+
+    [SkippableFact]
+    public void A_ui_scene_of_panels_text_grid_and_mask_renders_where_its_layout_says()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display; run under xvfb-run.");
+        var data = Path.Combine(Path.GetTempPath(), "orvia-ui-" + Guid.NewGuid().ToString("N"));
+        ApplicationInfo.PersistentDataPath = data;
+        var screenshot = Path.Combine(RepositoryPaths.Artifacts, "ui-toolkit.png");
+        var runtime = new EngineRuntime();
+        BuildScene();
+        try
+        {
+            var exitCode = new DesktopHost(new DesktopHostOptions { MaxFrames = 3, ScreenshotPath = screenshot, WriteLogFile = false }).Run(runtime);
+            Assert.Equal(0, exitCode);
+        }
+        finally
+        {
+            runtime.Shutdown();
+            ApplicationInfo.Reset();
+            Directory.Delete(data, recursive: true);
+        }
+        Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(screenshot), out var image, out var error), error);
+
+        // Rounded panel: filled in the middle, background in its cut-off corner.
+        AssertNear(teal, At(image, 140, 850));
+        AssertNear(background, At(image, 21, 939));
+
+        // Horizontal gradient: red on the left, blue on the right.
+        var left = At(image, 285, 850);
+        var right = At(image, 515, 850);
+        Assert.True(left.R8 > 200 && left.B8 < 60 && right.B8 > 200 && right.R8 < 60, $"gradient {left} → {right}");
+
+        // 9-slice: the 4-unit white frame keeps its width along the long edges, the centre is blue.
+        AssertNear(Color.White, At(image, 22, 650));
+        AssertNear(Color.White, At(image, 140, 738));
+        AssertNear(blue, At(image, 140, 650));
+        AssertNear(blue, At(image, 30, 650));
+
+        // Wrapped rich text: several lines of white text, some of it gold.
+        var bright = Count(image, 280, 520, 560, 740, c => c.R8 > 200 && c.G8 > 200 && c.B8 > 200);
+        var golden = Count(image, 280, 520, 560, 740, c => c.R8 > 200 && c.G8 > 150 && c.B8 < 80);
+        var lines = Enumerable.Range(0, 6).Count(line => Count(image, 280, 520, 740 - (line + 1) * 28, 740 - line * 28, c => c.R8 > 150) > 20);
+        Assert.True(bright > 200, $"{bright} white text pixels");
+        Assert.True(golden > 30, $"{golden} gold text pixels");
+        Assert.True(lines >= 3, $"{lines} text lines");
+        Assert.Equal(0, Count(image, 281, 519, 400, 555, c => c.R8 > 150 && c.B8 > 150 && c.G8 > 150));
+
+        // Grid: 3 × 3 cells of 70 with 10 between, from the top-left, alternating colours.
+        AssertNear(orange, At(image, 55, 505));
+        AssertNear(green, At(image, 135, 505));
+        AssertNear(orange, At(image, 215, 505));
+        AssertNear(green, At(image, 55, 425));
+        AssertNear(orange, At(image, 215, 345));
+        AssertNear(background, At(image, 95, 505));
+
+        // Mask: the content shows inside the viewport only.
+        AssertNear(green, At(image, 450, 350));
+        AssertNear(new Color(0.3f, 0.3f, 0.3f), At(image, 300, 500));
+        AssertNear(background, At(image, 450, 290));
+        AssertNear(background, At(image, 530, 350));
+
+        // Filled bar: 60 % of 500 from the left.
+        AssertNear(orange, At(image, 310, 120));
+        AssertNear(background, At(image, 330, 120));
+    }
+
+    private static void AssertNear(Color expected, Color actual)
+    {
+        var close = Math.Abs(expected.R8 - actual.R8) <= 12 && Math.Abs(expected.G8 - actual.G8) <= 12 && Math.Abs(expected.B8 - actual.B8) <= 12;
+        Assert.True(close, $"expected {expected}, got {actual}");
+    }
+
+    private static int Count(Texture image, int x0, int x1, int y0, int y1, Func<Color, bool> match)
+    {
+        var count = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+                if (match(At(image, x, y))) count++;
+        return count;
+    }
+
+    private static Color At(Texture image, float x, float y)
+    {
+        var px = (int)x;
+        var py = image.Height - 1 - (int)y;
+        var i = (py * image.Width + px) * 4;
+        return Color.FromBytes(image.Pixels[i], image.Pixels[i + 1], image.Pixels[i + 2], image.Pixels[i + 3]);
+    }
+}
