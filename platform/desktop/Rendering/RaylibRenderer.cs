@@ -122,20 +122,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawText(string text, Vector2 topLeft, string? font, float fontSize, Color color)
     {
-        if (string.IsNullOrEmpty(text) || color.A <= 0f || fontSize <= 0f) return;
-        var loaded = fonts.Get(font);
-        var position = new Vector2(topLeft.X, ScreenSize.Y - topLeft.Y);
-        Raylib.DrawTextEx(loaded.Font, text, position, fontSize, loaded.Spacing(fontSize), RaylibConvert.ToRaylib(color));
+        if (string.IsNullOrEmpty(text) || color.A <= 0f || !(fontSize > 0f) || !float.IsFinite(fontSize)) return;
+        fonts.Draw(text, new Vector2(topLeft.X, ScreenSize.Y - topLeft.Y), font, fontSize, RaylibConvert.ToRaylib(color));
     }
 
     public Vector2 MeasureText(string text, string? font, float fontSize)
     {
-        if (string.IsNullOrEmpty(text) || fontSize <= 0f) return new Vector2(0f, MathF.Max(fontSize, 0f));
-        var loaded = fonts.Get(font);
-        return Raylib.MeasureTextEx(loaded.Font, text, fontSize, loaded.Spacing(fontSize));
+        if (!(fontSize > 0f) || !float.IsFinite(fontSize)) return Vector2.Zero;
+        if (string.IsNullOrEmpty(text)) return new Vector2(0f, fontSize);
+        return fonts.Measure(text, font, fontSize);
     }
 
-    public float LineHeight(string? font, float fontSize) => fontSize * 1.2f;
+    public float LineHeight(string? font, float fontSize) => fonts.LineHeight(font, fontSize);
 
     public void Dispose()
     {
