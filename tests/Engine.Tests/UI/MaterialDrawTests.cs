@@ -38,6 +38,7 @@ public class MaterialDrawTests : UIFixture
         { new Color(1, 0, 0, 0.5f), [0f, 0f], new Color(1, 1, 1, 0.5f) },      // no saturation: grey at the same value, alpha kept
         { new Color(0.5f, 0.25f, 0.25f), [0.5f, 1f, 1f], new Color(0.25f, 0.5f, 0.5f) },
         { new Color(0.2f, 0.4f, 0.6f), [0f, 1f, 1f], new Color(0.2f, 0.4f, 0.6f) }, // the neutral triple
+        { new Color(0.2f, 0.4f, 0.6f), [float.NaN, float.PositiveInfinity], new Color(0.2f, 0.4f, 0.6f) }, // not numbers: ignored
     };
 
     [Theory]

@@ -33,6 +33,10 @@ internal static class MaterialDrawing
             glow = Math.Clamp(pulse * wave, 0f, 1f);
         }
 
+        // Values that are not numbers leave the colours alone rather than drawing garbage.
+        if (!float.IsFinite(hue)) hue = 0f;
+        if (!float.IsFinite(saturation)) saturation = 1f;
+        if (!float.IsFinite(glow)) glow = 0f;
         var shifts = (hue - MathF.Floor(hue)) != 0f || saturation != 1f;
         var ramps = strength != 1f && float.IsFinite(strength);
         var glows = glow > 0f;
