@@ -8,6 +8,8 @@ namespace Orvia;
 /// </summary>
 public interface IAirportRuntime
 {
+    HashedString? id { get; }
+
     AirportModel? model { get; }
 
     /// <summary>The airport's rank.</summary>
@@ -21,4 +23,13 @@ public interface IAirportRuntime
 
     /// <summary>The owned aircraft of that id, or none.</summary>
     IGenerator? GetOwnedAircraft(HashedString aircraftID);
+
+    /// <summary>Whether the airport allows a facility to move up to that rank row.</summary>
+    bool CanBuyFacilityRank(FacilityRankModel rankModel);
+
+    /// <summary>Whether the airport allows an aircraft to move up to that rank row.</summary>
+    bool CanBuyAircraftRank(AircraftRankModel rankModel);
+
+    /// <summary>Rebuilds every modifier of the airport: donors in two phases, then every modifiable.</summary>
+    void BuildModifiers();
 }

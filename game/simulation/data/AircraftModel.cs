@@ -5,4 +5,7 @@ public class AircraftModel : GeneratorModel<AircraftRankModel>
 {
     public bool isLinear = true;
     public Visibility visibility;
+
+    [Newtonsoft.Json.JsonIgnore]
+    public string routeNameLocalizationKey => "route/" + id;
 }

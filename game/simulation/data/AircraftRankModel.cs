@@ -4,17 +4,43 @@ using Vantor;
 namespace Orvia;
 
 /// <summary>One rank of an aircraft. Row 0's cost is the aircraft's unlock price.</summary>
-public class AircraftRankModel : GeneratorRankModel
+public class AircraftRankModel : GeneratorRankModel, IDisposable
 {
     public AircraftVariantModel normalVariant;
     public AircraftVariantModel premiumVariant;
+
+    /// <summary>The price of reaching this rank.</summary>
     public SingleCurrencyCost? cost;
+
     public int maxCrew;
     public AircraftType aircraftType;
     public AircraftSize aircraftSize;
     public List<AircraftConditionModel> conditionInits = [];
 
-    /// <summary>Built at run time from <see cref="conditionInits"/>; never read from the data.</summary>
+    /// <summary>The rank's requirements, built at run time from <see cref="conditionInits"/>; never read from the data.</summary>
     [JsonIgnore]
-    public List<NumberCondition> conditions = [];
+    public ConditionGroup? conditions;
+
+    [JsonIgnore]
+    public bool areConditionsSatisfied => conditions is null || conditions.isSatisfied;
+
+    /// <summary>Builds the requirement group once, when the rank has requirements.</summary>
+    public void Initialize()
+    {
+        if (conditions is not null || conditionInits.Count == 0) return;
+        conditions = new ConditionGroup(CreateConditions(), ConditionGroup.Operation.and);
+    }
+
+    public virtual IEnumerable<ICondition?> CreateConditions()
+    {
+        foreach (var init in conditionInits)
+            yield return new NumberCondition(init);
+    }
+
+    public virtual void Dispose()
+    {
+        conditions?.Dispose();
+        conditions = null;
+        GC.SuppressFinalize(this);
+    }
 }

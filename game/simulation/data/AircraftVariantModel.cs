@@ -16,4 +16,18 @@ public record struct AircraftVariantModel
     public string? nameLocalizationKey;
     public string? portraitID;
     public HashedString? rarityID;
+
+    [Newtonsoft.Json.JsonIgnore]
+    public readonly string iconID => portraitID + "_small";
+
+    /// <summary>Whether the two variants differ in anything the collection shows.</summary>
+    public readonly bool HasNotableChanges(AircraftVariantModel other) =>
+        rank != other.rank
+        || primaryOutput != other.primaryOutput
+        || secondaryOutput != other.secondaryOutput
+        || cycleDuration != other.cycleDuration
+        || nameLocalizationKey != other.nameLocalizationKey
+        || portraitID != other.portraitID
+        || rarityID != other.rarityID
+        || customerCapacityIncrease != other.customerCapacityIncrease;
 }

@@ -13,11 +13,11 @@ public sealed class AirportModelLoader
     public const string HomeAirportID = "1_regional";
     public const string MainFileFormat = "StaticData/Airports/{0}";
 
-    private readonly IStaticDataReader reader;
+    private readonly IAssetLoader reader;
     private readonly Func<string> airportSuffix;
     private readonly Dictionary<HashedString, AirportModel> cache = [];
 
-    public AirportModelLoader(IStaticDataReader reader, Func<string> airportSuffix)
+    public AirportModelLoader(IAssetLoader reader, Func<string> airportSuffix)
     {
         this.reader = reader;
         this.airportSuffix = airportSuffix;

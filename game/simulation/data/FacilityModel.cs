@@ -21,4 +21,14 @@ public class FacilityModel : GeneratorModel<FacilityRankModel>
 
     public HashedString? assetBundleId;
     public string? fusedFacilityIcon;
+
+    [Newtonsoft.Json.JsonIgnore]
+    public string levelNounLocalizationKey => "facility_level_noun/" + id;
+
+    [Newtonsoft.Json.JsonIgnore]
+    public string levelPhraseLocalizationKey => "facility_level_phrase/" + id;
+
+    /// <summary>The price of opening the facility: rank row 0's rank price.</summary>
+    [Newtonsoft.Json.JsonIgnore]
+    public double costToBuy => ranks.Count > 0 ? ranks[0].buyRankCost : 0;
 }

@@ -33,4 +33,12 @@ public class FacilityRankModel : GeneratorRankModel
     public List<double> legacyOutputs = [];
     public ArbitraryLevelList legacyCashCosts = new();
     public ArbitraryLevelList legacyCustomerCosts = new();
+
+    /// <summary>A row with listed outputs reads its output and prices from the lists and builds no curves.</summary>
+    [Newtonsoft.Json.JsonIgnore]
+    public bool usesLegacyData => legacyOutputs is { Count: > 0 };
+
+    /// <summary>The listed output at the level, clamped to the list; 0 without a list.</summary>
+    public double GetLegacyOutput(int level) =>
+        legacyOutputs is null || legacyOutputs.Count == 0 ? 0 : legacyOutputs[Math.Clamp(level, 0, legacyOutputs.Count - 1)];
 }

@@ -7,17 +7,16 @@ namespace Orvia;
 /// Loads airports' static data on first request and keeps every model for the system's life; holds
 /// the list of non-event airports and shortcuts into the current airport's staff data.
 /// </summary>
-[DependsOnService(typeof(IVariableProvider))]
+[DependsOnSystem(typeof(AssetLoader))]
+[DependsOnSystem(typeof(OrphanVariablesBootstrap))]
 public class GameplayDataSystem : BehaviourSystem<GameplayDataSystem>
 {
     private AirportModelLoader? loader;
 
-    /// <summary>Where the airport files are read from; the built-in resources unless replaced before the first load.</summary>
-    public IStaticDataReader staticData = new ResourceStaticDataReader();
-
     public IReadOnlyList<HashedString> nonEventAirportIDs { get; private set; } = [];
 
-    private AirportModelLoader Loader => loader ??= new AirportModelLoader(staticData, () => SimulationLinks.airportSuffix());
+    private AirportModelLoader Loader => loader ??= new AirportModelLoader(
+        ServiceProvider.DefaultProvider.GetService<IAssetLoader>(), () => SimulationLinks.airportSuffix());
 
     /// <summary>
     /// Reads the "airports" list. A list that is missing or not a JSON array of ids is a fault of the

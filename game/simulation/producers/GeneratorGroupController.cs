@@ -90,6 +90,10 @@ public abstract class GeneratorGroupController<TGenerator, TModel, TRank>
         return total;
     }
 
+    protected void RaisePrimaryCurrencyGenerated(TGenerator generator, double amount) => onPrimaryCurrencyGenerated?.Invoke(generator, amount);
+
+    protected void RaiseOfflineCurrencyGenerated(double amount) => onOfflineCurrencyGenerated?.Invoke(generatorCurrency, amount);
+
     /// <summary>The first producer of that id, or none.</summary>
     public TGenerator? GetGeneratorController(HashedString? id) => generators.FirstOrDefault(g => g.id == id);
 }

@@ -20,7 +20,7 @@ public class RegionalAirportDataTests : IDisposable
     }
 
     private static AirportModel LoadRegional() =>
-        new AirportModelLoader(new ResourceStaticDataReader(), () => string.Empty).LoadAirportModel("1_regional")
+        new AirportModelLoader(new LocalAssetLoaderService(new LocalAssetLoaderConfiguration()), () => string.Empty).LoadAirportModel("1_regional")
         ?? throw new InvalidOperationException("The home airport's main file is missing");
 
     [Fact]
@@ -56,6 +56,40 @@ public class RegionalAirportDataTests : IDisposable
         });
         Assert.All(model.aircraftModels!, a => Assert.NotEmpty(a.ranks));
         Assert.Contains(model.facilities!, f => f.initialLevel > 0);
+    }
+
+    [Fact]
+    public void Every_facility_rank_produces_and_has_a_price()
+    {
+        using var airport = new FakeAirport { model = LoadRegional() };
+        foreach (var model in airport.model.facilities!)
+        {
+            for (var rank = 0; rank < model.ranks.Count; rank++)
+            {
+                var facility = new FacilityController(model) { rawLevel = 1, rawRank = rank, isRunning = true, isAutomated = true };
+                facility.Initialize(airport);
+                Assert.True(facility.outputPerSecond > 0, $"{model.id} rank {rank} produces nothing");
+                Assert.True(facility.GetCashCostToBuyLevels(1) > 0, $"{model.id} rank {rank} sells levels for nothing");
+                Assert.True(facility.maxLevel > 1, $"{model.id} rank {rank} has no levels to buy");
+            }
+        }
+        Assert.DoesNotContain(log.Sink.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void Every_aircraft_rank_flies_and_has_a_price()
+    {
+        var model = LoadRegional();
+        foreach (var aircraftModel in model.aircraftModels!)
+        {
+            for (var rank = 0; rank < aircraftModel.ranks.Count; rank++)
+            {
+                var aircraft = new AircraftController(aircraftModel) { rawLevel = 1, rawRank = rank };
+                aircraft.RecalculateCarriedOverOutput();
+                Assert.True(aircraft.outputPerSecond > 0, $"{aircraftModel.id} rank {rank} brings no customers");
+                Assert.False(HashedString.IsNullOrEmpty(aircraftModel.ranks[rank].cost?.currencyID), $"{aircraftModel.id} rank {rank} has no price");
+            }
+        }
     }
 
     [Fact]

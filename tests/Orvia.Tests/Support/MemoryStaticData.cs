@@ -2,8 +2,8 @@ using Vantor;
 
 namespace Orvia.Tests.Support;
 
-/// <summary>Static data documents held in memory by id, recording every id asked for.</summary>
-public sealed class MemoryStaticData : IStaticDataReader
+/// <summary>Static data documents held in memory by id, recording every id asked for as JSON.</summary>
+public sealed class MemoryStaticData : IAssetLoader
 {
     public Dictionary<string, string> Documents { get; } = [];
 
@@ -15,9 +15,13 @@ public sealed class MemoryStaticData : IStaticDataReader
         return this;
     }
 
-    public T? LoadJson<T>(string id) where T : class
+    public T? LoadJson<T>(string id)
     {
         Requests.Add(id);
-        return Documents.TryGetValue(id, out var json) ? JsonSerializer.DeserializeObject<T>(json) : null;
+        return Documents.TryGetValue(id, out var json) ? JsonSerializer.DeserializeObject<T>(json) : default;
     }
+
+    public T? LoadAsset<T>(string id) where T : class => null;
+
+    public void LoadAssetAsync<T>(string id, Action<T?>? callback) where T : class => callback?.Invoke(null);
 }
