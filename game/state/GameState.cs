@@ -22,6 +22,9 @@ public class GameState
     /// <summary>Counted items (time warps) by item id.</summary>
     public Wallet<HashedString> inventory = new();
 
+    /// <summary>Airport rank-ups the player has performed, at every airport together.</summary>
+    public int numberRankUpsCompleted;
+
     /// <summary>The airport being played; never saved, so every load starts at the home airport.</summary>
     [JsonIgnore]
     public HashedString? currentAirportID = DefaultAirportID;
