@@ -59,6 +59,7 @@ public partial class AirportController
     /// </summary>
     public void InitializeGoals()
     {
+        BindModelIfNeeded();
         var missing = activeGoals.RemoveAll(goal => goal is null);
         if (missing > 0)
             Log.Warning($"[AirportController] Initialize: {missing} active goals of {id} were missing from the save and are dropped");
@@ -73,6 +74,17 @@ public partial class AirportController
                 Log.Error($"[AirportController] Initialize: The goal {goal.index} is not in bounds");
         }
         RefreshGoals();
+    }
+
+    /// <summary>
+    /// Stops every active goal listening and forgets them with the rank's claim count; the goal step
+    /// of disposing the airport before it is replaced.
+    /// </summary>
+    public void DisposeGoals()
+    {
+        goalsCompleted = 0;
+        foreach (var goal in activeGoals) goal?.Dispose();
+        activeGoals.Clear();
     }
 
     /// <summary>Starts goals from the goal file until the current rank's active limit is reached.</summary>

@@ -252,6 +252,23 @@ public class AirportGoalTests : GoalFixture
         Assert.Equal(2, airport.GetTotalGoalsReady());
         Assert.Equal(TimeSpan.FromHours(1), airport.activeGoals[2]!.estimatedTimeToComplete);
     }
+
+    [Fact]
+    public void DisposedGoalsNoLongerCompleteOrCount()
+    {
+        var airport = Airport(3, Rank(5, 2));
+        CompleteAndClaim(airport, 0);
+        var goal = airport.activeGoals[0]!;
+        Messages.Clear();
+
+        airport.DisposeGoals();
+        TestValues.Set("v1", 1);
+
+        Assert.Empty(airport.activeGoals);
+        Assert.Equal(0, airport.goalsCompleted);
+        Assert.Empty(Sent(GoalController.MESSAGE_GOAL_COMPLETED));
+        Assert.Null(goal.model);
+    }
 }
 
 internal static class TestObjectExtensions
