@@ -70,6 +70,7 @@ public sealed class DesktopHost
         Raylib.SetTextureFilter(surface.Texture, TextureFilter.Bilinear);
         var fonts = new FontLibrary(options.FontPath);
         var renderer = new RaylibRenderer(logicalSize, fonts);
+        renderer.UseStencilBuffer(StencilSurface.TryAttach(surface));
         try
         {
             FitToMonitor();
