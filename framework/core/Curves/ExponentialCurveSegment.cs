@@ -5,6 +5,9 @@ namespace Vantor;
 /// <summary>A segment whose value is multiplied by <see cref="ExponentialMultiplier"/> per index.</summary>
 public sealed class ExponentialCurveSegment : CurveSegment
 {
+    // Counts and run costs up to this many terms are simply added up term by term.
+    private const long WalkedTerms = 32;
+
     /// <summary>An open segment.</summary>
     public ExponentialCurveSegment(long startIndex, double multiplier, double baseValue)
         : base(startIndex, UNINITIALIZED_FIELD, baseValue, UNINITIALIZED_FIELD)
@@ -28,9 +31,6 @@ public sealed class ExponentialCurveSegment : CurveSegment
     }
 
     public double ExponentialMultiplier { get; set; }
-
-    // Counts and run costs up to this many terms are simply added up term by term.
-    private const long WalkedTerms = 32;
 
     protected override double ValueAt(long index) => SegmentStartValue * Math.Pow(ExponentialMultiplier, index - StartIndex);
 
