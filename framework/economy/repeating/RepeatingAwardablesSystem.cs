@@ -176,7 +176,7 @@ public class RepeatingAwardablesSystem : BehaviourSystemWithExplicitDependencies
             group.items ??= [];
             groups.Add(group);
         }
-        lastEvaluatedTime = persistentData.LoadObject(SAVE_KEY_LAST_EVALUATED_TIME, DateTime.MinValue);
+        lastEvaluatedTime = persistentData.LoadDateTime(SAVE_KEY_LAST_EVALUATED_TIME);
         return PersistentLoadResolution.successful;
     }
 }
