@@ -49,6 +49,20 @@ public class RegionalAirportTests : AirportFixture
     }
 
     [Fact]
+    public void The_initial_rewards_take_effect_through_the_game_handlers()
+    {
+        var rewards = JsonSerializer.DeserializeObject<List<Awardable>>(airport.model!.orphanData!.GetValue<string?>(AirportConstants.initialRewards, null)!)!;
+        var awarder = Orvia.Economy.OrviaRewardSystem.Awarder!;
+
+        Assert.All(rewards, r => Assert.IsAssignableFrom<Orvia.Economy.TerminalAwardableHandler>(awarder.GetHandlerForAwardable(r)));
+        Assert.True(Content.IsContentUnlocked(AirportController.CONTENT_LOCK_GOALS));
+        Assert.True(Content.IsContentUnlocked(AirportController.CONTENT_LOCK_RANK_UP));
+        Assert.True(airport.vaultHoursCapacity > 0);
+        Assert.False(GameState.current.hasUnseenVaultChanges);
+        Assert.DoesNotContain(Log.Sink.Lines, l => l.Level >= LogLevel.Warning && l.Message.Contains("AwardableHandler]", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_desk_produces_levels_up_in_bulk_and_pays_its_milestones()
     {
         checkin.isRunning = true;
