@@ -287,10 +287,10 @@ internal sealed class WidgetGallery
 
     private void BuildRichText(SceneObject panel)
     {
-        var text = Place("Body", panel, 14, 34, 480, 66).With<Label>(l =>
+        var text = Place("Body", panel, 14, 32, 480, 70).With<Label>(l =>
         {
             l.Text = "<b>Rich text</b> wraps inside its box: <color=#F59E0B>amber</color>, <color=#4ADE80>green</color> "
-                + "and <size=24>bigger</size> words share the lines with plain ones.";
+                + "and <size=24>bigger</size> words share the lines with plain ones, and a long sentence flows on to the next line by itself.";
             l.FontSize = 18;
             l.Color = Palette.Text;
             l.RaycastTarget = false;
