@@ -41,6 +41,7 @@ internal sealed class WindowFrameMeasurement : IFrameRunner
     private long lastEnd;
     private long allocated;
     private long issueTicks;
+    private int gen0AtStart;
 
     private WindowFrameMeasurement(int frames)
     {
@@ -106,8 +107,6 @@ internal sealed class WindowFrameMeasurement : IFrameRunner
         if (frame == WarmupFrames) gen0AtStart = GC.CollectionCount(0);
         frame++;
     }
-
-    private int gen0AtStart;
 
     /// <summary>Zig-zags over the card grid, so hover moves between cards and buttons.</summary>
     private static Vector2 SweepPosition(int frame) =>
