@@ -1,85 +1,94 @@
+using System.Numerics;
 using Engine.Diagnostics;
-using Raylib_cs;
+using Engine.Text;
+using RaylibColor = Raylib_cs.Color;
 
 namespace Engine.Desktop.Fonts;
 
 /// <summary>
-/// The fonts the renderer draws and measures with, loaded once per face. Faces are named by file
-/// name without extension ("DejaVuSans-Bold"); null or an unknown name gives the default font.
-/// Atlases are baked at a generous size and scaled down, with the glyphs of <see cref="GlyphSet"/>.
+/// The font chains the renderer measures and draws with, one per font name. A name is a face's
+/// file name without extension ("DejaVuSans-Bold"), optionally with ":bold"; null or an unknown
+/// name gives the default face. Each chain continues with the installed fallback faces and ends
+/// with Raylib's built-in font, so text in any script the system has fonts for is shown.
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
-    public const int BakeSize = 64;
+    private const float LineHeightFactor = 1.2f;
 
-    private readonly Dictionary<string, LoadedFont> byName = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, FontChain> chains = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, FontFace> facesByPath = new(StringComparer.Ordinal);
     private readonly HashSet<string> reportedMissing = new(StringComparer.OrdinalIgnoreCase);
-    private readonly int[] codepoints = GlyphSet.Default();
-    private readonly string? defaultFaceName;
+    private readonly FontFace? lastResort;
+    private readonly IReadOnlyList<string> fallbackPaths;
+    private readonly string? defaultPath;
 
     public FontLibrary(string? explicitPath)
+        : this(explicitPath, BuiltInFace.TryCreate(), FontLocator.FallbackFaceNames)
     {
-        var path = FontLocator.FindDefault(explicitPath);
-        defaultFaceName = path is null ? null : Path.GetFileNameWithoutExtension(path);
-        var loaded = path is null ? null : Load(path);
-        if (loaded is null)
-        {
+    }
+
+    /// <param name="lastResort">Drawn from when no file face has a character; null without a window.</param>
+    internal FontLibrary(string? explicitPath, FontFace? lastResort, IEnumerable<string> fallbackFaceNames)
+    {
+        this.lastResort = lastResort;
+        defaultPath = FontLocator.FindDefault(explicitPath);
+        fallbackPaths = fallbackFaceNames.Select(FontLocator.FindFace).OfType<string>().Distinct().ToArray();
+        if (defaultPath is null)
             Log.Warning("[FontLibrary] No TTF font found; using Raylib's built-in font. Set ORVIA_FONT to a font file to choose one.");
-            loaded = new LoadedFont(Raylib.GetFontDefault(), IsBuiltIn: true, "built-in");
-        }
         else
-        {
-            Log.Info($"[FontLibrary] Default font: {loaded.Source}");
-        }
-        Default = loaded;
+            Log.Info($"[FontLibrary] Default font: {defaultPath}");
     }
 
-    public LoadedFont Default { get; }
+    public Vector2 Measure(string text, string? font, float fontSize) =>
+        new(TextPainter.Measure(Get(font), text, fontSize), fontSize);
 
-    public LoadedFont Get(string? name)
-    {
-        if (string.IsNullOrEmpty(name)) return Default;
-        if (byName.TryGetValue(name, out var known)) return known;
-        if (Engine.Text.FontStyles.IsBold(name)) return byName[name] = GetBold(Engine.Text.FontStyles.Regular(name));
-        var path = FontLocator.FindFace(name);
-        var font = path is null ? null : Load(path);
-        if (font is null && reportedMissing.Add(name))
-            Log.Warning($"[FontLibrary] Font \"{name}\" not found; using the default font.");
-        return byName[name] = font ?? Default;
-    }
+    public float LineHeight(string? font, float fontSize) => fontSize * LineHeightFactor;
 
-    /// <summary>Bold text ("name:bold") uses the face's "-Bold" sibling when one is installed, else the regular face.</summary>
-    private LoadedFont GetBold(string? regularName)
+    public void Draw(string text, Vector2 topLeft, string? font, float fontSize, RaylibColor color) =>
+        TextPainter.Draw(Get(font), text, topLeft, fontSize, color);
+
+    public FontChain Get(string? name)
     {
-        var regular = Get(regularName);
-        var baseName = regularName ?? defaultFaceName;
-        if (baseName is null || regular.IsBuiltIn) return regular;
-        var path = FontLocator.FindFace(baseName + "-Bold");
-        return (path is null ? null : Load(path)) ?? regular;
+        var key = name ?? "";
+        if (chains.TryGetValue(key, out var known)) return known;
+        return chains[key] = Build(FontStyles.Regular(name), FontStyles.IsBold(name));
     }
 
     public void Dispose()
     {
-        foreach (var font in byName.Values.Append(Default).Distinct())
-            if (!font.IsBuiltIn) Raylib.UnloadFont(font.Font);
-        byName.Clear();
+        foreach (var face in facesByPath.Values) face.Dispose();
+        facesByPath.Clear();
+        chains.Clear();
     }
 
-    private LoadedFont? Load(string path)
+    private FontChain Build(string? regularName, bool bold)
     {
-        var font = Raylib.LoadFontEx(path, BakeSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
+        var primary = defaultPath;
+        if (regularName is not null)
         {
-            Log.Error($"[FontLibrary] Could not load font {path}");
-            return null;
+            primary = FontLocator.FindFace(regularName);
+            if (primary is null && reportedMissing.Add(regularName))
+                Log.Warning($"[FontLibrary] Font \"{regularName}\" not found; using the default font.");
+            primary ??= defaultPath;
         }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new LoadedFont(font, IsBuiltIn: false, path);
-    }
-}
 
-/// <param name="IsBuiltIn">Raylib's own bitmap font, which needs letter spacing and must not be unloaded.</param>
-internal sealed record LoadedFont(Font Font, bool IsBuiltIn, string Source)
-{
-    public float Spacing(float fontSize) => IsBuiltIn ? fontSize / 10f : 0f;
+        // Bold text takes each face's bold sibling first, and the regular face for what the bold one lacks.
+        var paths = new List<string>();
+        foreach (var path in new[] { primary }.Concat(fallbackPaths).OfType<string>())
+        {
+            if (bold && FontLocator.FindBold(path) is { } boldPath) paths.Add(boldPath);
+            paths.Add(path);
+        }
+
+        var faces = paths.Distinct(StringComparer.Ordinal).Select(path => FaceAt(path, startsChain: path == paths[0] || path == primary)).ToList();
+        if (lastResort is not null) faces.Add(lastResort);
+        return new FontChain(faces);
+    }
+
+    private FontFace FaceAt(string path, bool startsChain)
+    {
+        if (facesByPath.TryGetValue(path, out var face)) return face;
+        // Faces that start a chain draw everyday Latin text; baking it up front spares rebuilds.
+        return facesByPath[path] = new TrueTypeFace(path, startsChain ? GlyphSet.Default() : null);
+    }
 }

@@ -9,7 +9,24 @@ public static class FontLocator
     public static readonly IReadOnlyList<string> DefaultFaceNames =
         ["DejaVuSans", "NotoSans-Regular", "LiberationSans-Regular", "Arial", "Helvetica", "Verdana"];
 
+    /// <summary>
+    /// Faces asked, in order, for characters the chosen font lacks: broad Latin/Greek/Cyrillic
+    /// faces first, then scripts and CJK. Those not installed are skipped.
+    /// </summary>
+    public static readonly IReadOnlyList<string> FallbackFaceNames =
+    [
+        "DejaVuSans", "NotoSans-Regular", "LiberationSans-Regular",
+        "NotoSansArabic-Regular", "NotoNaskhArabic-Regular", "NotoSansHebrew-Regular",
+        "NotoSansDevanagari-Regular", "NotoSansThai-Regular", "NotoSansArmenian-Regular", "NotoSansGeorgian-Regular",
+        "NotoSansCJKsc-Regular", "NotoSansCJKjp-Regular", "NotoSansSC-Regular", "NotoSansJP-Regular", "NotoSansKR-Regular",
+        "DroidSansFallbackFull", "DroidSansFallback",
+        "NotoSansSymbols-Regular", "NotoSansSymbols2-Regular",
+    ];
+
     private static readonly string[] extensions = [".ttf", ".otf"];
+    private static readonly string[] regularSuffixes = ["-Regular", "-Book", "-Roman", "Regular"];
+    private static readonly Lock indexLock = new();
+    private static Dictionary<string, string>? installed;
 
     public static IReadOnlyList<string> SearchFolders()
     {
@@ -42,7 +59,7 @@ public static class FontLocator
     /// <summary>A face by file name without extension ("DejaVuSans-Bold"), searched through the font folders.</summary>
     public static string? FindFace(string faceName)
     {
-        if (faceName.IndexOfAny(['/', '\\', ':']) >= 0) return null;
+        if (faceName.Length == 0 || faceName.IndexOfAny(['/', '\\', ':']) >= 0) return null;
         foreach (var folder in SearchFolders())
         {
             foreach (var extension in extensions)
@@ -51,17 +68,53 @@ public static class FontLocator
                 if (File.Exists(direct)) return direct;
             }
         }
-        foreach (var folder in SearchFolders())
+        return Installed().GetValueOrDefault(faceName);
+    }
+
+    /// <summary>
+    /// The bold face of the family a regular file belongs to ("DejaVuSans" → "DejaVuSans-Bold",
+    /// "NotoSans-Regular" → "NotoSans-Bold"), beside it first, then in the font folders; null when none exists.
+    /// </summary>
+    public static string? FindBold(string regularPath)
+    {
+        var stem = Path.GetFileNameWithoutExtension(regularPath);
+        var family = regularSuffixes.FirstOrDefault(s => stem.EndsWith(s, StringComparison.OrdinalIgnoreCase)) is { } suffix
+            ? stem[..^suffix.Length]
+            : stem;
+        string[] names = [family + "-Bold", family + "Bold", family + " Bold", family + "bd"];
+        var folder = Path.GetDirectoryName(regularPath);
+        foreach (var name in names)
         {
-            try
+            foreach (var extension in extensions)
             {
-                var match = Directory.EnumerateFiles(folder, "*", new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, MatchCasing = MatchCasing.CaseInsensitive })
-                    .FirstOrDefault(f => extensions.Contains(Path.GetExtension(f), StringComparer.OrdinalIgnoreCase)
-                        && string.Equals(Path.GetFileNameWithoutExtension(f), faceName, StringComparison.OrdinalIgnoreCase));
-                if (match is not null) return match;
+                var beside = folder is null ? null : Path.Combine(folder, name + extension);
+                if (beside is not null && File.Exists(beside)) return beside;
             }
-            catch (IOException) { }
         }
+        foreach (var name in names)
+            if (FindFace(name) is { } path) return path;
         return null;
+    }
+
+    /// <summary>Every font file under the search folders by name, listed once: the fallback list asks for many names.</summary>
+    private static Dictionary<string, string> Installed()
+    {
+        lock (indexLock)
+        {
+            if (installed is not null) return installed;
+            var index = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+            foreach (var folder in SearchFolders())
+            {
+                try
+                {
+                    var files = Directory.EnumerateFiles(folder, "*", new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true });
+                    foreach (var file in files.Order(StringComparer.Ordinal))
+                        if (extensions.Contains(Path.GetExtension(file), StringComparer.OrdinalIgnoreCase))
+                            index.TryAdd(Path.GetFileNameWithoutExtension(file), file);
+                }
+                catch (IOException) { }
+            }
+            return installed = index;
+        }
     }
 }

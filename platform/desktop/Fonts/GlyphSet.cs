@@ -1,6 +1,9 @@
 namespace Engine.Desktop.Fonts;
 
-/// <summary>The characters a font atlas is baked with: Latin text and the symbols the game's texts use.</summary>
+/// <summary>
+/// The characters baked into a chain's first face as soon as its atlas is made: Latin text and the
+/// symbols the game's texts use. Anything else is added when text first needs it.
+/// </summary>
 public static class GlyphSet
 {
     public static int[] Default()

@@ -24,6 +24,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly FontLibrary fonts;
     private readonly List<Rect> clips = [];
     private readonly List<UploadedTexture> uploads = [];
+    private readonly StencilState stencil = new();
     private bool reportedUnbalancedClips;
 
     internal RaylibRenderer(Vector2 screenSize, FontLibrary fonts)
@@ -43,10 +44,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         clips.Clear();
+        stencil.BeginFrame(SetScissor);
     }
 
     internal void EndFrame()
     {
+        stencil.EndFrame();
         if (clips.Count > 0)
         {
             if (!reportedUnbalancedClips)
@@ -133,20 +136,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawText(string text, Vector2 topLeft, string? font, float fontSize, Color color)
     {
-        if (string.IsNullOrEmpty(text) || color.A <= 0f || fontSize <= 0f) return;
-        var loaded = fonts.Get(font);
-        var position = new Vector2(topLeft.X, ScreenSize.Y - topLeft.Y);
-        Raylib.DrawTextEx(loaded.Font, text, position, fontSize, loaded.Spacing(fontSize), RaylibConvert.ToRaylib(color));
+        if (string.IsNullOrEmpty(text) || color.A <= 0f || !(fontSize > 0f) || !float.IsFinite(fontSize)) return;
+        fonts.Draw(text, new Vector2(topLeft.X, ScreenSize.Y - topLeft.Y), font, fontSize, RaylibConvert.ToRaylib(color));
     }
 
     public Vector2 MeasureText(string text, string? font, float fontSize)
     {
-        if (string.IsNullOrEmpty(text) || fontSize <= 0f) return new Vector2(0f, MathF.Max(fontSize, 0f));
-        var loaded = fonts.Get(font);
-        return Raylib.MeasureTextEx(loaded.Font, text, fontSize, loaded.Spacing(fontSize));
+        if (!(fontSize > 0f) || !float.IsFinite(fontSize)) return Vector2.Zero;
+        if (string.IsNullOrEmpty(text)) return new Vector2(0f, fontSize);
+        return fonts.Measure(text, font, fontSize);
     }
 
-    public float LineHeight(string? font, float fontSize) => fontSize * 1.2f;
+    public float LineHeight(string? font, float fontSize) => fonts.LineHeight(font, fontSize);
 
     public void Dispose()
     {
@@ -154,6 +155,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (!fonts.Default.IsBuiltIn) Raylib.SetShapesTexture(default, default);
         foreach (var upload in uploads) Raylib.UnloadTexture(upload.Handle);
         uploads.Clear();
+        stencil.Dispose();
     }
 
     /// <summary>
@@ -214,5 +216,26 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         uploads.Add(created);
         texture.BackendHandle = created;
         return handle;
+    }
+
+    /// <summary>Whether the surface has a stencil buffer (see <see cref="StencilSurface"/>); without one masks cut no holes.</summary>
+    internal void UseStencilBuffer(bool available) => stencil.Available = available;
+
+    public void ClearStencil() => stencil.Clear(SetScissor);
+
+    public void BeginStencilWrite(int value) => stencil.BeginWrite(value);
+
+    public void EndStencilWrite() => stencil.EndWrite();
+
+    public void BeginStencilTest(int reference, bool inverted) => stencil.BeginTest(reference, inverted);
+
+    public void EndStencilTest() => stencil.EndTest();
+
+    /// <summary>Lifts (false) or restores (true) the scissor of the current clip, if any.</summary>
+    private void SetScissor(bool on)
+    {
+        if (clips.Count == 0) return;
+        if (on) ApplyScissor(clips[^1]);
+        else Raylib.EndScissorMode();
     }
 }

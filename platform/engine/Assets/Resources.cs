@@ -51,6 +51,27 @@ public static class Resources
         return null;
     }
 
+    /// <summary>A sprite from a PNG with its optional JSON beside it (pivot, pixels per unit, borders); null when missing.</summary>
+    public static Sprite? LoadSprite(string path)
+    {
+        var file = Resolve(path, textureExtensions, logRefusal: true);
+        return file is null ? null : SpriteFiles.LoadSprite(file);
+    }
+
+    /// <summary>
+    /// An atlas: "path.png" with its JSON sprite index, else the folder "path" of PNGs (one sprite each).
+    /// Null when neither exists.
+    /// </summary>
+    public static SpriteAtlas? LoadSpriteAtlas(string path)
+    {
+        if (Resolve(path, [".png"], logRefusal: true) is { } packed) return SpriteFiles.LoadPackedAtlas(packed, Path.GetFileNameWithoutExtension(packed));
+        if (!ResourcePath.TryNormalize(path, out var relative, out _)) return null;
+        var root = Path.TrimEndingDirectorySeparator(contentRoot) + Path.DirectorySeparatorChar;
+        var folder = Path.GetFullPath(Path.Combine(root, relative));
+        if (!folder.StartsWith(root, StringComparison.Ordinal) || !Directory.Exists(folder)) return null;
+        return SpriteFiles.LoadFolderAtlas(folder, Path.GetFileName(folder));
+    }
+
     /// <summary>The full file path a resource path resolves to, or null when it is refused or missing.</summary>
     public static string? Resolve(string path, IReadOnlyList<string> extensions, bool logRefusal)
     {

@@ -106,4 +106,20 @@ public sealed class ResourcesTests : IDisposable
         Assert.Null(Resources.LoadText(outside.File("secret")));
         Assert.Null(Resources.LoadText(Path.GetRelativePath(content.Path, outside.File("secret"))));
     }
+
+    [Fact]
+    public void Sprites_and_atlases_load_by_resource_path_from_a_packed_image_or_a_folder()
+    {
+        Directory.CreateDirectory(content.File("Atlases/Cards"));
+        File.WriteAllBytes(content.File("Atlases/Cards/back.png"), PngEncoder.Encode(new Texture(1, 1, [1, 2, 3, 4])));
+        File.WriteAllBytes(content.File("Atlases/Main.png"), PngEncoder.Encode(new Texture(2, 1, new byte[8])));
+        File.WriteAllText(content.File("Atlases/Main.json"), """{ "sprites": [ { "name": "cards", "rect": [1, 0, 1, 1] } ] }""");
+        File.WriteAllText(content.File("StaticData/Both.json"), """{ "pivot": [0, 0] }""");
+
+        Assert.Equal(System.Numerics.Vector2.Zero, Resources.LoadSprite("StaticData/Both")!.Pivot);
+        Assert.Equal(1f, Resources.LoadSpriteAtlas("Atlases/Main")!.GetSprite("cards")!.Rect.X);
+        Assert.Equal(["back"], Resources.LoadSpriteAtlas("Atlases/Cards")!.Sprites.Select(s => s.Name));
+        Assert.Null(Resources.LoadSpriteAtlas("Atlases/None"));
+        Assert.Null(Resources.LoadSpriteAtlas("../" + Path.GetFileName(outside.Path)));
+    }
 }

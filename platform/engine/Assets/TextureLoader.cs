@@ -1,0 +1,32 @@
+using Engine.Assets.Png;
+using Engine.Diagnostics;
+
+namespace Engine.Assets;
+
+/// <summary>Textures from PNG bytes (downloads, bundle files); an unreadable image is logged and gives null.</summary>
+public static class TextureLoader
+{
+    public static Texture? FromBytes(ReadOnlySpan<byte> bytes, string name = "")
+    {
+        if (PngDecoder.TryDecode(bytes, out var texture, out var error, name)) return texture;
+        Log.Error($"[TextureLoader] Could not read image \"{name}\": {error}");
+        return null;
+    }
+
+    /// <summary>Null without logging when the file does not exist.</summary>
+    public static Texture? FromFile(string file)
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(file)) return null;
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[TextureLoader] Could not read {file}: {exception.Message}");
+            return null;
+        }
+        return FromBytes(bytes, Path.GetFileNameWithoutExtension(file));
+    }
+}
