@@ -31,7 +31,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         ScreenSize = screenSize;
         this.fonts = fonts;
-        ShareShapesWithFontAtlas();
     }
 
     public Vector2 ScreenSize { get; }
@@ -151,25 +150,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
-        // Back to Raylib's own white texture before the font atlas goes away.
-        if (!fonts.Default.IsBuiltIn) Raylib.SetShapesTexture(default, default);
         foreach (var upload in uploads) Raylib.UnloadTexture(upload.Handle);
         uploads.Clear();
         stencil.Dispose();
-    }
-
-    /// <summary>
-    /// Shapes and text draw from one texture, so the batch is not flushed at every switch between a
-    /// panel and its label (hundreds of GPU draw calls a frame otherwise). Raylib leaves a 3 × 3
-    /// white block in the bottom-right corner of every atlas it bakes; its middle pixel stays white
-    /// under bilinear filtering.
-    /// </summary>
-    private void ShareShapesWithFontAtlas()
-    {
-        var font = fonts.Default;
-        if (font.IsBuiltIn) return;
-        var atlas = font.Font.Texture;
-        Raylib.SetShapesTexture(atlas, new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1));
     }
 
     private Rectangle ToSurface(Rect rect) => RaylibConvert.ToRaylib(rect, ScreenSize.Y);
