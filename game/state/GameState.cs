@@ -25,6 +25,39 @@ public class GameState
     /// <summary>Airport rank-ups the player has performed, at every airport together.</summary>
     public int numberRankUpsCompleted;
 
+    /// <summary>The permanent ad remover; saved under its old name.</summary>
+    [JsonProperty("hasAdRemover")]
+    public bool hasPermanentAdRemover;
+
+    /// <summary>Seconds of temporary ad removal left.</summary>
+    public double temporaryAdRemoverSecondsRemaining;
+
+    /// <summary>Ads are removed for good or for a while.</summary>
+    [JsonIgnore]
+    public bool hasAdRemover => hasPermanentAdRemover || temporaryAdRemoverSecondsRemaining > 0;
+
+    /// <summary>A developer switch: every held staff card counts as surplus.</summary>
+    [JsonIgnore]
+    public bool forceConvertStaff;
+
+    /// <summary>Every airport the player has visited, by airport id.</summary>
+    public Dictionary<HashedString, AirportController> airports = [];
+
+    /// <summary>
+    /// The entry of <see cref="airports"/> under <see cref="currentAirportID"/>, or none. Setting it
+    /// names that airport's id as current (none for none).
+    /// </summary>
+    [JsonIgnore]
+    public AirportController? currentAirport
+    {
+        get => HashedString.IsNullOrEmpty(currentAirportID) ? null : airports.GetValueOrDefault(currentAirportID!);
+        set => currentAirportID = value?.id;
+    }
+
+    /// <summary>The current airport's rank; 0 without one.</summary>
+    [JsonIgnore]
+    public int playerRank => currentAirport?.rank ?? 0;
+
     /// <summary>The airport being played; never saved, so every load starts at the home airport.</summary>
     [JsonIgnore]
     public HashedString? currentAirportID = DefaultAirportID;

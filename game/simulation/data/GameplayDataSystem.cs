@@ -45,6 +45,15 @@ public class GameplayDataSystem : BehaviourSystem<GameplayDataSystem>
     /// <summary>The card's rank at the current airport; −1 when it is not owned or there is no airport.</summary>
     public static int GetWorkerRank(HashedString workerID) => CurrentAirport.instance?.GetWorkerRank(workerID) ?? -1;
 
+    /// <summary>Raises a staff card of the current airport by one rank (see <see cref="AirportController.UpgradeWorkerRank"/>).</summary>
+    public bool UpgradeWorkerRank(WorkerModel? workerModel, string? transactionID)
+    {
+        var airport = GameState.current.currentAirport;
+        if (airport is not null) return airport.UpgradeWorkerRank(workerModel, transactionID);
+        Engine.Diagnostics.Log.Error($"[GameplayDataSystem] Could not upgrade the worker \"{workerModel?.id}\" because it is not a part of this airport");
+        return false;
+    }
+
     /// <summary>The airport rank at which the card unlocks; 0 when no row lists it.</summary>
     public int GetWorkerUnlock(HashedString workerID)
     {
