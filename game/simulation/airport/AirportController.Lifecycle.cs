@@ -63,9 +63,7 @@ public partial class AirportController
         foreach (var facility in generators) facility.Dispose();
         generators.Clear();
         foreach (var aircraft in aircrafts.generators) aircraft.Dispose();
-        goalsCompleted = 0;
-        foreach (var goal in activeGoals) goal?.Dispose();
-        activeGoals.Clear();
+        DisposeGoals();
         if (ReferenceEquals(CurrentAirport.instance, this)) CurrentAirport.instance = null;
         id = null;
         model = null;

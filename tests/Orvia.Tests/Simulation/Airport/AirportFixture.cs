@@ -67,7 +67,7 @@ public class AirportFixture : IDisposable, IMessageObserver
         requiredContentLock = contentLock,
         requiredStaff = staff,
         requiredStaffRank = staffRank,
-        outputs = [new LinearCurveSegment(0, 1, 1)],
+        outputs = [new LinearCurveSegment(-1, 0, 1)], // 1 a cycle from the free first level on
         cashCosts = [new ExponentialCurveSegment(0, 1, 10)],
         customerCosts = [new LinearCurveSegment(0, 0, 0)],
     };

@@ -1,0 +1,109 @@
+using Engine.Assets;
+using Engine.Diagnostics;
+using Orvia.Tests.Support;
+using Vantor;
+
+namespace Orvia.Tests.Simulation.Airport;
+
+// The shipped home airport, played headlessly from its static data and remote variables.
+public class RegionalAirportTests : AirportFixture
+{
+    private const string Checkin = "checkin@1_regional";
+    private static readonly DateTime start = new(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+    private readonly string previousRoot = Resources.ContentRoot;
+    private readonly AirportController airport;
+
+    public RegionalAirportTests()
+    {
+        Resources.ContentRoot = RepositoryContent.Root;
+        var variables = JsonSerializer.DeserializeObject<Dictionary<HashedString, object?>>(RepositoryContent.ReadText("StaticData/OrphanVariables.json"));
+        ServiceProvider.DefaultProvider.AddService<IVariableProvider>(new OrphanVariables(variables));
+        var model = new AirportModelLoader(new LocalAssetLoaderService(new LocalAssetLoaderConfiguration()), () => string.Empty)
+            .LoadAirportModel("1_regional")!;
+        airport = Install(new AirportController(model));
+        airport.Initialize();
+    }
+
+    public override void Dispose()
+    {
+        Resources.ContentRoot = previousRoot;
+        base.Dispose();
+    }
+
+    private static double Cash => GameState.current.wallet["cash@1_regional"];
+
+    private FacilityController checkin => airport.GetFacilityController(Checkin)!;
+
+    [Fact]
+    public void A_new_player_starts_with_the_check_in_desk_and_the_initial_rewards()
+    {
+        Assert.Equal([Checkin], airport.facilities.Select(f => f.id!.originalString));
+        Assert.Equal(20, GameState.current.wallet["diamonds"]);
+        Assert.Equal(2, airport.vaultHoursCapacity);
+        Assert.True(Content.IsContentUnlocked(AirportController.CONTENT_LOCK_RANK_UP));
+        Assert.Equal("goal_complete_basic", airport.freeGachaponID);
+        Assert.Equal(1000, airport.customerCap);
+        Assert.Equal(1000, airport.aircrafts.primaryCurrencyCap);
+        // The aircraft conditions name game numbers that are built elsewhere; the airport itself reports nothing.
+        Assert.DoesNotContain(Log.Sink.Lines, l => l.Level >= LogLevel.Warning && l.Message.StartsWith("[AirportController]", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_desk_produces_levels_up_in_bulk_and_pays_its_milestones()
+    {
+        checkin.isRunning = true;
+        airport.Update(start, false);
+        airport.Update(start.AddMinutes(1), false);
+        // One manual cycle of 1 cash, criticals at their expected value: 0.95 + 0.05 × 3.
+        Assert.Equal(1.1, Cash, 9);
+
+        GameState.current.wallet.Change("cash@1_regional", 1e6);
+        Assert.True(checkin.BuyLevels(FacilityController.SPECIAL_MULTIPLIER_MAX));
+
+        Assert.True(checkin.isMaxLevel);
+        Assert.Equal(1.5 * 2, checkin.outputMultiplier, 9); // the milestones at 10 and 25
+        Assert.Equal(7, checkin.ClaimMilestoneCurrency(false));
+        Assert.Equal(7, GameState.current.wallet["upgrade@1_regional"]);
+        Assert.NotNull(airport.OpenFacility("security@1_regional"));
+    }
+
+    [Fact]
+    public void The_desk_manager_automates_and_its_ranks_apply()
+    {
+        Orvia.Economy.OrviaRewardSystem.Awarder!.Award("test", "test", "tx", new Awardable("staffCard", 3, null, "manager_checkin"));
+        Assert.True(checkin.isAutomated);
+        Assert.Equal(1.1, checkin.outputMultiplier, 9);
+
+        GameState.current.wallet.Change("upgrade@1_regional", 10);
+        Assert.True(airport.UpgradeWorkerRank(airport.model!.workerModels!["manager_checkin"], "tx"));
+
+        Assert.Equal(1, airport.GetWorkerRank("manager_checkin"));
+        Assert.Equal(1.25, checkin.outputMultiplier, 9);
+        Assert.Equal(0, GameState.current.wallet["upgrade@1_regional"]);
+
+        // Automated, the desk is paid for the whole absence up to the vault, however long it was.
+        airport.Update(start, false);
+        var paid = airport.Update(start.AddYears(100), false);
+        Assert.Equal(2 * 3600 / 2.0 * 1.1 * 1.25, paid, 6);
+    }
+
+    [Fact]
+    public void Claimed_goals_rank_the_airport_up_with_its_rewards_and_unlock_facilities()
+    {
+        Assert.False(airport.CanOpenFacility("baggage@1_regional"));
+        airport.goalsCompleted = airport.rankModel!.minimumNonStoryGoals;
+        airport.readyToRankUp = true;
+        Grants.Clear();
+
+        airport.Update(start, false);
+        Assert.True(airport.RankUp());
+
+        Assert.Equal(1, airport.rank);
+        Assert.Equal(1, GameState.current.playerRank);
+        Assert.Equal(30, GameState.current.wallet["diamonds"]);
+        Assert.Equal(3, airport.vaultHoursCapacity);
+        Assert.Equal(0, airport.GetWorkerRank("worker_porter"));
+        Assert.Single(Grants);
+        Assert.True(airport.CanOpenFacility("baggage@1_regional"));
+    }
+}
