@@ -123,4 +123,42 @@ public class OfflineEarningsReloadTests : ClockSceneFixture
         Assert.Equal(TimeSpan.FromHours(1), Assert.Single(WelcomeBacks)[AirportGameClockUpdater.PARAM_TIME_OFFLINE]);
         Assert.Equal(DateTimeKind.Utc, airport.lastTimeUpdated.Kind);
     }
+
+    [Fact]
+    public void Time_held_by_set_time_enabled_is_never_paid()
+    {
+        var airport = PlayAutomated(4);
+        GameClock();
+        AnnounceMainScreenLoaded();
+        var rate = CashPerSecond(airport);
+        RunFrames(1, 2);
+
+        Messenger.Dispatch(AirportGameClockUpdater.MESSAGE_SET_TIME_ENABLED, new SmartDictionary { [AirportGameClockUpdater.PARAM_IS_ENABLED] = false });
+        RunFrames(300, 2);
+        var held = Cash;
+        Messenger.Dispatch(AirportGameClockUpdater.MESSAGE_SET_TIME_ENABLED);
+        RunFrames(5, 2);
+
+        Assert.Equal(rate * 2, held, 6);
+        Assert.Equal(rate * 12, Cash, 6);
+        Assert.Empty(WelcomeBacks);
+    }
+
+    [Fact]
+    public void The_main_screen_announces_itself_then_its_airport()
+    {
+        PlayAutomated(4);
+        var heard = new List<string>();
+        var observer = new Observer();
+        foreach (var name in new[] { Frontend.MainScreenMessages.MESSAGE_MAIN_SCREEN_LOADED, "mainScreenLoaded_test" })
+            Messenger.RegisterObserver(name, observer, () => heard.Add(name));
+
+        AnnounceMainScreenLoaded();
+
+        Assert.Equal(["mainScreenLoaded", "mainScreenLoaded_test"], heard);
+    }
+
+    private sealed class Observer : IMessageObserver
+    {
+    }
 }
