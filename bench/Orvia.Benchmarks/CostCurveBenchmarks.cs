@@ -7,6 +7,8 @@ namespace Orvia.Benchmarks;
 [MemoryDiagnoser]
 public class CostCurveBenchmarks
 {
+    private const double HugeBudget = 1e300;
+
     private readonly ExponentialMultiCurve cashCosts = new(
     [
         new ExponentialCurveSegment(1, 100, 1.07, 10),
@@ -19,6 +21,9 @@ public class CostCurveBenchmarks
         new LinearCurveSegment(101, 3, 205),
     ]);
 
+    // A slowly growing price: about 690,000 levels fit a 1e300 budget.
+    private readonly ExponentialCurveSegment slowGrowth = new(1, 1.001, 10);
+
     private readonly StackableNumber discount = StackableNumber.Percent(-0.2) * StackableNumber.Multipier(0.9);
 
     [Benchmark]
@@ -29,4 +34,26 @@ public class CostCurveBenchmarks
 
     [Benchmark]
     public long MostCustomerLevelsAffordable() => customerCosts.GetMaximumIndexesForValue(50, 1e6, discount, 1000);
+
+    [Benchmark]
+    public long SlowGrowthLevelsForHugeBudget() => slowGrowth.GetMaximumIndexesForValue(1, HugeBudget, discount);
+
+    /// <summary>The term-by-term count the segment used to do, kept as the baseline for the one above.</summary>
+    [Benchmark(Baseline = true)]
+    public long SlowGrowthLevelsForHugeBudgetByWalking()
+    {
+        var sum = 0.0;
+        long count = 0;
+        while (true)
+        {
+            var next = sum + slowGrowth.Evaluate(1 + count, discount);
+            if (!(next <= HugeBudget))
+                return count;
+            count++;
+            sum = next;
+        }
+    }
+
+    [Benchmark]
+    public double SlowGrowthCostOfAMillionLevels() => slowGrowth.Evaluate(1, 1_000_000, discount);
 }

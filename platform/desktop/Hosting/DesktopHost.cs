@@ -70,6 +70,7 @@ public sealed class DesktopHost
         Raylib.SetTextureFilter(surface.Texture, TextureFilter.Bilinear);
         var fonts = new FontLibrary(options.FontPath);
         var renderer = new RaylibRenderer(logicalSize, fonts);
+        renderer.UseStencilBuffer(StencilSurface.TryAttach(surface));
         try
         {
             FitToMonitor();
@@ -97,6 +98,7 @@ public sealed class DesktopHost
                 Present(surface, letterbox);
                 drewFrame = true;
                 frames++;
+                if (options.FrameScreenshots is { } shots && shots.TryGetValue(frames, out var shot) && !WriteScreenshot(surface, shot)) exitCode = 1;
 
                 if (runner.QuitRequested || ApplicationInfo.QuitRequested) break;
                 if (options.MaxFrames is { } max && frames >= max) break;

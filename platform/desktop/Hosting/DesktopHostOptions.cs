@@ -18,6 +18,9 @@ public sealed record DesktopHostOptions
     /// <summary>Write the last frame drawn to this PNG file when the loop ends.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Write these frames (1 = the first drawn) to their PNG files as the loop draws them, e.g. an animation's start, middle and end.</summary>
+    public IReadOnlyDictionary<int, string>? FrameScreenshots { get; init; }
+
     /// <summary>TTF/OTF file for text; otherwise the "ORVIA_FONT" environment variable, then the system's font folders.</summary>
     public string? FontPath { get; init; }
 

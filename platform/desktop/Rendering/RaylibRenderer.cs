@@ -24,6 +24,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly FontLibrary fonts;
     private readonly List<Rect> clips = [];
     private readonly List<UploadedTexture> uploads = [];
+    private readonly StencilState stencil = new();
     private bool reportedUnbalancedClips;
 
     internal RaylibRenderer(Vector2 screenSize, FontLibrary fonts)
@@ -42,10 +43,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         clips.Clear();
+        stencil.BeginFrame(SetScissor);
     }
 
     internal void EndFrame()
     {
+        stencil.EndFrame();
         if (clips.Count > 0)
         {
             if (!reportedUnbalancedClips)
@@ -88,7 +91,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             DrawRect(rect, color);
             return;
         }
-        Raylib.DrawRectangleRounded(ToSurface(rect), roundness, 16, RaylibConvert.ToRaylib(color));
+        Raylib.DrawRectangleRounded(ToSurface(rect), roundness, CornerSegments(roundness * shortSide / 2f), RaylibConvert.ToRaylib(color));
+    }
+
+    /// <summary>
+    /// Segments per corner that keep the curve within a quarter of a surface pixel of the true arc:
+    /// small radii need few, and every segment is vertices the software rasteriser pays for. At
+    /// least 4, as Raylib replaces fewer with its own much coarser count.
+    /// </summary>
+    private static int CornerSegments(float radius)
+    {
+        const float maxError = 0.25f;
+        if (radius <= maxError) return 4;
+        var step = MathF.Acos(1f - maxError / radius);
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 4f / step), 4, 16);
     }
 
     public void DrawRectOutline(Rect rect, float thickness, Color color)
@@ -136,6 +152,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         foreach (var upload in uploads) Raylib.UnloadTexture(upload.Handle);
         uploads.Clear();
+        stencil.Dispose();
     }
 
     private Rectangle ToSurface(Rect rect) => RaylibConvert.ToRaylib(rect, ScreenSize.Y);
@@ -182,5 +199,26 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         uploads.Add(created);
         texture.BackendHandle = created;
         return handle;
+    }
+
+    /// <summary>Whether the surface has a stencil buffer (see <see cref="StencilSurface"/>); without one masks cut no holes.</summary>
+    internal void UseStencilBuffer(bool available) => stencil.Available = available;
+
+    public void ClearStencil() => stencil.Clear(SetScissor);
+
+    public void BeginStencilWrite(int value) => stencil.BeginWrite(value);
+
+    public void EndStencilWrite() => stencil.EndWrite();
+
+    public void BeginStencilTest(int reference, bool inverted) => stencil.BeginTest(reference, inverted);
+
+    public void EndStencilTest() => stencil.EndTest();
+
+    /// <summary>Lifts (false) or restores (true) the scissor of the current clip, if any.</summary>
+    private void SetScissor(bool on)
+    {
+        if (clips.Count == 0) return;
+        if (on) ApplyScissor(clips[^1]);
+        else Raylib.EndScissorMode();
     }
 }

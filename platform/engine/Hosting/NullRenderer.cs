@@ -50,6 +50,18 @@ public sealed class NullRenderer : IRenderer
         var size = MeasureText(text, font, fontSize);
         calls.Add(new DrawCall(DrawCallKind.Text, new Rect(topLeft.X, topLeft.Y - size.Y, size.X, size.Y), color, text));
     }
+
+    public void ClearStencil() => calls.Add(new DrawCall(DrawCallKind.ClearStencil, default, Color.Clear));
+
+    public void BeginStencilWrite(int value) =>
+        calls.Add(new DrawCall(DrawCallKind.BeginStencilWrite, default, Color.Clear, Value: value));
+
+    public void EndStencilWrite() => calls.Add(new DrawCall(DrawCallKind.EndStencilWrite, default, Color.Clear));
+
+    public void BeginStencilTest(int reference, bool inverted) =>
+        calls.Add(new DrawCall(DrawCallKind.BeginStencilTest, default, Color.Clear, Value: reference, Inverted: inverted));
+
+    public void EndStencilTest() => calls.Add(new DrawCall(DrawCallKind.EndStencilTest, default, Color.Clear));
 }
 
 public enum DrawCallKind
@@ -62,7 +74,15 @@ public enum DrawCallKind
     Gradient,
     Texture,
     Text,
+    ClearStencil,
+    BeginStencilWrite,
+    EndStencilWrite,
+    BeginStencilTest,
+    EndStencilTest,
 }
 
-/// <summary>One recorded draw call: what, where (for text: the measured box below its top-left corner), colour, text.</summary>
-public readonly record struct DrawCall(DrawCallKind Kind, Rect Rect, Color Color, string? Text = null);
+/// <summary>
+/// One recorded draw call: what, where (for text: the measured box below its top-left corner), colour, text;
+/// for stencil calls the value or reference and whether the test is inverted.
+/// </summary>
+public readonly record struct DrawCall(DrawCallKind Kind, Rect Rect, Color Color, string? Text = null, int Value = 0, bool Inverted = false);

@@ -31,4 +31,23 @@ public interface IRenderer : ITextMeasurer
 
     /// <summary>Draws one line of text with its top-left corner at topLeft.</summary>
     void DrawText(string text, Vector2 topLeft, string? font, float fontSize, Color color);
+
+    /// <summary>Clears the whole stencil to 0.</summary>
+    void ClearStencil();
+
+    /// <summary>
+    /// Until <see cref="EndStencilWrite"/>, draws write <paramref name="value"/> (0..255) into the stencil
+    /// wherever their pixels are not transparent, and draw no colour.
+    /// </summary>
+    void BeginStencilWrite(int value);
+
+    void EndStencilWrite();
+
+    /// <summary>
+    /// Until <see cref="EndStencilTest"/>, draws show only where the stencil equals
+    /// <paramref name="reference"/>, or, inverted, only where it differs.
+    /// </summary>
+    void BeginStencilTest(int reference, bool inverted);
+
+    void EndStencilTest();
 }

@@ -14,11 +14,17 @@ public enum UIDrawKind
     Text,
     PushClip,
     PopClip,
+    ClearStencil,
+    BeginStencilWrite,
+    EndStencilWrite,
+    BeginStencilTest,
+    EndStencilTest,
 }
 
 /// <summary>
 /// One renderer call of the UI, in screen space. Value is the corner radius (rounded rects) or the font
-/// size (text); a text command's rect is its box, drawn from the box's top-left corner.
+/// size (text) or the stencil value (stencil commands); a text command's rect is its box, drawn from the
+/// box's top-left corner. Inverted: a stencil test passes where the stencil differs from the value.
 /// </summary>
 public readonly record struct UIDrawCommand(
     UIDrawKind Kind,
@@ -30,7 +36,8 @@ public readonly record struct UIDrawCommand(
     Texture? Texture = null,
     Rect Source = default,
     string? Text = null,
-    string? Font = null)
+    string? Font = null,
+    bool Inverted = false)
 {
     public Vector2 TopLeft => new(Rect.X, Rect.YMax);
 }

@@ -23,6 +23,7 @@ public sealed class UIDrawList
     {
         commands.Clear();
         graphics.Clear();
+        UsesStencil = false;
     }
 
     public void AddRect(Rect rect, Color color)
@@ -84,7 +85,18 @@ public sealed class UIDrawList
                 case UIDrawKind.Text: renderer.DrawText(command.Text!, command.TopLeft, command.Font, command.Value, command.Color); break;
                 case UIDrawKind.PushClip: renderer.PushClip(command.Rect); break;
                 case UIDrawKind.PopClip: renderer.PopClip(); break;
+                case UIDrawKind.ClearStencil: renderer.ClearStencil(); break;
+                case UIDrawKind.BeginStencilWrite: renderer.BeginStencilWrite((int)command.Value); break;
+                case UIDrawKind.EndStencilWrite: renderer.EndStencilWrite(); break;
+                case UIDrawKind.BeginStencilTest: renderer.BeginStencilTest((int)command.Value, command.Inverted); break;
+                case UIDrawKind.EndStencilTest: renderer.EndStencilTest(); break;
             }
         }
     }
+
+    /// <summary>Whether a command of this frame uses the stencil (the list then clears it first).</summary>
+    internal bool UsesStencil { get; set; }
+
+    /// <summary>The commands themselves, for the material pass that rewrites a graphic's commands.</summary>
+    internal List<UIDrawCommand> CommandBuffer => commands;
 }

@@ -88,9 +88,11 @@ internal static class UIDrawListBuilder
             local.Width != 0f ? screenRect.Width / local.Width : rect.LossyScale.X,
             local.Height != 0f ? screenRect.Height / local.Height : rect.LossyScale.Y);
         list.AddGraphic(new DrawnGraphic(graphic, clip, alpha));
+        var start = list.Commands.Count;
         try
         {
             graphic.Populate(list, new GraphicDrawContext(rect, screenRect, scale, alpha, measurer));
+            MaterialDrawing.Apply(list, start, graphic);
         }
         catch (Exception exception)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Mathematics;
+using Engine.Rendering;
 using Engine.Scenes;
 
 namespace Engine.UI;
@@ -51,4 +52,54 @@ public abstract class Graphic : Component
     protected override void OnEnable() => SetLayoutDirty();
 
     protected override void OnDisable() => SetLayoutDirty();
+
+    private Material? material;
+    private List<float>? materialProperties;
+
+    /// <summary>The read-only material of graphics that have none of their own.</summary>
+    public static Material DefaultMaterial { get; } = Material.CreateShared(MaterialShaders.UIDefault, "UI Default");
+
+    /// <summary>The graphic's material; the shared default until one is assigned (null assigns the default).</summary>
+    public Material Material
+    {
+        get => material ?? DefaultMaterial;
+        set => material = value;
+    }
+
+    /// <summary>The material the draw uses; subclasses answer a material of their own here.</summary>
+    public virtual Material MaterialForRendering => Material;
+
+    /// <summary>
+    /// The graphic's numbered material properties: number i sets the property the rendering material's
+    /// shader names in slot i, for this graphic only. Numbers past the list answer the material's values.
+    /// </summary>
+    public IReadOnlyList<float> MaterialProperties => (IReadOnlyList<float>?)materialProperties ?? [];
+
+    /// <summary>Replaces the numbered material properties with these values.</summary>
+    public void SetMaterialProperties(params ReadOnlySpan<float> values)
+    {
+        materialProperties ??= [];
+        materialProperties.Clear();
+        foreach (var value in values) materialProperties.Add(value);
+    }
+
+    /// <summary>Sets one numbered property; numbers before it that were not set take the material's values.</summary>
+    public void SetMaterialProperty(int index, float value)
+    {
+        if (index < 0) return;
+        materialProperties ??= [];
+        while (materialProperties.Count <= index) materialProperties.Add(MaterialSlotValue(materialProperties.Count));
+        materialProperties[index] = value;
+    }
+
+    /// <summary>The value of a numbered property as the draw uses it.</summary>
+    public float GetMaterialProperty(int index) =>
+        materialProperties is { } list && index >= 0 && index < list.Count ? list[index] : MaterialSlotValue(index);
+
+    private float MaterialSlotValue(int index)
+    {
+        var rendering = MaterialForRendering;
+        var slots = rendering.Shader.Slots;
+        return index >= 0 && index < slots.Count ? rendering.GetFloat(slots[index]) : 0f;
+    }
 }

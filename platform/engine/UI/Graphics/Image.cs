@@ -8,7 +8,7 @@ namespace Engine.UI;
 /// A colour or a sprite in the rectangle: simple, 9-sliced by the sprite's borders, or filled by an
 /// amount. Without a sprite it is a solid (optionally rounded) panel. Its preferred size is the sprite's.
 /// </summary>
-public sealed class Image : Graphic, ILayoutElement
+public class Image : Graphic, ILayoutElement
 {
     private Sprite? sprite;
     private ImageType type;
