@@ -9,6 +9,10 @@ public static class Log
     private static readonly object gate = new();
     private static ILogSink[] sinks = [new ConsoleLogSink()];
 
+    // Sinks of a capture scope reach only the lines logged in that scope's flow (its thread and the
+    // tasks it starts), so captures running side by side never hear each other.
+    private static readonly AsyncLocal<ILogSink[]?> scopedSinks = new();
+
     public static void Info(string message) => Write(LogLevel.Log, message);
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -21,7 +25,9 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         ILogSink[] current;
-        lock (gate) current = sinks;
+        var scoped = scopedSinks.Value;
+        if (scoped is not null) current = scoped;
+        else lock (gate) current = sinks;
         foreach (var sink in current)
         {
             try { sink.Write(level, message); }
@@ -37,6 +43,29 @@ public static class Log
     public static void RemoveSink(ILogSink sink)
     {
         lock (gate) sinks = sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
+    }
+
+    /// <summary>
+    /// Sends the lines logged in the current flow to this sink instead of the shared sinks, until the
+    /// returned scope is disposed. Scopes nest; the innermost one and those around it all hear a line.
+    /// </summary>
+    public static IDisposable BeginScope(ILogSink sink)
+    {
+        var previous = scopedSinks.Value;
+        scopedSinks.Value = previous is null ? [sink] : [.. previous, sink];
+        return new Scope(previous);
+    }
+
+    private sealed class Scope(ILogSink[]? previous) : IDisposable
+    {
+        private bool disposed;
+
+        public void Dispose()
+        {
+            if (disposed) return;
+            disposed = true;
+            scopedSinks.Value = previous;
+        }
     }
 
     /// <summary>Replaces every sink, e.g. to silence the console in tests.</summary>

@@ -204,7 +204,7 @@ public class AnimatorTransitionTests : AnimatorFixture
     [Fact]
     public void Unknown_parameters_and_wrong_types_are_logged_once_and_change_nothing()
     {
-        using var log = new Engine.Tests.Device.LogCapture();
+        using var log = new LogCapture();
         IdleRunIdle();
         Animator.SetBool("Missing", true);
         Animator.SetBool("Missing", true);

@@ -137,7 +137,7 @@ public class InstantiateTests : EngineFixture
     public void An_unknown_template_gives_null_and_a_logged_error()
     {
         var log = new MemoryLogSink();
-        Log.AddSink(log);
+        var logScope = Log.BeginScope(log);
         try
         {
             Assert.Null(SceneObject.Instantiate("Prefabs/Missing"));
@@ -145,7 +145,7 @@ public class InstantiateTests : EngineFixture
         }
         finally
         {
-            Log.RemoveSink(log);
+            logScope.Dispose();
         }
     }
 

@@ -144,7 +144,7 @@ public class LifecycleTests : EngineFixture
     public void A_hook_that_throws_is_logged_and_the_frame_goes_on()
     {
         var log = new Diagnostics.MemoryLogSink();
-        Diagnostics.Log.AddSink(log);
+        var logScope = Log.BeginScope(log);
         try
         {
             new SceneObject("Broken").AddComponent<Throwing>();
@@ -156,7 +156,7 @@ public class LifecycleTests : EngineFixture
         }
         finally
         {
-            Diagnostics.Log.RemoveSink(log);
+            logScope.Dispose();
         }
     }
 

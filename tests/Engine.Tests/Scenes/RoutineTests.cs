@@ -169,7 +169,7 @@ public class RoutineTests : EngineFixture
     public void Starting_on_an_inactive_object_logs_a_warning_and_runs_nothing()
     {
         var log = new MemoryLogSink();
-        Log.AddSink(log);
+        var logScope = Log.BeginScope(log);
         try
         {
             owner.SceneObject.SetActive(false);
@@ -181,7 +181,7 @@ public class RoutineTests : EngineFixture
         }
         finally
         {
-            Log.RemoveSink(log);
+            logScope.Dispose();
         }
     }
 
@@ -195,7 +195,7 @@ public class RoutineTests : EngineFixture
         }
 
         var log = new MemoryLogSink();
-        Log.AddSink(log);
+        var logScope = Log.BeginScope(log);
         try
         {
             var failing = owner.StartRoutine(Throws());
@@ -208,7 +208,7 @@ public class RoutineTests : EngineFixture
         }
         finally
         {
-            Log.RemoveSink(log);
+            logScope.Dispose();
         }
     }
 }

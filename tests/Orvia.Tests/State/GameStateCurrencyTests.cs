@@ -44,7 +44,7 @@ public class GameStateCurrencyTests
     public void Without_a_current_airport_amounts_read_zero_and_changes_are_refused(string? airport)
     {
         var sink = new MemoryLogSink();
-        Log.SetSinks(sink);
+        var logScope = Log.BeginScope(sink);
         try
         {
             var state = new GameState { currentAirportID = airport };
@@ -56,7 +56,7 @@ public class GameStateCurrencyTests
         }
         finally
         {
-            Log.SetSinks();
+            logScope.Dispose();
         }
     }
 

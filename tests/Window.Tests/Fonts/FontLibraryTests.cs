@@ -8,16 +8,17 @@ public sealed class FontLibraryTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "orvia-fonts-" + Guid.NewGuid().ToString("N"));
     private readonly MemoryLogSink log = new();
+    private readonly IDisposable logScope;
 
     public FontLibraryTests()
     {
         Directory.CreateDirectory(folder);
-        Log.AddSink(log);
+        logScope = Log.BeginScope(log);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(log);
+        logScope.Dispose();
         Directory.Delete(folder, recursive: true);
     }
 
