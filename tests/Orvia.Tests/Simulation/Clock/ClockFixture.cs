@@ -25,7 +25,7 @@ public class ClockFixture : AirportFixture
 
     protected ClockFixture(Dictionary<HashedString, object?>? variables = null)
     {
-        ServiceProvider.DefaultProvider.AddService<IVariableProvider>(new OrphanVariables(variables ?? new()
+        ServiceProvider.DefaultProvider.SetService<IVariableProvider>(new OrphanVariables(variables ?? new()
         {
             [OrphanConstants.welcomeBackMinAwaySeconds] = WelcomeBackMinAwaySeconds,
             [OrphanConstants.adBoostMultiplier] = BoostMultiplier,
