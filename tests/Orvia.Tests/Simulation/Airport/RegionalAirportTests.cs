@@ -38,6 +38,8 @@ public class RegionalAirportTests : AirportFixture
     public void A_new_player_starts_with_the_check_in_desk_and_the_initial_rewards()
     {
         Assert.Equal([Checkin], airport.facilities.Select(f => f.id!.originalString));
+        // Its level is the free one; none is bought.
+        Assert.Equal((0, 1), (checkin.rawLevel, checkin.level));
         Assert.Equal(20, GameState.current.wallet["diamonds"]);
         Assert.Equal(2, airport.vaultHoursCapacity);
         Assert.True(Content.IsContentUnlocked(AirportController.CONTENT_LOCK_RANK_UP));
@@ -46,6 +48,20 @@ public class RegionalAirportTests : AirportFixture
         Assert.Equal(1000, airport.aircrafts.primaryCurrencyCap);
         // The aircraft conditions name game numbers that are built elsewhere; the airport itself reports nothing.
         Assert.DoesNotContain(Log.Sink.Lines, l => l.Level >= LogLevel.Warning && l.Message.StartsWith("[AirportController]", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_first_goals_start_when_the_game_has_loaded()
+    {
+        // The airport was initialised before its initial rewards unlocked the goals.
+        Assert.Empty(airport.activeGoals);
+        Scope.Add<GameStateService>();
+        var loader = Scope.Add<SystemLoader>();
+
+        Assert.True(Scope.Host.RunUntil(() => loader.isLoadingComplete));
+
+        Assert.Equal(airport.rankModel!.maximumActiveGoals, airport.activeGoals.Count);
+        Assert.Equal(Enumerable.Range(0, airport.activeGoals.Count), airport.activeGoals.Select(g => g!.index));
     }
 
     [Fact]

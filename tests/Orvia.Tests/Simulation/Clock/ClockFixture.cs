@@ -65,8 +65,6 @@ public class ClockFixture : AirportFixture
         if (automated) airport.staffCardWallet.Change("chief", 1);
         Install(airport);
         airport.Initialize();
-        // One bought level, so the facility earns.
-        airport.facilities[0].rawLevel = 1;
         Assert.True(CashPerSecond(airport) > 0);
         airport.lastTimeUpdated = Start;
         airport.aircrafts.lastTimeUpdated = Start;
