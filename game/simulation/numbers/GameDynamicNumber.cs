@@ -88,4 +88,8 @@ public abstract class GameDynamicNumber : DynamicNumber, IMessageObserver
         if (facility is null) return false;
         return facility.id == facilityID || (facility.model?.polymorphIDs?.Contains(facilityID) ?? false);
     }
+
+    /// <summary>Whether the message's aircraft has the id; no id given matches every aircraft.</summary>
+    protected static bool AircraftMatches(SmartDictionary parameters, HashedString? aircraftID) =>
+        aircraftID is null || MessageParameters.Object<AircraftController>(parameters, AircraftController.PARAM_AIRCRAFT_CONTROLLER)?.id == aircraftID;
 }
