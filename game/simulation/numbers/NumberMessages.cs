@@ -1,7 +1,7 @@
 namespace Orvia.DynamicNumbers;
 
 /// <summary>
-/// Messages the numbers observe whose senders (the reward handlers, the aircraft screens, the map,
+/// Messages the numbers observe whose senders (the reward handlers, the aircraft and staff screens, the map,
 /// the main screen's top bar, the vault reward) keep their own copies of these names.
 /// </summary>
 public static class NumberMessages
@@ -12,6 +12,7 @@ public static class NumberMessages
     public const string BOOST_STARTED = "boostStarted";
     public const string PARAM_BOOST_AIRCRAFT_ID = "boostAircraftID";
     public const string VAULT_CAPACITY_CHANGED = "vaultCapacityChanged";
+    public const string STAFF_UNLOCKED = "staffUnlocked";
 
     // The cosmetic messages and their id parameter are named by their constants' own names.
     public const string UNLOCK_COSMETIC = "MESSAGE_UNLOCK_COSMETIC";
