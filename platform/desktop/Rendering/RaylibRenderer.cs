@@ -91,7 +91,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             DrawRect(rect, color);
             return;
         }
-        Raylib.DrawRectangleRounded(ToSurface(rect), roundness, 16, RaylibConvert.ToRaylib(color));
+        Raylib.DrawRectangleRounded(ToSurface(rect), roundness, CornerSegments(roundness * shortSide / 2f), RaylibConvert.ToRaylib(color));
+    }
+
+    /// <summary>
+    /// Segments per corner that keep the curve within a quarter of a surface pixel of the true arc:
+    /// small radii need few, and every segment is vertices the software rasteriser pays for. At
+    /// least 4, as Raylib replaces fewer with its own much coarser count.
+    /// </summary>
+    private static int CornerSegments(float radius)
+    {
+        const float maxError = 0.25f;
+        if (radius <= maxError) return 4;
+        var step = MathF.Acos(1f - maxError / radius);
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 4f / step), 4, 16);
     }
 
     public void DrawRectOutline(Rect rect, float thickness, Color color)

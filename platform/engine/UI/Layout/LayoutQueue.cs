@@ -62,6 +62,7 @@ internal sealed class LayoutQueue
     {
         if (!root.SceneObject.IsAlive || !root.SceneObject.ActiveInHierarchy) return;
         var outer = !rebuilding;
+        if (outer) scratch.Clear();
         rebuilding = true;
         try
         {
@@ -89,17 +90,22 @@ internal sealed class LayoutQueue
     /// <summary>Layout input, children before parents; the subtree below an object without layout parts is skipped.</summary>
     private static void Calculate(RectTransform rect, Axis axis)
     {
+        // Index loops: this runs over every object of a laid-out tree each pass, and a foreach over the
+        // read-only lists would allocate an enumerator each time.
         var obj = rect.SceneObject;
         if (!obj.ActiveInHierarchy) return;
+        var components = obj.Components;
         var hasElements = false;
-        foreach (var component in obj.Components)
-            if (component is ILayoutElement && component.IsActiveAndEnabled) hasElements = true;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ILayoutElement && components[i].IsActiveAndEnabled) hasElements = true;
         if (!hasElements && !HasActiveGroup(obj)) return;
 
-        foreach (var child in obj.Children)
-            if (child.Transform is RectTransform childRect) Calculate(childRect, axis);
-        foreach (var component in obj.Components.ToArray())
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].Transform is RectTransform childRect) Calculate(childRect, axis);
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (component is not ILayoutElement element || !component.IsActiveAndEnabled) continue;
             if (axis == Axis.Horizontal) element.CalculateLayoutInputHorizontal();
             else element.CalculateLayoutInputVertical();
@@ -111,17 +117,19 @@ internal sealed class LayoutQueue
     {
         var obj = rect.SceneObject;
         if (!obj.ActiveInHierarchy) return;
-        scratch.Clear();
-        foreach (var component in obj.Components)
-            if (component is ILayoutSelfController && component.IsActiveAndEnabled) scratch.Add(component);
-        foreach (var component in obj.Components)
-            if (component is ILayoutController and not ILayoutSelfController && component.IsActiveAndEnabled) scratch.Add(component);
-        if (scratch.Count == 0) return;
+        // The controllers found go on the shared scratch list above those of the callers; each level
+        // takes its slice off again before its children run.
+        var first = scratch.Count;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ILayoutSelfController && components[i].IsActiveAndEnabled) scratch.Add(components[i]);
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ILayoutController and not ILayoutSelfController && components[i].IsActiveAndEnabled) scratch.Add(components[i]);
+        if (scratch.Count == first) return;
 
-        var found = scratch.ToArray();
-        scratch.Clear();
-        foreach (var component in found)
+        for (var i = first; i < scratch.Count; i++)
         {
+            var component = scratch[i];
             var controller = (ILayoutController)component;
             if (axis == Axis.Horizontal) controller.SetLayoutHorizontal();
             else
@@ -130,14 +138,17 @@ internal sealed class LayoutQueue
                 laidOutAt[component] = (rect.Rect.Size, rect.ParentSize);
             }
         }
-        foreach (var child in obj.Children.ToArray())
-            if (child.Transform is RectTransform childRect) Control(childRect, axis);
+        scratch.RemoveRange(first, scratch.Count - first);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].Transform is RectTransform childRect) Control(childRect, axis);
     }
 
     internal static bool HasActiveGroup(SceneObject obj)
     {
-        foreach (var component in obj.Components)
-            if (component is ILayoutGroup && component.IsActiveAndEnabled) return true;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ILayoutGroup && components[i].IsActiveAndEnabled) return true;
         return false;
     }
 

@@ -36,8 +36,10 @@ public static class LayoutUtility
         source = null;
         var best = defaultValue;
         var bestPriority = int.MinValue;
-        foreach (var component in rect.SceneObject.Components)
+        var components = rect.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (component is not ILayoutElement element || !component.IsActiveAndEnabled) continue;
             var priority = element.LayoutPriority;
             if (priority < bestPriority) continue;
@@ -61,8 +63,9 @@ public static class LayoutUtility
     /// <summary>Whether an enabled layout ignorer on the object takes it out of its parent's layout.</summary>
     public static bool IgnoresLayout(SceneObject obj)
     {
-        foreach (var component in obj.Components)
-            if (component is ILayoutIgnorer { IgnoreLayout: true } && component.IsActiveAndEnabled) return true;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ILayoutIgnorer { IgnoreLayout: true } && components[i].IsActiveAndEnabled) return true;
         return false;
     }
 }

@@ -19,6 +19,7 @@ public sealed class Label : Graphic, ILayoutElement
     [NonSerialized] private TextLayout? cached;
     [NonSerialized] private string? cachedText;
     [NonSerialized] private TextLayoutSettings? cachedSettings;
+    [NonSerialized] private TextLayoutSettings? cachedBaseSettings;
     [NonSerialized] private ITextMeasurer? cachedMeasurer;
     [NonSerialized] private bool cachedRich;
 
@@ -151,13 +152,17 @@ public sealed class Label : Graphic, ILayoutElement
     public TextLayout GetLayout(ITextMeasurer measurer)
     {
         var box = RectTransform?.Rect.Size ?? Vector2.Zero;
-        var wanted = settings with { BoxSize = box };
-        if (cached is not null && cachedText == text && cachedRich == richText && ReferenceEquals(cachedMeasurer, measurer) && cachedSettings == wanted)
+        // Settings are replaced, never changed, on every change: the same instance and box size mean
+        // the cached layout holds, without building the settings to compare on every call.
+        if (cached is not null && cachedText == text && cachedRich == richText && ReferenceEquals(cachedMeasurer, measurer)
+            && ReferenceEquals(cachedBaseSettings, settings) && cachedSettings!.BoxSize == box)
             return cached;
+        var wanted = settings with { BoxSize = box };
         cached = TextLayoutEngine.Layout(richText ? RichTextParser.Parse(text) : Engine.Text.RichText.FromPlain(text), wanted, measurer);
         cachedText = text;
         cachedRich = richText;
         cachedSettings = wanted;
+        cachedBaseSettings = settings;
         cachedMeasurer = measurer;
         return cached;
     }
@@ -186,8 +191,10 @@ public sealed class Label : Graphic, ILayoutElement
         var layout = GetLayout(context.Measurer);
         var box = context.ScreenRect;
         var scale = context.Scale;
-        foreach (var run in layout.Runs)
+        var runs = layout.Runs;
+        for (var i = 0; i < runs.Count; i++)
         {
+            var run = runs[i];
             var color = context.Tint(run.Color is { } own ? own with { A = own.A * Color.A } : Color);
             var topLeft = new Vector2(box.X + run.TopLeft.X * scale.X, box.Y + run.TopLeft.Y * scale.Y);
             var height = run.Height * scale.Y;

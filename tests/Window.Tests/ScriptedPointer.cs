@@ -1,0 +1,49 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.UI;
+
+namespace Window.Tests;
+
+/// <summary>
+/// Stands in for the window's mouse: each frame the runner gets the host's input with the pointer
+/// replaced by the next step of a script, so a window test taps through the same input path the
+/// player's mouse takes. After the last step the pointer stays where it was, released. Positions are
+/// read when their frame comes, so they can name objects laid out by the frames before.
+/// </summary>
+internal sealed class ScriptedPointer(IFrameRunner inner, Vector2 restPosition) : IFrameRunner
+{
+    private readonly Queue<Func<(Vector2 Position, bool Held)>> steps = new();
+    private Vector2 position = restPosition;
+
+    public bool QuitRequested => inner.QuitRequested;
+
+    /// <summary>Frames the script takes; run at least this many.</summary>
+    public int Length => steps.Count;
+
+    /// <summary>Frames with the pointer released at rest.</summary>
+    public ScriptedPointer Wait(int frames)
+    {
+        for (var i = 0; i < frames; i++) steps.Enqueue(() => (position, false));
+        return this;
+    }
+
+    /// <summary>Down in one frame and up in the next at the point.</summary>
+    public ScriptedPointer Tap(Func<Vector2> at)
+    {
+        steps.Enqueue(() => (at(), true));
+        steps.Enqueue(() => (position, false));
+        return this;
+    }
+
+    /// <summary>Taps the middle of the object's rectangle as laid out when the tap comes.</summary>
+    public ScriptedPointer Tap(SceneObject target) => Tap(() => target.RequireRectTransform().WorldRect.Center);
+
+    public void RunFrame(in FrameInput input, IRenderer renderer)
+    {
+        var held = false;
+        if (steps.TryDequeue(out var step)) (position, held) = step();
+        inner.RunFrame(input with { PointerPosition = position, PointerHeld = held }, renderer);
+    }
+}
