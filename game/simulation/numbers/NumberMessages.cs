@@ -2,7 +2,7 @@ namespace Orvia.DynamicNumbers;
 
 /// <summary>
 /// Messages the numbers observe whose senders (the reward handlers, the aircraft and staff screens, the map,
-/// the main screen's top bar, the vault reward) keep their own copies of these names.
+/// the main screen's top bar) keep their own copies of these names.
 /// </summary>
 public static class NumberMessages
 {
@@ -11,7 +11,6 @@ public static class NumberMessages
     public const string AIRCRAFT_VARIATION_UPGRADED = "aircraftVariationUpgraded";
     public const string BOOST_STARTED = "boostStarted";
     public const string PARAM_BOOST_AIRCRAFT_ID = "boostAircraftID";
-    public const string VAULT_CAPACITY_CHANGED = "vaultCapacityChanged";
     public const string STAFF_UNLOCKED = "staffUnlocked";
 
     // The cosmetic messages and their id parameter are named by their constants' own names.

@@ -1,4 +1,5 @@
 using Orvia.DynamicNumbers;
+using Orvia.Economy;
 using Orvia.Tests.Simulation.Goals;
 using Vantor;
 
@@ -53,7 +54,7 @@ public class AirportAndGoalNumberTests : NumberFixture
 
         airport.vaultHoursCapacity = 3.5;
         Assert.Empty(changes);
-        Send(NumberMessages.VAULT_CAPACITY_CHANGED);
+        Send(VaultCapacityAwardableHandler.MESSAGE_VAULT_CAPACITY_CHANGED);
 
         Assert.Equal([3.5], changes);
     }
@@ -81,7 +82,7 @@ public class AirportAndGoalNumberTests : NumberFixture
 
         // Taken once: a later vault does not change it.
         airport.vaultHoursCapacity = 10;
-        Send(NumberMessages.VAULT_CAPACITY_CHANGED);
+        Send(VaultCapacityAwardableHandler.MESSAGE_VAULT_CAPACITY_CHANGED);
         Assert.Equal(expected, cash.value, 9);
     }
 
