@@ -131,12 +131,13 @@ public class AirportFixture : IDisposable, IMessageObserver
 }
 
 /// <summary>
-/// Stand-ins for the game's reward handlers of currencies, content unlocks, vault hours, staff
-/// cards and aircraft: each does the least its real handler does to the airport.
+/// Stand-ins for the game's reward handlers of currencies, content unlocks and vault hours: each
+/// does the least its real handler does to the airport. Staff cards and aircraft go through the
+/// game's own handlers.
 /// </summary>
 public sealed class StandInRewardHandler : IAwardableHandler
 {
-    private static readonly HashSet<string> kinds = ["currency", "contentUnlock", "vaultCapacity", "staffCard", "aircraft"];
+    private static readonly HashSet<string> kinds = ["currency", "contentUnlock", "vaultCapacity"];
 
     public bool CanHandle(Awardable item) => item.kind is not null && kinds.Contains(item.kind.originalString);
 
@@ -154,17 +155,6 @@ public sealed class StandInRewardHandler : IAwardableHandler
                 break;
             case "vaultCapacity":
                 airport.vaultHoursCapacity += item.quantity;
-                break;
-            case "staffCard":
-                airport.staffCardWallet.Change(component, item.quantity);
-                airport.BuildModifiers();
-                break;
-            case "aircraft":
-                // "aircraft={id}@{airport}"
-                var aircraftID = component[(component.IndexOf('=') + 1)..component.LastIndexOf('@')];
-                var model = airport.model!.aircraftModels!.First(a => a.id == aircraftID);
-                airport.aircrafts.generators.Add(new AircraftController(model) { rawLevel = 1 });
-                airport.BuildModifiers();
                 break;
         }
     }
