@@ -41,6 +41,9 @@ public class GameState
     /// <summary>Seconds of temporary ad removal left.</summary>
     public double temporaryAdRemoverSecondsRemaining;
 
+    /// <summary>A reward added vault hours while the vault already held some; the vault popup shows the change.</summary>
+    public bool hasUnseenVaultChanges;
+
     /// <summary>Ads are removed for good or for a while.</summary>
     [JsonIgnore]
     public bool hasAdRemover => hasPermanentAdRemover || temporaryAdRemoverSecondsRemaining > 0;

@@ -4,7 +4,7 @@ using Vantor;
 
 namespace Orvia.Tests.Economy.Handlers;
 
-public class AircraftAwardableHandlerTests : RewardHandlerFixture
+public class AircraftAwardableHandlerTests : CardRewardFixture
 {
     private const string Unlocked = AircraftAwardableHandler.MESSAGE_AIRCRAFT_UNLOCKED;
     private const string Levels = "aircraftLevelsIncreased";
@@ -14,15 +14,12 @@ public class AircraftAwardableHandlerTests : RewardHandlerFixture
 
     private readonly AircraftModel jet = Aircraft("jet", linear: true);
     private readonly AircraftModel glider = Aircraft("glider", linear: false);
-    private readonly AirportController airport;
-
     public AircraftAwardableHandlerTests()
     {
-        var model = Model(Facility("a", 1));
-        model.aircraftModels = [jet, glider];
-        airport = Play(model);
-        HandlerSent.Clear();
+        Airport.model!.aircraftModels = [jet, glider];
     }
+
+    private AirportController airport => Airport;
 
     // Normal variants give 10 + rank customers a cycle, premium ones 20 + rank; capacity 100 × (rank + 1).
     private static AircraftModel Aircraft(string id, bool linear) => new()
@@ -82,7 +79,7 @@ public class AircraftAwardableHandlerTests : RewardHandlerFixture
         Assert.Equal([Unlocked, Levels, RankUp, Awarded], SentNames);
         Assert.Equal(1, HandlerSent[1].Parameters.GetValue(AircraftController.PARAM_LEVELS, 0));
         Assert.Null(HandlerSent[2].Parameters[AircraftAwardableHandler.PARAM_NEW_RANK]);
-        Assert.Equal(12, Wallet("customer"));
+        Assert.Equal(12, Wallet("customer@test"));
     }
 
     [Fact]

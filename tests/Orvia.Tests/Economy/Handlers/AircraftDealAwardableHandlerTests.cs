@@ -3,13 +3,8 @@ using Vantor;
 
 namespace Orvia.Tests.Economy.Handlers;
 
-public class AircraftDealAwardableHandlerTests : RewardHandlerFixture
+public class AircraftDealAwardableHandlerTests : CardRewardFixture
 {
-    public AircraftDealAwardableHandlerTests()
-    {
-        Play(Model(Facility("a", 1)));
-    }
-
     [Fact]
     public void A_deal_item_asks_the_deal_system_for_that_aircraft_with_the_interstitial()
     {

@@ -1,16 +1,15 @@
 using Orvia.Economy;
-using Orvia.Tests.Simulation.Airport;
 using Vantor;
 
 namespace Orvia.Tests.Economy.Handlers;
 
 /// <summary>
-/// The airport fixture with the game's handlers of aircraft, staff cards and draws, a record of
-/// their messages in order, and helpers that grant through the awarder as the game does.
+/// The reward handler fixture with a record, in order, of the aircraft, staff and draw handlers'
+/// messages, the gachapon store emptied, and helpers that grant as the game's callers do.
 /// </summary>
-public class RewardHandlerFixture : AirportFixture
+public class CardRewardFixture : RewardHandlerFixture
 {
-    private static readonly string[] HandlerMessages =
+    private static readonly string[] CardMessages =
     [
         AircraftAwardableHandler.MESSAGE_AIRCRAFT_UNLOCKED,
         AircraftController.MESSAGE_AIRCRAFT_LEVELS_INCREASED.originalString,
@@ -21,31 +20,31 @@ public class RewardHandlerFixture : AirportFixture
         GachaponAwardableHandler.MESSAGE_GACHAPON_EXPANDED,
     ];
 
+    private readonly IMessageObserver observer = new Token();
+
     protected List<(string Name, SmartDictionary Parameters)> HandlerSent { get; } = [];
 
-    public RewardHandlerFixture()
+    public CardRewardFixture()
     {
         GachaponData.instance.gachapons = [];
-        foreach (var name in HandlerMessages)
+        foreach (var name in CardMessages)
         {
             var captured = name;
-            Messenger.RegisterObserver(name, this, parameters => HandlerSent.Add((captured, parameters)));
+            Messenger.RegisterObserver(name, observer, parameters => HandlerSent.Add((captured, parameters)));
         }
     }
-
-    protected static IAwarder Awarder => OrviaRewardSystem.Awarder!;
 
     protected IEnumerable<string> SentNames => HandlerSent.Select(m => m.Name);
 
     /// <summary>Expands once and grants the materialised list, as the game's callers do.</summary>
-    protected static List<Awardable> ExpandAndGrant(params Awardable[] items)
+    protected List<Awardable> ExpandAndGrant(params Awardable[] items)
     {
         var expanded = Awarder.Expand(items).ToList();
         Awarder.Award(expanded, "test", "test", "tx");
         return expanded;
     }
 
-    protected static void Grant(Awardable item) => Awarder.Award("test", "test", "tx", item);
+    protected void Grant(Awardable item) => Award(item);
 
     protected ScriptedGachaponSystem AddGachaponSystem(params int[] starConversion)
     {
@@ -56,7 +55,11 @@ public class RewardHandlerFixture : AirportFixture
 
     public override void Dispose()
     {
+        Messenger.RemoveObserver(observer);
         GachaponData.instance.gachapons = [];
         base.Dispose();
+        GC.SuppressFinalize(this);
     }
+
+    private sealed class Token : IMessageObserver;
 }

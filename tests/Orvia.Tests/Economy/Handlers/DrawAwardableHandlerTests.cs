@@ -4,18 +4,14 @@ using Vantor;
 
 namespace Orvia.Tests.Economy.Handlers;
 
-public class DrawAwardableHandlerTests : RewardHandlerFixture
+public class DrawAwardableHandlerTests : CardRewardFixture
 {
     private const string Box = "box";
 
-    private readonly AirportController airport;
-
     public DrawAwardableHandlerTests()
     {
-        airport = Play(Model(Facility("a", 1)));
-        airport.rank = 1;
+        Airport.rank = 1;
         GachaponData.instance.gachapons[Box] = new GachaponModel { gachaID = Box };
-        HandlerSent.Clear();
     }
 
     private static Awardable Cash(double amount) => new("currency", amount, null, "cash@test");
@@ -91,7 +87,7 @@ public class DrawAwardableHandlerTests : RewardHandlerFixture
         var prizes = Grants.Single(g => g.Source == handler);
         Assert.Equal("Unknown", prizes.Reason);
         Assert.NotEmpty(prizes.Items);
-        Assert.Equal(prizes.Items.Sum(i => i.quantity), Wallet("cash"));
+        Assert.Equal(prizes.Items.Sum(i => i.quantity), Wallet("cash@test"));
     }
 
     // Kind, components, whether a draw system is present, whether the gachapon is known → the error.

@@ -4,16 +4,14 @@ using Vantor;
 
 namespace Orvia.Tests.Economy.Handlers;
 
-public class StaffCardAwardableHandlerTests : RewardHandlerFixture
+public class StaffCardAwardableHandlerTests : CardRewardFixture
 {
     // Stars per surplus card by rarity: common 1, rare 5, epic 6, legendary 15, unique 30.
     private static readonly int[] StarConversion = [1, 5, 6, 15, 30];
 
-    private readonly AirportController airport;
-
     public StaffCardAwardableHandlerTests()
     {
-        var model = Model(Facility("a", 1));
+        var model = Airport.model!;
         // Every rank of the pilot needs 6 cards together; "mystery" names no rarity.
         model.workerModels = new Dictionary<HashedString, WorkerModel>
         {
@@ -21,9 +19,9 @@ public class StaffCardAwardableHandlerTests : RewardHandlerFixture
             ["clerk"] = Worker("clerk", "common"),
             ["mystery"] = Worker("mystery", "mythic"),
         };
-        airport = Play(model);
-        HandlerSent.Clear();
     }
+
+    private AirportController airport => Airport;
 
     private static WorkerModel Worker(string id, string rarity) => new()
     {
@@ -51,7 +49,7 @@ public class StaffCardAwardableHandlerTests : RewardHandlerFixture
             granted.Select(i => (i.kind!.originalString, i.components![0], i.origin, i.quantity)));
         Assert.Equal(6, Cards("pilot"));
         Assert.Equal(10, earned);
-        Assert.Equal(20, Wallet("upgrade"));
+        Assert.Equal(20, Wallet("upgrade@test"));
     }
 
     // Cards already held, cards given, star conversion present → origin of the expanded card and stars paid.
@@ -80,7 +78,7 @@ public class StaffCardAwardableHandlerTests : RewardHandlerFixture
         Assert.Equal(8, Cards("pilot"));
         Assert.Equal(9, Cards("mystery"));
         Assert.Contains("[StaffCardAwardableHandler] No star conversion for the rare card \"pilot\": its 3 surplus cards are kept", Log.Messages(LogLevel.Error));
-        Assert.Equal(0, Wallet("upgrade"));
+        Assert.Equal(0, Wallet("upgrade@test"));
     }
 
     [Fact]
@@ -92,7 +90,7 @@ public class StaffCardAwardableHandlerTests : RewardHandlerFixture
         Grant(Card("pilot", 3));
 
         Assert.Equal(5, Cards("pilot"));
-        Assert.Equal(15, Wallet("upgrade"));
+        Assert.Equal(15, Wallet("upgrade@test"));
     }
 
     [Fact]

@@ -217,7 +217,7 @@ public class AircraftAwardableHandler : TerminalAwardableHandler
     public override RarityModel? GetRarity(Awardable item)
     {
         if (GetAircraftVariantModel(item) is not { rarityID: { } rarityID }) return null;
-        return FrontendDataSystem.instance?.rarityModels.GetValueOrDefault(rarityID);
+        return GetFrontendRarity(rarityID.originalString);
     }
 
     public override RewardWidgetModel GetRewardWidgetModel(Awardable item)

@@ -160,7 +160,7 @@ public class StaffCardAwardableHandler : TerminalAwardableHandler
     public override RarityModel? GetRarity(Awardable item)
     {
         if (ParseAwardable(item).workerModel?.rarityID is not { } rarityID) return null;
-        return FrontendDataSystem.instance?.rarityModels.GetValueOrDefault(rarityID);
+        return GetFrontendRarity(rarityID.originalString);
     }
 
     public override RewardWidgetModel GetRewardWidgetModel(Awardable item) => new()
