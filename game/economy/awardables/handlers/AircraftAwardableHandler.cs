@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Diagnostics;
 using Orvia.Frontend;
 using Vantor;
@@ -233,6 +234,20 @@ public class AircraftAwardableHandler : TerminalAwardableHandler
         }
         widget.iconScale = WidgetIconScale;
         return widget;
+    }
+
+    /// <summary>The variant's sprite out of its airport's bundle, loaded for the referencer; none without a bundle system.</summary>
+    public override void GetIcon(Awardable item, HashedString? referencer, Action<Texture?>? callback)
+    {
+        var iconPath = GetRewardWidgetModel(item).iconPath;
+        if (!AssetBundleSystem.exists || string.IsNullOrEmpty(iconPath))
+        {
+            callback?.Invoke(null);
+            return;
+        }
+        var airportID = Parse(item).aircraftModel?.airportID;
+        if (HashedString.IsNullOrEmpty(airportID)) airportID = GameState.current.currentAirportID;
+        AssetBundleSystem.instance!.LoadAsset<Texture>("airports/" + airportID, iconPath, referencer, sprite => callback?.Invoke(sprite));
     }
 
     public override IEnumerable<string>? Validate(Awardable item)

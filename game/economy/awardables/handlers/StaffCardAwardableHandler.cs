@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Assets;
 using Engine.Diagnostics;
 using Orvia.Frontend;
 using Vantor;
@@ -18,6 +19,7 @@ public class StaffCardAwardableHandler : TerminalAwardableHandler
     private const string QuantityLocalizationKey = "short_x_number";
     private const string IconPath = "cards@Atlases/Main";
     private const string GradientColor = "#9AA0CD";
+    private const string StaffAtlas = "staff";
 
     public StaffCardAwardableHandler() : base(AwardableKind.staffCard)
     {
@@ -171,6 +173,22 @@ public class StaffCardAwardableHandler : TerminalAwardableHandler
         iconPath = IconPath,
         gradientColor = GradientColor,
     };
+
+    /// <summary>
+    /// A card of another airport asks for its portrait in that airport's staff atlas and gets the
+    /// generic card at once, so the callback hears the card first and the portrait when it arrives.
+    /// A card of the current airport shows the generic card.
+    /// </summary>
+    public override void GetIcon(Awardable item, HashedString? referencer, Action<Texture?>? callback)
+    {
+        // The generic card goes first: a bundle that answers at once must not have its portrait replaced by it.
+        base.GetIcon(item, referencer, callback);
+        var (airportModel, worker) = ParseAwardable(item);
+        if (worker is null || airportModel?.id is not { } airportID || airportID == GameState.current.currentAirportID || !AssetBundleSystem.exists) return;
+        var iconKey = worker.iconKey;
+        AssetBundleSystem.instance!.LoadAsset<ISpriteAtlas<Texture>>("airports/" + airportID, StaffAtlas, null, atlas =>
+            callback?.Invoke(atlas is null || string.IsNullOrEmpty(iconKey) ? null : atlas.GetSprite(iconKey)));
+    }
 
     /// <summary>The stars one surplus card of the member's rarity is worth; none when there is no conversion for it.</summary>
     private static int? GetStarsPerCard(WorkerModel worker)

@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Diagnostics;
 using Orvia.Economy;
 using Vantor;
@@ -245,5 +246,40 @@ public class AircraftAwardableHandlerTests : CardRewardFixture
         Assert.Equal(["[AircraftAwardableHandler] No rank was specified for the non-linear aircraft \"glider\""], handler.Validate(Item("glider@test")));
         Assert.Null(handler.Validate(Item("glider@test", rank: 1)));
         Assert.Null(handler.Validate(Item("jet@test")));
+    }
+
+    [Fact]
+    public void The_icon_is_the_variants_sprite_from_its_airports_bundle()
+    {
+        var bundles = Scope.Add<RecordingAssetBundleSystem>();
+        var portrait = new Texture(1, 1, new byte[4], "jet_2_small");
+        bundles.Assets[("airports/test", "jet_2_small")] = portrait;
+        Texture? shown = null;
+
+        HandlerOf(Item("jet@test", rank: 2)).GetIcon(Item("jet@test", rank: 2), "popup", sprite => shown = sprite);
+
+        Assert.Same(portrait, shown);
+        Assert.Equal([("airports/test", "jet_2_small", (HashedString?)"popup")], bundles.Loads);
+    }
+
+    // Items shown together merge when they say the same thing; the joined item keeps the later one's extras.
+    [Theory]
+    [InlineData("aircraft=jet@test", "aircraft=jet@test", 1)]
+    [InlineData("aircraft=jet@test", "aircraft=glider@test", 2)]
+    [InlineData("aircraft=jet@test&rank=1", "aircraft=jet@test&rank=2", 2)]
+    public void Aircraft_items_merge_only_with_the_same_query(string first, string second, int kept)
+    {
+        var merged = Awarder.Collapse([new Awardable("aircraft", 1, "a", first), new Awardable("aircraft", 2, "b", second)]);
+
+        Assert.Equal(kept, merged.Count);
+        if (kept == 1) Assert.Equal((3.0, "b"), (merged[0].quantity, merged[0].origin));
+    }
+
+    [Fact]
+    public void Expanded_aircraft_bonuses_merge_with_the_same_airport_currency()
+    {
+        var shown = Awarder.Collapse([.. Awarder.Expand(Item("jet@test")), new Awardable("currency", 5, null, "customer")]);
+
+        Assert.Equal([("aircraft", 1.0), ("currency", 15.0), ("vaultCapacity", 100.0)], shown.Select(i => (i.kind!.originalString, i.quantity)));
     }
 }

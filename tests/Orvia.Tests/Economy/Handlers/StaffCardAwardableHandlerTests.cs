@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Diagnostics;
 using Orvia.Economy;
 using Vantor;
@@ -173,5 +174,41 @@ public class StaffCardAwardableHandlerTests : CardRewardFixture
 
         Assert.Equal(("staffCard/pilot", "staff/pilot", "short_x_number", "cards@Atlases/Main", "#9AA0CD", 0f),
             (widget.id?.originalString, widget.nameLocalizationKey, widget.quantityLocalizationKey, widget.iconPath, widget.gradientColor, widget.iconScale));
+    }
+
+    [Fact]
+    public void A_card_of_another_airport_shows_the_generic_card_then_its_portrait()
+    {
+        var worker = Worker("pilot", "rare");
+        worker.iconKey = "pilot_face";
+        GameState.current.airports["other"] = new AirportController(new AirportModel
+        {
+            id = "other",
+            workerModels = new Dictionary<HashedString, WorkerModel> { ["pilot"] = worker },
+        });
+        var bundles = Scope.Add<RecordingAssetBundleSystem>();
+        var portrait = new Texture(1, 1, new byte[4], "pilot_face");
+        bundles.Assets[("airports/other", "staff")] = new DictionaryAtlas<Texture>(new() { ["pilot_face"] = portrait });
+        var shown = new List<Texture?>();
+
+        HandlerOf(Card("pilot@other")).GetIcon(Card("pilot@other"), "popup", shown.Add);
+        HandlerOf(Card("pilot")).GetIcon(Card("pilot"), "popup", shown.Add);
+
+        // No asset loader here, so the generic card arrives as none.
+        Assert.Equal([null, portrait, null], shown);
+        Assert.Equal([("airports/other", "staff", (HashedString?)null)], bundles.Loads);
+    }
+
+    // Cards merge per member and airport; the joined card carries the later item's origin.
+    [Theory]
+    [InlineData("pilot", "pilot", 1)]
+    [InlineData("pilot", "clerk", 2)]
+    [InlineData("pilot", "pilot@test", 2)]
+    public void Cards_merge_only_for_the_same_component(string first, string second, int kept)
+    {
+        var merged = Awarder.Collapse([Card(first, 2, "0"), Card(second, 3, "5")]);
+
+        Assert.Equal(kept, merged.Count);
+        if (kept == 1) Assert.Equal((5.0, "5"), (merged[0].quantity, merged[0].origin));
     }
 }
