@@ -136,4 +136,50 @@ public class RegionalAirportTests : AirportFixture
         Assert.Single(Grants);
         Assert.True(airport.CanOpenFacility("baggage@1_regional"));
     }
+
+    [Fact]
+    public void A_goal_paying_a_staff_card_raises_that_cards_count_and_unlocks_the_member()
+    {
+        // Paid as a claim pays: expanded once, then granted. (The goal's numbers are built elsewhere.)
+        var goal = airport.model!.goals!.First(g => g.id == "checkin_level_10");
+        var awarder = Orvia.Economy.OrviaRewardSystem.Awarder!;
+        awarder.Award(awarder.Expand(goal.awardables).ToList(), "goalCompleted", goal.id!.originalString, "tx");
+
+        Assert.Equal(1, airport.staffCardWallet["manager_checkin"]);
+        Assert.Equal(0, airport.GetWorkerRank("manager_checkin"));
+        Assert.Contains((HashedString)"manager_checkin", airport.unseenStaff);
+        Assert.Equal(1, GameState.current.numberUniqueStaffOwned);
+        Assert.True(checkin.isAutomated);
+    }
+
+    [Fact]
+    public void Opening_an_aircraft_creates_its_producer_and_pays_its_customers_and_capacity()
+    {
+        var islander = airport.model!.aircraftModels!.First(a => a.id == "islander");
+        GameState.current.wallet.Change("cash@1_regional", 50);
+
+        Assert.True(airport.OpenAircraft(islander));
+
+        var producer = Assert.IsType<AircraftController>(airport.GetOwnedAircraft("islander"));
+        Assert.Equal((1, 0, false), (producer.rawLevel, producer.rawRank, producer.isPremiumVariant));
+        Assert.Equal(6, GameState.current.wallet["customer@1_regional"]);
+        Assert.Equal(500, airport.bonusCustomerCapacityEarned);
+        Assert.Equal(0, Cash);
+        Assert.Equal(1, GameState.current.timesBoughtUniqueAircraft);
+    }
+
+    [Fact]
+    public void A_goal_draw_without_a_gachapon_system_is_reported_and_the_goals_other_rewards_are_paid()
+    {
+        var goal = airport.model!.goals!.First(g => g.awardables.Any(a => a.kind == "gachaponPull"));
+        var awarder = Orvia.Economy.OrviaRewardSystem.Awarder!;
+
+        var granted = awarder.Expand(goal.awardables).ToList();
+        awarder.Award(granted, "goalCompleted", goal.id!.originalString, "tx");
+
+        Assert.DoesNotContain(granted, a => a.kind == "gachaponPull");
+        Assert.Equal(goal.awardables.Length - 1, granted.Count);
+        Assert.Contains("[GachaponAwardableHandler] There is no gachapon system to draw \"goal_complete_basic\": gachaponPull, goal_complete_basic, x1 grants nothing",
+            Log.Messages(LogLevel.Error));
+    }
 }
