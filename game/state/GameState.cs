@@ -32,9 +32,32 @@ public class GameState
     /// <summary>Seconds of temporary ad removal left.</summary>
     public double temporaryAdRemoverSecondsRemaining;
 
+    /// <summary>A reward added vault hours while the vault already held some; the vault popup shows the change.</summary>
+    public bool hasUnseenVaultChanges;
+
     /// <summary>Ads are removed for good or for a while.</summary>
     [JsonIgnore]
     public bool hasAdRemover => hasPermanentAdRemover || temporaryAdRemoverSecondsRemaining > 0;
+
+    /// <summary>While set, the airport's clock is held at the current time: no time passes for production.</summary>
+    public static bool disableTime;
+
+    /// <summary>The aircraft group moves banked upgrade currency into the airport's at every update.</summary>
+    public bool autoClaimAircraftSecondaryOutput;
+
+    /// <summary>The total produced time, each absence counted only up to the vault hours; it only grows.</summary>
+    public TimeSpan cappedProduceTime;
+
+    /// <summary>The current airport's vault in hours; 0 without a current airport, where writing changes nothing.</summary>
+    [JsonIgnore]
+    public double vaultHoursCapacity
+    {
+        get => currentAirport?.vaultHoursCapacity ?? 0;
+        set
+        {
+            if (currentAirport is { } airport) airport.vaultHoursCapacity = value;
+        }
+    }
 
     /// <summary>A developer switch: every held staff card counts as surplus.</summary>
     [JsonIgnore]

@@ -32,7 +32,7 @@ public static class SimulationLinks
     public static Func<string, double, double?> simulateProduction = (_, _) => null;
 
     /// <summary>Whether the aircraft group moves banked upgrade currency into the airport's at every update (a game-state setting).</summary>
-    public static Func<bool> autoClaimAircraftSecondaryOutput = () => false;
+    public static Func<bool> autoClaimAircraftSecondaryOutput = () => GameState.current.autoClaimAircraftSecondaryOutput;
 
     /// <summary>Puts every link back to its absent-system answer.</summary>
     public static void Reset()
@@ -43,6 +43,6 @@ public static class SimulationLinks
         containsOwnedItems = _ => false;
         airportSuffix = () => string.Empty;
         simulateProduction = (_, _) => null;
-        autoClaimAircraftSecondaryOutput = () => false;
+        autoClaimAircraftSecondaryOutput = () => GameState.current.autoClaimAircraftSecondaryOutput;
     }
 }

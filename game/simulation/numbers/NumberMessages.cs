@@ -1,8 +1,8 @@
 namespace Orvia.DynamicNumbers;
 
 /// <summary>
-/// Messages the numbers observe whose senders (the reward handlers, the aircraft screens, the map,
-/// the main screen's top bar, the vault reward) keep their own copies of these names.
+/// Messages the numbers observe whose senders (the reward handlers, the aircraft and staff screens, the map,
+/// the main screen's top bar) keep their own copies of these names.
 /// </summary>
 public static class NumberMessages
 {
@@ -11,7 +11,7 @@ public static class NumberMessages
     public const string AIRCRAFT_VARIATION_UPGRADED = "aircraftVariationUpgraded";
     public const string BOOST_STARTED = "boostStarted";
     public const string PARAM_BOOST_AIRCRAFT_ID = "boostAircraftID";
-    public const string VAULT_CAPACITY_CHANGED = "vaultCapacityChanged";
+    public const string STAFF_UNLOCKED = "staffUnlocked";
 
     // The cosmetic messages and their id parameter are named by their constants' own names.
     public const string UNLOCK_COSMETIC = "MESSAGE_UNLOCK_COSMETIC";
@@ -21,7 +21,6 @@ public static class NumberMessages
     public const string GOALS_ANIMATION_STATE_CHANGED = "goals:AnimationStateChanged";
 
     // Staff cards, airport switches, draws, time warps, the reward flight and live events.
-    public const string STAFF_UNLOCKED = "staffUnlocked";
     public const string CHANGING_AIRPORT = "changingAirport";
     public const string CHANGED_AIRPORT = "changedAirport";
     public const string GACHAPON_EXPANDED = "gachaponExpanded";

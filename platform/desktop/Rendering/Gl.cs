@@ -56,6 +56,12 @@ internal static unsafe class Gl
         }
     }
 
+    /// <summary>
+    /// Forgets the function table so the next call reads it again. Each window gets a new context whose
+    /// entry points can differ; calling through the previous window's pointers crashes the process.
+    /// </summary>
+    public static void Reload() => loaded = false;
+
     public static void Enable(uint capability) => enable(capability);
 
     public static void Disable(uint capability) => disable(capability);

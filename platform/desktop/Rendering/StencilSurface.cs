@@ -12,6 +12,7 @@ internal static class StencilSurface
 {
     public static bool TryAttach(RenderTexture2D surface)
     {
+        Gl.Reload();
         if (!Gl.Available) return false;
         var renderbuffer = Gl.GenRenderbuffer();
         Gl.BindRenderbuffer(Gl.Renderbuffer, renderbuffer);

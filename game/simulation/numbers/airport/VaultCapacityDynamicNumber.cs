@@ -1,3 +1,4 @@
+using Orvia.Economy;
 using Vantor;
 
 namespace Orvia.DynamicNumbers;
@@ -11,9 +12,9 @@ public sealed class VaultCapacityDynamicNumber : GameDynamicNumber
     public override void Initialize(string? argument)
     {
         Evaluate();
-        Observe(NumberMessages.VAULT_CAPACITY_CHANGED, Evaluate);
+        Observe(VaultCapacityAwardableHandler.MESSAGE_VAULT_CAPACITY_CHANGED, Evaluate);
         Observe(SystemLoader.MESSAGE_SYSTEM_LOADER_FINISHED, Evaluate);
     }
 
-    private void Evaluate() => value = currentAirport?.vaultHoursCapacity ?? 0;
+    private void Evaluate() => value = GameState.current?.vaultHoursCapacity ?? 0;
 }

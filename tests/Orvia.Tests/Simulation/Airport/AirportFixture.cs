@@ -5,9 +5,10 @@ using Vantor;
 namespace Orvia.Tests.Simulation.Airport;
 
 /// <summary>
-/// A headless engine with content locks, the game's awarder with stand-in handlers, a record of
-/// every grant and of the airport's messages, builders of airport data, and the airport under test
-/// installed as the game state's current airport.
+/// A headless engine with content locks, the game's awarder with its own handlers (stand-ins for
+/// staff cards and aircraft), the shipped vault maximum, a record of every grant and of the
+/// airport's messages, builders of airport data, and the airport under test installed as the game
+/// state's current airport.
 /// </summary>
 public class AirportFixture : IDisposable, IMessageObserver
 {
@@ -44,6 +45,7 @@ public class AirportFixture : IDisposable, IMessageObserver
         CurrentAirport.instance = null;
         Content = Scope.Add<LockedContentSystem>();
         SimulationLinks.isContentUnlocked = id => Content.IsContentUnlocked(id);
+        ServiceProvider.DefaultProvider.SetService<IVariableProvider>(new OrphanVariables(new() { ["vaultTimeMaxHours"] = 12.0 }));
         var rewardSystem = Scope.Add<OrviaRewardSystem>();
         rewardSystem.InitializeSystem();
         OrviaRewardSystem.Awarder!.AddHandler(Rewards);
@@ -131,12 +133,12 @@ public class AirportFixture : IDisposable, IMessageObserver
 }
 
 /// <summary>
-/// Stand-ins for the game's reward handlers of currencies, content unlocks, vault hours, staff
-/// cards and aircraft: each does the least its real handler does to the airport.
+/// Stand-ins for the game's reward handlers of staff cards and aircraft: each does the least its
+/// real handler does to the airport.
 /// </summary>
 public sealed class StandInRewardHandler : IAwardableHandler
 {
-    private static readonly HashSet<string> kinds = ["currency", "contentUnlock", "vaultCapacity", "staffCard", "aircraft"];
+    private static readonly HashSet<string> kinds = ["staffCard", "aircraft"];
 
     public bool CanHandle(Awardable item) => item.kind is not null && kinds.Contains(item.kind.originalString);
 
@@ -146,15 +148,6 @@ public sealed class StandInRewardHandler : IAwardableHandler
         var component = item.components?[0] ?? string.Empty;
         switch (item.kind!.originalString)
         {
-            case "currency":
-                GameState.current.wallet.Change(AirportCurrencyKeys.CastAirportToGlobalCurrencyIfApplicable(component)!, item.quantity);
-                break;
-            case "contentUnlock":
-                LockedContentSystem.instance!.UnlockContent(component);
-                break;
-            case "vaultCapacity":
-                airport.vaultHoursCapacity += item.quantity;
-                break;
             case "staffCard":
                 airport.staffCardWallet.Change(component, item.quantity);
                 airport.BuildModifiers();

@@ -17,7 +17,7 @@ public class RegionalAirportTests : AirportFixture
     {
         Resources.ContentRoot = RepositoryContent.Root;
         var variables = JsonSerializer.DeserializeObject<Dictionary<HashedString, object?>>(RepositoryContent.ReadText("StaticData/OrphanVariables.json"));
-        ServiceProvider.DefaultProvider.AddService<IVariableProvider>(new OrphanVariables(variables));
+        ServiceProvider.DefaultProvider.SetService<IVariableProvider>(new OrphanVariables(variables));
         var model = new AirportModelLoader(new LocalAssetLoaderService(new LocalAssetLoaderConfiguration()), () => string.Empty)
             .LoadAirportModel("1_regional")!;
         airport = Install(new AirportController(model));
@@ -46,6 +46,20 @@ public class RegionalAirportTests : AirportFixture
         Assert.Equal(1000, airport.aircrafts.primaryCurrencyCap);
         // The aircraft conditions name game numbers that are built elsewhere; the airport itself reports nothing.
         Assert.DoesNotContain(Log.Sink.Lines, l => l.Level >= LogLevel.Warning && l.Message.StartsWith("[AirportController]", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_initial_rewards_take_effect_through_the_game_handlers()
+    {
+        var rewards = JsonSerializer.DeserializeObject<List<Awardable>>(airport.model!.orphanData!.GetValue<string?>(AirportConstants.initialRewards, null)!)!;
+        var awarder = Orvia.Economy.OrviaRewardSystem.Awarder!;
+
+        Assert.All(rewards, r => Assert.IsAssignableFrom<Orvia.Economy.TerminalAwardableHandler>(awarder.GetHandlerForAwardable(r)));
+        Assert.True(Content.IsContentUnlocked(AirportController.CONTENT_LOCK_GOALS));
+        Assert.True(Content.IsContentUnlocked(AirportController.CONTENT_LOCK_RANK_UP));
+        Assert.True(airport.vaultHoursCapacity > 0);
+        Assert.False(GameState.current.hasUnseenVaultChanges);
+        Assert.DoesNotContain(Log.Sink.Lines, l => l.Level >= LogLevel.Warning && l.Message.Contains("AwardableHandler]", StringComparison.Ordinal));
     }
 
     [Fact]

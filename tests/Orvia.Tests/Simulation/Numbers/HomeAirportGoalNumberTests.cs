@@ -17,7 +17,7 @@ public class HomeAirportGoalNumberTests : PlayerNumberFixture
     {
         Resources.ContentRoot = RepositoryContent.Root;
         var variables = JsonSerializer.DeserializeObject<Dictionary<HashedString, object?>>(RepositoryContent.ReadText("StaticData/OrphanVariables.json"));
-        ServiceProvider.DefaultProvider.AddService<IVariableProvider>(new OrphanVariables(variables));
+        ServiceProvider.DefaultProvider.SetService<IVariableProvider>(new OrphanVariables(variables));
         var model = new AirportModelLoader(new LocalAssetLoaderService(new LocalAssetLoaderConfiguration()), () => string.Empty)
             .LoadAirportModel(GameState.DefaultAirportID)!;
         airport = Install(new AirportController(model));

@@ -1,23 +1,16 @@
-using Engine.Device;
 using Orvia.DynamicNumbers;
-using Orvia.Tests.Simulation.Airport;
 using Vantor;
 
 namespace Orvia.Tests.Simulation.Numbers;
 
 /// <summary>
-/// The airport fixture with staff cards of each type, the gameplay data system serving them, and
-/// numbers made through their type ids whose value changes are recorded and which end with the test.
+/// The number fixture with staff cards of each type, the gameplay data system serving them, and
+/// airport switches as the game announces them.
 /// </summary>
-public class PlayerNumberFixture : AirportFixture
+public class PlayerNumberFixture : NumberFixture
 {
-    private readonly bool previousRunning = ApplicationInfo.IsRunning;
-    private readonly List<DynamicNumber> numbers = [];
-
     public PlayerNumberFixture()
     {
-        // Airport currency names become the current airport's keys only in a running game.
-        ApplicationInfo.IsRunning = true;
         LiveEventLinks.Reset();
         Scope.Add<GameplayDataSystem>();
     }
@@ -48,23 +41,6 @@ public class PlayerNumberFixture : AirportFixture
         })],
     };
 
-    /// <summary>A number made as static data makes it; the test fails when none is made.</summary>
-    protected DynamicNumber Create(string typeID, string? argument = null)
-    {
-        var number = DynamicNumber.CreateInstance(typeID, argument);
-        Assert.NotNull(number);
-        numbers.Add(number);
-        return number;
-    }
-
-    /// <summary>Every value the number takes from now on, in order.</summary>
-    protected static List<double> Changes(DynamicNumber number)
-    {
-        var seen = new List<double>();
-        number.onValueChanged += n => seen.Add(n.value);
-        return seen;
-    }
-
     /// <summary>Switches airports as the game does: announced before, and after the new one is current.</summary>
     protected static void SwitchTo(AirportController airport)
     {
@@ -75,9 +51,7 @@ public class PlayerNumberFixture : AirportFixture
 
     public override void Dispose()
     {
-        foreach (var number in numbers) number.Dispose();
         LiveEventLinks.Reset();
-        ApplicationInfo.IsRunning = previousRunning;
         base.Dispose();
     }
 }

@@ -1,0 +1,167 @@
+using System.Globalization;
+using Engine.Diagnostics;
+using Orvia.Economy;
+using Vantor;
+
+namespace Orvia;
+
+/// <summary>
+/// Advances the current airport's facilities and aircraft to the game clock's time. The first
+/// update after a load or a return pays the whole absence, capped per producer by the vault; a
+/// temporary ad remover that ran out meanwhile splits the absence at its end, and a long enough
+/// absence that earned cash opens the welcome-back popup.
+/// </summary>
+public class AirportGameClockUpdater : BaseBehaviour, IUpdateWithGameClock, IMessageObserver
+{
+    public const string MESSAGE_SET_TIME_ENABLED = "setTimeEnabled";
+    public const string PARAM_IS_ENABLED = "enabled";
+    public const string MESSAGE_AD_REMOVER_STATE_CHANGED = "adRemoverStateChanged";
+    public const string WELCOME_BACK_POPUP_ID = "popup_welcome_back";
+    public const string PARAM_OFFLINE_EARNINGS_CASH = "offlineEarningsCash";
+    public const string PARAM_OFFLINE_EARNINGS_CUSTOMERS = "offlineEarningsCustomers";
+    public const string PARAM_OFFLINE_EARNINGS_UPGRADE_CURRENCY = "offlineEarningsUpgradeCurrency";
+    public const string PARAM_TIME_OFFLINE = "timeOffline";
+
+    /// <summary>Suppresses the next welcome-back popup (the developer tools' offline simulation sets it).</summary>
+    public static bool skipNextWelcomeBack;
+
+    /// <summary>The shortest absence that opens the welcome-back popup; 0 or less opens none.</summary>
+    public double welcomeBackMinAwaySeconds;
+
+    public double welcomeBackMinAwayHours => welcomeBackMinAwaySeconds / 3600;
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        welcomeBackMinAwaySeconds = ServiceProvider.DefaultProvider.TryGetService<IVariableProvider>(out var variables)
+            ? variables!.GetDouble(OrphanConstants.welcomeBackMinAwaySeconds, 0)
+            : 0;
+        Messenger.RegisterObserver(MESSAGE_SET_TIME_ENABLED, this, SetTimeState);
+    }
+
+    /// <summary>"setTimeEnabled": holds the airport's clock while "enabled" is false.</summary>
+    public void SetTimeState(SmartDictionary parameters) => GameState.disableTime = !parameters.GetValue(PARAM_IS_ENABLED, true);
+
+    public void UpdateWithGameClock(DateTime now)
+    {
+        var state = GameState.current;
+        var airport = state.currentAirport;
+        if (airport is null) return;
+        now = UtcTime.Ensure(now);
+        KeepSavedTimesInUtc(airport);
+
+        if (GameState.disableTime)
+        {
+            // The held time is skipped, not paid later.
+            airport.lastTimeUpdated = now;
+            airport.aircrafts.lastTimeUpdated = now;
+        }
+
+        var upgradeBefore = state.GetCurrency(AirportCurrency.upgrade);
+        var span = TimeSinceLastUpdate(airport, now);
+        ProduceBasedOnTemporaryAdBooster(now, out var cash, out var customers);
+
+        // A clock set back counts nothing; the total only grows.
+        var cappedHours = Math.Min(state.vaultHoursCapacity, span.TotalHours);
+        if (cappedHours > 0) state.cappedProduceTime += TimeSpan.FromHours(cappedHours);
+
+        if (cash <= 0) return;
+        if (!(welcomeBackMinAwaySeconds > 0) || span.TotalSeconds < welcomeBackMinAwaySeconds) return;
+        if (state.vaultHoursCapacity < welcomeBackMinAwayHours)
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture,
+                "[AirportGameClockUpdater] Skipping welcome back because the player's vault ({0:0.000}h) is less than the welcome back time ({1:0.000}h)",
+                state.vaultHoursCapacity, welcomeBackMinAwayHours));
+            return;
+        }
+
+        var upgrade = state.autoClaimAircraftSecondaryOutput
+            ? state.GetCurrency(AirportCurrency.upgrade) - upgradeBefore
+            : airport.aircrafts.generators.Sum(aircraft => aircraft.cachedCurrency);
+        if (!skipNextWelcomeBack)
+        {
+            UILinks.despawnID(WELCOME_BACK_POPUP_ID);
+            UILinks.spawn(WELCOME_BACK_POPUP_ID, new SmartDictionary
+            {
+                [PARAM_OFFLINE_EARNINGS_CASH] = cash,
+                [PARAM_OFFLINE_EARNINGS_CUSTOMERS] = customers,
+                [PARAM_OFFLINE_EARNINGS_UPGRADE_CURRENCY] = upgrade,
+                [PARAM_TIME_OFFLINE] = span,
+            });
+        }
+        skipNextWelcomeBack = false;
+    }
+
+    /// <summary>
+    /// Produces up to <paramref name="now"/>. When a temporary ad remover runs out within the span,
+    /// its remaining time is produced first with the boost, the remover ends, and the rest is
+    /// produced at the normal rate; each part is capped by the vault on its own.
+    /// </summary>
+    public void ProduceBasedOnTemporaryAdBooster(DateTime now, out double cashProduced, out double customersProduced)
+    {
+        var state = GameState.current;
+        var airport = state.currentAirport;
+        cashProduced = customersProduced = 0;
+        if (airport is null) return;
+
+        var timeOffline = TimeSinceLastUpdate(airport, now);
+        var remaining = state.temporaryAdRemoverSecondsRemaining;
+        if (DidTemporaryAdRemoverExpire(timeOffline))
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture,
+                "The player was away for {0:0.0}s, but they only have {1:0.0}s of temp ad remover remaining. The rest of the time will be produced at the normal rate",
+                timeOffline.TotalSeconds, remaining));
+            Produce(TimeSpan.FromSeconds(remaining), ref cashProduced, ref customersProduced);
+            state.temporaryAdRemoverSecondsRemaining = 0;
+            Messenger.Dispatch(MESSAGE_AD_REMOVER_STATE_CHANGED);
+            AdGameClock.RefreshAdMultiplier(now);
+            Produce(now, ref cashProduced, ref customersProduced);
+            return;
+        }
+
+        Produce(now, ref cashProduced, ref customersProduced);
+        // A clock set back must not hand out more ad-free time.
+        state.temporaryAdRemoverSecondsRemaining = Math.Max(0, remaining - Math.Max(0, timeOffline.TotalSeconds));
+    }
+
+    /// <summary>Produces the span after each group's last update, capped by the vault.</summary>
+    public void Produce(TimeSpan duration, ref double cash, ref double customers)
+    {
+        var airport = GameState.current.currentAirport;
+        if (airport is null) return;
+        // A group that has never updated has no start to count from; the update to now records it.
+        if (airport.lastTimeUpdated != default) cash += airport.Update(airport.lastTimeUpdated + duration, false);
+        var aircrafts = airport.aircrafts;
+        if (aircrafts.lastTimeUpdated != default) customers += aircrafts.Update(aircrafts.lastTimeUpdated + duration, false);
+    }
+
+    /// <summary>Produces up to the time, capped by the vault.</summary>
+    public void Produce(DateTime now, ref double cash, ref double customers)
+    {
+        var airport = GameState.current.currentAirport;
+        if (airport is null) return;
+        cash += airport.Update(now, false);
+        customers += airport.aircrafts.Update(now, false);
+    }
+
+    /// <summary>The temporary ad remover (without a permanent one) runs out within the span.</summary>
+    public bool DidTemporaryAdRemoverExpire(TimeSpan timeOffline)
+    {
+        var state = GameState.current;
+        var remaining = state.temporaryAdRemoverSecondsRemaining;
+        return remaining > 0 && !state.hasPermanentAdRemover && timeOffline.TotalSeconds >= remaining;
+    }
+
+    // An airport that has never produced has no absence to pay: its first update only starts its clock.
+    private static TimeSpan TimeSinceLastUpdate(AirportController airport, DateTime now) =>
+        airport.lastTimeUpdated == default ? TimeSpan.Zero : now - airport.lastTimeUpdated;
+
+    // A saved time written with a zone offset is read back as local time; brought to UTC, the span to
+    // the trusted time does not move by the machine's offset.
+    private static void KeepSavedTimesInUtc(AirportController airport)
+    {
+        if (airport.lastTimeUpdated.Kind == DateTimeKind.Local) airport.lastTimeUpdated = airport.lastTimeUpdated.ToUniversalTime();
+        var aircrafts = airport.aircrafts;
+        if (aircrafts.lastTimeUpdated.Kind == DateTimeKind.Local) aircrafts.lastTimeUpdated = aircrafts.lastTimeUpdated.ToUniversalTime();
+    }
+}
