@@ -4,39 +4,43 @@ using Vantor;
 namespace Orvia.DynamicNumbers;
 
 /// <summary>
-/// Counts currency earned: additions to a wallet currency when one is named (an airport currency
-/// at the airport current at creation); otherwise the output of a facility, or of an aircraft,
-/// bound once it is found at the current airport.
+/// Counts currency earned. With a currency named, every addition to it in the wallet (amounts stored
+/// directly do not count); otherwise the primary output of a facility and of an aircraft of the
+/// airport current when each binding was made.
 /// </summary>
 [TypeActivatorID(DYNAMIC_NUMBER_ID)]
 public sealed class EarnCurrencyDynamicNumber : GameDynamicNumber, IPersistentDynamicNumber
 {
     public const string DYNAMIC_NUMBER_ID = "EarnCurrency";
 
-    public NumberArguments? arguments;
+    public NumberArguments arguments = NumberArguments.Parse(null);
     public HashedString? specificCurrency;
     public HashedString? specificFacility;
     public HashedString? specificAircraft;
+
+    /// <summary>The facility's controller when the facility binding was made, if it was open then.</summary>
     public FacilityController? facilityController;
+
+    /// <summary>The airport whose facility output is counted.</summary>
     public AirportController? facilityControllerGroup;
+
     public AircraftController? aircraftController;
 
-    private Wallet<HashedString>? wallet;
-    private bool hasFacilityBinding;
+    private EnumWallet<Currency>? wallet;
 
     public override void Initialize(string? argument)
     {
         arguments = NumberArguments.Parse(argument);
-        var currency = arguments.GetText(ARG_CURRENCY);
+        specificCurrency = CurrencyArguments.WalletKey(arguments.GetText(ARG_CURRENCY)?.originalString);
         specificFacility = arguments.GetText(ARG_FACILITY);
         specificAircraft = arguments.GetText(ARG_AIRCRAFT);
-        if (currency is not null)
+        if (specificCurrency is not null)
         {
-            specificCurrency = WalletKey(currency);
             wallet = GameState.current?.wallet;
             if (wallet is not null) wallet.onCurrencyAdded += OnCurrencyAdded;
             return;
         }
+        // The facility or aircraft may not exist yet when the number is made; later attempts bind it.
         TryBind();
         Observe(SystemLoader.MESSAGE_SYSTEM_LOADER_FINISHED, TryBind);
         Observe(AirportController.MESSAGE_FACILITY_OPENED, TryBind);
@@ -55,34 +59,23 @@ public sealed class EarnCurrencyDynamicNumber : GameDynamicNumber, IPersistentDy
         aircraftController = null;
     }
 
-    /// <summary>One binding per attempt: the facility's airport first, then the aircraft once it is owned.</summary>
+    /// <summary>Makes at most one binding: the facility first, the aircraft on a later attempt.</summary>
     private void TryBind()
     {
         var airport = currentAirport;
-        if (specificFacility is not null && !hasFacilityBinding)
+        if (airport is null) return;
+        if (specificFacility is not null && facilityControllerGroup is null)
         {
-            if (airport is null) return;
-            hasFacilityBinding = true;
             facilityController = airport.GetFacilityController(specificFacility);
             facilityControllerGroup = airport;
             airport.onPrimaryCurrencyGenerated += OnFacilityOutput;
             return;
         }
-        if (specificAircraft is not null && aircraftController is null
-            && airport?.aircrafts?.GetGeneratorController(specificAircraft) is { } aircraft)
+        if (specificAircraft is not null && aircraftController is null)
         {
-            aircraftController = aircraft;
-            aircraft.onOutputProduced += OnAircraftOutput;
+            aircraftController = airport.aircrafts.GetGeneratorController(specificAircraft);
+            if (aircraftController is not null) aircraftController.onOutputProduced += OnAircraftOutput;
         }
-    }
-
-    /// <summary>An airport currency's name becomes its key at the airport current now; other names are keys already.</summary>
-    private static HashedString WalletKey(HashedString currency)
-    {
-        var airportID = GameState.current?.currentAirportID;
-        if (HashedString.IsNullOrEmpty(airportID) || !AirportCurrencyKeys.TryParseAirportCurrency(currency.originalString, out var airportCurrency))
-            return currency;
-        return AirportCurrencyKeys.Join(airportCurrency, airportID!);
     }
 
     private void OnCurrencyAdded(Wallet<HashedString> _, HashedString key, double delta)

@@ -3,8 +3,8 @@ using Vantor;
 namespace Orvia.DynamicNumbers;
 
 /// <summary>
-/// A staff card's rank + 1 at the current airport, −1 while it is not owned. With no staff named,
-/// −1 plus every owned card's rank + 1.
+/// A staff card's rank + 1 at the current airport, −1 when it is not owned. Without a card named,
+/// the ranks + 1 of every owned card summed, counted from −1, so no cards at all is −1.
 /// </summary>
 [TypeActivatorID(DYNAMIC_NUMBER_ID)]
 public sealed class StaffRankDynamicNumber : GameDynamicNumber
@@ -25,8 +25,18 @@ public sealed class StaffRankDynamicNumber : GameDynamicNumber
     private void Evaluate()
     {
         var ranks = currentAirport?.staffRanks;
-        if (ranks is null) value = NOT_AVAILABLE;
-        else if (specificStaff is not null) value = ranks.TryGetValue(specificStaff, out var rank) ? rank + 1 : NOT_AVAILABLE;
-        else value = NOT_AVAILABLE + ranks.Values.Sum(rank => rank + 1.0);
+        if (ranks is null)
+        {
+            value = NOT_AVAILABLE;
+            return;
+        }
+        if (specificStaff is not null)
+        {
+            value = ranks.TryGetValue(specificStaff, out var rank) ? rank + 1 : NOT_AVAILABLE;
+            return;
+        }
+        double total = NOT_AVAILABLE;
+        foreach (var rank in ranks.Values) total += rank + 1;
+        value = total;
     }
 }

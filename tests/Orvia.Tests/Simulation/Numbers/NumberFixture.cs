@@ -16,9 +16,12 @@ public class NumberFixture : AirportFixture
     protected const double NothingToBuy = GameDynamicNumber.NOTHING_TO_BUY;
 
     private readonly List<DynamicNumber> created = [];
+    private readonly bool previousRunning = Engine.Device.ApplicationInfo.IsRunning;
 
     public NumberFixture()
     {
+        // Numbers are made in a running game, where an airport currency name means the current airport.
+        Engine.Device.ApplicationInfo.IsRunning = true;
         TestValues.Reset();
         NumberLinks.Reset();
     }
@@ -69,6 +72,7 @@ public class NumberFixture : AirportFixture
         foreach (var number in created) number.Dispose();
         NumberLinks.Reset();
         TestValues.Reset();
+        Engine.Device.ApplicationInfo.IsRunning = previousRunning;
         base.Dispose();
     }
 
