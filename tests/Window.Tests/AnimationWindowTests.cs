@@ -1,10 +1,5 @@
 using System.Numerics;
 using Engine.Animation;
-using Engine.Assets;
-using Engine.Assets.Png;
-using Engine.Desktop.Hosting;
-using Engine.Device;
-using Engine.Hosting;
 using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.Text;
@@ -79,51 +74,30 @@ public sealed class AnimationWindowTests
     [SkippableFact]
     public void The_panel_controller_slides_and_fades_the_panel_in_over_the_authored_clip()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display; run under xvfb-run.");
-        var data = Path.Combine(Path.GetTempPath(), "orvia-anim-" + Guid.NewGuid().ToString("N"));
-        var previousContent = Resources.ContentRoot;
-        ApplicationInfo.PersistentDataPath = data;
-        Resources.ContentRoot = Path.Combine(RepositoryPaths.Root, "content");
-        var shots = new Dictionary<int, string>
-        {
-            [StartFrame] = Path.Combine(RepositoryPaths.Artifacts, "anim-start.png"),
-            [MidFrame] = Path.Combine(RepositoryPaths.Artifacts, "anim-mid.png"),
-            [EndFrame] = Path.Combine(RepositoryPaths.Artifacts, "anim-end.png"),
-        };
-        foreach (var file in shots.Values) File.Delete(file);
-
-        var runtime = new EngineRuntime();
+        using var window = WindowSession.Open("anim");
+        window.UseRepositoryContent();
+        var runtime = window.StartEngine();
+        var (animator, panel, receiver) = BuildScene();
+        animator.SetBool("show", true);
         var seen = new Dictionary<int, PanelAtFrame>();
-        try
+        var shots = new Dictionary<int, string> { [StartFrame] = "anim-start.png", [MidFrame] = "anim-mid.png", [EndFrame] = "anim-end.png" };
+        var runner = new FixedDeltaRunner(runtime, FrameSeconds, frame =>
         {
-            var (animator, panel, receiver) = BuildScene();
-            animator.SetBool("show", true);
-            var runner = new FixedDeltaRunner(runtime, FrameSeconds, frame =>
-            {
-                if (shots.ContainsKey(frame))
-                    seen[frame] = new(CanvasGroup.GetAlpha(panel), panel.RequireRectTransform().WorldRect, receiver.Calls, animator.GetCurrentStateInfo(0).Name);
-            });
-            var options = new DesktopHostOptions { MaxFrames = EndFrame, FrameScreenshots = shots, WriteLogFile = false };
-            Assert.Equal(0, new DesktopHost(options).Run(runner));
-        }
-        finally
-        {
-            runtime.Shutdown();
-            Resources.ContentRoot = previousContent;
-            ApplicationInfo.Reset();
-            Directory.Delete(data, recursive: true);
-        }
+            if (shots.ContainsKey(frame))
+                seen[frame] = new(CanvasGroup.GetAlpha(panel), panel.RequireRectTransform().WorldRect, receiver.Calls, animator.GetCurrentStateInfo(0).Name);
+        });
+        var screens = window.CaptureFrames(shots, runner, EndFrame);
 
-        var start = Load(shots[StartFrame]);
-        var mid = Load(shots[MidFrame]);
-        var end = Load(shots[EndFrame]);
+        var start = screens[StartFrame];
+        var mid = screens[MidFrame];
+        var end = screens[EndFrame];
         Vector2 low = new(100, 60), high = new(100, 260), beside = new(40, 60);
 
         // Start: the panel is below the screen and transparent; its final spot shows only the background.
         Assert.Equal(("SlideIn", 0f, -300f), (seen[StartFrame].State, seen[StartFrame].Alpha, seen[StartFrame].Rect.Y));
-        Assert.Equal(0, Count(start, finalSpot, c => Near(panelColour, c, 40)));
-        AssertNear(background, At(start, low), 3);
-        AssertNear(background, At(start, high), 3);
+        Assert.Equal(0, start.Count(finalSpot, c => Near(panelColour, c, 40)));
+        start.AssertNear(background, low, "low in the final spot", 3);
+        start.AssertNear(background, high, "high in the final spot", 3);
 
         // Mid-way: the bottom half of the spot holds the panel blended over the background at the group's
         // alpha; above the panel's top edge there is still only background.
@@ -132,51 +106,23 @@ public sealed class AnimationWindowTests
         Assert.InRange(halfway.Alpha, 0.78f, 0.82f);
         Assert.InRange(halfway.Rect.YMax, 140f, 160f);
         var blended = Color.Lerp(background, panelColour, halfway.Alpha);
-        AssertNear(blended, At(mid, low), 3);
-        Assert.False(Near(panelColour, At(mid, low), 12), $"mid-way the panel is still opaque: {At(mid, low)}");
-        AssertNear(blended, At(mid, new Vector2(low.X, halfway.Rect.YMax - 3)), 3);
-        AssertNear(background, At(mid, new Vector2(low.X, halfway.Rect.YMax + 3)), 3);
-        AssertNear(background, At(mid, high), 3);
+        mid.AssertNear(blended, low, "low in the panel", 3);
+        Assert.False(Near(panelColour, mid.At(low), 12), $"mid-way the panel is still opaque: {mid.At(low)}");
+        mid.AssertNear(blended, new Vector2(low.X, halfway.Rect.YMax - 3), "below the panel's top edge", 3);
+        mid.AssertNear(background, new Vector2(low.X, halfway.Rect.YMax + 3), "above the panel's top edge", 3);
+        mid.AssertNear(background, high, "high in the final spot", 3);
         Assert.Equal(0, halfway.EventCalls);
 
         // End: in place and opaque, exactly the panel's colour, with its white title; the event came once.
         var done = seen[EndFrame];
         Assert.Equal(("Shown", 1f, finalSpot), (done.State, done.Alpha, done.Rect));
-        AssertNear(panelColour, At(end, low), 1);
-        AssertNear(panelColour, At(end, high), 1);
-        AssertNear(background, At(end, beside), 3);
+        end.AssertNear(panelColour, low, "low in the panel", 1);
+        end.AssertNear(panelColour, high, "high in the panel", 1);
+        end.AssertNear(background, beside, "beside the panel", 3);
         var title = new Rect(finalSpot.X, finalSpot.YMax - 80, finalSpot.Width, 80);
-        Assert.True(Count(end, title, c => c.R8 > 240 && c.G8 > 240 && c.B8 > 240) > 100, "no white title on the panel");
+        Assert.True(end.Count(title, c => c.R8 > 240 && c.G8 > 240 && c.B8 > 240) > 100, "no white title on the panel");
         Assert.Equal(1, done.EventCalls);
     }
 
-    private static Texture Load(string path)
-    {
-        Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(path), out var image, out var error), error);
-        return image;
-    }
-
-    private static bool Near(Color expected, Color actual, int tolerance) =>
-        Math.Abs(expected.R8 - actual.R8) <= tolerance && Math.Abs(expected.G8 - actual.G8) <= tolerance && Math.Abs(expected.B8 - actual.B8) <= tolerance;
-
-    private static void AssertNear(Color expected, Color actual, int tolerance) =>
-        Assert.True(Near(expected, actual, tolerance), $"expected {expected}, got {actual}");
-
-    private static int Count(Texture image, Rect area, Func<Color, bool> match)
-    {
-        var count = 0;
-        for (var y = (int)area.YMin; y < (int)area.YMax; y++)
-            for (var x = (int)area.XMin; x < (int)area.XMax; x++)
-                if (match(At(image, new Vector2(x, y)))) count++;
-        return count;
-    }
-
-    /// <summary>The pixel at an engine point (y up) of a screenshot (top row first).</summary>
-    private static Color At(Texture image, Vector2 point)
-    {
-        var px = (int)point.X;
-        var py = image.Height - 1 - (int)point.Y;
-        var i = (py * image.Width + px) * 4;
-        return Color.FromBytes(image.Pixels[i], image.Pixels[i + 1], image.Pixels[i + 2], image.Pixels[i + 3]);
-    }
+    private static bool Near(Color expected, Color actual, int tolerance) => ScreenPixels.Near(expected, actual, tolerance);
 }

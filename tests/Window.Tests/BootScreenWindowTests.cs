@@ -32,23 +32,24 @@ public sealed class BootScreenWindowTests : IDisposable
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Output}");
         Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(screenshot), out var image, out var error), error);
         Assert.Equal((540, 960), (image.Width, image.Height));
+        var pixels = new ScreenPixels(image);
 
         // Background: a vertical gradient, darker blue at the top than at the bottom.
-        var top = At(image, 10, 950);
-        var bottom = At(image, 10, 300);
+        var top = pixels.At(10, 950);
+        var bottom = pixels.At(10, 300);
         Assert.True(top.B8 > top.R8 && bottom.R8 > bottom.B8, $"top {top}, bottom {bottom}");
 
         // Title: white letter strokes across the centre line of the title band.
         var titleY = BootScreenPainter.TitleCentreY(screen);
-        var whiteInTitle = Enumerable.Range(100, 340).Count(x => IsNear(At(image, x, titleY), BootScreenPainter.TitleColor, 24));
+        var whiteInTitle = Enumerable.Range(100, 340).Count(x => ScreenPixels.Near(pixels.At(x, titleY), BootScreenPainter.TitleColor, 24));
         Assert.True(whiteInTitle > 40, $"only {whiteInTitle} title pixels");
-        Assert.Equal(0, Enumerable.Range(0, 540).Count(x => IsNear(At(image, x, titleY + 150), BootScreenPainter.TitleColor, 24)));
+        Assert.Equal(0, Enumerable.Range(0, 540).Count(x => ScreenPixels.Near(pixels.At(x, titleY + 150), BootScreenPainter.TitleColor, 24)));
 
         // Progress bar: fill colour at its left end, not yet at its right end after half a second.
         var track = BootScreenPainter.BarTrackRect(screen);
         var barY = track.Y + track.Height / 2f;
-        Assert.True(IsNear(At(image, track.X + 20f, barY), BootScreenPainter.BarFill, 16), $"bar start {At(image, track.X + 20f, barY)}");
-        Assert.False(IsNear(At(image, track.XMax - 20f, barY), BootScreenPainter.BarFill, 16), "the bar is already full");
+        Assert.True(ScreenPixels.Near(pixels.At(track.X + 20f, barY), BootScreenPainter.BarFill, 16), $"bar start {pixels.At(track.X + 20f, barY)}");
+        Assert.False(ScreenPixels.Near(pixels.At(track.XMax - 20f, barY), BootScreenPainter.BarFill, 16), "the bar is already full");
 
         // The host writes its log file into the data folder.
         Assert.True(File.Exists(Path.Combine(dataFolder, "Logs", "orvia.log")));
@@ -80,18 +81,4 @@ public sealed class BootScreenWindowTests : IDisposable
         Assert.Equal(2, result.ExitCode);
         Assert.Contains("Usage:", result.Output);
     }
-
-    /// <summary>The pixel at an engine-space point (y up) of a top-row-first image.</summary>
-    private static Color At(Texture image, float x, float y)
-    {
-        var px = Math.Clamp((int)x, 0, image.Width - 1);
-        var py = Math.Clamp(image.Height - 1 - (int)y, 0, image.Height - 1);
-        var i = (py * image.Width + px) * 4;
-        return Color.FromBytes(image.Pixels[i], image.Pixels[i + 1], image.Pixels[i + 2], image.Pixels[i + 3]);
-    }
-
-    private static bool IsNear(Color actual, Color expected, int tolerance) =>
-        Math.Abs(actual.R8 - expected.R8) <= tolerance
-        && Math.Abs(actual.G8 - expected.G8) <= tolerance
-        && Math.Abs(actual.B8 - expected.B8) <= tolerance;
 }

@@ -1,8 +1,5 @@
 using System.Numerics;
 using Engine.Assets;
-using Engine.Assets.Png;
-using Engine.Desktop.Hosting;
-using Engine.Device;
 using Engine.Hosting;
 using Engine.Mathematics;
 using Engine.Rendering;
@@ -62,68 +59,42 @@ public sealed class RendererWindowTests
     [SkippableFact]
     public void Shapes_clips_textures_and_text_land_in_engine_space()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display; run under xvfb-run.");
-        var data = Path.Combine(Path.GetTempPath(), "orvia-renderer-" + Guid.NewGuid().ToString("N"));
-        ApplicationInfo.PersistentDataPath = data;
-        var screenshot = Path.Combine(RepositoryPaths.Artifacts, "renderer.png");
+        using var window = WindowSession.Open("renderer");
         var runner = new ShapesRunner();
-        try
-        {
-            var exitCode = new DesktopHost(new DesktopHostOptions { MaxFrames = 3, ScreenshotPath = screenshot, WriteLogFile = false }).Run(runner);
-            Assert.Equal(0, exitCode);
-        }
-        finally
-        {
-            ApplicationInfo.Reset();
-            Directory.Delete(data, recursive: true);
-        }
-        Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(screenshot), out var image, out var error), error);
+        var screen = window.Capture("renderer.png", runner);
 
-        Assert.Equal(red, At(image, 50, 25));
-        Assert.Equal(grey, At(image, 50, 75));
+        Assert.Equal(red, screen.At(50, 25));
+        Assert.Equal(grey, screen.At(50, 75));
 
         // Nested clips: only the overlap of both shows green; after the inner pop the outer one still clips.
-        Assert.Equal(green, At(image, 275, 275));
-        Assert.Equal(grey, At(image, 225, 275));
-        Assert.Equal(grey, At(image, 325, 325));
-        Assert.Equal(blue, At(image, 210, 210));
-        Assert.Equal(blue, At(image, 295, 225));
-        Assert.Equal(grey, At(image, 305, 225));
-        Assert.Equal(grey, At(image, 300, 150));
+        Assert.Equal(green, screen.At(275, 275));
+        Assert.Equal(grey, screen.At(225, 275));
+        Assert.Equal(grey, screen.At(325, 325));
+        Assert.Equal(blue, screen.At(210, 210));
+        Assert.Equal(blue, screen.At(295, 225));
+        Assert.Equal(grey, screen.At(305, 225));
+        Assert.Equal(grey, screen.At(300, 150));
 
-        Assert.Equal(yellow, At(image, 302, 500));
-        Assert.Equal(grey, At(image, 350, 500));
+        Assert.Equal(yellow, screen.At(302, 500));
+        Assert.Equal(grey, screen.At(350, 500));
 
-        Assert.Equal(red, At(image, 50, 690));
-        Assert.Equal(blue, At(image, 50, 610));
-        Assert.Equal(cyan, At(image, 175, 625));
+        Assert.Equal(red, screen.At(50, 690));
+        Assert.Equal(blue, screen.At(50, 610));
+        Assert.Equal(cyan, screen.At(175, 625));
 
-        var left = At(image, 10, 825);
-        var right = At(image, 530, 825);
+        var left = screen.At(10, 825);
+        var right = screen.At(530, 825);
         Assert.True(left.R8 < 30 && right.R8 > 225, $"gradient {left} → {right}");
 
         // Text hangs below its top-left corner, within the measured size.
         Assert.InRange(runner.MeasuredText.X, 20f, 120f);
-        var textPixels = CountBright(image, 20, 20 + (int)runner.MeasuredText.X, 500 - (int)runner.MeasuredText.Y, 500);
-        var abovePixels = CountBright(image, 20, 20 + (int)runner.MeasuredText.X, 501, 540);
+        var width = (int)runner.MeasuredText.X;
+        var height = (int)runner.MeasuredText.Y;
+        var textPixels = screen.Count(new Rect(20, 500 - height, width, height), IsBright);
+        var abovePixels = screen.Count(new Rect(20, 501, width, 39), IsBright);
         Assert.True(textPixels > 30, $"{textPixels} text pixels");
         Assert.Equal(0, abovePixels);
     }
 
-    private static int CountBright(Texture image, int x0, int x1, int y0, int y1)
-    {
-        var count = 0;
-        for (var y = y0; y < y1; y++)
-            for (var x = x0; x < x1; x++)
-                if (At(image, x, y).G8 > 200) count++;
-        return count;
-    }
-
-    private static Color At(Texture image, float x, float y)
-    {
-        var px = (int)x;
-        var py = image.Height - 1 - (int)y;
-        var i = (py * image.Width + px) * 4;
-        return Color.FromBytes(image.Pixels[i], image.Pixels[i + 1], image.Pixels[i + 2], image.Pixels[i + 3]);
-    }
+    private static bool IsBright(Color c) => c.G8 > 200;
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Assets;
 using Engine.Mathematics;
 
@@ -17,6 +18,8 @@ internal sealed class ScreenPixels(Texture image)
         var i = (py * image.Width + px) * 4;
         return Color.FromBytes(image.Pixels[i], image.Pixels[i + 1], image.Pixels[i + 2], image.Pixels[i + 3]);
     }
+
+    public Color At(Vector2 point) => At(point.X, point.Y);
 
     /// <summary>Pixels in the rectangle that match.</summary>
     public int Count(Rect area, Func<Color, bool> match)
@@ -38,4 +41,7 @@ internal sealed class ScreenPixels(Texture image)
         var actual = At(x, y);
         Assert.True(Near(expected, actual, tolerance), $"{what} at ({x}, {y}): expected {expected}, got {actual}");
     }
+
+    public void AssertNear(Color expected, Vector2 point, string what, int tolerance = 12) =>
+        AssertNear(expected, point.X, point.Y, what, tolerance);
 }

@@ -1,9 +1,5 @@
 using System.Numerics;
 using Engine.Assets;
-using Engine.Assets.Png;
-using Engine.Desktop.Hosting;
-using Engine.Device;
-using Engine.Hosting;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -72,61 +68,33 @@ public sealed class StencilWindowTests
     [SkippableFact]
     public void A_dimmed_screen_stays_clear_over_the_highlighted_buttons()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display; run under xvfb-run.");
-        var data = Path.Combine(Path.GetTempPath(), "orvia-stencil-" + Guid.NewGuid().ToString("N"));
-        ApplicationInfo.PersistentDataPath = data;
-        var screenshot = Path.Combine(RepositoryPaths.Artifacts, "stencil.png");
-        var runtime = new EngineRuntime();
+        using var window = WindowSession.Open("stencil");
+        var runtime = window.StartEngine();
         BuildScene();
-        try
-        {
-            var exitCode = new DesktopHost(new DesktopHostOptions { MaxFrames = 3, ScreenshotPath = screenshot, WriteLogFile = false }).Run(runtime);
-            Assert.Equal(0, exitCode);
-        }
-        finally
-        {
-            runtime.Shutdown();
-            ApplicationInfo.Reset();
-            Directory.Delete(data, recursive: true);
-        }
-        Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(screenshot), out var image, out var error), error);
+        var screen = window.Capture("stencil.png", runtime);
 
         var dimmedBackground = Dimmed(background);
 
         // Rectangular hole: the button and the margin around it undimmed, the dimmer right outside it.
-        AssertNear(yellow, At(image, 200, 450));
-        AssertNear(background, At(image, 165, 435));
-        AssertNear(background, At(image, 375, 525));
-        AssertNear(dimmedBackground, At(image, 155, 480));
-        AssertNear(dimmedBackground, At(image, 270, 535));
+        screen.AssertNear(yellow, 200, 450, "button in the hole");
+        screen.AssertNear(background, 165, 435, "hole's bottom-left margin");
+        screen.AssertNear(background, 375, 525, "hole's top-right margin");
+        screen.AssertNear(dimmedBackground, 155, 480, "left of the hole");
+        screen.AssertNear(dimmedBackground, 270, 535, "above the hole");
 
         // Disc-shaped hole: clear inside the sprite's opaque disc, dimmed in its transparent corners.
-        AssertNear(green, At(image, 270, 260));
-        AssertNear(green, At(image, 270, 345));
-        AssertNear(Dimmed(green), At(image, 176, 166));
-        AssertNear(Dimmed(green), At(image, 364, 354));
+        screen.AssertNear(green, 270, 260, "disc's centre");
+        screen.AssertNear(green, 270, 345, "disc's top");
+        screen.AssertNear(Dimmed(green), 176, 166, "disc's bottom-left corner");
+        screen.AssertNear(Dimmed(green), 364, 354, "disc's top-right corner");
 
         // Elsewhere the screen is dimmed.
-        AssertNear(dimmedBackground, At(image, 40, 900));
-        AssertNear(dimmedBackground, At(image, 500, 40));
+        screen.AssertNear(dimmedBackground, 40, 900, "top-left of the screen");
+        screen.AssertNear(dimmedBackground, 500, 40, "bottom-right of the screen");
 
         // The mask cleared the first hole, so the badge drew there.
-        AssertNear(red, At(image, 270, 490));
+        screen.AssertNear(red, 270, 490, "badge");
     }
 
     private static Color Dimmed(Color color) => new(color.R * (1f - DimAlpha), color.G * (1f - DimAlpha), color.B * (1f - DimAlpha));
-
-    private static void AssertNear(Color expected, Color actual)
-    {
-        var close = Math.Abs(expected.R8 - actual.R8) <= 12 && Math.Abs(expected.G8 - actual.G8) <= 12 && Math.Abs(expected.B8 - actual.B8) <= 12;
-        Assert.True(close, $"expected {expected}, got {actual}");
-    }
-
-    private static Color At(Texture image, float x, float y)
-    {
-        var px = (int)x;
-        var py = image.Height - 1 - (int)y;
-        var i = (py * image.Width + px) * 4;
-        return Color.FromBytes(image.Pixels[i], image.Pixels[i + 1], image.Pixels[i + 2], image.Pixels[i + 3]);
-    }
 }

@@ -1,9 +1,5 @@
 using System.Numerics;
-using Engine.Assets;
-using Engine.Assets.Png;
 using Engine.Desktop.Fonts;
-using Engine.Desktop.Hosting;
-using Engine.Device;
 using Engine.Hosting;
 using Engine.Mathematics;
 using Engine.Rendering;
@@ -40,7 +36,7 @@ public sealed class TextWindowTests
     [SkippableFact]
     public void Latin_accented_greek_cyrillic_cjk_and_bold_text_draw_where_they_were_measured()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display; run under xvfb-run.");
+        using var window = WindowSession.Open("text");
         var cjk = HasCjkFont();
         var specs = new List<(string Name, string Text, string? Font, float Size)>
         {
@@ -69,27 +65,13 @@ public sealed class TextWindowTests
             top -= size * 1.2f + 12f;
         }
 
-        var data = Path.Combine(Path.GetTempPath(), "orvia-text-" + Guid.NewGuid().ToString("N"));
-        ApplicationInfo.PersistentDataPath = data;
-        var screenshot = Path.Combine(RepositoryPaths.Artifacts, "text.png");
-        File.Delete(screenshot);
         var runner = new TextRunner(lines);
-        try
-        {
-            var exitCode = new DesktopHost(new DesktopHostOptions { MaxFrames = 3, ScreenshotPath = screenshot, WriteLogFile = false }).Run(runner);
-            Assert.Equal(0, exitCode);
-        }
-        finally
-        {
-            ApplicationInfo.Reset();
-            Directory.Delete(data, recursive: true);
-        }
-        Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(screenshot), out var image, out var error), error);
+        var screen = window.Capture("text.png", runner);
 
         foreach (var line in lines)
         {
             var size = runner.Measured[line.Name];
-            var ink = InkBounds(image, line, out var count);
+            var ink = InkBounds(screen, line, out var count);
             Assert.True(count > 20, $"{line.Name}: only {count} ink pixels");
             // Drawing and measuring walk the same advances: the ink ends where the measured width ends.
             Assert.True(ink.XMax <= Left + size.X + 2f, $"{line.Name}: ink reaches {ink.XMax}, measured to {Left + size.X}");
@@ -99,8 +81,8 @@ public sealed class TextWindowTests
 
         // The bold face is heavier and wider than the regular one.
         Assert.True(runner.Measured["bold"].X > runner.Measured["regular"].X * 1.05f, $"bold {runner.Measured["bold"].X}, regular {runner.Measured["regular"].X}");
-        InkBounds(image, lines.Single(l => l.Name == "regular"), out var regularInk);
-        InkBounds(image, lines.Single(l => l.Name == "bold"), out var boldInk);
+        InkBounds(screen, lines.Single(l => l.Name == "regular"), out var regularInk);
+        InkBounds(screen, lines.Single(l => l.Name == "bold"), out var boldInk);
         Assert.True(boldInk > regularInk * 1.2f, $"bold ink {boldInk}, regular ink {regularInk}");
 
         // CJK ideographs come from a fallback face, a full em wide, not as narrower missing-glyph boxes.
@@ -115,7 +97,7 @@ public sealed class TextWindowTests
             var cell = runner.Measured[name].X / cells;
             for (var i = 0; i < cells; i++)
             {
-                var bounds = InkBounds(image, line, out var ink, Left + i * cell, Left + (i + 1) * cell);
+                var bounds = InkBounds(screen, line, out var ink, Left + i * cell, Left + (i + 1) * cell);
                 Assert.True(ink > 30 && bounds.Width > 0.6f * cell, $"{name}: {line.Text[i]} drew {ink} pixels {bounds.Width} wide in a {cell} cell");
             }
         }
@@ -129,16 +111,16 @@ public sealed class TextWindowTests
         });
 
     /// <summary>The box of bright pixels (between two x, if given) in the band between this line's top and the next line's top, in engine space.</summary>
-    private static Rect InkBounds(Texture image, Line line, out int count, float fromX = 0f, float toX = float.MaxValue)
+    private static Rect InkBounds(ScreenPixels screen, Line line, out int count, float fromX = 0f, float toX = float.MaxValue)
     {
         count = 0;
         float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
         var bandBottom = (int)(line.Top - line.Size * 1.2f - 6f);
         for (var y = Math.Max(0, bandBottom); y < (int)line.Top + 6; y++)
         {
-            for (var x = (int)fromX; x < Math.Min(image.Width, toX); x++)
+            for (var x = (int)fromX; x < Math.Min(screen.Width, toX); x++)
             {
-                if (At(image, x, y).R8 < 128) continue;
+                if (screen.At(x, y).R8 < 128) continue;
                 count++;
                 x0 = MathF.Min(x0, x);
                 x1 = MathF.Max(x1, x + 1);
@@ -147,11 +129,5 @@ public sealed class TextWindowTests
             }
         }
         return count == 0 ? default : new Rect(x0, y0, x1 - x0, y1 - y0);
-    }
-
-    private static Color At(Texture image, int x, int y)
-    {
-        var i = ((image.Height - 1 - y) * image.Width + x) * 4;
-        return Color.FromBytes(image.Pixels[i], image.Pixels[i + 1], image.Pixels[i + 2], image.Pixels[i + 3]);
     }
 }

@@ -1,9 +1,5 @@
 using System.Numerics;
 using Engine.Assets;
-using Engine.Assets.Png;
-using Engine.Desktop.Hosting;
-using Engine.Device;
-using Engine.Hosting;
 using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.UI;
@@ -95,88 +91,55 @@ public sealed class UIToolkitWindowTests
     [SkippableFact]
     public void A_ui_scene_of_panels_text_grid_and_mask_renders_where_its_layout_says()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display; run under xvfb-run.");
-        var data = Path.Combine(Path.GetTempPath(), "orvia-ui-" + Guid.NewGuid().ToString("N"));
-        ApplicationInfo.PersistentDataPath = data;
-        var screenshot = Path.Combine(RepositoryPaths.Artifacts, "ui-toolkit.png");
-        var runtime = new EngineRuntime();
+        using var window = WindowSession.Open("ui");
+        var runtime = window.StartEngine();
         BuildScene();
-        try
-        {
-            var exitCode = new DesktopHost(new DesktopHostOptions { MaxFrames = 3, ScreenshotPath = screenshot, WriteLogFile = false }).Run(runtime);
-            Assert.Equal(0, exitCode);
-        }
-        finally
-        {
-            runtime.Shutdown();
-            ApplicationInfo.Reset();
-            Directory.Delete(data, recursive: true);
-        }
-        Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(screenshot), out var image, out var error), error);
+        var screen = window.Capture("ui-toolkit.png", runtime);
 
         // Rounded panel: filled in the middle, background in its cut-off corner.
-        AssertNear(teal, At(image, 140, 850));
-        AssertNear(background, At(image, 21, 939));
+        screen.AssertNear(teal, 140, 850, "rounded panel");
+        screen.AssertNear(background, 21, 939, "rounded panel's cut corner");
 
         // Horizontal gradient: red on the left, blue on the right.
-        var left = At(image, 285, 850);
-        var right = At(image, 515, 850);
+        var left = screen.At(285, 850);
+        var right = screen.At(515, 850);
         Assert.True(left.R8 > 200 && left.B8 < 60 && right.B8 > 200 && right.R8 < 60, $"gradient {left} → {right}");
 
         // 9-slice: the 4-unit white frame keeps its width along the long edges, the centre is blue.
-        AssertNear(Color.White, At(image, 22, 650));
-        AssertNear(Color.White, At(image, 140, 738));
-        AssertNear(blue, At(image, 140, 650));
-        AssertNear(blue, At(image, 30, 650));
+        screen.AssertNear(Color.White, 22, 650, "frame's left edge");
+        screen.AssertNear(Color.White, 140, 738, "frame's top edge");
+        screen.AssertNear(blue, 140, 650, "frame's centre");
+        screen.AssertNear(blue, 30, 650, "inside the frame's left edge");
 
         // Wrapped rich text: several lines of white text, some of it gold.
-        var bright = Count(image, 280, 520, 560, 740, c => c.R8 > 200 && c.G8 > 200 && c.B8 > 200);
-        var golden = Count(image, 280, 520, 560, 740, c => c.R8 > 200 && c.G8 > 150 && c.B8 < 80);
-        var lines = Enumerable.Range(0, 6).Count(line => Count(image, 280, 520, 740 - (line + 1) * 28, 740 - line * 28, c => c.R8 > 150) > 20);
+        var textBox = Area(280, 520, 560, 740);
+        var bright = screen.Count(textBox, c => c.R8 > 200 && c.G8 > 200 && c.B8 > 200);
+        var golden = screen.Count(textBox, c => c.R8 > 200 && c.G8 > 150 && c.B8 < 80);
+        var lines = Enumerable.Range(0, 6).Count(line => screen.Count(Area(280, 520, 740 - (line + 1) * 28, 740 - line * 28), c => c.R8 > 150) > 20);
         Assert.True(bright > 200, $"{bright} white text pixels");
         Assert.True(golden > 30, $"{golden} gold text pixels");
         Assert.True(lines >= 3, $"{lines} text lines");
-        Assert.Equal(0, Count(image, 281, 519, 400, 555, c => c.R8 > 150 && c.B8 > 150 && c.G8 > 150));
+        Assert.Equal(0, screen.Count(Area(281, 519, 400, 555), c => c.R8 > 150 && c.B8 > 150 && c.G8 > 150));
 
         // Grid: 3 × 3 cells of 70 with 10 between, from the top-left, alternating colours.
-        AssertNear(orange, At(image, 55, 505));
-        AssertNear(green, At(image, 135, 505));
-        AssertNear(orange, At(image, 215, 505));
-        AssertNear(green, At(image, 55, 425));
-        AssertNear(orange, At(image, 215, 345));
-        AssertNear(background, At(image, 95, 505));
+        screen.AssertNear(orange, 55, 505, "grid cell 1");
+        screen.AssertNear(green, 135, 505, "grid cell 2");
+        screen.AssertNear(orange, 215, 505, "grid cell 3");
+        screen.AssertNear(green, 55, 425, "grid cell 4");
+        screen.AssertNear(orange, 215, 345, "grid cell 9");
+        screen.AssertNear(background, 95, 505, "gap between grid cells");
 
         // Mask: the content shows inside the viewport only.
-        AssertNear(green, At(image, 450, 350));
-        AssertNear(new Color(0.3f, 0.3f, 0.3f), At(image, 300, 500));
-        AssertNear(background, At(image, 450, 290));
-        AssertNear(background, At(image, 530, 350));
+        screen.AssertNear(green, 450, 350, "content inside the viewport");
+        screen.AssertNear(new Color(0.3f, 0.3f, 0.3f), 300, 500, "viewport");
+        screen.AssertNear(background, 450, 290, "below the viewport");
+        screen.AssertNear(background, 530, 350, "right of the viewport");
 
         // Filled bar: 60 % of 500 from the left.
-        AssertNear(orange, At(image, 310, 120));
-        AssertNear(background, At(image, 330, 120));
+        screen.AssertNear(orange, 310, 120, "filled part of the bar");
+        screen.AssertNear(background, 330, 120, "empty part of the bar");
     }
 
-    private static void AssertNear(Color expected, Color actual)
-    {
-        var close = Math.Abs(expected.R8 - actual.R8) <= 12 && Math.Abs(expected.G8 - actual.G8) <= 12 && Math.Abs(expected.B8 - actual.B8) <= 12;
-        Assert.True(close, $"expected {expected}, got {actual}");
-    }
-
-    private static int Count(Texture image, int x0, int x1, int y0, int y1, Func<Color, bool> match)
-    {
-        var count = 0;
-        for (var y = y0; y < y1; y++)
-            for (var x = x0; x < x1; x++)
-                if (match(At(image, x, y))) count++;
-        return count;
-    }
-
-    private static Color At(Texture image, float x, float y)
-    {
-        var px = (int)x;
-        var py = image.Height - 1 - (int)y;
-        var i = (py * image.Width + px) * 4;
-        return Color.FromBytes(image.Pixels[i], image.Pixels[i + 1], image.Pixels[i + 2], image.Pixels[i + 3]);
-    }
+    /// <summary>The pixels from x0 up to x1 and y0 up to y1.</summary>
+    private static Rect Area(int x0, int x1, int y0, int y1) => new(x0, y0, x1 - x0, y1 - y0);
 }

@@ -1,8 +1,4 @@
 using System.Numerics;
-using Engine.Assets.Png;
-using Engine.Desktop.Hosting;
-using Engine.Device;
-using Engine.Hosting;
 using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.UI;
@@ -18,41 +14,26 @@ public sealed class WidgetGalleryWindowTests
     [SkippableFact]
     public void The_widget_gallery_renders_each_widget_in_its_state_and_a_tap_reaches_the_button()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display; run under xvfb-run.");
-        var data = Path.Combine(Path.GetTempPath(), "orvia-gallery-" + Guid.NewGuid().ToString("N"));
-        ApplicationInfo.PersistentDataPath = data;
-        var screenshot = Path.Combine(RepositoryPaths.Artifacts, "widgets.png");
-        var runtime = new EngineRuntime();
+        using var window = WindowSession.Open("gallery");
+        var runtime = window.StartEngine();
         var gallery = new WidgetGallery();
         gallery.List.VerticalNormalizedPosition = 0.5f;
         // Rest on empty space; the second tap there clears the button's selection tint again.
         var rest = new Vector2(270, 954);
         var pointer = new ScriptedPointer(runtime, rest).Wait(2).Tap(gallery.TapButton.SceneObject).Wait(1).Tap(() => rest).Wait(3);
-        try
-        {
-            var exitCode = new DesktopHost(new DesktopHostOptions { MaxFrames = pointer.Length, ScreenshotPath = screenshot, WriteLogFile = false }).Run(pointer);
-            Assert.Equal(0, exitCode);
-            Assert.Equal("<b>Tapped</b>", gallery.Status.Text);
+        var screen = window.Capture("widgets.png", pointer, pointer.Length);
+        Assert.Equal("<b>Tapped</b>", gallery.Status.Text);
 
-            // Checked while the scene is still alive: the regions come from its layout.
-            Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(screenshot), out var image, out var error), error);
-            var screen = new ScreenPixels(image);
-            AssertHeader(screen);
-            AssertButtons(screen, gallery);
-            AssertToggles(screen, gallery);
-            AssertSlider(screen, gallery);
-            AssertList(screen, gallery);
-            AssertPager(screen, gallery);
-            AssertGrid(screen, gallery);
-            AssertFrameAndGradient(screen, gallery);
-            AssertRichText(screen, gallery);
-        }
-        finally
-        {
-            runtime.Shutdown();
-            ApplicationInfo.Reset();
-            Directory.Delete(data, recursive: true);
-        }
+        // Checked while the scene is still alive: the regions come from its layout.
+        AssertHeader(screen);
+        AssertButtons(screen, gallery);
+        AssertToggles(screen, gallery);
+        AssertSlider(screen, gallery);
+        AssertList(screen, gallery);
+        AssertPager(screen, gallery);
+        AssertGrid(screen, gallery);
+        AssertFrameAndGradient(screen, gallery);
+        AssertRichText(screen, gallery);
     }
 
     private static Rect RectOf(Component component) => component.SceneObject.RequireRectTransform().WorldRect;

@@ -1,0 +1,76 @@
+using Engine.Assets;
+using Engine.Assets.Png;
+using Engine.Desktop.Hosting;
+using Engine.Device;
+using Engine.Hosting;
+
+namespace Window.Tests;
+
+/// <summary>
+/// One in-process window run: a throwaway data folder (and, if asked, the repository's content and an engine
+/// runtime) for its length, and the screenshots it took read back as pixels. Disposing puts everything back.
+/// </summary>
+internal sealed class WindowSession : IDisposable
+{
+    private readonly string dataFolder;
+    private string? previousContentRoot;
+    private EngineRuntime? runtime;
+
+    private WindowSession(string name)
+    {
+        dataFolder = Path.Combine(Path.GetTempPath(), $"orvia-{name}-" + Guid.NewGuid().ToString("N"));
+        ApplicationInfo.PersistentDataPath = dataFolder;
+    }
+
+    /// <summary>Skips the test where there is no display to open a window on.</summary>
+    public static WindowSession Open(string name)
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display; run under xvfb-run.");
+        return new WindowSession(name);
+    }
+
+    /// <summary>Loads assets from the repository's content folder until the session ends.</summary>
+    public void UseRepositoryContent()
+    {
+        previousContentRoot ??= Resources.ContentRoot;
+        Resources.ContentRoot = Path.Combine(RepositoryPaths.Root, "content");
+    }
+
+    /// <summary>The engine runtime the scene is built in; shut down when the session ends.</summary>
+    public EngineRuntime StartEngine() => runtime ??= new EngineRuntime();
+
+    /// <summary>Runs for the given frames and reads the screenshot taken after the last one.</summary>
+    public ScreenPixels Capture(string fileName, IFrameRunner runner, int frames = 3)
+    {
+        var path = Path.Combine(RepositoryPaths.Artifacts, fileName);
+        File.Delete(path);
+        Run(runner, new DesktopHostOptions { MaxFrames = frames, ScreenshotPath = path, WriteLogFile = false });
+        return Load(path);
+    }
+
+    /// <summary>Runs for the given frames and reads the screenshot taken after each listed frame (1 = the first).</summary>
+    public Dictionary<int, ScreenPixels> CaptureFrames(IReadOnlyDictionary<int, string> fileNames, IFrameRunner runner, int frames)
+    {
+        var paths = fileNames.ToDictionary(shot => shot.Key, shot => Path.Combine(RepositoryPaths.Artifacts, shot.Value));
+        foreach (var path in paths.Values) File.Delete(path);
+        Run(runner, new DesktopHostOptions { MaxFrames = frames, FrameScreenshots = paths, WriteLogFile = false });
+        return paths.ToDictionary(shot => shot.Key, shot => Load(shot.Value));
+    }
+
+    public void Dispose()
+    {
+        runtime?.Shutdown();
+        if (previousContentRoot is not null) Resources.ContentRoot = previousContentRoot;
+        ApplicationInfo.Reset();
+        Directory.Delete(dataFolder, recursive: true);
+    }
+
+    private static void Run(IFrameRunner runner, DesktopHostOptions options) =>
+        Assert.Equal(0, new DesktopHost(options).Run(runner));
+
+    private static ScreenPixels Load(string path)
+    {
+        Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(path), out var image, out var error), error);
+        return new ScreenPixels(image);
+    }
+}
