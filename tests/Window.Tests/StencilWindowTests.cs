@@ -1,9 +1,9 @@
-using System.Numerics;
 using Engine.Assets;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
+using static TestSupport.UIPlacement;
 
 namespace Window.Tests;
 
@@ -16,18 +16,6 @@ public sealed class StencilWindowTests
     private static readonly Color green = new(0f, 0.8f, 0f);
     private static readonly Color red = new(1f, 0f, 0f);
     private const float DimAlpha = 0.7f;
-
-    private static SceneObject Place(string name, SceneObject parent, float x, float y, float width, float height)
-    {
-        var obj = UIObject.Create(name, parent);
-        var rect = obj.RequireRectTransform();
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.Zero;
-        rect.Pivot = Vector2.Zero;
-        rect.SizeDelta = new Vector2(width, height);
-        rect.AnchoredPosition = new Vector2(x, y);
-        return obj;
-    }
 
     /// <summary>64 × 64: an opaque white disc of radius 30 on transparent pixels.</summary>
     private static Sprite DiscSprite()

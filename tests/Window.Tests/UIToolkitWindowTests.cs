@@ -3,6 +3,7 @@ using Engine.Assets;
 using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.UI;
+using static TestSupport.UIPlacement;
 
 namespace Window.Tests;
 
@@ -17,18 +18,6 @@ public sealed class UIToolkitWindowTests
     private static readonly Color green = new(0f, 0.8f, 0f);
     private static readonly Color orange = new(1f, 0.5f, 0f);
     private static readonly Color gold = new(1f, 0.84f, 0f);
-
-    private static SceneObject Place(string name, SceneObject parent, float x, float y, float width, float height)
-    {
-        var obj = UIObject.Create(name, parent);
-        var rect = obj.RequireRectTransform();
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.Zero;
-        rect.Pivot = Vector2.Zero;
-        rect.SizeDelta = new Vector2(width, height);
-        rect.AnchoredPosition = new Vector2(x, y);
-        return obj;
-    }
 
     /// <summary>16 × 16: a 4-pixel white frame around a blue centre.</summary>
     private static Sprite FrameSprite()

@@ -1,7 +1,7 @@
-using System.Numerics;
 using Engine.Scenes;
 using Engine.Tests.Scenes;
 using Engine.UI;
+using TestSupport;
 
 namespace Engine.Tests.UI;
 
@@ -16,17 +16,8 @@ public abstract class InputFixture : EngineFixture
     }
 
     /// <summary>A box at (x, y) from the parent's bottom-left corner, w × h.</summary>
-    protected static SceneObject Box(string name, SceneObject parent, float x, float y, float w, float h)
-    {
-        var obj = UIObject.Create(name, parent);
-        var rect = obj.RequireRectTransform();
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.Zero;
-        rect.Pivot = Vector2.Zero;
-        rect.SizeDelta = new Vector2(w, h);
-        rect.AnchoredPosition = new Vector2(x, y);
-        return obj;
-    }
+    protected static SceneObject Box(string name, SceneObject parent, float x, float y, float w, float h) =>
+        UIPlacement.Place(name, parent, x, y, w, h);
 
     /// <summary>A box with an image, which makes it a pointer target.</summary>
     protected static SceneObject ImageBox(string name, SceneObject parent, float x, float y, float w, float h)

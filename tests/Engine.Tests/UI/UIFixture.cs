@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Hosting;
 using Engine.Scenes;
 using Engine.UI;
+using TestSupport;
 
 namespace Engine.Tests.UI;
 
@@ -24,17 +25,8 @@ public abstract class UIFixture : IDisposable
     protected UISystem UI => UISystem.Of(Host.Runtime);
 
     /// <summary>A UI object anchored at the parent's bottom-left corner with its pivot there: its rect is (x, y, w, h) in the parent.</summary>
-    protected static SceneObject Place(string name, SceneObject parent, float x, float y, float width, float height)
-    {
-        var obj = UIObject.Create(name, parent);
-        var rect = obj.RequireRectTransform();
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.Zero;
-        rect.Pivot = Vector2.Zero;
-        rect.SizeDelta = new Vector2(width, height);
-        rect.AnchoredPosition = new Vector2(x, y);
-        return obj;
-    }
+    protected static SceneObject Place(string name, SceneObject parent, float x, float y, float width, float height) =>
+        UIPlacement.Place(name, parent, x, y, width, height);
 
     protected static RectTransform RectOf(SceneObject obj) => obj.RequireRectTransform();
 
