@@ -24,12 +24,7 @@ public abstract class BehaviourSystem<T> : BehaviourSingleton<T>, ILoadableSyste
     public virtual SystemStatus systemStatus
     {
         get => m_systemStatus;
-        set
-        {
-            if (m_systemStatus == value) return;
-            m_systemStatus = value;
-            statusChanged?.Invoke(this, value);
-        }
+        set => LoadableSystemSteps.SetStatus(this, ref m_systemStatus, value, statusChanged);
     }
 
     SystemDependencyObserver? IHasDependencyObserver.CurrentDependencyObserver => DependencyObserver;
@@ -42,12 +37,7 @@ public abstract class BehaviourSystem<T> : BehaviourSingleton<T>, ILoadableSyste
     /// </summary>
     public virtual void PrepareSystemForLoader()
     {
-        DependencyObserver?.Dispose();
-        statusChanged = null;
-        DependencyObserver = CreateDependencyObserver();
-        if (DependencyObserver is null) systemStatus = SystemStatus.waitingToInitialize;
-        else SystemLoader.LogUnknownDependencies(this, DependencyObserver);
-        SystemLoader.RequireInstance(GetType()).RegisterSystem(this);
+        LoadableSystemSteps.PrepareForLoader(this, ref DependencyObserver, ref statusChanged, CreateDependencyObserver);
     }
 
     protected override void OnStart() => PrepareSystemForLoader();

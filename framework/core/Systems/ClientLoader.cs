@@ -23,12 +23,7 @@ public class ClientLoader<TClient> : Component, ILoadableSystemWithDependencies,
     public virtual SystemStatus systemStatus
     {
         get => _systemStatus;
-        set
-        {
-            if (_systemStatus == value) return;
-            _systemStatus = value;
-            statusChanged?.Invoke(this, value);
-        }
+        set => LoadableSystemSteps.SetStatus(this, ref _systemStatus, value, statusChanged);
     }
 
     SystemDependencyObserver? IHasDependencyObserver.CurrentDependencyObserver => DependencyObserver;
@@ -39,12 +34,7 @@ public class ClientLoader<TClient> : Component, ILoadableSystemWithDependencies,
     public virtual void PrepareSystemForLoader()
     {
         ServiceProvider = ServiceProvider.DefaultProvider;
-        DependencyObserver?.Dispose();
-        statusChanged = null;
-        DependencyObserver = CreateDependencyObserver();
-        if (DependencyObserver is null) systemStatus = SystemStatus.waitingToInitialize;
-        else SystemLoader.LogUnknownDependencies(this, DependencyObserver);
-        SystemLoader.RequireInstance(GetType()).RegisterSystem(this);
+        LoadableSystemSteps.PrepareForLoader(this, ref DependencyObserver, ref statusChanged, CreateDependencyObserver);
     }
 
     public virtual void InitializeSystem()
