@@ -12,20 +12,17 @@ namespace Engine.UI;
 /// </summary>
 internal static class UIDrawListBuilder
 {
-    [ThreadStatic] private static List<(Canvas Canvas, int Order, int[] Path)>? batches;
+    [ThreadStatic] private static List<Canvas>? batches;
     [ThreadStatic] private static Stack<Rect>? clips;
 
     public static void Build(IReadOnlyList<Canvas> canvases, UIDrawList list, ITextMeasurer measurer)
     {
         list.Clear();
         var sorted = batches ??= [];
-        sorted.Clear();
-        foreach (var canvas in canvases)
-            if (canvas.IsActiveAndEnabled && canvas.DrawsSeparately) sorted.Add((canvas, canvas.SortOrder, HierarchyPath(canvas.SceneObject)));
-        sorted.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : ComparePaths(a.Path, b.Path));
+        CanvasDrawOrder.Collect(canvases, sorted);
 
         var clipStack = clips ??= new Stack<Rect>();
-        foreach (var (canvas, _, _) in sorted)
+        foreach (var canvas in sorted)
         {
             clipStack.Clear();
             var obj = canvas.SceneObject;
@@ -98,34 +95,5 @@ internal static class UIDrawListBuilder
         {
             Log.Exception(exception, $"[UIDrawListBuilder] Drawing {graphic.GetType().Name} on \"{graphic.SceneObject.Path}\" failed");
         }
-    }
-
-    /// <summary>Scene position then sibling indices from the root down: the hierarchy order of objects.</summary>
-    private static int[] HierarchyPath(SceneObject obj)
-    {
-        var depth = 0;
-        for (var current = obj; current is not null; current = current.Parent) depth++;
-        var path = new int[depth + 1];
-        var index = depth;
-        for (var current = obj; current is not null; current = current.Parent) path[index--] = current.SiblingIndex;
-        path[0] = SceneIndex(obj.Root.Scene);
-        return path;
-    }
-
-    private static int SceneIndex(Scene? scene)
-    {
-        if (scene is null || EngineRuntimeOf() is not { } runtime) return int.MaxValue;
-        for (var i = 0; i < runtime.LoadedScenes.Count; i++)
-            if (ReferenceEquals(runtime.LoadedScenes[i], scene)) return i;
-        return runtime.LoadedScenes.Count;
-    }
-
-    private static Hosting.EngineRuntime? EngineRuntimeOf() => Hosting.EngineRuntime.Current;
-
-    private static int ComparePaths(int[] a, int[] b)
-    {
-        for (var i = 0; i < Math.Min(a.Length, b.Length); i++)
-            if (a[i] != b[i]) return a[i].CompareTo(b[i]);
-        return a.Length.CompareTo(b.Length);
     }
 }

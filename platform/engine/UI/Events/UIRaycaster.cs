@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Hosting;
 using Engine.Scenes;
 using Engine.UI.Widgets;
 
@@ -15,7 +14,7 @@ namespace Engine.UI.Events;
 /// </summary>
 public sealed class UIRaycaster : IPointerRaycaster
 {
-    private readonly List<(Canvas Canvas, int Order, int[] Path)> batches = [];
+    private readonly List<Canvas> batches = [];
     private readonly List<Graphic> ordered = [];
 
     public void RaycastAll(Vector2 point, List<SceneObject> results)
@@ -42,11 +41,8 @@ public sealed class UIRaycaster : IPointerRaycaster
 
     private void CollectInDrawOrder(IReadOnlyList<Canvas> canvases)
     {
-        batches.Clear();
-        foreach (var canvas in canvases)
-            if (canvas.IsActiveAndEnabled && canvas.DrawsSeparately) batches.Add((canvas, canvas.SortOrder, HierarchyPath(canvas.SceneObject)));
-        batches.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : ComparePaths(a.Path, b.Path));
-        foreach (var (canvas, _, _) in batches) Walk(canvas.SceneObject, canvas);
+        CanvasDrawOrder.Collect(canvases, batches);
+        foreach (var canvas in batches) Walk(canvas.SceneObject, canvas);
         batches.Clear();
     }
 
@@ -58,32 +54,5 @@ public sealed class UIRaycaster : IPointerRaycaster
         foreach (var component in obj.Components)
             if (component is Graphic { IsActiveAndEnabled: true } graphic) ordered.Add(graphic);
         foreach (var child in obj.Children) Walk(child, batch);
-    }
-
-    /// <summary>Scene position, then sibling indices from the root down.</summary>
-    private static int[] HierarchyPath(SceneObject obj)
-    {
-        var depth = 0;
-        for (var current = obj; current is not null; current = current.Parent) depth++;
-        var path = new int[depth + 1];
-        var index = depth;
-        for (var current = obj; current is not null; current = current.Parent) path[index--] = current.SiblingIndex;
-        path[0] = SceneIndex(obj.Root.Scene);
-        return path;
-    }
-
-    private static int SceneIndex(Scene? scene)
-    {
-        if (scene is null || EngineRuntime.Current is not { } runtime) return int.MaxValue;
-        for (var i = 0; i < runtime.LoadedScenes.Count; i++)
-            if (ReferenceEquals(runtime.LoadedScenes[i], scene)) return i;
-        return runtime.LoadedScenes.Count;
-    }
-
-    private static int ComparePaths(int[] a, int[] b)
-    {
-        for (var i = 0; i < Math.Min(a.Length, b.Length); i++)
-            if (a[i] != b[i]) return a[i].CompareTo(b[i]);
-        return a.Length.CompareTo(b.Length);
     }
 }
