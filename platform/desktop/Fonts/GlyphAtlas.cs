@@ -19,7 +19,7 @@ internal sealed class GlyphAtlas
 
     private readonly Dictionary<int, AtlasGlyph> glyphs;
 
-    private GlyphAtlas(byte[] pixels, int width, int height, Dictionary<int, AtlasGlyph> glyphs, int size)
+    internal GlyphAtlas(byte[] pixels, int width, int height, Dictionary<int, AtlasGlyph> glyphs, int size)
     {
         Pixels = pixels;
         Width = width;

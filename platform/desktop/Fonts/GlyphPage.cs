@@ -25,9 +25,6 @@ internal sealed class GlyphPage : IDisposable
 
     public IReadOnlyList<GlyphAtlas> Atlases => atlases;
 
-    /// <summary>Counts rebuilds, so a holder of the white texel notices when it moved.</summary>
-    public int Version { get; private set; }
-
     /// <summary>The page's texture, rebuilt first if its atlases changed; id 0 when it could not be uploaded.</summary>
     public Texture2D Texture
     {
@@ -84,18 +81,13 @@ internal sealed class GlyphPage : IDisposable
         return boxes;
     }
 
-    private unsafe void Rebuild()
+    /// <summary>
+    /// Lays the atlases and the white block out on one image and places each atlas there
+    /// (<see cref="GlyphAtlas.PageX"/>, <see cref="GlyphAtlas.PageY"/>); null when they cannot fit.
+    /// </summary>
+    internal static (byte[] Pixels, int Width, int Height, Rectangle WhiteTexel)? Compose(IReadOnlyList<GlyphAtlas> atlases)
     {
-        dirty = false;
-        Version++;
-        Unload();
-        var packed = ShelfPacker.Pack(Boxes(atlases), Spacing);
-        if (packed is null)
-        {
-            Log.Error($"[GlyphPage] {atlases.Count} glyph atlases do not fit one texture");
-            return;
-        }
-        var (width, height, positions) = packed.Value;
+        if (ShelfPacker.Pack(Boxes(atlases), Spacing) is not var (width, height, positions)) return null;
 
         // Blank is white with no alpha, like the atlases, so filtering at an edge never darkens a glyph.
         var pixels = new byte[width * height * 2];
@@ -114,6 +106,18 @@ internal sealed class GlyphPage : IDisposable
             for (var row = 0; row < atlas.Height; row++)
                 Buffer.BlockCopy(atlas.Pixels, row * rowBytes, pixels, ((y + row) * width + x) * 2, rowBytes);
         }
+        return (pixels, width, height, new Rectangle(whiteX + 1, whiteY + 1, 1, 1));
+    }
+
+    private unsafe void Rebuild()
+    {
+        dirty = false;
+        Unload();
+        if (Compose(atlases) is not var (pixels, width, height, white))
+        {
+            Log.Error($"[GlyphPage] {atlases.Count} glyph atlases do not fit one texture");
+            return;
+        }
 
         fixed (byte* data = pixels)
         {
@@ -129,7 +133,7 @@ internal sealed class GlyphPage : IDisposable
         }
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        whiteTexel = new Rectangle(whiteX + 1, whiteY + 1, 1, 1);
+        whiteTexel = white;
     }
 
     private void Unload()
