@@ -25,12 +25,24 @@ public class GameState
     /// <summary>Airport rank-ups the player has performed, at every airport together.</summary>
     public int numberRankUpsCompleted;
 
+    /// <summary>Aircraft that rewards have created, at every airport together.</summary>
+    public int timesBoughtUniqueAircraft;
+
+    /// <summary>Staff members whose first card the player has received, at every airport together.</summary>
+    public int numberUniqueStaffOwned;
+
+    /// <summary>Premium aircraft variants bought, as "{airport}:{aircraft}:{rank, two digits}".</summary>
+    public List<string> boughtAircraftDeals = [];
+
     /// <summary>The permanent ad remover; saved under its old name.</summary>
     [JsonProperty("hasAdRemover")]
     public bool hasPermanentAdRemover;
 
     /// <summary>Seconds of temporary ad removal left.</summary>
     public double temporaryAdRemoverSecondsRemaining;
+
+    /// <summary>A reward added vault hours while the vault already held some; the vault popup shows the change.</summary>
+    public bool hasUnseenVaultChanges;
 
     /// <summary>Ads are removed for good or for a while.</summary>
     [JsonIgnore]
@@ -85,6 +97,19 @@ public class GameState
     /// <summary>True while an airport is being played.</summary>
     [JsonIgnore]
     public bool hasCurrentAirport => !HashedString.IsNullOrEmpty(currentAirportID);
+
+    /// <summary>Records the premium variant of that aircraft rank as bought; a second record changes nothing.</summary>
+    public void SetBoughtAircraftDeal(HashedString airportID, HashedString aircraftID, int rank)
+    {
+        var key = AircraftDealKey(airportID, aircraftID, rank);
+        if (!boughtAircraftDeals.Contains(key)) boughtAircraftDeals.Add(key);
+    }
+
+    public bool HasBoughtAircraftDeal(HashedString airportID, HashedString aircraftID, int rank) =>
+        boughtAircraftDeals.Contains(AircraftDealKey(airportID, aircraftID, rank));
+
+    private static string AircraftDealKey(HashedString airportID, HashedString aircraftID, int rank) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}:{1}:{2:D2}", airportID, aircraftID, rank);
 
     /// <summary>The wallet amount of the current airport's currency; 0 without a current airport.</summary>
     public double GetCurrency(AirportCurrency airportCurrency) =>

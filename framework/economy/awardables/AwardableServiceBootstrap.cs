@@ -24,6 +24,9 @@ public class AwardableServiceBootstrap : ClientLoader<AwardableService>, IMessag
         (ServiceProvider ?? Vantor.ServiceProvider.DefaultProvider).SetService<IAwarder>(awarder);
         foreach (var handler in ReflectionTools.typeImporter.ImportObjects<IAwardableHandler>())
             awarder.AddHandler(handler);
+        // A system set up again (a reset, or by hand before the loader) must not hear "giveReward"
+        // twice, which would grant every such item twice.
+        Messenger.RemoveObserver(this);
         Messenger.RegisterObserver(MessageGiveReward, this, OnGiveReward);
     }
 

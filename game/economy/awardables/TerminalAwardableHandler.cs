@@ -42,6 +42,13 @@ public abstract class TerminalAwardableHandler : BaseAwardableHandler
 
     public virtual RarityModel? GetRarity(Awardable item) => null;
 
+    /// <summary>The front-end rarity of that id, or none.</summary>
+    protected static RarityModel? GetFrontendRarity(string? rarityID)
+    {
+        var models = FrontendDataSystem.instance?.rarityModels;
+        return models is not null && !string.IsNullOrEmpty(rarityID) && models.TryGetValue(rarityID, out var model) ? model : null;
+    }
+
     public virtual IEnumerable<string>? Validate(Awardable item) => null;
 
     public virtual void ReleaseIcon(Awardable item, HashedString? referencer)

@@ -15,7 +15,7 @@ public class AirportGameClockUpdater : BaseBehaviour, IUpdateWithGameClock, IMes
 {
     public const string MESSAGE_SET_TIME_ENABLED = "setTimeEnabled";
     public const string PARAM_IS_ENABLED = "enabled";
-    public const string MESSAGE_AD_REMOVER_STATE_CHANGED = "adRemoverStateChanged";
+    public const string MESSAGE_AD_REMOVER_STATE_CHANGED = Orvia.Economy.AdRemoverAwardableHandler.MESSAGE_AD_REMOVER_STATE_CHANGED;
     public const string WELCOME_BACK_POPUP_ID = "popup_welcome_back";
     public const string PARAM_OFFLINE_EARNINGS_CASH = "offlineEarningsCash";
     public const string PARAM_OFFLINE_EARNINGS_CUSTOMERS = "offlineEarningsCustomers";

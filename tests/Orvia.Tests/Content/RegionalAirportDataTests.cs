@@ -77,6 +77,23 @@ public class RegionalAirportDataTests : IDisposable
     }
 
     [Fact]
+    public void Starting_facilities_produce_from_their_free_levels_alone()
+    {
+        // A new airport buys no level of the facilities it starts with: their output is read one
+        // index below the first bought level, so the first rank's output curve must reach there.
+        using var airport = new FakeAirport { model = LoadRegional() };
+        var starting = airport.model.facilities!.Where(f => f.initialLevel > 0).ToList();
+        Assert.NotEmpty(starting);
+        foreach (var model in starting)
+        {
+            var facility = new FacilityController(model) { isRunning = true };
+            facility.Initialize(airport);
+            Assert.Equal(0, facility.rawLevel);
+            Assert.True(facility.outputPerSecond > 0, $"{model.id} earns nothing at its free level");
+        }
+    }
+
+    [Fact]
     public void Every_aircraft_rank_flies_and_has_a_price()
     {
         var model = LoadRegional();

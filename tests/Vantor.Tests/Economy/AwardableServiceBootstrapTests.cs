@@ -67,4 +67,18 @@ public class AwardableServiceBootstrapTests : EngineFixture
         Assert.Empty(TestGiftHandler.Awarded);
         Assert.Equal(0, raised);
     }
+
+    [Fact]
+    public void SettingUpTheAwarderAgainStillGrantsEachGiveRewardOnce()
+    {
+        bootstrap.InitializeSystem();
+
+        Messenger.Dispatch(AwardableServiceBootstrap.MessageGiveReward, new SmartDictionary
+        {
+            [AwardableServiceBootstrap.ParamKind] = TestGiftHandler.Kind,
+            [AwardableServiceBootstrap.ParamQuantity] = 1.0,
+        });
+
+        Assert.Single(TestGiftHandler.Awarded);
+    }
 }

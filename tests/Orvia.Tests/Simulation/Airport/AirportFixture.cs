@@ -5,9 +5,10 @@ using Vantor;
 namespace Orvia.Tests.Simulation.Airport;
 
 /// <summary>
-/// A headless engine with content locks, the game's awarder with stand-in handlers, a record of
-/// every grant and of the airport's messages, builders of airport data, and the airport under test
-/// installed as the game state's current airport.
+/// A headless engine with content locks, the game's awarder with its own handlers, the shipped
+/// vault maximum, a record of every grant and of the
+/// airport's messages, builders of airport data, and the airport under test installed as the game
+/// state's current airport.
 /// </summary>
 public class AirportFixture : IDisposable, IMessageObserver
 {
@@ -30,8 +31,6 @@ public class AirportFixture : IDisposable, IMessageObserver
 
     protected LockedContentSystem Content { get; }
 
-    protected StandInRewardHandler Rewards { get; } = new();
-
     protected List<(List<Awardable> Items, string? Reason, string? Source)> Grants { get; } = [];
 
     protected List<(string Name, SmartDictionary Parameters)> Messages { get; } = [];
@@ -44,10 +43,10 @@ public class AirportFixture : IDisposable, IMessageObserver
         CurrentAirport.instance = null;
         Content = Scope.Add<LockedContentSystem>();
         SimulationLinks.isContentUnlocked = id => Content.IsContentUnlocked(id);
+        ServiceProvider.DefaultProvider.SetService<IVariableProvider>(new OrphanVariables(new() { ["vaultTimeMaxHours"] = 12.0 }));
         var rewardSystem = Scope.Add<OrviaRewardSystem>();
         rewardSystem.InitializeSystem();
-        OrviaRewardSystem.Awarder!.AddHandler(Rewards);
-        OrviaRewardSystem.Awarder.OnAwarded += (items, reason, source, _) => Grants.Add((items.ToList(), reason, source));
+        OrviaRewardSystem.Awarder!.OnAwarded += (items, reason, source, _) => Grants.Add((items.ToList(), reason, source));
         foreach (var name in RecordedMessages)
         {
             var captured = name;
@@ -128,50 +127,4 @@ public class AirportFixture : IDisposable, IMessageObserver
         Log.Dispose();
         GC.SuppressFinalize(this);
     }
-}
-
-/// <summary>
-/// Stand-ins for the game's reward handlers of currencies, content unlocks, vault hours, staff
-/// cards and aircraft: each does the least its real handler does to the airport.
-/// </summary>
-public sealed class StandInRewardHandler : IAwardableHandler
-{
-    private static readonly HashSet<string> kinds = ["currency", "contentUnlock", "vaultCapacity", "staffCard", "aircraft"];
-
-    public bool CanHandle(Awardable item) => item.kind is not null && kinds.Contains(item.kind.originalString);
-
-    public void Award(Awardable item, AwardContext context)
-    {
-        var airport = GameState.current.currentAirport!;
-        var component = item.components?[0] ?? string.Empty;
-        switch (item.kind!.originalString)
-        {
-            case "currency":
-                GameState.current.wallet.Change(AirportCurrencyKeys.CastAirportToGlobalCurrencyIfApplicable(component)!, item.quantity);
-                break;
-            case "contentUnlock":
-                LockedContentSystem.instance!.UnlockContent(component);
-                break;
-            case "vaultCapacity":
-                airport.vaultHoursCapacity += item.quantity;
-                break;
-            case "staffCard":
-                airport.staffCardWallet.Change(component, item.quantity);
-                airport.BuildModifiers();
-                break;
-            case "aircraft":
-                // "aircraft={id}@{airport}"
-                var aircraftID = component[(component.IndexOf('=') + 1)..component.LastIndexOf('@')];
-                var model = airport.model!.aircraftModels!.First(a => a.id == aircraftID);
-                airport.aircrafts.generators.Add(new AircraftController(model) { rawLevel = 1 });
-                airport.BuildModifiers();
-                break;
-        }
-    }
-
-    public bool IsExpandable(Awardable item) => false;
-
-    public IEnumerable<Awardable> Expand(Awardable item) => [item];
-
-    public double GetAmountOwned(Awardable item) => 0;
 }

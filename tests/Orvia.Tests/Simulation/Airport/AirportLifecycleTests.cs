@@ -121,8 +121,8 @@ public class AirportLifecycleTests : AirportFixture
     [Fact]
     public void An_aircraft_is_bought_from_the_game_wallet_and_handed_over_by_the_awarder()
     {
-        var jet = new AircraftModel { id = "jet@test", ranks = [new AircraftRankModel { cost = new SingleCurrencyCost("diamonds", 30) }] };
-        var hidden = new AircraftModel { id = "ghost@test", visibility = Visibility.hideEverywhere, ranks = [new AircraftRankModel { cost = new SingleCurrencyCost("diamonds", 1) }] };
+        var jet = new AircraftModel { id = "jet", ranks = [new AircraftRankModel { cost = new SingleCurrencyCost("diamonds", 30) }] };
+        var hidden = new AircraftModel { id = "ghost", visibility = Visibility.hideEverywhere, ranks = [new AircraftRankModel { cost = new SingleCurrencyCost("diamonds", 1) }] };
         var model = Model(Facility("a", 1));
         model.aircraftModels = [jet, hidden];
         var airport = Play(model);
@@ -133,16 +133,17 @@ public class AirportLifecycleTests : AirportFixture
         Assert.True(airport.OpenAircraft(jet));
 
         Assert.Equal(10, GameState.current.wallet["diamonds"]);
-        Assert.NotNull(airport.GetOwnedAircraft("jet@test"));
+        Assert.NotNull(airport.GetOwnedAircraft("jet"));
         var grant = Assert.Single(Grants);
-        Assert.Equal(("Economy Purchase", "AN00_jet@test"), (grant.Reason, grant.Source));
-        Assert.Equal("aircraft=jet@test@test", Assert.Single(grant.Items).components![0]);
+        Assert.Equal(("Economy Purchase", "AN00_jet"), (grant.Reason, grant.Source));
+        // Aircraft ids carry no airport part: the item's own "@" names the airport.
+        Assert.Equal("aircraft=jet@test", Assert.Single(grant.Items).components![0]);
         var sent = Assert.Single(Sent(AirportController.MESSAGE_AIRCRAFT_UNLOCK_COST_SPENT));
         Assert.Equal(grant.Source, sent.GetValue(AirportController.PARAM_CONTEXT, default(AwardContext)).source);
 
         Assert.False(airport.CanOpenAircraft(jet));
         Assert.False(airport.OpenAircraft(jet));
-        Assert.False(airport.CanOpenAircraft(new AircraftModel { id = "other@test", ranks = [new AircraftRankModel()] }));
+        Assert.False(airport.CanOpenAircraft(new AircraftModel { id = "other", ranks = [new AircraftRankModel()] }));
         Assert.Equal(10, GameState.current.wallet["diamonds"]);
     }
 

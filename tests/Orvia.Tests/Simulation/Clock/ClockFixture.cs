@@ -25,7 +25,7 @@ public class ClockFixture : AirportFixture
 
     protected ClockFixture(Dictionary<HashedString, object?>? variables = null)
     {
-        ServiceProvider.DefaultProvider.AddService<IVariableProvider>(new OrphanVariables(variables ?? new()
+        ServiceProvider.DefaultProvider.SetService<IVariableProvider>(new OrphanVariables(variables ?? new()
         {
             [OrphanConstants.welcomeBackMinAwaySeconds] = WelcomeBackMinAwaySeconds,
             [OrphanConstants.adBoostMultiplier] = BoostMultiplier,
@@ -65,8 +65,6 @@ public class ClockFixture : AirportFixture
         if (automated) airport.staffCardWallet.Change("chief", 1);
         Install(airport);
         airport.Initialize();
-        // One bought level, so the facility earns.
-        airport.facilities[0].rawLevel = 1;
         Assert.True(CashPerSecond(airport) > 0);
         airport.lastTimeUpdated = Start;
         airport.aircrafts.lastTimeUpdated = Start;

@@ -1,0 +1,21 @@
+using Vantor;
+
+namespace Orvia.DynamicNumbers;
+
+/// <summary>The live events active now; 0 while there is no studio backend.</summary>
+[TypeActivatorID(DYNAMIC_NUMBER_ID)]
+public sealed class ActiveEventsDynamicNumber : GameDynamicNumber
+{
+    public const string DYNAMIC_NUMBER_ID = "ActiveEvents";
+
+    public override void Initialize(string? argument)
+    {
+        Evaluate();
+        Observe(NumberMessages.CURRENT_EVENT_ENDED, Evaluate);
+        Observe(NumberMessages.EVENT_STARTED, Evaluate);
+        Observe(NumberMessages.WORLD_MAP_LOADED, Evaluate);
+        Observe(SystemLoader.MESSAGE_SYSTEM_LOADER_FINISHED, Evaluate);
+    }
+
+    private void Evaluate() => value = LiveEventLinks.activeEventCount() ?? 0;
+}
