@@ -19,7 +19,9 @@ internal sealed class WindowFrameMeasurement : IFrameRunner
 {
     public const string Mode = "window-frame";
 
-    private const int WarmupFrames = 30;
+    // Long enough for tiered compilation to finish re-jitting the hot paths (about a second of
+    // frames): with 30, early frames still ran unoptimised code and dominated the 95th percentile.
+    private const int WarmupFrames = 200;
 
     private const int HitTest = 0, Layout = 1, Build = 2, Engine = 3, Issue = 4, Present = 5, Whole = 6;
 

@@ -57,6 +57,14 @@ internal sealed class FontChain
     public List<TextSegment> Split(string text)
     {
         var segments = new List<TextSegment>();
+        Split(text, segments);
+        return segments;
+    }
+
+    /// <summary>Splits text into the given list (cleared first), so a frame's drawing reuses one buffer.</summary>
+    public void Split(string text, List<TextSegment> segments)
+    {
+        segments.Clear();
         var face = Missing;
         var start = 0;
         var i = 0;
@@ -73,7 +81,6 @@ internal sealed class FontChain
             i += length;
         }
         if (text.Length > 0) segments.Add(new TextSegment(face, start, text.Length - start));
-        return segments;
     }
 
     /// <summary>The code point at index; a lone surrogate reads as U+FFFD.</summary>

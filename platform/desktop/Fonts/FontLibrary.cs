@@ -18,6 +18,7 @@ internal sealed class FontLibrary : IDisposable
     private readonly Dictionary<string, FontChain> chains = new(StringComparer.Ordinal);
     private readonly Dictionary<string, FontFace> facesByPath = new(StringComparer.Ordinal);
     private readonly HashSet<string> reportedMissing = new(StringComparer.OrdinalIgnoreCase);
+    private readonly GlyphPages pages = new();
     private readonly FontFace? lastResort;
     private readonly IReadOnlyList<string> fallbackPaths;
     private readonly string? defaultPath;
@@ -47,6 +48,9 @@ internal sealed class FontLibrary : IDisposable
     public void Draw(string text, Vector2 topLeft, string? font, float fontSize, RaylibColor color) =>
         TextPainter.Draw(Get(font), text, topLeft, fontSize, color);
 
+    /// <summary>The textures every file face draws its glyphs from; solid shapes borrow their white texel.</summary>
+    public GlyphPages Pages => pages;
+
     public FontChain Get(string? name)
     {
         var key = name ?? "";
@@ -59,6 +63,7 @@ internal sealed class FontLibrary : IDisposable
         foreach (var face in facesByPath.Values) face.Dispose();
         facesByPath.Clear();
         chains.Clear();
+        pages.Dispose();
     }
 
     private FontChain Build(string? regularName, bool bold)
@@ -89,6 +94,6 @@ internal sealed class FontLibrary : IDisposable
     {
         if (facesByPath.TryGetValue(path, out var face)) return face;
         // Faces that start a chain draw everyday Latin text; baking it up front spares rebuilds.
-        return facesByPath[path] = new TrueTypeFace(path, startsChain ? GlyphSet.Default() : null);
+        return facesByPath[path] = new TrueTypeFace(path, startsChain ? GlyphSet.Default() : null, pages);
     }
 }

@@ -8,26 +8,41 @@ internal readonly record struct AtlasGlyph(Rectangle Source, float OffsetX, floa
 
 /// <summary>
 /// Glyph images of one file at one pixel size, rasterised by Raylib and packed here into one
-/// texture. Raylib's own atlas packing sizes the texture for many small glyphs and silently drops
-/// glyphs when there are few large ones, so packing is done by <see cref="ShelfPacker"/> instead.
+/// grey-and-alpha image. Raylib's own atlas packing sizes the image for many small glyphs and silently
+/// drops glyphs when there are few large ones, so packing is done by <see cref="ShelfPacker"/> instead.
+/// The image stays in memory: it reaches the GPU as part of a shared <see cref="GlyphPage"/>.
 /// </summary>
-internal sealed class GlyphAtlas : IDisposable
+internal sealed class GlyphAtlas
 {
     // Blank texels around each glyph, so filtering at a reduced size never picks up a neighbour.
     private const int Padding = 2;
 
     private readonly Dictionary<int, AtlasGlyph> glyphs;
 
-    private GlyphAtlas(Texture2D texture, Dictionary<int, AtlasGlyph> glyphs, int size)
+    internal GlyphAtlas(byte[] pixels, int width, int height, Dictionary<int, AtlasGlyph> glyphs, int size)
     {
-        Texture = texture;
+        Pixels = pixels;
+        Width = width;
+        Height = height;
         this.glyphs = glyphs;
         Size = size;
     }
 
     public int Size { get; }
 
-    public Texture2D Texture { get; }
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>Grey and alpha per texel, top row first: white, with each glyph's coverage as alpha.</summary>
+    public byte[] Pixels { get; }
+
+    /// <summary>The page the atlas is drawn from and where its top-left corner sits there; set by <see cref="GlyphPages"/>.</summary>
+    public GlyphPage? Page { get; internal set; }
+
+    public int PageX { get; internal set; }
+
+    public int PageY { get; internal set; }
 
     /// <param name="baselineFromTop">Where Raylib puts the baseline below the glyph box origin, at this size.</param>
     public static unsafe GlyphAtlas? Load(string path, int size, int[] codePoints, int baselineFromTop)
@@ -70,8 +85,6 @@ internal sealed class GlyphAtlas : IDisposable
 
     public bool TryGet(int codePoint, out AtlasGlyph glyph) => glyphs.TryGetValue(codePoint, out glyph);
 
-    public void Dispose() => Raylib.UnloadTexture(Texture);
-
     private static unsafe GlyphAtlas? Pack(GlyphInfo* infos, int count, int size, int baselineFromTop, string path)
     {
         var inked = new List<int>(count);
@@ -107,19 +120,6 @@ internal sealed class GlyphAtlas : IDisposable
             glyphs[info.Value] = new AtlasGlyph(rect, info.OffsetX - Padding, info.OffsetY - baselineFromTop - Padding);
         }
 
-        Texture2D texture;
-        fixed (byte* data = pixels)
-        {
-            var atlas = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            texture = Raylib.LoadTextureFromImage(atlas);
-        }
-        if (texture.Id == 0)
-        {
-            Log.Error($"[GlyphAtlas] Could not upload a {width}×{height} glyph atlas of {path}");
-            return null;
-        }
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return new GlyphAtlas(texture, glyphs, size);
+        return new GlyphAtlas(pixels, width, height, glyphs, size);
     }
 }

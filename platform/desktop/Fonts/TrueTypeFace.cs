@@ -7,8 +7,8 @@ namespace Engine.Desktop.Fonts;
 
 /// <summary>
 /// A TTF/OTF file: coverage and advances from its own tables, glyph images from Raylib atlases
-/// baked per size bucket that grow as new characters are requested. The file is read on first use,
-/// so fallback faces cost nothing until text needs them.
+/// baked per size bucket that grow as new characters are requested, drawn from the library's shared
+/// glyph pages. The file is read on first use, so fallback faces cost nothing until text needs them.
 /// </summary>
 internal sealed class TrueTypeFace : FontFace
 {
@@ -18,14 +18,22 @@ internal sealed class TrueTypeFace : FontFace
     private readonly string path;
     private readonly int[] seed;
     private readonly Dictionary<int, GlyphCache<GlyphAtlas>> atlases = [];
+    private readonly GlyphPages pages;
+    private readonly bool ownsPages;
     private TrueTypeFile? file;
     private bool loadAttempted;
+    // Text is drawn a line at a time at one size, so the last bucket asked for is nearly always the next.
+    private int lastBucket = -1;
+    private GlyphCache<GlyphAtlas>? lastCache;
 
     /// <param name="seed">Code points baked into every new atlas up front (when covered), to spare early rebuilds.</param>
-    public TrueTypeFace(string path, IEnumerable<int>? seed = null)
+    /// <param name="pages">The library's shared glyph pages; a face of its own keeps private ones.</param>
+    public TrueTypeFace(string path, IEnumerable<int>? seed = null, GlyphPages? pages = null)
     {
         this.path = path;
         this.seed = seed?.ToArray() ?? [];
+        this.pages = pages ?? new GlyphPages();
+        ownsPages = pages is null;
     }
 
     public override string Source => path;
@@ -69,6 +77,12 @@ internal sealed class TrueTypeFace : FontFace
         cache.Request(codePoint);
         if (cache.Ensure() is not { } atlas || !atlas.TryGet(codePoint, out var glyph)) return false;
         if (glyph.Source.Width <= 0f || glyph.Source.Height <= 0f) return true;
+        if (atlas.Page is not { } page) return false;
+        // The page is rebuilt here if atlases changed, which also places this atlas on it.
+        var texture = page.Texture;
+        if (texture.Id == 0) return false;
+        pages.Current = page;
+        var source = new Rectangle(glyph.Source.X + atlas.PageX, glyph.Source.Y + atlas.PageY, glyph.Source.Width, glyph.Source.Height);
         var scale = fontSize / atlas.Size;
         // Whole-pixel origins keep glyphs drawn at their bake size sharp.
         var dest = new Rectangle(
@@ -76,7 +90,7 @@ internal sealed class TrueTypeFace : FontFace
             MathF.Round(pen.Y + glyph.OffsetY * scale),
             glyph.Source.Width * scale,
             glyph.Source.Height * scale);
-        Raylib.DrawTexturePro(atlas.Texture, glyph.Source, dest, Vector2.Zero, 0f, color);
+        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, color);
         return true;
     }
 
@@ -84,20 +98,28 @@ internal sealed class TrueTypeFace : FontFace
     {
         foreach (var cache in atlases.Values) cache.Dispose();
         atlases.Clear();
+        lastCache = null;
+        lastBucket = -1;
+        if (ownsPages) pages.Dispose();
     }
 
     /// <summary>The growth state of the atlas at a bucket size; public to the tests of the growth policy.</summary>
     internal GlyphCache<GlyphAtlas> CacheFor(int bucket)
     {
-        if (atlases.TryGetValue(bucket, out var cache)) return cache;
+        if (bucket == lastBucket && lastCache is not null) return lastCache;
+        if (!atlases.TryGetValue(bucket, out var cache)) cache = atlases[bucket] = NewCache(bucket);
+        lastBucket = bucket;
+        return lastCache = cache;
+    }
+
+    private GlyphCache<GlyphAtlas> NewCache(int bucket)
+    {
         var metrics = File!;
         // Raylib truncates the scaled ascender this way when it offsets glyph boxes from the line top.
         var baselineFromTop = (int)(metrics.Ascender * (bucket / metrics.UnitsPerLine));
-        cache = new GlyphCache<GlyphAtlas>(
-            codePoints => GlyphAtlas.Load(path, bucket, codePoints, baselineFromTop),
-            atlas => atlas.Dispose(),
+        return new GlyphCache<GlyphAtlas>(
+            codePoints => GlyphAtlas.Load(path, bucket, codePoints, baselineFromTop) is { } atlas ? pages.Add(atlas) : null,
+            pages.Remove,
             bucket <= LargestSeededBucket ? seed.Where(metrics.Covers) : null);
-        atlases[bucket] = cache;
-        return cache;
     }
 }

@@ -58,6 +58,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Raylib.EndScissorMode();
         }
         Raylib.EndBlendMode();
+        // Nothing outside the frame draws through a glyph page, which may be rebuilt by then.
+        Raylib.SetShapesTexture(default, default);
     }
 
     public void PushClip(Rect rect)
@@ -78,6 +80,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void DrawRect(Rect rect, Color color)
     {
         if (color.A <= 0f || rect.Width <= 0f || rect.Height <= 0f) return;
+        UseGlyphPageForShapes();
         Raylib.DrawRectangleRec(ToSurface(rect), RaylibConvert.ToRaylib(color));
     }
 
@@ -91,6 +94,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             DrawRect(rect, color);
             return;
         }
+        UseGlyphPageForShapes();
         Raylib.DrawRectangleRounded(ToSurface(rect), roundness, CornerSegments(roundness * shortSide / 2f), RaylibConvert.ToRaylib(color));
     }
 
@@ -110,6 +114,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void DrawRectOutline(Rect rect, float thickness, Color color)
     {
         if (color.A <= 0f || thickness <= 0f || rect.Width <= 0f || rect.Height <= 0f) return;
+        UseGlyphPageForShapes();
         Raylib.DrawRectangleLinesEx(ToSurface(rect), thickness, RaylibConvert.ToRaylib(color));
     }
 
@@ -118,6 +123,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (rect.Width <= 0f || rect.Height <= 0f) return;
         var a = RaylibConvert.ToRaylib(from);
         var b = RaylibConvert.ToRaylib(to);
+        UseGlyphPageForShapes();
         // Corners in Raylib's order: top-left, bottom-left, bottom-right, top-right (surface space).
         if (direction == GradientDirection.Vertical)
             Raylib.DrawRectangleGradientEx(ToSurface(rect), b, a, a, b);
@@ -150,9 +156,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        Raylib.SetShapesTexture(default, default);
         foreach (var upload in uploads) Raylib.UnloadTexture(upload.Handle);
         uploads.Clear();
         stencil.Dispose();
+    }
+
+    /// <summary>
+    /// Solid shapes sample the white texel of the glyph page text was last drawn from, so a panel and
+    /// its label share one texture and Raylib keeps them in one batch: switching textures ends a GPU
+    /// draw call, and the software rasteriser pays for every one.
+    /// </summary>
+    private void UseGlyphPageForShapes()
+    {
+        var page = fonts.Pages.Current;
+        Raylib.SetShapesTexture(page.Texture, page.WhiteTexel);
     }
 
     private Rectangle ToSurface(Rect rect) => RaylibConvert.ToRaylib(rect, ScreenSize.Y);
