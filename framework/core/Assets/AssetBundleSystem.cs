@@ -68,17 +68,13 @@ public class AssetBundleSystem : BehaviourSystem<AssetBundleSystem>
         var wanted = string.IsNullOrEmpty(subAssetID) ? assetID : subAssetID;
         if (assets.TryGetValue(key, out var holder))
         {
-            if (holder.GetAsset<T>(wanted) is { } found)
-            {
-                AddReference(holder, referencer);
-                callback?.Invoke(found);
-                return;
-            }
             if (!holder.HasDestroyedObjects)
             {
-                // The asset is intact and simply has nothing of that name and type: its holders keep it.
-                FailAsset(key.originalString);
-                callback?.Invoke(null);
+                // An intact asset without that name and type is a failed request; its holders keep it.
+                var found = holder.GetAsset<T>(wanted);
+                if (found is null) FailAsset(key.originalString);
+                else AddReference(holder, referencer);
+                callback?.Invoke(found);
                 return;
             }
             Log.Warning($"[AssetBundleSystem] The asset \"{key}\" has been unloaded outside of this system");
@@ -281,7 +277,7 @@ public class AssetBundleSystem : BehaviourSystem<AssetBundleSystem>
     private void FinishAsset<T>(HashedString key, string wanted, HashedString? referencer, object?[]? objects, Action<T?>? callback) where T : class
     {
         EndLoading(key);
-        var holder = new RefCountedAssetArray(objects ?? []);
+        var holder = new RefCountedAssetArray(WithAtlasViews(objects ?? []));
         var found = holder.GetAsset<T>(wanted);
         if (found is null)
         {
@@ -301,6 +297,10 @@ public class AssetBundleSystem : BehaviourSystem<AssetBundleSystem>
         assets[key] = holder;
         callback?.Invoke(found);
     }
+
+    /// <summary>Each sprite atlas is followed by its view as an <see cref="ISpriteAtlas{TSprite}"/>, under the same name.</summary>
+    private static object?[] WithAtlasViews(object?[] objects) =>
+        [.. objects.SelectMany(o => o is SpriteAtlas atlas ? new object?[] { atlas, new BundledSpriteAtlas(atlas) } : [o])];
 
     private void FailAsset(string key)
     {

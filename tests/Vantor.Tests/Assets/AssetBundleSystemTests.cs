@@ -1,4 +1,5 @@
 using Engine.Assets;
+using Engine.Assets.Png;
 using Engine.Diagnostics;
 using Vantor.Tests.Support;
 
@@ -242,6 +243,36 @@ public class AssetBundleSystemTests : EngineFixture, IMessageObserver
         Engine.Scenes.EngineObject.Destroy(system.SceneObject);
         Host.RunFrames(5);
         Assert.Equal([null, null], answers);
+    }
+
+    [Fact]
+    public void Sprites_of_one_atlas_share_its_holder_and_callers_of_plain_images_get_each_sprites_own_pixels()
+    {
+        content.With("Bundles/shop/bundle.json", """{ "assets": [ { "name": "shop_images", "type": "atlas", "file": "shop_images.png" } ] }""");
+        content.With("Bundles/shop/shop_images.json", """{ "sprites": [ { "name": "left", "rect": [0, 0, 1, 1] }, { "name": "right", "rect": [1, 0, 1, 1] } ] }""");
+        File.WriteAllBytes(Path.Combine(content.Root, "Bundles/shop/shop_images.png"), PngEncoder.Encode(new Texture(2, 1, [1, 2, 3, 255, 9, 8, 7, 255])));
+        var system = Start();
+
+        var left = Load<Sprite>(system, "shop", "shop_images", "a", subAsset: "left");
+        var answers = new List<Sprite?>();
+        system.LoadAsset<Sprite>("shop", "shop_images", "right", "b", answers.Add);
+        Assert.Equal("right", Assert.Single(answers)?.Name);
+        Assert.Equal("left", left?.Name);
+
+        var atlas = Load<ISpriteAtlas<Texture>>(system, "shop", "shop_images", "c");
+        var right = atlas?.GetSprite("right");
+        Assert.Equal((1, 1), (right?.Width, right?.Height));
+        Assert.Equal([9, 8, 7, 255], right?.Pixels);
+        Assert.Null(atlas?.GetSprite("missing"));
+        Assert.Equal(["shop"], BundleReads);
+
+        // Nobody holds it any more: the atlas, its sprites and the cut texture go together.
+        system.ReleaseAll("a");
+        system.ReleaseAll("b");
+        system.ReleaseAll("c");
+        system.UnloadUnusedResources();
+        Assert.False(AssetLifetime.IsLive(left));
+        Assert.False(AssetLifetime.IsLive(right));
     }
 
     [Theory]
