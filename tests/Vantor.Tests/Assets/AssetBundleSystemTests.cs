@@ -158,6 +158,37 @@ public class AssetBundleSystemTests : EngineFixture, IMessageObserver
     }
 
     [Fact]
+    public void A_bundle_and_its_dependencies_are_held_for_the_referencer_and_unload_without_destroying_taken_assets()
+    {
+        var system = Start();
+        var note = Load<DataAsset>(system, "airports/1", "note", "asset user");
+        IAssetBundle? bundle = null;
+        system.LoadAssetBundle("airports/1", "x", b => bundle = b);
+        // Already loaded for the asset: handed out at once, and only the bundle itself gains the referencer.
+        Assert.NotNull(bundle);
+        Assert.True(system.IsBundleLocked("airports/1"));
+        Assert.False(system.IsBundleLocked("shared"));
+
+        system.UnloadUnusedResources();
+        Assert.False(system.IsAssetBundleLoaded("shared"));
+        Assert.True(system.IsAssetBundleLoaded("airports/1"));
+
+        IAssetBundle? shared = null;
+        system.LoadAssetBundle("shared", "y", b => shared = b);
+        Host.RunUntil(() => shared is not null);
+        system.ReleaseAssetBundle("airports/1", "x");
+        Assert.False(system.IsBundleLocked("airports/1"));
+        Assert.True(system.IsBundleLocked("shared"));
+        system.ReleaseAll("y");
+        system.UnloadUnusedResources();
+        Assert.False(system.IsAssetBundleLoaded("airports/1"));
+        Assert.False(system.IsAssetBundleLoaded("shared"));
+        Assert.False(bundle!.isLoaded);
+        Assert.True(AssetLifetime.IsLive(note));
+        Assert.Equal("hello", note?.Text);
+    }
+
+    [Fact]
     public void Release_and_try_to_unload_frees_only_the_last_holder()
     {
         var system = Start();
