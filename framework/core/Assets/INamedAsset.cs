@@ -15,6 +15,10 @@ internal static class AssetNames
     {
         INamedAsset named => named.Name,
         Texture texture => texture.Name,
+        Sprite sprite => sprite.Name,
+        SpriteAtlas atlas => atlas.Name,
+        DataAsset data => data.Name,
+        AssetBundleManifest manifest => manifest.Name,
         EngineObject engineObject => engineObject.Name,
         _ => null,
     };

@@ -115,8 +115,19 @@ public class LocalAssetLoaderService : IAssetLoaderWithOverlays
     /// <summary>Only the engine's editor lists local overlays, and this engine has no editor.</summary>
     public virtual bool AreOverlaysSupported() => false;
 
-    /// <summary>Built-in resources are read at once; the request is complete when made.</summary>
-    protected virtual AssetRequest CreateRequest<T>(string id) where T : class => AssetRequest.Completed(LoadAsset<T>(id));
+    /// <summary>
+    /// Bundles are read from their folder under the bundle root and arrive next frame; other built-in
+    /// resources are read at once, so their request is complete when made.
+    /// </summary>
+    protected virtual AssetRequest CreateRequest<T>(string id) where T : class
+    {
+        if (!IsBundleType<T>()) return AssetRequest.Completed(LoadAsset<T>(id));
+        return new EngineAssetRequest<AssetBundle>(
+            AssetBundle.LoadFromFolderAsync(AssetBundle.BuiltInRoot, id),
+            bundle => bundle is null ? null : new EngineAssetBundle(bundle));
+    }
+
+    protected static bool IsBundleType<T>() => typeof(T) == typeof(IAssetBundle) || typeof(T) == typeof(EngineAssetBundle);
 
     /// <summary>Relative ids inside the content folder only; anything else is logged and refused.</summary>
     protected static bool TryNormalizeID(string? id, out string path)

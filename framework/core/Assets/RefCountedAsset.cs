@@ -1,3 +1,5 @@
+using Engine.Assets;
+
 namespace Vantor;
 
 /// <summary>Holds one engine asset; unloading releases it.</summary>
@@ -13,9 +15,13 @@ public sealed class RefCountedAsset : RefCountedObject<object>
 
 internal static class AssetRelease
 {
-    /// <summary>Assets holding unmanaged resources dispose them; the rest are left to the collector.</summary>
+    /// <summary>
+    /// Marks the asset destroyed for the engine (which drops what a renderer holds of it) and disposes
+    /// assets holding unmanaged resources; the rest are left to the collector.
+    /// </summary>
     public static void Release(object? asset)
     {
+        AssetLifetime.Release(asset);
         if (asset is IDisposable disposable) disposable.Dispose();
     }
 }

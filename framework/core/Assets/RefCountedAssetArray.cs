@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Scenes;
 
 namespace Vantor;
@@ -13,15 +14,21 @@ public sealed class RefCountedAssetArray : RefCountedObject<object?[]>
     {
     }
 
-    /// <summary>The first element whose name is exactly <paramref name="assetName"/> and which is a T.</summary>
+    /// <summary>
+    /// The first element whose name is exactly <paramref name="assetName"/> and which is a T; objects
+    /// destroyed elsewhere no longer count.
+    /// </summary>
     public T? GetAsset<T>(string assetName) where T : class
     {
         if (value is null) return null;
         foreach (var asset in value)
-            if (asset is T match && string.Equals(AssetNames.Of(asset), assetName, StringComparison.Ordinal))
+            if (asset is T match && AssetLifetime.IsLive(asset) && string.Equals(AssetNames.Of(asset), assetName, StringComparison.Ordinal))
                 return match;
         return null;
     }
+
+    /// <summary>True when an object it holds was destroyed without this holder unloading it.</summary>
+    public bool HasDestroyedObjects => value is not null && value.Any(a => a is not null && !AssetLifetime.IsLive(a));
 
     public override void Unload()
     {

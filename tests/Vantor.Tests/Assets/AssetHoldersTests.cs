@@ -71,6 +71,8 @@ public class AssetHoldersTests
     private sealed class FakeBundle : IAssetBundle
     {
         public readonly List<bool> unloads = [];
+        public bool isLoaded => unloads.Count == 0;
+        public AssetRequest LoadAssetWithSubAssetsAsync(string name) => AssetRequest.Completed(Array.Empty<object>());
         public void Unload(bool unloadAllLoadedObjects) => unloads.Add(unloadAllLoadedObjects);
     }
 
