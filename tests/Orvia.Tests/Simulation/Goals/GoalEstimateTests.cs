@@ -107,13 +107,17 @@ public class GoalEstimateTests : GoalEstimateFixture
         Assert.Equal(expectedSeconds, time?.TotalSeconds);
     }
 
-    [Fact]
-    public void TimeToHoldCustomersComesFromTheAircraftRate()
+    [Theory]
+    // 1,000 to hold with 400 held, or 600 still to earn, at 2 customers a second.
+    [InlineData("Currency", "customer", 1000)]
+    [InlineData("EarnCurrency", "currency=customer", 600)]
+    [InlineData("EarnCurrency", "aircraft=plane", 600)]
+    public void TimeToGainCustomersComesFromTheAircraftRate(string lhsType, string lhsArguments, double target)
     {
         Fly(2);
         Give("customer", 400);
 
-        Assert.Equal(TimeSpan.FromSeconds(300), GoalUtility.EstimateTimeToCompleteGoal(Goal(Sub("Currency", "customer", 1000))));
+        Assert.Equal(TimeSpan.FromSeconds(300), GoalUtility.EstimateTimeToCompleteGoal(Goal(Sub(lhsType, lhsArguments, target))));
     }
 
     [Fact]
