@@ -16,7 +16,7 @@ public static class SimulationLinks
     public static Action<string> removeContentIDsWithPrefix = _ => { };
 
     /// <summary>Ends the statistics session of that name.</summary>
-    public static Action<string> endStatSession = _ => { };
+    public static Action<string> endStatSession = EndStatSession;
 
     /// <summary>Whether a reward list holds something the player already owns.</summary>
     public static Func<IReadOnlyList<Awardable>, bool> containsOwnedItems = _ => false;
@@ -34,12 +34,17 @@ public static class SimulationLinks
     /// <summary>Whether the aircraft group moves banked upgrade currency into the airport's at every update (a game-state setting).</summary>
     public static Func<bool> autoClaimAircraftSecondaryOutput = () => GameState.current.autoClaimAircraftSecondaryOutput;
 
+    private static void EndStatSession(string sessionId)
+    {
+        if (StatSystem.exists) StatSystem.instance!.EndSession(sessionId);
+    }
+
     /// <summary>Puts every link back to its absent-system answer.</summary>
     public static void Reset()
     {
         isContentUnlocked = _ => false;
         removeContentIDsWithPrefix = _ => { };
-        endStatSession = _ => { };
+        endStatSession = EndStatSession;
         containsOwnedItems = _ => false;
         airportSuffix = () => string.Empty;
         simulateProduction = (_, _) => null;
