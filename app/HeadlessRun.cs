@@ -25,7 +25,7 @@ internal static class HeadlessRun
                     previous = next;
                 }
                 host.RunFrame();
-                if (host.Runtime.QuitRequested || ApplicationInfo.QuitRequested) break;
+                if (host.Runtime.QuitRequested) break;
             }
             return 0;
         }

@@ -100,7 +100,7 @@ public sealed class DesktopHost
                 frames++;
                 if (options.FrameScreenshots is { } shots && shots.TryGetValue(frames, out var shot) && !WriteScreenshot(surface, shot)) exitCode = 1;
 
-                if (runner.QuitRequested || ApplicationInfo.QuitRequested) break;
+                if (runner.QuitRequested) break;
                 if (options.MaxFrames is { } max && frames >= max) break;
             }
 

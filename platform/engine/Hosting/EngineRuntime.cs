@@ -72,10 +72,13 @@ public sealed class EngineRuntime : IFrameRunner
     /// <summary>The draw step; replace it to draw differently (e.g. canvases by sort order). Defaults to <see cref="DrawHierarchy"/>.</summary>
     public Action<IRenderer> DrawStep { get; set; }
 
-    public bool QuitRequested { get; private set; }
+    private bool quitRequested;
+
+    /// <summary>Set once this runtime or the application (<see cref="Engine.Device.ApplicationInfo.Quit"/>) asked to stop.</summary>
+    public bool QuitRequested => quitRequested || Engine.Device.ApplicationInfo.QuitRequested;
 
     /// <summary>Asks the host to stop after this frame.</summary>
-    public void Quit() => QuitRequested = true;
+    public void Quit() => quitRequested = true;
 
     /// <summary>Replaces the loaded scenes with the registered scene; false (and a logged error) when unknown.</summary>
     public bool LoadScene(string name) => world.LoadScene(name);

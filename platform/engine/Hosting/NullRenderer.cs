@@ -2,12 +2,13 @@ using System.Numerics;
 using Engine.Assets;
 using Engine.Mathematics;
 using Engine.Rendering;
+using Engine.Text;
 
 namespace Engine.Hosting;
 
 /// <summary>
 /// A renderer that draws nothing and records what it was asked to draw, for headless runs and tests.
-/// Text metric: 0.6 × font size per character, lines 1.2 × font size apart.
+/// Text is measured with the headless <see cref="SimpleTextMeasurer"/> metric.
 /// </summary>
 public sealed class NullRenderer : IRenderer
 {
@@ -23,9 +24,9 @@ public sealed class NullRenderer : IRenderer
     public void Clear() => calls.Clear();
 
     public Vector2 MeasureText(string text, string? font, float fontSize) =>
-        new(0.6f * fontSize * text.Length, LineHeight(font, fontSize));
+        SimpleTextMeasurer.Instance.MeasureText(text, font, fontSize);
 
-    public float LineHeight(string? font, float fontSize) => 1.2f * fontSize;
+    public float LineHeight(string? font, float fontSize) => SimpleTextMeasurer.Instance.LineHeight(font, fontSize);
 
     public void PushClip(Rect rect) => calls.Add(new DrawCall(DrawCallKind.PushClip, rect, Color.Clear));
 
