@@ -72,23 +72,15 @@ public sealed class DeviceSettings
     /// </summary>
     public bool Save()
     {
-        var tempPath = FilePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                Write(stream);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tempPath, FilePath, overwrite: true);
+            AtomicFile.Write(FilePath, Write);
             HasUnsavedChanges = false;
             return true;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             Log.Error($"[DeviceSettings] Could not save {FilePath}: {exception.Message}");
-            TryDelete(tempPath);
             return false;
         }
     }
@@ -162,12 +154,6 @@ public sealed class DeviceSettings
         if (element.TryGetProperty("string", out var text))
             return new SettingValue(SettingKind.String, 0, 0f, text.GetString() ?? throw new FormatException("a string value is null"));
         throw new FormatException("a value has no known type");
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException) { }
     }
 
     private enum SettingKind

@@ -1,0 +1,55 @@
+namespace Engine.Device;
+
+/// <summary>
+/// Replaces a file whole or not at all: the content goes to a temporary file in the same folder,
+/// is flushed to disk and then moved over the old file, so a crash or a kill mid-write leaves
+/// either the old file or the new one, never an empty or torn one.
+/// </summary>
+public static class AtomicFile
+{
+    /// <summary>The ending of the temporary file written beside the target.</summary>
+    public const string TemporarySuffix = ".tmp";
+
+    /// <summary>Writes through <paramref name="write"/> and replaces <paramref name="path"/>. Errors reach the caller; the temporary file is removed.</summary>
+    public static void Write(string path, Action<Stream> write)
+    {
+        ArgumentNullException.ThrowIfNull(write);
+        var fullPath = Path.GetFullPath(path);
+        var directory = Path.GetDirectoryName(fullPath);
+        if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
+        var tempPath = fullPath + TemporarySuffix;
+        try
+        {
+            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                write(stream);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(tempPath, fullPath, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(tempPath);
+            throw;
+        }
+    }
+
+    /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/>.</summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        var copy = bytes.ToArray();
+        Write(path, stream => stream.Write(copy));
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // A leftover temporary file is overwritten by the next write.
+        }
+    }
+}
