@@ -92,7 +92,8 @@ public sealed class DesktopHost
                     UnscaledDeltaSeconds: frames == 0 ? 0d : Raylib.GetFrameTime(),
                     PointerPosition: letterbox.WindowToEngine(Raylib.GetMousePosition()),
                     PointerHeld: Raylib.IsMouseButtonDown(MouseButton.Left),
-                    BackPressed: Raylib.IsKeyPressed(KeyboardKey.Escape));
+                    BackPressed: Raylib.IsKeyPressed(KeyboardKey.Escape),
+                    ScrollDelta: Raylib.GetMouseWheelMoveV());
 
                 DrawFrame(runner, input, renderer, surface);
                 Present(surface, letterbox);
