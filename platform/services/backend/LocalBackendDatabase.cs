@@ -242,7 +242,7 @@ public sealed class LocalBackendDatabase : IDisposable
     private static string Iso(DateTime time) => time.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture);
 
     private static DateTime ParseIso(string text) =>
-        DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind | DateTimeStyles.AdjustToUniversal);
+        DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind).ToUniversalTime();
 
     public void Dispose() => connection.Dispose();
 }

@@ -100,14 +100,33 @@ public sealed class LocalPlayFabClient : IPlayFabClient, IDisposable
         }
     }
 
-    private void Enqueue(string operation, Action work, Action<BackendError> onError, string? detail = null)
+    private static Action Reply<T>(T result, Action<T> callback) => () => callback(result);
+
+    /// <summary>
+    /// Queues a request. Its work runs at delivery and returns the answer to give; a failure of the
+    /// store itself still answers, with an error, so no request is left without its one answer.
+    /// </summary>
+    private void Enqueue(string operation, Func<Action> work, Action<BackendError> onError, string? detail = null)
     {
         requestCounts[operation] = RequestCount(operation) + 1;
         var fault = TakeFault(detail is null ? null : operation + ":" + detail) ?? TakeFault(operation) ?? TakeFault("*");
         switch (fault?.kind)
         {
             case null:
-                pending.Add(new PendingAnswer(0, work));
+                pending.Add(new PendingAnswer(0, () =>
+                {
+                    Action answer;
+                    try
+                    {
+                        answer = work();
+                    }
+                    catch (Exception exception)
+                    {
+                        Log.Exception(exception, "[LocalPlayFabClient] " + operation + " failed in the local store");
+                        answer = () => onError(new BackendError(BackendError.SERVICE_UNAVAILABLE, "InternalServerError", operation + " failed in the local store"));
+                    }
+                    answer();
+                }));
                 break;
             case LocalBackendFaultKind.error:
                 pending.Add(new PendingAnswer(0, () => onError(new BackendError(fault.code, fault.codeName, "Injected failure of " + operation))));
@@ -129,16 +148,8 @@ public sealed class LocalPlayFabClient : IPlayFabClient, IDisposable
     }
 
     /// <summary>Runs the work as the session's player, or answers the reason there is none.</summary>
-    private void AsPlayer(string operation, Action<string> work, Action<BackendError> onError, string? detail = null) =>
-        Enqueue(operation, () =>
-        {
-            if (CheckSession() is { } error)
-            {
-                onError(error);
-                return;
-            }
-            work(currentPlayFabID!);
-        }, onError, detail);
+    private void AsPlayer(string operation, Func<string, Action> work, Action<BackendError> onError, string? detail = null) =>
+        Enqueue(operation, () => CheckSession() is { } error ? () => onError(error) : work(currentPlayFabID!), onError, detail);
 
     private BackendError? CheckSession()
     {
@@ -170,8 +181,7 @@ public sealed class LocalPlayFabClient : IPlayFabClient, IDisposable
         {
             if (string.IsNullOrEmpty(request.credential))
             {
-                onError(InvalidParams("The login has no identity"));
-                return;
+                return () => onError(InvalidParams("The login has no identity"));
             }
             var playerId = database.FindLinkedAccount(request.kind, request.credential);
             var created = false;
@@ -179,8 +189,7 @@ public sealed class LocalPlayFabClient : IPlayFabClient, IDisposable
             {
                 if (!request.CreateAccount)
                 {
-                    onError(new BackendError(BackendError.ACCOUNT_NOT_FOUND, "AccountNotFound", "No account has this identity"));
-                    return;
+                    return () => onError(new BackendError(BackendError.ACCOUNT_NOT_FOUND, "AccountNotFound", "No account has this identity"));
                 }
                 playerId = database.CreateAccount(now);
                 database.SetLink(playerId, request.kind, request.credential);
@@ -188,13 +197,12 @@ public sealed class LocalPlayFabClient : IPlayFabClient, IDisposable
             }
             if (database.IsBanned(playerId))
             {
-                onError(new BackendError(BackendError.ACCOUNT_BANNED, "AccountBanned", "The account is banned"));
-                return;
+                return () => onError(new BackendError(BackendError.ACCOUNT_BANNED, "AccountBanned", "The account is banned"));
             }
             if (sessionTicket is not null) database.EndSession(sessionTicket);
             sessionTicket = database.CreateSession(playerId, now);
             currentPlayFabID = playerId;
-            onSuccess(new LoginResult(playerId, created));
+            return () => onSuccess(new LoginResult(playerId, created));
         }, onError);
 
     public void Link(LinkRequest request, Action onSuccess, Action<BackendError> onError) =>
@@ -202,28 +210,24 @@ public sealed class LocalPlayFabClient : IPlayFabClient, IDisposable
         {
             if (string.IsNullOrEmpty(request.credential))
             {
-                onError(InvalidParams("The link has no identity"));
-                return;
+                return () => onError(InvalidParams("The link has no identity"));
             }
             var holder = database.FindLinkedAccount(request.kind, request.credential);
             if (holder == playerId)
             {
-                onSuccess();
-                return;
+                return () => onSuccess();
             }
             if (holder is not null && !request.ForceLink)
             {
-                onError(new BackendError(BackendError.LINKED_ACCOUNT_ALREADY_CLAIMED, "LinkedAccountAlreadyClaimed",
+                return () => onError(new BackendError(BackendError.LINKED_ACCOUNT_ALREADY_CLAIMED, "LinkedAccountAlreadyClaimed",
                     "This identity is already linked to another account"));
-                return;
             }
             if (database.GetLinkOfKind(playerId, request.kind) is not null && !request.ForceLink)
             {
-                onError(new BackendError(1011, "AccountAlreadyLinked", "The account already has a link of this kind"));
-                return;
+                return () => onError(new BackendError(1011, "AccountAlreadyLinked", "The account already has a link of this kind"));
             }
             database.SetLink(playerId, request.kind, request.credential);
-            onSuccess();
+            return () => onSuccess();
         }, onError);
 
     public void Unlink(UnlinkRequest request, Action onSuccess, Action<BackendError> onError) =>
@@ -232,18 +236,17 @@ public sealed class LocalPlayFabClient : IPlayFabClient, IDisposable
             var linked = database.GetLinkOfKind(playerId, request.kind);
             if (linked is null || (request.credential is not null && linked != request.credential))
             {
-                onError(new BackendError(1013, "AccountNotLinked", "The account has no such link"));
-                return;
+                return () => onError(new BackendError(1013, "AccountNotLinked", "The account has no such link"));
             }
             database.RemoveLink(playerId, request.kind);
-            onSuccess();
+            return () => onSuccess();
         }, onError);
 
     public void GetAccountInfo(Action<UserAccountInfo> onSuccess, Action<BackendError> onError) =>
-        AsPlayer(nameof(GetAccountInfo), playerId => onSuccess(database.GetAccountInfo(playerId)!), onError);
+        AsPlayer(nameof(GetAccountInfo), playerId => Reply(database.GetAccountInfo(playerId)!, onSuccess), onError);
 
     public void GetUserData(IReadOnlyList<string>? keys, bool readOnly, Action<IReadOnlyDictionary<string, UserDataRecord>> onSuccess, Action<BackendError> onError) =>
-        AsPlayer(readOnly ? "GetUserReadOnlyData" : nameof(GetUserData), playerId => onSuccess(database.GetUserData(playerId, readOnly, keys)), onError);
+        AsPlayer(readOnly ? "GetUserReadOnlyData" : nameof(GetUserData), playerId => Reply(database.GetUserData(playerId, readOnly, keys), onSuccess), onError);
 
     public void UpdateUserData(IReadOnlyDictionary<string, string?> data, Action onSuccess, Action<BackendError> onError)
     {
@@ -254,18 +257,16 @@ public sealed class LocalPlayFabClient : IPlayFabClient, IDisposable
             {
                 if (string.IsNullOrEmpty(key))
                 {
-                    onError(InvalidParams("A player data key is empty"));
-                    return;
+                    return () => onError(InvalidParams("A player data key is empty"));
                 }
                 if (value is not null && value.Length > maxValueLength)
                 {
-                    onError(new BackendError(BackendError.VALUE_TOO_LARGE, "DataLengthExceeded",
+                    return () => onError(new BackendError(BackendError.VALUE_TOO_LARGE, "DataLengthExceeded",
                         $"The value of \"{key}\" is {value.Length} characters; the limit is {maxValueLength}"));
-                    return;
                 }
             }
             database.UpdateUserData(playerId, false, copy, now);
-            onSuccess();
+            return () => onSuccess();
         }, onError);
     }
 
@@ -275,11 +276,10 @@ public sealed class LocalPlayFabClient : IPlayFabClient, IDisposable
             var name = displayName?.Trim() ?? "";
             if (name.Length is < 3 or > 25)
             {
-                onError(InvalidParams("A display name has 3 to 25 characters"));
-                return;
+                return () => onError(InvalidParams("A display name has 3 to 25 characters"));
             }
             database.SetDisplayName(playerId, name);
-            onSuccess();
+            return () => onSuccess();
         }, onError);
 
     public void ExecuteCloudScript(ExecuteCloudScriptRequest request, Action<ExecuteCloudScriptResult> onSuccess, Action<BackendError> onError) =>
@@ -287,23 +287,22 @@ public sealed class LocalPlayFabClient : IPlayFabClient, IDisposable
         {
             if (!scripts.Exists(request.FunctionName))
             {
-                onError(new BackendError(BackendError.CLOUD_SCRIPT_NOT_FOUND, "CloudScriptNotFound", "No script named " + request.FunctionName));
-                return;
+                return () => onError(new BackendError(BackendError.CLOUD_SCRIPT_NOT_FOUND, "CloudScriptNotFound", "No script named " + request.FunctionName));
             }
-            onSuccess(scripts.Run(playerId, request));
+            return () => onSuccess(scripts.Run(playerId, request));
         }, onError, request.FunctionName);
 
     public void GetTitleData(IReadOnlyList<string>? keys, Action<IReadOnlyDictionary<string, string>> onSuccess, Action<BackendError> onError)
     {
         var copy = keys?.ToArray();
-        AsPlayer(nameof(GetTitleData), _ => onSuccess(database.GetTitleData(copy)), onError);
+        AsPlayer(nameof(GetTitleData), _ => Reply(database.GetTitleData(copy), onSuccess), onError);
     }
 
     public void GetTitleNews(int? count, Action<IReadOnlyList<TitleNewsItem>> onSuccess, Action<BackendError> onError) =>
-        AsPlayer(nameof(GetTitleNews), _ => onSuccess(database.GetTitleNews(count ?? DefaultNewsCount)), onError);
+        AsPlayer(nameof(GetTitleNews), _ => Reply(database.GetTitleNews(count ?? DefaultNewsCount), onSuccess), onError);
 
     public void GetTime(Action<DateTime> onServerTime, Action<BackendError> onError) =>
-        AsPlayer(nameof(GetTime), _ => onServerTime(now), onError);
+        AsPlayer(nameof(GetTime), _ => Reply(now, onServerTime), onError);
 
     public void WritePlayerEvent(string eventName, IReadOnlyDictionary<string, object?> body, Action onSuccess, Action<BackendError> onError)
     {
@@ -312,11 +311,10 @@ public sealed class LocalPlayFabClient : IPlayFabClient, IDisposable
         {
             if (string.IsNullOrEmpty(eventName) || eventName.Length > 64 || Encoding.UTF8.GetByteCount(bodyJson) > maxValueLength)
             {
-                onError(InvalidParams("The event name must have 1 to 64 characters and its body fit the size limit"));
-                return;
+                return () => onError(InvalidParams("The event name must have 1 to 64 characters and its body fit the size limit"));
             }
             database.AddPlayerEvent(playerId, eventName, bodyJson, now);
-            onSuccess();
+            return () => onSuccess();
         }, onError);
     }
 
