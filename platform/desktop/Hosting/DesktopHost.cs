@@ -78,6 +78,7 @@ public sealed class DesktopHost
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(options.TargetFps);
             ApplicationInfo.IsRunning = true;
+            Clipboard.System = new RaylibClipboard();
             Log.Info($"[DesktopHost] Window open: {options.LogicalWidth}×{options.LogicalHeight} logical, data in {ApplicationInfo.PersistentDataPath}");
 
             var frames = 0;
@@ -111,6 +112,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            Clipboard.System = null;
             renderer.Dispose();
             fonts.Dispose();
             Raylib.UnloadRenderTexture(surface);
