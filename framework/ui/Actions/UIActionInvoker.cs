@@ -1,0 +1,35 @@
+namespace Vantor;
+
+/// <summary>
+/// Operations that buttons and other scene events bind to: the back key, spawning and despawning by id or
+/// tag, opening links and sending framework messages. Each does nothing when the system it needs is absent.
+/// </summary>
+public sealed class UIActionInvoker : BaseBehaviour
+{
+    public void InvokeBackAction()
+    {
+        if (BackActionListener.exists) BackActionListener.instance!.InvokeBackAction();
+    }
+
+    public void SpawnEntity(string entityID)
+    {
+        if (UISystem.exists) UISystem.instance!.Spawn(entityID);
+    }
+
+    public void DepawnEntityID(string entityID)
+    {
+        if (UISystem.exists) UISystem.instance!.DespawnID(entityID);
+    }
+
+    public void DespawnEntityTag(string tag)
+    {
+        if (UISystem.exists) UISystem.instance!.DespawnTag(tag);
+    }
+
+    public void OpenURL(string url) => ExternalLink.Open(url, nameof(UIActionInvoker));
+
+    /// <summary>The desktop has no in-app web view, so this opens the system's browser.</summary>
+    public void OpenWebViewOrBrowser(string url) => ExternalLink.Open(url, nameof(UIActionInvoker));
+
+    public void SendVantorMessage(string message) => FrameworkMessageQuery.Dispatch(message, nameof(UIActionInvoker));
+}
