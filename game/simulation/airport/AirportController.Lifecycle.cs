@@ -55,7 +55,7 @@ public partial class AirportController
     /// <summary>Cash per second over the next hour, criticals and boosts at their expected value.</summary>
     public override double PrimaryOutputPerSecond() => SimulateProduce(3600, true) / 3600;
 
-    public IGenerator? GetOwnedAircraft(HashedString aircraftID) => aircrafts.GetGeneratorController(aircraftID);
+    public virtual IGenerator? GetOwnedAircraft(HashedString aircraftID) => aircrafts.GetGeneratorController(aircraftID);
 
     /// <summary>Tears the live airport down before the switcher replaces it with its saved copy.</summary>
     public virtual void Dispose()

@@ -14,6 +14,8 @@ public class AircraftTests : IDisposable
     public AircraftTests()
     {
         GameState.current = new GameState();
+        // The fake was made before the fresh state; it is the fresh state's current airport.
+        CurrentAirport.instance = airport;
         ServiceProvider.DefaultProvider = new ServiceProvider();
         Messenger.RemoveAllObservers();
     }

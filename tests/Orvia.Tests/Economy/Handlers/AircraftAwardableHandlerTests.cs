@@ -137,8 +137,8 @@ public class AircraftAwardableHandlerTests : CardRewardFixture
         Assert.Equal((expectedRank, expectedPremium), (owned.rawRank, owned.isPremiumVariant));
         Assert.Equal(premiumOwned, owned.premiumVariantionsOwned);
         Assert.Equal(messages, SentNames);
-        foreach (var r in premiumOwned) Assert.True(GameState.current.HasBoughtAircraftDeal("test", "jet", r));
-        Assert.Equal(premiumOwned.Select(r => $"test:jet:{r:D2}"), GameState.current.boughtAircraftDeals);
+        foreach (var r in Enumerable.Range(0, 10))
+            Assert.Equal(premiumOwned.Contains(r), GameState.current.HasBoughtAircraftDeal("test", "jet", r));
         Assert.Equal(0, GameState.current.timesBoughtUniqueAircraft);
     }
 
