@@ -57,6 +57,8 @@ public static class OrviaSystems
         var systems = new SceneObject(ObjectName);
         systems.SetActive(false);
         foreach (var type in Components) systems.AddComponent(type);
+        // The UI system lives on the UI root's canvas, with the layers, monitors and back key beside it.
+        OrviaUIShell.Build(systems);
         configure?.Invoke(systems);
         systems.SetActive(true);
         return systems;

@@ -26,10 +26,16 @@ public sealed class UIActionInvoker : BaseBehaviour
         if (UISystem.exists) UISystem.instance!.DespawnTag(tag);
     }
 
-    public void OpenURL(string url) => ExternalLink.Open(url, nameof(UIActionInvoker));
+    /// <summary>Only addresses that pass the device's URL check are opened; others are logged and refused.</summary>
+    public void OpenURL(string url) => NativeDevice.OpenURL(url);
 
-    /// <summary>The desktop has no in-app web view, so this opens the system's browser.</summary>
-    public void OpenWebViewOrBrowser(string url) => ExternalLink.Open(url, nameof(UIActionInvoker));
+    /// <summary>An in-app web view where the device offers one, else the system's browser.</summary>
+    public void OpenWebViewOrBrowser(string url)
+    {
+        // The web view is given only what the browser would be given.
+        if (SafeUrl.TryParse(url, out _) && NativeDevice.OpenWebView(url)) return;
+        NativeDevice.OpenURL(url);
+    }
 
     public void SendVantorMessage(string message) => FrameworkMessageQuery.Dispatch(message, nameof(UIActionInvoker));
 }

@@ -45,6 +45,8 @@ public class UIEntityController
         get => currentState;
         set
         {
+            // Spawning sets visible and then lets the view confirm it; one change raises its events once.
+            if (currentState == value && value is UIEntityState.visible or UIEntityState.hidden) return;
             currentState = value;
             switch (value)
             {
