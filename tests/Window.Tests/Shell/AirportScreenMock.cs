@@ -40,15 +40,8 @@ internal static class AirportScreenMock
 
     private static Color Hex(string html) => ColorUtility.TryParseHtmlString(html, out var c) ? c : throw new ArgumentException(html);
 
-    private static SceneObject Place(string name, SceneObject parent, float x, float top, float width, float height)
-    {
-        var obj = UIObject.Create(name, parent);
-        var rect = obj.RequireRectTransform();
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0f, 1f);
-        rect.SizeDelta = new Vector2(width, height);
-        rect.AnchoredPosition = new Vector2(x, -top);
-        return obj;
-    }
+    private static SceneObject Place(string name, SceneObject parent, float x, float top, float width, float height) =>
+        TestSupport.UIPlacement.PlaceFromTop(name, parent, x, top, width, height);
 
     private static SceneObject Panel(string name, SceneObject parent, float x, float top, float width, float height, Color color, float radius) =>
         Place(name, parent, x, top, width, height).With<Image>(i => { i.Color = color; i.CornerRadius = radius; i.RaycastTarget = false; });
