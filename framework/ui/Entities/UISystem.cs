@@ -71,9 +71,6 @@ public class UISystem : BehaviourSystem<UISystem>
         }
     }
 
-    /// <summary>Adds records at run time (tools and tests); a record replaces one of the same id.</summary>
-    public void AddEntityData(UIEntityData record) => records[record.Normalized().id] = record.Copy();
-
     internal void AddParentLayer(UILayer layer)
     {
         if (!topLevelLayers.Contains(layer)) topLevelLayers.Add(layer);

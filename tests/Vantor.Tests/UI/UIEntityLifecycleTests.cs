@@ -193,6 +193,24 @@ public class UIEntityLifecycleTests : UIScene
     }
 
     [Fact]
+    public void A_handler_that_throws_is_logged_and_the_later_handlers_still_hear_the_close()
+    {
+        Start(Records(Record("popup_a")));
+        Template("T/popup_a");
+        var controller = System.Spawn("popup_a");
+        var heard = new List<string>();
+        controller.onDestroyed += _ => throw new InvalidOperationException("broken caller");
+        controller.onDestroyed += _ => heard.Add("answer read");
+
+        controller.entity!.Despawn(false);
+
+        Assert.Equal(["answer read"], heard);
+        Assert.True(Log.Contains("[UIEntityController] A handler of UIEntityController(popup_a, destroyed) failed"));
+        Assert.Empty(System.entityControllers);
+        Assert.Single(Despawned);
+    }
+
+    [Fact]
     public void The_typed_controller_shows_the_view_only_when_it_has_that_class()
     {
         Start(Records(Record("popup_a"), Record("popup_q", extra: Waits)));
