@@ -1,7 +1,10 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Scenes;
+using Orvia.Desktop.Ads;
+using Orvia.Frontend;
 using Orvia.Startup;
+using Vantor;
 
 namespace Orvia.Desktop.Boot;
 
@@ -15,6 +18,7 @@ public static class StartScene
     {
         runtime.Scenes.Register(Name, Build);
         ResetScene.Register(runtime.Scenes, Name);
+        BoostScreenTemplate.Register(runtime.Templates);
         return runtime.LoadScene(Name);
     }
 
@@ -23,5 +27,8 @@ public static class StartScene
         new SceneObject("Boot Screen").AddComponent<BootPlaceholder>();
         // The systems serve every later scene; only a framework reset ends them.
         EngineObject.DontDestroyOnLoad(OrviaSystems.Build());
+        var ads = RewardedVideoOverlay.Create();
+        ads.SceneObject.AddComponent<DestroyOnVantorReset>();
+        EngineObject.DontDestroyOnLoad(ads.SceneObject);
     }
 }
