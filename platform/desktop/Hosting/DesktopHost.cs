@@ -80,6 +80,7 @@ public sealed class DesktopHost
             var appliedFps = options.TargetFps;
             Raylib.SetTargetFPS(appliedFps);
             ApplicationInfo.IsRunning = true;
+            Clipboard.System = new RaylibClipboard();
             Log.Info($"[DesktopHost] Window open: {options.LogicalWidth}×{options.LogicalHeight} logical, data in {ApplicationInfo.PersistentDataPath}");
 
             var frames = 0;
@@ -118,6 +119,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            Clipboard.System = null;
             renderer.Dispose();
             fonts.Dispose();
             Raylib.UnloadRenderTexture(surface);
