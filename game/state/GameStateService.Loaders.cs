@@ -100,6 +100,15 @@ public partial class GameStateService
             Log.Error($"[GameStateService] The remote variable \"{OrphanConstants.initialAirport}\" is missing; starting at {GameState.DefaultAirportID}");
             initialID = GameState.DefaultAirportID;
         }
+        if (state.airports.GetValueOrDefault(initialID) is { } saved)
+        {
+            // The save already holds that airport (the first airport is not the home airport): it
+            // is played as saved, never replaced by a new one.
+            state.currentAirport = saved;
+            convertAirport?.Invoke(saved);
+            saved.Initialize();
+            return;
+        }
         var model = GameplayDataSystem.instance?.LoadAirportModel(initialID);
         if (model is null)
         {

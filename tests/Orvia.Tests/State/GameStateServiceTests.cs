@@ -118,6 +118,21 @@ public class GameStateServiceTests : AirportFixture
     }
 
     [Fact]
+    public void A_saved_first_airport_is_played_as_saved_not_replaced()
+    {
+        GameState.isNewUser = false;
+        var saved = Visited(AirportID);
+        saved.airports[AirportID].facilities.Clear();
+
+        service.LoadData(Save(GameStateService.CURRENT_SAVE_FORMAT, saved));
+
+        var airport = GameState.current.currentAirport!;
+        Assert.Equal(1, airport.rank);
+        Assert.Equal(250, GameState.current.GetCurrency(Orvia.Economy.AirportCurrency.cash));
+        Assert.False(GameState.isNewUser);
+    }
+
+    [Fact]
     public void A_fresh_save_that_no_store_has_stamped_starts_a_new_player()
     {
         Assert.Equal(PersistentLoadResolution.successful, service.LoadData(new PersistentData()));
