@@ -13,6 +13,8 @@ public partial class GameStateService
     public const string DEBUG_SHOP_PANEL = "Shop";
     public const string SAVE_LOCK_UNKNOWN_SAVE_FORMAT = "UnknownSaveFormat";
 
+    private AirportController? airportToInitialize;
+
     /// <summary>The loader of exactly that format; none for a format no shipped game can read.</summary>
     private Func<PersistentData, PersistentLoadResolution>? LoaderFor(int format) => format switch
     {
@@ -59,24 +61,34 @@ public partial class GameStateService
 
     /// <summary>
     /// The core load: installs the saved state (a new one when the save has none) as the live state,
-    /// initialises its home airport or creates the first airport for a new player, and hands the
-    /// state's wallet and frame rate to the systems that use them.
+    /// takes its home airport or creates the first airport for a new player, converting it when asked,
+    /// and hands the state's wallet and frame rate to the systems that use them. The airport is
+    /// initialised once the whole save has been read (<see cref="InitializeLoadedAirport"/>).
     /// </summary>
     public PersistentLoadResolution LoadActiveGameVersion(PersistentData persistentData, Action<AirportController>? convertAirport)
     {
         var state = persistentData.LoadObject<GameState?>(GAME_STATE_SAVE_KEY, null) ?? new GameState();
         GameState.current = state;
         if (state.currentAirport is { } airport)
-        {
             convertAirport?.Invoke(airport);
-            airport.Initialize();
-        }
         else
-        {
             CreateFirstAirport(state, convertAirport);
-        }
+        airportToInitialize = state.currentAirport;
         HandOverToSystems(state);
         return PersistentLoadResolution.successful;
+    }
+
+    /// <summary>
+    /// Initialises the airport of the last load, once every data source has read the save: its
+    /// initialisation grants a new airport's initial rewards into other sources (the content locks),
+    /// which would otherwise be overwritten by those sources' own load, and a copy the save system
+    /// gives up on is never initialised at all.
+    /// </summary>
+    public void InitializeLoadedAirport()
+    {
+        var airport = airportToInitialize;
+        airportToInitialize = null;
+        if (airport is not null && ReferenceEquals(airport, GameState.current.currentAirport)) airport.Initialize();
     }
 
     private static void MarkForMigration(PersistentData persistentData)
@@ -106,7 +118,6 @@ public partial class GameStateService
             // is played as saved, never replaced by a new one.
             state.currentAirport = saved;
             convertAirport?.Invoke(saved);
-            saved.Initialize();
             return;
         }
         var model = GameplayDataSystem.instance?.LoadAirportModel(initialID);
@@ -120,7 +131,6 @@ public partial class GameStateService
         state.airports[initialID] = airport;
         state.currentAirportID = model.id;
         convertAirport?.Invoke(airport);
-        airport.Initialize();
         GameState.isNewUser = true;
     }
 

@@ -43,6 +43,7 @@ public partial class GameStateService : BehaviourSingleton<GameStateService>, IP
         base.OnStart();
         if (SaveSystem.exists && !SaveSystem.instance!.dataSources.Contains(this)) SaveSystem.instance.RegisterDataSource(this);
         Messenger.RegisterOneTimeObserver(SystemLoader.MESSAGE_SYSTEM_LOADER_FINISHED, this, OnGameLoaded);
+        Messenger.RegisterObserver(SaveSystem.MESSAGE_GAME_LOADED, this, InitializeLoadedAirport);
     }
 
     /// <summary>Stores the live game state; it is turned into JSON only when the save is packaged.</summary>

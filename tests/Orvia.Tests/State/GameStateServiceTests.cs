@@ -44,6 +44,14 @@ public class GameStateServiceTests : AirportFixture
         return model;
     }
 
+    /// <summary>Loads the container as the save system does: this source reads it, then the save system announces the finished load.</summary>
+    private PersistentLoadResolution Load(PersistentData document)
+    {
+        var resolution = service.LoadData(document);
+        Messenger.Dispatch(SaveSystem.MESSAGE_GAME_LOADED);
+        return resolution;
+    }
+
     private void UseMigration() => ServiceProvider.DefaultProvider.SetService<IGameStateMigration>(migration);
 
     private void FinishLoading()
@@ -80,7 +88,7 @@ public class GameStateServiceTests : AirportFixture
         GameState.isNewUser = false;
         var state = Visited(GameState.DefaultAirportID);
 
-        Assert.Equal(PersistentLoadResolution.successful, service.LoadData(Save(format, state)));
+        Assert.Equal(PersistentLoadResolution.successful, Load(Save(format, state)));
 
         var airport = GameState.current.currentAirport!;
         Assert.Equal(GameState.DefaultAirportID, airport.id!.originalString);
@@ -96,7 +104,7 @@ public class GameStateServiceTests : AirportFixture
     public void A_save_without_a_game_state_starts_a_new_player_at_the_first_airport()
     {
         GameState.isNewUser = false;
-        Assert.Equal(PersistentLoadResolution.successful, service.LoadData(Save(GameStateService.CURRENT_SAVE_FORMAT)));
+        Assert.Equal(PersistentLoadResolution.successful, Load(Save(GameStateService.CURRENT_SAVE_FORMAT)));
 
         var airport = GameState.current.currentAirport!;
         Assert.Same(airport, GameState.current.airports[AirportID]);
@@ -109,7 +117,7 @@ public class GameStateServiceTests : AirportFixture
     [Fact]
     public void A_save_with_only_other_airports_keeps_them_and_also_starts_the_first_airport()
     {
-        Assert.Equal(PersistentLoadResolution.successful, service.LoadData(Save(GameStateService.CURRENT_SAVE_FORMAT, Visited("2_city"))));
+        Assert.Equal(PersistentLoadResolution.successful, Load(Save(GameStateService.CURRENT_SAVE_FORMAT, Visited("2_city"))));
 
         Assert.Equal(["2_city", AirportID], GameState.current.airports.Keys.Select(k => k.originalString).Order());
         Assert.Equal(AirportID, GameState.current.currentAirport!.id!.originalString);
@@ -124,7 +132,7 @@ public class GameStateServiceTests : AirportFixture
         var saved = Visited(AirportID);
         saved.airports[AirportID].facilities.Clear();
 
-        service.LoadData(Save(GameStateService.CURRENT_SAVE_FORMAT, saved));
+        Load(Save(GameStateService.CURRENT_SAVE_FORMAT, saved));
 
         var airport = GameState.current.currentAirport!;
         Assert.Equal(1, airport.rank);
@@ -133,9 +141,27 @@ public class GameStateServiceTests : AirportFixture
     }
 
     [Fact]
+    public void A_new_airports_initial_rewards_are_granted_once_every_source_has_read_the_save()
+    {
+        ServiceProvider.DefaultProvider.SetService<IAssetLoader>(new AirportData(() => WithGoals(count: 3, activeLimit: 1)));
+        var fresh = Save(GameStateService.CURRENT_SAVE_FORMAT);
+
+        service.LoadData(fresh);
+        // The content locks read the same save after the game state: a new save unlocks nothing.
+        Content.LoadData(fresh);
+        Assert.False(GameState.current.currentAirport!.hasAwardedInitialRewards);
+        Messenger.Dispatch(SaveSystem.MESSAGE_GAME_LOADED);
+
+        Assert.True(GameState.current.currentAirport!.hasAwardedInitialRewards);
+        Assert.True(Content.IsContentUnlocked(AirportController.CONTENT_LOCK_GOALS));
+        FinishLoading();
+        Assert.Single(GameState.current.currentAirport!.activeGoals);
+    }
+
+    [Fact]
     public void A_fresh_save_that_no_store_has_stamped_starts_a_new_player()
     {
-        Assert.Equal(PersistentLoadResolution.successful, service.LoadData(new PersistentData()));
+        Assert.Equal(PersistentLoadResolution.successful, Load(new PersistentData()));
         Assert.Equal(AirportID, GameState.current.currentAirport!.id!.originalString);
         Assert.Equal(MigrationAction.none, GameStateService.migrationAction);
     }
@@ -159,7 +185,7 @@ public class GameStateServiceTests : AirportFixture
         UseMigration();
         var saved = Save(format, Visited(GameState.DefaultAirportID));
 
-        Assert.Equal(PersistentLoadResolution.successful, service.LoadData(saved));
+        Assert.Equal(PersistentLoadResolution.successful, Load(saved));
 
         Assert.Equal(conversions.Select(c => $"{c}:{GameState.DefaultAirportID}:unbound"), migration.Calls);
         Assert.Equal(MigrationAction.migrate, GameStateService.migrationAction);
@@ -186,7 +212,7 @@ public class GameStateServiceTests : AirportFixture
         Assert.True(Log.Contains($"[GameStateService] The GameState has the save format {format}, but no known load/migration path was found. Current format is 41. Clearing the save and compensating the user.", LogLevel.Warning));
 
         // The save system then loads an empty save, which starts a new player and keeps the request.
-        Assert.Equal(PersistentLoadResolution.successful, service.LoadData(Save(GameStateService.CURRENT_SAVE_FORMAT)));
+        Assert.Equal(PersistentLoadResolution.successful, Load(Save(GameStateService.CURRENT_SAVE_FORMAT)));
         Assert.True(GameState.isNewUser);
         Assert.Equal(MigrationAction.resetAndCompensate, GameStateService.migrationAction);
         Assert.Same(old, GameStateService.saveToMigrate);
@@ -205,7 +231,7 @@ public class GameStateServiceTests : AirportFixture
         Assert.Equal(MigrationAction.migrate, GameStateService.migrationAction);
 
         // Another source refused the old copy; the save system hands over the current-format alternate.
-        service.LoadData(Save(GameStateService.CURRENT_SAVE_FORMAT, Visited(GameState.DefaultAirportID)));
+        Load(Save(GameStateService.CURRENT_SAVE_FORMAT, Visited(GameState.DefaultAirportID)));
 
         Assert.Equal(MigrationAction.none, GameStateService.migrationAction);
         Assert.Null(GameStateService.saveToMigrate);
@@ -217,7 +243,7 @@ public class GameStateServiceTests : AirportFixture
     [Fact]
     public void Without_a_save_migration_an_old_save_loads_as_read_and_the_missing_step_is_reported()
     {
-        service.LoadData(Save(GameStateService.SAVE_FORMAT_1_6_0, Visited(GameState.DefaultAirportID)));
+        Load(Save(GameStateService.SAVE_FORMAT_1_6_0, Visited(GameState.DefaultAirportID)));
         FinishLoading();
 
         Assert.Equal(1, GameState.current.currentAirport!.rank);
@@ -258,7 +284,7 @@ public class GameStateServiceTests : AirportFixture
                 ["kind"] = "currency", ["quantity"] = amount, ["components"] = "diamonds", ["reason"] = "goal",
             };
         }
-        service.LoadData(Save(GameStateService.CURRENT_SAVE_FORMAT, state));
+        Load(Save(GameStateService.CURRENT_SAVE_FORMAT, state));
         var before = Grants.Count;
 
         FinishLoading();
@@ -276,7 +302,7 @@ public class GameStateServiceTests : AirportFixture
         var state = Visited(GameState.DefaultAirportID);
         state.preferredFrameRate = 30;
 
-        service.LoadData(Save(GameStateService.CURRENT_SAVE_FORMAT, state));
+        Load(Save(GameStateService.CURRENT_SAVE_FORMAT, state));
 
         Assert.Same(GameState.current.wallet, processor.wallet);
         Assert.Equal(30, Engine.Device.ApplicationInfo.TargetFrameRate);

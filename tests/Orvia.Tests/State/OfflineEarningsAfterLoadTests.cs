@@ -64,6 +64,7 @@ public class OfflineEarningsAfterLoadTests : ClockSceneFixture
         TimeProvider.currentTime = Now.AddHours(hoursAway);
 
         Assert.Equal(PersistentLoadResolution.successful, service.LoadData(stored));
+        Messenger.Dispatch(SaveSystem.MESSAGE_GAME_LOADED);
         var loaded = GameState.current.currentAirport!;
         Assert.NotSame(airport, loaded);
         Assert.Equal(cashAtSave, Cash);
