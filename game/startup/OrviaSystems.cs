@@ -22,6 +22,7 @@ public static class OrviaSystems
         typeof(SystemLoader),
 
         // Framework core
+        typeof(MainThreadDispatch),
         typeof(LocalAssetLoader),
         typeof(AssetBundleSystem),
         typeof(OrphanVariablesBootstrap),
