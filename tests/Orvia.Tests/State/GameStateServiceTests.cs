@@ -310,6 +310,17 @@ public class GameStateServiceTests : AirportFixture
     }
 
     [Fact]
+    public void A_development_build_shows_the_wallet_and_inventory_on_the_developer_menus_shop_tab()
+    {
+        var menu = Scope.Add<DebugUI>();
+        Load(Save(GameStateService.CURRENT_SAVE_FORMAT, Visited(GameState.DefaultAirportID)));
+
+        var shop = menu.FindPanel<WalletPanel>("Shop")!;
+        Assert.Same(GameState.current.wallet, shop.walletCategories["Wallet"]);
+        Assert.Same(GameState.current.inventory, shop.walletCategories["Inventory"]);
+    }
+
+    [Fact]
     public void A_new_players_first_goals_start_once_every_system_has_started()
     {
         var airport = Play(WithGoals(count: 5, activeLimit: 2));
