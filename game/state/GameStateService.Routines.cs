@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Diagnostics;
+using Orvia.Frontend;
 using Vantor;
 
 namespace Orvia;
@@ -10,14 +11,10 @@ public partial class GameStateService
     public const string EARLY_ADOPTER_BUNDLE = "early_adopter_bundle";
     public const string EARLY_ADOPTER_MAIL_TITLE = "early_adopter_bonus/mail/title";
     public const string EARLY_ADOPTER_MAIL_BODY = "early_adopter_bonus/mail/body";
-    public const string SAVE_TOO_NEW_POPUP = "popup_simple_okay";
     public const string SAVE_TOO_NEW_DESC = "save_too_new_desc";
     public const string PARAM_DESC = "PARAM_DESC";
     public const string TUTORIAL_CONTENT = "tutorial/*";
-    public static readonly IReadOnlyList<HashedString> SaveTooNewPopupViews = ["screen_map", "screen_main"];
-
-    /// <summary>Where popups are asked for until the UI system exists.</summary>
-    public PendingUISpawnSeam uiSpawnSeam { get; } = new();
+    public static readonly IReadOnlyList<HashedString> SaveTooNewPopupViews = [UIConstants.screen_map, UIConstants.screen_main];
 
     private static bool isSystemLoaderWorking => SystemLoader.exists && SystemLoader.instance!.IsActiveAndEnabled;
 
@@ -39,7 +36,14 @@ public partial class GameStateService
     {
         while (isSystemLoaderWorking) yield return null;
         if (LockedContentSystem.exists) LockedContentSystem.instance!.UnlockContent(TUTORIAL_CONTENT);
-        var text = LocalizationSystem.localizer[SAVE_TOO_NEW_DESC];
-        uiSpawnSeam.Spawn(SAVE_TOO_NEW_POPUP, SaveTooNewPopupViews, new SmartDictionary { [PARAM_DESC] = text });
+        if (!UISystem.exists)
+        {
+            Log.Error("[GameStateService] Could not say that the save is from a newer game: there is no UI system");
+            yield break;
+        }
+        // The popup waits in the attention queue until the map or the main screen is up.
+        var record = UISystem.instance!.GetEntityData(UIConstants.popup_simple_okay);
+        record.requiredCurrentViews = [.. SaveTooNewPopupViews];
+        UISystem.instance.Spawn(record, new SmartDictionary { [PARAM_DESC] = LocalizationSystem.localizer[SAVE_TOO_NEW_DESC] });
     }
 }

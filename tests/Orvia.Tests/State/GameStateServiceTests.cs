@@ -251,25 +251,50 @@ public class GameStateServiceTests : AirportFixture
         Assert.Equal(MigrationAction.none, GameStateService.migrationAction);
     }
 
+    /// <summary>The UI system with the shipped entity records and a primary attention queue.</summary>
+    private DistractionMonitor StartUI()
+    {
+        var previousRoot = Engine.Assets.Resources.ContentRoot;
+        Engine.Assets.Resources.ContentRoot = Support.RepositoryContent.Root;
+        try
+        {
+            var assets = Scope.Add<LocalAssetLoader>();
+            assets.InitializeSystem();
+            var root = new Engine.Scenes.SceneObject("UI");
+            root.SetActive(false);
+            var ui = root.AddComponent<UISystem>();
+            var monitor = new Engine.Scenes.SceneObject("Monitor", root).AddComponent<DistractionMonitor>();
+            ui.distractionMonitorList = [monitor];
+            ui.primaryDistractionMonitor = monitor;
+            root.SetActive(true);
+            ui.InitializeSystem();
+            return monitor;
+        }
+        finally
+        {
+            Engine.Assets.Resources.ContentRoot = previousRoot;
+        }
+    }
+
     [Fact]
     public void A_save_of_a_newer_game_starts_an_empty_game_and_says_so_over_the_map_or_main_screen()
     {
         var storyboard = Scope.Add<StoryboardSystem>();
+        var monitor = StartUI();
         // The loader is still starting systems when the save is loaded.
         Scope.Add<SystemLoader>();
 
         Assert.Equal(PersistentLoadResolution.useEmpty, service.LoadData(Save(GameStateService.CURRENT_SAVE_FORMAT + 1, Visited(GameState.DefaultAirportID))));
 
         Assert.False(storyboard.Enabled);
-        Assert.Empty(service.uiSpawnSeam.spawnRequests);
+        Assert.Empty(monitor.attentionEntries);
         Assert.False(Content.IsContentUnlocked("tutorial/goals"));
 
         FinishLoading();
 
-        var popup = Assert.Single(service.uiSpawnSeam.spawnRequests);
-        Assert.Equal("popup_simple_okay", popup.entityID.originalString);
-        Assert.Equal(["screen_map", "screen_main"], popup.requiredCurrentViews.Select(v => v.originalString));
-        Assert.Equal(LocalizationSystem.localizer["save_too_new_desc"], popup.arguments[GameStateService.PARAM_DESC]);
+        var popup = Assert.Single(monitor.attentionEntries);
+        Assert.Equal(Frontend.UIConstants.popup_simple_okay, popup.name);
+        Assert.Equal(["screen_map", "screen_main"], popup.requiredViews!.Select(v => v.originalString));
         Assert.True(Content.IsContentUnlocked("tutorial/goals"));
     }
 
