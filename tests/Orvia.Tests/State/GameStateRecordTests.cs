@@ -215,6 +215,27 @@ public class GameStateRecordTests : IDisposable
     }
 
     [Fact]
+    public void Aircraft_and_equipped_producers_are_found_in_airport_and_list_order()
+    {
+        var state = new GameState();
+        var home = new AirportController { id = "1_regional" };
+        var city = new AirportController { id = "2_city" };
+        var jet = new AircraftController { id = "jet" };
+        city.aircrafts.generators.Add(jet);
+        home.generators.Add(new FacilityController { id = "cafe" });
+        home.generators.Add(new FacilityController { id = "shop" });
+        state.airports["1_regional"] = home;
+        state.airports["2_city"] = city;
+        var staff = new WorkerModel { id = "chief", usableGenerators = ["missing", "shop", "cafe", "jet"] };
+
+        Assert.Equal((jet, city), state.GetAircraftController("jet"));
+        Assert.Equal((null, null), state.GetAircraftController("prop"));
+        Assert.Equal("shop", state.GetWorkerEquippedFacility(staff)!.id!.originalString);
+        Assert.Null(state.GetWorkerEquippedAircraft(staff));
+        Assert.Same(jet, state.GetWorkerEquippedAircraft(staff, city));
+    }
+
+    [Fact]
     public void Without_a_current_airport_the_goal_estimates_are_left_alone()
     {
         var state = new GameState { currentAirportID = "" };
