@@ -22,6 +22,7 @@ public static class OrviaSystems
         typeof(SystemLoader),
 
         // Framework core
+        typeof(MainThreadDispatch),
         typeof(LocalAssetLoader),
         typeof(AssetBundleSystem),
         typeof(OrphanVariablesBootstrap),
@@ -57,8 +58,15 @@ public static class OrviaSystems
         var systems = new SceneObject(ObjectName);
         systems.SetActive(false);
         foreach (var type in Components) systems.AddComponent(type);
+        ApplyGameSettings(systems);
         configure?.Invoke(systems);
         systems.SetActive(true);
         return systems;
+    }
+
+    /// <summary>The game's values for system settings whose framework default does not fit it.</summary>
+    private static void ApplyGameSettings(SceneObject systems)
+    {
+        systems.GetComponent<LocalizationSystem>()!.numberNamePath = "StaticData/NumberNames";
     }
 }
