@@ -136,7 +136,7 @@ public partial class GameStateService
 
     private static void HandOverToSystems(GameState state)
     {
-        if (VirtualCurrencyPurchaseProcessor.exists) VirtualCurrencyPurchaseProcessor.instance!.wallet = state.wallet;
+        AssignWallet();
         if (!ApplicationInfo.IsProductionBuild)
         {
             DebugUIShopExtensions.AddWallet(DebugUI.instance, state.wallet, DEBUG_WALLET_NAME, DEBUG_SHOP_PANEL);

@@ -42,6 +42,7 @@ public partial class GameStateService : BehaviourSingleton<GameStateService>, IP
     {
         base.OnStart();
         if (SaveSystem.exists && !SaveSystem.instance!.dataSources.Contains(this)) SaveSystem.instance.RegisterDataSource(this);
+        AssignWallet();
         Messenger.RegisterOneTimeObserver(SystemLoader.MESSAGE_SYSTEM_LOADER_FINISHED, this, OnGameLoaded);
         Messenger.RegisterObserver(SaveSystem.MESSAGE_GAME_LOADED, this, InitializeLoadedAirport);
     }
@@ -84,7 +85,8 @@ public partial class GameStateService : BehaviourSingleton<GameStateService>, IP
 
     /// <summary>
     /// The first "systemLoaderFinished" of the process: runs the pending migration or compensation,
-    /// grants interrupted reward flights and starts the current airport's goals.
+    /// grants interrupted reward flights, pays from the loaded game's wallet and starts the current
+    /// airport's goals.
     /// </summary>
     public void OnGameLoaded()
     {
@@ -93,6 +95,7 @@ public partial class GameStateService : BehaviourSingleton<GameStateService>, IP
         migrationAction = MigrationAction.none;
         migrationRewards = null;
         GrantInterruptedRewardFlights(GameState.current);
+        AssignWallet();
         GameState.current.currentAirport?.RefreshGoals();
     }
 
@@ -132,5 +135,11 @@ public partial class GameStateService : BehaviourSingleton<GameStateService>, IP
     {
         if (!persistentData.ContainsKey(SAVE_FORMAT_KEY) && !persistentData.ContainsKey(GAME_STATE_SAVE_KEY)) return CURRENT_SAVE_FORMAT;
         return persistentData.LoadObject(SAVE_FORMAT_KEY, 0);
+    }
+
+    /// <summary>Currency prices are paid from the current game state's wallet.</summary>
+    public static void AssignWallet()
+    {
+        if (VirtualCurrencyPurchaseProcessor.exists) VirtualCurrencyPurchaseProcessor.instance!.wallet = GameState.current.wallet;
     }
 }
