@@ -59,7 +59,7 @@ public sealed class RewardedVideoOverlay : Component
     {
         panel = UIObject.Create("Video", root);
         panel.RequireRectTransform().Stretch();
-        panel.With<Image>(i => i.Color = new Color(0.02f, 0.02f, 0.05f, 0.94f));
+        panel.With<Image>(i => i.Color = new Color(0.02f, 0.02f, 0.05f, 0.97f));
         Place(Label(panel, "Title", "Advertisement", 22, new Color(0.7f, 0.72f, 0.8f)), 0.5f, 0.72f, 400, 40);
         Place(UIObject.Create("Ring", panel).With<Image>(i => { i.Color = new Color(1f, 1f, 1f, 0.08f); i.CornerRadius = 90; }), 0.5f, 0.52f, 180, 180);
         countdown = Label(panel, "Countdown", "", 84, Color.White);

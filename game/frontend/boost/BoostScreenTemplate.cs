@@ -19,7 +19,7 @@ public static class BoostScreenTemplate
     public const string EntityID = "screen_boost";
 
     public static readonly Color SkyTop = Hex("#141A3A"), SkyBottom = Hex("#2B1F5C");
-    public static readonly Color Card = Hex("#232B55"), CardEdge = Hex("#3A4690");
+    public static readonly Color Card = Hex("#232B55");
     public static readonly Color Gold = Hex("#FFC93C"), GoldDeep = Hex("#F59F00");
     public static readonly Color ActiveGreen = Hex("#2FB36B"), InactiveGrey = Hex("#5C6384");
     public static readonly Color BarTrack = Hex("#10142C"), Ink = Hex("#F1F3FF"), Muted = Hex("#A9B0D6");
@@ -49,14 +49,14 @@ public static class BoostScreenTemplate
         // The badge: the multiplier on a glowing disc.
         var badge = Place("Badge", root, 150, 150, 240, 240);
         Place("Glow", badge, -20, -20, 280, 280).With<Image>(i => { i.Color = Hex("#FFC93C22"); i.CornerRadius = 140; i.RaycastTarget = false; });
-        Place("Disc", badge, 0, 0, 240, 240).With<GradientImage>(g => { g.Mode = GradientMode.Vertical; g.Color = GoldDeep; g.SecondColor = Gold; });
-        screen.ductImage = Place("Rim", badge, 12, 12, 216, 216).With<Image>(i => { i.Color = Hex("#00000022"); i.CornerRadius = 108; i.RaycastTarget = false; }).GetComponent<Image>();
+        Place("Disc", badge, 0, 0, 240, 240).With<Image>(i => { i.Color = GoldDeep; i.CornerRadius = 120; i.RaycastTarget = false; });
+        screen.ductImage = Place("Face", badge, 10, 10, 220, 220).With<Image>(i => { i.Color = Gold; i.CornerRadius = 110; i.RaycastTarget = false; }).GetComponent<Image>();
+        Place("Shine", badge, 70, 16, 100, 22).With<Image>(i => { i.Color = Hex("#FFFFFF40"); i.CornerRadius = 11; i.RaycastTarget = false; });
         Text(badge, "Multiplier", "boost_screen/multiplier", 0, 40, 240, 120, 96, Hex("#3B2A00"), bold: true);
         Text(badge, "Caption", "boost_screen/profits", 0, 160, 240, 34, 22, Hex("#3B2A00"), bold: true);
 
         // The card: state, time left and its bar.
         var card = Place("Card", root, 40, 430, 460, 250).With<Image>(i => { i.Color = Card; i.CornerRadius = 24; });
-        Place("Edge", card, 0, 0, 460, 4).With<Image>(i => { i.Color = CardEdge; i.RaycastTarget = false; });
         var activePill = Pill(card, "Active Pill", "boost_screen/active", ActiveGreen);
         var inactivePill = Pill(card, "Inactive Pill", "boost_screen/inactive", InactiveGrey);
         screen.boostActiveObjects = [activePill];
@@ -76,12 +76,13 @@ public static class BoostScreenTemplate
         Text(card, "Limit", "boost_screen/limit", 20, 200, 420, 30, 18, Muted);
 
         // The watch button with its video mark, and the offer below it.
-        var watch = Place("Watch Button", root, 70, 720, 400, 96).With<GradientImage>(g => { g.Mode = GradientMode.Vertical; g.Color = Hex("#237A34"); g.SecondColor = WatchButton; });
+        var watch = Place("Watch Button", root, 70, 720, 400, 96).With<Image>(i => { i.Color = WatchButton; i.CornerRadius = 48; });
+        Place("Highlight", watch, 40, 6, 320, 20).With<Image>(i => { i.Color = Hex("#FFFFFF1F"); i.CornerRadius = 10; i.RaycastTarget = false; });
         screen.watchAdBoostButton = watch.AddComponent<Button>();
-        screen.watchAdBoostButton.TargetGraphic = watch.GetComponent<GradientImage>();
+        screen.watchAdBoostButton.TargetGraphic = watch.GetComponent<Image>();
         screen.watchAdBoostButton.OnClick.AddListener(screen.WatchAdBoost);
-        screen.watchAdIcon = Place("Video Icon", watch, 30, 20, 56, 56).With<Image>(i => { i.Sprite = BoostScreenIcons.Play; i.PreserveAspect = true; i.RaycastTarget = false; }).GetComponent<Image>();
-        Text(watch, "Label", "boost_screen/watch", 96, 0, 290, 96, 30, Ink, bold: true);
+        screen.watchAdIcon = Place("Video Icon", watch, 36, 20, 56, 56).With<Image>(i => { i.Sprite = BoostScreenIcons.Play; i.PreserveAspect = true; i.RaycastTarget = false; }).GetComponent<Image>();
+        Text(watch, "Label", "boost_screen/watch", 100, 0, 270, 96, 30, Ink, bold: true);
 
         var noAds = Place("No Ads Button", root, 110, 846, 320, 64).With<Image>(i => { i.Color = NoAdsButton; i.CornerRadius = 32; });
         screen.noAdsButton = noAds.AddComponent<Button>();
@@ -90,6 +91,7 @@ public static class BoostScreenTemplate
 
         screen.animator = root.AddComponent<Animator>();
         screen.animator.Controller = CreateAnimator();
+        root.SetActive(true);
         return root;
     }
 
