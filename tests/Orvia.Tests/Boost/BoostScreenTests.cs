@@ -154,6 +154,30 @@ public sealed class BoostScreenTests : IDisposable
         Assert.Contains(ui.Closed, c => c.id == BoostScreenTemplate.EntityID);
     }
 
+    [Theory]
+    [InlineData(new[] { "Diamonds.nothing", "Upgrade.upgrade_small" }, "upgrade_small")]
+    [InlineData(new string[0], "ad_removal_bundle")]
+    [InlineData(new[] { "Diamonds.nothing" }, "ad_removal_bundle")]
+    public void No_ads_offers_the_first_visible_item_of_the_remote_list_in_its_confirmation_popup(string[] showList, string offered)
+    {
+        var variables = (OrphanVariables)ServiceProvider.DefaultProvider.GetService<IVariableProvider>();
+        variables.OrphanValues["adRemovalShowList"] = JsonSerializer.SerializeObject(showList);
+        var upgrade = ShopSystem.instance!.GetShopItemModel("Upgrade.upgrade_small")!;
+        upgrade._properties ??= new InspectorDictionary();
+        upgrade._properties.items.Add(new InspectorDictionary.Entry(BoostScreen.PROPERTY_CONFIRMATION_POPUP, "popup_shop_confirmation_bundle"));
+        upgrade.Prepare();
+        var screen = Open(1);
+
+        screen.NoAdsButtonClick();
+
+        var arguments = ui.ArgumentsOf("popup_shop_confirmation_bundle");
+        var copy = (ShopItemModel)arguments[BoostScreen.PARAM_SHOP_ITEM_MODEL]!;
+        Assert.Equal(offered, copy.name);
+        Assert.NotSame(ShopSystem.instance.GetShopItemModel(copy.id!), copy);
+        Assert.Equal(true, copy.properties![BoostScreen.PROPERTY_IS_FIXED_SHOP_ITEM]);
+        Assert.Equal(".boost_screen", arguments[BoostScreen.PARAM_PROMPT_REASON]);
+    }
+
     [Fact]
     public void The_duration_numbers_split_the_time_left()
     {
