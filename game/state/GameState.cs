@@ -9,7 +9,7 @@ namespace Orvia;
 /// The saved player state. <see cref="current"/> is the live instance; everything else reads and
 /// changes the player's wallets through it.
 /// </summary>
-public class GameState
+public partial class GameState
 {
     public const string DefaultAirportID = "1_regional";
 

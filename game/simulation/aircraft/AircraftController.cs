@@ -44,6 +44,15 @@ public class AircraftController : GeneratorController<AircraftModel, AircraftRan
     [JsonProperty]
     public List<HashedString> unseenVariants = [];
 
+    [System.Runtime.Serialization.OnDeserialized]
+    private void OnVariantsLoaded(System.Runtime.Serialization.StreamingContext context)
+    {
+        premiumVariantionsOwned = LoadedValues.WithoutNulls(premiumVariantionsOwned, nameof(AircraftController), "premiumVariantionsOwned");
+        normalVariationsOwned = LoadedValues.WithoutNulls(normalVariationsOwned, nameof(AircraftController), "normalVariationsOwned");
+        unseenVariants = LoadedValues.WithoutNulls(unseenVariants, nameof(AircraftController), "unseenVariants");
+        cachedCurrency = LoadedValues.Finite(cachedCurrency, 0, 0, nameof(AircraftController), "cachedCurrency");
+    }
+
     public double carriedOverPrimaryOutput;
     public double carriedOverSecondaryOutput;
     public List<PeriodicCurrencyGenerator> periodicCurrencyGenerators = [];
