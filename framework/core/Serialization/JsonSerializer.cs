@@ -22,7 +22,7 @@ public static class JsonSerializer
     public static JsonSerializerSettings settings => sharedSettings ??= new JsonSerializerSettings
     {
         Culture = CultureInfo.InvariantCulture,
-        Converters = { new HashedStringConverter(), new PlainValueBagConverter() },
+        Converters = { new HashedStringConverter(), new PlainValueBagConverter(), new DefinedEnumConverter() },
         DateParseHandling = DateParseHandling.None,
         SerializationBinder = new AllowListSerializationBinder(),
     };
@@ -63,6 +63,30 @@ public static class JsonSerializer
         {
             throw new JsonSerializationException($"Could not read {typeof(T).Name}: {exception.Message}", exception);
         }
+    }
+
+    /// <summary>
+    /// One JSON array read row by row: a row that cannot be read (a wrong type, an enumeration
+    /// value outside its members, a type name not allowed) is handed to <paramref name="skipped"/>
+    /// with its index and left out; the other rows load. Null rows are kept as the data wrote them.
+    /// A text that is not an array at all is an error, as for <see cref="DeserializeObject{T}"/>.
+    /// </summary>
+    public static List<T> DeserializeRows<T>(string json, Action<int, JsonException> skipped)
+    {
+        var rows = DeserializeObject<JArray>(json);
+        var list = new List<T>(rows.Count);
+        for (var i = 0; i < rows.Count; i++)
+        {
+            try
+            {
+                list.Add(rows[i].ToObject<T>(serializerWithTypeNameHandling)!);
+            }
+            catch (Exception exception) when (exception is not OutOfMemoryException)
+            {
+                skipped(i, exception as JsonException ?? new JsonSerializationException(exception.Message, exception));
+            }
+        }
+        return list;
     }
 
     private static Newtonsoft.Json.JsonSerializer CreateWithTypeNames()
