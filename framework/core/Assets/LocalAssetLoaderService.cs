@@ -64,9 +64,15 @@ public class LocalAssetLoaderService : IAssetLoaderWithOverlays
     private static readonly System.Reflection.MethodInfo readRows =
         typeof(LocalAssetLoaderService).GetMethod(nameof(ReadRows), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
 
-    private static List<TRow> ReadRows<TRow>(string text, string id) =>
-        JsonSerializer.DeserializeRows<TRow>(text, (index, error) =>
+    // A null row says nothing and every reader would have to step around it, so it is skipped too.
+    private static List<TRow> ReadRows<TRow>(string text, string id)
+    {
+        var rows = JsonSerializer.DeserializeRows<TRow>(text, (index, error) =>
             Log.Error($"[LocalAssetLoader] Skipping row {index} of \"{id}\": {error.Message}"));
+        var nulls = rows.RemoveAll(row => row is null);
+        if (nulls > 0) Log.Error($"[LocalAssetLoader] Skipping {nulls} empty rows of \"{id}\"");
+        return rows;
+    }
 
     /// <summary>The base list only: the local service has no overlays.</summary>
     public virtual List<T>? LoadAllJson<T>(string id) => LoadJson<List<T>>(id);

@@ -25,6 +25,7 @@ public static class JsonSerializer
         Converters = { new HashedStringConverter(), new PlainValueBagConverter(), new DefinedEnumConverter() },
         DateParseHandling = DateParseHandling.None,
         SerializationBinder = new AllowListSerializationBinder(),
+        ContractResolver = new NullCollectionRepair(),
     };
 
     public static Newtonsoft.Json.JsonSerializer serializer => sharedSerializer ??= Newtonsoft.Json.JsonSerializer.Create(settings);

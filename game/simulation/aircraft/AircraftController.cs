@@ -45,13 +45,8 @@ public class AircraftController : GeneratorController<AircraftModel, AircraftRan
     public List<HashedString> unseenVariants = [];
 
     [System.Runtime.Serialization.OnDeserialized]
-    private void OnVariantsLoaded(System.Runtime.Serialization.StreamingContext context)
-    {
-        premiumVariantionsOwned = LoadedValues.WithoutNulls(premiumVariantionsOwned, nameof(AircraftController), "premiumVariantionsOwned");
-        normalVariationsOwned = LoadedValues.WithoutNulls(normalVariationsOwned, nameof(AircraftController), "normalVariationsOwned");
-        unseenVariants = LoadedValues.WithoutNulls(unseenVariants, nameof(AircraftController), "unseenVariants");
+    private void OnBankLoaded(System.Runtime.Serialization.StreamingContext context) =>
         cachedCurrency = LoadedValues.Finite(cachedCurrency, 0, 0, nameof(AircraftController), "cachedCurrency");
-    }
 
     public double carriedOverPrimaryOutput;
     public double carriedOverSecondaryOutput;

@@ -13,29 +13,23 @@ public partial class AirportController
 
     // A save may hold null where no play writes it, or numbers no play reaches; initialising and
     // the first update dereference and index with them, so they are repaired here, with a log.
+    // Null collections and null entries are mended by the serialiser for every saved record.
     [OnDeserialized]
     private void OnLoaded(StreamingContext context)
     {
         rank = LoadedValues.Clamp(rank, 0, MAX_SAVED_RANK, LOG_OWNER, "rank");
+        nextGoalIndex = LoadedValues.Clamp(nextGoalIndex, 0, int.MaxValue, LOG_OWNER, "nextGoalIndex");
+        goalsCompleted = LoadedValues.Clamp(goalsCompleted, 0, int.MaxValue, LOG_OWNER, "goalsCompleted");
         _vaultHoursCapacity = LoadedValues.Finite(_vaultHoursCapacity, 0, 0, LOG_OWNER, "vaultHoursCapacity");
-        consumedFacilities = LoadedValues.WithoutNulls(consumedFacilities, LOG_OWNER, "consumedFacilities");
-        activeGoals = LoadedValues.WithoutNulls(activeGoals, LOG_OWNER, "activeGoals");
-        cosmeticRank = ClampRanks(LoadedValues.WithoutNulls(cosmeticRank, LOG_OWNER, "cosmeticRank"), "cosmeticRank");
-        cosmeticVariantData = LoadedValues.WithoutNulls(cosmeticVariantData, LOG_OWNER, "cosmeticVariantData");
+        cosmeticRank = ClampRanks(cosmeticRank, "cosmeticRank");
         aircrafts = LoadedValues.OrNew(aircrafts, LOG_OWNER, "aircrafts");
-        staffRanks = ClampRanks(LoadedValues.WithoutNulls(staffRanks, LOG_OWNER, "staffRanks"), "staffRanks");
-        unseenStaff = LoadedValues.WithoutNulls(unseenStaff, LOG_OWNER, "unseenStaff");
+        staffRanks = ClampRanks(staffRanks, "staffRanks");
         staffCardWallet = LoadedValues.OrNew(staffCardWallet, LOG_OWNER, "staffCardWallet");
-        currentShopRotation = LoadedValues.WithoutNulls(currentShopRotation, LOG_OWNER, "currentShopRotation");
-        currentWheelRotation = LoadedValues.WithoutNulls(currentWheelRotation, LOG_OWNER, "currentWheelRotation");
-        shopCooldowns = LoadedValues.WithoutNulls(shopCooldowns, LOG_OWNER, "shopCooldowns");
-        pendingAircraftDeals = LoadedValues.WithoutNulls(pendingAircraftDeals, LOG_OWNER, "pendingAircraftDeals");
-        resettablePurchases = LoadedValues.WithoutNulls(resettablePurchases, LOG_OWNER, "resettablePurchases");
         if (rotationalCardIndex is not { Length: ROTATIONAL_CARD_SLOTS })
         {
-            Engine.Diagnostics.Log.Error($"[{LOG_OWNER}] The saved \"rotationalCardIndex\" has {rotationalCardIndex?.Length.ToString() ?? "no"} slots, not {ROTATIONAL_CARD_SLOTS}; keeping the slots that fit");
+            Engine.Diagnostics.Log.Error($"[{LOG_OWNER}] \"rotationalCardIndex\" has {rotationalCardIndex.Length} slots, not {ROTATIONAL_CARD_SLOTS}; keeping the slots that fit");
             var slots = new int[ROTATIONAL_CARD_SLOTS];
-            Array.Copy(rotationalCardIndex ?? [], slots, Math.Min(slots.Length, rotationalCardIndex?.Length ?? 0));
+            Array.Copy(rotationalCardIndex, slots, Math.Min(slots.Length, rotationalCardIndex.Length));
             rotationalCardIndex = slots;
         }
     }

@@ -38,11 +38,6 @@ public abstract class GeneratorGroupController<TGenerator, TModel, TRank>
     [JsonIgnore]
     public abstract HashedString generatorCurrency { get; }
 
-    /// <summary>A save may hold a null list or null producers; both read as absent.</summary>
-    [System.Runtime.Serialization.OnDeserialized]
-    private void OnGeneratorsLoaded(System.Runtime.Serialization.StreamingContext context) =>
-        generators = LoadedValues.WithoutNulls(generators, GetType().Name, "generators");
-
     public virtual void Initialize()
     {
         welcomeBackMinAwaySeconds = ServiceProvider.DefaultProvider.TryGetService<IVariableProvider>(out var variables)

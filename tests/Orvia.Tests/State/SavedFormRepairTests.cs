@@ -78,14 +78,13 @@ public class SavedFormRepairTests : AirportFixture
 
         Assert.NotNull(state.wallet);
         Assert.NotNull(state.inventory);
-        Assert.True(Log.Contains($"The saved \"{path.Split('.')[^1]}\"", LogLevel.Error), path);
+        Assert.True(Log.Contains($"\"{path.Split('.')[^1]}\" is null in the data", LogLevel.Error), path);
         if (path != "wallet") Assert.Equal(5, state.wallet["diamonds"]);
     }
 
     [Theory]
     [InlineData("airports.test.generators")]
     [InlineData("airports.test.aircrafts.generators")]
-    [InlineData("airports.test.activeGoals")]
     [InlineData("airports.test.consumedFacilities")]
     [InlineData("boughtAircraftDeals")]
     public void Null_elements_are_dropped_and_the_others_kept(string path)
@@ -99,7 +98,7 @@ public class SavedFormRepairTests : AirportFixture
         LoadAndPlay(saved);
 
         Assert.Equal(kept, ((System.Collections.IList)Resolve(GameState.current, path)).Count);
-        Assert.True(Log.Contains("Dropping 2 null entries", LogLevel.Error), path);
+        Assert.True(Log.Contains($"Dropping 2 null entries of \"{path.Split('.')[^1]}\"", LogLevel.Error), path);
     }
 
     [Fact]
@@ -118,6 +117,8 @@ public class SavedFormRepairTests : AirportFixture
     [InlineData("airports.test.staffRanks.chief", int.MaxValue, AirportController.MAX_SAVED_RANK)]
     [InlineData("airports.test.generators[0].rawRank", -7, 0)]
     [InlineData("airports.test.generators[0].rawLevel", -7, 0)]
+    [InlineData("airports.test.nextGoalIndex", -1, 0)]
+    [InlineData("airports.test.goalsCompleted", -2, 0)]
     public void Ranks_no_player_reaches_are_clamped_with_a_log(string path, long saved, long expected)
     {
         var json = SavedState();
