@@ -14,6 +14,7 @@ public static class JsonSerializer
     private static JsonSerializerSettings? sharedSettings;
     private static Newtonsoft.Json.JsonSerializer? sharedSerializer;
     private static Newtonsoft.Json.JsonSerializer? sharedSerializerWithTypeNameHandling;
+    private static Newtonsoft.Json.JsonSerializer? sharedSavedFormSerializer;
 
     /// <summary>
     /// Invariant culture and hashed strings as plain text; no type names. Text that looks like a
@@ -36,6 +37,14 @@ public static class JsonSerializer
     /// </summary>
     public static Newtonsoft.Json.JsonSerializer serializerWithTypeNameHandling =>
         sharedSerializerWithTypeNameHandling ??= CreateWithTypeNames();
+
+    /// <summary>
+    /// As <see cref="serializerWithTypeNameHandling"/>, for reading saved forms: a member or entry
+    /// that cannot be read (a wrong type, a number out of range, a type name not allowed) is logged
+    /// and skipped, keeping its default, and everything else of the record is read. A save is the
+    /// player's: one damaged value must not cost the rest.
+    /// </summary>
+    public static Newtonsoft.Json.JsonSerializer savedFormSerializer => sharedSavedFormSerializer ??= CreateForSavedForms();
 
     public static string SerializeObject(object? obj, bool indented = false) =>
         JsonConvert.SerializeObject(obj, indented ? Formatting.Indented : Formatting.None, settings);
@@ -88,6 +97,19 @@ public static class JsonSerializer
             }
         }
         return list;
+    }
+
+    private static Newtonsoft.Json.JsonSerializer CreateForSavedForms()
+    {
+        var created = CreateWithTypeNames();
+        created.Error += (_, args) =>
+        {
+            // The error passes every record around the failing member; it is told once, where it happened.
+            if (ReferenceEquals(args.CurrentObject, args.ErrorContext.OriginalObject))
+                Engine.Diagnostics.Log.Error($"[PersistentData] Skipping the unreadable \"{args.ErrorContext.Path}\": {args.ErrorContext.Error.Message}");
+            args.ErrorContext.Handled = true;
+        };
+        return created;
     }
 
     private static Newtonsoft.Json.JsonSerializer CreateWithTypeNames()

@@ -101,6 +101,29 @@ public class SavedFormRepairTests : AirportFixture
         Assert.True(Log.Contains($"Dropping 2 null entries of \"{path.Split('.')[^1]}\"", LogLevel.Error), path);
     }
 
+    [Theory]
+    [InlineData("airports.test.rank", "\"first\"")]
+    [InlineData("airports.test.generators[0].rawLevel", "123456789012345678901234567890")]
+    [InlineData("airports.test.staffRanks", "[1,2]")]
+    [InlineData("airports.test.aircrafts.generators[0]", "{\"$type\":\"Engine.Diagnostics.FileLogSink, Engine\"}")]
+    [InlineData("numberRankUpsCompleted", "{}")]
+    public void One_unreadable_value_is_skipped_and_the_rest_of_the_game_state_is_kept(string path, string value)
+    {
+        var saved = SavedState();
+        var marker = "\"__damaged__\"";
+        saved.SelectToken(path)!.Replace("__damaged__");
+        var document = new PersistentData();
+        document.SaveObject("gameState", JToken.Parse(saved.ToString().Replace(marker, value)));
+
+        var state = document.LoadObject<GameState>("gameState", null!);
+
+        Assert.NotNull(state);
+        Assert.Equal(5, state.wallet["diamonds"]);
+        Assert.Equal(2, state.airports["test"].staffRanks.GetValueOrDefault("chief", 2));
+        Assert.True(Log.Contains("[PersistentData] Skipping the unreadable", LogLevel.Error));
+        LoadAndPlay(JObject.Parse(JsonSerializer.SerializeObject(state)));
+    }
+
     [Fact]
     public void A_null_airport_entry_is_dropped()
     {
