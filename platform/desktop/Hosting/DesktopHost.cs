@@ -76,14 +76,22 @@ public sealed class DesktopHost
             FitToMonitor();
             Raylib.SetWindowMinSize(options.LogicalWidth / 4, options.LogicalHeight / 4);
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(options.TargetFps);
+            ApplicationInfo.TargetFrameRate = options.TargetFps;
+            var appliedFps = options.TargetFps;
+            Raylib.SetTargetFPS(appliedFps);
             ApplicationInfo.IsRunning = true;
+            Clipboard.System = new RaylibClipboard();
             Log.Info($"[DesktopHost] Window open: {options.LogicalWidth}×{options.LogicalHeight} logical, data in {ApplicationInfo.PersistentDataPath}");
 
             var frames = 0;
             var drewFrame = false;
             while (!Raylib.WindowShouldClose())
             {
+                if (ApplicationInfo.TargetFrameRate != appliedFps)
+                {
+                    appliedFps = ApplicationInfo.TargetFrameRate;
+                    Raylib.SetTargetFPS(appliedFps);
+                }
                 ApplicationInfo.RaiseFocusChanged(Raylib.IsWindowFocused());
                 ApplicationInfo.RaisePauseChanged(Raylib.IsWindowMinimized());
 
@@ -92,7 +100,8 @@ public sealed class DesktopHost
                     UnscaledDeltaSeconds: frames == 0 ? 0d : Raylib.GetFrameTime(),
                     PointerPosition: letterbox.WindowToEngine(Raylib.GetMousePosition()),
                     PointerHeld: Raylib.IsMouseButtonDown(MouseButton.Left),
-                    BackPressed: Raylib.IsKeyPressed(KeyboardKey.Escape));
+                    BackPressed: Raylib.IsKeyPressed(KeyboardKey.Escape),
+                    ScrollDelta: Raylib.GetMouseWheelMoveV());
 
                 DrawFrame(runner, input, renderer, surface);
                 Present(surface, letterbox);
@@ -110,6 +119,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            Clipboard.System = null;
             renderer.Dispose();
             fonts.Dispose();
             Raylib.UnloadRenderTexture(surface);

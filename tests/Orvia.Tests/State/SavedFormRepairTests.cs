@@ -97,7 +97,7 @@ public class SavedFormRepairTests : AirportFixture
 
         LoadAndPlay(saved);
 
-        Assert.Equal(kept, ((System.Collections.IList)Resolve(GameState.current, path)).Count);
+        Assert.Equal(kept, ((JArray)JObject.Parse(JsonSerializer.SerializeObject(GameState.current)).SelectToken(path)!).Count);
         Assert.True(Log.Contains($"Dropping 2 null entries of \"{path.Split('.')[^1]}\"", LogLevel.Error), path);
     }
 
@@ -170,13 +170,4 @@ public class SavedFormRepairTests : AirportFixture
         Assert.True(Log.Contains("is not a usable number", LogLevel.Error));
     }
 
-    private static object Resolve(GameState state, string path) => path switch
-    {
-        "airports.test.generators" => state.airports["test"].generators,
-        "airports.test.aircrafts.generators" => state.airports["test"].aircrafts.generators,
-        "airports.test.activeGoals" => state.airports["test"].activeGoals,
-        "airports.test.consumedFacilities" => state.airports["test"].consumedFacilities,
-        "boughtAircraftDeals" => state.boughtAircraftDeals,
-        _ => throw new ArgumentException(path),
-    };
 }
