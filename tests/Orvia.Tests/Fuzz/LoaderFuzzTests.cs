@@ -82,6 +82,27 @@ public class LoaderFuzzTests : AirportFixture
         return ErrorCount > errorsBefore ? "" : $"{what} was refused without a logged error";
     }
 
+    /// <summary>
+    /// A save document holding the text as one entry, as the save's packaging hands it over; none
+    /// for a text that is not JSON at all, which the packaging refuses before any reader sees it.
+    /// </summary>
+    private (PersistentData Document, JToken Tree)? SavedEntry(string key, string text)
+    {
+        JToken tree;
+        try
+        {
+            tree = JToken.Parse(text);
+        }
+        catch (Newtonsoft.Json.JsonException)
+        {
+            reported++;
+            return null;
+        }
+        var document = new PersistentData();
+        document.SaveObject(key, tree);
+        return (document, tree);
+    }
+
     private static AirportModel? LoadHome(string contentRoot)
     {
         Resources.ContentRoot = contentRoot;
@@ -157,20 +178,7 @@ public class LoaderFuzzTests : AirportFixture
 
         Run(seed: 13, mutator =>
         {
-            var text = mutator.MutateJson(saved);
-            JToken tree;
-            try
-            {
-                tree = JToken.Parse(text);
-            }
-            catch (Newtonsoft.Json.JsonException)
-            {
-                // Not JSON at all: the save's packaging refuses it before any reader sees it.
-                reported++;
-                return "";
-            }
-            var document = new PersistentData();
-            document.SaveObject("gameState", tree);
+            if (SavedEntry("gameState", mutator.MutateJson(saved)) is not var (document, tree)) return "";
             var errors = ErrorCount;
             try
             {
@@ -204,19 +212,7 @@ public class LoaderFuzzTests : AirportFixture
 
         Run(seed: 14, mutator =>
         {
-            var text = mutator.MutateJson(saved);
-            JToken tree;
-            try
-            {
-                tree = JToken.Parse(text);
-            }
-            catch (Newtonsoft.Json.JsonException)
-            {
-                reported++;
-                return "";
-            }
-            var document = new PersistentData();
-            document.SaveObject("wallet", tree);
+            if (SavedEntry("wallet", mutator.MutateJson(saved)) is not var (document, tree)) return "";
             var errors = ErrorCount;
             var read = document.LoadObject<EnumWallet<Currency>?>("wallet", null);
             if (read is null) return tree.Type == JTokenType.Null ? "" : RefusedWithALog(errors, "the wallet");
