@@ -1,25 +1,33 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Scenes;
+using Orvia.Frontend;
 using Orvia.Startup;
+using Vantor;
 
 namespace Orvia.Desktop.Boot;
 
-/// <summary>The scene the app opens with: the boot screen, with the game's systems starting behind it.</summary>
+/// <summary>
+/// The scene the app opens with: the boot screen, with the game's systems starting behind it, and the
+/// main scene it moves on to once every system is ready.
+/// </summary>
 public static class StartScene
 {
     public const string Name = "Boot";
 
-    /// <summary>Registers the start scene on the runtime and loads it; false when it could not be loaded.</summary>
+    /// <summary>Registers the boot and main scenes on the runtime and loads the boot scene; false when it could not be loaded.</summary>
     public static bool Load(EngineRuntime runtime)
     {
         runtime.Scenes.Register(Name, Build);
+        runtime.Scenes.Register(MainScene.Name, MainScene.Build);
         return runtime.LoadScene(Name);
     }
 
     private static void Build()
     {
-        new SceneObject("Boot Screen").AddComponent<BootPlaceholder>();
+        // The log file first, so it holds every line of the start; it and the other services outlive the boot scene.
+        EngineObject.DontDestroyOnLoad(DesktopServices.Build());
+        BootScreen.Build();
         // The systems serve every later scene; only a framework reset ends them.
         EngineObject.DontDestroyOnLoad(OrviaSystems.Build());
     }

@@ -41,10 +41,15 @@ public static class OrviaSystems
         typeof(OrviaRepeatingAwardablesSystem),
         typeof(EconomyDataSystem),
 
+        // Device and UI shell
+        typeof(KnownDeviceSystem),
+        typeof(FontSystem),
+
         // Game data and state
         typeof(GameplayDataSystem),
         typeof(FrontendDataSystem),
         typeof(GameStateService),
+        typeof(NewPlayerAirportStandIn),
     ];
 
     /// <summary>

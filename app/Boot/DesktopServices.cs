@@ -1,0 +1,38 @@
+using Engine.Scenes;
+using Platform.Services;
+using Vantor;
+
+namespace Orvia.Desktop.Boot;
+
+/// <summary>
+/// The app's links to the outside that live for the whole run: this run's log file, the crash reporter's
+/// attachments and the help desk, with the desktop's stand-ins for the crash reporter, the help-desk
+/// panels and the URL opener registered where the framework looks for them.
+/// </summary>
+public static class DesktopServices
+{
+    public const string ObjectName = "Services";
+
+    public static SceneObject Build()
+    {
+        var registry = ServiceProvider.DefaultProvider;
+        registry.TryAddService<IUrlOpener>(new DesktopUrlOpener());
+        registry.TryAddService<ICrashReporter>(new DesktopCrashReporter());
+
+        var services = new SceneObject(ObjectName);
+        services.AddComponent<LogWriter>();
+        services.AddComponent<AppCenterLogAttacher>();
+
+        var helpDesk = new SceneObject("Help Desk", services);
+        helpDesk.SetActive(false);
+        var helpCentre = new SceneObject("Help Centre Panel", helpDesk);
+        helpCentre.AddComponent<DesktopHelpDeskPanel>();
+        helpCentre.SetActive(false);
+        var ticketForm = new SceneObject("Support Panel", helpDesk);
+        ticketForm.AddComponent<DesktopSupportPanel>();
+        ticketForm.SetActive(false);
+        helpDesk.AddComponent<ZendeskApi>();
+        helpDesk.SetActive(true);
+        return services;
+    }
+}
