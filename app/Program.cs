@@ -4,6 +4,7 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Orvia.Desktop;
 using Orvia.Desktop.Boot;
+using Platform.Services;
 
 if (!AppOptions.TryParse(args, out var options, out var error))
 {
@@ -12,6 +13,9 @@ if (!AppOptions.TryParse(args, out var options, out var error))
     return 2;
 }
 if (options.DataDirectory is { } dataDirectory) ApplicationInfo.PersistentDataPath = dataDirectory;
+
+using var crashReporter = new DesktopCrashReporter();
+DesktopServices.RegisterProcessServices(crashReporter);
 
 using var headless = options.Headless ? new HeadlessHost() : null;
 var runtime = headless?.Runtime ?? new EngineRuntime();

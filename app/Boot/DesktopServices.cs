@@ -6,19 +6,23 @@ namespace Orvia.Desktop.Boot;
 
 /// <summary>
 /// The app's links to the outside that live for the whole run: this run's log file, the crash reporter's
-/// attachments and the help desk, with the desktop's stand-ins for the crash reporter, the help-desk
-/// panels and the URL opener registered where the framework looks for them.
+/// attachments and the help desk with the desktop's stand-in panels. The process registers the crash
+/// reporter and the URL opener (<see cref="RegisterProcessServices"/>), since they outlive any scene.
 /// </summary>
 public static class DesktopServices
 {
     public const string ObjectName = "Services";
 
-    public static SceneObject Build()
+    /// <summary>Registers the desktop's URL opener and the given crash reporter where the framework looks for them.</summary>
+    public static void RegisterProcessServices(DesktopCrashReporter crashReporter)
     {
         var registry = ServiceProvider.DefaultProvider;
         registry.TryAddService<IUrlOpener>(new DesktopUrlOpener());
-        registry.TryAddService<ICrashReporter>(new DesktopCrashReporter());
+        registry.TryAddService<ICrashReporter>(crashReporter);
+    }
 
+    public static SceneObject Build()
+    {
         var services = new SceneObject(ObjectName);
         services.AddComponent<LogWriter>();
         services.AddComponent<AppCenterLogAttacher>();

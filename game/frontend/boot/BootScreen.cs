@@ -95,9 +95,9 @@ public static class BootScreen
         Panel(Place("Sun Glow", canvas, 0f, 500f, 420f, 420f), Palette.SunGlow, 210f);
         Panel(Place("Sun", canvas, 0f, 590f, 240f, 240f), Palette.SunCore, 120f);
 
-        Cloud(canvas, "Cloud A", -150f, 150f, 1f);
-        Cloud(canvas, "Cloud B", 160f, 250f, 0.8f);
-        Cloud(canvas, "Cloud C", -60f, 390f, 0.6f);
+        Cloud(canvas, "Cloud A", -150f, 80f, 1f);
+        Cloud(canvas, "Cloud B", 170f, 165f, 0.7f);
+        Cloud(canvas, "Cloud C", 170f, 620f, 0.6f);
 
         var ground = BottomStrip("Ground", canvas, 0f, 170f).AddComponent<GradientImage>();
         ground.Mode = GradientMode.Vertical;

@@ -24,6 +24,8 @@ public class AirportSummaryScreen : BaseBehaviour
     public Label? customersLabel;
     public Label? diamondsLabel;
     public Label? upgradeLabel;
+    public List<Label> goalLabels = [];
+    public List<SceneObject> goalMarkers = [];
 
     protected override void OnLateUpdate() => Refresh();
 
@@ -37,6 +39,23 @@ public class AirportSummaryScreen : BaseBehaviour
         Set(customersLabel, Amount(state.GetCurrency(AirportCurrency.customer)));
         Set(upgradeLabel, Amount(state.GetCurrency(AirportCurrency.upgrade)));
         Set(diamondsLabel, Amount(state.wallet[Currency.diamonds.ToString()]));
+        var goals = airport?.activeGoals.Where(g => g is { completed: false }).Take(goalLabels.Count).ToList() ?? [];
+        for (var i = 0; i < goalLabels.Count; i++)
+        {
+            Set(goalLabels[i], i < goals.Count ? GoalText(airport!.id?.originalString, goals[i]!.goalID?.originalString) : "");
+            // The row's marker shows only beside a goal.
+            if (i < goalMarkers.Count) goalMarkers[i].SetActive(i < goals.Count);
+        }
+        rankLabel?.SceneObject.Parent?.SetActive(airport is not null);
+    }
+
+    /// <summary>A goal's short text ("{airport}/goal/{goal}/short"), or its id when the language has none.</summary>
+    public static string GoalText(string? airportID, string? goalID)
+    {
+        if (string.IsNullOrEmpty(goalID)) return "";
+        var key = $"{airportID}/goal/{goalID}/short";
+        var localizer = LocalizationSystem.localizer;
+        return localizer.ContainsKey(key) ? localizer.Localize(key) : goalID;
     }
 
     /// <summary>The airport's localised name ("{id}/name"), or its id when the language has none.</summary>
@@ -102,6 +121,19 @@ public class AirportSummaryScreen : BaseBehaviour
         screen.customersLabel = WalletRow(content, "Customers", 360f, Color.FromBytes(80, 150, 235), "P");
         screen.upgradeLabel = WalletRow(content, "Upgrade parts", 450f, Color.FromBytes(240, 150, 50), "U");
         screen.diamondsLabel = WalletRow(content, "Diamonds", 540f, Color.FromBytes(170, 100, 230), "D");
+
+        var goals = Place("Goals Card", content, 0f, 640f, 480f, 190f);
+        Panel(goals, Color.FromBytes(246, 249, 255), 22f);
+        Text(Place("Goals Title", goals, 0f, 14f, 440f, 32f), "Goals", GameFonts.Title, 24f, Color.FromBytes(28, 52, 100));
+        for (var i = 0; i < 3; i++)
+        {
+            var top = 56f + i * 42f;
+            var marker = Place($"Goal Marker {i + 1}", goals, -205f, top + 11f, 14f, 14f);
+            Panel(marker, Color.FromBytes(255, 170, 60), 7f);
+            screen.goalMarkers.Add(marker);
+            screen.goalLabels.Add(Text(Place($"Goal {i + 1}", goals, 15f, top, 410f, 36f), "", GameFonts.Body, 19f,
+                Color.FromBytes(40, 56, 90), Engine.Text.TextHorizontalAlignment.Left));
+        }
         screen.Refresh();
         return screen;
     }
