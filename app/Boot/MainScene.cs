@@ -7,5 +7,5 @@ public static class MainScene
 {
     public const string Name = "Main";
 
-    public static void Build() => AirportSummaryScreen.Build();
+    public static void Build() => AirportSummaryScreen.Build().SceneObject.AddComponent<FirstFrameReport>();
 }
