@@ -20,6 +20,7 @@ public static class StartScene
     {
         runtime.Scenes.Register(Name, Build);
         runtime.Scenes.Register(MainScene.Name, MainScene.Build);
+        LoadingOverlay.Register(runtime.Templates);
         return runtime.LoadScene(Name);
     }
 

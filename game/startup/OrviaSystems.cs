@@ -22,6 +22,7 @@ public static class OrviaSystems
         typeof(SystemLoader),
 
         // Framework core
+        typeof(MainThreadDispatch),
         typeof(LocalAssetLoader),
         typeof(AssetBundleSystem),
         typeof(OrphanVariablesBootstrap),
@@ -40,6 +41,7 @@ public static class OrviaSystems
         typeof(LockedContentSystem),
         typeof(OrviaRepeatingAwardablesSystem),
         typeof(EconomyDataSystem),
+        typeof(OrviaShopSystem),
 
         // Device and UI shell
         typeof(KnownDeviceSystem),
@@ -62,8 +64,17 @@ public static class OrviaSystems
         var systems = new SceneObject(ObjectName);
         systems.SetActive(false);
         foreach (var type in Components) systems.AddComponent(type);
+        ApplyGameSettings(systems);
+        // The UI system lives on the UI root's canvas, with the layers, monitors and back key beside it.
+        OrviaUIShell.Build(systems);
         configure?.Invoke(systems);
         systems.SetActive(true);
         return systems;
+    }
+
+    /// <summary>The game's values for system settings whose framework default does not fit it.</summary>
+    private static void ApplyGameSettings(SceneObject systems)
+    {
+        systems.GetComponent<LocalizationSystem>()!.numberNamePath = "StaticData/NumberNames";
     }
 }

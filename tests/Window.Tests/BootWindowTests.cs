@@ -84,7 +84,7 @@ public sealed class BootWindowTests
         window.UseRepositoryContent();
         var runtime = window.StartEngine();
         runtime.MakeCurrent();
-        UISystem.Of(runtime).SimulatedSafeAreaInsets = new SafeAreaInsets(left, right, top, bottom);
+        Engine.UI.UISystem.Of(runtime).SimulatedSafeAreaInsets = new SafeAreaInsets(left, right, top, bottom);
         var summary = AirportSummaryScreen.Build();
         var options = new Engine.Desktop.Hosting.DesktopHostOptions { LogicalWidth = width, LogicalHeight = height };
         var pixels = window.Capture($"safe-area-{name}.png", runtime, 4, options);

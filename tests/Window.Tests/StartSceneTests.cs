@@ -25,6 +25,8 @@ public class StartSceneTests
             ServiceProvider.DefaultProvider = new ServiceProvider();
             GameState.current = new GameState();
             using var host = new HeadlessHost();
+            // The start scene's systems are process-wide singletons: end them so later tests start their own.
+            using var shutdown = new RuntimeShutdown(host.Runtime);
             Assert.True(StartScene.Load(host.Runtime));
 
             host.RunFrame();
@@ -35,7 +37,6 @@ public class StartSceneTests
             host.RunFrame();
             Assert.Contains(host.Renderer.Calls, c => c.Text == "Regional Airport");
             Assert.True(LogWriter.exists);
-            host.Runtime.Shutdown();
         }
         finally
         {
@@ -45,4 +46,10 @@ public class StartSceneTests
             Directory.Delete(data, recursive: true);
         }
     }
+}
+
+/// <summary>Shuts a runtime down when disposed, destroying its objects and releasing their singletons.</summary>
+internal sealed class RuntimeShutdown(EngineRuntime runtime) : IDisposable
+{
+    public void Dispose() => runtime.Shutdown();
 }

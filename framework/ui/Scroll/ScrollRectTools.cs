@@ -46,31 +46,23 @@ public static partial class ScrollRectTools
         SnapVerticalElement(scrollRect, index, ScrollAlignment.From(justification));
 
     /// <summary>
-    /// The content position that puts the point at the item's anchor fraction on the viewport's. The
-    /// offset is measured from the laid-out rectangles and turned into the content's own units, so
-    /// scaled lists snap as well as plain ones.
+    /// The content position that puts the point at the item's anchor fraction on the viewport's: from
+    /// the content position at which the item's low edge lies on the viewport's low edge (the content
+    /// being a child of the viewport), moved by the two anchor fractions.
     /// </summary>
     private static Vector2 GetPositionForSnap(ScrollRect scrollRect, RectTransform item, ScrollAlignment alignment, Axis axis)
     {
         var content = scrollRect.Content;
-        if (content is null || scrollRect.ViewRect is not { } view) return CurrentPosition(scrollRect);
+        if (content is null || scrollRect.ViewRect is not { } view || item.ParentRect is null || content.ParentRect is null)
+            return CurrentPosition(scrollRect);
         scrollRect.RecalculateLayout();
-        var i = (int)axis;
-        var viewRect = view.WorldRect;
-        var itemRect = item.WorldRect;
-        var scale = content.Parent is { } parent ? parent.LossyScale : Vector3.One;
-        var unit = (axis == Axis.Horizontal ? scale.X : scale.Y) is var s && s != 0f ? s : 1f;
-
-        var viewMin = i == 0 ? viewRect.X : viewRect.Y;
-        var viewSize = i == 0 ? viewRect.Width : viewRect.Height;
-        var itemMin = i == 0 ? itemRect.X : itemRect.Y;
-        var itemSize = i == 0 ? itemRect.Width : itemRect.Height;
-
-        // d: where the content would sit with the item's low edge on the viewport's low edge.
+        var d = RectTransformTools.GetDisplacementFromSelfOriginToParentOrigin(item);
+        var viewSize = view.Rect.Size;
+        var itemSize = item.Rect.Size;
         var current = content.AnchoredPosition;
-        var d = (i == 0 ? current.X : current.Y) + (viewMin - itemMin) / unit;
-        var target = d + (alignment.viewportAnchor * viewSize - alignment.itemAnchor * itemSize) / unit;
-        return i == 0 ? current with { X = target } : current with { Y = target };
+        return axis == Axis.Horizontal
+            ? current with { X = d.X + alignment.viewportAnchor * viewSize.X - alignment.itemAnchor * itemSize.X }
+            : current with { Y = d.Y + alignment.viewportAnchor * viewSize.Y - alignment.itemAnchor * itemSize.Y };
     }
 
     private static void Snap(ScrollRect scrollRect, Vector2 position, Axis axis)

@@ -158,6 +158,8 @@ public class BootstrapTransition : BaseBehaviour, IMessageObserver
             ShowFailureScreen();
             return;
         }
+        // The overlay stays until the main scene's screen has loaded and despawns it.
+        Vantor.UISystem.instance?.Spawn(UIConstants.overlay_loading);
         StartRoutine(LoadMainScene());
     }
 

@@ -27,6 +27,9 @@ public class AirportSummaryScreen : BaseBehaviour
     public List<Label> goalLabels = [];
     public List<SceneObject> goalMarkers = [];
 
+    /// <summary>The main scene's screen is up: the boot's loading overlay goes.</summary>
+    protected override void OnStart() => Vantor.UISystem.instance?.DespawnID(UIConstants.overlay_loading);
+
     protected override void OnLateUpdate() => Refresh();
 
     public void Refresh()

@@ -3,8 +3,9 @@ using Vantor;
 namespace Orvia;
 
 /// <summary>
-/// The UI system's entity spawning as the simulation reaches it. The UI system sets the links when
-/// it starts; until then nothing is opened or closed.
+/// Stands in for the UI entity system's spawning, which is being built beside the simulation and is
+/// this seam's one owner: it sets the links when it starts and removes this class when it lands.
+/// Until then nothing is opened or closed.
 /// </summary>
 public static class UILinks
 {
@@ -14,10 +15,14 @@ public static class UILinks
     /// <summary>Closes every open entity of that id.</summary>
     public static Action<string> despawnID = _ => { };
 
+    /// <summary>Opens a popup that asks the player and hands the answer (true for yes) over when it closes; none comes while nothing opens.</summary>
+    public static Action<string, SmartDictionary, Action<bool>> spawnQuestion = (_, _, _) => { };
+
     /// <summary>Puts every link back to its absent-system answer.</summary>
     public static void Reset()
     {
         spawn = (_, _) => { };
         despawnID = _ => { };
+        spawnQuestion = (_, _, _) => { };
     }
 }

@@ -10,10 +10,10 @@ public sealed class SafeAreaTests : UIFixture
     private SafeAreaCalculator Calculator(Vector2 screen, SafeAreaInsets insets, float scale, Bounds minimum = default)
     {
         Host.Runtime.ScreenSize = screen;
-        UISystem.Of(Host.Runtime).SimulatedSafeAreaInsets = insets;
+        Engine.UI.UISystem.Of(Host.Runtime).SimulatedSafeAreaInsets = insets;
         Canvas.AddComponent<CanvasScaler>().ScaleMode = CanvasScaleMode.ConstantPixelSize;
         Canvas.GetComponent<CanvasScaler>()!.ScaleFactor = scale;
-        UISystem.Of(Host.Runtime).RunLayout();
+        Engine.UI.UISystem.Of(Host.Runtime).RunLayout();
         return AddConfigured<SafeAreaCalculator>(Canvas, c => c.minSafeArea = minimum);
     }
 
@@ -41,7 +41,7 @@ public sealed class SafeAreaTests : UIFixture
         var panel = Box("Panel", Canvas, 0, 0, 100, 100);
         var rect = AddConfigured<SafeAreaRect>(panel, r => r.useTop = false);
         calculator.Recalculate();
-        UISystem.Of(Host.Runtime).RunLayout();
+        Engine.UI.UISystem.Of(Host.Runtime).RunLayout();
 
         var world = panel.RequireRectTransform().WorldRect;
         Assert.Equal(new Engine.Mathematics.Rect(10, 40, 510, 920), world);
