@@ -3,6 +3,7 @@ using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.Text;
 using Engine.UI;
+using Vantor.UI;
 
 namespace Orvia.Frontend;
 
@@ -12,27 +13,36 @@ namespace Orvia.Frontend;
 /// </summary>
 public static class ScreenLayout
 {
+    /// <summary>The design size of every screen: portrait 540 × 960.</summary>
+    public static readonly Vector2 ReferenceResolution = new(540, 960);
+
+    /// <summary>
+    /// A screen's root canvas: scaled from the design size, matching the width on tall windows and the
+    /// height on wide ones, and measuring the safe area for the content below it.
+    /// </summary>
+    public static SceneObject ScreenCanvas(string name) =>
+        UIObject.Create(name)
+            .With<Canvas>()
+            .With<CanvasScaler>(s => s.ReferenceResolution = ReferenceResolution)
+            .With<CanvasResizer>()
+            .With<SafeAreaCalculator>();
+
     /// <summary>A child of width × height whose top edge is <paramref name="top"/> below the parent's top and whose centre is <paramref name="x"/> right of the parent's centre.</summary>
-    public static SceneObject Place(string name, SceneObject parent, float x, float top, float width, float height)
-    {
-        var obj = UIObject.Create(name, parent);
-        var rect = obj.RequireRectTransform();
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
-        rect.Pivot = new Vector2(0.5f, 1f);
-        rect.SizeDelta = new Vector2(width, height);
-        rect.AnchoredPosition = new Vector2(x, -top);
-        return obj;
-    }
+    public static SceneObject Place(string name, SceneObject parent, float x, float top, float width, float height) =>
+        Anchored(name, parent, 1f, new Vector2(x, -top), new Vector2(width, height));
 
     /// <summary>Like <see cref="Place"/>, measured from the parent's bottom centre.</summary>
-    public static SceneObject PlaceFromBottom(string name, SceneObject parent, float x, float bottom, float width, float height)
+    public static SceneObject PlaceFromBottom(string name, SceneObject parent, float x, float bottom, float width, float height) =>
+        Anchored(name, parent, 0f, new Vector2(x, bottom), new Vector2(width, height));
+
+    /// <summary>A child anchored and pivoted at the parent's horizontal centre, at the top (1) or the bottom (0).</summary>
+    private static SceneObject Anchored(string name, SceneObject parent, float edge, Vector2 position, Vector2 size)
     {
         var obj = UIObject.Create(name, parent);
         var rect = obj.RequireRectTransform();
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0f);
-        rect.Pivot = new Vector2(0.5f, 0f);
-        rect.SizeDelta = new Vector2(width, height);
-        rect.AnchoredPosition = new Vector2(x, bottom);
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, edge);
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = position;
         return obj;
     }
 
@@ -60,6 +70,17 @@ public static class ScreenLayout
         rect.SizeDelta = new Vector2(0f, height);
         rect.AnchoredPosition = new Vector2(0f, bottom);
         return obj;
+    }
+
+    /// <summary>A vertical gradient from <paramref name="bottom"/> to <paramref name="top"/> that takes no pointer.</summary>
+    public static GradientImage VerticalGradient(SceneObject obj, Color bottom, Color top)
+    {
+        var gradient = obj.AddComponent<GradientImage>();
+        gradient.Mode = GradientMode.Vertical;
+        gradient.Color = bottom;
+        gradient.SecondColor = top;
+        gradient.RaycastTarget = false;
+        return gradient;
     }
 
     public static Image Panel(SceneObject obj, Color color, float cornerRadius = 0f)

@@ -31,11 +31,7 @@ public static class BootScreen
     /// <summary>Builds the screen in the current scene and returns its transition, wired to every part.</summary>
     public static BootstrapTransition Build()
     {
-        var canvas = UIObject.Create("Boot Canvas")
-            .With<Canvas>()
-            .With<CanvasScaler>(s => s.ReferenceResolution = new Vector2(540, 960))
-            .With<CanvasResizer>()
-            .With<SafeAreaCalculator>();
+        var canvas = ScreenCanvas("Boot Canvas");
 
         BuildBackdrop(canvas);
         var content = Stretch("Safe Area", canvas).With<SafeAreaRect>();
@@ -85,11 +81,7 @@ public static class BootScreen
 
     private static void BuildBackdrop(SceneObject canvas)
     {
-        var sky = Stretch("Sky", canvas).AddComponent<GradientImage>();
-        sky.Mode = GradientMode.Vertical;
-        sky.Color = Palette.SkyBottom;
-        sky.SecondColor = Palette.SkyTop;
-        sky.RaycastTarget = false;
+        VerticalGradient(Stretch("Sky", canvas), Palette.SkyBottom, Palette.SkyTop);
 
         // A low sun with a soft halo: discs drawn as fully rounded squares.
         Panel(Place("Sun Glow", canvas, 0f, 500f, 420f, 420f), Palette.SunGlow, 210f);
@@ -99,11 +91,7 @@ public static class BootScreen
         Cloud(canvas, "Cloud B", 170f, 165f, 0.7f);
         Cloud(canvas, "Cloud C", 170f, 620f, 0.6f);
 
-        var ground = BottomStrip("Ground", canvas, 0f, 170f).AddComponent<GradientImage>();
-        ground.Mode = GradientMode.Vertical;
-        ground.Color = Palette.GroundNear;
-        ground.SecondColor = Palette.GroundFar;
-        ground.RaycastTarget = false;
+        VerticalGradient(BottomStrip("Ground", canvas, 0f, 170f), Palette.GroundNear, Palette.GroundFar);
         // Runway centre-line marks across the ground.
         for (var i = -4; i <= 4; i++)
             Panel(PlaceFromBottom($"Runway Mark {i + 5}", canvas, i * 64f, 92f, 36f, 6f), Palette.RunwayMark, 3f);

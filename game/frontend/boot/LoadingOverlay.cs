@@ -21,10 +21,7 @@ public static class LoadingOverlay
         var root = UIObject.Create(UIConstants.overlay_loading);
         root.RequireRectTransform().Stretch();
         root.AddComponent<UIEntityView>();
-        var sky = Stretch("Sky", root).AddComponent<GradientImage>();
-        sky.Mode = GradientMode.Vertical;
-        sky.Color = BootPalette.SkyBottom;
-        sky.SecondColor = BootPalette.SkyTop;
+        VerticalGradient(Stretch("Sky", root), BootPalette.SkyBottom, BootPalette.SkyTop);
         var badge = Place("Badge", root, 0f, 440f, 260f, 80f);
         Panel(badge, BootPalette.Panel, 40f);
         ScreenLayout.Text(Stretch("Label", badge), Text, GameFonts.Title, 28f, Color.White);

@@ -93,21 +93,9 @@ public class AirportSummaryScreen : BaseBehaviour
     /// <summary>Builds the screen in the current scene: a header card with the airport, then one row per balance.</summary>
     public static AirportSummaryScreen Build()
     {
-        var canvas = UIObject.Create("Main Canvas")
-            .With<Canvas>()
-            .With<CanvasScaler>(s => s.ReferenceResolution = new Vector2(540, 960))
-            .With<CanvasResizer>()
-            .With<SafeAreaCalculator>();
-        var sky = Stretch("Sky", canvas).AddComponent<GradientImage>();
-        sky.Mode = GradientMode.Vertical;
-        sky.Color = Color.FromBytes(196, 226, 255);
-        sky.SecondColor = Color.FromBytes(64, 120, 200);
-        sky.RaycastTarget = false;
-        var ground = BottomStrip("Apron", canvas, 0f, 220f).AddComponent<GradientImage>();
-        ground.Mode = GradientMode.Vertical;
-        ground.Color = Color.FromBytes(70, 84, 104);
-        ground.SecondColor = Color.FromBytes(110, 126, 148);
-        ground.RaycastTarget = false;
+        var canvas = ScreenCanvas("Main Canvas");
+        VerticalGradient(Stretch("Sky", canvas), Color.FromBytes(196, 226, 255), Color.FromBytes(64, 120, 200));
+        VerticalGradient(BottomStrip("Apron", canvas, 0f, 220f), Color.FromBytes(70, 84, 104), Color.FromBytes(110, 126, 148));
 
         var content = Stretch("Safe Area", canvas).With<SafeAreaRect>();
         var screen = content.AddComponent<AirportSummaryScreen>();
