@@ -10,7 +10,6 @@ namespace Vantor;
 /// </summary>
 public class AppCenterLogAttacher : BaseBehaviour, IMessageObserver
 {
-    public const string MESSAGE_ID_CHANGED = "Identity:idChanged";
     public const string DeviceLogFileName = "device-log.txt";
     public const string SaveFileName = "saveFile.dat";
     public const string LastLoadedSaveFileName = "lastLoadedSaveFile.dat";
@@ -35,7 +34,7 @@ public class AppCenterLogAttacher : BaseBehaviour, IMessageObserver
         crashReporter.SetAttachmentProvider(AttachLogToError);
         crashReporter.EnableUnhandledExceptionReporting();
         UpdateUserID(StoredIdentityIds.GetID(userIDKey));
-        Messenger.RegisterObserver(MESSAGE_ID_CHANGED, this, OnIdChanged);
+        Messenger.RegisterObserver(StoredIdentityIds.MESSAGE_ID_CHANGED, this, OnIdChanged);
     }
 
     private void OnIdChanged(SmartDictionary parameters)

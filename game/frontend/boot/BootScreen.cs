@@ -55,7 +55,7 @@ public static class BootScreen
         var idLabel = Text(PlaceFromBottom("Player ID", content, 0f, 40f, 480f, 24f), "", GameFonts.Body, 16f, Palette.Footer);
         var version = PlaceFromBottom("Version", content, 0f, 16f, 480f, 22f);
         Text(version, "", GameFonts.Body, 15f, Palette.Footer);
-        version.AddComponent<GameVersionLabel>().localizationKey = null;
+        version.AddComponent<GameVersionLabel>();
 
         var popups = Stretch("Popup Layer", canvas);
 

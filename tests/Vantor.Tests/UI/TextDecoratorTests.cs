@@ -107,4 +107,28 @@ public sealed class TextDecoratorTests : UIFixture
         bridge.SetFontSize(label, 17.5f);
         Assert.Equal(17.5f, bridge.GetFontSize(label));
     }
+
+    [Fact]
+    public void An_identity_label_rereads_its_id_on_every_change_and_shows_it_escaped()
+    {
+        const string kind = "testIdentityLabelKind";
+        var settings = Engine.Device.DeviceSettings.Shared;
+        try
+        {
+            var label = UIObject.Create("Id", Canvas).AddComponent<Label>();
+            var identity = AddConfigured<IdentityLabel>(label.SceneObject, l => l.identityKind = kind);
+            Assert.Equal("", label.Text);
+
+            settings.SetString(StoredIdentityIds.SettingPrefix + kind, "<b>7F3A</b>");
+            Messenger.DispatchWithNamedParameters(StoredIdentityIds.MESSAGE_ID_CHANGED, "kind", "someOtherKind", "value", "x");
+            Assert.Equal("<b>7F3A</b>", RichTextParser.Parse(label.Text).PlainText);
+
+            identity.CopyToClipboard();
+            Assert.Equal("<b>7F3A</b>", Engine.Device.Clipboard.Text);
+        }
+        finally
+        {
+            settings.DeleteKey(StoredIdentityIds.SettingPrefix + kind);
+        }
+    }
 }
