@@ -21,6 +21,8 @@ public class BootstrapTransition : BaseBehaviour, IMessageObserver
 {
     public const string MESSAGE_PLAYER_CONTACTED_SUPPORT = "playerContactedSupport";
     public const string SAVE_REASON_CONTACT_SUPPORT = "contactSupport";
+    public const string SOUND_BOOT_STARTED = "{914dedf5-1eda-4661-b901-e28896116743}";
+    public const string SOUND_BOOT_FINISHED = "{91e5853a-ba3e-4c61-96bc-bcd8efc36c98}";
 
     public string sceneToLoad = "Main";
     public Image? progressBarImage;
@@ -75,6 +77,13 @@ public class BootstrapTransition : BaseBehaviour, IMessageObserver
         if (enableSplashScreen) StartSplashScreenSequence();
         else splashScreenObject?.SetActive(false);
         Invoke(EnableSupportButton, getSupportDuration);
+        // Meant to play once the audio system starts; the sound service stands in for that list until it exists.
+        PlaySound(SOUND_BOOT_STARTED);
+    }
+
+    private static void PlaySound(string eventID)
+    {
+        if (ServiceProvider.DefaultProvider.TryGetService<Vantor.UI.IUISoundPlayer>(out var sounds)) sounds!.PlaySound(eventID);
     }
 
     public void StartSplashScreenSequence()
@@ -161,6 +170,7 @@ public class BootstrapTransition : BaseBehaviour, IMessageObserver
         // The overlay stays until the main scene's screen has loaded and despawns it.
         Vantor.UISystem.instance?.Spawn(UIConstants.overlay_loading);
         StartRoutine(LoadMainScene());
+        PlaySound(SOUND_BOOT_FINISHED);
     }
 
     private void ShowFailureScreen()
