@@ -37,10 +37,11 @@ public class AppCenterLogAttacher : BaseBehaviour, IMessageObserver
         Messenger.RegisterObserver(StoredIdentityIds.MESSAGE_ID_CHANGED, this, OnIdChanged);
     }
 
-    private void OnIdChanged(SmartDictionary parameters)
-    {
-        if (parameters.GetValue<string?>("kind", null) == userIDKey) UpdateUserID(parameters.GetValue<string?>("value", null));
-    }
+    /// <summary>Every id change, of any kind, reads the user id again; the message's own value wins for its kind.</summary>
+    private void OnIdChanged(SmartDictionary parameters) =>
+        UpdateUserID(parameters.GetValue<string?>("kind", null) == userIDKey
+            ? parameters.GetValue<string?>("value", null)
+            : StoredIdentityIds.GetID(userIDKey));
 
     public void UpdateUserID(string? id)
     {

@@ -33,7 +33,10 @@ public class StartSceneTests
             Assert.Contains(host.Renderer.Calls, c => c.Text == BootScreen.Title);
             Assert.Contains(host.Renderer.Calls, c => c.Text == BootScreen.Tagline);
 
-            Assert.True(host.RunUntil(() => EngineObject.FindFirstObjectOfType<AirportSummaryScreen>() is not null, 600));
+            // The loading overlay covers the hand-over and goes once the main scene's screen is up.
+            Assert.True(host.RunUntil(() => Vantor.UISystem.instance?.GetEntityByID(UIConstants.overlay_loading) is not null, 600));
+            Assert.True(host.RunUntil(() => EngineObject.FindFirstObjectOfType<AirportSummaryScreen>() is not null, 60));
+            Assert.True(host.RunUntil(() => Vantor.UISystem.instance?.GetEntityByID(UIConstants.overlay_loading) is null, 60));
             host.RunFrame();
             Assert.Contains(host.Renderer.Calls, c => c.Text == "Regional Airport");
             Assert.True(LogWriter.exists);
