@@ -15,11 +15,10 @@ if (!AppOptions.TryParse(args, out var options, out var error))
 if (options.DataDirectory is { } dataDirectory) ApplicationInfo.PersistentDataPath = dataDirectory;
 
 using var crashReporter = new DesktopCrashReporter();
-DesktopServices.RegisterProcessServices(crashReporter);
 
 using var headless = options.Headless ? new HeadlessHost() : null;
 var runtime = headless?.Runtime ?? new EngineRuntime();
-if (!StartScene.Load(runtime))
+if (!StartScene.Load(runtime, crashReporter))
 {
     Log.Error($"[Program] Could not load the start scene \"{StartScene.Name}\".");
     return 1;

@@ -6,19 +6,20 @@ namespace Orvia.Desktop.Boot;
 
 /// <summary>
 /// The app's links to the outside that live for the whole run: this run's log file, the crash reporter's
-/// attachments and the help desk with the desktop's stand-in panels. The process registers the crash
-/// reporter and the URL opener (<see cref="RegisterProcessServices"/>), since they outlive any scene.
+/// attachments and the help desk with the desktop's stand-in panels. The URL opener and the process's
+/// crash reporter are registered at every boot (<see cref="RegisterProcessServices"/>), since a framework
+/// reset clears the registry.
 /// </summary>
 public static class DesktopServices
 {
     public const string ObjectName = "Services";
 
     /// <summary>Registers the desktop's URL opener and the given crash reporter where the framework looks for them.</summary>
-    public static void RegisterProcessServices(DesktopCrashReporter crashReporter)
+    public static void RegisterProcessServices(ICrashReporter? crashReporter)
     {
         var registry = ServiceProvider.DefaultProvider;
         registry.TryAddService<IUrlOpener>(new DesktopUrlOpener());
-        registry.TryAddService<ICrashReporter>(crashReporter);
+        if (crashReporter is not null) registry.TryAddService(crashReporter);
     }
 
     public static SceneObject Build()

@@ -15,19 +15,26 @@ public static class StartScene
 {
     public const string Name = "Boot";
 
-    /// <summary>Registers the boot and main scenes on the runtime and loads the boot scene; false when it could not be loaded.</summary>
-    public static bool Load(EngineRuntime runtime)
+    /// <summary>
+    /// Registers the boot and main scenes on the runtime and loads the boot scene; false when it could not
+    /// be loaded. <paramref name="crashReporter"/> is the process's own, registered again at every boot
+    /// (a framework reset clears the registry); without one no crash is reported.
+    /// </summary>
+    public static bool Load(EngineRuntime runtime, ICrashReporter? crashReporter = null)
     {
-        runtime.Scenes.Register(Name, Build);
+        runtime.Scenes.Register(Name, () => Build(crashReporter));
         runtime.Scenes.Register(MainScene.Name, MainScene.Build);
         LoadingOverlay.Register(runtime.Templates);
+        ResetScene.Register(runtime.Scenes, Name);
         return runtime.LoadScene(Name);
     }
 
-    private static void Build()
+    private static void Build(ICrashReporter? crashReporter)
     {
-        // The log file first, so it holds every line of the start; it and the other services outlive the boot scene.
-        EngineObject.DontDestroyOnLoad(DesktopServices.Build());
+        DesktopServices.RegisterProcessServices(crashReporter);
+        // The log file first, so it holds every line of the start. It and the other services live for the
+        // process, across scene loads and framework resets, so a boot after a reset keeps them.
+        if (!LogWriter.exists) EngineObject.DontDestroyOnLoad(DesktopServices.Build());
         BootScreen.Build();
         // The systems serve every later scene; only a framework reset ends them.
         EngineObject.DontDestroyOnLoad(OrviaSystems.Build());

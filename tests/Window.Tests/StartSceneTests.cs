@@ -7,7 +7,14 @@ using Vantor;
 
 namespace Window.Tests;
 
-[Collection(InProcessWindowCollection.Name)]
+/// <summary>Tests that start the game's process-wide systems share one collection, so they never run at once.</summary>
+[CollectionDefinition(Name)]
+public sealed class StartSceneCollection
+{
+    public const string Name = "Start scene";
+}
+
+[Collection(StartSceneCollection.Name)]
 public class StartSceneTests
 {
     [Fact]
