@@ -22,10 +22,21 @@ public static class DesktopServices
         if (crashReporter is not null) registry.TryAddService(crashReporter);
     }
 
+    public const string LogObjectName = "Log Writer";
+
+    /// <summary>This run's log file: one per process, so it outlives framework resets.</summary>
+    public static SceneObject BuildLog()
+    {
+        var log = new SceneObject(LogObjectName);
+        log.AddComponent<LogWriter>();
+        return log;
+    }
+
+    /// <summary>The crash attachments and the help desk; rebuilt by every boot, since a reset clears their message registrations.</summary>
     public static SceneObject Build()
     {
         var services = new SceneObject(ObjectName);
-        services.AddComponent<LogWriter>();
+        services.AddComponent<DestroyOnVantorReset>();
         services.AddComponent<AppCenterLogAttacher>();
 
         var helpDesk = new SceneObject("Help Desk", services);

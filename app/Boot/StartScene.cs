@@ -31,10 +31,10 @@ public static class StartScene
 
     private static void Build(ICrashReporter? crashReporter)
     {
+        // The log file first, so it holds every line of the start; a boot after a framework reset keeps it.
+        if (!LogWriter.exists) EngineObject.DontDestroyOnLoad(DesktopServices.BuildLog());
         DesktopServices.RegisterProcessServices(crashReporter);
-        // The log file first, so it holds every line of the start. It and the other services live for the
-        // process, across scene loads and framework resets, so a boot after a reset keeps them.
-        if (!LogWriter.exists) EngineObject.DontDestroyOnLoad(DesktopServices.Build());
+        EngineObject.DontDestroyOnLoad(DesktopServices.Build());
         BootScreen.Build();
         // The systems serve every later scene; only a framework reset ends them.
         EngineObject.DontDestroyOnLoad(OrviaSystems.Build());

@@ -27,7 +27,6 @@ public class StartSceneTests
         {
             Engine.Assets.Resources.ContentRoot = Path.Combine(RepositoryPaths.Root, "content");
             Engine.Device.ApplicationInfo.PersistentDataPath = data;
-            Engine.Device.ApplicationInfo.TemporaryCachePath = Path.Combine(data, "Cache");
             Messenger.RemoveAllObservers();
             ServiceProvider.DefaultProvider = new ServiceProvider();
             GameState.current = new GameState();
@@ -52,7 +51,6 @@ public class StartSceneTests
         {
             Engine.Assets.Resources.ContentRoot = previousRoot;
             Engine.Device.ApplicationInfo.PersistentDataPath = previousData;
-            Engine.Device.ApplicationInfo.TemporaryCachePath = Path.Combine(previousData, "Cache");
             Directory.Delete(data, recursive: true);
         }
     }
