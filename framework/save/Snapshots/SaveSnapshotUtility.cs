@@ -41,9 +41,10 @@ public static class SaveSnapshotUtility
         var path = GetPathForSnapshot(snapshot);
         StoreSaveSnapshot(snapshot, path);
         if (maxLifespanHours == 0) return;
-        var oldest = DeviceClock.source.GetLocalNow().DateTime - TimeSpan.FromHours(maxLifespanHours);
+        // Compared in UTC, so a change of the clocks to or from summer time does not shift the ages.
+        var oldest = DeviceClock.utcNow - TimeSpan.FromHours(maxLifespanHours);
         foreach (var file in Directory.EnumerateFiles(Path.GetDirectoryName(path)!, "*" + SAVE_SNAPSHOT_EXTENSION, SearchOption.AllDirectories))
-            if (File.GetLastWriteTime(file) <= oldest) File.Delete(file);
+            if (File.GetLastWriteTimeUtc(file) <= oldest) File.Delete(file);
     }
 
     /// <summary>Every snapshot file in the folder and below, not yet read, in the file system's order.</summary>
