@@ -1,9 +1,11 @@
+using Engine;
 using Engine.Hosting;
 using Engine.Scenes;
+using Orvia.Startup;
 
 namespace Orvia.Desktop.Boot;
 
-/// <summary>The scene the app opens with.</summary>
+/// <summary>The scene the app opens with: the boot screen, with the game's systems starting behind it.</summary>
 public static class StartScene
 {
     public const string Name = "Boot";
@@ -15,5 +17,10 @@ public static class StartScene
         return runtime.LoadScene(Name);
     }
 
-    private static void Build() => new SceneObject("Boot Screen").AddComponent<BootPlaceholder>();
+    private static void Build()
+    {
+        new SceneObject("Boot Screen").AddComponent<BootPlaceholder>();
+        // The systems serve every later scene; only a framework reset ends them.
+        EngineObject.DontDestroyOnLoad(OrviaSystems.Build());
+    }
 }

@@ -30,7 +30,7 @@ public class CosmeticMapModel
     {
         if (level < 0 || level >= ranks.Count) return false;
         var contentLock = ranks[level].requiredContentLock;
-        return HashedString.IsNullOrEmpty(contentLock) || SimulationLinks.isContentUnlocked(contentLock!);
+        return LockedContentSystem.IsLockOpen(contentLock);
     }
 
     /// <summary>The price of a rank; none for a row that does not exist or a production price in an unsupported currency.</summary>
@@ -47,7 +47,7 @@ public class CosmeticMapModel
     {
         var name = Economy.AirportCurrencyKeys.CastGlobalToAirportCurrencyIfApplicable(currencyID);
         if (string.IsNullOrEmpty(name)) return null;
-        var amount = SimulationLinks.simulateProduction(name, costBySeconds);
+        var amount = GameState.current.currentAirport?.SimulateProductionOf(name, costBySeconds);
         if (amount is null) return null;
         var key = Economy.AirportCurrencyKeys.CastAirportToGlobalCurrencyIfApplicable(currencyID);
         return new SingleCurrencyCost(key, amount.Value);

@@ -12,7 +12,7 @@ public class StartSceneTests
         Assert.True(StartScene.Load(host.Runtime));
 
         host.RunFrame(0.5);
-        var placeholder = host.Runtime.ActiveScene.Roots.Single().GetComponent<BootPlaceholder>();
+        var placeholder = host.Runtime.ActiveScene.Roots.Select(r => r.GetComponent<BootPlaceholder>()).Single(p => p is not null);
         Assert.NotNull(placeholder);
         Assert.Contains(host.Renderer.Calls, c => c.Text == BootScreenPainter.Title);
         Assert.Contains(host.Renderer.Calls, c => c.Text == BootScreenPainter.Subtitle);

@@ -6,5 +6,5 @@ public interface IBackendTimeService
     bool isLoggedIn { get; }
 
     /// <summary>Asks the backend for its current time; exactly one of the two answers follows, on the main thread.</summary>
-    void GetTime(Action<DateTime> onServerTime, Action<BackendTimeError> onError);
+    void GetTime(Action<DateTime> onServerTime, Action<BackendError> onError);
 }

@@ -5,7 +5,8 @@ namespace Vantor.BackendSupport.PlayFabSupport;
 /// <summary>
 /// The backend's clock as a time provider: each request measures the device clock's offset from the
 /// backend's server time, and the time is the device clock corrected by it. Registers itself with the
-/// time system when it starts.
+/// time system when it starts. A request changes the offset only when it succeeds, so requests that
+/// overlap (or fail) never erase a good time; only <see cref="ForgetTime"/> does.
 /// </summary>
 public class PlayFabTimeProvider : BaseBehaviour, ITimeProvider
 {
@@ -16,6 +17,8 @@ public class PlayFabTimeProvider : BaseBehaviour, ITimeProvider
 
     /// <summary>The backend to ask; when none, the one in the service registry.</summary>
     public IBackendTimeService? backend;
+
+    /// <summary>The registered backend client answers the time when no backend is set.</summary>
 
     protected TimeSpan? currentTimeOffset;
 
@@ -28,21 +31,28 @@ public class PlayFabTimeProvider : BaseBehaviour, ITimeProvider
         if (TimeSystem.exists) TimeSystem.instance!.AddTimeProvider(this);
     }
 
+    private static IBackendTimeService? FindRegisteredBackend()
+    {
+        var registry = ServiceProvider.DefaultProvider;
+        if (registry.TryGetService<IBackendTimeService>(out var time)) return time;
+        return registry.TryGetService<IPlayFabClient>(out var client) ? client : null;
+    }
+
     public void ForgetTime() => currentTimeOffset = null;
 
     public void RequestTime(TimeRequestCallback? callback) => RequestTime(callback, retryCount, true);
 
     /// <summary>
     /// One attempt. An expired login on the attempt that still carries the flag does not count
-    /// against the remaining attempts; the chain ends with one call of the callback.
+    /// against the remaining attempts; the chain ends with one call of the callback, which gets no
+    /// time when the chain failed.
     /// </summary>
     public void RequestTime(TimeRequestCallback? callback, int attemptsRemaining, bool retryLoginIfTokenFails)
     {
-        currentTimeOffset = null;
-        var service = backend ?? (ServiceProvider.DefaultProvider.TryGetService<IBackendTimeService>(out var registered) ? registered : null);
+        var service = backend ?? FindRegisteredBackend();
         if (service is null || !service.isLoggedIn)
         {
-            callback?.Invoke(currentTime);
+            callback?.Invoke(null);
             return;
         }
 
@@ -62,7 +72,7 @@ public class PlayFabTimeProvider : BaseBehaviour, ITimeProvider
                 Log.Error("[PlayfabTimeProvider] [RequestTime] error " + error.codeName + "    error report  " + error.errorReport);
                 if (retryLoginIfTokenFails && error.isExpiredLogin) attemptsRemaining++;
                 if (attemptsRemaining >= 1) RequestTime(callback, attemptsRemaining - 1, false);
-                else callback?.Invoke(currentTime);
+                else callback?.Invoke(null);
             });
     }
 }

@@ -3,8 +3,8 @@ using Engine.Assets;
 namespace Vantor;
 
 /// <summary>
-/// How each asset type is read from the built-in resources, by resource path. Text, bytes and
-/// textures are known here; asset kinds defined elsewhere (sprites, atlases, build information)
+/// How each asset type is read from the built-in resources, by resource path. Text, bytes,
+/// textures and sprites are known here; asset kinds defined elsewhere (atlases, build information)
 /// register their reader when they are introduced.
 /// </summary>
 public static class BuiltInAssetReaders
@@ -16,6 +16,7 @@ public static class BuiltInAssetReaders
         (typeof(string), Resources.LoadText),
         (typeof(byte[]), Resources.LoadBytes),
         (typeof(Texture), Resources.LoadTexture),
+        (typeof(Sprite), Resources.LoadSprite),
     ];
 
     /// <summary>Adds or replaces the reader of a type.</summary>

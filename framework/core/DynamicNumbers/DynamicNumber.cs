@@ -7,6 +7,7 @@ namespace Vantor;
 /// short type id and an argument text. <see cref="onValueChanged"/> is raised only on real changes.
 /// </summary>
 [ImportableType(ImportableTypeMethod.typeOnly)]
+[PolymorphicData]
 public abstract class DynamicNumber : IDisposable
 {
     private static TypeActivator<DynamicNumber>? activator;

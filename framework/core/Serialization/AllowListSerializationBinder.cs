@@ -1,13 +1,15 @@
+using System.Collections.Concurrent;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Serialization;
 
 namespace Vantor;
 
 /// <summary>
-/// Resolves "$type" names only to the system's own classes (assemblies Vantor, Orvia and the
-/// engine's), to the standard collections of them, and to plain values inside those collections.
-/// Type names come from outside data (downloads, cloud saves, caches), so a name is checked
-/// before anything is loaded for it; an unknown or disallowed name is an error.
+/// Resolves "$type" names only to members of the polymorphic families of the system's own
+/// assemblies (Vantor, Orvia and the engine's; see <see cref="PolymorphicDataAttribute"/>), to the
+/// standard collections of them, and to plain values inside those collections. Type names come
+/// from outside data (downloads, cloud saves, caches), so a name is checked before anything is
+/// loaded for it; an unknown, disallowed or oversized name is an error.
 /// </summary>
 public sealed class AllowListSerializationBinder : ISerializationBinder
 {
@@ -39,11 +41,12 @@ public sealed class AllowListSerializationBinder : ISerializationBinder
         "System.DateTime", "System.DateTimeOffset", "System.TimeSpan", "System.Guid",
     ];
 
+    private static readonly ConcurrentDictionary<Type, bool> familyMembers = new();
     private static readonly object gate = new();
     private static HashSet<string> extraAssemblies = [];
     private readonly DefaultSerializationBinder resolver = new();
 
-    /// <summary>Lets test fixtures outside the product assemblies take part.</summary>
+    /// <summary>Lets test fixtures outside the product assemblies take part; their families still apply.</summary>
     internal static void AllowAssembly(string name)
     {
         lock (gate) extraAssemblies = [.. extraAssemblies, name];
@@ -51,8 +54,9 @@ public sealed class AllowListSerializationBinder : ISerializationBinder
 
     public Type BindToType(string? assemblyName, string typeName)
     {
-        if (!TypeNameParser.TryParse(typeName, assemblyName, out var parsed) || !IsAllowed(parsed, topLevel: true))
-            throw Disallowed(assemblyName, typeName);
+        if (!TypeNameParser.TryParse(typeName, assemblyName, out var parsed, out var problem))
+            throw new JsonSerializationException($"Type name \"{Shorten(typeName)}\" is not accepted: {problem}.");
+        if (!IsAllowed(parsed, topLevel: true)) throw Disallowed(assemblyName, typeName);
         var type = resolver.BindToType(assemblyName, typeName);
         if (!IsAllowed(type, topLevel: true)) throw Disallowed(assemblyName, typeName);
         return type;
@@ -61,8 +65,22 @@ public sealed class AllowListSerializationBinder : ISerializationBinder
     public void BindToName(Type serializedType, out string? assemblyName, out string? typeName) =>
         resolver.BindToName(serializedType, out assemblyName, out typeName);
 
+    /// <summary>True when the class is a member of a family marked <see cref="PolymorphicDataAttribute"/>.</summary>
+    public static bool IsPolymorphicDataType(Type type) => familyMembers.GetOrAdd(type, static t =>
+    {
+        for (var at = t; at is not null; at = at.BaseType)
+        {
+            var definition = at.IsGenericType ? at.GetGenericTypeDefinition() : at;
+            if (definition.IsDefined(typeof(PolymorphicDataAttribute), inherit: false)) return true;
+        }
+        return t.GetInterfaces().Any(i => (i.IsGenericType ? i.GetGenericTypeDefinition() : i)
+            .IsDefined(typeof(PolymorphicDataAttribute), inherit: false));
+    });
+
     private static JsonSerializationException Disallowed(string? assemblyName, string typeName) =>
-        new($"Type \"{typeName}\" of assembly \"{assemblyName}\" is not allowed in data.");
+        new($"Type \"{Shorten(typeName)}\" of assembly \"{Shorten(assemblyName ?? "")}\" is not allowed in data.");
+
+    private static string Shorten(string text) => text.Length <= 200 ? text : text[..200] + "…";
 
     private static bool IsOwn(string? assembly)
     {
@@ -72,6 +90,8 @@ public sealed class AllowListSerializationBinder : ISerializationBinder
 
     private static bool IsStandard(string? assembly) => assembly is null || standardAssemblies.Contains(assembly);
 
+    // By name only, before anything is loaded. A class of our own assemblies passes here and its
+    // family is checked once it is resolved; nothing of another assembly is ever loaded.
     private static bool IsAllowed(TypeNameParser.Parsed name, bool topLevel)
     {
         bool definitionAllowed;
@@ -86,7 +106,8 @@ public sealed class AllowListSerializationBinder : ISerializationBinder
     {
         if (type.IsArray) return IsAllowed(type.GetElementType()!, topLevel: false);
         if (IsOwn(type.Assembly.GetName().Name))
-            return !type.IsGenericType || type.GetGenericArguments().All(a => IsAllowed(a, topLevel: false));
+            return IsPolymorphicDataType(type)
+                && (!type.IsGenericType || type.GetGenericArguments().All(a => IsAllowed(a, topLevel: false)));
         if (type.IsGenericType)
             return standardCollections.Contains(type.GetGenericTypeDefinition().FullName!)
                 && type.GetGenericArguments().All(a => IsAllowed(a, topLevel: false));

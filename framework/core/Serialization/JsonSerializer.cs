@@ -22,7 +22,7 @@ public static class JsonSerializer
     public static JsonSerializerSettings settings => sharedSettings ??= new JsonSerializerSettings
     {
         Culture = CultureInfo.InvariantCulture,
-        Converters = { new HashedStringConverter() },
+        Converters = { new HashedStringConverter(), new PlainValueBagConverter() },
         DateParseHandling = DateParseHandling.None,
         SerializationBinder = new AllowListSerializationBinder(),
     };
@@ -39,18 +39,30 @@ public static class JsonSerializer
     public static string SerializeObject(object? obj, bool indented = false) =>
         JsonConvert.SerializeObject(obj, indented ? Formatting.Indented : Formatting.None, settings);
 
-    /// <summary>A list type reads one JSON array, anything else one JSON object. Errors reach the caller.</summary>
+    /// <summary>
+    /// A list type reads one JSON array, anything else one JSON object. Every failure reaches the
+    /// caller as a <see cref="JsonException"/>, whatever went wrong inside the reader (a null type
+    /// name, a number too large for its member, a converter's own error), so callers need catch
+    /// only that; running out of memory is not a failure of the text and is not wrapped.
+    /// </summary>
     public static T DeserializeObject<T>(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
-        using var text = new StringReader(json);
-        using var reader = new JsonTextReader(text)
+        try
         {
-            DateParseHandling = DateParseHandling.None,
-            Culture = CultureInfo.InvariantCulture,
-        };
-        JToken token = typeof(IList).IsAssignableFrom(typeof(T)) ? JArray.Load(reader) : JObject.Load(reader);
-        return token.ToObject<T>(serializerWithTypeNameHandling)!;
+            using var text = new StringReader(json);
+            using var reader = new JsonTextReader(text)
+            {
+                DateParseHandling = DateParseHandling.None,
+                Culture = CultureInfo.InvariantCulture,
+            };
+            JToken token = typeof(IList).IsAssignableFrom(typeof(T)) ? JArray.Load(reader) : JObject.Load(reader);
+            return token.ToObject<T>(serializerWithTypeNameHandling)!;
+        }
+        catch (Exception exception) when (exception is not (JsonException or OutOfMemoryException))
+        {
+            throw new JsonSerializationException($"Could not read {typeof(T).Name}: {exception.Message}", exception);
+        }
     }
 
     private static Newtonsoft.Json.JsonSerializer CreateWithTypeNames()

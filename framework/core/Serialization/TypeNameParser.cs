@@ -6,9 +6,47 @@ namespace Vantor;
 /// </summary>
 internal static class TypeNameParser
 {
+    /// <summary>Longer names than any of the system's own types, even fully qualified, are refused.</summary>
+    public const int MaxLength = 4096;
+
+    /// <summary>Bracket levels: a generic argument of a generic argument counts two per level.</summary>
+    public const int MaxBracketDepth = 16;
+
     public sealed record Parsed(string Name, string? Assembly, IReadOnlyList<Parsed> Arguments, bool IsArray);
 
-    public static bool TryParse(string typeName, string? assemblyName, out Parsed parsed)
+    /// <summary>
+    /// Refuses oversized or too deeply nested names before reading them: the reading recurses per
+    /// generic level, and so does the runtime's own type loading afterwards.
+    /// </summary>
+    public static bool TryParse(string typeName, string? assemblyName, out Parsed parsed, out string problem)
+    {
+        parsed = null!;
+        if (typeName.Length + (assemblyName?.Length ?? 0) > MaxLength)
+        {
+            problem = $"it is longer than {MaxLength} characters";
+            return false;
+        }
+        if (BracketDepth(typeName) is var depth and (< 0 or > MaxBracketDepth))
+        {
+            problem = depth < 0 ? "its brackets do not match" : $"it nests deeper than {MaxBracketDepth} brackets";
+            return false;
+        }
+        problem = "it is not a type name";
+        return TryParse(typeName, assemblyName, out parsed);
+    }
+
+    private static int BracketDepth(string text)
+    {
+        int depth = 0, deepest = 0;
+        foreach (var c in text)
+        {
+            if (c == '[') deepest = Math.Max(deepest, ++depth);
+            else if (c == ']' && --depth < 0) return -1;
+        }
+        return depth == 0 ? deepest : -1;
+    }
+
+    private static bool TryParse(string typeName, string? assemblyName, out Parsed parsed)
     {
         parsed = null!;
         if (!TryParseName(typeName, out var name, out var arguments, out var isArray)) return false;

@@ -4,6 +4,7 @@ namespace Vantor;
 /// One condition of a <see cref="TimeWindow"/>. Times are UTC; relative rules count from the
 /// window's evaluated date. Start bounds are inclusive, end bounds exclusive.
 /// </summary>
+[PolymorphicData]
 public interface ITimeWindowRule
 {
     bool IsTimeValid(DateTime time, TimeWindow timeWindow);

@@ -8,6 +8,7 @@ namespace Vantor;
 /// One reward: a kind that selects its handler, a quantity and the kind's text parameters.
 /// A value type, so a handler that edits its copy never changes the caller's item.
 /// </summary>
+[PolymorphicData]
 public struct Awardable
 {
     [JsonProperty("kind", NullValueHandling = NullValueHandling.Ignore)]

@@ -43,6 +43,13 @@ public class LockedContentSystem : BehaviourSingleton<LockedContentSystem>, IPer
         return PersistentLoadResolution.successful;
     }
 
+    /// <summary>
+    /// Whether a content lock lets the player through: no lock at all does; a named lock does once the
+    /// running system has it unlocked, and never without the system.
+    /// </summary>
+    public static bool IsLockOpen(HashedString? contentLock) =>
+        HashedString.IsNullOrEmpty(contentLock) || (exists && instance!.IsContentUnlocked(contentLock));
+
     public virtual bool IsContentUnlocked(HashedString? id) =>
         ContentIDMatching.Matches(unlockedContentIDs, id) && !ContentIDMatching.Matches(temporarilyLockedContentIDs, id);
 

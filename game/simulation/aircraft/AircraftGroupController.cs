@@ -86,7 +86,7 @@ public class AircraftGroupController : GeneratorGroupController<AircraftControll
 
         var customers = span * baselineCustomerProductionRate;
         double claimed = 0;
-        var autoClaim = SimulationLinks.autoClaimAircraftSecondaryOutput();
+        var autoClaim = GameState.current.autoClaimAircraftSecondaryOutput;
         foreach (var aircraft in generators)
         {
             var produced = aircraft.Update(span, isUncapped).primaryCurrencyProduced;

@@ -9,7 +9,7 @@ public partial class AirportController
     public const string AIRCRAFT_PURCHASE_REASON = "Economy Purchase";
 
     /// <summary>Whether the airport allows an aircraft to reach that rank row.</summary>
-    public bool CanBuyAircraftRank(AircraftRankModel aircraftRankModel) => aircraftRankModel.areConditionsSatisfied;
+    public virtual bool CanBuyAircraftRank(AircraftRankModel aircraftRankModel) => aircraftRankModel.areConditionsSatisfied;
 
     /// <summary>Whether an aircraft of this airport that is not owned yet meets its first rank's conditions.</summary>
     public bool CanOpenAircraft(AircraftModel? aircraftModel)

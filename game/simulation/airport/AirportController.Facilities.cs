@@ -44,7 +44,7 @@ public partial class AirportController
     }
 
     /// <summary>Whether the airport allows a facility to reach that rank row: airport rank, content lock and staff.</summary>
-    public bool CanBuyFacilityRank(FacilityRankModel facilityRankModel) =>
+    public virtual bool CanBuyFacilityRank(FacilityRankModel facilityRankModel) =>
         rank >= facilityRankModel.requiredAirportRank
         && (HashedString.IsNullOrEmpty(facilityRankModel.requiredContentLock) || IsContentIDUnlocked(facilityRankModel.requiredContentLock!))
         && IsRequiredStaffOwned(facilityRankModel.requiredStaff, facilityRankModel.requiredStaffRank);

@@ -116,11 +116,14 @@ public partial class AirportController
     {
         foreach (var goal in activeGoals.ToList())
         {
-            if (goal is null || !GoalLinks.isGoalIncompletable(goal)) continue;
+            if (goal is null || !IsGoalIncompletable(goal)) continue;
             Log.Warning($"The goal {goal} is incompletable. Forcing it complete.");
             goal.ForceComplete();
         }
     }
+
+    /// <summary>Whether an active goal can no longer be met with what the airport offers.</summary>
+    protected virtual bool IsGoalIncompletable(GoalController goal) => GoalUtility.IsGoalIncompletable(goal);
 
     /// <summary>
     /// Grants a complete, unclaimed active goal's rewards and removes it from the active goals. False,

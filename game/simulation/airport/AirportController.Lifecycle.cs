@@ -55,7 +55,23 @@ public partial class AirportController
     /// <summary>Cash per second over the next hour, criticals and boosts at their expected value.</summary>
     public override double PrimaryOutputPerSecond() => SimulateProduce(3600, true) / 3600;
 
-    public IGenerator? GetOwnedAircraft(HashedString aircraftID) => aircrafts.GetGeneratorController(aircraftID);
+    /// <summary>
+    /// What the airport makes of one of its currencies ("cash", "customer", "upgrade") in a span of
+    /// seconds, without the vault cap and changing nothing; none for any other currency.
+    /// </summary>
+    public double? SimulateProductionOf(string? currencyName, double seconds)
+    {
+        if (currencyName is null || !AirportCurrencyKeys.TryParseAirportCurrency(currencyName, out var currency)) return null;
+        return currency switch
+        {
+            AirportCurrency.cash => SimulateProduce(seconds, true),
+            AirportCurrency.customer => aircrafts.SimulateProduce(seconds, true),
+            AirportCurrency.upgrade => aircrafts.SimulateSecondaryProduce(seconds, true),
+            _ => null,
+        };
+    }
+
+    public virtual IGenerator? GetOwnedAircraft(HashedString aircraftID) => aircrafts.GetGeneratorController(aircraftID);
 
     /// <summary>Tears the live airport down before the switcher replaces it with its saved copy.</summary>
     public virtual void Dispose()

@@ -12,7 +12,7 @@ public partial class AirportController
     /// Rebuilds every modifier from scratch and hands the result to every producer; then sets the
     /// customer capacity when the airport has one.
     /// </summary>
-    public void BuildModifiers()
+    public virtual void BuildModifiers()
     {
         modifiers.Clear();
         // An ad remover keeps the boost's slot even at multiplier 1, so what is shown stays the same.

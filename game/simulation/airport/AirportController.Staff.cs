@@ -13,7 +13,7 @@ public partial class AirportController
     /// The card's rank; −1 when it is not owned. A card held in the wallet without a rank (given
     /// before ranks were recorded) is at rank 0, which is stored on the first ask.
     /// </summary>
-    public int GetWorkerRank(HashedString workerID)
+    public virtual int GetWorkerRank(HashedString workerID)
     {
         if (staffRanks.TryGetValue(workerID, out var stored)) return stored;
         if (staffCardWallet[workerID] != 0)

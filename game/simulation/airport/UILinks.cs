@@ -3,8 +3,9 @@ using Vantor;
 namespace Orvia;
 
 /// <summary>
-/// The UI system's entity spawning as the simulation reaches it. The UI system sets the links when
-/// it starts; until then nothing is opened or closed.
+/// Stands in for the UI entity system's spawning, which is being built beside the simulation and is
+/// this seam's one owner: it sets the links when it starts and removes this class when it lands.
+/// Until then nothing is opened or closed.
 /// </summary>
 public static class UILinks
 {

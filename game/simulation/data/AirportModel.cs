@@ -138,7 +138,7 @@ public class AirportModel
     public void ClearPeristentData()
     {
         var prefix = orphanData?.GetValue<string?>(AirportConstants.contentLockPrefix, null);
-        if (!string.IsNullOrEmpty(prefix)) SimulationLinks.removeContentIDsWithPrefix(prefix);
+        if (!string.IsNullOrEmpty(prefix) && LockedContentSystem.exists) LockedContentSystem.instance!.RemoveContentIDsWithPrefix(prefix);
 
         var storyboardGroup = orphanData?.GetValue<string?>(AirportConstants.storyboardGroupID, null);
         if (storyboardGroup is not null && StoryboardSystem.exists) StoryboardSystem.instance!.RestartGroup(storyboardGroup);
@@ -153,6 +153,6 @@ public class AirportModel
             OfferService.instance.RevokeOffers("lte");
         }
 
-        if (id is not null) SimulationLinks.endStatSession(id.originalString);
+        if (id is not null && StatSystem.exists) StatSystem.instance!.EndSession(id.originalString);
     }
 }

@@ -1,4 +1,5 @@
 using Newtonsoft.Json;
+using Orvia.Economy;
 using Vantor;
 
 namespace Orvia;
@@ -29,7 +30,7 @@ public class MilestoneRewardModel
     {
         foreach (var list in awardableLists)
         {
-            if (!SimulationLinks.containsOwnedItems(list)) return list;
+            if (!OrviaRewardSystem.ContainsOwnedItems(list)) return list;
         }
         // Data gives every row at least one list; a row without any grants nothing rather than failing.
         return awardableLists.Count > 0 ? awardableLists[^1] : [];

@@ -80,7 +80,7 @@ public class FacilityController : GeneratorController<FacilityModel, FacilityRan
         nextRankModel is { } next
         && airportController is not null
         && airportController.rank >= next.requiredAirportRank
-        && (HashedString.IsNullOrEmpty(next.requiredContentLock) || SimulationLinks.isContentUnlocked(next.requiredContentLock!));
+        && LockedContentSystem.IsLockOpen(next.requiredContentLock);
 
     private List<FacilityMilestoneModel> milestones => model?.milestones ?? [];
 

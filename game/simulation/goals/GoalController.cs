@@ -134,7 +134,7 @@ public class GoalController : IDisposable
     public void RecalculateCompletionDate()
     {
         if (model is null || isComplete) return;
-        if (GoalLinks.estimateTimeToCompleteGoal(this) is { } estimate) estimatedTimeToComplete = estimate;
+        if (GoalUtility.EstimateTimeToCompleteGoal(this) is { } estimate) estimatedTimeToComplete = estimate;
     }
 
     /// <summary>Localises the completion notification with the goal's own descriptions.</summary>

@@ -1,8 +1,8 @@
 namespace Orvia.DynamicNumbers;
 
 /// <summary>
-/// Answers the numbers need from screens built beside the simulation. Each owner sets its link
-/// while it exists; until then each gives the answer of an absent screen.
+/// Stands in for the main screen's top bar, which is not built yet and is this seam's one owner: it
+/// sets the link while it exists and removes this class when it lands. Until then there is no top bar.
 /// </summary>
 public static class NumberLinks
 {

@@ -66,8 +66,11 @@ internal sealed class FontLibrary : IDisposable
         pages.Dispose();
     }
 
-    private FontChain Build(string? regularName, bool bold)
+    private FontChain Build(string? chainName, bool bold)
     {
+        // A font asset's chain names its face and then its own fallbacks, which come before the installed ones.
+        var (regularName, chainFallbacks) = FontAsset.SplitChain(chainName);
+        var explicitFallbacks = chainFallbacks.Select(FontLocator.FindFace).OfType<string>().ToList();
         var primary = defaultPath;
         if (regularName is not null)
         {
@@ -79,7 +82,7 @@ internal sealed class FontLibrary : IDisposable
 
         // Bold text takes each face's bold sibling first, and the regular face for what the bold one lacks.
         var paths = new List<string>();
-        foreach (var path in new[] { primary }.Concat(fallbackPaths).OfType<string>())
+        foreach (var path in new[] { primary }.Concat(explicitFallbacks).Concat(fallbackPaths).OfType<string>())
         {
             if (bold && FontLocator.FindBold(path) is { } boldPath) paths.Add(boldPath);
             paths.Add(path);

@@ -78,6 +78,7 @@ public sealed class DesktopHost
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(options.TargetFps);
             ApplicationInfo.IsRunning = true;
+            Clipboard.System = new RaylibClipboard();
             Log.Info($"[DesktopHost] Window open: {options.LogicalWidth}×{options.LogicalHeight} logical, data in {ApplicationInfo.PersistentDataPath}");
 
             var frames = 0;
@@ -92,7 +93,8 @@ public sealed class DesktopHost
                     UnscaledDeltaSeconds: frames == 0 ? 0d : Raylib.GetFrameTime(),
                     PointerPosition: letterbox.WindowToEngine(Raylib.GetMousePosition()),
                     PointerHeld: Raylib.IsMouseButtonDown(MouseButton.Left),
-                    BackPressed: Raylib.IsKeyPressed(KeyboardKey.Escape));
+                    BackPressed: Raylib.IsKeyPressed(KeyboardKey.Escape),
+                    ScrollDelta: Raylib.GetMouseWheelMoveV());
 
                 DrawFrame(runner, input, renderer, surface);
                 Present(surface, letterbox);
@@ -110,6 +112,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            Clipboard.System = null;
             renderer.Dispose();
             fonts.Dispose();
             Raylib.UnloadRenderTexture(surface);

@@ -1,6 +1,7 @@
 using System.Text;
 using Engine.Assets.Png;
 using Engine.Diagnostics;
+using Engine.Text;
 
 namespace Engine.Assets;
 
@@ -37,6 +38,28 @@ public static class Resources
     {
         var file = Resolve(path, ProbedExtensions, logRefusal: true);
         return file is null ? null : ReadOrNull(file, File.ReadAllBytes);
+    }
+
+    /// <summary>
+    /// A rich text font: a JSON file {"face": "DejaVuSans"} naming the face's file. Null when missing or
+    /// unreadable; its fallbacks are set by whoever uses it.
+    /// </summary>
+    public static FontAsset? LoadFont(string path)
+    {
+        var text = LoadText(path);
+        if (text is null) return null;
+        try
+        {
+            using var json = System.Text.Json.JsonDocument.Parse(text);
+            if (json.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                && json.RootElement.TryGetProperty("face", out var face) && face.ValueKind == System.Text.Json.JsonValueKind.String)
+                return new FontAsset(face.GetString()!, path);
+        }
+        catch (System.Text.Json.JsonException)
+        {
+        }
+        Log.Error($"[Resources] \"{path}\" is not a font: it needs a \"face\" text");
+        return null;
     }
 
     /// <summary>Loads a PNG; a file that is not a readable PNG is logged and gives null.</summary>

@@ -7,8 +7,10 @@ namespace Engine.Hosting;
 /// <param name="PointerPosition">Pointer in engine space (logical units, y up, origin bottom-left).</param>
 /// <param name="PointerHeld">A held mouse button or a touch: one pointer at most.</param>
 /// <param name="BackPressed">The back key (Escape on the desktop) went down this frame.</param>
+/// <param name="ScrollDelta">Mouse-wheel notches turned this frame: y positive away from the player (up), x positive to the right.</param>
 public readonly record struct FrameInput(
     double UnscaledDeltaSeconds,
     Vector2 PointerPosition,
     bool PointerHeld,
-    bool BackPressed);
+    bool BackPressed,
+    Vector2 ScrollDelta = default);

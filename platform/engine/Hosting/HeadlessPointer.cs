@@ -68,6 +68,13 @@ public static class HeadlessPointer
         if (release) host.PointerUp(to, delta);
     }
 
+    /// <summary>One frame in which the mouse wheel turns by the notches (y positive up) with the pointer at the position.</summary>
+    public static void Scroll(this HeadlessHost host, Vector2 position, Vector2 notches, double delta = HeadlessHost.DefaultDelta)
+    {
+        host.RunFrame(delta, host.LastInput with { PointerPosition = position, BackPressed = false, ScrollDelta = notches });
+        host.RunFrame(delta, host.LastInput with { ScrollDelta = Vector2.Zero });
+    }
+
     /// <summary>One frame in which the back key goes down.</summary>
     public static void PressBack(this HeadlessHost host, double delta = HeadlessHost.DefaultDelta) =>
         host.RunFrame(delta, host.LastInput with { BackPressed = true });

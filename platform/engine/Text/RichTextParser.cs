@@ -9,9 +9,18 @@ namespace Engine.Text;
 /// &lt;link=id&gt; (the value may be quoted), each with its closing tag. Tag names are
 /// case-insensitive. Anything else between angle brackets, a malformed value or a closing tag
 /// with nothing open stays in the text as typed. A tag left open runs to the end of the text.
+/// Text between &lt;noparse&gt; and &lt;/noparse&gt; is shown as typed, tags included, which is how
+/// text from outside (player names, mail) is shown without its angle brackets acting as markup.
 /// </summary>
 public static class RichTextParser
 {
+    public const string NoParse = "noparse";
+    private const string NoParseClose = "</noparse>";
+
+    /// <summary>The text as markup that shows exactly that text: every "&lt;" is kept from starting a tag.</summary>
+    public static string Escape(string? text) =>
+        string.IsNullOrEmpty(text) ? "" : text.Replace("<", "<noparse><</noparse>", StringComparison.Ordinal);
+
     public static RichText Parse(string? markup)
     {
         if (string.IsNullOrEmpty(markup)) return RichText.Empty;
@@ -21,7 +30,15 @@ public static class RichTextParser
         while (i < markup.Length)
         {
             var c = markup[i];
-            if (c == '<' && TryReadTag(markup, i, out var name, out var value, out var end) && state.Apply(name, value))
+            if (c == '<' && TryReadTag(markup, i, out var name, out var value, out var end) && name == NoParse && value is null)
+            {
+                var close = markup.IndexOf(NoParseClose, end, StringComparison.OrdinalIgnoreCase);
+                var literalEnd = close < 0 ? markup.Length : close;
+                for (var j = end; j < literalEnd; j++) state.Append(markup[j]);
+                i = close < 0 ? markup.Length : close + NoParseClose.Length;
+                continue;
+            }
+            if (c == '<' && TryReadTag(markup, i, out name, out value, out end) && state.Apply(name, value))
             {
                 i = end;
                 continue;

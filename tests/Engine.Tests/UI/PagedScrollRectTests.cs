@@ -53,6 +53,17 @@ public sealed class PagedScrollRectTests : InputFixture
         Assert.Equal(-300f * page, content.AnchoredPosition.X, 1);
     }
 
+    [Theory]
+    [InlineData(1f, 1)]
+    [InlineData(-1f, 0)]
+    public void A_sideways_wheel_turn_turns_one_page(float notches, int page)
+    {
+        Host.Scroll(Middle, new Vector2(notches, 0));
+        Host.RunFrames(60);
+        Assert.Equal(page, pager.CurrentPage);
+        Assert.Equal(-300f * page, content.AnchoredPosition.X, 1);
+    }
+
     [Fact]
     public void Pages_are_laid_side_by_side_and_the_content_holds_them()
     {

@@ -14,6 +14,8 @@ public class AircraftTests : IDisposable
     public AircraftTests()
     {
         GameState.current = new GameState();
+        // The fake was made before the fresh state; it is the fresh state's current airport.
+        CurrentAirport.instance = airport;
         ServiceProvider.DefaultProvider = new ServiceProvider();
         Messenger.RemoveAllObservers();
     }
@@ -22,7 +24,6 @@ public class AircraftTests : IDisposable
     {
         GameState.current = previous;
         ServiceProvider.DefaultProvider = new ServiceProvider();
-        SimulationLinks.Reset();
         airport.Dispose();
         log.Dispose();
     }
@@ -120,7 +121,7 @@ public class AircraftTests : IDisposable
         Assert.Equal(0, group.Update(start, false));
         Assert.Equal(7, aircraft.cachedCurrency);
 
-        SimulationLinks.autoClaimAircraftSecondaryOutput = () => true;
+        GameState.current.autoClaimAircraftSecondaryOutput = true;
         Assert.Equal(10 * 0.5 + 1, group.Update(start.AddSeconds(10), false));
         Assert.Equal(0, aircraft.cachedCurrency);
         Assert.Equal(8, GameState.current.wallet["upgrade@1_regional"]);

@@ -14,7 +14,6 @@ public class ClearAirportDataTests : IDisposable
     public void Dispose()
     {
         GameState.current = previous;
-        SimulationLinks.Reset();
         engine.Dispose();
     }
 
@@ -26,10 +25,11 @@ public class ClearAirportDataTests : IDisposable
         foreach (var key in new[] { "cash@7_event", "upgrade@7_event", "customer@7_event", "point@7_event", "invalid@7_event", "cash@1_regional", "diamonds" })
             wallet.Change(key, 10);
 
-        var removedPrefixes = new List<string>();
-        var endedSessions = new List<string>();
-        SimulationLinks.removeContentIDsWithPrefix = removedPrefixes.Add;
-        SimulationLinks.endStatSession = endedSessions.Add;
+        var content = engine.Add<LockedContentSystem>();
+        foreach (var id in new[] { "7_event/tower", "7_event/gate/2", "1_regional/tower" }) content.UnlockContent(id);
+        var stats = engine.Add<StatSystem>();
+        stats.BeginSession("7_event", isPersistent: true, acceptableStatRegex: null);
+        stats.BeginSession("1_regional", isPersistent: true, acceptableStatRegex: null);
 
         var offers = engine.Add<OfferService>();
         foreach (var category in new[] { "aircraft_deal_7_event", "lte", "aircraft_deal_1_regional" })
@@ -47,8 +47,9 @@ public class ClearAirportDataTests : IDisposable
         model.ClearPeristentData();
 
         Assert.Equal(["cash@1_regional", "diamonds"], wallet.currencies.Keys.Select(k => k.originalString).Order());
-        Assert.Equal(["7_event/"], removedPrefixes);
-        Assert.Equal(["7_event"], endedSessions);
+        Assert.Equal(["1_regional/tower"], content.unlockedContent.Select(id => id.originalString));
+        Assert.False(stats.HasSession("7_event"));
+        Assert.True(stats.HasSession("1_regional"));
         Assert.Equal(1, restarts);
         Assert.Equal(["aircraft_deal_1_regional"], offers.offers.Select(o => o.id!.originalString));
     }

@@ -1,10 +1,20 @@
+using Orvia.Tests.Support;
 using Vantor;
 
 namespace Orvia.Tests.Simulation;
 
 public class CosmeticMapModelTests : IDisposable
 {
-    public void Dispose() => SimulationLinks.Reset();
+    private readonly EngineScope engine = new();
+    private readonly GameState previous = GameState.current;
+
+    public CosmeticMapModelTests() => GameState.current = new GameState();
+
+    public void Dispose()
+    {
+        GameState.current = previous;
+        engine.Dispose();
+    }
 
     private static CosmeticMapModel TwoRanks(string? secondLock = "map/tower") => new()
     {
@@ -24,7 +34,8 @@ public class CosmeticMapModelTests : IDisposable
     [InlineData(-1, true, false)]
     public void Enabled_needs_the_row_and_its_open_lock(int level, bool lockOpen, bool expected)
     {
-        SimulationLinks.isContentUnlocked = id => lockOpen && id == "map/tower";
+        var content = engine.Add<LockedContentSystem>();
+        if (lockOpen) content.UnlockContent("map/tower");
         Assert.Equal(expected, TwoRanks().Enabled(level));
     }
 
@@ -42,12 +53,22 @@ public class CosmeticMapModelTests : IDisposable
     [Fact]
     public void A_production_price_is_what_the_airport_makes_in_that_time()
     {
-        SimulationLinks.simulateProduction = (currency, seconds) => currency == "cash" ? seconds * 2 : null;
+        CurrentAirport.instance = new TwoCashPerSecondAirport();
         var cost = TwoRanks().GetRankCost(1)!;
         Assert.Equal(7200, cost.currencyAmount);
 
         var diamonds = TwoRanks();
         diamonds.ranks[1].cost = new SingleCurrencyCost("diamonds", 1);
         Assert.Null(diamonds.GetRankCost(1));
+    }
+
+    [Fact]
+    public void Without_an_airport_a_production_price_is_none() => Assert.Null(TwoRanks().GetRankCost(1));
+
+    private sealed class TwoCashPerSecondAirport : AirportController
+    {
+        public TwoCashPerSecondAirport() => id = GameState.DefaultAirportID;
+
+        public override double SimulateProduce(double deltaTime, bool isUncapped) => deltaTime * 2;
     }
 }

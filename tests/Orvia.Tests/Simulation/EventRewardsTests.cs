@@ -2,9 +2,8 @@ using Vantor;
 
 namespace Orvia.Tests.Simulation;
 
-public class EventRewardsTests : IDisposable
+public class EventRewardsTests
 {
-    public void Dispose() => SimulationLinks.Reset();
 
     private static AirportModel WithLeaderboard(params LeaderboardRewardModel[] rows) =>
         new() { eventRewards = new EventRewardsModel { leaderboardRewardModels = [.. rows] } };
@@ -54,17 +53,6 @@ public class EventRewardsTests : IDisposable
         };
         var granted = model.GetEventMilestoneRewards(2, goalsCompleted, 6).Select(list => list[0].components![0]);
         Assert.Equal(expected, granted);
-    }
-
-    [Theory]
-    [InlineData(new string[0], "first")]
-    [InlineData(new[] { "first" }, "second")]
-    [InlineData(new[] { "first", "second" }, "second")]
-    public void A_milestone_grants_the_first_list_without_owned_items_else_the_last(string[] owned, string expected)
-    {
-        SimulationLinks.containsOwnedItems = list => list.Any(a => owned.Contains(a.components![0]));
-        var row = Milestone(1, [Currency("first")], [Currency("second")]);
-        Assert.Equal(expected, row.GetAwardables()[0].components![0]);
     }
 
     [Fact]

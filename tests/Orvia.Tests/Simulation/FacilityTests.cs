@@ -15,6 +15,8 @@ public class FacilityTests : IDisposable, IMessageObserver
     public FacilityTests()
     {
         GameState.current = new GameState();
+        // The fake was made before the fresh state; it is the fresh state's current airport.
+        CurrentAirport.instance = airport;
         ServiceProvider.DefaultProvider = new ServiceProvider();
         Messenger.RemoveAllObservers();
         Messenger.RegisterObserver(FacilityController.MESSAGE_FACILITY_LEVELS_BOUGHT, this, p => bought.Add(p));

@@ -7,6 +7,15 @@ namespace Orvia.Tests.State;
 
 public class GameStateCurrencyTests
 {
+    /// <summary>A state playing an airport of that id, which it has visited.</summary>
+    private static GameState Playing(string airportID)
+    {
+        var state = new GameState();
+        state.airports[airportID] = new AirportController { id = airportID };
+        state.currentAirportID = airportID;
+        return state;
+    }
+
     [Theory]
     [InlineData("Add", -50, 150)]
     [InlineData("Add", 50, 150)]
@@ -16,7 +25,7 @@ public class GameStateCurrencyTests
     [InlineData("Change", 50, 150)]
     public void Airport_currency_operations_use_the_current_airport_key(string operation, double amount, double expected)
     {
-        var state = new GameState();
+        var state = Playing("1_regional");
         state.wallet["cash@1_regional"] = 100;
         switch (operation)
         {
@@ -41,17 +50,21 @@ public class GameStateCurrencyTests
     [Theory]
     [InlineData(null)]
     [InlineData("")]
+    [InlineData("1_regional")]
     public void Without_a_current_airport_amounts_read_zero_and_changes_are_refused(string? airport)
     {
         var sink = new MemoryLogSink();
         var logScope = Log.BeginScope(sink);
         try
         {
+            // "1_regional" is named current but was never visited, so it is not the current airport either.
             var state = new GameState { currentAirportID = airport };
-            state.wallet["cash@"] = 5;
+            state.wallet[$"cash@{airport}"] = 5;
+            Assert.Null(state.currentAirport);
+            Assert.Equal(0, state.playerRank);
             Assert.Equal(0, state.GetCurrency(AirportCurrency.cash));
             state.AddCurrency(AirportCurrency.cash, 10);
-            Assert.Equal(5, state.wallet["cash@"]);
+            Assert.Equal(5, state.wallet[$"cash@{airport}"]);
             Assert.True(sink.Contains("[GameState]", LogLevel.Error));
         }
         finally
@@ -63,7 +76,7 @@ public class GameStateCurrencyTests
     [Fact]
     public void Enumerating_the_wallet_by_currency_skips_the_airport_keys()
     {
-        var state = new GameState();
+        var state = Playing("1_regional");
         state.wallet[Currency.diamonds] = 12;
         state.AddCurrency(AirportCurrency.cash, 500);
         Assert.Equal(new[] { (Currency.diamonds, 12.0) }, state.wallet.ByEnum.Select(e => (e.Key, e.Value)));
@@ -72,7 +85,7 @@ public class GameStateCurrencyTests
     [Fact]
     public void The_saved_state_carries_both_wallets_masked_and_never_the_airport_id()
     {
-        var state = new GameState { currentAirportID = "2_city" };
+        var state = Playing("2_city");
         state.wallet[Currency.diamonds] = long.MaxValue;
         state.AddCurrency(AirportCurrency.upgrade, 3.75);
         state.inventory["timewarp_4hr"] = 2;

@@ -5,6 +5,7 @@ namespace Vantor.Tests.Serialization;
 
 public class JsonSerializerTests
 {
+    [PolymorphicData]
     public abstract class Shape
     {
         public string? name;
@@ -19,6 +20,18 @@ public class JsonSerializerTests
     {
         public Shape? main;
         public List<Shape> shapes = [];
+        public object? anything;
+    }
+
+    public sealed class NotAFamily
+    {
+        public string? path;
+    }
+
+    public sealed class Bagged
+    {
+        public SmartDictionary? bag;
+        public List<int> numbers = [];
         public object? anything;
     }
 
@@ -103,6 +116,10 @@ public class JsonSerializerTests
     [InlineData("System.Collections.Generic.List`1[[System.IO.FileInfo, System.Runtime]], System.Private.CoreLib", "not allowed")]
     [InlineData("System.String, System.Private.CoreLib", "not allowed")]
     [InlineData("Vantor.NoSuchClass, Vantor", "Could not find type")]
+    [InlineData("Engine.Diagnostics.FileLogSink, Engine", "not allowed")]
+    [InlineData("Vantor.SmartDictionary, Vantor", "not allowed")]
+    [InlineData("Vantor.Tests.Serialization.JsonSerializerTests+NotAFamily, Vantor.Tests", "not allowed")]
+    [InlineData("System.Collections.Generic.List`1[[Vantor.Tests.Serialization.JsonSerializerTests+NotAFamily, Vantor.Tests]], System.Private.CoreLib", "not allowed")]
     public void Unknown_or_disallowed_type_names_are_errors(string typeName, string reason)
     {
         var json = "{\"anything\":{\"$type\":\"" + typeName + "\"}}";
@@ -120,5 +137,61 @@ public class JsonSerializerTests
         if (values == "{}") json = "{\"anything\":{\"$type\":\"" + typeName + "\"}}";
         var back = JsonSerializer.DeserializeObject<Drawing>(json);
         Assert.NotNull(back.anything);
+    }
+
+    [Fact]
+    public void Members_of_a_marked_family_resolve_through_any_member()
+    {
+        var json = "{\"anything\":{\"$type\":\"Vantor.Tests.Serialization.JsonSerializerTests+Circle, Vantor.Tests\",\"radius\":3}}";
+        Assert.Equal(3, Assert.IsType<Circle>(JsonSerializer.DeserializeObject<Drawing>(json).anything).radius);
+        var cost = "{\"anything\":{\"$type\":\"Vantor.SingleCurrencyCost, Vantor\",\"currencyAmount\":5}}";
+        Assert.IsType<SingleCurrencyCost>(JsonSerializer.DeserializeObject<Drawing>(cost).anything);
+    }
+
+    [Theory]
+    [InlineData(4000)]
+    [InlineData(9)]
+    public void Type_names_nested_without_end_are_refused_without_overflowing_the_stack(int levels)
+    {
+        const string list = "System.Collections.Generic.List`1";
+        var name = "System.Int32, System.Private.CoreLib";
+        for (var i = 0; i < levels; i++) name = list + "[[" + name + "]], System.Private.CoreLib";
+        var json = "{\"anything\":{\"$type\":\"" + name + "\",\"$values\":[]}}";
+        var error = Assert.ThrowsAny<JsonException>(() => JsonSerializer.DeserializeObject<Drawing>(json));
+        Assert.Contains("not accepted", error.ToString());
+    }
+
+    [Fact]
+    public void Type_names_longer_than_any_real_one_are_refused()
+    {
+        var name = "Vantor." + new string('A', TypeNameParser.MaxLength) + ", Vantor";
+        var error = Assert.ThrowsAny<JsonException>(() => JsonSerializer.DeserializeObject<Drawing>("{\"anything\":{\"$type\":\"" + name + "\"}}"));
+        Assert.Contains("longer than", error.ToString());
+    }
+
+    [Fact]
+    public void Property_bags_keep_plain_values_and_never_build_a_named_class()
+    {
+        var json = "{\"bag\":{\"sink\":{\"$type\":\"Vantor.SingleCurrencyCost, Vantor\",\"currencyAmount\":5},\"n\":2,\"t\":\"x\",\"list\":[1]}}";
+        var bag = JsonSerializer.DeserializeObject<Bagged>(json).bag!;
+        Assert.IsType<Newtonsoft.Json.Linq.JObject>(bag.GetValue<object?>("sink", null));
+        Assert.Equal(2L, bag.GetValue<object?>("n", null));
+        Assert.Equal("x", bag.GetValue<string?>("t", null));
+        Assert.IsType<Newtonsoft.Json.Linq.JArray>(bag.GetValue<object?>("list", null));
+
+        var variables = JsonSerializer.DeserializeObject<Dictionary<HashedString, object?>>(
+            "{\"v\":{\"$type\":\"Engine.Diagnostics.FileLogSink, Engine\",\"path\":\"x\"}}");
+        Assert.IsType<Newtonsoft.Json.Linq.JObject>(variables["v"]);
+    }
+
+    [Theory]
+    [InlineData("{\"anything\":{\"$type\":null}}")]
+    [InlineData("{\"anything\":{\"$type\":5}}")]
+    [InlineData("{\"numbers\":[1,123456789012345678901234567890]}")]
+    [InlineData("{\"numbers\":[1,\"x\"]}")]
+    [InlineData("{\"bag\":[1]}")]
+    public void Every_failure_of_the_reader_is_a_json_error(string json)
+    {
+        Assert.ThrowsAny<JsonException>(() => JsonSerializer.DeserializeObject<Bagged>(json));
     }
 }

@@ -17,15 +17,29 @@ public sealed class ScriptedBackendTime(params string[] script) : IBackendTimeSe
 
     public int calls => next;
 
-    public void GetTime(Action<DateTime> onServerTime, Action<BackendTimeError> onError)
+    public void GetTime(Action<DateTime> onServerTime, Action<BackendError> onError)
     {
         var step = script[next++];
         for (var i = 0; i < (answerTwice ? 2 : 1); i++)
         {
             if (step == "ok") onServerTime(serverTime);
-            else onError(new BackendTimeError(int.Parse(step), "Code" + step, "report " + step));
+            else onError(new BackendError(int.Parse(step), "Code" + step, "message " + step, "report " + step));
         }
     }
+}
+
+/// <summary>A backend whose answers the test gives later, request by request.</summary>
+public sealed class DeferredBackendTime : IBackendTimeService
+{
+    private readonly List<(Action<DateTime> Ok, Action<BackendError> Fail)> pending = [];
+
+    public bool isLoggedIn => true;
+
+    public void GetTime(Action<DateTime> onServerTime, Action<BackendError> onError) => pending.Add((onServerTime, onError));
+
+    public void Answer(int request, DateTime serverTime) => pending[request].Ok(serverTime);
+
+    public void Fail(int request) => pending[request].Fail(new BackendError(1123, "ServiceUnavailable", "down"));
 }
 
 public class PlayFabTimeProviderTests : EngineFixture
@@ -36,7 +50,7 @@ public class PlayFabTimeProviderTests : EngineFixture
     private readonly ManualClock clock = new(deviceNow);
     private readonly List<DateTime?> answers = [];
 
-    private PlayFabTimeProvider Provider(ScriptedBackendTime? backend) =>
+    private PlayFabTimeProvider Provider(IBackendTimeService? backend) =>
         Add<PlayFabTimeProvider>(configure: p => p.backend = backend);
 
     [Theory]
@@ -87,6 +101,36 @@ public class PlayFabTimeProviderTests : EngineFixture
 
         Assert.Equal([null], answers);
         Assert.Equal(0, backend?.calls ?? 0);
+    }
+
+    [Theory]
+    [InlineData("1000 1000 1000 1000")]
+    [InlineData("1328 1328 1328 1328 1328")]
+    public void AFailedRequestKeepsTheTimeAnEarlierRequestMeasured(string failures)
+    {
+        var backend = new ScriptedBackendTime(["ok", .. failures.Split(' ')]) { serverTime = serverNow };
+        var provider = Provider(backend);
+        provider.RequestTime(null);
+
+        provider.RequestTime(answers.Add);
+
+        Assert.Equal([null], answers);
+        Assert.Equal(serverNow, provider.currentTime);
+    }
+
+    [Fact]
+    public void OverlappingRequestsLeaveTheTimeOfTheLastSuccess()
+    {
+        var backend = new DeferredBackendTime();
+        var provider = Provider(backend);
+        provider.RequestTime(answers.Add, 0, false);
+        provider.RequestTime(answers.Add, 0, false);
+
+        backend.Answer(0, serverNow);
+        backend.Fail(1);
+
+        Assert.Equal([serverNow, null], answers);
+        Assert.Equal(serverNow, provider.currentTime);
     }
 
     [Fact]

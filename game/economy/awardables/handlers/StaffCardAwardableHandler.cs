@@ -135,7 +135,7 @@ public class StaffCardAwardableHandler : TerminalAwardableHandler
         if (at < 0)
         {
             staffID = component;
-            airportModel = GameState.current.currentAirport?.model ?? CurrentAirport.instance?.model;
+            airportModel = GameState.current.currentAirport?.model;
         }
         else
         {

@@ -1,8 +1,9 @@
 namespace Orvia.DynamicNumbers;
 
 /// <summary>
-/// What the numbers ask of the live-event backend, set by the backend's system while it exists.
-/// Until then there are no live events.
+/// Stands in for the live-event backend, which is not built yet and is this seam's one owner: its
+/// system sets the link while it exists and removes this class when it lands. Until then there are
+/// no live events.
 /// </summary>
 public static class LiveEventLinks
 {

@@ -59,6 +59,12 @@ public interface IEndDragHandler : IEventHandler
     void OnEndDrag(PointerEventData eventData);
 }
 
+/// <summary>The mouse wheel turned over the object (the nearest such handler up from the hit).</summary>
+public interface IScrollHandler : IEventHandler
+{
+    void OnScroll(PointerEventData eventData);
+}
+
 /// <summary>The object became the selected object.</summary>
 public interface ISelectHandler : IEventHandler
 {

@@ -21,6 +21,7 @@ namespace Engine.UI.Events;
 /// the one remembered at the press and the press is still eligible, then end-drag.</item>
 /// <item>A press on something that is not the selected object's select handler clears the selection
 /// (deselect), so a tap on empty space deselects.</item>
+/// <item>A turn of the mouse wheel sends scroll to the nearest scroll handler up from the hit.</item>
 /// </list>
 /// </summary>
 public sealed class EventSystem
@@ -139,6 +140,9 @@ public sealed class EventSystem
         PointerWentUp = !input.PointerHeld && wasHeld;
 
         UpdateHover(data, data.CurrentHit);
+        data.ScrollDelta = input.ScrollDelta;
+        if (input.ScrollDelta != Vector2.Zero)
+            EventRouter.ExecuteHierarchy<IScrollHandler>(data.CurrentHit, h => h.OnScroll(data));
         if (PointerWentDown) Press(data);
         if (input.PointerHeld || PointerWentUp) UpdateDrag(data);
         if (PointerWentUp) Release(data);

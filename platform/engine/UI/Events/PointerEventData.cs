@@ -19,6 +19,9 @@ public sealed class PointerEventData : EventData
     /// <summary>Movement since the previous frame.</summary>
     public Vector2 Delta { get; set; }
 
+    /// <summary>Mouse-wheel notches turned this frame (y positive up).</summary>
+    public Vector2 ScrollDelta { get; set; }
+
     /// <summary>Where the current press went down.</summary>
     public Vector2 PressPosition { get; set; }
 

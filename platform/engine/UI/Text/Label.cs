@@ -16,6 +16,7 @@ public sealed class Label : Graphic, ILayoutElement
     private string text = "";
     private TextLayoutSettings settings = new();
     private bool richText = true;
+    private FontAsset? fontAsset;
     [NonSerialized] private TextLayout? cached;
     [NonSerialized] private string? cachedText;
     [NonSerialized] private TextLayoutSettings? cachedSettings;
@@ -40,6 +41,28 @@ public sealed class Label : Graphic, ILayoutElement
     {
         get => settings.Font;
         set => Change(settings with { Font = value });
+    }
+
+    /// <summary>
+    /// The rich text font: when set, the label draws with its face and fallback chain, read again by
+    /// <see cref="RefreshFontAsset"/> after the asset's fallback list changed.
+    /// </summary>
+    public FontAsset? FontAsset
+    {
+        get => fontAsset;
+        set
+        {
+            fontAsset = value;
+            RefreshFontAsset();
+        }
+    }
+
+    /// <summary>Takes the font asset's current chain (keeping bold), so a replaced fallback list reaches the glyphs.</summary>
+    public void RefreshFontAsset()
+    {
+        if (fontAsset is null) return;
+        var chain = fontAsset.ChainName;
+        Font = FontStyles.IsBold(settings.Font) ? FontStyles.Bold(chain) : chain;
     }
 
     public float FontSize

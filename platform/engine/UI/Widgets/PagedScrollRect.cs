@@ -110,14 +110,27 @@ public class PagedScrollRect : ScrollRect
 
     public override void OnEndDrag(PointerEventData eventData)
     {
+        var ownDrag = IsDragging;
         base.OnEndDrag(eventData);
-        if (PageCount == 0 || Content is null) return;
+        if (!ownDrag || PageCount == 0 || Content is null) return;
         var moved = Content.AnchoredPosition.X - dragStartX;
         var target = NearestPage();
         var swipe = Velocity.X;
         if (MathF.Abs(swipe) > SwipeVelocityThreshold && target == currentPage && MathF.Abs(moved) > 0f)
             target = currentPage + (swipe < 0f ? 1 : -1);
         GoToPage(target);
+    }
+
+    /// <summary>A sideways wheel turn turns one page; a turn along the other axis goes to the view above.</summary>
+    public override void OnScroll(PointerEventData eventData)
+    {
+        var notches = eventData.ScrollDelta;
+        if (MathF.Abs(notches.Y) >= MathF.Abs(notches.X))
+        {
+            base.OnScroll(eventData);
+            return;
+        }
+        GoToPage(currentPage + (notches.X > 0f ? 1 : -1));
     }
 
     protected override void OnStart() => LayoutPages();

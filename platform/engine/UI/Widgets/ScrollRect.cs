@@ -13,9 +13,15 @@ namespace Engine.UI.Widgets;
 /// elastic, springs back inside its ends in about <see cref="Elasticity"/> seconds. Movement runs in late
 /// update on real (unscaled) time. The content is expected to be a child of the viewport.
 /// Normalised positions are 0 at the left and bottom ends, 1 at the right and top ends.
+/// <para>
+/// Nested views: a view that scrolls along one axis only hands a drag that starts along the other axis
+/// to the nearest drag handler above it (a horizontal strip inside a vertical list lets the list scroll),
+/// and likewise a mouse-wheel turn along an axis it can't scroll goes to the nearest scroll handler above.
+/// </para>
 /// </summary>
-public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
+    private SceneObject? dragParent;
     private Vector2 pointerStartLocal;
     private Vector2 contentStartPosition;
     private Rect viewBounds;
@@ -43,6 +49,9 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
 
     /// <summary>Fraction of the velocity left after one second of coasting.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
+
+    /// <summary>How far one notch of the mouse wheel moves the content, in viewport units.</summary>
+    public float ScrollSensitivity { get; set; } = 60f;
 
     /// <summary>Content movement in content units per second.</summary>
     public Vector2 Velocity { get; set; }
@@ -101,10 +110,22 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         return content.AnchoredPosition + ViewToContentDelta(shift);
     }
 
-    public virtual void OnInitializePotentialDrag(PointerEventData eventData) => Velocity = Vector2.Zero;
+    public virtual void OnInitializePotentialDrag(PointerEventData eventData)
+    {
+        Velocity = Vector2.Zero;
+        dragParent = null;
+    }
 
     public virtual void OnBeginDrag(PointerEventData eventData)
     {
+        if (StartsAcrossOwnAxis(eventData.Position - eventData.PressPosition)
+            && EventRouter.GetEventHandler<IDragHandler>(SceneObject.Parent) is { } parent)
+        {
+            dragParent = parent;
+            EventRouter.Execute<IInitializePotentialDragHandler>(parent, h => h.OnInitializePotentialDrag(eventData));
+            EventRouter.Execute<IBeginDragHandler>(parent, h => h.OnBeginDrag(eventData));
+            return;
+        }
         if (Content is null || ViewRect is not { } view) return;
         UpdateBounds();
         // From where the press went down, so the content follows the finger without losing the threshold.
@@ -115,6 +136,11 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
 
     public virtual void OnDrag(PointerEventData eventData)
     {
+        if (dragParent is { } parent)
+        {
+            EventRouter.Execute<IDragHandler>(parent, h => h.OnDrag(eventData));
+            return;
+        }
         if (!IsDragging || Content is null || ViewRect is not { } view) return;
         if (!view.ScreenPointToLocal(eventData.Position, out var local)) return;
         UpdateBounds();
@@ -129,12 +155,58 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         SetContentAnchoredPosition(position);
     }
 
-    public virtual void OnEndDrag(PointerEventData eventData) => IsDragging = false;
+    public virtual void OnEndDrag(PointerEventData eventData)
+    {
+        IsDragging = false;
+        PassDragEndToParent(eventData);
+    }
+
+    /// <summary>
+    /// Moves the content by the wheel's notches (up shows what lies above), inside its ends unless
+    /// unrestricted; a turn along an axis this view can't scroll goes to the view above it.
+    /// </summary>
+    public virtual void OnScroll(PointerEventData eventData)
+    {
+        var notches = eventData.ScrollDelta;
+        var alongY = MathF.Abs(notches.Y) >= MathF.Abs(notches.X);
+        if (alongY ? !Vertical : !Horizontal)
+        {
+            EventRouter.ExecuteHierarchy<IScrollHandler>(SceneObject.Parent, h => h.OnScroll(eventData));
+            return;
+        }
+        if (Content is not { } content || ViewRect is null) return;
+        UpdateBounds();
+        var move = alongY ? new Vector2(0f, -notches.Y) : new Vector2(-notches.X, 0f);
+        var position = content.AnchoredPosition + ViewToContentDelta(move * ScrollSensitivity);
+        if (MovementType != ScrollMovementType.Unrestricted)
+            position += ViewToContentDelta(CalculateOffset(ContentToViewDelta(position - content.AnchoredPosition)));
+        StopMovement();
+        SetContentAnchoredPosition(position);
+    }
 
     protected override void OnDisable()
     {
         IsDragging = false;
         Velocity = Vector2.Zero;
+        if (EventSystem.Current?.Pointer is { } pointer) PassDragEndToParent(pointer);
+        dragParent = null;
+    }
+
+    /// <summary>A drag this view handed up ends there too; true when it was handed up.</summary>
+    protected bool PassDragEndToParent(PointerEventData eventData)
+    {
+        if (dragParent is not { } parent) return false;
+        dragParent = null;
+        EventRouter.Execute<IEndDragHandler>(parent, h => h.OnEndDrag(eventData));
+        return true;
+    }
+
+    /// <summary>A view that scrolls along one axis only (or none) leaves a drag mostly along the other axis to its parent.</summary>
+    private bool StartsAcrossOwnAxis(Vector2 moved)
+    {
+        if (Horizontal && Vertical) return false;
+        if (!Horizontal && !Vertical) return true;
+        return Horizontal ? MathF.Abs(moved.Y) > MathF.Abs(moved.X) : MathF.Abs(moved.X) > MathF.Abs(moved.Y);
     }
 
     protected override void OnLateUpdate()

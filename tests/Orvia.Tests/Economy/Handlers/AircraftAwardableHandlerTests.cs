@@ -63,6 +63,18 @@ public class AircraftAwardableHandlerTests : CardRewardFixture
 
     private AircraftController? Jet => airport.aircrafts.GetGeneratorController("jet");
 
+    [Theory]
+    [InlineData(-1, 0)] // nothing owned: the first list
+    [InlineData(1, 1)]  // the first list's aircraft is owned: the next list
+    [InlineData(3, 1)]  // every list holds an owned aircraft: the last list
+    public void An_event_milestone_grants_its_first_list_without_an_owned_item(int ownedRank, int expectedList)
+    {
+        if (ownedRank >= 0) Own(jet, rawRank: ownedRank);
+        var row = new MilestoneRewardModel { awardableLists = [[Item("jet@test", rank: 1)], [Item("jet@test", rank: 3)]] };
+
+        Assert.Same(row.awardableLists[expectedList], row.GetAwardables());
+    }
+
     [Fact]
     public void Opening_a_linear_aircraft_creates_it_and_pays_its_customers_and_capacity_after_it()
     {
@@ -137,8 +149,8 @@ public class AircraftAwardableHandlerTests : CardRewardFixture
         Assert.Equal((expectedRank, expectedPremium), (owned.rawRank, owned.isPremiumVariant));
         Assert.Equal(premiumOwned, owned.premiumVariantionsOwned);
         Assert.Equal(messages, SentNames);
-        foreach (var r in premiumOwned) Assert.True(GameState.current.HasBoughtAircraftDeal("test", "jet", r));
-        Assert.Equal(premiumOwned.Select(r => $"test:jet:{r:D2}"), GameState.current.boughtAircraftDeals);
+        foreach (var r in Enumerable.Range(0, 10))
+            Assert.Equal(premiumOwned.Contains(r), GameState.current.HasBoughtAircraftDeal("test", "jet", r));
         Assert.Equal(0, GameState.current.timesBoughtUniqueAircraft);
     }
 

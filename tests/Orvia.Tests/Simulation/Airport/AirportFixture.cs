@@ -38,11 +38,9 @@ public class AirportFixture : IDisposable, IMessageObserver
     public AirportFixture()
     {
         GameState.current = new GameState();
-        SimulationLinks.Reset();
         GoalLinks.Reset();
         CurrentAirport.instance = null;
         Content = Scope.Add<LockedContentSystem>();
-        SimulationLinks.isContentUnlocked = id => Content.IsContentUnlocked(id);
         ServiceProvider.DefaultProvider.SetService<IVariableProvider>(new OrphanVariables(new() { ["vaultTimeMaxHours"] = 12.0 }));
         var rewardSystem = Scope.Add<OrviaRewardSystem>();
         rewardSystem.InitializeSystem();
@@ -120,7 +118,6 @@ public class AirportFixture : IDisposable, IMessageObserver
     {
         Messenger.RemoveObserver(this);
         CurrentAirport.instance = null;
-        SimulationLinks.Reset();
         GoalLinks.Reset();
         GameState.current = new GameState();
         Scope.Dispose();

@@ -219,9 +219,8 @@ public class AirportGoalTests : GoalFixture
     [Fact]
     public void IncompletableGoalsAreForcedCompleteOnRefresh()
     {
-        GoalLinks.isGoalIncompletable = goal => goal.index == 1;
-
-        var airport = Airport(3, Rank(5, 2));
+        var airport = new SecondGoalStuckAirport(Model([Rank(5, 2)], Enumerable.Range(0, 3).Select(Goal)));
+        airport.InitializeGoals();
 
         Assert.True(airport.activeGoals[1]!.completed);
         Assert.False(airport.activeGoals[0]!.isComplete);
@@ -246,11 +245,11 @@ public class AirportGoalTests : GoalFixture
     {
         var airport = Airport(4, Rank(5, 4));
         TestValues.Set("v0", 1);
-        GoalLinks.estimateTimeToCompleteGoal = goal => goal.index == 1 ? TimeSpan.Zero : TimeSpan.FromHours(1);
+        airport.activeGoals[1]!.estimatedTimeToComplete = TimeSpan.Zero;
+        airport.activeGoals[2]!.estimatedTimeToComplete = TimeSpan.FromHours(1);
         airport.activeGoals[3]!.index = 40;
 
         Assert.Equal(2, airport.GetTotalGoalsReady());
-        Assert.Equal(TimeSpan.FromHours(1), airport.activeGoals[2]!.estimatedTimeToComplete);
     }
 
     [Fact]
@@ -269,6 +268,12 @@ public class AirportGoalTests : GoalFixture
         Assert.Empty(Sent(GoalController.MESSAGE_GOAL_COMPLETED));
         Assert.Null(goal.model);
     }
+
+    /// <summary>An airport whose second goal can no longer be met.</summary>
+    private sealed class SecondGoalStuckAirport(AirportModel model) : AirportController(model)
+    {
+        protected override bool IsGoalIncompletable(GoalController goal) => goal.index == 1;
+    }
 }
 
 internal static class TestObjectExtensions
@@ -278,4 +283,5 @@ internal static class TestObjectExtensions
         change(value);
         return value;
     }
+
 }

@@ -40,7 +40,7 @@ public sealed class ScriptedPlayer : IMessageObserver, IDisposable
         now = start;
         // The main screen is up, and the player has chosen to collect the aircraft's stars as they come in.
         airport.readyToRankUp = true;
-        SimulationLinks.autoClaimAircraftSecondaryOutput = () => true;
+        GameState.current.autoClaimAircraftSecondaryOutput = true;
         Messenger.RegisterObserver(AirportController.MESSAGE_GOAL_STARTED, this, p => OnGoal(p, AirportController.PARAM_GOAL_CONTROLLER));
         Messenger.RegisterObserver(GoalController.MESSAGE_GOAL_COMPLETED, this, p => OnGoal(p, GoalController.PARAM_GOAL));
         Messenger.RegisterObserver(GoalController.MESSAGE_GOAL_CLAIMED, this, p => OnGoal(p, GoalController.PARAM_GOAL));

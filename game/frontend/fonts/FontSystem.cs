@@ -1,0 +1,66 @@
+using Engine.Diagnostics;
+using Engine.Scenes;
+using Engine.UI;
+using Vantor;
+
+namespace Orvia.Frontend;
+
+/// <summary>
+/// Picks the character set of the current locale and rewrites every primary font's fallback list for it,
+/// so each label shows its language's glyphs; again whenever the language changes.
+/// </summary>
+[DependsOnSystem(typeof(LocalizationSystem))]
+public class FontSystem : BehaviourSystem<FontSystem>, IMessageObserver
+{
+    public CharacterSet defaultCharacterSet = CharacterSet.latin;
+    public List<LocaleCharacterSetPair> localeCharacterSetPairs = [];
+    public List<FontSetup> fonts = [];
+
+    public CharacterSet currentCharacterSet { get; private set; }
+
+    public override void InitializeSystem()
+    {
+        SetCharacterSetForCurrentLocale();
+        ForceUpdateAllLabels();
+        Messenger.RegisterObserver(Localizer.MESSAGE_LANGUAGE_LOADED, this, OnLanguageLoaded);
+        systemStatus = SystemStatus.ready;
+    }
+
+    private void OnLanguageLoaded()
+    {
+        SetCharacterSetForCurrentLocale();
+        ForceUpdateAllLabels();
+    }
+
+    public void SetCharacterSetForCurrentLocale()
+    {
+        var locale = LocalizationSystem.localizer.currentLocale ?? "";
+        var set = CharacterSetFor(locale);
+        SetCharacterSet(set);
+        Log.Info($"[FontSystem] Initializing with the {set} char. set for the locale \"{locale}\"");
+    }
+
+    /// <summary>The first pair whose locale matches exactly (letter case included), else the default set.</summary>
+    public CharacterSet CharacterSetFor(string locale)
+    {
+        foreach (var pair in localeCharacterSetPairs)
+            if (string.Equals(pair.locale, locale, StringComparison.Ordinal)) return pair.characterSet;
+        return defaultCharacterSet;
+    }
+
+    public void SetCharacterSet(CharacterSet set)
+    {
+        currentCharacterSet = set;
+        foreach (var font in fonts) font.SetCharacterSet(set);
+    }
+
+    /// <summary>Every rich text label in the loaded scenes takes its font's current chain again.</summary>
+    public static void ForceUpdateAllLabels()
+    {
+        foreach (var label in EngineObject.FindObjectsOfType<Label>(includeInactive: true))
+        {
+            label.RefreshFontAsset();
+            label.ForceLayout();
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using Engine.Scenes;
+using Orvia.Economy;
+using Orvia.Frontend;
+using Vantor;
+
+namespace Orvia.Startup;
+
+/// <summary>
+/// The game's systems as the start scene holds them: one scene object with the loader first and then
+/// every system, so the app and the tests that start the game as the app does run the same wiring.
+/// A system joins the game by adding its line to <see cref="Components"/>; the loader then orders the
+/// starts by each system's declared dependencies, so the list only needs the loader first.
+/// </summary>
+public static class OrviaSystems
+{
+    public const string ObjectName = "Systems";
+
+    /// <summary>The components of the systems object, in the order they are added.</summary>
+    public static readonly IReadOnlyList<Type> Components =
+    [
+        // Must come first: every system registers with it when it starts.
+        typeof(SystemLoader),
+
+        // Framework core
+        typeof(MainThreadDispatch),
+        typeof(LocalAssetLoader),
+        typeof(AssetBundleSystem),
+        typeof(OrphanVariablesBootstrap),
+        typeof(LocalizationSystem),
+        typeof(TimeSystem),
+        typeof(ContinuousTimeTracker),
+        typeof(StatSystem),
+        typeof(SaveSystem),
+
+        // Economy core
+        typeof(OrviaRewardSystem),
+        typeof(OrviaPurchaseSystem),
+        typeof(FreePurchaseProcessor),
+        typeof(OrviaVirtualCurrencyPurchaseProcessor),
+        typeof(RewardedVideoPurchaseProcessor),
+        typeof(LockedContentSystem),
+        typeof(OrviaRepeatingAwardablesSystem),
+        typeof(EconomyDataSystem),
+
+        // Game data and state
+        typeof(GameplayDataSystem),
+        typeof(FrontendDataSystem),
+        typeof(GameStateService),
+    ];
+
+    /// <summary>
+    /// Builds the systems object in the current scene. <paramref name="configure"/> runs while the object
+    /// is still inactive, before any creation hook, so a caller can change a system's settings (a test's
+    /// time provider, say) exactly as a scene's authored values would.
+    /// </summary>
+    public static SceneObject Build(Action<SceneObject>? configure = null)
+    {
+        var systems = new SceneObject(ObjectName);
+        systems.SetActive(false);
+        foreach (var type in Components) systems.AddComponent(type);
+        ApplyGameSettings(systems);
+        configure?.Invoke(systems);
+        systems.SetActive(true);
+        return systems;
+    }
+
+    /// <summary>The game's values for system settings whose framework default does not fit it.</summary>
+    private static void ApplyGameSettings(SceneObject systems)
+    {
+        systems.GetComponent<LocalizationSystem>()!.numberNamePath = "StaticData/NumberNames";
+    }
+}

@@ -1,0 +1,248 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.Data.Sqlite;
+using Vantor.BackendSupport.PlayFabSupport;
+
+namespace Platform.Services;
+
+/// <summary>
+/// The hosted backend's store on this machine: accounts with their linked identities, player data,
+/// title data and news, sessions and player events, in one SQLite file. Every statement takes its
+/// values as parameters. Session tickets are kept only as hashes.
+/// </summary>
+public sealed class LocalBackendDatabase : IDisposable
+{
+    public const string DefaultFileName = "localBackend.sqlite";
+
+    private readonly SqliteConnection connection;
+
+    public LocalBackendDatabase(string filePath)
+    {
+        FilePath = Path.GetFullPath(filePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        var builder = new SqliteConnectionStringBuilder { DataSource = FilePath, Pooling = false };
+        connection = new SqliteConnection(builder.ToString());
+        connection.Open();
+        CreateSchema();
+    }
+
+    public string FilePath { get; }
+
+    private void CreateSchema() => Execute("""
+        PRAGMA journal_mode = WAL;
+        CREATE TABLE IF NOT EXISTS accounts (
+            player_id TEXT PRIMARY KEY, created TEXT NOT NULL, display_name TEXT, banned INTEGER NOT NULL DEFAULT 0);
+        CREATE TABLE IF NOT EXISTS links (
+            kind INTEGER NOT NULL, link_id TEXT NOT NULL, player_id TEXT NOT NULL,
+            PRIMARY KEY (kind, link_id), UNIQUE (player_id, kind));
+        CREATE TABLE IF NOT EXISTS user_data (
+            player_id TEXT NOT NULL, read_only INTEGER NOT NULL, key TEXT NOT NULL, value TEXT, updated TEXT NOT NULL,
+            PRIMARY KEY (player_id, read_only, key));
+        CREATE TABLE IF NOT EXISTS title_data (key TEXT PRIMARY KEY, value TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS title_news (
+            news_id TEXT PRIMARY KEY, title TEXT NOT NULL, body TEXT NOT NULL, timestamp TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS sessions (ticket_hash TEXT PRIMARY KEY, player_id TEXT NOT NULL, created TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS player_events (
+            id INTEGER PRIMARY KEY AUTOINCREMENT, player_id TEXT NOT NULL, name TEXT NOT NULL, body TEXT NOT NULL, timestamp TEXT NOT NULL);
+        """);
+
+    // ---- accounts and links
+
+    public string CreateAccount(DateTime now)
+    {
+        var playerId = Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
+        Execute("INSERT INTO accounts (player_id, created) VALUES ($id, $created)", ("$id", playerId), ("$created", Iso(now)));
+        return playerId;
+    }
+
+    public bool AccountExists(string playerId) =>
+        Scalar("SELECT COUNT(*) FROM accounts WHERE player_id = $id", ("$id", playerId)) is long count && count > 0;
+
+    public bool IsBanned(string playerId) =>
+        Scalar("SELECT banned FROM accounts WHERE player_id = $id", ("$id", playerId)) is long banned && banned != 0;
+
+    public void SetBanned(string playerId, bool banned) =>
+        Execute("UPDATE accounts SET banned = $banned WHERE player_id = $id", ("$banned", banned ? 1 : 0), ("$id", playerId));
+
+    public void SetDisplayName(string playerId, string displayName) =>
+        Execute("UPDATE accounts SET display_name = $name WHERE player_id = $id", ("$name", displayName), ("$id", playerId));
+
+    /// <summary>The account an identity leads to, or null.</summary>
+    public string? FindLinkedAccount(PlayFabLinkKind kind, string linkId) =>
+        Scalar("SELECT player_id FROM links WHERE kind = $kind AND link_id = $link", ("$kind", (int)kind), ("$link", linkId)) as string;
+
+    /// <summary>Points the identity at the account, replacing the account's earlier link of that kind and the identity's earlier account.</summary>
+    public void SetLink(string playerId, PlayFabLinkKind kind, string linkId)
+    {
+        using var transaction = connection.BeginTransaction();
+        Execute("DELETE FROM links WHERE (kind = $kind AND link_id = $link) OR (kind = $kind AND player_id = $id)",
+            ("$kind", (int)kind), ("$link", linkId), ("$id", playerId));
+        Execute("INSERT INTO links (kind, link_id, player_id) VALUES ($kind, $link, $id)", ("$kind", (int)kind), ("$link", linkId), ("$id", playerId));
+        transaction.Commit();
+    }
+
+    public string? GetLinkOfKind(string playerId, PlayFabLinkKind kind) =>
+        Scalar("SELECT link_id FROM links WHERE kind = $kind AND player_id = $id", ("$kind", (int)kind), ("$id", playerId)) as string;
+
+    public bool RemoveLink(string playerId, PlayFabLinkKind kind) =>
+        Execute("DELETE FROM links WHERE kind = $kind AND player_id = $id", ("$kind", (int)kind), ("$id", playerId)) > 0;
+
+    public UserAccountInfo? GetAccountInfo(string playerId)
+    {
+        using var command = Command("SELECT created, display_name FROM accounts WHERE player_id = $id", ("$id", playerId));
+        using var reader = command.ExecuteReader();
+        if (!reader.Read()) return null;
+        var info = new UserAccountInfo
+        {
+            PlayFabId = playerId,
+            Created = ParseIso(reader.GetString(0)),
+            TitleDisplayName = reader.IsDBNull(1) ? null : reader.GetString(1),
+        };
+        reader.Close();
+        using var links = Command("SELECT kind, link_id FROM links WHERE player_id = $id", ("$id", playerId));
+        using var linkReader = links.ExecuteReader();
+        while (linkReader.Read()) info.SetLinkedId((PlayFabLinkKind)linkReader.GetInt32(0), linkReader.GetString(1));
+        return info;
+    }
+
+    // ---- sessions
+
+    /// <summary>Starts a session and returns its ticket; only the ticket's hash is stored.</summary>
+    public string CreateSession(string playerId, DateTime now)
+    {
+        var ticket = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
+        Execute("INSERT INTO sessions (ticket_hash, player_id, created) VALUES ($hash, $id, $created)",
+            ("$hash", HashTicket(ticket)), ("$id", playerId), ("$created", Iso(now)));
+        return ticket;
+    }
+
+    /// <summary>The session's account and start, or null for an unknown ticket.</summary>
+    public (string PlayerId, DateTime Created)? FindSession(string ticket)
+    {
+        using var command = Command("SELECT player_id, created FROM sessions WHERE ticket_hash = $hash", ("$hash", HashTicket(ticket)));
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? (reader.GetString(0), ParseIso(reader.GetString(1))) : null;
+    }
+
+    public void EndSession(string ticket) => Execute("DELETE FROM sessions WHERE ticket_hash = $hash", ("$hash", HashTicket(ticket)));
+
+    private static string HashTicket(string ticket) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(ticket)));
+
+    // ---- player data
+
+    /// <summary>The player's records for the keys (all of them for none), in the order asked, then by key.</summary>
+    public IReadOnlyDictionary<string, UserDataRecord> GetUserData(string playerId, bool readOnly, IReadOnlyList<string>? keys)
+    {
+        var all = new Dictionary<string, UserDataRecord>(StringComparer.Ordinal);
+        using (var command = Command("SELECT key, value, updated FROM user_data WHERE player_id = $id AND read_only = $ro ORDER BY key",
+                   ("$id", playerId), ("$ro", readOnly ? 1 : 0)))
+        using (var reader = command.ExecuteReader())
+        {
+            while (reader.Read())
+                all[reader.GetString(0)] = new UserDataRecord(reader.IsDBNull(1) ? null : reader.GetString(1), ParseIso(reader.GetString(2)));
+        }
+        if (keys is null || keys.Count == 0) return all;
+        var answer = new Dictionary<string, UserDataRecord>(StringComparer.Ordinal);
+        foreach (var key in keys)
+            if (all.TryGetValue(key, out var record)) answer[key] = record;
+        return answer;
+    }
+
+    /// <summary>Writes every value in one transaction; a null value removes its key.</summary>
+    public void UpdateUserData(string playerId, bool readOnly, IReadOnlyDictionary<string, string?> data, DateTime now)
+    {
+        using var transaction = connection.BeginTransaction();
+        foreach (var (key, value) in data)
+        {
+            if (value is null)
+                Execute("DELETE FROM user_data WHERE player_id = $id AND read_only = $ro AND key = $key",
+                    ("$id", playerId), ("$ro", readOnly ? 1 : 0), ("$key", key));
+            else
+                Execute("""
+                    INSERT INTO user_data (player_id, read_only, key, value, updated) VALUES ($id, $ro, $key, $value, $updated)
+                    ON CONFLICT (player_id, read_only, key) DO UPDATE SET value = excluded.value, updated = excluded.updated
+                    """, ("$id", playerId), ("$ro", readOnly ? 1 : 0), ("$key", key), ("$value", value), ("$updated", Iso(now)));
+        }
+        transaction.Commit();
+    }
+
+    // ---- title data and news
+
+    public IReadOnlyDictionary<string, string> GetTitleData(IReadOnlyList<string>? keys)
+    {
+        var all = new Dictionary<string, string>(StringComparer.Ordinal);
+        using (var command = Command("SELECT key, value FROM title_data ORDER BY key"))
+        using (var reader = command.ExecuteReader())
+        {
+            while (reader.Read()) all[reader.GetString(0)] = reader.GetString(1);
+        }
+        if (keys is null) return all;
+        return keys.Where(all.ContainsKey).Distinct().ToDictionary(k => k, k => all[k], StringComparer.Ordinal);
+    }
+
+    public void SetTitleData(string key, string? value)
+    {
+        if (value is null) Execute("DELETE FROM title_data WHERE key = $key", ("$key", key));
+        else Execute("INSERT INTO title_data (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value",
+            ("$key", key), ("$value", value));
+    }
+
+    public void AddTitleNews(TitleNewsItem item) =>
+        Execute("INSERT OR REPLACE INTO title_news (news_id, title, body, timestamp) VALUES ($id, $title, $body, $ts)",
+            ("$id", item.NewsId), ("$title", item.Title), ("$body", item.Body), ("$ts", Iso(item.Timestamp)));
+
+    public IReadOnlyList<TitleNewsItem> GetTitleNews(int count)
+    {
+        var items = new List<TitleNewsItem>();
+        using var command = Command("SELECT news_id, title, body, timestamp FROM title_news ORDER BY timestamp DESC, news_id LIMIT $count", ("$count", count));
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+            items.Add(new TitleNewsItem(reader.GetString(0), reader.GetString(1), reader.GetString(2), ParseIso(reader.GetString(3))));
+        return items;
+    }
+
+    // ---- player events
+
+    public void AddPlayerEvent(string playerId, string name, string bodyJson, DateTime now) =>
+        Execute("INSERT INTO player_events (player_id, name, body, timestamp) VALUES ($id, $name, $body, $ts)",
+            ("$id", playerId), ("$name", name), ("$body", bodyJson), ("$ts", Iso(now)));
+
+    public IReadOnlyList<(string Name, string Body)> GetPlayerEvents(string playerId)
+    {
+        var events = new List<(string, string)>();
+        using var command = Command("SELECT name, body FROM player_events WHERE player_id = $id ORDER BY id", ("$id", playerId));
+        using var reader = command.ExecuteReader();
+        while (reader.Read()) events.Add((reader.GetString(0), reader.GetString(1)));
+        return events;
+    }
+
+    // ---- plumbing
+
+    private SqliteCommand Command(string sql, params (string Name, object Value)[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value);
+        return command;
+    }
+
+    private int Execute(string sql, params (string Name, object Value)[] parameters)
+    {
+        using var command = Command(sql, parameters);
+        return command.ExecuteNonQuery();
+    }
+
+    private object? Scalar(string sql, params (string Name, object Value)[] parameters)
+    {
+        using var command = Command(sql, parameters);
+        return command.ExecuteScalar();
+    }
+
+    private static string Iso(DateTime time) => time.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture);
+
+    private static DateTime ParseIso(string text) =>
+        DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind).ToUniversalTime();
+
+    public void Dispose() => connection.Dispose();
+}

@@ -1,0 +1,93 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Vantor.BackendSupport.PlayFabSupport;
+
+namespace Platform.Services;
+
+/// <summary>
+/// The backend's scripts, run as the logged-in player: the cloud-save permission check and write,
+/// the mail claim and the connection test. A script that fails answers with a script error inside
+/// a successful request, as the hosted backend does.
+/// </summary>
+public sealed class LocalCloudScripts(LocalBackendDatabase database, Func<DateTime> now, int maxValueLength)
+{
+    public const string CAN_SAVE_CLOUD_DATA = "CanSaveCloudData";
+    public const string SAVE_CLOUD_DATA = "SaveCloudData";
+    public const string CLAIM_MAIL = "ClaimMail";
+    public const string TEST_FUNCTION = "TestFunction";
+
+    /// <summary>Read-only player data that support sets to "true" to freeze an account's cloud save.</summary>
+    public const string CLOUD_SAVE_DISABLED_KEY = "cloud_save_disabled";
+
+    public const string SAVE_DATA_KEY = "save_data";
+    public const string MAIL_KEY = "mail";
+
+    public bool Exists(string functionName) => functionName is CAN_SAVE_CLOUD_DATA or SAVE_CLOUD_DATA or CLAIM_MAIL or TEST_FUNCTION;
+
+    public ExecuteCloudScriptResult Run(string playerId, ExecuteCloudScriptRequest request)
+    {
+        JObject? argument;
+        try
+        {
+            argument = string.IsNullOrEmpty(request.FunctionParameterJson) ? null : JObject.Parse(request.FunctionParameterJson);
+        }
+        catch (JsonException exception)
+        {
+            return Failed("InvalidArgument", "The argument is not a JSON object: " + exception.Message);
+        }
+        return request.FunctionName switch
+        {
+            CAN_SAVE_CLOUD_DATA => CanSaveCloudData(playerId),
+            SAVE_CLOUD_DATA => SaveCloudData(playerId, argument),
+            CLAIM_MAIL => ClaimMail(playerId, argument),
+            _ => Ok(new JObject { ["ok"] = true }),
+        };
+    }
+
+    private ExecuteCloudScriptResult CanSaveCloudData(string playerId)
+    {
+        var disabled = database.GetUserData(playerId, true, [CLOUD_SAVE_DISABLED_KEY]);
+        var allowed = !(disabled.TryGetValue(CLOUD_SAVE_DISABLED_KEY, out var record) && record.Value == "true");
+        return Ok(new JObject { ["result"] = allowed, ["reason"] = allowed ? "" : "Cloud saving is disabled for this account" });
+    }
+
+    private ExecuteCloudScriptResult SaveCloudData(string playerId, JObject? argument)
+    {
+        if (argument?["Data"] is not JValue { Type: JTokenType.String } data)
+            return Failed("InvalidArgument", "SaveCloudData needs a text member \"Data\"");
+        var text = (string)data!;
+        if (text.Length > maxValueLength)
+            return Failed("ValueTooLarge", $"The save is {text.Length} characters; the limit is {maxValueLength}");
+        database.UpdateUserData(playerId, true, new Dictionary<string, string?> { [SAVE_DATA_KEY] = text }, now());
+        return Ok(new JObject { ["saved"] = true });
+    }
+
+    /// <summary>Takes the letter with the given guid out of the player's read-only mail; a letter that is not there cannot be claimed.</summary>
+    private ExecuteCloudScriptResult ClaimMail(string playerId, JObject? argument)
+    {
+        if (argument?["guid"] is not JValue { Type: JTokenType.String } guidValue || !Guid.TryParse((string)guidValue!, out var guid))
+            return Failed("InvalidArgument", "ClaimMail needs a letter guid");
+        var stored = database.GetUserData(playerId, true, [MAIL_KEY]);
+        if (!stored.TryGetValue(MAIL_KEY, out var record) || string.IsNullOrEmpty(record.Value))
+            return Failed("LetterNotFound", "The player has no mail");
+        JArray letters;
+        try
+        {
+            letters = JArray.Parse(record.Value);
+        }
+        catch (JsonException)
+        {
+            return Failed("MailUnreadable", "The player's mail is not a JSON array");
+        }
+        var letter = letters.OfType<JObject>().FirstOrDefault(l => Guid.TryParse((string?)l["guid"], out var id) && id == guid);
+        if (letter is null) return Failed("LetterNotFound", "No letter " + guid.ToString("D") + " to claim");
+        letter.Remove();
+        database.UpdateUserData(playerId, true, new Dictionary<string, string?> { [MAIL_KEY] = letters.ToString(Formatting.None) }, now());
+        return Ok(new JObject { ["claimed"] = guid.ToString("D") });
+    }
+
+    private static ExecuteCloudScriptResult Ok(JObject result) => new(result.ToString(Formatting.None));
+
+    private static ExecuteCloudScriptResult Failed(string error, string message) =>
+        new(null, new ScriptExecutionError(error, message, "at local script"));
+}

@@ -1,0 +1,332 @@
+using System.Text;
+using Engine.Diagnostics;
+using Vantor;
+using Vantor.BackendSupport.PlayFabSupport;
+
+namespace Platform.Services;
+
+/// <summary>
+/// The hosted backend, run in-process over a <see cref="LocalBackendDatabase"/>. A request is
+/// queued and carried out when the answers are delivered (<see cref="DeliverAnswers"/>, called
+/// once per frame on the main thread by <see cref="LocalBackendPump"/>), so every answer arrives
+/// later, exactly once and on the main thread, as a networked backend's would. Injected faults
+/// replace a request by an error, a time-out or silence.
+/// </summary>
+public sealed class LocalPlayFabClient : IPlayFabClient, IDisposable
+{
+    public const int DefaultNewsCount = 10;
+
+    private readonly LocalBackendDatabase database;
+    private readonly bool ownsDatabase;
+    private readonly LocalCloudScripts scripts;
+    private readonly List<PendingAnswer> pending = [];
+    private readonly Dictionary<string, LocalBackendFault> faults = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> requestCounts = new(StringComparer.Ordinal);
+
+    // The session's ticket lives only in memory and never reaches a log line.
+    private string? sessionTicket;
+
+    public LocalPlayFabClient(LocalBackendDatabase database, bool ownsDatabase = false, int maxValueLength = 300_000)
+    {
+        this.database = database;
+        this.ownsDatabase = ownsDatabase;
+        this.maxValueLength = maxValueLength;
+        scripts = new LocalCloudScripts(database, () => now, maxValueLength);
+    }
+
+    /// <summary>The backend of this installation, kept in the persistent data folder.</summary>
+    public static LocalPlayFabClient OpenDefault(string persistentDataPath) =>
+        new(new LocalBackendDatabase(Path.Combine(persistentDataPath, LocalBackendDatabase.DefaultFileName)), true);
+
+    public LocalBackendDatabase Database => database;
+
+    /// <summary>The longest value, in characters, that player data takes.</summary>
+    public int maxValueLength { get; }
+
+    /// <summary>How long a login's session stays valid.</summary>
+    public TimeSpan sessionLifetime { get; set; } = TimeSpan.FromDays(1);
+
+    /// <summary>How far the pretend server's clock runs ahead of the device.</summary>
+    public TimeSpan serverClockOffset { get; set; }
+
+    /// <summary>Frames after which a timed-out request answers with its error.</summary>
+    public int timeOutFrames { get; set; } = 3;
+
+    public string? currentPlayFabID { get; private set; }
+
+    public bool isLoggedIn => !string.IsNullOrEmpty(currentPlayFabID);
+
+    public int pendingAnswerCount => pending.Count;
+
+    private DateTime now => DeviceClock.utcNow + serverClockOffset;
+
+    // ---- failure injection
+
+    /// <summary>
+    /// Plays the fault for the named operation ("Login", "GetUserData", …), for one cloud script
+    /// ("ExecuteCloudScript:ClaimMail") or for every request ("*").
+    /// </summary>
+    public void InjectFault(string operation, LocalBackendFault fault) => faults[operation] = fault;
+
+    public void ClearFaults() => faults.Clear();
+
+    public int RequestCount(string operation) => requestCounts.GetValueOrDefault(operation);
+
+    /// <summary>Ends every session of the backend as though its tickets had expired.</summary>
+    public void ExpireSessions() => sessionLifetime = TimeSpan.Zero;
+
+    // ---- delivery
+
+    /// <summary>Answers every request that is due; requests made by those answers wait for the next call.</summary>
+    public void DeliverAnswers()
+    {
+        var due = new List<PendingAnswer>();
+        foreach (var answer in pending.ToArray())
+        {
+            if (answer.framesLeft-- > 0) continue;
+            pending.Remove(answer);
+            due.Add(answer);
+        }
+        foreach (var answer in due)
+        {
+            try
+            {
+                answer.run();
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception, "[LocalPlayFabClient] An answer's callback threw");
+            }
+        }
+    }
+
+    private static Action Reply<T>(T result, Action<T> callback) => () => callback(result);
+
+    /// <summary>
+    /// Queues a request. Its work runs at delivery and returns the answer to give; a failure of the
+    /// store itself still answers, with an error, so no request is left without its one answer.
+    /// </summary>
+    private void Enqueue(string operation, Func<Action> work, Action<BackendError> onError, string? detail = null)
+    {
+        requestCounts[operation] = RequestCount(operation) + 1;
+        var fault = TakeFault(detail is null ? null : operation + ":" + detail) ?? TakeFault(operation) ?? TakeFault("*");
+        switch (fault?.kind)
+        {
+            case null:
+                pending.Add(new PendingAnswer(0, () =>
+                {
+                    Action answer;
+                    try
+                    {
+                        answer = work();
+                    }
+                    catch (Exception exception)
+                    {
+                        Log.Exception(exception, "[LocalPlayFabClient] " + operation + " failed in the local store");
+                        answer = () => onError(new BackendError(BackendError.SERVICE_UNAVAILABLE, "InternalServerError", operation + " failed in the local store"));
+                    }
+                    answer();
+                }));
+                break;
+            case LocalBackendFaultKind.error:
+                pending.Add(new PendingAnswer(0, () => onError(new BackendError(fault.code, fault.codeName, "Injected failure of " + operation))));
+                break;
+            case LocalBackendFaultKind.timeOut:
+                pending.Add(new PendingAnswer(timeOutFrames, () => onError(new BackendError(fault.code, fault.codeName, operation + " timed out"))));
+                break;
+            case LocalBackendFaultKind.noAnswer:
+                break;
+        }
+    }
+
+    private LocalBackendFault? TakeFault(string? operation)
+    {
+        if (operation is null || !faults.TryGetValue(operation, out var fault)) return null;
+        if (fault.times == 1) faults.Remove(operation);
+        else if (fault.times > 1) faults[operation] = fault with { times = fault.times - 1 };
+        return fault;
+    }
+
+    /// <summary>Runs the work as the session's player, or answers the reason there is none.</summary>
+    private void AsPlayer(string operation, Func<string, Action> work, Action<BackendError> onError, string? detail = null) =>
+        Enqueue(operation, () => CheckSession() is { } error ? () => onError(error) : work(currentPlayFabID!), onError, detail);
+
+    private BackendError? CheckSession()
+    {
+        if (sessionTicket is null) return NotAuthenticated();
+        if (database.FindSession(sessionTicket) is not { } session) return NotAuthenticated();
+        if (now - session.Created >= sessionLifetime)
+            return new BackendError(BackendError.AUTH_TOKEN_EXPIRED, "AuthTokenExpired", "The session has expired; log in again");
+        if (database.IsBanned(session.PlayerId))
+            return new BackendError(BackendError.ACCOUNT_BANNED, "AccountBanned", "The account is banned");
+        return null;
+    }
+
+    private static BackendError NotAuthenticated() =>
+        new(BackendError.NOT_AUTHENTICATED, "NotAuthenticated", "The request needs a logged-in player");
+
+    private static BackendError InvalidParams(string message) => new(BackendError.INVALID_PARAMS, "InvalidParams", message);
+
+    // ---- the operations
+
+    public void ForgetAllCredentials()
+    {
+        if (sessionTicket is not null) database.EndSession(sessionTicket);
+        sessionTicket = null;
+        currentPlayFabID = null;
+    }
+
+    public void Login(LoginRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError) =>
+        Enqueue(nameof(Login), () =>
+        {
+            if (string.IsNullOrEmpty(request.credential))
+            {
+                return () => onError(InvalidParams("The login has no identity"));
+            }
+            var playerId = database.FindLinkedAccount(request.kind, request.credential);
+            var created = false;
+            if (playerId is null)
+            {
+                if (!request.CreateAccount)
+                {
+                    return () => onError(new BackendError(BackendError.ACCOUNT_NOT_FOUND, "AccountNotFound", "No account has this identity"));
+                }
+                playerId = database.CreateAccount(now);
+                database.SetLink(playerId, request.kind, request.credential);
+                created = true;
+            }
+            if (database.IsBanned(playerId))
+            {
+                return () => onError(new BackendError(BackendError.ACCOUNT_BANNED, "AccountBanned", "The account is banned"));
+            }
+            if (sessionTicket is not null) database.EndSession(sessionTicket);
+            sessionTicket = database.CreateSession(playerId, now);
+            currentPlayFabID = playerId;
+            return () => onSuccess(new LoginResult(playerId, created));
+        }, onError);
+
+    public void Link(LinkRequest request, Action onSuccess, Action<BackendError> onError) =>
+        AsPlayer(nameof(Link), playerId =>
+        {
+            if (string.IsNullOrEmpty(request.credential))
+            {
+                return () => onError(InvalidParams("The link has no identity"));
+            }
+            var holder = database.FindLinkedAccount(request.kind, request.credential);
+            if (holder == playerId)
+            {
+                return () => onSuccess();
+            }
+            if (holder is not null && !request.ForceLink)
+            {
+                return () => onError(new BackendError(BackendError.LINKED_ACCOUNT_ALREADY_CLAIMED, "LinkedAccountAlreadyClaimed",
+                    "This identity is already linked to another account"));
+            }
+            if (database.GetLinkOfKind(playerId, request.kind) is not null && !request.ForceLink)
+            {
+                return () => onError(new BackendError(1011, "AccountAlreadyLinked", "The account already has a link of this kind"));
+            }
+            database.SetLink(playerId, request.kind, request.credential);
+            return () => onSuccess();
+        }, onError);
+
+    public void Unlink(UnlinkRequest request, Action onSuccess, Action<BackendError> onError) =>
+        AsPlayer(nameof(Unlink), playerId =>
+        {
+            var linked = database.GetLinkOfKind(playerId, request.kind);
+            if (linked is null || (request.credential is not null && linked != request.credential))
+            {
+                return () => onError(new BackendError(1013, "AccountNotLinked", "The account has no such link"));
+            }
+            database.RemoveLink(playerId, request.kind);
+            return () => onSuccess();
+        }, onError);
+
+    public void GetAccountInfo(Action<UserAccountInfo> onSuccess, Action<BackendError> onError) =>
+        AsPlayer(nameof(GetAccountInfo), playerId => Reply(database.GetAccountInfo(playerId)!, onSuccess), onError);
+
+    public void GetUserData(IReadOnlyList<string>? keys, bool readOnly, Action<IReadOnlyDictionary<string, UserDataRecord>> onSuccess, Action<BackendError> onError) =>
+        AsPlayer(readOnly ? "GetUserReadOnlyData" : nameof(GetUserData), playerId => Reply(database.GetUserData(playerId, readOnly, keys), onSuccess), onError);
+
+    public void UpdateUserData(IReadOnlyDictionary<string, string?> data, Action onSuccess, Action<BackendError> onError)
+    {
+        var copy = new Dictionary<string, string?>(data, StringComparer.Ordinal);
+        AsPlayer(nameof(UpdateUserData), playerId =>
+        {
+            foreach (var (key, value) in copy)
+            {
+                if (string.IsNullOrEmpty(key))
+                {
+                    return () => onError(InvalidParams("A player data key is empty"));
+                }
+                if (value is not null && value.Length > maxValueLength)
+                {
+                    return () => onError(new BackendError(BackendError.VALUE_TOO_LARGE, "DataLengthExceeded",
+                        $"The value of \"{key}\" is {value.Length} characters; the limit is {maxValueLength}"));
+                }
+            }
+            database.UpdateUserData(playerId, false, copy, now);
+            return () => onSuccess();
+        }, onError);
+    }
+
+    public void UpdateUserTitleDisplayName(string displayName, Action onSuccess, Action<BackendError> onError) =>
+        AsPlayer(nameof(UpdateUserTitleDisplayName), playerId =>
+        {
+            var name = displayName?.Trim() ?? "";
+            if (name.Length is < 3 or > 25)
+            {
+                return () => onError(InvalidParams("A display name has 3 to 25 characters"));
+            }
+            database.SetDisplayName(playerId, name);
+            return () => onSuccess();
+        }, onError);
+
+    public void ExecuteCloudScript(ExecuteCloudScriptRequest request, Action<ExecuteCloudScriptResult> onSuccess, Action<BackendError> onError) =>
+        AsPlayer(nameof(ExecuteCloudScript), playerId =>
+        {
+            if (!scripts.Exists(request.FunctionName))
+            {
+                return () => onError(new BackendError(BackendError.CLOUD_SCRIPT_NOT_FOUND, "CloudScriptNotFound", "No script named " + request.FunctionName));
+            }
+            return () => onSuccess(scripts.Run(playerId, request));
+        }, onError, request.FunctionName);
+
+    public void GetTitleData(IReadOnlyList<string>? keys, Action<IReadOnlyDictionary<string, string>> onSuccess, Action<BackendError> onError)
+    {
+        var copy = keys?.ToArray();
+        AsPlayer(nameof(GetTitleData), _ => Reply(database.GetTitleData(copy), onSuccess), onError);
+    }
+
+    public void GetTitleNews(int? count, Action<IReadOnlyList<TitleNewsItem>> onSuccess, Action<BackendError> onError) =>
+        AsPlayer(nameof(GetTitleNews), _ => Reply(database.GetTitleNews(count ?? DefaultNewsCount), onSuccess), onError);
+
+    public void GetTime(Action<DateTime> onServerTime, Action<BackendError> onError) =>
+        AsPlayer(nameof(GetTime), _ => Reply(now, onServerTime), onError);
+
+    public void WritePlayerEvent(string eventName, IReadOnlyDictionary<string, object?> body, Action onSuccess, Action<BackendError> onError)
+    {
+        var bodyJson = JsonSerializer.SerializeObject(body);
+        AsPlayer(nameof(WritePlayerEvent), playerId =>
+        {
+            if (string.IsNullOrEmpty(eventName) || eventName.Length > 64 || Encoding.UTF8.GetByteCount(bodyJson) > maxValueLength)
+            {
+                return () => onError(InvalidParams("The event name must have 1 to 64 characters and its body fit the size limit"));
+            }
+            database.AddPlayerEvent(playerId, eventName, bodyJson, now);
+            return () => onSuccess();
+        }, onError);
+    }
+
+    public void Dispose()
+    {
+        pending.Clear();
+        if (ownsDatabase) database.Dispose();
+    }
+
+    private sealed class PendingAnswer(int framesLeft, Action run)
+    {
+        public int framesLeft = framesLeft;
+        public readonly Action run = run;
+    }
+}

@@ -1,0 +1,79 @@
+using Orvia.Economy;
+using Orvia.Tests.Support;
+using Vantor;
+
+namespace Orvia.Tests.Startup;
+
+/// <summary>
+/// The simulation's questions to the systems beside it, answered by the systems the game starts:
+/// the content locks, the awarder and the airport itself.
+/// </summary>
+public sealed class GameWiringTests : IDisposable
+{
+    private const string FlowerbedsLock = "1_regional/cosmetics/flowerbeds_0";
+    private readonly GameStart game = new();
+    private readonly AirportController airport;
+
+    public GameWiringTests()
+    {
+        Assert.True(game.RunUntilLoaded());
+        var model = GameplayDataSystem.instance!.LoadAirportModel(GameState.DefaultAirportID)!;
+        airport = new AirportController(model);
+        CurrentAirport.instance = airport;
+        airport.Initialize();
+        // The first aircraft, granted as the game grants it: it brings the customers the desks turn into cash.
+        OrviaRewardSystem.Awarder!.Award("test", "test", Guid.NewGuid().ToString(), Islander);
+    }
+
+    private static Awardable Islander => new("aircraft", 1, null, "aircraft=islander@1_regional&rank=0");
+
+    public void Dispose() => game.Dispose();
+
+    private CosmeticMapModel Flowerbeds => airport.model!.cosmetics!.Single(c => c.id == "flowerbeds@1_regional");
+
+    [Fact]
+    public void A_cosmetic_behind_a_content_lock_opens_when_the_locked_content_system_unlocks_it()
+    {
+        Assert.False(Flowerbeds.Enabled(0));
+
+        LockedContentSystem.instance!.UnlockContent(FlowerbedsLock);
+
+        Assert.True(Flowerbeds.Enabled(0));
+    }
+
+    [Fact]
+    public void A_facility_rank_behind_a_content_lock_can_be_bought_once_it_is_unlocked()
+    {
+        var checkin = airport.GetFacilityController("checkin@1_regional")!;
+        var nextRank = checkin.model!.ranks[checkin.rawRank + 1];
+        nextRank.requiredContentLock = "1_regional/test/checkin_rank";
+        nextRank.requiredAirportRank = 0;
+        Assert.False(checkin.areUpgradeRankConditionsMet);
+
+        LockedContentSystem.instance!.UnlockContent("1_regional/test/checkin_rank");
+
+        Assert.True(checkin.areUpgradeRankConditionsMet);
+    }
+
+    [Fact]
+    public void A_production_price_is_what_the_current_airport_makes_in_that_time()
+    {
+        // The desk runs automatically, as once its manager is hired.
+        var checkin = airport.GetFacilityController("checkin@1_regional")!;
+        checkin.isAutomated = checkin.isRunning = true;
+
+        var cost = Flowerbeds.GetRankCost(0)!;
+
+        Assert.Equal("cash@1_regional", cost.currencyID!.originalString);
+        Assert.True(cost.currencyAmount > 0);
+        Assert.Equal(airport.SimulateProduce(Flowerbeds.ranks[0].CostBySeconds, true), cost.currencyAmount);
+    }
+
+    [Fact]
+    public void An_event_row_skips_a_list_holding_an_aircraft_the_player_owns()
+    {
+        var row = new MilestoneRewardModel { awardableLists = [[Islander], [new Awardable("currency", 5, null, "diamonds")]] };
+
+        Assert.Same(row.awardableLists[1], row.GetAwardables());
+    }
+}

@@ -1,0 +1,39 @@
+using Orvia.Economy;
+using Orvia.Startup;
+using Orvia.Tests.Support;
+using Vantor;
+
+namespace Orvia.Tests.Startup;
+
+public class OrviaSystemsTests
+{
+    [Fact]
+    public void Every_system_of_the_game_starts_ready_on_the_shipped_content()
+    {
+        using var log = new LogCapture();
+        using var game = new GameStart();
+
+        Assert.True(game.RunUntilLoaded());
+
+        var loader = SystemLoader.instance!;
+        var notReady = loader.allLoadableEntries.Where(e => e.system.systemStatus != SystemStatus.ready)
+            .Select(e => $"{e.system.GetType().Name}: {e.system.systemStatus}").ToList();
+        Assert.Empty(notReady);
+        Assert.Empty(log.Messages(LogLevel.Error));
+        foreach (var type in OrviaSystems.Components.Where(t => typeof(ILoadableSystem).IsAssignableFrom(t)))
+            Assert.Contains(loader.allLoadableEntries, e => e.system.GetType() == type);
+    }
+
+    [Fact]
+    public void The_started_systems_answer_through_the_registry_and_their_instances()
+    {
+        using var game = new GameStart();
+        Assert.True(game.RunUntilLoaded());
+
+        Assert.Same(OrviaRewardSystem.Awarder, ServiceProvider.DefaultProvider.GetService<IAwarder>());
+        Assert.NotNull(ServiceProvider.DefaultProvider.GetService<IAssetLoader>());
+        Assert.NotNull(ServiceProvider.DefaultProvider.GetService<IVariableProvider>());
+        Assert.NotEmpty(GameplayDataSystem.instance!.nonEventAirportIDs);
+        Assert.IsType<OrviaPurchaseSystem>(PurchaseSystem.instance);
+    }
+}

@@ -1,0 +1,45 @@
+using Engine.Assets;
+using Engine.Hosting;
+using Engine.Scenes;
+using Orvia.Startup;
+using Vantor;
+
+namespace Orvia.Tests.Support;
+
+/// <summary>
+/// The game's systems started as the app starts them, on the repository's content, in a headless
+/// engine with a fresh bus, registry and game state. Disposing shuts the engine down and puts the
+/// content folder back.
+/// </summary>
+public sealed class GameStart : IDisposable
+{
+    private readonly string previousContentRoot = Resources.ContentRoot;
+
+    public HeadlessHost Host { get; } = new();
+
+    public SceneObject Systems { get; }
+
+    /// <param name="configure">Runs on the systems object before any system is created.</param>
+    public GameStart(Action<SceneObject>? configure = null)
+    {
+        Messenger.RemoveAllObservers();
+        ServiceProvider.DefaultProvider = new ServiceProvider();
+        GameState.current = new GameState();
+        Resources.ContentRoot = RepositoryContent.Root;
+        Systems = OrviaSystems.Build(configure);
+    }
+
+    /// <summary>Runs frames until the loader has started every system; false when it did not within the bound.</summary>
+    public bool RunUntilLoaded(int maxFrames = 600) =>
+        Host.RunUntil(() => SystemLoader.instance is { isLoadingComplete: true }, maxFrames);
+
+    public void Dispose()
+    {
+        Host.Runtime.Shutdown();
+        Host.Dispose();
+        Messenger.RemoveAllObservers();
+        ServiceProvider.DefaultProvider = new ServiceProvider();
+        GameState.current = new GameState();
+        Resources.ContentRoot = previousContentRoot;
+    }
+}
