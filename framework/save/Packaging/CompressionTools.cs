@@ -34,6 +34,10 @@ public static class CompressionTools
         return output.ToArray();
     }
 
+    /// <summary>A stream of the bytes decompressed from a gzip stream, failing as <see cref="Decompress"/> does past the limit.</summary>
+    public static Stream OpenDecompressing(byte[] data, long maximumBytes = long.MaxValue) =>
+        new LimitedReadStream(new GZipStream(new MemoryStream(data, writable: false), CompressionMode.Decompress), maximumBytes);
+
     public static byte[] CompressText(string text) => Compress(Encoding.UTF8.GetBytes(text));
 
     public static string DecompressText(byte[] encodedText, long maximumBytes = long.MaxValue) =>

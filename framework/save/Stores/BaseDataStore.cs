@@ -62,6 +62,7 @@ public abstract class BaseDataStore : IPersistentDataStore
     /// <summary>The object in the text, each layer forgiven when it does not apply; none when the text is not JSON at the end.</summary>
     public virtual T? UnpackageAndDeserialize<T>(string source) where T : class
     {
+        if (TryReadCompressedJson<T>(source) is { } direct) return direct;
         var text = DecompressText(DecryptText(source));
         try
         {
@@ -70,6 +71,26 @@ public abstract class BaseDataStore : IPersistentDataStore
         catch (Exception exception)
         {
             Log.Exception(exception, $"[{GetType().Name}] Could not read the stored data as {typeof(T).Name}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The usual case, a compressed and unencrypted text, read in one pass from the gzip stream
+    /// without the whole JSON as one string. Any failure gives none, and the layered reading then
+    /// runs (and logs) as usual.
+    /// </summary>
+    private T? TryReadCompressedJson<T>(string source) where T : class
+    {
+        if (!compressData || encryptor is not null) return null;
+        try
+        {
+            using var stream = CompressionTools.OpenDecompressing(Convert.FromBase64String(source), maximumTextBytes);
+            using var reader = new StreamReader(stream, System.Text.Encoding.UTF8);
+            return JsonSerializer.DeserializeObject<T>(reader);
+        }
+        catch (Exception exception) when (exception is FormatException or InvalidDataException or IOException or Newtonsoft.Json.JsonException)
+        {
             return null;
         }
     }

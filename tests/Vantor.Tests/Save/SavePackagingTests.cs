@@ -122,6 +122,17 @@ public class SavePackagingTests : IDisposable
         Assert.Contains(log.Messages(LogLevel.Exception), m => m.Contains("larger than 1048576 bytes", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void ASaveThatUnpacksIntoEndlessWhitespaceIsRefusedAtTheLimit()
+    {
+        var bomb = Convert.ToBase64String(CompressionTools.Compress(Enumerable.Repeat((byte)' ', 4 * 1024 * 1024).ToArray()));
+        var store = Store(compress: true);
+        store.maximumTextBytes = 1024 * 1024;
+
+        Assert.Null(store.UnpackageAndDeserialize<PersistentData>(bomb));
+        Assert.Contains(log.Messages(LogLevel.Exception), m => m.Contains("larger than 1048576 bytes", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(15)]
     [InlineData(8)]
