@@ -94,7 +94,9 @@ public class SavePackagingTests : IDisposable
 
         Assert.Null(Store(compress: true, AESKeychain.CreateNew()).GetStoredData());
 
-        Assert.Equal(3, log.Messages(LogLevel.Exception).Count(m => m.StartsWith("[DiskDataStore]", StringComparison.Ordinal)));
+        // The wrong key fails the padding check nearly always; on the rare chance it passes, the garbage fails the next layer.
+        Assert.InRange(log.Messages(LogLevel.Exception).Count(m => m.StartsWith("[DiskDataStore]", StringComparison.Ordinal)), 2, 3);
+        Assert.Contains(log.Messages(LogLevel.Exception), m => m.StartsWith("[DiskDataStore] Could not read the stored data as PersistentData", StringComparison.Ordinal));
     }
 
     [Fact]
