@@ -38,6 +38,25 @@ public class SavePackagingTests : IDisposable
     }
 
     [Fact]
+    public void ATypeNameInASaveResolvesOnlyThroughTheAllowList()
+    {
+        const string json = """
+            {
+              "saveGUID": "0f8fad5b-d9cb-469f-a165-70867728950e",
+              "hostile": { "inner": { "$type": "System.IO.FileInfo, System.IO.FileSystem", "fileName": "/tmp/x" } },
+              "friendly": { "$type": "System.Collections.Generic.List`1[[System.Int32, System.Private.CoreLib]], System.Private.CoreLib", "$values": [1, 2] }
+            }
+            """;
+        File.WriteAllText(Store(compress: false).path, json);
+
+        var document = Store(compress: true).GetStoredData()!;
+
+        Assert.Null(document.LoadObject<Dictionary<string, object?>?>("hostile", null));
+        Assert.Contains(log.Messages(LogLevel.Exception), m => m.Contains("is not allowed in data", StringComparison.Ordinal));
+        Assert.Equal([1, 2], document.LoadObject<List<int>?>("friendly", null)!);
+    }
+
+    [Fact]
     public void AShortTextCompressedIsTheBase64OfItsGzipAndComesBack()
     {
         var store = Store(compress: true);
