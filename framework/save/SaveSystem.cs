@@ -24,6 +24,7 @@ public class SaveSystem : BehaviourSystemWithExplicitDependencies<SaveSystem>
     public const string NOTABLE_ERROR_TYPE = "failedToLoadSave";
     public const string SAVE_LOCK_LOADING_SAVE = "Loading Save";
     public const string SOURCE_FAILED_FILE_TAG = "sourceFailed";
+    public const string REFUSED_FILE_TAG = "refused";
     public const string AUTOMATIC_SNAPSHOT_NAME = "AutoSave/Game Loaded/{0:MMM dd yyyy HH:mm:ss}";
     public const string AUTOMATIC_SNAPSHOT_NOTES = "Automatically generated save snapshot when the save system loaded correctly";
     public const double AUTOMATIC_SNAPSHOT_LIFESPAN_HOURS = 336;
@@ -258,6 +259,7 @@ public class SaveSystem : BehaviourSystemWithExplicitDependencies<SaveSystem>
             }
             else
             {
+                KeepRefusedLocalCopy(document, resolution);
                 var loaded = false;
                 if (resolution == PersistentLoadResolution.useAlternate)
                 {
@@ -363,6 +365,19 @@ public class SaveSystem : BehaviourSystemWithExplicitDependencies<SaveSystem>
         var local = localDataStore?.GetStoredData();
         var cloud = cloudDataStore?.GetStoredData();
         return dataUsed is not null && ReferenceEquals(dataUsed, cloud) ? local : cloud;
+    }
+
+    /// <summary>
+    /// A local copy that a source refused is about to be replaced by the other copy or a fresh
+    /// save, which the next save writes over the file: it is kept beside the file first. A copy of
+    /// a newer format needs no copy, as saving stays locked for the whole run.
+    /// </summary>
+    private void KeepRefusedLocalCopy(PersistentData? document, PersistentLoadResolution resolution)
+    {
+        if (document is null || localDataStore is not DiskDataStore disk) return;
+        if (cloudDataStore is not null && ReferenceEquals(document, cloudDataStore.GetStoredData())) return;
+        if (saveLock.Contains(VersionedDataSource.SAVE_LOCK_UNKNOWN_SAVE_FORMAT)) return;
+        disk.StoreAside(document, REFUSED_FILE_TAG, $"The local save was refused ({resolution})");
     }
 
     private void StoreAutomaticSnapshot(PersistentData document)

@@ -136,6 +136,8 @@ public class SaveSystemTests : SaveScene
         Assert.Equal(0, refusals);
         Assert.True(Log.Contains("[SaveSystem] Loading an alternate save"));
         Assert.True(Log.Contains("[SaveSystem] Loading an empty save"));
+        var aside = Assert.Single(FilesAside(SaveSystem.REFUSED_FILE_TAG));
+        Assert.Equal(1, new DiskDataStore(Path.GetFileName(aside)) { compressData = true }.GetStoredData()!.LoadObject("value", 0));
     }
 
     [Fact]

@@ -32,6 +32,22 @@ public class VersionedDataSourceTests : SaveScene
     }
 
     [Fact]
+    public void ASaveOfANewerFormatIsNeverOverwritten()
+    {
+        var newer = new PersistentData { saveFormat = 99 };
+        new DiskDataStore(SaveSystem.DEVICE_LOCAL_SAVE_FILENAME) { compressData = true }.StoreData(newer);
+        var before = File.ReadAllBytes(SaveFile);
+
+        var save = StartSaveSystem(moreSources: new ChainSource<Tag>(Answers("")));
+        Host.Runtime.Shutdown();
+
+        Assert.Equal(0, Assert.Single(Loaded).saveFormat);
+        Assert.Contains((HashedString)"UnknownSaveFormat", save.saveLock);
+        Assert.Equal(before, File.ReadAllBytes(SaveFile));
+        Assert.Empty(Directory.GetFiles(Data.Path, "saveData.*-*"));
+    }
+
+    [Fact]
     public void ADocumentWithoutAFormatAsksForFormatZero()
     {
         var source = new ChainSource<Tag>(Answers(""));
