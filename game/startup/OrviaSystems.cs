@@ -41,6 +41,7 @@ public static class OrviaSystems
         typeof(LockedContentSystem),
         typeof(OrviaRepeatingAwardablesSystem),
         typeof(EconomyDataSystem),
+        typeof(OrviaShopSystem),
 
         // Game data and state
         typeof(GameplayDataSystem),
@@ -59,6 +60,8 @@ public static class OrviaSystems
         systems.SetActive(false);
         foreach (var type in Components) systems.AddComponent(type);
         ApplyGameSettings(systems);
+        // The UI system lives on the UI root's canvas, with the layers, monitors and back key beside it.
+        OrviaUIShell.Build(systems);
         configure?.Invoke(systems);
         systems.SetActive(true);
         return systems;

@@ -9,6 +9,8 @@ public class StartSceneTests
     public void The_boot_placeholder_draws_its_title_and_fills_its_bar_over_two_seconds()
     {
         using var host = new HeadlessHost();
+        // The start scene's systems are process-wide singletons: end them so later tests start their own.
+        using var shutdown = new RuntimeShutdown(host.Runtime);
         Assert.True(StartScene.Load(host.Runtime));
 
         host.RunFrame(0.5);
@@ -24,4 +26,10 @@ public class StartSceneTests
         var track = BootScreenPainter.BarTrackRect(host.Renderer.ScreenSize);
         Assert.InRange(fill.Rect.Width, track.Width - 10f, track.Width);
     }
+}
+
+/// <summary>Shuts a runtime down when disposed, destroying its objects and releasing their singletons.</summary>
+internal sealed class RuntimeShutdown(EngineRuntime runtime) : IDisposable
+{
+    public void Dispose() => runtime.Shutdown();
 }

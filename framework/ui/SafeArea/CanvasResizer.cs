@@ -47,7 +47,7 @@ public class CanvasResizer : BaseBehaviour
     /// <summary>The canvas's size in screen units: a root canvas covers the screen.</summary>
     private static Rect PixelRect(Canvas canvas)
     {
-        var screen = UISystem.Current?.ScreenSize ?? default;
+        var screen = Engine.UI.UISystem.Current?.ScreenSize ?? default;
         return canvas.IsRootCanvas ? new Rect(0, 0, screen.X, screen.Y) : canvas.PixelRect;
     }
 }

@@ -19,6 +19,15 @@ public static class DeviceInfo
 
     public static string ProductName { get; set; } = ApplicationInfo.ProductFolderName;
 
+    /// <summary>Memory the process may use, in megabytes, as the runtime reports it.</summary>
+    public static int SystemMemorySize { get; set; } = (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+
+    /// <summary>Video memory in megabytes; 0 where the renderer does not report it (the desktop window).</summary>
+    public static int GraphicsMemorySize { get; set; }
+
+    /// <summary>The shader model as a number (45 for 4.5); 0 where the renderer does not report it.</summary>
+    public static int GraphicsShaderLevel { get; set; }
+
     /// <summary>The machine's id where the system keeps one (Linux's machine-id), else <see cref="Unsupported"/>.</summary>
     public static string DeviceUniqueIdentifier
     {

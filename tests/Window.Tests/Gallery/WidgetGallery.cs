@@ -77,17 +77,10 @@ internal sealed class WidgetGallery
     private readonly List<RectTransform> icons = [];
 
     /// <summary>A child placed by its top-left corner, (x, top) from the parent's top-left, w × h.</summary>
-    public static SceneObject Place(string name, SceneObject parent, float x, float top, float width, float height)
-    {
-        var obj = UIObject.Create(name, parent);
-        var rect = obj.RequireRectTransform();
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0f, 1f);
-        rect.SizeDelta = new Vector2(width, height);
-        rect.AnchoredPosition = new Vector2(x, -top);
-        return obj;
-    }
+    public static SceneObject Place(string name, SceneObject parent, float x, float top, float width, float height) =>
+        TestSupport.UIPlacement.PlaceFromTop(name, parent, x, top, width, height);
 
-    private static SceneObject Text(string name, SceneObject parent, string text, float size, Color color,
+    internal static SceneObject Text(string name, SceneObject parent, string text, float size, Color color,
         TextHorizontalAlignment align = TextHorizontalAlignment.Left) =>
         UIObject.Create(name, parent).With<Label>(l =>
         {

@@ -5,8 +5,10 @@ namespace Vantor;
 
 /// <summary>
 /// A handle on whatever text component a scene uses, reached through the first bridge that supports it.
-/// Converts to true while its component is alive.
+/// Converts to true while its component is alive. Copied with the object that holds it, so a label in
+/// a template points at the copy's text, not the template's.
 /// </summary>
+[Serializable]
 public sealed class AnyTextLabel : IDisposable
 {
     private static IReadOnlyList<IAnyTextLabelBridge>? bridges;
