@@ -34,7 +34,7 @@ public class AppCenterLogAttacher : BaseBehaviour, IMessageObserver
         if (crashReporter is null) return;
         crashReporter.SetAttachmentProvider(AttachLogToError);
         crashReporter.EnableUnhandledExceptionReporting();
-        UpdateUserID(StoredIdentityIds.GetID(userIDKey));
+        UpdateUserID(Identity.GetID(userIDKey));
         Messenger.RegisterObserver(MESSAGE_ID_CHANGED, this, OnIdChanged);
     }
 

@@ -8,11 +8,11 @@ public class IdentityLabel : BaseBehaviour, IMessageObserver
     public const string MESSAGE_ID_CHANGED = "Identity:idChanged";
 
     public AnyTextLabel? label;
-    public string identityKind = StoredIdentityIds.CloudUserID;
+    public string identityKind = Identity.KIND_CLOUD_USER_ID;
     public string? localizationKey;
     public string? replacementKey;
 
-    public string identityValue => StoredIdentityIds.GetID(identityKind) ?? "";
+    public string identityValue => Identity.GetID(identityKind) ?? "";
 
     protected override void OnCreate()
     {
