@@ -36,6 +36,23 @@ public sealed class AppSaveTests : IDisposable
         Assert.Empty(Directory.GetFiles(dataFolder, "saveData.*-*"));
     }
 
+    [Fact]
+    public void A_damaged_save_is_kept_aside_and_the_game_starts_with_a_fresh_one()
+    {
+        Directory.CreateDirectory(dataFolder);
+        var damaged = Path.Combine(dataFolder, "saveData.dat");
+        File.WriteAllText(damaged, "H4sIAAAAAAAACq1WTW/bOBC9");
+
+        var run = AppProcess.Run(timeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("[DiskDataStore] The save file does not read as a save", run.Output);
+        Assert.Contains("[SaveSystem] Loading an empty save", run.Output);
+        var aside = Assert.Single(Directory.GetFiles(dataFolder, "saveData.unreadable-*.dat"));
+        Assert.Equal("H4sIAAAAAAAACq1WTW/bOBC9", File.ReadAllText(aside));
+        Assert.Equal(1, ReadSave().Number);
+    }
+
     // Read with the standard library alone: one Base64 line of a gzip stream of indented UTF-8 JSON, the header first.
     private (string Guid, int Number) ReadSave()
     {
