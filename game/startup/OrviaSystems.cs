@@ -31,6 +31,7 @@ public static class OrviaSystems
         typeof(ContinuousTimeTracker),
         typeof(StatSystem),
         typeof(SaveSystem),
+        typeof(AccountHistoryService),
 
         // Economy core
         typeof(OrviaRewardSystem),
