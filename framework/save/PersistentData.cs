@@ -82,7 +82,7 @@ public class PersistentData : IEnumerable<KeyValuePair<HashedString, object?>>
         set => SaveObject(COMMON_KEY_DEVICE_GUID, value);
     }
 
-    public Newtonsoft.Json.JsonSerializer serializer => JsonSerializer.serializerWithTypeNameHandling;
+    public Newtonsoft.Json.JsonSerializer serializer => JsonSerializer.savedFormSerializer;
 
     public int Count => entries.Count;
 

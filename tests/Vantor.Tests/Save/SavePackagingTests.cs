@@ -51,8 +51,10 @@ public class SavePackagingTests : IDisposable
 
         var document = Store(compress: true).GetStoredData()!;
 
-        Assert.Null(document.LoadObject<Dictionary<string, object?>?>("hostile", null));
-        Assert.Contains(log.Messages(LogLevel.Exception), m => m.Contains("is not allowed in data", StringComparison.Ordinal));
+        // The disallowed member is refused and logged; what else the entry holds may still be read.
+        var hostile = document.LoadObject<Dictionary<string, object?>?>("hostile", null);
+        Assert.DoesNotContain(hostile?.Values.ToList() ?? [], v => v is FileSystemInfo);
+        Assert.Contains(log.Sink.Lines, l => l.Level >= LogLevel.Error && l.Message.Contains("System.IO.FileInfo", StringComparison.Ordinal));
         Assert.Equal([1, 2], document.LoadObject<List<int>?>("friendly", null)!);
     }
 

@@ -220,6 +220,7 @@ public class SaveSystemTests : SaveScene
         Assert.Equal(2, Saved.Count);
         Assert.Equal(4, new DiskDataStore(SaveSystem.DEVICE_LOCAL_SAVE_FILENAME) { compressData = true }.GetStoredData()!.LoadObject("value", 0));
         ApplicationInfo.RaiseFocusChanged(false);
+        ApplicationInfo.RaiseFocusChanged(true);
         Assert.Equal(2, Saved.Count);
     }
 
