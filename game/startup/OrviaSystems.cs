@@ -54,7 +54,6 @@ public static class OrviaSystems
         typeof(GameplayDataSystem),
         typeof(FrontendDataSystem),
         typeof(GameStateService),
-        typeof(NewPlayerAirportStandIn),
     ];
 
     /// <summary>
