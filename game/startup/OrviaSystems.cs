@@ -55,7 +55,6 @@ public static class OrviaSystems
         typeof(GameplayDataSystem),
         typeof(FrontendDataSystem),
         typeof(GameStateService),
-        typeof(NewPlayerAirportStandIn),
     ];
 
     /// <summary>
