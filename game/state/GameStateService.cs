@@ -30,7 +30,7 @@ public partial class GameStateService : VersionedDataSourceSingleton<GameStateSe
 
     // Set when this source asked for an empty save so that the cleared save is compensated: the
     // empty save that the save system loads next keeps that request. Every other load starts clean.
-    private static bool compensationCarriesToNextLoad;
+    private bool compensationCarriesToNextLoad;
 
     public GameState gameState => GameState.current;
 
