@@ -1,7 +1,9 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Scenes;
+using Engine.Device;
 using Orvia.Startup;
+using Platform.Services;
 
 namespace Orvia.Desktop.Boot;
 
@@ -21,6 +23,6 @@ public static class StartScene
     {
         new SceneObject("Boot Screen").AddComponent<BootPlaceholder>();
         // The systems serve every later scene; only a framework reset ends them.
-        EngineObject.DontDestroyOnLoad(OrviaSystems.Build());
+        EngineObject.DontDestroyOnLoad(OrviaSystems.Build(systems => LocalBackendInstaller.TryInstall(systems, ApplicationInfo.PersistentDataPath)));
     }
 }

@@ -2,6 +2,8 @@ using Engine.Scenes;
 using Orvia.Economy;
 using Orvia.Frontend;
 using Vantor;
+using Vantor.BackendSupport.PlayFabSupport;
+using Vantor.Cloud;
 
 namespace Orvia.Startup;
 
@@ -47,6 +49,14 @@ public static class OrviaSystems
         typeof(GameplayDataSystem),
         typeof(FrontendDataSystem),
         typeof(GameStateService),
+
+        // Cloud accounts and the backend
+        typeof(CloudAuthenticationSystem),
+        typeof(PlayerCloudDataSystem),
+        typeof(TitleCloudDataSystem),
+        typeof(PlayFabTimeProvider),
+        typeof(PlayFabConnectionValidator),
+        typeof(PlayFabAnalyticsConsumer),
     ];
 
     /// <summary>
@@ -71,5 +81,6 @@ public static class OrviaSystems
     private static void ApplyGameSettings(SceneObject systems)
     {
         systems.GetComponent<LocalizationSystem>()!.numberNamePath = "StaticData/NumberNames";
+        systems.GetComponent<CloudAuthenticationSystem>()!.authenticationGroups = OrviaAuthenticationGroups.Create();
     }
 }
