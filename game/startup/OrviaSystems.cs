@@ -57,6 +57,7 @@ public static class OrviaSystems
         typeof(PlayFabTimeProvider),
         typeof(PlayFabConnectionValidator),
         typeof(PlayFabAnalyticsConsumer),
+        typeof(LoginFailurePopupSpawner),
     ];
 
     /// <summary>

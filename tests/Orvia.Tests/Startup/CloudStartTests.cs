@@ -1,3 +1,6 @@
+using Engine.Scenes;
+using Engine.UI.Widgets;
+using Orvia.Frontend;
 using Orvia.Tests.Support;
 using Platform.Services;
 using Vantor;
@@ -27,16 +30,35 @@ public class CloudStartTests
         Assert.Equal(1, second.Backend!.RequestCount("Login"));
     }
 
+    private static AccountConnectErrorPopup? Popup() => EngineObject.FindFirstObjectOfType<AccountConnectErrorPopup>();
+
+    private static void Press(string button) => Popup()!.SceneObject.FindChild("Card/" + button)!.GetComponent<Button>()!.Press();
+
     [Fact]
-    public void Without_a_reachable_backend_the_start_waits_for_the_player_and_playing_offline_finishes_it()
+    public void Without_a_reachable_backend_the_login_failed_popup_waits_for_the_player_and_offline_play_starts_the_game()
     {
         using var game = new GameStart(s => s.GetComponent<LocalBackendPump>()!.client!.InjectFault("*", LocalBackendFault.Unreachable()));
-        Assert.True(game.Host.RunUntil(() => CloudAuthenticationSystem.instance is { hasLoginFailure: true }));
+        Assert.True(game.Host.RunUntil(() => Popup() is not null));
         game.Host.RunFrames(30);
         Assert.False(SystemLoader.instance!.isLoadingComplete);
 
-        CloudAuthenticationSystem.instance!.ResolveLoginFailure(LoginFailedResolution.playOffline);
+        Press("PlayOffline");
 
         Assert.True(game.RunUntilLoaded());
+        Assert.True(game.Host.RunUntil(() => Popup() is null));
+        Assert.True(string.IsNullOrEmpty(CloudAuthenticationSystem.instance!.currentPlayFabID));
+    }
+
+    [Fact]
+    public void Trying_again_once_the_backend_answers_logs_in_and_closes_the_popup()
+    {
+        using var game = new GameStart(s => s.GetComponent<LocalBackendPump>()!.client!.InjectFault("Login", LocalBackendFault.Unreachable(1)));
+        Assert.True(game.Host.RunUntil(() => Popup() is not null));
+
+        Press("Retry");
+
+        Assert.True(game.RunUntilLoaded());
+        Assert.False(string.IsNullOrEmpty(CloudAuthenticationSystem.instance!.currentPlayFabID));
+        Assert.True(game.Host.RunUntil(() => Popup() is null));
     }
 }
