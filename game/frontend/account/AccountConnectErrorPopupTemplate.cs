@@ -27,6 +27,7 @@ public static class AccountConnectErrorPopupTemplate
     private static readonly Color Slate = new(0.42f, 0.478f, 0.6f, 1f);
     private static readonly Color Ink = new(0.133f, 0.192f, 0.31f, 1f);
     private static readonly Color Paper = new(1f, 1f, 1f, 1f);
+    private static readonly Color Alert = new(0.93f, 0.33f, 0.31f, 1f);
 
     public static void Register(TemplateRegistry templates)
     {
@@ -57,14 +58,14 @@ public static class AccountConnectErrorPopupTemplate
         var help = Place("Help", root, 0, 0, 200, 36);
         var helpRect = help.RequireRectTransform();
         helpRect.AnchorMin = helpRect.AnchorMax = helpRect.Pivot = new Vector2(0.5f, 0.5f);
-        helpRect.AnchoredPosition = new Vector2(0, -278);
-        help.With<Image>(i => { i.Color = Color.Clear; });
+        helpRect.AnchoredPosition = new Vector2(0, -292);
+        help.With<Image>(i => { i.Color = Navy.WithAlpha(0.6f); i.CornerRadius = 18; });
         help.AddComponent<Button>().OnClick.AddListener(popup.Help);
-        Text("Caption", help, 0, 0, 200, 36, HelpKey, "<u>Contact support</u>", 17, Paper);
+        Text("Caption", help, 0, 0, 200, 36, HelpKey, "Contact support", 17, Paper);
         return root;
     }
 
-    /// <summary>A cloud with a slash through it, drawn from rounded shapes.</summary>
+    /// <summary>A cloud with a red "no" badge, drawn from rounded shapes.</summary>
     private static void NoConnectionMark(SceneObject card)
     {
         var mark = Place("NoConnection", card, 180, 26, 100, 100);
@@ -72,9 +73,9 @@ public static class AccountConnectErrorPopupTemplate
         Place("CloudLeft", mark, 18, 44, 34, 34).With<Image>(i => { i.Color = Paper; i.CornerRadius = 17; i.RaycastTarget = false; });
         Place("CloudTop", mark, 34, 28, 40, 40).With<Image>(i => { i.Color = Paper; i.CornerRadius = 20; i.RaycastTarget = false; });
         Place("CloudBase", mark, 18, 56, 64, 22).With<Image>(i => { i.Color = Paper; i.CornerRadius = 11; i.RaycastTarget = false; });
-        var slash = Place("Slash", mark, 46, 12, 8, 76);
-        slash.With<Image>(i => { i.Color = new Color(0.93f, 0.33f, 0.31f, 1f); i.CornerRadius = 4; i.RaycastTarget = false; });
-        slash.Transform.LocalRotation = 45f;
+        var badge = Place("Badge", mark, 62, 58, 34, 34);
+        badge.With<Image>(i => { i.Color = Alert; i.CornerRadius = 17; i.RaycastTarget = false; });
+        Place("Bar", badge, 8, 14, 18, 6).With<Image>(i => { i.Color = Paper; i.CornerRadius = 3; i.RaycastTarget = false; });
     }
 
     private static void ButtonRow(SceneObject card, string name, float top, Color colour, string key, string text, Action onClick)
