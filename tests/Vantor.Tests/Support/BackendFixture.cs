@@ -57,6 +57,15 @@ public class BackendFixture : EngineFixture
         if (pump is not null) pump.client = Client;
     }
 
+    /// <summary>Logs the client in as the account of a custom id, creating it, without a login system.</summary>
+    public string LogInDirectly(string customId = "test-device")
+    {
+        string? id = null;
+        Client.Login(new LoginRequest(PlayFabLinkKind.customId, customId, true), r => id = r.PlayFabId, e => throw new InvalidOperationException(e.ToString()));
+        Client.DeliverAnswers();
+        return id!;
+    }
+
     /// <summary>A player id that logged in once with the given custom id, made outside the game.</summary>
     public string CreateAccountWithCustomId(string customId)
     {
