@@ -2,6 +2,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.Scenes;
 using Engine.Device;
+using Orvia.Desktop.Ads;
 using Orvia.Frontend;
 using Orvia.Startup;
 using Platform.Services;
@@ -28,6 +29,7 @@ public static class StartScene
         runtime.Scenes.Register(MainScene.Name, MainScene.Build);
         LoadingOverlay.Register(runtime.Templates);
         ResetScene.Register(runtime.Scenes, Name);
+        BoostScreenTemplate.Register(runtime.Templates);
         return runtime.LoadScene(Name);
     }
 
@@ -40,5 +42,8 @@ public static class StartScene
         BootScreen.Build();
         // The systems serve every later scene; only a framework reset ends them.
         EngineObject.DontDestroyOnLoad(OrviaSystems.Build(systems => LocalBackendInstaller.TryInstall(systems, ApplicationInfo.PersistentDataPath)));
+        var ads = RewardedVideoOverlay.Create();
+        ads.SceneObject.AddComponent<DestroyOnVantorReset>();
+        EngineObject.DontDestroyOnLoad(ads.SceneObject);
     }
 }

@@ -36,6 +36,7 @@ public static class OrviaSystems
         typeof(ContinuousTimeTracker),
         typeof(StatSystem),
         typeof(OrviaSaveSystem),
+        typeof(AccountHistoryService),
 
         // Economy core
         typeof(OrviaRewardSystem),

@@ -21,7 +21,7 @@ public class StartSceneTests
     public void The_start_scene_shows_the_splash_and_moves_on_to_the_main_scene_once_the_systems_are_ready()
     {
         var previousRoot = Engine.Assets.Resources.ContentRoot;
-        using var data = new TemporaryAppData("start");
+        using var data = new TestSupport.TemporaryDataFolder();
         try
         {
             Engine.Assets.Resources.ContentRoot = Path.Combine(RepositoryPaths.Root, "content");

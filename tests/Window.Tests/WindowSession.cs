@@ -12,13 +12,13 @@ namespace Window.Tests;
 /// </summary>
 internal sealed class WindowSession : IDisposable
 {
-    private readonly TemporaryAppData data;
+    private readonly TestSupport.TemporaryDataFolder data;
     private string? previousContentRoot;
     private EngineRuntime? runtime;
 
     private WindowSession(string name)
     {
-        data = new TemporaryAppData(name);
+        data = new TestSupport.TemporaryDataFolder();
     }
 
     /// <summary>Skips the test where there is no display to open a window on.</summary>

@@ -14,14 +14,15 @@ public class CloudStartTests
     public void The_game_logs_in_through_the_device_at_start_and_back_onto_the_same_account_next_time()
     {
         string folder, account;
-        using (var first = new GameStart { keepDataFolder = true })
+        using (var first = new GameStart())
         {
             Assert.True(first.RunUntilLoaded());
             account = CloudAuthenticationSystem.instance!.currentPlayFabID!;
             Assert.False(string.IsNullOrEmpty(account));
             Assert.Equal(SystemStatus.ready, PlayerCloudDataSystem.instance!.systemStatus);
             Assert.Equal(SystemStatus.ready, TitleCloudDataSystem.instance!.systemStatus);
-            folder = first.DataFolder;
+            first.Data.keep = true;
+            folder = first.Data.Path;
         }
 
         using var second = new GameStart(dataFolder: folder);

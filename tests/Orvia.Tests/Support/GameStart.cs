@@ -1,9 +1,9 @@
 using Engine.Assets;
-using Engine.Device;
 using Platform.Services;
 using Engine.Hosting;
 using Engine.Scenes;
 using Orvia.Startup;
+using TestSupport;
 using Vantor;
 
 namespace Orvia.Tests.Support;
@@ -16,17 +16,14 @@ namespace Orvia.Tests.Support;
 public sealed class GameStart : IDisposable
 {
     private readonly string previousContentRoot = Resources.ContentRoot;
-    private readonly DeviceSettings previousSettings = DeviceSettings.Shared;
 
-    /// <summary>This start's own folder: the device settings and the local backend live here.</summary>
-    public string DataFolder { get; }
-
+    /// <summary>The local backend, kept in this start's data folder.</summary>
     public LocalPlayFabClient? Backend { get; private set; }
 
-    /// <summary>Leaves the folder behind at the end, for a later start to reuse (it then cleans up).</summary>
-    public bool keepDataFolder;
-
     public HeadlessHost Host { get; } = new();
+
+    /// <summary>This start's own persistent data folder: the save file, device settings and local backend live here.</summary>
+    public TemporaryDataFolder Data { get; }
 
     public SceneObject Systems { get; }
 
@@ -34,16 +31,14 @@ public sealed class GameStart : IDisposable
     /// <param name="dataFolder">An earlier start's folder, to start again as the next run of the app would.</param>
     public GameStart(Action<SceneObject>? configure = null, string? dataFolder = null)
     {
-        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "orvia-game-" + Guid.NewGuid().ToString("N"));
+        Data = new TemporaryDataFolder(dataFolder);
         Messenger.RemoveAllObservers();
         ServiceProvider.DefaultProvider = new ServiceProvider();
         GameState.current = new GameState();
         Resources.ContentRoot = RepositoryContent.Root;
-        Directory.CreateDirectory(DataFolder);
-        DeviceSettings.Shared = new DeviceSettings(Path.Combine(DataFolder, DeviceSettings.DefaultFileName));
         Systems = OrviaSystems.Build(systems =>
         {
-            Backend = LocalBackendInstaller.TryInstall(systems, DataFolder);
+            Backend = LocalBackendInstaller.TryInstall(systems, Data.Path);
             configure?.Invoke(systems);
         });
     }
@@ -60,11 +55,6 @@ public sealed class GameStart : IDisposable
         ServiceProvider.DefaultProvider = new ServiceProvider();
         GameState.current = new GameState();
         Resources.ContentRoot = previousContentRoot;
-        DeviceSettings.Shared = previousSettings;
-        if (!keepDataFolder)
-        {
-            try { Directory.Delete(DataFolder, true); }
-            catch (IOException) { /* left to the temp cleaner */ }
-        }
+        Data.Dispose();
     }
 }
