@@ -4,6 +4,7 @@ using Orvia.Frontend;
 using Vantor;
 using Vantor.BackendSupport.PlayFabSupport;
 using Vantor.Cloud;
+using Vantor.PlayerSupport;
 
 namespace Orvia.Startup;
 
@@ -61,7 +62,8 @@ public static class OrviaSystems
 
         // Cloud accounts and the backend
         typeof(CloudAuthenticationSystem),
-        typeof(PlayerCloudDataSystem),
+        typeof(OrviaPlayerCloudDataSystem),
+        typeof(PlayerSupportSystem),
         typeof(TitleCloudDataSystem),
         typeof(PlayFabTimeProvider),
         typeof(PlayFabConnectionValidator),
@@ -94,5 +96,6 @@ public static class OrviaSystems
     {
         systems.GetComponent<LocalizationSystem>()!.numberNamePath = "StaticData/NumberNames";
         systems.GetComponent<CloudAuthenticationSystem>()!.authenticationGroups = OrviaAuthenticationGroups.Create();
+        OrviaCloudSave.Configure(systems);
     }
 }

@@ -1,4 +1,5 @@
 using Engine.Scenes;
+using Orvia.Startup;
 using Engine.UI.Widgets;
 using Orvia.Frontend;
 using Orvia.Tests.Support;
@@ -29,6 +30,36 @@ public class CloudStartTests
         Assert.True(second.RunUntilLoaded());
         Assert.Equal(account, CloudAuthenticationSystem.instance!.currentPlayFabID);
         Assert.Equal(1, second.Backend!.RequestCount("Login"));
+    }
+
+    [Fact]
+    public void A_save_is_kept_in_the_players_backend_data_split_over_keys_and_a_new_device_file_comes_back_from_it()
+    {
+        string folder, account;
+        double diamonds;
+        using (var first = new GameStart())
+        {
+            Assert.True(first.RunUntilLoaded());
+            account = CloudAuthenticationSystem.instance!.currentPlayFabID!;
+            GameState.current.wallet["diamonds"] += 7;
+            diamonds = GameState.current.wallet["diamonds"];
+            Assert.True(SaveSystem.instance!.Save(CloudAuthenticationSystem.SAVE_REASON_CLOUD_CONFLICT_RESOLVED));
+            first.Host.RunFrames(5);
+
+            var stored = first.Backend!.Database.GetUserData(account, false, null);
+            Assert.Contains("save_data", stored.Keys);
+            Assert.Contains(OrviaCloudSave.GAME_STATE_SPLIT_ID, stored.Keys);
+            Assert.True(first.Backend.RequestCount("ExecuteCloudScript") >= 1);
+            Assert.True(SaveSystem.instance.lastSavedData!.ContainsKey(GameStateService.GAME_STATE_SAVE_KEY));
+            first.Data.keep = true;
+            folder = first.Data.Path;
+        }
+        File.Delete(Path.Combine(folder, SaveSystem.DEVICE_LOCAL_SAVE_FILENAME));
+
+        using var second = new GameStart(dataFolder: folder);
+        Assert.True(second.RunUntilLoaded());
+        Assert.Equal(account, CloudAuthenticationSystem.instance!.currentPlayFabID);
+        Assert.Equal(diamonds, GameState.current.wallet["diamonds"]);
     }
 
     private static AccountConnectErrorPopup? Popup() => EngineObject.FindFirstObjectOfType<AccountConnectErrorPopup>();
