@@ -58,7 +58,6 @@ public static class OrviaSystems
         typeof(GameplayDataSystem),
         typeof(FrontendDataSystem),
         typeof(GameStateService),
-        typeof(NewPlayerAirportStandIn),
 
         // Cloud accounts and the backend
         typeof(CloudAuthenticationSystem),
