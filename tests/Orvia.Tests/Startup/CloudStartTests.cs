@@ -62,6 +62,22 @@ public class CloudStartTests
         Assert.Equal(diamonds, GameState.current.wallet["diamonds"]);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Contacting_support_opens_the_cloud_limiters_support_period_only_when_the_cloud_store_is_attached(bool attach)
+    {
+        using var game = new GameStart(s => s.GetComponent<OrviaPlayerCloudDataSystem>()!.attachToSaveSystem = attach);
+        Assert.True(game.RunUntilLoaded());
+        var cloud = (OrviaPlayerCloudDataSystem)PlayerCloudDataSystem.instance!;
+
+        Messenger.Dispatch(OrviaPlayerCloudDataSystem.MESSAGE_PLAYER_CONTACTED_SUPPORT);
+
+        Assert.Equal(attach, cloud.limiter is not null);
+        Assert.Equal(attach, cloud.limiter?.IsUserSeekingSupport() ?? false);
+        Assert.Equal(attach, Engine.Device.DeviceSettings.Shared.HasKey(OrviaCloudDataStoreLimiter.LAST_TIME_SOUGHT_SUPPORT_PREF_KEY));
+    }
+
     private sealed class SignedInGameCenter : IGameCenterProvider
     {
         public string? localPlayerId => "G:1234567890";
