@@ -41,6 +41,7 @@ public static class OrviaSystems
         typeof(LockedContentSystem),
         typeof(OrviaRepeatingAwardablesSystem),
         typeof(EconomyDataSystem),
+        typeof(OrviaShopSystem),
 
         // Game data and state
         typeof(GameplayDataSystem),

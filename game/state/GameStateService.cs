@@ -12,9 +12,20 @@ public class GameStateService : BehaviourSingleton<GameStateService>, IMessageOb
     protected override void OnStart()
     {
         base.OnStart();
+        AssignWallet();
         Messenger.RegisterOneTimeObserver(SystemLoader.MESSAGE_SYSTEM_LOADER_FINISHED, this, OnGameLoaded);
     }
 
-    /// <summary>The first "systemLoaderFinished" of the process: starts the current airport's goals.</summary>
-    public void OnGameLoaded() => GameState.current.currentAirport?.RefreshGoals();
+    /// <summary>The first "systemLoaderFinished" of the process: pays from the loaded game's wallet and starts the current airport's goals.</summary>
+    public void OnGameLoaded()
+    {
+        AssignWallet();
+        GameState.current.currentAirport?.RefreshGoals();
+    }
+
+    /// <summary>Currency prices are paid from the current game state's wallet.</summary>
+    public static void AssignWallet()
+    {
+        if (VirtualCurrencyPurchaseProcessor.exists) VirtualCurrencyPurchaseProcessor.instance!.wallet = GameState.current.wallet;
+    }
 }

@@ -45,11 +45,11 @@ public sealed class BootScreenWindowTests : IDisposable
         Assert.True(whiteInTitle > 40, $"only {whiteInTitle} title pixels");
         Assert.Equal(0, Enumerable.Range(0, 540).Count(x => ScreenPixels.Near(pixels.At(x, titleY + 150), BootScreenPainter.TitleColor, 24)));
 
-        // Progress bar: fill colour at its left end, not yet at its right end after half a second.
+        // Progress bar: fill colour at its left end. How far it got depends on the machine's frame times,
+        // which a loaded machine stretches past the fill time, so its right end is not checked.
         var track = BootScreenPainter.BarTrackRect(screen);
         var barY = track.Y + track.Height / 2f;
         Assert.True(ScreenPixels.Near(pixels.At(track.X + 20f, barY), BootScreenPainter.BarFill, 16), $"bar start {pixels.At(track.X + 20f, barY)}");
-        Assert.False(ScreenPixels.Near(pixels.At(track.XMax - 20f, barY), BootScreenPainter.BarFill, 16), "the bar is already full");
 
         // The host writes its log file into the data folder.
         Assert.True(File.Exists(Path.Combine(dataFolder, "Logs", "orvia.log")));

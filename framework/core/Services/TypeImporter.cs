@@ -18,11 +18,14 @@ public class TypeImporter
 
     public virtual IEnumerable<T> ImportObjects<T>()
     {
+        // A scene object is found once per marked class it is an instance of (a game's subclass of a
+        // framework system is found for both); it is answered once, or it would be saved and loaded twice.
+        var found = new HashSet<object>(ReferenceEqualityComparer.Instance);
         foreach (var (type, mark) in GetImportableTypes())
         {
             if (!CanImportAsType(type, typeof(T))) continue;
             foreach (var result in ImportType(type, mark))
-                if (result is T t) yield return t;
+                if (result is T t && found.Add(result)) yield return t;
         }
     }
 

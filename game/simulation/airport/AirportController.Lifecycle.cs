@@ -103,6 +103,15 @@ public partial class AirportController
         hasAwardedInitialRewards = true;
     }
 
+    /// <summary>Moves the free gachapon on to the next entry of the list, back to the first after the last.</summary>
+    public void AdvanceFreeGachapon()
+    {
+        var list = ReadJsonList<string>(AirportConstants.freeGachaponList);
+        if (list is not { Count: > 0 }) return;
+        freeGachaponIndex = freeGachaponIndex + 1 > list.Count - 1 ? 0 : freeGachaponIndex + 1;
+        freeGachaponID = list[freeGachaponIndex];
+    }
+
     private void SelectFreeGachapon()
     {
         var list = ReadJsonList<string>(AirportConstants.freeGachaponList);

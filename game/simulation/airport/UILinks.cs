@@ -15,10 +15,14 @@ public static class UILinks
     /// <summary>Closes every open entity of that id.</summary>
     public static Action<string> despawnID = _ => { };
 
+    /// <summary>Opens a popup that asks the player and hands the answer (true for yes) over when it closes; none comes while nothing opens.</summary>
+    public static Action<string, SmartDictionary, Action<bool>> spawnQuestion = (_, _, _) => { };
+
     /// <summary>Puts every link back to its absent-system answer.</summary>
     public static void Reset()
     {
         spawn = (_, _) => { };
         despawnID = _ => { };
+        spawnQuestion = (_, _, _) => { };
     }
 }

@@ -1,4 +1,3 @@
-using Orvia.Economy;
 using Orvia.Tests.Support;
 using Vantor;
 
@@ -11,21 +10,9 @@ namespace Orvia.Tests.Startup;
 public sealed class GameWiringTests : IDisposable
 {
     private const string FlowerbedsLock = "1_regional/cosmetics/flowerbeds_0";
-    private readonly GameStart game = new();
-    private readonly AirportController airport;
+    private readonly PlayingGame game = new();
 
-    public GameWiringTests()
-    {
-        Assert.True(game.RunUntilLoaded());
-        var model = GameplayDataSystem.instance!.LoadAirportModel(GameState.DefaultAirportID)!;
-        airport = new AirportController(model);
-        CurrentAirport.instance = airport;
-        airport.Initialize();
-        // The first aircraft, granted as the game grants it: it brings the customers the desks turn into cash.
-        OrviaRewardSystem.Awarder!.Award("test", "test", Guid.NewGuid().ToString(), Islander);
-    }
-
-    private static Awardable Islander => new("aircraft", 1, null, "aircraft=islander@1_regional&rank=0");
+    private AirportController airport => game.Airport;
 
     public void Dispose() => game.Dispose();
 
@@ -58,9 +45,7 @@ public sealed class GameWiringTests : IDisposable
     [Fact]
     public void A_production_price_is_what_the_current_airport_makes_in_that_time()
     {
-        // The desk runs automatically, as once its manager is hired.
-        var checkin = airport.GetFacilityController("checkin@1_regional")!;
-        checkin.isAutomated = checkin.isRunning = true;
+        game.AutomateCheckIn();
 
         var cost = Flowerbeds.GetRankCost(0)!;
 
@@ -72,7 +57,7 @@ public sealed class GameWiringTests : IDisposable
     [Fact]
     public void An_event_row_skips_a_list_holding_an_aircraft_the_player_owns()
     {
-        var row = new MilestoneRewardModel { awardableLists = [[Islander], [new Awardable("currency", 5, null, "diamonds")]] };
+        var row = new MilestoneRewardModel { awardableLists = [[PlayingGame.FirstAircraft], [new Awardable("currency", 5, null, "diamonds")]] };
 
         Assert.Same(row.awardableLists[1], row.GetAwardables());
     }

@@ -54,3 +54,9 @@ public sealed class SceneOnlyTestHandler : TestHandler;
 public abstract class MixedFamily;
 
 public sealed class WronglyMarkedMember : MixedFamily;
+
+[ImportableType(ImportableTypeMethod.findInScene)]
+public class SceneTestSource : Engine.Scenes.Component;
+
+/// <summary>A game's subclass of a marked scene class: it inherits the mark.</summary>
+public sealed class GameSceneTestSource : SceneTestSource;

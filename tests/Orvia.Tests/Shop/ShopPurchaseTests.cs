@@ -1,0 +1,197 @@
+using Orvia.Economy;
+using Orvia.Tests.Support;
+using Vantor;
+
+namespace Orvia.Tests.Shop;
+
+/// <summary>The home airport's shop, bought from through the game's controller on the game's own systems.</summary>
+public sealed class ShopPurchaseTests : IDisposable
+{
+    private readonly PlayingGame game = new();
+    private readonly OrviaShopController controller = new();
+    private readonly List<(string ID, SmartDictionary Arguments)> opened = [];
+    private readonly List<string> closed = [];
+    private readonly List<SmartDictionary> shopScreens = [];
+    private bool answerYes;
+
+    public ShopPurchaseTests()
+    {
+        UILinks.spawn = (id, arguments) => opened.Add((id, arguments));
+        UILinks.despawnID = closed.Add;
+        UILinks.spawnQuestion = (id, arguments, answer) =>
+        {
+            opened.Add((id, arguments));
+            answer(answerYes);
+        };
+        Messenger.RegisterObserver(OrviaShopController.MESSAGE_OPEN_SHOP_SCREEN, Observer, p => shopScreens.Add(p));
+    }
+
+    public void Dispose()
+    {
+        UILinks.Reset();
+        WorldServiceLinks.Reset();
+        OrviaShopController.notEnoughCurrencyContext = null;
+        controller.Dispose();
+        game.Dispose();
+    }
+
+    private IMessageObserver Observer { get; } = new Token();
+
+    private static ShopSystem Shop => OrviaShopSystem.instance!;
+
+    private static EnumWallet<Currency> Wallet => GameState.current.wallet;
+
+    private static string[] Visible(string category) => [.. Shop.GetVisibleItems(category).Select(i => i.name!)];
+
+    private PurchaseResult? Buy(string itemID)
+    {
+        PurchaseResult? answer = null;
+        controller.onPurchaseSuccessful += r => answer = r;
+        controller.onPurchaseFailed += r => answer = r;
+        controller.StartPurchase(Shop.GetShopItemModel(itemID)!, null);
+        return answer;
+    }
+
+    private IEnumerable<string> Popups => opened.Select(o => o.ID);
+
+    [Fact]
+    public void The_home_airports_shop_lists_each_categorys_visible_items_in_order()
+    {
+        Assert.IsType<OrviaShopSystem>(ShopSystem.instance);
+        Assert.Equal(["welcome_gift", "free_diamonds"], Visible("Diamonds"));
+        Assert.Equal(["timewarp_1hr", "timewarp_4hr", "timewarp_24hr"], Visible("Timewarps"));
+        Assert.Equal(["cash_crate"], Visible("Cash"));
+        Assert.Equal(["upgrade_small", "upgrade_large", "upgrade_bundle"], Visible("Upgrade"));
+        Assert.Equal("shop/badge/best_value", Shop.GetShopItemModel("Timewarps.timewarp_24hr")!.properties!["badge"]);
+    }
+
+    [Fact]
+    public void The_welcome_gift_is_given_once_and_then_leaves_the_shop()
+    {
+        var diamonds = Wallet["diamonds"];
+
+        var result = Buy("Diamonds.welcome_gift");
+
+        Assert.True(result!.isSuccessful);
+        Assert.Equal(diamonds + 10, Wallet["diamonds"]);
+        Assert.Equal(["free_diamonds"], Visible("Diamonds"));
+    }
+
+    [Fact]
+    public void A_cash_price_is_paid_from_the_current_airports_cash_through_a_copy_of_the_purchasable()
+    {
+        Wallet[PlayingGame.Key(AirportCurrency.cash)] = 6000;
+        var stars = Wallet["staffUpgradeCurrency"];
+
+        var result = Buy("Upgrade.upgrade_small");
+
+        Assert.True(result!.isSuccessful);
+        Assert.Equal(1000, Wallet[PlayingGame.Key(AirportCurrency.cash)]);
+        Assert.Equal(0, Wallet["cash"]);
+        Assert.Equal(stars + 10, Wallet["staffUpgradeCurrency"]);
+        var record = PurchaseSystem.instance!.GetPurchasable("cash_staff_upgrade_small")!;
+        Assert.Equal("cash", ((SingleCurrencyCost)record.cost!).currencyID!.originalString);
+        Assert.Equal([OrviaShopController.POPUP_WAIT_SHADE, OrviaShopController.POPUP_REWARD], Popups);
+        Assert.Equal([OrviaShopController.POPUP_WAIT_SHADE], closed);
+    }
+
+    [Fact]
+    public void A_diamond_price_is_paid_from_the_global_diamonds()
+    {
+        Wallet["diamonds"] = 100;
+
+        Assert.True(Buy("Cash.cash_crate")!.isSuccessful);
+
+        Assert.Equal(80, Wallet["diamonds"]);
+        Assert.Equal(25000, Wallet[PlayingGame.Key(AirportCurrency.cash)]);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Short_of_cash_the_player_is_asked_and_yes_opens_the_shop_where_cash_is_earned(bool yes, bool opensShop)
+    {
+        answerYes = yes;
+        Wallet[PlayingGame.Key(AirportCurrency.cash)] = 10;
+        OrviaShopController.notEnoughCurrencyContext = "aircraft_screen";
+
+        var result = Buy("Upgrade.upgrade_small");
+
+        Assert.Equal(PurchaseErrors.NOT_ENOUGH_CURRENCY.code, result!.errorCode);
+        Assert.Equal(10, Wallet[PlayingGame.Key(AirportCurrency.cash)]);
+        var question = opened.Single(o => o.ID == OrviaShopController.POPUP_YES_NO).Arguments;
+        Assert.Equal("Not enough Cash", question[OrviaShopController.PARAM_TITLE]);
+        if (opensShop)
+        {
+            var screen = Assert.Single(shopScreens);
+            Assert.Equal(("Timewarps", "GetMoreTimewarps", "aircraft_screen"),
+                ((string?)screen["category"], (string?)screen["uiName"], (string?)screen["uiLocation"]));
+            Assert.Null(OrviaShopController.notEnoughCurrencyContext);
+        }
+        else
+        {
+            Assert.Empty(shopScreens);
+            Assert.Equal("aircraft_screen", OrviaShopController.notEnoughCurrencyContext);
+        }
+    }
+
+    [Theory]
+    [InlineData(2002, "The video did not finish, so there is no reward this time.")]
+    [InlineData(1003, "Something went wrong with this purchase (error 1003). Please try again.")]
+    public void Other_failures_show_their_own_text_or_the_generic_one_with_the_code(int code, string text)
+    {
+        controller.OnPurchaseCallback(new PurchaseResult(new PurchaseRequest(), (code, null)));
+
+        var popup = opened.Single(o => o.ID == OrviaShopController.POPUP_OKAY);
+        Assert.Equal(text, popup.Arguments[OrviaShopController.PARAM_DESC]);
+    }
+
+    [Fact]
+    public void A_time_warp_is_refused_while_the_airport_earns_nothing()
+    {
+        Wallet["diamonds"] = 100;
+
+        Assert.Null(Buy("Timewarps.timewarp_1hr"));
+
+        Assert.Equal(100, Wallet["diamonds"]);
+        var popup = Assert.Single(opened);
+        Assert.Equal(OrviaShopController.POPUP_OKAY, popup.ID);
+        Assert.StartsWith("Your airport is not earning anything yet", (string?)popup.Arguments[OrviaShopController.PARAM_DESC]);
+    }
+
+    [Fact]
+    public void A_time_warp_that_earns_shows_the_cash_and_customers_it_brought_instead_of_the_item()
+    {
+        game.AutomateCheckIn();
+        Wallet["diamonds"] = 100;
+        WorldServiceLinks.useTimewarp = id =>
+        {
+            GameState.current.inventory.AddNegative(id, -1);
+            return (1200, 30);
+        };
+
+        Assert.True(Buy("Timewarps.timewarp_1hr")!.isSuccessful);
+
+        Assert.Equal(75, Wallet["diamonds"]);
+        Assert.Equal(0, GameState.current.inventory["timewarp_1hr"]);
+        var rewards = (List<Awardable>)opened.Single(o => o.ID == OrviaShopController.POPUP_REWARD).Arguments[OrviaShopController.PARAM_REWARDS]!;
+        Assert.Equal([("cash@1_regional", 1200.0), ("customer@1_regional", 30.0)], rewards.Select(r => (r.components![0]!, r.quantity)));
+        Assert.All(rewards, r => Assert.Equal(OrviaShopController.ORIGIN_TIMEWARP, r.origin));
+    }
+
+    [Theory]
+    [InlineData("1_regional", false)]
+    [InlineData("7_event", true)]
+    public void An_event_resettable_purchase_is_recorded_once_at_an_event_airport(string airportID, bool recorded)
+    {
+        game.Airport.id = airportID;
+        var purchasable = new Purchasable { id = "event_pack", cost = new FreeCost(), tags = [OrviaShopController.TAG_EVENT_RESETTABLE] };
+
+        controller.StartPurchase(purchasable, "event_pack", "Event", null);
+        controller.StartPurchase(purchasable, "event_pack", "Event", null);
+
+        Assert.Equal(recorded ? ["event_pack"] : [], game.Airport.resettablePurchases.Select(p => p.originalString));
+    }
+
+    private sealed class Token : IMessageObserver;
+}
