@@ -10,7 +10,7 @@ namespace Orvia.Frontend;
 /// Placement and drawing helpers for the game's popup templates: objects are placed by their
 /// top-left corner inside their parent, as a designer reads a screen.
 /// </summary>
-internal static class PopupLayout
+public static class PopupLayout
 {
     public static readonly Color CardColour = Hex("#FFFFFF");
     public static readonly Color Ink = Hex("#22314F");
