@@ -121,4 +121,15 @@ public sealed class SimplePopupTests : IDisposable
         game.Host.RunFrames(10, 0.1);
         Assert.True(fade.state is UIEntityState.despawning or UIEntityState.destroyed);
     }
+
+    [Fact]
+    public void The_current_screen_is_the_newest_screen_view_of_the_primary_monitor()
+    {
+        var monitor = OrviaDistractionMonitors.instance!.primaryDistractionMonitor!;
+        Assert.Null(OrviaUITools.GetCurrentScreen());
+        monitor.AddView(UIConstants.screen_main);
+        monitor.AddView(UIConstants.screen_shop);
+        monitor.AddView(UIConstants.popup_simple_okay);
+        Assert.Equal(UIConstants.screen_shop, OrviaUITools.GetCurrentScreen()?.originalString);
+    }
 }
