@@ -26,15 +26,8 @@ public static class PopupLayout
     }
 
     /// <summary>A child at (x, top) from the parent's top-left corner, width × height.</summary>
-    public static SceneObject Place(string name, SceneObject parent, float x, float top, float width, float height)
-    {
-        var obj = UIObject.Create(name, parent);
-        var rect = obj.RequireRectTransform();
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0f, 1f);
-        rect.SizeDelta = new Vector2(width, height);
-        rect.AnchoredPosition = new Vector2(x, -top);
-        return obj;
-    }
+    public static SceneObject Place(string name, SceneObject parent, float x, float top, float width, float height) =>
+        UIObject.CreateFromTopLeft(name, parent, x, top, width, height);
 
     /// <summary>A box centred in its parent.</summary>
     public static SceneObject Centred(string name, SceneObject parent, float width, float height)

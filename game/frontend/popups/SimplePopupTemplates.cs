@@ -68,14 +68,18 @@ public static class SimplePopupTemplates
         return obj.GetComponent<Button>()!;
     }
 
-    private static SceneObject Okay(string name, bool wrap)
+    private static SceneObject Okay(string name, bool wrap) =>
+        OkayPopup(name, 290, wrap, "popup_simple_title", null, "popup_okay", 220, OrviaUITools.SetRegularButtonGradient);
+
+    /// <summary>A card with one button that answers yes; texts by key, the body empty without one.</summary>
+    private static SceneObject OkayPopup(string name, float height, bool wrap, string titleKey, string? bodyKey, string buttonKey,
+        float buttonWidth, Action<GradientImage> look)
     {
-        const float height = 290;
         var (root, card, view) = Card<SimplePopup>(name, height, wrap);
-        view.titleLabel!.text = Loc("popup_simple_title");
-        view.bodyLabel!.text = "";
-        var okay = ActionButton(card, "Okay", (CardWidth - 220) / 2, 220, height, OrviaUITools.SetRegularButtonGradient, out var caption);
-        caption.Text = Loc("popup_okay");
+        view.titleLabel!.text = Loc(titleKey);
+        view.bodyLabel!.text = bodyKey is null ? "" : Loc(bodyKey);
+        var okay = ActionButton(card, "Okay", (CardWidth - buttonWidth) / 2, buttonWidth, height, look, out var caption);
+        caption.Text = Loc(buttonKey);
         view.yesOkayLabel = new AnyTextLabel(caption);
         okay.OnClick.AddListener(() => view.ReturnResult(true));
         root.SetActive(true);
@@ -137,19 +141,9 @@ public static class SimplePopupTemplates
         return root;
     }
 
-    private static SceneObject SaveCleared()
-    {
-        const float height = 330;
-        var (root, card, view) = Card<SimplePopup>(UIConstants.popup_save_cleared, height);
-        view.titleLabel!.text = Loc("popup_save_cleared_title");
-        view.bodyLabel!.text = Loc("popup_save_cleared_body");
-        var okay = ActionButton(card, "Okay", (CardWidth - 240) / 2, 240, height, OrviaUITools.SetActionButtonGradient, out var caption);
-        caption.Text = Loc("popup_save_cleared_okay");
-        view.yesOkayLabel = new AnyTextLabel(caption);
-        okay.OnClick.AddListener(() => view.ReturnResult(true));
-        root.SetActive(true);
-        return root;
-    }
+    private static SceneObject SaveCleared() =>
+        OkayPopup(UIConstants.popup_save_cleared, 330, wrap: true, "popup_save_cleared_title", "popup_save_cleared_body", "popup_save_cleared_okay",
+            240, OrviaUITools.SetActionButtonGradient);
 
     private static SceneObject FadeOverlay()
     {

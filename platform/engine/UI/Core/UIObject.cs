@@ -9,6 +9,20 @@ public static class UIObject
     public static SceneObject Create(string name = "UIObject", SceneObject? parent = null) =>
         new(name, parent, RectTransform.Create);
 
+    /// <summary>
+    /// A new UI object placed by its top-left corner: (x, top) from the parent's top-left corner, width ×
+    /// height, anchored and pivoted there, as a designer reads a screen.
+    /// </summary>
+    public static SceneObject CreateFromTopLeft(string name, SceneObject parent, float x, float top, float width, float height)
+    {
+        var obj = Create(name, parent);
+        var rect = obj.RequireRectTransform();
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new System.Numerics.Vector2(0f, 1f);
+        rect.SizeDelta = new System.Numerics.Vector2(width, height);
+        rect.AnchoredPosition = new System.Numerics.Vector2(x, -top);
+        return obj;
+    }
+
     /// <summary>The object's rect transform; null for objects with a plain transform.</summary>
     public static RectTransform? GetRectTransform(this SceneObject obj) => obj.Transform as RectTransform;
 
