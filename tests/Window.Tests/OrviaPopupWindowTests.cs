@@ -187,13 +187,5 @@ public sealed class OrviaPopupWindowTests
         TestSupport.UIPlacement.PlaceFromTop(name, parent, x, top, width, height);
 
     private static void Write(SceneObject box, string text, float size, Color color, TextHorizontalAlignment align = TextHorizontalAlignment.Left) =>
-        box.With<Label>(l =>
-        {
-            l.Text = text;
-            l.FontSize = size;
-            l.Color = color;
-            l.HorizontalAlignment = align;
-            l.VerticalAlignment = TextVerticalAlignment.Middle;
-            l.RaycastTarget = false;
-        });
+        Gallery.OrviaWidgetGallery.Write(box, text, size, color, align);
 }
