@@ -14,6 +14,7 @@ public static class StartScene
     public static bool Load(EngineRuntime runtime)
     {
         runtime.Scenes.Register(Name, Build);
+        ResetScene.Register(runtime.Scenes, Name);
         return runtime.LoadScene(Name);
     }
 

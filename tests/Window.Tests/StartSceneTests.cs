@@ -3,6 +3,14 @@ using Orvia.Desktop.Boot;
 
 namespace Window.Tests;
 
+/// <summary>Tests that start the game's process-wide systems share one collection, so they never run at once.</summary>
+[CollectionDefinition(Name)]
+public sealed class StartSceneCollection
+{
+    public const string Name = "Start scene";
+}
+
+[Collection(StartSceneCollection.Name)]
 public class StartSceneTests
 {
     [Fact]

@@ -80,7 +80,7 @@ internal sealed class WidgetGallery
     public static SceneObject Place(string name, SceneObject parent, float x, float top, float width, float height) =>
         TestSupport.UIPlacement.PlaceFromTop(name, parent, x, top, width, height);
 
-    private static SceneObject Text(string name, SceneObject parent, string text, float size, Color color,
+    internal static SceneObject Text(string name, SceneObject parent, string text, float size, Color color,
         TextHorizontalAlignment align = TextHorizontalAlignment.Left) =>
         UIObject.Create(name, parent).With<Label>(l =>
         {

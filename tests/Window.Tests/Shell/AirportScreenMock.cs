@@ -47,16 +47,12 @@ internal static class AirportScreenMock
         Place(name, parent, x, top, width, height).With<Image>(i => { i.Color = color; i.CornerRadius = radius; i.RaycastTarget = false; });
 
     private static SceneObject Text(string name, SceneObject parent, float x, float top, float width, float height, string text, float size, Color color,
-        TextHorizontalAlignment align = TextHorizontalAlignment.Left) =>
-        Place(name, parent, x, top, width, height).With<Label>(l =>
-        {
-            l.Text = text;
-            l.FontSize = size;
-            l.Color = color;
-            l.HorizontalAlignment = align;
-            l.VerticalAlignment = TextVerticalAlignment.Middle;
-            l.RaycastTarget = false;
-        });
+        TextHorizontalAlignment align = TextHorizontalAlignment.Left)
+    {
+        var label = Gallery.WidgetGallery.Text(name, Place(name + "Box", parent, x, top, width, height), text, size, color, align);
+        label.RequireRectTransform().Stretch();
+        return label;
+    }
 
     private static SceneObject Stretched(string name)
     {
