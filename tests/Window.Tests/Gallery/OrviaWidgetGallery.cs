@@ -71,7 +71,8 @@ internal sealed class OrviaWidgetGallery
     public CanvasGroup LeftArrow { get; private set; } = null!;
     public CanvasGroup RightArrow { get; private set; } = null!;
     public SceneObject Shade { get; private set; } = null!;
-    public ShowcaseLayer Showcase { get; private set; } = null!;
+    public OrviaShowcaseLayer Showcase { get; private set; } = null!;
+    public SceneObject Pointer { get; private set; } = null!;
     public SceneObject ShowcaseTarget { get; private set; } = null!;
 
     /// <summary>A component set up before its creation hook runs, as a scene's authored values are.</summary>
@@ -368,15 +369,39 @@ internal sealed class OrviaWidgetGallery
         var layerCanvas = UIObject.Create("Showcase Canvas").With<Canvas>(c => c.SortOrder = 20).With<CanvasScaler>();
         var layer = UIObject.Create("Tutorial Layer", layerCanvas);
         layer.RequireRectTransform().Stretch();
-        Showcase = Configure<ShowcaseLayer>(layer, l => l.layerID = "tutorial");
+        Pointer = UIObject.Create("Pointer").With<Image>(i => { i.Sprite = IconArt.ArrowDown(); i.RaycastTarget = false; });
+        Pointer.RequireRectTransform().SizeDelta = new Vector2(56, 56);
+        Pointer.SetActive(false);
+        var pointers = new OnePointerPool(Pointer);
+        Showcase = Configure<OrviaShowcaseLayer>(layer, l => { l.layerID = "tutorial"; l.indicatorPool = pointers; });
         ShowcaseTarget = Badges[2].SceneObject.Parent!;
     }
 
-    /// <summary>Dims the screen and lifts the Goals tab over the shade, as a tutorial step does.</summary>
+    /// <summary>Stands in for the pointer pool: one pointer, shown while it is out.</summary>
+    private sealed class OnePointerPool(SceneObject pointer) : IShowcaseIndicatorPool
+    {
+        private bool taken;
+
+        public SceneObject? Pop()
+        {
+            if (taken) return null;
+            taken = true;
+            pointer.SetActive(true);
+            return pointer;
+        }
+
+        public void ReturnToPool(SceneObject indicator)
+        {
+            taken = false;
+            indicator.SetActive(false);
+        }
+    }
+
+    /// <summary>Dims the screen and lifts the Goals tab over the shade with a pointer above it, as a tutorial step does.</summary>
     public void ShowTutorialStep()
     {
         Shade.Parent!.SetActive(true);
-        Showcase.ShowcaseObject(ShowcaseTarget);
+        Showcase.ShowcaseObject(ShowcaseTarget, SmartDictionary.ConstructFromQuery("showcaseObject?indicator=true&indicatorPosY=62"));
     }
 
     public void EndTutorialStep()
