@@ -33,7 +33,7 @@ public static class OrviaSystems
         typeof(TimeSystem),
         typeof(ContinuousTimeTracker),
         typeof(StatSystem),
-        typeof(SaveSystem),
+        typeof(OrviaSaveSystem),
 
         // Economy core
         typeof(OrviaRewardSystem),

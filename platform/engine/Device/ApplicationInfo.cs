@@ -74,6 +74,11 @@ public static class ApplicationInfo
     /// <summary>Set by <see cref="Quit"/>; hosts stop their loop at the end of the frame.</summary>
     public static bool QuitRequested { get; private set; }
 
+    public const int DefaultTargetFrameRate = 60;
+
+    /// <summary>The frame rate the host aims for; the game sets it from the player's saved preference.</summary>
+    public static int TargetFrameRate { get; set; } = DefaultTargetFrameRate;
+
     public static void Quit() => QuitRequested = true;
 
     /// <summary>Hosts call this whenever the window's focus changes; repeats are ignored.</summary>
@@ -99,6 +104,7 @@ public static class ApplicationInfo
         HasFocus = true;
         IsPaused = false;
         IsRunning = false;
+        TargetFrameRate = DefaultTargetFrameRate;
         FocusChanged = null;
         PauseChanged = null;
     }
