@@ -50,6 +50,9 @@ public static class OrviaSystems
         typeof(GameplayDataSystem),
         typeof(FrontendDataSystem),
         typeof(GameStateService),
+
+        // Shell
+        typeof(ToastSystem),
     ];
 
     /// <summary>
