@@ -8,7 +8,11 @@ namespace Orvia.Tests.Widgets;
 
 public sealed class CurrencyIconLoaderTests : WidgetScene
 {
-    /// <summary>A currency handler whose icon the test hands out.</summary>
+    /// <summary>
+    /// A currency handler whose icon the test hands out. Its own mark keeps the type importer from
+    /// making one for every test: only scene objects are found that way, and it is none.
+    /// </summary>
+    [ImportableType(ImportableTypeMethod.findInScene)]
     private sealed class IconHandler(Texture? icon) : TerminalAwardableHandler(AwardableKind.currency)
     {
         public readonly List<string?> asked = [];
