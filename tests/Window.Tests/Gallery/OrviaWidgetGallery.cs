@@ -323,7 +323,7 @@ internal sealed class OrviaWidgetGallery
 
     private void BuildStrip(SceneObject section)
     {
-        var view = Place("Strip", section, 16, 34, 484, 84).With<Image>(i => { i.Color = GalleryPalette.Hex("#101C2E"); i.CornerRadius = 10; }).With<RectMask>();
+        var view = Place("Strip", section, 54, 34, 408, 84).With<Image>(i => { i.Color = GalleryPalette.Hex("#101C2E"); i.CornerRadius = 10; }).With<RectMask>();
         Strip = view.AddComponent<ScrollRect>();
         Strip.Vertical = false;
         var content = UIObject.Create("Content", view).RequireRectTransform();
@@ -345,13 +345,13 @@ internal sealed class OrviaWidgetGallery
             Write(card, $"<b>{names[i]}</b>", 16, Color.White, TextHorizontalAlignment.Center);
         }
         Strip.Content = content;
-        LeftArrow = EdgeArrow(section, "Left Arrow", 18, "<", RectEdge.Left);
-        RightArrow = EdgeArrow(section, "Right Arrow", 466, ">", RectEdge.Right);
+        LeftArrow = EdgeArrow(section, "Left Arrow", 14, "<", RectEdge.Left);
+        RightArrow = EdgeArrow(section, "Right Arrow", 470, ">", RectEdge.Right);
     }
 
     private CanvasGroup EdgeArrow(SceneObject section, string name, float x, string glyph, RectEdge edge)
     {
-        var arrow = Place(name, section, x, 56, 32, 40).With<Image>(i => { i.Color = GalleryPalette.Hex("#000000CC"); i.CornerRadius = 10; }).With<CanvasGroup>();
+        var arrow = Place(name, section, x, 56, 32, 40).With<Image>(i => { i.Color = GalleryPalette.Hex("#2F4F80"); i.CornerRadius = 10; }).With<CanvasGroup>();
         Write(arrow, $"<b>{glyph}</b>", 22, Color.White, TextHorizontalAlignment.Center);
         var indicator = Configure<ScrollRectMaskedContentIndicator>(arrow, m => { m.scrollRect = Strip; m.edge = edge; });
         indicator.Reset();
