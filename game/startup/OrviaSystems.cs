@@ -46,10 +46,15 @@ public static class OrviaSystems
         typeof(EconomyDataSystem),
         typeof(OrviaShopSystem),
 
+        // Device and UI shell
+        typeof(KnownDeviceSystem),
+        typeof(FontSystem),
+
         // Game data and state
         typeof(GameplayDataSystem),
         typeof(FrontendDataSystem),
         typeof(GameStateService),
+        typeof(NewPlayerAirportStandIn),
 
         // Shell
         typeof(ToastSystem),

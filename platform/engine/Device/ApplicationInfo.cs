@@ -30,12 +30,15 @@ public static class ApplicationInfo
         set => persistentDataPath = Path.GetFullPath(value);
     }
 
-    /// <summary>Where downloads that can be fetched again are kept. Created on first read.</summary>
+    /// <summary>
+    /// Where downloads that can be fetched again are kept: "Cache" in the persistent data folder, following
+    /// that folder when it moves, unless set. Created on read.
+    /// </summary>
     public static string TemporaryCachePath
     {
         get
         {
-            var path = temporaryCachePath ??= Path.Combine(PersistentDataPath, "Cache");
+            var path = temporaryCachePath ?? Path.Combine(PersistentDataPath, "Cache");
             Directory.CreateDirectory(path);
             return path;
         }
