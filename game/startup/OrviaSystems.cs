@@ -56,7 +56,7 @@ public static class OrviaSystems
         typeof(GameStateService),
         typeof(NewPlayerAirportStandIn),
 
-        // Shell
+        // Start-up notices: holds the boot while the cleared-save notice is open
         typeof(ToastSystem),
     ];
 
