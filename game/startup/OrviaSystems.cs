@@ -34,6 +34,7 @@ public static class OrviaSystems
         typeof(ContinuousTimeTracker),
         typeof(StatSystem),
         typeof(OrviaSaveSystem),
+        typeof(AccountHistoryService),
 
         // Economy core
         typeof(OrviaRewardSystem),
@@ -54,7 +55,6 @@ public static class OrviaSystems
         typeof(GameplayDataSystem),
         typeof(FrontendDataSystem),
         typeof(GameStateService),
-        typeof(NewPlayerAirportStandIn),
 
         // Start-up notices: holds the boot while the cleared-save notice is open
         typeof(ToastSystem),
