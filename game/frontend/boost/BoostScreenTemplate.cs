@@ -140,15 +140,14 @@ public static class BoostScreenTemplate
         return obj;
     }
 
-    /// <summary>A child placed by its top-left corner, (x, top) from the parent's top-left, w × h.</summary>
+    /// <summary>
+    /// A child placed by its top-left corner, (x, top) from the parent's top-left, w × h, as the layout
+    /// above reads; the screen's own placement is centred, so a wide window keeps the screen in the middle.
+    /// </summary>
     private static SceneObject Place(string name, SceneObject parent, float x, float top, float width, float height)
     {
-        var obj = UIObject.Create(name, parent);
-        var rect = obj.RequireRectTransform();
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0f, 1f);
-        rect.SizeDelta = new Vector2(width, height);
-        rect.AnchoredPosition = new Vector2(x, -top);
-        return obj;
+        var parentWidth = parent.RequireRectTransform().SizeDelta.X is > 0 and var w ? w : ScreenLayout.ReferenceResolution.X;
+        return ScreenLayout.Place(name, parent, x + width / 2 - parentWidth / 2, top, width, height);
     }
 
     private static Label Text(SceneObject parent, string name, string? key, float x, float top, float width, float height, float size, Color colour, bool bold = false)

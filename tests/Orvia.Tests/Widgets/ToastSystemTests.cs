@@ -12,12 +12,7 @@ public sealed class ToastSystemTests : IDisposable
 
     public void Dispose() => game.Dispose();
 
-    private static PersistentData SaveOfFormat(int format)
-    {
-        var document = new PersistentData();
-        document.SaveObject(GameStateService.SAVE_FORMAT_KEY, (long)format);
-        return document;
-    }
+    private static PersistentData SaveOfFormat(int format) => new() { saveFormat = format };
 
     [Fact]
     public void A_cleared_save_shows_the_notice_and_holds_the_start_up_until_the_player_closes_it()

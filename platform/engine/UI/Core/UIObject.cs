@@ -16,10 +16,7 @@ public static class UIObject
     public static SceneObject CreateFromTopLeft(string name, SceneObject parent, float x, float top, float width, float height)
     {
         var obj = Create(name, parent);
-        var rect = obj.RequireRectTransform();
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new System.Numerics.Vector2(0f, 1f);
-        rect.SizeDelta = new System.Numerics.Vector2(width, height);
-        rect.AnchoredPosition = new System.Numerics.Vector2(x, -top);
+        obj.RequireRectTransform().PlaceFromTopLeft(x, top, width, height);
         return obj;
     }
 
