@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.UI;
+using Engine.UI.Widgets;
 using Orvia.Frontend;
 
 namespace Orvia;
@@ -56,7 +57,35 @@ public static class MapItemTemplates
         }
 
         var name = templateReference[4..cut];
-        if (facilities.TryGetValue(name, out var look)) return Facility(templateReference, look, rank);
+        var art = facilities.TryGetValue(name, out var look) ? Facility(templateReference, look, rank) : Cosmetic(name, templateReference, rank);
+        return art is null ? null : Wire(art);
+    }
+
+    /// <summary>The parts the map view drives: the tap target over the art, the pulsing image and the icon's stand.</summary>
+    private static SceneObject Wire(SceneObject art)
+    {
+        var rect = art.RequireRectTransform();
+        var hit = art.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        var view = art.AddComponent<CosmeticView>();
+        view.ButtonReference = art.AddComponent<Button>();
+        var pulse = art.GetComponentsInChildren<GradientImage>().FirstOrDefault(g => g.SceneObject.Name != "Shadow");
+        if (pulse is not null)
+        {
+            view.blinkAnimation = pulse.SceneObject.AddComponent<BlinkAnimation>();
+            view.blinkAnimation.BlinkImage = pulse;
+        }
+
+        var stand = UIObject.Create("Arrow Position", art);
+        var standRect = stand.RequireRectTransform();
+        standRect.AnchorMin = standRect.AnchorMax = new Vector2(0.5f, 0.5f);
+        standRect.AnchoredPosition = new Vector2(0f, (rect.SizeDelta.Y / 2f) + 2f);
+        view.arrowPosition = stand.Transform;
+        return art;
+    }
+
+    private static SceneObject? Cosmetic(string name, string templateReference, int rank)
+    {
         return name switch
         {
             "flowerbeds" => Flowerbeds(templateReference, rank),
