@@ -4,6 +4,7 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Orvia.Desktop;
 using Orvia.Desktop.Boot;
+using Platform.Services;
 
 if (!AppOptions.TryParse(args, out var options, out var error))
 {
@@ -13,9 +14,11 @@ if (!AppOptions.TryParse(args, out var options, out var error))
 }
 if (options.DataDirectory is { } dataDirectory) ApplicationInfo.PersistentDataPath = dataDirectory;
 
+using var crashReporter = new DesktopCrashReporter();
+
 using var headless = options.Headless ? new HeadlessHost() : null;
 var runtime = headless?.Runtime ?? new EngineRuntime();
-if (!StartScene.Load(runtime))
+if (!StartScene.Load(runtime, crashReporter))
 {
     Log.Error($"[Program] Could not load the start scene \"{StartScene.Name}\".");
     return 1;

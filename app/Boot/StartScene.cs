@@ -1,25 +1,41 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Scenes;
+using Orvia.Frontend;
 using Orvia.Startup;
+using Vantor;
 
 namespace Orvia.Desktop.Boot;
 
-/// <summary>The scene the app opens with: the boot screen, with the game's systems starting behind it.</summary>
+/// <summary>
+/// The scene the app opens with: the boot screen, with the game's systems starting behind it, and the
+/// main scene it moves on to once every system is ready.
+/// </summary>
 public static class StartScene
 {
     public const string Name = "Boot";
 
-    /// <summary>Registers the start scene on the runtime and loads it; false when it could not be loaded.</summary>
-    public static bool Load(EngineRuntime runtime)
+    /// <summary>
+    /// Registers the boot and main scenes on the runtime and loads the boot scene; false when it could not
+    /// be loaded. <paramref name="crashReporter"/> is the process's own, registered again at every boot
+    /// (a framework reset clears the registry); without one no crash is reported.
+    /// </summary>
+    public static bool Load(EngineRuntime runtime, ICrashReporter? crashReporter = null)
     {
-        runtime.Scenes.Register(Name, Build);
+        runtime.Scenes.Register(Name, () => Build(crashReporter));
+        runtime.Scenes.Register(MainScene.Name, MainScene.Build);
+        LoadingOverlay.Register(runtime.Templates);
+        ResetScene.Register(runtime.Scenes, Name);
         return runtime.LoadScene(Name);
     }
 
-    private static void Build()
+    private static void Build(ICrashReporter? crashReporter)
     {
-        new SceneObject("Boot Screen").AddComponent<BootPlaceholder>();
+        // The log file first, so it holds every line of the start; a boot after a framework reset keeps it.
+        if (!LogWriter.exists) EngineObject.DontDestroyOnLoad(DesktopServices.BuildLog());
+        DesktopServices.RegisterProcessServices(crashReporter);
+        EngineObject.DontDestroyOnLoad(DesktopServices.Build());
+        BootScreen.Build();
         // The systems serve every later scene; only a framework reset ends them.
         EngineObject.DontDestroyOnLoad(OrviaSystems.Build());
     }

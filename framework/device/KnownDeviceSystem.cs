@@ -24,7 +24,7 @@ public class KnownDeviceSystem : BehaviourSystemWithExplicitDependencies<KnownDe
         knownDevices = Index(AssetLoader.instance?.LoadJson<List<KnownDeviceModel?>>(resourcePath));
         if (knownDevices.Count == 0)
         {
-            Log.Warning($"[KnownDeviceSystem] No known devices in \"{resourcePath}\"; no device will be recognised");
+            Log.Info($"[KnownDeviceSystem] No known devices in \"{resourcePath}\"; no device will be recognised");
             systemStatus = SystemStatus.ready;
             return;
         }

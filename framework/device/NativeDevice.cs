@@ -1,96 +1,38 @@
-using Engine.Device;
-using Engine.Diagnostics;
-
 namespace Vantor;
 
 /// <summary>
 /// The one entry point for asking the device for things the engine does not offer portably: the rate-us
 /// dialog, a web view, vibration, the clipboard, the network operator and whether a URL can be opened.
-/// Each request goes to the native bridges in order and the first that handles it answers.
+/// Each request goes to the importable native bridges in order and the first that handles it answers.
 /// </summary>
 public static class NativeDevice
 {
     public const string FallbackKey = "fallback";
 
-    private static IReadOnlyList<INativeDeviceBridge>? bridges;
+    private static NativeDeviceBridges? imported;
 
     /// <summary>Every importable bridge, made on first use and kept for the process.</summary>
-    public static IReadOnlyList<INativeDeviceBridge> Bridges =>
-        bridges ??= ReflectionTools.typeImporter.ImportObjects<INativeDeviceBridge>().ToList();
+    public static NativeDeviceBridges Imported =>
+        imported ??= new NativeDeviceBridges(ReflectionTools.typeImporter.ImportObjects<INativeDeviceBridge>().ToList());
 
-    public static bool OpenRateUsModal() => Bridges.Any(b => Guard(() => b.OpenRateUsModal(), false));
+    public static IReadOnlyList<INativeDeviceBridge> Bridges => Imported.Bridges;
 
-    public static bool OpenWebView(string url) => Bridges.Any(b => Guard(() => b.OpenWebView(url), false));
+    public static bool OpenRateUsModal() => Imported.OpenRateUsModal();
 
-    public static bool Vibrate() => Bridges.Any(b => Guard(() => b.Vibrate(), false));
+    public static bool OpenWebView(string url) => Imported.OpenWebView(url);
 
-    public static bool CopyTextToClipboard(string? text)
-    {
-        Clipboard.Text = text ?? "";
-        return true;
-    }
+    public static bool Vibrate() => Imported.Vibrate();
 
-    public static string? GetNetworkOperatorName()
-    {
-        foreach (var bridge in Bridges)
-            if (Guard(bridge.GetNetworkOperatorName, null) is { Length: > 0 } name) return name;
-        return null;
-    }
+    public static bool CopyTextToClipboard(string? text) => Imported.CopyTextToClipboard(text);
 
-    /// <summary>The first bridge that can tell decides; false when none can.</summary>
-    public static bool CanOpenUri(string uri)
-    {
-        foreach (var bridge in Bridges)
-            if (Guard(() => bridge.CanOpenUri(uri), null) is { } answer) return answer;
-        return false;
-    }
+    public static string? GetNetworkOperatorName() => Imported.GetNetworkOperatorName();
 
-    /// <summary>Opens <paramref name="url"/> when a bridge says it can be opened, otherwise <paramref name="fallback"/>.</summary>
-    public static void OpenCustomSchemeURL(string? url, string? fallback)
-    {
-        if (!string.IsNullOrEmpty(url) && CanOpenUri(url)) OpenURL(url);
-        else OpenURL(fallback);
-    }
+    public static bool CanOpenUri(string uri) => Imported.CanOpenUri(uri);
 
-    /// <summary>Opens the entry under the running platform's name, or the entry under <paramref name="fallbackKey"/>.</summary>
-    public static void OpenPlatformSpecificURL(IReadOnlyDictionary<HashedString, string> platformURLs, HashedString fallbackKey)
-    {
-        var fallback = platformURLs.GetValueOrDefault(fallbackKey);
-        var preferred = platformURLs.GetValueOrDefault(ApplicationInfo.Platform.ToString());
-        OpenCustomSchemeURL(preferred, fallback);
-    }
+    public static void OpenCustomSchemeURL(string? url, string? fallback) => Imported.OpenCustomSchemeURL(url, fallback);
 
-    /// <summary>
-    /// Hands a URL to the platform after the one safety check; an empty text opens nothing. False when it
-    /// was refused or could not be opened.
-    /// </summary>
-    public static bool OpenURL(string? url)
-    {
-        if (string.IsNullOrEmpty(url)) return false;
-        if (!SafeUrl.TryParse(url, out var checkedUrl))
-        {
-            Log.Warning($"[NativeDevice] Refused to open \"{url}\": only https and mailto links are opened");
-            return false;
-        }
-        if (!ServiceProvider.DefaultProvider.TryGetService<IUrlOpener>(out var opener) || opener is null)
-        {
-            Log.Warning($"[NativeDevice] No URL opener on this platform; \"{checkedUrl}\" was not opened");
-            return false;
-        }
-        return opener.Open(checkedUrl);
-    }
+    public static void OpenPlatformSpecificURL(IReadOnlyDictionary<HashedString, string> platformURLs, HashedString fallbackKey) =>
+        Imported.OpenPlatformSpecificURL(platformURLs, fallbackKey);
 
-    /// <summary>Bridge failures never reach the caller: a bridge that throws counts as not handling the request.</summary>
-    private static T Guard<T>(Func<T> call, T failed)
-    {
-        try
-        {
-            return call();
-        }
-        catch (Exception e)
-        {
-            Log.Warning($"[NativeDevice] A device bridge failed: {e.Message}");
-            return failed;
-        }
-    }
+    public static bool OpenURL(string? url) => Imported.OpenURL(url);
 }

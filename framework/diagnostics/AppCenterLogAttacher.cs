@@ -10,7 +10,6 @@ namespace Vantor;
 /// </summary>
 public class AppCenterLogAttacher : BaseBehaviour, IMessageObserver
 {
-    public const string MESSAGE_ID_CHANGED = "Identity:idChanged";
     public const string DeviceLogFileName = "device-log.txt";
     public const string SaveFileName = "saveFile.dat";
     public const string LastLoadedSaveFileName = "lastLoadedSaveFile.dat";
@@ -35,13 +34,14 @@ public class AppCenterLogAttacher : BaseBehaviour, IMessageObserver
         crashReporter.SetAttachmentProvider(AttachLogToError);
         crashReporter.EnableUnhandledExceptionReporting();
         UpdateUserID(StoredIdentityIds.GetID(userIDKey));
-        Messenger.RegisterObserver(MESSAGE_ID_CHANGED, this, OnIdChanged);
+        Messenger.RegisterObserver(StoredIdentityIds.MESSAGE_ID_CHANGED, this, OnIdChanged);
     }
 
-    private void OnIdChanged(SmartDictionary parameters)
-    {
-        if (parameters.GetValue<string?>("kind", null) == userIDKey) UpdateUserID(parameters.GetValue<string?>("value", null));
-    }
+    /// <summary>Every id change, of any kind, reads the user id again; the message's own value wins for its kind.</summary>
+    private void OnIdChanged(SmartDictionary parameters) =>
+        UpdateUserID(parameters.GetValue<string?>("kind", null) == userIDKey
+            ? parameters.GetValue<string?>("value", null)
+            : StoredIdentityIds.GetID(userIDKey));
 
     public void UpdateUserID(string? id)
     {

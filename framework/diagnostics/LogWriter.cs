@@ -38,13 +38,12 @@ public class LogWriter : BehaviourSingleton<LogWriter>, ILogSink
     {
         base.OnCreate();
         if (!ReferenceEquals(instance, this) || !isEnviromentSupported) return;
-        Open(DateTime.Now);
+        Open(DateTime.Now, logDirectory);
     }
 
-    /// <summary>Opens this run's file named after <paramref name="startTime"/>, removing the oldest files first.</summary>
-    internal void Open(DateTime startTime)
+    /// <summary>Opens this run's file in <paramref name="folder"/>, named after <paramref name="startTime"/>, removing the oldest files first.</summary>
+    internal void Open(DateTime startTime, string folder)
     {
-        var folder = logDirectory;
         if (Directory.Exists(folder)) RemoveOldFiles(folder);
         else Directory.CreateDirectory(folder);
 

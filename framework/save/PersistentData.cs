@@ -26,7 +26,7 @@ public class PersistentData : IEnumerable<KeyValuePair<HashedString, object?>>
         foreach (var (key, value) in other) SaveObject(key, value);
     }
 
-    public Newtonsoft.Json.JsonSerializer serializer => JsonSerializer.serializerWithTypeNameHandling;
+    public Newtonsoft.Json.JsonSerializer serializer => JsonSerializer.savedFormSerializer;
 
     public int Count => entries.Count;
 

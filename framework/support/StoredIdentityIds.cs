@@ -12,6 +12,9 @@ public static class StoredIdentityIds
     public const string SettingPrefix = "Identity:";
     public const string CloudUserID = "cloudUserID";
 
+    /// <summary>Announced with "kind" and "value" whenever one of the ids changes.</summary>
+    public const string MESSAGE_ID_CHANGED = "Identity:idChanged";
+
     public static string? GetID(string kind)
     {
         var value = DeviceSettings.Shared.GetString(SettingPrefix + kind);

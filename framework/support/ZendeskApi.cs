@@ -52,9 +52,11 @@ public partial class ZendeskApi : BehaviourSingleton<ZendeskApi>
     }
 
     /// <summary>The backend account id read as a hexadecimal number (16 digits fill all 64 bits), as decimal text; null when it is not one.</summary>
-    public virtual string? PlayerId()
+    public virtual string? PlayerId() => ParsePlayerId(PlayerIdAlphaNumeric());
+
+    /// <summary>A hexadecimal account id of at most 16 digits as a signed 64-bit decimal; null for anything else.</summary>
+    public static string? ParsePlayerId(string? id)
     {
-        var id = PlayerIdAlphaNumeric();
         if (string.IsNullOrEmpty(id) || id.Length > 16) return null;
         return ulong.TryParse(id, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var value)
             ? unchecked((long)value).ToString(CultureInfo.InvariantCulture)
@@ -84,12 +86,10 @@ public partial class ZendeskApi : BehaviourSingleton<ZendeskApi>
     /// A digest of the device's identifier rather than the identifier: the raw value signs in to the
     /// player's account, while the digest still lets support match tickets from one device.
     /// </summary>
-    public virtual string? DeviceId()
-    {
-        var id = DeviceInfo.DeviceUniqueIdentifier;
-        if (string.IsNullOrEmpty(id)) return null;
-        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(id)))[..16];
-    }
+    public virtual string? DeviceId() => DigestOfDeviceId(DeviceInfo.DeviceUniqueIdentifier);
+
+    public static string? DigestOfDeviceId(string? id) =>
+        string.IsNullOrEmpty(id) ? null : Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(id)))[..16];
 
     public virtual string? Platform() => ApplicationInfo.Platform.ToString().ToLowerInvariant();
 
@@ -98,7 +98,7 @@ public partial class ZendeskApi : BehaviourSingleton<ZendeskApi>
     {
         try
         {
-            return OsVersion().Match(DeviceInfo.OperatingSystem ?? "") is { Success: true } match ? match.Value : "";
+            return ExtractOsVersion(DeviceInfo.OperatingSystem);
         }
         catch (Exception)
         {
@@ -106,12 +106,14 @@ public partial class ZendeskApi : BehaviourSingleton<ZendeskApi>
         }
     }
 
+    public static string ExtractOsVersion(string? operatingSystem) =>
+        OsVersion().Match(operatingSystem ?? "") is { Success: true } match ? match.Value : "";
+
     /// <summary>The maker's name, cut to <see cref="MaximumManufacturerLength"/> characters.</summary>
-    public virtual string? DeviceManufacturer()
-    {
-        var text = Manufacturer();
-        return text is { Length: > MaximumManufacturerLength } ? text[..MaximumManufacturerLength] : text;
-    }
+    public virtual string? DeviceManufacturer() => CutManufacturer(Manufacturer());
+
+    public static string? CutManufacturer(string? text) =>
+        text is { Length: > MaximumManufacturerLength } ? text[..MaximumManufacturerLength] : text;
 
     /// <summary>The desktop has no build record naming a maker; the operating system's vendor stands in.</summary>
     protected virtual string? Manufacturer() => ApplicationInfo.Platform.ToString();

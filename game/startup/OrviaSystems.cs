@@ -18,7 +18,10 @@ public static class OrviaSystems
     /// <summary>The components of the systems object, in the order they are added.</summary>
     public static readonly IReadOnlyList<Type> Components =
     [
-        // Must come first: every system registers with it when it starts.
+        // Before anything formats a number or a date.
+        typeof(CultureSetter),
+
+        // Must come before the systems: every system registers with it when it starts.
         typeof(SystemLoader),
 
         // Framework core
@@ -30,7 +33,7 @@ public static class OrviaSystems
         typeof(TimeSystem),
         typeof(ContinuousTimeTracker),
         typeof(StatSystem),
-        typeof(SaveSystem),
+        typeof(OrviaSaveSystem),
 
         // Economy core
         typeof(OrviaRewardSystem),
@@ -43,10 +46,15 @@ public static class OrviaSystems
         typeof(EconomyDataSystem),
         typeof(OrviaShopSystem),
 
+        // Device and UI shell
+        typeof(KnownDeviceSystem),
+        typeof(FontSystem),
+
         // Game data and state
         typeof(GameplayDataSystem),
         typeof(FrontendDataSystem),
         typeof(GameStateService),
+        typeof(NewPlayerAirportStandIn),
     ];
 
     /// <summary>
@@ -59,6 +67,8 @@ public static class OrviaSystems
         var systems = new SceneObject(ObjectName);
         systems.SetActive(false);
         foreach (var type in Components) systems.AddComponent(type);
+        // A framework reset ends this run's systems; the start scene then builds new ones.
+        systems.AddComponent<DestroyOnVantorReset>();
         ApplyGameSettings(systems);
         // The UI system lives on the UI root's canvas, with the layers, monitors and back key beside it.
         OrviaUIShell.Build(systems);

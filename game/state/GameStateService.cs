@@ -1,26 +1,140 @@
+using Engine.Diagnostics;
 using Vantor;
 
 namespace Orvia;
 
 /// <summary>
-/// The game state's start-up service: once every system has started, it runs what loading left
-/// for that moment. A new player's airport is initialised before its initial rewards unlock the
-/// goals, so its first goals start here.
+/// The data source of the save entry "gameState". It writes <see cref="GameState.current"/> into
+/// every save and, on every load, picks the loader of the save's format, installs the loaded state
+/// and records what must happen once every system has started: a migration of an older save, a
+/// compensation for one too old to read, or nothing. That follow-up runs on the first
+/// "systemLoaderFinished", which also grants rewards whose flight was interrupted and starts the
+/// current airport's goals.
 /// </summary>
-public class GameStateService : BehaviourSingleton<GameStateService>, IMessageObserver
+public partial class GameStateService : BehaviourSingleton<GameStateService>, IPersistentDataSource, IMessageObserver
 {
+    public const string GAME_STATE_SAVE_KEY = "gameState";
+    public const string SAVE_FORMAT_KEY = "saveFormat";
+    public const string MessageRetriggerMigration = "retriggerMigration";
+    public const string ParamSaveFormat = "saveFormat";
+    public const string VaultTimeMaxHours = "vaultTimeMaxHours";
+    public const string VaultMaxAutoFallbackRank = "vaultMaxAutoFallbackRank";
+
+    /// <summary>What <see cref="OnGameLoaded"/> must do; set by the loaders, back to none afterwards.</summary>
+    public static MigrationAction migrationAction { get; private set; }
+
+    /// <summary>The loaded container, kept for the migration or the compensation until they have run.</summary>
+    public static PersistentData? saveToMigrate { get; private set; }
+
+    /// <summary>Rewards collected while airports of formats 20 to 23 are converted; none for other formats.</summary>
+    public static List<Awardable>? migrationRewards { get; private set; }
+
+    // Set when this source asked for an empty save so that the cleared save is compensated: the
+    // empty save that the save system loads next keeps that request. Every other load starts clean.
+    private static bool compensationCarriesToNextLoad;
+
+    public GameState gameState => GameState.current;
+
+    /// <summary>The same state, with its legacy members, for the migration steps.</summary>
+    public IMigratableGameState migratableGameState => GameState.current;
+
     protected override void OnStart()
     {
         base.OnStart();
+        if (SaveSystem.exists && !SaveSystem.instance!.dataSources.Contains(this)) SaveSystem.instance.RegisterDataSource(this);
         AssignWallet();
         Messenger.RegisterOneTimeObserver(SystemLoader.MESSAGE_SYSTEM_LOADER_FINISHED, this, OnGameLoaded);
+        Messenger.RegisterObserver(SaveSystem.MESSAGE_GAME_LOADED, this, InitializeLoadedAirport);
     }
 
-    /// <summary>The first "systemLoaderFinished" of the process: pays from the loaded game's wallet and starts the current airport's goals.</summary>
+    /// <summary>Stores the live game state; it is turned into JSON only when the save is packaged.</summary>
+    public void SaveData(PersistentData persistentData) => persistentData.SaveObject(GAME_STATE_SAVE_KEY, GameState.current);
+
+    /// <summary>Hands the container to the loader of its save format, or to <see cref="OnUnknownVersionLoad"/>.</summary>
+    public PersistentLoadResolution LoadData(PersistentData persistentData)
+    {
+        // A copy that failed after its loader ran (another source threw, say) must not leave its
+        // migration behind for the copy that is loaded in its place.
+        if (compensationCarriesToNextLoad) compensationCarriesToNextLoad = false;
+        else ResetMigrationState();
+
+        var format = ReadSaveFormat(persistentData);
+        var loader = LoaderFor(format);
+        return loader is null ? OnUnknownVersionLoad(persistentData) : loader(persistentData);
+    }
+
+    /// <summary>
+    /// A format with no loader. A newer game's save locks saving, so it is never overwritten, and
+    /// the game starts empty; an older, unreadable one is cleared and the player compensated.
+    /// </summary>
+    public virtual PersistentLoadResolution OnUnknownVersionLoad(PersistentData persistentData)
+    {
+        var format = ReadSaveFormat(persistentData);
+        if (format > CURRENT_SAVE_FORMAT)
+        {
+            DisableScriptedSequences();
+            StartRoutine(SpawnSaveTooNewPopupWhenReady());
+            return LockSavingForUnknownFormat();
+        }
+        Log.Warning($"[GameStateService] The GameState has the save format {format}, but no known load/migration path was found. Current format is {CURRENT_SAVE_FORMAT}. Clearing the save and compensating the user.");
+        migrationAction = MigrationAction.resetAndCompensate;
+        saveToMigrate = persistentData;
+        compensationCarriesToNextLoad = true;
+        return PersistentLoadResolution.useEmpty;
+    }
+
+    /// <summary>
+    /// The first "systemLoaderFinished" of the process: runs the pending migration or compensation,
+    /// grants interrupted reward flights, pays from the loaded game's wallet and starts the current
+    /// airport's goals.
+    /// </summary>
     public void OnGameLoaded()
     {
+        RunPendingMigration();
+        saveToMigrate = null;
+        migrationAction = MigrationAction.none;
+        migrationRewards = null;
+        GrantInterruptedRewardFlights(GameState.current);
         AssignWallet();
         GameState.current.currentAirport?.RefreshGoals();
+    }
+
+    private static void RunPendingMigration()
+    {
+        if (migrationAction == MigrationAction.none) return;
+        if (!ServiceProvider.DefaultProvider.TryGetService<IGameStateMigration>(out var migration) || migration is null)
+        {
+            Log.Error($"[GameStateService] The loaded save needs {migrationAction}, but there is no save migration; the state loads as it was read");
+            return;
+        }
+        if (migrationAction == MigrationAction.migrate) migration.Migrate();
+        else migration.CompensateClearedSave();
+    }
+
+    // Each interrupted flight's grant goes through "giveReward" once; the parked parameters are then dropped.
+    private static void GrantInterruptedRewardFlights(GameState state)
+    {
+        if (state.animatedAwardablesInProgress.Count == 0) return;
+        foreach (var parameters in state.animatedAwardablesInProgress.Values.ToList())
+            Messenger.Dispatch(AwardableServiceBootstrap.MessageGiveReward, parameters);
+        state.animatedAwardablesInProgress.Clear();
+    }
+
+    private static void ResetMigrationState()
+    {
+        migrationAction = MigrationAction.none;
+        saveToMigrate = null;
+        migrationRewards = null;
+    }
+
+    /// <summary>
+    /// The container's format. A container that holds neither a format nor a game state is a fresh
+    /// save no store has stamped yet: it is read as this game's format, so a new player starts.
+    /// </summary>
+    private static int ReadSaveFormat(PersistentData persistentData)
+    {
+        if (!persistentData.ContainsKey(SAVE_FORMAT_KEY) && !persistentData.ContainsKey(GAME_STATE_SAVE_KEY)) return CURRENT_SAVE_FORMAT;
+        return persistentData.LoadObject(SAVE_FORMAT_KEY, 0);
     }
 
     /// <summary>Currency prices are paid from the current game state's wallet.</summary>

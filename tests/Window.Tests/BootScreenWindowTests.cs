@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Assets;
 using Engine.Assets.Png;
 using Engine.Mathematics;
-using Orvia.Desktop.Boot;
 
 namespace Window.Tests;
 
@@ -21,37 +20,28 @@ public sealed class BootScreenWindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void The_app_draws_the_boot_screen_and_quits_after_the_frame_limit()
+    public void The_app_boots_into_the_main_scene_and_each_run_writes_its_own_log_file()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display; run under xvfb-run.");
-        var screenshot = Path.Combine(RepositoryPaths.Artifacts, "boot.png");
+        var screenshot = Path.Combine(RepositoryPaths.Artifacts, "app-main.png");
         File.Delete(screenshot);
 
-        var result = AppProcess.Run(timeout, "--frames", "30", "--screenshot", screenshot, "--data-dir", dataFolder);
+        var result = AppProcess.Run(timeout, "--frames", "120", "--screenshot", screenshot, "--data-dir", dataFolder);
 
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Output}");
         Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(screenshot), out var image, out var error), error);
         Assert.Equal((540, 960), (image.Width, image.Height));
         var pixels = new ScreenPixels(image);
+        // The airport card: white, with the airport's name in dark blue letters.
+        pixels.AssertNear(Color.FromBytes(255, 255, 255), 60, screen.Y - 200, "the airport card", 30);
+        Assert.True(pixels.Count(new Rect(40, screen.Y - 230, 460, 160), c => ScreenPixels.Near(Color.FromBytes(28, 52, 100), c, 30)) > 400, "no airport name");
+        Assert.Contains("[FontSystem] Initializing with the latin char. set", result.Output);
 
-        // Background: a vertical gradient, darker blue at the top than at the bottom.
-        var top = pixels.At(10, 950);
-        var bottom = pixels.At(10, 300);
-        Assert.True(top.B8 > top.R8 && bottom.R8 > bottom.B8, $"top {top}, bottom {bottom}");
-
-        // Title: white letter strokes across the centre line of the title band.
-        var titleY = BootScreenPainter.TitleCentreY(screen);
-        var whiteInTitle = Enumerable.Range(100, 340).Count(x => ScreenPixels.Near(pixels.At(x, titleY), BootScreenPainter.TitleColor, 24));
-        Assert.True(whiteInTitle > 40, $"only {whiteInTitle} title pixels");
-        Assert.Equal(0, Enumerable.Range(0, 540).Count(x => ScreenPixels.Near(pixels.At(x, titleY + 150), BootScreenPainter.TitleColor, 24)));
-
-        // Progress bar: fill colour at its left end. How far it got depends on the machine's frame times,
-        // which a loaded machine stretches past the fill time, so its right end is not checked.
-        var track = BootScreenPainter.BarTrackRect(screen);
-        var barY = track.Y + track.Height / 2f;
-        Assert.True(ScreenPixels.Near(pixels.At(track.X + 20f, barY), BootScreenPainter.BarFill, 16), $"bar start {pixels.At(track.X + 20f, barY)}");
-
-        // The host writes its log file into the data folder.
+        var second = AppProcess.Run(timeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
+        Assert.Equal(0, second.ExitCode);
+        var logs = Directory.GetFiles(Path.Combine(dataFolder, "Cache", "VantorLogs"), "*.log");
+        Assert.Equal(2, logs.Length);
+        Assert.All(logs, log => Assert.Contains("<Log> [FontSystem] Initializing", File.ReadAllText(log)));
         Assert.True(File.Exists(Path.Combine(dataFolder, "Logs", "orvia.log")));
     }
 

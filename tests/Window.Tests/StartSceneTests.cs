@@ -1,30 +1,58 @@
 using Engine.Hosting;
+using Engine.Scenes;
+using Orvia;
 using Orvia.Desktop.Boot;
+using Orvia.Frontend;
+using Vantor;
 
 namespace Window.Tests;
 
+/// <summary>Tests that start the game's process-wide systems share one collection, so they never run at once.</summary>
+[CollectionDefinition(Name)]
+public sealed class StartSceneCollection
+{
+    public const string Name = "Start scene";
+}
+
+[Collection(StartSceneCollection.Name)]
 public class StartSceneTests
 {
     [Fact]
-    public void The_boot_placeholder_draws_its_title_and_fills_its_bar_over_two_seconds()
+    public void The_start_scene_shows_the_splash_and_moves_on_to_the_main_scene_once_the_systems_are_ready()
     {
-        using var host = new HeadlessHost();
-        // The start scene's systems are process-wide singletons: end them so later tests start their own.
-        using var shutdown = new RuntimeShutdown(host.Runtime);
-        Assert.True(StartScene.Load(host.Runtime));
+        var previousRoot = Engine.Assets.Resources.ContentRoot;
+        var previousData = Engine.Device.ApplicationInfo.PersistentDataPath;
+        var data = Directory.CreateTempSubdirectory("orvia-start-").FullName;
+        try
+        {
+            Engine.Assets.Resources.ContentRoot = Path.Combine(RepositoryPaths.Root, "content");
+            Engine.Device.ApplicationInfo.PersistentDataPath = data;
+            Messenger.RemoveAllObservers();
+            ServiceProvider.DefaultProvider = new ServiceProvider();
+            GameState.current = new GameState();
+            using var host = new HeadlessHost();
+            // The start scene's systems are process-wide singletons: end them so later tests start their own.
+            using var shutdown = new RuntimeShutdown(host.Runtime);
+            Assert.True(StartScene.Load(host.Runtime));
 
-        host.RunFrame(0.5);
-        var placeholder = host.Runtime.ActiveScene.Roots.Select(r => r.GetComponent<BootPlaceholder>()).Single(p => p is not null);
-        Assert.NotNull(placeholder);
-        Assert.Contains(host.Renderer.Calls, c => c.Text == BootScreenPainter.Title);
-        Assert.Contains(host.Renderer.Calls, c => c.Text == BootScreenPainter.Subtitle);
-        Assert.InRange(placeholder.Progress, 0.2f, 0.3f);
+            host.RunFrame();
+            Assert.Contains(host.Renderer.Calls, c => c.Text == BootScreen.Title);
+            Assert.Contains(host.Renderer.Calls, c => c.Text == BootScreen.Tagline);
 
-        host.RunFrames(10, 0.25);
-        Assert.Equal(1f, placeholder.Progress);
-        var fill = host.Renderer.Calls.Last(c => c.Color == BootScreenPainter.BarFill);
-        var track = BootScreenPainter.BarTrackRect(host.Renderer.ScreenSize);
-        Assert.InRange(fill.Rect.Width, track.Width - 10f, track.Width);
+            // The loading overlay covers the hand-over and goes once the main scene's screen is up.
+            Assert.True(host.RunUntil(() => Vantor.UISystem.instance?.GetEntityByID(UIConstants.overlay_loading) is not null, 600));
+            Assert.True(host.RunUntil(() => EngineObject.FindFirstObjectOfType<AirportSummaryScreen>() is not null, 60));
+            Assert.True(host.RunUntil(() => Vantor.UISystem.instance?.GetEntityByID(UIConstants.overlay_loading) is null, 60));
+            host.RunFrame();
+            Assert.Contains(host.Renderer.Calls, c => c.Text == "Regional Airport");
+            Assert.True(LogWriter.exists);
+        }
+        finally
+        {
+            Engine.Assets.Resources.ContentRoot = previousRoot;
+            Engine.Device.ApplicationInfo.PersistentDataPath = previousData;
+            Directory.Delete(data, recursive: true);
+        }
     }
 }
 

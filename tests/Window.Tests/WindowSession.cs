@@ -40,11 +40,11 @@ internal sealed class WindowSession : IDisposable
     public EngineRuntime StartEngine() => runtime ??= new EngineRuntime();
 
     /// <summary>Runs for the given frames and reads the screenshot taken after the last one.</summary>
-    public ScreenPixels Capture(string fileName, IFrameRunner runner, int frames = 3)
+    public ScreenPixels Capture(string fileName, IFrameRunner runner, int frames = 3, DesktopHostOptions? options = null)
     {
         var path = Path.Combine(RepositoryPaths.Artifacts, fileName);
         File.Delete(path);
-        Run(runner, new DesktopHostOptions { MaxFrames = frames, ScreenshotPath = path, WriteLogFile = false });
+        Run(runner, (options ?? new DesktopHostOptions()) with { MaxFrames = frames, ScreenshotPath = path, WriteLogFile = false });
         return Load(path);
     }
 

@@ -4,7 +4,7 @@ namespace Vantor;
 
 /// <summary>
 /// How each asset type is read from the built-in resources, by resource path. Text, bytes,
-/// textures and sprites are known here; asset kinds defined elsewhere (atlases, build information)
+/// textures, sprites and the build information are known here; asset kinds defined elsewhere (atlases)
 /// register their reader when they are introduced.
 /// </summary>
 public static class BuiltInAssetReaders
@@ -17,6 +17,7 @@ public static class BuiltInAssetReaders
         (typeof(byte[]), Resources.LoadBytes),
         (typeof(Texture), Resources.LoadTexture),
         (typeof(Sprite), Resources.LoadSprite),
+        (typeof(VantorInfo), path => Resources.LoadText(path) is { } text ? VantorInfo.Read(text) : null),
     ];
 
     /// <summary>Adds or replaces the reader of a type.</summary>

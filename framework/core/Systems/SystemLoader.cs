@@ -230,6 +230,26 @@ public sealed class SystemLoader : BehaviourSingleton<SystemLoader>
         }
     }
 
+    /// <summary>
+    /// Fails every system that is neither ready nor failed, logging for each what it still waits for, so a
+    /// start that can no longer progress ends instead of waiting for ever.
+    /// </summary>
+    public void FailUnfinishedSystems(string reason)
+    {
+        foreach (var entry in allSystems.ToList())
+        {
+            var system = entry.system;
+            if (system.systemStatus is SystemStatus.ready or SystemStatus.failed) continue;
+            var waitsFor = system is IHasDependencyObserver { CurrentDependencyObserver: { IsDisposed: false } observer }
+                ? string.Join(", ", observer.WaitingDependencies.Select(d => d.Describe()))
+                : "";
+            Log.Error(waitsFor.Length > 0
+                ? $"[SystemLoader] {system.GetType().Name} ({system.systemStatus}, waiting for {waitsFor}) {reason}; it is marked failed"
+                : $"[SystemLoader] {system.GetType().Name} ({system.systemStatus}) {reason}; it is marked failed");
+            system.systemStatus = SystemStatus.failed;
+        }
+    }
+
     private void NoteProgress()
     {
         secondsWithoutProgress = 0;

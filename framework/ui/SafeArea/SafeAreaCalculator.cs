@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine.Device;
 using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.UI;
@@ -13,6 +14,8 @@ public class SafeAreaCalculator : BaseBehaviour
 {
     /// <summary>No editor runs this build; kept so scene data that sets it reads the same.</summary>
     public bool inEditMode;
+
+    /// <summary>The desktop is where the game is developed and its window is resized freely: it checks as the editor does.</summary>
     public bool recalculateOnUpdateEditor = true;
     public bool recalculateOnUpdateDevice;
     public Bounds editorSafeArea;
@@ -40,15 +43,24 @@ public class SafeAreaCalculator : BaseBehaviour
         Recalculate();
     }
 
+    private bool checksEveryFrame => ApplicationInfo.IsDesktop ? recalculateOnUpdateEditor : recalculateOnUpdateDevice;
+
     protected override void OnUpdate()
     {
-        if (recalculateOnUpdateDevice && ScreenSafeArea() != lastSafeArea) Recalculate();
+        // The canvas's own size and scale count too: a resized window refits the canvas a frame later.
+        if (checksEveryFrame && (ScreenSafeArea() != lastSafeArea || CanvasShape() != lastCanvasShape)) Recalculate();
     }
+
+    private (System.Numerics.Vector2 Size, System.Numerics.Vector3 Scale) lastCanvasShape;
+
+    private (System.Numerics.Vector2, System.Numerics.Vector3) CanvasShape() =>
+        SceneObject.Transform is RectTransform rect ? (rect.Rect.Size, rect.LocalScale) : default;
 
     public void Recalculate()
     {
         var area = ScreenSafeArea();
         lastSafeArea = area;
+        lastCanvasShape = CanvasShape();
         var insets = new Bounds(0, 0, 0, 0);
         if (SceneObject.Transform is RectTransform rect)
         {

@@ -5,8 +5,6 @@ namespace Vantor.UI;
 /// <summary>Shows one of the player's ids (the cloud id by default), optionally inside a localised text, and can copy it.</summary>
 public class IdentityLabel : BaseBehaviour, IMessageObserver
 {
-    public const string MESSAGE_ID_CHANGED = "Identity:idChanged";
-
     public AnyTextLabel? label;
     public string identityKind = StoredIdentityIds.CloudUserID;
     public string? localizationKey;
@@ -17,7 +15,7 @@ public class IdentityLabel : BaseBehaviour, IMessageObserver
     protected override void OnCreate()
     {
         label ??= TextLabelWiring.FirstLabelOn(SceneObject);
-        Messenger.RegisterObserver(MESSAGE_ID_CHANGED, this, Refresh);
+        Messenger.RegisterObserver(StoredIdentityIds.MESSAGE_ID_CHANGED, this, Refresh);
         Refresh();
     }
 

@@ -11,10 +11,8 @@ namespace Vantor.UI;
 /// </summary>
 public class RichTextHyperlinkDecorator : BaseBehaviour, IPointerClickHandler
 {
+    /// <summary>The watched label; every canvas of this engine is drawn over the screen, so no camera is needed to find a link.</summary>
     public Label? label;
-
-    /// <summary>The canvas's camera; this engine draws every canvas over the screen, so there is none.</summary>
-    public object? camera;
 
     protected override void OnCreate() => label ??= GetComponent<Label>();
 

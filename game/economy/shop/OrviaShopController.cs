@@ -1,4 +1,5 @@
 using Engine.Assets;
+using Orvia.Frontend;
 using Vantor;
 
 namespace Orvia.Economy;
@@ -76,7 +77,7 @@ public class OrviaShopController : ShopController
             SpawnOkayPopup(LocalizationSystem.localizer.Localize(KEY_CANT_TIMEWARP));
             return;
         }
-        UILinks.spawn(POPUP_WAIT_SHADE, []);
+        GameUI.Spawn(POPUP_WAIT_SHADE);
         base.StartPurchase(request);
     }
 
@@ -91,7 +92,7 @@ public class OrviaShopController : ShopController
 
     public override void OnPurchaseCallback(PurchaseResult result)
     {
-        UILinks.despawnID(POPUP_WAIT_SHADE);
+        GameUI.DespawnID(POPUP_WAIT_SHADE);
         base.OnPurchaseCallback(result);
         if (!result.isSuccessful) return;
 
@@ -120,7 +121,7 @@ public class OrviaShopController : ShopController
         }
 
         if (!skipRewardsPopup && rewards.Any(r => !r.isHidden))
-            UILinks.spawn(POPUP_REWARD, new SmartDictionary { [PARAM_REWARDS] = rewards, [PARAM_LUGGAGE_SPRITE] = rewardSequenceLuggageSprite });
+            GameUI.Spawn(POPUP_REWARD, new SmartDictionary { [PARAM_REWARDS] = rewards, [PARAM_LUGGAGE_SPRITE] = rewardSequenceLuggageSprite });
 
         if (purchasable?.cost is InAppPurchaseCost && request.shopItemCategory == CATEGORY_BUNDLES) state.isBundleSpender = true;
 
@@ -174,7 +175,7 @@ public class OrviaShopController : ShopController
             [PARAM_TITLE] = localizer.Localize(KEY_BUY_MORE_TITLE, replacer),
             [PARAM_DESC] = localizer.Localize(KEY_BUY_MORE_BODY, replacer),
         };
-        UILinks.spawnQuestion(POPUP_YES_NO, arguments, yes =>
+        GameUI.SpawnQuestion(POPUP_YES_NO, arguments, yes =>
         {
             if (!yes) return;
             var category = AirportCurrencyKeys.CastGlobalToAirportCurrencyIfApplicable(currencyID) switch
@@ -194,5 +195,5 @@ public class OrviaShopController : ShopController
         });
     }
 
-    private static void SpawnOkayPopup(string text) => UILinks.spawn(POPUP_OKAY, new SmartDictionary { [PARAM_DESC] = text });
+    private static void SpawnOkayPopup(string text) => GameUI.Spawn(POPUP_OKAY, new SmartDictionary { [PARAM_DESC] = text });
 }

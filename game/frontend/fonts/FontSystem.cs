@@ -12,9 +12,10 @@ namespace Orvia.Frontend;
 [DependsOnSystem(typeof(LocalizationSystem))]
 public class FontSystem : BehaviourSystem<FontSystem>, IMessageObserver
 {
+    // The shipped settings, as the scene sets them.
     public CharacterSet defaultCharacterSet = CharacterSet.latin;
-    public List<LocaleCharacterSetPair> localeCharacterSetPairs = [];
-    public List<FontSetup> fonts = [];
+    public List<LocaleCharacterSetPair> localeCharacterSetPairs = [.. GameFonts.LocalePairs];
+    public List<FontSetup> fonts = GameFonts.CreateSetups();
 
     public CharacterSet currentCharacterSet { get; private set; }
 

@@ -35,13 +35,6 @@ public static class GameFonts
     /// <summary>The font system's settings for both primary fonts.</summary>
     public static List<FontSetup> CreateSetups() => [Setup(Body), Setup(Title)];
 
-    public static void Configure(FontSystem system)
-    {
-        system.defaultCharacterSet = CharacterSet.latin;
-        system.localeCharacterSetPairs = [.. LocalePairs];
-        system.fonts = CreateSetups();
-    }
-
     private static FontSetup Setup(FontAsset primary) => new()
     {
         fontAsset = primary,

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine.Diagnostics;
 using Orvia.Economy;
+using Orvia.Frontend;
 using Vantor;
 
 namespace Orvia;
@@ -80,8 +81,8 @@ public class AirportGameClockUpdater : BaseBehaviour, IUpdateWithGameClock, IMes
             : airport.aircrafts.generators.Sum(aircraft => aircraft.cachedCurrency);
         if (!skipNextWelcomeBack)
         {
-            UILinks.despawnID(WELCOME_BACK_POPUP_ID);
-            UILinks.spawn(WELCOME_BACK_POPUP_ID, new SmartDictionary
+            GameUI.DespawnID(WELCOME_BACK_POPUP_ID);
+            GameUI.Spawn(WELCOME_BACK_POPUP_ID, new SmartDictionary
             {
                 [PARAM_OFFLINE_EARNINGS_CASH] = cash,
                 [PARAM_OFFLINE_EARNINGS_CUSTOMERS] = customers,

@@ -76,7 +76,9 @@ public sealed class DesktopHost
             FitToMonitor();
             Raylib.SetWindowMinSize(options.LogicalWidth / 4, options.LogicalHeight / 4);
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(options.TargetFps);
+            ApplicationInfo.TargetFrameRate = options.TargetFps;
+            var appliedFps = options.TargetFps;
+            Raylib.SetTargetFPS(appliedFps);
             ApplicationInfo.IsRunning = true;
             Clipboard.System = new RaylibClipboard();
             Log.Info($"[DesktopHost] Window open: {options.LogicalWidth}×{options.LogicalHeight} logical, data in {ApplicationInfo.PersistentDataPath}");
@@ -85,6 +87,11 @@ public sealed class DesktopHost
             var drewFrame = false;
             while (!Raylib.WindowShouldClose())
             {
+                if (ApplicationInfo.TargetFrameRate != appliedFps)
+                {
+                    appliedFps = ApplicationInfo.TargetFrameRate;
+                    Raylib.SetTargetFPS(appliedFps);
+                }
                 ApplicationInfo.RaiseFocusChanged(Raylib.IsWindowFocused());
                 ApplicationInfo.RaisePauseChanged(Raylib.IsWindowMinimized());
 

@@ -30,12 +30,15 @@ public static class ApplicationInfo
         set => persistentDataPath = Path.GetFullPath(value);
     }
 
-    /// <summary>Where downloads that can be fetched again are kept. Created on first read.</summary>
+    /// <summary>
+    /// Where downloads that can be fetched again are kept: "Cache" in the persistent data folder, following
+    /// that folder when it moves, unless set. Created on read.
+    /// </summary>
     public static string TemporaryCachePath
     {
         get
         {
-            var path = temporaryCachePath ??= Path.Combine(PersistentDataPath, "Cache");
+            var path = temporaryCachePath ?? Path.Combine(PersistentDataPath, "Cache");
             Directory.CreateDirectory(path);
             return path;
         }
@@ -74,6 +77,11 @@ public static class ApplicationInfo
     /// <summary>Set by <see cref="Quit"/>; hosts stop their loop at the end of the frame.</summary>
     public static bool QuitRequested { get; private set; }
 
+    public const int DefaultTargetFrameRate = 60;
+
+    /// <summary>The frame rate the host aims for; the game sets it from the player's saved preference.</summary>
+    public static int TargetFrameRate { get; set; } = DefaultTargetFrameRate;
+
     public static void Quit() => QuitRequested = true;
 
     /// <summary>Hosts call this whenever the window's focus changes; repeats are ignored.</summary>
@@ -99,6 +107,7 @@ public static class ApplicationInfo
         HasFocus = true;
         IsPaused = false;
         IsRunning = false;
+        TargetFrameRate = DefaultTargetFrameRate;
         FocusChanged = null;
         PauseChanged = null;
     }

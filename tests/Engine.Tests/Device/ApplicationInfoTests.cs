@@ -12,6 +12,25 @@ public class ApplicationInfoTests
         Assert.Equal("0.0.0", ApplicationInfo.ReadVersion(null));
     }
 
+    [Fact]
+    public void The_cache_folder_follows_the_data_folder_when_it_moves()
+    {
+        var previous = ApplicationInfo.PersistentDataPath;
+        using var first = new TempFolder();
+        using var second = new TempFolder();
+        try
+        {
+            ApplicationInfo.PersistentDataPath = first.Path;
+            Assert.Equal(System.IO.Path.Combine(first.Path, "Cache"), ApplicationInfo.TemporaryCachePath);
+            ApplicationInfo.PersistentDataPath = second.Path;
+            Assert.Equal(System.IO.Path.Combine(second.Path, "Cache"), ApplicationInfo.TemporaryCachePath);
+        }
+        finally
+        {
+            ApplicationInfo.PersistentDataPath = previous;
+        }
+    }
+
     [Theory]
     [InlineData("en-US", SystemLanguage.English)]
     [InlineData("de-DE", SystemLanguage.German)]

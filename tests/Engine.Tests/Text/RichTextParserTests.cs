@@ -92,4 +92,23 @@ public class RichTextParserTests
         Assert.Empty(RichTextParser.Parse(null).Runs);
         Assert.Empty(RichTextParser.Parse("<b></b>").Runs);
     }
+
+    [Theory]
+    [InlineData("<noparse><b>x</b></noparse>y", "<b>x</b>y")]
+    [InlineData("<b>a<noparse></b></noparse>b</b>", "a</b>b")]
+    [InlineData("<noparse><link=x>open", "<link=x>open")]
+    public void Noparse_text_is_shown_as_typed(string markup, string plain) =>
+        Assert.Equal(plain, RichTextParser.Parse(markup).PlainText);
+
+    [Theory]
+    [InlineData("<link=\"https://evil.example\">tap</link>")]
+    [InlineData("<b>Ann</b><noparse></noparse>")]
+    [InlineData("a < b <c> </noparse>")]
+    public void Escaped_text_parses_back_to_itself_with_no_links_or_styles(string text)
+    {
+        var parsed = RichTextParser.Parse(RichTextParser.Escape(text));
+        Assert.Equal(text, parsed.PlainText);
+        Assert.Empty(parsed.LinkIds);
+        Assert.All(parsed.Runs, r => Assert.False(r.Bold));
+    }
 }

@@ -9,26 +9,18 @@ public sealed class ShopPurchaseTests : IDisposable
 {
     private readonly PlayingGame game = new();
     private readonly OrviaShopController controller = new();
-    private readonly List<(string ID, SmartDictionary Arguments)> opened = [];
-    private readonly List<string> closed = [];
+    private readonly UIRecorder ui;
     private readonly List<SmartDictionary> shopScreens = [];
-    private bool answerYes;
 
     public ShopPurchaseTests()
     {
-        UILinks.spawn = (id, arguments) => opened.Add((id, arguments));
-        UILinks.despawnID = closed.Add;
-        UILinks.spawnQuestion = (id, arguments, answer) =>
-        {
-            opened.Add((id, arguments));
-            answer(answerYes);
-        };
+        ui = new UIRecorder(game.Game.Host);
         Messenger.RegisterObserver(OrviaShopController.MESSAGE_OPEN_SHOP_SCREEN, Observer, p => shopScreens.Add(p));
     }
 
     public void Dispose()
     {
-        UILinks.Reset();
+        ui.Dispose();
         WorldServiceLinks.Reset();
         OrviaShopController.notEnoughCurrencyContext = null;
         controller.Dispose();
@@ -52,7 +44,7 @@ public sealed class ShopPurchaseTests : IDisposable
         return answer;
     }
 
-    private IEnumerable<string> Popups => opened.Select(o => o.ID);
+    private IEnumerable<string> Popups => ui.OpenedIDs;
 
     [Fact]
     public void The_home_airports_shop_lists_each_categorys_visible_items_in_order()
@@ -92,7 +84,7 @@ public sealed class ShopPurchaseTests : IDisposable
         var record = PurchaseSystem.instance!.GetPurchasable("cash_staff_upgrade_small")!;
         Assert.Equal("cash", ((SingleCurrencyCost)record.cost!).currencyID!.originalString);
         Assert.Equal([OrviaShopController.POPUP_WAIT_SHADE, OrviaShopController.POPUP_REWARD], Popups);
-        Assert.Equal([OrviaShopController.POPUP_WAIT_SHADE], closed);
+        Assert.Equal([OrviaShopController.POPUP_WAIT_SHADE], ui.Closed.Select(c => c.id.originalString));
     }
 
     [Fact]
@@ -111,7 +103,6 @@ public sealed class ShopPurchaseTests : IDisposable
     [InlineData(false, false)]
     public void Short_of_cash_the_player_is_asked_and_yes_opens_the_shop_where_cash_is_earned(bool yes, bool opensShop)
     {
-        answerYes = yes;
         Wallet[PlayingGame.Key(AirportCurrency.cash)] = 10;
         OrviaShopController.notEnoughCurrencyContext = "aircraft_screen";
 
@@ -119,8 +110,9 @@ public sealed class ShopPurchaseTests : IDisposable
 
         Assert.Equal(PurchaseErrors.NOT_ENOUGH_CURRENCY.code, result!.errorCode);
         Assert.Equal(10, Wallet[PlayingGame.Key(AirportCurrency.cash)]);
-        var question = opened.Single(o => o.ID == OrviaShopController.POPUP_YES_NO).Arguments;
-        Assert.Equal("Not enough Cash", question[OrviaShopController.PARAM_TITLE]);
+        Assert.Equal("Not enough Cash", ui.ArgumentsOf(OrviaShopController.POPUP_YES_NO)[OrviaShopController.PARAM_TITLE]);
+        Assert.Empty(shopScreens);
+        ui.Answer(OrviaShopController.POPUP_YES_NO, yes);
         if (opensShop)
         {
             var screen = Assert.Single(shopScreens);
@@ -142,8 +134,7 @@ public sealed class ShopPurchaseTests : IDisposable
     {
         controller.OnPurchaseCallback(new PurchaseResult(new PurchaseRequest(), (code, null)));
 
-        var popup = opened.Single(o => o.ID == OrviaShopController.POPUP_OKAY);
-        Assert.Equal(text, popup.Arguments[OrviaShopController.PARAM_DESC]);
+        Assert.Equal(text, ui.ArgumentsOf(OrviaShopController.POPUP_OKAY)[OrviaShopController.PARAM_DESC]);
     }
 
     [Fact]
@@ -154,9 +145,8 @@ public sealed class ShopPurchaseTests : IDisposable
         Assert.Null(Buy("Timewarps.timewarp_1hr"));
 
         Assert.Equal(100, Wallet["diamonds"]);
-        var popup = Assert.Single(opened);
-        Assert.Equal(OrviaShopController.POPUP_OKAY, popup.ID);
-        Assert.StartsWith("Your airport is not earning anything yet", (string?)popup.Arguments[OrviaShopController.PARAM_DESC]);
+        Assert.Equal([OrviaShopController.POPUP_OKAY], Popups);
+        Assert.StartsWith("Your airport is not earning anything yet", (string?)ui.ArgumentsOf(OrviaShopController.POPUP_OKAY)[OrviaShopController.PARAM_DESC]);
     }
 
     [Fact]
@@ -174,7 +164,7 @@ public sealed class ShopPurchaseTests : IDisposable
 
         Assert.Equal(75, Wallet["diamonds"]);
         Assert.Equal(0, GameState.current.inventory["timewarp_1hr"]);
-        var rewards = (List<Awardable>)opened.Single(o => o.ID == OrviaShopController.POPUP_REWARD).Arguments[OrviaShopController.PARAM_REWARDS]!;
+        var rewards = (List<Awardable>)ui.ArgumentsOf(OrviaShopController.POPUP_REWARD)[OrviaShopController.PARAM_REWARDS]!;
         Assert.Equal([("cash@1_regional", 1200.0), ("customer@1_regional", 30.0)], rewards.Select(r => (r.components![0]!, r.quantity)));
         Assert.All(rewards, r => Assert.Equal(OrviaShopController.ORIGIN_TIMEWARP, r.origin));
     }

@@ -1,5 +1,6 @@
 using Engine.Scenes;
 using Orvia.Tests.Simulation.Airport;
+using Orvia.Tests.Support;
 using Vantor;
 
 namespace Orvia.Tests.Simulation.Clock;
@@ -21,7 +22,8 @@ public class ClockFixture : AirportFixture
 
     protected List<string> AdMessages => recorder.messages;
 
-    protected List<(string Id, SmartDictionary? Arguments)> Popups { get; } = [];
+    /// <summary>The game's UI: the entities the clock opens and closes.</summary>
+    protected UIRecorder UI { get; }
 
     protected ClockFixture(Dictionary<HashedString, object?>? variables = null)
     {
@@ -33,15 +35,14 @@ public class ClockFixture : AirportFixture
         }));
         GameState.disableTime = false;
         AirportGameClockUpdater.skipNextWelcomeBack = false;
-        UILinks.spawn = (id, arguments) => Popups.Add((id, arguments));
-        UILinks.despawnID = id => Popups.Add((id, null));
+        UI = new UIRecorder(Scope.Host);
         foreach (var name in new[] { AirportGameClockUpdater.MESSAGE_AD_REMOVER_STATE_CHANGED, AdGameClock.MESSAGE_AD_BOOSTS_CHANGED })
             Messenger.RegisterObserver(name, recorder, () => recorder.messages.Add(name));
     }
 
     /// <summary>The welcome-back popups opened, by their arguments.</summary>
     protected IEnumerable<SmartDictionary> WelcomeBacks =>
-        Popups.Where(p => p.Id == AirportGameClockUpdater.WELCOME_BACK_POPUP_ID && p.Arguments is not null).Select(p => p.Arguments!);
+        UI.Opened.Where(c => c.id == AirportGameClockUpdater.WELCOME_BACK_POPUP_ID).Select(c => c.arguments);
 
     protected static AirportModel AutomatedModel()
     {
@@ -98,7 +99,7 @@ public class ClockFixture : AirportFixture
     public override void Dispose()
     {
         Messenger.RemoveObserver(recorder);
-        UILinks.Reset();
+        UI.Dispose();
         GameState.disableTime = false;
         AirportGameClockUpdater.skipNextWelcomeBack = false;
         base.Dispose();

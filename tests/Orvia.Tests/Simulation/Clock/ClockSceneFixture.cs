@@ -16,7 +16,7 @@ public class ClockSceneFixture : ClockFixture
 
     public ClockSceneFixture()
     {
-        new SceneObject("Loader").AddComponent<SystemLoader>();
+        if (!SystemLoader.exists) new SceneObject("Loader").AddComponent<SystemLoader>();
         var holder = new SceneObject("TimeSystem");
         holder.SetActive(false);
         TimeSystem = holder.AddComponent<TimeSystem>();

@@ -59,9 +59,7 @@ public class OfflineEarningsTests : ClockFixture
 
         Updater().UpdateWithGameClock(Start.AddHours(1));
 
-        Assert.Equal([AirportGameClockUpdater.WELCOME_BACK_POPUP_ID, AirportGameClockUpdater.WELCOME_BACK_POPUP_ID], Popups.Select(p => p.Id));
-        Assert.Null(Popups[0].Arguments);
-        Assert.NotNull(Popups[1].Arguments);
+        Assert.Single(UI.Open, c => c.id == AirportGameClockUpdater.WELCOME_BACK_POPUP_ID);
     }
 
     [Fact]
@@ -77,7 +75,7 @@ public class OfflineEarningsTests : ClockFixture
         Assert.Equal(0, Cash);
         Assert.Equal(2 * Hour, GameState.current.temporaryAdRemoverSecondsRemaining);
         Assert.Equal(TimeSpan.FromHours(10), GameState.current.cappedProduceTime);
-        Assert.Empty(Popups);
+        Assert.Empty(UI.Opened);
         // The groups count on from the earlier time.
         Assert.Equal(Start.AddHours(-1), airport.lastTimeUpdated);
     }
@@ -174,7 +172,7 @@ public class OfflineEarningsTests : ClockFixture
 
         Assert.Equal(0, Cash);
         Assert.True(Customers > 0);
-        Assert.Empty(Popups);
+        Assert.Empty(UI.Opened);
     }
 
     [Theory]
@@ -205,7 +203,7 @@ public class OfflineEarningsTests : ClockFixture
         Assert.True(AirportGameClockUpdater.skipNextWelcomeBack);
 
         updater.UpdateWithGameClock(Start.AddHours(1));
-        Assert.Empty(Popups);
+        Assert.Empty(UI.Opened);
         Assert.False(AirportGameClockUpdater.skipNextWelcomeBack);
 
         updater.UpdateWithGameClock(Start.AddHours(2));

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Engine.Mathematics;
+using Engine.Scenes;
+using Engine.Text;
+using Engine.UI;
+using Vantor.UI;
+
+namespace Orvia.Frontend;
+
+/// <summary>
+/// Builds screen objects the way a designer places them: by their top edge and horizontal centre relative
+/// to the parent's top centre, so a screen stays centred on wide and tall windows, or stretched over the parent.
+/// </summary>
+public static class ScreenLayout
+{
+    /// <summary>The design size of every screen: portrait 540 × 960.</summary>
+    public static readonly Vector2 ReferenceResolution = new(540, 960);
+
+    /// <summary>
+    /// A screen's root canvas: scaled from the design size, matching the width on tall windows and the
+    /// height on wide ones, and measuring the safe area for the content below it.
+    /// </summary>
+    public static SceneObject ScreenCanvas(string name) =>
+        UIObject.Create(name)
+            .With<Canvas>()
+            .With<CanvasScaler>(s => s.ReferenceResolution = ReferenceResolution)
+            .With<CanvasResizer>()
+            .With<SafeAreaCalculator>();
+
+    /// <summary>A child of width × height whose top edge is <paramref name="top"/> below the parent's top and whose centre is <paramref name="x"/> right of the parent's centre.</summary>
+    public static SceneObject Place(string name, SceneObject parent, float x, float top, float width, float height) =>
+        Anchored(name, parent, 1f, new Vector2(x, -top), new Vector2(width, height));
+
+    /// <summary>Like <see cref="Place"/>, measured from the parent's bottom centre.</summary>
+    public static SceneObject PlaceFromBottom(string name, SceneObject parent, float x, float bottom, float width, float height) =>
+        Anchored(name, parent, 0f, new Vector2(x, bottom), new Vector2(width, height));
+
+    /// <summary>A child anchored and pivoted at the parent's horizontal centre, at the top (1) or the bottom (0).</summary>
+    private static SceneObject Anchored(string name, SceneObject parent, float edge, Vector2 position, Vector2 size)
+    {
+        var obj = UIObject.Create(name, parent);
+        var rect = obj.RequireRectTransform();
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, edge);
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = position;
+        return obj;
+    }
+
+    /// <summary>A child covering the parent, less the given insets.</summary>
+    public static SceneObject Stretch(string name, SceneObject parent, float left = 0, float right = 0, float top = 0, float bottom = 0)
+    {
+        var obj = UIObject.Create(name, parent);
+        var rect = obj.RequireRectTransform();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.OffsetMin = new Vector2(left, bottom);
+        rect.OffsetMax = new Vector2(-right, -top);
+        return obj;
+    }
+
+    /// <summary>A strip along the parent's bottom edge, as wide as the parent.</summary>
+    public static SceneObject BottomStrip(string name, SceneObject parent, float bottom, float height)
+    {
+        var obj = UIObject.Create(name, parent);
+        var rect = obj.RequireRectTransform();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = new Vector2(1f, 0f);
+        rect.Pivot = new Vector2(0.5f, 0f);
+        rect.SizeDelta = new Vector2(0f, height);
+        rect.AnchoredPosition = new Vector2(0f, bottom);
+        return obj;
+    }
+
+    /// <summary>A vertical gradient from <paramref name="bottom"/> to <paramref name="top"/> that takes no pointer.</summary>
+    public static GradientImage VerticalGradient(SceneObject obj, Color bottom, Color top)
+    {
+        var gradient = obj.AddComponent<GradientImage>();
+        gradient.Mode = GradientMode.Vertical;
+        gradient.Color = bottom;
+        gradient.SecondColor = top;
+        gradient.RaycastTarget = false;
+        return gradient;
+    }
+
+    public static Image Panel(SceneObject obj, Color color, float cornerRadius = 0f)
+    {
+        var image = obj.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = cornerRadius;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    public static Label Text(SceneObject obj, string text, FontAsset font, float size, Color color,
+        TextHorizontalAlignment alignment = TextHorizontalAlignment.Center, bool bold = false)
+    {
+        var label = obj.AddComponent<Label>();
+        if (bold) label.Font = FontStyles.Bold(null);
+        label.FontAsset = font;
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.HorizontalAlignment = alignment;
+        label.VerticalAlignment = TextVerticalAlignment.Middle;
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    /// <summary>A label with a soft shadow a few units below and to the right.</summary>
+    public static Label ShadowedText(SceneObject parent, string name, float top, float width, float height, string text, FontAsset font, float size, Color color, Color shadow)
+    {
+        Text(Place(name + " Shadow", parent, 3f, top + 4f, width, height), text, font, size, shadow);
+        return Text(Place(name, parent, 0f, top, width, height), text, font, size, color);
+    }
+}
