@@ -49,6 +49,7 @@ public static class OrviaSystems
         // Device and UI shell
         typeof(KnownDeviceSystem),
         typeof(FontSystem),
+        typeof(UINavigator),
 
         // Game data and state
         typeof(GameplayDataSystem),
