@@ -25,7 +25,6 @@ public sealed class NavigationTests : IDisposable
     private readonly List<SmartDictionary> interactions = [];
     private readonly Listener listener = new();
     private TabController tabs = null!;
-    private UINavigator navigator = null!;
 
     public NavigationTests()
     {
@@ -78,7 +77,7 @@ public sealed class NavigationTests : IDisposable
 
     private void StartBar()
     {
-        navigator = new SceneObject("Navigator").AddComponent<UINavigator>();
+        Assert.True(UINavigator.exists, "the game's systems hold the navigator");
         UISystem.instance!.Spawn(UIConstants.screen_bottombar);
         Assert.True(game.Host.RunUntil(() => tabs is { IsInitialized: true }, 60));
         game.Host.RunFrames(2);
