@@ -28,11 +28,11 @@ public static class OrviaSystems
         typeof(MainThreadDispatch),
         typeof(LocalAssetLoader),
         typeof(AssetBundleSystem),
-        typeof(OrphanVariablesBootstrap),
+        typeof(OrviaOrphanVariablesBootstrap),
         typeof(LocalizationSystem),
         typeof(TimeSystem),
         typeof(ContinuousTimeTracker),
-        typeof(StatSystem),
+        typeof(OrviaStatSystem),
         typeof(OrviaSaveSystem),
 
         // Economy core
@@ -55,6 +55,7 @@ public static class OrviaSystems
         typeof(GameplayDataSystem),
         typeof(FrontendDataSystem),
         typeof(GameStateService),
+        typeof(OrviaABSystem),
         typeof(NewPlayerAirportStandIn),
     ];
 

@@ -28,7 +28,7 @@ public class NewPlayerAirportStandIn : BehaviourSystem<NewPlayerAirportStandIn>
             ? variables.GetString(OrphanConstants.initialAirport, GameState.DefaultAirportID) ?? GameState.DefaultAirportID
             : GameState.DefaultAirportID;
         if (!registry.TryGetService<IAssetLoader>(out var assets) || assets is null
-            || new AirportModelLoader(assets, ABTestLinks.airportSuffix).LoadAirportModel(id) is not { } model)
+            || new AirportModelLoader(assets, () => OrviaABSystem.instance?.GetAirportSuffix() ?? string.Empty).LoadAirportModel(id) is not { } model)
         {
             Log.Error($"[NewPlayerAirportStandIn] The first airport \"{id}\" could not be loaded");
             systemStatus = SystemStatus.failed;
