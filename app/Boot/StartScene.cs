@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Scenes;
+using Orvia.Desktop.Ads;
 using Orvia.Frontend;
 using Orvia.Startup;
 using Vantor;
@@ -26,6 +27,7 @@ public static class StartScene
         runtime.Scenes.Register(MainScene.Name, MainScene.Build);
         LoadingOverlay.Register(runtime.Templates);
         ResetScene.Register(runtime.Scenes, Name);
+        BoostScreenTemplate.Register(runtime.Templates);
         return runtime.LoadScene(Name);
     }
 
@@ -38,5 +40,8 @@ public static class StartScene
         BootScreen.Build();
         // The systems serve every later scene; only a framework reset ends them.
         EngineObject.DontDestroyOnLoad(OrviaSystems.Build());
+        var ads = RewardedVideoOverlay.Create();
+        ads.SceneObject.AddComponent<DestroyOnVantorReset>();
+        EngineObject.DontDestroyOnLoad(ads.SceneObject);
     }
 }

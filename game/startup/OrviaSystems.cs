@@ -34,6 +34,7 @@ public static class OrviaSystems
         typeof(ContinuousTimeTracker),
         typeof(OrviaStatSystem),
         typeof(OrviaSaveSystem),
+        typeof(AccountHistoryService),
 
         // Economy core
         typeof(OrviaRewardSystem),
@@ -56,7 +57,6 @@ public static class OrviaSystems
         typeof(FrontendDataSystem),
         typeof(GameStateService),
         typeof(OrviaABSystem),
-        typeof(NewPlayerAirportStandIn),
     ];
 
     /// <summary>

@@ -42,6 +42,8 @@ public partial class GameStateService : BehaviourSingleton<GameStateService>, IP
     {
         base.OnStart();
         if (SaveSystem.exists && !SaveSystem.instance!.dataSources.Contains(this)) SaveSystem.instance.RegisterDataSource(this);
+        // New saves, the fresh one of a new player included, are written in this game's format.
+        if (SaveSystem.exists) SaveSystem.instance!.saveFormat = CURRENT_SAVE_FORMAT;
         AssignWallet();
         Messenger.RegisterOneTimeObserver(SystemLoader.MESSAGE_SYSTEM_LOADER_FINISHED, this, OnGameLoaded);
         Messenger.RegisterObserver(SaveSystem.MESSAGE_GAME_LOADED, this, InitializeLoadedAirport);

@@ -2,6 +2,7 @@ using Engine.Assets;
 using Engine.Hosting;
 using Engine.Scenes;
 using Orvia.Startup;
+using TestSupport;
 using Vantor;
 
 namespace Orvia.Tests.Support;
@@ -16,6 +17,9 @@ public sealed class GameStart : IDisposable
     private readonly string previousContentRoot = Resources.ContentRoot;
 
     public HeadlessHost Host { get; } = new();
+
+    /// <summary>This start's own persistent data folder: the save file and device settings live here.</summary>
+    public TemporaryDataFolder Data { get; } = new();
 
     public SceneObject Systems { get; }
 
@@ -41,5 +45,6 @@ public sealed class GameStart : IDisposable
         ServiceProvider.DefaultProvider = new ServiceProvider();
         GameState.current = new GameState();
         Resources.ContentRoot = previousContentRoot;
+        Data.Dispose();
     }
 }
