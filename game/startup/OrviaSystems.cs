@@ -57,6 +57,7 @@ public static class OrviaSystems
         typeof(FrontendDataSystem),
         typeof(GameStateService),
         typeof(OrviaABSystem),
+        typeof(WorldService),
     ];
 
     /// <summary>
