@@ -7,8 +7,8 @@ using Vantor.UI;
 namespace Orvia.Frontend;
 
 /// <summary>
-/// The reward flights' particles and their pools, drawn in code: per reward type a rimmed disc (a cut
-/// gem for diamonds) with a highlight, in the colours the wallet icons use.
+/// The reward flights' particles and their pools, drawn in code: per reward type a painted icon (a coin,
+/// a cut gem, a star or a passenger) in the colours the wallet icons use.
 /// </summary>
 public static class CurrencyRewardParticleArt
 {
@@ -69,39 +69,29 @@ public static class CurrencyRewardParticleArt
         collider.Radius = ParticleSize / 2f;
         particle.particleCollider = collider;
         for (var i = 0; i < CurrencyRewardParticleAnimator.SupportedRewardTypes.Count; i++)
-            particle.rewardObjects.Add(BuildArt(root, CurrencyRewardParticleAnimator.SupportedRewardTypes[i], palette[i], isGem: i == 1));
+            particle.rewardObjects.Add(BuildArt(root, CurrencyRewardParticleAnimator.SupportedRewardTypes[i], palette[i]));
         return particle;
     }
 
-    private static SceneObject BuildArt(SceneObject root, string rewardType, (string rim, string face, string shine) colours, bool isGem)
+    private static SceneObject BuildArt(SceneObject root, string rewardType, (string rim, string face, string shine) colours)
     {
-        var art = UIObject.Create(rewardType, root);
-        art.RequireRectTransform().Stretch();
-        // A gem is a square on its corner; a coin is a disc.
-        var size = isGem ? ParticleSize * 0.74f : ParticleSize;
-        var radius = isGem ? 4f : size / 2f;
-        var rim = Shape("Rim", art, size, radius, Hex(colours.rim));
-        if (isGem) rim.Transform.LocalRotation = 45f;
-        var face = Shape("Face", rim, size * 0.78f, isGem ? 3f : size * 0.39f, Hex(colours.face));
-        var shine = Shape("Shine", face, size * 0.34f, isGem ? 2f : size * 0.17f, Hex(colours.shine));
-        var shineRect = shine.RequireRectTransform();
-        shineRect.AnchoredPosition = new Vector2(-size * 0.12f, size * 0.12f);
-        art.SetActive(false);
-        return art;
-    }
-
-    private static SceneObject Shape(string name, SceneObject parent, float size, float radius, Color colour)
-    {
-        var shape = UIObject.Create(name, parent).With<Image>(image =>
+        var (rim, face, shine) = (Hex(colours.rim), Hex(colours.face), Hex(colours.shine));
+        var sprite = rewardType switch
         {
-            image.Color = colour;
-            image.CornerRadius = radius;
+            "diamonds" => CurrencyIconPainter.Gem(rim, face, shine),
+            "upgrade" or "point" => CurrencyIconPainter.Star(rim, face, shine),
+            "customer" => CurrencyIconPainter.Passenger(rim, face, shine),
+            _ => CurrencyIconPainter.Coin(rim, face, shine),
+        };
+        var art = UIObject.Create(rewardType, root).With<Image>(image =>
+        {
+            image.Sprite = sprite;
+            image.PreserveAspect = true;
             image.RaycastTarget = false;
         });
-        var rect = shape.RequireRectTransform();
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = new Vector2(size, size);
-        return shape;
+        art.RequireRectTransform().Stretch();
+        art.SetActive(false);
+        return art;
     }
 
     private static Color Hex(string html) => ColorUtility.TryParseHtmlString(html, out var colour) ? colour : Color.White;
