@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Vantor.PlayerSupport;
 
 /// <summary>The support profile in memory: properties by hashed key, with the dirty mark of consumed and changed ones.</summary>
-public class SupportProfile : IPlayerSupportProfile
+public partial class SupportProfile : IPlayerSupportProfile
 {
     private readonly Dictionary<HashedString, object?> properties = [];
 
@@ -35,13 +35,13 @@ public class SupportProfile : IPlayerSupportProfile
     public bool ConsumeProperty(HashedString key)
     {
         if (!properties.Remove(key)) return false;
-        isDirty = true;
+        MarkChanged();
         return true;
     }
 
     public void SetProperty<T>(HashedString key, T value)
     {
         properties[key] = value;
-        isDirty = true;
+        MarkChanged();
     }
 }

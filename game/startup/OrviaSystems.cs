@@ -2,6 +2,9 @@ using Engine.Scenes;
 using Orvia.Economy;
 using Orvia.Frontend;
 using Vantor;
+using Vantor.BackendSupport.PlayFabSupport;
+using Vantor.Cloud;
+using Vantor.PlayerSupport;
 
 namespace Orvia.Startup;
 
@@ -58,6 +61,17 @@ public static class OrviaSystems
         typeof(GameStateService),
         typeof(OrviaABSystem),
         typeof(WorldService),
+
+
+        // Cloud accounts and the backend
+        typeof(CloudAuthenticationSystem),
+        typeof(OrviaPlayerCloudDataSystem),
+        typeof(PlayerSupportSystem),
+        typeof(TitleCloudDataSystem),
+        typeof(PlayFabTimeProvider),
+        typeof(PlayFabConnectionValidator),
+        typeof(PlayFabAnalyticsConsumer),
+        typeof(LoginFailurePopupSpawner),
     ];
 
     /// <summary>
@@ -84,5 +98,7 @@ public static class OrviaSystems
     private static void ApplyGameSettings(SceneObject systems)
     {
         systems.GetComponent<LocalizationSystem>()!.numberNamePath = "StaticData/NumberNames";
+        systems.GetComponent<CloudAuthenticationSystem>()!.authenticationGroups = OrviaAuthenticationGroups.Create();
+        OrviaCloudSave.Configure(systems);
     }
 }

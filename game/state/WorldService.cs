@@ -83,14 +83,13 @@ public class WorldService : BehaviourSingleton<WorldService>, IMessageObserver
 
     private void RestartWithSaveBehaviour(SaveBehaviour behaviour, string saveLock)
     {
-        if (!ServiceProvider.DefaultProvider.TryGetService<ISupportProfileUploader>(out var support))
+        if (!PlayerSupportSystem.exists)
         {
             Log.Error("[WorldService] Failed to upload player support profile");
             return;
         }
-        var profile = support!.supportProfile ?? support.CreateEmptyProfile();
-        profile.SetProperty(SaveSystem.instance?.saveBehaviourSupportProperty ?? "saveBehaviour", behaviour);
-        support.UploadSupportProfileIfDirty(success =>
+        var property = SaveSystem.instance?.saveBehaviourSupportProperty ?? "saveBehaviour";
+        PlayerSupportSystem.instance!.SetPropertyAndUpload(property, behaviour, success =>
         {
             if (!success)
             {

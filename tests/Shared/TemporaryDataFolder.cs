@@ -4,13 +4,18 @@ namespace TestSupport;
 
 /// <summary>
 /// A fresh persistent data folder and device settings store for one test, so saves, settings and
-/// ids never touch the machine's own or another test's. The folder is deleted when disposed.
+/// ids never touch the machine's own or another test's. Disposing puts the earlier folder and
+/// settings back and deletes the folder, unless it is kept for a later start to reopen.
 /// </summary>
 public sealed class TemporaryDataFolder : IDisposable
 {
-    public TemporaryDataFolder()
+    private readonly string previousPath = ApplicationInfo.PersistentDataPath;
+    private readonly DeviceSettings previousSettings = DeviceSettings.Shared;
+
+    /// <param name="existing">A kept folder of an earlier start, opened again as the next run of the app would.</param>
+    public TemporaryDataFolder(string? existing = null)
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "orvia-test-" + Guid.NewGuid().ToString("N"));
+        Path = existing ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "orvia-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
         ApplicationInfo.PersistentDataPath = Path;
         DeviceSettings.Shared = new DeviceSettings(System.IO.Path.Combine(Path, DeviceSettings.DefaultFileName));
@@ -18,10 +23,16 @@ public sealed class TemporaryDataFolder : IDisposable
 
     public string Path { get; }
 
+    /// <summary>Leaves the folder on disk when disposed.</summary>
+    public bool keep { get; set; }
+
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
     public void Dispose()
     {
+        ApplicationInfo.PersistentDataPath = previousPath;
+        DeviceSettings.Shared = previousSettings;
+        if (keep) return;
         try
         {
             Directory.Delete(Path, recursive: true);
