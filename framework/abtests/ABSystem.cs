@@ -76,7 +76,7 @@ public class ABSystem : BehaviourSystem<ABSystem>, IPersistentDataSource, IMessa
 
     public virtual IEnumerable<AbTestDefinition> GetUsableTests(IEnumerable<AbTestDefinition> tests) => tests.Where(t => t.IsUsable());
 
-    public virtual PlayerInfo CreatePlayerInfo() => new() { Platform = PlayerInfo.CurrentPlatform };
+    public virtual PlayerInfo CreatePlayerInfo() => new() { Platform = VantorInfo.GetCurrentPlatform(false) };
 
     public virtual bool LeaveTest(HashedString? testId)
     {

@@ -1,4 +1,3 @@
-using Engine.Device;
 using Newtonsoft.Json;
 
 namespace Vantor.Testing;
@@ -13,7 +12,7 @@ public class AbTestDefinition
     [JsonProperty("MaximumGameVersion")] public string? MaximumGameVersion;
 
     /// <summary>Whether the game version lies within the bounds, both inclusive; a bound that does not parse is ignored.</summary>
-    public bool IsUsable() => IsUsable(ApplicationInfo.Version);
+    public bool IsUsable() => IsUsable(VantorInfo.gameVersion);
 
     public bool IsUsable(string gameVersion)
     {

@@ -14,7 +14,7 @@ public class AbTestGroup : IAbGroup
 {
     [JsonProperty("GroupId")] public HashedString? GroupId { get; set; }
     [JsonProperty("Weight")] public float Weight;
-    [JsonProperty("PlatformAllowList")] public List<ABPlatform>? PlatformAllowList;
+    [JsonProperty("PlatformAllowList")] public List<Platform>? PlatformAllowList;
     [JsonProperty("Properties")] public SmartDictionary Properties { get; set; } = new();
 
     public bool CanAssignToGroup(PlayerInfo? player) =>

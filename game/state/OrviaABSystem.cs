@@ -38,7 +38,8 @@ public class OrviaABSystem : ABSystem
 
     public override void GetTestDefinitions(Action<List<AbTestDefinition>?> callback) => base.GetTestDefinitions(local =>
     {
-        if (!TitleCloudDataSystem.exists)
+        // Playing offline there is no title data to ask for; the local tests stand alone.
+        if (!TitleCloudDataSystem.exists || !TitleCloudDataSystem.instance!.isLoggedIn)
         {
             callback(local ?? []);
             return;

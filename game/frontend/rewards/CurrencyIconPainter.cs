@@ -10,8 +10,6 @@ namespace Orvia.Frontend;
 /// </summary>
 public static class CurrencyIconPainter
 {
-    private delegate Color? Shader(Vector2 p);
-
     private static readonly Dictionary<string, Sprite> painted = [];
 
     public static Sprite Coin(Color rim, Color face, Color shine) => Paint("coin" + rim, p =>
@@ -50,9 +48,17 @@ public static class CurrencyIconPainter
         return p.Y > 0.08f && p.Y < 0.52f && q.LengthSquared() < 1f ? Color.Lerp(rim, face, p.Y * 2f) : null;
     });
 
-    private static Sprite Paint(string key, Shader shader, int size = 64)
+    private static Sprite Paint(string key, Func<Vector2, Color?> shader, int size = 64)
     {
         if (painted.TryGetValue(key, out var sprite)) return sprite;
+        sprite = PaintShape("reward particle " + key, shader, size);
+        painted[key] = sprite;
+        return sprite;
+    }
+
+    /// <summary>A square sprite of the shader's shape (coordinates 0 to 1, y up; none is transparent), supersampled.</summary>
+    public static Sprite PaintShape(string name, Func<Vector2, Color?> shader, int size = 64)
+    {
         const int samples = 4;
         var pixels = new byte[size * size * 4];
         for (var py = 0; py < size; py++)
@@ -81,12 +87,11 @@ public static class CurrencyIconPainter
                 pixels[i + 3] = (byte)(covered / (samples * samples) * 255);
             }
         }
-        sprite = new Sprite(new Texture(size, size, pixels, "reward particle " + key));
-        painted[key] = sprite;
-        return sprite;
+        return new Sprite(new Texture(size, size, pixels, name));
     }
 
-    private static bool Inside(Vector2[] polygon, Vector2 p)
+    /// <summary>Whether the point lies inside the polygon (even-odd rule).</summary>
+    public static bool Inside(Vector2[] polygon, Vector2 p)
     {
         var inside = false;
         for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)

@@ -14,6 +14,8 @@ public sealed class ABTestAndVariableTests : IDisposable
         public (bool success, Dictionary<string, string>? data) answer = (true, null);
         public readonly List<IReadOnlyList<string>?> asked = [];
 
+        public override bool isLoggedIn => true;
+
         public override void GetTitleData(IReadOnlyList<string>? keys, Action<bool, IReadOnlyDictionary<string, string>?> callback)
         {
             asked.Add(keys);
@@ -37,7 +39,7 @@ public sealed class ABTestAndVariableTests : IDisposable
     private static AbTestDefinition Test(string id, string? trigger = null, params AbTestGroup[] groups) =>
         new() { TestId = id, TriggerId = trigger, Groups = [.. groups] };
 
-    private static AbTestGroup Group(string id, float weight = 1, SmartDictionary? properties = null, params ABPlatform[] platforms) =>
+    private static AbTestGroup Group(string id, float weight = 1, SmartDictionary? properties = null, params Vantor.Platform[] platforms) =>
         new() { GroupId = id, Weight = weight, Properties = properties ?? new SmartDictionary(), PlatformAllowList = platforms.Length > 0 ? [.. platforms] : null };
 
     private List<AbTestDefinition>? Definitions(FakeTitleData? titleData)
@@ -47,7 +49,12 @@ public sealed class ABTestAndVariableTests : IDisposable
         return received;
     }
 
-    private static FakeTitleData AddTitleData() => new Engine.Scenes.SceneObject("Title Data").AddComponent<FakeTitleData>();
+    /// <summary>Puts title data the test answers in place of the game's own.</summary>
+    private static FakeTitleData AddTitleData()
+    {
+        if (TitleCloudDataSystem.exists) Engine.Scenes.EngineObject.DestroyImmediate(TitleCloudDataSystem.instance);
+        return new Engine.Scenes.SceneObject("Title Data").AddComponent<FakeTitleData>();
+    }
 
     [Fact]
     public void The_tests_published_in_title_data_join_the_local_ones()
@@ -111,7 +118,7 @@ public sealed class ABTestAndVariableTests : IDisposable
     public void Groups_are_drawn_by_weight_and_only_for_the_players_platform()
     {
         AB.random = new UniformRandom(17);
-        AB.OnGetTestDefinitions([Test("w", null, Group("one", 1), Group("never", 0), Group("three", 3)), Test("ios", null, Group("i", 1, null, ABPlatform.iOS))]);
+        AB.OnGetTestDefinitions([Test("w", null, Group("one", 1), Group("never", 0), Group("three", 3)), Test("ios", null, Group("i", 1, null, Vantor.Platform.iOS))]);
         var counts = new Dictionary<string, int>();
         for (var i = 0; i < 4000; i++)
         {
