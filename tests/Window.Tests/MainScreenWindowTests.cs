@@ -55,6 +55,7 @@ public sealed class MainScreenWindowTests
 
         Step(260);
         Shot("main-1-start.png");
+
         double cashBefore = 0;
         At(() => cashBefore = GameState.current.GetCurrency(AirportCurrency.cash));
 
@@ -102,6 +103,13 @@ public sealed class MainScreenWindowTests
         At(() => starsAfter = GameState.current.GetCurrency(AirportCurrency.upgrade));
         Shot("main-6-milestone-claimed.png");
 
+        // The security lanes' offer card opens them (the map's purchase stands in for now).
+        var securityOpened = false;
+        Tap(() => Find<MainScreenView>().unownedFacilities.FirstOrDefault()?.buyButton is { } open ? Centre(open.SceneObject) : nowhere);
+        Step(20);
+        At(() => securityOpened = Find<MainScreenView>().ownedFacilities.Any(c => c.controller?.id?.originalString == "security@1_regional"));
+        Shot("main-6b-security-opened.png");
+
         // The finished goal's luggage opens its details; its button claims it.
         int claimedBefore = 0, claimedAfter = 0;
         At(() => claimedBefore = GameState.current.currentAirport!.goalsCompleted);
@@ -136,7 +144,7 @@ public sealed class MainScreenWindowTests
             var airport = GameState.current.currentAirport!;
             foreach (var goal in airport.activeGoals.ToList()) if (airport.goalsCompleted < (airport.rankModel?.minimumNonStoryGoals ?? 0)) airport.ClaimGoal(goal);
         });
-        Step(40);
+        Step(100);
         Shot("main-10-rank-up-newspaper.png");
         int rankAfter = 0;
         At(() => rankAfter = GameState.current.currentAirport!.rank);
@@ -158,6 +166,7 @@ public sealed class MainScreenWindowTests
         Assert.Equal(levelBefore + 1, levelAfterOne);
         Assert.True(levelAfterMax > levelAfterOne + 1, $"max bought only {levelAfterMax - levelAfterOne} levels");
         Assert.True(starsAfter > starsBefore, "the milestone paid no stars");
+        Assert.True(securityOpened, "the offer card did not open the security lanes");
         Assert.NotNull(details);
         Assert.Equal(claimedBefore + 1, claimedAfter);
         Assert.Equal(rankBefore + 1, rankAfter);

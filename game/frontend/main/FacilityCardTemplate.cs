@@ -67,7 +67,12 @@ public static class FacilityCardTemplate
         view.buyLevelButton.OnClick.AddListener(view.BuyLevel);
         view.buyLabel = Text(Place("Buy Count", buy, 0f, 4f, 120f, 22f), "", GameFonts.Title, 16f, Color.White);
         view.levelCostLabel = Text(Place("Cash Price", buy, 0f, 26f, 120f, 26f), "", GameFonts.Title, 20f, Color.White);
-        view.upgradeCustomerCostLabel = Text(Place("Customer Price", buy, 0f, 52f, 120f, 20f), "", GameFonts.Body, 14f, Color.FromBytes(255, 244, 220));
+        view.upgradeCustomerCostLabel = Text(Place("Customer Price", buy, 8f, 52f, 100f, 20f), "", GameFonts.Body, 14f, Color.FromBytes(255, 244, 220));
+        // A passenger mark before the passenger price: head and shoulders.
+        var passenger = Place("Passenger Mark", buy, -22f, 54f, 14f, 16f);
+        Circle(passenger, "Head", 0f, 0f, 7f, Color.FromBytes(255, 244, 220));
+        Panel(Place("Shoulders", passenger, 0f, 8f, 12f, 8f), Color.FromBytes(255, 244, 220), 4f);
+        view.customerMark = passenger;
         view.cantAfford = Color.FromBytes(120, 20, 10);
         var catcher = Stretch("Cant Afford Catcher", buy);
         catcher.AddComponent<Image>().Color = Color.FromBytes(0, 0, 0, 0);

@@ -27,6 +27,7 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
     public Label? levelCostLabel, buyLabel, upgradeCostLabel, upgradeCustomerCostLabel, goToLabel, milestoneAwardLabel;
     public ProgressBar? progressFill, levelProgressFill;
     public Button? buyLevelButton, goToButton, runButton, milestoneClaimButton;
+    public SceneObject? customerMark;
     public SceneObject? cantAffordRaycastTarget, goToArrow, runButtonObj, activeRoot, maxedRoot, tileGradient, icon, outputPop;
     public List<SceneObject> milestoneObjs = [];
     public Color cantAfford = MainScreenPalette.CantAfford;
@@ -136,6 +137,7 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
             var customerText = customers != 0 ? Localize("shorten_number_int", shortNumberReplacer, textReplacer)
                 : "";
             SetText(upgradeCustomerCostLabel, customerText);
+            customerMark?.SetActive(customerText.Length > 0);
         }
         SetText(upgradeCostLabel, Localize(c.isMaxRank ? "facility_upgrade_maxed" : "facility_upgrade_cost", shortNumberReplacer, textReplacer));
 

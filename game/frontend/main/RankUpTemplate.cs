@@ -49,7 +49,8 @@ public static class RankUpTemplate
         Panel(badge, P.LevelFill, 85f);
         Circle(badge, "Rank Inner", 0f, 14f, 142f, Color.FromBytes(255, 210, 90));
         view.newRankLabel = Text(Stretch("Rank", badge), "", GameFonts.Title, 80f, Color.White);
-        for (var i = 0; i < 3; i++) Panel(Place($"Column {i + 1}", paper, -130f + i * 130f, 360f, 110f, 60f), Color.FromBytes(200, 194, 176), 4f);
+        for (var i = 0; i < 3; i++) Panel(Place($"Column {i + 1}", paper, -130f + i * 130f, 356f, 110f, 44f), Color.FromBytes(200, 194, 176), 4f);
+        Text(Place("Tap Hint", paper, 0f, 404f, 380f, 30f), OwnedFacilityView.Localize("rank_up/tap_to_continue"), GameFonts.Body, 17f, Color.FromBytes(120, 110, 90));
 
         var page = Place("Rewards Page", content, 0f, 240f, 460f, 360f);
         view.rewardsPage = page;
