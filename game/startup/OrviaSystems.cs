@@ -2,6 +2,9 @@ using Engine.Scenes;
 using Orvia.Economy;
 using Orvia.Frontend;
 using Vantor;
+using Vantor.BackendSupport.PlayFabSupport;
+using Vantor.Cloud;
+using Vantor.PlayerSupport;
 
 namespace Orvia.Startup;
 
@@ -34,6 +37,7 @@ public static class OrviaSystems
         typeof(ContinuousTimeTracker),
         typeof(StatSystem),
         typeof(OrviaSaveSystem),
+        typeof(AccountHistoryService),
 
         // Economy core
         typeof(OrviaRewardSystem),
@@ -54,7 +58,19 @@ public static class OrviaSystems
         typeof(GameplayDataSystem),
         typeof(FrontendDataSystem),
         typeof(GameStateService),
-        typeof(NewPlayerAirportStandIn),
+
+        // Cloud accounts and the backend
+        typeof(CloudAuthenticationSystem),
+        typeof(OrviaPlayerCloudDataSystem),
+        typeof(PlayerSupportSystem),
+        typeof(TitleCloudDataSystem),
+        typeof(PlayFabTimeProvider),
+        typeof(PlayFabConnectionValidator),
+        typeof(PlayFabAnalyticsConsumer),
+        typeof(LoginFailurePopupSpawner),
+
+        // Start-up notices: holds the boot while the cleared-save notice is open
+        typeof(ToastSystem),
     ];
 
     /// <summary>
@@ -81,5 +97,7 @@ public static class OrviaSystems
     private static void ApplyGameSettings(SceneObject systems)
     {
         systems.GetComponent<LocalizationSystem>()!.numberNamePath = "StaticData/NumberNames";
+        systems.GetComponent<CloudAuthenticationSystem>()!.authenticationGroups = OrviaAuthenticationGroups.Create();
+        OrviaCloudSave.Configure(systems);
     }
 }

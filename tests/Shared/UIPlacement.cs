@@ -21,13 +21,6 @@ internal static class UIPlacement
     }
 
     /// <summary>A UI object placed by its top-left corner, (x, top) from the parent's top-left, as a designer reads a screen.</summary>
-    public static SceneObject PlaceFromTop(string name, SceneObject parent, float x, float top, float width, float height)
-    {
-        var obj = UIObject.Create(name, parent);
-        var rect = obj.RequireRectTransform();
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0f, 1f);
-        rect.SizeDelta = new Vector2(width, height);
-        rect.AnchoredPosition = new Vector2(x, -top);
-        return obj;
-    }
+    public static SceneObject PlaceFromTop(string name, SceneObject parent, float x, float top, float width, float height) =>
+        UIObject.CreateFromTopLeft(name, parent, x, top, width, height);
 }

@@ -35,19 +35,43 @@ public class LocalAssetLoaderService : IAssetLoaderWithOverlays
         host.StartRoutine(WaitForAssetToLoad(request, callback));
     }
 
+    /// <summary>
+    /// The JSON asset as a T; null when absent or unreadable. A list skips, with a log, each row
+    /// it cannot read and keeps the others, so one bad row of static data costs only that row.
+    /// </summary>
     public virtual T? LoadJson<T>(string id)
     {
         var asset = LoadAsset<TextAsset>(id);
         if (asset is null) return default;
         try
         {
+            if (typeof(T).IsGenericType && typeof(T).GetGenericTypeDefinition() == typeof(List<>))
+                return (T)readRows.MakeGenericMethod(typeof(T).GetGenericArguments()[0]).Invoke(null, [asset.text, id])!;
             return JsonSerializer.DeserializeObject<T>(asset.text);
+        }
+        catch (System.Reflection.TargetInvocationException e) when (e.InnerException is { } inner)
+        {
+            Log.Exception(inner, $"[LocalAssetLoader] Could not read \"{id}\" as {typeof(T).Name}");
+            return default;
         }
         catch (Exception e)
         {
             Log.Exception(e, $"[LocalAssetLoader] Could not read \"{id}\" as {typeof(T).Name}");
             return default;
         }
+    }
+
+    private static readonly System.Reflection.MethodInfo readRows =
+        typeof(LocalAssetLoaderService).GetMethod(nameof(ReadRows), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+
+    // A null row says nothing and every reader would have to step around it, so it is skipped too.
+    private static List<TRow> ReadRows<TRow>(string text, string id)
+    {
+        var rows = JsonSerializer.DeserializeRows<TRow>(text, (index, error) =>
+            Log.Error($"[LocalAssetLoader] Skipping row {index} of \"{id}\": {error.Message}"));
+        var nulls = rows.RemoveAll(row => row is null);
+        if (nulls > 0) Log.Error($"[LocalAssetLoader] Skipping {nulls} empty rows of \"{id}\"");
+        return rows;
     }
 
     /// <summary>The base list only: the local service has no overlays.</summary>

@@ -14,6 +14,7 @@ public static class JsonSerializer
     private static JsonSerializerSettings? sharedSettings;
     private static Newtonsoft.Json.JsonSerializer? sharedSerializer;
     private static Newtonsoft.Json.JsonSerializer? sharedSerializerWithTypeNameHandling;
+    private static Newtonsoft.Json.JsonSerializer? sharedSavedFormSerializer;
 
     /// <summary>
     /// Invariant culture and hashed strings as plain text; no type names. Text that looks like a
@@ -22,9 +23,10 @@ public static class JsonSerializer
     public static JsonSerializerSettings settings => sharedSettings ??= new JsonSerializerSettings
     {
         Culture = CultureInfo.InvariantCulture,
-        Converters = { new HashedStringConverter(), new PlainValueBagConverter() },
+        Converters = { new HashedStringConverter(), new PlainValueBagConverter(), new DefinedEnumConverter() },
         DateParseHandling = DateParseHandling.None,
         SerializationBinder = new AllowListSerializationBinder(),
+        ContractResolver = new NullCollectionRepair(),
     };
 
     public static Newtonsoft.Json.JsonSerializer serializer => sharedSerializer ??= Newtonsoft.Json.JsonSerializer.Create(settings);
@@ -35,6 +37,14 @@ public static class JsonSerializer
     /// </summary>
     public static Newtonsoft.Json.JsonSerializer serializerWithTypeNameHandling =>
         sharedSerializerWithTypeNameHandling ??= CreateWithTypeNames();
+
+    /// <summary>
+    /// As <see cref="serializerWithTypeNameHandling"/>, for reading saved forms: a member or entry
+    /// that cannot be read (a wrong type, a number out of range, a type name not allowed) is logged
+    /// and skipped, keeping its default, and everything else of the record is read. A save is the
+    /// player's: one damaged value must not cost the rest.
+    /// </summary>
+    public static Newtonsoft.Json.JsonSerializer savedFormSerializer => sharedSavedFormSerializer ??= CreateForSavedForms();
 
     public static string SerializeObject(object? obj, bool indented = false) =>
         JsonConvert.SerializeObject(obj, indented ? Formatting.Indented : Formatting.None, settings);
@@ -48,9 +58,16 @@ public static class JsonSerializer
     public static T DeserializeObject<T>(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
+        using var text = new StringReader(json);
+        return DeserializeObject<T>(text);
+    }
+
+    /// <summary>As <see cref="DeserializeObject{T}(string)"/>, reading the JSON from a stream of text (a large save need not become one string).</summary>
+    public static T DeserializeObject<T>(TextReader text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
         try
         {
-            using var text = new StringReader(json);
             using var reader = new JsonTextReader(text)
             {
                 DateParseHandling = DateParseHandling.None,
@@ -63,6 +80,43 @@ public static class JsonSerializer
         {
             throw new JsonSerializationException($"Could not read {typeof(T).Name}: {exception.Message}", exception);
         }
+    }
+
+    /// <summary>
+    /// One JSON array read row by row: a row that cannot be read (a wrong type, an enumeration
+    /// value outside its members, a type name not allowed) is handed to <paramref name="skipped"/>
+    /// with its index and left out; the other rows load. Null rows are kept as the data wrote them.
+    /// A text that is not an array at all is an error, as for <see cref="DeserializeObject{T}"/>.
+    /// </summary>
+    public static List<T> DeserializeRows<T>(string json, Action<int, JsonException> skipped)
+    {
+        var rows = DeserializeObject<JArray>(json);
+        var list = new List<T>(rows.Count);
+        for (var i = 0; i < rows.Count; i++)
+        {
+            try
+            {
+                list.Add(rows[i].ToObject<T>(serializerWithTypeNameHandling)!);
+            }
+            catch (Exception exception) when (exception is not OutOfMemoryException)
+            {
+                skipped(i, exception as JsonException ?? new JsonSerializationException(exception.Message, exception));
+            }
+        }
+        return list;
+    }
+
+    private static Newtonsoft.Json.JsonSerializer CreateForSavedForms()
+    {
+        var created = CreateWithTypeNames();
+        created.Error += (_, args) =>
+        {
+            // The error passes every record around the failing member; it is told once, where it happened.
+            if (ReferenceEquals(args.CurrentObject, args.ErrorContext.OriginalObject))
+                Engine.Diagnostics.Log.Error($"[PersistentData] Skipping the unreadable \"{args.ErrorContext.Path}\": {args.ErrorContext.Error.Message}");
+            args.ErrorContext.Handled = true;
+        };
+        return created;
     }
 
     private static Newtonsoft.Json.JsonSerializer CreateWithTypeNames()

@@ -46,7 +46,17 @@ public static class StatSaveForm
         if (AsObject(entry, key) is not { } json) return sessions;
         foreach (var property in json.Properties())
         {
-            var session = ReadSession(property.Name, property.Value, key);
+            StatSession? session;
+            try
+            {
+                session = ReadSession(property.Name, property.Value, key);
+            }
+            catch (Exception exception) when (exception is not OutOfMemoryException)
+            {
+                // Whatever else is damaged in one session, the other sessions still load.
+                Log.Error($"[StatSystem] Skipping the session \"{property.Name}\" in \"{key}\": {exception.Message}");
+                session = null;
+            }
             if (session is not null) sessions[property.Name] = session;
         }
         return sessions;
@@ -94,8 +104,8 @@ public static class StatSaveForm
             Log.Error($"[StatSystem] The session \"{id}\" has an unreadable {MEMBER_IS_PAUSED} ({paused.Type}); reading it as not paused");
 
         var behaviour = json[MEMBER_PAUSE_BEHAVIOUR];
-        if (behaviour is { Type: JTokenType.Integer } && (long)behaviour is >= 0 and <= (long)StatSession.PauseBehaviour.pauseOnLoad)
-            session.pauseBehaviour = (StatSession.PauseBehaviour)(long)behaviour;
+        if (behaviour is JValue { Value: long code } && code is >= 0 and <= (long)StatSession.PauseBehaviour.pauseOnLoad)
+            session.pauseBehaviour = (StatSession.PauseBehaviour)code;
         else if (behaviour is not null and not { Type: JTokenType.Null })
             Log.Error($"[StatSystem] The session \"{id}\" has an unknown {MEMBER_PAUSE_BEHAVIOUR} ({behaviour}); reading it as {StatSession.PauseBehaviour.rememberLast}");
 
@@ -113,8 +123,8 @@ public static class StatSaveForm
         {
             foreach (var stat in valueObject.Properties())
             {
-                if (stat.Value.Type is JTokenType.Integer or JTokenType.Float) session.statValues[stat.Name] = (double)stat.Value;
-                else Log.Error($"[StatSystem] Skipping the stat \"{stat.Name}\" of the session \"{id}\": its value is {stat.Value.Type}, not a number");
+                if (TryReadFiniteNumber(stat.Value, out var number)) session.statValues[stat.Name] = number;
+                else Log.Error($"[StatSystem] Skipping the stat \"{stat.Name}\" of the session \"{id}\": its value {Describe(stat.Value)} is not a finite number");
             }
         }
         else if (values is not null and not { Type: JTokenType.Null })
@@ -125,4 +135,22 @@ public static class StatSaveForm
     }
 
     private static string Describe(object entry) => entry is JToken token ? token.Type.ToString() : entry.GetType().Name;
+
+    /// <summary>
+    /// A number as a double. Integers beyond 64 bits arrive as big integers and are read as the
+    /// nearest double; NaN and infinities (also a big integer beyond the double range) are refused:
+    /// no play reaches them and every sum with them would be lost.
+    /// </summary>
+    private static bool TryReadFiniteNumber(JToken token, out double number)
+    {
+        number = token is JValue value ? value.Value switch
+        {
+            long l => l,
+            double d => d,
+            decimal m => (double)m,
+            System.Numerics.BigInteger big => (double)big,
+            _ => double.NaN,
+        } : double.NaN;
+        return double.IsFinite(number);
+    }
 }

@@ -136,22 +136,24 @@ public sealed class NTPTimeProvider : ITimeProvider
         {
             try
             {
-                var networkTime = await NtpClient.QueryAsync(server, settings.port, timeout, settings.earliestValidTime).ConfigureAwait(false);
-                var offset = DeviceClock.utcNow - networkTime;
-                lock (mutex) currentTimeOffset = offset;
+                var reply = await NtpClient.QueryAsync(server, settings.port, timeout, settings.earliestValidTime).ConfigureAwait(false);
+                lock (mutex) currentTimeOffset = reply.deviceOffset;
                 lastSuccessfulServer = server;
                 return;
             }
             catch (Exception exception)
             {
                 lock (mutex) exceptions.Add(exception);
-                server = PickServer(list);
+                server = PickServer(list, server);
             }
         }
     }
 
-    private string PickServer(IReadOnlyList<string> list)
+    /// <summary>A random server, never the one that just failed while the list names another.</summary>
+    private string PickServer(IReadOnlyList<string> list, string? failed = null)
     {
-        lock (random) return list[random.Next() % list.Count];
+        var others = failed is null ? list : list.Where(s => !string.Equals(s, failed, StringComparison.OrdinalIgnoreCase)).ToList();
+        if (others.Count == 0) others = list;
+        lock (random) return others[random.Next() % others.Count];
     }
 }

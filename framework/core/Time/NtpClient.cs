@@ -9,9 +9,10 @@ public static class NtpClient
 {
     /// <summary>
     /// Resolves the host (first IPv4 address), sends a request and waits up to <paramref name="timeout"/>
-    /// for the reply, then answers the server's checked transmit time. Every failure is an <see cref="NtpException"/>.
+    /// for the reply, then answers the server's checked transmit time with the device time at which
+    /// the reply arrived. Every failure is an <see cref="NtpException"/>.
     /// </summary>
-    public static async Task<DateTime> QueryAsync(string host, int port, TimeSpan timeout, DateTime earliestValidTime, CancellationToken cancellation = default)
+    public static async Task<NtpReply> QueryAsync(string host, int port, TimeSpan timeout, DateTime earliestValidTime, CancellationToken cancellation = default)
     {
         try
         {
@@ -25,7 +26,10 @@ public static class NtpClient
             {
                 await socket.SendAsync(NtpPacket.BuildRequest(nonce), deadline.Token).ConfigureAwait(false);
                 var reply = await socket.ReceiveAsync(deadline.Token).ConfigureAwait(false);
-                return NtpPacket.ReadValidatedTime(reply.Buffer, nonce, earliestValidTime, host);
+                // The device clock is read as the reply arrives: checking it and closing the socket
+                // take milliseconds that would otherwise be counted into the offset.
+                var receivedAt = DeviceClock.utcNow;
+                return new NtpReply(NtpPacket.ReadValidatedTime(reply.Buffer, nonce, earliestValidTime, host), receivedAt);
             }
             catch (OperationCanceledException) when (!cancellation.IsCancellationRequested)
             {

@@ -37,59 +37,88 @@ public sealed class WalletJsonConverter : JsonConverter
         writer.WriteEndObject();
     }
 
+    /// <summary>
+    /// Reads what it can and skips the rest with a logged error, so a damaged wallet never takes the
+    /// document around it along. Without a readable salt the masked amounts cannot be decoded;
+    /// they are dropped rather than turned into garbage.
+    /// </summary>
     public override object? ReadJson(JsonReader reader, Type objectType, object? existingValue, Newtonsoft.Json.JsonSerializer serializer)
     {
         if (reader.TokenType == JsonToken.Null) return null;
+        var wallet = (IMaskedWallet)Activator.CreateInstance(objectType)!;
         if (reader.TokenType != JsonToken.StartObject)
-            throw new JsonSerializationException($"[Wallet] Expected an object for a wallet, found {reader.TokenType}");
+        {
+            Log.Error($"[Wallet] Reading an empty wallet: the saved wallet is {reader.TokenType}, not an object");
+            reader.Skip();
+            return wallet;
+        }
 
         var keyType = FindWalletKeyType(objectType)!;
-        var wallet = (IMaskedWallet)Activator.CreateInstance(objectType)!;
-        while (reader.Read() && reader.TokenType != JsonToken.EndObject)
+        var amounts = new List<KeyValuePair<object, long>>();
+        var hasSalt = false;
+        var hasCurrencies = false;
+        var depth = reader.Depth;
+        while (reader.Read() && !(reader.TokenType == JsonToken.EndObject && reader.Depth == depth))
         {
-            if (reader.TokenType != JsonToken.PropertyName) continue;
+            if (reader.TokenType != JsonToken.PropertyName)
+            {
+                reader.Skip();
+                continue;
+            }
             var member = (string)reader.Value!;
             reader.Read();
             switch (member)
             {
                 case "capInfinity":
                     if (reader.TokenType == JsonToken.Boolean) wallet.CapInfinity = (bool)reader.Value!;
-                    else Log.Error($"[Wallet] Ignoring unreadable \"capInfinity\" value {reader.Value}");
+                    else Log.Error($"[Wallet] Ignoring unreadable \"capInfinity\" value {reader.Value ?? reader.TokenType}");
                     break;
                 case "salt":
-                    if (TryReadInt64(reader, out var salt)) wallet.Salt = salt;
-                    else Log.Error($"[Wallet] Ignoring unreadable \"salt\" value {reader.Value}");
+                    if (TryReadInt64(reader, out var salt))
+                    {
+                        wallet.Salt = salt;
+                        hasSalt = true;
+                    }
+                    else Log.Error($"[Wallet] Ignoring unreadable \"salt\" value {reader.Value ?? reader.TokenType}");
                     break;
                 case "currencies":
-                    ReadCurrencies(reader, wallet, keyType);
-                    break;
-                default:
-                    reader.Skip();
+                    hasCurrencies = true;
+                    ReadCurrencies(reader, amounts, keyType);
                     break;
             }
+            // Leaves the reader at the end of the value it could not use, whatever its shape.
+            reader.Skip();
         }
+
+        if (!hasSalt)
+        {
+            if (hasCurrencies && amounts.Count > 0)
+                Log.Error($"[Wallet] Dropping {amounts.Count} saved amounts: without a readable \"salt\" they cannot be decoded");
+            return wallet;
+        }
+        foreach (var (key, masked) in amounts) wallet.SetMasked(key, masked);
         return wallet;
     }
 
-    private static void ReadCurrencies(JsonReader reader, IMaskedWallet wallet, Type keyType)
+    private static void ReadCurrencies(JsonReader reader, List<KeyValuePair<object, long>> amounts, Type keyType)
     {
         if (reader.TokenType == JsonToken.Null) return;
         if (reader.TokenType != JsonToken.StartObject)
         {
             Log.Error($"[Wallet] Ignoring \"currencies\" that is not an object ({reader.TokenType})");
-            reader.Skip();
             return;
         }
         while (reader.Read() && reader.TokenType != JsonToken.EndObject)
         {
             var name = (string)reader.Value!;
             reader.Read();
-            if (TryReadInt64(reader, out var masked)) wallet.SetMasked(ConvertKey(name, keyType), masked);
-            else
-            {
+            if (!TryReadInt64(reader, out var masked))
                 Log.Error($"[Wallet] Skipping the amount of \"{name}\": {reader.Value ?? reader.TokenType} is not a masked 64-bit integer");
-                reader.Skip();
-            }
+            else if (!TryConvertKey(name, keyType, out var key))
+                Log.Error($"[Wallet] Skipping the amount of \"{name}\": it is not a {keyType.Name}");
+            else
+                amounts.Add(new KeyValuePair<object, long>(key, masked));
+            reader.Skip();
         }
     }
 
@@ -105,12 +134,25 @@ public sealed class WalletJsonConverter : JsonConverter
         }
     }
 
-    private static object ConvertKey(string name, Type keyType)
+    private static bool TryConvertKey(string name, Type keyType, out object key)
     {
-        if (keyType == typeof(string)) return name;
-        if (keyType == typeof(HashedString)) return new HashedString(name);
-        if (keyType.IsEnum) return Enum.Parse(keyType, name);
-        return TypeDescriptor.GetConverter(keyType).ConvertFromInvariantString(name)!;
+        key = name;
+        if (keyType == typeof(string)) return true;
+        if (keyType == typeof(HashedString))
+        {
+            key = new HashedString(name);
+            return true;
+        }
+        if (keyType.IsEnum) return Enum.TryParse(keyType, name, out key!) && Enum.IsDefined(keyType, key);
+        try
+        {
+            key = TypeDescriptor.GetConverter(keyType).ConvertFromInvariantString(name)!;
+            return key is not null;
+        }
+        catch (Exception exception) when (exception is FormatException or NotSupportedException or ArgumentException)
+        {
+            return false;
+        }
     }
 
     private static Type? FindWalletKeyType(Type? type)

@@ -44,6 +44,10 @@ public class AircraftController : GeneratorController<AircraftModel, AircraftRan
     [JsonProperty]
     public List<HashedString> unseenVariants = [];
 
+    [System.Runtime.Serialization.OnDeserialized]
+    private void OnBankLoaded(System.Runtime.Serialization.StreamingContext context) =>
+        cachedCurrency = LoadedValues.Finite(cachedCurrency, 0, 0, nameof(AircraftController), "cachedCurrency");
+
     public double carriedOverPrimaryOutput;
     public double carriedOverSecondaryOutput;
     public List<PeriodicCurrencyGenerator> periodicCurrencyGenerators = [];

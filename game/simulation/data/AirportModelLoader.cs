@@ -32,6 +32,12 @@ public sealed class AirportModelLoader
         var basePath = string.Format(CultureInfo.InvariantCulture, MainFileFormat, airportID);
         var model = reader.LoadJson<AirportModel>(basePath);
         if (model is null) return null;
+        if (model.id != airportID)
+        {
+            // The file was asked for by this id; everything that keys the airport needs that id.
+            Engine.Diagnostics.Log.Error($"[AirportModelLoader] The airport file \"{basePath}\" names the id \"{model.id}\"; reading it as \"{airportID}\"");
+            model.id = airportID;
+        }
         cache[airportID] = model;
 
         model.facilities = reader.LoadJson<List<FacilityModel>>(basePath + "_facilities" + suffix);

@@ -19,6 +19,19 @@ public abstract class GeneratorController<TModel, TRank> : IGenerator, IDisposab
 {
     public const string THIS_GENERATOR_PLACEHOLDER = "{thisGenerator}";
 
+    /// <summary>Levels and ranks are counts: a saved negative one is damage and reads as 0.</summary>
+    [System.Runtime.Serialization.OnDeserialized]
+    private void OnCountsLoaded(System.Runtime.Serialization.StreamingContext context)
+    {
+        var owner = GetType().Name;
+        rawLevel = LoadedValues.Clamp(rawLevel, 0, int.MaxValue / 2, owner, "rawLevel");
+        freeLevels = LoadedValues.Clamp(freeLevels, 0, int.MaxValue / 2, owner, "freeLevels");
+        rawRank = LoadedValues.Clamp(rawRank, 0, AirportController.MAX_SAVED_RANK, owner, "rawRank");
+        elapsedCycle = LoadedValues.Finite(elapsedCycle, 0, 0, owner, "elapsedCycle");
+        boostDurationRemaining = LoadedValues.Finite(boostDurationRemaining, 0, 0, owner, "boostDurationRemaining");
+        boostCooldownRemaining = LoadedValues.Finite(boostCooldownRemaining, 0, 0, owner, "boostCooldownRemaining");
+    }
+
     [JsonProperty]
     public HashedString? id { get; set; }
 

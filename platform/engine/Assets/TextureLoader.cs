@@ -3,12 +3,15 @@ using Engine.Diagnostics;
 
 namespace Engine.Assets;
 
-/// <summary>Textures from PNG bytes (downloads, bundle files); an unreadable image is logged and gives null.</summary>
+/// <summary>
+/// Textures from PNG bytes (downloads, bundle files); an unreadable image is logged and gives null.
+/// Bundles and downloads may come from outside, so their images are held to the lower pixel cap.
+/// </summary>
 public static class TextureLoader
 {
     public static Texture? FromBytes(ReadOnlySpan<byte> bytes, string name = "")
     {
-        if (PngDecoder.TryDecode(bytes, out var texture, out var error, name)) return texture;
+        if (PngDecoder.TryDecode(bytes, PngDecoder.MaxDownloadedPixels, out var texture, out var error, name)) return texture;
         Log.Error($"[TextureLoader] Could not read image \"{name}\": {error}");
         return null;
     }

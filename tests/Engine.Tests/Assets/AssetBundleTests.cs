@@ -111,6 +111,51 @@ public class AssetBundleTests : EngineFixture
     }
 
     [Fact]
+    public void Links_that_lead_out_of_the_bundle_folder_are_refused_and_links_inside_it_are_followed()
+    {
+        using var outside = new TempFolder();
+        File.WriteAllText(outside.File("secret.txt"), "not for bundles");
+        Directory.CreateDirectory(outside.File("elsewhere"));
+        File.WriteAllText(outside.File("elsewhere/bundle.json"), """{ "assets": [] }""");
+        bundles.Write("linked/bundle.json", """
+            { "assets": [
+                { "name": "secret", "type": "text", "file": "secret.txt" },
+                { "name": "folderSecret", "type": "text", "file": "out/secret.txt" },
+                { "name": "settings", "type": "text", "file": "settings.json" }
+            ] }
+            """);
+        File.CreateSymbolicLink(Path.Combine(bundles.Root, "linked", "secret.txt"), outside.File("secret.txt"));
+        Directory.CreateSymbolicLink(Path.Combine(bundles.Root, "linked", "out"), outside.Path);
+        File.CreateSymbolicLink(Path.Combine(bundles.Root, "linked", "settings.json"), Path.Combine(bundles.Root, "shop assets", "ShopSettings.json"));
+        Directory.CreateSymbolicLink(Path.Combine(bundles.Root, "escaped"), outside.File("elsewhere"));
+        using var log = new LogCapture();
+
+        var bundle = Load("linked");
+
+        Assert.Empty(bundle.LoadAssetWithSubAssets("secret"));
+        Assert.Empty(bundle.LoadAssetWithSubAssets("folderSecret"));
+        Assert.True(log.Contains("refusing \"secret\": its file links out of the bundle folder"));
+        Assert.Empty(bundle.LoadAssetWithSubAssets("settings")); // inside the root, but another bundle's file
+        File.CreateSymbolicLink(Path.Combine(bundles.Root, "airports", "1_regional", "staff", "stolen.png"), Path.Combine(bundles.Root, "shop assets", "shop_images.png"));
+        var staff = Load("airports/1_regional").LoadAsset<SpriteAtlas>("staff")!;
+        Assert.Equal(["chef", "pilot"], staff.Sprites.Select(sprite => sprite.Name).Order(StringComparer.Ordinal));
+        Assert.True(log.Contains("stolen.png: it links out of its folder"));
+        Assert.Null(AssetBundle.LoadFromFolder(bundles.Root, "escaped"));
+        Assert.True(log.Contains("[AssetBundle] Refusing bundle id \"escaped\": it leaves the bundle folder"));
+    }
+
+    [Fact]
+    public void A_link_within_the_bundle_folder_is_followed()
+    {
+        bundles.Write("inner/bundle.json", """{ "assets": [ { "name": "alias", "type": "text", "file": "alias.json" } ] }""");
+        bundles.Write("inner/data/real.json", "{\"a\":1}");
+        File.CreateSymbolicLink(Path.Combine(bundles.Root, "inner", "alias.json"), Path.Combine(bundles.Root, "inner", "data", "real.json"));
+
+        var asset = Assert.IsType<DataAsset>(Assert.Single(Load("inner").LoadAssetWithSubAssets("alias")));
+        Assert.Equal("{\"a\":1}", asset.Text);
+    }
+
+    [Fact]
     public void A_listed_file_that_leaves_the_bundle_folder_is_refused()
     {
         using var log = new LogCapture();

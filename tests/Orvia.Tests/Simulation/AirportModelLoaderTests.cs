@@ -27,6 +27,21 @@ public class AirportModelLoaderTests
             data.Requests);
     }
 
+    [Theory]
+    [InlineData("""{"id":null}""")]
+    [InlineData("""{}""")]
+    [InlineData("""{"id":"2_city"}""")]
+    public void A_main_file_that_names_no_id_or_another_one_is_read_as_the_airport_asked_for(string main)
+    {
+        using var log = new Engine.Diagnostics.LogCapture();
+        var data = new MemoryStaticData().Add(Base + "1_regional", main);
+
+        var model = new AirportModelLoader(data, () => "").LoadAirportModel("1_regional")!;
+
+        Assert.Equal("1_regional", model.id!.originalString);
+        Assert.True(log.Contains("[AirportModelLoader] The airport file", Engine.Diagnostics.LogLevel.Error));
+    }
+
     [Fact]
     public void A_loaded_model_is_cached_and_a_missing_main_file_is_read_again_next_time()
     {

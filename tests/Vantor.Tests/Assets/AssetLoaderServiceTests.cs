@@ -7,6 +7,8 @@ public class AssetLoaderServiceTests : IDisposable
 {
     public sealed record Row(string id, int n);
 
+    public sealed record Comparison(string id, MathComparisonOperator comparison);
+
     /// <summary>A service that lists cached ids and merges overlays, as the sideloader's does.</summary>
     private sealed class OverlayService(IEnumerable<string> ids) : LocalAssetLoaderService(new LocalAssetLoaderConfiguration())
     {
@@ -38,6 +40,32 @@ public class AssetLoaderServiceTests : IDisposable
         content.With("StaticData/Broken.json", "{\"id\": ");
         Assert.Null(local.LoadJson<Row>("StaticData/Broken"));
         Assert.True(log.Contains("[LocalAssetLoader] Could not read \"StaticData/Broken\"", LogLevel.Exception));
+    }
+
+    [Theory]
+    [InlineData("6")]
+    [InlineData("-1")]
+    [InlineData("\"sideways\"")]
+    [InlineData("\"6\"")]
+    [InlineData("99999999999999999999")]
+    [InlineData("[5]")]
+    public void A_row_with_an_enumeration_value_outside_its_members_is_logged_and_skipped(string bad)
+    {
+        content.With("StaticData/Ops.json", $$"""[{"id":"a","comparison":5},{"id":"b","comparison":{{bad}}},{"id":"c","comparison":"lessThan"}]""");
+
+        var rows = local.LoadJson<List<Comparison>>("StaticData/Ops")!;
+
+        Assert.Equal(["a", "c"], rows.Select(r => r.id));
+        Assert.Equal(MathComparisonOperator.lessThan, rows[1].comparison);
+        Assert.True(log.Contains("[LocalAssetLoader] Skipping row 1 of \"StaticData/Ops\"", LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_record_with_an_enumeration_value_outside_its_members_is_refused_with_a_log()
+    {
+        content.With("StaticData/Op.json", """{"id":"a","comparison":6}""");
+        Assert.Null(local.LoadJson<Comparison>("StaticData/Op"));
+        Assert.True(log.Contains("6 is not a member of MathComparisonOperator", LogLevel.Exception));
     }
 
     [Fact]

@@ -95,8 +95,46 @@ public class WalletJsonTests
         Assert.True(log.Contains("[Wallet]", LogLevel.Error));
     }
 
+    /// <summary>Each wallet member is damaged in turn; the record around it keeps every later member.</summary>
+    [Theory]
+    [InlineData("\"capInfinity\":{\"a\":[1,{\"b\":2}]},\"salt\":0", true)]
+    [InlineData("\"capInfinity\":[true,false],\"salt\":0", true)]
+    [InlineData("\"capInfinity\":true,\"salt\":{\"x\":{\"salt\":1}}", false)]
+    [InlineData("\"capInfinity\":true,\"salt\":[1,2]", false)]
+    [InlineData("\"capInfinity\":true,\"salt\":123456789012345678901234567890", false)]
+    [InlineData("\"capInfinity\":true", false)]
+    public void A_damaged_member_is_skipped_whole_and_amounts_without_a_salt_are_dropped(string members, bool amountsKept)
+    {
+        using var log = new LogCapture();
+        var json = $"{{\"wallet\":{{{members},\"currencies\":{{\"gems\":{BitConverter.DoubleToInt64Bits(4)}}}}},\"after\":7}}";
+        var read = Read<Holder>(json);
+        Assert.Equal(7, read.after);
+        Assert.Equal(amountsKept ? 4 : 0, read.wallet["gems"]);
+        Assert.True(log.Contains("[Wallet]", LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("[1,2]")]
+    [InlineData("\"cash\"")]
+    [InlineData("{\"salt\":0,\"currencies\":{\"Funday\":1,\"Monday\":0}}")]
+    public void A_wallet_that_is_not_an_object_or_has_unknown_keys_reads_what_it_can(string wallet)
+    {
+        using var log = new LogCapture();
+        var read = Read<EnumHolder>($"{{\"wallet\":{wallet},\"after\":7}}");
+        Assert.Equal(7, read.after);
+        Assert.NotNull(read.wallet);
+        Assert.True(log.Contains("[Wallet]", LogLevel.Error));
+    }
+
     private sealed class Holder
     {
         public Wallet<HashedString> wallet = new();
+        public int after = -1;
+    }
+
+    private sealed class EnumHolder
+    {
+        public Wallet<DayOfWeek> wallet = new();
+        public int after = -1;
     }
 }

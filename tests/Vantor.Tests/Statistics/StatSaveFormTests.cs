@@ -83,6 +83,10 @@ public class StatSaveFormTests : StatSystemFixture
     [InlineData("""{"b":{"regexString":7,"statValues":{"coins":2}}}""", "{}", "b", "coins", -1, "its regexString is Integer")]
     [InlineData("""{"b":{"statValues":{"coins":2}}}""", """{"here":"b","bad":{}}""", "here", "coins", 2, "Skipping the alias \"bad\"")]
     [InlineData("""{"b":{"regexString":"([a","statValues":{"coins":2}}}""", "{}", "b", "coins", 2, "is invalid, the session accepts no stats")]
+    [InlineData("""{"b":{"pauseBehaviour":123456789012345678901234567890,"statValues":{"coins":2}}}""", "{}", "b", "coins", 2, "unknown pauseBehaviour")]
+    [InlineData("""{"b":{"statValues":{"coins":NaN,"gems":4}}}""", "{}", "b", "gems", 4, "Skipping the stat \"coins\"")]
+    [InlineData("""{"b":{"statValues":{"coins":-Infinity,"gems":4}}}""", "{}", "b", "coins", -1, "Skipping the stat \"coins\"")]
+    [InlineData("""{"b":{"statValues":{"coins":100000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000,"gems":4}}}""", "{}", "b", "gems", 4, "Skipping the stat \"coins\"")]
     public void MalformedSavedDataIsLoggedAndSkipped(string sessions, string aliases, string session, string stat, double expected, string logged)
     {
         var resolution = system.LoadData(Document(sessions, aliases));
@@ -91,6 +95,13 @@ public class StatSaveFormTests : StatSystemFixture
         Assert.Equal(expected, Value(session, stat));
         Assert.True(system.IsSessionRunning("lifetime"));
         Assert.True(Log.Contains(logged, LogLevel.Error), string.Join("\n", Log.Messages(LogLevel.Error)));
+    }
+
+    [Fact]
+    public void AnIntegerBeyondSixtyFourBitsIsReadAsTheNearestNumber()
+    {
+        system.LoadData(Document("""{"b":{"statValues":{"coins":123456789012345678901234567890}}}"""));
+        Assert.Equal(1.2345678901234568E+29, Value("b", "coins"));
     }
 
     [Fact]

@@ -89,6 +89,25 @@ public class NTPTimeProviderTests : EngineFixture
     }
 
     [Fact]
+    public void AfterAFailedAttemptTheNextOneGoesToAnotherServer()
+    {
+        // Nothing listens on the second loopback address, so the first server refuses at once.
+        using var responder = new LoopbackNtpResponder(r => LoopbackNtpResponder.Reply(r, networkNow));
+        var settings = responder.Settings(attempts: 2, timeoutMilliseconds: 1000);
+        settings.servers = ["127.0.0.2", LoopbackNtpResponder.HOST];
+
+        for (var download = 0; download < 12; download++)
+        {
+            var provider = Provider(settings);
+            provider.RequestTime(answers.Add);
+            FinishDownload(provider);
+        }
+
+        Assert.Equal(Enumerable.Repeat<DateTime?>(networkNow, 12), answers);
+        Assert.Equal(12, responder.requestCount);
+    }
+
+    [Fact]
     public void RequestsMadeDuringADownloadAreAnsweredByIt()
     {
         using var release = new ManualResetEventSlim();

@@ -6,8 +6,28 @@ public class NtpClientTests
 {
     private static readonly DateTime serverTime = new(2026, 6, 1, 12, 30, 15, 500, DateTimeKind.Utc);
 
-    private static Task<DateTime> Query(LoopbackNtpResponder responder, int timeoutMilliseconds = 2000) =>
+    private static async Task<DateTime> Query(LoopbackNtpResponder responder, int timeoutMilliseconds = 2000) =>
+        (await QueryReply(responder, timeoutMilliseconds)).serverTime;
+
+    private static Task<NtpReply> QueryReply(LoopbackNtpResponder responder, int timeoutMilliseconds = 2000) =>
         NtpClient.QueryAsync(LoopbackNtpResponder.HOST, responder.port, TimeSpan.FromMilliseconds(timeoutMilliseconds), NTPTimeProvider.buildDate);
+
+    [Fact]
+    public async Task TheDeviceTimeIsTakenWhenTheReplyArrives()
+    {
+        var requested = new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+        using var clock = new ManualClock(requested);
+        using var responder = new LoopbackNtpResponder(request =>
+        {
+            clock.Advance(TimeSpan.FromSeconds(5)); // the server takes its time to answer
+            return LoopbackNtpResponder.Reply(request, serverTime);
+        });
+
+        var reply = await QueryReply(responder);
+
+        Assert.Equal(requested.AddSeconds(5), reply.receivedAt);
+        Assert.Equal(requested.AddSeconds(5) - serverTime, reply.deviceOffset);
+    }
 
     [Fact]
     public async Task AGoodReplyGivesTheServersTransmitTimeInUtc()

@@ -58,6 +58,11 @@ public sealed class AssetBundle
         try
         {
             if (!File.Exists(documentFile)) return null;
+            if (!LinkedPaths.StaysInside(folder, documentFile))
+            {
+                Log.Error($"[AssetBundle] Refusing bundle \"{bundleId}\": its document links out of the bundle folder");
+                return null;
+            }
             json = File.ReadAllText(documentFile);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
@@ -174,7 +179,8 @@ public sealed class AssetBundle
         }
         var rootFolder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root)) + Path.DirectorySeparatorChar;
         folder = Path.GetFullPath(Path.Combine(rootFolder, relative));
-        if (folder.StartsWith(rootFolder, StringComparison.Ordinal)) return true;
+        // Bundle folders are written by downloads: a link inside may lead anywhere.
+        if (folder.StartsWith(rootFolder, StringComparison.Ordinal) && (!Directory.Exists(folder) || LinkedPaths.StaysInside(rootFolder, folder))) return true;
         if (log) Log.Error($"[AssetBundle] Refusing bundle id \"{bundleId}\": it leaves the bundle folder");
         return false;
     }
@@ -215,10 +221,15 @@ public sealed class AssetBundle
 
     private object[] Read(string name, BundleAssetKind kind, string path)
     {
+        if ((File.Exists(path) || Directory.Exists(path)) && !LinkedPaths.StaysInside(Folder, path))
+        {
+            Log.Error($"[AssetBundle] Bundle \"{Id}\": refusing \"{name}\": its file links out of the bundle folder");
+            return [];
+        }
         object[] made = kind switch
         {
             BundleAssetKind.Sprite => SpriteFiles.LoadSprite(path, name) is { } sprite ? [sprite, Named(sprite.Texture, name)] : [],
-            BundleAssetKind.Atlas => LoadAtlas(path, name) is { } atlas ? [atlas, .. atlas.Sprites] : [],
+            BundleAssetKind.Atlas => LoadAtlas(path, name, Folder) is { } atlas ? [atlas, .. atlas.Sprites] : [],
             BundleAssetKind.Texture => TextureLoader.FromFile(path) is { } texture ? [Named(texture, name)] : [],
             BundleAssetKind.Text or BundleAssetKind.Bytes => ReadBytes(path) is { } bytes ? [new DataAsset(name, bytes)] : [],
             BundleAssetKind.Manifest => ReadText(path) is { } text && AssetBundleManifest.Parse(text, name, $"bundle \"{Id}\"/{name}") is { } manifest ? [manifest] : [],
@@ -229,8 +240,8 @@ public sealed class AssetBundle
         return made;
     }
 
-    private static SpriteAtlas? LoadAtlas(string path, string name) =>
-        Directory.Exists(path) ? SpriteFiles.LoadFolderAtlas(path, name)
+    private static SpriteAtlas? LoadAtlas(string path, string name, string folder) =>
+        Directory.Exists(path) ? SpriteFiles.LoadFolderAtlas(path, name, confinedTo: folder)
         : File.Exists(path) ? SpriteFiles.LoadPackedAtlas(path, name)
         : null;
 

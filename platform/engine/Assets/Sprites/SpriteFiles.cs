@@ -40,6 +40,12 @@ public static class SpriteFiles
         return Directory.Exists(pathWithoutExtension) ? LoadFolderAtlas(pathWithoutExtension, name) : null;
     }
 
+    private static bool Refused(string file)
+    {
+        Log.Error($"[SpriteFiles] Skipping {file}: it links out of its folder");
+        return false;
+    }
+
     public static SpriteAtlas? LoadPackedAtlas(string pngFile, string name)
     {
         var texture = TextureLoader.FromFile(pngFile);
@@ -65,11 +71,15 @@ public static class SpriteFiles
         return new SpriteAtlas(name, sprites);
     }
 
-    /// <summary>Every PNG of the folder (not its subfolders), in name order.</summary>
-    public static SpriteAtlas LoadFolderAtlas(string folder, string name)
+    /// <summary>
+    /// Every PNG of the folder (not its subfolders), in name order. With <paramref name="confinedTo"/>,
+    /// a file whose links lead out of that folder is skipped with a log.
+    /// </summary>
+    public static SpriteAtlas LoadFolderAtlas(string folder, string name, string? confinedTo = null)
     {
         var sprites = Directory.EnumerateFiles(folder, "*.png")
             .Order(StringComparer.Ordinal)
+            .Where(file => confinedTo is null || LinkedPaths.StaysInside(confinedTo, file) || Refused(file))
             .Select(file => LoadSprite(file))
             .OfType<Sprite>();
         return new SpriteAtlas(name, sprites);

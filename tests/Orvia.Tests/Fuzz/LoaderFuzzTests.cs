@@ -1,0 +1,316 @@
+using System.Diagnostics;
+using Engine.Assets;
+using Engine.Assets.Png;
+using Engine.Diagnostics;
+using Newtonsoft.Json.Linq;
+using Orvia.Economy;
+using Orvia.Tests.Simulation.Airport;
+using Orvia.Tests.Support;
+using Vantor;
+
+namespace Orvia.Tests.Fuzz;
+
+/// <summary>
+/// Damaged inputs for the loaders that read outside data: each is either loaded into a state that
+/// initialises and updates, or refused with a logged error; no exception leaves the loader or the
+/// first update. Seeds are fixed; each run stops after its case count or its time budget.
+/// </summary>
+public class LoaderFuzzTests : AirportFixture
+{
+    private const int Cases = 400;
+    private static readonly TimeSpan budget = TimeSpan.FromSeconds(4);
+    private static readonly DateTime start = new(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+    private const string Home = AirportModelLoader.HomeAirportID;
+
+    private readonly string previousRoot = Resources.ContentRoot;
+    private readonly List<string> failures = [];
+    private int loaded;
+    private int reported;
+
+    public LoaderFuzzTests()
+    {
+        Resources.ContentRoot = RepositoryContent.Root;
+        var variables = JsonSerializer.DeserializeObject<Dictionary<HashedString, object?>>(RepositoryContent.ReadText("StaticData/OrphanVariables.json"));
+        ServiceProvider.DefaultProvider.SetService<IVariableProvider>(new OrphanVariables(variables));
+    }
+
+    public override void Dispose()
+    {
+        Resources.ContentRoot = previousRoot;
+        base.Dispose();
+    }
+
+    private int ErrorCount => Log.Sink.Lines.Count(l => l.Level >= LogLevel.Error);
+
+    /// <summary>Runs the cases until the count or the time budget is reached; records instead of throwing.</summary>
+    private void Run(int seed, Func<InputMutator, string> oneCase)
+    {
+        var mutator = new InputMutator(seed);
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < Cases && clock.Elapsed < budget; i++)
+        {
+            string description = "";
+            var errorsBefore = ErrorCount;
+            var reportedBefore = reported;
+            try
+            {
+                description = oneCase(mutator);
+                // Loaded with parts skipped and logged counts as reported as well.
+                if (ErrorCount > errorsBefore && reported == reportedBefore) reported++;
+            }
+            catch (Exception exception)
+            {
+                failures.Add($"case {i}: {exception.GetType().Name}: {exception.Message}\n{exception.StackTrace}");
+            }
+            if (description.Length > 0) failures.Add($"case {i}: {description}");
+            if (failures.Count >= 5) break;
+        }
+        Assert.True(failures.Count == 0, string.Join("\n\n", failures));
+        // Both outcomes must be reached, or the damage never got past the reader (or never stopped it).
+        Assert.True(loaded > 0 && reported > 0, $"{loaded} inputs loaded and {reported} refused or logged");
+    }
+
+    private string Loaded()
+    {
+        loaded++;
+        return "";
+    }
+
+    /// <summary>A refused input must have said why.</summary>
+    private string RefusedWithALog(int errorsBefore, string what)
+    {
+        return ErrorCount > errorsBefore ? "" : $"{what} was refused without a logged error";
+    }
+
+    /// <summary>
+    /// A save document holding the text as one entry, as the save's packaging hands it over; none
+    /// for a text that is not JSON at all, which the packaging refuses before any reader sees it.
+    /// </summary>
+    private (PersistentData Document, JToken Tree)? SavedEntry(string key, string text)
+    {
+        JToken tree;
+        try
+        {
+            tree = JToken.Parse(text);
+        }
+        catch (Newtonsoft.Json.JsonException)
+        {
+            reported++;
+            return null;
+        }
+        var document = new PersistentData();
+        document.SaveObject(key, tree);
+        return (document, tree);
+    }
+
+    private static AirportModel? LoadHome(string contentRoot)
+    {
+        Resources.ContentRoot = contentRoot;
+        return new AirportModelLoader(new LocalAssetLoaderService(new LocalAssetLoaderConfiguration()), () => string.Empty).LoadAirportModel(Home);
+    }
+
+    /// <summary>Makes the airport current, initialises it and runs its first updates, as a start-up does.</summary>
+    private static void PlayFromLoad(AirportController airport)
+    {
+        CurrentAirport.instance = airport;
+        GameState.current.currentAirport = airport;
+        airport.Initialize();
+        airport.Update(start, false);
+        airport.Update(start.AddHours(3), false);
+        airport.PrimaryOutputPerSecond();
+        airport.aircrafts.Update(start.AddHours(3), false);
+    }
+
+    private static void TearDown()
+    {
+        try
+        {
+            GameState.current.currentAirport?.Dispose();
+        }
+        finally
+        {
+            GameState.current = new GameState();
+            CurrentAirport.instance = null;
+        }
+    }
+
+    [Fact]
+    public void Damaged_airport_static_data_loads_what_it_can_or_is_refused_with_a_log()
+    {
+        using var content = new TempContent(RepositoryContent.Root, "StaticData/Airports");
+        var files = Directory.GetFiles(Path.Combine(content.Root, "StaticData", "Airports"), Home + "*.json").Order(StringComparer.Ordinal).ToArray();
+        var originals = files.ToDictionary(f => f, File.ReadAllText);
+
+        Run(seed: 12, mutator =>
+        {
+            var file = files[mutator.Next(files.Length)];
+            File.WriteAllText(file, mutator.MutateJson(originals[file]));
+            var errors = ErrorCount;
+            try
+            {
+                var model = LoadHome(content.Root);
+                if (model is null) return RefusedWithALog(errors, Path.GetFileName(file));
+                GameState.current = new GameState();
+                PlayFromLoad(Install(new AirportController(model)));
+                return Loaded();
+            }
+            finally
+            {
+                File.WriteAllText(file, originals[file]);
+                TearDown();
+            }
+        });
+    }
+
+    [Fact]
+    public void A_damaged_saved_game_state_loads_what_it_can_or_is_refused_with_a_log()
+    {
+        var played = Install(new AirportController(LoadHome(RepositoryContent.Root)!));
+        played.Initialize();
+        played.Update(start, false);
+        Give("cash", 1e6);
+        played.GetFacilityController("checkin@1_regional")?.BuyLevels(1);
+        played.staffRanks["pilot"] = 1;
+        played.staffCardWallet.Change("pilot", 3);
+        GameState.current.inventory.Change("timewarp_1h", 2);
+        var saved = JsonSerializer.SerializeObject(GameState.current);
+        TearDown();
+
+        Run(seed: 13, mutator =>
+        {
+            if (SavedEntry("gameState", mutator.MutateJson(saved)) is not var (document, tree)) return "";
+            var errors = ErrorCount;
+            try
+            {
+                var state = document.LoadObject<GameState?>("gameState", null);
+                if (state is null) return tree.Type == JTokenType.Null ? "" : RefusedWithALog(errors, "the game state");
+                GameState.current = state;
+                state.wallet.Change(AirportCurrencyKeys.Join(AirportCurrency.cash, Home), 1);
+                _ = state.hasAdRemover;
+                if (state.currentAirport is { } airport)
+                {
+                    airport.model = LoadHome(RepositoryContent.Root);
+                    PlayFromLoad(airport);
+                }
+                return Loaded();
+            }
+            finally
+            {
+                TearDown();
+            }
+        });
+    }
+
+    [Fact]
+    public void A_damaged_saved_wallet_loads_what_it_can_or_is_refused_with_a_log()
+    {
+        var wallet = new EnumWallet<Currency>();
+        wallet[Currency.diamonds] = 40;
+        wallet["cash@1_regional"] = 1e12;
+        wallet["point@event"] = -3.5;
+        var saved = JsonSerializer.SerializeObject(wallet);
+
+        Run(seed: 14, mutator =>
+        {
+            if (SavedEntry("wallet", mutator.MutateJson(saved)) is not var (document, tree)) return "";
+            var errors = ErrorCount;
+            var read = document.LoadObject<EnumWallet<Currency>?>("wallet", null);
+            if (read is null) return tree.Type == JTokenType.Null ? "" : RefusedWithALog(errors, "the wallet");
+            read.Change(Currency.diamonds, 1);
+            _ = read.Sum((KeyValuePair<HashedString, double> entry) => entry.Value);
+            return Loaded();
+        });
+    }
+
+    [Fact]
+    public void Damaged_saved_statistics_load_what_they_can_and_the_counting_goes_on()
+    {
+        var stats = Scope.Add<StatSystem>();
+        stats.LoadData(new PersistentData());
+        stats.BeginSession("airport_1", true, "^goal|cash");
+        stats.SetSessionAlias("currentAirport", "airport_1");
+        stats.SetStat("cashEarned", 12.5);
+        stats.IncrementStat("goalsClaimed", 3);
+        var document = new PersistentData();
+        stats.SaveData(document);
+        var sessions = ((JToken)document[StatSystem.SAVE_KEY_PERSISTENT_SESSIONS]!).ToString(Newtonsoft.Json.Formatting.None);
+        var aliases = ((JToken)document[StatSystem.SAVE_KEY_SESSION_ALIASES]!).ToString(Newtonsoft.Json.Formatting.None);
+
+        Run(seed: 15, mutator =>
+        {
+            var damaged = new PersistentData();
+            foreach (var (key, text) in new[] { (StatSystem.SAVE_KEY_PERSISTENT_SESSIONS, sessions), (StatSystem.SAVE_KEY_SESSION_ALIASES, aliases) })
+            {
+                var mutated = mutator.Next(2) == 0 ? mutator.MutateJson(text) : text;
+                try
+                {
+                    damaged.SaveObject(key, JToken.Parse(mutated));
+                }
+                catch (Newtonsoft.Json.JsonException)
+                {
+                    // not JSON: the entry is absent, as the packaging leaves it
+                }
+            }
+            if (stats.LoadData(damaged) != PersistentLoadResolution.successful) return "the stat system refused the whole save";
+            stats.IncrementStat("cashEarned", 1);
+            stats.SetStatIfGreater("goalsClaimed", 9);
+            _ = stats.GetStatValue("currentAirport", "cashEarned", 0);
+            stats.SaveData(new PersistentData());
+            return Loaded();
+        });
+    }
+
+    [Fact]
+    public void Damaged_png_files_decode_or_are_refused_with_a_reason()
+    {
+        var random = new Random(16);
+        var images = new List<byte[]>();
+        foreach (var (width, height) in new[] { (16, 12), (1, 1), (33, 7) })
+        {
+            var pixels = new byte[width * height * 4];
+            random.NextBytes(pixels);
+            images.Add(PngEncoder.Encode(new Texture(width, height, pixels)));
+        }
+
+        Run(seed: 17, mutator =>
+        {
+            var data = mutator.MutateBytes(images[mutator.Next(images.Count)]);
+            // Most damage would only fail a chunk checksum; mending them lets it reach the decoding.
+            if (mutator.Next(4) != 0) MendChunkChecksums(data);
+            if (!PngDecoder.TryDecode(data, out var texture, out var error))
+            {
+                reported++;
+                return error.Length > 0 ? "" : "a PNG was refused without a reason";
+            }
+            return texture.Pixels.Length == texture.Width * texture.Height * 4 ? Loaded() : "a decoded PNG has the wrong pixel count";
+        });
+    }
+
+    private static void MendChunkChecksums(byte[] png)
+    {
+        for (var at = 8; at + 12 <= png.Length;)
+        {
+            var length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
+            if (length < 0 || length > png.Length - at - 12) return;
+            var crc = Crc32.Compute(png.AsSpan(at + 4, 4), png.AsSpan(at + 8, length));
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(at + 8 + length), crc);
+            at += 12 + length;
+        }
+    }
+
+    /// <summary>A copy of part of the content folder that the test may damage.</summary>
+    private sealed class TempContent : IDisposable
+    {
+        public string Root { get; } = Directory.CreateTempSubdirectory("orvia-fuzz-").FullName;
+
+        public TempContent(string source, string relativeFolder)
+        {
+            var from = Path.Combine(source, relativeFolder);
+            var to = Path.Combine(Root, relativeFolder);
+            Directory.CreateDirectory(to);
+            foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        }
+
+        public void Dispose() => Directory.Delete(Root, recursive: true);
+    }
+}
