@@ -88,15 +88,8 @@ public static class GoalDetailsTemplate
         var chip = Place($"Reward {index + 1}", parent, -140f + index * 140f, 0f, 130f, 64f);
         Panel(chip, Color.FromBytes(236, 242, 250), 16f);
         var component = reward.components is { Length: > 0 } c ? c[0] ?? "" : "";
-        var (colour, glyph) = reward.kind == "currency"
-            ? component switch
-            {
-                "cash" => (P.Cash, "$"),
-                "customer" => (P.Customers, "P"),
-                "upgrade" => (P.LevelFill, "U"),
-                _ => (P.Milestone, "D"),
-            }
-            : (P.Milestone, "S");
+        var colour = RankUpTemplate.RewardColour(reward.kind?.originalString, component);
+        var glyph = reward.kind == "currency" ? component switch { "cash" => "$", "customer" => "P", "upgrade" => "U", "diamonds" => "D", _ => "" } : "S";
         var coin = Circle(chip, "Coin", -36f, 10f, 44f, colour);
         Text(Stretch("Glyph", coin.SceneObject), glyph, GameFonts.Title, 22f, Color.White);
         var amount = reward.kind == "currency" ? AirportSummaryScreen.Amount(reward.quantity) : "×" + AirportSummaryScreen.Amount(reward.quantity);

@@ -171,19 +171,17 @@ public static class MainScreenTemplate
         view.ownedCardTemplate = FacilityCardTemplate.Build;
         view.unownedCardTemplate = FacilityCardTemplate.BuildUnowned;
 
-        var multiplier = Place("Buy Multiplier", parent, 196f, ListTop + 12f, 120f, 42f);
+        var multiplier = Place("Buy Multiplier", parent, 180f, ListTop + 12f, 152f, 42f);
         var button = RaisedButton(multiplier, P.Header, Color.FromBytes(90, 130, 200), 21f);
         var widget = multiplier.AddComponent<BuyMultiplierWidget>();
         widget.entries =
         [
-            new BuyMultiplierWidget.Entry { localizationKey = "buy_multiplier_1", multiplier = 1 },
-            new BuyMultiplierWidget.Entry { localizationKey = "buy_multiplier_10", multiplier = 10 },
-            new BuyMultiplierWidget.Entry { localizationKey = "buy_multiplier_next", multiplier = FacilityController.SPECIAL_MULTIPLIER_NEXT },
+            new BuyMultiplierWidget.Entry { localizationKey = "buy_multiplier_x1", multiplier = 1 },
+            new BuyMultiplierWidget.Entry { localizationKey = "buy_multiplier_x10", multiplier = 10 },
+            new BuyMultiplierWidget.Entry { localizationKey = "buy_multiplier_milestone", multiplier = FacilityController.SPECIAL_MULTIPLIER_NEXT },
             new BuyMultiplierWidget.Entry { localizationKey = "buy_multiplier_max", multiplier = FacilityController.SPECIAL_MULTIPLIER_MAX },
         ];
         widget.label = new Vantor.AnyTextLabel(Text(Stretch("Multiplier Label", multiplier), "", GameFonts.Title, 18f, Color.White));
         button.OnClick.AddListener(widget.AdvanceMultiplier);
-        var caption = Place("Multiplier Caption", parent, 60f, ListTop + 12f, 150f, 42f);
-        Text(Stretch("Caption", caption), OwnedFacilityView.Localize("buy_multiplier_caption"), GameFonts.Title, 16f, P.PlateText, TextHorizontalAlignment.Right);
     }
 }
