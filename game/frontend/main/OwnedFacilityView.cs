@@ -298,7 +298,8 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
             SetText(progressLabel, "");
             return;
         }
-        var remaining = TimeSpan.FromSeconds(Math.Max(0, c.cycleDuration - (c.isRunning ? c.elapsedCycle : 0)));
+        // Whole seconds rounded up, so the last part of a second reads "1s", never "0s" while running.
+        var remaining = TimeSpan.FromSeconds(Math.Ceiling(Math.Max(0, c.cycleDuration - (c.isRunning ? c.elapsedCycle : 0))));
         numberReplacer.AddDefaultTimeSpanKeys(remaining);
         SetText(progressLabel, Localize(TimerKey(remaining), numberReplacer));
     }
