@@ -64,48 +64,23 @@ internal static class IconArt
         return Paint(Math.Max(width, height), "pointer", (x, y) => Inside(triangle, new Vector2(x, y)) ? Color.White : null);
     }
 
-    private static Sprite Paint(int size, string name, Shader shader)
+    /// <summary>A tutorial pointer: a bold arrow pointing down, gold with a darker rim.</summary>
+    public static Sprite ArrowDown(int size = 64)
     {
-        const int samples = 4;
-        var pixels = new byte[size * size * 4];
-        for (var py = 0; py < size; py++)
+        Vector2[] arrow = [new(0.35f, 0.98f), new(0.65f, 0.98f), new(0.65f, 0.5f), new(0.9f, 0.5f), new(0.5f, 0.04f), new(0.1f, 0.5f), new(0.35f, 0.5f)];
+        Vector2[] inner = [new(0.41f, 0.92f), new(0.59f, 0.92f), new(0.59f, 0.44f), new(0.77f, 0.44f), new(0.5f, 0.13f), new(0.23f, 0.44f), new(0.41f, 0.44f)];
+        return Paint(size, "arrow", (x, y) =>
         {
-            for (var px = 0; px < size; px++)
-            {
-                float r = 0, g = 0, b = 0, covered = 0;
-                for (var sy = 0; sy < samples; sy++)
-                {
-                    for (var sx = 0; sx < samples; sx++)
-                    {
-                        // Textures are stored top row first; shapes are drawn with y up.
-                        var x = (px + (sx + 0.5f) / samples) / size;
-                        var y = 1f - (py + (sy + 0.5f) / samples) / size;
-                        if (shader(x, y) is not { } c) continue;
-                        r += c.R; g += c.G; b += c.B; covered++;
-                    }
-                }
-                var i = (py * size + px) * 4;
-                if (covered == 0) continue;
-                pixels[i] = (byte)(r / covered * 255);
-                pixels[i + 1] = (byte)(g / covered * 255);
-                pixels[i + 2] = (byte)(b / covered * 255);
-                pixels[i + 3] = (byte)(covered / (samples * samples) * 255);
-            }
-        }
-        return new Sprite(new Texture(size, size, pixels, name));
+            var p = new Vector2(x, y);
+            if (!Inside(arrow, p)) return null;
+            return Inside(inner, p) ? Color.Lerp(Palette("#FAB005"), Palette("#FFE066"), y) : Palette("#B35C00");
+        });
     }
 
-    private static bool Inside(Vector2[] polygon, Vector2 p)
-    {
-        var inside = false;
-        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
-        {
-            var a = polygon[i];
-            var b = polygon[j];
-            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
-        }
-        return inside;
-    }
+    private static Sprite Paint(int size, string name, Shader shader) =>
+        Orvia.Frontend.CurrencyIconPainter.PaintShape(name, p => shader(p.X, p.Y), size);
+
+    private static bool Inside(Vector2[] polygon, Vector2 p) => Orvia.Frontend.CurrencyIconPainter.Inside(polygon, p);
 
     private static Color Palette(string html) => GalleryPalette.Hex(html);
 }
