@@ -45,6 +45,7 @@ public static class OrviaSystems
         typeof(OrviaRepeatingAwardablesSystem),
         typeof(EconomyDataSystem),
         typeof(OrviaShopSystem),
+        typeof(MailSystem),
 
         // Device and UI shell
         typeof(KnownDeviceSystem),
@@ -54,6 +55,7 @@ public static class OrviaSystems
         typeof(GameplayDataSystem),
         typeof(FrontendDataSystem),
         typeof(GameStateService),
+        typeof(GameStateMigration),
         typeof(NewPlayerAirportStandIn),
     ];
 
