@@ -111,14 +111,14 @@ public static class OldSaveFixtures
     /// <summary>Purchase statistics of an old save: two starter packs and one mega pack bought for money, a free gift taken three times.</summary>
     public const string PaidPurchases = """
         [
-          { "id": "starter_pack", "timesPurchased": 2, "lastTimePurchased": "2019-05-01T10:00:00" },
-          { "id": "mega_pack", "timesPurchased": 1, "lastTimePurchased": "2019-06-01T10:00:00" },
-          { "id": "free_gift", "timesPurchased": 3 }
+          { "id": "starter_pack", "buys": 2, "lastBuy": "2019-05-01T10:00:00" },
+          { "id": "mega_pack", "buys": 1, "lastBuy": "2019-06-01T10:00:00" },
+          { "id": "free_gift", "buys": 3 }
         ]
         """;
 
     /// <summary>Only free things taken.</summary>
-    public const string FreePurchases = """[ { "id": "free_gift", "timesPurchased": 3 } ]""";
+    public const string FreePurchases = """[ { "id": "free_gift", "buys": 3 } ]""";
 
     /// <summary>The fixture of the loader that reads the format.</summary>
     public static string For(int format) => format switch
