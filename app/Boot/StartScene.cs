@@ -1,8 +1,11 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Scenes;
+using Engine.Device;
+using Orvia.Desktop.Ads;
 using Orvia.Frontend;
 using Orvia.Startup;
+using Platform.Services;
 using Vantor;
 
 namespace Orvia.Desktop.Boot;
@@ -26,6 +29,7 @@ public static class StartScene
         runtime.Scenes.Register(MainScene.Name, MainScene.Build);
         LoadingOverlay.Register(runtime.Templates);
         ResetScene.Register(runtime.Scenes, Name);
+        BoostScreenTemplate.Register(runtime.Templates);
         return runtime.LoadScene(Name);
     }
 
@@ -37,6 +41,9 @@ public static class StartScene
         EngineObject.DontDestroyOnLoad(DesktopServices.Build());
         BootScreen.Build();
         // The systems serve every later scene; only a framework reset ends them.
-        EngineObject.DontDestroyOnLoad(OrviaSystems.Build());
+        EngineObject.DontDestroyOnLoad(OrviaSystems.Build(systems => LocalBackendInstaller.TryInstall(systems, ApplicationInfo.PersistentDataPath)));
+        var ads = RewardedVideoOverlay.Create();
+        ads.SceneObject.AddComponent<DestroyOnVantorReset>();
+        EngineObject.DontDestroyOnLoad(ads.SceneObject);
     }
 }

@@ -26,27 +26,9 @@ public class AirportUpdateBenchmarks
     public void Setup()
     {
         GameState.current = new GameState();
-        var model = new AirportModel
-        {
-            id = AirportID,
-            ranks = [new AirportRankModel()],
-            facilities = [.. Enumerable.Range(0, 50).Select(Facility)],
-            aircraftModels = [.. Enumerable.Range(0, 30).Select(Aircraft)],
-            workerModels = [],
-            orphanData = [],
-        };
-        airport = new AirportController(model);
-        GameState.current.airports[AirportID] = airport;
+        airport = BenchAirport.Create(AirportID, facilities: 50, aircraft: 30);
         GameState.current.currentAirport = airport;
         CurrentAirport.instance = airport;
-        airport.vaultHoursCapacity = 8;
-        foreach (var row in model.aircraftModels) airport.aircrafts.generators.Add(new AircraftController(row) { rawLevel = 10 });
-        airport.Initialize(true, false, true, false);
-        foreach (var facility in airport.facilities)
-        {
-            facility.isAutomated = true;
-            facility.isRunning = true;
-        }
 
         var total = UpdateOnce();
         if (!double.IsFinite(total) || total <= 0)
@@ -70,35 +52,4 @@ public class AirportUpdateBenchmarks
         airport.aircrafts.lastTimeUpdated = from;
         return airport.Update(now, IsUncapped) + airport.aircrafts.Update(now, IsUncapped);
     }
-
-    private static FacilityModel Facility(int index) => new()
-    {
-        id = $"facility{index}@{AirportID}",
-        airportID = AirportID,
-        initialLevel = 1,
-        ranks =
-        [
-            new FacilityRankModel
-            {
-                maximumLevel = 500,
-                cycleDuration = 1 + index % 7,
-                outputs = [new LinearCurveSegment(-1, 2, 10 * (index + 1))],
-                cashCosts = [new ExponentialCurveSegment(0, 1.07, 10)],
-                customerCosts = [new LinearCurveSegment(0, 1, 1)],
-            },
-        ],
-    };
-
-    private static AircraftModel Aircraft(int index) => new()
-    {
-        id = $"aircraft{index}@{AirportID}",
-        airportID = AirportID,
-        ranks =
-        [
-            new AircraftRankModel
-            {
-                normalVariant = new AircraftVariantModel { primaryOutput = 3 + index, secondaryOutput = 0.1, cycleDuration = 30 + index },
-            },
-        ],
-    };
 }

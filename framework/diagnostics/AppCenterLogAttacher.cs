@@ -33,15 +33,15 @@ public class AppCenterLogAttacher : BaseBehaviour, IMessageObserver
         if (crashReporter is null) return;
         crashReporter.SetAttachmentProvider(AttachLogToError);
         crashReporter.EnableUnhandledExceptionReporting();
-        UpdateUserID(StoredIdentityIds.GetID(userIDKey));
-        Messenger.RegisterObserver(StoredIdentityIds.MESSAGE_ID_CHANGED, this, OnIdChanged);
+        UpdateUserID(Identity.GetID(userIDKey));
+        Messenger.RegisterObserver(Identity.MESSAGE_ID_CHANGED, this, OnIdChanged);
     }
 
     /// <summary>Every id change, of any kind, reads the user id again; the message's own value wins for its kind.</summary>
     private void OnIdChanged(SmartDictionary parameters) =>
         UpdateUserID(parameters.GetValue<string?>("kind", null) == userIDKey
             ? parameters.GetValue<string?>("value", null)
-            : StoredIdentityIds.GetID(userIDKey));
+            : Identity.GetID(userIDKey));
 
     public void UpdateUserID(string? id)
     {

@@ -9,21 +9,77 @@ namespace Vantor;
 /// The saved game as one document: entries keyed by <see cref="HashedString"/>, in the order they
 /// were first added. Every data source writes and reads its own entries here.
 /// </summary>
+[Newtonsoft.Json.JsonConverter(typeof(PersistentDataJsonConverter))]
 public class PersistentData : IEnumerable<KeyValuePair<HashedString, object?>>
 {
     public const string COMMON_KEY_SAVE_GUID = "saveGUID";
+    public const string COMMON_KEY_FIRST_SAVE_TIMESTAMP = "firstSaveTimestamp";
+    public const string COMMON_KEY_LAST_SAVE_TIMESTAMP = "lastSaveTimestamp";
+    public const string COMMON_KEY_SAVE_FORMAT = "saveFormat";
+    public const string COMMON_KEY_SAVE_NUMBER = "saveNumber";
+    public const string COMMON_KEY_GAME_VERSION = "gameVersion";
+    public const string COMMON_KEY_DEVICE_GUID = "deviceGUID";
 
     private readonly List<HashedString> order = [];
     private readonly Dictionary<HashedString, object?> entries = [];
 
     public PersistentData()
     {
-        SaveObject(COMMON_KEY_SAVE_GUID, Guid.NewGuid().ToString());
+        SaveObject(COMMON_KEY_SAVE_GUID, Identity.CreateID(IdType.randomGUID));
     }
 
     public PersistentData(PersistentData other)
     {
         foreach (var (key, value) in other) SaveObject(key, value);
+    }
+
+    /// <summary>Local time of the very first save of this save's history.</summary>
+    public DateTime firstSaveTimestamp
+    {
+        get => LoadObject(COMMON_KEY_FIRST_SAVE_TIMESTAMP, DateTime.MinValue);
+        set => SaveObject(COMMON_KEY_FIRST_SAVE_TIMESTAMP, value);
+    }
+
+    /// <summary>Local time at which this document was made.</summary>
+    public DateTime lastSaveTimestamp
+    {
+        get => LoadObject(COMMON_KEY_LAST_SAVE_TIMESTAMP, DateTime.MinValue);
+        set => SaveObject(COMMON_KEY_LAST_SAVE_TIMESTAMP, value);
+    }
+
+    /// <summary>The layout number of the entries; 0 when missing.</summary>
+    public int saveFormat
+    {
+        get => LoadObject(COMMON_KEY_SAVE_FORMAT, 0);
+        set => SaveObject(COMMON_KEY_SAVE_FORMAT, value);
+    }
+
+    /// <summary>Sequence number of the save within its history; 0 when missing.</summary>
+    public int saveNumber
+    {
+        get => LoadObject(COMMON_KEY_SAVE_NUMBER, 0);
+        set => SaveObject(COMMON_KEY_SAVE_NUMBER, value);
+    }
+
+    /// <summary>Identity of the save history, a hyphenated lower-case GUID text.</summary>
+    public string? saveGUID
+    {
+        get => LoadObject<string?>(COMMON_KEY_SAVE_GUID, null);
+        set => SaveObject(COMMON_KEY_SAVE_GUID, value);
+    }
+
+    /// <summary>Three-field version of the game that made the document.</summary>
+    public string? gameVersion
+    {
+        get => LoadObject<string?>(COMMON_KEY_GAME_VERSION, null);
+        set => SaveObject(COMMON_KEY_GAME_VERSION, value);
+    }
+
+    /// <summary>The installation id of the device that made the document.</summary>
+    public string? deviceGUID
+    {
+        get => LoadObject<string?>(COMMON_KEY_DEVICE_GUID, null);
+        set => SaveObject(COMMON_KEY_DEVICE_GUID, value);
     }
 
     public Newtonsoft.Json.JsonSerializer serializer => JsonSerializer.savedFormSerializer;
@@ -55,6 +111,13 @@ public class PersistentData : IEnumerable<KeyValuePair<HashedString, object?>>
         if (!entries.ContainsKey(key)) order.Add(key);
         entries[key] = obj;
     }
+
+    /// <summary>
+    /// Stores the value as a JSON tree made by the type-aware serialiser, so polymorphic members keep
+    /// their type names: a collection becomes an array, anything else an object; null stays null.
+    /// </summary>
+    public void SaveObjectWithTypeInfo(HashedString key, object? obj) =>
+        SaveObject(key, obj is null ? null : JToken.FromObject(obj, serializer));
 
     /// <summary>
     /// The entry as a T: unchanged when it already is one, converted by the save's serialiser when it

@@ -63,7 +63,7 @@ public partial class ZendeskApi : BehaviourSingleton<ZendeskApi>
             : null;
     }
 
-    public virtual string? PlayerIdAlphaNumeric() => StoredIdentityIds.GetID(StoredIdentityIds.CloudUserID);
+    public virtual string? PlayerIdAlphaNumeric() => Identity.cloudUserID is { Length: > 0 } id ? id : null;
 
     public virtual string? AppVersion() => ApplicationInfo.Version;
 

@@ -2,6 +2,9 @@ using Engine.Scenes;
 using Orvia.Economy;
 using Orvia.Frontend;
 using Vantor;
+using Vantor.BackendSupport.PlayFabSupport;
+using Vantor.Cloud;
+using Vantor.PlayerSupport;
 
 namespace Orvia.Startup;
 
@@ -34,6 +37,7 @@ public static class OrviaSystems
         typeof(ContinuousTimeTracker),
         typeof(StatSystem),
         typeof(OrviaSaveSystem),
+        typeof(AccountHistoryService),
 
         // Economy core
         typeof(OrviaRewardSystem),
@@ -56,7 +60,16 @@ public static class OrviaSystems
         typeof(FrontendDataSystem),
         typeof(GameStateService),
         typeof(GameStateMigration),
-        typeof(NewPlayerAirportStandIn),
+
+        // Cloud accounts and the backend
+        typeof(CloudAuthenticationSystem),
+        typeof(OrviaPlayerCloudDataSystem),
+        typeof(PlayerSupportSystem),
+        typeof(TitleCloudDataSystem),
+        typeof(PlayFabTimeProvider),
+        typeof(PlayFabConnectionValidator),
+        typeof(PlayFabAnalyticsConsumer),
+        typeof(LoginFailurePopupSpawner),
     ];
 
     /// <summary>
@@ -83,5 +96,7 @@ public static class OrviaSystems
     private static void ApplyGameSettings(SceneObject systems)
     {
         systems.GetComponent<LocalizationSystem>()!.numberNamePath = "StaticData/NumberNames";
+        systems.GetComponent<CloudAuthenticationSystem>()!.authenticationGroups = OrviaAuthenticationGroups.Create();
+        OrviaCloudSave.Configure(systems);
     }
 }

@@ -11,23 +11,17 @@ public partial class GameStateService
     public const string DEBUG_WALLET_NAME = "Wallet";
     public const string DEBUG_INVENTORY_NAME = "Inventory";
     public const string DEBUG_SHOP_PANEL = "Shop";
-    public const string SAVE_LOCK_UNKNOWN_SAVE_FORMAT = "UnknownSaveFormat";
+    public const string SAVE_LOCK_UNKNOWN_SAVE_FORMAT = VersionedDataSource.SAVE_LOCK_UNKNOWN_SAVE_FORMAT;
 
     private AirportController? airportToInitialize;
 
-    /// <summary>The loader of exactly that format; none for a format no shipped game can read.</summary>
-    private Func<PersistentData, PersistentLoadResolution>? LoaderFor(int format) => format switch
-    {
-        >= SAVE_FORMAT_0_7_1 and <= SAVE_FORMAT_0_9_0 => LoadBetaVersion,
-        >= SAVE_FORMAT_1_0_X and <= SAVE_FORMAT_1_3_0 => Load_1_2_0_OrEarlier,
-        >= SAVE_FORMAT_1_3_1 and <= SAVE_FORMAT_1_11_X => LoadTheGreatMigration,
-        >= SAVE_FORMAT_1_12_X and <= SAVE_FORMAT_1_14_2 => LoadMigratableVersion,
-        SAVE_FORMAT_1_14_3 or CURRENT_SAVE_FORMAT => LoadActiveGameVersion,
-        _ => null,
-    };
-
     /// <summary>Formats 15 to 19: migrated, and the early players get their bonus by mail.</summary>
-    public PersistentLoadResolution LoadBetaVersion(PersistentData persistentData)
+    [VersionedMethod(SAVE_FORMAT_0_7_1)]
+    [VersionedMethod(SAVE_FORMAT_0_7_2)]
+    [VersionedMethod(SAVE_FORMAT_0_8_0)]
+    [VersionedMethod(SAVE_FORMAT_0_8_1)]
+    [VersionedMethod(SAVE_FORMAT_0_9_0)]
+    public VersionedLoadResolution LoadBetaVersion(PersistentData persistentData)
     {
         MarkForMigration(persistentData);
         StartRoutine(GiveEarlyAdopterBonusWhenReady());
@@ -35,7 +29,11 @@ public partial class GameStateService
     }
 
     /// <summary>Formats 20 to 23: migrated; each airport is converted first, collecting rewards for the migration.</summary>
-    public PersistentLoadResolution Load_1_2_0_OrEarlier(PersistentData persistentData)
+    [VersionedMethod(SAVE_FORMAT_1_0_X)]
+    [VersionedMethod(SAVE_FORMAT_1_1_0)]
+    [VersionedMethod(SAVE_FORMAT_1_2_0)]
+    [VersionedMethod(SAVE_FORMAT_1_3_0)]
+    public VersionedLoadResolution Load_1_2_0_OrEarlier(PersistentData persistentData)
     {
         MarkForMigration(persistentData);
         migrationRewards = [];
@@ -43,21 +41,39 @@ public partial class GameStateService
     }
 
     /// <summary>Formats 24 to 34: migrated; each airport is converted first.</summary>
-    public PersistentLoadResolution LoadTheGreatMigration(PersistentData persistentData)
+    [VersionedMethod(SAVE_FORMAT_1_3_1)]
+    [VersionedMethod(SAVE_FORMAT_1_4_0)]
+    [VersionedMethod(SAVE_FORMAT_1_5_0)]
+    [VersionedMethod(SAVE_FORMAT_1_6_0)]
+    [VersionedMethod(SAVE_FORMAT_1_6_1)]
+    [VersionedMethod(SAVE_FORMAT_1_6_2)]
+    [VersionedMethod(SAVE_FORMAT_1_7_X)]
+    [VersionedMethod(SAVE_FORMAT_1_8_X)]
+    [VersionedMethod(SAVE_FORMAT_1_9_0)]
+    [VersionedMethod(SAVE_FORMAT_1_10_0)]
+    [VersionedMethod(SAVE_FORMAT_1_11_X)]
+    public VersionedLoadResolution LoadTheGreatMigration(PersistentData persistentData)
     {
         MarkForMigration(persistentData);
         return LoadActiveGameVersion(persistentData, ConvertWith(m => m.Preprocess_1_12_0_Airport));
     }
 
     /// <summary>Formats 35 to 39: read as they are, then migrated.</summary>
-    public PersistentLoadResolution LoadMigratableVersion(PersistentData persistentData)
+    [VersionedMethod(SAVE_FORMAT_1_12_X)]
+    [VersionedMethod(SAVE_FORMAT_1_13_0)]
+    [VersionedMethod(SAVE_FORMAT_1_14_0)]
+    [VersionedMethod(SAVE_FORMAT_1_14_1)]
+    [VersionedMethod(SAVE_FORMAT_1_14_2)]
+    public VersionedLoadResolution LoadMigratableVersion(PersistentData persistentData)
     {
         MarkForMigration(persistentData);
         return LoadActiveGameVersion(persistentData, null);
     }
 
     /// <summary>Formats 40 and 41: read as they are; a pending compensation for a cleared save is kept.</summary>
-    public PersistentLoadResolution LoadActiveGameVersion(PersistentData persistentData) => LoadActiveGameVersion(persistentData, null);
+    [VersionedMethod(SAVE_FORMAT_1_14_3)]
+    [VersionedMethod(CURRENT_SAVE_FORMAT)]
+    public VersionedLoadResolution LoadActiveGameVersion(PersistentData persistentData) => LoadActiveGameVersion(persistentData, null);
 
     /// <summary>
     /// The core load: installs the saved state (a new one when the save has none) as the live state,
@@ -65,7 +81,7 @@ public partial class GameStateService
     /// and hands the state's wallet and frame rate to the systems that use them. The airport is
     /// initialised once the whole save has been read (<see cref="InitializeLoadedAirport"/>).
     /// </summary>
-    public PersistentLoadResolution LoadActiveGameVersion(PersistentData persistentData, Action<AirportController>? convertAirport)
+    public VersionedLoadResolution LoadActiveGameVersion(PersistentData persistentData, Action<AirportController>? convertAirport)
     {
         var state = persistentData.LoadObject<GameState?>(GAME_STATE_SAVE_KEY, null) ?? new GameState();
         GameState.current = state;
@@ -75,7 +91,7 @@ public partial class GameStateService
             CreateFirstAirport(state, convertAirport);
         airportToInitialize = state.currentAirport;
         HandOverToSystems(state);
-        return PersistentLoadResolution.successful;
+        return VersionedLoadResolution.successful;
     }
 
     /// <summary>
@@ -143,12 +159,6 @@ public partial class GameStateService
             DebugUIShopExtensions.AddWallet(DebugUI.instance, state.inventory, DEBUG_INVENTORY_NAME, DEBUG_SHOP_PANEL);
         }
         ApplicationInfo.TargetFrameRate = state.preferredFrameRate;
-    }
-
-    /// <summary>Locks saving for the rest of the process, so the newer save is never overwritten, and asks for an empty game.</summary>
-    private static PersistentLoadResolution LockSavingForUnknownFormat()
-    {
-        return PersistentLoadResolution.useEmpty;
     }
 
     // Scripted sequences would run against the empty stand-in game; a newer game's save owns them.

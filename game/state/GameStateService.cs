@@ -11,10 +11,9 @@ namespace Orvia;
 /// "systemLoaderFinished", which also grants rewards whose flight was interrupted and starts the
 /// current airport's goals.
 /// </summary>
-public partial class GameStateService : BehaviourSingleton<GameStateService>, IPersistentDataSource, IMessageObserver
+public partial class GameStateService : VersionedDataSourceSingleton<GameStateService>, IMessageObserver
 {
     public const string GAME_STATE_SAVE_KEY = "gameState";
-    public const string SAVE_FORMAT_KEY = "saveFormat";
     public const string MessageRetriggerMigration = "retriggerMigration";
     public const string ParamSaveFormat = "saveFormat";
     public const string VaultTimeMaxHours = "vaultTimeMaxHours";
@@ -31,17 +30,18 @@ public partial class GameStateService : BehaviourSingleton<GameStateService>, IP
 
     // Set when this source asked for an empty save so that the cleared save is compensated: the
     // empty save that the save system loads next keeps that request. Every other load starts clean.
-    private static bool compensationCarriesToNextLoad;
+    private bool compensationCarriesToNextLoad;
 
     public GameState gameState => GameState.current;
 
     /// <summary>The same state, with its legacy members, for the migration steps.</summary>
     public IMigratableGameState migratableGameState => GameState.current;
 
+    /// <summary>Registers with the save system, which then writes new saves in this game's format.</summary>
     protected override void OnStart()
     {
         base.OnStart();
-        if (SaveSystem.exists && !SaveSystem.instance!.dataSources.Contains(this)) SaveSystem.instance.RegisterDataSource(this);
+        if (SaveSystem.exists) SaveSystem.instance!.saveFormat = CURRENT_SAVE_FORMAT;
         AssignWallet();
         Messenger.RegisterOneTimeObserver(SystemLoader.MESSAGE_SYSTEM_LOADER_FINISHED, this, OnGameLoaded);
         Messenger.RegisterObserver(SaveSystem.MESSAGE_GAME_LOADED, this, InitializeLoadedAirport);
@@ -49,33 +49,30 @@ public partial class GameStateService : BehaviourSingleton<GameStateService>, IP
     }
 
     /// <summary>Stores the live game state; it is turned into JSON only when the save is packaged.</summary>
-    public void SaveData(PersistentData persistentData) => persistentData.SaveObject(GAME_STATE_SAVE_KEY, GameState.current);
+    public override void SaveData(PersistentData persistentData) => persistentData.SaveObject(GAME_STATE_SAVE_KEY, GameState.current);
 
     /// <summary>Hands the container to the loader of its save format, or to <see cref="OnUnknownVersionLoad"/>.</summary>
-    public PersistentLoadResolution LoadData(PersistentData persistentData)
+    public override PersistentLoadResolution LoadData(PersistentData persistentData)
     {
         // A copy that failed after its loader ran (another source threw, say) must not leave its
         // migration behind for the copy that is loaded in its place.
         if (compensationCarriesToNextLoad) compensationCarriesToNextLoad = false;
         else ResetMigrationState();
-
-        var format = ReadSaveFormat(persistentData);
-        var loader = LoaderFor(format);
-        return loader is null ? OnUnknownVersionLoad(persistentData) : loader(persistentData);
+        return base.LoadData(persistentData);
     }
 
     /// <summary>
     /// A format with no loader. A newer game's save locks saving, so it is never overwritten, and
     /// the game starts empty; an older, unreadable one is cleared and the player compensated.
     /// </summary>
-    public virtual PersistentLoadResolution OnUnknownVersionLoad(PersistentData persistentData)
+    public override PersistentLoadResolution OnUnknownVersionLoad(PersistentData persistentData)
     {
-        var format = ReadSaveFormat(persistentData);
+        var format = persistentData.saveFormat;
         if (format > CURRENT_SAVE_FORMAT)
         {
             DisableScriptedSequences();
             StartRoutine(SpawnSaveTooNewPopupWhenReady());
-            return LockSavingForUnknownFormat();
+            return base.OnUnknownVersionLoad(persistentData);
         }
         Log.Warning($"[GameStateService] The GameState has the save format {format}, but no known load/migration path was found. Current format is {CURRENT_SAVE_FORMAT}. Clearing the save and compensating the user.");
         migrationAction = MigrationAction.resetAndCompensate;
@@ -132,16 +129,6 @@ public partial class GameStateService : BehaviourSingleton<GameStateService>, IP
         migrationAction = MigrationAction.none;
         saveToMigrate = null;
         migrationRewards = null;
-    }
-
-    /// <summary>
-    /// The container's format. A container that holds neither a format nor a game state is a fresh
-    /// save no store has stamped yet: it is read as this game's format, so a new player starts.
-    /// </summary>
-    private static int ReadSaveFormat(PersistentData persistentData)
-    {
-        if (!persistentData.ContainsKey(SAVE_FORMAT_KEY) && !persistentData.ContainsKey(GAME_STATE_SAVE_KEY)) return CURRENT_SAVE_FORMAT;
-        return persistentData.LoadObject(SAVE_FORMAT_KEY, 0);
     }
 
     /// <summary>Currency prices are paid from the current game state's wallet.</summary>

@@ -24,10 +24,7 @@ internal static class UIPlacement
     public static SceneObject PlaceFromTop(string name, SceneObject parent, float x, float top, float width, float height)
     {
         var obj = UIObject.Create(name, parent);
-        var rect = obj.RequireRectTransform();
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0f, 1f);
-        rect.SizeDelta = new Vector2(width, height);
-        rect.AnchoredPosition = new Vector2(x, -top);
+        obj.RequireRectTransform().PlaceFromTopLeft(x, top, width, height);
         return obj;
     }
 }

@@ -18,6 +18,7 @@ public class FrameworkResetTests
     [Fact]
     public void After_a_reset_the_game_starts_again_as_the_first_time_with_nothing_of_the_old_run_left()
     {
+        using var data = new TestSupport.TemporaryDataFolder();
         using var host = new HeadlessHost();
         using var shutdown = new RuntimeShutdown(host.Runtime);
         GameState.current = new GameState();

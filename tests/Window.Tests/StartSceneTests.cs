@@ -21,12 +21,10 @@ public class StartSceneTests
     public void The_start_scene_shows_the_splash_and_moves_on_to_the_main_scene_once_the_systems_are_ready()
     {
         var previousRoot = Engine.Assets.Resources.ContentRoot;
-        var previousData = Engine.Device.ApplicationInfo.PersistentDataPath;
-        var data = Directory.CreateTempSubdirectory("orvia-start-").FullName;
+        using var data = new TestSupport.TemporaryDataFolder();
         try
         {
             Engine.Assets.Resources.ContentRoot = Path.Combine(RepositoryPaths.Root, "content");
-            Engine.Device.ApplicationInfo.PersistentDataPath = data;
             Messenger.RemoveAllObservers();
             ServiceProvider.DefaultProvider = new ServiceProvider();
             GameState.current = new GameState();
@@ -50,8 +48,6 @@ public class StartSceneTests
         finally
         {
             Engine.Assets.Resources.ContentRoot = previousRoot;
-            Engine.Device.ApplicationInfo.PersistentDataPath = previousData;
-            Directory.Delete(data, recursive: true);
         }
     }
 }

@@ -12,14 +12,13 @@ namespace Window.Tests;
 /// </summary>
 internal sealed class WindowSession : IDisposable
 {
-    private readonly string dataFolder;
+    private readonly TestSupport.TemporaryDataFolder data;
     private string? previousContentRoot;
     private EngineRuntime? runtime;
 
     private WindowSession(string name)
     {
-        dataFolder = Path.Combine(Path.GetTempPath(), $"orvia-{name}-" + Guid.NewGuid().ToString("N"));
-        ApplicationInfo.PersistentDataPath = dataFolder;
+        data = new TestSupport.TemporaryDataFolder();
     }
 
     /// <summary>Skips the test where there is no display to open a window on.</summary>
@@ -62,7 +61,7 @@ internal sealed class WindowSession : IDisposable
         runtime?.Shutdown();
         if (previousContentRoot is not null) Resources.ContentRoot = previousContentRoot;
         ApplicationInfo.Reset();
-        Directory.Delete(dataFolder, recursive: true);
+        data.Dispose();
     }
 
     private static void Run(IFrameRunner runner, DesktopHostOptions options) =>

@@ -58,9 +58,16 @@ public static class JsonSerializer
     public static T DeserializeObject<T>(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
+        using var text = new StringReader(json);
+        return DeserializeObject<T>(text);
+    }
+
+    /// <summary>As <see cref="DeserializeObject{T}(string)"/>, reading the JSON from a stream of text (a large save need not become one string).</summary>
+    public static T DeserializeObject<T>(TextReader text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
         try
         {
-            using var text = new StringReader(json);
             using var reader = new JsonTextReader(text)
             {
                 DateParseHandling = DateParseHandling.None,

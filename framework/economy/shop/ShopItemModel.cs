@@ -66,6 +66,19 @@ public class ShopItemModel
         }
     }
 
+    /// <summary>A working copy with the same data, prepared afresh with its own window, conditions and properties.</summary>
+    public virtual ShopItemModel CopyForOffer()
+    {
+        var copy = (ShopItemModel)MemberwiseClone();
+        copy.timeWindow = null;
+        copy.conditionGroup = null;
+        copy.timeWindowReplaced = false;
+        copy.isCheckingVisibility = false;
+        copy._properties = new InspectorDictionary { items = [.. _properties?.items ?? []] };
+        copy.Prepare();
+        return copy;
+    }
+
     public virtual void InitializeTimeWindow()
     {
         if (timeWindowReplaced) return;

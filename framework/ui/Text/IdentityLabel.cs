@@ -6,16 +6,16 @@ namespace Vantor.UI;
 public class IdentityLabel : BaseBehaviour, IMessageObserver
 {
     public AnyTextLabel? label;
-    public string identityKind = StoredIdentityIds.CloudUserID;
+    public string identityKind = Identity.KIND_CLOUD_USER_ID;
     public string? localizationKey;
     public string? replacementKey;
 
-    public string identityValue => StoredIdentityIds.GetID(identityKind) ?? "";
+    public string identityValue => Identity.GetID(identityKind) ?? "";
 
     protected override void OnCreate()
     {
         label ??= TextLabelWiring.FirstLabelOn(SceneObject);
-        Messenger.RegisterObserver(StoredIdentityIds.MESSAGE_ID_CHANGED, this, Refresh);
+        Messenger.RegisterObserver(Identity.MESSAGE_ID_CHANGED, this, Refresh);
         Refresh();
     }
 

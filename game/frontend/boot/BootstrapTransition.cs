@@ -72,7 +72,7 @@ public class BootstrapTransition : BaseBehaviour, IMessageObserver
             fill.SizeDelta = Vector2.Zero;
         }
         Messenger.RegisterOneTimeObserver(SystemLoader.MESSAGE_SYSTEM_LOADER_FINISHED, this, OnSystemLoaderComplete);
-        if (showID && pfID is not null && StoredIdentityIds.GetID(StoredIdentityIds.CloudUserID) is { } id)
+        if (showID && pfID is not null && Identity.cloudUserID is { Length: > 0 } id)
             pfID.Text = "ID: " + Vantor.UI.RichTextEscaping.Escape(id);
         if (enableSplashScreen) StartSplashScreenSequence();
         else splashScreenObject?.SetActive(false);

@@ -40,7 +40,7 @@ public partial class GameStateMigration : BehaviourSingleton<GameStateMigration>
 
     private static AirportController? airport => GameState.current.currentAirport;
 
-    private static int oldFormat => GameStateService.saveToMigrate?.LoadObject(GameStateService.SAVE_FORMAT_KEY, 0) ?? 0;
+    private static int oldFormat => GameStateService.saveToMigrate?.saveFormat ?? 0;
 
     /// <summary>The indexes of the goals started and not yet claimed, in the airport's order.</summary>
     private static List<int> ActiveGoalIndexes() =>

@@ -7,5 +7,13 @@ public sealed class LocalBackendPump : Component
 {
     public LocalPlayFabClient? client;
 
+    /// <summary>Closes the client's store when the pump goes, as at the end of the app.</summary>
+    public bool disposeClientOnDestroy;
+
     protected override void OnLateUpdate() => client?.DeliverAnswers();
+
+    protected override void OnDestroy()
+    {
+        if (disposeClientOnDestroy) client?.Dispose();
+    }
 }

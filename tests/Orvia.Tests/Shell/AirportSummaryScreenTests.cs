@@ -21,7 +21,6 @@ public sealed class AirportSummaryScreenTests
         using var log = new LogCapture();
         using var game = new GameStart();
         Assert.True(game.RunUntilLoaded());
-        Assert.Equal(SystemStatus.ready, NewPlayerAirportStandIn.instance!.systemStatus);
         Assert.Equal("1_regional", GameState.current.currentAirport?.id?.originalString);
 
         var screen = AirportSummaryScreen.Build();

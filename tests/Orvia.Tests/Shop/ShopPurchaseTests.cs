@@ -50,6 +50,7 @@ public sealed class ShopPurchaseTests : IDisposable
     public void The_home_airports_shop_lists_each_categorys_visible_items_in_order()
     {
         Assert.IsType<OrviaShopSystem>(ShopSystem.instance);
+        Assert.Equal(["ad_removal_bundle"], Visible("Bundles"));
         Assert.Equal(["welcome_gift", "free_diamonds"], Visible("Diamonds"));
         Assert.Equal(["timewarp_1hr", "timewarp_4hr", "timewarp_24hr"], Visible("Timewarps"));
         Assert.Equal(["cash_crate"], Visible("Cash"));

@@ -39,40 +39,6 @@ public class GameStateRecordTests : IDisposable
         "lastParticipatedEvent", "isBundleSpender", "EventStatistics", "rewardedVideosWatched",
     ];
 
-    /// <summary>A state with every kind of member filled: wallets, inventory, events, airports, spans, dates and parked rewards.</summary>
-    private static GameState Filled()
-    {
-        var state = new GameState
-        {
-            preferredFrameRate = 30,
-            avatarSpriteName = "avatar_007",
-            hasPermanentAdRemover = true,
-            temporaryAdRemoverSecondsRemaining = 90,
-            facilityOutputState = FacilityOutputState.hour,
-            timeWarpsUsed = new TimeSpan(1, 2, 3, 4),
-            cappedProduceTime = TimeSpan.FromMinutes(90),
-            introEventStartDate = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc),
-            missedEventRewardDetails = new MissedEventRewardDetails { airportID = "lte_spring", missingRanks = 2, diamondCost = 40, rewards = [new Awardable("currency", 5, null, ["diamonds"])] },
-        };
-        state.wallet[Currency.diamonds] = 120;
-        state.wallet["cash@1_regional"] = 1234.5;
-        state.inventory["timewarp_4hr"] = 3;
-        state.rewardsToShow.Add(new Awardable("staffCard", 2, "goal", ["pilot_1"]));
-        state.pirCooldowns["pir_cash"] = new DateTime(2026, 3, 2, 8, 30, 0, DateTimeKind.Utc);
-        state.animatedAwardablesInProgress[new Guid("0f8fad5b-d9cb-469f-a165-70867728950e")] = new SmartDictionary { ["kind"] = "currency", ["quantity"] = 10L };
-        state.SetBoughtAircraftDeal("1_regional", "jet", 3);
-        state.participatingEvents["spring"] = new EventObject { EventID = "spring", StartDate = "2026-03-01 00:00:00", EventData = """{"airportID":"lte_spring"}""" };
-        state.inProgressEventRewardsDatas["spring"] = new EventRewardsData { eventID = "spring", airportID = "lte_spring", rankReached = 4, lastKnownPoints = 812 };
-        state.EventStatistics["lte_spring"] = new EventStatistics { AirportVariationsPossible = 6 };
-        state.retentionEventsSent.AddRange([1, 3]);
-        var home = new AirportController { id = "1_regional", rank = 2, vaultHoursCapacity = 4 };
-        home.staffRanks["pilot_1"] = 1;
-        state.airports["1_regional"] = home;
-        state.airports["lte_spring"] = new AirportController { id = "lte_spring" };
-        ((IMigratableGameState)state).rewardedVideosWatched = 17;
-        return state;
-    }
-
     /// <summary>The saved JSON as written, dates left as their text.</summary>
     private static JObject Written(GameState state)
     {
@@ -86,7 +52,7 @@ public class GameStateRecordTests : IDisposable
     [Fact]
     public void The_saved_entry_lists_the_saved_members_in_order_and_nothing_of_the_process()
     {
-        var state = Filled();
+        var state = SavedStates.Filled();
         state.hasVisitedHanger = state.resetGameAfterMigration = state.hasFreeBoostWatch = state.forceConvertStaff = true;
 
         var written = Written(state);
@@ -106,7 +72,7 @@ public class GameStateRecordTests : IDisposable
     [Fact]
     public void The_whole_state_loads_back_equal()
     {
-        var json = JsonSerializer.SerializeObject(Filled());
+        var json = JsonSerializer.SerializeObject(SavedStates.Filled());
 
         var read = JsonSerializer.DeserializeObject<GameState>(json);
 

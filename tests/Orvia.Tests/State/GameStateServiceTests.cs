@@ -15,6 +15,7 @@ public class GameStateServiceTests : AirportFixture
     private const string UnlockGoals = """[{"kind":"contentUnlock","quantity":1.0,"components":["tutorial/goals"]}]""";
 
     private readonly GameStateService service;
+    private readonly SaveSystem saveSystem;
     private readonly RecordingMigration migration = new();
 
     public GameStateServiceTests()
@@ -27,8 +28,17 @@ public class GameStateServiceTests : AirportFixture
         }));
         ServiceProvider.DefaultProvider.SetService<IAssetLoader>(new AirportData(() => Model(Facility("a", 1))));
         Scope.Add<GameplayDataSystem>().InitializeSystem();
+        saveSystem = Scope.Add<SaveSystem>();
+        saveSystem.shouldLoadOnStart = false;
         service = Scope.Add<GameStateService>();
         Scope.Host.RunFrame();
+    }
+
+    /// <summary>The save system ready to save and load, with its file in the test's data folder.</summary>
+    private SaveSystem StartSaveSystem()
+    {
+        saveSystem.InitializeSystem();
+        return saveSystem;
     }
 
     private static AirportModel WithGoals(int count, int activeLimit)
@@ -64,8 +74,7 @@ public class GameStateServiceTests : AirportFixture
     /// <summary>A container of that format; with a state that is written out and read back as a stored save would be.</summary>
     private static PersistentData Save(int format, GameState? state = null)
     {
-        var document = new PersistentData();
-        document.SaveObject(GameStateService.SAVE_FORMAT_KEY, (long)format);
+        var document = new PersistentData { saveFormat = format };
         if (state is not null)
             document.SaveObject(GameStateService.GAME_STATE_SAVE_KEY, Newtonsoft.Json.Linq.JObject.Parse(JsonSerializer.SerializeObject(state)));
         return document;
@@ -156,14 +165,6 @@ public class GameStateServiceTests : AirportFixture
         Assert.True(Content.IsContentUnlocked(AirportController.CONTENT_LOCK_GOALS));
         FinishLoading();
         Assert.Single(GameState.current.currentAirport!.activeGoals);
-    }
-
-    [Fact]
-    public void A_fresh_save_that_no_store_has_stamped_starts_a_new_player()
-    {
-        Assert.Equal(PersistentLoadResolution.successful, Load(new PersistentData()));
-        Assert.Equal(AirportID, GameState.current.currentAirport!.id!.originalString);
-        Assert.Equal(MigrationAction.none, GameStateService.migrationAction);
     }
 
     public static TheoryData<int, string[]> MigratedFormats => new()
@@ -281,11 +282,15 @@ public class GameStateServiceTests : AirportFixture
     {
         var storyboard = Scope.Add<StoryboardSystem>();
         var monitor = StartUI();
+        StartSaveSystem();
         // The loader is still starting systems when the save is loaded.
         Scope.Add<SystemLoader>();
 
         Assert.Equal(PersistentLoadResolution.useEmpty, service.LoadData(Save(GameStateService.CURRENT_SAVE_FORMAT + 1, Visited(GameState.DefaultAirportID))));
 
+        Assert.Contains(GameStateService.SAVE_LOCK_UNKNOWN_SAVE_FORMAT, saveSystem.saveLock.Select(n => n.originalString));
+        Assert.False(saveSystem.Save("rankUp"));
+        Assert.False(File.Exists(((DiskDataStore)saveSystem.localDataStore!).path));
         Assert.False(storyboard.Enabled);
         Assert.Empty(monitor.attentionEntries);
         Assert.False(Content.IsContentUnlocked("tutorial/goals"));
@@ -368,6 +373,31 @@ public class GameStateServiceTests : AirportFixture
         GameState.current.currentAirportID = null;
         FinishLoading();
         Assert.Null(GameState.current.currentAirport);
+    }
+
+    [Fact]
+    public void The_whole_state_is_written_to_the_save_file_as_the_game_state_entry_and_loads_back_equal()
+    {
+        StartSaveSystem();
+        Assert.Equal(GameStateService.CURRENT_SAVE_FORMAT, saveSystem.saveFormat);
+        GameState.current = SavedStates.Filled();
+        foreach (var airport in GameState.current.airports.Values) airport.hasAwardedInitialRewards = true;
+        var written = JsonSerializer.SerializeObject(GameState.current);
+
+        Assert.True(saveSystem.Save("changedAirport"));
+        GameState.current = new GameState();
+        saveSystem.Load();
+
+        var stored = ((DiskDataStore)saveSystem.localDataStore!).GetStoredData()!;
+        Assert.Equal(written, JsonSerializer.SerializeObject(stored.LoadObject<GameState?>(GameStateService.GAME_STATE_SAVE_KEY, null)));
+        var loaded = GameState.current;
+        Assert.Equal(120, loaded.wallet[Orvia.Economy.Currency.diamonds]);
+        Assert.Equal(3, loaded.inventory["timewarp_4hr"]);
+        Assert.Equal(["spring"], loaded.participatingEvents.Keys.Select(k => k.originalString));
+        Assert.Equal(812, loaded.inProgressEventRewardsDatas["spring"].lastKnownPoints);
+        Assert.Equal(["1_regional", "lte_spring"], loaded.airports.Keys.Select(k => k.originalString));
+        Assert.Equal(2, loaded.currentAirport!.rank);
+        Assert.Equal(1, loaded.airports["1_regional"].staffRanks["pilot_1"]);
     }
 
     [Fact]

@@ -1,19 +1,18 @@
 using Engine.Scenes;
-using Newtonsoft.Json.Linq;
 using Orvia.Tests.Simulation.Clock;
 using Vantor;
 
 namespace Orvia.Tests.State;
 
 /// <summary>
-/// The player closes the game, the trusted clock moves on, and the next start loads the save
-/// through the game-state service: the first frame after the main screen pays the absence,
-/// capped by the airport's vault.
+/// The player closes the game, the trusted clock moves on, and the next start loads the save file
+/// through the save system and the game-state service: the first frame after the main screen
+/// pays the absence, capped by the airport's vault.
 /// </summary>
 public class OfflineEarningsAfterLoadTests : ClockSceneFixture
 {
     private const double VaultHours = 4;
-    private readonly GameStateService service;
+    private readonly SaveSystem saveSystem;
 
     public OfflineEarningsAfterLoadTests()
     {
@@ -27,19 +26,11 @@ public class OfflineEarningsAfterLoadTests : ClockSceneFixture
         }));
         ServiceProvider.DefaultProvider.SetService<IAssetLoader>(new AirportData(AutomatedModel));
         new SceneObject("Data").AddComponent<GameplayDataSystem>().InitializeSystem();
-        service = new SceneObject("GameState").AddComponent<GameStateService>();
+        saveSystem = new SceneObject("Save").AddComponent<SaveSystem>();
+        saveSystem.shouldLoadOnStart = false;
+        new SceneObject("GameState").AddComponent<GameStateService>();
         Scope.Host.RunFrame();
-    }
-
-    /// <summary>What the stores keep of a save: its format and the JSON of its entries.</summary>
-    private PersistentData SaveAndStore()
-    {
-        var document = new PersistentData();
-        service.SaveData(document);
-        var stored = new PersistentData();
-        stored.SaveObject(GameStateService.SAVE_FORMAT_KEY, (long)GameStateService.CURRENT_SAVE_FORMAT);
-        stored.SaveObject(GameStateService.GAME_STATE_SAVE_KEY, JObject.Parse(JsonSerializer.SerializeObject(document[GameStateService.GAME_STATE_SAVE_KEY])));
-        return stored;
+        saveSystem.InitializeSystem();
     }
 
     [Theory]
@@ -52,7 +43,8 @@ public class OfflineEarningsAfterLoadTests : ClockSceneFixture
         AnnounceMainScreenLoaded();
         RunFrames(10, 2);
         var rate = CashPerSecond(airport);
-        var stored = SaveAndStore();
+        Assert.True(saveSystem.Save("onFocusChanged"));
+        Assert.True(File.Exists(((DiskDataStore)saveSystem.localDataStore!).path));
         var cashAtSave = Cash;
         var cappedAtSave = GameState.current.cappedProduceTime;
 
@@ -63,8 +55,7 @@ public class OfflineEarningsAfterLoadTests : ClockSceneFixture
         GameState.current = new GameState();
         TimeProvider.currentTime = Now.AddHours(hoursAway);
 
-        Assert.Equal(PersistentLoadResolution.successful, service.LoadData(stored));
-        Messenger.Dispatch(SaveSystem.MESSAGE_GAME_LOADED);
+        saveSystem.Load();
         var loaded = GameState.current.currentAirport!;
         Assert.NotSame(airport, loaded);
         Assert.Equal(cashAtSave, Cash);

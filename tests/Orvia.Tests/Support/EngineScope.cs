@@ -1,5 +1,6 @@
 using Engine.Hosting;
 using Engine.Scenes;
+using TestSupport;
 using Vantor;
 
 namespace Orvia.Tests.Support;
@@ -8,6 +9,9 @@ namespace Orvia.Tests.Support;
 public sealed class EngineScope : IDisposable
 {
     public HeadlessHost Host { get; } = new();
+
+    /// <summary>The persistent data folder of this test: the save file and device settings live here.</summary>
+    public TemporaryDataFolder Data { get; } = new();
 
     public EngineScope()
     {
@@ -23,5 +27,6 @@ public sealed class EngineScope : IDisposable
         Host.Dispose();
         Messenger.RemoveAllObservers();
         ServiceProvider.DefaultProvider = new ServiceProvider();
+        Data.Dispose();
     }
 }

@@ -1,7 +1,9 @@
 using Engine.Assets;
+using Platform.Services;
 using Engine.Hosting;
 using Engine.Scenes;
 using Orvia.Startup;
+using TestSupport;
 using Vantor;
 
 namespace Orvia.Tests.Support;
@@ -15,18 +17,30 @@ public sealed class GameStart : IDisposable
 {
     private readonly string previousContentRoot = Resources.ContentRoot;
 
+    /// <summary>The local backend, kept in this start's data folder.</summary>
+    public LocalPlayFabClient? Backend { get; private set; }
+
     public HeadlessHost Host { get; } = new();
+
+    /// <summary>This start's own persistent data folder: the save file, device settings and local backend live here.</summary>
+    public TemporaryDataFolder Data { get; }
 
     public SceneObject Systems { get; }
 
     /// <param name="configure">Runs on the systems object before any system is created.</param>
-    public GameStart(Action<SceneObject>? configure = null)
+    /// <param name="dataFolder">An earlier start's folder, to start again as the next run of the app would.</param>
+    public GameStart(Action<SceneObject>? configure = null, string? dataFolder = null)
     {
+        Data = new TemporaryDataFolder(dataFolder);
         Messenger.RemoveAllObservers();
         ServiceProvider.DefaultProvider = new ServiceProvider();
         GameState.current = new GameState();
         Resources.ContentRoot = RepositoryContent.Root;
-        Systems = OrviaSystems.Build(configure);
+        Systems = OrviaSystems.Build(systems =>
+        {
+            Backend = LocalBackendInstaller.TryInstall(systems, Data.Path);
+            configure?.Invoke(systems);
+        });
     }
 
     /// <summary>Runs frames until the loader has started every system; false when it did not within the bound.</summary>
@@ -41,5 +55,6 @@ public sealed class GameStart : IDisposable
         ServiceProvider.DefaultProvider = new ServiceProvider();
         GameState.current = new GameState();
         Resources.ContentRoot = previousContentRoot;
+        Data.Dispose();
     }
 }

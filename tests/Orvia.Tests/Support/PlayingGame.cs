@@ -9,8 +9,10 @@ namespace Orvia.Tests.Support;
 /// </summary>
 public sealed class PlayingGame : IDisposable
 {
-    public PlayingGame()
+    /// <param name="configure">Runs on the systems object before any system is created.</param>
+    public PlayingGame(Action<Engine.Scenes.SceneObject>? configure = null)
     {
+        Game = new GameStart(configure);
         Assert.True(Game.RunUntilLoaded());
         var model = GameplayDataSystem.instance!.LoadAirportModel(GameState.DefaultAirportID)!;
         Airport = new AirportController(model);
@@ -19,7 +21,7 @@ public sealed class PlayingGame : IDisposable
         OrviaRewardSystem.Awarder!.Award("test", "test", Guid.NewGuid().ToString(), FirstAircraft);
     }
 
-    public GameStart Game { get; } = new();
+    public GameStart Game { get; }
 
     public AirportController Airport { get; }
 

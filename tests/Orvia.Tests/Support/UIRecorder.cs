@@ -9,7 +9,7 @@ using UISystem = Vantor.UISystem;
 namespace Orvia.Tests.Support;
 
 /// <summary>
-/// The game's UI shell with its UI system, every entity record given a bare stand-in view, and a record
+/// The game's UI shell with its UI system (the started game's, or one of its own), every entity record given a bare stand-in view, and a record
 /// of the entities opened and closed. A question popup closed through <see cref="Answer"/> reports that answer.
 /// </summary>
 public sealed class UIRecorder : IMessageObserver, IDisposable
@@ -22,7 +22,8 @@ public sealed class UIRecorder : IMessageObserver, IDisposable
         Resources.ContentRoot = RepositoryContent.Root;
         if (!SystemLoader.exists) new SceneObject("UI Loader").AddComponent<SystemLoader>().startDelay = 0;
         if (!AssetLoader.exists) new SceneObject("UI Asset Loader").AddComponent<LocalAssetLoader>();
-        OrviaUIShell.Build();
+        // The game's systems carry the shell; a fixture without them gets one of its own.
+        if (!UISystem.exists) OrviaUIShell.Build();
         Assert.True(host.RunUntil(() => UISystem.instance?.systemStatus == SystemStatus.ready), "the UI system did not start");
         var templates = host.Runtime.Templates;
         foreach (var record in UISystem.instance!.entityDatas)

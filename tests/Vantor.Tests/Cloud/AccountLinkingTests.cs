@@ -30,7 +30,6 @@ public class AccountLinkingTests : BackendFixture, IMessageObserver
         AddLoader();
         system = Add<RecordingLoginSystem>(configure: s =>
         {
-            s.identitySettings = Settings;
             s.authenticationGroups =
             [
                 Group("Explicit", false, google),

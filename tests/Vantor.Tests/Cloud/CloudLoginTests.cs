@@ -64,7 +64,7 @@ public class CloudLoginTests : BackendFixture, IMessageObserver
         var otherDevice = new DeviceSettings(Path.Combine(Folder, "other.json"));
         var stored = CreateAccountWithCustomId(Device(settings: Settings).GetDeviceID());
         CreateAccountWithCustomId(Device(settings: otherDevice).GetDeviceID());
-        Settings.SetString(CloudAuthenticationSystem.STORED_CLOUD_USER_ID_KEY, stored);
+        Identity.cloudUserID = stored;
 
         var system = AddLogin(Group("Explicit", false, Device("Other", otherDevice)), Group("Fallback", true, Device()));
         Assert.True(Host.RunUntil(() => system.systemStatus == SystemStatus.ready));
@@ -77,7 +77,7 @@ public class CloudLoginTests : BackendFixture, IMessageObserver
     [Fact]
     public void No_authenticator_reaching_the_stored_account_is_a_login_failure()
     {
-        Settings.SetString(CloudAuthenticationSystem.STORED_CLOUD_USER_ID_KEY, CreateAccountWithCustomId("someone-else"));
+        Identity.cloudUserID = CreateAccountWithCustomId("someone-else");
         var system = AddLogin(Group("Fallback", true, Device()));
         var failures = 0;
         system.onLoginFailed += () => failures++;
@@ -155,7 +155,7 @@ public class CloudLoginTests : BackendFixture, IMessageObserver
     public void A_retry_any_accepts_another_account_and_announces_the_change()
     {
         var previous = CreateAccountWithCustomId("gone");
-        Settings.SetString(CloudAuthenticationSystem.STORED_CLOUD_USER_ID_KEY, previous);
+        Identity.cloudUserID = previous;
         var system = AddLogin(Group("Fallback", true, Device()));
         Assert.True(Host.RunUntil(() => system.hasLoginFailure));
 

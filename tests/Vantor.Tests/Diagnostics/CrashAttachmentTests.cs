@@ -46,7 +46,7 @@ public sealed class CrashAttachmentTests : EngineFixture
 
             Assert.True(reporter.enabled);
             Assert.Equal("unknown", reporter.userIDs.Last());
-            Messenger.DispatchWithNamedParameters(StoredIdentityIds.MESSAGE_ID_CHANGED, "kind", "testKindWithNoStoredValue", "value", "A1B2");
+            Messenger.DispatchWithNamedParameters(Identity.MESSAGE_ID_CHANGED, "kind", "testKindWithNoStoredValue", "value", "A1B2");
             Assert.Equal("A1B2", reporter.userIDs.Last());
 
             var attachments = reporter.provider!(new CrashReport("exception", "boom", DateTime.UtcNow));

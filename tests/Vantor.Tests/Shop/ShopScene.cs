@@ -54,7 +54,8 @@ public class ShopScene : EngineFixture
             Assert.True(Host.RunUntil(() => SaveSystem.instance!.systemStatus == SystemStatus.ready));
             var document = new PersistentData();
             save(document);
-            SaveSystem.instance!.LoadAndAnnounce(document);
+            Assert.True(new DiskDataStore(SaveSystem.DEVICE_LOCAL_SAVE_FILENAME) { compressData = true }.StoreData(document));
+            SaveSystem.instance!.Load();
         }
         Host.RunUntil(() => Shop.systemStatus is SystemStatus.ready or SystemStatus.failed);
         return Shop.systemStatus == SystemStatus.ready;

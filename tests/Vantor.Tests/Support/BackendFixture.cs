@@ -12,7 +12,9 @@ namespace Vantor.Tests.Support;
 /// </summary>
 public class BackendFixture : EngineFixture
 {
-    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "orvia-backend-" + Guid.NewGuid().ToString("N"));
+    private readonly TestSupport.TemporaryDataFolder data = new();
+
+    public string Folder => data.Path;
 
     public LocalPlayFabClient Client { get; private set; }
 
@@ -22,8 +24,7 @@ public class BackendFixture : EngineFixture
 
     public BackendFixture()
     {
-        Directory.CreateDirectory(Folder);
-        Settings = new DeviceSettings(Path.Combine(Folder, "settings.json"));
+        Settings = DeviceSettings.Shared;
         Client = LocalPlayFabClient.OpenDefault(Folder);
         ServiceProvider.DefaultProvider.AddService<IPlayFabClient>(Client);
         pump = Add<LocalBackendPump>(configure: p => p.client = Client);
@@ -36,11 +37,7 @@ public class BackendFixture : EngineFixture
     public CloudAuthenticationSystem AddLogin(params AuthenticationGroup[] groups)
     {
         AddLoader();
-        return Add<CloudAuthenticationSystem>(configure: s =>
-        {
-            s.authenticationGroups = [.. groups];
-            s.identitySettings = Settings;
-        });
+        return Add<CloudAuthenticationSystem>(configure: s => s.authenticationGroups = [.. groups]);
     }
 
     public static AuthenticationGroup Group(string name, bool create, params PlayFabAuthenticator[] authenticators) =>
@@ -51,10 +48,19 @@ public class BackendFixture : EngineFixture
     {
         ServiceProvider.DefaultProvider.RemoveService<IPlayFabClient>();
         Client.Dispose();
-        Settings = new DeviceSettings(Path.Combine(Folder, "settings.json"));
+        Settings = DeviceSettings.Shared = new DeviceSettings(Settings.FilePath);
         Client = LocalPlayFabClient.OpenDefault(Folder);
         ServiceProvider.DefaultProvider.AddService<IPlayFabClient>(Client);
         if (pump is not null) pump.client = Client;
+    }
+
+    /// <summary>Logs the client in as the account of a custom id, creating it, without a login system.</summary>
+    public string LogInDirectly(string customId = "test-device")
+    {
+        string? id = null;
+        Client.Login(new LoginRequest(PlayFabLinkKind.customId, customId, true), r => id = r.PlayFabId, e => throw new InvalidOperationException(e.ToString()));
+        Client.DeliverAnswers();
+        return id!;
     }
 
     /// <summary>A player id that logged in once with the given custom id, made outside the game.</summary>
@@ -69,7 +75,6 @@ public class BackendFixture : EngineFixture
     {
         base.Dispose();
         Client.Dispose();
-        try { Directory.Delete(Folder, true); }
-        catch (IOException) { /* a file still open elsewhere is left to the temp cleaner */ }
+        data.Dispose();
     }
 }

@@ -1,5 +1,6 @@
 using Engine.Hosting;
 using Engine.Scenes;
+using TestSupport;
 using Vantor.Analytics;
 
 namespace Vantor.Tests.Support;
@@ -15,8 +16,12 @@ public class EngineFixture : IDisposable
 
     public LogCapture Log { get; } = new();
 
+    /// <summary>The persistent data folder of this test: the save file and device settings live here.</summary>
+    public TemporaryDataFolder Data { get; } = new();
+
     public EngineFixture()
     {
+        Identity.ResetNonPersistentIDs();
         Messenger.RemoveAllObservers();
         ServiceProvider.DefaultProvider = new ServiceProvider();
         SystemLoader.ResetProcessState();
@@ -53,5 +58,6 @@ public class EngineFixture : IDisposable
         ServiceProvider.DefaultProvider = new ServiceProvider();
         SystemLoader.ResetProcessState();
         Log.Dispose();
+        Data.Dispose();
     }
 }

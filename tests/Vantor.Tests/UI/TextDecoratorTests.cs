@@ -119,8 +119,8 @@ public sealed class TextDecoratorTests : UIFixture
             var identity = AddConfigured<IdentityLabel>(label.SceneObject, l => l.identityKind = kind);
             Assert.Equal("", label.Text);
 
-            settings.SetString(StoredIdentityIds.SettingPrefix + kind, "<b>7F3A</b>");
-            Messenger.DispatchWithNamedParameters(StoredIdentityIds.MESSAGE_ID_CHANGED, "kind", "someOtherKind", "value", "x");
+            settings.SetString(Identity.SETTINGS_KEY_PREFIX + kind, "<b>7F3A</b>");
+            Messenger.DispatchWithNamedParameters(Identity.MESSAGE_ID_CHANGED, "kind", "someOtherKind", "value", "x");
             Assert.Equal("<b>7F3A</b>", RichTextParser.Parse(label.Text).PlainText);
 
             identity.CopyToClipboard();
@@ -128,7 +128,7 @@ public sealed class TextDecoratorTests : UIFixture
         }
         finally
         {
-            settings.DeleteKey(StoredIdentityIds.SettingPrefix + kind);
+            settings.DeleteKey(Identity.SETTINGS_KEY_PREFIX + kind);
         }
     }
 }

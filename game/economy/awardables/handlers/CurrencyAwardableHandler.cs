@@ -74,17 +74,17 @@ public class CurrencyAwardableHandler : TerminalAwardableHandler
         string minimumKey;
         if (NamesCurrentAirportCurrency(key, AirportCurrency.cash))
         {
-            scaled = quantity * (airport?.SimulateProduce(seconds, true) ?? 0);
+            scaled = quantity * (airport?.SimulateProductionOf(nameof(AirportCurrency.cash), seconds) ?? 0);
             minimumKey = OrphanConstants.minCashAwardable;
         }
         else if (NamesCurrentAirportCurrency(key, AirportCurrency.customer))
         {
-            scaled = quantity * (airport?.aircrafts.SimulateProduce(seconds, true) ?? 0);
+            scaled = quantity * (airport?.SimulateProductionOf(nameof(AirportCurrency.customer), seconds) ?? 0);
             minimumKey = OrphanConstants.minCustomerAwardable;
         }
         else if (NamesCurrentAirportCurrency(key, AirportCurrency.upgrade))
         {
-            var upgrade = airport?.aircrafts.SimulateSecondaryProduce(seconds, true) ?? 0;
+            var upgrade = airport?.SimulateProductionOf(nameof(AirportCurrency.upgrade), seconds) ?? 0;
             scaled = quantity * Math.Floor((float)upgrade);
             minimumKey = OrphanConstants.minUpgradeAwardable;
         }

@@ -208,6 +208,17 @@ public class RectTransform : Transform
         anchoredPosition = Vector2.Zero;
     }
 
+    /// <summary>
+    /// Places the rect by its top-left corner at (x, top) from the parent's top-left, as a designer
+    /// reads a screen: anchors and pivot at the top-left corner, the size given.
+    /// </summary>
+    public void PlaceFromTopLeft(float x, float top, float width, float height)
+    {
+        AnchorMin = AnchorMax = Pivot = new Vector2(0f, 1f);
+        SizeDelta = new Vector2(width, height);
+        AnchoredPosition = new Vector2(x, -top);
+    }
+
     /// <summary>The point in the parent's local space that the anchored position is measured from.</summary>
     private Vector2 AnchorReference()
     {

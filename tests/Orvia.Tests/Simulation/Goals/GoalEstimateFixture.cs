@@ -23,7 +23,7 @@ public class GoalEstimateFixture : AirportFixture
         var save = Scope.Add<SaveSystem>();
         save.shouldLoadOnStart = false;
         save.systemStatus = SystemStatus.ready;
-        save.LoadAndAnnounce(new PersistentData());
+        save.Load();
         Content.UnlockContent(AirportController.CONTENT_LOCK_GOALS);
 
         ModelData = Model(

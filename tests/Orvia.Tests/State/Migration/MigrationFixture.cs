@@ -126,7 +126,7 @@ public class MigrationFixture : AirportFixture, IPurchasableProvider
     protected static PersistentData Container(int format, string? gameState, string? purchaseStatistics = null, string? unlockedContent = null)
     {
         var document = new PersistentData();
-        document.SaveObject(GameStateService.SAVE_FORMAT_KEY, (long)format);
+        document.SaveObject(PersistentData.COMMON_KEY_SAVE_FORMAT, (long)format);
         if (gameState is not null) document.SaveObject(GameStateService.GAME_STATE_SAVE_KEY, Newtonsoft.Json.Linq.JToken.Parse(gameState));
         if (purchaseStatistics is not null) document.SaveObject(PurchaseSystem.SAVE_KEY_STATISTICS, Newtonsoft.Json.Linq.JToken.Parse(purchaseStatistics));
         if (unlockedContent is not null) document.SaveObject(LockedContentSystem.SAVE_KEY_UNLOCKED, Newtonsoft.Json.Linq.JToken.Parse(unlockedContent));
@@ -143,8 +143,8 @@ public class MigrationFixture : AirportFixture, IPurchasableProvider
         var resolution = Service.LoadData(document);
         if (resolution == PersistentLoadResolution.useEmpty)
         {
-            // The save system loads an empty save in its place.
-            var empty = new PersistentData();
+            // The save system loads a new, empty save of this build's format in its place.
+            var empty = new PersistentData { saveFormat = GameStateService.CURRENT_SAVE_FORMAT };
             Content.LoadData(empty);
             Purchases.LoadData(empty);
             Mail.LoadData(empty);

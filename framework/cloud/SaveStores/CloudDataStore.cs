@@ -1,0 +1,95 @@
+using Engine.Diagnostics;
+using Vantor.BackendSupport.PlayFabSupport;
+
+namespace Vantor.Cloud;
+
+/// <summary>
+/// A store whose copy lives in the player's backend data. It keeps the last known cloud copy in
+/// memory (as last downloaded, or as last handed to it), downloads it on request and uploads each
+/// save its limiter lets through. A save counts as stored for the limiter only once the backend
+/// took it. Clearing it, or reading and writing its text directly, is not supported.
+/// </summary>
+public abstract class CloudDataStore : BaseDataStore
+{
+    /// <summary>The cloud copy; none until the first download or save.</summary>
+    public PersistentData? storedData;
+
+    /// <summary>The backend; when none, the client in the service registry.</summary>
+    public IPlayFabClient? client;
+
+    // Set by a forced write: the next save passes whatever the limiter says.
+    private bool forceNextStore;
+
+    protected IPlayFabClient? Client =>
+        client ?? (ServiceProvider.DefaultProvider.TryGetService<IPlayFabClient>(out var registered) ? registered : null);
+
+    protected string LogTag => "[" + GetType().Name + "] ";
+
+    public abstract void DownloadData(CloudDataCallback? callback);
+
+    /// <summary>Lets the next save through to the cloud whatever the limiter says (a resolved account conflict must reach the cloud).</summary>
+    public void ForceNextStore() => forceNextStore = true;
+
+    public override bool ShouldStoreData(HashedString? reason, PersistentData persistentData)
+    {
+        if (!forceNextStore) return base.ShouldStoreData(reason, persistentData);
+        forceNextStore = false;
+        return true;
+    }
+
+    public override PersistentData? GetStoredData() => storedData;
+
+    protected override void StoreEncodedData(string encodedData) => throw new NotSupportedException(LogTag + "Writing the encoded text directly is not supported");
+
+    protected override string? GetEncodedData() => throw new NotSupportedException(LogTag + "Reading the encoded text directly is not supported");
+
+    public override void ClearStoredData() => throw new NotSupportedException(LogTag + "Clearing the cloud copy is not supported");
+
+    /// <summary>Tells the limiter that an upload reached the backend.</summary>
+    protected void OnUploadSucceeded(PersistentData uploaded)
+    {
+        Log.Info(LogTag + "Successfully uploaded cloud data");
+        limiter?.OnDataStored(uploaded);
+    }
+
+    public virtual void HandlePlayFabError(BackendError error, CloudDataCallback? callback)
+    {
+        Log.Error("[PlayerCloudDataSystem] Encountered PlayFab error.\n" + error.errorReport);
+        callback?.Invoke(false);
+    }
+
+    public virtual void OnCloudDataDownloaded(IReadOnlyDictionary<string, UserDataRecord> records, CloudDataCallback? callback)
+    {
+        storedData = RecombineIntoPersistentData(records.Values.Select(r => r.Value));
+        Log.Info(LogTag + "Successfully downloaded cloud data");
+        callback?.Invoke(true);
+    }
+
+    /// <summary>
+    /// One document from the parts, in order; a part that does not unpack is skipped, and an empty
+    /// part (a split sent with nothing in it) adds nothing. None when no part holds an entry.
+    /// </summary>
+    public virtual PersistentData? RecombineIntoPersistentData(IEnumerable<string?> texts)
+    {
+        PersistentData? document = null;
+        foreach (var text in texts)
+        {
+            if (string.IsNullOrEmpty(text)) continue;
+            var part = UnpackageAndDeserialize<Dictionary<HashedString, object?>>(text);
+            if (part is null || part.Count == 0) continue;
+            document ??= new PersistentData();
+            RecombinePersistentData(document, part);
+        }
+        return document;
+    }
+
+    public virtual void RecombinePersistentData(PersistentData persistentData, Dictionary<HashedString, object?> data)
+    {
+        foreach (var (key, value) in data)
+        {
+            if (persistentData.ContainsKey(key) && key != PersistentData.COMMON_KEY_SAVE_GUID)
+                Log.Error($"[{GetType().Name}] The loaded data already has the key \"{key}\". Possible data loss.");
+            persistentData.SaveObject(key, value);
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using Engine.Scenes;
+using Orvia.Startup;
+using Engine.UI.Widgets;
+using Orvia.Frontend;
+using Orvia.Tests.Support;
+using Platform.Services;
+using Vantor;
+using Vantor.Cloud;
+
+namespace Orvia.Tests.Startup;
+
+public class CloudStartTests
+{
+    [Fact]
+    public void The_game_logs_in_through_the_device_at_start_and_back_onto_the_same_account_next_time()
+    {
+        string folder, account;
+        using (var first = new GameStart())
+        {
+            Assert.True(first.RunUntilLoaded());
+            account = CloudAuthenticationSystem.instance!.currentPlayFabID!;
+            Assert.False(string.IsNullOrEmpty(account));
+            Assert.Equal(SystemStatus.ready, PlayerCloudDataSystem.instance!.systemStatus);
+            Assert.Equal(SystemStatus.ready, TitleCloudDataSystem.instance!.systemStatus);
+            first.Data.keep = true;
+            folder = first.Data.Path;
+        }
+
+        using var second = new GameStart(dataFolder: folder);
+        Assert.True(second.RunUntilLoaded());
+        Assert.Equal(account, CloudAuthenticationSystem.instance!.currentPlayFabID);
+        Assert.Equal(1, second.Backend!.RequestCount("Login"));
+    }
+
+    [Fact]
+    public void A_save_is_kept_in_the_players_backend_data_split_over_keys_and_a_new_device_file_comes_back_from_it()
+    {
+        string folder, account;
+        double diamonds;
+        using (var first = new GameStart())
+        {
+            Assert.True(first.RunUntilLoaded());
+            account = CloudAuthenticationSystem.instance!.currentPlayFabID!;
+            GameState.current.wallet["diamonds"] += 7;
+            diamonds = GameState.current.wallet["diamonds"];
+            Assert.True(SaveSystem.instance!.Save(CloudAuthenticationSystem.SAVE_REASON_CLOUD_CONFLICT_RESOLVED));
+            first.Host.RunFrames(5);
+
+            var stored = first.Backend!.Database.GetUserData(account, false, null);
+            Assert.Contains("save_data", stored.Keys);
+            Assert.Contains(OrviaCloudSave.GAME_STATE_SPLIT_ID, stored.Keys);
+            Assert.True(first.Backend.RequestCount("ExecuteCloudScript") >= 1);
+            Assert.True(SaveSystem.instance.lastSavedData!.ContainsKey(GameStateService.GAME_STATE_SAVE_KEY));
+            first.Data.keep = true;
+            folder = first.Data.Path;
+        }
+        File.Delete(Path.Combine(folder, SaveSystem.DEVICE_LOCAL_SAVE_FILENAME));
+
+        using var second = new GameStart(dataFolder: folder);
+        Assert.True(second.RunUntilLoaded());
+        Assert.Equal(account, CloudAuthenticationSystem.instance!.currentPlayFabID);
+        Assert.Equal(diamonds, GameState.current.wallet["diamonds"]);
+    }
+
+    private static AccountConnectErrorPopup? Popup() => EngineObject.FindFirstObjectOfType<AccountConnectErrorPopup>();
+
+    private static void Press(string button) => Popup()!.SceneObject.FindChild("Card/" + button)!.GetComponent<Button>()!.Press();
+
+    [Fact]
+    public void Without_a_reachable_backend_the_login_failed_popup_waits_for_the_player_and_offline_play_starts_the_game()
+    {
+        using var game = new GameStart(s => s.GetComponent<LocalBackendPump>()!.client!.InjectFault("*", LocalBackendFault.Unreachable()));
+        Assert.True(game.Host.RunUntil(() => Popup() is not null));
+        game.Host.RunFrames(30);
+        Assert.False(SystemLoader.instance!.isLoadingComplete);
+
+        Press("PlayOffline");
+
+        Assert.True(game.RunUntilLoaded());
+        Assert.True(game.Host.RunUntil(() => Popup() is null));
+        Assert.True(string.IsNullOrEmpty(CloudAuthenticationSystem.instance!.currentPlayFabID));
+    }
+
+    [Fact]
+    public void Trying_again_once_the_backend_answers_logs_in_and_closes_the_popup()
+    {
+        using var game = new GameStart(s => s.GetComponent<LocalBackendPump>()!.client!.InjectFault("Login", LocalBackendFault.Unreachable(1)));
+        Assert.True(game.Host.RunUntil(() => Popup() is not null));
+
+        Press("Retry");
+
+        Assert.True(game.RunUntilLoaded());
+        Assert.False(string.IsNullOrEmpty(CloudAuthenticationSystem.instance!.currentPlayFabID));
+        Assert.True(game.Host.RunUntil(() => Popup() is null));
+    }
+}

@@ -1,0 +1,45 @@
+using Engine.Device;
+
+namespace TestSupport;
+
+/// <summary>
+/// A fresh persistent data folder and device settings store for one test, so saves, settings and
+/// ids never touch the machine's own or another test's. Disposing puts the earlier folder and
+/// settings back and deletes the folder, unless it is kept for a later start to reopen.
+/// </summary>
+public sealed class TemporaryDataFolder : IDisposable
+{
+    private readonly string previousPath = ApplicationInfo.PersistentDataPath;
+    private readonly DeviceSettings previousSettings = DeviceSettings.Shared;
+
+    /// <param name="existing">A kept folder of an earlier start, opened again as the next run of the app would.</param>
+    public TemporaryDataFolder(string? existing = null)
+    {
+        Path = existing ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "orvia-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
+        ApplicationInfo.PersistentDataPath = Path;
+        DeviceSettings.Shared = new DeviceSettings(System.IO.Path.Combine(Path, DeviceSettings.DefaultFileName));
+    }
+
+    public string Path { get; }
+
+    /// <summary>Leaves the folder on disk when disposed.</summary>
+    public bool keep { get; set; }
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public void Dispose()
+    {
+        ApplicationInfo.PersistentDataPath = previousPath;
+        DeviceSettings.Shared = previousSettings;
+        if (keep) return;
+        try
+        {
+            Directory.Delete(Path, recursive: true);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // A file still open elsewhere keeps the folder; it lies in the temporary folder.
+        }
+    }
+}
