@@ -70,6 +70,7 @@ public static class OrviaSystems
         typeof(PlayFabConnectionValidator),
         typeof(PlayFabAnalyticsConsumer),
         typeof(LoginFailurePopupSpawner),
+        typeof(Orvia.Backend.CloudConflictResolver),
     ];
 
     /// <summary>
