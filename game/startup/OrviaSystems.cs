@@ -71,6 +71,9 @@ public static class OrviaSystems
         typeof(PlayFabAnalyticsConsumer),
         typeof(LoginFailurePopupSpawner),
         typeof(Orvia.Backend.CloudConflictResolver),
+
+        // Start-up notices: holds the boot while the cleared-save notice is open
+        typeof(ToastSystem),
     ];
 
     /// <summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using Engine.Scenes;
 using Engine.UI.Widgets;
 using Vantor;
+using Vantor.UI;
 
 namespace Orvia.Frontend;
 
@@ -9,7 +10,7 @@ namespace Orvia.Frontend;
 /// The notice that the save was too old and was cleared. Its close button unlocks only after a few
 /// seconds of real time, so the player reads it even while the game's clock is stopped.
 /// </summary>
-public class ClearedSavePopup : UIEntityView
+public class ClearedSavePopup : SimplePopup
 {
     public Button? closeButton;
     public double closeDelay = 4;

@@ -26,7 +26,6 @@ public partial class GameStateMigration : BehaviourSingleton<GameStateMigration>
     {
         base.OnCreate();
         if (ReferenceEquals(instance, this)) ServiceProvider.DefaultProvider.SetService<IGameStateMigration>(this);
-        if (Engine.Hosting.EngineRuntime.Current is { } runtime) Orvia.Frontend.ClearedSavePopupTemplate.Register(runtime.Templates);
     }
 
     public override void Dispose()

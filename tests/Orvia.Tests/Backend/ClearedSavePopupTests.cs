@@ -6,7 +6,7 @@ using Orvia.Tests.Support;
 
 namespace Orvia.Tests.Backend;
 
-/// <summary>The cleared-save notice keeps its close button locked for four seconds of real time.</summary>
+/// <summary>The cleared-save notice keeps its okay button locked for four seconds of real time.</summary>
 public sealed class ClearedSavePopupTests : IDisposable
 {
     private readonly EngineScope scope = new();
@@ -16,8 +16,11 @@ public sealed class ClearedSavePopupTests : IDisposable
     [InlineData(0f)]
     public void The_close_button_unlocks_after_four_seconds_of_real_time_whatever_the_time_scale(float timeScale)
     {
-        var popup = ClearedSavePopupTemplate.Build().GetComponent<ClearedSavePopup>()!;
-        var close = popup.SceneObject.FindChild("Card/Close")!.GetComponent<Button>()!;
+        var templates = scope.Host.Runtime.Templates;
+        SimplePopupTemplates.Register(templates);
+        Assert.True(templates.TryGet(UITemplatePath.Of(UIConstants.popup_save_cleared), out var build));
+        var popup = build().GetComponent<ClearedSavePopup>()!;
+        var close = popup.closeButton!;
         Time.TimeScale = timeScale;
 
         scope.Host.RunFrames(60 * 3);
@@ -25,7 +28,6 @@ public sealed class ClearedSavePopupTests : IDisposable
         scope.Host.RunFrames(60 * 1 + 2);
 
         Assert.True(close.Interactable);
-        Assert.Same(close, popup.closeButton);
     }
 
     public void Dispose()
