@@ -2,6 +2,7 @@ using System.Collections;
 using Engine.Device;
 using Engine.Diagnostics;
 using Vantor;
+using Vantor.PlayerSupport;
 
 namespace Orvia;
 
@@ -40,25 +41,33 @@ public partial class GameStateService
     public IEnumerator RetriggerMigration(int migrationVersion)
     {
         yield return null;
-        if (!ServiceProvider.DefaultProvider.TryGetService<IMigrationRetriggerServices>(out var services) || services is null)
+        if (!SaveSystem.exists)
         {
-            Log.Error("[GameStateService] Cannot retrigger migration: the save system cannot save under another format here");
+            Log.Error("[GameStateService] Cannot retrigger migration without a save system");
             yield break;
         }
-        if (services.isSaveLocked)
+        var saveSystem = SaveSystem.instance!;
+        if (!saveSystem.saveLock.isUnlocked)
         {
             Log.Error("[GameStateService] Cannot retrigger migration while the save lock is locked");
             yield break;
         }
-        services.UploadSupportProfileIfDirty(success =>
+        if (!PlayerSupportSystem.exists)
+        {
+            Log.Error("[GameStateService] Could not upload player support profile, so retriggering migration might cause an infinite loop. Stopping.");
+            yield break;
+        }
+        PlayerSupportSystem.instance!.UploadSupportProfileIfDirty(success =>
         {
             if (!success)
             {
                 Log.Error("[GameStateService] Could not upload player support profile, so retriggering migration might cause an infinite loop. Stopping.");
                 return;
             }
-            services.SaveWithFormat(migrationVersion, RETRIGGER_SAVE_REASON);
-            services.ForceReloadWithLocalSave();
+            saveSystem.saveFormat = migrationVersion;
+            saveSystem.Save(RETRIGGER_SAVE_REASON);
+            if (ServiceProvider.DefaultProvider.TryGetService<ILocalSaveReloader>(out var reloader) && reloader is not null) reloader.ForceReloadWithLocalSave();
+            else Log.Error($"[GameStateService] The local save now has the save format {migrationVersion}; restart the game to load it");
         });
     }
 }

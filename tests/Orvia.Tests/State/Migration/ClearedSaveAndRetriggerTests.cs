@@ -7,7 +7,9 @@ namespace Orvia.Tests.State.Migration;
 /// <summary>A save too old to read is compensated; rewards are granted once; re-running the migration is a guarded developer tool.</summary>
 public class ClearedSaveAndRetriggerTests : MigrationFixture
 {
-    private readonly FakeRetriggerServices retrigger = new();
+    private readonly RecordingReloader reloader = new();
+    private ScriptedSaveSystem? saves;
+    private ScriptedSupport? support;
 
     [Fact]
     public void A_save_too_old_to_migrate_is_reset_with_its_store_purchases_restored_and_compensation_mailed()
@@ -94,8 +96,8 @@ public class ClearedSaveAndRetriggerTests : MigrationFixture
 
         Retrigger(parameter);
 
-        Assert.Equal([(expected, GameStateService.RETRIGGER_SAVE_REASON)], retrigger.saves);
-        Assert.Equal(1, retrigger.reloads);
+        Assert.Equal([(expected, GameStateService.RETRIGGER_SAVE_REASON)], saves!.saves);
+        Assert.Equal(1, reloader.reloads);
     }
 
     [Theory]
@@ -110,8 +112,8 @@ public class ClearedSaveAndRetriggerTests : MigrationFixture
 
         Retrigger(parameter);
 
-        Assert.Empty(retrigger.saves);
-        Assert.Equal(0, retrigger.reloads);
+        Assert.Empty(saves!.saves);
+        Assert.Equal(0, reloader.reloads);
         Assert.True(Log.Contains("[GameStateService] Ignoring \"retriggerMigration\" with save format"));
     }
 
@@ -130,7 +132,7 @@ public class ClearedSaveAndRetriggerTests : MigrationFixture
             ApplicationInfo.IsProductionBuild = wasProduction;
         }
 
-        Assert.Empty(retrigger.saves);
+        Assert.Empty(saves!.saves);
         Assert.True(Log.Contains("it is a development tool"));
     }
 
@@ -138,20 +140,27 @@ public class ClearedSaveAndRetriggerTests : MigrationFixture
     public void A_re_run_stops_while_saving_is_locked_or_when_the_support_profile_cannot_be_uploaded()
     {
         UseRetrigger();
-        retrigger.isSaveLocked = true;
+        saves!.saveLock.Add("AirportSwitcher");
         Retrigger(30);
         Assert.True(Log.Contains("[GameStateService] Cannot retrigger migration while the save lock is locked"));
 
-        retrigger.isSaveLocked = false;
-        retrigger.uploadSucceeds = false;
+        saves.saveLock.Clear();
+        support!.uploadSucceeds = false;
         Retrigger(30);
         Assert.True(Log.Contains("[GameStateService] Could not upload player support profile, so retriggering migration might cause an infinite loop. Stopping."));
 
-        Assert.Empty(retrigger.saves);
-        Assert.Equal(0, retrigger.reloads);
+        Assert.Empty(saves.saves);
+        Assert.Equal(GameStateService.CURRENT_SAVE_FORMAT, saves.saveFormat);
+        Assert.Equal(0, reloader.reloads);
     }
 
-    private void UseRetrigger() => ServiceProvider.DefaultProvider.SetService<IMigrationRetriggerServices>(retrigger);
+    private void UseRetrigger()
+    {
+        saves = Scope.Add<ScriptedSaveSystem>();
+        saves.saveFormat = GameStateService.CURRENT_SAVE_FORMAT;
+        support = Scope.Add<ScriptedSupport>();
+        ServiceProvider.DefaultProvider.SetService<ILocalSaveReloader>(reloader);
+    }
 
     // The message as data dispatches it, the parameter in the query part of its name.
     private void Retrigger(int? saveFormat)
@@ -162,24 +171,36 @@ public class ClearedSaveAndRetriggerTests : MigrationFixture
         Scope.Host.RunFrame();
     }
 
-    private sealed class FakeRetriggerServices : IMigrationRetriggerServices
+    /// <summary>The save system, recording each save with the format it was made under.</summary>
+    public sealed class ScriptedSaveSystem : SaveSystem
     {
         public readonly List<(int, string)> saves = [];
-        public int reloads;
+
+        public override bool Save(string? reason)
+        {
+            saves.Add((saveFormat, reason ?? ""));
+            return true;
+        }
+    }
+
+    /// <summary>The support system, whose profile upload succeeds or fails as the test says.</summary>
+    public sealed class ScriptedSupport : Vantor.PlayerSupport.PlayerSupportSystem
+    {
         public bool uploadSucceeds = true;
 
-        public bool isSaveLocked { get; set; }
+        public override void UploadSupportProfileIfDirty(Action<bool>? callback) => callback?.Invoke(uploadSucceeds);
+    }
 
-        public void UploadSupportProfileIfDirty(Action<bool> callback) => callback(uploadSucceeds);
-
-        public void SaveWithFormat(int saveFormat, string reason) => saves.Add((saveFormat, reason));
+    private sealed class RecordingReloader : ILocalSaveReloader
+    {
+        public int reloads;
 
         public void ForceReloadWithLocalSave() => reloads++;
     }
 
     public override void Dispose()
     {
-        ServiceProvider.DefaultProvider.RemoveService<IMigrationRetriggerServices>();
+        ServiceProvider.DefaultProvider.RemoveService<ILocalSaveReloader>();
         base.Dispose();
     }
 }
