@@ -75,14 +75,17 @@ public class MigrationFixture : AirportFixture, IPurchasableProvider
 
     /// <summary>
     /// The home airport's data: a lobby whose second rank needs "facility/lobby_2", a bookshop behind
-    /// "facility/bookshop", three goals (the first pays a pilot card and opens the bookshop), rank-ups
+    /// "facility/bookshop", a terminal fused from both behind "facility/terminal_0" and "_1", three goals (the first pays a pilot card and opens the bookshop), rank-ups
     /// that pay content and a card, and the staff cards the old saves hold.
     /// </summary>
     protected static AirportModel RegionalModel()
     {
         var model = Model(
             RegionalFacility("lobby", 1, Rank(maximumLevel: 10), Rank(maximumLevel: 20, contentLock: "facility/lobby_2")),
-            RegionalFacility("bookshop", 0, Rank(maximumLevel: 10, contentLock: "facility/bookshop")));
+            RegionalFacility("bookshop", 0, Rank(maximumLevel: 10, contentLock: "facility/bookshop")),
+            RegionalFacility("terminal", 0, Rank(maximumLevel: 30, contentLock: "facility/terminal_0"), Rank(maximumLevel: 40, contentLock: "facility/terminal_1")));
+        model.facilities![2].componentFacilities =
+            [new ComponentFacilityRequirement { facilityID = $"lobby@{Home}" }, new ComponentFacilityRequirement { facilityID = $"bookshop@{Home}" }];
         model.ranks =
         [
             new AirportRankModel { minimumNonStoryGoals = 1, maximumActiveGoals = 1, rankUpRewards = [new Awardable("contentUnlock", 1, null, "cosmetics/fountain")] },

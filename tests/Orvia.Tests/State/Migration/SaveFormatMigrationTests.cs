@@ -125,6 +125,31 @@ public class SaveFormatMigrationTests : MigrationFixture
     }
 
     [Fact]
+    public void A_fused_facility_whose_ranks_are_no_longer_unlocked_is_taken_apart_into_its_components()
+    {
+        var fused = """
+            {
+              "airports": { "1_regional": {
+                "id": "1_regional", "rank": 1, "nextGoalIndex": 1, "hasAwardedInitialRewards": true,
+                "consumedFacilities": [ "lobby@1_regional", "bookshop@1_regional" ],
+                "generators": [ { "id": "terminal@1_regional", "rawRank": 1, "rawLevel": 35 } ]
+              } }
+            }
+            """;
+
+        Load(Container(GameStateService.SAVE_FORMAT_1_9_0, fused, unlockedContent: """["facility/terminal_0", "facility/terminal_1"]"""));
+
+        // The terminal's locks came from an old goal layout; the goals now open only the bookshop.
+        Assert.Null(HomeAirport.GetFacilityController("terminal@1_regional"));
+        Assert.Empty(HomeAirport.consumedFacilities);
+        var lobby = HomeAirport.GetFacilityController("lobby@1_regional")!;
+        var bookshop = HomeAirport.GetFacilityController("bookshop@1_regional")!;
+        Assert.Equal((0, 10), (lobby.rawRank, lobby.rawLevel));
+        Assert.Equal((0, 10), (bookshop.rawRank, bookshop.rawLevel));
+        Assert.False(Content.IsContentUnlocked("facility/terminal_0"));
+    }
+
+    [Fact]
     public void A_save_of_1_12_or_later_renames_cards_drops_retired_ranks_but_keeps_their_cards_and_resets_the_shop_caches()
     {
         RemapTable["SC_old_chef"] = "SC_new_chef";
