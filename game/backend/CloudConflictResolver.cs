@@ -40,6 +40,13 @@ public class CloudConflictResolver : DefaultCloudConflictResolver
             ResolveConflictWithResolution((popup ?? c.entity as CloudConflictPopup)?.resolution ?? CloudConflictResolution.useLocal, true);
     }
 
+    /// <summary>The world service restarts the game; without it, the framework's reset scene does.</summary>
+    public override void ResetGame()
+    {
+        if (WorldService.exists) WorldService.instance!.RestartGame();
+        else base.ResetGame();
+    }
+
     /// <summary>The save's summary; the defaults when its game state is missing or unreadable.</summary>
     public virtual GameStateLite CreateGameStateFromPersistentData(PersistentData save)
     {

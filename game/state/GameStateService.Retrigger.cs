@@ -66,7 +66,7 @@ public partial class GameStateService
             }
             saveSystem.saveFormat = migrationVersion;
             saveSystem.Save(RETRIGGER_SAVE_REASON);
-            if (ServiceProvider.DefaultProvider.TryGetService<ILocalSaveReloader>(out var reloader) && reloader is not null) reloader.ForceReloadWithLocalSave();
+            if (WorldService.exists) WorldService.instance!.ForceReloadWithLocalSave();
             else Log.Error($"[GameStateService] The local save now has the save format {migrationVersion}; restart the game to load it");
         });
     }

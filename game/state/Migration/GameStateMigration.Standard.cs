@@ -1,6 +1,7 @@
 using Engine.Diagnostics;
 using Orvia.Economy;
 using Vantor;
+using Vantor.Testing;
 
 namespace Orvia;
 
@@ -240,6 +241,6 @@ public partial class GameStateMigration
 
     private static void Migrate_EndInterstitialTest()
     {
-        if (ServiceProvider.DefaultProvider.TryGetService<IABTestMembership>(out var tests) && tests is not null) tests.LeaveTest(INTERSTITIAL_TEST_ID);
+        if (ABSystem.exists) ABSystem.instance!.LeaveTest(INTERSTITIAL_TEST_ID);
     }
 }

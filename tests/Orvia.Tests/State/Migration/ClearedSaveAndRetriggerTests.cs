@@ -7,7 +7,6 @@ namespace Orvia.Tests.State.Migration;
 /// <summary>A save too old to read is compensated; rewards are granted once; re-running the migration is a guarded developer tool.</summary>
 public class ClearedSaveAndRetriggerTests : MigrationFixture
 {
-    private readonly RecordingReloader reloader = new();
     private ScriptedSaveSystem? saves;
     private ScriptedSupport? support;
 
@@ -97,7 +96,7 @@ public class ClearedSaveAndRetriggerTests : MigrationFixture
         Retrigger(parameter);
 
         Assert.Equal([(expected, GameStateService.RETRIGGER_SAVE_REASON)], saves!.saves);
-        Assert.Equal(1, reloader.reloads);
+        Assert.Contains(WorldService.SAVE_LOCK_FORCE_LOCAL, saves.saveLock);
     }
 
     [Theory]
@@ -113,7 +112,7 @@ public class ClearedSaveAndRetriggerTests : MigrationFixture
         Retrigger(parameter);
 
         Assert.Empty(saves!.saves);
-        Assert.Equal(0, reloader.reloads);
+        Assert.DoesNotContain(WorldService.SAVE_LOCK_FORCE_LOCAL, saves.saveLock);
         Assert.True(Log.Contains("[GameStateService] Ignoring \"retriggerMigration\" with save format"));
     }
 
@@ -151,7 +150,7 @@ public class ClearedSaveAndRetriggerTests : MigrationFixture
 
         Assert.Empty(saves.saves);
         Assert.Equal(GameStateService.CURRENT_SAVE_FORMAT, saves.saveFormat);
-        Assert.Equal(0, reloader.reloads);
+        Assert.DoesNotContain(WorldService.SAVE_LOCK_FORCE_LOCAL, saves.saveLock);
     }
 
     private void UseRetrigger()
@@ -159,7 +158,7 @@ public class ClearedSaveAndRetriggerTests : MigrationFixture
         saves = Scope.Add<ScriptedSaveSystem>();
         saves.saveFormat = GameStateService.CURRENT_SAVE_FORMAT;
         support = Scope.Add<ScriptedSupport>();
-        ServiceProvider.DefaultProvider.SetService<ILocalSaveReloader>(reloader);
+        Scope.Add<WorldService>();
     }
 
     // The message as data dispatches it, the parameter in the query part of its name.
@@ -189,18 +188,7 @@ public class ClearedSaveAndRetriggerTests : MigrationFixture
         public bool uploadSucceeds = true;
 
         public override void UploadSupportProfileIfDirty(Action<bool>? callback) => callback?.Invoke(uploadSucceeds);
-    }
 
-    private sealed class RecordingReloader : ILocalSaveReloader
-    {
-        public int reloads;
-
-        public void ForceReloadWithLocalSave() => reloads++;
-    }
-
-    public override void Dispose()
-    {
-        ServiceProvider.DefaultProvider.RemoveService<ILocalSaveReloader>();
-        base.Dispose();
+        public override void SetPropertyAndUpload<T>(HashedString key, T value, Action<bool> callback) => callback(true);
     }
 }
