@@ -70,9 +70,12 @@ public sealed class CloudConflictPopupWindowTests
         Assert.NotNull(popup);
         Assert.Equal(("Rank 7", "Rank 12"), (popup!.localView!.rankLabel!.Text, popup.cloudView!.rankLabel!.Text));
         Assert.False(popup.IsAlive);
-        // The card's white body beside its side panels (150 px from the top of the 960 screen); gone once closed.
+        // The white card beside its side panels, and the green keep button left of its caption (692 px from the top of the
+        // 960 screen); once closed, the game's own screen shows where the button was.
+        var keepGreen = new Color(0.184f, 0.702f, 0.42f, 1f);
         screens[OpenFrame].AssertNear(Color.White, 30, 960 - 400, "the popup's body");
-        Assert.False(ScreenPixels.Near(Color.White, screens[ClosedFrame].At(30, 960 - 400), 12));
+        screens[OpenFrame].AssertNear(keepGreen, 50, 960 - 692, "the keep button");
+        Assert.False(ScreenPixels.Near(keepGreen, screens[ClosedFrame].At(50, 960 - 692), 12));
         runtime.Shutdown();
     }
 }
