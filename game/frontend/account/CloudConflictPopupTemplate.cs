@@ -4,6 +4,7 @@ using Engine.Text;
 using Engine.UI;
 using Engine.UI.Widgets;
 using Vantor.UI;
+using static Orvia.Frontend.AccountPopupPalette;
 using static Orvia.Frontend.ScreenLayout;
 
 namespace Orvia.Frontend;
@@ -28,13 +29,7 @@ public static class CloudConflictPopupTemplate
     private const float ColumnWidth = 226;
     private const float ColumnOffset = 122;
 
-    private static readonly Color Ink = PopupLayout.Ink;
-    private static readonly Color Slate = PopupLayout.Muted;
-    private static readonly Color Paper = PopupLayout.CardColour;
-    private static readonly Color Navy = new(0.106f, 0.165f, 0.29f, 1f);
     private static readonly Color NavyLight = new(0.2f, 0.33f, 0.56f, 1f);
-    private static readonly Color Green = new(0.184f, 0.702f, 0.42f, 1f);
-    private static readonly Color Blue = new(0.24f, 0.545f, 0.851f, 1f);
     private static readonly Color Mist = new(0.945f, 0.961f, 0.984f, 1f);
     private static readonly Color Amber = new(0.98f, 0.72f, 0.2f, 1f);
     private static readonly Color Cash = new(0.3f, 0.69f, 0.31f, 1f);
