@@ -8,7 +8,7 @@ namespace Orvia.Frontend;
 /// <summary>
 /// Builds "screen_map": the painted airport in a vertical scroll view above the bottom bar, with the
 /// terminal map on it and every item of the current airport standing at its position in drawing order,
-/// showing the art of the rank it owns.
+/// showing the art of the rank it owns; what is not owned yet pulses as locked.
 /// </summary>
 public static class MapScreenTemplate
 {
@@ -43,25 +43,27 @@ public static class MapScreenTemplate
     {
         var airport = map.airController ?? GameState.current.currentAirport;
         if (airport?.model is not { } model || map.FacilitiesLayer is null) return;
-        var items = new List<(string id, string? art)>();
+        var items = new List<(string id, string? art, bool owned)>();
         foreach (var facility in model.facilities ?? [])
         {
-            var rank = Math.Max(airport.GetFacilityController(facility.id)?.rank ?? 0, 0);
+            if (airport.IsFacilityHidden(facility)) continue;
+            var open = airport.GetFacilityController(facility.id);
+            var rank = Math.Max(open?.rank ?? 0, 0);
             var row = facility.ranks.Count > 0 ? facility.ranks[Math.Min(rank, facility.ranks.Count - 1)] : null;
-            items.Add((facility.id!.originalString, row?.templateReference is { Count: > 0 } refs ? refs[0].originalString : null));
+            items.Add((facility.id!.originalString, row?.templateReference is { Count: > 0 } refs ? refs[0].originalString : null, open is not null));
         }
 
         foreach (var cosmetic in model.cosmetics ?? [])
         {
             var level = airport.cosmeticRank.TryGetValue(cosmetic.id!, out var saved) ? saved : cosmetic.initialLevel;
-            items.Add((cosmetic.id!.originalString, cosmetic.GetPrefabId(Math.Max(level - 1, 0))));
+            items.Add((cosmetic.id!.originalString, cosmetic.GetPrefabId(Math.Max(level - 1, 0)), level > cosmetic.initialLevel || !cosmetic.ranks.FirstOrDefault()?.IsUnlockeable == true));
         }
 
         var placed = items
-            .Select(item => (item.id, item.art, position: map.GetPositionForItem(item.id, null)))
+            .Select(item => (item.id, item.art, item.owned, position: map.GetPositionForItem(item.id, null)))
             .Where(item => item.position is not null && !string.IsNullOrEmpty(item.art))
             .OrderBy(item => item.position!.SortIndex);
-        foreach (var (id, art, position) in placed)
+        foreach (var (id, art, owned, position) in placed)
         {
             var viewObject = UIObject.Create("MapCosmetic - " + id, map.FacilitiesLayer.SceneObject);
             var rect = viewObject.RequireRectTransform();
@@ -72,6 +74,8 @@ public static class MapScreenTemplate
             view.SortingIndex = position!.SortIndex;
             view.UpdateCosmeticView(art!);
             view.SetCurrentViewActive(true);
+            // Until the item controllers drive the looks, what the player does not own yet pulses as locked.
+            if (!owned) view.StartPulseFadeAnimation();
         }
     }
 }
