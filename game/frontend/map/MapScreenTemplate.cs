@@ -34,25 +34,18 @@ public static class MapScreenTemplate
         map.IconLayer = picture.IconLayer.Transform;
         map.positions = MapPositionSets.Parse(Resources.LoadText(PositionsPath), PositionsPath);
         screen.terminalMap = map;
+        map.airController = GameState.current.currentAirport;
+        map.LoadFacilitiesOnMap();
         PlaceItems(map);
         return root;
     }
 
-    /// <summary>Every facility and cosmetic with a position, in ascending sort index, showing the art of its owned rank.</summary>
+    /// <summary>Every cosmetic with a position, in ascending sort index, showing the art of its owned rank.</summary>
     private static void PlaceItems(TerminalMap map)
     {
         var airport = map.airController ?? GameState.current.currentAirport;
         if (airport?.model is not { } model || map.FacilitiesLayer is null) return;
         var items = new List<(string id, string? art, bool owned)>();
-        foreach (var facility in model.facilities ?? [])
-        {
-            if (airport.IsFacilityHidden(facility)) continue;
-            var open = airport.GetFacilityController(facility.id);
-            var rank = Math.Max(open?.rank ?? 0, 0);
-            var row = facility.ranks.Count > 0 ? facility.ranks[Math.Min(rank, facility.ranks.Count - 1)] : null;
-            items.Add((facility.id!.originalString, row?.templateReference is { Count: > 0 } refs ? refs[0].originalString : null, open is not null));
-        }
-
         foreach (var cosmetic in model.cosmetics ?? [])
         {
             var level = airport.cosmeticRank.TryGetValue(cosmetic.id!, out var saved) ? saved : cosmetic.initialLevel;

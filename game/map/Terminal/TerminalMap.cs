@@ -1,5 +1,7 @@
 using System.Collections;
+using Engine.Diagnostics;
 using Engine.Scenes;
+using Engine.UI;
 using Orvia.Economy;
 using Vantor;
 
@@ -42,6 +44,51 @@ public class TerminalMap : BaseBehaviour
         base.OnDestroy();
         foreach (var controller in cosmeticMapControllers) controller.Destroy();
         foreach (var controller in facilityControllers) controller.Destroy();
+    }
+
+    /// <summary>
+    /// One controller per facility of the airport that has a position and was not fused away, with one view per
+    /// template reference of its first rank row; then every facility is ordered by its position's sort index.
+    /// </summary>
+    public void LoadFacilitiesOnMap()
+    {
+        airController ??= GameState.current.currentAirport;
+        if (airController?.model is not { } model || FacilitiesLayer is null) return;
+        foreach (var facility in model.facilities ?? [])
+        {
+            var id = facility.id?.originalString ?? string.Empty;
+            if (GetPositionForItem(id, null) is null || airController.consumedFacilities.Contains(facility.id!))
+            {
+                Log.Warning($"[TerminalMap][LoadFacilitiesOnMap]  the facility id {id}   doesn't have a position or is already consumed and will be ignored and not added to the map");
+                continue;
+            }
+
+            var count = Math.Max(facility.ranks.FirstOrDefault()?.templateReference.Count ?? 0, 1);
+            var views = new List<CosmeticMapView>(count);
+            for (var i = 0; i < count; i++) views.Add(CreateItemView(id, facility.assetBundleId?.originalString));
+            facilityControllers.Add(new FacilityMapController(facility, views, this));
+        }
+
+        var ordered = facilityControllers.OrderBy(c => GetPositionForItem(c.GetItemID(), null)?.SortIndex ?? 0).ToList();
+        facilityControllers.Clear();
+        facilityControllers.AddRange(ordered);
+        foreach (var controller in facilityControllers.OfType<FacilityMapController>()) controller.SetDepth();
+    }
+
+    /// <summary>An item view under the facilities layer with its arrow icon, art still to come.</summary>
+    public CosmeticMapView CreateItemView(string id, string? assetBundleId)
+    {
+        var viewObject = UIObject.Create("MapCosmetic - " + id, FacilitiesLayer!.SceneObject);
+        var rect = viewObject.RequireRectTransform();
+        rect.AnchorMin = rect.AnchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
+        var view = viewObject.AddComponent<CosmeticMapView>();
+        view.ParentView = viewObject;
+        view.Initialize(id, assetBundleId ?? "airports/1_regional_map");
+        var icon = MapArrowIconTemplate.Build();
+        icon.SetParent(viewObject, keepWorldPosition: false);
+        icon.SetActive(false);
+        view.ArrowIcon = icon.GetComponent<MapArrowIcon>();
+        return view;
     }
 
     public MapPosition? GetPositionForItem(string id, string? contentLock) => positions.GetPositionForItem(id, contentLock, Rules);

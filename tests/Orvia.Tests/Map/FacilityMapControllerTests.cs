@@ -1,0 +1,186 @@
+using Engine.Assets;
+using Engine.Diagnostics;
+using Engine.UI;
+using Orvia.Economy;
+using Orvia.Tests.Support;
+using Vantor;
+
+namespace Orvia.Tests.Map;
+
+// Facilities of the shipped home airport on a terminal map, driven frame by frame as the map screen drives them.
+public sealed class FacilityMapControllerTests : IDisposable
+{
+    private const string Checkin = "checkin@1_regional";
+    private const string Security = "security@1_regional";
+    private readonly PlayingGame game = new();
+    private readonly TerminalMap map;
+    private readonly List<SmartDictionary> clicks = [];
+    private readonly Recorder recorder = new();
+
+    public FacilityMapControllerTests()
+    {
+        var root = UIObject.Create("Map");
+        root.RequireRectTransform();
+        map = root.AddComponent<TerminalMap>();
+        map.FacilitiesLayer = UIObject.Create("Facilities Layer", root).RequireRectTransform();
+        map.TopLayer = UIObject.Create("Top Layer", root).RequireRectTransform();
+        map.IconLayer = UIObject.Create("Icon Layer", root).RequireRectTransform();
+        map.positions = MapPositionSets.Parse(RepositoryContent.ReadText("Bundles/airports/1_regional_map/MapPositions.json"), "1_regional");
+        map.airController = game.Airport;
+        map.mapVisible = true;
+        map.LoadFacilitiesOnMap();
+        Messenger.RegisterObserver(MapItemController<FacilityMapController>.MESSAGE_CLICKED_MAP_ITEM, recorder, p => clicks.Add(p));
+        Messenger.RegisterObserver(FacilityMapController.MESSAGE_FACILITY_CLICK_DETAIL, recorder, p => clicks.Add(p));
+        Frames(3);
+    }
+
+    public void Dispose()
+    {
+        Messenger.RemoveObserver(recorder);
+        game.Dispose();
+    }
+
+    private sealed class Recorder : IMessageObserver;
+
+    private FacilityMapController Facility(string id) => (FacilityMapController)map.GetFacilityById(id)!;
+
+    private void Frames(int count) => game.Game.Host.RunFrames(count);
+
+    private static void ClosePopup(string id) =>
+        Messenger.Dispatch(Vantor.UISystem.MESSAGE_ENTITY_DESPAWNED, new SmartDictionary
+        {
+            [Vantor.UISystem.PARAM_CONTROLLER] = new UIEntityController(new UIEntityData { id = id }, new SmartDictionary()),
+        });
+
+    [Fact]
+    public void The_owned_check_in_shows_its_building_and_a_locked_facility_pulses_with_its_lock_and_price()
+    {
+        Assert.IsNotType<FacilityLocked>(Facility(Checkin).GetFSM().GetCurrentState());
+        Assert.False(Facility(Checkin).view!.ArrowIcon!.SceneObject.ActiveSelf && Facility(Checkin).GetFSM().GetCurrentState() is FacilityUnlocked);
+
+        var security = Facility(Security);
+        Assert.IsType<FacilityLocked>(security.GetFSM().GetCurrentState());
+        Assert.True(security.view!.ArrowIcon!.SceneObject.ActiveSelf);
+        Assert.True(security.view.ArrowIcon.lockImage!.ActiveSelf);
+        Assert.Same(map.IconLayer, security.view.ArrowIcon.Transform.Parent);
+        Assert.NotNull(security.view.CurrentImage);
+        Assert.True(security.view.CurrentImage!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_tap_on_a_locked_facility_selects_it_and_buying_it_opens_it_and_plays_its_build()
+    {
+        var security = Facility(Security);
+        security.view!.OnClickView();
+
+        Assert.True(security.isSelected);
+        Assert.IsType<FacilitySelected>(security.GetFSM().GetCurrentState());
+        var click = Assert.Single(clicks);
+        Assert.Same(security, click.GetValue<FacilityMapController?>(FacilityMapController.PARAM_FACILITY_MAP_CONTROLLER, null));
+
+        GameState.current.AddCurrency(AirportCurrency.cash, security.GetLevelCost(security.CurrentLevel));
+        bool? bought = null;
+        security.BuyUpgrade(security.GetLevelCost(security.CurrentLevel), ok => bought = ok);
+        Assert.True(bought);
+        security.UpdateCosmeticLevel();
+        Assert.True(security.IsUpgrading());
+
+        ClosePopup("popup_map_upgrade");
+        Frames(1);
+        Assert.False(security.isSelected);
+        Assert.NotNull(game.Airport.GetFacilityController(Security));
+        Frames(3);
+        Assert.False(security.IsUpgrading());
+        Assert.IsNotType<FacilityLocked>(security.GetFSM().GetCurrentState());
+        Assert.False(security.view.ArrowIcon!.lockImage!.ActiveSelf && security.view.ArrowIcon.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_tap_on_an_owned_facility_whose_next_rank_is_out_of_reach_asks_for_its_details_and_keeps_its_state()
+    {
+        var checkin = Facility(Checkin);
+        if (checkin.isUpgradeable()) return;
+        var before = checkin.GetFSM().GetCurrentState();
+        checkin.view!.OnClickView();
+
+        Assert.False(checkin.isSelected);
+        Assert.Same(before, checkin.GetFSM().GetCurrentState());
+        Assert.Same(game.Airport.GetFacilityController(Checkin), Assert.Single(clicks).GetValue<FacilityController?>(FacilityMapController.PARAM_FACILITY_CONTROLLER, null));
+    }
+
+    [Fact]
+    public void Hiding_the_map_rests_a_locked_facility_and_showing_it_brings_back_the_locked_look()
+    {
+        var security = Facility(Security);
+        map.mapVisible = false;
+        Frames(1);
+        Assert.IsType<FacilityOnBackState>(security.GetFSM().GetCurrentState());
+        Assert.False(security.view!.ArrowIcon!.SceneObject.ActiveSelf);
+
+        map.mapVisible = true;
+        Frames(1);
+        Assert.IsType<FacilityLocked>(security.GetFSM().GetCurrentState());
+        Assert.True(security.view.ArrowIcon.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_map_filter_hides_and_shows_the_arrows_of_locked_facilities()
+    {
+        var security = Facility(Security);
+        Messenger.DispatchWithNamedParameters(FacilityMapController.MESSAGE_TOOGLE_MAP_SHOW_PRESSED, FacilityMapController.PARAM_TOOGLE_MAP_SHOW_FACILITY, false);
+        Assert.False(security.view!.ArrowIcon!.SceneObject.ActiveSelf);
+        Messenger.DispatchWithNamedParameters(FacilityMapController.MESSAGE_TOOGLE_MAP_SHOW_PRESSED, FacilityMapController.PARAM_TOOGLE_MAP_SHOW_FACILITY, true);
+        Assert.True(security.view.ArrowIcon.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_consumed_facility_hides_its_views_once()
+    {
+        var security = Facility(Security);
+        Messenger.DispatchWithNamedParameters(FacilityMapController.MESSAGE_FACILITY_CONSUMED, FacilityController.PARAM_FACILITY_CONTROLLER, new FacilityController(security.facilityModel));
+        Frames(1);
+        Assert.False(security.view!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Figures_by_rank_fall_back_to_the_first_row_past_the_last()
+    {
+        var security = Facility(Security);
+        var rows = security.facilityModel.ranks;
+        Assert.Equal(rows[0].cycleDuration, security.GetCycleDurationByRank(rows.Count));
+        Assert.Equal(0, security.GetRankMaxLevel(rows.Count));
+        Assert.Equal(rows[0].apparentOutputMultiplier, security.GetOutputByRank(-1));
+        Assert.Equal(0, security.GetOutputPerHour(0));
+    }
+
+    [Fact]
+    public void Static_data_with_an_initial_level_past_the_rows_or_a_row_short_of_templates_is_logged_and_kept_drawable()
+    {
+        var model = JsonSerializer.DeserializeObject<FacilityModel>(JsonSerializer.SerializeObject(Facility(Security).facilityModel))!;
+        model.id = "broken@1_regional";
+        model.initialLevel = model.ranks.Count + 3;
+        model.ranks[0].templateReference = [model.ranks[0].templateReference[0], model.ranks[0].templateReference[0]];
+        var sink = new MemoryLogSink();
+        using (Log.BeginScope(sink))
+        {
+            var views = new List<CosmeticMapView> { map.CreateItemView("broken", null), map.CreateItemView("broken", null) };
+            var controller = new FacilityMapController(model, views, map);
+            Assert.Equal(model.ranks.Count - 1, controller.CurrentLevel);
+            controller.UpdateViewByCurrentLevel(false);
+        }
+
+        Assert.True(sink.Contains("[FacilityMapController] broken@1_regional has no rank row", LogLevel.Error));
+        Assert.True(sink.Contains("templates for 2 views", LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(MapItemState.Start)]
+    [InlineData(MapItemState.End)]
+    [InlineData(MapItemState.Reset)]
+    public void A_state_a_facility_lacks_is_logged_and_yields_none(MapItemState state)
+    {
+        var sink = new MemoryLogSink();
+        using (Log.BeginScope(sink)) Assert.Null(Facility(Security).CreateOrGetStateInstance(state));
+        Assert.True(sink.Contains("---------- state: " + state + "  doesn't exist", LogLevel.Error));
+    }
+}
