@@ -40,7 +40,6 @@ public static class MainScreenTemplate
         var group = root.AddComponent<CanvasGroup>();
         var view = root.AddComponent<MainScreenView>();
         view.canvasGroupObjects.Add(group);
-        root.AddComponent<MapPurchaseStandIn>();
         VerticalGradient(Stretch("Sky", root), P.SkyBottom, P.SkyTop);
         var safe = Stretch("Safe Area", root).With<SafeAreaRect>();
 

@@ -18,6 +18,9 @@ public class MapScreen : UIEntityView, IMessageObserver
 
     public bool screenVisible { get; private set; }
 
+    /// <summary>The slide popup open over the map, if any; a second tap waits until it is gone.</summary>
+    public UIEntityController? slidePopup { get; private set; }
+
     protected override void OnStart()
     {
         base.OnStart();
@@ -26,6 +29,45 @@ public class MapScreen : UIEntityView, IMessageObserver
         {
             if (picture is not null) picture.Scroll.VerticalNormalizedPosition = Math.Clamp(p.GetValue(PARAM_VERTICAL_SCROLL, 0f), 0f, 1f);
         });
+        Messenger.RegisterObserver(MapItemController<FacilityMapController>.MESSAGE_CLICKED_MAP_ITEM, this, OnMapItemClicked);
+        Messenger.RegisterObserver(OwnedFacilityView.MESSAGE_GO_TO_THE_MAP, this, OnGoToTheMap);
+        Messenger.RegisterObserver(Vantor.UISystem.MESSAGE_ENTITY_DESPAWNED, this, p =>
+        {
+            if (ReferenceEquals(p.GetValue<UIEntityController?>(Vantor.UISystem.PARAM_CONTROLLER, null), slidePopup)) slidePopup = null;
+        });
+    }
+
+    /// <summary>A request naming a facility opens the map on it, as a tap on it would once its art is there.</summary>
+    private void OnGoToTheMap(SmartDictionary parameters)
+    {
+        var id = parameters.GetValue<HashedString?>(OwnedFacilityView.PARAM_MAP_OPEN_FACILITY_ID, null);
+        if (!HashedString.IsNullOrEmpty(id)) terminalMap?.OpenFacilityPopUp(id!.originalString);
+    }
+
+    /// <summary>A tapped facility that can be opened or ranked up is centred and gets the slide popup for its case.</summary>
+    private void OnMapItemClicked(SmartDictionary parameters)
+    {
+        if (slidePopup is not null || !UISystem.exists) return;
+        if (parameters.GetValue<FacilityMapController?>(FacilityMapController.PARAM_FACILITY_MAP_CONTROLLER, null) is not { } facility) return;
+        if (facility.IsMaxRank()) return;
+        var owned = facility.IsEnabled() && facility.Unlocked();
+        CentreOn(facility.view?.Transform as Engine.UI.RectTransform);
+        slidePopup = UISystem.instance!.Spawn(owned ? UIConstants.popup_map_facility_upgrade : UIConstants.popup_map_upgrade,
+            new SmartDictionary { [FacilityMapController.PARAM_FACILITY_MAP_CONTROLLER] = facility });
+    }
+
+    /// <summary>Scrolls so the item stands in the middle of the part of the map the popup leaves free.</summary>
+    private void CentreOn(Engine.UI.RectTransform? item)
+    {
+        if (picture is null || item is null) return;
+        var content = picture.Content.Rect.Height;
+        var viewport = picture.Scroll.ViewRect?.Rect.Height ?? 0f;
+        if (content <= viewport) return;
+        var free = viewport - MapSlidePopupTemplate.PanelHeight;
+        var fromTop = (content / 2f) - item.AnchoredPosition.Y;
+        var offset = fromTop - (Math.Max(free, viewport / 3f) / 2f);
+        picture.Scroll.StopMovement();
+        picture.Scroll.VerticalNormalizedPosition = Math.Clamp(1f - (offset / (content - viewport)), 0f, 1f);
     }
 
     /// <summary>On the visible map the back key goes back to the main screen; otherwise it passes on to the screens below.</summary>
@@ -44,7 +86,7 @@ public class MapScreen : UIEntityView, IMessageObserver
 }
 
 /// <summary>
-/// Stands in for the main screen's tab controller until it lands: the map tab's "goToTheMap" shows the map, "map_back_to_main" shows the main screen again, told to both screens as the tab
+/// Stands in for the main screen's tab controller until it lands: "goToTheMap" (the map tab's, or a facility card's naming a facility) shows the map, "map_back_to_main" shows the main screen again, told to both screens as the tab
 /// controller tells them. Remove it when the tab controller sends "mainScrenChanged" itself.
 /// </summary>
 public class MapTabSwitchStandIn : BaseBehaviour, IMessageObserver
@@ -56,11 +98,7 @@ public class MapTabSwitchStandIn : BaseBehaviour, IMessageObserver
         Messenger.RegisterObserver(MapScreen.MESSAGE_BACK_TO_MAIN, this, () => Show(main: true));
     }
 
-    // A request naming a facility is bought at once by the main screen's own stand-in, so only the map tab's plain request switches.
-    private static void OnGoToTheMap(SmartDictionary parameters)
-    {
-        if (HashedString.IsNullOrEmpty(parameters.GetValue<HashedString?>(OwnedFacilityView.PARAM_MAP_OPEN_FACILITY_ID, null))) Show(main: false);
-    }
+    private static void OnGoToTheMap(SmartDictionary parameters) => Show(main: false);
 
     private static void Show(bool main) =>
         Messenger.Dispatch(MainScreenView.MESSAGE_MAIN_SCREEN_CHANGED, new SmartDictionary { [MainScreenView.PARAM_SHOW_MAIN] = main });

@@ -14,7 +14,11 @@ public static class MapScreenTemplate
 {
     public const string PositionsPath = "Bundles/airports/1_regional_map/MapPositions";
 
-    public static void Register(TemplateRegistry templates) => templates.Register(UITemplatePath.Of(UIConstants.screen_map), Build);
+    public static void Register(TemplateRegistry templates)
+    {
+        templates.Register(UITemplatePath.Of(UIConstants.screen_map), Build);
+        MapSlidePopupTemplate.Register(templates);
+    }
 
     public static SceneObject Build()
     {

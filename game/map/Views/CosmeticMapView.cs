@@ -29,6 +29,9 @@ public class CosmeticMapView : BaseBehaviour
 
     private string _lastFinishedAnimation = string.Empty;
 
+    // Where the icon stands from the item's centre, from the art's arrow point.
+    private System.Numerics.Vector2 arrowOffset;
+
     public event EventHandler<ViewClickedEventArgs>? OnClicked;
 
     public CosmeticView? cosmeticViewReference { get; private set; }
@@ -98,15 +101,29 @@ public class CosmeticMapView : BaseBehaviour
     public void SetArrowIconPosition()
     {
         if (ArrowIcon is null || cosmeticViewReference?.arrowPosition is not { } arrow) return;
-        ArrowIcon.SceneObject.SetParent(SceneObject, keepWorldPosition: true);
-        ArrowIcon.Transform.LocalPosition = arrow.LocalPosition + (CurrentImage?.Transform.LocalPosition ?? System.Numerics.Vector3.Zero);
+        var offset = arrow.LocalPosition + (CurrentImage?.Transform.LocalPosition ?? System.Numerics.Vector3.Zero);
+        arrowOffset = new System.Numerics.Vector2(offset.X, offset.Y);
+        ShowIconButton(ArrowIcon.SceneObject.ActiveSelf, ArrowIcon.Transform.Parent ?? Transform);
     }
 
-    /// <summary>Shows or hides the icon, first moving it under <paramref name="parent"/> when one is given.</summary>
+    /// <summary>
+    /// Shows or hides the icon, first moving it under <paramref name="parent"/> when one is given. The icon layer is
+    /// laid over the same map as the item layer, so the icon stands at the item's place plus its art's arrow point.
+    /// </summary>
     public void ShowIconButton(bool show, Transform? parent)
     {
         if (ArrowIcon is null) return;
-        if (parent is not null) ArrowIcon.SceneObject.SetParent(parent.SceneObject, keepWorldPosition: true);
+        if (parent is not null)
+        {
+            ArrowIcon.SceneObject.SetParent(parent.SceneObject, keepWorldPosition: false);
+            if (ArrowIcon.Transform is RectTransform icon)
+            {
+                icon.AnchorMin = icon.AnchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
+                var itemPlace = parent == Transform ? System.Numerics.Vector2.Zero : (Transform as RectTransform)?.AnchoredPosition ?? System.Numerics.Vector2.Zero;
+                icon.AnchoredPosition = itemPlace + arrowOffset;
+            }
+        }
+
         ArrowIcon.SceneObject.SetActive(show);
     }
 

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Engine.Mathematics;
+using Engine.Scenes;
+using Engine.UI;
+using Engine.UI.Widgets;
+using Vantor;
+using static Orvia.Frontend.ScreenLayout;
+using P = Orvia.Frontend.MainScreenPalette;
+
+namespace Orvia.Frontend;
+
+/// <summary>
+/// Builds the two slide popups of the map: a white panel rising from the bottom edge with a blue title band,
+/// the level pill, the facility's figures as "now → next" rows, and the big buy button carrying its price.
+/// </summary>
+public static class MapSlidePopupTemplate
+{
+    public const float PanelHeight = 440f;
+    private static readonly Color Band = Color.FromBytes(36, 86, 178);
+    private static readonly Color Row = Color.FromBytes(236, 242, 250);
+
+    public static void Register(TemplateRegistry templates)
+    {
+        templates.Register(UITemplatePath.Of(UIConstants.popup_map_upgrade), () => Build(UIConstants.popup_map_upgrade));
+        templates.Register(UITemplatePath.Of(UIConstants.popup_map_facility_upgrade), () => Build(UIConstants.popup_map_facility_upgrade));
+    }
+
+    public static SceneObject Build(string id)
+    {
+        var root = UIObject.Create(id);
+        root.RequireRectTransform().Stretch();
+        var view = root.AddComponent<MapSlidePopup>();
+        view.registerBackAction = true;
+        view.backAction = UIEntityView.BackAction.custom;
+
+        // A tap on the map above the panel closes it.
+        var outside = Stretch("Outside", root);
+        var outsideImage = outside.AddComponent<Image>();
+        outsideImage.Color = Color.Clear;
+        outside.AddComponent<Button>().OnClick.AddListener(view.OnCloseAction);
+
+        var panel = PlaceFromBottom("Base Content", root, 0f, 0f, 540f, PanelHeight);
+        view.baseContent = panel.RequireRectTransform();
+        Panel(Stretch("Shadow", panel, 0f, 0f, -6f, 0f), P.CardShadow, 30f);
+        Panel(panel, P.Card, 30f).RaycastTarget = true;
+
+        var band = Place("Title Band", panel, 0f, 0f, 540f, 86f);
+        var bandImage = band.AddComponent<GradientImage>();
+        bandImage.Color = Band;
+        bandImage.SecondColor = Color.FromBytes(70, 140, 230);
+        bandImage.CornerRadius = 30f;
+        bandImage.RaycastTarget = false;
+        view.nameLabel = Text(Place("Name", band, -40f, 6f, 400f, 46f), "", GameFonts.Title, 30f, Color.White);
+        var pill = Place("Level Pill", band, -40f, 52f, 180f, 28f);
+        Panel(pill, Color.FromBytes(255, 255, 255, 60), 14f);
+        view.levelLabel = Text(Stretch("level", pill), "", GameFonts.Body, 18f, Color.White, bold: true);
+        var close = Place("Close", band, 226f, 18f, 50f, 50f);
+        var closeButton = MainScreenArt.RaisedButton(close, P.CantAfford, Color.FromBytes(255, 150, 140), 25f);
+        closeButton.OnClick.AddListener(view.OnCloseAction);
+        Text(Stretch("X", close), "X", GameFonts.Title, 26f, Color.White);
+
+        view.titleBody = Text(Place("Title Body", panel, 0f, 98f, 480f, 34f), "", GameFonts.Title, 24f, P.PlateText);
+        view.subTitle1 = Text(Place("Subtitle 1", panel, 0f, 132f, 480f, 26f), "", GameFonts.Body, 18f, P.CardSubtle);
+
+        var unlock = Stretch("Facility Unlock Body", panel);
+        view.facilityUnlockBody = unlock;
+        view.earningText = SingleRow(unlock, 172f, "max_level");
+        view.cycleText = SingleRow(unlock, 224f, "speed");
+
+        var upgrade = Stretch("Facility Upgrade Body", panel);
+        view.facilityUpgradeBody = upgrade;
+        FigureRow(upgrade, 160f, "level", out view.levelFromText, out view.levelToText);
+        FigureRow(upgrade, 204f, "earnings", out view.earningsFromText, out view.earningsToText);
+        FigureRow(upgrade, 248f, "max_level", out view.cycleFromText, out view.cycleToText);
+        FigureRow(upgrade, 292f, "per_hour", out view.currentCashPerHour, out view.nextCashPerHour);
+        view.subTitle2 = Text(Place("Subtitle 2", panel, 0f, 270f, 480f, 24f), "", GameFonts.Body, 16f, P.CardSubtle);
+        view.subTitle2.SceneObject.SetActive(false);
+
+        var buy = Place("Buy Button", panel, 0f, 344f, 320f, 80f);
+        Panel(Stretch("Buy Base", buy, 0f, 0f, 5f, -5f), Color.FromBytes(0, 0, 0, 70), 24f);
+        var buyImage = buy.AddComponent<GradientImage>();
+        buyImage.CornerRadius = 24f;
+        view.positiveButtonColor = buyImage;
+        var buyButton = buy.AddComponent<Button>();
+        buyButton.TargetGraphic = buyImage;
+        buyButton.Colors = ColorBlock.Default with { Disabled = Color.White };
+        buyButton.OnClick.AddListener(view.OnUpdateAction);
+        view.upgradeUnlockLevelButton = buyButton;
+        view.upgradeUnlockLabel = Text(Place("Action", buy, 0f, 4f, 300f, 34f), "", GameFonts.Title, 26f, Color.White);
+        var ticket = CostTicket.Create(buy, 170f, 34f, "Price");
+        var ticketRect = ticket.SceneObject.RequireRectTransform();
+        ticketRect.AnchorMin = ticketRect.AnchorMax = ticketRect.Pivot = new Vector2(0.5f, 0f);
+        ticketRect.AnchoredPosition = new Vector2(0f, 8f);
+        ticket.button?.OnClick.AddListener(view.OnUpdateAction);
+        view.price = ticket;
+
+        var blocker = Stretch("Popup Blocker", root);
+        blocker.AddComponent<Image>().Color = Color.Clear;
+        blocker.SetActive(false);
+        view.popupBlocker = blocker;
+        return root;
+    }
+
+    /// <summary>One "name: value" row on a soft rounded strip.</summary>
+    private static Label SingleRow(SceneObject parent, float top, string name)
+    {
+        var row = Place(name + " row", parent, 0f, top, 480f, 44f);
+        Panel(row, Row, 14f);
+        Text(Place("Name", row, -150f, 0f, 160f, 44f), OwnedFacilityView.Localize("map_slide_row/" + name), GameFonts.Body, 18f, P.CardSubtle, Engine.Text.TextHorizontalAlignment.Left);
+        return Text(Place("Value", row, 100f, 0f, 220f, 44f), "", GameFonts.Title, 22f, P.CardText);
+    }
+
+    /// <summary>One "name: now → next" row on a soft rounded strip.</summary>
+    private static void FigureRow(SceneObject parent, float top, string name, out Label? from, out Label? to)
+    {
+        var row = Place(name + " row", parent, 0f, top, 480f, 40f);
+        Panel(row, Row, 14f);
+        Text(Place("Name", row, -150f, 0f, 160f, 40f), OwnedFacilityView.Localize("map_slide_row/" + name), GameFonts.Body, 18f, P.CardSubtle, Engine.Text.TextHorizontalAlignment.Left);
+        from = Text(Place("From", row, 20f, 0f, 130f, 40f), "", GameFonts.Title, 20f, P.CardText);
+        Text(Place("Arrow", row, 100f, 0f, 30f, 40f), ">", GameFonts.Title, 20f, P.Cash);
+        to = Text(Place("To", row, 175f, 0f, 120f, 40f), "", GameFonts.Title, 20f, P.Cash);
+    }
+}
