@@ -62,6 +62,30 @@ public class CloudStartTests
         Assert.Equal(diamonds, GameState.current.wallet["diamonds"]);
     }
 
+    [Fact]
+    public void The_save_made_as_the_app_closes_still_reaches_the_players_backend_data()
+    {
+        string folder, account;
+        double diamonds;
+        using (var first = new GameStart())
+        {
+            Assert.True(first.RunUntilLoaded());
+            first.Host.RunFrames(5);
+            account = CloudAuthenticationSystem.instance!.currentPlayFabID!;
+            GameState.current.wallet["diamonds"] += 11;
+            diamonds = GameState.current.wallet["diamonds"];
+            first.Data.keep = true;
+            folder = first.Data.Path;
+        }
+        // Only the backend remembers the wallet now: the device's file goes, as on a new device.
+        File.Delete(Path.Combine(folder, SaveSystem.DEVICE_LOCAL_SAVE_FILENAME));
+
+        using var second = new GameStart(dataFolder: folder);
+        Assert.True(second.RunUntilLoaded());
+        Assert.Equal(account, CloudAuthenticationSystem.instance!.currentPlayFabID);
+        Assert.Equal(diamonds, GameState.current.wallet["diamonds"]);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
