@@ -54,12 +54,8 @@ public class CloudStartTests
             first.Data.keep = true;
             folder = first.Data.Path;
         }
-        File.Delete(Path.Combine(folder, SaveSystem.DEVICE_LOCAL_SAVE_FILENAME));
 
-        using var second = new GameStart(dataFolder: folder);
-        Assert.True(second.RunUntilLoaded());
-        Assert.Equal(account, CloudAuthenticationSystem.instance!.currentPlayFabID);
-        Assert.Equal(diamonds, GameState.current.wallet["diamonds"]);
+        StartOnANewDevice(folder, account, diamonds);
     }
 
     [Fact]
@@ -77,7 +73,13 @@ public class CloudStartTests
             first.Data.keep = true;
             folder = first.Data.Path;
         }
-        // Only the backend remembers the wallet now: the device's file goes, as on a new device.
+
+        StartOnANewDevice(folder, account, diamonds);
+    }
+
+    /// <summary>Starts again without the device's save file, so only the backend remembers the wallet, and checks it came back.</summary>
+    private static void StartOnANewDevice(string folder, string account, double diamonds)
+    {
         File.Delete(Path.Combine(folder, SaveSystem.DEVICE_LOCAL_SAVE_FILENAME));
 
         using var second = new GameStart(dataFolder: folder);
