@@ -45,7 +45,8 @@ internal sealed class RegionalWindowScript(int targetRank, int frameBudget, Func
         foreach (var step in TapNamed("Main Tab")) yield return step;
         visitedMap = true;
 
-        while ((Airport?.rank ?? 0) < targetRank - 1 && frame() < frameBudget)
+        // Past the target rank, play on until its presentation is closed and its screenshot taken.
+        while (((Airport?.rank ?? 0) < targetRank - 1 || !rankReachedAtFrame.ContainsKey(Airport?.rank ?? 0)) && frame() < frameBudget)
         {
             var next = NextStep();
             if (next.Kind == PlayerStepKind.Tap) taps++;
