@@ -41,7 +41,8 @@ internal sealed class RegionalWindowScript(int targetRank, int frameBudget, Func
 
         // The map and back, by the bottom bar's tabs.
         foreach (var step in TapNamed("Map Tab")) yield return step;
-        yield return PlayerStep.Wait(20);
+        yield return PlayerStep.Wait(40);
+        yield return PlayerStep.Shot("playthrough-map.png");
         foreach (var step in TapNamed("Main Tab")) yield return step;
         visitedMap = true;
 
