@@ -69,4 +69,39 @@ public class MainScreenHeadlessTests
             Assert.Equal(expected, value, 3);
         });
     }
+
+    [Fact]
+    public void An_automated_facility_shows_its_manager_and_workers_and_an_arrow_while_one_can_be_upgraded()
+    {
+        WithMainScreen((host, screen) =>
+        {
+            var card = screen.ownedFacilities[0];
+            var facility = card.controller!;
+            var panel = card.staffPanel!;
+            facility.isAutomated = true;
+            facility.workers.AddRange(["worker_porter", "worker_cleaner"]);
+            facility.managers.Add("manager_checkin");
+            panel.SetupStaffViews();
+            card.RefreshCosts();
+
+            Assert.True(panel.staffObject!.ActiveSelf);
+            Assert.True(panel.managerObject!.ActiveSelf);
+            Assert.False(panel.staffNoManagerObject!.ActiveSelf);
+            Assert.Equal("manager_checkin", panel.managerView!.staffModel!.id!.originalString);
+            Assert.All(panel.workers, w => Assert.True(w.SceneObject.ActiveSelf));
+            Assert.False(panel.workerUpgradeArrow!.ActiveSelf);
+
+            GameState.current.AddCurrency(AirportCurrency.upgrade, 1e9);
+            CurrentAirport.instance!.staffCardWallet.Change("worker_cleaner", 1000);
+            Assert.True(panel.workerUpgradeArrow.ActiveSelf);
+
+            facility.managers.Clear();
+            panel.SetupStaffViews();
+            Assert.False(panel.managerObject.ActiveSelf);
+            Assert.True(panel.staffNoManagerObject.ActiveSelf);
+            Assert.Equal("worker_porter", panel.firstWorker!.staffModel!.id!.originalString);
+            Assert.True(panel.multipleWorkers[0].ActiveSelf);
+            Assert.False(panel.multipleWorkers[1].ActiveSelf);
+        });
+    }
 }

@@ -161,6 +161,25 @@ public sealed class MainScreenWindowTests
         At(() => popupGone = EngineObject.FindFirstObjectOfType<RankUpPopup>() is null);
         Step(2);
 
+        // The check-in desks hired: a manager with two workers, one of them ready for an upgrade.
+        At(() =>
+        {
+            var card = FirstCard();
+            var desks = card.controller!;
+            desks.isAutomated = desks.isRunning = true;
+            desks.workers.AddRange(["worker_porter", "worker_cleaner"]);
+            desks.managers.Add("manager_checkin");
+            card.staffPanel!.SetupStaffViews();
+            card.RefreshCosts();
+            GameState.current.AddCurrency(AirportCurrency.upgrade, 1e9);
+            CurrentAirport.instance!.staffCardWallet.Change("worker_cleaner", 1000);
+        });
+        Step(30);
+        Shot("main-13-staff-on-duty.png");
+        var staffShown = false;
+        At(() => staffShown = FirstCard().staffPanel is { staffObject.ActiveInHierarchy: true, workerUpgradeArrow.ActiveInHierarchy: true });
+        Step(2);
+
         var pixels = window.CaptureFrames(shots, pointer, frame);
 
         Assert.True(runningMidCycle, "the run tap did not start a cycle");
@@ -173,6 +192,7 @@ public sealed class MainScreenWindowTests
         Assert.Equal(claimedBefore + 1, claimedAfter);
         Assert.Equal(rankBefore + 1, rankAfter);
         Assert.True(popupGone, "the rank-up popup did not close");
+        Assert.True(staffShown, "the staff on duty or their upgrade arrow did not show");
         // The header's navy band across the top of the first shot.
         pixels[260].AssertNear(MainScreenPalette.Header, 20, 960 - 8, "the header band", 40);
     }
