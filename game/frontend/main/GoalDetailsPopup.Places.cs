@@ -52,7 +52,8 @@ public partial class GoalDetailsPopup
 
         if (facility is not null && isUpgradeGoal)
         {
-            claimable = airport?.GetFacilityController(facility.id) is { } f && f.rank >= target - 1;
+            // A finished goal is always claimable, whatever its target counts (levels or ranks).
+            claimable = goal.isComplete || (airport?.GetFacilityController(facility.id) is { } f && f.rank >= target - 1);
         }
 
         if (aircraft is not null)
