@@ -130,6 +130,8 @@ public sealed class MainScreenWindowTests
         At(() =>
         {
             rankBefore = GameState.current.currentAirport!.rank;
+            // The rank-up introduces the staff the new rank unlocks.
+            LockedContentSystem.instance!.UnlockContent(RankUpPopup.WORKER_UNLOCK_CONTENT);
             foreach (var goal in GameState.current.currentAirport.activeGoals) goal?.ForceComplete();
         });
         Step(30);
@@ -151,6 +153,14 @@ public sealed class MainScreenWindowTests
         int rankAfter = 0;
         At(() => rankAfter = GameState.current.currentAirport!.rank);
         Step(60);
+        Tap(() => rest with { Y = 480 });
+        Step(12);
+        var cardsEarly = -1;
+        At(() => cardsEarly = EngineObject.FindFirstObjectOfType<RankUpPopup>()?.landedStaffCards.Count ?? -1);
+        Step(80);
+        Shot("main-10b-rank-up-new-staff.png");
+        var cardsLanded = 0;
+        At(() => cardsLanded = EngineObject.FindFirstObjectOfType<RankUpPopup>()?.landedStaffCards.Count ?? 0);
         Tap(() => rest with { Y = 480 });
         Step(40);
         Shot("main-11-rank-up-rewards.png");
@@ -191,6 +201,8 @@ public sealed class MainScreenWindowTests
         Assert.NotNull(details);
         Assert.Equal(claimedBefore + 1, claimedAfter);
         Assert.Equal(rankBefore + 1, rankAfter);
+        Assert.Equal(0, cardsEarly);
+        Assert.Equal(2, cardsLanded);
         Assert.True(popupGone, "the rank-up popup did not close");
         Assert.True(staffShown, "the staff on duty or their upgrade arrow did not show");
         // The header's navy band across the top of the first shot.
