@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.UI;
+using Engine.UI.Widgets;
 using Orvia;
 using Orvia.Desktop.Boot;
 using Orvia.Economy;
@@ -190,6 +191,24 @@ public sealed class MainScreenWindowTests
         At(() => staffShown = FirstCard().staffPanel is { staffObject.ActiveInHierarchy: true, workerUpgradeArrow.ActiveInHierarchy: true });
         Step(2);
 
+        // More facilities open than the list shows: the mouse wheel over the cards scrolls them.
+        At(() =>
+        {
+            var airport = GameState.current.currentAirport!;
+            airport.rank = 9;
+            GameState.current.AddCurrency(AirportCurrency.cash, 1e15);
+            foreach (var facility in airport.model!.facilities!) if (airport.CanOpenFacility(facility.id)) airport.OpenFacility(facility.id);
+        });
+        Step(30);
+        float scrollBefore = 0, scrollAfter = 0;
+        At(() => scrollBefore = CardList().VerticalNormalizedPosition);
+        pointer.Scroll(() => Centre(FirstCard().SceneObject), new Vector2(0f, -3f));
+        frame += 2;
+        Step(30);
+        At(() => scrollAfter = CardList().VerticalNormalizedPosition);
+        Shot("main-14-wheel-scrolled.png");
+        Step(2);
+
         var pixels = window.CaptureFrames(shots, pointer, frame);
 
         Assert.True(runningMidCycle, "the run tap did not start a cycle");
@@ -205,9 +224,12 @@ public sealed class MainScreenWindowTests
         Assert.Equal(2, cardsLanded);
         Assert.True(popupGone, "the rank-up popup did not close");
         Assert.True(staffShown, "the staff on duty or their upgrade arrow did not show");
+        Assert.True(scrollAfter < scrollBefore - 0.05f, $"the wheel moved the card list from {scrollBefore} to {scrollAfter}");
         // The header's navy band across the top of the first shot.
         pixels[260].AssertNear(MainScreenPalette.Header, 20, 960 - 8, "the header band", 40);
     }
+
+    private static ScrollRect CardList() => EngineObject.FindFirstObjectOfType<MainScreenView>()!.scrollRect!;
 
     private static GoalView? ReadyGoal() =>
         EngineObject.FindObjectsOfType<GoalView>().FirstOrDefault(v => v.controller is { isComplete: true } && !v.IsAnimatingOut && v.SceneObject.ActiveInHierarchy);
