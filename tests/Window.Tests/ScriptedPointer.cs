@@ -53,6 +53,7 @@ internal sealed class ScriptedPointer(IFrameRunner inner, Vector2 restPosition) 
         var held = false;
         var scroll = Vector2.Zero;
         if (steps.TryDequeue(out var step)) (position, held, scroll) = step();
-        inner.RunFrame(input with { PointerPosition = position, PointerHeld = held, ScrollDelta = scroll }, renderer);
+        // A wheel turned by a runner around this one passes through.
+        inner.RunFrame(input with { PointerPosition = position, PointerHeld = held, ScrollDelta = input.ScrollDelta + scroll }, renderer);
     }
 }
