@@ -30,6 +30,8 @@ public static class StartScene
         LoadingOverlay.Register(runtime.Templates);
         ResetScene.Register(runtime.Scenes, Name);
         BoostScreenTemplate.Register(runtime.Templates);
+        WelcomeBackPopupTemplate.Register(runtime.Templates);
+        VaultPopupTemplate.Register(runtime.Templates);
         return runtime.LoadScene(Name);
     }
 
