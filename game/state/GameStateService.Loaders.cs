@@ -158,7 +158,15 @@ public partial class GameStateService
             DebugUIShopExtensions.AddWallet(DebugUI.instance, state.wallet, DEBUG_WALLET_NAME, DEBUG_SHOP_PANEL);
             DebugUIShopExtensions.AddWallet(DebugUI.instance, state.inventory, DEBUG_INVENTORY_NAME, DEBUG_SHOP_PANEL);
         }
-        ApplicationInfo.TargetFrameRate = state.preferredFrameRate;
+        ApplicationInfo.TargetFrameRate = ReadFrameRate(state);
+    }
+
+    // A rate of 0 or less would leave the host drawing as fast as it can; no play writes one.
+    private static int ReadFrameRate(GameState state)
+    {
+        if (state.preferredFrameRate > 0) return state.preferredFrameRate;
+        Log.Error($"[GameStateService] The saved frame rate {state.preferredFrameRate} is not usable; using {ApplicationInfo.DefaultTargetFrameRate}");
+        return ApplicationInfo.DefaultTargetFrameRate;
     }
 
     // Scripted sequences would run against the empty stand-in game; a newer game's save owns them.

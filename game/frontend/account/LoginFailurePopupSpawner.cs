@@ -15,6 +15,10 @@ public class LoginFailurePopupSpawner : BaseBehaviour
 {
     private CloudAuthenticationSystem? login;
 
+    // The popup may send a player with an old Game Center save on to "any account" once; if that
+    // login fails too, the popup stays for the player instead of retrying without end.
+    private bool migrationSkipOffered;
+
     protected override void OnCreate()
     {
         if (EngineRuntime.Current is { } runtime) AccountConnectErrorPopupTemplate.Register(runtime.Templates);
@@ -46,7 +50,10 @@ public class LoginFailurePopupSpawner : BaseBehaviour
             Log.Error("[LoginFailurePopupSpawner] The UI system failed, so the login-failed popup cannot be shown");
             yield break;
         }
-        if (UISystem.instance.GetEntityByID(UIConstants.popup_login_failed) is null)
-            UISystem.instance.Spawn(UIConstants.popup_login_failed);
+        // One popup at a time; one that is closing does not count.
+        if (UISystem.instance.GetEntityByID(UIConstants.popup_login_failed) is { state: not (UIEntityState.despawning or UIEntityState.destroyed) }) yield break;
+        UISystem.instance.Spawn(UIConstants.popup_login_failed,
+            new SmartDictionary { [AccountConnectErrorPopup.PARAM_MAY_SKIP_FOR_MIGRATION] = !migrationSkipOffered });
+        migrationSkipOffered = true;
     }
 }

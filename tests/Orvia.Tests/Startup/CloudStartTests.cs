@@ -62,6 +62,53 @@ public class CloudStartTests
         Assert.Equal(diamonds, GameState.current.wallet["diamonds"]);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Contacting_support_opens_the_cloud_limiters_support_period_only_when_the_cloud_store_is_attached(bool attach)
+    {
+        using var game = new GameStart(s => s.GetComponent<OrviaPlayerCloudDataSystem>()!.attachToSaveSystem = attach);
+        Assert.True(game.RunUntilLoaded());
+        var cloud = (OrviaPlayerCloudDataSystem)PlayerCloudDataSystem.instance!;
+
+        Messenger.Dispatch(OrviaPlayerCloudDataSystem.MESSAGE_PLAYER_CONTACTED_SUPPORT);
+
+        Assert.Equal(attach, cloud.limiter is not null);
+        Assert.Equal(attach, cloud.limiter?.IsUserSeekingSupport() ?? false);
+        Assert.Equal(attach, Engine.Device.DeviceSettings.Shared.HasKey(OrviaCloudDataStoreLimiter.LAST_TIME_SOUGHT_SUPPORT_PREF_KEY));
+    }
+
+    private sealed class SignedInGameCenter : IGameCenterProvider
+    {
+        public string? localPlayerId => "G:1234567890";
+        public void Authenticate(Action<bool, string?> onAnswer) => onAnswer(true, null);
+        public Vantor.BackendSupport.PlayFabSupport.GameCenterVerification GetIdentityVerification() => new(null, null, null, null);
+    }
+
+    [Theory]
+    [InlineData(30, true)]
+    [InlineData(31, false)]
+    public void An_old_save_with_game_center_signed_in_skips_the_popup_once_and_retries_with_any_account(int saveFormat, bool skipped)
+    {
+        using var game = new GameStart(s =>
+        {
+            ServiceProvider.DefaultProvider.AddService<IGameCenterProvider>(new SignedInGameCenter());
+            s.GetComponent<LocalBackendPump>()!.client!.InjectFault("*", LocalBackendFault.Unreachable());
+        });
+        File.WriteAllText(game.Data.File(SaveSystem.DEVICE_LOCAL_SAVE_FILENAME), $"{{\"saveGUID\":\"{Guid.NewGuid()}\",\"saveFormat\":{saveFormat}}}");
+        var resolutions = new List<object?>();
+        Messenger.RegisterObserver(CloudAuthenticationSystem.MESSAGE_LOGIN_FAILURE_RESOLVED, new Listener(), p => resolutions.Add(p![CloudAuthenticationSystem.PARAM_RESOLUTION]));
+
+        Assert.True(game.Host.RunUntil(() => Popup() is not null || resolutions.Count > 0));
+        game.Host.RunFrames(10);
+
+        // A retry that fails too brings the popup back, and this time it waits for the player.
+        Assert.Equal(skipped ? [LoginFailedResolution.retryAny] : [], resolutions);
+        Assert.True(Popup() is { IsAlive: true, state: UIEntityState.visible or UIEntityState.spawning });
+    }
+
+    private sealed class Listener : IMessageObserver;
+
     private static AccountConnectErrorPopup? Popup() => EngineObject.FindFirstObjectOfType<AccountConnectErrorPopup>();
 
     private static void Press(string button) => Popup()!.SceneObject.FindChild("Card/" + button)!.GetComponent<Button>()!.Press();

@@ -325,17 +325,21 @@ public class GameStateServiceTests : AirportFixture
         Assert.Empty(GameState.current.animatedAwardablesInProgress);
     }
 
-    [Fact]
-    public void The_state_and_the_frame_rate_reach_the_systems_that_use_them()
+    [Theory]
+    [InlineData(30, 30)]
+    [InlineData(0, 60)]
+    [InlineData(-5, 60)]
+    public void The_state_and_its_frame_rate_reach_the_systems_that_use_them(int saved, int applied)
     {
         var processor = Scope.Add<VirtualCurrencyPurchaseProcessor>();
         var state = Visited(GameState.DefaultAirportID);
-        state.preferredFrameRate = 30;
+        state.preferredFrameRate = saved;
 
         Load(Save(GameStateService.CURRENT_SAVE_FORMAT, state));
 
         Assert.Same(GameState.current.wallet, processor.wallet);
-        Assert.Equal(30, Engine.Device.ApplicationInfo.TargetFrameRate);
+        Assert.Equal(applied, Engine.Device.ApplicationInfo.TargetFrameRate);
+        Assert.Equal(saved > 0 ? 0 : 1, Log.Messages(LogLevel.Error).Count(m => m.Contains("frame rate")));
         Engine.Device.ApplicationInfo.TargetFrameRate = Engine.Device.ApplicationInfo.DefaultTargetFrameRate;
     }
 

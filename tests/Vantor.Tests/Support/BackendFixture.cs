@@ -12,9 +12,7 @@ namespace Vantor.Tests.Support;
 /// </summary>
 public class BackendFixture : EngineFixture
 {
-    private readonly TestSupport.TemporaryDataFolder data = new();
-
-    public string Folder => data.Path;
+    public string Folder => Data.Path;
 
     public LocalPlayFabClient Client { get; private set; }
 
@@ -73,8 +71,7 @@ public class BackendFixture : EngineFixture
 
     public override void Dispose()
     {
-        base.Dispose();
         Client.Dispose();
-        data.Dispose();
+        base.Dispose();
     }
 }
