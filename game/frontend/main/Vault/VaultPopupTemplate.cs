@@ -24,7 +24,7 @@ public static class VaultPopupTemplate
         var band = Box("Band", card, 0, 0, Width, 90, BandBottom, 34).SceneObject;
         Box("Band Base", card, 0, 56, Width, 34, BandBottom, 0);
         Box("Band Light", band, 10, 6, Width - 20, 36, BandTop, 18);
-        Text("Title", band, 0, 6, Width, 60, LocalizationSystem.localizer.Localize("vault/title"), 34, Color.White, bold: true);
+        Text("Title", band, 0, 16, Width, 60, LocalizationSystem.localizer.Localize("vault/title"), 34, Color.White, bold: true);
 
         // The door: a steel disc, its rim bolts and the wheel in the middle.
         const float door = 220, doorLeft = (Width - door) / 2, doorTop = 116;
@@ -45,8 +45,8 @@ public static class VaultPopupTemplate
         var widget = row.AddComponent<RewardAmountView>();
         view.capacityRewardWidget = widget;
         view.capacityLabel = new AnyTextLabel(Text("Capacity", row, 0, 0, Width - 120, 64, "", 28, Color.White, bold: true));
-        Text("Body", card, 30, 432, Width - 60, 50, LocalizationSystem.localizer.Localize("vault/body"), 18, Muted);
-        var close = PillButton("Close", card, 120, Height - 80, Width - 240, 60, Collect, LocalizationSystem.localizer.Localize("vault/close"), 24, out _);
+        Text("Body", card, 30, 430, Width - 60, 44, LocalizationSystem.localizer.Localize("vault/body"), 18, Muted);
+        var close = PillButton("Close", card, 120, Height - 74, Width - 240, 60, Collect, LocalizationSystem.localizer.Localize("vault/close"), 24, out _);
         close.OnClick.AddListener(view._Despawn);
         root.SetActive(true);
         return root;

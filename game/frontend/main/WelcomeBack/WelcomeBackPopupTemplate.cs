@@ -34,8 +34,8 @@ public static class WelcomeBackPopupTemplate
         var band = Box("Band", card, 0, 0, Width, 96, BandBottom, 34).SceneObject;
         Box("Band Base", card, 0, 62, Width, 34, BandBottom, 0);
         Box("Band Light", band, 10, 6, Width - 20, 40, BandTop, 20);
-        Text("Title Shadow", band, 2, 12, Width, 60, Loc("welcome_back/title"), 36, Color.Black.WithAlpha(0.25f), bold: true);
-        Text("Title", band, 0, 8, Width, 60, Loc("welcome_back/title"), 36, Color.White, bold: true);
+        Text("Title Shadow", band, 2, 22, Width, 60, Loc("welcome_back/title"), 36, Color.Black.WithAlpha(0.25f), bold: true);
+        Text("Title", band, 0, 18, Width, 60, Loc("welcome_back/title"), 36, Color.White, bold: true);
         view.FireworkContainer = ScreenLayout.Stretch("Fireworks", card).GetComponent<RectTransform>();
 
         view.offlineTimeLabel = new AnyTextLabel(Text("Time Away", card, 20, 110, Width - 40, 40, "", 24, Ink, bold: true));
@@ -79,9 +79,9 @@ public static class WelcomeBackPopupTemplate
         At("Video Mark", view.adWatchButton.SceneObject, 18, 22, 34, 34).With<Image>(i => { i.Sprite = BoostScreenIcons.Play; i.PreserveAspect = true; i.RaycastTarget = false; });
         view.adWatchButton.OnClick.AddListener(view.OnWatchAdClick);
         view._diamondPayButton = PillButton("Pay Diamonds", buttons, 250, 4, 200, 76, DiamondButton, Loc("welcome_back/diamonds_x3"), 24, out var diamondCaption);
-        diamondCaption.SceneObject.RequireRectTransform().AnchoredPosition += new Vector2(0, -12);
-        Coin("Diamond", view._diamondPayButton.SceneObject, 62, 44, 22, Diamond);
-        view._diamondCostLabel = new AnyTextLabel(Text("Cost", view._diamondPayButton.SceneObject, 90, 42, 80, 26, "", 20, Color.White, bold: true, alignment: TextHorizontalAlignment.Left));
+        diamondCaption.SceneObject.RequireRectTransform().AnchoredPosition += new Vector2(0, 12);
+        Coin("Diamond", view._diamondPayButton.SceneObject, 66, 46, 22, Diamond);
+        view._diamondCostLabel = new AnyTextLabel(Text("Cost", view._diamondPayButton.SceneObject, 94, 44, 80, 26, "", 20, Color.White, bold: true, alignment: TextHorizontalAlignment.Left));
         view._diamondPayButton.OnClick.AddListener(view.OnPayDiamondsForBonusClick);
 
         var remover = At("Ad Remover Bonus", card, 40, 612, Width - 80, 28);
