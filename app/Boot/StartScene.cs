@@ -32,6 +32,7 @@ public static class StartScene
         BoostScreenTemplate.Register(runtime.Templates);
         WelcomeBackPopupTemplate.Register(runtime.Templates);
         VaultPopupTemplate.Register(runtime.Templates);
+        PIRPopupTemplate.Register(runtime.Templates);
         return runtime.LoadScene(Name);
     }
 
