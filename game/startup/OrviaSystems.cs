@@ -68,6 +68,9 @@ public static class OrviaSystems
         typeof(PlayFabConnectionValidator),
         typeof(PlayFabAnalyticsConsumer),
         typeof(LoginFailurePopupSpawner),
+
+        // Start-up notices: holds the boot while the cleared-save notice is open
+        typeof(ToastSystem),
     ];
 
     /// <summary>

@@ -21,10 +21,6 @@ internal static class UIPlacement
     }
 
     /// <summary>A UI object placed by its top-left corner, (x, top) from the parent's top-left, as a designer reads a screen.</summary>
-    public static SceneObject PlaceFromTop(string name, SceneObject parent, float x, float top, float width, float height)
-    {
-        var obj = UIObject.Create(name, parent);
-        obj.RequireRectTransform().PlaceFromTopLeft(x, top, width, height);
-        return obj;
-    }
+    public static SceneObject PlaceFromTop(string name, SceneObject parent, float x, float top, float width, float height) =>
+        UIObject.CreateFromTopLeft(name, parent, x, top, width, height);
 }

@@ -205,6 +205,11 @@ public sealed class OrviaWidgetGalleryWindowTests : IDisposable
         var dimmed = shaded.At(probeMail);
         var lit = before.At(probeMail);
         Assert.True(dimmed.R8 + dimmed.G8 + dimmed.B8 < (lit.R8 + lit.G8 + lit.B8) / 2, "the neighbour is not under the shade");
+        // The pointer stands above the lifted tab, drawn in gold over the shade.
+        var pointer = RectOf(gallery.Pointer);
+        Assert.Equal(goals.Center.X, pointer.Center.X, 1);
+        Assert.InRange(pointer.Y, goals.YMax - 2, goals.YMax + 40);
+        Assert.True(CountNear(shaded, pointer, GalleryPalette.Hex("#FCC419"), 40) > 200, "the pointer is not drawn");
         Assert.True(ShowcaseLayer.IsShowcased(gallery.ShowcaseTarget));
         gallery.EndTutorialStep();
         Assert.False(ShowcaseLayer.IsShowcased(gallery.ShowcaseTarget));

@@ -10,7 +10,7 @@ namespace Vantor.UI;
 /// Slides a panel up from below its anchor (or back down) while its background fades in (or out).
 /// The background's button is off while the slide runs, so a tap on the shade can't close it halfway.
 /// </summary>
-public class SlideUpDownAnimation
+public class SlideUpDownAnimation : IUITransition
 {
     public readonly bool isUp;
     public readonly float duration;

@@ -26,9 +26,9 @@ public class ScrollRectMaskedContentIndicator : BaseBehaviour
     /// <summary>The editor preset: the canvas group on the indicator's own object.</summary>
     public virtual void Reset() => canvasGroup = GetComponent<CanvasGroup>();
 
-    protected override void OnStart() => StartRoutine(StartRoutine());
+    protected override void OnStart() => StartRoutine(WatchScrollView());
 
-    protected virtual IEnumerator StartRoutine()
+    protected virtual IEnumerator WatchScrollView()
     {
         if (scrollRect is null) yield break;
         subscribed = scrollRect;

@@ -48,6 +48,9 @@ public static class OrviaUIShell
         templates.SetActive(false);
         uiSystem.blockers = [BuildShade(templates), BuildInputBlocker(templates)];
 
+        // The shared popups' templates live in the runtime that shows them.
+        if (Engine.Hosting.EngineRuntime.Current is { } runtime) SimplePopupTemplates.Register(runtime.Templates);
+
         root.SetActive(true);
         return root;
     }

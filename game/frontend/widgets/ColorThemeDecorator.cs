@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Mathematics;
 using Engine.UI;
 using Vantor;
@@ -15,10 +16,11 @@ public class ColorThemeDecorator : BaseBehaviour
     public string? secondaryColorKey;
 
     /// <summary>
-    /// Parsed colours by airport and key. Keyed by the airport as well as the key: a cache by key alone
-    /// would keep the first airport's colours after a switch to an event airport.
+    /// Parsed colours per airport model, by key. Kept per model, not by key alone: a cache by key would
+    /// keep the first airport's colours after a switch to an event airport, and a reloaded model (a
+    /// restart, new event data) would keep the old one's. The cache goes with its model.
     /// </summary>
-    private static readonly Dictionary<(HashedString airport, HashedString key), Color> colorLookup = [];
+    private static readonly ConditionalWeakTable<AirportModel, Dictionary<HashedString, Color>> colorLookup = new();
 
     protected override void OnCreate() => graphic ??= GetComponent<Graphic>();
 
@@ -28,14 +30,14 @@ public class ColorThemeDecorator : BaseBehaviour
     public static Color? GetColor(string? key)
     {
         if (string.IsNullOrEmpty(key)) return null;
-        var airport = GameState.current?.currentAirport;
-        if (airport?.id is not { } airportID || airport.model?.orphanData is not { } data) return null;
-        var cacheKey = (airportID, new HashedString(key));
-        if (colorLookup.TryGetValue(cacheKey, out var cached)) return cached;
+        if (GameState.current?.currentAirport?.model is not { orphanData: { } data } model) return null;
+        var colours = colorLookup.GetOrCreateValue(model);
+        var cacheKey = new HashedString(key);
+        if (colours.TryGetValue(cacheKey, out var cached)) return cached;
         var text = data.GetValue<string?>(key, null);
         if (!ColorUtility.TryParseHtmlString(text, out var color)) return null;
         color = color with { A = 1f };
-        colorLookup[cacheKey] = color;
+        colours[cacheKey] = color;
         return color;
     }
 

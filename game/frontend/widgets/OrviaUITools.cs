@@ -1,11 +1,12 @@
 using Engine.Mathematics;
 using Engine.UI;
+using Vantor;
 
 namespace Orvia.Frontend;
 
 /// <summary>
 /// The game's button looks as vertical gradients, switched by screens between usable and disabled,
-/// and HTML colour parsing with a transparent fallback.
+/// HTML colour parsing with a transparent fallback, and the screen the player is on.
 /// </summary>
 public static class OrviaUITools
 {
@@ -27,6 +28,19 @@ public static class OrviaUITools
 
     /// <summary>An HTML colour (#RGB, #RRGGBB, #RGBA, #RRGGBBAA or a name); transparent black when it does not parse.</summary>
     public static Color ParseColor(string? text) => ColorUtility.TryParseHtmlString(text, out var color) ? color : Color.Clear;
+
+    /// <summary>The newest view of the primary attention queue whose id names a screen ("screen_main"); none without one.</summary>
+    public static HashedString? GetCurrentScreen()
+    {
+        var monitor = OrviaDistractionMonitors.instance?.primaryDistractionMonitor;
+        if (monitor is null || !monitor.IsAlive) return null;
+        var views = monitor.viewStack;
+        for (var i = views.Count - 1; i >= 0; i--)
+        {
+            if (views[i].originalString.Contains("screen", StringComparison.Ordinal)) return views[i];
+        }
+        return null;
+    }
 
     private static void SetGradient(GradientImage image, string color, string secondColor, float p)
     {

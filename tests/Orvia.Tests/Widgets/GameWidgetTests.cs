@@ -26,6 +26,9 @@ public sealed class GameWidgetTests : WidgetScene
         decorator.Apply();
         Assert.Equal(new Color(1f, 0f, 0f, 0.5f), image.Color);
         Assert.Equal(new Color(0f, 1f, 0f, 0.25f), image.SecondColor);
+        // The same airport reloaded with other colours shows the new ones.
+        Play(new AirportModel { id = GameState.DefaultAirportID, orphanData = new SmartDictionary { ["themePrimary"] = "#00FF00" } });
+        Assert.Equal(new Color(0f, 1f, 0f, 1f), ColorThemeDecorator.GetColor("themePrimary"));
         Assert.Null(ColorThemeDecorator.GetColor("missing"));
         Assert.Null(ColorThemeDecorator.GetColor(""));
         Assert.NotNull(eventAirport);

@@ -33,6 +33,16 @@ public sealed class LoopbackNtpResponder : IDisposable
 
     public int requestCount => Volatile.Read(ref requests);
 
+    /// <summary>
+    /// The request count once at least <paramref name="expected"/> requests were served, or after 5 s:
+    /// the client may give up on a request before this server's loop has counted it.
+    /// </summary>
+    public int RequestsAfter(int expected)
+    {
+        SpinWait.SpinUntil(() => requestCount >= expected, TimeSpan.FromSeconds(5));
+        return requestCount;
+    }
+
     /// <summary>A well-formed reply to the request carrying the time.</summary>
     public static byte[] Reply(byte[] request, DateTime time, byte header = SERVER_HEADER, byte stratum = 2)
     {

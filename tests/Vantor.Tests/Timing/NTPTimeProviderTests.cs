@@ -64,7 +64,7 @@ public class NTPTimeProviderTests : EngineFixture
 
         Assert.Equal([null], answers);
         Assert.Null(provider.currentTime);
-        Assert.Equal(attempts, responder.requestCount);
+        Assert.Equal(attempts, responder.RequestsAfter(attempts));
         var failures = Log.Messages(LogLevel.Exception).ToList();
         Assert.Equal(attempts, failures.Count);
         Assert.All(failures, m => Assert.StartsWith("[NTPTimeProvider] A network time attempt failed", m));
@@ -84,7 +84,7 @@ public class NTPTimeProviderTests : EngineFixture
         FinishDownload(provider);
 
         Assert.Equal([networkNow], answers);
-        Assert.Equal(2, responder.requestCount);
+        Assert.Equal(2, responder.RequestsAfter(2));
         Assert.Contains("leap indicator alarm", Assert.Single(Log.Messages(LogLevel.Exception)));
     }
 
@@ -104,7 +104,7 @@ public class NTPTimeProviderTests : EngineFixture
         }
 
         Assert.Equal(Enumerable.Repeat<DateTime?>(networkNow, 12), answers);
-        Assert.Equal(12, responder.requestCount);
+        Assert.Equal(12, responder.RequestsAfter(12));
     }
 
     [Fact]
@@ -121,7 +121,7 @@ public class NTPTimeProviderTests : EngineFixture
         FinishDownload(provider);
 
         Assert.Equal([networkNow, networkNow], answers);
-        Assert.Equal(1, responder.requestCount);
+        Assert.Equal(1, responder.RequestsAfter(1));
         Assert.False(provider.isDownloading);
     }
 

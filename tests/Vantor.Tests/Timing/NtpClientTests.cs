@@ -74,7 +74,7 @@ public class NtpClientTests
         var error = await Assert.ThrowsAsync<NtpException>(() => Query(responder, timeoutMilliseconds: 50));
 
         Assert.Contains("no reply within 50 ms", error.Message);
-        Assert.Equal(1, responder.requestCount);
+        Assert.Equal(1, responder.RequestsAfter(1));
     }
 
     [Fact]

@@ -107,7 +107,7 @@ public class TimeSystemTests : EngineFixture, IMessageObserver
         Assert.Equal(SystemStatus.ready, system.systemStatus);
         Assert.Equal([null], announced);
         Assert.Null(TimeSystem.trustedTime);
-        Assert.Equal(5, responder.requestCount);
+        Assert.Equal(5, responder.RequestsAfter(5));
         Assert.Equal(5, Log.Messages(LogLevel.Exception).Count());
     }
 
@@ -125,7 +125,7 @@ public class TimeSystemTests : EngineFixture, IMessageObserver
         FinishNtp(system);
         Host.RunFrame();
 
-        Assert.Equal(2, responder.requestCount);
+        Assert.Equal(2, responder.RequestsAfter(2));
         Assert.Equal([networkNow, networkNow], announced);
         Assert.Equal(networkNow, TimeSystem.trustedTime);
     }

@@ -64,6 +64,19 @@ internal static class IconArt
         return Paint(Math.Max(width, height), "pointer", (x, y) => Inside(triangle, new Vector2(x, y)) ? Color.White : null);
     }
 
+    /// <summary>A tutorial pointer: a bold arrow pointing down, gold with a darker rim.</summary>
+    public static Sprite ArrowDown(int size = 64)
+    {
+        Vector2[] arrow = [new(0.35f, 0.98f), new(0.65f, 0.98f), new(0.65f, 0.5f), new(0.9f, 0.5f), new(0.5f, 0.04f), new(0.1f, 0.5f), new(0.35f, 0.5f)];
+        Vector2[] inner = [new(0.41f, 0.92f), new(0.59f, 0.92f), new(0.59f, 0.44f), new(0.77f, 0.44f), new(0.5f, 0.13f), new(0.23f, 0.44f), new(0.41f, 0.44f)];
+        return Paint(size, "arrow", (x, y) =>
+        {
+            var p = new Vector2(x, y);
+            if (!Inside(arrow, p)) return null;
+            return Inside(inner, p) ? Color.Lerp(Palette("#FAB005"), Palette("#FFE066"), y) : Palette("#B35C00");
+        });
+    }
+
     private static Sprite Paint(int size, string name, Shader shader)
     {
         const int samples = 4;

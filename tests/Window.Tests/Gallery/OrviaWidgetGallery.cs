@@ -71,7 +71,8 @@ internal sealed class OrviaWidgetGallery
     public CanvasGroup LeftArrow { get; private set; } = null!;
     public CanvasGroup RightArrow { get; private set; } = null!;
     public SceneObject Shade { get; private set; } = null!;
-    public ShowcaseLayer Showcase { get; private set; } = null!;
+    public OrviaShowcaseLayer Showcase { get; private set; } = null!;
+    public SceneObject Pointer { get; private set; } = null!;
     public SceneObject ShowcaseTarget { get; private set; } = null!;
 
     /// <summary>A component set up before its creation hook runs, as a scene's authored values are.</summary>
@@ -322,7 +323,7 @@ internal sealed class OrviaWidgetGallery
 
     private void BuildStrip(SceneObject section)
     {
-        var view = Place("Strip", section, 16, 34, 484, 84).With<Image>(i => { i.Color = GalleryPalette.Hex("#101C2E"); i.CornerRadius = 10; }).With<RectMask>();
+        var view = Place("Strip", section, 54, 34, 408, 84).With<Image>(i => { i.Color = GalleryPalette.Hex("#101C2E"); i.CornerRadius = 10; }).With<RectMask>();
         Strip = view.AddComponent<ScrollRect>();
         Strip.Vertical = false;
         var content = UIObject.Create("Content", view).RequireRectTransform();
@@ -344,13 +345,13 @@ internal sealed class OrviaWidgetGallery
             Write(card, $"<b>{names[i]}</b>", 16, Color.White, TextHorizontalAlignment.Center);
         }
         Strip.Content = content;
-        LeftArrow = EdgeArrow(section, "Left Arrow", 18, "<", RectEdge.Left);
-        RightArrow = EdgeArrow(section, "Right Arrow", 466, ">", RectEdge.Right);
+        LeftArrow = EdgeArrow(section, "Left Arrow", 14, "<", RectEdge.Left);
+        RightArrow = EdgeArrow(section, "Right Arrow", 470, ">", RectEdge.Right);
     }
 
     private CanvasGroup EdgeArrow(SceneObject section, string name, float x, string glyph, RectEdge edge)
     {
-        var arrow = Place(name, section, x, 56, 32, 40).With<Image>(i => { i.Color = GalleryPalette.Hex("#000000CC"); i.CornerRadius = 10; }).With<CanvasGroup>();
+        var arrow = Place(name, section, x, 56, 32, 40).With<Image>(i => { i.Color = GalleryPalette.Hex("#2F4F80"); i.CornerRadius = 10; }).With<CanvasGroup>();
         Write(arrow, $"<b>{glyph}</b>", 22, Color.White, TextHorizontalAlignment.Center);
         var indicator = Configure<ScrollRectMaskedContentIndicator>(arrow, m => { m.scrollRect = Strip; m.edge = edge; });
         indicator.Reset();
@@ -368,15 +369,39 @@ internal sealed class OrviaWidgetGallery
         var layerCanvas = UIObject.Create("Showcase Canvas").With<Canvas>(c => c.SortOrder = 20).With<CanvasScaler>();
         var layer = UIObject.Create("Tutorial Layer", layerCanvas);
         layer.RequireRectTransform().Stretch();
-        Showcase = Configure<ShowcaseLayer>(layer, l => l.layerID = "tutorial");
+        Pointer = UIObject.Create("Pointer").With<Image>(i => { i.Sprite = IconArt.ArrowDown(); i.RaycastTarget = false; });
+        Pointer.RequireRectTransform().SizeDelta = new Vector2(56, 56);
+        Pointer.SetActive(false);
+        var pointers = new OnePointerPool(Pointer);
+        Showcase = Configure<OrviaShowcaseLayer>(layer, l => { l.layerID = "tutorial"; l.indicatorPool = pointers; });
         ShowcaseTarget = Badges[2].SceneObject.Parent!;
     }
 
-    /// <summary>Dims the screen and lifts the Goals tab over the shade, as a tutorial step does.</summary>
+    /// <summary>Stands in for the pointer pool: one pointer, shown while it is out.</summary>
+    private sealed class OnePointerPool(SceneObject pointer) : IShowcaseIndicatorPool
+    {
+        private bool taken;
+
+        public SceneObject? Pop()
+        {
+            if (taken) return null;
+            taken = true;
+            pointer.SetActive(true);
+            return pointer;
+        }
+
+        public void ReturnToPool(SceneObject indicator)
+        {
+            taken = false;
+            indicator.SetActive(false);
+        }
+    }
+
+    /// <summary>Dims the screen and lifts the Goals tab over the shade with a pointer above it, as a tutorial step does.</summary>
     public void ShowTutorialStep()
     {
         Shade.Parent!.SetActive(true);
-        Showcase.ShowcaseObject(ShowcaseTarget);
+        Showcase.ShowcaseObject(ShowcaseTarget, SmartDictionary.ConstructFromQuery("showcaseObject?indicator=true&indicatorPosY=62"));
     }
 
     public void EndTutorialStep()

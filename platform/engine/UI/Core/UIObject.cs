@@ -9,6 +9,17 @@ public static class UIObject
     public static SceneObject Create(string name = "UIObject", SceneObject? parent = null) =>
         new(name, parent, RectTransform.Create);
 
+    /// <summary>
+    /// A new UI object placed by its top-left corner: (x, top) from the parent's top-left corner, width ×
+    /// height, anchored and pivoted there, as a designer reads a screen.
+    /// </summary>
+    public static SceneObject CreateFromTopLeft(string name, SceneObject parent, float x, float top, float width, float height)
+    {
+        var obj = Create(name, parent);
+        obj.RequireRectTransform().PlaceFromTopLeft(x, top, width, height);
+        return obj;
+    }
+
     /// <summary>The object's rect transform; null for objects with a plain transform.</summary>
     public static RectTransform? GetRectTransform(this SceneObject obj) => obj.Transform as RectTransform;
 
