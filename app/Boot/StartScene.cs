@@ -33,6 +33,7 @@ public static class StartScene
         WelcomeBackPopupTemplate.Register(runtime.Templates);
         VaultPopupTemplate.Register(runtime.Templates);
         PIRPopupTemplate.Register(runtime.Templates);
+        MenuPopupTemplates.Register(runtime.Templates);
         return runtime.LoadScene(Name);
     }
 

@@ -27,7 +27,7 @@ public static class PopupCardLayout
         ScreenLayout.Place("Card Shadow", root, 4, top + 10, width, height).With<Image>(i => { i.Color = Color.Black.WithAlpha(0.35f); i.CornerRadius = 34; i.RaycastTarget = false; });
         var card = ScreenLayout.Place("Card", root, 0, top, width, height).With<Image>(i => { i.Color = bottom; i.CornerRadius = 34; });
         // The upper half is lighter, for the depth a flat card lacks.
-        Box("Card Light", card, 6, 6, width - 12, height * 0.36f, Color.Lerp(bottom, topColour, 0.6f), 30);
+        Box("Card Light", card, 6, 6, width - 12, height * 0.36f, Color.Lerp(bottom, topColour, 0.35f), 30);
         return card;
     }
 
