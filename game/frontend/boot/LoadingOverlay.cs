@@ -1,3 +1,5 @@
+using System.Numerics;
+using Engine;
 using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.UI;
@@ -7,24 +9,83 @@ using static Orvia.Frontend.ScreenLayout;
 namespace Orvia.Frontend;
 
 /// <summary>
-/// The loading overlay ("overlay_loading"): a full-screen dawn sky with "Loading…", shown while the boot
-/// hands over to the main scene and despawned once the main scene's screen is up.
+/// The loading overlay ("overlay_loading"): a full-screen dawn sky with "Loading…" and a progress bar,
+/// shown while the boot hands over to the main scene or an airport switch rebuilds the airport, and
+/// despawned once the main scene's screen is up. An airport other than the home one shows its own
+/// splash picture from its preview bundle.
 /// </summary>
-public static class LoadingOverlay
+public class LoadingOverlay : UIEntityView
 {
     public const string Text = "Loading…";
+    public const string HOME_AIRPORT = "1_regional";
+    public const string PREVIEW_BUNDLE_FORMAT = "airports/{0}_preview";
+    public const string SPLASH_ASSET = "splashscreen";
+    public const float BarWidth = 320, BarHeight = 22;
+
+    public AssetBundledImage? splashImage;
+    public SceneObject? loadingBarRoot;
+    public RectTransform? loadingBarFill;
+
+    /// <summary>The airport whose art to show: the one being switched to when set before the overlay starts, else the current one.</summary>
+    public HashedString? airportToLoad;
 
     public static void Register(TemplateRegistry templates) => templates.Register(UITemplatePath.Of(UIConstants.overlay_loading), Build);
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        var id = airportToLoad ?? GameState.current.currentAirportID;
+        if (HashedString.IsNullOrEmpty(id) || id!.originalString == HOME_AIRPORT || !EngineObject.IsLive(splashImage)) return;
+        splashImage!.LoadImage(string.Format(PREVIEW_BUNDLE_FORMAT, id.originalString), SPLASH_ASSET, null, null);
+    }
+
+    /// <summary>Shows the bar filled to the fraction (0 to 1) of its track.</summary>
+    public void SetProgressBarFill(float percent)
+    {
+        if (EngineObject.IsLive(loadingBarRoot)) loadingBarRoot!.SetActive(true);
+        if (loadingBarFill is null || !EngineObject.IsLive(loadingBarFill.SceneObject)) return;
+        var track = loadingBarFill.ParentRect?.Rect.Width ?? 0f;
+        loadingBarFill.SizeDelta = new Vector2(track * percent, 0f);
+    }
+
+    public void HideProgressBar()
+    {
+        if (EngineObject.IsLive(loadingBarRoot)) loadingBarRoot!.SetActive(false);
+    }
 
     private static SceneObject Build()
     {
         var root = UIObject.Create(UIConstants.overlay_loading);
+        root.SetActive(false);
         root.RequireRectTransform().Stretch();
-        root.AddComponent<UIEntityView>();
-        VerticalGradient(Stretch("Sky", root), BootPalette.SkyBottom, BootPalette.SkyTop);
+        var view = root.AddComponent<LoadingOverlay>();
+        var sky = Stretch("Sky", root);
+        VerticalGradient(sky, BootPalette.SkyBottom, BootPalette.SkyTop);
+        // The splash picture of another airport covers the sky once it has loaded.
+        var splash = Stretch("Splash", root).With<Image>(i => { i.Color = Color.Clear; i.RaycastTarget = false; });
+        view.splashImage = splash.AddComponent<AssetBundledImage>();
+        view.splashImage.image = splash.GetComponent<Image>();
+        view.splashImage.onSpriteChanged += (image, sprite) => { if (image is not null) image.Color = sprite is null ? Color.Clear : Color.White; };
         var badge = Place("Badge", root, 0f, 440f, 260f, 80f);
         Panel(badge, BootPalette.Panel, 40f);
         ScreenLayout.Text(Stretch("Label", badge), Text, GameFonts.Title, 28f, Color.White);
+
+        // The bar: a dark track with a gold fill growing from its left edge; hidden until the first fill.
+        var bar = Place("Loading Bar", root, 0f, 548f, BarWidth + 8, BarHeight + 8);
+        Panel(bar, BootPalette.Panel, (BarHeight + 8) / 2);
+        var track = Place("Track", bar, 0f, 4f, BarWidth, BarHeight);
+        Panel(track, new Color(0f, 0f, 0f, 0.35f), BarHeight / 2);
+        var fill = UIObject.Create("Fill", track);
+        var fillRect = fill.RequireRectTransform();
+        fillRect.AnchorMin = new Vector2(0f, 0f);
+        fillRect.AnchorMax = new Vector2(0f, 1f);
+        fillRect.Pivot = new Vector2(0f, 0.5f);
+        fillRect.SizeDelta = Vector2.Zero;
+        Panel(fill, new Color(1f, 0.79f, 0.24f, 1f), BarHeight / 2);
+        view.loadingBarRoot = bar;
+        view.loadingBarFill = fillRect;
+        bar.SetActive(false);
+        root.SetActive(true);
         return root;
     }
 }
