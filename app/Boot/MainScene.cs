@@ -2,10 +2,14 @@ using Orvia.Frontend;
 
 namespace Orvia.Desktop.Boot;
 
-/// <summary>The scene the boot loads when every system is ready: the airport's summary until the main screen exists.</summary>
+/// <summary>The scene the boot loads when every system is ready: the home airport's main screen.</summary>
 public static class MainScene
 {
     public const string Name = "Main";
 
-    public static void Build() => AirportSummaryScreen.Build().SceneObject.AddComponent<FirstFrameReport>();
+    public static void Build()
+    {
+        MainScreenSpawner.BuildScene();
+        new Engine.Scenes.SceneObject("First Frame Report").AddComponent<FirstFrameReport>();
+    }
 }

@@ -28,7 +28,9 @@ public static class StartScene
         runtime.Scenes.Register(Name, () => Build(crashReporter));
         runtime.Scenes.Register(MainScene.Name, MainScene.Build);
         LoadingOverlay.Register(runtime.Templates);
+        MainScreenTemplate.Register(runtime.Templates);
         ResetScene.Register(runtime.Scenes, Name);
+        AirportSwitchScene.Register(runtime.Scenes, MainScene.Name);
         BoostScreenTemplate.Register(runtime.Templates);
         WelcomeBackPopupTemplate.Register(runtime.Templates);
         VaultPopupTemplate.Register(runtime.Templates);

@@ -52,4 +52,51 @@ public class CosmeticMapModel
         var key = Economy.AirportCurrencyKeys.CastAirportToGlobalCurrencyIfApplicable(currencyID);
         return new SingleCurrencyCost(key, amount.Value);
     }
+
+    /// <summary>The template id of rank row <paramref name="level"/>; a level past the last row gives the last row's.</summary>
+    public string? GetPrefabId(int level) =>
+        ranks.Count == 0 ? null : ranks[Math.Clamp(level, 0, ranks.Count - 1)].templateReference?.originalString;
+
+    /// <summary>The fixed price's amount of rank row <paramref name="level"/>; -1 for a row that does not exist or has no price.</summary>
+    public double GetLevelCost(int level) =>
+        level < 0 || level >= ranks.Count || ranks[level].cost is not { } cost ? -1 : cost.currencyAmount;
+
+    /// <summary>The airport part of the id (after the at sign); none for an id without one.</summary>
+    public string? GetCosmeticAirportID()
+    {
+        var text = id?.originalString;
+        var at = text?.IndexOf('@') ?? -1;
+        return at < 0 ? null : text![(at + 1)..];
+    }
+
+    /// <summary>Builds the live conditions of every rank row with unlock data that has none yet, and checks each row once.</summary>
+    public void InitConditions()
+    {
+        foreach (var row in ranks)
+        {
+            if (row.unlockData is null || row.rankConditions.Count > 0) continue;
+            foreach (var model in row.unlockData.conditionModels)
+            {
+                var condition = new NumberCondition(model);
+                condition.onSatisfactionChanged += row.CheckRequeriment;
+                row.rankConditions.Add(condition);
+            }
+            row.CheckRequeriment();
+        }
+    }
+
+    /// <summary>Drops the live conditions; a later <see cref="InitConditions"/> builds them anew.</summary>
+    public void Dispose()
+    {
+        foreach (var row in ranks)
+        {
+            if (row.unlockData is null) continue;
+            foreach (var condition in row.rankConditions)
+            {
+                condition.onSatisfactionChanged -= row.CheckRequeriment;
+                condition.Dispose();
+            }
+            row.rankConditions.Clear();
+        }
+    }
 }

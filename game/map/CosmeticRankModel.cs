@@ -30,4 +30,15 @@ public class CosmeticRankModel
     /// <summary>Live conditions built by the map from <see cref="unlockData"/>; not from the data.</summary>
     [JsonIgnore]
     public List<NumberCondition> rankConditions = [];
+
+    /// <summary>
+    /// Opens the rank's content lock once every live condition holds. A row whose unlock data lists no
+    /// conditions opens at the first check; a condition that later fails does not close it again.
+    /// </summary>
+    public void CheckRequeriment(ICondition? condition = null)
+    {
+        var satisfied = rankConditions.Count(c => c.isSatisfied);
+        if (HashedString.IsNullOrEmpty(requiredContentLock) || satisfied < rankConditions.Count) return;
+        if (LockedContentSystem.instance is { } locks && !locks.IsContentUnlocked(requiredContentLock)) locks.UnlockContent(requiredContentLock);
+    }
 }

@@ -31,11 +31,11 @@ public static class OrviaSystems
         typeof(MainThreadDispatch),
         typeof(LocalAssetLoader),
         typeof(AssetBundleSystem),
-        typeof(OrphanVariablesBootstrap),
+        typeof(OrviaOrphanVariablesBootstrap),
         typeof(LocalizationSystem),
         typeof(TimeSystem),
         typeof(ContinuousTimeTracker),
-        typeof(StatSystem),
+        typeof(OrviaStatSystem),
         typeof(OrviaSaveSystem),
         typeof(AccountHistoryService),
 
@@ -53,11 +53,15 @@ public static class OrviaSystems
         // Device and UI shell
         typeof(KnownDeviceSystem),
         typeof(FontSystem),
+        typeof(UINavigator),
 
         // Game data and state
         typeof(GameplayDataSystem),
         typeof(FrontendDataSystem),
         typeof(GameStateService),
+        typeof(OrviaABSystem),
+        typeof(WorldService),
+
 
         // Cloud accounts and the backend
         typeof(CloudAuthenticationSystem),

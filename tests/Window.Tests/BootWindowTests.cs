@@ -67,12 +67,12 @@ public sealed class BootWindowTests
         loading.AssertNear(BootPalette.BarFill, track.X + 16, track.Y + 6, "the bar's filled start", 40);
         Assert.False(ScreenPixels.Near(BootPalette.BarFill, loading.At(track.XMax - 8, track.Y + 6), 40), "the bar is already full");
 
-        // Main: the home airport's card and its name in dark letters.
+        // Main: the home airport's main screen, its name in dark letters on the white name plate.
         var main = pixels[200];
         Assert.Equal("1_regional", GameState.current.currentAirport?.id?.originalString);
-        var card = new Rect(40, screen.Y - 230, 460, 160);
-        Assert.True(main.Count(card, c => ScreenPixels.Near(Color.FromBytes(28, 52, 100), c, 30)) > 400, "no airport name on the card");
-        Assert.True(EngineObject.FindFirstObjectOfType<AirportSummaryScreen>() is { airportNameLabel.Text: "Regional Airport" });
+        var plate = new Rect(90, screen.Y - 78, 250, 60);
+        Assert.True(main.Count(plate, c => ScreenPixels.Near(MainScreenPalette.PlateText, c, 30)) > 200, "no airport name on the name plate");
+        Assert.True(EngineObject.FindFirstObjectOfType<MainScreenView>() is { titleLabels: [{ Text: "Regional Airport" }] });
     }
 
     [SkippableTheory]

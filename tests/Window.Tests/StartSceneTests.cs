@@ -39,7 +39,7 @@ public class StartSceneTests
 
             // The loading overlay covers the hand-over and goes once the main scene's screen is up.
             Assert.True(host.RunUntil(() => Vantor.UISystem.instance?.GetEntityByID(UIConstants.overlay_loading) is not null, 600));
-            Assert.True(host.RunUntil(() => EngineObject.FindFirstObjectOfType<AirportSummaryScreen>() is not null, 60));
+            Assert.True(host.RunUntil(() => EngineObject.FindFirstObjectOfType<MainScreenView>() is not null, 60));
             Assert.True(host.RunUntil(() => Vantor.UISystem.instance?.GetEntityByID(UIConstants.overlay_loading) is null, 60));
             host.RunFrame();
             Assert.Contains(host.Renderer.Calls, c => c.Text == "Regional Airport");

@@ -36,6 +36,9 @@ public partial class TitleCloudDataSystem : BehaviourSystemWithExplicitDependenc
         });
     }
 
+    /// <summary>Whether a player is logged in to the backend, so that title data can be asked for at all.</summary>
+    public virtual bool isLoggedIn => Client?.currentPlayFabID is not null;
+
     /// <summary>Title data for the keys as given; no keys asks for all of it.</summary>
     public virtual void GetTitleData(IReadOnlyList<string>? keys, Action<bool, IReadOnlyDictionary<string, string>?> callback)
     {

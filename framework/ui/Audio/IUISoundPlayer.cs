@@ -8,4 +8,7 @@ namespace Vantor.UI;
 public interface IUISoundPlayer
 {
     void PlaySound(string eventID);
+
+    /// <summary>Sets a global parameter of the sound engine that the next sounds read; players without parameters ignore it.</summary>
+    void SetGlobalParameter(string name, float value) { }
 }

@@ -139,7 +139,7 @@ public class ShowcaseLayer : BaseBehaviour, IMessageObserver
     {
         if (!IsForThisLayer(parameters)) return;
         var (tag, index) = ReadTag(parameters);
-        var obj = tag is null ? null : Lookup?.GetObjectByTag(tag, index);
+        var obj = tag is null ? null : GameObjectTag.GetObjectByTag(tag, index)?.SceneObject;
         if (obj is null)
         {
             Log.Error($"[ShowcaseLayer] Could not find object with tag \"{tag}\" at index {index}");
@@ -152,7 +152,7 @@ public class ShowcaseLayer : BaseBehaviour, IMessageObserver
     {
         if (!IsForThisLayer(parameters)) return;
         var (tag, _) = ReadTag(parameters);
-        var objects = tag is null ? null : Lookup?.GetObjectsByTag(tag);
+        var objects = tag is null ? null : GameObjectTag.GetObjectsByTag(tag)?.Select(t => t.SceneObject);
         if (objects is null)
         {
             Log.Error($"[ShowcaseLayer] Could not find any objects with the tag \"{tag}\"");
@@ -165,7 +165,7 @@ public class ShowcaseLayer : BaseBehaviour, IMessageObserver
     {
         if (!IsForThisLayer(parameters)) return;
         var (tag, index) = ReadTag(parameters);
-        var obj = tag is null ? null : Lookup?.GetObjectByTag(tag, index);
+        var obj = tag is null ? null : GameObjectTag.GetObjectByTag(tag, index)?.SceneObject;
         if (obj is null)
         {
             Log.Error($"[ShowcaseLayer] Could not find any objects with the tag \"{tag}\"");
@@ -178,7 +178,7 @@ public class ShowcaseLayer : BaseBehaviour, IMessageObserver
     {
         if (!IsForThisLayer(parameters)) return;
         var (tag, _) = ReadTag(parameters);
-        var objects = tag is null ? null : Lookup?.GetObjectsByTag(tag);
+        var objects = tag is null ? null : GameObjectTag.GetObjectsByTag(tag)?.Select(t => t.SceneObject);
         if (objects is null)
         {
             Log.Error($"[ShowcaseLayer] Could not find any objects with the tag \"{tag}\"");
@@ -201,7 +201,4 @@ public class ShowcaseLayer : BaseBehaviour, IMessageObserver
         var text = parameters.GetValue<string?>(PARAM_TAG, null);
         return (string.IsNullOrEmpty(text) ? null : new HashedString(text), parameters.GetValue(PARAM_INDEX, 0));
     }
-
-    private static ITaggedObjectLookup? Lookup =>
-        ServiceProvider.DefaultProvider.TryGetService<ITaggedObjectLookup>(out var lookup) ? lookup : null;
 }

@@ -26,15 +26,13 @@ public class LoadingOverlay : UIEntityView
     public SceneObject? loadingBarRoot;
     public RectTransform? loadingBarFill;
 
-    /// <summary>The airport whose art to show: the one being switched to when set before the overlay starts, else the current one.</summary>
-    public HashedString? airportToLoad;
-
     public static void Register(TemplateRegistry templates) => templates.Register(UITemplatePath.Of(UIConstants.overlay_loading), Build);
 
     protected override void OnStart()
     {
         base.OnStart();
-        var id = airportToLoad ?? GameState.current.currentAirportID;
+        // The airport a switch is loading, else the current one.
+        var id = HashedString.IsNullOrEmpty(AirportSwitcher.airportToLoad) ? GameState.current.currentAirportID : AirportSwitcher.airportToLoad;
         if (HashedString.IsNullOrEmpty(id) || id!.originalString == HOME_AIRPORT || !EngineObject.IsLive(splashImage)) return;
         splashImage!.LoadImage(string.Format(PREVIEW_BUNDLE_FORMAT, id.originalString), SPLASH_ASSET, null, null);
     }
@@ -45,7 +43,7 @@ public class LoadingOverlay : UIEntityView
         if (EngineObject.IsLive(loadingBarRoot)) loadingBarRoot!.SetActive(true);
         if (loadingBarFill is null || !EngineObject.IsLive(loadingBarFill.SceneObject)) return;
         var track = loadingBarFill.ParentRect?.Rect.Width ?? 0f;
-        loadingBarFill.SizeDelta = new Vector2(track * percent, 0f);
+        loadingBarFill.SizeDelta = new Vector2(track * Math.Clamp(percent, 0f, 1f), 0f);
     }
 
     public void HideProgressBar()
@@ -74,14 +72,14 @@ public class LoadingOverlay : UIEntityView
         var bar = Place("Loading Bar", root, 0f, 548f, BarWidth + 8, BarHeight + 8);
         Panel(bar, BootPalette.Panel, (BarHeight + 8) / 2);
         var track = Place("Track", bar, 0f, 4f, BarWidth, BarHeight);
-        Panel(track, new Color(0f, 0f, 0f, 0.35f), BarHeight / 2);
+        Panel(track, BootPalette.BarTrack, BarHeight / 2);
         var fill = UIObject.Create("Fill", track);
         var fillRect = fill.RequireRectTransform();
         fillRect.AnchorMin = new Vector2(0f, 0f);
         fillRect.AnchorMax = new Vector2(0f, 1f);
         fillRect.Pivot = new Vector2(0f, 0.5f);
         fillRect.SizeDelta = Vector2.Zero;
-        Panel(fill, new Color(1f, 0.79f, 0.24f, 1f), BarHeight / 2);
+        Panel(fill, BootPalette.BarFill, BarHeight / 2);
         view.loadingBarRoot = bar;
         view.loadingBarFill = fillRect;
         bar.SetActive(false);

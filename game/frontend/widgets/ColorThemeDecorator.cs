@@ -24,6 +24,9 @@ public class ColorThemeDecorator : BaseBehaviour
 
     protected override void OnCreate() => graphic ??= GetComponent<Graphic>();
 
+    /// <summary>Forgets every parsed colour; an airport switch and a restart start afresh.</summary>
+    public static void ClearColorCache() => colorLookup.Clear();
+
     protected override void OnEnable() => Apply();
 
     /// <summary>The current airport's colour under the key, opaque; none when there is no such colour.</summary>

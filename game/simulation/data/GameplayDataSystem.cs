@@ -16,7 +16,7 @@ public class GameplayDataSystem : BehaviourSystem<GameplayDataSystem>
     public IReadOnlyList<HashedString> nonEventAirportIDs { get; private set; } = [];
 
     private AirportModelLoader Loader => loader ??= new AirportModelLoader(
-        ServiceProvider.DefaultProvider.GetService<IAssetLoader>(), () => ABTestLinks.airportSuffix());
+        ServiceProvider.DefaultProvider.GetService<IAssetLoader>(), () => OrviaABSystem.instance?.GetAirportSuffix() ?? string.Empty);
 
     /// <summary>
     /// Reads the "airports" list. A list that is missing or not a JSON array of ids is a fault of the

@@ -65,6 +65,70 @@ public class CosmeticMapModelTests : IDisposable
     [Fact]
     public void Without_an_airport_a_production_price_is_none() => Assert.Null(TwoRanks().GetRankCost(1));
 
+    [Theory]
+    [InlineData(0, "map_tower_0", 50)]
+    [InlineData(1, "map_tower_1", 0)]
+    [InlineData(5, "map_tower_1", -1)] // past the last row: the last row's template, and no price
+    public void Templates_and_fixed_prices_are_read_by_level(int level, string template, double price)
+    {
+        var model = TwoRanks();
+        model.ranks[0].templateReference = "map_tower_0";
+        model.ranks[1].templateReference = "map_tower_1";
+        Assert.Equal(template, model.GetPrefabId(level));
+        Assert.Equal(price, model.GetLevelCost(level));
+        Assert.Equal("1_regional", model.GetCosmeticAirportID());
+    }
+
+    private static CosmeticMapModel WithUnlockConditions(params (double lhs, double rhs)[] conditions)
+    {
+        var model = TwoRanks();
+        model.ranks[1].unlockData = new CosmeticUnlockData
+        {
+            conditionModels = [.. conditions.Select(c => new NumberConditionModel
+            {
+                lhsType = "Constant", lhsArguments = c.lhs.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                rhsType = "Constant", rhsArguments = c.rhs.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                comparison = MathComparisonOperator.greaterThanEquals,
+            })],
+        };
+        return model;
+    }
+
+    [Theory]
+    [InlineData(true, 5, 3, 2, 1)]
+    [InlineData(false, 5, 3, 1, 4)]
+    public void A_rank_whose_conditions_all_hold_opens_its_lock(bool opens, double a, double b, double c, double d)
+    {
+        var content = engine.Add<LockedContentSystem>();
+        var model = WithUnlockConditions((a, b), (c, d));
+        model.InitConditions();
+        Assert.Equal(opens, content.IsContentUnlocked("map/tower"));
+    }
+
+    [Fact]
+    public void Unlock_data_without_conditions_opens_the_lock_at_the_first_check()
+    {
+        var content = engine.Add<LockedContentSystem>();
+        WithUnlockConditions().InitConditions();
+        Assert.True(content.IsContentUnlocked("map/tower"));
+    }
+
+    [Fact]
+    public void Live_conditions_are_built_once_and_afresh_after_disposal()
+    {
+        engine.Add<LockedContentSystem>();
+        var model = WithUnlockConditions((1, 2), (1, 3));
+        model.InitConditions();
+        model.InitConditions();
+        Assert.Equal(2, model.ranks[1].rankConditions.Count);
+        var first = model.ranks[1].rankConditions[0];
+        model.Dispose();
+        Assert.Empty(model.ranks[1].rankConditions);
+        model.InitConditions();
+        Assert.Equal(2, model.ranks[1].rankConditions.Count);
+        Assert.NotSame(first, model.ranks[1].rankConditions[0]);
+    }
+
     private sealed class TwoCashPerSecondAirport : AirportController
     {
         public TwoCashPerSecondAirport() => id = GameState.DefaultAirportID;

@@ -7,28 +7,17 @@ namespace Vantor.Tests.UI;
 
 public sealed class ShowcaseLayerTests : UIFixture
 {
-    private sealed class Tags : ITaggedObjectLookup
-    {
-        public readonly Dictionary<HashedString, List<SceneObject>> lists = [];
-
-        public SceneObject? GetObjectByTag(HashedString tag, int index) =>
-            lists.TryGetValue(tag, out var list) && index >= 0 && index < list.Count ? list[index] : null;
-
-        public IReadOnlyList<SceneObject>? GetObjectsByTag(HashedString tag) => lists.GetValueOrDefault(tag);
-    }
-
-    private readonly Tags tags = new();
+    // The tag registry is process-wide: a name of this test's own keeps parallel tests apart.
+    private readonly string card = "card_" + Guid.NewGuid().ToString("N");
     private readonly SceneObject row;
     private readonly SceneObject[] cards;
     private readonly List<string> events = [];
 
     public ShowcaseLayerTests()
     {
-        ServiceProvider.DefaultProvider.AddService<ITaggedObjectLookup>(tags);
         row = Box("Row", Canvas, 20, 400, 500, 120).With<HorizontalLayoutGroup>(g => g.Spacing = 10);
         cards = [.. Enumerable.Range(0, 3).Select(i => UIObject.Create($"Card {i}", row).With<Image>().With<LayoutElement>(e => e.PreferredWidth = 100))];
-        tags.lists["card"] = [.. cards];
-        tags.lists["nothing?id=none"] = [];
+        foreach (var c in cards) GameObjectTag.AddTag(c, card);
         ShowcaseLayer.onObjectShowcased += Showcased;
         ShowcaseLayer.onObjectRestored += Restored;
         Host.RunFrame();
@@ -93,7 +82,7 @@ public sealed class ShowcaseLayerTests : UIFixture
     {
         var first = Layer("tutorial", "First");
         Layer("tutorial", "Second");
-        Messenger.Dispatch("showcaseObject?layer=tutorial&tag=card&index=2");
+        Messenger.Dispatch($"showcaseObject?layer=tutorial&tag={card}&index=2");
         Assert.Same(first.SceneObject, cards[2].Parent);
         Assert.True(Log.Contains("already being showcased", LogLevel.Error));
     }
@@ -103,12 +92,12 @@ public sealed class ShowcaseLayerTests : UIFixture
     {
         var a = Layer("a", "A");
         var b = Layer("b", "B");
-        Messenger.Dispatch("showcaseObject?tag=card&index=0");
+        Messenger.Dispatch($"showcaseObject?tag={card}&index=0");
         Assert.Same(row, cards[0].Parent);
 
         a.ShowcaseObject(cards[0]);
         b.ShowcaseObject(cards[1]);
-        Messenger.Dispatch("restoreShowcasedObject?tag=card&index=0");
+        Messenger.Dispatch($"restoreShowcasedObject?tag={card}&index=0");
         Assert.Same(a.SceneObject, cards[0].Parent);
 
         Messenger.Dispatch(ShowcaseLayer.MESSAGE_RESTORE_ALL_SHOWCASED_OBJECTS);
@@ -120,7 +109,7 @@ public sealed class ShowcaseLayerTests : UIFixture
     public void Showcasing_all_objects_of_a_tag_lifts_them_in_order_and_an_unknown_tag_logs_but_an_empty_query_does_not()
     {
         var layer = Layer("tutorial");
-        Messenger.Dispatch("showcaseObjects?layer=tutorial&tag=card");
+        Messenger.Dispatch($"showcaseObjects?layer=tutorial&tag={card}");
         Assert.All(cards, c => Assert.Same(layer.SceneObject, c.Parent));
         Assert.Equal(["showcased Card 0", "showcased Card 1", "showcased Card 2"], events);
 
@@ -128,10 +117,10 @@ public sealed class ShowcaseLayerTests : UIFixture
         Assert.False(Log.Contains("nothing?id=none"));
         Messenger.Dispatch("showcaseObjects?layer=tutorial&tag=missing");
         Assert.True(Log.Contains("[ShowcaseLayer] Could not find any objects with the tag \"missing\"", LogLevel.Error));
-        Messenger.Dispatch("showcaseObject?layer=tutorial&tag=card&index=7");
-        Assert.True(Log.Contains("[ShowcaseLayer] Could not find object with tag \"card\" at index 7", LogLevel.Error));
+        Messenger.Dispatch($"showcaseObject?layer=tutorial&tag={card}&index=7");
+        Assert.True(Log.Contains($"[ShowcaseLayer] Could not find object with tag \"{card}\" at index 7", LogLevel.Error));
 
-        Messenger.Dispatch("restoreShowcasedObjects?layer=tutorial&tag=card");
+        Messenger.Dispatch($"restoreShowcasedObjects?layer=tutorial&tag={card}");
         Host.RunFrame();
         Assert.All(cards, c => Assert.Same(row, c.Parent));
         Assert.Equal([0, 1, 2], cards.Select(c => c.SiblingIndex));

@@ -77,48 +77,10 @@ internal static class IconArt
         });
     }
 
-    private static Sprite Paint(int size, string name, Shader shader)
-    {
-        const int samples = 4;
-        var pixels = new byte[size * size * 4];
-        for (var py = 0; py < size; py++)
-        {
-            for (var px = 0; px < size; px++)
-            {
-                float r = 0, g = 0, b = 0, covered = 0;
-                for (var sy = 0; sy < samples; sy++)
-                {
-                    for (var sx = 0; sx < samples; sx++)
-                    {
-                        // Textures are stored top row first; shapes are drawn with y up.
-                        var x = (px + (sx + 0.5f) / samples) / size;
-                        var y = 1f - (py + (sy + 0.5f) / samples) / size;
-                        if (shader(x, y) is not { } c) continue;
-                        r += c.R; g += c.G; b += c.B; covered++;
-                    }
-                }
-                var i = (py * size + px) * 4;
-                if (covered == 0) continue;
-                pixels[i] = (byte)(r / covered * 255);
-                pixels[i + 1] = (byte)(g / covered * 255);
-                pixels[i + 2] = (byte)(b / covered * 255);
-                pixels[i + 3] = (byte)(covered / (samples * samples) * 255);
-            }
-        }
-        return new Sprite(new Texture(size, size, pixels, name));
-    }
+    private static Sprite Paint(int size, string name, Shader shader) =>
+        Orvia.Frontend.CurrencyIconPainter.PaintShape(name, p => shader(p.X, p.Y), size);
 
-    private static bool Inside(Vector2[] polygon, Vector2 p)
-    {
-        var inside = false;
-        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
-        {
-            var a = polygon[i];
-            var b = polygon[j];
-            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
-        }
-        return inside;
-    }
+    private static bool Inside(Vector2[] polygon, Vector2 p) => Orvia.Frontend.CurrencyIconPainter.Inside(polygon, p);
 
     private static Color Palette(string html) => GalleryPalette.Hex(html);
 }

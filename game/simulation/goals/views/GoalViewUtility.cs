@@ -238,12 +238,16 @@ public static class GoalViewUtility
         return NumberArguments.Parse(query).GetText(key)?.originalString ?? string.Empty;
     }
 
-    private static GoalViewInfo Info(GoalController goal, InferredGoalRequirementType type, string lhsType, string? lhsArguments, double required, string label)
+    private static GoalViewInfo Info(GoalController goal, InferredGoalRequirementType type, string lhsType, string? lhsArguments, double required, string label) =>
+        Info(goal.model?.id, type, lhsType, lhsArguments, required, label);
+
+    /// <summary>A step met once the dynamic number reaches <paramref name="required"/>.</summary>
+    internal static GoalViewInfo Info(HashedString? goalID, InferredGoalRequirementType type, string lhsType, string? lhsArguments, double required, string label)
     {
         var lhs = DynamicNumber.CreateInstance(lhsType, lhsArguments);
         var rhs = DynamicNumber.CreateInstance(ConstantNumber.DYNAMIC_NUMBER_ID, required.ToString("G", CultureInfo.InvariantCulture));
         var condition = new NumberCondition(lhs, rhs, MathTools.GetMathComparator(MathComparisonOperator.greaterThanEquals));
-        return new GoalViewInfo(goal.model?.id, type, condition, label);
+        return new GoalViewInfo(goalID, type, condition, label);
     }
 
     private static void Add(List<GoalViewInfo> infos, GoalViewInfo? info)
@@ -266,19 +270,19 @@ public static class GoalViewUtility
         return number?.value ?? 0;
     }
 
-    private static TextReplacer FacilityName(FacilityModel facility) =>
+    internal static TextReplacer FacilityName(FacilityModel facility) =>
         new() { ["facility"] = Localize(facility.ranks.Count > 0 ? facility.ranks[0].nameLocalizationKey : null) };
 
-    private static string CashKey() => airport?.model?.cashCurrency.originalString ?? AirportCurrencyKeys.CastAirportToGlobalCurrencyIfApplicable("cash")!;
+    internal static string CashKey() => airport?.model?.cashCurrency.originalString ?? AirportCurrencyKeys.CastAirportToGlobalCurrencyIfApplicable("cash")!;
 
-    private static string CashLabel(double amount)
+    internal static string CashLabel(double amount)
     {
         var cash = LocalizationSystem.localizer.Localize(Frontend.OrviaCostUIView.ShortenNumberKey, new ShortNumberReplacer { { "number", amount } });
         return LocalizationSystem.localizer.Localize("goal_detail_have_cash", new TextReplacer { ["cash"] = cash });
     }
 
-    private static WorkerModel? Worker(HashedString? id) =>
+    internal static WorkerModel? Worker(HashedString? id) =>
         id is not null && GameplayDataSystem.instance?.workerModels is { } workers && workers.TryGetValue(id, out var worker) ? worker : null;
 
-    private static string Localize(string? key) => string.IsNullOrEmpty(key) ? string.Empty : LocalizationSystem.localizer.Localize(key);
+    internal static string Localize(string? key) => string.IsNullOrEmpty(key) ? string.Empty : LocalizationSystem.localizer.Localize(key);
 }

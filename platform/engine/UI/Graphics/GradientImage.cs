@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Mathematics;
 using Engine.Rendering;
 
@@ -21,9 +22,32 @@ public sealed class GradientImage : Graphic
 
     public Color SecondColor { get; set; } = Color.White;
 
+    /// <summary>Rounds the corners by this many screen units; a rounded gradient is drawn as a texture made for its size.</summary>
+    public float CornerRadius { get; set; }
+
+    private Texture? rounded;
+    private (Color from, Color to, GradientMode mode, int width, int height, float radius) roundedKey;
+
     protected internal override void Populate(UIDrawList list, in GraphicDrawContext context)
     {
         var from = context.Tint(Color);
+        if (CornerRadius > 0f)
+        {
+            if (Mode == GradientMode.Plain || Color == SecondColor)
+            {
+                list.AddRoundedRect(context.ScreenRect, CornerRadius, from);
+                return;
+            }
+
+            var texture = RoundedTexture(context.ScreenRect);
+            if (texture is not null)
+            {
+                list.AddTexture(texture, new Rect(0, 0, texture.Width, texture.Height), context.ScreenRect, new Color(1f, 1f, 1f, context.Alpha));
+                return;
+            }
+        }
+
+
         switch (Mode)
         {
             case GradientMode.Horizontal:
@@ -37,4 +61,37 @@ public sealed class GradientImage : Graphic
                 break;
         }
     }
+
+    /// <summary>The gradient with rounded, smoothed corners at the rectangle's pixel size; remade when it changes.</summary>
+    private Texture? RoundedTexture(Rect rect)
+    {
+        var width = Math.Clamp((int)MathF.Round(rect.Width), 1, 1024);
+        var height = Math.Clamp((int)MathF.Round(rect.Height), 1, 1024);
+        var key = (Color, SecondColor, Mode, width, height, CornerRadius);
+        if (rounded is not null && roundedKey == key) return rounded;
+
+        var radius = Math.Min(CornerRadius, Math.Min(width, height) / 2f);
+        var pixels = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                // Vertical runs from the bottom (first colour) to the top; rows are stored top first.
+                var t = Mode == GradientMode.Horizontal ? (x + 0.5f) / width : 1f - ((y + 0.5f) / height);
+                var dx = MathF.Max(MathF.Abs(x + 0.5f - (width / 2f)) - ((width / 2f) - radius), 0f);
+                var dy = MathF.Max(MathF.Abs(y + 0.5f - (height / 2f)) - ((height / 2f) - radius), 0f);
+                var coverage = Math.Clamp(radius - MathF.Sqrt((dx * dx) + (dy * dy)) + 0.5f, 0f, 1f);
+                var i = ((y * width) + x) * 4;
+                pixels[i] = Channel(Color.R, SecondColor.R, t);
+                pixels[i + 1] = Channel(Color.G, SecondColor.G, t);
+                pixels[i + 2] = Channel(Color.B, SecondColor.B, t);
+                pixels[i + 3] = (byte)Math.Clamp((Color.A + ((SecondColor.A - Color.A) * t)) * coverage * 255f + 0.5f, 0f, 255f);
+            }
+        }
+
+        roundedKey = key;
+        return rounded = new Texture(width, height, pixels, "rounded gradient");
+    }
+
+    private static byte Channel(float from, float to, float t) => (byte)Math.Clamp((from + ((to - from) * t)) * 255f + 0.5f, 0f, 255f);
 }

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Engine.Mathematics;
+using Engine.Scenes;
+using Engine.Text;
+using Engine.UI;
+using Engine.UI.Events;
+using Engine.UI.Widgets;
+using static Orvia.Frontend.MainScreenArt;
+using static Orvia.Frontend.ScreenLayout;
+using P = Orvia.Frontend.MainScreenPalette;
+
+namespace Orvia.Frontend;
+
+/// <summary>Builds the owned facility card: a white rounded card 500 × 150 with its icon on the left and its buy button on the right.</summary>
+public static class FacilityCardTemplate
+{
+    public const float Width = 500f;
+    public const float Height = 150f;
+
+    public static OwnedFacilityView Build(SceneObject parent)
+    {
+        var root = UIObject.Create("Facility Card", parent);
+        root.RequireRectTransform().SizeDelta = new Vector2(Width, Height);
+        root.AddComponent<LayoutElement>().PreferredHeight = Height;
+        var face = Card(root, P.Card, 22f);
+        var view = root.AddComponent<OwnedFacilityView>();
+
+        // The icon is the run button of a manual facility; a ribbon across its foot says so.
+        var iconButton = Place("Run Button", face, -188f, 14f, 100f, 100f);
+        var runFace = Panel(Stretch("Run Face", iconButton), Color.White, 22f);
+        runFace.RaycastTarget = true;
+        view.icon = Place("Icon", iconButton, 0f, 4f, 92f, 92f);
+        view.runButton = iconButton.AddComponent<Button>();
+        view.runButton.TargetGraphic = runFace;
+        view.runButton.Colors = ColorBlock.Default with { Disabled = Color.White };
+        var relay = iconButton.AddComponent<RunButtonRelay>();
+        relay.card = view;
+        relay.button = view.runButton;
+        var ribbon = PlaceFromBottom("Run Ribbon", iconButton, 0f, -8f, 86f, 28f);
+        view.runButtonObj = ribbon;
+        Panel(ribbon, P.Run, 14f);
+        Text(Stretch("Run Label", ribbon), OwnedFacilityView.Localize("facility_run"), GameFonts.Title, 17f, Color.White);
+
+        var levelPill = Place("Level", face, -188f, 120f, 100f, 24f);
+        Panel(levelPill, P.Header, 12f);
+        view.levelLabel = Text(Stretch("Level Label", levelPill), "", GameFonts.Title, 15f, Color.White);
+
+        view.nameLabel = Text(Place("Name", face, -22f, 10f, 236f, 30f), "", GameFonts.Title, 21f, P.CardText, TextHorizontalAlignment.Left);
+        view.outputLabel = Text(Place("Output", face, -22f, 38f, 236f, 26f), "", GameFonts.Body, 17f, P.Cash, TextHorizontalAlignment.Left);
+
+        var cycle = Place("Cycle Bar", face, -22f, 70f, 236f, 30f);
+        view.progressFill = Bar(cycle, P.Track, P.CycleFill, 15f);
+        view.progressLabel = Text(Stretch("Timer", cycle), "", GameFonts.Title, 16f, P.CardText);
+        view.tileGradient = Stretch("Continuous Tile", cycle);
+        VerticalGradient(view.tileGradient, P.CycleFill, Color.FromBytes(160, 240, 150));
+
+        view.activeRoot = Place("Level Bar", face, -22f, 112f, 236f, 26f);
+        Text(Place("Caption", view.activeRoot, -88f, 0f, 60f, 26f), OwnedFacilityView.Localize("facility_next_milestone"), GameFonts.Body, 13f, P.CardSubtle, TextHorizontalAlignment.Left);
+        view.levelProgressFill = Bar(Place("Track", view.activeRoot, 30f, 8f, 176f, 12f), P.Track, P.LevelFill, 6f);
+        view.maxedRoot = Place("Maxed", face, -22f, 110f, 236f, 28f);
+        Panel(view.maxedRoot, P.LevelFill, 14f);
+        Text(Stretch("Max Label", view.maxedRoot), OwnedFacilityView.Localize("facility_max_level"), GameFonts.Title, 16f, Color.White);
+
+        // The buy button: the multiplier's levels and their cash and customer prices.
+        var buy = Place("Buy Button", face, 178f, 58f, 128f, 80f);
+        view.buyLevelButton = RaisedButton(buy, P.Buy, P.BuyShine, 18f);
+        view.buyLevelButton.OnClick.AddListener(view.BuyLevel);
+        view.buyLabel = Text(Place("Buy Count", buy, 0f, 4f, 120f, 22f), "", GameFonts.Title, 16f, Color.White);
+        view.levelCostLabel = Text(Place("Cash Price", buy, 0f, 26f, 120f, 26f), "", GameFonts.Title, 20f, Color.White);
+        view.upgradeCustomerCostLabel = Text(Place("Customer Price", buy, 8f, 52f, 100f, 20f), "", GameFonts.Body, 14f, Color.FromBytes(255, 244, 220));
+        // A passenger mark before the passenger price: head and shoulders.
+        var passenger = Place("Passenger Mark", buy, -22f, 54f, 14f, 16f);
+        Circle(passenger, "Head", 0f, 0f, 7f, Color.FromBytes(255, 244, 220));
+        Panel(Place("Shoulders", passenger, 0f, 8f, 12f, 8f), Color.FromBytes(255, 244, 220), 4f);
+        view.customerMark = passenger;
+        view.cantAfford = Color.FromBytes(120, 20, 10);
+        var catcher = Stretch("Cant Afford Catcher", buy);
+        catcher.AddComponent<Image>().Color = Color.FromBytes(0, 0, 0, 0);
+        view.cantAffordRaycastTarget = catcher;
+
+        var goTo = Place("Go To Button", face, 178f, 58f, 128f, 80f);
+        view.goToButton = RaisedButton(goTo, P.Run, P.RunShine, 18f);
+        view.goToButton.OnClick.AddListener(view.GoToMap);
+        view.goToLabel = Text(Place("Go To Label", goTo, 0f, 8f, 118f, 50f), "", GameFonts.Title, 16f, Color.White);
+        view.goToLabel.WordWrap = true;
+        view.goToArrow = Place("Go To Arrow", goTo, 0f, 54f, 26f, 18f);
+        Panel(view.goToArrow, Color.White, 6f);
+        goTo.SetActive(false);
+
+        // The milestone's reward waits above the buy button until claimed.
+        var claim = Place("Milestone Claim", face, 178f, 10f, 128f, 40f);
+        view.milestoneClaimButton = RaisedButton(claim, P.Milestone, Color.FromBytes(210, 170, 255), 20f);
+        view.milestoneClaimButton.OnClick.AddListener(view.ClaimMilestone);
+        Circle(claim, "Star", -42f, 8f, 24f, P.PipOn);
+        view.milestoneAwardLabel = Text(Place("Award", claim, 14f, 0f, 90f, 40f), "", GameFonts.Title, 18f, Color.White);
+        view.milestoneObjs.Add(claim);
+        claim.SetActive(false);
+
+        view.critLabel = Text(Place("Output Pop", face, -188f, 20f, 160f, 30f), "", GameFonts.Title, 22f, P.Cash);
+        view.critLabel.SceneObject.SetActive(false);
+        return view;
+    }
+
+    /// <summary>The card of a facility still to open: a frosted card with a dimmed icon, its price and the button that leads to the map.</summary>
+    public static UnownedFacilityView BuildUnowned(SceneObject parent)
+    {
+        var root = UIObject.Create("Unowned Facility Card", parent);
+        root.RequireRectTransform().SizeDelta = new Vector2(Width, 110f);
+        root.AddComponent<LayoutElement>().PreferredHeight = 110f;
+        var face = Card(root, Color.FromBytes(232, 240, 252, 235), 22f);
+        var view = root.AddComponent<UnownedFacilityView>();
+        view.icon = Place("Icon", face, -196f, 14f, 82f, 82f);
+        Panel(Place("Icon Veil", face, -196f, 14f, 82f, 82f), Color.FromBytes(230, 236, 246, 130), 18f);
+        var lockBadge = Place("Lock", face, -166f, 64f, 30f, 30f);
+        Panel(lockBadge, P.Header, 15f);
+        Panel(Place("Lock Body", lockBadge, 0f, 12f, 14f, 11f), Color.White, 3f);
+        Panel(Place("Lock Loop", lockBadge, 0f, 5f, 10f, 10f), Color.White, 5f);
+        view.nameLabel = Text(Place("Name", face, -24f, 14f, 230f, 36f), "", GameFonts.Title, 19f, P.CardText, TextHorizontalAlignment.Left);
+        view.nameLabel.WordWrap = true;
+        view.cost = Text(Place("Cost", face, -24f, 58f, 230f, 30f), "", GameFonts.Body, 16f, P.CardSubtle, TextHorizontalAlignment.Left);
+        var buy = Place("Open Button", face, 178f, 20f, 128f, 70f);
+        view.buyButton = RaisedButton(buy, P.Run, P.RunShine, 18f);
+        view.buyButton.OnClick.AddListener(view.BuyFacility);
+        view.buyCostLabel = Text(Stretch("Label", buy, 4f, 4f, 0f, 4f), "", GameFonts.Title, 16f, Color.White);
+        view.buyCostLabel.WordWrap = true;
+        return view;
+    }
+}

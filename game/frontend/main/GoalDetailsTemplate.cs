@@ -1,0 +1,98 @@
+using System.Numerics;
+using Engine.Mathematics;
+using Engine.Scenes;
+using Engine.Text;
+using Engine.UI;
+using Engine.UI.Events;
+using Engine.UI.Widgets;
+using Vantor;
+using static Orvia.Frontend.MainScreenArt;
+using static Orvia.Frontend.ScreenLayout;
+using P = Orvia.Frontend.MainScreenPalette;
+
+namespace Orvia.Frontend;
+
+/// <summary>Builds <c>popup_goal_details</c>: a white card with a blue header, the goal's text, progress, rewards and one big button.</summary>
+public static class GoalDetailsTemplate
+{
+    public static SceneObject Build()
+    {
+        var root = UIObject.Create(UIConstants.popup_goal_details);
+        root.RequireRectTransform().Stretch();
+        var view = root.AddComponent<GoalDetailsPopup>();
+        view.registerBackAction = true;
+
+        var card = Place("Card", root, 0f, 190f, 470f, 560f);
+        var face = Card(card, P.Popup, 28f);
+        var header = Place("Header", face, 0f, 0f, 470f, 86f);
+        Panel(header, P.PopupHeader, 28f);
+        Panel(Place("Header Foot", header, 0f, 58f, 470f, 28f), P.PopupHeader, 0f);
+        view.titleLabel = Text(Place("Title", header, -10f, 8f, 380f, 70f), "", GameFonts.Title, 24f, Color.White);
+        view.titleLabel.WordWrap = true;
+
+        var close = Place("Close Button", card, 214f, -14f, 52f, 52f);
+        var closeButton = RaisedButton(close, P.CantAfford, Color.FromBytes(255, 150, 140), 26f);
+        closeButton.OnClick.AddListener(view._Despawn);
+        Text(Stretch("X", close), "X", GameFonts.Title, 24f, Color.White);
+
+        // A suitcase picture beside the description.
+        var luggage = Place("Luggage", face, -160f, 110f, 100f, 84f);
+        Panel(Place("Handle", luggage, 0f, 0f, 40f, 14f), Color.FromBytes(60, 50, 44), 7f);
+        Panel(Place("Body", luggage, 0f, 10f, 100f, 74f), P.LevelFill, 12f);
+        Panel(Place("Strap", luggage, 0f, 10f, 12f, 74f), Color.FromBytes(0, 0, 0, 40), 0f);
+        view.descriptionLabel = Text(Place("Description", face, 60f, 102f, 310f, 100f), "", GameFonts.Body, 19f, P.CardText, TextHorizontalAlignment.Left);
+        view.descriptionLabel.WordWrap = true;
+
+        view.progressObj = Place("Progress", face, 0f, 222f, 410f, 40f);
+        view.progressBar = Bar(view.progressObj, P.Track, P.GoalFill, 20f);
+        view.progressLabel = Text(Stretch("Progress Label", view.progressObj), "", GameFonts.Title, 19f, P.CardText);
+
+        var requirements = Place("Requirements", face, 0f, 212f, 410f, 150f)
+            .With<VerticalLayoutGroup>(g => { g.Spacing = 6; g.ChildForceExpandHeight = false; g.ChildControlWidth = true; });
+        view.requirementsContainer = requirements;
+        view.requirementTemplate = RequirementRow;
+
+        Text(Place("Rewards Title", face, 0f, 362f, 410f, 28f), OwnedFacilityView.Localize("goal_details/rewards"), GameFonts.Title, 18f, P.CardSubtle);
+        var rewards = Place("Rewards", face, 0f, 392f, 410f, 64f);
+        view.rewardsContainer = rewards;
+        view.rewardTemplate = RewardChip;
+
+        var button = Place("Main Button", face, 0f, 474f, 300f, 64f);
+        view.button = RaisedButton(button, P.Claim, Color.FromBytes(140, 240, 150), 24f);
+        view.buttonFace = button.GetComponent<Image>();
+        view.button.OnClick.AddListener(view.OnClick);
+        view.buttonLabel = Text(Stretch("Label", button), "", GameFonts.Title, 24f, Color.White);
+        return root;
+    }
+
+    private static GoalRequirementView RequirementRow(SceneObject parent, int index)
+    {
+        var row = UIObject.Create($"Requirement {index + 1}", parent).With<LayoutElement>(e => e.PreferredHeight = 44f);
+        Panel(row, P.Track with { A = 0.6f }, 12f);
+        var view = row.AddComponent<GoalRequirementView>();
+        view.checkMark = Place("Check", row, -180f, 8f, 28f, 28f);
+        Panel(view.checkMark, P.Claim, 14f);
+        Circle(view.checkMark, "Tick", 0f, 9f, 10f, Color.White);
+        view.openMark = Place("Open", row, -180f, 8f, 28f, 28f);
+        Panel(view.openMark, P.Disabled, 14f);
+        view.descriptionLabel = Text(Place("Description", row, -46f, 0f, 220f, 44f), "", GameFonts.Body, 15f, P.CardText, TextHorizontalAlignment.Left);
+        var bar = Place("Bar", row, 140f, 10f, 110f, 24f);
+        view.progressBar = Bar(bar, P.Track, P.GoalFill, 12f);
+        view.progressLabel = Text(Stretch("Label", bar), "", GameFonts.Title, 13f, P.CardText);
+        return view;
+    }
+
+    /// <summary>A reward as a chip: a coin in the currency's colour (a card for staff) and its amount.</summary>
+    private static void RewardChip(SceneObject parent, Awardable reward, int index)
+    {
+        var chip = Place($"Reward {index + 1}", parent, -140f + index * 140f, 0f, 130f, 64f);
+        Panel(chip, Color.FromBytes(236, 242, 250), 16f);
+        var component = reward.components is { Length: > 0 } c ? c[0] ?? "" : "";
+        var colour = RankUpTemplate.RewardColour(reward.kind?.originalString, component);
+        var glyph = reward.kind == "currency" ? component switch { "cash" => "$", "customer" => "P", "upgrade" => "U", "diamonds" => "D", _ => "" } : "S";
+        var coin = Circle(chip, "Coin", -36f, 10f, 44f, colour);
+        Text(Stretch("Glyph", coin.SceneObject), glyph, GameFonts.Title, 22f, Color.White);
+        var amount = reward.kind == "currency" ? AirportSummaryScreen.Amount(reward.quantity) : "×" + AirportSummaryScreen.Amount(reward.quantity);
+        Text(Place("Amount", chip, 24f, 0f, 74f, 64f), amount, GameFonts.Title, 20f, P.CardText);
+    }
+}

@@ -1,0 +1,224 @@
+using Engine.Mathematics;
+using Engine.Scenes;
+using Engine.UI;
+using Engine.UI.Events;
+using Engine.UI.Widgets;
+using Orvia.Economy;
+using Vantor;
+using UISystem = Vantor.UISystem;
+
+namespace Orvia.Frontend;
+
+/// <summary>
+/// One goal on the conveyor, drawn as a piece of luggage (a toolbox when the goal has no visible reward):
+/// its short description, the icon of the facility it names, a progress bar and label, and a container
+/// that turns orange or green when the goal is ready. A tap claims a finished goal when that is simple
+/// and otherwise opens the goal's details.
+/// </summary>
+public class GoalView : BaseBehaviour, IMessageObserver
+{
+    public const string MESSAGE_GOAL_VIEW_ANIMATED_OUT = "goalViewAnimatedOut";
+    public const string MESSAGE_GOALS_TRIGGER = "currencyRewardParticleAnimator:goalsTrigger";
+    public const string PARAM_GOAL_INDEX = "goal_index";
+    public const string PARAM_GOAL_ID = "id";
+    public static readonly Color COLOR_PROGRESS_FILL = MainScreenPalette.GoalFill;
+
+    public Label? nameLabel, progressLabel;
+    public ProgressBar? progressBar;
+    public Image? progressContainer, luggageBody;
+    public SceneObject? completedObj, inProgressObj, completedWithBarObj, facilityIcon, luggageRoot;
+    public Button? buttonComponent;
+
+    public event Action<GoalView>? onDestroy;
+    public GoalController? controller { get; private set; }
+    public FacilityModel? facility;
+    public bool IsGoalReadyToBePresented, IsAnimatingOut, startedCompleted, hasReward, isGachaponReward;
+    public readonly ShortNumberReplacer numbers = new();
+    public readonly TextReplacer replacements = new();
+    public Action? onCurrencyAnimationClaimed;
+    private float hideTime = -1f, enterTime = -1f;
+
+    public void Initialize(GoalController goal)
+    {
+        IsGoalReadyToBePresented = false;
+        startedCompleted = goal.isComplete;
+        if (controller is not null) controller.onValueChanged -= RefreshProgress;
+        controller = goal;
+        goal.onValueChanged += RefreshProgress;
+        var rewards = goal.model?.awardables ?? [];
+        hasReward = rewards.Any(r => !r.isHidden);
+        foreach (var reward in rewards) isGachaponReward = reward.kind == "gachaponPull" || reward.kind == "staffCard";
+        facility = FacilityNamed(goal);
+        var text = goal.model?.shortDescriptionKey is { } key ? OwnedFacilityView.Localize(key, numbers, replacements) : goal.goalID?.originalString ?? "";
+        OwnedFacilityView.SetText(nameLabel, text);
+        if (luggageBody is not null) luggageBody.Color = hasReward ? LuggageColour(goal.index) : Color.FromBytes(200, 60, 50);
+        if (facilityIcon is not null)
+        {
+            var rank = facility is null ? 0 : GameState.current.currentAirport?.GetFacilityController(facility.id)?.rank ?? 0;
+            var row = facility?.ranks.ElementAtOrDefault(rank);
+            facilityIcon.SetActive(row is not null);
+            if (row is not null) FacilityIconArt.Draw(facilityIcon, MapVariantIDs.Choose(row.facilityIcon));
+        }
+        RefreshProgress();
+        IsGoalReadyToBePresented = true;
+    }
+
+    protected override void OnStart()
+    {
+        Messenger.RegisterObserver(GoalController.MESSAGE_GOAL_COMPLETED, this, RefreshProgress);
+    }
+
+    /// <summary>The facility the goal's first sub-goal names ("facility=…" in its left-hand arguments), or none.</summary>
+    public static FacilityModel? FacilityNamed(GoalController goal)
+    {
+        var arguments = goal.model?.subGoals.FirstOrDefault()?.lhsArguments;
+        if (string.IsNullOrEmpty(arguments)) return null;
+        foreach (var pair in arguments.Split('&'))
+        {
+            var parts = pair.Split('=', 2);
+            if (parts.Length == 2 && parts[0] == "facility")
+                return GameState.current.currentAirport?.GetFacilityModel(parts[1]);
+        }
+        return null;
+    }
+
+    private static Color LuggageColour(int index) => (index % 4) switch
+    {
+        0 => Color.FromBytes(230, 90, 70),
+        1 => Color.FromBytes(60, 140, 220),
+        2 => Color.FromBytes(120, 90, 200),
+        _ => Color.FromBytes(40, 160, 120),
+    };
+
+    public void RefreshProgress()
+    {
+        if (IsAnimatingOut || controller is not { } goal) return;
+        if (!IsAlive) Engine.Diagnostics.Log.Error($"[GoalView] I am dead, and yet I live. What have I done to deserve this punishment?\n{goal.goalID}, {goal.model?.subGoals.FirstOrDefault()?.lhsType}");
+        var visible = goal.subGoals?.Where(s => s is { model.isHidden: false }).ToList() ?? [];
+        double lhs, rhs;
+        var several = visible.Count > 1;
+        if (several)
+        {
+            lhs = Math.Max(0, visible.Count(s => s!.isComplete));
+            rhs = Math.Max(0, visible.Count);
+        }
+        else
+        {
+            var first = goal.subGoals?.FirstOrDefault();
+            lhs = Math.Max(0, first?.lhsValue ?? 0);
+            rhs = Math.Max(0, first?.rhsValue ?? 0);
+        }
+        numbers["lhsValue"] = lhs;
+        numbers["rhsValue"] = rhs;
+        var ready = goal.isComplete;
+        SetTheme(ready ? MainScreenPalette.GoalUpgrade : Color.FromBytes(255, 255, 255));
+        var key = ready ? "goal_ready" : several ? "goal_inspect" : goal.isComplete ? "goal_progress_complete" : "goal_progress";
+        OwnedFacilityView.SetText(progressLabel, OwnedFacilityView.Localize(key, numbers));
+        if (progressLabel is not null) progressLabel.Color = ready ? Color.White : MainScreenPalette.CardText;
+        // A target of 0 counts as reached: the bar shows full, never NaN.
+        if (progressBar is not null) progressBar.Value = goal.isComplete ? 1f : ProgressRatio.Of(lhs, rhs);
+        inProgressObj?.SetActive(!goal.isComplete);
+        completedObj?.SetActive(goal.isComplete && hasReward);
+        completedWithBarObj?.SetActive(goal.isComplete && !hasReward);
+        startedCompleted |= goal.isComplete;
+    }
+
+    private void SetTheme(Color colour)
+    {
+        if (progressContainer is not null) progressContainer.Color = colour;
+    }
+
+    /// <summary>The luggage was tapped: a finished goal with one simple reward is claimed, anything else opens its details.</summary>
+    public void OnClick()
+    {
+        if (controller is not { } goal || IsAnimatingOut) return;
+        var rewards = goal.model?.awardables ?? [];
+        var n = rewards.Count(r => r.kind != "contentUnlock");
+        if (goal.isComplete && (!hasReward || (n == 1 && !isGachaponReward)))
+        {
+            Claim(OrviaRewardSystem.Awarder?.Expand(rewards).ToList());
+            return;
+        }
+        GoToLocation();
+    }
+
+    public void GoToLocation() =>
+        UISystem.instance?.Spawn(UIConstants.popup_goal_details, new SmartDictionary
+        {
+            [GoalDetailsPopup.PARAM_GOAL_CONTROLLER] = controller,
+            [GoalDetailsPopup.PARAM_GOAL_FACILITY] = facility,
+            [GoalDetailsPopup.PARAM_GOAL_LUGGAGE] = controller?.model?.iconOverride,
+            [GoalDetailsPopup.PARAM_GOAL_VIEW] = this,
+        });
+
+    /// <summary>The luggage rolls onto the belt: a little hop as it enters the screen.</summary>
+    public void PlayNewGoalAnimation() => enterTime = 0f;
+
+    /// <summary>True when some visible reward is not a currency: those need the full reward popup.</summary>
+    public static bool NeedsFullscreenRewardAnimation(IEnumerable<Awardable> rewards) => rewards.Any(r => !r.isHidden && r.kind != "currency");
+
+    public void Claim(IReadOnlyList<Awardable>? expandedRewards)
+    {
+        if (controller is not { isComplete: true } goal || IsAnimatingOut) return;
+        var rewards = expandedRewards ?? OrviaRewardSystem.Awarder?.Expand(goal.model?.awardables ?? []).ToList() ?? [];
+        if (!rewards.Any(r => !r.isHidden) || NeedsFullscreenRewardAnimation(rewards))
+        {
+            GameState.current.currentAirport?.ClaimGoal(goal, false, rewards);
+            IsAnimatingOut = true;
+        }
+        else
+        {
+            IsAnimatingOut = true;
+            onCurrencyAnimationClaimed = OnGoalHidden;
+            Messenger.Dispatch(MESSAGE_GOALS_TRIGGER, new SmartDictionary
+            {
+                ["goal"] = goal,
+                ["startTransform"] = SceneObject.Transform,
+                ["actionOnAwardClaimed"] = onCurrencyAnimationClaimed,
+            });
+        }
+        if (buttonComponent is not null) buttonComponent.Interactable = false;
+        hideTime = 0f;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (enterTime >= 0f && luggageRoot is not null)
+        {
+            enterTime += Engine.Time.DeltaTime;
+            var k = Math.Min(1f, enterTime / 0.3f);
+            var hop = MathF.Sin(k * MathF.PI) * 10f;
+            luggageRoot.RequireRectTransform().AnchoredPosition = new System.Numerics.Vector2(0f, hop);
+            if (k >= 1f) enterTime = -1f;
+        }
+        if (hideTime < 0f) return;
+        // The hide clip: the luggage lifts off the belt and shrinks away, then reports its end.
+        hideTime += Engine.Time.DeltaTime;
+        var t = Math.Min(1f, hideTime / 0.45f);
+        var rect = SceneObject.RequireRectTransform();
+        var s = 1f - t * 0.8f;
+        rect.LocalScale = new System.Numerics.Vector3(s, s, 1f);
+        if (t >= 1f && hideTime >= 0f)
+        {
+            hideTime = -2f;
+            SceneObject.SetActive(false);
+            if (onCurrencyAnimationClaimed is null) OnGoalHidden();
+        }
+    }
+
+    /// <summary>The end of the hide clip: the view goes and the conveyor closes up.</summary>
+    public void OnGoalHidden()
+    {
+        IsGoalReadyToBePresented = false;
+        IsAnimatingOut = false;
+        EngineObject.Destroy(SceneObject);
+        Messenger.Dispatch(MESSAGE_GOAL_VIEW_ANIMATED_OUT);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (controller is not null) controller.onValueChanged -= RefreshProgress;
+        onDestroy?.Invoke(this);
+        base.OnDestroy();
+    }
+}

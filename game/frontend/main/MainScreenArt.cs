@@ -1,0 +1,57 @@
+using System.Numerics;
+using Engine.Mathematics;
+using Engine.Scenes;
+using Engine.UI;
+using Engine.UI.Events;
+using Engine.UI.Widgets;
+using static Orvia.Frontend.ScreenLayout;
+
+namespace Orvia.Frontend;
+
+/// <summary>The main screen's drawn parts: raised buttons, progress bars and soft-shadowed cards, all from rounded panels.</summary>
+public static class MainScreenArt
+{
+    /// <summary>A rounded card with a soft shadow below it; returns the card's face.</summary>
+    public static SceneObject Card(SceneObject obj, Color face, float radius)
+    {
+        Panel(Stretch("Shadow", obj, -2f, -2f, 4f, -6f), MainScreenPalette.CardShadow, radius + 2f);
+        var body = Stretch("Face", obj);
+        Panel(body, face, radius);
+        return body;
+    }
+
+    /// <summary>
+    /// A raised button: a darker base, the face, and a light band across its top half. The face is the
+    /// button's target graphic, so a disabled button greys out as a whole.
+    /// </summary>
+    public static Button RaisedButton(SceneObject obj, Color face, Color shine, float radius)
+    {
+        Panel(Stretch("Base", obj, 0f, 0f, 4f, -4f), Color.Lerp(face, Color.Black, 0.35f), radius);
+        var faceImage = obj.AddComponent<Image>();
+        faceImage.Color = face;
+        faceImage.CornerRadius = radius;
+        var shineRect = Stretch("Shine", obj, 6f, 6f, 4f, 0f).RequireRectTransform();
+        shineRect.AnchorMin = new Vector2(0f, 0.55f);
+        Panel(shineRect.SceneObject, shine with { A = 0.55f }, radius * 0.6f);
+        var button = obj.AddComponent<Button>();
+        button.TargetGraphic = faceImage;
+        button.Colors = ColorBlock.Default with { Disabled = Color.FromBytes(150, 150, 160) };
+        return button;
+    }
+
+    /// <summary>A rounded track with a fill whose width follows <see cref="ProgressBar.Value"/>.</summary>
+    public static ProgressBar Bar(SceneObject obj, Color track, Color fill, float radius)
+    {
+        Panel(obj, track, radius);
+        var fillObj = Stretch("Fill", obj, 2f, 2f, 2f, 2f);
+        var image = Panel(fillObj, fill, Math.Max(0f, radius - 2f));
+        var bar = obj.AddComponent<ProgressBar>();
+        bar.fill = fillObj.RequireRectTransform();
+        bar.fillImage = image;
+        return bar;
+    }
+
+    /// <summary>A circle of the given diameter centred at (x, top + d/2) of the parent's top centre.</summary>
+    public static Image Circle(SceneObject parent, string name, float x, float top, float diameter, Color colour) =>
+        Panel(Place(name, parent, x, top, diameter, diameter), colour, diameter / 2f);
+}

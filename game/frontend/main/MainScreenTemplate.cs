@@ -1,0 +1,187 @@
+using System.Numerics;
+using Engine.Mathematics;
+using Engine.Scenes;
+using Engine.Text;
+using Engine.UI;
+using Engine.UI.Events;
+using Engine.UI.Widgets;
+using Vantor.UI;
+using static Orvia.Frontend.MainScreenArt;
+using static Orvia.Frontend.ScreenLayout;
+using P = Orvia.Frontend.MainScreenPalette;
+
+namespace Orvia.Frontend;
+
+/// <summary>
+/// Builds <c>screen_main</c>: a sky backdrop, the header with the airport's name plate and the boost and
+/// wheel buttons, the top bar with rank, pips and the luggage conveyor, the buy multiplier and the
+/// scrolling list of facility cards above the bottom bar.
+/// </summary>
+public static class MainScreenTemplate
+{
+    public const float HeaderHeight = 96f;
+    public const float TopBarTop = 96f;
+    public const float TopBarHeight = 176f;
+    public const float ListTop = 318f;
+    public const float BottomBarHeight = 92f;
+
+    public static void Register(TemplateRegistry templates)
+    {
+        templates.Register(UITemplatePath.Of(UIConstants.screen_main), Build);
+        templates.Register(UITemplatePath.Of(UIConstants.screen_bottombar), BottomBarTemplate.Build);
+        templates.Register(UITemplatePath.Of(UIConstants.popup_goal_details), GoalDetailsTemplate.Build);
+        templates.Register(UITemplatePath.Of(UIConstants.popup_rank_up), RankUpTemplate.Build);
+    }
+
+    public static SceneObject Build()
+    {
+        var root = UIObject.Create(UIConstants.screen_main);
+        root.RequireRectTransform().Stretch();
+        var group = root.AddComponent<CanvasGroup>();
+        var view = root.AddComponent<MainScreenView>();
+        view.canvasGroupObjects.Add(group);
+        root.AddComponent<RewardFlightStandIn>();
+        root.AddComponent<MapPurchaseStandIn>();
+        VerticalGradient(Stretch("Sky", root), P.SkyBottom, P.SkyTop);
+        var safe = Stretch("Safe Area", root).With<SafeAreaRect>();
+
+        BuildCardList(safe, view);
+        BuildTopBar(safe);
+        BuildHeader(safe, view);
+        return root;
+    }
+
+    private static void BuildHeader(SceneObject parent, MainScreenView view)
+    {
+        var header = Place("Header", parent, 0f, 0f, 540f, HeaderHeight);
+        VerticalGradient(Stretch("Band", header), P.HeaderEdge, P.Header);
+
+        // The name plate: a white pill with the avatar disc at its left end.
+        var plate = Place("Name Plate", header, -70f, 18f, 300f, 60f);
+        Panel(Stretch("Plate Shadow", plate, 0f, 0f, 4f, -4f), Color.FromBytes(0, 0, 0, 60), 30f);
+        Panel(plate, P.Plate, 30f);
+        var avatar = Circle(plate, "Avatar Frame", -122f, 2f, 56f, P.LevelFill);
+        Circle(avatar.SceneObject, "Avatar", 0f, 5f, 46f, P.Run);
+        Panel(Place("Tail", avatar.SceneObject, 0f, 16f, 26f, 12f), Color.White, 6f);
+        Panel(Place("Wing", avatar.SceneObject, 0f, 24f, 36f, 6f), Color.White, 3f);
+        var title = Text(Place("Airport Name", plate, 24f, 0f, 220f, 60f), "", GameFonts.Title, 24f, P.PlateText);
+        // One line: a long name shrinks to fit rather than breaking in two.
+        title.WordWrap = false;
+        title.AutoSize = true;
+        title.MinFontSize = 14f;
+        title.MaxFontSize = 24f;
+        view.titleLabels.Add(title);
+
+        // The boost: a green button with its timer bar under it.
+        var boost = Place("Boost Button", header, 140f, 16f, 88f, 64f);
+        var boostButton = RaisedButton(boost, P.Claim, Color.FromBytes(150, 240, 150), 16f);
+        boostButton.OnClick.AddListener(() => Vantor.UISystem.instance?.Spawn(UIConstants.screen_boost));
+        view.boostCTA = Text(Place("Boost Label", boost, 0f, 6f, 84f, 28f), "", GameFonts.Title, 18f, Color.White);
+        view.boostInactive = Text(Place("Boost Multiplier", boost, 0f, 30f, 84f, 26f), "×2", GameFonts.Title, 20f, Color.FromBytes(255, 250, 200)).SceneObject;
+        view.boostActive = Place("Boost Active", boost, 0f, 34f, 76f, 22f);
+        view.boostProgressBar = Bar(Place("Boost Bar", view.boostActive, 0f, 0f, 76f, 10f), Color.FromBytes(0, 60, 0, 120), P.PipOn, 5f);
+        view.boostTimer = Text(Place("Boost Timer", view.boostActive, 0f, 8f, 76f, 16f), "", GameFonts.Body, 12f, Color.White);
+        view.boostActive.SetActive(false);
+
+        // The prize wheel: a disc of coloured wedges drawn as rings, with the spin counter.
+        var wheel = Place("Wheel Button", header, 228f, 14f, 68f, 68f);
+        var wheelButton = wheel.AddComponent<Button>();
+        var wheelFace = Panel(Stretch("Rim", wheel), P.PipOn, 34f);
+        wheelFace.RaycastTarget = true;
+        wheelButton.TargetGraphic = wheelFace;
+        wheelButton.OnClick.AddListener(() => Vantor.UISystem.instance?.Spawn(UIConstants.screen_spin_wheel));
+        Circle(wheel, "Wedges", 0f, 6f, 56f, Color.FromBytes(230, 80, 90));
+        Circle(wheel, "Inner", 0f, 16f, 36f, Color.FromBytes(80, 160, 240));
+        Circle(wheel, "Hub", 0f, 27f, 14f, Color.White);
+        var spin = Place("Spin Badge", wheel, 0f, 52f, 76f, 22f);
+        Panel(spin, P.CantAfford, 11f);
+        view.spinLabel = Text(Stretch("Spin Label", spin), "", GameFonts.Title, 13f, Color.White);
+    }
+
+    private static void BuildTopBar(SceneObject parent)
+    {
+        var bar = Place("Top Bar", parent, 0f, TopBarTop, 540f, TopBarHeight);
+        var topBar = bar.AddComponent<MainScreenTopBar>();
+        Panel(Stretch("Back", bar), Color.FromBytes(30, 60, 116), 0f);
+
+        var rank = Place("Rank Badge", bar, -214f, 8f, 96f, 40f);
+        Panel(rank, P.LevelFill, 20f);
+        topBar.rankLabel = Text(Stretch("Rank Label", rank), "", GameFonts.Title, 19f, Color.White);
+        topBar.rankProgressLabel = Text(Place("Rank Progress", bar, 196f, 8f, 130f, 40f), "", GameFonts.Title, 18f, Color.White, TextHorizontalAlignment.Right);
+        topBar.pipContainer = Place("Pips", bar, 6f, 22f, 254f, 12f);
+
+        // The belt: a dark track with stripes that scroll while luggage rides on it.
+        var belt = Place("Conveyor", bar, 0f, 128f, 540f, 40f);
+        Panel(belt, P.Belt, 0f);
+        var stripes = Stretch("Stripes", belt).With<RectMask>();
+        for (var i = -1; i < 15; i++)
+        {
+            var stripe = UIObject.Create($"Stripe {i + 2}", stripes);
+            Panel(stripe, P.BeltStripe, 3f);
+            var rect = stripe.RequireRectTransform();
+            rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0f, 0.5f);
+            rect.SizeDelta = new Vector2(14f, 30f);
+            rect.AnchoredPosition = new Vector2(i * topBar.beltStripeSpacing, 0f);
+            topBar.beltStripes.Add(rect);
+        }
+        Panel(Place("Belt Edge", belt, 0f, 0f, 540f, 4f), Color.FromBytes(120, 130, 150), 0f);
+        Panel(Place("Belt Edge Low", belt, 0f, 36f, 540f, 4f), Color.FromBytes(24, 28, 36), 0f);
+
+        var container = Place("Goals", bar, 0f, 44f, 540f, 120f).With<RectMask>();
+        topBar.goalContainer = container;
+        for (var i = 0; i < 3; i++)
+        {
+            var slot = UIObject.Create($"Slot {i}", container).RequireRectTransform();
+            slot.AnchorMin = slot.AnchorMax = new Vector2(0.5f, 1f);
+            slot.Pivot = new Vector2(0.5f, 1f);
+            slot.SizeDelta = new Vector2(GoalViewTemplate.Width, GoalViewTemplate.Height);
+            slot.AnchoredPosition = new Vector2(176f - i * 176f, 0f);
+            topBar.goalViewSlots.Add(slot);
+        }
+        topBar.goalViewTemplate = GoalViewTemplate.Build;
+    }
+
+    private static void BuildCardList(SceneObject parent, MainScreenView view)
+    {
+        // The buy multiplier sits over the list's top right corner.
+        var listArea = Stretch("Card List", parent, 0f, 0f, ListTop, BottomBarHeight).With<RectMask>();
+        var content = UIObject.Create("Content", listArea)
+            .With<VerticalLayoutGroup>(g =>
+            {
+                g.Padding = new Padding(20, 20, 64, 24);
+                g.Spacing = 14;
+                g.ChildForceExpandHeight = false;
+                g.ChildControlWidth = false;
+                g.ChildAlignment = ChildAlignment.UpperCenter;
+            })
+            .With<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+        var contentRect = content.RequireRectTransform();
+        contentRect.AnchorMin = new Vector2(0f, 1f);
+        contentRect.AnchorMax = Vector2.One;
+        contentRect.Pivot = new Vector2(0.5f, 1f);
+        contentRect.SizeDelta = Vector2.Zero;
+        var scroll = listArea.AddComponent<ScrollRect>();
+        scroll.Content = contentRect;
+        scroll.Horizontal = false;
+        scroll.MovementType = ScrollMovementType.Elastic;
+        // A transparent image makes the whole list area catch drags and wheel turns.
+        listArea.AddComponent<Image>().Color = Color.FromBytes(0, 0, 0, 0);
+        view.scrollRect = scroll;
+        view.facilityContainer = content;
+        view.ownedCardTemplate = FacilityCardTemplate.Build;
+        view.unownedCardTemplate = FacilityCardTemplate.BuildUnowned;
+
+        var multiplier = Place("Buy Multiplier", parent, 180f, ListTop + 12f, 152f, 42f);
+        var button = RaisedButton(multiplier, P.Header, Color.FromBytes(90, 130, 200), 21f);
+        var widget = multiplier.AddComponent<BuyMultiplierWidget>();
+        widget.entries =
+        [
+            new BuyMultiplierWidget.Entry { localizationKey = "buy_multiplier_x1", multiplier = 1 },
+            new BuyMultiplierWidget.Entry { localizationKey = "buy_multiplier_x10", multiplier = 10 },
+            new BuyMultiplierWidget.Entry { localizationKey = "buy_multiplier_milestone", multiplier = FacilityController.SPECIAL_MULTIPLIER_NEXT },
+            new BuyMultiplierWidget.Entry { localizationKey = "buy_multiplier_max", multiplier = FacilityController.SPECIAL_MULTIPLIER_MAX },
+        ];
+        widget.label = new Vantor.AnyTextLabel(Text(Stretch("Multiplier Label", multiplier), "", GameFonts.Title, 18f, Color.White));
+        button.OnClick.AddListener(widget.AdvanceMultiplier);
+    }
+}

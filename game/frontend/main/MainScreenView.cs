@@ -1,0 +1,246 @@
+using System.Collections;
+using Engine.Scenes;
+using Engine.UI;
+using Engine.UI.Events;
+using Engine.UI.Widgets;
+using Orvia.Economy;
+using Vantor;
+using UISystem = Vantor.UISystem;
+
+namespace Orvia.Frontend;
+
+/// <summary>
+/// The airport's home screen (<c>screen_main</c>): the name plate, the boost and prize-wheel buttons and the
+/// list of facility cards. Its start holds back popups that wait for the main screen until loading ends,
+/// lets the airport rank up, and it shows the goal reward and rank-up popups when their time comes.
+/// </summary>
+public class MainScreenView : UIEntityView, IMessageObserver
+{
+    public const string viewLock = "MainScreenLoading";
+    public const string MESSAGE_MAIN_SCREEN_CHANGED = "mainScrenChanged";
+    public const string PARAM_SHOW_MAIN = "showMain";
+    public const string MESSAGE_SCROLL_MAIN_SCREEN = "scrollMainScreen";
+    public const string MESSAGE_FORCE_CLAIM_MILESTONES = "forceClaimFacilityMilestones";
+    public const string MESSAGE_GOAL_REWARD_POPUP_SPAWNED = "goalRewardPopupSpawned";
+
+    public SceneObject? facilityContainer;
+    public Func<SceneObject, OwnedFacilityView>? ownedCardTemplate;
+    public Func<SceneObject, UnownedFacilityView>? unownedCardTemplate;
+    public float costRefreshFrequency = 0.5f;
+    public ScrollRect? scrollRect;
+    public List<CanvasGroup> canvasGroupObjects = [];
+    public List<Label> titleLabels = [];
+    public ProgressBar? boostProgressBar;
+    public Label? boostTimer, boostCTA, spinLabel;
+    public SceneObject? boostActive, boostInactive;
+
+    public bool isLoaded;
+    public readonly List<OwnedFacilityView> ownedFacilities = [];
+    public readonly List<UnownedFacilityView> unownedFacilities = [];
+    public double lastKnownCashAmount, lastKnownCustomerAmount;
+    public TimeSpan maxDuration;
+    private readonly CooldownTracker updateCooldown = new();
+    private readonly NumberReplacer numberReplacer = new();
+
+    public static AirportController? currentAirport => GameState.current.currentAirport;
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        OrviaDistractionMonitors.instance?.AllAddView(viewLock);
+        maxDuration = TimeSpan.FromHours(OwnedFacilityView.Variable("adBoostMaximumDuration", 0));
+        SetupNamePlate();
+        SpawnMissingFacilities();
+        RefreshBoostVisibility();
+        Invoke(FinishLoading, 0.1);
+        if (currentAirport is { } airport) airport.readyToRankUp = true;
+        InvokeRepeating(RefreshCostsIfDifferent, costRefreshFrequency, costRefreshFrequency);
+
+        Messenger.RegisterObserver(AirportController.MESSAGE_FACILITY_OPENED, this, OnFacilityOpened);
+        Messenger.RegisterObserver(AirportController.MESSAGE_FACILITY_CONSUMED, this, OnFacilityConsumed);
+        Messenger.RegisterObserver(AirportController.MESSAGE_CORE_RANK_UP, this, SpawnRankUpPopup);
+        Messenger.RegisterObserver(AirportController.MESSAGE_FINAL_MILESTONE_GOAL_RANK_UP, this, SpawnFinalMilestoneRankUpPopup);
+        Messenger.RegisterObserver(GoalController.MESSAGE_GOAL_CLAIMED, this, SpawnRewardPopup);
+        Messenger.RegisterObserver(FacilityController.MESSAGE_FACILITY_RANK_UPGRADED, this, SpawnMissingFacilities);
+        Messenger.RegisterObserver(FacilityController.MESSAGE_FACILITY_LEVELS_BOUGHT, this, SpawnMissingFacilities);
+        Messenger.RegisterObserver(LockedContentSystem.MESSAGE_CONTENT_STATE_CHANGED, this, SpawnMissingFacilities);
+        Messenger.RegisterObserver(MESSAGE_MAIN_SCREEN_CHANGED, this, p => ToggleToMap(p.GetValue(PARAM_SHOW_MAIN, false)));
+        Messenger.RegisterObserver(MESSAGE_SCROLL_MAIN_SCREEN, this, p => OnScrollMainScreen(p.GetValue("index", 0)));
+        Messenger.RegisterObserver(MESSAGE_FORCE_CLAIM_MILESTONES, this, p => ForceClaimFacilityMilestones(p.GetValue("index", 0)));
+    }
+
+    public void FinishLoading()
+    {
+        isLoaded = true;
+        var monitors = OrviaDistractionMonitors.instance;
+        if (ownedFacilities.Count == 0)
+        {
+            Messenger.Dispatch(OwnedFacilityView.MESSAGE_GO_TO_THE_MAP);
+            monitors?.AllRemoveView(viewLock);
+        }
+        else
+        {
+            monitors?.AllRemoveView(viewLock);
+            monitors?.AllAddView(UIConstants.screen_main);
+        }
+        UISystem.instance?.DespawnID(UIConstants.overlay_loading);
+        MainScreenMessages.AnnounceLoaded(currentAirport?.id);
+    }
+
+    public void SetupNamePlate()
+    {
+        var text = AirportSummaryScreen.AirportName(currentAirport?.id?.originalString);
+        var key = $"airport_name/{currentAirport?.id}";
+        if (LocalizationSystem.localizer.ContainsKey(key)) text = LocalizationSystem.localizer.Localize(key);
+        foreach (var label in titleLabels) OwnedFacilityView.SetText(label, text);
+    }
+
+    /// <summary>Makes a card for every opened facility that has none, placed in the airport's facility order.</summary>
+    public void SpawnMissingFacilities()
+    {
+        if (currentAirport is not { model: { } model } airport || facilityContainer is null || ownedCardTemplate is null) return;
+        var unowned = OwnedFacilityView.IntVariable("unlockFacilitiesFromMainScreen", 0) != 0 && unownedCardTemplate is not null;
+        foreach (var facility in model.facilities ?? [])
+        {
+            if (facility is null || IsFacilitySpawned(facility)) continue;
+            if (airport.GetFacilityController(facility.id) is { } controller) SpawnOwnedFacility(controller);
+            else if (unowned && !airport.IsFacilityHidden(facility) && facility.componentFacilities.Count == 0) SpawnUnownedFacility(facility);
+        }
+    }
+
+    private bool IsFacilitySpawned(FacilityModel facility) =>
+        ownedFacilities.Any(card => card.controller?.model == facility) || unownedFacilities.Any(card => card.model == facility);
+
+    public UnownedFacilityView SpawnUnownedFacility(FacilityModel facility)
+    {
+        var card = unownedCardTemplate!(facilityContainer!);
+        unownedFacilities.Add(card);
+        card.Initialize(facility);
+        return card;
+    }
+
+    public OwnedFacilityView SpawnOwnedFacility(FacilityController controller)
+    {
+        var card = ownedCardTemplate!(facilityContainer!);
+        ownedFacilities.Add(card);
+        card.Initialize(controller);
+        var facilities = currentAirport?.model?.facilities ?? [];
+        var k = facilities.IndexOf(controller.model!);
+        var before = ownedFacilities.FirstOrDefault(other => other != card && facilities.IndexOf(other.controller!.model!) > k);
+        if (before is not null) card.SceneObject.SetSiblingIndex(before.SceneObject.SiblingIndex);
+        return card;
+    }
+
+    private void OnFacilityOpened(SmartDictionary parameters)
+    {
+        if (parameters.GetValue<FacilityController?>(AirportController.PARAM_FACILITY_CONTROLLER, null) is not { } controller
+            || ownedFacilities.Any(card => card.controller == controller)) return;
+        // The opened facility's offer card gives way to its owned card, in the same place.
+        var offer = unownedFacilities.FirstOrDefault(card => card.model == controller.model);
+        var owned = SpawnOwnedFacility(controller);
+        if (offer is null) return;
+        owned.SceneObject.SetSiblingIndex(offer.SceneObject.SiblingIndex);
+        unownedFacilities.Remove(offer);
+        EngineObject.Destroy(offer.SceneObject);
+    }
+
+    private void OnFacilityConsumed(SmartDictionary parameters)
+    {
+        var controller = parameters.GetValue<FacilityController?>(AirportController.PARAM_FACILITY_CONTROLLER, null);
+        var card = ownedFacilities.FirstOrDefault(c => c.controller == controller);
+        if (card is null) return;
+        ownedFacilities.Remove(card);
+        card.Dispose();
+        EngineObject.Destroy(card.SceneObject);
+    }
+
+    public void RefreshCostsIfDifferent()
+    {
+        var state = GameState.current;
+        var cash = state.GetCurrency(AirportCurrency.cash);
+        var customers = state.GetCurrency(AirportCurrency.customer);
+        if (cash == lastKnownCashAmount && customers == lastKnownCustomerAmount) return;
+        lastKnownCashAmount = cash;
+        lastKnownCustomerAmount = customers;
+        foreach (var card in ownedFacilities) card.RefreshCosts();
+        foreach (var card in unownedFacilities) card.RefreshCosts();
+    }
+
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        if (TimeSystem.trustedTime is not { } now || currentAirport is not { } airport) return;
+        if (!updateCooldown.IsCooled(0.3f)) return;
+        var boosting = airport.adBoostExpireTime > now;
+        var adRemover = GameState.current.hasAdRemover;
+        var remaining = airport.adBoostExpireTime - now;
+        if (boostProgressBar is not null)
+            boostProgressBar.Value = boosting ? (maxDuration.Ticks <= 0 ? 1f : ProgressRatio.Of(remaining.Ticks, maxDuration.Ticks)) : 0f;
+        if (boosting) numberReplacer.AddDefaultTimeSpanKeys(remaining);
+        boostActive?.SetActive(boosting && !adRemover);
+        boostInactive?.SetActive(!boosting || adRemover);
+        numberReplacer["availableSpin"] = airport.availableSpins;
+        numberReplacer["maxSpin"] = OwnedFacilityView.IntVariable("adMaxSpin", 0);
+        OwnedFacilityView.SetText(boostTimer, OwnedFacilityView.Localize("boost_screen/boost_duration", numberReplacer));
+        OwnedFacilityView.SetText(spinLabel, OwnedFacilityView.Localize(airport.hasFreeSpin ? "main/wheel/freeSpin" : "main/wheel/spinsAvailable", numberReplacer));
+    }
+
+    public void RefreshBoostVisibility() =>
+        OwnedFacilityView.SetText(boostCTA, OwnedFacilityView.Localize(GameState.current.hasAdRemover ? "boost_ad_removed" : "boost"));
+
+    /// <summary>"goalClaimed": the goal's rewards are shown once the main screen is the current view.</summary>
+    private void SpawnRewardPopup(SmartDictionary parameters)
+    {
+        if (parameters.GetValue(GoalController.PARAM_SKIP_REWARD_POPUP, false) || UISystem.instance is not { } ui) return;
+        // The reward popup comes with the reward presentation; until its template exists nothing is shown.
+        if (!ui.HasEntityData(UIConstants.popup_reward) || Engine.Hosting.EngineRuntime.Current?.Templates.Contains(UITemplatePath.Of(UIConstants.popup_reward)) != true) return;
+        var record = ui.GetEntityData(UIConstants.popup_reward);
+        record.requiredCurrentViews = [UIConstants.screen_main];
+        var controller = ui.Spawn(record, new SmartDictionary { ["rewards"] = parameters.GetValue<object?>(AirportController.PARAM_REWARDS, null) });
+        controller.onSpawned += _ => Messenger.Dispatch(MESSAGE_GOAL_REWARD_POPUP_SPAWNED);
+    }
+
+    private void SpawnRankUpPopup() => StartRoutine(WaitToSpawnRankUpPopup(false));
+
+    private void SpawnFinalMilestoneRankUpPopup() => StartRoutine(WaitToSpawnRankUpPopup(true));
+
+    private IEnumerator WaitToSpawnRankUpPopup(bool lastEventMilestone)
+    {
+        while (OrviaDistractionMonitors.instance?.primaryDistractionMonitor?.currentView != UIConstants.screen_main) yield return null;
+        while (UISystem.instance?.GetEntityByID(UIConstants.popup_reward) is { state: not UIEntityState.waitingToSpawn }) yield return null;
+        var arguments = new SmartDictionary();
+        if (lastEventMilestone) arguments[RankUpPopup.PARAM_IS_LAST_EVENT_MILESTONE] = true;
+        else if (currentAirport is { } airport && OrviaRewardSystem.Awarder is { } awarder)
+            arguments[RankUpPopup.PARAM_REWARDS] = awarder.Collapse(awarder.Expand(airport.rankUpRewards)).ToList();
+        UISystem.instance?.Spawn(UIConstants.popup_rank_up, arguments);
+    }
+
+    public void ToggleToMap(bool show)
+    {
+        foreach (var group in canvasGroupObjects)
+        {
+            group.Alpha = show ? 1f : 0f;
+            group.BlocksRaycasts = show;
+        }
+        var monitors = OrviaDistractionMonitors.instance;
+        if (!show) monitors?.AllRemoveView(UIConstants.screen_main);
+        else if (isLoaded) monitors?.AllAddViewIfNew(UIConstants.screen_main);
+    }
+
+    public void OnScrollMainScreen(int index)
+    {
+        if (scrollRect?.Content is not { } content || index < 0 || index >= content.SceneObject.Count()) return;
+        var viewport = scrollRect.ViewRect!.Rect.Height;
+        var child = content.SceneObject.ElementAt(index).RequireRectTransform();
+        var travel = content.Rect.Height - viewport;
+        if (travel <= 0) return;
+        var centre = -child.AnchoredPosition.Y + child.Rect.Height / 2f;
+        scrollRect.VerticalNormalizedPosition = 1f - ProgressRatio.Of(centre - viewport / 2f, travel);
+    }
+
+    public void ForceClaimFacilityMilestones(int index)
+    {
+        for (var i = 0; i < ownedFacilities.Count; i++)
+            if (index == -1 || index == i) ownedFacilities[i].ClaimMilestone();
+    }
+}

@@ -1,0 +1,377 @@
+using Engine.Mathematics;
+using Engine.Scenes;
+using Engine.UI;
+using Engine.UI.Events;
+using Engine.UI.Widgets;
+using Orvia.Economy;
+using Vantor;
+
+namespace Orvia.Frontend;
+
+/// <summary>
+/// The card of an opened facility: icon, name, level and output, the running cycle with its countdown,
+/// the run button of a manual facility, the price of the next levels with the buy button (or the way to
+/// the map when the next rank is due), the level bar between milestones and the milestone claim.
+/// Every purchase goes through the facility's producer.
+/// </summary>
+public class OwnedFacilityView : BaseBehaviour, IMessageObserver
+{
+    public const string MESSAGE_USER_CLAIM_MILESTONE = "userClaimMilestone";
+    public const string MESSAGE_USER_CHANGED_OUTPUT_DISPLAY = "userChangedOutputDisplay";
+    public const string MESSAGE_MILESTONE_FLIGHT = "currencyRewardParticleAnimator:facilityMilestoneTrigger";
+    public const string MESSAGE_GO_TO_THE_MAP = "goToTheMap";
+    public const string PARAM_MAP_OPEN_FACILITY_ID = "map_open_facility_id";
+    public const string MILESTONES_CONTENT_LOCK = "tutorial/milestones";
+
+    public Label? nameLabel, levelLabel, outputLabel, progressLabel, critLabel;
+    public Label? levelCostLabel, buyLabel, upgradeCostLabel, upgradeCustomerCostLabel, goToLabel, milestoneAwardLabel;
+    public ProgressBar? progressFill, levelProgressFill;
+    public Button? buyLevelButton, goToButton, runButton, milestoneClaimButton;
+    public SceneObject? customerMark;
+    public SceneObject? cantAffordRaycastTarget, goToArrow, runButtonObj, activeRoot, maxedRoot, tileGradient, icon, outputPop;
+    public List<SceneObject> milestoneObjs = [];
+    public Color cantAfford = MainScreenPalette.CantAfford;
+
+    public FacilityController? controller { get; private set; }
+    public Color canAffordCash, canAffordCustomer;
+    public double minVisibleDuration;
+    public bool isButtonDepressed, isMouseOverButton;
+    public Action? onMilestoneCurrencyAnimationClaimed;
+
+    public readonly ShortNumberReplacer shortNumberReplacer = new();
+    public readonly TextReplacer textReplacer = new();
+    public readonly NumberReplacer numberReplacer = new();
+
+    private double cashBefore, customersBefore;
+    private bool couldAffordCash, couldAffordCustomers, wasMaxedOut;
+    private int buyMultiplierBefore = -40;
+    private readonly CooldownTracker updateLabelsCooldown = new();
+    private string? shownIconID;
+    private float outputPopTime = -1f;
+
+    public bool isContinuouslyProducing => controller is { } c && c.cycleDuration <= Variable("generatorCashFlyAnimMin", 0);
+
+    public static int buyMultiplier => BuyMultiplierWidget.instance?.buyMultiplier ?? 1;
+
+    public void Initialize(FacilityController facility)
+    {
+        controller = facility;
+        facility.onOutputProduced += OnOutputProduced;
+        minVisibleDuration = Variable("minVisibleFacilityDuration", 0);
+        canAffordCash = levelCostLabel?.Color ?? MainScreenPalette.Cash;
+        canAffordCustomer = upgradeCustomerCostLabel?.Color ?? MainScreenPalette.Customers;
+        RefreshLabels();
+        RefreshCosts();
+        RefreshRank();
+        RefreshMileStone();
+        SetupFacilityIcon();
+        ShowGradientTile();
+        Messenger.RegisterObserver(BuyMultiplierWidget.MESSAGE_BUY_MULTIPLIER_CHANGED, this, RefreshCosts);
+        Messenger.RegisterObserver(AirportController.MESSAGE_MODIFIERS_BUILT, this, () => { RefreshCosts(); RefreshLabels(); RefreshMileStone(); ShowGradientTile(); });
+        Messenger.RegisterObserver(LockedContentSystem.MESSAGE_CONTENT_STATE_CHANGED, this, () => { RefreshCosts(); RefreshMileStone(); });
+        Messenger.RegisterObserver(FacilityController.MESSAGE_FACILITY_RANK_UPGRADED, this, () => { RefreshCosts(); RefreshLabels(); RefreshRank(); SetupFacilityIcon(); });
+        Messenger.RegisterObserver(MESSAGE_USER_CHANGED_OUTPUT_DISPLAY, this, RefreshLabels);
+        Messenger.RegisterObserver(FacilityController.MESSAGE_FACILITY_LEVELS_BOUGHT, this, RefreshRank);
+        if (facility.isRunning) DepressButton();
+    }
+
+    public void RefreshLabels()
+    {
+        if (controller is not { } c) return;
+        shortNumberReplacer["outputPerCycle"] = c.outputPerCycle;
+        shortNumberReplacer["outputPerSecond"] = c.outputPerSecond;
+        shortNumberReplacer["outputPerMin"] = c.outputPerSecond * 60;
+        shortNumberReplacer["outputPerHour"] = c.outputPerSecond * 3600;
+        shortNumberReplacer["level"] = c.level;
+        textReplacer["levelPhrase"] = Localize($"facility_level_phrase/{c.id}");
+        SetText(nameLabel, c.nameLocalizationKey is { } name ? Localize(name, textReplacer) : "");
+        SetText(levelLabel, Localize("facility_level", shortNumberReplacer, textReplacer));
+        SetText(outputLabel, Localize(OutputKey(c), shortNumberReplacer, textReplacer));
+    }
+
+    private string OutputKey(FacilityController c)
+    {
+        var display = c.isAutomated ? GameState.current.facilityOutputState : FacilityOutputState.cycle;
+        return display switch
+        {
+            FacilityOutputState.hour => "facility_output_per_hour",
+            FacilityOutputState.minute => "facility_output_per_min",
+            _ => isContinuouslyProducing ? "facility_output_per_sec" : "facility_output",
+        };
+    }
+
+    public void RefreshCosts()
+    {
+        if (controller is not { } c) return;
+        var m = buyMultiplier;
+        var cash = c.GetCashCostToBuyLevels(m);
+        var customers = c.GetCustomerCostToBuyLevels(m);
+        var state = GameState.current;
+        var haveCash = state.GetCurrency(AirportCurrency.cash);
+        var haveCustomers = state.GetCurrency(AirportCurrency.customer);
+        shortNumberReplacer["buyLevelCost"] = cash;
+        shortNumberReplacer["buyCustomerCost"] = customers;
+        shortNumberReplacer["buyCount"] = c.ConvertBuyMultiplierToCount(m);
+        shortNumberReplacer["upgradeRankCost"] = c.upgradeRankCost;
+        textReplacer["levelPhrase"] = Localize($"facility_level_phrase/{c.id}");
+        if (buyLevelButton is not null) buyLevelButton.Interactable = CanBuy(c, cash, customers, haveCash, haveCustomers);
+
+        var goTo = !c.isMaxRank && c.areNextRankConditionsMet && haveCash >= c.upgradeRankCost;
+        if (goToButton is not null) goToButton.Interactable = goTo;
+        goToArrow?.SetActive(goTo);
+        shortNumberReplacer["cost"] = cash > 0 ? cash : c.upgradeRankCost;
+        SetText(goToLabel, goTo ? Localize("facility_go_to_upgrade") : Localize("cost_cash", shortNumberReplacer));
+
+        if (levelCostLabel is not null)
+        {
+            levelCostLabel.Color = cash > haveCash ? cantAfford : canAffordCash;
+            SetText(levelCostLabel, Localize(cash == 0 ? "facility_level_maxed" : "facility_level_cost", shortNumberReplacer, textReplacer));
+        }
+        shortNumberReplacer["number"] = customers;
+        // At the top level there is nothing to count: the price line alone says "maxed".
+        SetText(buyLabel, c.isMaxLevel ? "" : Localize("facility_level_phrase_mutliplier", shortNumberReplacer, textReplacer));
+        if (upgradeCustomerCostLabel is not null)
+        {
+            upgradeCustomerCostLabel.Color = customers > haveCustomers ? cantAfford : canAffordCustomer;
+            // A level that costs no passengers shows no passenger price, and the top level says "maxed" once, on the cash line.
+            var customerText = customers != 0 ? Localize("shorten_number_int", shortNumberReplacer, textReplacer)
+                : "";
+            SetText(upgradeCustomerCostLabel, customerText);
+            customerMark?.SetActive(customerText.Length > 0);
+        }
+        SetText(upgradeCostLabel, Localize(c.isMaxRank ? "facility_upgrade_maxed" : "facility_upgrade_cost", shortNumberReplacer, textReplacer));
+
+        buyLevelButton?.SceneObject.SetActive(!c.areNextRankConditionsMet);
+        goToButton?.SceneObject.SetActive(c.areNextRankConditionsMet);
+        activeRoot?.SetActive(!c.isMaxLevel);
+        maxedRoot?.SetActive(c.isMaxLevel);
+        runButtonObj?.SetActive(!c.isAutomated);
+        cantAffordRaycastTarget?.SetActive(buyLevelButton is { Interactable: false });
+    }
+
+    /// <summary>
+    /// Whether the levels on offer can be bought: below the top level, priced (a cash price of 0 means past
+    /// the maximum), and both prices covered. A level that costs no passengers is buyable for its cash.
+    /// </summary>
+    public static bool CanBuy(FacilityController c, double cash, double customers, double haveCash, double haveCustomers) =>
+        !c.isMaxLevel && cash != 0 && cash <= haveCash && customers <= haveCustomers;
+
+    public void RefreshRank()
+    {
+        if (controller is not { } c || levelProgressFill is null) return;
+        var last = c.GetLastMilestoneLevel();
+        var next = c.GetNextMilestoneLevel();
+        levelProgressFill.Value = ProgressRatio.Between(c.level, last, next);
+    }
+
+    public void RefreshMileStone()
+    {
+        if (controller is not { } c || !IsUnlocked(MILESTONES_CONTENT_LOCK)) return;
+        var unclaimed = c.GetUnclaimedMilestoneCurrency();
+        foreach (var obj in milestoneObjs) obj.SetActive(unclaimed > 0);
+        if (milestoneClaimButton is not null) milestoneClaimButton.Interactable = unclaimed > 0;
+        shortNumberReplacer["number"] = unclaimed;
+        SetText(milestoneAwardLabel, Localize("shorten_number_int", shortNumberReplacer));
+    }
+
+    public void SetupFacilityIcon()
+    {
+        var iconID = MapVariantIDs.Choose(controller?.rankModel?.facilityIcon);
+        if (icon is null || iconID == shownIconID) return;
+        shownIconID = iconID;
+        FacilityIconArt.Draw(icon, iconID);
+    }
+
+    public void ShowGradientTile() => tileGradient?.SetActive(isContinuouslyProducing);
+
+    /// <summary>The buy button: buys the multiplier's levels through the producer.</summary>
+    public void BuyLevel()
+    {
+        if (controller is not { } c || !c.BuyLevels(buyMultiplier)) return;
+        RefreshLabels();
+        RefreshCosts();
+        RefreshMileStone();
+    }
+
+    /// <summary>The run button went down: the press look shows until the cycle's output arrives.</summary>
+    public void DepressButton()
+    {
+        if (isButtonDepressed) return;
+        isButtonDepressed = true;
+        if (runButton?.TargetGraphic is { } face) face.SceneObject.RequireRectTransform().LocalScale = new System.Numerics.Vector3(0.94f, 0.94f, 1f);
+    }
+
+    public void UnDepressButton()
+    {
+        if (!isButtonDepressed || isMouseOverButton) return;
+        ReleaseLook();
+    }
+
+    private void ReleaseLook()
+    {
+        isButtonDepressed = false;
+        if (runButton?.TargetGraphic is { } face) face.SceneObject.RequireRectTransform().LocalScale = System.Numerics.Vector3.One;
+    }
+
+    /// <summary>The run button was released: starts one manual cycle, unless released off the button.</summary>
+    public void Run()
+    {
+        if (controller is not { } c || c.isRunning) return;
+        if (!isMouseOverButton)
+        {
+            UnDepressButton();
+            return;
+        }
+        c.isRunning = true;
+    }
+
+    public void MouseOnEnter() => isMouseOverButton = true;
+
+    public void MouseOnExit() => isMouseOverButton = false;
+
+    private void OnOutputProduced(GeneratorProduceResult result, FacilityModel? model)
+    {
+        if (controller is not { } c || c.cycleDuration <= minVisibleDuration || c.cycleDuration < Variable("generatorCashFlyAnimMin", 0)) return;
+        ReleaseLook();
+        if (result.criticalCycles >= 1)
+        {
+            shortNumberReplacer["critOutput"] = result.primaryCurrencyProduced;
+            SetText(critLabel, Localize("facility_critical_output", shortNumberReplacer));
+        }
+        else
+        {
+            shortNumberReplacer["critOutput"] = result.primaryCurrencyProduced;
+            SetText(critLabel, Localize("facility_cash_fly", shortNumberReplacer));
+        }
+        critLabel?.SceneObject.SetActive(true);
+        outputPopTime = 0f;
+    }
+
+    /// <summary>The milestone claim: records the claim and flies the upgrade currency to the wallet.</summary>
+    public void ClaimMilestone()
+    {
+        if (controller is not { } c) return;
+        var unclaimed = c.GetUnclaimedMilestoneCurrency();
+        if (unclaimed <= 0)
+        {
+            c.ClaimMilestoneCurrency(false);
+            RefreshMileStone();
+            RefreshRank();
+            return;
+        }
+        onMilestoneCurrencyAnimationClaimed = () => { RefreshMileStone(); RefreshRank(); };
+        Messenger.Dispatch(MESSAGE_MILESTONE_FLIGHT, new SmartDictionary
+        {
+            ["startTransform"] = icon?.Transform,
+            ["rewardType"] = AirportCurrency.upgrade.ToString(),
+            ["quantity"] = unclaimed,
+            ["source"] = string.Format("{0}", c.id),
+            ["actionOnAwardClaimed"] = onMilestoneCurrencyAnimationClaimed,
+        });
+        c.ClaimMilestoneCurrency(true);
+        Messenger.Dispatch(MESSAGE_USER_CLAIM_MILESTONE);
+        foreach (var obj in milestoneObjs) obj.SetActive(false);
+        if (milestoneClaimButton is not null) milestoneClaimButton.Interactable = false;
+    }
+
+    /// <summary>The go-to button: the facility's next rank is bought on the map.</summary>
+    public void GoToMap()
+    {
+        if (controller?.model?.id is not { } id) return;
+        Messenger.Dispatch(MESSAGE_GO_TO_THE_MAP, new SmartDictionary { [PARAM_MAP_OPEN_FACILITY_ID] = id });
+    }
+
+    protected override void OnUpdate()
+    {
+        if (controller is not { } c) return;
+        if (progressFill is not null) progressFill.Value = c.isRunning ? ProgressRatio.Of(c.elapsedCycle, c.cycleDuration) : 0f;
+        if (runButton is not null) runButton.Interactable = !c.isRunning;
+        if (updateLabelsCooldown.IsCooled(0.3f)) RefreshTimer(c);
+        UpdateAffordability(c);
+        AnimateOutputPop();
+    }
+
+    private void RefreshTimer(FacilityController c)
+    {
+        if (isContinuouslyProducing)
+        {
+            SetText(progressLabel, "");
+            return;
+        }
+        // Whole seconds rounded up, so the last part of a second reads "1s", never "0s" while running.
+        var remaining = TimeSpan.FromSeconds(Math.Ceiling(Math.Max(0, c.cycleDuration - (c.isRunning ? c.elapsedCycle : 0))));
+        numberReplacer.AddDefaultTimeSpanKeys(remaining);
+        SetText(progressLabel, Localize(TimerKey(remaining), numberReplacer));
+    }
+
+    /// <summary>The countdown's text key: days and hours, hours and minutes, minutes and seconds, or seconds.</summary>
+    public static string TimerKey(TimeSpan remaining) =>
+        remaining.TotalDays >= 1 ? "timer_dh" : remaining.TotalHours >= 1 ? "timer_hm" : remaining.TotalMinutes >= 1 ? "timer_ms" : "timer_s";
+
+    private void UpdateAffordability(FacilityController c)
+    {
+        var state = GameState.current;
+        var cash = state.GetCurrency(AirportCurrency.cash);
+        var customers = state.GetCurrency(AirportCurrency.customer);
+        var m = buyMultiplier;
+        var cashChanged = m != buyMultiplierBefore || (cash < cashBefore && couldAffordCash) || (cash > cashBefore && !couldAffordCash);
+        var customersChanged = m != buyMultiplierBefore || (customers < customersBefore && couldAffordCustomers) || (customers > customersBefore && !couldAffordCustomers);
+        if (wasMaxedOut && c.isMaxLevel) cashChanged = customersChanged = false;
+        if (!cashChanged && !customersChanged && wasMaxedOut == c.isMaxLevel) return;
+        cashBefore = cash;
+        customersBefore = customers;
+        buyMultiplierBefore = m;
+        var cashPrice = c.GetCashCostToBuyLevels(m);
+        var customerPrice = c.GetCustomerCostToBuyLevels(m);
+        couldAffordCash = cashPrice != 0 && cash >= cashPrice;
+        // A free passenger price counts as affordable while the levels are priced at all.
+        couldAffordCustomers = customers >= customerPrice && (customerPrice != 0 || cashPrice != 0);
+        wasMaxedOut = c.isMaxLevel;
+        if (buyLevelButton is not null) buyLevelButton.Interactable = couldAffordCash && couldAffordCustomers;
+        cantAffordRaycastTarget?.SetActive(buyLevelButton is { Interactable: false });
+    }
+
+    /// <summary>The produced amount rises from the icon and fades over a second.</summary>
+    private void AnimateOutputPop()
+    {
+        if (outputPopTime < 0f || critLabel is null) return;
+        outputPopTime += Engine.Time.DeltaTime;
+        var t = Math.Min(1f, outputPopTime / 0.9f);
+        var rect = critLabel.SceneObject.RequireRectTransform();
+        rect.AnchoredPosition = rect.AnchoredPosition with { Y = -20f + 36f * t };
+        critLabel.Color = critLabel.Color with { A = 1f - t * t };
+        if (t >= 1f)
+        {
+            outputPopTime = -1f;
+            critLabel.SceneObject.SetActive(false);
+        }
+    }
+
+    public void Dispose()
+    {
+        Messenger.RemoveObserver(this);
+        if (controller is not null) controller.onOutputProduced -= OnOutputProduced;
+    }
+
+    protected override void OnDestroy()
+    {
+        Dispose();
+        base.OnDestroy();
+    }
+
+    internal static double Variable(string key, double fallback) =>
+        ServiceProvider.DefaultProvider.TryGetService<IVariableProvider>(out var variables) ? variables!.GetDouble(key, fallback) : fallback;
+
+    internal static int IntVariable(string key, int fallback) =>
+        ServiceProvider.DefaultProvider.TryGetService<IVariableProvider>(out var variables) ? variables!.GetInt(key, fallback) : fallback;
+
+    internal static bool IsUnlocked(string contentID) =>
+        !LockedContentSystem.exists || LockedContentSystem.instance!.IsContentUnlocked(contentID);
+
+    internal static string Localize(string key, params ITextFormatter[] formatters) => LocalizationSystem.localizer.Localize(key, formatters);
+
+    internal static void SetText(Label? label, string text)
+    {
+        if (label is not null && label.IsAlive && label.Text != text) label.Text = text;
+    }
+}

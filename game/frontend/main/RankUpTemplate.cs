@@ -1,0 +1,93 @@
+using System.Numerics;
+using Engine.Mathematics;
+using Engine.Scenes;
+using Engine.UI;
+using Engine.UI.Events;
+using Engine.UI.Widgets;
+using static Orvia.Frontend.MainScreenArt;
+using static Orvia.Frontend.ScreenLayout;
+using P = Orvia.Frontend.MainScreenPalette;
+
+namespace Orvia.Frontend;
+
+/// <summary>Builds <c>popup_rank_up</c>: a sunburst backdrop, the newspaper page with the new rank, the rewards page and the continue button, under a black shade.</summary>
+public static class RankUpTemplate
+{
+    public static SceneObject Build()
+    {
+        var root = UIObject.Create(UIConstants.popup_rank_up);
+        root.RequireRectTransform().Stretch();
+        var view = root.AddComponent<RankUpPopup>();
+        var content = Stretch("Content", root);
+        view.mainCanvasGroup = content.AddComponent<CanvasGroup>();
+
+        // A tap anywhere advances the presentation.
+        var tap = Stretch("Tap Catcher", content);
+        var tapImage = tap.AddComponent<Image>();
+        tapImage.Color = Color.FromBytes(10, 20, 50, 200);
+        var tapButton = tap.AddComponent<Button>();
+        tapButton.TargetGraphic = tapImage;
+        tapButton.Colors = ColorBlock.Default with { Pressed = Color.White, Highlighted = Color.White };
+        tapButton.OnClick.AddListener(view.Advance);
+        // A glow of soft rings behind the newspaper.
+        for (var i = 0; i < 5; i++)
+        {
+            var d = 760f - i * 130f;
+            Circle(content, $"Glow {i + 1}", 0f, 420f - d / 2f, d, Color.FromBytes(255, 210, 110, (byte)(18 + i * 10)));
+        }
+        view.rankUpHeader = Text(Place("Header", content, 0f, 90f, 500f, 70f), "", GameFonts.Title, 44f, P.PipOn);
+
+        var paper = Place("Newspaper", content, 0f, 200f, 420f, 440f);
+        view.newspaperPage = paper;
+        Panel(Stretch("Paper Shadow", paper, -4f, -4f, 8f, -10f), Color.FromBytes(0, 0, 0, 90), 8f);
+        Panel(paper, P.Newspaper, 8f);
+        Text(Place("Masthead", paper, 0f, 14f, 380f, 44f), "THE DAILY RUNWAY", GameFonts.Title, 30f, P.Ink);
+        Panel(Place("Rule", paper, 0f, 62f, 380f, 4f), P.Ink, 0f);
+        view.newspaperHeader = Text(Place("Headline", paper, 0f, 74f, 380f, 80f), "", GameFonts.Title, 28f, P.Ink);
+        view.newspaperHeader.WordWrap = true;
+        var badge = Place("Rank Badge", paper, 0f, 170f, 170f, 170f);
+        Panel(badge, P.LevelFill, 85f);
+        Circle(badge, "Rank Inner", 0f, 14f, 142f, Color.FromBytes(255, 210, 90));
+        view.newRankLabel = Text(Stretch("Rank", badge), "", GameFonts.Title, 80f, Color.White);
+        for (var i = 0; i < 3; i++) Panel(Place($"Column {i + 1}", paper, -130f + i * 130f, 356f, 110f, 44f), Color.FromBytes(200, 194, 176), 4f);
+        Text(Place("Tap Hint", paper, 0f, 404f, 380f, 30f), OwnedFacilityView.Localize("rank_up/tap_to_continue"), GameFonts.Body, 17f, Color.FromBytes(120, 110, 90));
+
+        var page = Place("Rewards Page", content, 0f, 240f, 460f, 360f);
+        view.rewardsPage = page;
+        Panel(page, P.Popup, 28f);
+        Text(Place("Rewards Title", page, 0f, 18f, 420f, 40f), OwnedFacilityView.Localize("rank_up/rewards"), GameFonts.Title, 28f, P.PlateText);
+        view.rewardsContainer = Place("Rewards", page, 0f, 80f, 420f, 260f);
+        view.rewardTemplate = RewardRow;
+
+        var close = Place("Continue Button", content, 0f, 700f, 300f, 72f);
+        view.closeButton = close;
+        RaisedButton(close, P.Claim, Color.FromBytes(140, 240, 150), 26f).OnClick.AddListener(view.OnContinuePressed);
+        view.continueLabel = Text(Stretch("Label", close), "", GameFonts.Title, 28f, Color.White);
+
+        var shade = Stretch("Intro Shade", root);
+        view.introShade = Panel(shade, Color.Black with { A = 0f }, 0f);
+        return root;
+    }
+
+    /// <summary>A reward's coin colour: the currency's own, violet for staff cards and crates.</summary>
+    public static Color RewardColour(string? kind, string component) => kind != "currency" ? P.Milestone : component switch
+    {
+        "cash" => P.Cash,
+        "customer" => P.Customers,
+        "upgrade" => P.LevelFill,
+        "diamonds" => Color.FromBytes(60, 200, 230),
+        _ => Color.FromBytes(120, 130, 150),
+    };
+
+    private static void RewardRow(SceneObject parent, Vantor.Awardable reward, int index)
+    {
+        var row = Place($"Reward {index + 1}", parent, 0f, index * 64f, 400f, 56f);
+        Panel(row, Color.FromBytes(236, 242, 250), 16f);
+        var component = reward.components is { Length: > 0 } c ? c[0] ?? "" : "";
+        var colour = RewardColour(reward.kind?.originalString, component);
+        Circle(row, "Coin", -160f, 8f, 40f, colour);
+        var name = reward.kind == "currency" ? OwnedFacilityView.Localize($"reward_name/{component}") : OwnedFacilityView.Localize($"reward_name/{reward.kind}");
+        Text(Place("Name", row, -20f, 0f, 220f, 56f), name, GameFonts.Body, 20f, P.CardText, Engine.Text.TextHorizontalAlignment.Left);
+        Text(Place("Amount", row, 140f, 0f, 100f, 56f), "+" + AirportSummaryScreen.Amount(reward.quantity), GameFonts.Title, 22f, P.Claim, Engine.Text.TextHorizontalAlignment.Right);
+    }
+}

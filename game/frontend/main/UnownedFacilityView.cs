@@ -1,0 +1,61 @@
+using Engine.Scenes;
+using Engine.UI;
+using Engine.UI.Widgets;
+using Orvia.Economy;
+using Vantor;
+
+namespace Orvia.Frontend;
+
+/// <summary>
+/// The card of a facility that can still be opened: its icon, name and opening price, and a button that
+/// leads to the facility on the map, where it is bought.
+/// </summary>
+public class UnownedFacilityView : BaseBehaviour, IMessageObserver
+{
+    public Label? nameLabel, buyCostLabel, cost;
+    public Button? buyButton;
+    public SceneObject? icon;
+
+    public FacilityModel? model { get; private set; }
+    private readonly ShortNumberReplacer shortNumberReplacer = new();
+    private readonly TextReplacer textReplacer = new();
+
+    public void Initialize(FacilityModel facility)
+    {
+        model = facility;
+        RefreshCosts();
+        SetupFacilityIcon();
+        Messenger.RegisterObserver(AirportController.MESSAGE_MODIFIERS_BUILT, this, RefreshCosts);
+    }
+
+    public void RefreshCosts()
+    {
+        if (model is null) return;
+        shortNumberReplacer["cost"] = model.costToBuy;
+        var first = model.ranks.FirstOrDefault();
+        textReplacer["facilityName"] = first?.nameLocalizationKey is { } key ? OwnedFacilityView.Localize(key) : "";
+        OwnedFacilityView.SetText(nameLabel, OwnedFacilityView.Localize("facility_unlock", shortNumberReplacer, textReplacer));
+        OwnedFacilityView.SetText(buyCostLabel, OwnedFacilityView.Localize("facility_go_to_unlock", shortNumberReplacer));
+        OwnedFacilityView.SetText(cost, OwnedFacilityView.Localize("unowned_facility_cost", shortNumberReplacer, textReplacer));
+        var airport = GameState.current.currentAirport;
+        var open = airport is not null && airport.CanOpenFacility(model.id) && GameState.current.GetCurrency(AirportCurrency.cash) >= model.costToBuy;
+        if (buyButton is not null) buyButton.Interactable = open;
+        if (!open) OwnedFacilityView.SetText(buyCostLabel, OwnedFacilityView.Localize("facility_not_enough_cash", shortNumberReplacer));
+    }
+
+    private void SetupFacilityIcon()
+    {
+        if (icon is not null) FacilityIconArt.Draw(icon, MapVariantIDs.Choose(model?.ranks.FirstOrDefault()?.facilityIcon));
+    }
+
+    /// <summary>The card's button: the facility is bought on the map.</summary>
+    public void BuyFacility()
+    {
+        if (model?.id is not { } id) return;
+        Messenger.Dispatch(OwnedFacilityView.MESSAGE_GO_TO_THE_MAP, new SmartDictionary
+        {
+            [OwnedFacilityView.PARAM_MAP_OPEN_FACILITY_ID] = id,
+            ["uiName"] = string.Format("unlock.{0}", id),
+        });
+    }
+}

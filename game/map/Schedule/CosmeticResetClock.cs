@@ -1,0 +1,85 @@
+using Engine.Diagnostics;
+using Vantor;
+
+namespace Orvia.Map.Schedule;
+
+/// <summary>
+/// When a resettable cosmetic goes back to its first rank: the next time its schedule names, and the
+/// span left until then. The clock reads only trusted time; while none is known it stands still, and it
+/// never calls the cosmetic due before a span has been computed from trusted time.
+/// </summary>
+public sealed class CosmeticResetClock
+{
+    public const string RESET_TIME_LOC = "map_reset_time";
+
+    private readonly CrontabParser parser;
+    private readonly Func<DateTime?> trustedNow;
+    private readonly NumberReplacer numbers = new();
+    private bool spanFromTrustedTime;
+
+    public CosmeticResetClock(CrontabParser parser, Func<DateTime?>? trustedNow = null)
+    {
+        this.parser = parser;
+        this.trustedNow = trustedNow ?? (() => TimeSystem.trustedTime);
+    }
+
+    /// <summary>The next reset; the minimum date until one is set.</summary>
+    public DateTime ResetTime { get; set; } = DateTime.MinValue;
+
+    /// <summary>The reset time less now, as of the last refresh; zero until then.</summary>
+    public TimeSpan SpanToReset { get; private set; }
+
+    /// <summary>
+    /// Parses a cosmetic's schedule. No text means no schedule; text that does not parse (a number too
+    /// large for 32 bits included) is logged, so the cosmetic is built as one that never resets.
+    /// </summary>
+    public static bool TryParseSchedule(string itemID, string? resetRankTime, out CrontabParser? parser)
+    {
+        parser = null;
+        if (string.IsNullOrWhiteSpace(resetRankTime)) return false;
+        try
+        {
+            parser = CrontabParser.TryParse<CrontabParser?>(resetRankTime, p => p, provider =>
+            {
+                Log.Error($"[CosmeticMapControllerVariant] {itemID}: reset schedule \"{resetRankTime}\" is not valid ({provider().Message}); the cosmetic will not reset");
+                return null;
+            });
+        }
+        catch (OverflowException)
+        {
+            Log.Error($"[CosmeticMapControllerVariant] {itemID}: reset schedule \"{resetRankTime}\" holds a number too large; the cosmetic will not reset");
+        }
+
+        return parser is not null;
+    }
+
+    /// <summary>Sets the first reset time, unless a saved one is already held.</summary>
+    public void InitResetTime()
+    {
+        if (ResetTime == DateTime.MinValue && trustedNow() is { } now) ResetTime = parser.GetNextOccurrence(now);
+    }
+
+    public void UpdateResetTime()
+    {
+        if (trustedNow() is { } now) ResetTime = parser.GetNextOccurrence(now);
+    }
+
+    /// <summary>Recomputes the span; without trusted time it keeps its last value. True when it changed.</summary>
+    public bool RefreshSpanTimer()
+    {
+        if (trustedNow() is not { } now) return false;
+        SpanToReset = ResetTime - now;
+        spanFromTrustedTime = true;
+        return true;
+    }
+
+    /// <summary>Due once a span computed from trusted time has run out.</summary>
+    public bool IsResetTime() => spanFromTrustedTime && SpanToReset <= TimeSpan.Zero;
+
+    /// <summary>The countdown text for the arrow icon.</summary>
+    public string ResetLabel()
+    {
+        numbers.AddDefaultTimeSpanKeys(SpanToReset < TimeSpan.Zero ? TimeSpan.Zero : SpanToReset);
+        return LocalizationSystem.localizer.Localize(RESET_TIME_LOC, numbers);
+    }
+}

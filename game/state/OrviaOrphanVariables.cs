@@ -1,0 +1,35 @@
+using Engine.Diagnostics;
+using Vantor;
+
+namespace Orvia;
+
+/// <summary>
+/// The game's remote variables: a property of the same name in one of the player's current A/B groups
+/// overrides the file's value; the last group (in the A/B system's order) that defines it wins.
+/// </summary>
+public class OrviaOrphanVariables : OrphanVariables
+{
+    public OrviaOrphanVariables(Dictionary<HashedString, object?> initialData) : base(initialData)
+    {
+    }
+
+    public override (T value, bool found) GetValueIfType<T>(HashedString key, T fallback)
+    {
+        if (OrviaABSystem.instance is { } abSystem)
+        {
+            var found = false;
+            var kept = fallback;
+            foreach (var (testId, group) in abSystem.GetCurrentGroups())
+            {
+                if (!group.Properties.ContainsKey(key)) continue;
+                var value = group.Properties.GetValue<T>(key, default!);
+                if (value is null && !typeof(T).IsValueType) continue;
+                Log.Info($"[OrviaOrphanVariables] Using the value {value} for {key} from {testId}:{group.GroupId}");
+                kept = value;
+                found = true;
+            }
+            if (found) return (kept, true);
+        }
+        return base.GetValueIfType(key, fallback);
+    }
+}

@@ -1,0 +1,148 @@
+using System.Collections;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Orvia.Economy;
+using Orvia.Frontend;
+using Vantor;
+using Vantor.PlayerSupport;
+using UISystem = Vantor.UISystem;
+
+namespace Orvia;
+
+/// <summary>
+/// Moves the player between airports and restarts the game: switching and reloading go through the
+/// switch scene, a restart through the reset scene, and a time warp pays a stretch of production at once.
+/// </summary>
+public class WorldService : BehaviourSingleton<WorldService>, IMessageObserver
+{
+    public const string MESSAGE_TIME_WARP_USED = "timeWarpUsed";
+    public const string PARAM_TIME_WARP_ID = "timeWarpID";
+    public const string PARAM_CASH_EARNED = "cashEarned";
+    public const string PARAM_CUSTOMERS_EARNED = "customersEarned";
+    public const string MESSAGE_RELOADING_AIRPORT = "reloadingAirport";
+    public const string MESSAGE_CHANGING_AIRPORT = "changingAirport";
+    public const string MESSAGE_EXPAND_AIRPORT = "expandAirport";
+    public const string MESSAGE_EVENT_STARTED = "eventStarted";
+    public const string PARAM_EVENT_OBJECT = "eventObject";
+    public const string MESSAGE_PLAYFAB_TOKEN_EXPIRED = "playFabTokenExpired";
+    public const string MESSAGE_RELOAD_FROM_LOCAL_SAVE = "ReloadGameFromLocalSave";
+    public const string AIRPORT_SWITCH_SCENE = "Airport Switch";
+    public const string RESET_SCENE = "Reset";
+    public const string SAVE_LOCK_RESET = "ResetSave";
+    public const string SAVE_LOCK_FORCE_LOCAL = "ForceReloadWithLocalSave";
+
+    /// <summary>The simulated stretch of a time warp, in multiples of its duration; the report is its average.</summary>
+    public const double TIME_WARP_SIMULATION_FACTOR = 16;
+
+    /// <summary>When the last airport load started, in unscaled seconds since the start; the load report reads it.</summary>
+    public static double lastLoadStartedTime;
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        Messenger.RegisterObserver(MESSAGE_PLAYFAB_TOKEN_EXPIRED, this, RestartGame);
+        Messenger.RegisterObserver(MESSAGE_RELOAD_FROM_LOCAL_SAVE, this, ForceReloadWithLocalSave);
+        WorldServiceLinks.useTimewarp = id => UseTimewarp(id);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        WorldServiceLinks.Reset();
+    }
+
+    /// <summary>Switches to the airport (none: the current one) through the switch scene.</summary>
+    public void SwitchToAirport(HashedString? airportID, bool destroyAirportController, SwitchReason switchReason)
+    {
+        GameState.current.CurrentAirportRecalculateGoalsCompletionDate();
+        if (CurrencyRewardParticleAnimator.exists) CurrencyRewardParticleAnimator.instance!.ReturnAllObjectsToPool();
+        AirportSwitcher.airportToLoad = airportID;
+        AirportSwitcher.destroyAirportController = destroyAirportController;
+        AirportSwitcher.switchReason = switchReason;
+        lastLoadStartedTime = Engine.Time.UnscaledTimeSinceStart;
+        UISystem.instance?.Spawn(UIConstants.overlay_loading);
+        Messenger.Dispatch(MESSAGE_CHANGING_AIRPORT);
+        StartRoutine(LoadSceneNextFrame(AIRPORT_SWITCH_SCENE));
+    }
+
+    public void ReloadAirport() => SwitchToAirport(GameState.current.currentAirportID, false, SwitchReason.reload);
+
+    /// <summary>Restarts the whole game through the reset scene.</summary>
+    public void RestartGame()
+    {
+        Messenger.Dispatch(MESSAGE_RELOADING_AIRPORT);
+        ColorThemeDecorator.ClearColorCache();
+        StartRoutine(LoadSceneNextFrame(RESET_SCENE));
+    }
+
+    /// <summary>Clears the player's progress at the next start: the support profile tells the save system so, then the game restarts.</summary>
+    public void ResetSave(bool clearLocalSave, bool clearCloudSave) => RestartWithSaveBehaviour(SaveBehaviour.clearSave, SAVE_LOCK_RESET);
+
+    /// <summary>Restarts from the local save copy.</summary>
+    public void ForceReloadWithLocalSave() => RestartWithSaveBehaviour(SaveBehaviour.preferLocalSource, SAVE_LOCK_FORCE_LOCAL);
+
+    private void RestartWithSaveBehaviour(SaveBehaviour behaviour, string saveLock)
+    {
+        if (!PlayerSupportSystem.exists)
+        {
+            Log.Error("[WorldService] Failed to upload player support profile");
+            return;
+        }
+        var property = SaveSystem.instance?.saveBehaviourSupportProperty ?? "saveBehaviour";
+        PlayerSupportSystem.instance!.SetPropertyAndUpload(property, behaviour, success =>
+        {
+            if (!success)
+            {
+                Log.Error("[WorldService] Failed to upload player support profile");
+                return;
+            }
+            SaveSystem.instance?.saveLock.Add(saveLock);
+            RestartGame();
+        });
+    }
+
+    // Scenes change outside the frame's component hooks, at the start of the next frame.
+    private static IEnumerator LoadSceneNextFrame(string scene)
+    {
+        yield return null;
+        if (EngineRuntime.Current is not { } runtime || !runtime.LoadScene(scene))
+            Log.Error($"[WorldService] The scene \"{scene}\" could not be loaded");
+    }
+
+    /// <summary>
+    /// Uses one held time warp: the current airport earns the warp's duration at once, whatever its vault.
+    /// Answers the average cash and customers of a longer simulation; (0, 0) when no warp is held or the
+    /// airport earns nothing, which then uses nothing.
+    /// </summary>
+    public (double cash, double customers) UseTimewarp(HashedString timewarpID)
+    {
+        var state = GameState.current;
+        if (EconomyDataSystem.instance?.timeWarpModels.GetValueOrDefault(timewarpID) is not { id: { } id } model)
+        {
+            Log.Error($"[WorldService] There is no time warp \"{timewarpID}\"");
+            return (0, 0);
+        }
+        if (state.inventory[id] < 1 || state.currentAirport is not { } airport) return (0, 0);
+        var seconds = model.durationSeconds;
+        var cash = airport.SimulateProduce(seconds * TIME_WARP_SIMULATION_FACTOR, true) / TIME_WARP_SIMULATION_FACTOR;
+        if (cash <= 0) return (0, 0);
+
+        var span = TimeSpan.FromSeconds(seconds);
+        var now = airport.lastTimeUpdated;
+        airport.lastTimeUpdated = now - span;
+        airport.aircrafts.lastTimeUpdated -= span;
+        airport.gachaponSpinRefreshTime -= span;
+        var customers = airport.aircrafts.SimulateProduce(seconds * TIME_WARP_SIMULATION_FACTOR, true) / TIME_WARP_SIMULATION_FACTOR;
+        airport.Update(now, true);
+        airport.aircrafts.Update(now, true);
+        state.inventory[id] = state.inventory[id] - 1;
+        state.timeWarpsUsed += span;
+        Messenger.Dispatch(MESSAGE_TIME_WARP_USED, new SmartDictionary
+        {
+            [PARAM_CASH_EARNED] = cash,
+            [PARAM_CUSTOMERS_EARNED] = customers,
+            [PARAM_TIME_WARP_ID] = timewarpID,
+        });
+        return (cash, customers);
+    }
+}

@@ -1,0 +1,76 @@
+using Orvia.Map.Schedule;
+
+namespace Orvia.Tests.Map;
+
+public sealed class CosmeticResetClockTests : IDisposable
+{
+    private static readonly DateTime noon = new(2026, 5, 6, 12, 0, 0, DateTimeKind.Utc);
+    private readonly LogCapture log = new();
+    private DateTime? now = noon;
+
+    public void Dispose() => log.Dispose();
+
+    private CosmeticResetClock Daily() => new(CrontabParser.Parse("0 0 0 * * *"), () => now);
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("", false)]
+    [InlineData("   ", false)]
+    [InlineData("0 0 0 * *", true)]
+    [InlineData("0 0 0 * * Funday", true)]
+    [InlineData("99999999999 0 0 * * *", true)]
+    public void AScheduleThatDoesNotParseIsLoggedAndMeansNoReset(string? text, bool logged)
+    {
+        Assert.False(CosmeticResetClock.TryParseSchedule("heliport@1_regional", text, out var parser));
+        Assert.Null(parser);
+        Assert.Equal(logged, log.Contains("[CosmeticMapControllerVariant] heliport@1_regional: reset schedule", LogLevel.Error));
+    }
+
+    [Fact]
+    public void AValidScheduleParses()
+    {
+        Assert.True(CosmeticResetClock.TryParseSchedule("heliport@1_regional", "0 0 0 * * *", out var parser));
+        Assert.NotNull(parser);
+    }
+
+    [Fact]
+    public void ANewClockResetsAtTheScheduleNextTimeAndASavedTimeStays()
+    {
+        var clock = Daily();
+        clock.InitResetTime();
+        Assert.Equal(new DateTime(2026, 5, 7, 0, 0, 0, DateTimeKind.Utc), clock.ResetTime);
+
+        var saved = Daily();
+        saved.ResetTime = noon.AddHours(-1);
+        saved.InitResetTime();
+        Assert.Equal(noon.AddHours(-1), saved.ResetTime);
+        saved.RefreshSpanTimer();
+        Assert.True(saved.IsResetTime());
+    }
+
+    [Fact]
+    public void WithoutTrustedTimeTheClockStandsStillAndIsNeverDue()
+    {
+        now = null;
+        var clock = Daily();
+        clock.InitResetTime();
+        Assert.False(clock.RefreshSpanTimer());
+
+        Assert.Equal(DateTime.MinValue, clock.ResetTime);
+        Assert.Equal(TimeSpan.Zero, clock.SpanToReset);
+        Assert.False(clock.IsResetTime());
+
+        now = noon;
+        clock.InitResetTime();
+        clock.RefreshSpanTimer();
+        Assert.Equal(TimeSpan.FromHours(12), clock.SpanToReset);
+        Assert.False(clock.IsResetTime());
+
+        now = noon.AddHours(12);
+        clock.RefreshSpanTimer();
+        Assert.True(clock.IsResetTime());
+        clock.UpdateResetTime();
+        clock.RefreshSpanTimer();
+        Assert.Equal(TimeSpan.FromDays(1), clock.SpanToReset);
+    }
+}

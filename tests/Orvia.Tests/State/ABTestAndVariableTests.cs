@@ -1,0 +1,185 @@
+using Engine.Mathematics;
+using Orvia.Tests.Support;
+using Vantor;
+using Vantor.Cloud;
+using Vantor.Testing;
+
+namespace Orvia.Tests.State;
+
+/// <summary>The game's A/B system and remote variables in the started game, with title data the test supplies.</summary>
+public sealed class ABTestAndVariableTests : IDisposable
+{
+    private sealed class FakeTitleData : TitleCloudDataSystem
+    {
+        public (bool success, Dictionary<string, string>? data) answer = (true, null);
+        public readonly List<IReadOnlyList<string>?> asked = [];
+
+        public override bool isLoggedIn => true;
+
+        public override void GetTitleData(IReadOnlyList<string>? keys, Action<bool, IReadOnlyDictionary<string, string>?> callback)
+        {
+            asked.Add(keys);
+            callback(answer.success, answer.data);
+        }
+    }
+
+    private readonly GameStart game = new();
+    private readonly LogCapture log = new();
+
+    public ABTestAndVariableTests() => Assert.True(game.RunUntilLoaded());
+
+    public void Dispose()
+    {
+        log.Dispose();
+        game.Dispose();
+    }
+
+    private static OrviaABSystem AB => OrviaABSystem.instance!;
+
+    private static AbTestDefinition Test(string id, string? trigger = null, params AbTestGroup[] groups) =>
+        new() { TestId = id, TriggerId = trigger, Groups = [.. groups] };
+
+    private static AbTestGroup Group(string id, float weight = 1, SmartDictionary? properties = null, params Vantor.Platform[] platforms) =>
+        new() { GroupId = id, Weight = weight, Properties = properties ?? new SmartDictionary(), PlatformAllowList = platforms.Length > 0 ? [.. platforms] : null };
+
+    private List<AbTestDefinition>? Definitions(FakeTitleData? titleData)
+    {
+        List<AbTestDefinition>? received = null;
+        AB.GetTestDefinitions(list => received = list);
+        return received;
+    }
+
+    /// <summary>Puts title data the test answers in place of the game's own.</summary>
+    private static FakeTitleData AddTitleData()
+    {
+        if (TitleCloudDataSystem.exists) Engine.Scenes.EngineObject.DestroyImmediate(TitleCloudDataSystem.instance);
+        return new Engine.Scenes.SceneObject("Title Data").AddComponent<FakeTitleData>();
+    }
+
+    [Fact]
+    public void The_tests_published_in_title_data_join_the_local_ones()
+    {
+        var titleData = AddTitleData();
+        titleData.answer = (true, new() { ["ab_tests"] = """[{"TestId":"remote_shop","Groups":[{"GroupId":"a","Weight":1}]}]""" });
+
+        var tests = Definitions(titleData)!;
+
+        Assert.Equal(["interstitial_start_day", "remote_shop"], tests.Select(t => t.TestId!.originalString));
+        Assert.Equal(["ab_tests"], titleData.asked.Single()!);
+    }
+
+    [Theory]
+    [InlineData(true, "{not json")]
+    [InlineData(false, null)]
+    public void Title_data_that_fails_or_does_not_parse_leaves_the_local_tests(bool success, string? text)
+    {
+        var titleData = AddTitleData();
+        titleData.answer = (success, text is null ? null : new() { ["ab_tests"] = text });
+
+        var tests = Definitions(titleData)!;
+
+        Assert.Equal(["interstitial_start_day"], tests.Select(t => t.TestId!.originalString));
+        Assert.Equal(text is not null, log.Contains("[OrviaABSystem] The remote A/B test definitions did not parse"));
+    }
+
+    [Fact]
+    public void Remote_tests_assign_groups_at_the_load_even_when_they_arrive_after_it()
+    {
+        var titleData = AddTitleData();
+        titleData.answer = (true, new() { ["ab_tests"] = """[{"TestId":"remote_shop","Groups":[{"GroupId":"a","Weight":1}]}]""" });
+        AB.InitializeSystem();
+        Assert.Equal("a", AB.GetCurrentGroup("remote_shop")?.GroupId?.originalString);
+    }
+
+    [Fact]
+    public void The_airport_suffix_comes_from_the_first_group_that_sets_one()
+    {
+        AB.OnGetTestDefinitions([Test("plain", "manual", Group("x")), Test("suffix", "manual", Group("b", properties: new SmartDictionary { ["airportSuffix"] = "b" }))]);
+        AB.LeaveTest("interstitial_start_day");
+        Assert.Equal("", AB.GetAirportSuffix());
+        Assert.True(AB.ForceGroupID("plain", "x"));
+        Assert.True(AB.ForceGroupID("suffix", "b"));
+        Assert.Equal("_b", AB.GetAirportSuffix());
+        Assert.False(AB.ForceGroupID("suffix", "nope"));
+    }
+
+    [Fact]
+    public void A_rank_up_assigns_the_tests_of_its_trigger()
+    {
+        AB.OnGetTestDefinitions([Test("late", "1_regional_rankup_7", Group("g")), Test("other", "1_regional_rankup_8", Group("g"))]);
+        GameState.current.currentAirport!.rank = 7;
+        Messenger.Dispatch(AirportController.MESSAGE_AIRPORT_RANK_INCREASED);
+
+        Assert.NotNull(AB.GetCurrentGroup("late"));
+        Assert.Null(AB.GetCurrentGroup("other"));
+    }
+
+    [Fact]
+    public void Groups_are_drawn_by_weight_and_only_for_the_players_platform()
+    {
+        AB.random = new UniformRandom(17);
+        AB.OnGetTestDefinitions([Test("w", null, Group("one", 1), Group("never", 0), Group("three", 3)), Test("ios", null, Group("i", 1, null, Vantor.Platform.iOS))]);
+        var counts = new Dictionary<string, int>();
+        for (var i = 0; i < 4000; i++)
+        {
+            AB.LeaveTest("w");
+            AB.AssignNewGroups("load");
+            var id = AB.GetCurrentGroup("w")!.GroupId!.originalString;
+            counts[id] = counts.GetValueOrDefault(id) + 1;
+        }
+        Assert.False(counts.ContainsKey("never"));
+        Assert.InRange(counts["one"], 850, 1150);
+        Assert.Null(AB.GetCurrentGroup("ios"));
+    }
+
+    [Theory]
+    [InlineData("1.4.2", "1.4.2", null, true)]
+    [InlineData("1.4.2", "1.4.3", null, false)]
+    [InlineData("1.10.0", "1.9.9", null, true)]
+    [InlineData("1.10.0", null, "1.9.9", false)]
+    [InlineData("1.4.2", "garbage", "1.4.2", true)]
+    public void Game_version_bounds_are_inclusive_and_compare_by_number(string version, string? minimum, string? maximum, bool usable)
+    {
+        var test = new AbTestDefinition { MinimumGameVersion = minimum, MaximumGameVersion = maximum };
+        Assert.Equal(usable, test.IsUsable(version));
+    }
+
+    [Fact]
+    public void A_saved_assignment_takes_its_groups_current_properties_on_load()
+    {
+        AB.OnGetTestDefinitions([Test("t", null, Group("g", properties: new SmartDictionary { ["v"] = 1 }))]);
+        var saved = new PersistentData();
+        AB.SaveData(saved);
+        var document = new PersistentData();
+        document.SaveObject(ABSystem.SAVE_KEY_ASSIGNED_GROUPS, new Dictionary<HashedString, ActiveTestGroup> { ["t"] = new() { GroupId = "g", Properties = new SmartDictionary { ["v"] = 0 } } });
+        document.SaveObject("saveNumber", 3);
+
+        AB.LoadData(document);
+
+        Assert.Equal(1, AB.GetCurrentGroup("t")!.Properties.GetValue("v", -1));
+        Assert.False(AB.PlayerInfo!.IsNewPlayer);
+    }
+
+    [Fact]
+    public void A_remote_variable_is_overridden_by_the_last_current_group_that_defines_it()
+    {
+        var variables = ServiceProvider.DefaultProvider.GetService<IVariableProvider>();
+        Assert.IsType<OrviaOrphanVariables>(variables);
+        var before = variables.GetFloat("adBoostDuration", -1);
+        AB.LeaveTest("interstitial_start_day");
+        AB.OnGetTestDefinitions([
+            Test("first", "manual", Group("a", properties: new SmartDictionary { ["adBoostDuration"] = 10f, ["rank"] = "12" })),
+            Test("second", "manual", Group("b", properties: new SmartDictionary { ["adBoostDuration"] = 20f, ["count"] = "lots" })),
+        ]);
+        Assert.Equal(before, variables.GetFloat("adBoostDuration", -1));
+
+        AB.ForceGroupID("first", "a");
+        AB.ForceGroupID("second", "b");
+
+        Assert.Equal(20f, variables.GetFloat("adBoostDuration", -1));
+        Assert.Equal(2, log.Messages(LogLevel.Log).Count(m => m.StartsWith("[OrviaOrphanVariables] Using the value") && m.Contains("adBoostDuration")));
+        Assert.Equal(12, variables.GetInt("rank", -1));
+        Assert.Equal(0, variables.GetInt("count", -1));
+        Assert.Equal(-1, variables.GetInt("notDefinedAnywhere", -1));
+    }
+}

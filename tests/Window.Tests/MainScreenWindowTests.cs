@@ -1,0 +1,180 @@
+using System.Numerics;
+using Engine.Mathematics;
+using Engine.Scenes;
+using Engine.UI;
+using Orvia;
+using Orvia.Desktop.Boot;
+using Orvia.Economy;
+using Orvia.Frontend;
+using Vantor;
+
+namespace Window.Tests;
+
+/// <summary>
+/// The main screen in the window after the real boot, played through taps at screen positions: run a
+/// manual facility, buy levels with x1 and max, claim a milestone, open a goal's details and claim it,
+/// and rank up through the presentation.
+/// </summary>
+[Collection(InProcessWindowCollection.Name)]
+public sealed class MainScreenWindowTests
+{
+    private static readonly Vector2 rest = new(270, 20);
+
+    /// <summary>Off the window: a tap that reaches nothing, for steps whose target is not there.</summary>
+    private static readonly Vector2 nowhere = new(-100, -100);
+
+    private static T Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>()!;
+
+    private static OwnedFacilityView FirstCard() => Find<MainScreenView>().ownedFacilities[0];
+
+    private static Vector2 Centre(SceneObject? obj) => obj!.RequireRectTransform().WorldRect.Center;
+
+    [SkippableFact]
+    public void A_player_runs_buys_claims_and_ranks_up_on_the_main_screen()
+    {
+        using var window = WindowSession.Open("main-screen");
+        window.UseRepositoryContent();
+        var runtime = window.StartEngine();
+        Messenger.RemoveAllObservers();
+        ServiceProvider.DefaultProvider = new ServiceProvider();
+        GameState.current = new GameState();
+        Assert.True(StartScene.Load(runtime));
+
+        var shots = new Dictionary<int, string>();
+        var checks = new Dictionary<int, Action>();
+        var runner = new FixedDeltaRunner(runtime, 1.0 / 60, frame =>
+        {
+            if (checks.TryGetValue(frame, out var check)) check();
+        });
+        var pointer = new ScriptedPointer(runner, rest);
+        var frame = 0;
+        void Step(int frames) { pointer.Wait(frames); frame += frames; }
+        void Tap(Func<Vector2> at) { pointer.Tap(at); frame += 2; }
+        void Shot(string name) => shots[frame] = name;
+        void At(Action check) => checks[frame] = checks.TryGetValue(frame, out var earlier) ? earlier + check : check;
+
+        Step(260);
+        Shot("main-1-start.png");
+
+        double cashBefore = 0;
+        At(() => cashBefore = GameState.current.GetCurrency(AirportCurrency.cash));
+
+        // Run: the check-in desks are manual; a tap on their icon runs one cycle.
+        Tap(() => Centre(FirstCard().runButton!.SceneObject));
+        Step(40);
+        Shot("main-2-running.png");
+        var runningMidCycle = false;
+        At(() => runningMidCycle = FirstCard().controller!.isRunning);
+        Step(120);
+        double cashAfterRun = 0;
+        At(() =>
+        {
+            cashAfterRun = GameState.current.GetCurrency(AirportCurrency.cash);
+            // Enough cash for the purchases that follow.
+            GameState.current.AddCurrency(AirportCurrency.cash, 5000);
+        });
+
+        // Buy one level with x1.
+        int levelBefore = 0, levelAfterOne = 0, levelAfterMax = 0;
+        Step(10);
+        At(() => levelBefore = FirstCard().controller!.level);
+        Tap(() => Centre(FirstCard().buyLevelButton!.SceneObject));
+        Step(10);
+        At(() => levelAfterOne = FirstCard().controller!.level);
+        Shot("main-3-bought-one.png");
+
+        // Cycle the multiplier to max and buy.
+        for (var i = 0; i < 3; i++)
+        {
+            Tap(() => Centre(Find<BuyMultiplierWidget>().SceneObject));
+            Step(4);
+        }
+        Shot("main-4-multiplier-max.png");
+        Tap(() => Centre(FirstCard().buyLevelButton!.SceneObject));
+        Step(20);
+        At(() => levelAfterMax = FirstCard().controller!.level);
+        Shot("main-5-bought-max.png");
+
+        // Claim the milestone the levels reached.
+        double starsBefore = 0, starsAfter = 0;
+        At(() => starsBefore = GameState.current.GetCurrency(AirportCurrency.upgrade));
+        Tap(() => Centre(FirstCard().milestoneClaimButton!.SceneObject));
+        Step(60);
+        At(() => starsAfter = GameState.current.GetCurrency(AirportCurrency.upgrade));
+        Shot("main-6-milestone-claimed.png");
+
+        // The security lanes' offer card opens them (the map's purchase stands in for now).
+        var securityOpened = false;
+        Tap(() => Find<MainScreenView>().unownedFacilities.FirstOrDefault()?.buyButton is { } open ? Centre(open.SceneObject) : nowhere);
+        Step(20);
+        At(() => securityOpened = Find<MainScreenView>().ownedFacilities.Any(c => c.controller?.id?.originalString == "security@1_regional"));
+        Shot("main-6b-security-opened.png");
+
+        // The finished goal's luggage opens its details; its button claims it.
+        int claimedBefore = 0, claimedAfter = 0;
+        At(() => claimedBefore = GameState.current.currentAirport!.goalsCompleted);
+        Tap(() => Centre(ReadyGoal()?.SceneObject ?? Find<MainScreenTopBar>().SceneObject));
+        Step(20);
+        Shot("main-7-goal-details.png");
+        GoalDetailsPopup? details = null;
+        At(() => details = EngineObject.FindFirstObjectOfType<GoalDetailsPopup>());
+        Tap(() => Centre(EngineObject.FindFirstObjectOfType<GoalDetailsPopup>()?.button?.SceneObject ?? Find<MainScreenTopBar>().SceneObject));
+        Step(60);
+        At(() => claimedAfter = GameState.current.currentAirport!.goalsCompleted);
+        Shot("main-8-goal-claimed.png");
+
+        // The rest of the rank's goals: finished here, claimed by tapping their luggage.
+        int rankBefore = 0;
+        At(() =>
+        {
+            rankBefore = GameState.current.currentAirport!.rank;
+            foreach (var goal in GameState.current.currentAirport.activeGoals) goal?.ForceComplete();
+        });
+        Step(30);
+        Shot("main-9-goals-ready.png");
+        for (var i = 0; i < 6; i++)
+        {
+            Tap(() => EngineObject.FindFirstObjectOfType<RankUpPopup>() is null && ReadyGoal() is { } goal ? Centre(goal.SceneObject) : nowhere);
+            Step(20);
+            Tap(() => EngineObject.FindFirstObjectOfType<GoalDetailsPopup>()?.button is { } b ? Centre(b.SceneObject) : nowhere);
+            Step(50);
+        }
+        At(() =>
+        {
+            var airport = GameState.current.currentAirport!;
+            foreach (var goal in airport.activeGoals.ToList()) if (airport.goalsCompleted < (airport.rankModel?.minimumNonStoryGoals ?? 0)) airport.ClaimGoal(goal);
+        });
+        Step(100);
+        Shot("main-10-rank-up-newspaper.png");
+        int rankAfter = 0;
+        At(() => rankAfter = GameState.current.currentAirport!.rank);
+        Step(60);
+        Tap(() => rest with { Y = 480 });
+        Step(40);
+        Shot("main-11-rank-up-rewards.png");
+        Tap(() => EngineObject.FindFirstObjectOfType<RankUpPopup>()?.closeButton is { } c ? Centre(c) : nowhere);
+        Step(80);
+        Shot("main-12-after-rank-up.png");
+        var popupGone = false;
+        At(() => popupGone = EngineObject.FindFirstObjectOfType<RankUpPopup>() is null);
+        Step(2);
+
+        var pixels = window.CaptureFrames(shots, pointer, frame);
+
+        Assert.True(runningMidCycle, "the run tap did not start a cycle");
+        Assert.True(cashAfterRun > cashBefore, "the cycle paid no cash");
+        Assert.Equal(levelBefore + 1, levelAfterOne);
+        Assert.True(levelAfterMax > levelAfterOne + 1, $"max bought only {levelAfterMax - levelAfterOne} levels");
+        Assert.True(starsAfter > starsBefore, "the milestone paid no stars");
+        Assert.True(securityOpened, "the offer card did not open the security lanes");
+        Assert.NotNull(details);
+        Assert.Equal(claimedBefore + 1, claimedAfter);
+        Assert.Equal(rankBefore + 1, rankAfter);
+        Assert.True(popupGone, "the rank-up popup did not close");
+        // The header's navy band across the top of the first shot.
+        pixels[260].AssertNear(MainScreenPalette.Header, 20, 960 - 8, "the header band", 40);
+    }
+
+    private static GoalView? ReadyGoal() =>
+        EngineObject.FindObjectsOfType<GoalView>().FirstOrDefault(v => v.controller is { isComplete: true } && !v.IsAnimatingOut && v.SceneObject.ActiveInHierarchy);
+}
