@@ -23,7 +23,7 @@ public sealed class PIRTests : IDisposable, IMessageObserver
         PIRPopupTemplate.Register(game.Game.Host.Runtime.Templates);
         ui = new UIRecorder(game.Game.Host);
         AdvertisementService.AddProvider(ads);
-        Messenger.RegisterObserver(RewardFlight.MESSAGE_MULTI_REWARDS_TRIGGER, this, p => flights.Add(p));
+        Messenger.RegisterObserver(CurrencyRewardParticleAnimator.MESSAGE_MULTI_REWARDS_TRIGGER, this, p => flights.Add(p));
         Messenger.RegisterObserver(CommonMessages.MESSAGE_UI_INTERACTION, this, p => interactions.Add(p));
         Messenger.RegisterObserver(PIRPrompt.MESSAGE_PIR_HIDE, this, () => hides++);
     }
@@ -127,8 +127,8 @@ public sealed class PIRTests : IDisposable, IMessageObserver
         popup.AcceptPIR();
         Run(2);
         var flight = Assert.Single(flights);
-        Assert.Equal(PIRPopup.REWARD_REASON, flight.GetValue<string?>(RewardFlight.PARAM_REASON, null));
-        Assert.Equal("cash_gift", flight.GetValue<string?>(RewardFlight.PARAM_SOURCE, null));
+        Assert.Equal(PIRPopup.REWARD_REASON, flight.GetValue<string?>(CurrencyRewardParticleAnimator.PARAM_REASON, null));
+        Assert.Equal("cash_gift", flight.GetValue<string?>(CurrencyRewardParticleAnimator.PARAM_SOURCE, null));
         Assert.Contains(ui.Closed, c => c.id == UIConstants.popup_pir);
     }
 

@@ -23,7 +23,7 @@ public sealed class WelcomeBackPopupTests : IDisposable, IMessageObserver
         VaultPopupTemplate.Register(game.Game.Host.Runtime.Templates);
         ui = new UIRecorder(game.Game.Host);
         AdvertisementService.AddProvider(ads);
-        Messenger.RegisterObserver(RewardFlight.MESSAGE_MULTI_REWARDS_TRIGGER, this, p => flights.Add(p));
+        Messenger.RegisterObserver(CurrencyRewardParticleAnimator.MESSAGE_MULTI_REWARDS_TRIGGER, this, p => flights.Add(p));
         Messenger.RegisterObserver(WelcomeBackPopup.MESSAGE_WELCOME_BACK_REWARD, this, p => bonusMessages.Add(p));
         GameState.current.vaultHoursCapacity = 4;
     }
@@ -167,10 +167,10 @@ public sealed class WelcomeBackPopupTests : IDisposable, IMessageObserver
         popup.FlyRewardsAndDespawn();
 
         var flight = Assert.Single(flights);
-        var list = flight.GetValue<List<Awardable>?>(RewardFlight.PARAM_REWARDS, null)!;
+        var list = flight.GetValue<List<Awardable>?>(CurrencyRewardParticleAnimator.PARAM_REWARDS, null)!;
         Assert.Equal(rewards, list.Count);
         Assert.Equal(Earned, list[0].quantity);
-        Assert.Equal(WelcomeBackPopup.ARG_WELCOME_BASE_REWARD, flight.GetValue<string?>(RewardFlight.PARAM_REASON, null));
+        Assert.Equal(WelcomeBackPopup.ARG_WELCOME_BASE_REWARD, flight.GetValue<string?>(CurrencyRewardParticleAnimator.PARAM_REASON, null));
     }
 
     [Theory]

@@ -12,7 +12,8 @@ using UISystem = Vantor.UISystem;
 namespace Window.Tests.Main;
 
 /// <summary>
-/// The game started as the app starts it, a new player whose airport last ran eight trusted hours ago:
+/// The game started as the app starts it, on its main screen; then the airport's last run is set eight
+/// trusted hours back, as after the game was closed that long:
 /// the airport clock pays the absence capped by the vault and opens the welcome-back popup; the
 /// player taps the ×2 button, the desktop's video countdown plays, the cash is doubled, and the vault
 /// popup opens after collecting.
@@ -47,9 +48,7 @@ public sealed class WelcomeBackWindowTests
             if (frame == ReturnFrame)
             {
                 Assert.True(SystemLoader.instance is { isLoadingComplete: true }, "The game's systems were not ready in time");
-                airport = new AirportController(GameplayDataSystem.instance!.LoadAirportModel(GameState.DefaultAirportID)!);
-                CurrentAirport.instance = airport;
-                airport.Initialize();
+                airport = GameState.current.currentAirport!;
                 OrviaRewardSystem.Awarder!.Award("test", "test", Guid.NewGuid().ToString(), new Awardable("aircraft", 1, null, "aircraft=islander@1_regional&rank=0"));
                 var checkin = airport.GetFacilityController("checkin@1_regional")!;
                 checkin.isAutomated = checkin.isRunning = true;
@@ -59,13 +58,6 @@ public sealed class WelcomeBackWindowTests
                 airport.lastTimeUpdated = now.AddHours(-8);
                 airport.aircrafts.lastTimeUpdated = now.AddHours(-8);
                 EngineObject.FindObjectsOfType<RewardedVideoOverlay>().Single().Provider.videoSeconds = 1.5;
-                var clock = new SceneObject("GameplayClock");
-                clock.SetActive(false);
-                clock.AddComponent<GameplayClock>();
-                clock.AddComponent<AirportGameClockUpdater>();
-                clock.AddComponent<AdGameClock>();
-                clock.SetActive(true);
-                MainScreenMessages.AnnounceLoaded(GameState.current.currentAirportID);
             }
             if (frame == ShownFrame)
             {

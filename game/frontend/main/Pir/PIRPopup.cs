@@ -18,7 +18,7 @@ public class PIRPopup : UIEntityView
 {
     public const string ARG_PIR_MODEL = "pirModel";
     public const string ARG_REWARD_TRANFORM = "rewardTransform";
-    public const string REWARD_REASON = "PIR Reward";
+    public const string REWARD_REASON = Orvia.DynamicNumbers.PIRsClaimedDynamicNumber.PIR_REWARD_REASON;
 
     public Image? headerImage;
     public AnyTextLabel? headerLabel;
