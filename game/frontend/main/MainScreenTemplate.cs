@@ -48,6 +48,7 @@ public static class MainScreenTemplate
         BuildCardList(safe, view);
         BuildTopBar(safe);
         BuildHeader(safe, view);
+        MainScreenPopIns.Attach(safe);
         return root;
     }
 

@@ -18,6 +18,8 @@ public static class PIRPromptWidget
         var prompt = holder.AddComponent<PIRPrompt>();
         var widget = At("Widget", holder, 0, 0, Size, Size);
         prompt.widgetImage = Box("Bubble", widget, 0, 0, Size, Size, Hex("#8E5CFF"), Size / 2);
+        // The bubble takes the tap for the whole widget.
+        prompt.widgetImage.RaycastTarget = true;
         Box("Bubble Light", widget, 10, 8, Size - 20, Size / 2 - 4, Hex("#A98BFF"), Size / 2 - 10);
         Box("Box", widget, 28, 44, 48, 36, Hex("#FF5A7A"), 6);
         Box("Lid", widget, 24, 36, 56, 14, Hex("#FF7A94"), 5);

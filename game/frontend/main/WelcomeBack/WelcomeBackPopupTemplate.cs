@@ -103,7 +103,7 @@ public static class WelcomeBackPopupTemplate
     {
         var row = At(name + " Row", card, 40, top, Width - 80, 62).With<Image>(i => { i.Color = WelcomeBackPalette.Row; i.CornerRadius = 20; i.RaycastTarget = false; });
         var view = row.AddComponent<RewardAmountView>();
-        view.icon = Coin(name + " Icon", row, 14, 9, 44, colour);
+        Coin(name + " Icon", row, 14, 9, 44, colour);
         Text("Name", row, 72, 0, 160, 62, LocalizationSystem.localizer.Localize("welcome_back/" + name.ToLowerInvariant()), 20, Muted, alignment: TextHorizontalAlignment.Left);
         view.amountLabel = Text("Amount", row, Width - 80 - 190, 0, 170, 62, "", 28, Color.White, bold: true, alignment: TextHorizontalAlignment.Right);
         return view;
