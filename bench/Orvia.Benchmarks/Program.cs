@@ -5,6 +5,8 @@ using Orvia.Benchmarks.WindowFrame;
 // Frame times in the window: xvfb-run -a dotnet run -c Release --project bench/Orvia.Benchmarks -- window-frame
 // Boot time from process start to the main scene's first frame: dotnet run -c Release --project bench/Orvia.Benchmarks -- boot [runs]
 if (args.Length > 0 && args[0] == WindowFrameMeasurement.Mode) return WindowFrameMeasurement.Run(args);
+// The real game's main screen, its memory after play and a plain Raylib loop of the same frame: ... -- game-frame [frames] [play-minutes]
+if (args.Length > 0 && args[0] == Orvia.Benchmarks.Game.GameFrameMeasurement.Mode) return Orvia.Benchmarks.Game.GameFrameMeasurement.Run(args);
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Boot.BootMeasurement.Mode) return Orvia.Benchmarks.Boot.BootMeasurement.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

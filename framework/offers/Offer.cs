@@ -11,5 +11,11 @@ public class Offer
     /// <summary>Category keys; revoking by a category removes every offer that carries it.</summary>
     public HashSet<HashedString> categories = [];
 
+    /// <summary>What must hold for the offer to be active; callers may append to it.</summary>
+    public List<IXmlRequirement> requirements = [];
+
+    /// <summary>Every requirement holds (deadline rules are not requirements).</summary>
+    public bool areRequirementsMet => requirements.All(r => r is null || r.isSatisfied);
+
     public override string ToString() => $"Offer {id} ({orcID})";
 }

@@ -7,6 +7,22 @@ public class OfferService : BehaviourSingleton<OfferService>
 
     public LinkedList<Offer> offers = new();
 
+    /// <summary>The held offers whose requirements are met, newest first.</summary>
+    public List<Offer> GetActiveOffers() => offers.Where(o => o.areRequirementsMet).ToList();
+
+    /// <summary>Removes the first held offer with that id and tells listeners; false when none was held.</summary>
+    public bool RevokeOffer(HashedString? offerID)
+    {
+        for (var node = offers.First; node is not null; node = node.Next)
+        {
+            if (node.Value.id != offerID) continue;
+            offers.Remove(node);
+            Messenger.Dispatch(MESSAGE_OFFERS_UPDATED);
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>Removes every offer whose categories hold the tag; tells listeners once when any went.</summary>
     public void RevokeOffers(HashedString tag)
     {

@@ -49,6 +49,7 @@ public static class OrviaSystems
         typeof(OrviaRepeatingAwardablesSystem),
         typeof(EconomyDataSystem),
         typeof(OrviaShopSystem),
+        typeof(MailSystem),
 
         // Device and UI shell
         typeof(KnownDeviceSystem),
@@ -59,9 +60,9 @@ public static class OrviaSystems
         typeof(GameplayDataSystem),
         typeof(FrontendDataSystem),
         typeof(GameStateService),
+        typeof(GameStateMigration),
         typeof(OrviaABSystem),
         typeof(WorldService),
-
 
         // Cloud accounts and the backend
         typeof(CloudAuthenticationSystem),
@@ -72,6 +73,7 @@ public static class OrviaSystems
         typeof(PlayFabConnectionValidator),
         typeof(PlayFabAnalyticsConsumer),
         typeof(LoginFailurePopupSpawner),
+        typeof(Orvia.Backend.CloudConflictResolver),
 
         // Start-up notices: holds the boot while the cleared-save notice is open
         typeof(ToastSystem),

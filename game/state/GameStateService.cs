@@ -45,6 +45,7 @@ public partial class GameStateService : VersionedDataSourceSingleton<GameStateSe
         AssignWallet();
         Messenger.RegisterOneTimeObserver(SystemLoader.MESSAGE_SYSTEM_LOADER_FINISHED, this, OnGameLoaded);
         Messenger.RegisterObserver(SaveSystem.MESSAGE_GAME_LOADED, this, InitializeLoadedAirport);
+        Messenger.RegisterObserver(MessageRetriggerMigration, this, RetriggerMigration);
     }
 
     /// <summary>Stores the live game state; it is turned into JSON only when the save is packaged.</summary>
@@ -116,6 +117,12 @@ public partial class GameStateService : VersionedDataSourceSingleton<GameStateSe
             Messenger.Dispatch(AwardableServiceBootstrap.MessageGiveReward, parameters);
         state.animatedAwardablesInProgress.Clear();
     }
+
+    /// <summary>Adds a reward that the migration grants once the systems have started.</summary>
+    public static void AddMigrationReward(Awardable reward) => (migrationRewards ??= []).Add(reward);
+
+    /// <summary>Drops the collected rewards once they are granted, so no later pass grants them again.</summary>
+    public static void ClearMigrationRewards() => migrationRewards = null;
 
     private static void ResetMigrationState()
     {

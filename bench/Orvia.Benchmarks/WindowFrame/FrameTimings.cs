@@ -19,6 +19,9 @@ internal sealed class FrameTimings(params string[] columns)
         Array.Clear(current);
     }
 
+    /// <summary>The column's mean over the kept frames, 0 when none were kept.</summary>
+    public double Mean(int column) => frames.Count == 0 ? 0 : frames.Average(f => f[column]);
+
     public void Print(TextWriter output)
     {
         output.WriteLine($"{"ms per frame",-34}{"mean",8}{"p95",8}{"max",8}");

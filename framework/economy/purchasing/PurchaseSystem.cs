@@ -290,6 +290,9 @@ public class PurchaseSystem : BehaviourSystem<PurchaseSystem>, IPersistentDataSo
     public int GetTimesTagPurchased(HashedString? tag) =>
         tag is not null && purchasesPerTag.TryGetValue(tag, out var count) ? count : 0;
 
+    /// <summary>Adds purchases to a tag's count, as a restore of old purchases does.</summary>
+    public void AddTimesTagPurchased(HashedString tag, int count) => purchasesPerTag[tag] = GetTimesTagPurchased(tag) + count;
+
     public virtual bool IsPurchaseForInAppPurchase(PurchaseResult result) => result.request.purchasable?.cost is InAppPurchaseCost;
 
     public virtual bool ShouldIncrementBuyStatistics(PurchaseResult result) =>

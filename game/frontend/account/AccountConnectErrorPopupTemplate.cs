@@ -6,6 +6,8 @@ using Engine.UI;
 using Engine.UI.Widgets;
 using Vantor.UI;
 
+using static Orvia.Frontend.AccountPopupPalette;
+
 namespace Orvia.Frontend;
 
 /// <summary>
@@ -21,12 +23,6 @@ public static class AccountConnectErrorPopupTemplate
     public const string PlayOfflineKey = "login_failed/play_offline";
     public const string HelpKey = "login_failed/help";
 
-    private static readonly Color Navy = new(0.106f, 0.165f, 0.29f, 1f);
-    private static readonly Color Blue = new(0.24f, 0.545f, 0.851f, 1f);
-    private static readonly Color Green = new(0.184f, 0.702f, 0.42f, 1f);
-    private static readonly Color Slate = new(0.42f, 0.478f, 0.6f, 1f);
-    private static readonly Color Ink = new(0.133f, 0.192f, 0.31f, 1f);
-    private static readonly Color Paper = new(1f, 1f, 1f, 1f);
     private static readonly Color Alert = new(0.93f, 0.33f, 0.31f, 1f);
 
     public static void Register(TemplateRegistry templates)

@@ -73,15 +73,19 @@ public static class SimplePopupTemplates
 
     /// <summary>A card with one button that answers yes; texts by key, the body empty without one.</summary>
     private static SceneObject OkayPopup(string name, float height, bool wrap, string titleKey, string? bodyKey, string buttonKey,
-        float buttonWidth, Action<GradientImage> look)
+        float buttonWidth, Action<GradientImage> look) => OkayPopup<SimplePopup>(name, height, wrap, titleKey, bodyKey, buttonKey, buttonWidth, look, out _);
+
+    private static SceneObject OkayPopup<TView>(string name, float height, bool wrap, string titleKey, string? bodyKey, string buttonKey,
+        float buttonWidth, Action<GradientImage> look, out Button okayButton) where TView : SimplePopup
     {
-        var (root, card, view) = Card<SimplePopup>(name, height, wrap);
+        var (root, card, view) = Card<TView>(name, height, wrap);
         view.titleLabel!.text = Loc(titleKey);
         view.bodyLabel!.text = bodyKey is null ? "" : Loc(bodyKey);
         var okay = ActionButton(card, "Okay", (CardWidth - buttonWidth) / 2, buttonWidth, height, look, out var caption);
         caption.Text = Loc(buttonKey);
         view.yesOkayLabel = new AnyTextLabel(caption);
         okay.OnClick.AddListener(() => view.ReturnResult(true));
+        okayButton = okay;
         root.SetActive(true);
         return root;
     }
@@ -141,9 +145,14 @@ public static class SimplePopupTemplates
         return root;
     }
 
-    private static SceneObject SaveCleared() =>
-        OkayPopup(UIConstants.popup_save_cleared, 330, wrap: true, "popup_save_cleared_title", "popup_save_cleared_body", "popup_save_cleared_okay",
-            240, OrviaUITools.SetActionButtonGradient);
+    // Its okay button stays locked for a moment, so the notice is read.
+    private static SceneObject SaveCleared()
+    {
+        var root = OkayPopup<ClearedSavePopup>(UIConstants.popup_save_cleared, 330, wrap: true, "popup_save_cleared_title", "popup_save_cleared_body", "popup_save_cleared_okay",
+            240, OrviaUITools.SetActionButtonGradient, out var okay);
+        root.GetComponent<ClearedSavePopup>()!.closeButton = okay;
+        return root;
+    }
 
     private static SceneObject FadeOverlay()
     {

@@ -17,21 +17,16 @@ public class OrviaShowcaseLayer : ShowcaseLayer
     public const string ARG_INDICATOR_POS_Y = "indicatorPosY";
     public const string ARG_INDICATOR_ROTATION_Z = "indicatorRotationZ";
 
-    public IShowcaseIndicatorPool? indicatorPool;
+    public ObjectPool? indicatorPool;
 
     protected override Type PlaceholderType => typeof(OrviaShowcasePlaceholder);
-
-    public override ShowcasePlaceholder InstantiatePlaceholder(SceneObject obj, SmartDictionary arguments)
-    {
-        var placeholder = base.InstantiatePlaceholder(obj, arguments);
-        if (placeholder is OrviaShowcasePlaceholder own) own.indicatorPool = indicatorPool;
-        return placeholder;
-    }
 
     public override void MoveObjectIntoShowcase(SceneObject obj, ShowcasePlaceholder placeholder, SmartDictionary arguments)
     {
         base.MoveObjectIntoShowcase(obj, placeholder, arguments);
-        if (!arguments.GetValue(ARG_USE_POINTER, false) || indicatorPool?.Pop() is not { } indicator) return;
+        if (!arguments.GetValue(ARG_USE_POINTER, false) || indicatorPool is not { IsAlive: true, template: not null }) return;
+        var pooled = indicatorPool.Pop();
+        var indicator = pooled.SceneObject;
 
         // Placed in the object's own space first, so the offset follows the object's layout, then kept
         // where it landed under the layer, so it is drawn above the shade with the object.
@@ -41,6 +36,6 @@ public class OrviaShowcaseLayer : ShowcaseLayer
         indicator.Transform.Rotation = arguments.GetValue(ARG_INDICATOR_ROTATION_Z, 0f);
         indicator.Transform.LocalScale = Vector3.One;
         indicator.SetParent(SceneObject, keepWorldPosition: true);
-        if (placeholder is OrviaShowcasePlaceholder own) own.indicator = indicator;
+        if (placeholder is OrviaShowcasePlaceholder own) own.indicator = pooled;
     }
 }

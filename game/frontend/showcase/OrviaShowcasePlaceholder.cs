@@ -1,18 +1,16 @@
-using Engine.Scenes;
 using Vantor.UI;
 
 namespace Orvia.Frontend;
 
-/// <summary>A showcase placeholder that also owns the pointer placed for its object, and gives it back when it goes.</summary>
+/// <summary>A showcase placeholder that also owns the pointer placed for its object, and sends it back to its pool when it goes.</summary>
 public class OrviaShowcasePlaceholder : ShowcasePlaceholder
 {
-    public SceneObject? indicator;
-    public IShowcaseIndicatorPool? indicatorPool;
+    public PoolableObject? indicator;
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (indicator is not null && indicatorPool is not null) indicatorPool.ReturnToPool(indicator);
+        if (indicator is not null && indicator.IsAlive) indicator.ReturnToPool();
         indicator = null;
     }
 }

@@ -369,32 +369,16 @@ internal sealed class OrviaWidgetGallery
         var layerCanvas = UIObject.Create("Showcase Canvas").With<Canvas>(c => c.SortOrder = 20).With<CanvasScaler>();
         var layer = UIObject.Create("Tutorial Layer", layerCanvas);
         layer.RequireRectTransform().Stretch();
-        Pointer = UIObject.Create("Pointer").With<Image>(i => { i.Sprite = IconArt.ArrowDown(); i.RaycastTarget = false; });
-        Pointer.RequireRectTransform().SizeDelta = new Vector2(56, 56);
-        Pointer.SetActive(false);
-        var pointers = new OnePointerPool(Pointer);
+        // The pointer template waits under an inactive holder; the pool's copies show while they are out.
+        var templates = UIObject.Create("Templates", layerCanvas);
+        templates.SetActive(false);
+        var pointerTemplate = UIObject.Create("Pointer", templates).With<Image>(i => { i.Sprite = IconArt.ArrowDown(); i.RaycastTarget = false; });
+        pointerTemplate.RequireRectTransform().SizeDelta = new Vector2(56, 56);
+        var template = pointerTemplate.AddComponent<PoolableObject>();
+        template.deactivateInPool = true;
+        var pointers = Configure<ObjectPool>(UIObject.Create("Pointer Pool", layerCanvas), p => { p.template = template; p.initialSize = 1; });
         Showcase = Configure<OrviaShowcaseLayer>(layer, l => { l.layerID = "tutorial"; l.indicatorPool = pointers; });
         ShowcaseTarget = Badges[2].SceneObject.Parent!;
-    }
-
-    /// <summary>Stands in for the pointer pool: one pointer, shown while it is out.</summary>
-    private sealed class OnePointerPool(SceneObject pointer) : IShowcaseIndicatorPool
-    {
-        private bool taken;
-
-        public SceneObject? Pop()
-        {
-            if (taken) return null;
-            taken = true;
-            pointer.SetActive(true);
-            return pointer;
-        }
-
-        public void ReturnToPool(SceneObject indicator)
-        {
-            taken = false;
-            indicator.SetActive(false);
-        }
     }
 
     /// <summary>Dims the screen and lifts the Goals tab over the shade with a pointer above it, as a tutorial step does.</summary>
@@ -402,6 +386,7 @@ internal sealed class OrviaWidgetGallery
     {
         Shade.Parent!.SetActive(true);
         Showcase.ShowcaseObject(ShowcaseTarget, SmartDictionary.ConstructFromQuery("showcaseObject?indicator=true&indicatorPosY=62"));
+        Pointer = Showcase.SceneObject.Children[^1];
     }
 
     public void EndTutorialStep()
