@@ -4,7 +4,6 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
 using Orvia;
-using Orvia.Desktop.Boot;
 using Orvia.Frontend;
 using Vantor;
 using UISystem = Vantor.UISystem;
@@ -51,12 +50,7 @@ public sealed class MenuWindowTests
         using var window = WindowSession.Open("menu");
         using var keyboard = X11Keyboard.TryOpen();
         Skip.If(keyboard is null, "No X display with the XTest extension.");
-        window.UseRepositoryContent();
-        Messenger.RemoveAllObservers();
-        ServiceProvider.DefaultProvider = new ServiceProvider();
-        GameState.current = new GameState();
-        var runtime = window.StartEngine();
-        Assert.True(StartScene.Load(runtime));
+        var runtime = window.StartGame();
 
         UIEntityController? menu = null, vault = null, quit = null;
         var quitAt = -1;

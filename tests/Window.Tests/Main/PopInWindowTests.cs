@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Scenes;
 using Engine.UI;
 using Orvia;
-using Orvia.Desktop.Boot;
 using Orvia.Economy;
 using Orvia.Frontend;
 using Vantor;
@@ -33,12 +32,7 @@ public sealed class PopInWindowTests
     public void A_pop_in_gift_is_claimed_from_its_prompt_and_output_labels_float_up()
     {
         using var window = WindowSession.Open("pop-in");
-        window.UseRepositoryContent();
-        Messenger.RemoveAllObservers();
-        ServiceProvider.DefaultProvider = new ServiceProvider();
-        GameState.current = new GameState();
-        var runtime = window.StartEngine();
-        Assert.True(StartScene.Load(runtime));
+        var runtime = window.StartGame();
 
         var until = new DateTime(2040, 1, 1, 0, 0, 0, DateTimeKind.Utc);
         PIRPrompt? prompt = null;

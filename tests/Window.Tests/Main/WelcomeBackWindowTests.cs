@@ -3,7 +3,6 @@ using Engine.Scenes;
 using Engine.UI;
 using Orvia;
 using Orvia.Desktop.Ads;
-using Orvia.Desktop.Boot;
 using Orvia.Economy;
 using Orvia.Frontend;
 using Vantor;
@@ -33,12 +32,7 @@ public sealed class WelcomeBackWindowTests
     public void Returning_after_eight_hours_shows_the_capped_earnings_and_a_video_doubles_them()
     {
         using var window = WindowSession.Open("welcome-back");
-        window.UseRepositoryContent();
-        Messenger.RemoveAllObservers();
-        ServiceProvider.DefaultProvider = new ServiceProvider();
-        GameState.current = new GameState();
-        var runtime = window.StartEngine();
-        Assert.True(StartScene.Load(runtime));
+        var runtime = window.StartGame();
 
         AirportController? airport = null;
         WelcomeBackPopup? popup = null;
