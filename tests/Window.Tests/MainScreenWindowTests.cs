@@ -99,7 +99,9 @@ public sealed class MainScreenWindowTests
         double starsBefore = 0, starsAfter = 0;
         At(() => starsBefore = GameState.current.GetCurrency(AirportCurrency.upgrade));
         Tap(() => Centre(FirstCard().milestoneClaimButton!.SceneObject));
-        Step(60);
+        Step(30);
+        Shot("main-6a-milestone-flight.png");
+        Step(150);
         At(() => starsAfter = GameState.current.GetCurrency(AirportCurrency.upgrade));
         Shot("main-6-milestone-claimed.png");
 
@@ -137,7 +139,7 @@ public sealed class MainScreenWindowTests
             Tap(() => EngineObject.FindFirstObjectOfType<RankUpPopup>() is null && ReadyGoal() is { } goal ? Centre(goal.SceneObject) : nowhere);
             Step(20);
             Tap(() => EngineObject.FindFirstObjectOfType<GoalDetailsPopup>()?.button is { } b ? Centre(b.SceneObject) : nowhere);
-            Step(50);
+            Step(130);
         }
         At(() =>
         {

@@ -57,6 +57,13 @@ public class GoalView : BaseBehaviour, IMessageObserver
             var rank = facility is null ? 0 : GameState.current.currentAirport?.GetFacilityController(facility.id)?.rank ?? 0;
             var row = facility?.ranks.ElementAtOrDefault(rank);
             facilityIcon.SetActive(row is not null);
+            // Without an icon the description takes the whole tag.
+            if (row is null && nameLabel is not null)
+            {
+                var rect = nameLabel.SceneObject.RequireRectTransform();
+                rect.AnchoredPosition = rect.AnchoredPosition with { X = 0f };
+                rect.SizeDelta = rect.SizeDelta with { X = GoalViewTemplate.Width - 24f };
+            }
             if (row is not null) FacilityIconArt.Draw(facilityIcon, MapVariantIDs.Choose(row.facilityIcon));
         }
         RefreshProgress();

@@ -22,7 +22,7 @@ public static class MainScreenTemplate
     public const float HeaderHeight = 96f;
     public const float TopBarTop = 96f;
     public const float TopBarHeight = 176f;
-    public const float ListTop = 318f;
+    public const float ListTop = 320f;
     public const float BottomBarHeight = 92f;
 
     public static void Register(TemplateRegistry templates)
@@ -40,7 +40,6 @@ public static class MainScreenTemplate
         var group = root.AddComponent<CanvasGroup>();
         var view = root.AddComponent<MainScreenView>();
         view.canvasGroupObjects.Add(group);
-        root.AddComponent<RewardFlightStandIn>();
         root.AddComponent<MapPurchaseStandIn>();
         VerticalGradient(Stretch("Sky", root), P.SkyBottom, P.SkyTop);
         var safe = Stretch("Safe Area", root).With<SafeAreaRect>();
@@ -48,7 +47,10 @@ public static class MainScreenTemplate
         BuildCardList(safe, view);
         BuildTopBar(safe);
         BuildHeader(safe, view);
+        var icons = BuildWallet(safe);
         MainScreenPopIns.Attach(safe);
+        // The reward flights head for the wallet's icons, in the flights' order of reward types.
+        CurrencyRewardParticleArt.BuildAnimator(root, [icons["cash"], icons["diamonds"], icons["upgrade"], icons["customer"], null, null, null]);
         return root;
     }
 
@@ -97,6 +99,39 @@ public static class MainScreenTemplate
         var spin = Place("Spin Badge", wheel, 0f, 52f, 76f, 22f);
         Panel(spin, P.CantAfford, 11f);
         view.spinLabel = Text(Stretch("Spin Label", spin), "", GameFonts.Title, 13f, Color.White);
+    }
+
+    /// <summary>The wallet strip under the top bar: cash, passengers, stars and diamonds, each a pill with its coin.</summary>
+    private static Dictionary<string, Transform?> BuildWallet(SceneObject parent)
+    {
+        var strip = Place("Wallet", parent, 0f, TopBarTop + TopBarHeight + 4f, 540f, 38f);
+        var icons = new Dictionary<string, Transform?>();
+        (string currency, bool airport, string glyph, Color colour, float x)[] pills =
+        [
+            ("cash", true, "$", P.Cash, -196f),
+            ("customer", true, "P", P.Customers, -66f),
+            ("upgrade", true, "U", P.LevelFill, 64f),
+            ("diamonds", false, "D", Color.FromBytes(60, 200, 230), 194f),
+        ];
+        foreach (var (currency, airport, glyph, colour, x) in pills)
+        {
+            var pill = Place(currency + " Pill", strip, x, 2f, 124f, 34f);
+            Panel(pill, Color.FromBytes(20, 40, 84, 210), 17f);
+            var coin = Circle(pill, "Coin", -45f, -3f, 40f, colour);
+            Panel(Place("Coin Shine", coin.SceneObject, -5f, 6f, 20f, 10f), Color.FromBytes(255, 255, 255, 80), 5f);
+            Text(Stretch("Glyph", coin.SceneObject), glyph, GameFonts.Title, 20f, Color.White);
+            icons[currency] = coin.SceneObject.Transform;
+            var amount = Text(Place("Amount", pill, 18f, 0f, 84f, 34f), "0", GameFonts.Title, 18f, Color.White, TextHorizontalAlignment.Right);
+            // Configured while inactive: the widget reads its currency when it is created.
+            pill.SetActive(false);
+            var widget = pill.AddComponent<OrviaWalletWidget>();
+            widget._currencyID = currency;
+            widget.isAirportCurrency = airport;
+            widget.localizationKey = "shorten_number_int";
+            widget.label = new Vantor.AnyTextLabel(amount);
+            pill.SetActive(true);
+        }
+        return icons;
     }
 
     private static void BuildTopBar(SceneObject parent)
