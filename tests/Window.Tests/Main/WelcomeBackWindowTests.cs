@@ -36,7 +36,7 @@ public sealed class WelcomeBackWindowTests
 
         AirportController? airport = null;
         WelcomeBackPopup? popup = null;
-        double cashAtPopup = 0;
+        double cashAtPopup = 0, cashDoubled = 0;
         var runner = new FixedDeltaRunner(runtime, FrameSeconds, frame =>
         {
             if (frame == ReturnFrame)
@@ -53,6 +53,7 @@ public sealed class WelcomeBackWindowTests
                 airport.aircrafts.lastTimeUpdated = now.AddHours(-8);
                 EngineObject.FindObjectsOfType<RewardedVideoOverlay>().Single().Provider.videoSeconds = 1.5;
             }
+            if (frame == DoubledFrame) cashDoubled = GameState.current.GetCurrency(AirportCurrency.cash);
             if (frame == ShownFrame)
             {
                 popup = UISystem.instance!.GetEntityByID(UIConstants.popup_welcome_back)?.entity as WelcomeBackPopup;
@@ -80,7 +81,7 @@ public sealed class WelcomeBackWindowTests
         Assert.True(popup.atCapacityRoot!.ActiveSelf, "the vault was not shown full");
         Assert.Equal(1f, popup.offlineCapacityFillImage!.FillAmount);
         // The bonus is the earnings once more; the airport keeps earning a little meanwhile.
-        Assert.InRange(GameState.current.GetCurrency(AirportCurrency.cash) - cashAtPopup, popup.offlineEarningsCash, popup.offlineEarningsCash + 100);
+        Assert.InRange(cashDoubled - cashAtPopup, popup.offlineEarningsCash, popup.offlineEarningsCash + 100);
         var shown = screens[ShownFrame];
         Assert.True(IsGreen(shown.At(270 - 240 + 30 + 100, 960 - (120 + 524 + 4 + 38))), $"watch button {shown.At(160, 960 - 686)}");
         var video = screens[VideoFrame];
