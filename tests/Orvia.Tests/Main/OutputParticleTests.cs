@@ -4,6 +4,7 @@ using Engine.Scenes;
 using Engine.UI;
 using Orvia.Frontend;
 using Orvia.Tests.Support;
+using Vantor;
 
 namespace Orvia.Tests.Main;
 
@@ -104,7 +105,12 @@ public sealed class OutputParticleTests : IDisposable
         var critical = animator.PullCriticalParticle()!;
         Assert.NotSame(first, second);
         Assert.Equal("Critical Output", critical.SceneObject.Name);
-        foreach (var p in new[] { first, second, critical }) p.Initialize(5, animator.Transform);
+        var localizer = new Localizer { localizationLookup = new()
+        {
+            ["facility_output"] = "+<shortnumber key=outputPerCycle format=0.##>",
+            ["shortened_number"] = "{number}{numberSpace}{numberName}",
+        } };
+        foreach (var p in new[] { first, second, critical }) p.Initialize(5, animator.Transform, localizer);
         Assert.Equal("+5", first.label!.Text);
         Assert.Equal(2, animator.liveRegularParticles.Count);
 

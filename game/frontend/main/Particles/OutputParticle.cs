@@ -16,8 +16,6 @@ public class OutputParticle : BaseBehaviour
     public const float startAlpha = 1f;
     public const float endAlpha = 0f;
 
-    private static readonly ShortNumberReplacer numberReplacer = new();
-
     public Label? label;
     /// <summary>A shadow copy of the label that follows its text and fade; optional.</summary>
     public Label? shadowLabel;
@@ -38,12 +36,14 @@ public class OutputParticle : BaseBehaviour
     /// <summary>The source of the start offsets; seedable for tests.</summary>
     public Random random = Random.Shared;
 
-    public void Initialize(double output, Transform at)
+    /// <param name="localizer">The table to write the label from; the game's own when not given.</param>
+    public void Initialize(double output, Transform at, ILocalizer? localizer = null)
     {
         CheckFieldBounds();
         runtime = 0f;
-        numberReplacer["outputPerCycle"] = output;
-        var text = LocalizationSystem.localizer.Localize("facility_output", numberReplacer);
+        localizer ??= LocalizationSystem.localizer;
+        var numberReplacer = new ShortNumberReplacer(localizer) { ["outputPerCycle"] = output };
+        var text = localizer.Localize("facility_output", numberReplacer);
         if (EngineObject.IsLive(label)) label!.Text = text;
         if (EngineObject.IsLive(shadowLabel)) shadowLabel!.Text = text;
         Transform.LocalPosition = at.LocalPosition;
