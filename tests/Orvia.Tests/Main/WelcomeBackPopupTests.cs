@@ -1,3 +1,4 @@
+using Engine.UI;
 using Orvia.Economy;
 using Orvia.Frontend;
 using Orvia.Tests.Support;
@@ -153,6 +154,41 @@ public sealed class WelcomeBackPopupTests : IDisposable, IMessageObserver
         popup.MultiplyOfflineEarnings(multiplier);
         Assert.Equal(cashBefore, Cash);
         Assert.True(popup._bonusButtonsRoot!.ActiveSelf);
+    }
+
+    /// <summary>
+    /// The airport clock credits the offline earnings before the popup opens; collecting must not pay
+    /// them again, whether the flight lands or has no main screen to start from.
+    /// </summary>
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    [InlineData(2, false)]
+    public void Collect_leaves_the_wallet_at_the_clock_s_credit_plus_the_bonus_once(int multiplier, bool withFlightStart)
+    {
+        var canvas = UIObject.Create("Flight Canvas").With<Canvas>();
+        var icons = CurrencyRewardParticleAnimator.SupportedRewardTypes
+            .Select((_, i) => (Engine.Scenes.Transform?)TestSupport.UIPlacement.Place($"Icon {i}", canvas, 20 + i * 70, 880, 50, 50).Transform).ToList();
+        var animator = CurrencyRewardParticleArt.BuildAnimator(canvas, icons, initialPoolSize: 4);
+        if (withFlightStart)
+        {
+            MainScreenTemplate.Register(game.Game.Host.Runtime.Templates);
+            var main = GameUI.Spawn(UIConstants.screen_main)!;
+            Assert.True(game.Game.Host.RunUntil(() => main.state == UIEntityState.visible, 120));
+        }
+        var popup = Open();
+        var credited = (Cash, Customers: State.GetCurrency(AirportCurrency.customer));
+        if (multiplier > 1) popup.MultiplyOfflineEarnings(multiplier);
+        Run();
+
+        popup.FlyRewardsAndDespawn();
+        Assert.True(game.Game.Host.RunUntil(() => !animator.isCurrentlyAnimating, 600));
+        Run(5);
+
+        Assert.Equal(credited.Cash + (multiplier - 1) * Earned, Cash);
+        Assert.Equal(credited.Customers, State.GetCurrency(AirportCurrency.customer));
+        Assert.Empty(State.animatedAwardablesInProgress);
     }
 
     [Theory]

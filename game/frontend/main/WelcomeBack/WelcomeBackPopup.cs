@@ -15,7 +15,7 @@ namespace Orvia.Frontend;
 /// The welcome-back popup: what the airport earned while the game was closed, how long the player was
 /// away and whether the vault ran full, with a ×2 cash bonus for a rewarded video or ×3 for diamonds
 /// (an ad remover doubles the cash by itself). The airport clock has already credited the earnings;
-/// collecting flies them to the wallet as the visible pay-out, and a bonus is credited at once.
+/// collecting only shows them flying to the wallet, and a bonus is credited once, when it is won.
 /// </summary>
 public class WelcomeBackPopup : UIEntityView
 {
@@ -268,7 +268,11 @@ public class WelcomeBackPopup : UIEntityView
         return true;
     }
 
-    /// <summary>Collect: the base earnings fly to the wallet from the main screen, and the popup closes.</summary>
+    /// <summary>
+    /// Collect: the base earnings fly to the wallet from the main screen, and the popup closes. The
+    /// airport clock credited them when it worked out the time away, so the flight only shows them;
+    /// a bonus was credited when it was won.
+    /// </summary>
     public void FlyRewardsAndDespawn()
     {
         var rewards = new List<Awardable>();
@@ -276,7 +280,7 @@ public class WelcomeBackPopup : UIEntityView
         if (customerRewardWidget?.awardable is { } customers) rewards.Add(customers);
         if (upgradeCurrencyRewardWidget?.awardable is { quantity: > 0 } upgrade && State.autoClaimAircraftSecondaryOutput) rewards.Add(upgrade);
         RewardFlight.FlyRewards(rewards, Vantor.UISystem.instance?.GetEntityByID(UIConstants.screen_main)?.entity?.SceneObject.Transform,
-            ARG_WELCOME_BACK_ORIGIN, ARG_WELCOME_BASE_REWARD);
+            ARG_WELCOME_BACK_ORIGIN, ARG_WELCOME_BASE_REWARD, animationOnly: true);
         Despawn(true);
     }
 
