@@ -9,12 +9,17 @@ public static class SafeUrl
 {
     public static readonly IReadOnlyList<string> AllowedSchemes = [Uri.UriSchemeHttps, Uri.UriSchemeMailto];
 
-    public static bool TryParse(string? text, out Uri url)
+    public static bool TryParse(string? text, out Uri url) => TryParse(text, AllowedSchemes, out url);
+
+    /// <summary>The same check for an address that is fetched rather than opened: https only.</summary>
+    public static bool TryParseHttps(string? text, out Uri url) => TryParse(text, [Uri.UriSchemeHttps], out url);
+
+    private static bool TryParse(string? text, IReadOnlyList<string> schemes, out Uri url)
     {
         url = null!;
         if (string.IsNullOrEmpty(text) || text.Any(c => char.IsControl(c) || char.IsWhiteSpace(c))) return false;
         if (!Uri.TryCreate(text, UriKind.Absolute, out var parsed)) return false;
-        if (!AllowedSchemes.Contains(parsed.Scheme, StringComparer.OrdinalIgnoreCase)) return false;
+        if (!schemes.Contains(parsed.Scheme, StringComparer.OrdinalIgnoreCase)) return false;
         if (parsed.Scheme == Uri.UriSchemeHttps && string.IsNullOrEmpty(parsed.Host)) return false;
         url = parsed;
         return true;

@@ -11,35 +11,31 @@ public sealed class TemporaryDataFolder : IDisposable
 {
     private readonly string previousPath = ApplicationInfo.PersistentDataPath;
     private readonly DeviceSettings previousSettings = DeviceSettings.Shared;
+    private readonly TempFolder folder;
 
     /// <param name="existing">A kept folder of an earlier start, opened again as the next run of the app would.</param>
     public TemporaryDataFolder(string? existing = null)
     {
-        Path = existing ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "orvia-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
+        folder = new TempFolder(existing);
         ApplicationInfo.PersistentDataPath = Path;
         DeviceSettings.Shared = new DeviceSettings(System.IO.Path.Combine(Path, DeviceSettings.DefaultFileName));
     }
 
-    public string Path { get; }
+    public string Path => folder.Path;
 
     /// <summary>Leaves the folder on disk when disposed.</summary>
-    public bool keep { get; set; }
+    public bool keep
+    {
+        get => folder.keep;
+        set => folder.keep = value;
+    }
 
-    public string File(string name) => System.IO.Path.Combine(Path, name);
+    public string File(string name) => folder.File(name);
 
     public void Dispose()
     {
         ApplicationInfo.PersistentDataPath = previousPath;
         DeviceSettings.Shared = previousSettings;
-        if (keep) return;
-        try
-        {
-            Directory.Delete(Path, recursive: true);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            // A file still open elsewhere keeps the folder; it lies in the temporary folder.
-        }
+        folder.Dispose();
     }
 }

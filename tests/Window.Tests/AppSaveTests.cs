@@ -27,7 +27,9 @@ public sealed class AppSaveTests : IDisposable
 
         var second = AppProcess.Run(timeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
         Assert.True(second.ExitCode == 0, second.Output);
-        Assert.Contains("[DefaultDataResolver] Only local save available", second.Output);
+        // The exit save reached the backend too, and the two agree, so the device's file is taken.
+        Assert.Contains("[DefaultDataResolver] Both local and cloud saves available", second.Output);
+        Assert.Contains("[DefaultDataResolver] Using local save", second.Output);
         Assert.Contains("[SaveSystem] Load successful", second.Output);
         var continued = ReadSave();
 

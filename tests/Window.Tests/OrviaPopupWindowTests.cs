@@ -37,12 +37,7 @@ public sealed class OrviaPopupWindowTests
     public void A_question_a_notice_and_a_slide_up_overlay_draw_over_the_airport_and_answer_the_player()
     {
         using var window = WindowSession.Open("orvia-popups");
-        window.UseRepositoryContent();
-        Messenger.RemoveAllObservers();
-        ServiceProvider.DefaultProvider = new ServiceProvider();
-        GameState.current = new GameState();
-        var runtime = window.StartEngine();
-        Assert.True(StartScene.Load(runtime));
+        var runtime = window.StartGame();
         AirportScreenMock.Register(runtime);
         runtime.Templates.Register(SlideTemplate, BuildSlideUp);
 

@@ -38,6 +38,21 @@ internal sealed class WindowSession : IDisposable
     /// <summary>The engine runtime the scene is built in; shut down when the session ends.</summary>
     public EngineRuntime StartEngine() => runtime ??= new EngineRuntime();
 
+    /// <summary>
+    /// The game started as the app starts it, on the repository's content, with a fresh message bus,
+    /// service registry and game state; answers the runtime it runs in.
+    /// </summary>
+    public EngineRuntime StartGame()
+    {
+        UseRepositoryContent();
+        Vantor.Messenger.RemoveAllObservers();
+        Vantor.ServiceProvider.DefaultProvider = new Vantor.ServiceProvider();
+        Orvia.GameState.current = new Orvia.GameState();
+        var engine = StartEngine();
+        Assert.True(Orvia.Desktop.Boot.StartScene.Load(engine));
+        return engine;
+    }
+
     /// <summary>Runs for the given frames and reads the screenshot taken after the last one.</summary>
     public ScreenPixels Capture(string fileName, IFrameRunner runner, int frames = 3, DesktopHostOptions? options = null)
     {

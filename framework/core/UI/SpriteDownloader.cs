@@ -27,13 +27,7 @@ public sealed class SpriteDownloader
     public SpriteDownloadSettings Settings { get; }
 
     /// <summary>Whether the text is an absolute https address, the only kind fetched.</summary>
-    public static bool TryParseAddress(string? url, out Uri uri)
-    {
-        uri = null!;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var parsed) || parsed.Scheme != Uri.UriSchemeHttps) return false;
-        uri = parsed;
-        return true;
-    }
+    public static bool TryParseAddress(string? url, out Uri uri) => SafeUrl.TryParseHttps(url, out uri);
 
     /// <summary>
     /// A step routine for <paramref name="host"/> that fetches the address and hands the sprite, or null

@@ -37,11 +37,11 @@ public static class AccountConnectErrorPopupTemplate
         root.RequireRectTransform().Stretch();
         var popup = root.AddComponent<AccountConnectErrorPopup>();
 
-        var card = Centered("Card", root, 460, 500);
-        Place("Shadow", card, 6, 10, 460, 500).With<Image>(i => { i.Color = Color.Black.WithAlpha(0.28f); i.CornerRadius = 28; i.RaycastTarget = false; });
-        Place("Body", card, 0, 0, 460, 500).With<Image>(i => { i.Color = Paper; i.CornerRadius = 28; });
-        Place("Band", card, 0, 0, 460, 150).With<Image>(i => { i.Color = Navy; i.CornerRadius = 28; i.RaycastTarget = false; });
-        Place("BandFoot", card, 0, 110, 460, 40).With<GradientImage>(g => { g.Mode = GradientMode.Vertical; g.Color = Navy; g.SecondColor = Navy; g.RaycastTarget = false; });
+        var card = PopupLayout.Centred("Card", root, 460, 500);
+        PopupLayout.Place("Shadow", card, 6, 10, 460, 500).With<Image>(i => { i.Color = Color.Black.WithAlpha(0.28f); i.CornerRadius = 28; i.RaycastTarget = false; });
+        PopupLayout.Place("Body", card, 0, 0, 460, 500).With<Image>(i => { i.Color = Paper; i.CornerRadius = 28; });
+        PopupLayout.Place("Band", card, 0, 0, 460, 150).With<Image>(i => { i.Color = Navy; i.CornerRadius = 28; i.RaycastTarget = false; });
+        PopupLayout.Place("BandFoot", card, 0, 110, 460, 40).With<GradientImage>(g => { g.Mode = GradientMode.Vertical; g.Color = Navy; g.SecondColor = Navy; g.RaycastTarget = false; });
         NoConnectionMark(card);
 
         Text("Title", card, 24, 160, 412, 44, TitleKey, "<b>Can't reach your account</b>", 26, Ink);
@@ -51,7 +51,7 @@ public static class AccountConnectErrorPopupTemplate
         ButtonRow(card, "RetryAny", 354, Blue, RetryAnyKey, "<b>Use another account</b>", popup.ForgetLastLogin);
         ButtonRow(card, "PlayOffline", 418, Slate, PlayOfflineKey, "<b>Play offline</b>", popup.PlayOffline);
 
-        var help = Place("Help", root, 0, 0, 200, 36);
+        var help = PopupLayout.Place("Help", root, 0, 0, 200, 36);
         var helpRect = help.RequireRectTransform();
         helpRect.AnchorMin = helpRect.AnchorMax = helpRect.Pivot = new Vector2(0.5f, 0.5f);
         helpRect.AnchoredPosition = new Vector2(0, -292);
@@ -64,46 +64,29 @@ public static class AccountConnectErrorPopupTemplate
     /// <summary>A cloud with a red "no" badge, drawn from rounded shapes.</summary>
     private static void NoConnectionMark(SceneObject card)
     {
-        var mark = Place("NoConnection", card, 180, 26, 100, 100);
+        var mark = PopupLayout.Place("NoConnection", card, 180, 26, 100, 100);
         mark.With<Image>(i => { i.Color = Blue.WithAlpha(0.35f); i.CornerRadius = 50; i.RaycastTarget = false; });
-        Place("CloudLeft", mark, 18, 44, 34, 34).With<Image>(i => { i.Color = Paper; i.CornerRadius = 17; i.RaycastTarget = false; });
-        Place("CloudTop", mark, 34, 28, 40, 40).With<Image>(i => { i.Color = Paper; i.CornerRadius = 20; i.RaycastTarget = false; });
-        Place("CloudBase", mark, 18, 56, 64, 22).With<Image>(i => { i.Color = Paper; i.CornerRadius = 11; i.RaycastTarget = false; });
-        var badge = Place("Badge", mark, 62, 58, 34, 34);
+        PopupLayout.Place("CloudLeft", mark, 18, 44, 34, 34).With<Image>(i => { i.Color = Paper; i.CornerRadius = 17; i.RaycastTarget = false; });
+        PopupLayout.Place("CloudTop", mark, 34, 28, 40, 40).With<Image>(i => { i.Color = Paper; i.CornerRadius = 20; i.RaycastTarget = false; });
+        PopupLayout.Place("CloudBase", mark, 18, 56, 64, 22).With<Image>(i => { i.Color = Paper; i.CornerRadius = 11; i.RaycastTarget = false; });
+        var badge = PopupLayout.Place("Badge", mark, 62, 58, 34, 34);
         badge.With<Image>(i => { i.Color = Alert; i.CornerRadius = 17; i.RaycastTarget = false; });
-        Place("Bar", badge, 8, 14, 18, 6).With<Image>(i => { i.Color = Paper; i.CornerRadius = 3; i.RaycastTarget = false; });
+        PopupLayout.Place("Bar", badge, 8, 14, 18, 6).With<Image>(i => { i.Color = Paper; i.CornerRadius = 3; i.RaycastTarget = false; });
     }
 
     private static void ButtonRow(SceneObject card, string name, float top, Color colour, string key, string text, Action onClick)
     {
-        var button = Place(name, card, 60, top, 340, 54);
+        var button = PopupLayout.Place(name, card, 60, top, 340, 54);
         button.With<Image>(i => { i.Color = colour; i.CornerRadius = 18; });
         button.AddComponent<Button>().OnClick.AddListener(onClick);
         Text("Caption", button, 0, 0, 340, 54, key, text, 20, Paper, TextHorizontalAlignment.Center);
     }
 
-    private static SceneObject Centered(string name, SceneObject parent, float width, float height)
-    {
-        var obj = UIObject.Create(name, parent);
-        var rect = obj.RequireRectTransform();
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = new Vector2(width, height);
-        rect.AnchoredPosition = Vector2.Zero;
-        return obj;
-    }
-
-    /// <summary>An object placed by its top-left corner, (x, top) from the parent's top-left.</summary>
-    private static SceneObject Place(string name, SceneObject parent, float x, float top, float width, float height)
-    {
-        var obj = UIObject.Create(name, parent);
-        obj.RequireRectTransform().PlaceFromTopLeft(x, top, width, height);
-        return obj;
-    }
 
     private static void Text(string name, SceneObject parent, float x, float top, float width, float height, string key, string fallback, float size, Color colour,
         TextHorizontalAlignment align = TextHorizontalAlignment.Center)
     {
-        var label = Place(name, parent, x, top, width, height).With<Label>(l =>
+        var label = PopupLayout.Place(name, parent, x, top, width, height).With<Label>(l =>
         {
             l.Text = fallback;
             l.FontSize = size;

@@ -19,8 +19,8 @@ namespace Orvia.Frontend;
 /// </summary>
 public class BootstrapTransition : BaseBehaviour, IMessageObserver
 {
-    public const string MESSAGE_PLAYER_CONTACTED_SUPPORT = "playerContactedSupport";
-    public const string SAVE_REASON_CONTACT_SUPPORT = "contactSupport";
+    public const string MESSAGE_PLAYER_CONTACTED_SUPPORT = Frontend.ContactSupport.MESSAGE_PLAYER_CONTACTED_SUPPORT;
+    public const string SAVE_REASON_CONTACT_SUPPORT = Frontend.ContactSupport.SAVE_REASON;
     public const string SOUND_BOOT_STARTED = "{914dedf5-1eda-4661-b901-e28896116743}";
     public const string SOUND_BOOT_FINISHED = "{91e5853a-ba3e-4c61-96bc-bcd8efc36c98}";
 
@@ -102,13 +102,7 @@ public class BootstrapTransition : BaseBehaviour, IMessageObserver
     public void EnableSupportButton() => getSupportButton?.SetActive(true);
 
     /// <summary>Opens player support as the settings screen does: save, open the ticket form, tell the cloud data.</summary>
-    public void ContactSupport()
-    {
-        SaveSystem.instance?.Save(SAVE_REASON_CONTACT_SUPPORT);
-        if (ZendeskApi.instance is { } helpDesk) helpDesk.OpenSupport();
-        else Log.Warning("[BootstrapTransition] No help desk in this build; support cannot be opened");
-        Messenger.Dispatch(MESSAGE_PLAYER_CONTACTED_SUPPORT);
-    }
+    public void ContactSupport() => Frontend.ContactSupport.Open();
 
     protected override void OnUpdate()
     {

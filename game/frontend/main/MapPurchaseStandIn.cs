@@ -25,7 +25,9 @@ public class MapPurchaseStandIn : BaseBehaviour, IMessageObserver
         {
             if (airport.CanOpenFacility(id))
             {
-                airport.OpenFacility(id);
+                // The purchase popup offers only what the player can pay; the card's price may be half a second old.
+                if (airport.GetFacilityModel(id) is { } row && row.costToBuy <= GameState.current.GetCurrency(Orvia.Economy.AirportCurrency.cash)) airport.OpenFacility(id);
+                else Log.Info($"[MapPurchaseStandIn] Not enough cash to open {id}; nothing bought");
                 return;
             }
             if (airport.GetFacilityController(id) is { isMaxRank: false, areNextRankConditionsMet: true } facility && facility.UpgradeRank()) return;

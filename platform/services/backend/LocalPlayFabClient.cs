@@ -100,6 +100,17 @@ public sealed class LocalPlayFabClient : IPlayFabClient, IDisposable
         }
     }
 
+    /// <summary>
+    /// Delivers rounds of answers, as frames would, until none is waiting or the rounds run out; the
+    /// requests made at the end of the app (the exit save's upload and its check) are answered
+    /// before the store closes. True when nothing was left waiting.
+    /// </summary>
+    public bool DeliverRemainingAnswers(int maxRounds)
+    {
+        for (var round = 0; round < maxRounds && pending.Count > 0; round++) DeliverAnswers();
+        return pending.Count == 0;
+    }
+
     private static Action Reply<T>(T result, Action<T> callback) => () => callback(result);
 
     /// <summary>

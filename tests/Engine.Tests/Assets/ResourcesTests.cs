@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine.Assets;
 using Engine.Assets.Png;
 using Engine.Tests.Device;

@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine.Device;
 
 namespace Engine.Tests.Device;

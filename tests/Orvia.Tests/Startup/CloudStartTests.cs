@@ -54,6 +54,32 @@ public class CloudStartTests
             first.Data.keep = true;
             folder = first.Data.Path;
         }
+
+        StartOnANewDevice(folder, account, diamonds);
+    }
+
+    [Fact]
+    public void The_save_made_as_the_app_closes_still_reaches_the_players_backend_data()
+    {
+        string folder, account;
+        double diamonds;
+        using (var first = new GameStart())
+        {
+            Assert.True(first.RunUntilLoaded());
+            first.Host.RunFrames(5);
+            account = CloudAuthenticationSystem.instance!.currentPlayFabID!;
+            GameState.current.wallet["diamonds"] += 11;
+            diamonds = GameState.current.wallet["diamonds"];
+            first.Data.keep = true;
+            folder = first.Data.Path;
+        }
+
+        StartOnANewDevice(folder, account, diamonds);
+    }
+
+    /// <summary>Starts again without the device's save file, so only the backend remembers the wallet, and checks it came back.</summary>
+    private static void StartOnANewDevice(string folder, string account, double diamonds)
+    {
         File.Delete(Path.Combine(folder, SaveSystem.DEVICE_LOCAL_SAVE_FILENAME));
 
         using var second = new GameStart(dataFolder: folder);

@@ -40,12 +40,7 @@ public sealed class CloudConflictPopupWindowTests
     public void The_conflict_popup_compares_both_games_and_the_cloud_button_closes_it()
     {
         using var window = WindowSession.Open("cloud-conflict");
-        window.UseRepositoryContent();
-        Messenger.RemoveAllObservers();
-        ServiceProvider.DefaultProvider = new ServiceProvider();
-        GameState.current = new GameState();
-        var runtime = window.StartEngine();
-        Assert.True(StartScene.Load(runtime));
+        var runtime = window.StartGame();
 
         var local = Save(7, 12_500, 480, 36, "avatar_002", new DateTime(2026, 12, 26, 21, 40, 0));
         var cloud = Save(12, 1_240_000, 35, 210, "avatar_005", new DateTime(2026, 12, 19, 8, 5, 0));

@@ -28,12 +28,7 @@ public sealed class LoginFailedPopupWindowTests
     public void The_login_failed_popup_shows_its_answers_and_play_offline_closes_it()
     {
         using var window = WindowSession.Open("login-failed");
-        window.UseRepositoryContent();
-        Messenger.RemoveAllObservers();
-        ServiceProvider.DefaultProvider = new ServiceProvider();
-        GameState.current = new GameState();
-        var runtime = window.StartEngine();
-        Assert.True(StartScene.Load(runtime));
+        var runtime = window.StartGame();
         var backend = Assert.IsType<LocalPlayFabClient>(ServiceProvider.DefaultProvider.GetService<IPlayFabClient>());
         backend.InjectFault("*", LocalBackendFault.Unreachable());
 

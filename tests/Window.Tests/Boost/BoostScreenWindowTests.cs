@@ -28,12 +28,7 @@ public sealed class BoostScreenWindowTests
     public void Watching_a_video_on_the_boost_screen_adds_four_hours()
     {
         using var window = WindowSession.Open("boost-screen");
-        window.UseRepositoryContent();
-        Messenger.RemoveAllObservers();
-        ServiceProvider.DefaultProvider = new ServiceProvider();
-        GameState.current = new GameState();
-        var runtime = window.StartEngine();
-        Assert.True(StartScene.Load(runtime));
+        var runtime = window.StartGame();
 
         BoostScreen? screen = null;
         AirportController? airport = null;

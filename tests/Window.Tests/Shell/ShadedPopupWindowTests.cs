@@ -46,12 +46,7 @@ public sealed class ShadedPopupWindowTests
         using var window = WindowSession.Open("shaded-popup");
         using var keyboard = X11Keyboard.TryOpen();
         Skip.If(keyboard is null, "No X display with the XTest extension.");
-        window.UseRepositoryContent();
-        Messenger.RemoveAllObservers();
-        ServiceProvider.DefaultProvider = new ServiceProvider();
-        GameState.current = new GameState();
-        var runtime = window.StartEngine();
-        Assert.True(StartScene.Load(runtime));
+        var runtime = window.StartGame();
         AirportScreenMock.Register(runtime);
 
         UIEntityController? screen = null, popup = null;

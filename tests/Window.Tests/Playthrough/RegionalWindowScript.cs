@@ -1,0 +1,138 @@
+using System.Numerics;
+using Engine.Mathematics;
+using Engine.Scenes;
+using Engine.UI;
+using Engine.UI.Widgets;
+using Orvia;
+using Orvia.Economy;
+using Orvia.Frontend;
+
+namespace Window.Tests;
+
+/// <summary>
+/// What an attentive player does on the home airport, decided afresh after every step from the screen
+/// as the UI tree holds it: through the rank-up presentation when it shows, claim a finished goal from
+/// its luggage and its details, claim milestones, run the manual facilities, open the facilities on
+/// offer, rank facilities up, and buy the cheapest level it can afford; cards out of view are scrolled
+/// to with the wheel. A screenshot is taken at every new rank. Only taps, the wheel and the back key reach the game.
+/// </summary>
+internal sealed class RegionalWindowScript(int targetRank, int frameBudget, Func<int> frame)
+{
+    private static readonly Rect screen = new(0, 0, 540, 960);
+
+    /// <summary>Game-state rank (0 = the first) at which each rank was reached, with the player's frame.</summary>
+    public Dictionary<int, int> rankReachedAtFrame { get; } = [];
+
+    public int taps { get; private set; }
+
+    public int backPresses { get; private set; }
+
+    public bool visitedMap { get; private set; }
+
+    private static AirportController? Airport => GameState.current.currentAirport;
+
+    public IEnumerable<PlayerStep> Play()
+    {
+        // The boot: splash, loading, then the main screen's cards.
+        while (EngineObject.FindFirstObjectOfType<MainScreenView>() is not { isLoaded: true } && frame() < frameBudget) yield return PlayerStep.Wait(10);
+        yield return PlayerStep.Wait(30);
+        yield return PlayerStep.Shot("playthrough-rank-1.png");
+        rankReachedAtFrame[0] = frame();
+
+        // The map and back, by the bottom bar's tabs.
+        foreach (var step in TapNamed("Map Tab")) yield return step;
+        yield return PlayerStep.Wait(40);
+        yield return PlayerStep.Shot("playthrough-map.png");
+        foreach (var step in TapNamed("Main Tab")) yield return step;
+        visitedMap = true;
+
+        // Past the target rank, play on until its presentation is closed and its screenshot taken.
+        while (((Airport?.rank ?? 0) < targetRank - 1 || !rankReachedAtFrame.ContainsKey(Airport?.rank ?? 0)) && frame() < frameBudget)
+        {
+            var next = NextStep();
+            if (next.Kind == PlayerStepKind.Tap) taps++;
+            if (next.Kind == PlayerStepKind.Back) backPresses++;
+            yield return next;
+            if (Airport is { } airport && !rankReachedAtFrame.ContainsKey(airport.rank) && EngineObject.FindFirstObjectOfType<RankUpPopup>() is null)
+            {
+                rankReachedAtFrame[airport.rank] = frame();
+                yield return PlayerStep.Wait(20);
+                yield return PlayerStep.Shot($"playthrough-rank-{airport.rank + 1}.png");
+            }
+        }
+        yield return PlayerStep.Wait(10);
+    }
+
+    private PlayerStep NextStep()
+    {
+        if (EngineObject.FindFirstObjectOfType<RankUpPopup>() is { } rankUp)
+        {
+            if (rankUp.closeButton is { ActiveInHierarchy: true } close && OnScreen(close)) return PlayerStep.Tap(Centre(close));
+            return rankUp.canAdvance ? PlayerStep.Tap(new Vector2(270, 480)) : PlayerStep.Wait(5);
+        }
+        if (EngineObject.FindFirstObjectOfType<GoalDetailsPopup>() is { } details)
+        {
+            // Details with nothing to press: the back key closes them.
+            return details.button is { } claim && Tappable(claim) ? PlayerStep.Tap(Centre(claim.SceneObject)) : PlayerStep.Back();
+        }
+        if (ReadyGoal() is { } goal) return PlayerStep.Tap(Centre(goal.SceneObject));
+
+        var main = EngineObject.FindFirstObjectOfType<MainScreenView>();
+        if (main is null) return PlayerStep.Wait(5);
+        var wanted = new List<(SceneObject Target, double Priority)>();
+        foreach (var card in main.ownedFacilities.Where(c => c.IsAlive && c.controller is not null))
+        {
+            if (card.milestoneClaimButton is { } milestone && Interactable(milestone)) wanted.Add((milestone.SceneObject, 0));
+            if (card.controller is { isAutomated: false, isRunning: false } && card.runButton is { } run && Interactable(run)) wanted.Add((run.SceneObject, 1));
+            if (card.goToButton is { } rankUpFacility && Interactable(rankUpFacility)) wanted.Add((rankUpFacility.SceneObject, 2));
+            if (card.buyLevelButton is { } buy && Interactable(buy)) wanted.Add((buy.SceneObject, 4 + card.controller!.GetCashCostToBuyLevels(OwnedFacilityView.buyMultiplier) / Math.Max(1, Cash)));
+        }
+        foreach (var card in main.unownedFacilities.Where(c => c.IsAlive))
+        {
+            if (card.buyButton is { } open && Interactable(open)) wanted.Add((open.SceneObject, 3));
+        }
+        if (wanted.Count == 0) return PlayerStep.Wait(4);
+        var best = wanted.MinBy(w => w.Priority).Target;
+        return OnScreen(best, main.scrollRect) ? PlayerStep.Tap(Centre(best)) : ScrollTowards(best, main.scrollRect);
+    }
+
+    private static double Cash => GameState.current.GetCurrency(AirportCurrency.cash);
+
+    private IEnumerable<PlayerStep> TapNamed(string name)
+    {
+        var target = EngineObject.FindObjectsOfType<Button>().FirstOrDefault(b => b.SceneObject.Name == name || b.SceneObject.Parent?.Name == name);
+        if (target is null) yield break;
+        taps++;
+        yield return PlayerStep.Tap(Centre(target.SceneObject));
+    }
+
+    private static GoalView? ReadyGoal() =>
+        EngineObject.FindObjectsOfType<GoalView>().FirstOrDefault(v => v.controller is { isComplete: true } && !v.IsAnimatingOut
+            && v.SceneObject.ActiveInHierarchy && OnScreen(v.SceneObject));
+
+    private static bool Interactable(Selectable button) => button.SceneObject.ActiveInHierarchy && button.IsInteractable();
+
+    private static bool Tappable(Selectable button) => Interactable(button) && OnScreen(button.SceneObject);
+
+    private static bool OnScreen(SceneObject target, ScrollRect? within = null)
+    {
+        var centre = Centre(target);
+        if (!screen.Contains(centre)) return false;
+        return within?.ViewRect is not { } view || !IsInside(target, within.SceneObject) || view.WorldRect.Contains(centre);
+    }
+
+    private static bool IsInside(SceneObject target, SceneObject ancestor)
+    {
+        for (var at = target.Parent; at is not null; at = at.Parent) if (at == ancestor) return true;
+        return false;
+    }
+
+    /// <summary>One wheel notch over the list, the way that brings the target into view (y up: a target below moves up).</summary>
+    private static PlayerStep ScrollTowards(SceneObject target, ScrollRect? list)
+    {
+        var view = list?.ViewRect?.WorldRect ?? screen;
+        return PlayerStep.Wheel(view.Center, Centre(target).Y < view.Y ? -1 : 1);
+    }
+
+    private static Vector2 Centre(SceneObject target) => target.RequireRectTransform().WorldRect.Center;
+}

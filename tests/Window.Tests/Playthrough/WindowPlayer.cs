@@ -1,0 +1,71 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Rendering;
+
+namespace Window.Tests;
+
+/// <summary>
+/// Plays the game in the window from a script of steps: taps and the wheel go in as the window's
+/// pointer input, the back key as a real key press on the X display. The script is resumed when its
+/// last step is done, so it reads the screen as it is then. Every frame hands the engine the same
+/// frame time and moves the device clock on by <see cref="gameSecondsPerFrame"/>, so play runs on a fast clock.
+/// </summary>
+internal sealed class WindowPlayer(IFrameRunner inner, IEnumerable<PlayerStep> script, FastClock clock, double gameSecondsPerFrame,
+    X11Keyboard? keyboard, Dictionary<int, string> screenshots) : IFrameRunner
+{
+    private static readonly Vector2 rest = new(270, -50);
+
+    private readonly IEnumerator<PlayerStep> steps = script.GetEnumerator();
+    private PlayerStep step = PlayerStep.Wait(0);
+    private int stepFrame;
+    private Vector2 position = rest;
+
+    public int Frame { get; private set; }
+
+    public bool Finished { get; private set; }
+
+    public bool QuitRequested => Finished || inner.QuitRequested;
+
+    public void RunFrame(in FrameInput input, IRenderer renderer)
+    {
+        Frame++;
+        while (stepFrame >= step.Frames && !Finished)
+        {
+            if (!steps.MoveNext())
+            {
+                Finished = true;
+                break;
+            }
+            step = steps.Current;
+            stepFrame = 0;
+            if (step.Kind == PlayerStepKind.Shot)
+            {
+                // The host writes the listed shot once this frame is drawn.
+                screenshots[Frame] = Path.Combine(RepositoryPaths.Artifacts, step.Name!);
+                stepFrame = step.Frames;
+            }
+        }
+
+        var held = false;
+        var scroll = Vector2.Zero;
+        switch (step.Kind)
+        {
+            case PlayerStepKind.Tap:
+                position = step.Position;
+                held = stepFrame == 0;
+                break;
+            case PlayerStepKind.Wheel:
+                position = step.Position;
+                scroll = new Vector2(0, step.Amount);
+                break;
+            case PlayerStepKind.Back when keyboard is not null:
+                if (stepFrame == 0) keyboard.Send(X11Keyboard.EscapeKeysym, down: true);
+                if (stepFrame == 1) keyboard.Send(X11Keyboard.EscapeKeysym, down: false);
+                break;
+        }
+        stepFrame++;
+
+        clock.Advance(TimeSpan.FromSeconds(gameSecondsPerFrame));
+        inner.RunFrame(input with { UnscaledDeltaSeconds = 1.0 / 60, PointerPosition = position, PointerHeld = held, ScrollDelta = scroll }, renderer);
+    }
+}
