@@ -112,11 +112,6 @@ public sealed class MainScreenWindowTests
         At(() => securityOpened = Find<MainScreenView>().ownedFacilities.Any(c => c.controller?.id?.originalString == "security@1_regional"));
         Shot("main-6b-security-opened.png");
 
-        // The offer card also takes the player to the map; the bottom bar's main tab brings the main screen back.
-        Tap(() => Centre(Find<MainScreenTabActiveController>().SceneObject.GetComponentsInChildren<Engine.UI.Widgets.Button>()
-            .Select(b => b.SceneObject).First(o => o.ActiveInHierarchy && o.Parent?.Name == "Main Tab")));
-        Step(20);
-
         // The finished goal's luggage opens its details; its button claims it.
         int claimedBefore = 0, claimedAfter = 0;
         At(() => claimedBefore = GameState.current.currentAirport!.goalsCompleted);

@@ -98,6 +98,17 @@ public sealed class MainScreenTabActiveControllerTests : IDisposable, IMessageOb
         Assert.Equal([true], changes);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void On_the_main_screen_a_facility_request_is_forwarded_and_switches_only_when_the_map_can_buy(bool mapBuys, bool switched)
+    {
+        tabs.switchForFacilityRequests = mapBuys;
+        GoToTheMap(facility: "security@1_regional");
+        AssertShowing(map: switched);
+        Assert.Single(popups);
+    }
+
     [Fact]
     public void Once_the_core_tutorial_is_done_switching_reports_nothing()
     {

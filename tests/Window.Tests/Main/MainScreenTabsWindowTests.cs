@@ -32,21 +32,6 @@ public sealed class MainScreenTabsWindowTests
     private const int LeaveEscapeFrame = 300;
     private const int EndFrame = 340;
 
-    private sealed class KeyScript(IFrameRunner inner, X11Keyboard keyboard, params int[] escapeFrames) : IFrameRunner
-    {
-        private int frames;
-
-        public bool QuitRequested => inner.QuitRequested;
-
-        public void RunFrame(in FrameInput input, IRenderer renderer)
-        {
-            inner.RunFrame(input, renderer);
-            frames++;
-            if (escapeFrames.Contains(frames)) Assert.True(keyboard.Send(X11Keyboard.EscapeKeysym, down: true), "Escape could not be sent");
-            if (escapeFrames.Contains(frames - 1)) keyboard.Send(X11Keyboard.EscapeKeysym, down: false);
-        }
-    }
-
     private static T Find<T>() where T : EngineObject => EngineObject.FindFirstObjectOfType<T>()!;
 
     /// <summary>The face of a tab that is up now (lit or dim): the one the player sees and taps.</summary>
@@ -101,7 +86,7 @@ public sealed class MainScreenTabsWindowTests
             [QuitShownFrame] = "tabs-4-quit-prompt.png",
         };
 
-        window.CaptureFrames(shots, new KeyScript(pointer, keyboard!, MenuEscapeFrame, QuitEscapeFrame, LeaveEscapeFrame), EndFrame);
+        window.CaptureFrames(shots, new EscapeKeyScript(pointer, keyboard!, MenuEscapeFrame, QuitEscapeFrame, LeaveEscapeFrame), EndFrame);
 
         Assert.True(mapAfterMapTap, "the map tab did not show the map");
         Assert.Equal("Lit", litAfterMapTap);

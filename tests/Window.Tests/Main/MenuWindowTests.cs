@@ -29,21 +29,6 @@ public sealed class MenuWindowTests
     private const int QuitEscapeFrame = 265;
     private const int EndFrame = 300;
 
-    private sealed class KeyScript(IFrameRunner inner, X11Keyboard keyboard, params int[] escapeFrames) : IFrameRunner
-    {
-        private int frames;
-
-        public bool QuitRequested => inner.QuitRequested;
-
-        public void RunFrame(in FrameInput input, IRenderer renderer)
-        {
-            inner.RunFrame(input, renderer);
-            frames++;
-            if (escapeFrames.Contains(frames)) Assert.True(keyboard.Send(X11Keyboard.EscapeKeysym, down: true), "Escape could not be sent");
-            if (escapeFrames.Contains(frames - 1)) keyboard.Send(X11Keyboard.EscapeKeysym, down: false);
-        }
-    }
-
     [SkippableFact]
     public void The_menu_opens_the_vault_and_Escape_on_the_quit_prompt_leaves_the_game()
     {
@@ -83,7 +68,7 @@ public sealed class MenuWindowTests
             [QuitShownFrame] = "menu-3-quit-prompt.png",
         };
 
-        window.CaptureFrames(shots, new KeyScript(pointer, keyboard!, VaultEscapeFrame, QuitEscapeFrame), EndFrame);
+        window.CaptureFrames(shots, new EscapeKeyScript(pointer, keyboard!, VaultEscapeFrame, QuitEscapeFrame), EndFrame);
 
         Assert.Equal(UIEntityState.destroyed, menu!.state);
         Assert.NotNull(vault);
