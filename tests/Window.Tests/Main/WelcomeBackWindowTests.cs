@@ -149,17 +149,7 @@ public sealed class WelcomeBackWindowTests
         // A pop-in gift, announced as the pop-in reward system announces it.
         var prompt = EngineObject.FindObjectsOfType<PIRPrompt>(includeInactive: true).Single();
         var until = new DateTime(2040, 1, 1, 0, 0, 0, DateTimeKind.Utc);
-        Messenger.Dispatch(PIRPrompt.MESSAGE_PIR_READY, new SmartDictionary
-        {
-            [PIRPrompt.PARAM_PIR] = new PIRModel
-            {
-                id = "cash_gift",
-                reward = new Awardable("currency", Gift, null, "cash"),
-                headerLocalizationKey = "pir/cash_header",
-                bodyLocalizationKey = "pir/cash_body",
-            },
-            [PIRPrompt.PARAM_COOLDOWN_DATE] = until,
-        });
+        CashGift.Announce(Gift, until);
         yield return PlayerStep.Wait(30);
         yield return PlayerStep.Shot("welcome-5-pop-in-prompt.png");
         yield return PlayerStep.Tap(Centre(prompt));
@@ -172,7 +162,7 @@ public sealed class WelcomeBackWindowTests
         yield return PlayerStep.Tap(Centre(gift.claimButton!));
         yield return PlayerStep.Wait(150);
         seen.cashAfterGift = Cash;
-        seen.pirCooldown = GameState.current.pirCooldowns.TryGetValue("cash_gift", out var cooldown) ? cooldown : null;
+        seen.pirCooldown = GameState.current.pirCooldowns.TryGetValue(CashGift.ID, out var cooldown) ? cooldown : null;
 
         // The vault, from the header's menu.
         var main = EngineObject.FindFirstObjectOfType<MainScreenView>()!;
