@@ -35,16 +35,10 @@ public sealed class MainScreenTabsWindowTests
 
     private static T Find<T>() where T : EngineObject => EngineObject.FindFirstObjectOfType<T>()!;
 
-    /// <summary>The face of a tab that is up now (lit or dim): the one the player sees and taps.</summary>
-    private static SceneObject ShownFace(string tab) =>
-        Find<MainScreenTabActiveController>().SceneObject.GetComponentsInChildren<Engine.UI.Widgets.Button>()
-            .Select(b => b.SceneObject)
-            .Single(o => o.ActiveInHierarchy && o.Parent?.Name == tab);
-
     /// <summary>The badge on the tab's lit face: whether its count shows, the count, and whether its pip shows.</summary>
     private static (bool count, string text, bool pip) Badge(string tab)
     {
-        var badge = ShownFace(tab).GetComponentsInChildren<MainTabIndicator>().Single();
+        var badge = BottomBarTabs.ShownFace(tab)!.GetComponentsInChildren<MainTabIndicator>().Single();
         return (badge.indicatorRoot!.ActiveInHierarchy, badge.countText!.text ?? "", badge.pipIndicator!.ActiveInHierarchy);
     }
 
@@ -76,7 +70,7 @@ public sealed class MainScreenTabsWindowTests
             if (frame == MapShownFrame)
             {
                 mapAfterMapTap = Find<MapScreen>().screenVisible;
-                litAfterMapTap = ShownFace("Map Tab").Name;
+                litAfterMapTap = BottomBarTabs.ShownFace("Map Tab")!.Name;
                 mapBadge = Badge("Map Tab");
             }
             if (frame == MainShownFrame)
@@ -90,9 +84,9 @@ public sealed class MainScreenTabsWindowTests
         });
         var pointer = new ScriptedPointer(runner, new System.Numerics.Vector2(-10, -10))
             .Wait(MapTapFrame - 1)
-            .Tap(() => ShownFace("Map Tab").RequireRectTransform().WorldRect.Center)
+            .Tap(() => BottomBarTabs.Centre("Map Tab"))
             .Wait(MainTapFrame - MapTapFrame - 2)
-            .Tap(() => ShownFace("Main Tab").RequireRectTransform().WorldRect.Center)
+            .Tap(() => BottomBarTabs.Centre("Main Tab"))
             .Wait(MenuTapFrame - MainTapFrame - 2)
             .Tap(() => Find<MainScreenView>().SceneObject.GetComponentsInChildren<Engine.UI.Widgets.Button>()
                 .Single(b => b.SceneObject.Name == "Menu Button").SceneObject.RequireRectTransform().WorldRect.Center);
