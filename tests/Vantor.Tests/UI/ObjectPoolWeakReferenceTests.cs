@@ -29,14 +29,16 @@ public sealed class ObjectPoolWeakReferenceTests : EngineFixture
     {
         var pool = NewPool(ChipPath, initialSize: 3);
         Assert.IsType<Chip>(pool.template);
-        Assert.False(pool.template!.SceneObject.ActiveSelf);
-        Assert.Same(pool.SceneObject, pool.template.SceneObject.Parent);
+        Assert.False(pool.template!.SceneObject.ActiveInHierarchy);
+        Assert.Same(pool.SceneObject, pool.template.SceneObject.Parent?.Parent);
 
         Host.RunFrame();
         Assert.Equal(3, pool.Count);
         var copy = pool.Pop();
         Assert.IsType<Chip>(copy);
         Assert.NotSame(pool.template, copy);
+        var fresh = pool.InstantiatePoolableObject();
+        Assert.True(fresh.SceneObject.ActiveSelf, "a copy made on demand starts hidden");
         Assert.DoesNotContain(Log.Sink.Lines, l => l.Level >= LogLevel.Error);
     }
 
