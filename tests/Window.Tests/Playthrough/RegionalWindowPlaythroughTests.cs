@@ -1,10 +1,7 @@
 using System.Globalization;
 using System.Text;
-using Engine.Desktop.Hosting;
 using Engine.Diagnostics;
-using Engine.Hosting;
 using Orvia;
-using Orvia.Desktop.Boot;
 using Vantor;
 
 namespace Window.Tests;
