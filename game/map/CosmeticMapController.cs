@@ -27,6 +27,12 @@ public class CosmeticMapController
     /// <summary>The current rank must be bought and is enabled.</summary>
     public virtual bool isUpgradeable => !isMaxOut && model.ranks[CurrentLevel].IsUnlockeable && model.Enabled(CurrentLevel);
 
+    /// <summary>Offered on the map: its first rank's content lock is open.</summary>
+    public bool IsEnabled() => model.Enabled(0);
+
+    /// <summary>Owned: maxed out, its current rank needs no purchase, or ranks were bought past its starting level.</summary>
+    public bool Unlocked() => isMaxOut || !model.ranks[CurrentLevel].IsUnlockeable || CurrentLevel > model.initialLevel;
+
     /// <summary>The cosmetic name and airport id joined by "@".</summary>
     public string GetItemID() => model.id?.originalString ?? string.Empty;
 

@@ -28,7 +28,27 @@ public static class BottomBarTemplate
         var (mapLit, mapDim) = Tab(bar, "Map Tab", 130f, OwnedFacilityView.Localize("tab/map"), () => Messenger.Dispatch(UINavigator.MESSAGE_GO_TO_THE_MAP));
         tabs.mainButtonItems = [mainLit, mapDim];
         tabs.mapButtonItems = [mapLit, mainDim];
+        // The lit tab carries the badge of the screen shown; only one of the two faces is up at a time.
+        TabBadge(mainLit);
+        TabBadge(mapLit);
         return root;
+    }
+
+    /// <summary>A red count at the face's top-right corner, and a yellow pip there when only the other screen has something to do.</summary>
+    private static void TabBadge(SceneObject face)
+    {
+        var holder = Place("Tab Badge", face, 84f, -14f, 40f, 40f);
+        var pip = Circle(holder, "Pip", 6f, 4f, 22f, Color.White).SceneObject;
+        Circle(pip, "Dot", 0f, 3f, 16f, P.PipOn);
+        var count = Circle(holder, "Count", 0f, 0f, 40f, Color.White).SceneObject;
+        Circle(count, "Dot", 0f, 3f, 34f, P.CantAfford);
+        var label = Text(Stretch("Number", count, 2f, 2f, 2f, 4f), "", GameFonts.Title, 20f, Color.White);
+        var badge = holder.AddComponent<MainTabIndicator>();
+        badge.indicatorRoot = count;
+        badge.pipIndicator = pip;
+        badge.countText = new AnyTextLabel(label);
+        count.SetActive(false);
+        pip.SetActive(false);
     }
 
     private static (SceneObject lit, SceneObject dim) Tab(SceneObject bar, string name, float x, string text, Action onClick)

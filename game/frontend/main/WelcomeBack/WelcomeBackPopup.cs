@@ -64,6 +64,11 @@ public class WelcomeBackPopup : UIEntityView
     public float FireworkDelay = 1.5f;
     public readonly List<SceneObject> FireworkParticles = [];
 
+    /// <summary>Where the fireworks come from; it lives in the popup and dies with it.</summary>
+    public ObjectPool? fireworkPool;
+
+    private bool fireworksStarted;
+
     /// <summary>The seeded source of the fireworks' places.</summary>
     public Random fireworkRandom = new();
 
@@ -292,6 +297,15 @@ public class WelcomeBackPopup : UIEntityView
     public void SpawnBonusNotificationIfAdRemover() =>
         SetActive(_adRemoverBonusNotificationRoot, State.hasAdRemover && IsHomeAirport);
 
+    /// <summary>The first time the popup has settled on screen, one round of fireworks goes off.</summary>
+    public override void OnBecomeVisible()
+    {
+        base.OnBecomeVisible();
+        if (fireworksStarted) return;
+        fireworksStarted = true;
+        SpawnFireworksCoroutine();
+    }
+
     public void SpawnFireworksCoroutine() => StartRoutine(SpawnFireworks());
 
     public IEnumerator SpawnFireworks()
@@ -306,12 +320,28 @@ public class WelcomeBackPopup : UIEntityView
     public void SpawnFirework()
     {
         if (FireworkContainer is null || !EngineObject.IsLive(FireworkContainer.SceneObject)) return;
-        var size = FireworkContainer!.Rect.Size;
-        var firework = Firework.Create(FireworkContainer.SceneObject, fireworkRandom);
+        if (!EngineObject.IsLive(fireworkPool) || fireworkPool!.template is null) return;
+        if (fireworkPool.Pop() is not FireworkParticle firework) return;
+        firework.shouldMove = false;
+        firework.SceneObject.SetParent(FireworkContainer.SceneObject, keepWorldPosition: false);
+        var size = FireworkContainer.Rect.Size;
         var x = -0.5f * size.X + (float)fireworkRandom.NextDouble() * 0.7f * size.X;
         var y = -0.4f * size.Y + (float)fireworkRandom.NextDouble() * 0.8f * size.Y;
-        firework.RequireRectTransform().AnchoredPosition = new System.Numerics.Vector2(x, y);
-        FireworkParticles.Add(firework);
+        firework.SceneObject.RequireRectTransform().AnchoredPosition = new System.Numerics.Vector2(x, y);
+        FireworkParticles.Add(firework.SceneObject);
+    }
+
+    /// <summary>
+    /// Bursts still going go back to the pool first: the pool (the popup's first child) then forgets
+    /// them as it goes, so none counts as a pooled object lost outside its pool.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        foreach (var obj in FireworkParticles)
+        {
+            if (obj.GetComponent<FireworkParticle>() is { isInPool: false, pool.IsAlive: true } live) live.ReturnToPool();
+        }
+        base.OnDestroy();
     }
 
     private static void SetActive(SceneObject? obj, bool active)
