@@ -122,7 +122,7 @@ public static class GoalDetailsTemplate
     }
 
     /// <summary>A reward as a chip: a coin in the currency's colour (a card for staff) and its amount.</summary>
-    private static void RewardChip(SceneObject parent, Awardable reward, int index)
+    public static void RewardChip(SceneObject parent, Awardable reward, int index)
     {
         var chip = Place($"Reward {index + 1}", parent, -140f + index * 140f, 0f, 130f, 64f);
         Panel(chip, Color.FromBytes(236, 242, 250), 16f);
