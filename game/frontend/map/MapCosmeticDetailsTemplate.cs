@@ -10,16 +10,19 @@ using P = Orvia.Frontend.MainScreenPalette;
 namespace Orvia.Frontend;
 
 /// <summary>
-/// Builds "popup_cosmetic_detail": a white speech-bubble card standing over the tapped cosmetic with the next
+/// Builds "popup_cosmetic_detail": a white card standing over the tapped cosmetic with the next
 /// rank's name, its level of all, the airport rank it needs, its price ticket and its reward chips. A tap
 /// anywhere closes it.
 /// </summary>
 public static class MapCosmeticDetailsTemplate
 {
-    public const float Width = 440f, Height = 250f;
+    public const float Width = 440f, Height = 236f;
 
-    // The card stays this far inside the map's frame: under the header, above the bottom bar.
-    private const float SideMargin = 16f, TopMargin = 150f;
+    // How far above the cosmetic the card's foot stands, in card heights.
+    private const float Lift = 0.15f;
+
+    // The card stays this far inside the map's frame, above the bottom bar.
+    private const float SideMargin = 16f, TopMargin = 16f;
 
     public static void Register(TemplateRegistry templates) =>
         templates.Register(UITemplatePath.Of(UIConstants.popup_cosmetic_detail), Build);
@@ -35,22 +38,19 @@ public static class MapCosmeticDetailsTemplate
         outside.AddComponent<Image>().Color = Color.Clear;
         outside.AddComponent<Button>().OnClick.AddListener(view.OnCloseAction);
 
-        view.topLeftLimit = Marker("Top Left Limit", root, new Vector2(0f, 1f), new Vector2(SideMargin + (Width / 2f), -(TopMargin + Height)));
+        view.topLeftLimit = Marker("Top Left Limit", root, new Vector2(0f, 1f), new Vector2(SideMargin + (Width / 2f), -(TopMargin + (Height * (1f + Lift)))));
         view.bottomRightLimit = Marker("Bottom Right Limit", root, new Vector2(1f, 0f), new Vector2(-(SideMargin + (Width / 2f)), MainScreenTemplate.BottomBarHeight + 40f));
 
-        // Pivoted at its foot, so the card stands above the point it is placed at.
+        // Pivoted below its foot, so the card stands clear above the cosmetic it is placed at.
         var card = UIObject.Create("Content", root);
         var rect = card.RequireRectTransform();
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
-        rect.Pivot = new Vector2(0.5f, 0f);
+        rect.Pivot = new Vector2(0.5f, -Lift);
         rect.SizeDelta = new Vector2(Width, Height);
         view.contentTransform = rect;
-        var body = Place("Body", card, 0f, 0f, Width, Height - 22f);
+        var body = Place("Body", card, 0f, 0f, Width, Height);
         Panel(Stretch("Shadow", body, 0f, 0f, -6f, 0f), P.CardShadow, 24f);
         Panel(body, P.Card, 24f).RaycastTarget = true;
-        var tail = Place("Tail", card, 0f, Height - 30f, 34f, 34f);
-        tail.RequireRectTransform().Rotation = 45f;
-        Panel(tail, P.Card, 6f);
 
         view.cosmeticName = Text(Place("Name", body, 0f, 14f, 400f, 36f), "", GameFonts.Title, 26f, P.PlateText);
         view.cosmeticLvl = Text(Place("Level", body, 0f, 52f, 400f, 24f), "", GameFonts.Body, 18f, P.CardSubtle);

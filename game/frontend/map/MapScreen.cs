@@ -78,7 +78,7 @@ public class MapScreen : UIEntityView, IMessageObserver
     }
 
     /// <summary>Scrolls so the item stands in the middle of the part of the map the popup leaves free.</summary>
-    private void CentreOn(Engine.UI.RectTransform? item)
+    public void CentreOn(Engine.UI.RectTransform? item)
     {
         if (picture is null || item is null) return;
         var content = picture.Content.Rect.Height;

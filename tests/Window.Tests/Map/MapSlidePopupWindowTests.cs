@@ -73,7 +73,7 @@ public sealed class MapSlidePopupWindowTests
         var pointer = new ScriptedPointer(fixedRunner, new Vector2(270, 300));
         var script = new Escape(pointer, keyboard!);
         var s = StartFrames;
-        pointer.Wait(s).Tap(() => ButtonCentre("Map Tab")).Wait(40)
+        pointer.Wait(s).Tap(MapTabTarget.Centre).Wait(40)
             .Tap(() => ItemCentre(Security)).Wait(40)
             .Tap(BuyButtonCentre).Wait(60)
             .Tap(() => ItemCentre(Checkin)).Wait(40)
