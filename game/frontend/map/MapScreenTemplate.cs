@@ -19,6 +19,7 @@ public static class MapScreenTemplate
         templates.Register(UITemplatePath.Of(UIConstants.screen_map), Build);
         MapSlidePopupTemplate.Register(templates);
         MapCosmeticDetailsTemplate.Register(templates);
+        MapRequirementsTemplate.Register(templates);
     }
 
     public static SceneObject Build()

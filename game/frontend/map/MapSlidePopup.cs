@@ -39,6 +39,12 @@ public class MapSlidePopup : UIEntityView, IMessageObserver
     public SceneObject? facilityUnlockBody, facilityUpgradeBody, popupBlocker, facilityBody;
     public SceneObject? cosmeticBody, cosmeticUnlockBody, cosmeticUpgradeBody, cosmeticTitleUnlockGO, showAddButtonContainer, positiveButtonContainer, rewardsContainer;
     public Label? cosmeticTitleUnlock, cosmeticLevel, cosmeticLevelFrom, cosmeticLevelTo, cosmeticTextDescription;
+    public Button? requirementButton;
+    public Label? progressLabel;
+    public RectTransform? progressFill;
+
+    /// <summary>The requirement rows of a facility's next rank, watched while the popup is open.</summary>
+    public List<GoalViewInfo> requeriments = [];
 
     /// <summary>Draws one reward of a cosmetic rank under the rewards container.</summary>
     public Action<SceneObject, Awardable, int>? rewardTemplate;
@@ -97,6 +103,7 @@ public class MapSlidePopup : UIEntityView, IMessageObserver
         }
 
         RefreshAdButton();
+        ShowRequirementBar();
 
         DrawButtonColours();
         Messenger.RegisterObserver(MESSAGE_CLOSE_POPUP_MAP_POPUP, this, () => StartClosing());
@@ -110,6 +117,12 @@ public class MapSlidePopup : UIEntityView, IMessageObserver
         if (canBuy == previousCanBuy) return;
         previousCanBuy = canBuy;
         DrawButtonColours();
+    }
+
+    protected override void OnDestroy()
+    {
+        ReleaseRequirements();
+        base.OnDestroy();
     }
 
     /// <summary>The back key is taken while the popup slides, and closes it once it rests.</summary>
@@ -151,6 +164,64 @@ public class MapSlidePopup : UIEntityView, IMessageObserver
         }
 
         GameUI.DespawnID(OrviaShopController.POPUP_WAIT_SHADE);
+    }
+
+    /// <summary>A facility whose next rank asks for two things or more shows how many are met; a cosmetic shows none.</summary>
+    private void ShowRequirementBar()
+    {
+        requirementButton?.SceneObject.SetActive(false);
+        if (facilityMapController is not { } facility) return;
+        requeriments = MapUtils.RequerimentsFacilityRank(new FacilityRankUpItem(facility));
+        if (requeriments.Count < 2) return;
+        requirementButton?.SceneObject.SetActive(true);
+        foreach (var info in requeriments) info.numberCondition.onSatisfactionChanged += OnRequirementChanged;
+        DrawRequirementBar();
+    }
+
+    private void OnRequirementChanged(ICondition condition)
+    {
+        if (!freezeRequirementBar) DrawRequirementBar();
+    }
+
+    private void DrawRequirementBar()
+    {
+        var satisfied = requeriments.Count(i => i.numberCondition.isSatisfied);
+        if (progressFill?.Parent is RectTransform track)
+            progressFill.SizeDelta = new Vector2(track.Rect.Width * satisfied / requeriments.Count, progressFill.SizeDelta.Y);
+        shortNumberReplacer["lhsValue"] = satisfied;
+        shortNumberReplacer["rhsValue"] = requeriments.Count;
+        OwnedFacilityView.SetText(progressLabel, Localize("goal_progress", shortNumberReplacer));
+    }
+
+    /// <summary>Lists the next rank's requirement rows.</summary>
+    public void OpenRequerimentsOverlay() =>
+        GameUI.Spawn(UIConstants.popup_map_requirements, new SmartDictionary { [MapRequirementsPopUp.PARAM_REQUERIMENTS_LIST] = requeriments });
+
+    private void ReleaseRequirements()
+    {
+        foreach (var info in requeriments)
+        {
+            info.numberCondition.onSatisfactionChanged -= OnRequirementChanged;
+            info.Dispose();
+        }
+
+        requeriments = [];
+    }
+
+    /// <summary>What the requirement rows read of the facility the popup is about.</summary>
+    private sealed class FacilityRankUpItem(FacilityMapController facility) : IFacilityRankUpItem
+    {
+        public FacilityModel model => facility.facilityModel;
+
+        public int CurrentLevel => facility.CurrentLevel;
+
+        public string GetItemID() => facility.GetItemID();
+
+        public double GetLevelCost(int level) => facility.GetLevelCost(level);
+
+        public bool IsEnabled() => facility.IsEnabled();
+
+        public bool Unlocked() => facility.Unlocked();
     }
 
     /// <summary>A resettable cosmetic that wants its refuel shows only the video button; everything else the buy button.</summary>
@@ -214,7 +285,11 @@ public class MapSlidePopup : UIEntityView, IMessageObserver
         isAnimating = false;
         popupBlocker?.SetActive(false);
         if (show) Messenger.Dispatch(MESSAGE_SLIDE_UP_ANIMATION_OVER);
-        else Despawn(true);
+        else
+        {
+            ReleaseRequirements();
+            Despawn(true);
+        }
     }
 
     private void SetPanelOffset(float below)

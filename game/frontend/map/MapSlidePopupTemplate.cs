@@ -15,7 +15,8 @@ namespace Orvia.Frontend;
 /// </summary>
 public static class MapSlidePopupTemplate
 {
-    public const float PanelHeight = 440f;
+    public const float PanelHeight = 490f;
+    private const float ButtonTop = PanelHeight - 96f;
     private static readonly Color Band = Color.FromBytes(36, 86, 178);
     private static readonly Color Row = Color.FromBytes(236, 242, 250);
 
@@ -78,9 +79,10 @@ public static class MapSlidePopupTemplate
         FigureRow(upgrade, 292f, "per_hour", out view.currentCashPerHour, out view.nextCashPerHour);
         view.subTitle2 = Text(Place("Subtitle 2", facility, 0f, 270f, 480f, 24f), "", GameFonts.Body, 16f, P.CardSubtle);
         view.subTitle2.SceneObject.SetActive(false);
+        RequirementBar(view, facility);
         CosmeticBody(view, panel);
 
-        var buy = Place("Buy Button", panel, 0f, 344f, 320f, 80f);
+        var buy = Place("Buy Button", panel, 0f, ButtonTop, 320f, 80f);
         view.positiveButtonContainer = buy;
         Panel(Stretch("Buy Base", buy, 0f, 0f, 5f, -5f), Color.FromBytes(0, 0, 0, 70), 24f);
         var buyImage = buy.AddComponent<GradientImage>();
@@ -106,6 +108,29 @@ public static class MapSlidePopupTemplate
         blocker.SetActive(false);
         view.popupBlocker = blocker;
         return root;
+    }
+
+    /// <summary>How many of the next rank's requirements are met, as a bar; a tap lists them.</summary>
+    private static void RequirementBar(MapSlidePopup view, SceneObject facility)
+    {
+        var row = Place("Requirement Button", facility, 0f, 342f, 480f, 40f);
+        Panel(row, Row, 14f).RaycastTarget = true;
+        var button = row.AddComponent<Button>();
+        button.OnClick.AddListener(view.OpenRequerimentsOverlay);
+        view.requirementButton = button;
+        Text(Place("Name", row, -150f, 0f, 160f, 40f), OwnedFacilityView.Localize("map_slide_row/requirements"), GameFonts.Body, 18f, P.CardSubtle, Engine.Text.TextHorizontalAlignment.Left);
+        var track = Place("Track", row, 90f, 8f, 260f, 24f);
+        Panel(track, P.Track, 12f);
+        var fill = UIObject.Create("Fill", track);
+        var fillRect = fill.RequireRectTransform();
+        fillRect.AnchorMin = new Vector2(0f, 0f);
+        fillRect.AnchorMax = new Vector2(0f, 1f);
+        fillRect.Pivot = new Vector2(0f, 0.5f);
+        fillRect.SizeDelta = new Vector2(0f, 0f);
+        Panel(fill, P.GoalFill, 12f);
+        view.progressFill = fillRect;
+        view.progressLabel = Text(Stretch("Label", track), "", GameFonts.Title, 15f, P.CardText);
+        row.SetActive(false);
     }
 
     /// <summary>A cosmetic's title, its level (or level now and next), the rank's text and the rank's rewards as chips.</summary>
@@ -135,7 +160,7 @@ public static class MapSlidePopupTemplate
     /// <summary>The refuel button where the buy button stands: a violet video button with its marker.</summary>
     private static void AdButton(MapSlidePopup view, SceneObject panel)
     {
-        var ad = Place("Watch Ad Button", panel, 0f, 344f, 320f, 80f);
+        var ad = Place("Watch Ad Button", panel, 0f, ButtonTop, 320f, 80f);
         view.showAddButtonContainer = ad;
         Panel(Stretch("Ad Base", ad, 0f, 0f, 5f, -5f), Color.FromBytes(0, 0, 0, 70), 24f);
         var image = ad.AddComponent<GradientImage>();
