@@ -98,7 +98,7 @@ public sealed class MapCosmeticWindowTests
         double diamondsBefore = 0;
         checks[StartFrames] = () => diamondsBefore = GameState.current.wallet["diamonds"];
 
-        pointer.Wait(StartFrames).Tap(MapTabTarget.Centre).Wait(40);
+        pointer.Wait(StartFrames).Tap(() => BottomBarTabs.Centre("Map Tab")).Wait(40);
         Step(40, "map-cosmetic-1-map.png");
         Visit(Deck);
         pointer.Tap(() => ItemCentre(Deck)).Wait(40);
