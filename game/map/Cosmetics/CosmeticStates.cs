@@ -2,6 +2,25 @@ namespace Orvia;
 
 // The states of a cosmetic on the map. Each acts only through its controller's looks and flags.
 
+/// <summary>What the two states that offer a rank do with messages: a tap selects, the filter toggle redraws the offer.</summary>
+internal static class CosmeticOffer
+{
+    public static bool OnMessage(CosmeticMapController owner, string msg, Action redraw)
+    {
+        switch (msg)
+        {
+            case MapItemController<CosmeticMapController>.MESSAGE_CLICKED_MAP_ITEM:
+                owner.ChangeState(MapItemState.Selected);
+                return true;
+            case MapItemController<CosmeticMapController>.MESSAGE_TOOGLED_MAP_BUTTON:
+                redraw();
+                return true;
+            default:
+                return false;
+        }
+    }
+}
+
 /// <summary>Its first rank is still behind its lock: no art, no taps.</summary>
 public sealed class CosmeticDisabled : State<CosmeticMapController>
 {
@@ -60,20 +79,7 @@ public sealed class CosmeticLocked : State<CosmeticMapController>
     {
     }
 
-    public override bool OnMessage(CosmeticMapController owner, string msg)
-    {
-        switch (msg)
-        {
-            case MapItemController<CosmeticMapController>.MESSAGE_CLICKED_MAP_ITEM:
-                owner.ChangeState(MapItemState.Selected);
-                return true;
-            case MapItemController<CosmeticMapController>.MESSAGE_TOOGLED_MAP_BUTTON:
-                owner.UpdateToLockedView();
-                return true;
-            default:
-                return false;
-        }
-    }
+    public override bool OnMessage(CosmeticMapController owner, string msg) => CosmeticOffer.OnMessage(owner, msg, owner.UpdateToLockedView);
 }
 
 /// <summary>Placed, next rank not on offer: the plain art. Free open ranks are taken here one per pass.</summary>
@@ -136,20 +142,7 @@ public sealed class CosmeticUpgradeable : State<CosmeticMapController>
     {
     }
 
-    public override bool OnMessage(CosmeticMapController owner, string msg)
-    {
-        switch (msg)
-        {
-            case MapItemController<CosmeticMapController>.MESSAGE_CLICKED_MAP_ITEM:
-                owner.ChangeState(MapItemState.Selected);
-                return true;
-            case MapItemController<CosmeticMapController>.MESSAGE_TOOGLED_MAP_BUTTON:
-                owner.UpdateToUpdateView();
-                return true;
-            default:
-                return false;
-        }
-    }
+    public override bool OnMessage(CosmeticMapController owner, string msg) => CosmeticOffer.OnMessage(owner, msg, owner.UpdateToUpdateView);
 }
 
 /// <summary>Tapped: the slide popup is open over it until it closes. Shared by both kinds of cosmetic.</summary>
