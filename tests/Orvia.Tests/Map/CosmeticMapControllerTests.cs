@@ -2,6 +2,7 @@ using Engine.Diagnostics;
 using Engine.Scenes;
 using Engine.UI;
 using Orvia.Economy;
+using Orvia.Frontend;
 using Orvia.Map.Schedule;
 using Orvia.Tests.Support;
 using Vantor;
@@ -267,6 +268,70 @@ public sealed class CosmeticMapControllerTests : IDisposable
         Assert.Equal(0, game.Airport.cosmeticVariantData[Fountain].rank);
         Frames(90);
         Assert.IsType<CosmeticVariantUpgradeableState>(fountain.GetFSM().GetCurrentState());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_diamond_rank_is_asked_again_and_paid_only_on_yes_with_its_context(bool yes)
+    {
+        using var ui = new UIRecorder(game.Game.Host);
+        var spent = new List<SmartDictionary>();
+        Messenger.RegisterObserver(CosmeticMapController.MESSAGE_COSMETIC_UNLOCK_COST_SPENT, recorder, p => spent.Add(p));
+        map.LoadCostmetics();
+        Open("1_regional/cosmetics/observation_deck_0");
+        Frames(2);
+        var deck = Cosmetic("observation_deck@1_regional");
+        GameState.current.wallet.Change("diamonds", 100);
+        var before = GameState.current.wallet["diamonds"];
+        bool? paid = null;
+        deck.BuyUpgrade(deck.GetRankCost(0), ok => paid = ok);
+
+        Assert.Null(paid);
+        Assert.Contains("Observation Deck", ui.ArgumentsOf(UIConstants.popup_simple_yes_no).GetValue<string?>(OrviaShopController.PARAM_DESC, null));
+        ui.Answer(UIConstants.popup_simple_yes_no, yes);
+
+        Assert.Equal(yes, paid);
+        Assert.Equal(yes ? before - 30 : before, GameState.current.wallet["diamonds"]);
+        if (!yes)
+        {
+            Assert.Empty(spent);
+            return;
+        }
+
+        var context = Assert.Single(spent).GetValue<AwardContext?>(CosmeticMapController.PARAM_CONTEXT, null);
+        Assert.Equal(new AwardContext(CosmeticMapController.AWARD_REASON, "observation_deck@1_regional.0", deck.sharedTransactionID), context);
+    }
+
+    [Fact]
+    public void A_tap_on_a_placed_cosmetic_whose_next_rank_is_locked_opens_its_details_and_a_maxed_out_one_opens_nothing()
+    {
+        using var ui = new UIRecorder(game.Game.Host);
+        game.AutomateCheckIn();
+        Frames(30);
+        map.LoadCostmetics();
+        Open("1_regional/cosmetics/flowerbeds_0");
+        Frames(2);
+        var flowerbeds = Cosmetic(Flowerbeds);
+        flowerbeds.UpdateCosmeticLevel();
+        Frames(3);
+        Assert.True(flowerbeds.GetRankCost(1)!.currencyAmount > 0);
+
+        flowerbeds.SimulateClickOnView();
+        var details = ui.ArgumentsOf(UIConstants.popup_cosmetic_detail);
+        Assert.Equal(1, details.GetValue(CosmeticMapController.PARAM_REQUERIMENTS_CURRENT_COSMETIC_LVL, 0));
+        Assert.Same(flowerbeds.model, details.GetValue<CosmeticMapModel?>(CosmeticMapController.PARAM_REQUERIMENTS_COSMETIC_MODEL, null));
+        Assert.False(flowerbeds.isSelected);
+
+        Open("1_regional/cosmetics/observation_deck_0");
+        Frames(2);
+        var deck = Cosmetic("observation_deck@1_regional");
+        deck.UpdateCosmeticLevel();
+        Frames(3);
+        var opened = ui.Opened.Count;
+        deck.SimulateClickOnView();
+        Assert.Equal(opened, ui.Opened.Count);
+        Assert.IsType<CosmeticMaxOut>(deck.GetFSM().GetCurrentState());
     }
 
     /// <summary>Holds every template request until released, as a bundle still loading would.</summary>
