@@ -12,6 +12,7 @@ public class MapScreen : UIEntityView, IMessageObserver
     public const string MESSAGE_BACK_TO_MAIN = "map_back_to_main";
     public const string MAP_MOVE_SCROLL = "scrollMapScreen";
     public const string PARAM_VERTICAL_SCROLL = "yPos";
+    public const string PARAM_ITEMS_TO_UNLOCK = "param_items_to_unlock";
     public const string MESSAGE_MAP_OPEN_POPUP = MainScreenTabActiveController.MESSAGE_MAP_OPEN_POPUP;
 
     public MapPicture? picture;
@@ -47,20 +48,40 @@ public class MapScreen : UIEntityView, IMessageObserver
         terminalMap.OpenFacilityPopUp(id!.originalString);
     }
 
-    /// <summary>A tapped facility that can be opened or ranked up is centred and gets the slide popup for its case.</summary>
+    /// <summary>A tapped item that can be opened, bought or ranked up is centred and gets the slide popup for its case.</summary>
     private void OnMapItemClicked(SmartDictionary parameters)
     {
         if (slidePopup is not null || !UISystem.exists) return;
-        if (parameters.GetValue<FacilityMapController?>(FacilityMapController.PARAM_FACILITY_MAP_CONTROLLER, null) is not { } facility) return;
-        if (facility.IsMaxRank()) return;
+        var cosmetic = parameters.GetValue<CosmeticMapController?>(CosmeticMapController.PARAM_COSMETIC_CONTROLLER, null);
+        var facility = parameters.GetValue<FacilityMapController?>(FacilityMapController.PARAM_FACILITY_MAP_CONTROLLER, null);
+        if (cosmetic is not null)
+        {
+            CentreOn(cosmetic.view?.Transform as Engine.UI.RectTransform);
+            slidePopup = UISystem.instance!.Spawn(UIConstants.popup_map_upgrade, new SmartDictionary
+            {
+                [CosmeticMapController.PARAM_COSMETIC_CONTROLLER] = cosmetic,
+                [PARAM_ITEMS_TO_UNLOCK] = ItemsToUnlock(cosmetic),
+            });
+            return;
+        }
+
+        if (facility is null || facility.IsMaxRank()) return;
         var owned = facility.IsEnabled() && facility.Unlocked();
         CentreOn(facility.view?.Transform as Engine.UI.RectTransform);
         slidePopup = UISystem.instance!.Spawn(owned ? UIConstants.popup_map_facility_upgrade : UIConstants.popup_map_upgrade,
             new SmartDictionary { [FacilityMapController.PARAM_FACILITY_MAP_CONTROLLER] = facility });
     }
 
+    /// <summary>The cosmetics whose next rank waits for the content this cosmetic's purchase unlocks; none when it unlocks nothing.</summary>
+    private List<CosmeticMapController>? ItemsToUnlock(CosmeticMapController cosmetic)
+    {
+        var content = cosmetic.GetUnlockOnPurchaseContentLock();
+        if (HashedString.IsNullOrEmpty(content)) return null;
+        return (terminalMap?.airController?.cosmeticControllers ?? []).Where(c => c.GetContentLock() == content).ToList();
+    }
+
     /// <summary>Scrolls so the item stands in the middle of the part of the map the popup leaves free.</summary>
-    private void CentreOn(Engine.UI.RectTransform? item)
+    public void CentreOn(Engine.UI.RectTransform? item)
     {
         if (picture is null || item is null) return;
         var content = picture.Content.Rect.Height;

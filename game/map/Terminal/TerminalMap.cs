@@ -42,7 +42,11 @@ public class TerminalMap : BaseBehaviour
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        foreach (var controller in cosmeticMapControllers) controller.Destroy();
+        foreach (var controller in cosmeticMapControllers)
+        {
+            controller.Destroy();
+            if (controller is CosmeticMapController cosmetic) airController?.cosmeticControllers.Remove(cosmetic);
+        }
         foreach (var controller in facilityControllers) controller.Destroy();
     }
 
@@ -73,6 +77,36 @@ public class TerminalMap : BaseBehaviour
         facilityControllers.Clear();
         facilityControllers.AddRange(ordered);
         foreach (var controller in facilityControllers.OfType<FacilityMapController>()) controller.SetDepth();
+    }
+
+    /// <summary>
+    /// One controller per cosmetic of the airport that has a position; a cosmetic with a reset schedule gets the
+    /// resettable one. A schedule that does not parse is logged and that cosmetic is built as one that never resets,
+    /// so the rest of the map still builds.
+    /// </summary>
+    public void LoadCostmetics()
+    {
+        airController ??= GameState.current.currentAirport;
+        if (airController?.model is not { } model || FacilitiesLayer is null) return;
+        airController.cosmeticControllers.Clear();
+        foreach (var cosmetic in model.cosmetics ?? [])
+        {
+            var id = cosmetic?.id?.originalString ?? string.Empty;
+            if (cosmetic is null || GetPositionForItem(id, null) is null)
+            {
+                Log.Warning($"[TerminalMap][LoadCostmetics]  the cosmetic id {id}   doesn't have a position and will be ignored and not added to the map");
+                continue;
+            }
+
+            var view = CreateItemView(id, cosmetic.assetBundleId?.originalString);
+            CosmeticMapController controller = Orvia.Map.Schedule.CosmeticResetClock.TryParseSchedule(id, cosmetic.ResetRankTime?.originalString, out var parser)
+                ? new CosmeticMapControllerVariant(view, cosmetic, this, parser!)
+                : new CosmeticMapController(view, cosmetic, this);
+            cosmeticMapControllers.Add(controller);
+            airController.cosmeticControllers.Add(controller);
+        }
+
+        foreach (var controller in cosmeticMapControllers.OfType<CosmeticMapController>()) controller.SetDepth();
     }
 
     /// <summary>An item view under the facilities layer with its arrow icon, art still to come.</summary>
