@@ -1,4 +1,6 @@
+using Engine.Diagnostics;
 using Engine.Scenes;
+using Engine.UI.Widgets;
 using Vantor;
 
 namespace Orvia.Frontend;
@@ -13,8 +15,13 @@ public class MapScreen : UIEntityView, IMessageObserver
     public const string MAP_MOVE_SCROLL = "scrollMapScreen";
     public const string PARAM_VERTICAL_SCROLL = "yPos";
 
-    public MapPicture? picture;
-    public TerminalMap? terminalMap;
+    /// <summary>The scroll view the map object is shown in; set on the template.</summary>
+    public ScrollRect? mapContainer;
+
+    /// <summary>The map object lent by the map loader, in <see cref="mapContainer"/>; none until it came.</summary>
+    public MapPicture? picture { get; private set; }
+
+    public TerminalMap? terminalMap { get; private set; }
 
     public bool screenVisible { get; private set; }
 
@@ -24,6 +31,8 @@ public class MapScreen : UIEntityView, IMessageObserver
     protected override void OnStart()
     {
         base.OnStart();
+        if (MapLoaderSystem.exists) MapLoaderSystem.instance!.GetCurrentMap(SetMap);
+        else SetMap(null);
         Messenger.RegisterObserver(MainScreenView.MESSAGE_MAIN_SCREEN_CHANGED, this, OnMainScreenChanged);
         Messenger.RegisterObserver(MAP_MOVE_SCROLL, this, p =>
         {
@@ -35,6 +44,27 @@ public class MapScreen : UIEntityView, IMessageObserver
         {
             if (ReferenceEquals(p.GetValue<UIEntityController?>(Vantor.UISystem.PARAM_CONTROLLER, null), slidePopup)) slidePopup = null;
         });
+    }
+
+    // The map object outlives the screen: the loader takes it back, hidden, until the next screen borrows it.
+    protected override void OnDestroy()
+    {
+        if (picture is not null && MapLoaderSystem.exists) MapLoaderSystem.instance!.RestoreMap();
+        base.OnDestroy();
+    }
+
+    private void SetMap(SceneObject? map)
+    {
+        if (map is null || mapContainer is null || map.GetComponent<TerminalMap>() is not { } terminal)
+        {
+            Log.Error("[MapScreen][SetMap] current map is not available");
+            return;
+        }
+
+        map.SetActive(true);
+        picture = MapPictureTemplate.Mount(mapContainer, map);
+        terminalMap = terminal;
+        terminalMap.mapVisible = screenVisible;
     }
 
     /// <summary>A request naming a facility opens the map on it, as a tap on it would once its art is there.</summary>

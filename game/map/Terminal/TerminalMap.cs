@@ -31,7 +31,27 @@ public class TerminalMap : BaseBehaviour
     /// <summary>The rank and locks that decide positions, read when asked.</summary>
     public virtual MapPositionRules Rules => new(airController?.rank ?? 0, MapPositionRules.Current.IsContentUnlocked);
 
+    /// <summary>Whether the items were put on the map; they are, once, when the map starts.</summary>
+    public bool itemsLoaded { get; private set; }
+
     protected override void OnCreate() => airController ??= GameState.current.currentAirport;
+
+    // At the start, not at creation: the loader's kept template is created too, but never started.
+    protected override void OnStart()
+    {
+        base.OnStart();
+        Initialize();
+    }
+
+    /// <summary>Puts the current airport's items on the map, cosmetics first, then facilities; once.</summary>
+    public void Initialize()
+    {
+        if (itemsLoaded) return;
+        itemsLoaded = true;
+        airController ??= GameState.current.currentAirport;
+        CosmeticLooksStandIn.PlaceItems(this);
+        LoadFacilitiesOnMap();
+    }
 
     protected override void OnUpdate()
     {

@@ -28,7 +28,7 @@ public sealed class FacilityMapControllerTests : IDisposable
         map.positions = MapPositionSets.Parse(RepositoryContent.ReadText("Bundles/airports/1_regional_map/MapPositions.json"), "1_regional");
         map.airController = game.Airport;
         map.mapVisible = true;
-        map.LoadFacilitiesOnMap();
+        map.Initialize();
         Messenger.RegisterObserver(MapItemController<FacilityMapController>.MESSAGE_CLICKED_MAP_ITEM, recorder, p => clicks.Add(p));
         Messenger.RegisterObserver(FacilityMapController.MESSAGE_FACILITY_CLICK_DETAIL, recorder, p => clicks.Add(p));
         Frames(3);

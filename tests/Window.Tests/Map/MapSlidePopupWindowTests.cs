@@ -47,7 +47,7 @@ public sealed class MapSlidePopupWindowTests
         (Facility(id).view!.GetMainImageRectransform() ?? Facility(id).view!.SceneObject.RequireRectTransform()).WorldRect.Center;
 
     private static Vector2 ButtonCentre(string name) =>
-        EngineObject.FindObjectsOfType<Engine.UI.Widgets.Button>().First(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy).SceneObject.RequireRectTransform().WorldRect.Center;
+        EngineObject.FindObjectsOfType<Engine.UI.Widgets.Button>().First(b => (b.SceneObject.Name == name || b.SceneObject.Parent?.Name == name) && b.SceneObject.ActiveInHierarchy).SceneObject.RequireRectTransform().WorldRect.Center;
 
     private static Vector2 BuyButtonCentre() => Find<MapSlidePopup>()!.upgradeUnlockLevelButton!.SceneObject.RequireRectTransform().WorldRect.Center;
 
