@@ -40,6 +40,7 @@ public class MapScreen : UIEntityView, IMessageObserver
         });
         Messenger.RegisterObserver(MapItemController<FacilityMapController>.MESSAGE_CLICKED_MAP_ITEM, this, OnMapItemClicked);
         Messenger.RegisterObserver(OwnedFacilityView.MESSAGE_GO_TO_THE_MAP, this, OnGoToTheMap);
+        Messenger.RegisterObserver(FacilityMapController.MESSAGE_FACILITY_CLICK_DETAIL, this, OnShowFacilityDetail);
         Messenger.RegisterObserver(Vantor.UISystem.MESSAGE_ENTITY_DESPAWNED, this, p =>
         {
             if (ReferenceEquals(p.GetValue<UIEntityController?>(Vantor.UISystem.PARAM_CONTROLLER, null), slidePopup)) slidePopup = null;
@@ -72,6 +73,18 @@ public class MapScreen : UIEntityView, IMessageObserver
     {
         var id = parameters.GetValue<HashedString?>(OwnedFacilityView.PARAM_MAP_OPEN_FACILITY_ID, null);
         if (!HashedString.IsNullOrEmpty(id)) terminalMap?.OpenFacilityPopUp(id!.originalString);
+    }
+
+    /// <summary>An owned facility that cannot rank up (now or ever) shows its details.</summary>
+    private static void OnShowFacilityDetail(SmartDictionary parameters)
+    {
+        if (parameters.GetValue<FacilityController?>(FacilityMapController.PARAM_FACILITY_CONTROLLER, null) is not { } facility)
+        {
+            Log.Warning("[MapScreen][OpenDetailPopup] the controller for the facility is null");
+            return;
+        }
+
+        UISystem.instance?.Spawn(UIConstants.popup_facility_details, new SmartDictionary { [FacilityDetailsPopup.ARG_FACILITY_CONTROLLER] = facility });
     }
 
     /// <summary>A tapped facility that can be opened or ranked up is centred and gets the slide popup for its case.</summary>

@@ -15,6 +15,7 @@ public static class MapScreenTemplate
     {
         templates.Register(UITemplatePath.Of(UIConstants.screen_map), Build);
         MapSlidePopupTemplate.Register(templates);
+        FacilityDetailsPopupTemplate.Register(templates);
     }
 
     public static SceneObject Build()

@@ -183,4 +183,26 @@ public sealed class FacilityMapControllerTests : IDisposable
         using (Log.BeginScope(sink)) Assert.Null(Facility(Security).CreateOrGetStateInstance(state));
         Assert.True(sink.Contains("---------- state: " + state + "  doesn't exist", LogLevel.Error));
     }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Output_of_a_facility_flies_up_as_coins_only_while_the_map_shows(bool mapVisible, bool coins)
+    {
+        map.mapVisible = mapVisible;
+        game.AutomateCheckIn();
+        var desks = Facility(Checkin);
+        var produced = 0;
+        desks.facilityController!.onOutputProduced += (_, _) => produced++;
+
+        // One cycle of the airport clock's production step.
+        desks.facilityController.Update(desks.facilityController.cycleDuration + 0.01, true);
+        var flew = desks.views.OfType<FacilityMapView>().Any(v => v.coinsInFlight > 0);
+        var landed = game.Game.Host.RunUntil(() => desks.views.OfType<FacilityMapView>().All(v => v.coinsInFlight == 0), 120);
+
+        Assert.True(produced > 0, "the desks never produced");
+        Assert.Equal(coins, flew);
+        Assert.True(landed, "the coins never went");
+        Assert.All(desks.views, v => Assert.IsType<FacilityMapView>(v));
+    }
 }
