@@ -402,6 +402,21 @@ public class FacilityMapController : MapItemController<FacilityMapController>, I
         foreach (var v in views) v.SetAlpha(alpha);
     }
 
+    public override void ShowBuildAnimation()
+    {
+        foreach (var v in views) v.StartBuildingAnimation(terminalMap?.TopLayer, this);
+    }
+
+    public override void StopBuildAnimation()
+    {
+        foreach (var v in views) v.StopBuildingAnimation();
+    }
+
+    public override void ShowGoodRayAnim()
+    {
+        foreach (var v in views) v.StartGoodRayAnimation();
+    }
+
     public override void SetItemAlpha(float alpha)
     {
         foreach (var v in views) v.SetCanvasGroupAlpha(alpha);

@@ -27,6 +27,7 @@ public static class TerminalMapTemplate
         map.TopLayer = Layer(art, MapPictureTemplate.TopLayerName);
         map.IconLayer = Layer(art, MapPictureTemplate.IconLayerName);
         map.positions = MapPositionSets.Parse(Resources.LoadText(PositionsPath), PositionsPath);
+        BuildAnimationTemplate.BuildPool(art);
         return art;
     }
 

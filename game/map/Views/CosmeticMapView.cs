@@ -10,7 +10,7 @@ namespace Orvia;
 /// pulse and clips its controller asks for. It holds no game rules; taps on the art or the icon reach
 /// the controller as one click event.
 /// </summary>
-public class CosmeticMapView : BaseBehaviour
+public partial class CosmeticMapView : BaseBehaviour
 {
     public const string START_ANIMATION = "Start";
     public const string END_ANIMATION = "End";

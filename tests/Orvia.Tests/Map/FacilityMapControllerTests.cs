@@ -90,6 +90,16 @@ public sealed class FacilityMapControllerTests : IDisposable
         Assert.False(security.isSelected);
         Assert.NotNull(game.Airport.GetFacilityController(Security));
         Frames(3);
+        // Clouds billow over the new building, then god rays play once they clear.
+        var build = Assert.Single(security.view.pooledAnimations).Animation.GetComponent<BuildCloudsAndRays>()!;
+        Assert.True(security.IsUpgrading());
+        Assert.True(build.clouds!.ActiveInHierarchy);
+        Assert.Same(map.TopLayer!.SceneObject, build.SceneObject.Parent);
+        Assert.True(game.Game.Host.RunUntil(() => !security.IsUpgrading(), 300));
+        Frames(2);
+        Assert.True(build.rays!.ActiveInHierarchy);
+        Assert.False(build.clouds.ActiveInHierarchy);
+        Assert.True(game.Game.Host.RunUntil(() => !build.rays.ActiveInHierarchy, 300));
         Assert.False(security.IsUpgrading());
         Assert.IsNotType<FacilityLocked>(security.GetFSM().GetCurrentState());
         Assert.False(security.view.ArrowIcon!.lockImage!.ActiveSelf && security.view.ArrowIcon.SceneObject.ActiveSelf);
