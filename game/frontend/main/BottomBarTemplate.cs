@@ -29,6 +29,7 @@ public static class BottomBarTemplate
         var (mapLit, mapDim) = Tab(bar, "Map Tab", 130f, OwnedFacilityView.Localize("tab/map"), () => Messenger.Dispatch(UINavigator.MESSAGE_GO_TO_THE_MAP));
         tabs.mainButtonItems = [mainLit, mapDim];
         tabs.mapButtonItems = [mapLit, mainDim];
+        ActionableMapIndicatorTemplate.Attach(mapLit.Parent!, 200f);
         return root;
     }
 
