@@ -28,6 +28,10 @@ public static class TerminalMapTemplate
         map.IconLayer = Layer(art, MapPictureTemplate.IconLayerName);
         map.positions = MapPositionSets.Parse(Resources.LoadText(PositionsPath), PositionsPath);
         BuildAnimationTemplate.BuildPool(art);
+        var landings = art.AddComponent<MapAnimationLauncher>();
+        landings.BiplanePool = LandingPlaneTemplate.BuildPool(art);
+        landings.AnimationParentTransform = map.TopLayer;
+        landings.planeAnimationStartPosition = LandingPlaneTemplate.StartPosition;
         return art;
     }
 
