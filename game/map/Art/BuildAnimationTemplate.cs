@@ -48,30 +48,33 @@ public static class BuildAnimationTemplate
 
         var rays = Node("God Rays", root);
         painter.rays = rays;
-        painter.glow = Disc("Glow", rays, 120f, new Color(1f, 0.93f, 0.55f, 0.5f));
-        for (var i = 0; i < 10; i++)
+        for (var phase = 0; phase < 2; phase++)
         {
-            var beam = Node("Beam " + i, rays);
-            beam.Transform.LocalRotation = i * 36f;
-            var ray = Disc("Ray", beam, 0f, new Color(1f, 0.9f, 0.45f, 0.55f));
-            var rayRect = ray.RequireRectTransform();
-            rayRect.SizeDelta = new Vector2(i % 2 == 0 ? 22f : 14f, 150f);
-            rayRect.AnchoredPosition = new Vector2(0f, 75f);
-            ray.GetComponent<Image>()!.CornerRadius = 7f;
-            painter.beams.Add(ray);
+            var burst = Disc("Rays " + phase, rays, 0f, Color.White);
+            burst.RequireRectTransform().SizeDelta = new Vector2(230f, 230f);
+            var image = burst.GetComponent<Image>()!;
+            image.CornerRadius = 0f;
+            image.Sprite = GodRayArt.Rays(phase);
+            painter.beams.Add(burst);
         }
 
-        for (var i = 0; i < 6; i++) painter.sparkles.Add(Disc("Sparkle " + i, rays, 8f, new Color(1f, 1f, 0.85f, 1f)));
+        for (var i = 0; i < 8; i++) painter.sparkles.Add(Disc("Sparkle " + i, rays, i % 2 == 0 ? 9f : 6f, new Color(1f, 1f, 0.85f, 1f)));
 
         var clouds = Node("Clouds", root);
         painter.clouds = clouds;
-        for (var i = 0; i < 9; i++)
+        // Each puff: a soft shadow below, a blue-grey rim, the white body and a highlight, so it reads on light floors too.
+        for (var i = 0; i < 11; i++)
         {
-            var size = 44f + (i % 3 * 10f);
-            var shade = Disc("Puff Shade " + i, clouds, size, new Color(0.66f, 0.72f, 0.8f, 1f));
-            var puff = Disc("Puff " + i, shade, size * 0.9f, Color.White);
-            puff.RequireRectTransform().AnchoredPosition = new Vector2(-size * 0.04f, size * 0.06f);
-            painter.puffs.Add(shade);
+            var size = 52f + (i % 3 * 12f);
+            var shadow = Disc("Puff " + i, clouds, size, new Color(0.2f, 0.25f, 0.35f, 0.28f));
+            var rim = Disc("Rim", shadow, size * 0.96f, new Color(0.55f, 0.62f, 0.74f, 1f));
+            rim.RequireRectTransform().AnchoredPosition = new Vector2(0f, size * 0.08f);
+            var body = Disc("Body", rim, size * 0.86f, Color.White);
+            body.RequireRectTransform().AnchoredPosition = new Vector2(-size * 0.03f, size * 0.04f);
+            var shine = Disc("Shine", body, size * 0.3f, new Color(1f, 1f, 1f, 1f));
+            shine.RequireRectTransform().AnchoredPosition = new Vector2(-size * 0.16f, size * 0.16f);
+            shine.GetComponent<Image>()!.Color = new Color(0.93f, 0.96f, 1f, 1f);
+            painter.puffs.Add(shadow);
         }
 
         // The view shows the label's parent for a rank-up; the holder shows it only while clouds or rays play.

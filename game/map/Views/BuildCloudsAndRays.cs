@@ -14,7 +14,7 @@ namespace Orvia;
 public class BuildCloudsAndRays : BaseBehaviour
 {
     public Animator? animator;
-    public SceneObject? clouds, rays, glow, multiplier;
+    public SceneObject? clouds, rays, multiplier;
     public List<SceneObject> puffs = [];
     public List<SceneObject> beams = [];
     public List<SceneObject> sparkles = [];
@@ -40,45 +40,43 @@ public class BuildCloudsAndRays : BaseBehaviour
 
     private void PaintClouds(float t)
     {
-        var spread = 0.75f + (0.45f * t);
+        var spread = 0.7f + (0.5f * t);
         for (var i = 0; i < puffs.Count; i++)
         {
-            var angle = (i * MathF.Tau / puffs.Count) + 0.3f;
-            var appear = Ease(Math.Clamp((t - (i * 0.035f)) / 0.22f, 0f, 1f));
-            var vanish = t < 0.72f ? 1f : 1f - Ease((t - 0.72f) / 0.28f);
-            var wobble = 1f + (0.07f * MathF.Sin((t * 22f) + (i * 1.7f)));
+            // The first ring sits round the item, the rest over its middle.
+            var ring = i < 7;
+            var angle = (i * MathF.Tau / (ring ? 7 : 4)) + (ring ? 0.3f : 1f);
+            var reach = ring ? 46f : 16f;
+            var appear = Ease(Math.Clamp((t - (i * 0.03f)) / 0.2f, 0f, 1f));
+            var vanish = t < 0.7f ? 1f : 1f - Ease((t - 0.7f) / 0.3f);
+            var wobble = 1f + (0.08f * MathF.Sin((t * 22f) + (i * 1.7f)));
             var scale = appear * vanish * wobble;
             var puff = puffs[i];
             puff.Transform.LocalScale = new Vector3(scale, scale, 1f);
             if (puff.Transform is RectTransform rect)
-                rect.AnchoredPosition = new Vector2(MathF.Cos(angle) * 40f * spread, (MathF.Sin(angle) * 22f * spread) + (t * 14f));
+                rect.AnchoredPosition = new Vector2(MathF.Cos(angle) * reach * spread, (MathF.Sin(angle) * reach * 0.55f * spread) + (t * 16f));
             puff.SetActive(scale > 0.01f);
         }
     }
 
     private void PaintRays(float t)
     {
-        var strength = MathF.Sin(MathF.PI * t);
-        if (rays is not null) rays.Transform.LocalRotation = t * 50f;
-        if (glow is not null)
+        var strength = MathF.Sin(MathF.PI * Math.Clamp(t * 1.15f, 0f, 1f));
+        var turn = 0.5f + (0.5f * MathF.Cos(t * MathF.PI * 2.5f));
+        var grow = 0.7f + (0.45f * Ease(t));
+        for (var i = 0; i < beams.Count; i++)
         {
-            var s = 0.6f + (0.6f * strength);
-            glow.Transform.LocalScale = new Vector3(s, s, 1f);
-            SetAlpha(glow, 0.55f * strength);
-        }
-
-        foreach (var beam in beams)
-        {
-            beam.Transform.LocalScale = new Vector3(1f, 0.55f + (0.45f * strength), 1f);
-            SetAlpha(beam, 0.6f * strength);
+            beams[i].Transform.LocalScale = new Vector3(grow, grow, 1f);
+            SetAlpha(beams[i], strength * (i == 0 ? turn : 1f - turn) * 1.3f);
         }
 
         for (var i = 0; i < sparkles.Count; i++)
         {
-            var angle = (i * MathF.Tau / sparkles.Count) + (t * 2f);
+            var angle = (i * MathF.Tau / sparkles.Count) + (t * 1.5f);
             var sparkle = sparkles[i];
-            if (sparkle.Transform is RectTransform rect) rect.AnchoredPosition = new Vector2(MathF.Cos(angle) * 50f, (MathF.Sin(angle) * 30f) + (t * 50f));
-            SetAlpha(sparkle, strength);
+            var reach = 40f + (30f * t);
+            if (sparkle.Transform is RectTransform rect) rect.AnchoredPosition = new Vector2(MathF.Cos(angle) * reach, (MathF.Sin(angle) * reach * 0.6f) + (t * 40f));
+            SetAlpha(sparkle, strength * (0.6f + (0.4f * MathF.Sin((t * 30f) + i))));
         }
     }
 

@@ -49,7 +49,7 @@ public sealed class FacilityDetailsPopupTests : IDisposable
         Assert.Equal(LocalizationSystem.localizer.Localize(Desks.rankModel!.nameLocalizationKey!), popup.nameLabel!.Text);
         Assert.Equal($"{Desks.level} / {Desks.maxLevel}", popup.facilityAmountLabel!.Text);
         Assert.Equal($"Rank {Desks.rawRank + 1} of {game.Airport.GetFacilityMaxRank(Desks.model!)}", popup.currentRankText!.Text);
-        Assert.Equal("desks", popup.levelPhraseText!.Text);
+        Assert.Equal("desks bought", popup.levelPhraseText!.Text);
         Assert.StartsWith("$", popup.cashPerHour!.Text);
         Assert.True(popup.cashObj!.ActiveSelf);
         Assert.False(popup.levelMaxedObj!.ActiveSelf);

@@ -35,6 +35,9 @@ public class FacilityDetailsPopup : UIEntityView, IMessageObserver
 
     public float topInfoRightPadding { get; private set; }
 
+    /// <summary>The name row's width with the fused badge's room taken off.</summary>
+    public float topInfoBaseWidth;
+
     public bool fusedTooltipEnabled { get; private set; }
 
     public string? fusedTooltipKey { get; private set; }
@@ -86,7 +89,9 @@ public class FacilityDetailsPopup : UIEntityView, IMessageObserver
             fusedTooltipEnabled = Localizer.ContainsKey(fusedTooltipKey);
         }
 
-        if (topInfoLayoutGroup is not null) topInfoLayoutGroup.OffsetMax = new System.Numerics.Vector2(-90f - topInfoRightPadding, topInfoLayoutGroup.OffsetMax.Y);
+        // The name row makes room for the fused badge at its right end when there is one.
+        if (topInfoLayoutGroup is not null)
+            topInfoLayoutGroup.SizeDelta = new System.Numerics.Vector2(topInfoBaseWidth - topInfoRightPadding, topInfoLayoutGroup.SizeDelta.Y);
 
         var cost = facility.GetCashCostToBuyLevels(1);
         shortNumberReplacer["buyLevelCost"] = cost;

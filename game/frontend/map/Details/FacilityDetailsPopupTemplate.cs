@@ -14,8 +14,8 @@ namespace Orvia.Frontend;
 /// </summary>
 public static class FacilityDetailsPopupTemplate
 {
-    public const float Width = 480, Height = 720, Top = 110;
-    private const float RowTop = 236, RowHeight = 40, StaffTop = 566;
+    public const float Width = 480, Height = 790, Top = 66;
+    private const float RowTop = 232, RowHeight = 36, StaffTop = 602;
 
     public static void Register(TemplateRegistry templates) =>
         templates.Register(UITemplatePath.Of(UIConstants.popup_facility_details), Build);
@@ -34,6 +34,7 @@ public static class FacilityDetailsPopupTemplate
         Box("Band Light", band, 10, 6, Width - 20, 30, Hex("#74C0FC").WithAlpha(0.55f), 15);
         view.nameLabel = Text("Name", band, 20, 8, Width - 40, 60, "", 30, Color.White, bold: true);
         view.topInfoLayoutGroup = view.nameLabel.SceneObject.RequireRectTransform();
+        view.topInfoBaseWidth = Width - 130;
 
         // The icon on a tile, with the fused badge at its corner.
         Box("Icon Tile", card, 24, 96, 124, 124, Hex("#FFFFFF"), 26);
@@ -63,7 +64,7 @@ public static class FacilityDetailsPopupTemplate
         view.staffCountLabel = FigureRow(card, row, "facility_details_popup/staff", Ink);
         view.staffFlag = Box("Staff Flag", card, Width - 150, RowTop + (row * RowHeight) + 11, 18, 18, Fill, 9).SceneObject;
 
-        Text("Staff Title", card, 24, StaffTop - 34, Width - 48, 30, L("facility_details_popup/staff_title"), 19, Muted, bold: true, alignment: TextHorizontalAlignment.Left);
+        Text("Staff Title", card, 24, StaffTop - 32, Width - 48, 30, L("facility_details_popup/staff_title"), 19, Muted, bold: true, alignment: TextHorizontalAlignment.Left);
         var staffRow = Box("Staff Row", card, 18, StaffTop, Width - 36, 96, Track.WithAlpha(0.6f), 20).SceneObject;
         var content = At("Staff Content", staffRow, 8, 0, Width - 52, 96);
         var layout = content.AddComponent<HorizontalLayoutGroup>();
@@ -72,7 +73,7 @@ public static class FacilityDetailsPopupTemplate
         view.staffContent = content;
         view.staffPrefab = StaffCard;
 
-        var close = PillButton("Close", card, 130, Height - 76, Width - 260, 58, Collect, L("facility_details_popup/close"), 24, out _);
+        var close = PillButton("Close", card, 130, Height - 78, Width - 260, 58, Collect, L("facility_details_popup/close"), 24, out _);
         close.OnClick.AddListener(view._Despawn);
         root.SetActive(true);
         return root;
