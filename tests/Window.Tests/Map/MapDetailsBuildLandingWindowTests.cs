@@ -31,7 +31,7 @@ public sealed class MapDetailsBuildLandingWindowTests
 
     private static Vector2 ButtonCentre(string name) =>
         EngineObject.FindObjectsOfType<Engine.UI.Widgets.Button>()
-            .First(b => (b.SceneObject.Name == name || b.SceneObject.Parent?.Name == name) && b.SceneObject.ActiveInHierarchy)
+            .First(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy)
             .SceneObject.RequireRectTransform().WorldRect.Center;
 
     private static Vector2 BuyButtonCentre() => Find<MapSlidePopup>()!.upgradeUnlockLevelButton!.SceneObject.RequireRectTransform().WorldRect.Center;
@@ -73,7 +73,7 @@ public sealed class MapDetailsBuildLandingWindowTests
         var badgeFrame = StartFrames + 20;
         pointer.Wait(30);
         f += 30;
-        var onMap = Tap(() => ButtonCentre("Map Tab"), 40);
+        Tap(() => BottomBarTabs.Centre("Map Tab"), 40);
         var popup = Tap(() => ItemCentre(Security), 40);
         var bought = Tap(BuyButtonCentre, 200) - 2;
         int clouds = bought + 50, rays = bought + 130, built = bought + 200;
