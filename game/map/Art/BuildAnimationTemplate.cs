@@ -4,6 +4,7 @@ using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.UI;
 using Vantor.UI;
+using static Orvia.MapArtParts;
 
 namespace Orvia;
 
@@ -20,24 +21,11 @@ public static class BuildAnimationTemplate
     public const float GodRaySeconds = 1.3f;
 
     /// <summary>A pool of build animation objects under the map, its template kept hidden inside it.</summary>
-    public static ObjectPool BuildPool(SceneObject parent)
-    {
-        var poolObject = UIObject.Create(PoolName, parent);
-        poolObject.RequireRectTransform();
-        var pool = poolObject.AddComponent<ObjectPool>();
-        var template = Build();
-        template.SetParent(poolObject, keepWorldPosition: false);
-        template.SetActive(false);
-        pool.template = template.GetComponent<AirportBuildingPoolableObject>();
-        return pool;
-    }
+    public static ObjectPool BuildPool(SceneObject parent) => MapArtParts.PoolOf(parent, PoolName, Build());
 
     public static SceneObject Build()
     {
-        var root = UIObject.Create("Build Animation");
-        var rect = root.RequireRectTransform();
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = Vector2.Zero;
+        var root = Node("Build Animation", null, Vector2.Zero);
         var building = root.AddComponent<AirportBuildingPoolableObject>();
         var animator = root.AddComponent<Animator>();
         animator.Controller = CreateAnimator();
@@ -46,7 +34,7 @@ public static class BuildAnimationTemplate
         var painter = root.AddComponent<BuildCloudsAndRays>();
         painter.animator = animator;
 
-        var rays = Node("God Rays", root);
+        var rays = Node("God Rays", root, Vector2.Zero);
         painter.rays = rays;
         for (var phase = 0; phase < 2; phase++)
         {
@@ -60,7 +48,7 @@ public static class BuildAnimationTemplate
 
         for (var i = 0; i < 8; i++) painter.sparkles.Add(Disc("Sparkle " + i, rays, i % 2 == 0 ? 9f : 6f, new Color(1f, 1f, 0.85f, 1f)));
 
-        var clouds = Node("Clouds", root);
+        var clouds = Node("Clouds", root, Vector2.Zero);
         painter.clouds = clouds;
         // Each puff: a soft shadow below, a blue-grey rim, the white body and a highlight, so it reads on light floors too.
         for (var i = 0; i < 11; i++)
@@ -78,9 +66,9 @@ public static class BuildAnimationTemplate
         }
 
         // The view shows the label's parent for a rank-up; the holder shows it only while clouds or rays play.
-        var holder = Node("Multiplier Holder", root);
+        var holder = Node("Multiplier Holder", root, Vector2.Zero);
         painter.multiplier = holder;
-        var multiplier = Node("Multiplier", holder);
+        var multiplier = Node("Multiplier", holder, Vector2.Zero);
         multiplier.RequireRectTransform().AnchoredPosition = new Vector2(0f, 46f);
         var badge = Disc("Badge", multiplier, 0f, new Color(0.06f, 0.66f, 0.42f, 1f));
         badge.RequireRectTransform().SizeDelta = new Vector2(74f, 34f);
@@ -125,25 +113,5 @@ public static class BuildAnimationTemplate
             .AddTransition(new AnimatorTransition("Idle", exitTime: 1f))
             .AddTransition(new AnimatorTransition("Building", [startBuilding]));
         return controller;
-    }
-
-    private static SceneObject Node(string name, SceneObject parent)
-    {
-        var node = UIObject.Create(name, parent);
-        var rect = node.RequireRectTransform();
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = Vector2.Zero;
-        return node;
-    }
-
-    private static SceneObject Disc(string name, SceneObject parent, float size, Color colour)
-    {
-        var disc = Node(name, parent);
-        disc.RequireRectTransform().SizeDelta = new Vector2(size, size);
-        var image = disc.AddComponent<Image>();
-        image.Color = colour;
-        image.CornerRadius = size / 2f;
-        image.RaycastTarget = false;
-        return disc;
     }
 }

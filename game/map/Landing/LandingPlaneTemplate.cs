@@ -4,6 +4,7 @@ using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.UI;
 using Vantor.UI;
+using static Orvia.MapArtParts;
 
 namespace Orvia;
 
@@ -21,17 +22,7 @@ public static class LandingPlaneTemplate
     /// <summary>Where the plane starts, from the map's centre: left of the map, over the runway.</summary>
     public static readonly Vector2 StartPosition = new(-340f, AirportMapPainter.RunwayCentreY + 60f);
 
-    public static ObjectPool BuildPool(SceneObject parent)
-    {
-        var poolObject = UIObject.Create(PoolName, parent);
-        poolObject.RequireRectTransform();
-        var pool = poolObject.AddComponent<ObjectPool>();
-        var template = Build();
-        template.SetParent(poolObject, keepWorldPosition: false);
-        template.SetActive(false);
-        pool.template = template.GetComponent<AirportAircraftPoolableObject>();
-        return pool;
-    }
+    public static ObjectPool BuildPool(SceneObject parent) => MapArtParts.PoolOf(parent, PoolName, Build());
 
     public static SceneObject Build()
     {
@@ -102,26 +93,5 @@ public static class LandingPlaneTemplate
             new AnimationEvent(down, nameof(AirportAircraftPoolableObject.PlayPlaneLandingSound)),
             new AnimationEvent(T, nameof(AirportAircraftPoolableObject.AnimationLandingEnd)),
         ], length: T);
-    }
-
-    private static SceneObject Node(string name, SceneObject? parent, Vector2 at)
-    {
-        var node = UIObject.Create(name, parent);
-        var rect = node.RequireRectTransform();
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = Vector2.Zero;
-        rect.AnchoredPosition = at;
-        return node;
-    }
-
-    private static SceneObject Shape(string name, SceneObject parent, Vector2 at, Vector2 size, Color colour, float radius)
-    {
-        var shape = Node(name, parent, at);
-        shape.RequireRectTransform().SizeDelta = size;
-        var image = shape.AddComponent<Image>();
-        image.Color = colour;
-        image.CornerRadius = radius;
-        image.RaycastTarget = false;
-        return shape;
     }
 }
