@@ -31,6 +31,7 @@ public static class BottomBarTemplate
         // The lit tab carries the badge of the screen shown; only one of the two faces is up at a time.
         TabBadge(mainLit);
         TabBadge(mapLit);
+        ActionableMapIndicatorTemplate.Attach(mapLit.Parent!, 200f);
         return root;
     }
 

@@ -1,4 +1,6 @@
+using Engine.Diagnostics;
 using Engine.Scenes;
+using Engine.UI.Widgets;
 using Vantor;
 
 namespace Orvia.Frontend;
@@ -15,8 +17,13 @@ public class MapScreen : UIEntityView, IMessageObserver
     public const string PARAM_ITEMS_TO_UNLOCK = "param_items_to_unlock";
     public const string MESSAGE_MAP_OPEN_POPUP = MainScreenTabActiveController.MESSAGE_MAP_OPEN_POPUP;
 
-    public MapPicture? picture;
-    public TerminalMap? terminalMap;
+    /// <summary>The scroll view the map object is shown in; set on the template.</summary>
+    public ScrollRect? mapContainer;
+
+    /// <summary>The map object lent by the map loader, in <see cref="mapContainer"/>; none until it came.</summary>
+    public MapPicture? picture { get; private set; }
+
+    public TerminalMap? terminalMap { get; private set; }
 
     public bool screenVisible { get; private set; }
 
@@ -26,6 +33,8 @@ public class MapScreen : UIEntityView, IMessageObserver
     protected override void OnStart()
     {
         base.OnStart();
+        if (MapLoaderSystem.exists) MapLoaderSystem.instance!.GetCurrentMap(SetMap);
+        else SetMap(null);
         Messenger.RegisterObserver(MainScreenView.MESSAGE_MAIN_SCREEN_CHANGED, this, OnMainScreenChanged);
         Messenger.RegisterObserver(MAP_MOVE_SCROLL, this, p =>
         {
@@ -33,10 +42,32 @@ public class MapScreen : UIEntityView, IMessageObserver
         });
         Messenger.RegisterObserver(MapItemController<FacilityMapController>.MESSAGE_CLICKED_MAP_ITEM, this, OnMapItemClicked);
         Messenger.RegisterObserver(MESSAGE_MAP_OPEN_POPUP, this, OnOpenPopup);
+        Messenger.RegisterObserver(FacilityMapController.MESSAGE_FACILITY_CLICK_DETAIL, this, OnShowFacilityDetail);
         Messenger.RegisterObserver(Vantor.UISystem.MESSAGE_ENTITY_DESPAWNED, this, p =>
         {
             if (ReferenceEquals(p.GetValue<UIEntityController?>(Vantor.UISystem.PARAM_CONTROLLER, null), slidePopup)) slidePopup = null;
         });
+    }
+
+    // The map object outlives the screen: the loader takes it back, hidden, until the next screen borrows it.
+    protected override void OnDestroy()
+    {
+        if (picture is not null && MapLoaderSystem.exists) MapLoaderSystem.instance!.RestoreMap();
+        base.OnDestroy();
+    }
+
+    private void SetMap(SceneObject? map)
+    {
+        if (map is null || mapContainer is null || map.GetComponent<TerminalMap>() is not { } terminal)
+        {
+            Log.Error("[MapScreen][SetMap] current map is not available");
+            return;
+        }
+
+        map.SetActive(true);
+        picture = MapPictureTemplate.Mount(mapContainer, map);
+        terminalMap = terminal;
+        terminalMap.mapVisible = screenVisible;
     }
 
     /// <summary>A request naming an item opens its popup, as a tap on it would once its art is there; a hidden facility opens nothing.</summary>
@@ -46,6 +77,18 @@ public class MapScreen : UIEntityView, IMessageObserver
         if (HashedString.IsNullOrEmpty(id) || terminalMap is null) return;
         if (GameState.current?.currentAirport is { } airport && airport.GetFacilityModel(id) is { } facility && airport.IsFacilityHidden(facility)) return;
         terminalMap.OpenFacilityPopUp(id!.originalString);
+    }
+
+    /// <summary>An owned facility that cannot rank up (now or ever) shows its details.</summary>
+    private static void OnShowFacilityDetail(SmartDictionary parameters)
+    {
+        if (parameters.GetValue<FacilityController?>(FacilityMapController.PARAM_FACILITY_CONTROLLER, null) is not { } facility)
+        {
+            Log.Warning("[MapScreen][OpenDetailPopup] the controller for the facility is null");
+            return;
+        }
+
+        UISystem.instance?.Spawn(UIConstants.popup_facility_details, new SmartDictionary { [FacilityDetailsPopup.ARG_FACILITY_CONTROLLER] = facility });
     }
 
     /// <summary>A tapped item that can be opened, bought or ranked up is centred and gets the slide popup for its case.</summary>

@@ -6,20 +6,18 @@ using Vantor;
 namespace Orvia.Frontend;
 
 /// <summary>
-/// Builds "screen_map": the painted airport in a vertical scroll view above the bottom bar, with the
-/// terminal map on it and every item of the current airport standing at its position in drawing order,
-/// each in the look of its controller's state.
+/// Builds "screen_map": a vertical scroll view above the bottom bar, in which the screen shows the map
+/// object the map loader made for the current airport.
 /// </summary>
 public static class MapScreenTemplate
 {
-    public const string PositionsPath = "Bundles/airports/1_regional_map/MapPositions";
-
     public static void Register(TemplateRegistry templates)
     {
         templates.Register(UITemplatePath.Of(UIConstants.screen_map), Build);
         MapSlidePopupTemplate.Register(templates);
         MapCosmeticDetailsTemplate.Register(templates);
         MapRequirementsTemplate.Register(templates);
+        FacilityDetailsPopupTemplate.Register(templates);
     }
 
     public static SceneObject Build()
@@ -29,19 +27,8 @@ public static class MapScreenTemplate
         var screen = root.AddComponent<MapScreen>();
         screen.registerBackAction = true;
         screen.backAction = UIEntityView.BackAction.custom;
-
-        var frame = ScreenLayout.Stretch("Map Frame", root, bottom: MainScreenTemplate.BottomBarHeight);
-        var picture = MapPictureTemplate.Build(frame);
-        screen.picture = picture;
-        var map = picture.Content.SceneObject.AddComponent<TerminalMap>();
-        map.FacilitiesLayer = picture.FacilitiesLayer.Transform;
-        map.TopLayer = picture.TopLayer.Transform;
-        map.IconLayer = picture.IconLayer.Transform;
-        map.positions = MapPositionSets.Parse(Resources.LoadText(PositionsPath), PositionsPath);
-        screen.terminalMap = map;
-        map.airController = GameState.current.currentAirport;
-        map.LoadCostmetics();
-        map.LoadFacilitiesOnMap();
+        // The map itself is the map loader's; the screen shows it in this scroll view while it lives.
+        screen.mapContainer = MapPictureTemplate.BuildScroll(ScreenLayout.Stretch("Map Frame", root, bottom: MainScreenTemplate.BottomBarHeight));
         return root;
     }
 }

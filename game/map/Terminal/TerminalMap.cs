@@ -31,7 +31,27 @@ public class TerminalMap : BaseBehaviour
     /// <summary>The rank and locks that decide positions, read when asked.</summary>
     public virtual MapPositionRules Rules => new(airController?.rank ?? 0, MapPositionRules.Current.IsContentUnlocked);
 
+    /// <summary>Whether the items were put on the map; they are, once, when the map starts.</summary>
+    public bool itemsLoaded { get; private set; }
+
     protected override void OnCreate() => airController ??= GameState.current.currentAirport;
+
+    // At the start, not at creation: the loader's kept template is created too, but never started.
+    protected override void OnStart()
+    {
+        base.OnStart();
+        Initialize();
+    }
+
+    /// <summary>Puts the current airport's items on the map, cosmetics first, then facilities; once.</summary>
+    public void Initialize()
+    {
+        if (itemsLoaded) return;
+        itemsLoaded = true;
+        airController ??= GameState.current.currentAirport;
+        LoadCostmetics();
+        LoadFacilitiesOnMap();
+    }
 
     protected override void OnUpdate()
     {
@@ -69,7 +89,7 @@ public class TerminalMap : BaseBehaviour
 
             var count = Math.Max(facility.ranks.FirstOrDefault()?.templateReference.Count ?? 0, 1);
             var views = new List<CosmeticMapView>(count);
-            for (var i = 0; i < count; i++) views.Add(CreateItemView(id, facility.assetBundleId?.originalString));
+            for (var i = 0; i < count; i++) views.Add(CreateItemView<FacilityMapView>(id, facility.assetBundleId?.originalString));
             facilityControllers.Add(new FacilityMapController(facility, views, this));
         }
 
@@ -110,12 +130,15 @@ public class TerminalMap : BaseBehaviour
     }
 
     /// <summary>An item view under the facilities layer with its arrow icon, art still to come.</summary>
-    public CosmeticMapView CreateItemView(string id, string? assetBundleId)
+    public CosmeticMapView CreateItemView(string id, string? assetBundleId) => CreateItemView<CosmeticMapView>(id, assetBundleId);
+
+    public TView CreateItemView<TView>(string id, string? assetBundleId)
+        where TView : CosmeticMapView
     {
         var viewObject = UIObject.Create("MapCosmetic - " + id, FacilitiesLayer!.SceneObject);
         var rect = viewObject.RequireRectTransform();
         rect.AnchorMin = rect.AnchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
-        var view = viewObject.AddComponent<CosmeticMapView>();
+        var view = viewObject.AddComponent<TView>();
         view.ParentView = viewObject;
         view.Initialize(id, assetBundleId ?? "airports/1_regional_map");
         var icon = MapArrowIconTemplate.Build();

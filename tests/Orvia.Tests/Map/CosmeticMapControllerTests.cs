@@ -126,7 +126,8 @@ public sealed class CosmeticMapControllerTests : IDisposable
         var art = flowerbeds.currentPrefabShowing;
         flowerbeds.UpdateCosmeticLevel();
         ClosePopup("popup_map_upgrade");
-        Frames(3);
+        // The build plays its clouds and rays before the item settles in its new look.
+        Assert.True(game.Game.Host.RunUntil(() => flowerbeds.GetFSM().GetCurrentState() is CosmeticUnlocked, 400));
 
         Assert.Equal(1, flowerbeds.CurrentLevel);
         Assert.Equal(art, flowerbeds.currentPrefabShowing);
@@ -327,7 +328,7 @@ public sealed class CosmeticMapControllerTests : IDisposable
         Frames(2);
         var deck = Cosmetic("observation_deck@1_regional");
         deck.UpdateCosmeticLevel();
-        Frames(3);
+        Assert.True(game.Game.Host.RunUntil(() => deck.GetFSM().GetCurrentState() is CosmeticMaxOut, 400));
         var opened = ui.Opened.Count;
         deck.SimulateClickOnView();
         Assert.Equal(opened, ui.Opened.Count);
@@ -338,12 +339,13 @@ public sealed class CosmeticMapControllerTests : IDisposable
     private sealed class HeldTemplateSource : IMapItemTemplateSource
     {
         private readonly List<(string id, string bundle, Action<SceneObject?> callback)> held = [];
+        private readonly BuiltInMapArt art = new();
 
         public void GetMapItem(string prefabID, string assetBundleID, Action<SceneObject?> callback) => held.Add((prefabID, assetBundleID, callback));
 
         public void Release()
         {
-            foreach (var (id, bundle, callback) in held) BuiltInMapItemTemplateSource.Instance.GetMapItem(id, bundle, callback);
+            foreach (var (id, bundle, callback) in held) art.GetMapItem(id, bundle, callback);
             held.Clear();
         }
     }

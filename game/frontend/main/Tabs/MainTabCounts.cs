@@ -39,7 +39,7 @@ public static class MainTabCounts
         {
             var level = cosmetic.CurrentLevel;
             if (cosmetic.isMaxOut || cosmetic.GetRankCost(level) is not { } cost || !cost.CanAfford(state.wallet)) continue;
-            if (level >= 1 ? cosmetic.isUpgradeable : cosmetic.IsEnabled() && !cosmetic.Unlocked()) count++;
+            if (level >= 1 ? cosmetic.isUpgradeable() : cosmetic.IsEnabled() && !cosmetic.Unlocked()) count++;
         }
         return count;
     }
