@@ -133,8 +133,9 @@ public sealed class MapCosmeticWindowTests
         Visit(Flowerbeds);
         pointer.Tap(() => ItemCentre(Flowerbeds)).Wait(40);
         Step(40);
-        pointer.Tap(BuyButtonCentre).Wait(80);
-        Step(80);
+        // The build's clouds and rays play out before the flowerbeds take taps again.
+        pointer.Tap(BuyButtonCentre).Wait(220);
+        Step(220);
         Visit(Flowerbeds);
         pointer.Tap(() => ItemCentre(Flowerbeds)).Wait(40);
         Step(40, "map-cosmetic-11-flowerbeds-details.png");
