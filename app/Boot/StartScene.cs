@@ -33,6 +33,7 @@ public static class StartScene
         ResetScene.Register(runtime.Scenes, Name);
         AirportSwitchScene.Register(runtime.Scenes, MainScene.Name);
         BoostScreenTemplate.Register(runtime.Templates);
+        AircraftScreenTemplate.Register(runtime.Templates);
         return runtime.LoadScene(Name);
     }
 
