@@ -6,7 +6,7 @@ using static Orvia.Frontend.ScreenLayout;
 namespace Orvia.Frontend;
 
 /// <summary>
-/// Draws an aircraft's picture in code: a sky tile in the variant's rarity colour and the aircraft seen from
+/// Draws an aircraft's picture in code: a sky tile in a rim of the variant's rarity colour and the aircraft seen from
 /// the side, built from rounded shapes — fuselage in the route's livery, cabin windows, tail, wing, and a
 /// propeller or jet engines after the aircraft's tags; cargo aircraft have no windows but a cargo door.
 /// </summary>
@@ -53,8 +53,11 @@ public static class AircraftIconArt
         var body = locked ? Color.FromBytes(190, 198, 212) : Color.White;
         var glass = Color.FromBytes(40, 70, 120);
 
-        var tile = Stretch("Tile", holder);
-        VerticalGradient(tile, Color.Lerp(TileColour(variant.rarityID?.originalString), Color.White, 0.45f), TileColour(variant.rarityID?.originalString)).CornerRadius = 22f * s;
+        // A sky tile inside a rim of the variant's rarity colour.
+        Panel(Stretch("Rim", holder), TileColour(variant.rarityID?.originalString), 22f * s);
+        var tile = Stretch("Tile", holder, 5f * s, 5f * s, 5f * s, 5f * s);
+        var sky = locked ? (Color.FromBytes(200, 208, 222), Color.FromBytes(150, 162, 184)) : (Color.FromBytes(200, 232, 255), Color.FromBytes(84, 160, 236));
+        VerticalGradient(tile, sky.Item1, sky.Item2).CornerRadius = 18f * s;
         Panel(Place("Cloud", holder, 26f * s, 22f * s, 34f * s, 12f * s), Color.FromBytes(255, 255, 255, 110), 6f * s);
         Panel(Place("Cloud 2", holder, -30f * s, 92f * s, 28f * s, 10f * s), Color.FromBytes(255, 255, 255, 90), 5f * s);
 
@@ -96,7 +99,7 @@ public static class AircraftIconArt
         if (!locked) return;
         // A padlock over the dimmed aircraft.
         Shape("Lock Loop", 0f, 34f, 22f, 24f, 11f, Color.FromBytes(60, 70, 90));
-        Shape("Lock Hole", 0f, 40f, 12f, 16f, 6f, Color.Lerp(TileColour(variant.rarityID?.originalString), Color.White, 0.3f));
+        Shape("Lock Hole", 0f, 40f, 12f, 16f, 6f, Color.FromBytes(176, 186, 204));
         Shape("Lock Body", 0f, 50f, 34f, 26f, 6f, Color.FromBytes(60, 70, 90));
         Shape("Keyhole", 0f, 58f, 6f, 10f, 3f, Color.FromBytes(220, 226, 236));
     }

@@ -56,13 +56,10 @@ public static class AircraftPopupTemplates
 
         var buy = Place("Buy Button", face, 0f, 546f, 320f, 74f);
         view.buyButton = RaisedButton(buy, AircraftViewTemplate.Upgrade, AircraftViewTemplate.UpgradeShine, 24f);
+        view.buyButton.Colors = view.buyButton.Colors with { Disabled = Color.FromBytes(170, 178, 192) };
         view.buyButton.OnClick.AddListener(view.PurchaseUpgrade);
         Text(Place("Buy Label", buy, 0f, 4f, 300f, 32f), OwnedFacilityView.Localize("aircraft_upgrade"), GameFonts.Title, 24f, Color.White);
-        var ticket = CostTicket.Create(buy, 170f, 30f, "Price");
-        var ticketRect = ticket.SceneObject.RequireRectTransform();
-        ticketRect.AnchorMin = ticketRect.AnchorMax = ticketRect.Pivot = new Vector2(0.5f, 0f);
-        ticketRect.AnchoredPosition = new Vector2(0f, 8f);
-        ticket.button!.OnClick.AddListener(view.PurchaseUpgrade);
+        var ticket = AircraftViewTemplate.Ticket(buy, 0f, 38f, 170f, 28f, view.PurchaseUpgrade);
         view.costView = ticket;
         return root;
     }
@@ -102,12 +99,11 @@ public static class AircraftPopupTemplates
 
         var stage = Place("Stage", root, 0f, 110f, 510f, 730f);
         VerticalGradient(stage, Stage, Color.FromBytes(40, 90, 170)).CornerRadius = 32f;
-        // Rays of light behind the aircraft.
-        for (var i = 0; i < 6; i++)
+        // A glow of light rings behind the aircraft.
+        for (var i = 0; i < 4; i++)
         {
-            var ray = Place($"Ray {i + 1}", stage, 0f, 170f, 24f, 420f);
-            Panel(ray, Color.FromBytes(255, 255, 255, 22), 12f);
-            ray.RequireRectTransform().LocalRotation = i * 30f;
+            var d = 340f - (i * 60f);
+            Circle(stage, $"Glow {i + 1}", 0f, 226f - (d / 2f), d, Color.FromBytes(255, 220, 120, (byte)(18 + (i * 12))));
         }
         Text(Place("Title", stage, 0f, 24f, 460f, 50f), OwnedFacilityView.Localize("aircraft_unlocked/title"), GameFonts.Title, 34f, P.PipOn);
         Text(Place("Subtitle", stage, 0f, 74f, 460f, 30f), OwnedFacilityView.Localize("aircraft_unlocked/subtitle"), GameFonts.Body, 18f, Color.FromBytes(210, 225, 255));

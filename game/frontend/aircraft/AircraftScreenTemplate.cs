@@ -53,8 +53,8 @@ public static class AircraftScreenTemplate
         var badge = Place("Title Badge", header, -196f, 16f, 64f, 64f);
         Panel(badge, P.Run, 32f);
         AircraftIconArt.Draw(Place("Badge Art", badge, 0f, 4f, 56f, 56f), null, default);
-        Text(Place("Title", header, 24f, 14f, 380f, 46f), OwnedFacilityView.Localize("aircraft_screen/title"), GameFonts.Title, 32f, Color.White, TextHorizontalAlignment.Left);
-        Text(Place("Subtitle", header, 24f, 56f, 380f, 26f), OwnedFacilityView.Localize("aircraft_screen/subtitle"), GameFonts.Body, 16f, Color.FromBytes(180, 200, 240), TextHorizontalAlignment.Left);
+        Text(Place("Title", header, 44f, 14f, 380f, 46f), OwnedFacilityView.Localize("aircraft_screen/title"), GameFonts.Title, 32f, Color.White, TextHorizontalAlignment.Left);
+        Text(Place("Subtitle", header, 44f, 56f, 380f, 26f), OwnedFacilityView.Localize("aircraft_screen/subtitle"), GameFonts.Body, 16f, Color.FromBytes(180, 200, 240), TextHorizontalAlignment.Left);
 
         var passengers = Stat(header, "Passengers", -176f, P.Customers, "P", OwnedFacilityView.Localize("aircraft_screen/passengers"));
         screen.customerOutputLabel = passengers.amount;

@@ -323,7 +323,9 @@ public class AircraftView : BaseBehaviour, IMessageObserver
         for (var i = 0; i < conditions.Count && i < row.conditionInits.Count; i++)
         {
             if (conditions[i] is not { isSatisfied: false } unmet || row.conditionInits[i].descLocalizationKey is not { } key) continue;
-            shortNumberReplacer["rhs"] = (unmet as NumberCondition)?.rhs?.value ?? 0;
+            // Airport ranks count from 0 and are shown from 1, as the goals show them.
+            var shownOffset = row.conditionInits[i].lhsType == Orvia.DynamicNumbers.AirportRankDynamicNumber.DYNAMIC_NUMBER_ID ? 1 : 0;
+            shortNumberReplacer["rhs"] = ((unmet as NumberCondition)?.rhs?.value ?? 0) + shownOffset;
             return OwnedFacilityView.Localize(key, shortNumberReplacer);
         }
         return "";

@@ -49,7 +49,7 @@ public static class AircraftViewTemplate
         Panel(rank, P.Header, 14f);
         view.rankLabel = Text(Stretch("Rank Label", rank), "", GameFonts.Title, 16f, Color.White);
         view.ownedCountLabel = Text(Place("Owned Count", face, -176f, 168f, 120f, 22f), "", GameFonts.Body, 13f, P.CardSubtle);
-        view.newContentObject = Place("New Badge", face, -126f, 8f, 52f, 24f);
+        view.newContentObject = Place("New Badge", face, -214f, 4f, 52f, 24f);
         Panel(view.newContentObject, P.CantAfford, 12f);
         Text(Stretch("New Label", view.newContentObject), OwnedFacilityView.Localize("aircraft_new"), GameFonts.Title, 13f, Color.White);
 
@@ -80,10 +80,7 @@ public static class AircraftViewTemplate
         view.upgradeUnaffordableColor = Color.FromBytes(120, 170, 130);
         view.upgradeButton.OnClick.AddListener(view.OpenPopup);
         Text(Place("Upgrade Label", upgrade, -50f, 0f, 90f, 40f), OwnedFacilityView.Localize("aircraft_upgrade"), GameFonts.Title, 17f, Color.White);
-        var ticket = CostTicket.Create(upgrade, 92f, 30f, "Upgrade Price");
-        ticket.SceneObject.RequireRectTransform().AnchoredPosition = new Vector2(48f, 0f);
-        ticket.button!.OnClick.AddListener(view.OpenPopup);
-        view.upgradeCostView = ticket;
+        view.upgradeCostView = Ticket(upgrade, 48f, 6f, 88f, 28f, view.OpenPopup);
         view.canUpgradeRoots.Add(Glow(upgrade));
 
         view.lockedRankRoot = Place("Next Rank Locked", face, -16f, 150f, 196f, 40f);
@@ -116,10 +113,7 @@ public static class AircraftViewTemplate
         view.buyButton = RaisedButton(buy, P.Buy, P.BuyShine, 19f);
         view.buyButton.OnClick.AddListener(view.StartPurchase);
         view.costCTALabel = Text(Place("Buy Label", buy, -70f, 0f, 110f, 38f), OwnedFacilityView.Localize("aircraft_buy"), GameFonts.Title, 18f, Color.White);
-        var ticket = CostTicket.Create(buy, 130f, 30f, "Price");
-        ticket.SceneObject.RequireRectTransform().AnchoredPosition = new Vector2(58f, 0f);
-        ticket.button!.OnClick.AddListener(view.StartPurchase);
-        view.costView = ticket;
+        view.costView = Ticket(buy, 58f, 5f, 124f, 28f, view.StartPurchase);
 
         // Or what it waits for: requirements done out of all, and the first one still to meet.
         var requirements = Place("Requirements", face, 96f, 102f, 260f, 44f);
@@ -156,6 +150,16 @@ public static class AircraftViewTemplate
         Coin(stars, "Star Coin", -50f, 2f, 28f, Star, "★");
         view.starOutputLabel = Text(Place("Stars", stars, 14f, 0f, 100f, 32f), "", GameFonts.Title, 17f, Color.FromBytes(190, 130, 0), TextHorizontalAlignment.Left);
         view.enableIfHasStarOutput.Add(stars);
+    }
+
+    /// <summary>A price ticket set in a white slot on a button, so its colour reads on any face; a tap on it acts as the button.</summary>
+    public static OrviaCostUIView Ticket(SceneObject button, float x, float top, float width, float height, Action onClick)
+    {
+        var slot = Place("Price Slot", button, x, top - 3f, width + 6f, height + 6f);
+        Panel(slot, Color.White, (height + 6f) / 2f);
+        var ticket = CostTicket.Create(slot, width, height, "Price");
+        ticket.button!.OnClick.AddListener(onClick);
+        return ticket;
     }
 
     /// <summary>A coin of the given diameter with a glyph on it.</summary>

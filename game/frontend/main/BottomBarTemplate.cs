@@ -11,9 +11,11 @@ using P = Orvia.Frontend.MainScreenPalette;
 
 namespace Orvia.Frontend;
 
-/// <summary>Builds <c>screen_bottombar</c>: a navy bar along the bottom with the main and map tabs.</summary>
+/// <summary>Builds <c>screen_bottombar</c>: a navy bar along the bottom with the main, aircraft and map tabs.</summary>
 public static class BottomBarTemplate
 {
+    private const float TabWidth = 164f;
+
     public static SceneObject Build()
     {
         var root = UIObject.Create(UIConstants.screen_bottombar);
@@ -25,8 +27,11 @@ public static class BottomBarTemplate
         // The tab switch lives on the bar, which stays up on both screens; each tab has a lit and a dim face that it swaps.
         var tabs = root.AddComponent<MainScreenTabActiveController>();
         tabs.switchForFacilityRequests = true;
-        var (mainLit, mainDim) = Tab(bar, "Main Tab", -130f, OwnedFacilityView.Localize("tab/main"), () => Messenger.Dispatch(UINavigator.MESSAGE_MAP_BACK_TO_MAIN));
-        var (mapLit, mapDim) = Tab(bar, "Map Tab", 130f, OwnedFacilityView.Localize("tab/map"), () => Messenger.Dispatch(UINavigator.MESSAGE_GO_TO_THE_MAP));
+        var (mainLit, mainDim) = Tab(bar, "Main Tab", -180f, OwnedFacilityView.Localize("tab/main"), () => Messenger.Dispatch(UINavigator.MESSAGE_MAP_BACK_TO_MAIN));
+        var (mapLit, mapDim) = Tab(bar, "Map Tab", 180f, OwnedFacilityView.Localize("tab/map"), () => Messenger.Dispatch(UINavigator.MESSAGE_GO_TO_THE_MAP));
+        // The routes open over either screen and close again on the other two tabs.
+        Face(Place("Aircraft Tab", bar, 0f, 12f, TabWidth, 68f), "Face", OwnedFacilityView.Localize("tab/aircraft"), P.Run, P.RunShine,
+            () => UINavigator.OpenScreen(UIConstants.screen_aircraft, "aircraft", null, null));
         tabs.mainButtonItems = [mainLit, mapDim];
         tabs.mapButtonItems = [mapLit, mainDim];
         return root;
@@ -34,7 +39,7 @@ public static class BottomBarTemplate
 
     private static (SceneObject lit, SceneObject dim) Tab(SceneObject bar, string name, float x, string text, Action onClick)
     {
-        var tab = Place(name, bar, x, 12f, 200f, 68f);
+        var tab = Place(name, bar, x, 12f, TabWidth, 68f);
         return (Face(tab, "Lit", text, P.Buy, P.BuyShine, onClick), Face(tab, "Dim", text, Color.FromBytes(50, 80, 140), Color.FromBytes(100, 140, 210), onClick));
     }
 
