@@ -274,7 +274,7 @@ public class AircraftView : BaseBehaviour, IMessageObserver
         Messenger.Dispatch(CurrencyRewardParticleAnimator.MESSAGE_AIRCRAFT_VIEW_TRIGGER, new SmartDictionary
         {
             [CurrencyRewardParticleAnimator.PARAM_START_TRANSFORM] = icon?.Transform,
-            ["rewardType"] = nameof(AirportCurrency.upgrade),
+            [CurrencyRewardParticleAnimator.PARAM_REWARD_TYPE] = nameof(AirportCurrency.upgrade),
             [CurrencyRewardParticleAnimator.PARAM_QUANTITY] = c.cachedCurrency,
             [CurrencyRewardParticleAnimator.PARAM_SOURCE] = string.Format(CultureInfo.InvariantCulture, "{0}: {1}", claimAll ? CLAIMED_ALL : CLAIMED_SINGLE, c.id),
             [CurrencyRewardParticleAnimator.PARAM_TRANSACTION] = analyticTransactionID,

@@ -13,7 +13,7 @@ namespace Window.Tests.Aircraft;
 /// <summary>
 /// The game as the app starts it, played with taps: the bottom bar's aircraft tab opens the routes, the
 /// Island Hopper's buy button buys it and its reveal is continued, its upgrade button opens the preview and
-/// its buy button raises the rank; the main tab closes the routes again.
+/// its buy button raises the rank; a tap on the card claims the stars banked on it; the main tab closes the routes again.
 /// </summary>
 [Collection(InProcessWindowCollection.Name)]
 public sealed class AircraftScreenWindowTests
@@ -120,9 +120,23 @@ public sealed class AircraftScreenWindowTests
             cashAfterUpgrade = GameState.current.GetCurrency(AirportCurrency.cash);
         });
 
+        // Stars banked on the aircraft: a tap on its card flies them to the wallet, which is paid on arrival.
+        double starsBefore = 0, starsAfter = 0, bankAfterTap = -1;
+        At(() =>
+        {
+            Owned!.cachedCurrency = 2;
+            starsBefore = GameState.current.GetCurrency(AirportCurrency.upgrade);
+        });
+        Step(10);
+        Shot("aircraft-7-stars-banked.png");
+        Tap(() => Centre(Entry(owned: true)?.routeNameLabel?.SceneObject));
+        At(() => bankAfterTap = Owned?.cachedCurrency ?? -1);
+        Step(150);
+        At(() => starsAfter = GameState.current.GetCurrency(AirportCurrency.upgrade));
+
         Tap(() => ButtonCentre("Main Tab"));
         Step(30);
-        Shot("aircraft-7-back-to-main.png");
+        Shot("aircraft-8-back-to-main.png");
         var closed = false;
         At(() => closed = Vantor.UISystem.instance?.GetEntityByID(UIConstants.screen_aircraft) is null);
         Step(5);
@@ -137,6 +151,7 @@ public sealed class AircraftScreenWindowTests
         Assert.True(ownedCard, "the bought Island Hopper has no owned card");
         Assert.True(preview == nameof(AircraftUpgradePreviewPopup), $"the upgrade button opened no preview ({preview}); {errors}");
         Assert.True(upgradedRank == 1 && cashAfterUpgrade == cashAfterBuy - 1500, $"the preview's buy button did not rank the Island Hopper up (rank {upgradedRank}, cash {cashAfterBuy} → {cashAfterUpgrade}); {errors}");
+        Assert.True(bankAfterTap == 0 && starsAfter >= starsBefore + 2, $"the tap on the card did not claim the banked stars (bank {bankAfterTap}, stars {starsBefore} → {starsAfter}); {errors}");
         Assert.True(closed, "the main tab did not close the aircraft screen");
         Assert.True(errors.Length == 0, errors);
     }
