@@ -26,7 +26,6 @@ public static class BottomBarTemplate
         Panel(Place("Edge", bar, 0f, 0f, 540f, 4f), Color.FromBytes(90, 130, 200), 0f);
         // The tab switch lives on the bar, which stays up on both screens; each tab has a lit and a dim face that it swaps.
         var tabs = root.AddComponent<MainScreenTabActiveController>();
-        tabs.switchForFacilityRequests = true;
         var (mainLit, mainDim) = Tab(bar, "Main Tab", -180f, OwnedFacilityView.Localize("tab/main"), () => Messenger.Dispatch(UINavigator.MESSAGE_MAP_BACK_TO_MAIN));
         var (mapLit, mapDim) = Tab(bar, "Map Tab", 180f, OwnedFacilityView.Localize("tab/map"), () => Messenger.Dispatch(UINavigator.MESSAGE_GO_TO_THE_MAP));
         // The routes open over either screen and close again on the other two tabs.

@@ -23,12 +23,6 @@ public class MainScreenTabActiveController : BaseBehaviour, IMessageObserver
     public List<SceneObject?> mainButtonItems = [];
     public string disableContentLock = "tutorial/core";
 
-    /// <summary>
-    /// Whether a request naming a facility also shows the map, where the facility's purchase popup
-    /// answers it. The bottom bar turns it on; off, such a request is only forwarded.
-    /// </summary>
-    public bool switchForFacilityRequests;
-
     /// <summary>The map is the screen shown.</summary>
     public bool showMap;
 
@@ -85,7 +79,7 @@ public class MainScreenTabActiveController : BaseBehaviour, IMessageObserver
     private void OnMessageCallForToggleMap(SmartDictionary arguments)
     {
         var facility = arguments.GetValue<HashedString?>(OwnedFacilityView.PARAM_MAP_OPEN_FACILITY_ID, null);
-        if (!showMap && (switchForFacilityRequests || HashedString.IsNullOrEmpty(facility)))
+        if (!showMap)
         {
             toggleAnim?.TriggerAnimationTransition();
             var uiName = arguments.GetValue<string?>(TabController.PARAM_UI_NAME, null);
