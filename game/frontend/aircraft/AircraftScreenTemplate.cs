@@ -79,27 +79,7 @@ public static class AircraftScreenTemplate
 
     private static void BuildList(SceneObject parent, AircraftScreen screen)
     {
-        var listArea = Stretch("Route List", parent, 0f, 0f, HeaderHeight, MainScreenTemplate.BottomBarHeight).With<RectMask>();
-        var content = UIObject.Create("Content", listArea)
-            .With<VerticalLayoutGroup>(g =>
-            {
-                g.Padding = new Padding(20, 20, TopPadding, 24);
-                g.Spacing = 14;
-                g.ChildForceExpandHeight = false;
-                g.ChildControlWidth = false;
-                g.ChildAlignment = ChildAlignment.UpperCenter;
-            })
-            .With<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
-        var contentRect = content.RequireRectTransform();
-        contentRect.AnchorMin = new Vector2(0f, 1f);
-        contentRect.AnchorMax = Vector2.One;
-        contentRect.Pivot = new Vector2(0.5f, 1f);
-        contentRect.SizeDelta = Vector2.Zero;
-        var scroll = listArea.AddComponent<ScrollRect>();
-        scroll.Content = contentRect;
-        scroll.Horizontal = false;
-        scroll.MovementType = ScrollMovementType.Elastic;
-        listArea.AddComponent<Image>().Color = Color.FromBytes(0, 0, 0, 0);
+        var (scroll, content) = CardList("Route List", parent, HeaderHeight, MainScreenTemplate.BottomBarHeight, TopPadding);
         screen.scrollRect = scroll;
         screen.contentTopPadding = TopPadding;
 
