@@ -13,20 +13,12 @@ namespace Window.Tests;
 /// </summary>
 internal sealed partial class RegionalWindowScript
 {
-    public int aircraftBought { get; private set; }
-
-    public int aircraftUpgrades { get; private set; }
-
     private PlayerStep? AircraftScreenStep()
     {
         if (EngineObject.FindFirstObjectOfType<AircraftUnlockedPopup>() is { } unlocked)
             return unlocked.revealed && unlocked.continueButton is { } go && OnScreen(go) ? PlayerStep.Tap(Centre(go)) : PlayerStep.Wait(5);
         if (EngineObject.FindFirstObjectOfType<AircraftUpgradePreviewPopup>() is { } preview)
-        {
-            if (preview.buyButton is not { } buy || !Tappable(buy)) return PlayerStep.Back();
-            aircraftUpgrades++;
-            return PlayerStep.Tap(Centre(buy.SceneObject));
-        }
+            return preview.buyButton is { } buy && Tappable(buy) ? PlayerStep.Tap(Centre(buy.SceneObject)) : PlayerStep.Back();
         if (EngineObject.FindFirstObjectOfType<AircraftScreen>() is not { } routes) return null;
 
         // An owned aircraft whose next rank the cash covers, then an aircraft on offer that it covers.
@@ -34,11 +26,7 @@ internal sealed partial class RegionalWindowScript
         var buyable = routes.unownedEntries.Where(e => e.IsAlive && e.model?.ranks.FirstOrDefault()?.cost is { } cost && cost.CanAfford(GameState.current.wallet))
             .Select(e => e.buyButton).FirstOrDefault(b => b is not null && Interactable(b));
         if ((upgrade ?? buyable) is { } target)
-        {
-            if (!OnScreen(target.SceneObject, routes.scrollRect)) return ScrollTowards(target.SceneObject, routes.scrollRect);
-            if (target == buyable) aircraftBought++;
-            return PlayerStep.Tap(Centre(target.SceneObject));
-        }
+            return OnScreen(target.SceneObject, routes.scrollRect) ? PlayerStep.Tap(Centre(target.SceneObject)) : ScrollTowards(target.SceneObject, routes.scrollRect);
         return EngineObject.FindObjectsOfType<Button>().FirstOrDefault(b => b.SceneObject.Parent?.Name == "Main Tab" && b.SceneObject.ActiveInHierarchy) is { } main
             ? PlayerStep.Tap(Centre(main.SceneObject))
             : PlayerStep.Back();
