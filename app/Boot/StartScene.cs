@@ -37,6 +37,7 @@ public static class StartScene
         VaultPopupTemplate.Register(runtime.Templates);
         PIRPopupTemplate.Register(runtime.Templates);
         MenuPopupTemplates.Register(runtime.Templates);
+        AircraftScreenTemplate.Register(runtime.Templates);
         return runtime.LoadScene(Name);
     }
 

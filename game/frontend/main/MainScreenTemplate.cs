@@ -181,28 +181,7 @@ public static class MainScreenTemplate
     private static void BuildCardList(SceneObject parent, MainScreenView view)
     {
         // The buy multiplier sits over the list's top right corner.
-        var listArea = Stretch("Card List", parent, 0f, 0f, ListTop, BottomBarHeight).With<RectMask>();
-        var content = UIObject.Create("Content", listArea)
-            .With<VerticalLayoutGroup>(g =>
-            {
-                g.Padding = new Padding(20, 20, 64, 24);
-                g.Spacing = 14;
-                g.ChildForceExpandHeight = false;
-                g.ChildControlWidth = false;
-                g.ChildAlignment = ChildAlignment.UpperCenter;
-            })
-            .With<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
-        var contentRect = content.RequireRectTransform();
-        contentRect.AnchorMin = new Vector2(0f, 1f);
-        contentRect.AnchorMax = Vector2.One;
-        contentRect.Pivot = new Vector2(0.5f, 1f);
-        contentRect.SizeDelta = Vector2.Zero;
-        var scroll = listArea.AddComponent<ScrollRect>();
-        scroll.Content = contentRect;
-        scroll.Horizontal = false;
-        scroll.MovementType = ScrollMovementType.Elastic;
-        // A transparent image makes the whole list area catch drags and wheel turns.
-        listArea.AddComponent<Image>().Color = Color.FromBytes(0, 0, 0, 0);
+        var (scroll, content) = CardList("Card List", parent, ListTop, BottomBarHeight, 64f);
         view.scrollRect = scroll;
         view.facilityContainer = content;
         view.ownedCardTemplate = FacilityCardTemplate.Build;

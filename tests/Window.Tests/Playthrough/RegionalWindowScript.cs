@@ -16,7 +16,7 @@ namespace Window.Tests;
 /// offer, rank facilities up, and buy the cheapest level it can afford; cards out of view are scrolled
 /// to with the wheel. A screenshot is taken at every new rank. Only taps, the wheel and the back key reach the game.
 /// </summary>
-internal sealed class RegionalWindowScript(int targetRank, int frameBudget, Func<int> frame)
+internal sealed partial class RegionalWindowScript(int targetRank, int frameBudget, Func<int> frame)
 {
     private static readonly Rect screen = new(0, 0, 540, 960);
 
@@ -70,6 +70,7 @@ internal sealed class RegionalWindowScript(int targetRank, int frameBudget, Func
             if (rankUp.closeButton is { ActiveInHierarchy: true } close && OnScreen(close)) return PlayerStep.Tap(Centre(close));
             return rankUp.canAdvance ? PlayerStep.Tap(new Vector2(270, 480)) : PlayerStep.Wait(5);
         }
+        if (AircraftScreenStep() is { } onRoutes) return onRoutes;
         if (EngineObject.FindFirstObjectOfType<GoalDetailsPopup>() is { } details)
         {
             // Details with nothing to press: the back key closes them.
@@ -77,6 +78,7 @@ internal sealed class RegionalWindowScript(int targetRank, int frameBudget, Func
         }
         if (MapStep() is { } onTheMap) return onTheMap;
         if (ReadyGoal() is { } goal) return PlayerStep.Tap(Centre(goal.SceneObject));
+        if (AircraftGoalStep() is { } toRoutes) return toRoutes;
 
         var main = EngineObject.FindFirstObjectOfType<MainScreenView>();
         if (main is null) return PlayerStep.Wait(5);
