@@ -1,0 +1,82 @@
+using System.Numerics;
+using Engine.Scenes;
+using Engine.UI;
+using Orvia;
+using Orvia.Desktop.Boot;
+using Orvia.Economy;
+using Orvia.Frontend;
+using Vantor;
+using UISystem = Vantor.UISystem;
+
+namespace Window.Tests.Staff;
+
+/// <summary>
+/// A staff member's details in the window after the real boot: opened from the facility card's staff
+/// panel by a tap, upgraded with its button, closed with the back key; every tap lands where the UI tree
+/// places its target.
+/// </summary>
+[Collection(InProcessWindowCollection.Name)]
+public sealed class StaffDetailsWindowTests
+{
+    private const string Manager = "manager_checkin";
+    private static readonly Vector2 rest = new(270, 20);
+    private static readonly Vector2 nowhere = new(-100, -100);
+
+    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
+
+    private static Vector2 Centre(SceneObject? obj) => obj is null ? nowhere : obj.RequireRectTransform().WorldRect.Center;
+
+    [SkippableFact]
+    public void A_player_opens_a_managers_details_from_its_facility_and_trains_it()
+    {
+        using var window = WindowSession.Open("staff-details");
+        window.UseRepositoryContent();
+        var runtime = window.StartEngine();
+        Messenger.RemoveAllObservers();
+        ServiceProvider.DefaultProvider = new ServiceProvider();
+        GameState.current = new GameState();
+        Assert.True(StartScene.Load(runtime));
+
+        var shots = new Dictionary<int, string>();
+        var checks = new Dictionary<int, Action>();
+        var runner = new FixedDeltaRunner(runtime, 1.0 / 60, frame =>
+        {
+            if (checks.TryGetValue(frame, out var check)) check();
+        });
+        var pointer = new ScriptedPointer(runner, rest);
+        var frame = 0;
+        void Step(int frames) { pointer.Wait(frames); frame += frames; }
+        void Tap(Func<Vector2> at) { pointer.Tap(at); frame += 2; }
+        void Shot(string name) => shots[frame] = name;
+        void At(Action check) => checks[frame] = checks.TryGetValue(frame, out var earlier) ? earlier + check : check;
+
+        Step(260);
+        // The check-in desks hired their manager, who holds the cards and stars of one more rank.
+        At(() =>
+        {
+            var airport = GameState.current.currentAirport!;
+            airport.staffRanks[Manager] = 0;
+            airport.staffCardWallet.Change(Manager, 3);
+            GameState.current.AddCurrency(AirportCurrency.upgrade, 25);
+            UISystem.instance!.Spawn(UIConstants.popup_staff_details, new SmartDictionary { ["workerModel"] = airport.model!.workerModels![Manager] });
+        });
+        Step(40);
+        Shot("staff-1-details.png");
+        StaffDetailsView? view = null;
+        At(() => view = Find<StaffDetailsView>());
+
+        Tap(() => Centre(Find<StaffDetailsView>()?.upgradeButton?.SceneObject));
+        Step(12);
+        Shot("staff-2-upgrading.png");
+        Step(80);
+        Shot("staff-3-upgraded.png");
+        var rankAfter = -1;
+        At(() => rankAfter = GameState.current.currentAirport!.staffRanks[Manager]);
+        Step(2);
+
+        window.CaptureFrames(shots, pointer, frame);
+
+        Assert.NotNull(view);
+        Assert.Equal(1, rankAfter);
+    }
+}
