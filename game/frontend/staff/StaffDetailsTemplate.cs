@@ -35,8 +35,11 @@ public static class StaffDetailsTemplate
     public static readonly Color Star = Color.FromBytes(255, 196, 30);
     public static readonly Color CardBack = Color.FromBytes(150, 90, 220);
 
-    public static void Register(TemplateRegistry templates) =>
+    public static void Register(TemplateRegistry templates)
+    {
         templates.Register(UITemplatePath.Of(UIConstants.popup_staff_details), Build);
+        templates.Register(UITemplatePath.Of(UIConstants.popup_staff_upsell_upgrade), StaffUpsellTemplate.Build);
+    }
 
     public static SceneObject Build()
     {
@@ -197,10 +200,12 @@ public static class StaffDetailsTemplate
     /// <summary>A little staff card: a violet card with a white figure.</summary>
     public static void CardGlyph(SceneObject obj)
     {
-        Panel(Stretch("Back", obj, 3f, -3f, -3f, 3f), Color.Lerp(CardBack, Color.Black, 0.3f), 6f);
-        Panel(obj, CardBack, 6f);
-        Circle(obj, "Head", 0f, 8f, 14f, Color.White);
-        Panel(Place("Shoulders", obj, 0f, 24f, 24f, 14f), Color.White, 7f);
+        var size = obj.RequireRectTransform().SizeDelta;
+        var (w, h) = (size.X, size.Y);
+        Panel(Stretch("Back", obj, 3f, -3f, -3f, 3f), Color.Lerp(CardBack, Color.Black, 0.3f), w * 0.18f);
+        Panel(obj, CardBack, w * 0.18f);
+        Circle(obj, "Head", 0f, h * 0.16f, w * 0.42f, Color.White);
+        Panel(Place("Shoulders", obj, 0f, h * 0.56f, w * 0.72f, h * 0.28f), Color.White, h * 0.14f);
     }
 
     /// <summary>The effect: what it does, then the factor now, an arrow and the factor after the next rank.</summary>
@@ -246,7 +251,7 @@ public static class StaffDetailsTemplate
     public static void StarGlyph(SceneObject obj) =>
         Sprite(obj, CurrencyIconPainter.Star(Color.FromBytes(24, 100, 171), Color.FromBytes(51, 154, 240), Color.FromBytes(165, 216, 255)));
 
-    private static Image Sprite(SceneObject obj, Engine.Assets.Sprite sprite)
+    internal static Image Sprite(SceneObject obj, Engine.Assets.Sprite sprite)
     {
         var image = obj.AddComponent<Image>();
         image.Sprite = sprite;
@@ -256,7 +261,7 @@ public static class StaffDetailsTemplate
     }
 
     /// <summary>A fat arrow pointing right (or up), painted once.</summary>
-    private static Engine.Assets.Sprite ArrowSprite(bool up)
+    internal static Engine.Assets.Sprite ArrowSprite(bool up)
     {
         Vector2[] shape = [new(0.08f, 0.36f), new(0.52f, 0.36f), new(0.52f, 0.12f), new(0.94f, 0.5f), new(0.52f, 0.88f), new(0.52f, 0.64f), new(0.08f, 0.64f)];
         if (up) shape = [.. shape.Select(p => new Vector2(1f - p.Y, p.X))];

@@ -75,6 +75,8 @@ public partial class StaffDetailsView : StaffView
         {
             var rect = expFillImage.SceneObject.RequireRectTransform();
             rect.AnchorMax = new Vector2(fill, rect.AnchorMax.Y);
+            // An empty bar draws no sliver of fill inside its rim.
+            expFillImage.Enabled = fill > 0f;
             expFillImage.Color = full ? canUpgradeTopColor : cantUpgradeTopColor;
             expFillImage.SecondColor = full ? canUpgradeBottomColor : cantUpgradeBottomColor;
         }

@@ -1,3 +1,4 @@
+using Engine.Scenes;
 using Orvia.Economy;
 using Orvia.Frontend;
 using Orvia.Tests.Support;
@@ -169,5 +170,85 @@ public sealed class StaffDetailsPopupTests : IMessageObserver, IDisposable
         Assert.True(view.hasColoredLabels);
         Assert.Equal("<color=#FFEA4C>2</color>", view.levelLabel!.Text);
         Assert.Equal(1, upgraded);
+    }
+
+    private StaffUpsellUpgradePopup OpenUpsell(string id = Manager)
+    {
+        var view = Open(id).staffDetailsView!;
+        Assert.True(view.upgradeButton!.Interactable);
+        view.upgradeButton.OnClick.Invoke();
+        Assert.True(game.Game.Host.RunUntil(() => EngineObject.FindFirstObjectOfType<StaffUpsellUpgradePopup>() is { staffView: not null }, 120), "the upsell did not open");
+        game.Game.Host.RunFrame();
+        return EngineObject.FindFirstObjectOfType<StaffUpsellUpgradePopup>()!;
+    }
+
+    private static double Diamonds => GameState.current.wallet[nameof(Currency.diamonds)];
+
+    private static void HoldDiamonds(double amount) => GameState.current.wallet.Change(nameof(Currency.diamonds), amount - Diamonds);
+
+    private static int Price(string key) => ServiceProvider.DefaultProvider.GetService<IVariableProvider>().GetInt(key, 0);
+
+    [Fact]
+    public void The_upsell_buys_exactly_what_is_missing_for_diamonds_and_trains_at_once()
+    {
+        OpenShop();
+        Hold(0, 1, 4); // rank 1 needs 2 cards and 10 stars
+        HoldDiamonds(1000);
+        var transactions = new List<string?>();
+        Messenger.RegisterObserver(AirportController.MESSAGE_WORKER_UPGRADED, this, p => transactions.Add(p.GetValue<string?>(AirportController.PARAM_ECONOMY_TRANSACTION_ID, null)));
+        var upsell = OpenUpsell();
+        var total = Price("upsellStaffCardCost_common") + 6 * Price("upsellStarCost");
+        Assert.Equal(total.ToString(System.Globalization.CultureInfo.InvariantCulture), upsell.costLabel!.Text);
+        Assert.Equal("1", upsell.missingCardAmountLabel!.Text);
+        Assert.Equal("6", upsell.missingCurrencyAmountLabel!.Text);
+        purchases.Clear();
+
+        upsell.buyButton!.OnClick.Invoke();
+        game.Game.Host.RunFrames(90);
+
+        var bought = purchases.Last();
+        Assert.Equal("upgrade manager_checkin.1", bought.purchasable!.id!.originalString);
+        Assert.Equal(["currency x6", "staffCard x1"], bought.purchasable.items.Select(i => $"{i.kind} x{i.quantity}"));
+        Assert.Equal(1, Airport.staffRanks[Manager]);
+        Assert.Equal(0, Airport.staffCardWallet[Manager]);
+        Assert.Equal(0, GameState.current.GetCurrency(AirportCurrency.upgrade));
+        Assert.Equal(1000 - total, Diamonds);
+        Assert.Equal([bought.guid.ToString()], transactions);
+        Assert.Null(EngineObject.FindFirstObjectOfType<StaffUpsellUpgradePopup>());
+    }
+
+    [Theory]
+    [InlineData("manager_checkin", "common")]
+    [InlineData("manager_cafe", "rare")]
+    [InlineData("manager_gates", "epic")]
+    [InlineData("manager_tower", "legendary")]
+    public void Missing_cards_are_priced_by_the_members_rarity_and_part_stars_count_whole(string id, string rarity)
+    {
+        OpenShop();
+        Hold(1, 1, 27.8, id); // rank 2 needs 4 cards and 40 stars: 3 cards and 12.2 stars missing
+        var upsell = OpenUpsell(id);
+
+        Assert.Equal(3, upsell.numMissingCards);
+        Assert.Equal(13, upsell.numMissingCurrency);
+        Assert.Equal(3 * Price($"upsellStaffCardCost_{rarity}"), upsell.GetUpsellCardsCost());
+        Assert.Equal(13 * Price("upsellStarCost"), upsell.GetUpsellCurrencyCost());
+    }
+
+    [Fact]
+    public void Short_of_diamonds_the_upsell_offers_the_diamond_shop_and_buys_nothing()
+    {
+        OpenShop();
+        Hold(0, 0, 0);
+        HoldDiamonds(0);
+        var upsell = OpenUpsell();
+        Assert.True(upsell.buyButton!.Interactable);
+        purchases.Clear();
+
+        upsell.buyButton.OnClick.Invoke();
+        game.Game.Host.RunFrames(5);
+
+        Assert.Contains(OrviaShopController.POPUP_YES_NO, ui.OpenedIDs);
+        Assert.Empty(purchases);
+        Assert.Equal(0, Airport.staffRanks[Manager]);
     }
 }

@@ -74,9 +74,33 @@ public sealed class StaffDetailsWindowTests
         At(() => rankAfter = GameState.current.currentAirport!.staffRanks[Manager]);
         Step(2);
 
+        // With the shop open, a member short of cards and stars is offered the rest for diamonds.
+        At(() =>
+        {
+            LockedContentSystem.instance!.UnlockContent(StaffDetailsView.SHOP_CONTENT_LOCK);
+            var airport = GameState.current.currentAirport!;
+            airport.rank = Math.Max(airport.rank, 2);
+            GameState.current.wallet.Change(nameof(Currency.diamonds), 500);
+            Find<StaffDetailsView>()!.Refresh();
+        });
+        Step(4);
+        Tap(() => Centre(Find<StaffDetailsView>()?.upgradeButton?.SceneObject));
+        Step(30);
+        Shot("staff-4-upsell.png");
+        StaffUpsellUpgradePopup? upsell = null;
+        At(() => upsell = Find<StaffUpsellUpgradePopup>());
+        Tap(() => Centre(Find<StaffUpsellUpgradePopup>()?.buyButton?.SceneObject));
+        Step(100);
+        Shot("staff-5-bought-and-trained.png");
+        var rankAfterUpsell = -1;
+        At(() => rankAfterUpsell = GameState.current.currentAirport!.staffRanks[Manager]);
+        Step(2);
+
         window.CaptureFrames(shots, pointer, frame);
 
         Assert.NotNull(view);
         Assert.Equal(1, rankAfter);
+        Assert.NotNull(upsell);
+        Assert.Equal(2, rankAfterUpsell);
     }
 }
