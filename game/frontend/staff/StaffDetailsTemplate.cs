@@ -247,9 +247,9 @@ public static class StaffDetailsTemplate
         view.contexualWallet = cost;
     }
 
-    /// <summary>The upgrade currency's blue star, as the wallet and the reward flights draw it.</summary>
+    /// <summary>The upgrade currency's star, in the gold of the wallet's star coin.</summary>
     public static void StarGlyph(SceneObject obj) =>
-        Sprite(obj, CurrencyIconPainter.Star(Color.FromBytes(24, 100, 171), Color.FromBytes(51, 154, 240), Color.FromBytes(165, 216, 255)));
+        Sprite(obj, CurrencyIconPainter.Star(Color.FromBytes(214, 120, 10), P.LevelFill, Color.FromBytes(255, 228, 140)));
 
     internal static Image Sprite(SceneObject obj, Engine.Assets.Sprite sprite)
     {

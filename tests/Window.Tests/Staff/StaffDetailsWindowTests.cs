@@ -24,12 +24,16 @@ public sealed class StaffDetailsWindowTests
 
     private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
 
+    private static OwnedFacilityView FirstCard() => Find<MainScreenView>()!.ownedFacilities[0];
+
     private static Vector2 Centre(SceneObject? obj) => obj is null ? nowhere : obj.RequireRectTransform().WorldRect.Center;
 
     [SkippableFact]
     public void A_player_opens_a_managers_details_from_its_facility_and_trains_it()
     {
         using var window = WindowSession.Open("staff-details");
+        using var keyboard = X11Keyboard.TryOpen();
+        Skip.If(keyboard is null, "No X display with the XTest extension.");
         window.UseRepositoryContent();
         var runtime = window.StartEngine();
         Messenger.RemoveAllObservers();
@@ -58,8 +62,21 @@ public sealed class StaffDetailsWindowTests
             airport.staffRanks[Manager] = 0;
             airport.staffCardWallet.Change(Manager, 3);
             GameState.current.AddCurrency(AirportCurrency.upgrade, 25);
-            UISystem.instance!.Spawn(UIConstants.popup_staff_details, new SmartDictionary { ["workerModel"] = airport.model!.workerModels![Manager] });
+            var card = FirstCard();
+            var desks = card.controller!;
+            desks.isAutomated = desks.isRunning = true;
+            desks.managers.Add(Manager);
+            card.staffPanel!.SetupStaffViews();
+            card.staffPanel.RefreshManagerAndStaffArrow();
+            card.RefreshCosts();
         });
+        Step(30);
+        Shot("staff-0-on-duty.png");
+        var arrowShown = false;
+        At(() => arrowShown = FirstCard().staffPanel!.workerUpgradeArrow!.ActiveInHierarchy);
+
+        // A tap on the staff strip of the card opens the one member on duty.
+        Tap(() => Centre(FirstCard().staffPanel?.staffObject));
         Step(40);
         Shot("staff-1-details.png");
         StaffDetailsView? view = null;
@@ -96,11 +113,21 @@ public sealed class StaffDetailsWindowTests
         At(() => rankAfterUpsell = GameState.current.currentAirport!.staffRanks[Manager]);
         Step(2);
 
-        window.CaptureFrames(shots, pointer, frame);
+        // The back key closes the details.
+        var escapeFrame = frame;
+        Step(40);
+        Shot("staff-6-closed.png");
+        var closed = false;
+        At(() => closed = Find<StaffDetailsPopup>() is null);
+        Step(2);
 
+        window.CaptureFrames(shots, new EscapeKeyScript(pointer, keyboard!, escapeFrame), frame);
+
+        Assert.True(arrowShown, "the staff strip showed no upgrade arrow");
         Assert.NotNull(view);
         Assert.Equal(1, rankAfter);
         Assert.NotNull(upsell);
         Assert.Equal(2, rankAfterUpsell);
+        Assert.True(closed, "the back key did not close the details");
     }
 }
