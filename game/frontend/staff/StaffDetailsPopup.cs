@@ -180,6 +180,5 @@ public class StaffDetailsPopup : UIEntityView
         OwnedFacilityView.SetText(tooltipLabel, Localize(controller is not null ? "crew_available_tooltip" : "crew_unlock_aircraft_tooltip", texts));
     }
 
-    private static string Localize(string? key, params ITextFormatter[] formatters) =>
-        string.IsNullOrEmpty(key) ? "" : LocalizationSystem.localizer.Localize(key, formatters);
+    private static string Localize(string? key, params ITextFormatter[] formatters) => StaffView.Localize(key, formatters);
 }

@@ -72,11 +72,7 @@ public class StaffUpsellUpgradePopup : UIEntityView
     private string ModifierText(WorkerModel worker, int row)
     {
         if (row < 0 || row >= worker.ranks.Count) return "";
-        var modifier = worker.ranks[row].modifier;
-        numbers["modifier"] = (StackableNumber.Flat(1) * modifier.number).result;
-        if (modifier.kind == ModifierConstants.MODIFIER_PERIODIC_STAFF_UPGRADE_CURRENCY
-            && double.TryParse(modifier.target?.originalString, NumberStyles.Float, CultureInfo.InvariantCulture, out var chance))
-            numbers["chance"] = chance;
+        StaffView.SetEffectNumbers(numbers, worker, row);
         return Localize(worker.modifierDescLocKey, numbers);
     }
 
@@ -133,8 +129,7 @@ public class StaffUpsellUpgradePopup : UIEntityView
         sharedTransactionID = null;
     }
 
-    private static string Localize(string? key, params ITextFormatter[] formatters) =>
-        string.IsNullOrEmpty(key) ? "" : LocalizationSystem.localizer.Localize(key, formatters);
+    private static string Localize(string? key, params ITextFormatter[] formatters) => StaffView.Localize(key, formatters);
 
-    private static void SetText(Label? label, string text) => OwnedFacilityView.SetText(label, text);
+    private static void SetText(Label? label, string text) => StaffView.SetText(label, text);
 }

@@ -114,8 +114,10 @@ public class StaffView : BaseBehaviour, IMessageObserver
         foreach (var obj in upgradeAnimObject) obj.SetActive(possible);
     }
 
+    protected void SetEffectNumbers(WorkerModel worker, int row) => SetEffectNumbers(numbers, worker, row);
+
     /// <summary>"modifier": the rank row's effect as a factor (+50 % reads 1.5); "chance" for a periodic-currency effect.</summary>
-    protected void SetEffectNumbers(WorkerModel worker, int row)
+    public static void SetEffectNumbers(NumberReplacer numbers, WorkerModel worker, int row)
     {
         if (row < 0 || row >= worker.ranks.Count) return;
         var modifier = worker.ranks[row].modifier;
@@ -183,8 +185,9 @@ public class StaffView : BaseBehaviour, IMessageObserver
         base.OnDestroy();
     }
 
-    protected static string Localize(string? key, params ITextFormatter[] formatters) =>
+    /// <summary>The key's text with the formatters; empty for no key (optional texts of the data).</summary>
+    internal static string Localize(string? key, params ITextFormatter[] formatters) =>
         string.IsNullOrEmpty(key) ? "" : LocalizationSystem.localizer.Localize(key, formatters);
 
-    protected static void SetText(Label? label, string text) => OwnedFacilityView.SetText(label, text);
+    internal static void SetText(Label? label, string text) => OwnedFacilityView.SetText(label, text);
 }
