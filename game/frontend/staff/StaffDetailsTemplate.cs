@@ -61,7 +61,7 @@ public static class StaffDetailsTemplate
 
         var face = Card(content, P.Popup, 30f);
         Band(view, face);
-        Portrait(popup, view, face);
+        var portrait = Portrait(popup, view, face);
         Identity(view, face);
         Level(view, face);
         Progress(view, face);
@@ -72,6 +72,7 @@ public static class StaffDetailsTemplate
         Close(popup, content);
         Arrows(popup, root);
         Tooltip(popup, face);
+        InfoTooltip(view, face, portrait);
 
         view.animator = content.AddComponent<Animator>();
         view.animator.Controller = StaffDetailsAnimations.CreateViewAnimator();
@@ -114,7 +115,7 @@ public static class StaffDetailsTemplate
     }
 
     /// <summary>The portrait in a white ring on a rarity-coloured disc; the new rank's glow rises behind it.</summary>
-    private static void Portrait(StaffDetailsPopup popup, StaffDetailsView view, SceneObject face)
+    private static SceneObject Portrait(StaffDetailsPopup popup, StaffDetailsView view, SceneObject face)
     {
         var holder = Place("Portrait", face, 0f, 34f, 170f, 170f);
         Panel(Place("Shadow", holder, 0f, 8f, 170f, 170f), P.CardShadow, 85f);
@@ -138,6 +139,7 @@ public static class StaffDetailsTemplate
         Circle(locked, "Keyhole", 0f, 86f, 14f, Color.FromBytes(60, 66, 90));
         locked.SetActive(false);
         popup.lockObjectsToTurnOn.Add(locked);
+        return holder;
     }
 
     private static void Identity(StaffDetailsView view, SceneObject face)
@@ -332,6 +334,22 @@ public static class StaffDetailsTemplate
         glyph.RaycastTarget = false;
         holder.SetActive(false);
         return button;
+    }
+
+    /// <summary>A press on the portrait explains the card in a bubble under it.</summary>
+    private static void InfoTooltip(StaffDetailsView view, SceneObject face, SceneObject portrait)
+    {
+        var press = portrait.AddComponent<Button>();
+        var hit = portrait.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        press.TargetGraphic = hit;
+        press.OnClick.AddListener(view.ShowInfoTooltip);
+        var tip = Place("Info Tooltip", face, 0f, 196f, 380f, 64f);
+        Panel(tip, Color.FromBytes(30, 40, 70, 235), 14f);
+        view.tooltipLabel = Text(Stretch("Text", tip, 12f, 12f, 4f, 4f), "", GameFonts.Body, 15f, Color.White);
+        view.tooltipLabel.WordWrap = true;
+        tip.SetActive(false);
+        view.tooltip = tip;
     }
 
     private static void Tooltip(StaffDetailsPopup popup, SceneObject face)

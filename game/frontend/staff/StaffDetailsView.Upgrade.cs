@@ -96,4 +96,33 @@ public partial class StaffDetailsView
         SetText(modifierLabel, $"<color={UPGRADED_LABEL_COLOUR}>{Localize(worker.modifierDescLocKey, numbers)}</color>");
     }
 
+
+    /// <summary>A press on the card: what the member is and where its cards come from, for two seconds.</summary>
+    public void ShowInfoTooltip()
+    {
+        if (workerModel is not { } worker || tooltip is null) return;
+        var key = "tooltip_staff";
+        if (!HashedString.IsNullOrEmpty(worker.eventAirportID))
+        {
+            replacements["eventAirportName"] = Localize($"airport_name/{worker.eventAirportID}");
+            key = "tooltip_staff_in_event";
+        }
+        var buttonActive = upgradeButton is { Interactable: true } button && button.SceneObject.ActiveInHierarchy;
+        if (!buttonActive && cardsOwned >= cardsNeeded) key = "tooltip_staff_in_shop";
+        SetText(tooltipLabel, Localize(key, numbers, replacements));
+        isTooltipShowing = true;
+        currentTooltipTimer = 0f;
+        tooltip.SetActive(true);
+    }
+
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        if (!isTooltipShowing) return;
+        currentTooltipTimer += Engine.Time.DeltaTime;
+        if (currentTooltipTimer < tooltipTimer) return;
+        tooltip?.SetActive(false);
+        isTooltipShowing = false;
+        currentTooltipTimer = 0f;
+    }
 }

@@ -33,6 +33,9 @@ public partial class StaffDetailsView : StaffView
     public Animator? animator;
     public SceneObject? glowBallsAnimator;
     public StaffDetailsPopup? popup;
+    public SceneObject? tooltip;
+    public Label? tooltipLabel;
+    public float tooltipTimer = 2f;
 
     public Color canAffordColor = Color.White, cantAffordColor = Color.White;
     public Color canUpgradeTopColor = Color.White, canUpgradeBottomColor = Color.White, cantUpgradeTopColor = Color.White, cantUpgradeBottomColor = Color.White;
@@ -42,6 +45,8 @@ public partial class StaffDetailsView : StaffView
     public bool hasColoredLabels { get; private set; }
     public bool isInStore { get; private set; }
     public int shopUnlockRank { get; private set; }
+    public bool isTooltipShowing { get; private set; }
+    public float currentTooltipTimer { get; private set; }
 
     public override void Initialize(WorkerModel? workerModel, AirportModel? airportModel, bool forceUnlockState)
     {

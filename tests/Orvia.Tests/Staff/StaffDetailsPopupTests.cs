@@ -251,4 +251,21 @@ public sealed class StaffDetailsPopupTests : IMessageObserver, IDisposable
         Assert.Empty(purchases);
         Assert.Equal(0, Airport.staffRanks[Manager]);
     }
+
+    [Theory]
+    [InlineData(2, 10, "tooltip_staff")]        // the button trains: the general text
+    [InlineData(2, 0, "tooltip_staff_in_shop")] // cards at hand, the button resting: the shop's stars
+    public void A_press_on_the_portrait_explains_the_card_for_two_seconds(double cards, double stars, string key)
+    {
+        Hold(0, cards, stars);
+        var view = Open().staffDetailsView!;
+
+        view.ShowInfoTooltip();
+        Assert.True(view.tooltip!.ActiveSelf);
+        Assert.Equal(LocalizationSystem.localizer.Localize(key), view.tooltipLabel!.Text);
+        game.Game.Host.RunFrames(60);
+        Assert.True(view.tooltip.ActiveSelf);
+        game.Game.Host.RunFrames(75);
+        Assert.False(view.tooltip.ActiveSelf);
+    }
 }
