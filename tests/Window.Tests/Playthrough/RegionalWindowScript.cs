@@ -14,8 +14,8 @@ namespace Window.Tests;
 /// What an attentive player does on the home airport, decided afresh after every step from the screen
 /// as the UI tree holds it: through the rank-up presentation when it shows, claim a finished goal from
 /// its luggage and its details, claim milestones, run the manual facilities, open the facilities on
-/// offer, rank facilities up, train the staff a goal or a facility's next rank asks for, and buy the cheapest level it can afford; cards out of view are scrolled
-/// to with the wheel. A screenshot is taken at every new rank. Only taps, the wheel and the back key reach the game.
+/// offer, rank facilities up, train the staff a goal or a facility's next rank asks for, and buy the
+/// cheapest level it can afford; cards out of view are scrolled to with the wheel. A screenshot is taken at every new rank. Only taps, the wheel and the back key reach the game.
 /// </summary>
 internal sealed class RegionalWindowScript(int targetRank, int frameBudget, Func<int> frame)
 {
