@@ -344,21 +344,22 @@ public static class StaffDetailsTemplate
         hit.Color = Color.Clear;
         press.TargetGraphic = hit;
         press.OnClick.AddListener(view.ShowInfoTooltip);
-        var tip = Place("Info Tooltip", face, 0f, 196f, 380f, 64f);
-        Panel(tip, Color.FromBytes(30, 40, 70, 235), 14f);
-        view.tooltipLabel = Text(Stretch("Text", tip, 12f, 12f, 4f, 4f), "", GameFonts.Body, 15f, Color.White);
-        view.tooltipLabel.WordWrap = true;
-        tip.SetActive(false);
-        view.tooltip = tip;
+        (view.tooltip, view.tooltipLabel) = Bubble(face, "Info Tooltip", 198f, 390f, 80f);
     }
 
-    private static void Tooltip(StaffDetailsPopup popup, SceneObject face)
+    /// <summary>Where a locked crew member's aircraft stands, over the price row.</summary>
+    private static void Tooltip(StaffDetailsPopup popup, SceneObject face) =>
+        (popup.tooltipObj, popup.tooltipLabel) = Bubble(face, "Crew Tooltip", 556f, 400f, 40f);
+
+    /// <summary>A hidden dark bubble with wrapped white text.</summary>
+    private static (SceneObject Bubble, Label Text) Bubble(SceneObject face, string name, float top, float width, float height)
     {
-        var tip = Place("Crew Tooltip", face, 0f, 556f, 400f, 40f);
-        Panel(tip, Color.FromBytes(30, 40, 70, 230), 12f);
-        popup.tooltipLabel = Text(Stretch("Text", tip, 10f, 10f, 0f, 0f), "", GameFonts.Body, 15f, Color.White);
-        popup.tooltipLabel.WordWrap = true;
-        tip.SetActive(false);
-        popup.tooltipObj = tip;
+        var bubble = Place(name, face, 0f, top, width, height);
+        Panel(bubble, Color.FromBytes(30, 40, 70), 14f);
+        Panel(Place("Pointer", bubble, 0f, -8f, 16f, 16f), Color.FromBytes(30, 40, 70), 3f);
+        var label = Text(Stretch("Text", bubble, 12f, 12f, 4f, 4f), "", GameFonts.Body, 15f, Color.White);
+        label.WordWrap = true;
+        bubble.SetActive(false);
+        return (bubble, label);
     }
 }

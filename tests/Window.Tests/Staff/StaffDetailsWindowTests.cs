@@ -82,6 +82,14 @@ public sealed class StaffDetailsWindowTests
         StaffDetailsView? view = null;
         At(() => view = Find<StaffDetailsView>());
 
+        // A tap on the portrait explains the card.
+        Tap(() => Centre(Find<StaffDetailsView>()?.iconImage?.SceneObject));
+        Step(10);
+        Shot("staff-1b-info.png");
+        var infoShown = false;
+        At(() => infoShown = Find<StaffDetailsView>()?.tooltip?.ActiveInHierarchy == true);
+        Step(130);
+
         Tap(() => Centre(Find<StaffDetailsView>()?.upgradeButton?.SceneObject));
         Step(12);
         Shot("staff-2-upgrading.png");
@@ -125,6 +133,7 @@ public sealed class StaffDetailsWindowTests
 
         Assert.True(arrowShown, "the staff strip showed no upgrade arrow");
         Assert.NotNull(view);
+        Assert.True(infoShown, "a tap on the portrait showed no explanation");
         Assert.Equal(1, rankAfter);
         Assert.NotNull(upsell);
         Assert.Equal(2, rankAfterUpsell);
