@@ -90,7 +90,7 @@ public static class RankUpTemplate
         Circle(row, "Coin", -160f, 8f, 40f, colour);
         var name = reward.kind == "currency" ? OwnedFacilityView.Localize($"reward_name/{component}") : OwnedFacilityView.Localize($"reward_name/{reward.kind}");
         Text(Place("Name", row, -20f, 0f, 220f, 56f), name, GameFonts.Body, 20f, P.CardText, Engine.Text.TextHorizontalAlignment.Left);
-        Text(Place("Amount", row, 140f, 0f, 100f, 56f), "+" + AirportSummaryScreen.Amount(reward.quantity), GameFonts.Title, 22f, P.Claim, Engine.Text.TextHorizontalAlignment.Right);
+        Text(Place("Amount", row, 140f, 0f, 100f, 56f), "+" + GameTexts.Amount(reward.quantity), GameFonts.Title, 22f, P.Claim, Engine.Text.TextHorizontalAlignment.Right);
     }
 
     /// <summary>The staff phase: a title and a row of job cards that land one after the other.</summary>
