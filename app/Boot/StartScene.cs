@@ -30,6 +30,7 @@ public static class StartScene
         LoadingOverlay.Register(runtime.Templates);
         MainScreenTemplate.Register(runtime.Templates);
         MapScreenTemplate.Register(runtime.Templates);
+        StaffDetailsTemplate.Register(runtime.Templates);
         ResetScene.Register(runtime.Scenes, Name);
         AirportSwitchScene.Register(runtime.Scenes, MainScene.Name);
         BoostScreenTemplate.Register(runtime.Templates);

@@ -112,7 +112,7 @@ public sealed class RegionalWindowPlaythroughTests
     private static string Pacing(RegionalWindowScript script, int rankReached, int frames, double cashAtLoad, double cashAfterReturn)
     {
         var table = new StringBuilder();
-        table.AppendLine(CultureInfo.InvariantCulture, $"window playthrough of 1_regional: rank {rankReached + 1} in {frames} frames, {script.taps} taps, {script.backPresses} back presses, {GameSecondsPerFrame} s of game time a frame");
+        table.AppendLine(CultureInfo.InvariantCulture, $"window playthrough of 1_regional: rank {rankReached + 1} in {frames} frames, {script.taps} taps, {script.backPresses} back presses, {script.staffTrained} staff ranks trained, {GameSecondsPerFrame} s of game time a frame");
         table.AppendLine("rank  reached at (min of game time)  frame");
         foreach (var (rank, frame) in script.rankReachedAtFrame.OrderBy(p => p.Key))
             table.AppendLine(string.Format(CultureInfo.InvariantCulture, "{0,4}  {1,29:0.0}  {2,5}", rank + 1, frame * GameSecondsPerFrame / 60, frame));
