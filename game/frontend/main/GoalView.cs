@@ -3,6 +3,7 @@ using Engine.Scenes;
 using Engine.UI;
 using Engine.UI.Events;
 using Engine.UI.Widgets;
+using Orvia.DynamicNumbers;
 using Orvia.Economy;
 using Vantor;
 using UISystem = Vantor.UISystem;
@@ -32,6 +33,9 @@ public class GoalView : BaseBehaviour, IMessageObserver
     public event Action<GoalView>? onDestroy;
     public GoalController? controller { get; private set; }
     public FacilityModel? facility;
+    public CosmeticMapModel? cosmetic;
+    public WorkerModel? worker;
+    public AircraftModel? aircraft;
     public bool IsGoalReadyToBePresented, IsAnimatingOut, startedCompleted, hasReward, isGachaponReward;
     public readonly ShortNumberReplacer numbers = new();
     public readonly TextReplacer replacements = new();
@@ -48,7 +52,7 @@ public class GoalView : BaseBehaviour, IMessageObserver
         var rewards = goal.model?.awardables ?? [];
         hasReward = rewards.Any(r => !r.isHidden);
         foreach (var reward in rewards) isGachaponReward = reward.kind == "gachaponPull" || reward.kind == "staffCard";
-        facility = FacilityNamed(goal);
+        (facility, cosmetic, worker, aircraft) = InferValuesFromGoalNumber(goal.model?.subGoals.FirstOrDefault()?.lhsArguments);
         var text = goal.model?.shortDescriptionKey is { } key ? OwnedFacilityView.Localize(key, numbers, replacements) : goal.goalID?.originalString ?? "";
         OwnedFacilityView.SetText(nameLabel, text);
         if (luggageBody is not null) luggageBody.Color = hasReward ? LuggageColour(goal.index) : Color.FromBytes(200, 60, 50);
@@ -75,18 +79,25 @@ public class GoalView : BaseBehaviour, IMessageObserver
         Messenger.RegisterObserver(GoalController.MESSAGE_GOAL_COMPLETED, this, RefreshProgress);
     }
 
-    /// <summary>The facility the goal's first sub-goal names ("facility=…" in its left-hand arguments), or none.</summary>
-    public static FacilityModel? FacilityNamed(GoalController goal)
+    /// <summary>
+    /// The facility, cosmetic, staff member and aircraft that a sub-goal's left-hand arguments name
+    /// ("facility=…", "cosmetic=…", "staff=…", "aircraft=…"); each none when not named or not known.
+    /// </summary>
+    public static (FacilityModel? facility, CosmeticMapModel? cosmetic, WorkerModel? worker, AircraftModel? aircraft) InferValuesFromGoalNumber(string? target)
     {
-        var arguments = goal.model?.subGoals.FirstOrDefault()?.lhsArguments;
-        if (string.IsNullOrEmpty(arguments)) return null;
-        foreach (var pair in arguments.Split('&'))
-        {
-            var parts = pair.Split('=', 2);
-            if (parts.Length == 2 && parts[0] == "facility")
-                return GameState.current.currentAirport?.GetFacilityModel(parts[1]);
-        }
-        return null;
+        if (string.IsNullOrEmpty(target)) return (null, null, null, null);
+        var arguments = NumberArguments.Parse(target);
+        HashedString? Named(string key) => target.Contains(key + "=", StringComparison.Ordinal) ? arguments.GetText(key) : null;
+        var airport = GameState.current.currentAirport;
+        var facilityID = Named("facility");
+        var cosmeticID = Named("cosmetic");
+        var staffID = Named("staff");
+        var aircraftID = Named("aircraft");
+        return (
+            facilityID is null ? null : airport?.GetFacilityModel(facilityID),
+            cosmeticID is null ? null : airport?.GetCosmeticMapModel(cosmeticID),
+            staffID is not null && GameplayDataSystem.instance?.workerModels is { } workers && workers.TryGetValue(staffID, out var w) ? w : null,
+            aircraftID is null ? null : airport?.model?.aircraftModels?.FirstOrDefault(a => a.id == aircraftID));
     }
 
     private static Color LuggageColour(int index) => (index % 4) switch
@@ -154,6 +165,9 @@ public class GoalView : BaseBehaviour, IMessageObserver
         {
             [GoalDetailsPopup.PARAM_GOAL_CONTROLLER] = controller,
             [GoalDetailsPopup.PARAM_GOAL_FACILITY] = facility,
+            [GoalDetailsPopup.PARAM_GOAL_COSMETIC] = cosmetic,
+            [GoalDetailsPopup.PARAM_GOAL_STAFF] = worker,
+            [GoalDetailsPopup.PARAM_GOAL_AIRCRAFT] = aircraft,
             [GoalDetailsPopup.PARAM_GOAL_LUGGAGE] = controller?.model?.iconOverride,
             [GoalDetailsPopup.PARAM_GOAL_VIEW] = this,
         });
