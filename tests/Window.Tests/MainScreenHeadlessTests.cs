@@ -51,6 +51,26 @@ public class MainScreenHeadlessTests
         });
     }
 
+    [Fact]
+    public void A_tap_on_buy_just_after_the_cash_was_spent_buys_nothing_and_logs_no_error()
+    {
+        WithMainScreen((host, screen) =>
+        {
+            var card = screen.ownedFacilities[0];
+            GameState.current.AddCurrency(AirportCurrency.cash, 1000);
+            host.RunFrame();
+            Assert.True(card.buyLevelButton!.Interactable);
+            var level = card.controller!.level;
+            // Spent elsewhere before the card's next refresh.
+            GameState.current.RemoveCurrency(AirportCurrency.cash, GameState.current.GetCurrency(AirportCurrency.cash));
+            var log = new Engine.Diagnostics.MemoryLogSink();
+            using (Engine.Diagnostics.Log.BeginScope(log)) card.BuyLevel();
+            Assert.False(log.Contains("enough cash", Engine.Diagnostics.LogLevel.Error));
+            Assert.Equal(level, card.controller.level);
+            Assert.False(card.buyLevelButton.Interactable);
+        });
+    }
+
     [Theory]
     [InlineData(0, 0, 1f)]
     [InlineData(4, 0, 1f)]

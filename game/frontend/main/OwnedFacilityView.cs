@@ -196,7 +196,11 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
     /// <summary>The buy button: buys the multiplier's levels through the producer.</summary>
     public void BuyLevel()
     {
-        if (controller is not { } c || !c.BuyLevels(buyMultiplier)) return;
+        if (controller is not { } c) return;
+        // The button's look is refreshed every half second: a tap just after spending must not try a
+        // purchase the wallet no longer covers.
+        RefreshCosts();
+        if (buyLevelButton is { Interactable: false } || !c.BuyLevels(buyMultiplier)) return;
         RefreshLabels();
         RefreshCosts();
         RefreshMileStone();

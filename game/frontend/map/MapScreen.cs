@@ -84,22 +84,3 @@ public class MapScreen : UIEntityView, IMessageObserver
         if (terminalMap is not null) terminalMap.mapVisible = screenVisible;
     }
 }
-
-/// <summary>
-/// Stands in for the main screen's tab controller until it lands: "goToTheMap" (the map tab's, or a facility card's naming a facility) shows the map, "map_back_to_main" shows the main screen again, told to both screens as the tab
-/// controller tells them. Remove it when the tab controller sends "mainScrenChanged" itself.
-/// </summary>
-public class MapTabSwitchStandIn : BaseBehaviour, IMessageObserver
-{
-    protected override void OnStart()
-    {
-        base.OnStart();
-        Messenger.RegisterObserver(OwnedFacilityView.MESSAGE_GO_TO_THE_MAP, this, OnGoToTheMap);
-        Messenger.RegisterObserver(MapScreen.MESSAGE_BACK_TO_MAIN, this, () => Show(main: true));
-    }
-
-    private static void OnGoToTheMap(SmartDictionary parameters) => Show(main: false);
-
-    private static void Show(bool main) =>
-        Messenger.Dispatch(MainScreenView.MESSAGE_MAIN_SCREEN_CHANGED, new SmartDictionary { [MainScreenView.PARAM_SHOW_MAIN] = main });
-}

@@ -88,7 +88,7 @@ public sealed class MapScreenWindowTests
             var entity = Vantor.UISystem.instance?.GetEntityByID(UIConstants.screen_map);
             diag = $"entity {entity?.state} {entity?.entity?.GetType().Name} active {entity?.entity?.SceneObject.ActiveInHierarchy}";
             Assert.NotNull(Find<MapScreen>());
-            diag = $"active {Find<MapScreen>().SceneObject.ActiveInHierarchy}, state {Find<MapScreen>().state}, standin {EngineObject.FindFirstObjectOfType<MapTabSwitchStandIn>()?.IsActiveAndEnabled}";
+            diag = $"active {Find<MapScreen>().SceneObject.ActiveInHierarchy}, state {Find<MapScreen>().state}, tabs {EngineObject.FindFirstObjectOfType<MainScreenTabActiveController>()?.IsActiveAndEnabled}";
             visibleOnMap = Find<MapScreen>().screenVisible;
             scrollAtTop = Find<MapScreen>().picture!.Scroll.VerticalNormalizedPosition;
         };
