@@ -24,6 +24,18 @@ public class RankUpHelper : BaseBehaviour
 
     public RankUpPopup? popup;
 
+    /// <summary>Plays a cue through the audio system, when there is one.</summary>
+    public static void PlaySound(string eventID)
+    {
+        if (ServiceProvider.DefaultProvider.TryGetService<Vantor.UI.IUISoundPlayer>(out var sounds)) sounds!.PlaySound(eventID);
+    }
+
+    /// <summary>The job posting's cue: only a rank-up that unlocked staff has one.</summary>
+    public void PlaySound_JobPost_Land()
+    {
+        if (popup is { hasUnlockedStaff: true }) PlaySound(SOUND_JOB_POST_LAND);
+    }
+
     public bool hasStartedSkydiving { get; private set; }
 
     public bool canAdvance

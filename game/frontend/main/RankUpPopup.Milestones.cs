@@ -60,6 +60,7 @@ public partial class RankUpPopup
         summaryHeader?.SceneObject.SetActive(false);
         ChangeRankupHeaderText();
         ShowEventMilestone();
+        RankUpHelper.PlaySound(RankUpHelper.SOUND_MILESTONE_BANNER);
         yield return new WaitForSeconds(0.5f);
         StartAnimatingMilestonesBar();
     }
@@ -69,7 +70,7 @@ public partial class RankUpPopup
     /// <summary>The bar moves to the new rank's milestone: index min(max(rank, 1), 3) with the rank after the rank-up.</summary>
     public void StartAnimatingMilestonesBar()
     {
-        // The milestone progress cue (RankUpHelper.SOUND_MILESTONE_PROGRESS) belongs here once there is audio.
+        RankUpHelper.PlaySound(RankUpHelper.SOUND_MILESTONE_PROGRESS);
         var rank = GameState.current.currentAirport?.rank ?? 0;
         eventEndedHeader?.SetMilestoneIndex(Math.Min(Math.Max(rank, 1), 3));
     }

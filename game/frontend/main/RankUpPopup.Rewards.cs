@@ -90,6 +90,7 @@ public partial class RankUpPopup
         }
         if (skydiveRoot is null) return;
         skydiveRoot.SetActive(true);
+        RankUpHelper.PlaySound(RankUpHelper.SOUND_CASE_DROP_AIR);
         parachute?.SetActive(true);
         var rect = skydiveRoot.RequireRectTransform();
         if (skydiveTime < 0f) skydiveRest = rect.AnchoredPosition;

@@ -62,6 +62,7 @@ public partial class RankUpPopup
         canAdvance = false;
         newspaperPage?.SetActive(false);
         newStaffPage?.SetActive(true);
+        helper?.PlaySound_JobPost_Land();
         StartRoutine(SpawnNewStaffCards());
         return true;
     }
@@ -92,7 +93,7 @@ public partial class RankUpPopup
             var card = queue.Dequeue();
             card.SetActive(true);
             landedStaffCards.Add(card);
-            // The job card's landing is where the audio system plays SOUND_JOB_CARD_LAND.
+            RankUpHelper.PlaySound(SOUND_JOB_CARD_LAND);
         }
 
         yield return new WaitForSeconds(AfterLastCard);

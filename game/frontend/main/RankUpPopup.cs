@@ -77,6 +77,7 @@ public partial class RankUpPopup : UIEntityView
         // The timeline starts: the newspaper drops in (the final milestone's too, with its close button).
         newspaperPage?.SetActive(true);
         newspaperTime = 0f;
+        RankUpHelper.PlaySound(RankUpHelper.SOUND_PLANE_BANNER);
         canAdvance = true;
         if (isLastMilestone) ActivateCloseButtonAndDisclaimer();
         yield return new WaitForSeconds(Math.Max(0, fadeOutDuration - initialAnimationDelay));
@@ -108,6 +109,7 @@ public partial class RankUpPopup : UIEntityView
         if (SetupNewStaffCards()) return;
         if (!didShowRewardFlash)
         {
+            if (didShowUnlockedStaff) RankUpHelper.PlaySound(RankUpHelper.SOUND_JOB_POST_EXIT);
             newStaffContainer?.SetActive(false);
             newStaffPage?.SetActive(false);
             didShowRewardFlash = true;
