@@ -151,4 +151,103 @@ public sealed class RankUpWindowTests
         Assert.True(popupGone, "the rank-up popup did not close");
         Assert.True(luggageOnScreen, "a goal's luggage is cut by the window's edge once the belt is still");
     }
+
+    [SkippableFact]
+    public void In_an_event_airport_the_milestone_bar_moves_to_the_new_rank_after_the_summary()
+    {
+        using var window = WindowSession.Open("rank-up-event");
+        window.UseRepositoryContent();
+        var runtime = window.StartEngine();
+        Messenger.RemoveAllObservers();
+        ServiceProvider.DefaultProvider = new ServiceProvider();
+        GameState.current = new GameState();
+        Assert.True(StartScene.Load(runtime));
+
+        var shots = new Dictionary<int, string>();
+        var checks = new Dictionary<int, Action>();
+        var runner = new FixedDeltaRunner(runtime, 1.0 / 60, frame =>
+        {
+            if (checks.TryGetValue(frame, out var check)) check();
+        });
+        var pointer = new ScriptedPointer(runner, rest);
+        var frame = 0;
+        void Step(int frames) { pointer.Wait(frames); frame += frames; }
+        void Tap(Func<Vector2> at) { pointer.Tap(at); frame += 2; }
+        void Shot(string name) => shots[frame] = name;
+        void At(Action check) => checks[frame] = checks.TryGetValue(frame, out var earlier) ? earlier + check : check;
+
+        EventRewardsModel? ownRewards = null;
+        AirportController? airport = null;
+        Step(260);
+        At(() =>
+        {
+            airport = GameState.current.currentAirport!;
+            ownRewards = airport.model!.eventRewards;
+            GameState.current.participatingEvents["window_event"] = new EventObject { EventID = "window_event", Data = new OrviaEventData { airportID = airport.id } };
+            airport.model.eventRewards = new EventRewardsModel
+            {
+                milestoneRewardModels = [.. Enumerable.Range(0, 6).Select(i => new MilestoneRewardModel
+                {
+                    rankRequired = i,
+                    titleLoc = "rank_up/rewards",
+                    awardableLists = [[new Awardable { kind = "currency", components = [i % 2 == 0 ? "diamonds" : "cash"], quantity = 10 * (i + 1) }]],
+                })],
+            };
+            // The rank's goals done at once: the rank-up starts.
+            foreach (var goal in airport.activeGoals.ToList())
+            {
+                goal?.ForceComplete();
+                if (goal is not null && airport.goalsCompleted < (airport.rankModel?.minimumNonStoryGoals ?? 0)) airport.ClaimGoal(goal);
+            }
+        });
+        Step(150);
+        for (var i = 0; i < 8; i++)
+        {
+            Tap(() => Popup() is { hasSpawnedSummary: false, canAdvance: true } ? popupTap : nowhere);
+            Step(i == 0 ? 100 : 40);
+        }
+        Shot("rankup-9-event-summary.png");
+        Tap(() => Popup()?.closeButton is { ActiveInHierarchy: true } c ? Centre(c) : nowhere);
+        var phaseStarted = false;
+        At(() => phaseStarted = Popup() is { didShowEventMilestone: true });
+        Step(45);
+        Shot("rankup-10-milestone-bar.png");
+        Step(60);
+        Shot("rankup-11-milestone-reached.png");
+        float fill = 0;
+        At(() => fill = Popup()?.eventEndedHeader?.milestoneBarFill?.Value ?? -1);
+        Tap(() => Popup()?.closeButton is { ActiveInHierarchy: true } c ? Centre(c) : nowhere);
+        Step(90);
+        var popupGone = false;
+        At(() =>
+        {
+            popupGone = Popup() is null;
+            // Later, at the event's last rank with its goals done, the leaderboard takes the belt's place.
+            airport!.rank = airport.model!.ranks!.Count - 1;
+            airport.goalsCompleted = airport.rankModel?.minimumNonStoryGoals ?? 0;
+            Messenger.Dispatch(AirportController.MESSAGE_AIRPORT_RANK_INCREASED);
+            Messenger.Dispatch(MainScreenTopBar.MESSAGE_LEADERBOARD_POINTS_UPDATED, new SmartDictionary
+            {
+                [MainScreenTopBar.PARAM_LEADERBOARD_POSITION] = 7,
+                [MainScreenTopBar.PARAM_LEADERBOARD_TOTAL_MEMBERS] = 120,
+            });
+        });
+        Step(20);
+        Shot("rankup-12-leaderboard.png");
+        var leaderboardShown = false;
+        At(() =>
+        {
+            leaderboardShown = MainScreenTopBar.instance?.leaderboardBarRoot is { ActiveInHierarchy: true };
+            airport!.model!.eventRewards = ownRewards;
+        });
+        Step(2);
+
+        window.CaptureFrames(shots, pointer, frame);
+
+        Assert.True(phaseStarted, "the continue button closed the popup instead of showing the milestones");
+        // From the first rank-up the bar goes to milestone 1 of the four shown.
+        Assert.Equal(0.25f, fill, 3);
+        Assert.True(popupGone, "the second press did not close the popup");
+        Assert.True(leaderboardShown, "the leaderboard bar did not replace the goals");
+    }
 }

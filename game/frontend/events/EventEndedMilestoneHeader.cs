@@ -37,6 +37,11 @@ public class EventEndedMilestoneHeader : BaseBehaviour
     public EventEndedRewardMilestoneEntry? mainEntry { get; private set; }
     public EventEndedRewardMilestoneEntry? previousEntry { get; private set; }
 
+    private Vector2? barRest;
+
+    /// <summary>Where the bar sits at milestone 0; the slide is measured from there.</summary>
+    private Vector2 BarRest => barRest ??= milestoneBarTransform?.AnchoredPosition ?? Vector2.Zero;
+
     private IReadOnlyList<MilestoneRewardModel> rows => eventRewardsData?.eventRewardsModel?.milestoneRewardModels ?? [];
 
     /// <summary>A window of four milestones around the rank reached; those past it are darkened.</summary>
@@ -78,7 +83,7 @@ public class EventEndedMilestoneHeader : BaseBehaviour
     public void SetMilestoneIndex(int index)
     {
         index = Math.Clamp(index, 0, milestoneRewardsCount);
-        preferredAnchoredPosition = new Vector2(-(milestoneBarTranslation * (index - 1)), 0f);
+        preferredAnchoredPosition = BarRest + new Vector2(-(milestoneBarTranslation * (index - 1)), 0f);
         preferredFill = milestoneRewardsCount == 0 ? 0f : (float)index / milestoneRewardsCount;
         if (index >= 1 && rows.Count >= index && rows[index - 1]?.titleLoc is { } title)
             OwnedFacilityView.SetText(milestoneNameLabel, OwnedFacilityView.Localize(title));
@@ -89,7 +94,7 @@ public class EventEndedMilestoneHeader : BaseBehaviour
     public void SetMilestoneIndexWithoutAnimation(int index)
     {
         index = Math.Clamp(index, 0, milestoneRewardsCount);
-        preferredAnchoredPosition = new Vector2(-(milestoneBarTranslation * index), 0f);
+        preferredAnchoredPosition = BarRest + new Vector2(-(milestoneBarTranslation * index), 0f);
         preferredFill = milestoneRewardsCount == 0 ? 0f : (float)index / milestoneRewardsCount;
         if (milestoneBarFill is not null) milestoneBarFill.Value = preferredFill;
         if (milestoneBarTransform is not null) milestoneBarTransform.AnchoredPosition = preferredAnchoredPosition;

@@ -13,14 +13,21 @@ public class EventEndedRewardMilestoneEntry : BaseBehaviour
     public Image? rewardBackground;
     public Label? rewardAmount;
     public float unownedDarkAmount = 0.5f;
+
+    /// <summary>Draws the reward's icon on its coin; set on the template.</summary>
+    public Action<SceneObject, Awardable>? rewardArt;
     public bool isUnowned { get; private set; }
     public float rewardScale { get; private set; } = 1f;
 
     public void Initialize(int rank, Awardable reward)
     {
         OwnedFacilityView.SetText(rankLabel, (rank + 1).ToString("F0", System.Globalization.CultureInfo.CurrentCulture));
-        var component = reward.components is { Length: > 0 } c ? c[0] ?? "" : "";
-        if (rewardBackground is not null) rewardBackground.Color = RankUpTemplate.RewardColour(reward.kind?.originalString, component);
+        var component = RankUpTemplate.RewardComponent(reward);
+        if (rewardBackground is not null)
+        {
+            rewardBackground.Color = RankUpTemplate.RewardColour(reward.kind?.originalString, component);
+            rewardArt?.Invoke(rewardBackground.SceneObject, reward);
+        }
         OwnedFacilityView.SetText(rewardAmount, AirportSummaryScreen.Amount(reward.quantity));
     }
 

@@ -14,14 +14,14 @@ public static class RankUpMilestoneArt
 
     public static void Build(RankUpPopup view, SceneObject content)
     {
-        var page = Place("Milestone Page", content, 0f, 230f, 500f, 300f);
+        var page = Place("Milestone Page", content, 0f, 250f, 500f, 240f);
         view.milestonePage = page;
         MainScreenArt.Card(page, P.Popup, 28f);
         var header = page.AddComponent<EventEndedMilestoneHeader>();
         view.eventEndedHeader = header;
-        view.milestoneTitle = Text(Place("Milestone Title", page, 0f, 18f, 460f, 40f), "", GameFonts.Title, 26f, P.PlateText);
-        header.milestoneNameLabel = Text(Place("Reached Title", page, 0f, 64f, 460f, 34f), "", GameFonts.Title, 22f, P.Claim);
-        var bar = Place("Bar", page, 0f, 160f, 4f * EntrySpacing, 120f);
+        // One title: the old rank's milestone at first, the one reached once the bar has moved.
+        view.milestoneTitle = header.milestoneNameLabel = Text(Place("Milestone Title", page, 0f, 20f, 460f, 40f), "", GameFonts.Title, 26f, P.PlateText);
+        var bar = Place("Bar", page, 0f, 90f, 4f * EntrySpacing, 120f);
         header.milestoneBarTransform = bar.RequireRectTransform();
         // Four badges fit in view, so the bar fills rather than slides.
         header.milestoneBarTranslation = 0f;
@@ -42,6 +42,7 @@ public static class RankUpMilestoneArt
         rect.AnchoredPosition -= new Vector2(0f, 44f);
         entry.rewardWidget = reward;
         entry.rewardBackground = MainScreenArt.Circle(reward, "Coin", 0f, 8f, 72f, P.Milestone);
+        entry.rewardArt = (coin, item) => RankUpRewardsArt.Icon(coin, item, 72f);
         var amount = Place("Amount", reward, 0f, 60f, 80f, 26f);
         ScreenLayout.Panel(amount, Color.White, 13f);
         entry.rewardAmount = Text(Stretch("Label", amount), "", GameFonts.Title, 15f, P.CardText);

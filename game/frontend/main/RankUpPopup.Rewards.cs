@@ -232,9 +232,7 @@ public partial class RankUpPopup
     {
         if (reward.kind == "staffCard" && StaffCardAwardableHandler.ParseAwardable(reward).workerModel is { nameLocalizationKey: { } key })
             return OwnedFacilityView.Localize(key);
-        var component = reward.components is { Length: > 0 } c ? c[0] ?? "" : "";
-        var at = component.IndexOf('@');
-        if (at >= 0) component = component[..at];
+        var component = RankUpTemplate.RewardComponent(reward);
         return reward.kind == "currency" ? OwnedFacilityView.Localize($"reward_name/{component}") : OwnedFacilityView.Localize($"reward_name/{reward.kind}");
     }
 

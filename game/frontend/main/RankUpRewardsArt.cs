@@ -104,22 +104,23 @@ public static class RankUpRewardsArt
             return card;
         }
         var item = Stretch("Reward", slot);
-        var component = reward.components is { Length: > 0 } c ? c[0] ?? "" : "";
-        var at = component.IndexOf('@');
-        if (at >= 0) component = component[..at];
+        var component = RankUpTemplate.RewardComponent(reward);
         var colour = RankUpTemplate.RewardColour(reward.kind?.originalString, component);
         Circle(item, "Rim", 0f, 10f, 190f, Color.Lerp(colour, Color.Black, 0.3f));
         var face = Circle(item, "Face", 0f, 20f, 170f, colour);
-        Icon(face.SceneObject, reward.kind?.originalString, component);
+        Icon(face.SceneObject, reward, 170f);
         var pill = Place("Amount", item, 0f, 180f, 150f, 48f);
         Panel(pill, Color.White, 24f);
         Text(Stretch("Label", pill), "+" + AirportSummaryScreen.Amount(reward.quantity), GameFonts.Title, 28f, P.Claim);
         return item;
     }
 
-    /// <summary>The reward's icon on its coin: the currency's own, a crate for the rest.</summary>
-    private static void Icon(SceneObject face, string? kind, string component)
+    /// <summary>The reward's icon on a coin of the given diameter: the currency's own, a crate for the rest.</summary>
+    public static void Icon(SceneObject face, Awardable reward, float diameter)
     {
+        var kind = reward.kind?.originalString;
+        var component = RankUpTemplate.RewardComponent(reward);
+        var k = diameter / 170f;
         var (rim, fill, shine) = (Color.FromBytes(255, 255, 255), Color.FromBytes(255, 255, 255, 230), Color.White);
         Sprite? sprite = kind != "currency" ? null : component switch
         {
@@ -131,7 +132,7 @@ public static class RankUpRewardsArt
         };
         if (sprite is not null)
         {
-            var icon = Place("Icon", face, 0f, 35f, 100f, 100f);
+            var icon = Place("Icon", face, 0f, 35f * k, 100f * k, 100f * k);
             icon.With<Image>(image =>
             {
                 image.Sprite = sprite;
@@ -141,10 +142,10 @@ public static class RankUpRewardsArt
             return;
         }
         // A crate: lid, body and a band.
-        var crate = Place("Crate", face, 0f, 45f, 96f, 80f);
-        Panel(Place("Body", crate, 0f, 16f, 96f, 64f), Color.FromBytes(255, 255, 255, 235), 8f);
-        Panel(Place("Lid", crate, 0f, 0f, 106f, 22f), Color.White, 6f);
-        Panel(Place("Band", crate, 0f, 0f, 20f, 80f), Color.FromBytes(0, 0, 0, 50), 0f);
+        var crate = Place("Crate", face, 0f, 45f * k, 96f * k, 80f * k);
+        Panel(Place("Body", crate, 0f, 16f * k, 96f * k, 64f * k), Color.FromBytes(255, 255, 255, 235), 8f * k);
+        Panel(Place("Lid", crate, 0f, 0f, 106f * k, 22f * k), Color.White, 6f * k);
+        Panel(Place("Band", crate, 0f, 0f, 20f * k, 80f * k), Color.FromBytes(0, 0, 0, 50), 0f);
     }
 
     /// <summary>A striped canopy with a scalloped hem and its lines gathering at the case's handle.</summary>

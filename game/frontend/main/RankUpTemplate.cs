@@ -72,6 +72,14 @@ public static class RankUpTemplate
         return root;
     }
 
+    /// <summary>What a reward names: its first component, less any "@airport" suffix ("cash", a member's id).</summary>
+    public static string RewardComponent(Vantor.Awardable reward)
+    {
+        var component = reward.components is { Length: > 0 } c ? c[0] ?? "" : "";
+        var at = component.IndexOf('@');
+        return at >= 0 ? component[..at] : component;
+    }
+
     /// <summary>A reward's coin colour: the currency's own, violet for staff cards and crates.</summary>
     public static Color RewardColour(string? kind, string component) => kind != "currency" ? P.Milestone : component switch
     {
@@ -90,9 +98,9 @@ public static class RankUpTemplate
         rowRect.Pivot = new Vector2(0.5f, 0.5f);
         rowRect.AnchoredPosition -= new Vector2(0f, 28f);
         Panel(row, Color.FromBytes(236, 242, 250), 16f);
-        var component = reward.components is { Length: > 0 } c ? c[0] ?? "" : "";
+        var component = RankUpTemplate.RewardComponent(reward);
         var colour = RewardColour(reward.kind?.originalString, component);
-        Circle(row, "Coin", -160f, 8f, 40f, colour);
+        RankUpRewardsArt.Icon(Circle(row, "Coin", -160f, 8f, 40f, colour).SceneObject, reward, 40f);
         var name = RankUpPopup.RewardName(reward);
         Text(Place("Name", row, -20f, 0f, 220f, 56f), name, GameFonts.Body, 20f, P.CardText, Engine.Text.TextHorizontalAlignment.Left);
         Text(Place("Amount", row, 140f, 0f, 100f, 56f), "+" + AirportSummaryScreen.Amount(reward.quantity), GameFonts.Title, 22f, P.Claim, Engine.Text.TextHorizontalAlignment.Right);
