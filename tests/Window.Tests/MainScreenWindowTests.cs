@@ -106,12 +106,18 @@ public sealed class MainScreenWindowTests
         At(() => starsAfter = GameState.current.GetCurrency(AirportCurrency.upgrade));
         Shot("main-6-milestone-claimed.png");
 
-        // The security lanes' offer card opens them (the map's purchase stands in for now).
+        // The security lanes' offer card takes the player to the map, where their popup's buy button opens them;
+        // the main tab brings the player back.
         var securityOpened = false;
         Tap(() => Find<MainScreenView>().unownedFacilities.FirstOrDefault()?.buyButton is { } open ? Centre(open.SceneObject) : nowhere);
-        Step(20);
+        Step(60);
+        Shot("main-6b-security-popup.png");
+        Tap(() => EngineObject.FindFirstObjectOfType<MapSlidePopup>()?.upgradeUnlockLevelButton is { } buy ? Centre(buy.SceneObject) : nowhere);
+        Step(60);
+        Tap(() => BottomBarTabs.Centre("Main Tab"));
+        Step(40);
         At(() => securityOpened = Find<MainScreenView>().ownedFacilities.Any(c => c.controller?.id?.originalString == "security@1_regional"));
-        Shot("main-6b-security-opened.png");
+        Shot("main-6c-security-opened.png");
 
         // The finished goal's luggage opens its details; its button claims it.
         int claimedBefore = 0, claimedAfter = 0;

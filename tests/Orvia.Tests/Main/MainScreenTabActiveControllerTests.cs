@@ -98,14 +98,11 @@ public sealed class MainScreenTabActiveControllerTests : IDisposable, IMessageOb
         Assert.Equal([true], changes);
     }
 
-    [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, true)]
-    public void On_the_main_screen_a_facility_request_is_forwarded_and_switches_only_when_the_map_can_buy(bool mapBuys, bool switched)
+    [Fact]
+    public void On_the_main_screen_a_facility_request_switches_to_the_map_and_is_forwarded()
     {
-        tabs.switchForFacilityRequests = mapBuys;
         GoToTheMap(facility: "security@1_regional");
-        AssertShowing(map: switched);
+        AssertShowing(map: true);
         Assert.Single(popups);
     }
 

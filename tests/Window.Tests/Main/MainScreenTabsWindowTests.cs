@@ -35,10 +35,6 @@ public sealed class MainScreenTabsWindowTests
     private static T Find<T>() where T : EngineObject => EngineObject.FindFirstObjectOfType<T>()!;
 
     /// <summary>The face of a tab that is up now (lit or dim): the one the player sees and taps.</summary>
-    private static SceneObject ShownFace(string tab) =>
-        Find<MainScreenTabActiveController>().SceneObject.GetComponentsInChildren<Engine.UI.Widgets.Button>()
-            .Select(b => b.SceneObject)
-            .Single(o => o.ActiveInHierarchy && o.Parent?.Name == tab);
 
     [SkippableFact]
     public void The_tabs_switch_screens_the_menu_button_opens_the_menu_and_Escape_on_the_main_screen_asks_to_leave()
@@ -63,7 +59,7 @@ public sealed class MainScreenTabsWindowTests
             if (frame == MapShownFrame)
             {
                 mapAfterMapTap = Find<MapScreen>().screenVisible;
-                litAfterMapTap = ShownFace("Map Tab").Name;
+                litAfterMapTap = BottomBarTabs.ShownFace("Map Tab")!.Name;
             }
             if (frame == MainShownFrame) mapAfterMainTap = Find<MapScreen>().screenVisible;
             if (frame == MenuShownFrame) menu = UISystem.instance!.GetEntityByID(UIConstants.popup_menu);
@@ -72,9 +68,9 @@ public sealed class MainScreenTabsWindowTests
         });
         var pointer = new ScriptedPointer(runner, new System.Numerics.Vector2(-10, -10))
             .Wait(MapTapFrame - 1)
-            .Tap(() => ShownFace("Map Tab").RequireRectTransform().WorldRect.Center)
+            .Tap(() => BottomBarTabs.Centre("Map Tab"))
             .Wait(MainTapFrame - MapTapFrame - 2)
-            .Tap(() => ShownFace("Main Tab").RequireRectTransform().WorldRect.Center)
+            .Tap(() => BottomBarTabs.Centre("Main Tab"))
             .Wait(MenuTapFrame - MainTapFrame - 2)
             .Tap(() => Find<MainScreenView>().SceneObject.GetComponentsInChildren<Engine.UI.Widgets.Button>()
                 .Single(b => b.SceneObject.Name == "Menu Button").SceneObject.RequireRectTransform().WorldRect.Center);

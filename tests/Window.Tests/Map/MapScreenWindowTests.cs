@@ -73,7 +73,7 @@ public sealed class MapScreenWindowTests
 
         var mapTabFrame = StartFrames;
         // After the tab, the pointer rests over the map's grass (a tap there does nothing), where the wheel turns.
-        pointer.Wait(StartFrames).Tap(() => TabCentre("Map Tab")).Wait(10).Tap(() => new Vector2(270, 600)).Wait(60);
+        pointer.Wait(StartFrames).Tap(() => BottomBarTabs.Centre("Map Tab")).Wait(10).Tap(() => new Vector2(270, 600)).Wait(60);
         var shownFrame = mapTabFrame + 40;
         script.wheelFrames = (shownFrame + 5, shownFrame + 45);
         var scrolledFrame = shownFrame + 90;
@@ -117,6 +117,4 @@ public sealed class MapScreenWindowTests
 
     private sealed class Observer : IMessageObserver;
 
-    private static Vector2 TabCentre(string name) =>
-        EngineObject.FindObjectsOfType<Engine.UI.Widgets.Button>().First(b => b.SceneObject.Name == name || b.SceneObject.Parent?.Name == name).SceneObject.RequireRectTransform().WorldRect.Center;
 }

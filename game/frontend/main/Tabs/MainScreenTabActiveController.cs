@@ -23,13 +23,6 @@ public class MainScreenTabActiveController : BaseBehaviour, IMessageObserver
     public List<SceneObject?> mainButtonItems = [];
     public string disableContentLock = "tutorial/core";
 
-    /// <summary>
-    /// Whether a request naming a facility also shows the map. Off while the main screen buys named
-    /// facilities itself (<see cref="MapPurchaseStandIn"/>): the map has no purchase popup to answer
-    /// "map_open_popup" yet, so switching would strand the player on a map with nothing to do.
-    /// </summary>
-    public bool switchForFacilityRequests;
-
     /// <summary>The map is the screen shown.</summary>
     public bool showMap;
 
@@ -86,7 +79,7 @@ public class MainScreenTabActiveController : BaseBehaviour, IMessageObserver
     private void OnMessageCallForToggleMap(SmartDictionary arguments)
     {
         var facility = arguments.GetValue<HashedString?>(OwnedFacilityView.PARAM_MAP_OPEN_FACILITY_ID, null);
-        if (!showMap && (switchForFacilityRequests || HashedString.IsNullOrEmpty(facility)))
+        if (!showMap)
         {
             toggleAnim?.TriggerAnimationTransition();
             var uiName = arguments.GetValue<string?>(TabController.PARAM_UI_NAME, null);
