@@ -13,37 +13,19 @@ namespace Window.Tests;
 [Collection(StartSceneCollection.Name)]
 public class RankUpHeadlessTests
 {
-    private static void WithMainScreen(Action<HeadlessHost, MainScreenView, AirportController> test)
+    private static void WithMainScreen(Action<HeadlessHost, MainScreenView, AirportController> test) => HeadlessMainScreen.Run((host, screen) =>
     {
-        var previousRoot = Engine.Assets.Resources.ContentRoot;
-        using var data = new TestSupport.TemporaryDataFolder();
+        var airport = GameState.current.currentAirport!;
+        var eventRewards = airport.model!.eventRewards;
         try
         {
-            Engine.Assets.Resources.ContentRoot = Path.Combine(RepositoryPaths.Root, "content");
-            Messenger.RemoveAllObservers();
-            ServiceProvider.DefaultProvider = new ServiceProvider();
-            GameState.current = new GameState();
-            using var host = new HeadlessHost();
-            using var shutdown = new RuntimeShutdown(host.Runtime);
-            Assert.True(StartScene.Load(host.Runtime));
-            Assert.True(host.RunUntil(() => EngineObject.FindFirstObjectOfType<MainScreenView>() is { isLoaded: true }, 900));
-            host.RunFrame();
-            var airport = GameState.current.currentAirport!;
-            var eventRewards = airport.model!.eventRewards;
-            try
-            {
-                test(host, EngineObject.FindFirstObjectOfType<MainScreenView>()!, airport);
-            }
-            finally
-            {
-                airport.model.eventRewards = eventRewards;
-            }
+            test(host, screen, airport);
         }
         finally
         {
-            Engine.Assets.Resources.ContentRoot = previousRoot;
+            airport.model.eventRewards = eventRewards;
         }
-    }
+    });
 
     /// <summary>Spawns the rank-up popup as the main screen does, and lets its intro play to the newspaper.</summary>
     private static RankUpPopup OpenRankUp(HeadlessHost host, List<Awardable>? rewards = null)

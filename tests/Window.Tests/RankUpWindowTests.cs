@@ -2,9 +2,10 @@ using System.Numerics;
 using Engine.Scenes;
 using Engine.UI;
 using Orvia;
-using Orvia.Desktop.Boot;
 using Orvia.Frontend;
 using Vantor;
+
+using Window.Tests.Main;
 
 namespace Window.Tests;
 
@@ -31,25 +32,11 @@ public sealed class RankUpWindowTests
     public void The_rank_up_plays_the_newspaper_the_new_staff_the_skydive_and_each_reward_before_the_summary()
     {
         using var window = WindowSession.Open("rank-up");
-        window.UseRepositoryContent();
-        var runtime = window.StartEngine();
-        Messenger.RemoveAllObservers();
-        ServiceProvider.DefaultProvider = new ServiceProvider();
-        GameState.current = new GameState();
-        Assert.True(StartScene.Load(runtime));
-
-        var shots = new Dictionary<int, string>();
-        var checks = new Dictionary<int, Action>();
-        var runner = new FixedDeltaRunner(runtime, 1.0 / 60, frame =>
-        {
-            if (checks.TryGetValue(frame, out var check)) check();
-        });
-        var pointer = new ScriptedPointer(runner, rest);
-        var frame = 0;
-        void Step(int frames) { pointer.Wait(frames); frame += frames; }
-        void Tap(Func<Vector2> at) { pointer.Tap(at); frame += 2; }
-        void Shot(string name) => shots[frame] = name;
-        void At(Action check) => checks[frame] = checks.TryGetValue(frame, out var earlier) ? earlier + check : check;
+        var script = new TapScript(window.StartGame(), rest);
+        void Step(int frames) => script.Step(frames);
+        void Tap(Func<Vector2> at) => script.Tap(at);
+        void Shot(string name) => script.Shot(name);
+        void At(Action check) => script.At(check);
 
         Step(260);
         // Every goal of rank 1 finished; the player claims them from the belt, which starts the rank-up.
@@ -137,7 +124,7 @@ public sealed class RankUpWindowTests
         });
         Step(2);
 
-        window.CaptureFrames(shots, pointer, frame);
+        script.Capture(window);
 
         Assert.True(fireworksOverPaper > 0, "no fireworks over the newspaper");
         Assert.Equal(2, cardCentres.Count);
@@ -156,25 +143,11 @@ public sealed class RankUpWindowTests
     public void In_an_event_airport_the_milestone_bar_moves_to_the_new_rank_after_the_summary()
     {
         using var window = WindowSession.Open("rank-up-event");
-        window.UseRepositoryContent();
-        var runtime = window.StartEngine();
-        Messenger.RemoveAllObservers();
-        ServiceProvider.DefaultProvider = new ServiceProvider();
-        GameState.current = new GameState();
-        Assert.True(StartScene.Load(runtime));
-
-        var shots = new Dictionary<int, string>();
-        var checks = new Dictionary<int, Action>();
-        var runner = new FixedDeltaRunner(runtime, 1.0 / 60, frame =>
-        {
-            if (checks.TryGetValue(frame, out var check)) check();
-        });
-        var pointer = new ScriptedPointer(runner, rest);
-        var frame = 0;
-        void Step(int frames) { pointer.Wait(frames); frame += frames; }
-        void Tap(Func<Vector2> at) { pointer.Tap(at); frame += 2; }
-        void Shot(string name) => shots[frame] = name;
-        void At(Action check) => checks[frame] = checks.TryGetValue(frame, out var earlier) ? earlier + check : check;
+        var script = new TapScript(window.StartGame(), rest);
+        void Step(int frames) => script.Step(frames);
+        void Tap(Func<Vector2> at) => script.Tap(at);
+        void Shot(string name) => script.Shot(name);
+        void At(Action check) => script.At(check);
 
         EventRewardsModel? ownRewards = null;
         AirportController? airport = null;
@@ -242,7 +215,7 @@ public sealed class RankUpWindowTests
         });
         Step(2);
 
-        window.CaptureFrames(shots, pointer, frame);
+        script.Capture(window);
 
         Assert.True(phaseStarted, "the continue button closed the popup instead of showing the milestones");
         // From the first rank-up the bar goes to milestone 1 of the four shown.

@@ -12,28 +12,11 @@ namespace Window.Tests;
 [Collection(StartSceneCollection.Name)]
 public class TopBarHeadlessTests
 {
-    private static void WithTopBar(Action<HeadlessHost, MainScreenTopBar, AirportController> test)
+    private static void WithTopBar(Action<HeadlessHost, MainScreenTopBar, AirportController> test) => HeadlessMainScreen.Run((host, _) =>
     {
-        var previousRoot = Engine.Assets.Resources.ContentRoot;
-        using var data = new TestSupport.TemporaryDataFolder();
-        try
-        {
-            Engine.Assets.Resources.ContentRoot = Path.Combine(RepositoryPaths.Root, "content");
-            Messenger.RemoveAllObservers();
-            ServiceProvider.DefaultProvider = new ServiceProvider();
-            GameState.current = new GameState();
-            using var host = new HeadlessHost();
-            using var shutdown = new RuntimeShutdown(host.Runtime);
-            Assert.True(StartScene.Load(host.Runtime));
-            Assert.True(host.RunUntil(() => EngineObject.FindFirstObjectOfType<MainScreenView>() is { isLoaded: true }, 900));
-            host.RunFrames(60);
-            test(host, MainScreenTopBar.instance!, GameState.current.currentAirport!);
-        }
-        finally
-        {
-            Engine.Assets.Resources.ContentRoot = previousRoot;
-        }
-    }
+        host.RunFrames(60);
+        test(host, MainScreenTopBar.instance!, GameState.current.currentAirport!);
+    });
 
     [Fact]
     public void A_pop_in_reward_on_offer_holds_new_luggage_back_and_covers_the_main_screen_until_it_ends()
