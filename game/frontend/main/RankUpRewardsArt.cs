@@ -141,6 +141,13 @@ public static class RankUpRewardsArt
             });
             return;
         }
+        if (kind == "staffCard")
+        {
+            // A member: head and shoulders.
+            Circle(face, "Head", 0f, 34f * k, 52f * k, Color.White);
+            Panel(Place("Shoulders", face, 0f, 92f * k, 92f * k, 46f * k), Color.White, 23f * k);
+            return;
+        }
         // A crate: lid, body and a band.
         var crate = Place("Crate", face, 0f, 45f * k, 96f * k, 80f * k);
         Panel(Place("Body", crate, 0f, 16f * k, 96f * k, 64f * k), Color.FromBytes(255, 255, 255, 235), 8f * k);
