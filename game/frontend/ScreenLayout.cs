@@ -113,4 +113,7 @@ public static class ScreenLayout
         Text(Place(name + " Shadow", parent, 3f, top + 4f, width, height), text, font, size, shadow);
         return Text(Place(name, parent, 0f, top, width, height), text, font, size, color);
     }
+
+    /// <summary>A colour written in a template as an HTML text ("#RRGGBB", "#RRGGBBAA"); white when the text is not one.</summary>
+    public static Color Hex(string html) => ColorUtility.TryParseHtmlString(html, out var colour) ? colour : Color.White;
 }

@@ -28,7 +28,7 @@ public class EventEndedRewardMilestoneEntry : BaseBehaviour
             rewardBackground.Color = RankUpTemplate.RewardColour(reward.kind?.originalString, component);
             rewardArt?.Invoke(rewardBackground.SceneObject, reward);
         }
-        OwnedFacilityView.SetText(rewardAmount, AirportSummaryScreen.Amount(reward.quantity));
+        OwnedFacilityView.SetText(rewardAmount, GameTexts.Amount(reward.quantity));
     }
 
     public void SetAsUnowned()

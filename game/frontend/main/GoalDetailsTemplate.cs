@@ -131,7 +131,7 @@ public static class GoalDetailsTemplate
         var glyph = reward.kind == "currency" ? component switch { "cash" => "$", "customer" => "P", "upgrade" => "U", "diamonds" => "D", _ => "" } : "S";
         var coin = Circle(chip, "Coin", -36f, 10f, 44f, colour);
         Text(Stretch("Glyph", coin.SceneObject), glyph, GameFonts.Title, 22f, Color.White);
-        var amount = reward.kind == "currency" ? AirportSummaryScreen.Amount(reward.quantity) : "×" + AirportSummaryScreen.Amount(reward.quantity);
+        var amount = reward.kind == "currency" ? GameTexts.Amount(reward.quantity) : "×" + GameTexts.Amount(reward.quantity);
         Text(Place("Amount", chip, 24f, 0f, 74f, 64f), amount, GameFonts.Title, 20f, P.CardText);
     }
 }

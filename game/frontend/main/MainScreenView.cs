@@ -92,7 +92,7 @@ public class MainScreenView : UIEntityView, IMessageObserver
 
     public void SetupNamePlate()
     {
-        var text = AirportSummaryScreen.AirportName(currentAirport?.id?.originalString);
+        var text = GameTexts.AirportName(currentAirport?.id?.originalString);
         var key = $"airport_name/{currentAirport?.id}";
         if (LocalizationSystem.localizer.ContainsKey(key)) text = LocalizationSystem.localizer.Localize(key);
         foreach (var label in titleLabels) OwnedFacilityView.SetText(label, text);
