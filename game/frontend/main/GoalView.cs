@@ -6,6 +6,7 @@ using Engine.UI.Widgets;
 using Orvia.DynamicNumbers;
 using Orvia.Economy;
 using Vantor;
+using Vantor.UI;
 using UISystem = Vantor.UISystem;
 
 namespace Orvia.Frontend;
@@ -40,7 +41,33 @@ public class GoalView : BaseBehaviour, IMessageObserver
     public readonly ShortNumberReplacer numbers = new();
     public readonly TextReplacer replacements = new();
     public Action? onCurrencyAnimationClaimed;
-    private float hideTime = -1f, enterTime = -1f;
+    private float hideTime = -1f, enterTime = -1f, pirTime = -1f;
+    private GameObjectTag? guidanceTag;
+
+    /// <summary>The luggage is playing its pop-in reward offer animation.</summary>
+    public bool isPIRAnimating => pirTime >= 0f;
+
+    /// <summary>The guidance tag of a goal's luggage: "goal_view?id={goal id}&amp;goal_index={goal index}".</summary>
+    public static string GuidanceTag(GoalController goal) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "goal_view?{0}={1}&{2}={3}", PARAM_GOAL_ID, goal.goalID, PARAM_GOAL_INDEX, goal.index);
+
+    /// <summary>
+    /// A pop-in reward is on offer: the luggage shimmies on the belt; when the offer ends it stops once the
+    /// pop-in reward's popup has closed. Nothing changes while the luggage is leaving.
+    /// </summary>
+    public void SetPIRAnimation(bool enableAnimation)
+    {
+        if (IsAnimatingOut) return;
+        if (enableAnimation) pirTime = 0f;
+        else StartRoutine(ExitPIR());
+    }
+
+    private System.Collections.IEnumerator ExitPIR()
+    {
+        while (UISystem.instance?.GetEntityByID(UIConstants.popup_pir) is not null) yield return null;
+        pirTime = -1f;
+        if (luggageRoot is not null) luggageRoot.RequireRectTransform().AnchoredPosition = System.Numerics.Vector2.Zero;
+    }
 
     public void Initialize(GoalController goal)
     {
@@ -53,6 +80,15 @@ public class GoalView : BaseBehaviour, IMessageObserver
         hasReward = rewards.Any(r => !r.isHidden);
         foreach (var reward in rewards) isGachaponReward = reward.kind == "gachaponPull" || reward.kind == "staffCard";
         (facility, cosmetic, worker, aircraft) = InferValuesFromGoalNumber(goal.model?.subGoals.FirstOrDefault()?.lhsArguments);
+        // Guidance finds the luggage of a goal by its id or its place in the airport's goal list.
+        if (guidanceTag is null) guidanceTag = GameObjectTag.AddTag(SceneObject, GuidanceTag(goal));
+        else
+        {
+            guidanceTag.RemoveTag();
+            guidanceTag.tag = GuidanceTag(goal);
+            guidanceTag.arguments = null;
+            guidanceTag.AddTag();
+        }
         var text = goal.model?.shortDescriptionKey is { } key ? OwnedFacilityView.Localize(key, numbers, replacements) : goal.goalID?.originalString ?? "";
         OwnedFacilityView.SetText(nameLabel, text);
         if (luggageBody is not null) luggageBody.Color = hasReward ? LuggageColour(goal.index) : Color.FromBytes(200, 60, 50);
@@ -211,6 +247,14 @@ public class GoalView : BaseBehaviour, IMessageObserver
             var hop = MathF.Sin(k * MathF.PI) * 10f;
             luggageRoot.RequireRectTransform().AnchoredPosition = new System.Numerics.Vector2(0f, hop);
             if (k >= 1f) enterTime = -1f;
+        }
+        if (pirTime >= 0f && enterTime < 0f && luggageRoot is not null)
+        {
+            // The offer's shimmy: a quick side-to-side rock every second.
+            pirTime += Engine.Time.DeltaTime;
+            var phase = pirTime % 1f;
+            var rock = phase < 0.4f ? MathF.Sin(phase / 0.4f * MathF.PI * 3f) * 5f : 0f;
+            luggageRoot.RequireRectTransform().AnchoredPosition = new System.Numerics.Vector2(rock, 0f);
         }
         if (hideTime < 0f) return;
         // The hide clip: the luggage lifts off the belt and shrinks away, then reports its end.

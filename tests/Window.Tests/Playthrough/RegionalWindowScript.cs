@@ -60,7 +60,9 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
             if (Airport is { } airport && !rankReachedAtFrame.ContainsKey(airport.rank) && EngineObject.FindFirstObjectOfType<RankUpPopup>() is null)
             {
                 rankReachedAtFrame[airport.rank] = frame();
+                // The new rank's luggage rides in from the left edge; the picture waits until the belt is still.
                 yield return PlayerStep.Wait(20);
+                for (var wait = 0; wait < 20 && MainScreenTopBar.instance is { isAnimating: true }; wait++) yield return PlayerStep.Wait(5);
                 yield return PlayerStep.Shot($"playthrough-rank-{airport.rank + 1}.png");
             }
         }
