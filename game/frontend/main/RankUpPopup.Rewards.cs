@@ -41,6 +41,10 @@ public partial class RankUpPopup
     private Vector2 skydiveRest;
     private readonly Random fireworkRandom = new();
 
+    /// <summary>Where the bursts come from; the popup's first child, so it goes after they have returned.</summary>
+    public Vantor.UI.ObjectPool? fireworkPool;
+    private readonly List<SceneObject> launchedFireworks = [];
+
     /// <summary>
     /// Queues the visible rewards: staff cards for their own showcase, the rest after them; a reward for
     /// another airport is parked in the game state for that airport's main screen.
@@ -212,6 +216,12 @@ public partial class RankUpPopup
 
     private float summaryPopTime = -1f;
 
+    protected override void OnDestroy()
+    {
+        Firework.ReturnAll(launchedFireworks);
+        base.OnDestroy();
+    }
+
     /// <summary>Fireworks burst at random over the upper half of the popup.</summary>
     public void SpawnFireworks(int count)
     {
@@ -219,11 +229,10 @@ public partial class RankUpPopup
         var size = fireworkContainer.RequireRectTransform().Rect.Size;
         for (var i = 0; i < count; i++)
         {
-            var firework = Firework.Create(fireworkContainer, fireworkRandom);
+            var at = new Vector2((float)(fireworkRandom.NextDouble() - 0.5) * 0.8f * size.X, (float)(fireworkRandom.NextDouble() - 0.5) * 0.5f * size.Y);
+            if (Firework.Launch(fireworkPool, fireworkContainer, at) is not { } firework) return;
             fireworksLaunched++;
-            firework.RequireRectTransform().AnchoredPosition = new Vector2(
-                (float)(fireworkRandom.NextDouble() - 0.5) * 0.8f * size.X,
-                (float)(fireworkRandom.NextDouble() - 0.5) * 0.5f * size.Y);
+            launchedFireworks.Add(firework.SceneObject);
         }
     }
 

@@ -18,6 +18,10 @@ public static class RankUpTemplate
         var root = UIObject.Create(UIConstants.popup_rank_up);
         root.RequireRectTransform().Stretch();
         var view = root.AddComponent<RankUpPopup>();
+        // The first child, so that when the popup goes the pool is torn down after its bursts came back.
+        var pool = UIObject.Create("Firework Pool", root).AddComponent<Vantor.UI.ObjectPoolWeakReference>();
+        pool.poolPrefab = Firework.ASSET_PATH;
+        view.fireworkPool = pool;
         var content = Stretch("Content", root);
         view.mainCanvasGroup = content.AddComponent<CanvasGroup>();
 

@@ -29,6 +29,28 @@ public class Firework : BaseBehaviour
 
     public static void Register(TemplateRegistry templates) => templates.Register(TEMPLATE_PATH, Build);
 
+    /// <summary>Takes a burst from the pool and sets it off in the container at the point; none while the pool has no template.</summary>
+    public static FireworkParticle? Launch(ObjectPool? pool, SceneObject container, Vector2 at)
+    {
+        if (!EngineObject.IsLive(pool) || pool!.template is null || pool.Pop() is not FireworkParticle firework) return null;
+        firework.shouldMove = false;
+        firework.SceneObject.SetParent(container, keepWorldPosition: false);
+        firework.SceneObject.RequireRectTransform().AnchoredPosition = at;
+        return firework;
+    }
+
+    /// <summary>
+    /// Bursts still going go back to their pool before their popup goes, so the pool (torn down with
+    /// the popup) forgets them and none counts as a pooled object lost outside its pool.
+    /// </summary>
+    public static void ReturnAll(IEnumerable<SceneObject> launched)
+    {
+        foreach (var obj in launched)
+        {
+            if (obj.GetComponent<FireworkParticle>() is { isInPool: false, pool.IsAlive: true } live) live.ReturnToPool();
+        }
+    }
+
     public static SceneObject Build()
     {
         var obj = UIObject.Create("Firework");

@@ -320,27 +320,17 @@ public class WelcomeBackPopup : UIEntityView
     public void SpawnFirework()
     {
         if (FireworkContainer is null || !EngineObject.IsLive(FireworkContainer.SceneObject)) return;
-        if (!EngineObject.IsLive(fireworkPool) || fireworkPool!.template is null) return;
-        if (fireworkPool.Pop() is not FireworkParticle firework) return;
-        firework.shouldMove = false;
-        firework.SceneObject.SetParent(FireworkContainer.SceneObject, keepWorldPosition: false);
         var size = FireworkContainer.Rect.Size;
         var x = -0.5f * size.X + (float)fireworkRandom.NextDouble() * 0.7f * size.X;
         var y = -0.4f * size.Y + (float)fireworkRandom.NextDouble() * 0.8f * size.Y;
-        firework.SceneObject.RequireRectTransform().AnchoredPosition = new System.Numerics.Vector2(x, y);
+        if (Firework.Launch(fireworkPool, FireworkContainer.SceneObject, new System.Numerics.Vector2(x, y)) is not { } firework) return;
         FireworkParticles.Add(firework.SceneObject);
     }
 
-    /// <summary>
-    /// Bursts still going go back to the pool first: the pool (the popup's first child) then forgets
-    /// them as it goes, so none counts as a pooled object lost outside its pool.
-    /// </summary>
+    /// <summary>Bursts still going go back to the pool (the popup's first child) first.</summary>
     protected override void OnDestroy()
     {
-        foreach (var obj in FireworkParticles)
-        {
-            if (obj.GetComponent<FireworkParticle>() is { isInPool: false, pool.IsAlive: true } live) live.ReturnToPool();
-        }
+        Firework.ReturnAll(FireworkParticles);
         base.OnDestroy();
     }
 
