@@ -16,13 +16,12 @@ public partial class CurrencyRewardParticleAnimator
     {
         var config = NewConfig(CurrencyRewardAnimationType.GoalEntry, arguments);
         var goal = arguments.GetValue<GoalController?>(PARAM_GOAL, null);
-        var rewards = goal?.model?.awardables;
-        if (rewards is not { Length: > 0 } || rewards[0].kind != AwardableKind.currency.ToString())
+        // The goal's first currency reward flies: a reward before it (a draw that granted nothing) has no wallet to fly to.
+        if (goal?.model?.awardables?.FirstOrDefault(r => r.kind == AwardableKind.currency.ToString() && !r.isHidden) is not { } reward)
         {
             Log.Error(PARSE_FAILED);
             return;
         }
-        var reward = rewards[0];
         config.rewardType = AirportCurrencyKeys.CastGlobalToAirportCurrencyIfApplicable(reward[0]) ?? "";
         ToggleWalletIfNeeded(config.rewardType);
         SetConfigFromArguments(ref config, arguments);

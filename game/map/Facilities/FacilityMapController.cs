@@ -163,7 +163,8 @@ public class FacilityMapController : MapItemController<FacilityMapController>, I
         if (Unlocked())
         {
             var producer = facilityController!;
-            if (!producer.BuyLevels(FacilityController.SPECIAL_MULTIPLIER_MAX) && !producer.areNextRankConditionsMet)
+            // At the rank's top level no level is left to buy (asking would log a refusal): the purchase is the rank itself.
+            if (!producer.isMaxLevel && !producer.BuyLevels(FacilityController.SPECIAL_MULTIPLIER_MAX) && !producer.areNextRankConditionsMet)
             {
                 callback(false);
                 return;

@@ -53,6 +53,26 @@ public sealed class FacilityMapControllerTests : IDisposable
         });
 
     [Fact]
+    public void Buying_from_the_map_at_the_ranks_top_level_buys_the_rank_and_logs_no_refusal()
+    {
+        using var log = new LogCapture();
+        game.Airport.rank = Math.Max(game.Airport.rank, 2);
+        GameState.current.AddCurrency(AirportCurrency.cash, 1e12);
+        GameState.current.AddCurrency(AirportCurrency.customer, 1e9);
+        var desks = game.Airport.GetFacilityController(Checkin)!;
+        Assert.True(desks.BuyLevels(FacilityController.SPECIAL_MULTIPLIER_MAX));
+        Assert.True(desks.isMaxLevel);
+        var rank = desks.rank;
+
+        bool? bought = null;
+        Facility(Checkin).BuyUpgrade(0, ok => bought = ok);
+
+        Assert.True(bought);
+        Assert.Equal(rank + 1, desks.rank);
+        Assert.DoesNotContain(log.Sink.Lines, l => l.Level >= LogLevel.Warning && l.Message.Contains("Cannot buy"));
+    }
+
+    [Fact]
     public void The_owned_check_in_shows_its_building_and_a_locked_facility_pulses_with_its_lock_and_price()
     {
         Assert.IsNotType<FacilityLocked>(Facility(Checkin).GetFSM().GetCurrentState());

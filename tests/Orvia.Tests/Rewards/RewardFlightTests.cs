@@ -216,12 +216,16 @@ public sealed class RewardFlightTests : IDisposable
         Assert.Empty(f.Parked);
     }
 
-    [Fact]
-    public void A_goal_flight_parks_nothing_and_claims_the_goal_when_it_lands()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_goal_flight_parks_nothing_flies_its_first_currency_and_claims_the_goal_when_it_lands(bool drawFirst)
     {
         var airport = GameState.current.currentAirport!;
         var goal = airport.activeGoals.First(g => g?.model is not null)!;
-        goal.model!.awardables = [new Awardable("currency", 3, null, "diamonds")];
+        var diamondsReward = new Awardable("currency", 3, null, "diamonds");
+        // A draw listed first grants nothing the wallet shows; the currency after it is what flies.
+        goal.model!.awardables = drawFirst ? [new Awardable("gachaponPull", 1, null, "staff_draw"), diamondsReward] : [diamondsReward];
         goal.ForceComplete();
         var diamonds = f.Wallet("diamonds");
 

@@ -38,6 +38,7 @@ public sealed class MenuWindowTests
         var runtime = window.StartGame();
 
         UIEntityController? menu = null, vault = null, quit = null;
+        string[] menuButtons = [];
         var quitAt = -1;
         QuitGamePrompt? prompt = null;
         var runner = new FixedDeltaRunner(runtime, FrameSeconds, frame =>
@@ -48,6 +49,8 @@ public sealed class MenuWindowTests
                 GameState.current.hasUnseenVaultChanges = true;
                 menu = UISystem.instance!.Spawn(UIConstants.popup_menu);
             }
+            if (frame == MenuShownFrame)
+                menuButtons = [.. menu!.entity!.SceneObject.GetComponentsInChildren<Engine.UI.Widgets.Button>().Select(b => b.SceneObject.Name).Where(n => n.StartsWith("menu/", StringComparison.Ordinal))];
             if (frame == VaultShownFrame) vault = UISystem.instance!.GetEntityByID(UIConstants.popup_vault);
             if (frame == QuitFrame) QuitGamePrompt.Ask();
             if (frame == QuitShownFrame)
@@ -70,6 +73,10 @@ public sealed class MenuWindowTests
 
         window.CaptureFrames(shots, new EscapeKeyScript(pointer, keyboard!, VaultEscapeFrame, QuitEscapeFrame), EndFrame);
 
+        // Only the buttons whose popup the game can show are offered.
+        var screens = new[] { ("menu/settings", UIConstants.popup_game_settings), ("menu/options", UIConstants.popup_options_settings), ("menu/support", UIConstants.popup_support_settings), ("menu/mail", UIConstants.popup_mail), ("menu/vault", UIConstants.popup_vault) };
+        Assert.Equal(screens.Where(s => runtime.Templates.Contains(UITemplatePath.Of(s.Item2))).Select(s => s.Item1), menuButtons);
+        Assert.Contains("menu/vault", menuButtons);
         Assert.Equal(UIEntityState.destroyed, menu!.state);
         Assert.NotNull(vault);
         Assert.Equal(UIEntityState.destroyed, vault!.state);

@@ -25,27 +25,31 @@ public static class MenuPopupTemplates
 
     private static string Loc(string key) => LocalizationSystem.localizer.Localize(key);
 
+    private static bool HasScreen(string popup) =>
+        Engine.Hosting.EngineRuntime.Current?.Templates.Contains(UITemplatePath.Of(popup)) ?? true;
+
     public static SceneObject BuildMenu()
     {
         var root = Root(UIConstants.popup_menu);
         var view = root.AddComponent<MenuPopup>();
         view.registerBackAction = true;
-        var card = Card(root, MenuTop, MenuWidth, MenuHeight, CardBottom, CardTop);
+        // A button whose popup the game has no screen for yet is left out rather than shown doing nothing.
+        var entries = new (string key, string popup, Color colour, Action open)[]
+        {
+            ("menu/settings", UIConstants.popup_game_settings, Hex("#5C7CFA"), view.OpenGameSettings),
+            ("menu/options", UIConstants.popup_options_settings, Hex("#20C997"), view.OpenOptionsSettings),
+            ("menu/support", UIConstants.popup_support_settings, Hex("#FF922B"), view.OpenSupportSettings),
+            ("menu/mail", UIConstants.popup_mail, Hex("#F06595"), view.OpenMail),
+            ("menu/vault", UIConstants.popup_vault, Cash, view.OpenVault),
+        }.Where(e => HasScreen(e.popup)).ToArray();
+        var card = Card(root, MenuTop, MenuWidth, Math.Min(MenuHeight, 112 + (entries.Length * 98)), CardBottom, CardTop);
         Text("Title", card, 0, 18, MenuWidth, 56, Loc("menu/title"), 34, Color.White, bold: true);
         var close = PillButton("Close", card, MenuWidth - 66, 18, 48, 48, Color.White.WithAlpha(0.14f), "×", 30, out _);
         close.OnClick.AddListener(view._Despawn);
 
-        var entries = new (string key, Color colour, Action open)[]
-        {
-            ("menu/settings", Hex("#5C7CFA"), view.OpenGameSettings),
-            ("menu/options", Hex("#20C997"), view.OpenOptionsSettings),
-            ("menu/support", Hex("#FF922B"), view.OpenSupportSettings),
-            ("menu/mail", Hex("#F06595"), view.OpenMail),
-            ("menu/vault", Cash, view.OpenVault),
-        };
         for (var i = 0; i < entries.Length; i++)
         {
-            var (key, colour, open) = entries[i];
+            var (key, _, colour, open) = entries[i];
             var top = 92 + i * 98;
             var button = At(key, card, 36, top, MenuWidth - 72, 84).With<Image>(b => { b.Color = Color.White.WithAlpha(0.1f); b.CornerRadius = 24; });
             var icon = Box("Icon", button, 14, 12, 60, 60, colour, 18);
