@@ -35,12 +35,7 @@ public sealed class BootWindowTests
     public void The_boot_shows_the_splash_then_the_progress_bar_then_the_home_airport()
     {
         using var window = WindowSession.Open("boot");
-        window.UseRepositoryContent();
-        var runtime = window.StartEngine();
-        Messenger.RemoveAllObservers();
-        ServiceProvider.DefaultProvider = new ServiceProvider();
-        GameState.current = new GameState();
-        Assert.True(StartScene.Load(runtime));
+        var runtime = window.StartGame();
         EngineObject.DontDestroyOnLoad(new SceneObject("Slow").With<SlowSystem>());
 
         // 60 frames a second: the splash for 1.5 s, the loading screen until the slow system is ready at about 2 s.

@@ -34,12 +34,7 @@ public sealed class MainScreenWindowTests
     public void A_player_runs_buys_claims_and_ranks_up_on_the_main_screen()
     {
         using var window = WindowSession.Open("main-screen");
-        window.UseRepositoryContent();
-        var runtime = window.StartEngine();
-        Messenger.RemoveAllObservers();
-        ServiceProvider.DefaultProvider = new ServiceProvider();
-        GameState.current = new GameState();
-        Assert.True(StartScene.Load(runtime));
+        var runtime = window.StartGame();
 
         var shots = new Dictionary<int, string>();
         var checks = new Dictionary<int, Action>();

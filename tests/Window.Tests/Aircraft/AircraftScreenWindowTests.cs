@@ -40,12 +40,7 @@ public sealed class AircraftScreenWindowTests
     {
         using var window = WindowSession.Open("aircraft-screen");
         using var log = new Engine.Diagnostics.LogCapture();
-        window.UseRepositoryContent();
-        var runtime = window.StartEngine();
-        Messenger.RemoveAllObservers();
-        ServiceProvider.DefaultProvider = new ServiceProvider();
-        GameState.current = new GameState();
-        Assert.True(StartScene.Load(runtime));
+        var runtime = window.StartGame();
 
         var checks = new Dictionary<int, Action>();
         var runner = new FixedDeltaRunner(runtime, 1.0 / 60, frame =>

@@ -53,12 +53,7 @@ public sealed class MapCosmeticWindowTests
     {
         using var window = WindowSession.Open("map-cosmetic");
         using var log = new Engine.Diagnostics.LogCapture();
-        window.UseRepositoryContent();
-        var runtime = window.StartEngine();
-        Messenger.RemoveAllObservers();
-        ServiceProvider.DefaultProvider = new ServiceProvider();
-        GameState.current = new GameState();
-        Assert.True(StartScene.Load(runtime));
+        var runtime = window.StartGame();
 
         var checks = new Dictionary<int, Action>();
         var frame = 0;

@@ -41,12 +41,7 @@ public sealed class MapDetailsBuildLandingWindowTests
     {
         using var window = WindowSession.Open("map-details");
         using var log = new Engine.Diagnostics.LogCapture();
-        window.UseRepositoryContent();
-        var runtime = window.StartEngine();
-        Messenger.RemoveAllObservers();
-        ServiceProvider.DefaultProvider = new ServiceProvider();
-        GameState.current = new GameState();
-        Assert.True(StartScene.Load(runtime));
+        var runtime = window.StartGame();
 
         var checks = new Dictionary<int, Action>();
         var fixedRunner = new FixedDeltaRunner(runtime, 1.0 / 60, frame =>

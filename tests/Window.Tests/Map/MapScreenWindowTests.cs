@@ -48,12 +48,7 @@ public sealed class MapScreenWindowTests
         using var keyboard = X11Keyboard.TryOpen();
         using var log = new Engine.Diagnostics.LogCapture();
         Skip.If(keyboard is null, "No X display with the XTest extension.");
-        window.UseRepositoryContent();
-        var runtime = window.StartEngine();
-        Messenger.RemoveAllObservers();
-        ServiceProvider.DefaultProvider = new ServiceProvider();
-        GameState.current = new GameState();
-        Assert.True(StartScene.Load(runtime));
+        var runtime = window.StartGame();
 
         var checks = new Dictionary<int, Action>();
         int goToMap = 0, switched = 0;

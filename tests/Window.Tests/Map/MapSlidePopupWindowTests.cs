@@ -55,12 +55,7 @@ public sealed class MapSlidePopupWindowTests
         using var keyboard = X11Keyboard.TryOpen();
         using var log = new Engine.Diagnostics.LogCapture();
         Skip.If(keyboard is null, "No X display with the XTest extension.");
-        window.UseRepositoryContent();
-        var runtime = window.StartEngine();
-        Messenger.RemoveAllObservers();
-        ServiceProvider.DefaultProvider = new ServiceProvider();
-        GameState.current = new GameState();
-        Assert.True(StartScene.Load(runtime));
+        var runtime = window.StartGame();
 
         var checks = new Dictionary<int, Action>();
         var fixedRunner = new FixedDeltaRunner(runtime, 1.0 / 60, frame =>

@@ -31,7 +31,7 @@ public sealed class RegionalWindowPlaythroughTests
     [SkippableFact]
     public void The_home_airport_is_played_through_the_window_saved_and_continued_after_an_absence()
     {
-        var targetRank = int.TryParse(Environment.GetEnvironmentVariable(TargetRankVariable), CultureInfo.InvariantCulture, out var r) && r > 1 ? r : 2;
+        var targetRank = int.TryParse(Environment.GetEnvironmentVariable(TargetRankVariable), CultureInfo.InvariantCulture, out var r) && r > 1 ? r : 5;
         // A minute of game time is 120 frames; a rank takes the attentive player a few minutes.
         var frameBudget = 2000 + targetRank * 2500;
         using var window = WindowSession.Open("playthrough");

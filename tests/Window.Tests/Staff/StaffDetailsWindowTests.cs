@@ -34,12 +34,7 @@ public sealed class StaffDetailsWindowTests
         using var window = WindowSession.Open("staff-details");
         using var keyboard = X11Keyboard.TryOpen();
         Skip.If(keyboard is null, "No X display with the XTest extension.");
-        window.UseRepositoryContent();
-        var runtime = window.StartEngine();
-        Messenger.RemoveAllObservers();
-        ServiceProvider.DefaultProvider = new ServiceProvider();
-        GameState.current = new GameState();
-        Assert.True(StartScene.Load(runtime));
+        var runtime = window.StartGame();
 
         var shots = new Dictionary<int, string>();
         var checks = new Dictionary<int, Action>();
