@@ -8,7 +8,8 @@ namespace Orvia.Benchmarks.Game;
 
 /// <summary>One draw call as the game issued it, with everything needed to issue it again.</summary>
 internal readonly record struct DrawnShape(DrawnKind Kind, Rect Rect, Color Color, Color To = default, float Radius = 0,
-    string? Text = null, string? Font = null, float FontSize = 0, GradientDirection Direction = GradientDirection.Vertical);
+    string? Text = null, string? Font = null, float FontSize = 0, GradientDirection Direction = GradientDirection.Vertical,
+    Texture? Texture = null, Rect Source = default);
 
 internal enum DrawnKind { Rect, RoundedRect, Outline, Gradient, Texture, Text, PushClip, PopClip }
 
@@ -46,9 +47,8 @@ internal sealed class RecordingRenderer(IRenderer inner) : IRenderer
     public void DrawGradient(Rect rect, Color from, Color to, GradientDirection direction) =>
         Timed(new DrawnShape(DrawnKind.Gradient, rect, from, to, Direction: direction), () => inner.DrawGradient(rect, from, to, direction));
 
-    // Textures are drawn as their tinted rectangle in the plain loop: the game draws few and none are big.
     public void DrawTexture(Texture texture, Rect source, Rect dest, Color tint) =>
-        Timed(new DrawnShape(DrawnKind.Texture, dest, tint), () => inner.DrawTexture(texture, source, dest, tint));
+        Timed(new DrawnShape(DrawnKind.Texture, dest, tint, Texture: texture, Source: source), () => inner.DrawTexture(texture, source, dest, tint));
 
     public void DrawText(string text, Vector2 topLeft, string? font, float fontSize, Color color) =>
         Timed(new DrawnShape(DrawnKind.Text, new Rect(topLeft.X, topLeft.Y, 0, 0), color, Text: text, Font: font, FontSize: fontSize),
