@@ -28,8 +28,15 @@ public sealed record MapPicture(SceneObject Root, ScrollRect Scroll, RectTransfo
 public static class MapPictureTemplate
 {
     private static Sprite? picture;
+    private static Task<Texture>? painting;
 
-    public static Sprite Picture => picture ??= new Sprite(AirportMapPainter.Paint());
+    public static Sprite Picture => picture ??= new Sprite(painting?.GetAwaiter().GetResult() ?? AirportMapPainter.Paint());
+
+    /// <summary>
+    /// Starts painting the picture on a worker thread (painting touches nothing shared), so the first map
+    /// built, with the main screen at the end of the boot, finds it ready instead of painting it then.
+    /// </summary>
+    public static void PaintAhead() => painting ??= Task.Run(AirportMapPainter.Paint);
 
     public static MapPicture Build(SceneObject parent)
     {
