@@ -53,10 +53,34 @@ internal sealed class GameFrameMeasurement : IFrameRunner
     private TimeSpan played;
     private int windowWidth, windowHeight;
 
+    private long layoutTicks, drawStepTicks;
+
     private GameFrameMeasurement(int frames, TimeSpan play)
     {
         this.frames = frames;
         this.play = play;
+    }
+
+    /// <summary>Times the UI's layout and the whole draw step (draw-list building plus the renderer's calls).</summary>
+    private void TimeStages()
+    {
+        var ui = Engine.UI.UISystem.Of(runtime);
+        if (runtime.LayoutSteps.Remove(ui.RunLayout))
+        {
+            runtime.LayoutSteps.Add(() =>
+            {
+                var start = Stopwatch.GetTimestamp();
+                ui.RunLayout();
+                layoutTicks += Stopwatch.GetTimestamp() - start;
+            });
+        }
+        var draw = runtime.DrawStep;
+        runtime.DrawStep = renderer =>
+        {
+            var start = Stopwatch.GetTimestamp();
+            draw(renderer);
+            drawStepTicks += Stopwatch.GetTimestamp() - start;
+        };
     }
 
     public bool QuitRequested => phase == Phase.Done;
@@ -75,6 +99,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
             var measurement = new GameFrameMeasurement(frames, TimeSpan.FromMinutes(minutes));
             DeviceClock.source = measurement.clock;
             if (!StartScene.Load(measurement.runtime)) return 1;
+            measurement.TimeStages();
             var options = new DesktopHostOptions { Title = "Orvia game benchmark", TargetFps = 0, WriteLogFile = false };
             var exitCode = new DesktopHost(options).Run(measurement, beforeClose: measurement.runtime.Shutdown);
             if (exitCode != 0) return exitCode;
@@ -115,6 +140,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         lastStart = start;
         recorder ??= new RecordingRenderer(renderer);
         recorder.BeginFrame();
+        layoutTicks = drawStepTicks = 0;
         var last = screen is not null && frameInPhase == WarmupFrames + frames;
         if (last) recorder.Recording = screen!.Frame;
 
@@ -130,6 +156,8 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         if (screen is not null && frameInPhase > 0 && frameInPhase <= WarmupFrames + frames)
         {
             screen.Timings.Add(ScreenFrames.Engine, lastEnd - start - recorder.DrawTicks);
+            screen.Timings.Add(ScreenFrames.Layout, layoutTicks);
+            screen.Timings.Add(ScreenFrames.Build, drawStepTicks - recorder.DrawTicks);
             screen.Timings.Add(ScreenFrames.Drawing, recorder.DrawTicks);
         }
         if (!held) tapAt = null;

@@ -10,12 +10,14 @@ namespace Orvia.Benchmarks.Game;
 /// </summary>
 internal sealed class ScreenFrames(string name)
 {
-    public const int Engine = 0, Drawing = 1, Present = 2, Whole = 3;
+    public const int Engine = 0, Layout = 1, Build = 2, Drawing = 3, Present = 4, Whole = 5;
 
     public string Name { get; } = name;
 
     public FrameTimings Timings { get; } = new(
         "engine: frame step beside the drawing",
+        "  of which layout",
+        "  of which draw-list building",
         "drawing: the renderer's calls",
         "backend: flush and present",
         "frame (start to start)");
