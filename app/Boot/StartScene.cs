@@ -36,6 +36,10 @@ public static class StartScene
         ResetScene.Register(runtime.Scenes, Name);
         AirportSwitchScene.Register(runtime.Scenes, MainScene.Name);
         BoostScreenTemplate.Register(runtime.Templates);
+        WelcomeBackPopupTemplate.Register(runtime.Templates);
+        VaultPopupTemplate.Register(runtime.Templates);
+        PIRPopupTemplate.Register(runtime.Templates);
+        MenuPopupTemplates.Register(runtime.Templates);
         return runtime.LoadScene(Name);
     }
 

@@ -42,13 +42,6 @@ public class WorldService : BehaviourSingleton<WorldService>, IMessageObserver
         base.OnStart();
         Messenger.RegisterObserver(MESSAGE_PLAYFAB_TOKEN_EXPIRED, this, RestartGame);
         Messenger.RegisterObserver(MESSAGE_RELOAD_FROM_LOCAL_SAVE, this, ForceReloadWithLocalSave);
-        WorldServiceLinks.useTimewarp = id => UseTimewarp(id);
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        WorldServiceLinks.Reset();
     }
 
     /// <summary>Switches to the airport (none: the current one) through the switch scene.</summary>
@@ -129,9 +122,9 @@ public class WorldService : BehaviourSingleton<WorldService>, IMessageObserver
 
         var span = TimeSpan.FromSeconds(seconds);
         var now = airport.lastTimeUpdated;
-        airport.lastTimeUpdated = now - span;
-        airport.aircrafts.lastTimeUpdated -= span;
-        airport.gachaponSpinRefreshTime -= span;
+        airport.lastTimeUpdated = Earlier(now, span);
+        airport.aircrafts.lastTimeUpdated = Earlier(airport.aircrafts.lastTimeUpdated, span);
+        airport.gachaponSpinRefreshTime = Earlier(airport.gachaponSpinRefreshTime, span);
         var customers = airport.aircrafts.SimulateProduce(seconds * TIME_WARP_SIMULATION_FACTOR, true) / TIME_WARP_SIMULATION_FACTOR;
         airport.Update(now, true);
         airport.aircrafts.Update(now, true);
@@ -145,4 +138,7 @@ public class WorldService : BehaviourSingleton<WorldService>, IMessageObserver
         });
         return (cash, customers);
     }
+
+    /// <summary>A time moved back by the warp; a clock that never ran (its minimum) stays there instead of failing the purchase.</summary>
+    private static DateTime Earlier(DateTime time, TimeSpan span) => time - DateTime.MinValue < span ? DateTime.MinValue : time - span;
 }

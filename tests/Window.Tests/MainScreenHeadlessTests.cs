@@ -5,6 +5,7 @@ using Orvia.Desktop.Boot;
 using Orvia.Economy;
 using Orvia.Frontend;
 using Vantor;
+using UISystem = Vantor.UISystem;
 
 namespace Window.Tests;
 
@@ -50,6 +51,26 @@ public class MainScreenHeadlessTests
         });
     }
 
+    [Fact]
+    public void A_tap_on_buy_just_after_the_cash_was_spent_buys_nothing_and_logs_no_error()
+    {
+        WithMainScreen((host, screen) =>
+        {
+            var card = screen.ownedFacilities[0];
+            GameState.current.AddCurrency(AirportCurrency.cash, 1000);
+            host.RunFrame();
+            Assert.True(card.buyLevelButton!.Interactable);
+            var level = card.controller!.level;
+            // Spent elsewhere before the card's next refresh.
+            GameState.current.RemoveCurrency(AirportCurrency.cash, GameState.current.GetCurrency(AirportCurrency.cash));
+            var log = new Engine.Diagnostics.MemoryLogSink();
+            using (Engine.Diagnostics.Log.BeginScope(log)) card.BuyLevel();
+            Assert.False(log.Contains("enough cash", Engine.Diagnostics.LogLevel.Error));
+            Assert.Equal(level, card.controller.level);
+            Assert.False(card.buyLevelButton.Interactable);
+        });
+    }
+
     [Theory]
     [InlineData(0, 0, 1f)]
     [InlineData(4, 0, 1f)]
@@ -67,6 +88,89 @@ public class MainScreenHeadlessTests
             var value = view.progressBar!.Value;
             Assert.False(float.IsNaN(value));
             Assert.Equal(expected, value, 3);
+        });
+    }
+
+    [Fact]
+    public void An_automated_facility_shows_its_manager_and_workers_and_an_arrow_while_one_can_be_upgraded()
+    {
+        WithMainScreen((host, screen) =>
+        {
+            var card = screen.ownedFacilities[0];
+            var facility = card.controller!;
+            var panel = card.staffPanel!;
+            facility.isAutomated = true;
+            facility.workers.AddRange(["worker_porter", "worker_cleaner"]);
+            facility.managers.Add("manager_checkin");
+            panel.SetupStaffViews();
+            card.RefreshCosts();
+
+            Assert.True(panel.staffObject!.ActiveSelf);
+            Assert.True(panel.managerObject!.ActiveSelf);
+            Assert.False(panel.staffNoManagerObject!.ActiveSelf);
+            Assert.Equal("manager_checkin", panel.managerView!.staffModel!.id!.originalString);
+            Assert.All(panel.workers, w => Assert.True(w.SceneObject.ActiveSelf));
+            Assert.False(panel.workerUpgradeArrow!.ActiveSelf);
+
+            GameState.current.AddCurrency(AirportCurrency.upgrade, 1e9);
+            CurrentAirport.instance!.staffCardWallet.Change("worker_cleaner", 1000);
+            Assert.True(panel.workerUpgradeArrow.ActiveSelf);
+
+            facility.managers.Clear();
+            panel.SetupStaffViews();
+            Assert.False(panel.managerObject.ActiveSelf);
+            Assert.True(panel.staffNoManagerObject.ActiveSelf);
+            Assert.Equal("worker_porter", panel.firstWorker!.staffModel!.id!.originalString);
+            Assert.True(panel.multipleWorkers[0].ActiveSelf);
+            Assert.False(panel.multipleWorkers[1].ActiveSelf);
+        });
+    }
+
+    private static GoalDetailsPopup OpenGoalDetails(HeadlessHost host)
+    {
+        var goal = GameState.current.currentAirport!.foregroundGoals.First(g => !g.isComplete);
+        UISystem.instance!.Spawn(UIConstants.popup_goal_details, new SmartDictionary { [GoalDetailsPopup.PARAM_GOAL_CONTROLLER] = goal });
+        Assert.True(host.RunUntil(() => EngineObject.FindFirstObjectOfType<GoalDetailsPopup>() is not null, 120));
+        host.RunFrame();
+        return EngineObject.FindFirstObjectOfType<GoalDetailsPopup>()!;
+    }
+
+    [Fact]
+    public void Guaranteed_tiers_past_the_widgets_are_logged_and_skipped()
+    {
+        WithMainScreen((host, _) =>
+        {
+            var popup = OpenGoalDetails(host);
+            var log = new Engine.Diagnostics.MemoryLogSink();
+            using (Engine.Diagnostics.Log.BeginScope(log))
+            {
+                popup.ShowGuaranteedTiers([("cash", 5), ("rare", 2), ("epic", 0), ("epic", 1), ("legendary", 1)]);
+            }
+
+            Assert.All(popup.guaranteedRewardWidgets, w => Assert.True(w.ActiveSelf));
+            Assert.Equal("2× guaranteed", popup.guaranteedRewardLabels[0].Text);
+            Assert.Equal(GoalDetailsPopup.RarityColours[2], popup.guaranteedRarityFaces[1].Color);
+            Assert.True(log.Contains("guarantees 3 card tiers but the popup has 2 widgets; 1 skipped", Engine.Diagnostics.LogLevel.Error));
+        });
+    }
+
+    [Fact]
+    public void The_countdown_runs_every_frame_and_a_small_drift_does_not_reset_it()
+    {
+        WithMainScreen((host, _) =>
+        {
+            var popup = OpenGoalDetails(host);
+            popup.CheckGoalCompleteEstimate(100);
+            Assert.Equal("1m 40s left", popup.timerLabel!.Text);
+            host.RunFrames(60);
+            var afterASecond = popup.countDownSeconds;
+            Assert.InRange(afterASecond, 98.5, 99.5);
+
+            popup.CheckGoalCompleteEstimate(afterASecond + 2);
+            Assert.Equal(afterASecond, popup.countDownSeconds);
+            popup.CheckGoalCompleteEstimate(3 * 3600 + 120);
+            Assert.Equal("3h 2m left", popup.timerLabel.Text);
+            Assert.False(popup.notificationToggle!.ActiveSelf);
         });
     }
 }

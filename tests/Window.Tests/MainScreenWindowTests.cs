@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.UI;
+using Engine.UI.Widgets;
 using Orvia;
 using Orvia.Desktop.Boot;
 using Orvia.Economy;
@@ -105,12 +106,18 @@ public sealed class MainScreenWindowTests
         At(() => starsAfter = GameState.current.GetCurrency(AirportCurrency.upgrade));
         Shot("main-6-milestone-claimed.png");
 
-        // The security lanes' offer card opens them (the map's purchase stands in for now).
+        // The security lanes' offer card takes the player to the map, where their popup's buy button opens them;
+        // the main tab brings the player back.
         var securityOpened = false;
         Tap(() => Find<MainScreenView>().unownedFacilities.FirstOrDefault()?.buyButton is { } open ? Centre(open.SceneObject) : nowhere);
-        Step(20);
+        Step(60);
+        Shot("main-6b-security-popup.png");
+        Tap(() => EngineObject.FindFirstObjectOfType<MapSlidePopup>()?.upgradeUnlockLevelButton is { } buy ? Centre(buy.SceneObject) : nowhere);
+        Step(60);
+        Tap(() => BottomBarTabs.Centre("Main Tab"));
+        Step(40);
         At(() => securityOpened = Find<MainScreenView>().ownedFacilities.Any(c => c.controller?.id?.originalString == "security@1_regional"));
-        Shot("main-6b-security-opened.png");
+        Shot("main-6c-security-opened.png");
 
         // The finished goal's luggage opens its details; its button claims it.
         int claimedBefore = 0, claimedAfter = 0;
@@ -130,6 +137,8 @@ public sealed class MainScreenWindowTests
         At(() =>
         {
             rankBefore = GameState.current.currentAirport!.rank;
+            // The rank-up introduces the staff the new rank unlocks.
+            LockedContentSystem.instance!.UnlockContent(RankUpPopup.WORKER_UNLOCK_CONTENT);
             foreach (var goal in GameState.current.currentAirport.activeGoals) goal?.ForceComplete();
         });
         Step(30);
@@ -152,6 +161,14 @@ public sealed class MainScreenWindowTests
         At(() => rankAfter = GameState.current.currentAirport!.rank);
         Step(60);
         Tap(() => rest with { Y = 480 });
+        Step(12);
+        var cardsEarly = -1;
+        At(() => cardsEarly = EngineObject.FindFirstObjectOfType<RankUpPopup>()?.landedStaffCards.Count ?? -1);
+        Step(80);
+        Shot("main-10b-rank-up-new-staff.png");
+        var cardsLanded = 0;
+        At(() => cardsLanded = EngineObject.FindFirstObjectOfType<RankUpPopup>()?.landedStaffCards.Count ?? 0);
+        Tap(() => rest with { Y = 480 });
         Step(40);
         Shot("main-11-rank-up-rewards.png");
         Tap(() => EngineObject.FindFirstObjectOfType<RankUpPopup>()?.closeButton is { } c ? Centre(c) : nowhere);
@@ -159,6 +176,43 @@ public sealed class MainScreenWindowTests
         Shot("main-12-after-rank-up.png");
         var popupGone = false;
         At(() => popupGone = EngineObject.FindFirstObjectOfType<RankUpPopup>() is null);
+        Step(2);
+
+        // The check-in desks hired: a manager with two workers, one of them ready for an upgrade.
+        At(() =>
+        {
+            var card = FirstCard();
+            var desks = card.controller!;
+            desks.isAutomated = desks.isRunning = true;
+            desks.workers.AddRange(["worker_porter", "worker_cleaner"]);
+            desks.managers.Add("manager_checkin");
+            card.staffPanel!.SetupStaffViews();
+            card.RefreshCosts();
+            GameState.current.AddCurrency(AirportCurrency.upgrade, 1e9);
+            CurrentAirport.instance!.staffCardWallet.Change("worker_cleaner", 1000);
+        });
+        Step(30);
+        Shot("main-13-staff-on-duty.png");
+        var staffShown = false;
+        At(() => staffShown = FirstCard().staffPanel is { staffObject.ActiveInHierarchy: true, workerUpgradeArrow.ActiveInHierarchy: true });
+        Step(2);
+
+        // More facilities open than the list shows: the mouse wheel over the cards scrolls them.
+        At(() =>
+        {
+            var airport = GameState.current.currentAirport!;
+            airport.rank = 9;
+            GameState.current.AddCurrency(AirportCurrency.cash, 1e15);
+            foreach (var facility in airport.model!.facilities!) if (airport.CanOpenFacility(facility.id)) airport.OpenFacility(facility.id);
+        });
+        Step(30);
+        float scrollBefore = 0, scrollAfter = 0;
+        At(() => scrollBefore = CardList().VerticalNormalizedPosition);
+        pointer.Scroll(() => Centre(FirstCard().SceneObject), new Vector2(0f, -3f));
+        frame += 2;
+        Step(30);
+        At(() => scrollAfter = CardList().VerticalNormalizedPosition);
+        Shot("main-14-wheel-scrolled.png");
         Step(2);
 
         var pixels = window.CaptureFrames(shots, pointer, frame);
@@ -172,10 +226,16 @@ public sealed class MainScreenWindowTests
         Assert.NotNull(details);
         Assert.Equal(claimedBefore + 1, claimedAfter);
         Assert.Equal(rankBefore + 1, rankAfter);
+        Assert.Equal(0, cardsEarly);
+        Assert.Equal(2, cardsLanded);
         Assert.True(popupGone, "the rank-up popup did not close");
+        Assert.True(staffShown, "the staff on duty or their upgrade arrow did not show");
+        Assert.True(scrollAfter < scrollBefore - 0.05f, $"the wheel moved the card list from {scrollBefore} to {scrollAfter}");
         // The header's navy band across the top of the first shot.
         pixels[260].AssertNear(MainScreenPalette.Header, 20, 960 - 8, "the header band", 40);
     }
+
+    private static ScrollRect CardList() => EngineObject.FindFirstObjectOfType<MainScreenView>()!.scrollRect!;
 
     private static GoalView? ReadyGoal() =>
         EngineObject.FindObjectsOfType<GoalView>().FirstOrDefault(v => v.controller is { isComplete: true } && !v.IsAnimatingOut && v.SceneObject.ActiveInHierarchy);

@@ -14,7 +14,7 @@ namespace Window.Tests;
 /// </summary>
 internal sealed class ScriptedPointer(IFrameRunner inner, Vector2 restPosition) : IFrameRunner
 {
-    private readonly Queue<Func<(Vector2 Position, bool Held)>> steps = new();
+    private readonly Queue<Func<(Vector2 Position, bool Held, Vector2 Scroll)>> steps = new();
     private Vector2 position = restPosition;
 
     public bool QuitRequested => inner.QuitRequested;
@@ -25,15 +25,23 @@ internal sealed class ScriptedPointer(IFrameRunner inner, Vector2 restPosition) 
     /// <summary>Frames with the pointer released at rest.</summary>
     public ScriptedPointer Wait(int frames)
     {
-        for (var i = 0; i < frames; i++) steps.Enqueue(() => (position, false));
+        for (var i = 0; i < frames; i++) steps.Enqueue(() => (position, false, Vector2.Zero));
         return this;
     }
 
     /// <summary>Down in one frame and up in the next at the point.</summary>
     public ScriptedPointer Tap(Func<Vector2> at)
     {
-        steps.Enqueue(() => (at(), true));
-        steps.Enqueue(() => (position, false));
+        steps.Enqueue(() => (at(), true, Vector2.Zero));
+        steps.Enqueue(() => (position, false, Vector2.Zero));
+        return this;
+    }
+
+    /// <summary>Turns the wheel by the notches with the pointer at the point, in one frame, then a frame at rest.</summary>
+    public ScriptedPointer Scroll(Func<Vector2> at, Vector2 notches)
+    {
+        steps.Enqueue(() => (at(), false, notches));
+        steps.Enqueue(() => (position, false, Vector2.Zero));
         return this;
     }
 
@@ -43,7 +51,9 @@ internal sealed class ScriptedPointer(IFrameRunner inner, Vector2 restPosition) 
     public void RunFrame(in FrameInput input, IRenderer renderer)
     {
         var held = false;
-        if (steps.TryDequeue(out var step)) (position, held) = step();
-        inner.RunFrame(input with { PointerPosition = position, PointerHeld = held }, renderer);
+        var scroll = Vector2.Zero;
+        if (steps.TryDequeue(out var step)) (position, held, scroll) = step();
+        // A wheel turned by a runner around this one passes through.
+        inner.RunFrame(input with { PointerPosition = position, PointerHeld = held, ScrollDelta = input.ScrollDelta + scroll }, renderer);
     }
 }

@@ -2,34 +2,16 @@ namespace Vantor;
 
 /// <summary>How many times the purchasable of the argument was bought, as the purchase system counts it; 0 without it.</summary>
 [TypeActivatorID(DYNAMIC_NUMBER_ID)]
-public class OwnedPurchasablesNumber : DynamicNumber, IMessageObserver
+public class OwnedPurchasablesNumber : PurchaseCountNumber
 {
     public const string DYNAMIC_NUMBER_ID = "ItemsOwned";
 
     public HashedString? purchasableID;
 
-    public override void Initialize(string? argument)
-    {
-        purchasableID = argument;
-        Messenger.RegisterObserver(PurchaseSystem.MESSAGE_PURCHASE_FINISHED, this, OnPurchaseFinished);
-        Messenger.RegisterObserver(SystemLoader.MESSAGE_SYSTEM_LOADER_FINISHED, this, Recompute);
-        Recompute();
-    }
+    protected override void SetArgument(string? argument) => purchasableID = argument;
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        Messenger.RemoveObserver(this);
-    }
+    protected override bool Concerns(PurchaseResult result) => result.request.purchasable?.id == purchasableID;
 
-    private void OnPurchaseFinished(SmartDictionary? parameters)
-    {
-        if (PurchaseMessages.SuccessfulResult(parameters) is { } result && result.request.purchasable?.id == purchasableID) Recompute();
-    }
-
-    private void Recompute()
-    {
-        var purchases = PurchaseSystem.exists ? PurchaseSystem.instance : null;
-        value = purchases?.GetPurchasableStatistics(purchasableID, createIfNew: false)?.timesPurchased ?? 0;
-    }
+    protected override double Count(PurchaseSystem purchases) =>
+        purchases.GetPurchasableStatistics(purchasableID, createIfNew: false)?.timesPurchased ?? 0;
 }

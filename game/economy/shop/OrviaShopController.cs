@@ -108,7 +108,7 @@ public class OrviaShopController : ShopController
 
         if (GetTimeWarpModelForPurchaseRequest(request) is { id: { } warpID })
         {
-            var (cash, customers) = WorldServiceLinks.useTimewarp(warpID);
+            var (cash, customers) = WorldService.instance?.UseTimewarp(warpID) ?? (0, 0);
             if (cash > 0)
             {
                 rewards =

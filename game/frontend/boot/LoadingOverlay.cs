@@ -1,3 +1,5 @@
+using System.Numerics;
+using Engine;
 using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.UI;
@@ -7,49 +9,81 @@ using static Orvia.Frontend.ScreenLayout;
 namespace Orvia.Frontend;
 
 /// <summary>
-/// The loading overlay ("overlay_loading"): a full-screen dawn sky with "Loading…", shown while the boot
-/// hands over to the main scene and despawned once the main scene's screen is up. An airport switch
-/// fills its progress bar, which stays hidden until then.
+/// The loading overlay ("overlay_loading"): a full-screen dawn sky with "Loading…" and a progress bar,
+/// shown while the boot hands over to the main scene or an airport switch rebuilds the airport, and
+/// despawned once the main scene's screen is up. An airport other than the home one shows its own
+/// splash picture from its preview bundle.
 /// </summary>
 public class LoadingOverlay : UIEntityView
 {
     public const string Text = "Loading…";
-    public const float BarWidth = 320f;
+    public const string HOME_AIRPORT = "1_regional";
+    public const string PREVIEW_BUNDLE_FORMAT = "airports/{0}_preview";
+    public const string SPLASH_ASSET = "splashscreen";
+    public const float BarWidth = 320, BarHeight = 22;
 
-    public SceneObject? progressBar;
-    public RectTransform? progressFill;
-
-    /// <summary>Shows the bar filled to the fraction (0 to 1).</summary>
-    public void SetProgressBarFill(float fraction)
-    {
-        if (progressBar is null || progressFill is null) return;
-        progressBar.SetActive(true);
-        progressFill.SizeDelta = progressFill.SizeDelta with { X = BarWidth * Math.Clamp(fraction, 0f, 1f) };
-    }
-
-    public void HideProgressBar() => progressBar?.SetActive(false);
+    public AssetBundledImage? splashImage;
+    public SceneObject? loadingBarRoot;
+    public RectTransform? loadingBarFill;
 
     public static void Register(TemplateRegistry templates) => templates.Register(UITemplatePath.Of(UIConstants.overlay_loading), Build);
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        // The airport a switch is loading, else the current one.
+        var id = HashedString.IsNullOrEmpty(AirportSwitcher.airportToLoad) ? GameState.current.currentAirportID : AirportSwitcher.airportToLoad;
+        if (HashedString.IsNullOrEmpty(id) || id!.originalString == HOME_AIRPORT || !EngineObject.IsLive(splashImage)) return;
+        splashImage!.LoadImage(string.Format(PREVIEW_BUNDLE_FORMAT, id.originalString), SPLASH_ASSET, null, null);
+    }
+
+    /// <summary>Shows the bar filled to the fraction (0 to 1) of its track.</summary>
+    public void SetProgressBarFill(float percent)
+    {
+        if (EngineObject.IsLive(loadingBarRoot)) loadingBarRoot!.SetActive(true);
+        if (loadingBarFill is null || !EngineObject.IsLive(loadingBarFill.SceneObject)) return;
+        var track = loadingBarFill.ParentRect?.Rect.Width ?? 0f;
+        loadingBarFill.SizeDelta = new Vector2(track * Math.Clamp(percent, 0f, 1f), 0f);
+    }
+
+    public void HideProgressBar()
+    {
+        if (EngineObject.IsLive(loadingBarRoot)) loadingBarRoot!.SetActive(false);
+    }
 
     private static SceneObject Build()
     {
         var root = UIObject.Create(UIConstants.overlay_loading);
+        root.SetActive(false);
         root.RequireRectTransform().Stretch();
         var view = root.AddComponent<LoadingOverlay>();
-        VerticalGradient(Stretch("Sky", root), BootPalette.SkyBottom, BootPalette.SkyTop);
+        var sky = Stretch("Sky", root);
+        VerticalGradient(sky, BootPalette.SkyBottom, BootPalette.SkyTop);
+        // The splash picture of another airport covers the sky once it has loaded.
+        var splash = Stretch("Splash", root).With<Image>(i => { i.Color = Color.Clear; i.RaycastTarget = false; });
+        view.splashImage = splash.AddComponent<AssetBundledImage>();
+        view.splashImage.image = splash.GetComponent<Image>();
+        view.splashImage.onSpriteChanged += (image, sprite) => { if (image is not null) image.Color = sprite is null ? Color.Clear : Color.White; };
         var badge = Place("Badge", root, 0f, 440f, 260f, 80f);
         Panel(badge, BootPalette.Panel, 40f);
         ScreenLayout.Text(Stretch("Label", badge), Text, GameFonts.Title, 28f, Color.White);
-        var bar = Place("Progress Bar", root, 0f, 540f, BarWidth, 18f);
-        Panel(bar, BootPalette.BarTrack, 9f);
-        var fill = Place("Fill", bar, -BarWidth / 2f, 0f, 0f, 18f);
+
+        // The bar: a dark track with a gold fill growing from its left edge; hidden until the first fill.
+        var bar = Place("Loading Bar", root, 0f, 548f, BarWidth + 8, BarHeight + 8);
+        Panel(bar, BootPalette.Panel, (BarHeight + 8) / 2);
+        var track = Place("Track", bar, 0f, 4f, BarWidth, BarHeight);
+        Panel(track, BootPalette.BarTrack, BarHeight / 2);
+        var fill = UIObject.Create("Fill", track);
         var fillRect = fill.RequireRectTransform();
-        fillRect.AnchorMin = fillRect.AnchorMax = fillRect.Pivot = new System.Numerics.Vector2(0f, 0.5f);
-        fillRect.AnchoredPosition = System.Numerics.Vector2.Zero;
-        Panel(fill, BootPalette.BarFill, 9f);
+        fillRect.AnchorMin = new Vector2(0f, 0f);
+        fillRect.AnchorMax = new Vector2(0f, 1f);
+        fillRect.Pivot = new Vector2(0f, 0.5f);
+        fillRect.SizeDelta = Vector2.Zero;
+        Panel(fill, BootPalette.BarFill, BarHeight / 2);
+        view.loadingBarRoot = bar;
+        view.loadingBarFill = fillRect;
         bar.SetActive(false);
-        view.progressBar = bar;
-        view.progressFill = fillRect;
+        root.SetActive(true);
         return root;
     }
 }

@@ -96,8 +96,57 @@ public static class FacilityCardTemplate
         view.milestoneObjs.Add(claim);
         claim.SetActive(false);
 
+        view.staffPanel = StaffPanel(iconButton);
+
         view.critLabel = Text(Place("Output Pop", face, -188f, 20f, 160f, 30f), "", GameFonts.Title, 22f, P.Cash);
         view.critLabel.SceneObject.SetActive(false);
+        return view;
+    }
+
+    /// <summary>
+    /// The staff strip across the icon's foot of an automated facility (where a manual one has its run
+    /// ribbon): the manager's disc with its workers, or the first member with dots for the others.
+    /// </summary>
+    private static FacilityStaffPanel StaffPanel(SceneObject iconButton)
+    {
+        var strip = PlaceFromBottom("Staff Panel", iconButton, 0f, -10f, 96f, 32f);
+        Panel(strip, Color.FromBytes(34, 52, 92, 235), 16f).RaycastTarget = true;
+        var panel = strip.AddComponent<FacilityStaffPanel>();
+        panel.staffObject = strip;
+        strip.AddComponent<Button>().OnClick.AddListener(panel.OpenStaffEditPopup);
+
+        panel.managerObject = Stretch("Manager Layout", strip);
+        panel.managerView = Avatar(panel.managerObject, "Manager", -28f, 28f);
+        for (var i = 0; i < 2; i++) panel.workers.Add(Avatar(panel.managerObject, "Worker " + i, 4f + (i * 24f), 22f));
+
+        panel.staffNoManagerObject = Stretch("No Manager Layout", strip);
+        panel.firstWorker = Avatar(panel.staffNoManagerObject, "First Worker", -28f, 26f);
+        for (var i = 0; i < 3; i++)
+        {
+            var marker = Circle(panel.staffNoManagerObject, "More " + i, 2f + (i * 16f), 11f, 10f, Color.FromBytes(200, 214, 240)).SceneObject;
+            panel.multipleWorkers.Add(marker);
+        }
+
+        // A green arrow over the strip's corner while somebody on duty can be upgraded.
+        var arrow = Place("Upgrade Arrow", strip, 50f, -12f, 24f, 24f);
+        Circle(arrow, "Badge", 0f, 0f, 24f, Color.FromBytes(47, 158, 68));
+        // An up arrow: a head of three narrowing rows over a shaft.
+        for (var row = 0; row < 3; row++) Panel(Place("Head " + row, arrow, 0f, 4f + (row * 3f), 4f + (row * 4f), 3f), Color.White, 1.5f);
+        Panel(Place("Shaft", arrow, 0f, 13f, 5f, 7f), Color.White, 1.5f);
+        panel.workerUpgradeArrow = arrow;
+        panel.managerUpgradeAnim.Add(arrow);
+        arrow.SetActive(false);
+        strip.SetActive(false);
+        return panel;
+    }
+
+    private static StaffAvatarView Avatar(SceneObject parent, string name, float x, float diameter)
+    {
+        var disc = Circle(parent, name, x, (32f - diameter) / 2f, diameter, Color.White);
+        var view = disc.SceneObject.AddComponent<StaffAvatarView>();
+        view.disc = disc;
+        Circle(disc.SceneObject, "Head", 0f, diameter * 0.16f, diameter * 0.36f, Color.White);
+        Panel(Place("Shoulders", disc.SceneObject, 0f, diameter * 0.56f, diameter * 0.56f, diameter * 0.28f), Color.White, diameter * 0.14f);
         return view;
     }
 

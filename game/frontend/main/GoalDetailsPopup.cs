@@ -13,12 +13,15 @@ namespace Orvia.Frontend;
 /// what it rewards, and one button that claims a finished goal through its luggage or leads to the place
 /// where the goal is worked on.
 /// </summary>
-public class GoalDetailsPopup : UIEntityView, IMessageObserver
+public partial class GoalDetailsPopup : UIEntityView, IMessageObserver
 {
     public const string PARAM_GOAL_CONTROLLER = "goalController";
     public const string PARAM_GOAL_FACILITY = "goalFacility";
     public const string PARAM_GOAL_LUGGAGE = "goalLuggage";
     public const string PARAM_GOAL_VIEW = "goalView";
+    public const string PARAM_GOAL_COSMETIC = "goalCosmetic";
+    public const string PARAM_GOAL_STAFF = "goalStaff";
+    public const string PARAM_GOAL_AIRCRAFT = "goalAircraft";
 
     public Label? titleLabel, descriptionLabel, progressLabel, buttonLabel;
     public ProgressBar? progressBar;
@@ -42,7 +45,12 @@ public class GoalDetailsPopup : UIEntityView, IMessageObserver
         goalController = arguments.GetValue<GoalController?>(PARAM_GOAL_CONTROLLER, null);
         if (goalController is null) return;
         facility = arguments.GetValue<FacilityModel?>(PARAM_GOAL_FACILITY, null);
+        cosmetic = arguments.GetValue<CosmeticMapModel?>(PARAM_GOAL_COSMETIC, null);
+        worker = arguments.GetValue<WorkerModel?>(PARAM_GOAL_STAFF, null);
+        aircraft = arguments.GetValue<AircraftModel?>(PARAM_GOAL_AIRCRAFT, null);
         goalController.onValueChanged += RefreshAll;
+        ReadUpgradeGoalFilter();
+        SetupNotificationToggle();
         SetupRewards();
         SetupSubGoals();
         RefreshAll();
@@ -85,16 +93,8 @@ public class GoalDetailsPopup : UIEntityView, IMessageObserver
         OwnedFacilityView.SetText(progressLabel, OwnedFacilityView.Localize(goal.isComplete ? "goal_progress_complete" : "goal_progress", numbers));
         OwnedFacilityView.SetText(titleLabel, goal.model?.shortDescriptionKey is { } s ? OwnedFacilityView.Localize(s, numbers, replacements) : "");
         OwnedFacilityView.SetText(descriptionLabel, goal.model?.longDescriptionKey is { } l ? OwnedFacilityView.Localize(l, numbers, replacements) : "");
+        CheckAndRefreshTimerLabels();
         SetupButton(goal);
-    }
-
-    private void SetupButton(GoalController goal)
-    {
-        if (button is null) return;
-        var claim = goal.isComplete;
-        button.Interactable = claim || facility is not null;
-        OwnedFacilityView.SetText(buttonLabel, OwnedFacilityView.Localize(claim ? "goal_detail_claim" : "goal_details/goto_upgrade"));
-        if (buttonFace is not null) buttonFace.Color = claim ? MainScreenPalette.Claim : MainScreenPalette.Run;
     }
 
     /// <summary>The one button: claims a finished goal through its luggage, or leads to the goal's facility.</summary>
@@ -109,11 +109,8 @@ public class GoalDetailsPopup : UIEntityView, IMessageObserver
             Despawn(true);
             return;
         }
-        if (facility?.id is { } id)
-        {
-            Messenger.Dispatch(OwnedFacilityView.MESSAGE_GO_TO_THE_MAP, new SmartDictionary { [OwnedFacilityView.PARAM_MAP_OPEN_FACILITY_ID] = id });
-            Despawn(true);
-        }
+        GoToLocation(goal);
+        Despawn(true);
     }
 
     protected override void OnDestroy()

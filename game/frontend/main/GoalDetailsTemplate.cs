@@ -57,12 +57,51 @@ public static class GoalDetailsTemplate
         view.rewardsContainer = rewards;
         view.rewardTemplate = RewardChip;
 
+        for (var i = 0; i < 2; i++) GuaranteedWidget(view, rewards, i);
+        Timer(view, face);
+
         var button = Place("Main Button", face, 0f, 474f, 300f, 64f);
         view.button = RaisedButton(button, P.Claim, Color.FromBytes(140, 240, 150), 24f);
         view.buttonFace = button.GetComponent<Image>();
         view.button.OnClick.AddListener(view.OnClick);
         view.buttonLabel = Text(Stretch("Label", button), "", GameFonts.Title, 24f, Color.White);
         return root;
+    }
+
+    /// <summary>The countdown as a pill on the header's foot, with the notification bell beside it.</summary>
+    private static void Timer(GoalDetailsPopup view, SceneObject face)
+    {
+        var timer = Place("Timer", face, -20f, 70f, 190f, 32f);
+        Panel(timer, Color.FromBytes(255, 255, 255), 16f);
+        Panel(Place("Rim", timer, 0f, 0f, 190f, 32f), P.GoalFill with { A = 0.25f }, 16f);
+        var clock = Circle(timer, "Clock", -74f, 5f, 22f, P.PopupHeader);
+        Panel(Place("Hand", clock.SceneObject, 2f, 4f, 3f, 9f), Color.White, 1.5f);
+        Panel(Place("Hand 2", clock.SceneObject, 4f, 10f, 7f, 3f), Color.White, 1.5f);
+        view.timerLabel = Text(Place("Time", timer, 14f, 0f, 150f, 32f), "", GameFonts.Title, 17f, P.CardText);
+        view.timerRoot = timer;
+
+        var bell = Place("Notify Toggle", face, 100f, 68f, 36f, 36f);
+        var bellButton = RaisedButton(bell, P.Run, P.RunShine, 18f);
+        bellButton.OnClick.AddListener(() => view.ToggleNotification());
+        Circle(bell, "Bell", 0f, 8f, 16f, Color.White);
+        Panel(Place("Rim", bell, 0f, 20f, 20f, 4f), Color.White, 2f);
+        view.notificationOnMark = Circle(bell, "On", 12f, 0f, 12f, P.Claim).SceneObject;
+        view.notificationToggle = bell;
+        timer.SetActive(false);
+        bell.SetActive(false);
+    }
+
+    /// <summary>A guaranteed card rarity: a card in the rarity's colour with "N× guaranteed" under it.</summary>
+    private static void GuaranteedWidget(GoalDetailsPopup view, SceneObject rewards, int index)
+    {
+        var widget = Place($"Guaranteed {index + 1}", rewards, 70f + (index * 140f), 0f, 130f, 64f);
+        Panel(widget, Color.FromBytes(236, 242, 250), 16f);
+        view.guaranteedRarityFaces.Add(Panel(Place("Card", widget, -40f, 8f, 34f, 46f), GoalDetailsPopup.RarityColours[1], 6f));
+        var label = Text(Place("Amount", widget, 20f, 0f, 84f, 64f), "", GameFonts.Title, 14f, P.CardText);
+        label.WordWrap = true;
+        view.guaranteedRewardLabels.Add(label);
+        view.guaranteedRewardWidgets.Add(widget);
+        widget.SetActive(false);
     }
 
     private static GoalRequirementView RequirementRow(SceneObject parent, int index)

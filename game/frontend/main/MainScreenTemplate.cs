@@ -39,6 +39,8 @@ public static class MainScreenTemplate
         root.RequireRectTransform().Stretch();
         var group = root.AddComponent<CanvasGroup>();
         var view = root.AddComponent<MainScreenView>();
+        view.registerBackAction = true;
+        view.backAction = Vantor.UIEntityView.BackAction.custom;
         view.canvasGroupObjects.Add(group);
         VerticalGradient(Stretch("Sky", root), P.SkyBottom, P.SkyTop);
         var safe = Stretch("Safe Area", root).With<SafeAreaRect>();
@@ -47,6 +49,7 @@ public static class MainScreenTemplate
         BuildTopBar(safe);
         BuildHeader(safe, view);
         var icons = BuildWallet(safe);
+        MainScreenPopIns.Attach(safe);
         // The reward flights head for the wallet's icons, in the flights' order of reward types.
         CurrencyRewardParticleArt.BuildAnimator(root, [icons["cash"], icons["diamonds"], icons["upgrade"], icons["customer"], null, null, null]);
         return root;
@@ -204,6 +207,11 @@ public static class MainScreenTemplate
         view.facilityContainer = content;
         view.ownedCardTemplate = FacilityCardTemplate.Build;
         view.unownedCardTemplate = FacilityCardTemplate.BuildUnowned;
+
+        // The menu: a round button with three bars across from the buy multiplier.
+        var menu = Place("Menu Button", parent, -226f, ListTop + 8f, 50f, 50f);
+        RaisedButton(menu, P.Header, Color.FromBytes(90, 130, 200), 25f).OnClick.AddListener(() => GameUI.Spawn(UIConstants.popup_menu));
+        for (var i = -1; i <= 1; i++) Panel(Place($"Menu Bar {i + 2}", menu, 0f, 22f + i * 9f, 24f, 5f), Color.White, 2.5f);
 
         var multiplier = Place("Buy Multiplier", parent, 180f, ListTop + 12f, 152f, 42f);
         var button = RaisedButton(multiplier, P.Header, Color.FromBytes(90, 130, 200), 21f);

@@ -35,6 +35,7 @@ public class MainScreenView : UIEntityView, IMessageObserver
     public SceneObject? boostActive, boostInactive;
 
     public bool isLoaded;
+    public bool isShowingMain = true;
     public readonly List<OwnedFacilityView> ownedFacilities = [];
     public readonly List<UnownedFacilityView> unownedFacilities = [];
     public double lastKnownCashAmount, lastKnownCustomerAmount;
@@ -215,8 +216,17 @@ public class MainScreenView : UIEntityView, IMessageObserver
         UISystem.instance?.Spawn(UIConstants.popup_rank_up, arguments);
     }
 
+    /// <summary>The back key on the main screen asks whether to leave the game; on the map the map screen answers it.</summary>
+    public override bool OnCustomBackAction()
+    {
+        if (!isShowingMain) return false;
+        QuitGamePrompt.Ask();
+        return true;
+    }
+
     public void ToggleToMap(bool show)
     {
+        isShowingMain = show;
         foreach (var group in canvasGroupObjects)
         {
             group.Alpha = show ? 1f : 0f;

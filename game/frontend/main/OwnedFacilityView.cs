@@ -30,6 +30,7 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
     public SceneObject? customerMark;
     public SceneObject? cantAffordRaycastTarget, goToArrow, runButtonObj, activeRoot, maxedRoot, tileGradient, icon, outputPop;
     public List<SceneObject> milestoneObjs = [];
+    public FacilityStaffPanel? staffPanel;
     public Color cantAfford = MainScreenPalette.CantAfford;
 
     public FacilityController? controller { get; private set; }
@@ -48,6 +49,7 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
     private readonly CooldownTracker updateLabelsCooldown = new();
     private string? shownIconID;
     private float outputPopTime = -1f;
+    private AirportController? staffAirport;
 
     public bool isContinuouslyProducing => controller is { } c && c.cycleDuration <= Variable("generatorCashFlyAnimMin", 0);
 
@@ -66,8 +68,14 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
         RefreshMileStone();
         SetupFacilityIcon();
         ShowGradientTile();
+        if (staffPanel is not null) staffPanel.controller = facility;
+        staffPanel?.SetupStaffViews();
+        RefreshManagerAndStaffArrow();
+        staffAirport = CurrentAirport.instance;
+        if (staffAirport is not null) staffAirport.staffCardWallet.onCurrencyUpdated += OnStaffCardsChanged;
+        GameState.current.wallet.onCurrencyUpdated += OnWalletChanged;
         Messenger.RegisterObserver(BuyMultiplierWidget.MESSAGE_BUY_MULTIPLIER_CHANGED, this, RefreshCosts);
-        Messenger.RegisterObserver(AirportController.MESSAGE_MODIFIERS_BUILT, this, () => { RefreshCosts(); RefreshLabels(); RefreshMileStone(); ShowGradientTile(); });
+        Messenger.RegisterObserver(AirportController.MESSAGE_MODIFIERS_BUILT, this, () => { RefreshCosts(); RefreshLabels(); staffPanel?.SetupStaffViews(); RefreshMileStone(); ShowGradientTile(); });
         Messenger.RegisterObserver(LockedContentSystem.MESSAGE_CONTENT_STATE_CHANGED, this, () => { RefreshCosts(); RefreshMileStone(); });
         Messenger.RegisterObserver(FacilityController.MESSAGE_FACILITY_RANK_UPGRADED, this, () => { RefreshCosts(); RefreshLabels(); RefreshRank(); SetupFacilityIcon(); });
         Messenger.RegisterObserver(MESSAGE_USER_CHANGED_OUTPUT_DISPLAY, this, RefreshLabels);
@@ -146,6 +154,7 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
         activeRoot?.SetActive(!c.isMaxLevel);
         maxedRoot?.SetActive(c.isMaxLevel);
         runButtonObj?.SetActive(!c.isAutomated);
+        staffPanel?.staffObject?.SetActive(c.isAutomated && c.equippedStaff.Any(s => s is not null));
         cantAffordRaycastTarget?.SetActive(buyLevelButton is { Interactable: false });
     }
 
@@ -187,7 +196,11 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
     /// <summary>The buy button: buys the multiplier's levels through the producer.</summary>
     public void BuyLevel()
     {
-        if (controller is not { } c || !c.BuyLevels(buyMultiplier)) return;
+        if (controller is not { } c) return;
+        // The button's look is refreshed every half second: a tap just after spending must not try a
+        // purchase the wallet no longer covers.
+        RefreshCosts();
+        if (buyLevelButton is { Interactable: false } || !c.BuyLevels(buyMultiplier)) return;
         RefreshLabels();
         RefreshCosts();
         RefreshMileStone();
@@ -351,6 +364,21 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
     {
         Messenger.RemoveObserver(this);
         if (controller is not null) controller.onOutputProduced -= OnOutputProduced;
+        if (staffAirport is not null) staffAirport.staffCardWallet.onCurrencyUpdated -= OnStaffCardsChanged;
+        staffAirport = null;
+        GameState.current.wallet.onCurrencyUpdated -= OnWalletChanged;
+    }
+
+    public void RefreshManagerAndStaffArrow() => staffPanel?.RefreshManagerAndStaffArrow();
+
+    public void OpenStaffEditPopup() => staffPanel?.OpenStaffEditPopup();
+
+    private void OnStaffCardsChanged(Wallet<HashedString> wallet, HashedString key, double amount) => RefreshManagerAndStaffArrow();
+
+    // Only the airport's upgrade currency decides whether staff can be upgraded.
+    private void OnWalletChanged(Wallet<HashedString> wallet, HashedString key, double amount)
+    {
+        if (CurrentAirport.instance?.model?.upgradeCurrency == key) RefreshManagerAndStaffArrow();
     }
 
     protected override void OnDestroy()

@@ -13,7 +13,7 @@ namespace Orvia.Frontend;
 /// black, the rank-up and its save happen under the shade, then the shade lifts on a newspaper announcing
 /// the new rank; a tap moves on to the rewards, and the continue button closes the popup.
 /// </summary>
-public class RankUpPopup : UIEntityView
+public partial class RankUpPopup : UIEntityView
 {
     public const string PARAM_REWARDS = "rewards";
     public const string PARAM_IS_LAST_EVENT_MILESTONE = "isLastEventMilestone";
@@ -47,6 +47,7 @@ public class RankUpPopup : UIEntityView
         rewardsPage?.SetActive(false);
         closeButton?.SetActive(false);
         newspaperPage?.SetActive(false);
+        SetupStaffPhase(airport);
         if (rewardsContainer is not null && rewardTemplate is not null)
             for (var i = 0; i < rewards.Count; i++) rewardTemplate(rewardsContainer, rewards[i], i);
         StartRoutine(StartRoutine());
@@ -88,6 +89,7 @@ public class RankUpPopup : UIEntityView
     public void Advance()
     {
         if (!canAdvance || hasSpawnedSummary) return;
+        if (SetupNewStaffCards()) return;
         ShowSummary();
     }
 
@@ -95,6 +97,7 @@ public class RankUpPopup : UIEntityView
     {
         hasSpawnedSummary = true;
         newspaperPage?.SetActive(false);
+        newStaffPage?.SetActive(false);
         rewardsPage?.SetActive(true);
         closeButton?.SetActive(true);
         Messenger.Dispatch("rankUp:RewardSummary");

@@ -52,6 +52,8 @@ public static class RankUpTemplate
         for (var i = 0; i < 3; i++) Panel(Place($"Column {i + 1}", paper, -130f + i * 130f, 356f, 110f, 44f), Color.FromBytes(200, 194, 176), 4f);
         Text(Place("Tap Hint", paper, 0f, 404f, 380f, 30f), OwnedFacilityView.Localize("rank_up/tap_to_continue"), GameFonts.Body, 17f, Color.FromBytes(120, 110, 90));
 
+        NewStaffPage(view, content);
+
         var page = Place("Rewards Page", content, 0f, 240f, 460f, 360f);
         view.rewardsPage = page;
         Panel(page, P.Popup, 28f);
@@ -89,5 +91,39 @@ public static class RankUpTemplate
         var name = reward.kind == "currency" ? OwnedFacilityView.Localize($"reward_name/{component}") : OwnedFacilityView.Localize($"reward_name/{reward.kind}");
         Text(Place("Name", row, -20f, 0f, 220f, 56f), name, GameFonts.Body, 20f, P.CardText, Engine.Text.TextHorizontalAlignment.Left);
         Text(Place("Amount", row, 140f, 0f, 100f, 56f), "+" + AirportSummaryScreen.Amount(reward.quantity), GameFonts.Title, 22f, P.Claim, Engine.Text.TextHorizontalAlignment.Right);
+    }
+
+    /// <summary>The staff phase: a title and a row of job cards that land one after the other.</summary>
+    private static void NewStaffPage(RankUpPopup view, SceneObject content)
+    {
+        var page = Place("New Staff Page", content, 0f, 220f, 480f, 400f);
+        view.newStaffPage = page;
+        Text(Place("Title", page, 0f, 0f, 460f, 50f), OwnedFacilityView.Localize("rank_up/new_staff"), GameFonts.Title, 30f, Color.White);
+        view.newStaffContainer = Place("Cards", page, 0f, 70f, 480f, 240f);
+        view.newStaffTemplate = JobCard;
+        Text(Place("Tap Hint", page, 0f, 330f, 460f, 30f), OwnedFacilityView.Localize("rank_up/tap_to_continue"), GameFonts.Body, 18f, Color.FromBytes(220, 230, 245));
+        view.deleteIfNoStaffUnlocks.Add(page);
+        page.SetActive(false);
+    }
+
+    /// <summary>A job card: the member on a disc in their colour, their name and job on a white card.</summary>
+    private static SceneObject JobCard(SceneObject parent, WorkerModel worker, int index)
+    {
+        var card = Place($"Job Card {index + 1}", parent, -150f + (index % 3) * 150f, index / 3 * 12f, 140f, 220f);
+        Card(card, Color.White, 20f);
+        var colour = StaffAvatarView.ColourOf(worker);
+        Panel(Place("Band", card, 0f, 0f, 140f, 70f), colour, 20f);
+        Panel(Place("Band Foot", card, 0f, 50f, 140f, 20f), colour, 0f);
+        var disc = Circle(card, "Portrait", 0f, 26f, 84f, Color.Lerp(colour, Color.White, 0.35f));
+        Circle(disc.SceneObject, "Head", 0f, 14f, 30f, Color.White);
+        Panel(Place("Shoulders", disc.SceneObject, 0f, 46f, 48f, 26f), Color.White, 12f);
+        var name = worker.nameLocalizationKey is { } key ? OwnedFacilityView.Localize(key) : worker.id?.originalString ?? "";
+        var label = Text(Place("Name", card, 0f, 118f, 128f, 50f), name, GameFonts.Title, 17f, P.CardText);
+        label.WordWrap = true;
+        var job = OwnedFacilityView.Localize(worker.staffType == StaffType.manager ? "rank_up/new_manager" : "rank_up/new_worker");
+        var pill = Place("Job", card, 0f, 176f, 110f, 28f);
+        Panel(pill, colour, 14f);
+        Text(Stretch("Job Label", pill), job, GameFonts.Title, 14f, Color.White);
+        return card;
     }
 }

@@ -12,6 +12,7 @@ public class MapScreen : UIEntityView, IMessageObserver
     public const string MESSAGE_BACK_TO_MAIN = "map_back_to_main";
     public const string MAP_MOVE_SCROLL = "scrollMapScreen";
     public const string PARAM_VERTICAL_SCROLL = "yPos";
+    public const string MESSAGE_MAP_OPEN_POPUP = MainScreenTabActiveController.MESSAGE_MAP_OPEN_POPUP;
 
     public MapPicture? picture;
     public TerminalMap? terminalMap;
@@ -30,18 +31,20 @@ public class MapScreen : UIEntityView, IMessageObserver
             if (picture is not null) picture.Scroll.VerticalNormalizedPosition = Math.Clamp(p.GetValue(PARAM_VERTICAL_SCROLL, 0f), 0f, 1f);
         });
         Messenger.RegisterObserver(MapItemController<FacilityMapController>.MESSAGE_CLICKED_MAP_ITEM, this, OnMapItemClicked);
-        Messenger.RegisterObserver(OwnedFacilityView.MESSAGE_GO_TO_THE_MAP, this, OnGoToTheMap);
+        Messenger.RegisterObserver(MESSAGE_MAP_OPEN_POPUP, this, OnOpenPopup);
         Messenger.RegisterObserver(Vantor.UISystem.MESSAGE_ENTITY_DESPAWNED, this, p =>
         {
             if (ReferenceEquals(p.GetValue<UIEntityController?>(Vantor.UISystem.PARAM_CONTROLLER, null), slidePopup)) slidePopup = null;
         });
     }
 
-    /// <summary>A request naming a facility opens the map on it, as a tap on it would once its art is there.</summary>
-    private void OnGoToTheMap(SmartDictionary parameters)
+    /// <summary>A request naming an item opens its popup, as a tap on it would once its art is there; a hidden facility opens nothing.</summary>
+    private void OnOpenPopup(SmartDictionary parameters)
     {
         var id = parameters.GetValue<HashedString?>(OwnedFacilityView.PARAM_MAP_OPEN_FACILITY_ID, null);
-        if (!HashedString.IsNullOrEmpty(id)) terminalMap?.OpenFacilityPopUp(id!.originalString);
+        if (HashedString.IsNullOrEmpty(id) || terminalMap is null) return;
+        if (GameState.current?.currentAirport is { } airport && airport.GetFacilityModel(id) is { } facility && airport.IsFacilityHidden(facility)) return;
+        terminalMap.OpenFacilityPopUp(id!.originalString);
     }
 
     /// <summary>A tapped facility that can be opened or ranked up is centred and gets the slide popup for its case.</summary>
@@ -83,23 +86,4 @@ public class MapScreen : UIEntityView, IMessageObserver
         screenVisible = !parameters.GetValue(MainScreenView.PARAM_SHOW_MAIN, false);
         if (terminalMap is not null) terminalMap.mapVisible = screenVisible;
     }
-}
-
-/// <summary>
-/// Stands in for the main screen's tab controller until it lands: "goToTheMap" (the map tab's, or a facility card's naming a facility) shows the map, "map_back_to_main" shows the main screen again, told to both screens as the tab
-/// controller tells them. Remove it when the tab controller sends "mainScrenChanged" itself.
-/// </summary>
-public class MapTabSwitchStandIn : BaseBehaviour, IMessageObserver
-{
-    protected override void OnStart()
-    {
-        base.OnStart();
-        Messenger.RegisterObserver(OwnedFacilityView.MESSAGE_GO_TO_THE_MAP, this, OnGoToTheMap);
-        Messenger.RegisterObserver(MapScreen.MESSAGE_BACK_TO_MAIN, this, () => Show(main: true));
-    }
-
-    private static void OnGoToTheMap(SmartDictionary parameters) => Show(main: false);
-
-    private static void Show(bool main) =>
-        Messenger.Dispatch(MainScreenView.MESSAGE_MAIN_SCREEN_CHANGED, new SmartDictionary { [MainScreenView.PARAM_SHOW_MAIN] = main });
 }

@@ -27,7 +27,6 @@ public static class MapScreenTemplate
         var screen = root.AddComponent<MapScreen>();
         screen.registerBackAction = true;
         screen.backAction = UIEntityView.BackAction.custom;
-        root.AddComponent<MapTabSwitchStandIn>();
 
         var frame = ScreenLayout.Stretch("Map Frame", root, bottom: MainScreenTemplate.BottomBarHeight);
         var picture = MapPictureTemplate.Build(frame);

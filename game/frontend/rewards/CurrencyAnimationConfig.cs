@@ -34,6 +34,8 @@ public record struct CurrencyAnimationConfig
     public Animator? goalEntryAnimator;
     public GoalController? goalController;
     public bool isUsingWalletAdd;
+    /// <summary>The amount was credited already: the flight only shows it and grants nothing on landing.</summary>
+    public bool isAnimationOnly;
     public string awardKind = "currency";
     public string? awardTransactionID;
     public double awardQuantity;

@@ -126,7 +126,7 @@ public partial class CurrencyRewardParticleAnimator
 
     private static void GrantWithoutFlight(in CurrencyAnimationConfig config)
     {
-        if (IsSupportedRewardType(config.rewardType))
+        if (!config.isAnimationOnly && IsSupportedRewardType(config.rewardType))
             Messenger.Dispatch(AwardableServiceBootstrap.MessageGiveReward, ConstructRewardSmartDictionary(config));
     }
 
@@ -149,6 +149,7 @@ public partial class CurrencyRewardParticleAnimator
             var (rewardType, particles) = RewardTypeOf(reward, rewards.Count);
             if (rewardType is null || !IsSupportedRewardType(rewardType))
             {
+                if (config.isAnimationOnly) continue;
                 ServiceProvider.DefaultProvider.GetService<IAwarder>().Award([reward], config.awardReason, config.awardSource, transaction);
                 continue;
             }
@@ -210,6 +211,7 @@ public partial class CurrencyRewardParticleAnimator
         config.awardReason = arguments.GetValue(PARAM_REASON, CurrencyAnimationConfig.DEFAULT_AWARD_REASON) ?? CurrencyAnimationConfig.DEFAULT_AWARD_REASON;
         config.awardTransactionID = arguments.GetValue<string?>(PARAM_TRANSACTION, null);
         config.isUsingWalletAdd = arguments.GetValue(PARAM_IS_USING_WALLET_ADD, false);
+        config.isAnimationOnly = arguments.GetValue(PARAM_IS_ANIMATION_ONLY, false);
         if (arguments.GetValue<Action?>(PARAM_ON_AWARD_CLAIMED, null) is { } claimed) onAwardClaimedCallbacks[config.guid] = claimed;
         if (arguments.GetValue<Action?>(PARAM_ON_ANIMATION_COMPLETED, null) is { } completed) onAnimationCompletedCallbacks[config.guid] = completed;
     }

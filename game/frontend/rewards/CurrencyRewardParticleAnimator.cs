@@ -40,6 +40,7 @@ public partial class CurrencyRewardParticleAnimator : BehaviourSingleton<Currenc
     public const string PARAM_TRANSACTION = "transaction";
     public const string PARAM_COMPONENTS = "components";
     public const string PARAM_IS_USING_WALLET_ADD = "isUsingWalletAdd";
+    public const string PARAM_IS_ANIMATION_ONLY = "isAnimationOnly";
     public const string PARAM_ON_AWARD_CLAIMED = "actionOnAwardClaimed";
     public const string PARAM_ON_ANIMATION_COMPLETED = "actionOnAnimationCompleted";
     public const string PARAM_SFX = "sfx";
@@ -163,6 +164,7 @@ public partial class CurrencyRewardParticleAnimator : BehaviourSingleton<Currenc
 
     private static void Park(in CurrencyAnimationConfig config)
     {
+        if (config.isAnimationOnly) return;
         var parked = GameState.current.animatedAwardablesInProgress;
         if (!parked.ContainsKey(config.guid)) parked[config.guid] = ConstructRewardSmartDictionary(config);
     }
@@ -209,7 +211,9 @@ public partial class CurrencyRewardParticleAnimator : BehaviourSingleton<Currenc
     private void ClaimAward(in CurrencyAnimationConfig config)
     {
         var parked = GameState.current.animatedAwardablesInProgress;
-        if (config.animationType == CurrencyRewardAnimationType.GoalEntry)
+        if (config.isAnimationOnly)
+            Log.Info($"[CurrencyRewardParticleAnimator] {config.awardQuantity} {config.rewardType} was credited before its flight; nothing is granted on landing");
+        else if (config.animationType == CurrencyRewardAnimationType.GoalEntry)
         {
             GameState.current.currentAirport?.ClaimGoal(config.goalController, skipRewardPopup: true);
         }

@@ -25,6 +25,7 @@ public static class GameUI
     public static void SpawnQuestion(string id, SmartDictionary arguments, Action<bool> answered)
     {
         if (Spawn(id, arguments) is not { } controller) return;
-        controller.onDestroyed += closed => answered(closed.arguments.GetValue(PARAM_ANSWER, false));
+        // A simple popup keeps the player's answer on its view, still readable here; other question popups set the argument.
+        controller.onDestroyed += closed => answered(closed.arguments.GetValue(PARAM_ANSWER, false) || closed.entity is Vantor.UI.SimplePopup { result: true });
     }
 }

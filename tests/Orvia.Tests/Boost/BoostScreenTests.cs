@@ -13,7 +13,7 @@ public sealed class BoostScreenTests : IDisposable
     private readonly FixedTimeProvider clock = new() { currentTime = Start };
     private readonly PlayingGame game;
     private readonly UIRecorder ui;
-    private readonly VideoProvider ads = new();
+    private readonly TestVideoProvider ads = new();
     private readonly List<string> rescheduled = [];
 
     public BoostScreenTests()
@@ -185,29 +185,6 @@ public sealed class BoostScreenTests : IDisposable
         BoostScreen.SetDurationNumbers(numbers, new TimeSpan(1, 2, 3, 0));
 
         Assert.Equal((2.0, 26.05, 3.0, 0.0), (numbers["hours"], Math.Round(numbers["totalHours"], 2), numbers["minutes"], numbers["seconds"]));
-    }
-
-    private sealed class VideoProvider : IRewardedVideoProvider
-    {
-        public bool available = true;
-        private RewardedVideoRequest? playing;
-
-        public List<RewardedVideoRequest> Shown { get; } = [];
-
-        public bool isRewardedVideoAvailable => available && playing is null;
-
-        public void ShowRewardedVideo(RewardedVideoRequest request)
-        {
-            Shown.Add(request);
-            playing = request;
-        }
-
-        public void Finish(bool watched)
-        {
-            var request = playing!;
-            playing = null;
-            request.callback?.Invoke(new RewardedVideoResponse(watched, request, new SdkInfo("test", "1")));
-        }
     }
 
     private sealed class Token : IMessageObserver;

@@ -29,6 +29,18 @@ public class LanguageContentTests
         Assert.Empty(accidental);
     }
 
+    [Fact]
+    public void Every_key_is_defined_once_so_no_text_silently_replaces_another()
+    {
+        var twice = english.Split('\n')
+            .Select(line => line.TrimEnd('\r'))
+            .Where(line => line.Length > 0 && !line.StartsWith('#') && line.Contains('='))
+            .GroupBy(line => line[..line.IndexOf('=')].Trim())
+            .Where(group => group.Count() > 1)
+            .Select(group => group.Key);
+        Assert.Empty(twice);
+    }
+
     [SkippableFact]
     public void Every_key_needed_by_the_airport_data_is_defined()
     {

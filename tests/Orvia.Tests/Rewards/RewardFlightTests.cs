@@ -46,6 +46,25 @@ public sealed class RewardFlightTests : IDisposable
     }
 
     [Fact]
+    public void An_animation_only_multi_run_flies_and_lands_but_parks_and_grants_nothing()
+    {
+        var before = (f.Wallet(Cash), f.Wallet("diamonds"));
+        Messenger.Dispatch(MESSAGE_MULTI_REWARDS_TRIGGER, Trigger((PARAM_IS_ANIMATION_ONLY, true), (PARAM_REWARDS, new List<Awardable>
+        {
+            new("currency", 700, null, "cash"),
+            new("currency", 3, null, "diamonds"),
+        })));
+        f.Game.Host.RunFrames(20);
+        Assert.True(f.ParticlesInFlight > 0);
+        Assert.Empty(f.Parked);
+
+        Assert.True(f.RunUntilLanded());
+        Assert.Equal(before, (f.Wallet(Cash), f.Wallet("diamonds")));
+        Assert.Empty(f.GiveRewards);
+        Assert.Equal(2, f.Completions);
+    }
+
+    [Fact]
     public void A_parked_reward_granted_through_give_reward_after_a_stop_pays_what_the_landing_would_have()
     {
         var before = f.Wallet(Cash);

@@ -21,7 +21,6 @@ public sealed class ShopPurchaseTests : IDisposable
     public void Dispose()
     {
         ui.Dispose();
-        WorldServiceLinks.Reset();
         OrviaShopController.notEnoughCurrencyContext = null;
         controller.Dispose();
         game.Dispose();
@@ -154,19 +153,24 @@ public sealed class ShopPurchaseTests : IDisposable
     public void A_time_warp_that_earns_shows_the_cash_and_customers_it_brought_instead_of_the_item()
     {
         game.AutomateCheckIn();
+        // The warp earns on the current airport, here one whose aircraft and spin clocks have not run yet.
+        GameState.current.airports[game.Airport.id!] = game.Airport;
+        GameState.current.currentAirport = game.Airport;
+        game.Airport.Update(new DateTime(2026, 12, 27, 12, 0, 0, DateTimeKind.Utc), true);
         Wallet["diamonds"] = 100;
-        WorldServiceLinks.useTimewarp = id =>
-        {
-            GameState.current.inventory.AddNegative(id, -1);
-            return (1200, 30);
-        };
+        var warps = new List<SmartDictionary>();
+        Messenger.RegisterObserver(WorldService.MESSAGE_TIME_WARP_USED, Observer, p => warps.Add(p));
 
         Assert.True(Buy("Timewarps.timewarp_1hr")!.isSuccessful);
 
         Assert.Equal(75, Wallet["diamonds"]);
         Assert.Equal(0, GameState.current.inventory["timewarp_1hr"]);
+        var used = Assert.Single(warps);
         var rewards = (List<Awardable>)ui.ArgumentsOf(OrviaShopController.POPUP_REWARD)[OrviaShopController.PARAM_REWARDS]!;
-        Assert.Equal([("cash@1_regional", 1200.0), ("customer@1_regional", 30.0)], rewards.Select(r => (r.components![0]!, r.quantity)));
+        Assert.Equal(
+            [("cash@1_regional", used.GetValue(WorldService.PARAM_CASH_EARNED, 0.0)), ("customer@1_regional", used.GetValue(WorldService.PARAM_CUSTOMERS_EARNED, 0.0))],
+            rewards.Select(r => (r.components![0]!, r.quantity)));
+        Assert.True(rewards[0].quantity > 0, "the warp earned no cash");
         Assert.All(rewards, r => Assert.Equal(OrviaShopController.ORIGIN_TIMEWARP, r.origin));
     }
 

@@ -53,8 +53,8 @@ public sealed class AirportSwitchTests : IDisposable
         Assert.True(game.Host.RunUntil(() =>
         {
             locked.Add(SaveLocked);
-            if (UISystem.instance!.GetEntityByID(UIConstants.overlay_loading)?.entity is LoadingOverlay { progressBar.ActiveSelf: true } overlay)
-                fills.Add(overlay.progressFill!.SizeDelta.X / LoadingOverlay.BarWidth);
+            if (UISystem.instance!.GetEntityByID(UIConstants.overlay_loading)?.entity is LoadingOverlay { loadingBarRoot.ActiveSelf: true } overlay)
+                fills.Add(overlay.loadingBarFill!.SizeDelta.X / LoadingOverlay.BarWidth);
             return mainScenesLoaded > 0;
         }, 300));
         return (locked, fills);

@@ -73,7 +73,7 @@ public sealed class MapScreenWindowTests
 
         var mapTabFrame = StartFrames;
         // After the tab, the pointer rests over the map's grass (a tap there does nothing), where the wheel turns.
-        pointer.Wait(StartFrames).Tap(() => TabCentre("Map Tab")).Wait(10).Tap(() => new Vector2(270, 600)).Wait(60);
+        pointer.Wait(StartFrames).Tap(() => BottomBarTabs.Centre("Map Tab")).Wait(10).Tap(() => new Vector2(270, 600)).Wait(60);
         var shownFrame = mapTabFrame + 40;
         script.wheelFrames = (shownFrame + 5, shownFrame + 45);
         var scrolledFrame = shownFrame + 90;
@@ -88,7 +88,7 @@ public sealed class MapScreenWindowTests
             var entity = Vantor.UISystem.instance?.GetEntityByID(UIConstants.screen_map);
             diag = $"entity {entity?.state} {entity?.entity?.GetType().Name} active {entity?.entity?.SceneObject.ActiveInHierarchy}";
             Assert.NotNull(Find<MapScreen>());
-            diag = $"active {Find<MapScreen>().SceneObject.ActiveInHierarchy}, state {Find<MapScreen>().state}, standin {EngineObject.FindFirstObjectOfType<MapTabSwitchStandIn>()?.IsActiveAndEnabled}";
+            diag = $"active {Find<MapScreen>().SceneObject.ActiveInHierarchy}, state {Find<MapScreen>().state}, tabs {EngineObject.FindFirstObjectOfType<MainScreenTabActiveController>()?.IsActiveAndEnabled}";
             visibleOnMap = Find<MapScreen>().screenVisible;
             scrollAtTop = Find<MapScreen>().picture!.Scroll.VerticalNormalizedPosition;
         };
@@ -117,6 +117,4 @@ public sealed class MapScreenWindowTests
 
     private sealed class Observer : IMessageObserver;
 
-    private static Vector2 TabCentre(string name) =>
-        EngineObject.FindObjectsOfType<Engine.UI.Widgets.Button>().First(b => b.SceneObject.Name == name || b.SceneObject.Parent?.Name == name).SceneObject.RequireRectTransform().WorldRect.Center;
 }

@@ -46,9 +46,6 @@ public sealed class MapSlidePopupWindowTests
     private static Vector2 ItemCentre(string id) =>
         (Facility(id).view!.GetMainImageRectransform() ?? Facility(id).view!.SceneObject.RequireRectTransform()).WorldRect.Center;
 
-    private static Vector2 ButtonCentre(string name) =>
-        EngineObject.FindObjectsOfType<Engine.UI.Widgets.Button>().First(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy).SceneObject.RequireRectTransform().WorldRect.Center;
-
     private static Vector2 BuyButtonCentre() => Find<MapSlidePopup>()!.upgradeUnlockLevelButton!.SceneObject.RequireRectTransform().WorldRect.Center;
 
     [SkippableFact]
@@ -73,7 +70,7 @@ public sealed class MapSlidePopupWindowTests
         var pointer = new ScriptedPointer(fixedRunner, new Vector2(270, 300));
         var script = new Escape(pointer, keyboard!);
         var s = StartFrames;
-        pointer.Wait(s).Tap(() => ButtonCentre("Map Tab")).Wait(40)
+        pointer.Wait(s).Tap(() => BottomBarTabs.Centre("Map Tab")).Wait(40)
             .Tap(() => ItemCentre(Security)).Wait(40)
             .Tap(BuyButtonCentre).Wait(60)
             .Tap(() => ItemCentre(Checkin)).Wait(40)

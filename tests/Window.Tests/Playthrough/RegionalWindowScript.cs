@@ -40,10 +40,10 @@ internal sealed class RegionalWindowScript(int targetRank, int frameBudget, Func
         rankReachedAtFrame[0] = frame();
 
         // The map and back, by the bottom bar's tabs.
-        foreach (var step in TapNamed("Map Tab")) yield return step;
+        yield return TapTab("Map Tab");
         yield return PlayerStep.Wait(40);
         yield return PlayerStep.Shot("playthrough-map.png");
-        foreach (var step in TapNamed("Main Tab")) yield return step;
+        yield return TapTab("Main Tab");
         visitedMap = true;
 
         // Past the target rank, play on until its presentation is closed and its screenshot taken.
@@ -75,6 +75,7 @@ internal sealed class RegionalWindowScript(int targetRank, int frameBudget, Func
             // Details with nothing to press: the back key closes them.
             return details.button is { } claim && Tappable(claim) ? PlayerStep.Tap(Centre(claim.SceneObject)) : PlayerStep.Back();
         }
+        if (MapStep() is { } onTheMap) return onTheMap;
         if (ReadyGoal() is { } goal) return PlayerStep.Tap(Centre(goal.SceneObject));
 
         var main = EngineObject.FindFirstObjectOfType<MainScreenView>();
@@ -96,14 +97,37 @@ internal sealed class RegionalWindowScript(int targetRank, int frameBudget, Func
         return OnScreen(best, main.scrollRect) ? PlayerStep.Tap(Centre(best)) : ScrollTowards(best, main.scrollRect);
     }
 
+    /// <summary>
+    /// On the map (a card's open or rank-up button leads there): buy from the slide popup, close a popup
+    /// that can't be bought from, and go back to the main screen once nothing is open.
+    /// </summary>
+    private const int MapPopupWaitFrames = 60;
+    private int mapShownAtFrame = -1;
+
+    private PlayerStep? MapStep()
+    {
+        if (EngineObject.FindFirstObjectOfType<MapScreen>() is not { screenVisible: true })
+        {
+            mapShownAtFrame = -1;
+            return null;
+        }
+        if (mapShownAtFrame < 0) mapShownAtFrame = frame();
+        if (EngineObject.FindFirstObjectOfType<MapSlidePopup>() is { } popup)
+        {
+            if (popup.upgradeUnlockLevelButton is { } buy && Tappable(buy)) return PlayerStep.Tap(Centre(buy.SceneObject));
+            return popup.isAnimating ? PlayerStep.Wait(5) : PlayerStep.Back();
+        }
+        // The popup a card asked for comes once the item's art has loaded; give it a moment before leaving.
+        return frame() - mapShownAtFrame < MapPopupWaitFrames ? PlayerStep.Wait(5) : TapTab("Main Tab");
+    }
+
     private static double Cash => GameState.current.GetCurrency(AirportCurrency.cash);
 
-    private IEnumerable<PlayerStep> TapNamed(string name)
+    private PlayerStep TapTab(string tab)
     {
-        var target = EngineObject.FindObjectsOfType<Button>().FirstOrDefault(b => b.SceneObject.Name == name || b.SceneObject.Parent?.Name == name);
-        if (target is null) yield break;
+        if (BottomBarTabs.ShownFace(tab) is null) return PlayerStep.Wait(5);
         taps++;
-        yield return PlayerStep.Tap(Centre(target.SceneObject));
+        return PlayerStep.Tap(BottomBarTabs.Centre(tab));
     }
 
     private static GoalView? ReadyGoal() =>

@@ -1,0 +1,75 @@
+using Engine.Mathematics;
+using Engine.Scenes;
+using Engine.Text;
+using Engine.UI;
+using Engine.UI.Widgets;
+
+namespace Orvia.Frontend;
+
+/// <summary>
+/// Places the parts of a popup card by their top-left corner inside the card, (x, top) w × h, the way a
+/// designer reads a mock-up; the card itself is centred on the screen.
+/// </summary>
+public static class PopupCardLayout
+{
+    /// <summary>A stretched root that starts inactive, so the view's fields are set before its hooks run.</summary>
+    public static SceneObject Root(string name)
+    {
+        var root = UIObject.Create(name);
+        root.SetActive(false);
+        root.RequireRectTransform().Stretch();
+        return root;
+    }
+
+    /// <summary>A card of w × h centred on the screen, its top at <paramref name="top"/>, with a soft drop shadow and a vertical gradient.</summary>
+    public static SceneObject Card(SceneObject root, float top, float width, float height, Color bottom, Color topColour)
+    {
+        ScreenLayout.Place("Card Shadow", root, 4, top + 10, width, height).With<Image>(i => { i.Color = Color.Black.WithAlpha(0.35f); i.CornerRadius = 34; i.RaycastTarget = false; });
+        var card = ScreenLayout.Place("Card", root, 0, top, width, height).With<Image>(i => { i.Color = bottom; i.CornerRadius = 34; });
+        // The upper half is lighter, for the depth a flat card lacks.
+        Box("Card Light", card, 6, 6, width - 12, height * 0.36f, Color.Lerp(bottom, topColour, 0.35f), 30);
+        return card;
+    }
+
+    public static SceneObject At(string name, SceneObject parent, float x, float top, float width, float height)
+    {
+        var parentWidth = parent.RequireRectTransform().SizeDelta.X is > 0 and var w ? w : ScreenLayout.ReferenceResolution.X;
+        return ScreenLayout.Place(name, parent, x + width / 2 - parentWidth / 2, top, width, height);
+    }
+
+    public static Image Box(string name, SceneObject parent, float x, float top, float width, float height, Color colour, float radius) =>
+        At(name, parent, x, top, width, height).With<Image>(i => { i.Color = colour; i.CornerRadius = radius; i.RaycastTarget = false; }).GetComponent<Image>()!;
+
+    public static Label Text(string name, SceneObject parent, float x, float top, float width, float height, string text, float size, Color colour,
+        bool bold = false, TextHorizontalAlignment alignment = TextHorizontalAlignment.Center) =>
+        At(name, parent, x, top, width, height).With<Label>(l =>
+        {
+            l.Text = text;
+            l.FontSize = size;
+            l.Font = bold ? FontStyles.Bold(null) : null;
+            l.Color = colour;
+            l.HorizontalAlignment = alignment;
+            l.VerticalAlignment = TextVerticalAlignment.Middle;
+            l.RaycastTarget = false;
+        }).GetComponent<Label>()!;
+
+    /// <summary>A pill button with a lighter upper half and a centred caption.</summary>
+    public static Button PillButton(string name, SceneObject parent, float x, float top, float width, float height, Color colour, string caption, float size, out Label label)
+    {
+        var obj = At(name, parent, x, top, width, height).With<Image>(i => { i.Color = colour; i.CornerRadius = height / 2; });
+        Box("Shine", obj, height * 0.4f, 5, width - height * 0.8f, height * 0.3f, Color.White.WithAlpha(0.16f), height * 0.15f);
+        label = Text("Caption", obj, 0, 0, width, height, caption, size, Color.White, bold: true);
+        var button = obj.AddComponent<Button>();
+        button.TargetGraphic = obj.GetComponent<Image>();
+        return button;
+    }
+
+    /// <summary>A coin drawn in code: a rim holding its face and highlight in the currency's colour; hiding the rim hides the coin.</summary>
+    public static Image Coin(string name, SceneObject parent, float x, float top, float size, Color colour)
+    {
+        var rim = Box(name, parent, x, top, size, size, Color.Lerp(colour, Color.Black, 0.3f), size / 2);
+        Box("Face", rim.SceneObject, size * 0.08f, size * 0.08f, size * 0.84f, size * 0.84f, colour, size * 0.42f);
+        Box("Shine", rim.SceneObject, size * 0.25f, size * 0.16f, size * 0.3f, size * 0.14f, Color.White.WithAlpha(0.5f), size * 0.07f);
+        return rim;
+    }
+}

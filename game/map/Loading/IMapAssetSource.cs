@@ -1,0 +1,52 @@
+using Engine.Hosting;
+using Engine.Scenes;
+
+namespace Orvia;
+
+/// <summary>
+/// Where the map loader gets the map's templates and the facility icon atlas. Answers come on the main
+/// thread, possibly inside the request; none means the asset is not there.
+/// </summary>
+public interface IMapAssetSource
+{
+    void LoadTemplate(string bundleID, string templateID, Action<SceneObject?> callback);
+
+    void LoadAtlas(string bundleID, string atlasID, Action<FacilityIconAtlas?> callback);
+}
+
+/// <summary>
+/// Our bundles hold no object templates: the map's templates are builders registered under
+/// "Map/&lt;template id&gt;". Each is built once, kept hidden as a loaded template is, and answered at once;
+/// the icon atlas is the one drawn in code.
+/// </summary>
+public sealed class RegisteredMapAssetSource : IMapAssetSource
+{
+    public const string FacilityAtlasID = "FacilityIcons";
+
+    private readonly Dictionary<string, SceneObject> built = [];
+
+    public static string PathOf(string templateID) => MapItemTemplates.PathPrefix + templateID;
+
+    public void LoadTemplate(string bundleID, string templateID, Action<SceneObject?> callback)
+    {
+        if (built.TryGetValue(templateID, out var template) && template.IsAlive)
+        {
+            callback(template);
+            return;
+        }
+
+        if (EngineRuntime.Current?.Templates.TryGet(PathOf(templateID), out var build) != true)
+        {
+            callback(null);
+            return;
+        }
+
+        template = build();
+        template.SetActive(false);
+        built[templateID] = template;
+        callback(template);
+    }
+
+    public void LoadAtlas(string bundleID, string atlasID, Action<FacilityIconAtlas?> callback) =>
+        callback(atlasID == FacilityAtlasID ? new FacilityIconAtlas(atlasID) : null);
+}

@@ -1,0 +1,20 @@
+using Engine.Hosting;
+using Engine.Rendering;
+
+namespace Window.Tests;
+
+/// <summary>Presses and releases Escape through the X display at the given frames of the inner runner.</summary>
+internal sealed class EscapeKeyScript(IFrameRunner inner, X11Keyboard keyboard, params int[] escapeFrames) : IFrameRunner
+{
+    private int frames;
+
+    public bool QuitRequested => inner.QuitRequested;
+
+    public void RunFrame(in FrameInput input, IRenderer renderer)
+    {
+        inner.RunFrame(input, renderer);
+        frames++;
+        if (escapeFrames.Contains(frames)) Assert.True(keyboard.Send(X11Keyboard.EscapeKeysym, down: true), "Escape could not be sent");
+        if (escapeFrames.Contains(frames - 1)) keyboard.Send(X11Keyboard.EscapeKeysym, down: false);
+    }
+}
