@@ -151,6 +151,9 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         var held = tapAt is not null && frameInPhase == 0;
         runtime.RunFrame(input with { PointerPosition = pointer, PointerHeld = held }, recorder);
         recorder.Recording = null;
+        // The game sets its frame rate (60) from the player's settings as it loads; the measurement runs uncapped,
+        // as the plain loop does, or every fast frame would be padded to 16.7 ms.
+        ApplicationInfo.TargetFrameRate = 0;
         lastEnd = Stopwatch.GetTimestamp();
 
         if (screen is not null && frameInPhase > 0 && frameInPhase <= WarmupFrames + frames)

@@ -11,12 +11,12 @@ internal readonly record struct DrawnShape(DrawnKind Kind, Rect Rect, Color Colo
     string? Text = null, string? Font = null, float FontSize = 0, GradientDirection Direction = GradientDirection.Vertical,
     Texture? Texture = null, Rect Source = default);
 
-internal enum DrawnKind { Rect, RoundedRect, Outline, Gradient, Texture, Text, PushClip, PopClip }
+internal enum DrawnKind { Rect, RoundedRect, Outline, Gradient, Texture, Text, PushClip, PopClip, Stencil }
 
 /// <summary>
 /// Passes every call on to the window's renderer and times it, so a frame splits into the drawing
 /// itself and everything else the engine did; when asked, it also keeps the frame's calls for the
-/// plain loop to draw again.
+/// plain loop to draw again (stencil state changes are kept as markers only: the plain loop has no stencil).
 /// </summary>
 internal sealed class RecordingRenderer(IRenderer inner) : IRenderer
 {
@@ -54,15 +54,15 @@ internal sealed class RecordingRenderer(IRenderer inner) : IRenderer
         Timed(new DrawnShape(DrawnKind.Text, new Rect(topLeft.X, topLeft.Y, 0, 0), color, Text: text, Font: font, FontSize: fontSize),
             () => inner.DrawText(text, topLeft, font, fontSize, color));
 
-    public void ClearStencil() => inner.ClearStencil();
+    public void ClearStencil() => Timed(new DrawnShape(DrawnKind.Stencil, default, default), () => inner.ClearStencil());
 
-    public void BeginStencilWrite(int value) => inner.BeginStencilWrite(value);
+    public void BeginStencilWrite(int value) => Timed(new DrawnShape(DrawnKind.Stencil, default, default), () => inner.BeginStencilWrite(value));
 
-    public void EndStencilWrite() => inner.EndStencilWrite();
+    public void EndStencilWrite() => Timed(new DrawnShape(DrawnKind.Stencil, default, default), () => inner.EndStencilWrite());
 
-    public void BeginStencilTest(int reference, bool inverted) => inner.BeginStencilTest(reference, inverted);
+    public void BeginStencilTest(int reference, bool inverted) => Timed(new DrawnShape(DrawnKind.Stencil, default, default), () => inner.BeginStencilTest(reference, inverted));
 
-    public void EndStencilTest() => inner.EndStencilTest();
+    public void EndStencilTest() => Timed(new DrawnShape(DrawnKind.Stencil, default, default), () => inner.EndStencilTest());
 
     private void Timed(in DrawnShape shape, Action draw)
     {

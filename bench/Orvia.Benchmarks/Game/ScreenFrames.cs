@@ -31,7 +31,7 @@ internal sealed class ScreenFrames(string name)
     public void Report(TextWriter output, FrameTimings? plain)
     {
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{Name}: {Frame.Count} draw calls, {Timings.Count} frames, {AllocatedBytes / Math.Max(1, Timings.Count) / 1024.0:0.0} KB allocated per frame, {Gen0Collections} gen-0 collections"));
+            $"{Name}: {Frame.Count(s => s.Kind != DrawnKind.Stencil)} draw calls, {Frame.Count(s => s.Kind == DrawnKind.Stencil)} stencil state changes, {Timings.Count} frames, {AllocatedBytes / Math.Max(1, Timings.Count) / 1024.0:0.0} KB allocated per frame, {Gen0Collections} gen-0 collections"));
         Timings.Print(output);
         if (plain is null)
         {
