@@ -33,6 +33,7 @@ public static class StartScene
         LoadingOverlay.Register(runtime.Templates);
         MainScreenTemplate.Register(runtime.Templates);
         MapScreenTemplate.Register(runtime.Templates);
+        StaffDetailsTemplate.Register(runtime.Templates);
         ResetScene.Register(runtime.Scenes, Name);
         AirportSwitchScene.Register(runtime.Scenes, MainScene.Name);
         BoostScreenTemplate.Register(runtime.Templates);
@@ -40,6 +41,7 @@ public static class StartScene
         VaultPopupTemplate.Register(runtime.Templates);
         PIRPopupTemplate.Register(runtime.Templates);
         MenuPopupTemplates.Register(runtime.Templates);
+        AircraftScreenTemplate.Register(runtime.Templates);
         return runtime.LoadScene(Name);
     }
 

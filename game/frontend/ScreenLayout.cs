@@ -3,6 +3,7 @@ using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.Text;
 using Engine.UI;
+using Engine.UI.Widgets;
 using Vantor.UI;
 
 namespace Orvia.Frontend;
@@ -107,10 +108,44 @@ public static class ScreenLayout
         return label;
     }
 
+    /// <summary>
+    /// A vertically scrolling list of cards between <paramref name="top"/> and <paramref name="bottom"/> of the
+    /// parent: a masked area whose content stacks its children centred, 14 apart, and grows with them.
+    /// </summary>
+    public static (ScrollRect scroll, SceneObject content) CardList(string name, SceneObject parent, float top, float bottom, float topPadding)
+    {
+        var listArea = Stretch(name, parent, 0f, 0f, top, bottom).With<RectMask>();
+        var content = UIObject.Create("Content", listArea)
+            .With<VerticalLayoutGroup>(g =>
+            {
+                g.Padding = new Padding(20, 20, topPadding, 24);
+                g.Spacing = 14;
+                g.ChildForceExpandHeight = false;
+                g.ChildControlWidth = false;
+                g.ChildAlignment = ChildAlignment.UpperCenter;
+            })
+            .With<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+        var contentRect = content.RequireRectTransform();
+        contentRect.AnchorMin = new Vector2(0f, 1f);
+        contentRect.AnchorMax = Vector2.One;
+        contentRect.Pivot = new Vector2(0.5f, 1f);
+        contentRect.SizeDelta = Vector2.Zero;
+        var scroll = listArea.AddComponent<ScrollRect>();
+        scroll.Content = contentRect;
+        scroll.Horizontal = false;
+        scroll.MovementType = ScrollMovementType.Elastic;
+        // A transparent image makes the whole list area catch drags and wheel turns.
+        listArea.AddComponent<Image>().Color = Color.FromBytes(0, 0, 0, 0);
+        return (scroll, content);
+    }
+
     /// <summary>A label with a soft shadow a few units below and to the right.</summary>
     public static Label ShadowedText(SceneObject parent, string name, float top, float width, float height, string text, FontAsset font, float size, Color color, Color shadow)
     {
         Text(Place(name + " Shadow", parent, 3f, top + 4f, width, height), text, font, size, shadow);
         return Text(Place(name, parent, 0f, top, width, height), text, font, size, color);
     }
+
+    /// <summary>A colour written in a template as an HTML text ("#RRGGBB", "#RRGGBBAA"); white when the text is not one.</summary>
+    public static Color Hex(string html) => ColorUtility.TryParseHtmlString(html, out var colour) ? colour : Color.White;
 }

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Scenes;
 using Orvia.Economy;
 using Orvia.Frontend;
@@ -75,6 +76,9 @@ public static class OrviaSystems
         typeof(LoginFailurePopupSpawner),
         typeof(Orvia.Backend.CloudConflictResolver),
 
+        // The airport map: its map object and item templates, kept for the process
+        typeof(MapLoaderSystem),
+
         // Start-up notices: holds the boot while the cleared-save notice is open
         typeof(ToastSystem),
     ];
@@ -86,6 +90,8 @@ public static class OrviaSystems
     /// </summary>
     public static SceneObject Build(Action<SceneObject>? configure = null)
     {
+        // The map loader's templates by name: our bundles hold no object templates.
+        if (EngineRuntime.Current is { } runtime) TerminalMapTemplate.Register(runtime.Templates);
         var systems = new SceneObject(ObjectName);
         systems.SetActive(false);
         foreach (var type in Components) systems.AddComponent(type);

@@ -85,20 +85,24 @@ public sealed class BootWindowTests
         var runtime = window.StartEngine();
         runtime.MakeCurrent();
         Engine.UI.UISystem.Of(runtime).SimulatedSafeAreaInsets = new SafeAreaInsets(left, right, top, bottom);
-        var summary = AirportSummaryScreen.Build();
+        var boot = BootScreen.Build();
         var options = new Engine.Desktop.Hosting.DesktopHostOptions { LogicalWidth = width, LogicalHeight = height };
         var pixels = window.Capture($"safe-area-{name}.png", runtime, 4, options);
 
-        var card = summary.airportNameLabel!.SceneObject.Parent!.RequireRectTransform().WorldRect;
+        var content = boot.splashScreenObject!.Parent!.RequireRectTransform().WorldRect;
+        var version = EngineObject.FindFirstObjectOfType<Vantor.UI.GameVersionLabel>()!.SceneObject.RequireRectTransform().WorldRect;
         var safe = new Rect(left, bottom, width - left - right, height - top - bottom);
-        // Inside the safe area and centred in it, whatever the window's shape.
-        Assert.True(card.X >= safe.X && card.XMax <= safe.XMax && card.YMax <= safe.YMax, $"card {card} outside {safe}");
-        Assert.Equal(safe.Center.X, card.Center.X, 1);
-        // On a tall window the canvas matches the width (the card keeps its design width); on a wide one the height.
+        // The content fills the safe area exactly, and what it places stays inside and centred, whatever the window's shape.
+        Assert.Equal(safe.X, content.X, 1);
+        Assert.Equal(safe.Y, content.Y, 1);
+        Assert.Equal(safe.Width, content.Width, 1);
+        Assert.Equal(safe.Height, content.Height, 1);
+        Assert.True(version.X >= safe.X && version.XMax <= safe.XMax && version.Y >= safe.Y, $"version {version} outside {safe}");
+        Assert.Equal(safe.Center.X, version.Center.X, 1);
+        // On a tall window the canvas matches the width (the label keeps its design width); on a wide one the height.
         var scale = name == "tall" ? width / 540f : height / 960f;
-        Assert.Equal(480f * scale, card.Width, 1);
-        pixels.AssertNear(Color.FromBytes(255, 255, 255), card.X + 12 * scale, card.Center.Y, "the card", 30);
-        // The notch's band above the safe area shows the sky, not the card.
-        if (top > 0) Assert.False(ScreenPixels.Near(Color.White, pixels.At(card.Center.X, height - top / 2f), 30), "the card reaches under the notch");
+        Assert.Equal(480f * scale, version.Width, 1);
+        // The backdrop, drawn on the canvas rather than in the safe area, still fills the band under the notch.
+        if (top > 0) Assert.False(ScreenPixels.Near(Color.Black, pixels.At(width / 2f, height - top / 2f), 20), "nothing is drawn under the notch");
     }
 }

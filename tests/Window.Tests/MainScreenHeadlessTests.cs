@@ -13,28 +13,7 @@ namespace Window.Tests;
 [Collection(StartSceneCollection.Name)]
 public class MainScreenHeadlessTests
 {
-    private static void WithMainScreen(Action<HeadlessHost, MainScreenView> test)
-    {
-        var previousRoot = Engine.Assets.Resources.ContentRoot;
-        using var data = new TestSupport.TemporaryDataFolder();
-        try
-        {
-            Engine.Assets.Resources.ContentRoot = Path.Combine(RepositoryPaths.Root, "content");
-            Messenger.RemoveAllObservers();
-            ServiceProvider.DefaultProvider = new ServiceProvider();
-            GameState.current = new GameState();
-            using var host = new HeadlessHost();
-            using var shutdown = new RuntimeShutdown(host.Runtime);
-            Assert.True(StartScene.Load(host.Runtime));
-            Assert.True(host.RunUntil(() => EngineObject.FindFirstObjectOfType<MainScreenView>() is { isLoaded: true }, 900));
-            host.RunFrame();
-            test(host, EngineObject.FindFirstObjectOfType<MainScreenView>()!);
-        }
-        finally
-        {
-            Engine.Assets.Resources.ContentRoot = previousRoot;
-        }
-    }
+    private static void WithMainScreen(Action<HeadlessHost, MainScreenView> test) => HeadlessMainScreen.Run(test);
 
     [Fact]
     public void A_level_that_costs_no_passengers_can_be_bought_for_its_cash()

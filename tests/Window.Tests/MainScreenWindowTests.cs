@@ -168,8 +168,12 @@ public sealed class MainScreenWindowTests
         Shot("main-10b-rank-up-new-staff.png");
         var cardsLanded = 0;
         At(() => cardsLanded = EngineObject.FindFirstObjectOfType<RankUpPopup>()?.landedStaffCards.Count ?? 0);
-        Tap(() => rest with { Y = 480 });
-        Step(40);
+        // The luggage skydives in, bursts open and shows each reward; the last tap brings the summary.
+        for (var i = 0; i < 6; i++)
+        {
+            Tap(() => EngineObject.FindFirstObjectOfType<RankUpPopup>() is { hasSpawnedSummary: false } ? rest with { Y = 480 } : nowhere);
+            Step(40);
+        }
         Shot("main-11-rank-up-rewards.png");
         Tap(() => EngineObject.FindFirstObjectOfType<RankUpPopup>()?.closeButton is { } c ? Centre(c) : nowhere);
         Step(80);

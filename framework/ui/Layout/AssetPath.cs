@@ -1,4 +1,5 @@
 using Engine.Assets;
+using Engine.Scenes;
 
 namespace Vantor.UI;
 
@@ -40,6 +41,13 @@ public static class AssetPath
         var path = ConvertToResourcesPath(projectPath);
         return path.Length == 0 ? null : load(path);
     }
+
+    /// <summary>
+    /// A fresh object built from the template registered under the converted path (object templates are
+    /// our built-in resources), placed under <paramref name="parent"/>; null when none is registered.
+    /// </summary>
+    public static SceneObject? LoadObject(string? projectPath, SceneObject? parent = null) =>
+        Load(projectPath, path => Engine.Hosting.EngineRuntime.Current?.Templates.Contains(path) == true ? EngineObject.Instantiate(path, parent) : null);
 
     /// <summary>The text asset under the converted path, or null.</summary>
     public static string? LoadText(string? projectPath) => Load(projectPath, Resources.LoadText);

@@ -165,8 +165,11 @@ public class OrviaShopController : ShopController
         _ => null,
     };
 
-    /// <summary>Asks whether to buy more of the currency; yes opens the shop on the category that sells it.</summary>
-    public static void SpawnNotEnoughCurrencyPopup(string? currencyID, string? costName)
+    /// <summary>
+    /// Asks whether to buy more of the currency; yes opens the shop on the category that sells it.
+    /// <paramref name="answered"/>, when given, hears the answer after that.
+    /// </summary>
+    public static void SpawnNotEnoughCurrencyPopup(string? currencyID, string? costName, Action<bool>? answered = null)
     {
         var replacer = new TextReplacer { [REPLACER_CURRENCY_NAME] = costName ?? GetCurrencyName(currencyID) ?? string.Empty };
         var localizer = LocalizationSystem.localizer;
@@ -177,22 +180,28 @@ public class OrviaShopController : ShopController
         };
         GameUI.SpawnQuestion(POPUP_YES_NO, arguments, yes =>
         {
-            if (!yes) return;
-            var category = AirportCurrencyKeys.CastGlobalToAirportCurrencyIfApplicable(currencyID) switch
-            {
-                nameof(AirportCurrency.cash) => "Timewarps",
-                nameof(Currency.diamonds) => "Diamonds",
-                nameof(AirportCurrency.upgrade) => "Upgrade",
-                _ => null,
-            };
-            Messenger.Dispatch(MESSAGE_OPEN_SHOP_SCREEN, new SmartDictionary
-            {
-                [PARAM_CATEGORY] = category,
-                [PARAM_UI_NAME] = "GetMore" + category,
-                [PARAM_UI_LOCATION] = notEnoughCurrencyContext,
-            });
-            notEnoughCurrencyContext = null;
+            OpenShopForMore(currencyID, yes);
+            answered?.Invoke(yes);
         });
+    }
+
+    private static void OpenShopForMore(string? currencyID, bool yes)
+    {
+        if (!yes) return;
+        var category = AirportCurrencyKeys.CastGlobalToAirportCurrencyIfApplicable(currencyID) switch
+        {
+            nameof(AirportCurrency.cash) => "Timewarps",
+            nameof(Currency.diamonds) => "Diamonds",
+            nameof(AirportCurrency.upgrade) => "Upgrade",
+            _ => null,
+        };
+        Messenger.Dispatch(MESSAGE_OPEN_SHOP_SCREEN, new SmartDictionary
+        {
+            [PARAM_CATEGORY] = category,
+            [PARAM_UI_NAME] = "GetMore" + category,
+            [PARAM_UI_LOCATION] = notEnoughCurrencyContext,
+        });
+        notEnoughCurrencyContext = null;
     }
 
     private static void SpawnOkayPopup(string text) => GameUI.Spawn(POPUP_OKAY, new SmartDictionary { [PARAM_DESC] = text });

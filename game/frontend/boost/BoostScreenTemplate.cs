@@ -6,6 +6,7 @@ using Engine.Text;
 using Engine.UI;
 using Engine.UI.Widgets;
 using Vantor;
+using static Orvia.Frontend.ScreenLayout;
 
 namespace Orvia.Frontend;
 
@@ -164,6 +165,4 @@ public static class BoostScreenTemplate
         }).GetComponent<Label>()!;
         return label;
     }
-
-    private static Color Hex(string html) => ColorUtility.TryParseHtmlString(html, out var colour) ? colour : Color.White;
 }

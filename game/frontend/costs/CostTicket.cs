@@ -6,6 +6,7 @@ using Engine.UI;
 using Engine.UI.Widgets;
 using Orvia.Economy;
 using Vantor;
+using static Orvia.Frontend.ScreenLayout;
 
 namespace Orvia.Frontend;
 
@@ -105,6 +106,4 @@ public static class CostTicket
         view.inactiveTextColor = InactiveText;
         return view;
     }
-
-    private static Color Hex(string html) => ColorUtility.TryParseHtmlString(html, out var color) ? color : Color.White;
 }

@@ -3,8 +3,10 @@ using Engine.Scenes;
 using Engine.UI;
 using Engine.UI.Events;
 using Engine.UI.Widgets;
+using Orvia.DynamicNumbers;
 using Orvia.Economy;
 using Vantor;
+using Vantor.UI;
 using UISystem = Vantor.UISystem;
 
 namespace Orvia.Frontend;
@@ -32,11 +34,40 @@ public class GoalView : BaseBehaviour, IMessageObserver
     public event Action<GoalView>? onDestroy;
     public GoalController? controller { get; private set; }
     public FacilityModel? facility;
+    public CosmeticMapModel? cosmetic;
+    public WorkerModel? worker;
+    public AircraftModel? aircraft;
     public bool IsGoalReadyToBePresented, IsAnimatingOut, startedCompleted, hasReward, isGachaponReward;
     public readonly ShortNumberReplacer numbers = new();
     public readonly TextReplacer replacements = new();
     public Action? onCurrencyAnimationClaimed;
-    private float hideTime = -1f, enterTime = -1f;
+    private float hideTime = -1f, enterTime = -1f, pirTime = -1f;
+    private GameObjectTag? guidanceTag;
+
+    /// <summary>The luggage is playing its pop-in reward offer animation.</summary>
+    public bool isPIRAnimating => pirTime >= 0f;
+
+    /// <summary>The guidance tag of a goal's luggage: "goal_view?id={goal id}&amp;goal_index={goal index}".</summary>
+    public static string GuidanceTag(GoalController goal) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "goal_view?{0}={1}&{2}={3}", PARAM_GOAL_ID, goal.goalID, PARAM_GOAL_INDEX, goal.index);
+
+    /// <summary>
+    /// A pop-in reward is on offer: the luggage shimmies on the belt; when the offer ends it stops once the
+    /// pop-in reward's popup has closed. Nothing changes while the luggage is leaving.
+    /// </summary>
+    public void SetPIRAnimation(bool enableAnimation)
+    {
+        if (IsAnimatingOut) return;
+        if (enableAnimation) pirTime = 0f;
+        else StartRoutine(ExitPIR());
+    }
+
+    private System.Collections.IEnumerator ExitPIR()
+    {
+        while (UISystem.instance?.GetEntityByID(UIConstants.popup_pir) is not null) yield return null;
+        pirTime = -1f;
+        if (luggageRoot is not null) luggageRoot.RequireRectTransform().AnchoredPosition = System.Numerics.Vector2.Zero;
+    }
 
     public void Initialize(GoalController goal)
     {
@@ -48,7 +79,16 @@ public class GoalView : BaseBehaviour, IMessageObserver
         var rewards = goal.model?.awardables ?? [];
         hasReward = rewards.Any(r => !r.isHidden);
         foreach (var reward in rewards) isGachaponReward = reward.kind == "gachaponPull" || reward.kind == "staffCard";
-        facility = FacilityNamed(goal);
+        (facility, cosmetic, worker, aircraft) = InferValuesFromGoalNumber(goal.model?.subGoals.FirstOrDefault()?.lhsArguments);
+        // Guidance finds the luggage of a goal by its id or its place in the airport's goal list.
+        if (guidanceTag is null) guidanceTag = GameObjectTag.AddTag(SceneObject, GuidanceTag(goal));
+        else
+        {
+            guidanceTag.RemoveTag();
+            guidanceTag.tag = GuidanceTag(goal);
+            guidanceTag.arguments = null;
+            guidanceTag.AddTag();
+        }
         var text = goal.model?.shortDescriptionKey is { } key ? OwnedFacilityView.Localize(key, numbers, replacements) : goal.goalID?.originalString ?? "";
         OwnedFacilityView.SetText(nameLabel, text);
         if (luggageBody is not null) luggageBody.Color = hasReward ? LuggageColour(goal.index) : Color.FromBytes(200, 60, 50);
@@ -75,18 +115,25 @@ public class GoalView : BaseBehaviour, IMessageObserver
         Messenger.RegisterObserver(GoalController.MESSAGE_GOAL_COMPLETED, this, RefreshProgress);
     }
 
-    /// <summary>The facility the goal's first sub-goal names ("facility=…" in its left-hand arguments), or none.</summary>
-    public static FacilityModel? FacilityNamed(GoalController goal)
+    /// <summary>
+    /// The facility, cosmetic, staff member and aircraft that a sub-goal's left-hand arguments name
+    /// ("facility=…", "cosmetic=…", "staff=…", "aircraft=…"); each none when not named or not known.
+    /// </summary>
+    public static (FacilityModel? facility, CosmeticMapModel? cosmetic, WorkerModel? worker, AircraftModel? aircraft) InferValuesFromGoalNumber(string? target)
     {
-        var arguments = goal.model?.subGoals.FirstOrDefault()?.lhsArguments;
-        if (string.IsNullOrEmpty(arguments)) return null;
-        foreach (var pair in arguments.Split('&'))
-        {
-            var parts = pair.Split('=', 2);
-            if (parts.Length == 2 && parts[0] == "facility")
-                return GameState.current.currentAirport?.GetFacilityModel(parts[1]);
-        }
-        return null;
+        if (string.IsNullOrEmpty(target)) return (null, null, null, null);
+        var arguments = NumberArguments.Parse(target);
+        HashedString? Named(string key) => target.Contains(key + "=", StringComparison.Ordinal) ? arguments.GetText(key) : null;
+        var airport = GameState.current.currentAirport;
+        var facilityID = Named("facility");
+        var cosmeticID = Named("cosmetic");
+        var staffID = Named("staff");
+        var aircraftID = Named("aircraft");
+        return (
+            facilityID is null ? null : airport?.GetFacilityModel(facilityID),
+            cosmeticID is null ? null : airport?.GetCosmeticMapModel(cosmeticID),
+            staffID is not null && GameplayDataSystem.instance?.workerModels is { } workers && workers.TryGetValue(staffID, out var w) ? w : null,
+            aircraftID is null ? null : airport?.model?.aircraftModels?.FirstOrDefault(a => a.id == aircraftID));
     }
 
     private static Color LuggageColour(int index) => (index % 4) switch
@@ -154,6 +201,9 @@ public class GoalView : BaseBehaviour, IMessageObserver
         {
             [GoalDetailsPopup.PARAM_GOAL_CONTROLLER] = controller,
             [GoalDetailsPopup.PARAM_GOAL_FACILITY] = facility,
+            [GoalDetailsPopup.PARAM_GOAL_COSMETIC] = cosmetic,
+            [GoalDetailsPopup.PARAM_GOAL_STAFF] = worker,
+            [GoalDetailsPopup.PARAM_GOAL_AIRCRAFT] = aircraft,
             [GoalDetailsPopup.PARAM_GOAL_LUGGAGE] = controller?.model?.iconOverride,
             [GoalDetailsPopup.PARAM_GOAL_VIEW] = this,
         });
@@ -197,6 +247,14 @@ public class GoalView : BaseBehaviour, IMessageObserver
             var hop = MathF.Sin(k * MathF.PI) * 10f;
             luggageRoot.RequireRectTransform().AnchoredPosition = new System.Numerics.Vector2(0f, hop);
             if (k >= 1f) enterTime = -1f;
+        }
+        if (pirTime >= 0f && enterTime < 0f && luggageRoot is not null)
+        {
+            // The offer's shimmy: a quick side-to-side rock every second.
+            pirTime += Engine.Time.DeltaTime;
+            var phase = pirTime % 1f;
+            var rock = phase < 0.4f ? MathF.Sin(phase / 0.4f * MathF.PI * 3f) * 5f : 0f;
+            luggageRoot.RequireRectTransform().AnchoredPosition = new System.Numerics.Vector2(rock, 0f);
         }
         if (hideTime < 0f) return;
         // The hide clip: the luggage lifts off the belt and shrinks away, then reports its end.

@@ -147,8 +147,10 @@ public static class MainScreenTemplate
         topBar.rankProgressLabel = Text(Place("Rank Progress", bar, 196f, 8f, 130f, 40f), "", GameFonts.Title, 18f, Color.White, TextHorizontalAlignment.Right);
         topBar.pipContainer = Place("Pips", bar, 6f, 22f, 254f, 12f);
 
-        // The belt: a dark track with stripes that scroll while luggage rides on it.
-        var belt = Place("Conveyor", bar, 0f, 128f, 540f, 40f);
+        // The goal bar: a dark belt with stripes that scroll while luggage rides on it.
+        var goalBar = Stretch("Goal Bar", bar);
+        topBar.goalBarRoot = goalBar;
+        var belt = Place("Conveyor", goalBar, 0f, 128f, 540f, 40f);
         Panel(belt, P.Belt, 0f);
         var stripes = Stretch("Stripes", belt).With<RectMask>();
         for (var i = -1; i < 15; i++)
@@ -164,7 +166,7 @@ public static class MainScreenTemplate
         Panel(Place("Belt Edge", belt, 0f, 0f, 540f, 4f), Color.FromBytes(120, 130, 150), 0f);
         Panel(Place("Belt Edge Low", belt, 0f, 36f, 540f, 4f), Color.FromBytes(24, 28, 36), 0f);
 
-        var container = Place("Goals", bar, 0f, 44f, 540f, 120f).With<RectMask>();
+        var container = Place("Goals", goalBar, 0f, 44f, 540f, 120f).With<RectMask>();
         topBar.goalContainer = container;
         for (var i = 0; i < 3; i++)
         {
@@ -176,33 +178,30 @@ public static class MainScreenTemplate
             topBar.goalViewSlots.Add(slot);
         }
         topBar.goalViewTemplate = GoalViewTemplate.Build;
+        LeaderboardBar(topBar, bar);
+    }
+
+    /// <summary>The leaderboard bar an event airport shows in place of the goals once its last rank is done: a trophy and the player's place.</summary>
+    private static void LeaderboardBar(MainScreenTopBar topBar, SceneObject bar)
+    {
+        var board = Place("Leaderboard Bar", bar, 0f, 56f, 500f, 104f);
+        topBar.leaderboardBarRoot = board;
+        Panel(board, Color.FromBytes(18, 40, 84), 20f);
+        Panel(Stretch("Rim", board, 4f, 4f, 4f, 4f), Color.FromBytes(36, 72, 140), 16f);
+        var trophy = Place("Trophy", board, -186f, 14f, 76f, 76f);
+        Panel(trophy, Color.FromBytes(255, 196, 40), 38f);
+        Panel(Place("Cup", trophy, 0f, 14f, 38f, 30f), Color.FromBytes(255, 236, 150), 12f);
+        Panel(Place("Stem", trophy, 0f, 42f, 10f, 12f), Color.FromBytes(255, 236, 150), 0f);
+        Panel(Place("Foot", trophy, 0f, 52f, 30f, 8f), Color.FromBytes(255, 236, 150), 3f);
+        Text(Place("Title", board, 40f, 14f, 380f, 36f), OwnedFacilityView.Localize("leaderboard_bar/title"), GameFonts.Title, 24f, P.PipOn, TextHorizontalAlignment.Left);
+        topBar.leaderboardLabel = Text(Place("Position", board, 40f, 52f, 380f, 36f), "", GameFonts.Title, 20f, Color.White, TextHorizontalAlignment.Left);
+        board.SetActive(false);
     }
 
     private static void BuildCardList(SceneObject parent, MainScreenView view)
     {
         // The buy multiplier sits over the list's top right corner.
-        var listArea = Stretch("Card List", parent, 0f, 0f, ListTop, BottomBarHeight).With<RectMask>();
-        var content = UIObject.Create("Content", listArea)
-            .With<VerticalLayoutGroup>(g =>
-            {
-                g.Padding = new Padding(20, 20, 64, 24);
-                g.Spacing = 14;
-                g.ChildForceExpandHeight = false;
-                g.ChildControlWidth = false;
-                g.ChildAlignment = ChildAlignment.UpperCenter;
-            })
-            .With<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
-        var contentRect = content.RequireRectTransform();
-        contentRect.AnchorMin = new Vector2(0f, 1f);
-        contentRect.AnchorMax = Vector2.One;
-        contentRect.Pivot = new Vector2(0.5f, 1f);
-        contentRect.SizeDelta = Vector2.Zero;
-        var scroll = listArea.AddComponent<ScrollRect>();
-        scroll.Content = contentRect;
-        scroll.Horizontal = false;
-        scroll.MovementType = ScrollMovementType.Elastic;
-        // A transparent image makes the whole list area catch drags and wheel turns.
-        listArea.AddComponent<Image>().Color = Color.FromBytes(0, 0, 0, 0);
+        var (scroll, content) = CardList("Card List", parent, ListTop, BottomBarHeight, 64f);
         view.scrollRect = scroll;
         view.facilityContainer = content;
         view.ownedCardTemplate = FacilityCardTemplate.Build;

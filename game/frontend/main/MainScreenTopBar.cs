@@ -20,15 +20,24 @@ public class MainScreenTopBar : BehaviourSingleton<MainScreenTopBar>, IMessageOb
     public const string PARAM_IS_ANIMATING = "isAnimating";
     public const float GOAL_SPEED_SMOOTH_FACTOR = 0.1f;
 
-    public Label? rankLabel, rankProgressLabel;
-    public SceneObject? pipContainer, goalContainer;
+    public const string MESSAGE_LEADERBOARD_POINTS_UPDATED = "leaderboardPointsUpdated";
+    public const string PARAM_LEADERBOARD_POSITION = "leaderboardPosition", PARAM_LEADERBOARD_TOTAL_MEMBERS = "leaderboardTotalMembers";
+
+    /// <summary>The view name that covers the main screen while a pop-in reward is on offer.</summary>
+    public const string VIEW_PIR = "PIR";
+
+    /// <summary>Share of a stripe's spacing the belt runs each frame while a pop-in reward is on offer.</summary>
+    public const float PIR_BELT_PACE = 0.027f;
+
+    public Label? rankLabel, rankProgressLabel, leaderboardLabel;
+    public SceneObject? pipContainer, goalContainer, goalBarRoot, leaderboardBarRoot;
     public List<RectTransform> goalViewSlots = [];
     public Func<SceneObject, GoalView>? goalViewTemplate;
     public List<RectTransform> beltStripes = [];
     public float beltStripeSpacing = 40f;
 
     public readonly List<GoalView> goalViews = [];
-    public bool isAnimating;
+    public bool isAnimating, isPIRAnimationActive;
     private readonly List<Engine.UI.Image> pips = [];
     private readonly ShortNumberReplacer numbers = new();
     private bool pausedForRankUp, rebuildAtEndOfFrame;
@@ -46,6 +55,9 @@ public class MainScreenTopBar : BehaviourSingleton<MainScreenTopBar>, IMessageOb
         Messenger.RegisterObserver(AirportController.MESSAGE_AIRPORT_RANK_INCREASED, this, RefreshRank);
         Messenger.RegisterObserver(UISystem.MESSAGE_ENTITY_SPAWNED, this, OnEntityChanged);
         Messenger.RegisterObserver(UISystem.MESSAGE_ENTITY_DESPAWNED, this, OnEntityChanged);
+        Messenger.RegisterObserver(PIRPrompt.MESSAGE_PIR_READY, this, () => SetPIRAnimation(true));
+        Messenger.RegisterObserver(PIRPrompt.MESSAGE_PIR_HIDE, this, () => SetPIRAnimation(false));
+        Messenger.RegisterObserver(MESSAGE_LEADERBOARD_POINTS_UPDATED, this, OnLeaderboardPointsUpdated);
         Refresh();
     }
 
@@ -72,7 +84,8 @@ public class MainScreenTopBar : BehaviourSingleton<MainScreenTopBar>, IMessageOb
     public void Refresh()
     {
         RefreshRank();
-        if (pausedForRankUp || goalContainer is null || goalViewTemplate is null) return;
+        RefreshLeaderboard();
+        if (pausedForRankUp || isPIRAnimationActive || goalContainer is null || goalViewTemplate is null) return;
         var airport = GameState.current.currentAirport;
         var goals = airport?.foregroundGoals.ToList() ?? [];
         goalViews.RemoveAll(v => !v.IsAlive || (v.controller is { } c && !goals.Contains(c) && !v.IsAnimatingOut));
@@ -159,9 +172,10 @@ public class MainScreenTopBar : BehaviourSingleton<MainScreenTopBar>, IMessageOb
             rect.AnchoredPosition = new Vector2(x, target.Y);
             if (wasWaiting && x >= goalViewSlots[^1].AnchoredPosition.X - slotSpacing * 0.5f) view.PlayNewGoalAnimation();
         }
-        if (moving)
+        if (moving || isPIRAnimationActive)
         {
-            beltOffset = (beltOffset + dt * 120f) % beltStripeSpacing;
+            // A pop-in reward on offer runs the belt at its own steady pace.
+            beltOffset = (beltOffset + (isPIRAnimationActive ? PIR_BELT_PACE * beltStripeSpacing : dt * 120f)) % beltStripeSpacing;
             for (var i = 0; i < beltStripes.Count; i++)
                 beltStripes[i].AnchoredPosition = beltStripes[i].AnchoredPosition with { X = i * beltStripeSpacing + beltOffset };
         }
@@ -170,6 +184,54 @@ public class MainScreenTopBar : BehaviourSingleton<MainScreenTopBar>, IMessageOb
             isAnimating = moving;
             Messenger.Dispatch(MESSAGE_GOALS_ANIMATING_CHANGED, new SmartDictionary { [PARAM_IS_ANIMATING] = moving });
         }
+    }
+
+    /// <summary>
+    /// A pop-in reward is on offer (or no longer): the luggage plays its offer animation, no new luggage
+    /// enters, and the view "PIR" covers the main screen on both monitors until the offer ends.
+    /// </summary>
+    public void SetPIRAnimation(bool enable)
+    {
+        if (isPIRAnimationActive == enable) return;
+        isPIRAnimationActive = enable;
+        foreach (var view in goalViews) view.SetPIRAnimation(enable);
+        if (enable) OrviaDistractionMonitors.instance?.AllAddView(VIEW_PIR);
+        else
+        {
+            OrviaDistractionMonitors.instance?.AllRemoveView(VIEW_PIR);
+            Refresh();
+        }
+    }
+
+    /// <summary>In an event airport at its last rank with the rank's goals done, the leaderboard replaces the goal bar.</summary>
+    public static bool ShouldShowLeaderboardRoot(AirportController? airport) =>
+        airport is { model: { } model }
+        && airport.goalsCompleted >= (airport.rankModel?.minimumNonStoryGoals ?? 0)
+        && GameState.current.eventForCurrentAirport is not null
+        && airport.rank >= (model.ranks?.Count ?? 0) - 1;
+
+    private int? leaderboardPosition, leaderboardTotal;
+
+    private void OnLeaderboardPointsUpdated(SmartDictionary parameters)
+    {
+        leaderboardPosition = parameters.GetValue(PARAM_LEADERBOARD_POSITION, 0);
+        leaderboardTotal = parameters.GetValue(PARAM_LEADERBOARD_TOTAL_MEMBERS, 0);
+        RefreshLeaderboard();
+    }
+
+    /// <summary>Shows the leaderboard bar or the goal bar, and the player's place once the event reports it.</summary>
+    public void RefreshLeaderboard()
+    {
+        var show = ShouldShowLeaderboardRoot(GameState.current.currentAirport);
+        if (goalBarRoot is not null && goalBarRoot.ActiveSelf == show) goalBarRoot.SetActive(!show);
+        if (leaderboardBarRoot is not null && leaderboardBarRoot.ActiveSelf != show) leaderboardBarRoot.SetActive(show);
+        if (!show || leaderboardLabel is null) return;
+        var (position, total) = (leaderboardPosition, leaderboardTotal);
+        if (position is null && GameState.current.eventForCurrentAirport?.EventID is { } id
+            && GameState.current.inProgressEventRewardsDatas.GetValueOrDefault(id) is { doesKnowLeaderboardPosition: true } record)
+            (position, total) = (record.lastKnownLeaderboardPosition, record.lastKnownLeaderboardSize);
+        var numbers = new NumberReplacer { ["position"] = position ?? 0, ["total"] = total ?? 0 };
+        OwnedFacilityView.SetText(leaderboardLabel, OwnedFacilityView.Localize(position is > 0 ? "leaderboard_bar/position" : "leaderboard_bar/unknown", numbers));
     }
 
     private static float MaxSpeed => Math.Min(3f * 540f, 6000f);

@@ -65,6 +65,8 @@ public class MainScreenView : UIEntityView, IMessageObserver
         Messenger.RegisterObserver(FacilityController.MESSAGE_FACILITY_RANK_UPGRADED, this, SpawnMissingFacilities);
         Messenger.RegisterObserver(FacilityController.MESSAGE_FACILITY_LEVELS_BOUGHT, this, SpawnMissingFacilities);
         Messenger.RegisterObserver(LockedContentSystem.MESSAGE_CONTENT_STATE_CHANGED, this, SpawnMissingFacilities);
+        // A new rank may allow facilities that no purchase or content change would bring to the list.
+        Messenger.RegisterObserver(AirportController.MESSAGE_AIRPORT_RANK_INCREASED, this, SpawnMissingFacilities);
         Messenger.RegisterObserver(MESSAGE_MAIN_SCREEN_CHANGED, this, p => ToggleToMap(p.GetValue(PARAM_SHOW_MAIN, false)));
         Messenger.RegisterObserver(MESSAGE_SCROLL_MAIN_SCREEN, this, p => OnScrollMainScreen(p.GetValue("index", 0)));
         Messenger.RegisterObserver(MESSAGE_FORCE_CLAIM_MILESTONES, this, p => ForceClaimFacilityMilestones(p.GetValue("index", 0)));
@@ -90,7 +92,7 @@ public class MainScreenView : UIEntityView, IMessageObserver
 
     public void SetupNamePlate()
     {
-        var text = AirportSummaryScreen.AirportName(currentAirport?.id?.originalString);
+        var text = GameTexts.AirportName(currentAirport?.id?.originalString);
         var key = $"airport_name/{currentAirport?.id}";
         if (LocalizationSystem.localizer.ContainsKey(key)) text = LocalizationSystem.localizer.Localize(key);
         foreach (var label in titleLabels) OwnedFacilityView.SetText(label, text);

@@ -10,11 +10,15 @@ public partial class RankUpPopup
     public const string WORKER_UNLOCK_CONTENT = "tutorial/rankUpWorkerUnlock";
     public const string MESSAGE_NEW_STAFF_UNLOCKED = "rankUp:NewStaffUnlocked";
 
+    /// <summary>Sound event ids of a job card landing and being selected, for the audio system.</summary>
+    public const string SOUND_JOB_CARD_LAND = "{d4150ecb-f796-4643-89a9-d6f8077dead5}", SOUND_JOB_CARD_SELECT = "{86a168ff-05a0-4efb-83db-a611702569ff}";
+
     /// <summary>Seconds between two cards landing, and the pause after the last before a tap advances.</summary>
     public const float CardInterval = 0.3f, AfterLastCard = 0.5f;
 
     public SceneObject? newStaffPage, newStaffContainer;
-    public Func<SceneObject, WorkerModel, int, SceneObject>? newStaffTemplate;
+    /// <summary>Makes one job card: parent, member, its place in the row and the number of cards.</summary>
+    public Func<SceneObject, WorkerModel, int, int, SceneObject>? newStaffTemplate;
     public List<SceneObject> deleteIfNoStaffUnlocks = [];
 
     public bool didShowUnlockedStaff { get; private set; }
@@ -58,6 +62,7 @@ public partial class RankUpPopup
         canAdvance = false;
         newspaperPage?.SetActive(false);
         newStaffPage?.SetActive(true);
+        helper?.PlaySound_JobPost_Land();
         StartRoutine(SpawnNewStaffCards());
         return true;
     }
@@ -65,13 +70,13 @@ public partial class RankUpPopup
     private IEnumerator SpawnNewStaffCards()
     {
         var queue = new Queue<SceneObject>();
-        var workers = GameState.current.currentAirport?.model?.workerModels;
-        var index = 0;
-        foreach (var id in workerUnlockModel!.ids)
+        var models = GameState.current.currentAirport?.model?.workerModels;
+        // An id the staff data does not know gets no card, and leaves no gap in the row.
+        var workers = workerUnlockModel!.ids.Select(id => models?.GetValueOrDefault(id)).OfType<WorkerModel>().ToList();
+        for (var index = 0; index < workers.Count; index++)
         {
-            // An id the staff data does not know gets no card.
-            if (workers?.GetValueOrDefault(id) is not { } worker || newStaffContainer is null || newStaffTemplate is null) continue;
-            var card = newStaffTemplate(newStaffContainer, worker, index++);
+            if (newStaffContainer is null || newStaffTemplate is null) break;
+            var card = newStaffTemplate(newStaffContainer, workers[index], index, workers.Count);
             card.SetActive(false);
             queue.Enqueue(card);
         }
@@ -88,10 +93,19 @@ public partial class RankUpPopup
             var card = queue.Dequeue();
             card.SetActive(true);
             landedStaffCards.Add(card);
+            RankUpHelper.PlaySound(SOUND_JOB_CARD_LAND);
         }
 
         yield return new WaitForSeconds(AfterLastCard);
         canAdvance = true;
         Messenger.Dispatch(MESSAGE_NEW_STAFF_UNLOCKED);
+    }
+
+    /// <summary>Horizontal centre of job card <paramref name="index"/> of <paramref name="count"/>, three to a row, each row centred.</summary>
+    public static float JobCardX(int index, int count, float spacing)
+    {
+        var row = index / 3;
+        var inRow = Math.Min(3, count - row * 3);
+        return (index % 3 - (inRow - 1) / 2f) * spacing;
     }
 }

@@ -11,31 +11,39 @@ namespace Orvia.Frontend;
 /// <summary>
 /// <c>popup_rank_up</c>: performs the rank-up the airport started and presents it. The screen fades to
 /// black, the rank-up and its save happen under the shade, then the shade lifts on a newspaper announcing
-/// the new rank; a tap moves on to the rewards, and the continue button closes the popup.
+/// the new rank. Taps move on through the staff the rank unlocks, the reward luggage that skydives in and
+/// bursts open on one reward at a time, the paged summary and, in an event airport, the milestone bar;
+/// the continue button pages the summary and closes the popup.
 /// </summary>
 public partial class RankUpPopup : UIEntityView
 {
     public const string PARAM_REWARDS = "rewards";
     public const string PARAM_IS_LAST_EVENT_MILESTONE = "isLastEventMilestone";
     public const string SAVE_REASON = "rankUp";
+    public const string MESSAGE_REWARD_SUMMARY = "rankUp:RewardSummary";
 
     public float fadeInDuration = 0.5f, fadeOutDuration = 1f, initialAnimationDelay = 0.5f;
     public Image? introShade;
     public CanvasGroup? mainCanvasGroup;
     public Label? rankUpHeader, newspaperHeader, newRankLabel, continueLabel;
-    public SceneObject? newspaperPage, rewardsPage, rewardsContainer, closeButton;
-    public Action<SceneObject, Awardable, int>? rewardTemplate;
+    public SceneObject? newspaperPage, closeButton;
 
-    public bool isLastMilestone, canAdvance, hasSpawnedSummary;
-    public List<Awardable> rewards = [];
+    /// <summary>The timeline's hooks; set on the template.</summary>
+    public RankUpHelper? helper;
+
+    public bool isLastMilestone, canAdvance;
     public int rankReached;
-    private float newspaperTime = -1f;
+    /// <summary>Seconds between two salutes over the landed newspaper.</summary>
+    public const float SaluteInterval = 1.1f;
+
+    private float newspaperTime = -1f, saluteTime;
+    private bool newspaperLanded;
     private System.Numerics.Vector2 newspaperRest;
 
     protected override void OnStart()
     {
         base.OnStart();
-        rewards = arguments.GetValue<List<Awardable>?>(PARAM_REWARDS, null) ?? [];
+        InitializeRewards(arguments.GetValue<List<Awardable>?>(PARAM_REWARDS, null));
         isLastMilestone = arguments.GetValue(PARAM_IS_LAST_EVENT_MILESTONE, false);
         var airport = GameState.current.currentAirport;
         rankReached = (airport?.rank ?? 0) + 2;
@@ -44,12 +52,14 @@ public partial class RankUpPopup : UIEntityView
         OwnedFacilityView.SetText(newspaperHeader, OwnedFacilityView.Localize("rank_up/newspaper/header_1", numbers));
         OwnedFacilityView.SetText(newRankLabel, isLastMilestone ? "MAX" : rankReached.ToString("F0", System.Globalization.CultureInfo.InvariantCulture));
         OwnedFacilityView.SetText(continueLabel, OwnedFacilityView.Localize("rank_up/continue"));
+        // The final-milestone popup has no rewards to reveal and no milestone phase of its own.
+        if (isLastMilestone) hasSpawnedSummary = didShowRewardFlash = didShowEventMilestone = true;
         rewardsPage?.SetActive(false);
         closeButton?.SetActive(false);
         newspaperPage?.SetActive(false);
         SetupStaffPhase(airport);
-        if (rewardsContainer is not null && rewardTemplate is not null)
-            for (var i = 0; i < rewards.Count; i++) rewardTemplate(rewardsContainer, rewards[i], i);
+        isInEvent = GameState.current.eventForCurrentAirport is not null;
+        SetupMilestones(airport);
         StartRoutine(StartRoutine());
     }
 
@@ -64,9 +74,12 @@ public partial class RankUpPopup : UIEntityView
         if (mainCanvasGroup is not null) mainCanvasGroup.Alpha = 1f;
         StartRoutine(AnimateShade(fadeOutDuration, 1f, 0f));
         yield return new WaitForSeconds(initialAnimationDelay);
+        // The timeline starts: the newspaper drops in (the final milestone's too, with its close button).
         newspaperPage?.SetActive(true);
         newspaperTime = 0f;
+        RankUpHelper.PlaySound(RankUpHelper.SOUND_PLANE_BANNER);
         canAdvance = true;
+        if (isLastMilestone) ActivateCloseButtonAndDisclaimer();
         yield return new WaitForSeconds(Math.Max(0, fadeOutDuration - initialAnimationDelay));
         introShade?.SceneObject.SetActive(false);
     }
@@ -85,34 +98,84 @@ public partial class RankUpPopup : UIEntityView
         introShade.Color = Color.Black with { A = final };
     }
 
-    /// <summary>A tap on the popup: from the newspaper to the rewards summary.</summary>
+    /// <summary>
+    /// A tap on the popup: the next phase. From the newspaper to the new staff, then the luggage skydive,
+    /// each reward's showcase, the summary and, in an event airport, the milestone phase.
+    /// </summary>
     public void Advance()
     {
-        if (!canAdvance || hasSpawnedSummary) return;
+        if (!canAdvance) return;
+        canAutoOpenLuggage = false;
         if (SetupNewStaffCards()) return;
-        ShowSummary();
+        if (!didShowRewardFlash)
+        {
+            if (didShowUnlockedStaff) RankUpHelper.PlaySound(RankUpHelper.SOUND_JOB_POST_EXIT);
+            newStaffContainer?.SetActive(false);
+            newStaffPage?.SetActive(false);
+            didShowRewardFlash = true;
+            if (GameState.current.shouldSkipDuctAnimation) ShowSummaryAfterNewspaper();
+            else ShowRewards();
+            return;
+        }
+        if (!hasSpawnedSummary && staffToShowcase.Count == 0 && nonCardsToShowcase.Count == 0)
+        {
+            newStaffContainer?.SetActive(false);
+            AdvanceToSummary();
+            if (isInEvent && !isLastMilestone) closeButton?.SetActive(true);
+            return;
+        }
+        if (isInEvent && !didShowEventMilestone && hasSpawnedSummary)
+        {
+            closeButton?.SetActive(false);
+            DestroySummaryObjects();
+            didShowEventMilestone = true;
+            StartRoutine(FallingBackToGround());
+            return;
+        }
+        BaseAdvance();
     }
 
-    public void ShowSummary()
-    {
-        hasSpawnedSummary = true;
-        newspaperPage?.SetActive(false);
-        newStaffPage?.SetActive(false);
-        rewardsPage?.SetActive(true);
-        closeButton?.SetActive(true);
-        Messenger.Dispatch("rankUp:RewardSummary");
-    }
-
-    /// <summary>The continue button: closes the presentation.</summary>
+    /// <summary>The continue button: the next summary page, the milestone phase of an event, or closing.</summary>
     public void OnContinuePressed()
     {
-        if (!hasSpawnedSummary) ShowSummary();
-        else Despawn(true);
+        if (!hasSpawnedSummary && !isLastMilestone)
+        {
+            Advance();
+            return;
+        }
+        if (totalRewardsIndex >= 2 && currentRewardsIndex < totalRewardsIndex)
+        {
+            DestroySummaryObjects();
+            AdvanceToSummary();
+        }
+        else if (!isInEvent || didShowEventMilestone) Despawn(true);
+        else Advance();
     }
+
+    /// <summary>Shows the close button, and the event disclaimer when the template has one.</summary>
+    public void ActivateCloseButtonAndDisclaimer()
+    {
+        closeButton?.SetActive(true);
+        eventDisclaimer?.SetActive(true);
+    }
+
+    /// <summary>The header once the milestone phase shows what the event rank brought.</summary>
+    public void ChangeRankupHeaderText() => OwnedFacilityView.SetText(rankUpHeader, OwnedFacilityView.Localize("rank_up/header/complete"));
 
     protected override void OnUpdate()
     {
         base.OnUpdate();
+        UpdateSkydive();
+        if (newspaperLanded && newspaperPage is { ActiveInHierarchy: true })
+        {
+            // Salutes go on bursting over the paper until the player moves on.
+            saluteTime += Engine.Time.DeltaTime;
+            if (saluteTime >= SaluteInterval)
+            {
+                saluteTime = 0f;
+                SpawnFireworks(2);
+            }
+        }
         if (newspaperTime < 0f || newspaperPage is null) return;
         // The newspaper drops in from above and lands with a small bounce over 0.6 s.
         var rect = newspaperPage.RequireRectTransform();
@@ -125,6 +188,9 @@ public partial class RankUpPopup : UIEntityView
         {
             rect.AnchoredPosition = newspaperRest;
             newspaperTime = -1f;
+            // The paper lands with a salute.
+            newspaperLanded = true;
+            SpawnFireworks(3);
         }
     }
 }

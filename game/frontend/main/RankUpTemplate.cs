@@ -10,7 +10,7 @@ using P = Orvia.Frontend.MainScreenPalette;
 
 namespace Orvia.Frontend;
 
-/// <summary>Builds <c>popup_rank_up</c>: a sunburst backdrop, the newspaper page with the new rank, the rewards page and the continue button, under a black shade.</summary>
+/// <summary>Builds <c>popup_rank_up</c>: a sunburst backdrop, the newspaper page with the new rank, the new staff, the reward luggage and its showcase, the rewards summary, the event milestone bar and the continue button, under a black shade.</summary>
 public static class RankUpTemplate
 {
     public static SceneObject Build()
@@ -18,6 +18,10 @@ public static class RankUpTemplate
         var root = UIObject.Create(UIConstants.popup_rank_up);
         root.RequireRectTransform().Stretch();
         var view = root.AddComponent<RankUpPopup>();
+        // The first child, so that when the popup goes the pool is torn down after its bursts came back.
+        var pool = UIObject.Create("Firework Pool", root).AddComponent<Vantor.UI.ObjectPoolWeakReference>();
+        pool.poolPrefab = Firework.ASSET_PATH;
+        view.fireworkPool = pool;
         var content = Stretch("Content", root);
         view.mainCanvasGroup = content.AddComponent<CanvasGroup>();
 
@@ -53,22 +57,31 @@ public static class RankUpTemplate
         Text(Place("Tap Hint", paper, 0f, 404f, 380f, 30f), OwnedFacilityView.Localize("rank_up/tap_to_continue"), GameFonts.Body, 17f, Color.FromBytes(120, 110, 90));
 
         NewStaffPage(view, content);
-
-        var page = Place("Rewards Page", content, 0f, 240f, 460f, 360f);
-        view.rewardsPage = page;
-        Panel(page, P.Popup, 28f);
-        Text(Place("Rewards Title", page, 0f, 18f, 420f, 40f), OwnedFacilityView.Localize("rank_up/rewards"), GameFonts.Title, 28f, P.PlateText);
-        view.rewardsContainer = Place("Rewards", page, 0f, 80f, 420f, 260f);
-        view.rewardTemplate = RewardRow;
+        RankUpRewardsArt.Build(view, content);
+        RankUpMilestoneArt.Build(view, content);
 
         var close = Place("Continue Button", content, 0f, 700f, 300f, 72f);
         view.closeButton = close;
         RaisedButton(close, P.Claim, Color.FromBytes(140, 240, 150), 26f).OnClick.AddListener(view.OnContinuePressed);
         view.continueLabel = Text(Stretch("Label", close), "", GameFonts.Title, 28f, Color.White);
 
+        // Fireworks burst over everything but the shade.
+        view.fireworkContainer = Place("Fireworks", content, 0f, 60f, 540f, 560f);
+        var helper = root.AddComponent<RankUpHelper>();
+        helper.popup = view;
+        view.helper = helper;
+
         var shade = Stretch("Intro Shade", root);
         view.introShade = Panel(shade, Color.Black with { A = 0f }, 0f);
         return root;
+    }
+
+    /// <summary>What a reward names: its first component, less any "@airport" suffix ("cash", a member's id).</summary>
+    public static string RewardComponent(Vantor.Awardable reward)
+    {
+        var component = reward.components is { Length: > 0 } c ? c[0] ?? "" : "";
+        var at = component.IndexOf('@');
+        return at >= 0 ? component[..at] : component;
     }
 
     /// <summary>A reward's coin colour: the currency's own, violet for staff cards and crates.</summary>
@@ -81,16 +94,21 @@ public static class RankUpTemplate
         _ => Color.FromBytes(120, 130, 150),
     };
 
-    private static void RewardRow(SceneObject parent, Vantor.Awardable reward, int index)
+    public static SceneObject RewardRow(SceneObject parent, Vantor.Awardable reward, int index)
     {
         var row = Place($"Reward {index + 1}", parent, 0f, index * 64f, 400f, 56f);
+        // Rows pop in from their own centre.
+        var rowRect = row.RequireRectTransform();
+        rowRect.Pivot = new Vector2(0.5f, 0.5f);
+        rowRect.AnchoredPosition -= new Vector2(0f, 28f);
         Panel(row, Color.FromBytes(236, 242, 250), 16f);
-        var component = reward.components is { Length: > 0 } c ? c[0] ?? "" : "";
+        var component = RankUpTemplate.RewardComponent(reward);
         var colour = RewardColour(reward.kind?.originalString, component);
-        Circle(row, "Coin", -160f, 8f, 40f, colour);
-        var name = reward.kind == "currency" ? OwnedFacilityView.Localize($"reward_name/{component}") : OwnedFacilityView.Localize($"reward_name/{reward.kind}");
+        RankUpRewardsArt.Icon(Circle(row, "Coin", -160f, 8f, 40f, colour).SceneObject, reward, 40f);
+        var name = RankUpPopup.RewardName(reward);
         Text(Place("Name", row, -20f, 0f, 220f, 56f), name, GameFonts.Body, 20f, P.CardText, Engine.Text.TextHorizontalAlignment.Left);
-        Text(Place("Amount", row, 140f, 0f, 100f, 56f), "+" + AirportSummaryScreen.Amount(reward.quantity), GameFonts.Title, 22f, P.Claim, Engine.Text.TextHorizontalAlignment.Right);
+        Text(Place("Amount", row, 140f, 0f, 100f, 56f), "+" + GameTexts.Amount(reward.quantity), GameFonts.Title, 22f, P.Claim, Engine.Text.TextHorizontalAlignment.Right);
+        return row;
     }
 
     /// <summary>The staff phase: a title and a row of job cards that land one after the other.</summary>
@@ -107,9 +125,9 @@ public static class RankUpTemplate
     }
 
     /// <summary>A job card: the member on a disc in their colour, their name and job on a white card.</summary>
-    private static SceneObject JobCard(SceneObject parent, WorkerModel worker, int index)
+    public static SceneObject JobCard(SceneObject parent, WorkerModel worker, int index, int count)
     {
-        var card = Place($"Job Card {index + 1}", parent, -150f + (index % 3) * 150f, index / 3 * 12f, 140f, 220f);
+        var card = Place($"Job Card {index + 1}", parent, RankUpPopup.JobCardX(index, count, 150f), index / 3 * 12f, 140f, 220f);
         Card(card, Color.White, 20f);
         var colour = StaffAvatarView.ColourOf(worker);
         Panel(Place("Band", card, 0f, 0f, 140f, 70f), colour, 20f);

@@ -1,4 +1,6 @@
+using Engine.Diagnostics;
 using Engine.Scenes;
+using Engine.UI.Widgets;
 using Vantor;
 
 namespace Orvia.Frontend;
@@ -12,10 +14,16 @@ public class MapScreen : UIEntityView, IMessageObserver
     public const string MESSAGE_BACK_TO_MAIN = "map_back_to_main";
     public const string MAP_MOVE_SCROLL = "scrollMapScreen";
     public const string PARAM_VERTICAL_SCROLL = "yPos";
+    public const string PARAM_ITEMS_TO_UNLOCK = "param_items_to_unlock";
     public const string MESSAGE_MAP_OPEN_POPUP = MainScreenTabActiveController.MESSAGE_MAP_OPEN_POPUP;
 
-    public MapPicture? picture;
-    public TerminalMap? terminalMap;
+    /// <summary>The scroll view the map object is shown in; set on the template.</summary>
+    public ScrollRect? mapContainer;
+
+    /// <summary>The map object lent by the map loader, in <see cref="mapContainer"/>; none until it came.</summary>
+    public MapPicture? picture { get; private set; }
+
+    public TerminalMap? terminalMap { get; private set; }
 
     public bool screenVisible { get; private set; }
 
@@ -25,6 +33,8 @@ public class MapScreen : UIEntityView, IMessageObserver
     protected override void OnStart()
     {
         base.OnStart();
+        if (MapLoaderSystem.exists) MapLoaderSystem.instance!.GetCurrentMap(SetMap);
+        else SetMap(null);
         Messenger.RegisterObserver(MainScreenView.MESSAGE_MAIN_SCREEN_CHANGED, this, OnMainScreenChanged);
         Messenger.RegisterObserver(MAP_MOVE_SCROLL, this, p =>
         {
@@ -32,10 +42,32 @@ public class MapScreen : UIEntityView, IMessageObserver
         });
         Messenger.RegisterObserver(MapItemController<FacilityMapController>.MESSAGE_CLICKED_MAP_ITEM, this, OnMapItemClicked);
         Messenger.RegisterObserver(MESSAGE_MAP_OPEN_POPUP, this, OnOpenPopup);
+        Messenger.RegisterObserver(FacilityMapController.MESSAGE_FACILITY_CLICK_DETAIL, this, OnShowFacilityDetail);
         Messenger.RegisterObserver(Vantor.UISystem.MESSAGE_ENTITY_DESPAWNED, this, p =>
         {
             if (ReferenceEquals(p.GetValue<UIEntityController?>(Vantor.UISystem.PARAM_CONTROLLER, null), slidePopup)) slidePopup = null;
         });
+    }
+
+    // The map object outlives the screen: the loader takes it back, hidden, until the next screen borrows it.
+    protected override void OnDestroy()
+    {
+        if (picture is not null && MapLoaderSystem.exists) MapLoaderSystem.instance!.RestoreMap();
+        base.OnDestroy();
+    }
+
+    private void SetMap(SceneObject? map)
+    {
+        if (map is null || mapContainer is null || map.GetComponent<TerminalMap>() is not { } terminal)
+        {
+            Log.Error("[MapScreen][SetMap] current map is not available");
+            return;
+        }
+
+        map.SetActive(true);
+        picture = MapPictureTemplate.Mount(mapContainer, map);
+        terminalMap = terminal;
+        terminalMap.mapVisible = screenVisible;
     }
 
     /// <summary>A request naming an item opens its popup, as a tap on it would once its art is there; a hidden facility opens nothing.</summary>
@@ -47,20 +79,52 @@ public class MapScreen : UIEntityView, IMessageObserver
         terminalMap.OpenFacilityPopUp(id!.originalString);
     }
 
-    /// <summary>A tapped facility that can be opened or ranked up is centred and gets the slide popup for its case.</summary>
+    /// <summary>An owned facility that cannot rank up (now or ever) shows its details.</summary>
+    private static void OnShowFacilityDetail(SmartDictionary parameters)
+    {
+        if (parameters.GetValue<FacilityController?>(FacilityMapController.PARAM_FACILITY_CONTROLLER, null) is not { } facility)
+        {
+            Log.Warning("[MapScreen][OpenDetailPopup] the controller for the facility is null");
+            return;
+        }
+
+        UISystem.instance?.Spawn(UIConstants.popup_facility_details, new SmartDictionary { [FacilityDetailsPopup.ARG_FACILITY_CONTROLLER] = facility });
+    }
+
+    /// <summary>A tapped item that can be opened, bought or ranked up is centred and gets the slide popup for its case.</summary>
     private void OnMapItemClicked(SmartDictionary parameters)
     {
         if (slidePopup is not null || !UISystem.exists) return;
-        if (parameters.GetValue<FacilityMapController?>(FacilityMapController.PARAM_FACILITY_MAP_CONTROLLER, null) is not { } facility) return;
-        if (facility.IsMaxRank()) return;
+        var cosmetic = parameters.GetValue<CosmeticMapController?>(CosmeticMapController.PARAM_COSMETIC_CONTROLLER, null);
+        var facility = parameters.GetValue<FacilityMapController?>(FacilityMapController.PARAM_FACILITY_MAP_CONTROLLER, null);
+        if (cosmetic is not null)
+        {
+            CentreOn(cosmetic.view?.Transform as Engine.UI.RectTransform);
+            slidePopup = UISystem.instance!.Spawn(UIConstants.popup_map_upgrade, new SmartDictionary
+            {
+                [CosmeticMapController.PARAM_COSMETIC_CONTROLLER] = cosmetic,
+                [PARAM_ITEMS_TO_UNLOCK] = ItemsToUnlock(cosmetic),
+            });
+            return;
+        }
+
+        if (facility is null || facility.IsMaxRank()) return;
         var owned = facility.IsEnabled() && facility.Unlocked();
         CentreOn(facility.view?.Transform as Engine.UI.RectTransform);
         slidePopup = UISystem.instance!.Spawn(owned ? UIConstants.popup_map_facility_upgrade : UIConstants.popup_map_upgrade,
             new SmartDictionary { [FacilityMapController.PARAM_FACILITY_MAP_CONTROLLER] = facility });
     }
 
+    /// <summary>The cosmetics whose next rank waits for the content this cosmetic's purchase unlocks; none when it unlocks nothing.</summary>
+    private List<CosmeticMapController>? ItemsToUnlock(CosmeticMapController cosmetic)
+    {
+        var content = cosmetic.GetUnlockOnPurchaseContentLock();
+        if (HashedString.IsNullOrEmpty(content)) return null;
+        return (terminalMap?.airController?.cosmeticControllers ?? []).Where(c => c.GetContentLock() == content).ToList();
+    }
+
     /// <summary>Scrolls so the item stands in the middle of the part of the map the popup leaves free.</summary>
-    private void CentreOn(Engine.UI.RectTransform? item)
+    public void CentreOn(Engine.UI.RectTransform? item)
     {
         if (picture is null || item is null) return;
         var content = picture.Content.Rect.Height;

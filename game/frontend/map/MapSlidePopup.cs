@@ -10,9 +10,10 @@ using Vantor;
 namespace Orvia.Frontend;
 
 /// <summary>
-/// The panel that slides up over the map when the player taps a facility that can be opened or ranked up:
-/// its name, level, what the purchase brings, its price and one buy button, which follows the purchase test
-/// every frame. A purchase, the close button, the back key or "map_closse_popup" slides it away again.
+/// The panel that slides up over the map when the player taps an item that can be bought, opened, ranked up or
+/// (a resettable cosmetic) sent off: its name, level, what the purchase brings, its price and one buy button,
+/// which follows the purchase test every frame; a resettable cosmetic that wants a refuel offers its rewarded
+/// video instead. A purchase, the close button, the back key or "map_closse_popup" slides it away again.
 /// </summary>
 public class MapSlidePopup : UIEntityView, IMessageObserver
 {
@@ -20,23 +21,41 @@ public class MapSlidePopup : UIEntityView, IMessageObserver
     public const string MESSAGE_UPGRADED_ITEM_ON_MAP = "map_item_upgraded";
     public const string MESSAGE_CLOSE_POPUP_MAP_POPUP = "map_closse_popup";
     public const string PARAM_FACILITY_MAP_CONTROLLER = FacilityMapController.PARAM_FACILITY_MAP_CONTROLLER;
+    public const string PARAM_COSMETIC_CONTROLLER = CosmeticMapController.PARAM_COSMETIC_CONTROLLER;
+    public const string AD_ORIGIN = "HeliTourMapPopup";
+    public const string AD_REASON = "heliTour";
+    public const string KEY_AD_LOADING = "boost_screen/ad_loading";
     public const float SlideDuration = 0.3f;
 
     public static readonly Color UnlockColor1Cash = Hex("#FFCA40"), UnlockColor2Cash = Hex("#FF9300");
     public static readonly Color UpgradeColor1Cash = Hex("#CDFF00"), UpgradeColor2Cash = Hex("#0BCC79");
     public static readonly Color Color1Diamonds = Hex("#07C8F5"), Color2Diamonds = Hex("#A24EFF");
     public static readonly Color DisabledColor = Hex("#7D989A");
+    public static readonly Color CashTextColor = Hex("#C0FFB0"), DiamondTextColor = Hex("#A9EFFF"), UpgradeTextColor = Hex("#F6E881"), CustomerTextColor = Hex("#FFFFFF");
 
     public Label? nameLabel, levelLabel, upgradeUnlockLabel, upgradeCostLabel;
     public Label? titleBody, subTitle1, subTitle2, levelFromText, levelToText, earningsFromText, earningsToText, cycleFromText, cycleToText;
     public Label? currentCashPerHour, nextCashPerHour, earningText, cycleText;
-    public SceneObject? facilityUnlockBody, facilityUpgradeBody, popupBlocker;
+    public SceneObject? facilityUnlockBody, facilityUpgradeBody, popupBlocker, facilityBody;
+    public SceneObject? cosmeticBody, cosmeticUnlockBody, cosmeticUpgradeBody, cosmeticTitleUnlockGO, showAddButtonContainer, positiveButtonContainer, rewardsContainer;
+    public Label? cosmeticTitleUnlock, cosmeticLevel, cosmeticLevelFrom, cosmeticLevelTo, cosmeticTextDescription;
+    public Button? requirementButton;
+    public Label? progressLabel;
+    public RectTransform? progressFill;
+
+    /// <summary>The requirement rows of a facility's next rank, watched while the popup is open.</summary>
+    public List<GoalViewInfo> requeriments = [];
+
+    /// <summary>Draws one reward of a cosmetic rank under the rewards container.</summary>
+    public Action<SceneObject, Awardable, int>? rewardTemplate;
     public GradientImage? positiveButtonColor;
     public Button? upgradeUnlockLevelButton;
     public OrviaCostUIView? price;
     public RectTransform? baseContent;
 
     public FacilityMapController? facilityMapController;
+    public CosmeticMapController? cosmeticMapController;
+    public List<CosmeticMapController>? showCasedObjects;
     public bool isAnimating, canBuy, previousCanBuy, freezeRequirementBar;
 
     private readonly TextReplacer textReplacer = new();
@@ -46,20 +65,45 @@ public class MapSlidePopup : UIEntityView, IMessageObserver
     /// <summary>Raised when closing starts, so the map can move back.</summary>
     public event Action? OnStarClosing;
 
-    /// <summary>L: the facility's current rank index.</summary>
-    private int Level => facilityMapController?.CurrentLevel ?? 0;
+    /// <summary>L: the facility's current rank index, or the number of ranks a cosmetic owns.</summary>
+    private int Level => facilityMapController?.CurrentLevel ?? cosmeticMapController?.CurrentLevel ?? 0;
 
-    private bool ItemUnlocked => facilityMapController is { } f && f.IsEnabled() && f.Unlocked();
+    public bool isFacility => facilityMapController is not null;
+
+    private CosmeticMapControllerVariant? Resettable => cosmeticMapController as CosmeticMapControllerVariant;
+
+    private bool ItemUnlocked => facilityMapController is { } f ? f.IsEnabled() && f.Unlocked() : cosmeticMapController is { } c && c.IsEnabled() && c.Unlocked();
+
+    private bool ItemMaxedOut => facilityMapController?.isMaxOut ?? cosmeticMapController?.isMaxOut ?? false;
+
+    /// <summary>The price of the cosmetic's next rank, or none.</summary>
+    private SingleCurrencyCost? CosmeticCost => cosmeticMapController?.GetRankCost(Level);
+
+    /// <summary>The bare currency name of the price: cash for a facility or a cosmetic rank without a price.</summary>
+    private string Currency => isFacility ? nameof(AirportCurrency.cash)
+        : AirportCurrencyKeys.CastGlobalToAirportCurrencyIfApplicable(CosmeticCost?.currencyID?.originalString) ?? nameof(AirportCurrency.cash);
 
     protected override void OnStart()
     {
         base.OnStart();
         facilityMapController = arguments.GetValue<FacilityMapController?>(PARAM_FACILITY_MAP_CONTROLLER, null);
+        cosmeticMapController = facilityMapController is null ? arguments.GetValue<CosmeticMapController?>(PARAM_COSMETIC_CONTROLLER, null) : null;
+        showCasedObjects = arguments.GetValue<List<CosmeticMapController>?>(MapScreen.PARAM_ITEMS_TO_UNLOCK, null);
+        cosmeticBody?.SetActive(!isFacility);
+        facilityBody?.SetActive(isFacility);
         if (facilityMapController is not null)
         {
             FillHeader();
             FillFacilityBody();
         }
+        else if (cosmeticMapController is not null)
+        {
+            FillCosmeticHeader();
+            FillCosmeticBody();
+        }
+
+        RefreshAdButton();
+        ShowRequirementBar();
 
         DrawButtonColours();
         Messenger.RegisterObserver(MESSAGE_CLOSE_POPUP_MAP_POPUP, this, () => StartClosing());
@@ -75,6 +119,12 @@ public class MapSlidePopup : UIEntityView, IMessageObserver
         DrawButtonColours();
     }
 
+    protected override void OnDestroy()
+    {
+        ReleaseRequirements();
+        base.OnDestroy();
+    }
+
     /// <summary>The back key is taken while the popup slides, and closes it once it rests.</summary>
     public override bool OnCustomBackAction()
     {
@@ -84,9 +134,110 @@ public class MapSlidePopup : UIEntityView, IMessageObserver
 
     public void OnUpdateAction()
     {
-        if (isAnimating || facilityMapController is not { } facility) return;
+        if (isAnimating) return;
+        if (cosmeticMapController is { } cosmetic)
+        {
+            cosmetic.BuyUpgrade(CosmeticCost, OnBuyUpgradeCompleted);
+            return;
+        }
+
+        if (facilityMapController is not { } facility) return;
         freezeRequirementBar = true;
         facility.BuyUpgrade(facility.GetLevelCost(Level), OnBuyUpgradeCompleted);
+    }
+
+    /// <summary>Plays the rewarded video that refuels a resettable cosmetic; with the ad remover there is nothing to watch.</summary>
+    public void WatchAd()
+    {
+        if (GameState.current.hasAdRemover || isAnimating || Resettable is null) return;
+        var request = new RewardedVideoRequest { analyticsOrigin = AD_ORIGIN, analyticsReason = AD_REASON, callback = OnAdResponse };
+        GameUI.Spawn(OrviaShopController.POPUP_WAIT_SHADE, new SmartDictionary { [OrviaShopController.PARAM_DESC] = Localize(KEY_AD_LOADING) });
+        AdvertisementService.ShowRewardedVideo(request);
+    }
+
+    private void OnAdResponse(RewardedVideoResponse response)
+    {
+        if (response.wasSuccessful && Resettable is { } resettable)
+        {
+            resettable.OnAddFinish();
+            if (EngineObject.IsLive(this)) RefreshAdButton();
+        }
+
+        GameUI.DespawnID(OrviaShopController.POPUP_WAIT_SHADE);
+    }
+
+    /// <summary>A facility whose next rank asks for two things or more shows how many are met; a cosmetic shows none.</summary>
+    private void ShowRequirementBar()
+    {
+        requirementButton?.SceneObject.SetActive(false);
+        if (facilityMapController is not { } facility) return;
+        requeriments = MapUtils.RequerimentsFacilityRank(new FacilityRankUpItem(facility));
+        if (requeriments.Count < 2) return;
+        requirementButton?.SceneObject.SetActive(true);
+        foreach (var info in requeriments) info.numberCondition.onSatisfactionChanged += OnRequirementChanged;
+        DrawRequirementBar();
+    }
+
+    private void OnRequirementChanged(ICondition condition)
+    {
+        if (!freezeRequirementBar) DrawRequirementBar();
+    }
+
+    private void DrawRequirementBar()
+    {
+        var satisfied = requeriments.Count(i => i.numberCondition.isSatisfied);
+        if (progressFill?.Parent is RectTransform track)
+            progressFill.SizeDelta = new Vector2(track.Rect.Width * satisfied / requeriments.Count, progressFill.SizeDelta.Y);
+        shortNumberReplacer["lhsValue"] = satisfied;
+        shortNumberReplacer["rhsValue"] = requeriments.Count;
+        OwnedFacilityView.SetText(progressLabel, Localize("goal_progress", shortNumberReplacer));
+    }
+
+    /// <summary>Lists the next rank's requirement rows.</summary>
+    public void OpenRequerimentsOverlay() =>
+        GameUI.Spawn(UIConstants.popup_map_requirements, new SmartDictionary { [MapRequirementsPopUp.PARAM_REQUERIMENTS_LIST] = requeriments });
+
+    private void ReleaseRequirements()
+    {
+        foreach (var info in requeriments)
+        {
+            info.numberCondition.onSatisfactionChanged -= OnRequirementChanged;
+            info.Dispose();
+        }
+
+        requeriments = [];
+    }
+
+    /// <summary>What the requirement rows read of the facility the popup is about.</summary>
+    private sealed class FacilityRankUpItem(FacilityMapController facility) : IFacilityRankUpItem
+    {
+        public FacilityModel model => facility.facilityModel;
+
+        public int CurrentLevel => facility.CurrentLevel;
+
+        public string GetItemID() => facility.GetItemID();
+
+        public double GetLevelCost(int level) => facility.GetLevelCost(level);
+
+        public bool IsEnabled() => facility.IsEnabled();
+
+        public bool Unlocked() => facility.Unlocked();
+    }
+
+    /// <summary>A resettable cosmetic that wants its refuel shows only the video button; everything else the buy button.</summary>
+    private void RefreshAdButton()
+    {
+        if (Resettable is { } resettable && !resettable._isAddShowed && resettable.ShouldShowAdds())
+        {
+            showAddButtonContainer?.SetActive(true);
+            positiveButtonContainer?.SetActive(false);
+            OwnedFacilityView.SetText(cosmeticTextDescription, Localize(CosmeticMapControllerVariant.LOCALIZATION_KEY_REFUEL));
+            return;
+        }
+
+        if (Resettable is not null) OwnedFacilityView.SetText(cosmeticTextDescription, Localize(CosmeticMapControllerVariant.LOCALIZATION_KEY_SEND));
+        showAddButtonContainer?.SetActive(false);
+        positiveButtonContainer?.SetActive(true);
     }
 
     public void OnCloseAction() => StartClosing();
@@ -100,7 +251,8 @@ public class MapSlidePopup : UIEntityView, IMessageObserver
             return;
         }
 
-        facilityMapController?.UpdateCosmeticLevel();
+        if (facilityMapController is not null) facilityMapController.UpdateCosmeticLevel();
+        else cosmeticMapController?.UpdateCosmeticLevel();
         Messenger.Dispatch(MESSAGE_UPGRADED_ITEM_ON_MAP);
     }
 
@@ -133,7 +285,11 @@ public class MapSlidePopup : UIEntityView, IMessageObserver
         isAnimating = false;
         popupBlocker?.SetActive(false);
         if (show) Messenger.Dispatch(MESSAGE_SLIDE_UP_ANIMATION_OVER);
-        else Despawn(true);
+        else
+        {
+            ReleaseRequirements();
+            Despawn(true);
+        }
     }
 
     private void SetPanelOffset(float below)
@@ -144,6 +300,7 @@ public class MapSlidePopup : UIEntityView, IMessageObserver
     /// <summary>The facility can be opened or ranked up now, and the cash and customers cover the price and the remaining levels.</summary>
     private bool PurchaseTest()
     {
+        if (cosmeticMapController is not null) return CosmeticCost is { } cost && cost.CanAfford(GameState.current.wallet);
         if (facilityMapController is not { } facility || facility.terminalMap?.airController is not { } airport) return false;
         bool conditions;
         if (facility.Unlocked())
@@ -177,9 +334,91 @@ public class MapSlidePopup : UIEntityView, IMessageObserver
         price?.Initialize(new SingleCurrencyCost(AirportCurrencyKeys.Join(AirportCurrency.cash, facility.terminalMap?.airController?.id ?? GameState.DefaultAirportID), facility.GetLevelCost(Level) + facility.GetCostToBuyRankLevels()));
     }
 
+    private void FillCosmeticHeader()
+    {
+        var cosmetic = cosmeticMapController!;
+        var nameKey = cosmetic.GetLocalizationNameKey();
+        textReplacer["itemMapName"] = Localize(nameKey);
+        textReplacer["levelPhrase"] = string.Empty;
+        shortNumberReplacer["level"] = Level;
+        OwnedFacilityView.SetText(nameLabel, Localize(nameKey, textReplacer));
+        var row = Level < cosmetic.model.ranks.Count ? cosmetic.model.ranks[Level] : null;
+        levelLabel?.SceneObject.Parent?.SetActive(row?.IsLevelTitleTooltipHidden != true);
+        if (!ItemUnlocked) OwnedFacilityView.SetText(cosmeticTitleUnlock, Localize("map_cosmetic_unlock_title", textReplacer));
+        OwnedFacilityView.SetText(levelLabel, LevelText(ItemUnlocked ? Level : -1));
+        var action = Resettable is not null ? CosmeticMapControllerVariant.LOCALIZATION_KEY_DEPART : ItemUnlocked ? "map_item_upgrade" : "map_cosmetic_renovate";
+        OwnedFacilityView.SetText(upgradeUnlockLabel, Localize(action));
+        shortNumberReplacer["upgradeRankCost"] = CosmeticCost?.currencyAmount ?? 0;
+        OwnedFacilityView.SetText(upgradeCostLabel, Localize(ItemMaxedOut ? "map_item_max_out" : "map_item_cost", shortNumberReplacer));
+        if (upgradeCostLabel is not null) upgradeCostLabel.Color = PriceColour(Currency);
+        if (CosmeticCost is { } cost) price?.Initialize(cost);
+    }
+
+    /// <summary>The price's colour by its currency.</summary>
+    public static Color PriceColour(string currency) => currency switch
+    {
+        nameof(AirportCurrency.cash) => CashTextColor,
+        "diamonds" => DiamondTextColor,
+        nameof(AirportCurrency.upgrade) => UpgradeTextColor,
+        nameof(AirportCurrency.customer) => CustomerTextColor,
+        _ => Color.White,
+    };
+
+    private void FillCosmeticBody()
+    {
+        var cosmetic = cosmeticMapController!;
+        var rankText = cosmetic.GetRankTextKey();
+        if (string.IsNullOrEmpty(rankText))
+        {
+            Engine.Diagnostics.Log.Warning("------ the bodytext for item " + cosmetic.GetItemID() + " is null");
+            ShowCosmeticBody(unlock: true);
+            OwnedFacilityView.SetText(cosmeticLevel, LevelText(-1));
+        }
+        else
+        {
+            OwnedFacilityView.SetText(cosmeticTextDescription, Localize(rankText));
+        }
+
+        if (Resettable is not null)
+        {
+            ShowCosmeticBody(unlock: true);
+            numberReplacer["rank"] = Level + 1;
+            OwnedFacilityView.SetText(cosmeticLevel, Localize(CosmeticMapControllerVariant.LOCALIZATION_KEY_LEVEL, numberReplacer));
+            cosmeticTitleUnlockGO?.SetActive(false);
+        }
+        else if (ItemUnlocked)
+        {
+            ShowCosmeticBody(unlock: false);
+            OwnedFacilityView.SetText(cosmeticLevelFrom, LevelText(Level));
+            OwnedFacilityView.SetText(cosmeticLevelTo, LevelText(Level + 1));
+        }
+        else
+        {
+            ShowCosmeticBody(unlock: true);
+            OwnedFacilityView.SetText(cosmeticLevel, LevelText(-1));
+        }
+
+        if (rewardsContainer is null || rewardTemplate is null) return;
+        var shown = cosmetic.GetRankUpAwardable(Level).Where(a => !a.isHidden).ToList();
+        for (var i = 0; i < shown.Count; i++) rewardTemplate(rewardsContainer, shown[i], i);
+    }
+
+    private void ShowCosmeticBody(bool unlock)
+    {
+        cosmeticUnlockBody?.SetActive(unlock);
+        cosmeticUpgradeBody?.SetActive(!unlock);
+    }
+
     /// <summary>A rank index reads as the level one above it; -1 means the current rank.</summary>
     private string LevelText(int n)
     {
+        if (cosmeticMapController is { } cosmetic)
+        {
+            if (cosmetic.isMaxOut) return Localize("map_item_max_out");
+            numberReplacer["level"] = Resettable is not null || n <= 0 ? Level + 1 : n;
+            return Localize("map_item_level", numberReplacer);
+        }
+
         if (n <= 0) n = Level;
         if (facilityMapController?.isMaxOut == true && n >= Level) return Localize("map_item_max_out");
         numberReplacer["level"] = n + 1;
@@ -231,10 +470,13 @@ public class MapSlidePopup : UIEntityView, IMessageObserver
         OwnedFacilityView.SetText(levelToText, LevelText(l + 1));
     }
 
-    /// <summary>Gold for opening, green for ranking up, grey and untappable while the purchase is out of reach.</summary>
+    /// <summary>Gold for opening, green for ranking up, blue-violet for other currencies, grey and untappable while the purchase is out of reach.</summary>
     private void DrawButtonColours()
     {
-        var (first, second) = !canBuy ? (DisabledColor, DisabledColor) : ItemUnlocked ? (UpgradeColor1Cash, UpgradeColor2Cash) : (UnlockColor1Cash, UnlockColor2Cash);
+        var cash = Currency == nameof(AirportCurrency.cash);
+        var (first, second) = !canBuy ? (DisabledColor, DisabledColor)
+            : !cash ? (Color1Diamonds, Color2Diamonds)
+            : ItemUnlocked ? (UpgradeColor1Cash, UpgradeColor2Cash) : (UnlockColor1Cash, UnlockColor2Cash);
         if (positiveButtonColor is not null)
         {
             positiveButtonColor.Color = first;

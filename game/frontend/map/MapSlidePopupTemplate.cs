@@ -15,7 +15,8 @@ namespace Orvia.Frontend;
 /// </summary>
 public static class MapSlidePopupTemplate
 {
-    public const float PanelHeight = 440f;
+    public const float PanelHeight = 490f;
+    private const float ButtonTop = PanelHeight - 96f;
     private static readonly Color Band = Color.FromBytes(36, 86, 178);
     private static readonly Color Row = Color.FromBytes(236, 242, 250);
 
@@ -42,7 +43,8 @@ public static class MapSlidePopupTemplate
         var panel = PlaceFromBottom("Base Content", root, 0f, 0f, 540f, PanelHeight);
         view.baseContent = panel.RequireRectTransform();
         Panel(Stretch("Shadow", panel, 0f, 0f, -6f, 0f), P.CardShadow, 30f);
-        Panel(panel, P.Card, 30f).RaycastTarget = true;
+        // The card is its own child after the shadow, so the shadow lies under it rather than over it.
+        Panel(Stretch("Card", panel), P.Card, 30f).RaycastTarget = true;
 
         var band = Place("Title Band", panel, 0f, 0f, 540f, 86f);
         var bandImage = band.AddComponent<GradientImage>();
@@ -59,24 +61,29 @@ public static class MapSlidePopupTemplate
         closeButton.OnClick.AddListener(view.OnCloseAction);
         Text(Stretch("X", close), "X", GameFonts.Title, 26f, Color.White);
 
-        view.titleBody = Text(Place("Title Body", panel, 0f, 98f, 480f, 34f), "", GameFonts.Title, 24f, P.PlateText);
-        view.subTitle1 = Text(Place("Subtitle 1", panel, 0f, 132f, 480f, 26f), "", GameFonts.Body, 18f, P.CardSubtle);
+        var facility = Stretch("Facility Body", panel);
+        view.facilityBody = facility;
+        view.titleBody = Text(Place("Title Body", facility, 0f, 98f, 480f, 34f), "", GameFonts.Title, 24f, P.PlateText);
+        view.subTitle1 = Text(Place("Subtitle 1", facility, 0f, 132f, 480f, 26f), "", GameFonts.Body, 18f, P.CardSubtle);
 
-        var unlock = Stretch("Facility Unlock Body", panel);
+        var unlock = Stretch("Facility Unlock Body", facility);
         view.facilityUnlockBody = unlock;
         view.earningText = SingleRow(unlock, 172f, "max_level");
         view.cycleText = SingleRow(unlock, 224f, "speed");
 
-        var upgrade = Stretch("Facility Upgrade Body", panel);
+        var upgrade = Stretch("Facility Upgrade Body", facility);
         view.facilityUpgradeBody = upgrade;
         FigureRow(upgrade, 160f, "level", out view.levelFromText, out view.levelToText);
         FigureRow(upgrade, 204f, "earnings", out view.earningsFromText, out view.earningsToText);
         FigureRow(upgrade, 248f, "max_level", out view.cycleFromText, out view.cycleToText);
         FigureRow(upgrade, 292f, "per_hour", out view.currentCashPerHour, out view.nextCashPerHour);
-        view.subTitle2 = Text(Place("Subtitle 2", panel, 0f, 270f, 480f, 24f), "", GameFonts.Body, 16f, P.CardSubtle);
+        view.subTitle2 = Text(Place("Subtitle 2", facility, 0f, 270f, 480f, 24f), "", GameFonts.Body, 16f, P.CardSubtle);
         view.subTitle2.SceneObject.SetActive(false);
+        RequirementBar(view, facility);
+        CosmeticBody(view, panel);
 
-        var buy = Place("Buy Button", panel, 0f, 344f, 320f, 80f);
+        var buy = Place("Buy Button", panel, 0f, ButtonTop, 320f, 80f);
+        view.positiveButtonContainer = buy;
         Panel(Stretch("Buy Base", buy, 0f, 0f, 5f, -5f), Color.FromBytes(0, 0, 0, 70), 24f);
         var buyImage = buy.AddComponent<GradientImage>();
         buyImage.CornerRadius = 24f;
@@ -94,11 +101,80 @@ public static class MapSlidePopupTemplate
         ticket.button?.OnClick.AddListener(view.OnUpdateAction);
         view.price = ticket;
 
+        AdButton(view, panel);
+
         var blocker = Stretch("Popup Blocker", root);
         blocker.AddComponent<Image>().Color = Color.Clear;
         blocker.SetActive(false);
         view.popupBlocker = blocker;
         return root;
+    }
+
+    /// <summary>How many of the next rank's requirements are met, as a bar; a tap lists them.</summary>
+    private static void RequirementBar(MapSlidePopup view, SceneObject facility)
+    {
+        var row = Place("Requirement Button", facility, 0f, 342f, 480f, 40f);
+        Panel(row, Row, 14f).RaycastTarget = true;
+        var button = row.AddComponent<Button>();
+        button.OnClick.AddListener(view.OpenRequerimentsOverlay);
+        view.requirementButton = button;
+        Text(Place("Name", row, -150f, 0f, 160f, 40f), OwnedFacilityView.Localize("map_slide_row/requirements"), GameFonts.Body, 18f, P.CardSubtle, Engine.Text.TextHorizontalAlignment.Left);
+        var track = Place("Track", row, 90f, 8f, 260f, 24f);
+        Panel(track, P.Track, 12f);
+        var fill = UIObject.Create("Fill", track);
+        var fillRect = fill.RequireRectTransform();
+        fillRect.AnchorMin = new Vector2(0f, 0f);
+        fillRect.AnchorMax = new Vector2(0f, 1f);
+        fillRect.Pivot = new Vector2(0f, 0.5f);
+        fillRect.SizeDelta = new Vector2(0f, 0f);
+        Panel(fill, P.GoalFill, 12f);
+        view.progressFill = fillRect;
+        view.progressLabel = Text(Stretch("Label", track), "", GameFonts.Title, 15f, P.CardText);
+        row.SetActive(false);
+    }
+
+    /// <summary>A cosmetic's title, its level (or level now and next), the rank's text and the rank's rewards as chips.</summary>
+    private static void CosmeticBody(MapSlidePopup view, SceneObject panel)
+    {
+        var body = Stretch("Cosmetic Body", panel);
+        view.cosmeticBody = body;
+        var unlock = Stretch("Cosmetic Unlock Body", body);
+        view.cosmeticUnlockBody = unlock;
+        var title = Place("Cosmetic Title", unlock, 0f, 96f, 480f, 34f);
+        view.cosmeticTitleUnlockGO = title;
+        view.cosmeticTitleUnlock = Text(Stretch("Text", title), "", GameFonts.Title, 24f, P.PlateText);
+        var level = Place("Cosmetic Level", unlock, 0f, 134f, 220f, 34f);
+        Panel(level, Row, 17f);
+        view.cosmeticLevel = Text(Stretch("Text", level), "", GameFonts.Title, 20f, P.CardText);
+
+        var upgrade = Stretch("Cosmetic Upgrade Body", body);
+        view.cosmeticUpgradeBody = upgrade;
+        FigureRow(upgrade, 112f, "level", out view.cosmeticLevelFrom, out view.cosmeticLevelTo);
+
+        view.cosmeticTextDescription = Text(Place("Description", body, 0f, 178f, 480f, 30f), "", GameFonts.Body, 19f, P.CardSubtle);
+        Text(Place("Rewards Title", body, 0f, 214f, 480f, 24f), OwnedFacilityView.Localize("map_slide_rewards"), GameFonts.Body, 16f, P.CardSubtle);
+        view.rewardsContainer = Place("Rewards", body, 0f, 244f, 480f, 64f);
+        view.rewardTemplate = GoalDetailsTemplate.RewardChip;
+    }
+
+    /// <summary>The refuel button where the buy button stands: a violet video button with its marker.</summary>
+    private static void AdButton(MapSlidePopup view, SceneObject panel)
+    {
+        var ad = Place("Watch Ad Button", panel, 0f, ButtonTop, 320f, 80f);
+        view.showAddButtonContainer = ad;
+        Panel(Stretch("Ad Base", ad, 0f, 0f, 5f, -5f), Color.FromBytes(0, 0, 0, 70), 24f);
+        var image = ad.AddComponent<GradientImage>();
+        image.Color = CostTicket.AdTicketSecondary;
+        image.SecondColor = CostTicket.AdTicket;
+        image.CornerRadius = 24f;
+        var button = ad.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.OnClick.AddListener(view.WatchAd);
+        var marker = Place("Video Marker", ad, -112f, 0f, 64f, 42f);
+        Panel(marker, Color.FromBytes(255, 212, 59), 10f);
+        Text(Stretch("AD", marker), "AD", GameFonts.Title, 22f, Color.FromBytes(59, 42, 0));
+        Text(Place("Label", ad, 36f, 0f, 220f, 60f), OwnedFacilityView.Localize("map_item_watch_video"), GameFonts.Title, 26f, Color.White);
+        ad.SetActive(false);
     }
 
     /// <summary>One "name: value" row on a soft rounded strip.</summary>

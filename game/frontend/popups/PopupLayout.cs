@@ -3,6 +3,7 @@ using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.Text;
 using Engine.UI;
+using static Orvia.Frontend.ScreenLayout;
 
 namespace Orvia.Frontend;
 
@@ -68,6 +69,4 @@ public static class PopupLayout
         }
         return label;
     }
-
-    public static Color Hex(string html) => ColorUtility.TryParseHtmlString(html, out var colour) ? colour : Color.White;
 }

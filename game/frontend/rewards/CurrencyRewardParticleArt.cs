@@ -3,6 +3,7 @@ using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.UI;
 using Vantor.UI;
+using static Orvia.Frontend.ScreenLayout;
 
 namespace Orvia.Frontend;
 
@@ -93,6 +94,4 @@ public static class CurrencyRewardParticleArt
         art.SetActive(false);
         return art;
     }
-
-    private static Color Hex(string html) => ColorUtility.TryParseHtmlString(html, out var colour) ? colour : Color.White;
 }

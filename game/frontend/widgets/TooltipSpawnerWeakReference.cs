@@ -1,6 +1,4 @@
 using Engine.Diagnostics;
-using Engine.Hosting;
-using Engine.Scenes;
 using Vantor.UI;
 
 namespace Orvia.Frontend;
@@ -18,16 +16,14 @@ public class TooltipSpawnerWeakReference : TooltipSpawner
             Log.Error("[TooltipSpawnerWeakReference] Trying to initialize with a null path");
             return;
         }
-        var path = AssetPath.ConvertToResourcesPath(tooltipReference);
-        var templates = EngineRuntime.Current?.Templates;
-        if (path.Length == 0 || templates is null || !templates.Contains(path))
+        var template = AssetPath.LoadObject(tooltipReference, SceneObject);
+        if (template is null)
         {
             Log.Error("[TooltipSpawnerWeakReference] Unable to find asset at path \"" + tooltipReference + "\"");
             return;
         }
         // The built template stays inactive under the spawner; every opening copies it.
-        var template = EngineObject.Instantiate(path, SceneObject, keepWorldPosition: false);
-        template?.SetActive(false);
-        tooltip = template?.GetComponent<Tooltip>();
+        template.SetActive(false);
+        tooltip = template.GetComponent<Tooltip>();
     }
 }

@@ -14,6 +14,10 @@ public static class AirportMapPainter
     public const float MapHeight = 2880f;
     public const int PixelWidth = 540;
     public const int PixelHeight = 1440;
+    public const float RunwayTop = 160f, RunwayHeight = 64f;
+
+    /// <summary>The runway's centre line in the map's UI units, up from the map's centre (a pixel is a UI unit).</summary>
+    public const float RunwayCentreY = (PixelHeight / 2f) - RunwayTop - (RunwayHeight / 2f);
 
     private static readonly Color Grass = Hex(0x78C257);
     private static readonly Color GrassLight = Hex(0x86CC62);
@@ -41,7 +45,7 @@ public static class AirportMapPainter
     {
         var canvas = new PixelCanvas(PixelWidth, PixelHeight);
         PaintGrass(canvas);
-        PaintRunway(canvas, 160f);
+        PaintRunway(canvas, RunwayTop);
         PaintTaxiways(canvas);
         PaintApron(canvas);
         PaintTerminal(canvas);
@@ -61,7 +65,7 @@ public static class AirportMapPainter
 
     private static void PaintRunway(PixelCanvas canvas, float top)
     {
-        const float height = 64f;
+        const float height = RunwayHeight;
         canvas.FillRect(0, top + 4, PixelWidth, height, Shadow);
         canvas.FillRect(0, top, PixelWidth, height, Asphalt);
         canvas.FillRect(0, top, PixelWidth, 3, AsphaltEdge);

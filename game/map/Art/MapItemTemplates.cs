@@ -76,6 +76,13 @@ public static class MapItemTemplates
             view.blinkAnimation.BlinkImage = pulse;
         }
 
+        // The fountain resets on a schedule: its show ends and starts again with a clip played in code.
+        if (art.Name.StartsWith("map_fountain_", StringComparison.Ordinal))
+        {
+            view.CustomAnimationTrigger = art.AddComponent<CosmeticAnimationTrigger>();
+            view.CustomAnimationTrigger.clipTarget = (art.FirstOrDefault(c => c.Name == "Water") ?? art).Transform;
+        }
+
         var stand = UIObject.Create("Arrow Position", art);
         var standRect = stand.RequireRectTransform();
         standRect.AnchorMin = standRect.AnchorMax = new Vector2(0.5f, 0.5f);

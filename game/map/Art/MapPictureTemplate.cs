@@ -7,7 +7,7 @@ using Engine.UI.Widgets;
 
 namespace Orvia;
 
-/// <summary>The parts of a built map picture that the map's items and screen use.</summary>
+/// <summary>The parts of a map in its scroll view that the map's items and screen use.</summary>
 public sealed record MapPicture(SceneObject Root, ScrollRect Scroll, RectTransform Content, SceneObject FacilitiesLayer, SceneObject TopLayer, SceneObject IconLayer)
 {
     /// <summary>Map units per UI unit: the map is drawn at the screen's width.</summary>
@@ -22,11 +22,15 @@ public sealed record MapPicture(SceneObject Root, ScrollRect Scroll, RectTransfo
 }
 
 /// <summary>
-/// Builds the airport map as a vertical scroll view over the painted picture, with the layers the items
-/// go in: item views in drawing order, then animations, then arrow icons on top.
+/// Builds the airport map: the painted picture with the layers the items go in (item views in drawing
+/// order, then animations, then arrow icons on top), and the vertical scroll view it is shown in.
 /// </summary>
 public static class MapPictureTemplate
 {
+    public const string FacilitiesLayerName = "Facilities Layer";
+    public const string TopLayerName = "Top Layer";
+    public const string IconLayerName = "Icon Layer";
+
     private static Sprite? picture;
     private static Task<Texture>? painting;
 
@@ -38,32 +42,50 @@ public static class MapPictureTemplate
     /// </summary>
     public static void PaintAhead() => painting ??= Task.Run(AirportMapPainter.Paint);
 
-    public static MapPicture Build(SceneObject parent)
+    /// <summary>A scroll view with the painted map in it.</summary>
+    public static MapPicture Build(SceneObject parent) => Mount(BuildScroll(parent), BuildArt());
+
+    /// <summary>The painted map at the screen's width, anchored at its top, with its three item layers.</summary>
+    public static SceneObject BuildArt()
+    {
+        var map = UIObject.Create("Map");
+        var content = map.RequireRectTransform();
+        content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = new Vector2(AirportMapPainter.MapWidth, AirportMapPainter.MapHeight) / MapPicture.MapScale;
+        var image = map.AddComponent<Image>();
+        image.Sprite = Picture;
+        image.RaycastTarget = true;
+        Layer(map, FacilitiesLayerName);
+        Layer(map, TopLayerName);
+        Layer(map, IconLayerName);
+        return map;
+    }
+
+    /// <summary>The clamped vertical scroll view a map is shown in, stretched over its parent.</summary>
+    public static ScrollRect BuildScroll(SceneObject parent)
     {
         var root = UIObject.Create("Map View", parent);
-        var rootRect = root.RequireRectTransform();
-        rootRect.Stretch();
+        root.RequireRectTransform().Stretch();
         root.AddComponent<Image>().Color = new Color(0.47f, 0.76f, 0.34f);
         root.AddComponent<RectMask>();
         var scroll = root.AddComponent<ScrollRect>();
         scroll.Horizontal = false;
         scroll.MovementType = ScrollMovementType.Clamped;
-
-        var content = UIObject.Create("Map", root).RequireRectTransform();
-        content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0.5f, 1f);
-        content.SizeDelta = new Vector2(AirportMapPainter.MapWidth, AirportMapPainter.MapHeight) / MapPicture.MapScale;
-        var image = content.SceneObject.AddComponent<Image>();
-        image.Sprite = Picture;
-        image.RaycastTarget = true;
-        scroll.Content = content;
-
-        return new MapPicture(root, scroll, content, Layer(content, "Facilities Layer"), Layer(content, "Top Layer"), Layer(content, "Icon Layer"));
+        return scroll;
     }
 
-    private static SceneObject Layer(RectTransform content, string name)
+    /// <summary>Puts a map built by <see cref="BuildArt"/> in the scroll view as its content, at the top.</summary>
+    public static MapPicture Mount(ScrollRect scroll, SceneObject map)
     {
-        var layer = UIObject.Create(name, content.SceneObject);
-        layer.RequireRectTransform().Stretch();
-        return layer;
+        map.SetParent(scroll.SceneObject, keepWorldPosition: false);
+        var content = map.RequireRectTransform();
+        content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0.5f, 1f);
+        content.AnchoredPosition = Vector2.Zero;
+        scroll.Content = content;
+        return new MapPicture(scroll.SceneObject, scroll, content, LayerOf(map, FacilitiesLayerName), LayerOf(map, TopLayerName), LayerOf(map, IconLayerName));
     }
+
+    private static SceneObject LayerOf(SceneObject map, string name) => map.Children.First(child => child.Name == name);
+
+    private static void Layer(SceneObject map, string name) => UIObject.Create(name, map).RequireRectTransform().Stretch();
 }

@@ -28,6 +28,10 @@ public class FacilityMapController : MapItemController<FacilityMapController>, I
     public FacilityController? facilityController;
     public readonly IReadOnlyList<CosmeticMapView> views;
     private readonly List<(CosmeticMapView view, string id)> replacedTemplates = [];
+    public const string MAP_CASH_FLY_ANIM_MIN = "mapCashFlyAnimMin";
+
+    /// <summary>Engine seconds when the cash animation last played.</summary>
+    public float timeElapsedFromAnimation;
     private bool shouldHide;
     private bool listeningToWallet;
 
@@ -398,6 +402,21 @@ public class FacilityMapController : MapItemController<FacilityMapController>, I
         foreach (var v in views) v.SetAlpha(alpha);
     }
 
+    public override void ShowBuildAnimation()
+    {
+        foreach (var v in views) v.StartBuildingAnimation(terminalMap?.TopLayer, this);
+    }
+
+    public override void StopBuildAnimation()
+    {
+        foreach (var v in views) v.StopBuildingAnimation();
+    }
+
+    public override void ShowGoodRayAnim()
+    {
+        foreach (var v in views) v.StartGoodRayAnimation();
+    }
+
     public override void SetItemAlpha(float alpha)
     {
         foreach (var v in views) v.SetCanvasGroupAlpha(alpha);
@@ -408,7 +427,11 @@ public class FacilityMapController : MapItemController<FacilityMapController>, I
     {
         var canbuy = GameState.current.GetCurrency(AirportCurrency.cash) >= GetLevelCost(CurrentLevel) + GetCostToBuyRankLevels();
         var locked = !Unlocked();
-        foreach (var v in views) v.ArrowIcon?.UpdateFacilityBackgroundColor(canbuy, locked);
+        foreach (var v in views)
+        {
+            if (v is FacilityMapView facilityView) facilityView.UpdateFacilityIconColor(canbuy, locked);
+            else v.ArrowIcon?.UpdateFacilityBackgroundColor(canbuy, locked);
+        }
     }
 
     public void SetArrowTag()
@@ -449,6 +472,23 @@ public class FacilityMapController : MapItemController<FacilityMapController>, I
     {
         if (facilityController is not null || Airport is null) return;
         facilityController = Airport.GetFacilityController(facilityModel.id);
+        if (facilityController is not null) facilityController.onOutputProduced += OnOutputProduced;
+    }
+
+    /// <summary>
+    /// While the map shows, the facility's output flies up as coins: on every output of a cycle longer than
+    /// "mapCashFlyAnimMin" seconds, and at most once per that many seconds for a faster one.
+    /// </summary>
+    public void OnOutputProduced(GeneratorProduceResult result, FacilityModel? model)
+    {
+        if (terminalMap is not { mapVisible: true }) return;
+        var min = ServiceProvider.DefaultProvider.TryGetService<IVariableProvider>(out var variables) ? variables!.GetFloat(MAP_CASH_FLY_ANIM_MIN, 0f) : 0f;
+        var now = (float)Engine.Time.TimeSinceStart;
+        if (now >= timeElapsedFromAnimation + min || (facilityController?.cycleDuration ?? 0) > min)
+        {
+            foreach (var v in views.OfType<FacilityMapView>()) v.PlayAnimationCashAnimation(true);
+            timeElapsedFromAnimation = now;
+        }
     }
 
     public override void Destroy()
@@ -462,6 +502,7 @@ public class FacilityMapController : MapItemController<FacilityMapController>, I
         RemoveOnClickListeners();
         Messenger.RemoveObserver(this);
         if (listeningToWallet) GameState.current.wallet.onCurrencyUpdated -= OnWalletUpdated;
+        if (facilityController is not null) facilityController.onOutputProduced -= OnOutputProduced;
         listeningToWallet = false;
     }
 }

@@ -25,6 +25,9 @@ public sealed class RegisteredMapAssetSource : IMapAssetSource
 
     private readonly Dictionary<string, SceneObject> built = [];
 
+    /// <summary>The object the built templates are kept under, so they outlive the scene they were built in.</summary>
+    public SceneObject? keeper { get; set; }
+
     public static string PathOf(string templateID) => MapItemTemplates.PathPrefix + templateID;
 
     public void LoadTemplate(string bundleID, string templateID, Action<SceneObject?> callback)
@@ -43,6 +46,7 @@ public sealed class RegisteredMapAssetSource : IMapAssetSource
 
         template = build();
         template.SetActive(false);
+        if (keeper is { IsAlive: true }) template.SetParent(keeper, keepWorldPosition: false);
         built[templateID] = template;
         callback(template);
     }

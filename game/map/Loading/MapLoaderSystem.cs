@@ -52,6 +52,8 @@ public class MapLoaderSystem : BehaviourSystem<MapLoaderSystem>, IMapSwitcher, I
 
     protected override void OnStart()
     {
+        // The templates live as long as this system, through the scene changes of the process.
+        if (assetSource is RegisteredMapAssetSource registered) registered.keeper ??= SceneObject;
         ServiceProvider.DefaultProvider.SetService<IMapSwitcher>(this);
         ServiceProvider.DefaultProvider.SetService<IMapItemTemplateSource>(this);
         base.OnStart();

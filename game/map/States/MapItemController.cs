@@ -202,20 +202,13 @@ public abstract class MapItemController<T> : IMapItemController where T : MapIte
 
     public virtual bool IsLoading() => view?.IsLoadingAsset() ?? false;
 
-    public virtual void ShowBuildAnimation()
-    {
-    }
+    public virtual void ShowBuildAnimation() => view?.StartBuildingAnimation(terminalMap?.TopLayer, null);
 
-    public virtual void StopBuildAnimation()
-    {
-    }
+    public virtual void StopBuildAnimation() => view?.StopBuildingAnimation();
 
-    public virtual void ShowGoodRayAnim()
-    {
-    }
+    public virtual void ShowGoodRayAnim() => view?.StartGoodRayAnimation();
 
-    /// <summary>The build clouds are not drawn yet, so a build is over at once.</summary>
-    public virtual bool BuildAnimationOver() => true;
+    public virtual bool BuildAnimationOver() => view?.BuildAnimationIsOver() ?? true;
 
     public virtual string GetCostText() =>
         LocalizationSystem.localizer.Localize(LOCALIZATION_ITEM_KEY_COST, new ShortNumberReplacer { { "upgradeRankCost", GetLevelCost(CurrentLevel) } });

@@ -31,7 +31,27 @@ public class TerminalMap : BaseBehaviour
     /// <summary>The rank and locks that decide positions, read when asked.</summary>
     public virtual MapPositionRules Rules => new(airController?.rank ?? 0, MapPositionRules.Current.IsContentUnlocked);
 
+    /// <summary>Whether the items were put on the map; they are, once, when the map starts.</summary>
+    public bool itemsLoaded { get; private set; }
+
     protected override void OnCreate() => airController ??= GameState.current.currentAirport;
+
+    // At the start, not at creation: the loader's kept template is created too, but never started.
+    protected override void OnStart()
+    {
+        base.OnStart();
+        Initialize();
+    }
+
+    /// <summary>Puts the current airport's items on the map, cosmetics first, then facilities; once.</summary>
+    public void Initialize()
+    {
+        if (itemsLoaded) return;
+        itemsLoaded = true;
+        airController ??= GameState.current.currentAirport;
+        LoadCostmetics();
+        LoadFacilitiesOnMap();
+    }
 
     protected override void OnUpdate()
     {
@@ -42,7 +62,11 @@ public class TerminalMap : BaseBehaviour
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        foreach (var controller in cosmeticMapControllers) controller.Destroy();
+        foreach (var controller in cosmeticMapControllers)
+        {
+            controller.Destroy();
+            if (controller is CosmeticMapController cosmetic) airController?.cosmeticControllers.Remove(cosmetic);
+        }
         foreach (var controller in facilityControllers) controller.Destroy();
     }
 
@@ -65,7 +89,7 @@ public class TerminalMap : BaseBehaviour
 
             var count = Math.Max(facility.ranks.FirstOrDefault()?.templateReference.Count ?? 0, 1);
             var views = new List<CosmeticMapView>(count);
-            for (var i = 0; i < count; i++) views.Add(CreateItemView(id, facility.assetBundleId?.originalString));
+            for (var i = 0; i < count; i++) views.Add(CreateItemView<FacilityMapView>(id, facility.assetBundleId?.originalString));
             facilityControllers.Add(new FacilityMapController(facility, views, this));
         }
 
@@ -75,13 +99,46 @@ public class TerminalMap : BaseBehaviour
         foreach (var controller in facilityControllers.OfType<FacilityMapController>()) controller.SetDepth();
     }
 
+    /// <summary>
+    /// One controller per cosmetic of the airport that has a position; a cosmetic with a reset schedule gets the
+    /// resettable one. A schedule that does not parse is logged and that cosmetic is built as one that never resets,
+    /// so the rest of the map still builds.
+    /// </summary>
+    public void LoadCostmetics()
+    {
+        airController ??= GameState.current.currentAirport;
+        if (airController?.model is not { } model || FacilitiesLayer is null) return;
+        airController.cosmeticControllers.Clear();
+        foreach (var cosmetic in model.cosmetics ?? [])
+        {
+            var id = cosmetic?.id?.originalString ?? string.Empty;
+            if (cosmetic is null || GetPositionForItem(id, null) is null)
+            {
+                Log.Warning($"[TerminalMap][LoadCostmetics]  the cosmetic id {id}   doesn't have a position and will be ignored and not added to the map");
+                continue;
+            }
+
+            var view = CreateItemView(id, cosmetic.assetBundleId?.originalString);
+            CosmeticMapController controller = Orvia.Map.Schedule.CosmeticResetClock.TryParseSchedule(id, cosmetic.ResetRankTime?.originalString, out var parser)
+                ? new CosmeticMapControllerVariant(view, cosmetic, this, parser!)
+                : new CosmeticMapController(view, cosmetic, this);
+            cosmeticMapControllers.Add(controller);
+            airController.cosmeticControllers.Add(controller);
+        }
+
+        foreach (var controller in cosmeticMapControllers.OfType<CosmeticMapController>()) controller.SetDepth();
+    }
+
     /// <summary>An item view under the facilities layer with its arrow icon, art still to come.</summary>
-    public CosmeticMapView CreateItemView(string id, string? assetBundleId)
+    public CosmeticMapView CreateItemView(string id, string? assetBundleId) => CreateItemView<CosmeticMapView>(id, assetBundleId);
+
+    public TView CreateItemView<TView>(string id, string? assetBundleId)
+        where TView : CosmeticMapView
     {
         var viewObject = UIObject.Create("MapCosmetic - " + id, FacilitiesLayer!.SceneObject);
         var rect = viewObject.RequireRectTransform();
         rect.AnchorMin = rect.AnchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
-        var view = viewObject.AddComponent<CosmeticMapView>();
+        var view = viewObject.AddComponent<TView>();
         view.ParentView = viewObject;
         view.Initialize(id, assetBundleId ?? "airports/1_regional_map");
         var icon = MapArrowIconTemplate.Build();

@@ -10,7 +10,7 @@ namespace Orvia;
 /// pulse and clips its controller asks for. It holds no game rules; taps on the art or the icon reach
 /// the controller as one click event.
 /// </summary>
-public class CosmeticMapView : BaseBehaviour
+public partial class CosmeticMapView : BaseBehaviour
 {
     public const string START_ANIMATION = "Start";
     public const string END_ANIMATION = "End";
@@ -24,8 +24,8 @@ public class CosmeticMapView : BaseBehaviour
     public MapArrowIcon? ArrowIcon;
     public List<CanvasGroup> mainCanvasGroups = [];
 
-    /// <summary>Where templates come from; the built-in art until the map loader serves them.</summary>
-    public IMapItemTemplateSource templateSource = BuiltInMapItemTemplateSource.Instance;
+    /// <summary>Where templates come from when set; otherwise the registered source, the map loader.</summary>
+    public IMapItemTemplateSource? templateSource;
 
     private string _lastFinishedAnimation = string.Empty;
 
@@ -77,7 +77,9 @@ public class CosmeticMapView : BaseBehaviour
     {
         isLoadingAssets = true;
         if (CurrentImage is not null) PreviousImage = CurrentImage;
-        templateSource.GetMapItem(prefabID, assetBundleID, template => OnTemplateLoaded(prefabID, template));
+        var source = templateSource ?? (ServiceProvider.DefaultProvider.TryGetService<IMapItemTemplateSource>(out var registered) ? registered : null);
+        if (source is null) OnTemplateLoaded(prefabID, null);
+        else source.GetMapItem(prefabID, assetBundleID, template => OnTemplateLoaded(prefabID, template));
     }
 
     /// <summary>Destroys the art the last change replaced, and lets the bundle drop this view's hold on it.</summary>

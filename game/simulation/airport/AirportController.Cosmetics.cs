@@ -30,7 +30,7 @@ public partial class AirportController
         return controller is not null && cosmeticModel.Enabled(controller.CurrentLevel + 1);
     }
 
-    public int CountUnlockedButNotPurchasedCosmetics() => cosmeticControllers.Count(c => c.isUpgradeable);
+    public int CountUnlockedButNotPurchasedCosmetics() => cosmeticControllers.Count(c => c.isUpgradeable());
 
     public int CountUnlockedButNotPurchasedCosmeticsWithCurrency(string? currencyID) =>
         cosmeticControllers.Count(c => c.IsUpgradeableWithCurrency(currencyID));

@@ -99,11 +99,12 @@ public sealed class MainScreenTabActiveControllerTests : IDisposable, IMessageOb
     }
 
     [Fact]
-    public void On_the_main_screen_a_facility_request_switches_to_the_map_and_is_forwarded()
+    public void On_the_main_screen_a_facility_request_switches_to_the_map_and_forwards_the_facility()
     {
         GoToTheMap(facility: "security@1_regional");
         AssertShowing(map: true);
-        Assert.Single(popups);
+        Assert.Equal([false], changes);
+        Assert.Equal("security@1_regional", Assert.Single(popups).GetValue<HashedString?>(OwnedFacilityView.PARAM_MAP_OPEN_FACILITY_ID, null)?.originalString);
     }
 
     [Fact]

@@ -62,6 +62,30 @@ public sealed class WelcomeBackPopupTests : IDisposable, IMessageObserver
         return (WelcomeBackPopup)controller.entity!;
     }
 
+    [Fact]
+    public void Fireworks_come_from_the_popup_s_pool_go_back_when_their_burst_ends_and_leave_quietly_with_the_popup()
+    {
+        using var log = new Engine.Diagnostics.LogCapture();
+        var popup = Open();
+        var pool = popup.fireworkPool!;
+        Assert.IsType<FireworkParticle>(pool.template);
+
+        popup.SpawnFirework();
+        var first = popup.FireworkParticles[^1].GetComponent<FireworkParticle>()!;
+        Assert.Same(popup.FireworkContainer!.SceneObject, first.SceneObject.Parent);
+        Assert.False(first.isInPool);
+        Run((int)(Firework.Lifespan * 60) + 10);
+        Assert.True(first.isInPool, "the burst did not go back to its pool");
+
+        popup.SpawnFirework();
+        Assert.Same(first.SceneObject, popup.FireworkParticles[^1]);
+        popup.SpawnFirework();
+        GameUI.DespawnID(UIConstants.popup_welcome_back);
+        Run(60);
+        Assert.False(popup.IsAlive);
+        Assert.DoesNotContain(log.Sink.Lines, l => l.Level >= Engine.Diagnostics.LogLevel.Warning && l.Message.Contains("pool", StringComparison.OrdinalIgnoreCase));
+    }
+
     [Theory]
     [InlineData(50, 100, 50, true)] // the price stands: paid and tripled
     [InlineData(500, 100, 100, false)] // the price rose past the wallet after the question: refused

@@ -20,6 +20,7 @@ public sealed class CosmeticMapViewTests : IDisposable
         group = root.AddComponent<CanvasGroup>();
         view.mainCanvasGroups = [group];
         view.Initialize("fountain@1_regional", "airports/1_regional_map");
+        view.templateSource = new BuiltInMapArt();
     }
 
     public void Dispose()

@@ -28,7 +28,7 @@ public sealed class FacilityMapControllerTests : IDisposable
         map.positions = MapPositionSets.Parse(RepositoryContent.ReadText("Bundles/airports/1_regional_map/MapPositions.json"), "1_regional");
         map.airController = game.Airport;
         map.mapVisible = true;
-        map.LoadFacilitiesOnMap();
+        map.Initialize();
         Messenger.RegisterObserver(MapItemController<FacilityMapController>.MESSAGE_CLICKED_MAP_ITEM, recorder, p => clicks.Add(p));
         Messenger.RegisterObserver(FacilityMapController.MESSAGE_FACILITY_CLICK_DETAIL, recorder, p => clicks.Add(p));
         Frames(3);
@@ -90,6 +90,16 @@ public sealed class FacilityMapControllerTests : IDisposable
         Assert.False(security.isSelected);
         Assert.NotNull(game.Airport.GetFacilityController(Security));
         Frames(3);
+        // Clouds billow over the new building, then god rays play once they clear.
+        var build = Assert.Single(security.view.pooledAnimations).Animation.GetComponent<BuildCloudsAndRays>()!;
+        Assert.True(security.IsUpgrading());
+        Assert.True(build.clouds!.ActiveInHierarchy);
+        Assert.Same(map.TopLayer!.SceneObject, build.SceneObject.Parent);
+        Assert.True(game.Game.Host.RunUntil(() => !security.IsUpgrading(), 300));
+        Frames(2);
+        Assert.True(build.rays!.ActiveInHierarchy);
+        Assert.False(build.clouds.ActiveInHierarchy);
+        Assert.True(game.Game.Host.RunUntil(() => !build.rays.ActiveInHierarchy, 300));
         Assert.False(security.IsUpgrading());
         Assert.IsNotType<FacilityLocked>(security.GetFSM().GetCurrentState());
         Assert.False(security.view.ArrowIcon!.lockImage!.ActiveSelf && security.view.ArrowIcon.SceneObject.ActiveSelf);
@@ -182,5 +192,27 @@ public sealed class FacilityMapControllerTests : IDisposable
         var sink = new MemoryLogSink();
         using (Log.BeginScope(sink)) Assert.Null(Facility(Security).CreateOrGetStateInstance(state));
         Assert.True(sink.Contains("---------- state: " + state + "  doesn't exist", LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Output_of_a_facility_flies_up_as_coins_only_while_the_map_shows(bool mapVisible, bool coins)
+    {
+        map.mapVisible = mapVisible;
+        game.AutomateCheckIn();
+        var desks = Facility(Checkin);
+        var produced = 0;
+        desks.facilityController!.onOutputProduced += (_, _) => produced++;
+
+        // One cycle of the airport clock's production step.
+        desks.facilityController.Update(desks.facilityController.cycleDuration + 0.01, true);
+        var flew = desks.views.OfType<FacilityMapView>().Any(v => v.coinsInFlight > 0);
+        var landed = game.Game.Host.RunUntil(() => desks.views.OfType<FacilityMapView>().All(v => v.coinsInFlight == 0), 120);
+
+        Assert.True(produced > 0, "the desks never produced");
+        Assert.Equal(coins, flew);
+        Assert.True(landed, "the coins never went");
+        Assert.All(desks.views, v => Assert.IsType<FacilityMapView>(v));
     }
 }

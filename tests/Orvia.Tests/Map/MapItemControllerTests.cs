@@ -13,6 +13,7 @@ public sealed class MapItemControllerTests : IDisposable
         var root = UIObject.Create("view");
         var view = root.AddComponent<CosmeticMapView>();
         view.ParentView = UIObject.Create("art", root);
+        view.templateSource = new BuiltInMapArt();
         view.ArrowIcon = MapArrowIconTemplate.Build().GetComponent<MapArrowIcon>();
         item = new Item(view);
     }

@@ -51,11 +51,12 @@ public sealed class MapLoaderSystemTests : IDisposable
         }
     }
 
-    private MapLoaderSystem Start(bool loadWithError = false, bool registeredTemplates = false)
+    private MapLoaderSystem Start(bool loadWithError = false, bool registeredTemplates = false, string mapPrefabId = "Map")
     {
         var holder = new SceneObject("Map Loader");
         holder.SetActive(false);
         var loader = holder.AddComponent<MapLoaderSystem>();
+        loader.mapPrefabId = mapPrefabId;
         if (!registeredTemplates) loader.assetSource = source;
         loader.LoadMapWithError = loadWithError;
         holder.SetActive(true);
@@ -94,8 +95,8 @@ public sealed class MapLoaderSystemTests : IDisposable
     {
         var templates = game.Game.Host.Runtime.Templates;
         MapItemTemplates.Register(templates);
-        if (withMap) templates.Register(RegisteredMapAssetSource.PathOf("Map"), () => new SceneObject("Map"));
-        var loader = Start(registeredTemplates: true);
+        templates.Register(RegisteredMapAssetSource.PathOf("Map"), () => new SceneObject("Map"));
+        var loader = Start(registeredTemplates: true, mapPrefabId: withMap ? "Map" : "No Such Map");
         RunUntilSettled(loader);
 
         Assert.Equal(expected, loader.systemStatus);

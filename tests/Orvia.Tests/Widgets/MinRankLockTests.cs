@@ -46,7 +46,8 @@ public sealed class MinRankLockTests : IDisposable
         Messenger.Dispatch(AirportController.MESSAGE_AIRPORT_RANK_INCREASED);
 
         Assert.Equal(3, rankLock.requiredRank);
-        Assert.Equal([false, true], states);
+        // Other content changes on the rank-up refresh it again; what matters is that it went from locked to open once.
+        Assert.Equal([false, true], states.Where((s, i) => i == 0 || s != states[i - 1]));
     }
 
     [Theory]

@@ -3,6 +3,7 @@ using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
+using Orvia;
 using Orvia.Frontend;
 using Vantor;
 using UISystem = Vantor.UISystem;
@@ -34,7 +35,12 @@ public sealed class MainScreenTabsWindowTests
 
     private static T Find<T>() where T : EngineObject => EngineObject.FindFirstObjectOfType<T>()!;
 
-    /// <summary>The face of a tab that is up now (lit or dim): the one the player sees and taps.</summary>
+    /// <summary>The badge on the tab's lit face: whether its count shows, the count, and whether its pip shows.</summary>
+    private static (bool count, string text, bool pip) Badge(string tab)
+    {
+        var badge = BottomBarTabs.ShownFace(tab)!.GetComponentsInChildren<MainTabIndicator>().Single();
+        return (badge.indicatorRoot!.ActiveInHierarchy, badge.countText!.text ?? "", badge.pipIndicator!.ActiveInHierarchy);
+    }
 
     [SkippableFact]
     public void The_tabs_switch_screens_the_menu_button_opens_the_menu_and_Escape_on_the_main_screen_asks_to_leave()
@@ -46,6 +52,7 @@ public sealed class MainScreenTabsWindowTests
 
         bool? mapAfterMapTap = null, mapAfterMainTap = null;
         string? litAfterMapTap = null;
+        (bool count, string text, bool pip)? mapBadge = null, mainBadge = null;
         UIEntityController? menu = null, quit = null;
         var quitAt = -1;
         var runner = new FixedDeltaRunner(runtime, FrameSeconds, frame =>
@@ -55,13 +62,22 @@ public sealed class MainScreenTabsWindowTests
                 Assert.True(SystemLoader.instance is { isLoadingComplete: true }, "The game's systems were not ready in time");
                 // A new player without facilities starts on the map; this test starts from the main screen.
                 if (Find<MainScreenTabActiveController>().showMap) Messenger.Dispatch(UINavigator.MESSAGE_MAP_BACK_TO_MAIN);
+                // Enough cash to open the security lanes and nothing else: one thing to do on the map.
+                var airport = GameState.current.currentAirport!;
+                var security = airport.model!.facilities!.First(f => f.id == "security@1_regional");
+                GameState.current.wallet[airport.generatorCurrency] = security.costToBuy;
             }
             if (frame == MapShownFrame)
             {
                 mapAfterMapTap = Find<MapScreen>().screenVisible;
                 litAfterMapTap = BottomBarTabs.ShownFace("Map Tab")!.Name;
+                mapBadge = Badge("Map Tab");
             }
-            if (frame == MainShownFrame) mapAfterMainTap = Find<MapScreen>().screenVisible;
+            if (frame == MainShownFrame)
+            {
+                mapAfterMainTap = Find<MapScreen>().screenVisible;
+                mainBadge = Badge("Main Tab");
+            }
             if (frame == MenuShownFrame) menu = UISystem.instance!.GetEntityByID(UIConstants.popup_menu);
             if (frame == QuitShownFrame) quit = UISystem.instance!.GetEntityByID(UIConstants.popup_quit_game);
             if (quitAt < 0 && ApplicationInfo.QuitRequested) quitAt = frame;
@@ -87,6 +103,8 @@ public sealed class MainScreenTabsWindowTests
         Assert.True(mapAfterMapTap, "the map tab did not show the map");
         Assert.Equal("Lit", litAfterMapTap);
         Assert.False(mapAfterMainTap, "the main tab did not bring the main screen back");
+        Assert.Equal((true, "1", false), mapBadge);
+        Assert.Equal((false, "1", true), mainBadge);
         Assert.NotNull(menu);
         Assert.Equal(UIEntityState.destroyed, menu!.state);
         Assert.NotNull(quit);

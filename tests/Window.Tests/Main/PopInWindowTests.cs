@@ -45,17 +45,7 @@ public sealed class PopInWindowTests
             if (frame == ReadyFrame)
             {
                 prompt = EngineObject.FindObjectsOfType<PIRPrompt>(includeInactive: true).Single();
-                Messenger.Dispatch(PIRPrompt.MESSAGE_PIR_READY, new SmartDictionary
-                {
-                    [PIRPrompt.PARAM_PIR] = new PIRModel
-                    {
-                        id = "cash_gift",
-                        reward = new Awardable("currency", Gift, null, "cash"),
-                        headerLocalizationKey = "pir/cash_header",
-                        bodyLocalizationKey = "pir/cash_body",
-                    },
-                    [PIRPrompt.PARAM_COOLDOWN_DATE] = until,
-                });
+                CashGift.Announce(Gift, until);
             }
             if (frame == ReadyFrame + 1)
             {
@@ -92,7 +82,7 @@ public sealed class PopInWindowTests
         window.CaptureFrames(shots, pointer, EndFrame);
 
         Assert.NotNull(popup);
-        Assert.Equal(until, GameState.current.pirCooldowns["cash_gift"]);
+        Assert.Equal(until, GameState.current.pirCooldowns[CashGift.ID]);
         Assert.Equal(UIEntityState.destroyed, popup!.controller?.state ?? UIEntityState.destroyed);
         Assert.False(prompt!.SceneObject.ActiveSelf);
         // The gift is handed to the reward flight, which grants it when its particles land.

@@ -96,7 +96,8 @@ public sealed class MapSlidePopupWindowTests
         checks[securityBought] = () =>
         {
             securityOwned = GameState.current.currentAirport?.GetFacilityController(Security) is not null;
-            securityBuilt = Facility(Security).GetFSM().GetCurrentState() is FacilityUnlocked or FacilityUpgradeable or FacilityMaxOut;
+            // Still under its build clouds, or already standing in its owned look.
+            securityBuilt = Facility(Security).GetFSM().GetCurrentState() is FacilityBuilding or FacilityUnlocked or FacilityUpgradeable or FacilityMaxOut;
             // The desks are levelled to their rank's last level on the main screen; the rank itself is bought on the map.
             var desks = GameState.current.currentAirport!.GetFacilityController(Checkin)!;
             while (desks.level < desks.maxLevel && desks.BuyLevels(FacilityController.SPECIAL_MULTIPLIER_MAX))

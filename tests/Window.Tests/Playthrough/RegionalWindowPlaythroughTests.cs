@@ -1,10 +1,7 @@
 using System.Globalization;
 using System.Text;
-using Engine.Desktop.Hosting;
 using Engine.Diagnostics;
-using Engine.Hosting;
 using Orvia;
-using Orvia.Desktop.Boot;
 using Vantor;
 
 namespace Window.Tests;
@@ -24,12 +21,6 @@ public sealed class RegionalWindowPlaythroughTests
     private const double GameSecondsPerFrame = 0.5;
     private static readonly DateTimeOffset start = new(2030, 1, 1, 9, 0, 0, TimeSpan.Zero);
     private static readonly TimeSpan absence = TimeSpan.FromHours(2);
-
-    /// <summary>
-    /// Screens the game asks for that have no template yet, so asking logs an error: the welcome-back
-    /// popup after an absence. Remove an entry when its screen lands.
-    /// </summary>
-    private static readonly string[] NotBuiltYet = ["\"popup_welcome_back\" from the template"];
 
     [SkippableFact]
     public void The_home_airport_is_played_through_the_window_saved_and_continued_after_an_absence()
@@ -74,7 +65,7 @@ public sealed class RegionalWindowPlaythroughTests
             File.WriteAllText(Path.Combine(RepositoryPaths.Artifacts, "playthrough-state-loaded.json"), loadedWith ?? "");
             Assert.Equal(SavedFacts(closedWith), SavedFacts(loadedWith!));
             Assert.True(cashAfterReturn > cashAtLoad, $"no offline earnings after {absence.TotalHours} h: {cashAtLoad} then {cashAfterReturn}");
-            var errors = log.Lines.Where(l => l.Level >= LogLevel.Error && !NotBuiltYet.Any(l.Message.Contains))
+            var errors = log.Lines.Where(l => l.Level >= LogLevel.Error)
                 .Select(l => l.Message).Distinct().Take(10).ToList();
             Assert.True(errors.Count == 0, "Errors logged:\n" + string.Join("\n", errors));
         }
@@ -100,24 +91,8 @@ public sealed class RegionalWindowPlaythroughTests
         return json.ToString();
     }
 
-    /// <summary>Boots the game in its own runtime and window, plays the script and closes as the app does; returns the frames run.</summary>
-    private static int Session(IEnumerable<PlayerStep> script, FastClock clock, X11Keyboard? keyboard, out WindowPlayer player, Action? beforeShutdown)
-    {
-        Messenger.RemoveAllObservers();
-        ServiceProvider.DefaultProvider = new ServiceProvider();
-        GameState.current = new GameState();
-        var runtime = new EngineRuntime();
-        Assert.True(StartScene.Load(runtime));
-        var shots = new Dictionary<int, string>();
-        player = new WindowPlayer(runtime, script, clock, GameSecondsPerFrame, keyboard, shots);
-        var options = new DesktopHostOptions { TargetFps = 0, FrameScreenshots = shots, WriteLogFile = false };
-        Assert.Equal(0, new DesktopHost(options).Run(player, beforeClose: () =>
-        {
-            beforeShutdown?.Invoke();
-            runtime.Shutdown();
-        }));
-        return player.Frame;
-    }
+    private static int Session(IEnumerable<PlayerStep> script, FastClock clock, X11Keyboard? keyboard, out WindowPlayer player, Action? beforeShutdown) =>
+        WindowPlayer.PlaySession(script, clock, GameSecondsPerFrame, keyboard, beforeShutdown, out player);
 
     /// <summary>The second opening: the state as loaded, before the game clock pays the absence, then a little play.</summary>
     private static IEnumerable<PlayerStep> Return(Action atLoad, Action beforeClock, Action afterClock)
@@ -137,7 +112,7 @@ public sealed class RegionalWindowPlaythroughTests
     private static string Pacing(RegionalWindowScript script, int rankReached, int frames, double cashAtLoad, double cashAfterReturn)
     {
         var table = new StringBuilder();
-        table.AppendLine(CultureInfo.InvariantCulture, $"window playthrough of 1_regional: rank {rankReached + 1} in {frames} frames, {script.taps} taps, {script.backPresses} back presses, {GameSecondsPerFrame} s of game time a frame");
+        table.AppendLine(CultureInfo.InvariantCulture, $"window playthrough of 1_regional: rank {rankReached + 1} in {frames} frames, {script.taps} taps, {script.backPresses} back presses, {script.staffTrained} staff ranks trained, {GameSecondsPerFrame} s of game time a frame");
         table.AppendLine("rank  reached at (min of game time)  frame");
         foreach (var (rank, frame) in script.rankReachedAtFrame.OrderBy(p => p.Key))
             table.AppendLine(string.Format(CultureInfo.InvariantCulture, "{0,4}  {1,29:0.0}  {2,5}", rank + 1, frame * GameSecondsPerFrame / 60, frame));

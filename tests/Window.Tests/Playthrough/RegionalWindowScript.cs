@@ -6,6 +6,7 @@ using Engine.UI.Widgets;
 using Orvia;
 using Orvia.Economy;
 using Orvia.Frontend;
+using Vantor;
 
 namespace Window.Tests;
 
@@ -13,10 +14,10 @@ namespace Window.Tests;
 /// What an attentive player does on the home airport, decided afresh after every step from the screen
 /// as the UI tree holds it: through the rank-up presentation when it shows, claim a finished goal from
 /// its luggage and its details, claim milestones, run the manual facilities, open the facilities on
-/// offer, rank facilities up, and buy the cheapest level it can afford; cards out of view are scrolled
-/// to with the wheel. A screenshot is taken at every new rank. Only taps, the wheel and the back key reach the game.
+/// offer, rank facilities up, train the staff a goal or a facility's next rank asks for, and buy the
+/// cheapest level it can afford; cards out of view are scrolled to with the wheel. A screenshot is taken at every new rank. Only taps, the wheel and the back key reach the game.
 /// </summary>
-internal sealed class RegionalWindowScript(int targetRank, int frameBudget, Func<int> frame)
+internal sealed partial class RegionalWindowScript(int targetRank, int frameBudget, Func<int> frame)
 {
     private static readonly Rect screen = new(0, 0, 540, 960);
 
@@ -28,6 +29,9 @@ internal sealed class RegionalWindowScript(int targetRank, int frameBudget, Func
     public int backPresses { get; private set; }
 
     public bool visitedMap { get; private set; }
+
+    /// <summary>Staff ranks bought through the staff details' upgrade button.</summary>
+    public int staffTrained { get; private set; }
 
     private static AirportController? Airport => GameState.current.currentAirport;
 
@@ -56,7 +60,9 @@ internal sealed class RegionalWindowScript(int targetRank, int frameBudget, Func
             if (Airport is { } airport && !rankReachedAtFrame.ContainsKey(airport.rank) && EngineObject.FindFirstObjectOfType<RankUpPopup>() is null)
             {
                 rankReachedAtFrame[airport.rank] = frame();
+                // The new rank's luggage rides in from the left edge; the picture waits until the belt is still.
                 yield return PlayerStep.Wait(20);
+                for (var wait = 0; wait < 20 && MainScreenTopBar.instance is { isAnimating: true }; wait++) yield return PlayerStep.Wait(5);
                 yield return PlayerStep.Shot($"playthrough-rank-{airport.rank + 1}.png");
             }
         }
@@ -70,13 +76,18 @@ internal sealed class RegionalWindowScript(int targetRank, int frameBudget, Func
             if (rankUp.closeButton is { ActiveInHierarchy: true } close && OnScreen(close)) return PlayerStep.Tap(Centre(close));
             return rankUp.canAdvance ? PlayerStep.Tap(new Vector2(270, 480)) : PlayerStep.Wait(5);
         }
+        if (AircraftScreenStep() is { } onRoutes) return onRoutes;
+        if (EngineObject.FindFirstObjectOfType<StaffDetailsPopup>() is { } staffDetails) return TrainStaff(staffDetails);
         if (EngineObject.FindFirstObjectOfType<GoalDetailsPopup>() is { } details)
         {
-            // Details with nothing to press: the back key closes them.
-            return details.button is { } claim && Tappable(claim) ? PlayerStep.Tap(Centre(claim.SceneObject)) : PlayerStep.Back();
+            // Details with nothing to press, or a staff goal whose member cannot be trained yet: the back key closes them.
+            var untrainable = details.worker?.id is { } workerID && details.goalController is { isComplete: false } && !CanTrain(workerID);
+            return details.button is { } claim && Tappable(claim) && !untrainable ? PlayerStep.Tap(Centre(claim.SceneObject)) : PlayerStep.Back();
         }
         if (MapStep() is { } onTheMap) return onTheMap;
         if (ReadyGoal() is { } goal) return PlayerStep.Tap(Centre(goal.SceneObject));
+        if (AircraftGoalStep() is { } toRoutes) return toRoutes;
+        if (TrainableStaffGoal() is { } staffGoal) return PlayerStep.Tap(Centre(staffGoal.SceneObject));
 
         var main = EngineObject.FindFirstObjectOfType<MainScreenView>();
         if (main is null) return PlayerStep.Wait(5);
@@ -86,6 +97,7 @@ internal sealed class RegionalWindowScript(int targetRank, int frameBudget, Func
             if (card.milestoneClaimButton is { } milestone && Interactable(milestone)) wanted.Add((milestone.SceneObject, 0));
             if (card.controller is { isAutomated: false, isRunning: false } && card.runButton is { } run && Interactable(run)) wanted.Add((run.SceneObject, 1));
             if (card.goToButton is { } rankUpFacility && Interactable(rankUpFacility)) wanted.Add((rankUpFacility.SceneObject, 2));
+            if (StaffToTrain(card) is { } staffStrip) wanted.Add((staffStrip, 1.5));
             if (card.buyLevelButton is { } buy && Interactable(buy)) wanted.Add((buy.SceneObject, 4 + card.controller!.GetCashCostToBuyLevels(OwnedFacilityView.buyMultiplier) / Math.Max(1, Cash)));
         }
         foreach (var card in main.unownedFacilities.Where(c => c.IsAlive))
@@ -122,6 +134,40 @@ internal sealed class RegionalWindowScript(int targetRank, int frameBudget, Func
     }
 
     private static double Cash => GameState.current.GetCurrency(AirportCurrency.cash);
+
+    /// <summary>In a staff member's details: train while the button allows it, then close them with the back key.</summary>
+    private PlayerStep TrainStaff(StaffDetailsPopup popup)
+    {
+        if (popup.staffDetailsView is not { } view) return PlayerStep.Back();
+        if (view.IsUpgradeAnimating()) return PlayerStep.Wait(5);
+        if (!view.CanUpgrade() || view.upgradeButton is not { } upgrade || !Tappable(upgrade)) return PlayerStep.Back();
+        staffTrained++;
+        return PlayerStep.Tap(Centre(upgrade.SceneObject));
+    }
+
+    private static bool CanTrain(HashedString workerID) => GameState.current.CanUpgradeWorker(workerID.originalString);
+
+    /// <summary>The staff strip of a card whose one member on duty can be trained and is asked for by a goal or by the facility's next rank.</summary>
+    private static SceneObject? StaffToTrain(OwnedFacilityView card)
+    {
+        if (card.staffPanel?.staffObject is not { ActiveInHierarchy: true } strip || card.controller is not { } facility) return null;
+        var onDuty = facility.equippedStaff.Where(s => s?.id is not null).ToList();
+        if (onDuty.Count != 1 || onDuty[0]!.id is not { } id || !CanTrain(id) || Airport is not { } airport) return null;
+        var nextRank = facility.model?.ranks.ElementAtOrDefault(facility.rank + 1);
+        var forRank = nextRank?.requiredStaff == id && airport.GetWorkerRank(id) < nextRank.requiredStaffRank;
+        return forRank || StaffGoalAsks(id) ? strip : null;
+    }
+
+    private static bool StaffGoalAsks(HashedString workerID) =>
+        Airport?.activeGoals.Any(g => g is { isComplete: false } && StaffOfGoal(g) == workerID) == true;
+
+    private static HashedString? StaffOfGoal(GoalController goal) =>
+        goal.subGoals is [{ numberCondition.lhs: Orvia.DynamicNumbers.StaffRankDynamicNumber { specificStaff: { } staff } }] ? staff : null;
+
+    /// <summary>An unfinished staff goal on screen whose member can be trained now: its details lead to the member.</summary>
+    private static GoalView? TrainableStaffGoal() =>
+        EngineObject.FindObjectsOfType<GoalView>().FirstOrDefault(v => v.controller is { isComplete: false } goal && StaffOfGoal(goal) is { } id && CanTrain(id)
+            && !v.IsAnimatingOut && v.SceneObject.ActiveInHierarchy && OnScreen(v.SceneObject));
 
     private PlayerStep TapTab(string tab)
     {

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Engine.Desktop.Hosting;
 using Engine.Hosting;
 using Engine.Rendering;
+using Orvia;
+using Orvia.Desktop.Boot;
+using Vantor;
 
 namespace Window.Tests;
 
@@ -21,6 +25,30 @@ internal sealed class WindowPlayer(IFrameRunner inner, IEnumerable<PlayerStep> s
     private Vector2 position = rest;
 
     public int Frame { get; private set; }
+
+    /// <summary>
+    /// Boots the game in a runtime and window of its own (fresh messages, services and game state, on the
+    /// data folder in use), plays the script and closes as the app does: <paramref name="beforeShutdown"/>,
+    /// then the runtime's shutdown, which saves. Answers the frames run.
+    /// </summary>
+    public static int PlaySession(IEnumerable<PlayerStep> script, FastClock clock, double gameSecondsPerFrame, X11Keyboard? keyboard,
+        Action? beforeShutdown, out WindowPlayer player)
+    {
+        Messenger.RemoveAllObservers();
+        ServiceProvider.DefaultProvider = new ServiceProvider();
+        GameState.current = new GameState();
+        var runtime = new EngineRuntime();
+        Assert.True(StartScene.Load(runtime));
+        var shots = new Dictionary<int, string>();
+        var playing = player = new WindowPlayer(runtime, script, clock, gameSecondsPerFrame, keyboard, shots);
+        var options = new DesktopHostOptions { TargetFps = 0, FrameScreenshots = shots, WriteLogFile = false };
+        Assert.Equal(0, new DesktopHost(options).Run(playing, beforeClose: () =>
+        {
+            beforeShutdown?.Invoke();
+            runtime.Shutdown();
+        }));
+        return playing.Frame;
+    }
 
     public bool Finished { get; private set; }
 

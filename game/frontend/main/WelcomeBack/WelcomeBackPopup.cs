@@ -64,6 +64,11 @@ public class WelcomeBackPopup : UIEntityView
     public float FireworkDelay = 1.5f;
     public readonly List<SceneObject> FireworkParticles = [];
 
+    /// <summary>Where the fireworks come from; it lives in the popup and dies with it.</summary>
+    public ObjectPool? fireworkPool;
+
+    private bool fireworksStarted;
+
     /// <summary>The seeded source of the fireworks' places.</summary>
     public Random fireworkRandom = new();
 
@@ -292,6 +297,15 @@ public class WelcomeBackPopup : UIEntityView
     public void SpawnBonusNotificationIfAdRemover() =>
         SetActive(_adRemoverBonusNotificationRoot, State.hasAdRemover && IsHomeAirport);
 
+    /// <summary>The first time the popup has settled on screen, one round of fireworks goes off.</summary>
+    public override void OnBecomeVisible()
+    {
+        base.OnBecomeVisible();
+        if (fireworksStarted) return;
+        fireworksStarted = true;
+        SpawnFireworksCoroutine();
+    }
+
     public void SpawnFireworksCoroutine() => StartRoutine(SpawnFireworks());
 
     public IEnumerator SpawnFireworks()
@@ -306,12 +320,18 @@ public class WelcomeBackPopup : UIEntityView
     public void SpawnFirework()
     {
         if (FireworkContainer is null || !EngineObject.IsLive(FireworkContainer.SceneObject)) return;
-        var size = FireworkContainer!.Rect.Size;
-        var firework = Firework.Create(FireworkContainer.SceneObject, fireworkRandom);
+        var size = FireworkContainer.Rect.Size;
         var x = -0.5f * size.X + (float)fireworkRandom.NextDouble() * 0.7f * size.X;
         var y = -0.4f * size.Y + (float)fireworkRandom.NextDouble() * 0.8f * size.Y;
-        firework.RequireRectTransform().AnchoredPosition = new System.Numerics.Vector2(x, y);
-        FireworkParticles.Add(firework);
+        if (Firework.Launch(fireworkPool, FireworkContainer.SceneObject, new System.Numerics.Vector2(x, y)) is not { } firework) return;
+        FireworkParticles.Add(firework.SceneObject);
+    }
+
+    /// <summary>Bursts still going go back to the pool (the popup's first child) first.</summary>
+    protected override void OnDestroy()
+    {
+        Firework.ReturnAll(FireworkParticles);
+        base.OnDestroy();
     }
 
     private static void SetActive(SceneObject? obj, bool active)

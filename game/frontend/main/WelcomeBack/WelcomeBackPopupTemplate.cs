@@ -5,6 +5,7 @@ using Engine.Text;
 using Engine.UI;
 using Engine.UI.Widgets;
 using Vantor;
+using Vantor.UI;
 using static Orvia.Frontend.PopupCardLayout;
 using static Orvia.Frontend.WelcomeBackPalette;
 
@@ -19,7 +20,11 @@ public static class WelcomeBackPopupTemplate
 {
     public const float Width = 480, Height = 720, Top = 120;
 
-    public static void Register(TemplateRegistry templates) => templates.Register(UITemplatePath.Of(UIConstants.popup_welcome_back), Build);
+    public static void Register(TemplateRegistry templates)
+    {
+        templates.Register(UITemplatePath.Of(UIConstants.popup_welcome_back), Build);
+        Firework.Register(templates);
+    }
 
     private static string Loc(string key) => LocalizationSystem.localizer.Localize(key);
 
@@ -27,6 +32,10 @@ public static class WelcomeBackPopupTemplate
     {
         var root = Root(UIConstants.popup_welcome_back);
         var view = root.AddComponent<WelcomeBackPopup>();
+        // The first child, so that when the popup goes the pool is torn down before the bursts it lent out.
+        var pool = UIObject.Create("Firework Pool", root).AddComponent<ObjectPoolWeakReference>();
+        pool.poolPrefab = Firework.ASSET_PATH;
+        view.fireworkPool = pool;
         view.registerBackAction = true;
         view.backAction = UIEntityView.BackAction.doNothing;
         var card = Card(root, Top, Width, Height, CardBottom, CardTop);
@@ -36,7 +45,7 @@ public static class WelcomeBackPopupTemplate
         Box("Band Light", band, 10, 6, Width - 20, 40, BandTop, 20);
         Text("Title Shadow", band, 2, 22, Width, 60, Loc("welcome_back/title"), 36, Color.Black.WithAlpha(0.25f), bold: true);
         Text("Title", band, 0, 18, Width, 60, Loc("welcome_back/title"), 36, Color.White, bold: true);
-        view.FireworkContainer = ScreenLayout.Stretch("Fireworks", card).GetComponent<RectTransform>();
+        view.FireworkContainer = ScreenLayout.Stretch("Fireworks", card).RequireRectTransform();
 
         view.offlineTimeLabel = new AnyTextLabel(Text("Time Away", card, 20, 110, Width - 40, 40, "", 24, Ink, bold: true));
 

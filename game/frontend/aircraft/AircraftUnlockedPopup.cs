@@ -1,0 +1,85 @@
+using System.Collections;
+using Engine.Scenes;
+using Vantor;
+
+namespace Orvia.Frontend;
+
+/// <summary>
+/// The "popup_aircraft_unlocked" entity: the reveal of a newly bought aircraft. Its picture starts dark and
+/// locked and lights up, then its route card shows the aircraft as owned, and the crew that comes with its
+/// rank is dealt out. The continue button or the back key closes it.
+/// </summary>
+public class AircraftUnlockedPopup : UIEntityView
+{
+    public const float RevealDelay = 0.6f;
+
+    public AircraftView? aircraftView;
+    public SceneObject? aircraftIcon, newCrewGrid, continueButton;
+    public Func<SceneObject, WorkerModel, SceneObject>? newStaffTemplate;
+
+    public AircraftController? aircraftController { get; private set; }
+    public CrewUnlockModel? crewUnlockModel { get; private set; }
+    public bool revealed { get; private set; }
+    public int crewCount { get; private set; }
+
+    public bool hasUnlockedStaff => crewUnlockModel is { unlockIDAtRank.Count: > 0 };
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        aircraftController = arguments.GetValue<AircraftController?>(AircraftAcquirer.ARG_AIRCRAFT_CONTROLLER, null);
+        if (aircraftController?.model is not { } model) return;
+        if (aircraftIcon is not null) AircraftIconArt.Draw(aircraftIcon, model, aircraftController.variantModel, locked: true);
+        aircraftView?.SceneObject.SetActive(false);
+
+        var airport = GameState.current.currentAirport;
+        crewUnlockModel = airport?.model?.crewUnlockModel?.FirstOrDefault(row => row.aircraft == model.id);
+        if (crewUnlockModel?.unlockIDAtRank.TryGetValue(aircraftController.rank, out var staffIDs) == true && newCrewGrid is not null && newStaffTemplate is not null)
+        {
+            foreach (var staffID in staffIDs)
+            {
+                if (airport!.model?.workerModels?.TryGetValue(staffID, out var worker) != true) continue;
+                newStaffTemplate(newCrewGrid, worker!).SetActive(false);
+                crewCount++;
+            }
+        }
+        StartRoutine(Reveal());
+    }
+
+    private IEnumerator Reveal()
+    {
+        yield return new WaitForSeconds(RevealDelay);
+        InitializeAsOwned();
+        yield return new WaitForSeconds(0.3f);
+        StartCrewAnim();
+    }
+
+    /// <summary>The picture lights up and the route card shows the aircraft as the player's.</summary>
+    public void InitializeAsOwned()
+    {
+        if (aircraftController?.model is not { } model) return;
+        revealed = true;
+        if (aircraftIcon is not null) AircraftIconArt.Draw(aircraftIcon, model, aircraftController.variantModel);
+        if (aircraftView is not null)
+        {
+            aircraftView.SceneObject.SetActive(true);
+            aircraftView.Initialize(aircraftController, null);
+        }
+    }
+
+    /// <summary>Deals the new crew cards out, one after the other.</summary>
+    public void StartCrewAnim()
+    {
+        if (newCrewGrid is null || crewUnlockModel is null) return;
+        StartRoutine(DealCrew());
+    }
+
+    private IEnumerator DealCrew()
+    {
+        foreach (var card in newCrewGrid!.ToList())
+        {
+            card.SetActive(true);
+            yield return new WaitForSeconds(0.25f);
+        }
+    }
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+using Engine.Mathematics;
+using Engine.Scenes;
+using Engine.Text;
+using Engine.UI;
+using Engine.UI.Events;
+using Engine.UI.Widgets;
+using static Orvia.Frontend.MainScreenArt;
+using static Orvia.Frontend.ScreenLayout;
+using P = Orvia.Frontend.MainScreenPalette;
+
+namespace Orvia.Frontend;
+
+/// <summary>
+/// Builds the two route cards of the aircraft screen: the owned card (picture with its rank, route and aircraft
+/// names, output per cycle, cycle bar, banked stars and the upgrade corner) and the frosted card of an
+/// aircraft still to buy (locked picture, what it would fly, and its price or its requirements).
+/// </summary>
+public static class AircraftViewTemplate
+{
+    public const float Width = 500f;
+    public const float OwnedHeight = 196f;
+    public const float UnownedHeight = 150f;
+    public static readonly Color Upgrade = Color.FromBytes(40, 180, 70);
+    public static readonly Color UpgradeShine = Color.FromBytes(150, 240, 150);
+    public static readonly Color Star = Color.FromBytes(255, 190, 30);
+    public static readonly Color NamePlate = Color.FromBytes(232, 238, 248);
+    public static readonly Color NamePlateUpgradable = Color.FromBytes(214, 246, 210);
+
+    public static AircraftView BuildOwned(SceneObject parent)
+    {
+        var root = UIObject.Create("Aircraft Card", parent);
+        root.RequireRectTransform().SizeDelta = new Vector2(Width, OwnedHeight);
+        root.AddComponent<LayoutElement>().PreferredHeight = OwnedHeight;
+        var face = Card(root, P.Card, 24f);
+        var view = root.AddComponent<AircraftView>();
+        view.objectToTag = root;
+
+        // The whole card is a button: a tap claims the banked stars or opens the next rank.
+        var faceImage = face.GetComponent<Image>()!;
+        faceImage.RaycastTarget = true;
+        var tap = face.AddComponent<Button>();
+        tap.TargetGraphic = faceImage;
+        tap.Colors = ColorBlock.Default with { Pressed = Color.FromBytes(235, 240, 250) };
+        tap.OnClick.AddListener(view.Click);
+
+        Picture(view, face, -176f, 16f);
+        var rank = Place("Rank Pill", face, -176f, 140f, 112f, 28f);
+        Panel(rank, P.Header, 14f);
+        view.rankLabel = Text(Stretch("Rank Label", rank), "", GameFonts.Title, 16f, Color.White);
+        view.ownedCountLabel = Text(Place("Owned Count", face, -176f, 168f, 120f, 22f), "", GameFonts.Body, 13f, P.CardSubtle);
+        view.newContentObject = Place("New Badge", face, -214f, 4f, 52f, 24f);
+        Panel(view.newContentObject, P.CantAfford, 12f);
+        Text(Stretch("New Label", view.newContentObject), OwnedFacilityView.Localize("aircraft_new"), GameFonts.Title, 13f, Color.White);
+
+        // The name plate behind the aircraft's name turns green while the next rank can be bought.
+        view.aircraftNameContainerImage = Panel(Place("Name Plate", face, 34f, 42f, 312f, 28f), NamePlate, 14f);
+        Names(view, face);
+        view.regularNameContainerColor = NamePlate;
+        view.canUpgradeNameContainerColor = NamePlateUpgradable;
+
+        // Output per cycle: passengers and stars, and the cycle's length.
+        OutputRow(view, face, 80f);
+        var cycle = Place("Cycle Bar", face, 40f, 116f, 300f, 26f);
+        view.progressBar = Bar(cycle, P.Track, P.CycleFill, 13f);
+        view.timerLabel = Text(Stretch("Timer", cycle), "", GameFonts.Title, 15f, P.CardText);
+
+        // The stars banked on the aircraft, claimed by a tap on the card.
+        var bank = Place("Cached Output", face, 150f, 152f, 120f, 32f);
+        Panel(bank, Color.FromBytes(255, 244, 214), 16f);
+        Coin(bank, "Star", -44f, 3f, 26f, Star, "★");
+        view.cachedOutputLabel = Text(Place("Cached Amount", bank, 12f, 0f, 84f, 32f), "", GameFonts.Title, 16f, Color.FromBytes(150, 100, 0));
+        view.cachedOutputRoots.Add(bank);
+
+        // The upgrade corner: the next rank's button with its price, what it waits for, or the top rank.
+        var upgrade = Place("Upgrade Button", face, -16f, 150f, 196f, 40f);
+        view.upgradeButton = RaisedButton(upgrade, Upgrade, UpgradeShine, 20f);
+        view.upgradeButtonFace = upgrade.GetComponent<Image>();
+        view.upgradeAffordableColor = Upgrade;
+        view.upgradeUnaffordableColor = Color.FromBytes(120, 170, 130);
+        view.upgradeButton.OnClick.AddListener(view.OpenPopup);
+        Text(Place("Upgrade Label", upgrade, -50f, 0f, 90f, 40f), OwnedFacilityView.Localize("aircraft_upgrade"), GameFonts.Title, 17f, Color.White);
+        view.upgradeCostView = Ticket(upgrade, 48f, 6f, 88f, 28f, view.OpenPopup);
+        view.canUpgradeRoots.Add(Glow(upgrade));
+
+        view.lockedRankRoot = Place("Next Rank Locked", face, -16f, 150f, 196f, 40f);
+        Panel(view.lockedRankRoot, P.Track, 20f);
+        Lock(view.lockedRankRoot, -80f, 8f);
+        view.nextRankLabel = Text(Place("Next Rank Text", view.lockedRankRoot, 14f, 0f, 160f, 40f), "", GameFonts.Body, 14f, P.CardText);
+        view.nextRankLabel.WordWrap = true;
+        view.maxRankRoot = Place("Max Rank", face, -16f, 150f, 196f, 40f);
+        Panel(view.maxRankRoot, P.LevelFill, 20f);
+        Text(Stretch("Max Label", view.maxRankRoot), OwnedFacilityView.Localize("aircraft_max_rank"), GameFonts.Title, 18f, Color.White);
+        return view;
+    }
+
+    public static AircraftView BuildUnowned(SceneObject parent)
+    {
+        var root = UIObject.Create("Unowned Aircraft Card", parent);
+        root.RequireRectTransform().SizeDelta = new Vector2(Width, UnownedHeight);
+        root.AddComponent<LayoutElement>().PreferredHeight = UnownedHeight;
+        var face = Card(root, Color.FromBytes(232, 240, 252, 240), 24f);
+        var view = root.AddComponent<AircraftView>();
+        view.objectToTag = root;
+
+        Picture(view, face, -182f, 16f, 104f);
+        Names(view, face);
+        OutputRow(view, face, 72f);
+        view.cycleDurationLabel = Text(Place("Cycle Length", face, 150f, 74f, 90f, 30f), "", GameFonts.Body, 15f, P.CardSubtle, TextHorizontalAlignment.Right);
+
+        // The price: an orange buy button carrying its ticket.
+        var buy = Place("Buy Button", face, 96f, 106f, 260f, 38f);
+        view.buyButton = RaisedButton(buy, P.Buy, P.BuyShine, 19f);
+        view.buyButton.OnClick.AddListener(view.StartPurchase);
+        view.costCTALabel = Text(Place("Buy Label", buy, -70f, 0f, 110f, 38f), OwnedFacilityView.Localize("aircraft_buy"), GameFonts.Title, 18f, Color.White);
+        view.costView = Ticket(buy, 58f, 5f, 124f, 28f, view.StartPurchase);
+
+        // Or what it waits for: requirements done out of all, and the first one still to meet.
+        var requirements = Place("Requirements", face, 96f, 102f, 260f, 44f);
+        view.hasRequirementsRoot = requirements;
+        Lock(requirements, -116f, 8f);
+        view.nextRankLabel = Text(Place("Requirement", requirements, 14f, -2f, 220f, 22f), "", GameFonts.Body, 14f, P.CardText, TextHorizontalAlignment.Left);
+        var bar = Place("Requirement Bar", requirements, 14f, 22f, 220f, 18f);
+        view.requirementProgressBar = Bar(bar, P.Track, P.GoalFill, 9f);
+        view.requirementProgressLabel = Text(Stretch("Progress", bar), "", GameFonts.Title, 12f, P.CardText);
+        requirements.SetActive(false);
+        return view;
+    }
+
+    private static void Picture(AircraftView view, SceneObject face, float x, float top, float size = 120f)
+    {
+        var frame = Place("Picture", face, x, top, size, size);
+        Panel(Stretch("Frame Shadow", frame, -3f, -3f, 3f, -5f), P.CardShadow, 24f);
+        // Sized, not stretched: the icon art reads its holder's width.
+        view.icon = Place("Icon Art", frame, 0f, 0f, size, size);
+    }
+
+    private static void Names(AircraftView view, SceneObject face)
+    {
+        view.routeNameLabel = Text(Place("Route Name", face, 40f, 10f, 300f, 32f), "", GameFonts.Title, 22f, P.CardText, TextHorizontalAlignment.Left);
+        view.aircraftNameLabel = Text(Place("Aircraft Name", face, 40f, 42f, 284f, 28f), "", GameFonts.Body, 16f, P.CardSubtle, TextHorizontalAlignment.Left);
+    }
+
+    private static void OutputRow(AircraftView view, SceneObject face, float top)
+    {
+        var row = Place("Output", face, 40f, top, 300f, 32f);
+        Coin(row, "Passenger Coin", -136f, 2f, 28f, P.Customers, "P");
+        view.customerAmount = Text(Place("Passengers", row, -74f, 0f, 90f, 32f), "", GameFonts.Title, 19f, P.Customers, TextHorizontalAlignment.Left);
+        var stars = Place("Star Output", row, 30f, 0f, 130f, 32f);
+        Coin(stars, "Star Coin", -50f, 2f, 28f, Star, "★");
+        view.starOutputLabel = Text(Place("Stars", stars, 14f, 0f, 100f, 32f), "", GameFonts.Title, 17f, Color.FromBytes(190, 130, 0), TextHorizontalAlignment.Left);
+        view.enableIfHasStarOutput.Add(stars);
+    }
+
+    /// <summary>A price ticket set in a white slot on a button, so its colour reads on any face; a tap on it acts as the button.</summary>
+    public static OrviaCostUIView Ticket(SceneObject button, float x, float top, float width, float height, Action onClick)
+    {
+        var slot = Place("Price Slot", button, x, top - 3f, width + 6f, height + 6f);
+        Panel(slot, Color.White, (height + 6f) / 2f);
+        var ticket = CostTicket.Create(slot, width, height, "Price");
+        ticket.button!.OnClick.AddListener(onClick);
+        return ticket;
+    }
+
+    /// <summary>A coin of the given diameter with a glyph on it.</summary>
+    public static SceneObject Coin(SceneObject parent, string name, float x, float top, float diameter, Color colour, string glyph)
+    {
+        var coin = Circle(parent, name, x, top, diameter, colour).SceneObject;
+        Panel(Place("Shine", coin, -diameter * 0.12f, diameter * 0.15f, diameter * 0.5f, diameter * 0.25f), Color.FromBytes(255, 255, 255, 80), diameter * 0.12f);
+        Text(Stretch("Glyph", coin), glyph, GameFonts.Title, diameter * 0.55f, Color.White);
+        return coin;
+    }
+
+    /// <summary>A padlock: a loop over a body.</summary>
+    public static void Lock(SceneObject parent, float x, float top)
+    {
+        Panel(Place("Lock Loop", parent, x, top, 16f, 18f), P.Header, 8f);
+        Panel(Place("Lock Hole", parent, x, top + 5f, 8f, 10f), P.Track, 4f);
+        Panel(Place("Lock Body", parent, x, top + 12f, 22f, 16f), P.Header, 4f);
+    }
+
+    /// <summary>A soft halo behind an upgrade that can be bought now.</summary>
+    private static SceneObject Glow(SceneObject button)
+    {
+        var glow = Stretch("Glow", button, -5f, -5f, -5f, -5f);
+        Panel(glow, Color.FromBytes(120, 255, 140, 90), 25f);
+        glow.SetSiblingIndex(0);
+        return glow;
+    }
+}

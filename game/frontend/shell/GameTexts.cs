@@ -1,0 +1,34 @@
+using System.Globalization;
+using Vantor;
+
+namespace Orvia.Frontend;
+
+/// <summary>The texts every screen shows the same way: amounts of currency and airport names.</summary>
+public static class GameTexts
+{
+    public const string NoAirportText = "No airport loaded";
+
+    /// <summary>The airport's localised name ("{id}/name"), or its id when the language has none.</summary>
+    public static string AirportName(string? airportID)
+    {
+        if (string.IsNullOrEmpty(airportID)) return NoAirportText;
+        var key = airportID + "/name";
+        var localizer = LocalizationSystem.localizer;
+        return localizer.ContainsKey(key) ? localizer.Localize(key) : airportID;
+    }
+
+    /// <summary>Whole amounts with thousands separators up to a million, then shortened ("1.2M").</summary>
+    public static string Amount(double value)
+    {
+        if (Math.Abs(value) < 1_000_000) return Math.Floor(value).ToString("N0", CultureInfo.InvariantCulture);
+        string[] names = ["M", "B", "T", "aa", "ab", "ac"];
+        var scaled = value / 1_000_000;
+        var index = 0;
+        while (Math.Abs(scaled) >= 1000 && index < names.Length - 1)
+        {
+            scaled /= 1000;
+            index++;
+        }
+        return scaled.ToString(scaled >= 100 ? "0" : "0.0", CultureInfo.InvariantCulture) + names[index];
+    }
+}

@@ -1,0 +1,352 @@
+using Engine.Diagnostics;
+using Engine.Scenes;
+using Engine.UI;
+using Orvia.Economy;
+using Orvia.Frontend;
+using Orvia.Map.Schedule;
+using Orvia.Tests.Support;
+using Vantor;
+
+namespace Orvia.Tests.Map;
+
+// Cosmetics of the shipped home airport on a terminal map, driven frame by frame as the map screen drives them.
+public sealed class CosmeticMapControllerTests : IDisposable
+{
+    private const string Flowerbeds = "flowerbeds@1_regional";
+    private const string Fountain = "fountain@1_regional";
+    private readonly PlayingGame game = new();
+    private readonly TerminalMap map;
+    private readonly List<(string name, SmartDictionary parameters)> messages = [];
+    private readonly Recorder recorder = new();
+    private DateTime? now = new DateTime(2026, 12, 27, 1, 0, 0, DateTimeKind.Utc);
+
+    public CosmeticMapControllerTests()
+    {
+        var root = UIObject.Create("Map");
+        root.RequireRectTransform();
+        map = root.AddComponent<TerminalMap>();
+        map.FacilitiesLayer = UIObject.Create("Facilities Layer", root).RequireRectTransform();
+        map.TopLayer = UIObject.Create("Top Layer", root).RequireRectTransform();
+        map.IconLayer = UIObject.Create("Icon Layer", root).RequireRectTransform();
+        map.positions = MapPositionSets.Parse(RepositoryContent.ReadText("Bundles/airports/1_regional_map/MapPositions.json"), "1_regional");
+        map.airController = game.Airport;
+        map.mapVisible = true;
+        foreach (var name in new[] { CosmeticMapController.MESSAGE_UNLOCK_COSMETIC, CosmeticMapController.MESSAGE_UPGRADE_COSMETIC, MapItemController<CosmeticMapController>.MESSAGE_CLICKED_MAP_ITEM })
+            Messenger.RegisterObserver(name, recorder, p => messages.Add((name, p)));
+    }
+
+    public void Dispose()
+    {
+        Messenger.RemoveObserver(recorder);
+        game.Dispose();
+    }
+
+    private sealed class Recorder : IMessageObserver;
+
+    private void Frames(int count) => game.Game.Host.RunFrames(count);
+
+    private static void Open(string contentLock) => LockedContentSystem.instance!.UnlockContent(contentLock);
+
+    private CosmeticMapController Cosmetic(string id) => (CosmeticMapController)map.GetCosmeticById(id)!;
+
+    /// <summary>The fountain as its own resettable controller on this map, with the test's trusted clock.</summary>
+    private CosmeticMapControllerVariant BuildFountain()
+    {
+        var model = game.Airport.GetCosmeticMapModel(Fountain)!;
+        Assert.True(CosmeticResetClock.TryParseSchedule(Fountain, model.ResetRankTime!.originalString, out var parser));
+        var fountain = new CosmeticMapControllerVariant(map.CreateItemView(Fountain, null), model, map, parser!, () => now);
+        map.cosmeticMapControllers.Add(fountain);
+        return fountain;
+    }
+
+    private static void ClosePopup(string id) =>
+        Messenger.Dispatch(Vantor.UISystem.MESSAGE_ENTITY_DESPAWNED, new SmartDictionary
+        {
+            [Vantor.UISystem.PARAM_CONTROLLER] = new UIEntityController(new UIEntityData { id = id }, new SmartDictionary()),
+        });
+
+    [Theory]
+    [InlineData("not a schedule", true)]
+    [InlineData("0 0 99999999999 * * *", true)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void A_fountain_schedule_that_does_not_parse_or_is_missing_gives_a_cosmetic_that_never_resets_and_the_map_still_builds(string? schedule, bool logged)
+    {
+        var model = game.Airport.GetCosmeticMapModel(Fountain)!;
+        var kept = model.ResetRankTime;
+        model.ResetRankTime = schedule;
+        var sink = new MemoryLogSink();
+        try
+        {
+            using (Log.BeginScope(sink)) map.LoadCostmetics();
+        }
+        finally
+        {
+            model.ResetRankTime = kept;
+        }
+
+        Assert.IsNotType<CosmeticMapControllerVariant>(Cosmetic(Fountain));
+        Assert.Equal(game.Airport.model!.cosmetics!.Count, map.cosmeticMapControllers.Count);
+        Assert.Equal(map.cosmeticMapControllers.Count, game.Airport.cosmeticControllers.Count);
+        Assert.Equal(logged, sink.Contains("[CosmeticMapControllerVariant] " + Fountain, LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_shipped_fountain_is_resettable_and_a_cosmetic_behind_its_lock_stays_disabled_until_it_opens()
+    {
+        map.LoadCostmetics();
+        Frames(2);
+        Assert.IsType<CosmeticMapControllerVariant>(Cosmetic(Fountain));
+        var flowerbeds = Cosmetic(Flowerbeds);
+        Assert.IsType<CosmeticDisabled>(flowerbeds.GetFSM().GetCurrentState());
+
+        Open("1_regional/cosmetics/flowerbeds_0");
+        Frames(2);
+        Assert.IsType<CosmeticLocked>(flowerbeds.GetFSM().GetCurrentState());
+        Assert.True(flowerbeds.view!.ArrowIcon!.SceneObject.ActiveSelf);
+        Assert.True(flowerbeds.view.ArrowIcon.wrenchImage!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Buying_the_first_rank_keeps_the_art_and_sends_the_unlock_the_next_rank_loads_new_art_and_sends_the_upgrade()
+    {
+        map.LoadCostmetics();
+        Open("1_regional/cosmetics/flowerbeds_0");
+        Frames(2);
+        var flowerbeds = Cosmetic(Flowerbeds);
+        flowerbeds.SimulateClickOnView();
+        Assert.IsType<CosmeticSelected>(flowerbeds.GetFSM().GetCurrentState());
+        Assert.Same(flowerbeds, messages.Single(m => m.name == MapItemController<CosmeticMapController>.MESSAGE_CLICKED_MAP_ITEM).parameters
+            .GetValue<CosmeticMapController?>(CosmeticMapController.PARAM_COSMETIC_CONTROLLER, null));
+
+        GameState.current.AddCurrency(AirportCurrency.cash, 1e9);
+        bool? paid = null;
+        flowerbeds.BuyUpgrade(flowerbeds.GetRankCost(0), ok => paid = ok);
+        Assert.True(paid);
+        var art = flowerbeds.currentPrefabShowing;
+        flowerbeds.UpdateCosmeticLevel();
+        ClosePopup("popup_map_upgrade");
+        // The build plays its clouds and rays before the item settles in its new look.
+        Assert.True(game.Game.Host.RunUntil(() => flowerbeds.GetFSM().GetCurrentState() is CosmeticUnlocked, 400));
+
+        Assert.Equal(1, flowerbeds.CurrentLevel);
+        Assert.Equal(art, flowerbeds.currentPrefabShowing);
+        Assert.Equal(1, game.Airport.cosmeticRank[Flowerbeds]);
+        var unlock = messages.Single(m => m.name == CosmeticMapController.MESSAGE_UNLOCK_COSMETIC).parameters;
+        Assert.Equal(1, unlock.GetValue(CosmeticMapController.PARAM_COSMETIC_LEVEL, 0));
+        Assert.IsType<CosmeticUnlocked>(flowerbeds.GetFSM().GetCurrentState());
+
+        Open("1_regional/cosmetics/flowerbeds_1");
+        Frames(2);
+        Assert.IsType<CosmeticUpgradeable>(flowerbeds.GetFSM().GetCurrentState());
+        flowerbeds.BuyUpgrade(flowerbeds.GetRankCost(1), ok => paid = ok);
+        flowerbeds.UpdateCosmeticLevel();
+        Assert.Equal("map_flowerbeds_1", flowerbeds.currentPrefabShowing);
+        Assert.Contains(messages, m => m.name == CosmeticMapController.MESSAGE_UPGRADE_COSMETIC && m.parameters.GetValue(CosmeticMapController.PARAM_COSMETIC_LEVEL, 0) == 2);
+    }
+
+    [Fact]
+    public void A_payment_the_wallet_cannot_cover_is_refused_and_changes_nothing()
+    {
+        map.LoadCostmetics();
+        Open("1_regional/cosmetics/runway_lights_0");
+        Frames(2);
+        var lights = Cosmetic("runway_lights@1_regional");
+        GameState.current.RemoveCurrency(AirportCurrency.upgrade, GameState.current.GetCurrency(AirportCurrency.upgrade));
+        bool? paid = null;
+        lights.BuyUpgrade(lights.GetRankCost(0), ok => paid = ok);
+        Assert.False(paid);
+        Assert.Equal(0, lights.CurrentLevel);
+        Assert.IsType<CosmeticLocked>(lights.GetFSM().GetCurrentState());
+    }
+
+    [Fact]
+    public void A_resettable_cosmetic_is_not_due_while_no_trusted_time_was_used_to_compute_its_span()
+    {
+        Open("1_regional/cosmetics/fountain_0");
+        now = null;
+        var fountain = BuildFountain();
+        Frames(90);
+
+        Assert.False(fountain.IsResetTime());
+        Assert.Equal(DateTime.MinValue, fountain._ResetTime);
+        Assert.IsType<CosmeticVariantUpgradeableState>(fountain.GetFSM().GetCurrentState());
+
+        now = new DateTime(2026, 12, 27, 1, 0, 0, DateTimeKind.Utc);
+        fountain.InitResetTime();
+        Frames(1);
+        Assert.Equal(new DateTime(2026, 12, 27, 4, 0, 0, DateTimeKind.Utc), fountain._ResetTime);
+        Assert.False(fountain.IsResetTime());
+        now = fountain._ResetTime;
+        Frames(2);
+        Assert.True(fountain.IsResetTime());
+    }
+
+    [Fact]
+    public void A_departure_plays_its_end_clip_and_an_end_reported_while_the_new_art_loads_is_kept_until_it_has_loaded()
+    {
+        Open("1_regional/cosmetics/fountain_0");
+        Open("1_regional/cosmetics/fountain_1");
+        var fountain = BuildFountain();
+        Frames(90);
+        Assert.IsType<CosmeticVariantUpgradeableState>(fountain.GetFSM().GetCurrentState());
+        Assert.True(fountain.view!.ArrowIcon!._readyImage!.ActiveSelf);
+
+        var slow = new HeldTemplateSource();
+        fountain.view.templateSource = slow;
+        fountain.UpdateCosmeticLevel();
+        Assert.Equal(1, fountain.CurrentLevel);
+        Assert.Contains(messages, m => m.name == CosmeticMapController.MESSAGE_UPGRADE_COSMETIC);
+        Frames(1);
+        var end = Assert.IsType<CosmeticVariantEndState>(fountain.GetFSM().GetCurrentState());
+        Assert.True(fountain.IsLoading());
+
+        // The end clip (one second) ends while the new art is still on its way.
+        Frames(90);
+        Assert.True(end.endAnimationOver);
+        Assert.IsType<CosmeticVariantEndState>(fountain.GetFSM().GetCurrentState());
+
+        slow.Release();
+        Frames(2);
+        Assert.IsType<CosmeticVariantStartState>(fountain.GetFSM().GetCurrentState());
+        Frames(90);
+        Assert.IsType<CosmeticVariantIdleAddState>(fountain.GetFSM().GetCurrentState());
+        Assert.True(fountain.view.ArrowIcon._fuelImage!.ActiveSelf);
+
+        fountain.OnAddFinish();
+        Frames(1);
+        Assert.IsType<CosmeticVariantUpgradeableState>(fountain.GetFSM().GetCurrentState());
+        Assert.True(game.Airport.cosmeticVariantData[Fountain].isAddShowed);
+    }
+
+    [Fact]
+    public void A_tap_on_a_resettable_cosmetic_still_loading_selects_it_without_asking_for_a_state_it_lacks()
+    {
+        Open("1_regional/cosmetics/fountain_0");
+        var fountain = BuildFountain();
+        Frames(90);
+        var waiting = fountain.GetFSM().GetCurrentState();
+        var slow = new HeldTemplateSource();
+        fountain.view!.templateSource = slow;
+        fountain.view.UpdateCosmeticView("map_fountain_1");
+        Assert.True(fountain.IsLoading());
+
+        var sink = new MemoryLogSink();
+        using (Log.BeginScope(sink))
+        {
+            fountain.SimulateClickOnView();
+            Frames(2);
+        }
+
+        Assert.False(sink.Contains("doesn't exist", LogLevel.Error));
+        Assert.IsType<CosmeticSelected>(fountain.GetFSM().GetCurrentState());
+        slow.Release();
+        ClosePopup("popup_map_upgrade");
+        Frames(2);
+        Assert.Same(waiting, fountain.GetFSM().GetCurrentState());
+    }
+
+    [Fact]
+    public void The_last_departure_shows_the_countdown_and_the_reset_time_brings_the_cycle_back_to_level_zero()
+    {
+        Open("1_regional/cosmetics/fountain_0");
+        Open("1_regional/cosmetics/fountain_1");
+        GameState.current.hasPermanentAdRemover = true;
+        var fountain = BuildFountain();
+        Frames(90);
+        fountain.UpdateCosmeticLevel();
+        Frames(200);
+        fountain.UpdateCosmeticLevel();
+        Frames(90);
+        Assert.IsType<CosmeticVariantMaxOutState>(fountain.GetFSM().GetCurrentState());
+        Assert.True(fountain.view!.ArrowIcon!._countDownImage!.ActiveSelf);
+        Assert.Equal("3:00:00", fountain.view.ArrowIcon._countDowAnyTextLabel!.Text);
+
+        now = fountain._ResetTime;
+        Frames(3);
+        Assert.Equal(0, fountain.CurrentLevel);
+        Assert.Equal(new DateTime(2026, 12, 27, 8, 0, 0, DateTimeKind.Utc), fountain._ResetTime);
+        Assert.Equal(0, game.Airport.cosmeticVariantData[Fountain].rank);
+        Frames(90);
+        Assert.IsType<CosmeticVariantUpgradeableState>(fountain.GetFSM().GetCurrentState());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_diamond_rank_is_asked_again_and_paid_only_on_yes_with_its_context(bool yes)
+    {
+        using var ui = new UIRecorder(game.Game.Host);
+        var spent = new List<SmartDictionary>();
+        Messenger.RegisterObserver(CosmeticMapController.MESSAGE_COSMETIC_UNLOCK_COST_SPENT, recorder, p => spent.Add(p));
+        map.LoadCostmetics();
+        Open("1_regional/cosmetics/observation_deck_0");
+        Frames(2);
+        var deck = Cosmetic("observation_deck@1_regional");
+        GameState.current.wallet.Change("diamonds", 100);
+        var before = GameState.current.wallet["diamonds"];
+        bool? paid = null;
+        deck.BuyUpgrade(deck.GetRankCost(0), ok => paid = ok);
+
+        Assert.Null(paid);
+        Assert.Contains("Observation Deck", ui.ArgumentsOf(UIConstants.popup_simple_yes_no).GetValue<string?>(OrviaShopController.PARAM_DESC, null));
+        ui.Answer(UIConstants.popup_simple_yes_no, yes);
+
+        Assert.Equal(yes, paid);
+        Assert.Equal(yes ? before - 30 : before, GameState.current.wallet["diamonds"]);
+        if (!yes)
+        {
+            Assert.Empty(spent);
+            return;
+        }
+
+        var context = Assert.Single(spent).GetValue<AwardContext?>(CosmeticMapController.PARAM_CONTEXT, null);
+        Assert.Equal(new AwardContext(CosmeticMapController.AWARD_REASON, "observation_deck@1_regional.0", deck.sharedTransactionID), context);
+    }
+
+    [Fact]
+    public void A_tap_on_a_placed_cosmetic_whose_next_rank_is_locked_opens_its_details_and_a_maxed_out_one_opens_nothing()
+    {
+        using var ui = new UIRecorder(game.Game.Host);
+        game.AutomateCheckIn();
+        Frames(30);
+        map.LoadCostmetics();
+        Open("1_regional/cosmetics/flowerbeds_0");
+        Frames(2);
+        var flowerbeds = Cosmetic(Flowerbeds);
+        flowerbeds.UpdateCosmeticLevel();
+        Frames(3);
+        Assert.True(flowerbeds.GetRankCost(1)!.currencyAmount > 0);
+
+        flowerbeds.SimulateClickOnView();
+        var details = ui.ArgumentsOf(UIConstants.popup_cosmetic_detail);
+        Assert.Equal(1, details.GetValue(CosmeticMapController.PARAM_REQUERIMENTS_CURRENT_COSMETIC_LVL, 0));
+        Assert.Same(flowerbeds.model, details.GetValue<CosmeticMapModel?>(CosmeticMapController.PARAM_REQUERIMENTS_COSMETIC_MODEL, null));
+        Assert.False(flowerbeds.isSelected);
+
+        Open("1_regional/cosmetics/observation_deck_0");
+        Frames(2);
+        var deck = Cosmetic("observation_deck@1_regional");
+        deck.UpdateCosmeticLevel();
+        Assert.True(game.Game.Host.RunUntil(() => deck.GetFSM().GetCurrentState() is CosmeticMaxOut, 400));
+        var opened = ui.Opened.Count;
+        deck.SimulateClickOnView();
+        Assert.Equal(opened, ui.Opened.Count);
+        Assert.IsType<CosmeticMaxOut>(deck.GetFSM().GetCurrentState());
+    }
+
+    /// <summary>Holds every template request until released, as a bundle still loading would.</summary>
+    private sealed class HeldTemplateSource : IMapItemTemplateSource
+    {
+        private readonly List<(string id, string bundle, Action<SceneObject?> callback)> held = [];
+        private readonly BuiltInMapArt art = new();
+
+        public void GetMapItem(string prefabID, string assetBundleID, Action<SceneObject?> callback) => held.Add((prefabID, assetBundleID, callback));
+
+        public void Release()
+        {
+            foreach (var (id, bundle, callback) in held) art.GetMapItem(id, bundle, callback);
+            held.Clear();
+        }
+    }
+}

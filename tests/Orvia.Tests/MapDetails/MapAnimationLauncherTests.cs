@@ -1,0 +1,93 @@
+using Engine.Scenes;
+using Engine.UI;
+using Orvia.Tests.Support;
+using Vantor;
+
+namespace Orvia.Tests.MapDetails;
+
+/// <summary>Aircraft of the shipped airport landing on a map, with the plane drawn in code.</summary>
+public sealed class MapAnimationLauncherTests : IDisposable, IMessageObserver
+{
+    private readonly PlayingGame game = new();
+    private readonly MapAnimationLauncher launcher;
+    private int landedMessages;
+
+    public MapAnimationLauncherTests()
+    {
+        // The game's own map lands its planes too; this test watches its own launcher only.
+        MapLoaderSystem.instance!.GetCurrentMap(map => map?.SetActive(false));
+        var root = UIObject.Create("map");
+        root.SetActive(false);
+        launcher = root.AddComponent<MapAnimationLauncher>();
+        launcher.BiplanePool = LandingPlaneTemplate.BuildPool(root);
+        launcher.planeAnimationStartPosition = LandingPlaneTemplate.StartPosition;
+        root.SetActive(true);
+        Messenger.RegisterObserver(MapAnimationLauncher.MESSAGE_AIRPLANE_LANDED, this, () => landedMessages++);
+        Run(2);
+    }
+
+    public void Dispose()
+    {
+        Messenger.RemoveObserver(this);
+        game.Dispose();
+    }
+
+    private AircraftController Islander => game.Airport.aircrafts.generators.First();
+
+    private void Run(int frames) => game.Game.Host.RunFrames(frames);
+
+    private void Produce() => Islander.Update(Islander.cycleDuration + 0.01, true);
+
+    private string PlaneState => launcher.aircraftAnimPoolable!.animator!.GetCurrentStateInfo(0).Name;
+
+    [Fact]
+    public void An_aircraft_that_produced_lands_once_however_often_it_produced_while_waiting_and_its_touchdown_is_reported()
+    {
+        Produce();
+        Produce();
+        Assert.Single(launcher.landedAircrafts);
+        Run(2);
+
+        Assert.True(launcher.playingAnimation);
+        Assert.Equal("Landing", PlaneState);
+        Assert.Empty(launcher.landedAircrafts);
+        Assert.True(game.Game.Host.RunUntil(() => !launcher.playingAnimation, 60 * 8));
+        Assert.Equal(1, landedMessages);
+        Run(3);
+        Assert.Equal(AirportAircraftPoolableObject.STATE_IDLE, PlaneState);
+        Assert.False(launcher.playingAnimation);
+    }
+
+    [Fact]
+    public void A_forced_landing_of_an_unknown_aircraft_stops_the_running_one_and_shows_nothing()
+    {
+        Produce();
+        Run(2);
+        Assert.True(launcher.playingAnimation);
+
+        Messenger.Dispatch(MapAnimationLauncher.MESSAGE_FORCE_AIRPLANE_LAND, new SmartDictionary { [MapAnimationLauncher.ARG_FORCED_PLANE_ID] = "no_such_plane@1_regional" });
+        Run(2);
+
+        Assert.False(launcher.playingAnimation);
+        Assert.False(launcher.aircraftAnimPoolable!.animator!.GetBool(AirportAircraftPoolableObject.PARAM_START_ANIM));
+        Assert.Equal(AirportAircraftPoolableObject.STATE_IDLE, PlaneState);
+    }
+
+    [Fact]
+    public void With_the_plane_landing_lock_open_a_touchdown_reports_nothing()
+    {
+        LockedContentSystem.instance!.UnlockContent(MapAnimationLauncher.CONTENT_PLANE_LAND_LOCK);
+        Produce();
+        Run(2);
+
+        Assert.True(game.Game.Host.RunUntil(() => !launcher.playingAnimation, 60 * 8));
+        Assert.Equal(0, landedMessages);
+    }
+
+    [Theory]
+    [InlineData("aircraft_islander_0_small", true)]
+    [InlineData("", false)]
+    [InlineData("facility_checkin_0", false)]
+    public void Only_aircraft_icon_ids_have_a_plane(string iconID, bool found) =>
+        Assert.Equal(found, AircraftIconSprite.Load(iconID) is not null);
+}

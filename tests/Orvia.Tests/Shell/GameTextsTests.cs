@@ -1,0 +1,30 @@
+using Orvia.Frontend;
+using Orvia.Tests.Support;
+using Vantor;
+
+namespace Orvia.Tests.Shell;
+
+public sealed class GameTextsTests
+{
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(1234.9, "1,234")]
+    [InlineData(999_999, "999,999")]
+    [InlineData(1_250_000, "1.3M")]
+    [InlineData(42_000_000_000, "42.0B")]
+    public void Amounts_are_whole_up_to_a_million_then_shortened(double value, string expected) =>
+        Assert.Equal(expected, GameTexts.Amount(value));
+
+    [Fact]
+    public void A_new_player_starts_on_the_home_airport_whose_name_comes_from_the_language()
+    {
+        using var log = new LogCapture();
+        using var game = new GameStart();
+        Assert.True(game.RunUntilLoaded());
+
+        Assert.Equal("1_regional", GameState.current.currentAirport?.id?.originalString);
+        Assert.Equal("Regional Airport", GameTexts.AirportName("1_regional"));
+        Assert.Equal("9_nowhere", GameTexts.AirportName("9_nowhere"));
+        Assert.Equal(GameTexts.NoAirportText, GameTexts.AirportName(null));
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Engine.Scenes;
+using Engine.UI;
+using Engine.UI.Widgets;
+using Orvia;
+using Orvia.Desktop.Boot;
+using Orvia.Economy;
+using Orvia.Frontend;
+using Vantor;
+
+namespace Window.Tests.Aircraft;
+
+/// <summary>
+/// The game as the app starts it, played with taps: the bottom bar's aircraft tab opens the routes, the
+/// Island Hopper's buy button buys it and its reveal is continued, its upgrade button opens the preview and
+/// its buy button raises the rank; a tap on the card claims the stars banked on it; the main tab closes the routes again.
+/// </summary>
+[Collection(InProcessWindowCollection.Name)]
+public sealed class AircraftScreenWindowTests
+{
+    private const int StartFrames = 260;
+    private const string Islander = "islander";
+
+    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
+
+    private static readonly Vector2 nowhere = new(-100, -100);
+
+    private static Vector2 Centre(SceneObject? obj) => obj is { ActiveInHierarchy: true } ? obj.RequireRectTransform().WorldRect.Center : nowhere;
+
+    private static Vector2 ButtonCentre(string name) =>
+        Centre(EngineObject.FindObjectsOfType<Button>().FirstOrDefault(b => (b.SceneObject.Name == name || b.SceneObject.Parent?.Name == name) && b.SceneObject.ActiveInHierarchy)?.SceneObject);
+
+    private static AircraftView? Entry(bool owned) =>
+        (owned ? Find<AircraftScreen>()?.entries : Find<AircraftScreen>()?.unownedEntries)?.FirstOrDefault(e => e.IsAlive && e.aircraftID == Islander);
+
+    private static AircraftController? Owned => GameState.current.currentAirport?.aircrafts.GetGeneratorController(Islander);
+
+    [SkippableFact]
+    public void The_island_hopper_is_bought_and_ranked_up_on_the_aircraft_screen()
+    {
+        using var window = WindowSession.Open("aircraft-screen");
+        using var log = new Engine.Diagnostics.LogCapture();
+        window.UseRepositoryContent();
+        var runtime = window.StartEngine();
+        Messenger.RemoveAllObservers();
+        ServiceProvider.DefaultProvider = new ServiceProvider();
+        GameState.current = new GameState();
+        Assert.True(StartScene.Load(runtime));
+
+        var checks = new Dictionary<int, Action>();
+        var runner = new FixedDeltaRunner(runtime, 1.0 / 60, frame =>
+        {
+            if (checks.TryGetValue(frame, out var check)) check();
+        });
+        var pointer = new ScriptedPointer(runner, new Vector2(270, 20));
+        var frame = 0;
+        var shots = new Dictionary<int, string>();
+        void Step(int frames) { pointer.Wait(frames); frame += frames; }
+        void Tap(Func<Vector2> at) { pointer.Tap(at); frame += 2; }
+        void At(Action check) => checks[frame] = checks.TryGetValue(frame, out var earlier) ? earlier + check : check;
+        void Shot(string name) => shots[frame] = name;
+
+        Step(StartFrames - 5);
+        At(() =>
+        {
+            // Cash for the aircraft (50) and its second rank (1,500), and the airport rank the second rank asks for.
+            GameState.current.AddCurrency(AirportCurrency.cash, 2000);
+            var airport = GameState.current.currentAirport!;
+            airport.rank = Math.Max(airport.rank, 1);
+            Messenger.Dispatch(AirportController.MESSAGE_AIRPORT_RANK_INCREASED, new SmartDictionary { [AirportController.PARAM_REWARDS] = new List<Awardable>() });
+        });
+        Step(5);
+
+        Tap(() => ButtonCentre("Aircraft Tab"));
+        Step(30);
+        Shot("aircraft-1-screen.png");
+        string? screen = null;
+        var offered = false;
+        At(() =>
+        {
+            screen = Vantor.UISystem.instance?.GetEntityByID(UIConstants.screen_aircraft)?.entity?.GetType().Name;
+            offered = Entry(owned: false) is not null;
+        });
+
+        double cashBefore = 0;
+        At(() => cashBefore = GameState.current.GetCurrency(AirportCurrency.cash));
+        Tap(() => Centre(Entry(owned: false)?.buyButton?.SceneObject));
+        Step(20);
+        Shot("aircraft-2-unlocked-reveal.png");
+        Step(60);
+        Shot("aircraft-3-unlocked.png");
+        var revealed = false;
+        var boughtRank = -1;
+        double cashAfterBuy = 0;
+        At(() =>
+        {
+            revealed = Find<AircraftUnlockedPopup>() is { revealed: true };
+            boughtRank = Owned?.rank ?? -1;
+            cashAfterBuy = GameState.current.GetCurrency(AirportCurrency.cash);
+        });
+        Tap(() => Centre(Find<AircraftUnlockedPopup>()?.continueButton));
+        Step(40);
+        Shot("aircraft-4-owned.png");
+
+        var ownedCard = false;
+        At(() => ownedCard = Entry(owned: true) is not null);
+        Tap(() => Centre(Entry(owned: true)?.upgradeButton?.SceneObject));
+        Step(30);
+        Shot("aircraft-5-upgrade-preview.png");
+        string? preview = null;
+        At(() => preview = Vantor.UISystem.instance?.GetEntityByID(UIConstants.popup_aircraft_upgrade_preview)?.entity?.GetType().Name);
+        Tap(() => Centre(Find<AircraftUpgradePreviewPopup>()?.buyButton?.SceneObject));
+        Step(40);
+        Shot("aircraft-6-upgraded.png");
+        var upgradedRank = -1;
+        double cashAfterUpgrade = 0;
+        At(() =>
+        {
+            upgradedRank = Owned?.rank ?? -1;
+            cashAfterUpgrade = GameState.current.GetCurrency(AirportCurrency.cash);
+        });
+
+        // Stars banked on the aircraft: a tap on its card flies them to the wallet, which is paid on arrival.
+        double starsBefore = 0, starsAfter = 0, bankAfterTap = -1;
+        At(() =>
+        {
+            Owned!.cachedCurrency = 2;
+            starsBefore = GameState.current.GetCurrency(AirportCurrency.upgrade);
+        });
+        Step(10);
+        Shot("aircraft-7-stars-banked.png");
+        Tap(() => Centre(Entry(owned: true)?.routeNameLabel?.SceneObject));
+        At(() => bankAfterTap = Owned?.cachedCurrency ?? -1);
+        Step(150);
+        At(() => starsAfter = GameState.current.GetCurrency(AirportCurrency.upgrade));
+
+        Tap(() => ButtonCentre("Main Tab"));
+        Step(30);
+        Shot("aircraft-8-back-to-main.png");
+        var closed = false;
+        At(() => closed = Vantor.UISystem.instance?.GetEntityByID(UIConstants.screen_aircraft) is null);
+        Step(5);
+
+        window.CaptureFrames(shots, pointer, frame);
+
+        var errors = string.Join(" | ", log.Sink.Lines.Where(l => l.Level >= Engine.Diagnostics.LogLevel.Error).Select(l => l.Message).Take(12));
+        Assert.True(screen == nameof(AircraftScreen), $"the aircraft tab opened no aircraft screen ({screen}); {errors}");
+        Assert.True(offered, $"the Island Hopper is not on offer; {errors}");
+        Assert.True(boughtRank == 0 && cashAfterBuy == cashBefore - 50, $"the buy button did not buy the Island Hopper (rank {boughtRank}, cash {cashBefore} → {cashAfterBuy}); {errors}");
+        Assert.True(revealed, "the new aircraft's reveal did not show");
+        Assert.True(ownedCard, "the bought Island Hopper has no owned card");
+        Assert.True(preview == nameof(AircraftUpgradePreviewPopup), $"the upgrade button opened no preview ({preview}); {errors}");
+        Assert.True(upgradedRank == 1 && cashAfterUpgrade == cashAfterBuy - 1500, $"the preview's buy button did not rank the Island Hopper up (rank {upgradedRank}, cash {cashAfterBuy} → {cashAfterUpgrade}); {errors}");
+        Assert.True(bankAfterTap == 0 && starsAfter >= starsBefore + 2, $"the tap on the card did not claim the banked stars (bank {bankAfterTap}, stars {starsBefore} → {starsAfter}); {errors}");
+        Assert.True(closed, "the main tab did not close the aircraft screen");
+        Assert.True(errors.Length == 0, errors);
+    }
+}

@@ -1,0 +1,35 @@
+using Engine.Hosting;
+using Engine.Scenes;
+using Orvia;
+using Orvia.Desktop.Boot;
+using Orvia.Frontend;
+using Vantor;
+
+namespace Window.Tests;
+
+/// <summary>Runs a test on the main screen after the app's real boot, headless, in a fresh data folder with the shipped content.</summary>
+internal static class HeadlessMainScreen
+{
+    public static void Run(Action<HeadlessHost, MainScreenView> test)
+    {
+        var previousRoot = Engine.Assets.Resources.ContentRoot;
+        using var data = new TestSupport.TemporaryDataFolder();
+        try
+        {
+            Engine.Assets.Resources.ContentRoot = Path.Combine(RepositoryPaths.Root, "content");
+            Messenger.RemoveAllObservers();
+            ServiceProvider.DefaultProvider = new ServiceProvider();
+            GameState.current = new GameState();
+            using var host = new HeadlessHost();
+            using var shutdown = new RuntimeShutdown(host.Runtime);
+            Assert.True(StartScene.Load(host.Runtime));
+            Assert.True(host.RunUntil(() => EngineObject.FindFirstObjectOfType<MainScreenView>() is { isLoaded: true }, 900));
+            host.RunFrame();
+            test(host, EngineObject.FindFirstObjectOfType<MainScreenView>()!);
+        }
+        finally
+        {
+            Engine.Assets.Resources.ContentRoot = previousRoot;
+        }
+    }
+}

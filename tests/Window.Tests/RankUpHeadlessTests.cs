@@ -1,0 +1,189 @@
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Scenes;
+using Orvia;
+using Orvia.Desktop.Boot;
+using Orvia.Frontend;
+using Vantor;
+using UISystem = Vantor.UISystem;
+
+namespace Window.Tests;
+
+/// <summary>The rank-up presentation and the main screen around it after the app's real boot, run headless.</summary>
+[Collection(StartSceneCollection.Name)]
+public class RankUpHeadlessTests
+{
+    private static void WithMainScreen(Action<HeadlessHost, MainScreenView, AirportController> test) => HeadlessMainScreen.Run((host, screen) =>
+    {
+        var airport = GameState.current.currentAirport!;
+        var eventRewards = airport.model!.eventRewards;
+        try
+        {
+            test(host, screen, airport);
+        }
+        finally
+        {
+            airport.model.eventRewards = eventRewards;
+        }
+    });
+
+    /// <summary>Spawns the rank-up popup as the main screen does, and lets its intro play to the newspaper.</summary>
+    private static RankUpPopup OpenRankUp(HeadlessHost host, List<Awardable>? rewards = null)
+    {
+        UISystem.instance!.Spawn(UIConstants.popup_rank_up, new SmartDictionary { [RankUpPopup.PARAM_REWARDS] = rewards ?? [] });
+        Assert.True(host.RunUntil(() => EngineObject.FindFirstObjectOfType<RankUpPopup>() is { canAdvance: true }, 300));
+        var popup = EngineObject.FindFirstObjectOfType<RankUpPopup>()!;
+        // The staff the rank unlocks come first, when the airport introduces them.
+        if (popup.SetupNewStaffCards()) Assert.True(host.RunUntil(() => popup.canAdvance, 300));
+        return popup;
+    }
+
+    private static Awardable Currency(string component, double quantity) => new() { kind = "currency", components = [component], quantity = quantity };
+
+    /// <summary>Makes the current airport an event airport whose event has the given milestone rows.</summary>
+    private static void JoinEvent(AirportController airport, params MilestoneRewardModel[] rows)
+    {
+        GameState.current.participatingEvents["test_event"] = new EventObject { EventID = "test_event", Data = new OrviaEventData { airportID = airport.id } };
+        airport.model!.eventRewards = new EventRewardsModel { milestoneRewardModels = [.. rows] };
+    }
+
+    private static MilestoneRewardModel Milestone(int rank, bool withReward = true) => new()
+    {
+        rankRequired = rank,
+        titleLoc = "rank_up/rewards",
+        awardableLists = withReward ? [[Currency("diamonds", rank + 1)]] : [[]],
+    };
+
+    [Fact]
+    public void A_facility_the_new_rank_allows_gets_its_offer_card_at_once()
+    {
+        WithMainScreen((host, screen, airport) =>
+        {
+            var gated = airport.model!.facilities!.First(f => f.ranks.Count > 0 && f.ranks[0].requiredAirportRank == airport.rank + 1);
+            Assert.DoesNotContain(screen.unownedFacilities, card => card.model == gated);
+            airport.rank++;
+            Messenger.Dispatch(AirportController.MESSAGE_AIRPORT_RANK_INCREASED);
+            Assert.Contains(screen.unownedFacilities, card => card.model == gated);
+        });
+    }
+
+    [Theory]
+    [InlineData(0, 1, 0f)]
+    [InlineData(0, 2, -75f)]
+    [InlineData(1, 2, 75f)]
+    [InlineData(0, 3, -150f)]
+    [InlineData(2, 3, 150f)]
+    [InlineData(3, 4, 0f)]
+    [InlineData(4, 5, 75f)]
+    public void Job_cards_are_centred_in_their_row_of_three(int index, int count, float x) =>
+        Assert.Equal(x, RankUpPopup.JobCardX(index, count, 150f), 3);
+
+    [Fact]
+    public void Each_reward_is_shown_alone_staff_cards_first_then_the_summary_pages_and_closes()
+    {
+        WithMainScreen((host, _, airport) =>
+        {
+            var worker = airport.model!.workerModels!.Keys.First().originalString;
+            var rewards = Enumerable.Range(0, 7).Select(i => Currency("diamonds", i + 1)).Append(new Awardable { kind = "staffCard", components = [worker], quantity = 1 }).ToList();
+            var popup = OpenRankUp(host, rewards);
+            var summaries = 0;
+            Messenger.RegisterObserver(RankUpPopup.MESSAGE_REWARD_SUMMARY, new Observer(), () => summaries++);
+            popup.Advance();
+            Assert.NotNull(popup.skydiveRoot);
+            Assert.True(popup.skydiveRoot!.ActiveSelf);
+            popup.Advance();
+            Assert.Equal("staffCard", popup.showcasedReward?.kind?.originalString);
+            for (var i = 0; i < 7; i++)
+            {
+                popup.Advance();
+                Assert.Equal(i + 1, popup.showcasedReward?.quantity);
+            }
+            popup.Advance();
+            Assert.True(popup.hasSpawnedSummary);
+            Assert.Equal(6, popup.summaryObjects.Count);
+            popup.OnContinuePressed();
+            Assert.Equal(2, popup.summaryObjects.Count);
+            Assert.Equal(2, summaries);
+            popup.OnContinuePressed();
+            host.RunFrames(60);
+            Assert.Null(EngineObject.FindFirstObjectOfType<RankUpPopup>());
+        });
+    }
+
+    [Fact]
+    public void The_luggage_opens_by_itself_after_the_wait_and_a_tap_during_it_cancels_that()
+    {
+        WithMainScreen((host, _, _) =>
+        {
+            var popup = OpenRankUp(host, [Currency("diamonds", 10), Currency("cash", 100)]);
+            popup.Advance();
+            Assert.True(popup.canAutoOpenLuggage);
+            // The content waits four seconds.
+            host.RunFrames(200);
+            Assert.False(popup.hasOpenedLuggage);
+            host.RunFrames(60);
+            Assert.True(popup.hasOpenedLuggage);
+            Assert.Equal(10, popup.showcasedReward?.quantity);
+        });
+        WithMainScreen((host, _, _) =>
+        {
+            var popup = OpenRankUp(host, [Currency("diamonds", 10), Currency("cash", 100)]);
+            popup.Advance();
+            host.RunFrames(30);
+            popup.Advance();
+            var log = new MemoryLogSink();
+            using (Log.BeginScope(log)) host.RunFrames(300);
+            Assert.True(log.Contains("Can't auto open luggage", LogLevel.Warning));
+            // Opened once, by the tap: the first reward is still the one on show.
+            Assert.Equal(10, popup.showcasedReward?.quantity);
+        });
+    }
+
+    [Fact]
+    public void In_an_event_airport_the_continue_button_plays_the_milestone_bar_before_closing()
+    {
+        WithMainScreen((host, _, airport) =>
+        {
+            JoinEvent(airport, Milestone(0), Milestone(1), Milestone(2), Milestone(3), Milestone(4));
+            var popup = OpenRankUp(host, [Currency("diamonds", 10), Currency("cash", 100)]);
+            Assert.True(popup.isInEvent);
+            Assert.Equal(4, popup.eventEndedHeader!.milestoneEntries.Count);
+            for (var i = 0; i < 6 && !popup.hasSpawnedSummary; i++) popup.Advance();
+            Assert.True(popup.hasSpawnedSummary);
+            popup.OnContinuePressed();
+            Assert.True(popup.didShowEventMilestone);
+            Assert.NotNull(EngineObject.FindFirstObjectOfType<RankUpPopup>());
+            host.RunFrames(60);
+            Assert.True(popup.milestonePage!.ActiveInHierarchy);
+            host.RunFrames(60);
+            Assert.Equal(0.25f, popup.eventEndedHeader.milestoneBarFill!.Value, 3);
+            Assert.True(popup.closeButton!.ActiveSelf);
+            popup.OnContinuePressed();
+            host.RunFrames(60);
+            Assert.Null(EngineObject.FindFirstObjectOfType<RankUpPopup>());
+        });
+    }
+
+    /// <summary>Event data with fewer milestone rows than the rank, or a row without a reward: logged and left out, the popup goes on.</summary>
+    [Theory]
+    [InlineData(6, 5, -1, 3, false)]
+    [InlineData(2, 4, -1, 2, true)]
+    [InlineData(4, 0, 1, 3, false)]
+    [InlineData(0, 2, -1, 0, true)]
+    public void Short_or_empty_event_milestone_rows_are_logged_and_skipped(int rows, int rank, int emptyRow, int entries, bool titleMissing)
+    {
+        WithMainScreen((host, _, airport) =>
+        {
+            JoinEvent(airport, [.. Enumerable.Range(0, rows).Select(i => Milestone(i, i != emptyRow))]);
+            airport.rank = rank;
+            var log = new MemoryLogSink();
+            RankUpPopup popup;
+            using (Log.BeginScope(log)) popup = OpenRankUp(host, [Currency("diamonds", 10)]);
+            Assert.Equal(entries, popup.eventEndedHeader!.milestoneEntries.Count);
+            Assert.Equal(titleMissing, log.Contains("[RankUpPopup] The event of the airport", LogLevel.Error));
+            Assert.Equal(emptyRow >= 0, log.Contains("[EventEndedMilestoneHeader] The milestone", LogLevel.Error));
+        });
+    }
+
+    private sealed class Observer : IMessageObserver;
+}

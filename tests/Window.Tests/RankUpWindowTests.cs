@@ -1,0 +1,226 @@
+using System.Numerics;
+using Engine.Scenes;
+using Engine.UI;
+using Orvia;
+using Orvia.Frontend;
+using Vantor;
+
+using Window.Tests.Main;
+
+namespace Window.Tests;
+
+/// <summary>
+/// The rank-up presentation in the window after the real boot, stepped through by taps: the newspaper with
+/// its fireworks, the new staff's job cards, the reward luggage skydiving in on its parachute, each reward's
+/// showcase, the summary, and the main screen after it with the new rank's luggage settled on the belt.
+/// </summary>
+[Collection(InProcessWindowCollection.Name)]
+public sealed class RankUpWindowTests
+{
+    private static readonly Vector2 rest = new(270, 20);
+    private static readonly Vector2 nowhere = new(-100, -100);
+    private static readonly Vector2 popupTap = new(270, 480);
+
+    private static Vector2 Centre(SceneObject? obj) => obj!.RequireRectTransform().WorldRect.Center;
+
+    private static RankUpPopup? Popup() => EngineObject.FindFirstObjectOfType<RankUpPopup>();
+
+    private static GoalView? ReadyGoal() =>
+        EngineObject.FindObjectsOfType<GoalView>().FirstOrDefault(v => v.controller is { isComplete: true } && !v.IsAnimatingOut && v.SceneObject.ActiveInHierarchy);
+
+    [SkippableFact]
+    public void The_rank_up_plays_the_newspaper_the_new_staff_the_skydive_and_each_reward_before_the_summary()
+    {
+        using var window = WindowSession.Open("rank-up");
+        var script = new TapScript(window.StartGame(), rest);
+        void Step(int frames) => script.Step(frames);
+        void Tap(Func<Vector2> at) => script.Tap(at);
+        void Shot(string name) => script.Shot(name);
+        void At(Action check) => script.At(check);
+
+        Step(260);
+        // Every goal of rank 1 finished; the player claims them from the belt, which starts the rank-up.
+        At(() =>
+        {
+            LockedContentSystem.instance!.UnlockContent(RankUpPopup.WORKER_UNLOCK_CONTENT);
+            foreach (var goal in GameState.current.currentAirport!.activeGoals) goal?.ForceComplete();
+        });
+        Step(30);
+        for (var i = 0; i < 6; i++)
+        {
+            Tap(() => Popup() is null && ReadyGoal() is { } goal ? Centre(goal.SceneObject) : nowhere);
+            Step(20);
+            Tap(() => Popup() is null && EngineObject.FindFirstObjectOfType<GoalDetailsPopup>()?.button is { } b ? Centre(b.SceneObject) : nowhere);
+            Step(130);
+        }
+        At(() =>
+        {
+            var airport = GameState.current.currentAirport!;
+            foreach (var goal in airport.activeGoals.ToList()) if (airport.goalsCompleted < (airport.rankModel?.minimumNonStoryGoals ?? 0)) airport.ClaimGoal(goal);
+        });
+        // The intro and the newspaper's drop: the fireworks salute its landing.
+        Step(120);
+        Shot("rankup-1-newspaper.png");
+        var fireworksOverPaper = 0;
+        At(() => fireworksOverPaper = Popup()?.fireworkContainer?.ChildCount ?? 0);
+        Step(10);
+
+        // The new staff's job cards, centred in their row.
+        Tap(() => popupTap);
+        Step(100);
+        Shot("rankup-2-new-staff.png");
+        var cardCentres = new List<float>();
+        At(() =>
+        {
+            foreach (var card in Popup()!.landedStaffCards) cardCentres.Add(Centre(card).X);
+        });
+        Step(2);
+
+        // The luggage floats down on its parachute.
+        Tap(() => popupTap);
+        Step(40);
+        Shot("rankup-3-skydive.png");
+        float fallingY = 0, landedY = 0;
+        At(() => fallingY = Centre(Popup()!.skydiveRoot).Y);
+        Step(100);
+        At(() => landedY = Centre(Popup()!.skydiveRoot).Y);
+        Shot("rankup-4-landed.png");
+        Step(2);
+
+        // A tap bursts it open on the first reward; every further tap shows the next one.
+        var showcased = new List<string>();
+        var rewardCount = 0;
+        At(() => rewardCount = Popup()!.rewards.Count);
+        Tap(() => popupTap);
+        Step(10);
+        Shot("rankup-5-burst.png");
+        Step(30);
+        Shot("rankup-6-showcase.png");
+        for (var i = 0; i < 4; i++)
+        {
+            At(() =>
+            {
+                if (Popup()?.showcasedReward is { } reward) showcased.Add($"{reward.kind}:{string.Join(",", reward.components ?? [])}");
+            });
+            Tap(() => Popup() is { hasSpawnedSummary: false } ? popupTap : nowhere);
+            Step(40);
+        }
+        Shot("rankup-7-summary.png");
+        var summaryRows = 0;
+        At(() => summaryRows = Popup()?.summaryObjects.Count ?? 0);
+        Tap(() => Popup()?.closeButton is { ActiveInHierarchy: true } c ? Centre(c) : nowhere);
+        Step(150);
+        Shot("rankup-8-after.png");
+        var popupGone = false;
+        var luggageOnScreen = true;
+        At(() =>
+        {
+            popupGone = Popup() is null;
+            foreach (var view in EngineObject.FindObjectsOfType<GoalView>())
+            {
+                var rect = view.SceneObject.RequireRectTransform().WorldRect;
+                luggageOnScreen &= rect.X >= 0 && rect.X + rect.Width <= 540;
+            }
+        });
+        Step(2);
+
+        script.Capture(window);
+
+        Assert.True(fireworksOverPaper > 0, "no fireworks over the newspaper");
+        Assert.Equal(2, cardCentres.Count);
+        // Two cards sit either side of the middle, not from the left.
+        Assert.InRange(cardCentres[0] + cardCentres[1], 2 * 270 - 4, 2 * 270 + 4);
+        // World y grows upwards.
+        Assert.True(fallingY > landedY + 50, $"the luggage did not fall: {fallingY} then {landedY}");
+        Assert.Equal(rewardCount, showcased.Count);
+        Assert.StartsWith("staffCard", showcased[0]);
+        Assert.Equal(rewardCount, summaryRows);
+        Assert.True(popupGone, "the rank-up popup did not close");
+        Assert.True(luggageOnScreen, "a goal's luggage is cut by the window's edge once the belt is still");
+    }
+
+    [SkippableFact]
+    public void In_an_event_airport_the_milestone_bar_moves_to_the_new_rank_after_the_summary()
+    {
+        using var window = WindowSession.Open("rank-up-event");
+        var script = new TapScript(window.StartGame(), rest);
+        void Step(int frames) => script.Step(frames);
+        void Tap(Func<Vector2> at) => script.Tap(at);
+        void Shot(string name) => script.Shot(name);
+        void At(Action check) => script.At(check);
+
+        EventRewardsModel? ownRewards = null;
+        AirportController? airport = null;
+        Step(260);
+        At(() =>
+        {
+            airport = GameState.current.currentAirport!;
+            ownRewards = airport.model!.eventRewards;
+            GameState.current.participatingEvents["window_event"] = new EventObject { EventID = "window_event", Data = new OrviaEventData { airportID = airport.id } };
+            airport.model.eventRewards = new EventRewardsModel
+            {
+                milestoneRewardModels = [.. Enumerable.Range(0, 6).Select(i => new MilestoneRewardModel
+                {
+                    rankRequired = i,
+                    titleLoc = "rank_up/rewards",
+                    awardableLists = [[new Awardable { kind = "currency", components = [i % 2 == 0 ? "diamonds" : "cash"], quantity = 10 * (i + 1) }]],
+                })],
+            };
+            // The rank's goals done at once: the rank-up starts.
+            foreach (var goal in airport.activeGoals.ToList())
+            {
+                goal?.ForceComplete();
+                if (goal is not null && airport.goalsCompleted < (airport.rankModel?.minimumNonStoryGoals ?? 0)) airport.ClaimGoal(goal);
+            }
+        });
+        Step(150);
+        for (var i = 0; i < 8; i++)
+        {
+            Tap(() => Popup() is { hasSpawnedSummary: false, canAdvance: true } ? popupTap : nowhere);
+            Step(i == 0 ? 100 : 40);
+        }
+        Shot("rankup-9-event-summary.png");
+        Tap(() => Popup()?.closeButton is { ActiveInHierarchy: true } c ? Centre(c) : nowhere);
+        var phaseStarted = false;
+        At(() => phaseStarted = Popup() is { didShowEventMilestone: true });
+        Step(45);
+        Shot("rankup-10-milestone-bar.png");
+        Step(60);
+        Shot("rankup-11-milestone-reached.png");
+        float fill = 0;
+        At(() => fill = Popup()?.eventEndedHeader?.milestoneBarFill?.Value ?? -1);
+        Tap(() => Popup()?.closeButton is { ActiveInHierarchy: true } c ? Centre(c) : nowhere);
+        Step(90);
+        var popupGone = false;
+        At(() =>
+        {
+            popupGone = Popup() is null;
+            // Later, at the event's last rank with its goals done, the leaderboard takes the belt's place.
+            airport!.rank = airport.model!.ranks!.Count - 1;
+            airport.goalsCompleted = airport.rankModel?.minimumNonStoryGoals ?? 0;
+            Messenger.Dispatch(AirportController.MESSAGE_AIRPORT_RANK_INCREASED);
+            Messenger.Dispatch(MainScreenTopBar.MESSAGE_LEADERBOARD_POINTS_UPDATED, new SmartDictionary
+            {
+                [MainScreenTopBar.PARAM_LEADERBOARD_POSITION] = 7,
+                [MainScreenTopBar.PARAM_LEADERBOARD_TOTAL_MEMBERS] = 120,
+            });
+        });
+        Step(20);
+        Shot("rankup-12-leaderboard.png");
+        var leaderboardShown = false;
+        At(() =>
+        {
+            leaderboardShown = MainScreenTopBar.instance?.leaderboardBarRoot is { ActiveInHierarchy: true };
+            airport!.model!.eventRewards = ownRewards;
+        });
+        Step(2);
+
+        script.Capture(window);
+
+        Assert.True(phaseStarted, "the continue button closed the popup instead of showing the milestones");
+        // From the first rank-up the bar goes to milestone 1 of the four shown.
+        Assert.Equal(0.25f, fill, 3);
+        Assert.True(popupGone, "the second press did not close the popup");
+        Assert.True(leaderboardShown, "the leaderboard bar did not replace the goals");
+    }
+}

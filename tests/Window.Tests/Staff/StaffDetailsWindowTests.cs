@@ -1,0 +1,142 @@
+using System.Numerics;
+using Engine.Scenes;
+using Engine.UI;
+using Orvia;
+using Orvia.Desktop.Boot;
+using Orvia.Economy;
+using Orvia.Frontend;
+using Vantor;
+using UISystem = Vantor.UISystem;
+
+namespace Window.Tests.Staff;
+
+/// <summary>
+/// A staff member's details in the window after the real boot: opened from the facility card's staff
+/// panel by a tap, upgraded with its button, closed with the back key; every tap lands where the UI tree
+/// places its target.
+/// </summary>
+[Collection(InProcessWindowCollection.Name)]
+public sealed class StaffDetailsWindowTests
+{
+    private const string Manager = "manager_checkin";
+    private static readonly Vector2 rest = new(270, 20);
+    private static readonly Vector2 nowhere = new(-100, -100);
+
+    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
+
+    private static OwnedFacilityView FirstCard() => Find<MainScreenView>()!.ownedFacilities[0];
+
+    private static Vector2 Centre(SceneObject? obj) => obj is null ? nowhere : obj.RequireRectTransform().WorldRect.Center;
+
+    [SkippableFact]
+    public void A_player_opens_a_managers_details_from_its_facility_and_trains_it()
+    {
+        using var window = WindowSession.Open("staff-details");
+        using var keyboard = X11Keyboard.TryOpen();
+        Skip.If(keyboard is null, "No X display with the XTest extension.");
+        window.UseRepositoryContent();
+        var runtime = window.StartEngine();
+        Messenger.RemoveAllObservers();
+        ServiceProvider.DefaultProvider = new ServiceProvider();
+        GameState.current = new GameState();
+        Assert.True(StartScene.Load(runtime));
+
+        var shots = new Dictionary<int, string>();
+        var checks = new Dictionary<int, Action>();
+        var runner = new FixedDeltaRunner(runtime, 1.0 / 60, frame =>
+        {
+            if (checks.TryGetValue(frame, out var check)) check();
+        });
+        var pointer = new ScriptedPointer(runner, rest);
+        var frame = 0;
+        void Step(int frames) { pointer.Wait(frames); frame += frames; }
+        void Tap(Func<Vector2> at) { pointer.Tap(at); frame += 2; }
+        void Shot(string name) => shots[frame] = name;
+        void At(Action check) => checks[frame] = checks.TryGetValue(frame, out var earlier) ? earlier + check : check;
+
+        Step(260);
+        // The check-in desks hired their manager, who holds the cards and stars of one more rank.
+        At(() =>
+        {
+            var airport = GameState.current.currentAirport!;
+            airport.staffRanks[Manager] = 0;
+            airport.staffCardWallet.Change(Manager, 3);
+            GameState.current.AddCurrency(AirportCurrency.upgrade, 25);
+            var card = FirstCard();
+            var desks = card.controller!;
+            desks.isAutomated = desks.isRunning = true;
+            desks.managers.Add(Manager);
+            card.staffPanel!.SetupStaffViews();
+            card.staffPanel.RefreshManagerAndStaffArrow();
+            card.RefreshCosts();
+        });
+        Step(30);
+        Shot("staff-0-on-duty.png");
+        var arrowShown = false;
+        At(() => arrowShown = FirstCard().staffPanel!.workerUpgradeArrow!.ActiveInHierarchy);
+
+        // A tap on the staff strip of the card opens the one member on duty.
+        Tap(() => Centre(FirstCard().staffPanel?.staffObject));
+        Step(40);
+        Shot("staff-1-details.png");
+        StaffDetailsView? view = null;
+        At(() => view = Find<StaffDetailsView>());
+
+        // A tap on the portrait explains the card.
+        Tap(() => Centre(Find<StaffDetailsView>()?.iconImage?.SceneObject));
+        Step(10);
+        Shot("staff-1b-info.png");
+        var infoShown = false;
+        At(() => infoShown = Find<StaffDetailsView>()?.tooltip?.ActiveInHierarchy == true);
+        Step(130);
+
+        Tap(() => Centre(Find<StaffDetailsView>()?.upgradeButton?.SceneObject));
+        Step(12);
+        Shot("staff-2-upgrading.png");
+        Step(80);
+        Shot("staff-3-upgraded.png");
+        var rankAfter = -1;
+        At(() => rankAfter = GameState.current.currentAirport!.staffRanks[Manager]);
+        Step(2);
+
+        // With the shop open, a member short of cards and stars is offered the rest for diamonds.
+        At(() =>
+        {
+            LockedContentSystem.instance!.UnlockContent(StaffDetailsView.SHOP_CONTENT_LOCK);
+            var airport = GameState.current.currentAirport!;
+            airport.rank = Math.Max(airport.rank, 2);
+            GameState.current.wallet.Change(nameof(Currency.diamonds), 500);
+            Find<StaffDetailsView>()!.Refresh();
+        });
+        Step(4);
+        Tap(() => Centre(Find<StaffDetailsView>()?.upgradeButton?.SceneObject));
+        Step(30);
+        Shot("staff-4-upsell.png");
+        StaffUpsellUpgradePopup? upsell = null;
+        At(() => upsell = Find<StaffUpsellUpgradePopup>());
+        Tap(() => Centre(Find<StaffUpsellUpgradePopup>()?.buyButton?.SceneObject));
+        Step(100);
+        Shot("staff-5-bought-and-trained.png");
+        var rankAfterUpsell = -1;
+        At(() => rankAfterUpsell = GameState.current.currentAirport!.staffRanks[Manager]);
+        Step(2);
+
+        // The back key closes the details.
+        var escapeFrame = frame;
+        Step(40);
+        Shot("staff-6-closed.png");
+        var closed = false;
+        At(() => closed = Find<StaffDetailsPopup>() is null);
+        Step(2);
+
+        window.CaptureFrames(shots, new EscapeKeyScript(pointer, keyboard!, escapeFrame), frame);
+
+        Assert.True(arrowShown, "the staff strip showed no upgrade arrow");
+        Assert.NotNull(view);
+        Assert.True(infoShown, "a tap on the portrait showed no explanation");
+        Assert.Equal(1, rankAfter);
+        Assert.NotNull(upsell);
+        Assert.Equal(2, rankAfterUpsell);
+        Assert.True(closed, "the back key did not close the details");
+    }
+}
