@@ -3,6 +3,7 @@ using Engine.Hosting;
 using Engine.Scenes;
 using Engine.Device;
 using Orvia.Desktop.Ads;
+using Orvia;
 using Orvia.Frontend;
 using Orvia.Startup;
 using Platform.Services;
@@ -25,6 +26,8 @@ public static class StartScene
     /// </summary>
     public static bool Load(EngineRuntime runtime, ICrashReporter? crashReporter = null)
     {
+        // The map's picture is painted while the systems start; the main screen needs it at the end of the boot.
+        MapPictureTemplate.PaintAhead();
         runtime.Scenes.Register(Name, () => Build(crashReporter));
         runtime.Scenes.Register(MainScene.Name, MainScene.Build);
         LoadingOverlay.Register(runtime.Templates);

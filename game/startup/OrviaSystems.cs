@@ -109,6 +109,11 @@ public static class OrviaSystems
     private static void ApplyGameSettings(SceneObject systems)
     {
         systems.GetComponent<LocalizationSystem>()!.numberNamePath = "StaticData/NumberNames";
+        // The systems start as soon as the app runs and as many a frame as are ready: in the window every
+        // boot frame costs a software-rendered present, and the boot screen animates on its own.
+        var loader = systems.GetComponent<SystemLoader>()!;
+        loader.startDelay = 0f;
+        loader.maxCallsPerFrame = loader.maxParallelSystems;
         systems.GetComponent<CloudAuthenticationSystem>()!.authenticationGroups = OrviaAuthenticationGroups.Create();
         OrviaCloudSave.Configure(systems);
     }

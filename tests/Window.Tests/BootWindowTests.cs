@@ -16,7 +16,7 @@ public sealed class BootWindowTests
     /// <summary>A system that takes a while to start, so the loading screen and its bar are on screen for a moment.</summary>
     private sealed class SlowSystem : BehaviourSystem<SlowSystem>
     {
-        public float secondsToStart = 1.5f;
+        public float secondsToStart = 2f;
         private float elapsed;
 
         public override void InitializeSystem() { }

@@ -97,4 +97,37 @@ public sealed class RendererWindowTests
     }
 
     private static bool IsBright(Color c) => c.G8 > 200;
+    /// <summary>Draws a texture made this frame, as a panel remade for every new size would, and keeps none of them.</summary>
+    private sealed class ThrowawayTexturesRunner : IFrameRunner
+    {
+        public bool QuitRequested => false;
+
+        public int MostUploads { get; private set; }
+
+        public void RunFrame(in FrameInput input, IRenderer renderer)
+        {
+            DrawOnce(renderer);
+            // The textures of earlier frames are garbage now; collect them as a long run eventually would.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            MostUploads = Math.Max(MostUploads, ((Engine.Desktop.Rendering.RaylibRenderer)renderer).UploadCount);
+        }
+
+        private static void DrawOnce(IRenderer renderer)
+        {
+            var texture = new Texture(64, 64, new byte[64 * 64 * 4]);
+            renderer.DrawTexture(texture, new Rect(0, 0, 64, 64), new Rect(0, 0, 64, 64), Color.White);
+        }
+    }
+
+    [SkippableFact]
+    public void The_GPU_copies_of_collected_textures_are_freed_as_the_game_runs()
+    {
+        using var window = WindowSession.Open("renderer-release");
+        var runner = new ThrowawayTexturesRunner();
+        window.Capture("renderer-release.png", runner, frames: 400);
+
+        // One new texture a frame: without the release every one of the 400 would still be held.
+        Assert.InRange(runner.MostUploads, 1, 130);
+    }
 }

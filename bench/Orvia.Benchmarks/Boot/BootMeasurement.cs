@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
 using System.Text.RegularExpressions;
 
 namespace Orvia.Benchmarks.Boot;
@@ -7,7 +8,7 @@ namespace Orvia.Benchmarks.Boot;
 /// <summary>
 /// How long the player waits from starting the app to the main scene's first frame, headless and in the
 /// window (when a display is present). Each run is a fresh process with a fresh data folder, as a first
-/// start; the app itself logs the time since its process started when the main scene draws its first frame.
+/// start, of the app from its own build folder; the app itself logs the time since its process started when the main scene draws its first frame.
 /// Run by hand: <c>xvfb-run -a dotnet run -c Release --project bench/Orvia.Benchmarks -- boot [runs]</c>.
 /// </summary>
 internal static partial class BootMeasurement
@@ -17,7 +18,8 @@ internal static partial class BootMeasurement
     public static int Run(string[] args)
     {
         var runs = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 5;
-        var app = Path.Combine(AppContext.BaseDirectory, "Orvia.Desktop.dll");
+        var app = AppAssembly();
+        Console.WriteLine($"app: {app}");
         // One unmeasured start first: the disk cache and the runtime's own first-start costs.
         Measure(app, headless: true);
         Report("headless", Enumerable.Range(0, runs).Select(_ => Measure(app, headless: true)).ToList());
@@ -26,6 +28,18 @@ internal static partial class BootMeasurement
         else
             Report("window", Enumerable.Range(0, runs).Select(_ => Measure(app, headless: false)).ToList());
         return 0;
+    }
+
+    /// <summary>
+    /// The app as its build leaves it, with its precompiled assemblies; the copy beside the benchmark
+    /// (with the plain assemblies of the projects it references) only when that folder is missing.
+    /// </summary>
+    private static string AppAssembly()
+    {
+        var folder = typeof(BootMeasurement).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == "AppFolder")?.Value;
+        var built = folder is null ? null : Path.Combine(folder, "Orvia.Desktop.dll");
+        return built is not null && File.Exists(built) ? built : Path.Combine(AppContext.BaseDirectory, "Orvia.Desktop.dll");
     }
 
     private static double? Measure(string app, bool headless)

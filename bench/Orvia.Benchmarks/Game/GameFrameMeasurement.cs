@@ -1,38 +1,37 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Engine.Desktop.Hosting;
 using Engine.Device;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scenes;
+using Engine.UI;
+using Engine.UI.Widgets;
+using Orvia.Benchmarks.WindowFrame;
 using Orvia.Desktop.Boot;
 using Orvia.Frontend;
 using Vantor;
-
-using Orvia.Benchmarks.WindowFrame;
 
 namespace Orvia.Benchmarks.Game;
 
 /// <summary>
 /// The real game in the window, uncapped, from a fresh data folder: the time from loading the start
-/// scene to the main screen's first frame; the main screen's frame time with the home airport at its
-/// top rank, split into the drawing (the renderer's calls) and the engine's own work around it; the
-/// process's resident memory after some minutes of play on a fast clock (a minute of game time a
-/// second); and the same frame's shapes and text drawn by a plain Raylib loop, for the overhead ratio.
+/// scene to the main screen's first frame; with the home airport at its top rank, the frame time of
+/// the main screen and then of the map (opened by a tap on its tab, as a player does), each split into
+/// the drawing (the renderer's calls) and the engine's own work around it; the process's resident
+/// memory after some minutes of play on the main screen on a fast clock (a second of game time a
+/// frame); and each screen's frame drawn again by a plain Raylib loop, for the overhead ratio.
 /// Run by hand: <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Orvia.Benchmarks -- game-frame [frames] [play-minutes]</c>.
 /// </summary>
 internal sealed class GameFrameMeasurement : IFrameRunner
 {
     public const string Mode = "game-frame";
 
+    // Long enough for tiered compilation to re-jit the hot paths and for a screen's entrance to settle.
     private const int WarmupFrames = 200;
-    private const int Engine = 0, Drawing = 1, Present = 2, Whole = 3;
 
-    private readonly FrameTimings timings = new(
-        "engine: frame step beside the drawing",
-        "drawing: the renderer's calls",
-        "backend: flush and present",
-        "frame (start to start)");
+    private enum Phase { Booting, Main, Map, Play, Done }
 
     private readonly EngineRuntime runtime = new();
     private static readonly DateTimeOffset clockStart = new(2030, 1, 1, 0, 0, 0, TimeSpan.Zero);
@@ -40,14 +39,21 @@ internal sealed class GameFrameMeasurement : IFrameRunner
     private readonly int frames;
     private readonly TimeSpan play;
     private readonly long started = Stopwatch.GetTimestamp();
+    private readonly ScreenFrames main = new("main screen");
+    private readonly ScreenFrames map = new("map");
     private RecordingRenderer? recorder;
+    private Phase phase = Phase.Booting;
     private double? bootMilliseconds;
-    private int measured = -1;
-    private long lastStart, lastEnd, playStarted;
+    private int frameInPhase;
+    private long lastStart, lastEnd, playStarted, allocatedAtStart;
+    private int gen0AtStart;
+    private Vector2? tapAt;
     private double residentAtPlayStart;
     private double residentAtPlayEnd;
     private TimeSpan played;
     private int windowWidth, windowHeight;
+
+    private long layoutTicks, drawStepTicks;
 
     private GameFrameMeasurement(int frames, TimeSpan play)
     {
@@ -55,9 +61,31 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         this.play = play;
     }
 
-    public bool QuitRequested { get; private set; }
+    /// <summary>Times the UI's layout and the whole draw step (draw-list building plus the renderer's calls).</summary>
+    private void TimeStages()
+    {
+        var ui = Engine.UI.UISystem.Of(runtime);
+        if (runtime.LayoutSteps.Remove(ui.RunLayout))
+        {
+            runtime.LayoutSteps.Add(() =>
+            {
+                var start = Stopwatch.GetTimestamp();
+                ui.RunLayout();
+                layoutTicks += Stopwatch.GetTimestamp() - start;
+            });
+        }
+        var draw = runtime.DrawStep;
+        runtime.DrawStep = renderer =>
+        {
+            var start = Stopwatch.GetTimestamp();
+            draw(renderer);
+            drawStepTicks += Stopwatch.GetTimestamp() - start;
+        };
+    }
 
-    public List<DrawnShape> Frame { get; } = [];
+    public bool QuitRequested => phase == Phase.Done;
+
+    private ScreenFrames? Measured => phase switch { Phase.Main => main, Phase.Map => map, _ => null };
 
     public static int Run(string[] args)
     {
@@ -71,15 +99,16 @@ internal sealed class GameFrameMeasurement : IFrameRunner
             var measurement = new GameFrameMeasurement(frames, TimeSpan.FromMinutes(minutes));
             DeviceClock.source = measurement.clock;
             if (!StartScene.Load(measurement.runtime)) return 1;
+            measurement.TimeStages();
             var options = new DesktopHostOptions { Title = "Orvia game benchmark", TargetFps = 0, WriteLogFile = false };
             var exitCode = new DesktopHost(options).Run(measurement, beforeClose: measurement.runtime.Shutdown);
             if (exitCode != 0) return exitCode;
-            if (measurement.bootMilliseconds is null)
+            if (measurement.phase != Phase.Done)
             {
-                Console.WriteLine("the main screen was not reached");
+                Console.WriteLine(measurement.bootMilliseconds is null ? "the main screen was not reached" : "the map could not be opened");
                 return 1;
             }
-            var plain = PlainRaylibLoop.Run(measurement.Frame, options.LogicalWidth, options.LogicalHeight,
+            var plain = PlainRaylibLoop.Run([measurement.main.Frame, measurement.map.Frame], options.LogicalWidth, options.LogicalHeight,
                 measurement.windowWidth, measurement.windowHeight, WarmupFrames, frames);
             measurement.Report(Console.Out, plain);
             return 0;
@@ -95,50 +124,100 @@ internal sealed class GameFrameMeasurement : IFrameRunner
     public void RunFrame(in FrameInput input, IRenderer renderer)
     {
         var start = Stopwatch.GetTimestamp();
-        if (measured > 0 && measured <= WarmupFrames + frames)
+        var screen = Measured;
+        if (screen is not null && frameInPhase > 0)
         {
-            timings.Add(Present, start - lastEnd);
-            timings.Add(Whole, start - lastStart);
-            timings.EndFrame(keep: measured > WarmupFrames);
+            // The previous frame's flush and present end where this frame starts.
+            screen.Timings.Add(ScreenFrames.Present, start - lastEnd);
+            screen.Timings.Add(ScreenFrames.Whole, start - lastStart);
+            screen.Timings.EndFrame(keep: frameInPhase > WarmupFrames);
+            if (frameInPhase == WarmupFrames)
+            {
+                allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+                gen0AtStart = GC.CollectionCount(0);
+            }
         }
         lastStart = start;
         recorder ??= new RecordingRenderer(renderer);
         recorder.BeginFrame();
-        if (measured == WarmupFrames + frames) recorder.Recording = Frame;
+        layoutTicks = drawStepTicks = 0;
+        var last = screen is not null && frameInPhase == WarmupFrames + frames;
+        if (last) recorder.Recording = screen!.Frame;
 
         // A second of game time a frame once the game runs: facilities cycle, goals and offline spans move on.
         if (bootMilliseconds is not null) clock.Advance(TimeSpan.FromSeconds(1));
-        runtime.RunFrame(input with { PointerPosition = new(-100, -100), PointerHeld = false }, recorder);
+        // A tap is the pointer held over the point for a frame, then let go there.
+        var pointer = tapAt ?? new Vector2(-100, -100);
+        var held = tapAt is not null && frameInPhase == 0;
+        runtime.RunFrame(input with { PointerPosition = pointer, PointerHeld = held }, recorder);
         recorder.Recording = null;
+        // The game sets its frame rate (60) from the player's settings as it loads; the measurement runs uncapped,
+        // as the plain loop does, or every fast frame would be padded to 16.7 ms.
+        ApplicationInfo.TargetFrameRate = 0;
         lastEnd = Stopwatch.GetTimestamp();
 
-        if (bootMilliseconds is null)
+        if (screen is not null && frameInPhase > 0 && frameInPhase <= WarmupFrames + frames)
         {
-            // The main scene reports its first frame as it draws it.
-            if (EngineObject.FindFirstObjectOfType<FirstFrameReport>() is null) return;
-            bootMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-            // The home airport at its top rank.
-            if (GameState.current.currentAirport is { model.ranks.Count: > 0 } airport) airport.rank = airport.model.ranks.Count - 1;
-            measured = 0;
-            return;
+            screen.Timings.Add(ScreenFrames.Engine, lastEnd - start - recorder.DrawTicks);
+            screen.Timings.Add(ScreenFrames.Layout, layoutTicks);
+            screen.Timings.Add(ScreenFrames.Build, drawStepTicks - recorder.DrawTicks);
+            screen.Timings.Add(ScreenFrames.Drawing, recorder.DrawTicks);
         }
-        if (measured <= WarmupFrames + frames)
+        if (!held) tapAt = null;
+        frameInPhase++;
+        if (last)
         {
-            timings.Add(Engine, lastEnd - start - recorder.DrawTicks);
-            timings.Add(Drawing, recorder.DrawTicks);
+            screen!.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+            screen.Gen0Collections = GC.CollectionCount(0) - gen0AtStart;
         }
-        measured++;
-        if (measured == WarmupFrames + frames + 1)
+        Advance(last);
+    }
+
+    private void Advance(bool measuredLastFrame)
+    {
+        switch (phase)
         {
-            playStarted = Stopwatch.GetTimestamp();
-            residentAtPlayStart = ResidentMegabytes();
+            case Phase.Booting:
+                // The main scene reports its first frame as it draws it.
+                if (EngineObject.FindFirstObjectOfType<FirstFrameReport>() is null) return;
+                bootMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                // The home airport at its top rank.
+                if (GameState.current.currentAirport is { model.ranks.Count: > 0 } airport) airport.rank = airport.model.ranks.Count - 1;
+                Enter(Phase.Main);
+                return;
+            case Phase.Main when measuredLastFrame:
+                if (!Tap("Map Tab")) phase = Phase.Done;
+                else Enter(Phase.Map);
+                return;
+            case Phase.Map when measuredLastFrame:
+                Tap("Main Tab");
+                Enter(Phase.Play);
+                playStarted = Stopwatch.GetTimestamp();
+                residentAtPlayStart = ResidentMegabytes();
+                return;
+            case Phase.Play when Stopwatch.GetElapsedTime(playStarted) >= play:
+                played = Stopwatch.GetElapsedTime(playStarted);
+                residentAtPlayEnd = ResidentMegabytes();
+                // The plain loop presents to a window of the same size, so both pay the same scaling.
+                (windowWidth, windowHeight) = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+                phase = Phase.Done;
+                return;
         }
-        if (measured <= WarmupFrames + frames || Stopwatch.GetElapsedTime(playStarted) < play) return;
-        played = Stopwatch.GetElapsedTime(playStarted);
-        residentAtPlayEnd = ResidentMegabytes();
-        // The plain loop presents to a window of the same size, so both pay the same scaling.
-        (windowWidth, windowHeight) = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
-        QuitRequested = true;
+    }
+
+    private void Enter(Phase next)
+    {
+        phase = next;
+        frameInPhase = 0;
+    }
+
+    /// <summary>Taps the bottom bar's button of that name in the next frame, as the player's pointer would; false when there is none.</summary>
+    private bool Tap(string name)
+    {
+        var button = EngineObject.FindObjectsOfType<Button>().FirstOrDefault(b => b.SceneObject.Name == name || b.SceneObject.Parent?.Name == name);
+        if (button is null) return false;
+        tapAt = button.SceneObject.RequireRectTransform().WorldRect.Center;
+        return true;
     }
 
     private static double ResidentMegabytes()
@@ -147,24 +226,17 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         return process.WorkingSet64 / 1024.0 / 1024.0;
     }
 
-    private void Report(TextWriter output, FrameTimings? plain)
+    private void Report(TextWriter output, IReadOnlyList<FrameTimings>? plain)
     {
         output.WriteLine();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"boot: start scene loaded to the main screen's first frame {bootMilliseconds:0} ms (in process; the boot mode times a whole process start)"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"main screen, home airport at rank {GameState.current.currentAirport?.rank + 1}: {Frame.Count} draw calls, {timings.Count} frames after {WarmupFrames} warm-up, uncapped"));
-        timings.Print(output);
-        if (plain is null)
-        {
-            output.WriteLine("plain Raylib loop: no window could be opened");
-        }
-        else
-        {
-            plain.Print(output);
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"overhead ratio (game frame / plain Raylib frame, means): {timings.Mean(Whole) / plain.Mean(0):0.00}"));
-        }
+            $"home airport at rank {GameState.current.currentAirport?.rank + 1}; {frames} frames a screen after {WarmupFrames} warm-up, uncapped"));
+        main.Report(output, plain?[0]);
+        output.WriteLine();
+        map.Report(output, plain?[1]);
+        output.WriteLine();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"resident memory: {residentAtPlayStart:0} MB when play began, {residentAtPlayEnd:0} MB after {played.TotalMinutes:0.#} min of play ({(clock.GetUtcNow() - clockStart).TotalHours:0.0} h of game time on the fast clock), managed heap {GC.GetTotalMemory(false) / 1024.0 / 1024.0:0} MB"));
     }

@@ -22,15 +22,20 @@ internal sealed class FrameTimings(params string[] columns)
     /// <summary>The column's mean over the kept frames, 0 when none were kept.</summary>
     public double Mean(int column) => frames.Count == 0 ? 0 : frames.Average(f => f[column]);
 
+    /// <summary>The column's value below which the given share of the kept frames fall, 0 when none were kept.</summary>
+    public double Percentile(int column, double share)
+    {
+        var values = frames.Select(f => f[column]).Order().ToArray();
+        return values.Length == 0 ? 0 : values[Math.Clamp((int)Math.Ceiling(values.Length * share) - 1, 0, values.Length - 1)];
+    }
+
     public void Print(TextWriter output)
     {
         output.WriteLine($"{"ms per frame",-34}{"mean",8}{"p95",8}{"max",8}");
         for (var c = 0; c < columns.Length; c++)
         {
-            var values = frames.Select(f => f[c]).Order().ToArray();
-            if (values.Length == 0) continue;
-            var p95 = values[Math.Min(values.Length - 1, (int)Math.Ceiling(values.Length * 0.95) - 1)];
-            output.WriteLine($"{columns[c],-34}{values.Average(),8:0.000}{p95,8:0.000}{values[^1],8:0.000}");
+            if (frames.Count == 0) continue;
+            output.WriteLine($"{columns[c],-34}{Mean(c),8:0.000}{Percentile(c, 0.95),8:0.000}{Percentile(c, 1),8:0.000}");
         }
     }
 }

@@ -32,8 +32,15 @@ public static class MapPictureTemplate
     public const string IconLayerName = "Icon Layer";
 
     private static Sprite? picture;
+    private static Task<Texture>? painting;
 
-    public static Sprite Picture => picture ??= new Sprite(AirportMapPainter.Paint());
+    public static Sprite Picture => picture ??= new Sprite(painting?.GetAwaiter().GetResult() ?? AirportMapPainter.Paint());
+
+    /// <summary>
+    /// Starts painting the picture on a worker thread (painting touches nothing shared), so the first map
+    /// built, with the main screen at the end of the boot, finds it ready instead of painting it then.
+    /// </summary>
+    public static void PaintAhead() => painting ??= Task.Run(AirportMapPainter.Paint);
 
     /// <summary>A scroll view with the painted map in it.</summary>
     public static MapPicture Build(SceneObject parent) => Mount(BuildScroll(parent), BuildArt());

@@ -23,7 +23,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private readonly FontLibrary fonts;
     private readonly List<Rect> clips = [];
+    // Frames between sweeps for GPU copies of textures that were collected.
+    private const int ReleaseSweepFrames = 120;
+
     private readonly List<UploadedTexture> uploads = [];
+    private int framesSinceSweep;
     private readonly StencilState stencil = new();
     private bool reportedUnbalancedClips;
 
@@ -60,6 +64,28 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.EndBlendMode();
         // Nothing outside the frame draws through a glyph page, which may be rebuilt by then.
         Raylib.SetShapesTexture(default, default);
+        if (++framesSinceSweep >= ReleaseSweepFrames) ReleaseCollectedUploads();
+    }
+
+    /// <summary>GPU copies held by this renderer.</summary>
+    internal int UploadCount => uploads.Count;
+
+    /// <summary>
+    /// Frees the GPU copies of engine textures that have been collected: a texture remade for a new size
+    /// or look leaves its old copy behind, which nothing can draw again but which would otherwise stay
+    /// in video memory (system memory, on a software renderer) for the rest of the run.
+    /// </summary>
+    internal void ReleaseCollectedUploads()
+    {
+        framesSinceSweep = 0;
+        // Any batched geometry still samples its texture until drawn.
+        Rlgl.DrawRenderBatchActive();
+        uploads.RemoveAll(upload =>
+        {
+            if (upload.SourceAlive) return false;
+            Raylib.UnloadTexture(upload.Handle);
+            return true;
+        });
     }
 
     public void PushClip(Rect rect)
@@ -213,7 +239,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.SetTextureFilter(handle, TextureFilter.Bilinear);
         // Sprites do not tile: filtering at an edge must not blend in the opposite edge.
         Raylib.SetTextureWrap(handle, TextureWrap.Clamp);
-        var created = new UploadedTexture(this, handle, texture.Version);
+        var created = new UploadedTexture(this, handle, texture.Version, texture);
         uploads.Add(created);
         texture.BackendHandle = created;
         return handle;

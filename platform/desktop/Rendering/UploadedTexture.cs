@@ -2,10 +2,18 @@ using Raylib_cs;
 
 namespace Engine.Desktop.Rendering;
 
-/// <summary>A renderer's GPU copy of an engine texture, kept in <see cref="Engine.Assets.Texture.BackendHandle"/>.</summary>
-internal sealed class UploadedTexture(RaylibRenderer owner, Texture2D handle, int version)
+/// <summary>
+/// A renderer's GPU copy of an engine texture, kept in <see cref="Engine.Assets.Texture.BackendHandle"/>.
+/// It holds the engine texture weakly, so the renderer can tell when nothing can draw it any more.
+/// </summary>
+internal sealed class UploadedTexture(RaylibRenderer owner, Texture2D handle, int version, Engine.Assets.Texture source)
 {
+    private readonly WeakReference<Engine.Assets.Texture> source = new(source);
+
     public RaylibRenderer Owner { get; } = owner;
+
+    public bool SourceAlive => source.TryGetTarget(out _);
+
     public Texture2D Handle { get; } = handle;
     public int Version { get; set; } = version;
 }

@@ -182,4 +182,33 @@ public class DrawTests : UIFixture
         Assert.Equal(16f, command.Value);
         Assert.Equal(new Rect(0, 0, 200, 100), command.Rect);
     }
+    [Fact]
+    public void A_rounded_gradient_repaints_its_texture_in_place_when_only_its_colours_change_and_makes_a_new_one_for_a_new_size()
+    {
+        var gradient = Place("Pulse", CanvasObject, 0, 0, 40, 20)
+            .With<GradientImage>(g => { g.CornerRadius = 6; g.Color = Color.White; g.SecondColor = Color.Black; })
+            .GetComponent<GradientImage>()!;
+        var list = new UIDrawList();
+        Texture Drawn()
+        {
+            Host.RunFrame();
+            UI.BuildDrawList(list, Host.Renderer);
+            return list.Commands.Single(c => c.Kind == UIDrawKind.Texture).Texture!;
+        }
+
+        var first = Drawn();
+        var version = first.Version;
+        const int middleAlpha = ((10 * 40) + 20) * 4 + 3;
+        var opaqueAlpha = first.Pixels[middleAlpha];
+        gradient.Color = new Color(1f, 1f, 1f, 0.5f);
+        var faded = Drawn();
+        Assert.Same(first, faded);
+        Assert.True(faded.Version > version);
+        Assert.True(faded.Pixels[middleAlpha] < opaqueAlpha, "the fade was not painted");
+
+        gradient.RectTransform!.SizeDelta = new Vector2(60, 20);
+        var wider = Drawn();
+        Assert.NotSame(first, wider);
+        Assert.Equal(60, wider.Width);
+    }
 }

@@ -85,6 +85,9 @@ internal static class UIDrawListBuilder
             local.Width != 0f ? screenRect.Width / local.Width : rect.LossyScale.X,
             local.Height != 0f ? screenRect.Height / local.Height : rect.LossyScale.Y);
         list.AddGraphic(new DrawnGraphic(graphic, clip, alpha));
+        // Fully transparent, it draws nothing but still takes hits (listed above); only a stencil write, which
+        // visible content below a group that ignores this one may test against, still needs its commands.
+        if (alpha <= 0f && !StencilUse.Of(graphic.MaterialForRendering).Writes) return;
         var start = list.Commands.Count;
         try
         {

@@ -71,7 +71,10 @@ public sealed class GradientImage : Graphic
         if (rounded is not null && roundedKey == key) return rounded;
 
         var radius = Math.Min(CornerRadius, Math.Min(width, height) / 2f);
-        var pixels = new byte[width * height * 4];
+        // A new look at the same size (a fading or pulsing colour) repaints the texture in place: no new
+        // pixel buffer, and the renderer updates its copy rather than making another.
+        var reuse = rounded is not null && rounded.Width == width && rounded.Height == height;
+        var pixels = reuse ? rounded!.Pixels : new byte[width * height * 4];
         for (var y = 0; y < height; y++)
         {
             for (var x = 0; x < width; x++)
@@ -90,6 +93,11 @@ public sealed class GradientImage : Graphic
         }
 
         roundedKey = key;
+        if (reuse)
+        {
+            rounded!.MarkChanged();
+            return rounded;
+        }
         return rounded = new Texture(width, height, pixels, "rounded gradient");
     }
 
