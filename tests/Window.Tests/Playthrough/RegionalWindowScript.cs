@@ -188,8 +188,15 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
     {
         var centre = Centre(target);
         if (!screen.Contains(centre)) return false;
-        return within?.ViewRect is not { } view || !IsInside(target, within.SceneObject) || view.WorldRect.Contains(centre);
+        if (within?.ViewRect is not { } view || !IsInside(target, within.SceneObject)) return true;
+        // The menu button and the buy multiplier float over the list's top: a card's button under them is scrolled to, not tapped.
+        return view.WorldRect.Contains(centre) && !FloatingControls().Any(c => c.Contains(centre));
     }
+
+    private static IEnumerable<Rect> FloatingControls() =>
+        EngineObject.FindObjectsOfType<Button>()
+            .Where(b => b.SceneObject.Name is "Menu Button" or "Buy Multiplier" && b.SceneObject.ActiveInHierarchy)
+            .Select(b => b.SceneObject.RequireRectTransform().WorldRect);
 
     private static bool IsInside(SceneObject target, SceneObject ancestor)
     {
