@@ -28,6 +28,25 @@ public static class ScreenLayout
             .With<CanvasResizer>()
             .With<SafeAreaCalculator>();
 
+    /// <summary>A screen's or popup's root stretched over the canvas, holding its view, which the back key closes.</summary>
+    public static SceneObject EntityRoot<T>(string id, out T view) where T : Vantor.UIEntityView
+    {
+        var root = UIObject.Create(id);
+        root.RequireRectTransform().Stretch();
+        view = root.AddComponent<T>();
+        view.registerBackAction = true;
+        return root;
+    }
+
+    /// <summary>A clear layer over the parent that calls <paramref name="close"/> when tapped, so a tap beside a popup closes it.</summary>
+    public static SceneObject TapOutsideCloses(SceneObject parent, Action close)
+    {
+        var outside = Stretch("Outside", parent);
+        outside.AddComponent<Image>().Color = Color.Clear;
+        outside.AddComponent<Button>().OnClick.AddListener(close);
+        return outside;
+    }
+
     /// <summary>A child of width × height whose top edge is <paramref name="top"/> below the parent's top and whose centre is <paramref name="x"/> right of the parent's centre.</summary>
     public static SceneObject Place(string name, SceneObject parent, float x, float top, float width, float height) =>
         Anchored(name, parent, 1f, new Vector2(x, -top), new Vector2(width, height));

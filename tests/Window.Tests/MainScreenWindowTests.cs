@@ -36,18 +36,11 @@ public sealed class MainScreenWindowTests
         using var window = WindowSession.Open("main-screen");
         var runtime = window.StartGame();
 
-        var shots = new Dictionary<int, string>();
-        var checks = new Dictionary<int, Action>();
-        var runner = new FixedDeltaRunner(runtime, 1.0 / 60, frame =>
-        {
-            if (checks.TryGetValue(frame, out var check)) check();
-        });
-        var pointer = new ScriptedPointer(runner, rest);
-        var frame = 0;
-        void Step(int frames) { pointer.Wait(frames); frame += frames; }
-        void Tap(Func<Vector2> at) { pointer.Tap(at); frame += 2; }
-        void Shot(string name) => shots[frame] = name;
-        void At(Action check) => checks[frame] = checks.TryGetValue(frame, out var earlier) ? earlier + check : check;
+        var script = new TapScript(runtime, rest);
+        void Step(int frames) => script.Step(frames);
+        void Tap(Func<Vector2> at) => script.Tap(at);
+        void Shot(string name) => script.Shot(name);
+        void At(Action check) => script.At(check);
 
         Step(260);
         Shot("main-1-start.png");
@@ -207,14 +200,13 @@ public sealed class MainScreenWindowTests
         Step(30);
         float scrollBefore = 0, scrollAfter = 0;
         At(() => scrollBefore = CardList().VerticalNormalizedPosition);
-        pointer.Scroll(() => Centre(FirstCard().SceneObject), new Vector2(0f, -3f));
-        frame += 2;
+        script.Scroll(() => Centre(FirstCard().SceneObject), new Vector2(0f, -3f));
         Step(30);
         At(() => scrollAfter = CardList().VerticalNormalizedPosition);
         Shot("main-14-wheel-scrolled.png");
         Step(2);
 
-        var pixels = window.CaptureFrames(shots, pointer, frame);
+        var pixels = script.Capture(window);
 
         Assert.True(runningMidCycle, "the run tap did not start a cycle");
         Assert.True(cashAfterRun > cashBefore, "the cycle paid no cash");

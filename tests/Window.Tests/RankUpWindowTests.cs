@@ -5,8 +5,6 @@ using Orvia;
 using Orvia.Frontend;
 using Vantor;
 
-using Window.Tests.Main;
-
 namespace Window.Tests;
 
 /// <summary>

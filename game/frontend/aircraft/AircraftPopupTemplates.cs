@@ -23,16 +23,9 @@ public static class AircraftPopupTemplates
 
     public static SceneObject BuildUpgradePreview()
     {
-        var root = UIObject.Create(UIConstants.popup_aircraft_upgrade_preview);
-        root.RequireRectTransform().Stretch();
-        var view = root.AddComponent<AircraftUpgradePreviewPopup>();
-        view.registerBackAction = true;
+        var root = EntityRoot(UIConstants.popup_aircraft_upgrade_preview, out AircraftUpgradePreviewPopup view);
 
-        var card = Place("Card", root, 0f, 150f, 490f, 640f);
-        var face = Card(card, P.Popup, 28f);
-        var header = Place("Header", face, 0f, 0f, 490f, 96f);
-        Panel(header, P.PopupHeader, 28f);
-        Panel(Place("Header Foot", header, 0f, 68f, 490f, 28f), P.PopupHeader, 0f);
+        var (card, face, header) = HeaderedPopupCard(root, 150f, 490f, 640f, 96f);
         view.titleText = Text(Place("Title", header, 0f, 10f, 400f, 40f), "", GameFonts.Title, 26f, Color.White);
         Text(Place("Subtitle", header, 0f, 52f, 400f, 30f), OwnedFacilityView.Localize("aircraft_upgrade_preview/subtitle"), GameFonts.Body, 18f, Color.FromBytes(220, 235, 255));
         CloseButton(card, 226f, view._Despawn);
@@ -92,10 +85,7 @@ public static class AircraftPopupTemplates
 
     public static SceneObject BuildUnlocked()
     {
-        var root = UIObject.Create(UIConstants.popup_aircraft_unlocked);
-        root.RequireRectTransform().Stretch();
-        var view = root.AddComponent<AircraftUnlockedPopup>();
-        view.registerBackAction = true;
+        var root = EntityRoot(UIConstants.popup_aircraft_unlocked, out AircraftUnlockedPopup view);
 
         var stage = Place("Stage", root, 0f, 110f, 510f, 730f);
         VerticalGradient(stage, Stage, Color.FromBytes(40, 90, 170)).CornerRadius = 32f;

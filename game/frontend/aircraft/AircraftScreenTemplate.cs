@@ -32,10 +32,7 @@ public static class AircraftScreenTemplate
 
     public static SceneObject Build()
     {
-        var root = UIObject.Create(UIConstants.screen_aircraft);
-        root.RequireRectTransform().Stretch();
-        var screen = root.AddComponent<AircraftScreen>();
-        screen.registerBackAction = true;
+        var root = EntityRoot(UIConstants.screen_aircraft, out AircraftScreen screen);
         VerticalGradient(Stretch("Sky", root), P.SkyBottom, P.SkyTop);
         // The screen takes every tap and drag, so nothing below it reacts.
         root.AddComponent<Image>().Color = Color.Clear;

@@ -17,16 +17,9 @@ public static class GoalDetailsTemplate
 {
     public static SceneObject Build()
     {
-        var root = UIObject.Create(UIConstants.popup_goal_details);
-        root.RequireRectTransform().Stretch();
-        var view = root.AddComponent<GoalDetailsPopup>();
-        view.registerBackAction = true;
+        var root = EntityRoot(UIConstants.popup_goal_details, out GoalDetailsPopup view);
 
-        var card = Place("Card", root, 0f, 190f, 470f, 560f);
-        var face = Card(card, P.Popup, 28f);
-        var header = Place("Header", face, 0f, 0f, 470f, 86f);
-        Panel(header, P.PopupHeader, 28f);
-        Panel(Place("Header Foot", header, 0f, 58f, 470f, 28f), P.PopupHeader, 0f);
+        var (card, face, header) = HeaderedPopupCard(root, 190f, 470f, 560f, 86f);
         view.titleLabel = Text(Place("Title", header, -10f, 8f, 380f, 70f), "", GameFonts.Title, 24f, Color.White);
         view.titleLabel.WordWrap = true;
 

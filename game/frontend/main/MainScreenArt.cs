@@ -21,6 +21,20 @@ public static class MainScreenArt
     }
 
     /// <summary>
+    /// A popup's card of width × height, its top <paramref name="top"/> below the root's, with a blue header
+    /// band whose lower corners are square where it meets the body; returns the card, its face and the header.
+    /// </summary>
+    public static (SceneObject card, SceneObject face, SceneObject header) HeaderedPopupCard(SceneObject root, float top, float width, float height, float headerHeight)
+    {
+        var card = Place("Card", root, 0f, top, width, height);
+        var face = Card(card, MainScreenPalette.Popup, 28f);
+        var header = Place("Header", face, 0f, 0f, width, headerHeight);
+        Panel(header, MainScreenPalette.PopupHeader, 28f);
+        Panel(Place("Header Foot", header, 0f, headerHeight - 28f, width, 28f), MainScreenPalette.PopupHeader, 0f);
+        return (card, face, header);
+    }
+
+    /// <summary>
     /// A raised button: a darker base, the face, and a light band across its top half. The face is the
     /// button's target graphic, so a disabled button greys out as a whole.
     /// </summary>

@@ -29,14 +29,9 @@ public static class MapCosmeticDetailsTemplate
 
     public static SceneObject Build()
     {
-        var root = UIObject.Create(UIConstants.popup_cosmetic_detail);
-        root.RequireRectTransform().Stretch();
-        var view = root.AddComponent<MapCosmeticDetailsPopUp>();
-        view.registerBackAction = true;
+        var root = EntityRoot(UIConstants.popup_cosmetic_detail, out MapCosmeticDetailsPopUp view);
 
-        var outside = Stretch("Outside", root);
-        outside.AddComponent<Image>().Color = Color.Clear;
-        outside.AddComponent<Button>().OnClick.AddListener(view.OnCloseAction);
+        TapOutsideCloses(root, view.OnCloseAction);
 
         view.topLeftLimit = Marker("Top Left Limit", root, new Vector2(0f, 1f), new Vector2(SideMargin + (Width / 2f), -(TopMargin + (Height * (1f + Lift)))));
         view.bottomRightLimit = Marker("Bottom Right Limit", root, new Vector2(1f, 0f), new Vector2(-(SideMargin + (Width / 2f)), MainScreenTemplate.BottomBarHeight + 40f));

@@ -19,13 +19,8 @@ public static class MapRequirementsTemplate
 
     public static SceneObject Build()
     {
-        var root = UIObject.Create(UIConstants.popup_map_requirements);
-        root.RequireRectTransform().Stretch();
-        var view = root.AddComponent<MapRequirementsPopUp>();
-        view.registerBackAction = true;
-        var outside = Stretch("Outside", root);
-        outside.AddComponent<Image>().Color = Color.Clear;
-        outside.AddComponent<Button>().OnClick.AddListener(view.OnCloseAction);
+        var root = EntityRoot(UIConstants.popup_map_requirements, out MapRequirementsPopUp view);
+        TapOutsideCloses(root, view.OnCloseAction);
 
         var height = Top + (RowHeight * MaxRows) + 20f;
         var card = Place("Card Holder", root, 0f, 220f, Width, height);

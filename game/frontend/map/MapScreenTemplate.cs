@@ -22,10 +22,7 @@ public static class MapScreenTemplate
 
     public static SceneObject Build()
     {
-        var root = UIObject.Create(UIConstants.screen_map);
-        root.RequireRectTransform().Stretch();
-        var screen = root.AddComponent<MapScreen>();
-        screen.registerBackAction = true;
+        var root = ScreenLayout.EntityRoot(UIConstants.screen_map, out MapScreen screen);
         screen.backAction = UIEntityView.BackAction.custom;
         // The map itself is the map loader's; the screen shows it in this scroll view while it lives.
         screen.mapContainer = MapPictureTemplate.BuildScroll(ScreenLayout.Stretch("Map Frame", root, bottom: MainScreenTemplate.BottomBarHeight));

@@ -28,17 +28,11 @@ public static class MapSlidePopupTemplate
 
     public static SceneObject Build(string id)
     {
-        var root = UIObject.Create(id);
-        root.RequireRectTransform().Stretch();
-        var view = root.AddComponent<MapSlidePopup>();
-        view.registerBackAction = true;
+        var root = EntityRoot(id, out MapSlidePopup view);
         view.backAction = UIEntityView.BackAction.custom;
 
         // A tap on the map above the panel closes it.
-        var outside = Stretch("Outside", root);
-        var outsideImage = outside.AddComponent<Image>();
-        outsideImage.Color = Color.Clear;
-        outside.AddComponent<Button>().OnClick.AddListener(view.OnCloseAction);
+        TapOutsideCloses(root, view.OnCloseAction);
 
         var panel = PlaceFromBottom("Base Content", root, 0f, 0f, 540f, PanelHeight);
         view.baseContent = panel.RequireRectTransform();

@@ -43,10 +43,7 @@ public static class StaffDetailsTemplate
 
     public static SceneObject Build()
     {
-        var root = UIObject.Create(UIConstants.popup_staff_details);
-        root.RequireRectTransform().Stretch();
-        var popup = root.AddComponent<StaffDetailsPopup>();
-        popup.registerBackAction = true;
+        var root = EntityRoot(UIConstants.popup_staff_details, out StaffDetailsPopup popup);
 
         popup.leftPosition = Place("Left Position", root, -560f, 140f, 10f, 10f).RequireRectTransform();
         popup.rightPosition = Place("Right Position", root, 560f, 140f, 10f, 10f).RequireRectTransform();

@@ -19,10 +19,7 @@ public static class StaffUpsellTemplate
 
     public static SceneObject Build()
     {
-        var root = UIObject.Create(UIConstants.popup_staff_upsell_upgrade);
-        root.RequireRectTransform().Stretch();
-        var popup = root.AddComponent<StaffUpsellUpgradePopup>();
-        popup.registerBackAction = true;
+        var root = EntityRoot(UIConstants.popup_staff_upsell_upgrade, out StaffUpsellUpgradePopup popup);
 
         var content = Place("Content", root, 0f, 250f, 400f, 470f);
         var face = Card(content, P.Popup, 28f);

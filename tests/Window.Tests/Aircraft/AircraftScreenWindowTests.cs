@@ -42,18 +42,11 @@ public sealed class AircraftScreenWindowTests
         using var log = new Engine.Diagnostics.LogCapture();
         var runtime = window.StartGame();
 
-        var checks = new Dictionary<int, Action>();
-        var runner = new FixedDeltaRunner(runtime, 1.0 / 60, frame =>
-        {
-            if (checks.TryGetValue(frame, out var check)) check();
-        });
-        var pointer = new ScriptedPointer(runner, new Vector2(270, 20));
-        var frame = 0;
-        var shots = new Dictionary<int, string>();
-        void Step(int frames) { pointer.Wait(frames); frame += frames; }
-        void Tap(Func<Vector2> at) { pointer.Tap(at); frame += 2; }
-        void At(Action check) => checks[frame] = checks.TryGetValue(frame, out var earlier) ? earlier + check : check;
-        void Shot(string name) => shots[frame] = name;
+        var script = new TapScript(runtime, new Vector2(270, 20));
+        void Step(int frames) => script.Step(frames);
+        void Tap(Func<Vector2> at) => script.Tap(at);
+        void Shot(string name) => script.Shot(name);
+        void At(Action check) => script.At(check);
 
         Step(StartFrames - 5);
         At(() =>
@@ -136,7 +129,7 @@ public sealed class AircraftScreenWindowTests
         At(() => closed = Vantor.UISystem.instance?.GetEntityByID(UIConstants.screen_aircraft) is null);
         Step(5);
 
-        window.CaptureFrames(shots, pointer, frame);
+        script.Capture(window);
 
         var errors = string.Join(" | ", log.Sink.Lines.Where(l => l.Level >= Engine.Diagnostics.LogLevel.Error).Select(l => l.Message).Take(12));
         Assert.True(screen == nameof(AircraftScreen), $"the aircraft tab opened no aircraft screen ({screen}); {errors}");

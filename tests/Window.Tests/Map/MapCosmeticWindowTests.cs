@@ -6,6 +6,7 @@ using Orvia.Desktop.Boot;
 using Orvia.Economy;
 using Orvia.Frontend;
 using Vantor;
+using static Window.Tests.Map.MapTaps;
 
 namespace Window.Tests.Map;
 
@@ -41,8 +42,6 @@ public sealed class MapCosmeticWindowTests
 
     private static Vector2 ButtonCentre(string name) =>
         EngineObject.FindObjectsOfType<Engine.UI.Widgets.Button>().Last(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy).SceneObject.RequireRectTransform().WorldRect.Center;
-
-    private static Vector2 BuyButtonCentre() => Find<MapSlidePopup>()!.upgradeUnlockLevelButton!.SceneObject.RequireRectTransform().WorldRect.Center;
 
     private static Vector2 AdButtonCentre() => Find<MapSlidePopup>()!.showAddButtonContainer!.RequireRectTransform().WorldRect.Center;
 

@@ -7,6 +7,7 @@ using Orvia.Desktop.Boot;
 using Orvia.Economy;
 using Orvia.Frontend;
 using Vantor;
+using static Window.Tests.Map.MapTaps;
 
 namespace Window.Tests.Map;
 
@@ -24,17 +25,10 @@ public sealed class MapDetailsBuildLandingWindowTests
 
     private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
 
-    private static FacilityMapController Facility(string id) => (FacilityMapController)Find<MapScreen>()!.terminalMap!.GetFacilityById(id)!;
-
-    private static Vector2 ItemCentre(string id) =>
-        (Facility(id).view!.GetMainImageRectransform() ?? Facility(id).view!.SceneObject.RequireRectTransform()).WorldRect.Center;
-
     private static Vector2 ButtonCentre(string name) =>
         EngineObject.FindObjectsOfType<Engine.UI.Widgets.Button>()
             .First(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy)
             .SceneObject.RequireRectTransform().WorldRect.Center;
-
-    private static Vector2 BuyButtonCentre() => Find<MapSlidePopup>()!.upgradeUnlockLevelButton!.SceneObject.RequireRectTransform().WorldRect.Center;
 
     [SkippableFact]
     public void The_map_badge_a_build_the_details_of_a_facility_and_a_landing_show_on_the_map()
@@ -69,12 +63,12 @@ public sealed class MapDetailsBuildLandingWindowTests
         pointer.Wait(30);
         f += 30;
         Tap(() => BottomBarTabs.Centre("Map Tab"), 40);
-        var popup = Tap(() => ItemCentre(Security), 40);
+        var popup = Tap(() => FacilityCentre(Security), 40);
         var bought = Tap(BuyButtonCentre, 200) - 2;
         int clouds = bought + 50, rays = bought + 130, built = bought + 200;
         pointer.Wait(60);
         f += 60;
-        var detailsTap = Tap(() => ItemCentre(Checkin), 40);
+        var detailsTap = Tap(() => FacilityCentre(Checkin), 40);
         var detailsShown = detailsTap + 38;
         var closed = Tap(() => ButtonCentre("Close"), 30);
         pointer.Scroll(() => new Vector2(270, 400), new Vector2(0, 8)).Wait(40);

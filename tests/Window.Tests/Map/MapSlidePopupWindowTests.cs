@@ -1,6 +1,4 @@
 using System.Numerics;
-using Engine.Hosting;
-using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
 using Orvia;
@@ -8,6 +6,7 @@ using Orvia.Desktop.Boot;
 using Orvia.Economy;
 using Orvia.Frontend;
 using Vantor;
+using static Window.Tests.Map.MapTaps;
 
 namespace Window.Tests.Map;
 
@@ -23,30 +22,7 @@ public sealed class MapSlidePopupWindowTests
     private const string Security = "security@1_regional";
     private const string Checkin = "checkin@1_regional";
 
-    private sealed class Escape(IFrameRunner inner, X11Keyboard keyboard) : IFrameRunner
-    {
-        private int frames;
-        public int escapeFrame = -1;
-
-        public bool QuitRequested => inner.QuitRequested;
-
-        public void RunFrame(in FrameInput input, IRenderer renderer)
-        {
-            frames++;
-            inner.RunFrame(input, renderer);
-            if (frames == escapeFrame) Assert.True(keyboard.Send(X11Keyboard.EscapeKeysym, down: true), "Escape could not be sent");
-            if (frames == escapeFrame + 1) keyboard.Send(X11Keyboard.EscapeKeysym, down: false);
-        }
-    }
-
     private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
-
-    private static FacilityMapController Facility(string id) => (FacilityMapController)Find<MapScreen>()!.terminalMap!.GetFacilityById(id)!;
-
-    private static Vector2 ItemCentre(string id) =>
-        (Facility(id).view!.GetMainImageRectransform() ?? Facility(id).view!.SceneObject.RequireRectTransform()).WorldRect.Center;
-
-    private static Vector2 BuyButtonCentre() => Find<MapSlidePopup>()!.upgradeUnlockLevelButton!.SceneObject.RequireRectTransform().WorldRect.Center;
 
     [SkippableFact]
     public void A_locked_facility_is_opened_and_an_owned_one_ranked_up_from_the_map_and_Escape_returns()
@@ -63,15 +39,14 @@ public sealed class MapSlidePopupWindowTests
             if (checks.TryGetValue(frame, out var check)) check();
         });
         var pointer = new ScriptedPointer(fixedRunner, new Vector2(270, 300));
-        var script = new Escape(pointer, keyboard!);
         var s = StartFrames;
         pointer.Wait(s).Tap(() => BottomBarTabs.Centre("Map Tab")).Wait(40)
-            .Tap(() => ItemCentre(Security)).Wait(40)
+            .Tap(() => FacilityCentre(Security)).Wait(40)
             .Tap(BuyButtonCentre).Wait(60)
-            .Tap(() => ItemCentre(Checkin)).Wait(40)
+            .Tap(() => FacilityCentre(Checkin)).Wait(40)
             .Tap(BuyButtonCentre).Wait(80);
         const int securityOpen = StartFrames + 80, securityBought = StartFrames + 140, checkinOpen = StartFrames + 185, checkinBought = StartFrames + 260;
-        script.escapeFrame = StartFrames + 270;
+        const int escapeFrame = StartFrames + 270;
         var back = StartFrames + 300;
         pointer.Wait(40);
 
@@ -113,7 +88,7 @@ public sealed class MapSlidePopupWindowTests
             [checkinOpen] = "map-slide-4-checkin-rank-popup.png",
             [checkinBought] = "map-slide-5-checkin-ranked-up.png",
             [back] = "map-slide-6-back-to-main.png",
-        }, script, back);
+        }, new EscapeKeyScript(pointer, keyboard!, escapeFrame), back);
 
         var errors = string.Join(" | ", log.Sink.Lines.Where(l => l.Level >= Engine.Diagnostics.LogLevel.Warning && !l.Message.Contains("position for item")).Select(l => l.Message).Take(12));
         Assert.True(securityPopup == nameof(MapSlidePopup), $"the tap on the security lanes opened no slide popup ({securityPopup}); {errors}");

@@ -36,18 +36,11 @@ public sealed class StaffDetailsWindowTests
         Skip.If(keyboard is null, "No X display with the XTest extension.");
         var runtime = window.StartGame();
 
-        var shots = new Dictionary<int, string>();
-        var checks = new Dictionary<int, Action>();
-        var runner = new FixedDeltaRunner(runtime, 1.0 / 60, frame =>
-        {
-            if (checks.TryGetValue(frame, out var check)) check();
-        });
-        var pointer = new ScriptedPointer(runner, rest);
-        var frame = 0;
-        void Step(int frames) { pointer.Wait(frames); frame += frames; }
-        void Tap(Func<Vector2> at) { pointer.Tap(at); frame += 2; }
-        void Shot(string name) => shots[frame] = name;
-        void At(Action check) => checks[frame] = checks.TryGetValue(frame, out var earlier) ? earlier + check : check;
+        var script = new TapScript(runtime, rest);
+        void Step(int frames) => script.Step(frames);
+        void Tap(Func<Vector2> at) => script.Tap(at);
+        void Shot(string name) => script.Shot(name);
+        void At(Action check) => script.At(check);
 
         Step(260);
         // The check-in desks hired their manager, who holds the cards and stars of one more rank.
@@ -117,14 +110,14 @@ public sealed class StaffDetailsWindowTests
         Step(2);
 
         // The back key closes the details.
-        var escapeFrame = frame;
+        var escapeFrame = script.frame;
         Step(40);
         Shot("staff-6-closed.png");
         var closed = false;
         At(() => closed = Find<StaffDetailsPopup>() is null);
         Step(2);
 
-        window.CaptureFrames(shots, new EscapeKeyScript(pointer, keyboard!, escapeFrame), frame);
+        script.Capture(window, pointer => new EscapeKeyScript(pointer, keyboard!, escapeFrame));
 
         Assert.True(arrowShown, "the staff strip showed no upgrade arrow");
         Assert.NotNull(view);

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Engine.Hosting;
 
-namespace Window.Tests.Main;
+namespace Window.Tests;
 
 /// <summary>
-/// A window test's script at 60 frames a second: waits, taps through the scripted pointer, checks run at
-/// their frame and screenshots named by frame; <see cref="Capture"/> plays it all.
+/// A window test's script at 60 frames a second: waits, taps and wheel turns through the scripted pointer,
+/// checks run at their frame and screenshots named by frame; <see cref="Capture"/> plays it all.
 /// </summary>
 internal sealed class TapScript
 {
@@ -22,6 +22,7 @@ internal sealed class TapScript
         pointer = new ScriptedPointer(runner, rest);
     }
 
+    /// <summary>The frame the script has reached: what is added next happens after it.</summary>
     public int frame { get; private set; }
 
     public void Step(int frames)
@@ -36,9 +37,17 @@ internal sealed class TapScript
         frame += 2;
     }
 
+    public void Scroll(Func<Vector2> at, Vector2 notches)
+    {
+        pointer.Scroll(at, notches);
+        frame += 2;
+    }
+
     public void Shot(string name) => shots[frame] = name;
 
     public void At(Action check) => checks[frame] = checks.TryGetValue(frame, out var earlier) ? earlier + check : check;
 
-    public Dictionary<int, ScreenPixels> Capture(WindowSession window) => window.CaptureFrames(shots, pointer, frame);
+    /// <summary>Plays the script up to its last frame; <paramref name="around"/> wraps the pointer in a further runner (a key script).</summary>
+    public Dictionary<int, ScreenPixels> Capture(WindowSession window, Func<IFrameRunner, IFrameRunner>? around = null) =>
+        window.CaptureFrames(shots, around is null ? pointer : around(pointer), frame);
 }
