@@ -83,8 +83,10 @@ public static class FacilityCardTemplate
         view.goToButton.OnClick.AddListener(view.GoToMap);
         view.goToLabel = Text(Place("Go To Label", goTo, 0f, 8f, 118f, 50f), "", GameFonts.Title, 16f, Color.White);
         view.goToLabel.WordWrap = true;
-        view.goToArrow = Place("Go To Arrow", goTo, 0f, 54f, 26f, 18f);
-        Panel(view.goToArrow, Color.White, 6f);
+        view.goToArrow = Place("Go To Arrow", goTo, 0f, 54f, 30f, 18f);
+        // An arrow pointing on to the map: a shaft, and a head of bars that narrow to its tip.
+        Panel(Place("Shaft", view.goToArrow, -5f, 6f, 16f, 6f), Color.White, 2f);
+        for (var i = 0; i < 4; i++) Panel(Place($"Head {i + 1}", view.goToArrow, 4.5f + (i * 3f), 1f + (i * 2f), 3f, 16f - (i * 4f)), Color.White, 1f);
         goTo.SetActive(false);
 
         // The milestone's reward waits above the buy button until claimed.
