@@ -6,6 +6,7 @@ using Orvia.Frontend;
 using Orvia.Map.Schedule;
 using Orvia.Tests.Support;
 using Vantor;
+using Vantor.UI;
 
 namespace Orvia.Tests.Map;
 
@@ -143,6 +144,78 @@ public sealed class CosmeticMapControllerTests : IDisposable
         flowerbeds.UpdateCosmeticLevel();
         Assert.Equal("map_flowerbeds_1", flowerbeds.currentPrefabShowing);
         Assert.Contains(messages, m => m.name == CosmeticMapController.MESSAGE_UPGRADE_COSMETIC && m.parameters.GetValue(CosmeticMapController.PARAM_COSMETIC_LEVEL, 0) == 2);
+    }
+
+    [Fact]
+    public void The_slide_popup_lifts_the_tapped_cosmetic_above_its_shade_framed_and_puts_it_back_in_its_slot_when_it_closes()
+    {
+        MapSlidePopupTemplate.Register(game.Game.Host.Runtime.Templates);
+        using var ui = new UIRecorder(game.Game.Host);
+        map.LoadCostmetics();
+        Open("1_regional/cosmetics/flowerbeds_0");
+        Frames(2);
+        var item = Cosmetic(Flowerbeds).view!.SceneObject;
+        var slot = (parent: item.Parent, index: item.SiblingIndex, place: item.GetRectTransform()!.AnchoredPosition, world: item.Transform.Position);
+
+        var controller = GameUI.Spawn(UIConstants.popup_map_upgrade, new SmartDictionary
+        {
+            [CosmeticMapController.PARAM_COSMETIC_CONTROLLER] = Cosmetic(Flowerbeds),
+            [MapSlidePopup.PARAM_SHOWCASE_OBJECT] = item,
+        })!;
+        Assert.True(game.Game.Host.RunUntil(() => controller.state == UIEntityState.visible, 60));
+        Frames(1);
+        var popup = (MapSlidePopup)controller.entity!;
+        // Still sliding in: the item waits on the map.
+        Assert.True(popup.isAnimating);
+        Assert.Same(slot.parent, item.Parent);
+        Assert.True(game.Game.Host.RunUntil(() => !popup.isAnimating, 120));
+
+        Assert.Same(popup.showcaseLayer!.SceneObject, item.Parent);
+        Assert.True(ShowcaseLayer.IsShowcased(item));
+        Assert.Equal(slot.world, item.Transform.Position);
+        Assert.True(popup.stencil!.SceneObject.ActiveInHierarchy);
+        Assert.Same(popup.backgroundStencilContainer!.SceneObject, popup.stencil.SceneObject.Parent);
+        var art = Cosmetic(Flowerbeds).GetMainCosmeticImageRectransform()!.WorldRect;
+        var frame = popup.stencil.WorldRect;
+        Assert.True(frame.Width > art.Width && frame.Height > art.Height);
+        Assert.Equal(art.Center.X, frame.Center.X, 1);
+        Assert.Equal(art.Center.Y, frame.Center.Y, 1);
+        // The frame and the item lie above the shade (under the popup) and under the panel.
+        Assert.True(popup.stencil.SceneObject.Parent!.SiblingIndex < item.Parent!.SiblingIndex);
+        Assert.True(item.Parent.SiblingIndex < popup.baseContent!.SceneObject.SiblingIndex);
+
+        popup.OnCloseAction();
+        Assert.Same(slot.parent, item.Parent);
+        Assert.Equal(slot.index, item.SiblingIndex);
+        Assert.Equal(slot.place, item.GetRectTransform()!.AnchoredPosition);
+        Assert.False(ShowcaseLayer.IsShowcased(item));
+        Assert.False(popup.stencil.SceneObject.ActiveSelf);
+        Assert.True(game.Game.Host.RunUntil(() => !EngineObject.IsLive(popup), 120));
+        Assert.True(item.IsAlive);
+    }
+
+    [Fact]
+    public void A_slide_popup_torn_down_while_it_shows_an_item_gives_the_item_back_to_the_map()
+    {
+        MapSlidePopupTemplate.Register(game.Game.Host.Runtime.Templates);
+        using var ui = new UIRecorder(game.Game.Host);
+        map.LoadCostmetics();
+        Frames(2);
+        var item = Cosmetic(Fountain).view!.SceneObject;
+        var parent = item.Parent;
+        var controller = GameUI.Spawn(UIConstants.popup_map_upgrade, new SmartDictionary
+        {
+            [CosmeticMapController.PARAM_COSMETIC_CONTROLLER] = Cosmetic(Fountain),
+            [MapSlidePopup.PARAM_SHOWCASE_OBJECT] = item,
+        })!;
+        Assert.True(game.Game.Host.RunUntil(() => controller.entity is MapSlidePopup { isAnimating: false } shown && item.Parent == shown.showcaseLayer!.SceneObject, 180));
+
+        EngineObject.Destroy(controller.entity!.SceneObject);
+        Frames(1);
+
+        Assert.True(item.IsAlive);
+        Assert.Same(parent, item.Parent);
+        Assert.False(ShowcaseLayer.IsShowcased(item));
     }
 
     [Fact]
