@@ -148,8 +148,14 @@ public sealed class CosmeticUpgradeable : State<CosmeticMapController>
 /// <summary>Tapped: the slide popup is open over it until it closes. Shared by both kinds of cosmetic.</summary>
 public sealed class CosmeticSelected : State<CosmeticMapController>
 {
+    // The state the cosmetic was selected from. Art still loading when it is selected passes through Loading,
+    // which comes back here; Loading must not become the way back, or the two would send it to each other forever.
+    private State<CosmeticMapController>? selectedFrom;
+
     public override void Enter(CosmeticMapController owner)
     {
+        var previous = owner.GetFSM().GetPreviousState();
+        if (previous is not CosmeticLoading) selectedFrom = previous;
         // A resettable cosmetic has no loading state; it keeps this one and shows its new art once loaded.
         if (owner.IsLoading() && owner.HasState(MapItemState.Loading)) owner.ChangeState(MapItemState.Loading);
         owner.UpdateToSelectedView();
@@ -157,7 +163,9 @@ public sealed class CosmeticSelected : State<CosmeticMapController>
 
     public override void Execute(CosmeticMapController owner)
     {
-        if (!owner.isSelected) owner.GetFSM().RevertToPreviousState();
+        if (owner.isSelected) return;
+        if (selectedFrom is { } back) owner.GetFSM().ChangeState(back);
+        else owner.GetFSM().RevertToPreviousState();
     }
 
     public override void Exit(CosmeticMapController owner)

@@ -320,6 +320,36 @@ public sealed class CosmeticMapControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_plain_cosmetic_selected_while_its_art_loads_settles_back_in_its_state_once_the_art_is_in_and_the_popup_closed()
+    {
+        map.LoadCostmetics();
+        Open("1_regional/cosmetics/flowerbeds_0");
+        Frames(2);
+        var flowerbeds = Cosmetic(Flowerbeds);
+        Assert.IsType<CosmeticLocked>(flowerbeds.GetFSM().GetCurrentState());
+        var slow = new HeldTemplateSource();
+        flowerbeds.view!.templateSource = slow;
+        flowerbeds.view.UpdateCosmeticView("map_flowerbeds_0");
+
+        flowerbeds.SimulateClickOnView();
+        Assert.IsType<CosmeticLoading>(flowerbeds.GetFSM().GetCurrentState());
+        slow.Release();
+        Frames(2);
+        Assert.IsType<CosmeticSelected>(flowerbeds.GetFSM().GetCurrentState());
+
+        ClosePopup("popup_map_upgrade");
+        var seen = new List<Type>();
+        for (var i = 0; i < 10; i++)
+        {
+            Frames(1);
+            seen.Add(flowerbeds.GetFSM().GetCurrentState()!.GetType());
+        }
+
+        Assert.All(seen, state => Assert.Equal(typeof(CosmeticLocked), state));
+        Assert.True(flowerbeds.view.ArrowIcon!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_last_departure_shows_the_countdown_and_the_reset_time_brings_the_cycle_back_to_level_zero()
     {
         Open("1_regional/cosmetics/fountain_0");
