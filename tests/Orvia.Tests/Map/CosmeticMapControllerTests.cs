@@ -219,6 +219,33 @@ public sealed class CosmeticMapControllerTests : IDisposable
     }
 
     [Fact]
+    public void At_rank_zero_every_shown_icon_stands_over_its_own_item_and_covers_no_other_item_s_art()
+    {
+        foreach (var content in new[] { "observation_deck_0", "fountain_0", "flowerbeds_0" }) Open("1_regional/cosmetics/" + content);
+        map.Initialize();
+        Frames(5);
+        var items = map.cosmeticMapControllers.Concat(map.facilityControllers).OfType<IMapItemController>()
+            .SelectMany(c => c switch
+            {
+                CosmeticMapController cosmetic => cosmetic.GetMapViews(),
+                FacilityMapController facility => facility.GetMapViews(),
+                _ => Enumerable.Empty<CosmeticMapView>(),
+            })
+            .Where(v => v.CurrentImage is { ActiveInHierarchy: true } && v.GetMainImageRectransform() is not null)
+            .Select(v => (id: v.GetID(), art: v.GetMainImageRectransform()!.WorldRect, icon: v.ArrowIcon is { SceneObject.ActiveInHierarchy: true } i ? (i.Transform as RectTransform)?.WorldRect : null))
+            .ToList();
+        Assert.Contains(items, i => i.id == "security@1_regional" && i.icon is not null);
+        Assert.Contains(items, i => i.id == "observation_deck@1_regional");
+
+        foreach (var (id, art, icon) in items.Where(i => i.icon is not null))
+        {
+            Assert.InRange(icon!.Value.Center.X, art.XMin, art.XMax);
+            foreach (var other in items.Where(o => o.id != id))
+                Assert.False(icon.Value.Overlaps(other.art), $"the icon of {id} covers the art of {other.id}");
+        }
+    }
+
+    [Fact]
     public void A_payment_the_wallet_cannot_cover_is_refused_and_changes_nothing()
     {
         map.LoadCostmetics();
