@@ -148,14 +148,11 @@ public sealed class CosmeticUpgradeable : State<CosmeticMapController>
 /// <summary>Tapped: the slide popup is open over it until it closes. Shared by both kinds of cosmetic.</summary>
 public sealed class CosmeticSelected : State<CosmeticMapController>
 {
-    // The state the cosmetic was selected from. Art still loading when it is selected passes through Loading,
-    // which comes back here; Loading must not become the way back, or the two would send it to each other forever.
-    private State<CosmeticMapController>? selectedFrom;
+    private readonly SelectionReturn<CosmeticMapController, CosmeticLoading> selectedFrom = new();
 
     public override void Enter(CosmeticMapController owner)
     {
-        var previous = owner.GetFSM().GetPreviousState();
-        if (previous is not CosmeticLoading) selectedFrom = previous;
+        selectedFrom.Entered(owner.GetFSM());
         // A resettable cosmetic has no loading state; it keeps this one and shows its new art once loaded.
         if (owner.IsLoading() && owner.HasState(MapItemState.Loading)) owner.ChangeState(MapItemState.Loading);
         owner.UpdateToSelectedView();
@@ -163,9 +160,7 @@ public sealed class CosmeticSelected : State<CosmeticMapController>
 
     public override void Execute(CosmeticMapController owner)
     {
-        if (owner.isSelected) return;
-        if (selectedFrom is { } back) owner.GetFSM().ChangeState(back);
-        else owner.GetFSM().RevertToPreviousState();
+        if (!owner.isSelected) selectedFrom.GoBack(owner.GetFSM());
     }
 
     public override void Exit(CosmeticMapController owner)

@@ -464,19 +464,4 @@ public sealed class CosmeticMapControllerTests : IDisposable
         Assert.Equal(opened, ui.Opened.Count);
         Assert.IsType<CosmeticMaxOut>(deck.GetFSM().GetCurrentState());
     }
-
-    /// <summary>Holds every template request until released, as a bundle still loading would.</summary>
-    private sealed class HeldTemplateSource : IMapItemTemplateSource
-    {
-        private readonly List<(string id, string bundle, Action<SceneObject?> callback)> held = [];
-        private readonly BuiltInMapArt art = new();
-
-        public void GetMapItem(string prefabID, string assetBundleID, Action<SceneObject?> callback) => held.Add((prefabID, assetBundleID, callback));
-
-        public void Release()
-        {
-            foreach (var (id, bundle, callback) in held) art.GetMapItem(id, bundle, callback);
-            held.Clear();
-        }
-    }
 }
