@@ -97,6 +97,7 @@ public class MapScreen : UIEntityView, IMessageObserver
         if (slidePopup is not null || !UISystem.exists) return;
         var cosmetic = parameters.GetValue<CosmeticMapController?>(CosmeticMapController.PARAM_COSMETIC_CONTROLLER, null);
         var facility = parameters.GetValue<FacilityMapController?>(FacilityMapController.PARAM_FACILITY_MAP_CONTROLLER, null);
+        var showcased = parameters.GetValue<Engine.Scenes.Transform?>(MapItemController<FacilityMapController>.PARAM_WORLD_TRANSFORM, null)?.SceneObject;
         if (cosmetic is not null)
         {
             CentreOn(cosmetic.view?.Transform as Engine.UI.RectTransform);
@@ -104,6 +105,7 @@ public class MapScreen : UIEntityView, IMessageObserver
             {
                 [CosmeticMapController.PARAM_COSMETIC_CONTROLLER] = cosmetic,
                 [PARAM_ITEMS_TO_UNLOCK] = ItemsToUnlock(cosmetic),
+                [MapSlidePopup.PARAM_SHOWCASE_OBJECT] = showcased,
             });
             return;
         }
@@ -112,7 +114,7 @@ public class MapScreen : UIEntityView, IMessageObserver
         var owned = facility.IsEnabled() && facility.Unlocked();
         CentreOn(facility.view?.Transform as Engine.UI.RectTransform);
         slidePopup = UISystem.instance!.Spawn(owned ? UIConstants.popup_map_facility_upgrade : UIConstants.popup_map_upgrade,
-            new SmartDictionary { [FacilityMapController.PARAM_FACILITY_MAP_CONTROLLER] = facility });
+            new SmartDictionary { [FacilityMapController.PARAM_FACILITY_MAP_CONTROLLER] = facility, [MapSlidePopup.PARAM_SHOWCASE_OBJECT] = showcased });
     }
 
     /// <summary>The cosmetics whose next rank waits for the content this cosmetic's purchase unlocks; none when it unlocks nothing.</summary>

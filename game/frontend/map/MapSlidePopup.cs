@@ -6,6 +6,7 @@ using Engine.UI;
 using Engine.UI.Widgets;
 using Orvia.Economy;
 using Vantor;
+using Vantor.UI;
 
 namespace Orvia.Frontend;
 
@@ -22,6 +23,12 @@ public class MapSlidePopup : UIEntityView, IMessageObserver
     public const string MESSAGE_CLOSE_POPUP_MAP_POPUP = "map_closse_popup";
     public const string PARAM_FACILITY_MAP_CONTROLLER = FacilityMapController.PARAM_FACILITY_MAP_CONTROLLER;
     public const string PARAM_COSMETIC_CONTROLLER = CosmeticMapController.PARAM_COSMETIC_CONTROLLER;
+
+    /// <summary>The tapped item's object on the map, lifted above the shade while the popup is open; the map screen passes it.</summary>
+    public const string PARAM_SHOWCASE_OBJECT = "PARAM_SHOWCASE_OBJECT";
+
+    /// <summary>How far the highlight frame reaches past the items it frames, in map units: round one item, round several.</summary>
+    public const float StencilMarginSingle = 100f, StencilMarginGroup = 170f;
     public const string AD_ORIGIN = "HeliTourMapPopup";
     public const string AD_REASON = "heliTour";
     public const string KEY_AD_LOADING = "boost_screen/ad_loading";
@@ -52,6 +59,11 @@ public class MapSlidePopup : UIEntityView, IMessageObserver
     public Button? upgradeUnlockLevelButton;
     public OrviaCostUIView? price;
     public RectTransform? baseContent;
+
+    /// <summary>Lifts the tapped item above the shade; the highlight frame lies under it in its own container.</summary>
+    public ShowcaseLayer? showcaseLayer;
+    public RectTransform? stencil, backgroundStencilContainer;
+    public SceneObject? showCasedGameObject;
 
     public FacilityMapController? facilityMapController;
     public CosmeticMapController? cosmeticMapController;
@@ -89,6 +101,7 @@ public class MapSlidePopup : UIEntityView, IMessageObserver
         facilityMapController = arguments.GetValue<FacilityMapController?>(PARAM_FACILITY_MAP_CONTROLLER, null);
         cosmeticMapController = facilityMapController is null ? arguments.GetValue<CosmeticMapController?>(PARAM_COSMETIC_CONTROLLER, null) : null;
         showCasedObjects = arguments.GetValue<List<CosmeticMapController>?>(MapScreen.PARAM_ITEMS_TO_UNLOCK, null);
+        showCasedGameObject = arguments.GetValue<SceneObject?>(PARAM_SHOWCASE_OBJECT, null);
         cosmeticBody?.SetActive(!isFacility);
         facilityBody?.SetActive(isFacility);
         if (facilityMapController is not null)
@@ -121,6 +134,8 @@ public class MapSlidePopup : UIEntityView, IMessageObserver
 
     protected override void OnDestroy()
     {
+        // A popup torn down without closing still gives the item back: the map outlives it.
+        RestoreShowcase();
         ReleaseRequirements();
         base.OnDestroy();
     }
@@ -262,6 +277,7 @@ public class MapSlidePopup : UIEntityView, IMessageObserver
     {
         if (closing) return;
         closing = true;
+        RestoreShowcase();
         OnStarClosing?.Invoke();
         StartRoutine(Slide(show: false));
     }
@@ -284,13 +300,69 @@ public class MapSlidePopup : UIEntityView, IMessageObserver
         SetPanelOffset(show ? 0f : height);
         isAnimating = false;
         popupBlocker?.SetActive(false);
-        if (show) Messenger.Dispatch(MESSAGE_SLIDE_UP_ANIMATION_OVER);
+        if (show)
+        {
+            Messenger.Dispatch(MESSAGE_SLIDE_UP_ANIMATION_OVER);
+            // Closing may have started during the slide-in; then the item stays on the map.
+            if (!closing) Showcase();
+        }
         else
         {
             ReleaseRequirements();
             Despawn(true);
         }
     }
+
+    /// <summary>Frames a cosmetic (or it and the cosmetics its purchase unlocks) and lifts the tapped item above the shade.</summary>
+    private void Showcase()
+    {
+        if (cosmeticMapController is { } cosmetic) PlaceStencil(cosmetic);
+        if (showCasedGameObject is { IsAlive: true } item && showcaseLayer is not null) showcaseLayer.ShowcaseObject(item);
+    }
+
+    private void RestoreShowcase()
+    {
+        if (showCasedGameObject is not null && showcaseLayer is { IsAlive: true } layer) layer.RestoreObject(showCasedGameObject);
+        stencil?.SceneObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// The frame spans the main art of the framed cosmetics plus a margin, measured on the map so it scales with it,
+    /// and is then laid in its container at that place on screen.
+    /// </summary>
+    private void PlaceStencil(CosmeticMapController cosmetic)
+    {
+        if (stencil is null || backgroundStencilContainer is null) return;
+        var framed = showCasedObjects is { Count: > 0 } unlocks ? unlocks.Append(cosmetic).Distinct().ToList() : [cosmetic];
+        var margin = framed.Count > 1 ? StencilMarginGroup : StencilMarginSingle;
+        Rect? box = null;
+        var scale = 1f;
+        foreach (var item in framed)
+        {
+            var rect = item.GetMainCosmeticImageRectransform();
+            var area = rect is not null ? rect.WorldRect : PointAt(item.view?.Transform);
+            if (area is not { } found) continue;
+            box = box is { } b ? Rect.FromMinMax(Vector2.Min(b.Min, found.Min), Vector2.Max(b.Max, found.Max)) : found;
+            if (rect is not null || item.view is not null) scale = Math.Abs((rect ?? item.view!.Transform).LossyScale.X);
+        }
+
+        if (box is not { } frame) return;
+        stencil.SceneObject.SetParent(backgroundStencilContainer.SceneObject, keepWorldPosition: false);
+        stencil.LocalScale = Vector3.One;
+        stencil.AnchorMin = stencil.AnchorMax = stencil.Pivot = new Vector2(0.5f, 0.5f);
+        var containerScale = backgroundStencilContainer.LossyScale;
+        stencil.SizeDelta = new Vector2(
+            (frame.Width + (margin * scale)) / NonZero(containerScale.X),
+            (frame.Height + (margin * scale)) / NonZero(containerScale.Y));
+        stencil.Position = new Vector3(frame.Center, 0f);
+        stencil.SceneObject.SetAsFirstSibling();
+        stencil.SceneObject.SetActive(true);
+    }
+
+    private static Rect? PointAt(Transform? transform) =>
+        transform is null ? null : new Rect(transform.Position.X, transform.Position.Y, 0f, 0f);
+
+    private static float NonZero(float value) => value == 0f ? 1f : Math.Abs(value);
 
     private void SetPanelOffset(float below)
     {

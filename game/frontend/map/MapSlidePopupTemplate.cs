@@ -4,6 +4,7 @@ using Engine.Scenes;
 using Engine.UI;
 using Engine.UI.Widgets;
 using Vantor;
+using Vantor.UI;
 using static Orvia.Frontend.ScreenLayout;
 using P = Orvia.Frontend.MainScreenPalette;
 
@@ -33,6 +34,7 @@ public static class MapSlidePopupTemplate
 
         // A tap on the map above the panel closes it.
         TapOutsideCloses(root, view.OnCloseAction);
+        Showcase(view, root);
 
         var panel = PlaceFromBottom("Base Content", root, 0f, 0f, 540f, PanelHeight);
         view.baseContent = panel.RequireRectTransform();
@@ -102,6 +104,24 @@ public static class MapSlidePopupTemplate
         blocker.SetActive(false);
         view.popupBlocker = blocker;
         return root;
+    }
+
+    /// <summary>
+    /// Above the shade and under the panel: a soft light frame, then the layer the tapped item is lifted into,
+    /// so the item stands out bright over the dimmed map while the panel still covers it where they meet.
+    /// </summary>
+    private static void Showcase(MapSlidePopup view, SceneObject root)
+    {
+        var container = Stretch("Background Stencil Container", root);
+        view.backgroundStencilContainer = container.RequireRectTransform();
+        var stencil = UIObject.Create("Stencil", container);
+        view.stencil = stencil.RequireRectTransform();
+        Panel(Stretch("Glow", stencil), Color.FromBytes(255, 244, 200, 46), 60f);
+        Panel(Stretch("Core", stencil, 18f, 18f, 18f, 18f), Color.FromBytes(255, 255, 255, 40), 44f);
+        stencil.SetActive(false);
+
+        var layer = Stretch("Showcase Layer", root);
+        view.showcaseLayer = layer.AddComponent<ShowcaseLayer>();
     }
 
     /// <summary>How many of the next rank's requirements are met, as a bar; a tap lists them.</summary>

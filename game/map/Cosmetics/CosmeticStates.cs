@@ -148,8 +148,11 @@ public sealed class CosmeticUpgradeable : State<CosmeticMapController>
 /// <summary>Tapped: the slide popup is open over it until it closes. Shared by both kinds of cosmetic.</summary>
 public sealed class CosmeticSelected : State<CosmeticMapController>
 {
+    private readonly SelectionReturn<CosmeticMapController, CosmeticLoading> selectedFrom = new();
+
     public override void Enter(CosmeticMapController owner)
     {
+        selectedFrom.Entered(owner.GetFSM());
         // A resettable cosmetic has no loading state; it keeps this one and shows its new art once loaded.
         if (owner.IsLoading() && owner.HasState(MapItemState.Loading)) owner.ChangeState(MapItemState.Loading);
         owner.UpdateToSelectedView();
@@ -157,7 +160,7 @@ public sealed class CosmeticSelected : State<CosmeticMapController>
 
     public override void Execute(CosmeticMapController owner)
     {
-        if (!owner.isSelected) owner.GetFSM().RevertToPreviousState();
+        if (!owner.isSelected) selectedFrom.GoBack(owner.GetFSM());
     }
 
     public override void Exit(CosmeticMapController owner)

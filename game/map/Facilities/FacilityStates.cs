@@ -141,15 +141,18 @@ public sealed class FacilityUpgradeable : State<FacilityMapController>
 /// <summary>Tapped: the slide popup is open over it, so its pulse and arrows rest until the popup closes.</summary>
 public sealed class FacilitySelected : State<FacilityMapController>
 {
+    private readonly SelectionReturn<FacilityMapController, FacilityLoading> selectedFrom = new();
+
     public override void Enter(FacilityMapController owner)
     {
+        selectedFrom.Entered(owner.GetFSM());
         if (owner.IsLoading()) owner.ChangeState(MapItemState.Loading);
         owner.SetSelectedView(true);
     }
 
     public override void Execute(FacilityMapController owner)
     {
-        if (!owner.isSelected) owner.GetFSM().RevertToPreviousState();
+        if (!owner.isSelected) selectedFrom.GoBack(owner.GetFSM());
     }
 
     public override void Exit(FacilityMapController owner) => owner.SetSelectedView(false);

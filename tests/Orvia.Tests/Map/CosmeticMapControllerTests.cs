@@ -6,6 +6,7 @@ using Orvia.Frontend;
 using Orvia.Map.Schedule;
 using Orvia.Tests.Support;
 using Vantor;
+using Vantor.UI;
 
 namespace Orvia.Tests.Map;
 
@@ -146,6 +147,105 @@ public sealed class CosmeticMapControllerTests : IDisposable
     }
 
     [Fact]
+    public void The_slide_popup_lifts_the_tapped_cosmetic_above_its_shade_framed_and_puts_it_back_in_its_slot_when_it_closes()
+    {
+        MapSlidePopupTemplate.Register(game.Game.Host.Runtime.Templates);
+        using var ui = new UIRecorder(game.Game.Host);
+        map.LoadCostmetics();
+        Open("1_regional/cosmetics/flowerbeds_0");
+        Frames(2);
+        var item = Cosmetic(Flowerbeds).view!.SceneObject;
+        var slot = (parent: item.Parent, index: item.SiblingIndex, place: item.GetRectTransform()!.AnchoredPosition, world: item.Transform.Position);
+
+        var controller = GameUI.Spawn(UIConstants.popup_map_upgrade, new SmartDictionary
+        {
+            [CosmeticMapController.PARAM_COSMETIC_CONTROLLER] = Cosmetic(Flowerbeds),
+            [MapSlidePopup.PARAM_SHOWCASE_OBJECT] = item,
+        })!;
+        Assert.True(game.Game.Host.RunUntil(() => controller.state == UIEntityState.visible, 60));
+        Frames(1);
+        var popup = (MapSlidePopup)controller.entity!;
+        // Still sliding in: the item waits on the map.
+        Assert.True(popup.isAnimating);
+        Assert.Same(slot.parent, item.Parent);
+        Assert.True(game.Game.Host.RunUntil(() => !popup.isAnimating, 120));
+
+        Assert.Same(popup.showcaseLayer!.SceneObject, item.Parent);
+        Assert.True(ShowcaseLayer.IsShowcased(item));
+        Assert.Equal(slot.world, item.Transform.Position);
+        Assert.True(popup.stencil!.SceneObject.ActiveInHierarchy);
+        Assert.Same(popup.backgroundStencilContainer!.SceneObject, popup.stencil.SceneObject.Parent);
+        var art = Cosmetic(Flowerbeds).GetMainCosmeticImageRectransform()!.WorldRect;
+        var frame = popup.stencil.WorldRect;
+        Assert.True(frame.Width > art.Width && frame.Height > art.Height);
+        Assert.Equal(art.Center.X, frame.Center.X, 1);
+        Assert.Equal(art.Center.Y, frame.Center.Y, 1);
+        // The frame and the item lie above the shade (under the popup) and under the panel.
+        Assert.True(popup.stencil.SceneObject.Parent!.SiblingIndex < item.Parent!.SiblingIndex);
+        Assert.True(item.Parent.SiblingIndex < popup.baseContent!.SceneObject.SiblingIndex);
+
+        popup.OnCloseAction();
+        Assert.Same(slot.parent, item.Parent);
+        Assert.Equal(slot.index, item.SiblingIndex);
+        Assert.Equal(slot.place, item.GetRectTransform()!.AnchoredPosition);
+        Assert.False(ShowcaseLayer.IsShowcased(item));
+        Assert.False(popup.stencil.SceneObject.ActiveSelf);
+        Assert.True(game.Game.Host.RunUntil(() => !EngineObject.IsLive(popup), 120));
+        Assert.True(item.IsAlive);
+    }
+
+    [Fact]
+    public void A_slide_popup_torn_down_while_it_shows_an_item_gives_the_item_back_to_the_map()
+    {
+        MapSlidePopupTemplate.Register(game.Game.Host.Runtime.Templates);
+        using var ui = new UIRecorder(game.Game.Host);
+        map.LoadCostmetics();
+        Frames(2);
+        var item = Cosmetic(Fountain).view!.SceneObject;
+        var parent = item.Parent;
+        var controller = GameUI.Spawn(UIConstants.popup_map_upgrade, new SmartDictionary
+        {
+            [CosmeticMapController.PARAM_COSMETIC_CONTROLLER] = Cosmetic(Fountain),
+            [MapSlidePopup.PARAM_SHOWCASE_OBJECT] = item,
+        })!;
+        Assert.True(game.Game.Host.RunUntil(() => controller.entity is MapSlidePopup { isAnimating: false } shown && item.Parent == shown.showcaseLayer!.SceneObject, 180));
+
+        EngineObject.Destroy(controller.entity!.SceneObject);
+        Frames(1);
+
+        Assert.True(item.IsAlive);
+        Assert.Same(parent, item.Parent);
+        Assert.False(ShowcaseLayer.IsShowcased(item));
+    }
+
+    [Fact]
+    public void At_rank_zero_every_shown_icon_stands_over_its_own_item_and_covers_no_other_item_s_art()
+    {
+        foreach (var content in new[] { "observation_deck_0", "fountain_0", "flowerbeds_0" }) Open("1_regional/cosmetics/" + content);
+        map.Initialize();
+        Frames(5);
+        var items = map.cosmeticMapControllers.Concat(map.facilityControllers).OfType<IMapItemController>()
+            .SelectMany(c => c switch
+            {
+                CosmeticMapController cosmetic => cosmetic.GetMapViews(),
+                FacilityMapController facility => facility.GetMapViews(),
+                _ => Enumerable.Empty<CosmeticMapView>(),
+            })
+            .Where(v => v.CurrentImage is { ActiveInHierarchy: true } && v.GetMainImageRectransform() is not null)
+            .Select(v => (id: v.GetID(), art: v.GetMainImageRectransform()!.WorldRect, icon: v.ArrowIcon is { SceneObject.ActiveInHierarchy: true } i ? (i.Transform as RectTransform)?.WorldRect : null))
+            .ToList();
+        Assert.Contains(items, i => i.id == "security@1_regional" && i.icon is not null);
+        Assert.Contains(items, i => i.id == "observation_deck@1_regional");
+
+        foreach (var (id, art, icon) in items.Where(i => i.icon is not null))
+        {
+            Assert.InRange(icon!.Value.Center.X, art.XMin, art.XMax);
+            foreach (var other in items.Where(o => o.id != id))
+                Assert.False(icon.Value.Overlaps(other.art), $"the icon of {id} covers the art of {other.id}");
+        }
+    }
+
+    [Fact]
     public void A_payment_the_wallet_cannot_cover_is_refused_and_changes_nothing()
     {
         map.LoadCostmetics();
@@ -247,6 +347,36 @@ public sealed class CosmeticMapControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_plain_cosmetic_selected_while_its_art_loads_settles_back_in_its_state_once_the_art_is_in_and_the_popup_closed()
+    {
+        map.LoadCostmetics();
+        Open("1_regional/cosmetics/flowerbeds_0");
+        Frames(2);
+        var flowerbeds = Cosmetic(Flowerbeds);
+        Assert.IsType<CosmeticLocked>(flowerbeds.GetFSM().GetCurrentState());
+        var slow = new HeldTemplateSource();
+        flowerbeds.view!.templateSource = slow;
+        flowerbeds.view.UpdateCosmeticView("map_flowerbeds_0");
+
+        flowerbeds.SimulateClickOnView();
+        Assert.IsType<CosmeticLoading>(flowerbeds.GetFSM().GetCurrentState());
+        slow.Release();
+        Frames(2);
+        Assert.IsType<CosmeticSelected>(flowerbeds.GetFSM().GetCurrentState());
+
+        ClosePopup("popup_map_upgrade");
+        var seen = new List<Type>();
+        for (var i = 0; i < 10; i++)
+        {
+            Frames(1);
+            seen.Add(flowerbeds.GetFSM().GetCurrentState()!.GetType());
+        }
+
+        Assert.All(seen, state => Assert.Equal(typeof(CosmeticLocked), state));
+        Assert.True(flowerbeds.view.ArrowIcon!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_last_departure_shows_the_countdown_and_the_reset_time_brings_the_cycle_back_to_level_zero()
     {
         Open("1_regional/cosmetics/fountain_0");
@@ -333,20 +463,5 @@ public sealed class CosmeticMapControllerTests : IDisposable
         deck.SimulateClickOnView();
         Assert.Equal(opened, ui.Opened.Count);
         Assert.IsType<CosmeticMaxOut>(deck.GetFSM().GetCurrentState());
-    }
-
-    /// <summary>Holds every template request until released, as a bundle still loading would.</summary>
-    private sealed class HeldTemplateSource : IMapItemTemplateSource
-    {
-        private readonly List<(string id, string bundle, Action<SceneObject?> callback)> held = [];
-        private readonly BuiltInMapArt art = new();
-
-        public void GetMapItem(string prefabID, string assetBundleID, Action<SceneObject?> callback) => held.Add((prefabID, assetBundleID, callback));
-
-        public void Release()
-        {
-            foreach (var (id, bundle, callback) in held) art.GetMapItem(id, bundle, callback);
-            held.Clear();
-        }
     }
 }

@@ -126,6 +126,32 @@ public sealed class FacilityMapControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_facility_selected_while_its_art_loads_settles_back_in_its_state_once_the_art_is_in_and_the_popup_closed()
+    {
+        var security = Facility(Security);
+        Assert.IsType<FacilityLocked>(security.GetFSM().GetCurrentState());
+        var slow = new HeldTemplateSource();
+        security.view!.templateSource = slow;
+        security.view.UpdateCosmeticView("map_security_0");
+
+        security.view.OnClickView();
+        Assert.IsType<FacilityLoading>(security.GetFSM().GetCurrentState());
+        slow.Release();
+        Frames(2);
+        Assert.IsType<FacilitySelected>(security.GetFSM().GetCurrentState());
+
+        ClosePopup("popup_map_upgrade");
+        var seen = new List<Type>();
+        for (var i = 0; i < 10; i++)
+        {
+            Frames(1);
+            seen.Add(security.GetFSM().GetCurrentState()!.GetType());
+        }
+
+        Assert.All(seen, state => Assert.Equal(typeof(FacilityLocked), state));
+    }
+
+    [Fact]
     public void A_tap_on_an_owned_facility_whose_next_rank_is_out_of_reach_asks_for_its_details_and_keeps_its_state()
     {
         var checkin = Facility(Checkin);

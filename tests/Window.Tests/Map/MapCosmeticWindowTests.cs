@@ -141,11 +141,18 @@ public sealed class MapCosmeticWindowTests
         double diamondsAfter = 0;
         object? fuelState = null;
         bool adButtonShown = false, isAddShowed = false, buyShownAfter = false;
-        checks[deckPopup] = () => deckPopupName = Vantor.UISystem.instance?.GetEntityByID(UIConstants.popup_map_upgrade)?.entity?.GetType().Name;
+        bool deckShowcased = false, deckBackOnMap = false;
+        checks[deckPopup] = () =>
+        {
+            deckPopupName = Vantor.UISystem.instance?.GetEntityByID(UIConstants.popup_map_upgrade)?.entity?.GetType().Name;
+            deckShowcased = Find<MapSlidePopup>() is { showcaseLayer: { } layer, stencil: { } stencil }
+                && Cosmetic(Deck).view!.SceneObject.Parent == layer.SceneObject && stencil.SceneObject.ActiveInHierarchy;
+        };
         checks[question] = () => questionName = Vantor.UISystem.instance?.GetEntityByID(UIConstants.popup_simple_yes_no)?.id?.originalString;
         checks[deckBought] = () =>
         {
             deckLevel = Cosmetic(Deck).CurrentLevel;
+            deckBackOnMap = !Vantor.UI.ShowcaseLayer.IsShowcased(Cosmetic(Deck).view!.SceneObject) && Cosmetic(Deck).view!.SceneObject.GetComponentInParent<TerminalMap>() is not null;
             diamondsAfter = GameState.current.wallet["diamonds"];
         };
         checks[wantsFuel] = () => fuelState = Cosmetic(Fountain).GetFSM().GetCurrentState();
@@ -165,6 +172,8 @@ public sealed class MapCosmeticWindowTests
 
         var errors = string.Join(" | ", log.Sink.Lines.Where(l => l.Level >= Engine.Diagnostics.LogLevel.Warning && !l.Message.Contains("position for item")).Select(l => l.Message).Take(12));
         Assert.True(deckPopupName == nameof(MapSlidePopup), $"the tap on the observation deck opened no slide popup ({deckPopupName}); {errors}");
+        Assert.True(deckShowcased, $"the open popup did not lift the deck above its shade; {errors}");
+        Assert.True(deckBackOnMap, $"the deck was not put back on the map when its popup closed; {errors}");
         Assert.True(questionName == UIConstants.popup_simple_yes_no, $"buying for diamonds asked no question; {errors}");
         Assert.True(deckLevel == 1 && diamondsAfter == diamondsBefore - 30, $"the deck was not bought for 30 diamonds (level {deckLevel}, {diamondsBefore} → {diamondsAfter}); {errors}");
         Assert.True(fuelState is CosmeticVariantIdleAddState, $"the fountain did not come back wanting fuel ({fuelState?.GetType().Name}); {errors}");
