@@ -46,7 +46,7 @@ public static class MapCosmeticDetailsTemplate
         var body = Place("Body", card, 0f, 0f, Width, Height);
         Panel(Stretch("Shadow", body, 0f, 0f, -6f, 0f), P.CardShadow, 24f);
         // The card is its own child after the shadow, so the shadow lies under it rather than over it.
-        Panel(Stretch("Card", body), P.Card, 24f).RaycastTarget = true;
+        Panel(Stretch("Card", body), P.Card with { A = 1f }, 24f).RaycastTarget = true;
 
         view.cosmeticName = Text(Place("Name", body, 0f, 14f, 400f, 36f), "", GameFonts.Title, 26f, P.PlateText);
         view.cosmeticLvl = Text(Place("Level", body, 0f, 52f, 400f, 24f), "", GameFonts.Body, 18f, P.CardSubtle);

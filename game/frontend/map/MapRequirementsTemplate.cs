@@ -25,7 +25,7 @@ public static class MapRequirementsTemplate
         var height = Top + (RowHeight * MaxRows) + 20f;
         var card = Place("Card Holder", root, 0f, 220f, Width, height);
         Panel(Stretch("Shadow", card, 0f, 0f, -6f, 0f), P.CardShadow, 26f);
-        Panel(Stretch("Card", card), P.Card, 26f).RaycastTarget = true;
+        Panel(Stretch("Card", card), P.Card with { A = 1f }, 26f).RaycastTarget = true;
         Text(Place("Title", card, 0f, 24f, Width - 40f, 40f), OwnedFacilityView.Localize("map_requirements_title"), GameFonts.Title, 28f, P.PlateText);
         view.requerimentsContainer = Stretch("Rows", card);
         view.requirementEntry = Row;

@@ -40,7 +40,7 @@ public static class MapSlidePopupTemplate
         view.baseContent = panel.RequireRectTransform();
         Panel(Stretch("Shadow", panel, 0f, 0f, -6f, 0f), P.CardShadow, 30f);
         // The card is its own child after the shadow, so the shadow lies under it rather than over it.
-        Panel(Stretch("Card", panel), P.Card, 30f).RaycastTarget = true;
+        Panel(Stretch("Card", panel), P.Card with { A = 1f }, 30f).RaycastTarget = true;
 
         var band = Place("Title Band", panel, 0f, 0f, 540f, 86f);
         var bandImage = band.AddComponent<GradientImage>();
