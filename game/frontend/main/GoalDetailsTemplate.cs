@@ -124,9 +124,9 @@ public static class GoalDetailsTemplate
         var glyph = reward.kind == "vaultCapacity" ? "V" : reward.kind == "currency" ? component switch { "cash" => "$", "customer" => "P", "upgrade" => "U", "diamonds" => "D", _ => "" } : "S";
         var coin = Circle(chip, "Coin", -36f, 10f, 44f, colour);
         Text(Stretch("Glyph", coin.SceneObject), glyph, GameFonts.Title, 22f, Color.White);
-        // Vault capacity comes in hours and is read in minutes: half an hour is "+30m", not "×0".
+        // Vault capacity comes in hours and reads as time: half an hour is "+30m", not "×0".
         var amount = reward.kind == "currency" ? GameTexts.Amount(reward.quantity)
-            : reward.kind == "vaultCapacity" ? "+" + GameTexts.Amount(Math.Round(reward.quantity * 60)) + "m"
+            : reward.kind == "vaultCapacity" ? "+" + GameTexts.RewardAmount(reward)
             : "×" + GameTexts.Amount(reward.quantity);
         Text(Place("Amount", chip, 24f, 0f, 74f, 64f), amount, GameFonts.Title, 20f, P.CardText);
     }

@@ -111,7 +111,7 @@ public static class RankUpRewardsArt
         Icon(face.SceneObject, reward, 170f);
         var pill = Place("Amount", item, 0f, 180f, 150f, 48f);
         Panel(pill, Color.White, 24f);
-        Text(Stretch("Label", pill), "+" + GameTexts.Amount(reward.quantity), GameFonts.Title, 28f, P.Claim);
+        Text(Stretch("Label", pill), "+" + GameTexts.RewardAmount(reward), GameFonts.Title, 28f, P.Claim);
         return item;
     }
 

@@ -107,7 +107,7 @@ public static class RankUpTemplate
         RankUpRewardsArt.Icon(Circle(row, "Coin", -160f, 8f, 40f, colour).SceneObject, reward, 40f);
         var name = RankUpPopup.RewardName(reward);
         Text(Place("Name", row, -20f, 0f, 220f, 56f), name, GameFonts.Body, 20f, P.CardText, Engine.Text.TextHorizontalAlignment.Left);
-        Text(Place("Amount", row, 140f, 0f, 100f, 56f), "+" + GameTexts.Amount(reward.quantity), GameFonts.Title, 22f, P.Claim, Engine.Text.TextHorizontalAlignment.Right);
+        Text(Place("Amount", row, 140f, 0f, 100f, 56f), "+" + GameTexts.RewardAmount(reward), GameFonts.Title, 22f, P.Claim, Engine.Text.TextHorizontalAlignment.Right);
         return row;
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orvia.Economy;
 using Vantor;
 
 namespace Orvia.Frontend;
@@ -31,4 +32,12 @@ public static class GameTexts
         }
         return scaled.ToString(scaled >= 100 ? "0" : "0.0", CultureInfo.InvariantCulture) + names[index];
     }
+
+    /// <summary>A reward's amount as a reward chip shows it: vault time in hours and minutes (its handler's text), any other amount as a number.</summary>
+    public static string RewardAmount(Awardable reward) =>
+        reward.kind == nameof(AwardableKind.vaultCapacity)
+        && OrviaRewardSystem.Awarder?.GetHandlerForAwardable(reward) is TerminalAwardableHandler handler
+        && handler.GetQuantityText(reward) is { Length: > 0 } text
+            ? text
+            : Amount(reward.quantity);
 }

@@ -27,4 +27,17 @@ public sealed class GameTextsTests
         Assert.Equal("9_nowhere", GameTexts.AirportName("9_nowhere"));
         Assert.Equal(GameTexts.NoAirportText, GameTexts.AirportName(null));
     }
+
+    [Theory]
+    [InlineData("vaultCapacity", 0.5, "offlineTime", "30m")]
+    [InlineData("vaultCapacity", 1.0, "offlineTime", "1h")]
+    [InlineData("vaultCapacity", 1.5, "offlineTime", "1h 30m")]
+    [InlineData("currency", 10.0, "diamonds", "10")]
+    public void A_reward_chip_reads_vault_time_as_hours_and_minutes_and_other_rewards_as_numbers(string kind, double quantity, string component, string expected)
+    {
+        using var game = new GameStart();
+        Assert.True(game.RunUntilLoaded());
+
+        Assert.Equal(expected, GameTexts.RewardAmount(new Awardable(kind, quantity, null, component)));
+    }
 }
