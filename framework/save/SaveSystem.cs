@@ -497,7 +497,7 @@ public class SaveSystem : BehaviourSystemWithExplicitDependencies<SaveSystem>
     /// </summary>
     private void KeepLocalCopyWithoutFormat(PersistentData? local)
     {
-        if (local is null || local.saveFormat >= 1 || localDataStore is not DiskDataStore disk || !keptAside.Add(local)) return;
+        if (local is null || local.saveFormat >= 1 || localDataStore is not DiskDataStore disk) return;
         disk.CopyAside(BAD_HEADER_FILE_TAG, $"The local save has the save format {local.saveFormat}, which no game writes");
     }
 
