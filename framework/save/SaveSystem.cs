@@ -313,9 +313,10 @@ public class SaveSystem : BehaviourSystemWithExplicitDependencies<SaveSystem>
                     else KeepUnusableCopy(alternate, REFUSED_FILE_TAG, $"was refused ({alternateResolution})");
                     if (resolution == PersistentLoadResolution.successful)
                     {
-                        // No whole copy: the chosen one is played with its unreadable parts at their defaults.
+                        // No whole copy: the chosen one is played with its unreadable parts at their
+                        // defaults, given to the sources again when the other copy reached them.
                         Log.Warning("[SaveSystem] There is no whole save; loading the chosen one with its unreadable parts reset");
-                        Load(document, []);
+                        if (alternate is not null) Load(document, []);
                         lastLoadedData = document;
                         loadedWithResets = true;
                     }
@@ -385,7 +386,8 @@ public class SaveSystem : BehaviourSystemWithExplicitDependencies<SaveSystem>
     /// Gives the document to every source in turn. A source that refuses it stops the load with its
     /// answer. A source that throws is reported and skipped, and the others still load: one bad
     /// entry never resets the whole save. The document is then kept beside the save file, because
-    /// the next save writes that source's entries afresh.
+    /// the next save writes that source's entries afresh, and the start-up load takes the other
+    /// copy instead when that one is whole.
     /// </summary>
     public virtual PersistentLoadResolution Load(PersistentData? persistentData) => Load(persistentData, []);
 
@@ -486,9 +488,12 @@ public class SaveSystem : BehaviourSystemWithExplicitDependencies<SaveSystem>
         if (fromCloud && unusable) unusableCloudCopy = document;
         if (localDataStore is not DiskDataStore disk) return;
         if (saveLock.Contains(VersionedDataSource.SAVE_LOCK_UNKNOWN_SAVE_FORMAT) || !keptAside.Add(document)) return;
-        if (fromCloud) disk.StoreAside(document, CLOUD_FILE_TAG_PREFIX + char.ToUpperInvariant(tag[0]) + tag[1..], "The cloud save " + description);
+        if (fromCloud) disk.StoreAside(document, CloudFileTag(tag), "The cloud save " + description);
         else disk.StoreAside(document, tag, "The local save " + description);
     }
+
+    /// <summary>The tag a cloud copy is kept under, for the tag its local copy would have: "refused" gives "cloudRefused".</summary>
+    public static string CloudFileTag(string tag) => CLOUD_FILE_TAG_PREFIX + char.ToUpperInvariant(tag[0]) + tag[1..];
 
     /// <summary>
     /// No game writes a save format below 1: a local copy with one (or with no header at all) is

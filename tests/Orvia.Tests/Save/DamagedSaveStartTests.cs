@@ -69,7 +69,7 @@ public class DamagedSaveStartTests
         if (damages.TryGetValue(damage, out var known))
         {
             copies.EditCloud(known.Make);
-            tag = SaveSystem.CLOUD_FILE_TAG_PREFIX + char.ToUpperInvariant(known.Tag[0]) + known.Tag[1..];
+            tag = SaveSystem.CloudFileTag(known.Tag);
             logged = known.Logged;
         }
         else
@@ -118,13 +118,12 @@ public class DamagedSaveStartTests
         copies.EditLocal(damages[localDamage].Make);
         copies.EditCloud(damages[cloudDamage].Make);
         var cloudBefore = copies.CloudTexts();
-        var cloudTag = damages[cloudDamage].Tag;
 
         using var log = new LogCapture();
         Assert.Equal(playedMark, Play(copies));
 
         Assert.Single(copies.KeptAside(localTag));
-        Assert.Single(copies.KeptAside(SaveSystem.CLOUD_FILE_TAG_PREFIX + char.ToUpperInvariant(cloudTag[0]) + cloudTag[1..]));
+        Assert.Single(copies.KeptAside(SaveSystem.CloudFileTag(damages[cloudDamage].Tag)));
         Assert.True(log.Contains("[SaveSystem] Saves will not reach the cloud in this run", LogLevel.Error));
         Assert.Equal(cloudBefore, copies.CloudTexts());
     }
