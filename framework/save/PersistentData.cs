@@ -150,6 +150,7 @@ public class PersistentData : IEnumerable<KeyValuePair<HashedString, object?>>
         catch (Exception exception)
         {
             Log.Exception(exception, $"[PersistentData] Could not read \"{key}\" as {typeof(T).Name}");
+            UnreadableEntries.Report(key.originalString);
             return fallback;
         }
     }

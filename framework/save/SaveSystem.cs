@@ -25,6 +25,12 @@ public class SaveSystem : BehaviourSystemWithExplicitDependencies<SaveSystem>
     public const string SAVE_LOCK_LOADING_SAVE = "Loading Save";
     public const string SOURCE_FAILED_FILE_TAG = "sourceFailed";
     public const string REFUSED_FILE_TAG = "refused";
+    public const string PARTLY_UNREADABLE_FILE_TAG = "partlyUnreadable";
+    public const string BAD_HEADER_FILE_TAG = "badHeader";
+    public const string DAMAGED_CLOUD_FILE_TAG = "cloudDamaged";
+    public const string CLOUD_FILE_TAG_PREFIX = "cloud";
+    /// <summary>Sent after the start-up load when the cloud copy is damaged and there was no local copy to play instead.</summary>
+    public const string MESSAGE_CLOUD_COPY_DAMAGED = "cloudSaveDamaged";
     public const string AUTOMATIC_SNAPSHOT_NAME = "AutoSave/Game Loaded/{0:MMM dd yyyy HH:mm:ss}";
     public const string AUTOMATIC_SNAPSHOT_NOTES = "Automatically generated save snapshot when the save system loaded correctly";
     public const double AUTOMATIC_SNAPSHOT_LIFESPAN_HOURS = 336;
@@ -53,6 +59,12 @@ public class SaveSystem : BehaviourSystemWithExplicitDependencies<SaveSystem>
     private readonly List<IPersistentDataSource> sources = [];
     private bool listensForFocus;
 
+    // The copies of the running load already written beside the save file, so none is kept twice.
+    private readonly HashSet<PersistentData> keptAside = new(ReferenceEqualityComparer.Instance);
+
+    // The cloud copy of the running load that could not be used whole: refused, read with resets, or not unpacking.
+    private PersistentData? unusableCloudCopy;
+
     public IReadOnlyList<IPersistentDataSource> dataSources => sources;
 
     /// <summary>The document the sources were last loaded from; none before the first load. Saves do not change it.</summary>
@@ -60,6 +72,13 @@ public class SaveSystem : BehaviourSystemWithExplicitDependencies<SaveSystem>
 
     /// <summary>The document of the last save that reached the stores.</summary>
     public PersistentData? lastSavedData { get; protected set; }
+
+    /// <summary>
+    /// Why this run stores nothing in the cloud, or none while it does. Set by the start-up load when
+    /// the game it loaded is not a whole copy (parts were reset from unreadable entries) or does not
+    /// continue a cloud copy that could not be used: saving over that copy would lose what it holds.
+    /// </summary>
+    public string? cloudSaveWithheldReason { get; private set; }
 
     /// <summary>The format number written into new documents; the game state sets it when it starts.</summary>
     public int saveFormat { get; set; }
@@ -165,7 +184,9 @@ public class SaveSystem : BehaviourSystemWithExplicitDependencies<SaveSystem>
             return false;
         }
         var storedLocally = StoreDataIfCan(localDataStore, reason, document);
-        var storedInCloud = StoreDataIfCan(cloudDataStore, reason, document);
+        var storedInCloud = true;
+        if (cloudSaveWithheldReason is null) storedInCloud = StoreDataIfCan(cloudDataStore, reason, document);
+        else if (cloudDataStore is not null) Log.Info($"[SaveSystem] Not saving to the cloud for \"{reason}\": {cloudSaveWithheldReason}");
         if (!storedLocally || !storedInCloud)
         {
             Log.Error($"[SaveSystem] The save for \"{reason}\" failed: local store {(storedLocally ? "ok" : "failed")}, cloud store {(storedInCloud ? "ok" : "failed")}");
@@ -233,7 +254,12 @@ public class SaveSystem : BehaviourSystemWithExplicitDependencies<SaveSystem>
         return document;
     }
 
-    /// <summary>The start-up load: the chosen copy, else the other copy, else a fresh save; then "saveDataLoaded".</summary>
+    /// <summary>
+    /// The start-up load: the chosen copy, else the other copy, else a fresh save; then
+    /// "saveDataLoaded". A copy that a source refused, or from which a source could read a part
+    /// only as its default, is kept beside the save file, and the other copy is tried; a copy with
+    /// reset parts is played only when no whole copy exists, and then nothing reaches the cloud.
+    /// </summary>
     public virtual void Load()
     {
         if (systemStatus != SystemStatus.ready)
@@ -246,37 +272,63 @@ public class SaveSystem : BehaviourSystemWithExplicitDependencies<SaveSystem>
             Log.Warning("[SaveSystem] Skipping load because the load operation lock is set");
             return;
         }
+        keptAside.Clear();
+        unusableCloudCopy = null;
+        cloudSaveWithheldReason = null;
+        var damagedCloudCopy = KeepDamagedCloudCopy();
         var document = GetPersistentDataToUse();
         saveLock.Add(SAVE_LOCK_LOADING_SAVE);
+        var loadedWithResets = false;
         try
         {
-            var resolution = Load(document);
-            if (resolution == PersistentLoadResolution.successful)
+            var unreadable = new List<string>();
+            var resolution = Load(document, unreadable);
+            if (resolution == PersistentLoadResolution.successful && unreadable.Count == 0)
             {
                 Log.Info("[SaveSystem] Load successful");
                 lastLoadedData = document;
                 StoreAutomaticSnapshot(document!);
             }
+            else if (resolution == PersistentLoadResolution.useEmpty)
+            {
+                // A format this game has no loader for: the source compensates or locks saving itself.
+                KeepUnusableCopy(document, REFUSED_FILE_TAG, $"was refused ({resolution})", unusable: false);
+                LoadEmptySave();
+            }
             else
             {
-                KeepRefusedLocalCopy(document, resolution);
-                var loaded = false;
-                if (resolution == PersistentLoadResolution.useAlternate)
+                if (resolution == PersistentLoadResolution.successful) KeepUnusableCopy(document, PARTLY_UNREADABLE_FILE_TAG, "has parts that cannot be read: " + string.Join("; ", unreadable));
+                else KeepUnusableCopy(document, REFUSED_FILE_TAG, $"was refused ({resolution})");
+                Log.Info("[SaveSystem] Loading an alternate save");
+                var alternate = GetAlternateDataToUse(document);
+                var alternateUnreadable = new List<string>();
+                var alternateResolution = alternate is null ? PersistentLoadResolution.useEmpty : Load(alternate, alternateUnreadable);
+                if (alternateResolution == PersistentLoadResolution.successful && alternateUnreadable.Count == 0)
                 {
-                    Log.Info("[SaveSystem] Loading an alternate save");
-                    var alternate = GetAlternateDataToUse(document);
-                    if (Load(alternate) == PersistentLoadResolution.successful)
+                    lastLoadedData = alternate;
+                }
+                else
+                {
+                    if (alternateResolution == PersistentLoadResolution.successful) KeepUnusableCopy(alternate, PARTLY_UNREADABLE_FILE_TAG, "has parts that cannot be read: " + string.Join("; ", alternateUnreadable));
+                    else KeepUnusableCopy(alternate, REFUSED_FILE_TAG, $"was refused ({alternateResolution})");
+                    if (resolution == PersistentLoadResolution.successful)
+                    {
+                        // No whole copy: the chosen one is played with its unreadable parts at their
+                        // defaults, given to the sources again when the other copy reached them.
+                        Log.Warning("[SaveSystem] There is no whole save; loading the chosen one with its unreadable parts reset");
+                        if (alternate is not null) Load(document, []);
+                        lastLoadedData = document;
+                        loadedWithResets = true;
+                    }
+                    else if (alternateResolution == PersistentLoadResolution.successful)
                     {
                         lastLoadedData = alternate;
-                        loaded = true;
+                        loadedWithResets = true;
                     }
-                }
-                if (!loaded)
-                {
-                    Log.Info("[SaveSystem] Loading an empty save");
-                    var fresh = CreateNewSaveData();
-                    lastLoadedData = fresh;
-                    Load(fresh);
+                    else
+                    {
+                        LoadEmptySave();
+                    }
                 }
             }
         }
@@ -284,19 +336,70 @@ public class SaveSystem : BehaviourSystemWithExplicitDependencies<SaveSystem>
         {
             saveLock.Remove(SAVE_LOCK_LOADING_SAVE);
         }
+        WithholdCloudSavesIfUnsafe(loadedWithResets);
+        if (damagedCloudCopy && localDataStore?.GetStoredData() is null)
+            Messenger.Dispatch(MESSAGE_CLOUD_COPY_DAMAGED);
         Messenger.Dispatch(MESSAGE_GAME_LOADED, new SmartDictionary { [PARAM_DATA] = lastLoadedData });
     }
+
+    private void LoadEmptySave()
+    {
+        Log.Info("[SaveSystem] Loading an empty save");
+        var fresh = CreateNewSaveData();
+        lastLoadedData = fresh;
+        Load(fresh);
+    }
+
+    /// <summary>
+    /// A cloud copy that does not unpack reads as none, so it is never loaded; its text is kept
+    /// beside the save file for support. True when there was one.
+    /// </summary>
+    private bool KeepDamagedCloudCopy()
+    {
+        if (cloudDataStore is not IDamagedCopyStore { damagedCopyText: { } text } damaged) return false;
+        unusableCloudCopy = damaged.damagedCopyReadableParts ?? new PersistentData();
+        if (localDataStore is DiskDataStore disk) disk.StoreTextAside(text, DAMAGED_CLOUD_FILE_TAG, damaged.damageDescription ?? "The cloud save does not unpack");
+        else Log.Error("[SaveSystem] " + (damaged.damageDescription ?? "The cloud save does not unpack"));
+        return true;
+    }
+
+    /// <summary>
+    /// Saves stop reaching the cloud for this run when the loaded game had parts reset from
+    /// unreadable entries, or when a cloud copy could not be used and the loaded game does not
+    /// continue it (the same history, at its number or later): the next upload would replace it.
+    /// </summary>
+    private void WithholdCloudSavesIfUnsafe(bool loadedWithResets)
+    {
+        if (cloudDataStore is null) return;
+        if (loadedWithResets)
+            cloudSaveWithheldReason = "the loaded save had unreadable parts that were reset, and the cloud copy may still hold them";
+        else if (unusableCloudCopy is { } cloud && !Continues(lastLoadedData, cloud))
+            cloudSaveWithheldReason = "the cloud copy could not be used, and this game does not continue it";
+        if (cloudSaveWithheldReason is not null)
+            Log.Error("[SaveSystem] Saves will not reach the cloud in this run: " + cloudSaveWithheldReason);
+    }
+
+    private static bool Continues(PersistentData? loaded, PersistentData other) =>
+        loaded is not null && loaded.saveGUID is { } guid && string.Equals(guid, other.saveGUID, StringComparison.Ordinal) && other.saveNumber <= loaded.saveNumber;
 
     /// <summary>
     /// Gives the document to every source in turn. A source that refuses it stops the load with its
     /// answer. A source that throws is reported and skipped, and the others still load: one bad
     /// entry never resets the whole save. The document is then kept beside the save file, because
-    /// the next save writes that source's entries afresh.
+    /// the next save writes that source's entries afresh, and the start-up load takes the other
+    /// copy instead when that one is whole.
     /// </summary>
-    public virtual PersistentLoadResolution Load(PersistentData? persistentData)
+    public virtual PersistentLoadResolution Load(PersistentData? persistentData) => Load(persistentData, []);
+
+    /// <summary>
+    /// <see cref="Load(PersistentData)"/>, collecting into <paramref name="unreadable"/> every part
+    /// a source could read only as its default, and every source that threw.
+    /// </summary>
+    protected PersistentLoadResolution Load(PersistentData? persistentData, List<string> unreadable)
     {
         if (persistentData is null) return PersistentLoadResolution.useEmpty;
         var failed = new List<string>();
+        using var collecting = UnreadableEntries.Collect(unreadable);
         foreach (var source in sources)
         {
             var name = source.GetType().Name;
@@ -322,8 +425,12 @@ public class SaveSystem : BehaviourSystemWithExplicitDependencies<SaveSystem>
                 return resolution;
             }
         }
-        if (failed.Count > 0 && localDataStore is DiskDataStore disk)
-            disk.StoreAside(persistentData, SOURCE_FAILED_FILE_TAG, "The save could not be read by " + string.Join(", ", failed));
+        if (failed.Count > 0)
+        {
+            if (localDataStore is DiskDataStore disk && keptAside.Add(persistentData))
+                disk.StoreAside(persistentData, SOURCE_FAILED_FILE_TAG, "The save could not be read by " + string.Join(", ", failed));
+            unreadable.AddRange(failed.Select(name => "the source " + name + " threw"));
+        }
         return PersistentLoadResolution.successful;
     }
 
@@ -332,6 +439,7 @@ public class SaveSystem : BehaviourSystemWithExplicitDependencies<SaveSystem>
     {
         var local = localDataStore?.GetStoredData();
         var cloud = cloudDataStore?.GetStoredData();
+        KeepLocalCopyWithoutFormat(local);
         if (supportProfile is { } profile && !string.IsNullOrEmpty(saveBehaviourSupportProperty))
         {
             var behaviour = profile.GetProperty(saveBehaviourSupportProperty, SaveBehaviour.@default);
@@ -368,16 +476,34 @@ public class SaveSystem : BehaviourSystemWithExplicitDependencies<SaveSystem>
     }
 
     /// <summary>
-    /// A local copy that a source refused is about to be replaced by the other copy or a fresh
-    /// save, which the next save writes over the file: it is kept beside the file first. A copy of
-    /// a newer format needs no copy, as saving stays locked for the whole run.
+    /// A copy that cannot be played whole is about to be replaced by the other copy or a fresh save,
+    /// which the next save writes over it: it is kept beside the file first, a local copy under the
+    /// tag, a cloud copy under the tag with the cloud prefix. A copy of a newer format needs no
+    /// copy, as saving stays locked for the whole run.
     /// </summary>
-    private void KeepRefusedLocalCopy(PersistentData? document, PersistentLoadResolution resolution)
+    private void KeepUnusableCopy(PersistentData? document, string tag, string description, bool unusable = true)
     {
-        if (document is null || localDataStore is not DiskDataStore disk) return;
-        if (cloudDataStore is not null && ReferenceEquals(document, cloudDataStore.GetStoredData())) return;
-        if (saveLock.Contains(VersionedDataSource.SAVE_LOCK_UNKNOWN_SAVE_FORMAT)) return;
-        disk.StoreAside(document, REFUSED_FILE_TAG, $"The local save was refused ({resolution})");
+        if (document is null) return;
+        var fromCloud = cloudDataStore is not null && ReferenceEquals(document, cloudDataStore.GetStoredData());
+        if (fromCloud && unusable) unusableCloudCopy = document;
+        if (localDataStore is not DiskDataStore disk) return;
+        if (saveLock.Contains(VersionedDataSource.SAVE_LOCK_UNKNOWN_SAVE_FORMAT) || !keptAside.Add(document)) return;
+        if (fromCloud) disk.StoreAside(document, CloudFileTag(tag), "The cloud save " + description);
+        else disk.StoreAside(document, tag, "The local save " + description);
+    }
+
+    /// <summary>The tag a cloud copy is kept under, for the tag its local copy would have: "refused" gives "cloudRefused".</summary>
+    public static string CloudFileTag(string tag) => CLOUD_FILE_TAG_PREFIX + char.ToUpperInvariant(tag[0]) + tag[1..];
+
+    /// <summary>
+    /// No game writes a save format below 1: a local copy with one (or with no header at all) is
+    /// damaged, and whichever copy the load then takes replaces it at the next save. The file is
+    /// copied aside as it is, and reported.
+    /// </summary>
+    private void KeepLocalCopyWithoutFormat(PersistentData? local)
+    {
+        if (local is null || local.saveFormat >= 1 || localDataStore is not DiskDataStore disk) return;
+        disk.CopyAside(BAD_HEADER_FILE_TAG, $"The local save has the save format {local.saveFormat}, which no game writes");
     }
 
     private void StoreAutomaticSnapshot(PersistentData document)

@@ -1,5 +1,7 @@
 using Engine.Device;
 using Engine.Diagnostics;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using Vantor;
 using Vantor.Storyboard;
 
@@ -76,14 +78,18 @@ public partial class GameStateService
     public VersionedLoadResolution LoadActiveGameVersion(PersistentData persistentData) => LoadActiveGameVersion(persistentData, null);
 
     /// <summary>
-    /// The core load: installs the saved state (a new one when the save has none) as the live state,
-    /// takes its home airport or creates the first airport for a new player, converting it when asked,
+    /// The core load: installs the saved state (a new one for a new save) as the live state, takes
+    /// its home airport or creates the first airport for a new player, converting it when asked,
     /// and hands the state's wallet and frame rate to the systems that use them. The airport is
-    /// initialised once the whole save has been read (<see cref="InitializeLoadedAirport"/>).
+    /// initialised once the whole save has been read (<see cref="InitializeLoadedAirport"/>). A
+    /// save whose game state is unreadable, or missing from a save that is not new, or that holds
+    /// an airport that cannot be played, is refused: the other copy is loaded instead, and this one
+    /// never becomes a new player's game that the next save would store over the good copies.
     /// </summary>
     public VersionedLoadResolution LoadActiveGameVersion(PersistentData persistentData, Action<AirportController>? convertAirport)
     {
-        var state = persistentData.LoadObject<GameState?>(GAME_STATE_SAVE_KEY, null) ?? new GameState();
+        airportToInitialize = null;
+        if (ReadState(persistentData) is not { } state) return VersionedLoadResolution.useAlternate;
         GameState.current = state;
         if (state.currentAirport is { } airport)
             convertAirport?.Invoke(airport);
@@ -105,6 +111,89 @@ public partial class GameStateService
         var airport = airportToInitialize;
         airportToInitialize = null;
         if (airport is not null && ReferenceEquals(airport, GameState.current.currentAirport)) airport.Initialize();
+    }
+
+    /// <summary>The saved state, a new one for a new save, or none (logged) when this copy must not be played.</summary>
+    private static GameState? ReadState(PersistentData persistentData)
+    {
+        persistentData.TryGetValue(GAME_STATE_SAVE_KEY, out var entry);
+        if (entry is null or JValue { Type: JTokenType.Null })
+        {
+            if (IsNewSave(persistentData)) return new GameState();
+            Log.Error($"[GameStateService] The save (number {persistentData.saveNumber}) has no game state; it is not played as a new game");
+            return null;
+        }
+        if (entry is JObject json && !RepairAirportIDs(json)) return null;
+        if (persistentData.LoadObject<GameState?>(GAME_STATE_SAVE_KEY, null) is not { } state)
+        {
+            Log.Error($"[GameStateService] The saved game state cannot be read ({Describe(entry)}); it is not played as a new game");
+            return null;
+        }
+        return CheckAirports(state) ? state : null;
+    }
+
+    // Only the header: a save history that no game has written into yet.
+    private static bool IsNewSave(PersistentData persistentData) =>
+        persistentData.Keys.All(key => Array.IndexOf(HeaderKeys, key.originalString) >= 0);
+
+    private static readonly string[] HeaderKeys =
+    [
+        PersistentData.COMMON_KEY_SAVE_GUID, PersistentData.COMMON_KEY_FIRST_SAVE_TIMESTAMP, PersistentData.COMMON_KEY_LAST_SAVE_TIMESTAMP,
+        PersistentData.COMMON_KEY_SAVE_FORMAT, PersistentData.COMMON_KEY_SAVE_NUMBER, PersistentData.COMMON_KEY_GAME_VERSION, PersistentData.COMMON_KEY_DEVICE_GUID,
+    ];
+
+    private static string Describe(object entry) => entry is JToken token ? token.Type.ToString() : entry.GetType().Name;
+
+    /// <summary>
+    /// An airport is kept under its own id: an "id" member that is missing or says anything else
+    /// (a number, an object, another airport's id) is damage, and would make the game look for an
+    /// airport that does not exist at every start. It is repaired in the saved form before reading.
+    /// False (logged) for an empty airport, which would otherwise be read as never visited.
+    /// </summary>
+    private static bool RepairAirportIDs(JObject gameState)
+    {
+        if (gameState["airports"] is not JObject airports) return true;
+        foreach (var property in airports.Properties())
+        {
+            if (property.Value.Type == JTokenType.Null)
+            {
+                LogEmptyAirport(property.Name);
+                return false;
+            }
+            if (property.Value is not JObject airport) continue;
+            var id = airport["id"];
+            if (id is JValue { Type: JTokenType.String } text && (string?)text == property.Name) continue;
+            Log.Error($"[GameStateService] The saved airport \"{property.Name}\" has the id {id?.ToString(Formatting.None) ?? "(none)"}; it is read as \"{property.Name}\"");
+            airport["id"] = property.Name;
+        }
+        return true;
+    }
+
+    private static void LogEmptyAirport(string key) => Log.Error($"[GameStateService] The saved airport \"{key}\" is empty; this save is not played");
+
+    /// <summary>
+    /// Repairs the ids of an already read state as <see cref="RepairAirportIDs"/> does; false (logged)
+    /// when an airport cannot be played: an empty entry, or the home airport without static data.
+    /// </summary>
+    private static bool CheckAirports(GameState state)
+    {
+        foreach (var (key, airport) in state.airports)
+        {
+            if (airport is null)
+            {
+                LogEmptyAirport(key.originalString);
+                return false;
+            }
+            if (airport.id is { } id && id.Equals(key)) continue;
+            Log.Error($"[GameStateService] The saved airport \"{key}\" has the id {airport.id?.originalString ?? "(none)"}; it is read as \"{key}\"");
+            airport.id = key;
+        }
+        if (state.currentAirport is { } home && GameplayDataSystem.instance is { } data && data.LoadAirportModel(home.id!) is null)
+        {
+            Log.Error($"[GameStateService] The saved home airport \"{home.id}\" has no static data; this save is not played");
+            return false;
+        }
+        return true;
     }
 
     private static void MarkForMigration(PersistentData persistentData)

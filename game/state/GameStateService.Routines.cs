@@ -12,6 +12,7 @@ public partial class GameStateService
     public const string EARLY_ADOPTER_MAIL_TITLE = "early_adopter_bonus/mail/title";
     public const string EARLY_ADOPTER_MAIL_BODY = "early_adopter_bonus/mail/body";
     public const string SAVE_TOO_NEW_DESC = "save_too_new_desc";
+    public const string CLOUD_SAVE_DAMAGED_DESC = "cloud_save_damaged_desc";
     public const string PARAM_DESC = "PARAM_DESC";
     public const string TUTORIAL_CONTENT = "tutorial/*";
     public static readonly IReadOnlyList<HashedString> SaveTooNewPopupViews = [UIConstants.screen_map, UIConstants.screen_main];
@@ -36,14 +37,26 @@ public partial class GameStateService
     {
         while (isSystemLoaderWorking) yield return null;
         if (LockedContentSystem.exists) LockedContentSystem.instance!.UnlockContent(TUTORIAL_CONTENT);
+        SpawnOkayPopup(SAVE_TOO_NEW_DESC, "that the save is from a newer game");
+    }
+
+    /// <summary>Once the systems have started: tells the player that the cloud save could not be read and was left as it is.</summary>
+    public IEnumerator SpawnCloudSaveDamagedPopupWhenReady()
+    {
+        while (isSystemLoaderWorking) yield return null;
+        SpawnOkayPopup(CLOUD_SAVE_DAMAGED_DESC, "that the cloud save is damaged");
+    }
+
+    // The popup waits in the attention queue until the map or the main screen is up.
+    private static void SpawnOkayPopup(string descriptionKey, string what)
+    {
         if (!UISystem.exists)
         {
-            Log.Error("[GameStateService] Could not say that the save is from a newer game: there is no UI system");
-            yield break;
+            Log.Error($"[GameStateService] Could not say {what}: there is no UI system");
+            return;
         }
-        // The popup waits in the attention queue until the map or the main screen is up.
         var record = UISystem.instance!.GetEntityData(UIConstants.popup_simple_okay);
         record.requiredCurrentViews = [.. SaveTooNewPopupViews];
-        UISystem.instance.Spawn(record, new SmartDictionary { [PARAM_DESC] = LocalizationSystem.localizer[SAVE_TOO_NEW_DESC] });
+        UISystem.instance.Spawn(record, new SmartDictionary { [PARAM_DESC] = LocalizationSystem.localizer[descriptionKey] });
     }
 }

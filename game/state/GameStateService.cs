@@ -46,7 +46,10 @@ public partial class GameStateService : VersionedDataSourceSingleton<GameStateSe
         Messenger.RegisterOneTimeObserver(SystemLoader.MESSAGE_SYSTEM_LOADER_FINISHED, this, OnGameLoaded);
         Messenger.RegisterObserver(SaveSystem.MESSAGE_GAME_LOADED, this, InitializeLoadedAirport);
         Messenger.RegisterObserver(MessageRetriggerMigration, this, RetriggerMigration);
+        Messenger.RegisterObserver(SaveSystem.MESSAGE_CLOUD_COPY_DAMAGED, this, OnCloudCopyDamaged);
     }
+
+    private void OnCloudCopyDamaged() => StartRoutine(SpawnCloudSaveDamagedPopupWhenReady());
 
     /// <summary>Stores the live game state; it is turned into JSON only when the save is packaged.</summary>
     public override void SaveData(PersistentData persistentData) => persistentData.SaveObject(GAME_STATE_SAVE_KEY, GameState.current);

@@ -1,5 +1,8 @@
 using System.IO.Compression;
+using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
+using Platform.Services;
 
 namespace Window.Tests;
 
@@ -53,6 +56,75 @@ public sealed class AppSaveTests : IDisposable
         var aside = Assert.Single(Directory.GetFiles(dataFolder, "saveData.unreadable-*.dat"));
         Assert.Equal("H4sIAAAAAAAACq1WTW/bOBC9", File.ReadAllText(aside));
         Assert.Equal(1, ReadSave().Number);
+    }
+
+    [Fact]
+    public void A_local_save_whose_game_state_cannot_be_read_is_kept_aside_and_the_cloud_copy_is_played()
+    {
+        var first = AppProcess.Run(timeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
+        Assert.True(first.ExitCode == 0, first.Output);
+        var saved = ReadSave();
+        var local = Decode(File.ReadAllText(SaveFile));
+        local["gameState"] = 12;
+        File.WriteAllText(SaveFile, Encode(local));
+
+        var second = AppProcess.Run(timeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
+
+        Assert.True(second.ExitCode == 0, second.Output);
+        Assert.Contains("[GameStateService] The saved game state cannot be read", second.Output);
+        Assert.Contains("[SaveSystem] Loading an alternate save", second.Output);
+        Assert.DoesNotContain("[SaveSystem] Loading an empty save", second.Output);
+        Assert.Single(Directory.GetFiles(dataFolder, "saveData.refused-*.dat"));
+        // The game went on from the cloud copy of the same history, not from a new game.
+        Assert.Equal(saved.Guid, ReadSave().Guid);
+        Assert.IsType<JsonObject>(Decode(File.ReadAllText(SaveFile))["gameState"]);
+    }
+
+    [Fact]
+    public void On_a_reinstall_a_cloud_save_that_does_not_unpack_is_kept_and_not_overwritten()
+    {
+        var first = AppProcess.Run(timeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
+        Assert.True(first.ExitCode == 0, first.Output);
+        File.Delete(SaveFile);
+        IReadOnlyDictionary<string, string?> damaged;
+        using (var database = new LocalBackendDatabase(Path.Combine(dataFolder, LocalBackendDatabase.DefaultFileName)))
+        {
+            var account = Account(first.Output);
+            database.UpdateUserData(account, false, new Dictionary<string, string?> { ["save_data_game_state"] = "H4sIAAAAAAAACq1WTW/bOBC9" }, DateTime.UtcNow);
+            damaged = database.GetUserData(account, false, null).ToDictionary(p => p.Key, p => p.Value.Value);
+        }
+
+        var second = AppProcess.Run(timeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
+
+        Assert.True(second.ExitCode == 0, second.Output);
+        Assert.Contains("[PlayerDataDataStore] The cloud save's \"save_data_game_state\" does not unpack", second.Output);
+        Assert.Contains("[SaveSystem] Saves will not reach the cloud in this run", second.Output);
+        Assert.Single(Directory.GetFiles(dataFolder, "saveData.cloudDamaged-*.dat"));
+        using var after = new LocalBackendDatabase(Path.Combine(dataFolder, LocalBackendDatabase.DefaultFileName));
+        Assert.Equal(damaged, after.GetUserData(Account(first.Output), false, null).ToDictionary(p => p.Key, p => p.Value.Value));
+    }
+
+    private string SaveFile => Path.Combine(dataFolder, "saveData.dat");
+
+    private static string Account(string output)
+    {
+        var login = System.Text.RegularExpressions.Regex.Match(output, "Logged in with PF ID \"([^\"]+)\"");
+        Assert.True(login.Success, "the run did not log in:\n" + output);
+        return login.Groups[1].Value;
+    }
+
+    private static JsonObject Decode(string text)
+    {
+        using var gzip = new GZipStream(new MemoryStream(Convert.FromBase64String(text)), CompressionMode.Decompress);
+        return JsonNode.Parse(gzip)!.AsObject();
+    }
+
+    private static string Encode(JsonObject document)
+    {
+        var bytes = new MemoryStream();
+        using (var gzip = new GZipStream(bytes, CompressionLevel.Optimal, leaveOpen: true))
+            gzip.Write(Encoding.UTF8.GetBytes(document.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
+        return Convert.ToBase64String(bytes.ToArray());
     }
 
     // Read with the standard library alone: one Base64 line of a gzip stream of indented UTF-8 JSON, the header first.

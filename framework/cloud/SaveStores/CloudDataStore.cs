@@ -9,13 +9,19 @@ namespace Vantor.Cloud;
 /// save its limiter lets through. A save counts as stored for the limiter only once the backend
 /// took it. Clearing it, or reading and writing its text directly, is not supported.
 /// </summary>
-public abstract class CloudDataStore : BaseDataStore
+public abstract class CloudDataStore : BaseDataStore, IDamagedCopyStore
 {
     /// <summary>The cloud copy; none until the first download or save.</summary>
     public PersistentData? storedData;
 
     /// <summary>The backend; when none, the client in the service registry.</summary>
     public IPlayFabClient? client;
+
+    public string? damagedCopyText { get; private set; }
+
+    public string? damageDescription { get; private set; }
+
+    public PersistentData? damagedCopyReadableParts { get; private set; }
 
     // Set by a forced write: the next save passes whatever the limiter says.
     private bool forceNextStore;
@@ -60,27 +66,47 @@ public abstract class CloudDataStore : BaseDataStore
 
     public virtual void OnCloudDataDownloaded(IReadOnlyDictionary<string, UserDataRecord> records, CloudDataCallback? callback)
     {
-        storedData = RecombineIntoPersistentData(records.Values.Select(r => r.Value));
+        storedData = Recombine(records.Select(r => KeyValuePair.Create(r.Key, r.Value.Value)));
         Log.Info(LogTag + "Successfully downloaded cloud data");
         callback?.Invoke(true);
     }
 
     /// <summary>
-    /// One document from the parts, in order; a part that does not unpack is skipped, and an empty
-    /// part (a split sent with nothing in it) adds nothing. None when no part holds an entry.
+    /// One document from the parts, in order; an empty part (a split sent with nothing in it) adds
+    /// nothing. None when no part holds an entry, and none when any part does not unpack: the rest
+    /// is not the player's game (its header would even pass for a whole save), so the copy is
+    /// reported as damaged instead, with its text kept (<see cref="damagedCopyText"/>).
     /// </summary>
-    public virtual PersistentData? RecombineIntoPersistentData(IEnumerable<string?> texts)
+    public virtual PersistentData? RecombineIntoPersistentData(IEnumerable<string?> texts) =>
+        Recombine(texts.Select((text, index) => KeyValuePair.Create("part " + (index + 1), text)));
+
+    private PersistentData? Recombine(IEnumerable<KeyValuePair<string, string?>> parts)
     {
+        damagedCopyText = null;
+        damageDescription = null;
+        damagedCopyReadableParts = null;
+        var texts = parts.ToList();
         PersistentData? document = null;
-        foreach (var text in texts)
+        var damaged = new List<string>();
+        foreach (var (key, text) in texts)
         {
             if (string.IsNullOrEmpty(text)) continue;
             var part = UnpackageAndDeserialize<Dictionary<HashedString, object?>>(text);
-            if (part is null || part.Count == 0) continue;
+            if (part is null)
+            {
+                damaged.Add(key);
+                continue;
+            }
+            if (part.Count == 0) continue;
             document ??= new PersistentData();
             RecombinePersistentData(document, part);
         }
-        return document;
+        if (damaged.Count == 0) return document;
+        damageDescription = "The cloud save's " + string.Join(", ", damaged.Select(k => "\"" + k + "\"")) + " does not unpack";
+        Log.Error(LogTag + damageDescription + "; the cloud copy is not used");
+        damagedCopyText = Newtonsoft.Json.JsonConvert.SerializeObject(texts.ToDictionary(p => p.Key, p => p.Value), Newtonsoft.Json.Formatting.Indented);
+        damagedCopyReadableParts = document ?? new PersistentData();
+        return null;
     }
 
     public virtual void RecombinePersistentData(PersistentData persistentData, Dictionary<HashedString, object?> data)

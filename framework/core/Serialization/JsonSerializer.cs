@@ -113,7 +113,10 @@ public static class JsonSerializer
         {
             // The error passes every record around the failing member; it is told once, where it happened.
             if (ReferenceEquals(args.CurrentObject, args.ErrorContext.OriginalObject))
+            {
                 Engine.Diagnostics.Log.Error($"[PersistentData] Skipping the unreadable \"{args.ErrorContext.Path}\": {args.ErrorContext.Error.Message}");
+                UnreadableEntries.Report(args.ErrorContext.Path ?? "?");
+            }
             args.ErrorContext.Handled = true;
         };
         return created;

@@ -54,7 +54,7 @@ public static class StatSaveForm
             catch (Exception exception) when (exception is not OutOfMemoryException)
             {
                 // Whatever else is damaged in one session, the other sessions still load.
-                Log.Error($"[StatSystem] Skipping the session \"{property.Name}\" in \"{key}\": {exception.Message}");
+                LogUnreadable($"[StatSystem] Skipping the session \"{property.Name}\" in \"{key}\": {exception.Message}");
                 session = null;
             }
             if (session is not null) sessions[property.Name] = session;
@@ -69,7 +69,7 @@ public static class StatSaveForm
         foreach (var property in json.Properties())
         {
             if (property.Value.Type == JTokenType.String) aliases[property.Name] = new HashedString((string)property.Value!);
-            else Log.Error($"[StatSystem] Skipping the alias \"{property.Name}\" in \"{key}\": its session is {property.Value.Type}, not text");
+            else LogUnreadable($"[StatSystem] Skipping the alias \"{property.Name}\" in \"{key}\": its session is {property.Value.Type}, not text");
         }
         return aliases;
     }
@@ -84,7 +84,7 @@ public static class StatSaveForm
             case JObject json:
                 return json;
             default:
-                Log.Error($"[StatSystem] Ignoring the saved \"{key}\": it is {Describe(entry)}, not an object");
+                LogUnreadable($"[StatSystem] Ignoring the saved \"{key}\": it is {Describe(entry)}, not an object");
                 return null;
         }
     }
@@ -93,7 +93,7 @@ public static class StatSaveForm
     {
         if (token is not JObject json)
         {
-            Log.Error($"[StatSystem] Skipping the session \"{id}\" in \"{key}\": it is {token.Type}, not an object");
+            LogUnreadable($"[StatSystem] Skipping the session \"{id}\" in \"{key}\": it is {token.Type}, not an object");
             return null;
         }
         var session = new StatSession();
@@ -101,20 +101,20 @@ public static class StatSaveForm
         var paused = json[MEMBER_IS_PAUSED];
         if (paused is { Type: JTokenType.Boolean }) session.isPaused = (bool)paused;
         else if (paused is not null and not { Type: JTokenType.Null })
-            Log.Error($"[StatSystem] The session \"{id}\" has an unreadable {MEMBER_IS_PAUSED} ({paused.Type}); reading it as not paused");
+            LogUnreadable($"[StatSystem] The session \"{id}\" has an unreadable {MEMBER_IS_PAUSED} ({paused.Type}); reading it as not paused");
 
         var behaviour = json[MEMBER_PAUSE_BEHAVIOUR];
         if (behaviour is JValue { Value: long code } && code is >= 0 and <= (long)StatSession.PauseBehaviour.pauseOnLoad)
             session.pauseBehaviour = (StatSession.PauseBehaviour)code;
         else if (behaviour is not null and not { Type: JTokenType.Null })
-            Log.Error($"[StatSystem] The session \"{id}\" has an unknown {MEMBER_PAUSE_BEHAVIOUR} ({behaviour}); reading it as {StatSession.PauseBehaviour.rememberLast}");
+            LogUnreadable($"[StatSystem] The session \"{id}\" has an unknown {MEMBER_PAUSE_BEHAVIOUR} ({behaviour}); reading it as {StatSession.PauseBehaviour.rememberLast}");
 
         var pattern = json[MEMBER_REGEX_STRING];
         if (pattern is { Type: JTokenType.String }) session.regexString = (string?)pattern;
         else if (pattern is not null and not { Type: JTokenType.Null })
         {
             // A lost pattern would let the session count every stat, so it takes none instead.
-            Log.Error($"[StatSystem] Skipping the session \"{id}\" in \"{key}\": its {MEMBER_REGEX_STRING} is {pattern.Type}, not text");
+            LogUnreadable($"[StatSystem] Skipping the session \"{id}\" in \"{key}\": its {MEMBER_REGEX_STRING} is {pattern.Type}, not text");
             return null;
         }
 
@@ -124,12 +124,12 @@ public static class StatSaveForm
             foreach (var stat in valueObject.Properties())
             {
                 if (TryReadFiniteNumber(stat.Value, out var number)) session.statValues[stat.Name] = number;
-                else Log.Error($"[StatSystem] Skipping the stat \"{stat.Name}\" of the session \"{id}\": its value {Describe(stat.Value)} is not a finite number");
+                else LogUnreadable($"[StatSystem] Skipping the stat \"{stat.Name}\" of the session \"{id}\": its value {Describe(stat.Value)} is not a finite number");
             }
         }
         else if (values is not null and not { Type: JTokenType.Null })
         {
-            Log.Error($"[StatSystem] The session \"{id}\" has {MEMBER_STAT_VALUES} of {values.Type}, not an object; reading it as empty");
+            LogUnreadable($"[StatSystem] The session \"{id}\" has {MEMBER_STAT_VALUES} of {values.Type}, not an object; reading it as empty");
         }
         return session;
     }
@@ -152,5 +152,12 @@ public static class StatSaveForm
             _ => double.NaN,
         } : double.NaN;
         return double.IsFinite(number);
+    }
+
+    // A part read as its default is a reset of saved progress: the load is told, not only the log.
+    private static void LogUnreadable(string message)
+    {
+        Log.Error(message);
+        UnreadableEntries.Report("statistics: " + message);
     }
 }

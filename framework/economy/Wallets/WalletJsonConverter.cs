@@ -48,7 +48,7 @@ public sealed class WalletJsonConverter : JsonConverter
         var wallet = (IMaskedWallet)Activator.CreateInstance(objectType)!;
         if (reader.TokenType != JsonToken.StartObject)
         {
-            Log.Error($"[Wallet] Reading an empty wallet: the saved wallet is {reader.TokenType}, not an object");
+            LogUnreadable($"[Wallet] Reading an empty wallet: the saved wallet is {reader.TokenType}, not an object");
             reader.Skip();
             return wallet;
         }
@@ -71,7 +71,7 @@ public sealed class WalletJsonConverter : JsonConverter
             {
                 case "capInfinity":
                     if (reader.TokenType == JsonToken.Boolean) wallet.CapInfinity = (bool)reader.Value!;
-                    else Log.Error($"[Wallet] Ignoring unreadable \"capInfinity\" value {reader.Value ?? reader.TokenType}");
+                    else LogUnreadable($"[Wallet] Ignoring unreadable \"capInfinity\" value {reader.Value ?? reader.TokenType}");
                     break;
                 case "salt":
                     if (TryReadInt64(reader, out var salt))
@@ -79,7 +79,7 @@ public sealed class WalletJsonConverter : JsonConverter
                         wallet.Salt = salt;
                         hasSalt = true;
                     }
-                    else Log.Error($"[Wallet] Ignoring unreadable \"salt\" value {reader.Value ?? reader.TokenType}");
+                    else LogUnreadable($"[Wallet] Ignoring unreadable \"salt\" value {reader.Value ?? reader.TokenType}");
                     break;
                 case "currencies":
                     hasCurrencies = true;
@@ -93,7 +93,7 @@ public sealed class WalletJsonConverter : JsonConverter
         if (!hasSalt)
         {
             if (hasCurrencies && amounts.Count > 0)
-                Log.Error($"[Wallet] Dropping {amounts.Count} saved amounts: without a readable \"salt\" they cannot be decoded");
+                LogUnreadable($"[Wallet] Dropping {amounts.Count} saved amounts: without a readable \"salt\" they cannot be decoded");
             return wallet;
         }
         foreach (var (key, masked) in amounts) wallet.SetMasked(key, masked);
@@ -105,7 +105,7 @@ public sealed class WalletJsonConverter : JsonConverter
         if (reader.TokenType == JsonToken.Null) return;
         if (reader.TokenType != JsonToken.StartObject)
         {
-            Log.Error($"[Wallet] Ignoring \"currencies\" that is not an object ({reader.TokenType})");
+            LogUnreadable($"[Wallet] Ignoring \"currencies\" that is not an object ({reader.TokenType})");
             return;
         }
         while (reader.Read() && reader.TokenType != JsonToken.EndObject)
@@ -113,9 +113,9 @@ public sealed class WalletJsonConverter : JsonConverter
             var name = (string)reader.Value!;
             reader.Read();
             if (!TryReadInt64(reader, out var masked))
-                Log.Error($"[Wallet] Skipping the amount of \"{name}\": {reader.Value ?? reader.TokenType} is not a masked 64-bit integer");
+                LogUnreadable($"[Wallet] Skipping the amount of \"{name}\": {reader.Value ?? reader.TokenType} is not a masked 64-bit integer");
             else if (!TryConvertKey(name, keyType, out var key))
-                Log.Error($"[Wallet] Skipping the amount of \"{name}\": it is not a {keyType.Name}");
+                LogUnreadable($"[Wallet] Skipping the amount of \"{name}\": it is not a {keyType.Name}");
             else
                 amounts.Add(new KeyValuePair<object, long>(key, masked));
             reader.Skip();
@@ -163,5 +163,12 @@ public sealed class WalletJsonConverter : JsonConverter
                 return type.GetGenericArguments()[0];
         }
         return null;
+    }
+
+    // A part read as its default is a reset of saved progress: the load is told, not only the log.
+    private static void LogUnreadable(string message)
+    {
+        Log.Error(message);
+        UnreadableEntries.Report("wallet: " + message);
     }
 }

@@ -68,7 +68,15 @@ public class DiskDataStore : BaseDataStore
 
     /// <summary>Writes the document beside the save file as <see cref="SetAside"/> names it, in this store's packaging, and reports it.</summary>
     public virtual string? StoreAside(PersistentData document, string tag, string description) =>
-        KeepAside(tag, description, target => AtomicFile.WriteAllBytes(target, utf8WithoutMark.GetBytes(SerializeAndPackage(document))));
+        StoreTextAside(SerializeAndPackage(document), tag, description);
+
+    /// <summary>Writes a text (a copy that does not read as a document) beside the save file as <see cref="SetAside"/> names it, and reports it.</summary>
+    public virtual string? StoreTextAside(string text, string tag, string description) =>
+        KeepAside(tag, description, target => AtomicFile.WriteAllBytes(target, utf8WithoutMark.GetBytes(text)));
+
+    /// <summary>Copies the file, byte for byte, beside itself as <see cref="SetAside"/> names it, and reports it; the file stays.</summary>
+    public virtual string? CopyAside(string tag, string description) =>
+        File.Exists(path) ? KeepAside(tag, description, target => File.Copy(path, target)) : null;
 
     private string? KeepAside(string tag, string description, Action<string> keep)
     {

@@ -21,6 +21,8 @@ public class BootstrapTransition : BaseBehaviour, IMessageObserver
 {
     public const string MESSAGE_PLAYER_CONTACTED_SUPPORT = Frontend.ContactSupport.MESSAGE_PLAYER_CONTACTED_SUPPORT;
     public const string SAVE_REASON_CONTACT_SUPPORT = Frontend.ContactSupport.SAVE_REASON;
+    /// <summary>The save lock of a boot that stopped on the failure screen: a game that did not start whole is never saved.</summary>
+    public const string SAVE_LOCK_BOOT_FAILED = "bootFailed";
     public const string SOUND_BOOT_STARTED = "{914dedf5-1eda-4661-b901-e28896116743}";
     public const string SOUND_BOOT_FINISHED = "{91e5853a-ba3e-4c61-96bc-bcd8efc36c98}";
 
@@ -158,6 +160,9 @@ public class BootstrapTransition : BaseBehaviour, IMessageObserver
             hasFailed = true;
             failedSystemNames = failed;
             Log.Error("[BootstrapTransition] One or more systems did not load. Cannot progress to the main scene");
+            // What the failed systems hold was never loaded; a save now would store their empty
+            // state over both copies, and the next start could not load them either.
+            if (SaveSystem.exists) SaveSystem.instance!.saveLock.Add(SAVE_LOCK_BOOT_FAILED);
             ShowFailureScreen();
             return;
         }

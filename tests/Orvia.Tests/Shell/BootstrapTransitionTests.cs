@@ -116,6 +116,30 @@ public sealed class BootstrapTransitionTests : IDisposable
         Assert.True(transition.getSupportButton!.ActiveInHierarchy);
     }
 
+    private sealed class CountingSource : IPersistentDataSource
+    {
+        public void SaveData(PersistentData persistentData) => persistentData.SaveObject("count", 1);
+        public PersistentLoadResolution LoadData(PersistentData persistentData) => PersistentLoadResolution.successful;
+    }
+
+    [Fact]
+    public void A_boot_that_stops_on_the_failure_screen_saves_nothing_then_or_as_the_app_closes()
+    {
+        using var data = new TestSupport.TemporaryDataFolder();
+        var save = new SceneObject("Save").AddComponent<SaveSystem>();
+        save.RegisterDataSource(new CountingSource());
+        Register(SystemStatus.failed);
+        Assert.True(Host.RunUntil(() => transition.hasFailed, 120));
+
+        Assert.Equal(SystemStatus.ready, save.systemStatus);
+        Assert.False(save.Save(SaveSystem.SAVE_REASON_ON_FOCUS_CHANGED));
+        EngineObject.Destroy(save.SceneObject);
+        Host.RunFrames(2);
+
+        Assert.Contains(BootstrapTransition.SAVE_LOCK_BOOT_FAILED, save.saveLock.Select(n => n.originalString));
+        Assert.False(File.Exists(data.File(SaveSystem.DEVICE_LOCAL_SAVE_FILENAME)));
+    }
+
     [Fact]
     public void A_system_that_never_answers_fails_with_a_log_line_instead_of_hanging()
     {

@@ -96,6 +96,39 @@ public class CloudSaveStoreTests : BackendFixture
         Assert.Single(Log.Messages(LogLevel.Error), m => m.Contains("The loaded data already has the key \"x\". Possible data loss."));
     }
 
+    [Theory]
+    [InlineData("save_data")]
+    [InlineData("a")]
+    public void A_download_with_a_part_that_does_not_unpack_is_no_copy_and_keeps_every_text_for_support(string damagedKey)
+    {
+        var store = SplitStore();
+        var texts = new Dictionary<string, string?>
+        {
+            ["save_data"] = store.SerializeAndPackage(new Dictionary<HashedString, object?> { ["saveGUID"] = "g", ["saveNumber"] = 7 }),
+            ["a"] = store.SerializeAndPackage(new Dictionary<HashedString, object?> { ["x"] = "progress" }),
+        };
+        texts[damagedKey] = "H4sIAAAAAAAACq1WTW/bOBC9";
+        Client.Database.UpdateUserData(player, false, texts, DateTime.UtcNow);
+        var downloaded = new List<bool>();
+
+        store.DownloadData(downloaded.Add);
+        Host.RunFrames(2);
+
+        Assert.Equal([true], downloaded);
+        Assert.Null(store.GetStoredData());
+        Assert.True(Log.Contains($"[PlayerDataDataStore] The cloud save's \"{damagedKey}\" does not unpack; the cloud copy is not used", LogLevel.Error));
+        var kept = Newtonsoft.Json.JsonConvert.DeserializeObject<Dictionary<string, string?>>(store.damagedCopyText!);
+        Assert.Equal(texts.OrderBy(p => p.Key), kept!.OrderBy(p => p.Key));
+        // What did unpack tells whether a later save continues this copy; it is never loaded.
+        if (damagedKey == "a") Assert.Equal("g", store.damagedCopyReadableParts!.saveGUID);
+
+        Client.Database.UpdateUserData(player, false, new Dictionary<string, string?> { [damagedKey] = null }, DateTime.UtcNow);
+        store.DownloadData(null);
+        Host.RunFrames(2);
+        Assert.NotNull(store.GetStoredData());
+        Assert.Null(store.damagedCopyText);
+    }
+
     [Fact]
     public void A_player_without_a_cloud_save_downloads_none_and_a_failed_download_keeps_the_copy()
     {
