@@ -56,7 +56,14 @@ public static class StartScene
         // The systems serve every later scene; only a framework reset ends them.
         EngineObject.DontDestroyOnLoad(OrviaSystems.Build(systems =>
         {
-            LocalBackendInstaller.TryInstall(systems, ApplicationInfo.PersistentDataPath);
+            var backend = LocalBackendInstaller.TryInstall(systems, ApplicationInfo.PersistentDataPath);
+            if (backend?.replacedDamagedStore is not null)
+            {
+                // The account this device last used lived in the damaged store: the login makes a new one
+                // instead of waiting for an account that is gone, and the player learns of it.
+                Identity.cloudUserID = null;
+                systems.AddComponent<BackendStoreResetNotice>();
+            }
             if (saveIntervalSeconds is { } seconds) systems.GetComponent<PeriodicSave>()!.intervalSeconds = seconds;
         }));
         var ads = RewardedVideoOverlay.Create();

@@ -5,13 +5,15 @@ using System.Text.Json;
 namespace Window.Tests;
 
 /// <summary>
-/// The running app, ended from outside: a shutdown signal quits through the normal close and its exit
-/// save; a hard kill during play loses at most the periodic save's span.
+/// The running app, ended or upset from outside: a shutdown signal quits through the normal close and
+/// its exit save; a hard kill during play loses at most the periodic save's span; handled fallbacks
+/// make no crash report; a damaged backend store is replaced and the player told.
 /// </summary>
 public sealed class AppReliabilityTests : IDisposable
 {
     private const string MainSceneUp = "[FirstFrameReport] First frame of the main scene";
     private static readonly TimeSpan bootTimeout = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan runTimeout = TimeSpan.FromSeconds(90);
 
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "orvia-reliability-" + Guid.NewGuid().ToString("N"));
 
@@ -78,13 +80,77 @@ public sealed class AppReliabilityTests : IDisposable
         Assert.Empty(Directory.GetFiles(dataFolder, "saveData.*-*"));
     }
 
+    [Theory]
+    [InlineData("a plain-JSON save", "[DiskDataStore] The stored data is not compressed; reading it as it is")]
+    [InlineData("a backend that cannot be opened", "[LocalBackendInstaller] The local backend could not be opened")]
+    public void A_handled_fallback_is_a_log_line_not_a_crash_report(string fallback, string line)
+    {
+        var first = AppProcess.Run(runTimeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
+        Assert.True(first.ExitCode == 0, first.Output);
+        if (fallback == "a plain-JSON save")
+        {
+            // As a build without compression writes it.
+            File.WriteAllText(SavePath, SaveText());
+        }
+        else
+        {
+            foreach (var file in Directory.GetFiles(dataFolder, "localBackend.sqlite*")) File.Delete(file);
+            Directory.CreateDirectory(Path.Combine(dataFolder, "localBackend.sqlite"));
+        }
+
+        var run = AppProcess.Run(runTimeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains(line, run.Output);
+        if (fallback == "a plain-JSON save") Assert.Contains("[SaveSystem] Load successful", run.Output);
+        Assert.DoesNotMatch("(?m)^Exception: ", run.Output);
+        Assert.False(Directory.Exists(Path.Combine(dataFolder, "CrashReports")), run.Output);
+    }
+
+    [Fact]
+    public void A_damaged_backend_store_is_kept_aside_replaced_and_told_and_the_next_start_logs_in_again()
+    {
+        var first = AppProcess.Run(runTimeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
+        Assert.True(first.ExitCode == 0, first.Output);
+        var store = Path.Combine(dataFolder, "localBackend.sqlite");
+        foreach (var file in Directory.GetFiles(dataFolder, "localBackend.sqlite-*")) File.Delete(file);
+        var damaged = new byte[8192];
+        new Random(6).NextBytes(damaged);
+        File.WriteAllBytes(store, damaged);
+
+        var replaced = AppProcess.Run(runTimeout, "--headless", "--frames", "300", "--data-dir", dataFolder);
+
+        Assert.True(replaced.ExitCode == 0, replaced.Output);
+        var aside = Assert.Single(Directory.GetFiles(dataFolder, "localBackend.damaged-*.sqlite"));
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+        Assert.Contains("[LocalBackendInstaller] The local backend's store was damaged", replaced.Output);
+        // The notice queues behind the welcome back, which nobody closes here.
+        Assert.Contains("[BackendStoreResetNotice] The notice that the backend's store was replaced waits for the main screen", replaced.Output);
+        Assert.Contains("[PlayerDataDataStore] Successfully uploaded cloud data", replaced.Output);
+        // The device's own save is still the one that loads.
+        Assert.Contains("[SaveSystem] Load successful", replaced.Output);
+
+        var next = AppProcess.Run(runTimeout, "--headless", "--frames", "300", "--data-dir", dataFolder);
+        Assert.True(next.ExitCode == 0, next.Output);
+        Assert.DoesNotContain("[BackendStoreResetNotice]", next.Output);
+        Assert.Contains("[DefaultDataResolver] Both local and cloud saves available", next.Output);
+        Assert.Single(Directory.GetFiles(dataFolder, "localBackend.damaged-*.sqlite"));
+    }
+
+    private string SavePath => Path.Combine(dataFolder, "saveData.dat");
+
     // Read with the standard library alone: one Base64 line of a gzip stream of indented UTF-8 JSON.
+    private string SaveText()
+    {
+        Assert.True(File.Exists(SavePath), "no save file in " + dataFolder);
+        using var gzip = new GZipStream(new MemoryStream(Convert.FromBase64String(File.ReadAllText(SavePath))), CompressionMode.Decompress);
+        using var reader = new StreamReader(gzip);
+        return reader.ReadToEnd();
+    }
+
     private (int Number, DateTime LastSave) ReadSave()
     {
-        var path = Path.Combine(dataFolder, "saveData.dat");
-        Assert.True(File.Exists(path), "no save file in " + dataFolder);
-        using var gzip = new GZipStream(new MemoryStream(Convert.FromBase64String(File.ReadAllText(path))), CompressionMode.Decompress);
-        using var json = JsonDocument.Parse(gzip);
+        using var json = JsonDocument.Parse(SaveText());
         return (json.RootElement.GetProperty("saveNumber").GetInt32(), json.RootElement.GetProperty("lastSaveTimestamp").GetDateTime());
     }
 }
