@@ -137,6 +137,40 @@ public sealed class AppReliabilityTests : IDisposable
         Assert.Single(Directory.GetFiles(dataFolder, "localBackend.damaged-*.sqlite"));
     }
 
+    [Theory]
+    [InlineData("cut off near its end")]
+    [InlineData("garbage after it")]
+    [InlineData("zeros before it")]
+    public void A_damaged_settings_file_is_kept_aside_and_the_device_logs_in_to_its_old_account(string damage)
+    {
+        var first = AppProcess.Run(runTimeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
+        Assert.True(first.ExitCode == 0, first.Output);
+        var settings = Path.Combine(dataFolder, "settings.json");
+        var account = CloudUserID(File.ReadAllBytes(settings));
+        var whole = File.ReadAllBytes(settings);
+        byte[] damaged = damage switch
+        {
+            "cut off near its end" => whole[..^30],
+            "garbage after it" => [.. whole, .. "}{\"x"u8],
+            _ => [.. new byte[64], .. whole],
+        };
+        File.WriteAllBytes(settings, damaged);
+
+        var run = AppProcess.Run(runTimeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains($"[DeviceSettings] The settings file {settings} is damaged", run.Output);
+        Assert.Contains($"[CloudAuthenticationSystem] Logged in with PF ID \"{account}\"", run.Output);
+        Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(Directory.GetFiles(dataFolder, "settings.damaged-*.json"))));
+        Assert.Equal(account, CloudUserID(File.ReadAllBytes(settings)));
+    }
+
+    private static string CloudUserID(byte[] settings)
+    {
+        using var json = JsonDocument.Parse(settings);
+        return json.RootElement.GetProperty("Identity:cloudUserID").GetProperty("string").GetString()!;
+    }
+
     private string SavePath => Path.Combine(dataFolder, "saveData.dat");
 
     // Read with the standard library alone: one Base64 line of a gzip stream of indented UTF-8 JSON.
