@@ -203,12 +203,7 @@ public sealed class DeviceSettings
             mustKeepDamagedFile = false;
             return true;
         }
-        var folder = Path.GetDirectoryName(FilePath)!;
-        var stem = Path.GetFileNameWithoutExtension(FilePath);
-        var extension = Path.GetExtension(FilePath);
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = Path.Combine(folder, $"{stem}.{DamagedFileTag}-{stamp}{extension}");
-        for (var n = 2; File.Exists(target); n++) target = Path.Combine(folder, $"{stem}.{DamagedFileTag}-{stamp}-{n}{extension}");
+        var target = AsideFile.PathFor(FilePath, DamagedFileTag);
         try
         {
             File.Copy(FilePath, target);

@@ -76,10 +76,7 @@ public sealed class LocalBackendDatabase : IDisposable
 
     private static string SetAside(string path)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = Path.Combine(Path.GetDirectoryName(path)!, $"{Path.GetFileNameWithoutExtension(path)}.{DamagedFileTag}-{stamp}{Path.GetExtension(path)}");
-        for (var n = 2; File.Exists(target); n++)
-            target = Path.Combine(Path.GetDirectoryName(path)!, $"{Path.GetFileNameWithoutExtension(path)}.{DamagedFileTag}-{stamp}-{n}{Path.GetExtension(path)}");
+        var target = Engine.Device.AsideFile.PathFor(path, DamagedFileTag);
         File.Move(path, target);
         // The journal files belong to the old file: kept beside it, never replayed into the new one.
         foreach (var suffix in new[] { "-wal", "-shm" })
