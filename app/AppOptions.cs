@@ -14,8 +14,11 @@ public sealed record AppOptions
 
     public string? DataDirectory { get; init; }
 
+    /// <summary>Seconds of play between the periodic saves; null keeps the game's own period.</summary>
+    public double? SaveIntervalSeconds { get; init; }
+
     public const string Usage =
-        "Usage: Orvia.Desktop [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR]";
+        "Usage: Orvia.Desktop [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--save-interval SECONDS]";
 
     /// <summary>Reads the options; false with a message for an unknown option or a bad value.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
@@ -62,6 +65,16 @@ public sealed record AppOptions
                         return false;
                     }
                     options = options with { DataDirectory = folder };
+                    break;
+                case "--save-interval":
+                    var seconds = Value();
+                    if (!double.TryParse(seconds, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var interval)
+                        || !double.IsFinite(interval) || interval <= 0)
+                    {
+                        error = $"--save-interval needs a positive number of seconds, not \"{seconds}\"";
+                        return false;
+                    }
+                    options = options with { SaveIntervalSeconds = interval };
                     break;
                 default:
                     error = $"unknown option \"{arg}\"";

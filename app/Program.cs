@@ -14,11 +14,13 @@ if (!AppOptions.TryParse(args, out var options, out var error))
 }
 if (options.DataDirectory is { } dataDirectory) ApplicationInfo.PersistentDataPath = dataDirectory;
 
+// From here on a shutdown signal quits through the close path below, which saves.
+using var quitSignals = QuitSignals.Listen();
 using var crashReporter = new DesktopCrashReporter();
 
 using var headless = options.Headless ? new HeadlessHost() : null;
 var runtime = headless?.Runtime ?? new EngineRuntime();
-if (!StartScene.Load(runtime, crashReporter))
+if (!StartScene.Load(runtime, crashReporter, options.SaveIntervalSeconds))
 {
     Log.Error($"[Program] Could not load the start scene \"{StartScene.Name}\".");
     return 1;
@@ -28,13 +30,20 @@ if (headless is not null)
 {
     if (options.ScreenshotPath is not null) Log.Warning("[Program] --screenshot needs the window; ignored with --headless.");
     var code = HeadlessRun.Run(headless, options.Frames);
-    runtime.Shutdown();
+    Close();
     SaveSettings();
     return code;
 }
 
 var host = new DesktopHost(new DesktopHostOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath });
-return host.Run(runtime, beforeClose: runtime.Shutdown);
+return host.Run(runtime, beforeClose: Close);
+
+// The one close path, whatever ended the loop: the window, the frame limit, the game or a signal.
+void Close()
+{
+    quitSignals.LogReceived();
+    runtime.Shutdown();
+}
 
 static void SaveSettings()
 {

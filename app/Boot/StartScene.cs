@@ -23,12 +23,13 @@ public static class StartScene
     /// Registers the boot and main scenes on the runtime and loads the boot scene; false when it could not
     /// be loaded. <paramref name="crashReporter"/> is the process's own, registered again at every boot
     /// (a framework reset clears the registry); without one no crash is reported.
+    /// <paramref name="saveIntervalSeconds"/> replaces the periodic save's span of play (tests use seconds).
     /// </summary>
-    public static bool Load(EngineRuntime runtime, ICrashReporter? crashReporter = null)
+    public static bool Load(EngineRuntime runtime, ICrashReporter? crashReporter = null, double? saveIntervalSeconds = null)
     {
         // The map's picture is painted while the systems start; the main screen needs it at the end of the boot.
         MapPictureTemplate.PaintAhead();
-        runtime.Scenes.Register(Name, () => Build(crashReporter));
+        runtime.Scenes.Register(Name, () => Build(crashReporter, saveIntervalSeconds));
         runtime.Scenes.Register(MainScene.Name, MainScene.Build);
         LoadingOverlay.Register(runtime.Templates);
         MainScreenTemplate.Register(runtime.Templates);
@@ -45,7 +46,7 @@ public static class StartScene
         return runtime.LoadScene(Name);
     }
 
-    private static void Build(ICrashReporter? crashReporter)
+    private static void Build(ICrashReporter? crashReporter, double? saveIntervalSeconds)
     {
         // The log file first, so it holds every line of the start; a boot after a framework reset keeps it.
         if (!LogWriter.exists) EngineObject.DontDestroyOnLoad(DesktopServices.BuildLog());
@@ -53,7 +54,18 @@ public static class StartScene
         EngineObject.DontDestroyOnLoad(DesktopServices.Build());
         BootScreen.Build();
         // The systems serve every later scene; only a framework reset ends them.
-        EngineObject.DontDestroyOnLoad(OrviaSystems.Build(systems => LocalBackendInstaller.TryInstall(systems, ApplicationInfo.PersistentDataPath)));
+        EngineObject.DontDestroyOnLoad(OrviaSystems.Build(systems =>
+        {
+            var backend = LocalBackendInstaller.TryInstall(systems, ApplicationInfo.PersistentDataPath);
+            if (backend?.replacedDamagedStore is not null)
+            {
+                // The account this device last used lived in the damaged store: the login makes a new one
+                // instead of waiting for an account that is gone, and the player learns of it.
+                Identity.cloudUserID = null;
+                systems.AddComponent<BackendStoreResetNotice>();
+            }
+            if (saveIntervalSeconds is { } seconds) systems.GetComponent<PeriodicSave>()!.intervalSeconds = seconds;
+        }));
         var ads = RewardedVideoOverlay.Create();
         ads.SceneObject.AddComponent<DestroyOnVantorReset>();
         EngineObject.DontDestroyOnLoad(ads.SceneObject);

@@ -38,6 +38,8 @@ public static class OrviaSystems
         typeof(ContinuousTimeTracker),
         typeof(OrviaStatSystem),
         typeof(OrviaSaveSystem),
+        // Not a system: saves every few minutes once the main screen is up.
+        typeof(PeriodicSave),
         typeof(AccountHistoryService),
 
         // Economy core

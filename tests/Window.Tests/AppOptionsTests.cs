@@ -7,8 +7,8 @@ public class AppOptionsTests
     [Fact]
     public void All_options_are_read()
     {
-        Assert.True(AppOptions.TryParse(["--headless", "--frames", "30", "--screenshot", "a.png", "--data-dir", "d"], out var options, out var error), error);
-        Assert.Equal(new AppOptions { Headless = true, Frames = 30, ScreenshotPath = "a.png", DataDirectory = "d" }, options);
+        Assert.True(AppOptions.TryParse(["--headless", "--frames", "30", "--screenshot", "a.png", "--data-dir", "d", "--save-interval", "2.5"], out var options, out var error), error);
+        Assert.Equal(new AppOptions { Headless = true, Frames = 30, ScreenshotPath = "a.png", DataDirectory = "d", SaveIntervalSeconds = 2.5 }, options);
     }
 
     [Fact]
@@ -26,6 +26,11 @@ public class AppOptionsTests
     [InlineData("--screenshot", "--headless")]
     [InlineData("--data-dir")]
     [InlineData("--fast")]
+    [InlineData("--save-interval")]
+    [InlineData("--save-interval", "0")]
+    [InlineData("--save-interval", "-1")]
+    [InlineData("--save-interval", "soon")]
+    [InlineData("--save-interval", "1e999")]
     public void Missing_or_bad_values_are_refused(params string[] args)
     {
         Assert.False(AppOptions.TryParse(args, out _, out var error));

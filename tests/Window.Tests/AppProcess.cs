@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Window.Tests;
@@ -13,6 +14,15 @@ internal static class AppProcess
     /// <param name="removedVariables">Environment variables the child does not inherit.</param>
     public static Result Run(TimeSpan timeout, IEnumerable<string>? removedVariables, params string[] arguments)
     {
+        using var app = Start(removedVariables, arguments);
+        return app.WaitForExit(timeout);
+    }
+
+    /// <summary>Starts the app and returns at once, for tests that act on it while it runs.</summary>
+    public static Running Start(params string[] arguments) => Start(null, arguments);
+
+    public static Running Start(IEnumerable<string>? removedVariables, params string[] arguments)
+    {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -22,21 +32,75 @@ internal static class AppProcess
         foreach (var name in removedVariables ?? []) start.Environment.Remove(name);
         start.ArgumentList.Add(RepositoryPaths.AppAssembly);
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
+        return new Running(start);
+    }
 
-        var output = new StringBuilder();
-        using var process = new Process { StartInfo = start };
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!process.WaitForExit(timeout))
+    /// <summary>A running app: what it has printed so far, waits on its output, signals, a kill, its exit.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Process process;
+        private readonly StringBuilder output = new();
+
+        public Running(ProcessStartInfo start)
+        {
+            process = new Process { StartInfo = start };
+            process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+            process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+            process.Start();
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+        }
+
+        public string Output
+        {
+            get { lock (output) return output.ToString(); }
+        }
+
+        public bool HasExited => process.HasExited;
+
+        /// <summary>Waits until the output holds the text; fails with everything printed when it does not in time or the app ends first.</summary>
+        public void WaitForOutput(string text, TimeSpan timeout)
+        {
+            var clock = Stopwatch.StartNew();
+            while (!Output.Contains(text, StringComparison.Ordinal))
+            {
+                if (process.HasExited) Assert.Fail($"The app ended before printing \"{text}\". Output:\n{Output}");
+                if (clock.Elapsed > timeout) Assert.Fail($"The app did not print \"{text}\" within {timeout.TotalSeconds} s. Output:\n{Output}");
+                Thread.Sleep(50);
+            }
+        }
+
+        /// <summary>Sends a POSIX signal (its number) to the app.</summary>
+        public void Signal(int signal)
+        {
+            if (kill(process.Id, signal) != 0) Assert.Fail($"kill({process.Id}, {signal}) failed with error {Marshal.GetLastPInvokeError()}");
+        }
+
+        /// <summary>Ends the app at once, as a power loss or kill -9 would, and waits for it to be gone.</summary>
+        public void Kill()
         {
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
-            throw new TimeoutException($"The app did not exit within {timeout.TotalSeconds} s. Output:\n{output}");
         }
-        process.WaitForExit(); // drains the redirected streams
-        lock (output) return new Result(process.ExitCode, output.ToString());
+
+        public Result WaitForExit(TimeSpan timeout)
+        {
+            if (!process.WaitForExit(timeout))
+            {
+                Kill();
+                throw new TimeoutException($"The app did not exit within {timeout.TotalSeconds} s. Output:\n{Output}");
+            }
+            process.WaitForExit(); // drains the redirected streams
+            return new Result(process.ExitCode, Output);
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited) Kill();
+            process.Dispose();
+        }
+
+        [DllImport("libc", SetLastError = true)]
+        private static extern int kill(int pid, int signal);
     }
 }

@@ -84,6 +84,21 @@ public sealed class DesktopServicesTests : IDisposable
     }
 
     [Fact]
+    public void Only_the_newest_reports_are_kept_across_runs()
+    {
+        using var log = new LogCapture();
+        var old = Enumerable.Range(1, 12).Select(day => Path.Combine(DesktopCrashReporter.ReportFolder, $"202601{day:D2}-120000-000-000")).ToList();
+        foreach (var folder in old) Directory.CreateDirectory(folder);
+        using var reporter = new DesktopCrashReporter { maximumKeptReports = 10 };
+        reporter.EnableUnhandledExceptionReporting();
+
+        var written = reporter.Report(new CrashReport("exception", "boom", DateTime.UtcNow));
+
+        var kept = Directory.GetDirectories(DesktopCrashReporter.ReportFolder).Order(StringComparer.Ordinal).ToList();
+        Assert.Equal([.. old.Skip(3), written!], kept);
+    }
+
+    [Fact]
     public void A_fault_repeated_every_frame_writes_only_the_first_reports()
     {
         using var log = new LogCapture();

@@ -54,17 +54,31 @@ public abstract class PlayFabAuthenticator : IAuthenticationSource
 
     public override string ToString() => name;
 
-    protected IPlayFabClient Client =>
-        client ?? (ServiceProvider.DefaultProvider.TryGetService<IPlayFabClient>(out var registered) ? registered! : throw new InvalidOperationException("No backend client is registered"));
+    protected IPlayFabClient Client => RegisteredClient ?? throw new InvalidOperationException("No backend client is registered");
 
-    protected void SendLogin(LoginRequest request, PlayFabAuthenticatorCallback<LoginResult> callback) =>
-        Client.Login(request, result => callback(result, null), error => callback(null, error));
+    private IPlayFabClient? RegisteredClient =>
+        client ?? (ServiceProvider.DefaultProvider.TryGetService<IPlayFabClient>(out var registered) ? registered : null);
 
-    protected void SendLink(LinkRequest request, PlayFabAuthenticatorCallback callback) =>
-        Client.Link(request, () => callback(null), error => callback(error));
+    // Without a client the backend is as unreachable as a server that does not answer: an error answer, so the player may play offline.
+    private static BackendError NoClient() => new(BackendError.SERVICE_UNAVAILABLE, "ServiceUnavailable", "No backend client is registered");
 
-    protected void SendUnlink(UnlinkRequest request, PlayFabAuthenticatorCallback callback) =>
-        Client.Unlink(request, () => callback(null), error => callback(error));
+    protected void SendLogin(LoginRequest request, PlayFabAuthenticatorCallback<LoginResult> callback)
+    {
+        if (RegisteredClient is { } backend) backend.Login(request, result => callback(result, null), error => callback(null, error));
+        else callback(null, NoClient());
+    }
+
+    protected void SendLink(LinkRequest request, PlayFabAuthenticatorCallback callback)
+    {
+        if (RegisteredClient is { } backend) backend.Link(request, () => callback(null), error => callback(error));
+        else callback(NoClient());
+    }
+
+    protected void SendUnlink(UnlinkRequest request, PlayFabAuthenticatorCallback callback)
+    {
+        if (RegisteredClient is { } backend) backend.Unlink(request, () => callback(null), error => callback(error));
+        else callback(NoClient());
+    }
 
     /// <summary>The answer of an operation this member does not support on this platform.</summary>
     protected BackendError NotSupported(string operation) =>

@@ -70,7 +70,8 @@ public abstract class BaseDataStore : IPersistentDataStore
         }
         catch (Exception exception)
         {
-            Log.Exception(exception, $"[{GetType().Name}] Could not read the stored data as {typeof(T).Name}");
+            // Damage the caller handles (the copy is set aside or refused): a log line, not a crash report.
+            Log.Error($"[{GetType().Name}] Could not read the stored data as {typeof(T).Name}: {exception.Message}");
             return null;
         }
     }
@@ -104,7 +105,7 @@ public abstract class BaseDataStore : IPersistentDataStore
         }
         catch (Exception exception)
         {
-            Log.Exception(exception, $"[{GetType().Name}] The stored data is not encrypted with this key; reading it as it is");
+            Log.Warning($"[{GetType().Name}] The stored data is not encrypted with this key; reading it as it is ({exception.Message})");
             return source;
         }
     }
@@ -118,7 +119,7 @@ public abstract class BaseDataStore : IPersistentDataStore
         }
         catch (Exception exception)
         {
-            Log.Exception(exception, $"[{GetType().Name}] The stored data is not compressed; reading it as it is");
+            Log.Warning($"[{GetType().Name}] The stored data is not compressed; reading it as it is ({exception.Message})");
             return source;
         }
     }

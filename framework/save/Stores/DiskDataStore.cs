@@ -44,7 +44,7 @@ public class DiskDataStore : BaseDataStore
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            Log.Exception(exception, "[DiskDataStore] Could not read the save file " + path);
+            Log.Error($"[DiskDataStore] Could not read the save file {path}: {exception.Message}");
             SetAside(UNREADABLE_FILE_TAG, exception.Message);
             return null;
         }

@@ -31,7 +31,8 @@ public sealed class CosmeticResetClock
 
     /// <summary>
     /// Parses a cosmetic's schedule. No text means no schedule; text that does not parse (a number too
-    /// large for 32 bits included) is logged, so the cosmetic is built as one that never resets.
+    /// large for 32 bits included) and any other failure of the parser are logged, so the cosmetic is
+    /// built as one that never resets.
     /// </summary>
     public static bool TryParseSchedule(string itemID, string? resetRankTime, out CrontabParser? parser)
     {
@@ -48,6 +49,12 @@ public sealed class CosmeticResetClock
         catch (OverflowException)
         {
             Log.Error($"[CosmeticMapControllerVariant] {itemID}: reset schedule \"{resetRankTime}\" holds a number too large; the cosmetic will not reset");
+        }
+        catch (Exception exception)
+        {
+            // Whatever else the parser raises is the schedule's fault too; the rest of the map must still build.
+            parser = null;
+            Log.Error($"[CosmeticMapControllerVariant] {itemID}: reset schedule \"{resetRankTime}\" could not be parsed ({exception.GetType().Name}: {exception.Message}); the cosmetic will not reset");
         }
 
         return parser is not null;

@@ -123,10 +123,12 @@ public sealed class CrontabField
 
         var step = interval > 1 ? interval : 1;
         var last = start;
-        for (var value = start; value <= end; value += step)
+        // A step larger than the field would wrap the next value negative: the run ends once the step passes the end.
+        for (var value = start; value <= end; value = checked(value + step))
         {
             _bits[ValueToIndex(value)] = true;
             last = value;
+            if (step > end - value) break;
         }
 
         _minValueSet = Math.Min(_minValueSet, start);

@@ -8,7 +8,8 @@ namespace Engine.Assets;
 /// <summary>
 /// The game's built-in resources, read from the content folder by path without extension
 /// ("StaticData/Purchasables"). A missing resource gives null and logs nothing: callers decide
-/// whether that is an error. A path that would leave the content folder is refused and logged.
+/// whether that is an error. A path that would leave the content folder, written or through a
+/// symbolic link, is refused and logged.
 /// </summary>
 public static class Resources
 {
@@ -92,7 +93,12 @@ public static class Resources
         var root = Path.TrimEndingDirectorySeparator(contentRoot) + Path.DirectorySeparatorChar;
         var folder = Path.GetFullPath(Path.Combine(root, relative));
         if (!folder.StartsWith(root, StringComparison.Ordinal) || !Directory.Exists(folder)) return null;
-        return SpriteFiles.LoadFolderAtlas(folder, Path.GetFileName(folder));
+        if (!LinkedPaths.StaysInside(contentRoot, folder))
+        {
+            Log.Error($"[Resources] Refusing resource path \"{path}\": {LeadsOutside}");
+            return null;
+        }
+        return SpriteFiles.LoadFolderAtlas(folder, Path.GetFileName(folder), confinedTo: contentRoot);
     }
 
     /// <summary>The full file path a resource path resolves to, or null when it is refused or missing.</summary>
@@ -109,10 +115,16 @@ public static class Resources
             var candidate = Path.GetFullPath(Path.Combine(root, relative + extension));
             // Belt and braces: whatever the normalisation missed must still land inside the root.
             if (!candidate.StartsWith(root, StringComparison.Ordinal)) return null;
-            if (File.Exists(candidate)) return candidate;
+            if (!File.Exists(candidate)) continue;
+            // The written path may stay inside while a link along it leads anywhere: judge where it really leads.
+            if (LinkedPaths.StaysInside(contentRoot, candidate)) return candidate;
+            if (logRefusal) Log.Error($"[Resources] Refusing resource path \"{path}\": {LeadsOutside}");
+            return null;
         }
         return null;
     }
+
+    private const string LeadsOutside = "a symbolic link along it leads out of the content folder";
 
     private static T? ReadOrNull<T>(string file, Func<string, T> read) where T : class
     {

@@ -74,14 +74,22 @@ public static class ApplicationInfo
     /// <summary>Raised with true when the application is suspended (minimised) and false when it resumes.</summary>
     public static event Action<bool>? PauseChanged;
 
+    // Written by a signal handler's thread as well as the main thread.
+    private static volatile bool quitRequested;
+
     /// <summary>Set by <see cref="Quit"/>; hosts stop their loop at the end of the frame.</summary>
-    public static bool QuitRequested { get; private set; }
+    public static bool QuitRequested
+    {
+        get => quitRequested;
+        private set => quitRequested = value;
+    }
 
     public const int DefaultTargetFrameRate = 60;
 
     /// <summary>The frame rate the host aims for; the game sets it from the player's saved preference.</summary>
     public static int TargetFrameRate { get; set; } = DefaultTargetFrameRate;
 
+    /// <summary>Asks the host to end after this frame, through its normal close (the exit save); safe from any thread.</summary>
     public static void Quit() => QuitRequested = true;
 
     /// <summary>Hosts call this whenever the window's focus changes; repeats are ignored.</summary>

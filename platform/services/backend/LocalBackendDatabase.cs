@@ -15,19 +15,81 @@ public sealed class LocalBackendDatabase : IDisposable
 {
     public const string DefaultFileName = "localBackend.sqlite";
 
+    /// <summary>
+    /// How long a statement waits for another process's lock. Requests run on the main thread, so a
+    /// locked store must fail fast (and the game go offline) rather than hold the frame for SQLite's 30 s.
+    /// </summary>
+    public const int BusyTimeoutSeconds = 1;
+
+    /// <summary>The tag in the name under which a damaged store file is kept aside.</summary>
+    public const string DamagedFileTag = "damaged";
+
     private readonly SqliteConnection connection;
 
     public LocalBackendDatabase(string filePath)
     {
         FilePath = Path.GetFullPath(filePath);
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        var builder = new SqliteConnectionStringBuilder { DataSource = FilePath, Pooling = false };
+        var builder = new SqliteConnectionStringBuilder { DataSource = FilePath, Pooling = false, DefaultTimeout = BusyTimeoutSeconds };
         connection = new SqliteConnection(builder.ToString());
-        connection.Open();
-        CreateSchema();
+        try
+        {
+            connection.Open();
+            // Before anything writes (the journal mode rewrites the header), so a damaged file is kept as it was found.
+            CheckIntegrity();
+            CreateSchema();
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
     }
 
     public string FilePath { get; }
+
+    /// <summary>
+    /// Opens the store; a file that is damaged (not a database, or failing its check) is moved aside
+    /// under a time-stamped name, with its journal files, and a fresh store is made in its place, so the
+    /// next logins work again. <paramref name="damagedCopy"/> is where the old file went, or null.
+    /// A store locked by another process is not damage: that error reaches the caller.
+    /// </summary>
+    public static LocalBackendDatabase OpenOrReplaceDamaged(string filePath, out string? damagedCopy)
+    {
+        damagedCopy = null;
+        try
+        {
+            return new LocalBackendDatabase(filePath);
+        }
+        catch (SqliteException exception) when (IsDamage(exception))
+        {
+            damagedCopy = SetAside(Path.GetFullPath(filePath));
+            return new LocalBackendDatabase(filePath);
+        }
+    }
+
+    /// <summary>Another process holds the store's lock.</summary>
+    public static bool IsLocked(Exception exception) => exception is SqliteException { SqliteErrorCode: 5 or 6 }; // SQLITE_BUSY, SQLITE_LOCKED
+
+    // SQLITE_CORRUPT, SQLITE_NOTADB.
+    private static bool IsDamage(SqliteException exception) => exception.SqliteErrorCode is 11 or 26;
+
+    private static string SetAside(string path)
+    {
+        var target = Engine.Device.AsideFile.PathFor(path, DamagedFileTag);
+        File.Move(path, target);
+        // The journal files belong to the old file: kept beside it, never replayed into the new one.
+        foreach (var suffix in new[] { "-wal", "-shm" })
+            if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
+        return target;
+    }
+
+    /// <summary>A file whose pages are damaged opens and may read its schema; the quick check finds it at the start, not at a later request.</summary>
+    private void CheckIntegrity()
+    {
+        if (Scalar("PRAGMA quick_check") is not string result || result != "ok")
+            throw new SqliteException("The store fails its integrity check", 11);
+    }
 
     private void CreateSchema() => Execute("""
         PRAGMA journal_mode = WAL;

@@ -8,7 +8,9 @@ namespace Platform.Services;
 /// <summary>
 /// Puts the local backend behind the game: opens its store in the folder, registers its client and
 /// adds the pump that answers requests each frame to the given object. A store that cannot be
-/// opened is logged and left out; the login then fails and the player may play offline.
+/// opened (locked by another process, or not writable) is logged and left out; the login then fails
+/// at once and the player may play offline. A damaged store is kept aside and replaced by a fresh
+/// one (the client's <see cref="LocalPlayFabClient.replacedDamagedStore"/>), so later logins work.
 /// </summary>
 public static class LocalBackendInstaller
 {
@@ -21,9 +23,14 @@ public static class LocalBackendInstaller
         }
         catch (Exception exception)
         {
-            Log.Exception(exception, "[LocalBackendInstaller] The local backend could not be opened in " + folder);
+            // A handled fallback (the game plays offline), so a log line rather than a crash report.
+            Log.Error(LocalBackendDatabase.IsLocked(exception)
+                ? $"[LocalBackendInstaller] The local backend in {folder} is locked by another process; playing offline"
+                : $"[LocalBackendInstaller] The local backend could not be opened in {folder}; playing offline: {exception.GetType().Name}: {exception.Message}");
             return null;
         }
+        if (client.replacedDamagedStore is { } aside)
+            Log.Error($"[LocalBackendInstaller] The local backend's store was damaged; it was kept as {aside} and a fresh one was made");
         ServiceProvider.DefaultProvider.SetService<IPlayFabClient>(client);
         var pump = host.AddComponent<LocalBackendPump>();
         pump.client = client;

@@ -34,11 +34,26 @@ public sealed class LocalPlayFabClient : IPlayFabClient, IDisposable
         scripts = new LocalCloudScripts(database, () => now, maxValueLength);
     }
 
-    /// <summary>The backend of this installation, kept in the persistent data folder.</summary>
-    public static LocalPlayFabClient OpenDefault(string persistentDataPath) =>
-        new(new LocalBackendDatabase(Path.Combine(persistentDataPath, LocalBackendDatabase.DefaultFileName)), true);
+    /// <summary>
+    /// The backend of this installation, kept in the persistent data folder. A damaged store is kept
+    /// aside and replaced by a fresh one (<see cref="replacedDamagedStore"/> says where the old one went).
+    /// </summary>
+    public static LocalPlayFabClient OpenDefault(string persistentDataPath)
+    {
+        var database = LocalBackendDatabase.OpenOrReplaceDamaged(Path.Combine(persistentDataPath, LocalBackendDatabase.DefaultFileName), out var damagedCopy);
+        return new LocalPlayFabClient(database, true) { replacedDamagedStore = damagedCopy };
+    }
 
     public LocalBackendDatabase Database => database;
+
+    /// <summary>Where the damaged store this client replaced was kept; null when the store opened as it was.</summary>
+    public string? replacedDamagedStore { get; private init; }
+
+    /// <summary>After a request found the store locked by another process, requests answer at once as unreachable for this long.</summary>
+    public TimeSpan lockedStoreBackOff { get; set; } = TimeSpan.FromSeconds(30);
+
+    // Real time, not the game's clock: the back-off is about another process, not the game.
+    private long lockedUntilMilliseconds = long.MinValue;
 
     /// <summary>The longest value, in characters, that player data takes.</summary>
     public int maxValueLength { get; }
@@ -127,14 +142,28 @@ public sealed class LocalPlayFabClient : IPlayFabClient, IDisposable
                 pending.Add(new PendingAnswer(0, () =>
                 {
                     Action answer;
-                    try
+                    if (Environment.TickCount64 < lockedUntilMilliseconds)
                     {
-                        answer = work();
+                        answer = () => onError(StoreLocked(operation));
                     }
-                    catch (Exception exception)
+                    else
                     {
-                        Log.Exception(exception, "[LocalPlayFabClient] " + operation + " failed in the local store");
-                        answer = () => onError(new BackendError(BackendError.SERVICE_UNAVAILABLE, "InternalServerError", operation + " failed in the local store"));
+                        try
+                        {
+                            answer = work();
+                        }
+                        catch (Exception exception) when (LocalBackendDatabase.IsLocked(exception))
+                        {
+                            // As a server that cannot be reached: offline at once, and no more waits on the lock for a while.
+                            lockedUntilMilliseconds = Environment.TickCount64 + (long)lockedStoreBackOff.TotalMilliseconds;
+                            Log.Error($"[LocalPlayFabClient] {operation}: the local store is locked by another process; the backend is unreachable for {lockedStoreBackOff.TotalSeconds:0} s");
+                            answer = () => onError(StoreLocked(operation));
+                        }
+                        catch (Exception exception)
+                        {
+                            Log.Exception(exception, "[LocalPlayFabClient] " + operation + " failed in the local store");
+                            answer = () => onError(new BackendError(BackendError.SERVICE_UNAVAILABLE, "InternalServerError", operation + " failed in the local store"));
+                        }
                     }
                     answer();
                 }));
@@ -149,6 +178,9 @@ public sealed class LocalPlayFabClient : IPlayFabClient, IDisposable
                 break;
         }
     }
+
+    private static BackendError StoreLocked(string operation) =>
+        new(BackendError.SERVICE_UNAVAILABLE, "ServiceUnavailable", operation + " could not reach the backend: its store is locked");
 
     private LocalBackendFault? TakeFault(string? operation)
     {

@@ -9,7 +9,9 @@ namespace Platform.Services;
 /// <summary>
 /// The desktop stand-in for the hosted crash reporter: an unhandled exception, or an exception the engine
 /// caught and logged, becomes a report folder under "CrashReports" in the data folder holding what would
-/// have been sent (the report and its attachments), and a log line saying where.
+/// have been sent (the report and its attachments), and a log line saying where. Only the newest few
+/// report folders are kept. A handled fallback is logged as a warning or an error, never as an
+/// exception, so it makes no report.
 /// </summary>
 public sealed class DesktopCrashReporter : ICrashReporter, ILogSink, IDisposable
 {
@@ -17,6 +19,9 @@ public sealed class DesktopCrashReporter : ICrashReporter, ILogSink, IDisposable
 
     /// <summary>A fault repeated every frame writes only its first reports.</summary>
     public int maximumReportsPerRun = 5;
+
+    /// <summary>Report folders kept across runs: the newest, the older ones deleted as new ones come.</summary>
+    public int maximumKeptReports = 10;
 
     private readonly object gate = new();
     private Func<CrashReport, IReadOnlyList<CrashAttachment>>? attachmentProvider;
@@ -59,7 +64,7 @@ public sealed class DesktopCrashReporter : ICrashReporter, ILogSink, IDisposable
             try
             {
                 var attachments = attachmentProvider?.Invoke(report) ?? [];
-                var folder = Path.Combine(ReportFolder, report.timeUtc.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-" + reportsWritten);
+                var folder = Path.Combine(ReportFolder, report.timeUtc.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-" + reportsWritten.ToString("D3", CultureInfo.InvariantCulture));
                 Directory.CreateDirectory(folder);
                 var text = new StringBuilder()
                     .Append(CultureInfo.InvariantCulture, $"reason: {report.reason}\nuser: {userID}\ntime: {report.timeUtc:O}\n\n")
@@ -69,6 +74,7 @@ public sealed class DesktopCrashReporter : ICrashReporter, ILogSink, IDisposable
                     File.WriteAllText(Path.Combine(folder, Path.GetFileName(attachment.fileName)), attachment.text);
                 reportsWritten++;
                 Log.Info($"[DesktopCrashReporter] Crash report with {attachments.Count} attachments written to {folder}");
+                RemoveOldReports();
                 return folder;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -80,6 +86,23 @@ public sealed class DesktopCrashReporter : ICrashReporter, ILogSink, IDisposable
             {
                 reporting = false;
             }
+        }
+    }
+
+    /// <summary>
+    /// Deletes all but the newest <see cref="maximumKeptReports"/> report folders. Their names begin with
+    /// the report's time, so name order is age order; what cannot be deleted stays for the next time.
+    /// </summary>
+    private void RemoveOldReports()
+    {
+        try
+        {
+            var folders = Directory.GetDirectories(ReportFolder).OrderByDescending(f => Path.GetFileName(f), StringComparer.Ordinal).ToList();
+            foreach (var old in folders.Skip(Math.Max(0, maximumKeptReports))) Directory.Delete(old, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[DesktopCrashReporter] Could not remove old crash reports: {e.Message}");
         }
     }
 

@@ -158,6 +158,27 @@ public class PngTests
     }
 
     [Fact]
+    public void A_large_valid_image_inflates_into_one_buffer_of_its_declared_size()
+    {
+        // 1024×1024 RGBA with sparse detail: compressed about 10 to 1, as large flat art is.
+        const int side = 1024;
+        var random = new Random(11);
+        var pixels = new byte[side * side * 4];
+        for (var i = 0; i < pixels.Length; i++) pixels[i] = random.Next(16) == 0 ? (byte)random.Next(256) : (byte)0;
+        var png = PngEncoder.Encode(new Texture(side, side, pixels));
+        long raw = side * (side * 4L + 1);
+        Assert.InRange(raw / png.Length, 5, 40);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(PngDecoder.TryDecode(png, out var decoded, out var error), error);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(pixels, decoded.Pixels);
+        // The inflated rows once, the RGBA pixels once, and the compressed data gathered from its chunks.
+        Assert.True(allocated < raw + pixels.Length + 3L * png.Length + 1_000_000, $"{allocated} bytes allocated");
+    }
+
+    [Fact]
     public void Downloaded_images_are_held_to_the_lower_pixel_cap()
     {
         using var log = new Engine.Diagnostics.LogCapture();

@@ -109,6 +109,27 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
+    public void Links_that_lead_out_of_the_content_root_are_refused_and_links_that_stay_inside_are_followed()
+    {
+        using var log = new LogCapture();
+        Directory.CreateDirectory(outside.File("folder"));
+        File.WriteAllBytes(outside.File("folder/stolen.png"), PngEncoder.Encode(new Texture(1, 1, [9, 9, 9, 9])));
+        File.CreateSymbolicLink(content.File("StaticData/Linked.txt"), outside.File("secret.txt"));
+        Directory.CreateSymbolicLink(content.File("Out"), outside.File("folder"));
+        File.CreateSymbolicLink(content.File("StaticData/Alias.txt"), content.File("StaticData/Notes.txt"));
+        Directory.CreateDirectory(content.File("Atlases"));
+        File.CreateSymbolicLink(content.File("Atlases/stolen.png"), outside.File("folder/stolen.png"));
+
+        Assert.Null(Resources.LoadText("StaticData/Linked"));
+        Assert.Null(Resources.LoadBytes("Out/stolen.png"));
+        Assert.Null(Resources.LoadTexture("Out/stolen"));
+        Assert.Null(Resources.LoadSpriteAtlas("Out"));
+        Assert.Empty(Resources.LoadSpriteAtlas("Atlases")!.Sprites);
+        Assert.True(log.Contains("[Resources] Refusing resource path \"StaticData/Linked\": a symbolic link along it leads out of the content folder"));
+        Assert.Equal("text", Resources.LoadText("StaticData/Alias"));
+    }
+
+    [Fact]
     public void Sprites_and_atlases_load_by_resource_path_from_a_packed_image_or_a_folder()
     {
         Directory.CreateDirectory(content.File("Atlases/Cards"));

@@ -1,3 +1,4 @@
+using System.Text;
 using TestSupport;
 using Engine.Device;
 
@@ -83,27 +84,66 @@ public class DeviceSettingsTests
         Assert.Equal(2, new DeviceSettings(path).GetInt("a"));
     }
 
+    // A file as this store writes it: the login credential among other entries, keys in order.
+    private const string Whole = """
+        {
+          "Identity:cloudUserID": {
+            "string": "587A1D46B5170A89"
+          },
+          "accountHistory": {
+            "string": "[{\"id\":\"587A\"}]"
+          },
+          "fallbackDeviceID": {
+            "string": "0f8e6a1c-7d2b-4e5f-9a3c-1b2d3e4f5a6b"
+          },
+          "volume": {
+            "float": 0.5
+          }
+        }
+        """;
+
+    private const string Credential = "0f8e6a1c-7d2b-4e5f-9a3c-1b2d3e4f5a6b";
+
+    public static TheoryData<string, byte[], string[]> DamagedFiles => new()
+    {
+        { "cut off after the credential", Encoding.UTF8.GetBytes(Whole[..(Whole.IndexOf("\"volume\"", StringComparison.Ordinal) + 12)]), ["Identity:cloudUserID", "accountHistory", "fallbackDeviceID"] },
+        { "cut off inside the first entry", Encoding.UTF8.GetBytes(Whole[..20]), [] },
+        { "zeros before it, as after a power loss", [.. new byte[64], .. Encoding.UTF8.GetBytes(Whole)], ["Identity:cloudUserID", "accountHistory", "fallbackDeviceID", "volume"] },
+        { "garbage after it", Encoding.UTF8.GetBytes(Whole + "}{\"x\": "), ["Identity:cloudUserID", "accountHistory", "fallbackDeviceID", "volume"] },
+        { "a value of the wrong type", Encoding.UTF8.GetBytes(Whole.Replace("\"float\": 0.5", "\"int\": \"five\"")), ["Identity:cloudUserID", "accountHistory", "fallbackDeviceID"] },
+        { "a value without a type", Encoding.UTF8.GetBytes(Whole.Replace("\"float\": 0.5", "\"colour\": 1")), ["Identity:cloudUserID", "accountHistory", "fallbackDeviceID"] },
+        { "an array at the top", Encoding.UTF8.GetBytes("[" + Whole + "]"), ["Identity:cloudUserID", "accountHistory", "fallbackDeviceID", "volume"] },
+        { "bytes that are not UTF-8 in another entry", [.. Encoding.UTF8.GetBytes(Whole[..^2]), .. ",\"name\": {\"string\": \""u8, 0xC3, 0x28, 0xFF, .. "\"}}"u8], ["Identity:cloudUserID", "accountHistory", "fallbackDeviceID", "volume"] },
+        { "nothing readable", [1, 2, 3, 0xFF, 0xFE], [] },
+    };
+
     [Theory]
-    [InlineData("{ not json")]
-    [InlineData("[1, 2]")]
-    [InlineData("{\"a\": 5}")]
-    [InlineData("{\"a\": {\"int\": \"five\"}}")]
-    [InlineData("{\"a\": {\"colour\": 1}}")]
-    public void A_damaged_file_is_logged_starts_empty_and_is_kept_until_the_next_save(string content)
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_kept_aside_before_any_save_and_what_is_whole_in_it_is_recovered(string label, byte[] content, string[] recovered)
     {
         using var folder = new TempFolder();
         using var log = new LogCapture();
         var path = folder.File("settings.json");
-        File.WriteAllText(path, content);
+        File.WriteAllBytes(path, content);
 
         var settings = new DeviceSettings(path);
 
-        Assert.True(log.Contains($"[DeviceSettings] Ignoring damaged settings file {path}"));
-        Assert.False(settings.HasKey("a"));
-        settings.SetInt("b", 1);
-        Assert.Equal(content, File.ReadAllText(path));
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, "settings.damaged-*.json"));
+        Assert.Matches(@"settings\.damaged-\d{8}T\d{6}Z\.json$", aside);
+        Assert.Equal(aside, settings.DamagedCopyPath);
+        Assert.Equal(content, File.ReadAllBytes(aside));
+        Assert.True(log.Contains($"[DeviceSettings] The settings file {path} is damaged", LogLevel.Error), label);
+        Assert.Equal(recovered, new[] { "Identity:cloudUserID", "accountHistory", "fallbackDeviceID", "volume" }.Where(settings.HasKey));
+        if (recovered.Contains("fallbackDeviceID")) Assert.Equal(Credential, settings.GetString("fallbackDeviceID"));
+        if (recovered.Contains("accountHistory")) Assert.Equal("[{\"id\":\"587A\"}]", settings.GetString("accountHistory"));
+
+        // The recovered values are written back whole; the copy aside stays as it was.
+        Assert.True(settings.HasUnsavedChanges);
         Assert.True(settings.Save());
-        Assert.Equal(1, new DeviceSettings(path).GetInt("b"));
+        var reread = new DeviceSettings(path);
+        Assert.Null(reread.DamagedCopyPath);
+        Assert.Equal(recovered, new[] { "Identity:cloudUserID", "accountHistory", "fallbackDeviceID", "volume" }.Where(reread.HasKey));
+        Assert.Equal(content, File.ReadAllBytes(aside));
     }
 
     [Fact]

@@ -93,6 +93,25 @@ public sealed class CosmeticMapControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_fountain_schedule_whose_step_passes_the_field_still_builds_the_whole_map_with_a_resettable_fountain()
+    {
+        var model = game.Airport.GetCosmeticMapModel(Fountain)!;
+        var kept = model.ResetRankTime;
+        model.ResetRankTime = "0/2147483647 0 0 * * *";
+        try
+        {
+            map.LoadCostmetics();
+        }
+        finally
+        {
+            model.ResetRankTime = kept;
+        }
+
+        Assert.IsType<CosmeticMapControllerVariant>(Cosmetic(Fountain));
+        Assert.Equal(game.Airport.model!.cosmetics!.Count, map.cosmeticMapControllers.Count);
+    }
+
+    [Fact]
     public void The_shipped_fountain_is_resettable_and_a_cosmetic_behind_its_lock_stays_disabled_until_it_opens()
     {
         map.LoadCostmetics();

@@ -19,11 +19,24 @@ public sealed class CosmeticResetClockTests : IDisposable
     [InlineData("0 0 0 * *", true)]
     [InlineData("0 0 0 * * Funday", true)]
     [InlineData("99999999999 0 0 * * *", true)]
+    [InlineData("0 0 0 * * 0/99999999999", true)]
     public void AScheduleThatDoesNotParseIsLoggedAndMeansNoReset(string? text, bool logged)
     {
         Assert.False(CosmeticResetClock.TryParseSchedule("heliport@1_regional", text, out var parser));
         Assert.Null(parser);
         Assert.Equal(logged, log.Contains("[CosmeticMapControllerVariant] heliport@1_regional: reset schedule", LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("0/2147483647 0 0 * * *", "2026-12-16 00:00:00")]
+    [InlineData("0 0 0 */2147483647 * *", "2027-01-01 00:00:00")]
+    [InlineData("0 0 0 * 1-12/2147483600 *", "2027-01-01 00:00:00")]
+    public void AScheduleWhoseStepPassesTheFieldStillParsesAndNamesTheStart(string text, string expected)
+    {
+        Assert.True(CosmeticResetClock.TryParseSchedule("heliport@1_regional", text, out var parser));
+        Assert.Equal(DateTime.Parse(expected, System.Globalization.CultureInfo.InvariantCulture),
+            parser!.GetNextOccurrence(new DateTime(2026, 12, 15, 12, 0, 0)));
+        Assert.False(log.Contains("[CosmeticMapControllerVariant]", LogLevel.Error));
     }
 
     [Fact]

@@ -103,6 +103,32 @@ public class CrontabParserTests
         Assert.Equal("expression", error.ParamName);
     }
 
+    [Theory]
+    [InlineData(CrontabFieldKind.Second, "0/2147483647", new[] { 0 })]
+    [InlineData(CrontabFieldKind.Second, "59/2147483647", new[] { 59 })]
+    [InlineData(CrontabFieldKind.Second, "5/2147483640", new[] { 5 })]
+    [InlineData(CrontabFieldKind.Second, "*/2147483647", new[] { 0 })]
+    [InlineData(CrontabFieldKind.Minute, "10-50/2147483600", new[] { 10 })]
+    [InlineData(CrontabFieldKind.Day, "*/2147483646", new[] { 1 })]
+    [InlineData(CrontabFieldKind.Month, "2/1073741824", new[] { 2 })]
+    [InlineData(CrontabFieldKind.Second, "50/9", new[] { 50, 59 })]
+    public void AStepPastTheFieldsEndStopsAtTheEndInsteadOfWrapping(CrontabFieldKind kind, string text, int[] expected)
+    {
+        var field = CrontabField.Parse(kind, text);
+
+        var impl = CrontabFieldImpl.FromKind(kind);
+        Assert.Equal(expected, Enumerable.Range(impl.MinValue, impl.ValueCount).Where(field.Contains));
+        Assert.Equal(expected[0], field.GetFirst());
+    }
+
+    [Fact]
+    public void AScheduleWithAHugeStepFindsItsNextTime()
+    {
+        var parser = CrontabParser.Parse("0/2147483647 0 0 * * *");
+
+        Assert.Equal(new DateTime(2026, 3, 5, 0, 0, 0), parser.GetNextOccurrence(new DateTime(2026, 3, 4, 12, 0, 0)));
+    }
+
     [Fact]
     public void StepsAndRangesSetTheRightValues()
     {

@@ -116,8 +116,10 @@ public class SavePackagingTests : IDisposable
         Assert.Null(Store(compress: true, AESKeychain.CreateNew()).GetStoredData());
 
         // The wrong key fails the padding check nearly always; on the rare chance it passes, the garbage fails the next layer.
-        Assert.InRange(log.Messages(LogLevel.Exception).Count(m => m.StartsWith("[DiskDataStore]", StringComparison.Ordinal)), 2, 3);
-        Assert.Contains(log.Messages(LogLevel.Exception), m => m.StartsWith("[DiskDataStore] Could not read the stored data as PersistentData", StringComparison.Ordinal));
+        // Each is a handled fallback: a log line, never an exception that would make a crash report.
+        Assert.InRange(log.Messages(LogLevel.Warning).Count(m => m.StartsWith("[DiskDataStore]", StringComparison.Ordinal)), 1, 2);
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.StartsWith("[DiskDataStore] Could not read the stored data as PersistentData", StringComparison.Ordinal));
+        Assert.Empty(log.Messages(LogLevel.Exception));
     }
 
     [Fact]
@@ -142,7 +144,7 @@ public class SavePackagingTests : IDisposable
         store.maximumTextBytes = 1024 * 1024;
 
         Assert.Equal(bomb, store.DecompressText(bomb));
-        Assert.Contains(log.Messages(LogLevel.Exception), m => m.Contains("larger than 1048576 bytes", StringComparison.Ordinal));
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("larger than 1048576 bytes", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -153,7 +155,7 @@ public class SavePackagingTests : IDisposable
         store.maximumTextBytes = 1024 * 1024;
 
         Assert.Null(store.UnpackageAndDeserialize<PersistentData>(bomb));
-        Assert.Contains(log.Messages(LogLevel.Exception), m => m.Contains("larger than 1048576 bytes", StringComparison.Ordinal));
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("larger than 1048576 bytes", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -8,8 +8,9 @@ namespace Engine.Assets.Png;
 /// <summary>
 /// Reads PNG images, interlaced or not, into RGBA <see cref="Texture"/>s: greyscale, RGB, palette,
 /// grey + alpha and RGBA, with transparency chunks; 8-bit (and 1/2/4/16-bit where the format allows).
-/// A damaged, unsupported or oversized file gives false and a reason, never an exception. Memory
-/// grows with the data actually inflated, never with what a header merely declares.
+/// A damaged, unsupported or oversized file gives false and a reason, never an exception. Ordinary
+/// image data inflates into one buffer of the declared size; data packed far tighter than pictures
+/// are grows its buffer only with what actually inflates, so a header alone cannot claim memory.
 /// </summary>
 public static class PngDecoder
 {
@@ -25,6 +26,10 @@ public static class PngDecoder
     // Deflate expands at most about 1032 to 1, so image data smaller than that share of its
     // declared size cannot be complete and is refused before anything is allocated for it.
     private const long MaxDeflateRatio = 1032;
+
+    // Image data compressed less than this (almost every real picture) is inflated into one buffer of
+    // the declared size; only tighter data grows its buffer with what actually inflates.
+    private const long ExactBufferRatio = 64;
 
     // The seven Adam7 passes: first column and row, then column and row steps.
     private static readonly (int X, int Y, int Dx, int Dy)[] adam7 =
@@ -133,7 +138,7 @@ public static class PngDecoder
         if (compressed.Length * MaxDeflateRatio < expected)
             throw new InvalidDataException($"the image data of {compressed.Length} bytes is far too small for a {h.Width}×{h.Height} image");
 
-        var raw = Inflate(compressed.GetBuffer().AsSpan(0, (int)compressed.Length), expected);
+        var raw = Inflate(compressed.GetBuffer(), (int)compressed.Length, expected);
         var pixels = new byte[(long)h.Width * h.Height * 4];
         long offset = 0;
         foreach (var pass in passes)
@@ -192,31 +197,33 @@ public static class PngDecoder
     }
 
     /// <summary>
-    /// Inflates a zlib stream into exactly <paramref name="expected"/> bytes. The buffer grows with
-    /// the data inflated; a stream that gives more or less, has another header or lacks its
+    /// Inflates a zlib stream (the first <paramref name="length"/> bytes of <paramref name="data"/>) into
+    /// exactly <paramref name="expected"/> bytes, sized from the declared image where the data present
+    /// makes that size plausible. A stream that gives more or less, has another header or lacks its
     /// Adler-32 checksum is refused.
     /// </summary>
-    private static byte[] Inflate(ReadOnlySpan<byte> stream, long expected)
+    private static byte[] Inflate(byte[] data, int length, long expected)
     {
+        var stream = data.AsSpan(0, length);
         if (stream.Length < 6) throw new InvalidDataException("the image data is too short to be a compressed stream");
         int cmf = stream[0], flg = stream[1];
         if ((cmf & 0x0F) != 8 || cmf >> 4 > 7 || ((cmf << 8) | flg) % 31 != 0)
             throw new InvalidDataException("the image data is not a zlib stream");
         if ((flg & 0x20) != 0) throw new InvalidDataException("the image data asks for a preset dictionary");
+        if (expected > Array.MaxLength) throw new InvalidDataException("the image is too large to decode");
 
-        var input = stream.ToArray();
-        using var deflate = new DeflateStream(new MemoryStream(input, 2, input.Length - 2), CompressionMode.Decompress);
-        var output = new byte[(int)Math.Min(expected, Math.Max(64 * 1024, (long)input.Length * 4))];
+        using var deflate = new DeflateStream(new MemoryStream(data, 2, length - 2, writable: false), CompressionMode.Decompress);
+        // Ordinary image data gets its one buffer at once; data packed tighter than images usually are
+        // (a bomb, or a nearly blank picture) must prove itself as it inflates before the buffer grows.
+        var output = (long)length * ExactBufferRatio >= expected
+            ? new byte[expected]
+            : new byte[(int)Math.Min(expected, Math.Max(64 * 1024, (long)length * 4))];
         var read = 0;
         while (true)
         {
             if (read == output.Length)
             {
-                if (read == expected)
-                {
-                    if (deflate.ReadByte() >= 0) throw new InvalidDataException("the image data is longer than its size says");
-                    break;
-                }
+                if (read == expected) break;
                 Array.Resize(ref output, (int)Math.Min(expected, (long)output.Length * 2));
             }
             var n = deflate.Read(output, read, output.Length - read);
@@ -224,6 +231,7 @@ public static class PngDecoder
             read += n;
         }
         if (read < expected) throw new InvalidDataException("the image data is shorter than its size says");
+        if (deflate.ReadByte() >= 0) throw new InvalidDataException("the image data is longer than its size says");
         if (Adler32(output) != BinaryPrimitives.ReadUInt32BigEndian(stream[^4..]))
             throw new InvalidDataException("the compressed image data lacks its checksum or fails it");
         return output;
