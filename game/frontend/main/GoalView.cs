@@ -35,7 +35,7 @@ public partial class GoalView : BaseBehaviour, IMessageObserver
 
     public Label? nameLabel, toolBoxNameLabel, progressLabel, debugTimeElapsedLabel;
     public ProgressBar? progressBar;
-    public Image? progressContainer, progressContainerGlow, progressFillImage, luggageIcon, luggageBody;
+    public Image? progressContainer, progressContainerGlow, progressFillImage, luggageIcon;
     public SceneObject? completedObj, inProgressObj, completedWithBarObj, facilityIcon, luggageRoot, toolboxRoot;
     public SceneObject? currencyAnimationOrigin;
     public Button? buttonComponent;
@@ -156,18 +156,20 @@ public partial class GoalView : BaseBehaviour, IMessageObserver
     private void ApplyLuggageArt(GoalController goal)
     {
         var iconOverride = goal.model?.iconOverride;
-        if (!string.IsNullOrEmpty(iconOverride) && luggageIcon is not null)
+        var shopIcon = string.IsNullOrEmpty(iconOverride) ? null : FrontendDataSystem.instance?.LoadShopIcon(iconOverride);
+        if (shopIcon is not null && luggageIcon is not null)
         {
-            if (FrontendDataSystem.instance?.LoadShopIcon(iconOverride) is { } sprite)
-            {
-                luggageIcon.Sprite = sprite;
-                luggageIcon.SetNativeSize();
-            }
-            else GoalLuggageArt.Paint(this, iconOverride);
+            luggageIcon.Sprite = shopIcon;
+            luggageIcon.SetNativeSize();
         }
-        else if (luggageBody is not null) luggageBody.Color = GoalLuggageArt.ColourOf(goal.index);
+        var tilt = 0f;
         if (ShouldRotateLuggage(iconOverride) && luggageIcon?.SceneObject.Transform.Parent is { } holder)
-            holder.LocalRotation = random.Range(-LUGGAGE_TILT, LUGGAGE_TILT);
+            holder.LocalRotation = tilt = random.Range(-LUGGAGE_TILT, LUGGAGE_TILT);
+        if (shopIcon is not null || luggageIcon is null) return;
+        // Without a shop icon the suitcase is painted in code, turned as its holder is.
+        var colour = string.IsNullOrEmpty(iconOverride) ? GoalLuggageArt.ColourOf(goal.index) : GoalLuggageArt.ColourOf(iconOverride);
+        luggageIcon.Sprite = GoalLuggageArt.PaintSuitcase(colour, tilt, iconOverride?.Contains("bank", StringComparison.Ordinal) == true);
+        luggageIcon.Color = Color.White;
     }
 
     /// <summary>Luggage lies at an angle on the belt; a bank's safe stands upright.</summary>

@@ -56,14 +56,11 @@ public static class GoalViewTemplate
     {
         var luggage = Stretch("Luggage", root);
         view.luggageRoot = luggage;
-        var holder = Place("Luggage Holder", luggage, 0f, 8f, 128f, 84f);
-        Panel(Place("Handle", holder, 0f, -8f, 46f, 16f), Color.FromBytes(60, 50, 44), 8f);
-        Panel(Place("Handle Hole", holder, 0f, -3f, 30f, 8f), Color.FromBytes(30, 60, 116), 4f);
-        Panel(Stretch("Body Shadow", holder, 3f, -3f, 3f, -3f), Color.FromBytes(0, 0, 0, 70), 14f);
-        var body = Stretch("Luggage Icon", holder);
-        view.luggageIcon = view.luggageBody = Panel(body, P.CantAfford, 14f);
-        Panel(Place("Strap Left", body, -42f, 0f, 10f, 84f), Color.FromBytes(0, 0, 0, 40), 0f);
-        Panel(Place("Strap Right", body, 42f, 0f, 10f, 84f), Color.FromBytes(0, 0, 0, 40), 0f);
+        // The holder is what tilts; the suitcase on it is painted when the goal is known.
+        var holder = Place("Luggage Holder", luggage, 0f, -14f, 136f, 136f);
+        view.luggageIcon = Stretch("Luggage Icon", holder).AddComponent<Image>();
+        view.luggageIcon.Color = Color.Clear;
+        view.luggageIcon.RaycastTarget = false;
 
         var tag = Place("Tag", luggage, 0f, 16f, TagWidth, 50f);
         Panel(Stretch("Tag Shadow", tag, 2f, -2f, 3f, -3f), Color.FromBytes(0, 0, 0, 60), 9f);
