@@ -241,7 +241,7 @@ public partial class GoalView : BaseBehaviour, IMessageObserver
         var staffID = Named("staff");
         var aircraftID = Named("aircraft");
         return (
-            facilityID is null ? null : airport?.model?.facilities?.FirstOrDefault(f => f.id == facilityID),
+            facilityID is null ? null : airport?.GetFacilityModel(facilityID),
             cosmeticID is null ? null : airport?.GetCosmeticMapModel(cosmeticID),
             staffID is not null && GameplayDataSystem.instance?.workerModels is { } workers && workers.TryGetValue(staffID, out var w) ? w : null,
             aircraftID is null ? null : airport?.model?.aircraftModels?.FirstOrDefault(a => a.id == aircraftID));
