@@ -46,6 +46,19 @@ public class GoalCompletedNotification : UIEntityView
         Invoke(() => { if (CanDespawn) Despawn(true); }, DISPLAY_SECONDS);
     }
 
+    private static Engine.Assets.Sprite? checkMark;
+
+    /// <summary>A white check mark, painted once per process.</summary>
+    private static Engine.Assets.Sprite CheckMark => checkMark ??= CurrencyIconPainter.PaintShape("check mark", p =>
+        Segment(p, new(0.12f, 0.52f), new(0.4f, 0.24f)) < 0.09f || Segment(p, new(0.4f, 0.24f), new(0.88f, 0.78f)) < 0.09f ? Color.White : null);
+
+    private static float Segment(System.Numerics.Vector2 p, System.Numerics.Vector2 a, System.Numerics.Vector2 b)
+    {
+        var ab = b - a;
+        var t = Math.Clamp(System.Numerics.Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return System.Numerics.Vector2.Distance(p, a + ab * t);
+    }
+
     private static SceneObject Build()
     {
         var root = UIObject.Create(UIConstants.overlay_goal_complete_notifier);
@@ -58,12 +71,10 @@ public class GoalCompletedNotification : UIEntityView
         Panel(Stretch("Rim", banner, 4f, 4f, 4f, 4f), Color.FromBytes(255, 246, 214), 18f);
         var badge = Place("Icon", banner, -Width / 2 + 48f, 12f, 60f, 60f);
         view.icon = Panel(badge, P.Claim, 30f);
-        // The check mark: two strokes in a white circle.
-        var mark = Place("Check", badge, 0f, 14f, 32f, 32f);
-        var shortStroke = Panel(Place("Short Stroke", mark, -8f, 14f, 14f, 6f), Color.White, 3f);
-        shortStroke.SceneObject.Transform.LocalRotation = 45f;
-        var longStroke = Panel(Place("Long Stroke", mark, 5f, 10f, 26f, 6f), Color.White, 3f);
-        longStroke.SceneObject.Transform.LocalRotation = -50f;
+        // The check mark, painted: two strokes meeting low on the left.
+        var mark = Place("Check", badge, 0f, 12f, 36f, 36f).AddComponent<Image>();
+        mark.Sprite = CheckMark;
+        mark.Color = Color.White;
         Text(Place("Title", banner, 40f, 8f, Width - 120f, 30f), OwnedFacilityView.Localize("goal_complete_notifier/title"), GameFonts.Title, 22f, P.Claim, Engine.Text.TextHorizontalAlignment.Left);
         view.desc = Text(Place("Description", banner, 40f, 38f, Width - 120f, 40f), "", GameFonts.Body, 16f, P.CardText, Engine.Text.TextHorizontalAlignment.Left);
         view.desc.WordWrap = true;

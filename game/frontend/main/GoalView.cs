@@ -216,13 +216,24 @@ public partial class GoalView : BaseBehaviour, IMessageObserver
         {
             alreadyInitialized = true;
             progGoals = GoalViewUtility.GetInferredGoals(goal) ?? [];
+            // A step met or lost (cash earned, a facility levelled) changes the count and the ready state.
+            foreach (var info in progGoals) info.numberCondition.onSatisfactionChanged += OnRequirementChanged;
         }
         return progGoals ?? [];
     }
 
+    private void OnRequirementChanged(ICondition condition) => RefreshProgress();
+
     private void DisposeInferred()
     {
-        if (progGoals is not null) foreach (var info in progGoals) info.Dispose();
+        if (progGoals is not null)
+        {
+            foreach (var info in progGoals)
+            {
+                info.numberCondition.onSatisfactionChanged -= OnRequirementChanged;
+                info.Dispose();
+            }
+        }
         progGoals = null;
     }
 
