@@ -20,12 +20,7 @@ public class GoalViewHeadlessTests
 {
     private const string CheckinLevelGoal = "checkin_level_10";
 
-    private static void WithLuggage(Action<HeadlessHost, MainScreenTopBar, AirportController> test) => HeadlessMainScreen.Run((host, _) =>
-    {
-        var topBar = MainScreenTopBar.instance!;
-        Assert.True(host.RunUntil(() => topBar.GetAnimatingState() == MainScreenTopBar.STATE_IDLE, 600), "the conveyor never came to rest after the boot");
-        test(host, topBar, GameState.current.currentAirport!);
-    });
+    private static void WithLuggage(Action<HeadlessHost, MainScreenTopBar, AirportController> test) => TopBarHeadlessTests.WithTopBar(test);
 
     private static GoalView ViewOf(MainScreenTopBar topBar, string goalID) =>
         topBar.goalViews.FirstOrDefault(v => v.controller?.goalID == goalID) ?? throw new Xunit.Sdk.XunitException($"no luggage for the goal {goalID}");

@@ -18,7 +18,8 @@ namespace Window.Tests;
 [Collection(StartSceneCollection.Name)]
 public class TopBarHeadlessTests
 {
-    private static void WithTopBar(Action<HeadlessHost, MainScreenTopBar, AirportController> test) => HeadlessMainScreen.Run((host, _) =>
+    /// <summary>Runs the test on the booted main screen once its conveyor has come to rest.</summary>
+    internal static void WithTopBar(Action<HeadlessHost, MainScreenTopBar, AirportController> test) => HeadlessMainScreen.Run((host, _) =>
     {
         var topBar = MainScreenTopBar.instance!;
         Assert.True(host.RunUntil(() => topBar.GetAnimatingState() == MainScreenTopBar.STATE_IDLE, 600), "the conveyor never came to rest after the boot");
