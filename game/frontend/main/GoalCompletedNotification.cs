@@ -65,8 +65,8 @@ public class GoalCompletedNotification : UIEntityView
         root.RequireRectTransform().Stretch();
         var view = root.AddComponent<GoalCompletedNotification>();
         root.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        Panel(Place("Shadow", root, 2f, Top + 4f, Width, Height), Color.FromBytes(0, 0, 0, 80), 22f);
         var banner = Place("Banner", root, 0f, Top, Width, Height);
-        Panel(Stretch("Shadow", banner, 2f, -2f, 4f, -4f), Color.FromBytes(0, 0, 0, 80), 22f);
         Panel(banner, Color.FromBytes(255, 252, 240), 22f);
         Panel(Stretch("Rim", banner, 4f, 4f, 4f, 4f), Color.FromBytes(255, 246, 214), 18f);
         var badge = Place("Icon", banner, -Width / 2 + 48f, 12f, 60f, 60f);

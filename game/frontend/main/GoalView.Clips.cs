@@ -58,6 +58,9 @@ public partial class GoalView
         animatorState = STATE_PIR_EXIT;
         pirTime = -1f;
         if (luggageRoot is not null) luggageRoot.RequireRectTransform().AnchoredPosition = Vector2.Zero;
+        // The offer's exit clip ends on the luggage's resting look, then the goal's own progress shows again.
+        SetToDefault();
+        RefreshProgress();
     }
 
     private void Play(string state)

@@ -187,8 +187,9 @@ public partial class GoalView : BaseBehaviour, IMessageObserver
         if (row is null && nameLabel is not null)
         {
             var rect = nameLabel.SceneObject.RequireRectTransform();
-            rect.AnchoredPosition = rect.AnchoredPosition with { X = 0f };
-            rect.SizeDelta = rect.SizeDelta with { X = GoalViewTemplate.TagWidth - 12f };
+            // Clear of the tag's string hole on the left.
+            rect.AnchoredPosition = rect.AnchoredPosition with { X = 6f };
+            rect.SizeDelta = rect.SizeDelta with { X = GoalViewTemplate.TagWidth - 28f };
         }
         if (row is null) return;
         var iconID = MapLoaderSystem.instance?.GetIconIdFromComaString(row.facilityIcon) ?? MapVariantIDs.Choose(row.facilityIcon);

@@ -62,8 +62,9 @@ public static class GoalViewTemplate
         view.luggageIcon.Color = Color.Clear;
         view.luggageIcon.RaycastTarget = false;
 
+        // Shadows are siblings drawn first, so they fall behind what they shade.
+        Panel(Place("Tag Shadow", luggage, 2f, 19f, TagWidth, 50f), Color.FromBytes(0, 0, 0, 60), 9f);
         var tag = Place("Tag", luggage, 0f, 16f, TagWidth, 50f);
-        Panel(Stretch("Tag Shadow", tag, 2f, -2f, 3f, -3f), Color.FromBytes(0, 0, 0, 60), 9f);
         Panel(tag, Color.FromBytes(255, 252, 240), 8f);
         Panel(Place("Tag Hole", tag, -66f, 20f, 8f, 8f), Color.FromBytes(200, 190, 170), 4f);
         view.facilityIcon = Place("Facility Icon", tag, -44f, 6f, 38f, 38f);
@@ -78,8 +79,8 @@ public static class GoalViewTemplate
         view.toolboxRoot = toolbox;
         Panel(Place("Handle", toolbox, 0f, 0f, 60f, 18f), Color.FromBytes(150, 160, 176), 6f);
         Panel(Place("Handle Gap", toolbox, 0f, 6f, 44f, 12f), Color.FromBytes(30, 60, 116), 3f);
+        Panel(Place("Box Shadow", toolbox, 2f, 17f, TagWidth, 56f), Color.FromBytes(0, 0, 0, 70), 8f);
         var box = Place("Box", toolbox, 0f, 14f, TagWidth, 56f);
-        Panel(Stretch("Box Shadow", box, 3f, -3f, 3f, -3f), Color.FromBytes(0, 0, 0, 70), 8f);
         Panel(box, Color.FromBytes(200, 60, 50), 8f);
         Panel(Place("Lid Line", box, 0f, 14f, TagWidth, 3f), Color.FromBytes(140, 36, 30), 0f);
         Panel(Place("Latch", box, 0f, 10f, 18f, 10f), Color.FromBytes(220, 200, 120), 3f);

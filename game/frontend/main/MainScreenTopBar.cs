@@ -81,8 +81,8 @@ public class MainScreenTopBar : BehaviourSingleton<MainScreenTopBar>, IMessageOb
         Messenger.RegisterObserver(LockedContentSystem.MESSAGE_CONTENT_STATE_CHANGED, this, OnContentStateChanged);
         Messenger.RegisterObserver(PIRPrompt.MESSAGE_PIR_READY, this, () => SetPIRAnimation(true));
         Messenger.RegisterObserver(PIRPrompt.MESSAGE_PIR_HIDE, this, () => SetPIRAnimation(false));
-        // The rank label and pips follow completions between goal starts too.
-        Messenger.RegisterObserver(GoalController.MESSAGE_GOAL_COMPLETED, this, RefreshPips);
+        // A claim counts towards the rank even when it starts no new goal.
+        Messenger.RegisterObserver(GoalController.MESSAGE_GOAL_CLAIMED, this, RefreshPips);
         Messenger.RegisterObserver(MESSAGE_LEADERBOARD_POINTS_UPDATED, this, OnLeaderboardPointsUpdated);
         SpawnPips();
     }
@@ -407,6 +407,8 @@ public class MainScreenTopBar : BehaviourSingleton<MainScreenTopBar>, IMessageOb
     /// </summary>
     public void SetPIRAnimation(bool enable)
     {
+        // A repeated announcement must not stack a second "PIR" that the one "pirHide" would leave behind.
+        if (isPIRAnimationActive == enable) return;
         isPIRAnimationActive = enable;
         foreach (var view in goalViews) view.SetPIRAnimation(enable);
         if (enable) OrviaDistractionMonitors.instance?.AllAddView(VIEW_PIR);
