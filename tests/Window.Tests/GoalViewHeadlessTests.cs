@@ -79,6 +79,23 @@ public class GoalViewHeadlessTests
     }
 
     [Fact]
+    public void A_goal_of_several_steps_turns_ready_in_the_unlock_theme_the_moment_its_last_step_is_met()
+    {
+        WithLuggage((_, topBar, _) =>
+        {
+            var view = topBar.goalViews.First(v => v.isInUnlockList && v.hasMultipleReqs);
+            Assert.Equal("Inspect", view.progressLabel!.Text);
+            Assert.False(view.isReady);
+            // Cash is the aircraft's one step besides the goal's own condition.
+            GameState.current.AddCurrency(Orvia.Economy.AirportCurrency.cash, 5000);
+            Assert.True(view.isReady);
+            Assert.Equal("Claim!", view.progressLabel.Text);
+            Assert.Equal(ScreenLayout.Hex("#FFB90D"), view.containerColour);
+            Assert.Equal(view.numbers["lhsValue"], view.numbers["rhsValue"]);
+        });
+    }
+
+    [Fact]
     public void A_goal_that_turns_complete_on_the_belt_announces_itself_once_and_one_complete_when_shown_does_not()
     {
         WithLuggage((host, topBar, _) =>

@@ -205,6 +205,20 @@ public class TopBarHeadlessTests
     }
 
     [Fact]
+    public void An_offer_announced_twice_is_uncovered_by_its_one_end()
+    {
+        WithTopBar((host, topBar, _) =>
+        {
+            Messenger.Dispatch(PIRPrompt.MESSAGE_PIR_READY);
+            Messenger.Dispatch(PIRPrompt.MESSAGE_PIR_READY);
+            Messenger.Dispatch(PIRPrompt.MESSAGE_PIR_HIDE);
+            host.RunFrame();
+            Assert.Equal(UIConstants.screen_main, OrviaDistractionMonitors.instance!.primaryDistractionMonitor!.currentView?.originalString);
+            Assert.Equal(UIConstants.screen_main, OrviaDistractionMonitors.instance.secondaryDistractionMonitor!.currentView?.originalString);
+        });
+    }
+
+    [Fact]
     public void At_an_event_airports_last_rank_with_its_goals_done_the_leaderboard_replaces_the_goal_bar()
     {
         WithTopBar((host, topBar, airport) =>
