@@ -59,7 +59,8 @@ public class MainScreenHeadlessTests
     {
         WithMainScreen((host, screen) =>
         {
-            var view = EngineObject.FindObjectsOfType<GoalView>().First(v => v.controller is { subGoals.Count: 1, isComplete: false });
+            // A goal shown by its own condition's numbers: not an upgrade goal (cash against the estimate), not one of several steps.
+            var view = EngineObject.FindObjectsOfType<GoalView>().First(v => v.controller is { subGoals.Count: 1, isComplete: false } && !v.isUpgradeGoal && !v.hasMultipleReqs);
             var sub = view.controller!.subGoals![0]!;
             sub.lhsValue = lhs;
             sub.rhsValue = rhs;

@@ -14,21 +14,30 @@ namespace Orvia.Frontend;
 /// <summary>
 /// One goal on the conveyor, drawn as a piece of luggage (a toolbox when the goal has no visible reward):
 /// its short description, the icon of the facility it names, a progress bar and label, and a container
-/// that turns orange or green when the goal is ready. A tap claims a finished goal when that is simple
-/// and otherwise opens the goal's details.
+/// that turns orange (unlock) or green (upgrade) when the goal is ready. An upgrade goal counts the cash
+/// in the wallet against the estimated cash to finish it. A tap claims a finished goal when that is
+/// simple and otherwise opens the goal's details.
 /// </summary>
-public class GoalView : BaseBehaviour, IMessageObserver
+public partial class GoalView : BaseBehaviour, IMessageObserver
 {
     public const string MESSAGE_GOAL_VIEW_ANIMATED_OUT = "goalViewAnimatedOut";
     public const string MESSAGE_GOALS_TRIGGER = "currencyRewardParticleAnimator:goalsTrigger";
     public const string PARAM_GOAL_INDEX = "goal_index";
     public const string PARAM_GOAL_ID = "id";
-    public static readonly Color COLOR_PROGRESS_FILL = MainScreenPalette.GoalFill;
+    public const string COLOR_PROGRESS_FILL = "#F0B221";
 
-    public Label? nameLabel, progressLabel;
+    /// <summary>Animator states and the trigger the luggage plays.</summary>
+    public const string TRIGGER_GOAL_NEW = "GoalNew", STATE_PIR_START = "PIRStart", STATE_PIR_EXIT = "PIRExit", STATE_GOAL_HIDE = "GoalHide",
+        STATE_TOOLBOX_GOAL_HIDE = "ToolboxGoalHide", STATE_CURRENCY_REWARD_CLICKED = "CurrencyRewardClicked", STATE_GOAL_HIDDEN = "GoalHidden";
+
+    /// <summary>The luggage is tilted by at most this many degrees either way, unless its art says otherwise.</summary>
+    public const float LUGGAGE_TILT = 40f;
+
+    public Label? nameLabel, toolBoxNameLabel, progressLabel, debugTimeElapsedLabel;
     public ProgressBar? progressBar;
-    public Image? progressContainer, luggageBody;
-    public SceneObject? completedObj, inProgressObj, completedWithBarObj, facilityIcon, luggageRoot;
+    public Image? progressContainer, progressContainerGlow, progressFillImage, luggageIcon;
+    public SceneObject? completedObj, inProgressObj, completedWithBarObj, facilityIcon, luggageRoot, toolboxRoot;
+    public SceneObject? currencyAnimationOrigin;
     public Button? buttonComponent;
 
     public event Action<GoalView>? onDestroy;
@@ -37,49 +46,101 @@ public class GoalView : BaseBehaviour, IMessageObserver
     public CosmeticMapModel? cosmetic;
     public WorkerModel? worker;
     public AircraftModel? aircraft;
-    public bool IsGoalReadyToBePresented, IsAnimatingOut, startedCompleted, hasReward, isGachaponReward;
-    public readonly ShortNumberReplacer numbers = new();
-    public readonly TextReplacer replacements = new();
+    public bool IsGoalReadyToBePresented, IsAnimatingOut, startedCompleted, isGachaponReward;
+    public bool hasReward = true;
+    public bool isInFilterList, isInUnlockList, hasFacilityLevelType, hasMultipleReqs, alreadyInitialized;
+    public List<string>? upgradeGoalFilter;
+    public string? lhsType;
+    public List<GoalViewInfo>? progGoals;
+    public ShortNumberReplacer numbers = new();
+    public TextReplacer replacements = new();
     public Action? onCurrencyAnimationClaimed;
-    private float hideTime = -1f, enterTime = -1f, pirTime = -1f;
-    private GameObjectTag? guidanceTag;
+    public UniformRandom random = UniformRandom.Shared;
 
-    /// <summary>The luggage is playing its pop-in reward offer animation.</summary>
-    public bool isPIRAnimating => pirTime >= 0f;
+    /// <summary>The last theme applied to the container: its colour and material properties.</summary>
+    public Color containerColour { get; private set; } = Color.White;
+    public float[] containerMaterialProperties { get; private set; } = [0f, 1f, 1f];
+
+    /// <summary>The goal is ready to act on: an affordable upgrade goal, or one whose requirements are all met.</summary>
+    public bool isReady { get; private set; }
+
+    /// <summary>The fill's pulse runs only while the goal is ready.</summary>
+    public bool isFillAnimatorEnabled { get; private set; }
+
+    private GameObjectTag? guidanceTag;
+    private EnumWallet<Currency>? subscribedWallet;
 
     /// <summary>The guidance tag of a goal's luggage: "goal_view?id={goal id}&amp;goal_index={goal index}".</summary>
     public static string GuidanceTag(GoalController goal) =>
         string.Format(System.Globalization.CultureInfo.InvariantCulture, "goal_view?{0}={1}&{2}={3}", PARAM_GOAL_ID, goal.goalID, PARAM_GOAL_INDEX, goal.index);
 
-    /// <summary>
-    /// A pop-in reward is on offer: the luggage shimmies on the belt; when the offer ends it stops once the
-    /// pop-in reward's popup has closed. Nothing changes while the luggage is leaving.
-    /// </summary>
-    public void SetPIRAnimation(bool enableAnimation)
-    {
-        if (IsAnimatingOut) return;
-        if (enableAnimation) pirTime = 0f;
-        else StartRoutine(ExitPIR());
-    }
-
-    private System.Collections.IEnumerator ExitPIR()
-    {
-        while (UISystem.instance?.GetEntityByID(UIConstants.popup_pir) is not null) yield return null;
-        pirTime = -1f;
-        if (luggageRoot is not null) luggageRoot.RequireRectTransform().AnchoredPosition = System.Numerics.Vector2.Zero;
-    }
+    /// <summary>An upgrade goal: the first sub-goal's left type is one of "goalUpgradeTypes".</summary>
+    public bool isUpgradeGoal => isInFilterList;
 
     public void Initialize(GoalController goal)
     {
         IsGoalReadyToBePresented = false;
+        upgradeGoalFilter = ReadTypeList(OrphanConstants.goalUpgradeTypes);
+        lhsType = goal.model?.subGoals.FirstOrDefault()?.lhsType;
+        isInFilterList = lhsType is not null && upgradeGoalFilter?.Contains(lhsType) == true;
+        isInUnlockList = lhsType is not null && ReadTypeList(OrphanConstants.goalUnlockTypes)?.Contains(lhsType) == true;
         startedCompleted = goal.isComplete;
+        UnsubscribeWallet();
+        if (isUpgradeGoal)
+        {
+            // Cash earned or spent moves an upgrade goal's bar.
+            subscribedWallet = GameState.current.wallet;
+            subscribedWallet.onCurrencyAdded += OnCurrencyAdded;
+        }
         if (controller is not null) controller.onValueChanged -= RefreshProgress;
         controller = goal;
         goal.onValueChanged += RefreshProgress;
         var rewards = goal.model?.awardables ?? [];
         hasReward = rewards.Any(r => !r.isHidden);
         foreach (var reward in rewards) isGachaponReward = reward.kind == "gachaponPull" || reward.kind == "staffCard";
+        TagForGuidance(goal);
+        DisposeInferred();
+        alreadyInitialized = false;
+        var inferred = GoalViewUtility.GetInferredGoals(goal);
+        hasMultipleReqs = inferred is { Count: > 1 } || (goal.subGoals?.Count ?? 0) > 1;
+        if (inferred is not null) foreach (var info in inferred) info.Dispose();
+        RefreshProgress();
+
         (facility, cosmetic, worker, aircraft) = InferValuesFromGoalNumber(goal.model?.subGoals.FirstOrDefault()?.lhsArguments);
+        replacements = new TextReplacer();
+        ConstructTextReplacementsForGoal(goal, replacements, numbers);
+        var text = goal.model?.shortDescriptionKey is { } key ? OwnedFacilityView.Localize(key, numbers, replacements) : goal.goalID?.originalString ?? "";
+        OwnedFacilityView.SetText(nameLabel, text);
+        OwnedFacilityView.SetText(toolBoxNameLabel, text);
+        luggageRoot?.SetActive(hasReward);
+        toolboxRoot?.SetActive(!hasReward);
+        ApplyLuggageArt(goal);
+        RefreshOnUpgrade();
+
+        var requirements = EnsureProgGoals();
+        hasFacilityLevelType = requirements.Any(r => r.requirementType == InferredGoalRequirementType.FacilityLevel);
+        RefreshProgress();
+        IsGoalReadyToBePresented = true;
+    }
+
+    /// <summary>The remote list of dynamic number type ids under that key; none (logged) when it is not a JSON list of texts.</summary>
+    public static List<string>? ReadTypeList(string key)
+    {
+        var text = ServiceProvider.DefaultProvider.TryGetService<IVariableProvider>(out var variables) ? variables!.GetString(key, null) : null;
+        if (string.IsNullOrEmpty(text)) return null;
+        try
+        {
+            return JsonSerializer.DeserializeObject<List<string>>(text);
+        }
+        catch (Exception exception) when (exception is Newtonsoft.Json.JsonException or InvalidCastException)
+        {
+            Engine.Diagnostics.Log.Error($"[GoalView] The remote variable \"{key}\" is not a list of texts: {exception.Message}");
+            return null;
+        }
+    }
+
+    private void TagForGuidance(GoalController goal)
+    {
         // Guidance finds the luggage of a goal by its id or its place in the airport's goal list.
         if (guidanceTag is null) guidanceTag = GameObjectTag.AddTag(SceneObject, GuidanceTag(goal));
         else
@@ -89,30 +150,92 @@ public class GoalView : BaseBehaviour, IMessageObserver
             guidanceTag.arguments = null;
             guidanceTag.AddTag();
         }
-        var text = goal.model?.shortDescriptionKey is { } key ? OwnedFacilityView.Localize(key, numbers, replacements) : goal.goalID?.originalString ?? "";
-        OwnedFacilityView.SetText(nameLabel, text);
-        if (luggageBody is not null) luggageBody.Color = hasReward ? LuggageColour(goal.index) : Color.FromBytes(200, 60, 50);
-        if (facilityIcon is not null)
+    }
+
+    /// <summary>The luggage picture: the override's shop icon when there is one, and a random tilt unless the art is a bank.</summary>
+    private void ApplyLuggageArt(GoalController goal)
+    {
+        var iconOverride = goal.model?.iconOverride;
+        var shopIcon = string.IsNullOrEmpty(iconOverride) ? null : FrontendDataSystem.instance?.LoadShopIcon(iconOverride);
+        if (shopIcon is not null && luggageIcon is not null)
         {
-            var rank = facility is null ? 0 : GameState.current.currentAirport?.GetFacilityController(facility.id)?.rank ?? 0;
-            var row = facility?.ranks.ElementAtOrDefault(rank);
-            facilityIcon.SetActive(row is not null);
-            // Without an icon the description takes the whole tag.
-            if (row is null && nameLabel is not null)
-            {
-                var rect = nameLabel.SceneObject.RequireRectTransform();
-                rect.AnchoredPosition = rect.AnchoredPosition with { X = 0f };
-                rect.SizeDelta = rect.SizeDelta with { X = GoalViewTemplate.Width - 24f };
-            }
-            if (row is not null) FacilityIconArt.Draw(facilityIcon, MapVariantIDs.Choose(row.facilityIcon));
+            luggageIcon.Sprite = shopIcon;
+            luggageIcon.SetNativeSize();
         }
-        RefreshProgress();
-        IsGoalReadyToBePresented = true;
+        var tilt = 0f;
+        if (ShouldRotateLuggage(iconOverride) && luggageIcon?.SceneObject.Transform.Parent is { } holder)
+            holder.LocalRotation = tilt = random.Range(-LUGGAGE_TILT, LUGGAGE_TILT);
+        if (shopIcon is not null || luggageIcon is null) return;
+        // Without a shop icon the suitcase is painted in code, turned as its holder is.
+        var colour = string.IsNullOrEmpty(iconOverride) ? GoalLuggageArt.ColourOf(goal.index) : GoalLuggageArt.ColourOf(iconOverride);
+        luggageIcon.Sprite = GoalLuggageArt.PaintSuitcase(colour, tilt, iconOverride?.Contains("bank", StringComparison.Ordinal) == true);
+        luggageIcon.Color = Color.White;
+    }
+
+    /// <summary>Luggage lies at an angle on the belt; a bank's safe stands upright.</summary>
+    public static bool ShouldRotateLuggage(string? iconOverride) =>
+        string.IsNullOrEmpty(iconOverride) || !iconOverride.Contains("bank", StringComparison.Ordinal);
+
+    /// <summary>The facility the goal names shows its icon at the facility's current rank (0 while not owned).</summary>
+    public void RefreshOnUpgrade()
+    {
+        if (facilityIcon is null) return;
+        var rank = facility is null ? 0 : GameState.current.currentAirport?.GetFacilityController(facility.id)?.rank ?? 0;
+        var row = facility?.ranks.ElementAtOrDefault(rank);
+        facilityIcon.SetActive(row is not null);
+        // Without an icon the description takes the whole tag.
+        if (row is null && nameLabel is not null)
+        {
+            var rect = nameLabel.SceneObject.RequireRectTransform();
+            // Clear of the tag's string hole on the left.
+            rect.AnchoredPosition = rect.AnchoredPosition with { X = 6f };
+            rect.SizeDelta = rect.SizeDelta with { X = GoalViewTemplate.TagWidth - 28f };
+        }
+        if (row is null) return;
+        var iconID = MapLoaderSystem.instance?.GetIconIdFromComaString(row.facilityIcon) ?? MapVariantIDs.Choose(row.facilityIcon);
+        FacilityIconArt.Draw(facilityIcon, iconID);
     }
 
     protected override void OnStart()
     {
         Messenger.RegisterObserver(GoalController.MESSAGE_GOAL_COMPLETED, this, RefreshProgress);
+        Messenger.RegisterObserver(FacilityController.MESSAGE_FACILITY_RANK_UPGRADED, this, RefreshOnUpgrade);
+    }
+
+    private void OnCurrencyAdded(Wallet<HashedString> wallet, HashedString key, double amount) => RefreshProgress();
+
+    private void UnsubscribeWallet()
+    {
+        if (subscribedWallet is not null) subscribedWallet.onCurrencyAdded -= OnCurrencyAdded;
+        subscribedWallet = null;
+    }
+
+    /// <summary>The inferred requirements, computed on first use and kept for the view's life.</summary>
+    private List<GoalViewInfo> EnsureProgGoals()
+    {
+        if (!alreadyInitialized && controller is { } goal)
+        {
+            alreadyInitialized = true;
+            progGoals = GoalViewUtility.GetInferredGoals(goal) ?? [];
+            // A step met or lost (cash earned, a facility levelled) changes the count and the ready state.
+            foreach (var info in progGoals) info.numberCondition.onSatisfactionChanged += OnRequirementChanged;
+        }
+        return progGoals ?? [];
+    }
+
+    private void OnRequirementChanged(ICondition condition) => RefreshProgress();
+
+    private void DisposeInferred()
+    {
+        if (progGoals is not null)
+        {
+            foreach (var info in progGoals)
+            {
+                info.numberCondition.onSatisfactionChanged -= OnRequirementChanged;
+                info.Dispose();
+            }
+        }
+        progGoals = null;
     }
 
     /// <summary>
@@ -136,50 +259,127 @@ public class GoalView : BaseBehaviour, IMessageObserver
             aircraftID is null ? null : airport?.model?.aircraftModels?.FirstOrDefault(a => a.id == aircraftID));
     }
 
-    private static Color LuggageColour(int index) => (index % 4) switch
+    /// <summary>
+    /// The text tokens of a goal's description: the names and level words of the facility, cosmetic and
+    /// staff member its first sub-goal names, and "rhsValue", its target. Absent subjects fill nothing.
+    /// </summary>
+    public static void ConstructTextReplacementsForGoal(GoalController controller, TextReplacer replacements, ShortNumberReplacer numbers)
     {
-        0 => Color.FromBytes(230, 90, 70),
-        1 => Color.FromBytes(60, 140, 220),
-        2 => Color.FromBytes(120, 90, 200),
-        _ => Color.FromBytes(40, 160, 120),
-    };
+        var first = controller.subGoals?.FirstOrDefault();
+        var (facility, cosmetic, worker, _) = InferValuesFromGoalNumber(first?.model?.lhsArguments ?? controller.model?.subGoals.FirstOrDefault()?.lhsArguments);
+        numbers["rhsValue"] = first?.rhsValue ?? 0;
+        static string L(string? key) => LocalizationSystem.localizer.Localize(string.IsNullOrEmpty(key) ? "empty" : key);
+        if (facility is not null)
+        {
+            replacements["facilityName"] = L(facility.ranks.FirstOrDefault()?.nameLocalizationKey);
+            replacements["facilityLevelPhrase"] = L(facility.levelPhraseLocalizationKey);
+            replacements["facilityLevelNoun"] = L(facility.levelNounLocalizationKey);
+        }
+        if (cosmetic is not null)
+        {
+            var row = cosmetic.ranks?.FirstOrDefault();
+            replacements["cosmeticName"] = L(row?.nameLocalizationKey);
+            replacements["cosmeticLevelPhrase"] = L(row?.rankTextKey);
+        }
+        if (worker is not null) replacements["staffName"] = L(worker.nameLocalizationKey);
+    }
 
     public void RefreshProgress()
     {
         if (IsAnimatingOut || controller is not { } goal) return;
-        if (!IsAlive) Engine.Diagnostics.Log.Error($"[GoalView] I am dead, and yet I live. What have I done to deserve this punishment?\n{goal.goalID}, {goal.model?.subGoals.FirstOrDefault()?.lhsType}");
-        var visible = goal.subGoals?.Where(s => s is { model.isHidden: false }).ToList() ?? [];
-        double lhs, rhs;
-        var several = visible.Count > 1;
-        if (several)
-        {
-            lhs = Math.Max(0, visible.Count(s => s!.isComplete));
-            rhs = Math.Max(0, visible.Count);
-        }
-        else
-        {
-            var first = goal.subGoals?.FirstOrDefault();
-            lhs = Math.Max(0, first?.lhsValue ?? 0);
-            rhs = Math.Max(0, first?.rhsValue ?? 0);
-        }
+        if (!IsAlive)
+            Engine.Diagnostics.Log.Error($"[GoalView] I am dead, and yet I live. What have I done to deserve this punishment?\n{goal.goalID}, {lhsType}");
+        var (lhs, rhs) = ProgressNumbers(goal, out var estimate);
         numbers["lhsValue"] = lhs;
         numbers["rhsValue"] = rhs;
-        var ready = goal.isComplete;
-        SetTheme(ready ? MainScreenPalette.GoalUpgrade : Color.FromBytes(255, 255, 255));
-        var key = ready ? "goal_ready" : several ? "goal_inspect" : goal.isComplete ? "goal_progress_complete" : "goal_progress";
-        OwnedFacilityView.SetText(progressLabel, OwnedFacilityView.Localize(key, numbers));
+        var allMet = hasMultipleReqs && lhs == rhs;
+        var oneRequirementUpgrade = isUpgradeGoal && worker is null && !hasMultipleReqs;
+        var ready = (oneRequirementUpgrade && !goal.isComplete && GoalUtility.cashInWallet >= Math.Max(0, estimate)) || allMet;
+
+        SetDefaultContainerUI();
+        string label;
+        if (ready)
+        {
+            label = OwnedFacilityView.Localize("goal_ready");
+            if (isInUnlockList && !hasFacilityLevelType) SetUnlockContainerUI();
+            else SetUpgradeContainerUI();
+        }
+        else if (hasMultipleReqs) label = OwnedFacilityView.Localize("goal_inspect");
+        else label = goal.isComplete ? OwnedFacilityView.Localize("goal_progress_complete") : OwnedFacilityView.Localize("goal_progress", numbers);
+        OwnedFacilityView.SetText(progressLabel, label);
         if (progressLabel is not null) progressLabel.Color = ready ? Color.White : MainScreenPalette.CardText;
         // A target of 0 counts as reached: the bar shows full, never NaN.
-        if (progressBar is not null) progressBar.Value = goal.isComplete ? 1f : ProgressRatio.Of(lhs, rhs);
+        if (progressBar is not null) progressBar.Value = ProgressRatio.Of(lhs, rhs);
+        if (ready != isFillAnimatorEnabled)
+        {
+            isFillAnimatorEnabled = ready;
+            if (progressFillImage is not null) progressFillImage.Color = ScreenLayout.Hex(COLOR_PROGRESS_FILL);
+        }
+        isReady = ready;
         inProgressObj?.SetActive(!goal.isComplete);
         completedObj?.SetActive(goal.isComplete && hasReward);
         completedWithBarObj?.SetActive(goal.isComplete && !hasReward);
-        startedCompleted |= goal.isComplete;
+        if (goal.isComplete && !startedCompleted)
+        {
+            startedCompleted = true;
+            var notifier = UISystem.instance?.Spawn(UIConstants.overlay_goal_complete_notifier, new SmartDictionary
+            {
+                [GoalCompletedNotification.ARG_COMPLETED_GOAL_MODEL] = goal.model,
+                [GoalCompletedNotification.ARG_REPLACEMENT] = replacements,
+                [GoalCompletedNotification.ARG_SHORT_NUMBER_REPLACEMENT] = numbers,
+            });
+            // Drawn beneath the other overlays of its layer.
+            if (notifier?.entity is { } spawned) spawned.SceneObject.SetSiblingIndex(0);
+            else if (notifier is not null) notifier.onSpawned += c => c.entity?.SceneObject.SetSiblingIndex(0);
+        }
     }
 
-    private void SetTheme(Color colour)
+    /// <summary>"lhsValue" and "rhsValue" of the bar: sub-goals, requirements, cash against the estimate, or the one condition's numbers.</summary>
+    private (double lhs, double rhs) ProgressNumbers(GoalController goal, out double estimate)
     {
+        estimate = 0;
+        var subGoals = goal.subGoals ?? [];
+        if (hasMultipleReqs && subGoals.Count > 1)
+        {
+            var visible = subGoals.Where(s => s is { model.isHidden: false }).ToList();
+            return (Math.Max(0, visible.Count(s => s!.isComplete)), Math.Max(0, visible.Count));
+        }
+        if (hasMultipleReqs)
+        {
+            // Only the steps other than the goal's own condition count, on both sides of the fraction.
+            var own = subGoals.FirstOrDefault()?.numberCondition?.lhs?.GetType();
+            var steps = EnsureProgGoals().Where(r => r.numberCondition.lhs?.GetType() != own).ToList();
+            return (Math.Max(0, steps.Count(r => r.numberCondition.isSatisfied)), Math.Max(0, steps.Count));
+        }
+        if (isUpgradeGoal && worker is null)
+        {
+            estimate = GoalUtility.EstimateCashToCompleteGoal(goal) ?? 0;
+            return (GoalUtility.cashInWallet, Math.Max(0, estimate));
+        }
+        var first = subGoals.FirstOrDefault();
+        return (Math.Max(0, first?.lhsValue ?? 0), Math.Max(0, first?.rhsValue ?? 0));
+    }
+
+    public void SetDefaultContainerUI() => SetContainerTheme(Color.White, [0f, 1f, 1f]);
+
+    public void SetUnlockContainerUI() => SetContainerTheme(ScreenLayout.Hex("#FFB90D"), [0f, 1f, 4.5f]);
+
+    public void SetUpgradeContainerUI() => SetContainerTheme(ScreenLayout.Hex("#0CBE00"), [0f, 1f, 4.5f]);
+
+    /// <summary>A single colour and the container's material properties; the third drives its glow.</summary>
+    private void SetContainerTheme(Color colour, float[] properties)
+    {
+        containerColour = colour;
+        containerMaterialProperties = properties;
         if (progressContainer is not null) progressContainer.Color = colour;
+        if (progressContainerGlow is not null) progressContainerGlow.Color = colour.WithAlpha(Math.Clamp((properties[2] - 1f) / 3.5f, 0f, 1f) * 0.55f);
+    }
+
+    /// <summary>The end of an animation that resets the luggage: the default theme and "Inspect".</summary>
+    public void SetToDefault()
+    {
+        SetDefaultContainerUI();
+        OwnedFacilityView.SetText(progressLabel, OwnedFacilityView.Localize("goal_inspect"));
     }
 
     /// <summary>The luggage was tapped: a finished goal with one simple reward is claimed, anything else opens its details.</summary>
@@ -208,9 +408,6 @@ public class GoalView : BaseBehaviour, IMessageObserver
             [GoalDetailsPopup.PARAM_GOAL_VIEW] = this,
         });
 
-    /// <summary>The luggage rolls onto the belt: a little hop as it enters the screen.</summary>
-    public void PlayNewGoalAnimation() => enterTime = 0f;
-
     /// <summary>True when some visible reward is not a currency: those need the full reward popup.</summary>
     public static bool NeedsFullscreenRewardAnimation(IEnumerable<Awardable> rewards) => rewards.Any(r => !r.isHidden && r.kind != "currency");
 
@@ -222,56 +419,24 @@ public class GoalView : BaseBehaviour, IMessageObserver
         {
             GameState.current.currentAirport?.ClaimGoal(goal, false, rewards);
             IsAnimatingOut = true;
+            Play(hasReward ? STATE_GOAL_HIDE : STATE_TOOLBOX_GOAL_HIDE);
         }
         else
         {
             IsAnimatingOut = true;
-            onCurrencyAnimationClaimed = OnGoalHidden;
+            onCurrencyAnimationClaimed = () => Play(STATE_GOAL_HIDDEN);
             Messenger.Dispatch(MESSAGE_GOALS_TRIGGER, new SmartDictionary
             {
                 ["goal"] = goal,
-                ["startTransform"] = SceneObject.Transform,
+                ["startTransform"] = (currencyAnimationOrigin ?? SceneObject).Transform,
                 ["actionOnAwardClaimed"] = onCurrencyAnimationClaimed,
             });
+            Play(STATE_CURRENCY_REWARD_CLICKED);
         }
         if (buttonComponent is not null) buttonComponent.Interactable = false;
-        hideTime = 0f;
     }
 
-    protected override void OnUpdate()
-    {
-        if (enterTime >= 0f && luggageRoot is not null)
-        {
-            enterTime += Engine.Time.DeltaTime;
-            var k = Math.Min(1f, enterTime / 0.3f);
-            var hop = MathF.Sin(k * MathF.PI) * 10f;
-            luggageRoot.RequireRectTransform().AnchoredPosition = new System.Numerics.Vector2(0f, hop);
-            if (k >= 1f) enterTime = -1f;
-        }
-        if (pirTime >= 0f && enterTime < 0f && luggageRoot is not null)
-        {
-            // The offer's shimmy: a quick side-to-side rock every second.
-            pirTime += Engine.Time.DeltaTime;
-            var phase = pirTime % 1f;
-            var rock = phase < 0.4f ? MathF.Sin(phase / 0.4f * MathF.PI * 3f) * 5f : 0f;
-            luggageRoot.RequireRectTransform().AnchoredPosition = new System.Numerics.Vector2(rock, 0f);
-        }
-        if (hideTime < 0f) return;
-        // The hide clip: the luggage lifts off the belt and shrinks away, then reports its end.
-        hideTime += Engine.Time.DeltaTime;
-        var t = Math.Min(1f, hideTime / 0.45f);
-        var rect = SceneObject.RequireRectTransform();
-        var s = 1f - t * 0.8f;
-        rect.LocalScale = new System.Numerics.Vector3(s, s, 1f);
-        if (t >= 1f && hideTime >= 0f)
-        {
-            hideTime = -2f;
-            SceneObject.SetActive(false);
-            if (onCurrencyAnimationClaimed is null) OnGoalHidden();
-        }
-    }
-
-    /// <summary>The end of the hide clip: the view goes and the conveyor closes up.</summary>
+    /// <summary>The end of the luggage's hide: the view goes and the conveyor closes up.</summary>
     public void OnGoalHidden()
     {
         IsGoalReadyToBePresented = false;
@@ -280,10 +445,26 @@ public class GoalView : BaseBehaviour, IMessageObserver
         Messenger.Dispatch(MESSAGE_GOAL_VIEW_ANIMATED_OUT);
     }
 
+    /// <summary>The end of the toolbox's hide: the view goes and the airport starts what follows the goal.</summary>
+    public void OnNoRewardGoalHidden()
+    {
+        IsAnimatingOut = false;
+        EngineObject.Destroy(SceneObject);
+        GameState.current.currentAirport?.RefreshGoals();
+        Messenger.Dispatch(MESSAGE_GOAL_VIEW_ANIMATED_OUT);
+    }
+
+    /// <summary>A toolbox's claim clip has begun: refreshes stop.</summary>
+    public void NoRewardGoalClaim() => IsAnimatingOut = true;
+
     protected override void OnDestroy()
     {
-        if (controller is not null) controller.onValueChanged -= RefreshProgress;
+        Messenger.RemoveObserver(this);
+        UnsubscribeWallet();
         onDestroy?.Invoke(this);
+        onDestroy = null;
+        if (controller is not null) controller.onValueChanged -= RefreshProgress;
+        DisposeInferred();
         base.OnDestroy();
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Mathematics;
 using Engine.Scenes;
+using Engine.Text;
 using Engine.UI;
 using Engine.UI.Events;
 using Engine.UI.Widgets;
@@ -9,11 +10,16 @@ using P = Orvia.Frontend.MainScreenPalette;
 
 namespace Orvia.Frontend;
 
-/// <summary>Builds one goal's luggage: a suitcase with a handle and straps, the goal's text on a luggage tag, the facility icon and a progress bar.</summary>
+/// <summary>
+/// Builds one goal's luggage: a suitcase lying at an angle on the belt under an upright luggage tag with
+/// the goal's text and facility icon, or for a goal without a visible reward a toolbox with its own label;
+/// below them the themed progress bar.
+/// </summary>
 public static class GoalViewTemplate
 {
     public const float Width = 164f;
     public const float Height = 104f;
+    public const float TagWidth = Width - 16f;
 
     public static GoalView Build(SceneObject parent)
     {
@@ -28,30 +34,59 @@ public static class GoalViewTemplate
         view.buttonComponent.TargetGraphic = hit;
         view.buttonComponent.OnClick.AddListener(view.OnClick);
 
-        var luggage = Stretch("Luggage", root);
-        view.luggageRoot = luggage;
-        Panel(Place("Handle", luggage, 0f, 0f, 52f, 16f), Color.FromBytes(60, 50, 44), 8f);
-        Panel(Place("Handle Hole", luggage, 0f, 5f, 36f, 8f), Color.FromBytes(30, 60, 116), 4f);
-        var body = Place("Body", luggage, 0f, 12f, Width - 4f, Height - 14f);
-        Panel(Stretch("Body Shadow", body, 0f, 0f, 3f, -3f), Color.FromBytes(0, 0, 0, 70), 14f);
-        view.luggageBody = Panel(body, P.CantAfford, 14f);
-        Panel(Place("Strap Left", body, -58f, 0f, 10f, Height - 14f), Color.FromBytes(0, 0, 0, 40), 0f);
-        Panel(Place("Strap Right", body, 58f, 0f, 10f, Height - 14f), Color.FromBytes(0, 0, 0, 40), 0f);
+        Luggage(view, root);
+        Toolbox(view, root);
 
-        var tag = Place("Tag", body, 0f, 6f, Width - 16f, 46f);
-        Panel(tag, Color.FromBytes(255, 252, 240), 8f);
-        view.facilityIcon = Place("Facility Icon", tag, -56f, 5f, 36f, 36f);
-        view.nameLabel = Text(Place("Description", tag, 20f, 0f, 108f, 46f), "", GameFonts.Body, 12f, P.CardText);
-        view.nameLabel.WordWrap = true;
-
-        var container = Place("Progress Container", body, 0f, 58f, Width - 16f, 26f);
-        view.progressContainer = Panel(container, Color.White, 13f);
-        view.progressBar = MainScreenArt.Bar(Place("Progress Bar", container, 0f, 3f, Width - 22f, 20f), P.Track, P.GoalFill, 10f);
+        var container = Place("Progress Container", root, 0f, 72f, TagWidth, 28f);
+        view.progressContainerGlow = Panel(Stretch("Glow", container, -4f, -4f, -4f, -4f), Color.Clear, 17f);
+        view.progressContainer = Panel(container, Color.White, 14f);
+        view.progressBar = MainScreenArt.Bar(Place("Progress Bar", container, 0f, 4f, TagWidth - 8f, 20f), P.Track, P.GoalFill, 10f);
+        view.progressFillImage = view.progressBar.fillImage;
         view.progressLabel = Text(Stretch("Progress Label", container), "", GameFonts.Title, 14f, P.CardText);
-        view.inProgressObj = Place("In Progress", body, 0f, 0f, 1f, 1f);
+        view.inProgressObj = Place("In Progress", root, 0f, 0f, 1f, 1f);
         view.completedObj = Badge(root, "Completed", P.Claim);
         view.completedWithBarObj = Badge(root, "Completed Toolbox", P.Run);
+        view.currencyAnimationOrigin = Place("Currency Origin", root, 0f, 40f, 1f, 1f);
+        view.debugTimeElapsedLabel = Text(Place("Debug Elapsed", root, 0f, -14f, Width, 14f), "", GameFonts.Body, 11f, Color.White);
         return view;
+    }
+
+    /// <summary>The suitcase (its holder is what tilts) and the luggage tag over it.</summary>
+    private static void Luggage(GoalView view, SceneObject root)
+    {
+        var luggage = Stretch("Luggage", root);
+        view.luggageRoot = luggage;
+        // The holder is what tilts; the suitcase on it is painted when the goal is known.
+        var holder = Place("Luggage Holder", luggage, 0f, -14f, 136f, 136f);
+        view.luggageIcon = Stretch("Luggage Icon", holder).AddComponent<Image>();
+        view.luggageIcon.Color = Color.Clear;
+        view.luggageIcon.RaycastTarget = false;
+
+        // Shadows are siblings drawn first, so they fall behind what they shade.
+        Panel(Place("Tag Shadow", luggage, 2f, 19f, TagWidth, 50f), Color.FromBytes(0, 0, 0, 60), 9f);
+        var tag = Place("Tag", luggage, 0f, 16f, TagWidth, 50f);
+        Panel(tag, Color.FromBytes(255, 252, 240), 8f);
+        Panel(Place("Tag Hole", tag, -66f, 20f, 8f, 8f), Color.FromBytes(200, 190, 170), 4f);
+        view.facilityIcon = Place("Facility Icon", tag, -44f, 6f, 38f, 38f);
+        view.nameLabel = Text(Place("Description", tag, 22f, 0f, 96f, 50f), "", GameFonts.Body, 12f, P.CardText);
+        view.nameLabel.WordWrap = true;
+    }
+
+    /// <summary>A red toolbox with a steel handle and its own label, for goals without a visible reward.</summary>
+    private static void Toolbox(GoalView view, SceneObject root)
+    {
+        var toolbox = Stretch("Toolbox", root);
+        view.toolboxRoot = toolbox;
+        Panel(Place("Handle", toolbox, 0f, 0f, 60f, 18f), Color.FromBytes(150, 160, 176), 6f);
+        Panel(Place("Handle Gap", toolbox, 0f, 6f, 44f, 12f), Color.FromBytes(30, 60, 116), 3f);
+        Panel(Place("Box Shadow", toolbox, 2f, 17f, TagWidth, 56f), Color.FromBytes(0, 0, 0, 70), 8f);
+        var box = Place("Box", toolbox, 0f, 14f, TagWidth, 56f);
+        Panel(box, Color.FromBytes(200, 60, 50), 8f);
+        Panel(Place("Lid Line", box, 0f, 14f, TagWidth, 3f), Color.FromBytes(140, 36, 30), 0f);
+        Panel(Place("Latch", box, 0f, 10f, 18f, 10f), Color.FromBytes(220, 200, 120), 3f);
+        view.toolBoxNameLabel = Text(Place("Toolbox Description", box, 0f, 18f, TagWidth - 12f, 38f), "", GameFonts.Body, 12f, Color.White);
+        view.toolBoxNameLabel.WordWrap = true;
+        toolbox.SetActive(false);
     }
 
     /// <summary>The "ready" badge on the luggage's top right corner, hidden until the goal is complete.</summary>

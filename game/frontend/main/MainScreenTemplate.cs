@@ -31,6 +31,7 @@ public static class MainScreenTemplate
         templates.Register(UITemplatePath.Of(UIConstants.screen_bottombar), BottomBarTemplate.Build);
         templates.Register(UITemplatePath.Of(UIConstants.popup_goal_details), GoalDetailsTemplate.Build);
         templates.Register(UITemplatePath.Of(UIConstants.popup_rank_up), RankUpTemplate.Build);
+        GoalCompletedNotification.Register(templates);
     }
 
     public static SceneObject Build()
@@ -135,17 +136,28 @@ public static class MainScreenTemplate
         return icons;
     }
 
+    private static readonly Color TopBarBack = Color.FromBytes(30, 60, 116);
+
     private static void BuildTopBar(SceneObject parent)
     {
         var bar = Place("Top Bar", parent, 0f, TopBarTop, 540f, TopBarHeight);
         var topBar = bar.AddComponent<MainScreenTopBar>();
-        Panel(Stretch("Back", bar), Color.FromBytes(30, 60, 116), 0f);
+        Panel(Stretch("Back", bar), TopBarBack, 0f);
 
         var rank = Place("Rank Badge", bar, -214f, 8f, 96f, 40f);
         Panel(rank, P.LevelFill, 20f);
         topBar.rankLabel = Text(Stretch("Rank Label", rank), "", GameFonts.Title, 19f, Color.White);
         topBar.rankProgressLabel = Text(Place("Rank Progress", bar, 196f, 8f, 130f, 40f), "", GameFonts.Title, 18f, Color.White, TextHorizontalAlignment.Right);
-        topBar.pipContainer = Place("Pips", bar, 6f, 22f, 254f, 12f);
+        var pips = Place("Pips", bar, 6f, 22f, 254f, 12f);
+        Panel(pips, P.PipOff, 5f);
+        var layout = pips.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 0f;
+        layout.ChildControlWidth = layout.ChildControlHeight = true;
+        layout.ChildForceExpandWidth = false;
+        layout.ChildForceExpandHeight = true;
+        topBar.progressBarContainer = pips;
+        topBar.progressBarFill = Pip;
+        topBar.progressBarDivider = PipDivider;
 
         // The goal bar: a dark belt with stripes that scroll while luggage rides on it.
         var goalBar = Stretch("Goal Bar", bar);
@@ -179,6 +191,26 @@ public static class MainScreenTemplate
         }
         topBar.goalViewTemplate = GoalViewTemplate.Build;
         LeaderboardBar(topBar, bar);
+    }
+
+    /// <summary>One pip of the rank's progress: a lit face over the dark track, shown by its canvas group once its goal is done.</summary>
+    private static SceneObject Pip(SceneObject container)
+    {
+        var pip = UIObject.Create("Pip", container);
+        pip.AddComponent<LayoutElement>().FlexibleWidth = 1f;
+        Panel(pip, P.PipOn, 5f);
+        pip.AddComponent<CanvasGroup>().Alpha = 0f;
+        return pip;
+    }
+
+    /// <summary>A notch in the bar's colour that parts one pip from the next.</summary>
+    private static SceneObject PipDivider(SceneObject container)
+    {
+        var divider = UIObject.Create("Pip Divider", container);
+        var element = divider.AddComponent<LayoutElement>();
+        element.PreferredWidth = element.MinWidth = 4f;
+        Panel(divider, TopBarBack, 0f);
+        return divider;
     }
 
     /// <summary>The leaderboard bar an event airport shows in place of the goals once its last rank is done: a trophy and the player's place.</summary>

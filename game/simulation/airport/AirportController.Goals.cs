@@ -182,7 +182,7 @@ public partial class AirportController
         if (!hasUnlockedShop && rank == (model?.orphanData?.GetValue(SHOP_UNLOCK_RANK_ORPHAN_KEY, 0) ?? 0))
         {
             hasUnlockedShop = true;
-            GoalLinks.restockRotatingShop();
+            RotatingShopSeam.restockRotatingShop();
         }
 
         awarder.Award(rewards, RewardReasonRankUp, $"{id}.{rank}", Guid.NewGuid().ToString());
@@ -211,7 +211,7 @@ public partial class AirportController
     /// <summary>At an event airport, announces the final milestone once.</summary>
     public void StartFinalMilestoneRankUp()
     {
-        if (!GoalLinks.hasEventForCurrentAirport()) return;
+        if (GameState.current.eventForCurrentAirport is null) return;
         finishedFinalMilestoneGoals = true;
         Messenger.Dispatch(MESSAGE_FINAL_MILESTONE_GOAL_RANK_UP);
     }

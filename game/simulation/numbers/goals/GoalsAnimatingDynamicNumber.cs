@@ -17,5 +17,6 @@ public sealed class GoalsAnimatingDynamicNumber : GameDynamicNumber
         Observe(NumberMessages.GOALS_ANIMATION_STATE_CHANGED, Evaluate);
     }
 
-    private void Evaluate() => value = NumberLinks.goalsAnimatingState() ?? -1;
+    private void Evaluate() =>
+        value = ServiceProvider.DefaultProvider.TryGetService<IGoalConveyor>(out var conveyor) ? conveyor!.GetAnimatingState() : -1;
 }

@@ -35,7 +35,7 @@ public class GoalFixture : IDisposable, IMessageObserver
     public GoalFixture()
     {
         TestValues.Reset();
-        GoalLinks.Reset();
+        RotatingShopSeam.Reset();
         GameState.current = new GameState();
         Content = Scope.Add<LockedContentSystem>();
         Content.UnlockContent(AirportController.CONTENT_LOCK_GOALS);
@@ -109,7 +109,7 @@ public class GoalFixture : IDisposable, IMessageObserver
     public virtual void Dispose()
     {
         Messenger.RemoveObserver(this);
-        GoalLinks.Reset();
+        RotatingShopSeam.Reset();
         TestValues.Reset();
         GameState.current = new GameState();
         Scope.Dispose();

@@ -138,7 +138,7 @@ public class RankUpTests : GoalFixture
     public void TheShopUnlocksAtItsRankOnceAndRestocksTheRotatingShop()
     {
         var restocks = 0;
-        GoalLinks.restockRotatingShop = () => restocks++;
+        RotatingShopSeam.restockRotatingShop = () => restocks++;
         var airport = Airport(20, Rank(0, 1), Rank(0, 1), Rank(0, 1), Rank(0, 1), Rank(0, 1));
         airport.model!.orphanData = JsonSerializer.DeserializeObject<SmartDictionary>("""{"shopUnlockRank": 3}""");
         airport.readyToRankUp = true;
@@ -156,18 +156,24 @@ public class RankUpTests : GoalFixture
         Assert.Equal(1, restocks);
     }
 
-    [Fact]
-    public void AnEventAirportFiresItsFinalMilestoneOnce()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheFinalMilestoneFiresOnceAndOnlyAtAnAirportWhoseLiveEventThePlayerJoined(bool joined)
     {
-        GoalLinks.hasEventForCurrentAirport = () => true;
         var airport = ReadyAirport();
         airport.rank = 2;
+        GameState.current.airports[airport.id!] = airport;
+        GameState.current.currentAirport = airport;
+        // An event at another airport never counts for this one.
+        GameState.current.participatingEvents["elsewhere"] = new EventObject { EventID = "elsewhere", Data = new OrviaEventData { airportID = "other" } };
+        if (joined) GameState.current.participatingEvents["here"] = new EventObject { EventID = "here", Data = new OrviaEventData { airportID = airport.id } };
 
         airport.StartRankUpIfReady();
         airport.StartRankUpIfReady();
 
-        Assert.Single(Sent(AirportController.MESSAGE_FINAL_MILESTONE_GOAL_RANK_UP));
-        Assert.True(airport.finishedFinalMilestoneGoals);
+        Assert.Equal(joined ? 1 : 0, Sent(AirportController.MESSAGE_FINAL_MILESTONE_GOAL_RANK_UP).Count());
+        Assert.Equal(joined, airport.finishedFinalMilestoneGoals);
         Assert.Empty(Sent(AirportController.MESSAGE_CORE_RANK_UP));
         Assert.False(airport.RankUp());
     }

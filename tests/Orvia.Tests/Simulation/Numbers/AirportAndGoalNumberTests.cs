@@ -151,14 +151,30 @@ public class AirportAndGoalNumberTests : NumberFixture
         var changes = Changes(animating);
         Assert.Equal(-1, animating.value);
 
-        var state = 1;
-        NumberLinks.goalsAnimatingState = () => state;
-        Send(NumberMessages.GOALS_ANIMATION_STATE_CHANGED);
-        Send(NumberMessages.GOALS_ANIMATION_STATE_CHANGED);
-        state = 0;
-        Send(NumberMessages.GOALS_ANIMATION_STATE_CHANGED);
+        var conveyor = new FakeConveyor { state = 1 };
+        ServiceProvider.DefaultProvider.SetService<IGoalConveyor>(conveyor);
+        try
+        {
+            Send(NumberMessages.GOALS_ANIMATION_STATE_CHANGED);
+            Send(NumberMessages.GOALS_ANIMATION_STATE_CHANGED);
+            conveyor.state = 0;
+            Send(NumberMessages.GOALS_ANIMATION_STATE_CHANGED);
+            ServiceProvider.DefaultProvider.RemoveService<IGoalConveyor>();
+            Send(NumberMessages.GOALS_ANIMATION_STATE_CHANGED);
+        }
+        finally
+        {
+            ServiceProvider.DefaultProvider.RemoveService<IGoalConveyor>();
+        }
 
-        Assert.Equal([1.0, 0.0], changes);
+        Assert.Equal([1.0, 0.0, -1.0], changes);
+    }
+
+    private sealed class FakeConveyor : IGoalConveyor
+    {
+        public int state;
+
+        public int GetAnimatingState() => state;
     }
 
     [Theory]

@@ -23,7 +23,6 @@ public class NumberFixture : AirportFixture
         // Numbers are made in a running game, where an airport currency name means the current airport.
         Engine.Device.ApplicationInfo.IsRunning = true;
         TestValues.Reset();
-        NumberLinks.Reset();
     }
 
     /// <summary>A number of the type id, made as static data makes it; the test fails when none is made.</summary>
@@ -70,7 +69,6 @@ public class NumberFixture : AirportFixture
     public override void Dispose()
     {
         foreach (var number in created) number.Dispose();
-        NumberLinks.Reset();
         TestValues.Reset();
         Engine.Device.ApplicationInfo.IsRunning = previousRunning;
         base.Dispose();
