@@ -37,6 +37,18 @@ public partial class GameStateService : VersionedDataSourceSingleton<GameStateSe
     /// <summary>The same state, with its legacy members, for the migration steps.</summary>
     public IMigratableGameState migratableGameState => GameState.current;
 
+    /// <summary>
+    /// A new service starts a new load: a migration or new-player flag that an earlier start (before a
+    /// framework reset, or another game in the same process) left behind must not act on this one.
+    /// </summary>
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (!ReferenceEquals(instance, this)) return;
+        ResetMigrationState();
+        GameState.isNewUser = false;
+    }
+
     /// <summary>Registers with the save system, which then writes new saves in this game's format.</summary>
     protected override void OnStart()
     {

@@ -15,6 +15,35 @@ public class MainScreenHeadlessTests
 {
     private static void WithMainScreen(Action<HeadlessHost, MainScreenView> test) => HeadlessMainScreen.Run(test);
 
+    private static SceneObject? Descendant(SceneObject root, string name) =>
+        root.Name == name ? root : root.Children.Select(c => Descendant(c, name)).FirstOrDefault(found => found is not null);
+
+    [Fact]
+    public void The_headers_buttons_open_only_screens_that_exist_and_the_prize_wheel_waits_hidden_until_its_screen_lands()
+    {
+        WithMainScreen((host, screen) =>
+        {
+            var header = Descendant(screen.SceneObject, "Header") ?? throw new Xunit.Sdk.XunitException("The main screen has no \"Header\"");
+            var wheel = Descendant(header, "Wheel Button") ?? throw new Xunit.Sdk.XunitException("The header has no \"Wheel Button\"");
+            Assert.False(wheel.ActiveInHierarchy);
+
+            var log = new Engine.Diagnostics.MemoryLogSink();
+            var pressed = 0;
+            using (Engine.Diagnostics.Log.BeginScope(log))
+            {
+                foreach (var button in header.GetComponentsInChildren<Engine.UI.Widgets.Button>())
+                {
+                    if (!button.IsInteractable()) continue;
+                    button.Press();
+                    pressed++;
+                    host.RunFrames(5);
+                }
+            }
+            Assert.True(pressed > 0);
+            Assert.False(log.Contains("Failed to load the entity"));
+        });
+    }
+
     [Fact]
     public void A_level_that_costs_no_passengers_can_be_bought_for_its_cash()
     {

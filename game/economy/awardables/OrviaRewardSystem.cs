@@ -21,6 +21,14 @@ public class OrviaRewardSystem : AwardableServiceBootstrap
         Awarder = awarder;
     }
 
+    protected override void OnDestroy()
+    {
+        var client = Client;
+        base.OnDestroy();
+        // A game that has gone (a framework reset, the end of a test) must not hand its awarder to the next.
+        if (ReferenceEquals(Awarder, client)) Awarder = null;
+    }
+
     /// <summary>
     /// Joins items of one kind with the same components, and two single-component currency items that
     /// name the same wallet key ("cash" and "cash@1_regional" at the regional airport).

@@ -88,13 +88,14 @@ public static class MainScreenTemplate
         view.boostTimer = Text(Place("Boost Timer", view.boostActive, 0f, 8f, 76f, 16f), "", GameFonts.Body, 12f, Color.White);
         view.boostActive.SetActive(false);
 
-        // The prize wheel: a disc of coloured wedges drawn as rings, with the spin counter.
+        // The prize wheel: a disc of coloured wedges drawn as rings, with the spin counter. Its screen
+        // is not in the game yet, so the ring stays hidden: a button that opens nothing would only puzzle.
         var wheel = Place("Wheel Button", header, 228f, 14f, 68f, 68f);
+        wheel.SetActive(false);
         var wheelButton = wheel.AddComponent<Button>();
         var wheelFace = Panel(Stretch("Rim", wheel), P.PipOn, 34f);
         wheelFace.RaycastTarget = true;
         wheelButton.TargetGraphic = wheelFace;
-        wheelButton.OnClick.AddListener(() => Vantor.UISystem.instance?.Spawn(UIConstants.screen_spin_wheel));
         Circle(wheel, "Wedges", 0f, 6f, 56f, Color.FromBytes(230, 80, 90));
         Circle(wheel, "Inner", 0f, 16f, 36f, Color.FromBytes(80, 160, 240));
         Circle(wheel, "Hub", 0f, 27f, 14f, Color.White);

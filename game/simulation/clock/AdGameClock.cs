@@ -12,8 +12,9 @@ public class AdGameClock : BaseBehaviour, IUpdateWithGameClock
 {
     public const string MESSAGE_AD_BOOSTS_CHANGED = "adBoostsChanged";
 
-    // The value last reported as unusable, so a bad remote variable is logged once, not every frame.
-    private static double? reportedBadMultiplier;
+    // The value last reported as unusable, so a bad remote variable is logged once, not every frame;
+    // kept with the game state it was read for, so a new game (a reset, the next test) reports it again.
+    private static (GameState State, double Value)? reportedBadMultiplier;
 
     public void UpdateWithGameClock(DateTime now) => RefreshAdMultiplier(now);
 
@@ -44,9 +45,9 @@ public class AdGameClock : BaseBehaviour, IUpdateWithGameClock
             ? variables!.GetDouble(OrphanConstants.adBoostMultiplier, 0)
             : 0;
         if (value >= 1 && !double.IsPositiveInfinity(value)) return value;
-        if (!Equals(reportedBadMultiplier, value))
+        if (reportedBadMultiplier is not { } reported || !ReferenceEquals(reported.State, GameState.current) || !reported.Value.Equals(value))
         {
-            reportedBadMultiplier = value;
+            reportedBadMultiplier = (GameState.current, value);
             Log.Error(string.Format(CultureInfo.InvariantCulture,
                 "[AdGameClock] The remote variable \"{0}\" is {1}; the ad boost needs a multiplier of at least 1 and stays at 1",
                 OrphanConstants.adBoostMultiplier, value));

@@ -6,6 +6,7 @@ using Engine.Tests.Device;
 namespace Engine.Tests.Assets;
 
 // The content root is process-wide, so everything that changes it lives in this one class.
+[Collection(ProcessStateCollection.Name)]
 public sealed class ResourcesTests : IDisposable
 {
     private readonly TempFolder outside = new();

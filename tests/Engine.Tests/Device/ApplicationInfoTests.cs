@@ -3,6 +3,7 @@ using Engine.Device;
 
 namespace Engine.Tests.Device;
 
+[Collection(ProcessStateCollection.Name)]
 public class ApplicationInfoTests
 {
     [Fact]
@@ -44,6 +45,7 @@ public class ApplicationInfoTests
 }
 
 // Application state is process-wide; these cases reset it before and after.
+[Collection(ProcessStateCollection.Name)]
 public sealed class ApplicationStateTests : IDisposable
 {
     public ApplicationStateTests() => ApplicationInfo.Reset();

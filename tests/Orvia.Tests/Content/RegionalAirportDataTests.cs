@@ -66,7 +66,7 @@ public class RegionalAirportDataTests : IDisposable
         {
             for (var rank = 0; rank < model.ranks.Count; rank++)
             {
-                var facility = new FacilityController(model) { rawLevel = 1, rawRank = rank, isRunning = true, isAutomated = true };
+                using var facility = new FacilityController(model) { rawLevel = 1, rawRank = rank, isRunning = true, isAutomated = true };
                 facility.Initialize(airport);
                 Assert.True(facility.outputPerSecond > 0, $"{model.id} rank {rank} produces nothing");
                 Assert.True(facility.GetCashCostToBuyLevels(1) > 0, $"{model.id} rank {rank} sells levels for nothing");
@@ -86,7 +86,7 @@ public class RegionalAirportDataTests : IDisposable
         Assert.NotEmpty(starting);
         foreach (var model in starting)
         {
-            var facility = new FacilityController(model) { isRunning = true };
+            using var facility = new FacilityController(model) { isRunning = true };
             facility.Initialize(airport);
             Assert.Equal(0, facility.rawLevel);
             Assert.True(facility.outputPerSecond > 0, $"{model.id} earns nothing at its free level");
@@ -101,7 +101,7 @@ public class RegionalAirportDataTests : IDisposable
         {
             for (var rank = 0; rank < aircraftModel.ranks.Count; rank++)
             {
-                var aircraft = new AircraftController(aircraftModel) { rawLevel = 1, rawRank = rank };
+                using var aircraft = new AircraftController(aircraftModel) { rawLevel = 1, rawRank = rank };
                 aircraft.RecalculateCarriedOverOutput();
                 Assert.True(aircraft.outputPerSecond > 0, $"{aircraftModel.id} rank {rank} brings no customers");
                 Assert.False(HashedString.IsNullOrEmpty(aircraftModel.ranks[rank].cost?.currencyID), $"{aircraftModel.id} rank {rank} has no price");

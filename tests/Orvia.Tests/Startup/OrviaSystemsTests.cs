@@ -36,4 +36,18 @@ public class OrviaSystemsTests
         Assert.NotEmpty(GameplayDataSystem.instance!.nonEventAirportIDs);
         Assert.IsType<OrviaPurchaseSystem>(PurchaseSystem.instance);
     }
+
+    [Fact]
+    public void A_game_that_shut_down_leaves_no_awarder_or_pending_load_for_the_next_game()
+    {
+        var game = new GameStart();
+        Assert.True(game.RunUntilLoaded());
+        Assert.NotNull(OrviaRewardSystem.Awarder);
+
+        game.Dispose();
+
+        Assert.Null(OrviaRewardSystem.Awarder);
+        Assert.Equal(MigrationAction.none, GameStateService.migrationAction);
+        Assert.Null(GameStateService.saveToMigrate);
+    }
 }

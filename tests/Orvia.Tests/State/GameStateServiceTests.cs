@@ -242,6 +242,29 @@ public class GameStateServiceTests : AirportFixture
     }
 
     [Fact]
+    public void A_migration_left_pending_by_an_earlier_start_never_runs_in_the_next_one()
+    {
+        UseMigration();
+        // A save too old to read: cleared, a new player started, and the compensation left to do.
+        service.LoadData(Save(0, Visited(GameState.DefaultAirportID)));
+        Load(Save(GameStateService.CURRENT_SAVE_FORMAT));
+        Assert.Equal(MigrationAction.resetAndCompensate, GameStateService.migrationAction);
+        Assert.True(GameState.isNewUser);
+
+        // The game went away before its systems finished starting (a framework reset, or the next test).
+        Engine.Scenes.EngineObject.Destroy(service.SceneObject);
+        Scope.Host.RunFrame();
+        Scope.Add<GameStateService>();
+
+        Assert.Equal(MigrationAction.none, GameStateService.migrationAction);
+        Assert.Null(GameStateService.saveToMigrate);
+        Assert.Null(GameStateService.migrationRewards);
+        Assert.False(GameState.isNewUser);
+        FinishLoading();
+        Assert.Empty(migration.Calls);
+    }
+
+    [Fact]
     public void Without_a_save_migration_an_old_save_loads_as_read_and_the_missing_step_is_reported()
     {
         Load(Save(GameStateService.SAVE_FORMAT_1_6_0, Visited(GameState.DefaultAirportID)));

@@ -57,6 +57,8 @@ public class EngineFixture : IDisposable
         Messenger.RemoveAllObservers();
         ServiceProvider.DefaultProvider = new ServiceProvider();
         SystemLoader.ResetProcessState();
+        // A provider added for this test must not serve the next class, which may start no fixture.
+        AdvertisementService.ResetService();
         Log.Dispose();
         Data.Dispose();
     }

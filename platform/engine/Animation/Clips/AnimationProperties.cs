@@ -26,7 +26,13 @@ public static class AnimationProperties
     {
         ArgumentException.ThrowIfNullOrEmpty(property);
         ArgumentNullException.ThrowIfNull(binder);
+        // The built-in bindings go in first, so a registration never loses to them.
         EnsureDefaults();
+        Add(property, binder);
+    }
+
+    internal static void Add(string property, Func<SceneObject, Action<float>?> binder)
+    {
         lock (gate) binders = new Dictionary<string, Func<SceneObject, Action<float>?>>(binders, StringComparer.Ordinal) { [property] = binder };
     }
 

@@ -10,20 +10,24 @@ namespace Engine.Animation;
 /// </summary>
 internal static class BuiltInAnimationBindings
 {
-    private static int registered;
+    // Made by the first caller while every other thread waits: a flag set before the bindings are in
+    // would let a clip on another thread bind in between, find no "position.x" and skip its track.
+    private static readonly Lazy<bool> registered = new(RegisterAll, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    public static void EnsureRegistered()
+    public static void EnsureRegistered() => _ = registered.Value;
+
+    private static bool RegisterAll()
     {
-        if (Interlocked.Exchange(ref registered, 1) == 1) return;
-        AnimationProperties.Register("position.x", target => AnchoredOrLocal(target, x: true));
-        AnimationProperties.Register("position.y", target => AnchoredOrLocal(target, x: false));
-        AnimationProperties.Register("color.r", target => GraphicColor(target, (c, v) => c with { R = v }));
-        AnimationProperties.Register("color.g", target => GraphicColor(target, (c, v) => c with { G = v }));
-        AnimationProperties.Register("color.b", target => GraphicColor(target, (c, v) => c with { B = v }));
-        AnimationProperties.Register("color.a", target => GraphicColor(target, (c, v) => c with { A = v }));
-        AnimationProperties.Register("alpha", target => GraphicColor(target, (c, v) => c with { A = v }));
-        AnimationProperties.Register("canvasGroup.alpha", target => target.GetComponent<CanvasGroup>() is { } group ? v => group.Alpha = v : null);
-        AnimationProperties.Register("fillAmount", target => target.GetComponent<Image>() is { } image ? v => image.FillAmount = v : null);
+        AnimationProperties.Add("position.x", target => AnchoredOrLocal(target, x: true));
+        AnimationProperties.Add("position.y", target => AnchoredOrLocal(target, x: false));
+        AnimationProperties.Add("color.r", target => GraphicColor(target, (c, v) => c with { R = v }));
+        AnimationProperties.Add("color.g", target => GraphicColor(target, (c, v) => c with { G = v }));
+        AnimationProperties.Add("color.b", target => GraphicColor(target, (c, v) => c with { B = v }));
+        AnimationProperties.Add("color.a", target => GraphicColor(target, (c, v) => c with { A = v }));
+        AnimationProperties.Add("alpha", target => GraphicColor(target, (c, v) => c with { A = v }));
+        AnimationProperties.Add("canvasGroup.alpha", target => target.GetComponent<CanvasGroup>() is { } group ? v => group.Alpha = v : null);
+        AnimationProperties.Add("fillAmount", target => target.GetComponent<Image>() is { } image ? v => image.FillAmount = v : null);
+        return true;
     }
 
     private static Action<float> AnchoredOrLocal(SceneObject target, bool x)

@@ -69,4 +69,18 @@ public class AdGameClockVariableTests : ClockFixture
         var error = Assert.Single(Log.Messages(LogLevel.Error));
         Assert.StartsWith("[AdGameClock] The remote variable \"adBoostMultiplier\" is " + (value ?? 0), error);
     }
+
+    [Fact]
+    public void The_next_game_reports_the_same_bad_multiplier_again()
+    {
+        for (var game = 0; game < 2; game++)
+        {
+            GameState.current = new GameState();
+            PlayAutomated(4);
+            GameState.current.hasPermanentAdRemover = true;
+            AdGameClock.RefreshAdMultiplier(Start);
+        }
+
+        Assert.Equal(2, Log.Messages(LogLevel.Error).Count(m => m.StartsWith("[AdGameClock]", StringComparison.Ordinal)));
+    }
 }
