@@ -59,8 +59,7 @@ public static class StaffUpsellTemplate
         var button = RaisedButton(buy, Diamond, Color.FromBytes(190, 170, 255), 22f);
         button.OnClick.AddListener(popup.OnClick);
         popup.buyButton = button;
-        StaffDetailsTemplate.Sprite(Place("Gem", buy, -50f, 14f, 34f, 34f),
-            CurrencyIconPainter.Gem(Color.FromBytes(95, 61, 196), Color.FromBytes(121, 80, 242), Color.FromBytes(208, 191, 255)));
+        CurrencyIcons.Place(buy, "Gem", -50f, 12f, 38f, "diamonds");
         popup.costLabel = Text(Place("Cost", buy, 22f, 0f, 110f, 62f), "", GameFonts.Title, 26f, Color.White, TextHorizontalAlignment.Left);
 
         var tip = Place("Tooltip", face, 0f, 446f, 360f, 20f);
