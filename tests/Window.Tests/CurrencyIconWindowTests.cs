@@ -135,7 +135,7 @@ public sealed class CurrencyIconWindowTests : IDisposable
             var large = RectOf(gallery.Large[name].SceneObject);
             var small = RectOf(gallery.Small[name].SceneObject);
             var face = GalleryPalette.Hex(colour);
-            Assert.True(screen.Count(large, c => ScreenPixels.Near(face, c, 40)) > 120, $"{name}: its face colour is missing at 96 px");
+            Assert.True(screen.Count(large, c => ScreenPixels.Near(face, c, 40)) > 80, $"{name}: its face colour is missing at 96 px");
             Assert.True(screen.Count(large, c => c.R8 + c.G8 + c.B8 < 200) > 150, $"{name}: no outline at 96 px");
             Assert.True(screen.Count(small, c => ScreenPixels.Near(face, c, 50)) > 12, $"{name}: its face colour is missing at 36 px");
         }

@@ -11,7 +11,14 @@ namespace Orvia.Frontend;
 public static class CurrencyIconPainter
 {
     /// <summary>A square sprite of the shader's shape (coordinates 0 to 1, y up; none is transparent), supersampled.</summary>
-    public static Sprite PaintShape(string name, Func<Vector2, Color?> shader, int size = 64)
+    public static Sprite PaintShape(string name, Func<Vector2, Color?> shader, int size = 64) =>
+        new(PaintTexture(name, size, p => shader(p) is { } c ? c with { A = 1f } : default));
+
+    /// <summary>
+    /// A square texture of the shader (coordinates 0 to 1, y up; each sample's alpha is its coverage),
+    /// supersampled 4×4 and stored top row first.
+    /// </summary>
+    public static Texture PaintTexture(string name, int size, Func<Vector2, Color> shader)
     {
         const int samples = 4;
         var pixels = new byte[size * size * 4];
@@ -19,29 +26,28 @@ public static class CurrencyIconPainter
         {
             for (var px = 0; px < size; px++)
             {
-                float r = 0, g = 0, b = 0, covered = 0;
+                float r = 0, g = 0, b = 0, a = 0;
                 for (var sy = 0; sy < samples; sy++)
                 {
                     for (var sx = 0; sx < samples; sx++)
                     {
-                        // Stored top row first; shapes are drawn with y up.
                         var p = new Vector2((px + (sx + 0.5f) / samples) / size, 1f - (py + (sy + 0.5f) / samples) / size);
-                        if (shader(p) is not { } c) continue;
-                        r += c.R;
-                        g += c.G;
-                        b += c.B;
-                        covered++;
+                        var c = shader(p);
+                        r += c.R * c.A;
+                        g += c.G * c.A;
+                        b += c.B * c.A;
+                        a += c.A;
                     }
                 }
+                if (a <= 0f) continue;
                 var i = (py * size + px) * 4;
-                if (covered == 0) continue;
-                pixels[i] = (byte)(r / covered * 255);
-                pixels[i + 1] = (byte)(g / covered * 255);
-                pixels[i + 2] = (byte)(b / covered * 255);
-                pixels[i + 3] = (byte)(covered / (samples * samples) * 255);
+                pixels[i] = (byte)Math.Clamp(r / a * 255f, 0f, 255f);
+                pixels[i + 1] = (byte)Math.Clamp(g / a * 255f, 0f, 255f);
+                pixels[i + 2] = (byte)Math.Clamp(b / a * 255f, 0f, 255f);
+                pixels[i + 3] = (byte)Math.Clamp(a / (samples * samples) * 255f, 0f, 255f);
             }
         }
-        return new Sprite(new Texture(size, size, pixels, name));
+        return new Texture(size, size, pixels, name);
     }
 
     /// <summary>Whether the point lies inside the polygon (even-odd rule).</summary>

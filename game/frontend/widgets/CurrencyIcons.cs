@@ -17,8 +17,9 @@ namespace Orvia.Frontend;
 /// </summary>
 /// <remarks>
 /// Each icon is drawn from a signed distance field: a dark outline, a face shaded top to bottom, a
-/// bevel lit from the upper left and a gloss, 4×4 supersampled. It is painted once per size class
-/// (small for wallet chips and prices, large for showcases), since the renderer scales bilinearly.
+/// bevel lit from the upper left and a gloss, supersampled, then ringed by a light rim. It is painted
+/// once per size class (small for wallet chips and prices, large for showcases), since the renderer
+/// scales bilinearly.
 /// </remarks>
 public static class CurrencyIcons
 {
@@ -41,9 +42,56 @@ public static class CurrencyIcons
         lock (gate)
         {
             if (painted.TryGetValue((name, size), out var sprite)) return sprite;
-            sprite = new Sprite(Paint("currency icon " + name + " " + size, size, ShaderOf(name)));
+            var shader = ShaderOf(name);
+            // Drawn a little inside the square, to leave room for the light rim around it.
+            var texture = CurrencyIconPainter.PaintTexture("currency icon " + name + " " + size, size, p => shader(new Vector2(0.5f) + (p - new Vector2(0.5f)) / Inset));
+            AddRim(texture, MathF.Max(1.2f, size * 0.028f));
+            sprite = new Sprite(texture);
             painted[(name, size)] = sprite;
             return sprite;
+        }
+    }
+
+    private const float Inset = 0.94f;
+    private static readonly Color Rim = new(1f, 1f, 1f, 0.9f);
+
+    /// <summary>
+    /// A light rim just outside the painted shape, so an icon stands out on a ticket or button of its own
+    /// colour (a green note on a green cash ticket) as well as on the dark wallet bar.
+    /// </summary>
+    private static void AddRim(Engine.Assets.Texture texture, float radius)
+    {
+        var (w, h, pixels) = (texture.Width, texture.Height, texture.Pixels);
+        var alpha = new float[w * h];
+        for (var i = 0; i < alpha.Length; i++) alpha[i] = pixels[i * 4 + 3] / 255f;
+        var reach = (int)MathF.Ceiling(radius);
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var own = alpha[y * w + x];
+                if (own >= 1f) continue;
+                // The rim's coverage: the most opaque neighbour within the radius, softened at its edge.
+                var rim = 0f;
+                for (var dy = -reach; dy <= reach && rim < 1f; dy++)
+                {
+                    for (var dx = -reach; dx <= reach; dx++)
+                    {
+                        int nx = x + dx, ny = y + dy;
+                        if (nx < 0 || ny < 0 || nx >= w || ny >= h) continue;
+                        var falloff = Math.Clamp(radius + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                        rim = MathF.Max(rim, alpha[ny * w + nx] * falloff);
+                    }
+                }
+                rim *= Rim.A;
+                if (rim <= own) continue;
+                // The shape over the rim: straight colours blended by their coverage.
+                var i = (y * w + x) * 4;
+                var outA = own + rim * (1f - own);
+                for (var c = 0; c < 3; c++)
+                    pixels[i + c] = (byte)Math.Clamp((pixels[i + c] * own + 255f * rim * (1f - own)) / outA, 0f, 255f);
+                pixels[i + 3] = (byte)Math.Clamp(outA * 255f, 0f, 255f);
+            }
         }
     }
 
@@ -90,9 +138,7 @@ public static class CurrencyIcons
         };
     }
 
-    private delegate Color Shader(Vector2 p);
-
-    private static Shader ShaderOf(string name) => name switch
+    private static Func<Vector2, Color> ShaderOf(string name) => name switch
     {
         nameof(AirportCurrency.cash) => CashShader,
         nameof(AirportCurrency.customer) => PassengerShader,
@@ -192,22 +238,13 @@ public static class CurrencyIcons
         return colour;
     }
 
-    /// <summary>The shape's drop shadow below it, for the pixels just outside.</summary>
-    private static Color Shadow(Func<Vector2, float> field, Vector2 p) =>
-        field(p + new Vector2(0.015f, 0.035f)) < 0f ? new Color(0f, 0f, 0f, 0.28f) : Clear;
-
-    /// <summary>Shapes drawn back to front: the first covering layer wins, then shadows.</summary>
+    /// <summary>Shapes drawn front to back: the first covering layer wins.</summary>
     private static Color Layers(Vector2 p, params (Func<Vector2, float> field, Palette palette, float bottom, float top)[] layers)
     {
         foreach (var (field, palette, bottom, top) in layers)
         {
             var c = Shade(field, p, palette, bottom, top);
             if (c.A > 0f) return c;
-        }
-        foreach (var (field, _, _, _) in layers)
-        {
-            var s = Shadow(field, p);
-            if (s.A > 0f) return s;
         }
         return Clear;
     }
@@ -239,15 +276,14 @@ public static class CurrencyIcons
             if (MathF.Abs(frame) < 0.012f) return Color.Lerp(note, NoteGreen.dark, 0.6f);
             return note;
         }
-        var shadow = Shadow(CashCoin, p);
-        return shadow.A > 0f ? shadow : Shadow(Note, p);
+        return Clear;
     }
 
     private static Color CoinShader(Vector2 p)
     {
         var c = new Vector2(0.5f, 0.5f);
         var coin = Shade(q => Circle(q, c, 0.42f), p, Gold, 0.08f, 0.92f);
-        return coin.A > 0f ? CoinDetail(p, coin, c, 0.42f) : Shadow(q => Circle(q, c, 0.42f), p);
+        return coin.A > 0f ? CoinDetail(p, coin, c, 0.42f) : Clear;
     }
 
     /// <summary>A coin's raised inner ring and embossed star on its face.</summary>
@@ -262,17 +298,7 @@ public static class CurrencyIcons
         return face;
     }
 
-    private static float StarField(Vector2 p, Vector2 centre, float outer, float inner)
-    {
-        var points = new Vector2[10];
-        for (var i = 0; i < 10; i++)
-        {
-            var a = MathF.PI / 2f + i * MathF.PI / 5f;
-            var r = i % 2 == 0 ? outer : inner;
-            points[i] = centre + new Vector2(r * MathF.Cos(a), r * MathF.Sin(a));
-        }
-        return Polygon(p, points);
-    }
+    private static float StarField(Vector2 p, Vector2 centre, float outer, float inner) => Polygon(p, StarPoints(centre, outer, inner));
 
     private static readonly Vector2[] starPoints = StarPoints(new Vector2(0.5f, 0.48f), 0.47f, 0.21f);
 
@@ -293,7 +319,7 @@ public static class CurrencyIcons
     private static Color StarShader(Vector2 p)
     {
         var c = Shade(Star, p, Gold, 0.04f, 0.95f, gloss: 0.2f);
-        if (c.A <= 0f) return Shadow(Star, p);
+        if (c.A <= 0f) return Clear;
         if (c == Gold.outline) return c;
         // Each arm is split along its ridge: the half facing the light is brighter.
         var centre = new Vector2(0.5f, 0.48f);
@@ -326,8 +352,7 @@ public static class CurrencyIcons
             Vector2[] collar = [new(0.38f, 0.5f), new(0.62f, 0.5f), new(0.5f, 0.36f)];
             return Polygon(p, collar) < 0f ? Color.Lerp(Color.White, Paper.dark, Smooth(0.5f, 0.36f, p.Y)) : body;
         }
-        var s = Shadow(Head, p);
-        return s.A > 0f ? s : Shadow(Body, p);
+        return Clear;
     }
 
     private static readonly Vector2[] gemOutline = [new(0.27f, 0.86f), new(0.73f, 0.86f), new(0.95f, 0.62f), new(0.5f, 0.06f), new(0.05f, 0.62f)];
@@ -339,8 +364,7 @@ public static class CurrencyIcons
         var d = Gem(p);
         if (d > 0f)
         {
-            var sparkle = Sparkle(p, new Vector2(0.83f, 0.85f), 0.12f);
-            return sparkle.A > 0f ? sparkle : Shadow(Gem, p);
+            return Sparkle(p, new Vector2(0.83f, 0.85f), 0.12f);
         }
         if (d > -Outline) return Violet.outline;
         // Facets: three on the crown above the girdle, four on the pavilion below it, lit from the left.
@@ -403,7 +427,7 @@ public static class CurrencyIcons
     private static Color PlayTokenShader(Vector2 p)
     {
         var c = Shade(Token, p, Teal, 0.07f, 0.93f);
-        if (c.A <= 0f) return Shadow(Token, p);
+        if (c.A <= 0f) return Clear;
         if (c == Teal.outline) return c;
         var play = Polygon(p, [new(0.4f, 0.71f), new(0.72f, 0.5f), new(0.4f, 0.29f)]) - 0.02f;
         if (play < 0f) return play > -0.025f ? Teal.outline : Color.Lerp(Color.White, Teal.light, Smooth(0.7f, 0.3f, p.Y));
@@ -420,7 +444,7 @@ public static class CurrencyIcons
         {
             // Two feet under the safe.
             var feet = MathF.Min(Box(p, new Vector2(0.26f, 0.1f), new Vector2(0.07f, 0.05f), 0.02f), Box(p, new Vector2(0.74f, 0.1f), new Vector2(0.07f, 0.05f), 0.02f));
-            return feet < 0f ? Steel.outline : Shadow(Safe, p);
+            return feet < 0f ? Steel.outline : Clear;
         }
         if (c == Steel.outline) return c;
         var door = Box(p, new Vector2(0.5f, 0.52f), new Vector2(0.31f, 0.28f), 0.05f);
@@ -439,7 +463,7 @@ public static class CurrencyIcons
     private static Color StaffCardShader(Vector2 p)
     {
         var c = Shade(Card, p, Paper, 0.08f, 0.92f, gloss: 0f);
-        if (c.A <= 0f) return Shadow(Card, p);
+        if (c.A <= 0f) return Clear;
         if (c == Paper.outline) return c;
         var q = Rotate(p, new Vector2(0.5f, 0.5f), -8f);
         // A blue portrait panel with a head and shoulders, and a name bar under it.
@@ -464,11 +488,12 @@ public static class CurrencyIcons
 
     private static Color HourglassShader(Vector2 p)
     {
-        var caps = MathF.Min(Box(p, new Vector2(0.5f, 0.86f), new Vector2(0.35f, 0.085f), 0.04f), Box(p, new Vector2(0.5f, 0.14f), new Vector2(0.35f, 0.085f), 0.04f));
-        var cap = Shade(_ => caps, p, Orange, 0.07f, 0.93f, gloss: 0.2f);
+        var caps = MathF.Min(Box(p, new Vector2(0.5f, 0.86f), new Vector2(0.36f, 0.1f), 0.05f), Box(p, new Vector2(0.5f, 0.14f), new Vector2(0.36f, 0.1f), 0.05f));
+        // Each cap shaded over its own height, so both read as the same wood.
+        var cap = p.Y > 0.5f ? Shade(_ => caps, p, Orange, 0.76f, 0.96f, gloss: 0.2f) : Shade(_ => caps, p, Orange, 0.04f, 0.24f, gloss: 0.2f);
         if (cap.A > 0f) return cap;
         var d = Glass(p);
-        if (d > 0f) return Shadow(q => MathF.Min(Glass(q), caps), p);
+        if (d > 0f) return Clear;
         if (d > -Outline * 0.8f) return Teal.outline;
         // Sand: a heap in the lower bulb and the rest still above the waist.
         var sand = (p.Y < 0.5f && p.Y < 0.3f - MathF.Abs(p.X - 0.5f) * 0.6f) || (p.Y > 0.56f && p.Y < 0.7f);
@@ -485,37 +510,4 @@ public static class CurrencyIcons
 
     private static Color SeatShader(Vector2 p) =>
         Layers(p, (SeatCushion, Orange, 0.2f, 0.4f), (SeatBack, Orange, 0.28f, 0.92f), (SeatLeg, Steel, 0f, 0.2f));
-
-    /// <summary>A square texture of the shader (alpha per pixel), supersampled 4×4 and stored top row first.</summary>
-    private static Texture Paint(string name, int size, Shader shader)
-    {
-        const int samples = 4;
-        var pixels = new byte[size * size * 4];
-        for (var py = 0; py < size; py++)
-        {
-            for (var px = 0; px < size; px++)
-            {
-                float r = 0, g = 0, b = 0, a = 0;
-                for (var sy = 0; sy < samples; sy++)
-                {
-                    for (var sx = 0; sx < samples; sx++)
-                    {
-                        var p = new Vector2((px + (sx + 0.5f) / samples) / size, 1f - (py + (sy + 0.5f) / samples) / size);
-                        var c = shader(p);
-                        r += c.R * c.A;
-                        g += c.G * c.A;
-                        b += c.B * c.A;
-                        a += c.A;
-                    }
-                }
-                if (a <= 0f) continue;
-                var i = (py * size + px) * 4;
-                pixels[i] = (byte)Math.Clamp(r / a * 255f, 0f, 255f);
-                pixels[i + 1] = (byte)Math.Clamp(g / a * 255f, 0f, 255f);
-                pixels[i + 2] = (byte)Math.Clamp(b / a * 255f, 0f, 255f);
-                pixels[i + 3] = (byte)Math.Clamp(a / (samples * samples) * 255f, 0f, 255f);
-            }
-        }
-        return new Texture(size, size, pixels, name);
-    }
 }

@@ -83,12 +83,6 @@ public sealed class PriceTag : Component
         if (pill is not null) pill.Color = canPay ? CantAffordPill with { A = 0f } : CantAffordPill;
     }
 
-    /// <summary>Shows the icon of another currency.</summary>
-    public void SetCurrency(string currency)
-    {
-        if (icon is not null) icon.Sprite = CurrencyIcons.For(currency, icon.SceneObject.RequireRectTransform().Rect.Width);
-    }
-
     /// <summary>Shows or hides the icon, for a label that says "maxed" instead of a price.</summary>
     public void ShowIcon(bool show) => icon?.SceneObject.SetActive(show);
 }
