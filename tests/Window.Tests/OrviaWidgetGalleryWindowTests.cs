@@ -135,7 +135,9 @@ public sealed class OrviaWidgetGalleryWindowTests : IDisposable
         var cash = RectOf(gallery.CashLabel.SceneObject);
         Assert.True(screen.Count(cash, c => c.R8 > 200 && c.G8 > 200 && c.B8 > 200) > 20, "no cash digits");
         var coin = RectOf(gallery.CashLabel.SceneObject.Parent!.Parent!.FindChild("Icon")!);
-        screen.AssertNear(GalleryPalette.Hex("#FFD866"), coin.Center.X, coin.Center.Y + 4, "coin face", 40);
+        // The game's cash icon: a green note behind a gold coin.
+        Assert.True(CountNear(screen, coin, GalleryPalette.Hex("#FCC419"), 40) > 40, "no gold coin face on the cash icon");
+        Assert.True(CountNear(screen, coin, GalleryPalette.Hex("#51CF66"), 50) > 15, "no green note on the cash icon");
     }
 
     private static void AssertTickets(ScreenPixels before, ScreenPixels after, OrviaWidgetGallery gallery)

@@ -70,8 +70,8 @@ public sealed class RewardFlightWindowTests : IDisposable
             g.Color = GalleryPalette.Hex("#0B1730");
             g.SecondColor = GalleryPalette.Hex("#1D3B6E");
         });
-        (scene.CashIcon, scene.CashLabel) = Pill(bar, "Cash", 40, IconArt.Coin(), "cash", airport: true);
-        (scene.DiamondIcon, scene.DiamondLabel) = Pill(bar, "Diamonds", 300, IconArt.Gem(), "diamonds", airport: false);
+        (scene.CashIcon, scene.CashLabel) = Pill(bar, "Cash", 40, CurrencyIcons.For("cash"), "cash", airport: true);
+        (scene.DiamondIcon, scene.DiamondLabel) = Pill(bar, "Diamonds", 300, CurrencyIcons.For("diamonds"), "diamonds", airport: false);
 
         scene.GoalClaim = Card(scene.Canvas, "Goal", 560, "Open the check-in desk", "+500 cash");
         scene.ChestClaim = Card(scene.Canvas, "Chest", 740, "Daily chest", "+25 diamonds");

@@ -32,9 +32,6 @@ public static class CloudConflictPopupTemplate
     private static readonly Color NavyLight = new(0.2f, 0.33f, 0.56f, 1f);
     private static readonly Color Mist = new(0.945f, 0.961f, 0.984f, 1f);
     private static readonly Color Amber = new(0.98f, 0.72f, 0.2f, 1f);
-    private static readonly Color Cash = new(0.3f, 0.69f, 0.31f, 1f);
-    private static readonly Color Diamond = new(0.2f, 0.75f, 0.93f, 1f);
-    private static readonly Color Star = new(1f, 0.82f, 0.25f, 1f);
 
     public static void Register(TemplateRegistry templates)
     {
@@ -102,21 +99,20 @@ public static class CloudConflictPopupTemplate
         Panel(rank, Amber, 13);
         view.rankLabel = Caption(rank, "Rank", 0, 0, 112, 26, null, "", 15, Ink, bold: true);
 
-        view.cashLabel = Row(side, "Cash", 204, Cash, 6);
-        view.diamondsLabel = Row(side, "Diamonds", 236, Diamond, 12);
-        view.starsLabel = Row(side, "Stars", 268, Star, 12);
+        view.cashLabel = Row(side, "Cash", 204, "cash");
+        view.diamondsLabel = Row(side, "Diamonds", 236, "diamonds");
+        view.starsLabel = Row(side, "Stars", 268, "upgrade");
 
         view.lastSaveLabel = Caption(side, "LastSave", 0, 298, ColumnWidth - 16, 24, null, "", 13, Slate);
         return view;
     }
 
-    /// <summary>An icon drawn as a rounded shape, then the amount.</summary>
-    private static Label Row(SceneObject side, string name, float top, Color colour, float iconRadius)
+    /// <summary>The currency's icon, then the amount.</summary>
+    private static Label Row(SceneObject side, string name, float top, string currency)
     {
         var row = Place(name, side, 0, top, ColumnWidth - 32, 28);
         Panel(row, Paper, 14);
-        Panel(Place("Icon", row, -80, 4, 20, 20), colour, iconRadius);
-        Panel(Place("Shine", row, -83, 7, 7, 7), Paper.WithAlpha(0.6f), 3.5f);
+        CurrencyIcons.Place(row, "Icon", -80, 2, 24, currency);
         return Caption(row, "Amount", 14, 0, ColumnWidth - 80, 28, null, "", 16, Ink, TextHorizontalAlignment.Right, bold: true);
     }
 

@@ -38,7 +38,7 @@ public static class AircraftPopupTemplates
 
         view.hasCustomerCapacityRoot = Place("Capacity", face, 0f, 440f, 440f, 36f);
         Panel(view.hasCustomerCapacityRoot, Color.FromBytes(226, 238, 255), 18f);
-        AircraftViewTemplate.Coin(view.hasCustomerCapacityRoot, "Passenger Coin", -190f, 4f, 28f, P.Customers, "P");
+        AircraftViewTemplate.Coin(view.hasCustomerCapacityRoot, "Passenger Coin", -190f, 4f, 28f, "customer");
         view.customerCapacityLabel = Text(Place("Capacity Amount", view.hasCustomerCapacityRoot, -120f, 0f, 100f, 36f), "", GameFonts.Title, 19f, P.Customers, TextHorizontalAlignment.Left);
         Text(Place("Capacity Caption", view.hasCustomerCapacityRoot, 70f, 0f, 260f, 36f), OwnedFacilityView.Localize("aircraft_upgrade_preview/capacity"), GameFonts.Body, 16f, P.CardText, TextHorizontalAlignment.Left);
 
@@ -67,17 +67,17 @@ public static class AircraftPopupTemplates
         Text(Stretch("Caption Label", pill), caption, GameFonts.Title, 15f, Color.White);
         preview.icon = Place("Icon Art", column, 0f, 40f, 110f, 110f);
         preview.nameLabel = Text(Place("Name", column, 0f, 152f, 200f, 28f), "", GameFonts.Title, 17f, P.CardText);
-        preview.primaryOutputLabel = Row(column, 186f, "P", P.Customers, out preview.primaryOutputPerHourLabel);
+        preview.primaryOutputLabel = Row(column, 186f, "customer", P.Customers, out preview.primaryOutputPerHourLabel);
         var stars = Place("Star Rows", column, 0f, 230f, 210f, 44f);
         view.hasSecondaryOutputRoots.Add(stars);
-        preview.secondaryOutputLabel = Row(stars, 0f, "★", AircraftViewTemplate.Star, out preview.secondaryOutputPerHourLabel);
+        preview.secondaryOutputLabel = Row(stars, 0f, "upgrade", AircraftViewTemplate.Star, out preview.secondaryOutputPerHourLabel);
         preview.cycleDurationLabel = Text(Place("Cycle", column, 0f, 282f, 200f, 30f), "", GameFonts.Body, 16f, P.CardSubtle);
     }
 
-    private static Label Row(SceneObject parent, float top, string glyph, Color colour, out Label? perHour)
+    private static Label Row(SceneObject parent, float top, string currency, Color colour, out Label? perHour)
     {
-        var row = Place("Row " + glyph, parent, 0f, top, 196f, 44f);
-        AircraftViewTemplate.Coin(row, "Coin", -78f, 8f, 28f, colour, glyph);
+        var row = Place("Row " + currency, parent, 0f, top, 196f, 44f);
+        AircraftViewTemplate.Coin(row, "Coin", -78f, 8f, 28f, currency);
         var perCycle = Text(Place("Per Cycle", row, 20f, 0f, 130f, 24f), "", GameFonts.Title, 18f, colour, TextHorizontalAlignment.Left);
         perHour = Text(Place("Per Hour", row, 20f, 22f, 130f, 20f), "", GameFonts.Body, 13f, P.CardSubtle, TextHorizontalAlignment.Left);
         return perCycle;

@@ -53,22 +53,22 @@ public static class AircraftScreenTemplate
         Text(Place("Title", header, 44f, 14f, 380f, 46f), OwnedFacilityView.Localize("aircraft_screen/title"), GameFonts.Title, 32f, Color.White, TextHorizontalAlignment.Left);
         Text(Place("Subtitle", header, 44f, 56f, 380f, 26f), OwnedFacilityView.Localize("aircraft_screen/subtitle"), GameFonts.Body, 16f, Color.FromBytes(180, 200, 240), TextHorizontalAlignment.Left);
 
-        var passengers = Stat(header, "Passengers", -176f, P.Customers, "P", OwnedFacilityView.Localize("aircraft_screen/passengers"));
+        var passengers = Stat(header, "Passengers", -176f, "customer", OwnedFacilityView.Localize("aircraft_screen/passengers"));
         screen.customerOutputLabel = passengers.amount;
-        var stars = Stat(header, "Stars", 0f, AircraftViewTemplate.Star, "★", OwnedFacilityView.Localize("aircraft_screen/stars"));
+        var stars = Stat(header, "Stars", 0f, "upgrade", OwnedFacilityView.Localize("aircraft_screen/stars"));
         screen.starOutputLabel = stars.amount;
         screen.hasStarOutputRoots.Add(stars.root);
-        var capacity = Stat(header, "Capacity", 176f, Color.FromBytes(120, 90, 220), "C", OwnedFacilityView.Localize("aircraft_screen/capacity"));
+        var capacity = Stat(header, "Capacity", 176f, CurrencyIcons.Capacity, OwnedFacilityView.Localize("aircraft_screen/capacity"));
         screen.customerCapacityAmount = capacity.amount;
         screen.customerCapacityRoot = capacity.root;
     }
 
     /// <summary>One figure of the fleet: a pill with its coin, the amount and a caption under it.</summary>
-    private static (SceneObject root, Label amount) Stat(SceneObject header, string name, float x, Color colour, string glyph, string caption)
+    private static (SceneObject root, Label amount) Stat(SceneObject header, string name, float x, string icon, string caption)
     {
         var root = Place(name, header, x, 96f, 168f, 60f);
         Panel(root, Color.FromBytes(20, 40, 84, 220), 18f);
-        AircraftViewTemplate.Coin(root, "Coin", -60f, 12f, 36f, colour, glyph);
+        AircraftViewTemplate.Coin(root, "Coin", -60f, 10f, 40f, icon);
         var amount = Text(Place("Amount", root, 20f, 4f, 120f, 30f), "", GameFonts.Title, 19f, Color.White, TextHorizontalAlignment.Left);
         Text(Place("Caption", root, 20f, 32f, 120f, 22f), caption, GameFonts.Body, 13f, Color.FromBytes(170, 190, 230), TextHorizontalAlignment.Left);
         return (root, amount);

@@ -68,7 +68,7 @@ public static class AircraftViewTemplate
         // The stars banked on the aircraft, claimed by a tap on the card.
         var bank = Place("Cached Output", face, 150f, 152f, 120f, 32f);
         Panel(bank, Color.FromBytes(255, 244, 214), 16f);
-        Coin(bank, "Star", -44f, 3f, 26f, Star, "★");
+        Coin(bank, "Star", -44f, 3f, 26f, "upgrade");
         view.cachedOutputLabel = Text(Place("Cached Amount", bank, 12f, 0f, 84f, 32f), "", GameFonts.Title, 16f, Color.FromBytes(150, 100, 0));
         view.cachedOutputRoots.Add(bank);
 
@@ -144,10 +144,10 @@ public static class AircraftViewTemplate
     private static void OutputRow(AircraftView view, SceneObject face, float top)
     {
         var row = Place("Output", face, 40f, top, 300f, 32f);
-        Coin(row, "Passenger Coin", -136f, 2f, 28f, P.Customers, "P");
+        Coin(row, "Passenger Coin", -136f, 2f, 28f, "customer");
         view.customerAmount = Text(Place("Passengers", row, -74f, 0f, 90f, 32f), "", GameFonts.Title, 19f, P.Customers, TextHorizontalAlignment.Left);
         var stars = Place("Star Output", row, 30f, 0f, 130f, 32f);
-        Coin(stars, "Star Coin", -50f, 2f, 28f, Star, "★");
+        Coin(stars, "Star Coin", -50f, 2f, 28f, "upgrade");
         view.starOutputLabel = Text(Place("Stars", stars, 14f, 0f, 100f, 32f), "", GameFonts.Title, 17f, Color.FromBytes(190, 130, 0), TextHorizontalAlignment.Left);
         view.enableIfHasStarOutput.Add(stars);
     }
@@ -162,14 +162,9 @@ public static class AircraftViewTemplate
         return ticket;
     }
 
-    /// <summary>A coin of the given diameter with a glyph on it.</summary>
-    public static SceneObject Coin(SceneObject parent, string name, float x, float top, float diameter, Color colour, string glyph)
-    {
-        var coin = Circle(parent, name, x, top, diameter, colour).SceneObject;
-        Panel(Place("Shine", coin, -diameter * 0.12f, diameter * 0.15f, diameter * 0.5f, diameter * 0.25f), Color.FromBytes(255, 255, 255, 80), diameter * 0.12f);
-        Text(Stretch("Glyph", coin), glyph, GameFonts.Title, diameter * 0.55f, Color.White);
-        return coin;
-    }
+    /// <summary>The currency's icon at the given size.</summary>
+    public static SceneObject Coin(SceneObject parent, string name, float x, float top, float diameter, string currency) =>
+        CurrencyIcons.Place(parent, name, x, top, diameter, currency).SceneObject;
 
     /// <summary>A padlock: a loop over a body.</summary>
     public static void Lock(SceneObject parent, float x, float top)

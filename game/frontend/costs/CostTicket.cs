@@ -19,8 +19,9 @@ public static class CostTicket
     public static readonly Color IapTicket = Hex("#2E9D5A"), IapTicketSecondary = Hex("#4CC777");
     public static readonly Color AdTicket = Hex("#6C3FD1"), AdTicketSecondary = Hex("#9B6BFF");
     public static readonly Color FreeTicket = Hex("#1F8FD6"), FreeTicketSecondary = Hex("#4FC0FF");
-    public static readonly Color InactiveTicket = Hex("#7A7F8C"), InactiveTicketSecondary = Hex("#9AA0AD");
-    public static readonly Color InactiveText = Hex("#D9DCE3");
+    // Dark enough that the light red amount of a price the player cannot pay reads on it, as on the price buttons.
+    public static readonly Color InactiveTicket = Hex("#5C6370"), InactiveTicketSecondary = Hex("#767E8C");
+    public static readonly Color InactiveText = PriceTag.CantAffordText;
 
     /// <summary>The ticket colours of the game's currencies: airport currencies by their bare name, global ones by theirs.</summary>
     public static IReadOnlyList<CurrencyData> Currencies { get; } =
@@ -40,31 +41,32 @@ public static class CostTicket
         var root = UIObject.Create(name, parent);
         root.RequireRectTransform().SizeDelta = new Vector2(width, height);
 
-        var ticket = UIObject.Create("Ticket", root).With<GradientImage>(g => g.Mode = GradientMode.Vertical).GetComponent<GradientImage>()!;
+        // A rounded pill, so a ticket reads as a price badge rather than a bar.
+        var ticket = UIObject.Create("Ticket", root).With<GradientImage>(g => { g.Mode = GradientMode.Vertical; g.CornerRadius = height / 2; }).GetComponent<GradientImage>()!;
         ticket.SceneObject.RequireRectTransform().Stretch();
 
-        var iconSize = height - 14;
+        var iconSize = MathF.Round(height * 0.8f);
         var icon = UIObject.Create("Icon", root).With<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; }).GetComponent<Image>()!;
         var iconRect = icon.SceneObject.RequireRectTransform();
         iconRect.AnchorMin = iconRect.AnchorMax = iconRect.Pivot = new Vector2(0f, 0.5f);
         iconRect.SizeDelta = new Vector2(iconSize, iconSize);
-        iconRect.AnchoredPosition = new Vector2(8, 0);
+        iconRect.AnchoredPosition = new Vector2(height * 0.2f, 0);
 
         var label = UIObject.Create("Price", root).With<Label>(l =>
         {
-            l.FontSize = height * 0.42f;
+            l.FontSize = height * 0.5f;
             l.Font = FontStyles.Bold(null);
             l.HorizontalAlignment = TextHorizontalAlignment.Center;
             l.VerticalAlignment = TextVerticalAlignment.Middle;
             l.AutoSize = true;
             l.MinFontSize = 10;
-            l.MaxFontSize = height * 0.42f;
+            l.MaxFontSize = height * 0.5f;
             l.RaycastTarget = false;
         }).GetComponent<Label>()!;
         var labelRect = label.SceneObject.RequireRectTransform();
         labelRect.Stretch();
-        labelRect.OffsetMin = new Vector2(iconSize + 8, 0);
-        labelRect.OffsetMax = new Vector2(-8, 0);
+        labelRect.OffsetMin = new Vector2(iconSize + height * 0.2f, 0);
+        labelRect.OffsetMax = new Vector2(-height * 0.3f, 0);
 
         var marker = UIObject.Create("Ad Marker", root).With<Image>(i => { i.Color = Hex("#FFD43B"); i.CornerRadius = 6; i.RaycastTarget = false; });
         var markerRect = marker.RequireRectTransform();

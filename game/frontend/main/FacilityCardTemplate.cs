@@ -66,14 +66,10 @@ public static class FacilityCardTemplate
         view.buyLevelButton = RaisedButton(buy, P.Buy, P.BuyShine, 18f);
         view.buyLevelButton.OnClick.AddListener(view.BuyLevel);
         view.buyLabel = Text(Place("Buy Count", buy, 0f, 4f, 120f, 22f), "", GameFonts.Title, 16f, Color.White);
-        view.levelCostLabel = Text(Place("Cash Price", buy, 0f, 26f, 120f, 26f), "", GameFonts.Title, 20f, Color.White);
-        view.upgradeCustomerCostLabel = Text(Place("Customer Price", buy, 8f, 52f, 100f, 20f), "", GameFonts.Body, 14f, Color.FromBytes(255, 244, 220));
-        // A passenger mark before the passenger price: head and shoulders.
-        var passenger = Place("Passenger Mark", buy, -22f, 54f, 14f, 16f);
-        Circle(passenger, "Head", 0f, 0f, 7f, Color.FromBytes(255, 244, 220));
-        Panel(Place("Shoulders", passenger, 0f, 8f, 12f, 8f), Color.FromBytes(255, 244, 220), 4f);
-        view.customerMark = passenger;
-        view.cantAfford = Color.FromBytes(120, 20, 10);
+        view.levelCostLabel = PriceTag.Build(Place("Cash Price", buy, 0f, 25f, 124f, 28f), "cash", GameFonts.Title, 20f, Color.White);
+        var passengerPrice = Place("Customer Price", buy, 0f, 52f, 124f, 22f);
+        view.upgradeCustomerCostLabel = PriceTag.Build(passengerPrice, "customer", GameFonts.Body, 14f, Color.FromBytes(255, 244, 220));
+        view.customerMark = passengerPrice;
         var catcher = Stretch("Cant Afford Catcher", buy);
         catcher.AddComponent<Image>().Color = Color.FromBytes(0, 0, 0, 0);
         view.cantAffordRaycastTarget = catcher;
@@ -83,6 +79,10 @@ public static class FacilityCardTemplate
         view.goToButton.OnClick.AddListener(view.GoToMap);
         view.goToLabel = Text(Place("Go To Label", goTo, 0f, 8f, 118f, 50f), "", GameFonts.Title, 16f, Color.White);
         view.goToLabel.WordWrap = true;
+        // Short of cash for the next rank, the button names the action and its price instead of the arrow.
+        var goToPrice = Place("Go To Price", goTo, 0f, 44f, 124f, 28f);
+        view.goToPriceLabel = PriceTag.Build(goToPrice, "cash", GameFonts.Title, 18f, Color.White);
+        view.goToPrice = goToPrice;
         view.goToArrow = Place("Go To Arrow", goTo, 0f, 54f, 30f, 18f);
         // An arrow pointing on to the map: a shaft, and a head of bars that narrow to its tip.
         Panel(Place("Shaft", view.goToArrow, -5f, 6f, 16f, 6f), Color.White, 2f);
@@ -93,7 +93,7 @@ public static class FacilityCardTemplate
         var claim = Place("Milestone Claim", face, 178f, 10f, 128f, 40f);
         view.milestoneClaimButton = RaisedButton(claim, P.Milestone, Color.FromBytes(210, 170, 255), 20f);
         view.milestoneClaimButton.OnClick.AddListener(view.ClaimMilestone);
-        Circle(claim, "Star", -42f, 8f, 24f, P.PipOn);
+        CurrencyIcons.Place(claim, "Star", -42f, 5f, 30f, "upgrade");
         view.milestoneAwardLabel = Text(Place("Award", claim, 14f, 0f, 90f, 40f), "", GameFonts.Title, 18f, Color.White);
         view.milestoneObjs.Add(claim);
         claim.SetActive(false);
@@ -172,8 +172,8 @@ public static class FacilityCardTemplate
         var buy = Place("Open Button", face, 178f, 20f, 128f, 70f);
         view.buyButton = RaisedButton(buy, P.Run, P.RunShine, 18f);
         view.buyButton.OnClick.AddListener(view.BuyFacility);
-        view.buyCostLabel = Text(Stretch("Label", buy, 4f, 4f, 0f, 4f), "", GameFonts.Title, 16f, Color.White);
-        view.buyCostLabel.WordWrap = true;
+        view.buyCostLabel = Text(Place("Label", buy, 0f, 6f, 120f, 26f), "", GameFonts.Title, 16f, Color.White);
+        view.buyPriceLabel = PriceTag.Build(Place("Price", buy, 0f, 32f, 124f, 30f), "cash", GameFonts.Title, 18f, Color.White);
         return view;
     }
 }

@@ -114,16 +114,12 @@ public static class GoalDetailsTemplate
         return view;
     }
 
-    /// <summary>A reward as a chip: a coin in the currency's colour (a card for staff) and its amount.</summary>
+    /// <summary>A reward as a chip: the reward's icon (a card for staff) and its amount.</summary>
     public static void RewardChip(SceneObject parent, Awardable reward, int index)
     {
         var chip = Place($"Reward {index + 1}", parent, -140f + index * 140f, 0f, 130f, 64f);
         Panel(chip, Color.FromBytes(236, 242, 250), 16f);
-        var component = reward.components is { Length: > 0 } c ? c[0] ?? "" : "";
-        var colour = RankUpTemplate.RewardColour(reward.kind?.originalString, component);
-        var glyph = reward.kind == "vaultCapacity" ? "V" : reward.kind == "currency" ? component switch { "cash" => "$", "customer" => "P", "upgrade" => "U", "diamonds" => "D", _ => "" } : "S";
-        var coin = Circle(chip, "Coin", -36f, 10f, 44f, colour);
-        Text(Stretch("Glyph", coin.SceneObject), glyph, GameFonts.Title, 22f, Color.White);
+        CurrencyIcons.Place(chip, "Coin", -36f, 8f, 48f, CurrencyIcons.RewardIconName(reward));
         // Vault capacity comes in hours and reads as time: half an hour is "+30m", not "×0".
         var amount = reward.kind == "currency" ? GameTexts.Amount(reward.quantity)
             : reward.kind == "vaultCapacity" ? "+" + GameTexts.RewardAmount(reward)

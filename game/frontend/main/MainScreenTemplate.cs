@@ -109,20 +109,18 @@ public static class MainScreenTemplate
     {
         var strip = Place("Wallet", parent, 0f, TopBarTop + TopBarHeight + 4f, 540f, 38f);
         var icons = new Dictionary<string, Transform?>();
-        (string currency, bool airport, string glyph, Color colour, float x)[] pills =
+        (string currency, bool airport, float x)[] pills =
         [
-            ("cash", true, "$", P.Cash, -196f),
-            ("customer", true, "P", P.Customers, -66f),
-            ("upgrade", true, "U", P.LevelFill, 64f),
-            ("diamonds", false, "D", Color.FromBytes(60, 200, 230), 194f),
+            ("cash", true, -196f),
+            ("customer", true, -66f),
+            ("upgrade", true, 64f),
+            ("diamonds", false, 194f),
         ];
-        foreach (var (currency, airport, glyph, colour, x) in pills)
+        foreach (var (currency, airport, x) in pills)
         {
             var pill = Place(currency + " Pill", strip, x, 2f, 124f, 34f);
             Panel(pill, Color.FromBytes(20, 40, 84, 210), 17f);
-            var coin = Circle(pill, "Coin", -45f, -3f, 40f, colour);
-            Panel(Place("Coin Shine", coin.SceneObject, -5f, 6f, 20f, 10f), Color.FromBytes(255, 255, 255, 80), 5f);
-            Text(Stretch("Glyph", coin.SceneObject), glyph, GameFonts.Title, 20f, Color.White);
+            var coin = CurrencyIcons.Place(pill, "Coin", -45f, -5f, 44f, currency);
             icons[currency] = coin.SceneObject.Transform;
             var amount = Text(Place("Amount", pill, 18f, 0f, 84f, 34f), "0", GameFonts.Title, 18f, Color.White, TextHorizontalAlignment.Right);
             // Configured while inactive: the widget reads its currency when it is created.

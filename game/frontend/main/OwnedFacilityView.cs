@@ -24,14 +24,17 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
     public const string MILESTONES_CONTENT_LOCK = "tutorial/milestones";
 
     public Label? nameLabel, levelLabel, outputLabel, progressLabel, critLabel;
-    public Label? levelCostLabel, buyLabel, upgradeCostLabel, upgradeCustomerCostLabel, goToLabel, milestoneAwardLabel;
+    public Label? levelCostLabel, buyLabel, upgradeCostLabel, upgradeCustomerCostLabel, goToLabel, goToPriceLabel, milestoneAwardLabel;
+    public SceneObject? goToPrice;
+
+    /// <summary>A bare amount beside its currency icon: the icon says which currency.</summary>
+    public const string PriceKey = "price_amount";
     public ProgressBar? progressFill, levelProgressFill;
     public Button? buyLevelButton, goToButton, runButton, milestoneClaimButton;
     public SceneObject? customerMark;
     public SceneObject? cantAffordRaycastTarget, goToArrow, runButtonObj, activeRoot, maxedRoot, tileGradient, icon, outputPop;
     public List<SceneObject> milestoneObjs = [];
     public FacilityStaffPanel? staffPanel;
-    public Color cantAfford = MainScreenPalette.CantAfford;
 
     public FacilityController? controller { get; private set; }
     public Color canAffordCash, canAffordCustomer;
@@ -128,11 +131,16 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
         if (goToButton is not null) goToButton.Interactable = goTo;
         goToArrow?.SetActive(goTo);
         shortNumberReplacer["cost"] = cash > 0 ? cash : c.upgradeRankCost;
-        SetText(goToLabel, goTo ? Localize("facility_go_to_upgrade") : Localize("cost_cash", shortNumberReplacer));
+        // Short of cash the button still says what it does, with its price under the action.
+        SetText(goToLabel, Localize(goTo ? "facility_go_to_upgrade" : "facility_go_to_upgrade_action"));
+        goToPrice?.SetActive(!goTo);
+        SetText(goToPriceLabel, Localize(PriceKey, shortNumberReplacer));
+        PriceTag.ShowAffordable(goToPriceLabel, goTo, Color.White);
 
         if (levelCostLabel is not null)
         {
-            levelCostLabel.Color = cash > haveCash ? cantAfford : canAffordCash;
+            PriceTag.ShowAffordable(levelCostLabel, cash <= haveCash, canAffordCash);
+            PriceTag.Of(levelCostLabel)?.ShowIcon(cash != 0);
             SetText(levelCostLabel, Localize(cash == 0 ? "facility_level_maxed" : "facility_level_cost", shortNumberReplacer, textReplacer));
         }
         shortNumberReplacer["number"] = customers;
@@ -140,7 +148,7 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
         SetText(buyLabel, c.isMaxLevel ? "" : Localize("facility_level_phrase_mutliplier", shortNumberReplacer, textReplacer));
         if (upgradeCustomerCostLabel is not null)
         {
-            upgradeCustomerCostLabel.Color = customers > haveCustomers ? cantAfford : canAffordCustomer;
+            PriceTag.ShowAffordable(upgradeCustomerCostLabel, customers <= haveCustomers, canAffordCustomer);
             // A level that costs no passengers shows no passenger price, and the top level says "maxed" once, on the cash line.
             var customerText = customers != 0 ? Localize("shorten_number_int", shortNumberReplacer, textReplacer)
                 : "";

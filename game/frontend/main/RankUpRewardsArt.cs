@@ -53,7 +53,7 @@ public static class RankUpRewardsArt
         var badge = Circle(body, "Badge", 0f, 28f, 68f, Color.FromBytes(255, 236, 150));
         UIObject.Create("Star", badge.SceneObject).With<Image>(image =>
         {
-            image.Sprite = CurrencyIconPainter.Star(Color.FromBytes(200, 120, 20), Color.FromBytes(255, 200, 40), Color.FromBytes(255, 245, 200));
+            image.Sprite = CurrencyIcons.For("upgrade", 68f);
             image.PreserveAspect = true;
             image.RaycastTarget = false;
         }).RequireRectTransform().Stretch();
@@ -94,7 +94,7 @@ public static class RankUpRewardsArt
         page.SetActive(false);
     }
 
-    /// <summary>One reward, large: a staff card as its job card, anything else as its coin with the amount.</summary>
+    /// <summary>One reward, large: a staff card as its job card, anything else as its icon with the amount.</summary>
     private static SceneObject ShowcaseItem(SceneObject slot, Awardable reward)
     {
         if (reward.kind == "staffCard" && Economy.StaffCardAwardableHandler.ParseAwardable(reward).workerModel is { } worker)
@@ -104,55 +104,18 @@ public static class RankUpRewardsArt
             return card;
         }
         var item = Stretch("Reward", slot);
-        var component = RankUpTemplate.RewardComponent(reward);
-        var colour = RankUpTemplate.RewardColour(reward.kind?.originalString, component);
-        Circle(item, "Rim", 0f, 10f, 190f, Color.Lerp(colour, Color.Black, 0.3f));
-        var face = Circle(item, "Face", 0f, 20f, 170f, colour);
-        Icon(face.SceneObject, reward, 170f);
+        CurrencyIcons.Place(item, "Icon", 0f, 0f, 190f, CurrencyIcons.RewardIconName(reward));
         var pill = Place("Amount", item, 0f, 180f, 150f, 48f);
         Panel(pill, Color.White, 24f);
         Text(Stretch("Label", pill), "+" + GameTexts.RewardAmount(reward), GameFonts.Title, 28f, P.Claim);
         return item;
     }
 
-    /// <summary>The reward's icon on a coin of the given diameter: the currency's own, a crate for the rest.</summary>
+    /// <summary>The reward's own icon over its coin of the given diameter, the coin left showing as a rim.</summary>
     public static void Icon(SceneObject face, Awardable reward, float diameter)
     {
-        var kind = reward.kind?.originalString;
-        var component = RankUpTemplate.RewardComponent(reward);
-        var k = diameter / 170f;
-        var (rim, fill, shine) = (Color.FromBytes(255, 255, 255), Color.FromBytes(255, 255, 255, 230), Color.White);
-        Sprite? sprite = kind != "currency" ? null : component switch
-        {
-            "diamonds" => CurrencyIconPainter.Gem(rim, fill, shine),
-            "upgrade" => CurrencyIconPainter.Star(rim, fill, shine),
-            "customer" => CurrencyIconPainter.Passenger(rim, fill, shine),
-            "cash" => CurrencyIconPainter.Coin(rim, fill, shine),
-            _ => null,
-        };
-        if (sprite is not null)
-        {
-            var icon = Place("Icon", face, 0f, 35f * k, 100f * k, 100f * k);
-            icon.With<Image>(image =>
-            {
-                image.Sprite = sprite;
-                image.PreserveAspect = true;
-                image.RaycastTarget = false;
-            });
-            return;
-        }
-        if (kind == "staffCard")
-        {
-            // A member: head and shoulders.
-            Circle(face, "Head", 0f, 34f * k, 52f * k, Color.White);
-            Panel(Place("Shoulders", face, 0f, 92f * k, 92f * k, 46f * k), Color.White, 23f * k);
-            return;
-        }
-        // A crate: lid, body and a band.
-        var crate = Place("Crate", face, 0f, 45f * k, 96f * k, 80f * k);
-        Panel(Place("Body", crate, 0f, 16f * k, 96f * k, 64f * k), Color.FromBytes(255, 255, 255, 235), 8f * k);
-        Panel(Place("Lid", crate, 0f, 0f, 106f * k, 22f * k), Color.White, 6f * k);
-        Panel(Place("Band", crate, 0f, 0f, 20f * k, 80f * k), Color.FromBytes(0, 0, 0, 50), 0f);
+        var size = diameter * 0.86f;
+        CurrencyIcons.Place(face, "Icon", 0f, (diameter - size) / 2f, size, CurrencyIcons.RewardIconName(reward));
     }
 
     /// <summary>A striped canopy with a scalloped hem and its lines gathering at the case's handle.</summary>

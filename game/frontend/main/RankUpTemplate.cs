@@ -102,9 +102,7 @@ public static class RankUpTemplate
         rowRect.Pivot = new Vector2(0.5f, 0.5f);
         rowRect.AnchoredPosition -= new Vector2(0f, 28f);
         Panel(row, Color.FromBytes(236, 242, 250), 16f);
-        var component = RankUpTemplate.RewardComponent(reward);
-        var colour = RewardColour(reward.kind?.originalString, component);
-        RankUpRewardsArt.Icon(Circle(row, "Coin", -160f, 8f, 40f, colour).SceneObject, reward, 40f);
+        CurrencyIcons.Place(row, "Coin", -160f, 5f, 46f, CurrencyIcons.RewardIconName(reward));
         var name = RankUpPopup.RewardName(reward);
         Text(Place("Name", row, -20f, 0f, 220f, 56f), name, GameFonts.Body, 20f, P.CardText, Engine.Text.TextHorizontalAlignment.Left);
         Text(Place("Amount", row, 140f, 0f, 100f, 56f), "+" + GameTexts.RewardAmount(reward), GameFonts.Title, 22f, P.Claim, Engine.Text.TextHorizontalAlignment.Right);

@@ -12,7 +12,7 @@ namespace Orvia.Frontend;
 /// </summary>
 public class UnownedFacilityView : BaseBehaviour, IMessageObserver
 {
-    public Label? nameLabel, buyCostLabel, cost;
+    public Label? nameLabel, buyCostLabel, buyPriceLabel, cost;
     public Button? buyButton;
     public SceneObject? icon;
 
@@ -38,9 +38,12 @@ public class UnownedFacilityView : BaseBehaviour, IMessageObserver
         OwnedFacilityView.SetText(buyCostLabel, OwnedFacilityView.Localize("facility_go_to_unlock", shortNumberReplacer));
         OwnedFacilityView.SetText(cost, OwnedFacilityView.Localize("unowned_facility_cost", shortNumberReplacer, textReplacer));
         var airport = GameState.current.currentAirport;
-        var open = airport is not null && airport.CanOpenFacility(model.id) && GameState.current.GetCurrency(AirportCurrency.cash) >= model.costToBuy;
+        var enoughCash = GameState.current.GetCurrency(AirportCurrency.cash) >= model.costToBuy;
+        var open = airport is not null && airport.CanOpenFacility(model.id) && enoughCash;
         if (buyButton is not null) buyButton.Interactable = open;
         if (!open) OwnedFacilityView.SetText(buyCostLabel, OwnedFacilityView.Localize("facility_not_enough_cash", shortNumberReplacer));
+        OwnedFacilityView.SetText(buyPriceLabel, OwnedFacilityView.Localize(OwnedFacilityView.PriceKey, shortNumberReplacer));
+        PriceTag.ShowAffordable(buyPriceLabel, enoughCash, Engine.Mathematics.Color.White);
     }
 
     private void SetupFacilityIcon()

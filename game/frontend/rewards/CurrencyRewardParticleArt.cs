@@ -8,24 +8,11 @@ using static Orvia.Frontend.ScreenLayout;
 namespace Orvia.Frontend;
 
 /// <summary>
-/// The reward flights' particles and their pools, drawn in code: per reward type a painted icon (a coin,
-/// a cut gem, a star or a passenger) in the colours the wallet icons use.
+/// The reward flights' particles and their pools: per reward type the icon the wallet shows for it.
 /// </summary>
 public static class CurrencyRewardParticleArt
 {
     public const float ParticleSize = 40f;
-
-    // Rim, face and highlight per reward type, in the order of the supported list.
-    private static readonly (string rim, string face, string shine)[] palette =
-    [
-        ("#B7791F", "#F6C343", "#FFE58A"), // cash
-        ("#5F3DC4", "#7950F2", "#D0BFFF"), // diamonds
-        ("#1864AB", "#339AF0", "#A5D8FF"), // upgrade
-        ("#C2410C", "#FD7E14", "#FFD8A8"), // customer
-        ("#2B8A3E", "#40C057", "#B2F2BB"), // vaultCapacity
-        ("#087F5B", "#12B886", "#96F2D7"), // inventoryItem
-        ("#C92A2A", "#FA5252", "#FFC9C9"), // point
-    ];
 
     /// <summary>
     /// The flights' animator on a new object under <paramref name="parent"/>, aimed at the wallet icons
@@ -70,20 +57,18 @@ public static class CurrencyRewardParticleArt
         collider.Radius = ParticleSize / 2f;
         particle.particleCollider = collider;
         for (var i = 0; i < CurrencyRewardParticleAnimator.SupportedRewardTypes.Count; i++)
-            particle.rewardObjects.Add(BuildArt(root, CurrencyRewardParticleAnimator.SupportedRewardTypes[i], palette[i]));
+            particle.rewardObjects.Add(BuildArt(root, CurrencyRewardParticleAnimator.SupportedRewardTypes[i]));
         return particle;
     }
 
-    private static SceneObject BuildArt(SceneObject root, string rewardType, (string rim, string face, string shine) colours)
+    private static SceneObject BuildArt(SceneObject root, string rewardType)
     {
-        var (rim, face, shine) = (Hex(colours.rim), Hex(colours.face), Hex(colours.shine));
-        var sprite = rewardType switch
+        var sprite = CurrencyIcons.For(rewardType switch
         {
-            "diamonds" => CurrencyIconPainter.Gem(rim, face, shine),
-            "upgrade" or "point" => CurrencyIconPainter.Star(rim, face, shine),
-            "customer" => CurrencyIconPainter.Passenger(rim, face, shine),
-            _ => CurrencyIconPainter.Coin(rim, face, shine),
-        };
+            "vaultCapacity" => CurrencyIcons.VaultCapacity,
+            "inventoryItem" => CurrencyIcons.TimeWarp,
+            _ => rewardType,
+        }, ParticleSize);
         var art = UIObject.Create(rewardType, root).With<Image>(image =>
         {
             image.Sprite = sprite;

@@ -33,7 +33,6 @@ public static class StaffDetailsTemplate
     ];
 
     public static readonly Color Star = Color.FromBytes(255, 196, 30);
-    public static readonly Color CardBack = Color.FromBytes(150, 90, 220);
 
     public static void Register(TemplateRegistry templates)
     {
@@ -196,15 +195,11 @@ public static class StaffDetailsTemplate
         Text(Stretch("Ready Label", ready), OwnedFacilityView.Localize("staff_details/ready_hint"), GameFonts.Title, 16f, P.Claim);
     }
 
-    /// <summary>A little staff card: a violet card with a white figure.</summary>
+    /// <summary>A little staff card, as reward chips show one: the card fills the slot's height.</summary>
     public static void CardGlyph(SceneObject obj)
     {
-        var size = obj.RequireRectTransform().SizeDelta;
-        var (w, h) = (size.X, size.Y);
-        Panel(Stretch("Back", obj, 3f, -3f, -3f, 3f), Color.Lerp(CardBack, Color.Black, 0.3f), w * 0.18f);
-        Panel(obj, CardBack, w * 0.18f);
-        Circle(obj, "Head", 0f, h * 0.16f, w * 0.42f, Color.White);
-        Panel(Place("Shoulders", obj, 0f, h * 0.56f, w * 0.72f, h * 0.28f), Color.White, h * 0.14f);
+        var h = obj.RequireRectTransform().SizeDelta.Y;
+        CurrencyIcons.Place(obj, "Card Icon", 0f, 0f, h, CurrencyIcons.StaffCard);
     }
 
     /// <summary>The effect: what it does, then the factor now, an arrow and the factor after the next rank.</summary>
@@ -246,9 +241,9 @@ public static class StaffDetailsTemplate
         view.contexualWallet = cost;
     }
 
-    /// <summary>The upgrade currency's star, in the gold of the wallet's star coin.</summary>
+    /// <summary>The upgrade currency's star, as the wallet shows it.</summary>
     public static void StarGlyph(SceneObject obj) =>
-        Sprite(obj, CurrencyIconPainter.Star(Color.FromBytes(214, 120, 10), P.LevelFill, Color.FromBytes(255, 228, 140)));
+        Sprite(obj, CurrencyIcons.For("upgrade", obj.RequireRectTransform().SizeDelta.X));
 
     internal static Image Sprite(SceneObject obj, Engine.Assets.Sprite sprite)
     {

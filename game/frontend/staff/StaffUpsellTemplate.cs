@@ -59,9 +59,9 @@ public static class StaffUpsellTemplate
         var button = RaisedButton(buy, Diamond, Color.FromBytes(190, 170, 255), 22f);
         button.OnClick.AddListener(popup.OnClick);
         popup.buyButton = button;
-        StaffDetailsTemplate.Sprite(Place("Gem", buy, -50f, 14f, 34f, 34f),
-            CurrencyIconPainter.Gem(Color.FromBytes(95, 61, 196), Color.FromBytes(121, 80, 242), Color.FromBytes(208, 191, 255)));
-        popup.costLabel = Text(Place("Cost", buy, 22f, 0f, 110f, 62f), "", GameFonts.Title, 26f, Color.White, TextHorizontalAlignment.Left);
+        // The action, then its price in diamonds, as on the other price buttons.
+        Text(Place("Action", buy, 0f, 4f, 220f, 26f), OwnedFacilityView.Localize("staff_upsell/train"), GameFonts.Title, 20f, Color.White);
+        popup.costLabel = PriceTag.Build(Place("Cost", buy, 0f, 28f, 220f, 32f), "diamonds", GameFonts.Title, 20f, Color.White);
 
         var tip = Place("Tooltip", face, 0f, 446f, 360f, 20f);
         Text(Stretch("Text", tip), OwnedFacilityView.Localize("staff_upsell/shop_locked"), GameFonts.Body, 14f, P.CantAfford);

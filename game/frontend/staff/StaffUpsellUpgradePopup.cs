@@ -59,6 +59,7 @@ public class StaffUpsellUpgradePopup : UIEntityView
         if (staffView?.workerModel is not { } worker) return;
         if (workerImage is not null && worker.iconKey is { } icon) workerImage.Sprite = FrontendDataSystem.instance?.LoadStaffIcon(icon) ?? workerImage.Sprite;
         SetText(costLabel, GetTotalUpsellCost().ToString("F0", CultureInfo.CurrentCulture));
+        PriceTag.ShowAffordable(costLabel, Diamonds >= GetTotalUpsellCost(), Engine.Mathematics.Color.White);
         SetText(missingCurrencyAmountLabel, numMissingCurrency.ToString("F0", CultureInfo.CurrentCulture));
         SetText(missingCardAmountLabel, numMissingCards.ToString("F0", CultureInfo.CurrentCulture));
         SetText(changeHeaderLabel, Localize(worker.staffType == StaffType.crew ? "staff_details/header_bonus" : "staff_details/header_modifier"));

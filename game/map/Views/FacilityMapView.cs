@@ -41,11 +41,11 @@ public class FacilityMapView : CosmeticMapView
     private IEnumerator CashFlow()
     {
         var top = (GetMainImageRectransform()?.Rect.Height ?? 40f) * 0.35f;
-        var coins = new List<(Image rim, Image face, float x, float delay)>();
+        var coins = new List<(Image coin, float x, float delay)>();
         for (var i = 0; i < coinsPerFlow; i++)
         {
             var x = (i - ((coinsPerFlow - 1) / 2f)) * 16f;
-            coins.Add((Coin(x, top, out var face), face, x, i * 0.12f));
+            coins.Add((Coin(x, top), x, i * 0.12f));
         }
 
         coinsInFlight += coins.Count;
@@ -53,47 +53,35 @@ public class FacilityMapView : CosmeticMapView
         var total = CoinFlightSeconds + ((coinsPerFlow - 1) * 0.12f);
         while (elapsed < total)
         {
-            foreach (var (rim, face, x, delay) in coins)
+            foreach (var (coin, x, delay) in coins)
             {
                 var t = Math.Clamp((elapsed - delay) / CoinFlightSeconds, 0f, 1f);
-                rim.SceneObject.SetActive(elapsed >= delay && t < 1f);
-                if (rim.Transform is RectTransform rect) rect.AnchoredPosition = new Vector2(x + MathF.Sin(t * 6f) * 3f, top + (CoinRise * (1f - ((1f - t) * (1f - t)))));
+                coin.SceneObject.SetActive(elapsed >= delay && t < 1f);
+                if (coin.Transform is RectTransform rect) rect.AnchoredPosition = new Vector2(x + MathF.Sin(t * 6f) * 3f, top + (CoinRise * (1f - ((1f - t) * (1f - t)))));
                 var alpha = t < 0.7f ? 1f : 1f - ((t - 0.7f) / 0.3f);
-                rim.Color = rim.Color.WithAlpha(alpha);
-                face.Color = face.Color.WithAlpha(alpha);
+                coin.Color = coin.Color.WithAlpha(alpha);
             }
 
             yield return null;
             elapsed += Time.DeltaTime;
         }
 
-        foreach (var (rim, _, _, _) in coins) EngineObject.Destroy(rim.SceneObject);
+        foreach (var (coin, _, _) in coins) EngineObject.Destroy(coin.SceneObject);
         coinsInFlight -= coins.Count;
         cashFlowPlaying = false;
     }
 
-    /// <summary>A gold coin over the building, y up from the item's centre.</summary>
-    private Image Coin(float x, float y, out Image face)
+    /// <summary>The cash icon over the building, y up from the item's centre.</summary>
+    private Image Coin(float x, float y)
     {
-        var rimObject = UIObject.Create("Cash Coin", SceneObject);
-        var rect = rimObject.RequireRectTransform();
+        var coinObject = UIObject.Create("Cash Coin", SceneObject);
+        var rect = coinObject.RequireRectTransform();
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = new Vector2(18f, 18f);
+        rect.SizeDelta = new Vector2(22f, 22f);
         rect.AnchoredPosition = new Vector2(x, y);
-        var rim = rimObject.AddComponent<Image>();
-        rim.Color = Color.FromBytes(190, 120, 10);
-        rim.CornerRadius = 9f;
-        rim.RaycastTarget = false;
-        var faceObject = UIObject.Create("Face", rimObject);
-        var faceRect = faceObject.RequireRectTransform();
-        faceRect.AnchorMin = faceRect.AnchorMax = new Vector2(0.5f, 0.5f);
-        faceRect.SizeDelta = new Vector2(13f, 13f);
-        face = faceObject.AddComponent<Image>();
-        face.Color = Color.FromBytes(255, 205, 60);
-        face.CornerRadius = 6.5f;
-        face.RaycastTarget = false;
-        rimObject.SetActive(false);
-        return rim;
+        var coin = Frontend.CurrencyIcons.Fill(coinObject, nameof(Economy.AirportCurrency.cash), 22f);
+        coinObject.SetActive(false);
+        return coin;
     }
 
     private IEnumerator Bump(SceneObject art)

@@ -25,12 +25,14 @@ public sealed class CostUIViewTests : IDisposable
     public void Dispose() => game.Dispose();
 
     [Fact]
-    public void A_currency_without_metadata_shows_the_bare_amount_without_decimals_and_hides_the_icon()
+    public void A_currency_without_metadata_shows_the_bare_amount_without_decimals_and_its_painted_icon()
     {
         view.Initialize(new SingleCurrencyCost("diamonds", 1234.6));
 
         Assert.Equal("1235", label.Text);
-        Assert.False(view.iconImage!.SceneObject.ActiveSelf);
+        // No art is authored for the currency: the price still shows the icon the wallet shows.
+        Assert.True(view.iconImage!.SceneObject.ActiveSelf);
+        Assert.Same(Orvia.Frontend.CurrencyIcons.For("diamonds", 40f).Texture, view.iconImage.Sprite!.Texture);
         Assert.True(view.button!.Interactable);
         Assert.NotNull(view.currentCost);
     }

@@ -64,4 +64,51 @@ public sealed class CurrencyIconLoaderTests : WidgetScene
         Assert.Same(kept, image.Sprite);
         Assert.Equal(["cash"], handler.asked);
     }
+
+    [Fact]
+    public void The_game_currency_handler_without_authored_art_gives_the_painted_icon_of_the_bare_currency()
+    {
+        var awarder = new AwardableService();
+        awarder.AddHandler(new CurrencyAwardableHandler());
+        ServiceProvider.DefaultProvider.AddService<IAwarder>(awarder);
+        var image = Create<Image>();
+        image.SceneObject.AddComponent<AirportCurrencyIconLoader>().currency = "upgrade@1_regional";
+        Engine.Host.RunFrame();
+        Assert.Same(CurrencyIcons.For("upgrade", 96f).Texture, image.Sprite!.Texture);
+    }
+
+    public static TheoryData<string> Currencies()
+    {
+        var names = new TheoryData<string>();
+        foreach (var currency in Enum.GetNames<Currency>()) names.Add(currency);
+        foreach (var currency in Enum.GetValues<AirportCurrency>().Where(c => c != AirportCurrency.invalid)) names.Add(currency + "@1_regional");
+        return names;
+    }
+
+    /// <summary>Every currency the game defines has a painted picture: opaque in the middle, clear in the corners.</summary>
+    [Theory]
+    [MemberData(nameof(Currencies))]
+    public void Every_currency_has_a_painted_icon(string currency)
+    {
+        var texture = CurrencyIcons.For(currency, 40f).Texture;
+        byte Alpha(int x, int y) => texture.Pixels[(y * texture.Width + x) * 4 + 3];
+        var opaque = 0;
+        for (var y = 0; y < texture.Height; y++)
+            for (var x = 0; x < texture.Width; x++)
+                if (Alpha(x, y) == 255) opaque++;
+        Assert.True(opaque > texture.Width * texture.Height / 5, $"{currency}: only {opaque} opaque pixels");
+        Assert.Equal(0, Alpha(0, 0));
+    }
+
+    [Fact]
+    public void Different_currencies_have_different_pictures_and_aliases_share_one()
+    {
+        string[] distinct = ["cash", "customer", "upgrade", "diamonds", "point", "adTokens"];
+        Assert.Equal(distinct.Length, distinct.Select(c => CurrencyIcons.For(c)).Distinct().Count());
+        Assert.Same(CurrencyIcons.For("customer"), CurrencyIcons.For("customers"));
+        Assert.Same(CurrencyIcons.For("upgrade"), CurrencyIcons.For("staffUpgradeCurrency"));
+        Assert.Same(CurrencyIcons.For("cash"), CurrencyIcons.For("cash@2_city"));
+        // Small and large displays get their own painting, so neither is blurred nor jagged.
+        Assert.True(CurrencyIcons.For("cash", 180f).Texture.Width > CurrencyIcons.For("cash", 24f).Texture.Width);
+    }
 }

@@ -113,9 +113,9 @@ internal sealed class OrviaWidgetGallery
     {
         var bar = Place("Wallet Bar", Canvas, 0, 0, 540, 76)
             .With<GradientImage>(g => { g.Mode = GradientMode.Vertical; g.Color = GalleryPalette.Hex("#0B1730"); g.SecondColor = GalleryPalette.Hex("#1D3B6E"); });
-        CashLabel = WalletPill(bar, "Cash", 12, IconArt.Coin(), "cash", airport: true);
-        DiamondLabel = WalletPill(bar, "Diamonds", 190, IconArt.Gem(), "diamonds", airport: false);
-        CustomerLabel = WalletPill(bar, "Customers", 368, IconArt.Passenger(), "customer", airport: true);
+        CashLabel = WalletPill(bar, "Cash", 12, CurrencyIcons.For("cash"), "cash", airport: true);
+        DiamondLabel = WalletPill(bar, "Diamonds", 190, CurrencyIcons.For("diamonds"), "diamonds", airport: false);
+        CustomerLabel = WalletPill(bar, "Customers", 368, CurrencyIcons.For("customer"), "customer", airport: true);
 
         var max = Place("Max", bar, 470, 4, 56, 20).With<Image>(i => { i.Color = GalleryPalette.Hex("#E03131"); i.CornerRadius = 10; });
         MaxLabel = Write(max, "MAX", 13, Color.White, TextHorizontalAlignment.Center, bold: true);
@@ -186,18 +186,10 @@ internal sealed class OrviaWidgetGallery
         }
     }
 
-    /// <summary>The ticket's currency icon, painted here since no art ships with the game.</summary>
+    /// <summary>The ticket's currency icon, as the game's purchase processor gives it (the gallery runs without one).</summary>
     private static void StyleIcon(OrviaCostUIView view)
     {
-        var name = AirportCurrencyKeys.CastGlobalToAirportCurrencyIfApplicable(view.currencyID?.originalString);
-        Sprite? sprite = name switch
-        {
-            "cash" => IconArt.Coin(),
-            "diamonds" => IconArt.Gem(),
-            "upgrade" => IconArt.Star(),
-            _ => null,
-        };
-        if (sprite is not null && view.iconImage is { } icon) icon.Sprite = sprite;
+        if (view.currencyID is { } currency && view.iconImage is { } icon) icon.Sprite = CurrencyIcons.For(currency.originalString, 30f);
     }
 
     private void BuildBadgesAndButtons(SceneObject section)
@@ -263,7 +255,7 @@ internal sealed class OrviaWidgetGallery
     private void BuildTooltip(SceneObject section)
     {
         var card = Place("Coffee Stand", section, 16, 72, 300, 64).With<Image>(i => { i.Color = GalleryPalette.Hex("#22395E"); i.CornerRadius = 12; });
-        Place("Icon", card, 10, 10, 44, 44).With<Image>(i => { i.Sprite = IconArt.Coin(); });
+        Place("Icon", card, 10, 10, 44, 44).With<Image>(i => { i.Sprite = CurrencyIcons.For("cash", 44f); });
         Write(Place("Name", card, 64, 8, 180, 26), "<b>Coffee Stand</b>", 18, text);
         Write(Place("Level", card, 64, 32, 180, 24), "Level 12  ·  4 s cycle", 14, caption);
 

@@ -36,6 +36,18 @@ public class CurrencyAwardableHandler : TerminalAwardableHandler
     public static string? CastGlobalToAirportCurrencyIfApplicable(string? currency) =>
         AirportCurrencyKeys.CastGlobalToAirportCurrencyIfApplicable(currency);
 
+    /// <summary>The widget model's icon when it names one, else the currency's painted icon.</summary>
+    public override void GetIcon(Awardable item, HashedString? referencer, Action<Engine.Assets.Texture?>? callback)
+    {
+        if (!string.IsNullOrEmpty(GetRewardWidgetModel(item).iconPath))
+        {
+            base.GetIcon(item, referencer, callback);
+            return;
+        }
+        var currency = item.components is { Length: > 0 } components ? components[0] : null;
+        callback?.Invoke(CurrencyIcons.For(currency, 96f).Texture);
+    }
+
     public override void Award(Awardable item, AwardContext context)
     {
         if (!TryGetWalletKey(item, out var key)) return;

@@ -54,7 +54,9 @@ public static class MenuPopupTemplates
             var button = At(key, card, 36, top, MenuWidth - 72, 84).With<Image>(b => { b.Color = Color.White.WithAlpha(0.1f); b.CornerRadius = 24; });
             var icon = Box("Icon", button, 14, 12, 60, 60, colour, 18);
             Box("Icon Light", icon.SceneObject, 8, 6, 44, 20, Color.White.WithAlpha(0.28f), 10);
-            Text("Glyph", icon.SceneObject, 0, 0, 60, 60, Loc(key + "_glyph"), 28, Color.White, bold: true);
+            // The vault keeps cash: it shows the vault's own icon rather than a letter.
+            if (key == "menu/vault") CurrencyIcons.Place(icon.SceneObject, "Vault Icon", 0, 6, 48, CurrencyIcons.VaultCapacity);
+            else Text("Glyph", icon.SceneObject, 0, 0, 60, 60, Loc(key + "_glyph"), 28, Color.White, bold: true);
             Text("Caption", button, 92, 0, MenuWidth - 72 - 110, 84, Loc(key), 26, Ink, bold: true, alignment: Engine.Text.TextHorizontalAlignment.Left);
             var press = button.AddComponent<Button>();
             press.TargetGraphic = button.GetComponent<Image>();

@@ -40,9 +40,9 @@ public static class PIRPopupTemplate
         Box("Bow L", header, 46, 10, 44, 36, Cash, 18);
         Box("Bow R", header, 90, 10, 44, 36, Cash, 18);
 
-        view.cashHeroImage = Hero(card, "Cash Hero", Cash);
-        view.customerHeroImage = Hero(card, "Customer Hero", Customers);
-        view.upgradeHeroImage = Hero(card, "Upgrade Hero", Upgrade);
+        view.cashHeroImage = Hero(card, "Cash Hero", Cash, "cash");
+        view.customerHeroImage = Hero(card, "Customer Hero", Customers, "customer");
+        view.upgradeHeroImage = Hero(card, "Upgrade Hero", Upgrade, "upgrade");
 
         view.bodyLabel = new AnyTextLabel(Text("Body", card, 30, 276, Width - 60, 60, "", 20, Muted));
 
@@ -50,10 +50,10 @@ public static class PIRPopupTemplate
         var reward = row.AddComponent<RewardAmountView>();
         reward.amountLabel = Text("Amount", row, 90, 0, Width - 250, 80, "", 36, Color.White, bold: true, alignment: Engine.Text.TextHorizontalAlignment.Left);
         view.rewardWidget = reward;
-        view.walletCashObject = Coin("Wallet Cash", row, 20, 14, 52, Cash).SceneObject;
-        view.walletCustomerObject = Coin("Wallet Customers", row, 20, 14, 52, Customers).SceneObject;
-        view.walletUpgradeObject = Coin("Wallet Upgrade", row, 20, 14, 52, Upgrade).SceneObject;
-        view.walletDiamondsObject = Coin("Wallet Diamonds", row, 20, 14, 52, Diamond).SceneObject;
+        view.walletCashObject = Coin("Wallet Cash", row, 20, 14, 52, "cash").SceneObject;
+        view.walletCustomerObject = Coin("Wallet Customers", row, 20, 14, 52, "customer").SceneObject;
+        view.walletUpgradeObject = Coin("Wallet Upgrade", row, 20, 14, 52, "upgrade").SceneObject;
+        view.walletDiamondsObject = Coin("Wallet Diamonds", row, 20, 14, 52, "diamonds").SceneObject;
 
         var claim = At("Claim", card, 70, 466, Width - 140, 84).With<GradientImage>(g => { g.Mode = GradientMode.Horizontal; });
         view.claimButton = claim.AddComponent<Button>();
@@ -68,12 +68,12 @@ public static class PIRPopupTemplate
         return root;
     }
 
-    private static SceneObject Hero(SceneObject card, string name, Color colour)
+    private static SceneObject Hero(SceneObject card, string name, Color colour, string currency)
     {
         var hero = At(name, card, (Width - 180) / 2, 92, 180, 170);
         Box("Glow", hero, -30, -20, 240, 210, colour.WithAlpha(0.16f), 105);
-        Coin("Back Coin", hero, 10, 50, 100, Color.Lerp(colour, Color.Black, 0.15f));
-        Coin("Front Coin", hero, 60, 30, 120, colour);
+        Coin("Back Coin", hero, 10, 40, 100, currency).Color = Color.FromBytes(200, 200, 210);
+        Coin("Front Coin", hero, 55, 25, 130, currency);
         hero.SetActive(false);
         return hero;
     }

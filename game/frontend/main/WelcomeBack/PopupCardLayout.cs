@@ -64,12 +64,7 @@ public static class PopupCardLayout
         return button;
     }
 
-    /// <summary>A coin drawn in code: a rim holding its face and highlight in the currency's colour; hiding the rim hides the coin.</summary>
-    public static Image Coin(string name, SceneObject parent, float x, float top, float size, Color colour)
-    {
-        var rim = Box(name, parent, x, top, size, size, Color.Lerp(colour, Color.Black, 0.3f), size / 2);
-        Box("Face", rim.SceneObject, size * 0.08f, size * 0.08f, size * 0.84f, size * 0.84f, colour, size * 0.42f);
-        Box("Shine", rim.SceneObject, size * 0.25f, size * 0.16f, size * 0.3f, size * 0.14f, Color.White.WithAlpha(0.5f), size * 0.07f);
-        return rim;
-    }
+    /// <summary>The currency's icon, <paramref name="size"/> square, by its top-left corner.</summary>
+    public static Image Coin(string name, SceneObject parent, float x, float top, float size, string currency) =>
+        CurrencyIcons.Fill(At(name, parent, x, top, size, size), currency, size);
 }

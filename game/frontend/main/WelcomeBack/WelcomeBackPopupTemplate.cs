@@ -67,15 +67,15 @@ public static class WelcomeBackPopupTemplate
         view.atCapacityRoot = full;
 
         Text("Earned Caption", card, 40, 266, Width - 80, 30, Loc("welcome_back/earned"), 18, Muted, alignment: TextHorizontalAlignment.Left);
-        view.cashRewardWidget = Row(card, "Cash", 300, Cash);
-        view.customerRewardWidget = Row(card, "Customers", 372, Customers);
-        view.upgradeCurrencyRewardWidget = Row(card, "Upgrade", 444, Upgrade);
+        view.cashRewardWidget = Row(card, "Cash", 300, "cash");
+        view.customerRewardWidget = Row(card, "Customers", 372, "customer");
+        view.upgradeCurrencyRewardWidget = Row(card, "Upgrade", 444, "upgrade");
         view.upgradeCurrencyRoot = view.upgradeCurrencyRewardWidget.SceneObject;
 
         // The bonus, once taken, replaces the buttons.
         var bonus = At("Bonus Reward", card, 40, 528, Width - 80, 76).With<Image>(i => { i.Color = Cash.WithAlpha(0.22f); i.CornerRadius = 22; i.RaycastTarget = false; });
         Text("Bonus Caption", bonus, 20, 0, 190, 76, Loc("welcome_back/bonus"), 20, Cash, bold: true, alignment: TextHorizontalAlignment.Left);
-        Coin("Bonus Coin", bonus, 210, 17, 42, Cash);
+        Coin("Bonus Coin", bonus, 210, 17, 42, "cash");
         view._bonusCashLabel = new AnyTextLabel(Text("Bonus Cash", bonus, 262, 0, 130, 76, "", 28, Color.White, bold: true, alignment: TextHorizontalAlignment.Left));
         view._bonusRewardRoot = bonus;
         bonus.SetActive(false);
@@ -89,7 +89,7 @@ public static class WelcomeBackPopupTemplate
         view.adWatchButton.OnClick.AddListener(view.OnWatchAdClick);
         view._diamondPayButton = PillButton("Pay Diamonds", buttons, 250, 4, 200, 76, DiamondButton, Loc("welcome_back/diamonds_x3"), 24, out var diamondCaption);
         diamondCaption.SceneObject.RequireRectTransform().AnchoredPosition += new Vector2(0, 12);
-        Coin("Diamond", view._diamondPayButton.SceneObject, 66, 46, 22, Diamond);
+        Coin("Diamond", view._diamondPayButton.SceneObject, 66, 46, 24, "diamonds");
         view._diamondCostLabel = new AnyTextLabel(Text("Cost", view._diamondPayButton.SceneObject, 94, 44, 80, 26, "", 20, Color.White, bold: true, alignment: TextHorizontalAlignment.Left));
         view._diamondPayButton.OnClick.AddListener(view.OnPayDiamondsForBonusClick);
 
@@ -108,11 +108,11 @@ public static class WelcomeBackPopupTemplate
         return root;
     }
 
-    private static RewardAmountView Row(SceneObject card, string name, float top, Color colour)
+    private static RewardAmountView Row(SceneObject card, string name, float top, string currency)
     {
         var row = At(name + " Row", card, 40, top, Width - 80, 62).With<Image>(i => { i.Color = WelcomeBackPalette.Row; i.CornerRadius = 20; i.RaycastTarget = false; });
         var view = row.AddComponent<RewardAmountView>();
-        Coin(name + " Icon", row, 14, 9, 44, colour);
+        Coin(name + " Icon", row, 14, 9, 44, currency);
         Text("Name", row, 72, 0, 160, 62, LocalizationSystem.localizer.Localize("welcome_back/" + name.ToLowerInvariant()), 20, Muted, alignment: TextHorizontalAlignment.Left);
         view.amountLabel = Text("Amount", row, Width - 80 - 190, 0, 170, 62, "", 28, Color.White, bold: true, alignment: TextHorizontalAlignment.Right);
         return view;
