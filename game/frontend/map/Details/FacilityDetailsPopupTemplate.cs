@@ -29,8 +29,7 @@ public static class FacilityDetailsPopupTemplate
         view.registerBackAction = true;
         var card = Card(root, Top, Width, Height, CardBottom, CardTop);
 
-        var band = Box("Band", card, 0, 0, Width, 76, Hex("#1C7ED6"), 34).SceneObject;
-        Box("Band Base", card, 0, 44, Width, 32, Hex("#1C7ED6"), 0);
+        var band = Band(card, Width, 76, Hex("#1C7ED6"), 34);
         Box("Band Light", band, 10, 6, Width - 20, 30, Hex("#74C0FC").WithAlpha(0.55f), 15);
         view.nameLabel = Text("Name", band, 20, 8, Width - 40, 60, "", 30, Color.White, bold: true);
         view.topInfoLayoutGroup = view.nameLabel.SceneObject.RequireRectTransform();
