@@ -96,6 +96,9 @@ public static class FacilityDetailsPopupTemplate
         card.RequireRectTransform().SizeDelta = new System.Numerics.Vector2(96, 90);
         card.AddComponent<LayoutElement>().PreferredWidth = 96;
         var view = card.AddComponent<FacilityStaffView>();
+        var hit = card.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        card.AddComponent<Engine.UI.Widgets.Button>().OnClick.AddListener(view.OpenDetails);
         var disc = Box("Disc", card, 28, 4, 40, 40, Color.White, 20);
         view.avatar = disc.SceneObject.AddComponent<StaffAvatarView>();
         view.avatar.disc = disc;
