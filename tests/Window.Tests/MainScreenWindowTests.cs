@@ -54,7 +54,9 @@ public sealed class MainScreenWindowTests
         Shot("main-2-running.png");
         var runningMidCycle = false;
         At(() => runningMidCycle = FirstCard().controller!.isRunning);
-        Step(120);
+        Step(16);
+        Shot("main-2b-output-pop.png");
+        Step(104);
         double cashAfterRun = 0;
         At(() =>
         {

@@ -100,7 +100,14 @@ public static class FacilityCardTemplate
 
         view.staffPanel = StaffPanel(iconButton);
 
-        view.critLabel = Text(Place("Output Pop", face, -188f, 20f, 160f, 30f), "", GameFonts.Title, 22f, P.Cash);
+        // The produced amount rises over the icon: no wider than the icon, so it never reaches the name beside
+        // it; a long critical amount takes two lines ("CRIT" over "+$58.5") and shrinks before it would spill.
+        // Warm yellow over the blue icon, where the cash green would hardly show.
+        view.critLabel = Text(Place("Output Pop", face, -188f, 20f, 96f, 52f), "", GameFonts.Title, 22f, Color.FromBytes(255, 232, 96));
+        view.critLabel.WordWrap = true;
+        view.critLabel.AutoSize = true;
+        view.critLabel.MinFontSize = 12f;
+        view.critLabel.MaxFontSize = 22f;
         view.critLabel.SceneObject.SetActive(false);
         return view;
     }
