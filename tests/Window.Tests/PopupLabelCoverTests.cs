@@ -27,8 +27,7 @@ public class PopupLabelCoverTests
             Assert.True(host.Runtime.Templates.TryGet(UITemplatePath.Of(entity), out var build), entity);
             var root = build();
             screen.SceneObject.GetComponentInParent<Canvas>()!.SceneObject.Add(root);
-            var order = new List<SceneObject>();
-            Walk(root, order);
+            var order = DrawOrder.Of(root);
             var index = order.FindIndex(o => o.GetComponent<Label>() is not null && PathOf(o).EndsWith("/" + titlePath, StringComparison.Ordinal));
             Assert.True(index >= 0, $"{entity} has no title at {titlePath}");
             var title = order[index];
@@ -43,14 +42,6 @@ public class PopupLabelCoverTests
             EngineObject.Destroy(root);
             host.RunFrame();
         });
-    }
-
-    /// <summary>Active objects in the order they are drawn: each before its children, children in order.</summary>
-    private static void Walk(SceneObject obj, List<SceneObject> order)
-    {
-        if (!obj.ActiveSelf && order.Count > 0) return;
-        order.Add(obj);
-        foreach (var child in obj.Children) Walk(child, order);
     }
 
     private static bool IsUnder(SceneObject obj, SceneObject ancestor)

@@ -202,14 +202,7 @@ public class RankUpHeadlessTests
             popup.SpawnFireworks(12);
             host.RunFrame();
 
-            var order = new List<SceneObject>();
-            void Walk(SceneObject obj)
-            {
-                if (!obj.ActiveSelf) return;
-                order.Add(obj);
-                foreach (var child in obj.Children) Walk(child);
-            }
-            Walk(popup.SceneObject);
+            var order = DrawOrder.Of(popup.SceneObject);
             var bursts = popup.fireworkContainer!.Children.Where(c => c.ActiveSelf && c.GetComponent<Firework>() is not null).ToList();
             Assert.NotEmpty(bursts);
             var headline = popup.newspaperHeader!.SceneObject;
