@@ -1,5 +1,6 @@
 using Engine.Hosting;
 using Engine.Scenes;
+using Engine.UI;
 using Orvia;
 using Orvia.Desktop.Boot;
 using Orvia.Economy;
@@ -180,6 +181,34 @@ public class MainScreenHeadlessTests
             popup.CheckGoalCompleteEstimate(3 * 3600 + 120);
             Assert.Equal("3h 2m left", popup.timerLabel.Text);
             Assert.False(popup.notificationToggle!.ActiveSelf);
+        });
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("CRIT +$123.45 K")]
+    public void The_amount_a_cycle_produced_rises_over_the_icon_and_never_over_the_facilitys_name(string? text)
+    {
+        WithMainScreen((host, screen) =>
+        {
+            var card = screen.ownedFacilities[0];
+            var pop = card.critLabel!;
+            // A cycle just short of its end: the game's clock, not the frame count, finishes it.
+            card.controller!.elapsedCycle = card.controller.cycleDuration - 0.01;
+            card.controller.isRunning = true;
+            var risen = host.RunUntil(() => pop.SceneObject.ActiveInHierarchy, 1200);
+            Assert.True(risen, $"no amount rose after a cycle: {card.controller.elapsedCycle} of {card.controller.cycleDuration}, running {card.controller.isRunning}, {Engine.Time.DeltaTime}");
+            if (text is not null) pop.Text = text;
+            var name = card.nameLabel!.SceneObject.RequireRectTransform().WorldRect;
+            var frames = 0;
+            while (pop.SceneObject.ActiveInHierarchy && frames++ < 120)
+            {
+                var rect = pop.SceneObject.RequireRectTransform().WorldRect;
+                Assert.True(rect.XMax <= name.XMin + 0.5f, $"the amount's box reaches x {rect.XMax}, the name starts at {name.XMin}");
+                foreach (var run in pop.Layout.Runs)
+                    Assert.True(run.TopLeft.X >= -0.5f && run.TopLeft.X + run.Width <= rect.Width + 0.5f, $"\"{run.Text}\" spills out of the amount's box");
+                host.RunFrame();
+            }
         });
     }
 }

@@ -54,7 +54,11 @@ public sealed class MainScreenWindowTests
         Shot("main-2-running.png");
         var runningMidCycle = false;
         At(() => runningMidCycle = FirstCard().controller!.isRunning);
-        Step(120);
+        // The running cycle is brought to its last moment, so the amount it produces is seen rising.
+        At(() => FirstCard().controller!.elapsedCycle = Math.Max(FirstCard().controller!.elapsedCycle, FirstCard().controller!.cycleDuration - 0.02));
+        Step(8);
+        Shot("main-2b-output-pop.png");
+        Step(112);
         double cashAfterRun = 0;
         At(() =>
         {

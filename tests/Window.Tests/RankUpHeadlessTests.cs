@@ -1,6 +1,7 @@
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Scenes;
+using Engine.UI;
 using Orvia;
 using Orvia.Desktop.Boot;
 using Orvia.Frontend;
@@ -186,4 +187,35 @@ public class RankUpHeadlessTests
     }
 
     private sealed class Observer : IMessageObserver;
+
+    [Fact]
+    public void Salutes_over_the_newspaper_burst_behind_it_and_beside_it_never_over_the_headline()
+    {
+        WithMainScreen((host, screen, airport) =>
+        {
+            UISystem.instance!.Spawn(UIConstants.popup_rank_up, new SmartDictionary { [RankUpPopup.PARAM_REWARDS] = new List<Awardable>() });
+            Assert.True(host.RunUntil(() => EngineObject.FindFirstObjectOfType<RankUpPopup>() is { canAdvance: true }, 300));
+            var popup = EngineObject.FindFirstObjectOfType<RankUpPopup>()!;
+            Assert.True(popup.newspaperPage!.ActiveInHierarchy, "the newspaper is not up");
+            // The paper has dropped in and landed.
+            for (var i = 0; i < 60; i++) host.RunFrame();
+            popup.SpawnFireworks(12);
+            host.RunFrame();
+
+            var order = DrawOrder.Of(popup.SceneObject);
+            var bursts = popup.fireworkContainer!.Children.Where(c => c.ActiveSelf && c.GetComponent<Firework>() is not null).ToList();
+            Assert.NotEmpty(bursts);
+            var headline = popup.newspaperHeader!.SceneObject;
+            var paperCentre = popup.newspaperPage.RequireRectTransform().WorldRect;
+            foreach (var burst in bursts)
+            {
+                Assert.True(order.IndexOf(burst) < order.IndexOf(popup.newspaperPage), "a burst draws over the newspaper");
+                Assert.True(order.IndexOf(burst) < order.IndexOf(popup.rankUpHeader!.SceneObject), "a burst draws over the header");
+                var at = burst.RequireRectTransform().WorldRect.Center;
+                Assert.False(headline.RequireRectTransform().WorldRect.Contains(at), "a burst is hidden in the middle of the headline");
+                Assert.True(at.X <= paperCentre.XMin + 1f || at.X >= paperCentre.XMax - 1f || at.Y >= paperCentre.YMax - 1f,
+                    $"a burst at {at} is hidden behind the paper");
+            }
+        });
+    }
 }

@@ -100,7 +100,14 @@ public static class FacilityCardTemplate
 
         view.staffPanel = StaffPanel(iconButton);
 
-        view.critLabel = Text(Place("Output Pop", face, -188f, 20f, 160f, 30f), "", GameFonts.Title, 22f, P.Cash);
+        // The produced amount rises over the icon: no wider than the icon, so it never reaches the name beside
+        // it; a long critical amount takes two lines ("CRIT" over "+$58.5") and shrinks before it would spill.
+        // Warm yellow over the blue icon, where the cash green would hardly show.
+        view.critLabel = Text(Place("Output Pop", face, -188f, 20f, 96f, 52f), "", GameFonts.Title, 22f, Color.FromBytes(255, 232, 96));
+        view.critLabel.WordWrap = true;
+        view.critLabel.AutoSize = true;
+        view.critLabel.MinFontSize = 12f;
+        view.critLabel.MaxFontSize = 22f;
         view.critLabel.SceneObject.SetActive(false);
         return view;
     }
@@ -129,9 +136,16 @@ public static class FacilityCardTemplate
             panel.multipleWorkers.Add(marker);
         }
 
-        // A green arrow over the strip's corner while somebody on duty can be upgraded.
-        var arrow = Place("Upgrade Arrow", strip, 50f, -12f, 24f, 24f);
-        Circle(arrow, "Badge", 0f, 0f, 24f, Color.FromBytes(47, 158, 68));
+        for (var i = 0; i < 2; i++) panel.emptySlots.Add(EmptySlot(strip, "Empty Slot " + i, 4f + (i * 24f)));
+
+        // A green arrow over the strip's corner while somebody on duty can be upgraded. It stays over the
+        // icon, clear of the cycle bar beside it, and a tap on it leads to that member's training.
+        var arrow = Place("Upgrade Arrow", strip, 34f, -16f, 24f, 24f);
+        var badge = Circle(arrow, "Badge", 0f, 0f, 24f, Color.FromBytes(47, 158, 68));
+        badge.RaycastTarget = true;
+        var badgeButton = arrow.AddComponent<Button>();
+        badgeButton.TargetGraphic = badge;
+        badgeButton.OnClick.AddListener(panel.OpenUpgradeableStaff);
         // An up arrow: a head of three narrowing rows over a shaft.
         for (var row = 0; row < 3; row++) Panel(Place("Head " + row, arrow, 0f, 4f + (row * 3f), 4f + (row * 4f), 3f), Color.White, 1.5f);
         Panel(Place("Shaft", arrow, 0f, 13f, 5f, 7f), Color.White, 1.5f);
@@ -140,6 +154,28 @@ public static class FacilityCardTemplate
         arrow.SetActive(false);
         strip.SetActive(false);
         return panel;
+    }
+
+    /// <summary>An open seat: a dotted ring round a faint person, with a small green plus at its foot.</summary>
+    private static SceneObject EmptySlot(SceneObject strip, string name, float x)
+    {
+        const float d = 22f;
+        var slot = Place(name, strip, x, (32f - d) / 2f, d, d);
+        var ink = Color.FromBytes(170, 188, 224);
+        for (var i = 0; i < 10; i++)
+        {
+            var angle = i * MathF.Tau / 10f;
+            Circle(slot, "Dot " + i, MathF.Cos(angle) * 9.5f, (d / 2f) - 1.5f + (MathF.Sin(angle) * 9.5f), 3f, ink);
+        }
+        var faint = ink with { A = 0.55f };
+        Circle(slot, "Head", 0f, 4f, 7f, faint);
+        Panel(Place("Shoulders", slot, 0f, 11.5f, 11f, 6f), faint, 3f);
+        var plus = Place("Plus", slot, 7f, 13f, 10f, 10f);
+        Circle(plus, "Disc", 0f, 0f, 10f, Color.FromBytes(64, 192, 87));
+        Panel(Place("Bar", plus, 0f, 4.2f, 6f, 1.6f), Color.White, 0.8f);
+        Panel(Place("Stem", plus, 0f, 2f, 1.6f, 6f), Color.White, 0.8f);
+        slot.SetActive(false);
+        return slot;
     }
 
     private static StaffAvatarView Avatar(SceneObject parent, string name, float x, float diameter)

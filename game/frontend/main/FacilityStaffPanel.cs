@@ -7,7 +7,8 @@ namespace Orvia.Frontend;
 /// <summary>
 /// The staff on duty at an automated facility, on its card: the manager with the workers beside it, or
 /// without a manager the first member and a marker for each further one; arrows pulse while somebody
-/// on duty can be upgraded. A tap opens the member's details, or the facility's when several are on duty.
+/// on duty can be upgraded. A tap opens the member's details, or the facility's when several are on duty;
+/// a tap on the upgrade badge opens the details of the member it is for, where the training is.
 /// </summary>
 public class FacilityStaffPanel : BaseBehaviour
 {
@@ -16,6 +17,8 @@ public class FacilityStaffPanel : BaseBehaviour
     public List<StaffAvatarView> workers = [];
     public List<SceneObject> multipleWorkers = [];
     public List<SceneObject> managerUpgradeAnim = [];
+    /// <summary>The open seats beside the staff on duty, so an unfilled place reads as one to fill.</summary>
+    public List<SceneObject> emptySlots = [];
 
     public FacilityController? controller { get; set; }
 
@@ -30,6 +33,7 @@ public class FacilityStaffPanel : BaseBehaviour
         var managers = c.equippedManagers.Where(m => m is not null).ToList();
         foreach (var view in workers) view.SceneObject.SetActive(false);
         foreach (var marker in multipleWorkers) marker.SetActive(false);
+        foreach (var slot in emptySlots) slot.SetActive(false);
         if (managers.Count > 0) SetupWithManager(c);
         else SetupWithoutManager(c);
     }
@@ -58,6 +62,7 @@ public class FacilityStaffPanel : BaseBehaviour
                 workers[nextWorker++].SceneObject.SetActive(true);
             }
         }
+        for (var i = nextWorker; i < emptySlots.Count; i++) emptySlots[i].SetActive(true);
     }
 
     private void SetupWithoutManager(FacilityController c)
@@ -73,6 +78,8 @@ public class FacilityStaffPanel : BaseBehaviour
             shown++;
         }
 
+        // A lone member has the seats beside them open; the markers of further members take that place.
+        if (shown == 1) foreach (var slot in emptySlots) slot.SetActive(true);
         staffNoManagerObject?.SetActive(shown > 0);
         staffObject?.SetActive(shown > 0);
     }
@@ -102,6 +109,15 @@ public class FacilityStaffPanel : BaseBehaviour
         var onDuty = c.equippedStaff.Where(s => s is not null).Take(2).ToList();
         if (onDuty.Count == 1) UISystem.instance?.Spawn(UIConstants.popup_staff_details, new SmartDictionary { ["workerModel"] = onDuty[0] });
         else if (onDuty.Count > 1) OpenDetailsPopup(c);
+    }
+
+    /// <summary>The upgrade badge: the first member on duty who can be upgraded now, else as a tap on the panel.</summary>
+    public void OpenUpgradeableStaff()
+    {
+        if (controller is not { } c) return;
+        var ready = c.equippedStaff.FirstOrDefault(s => s?.id is { } id && GameState.current.CanUpgradeWorker(id.originalString));
+        if (ready is null) OpenStaffEditPopup();
+        else UISystem.instance?.Spawn(UIConstants.popup_staff_details, new SmartDictionary { ["workerModel"] = ready });
     }
 
     public static void OpenDetailsPopup(FacilityController c) =>

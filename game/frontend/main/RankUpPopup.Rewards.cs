@@ -229,11 +229,31 @@ public partial class RankUpPopup
         var size = fireworkContainer.RequireRectTransform().Rect.Size;
         for (var i = 0; i < count; i++)
         {
-            var at = new Vector2((float)(fireworkRandom.NextDouble() - 0.5) * 0.8f * size.X, (float)(fireworkRandom.NextDouble() - 0.5) * 0.5f * size.Y);
+            var at = AroundNewspaper() ?? new Vector2((float)(fireworkRandom.NextDouble() - 0.5) * 0.8f * size.X, (float)(fireworkRandom.NextDouble() - 0.5) * 0.5f * size.Y);
             if (Firework.Launch(fireworkPool, fireworkContainer, at) is not { } firework) return;
             fireworksLaunched++;
             launchedFireworks.Add(firework.SceneObject);
         }
+    }
+
+    /// <summary>
+    /// While the newspaper is up, a burst point beside it or just above it, in the container's space: the
+    /// bursts draw behind the paper, so one in its middle would be hidden. Null when no paper is shown.
+    /// </summary>
+    private Vector2? AroundNewspaper()
+    {
+        if (newspaperPage is not { ActiveInHierarchy: true } page || fireworkContainer is null) return null;
+        var paper = page.RequireRectTransform().WorldRect;
+        var box = fireworkContainer.RequireRectTransform().WorldRect;
+        var along = (float)fireworkRandom.NextDouble();
+        Vector2 point = fireworkRandom.Next(3) switch
+        {
+            0 => new Vector2(paper.XMin - 6f, paper.YMax - (along * paper.Height * 0.6f)),
+            1 => new Vector2(paper.XMax + 6f, paper.YMax - (along * paper.Height * 0.6f)),
+            _ => new Vector2(paper.XMin + (along * paper.Width), paper.YMax + 12f),
+        };
+        point = Vector2.Clamp(point, box.Min, box.Max);
+        return point - box.Center;
     }
 
     /// <summary>A reward's name as the player reads it: the currency's name, or the kind's.</summary>

@@ -39,6 +39,8 @@ public static class RankUpTemplate
             var d = 760f - i * 130f;
             Circle(content, $"Glow {i + 1}", 0f, 420f - d / 2f, d, Color.FromBytes(255, 210, 110, (byte)(18 + i * 10)));
         }
+        // Fireworks burst behind the header and the pages, so they frame the news and never cover it.
+        view.fireworkContainer = Place("Fireworks", content, 0f, 60f, 540f, 560f);
         view.rankUpHeader = Text(Place("Header", content, 0f, 90f, 500f, 70f), "", GameFonts.Title, 44f, P.PipOn);
 
         var paper = Place("Newspaper", content, 0f, 200f, 420f, 440f);
@@ -49,11 +51,11 @@ public static class RankUpTemplate
         Panel(Place("Rule", paper, 0f, 62f, 380f, 4f), P.Ink, 0f);
         view.newspaperHeader = Text(Place("Headline", paper, 0f, 74f, 380f, 80f), "", GameFonts.Title, 28f, P.Ink);
         view.newspaperHeader.WordWrap = true;
-        var badge = Place("Rank Badge", paper, 0f, 170f, 170f, 170f);
-        Panel(badge, P.LevelFill, 85f);
-        Circle(badge, "Rank Inner", 0f, 14f, 142f, Color.FromBytes(255, 210, 90));
-        view.newRankLabel = Text(Stretch("Rank", badge), "", GameFonts.Title, 80f, Color.White);
-        for (var i = 0; i < 3; i++) Panel(Place($"Column {i + 1}", paper, -130f + i * 130f, 356f, 110f, 44f), Color.FromBytes(200, 194, 176), 4f);
+        var badge = Place("Rank Badge", paper, 0f, 160f, 150f, 150f);
+        Panel(badge, P.LevelFill, 75f);
+        Circle(badge, "Rank Inner", 0f, 12f, 126f, Color.FromBytes(255, 210, 90));
+        view.newRankLabel = Text(Stretch("Rank", badge), "", GameFonts.Title, 72f, Color.White);
+        RankUpNewspaperArt.Build(paper, 322f);
         Text(Place("Tap Hint", paper, 0f, 404f, 380f, 30f), OwnedFacilityView.Localize("rank_up/tap_to_continue"), GameFonts.Body, 17f, Color.FromBytes(120, 110, 90));
 
         NewStaffPage(view, content);
@@ -65,8 +67,6 @@ public static class RankUpTemplate
         RaisedButton(close, P.Claim, Color.FromBytes(140, 240, 150), 26f).OnClick.AddListener(view.OnContinuePressed);
         view.continueLabel = Text(Stretch("Label", close), "", GameFonts.Title, 28f, Color.White);
 
-        // Fireworks burst over everything but the shade.
-        view.fireworkContainer = Place("Fireworks", content, 0f, 60f, 540f, 560f);
         var helper = root.AddComponent<RankUpHelper>();
         helper.popup = view;
         view.helper = helper;

@@ -88,6 +88,22 @@ public sealed class FacilityDetailsPopupTests : IDisposable
         Assert.Equal(cards.Count, popup.staffContent!.Children.Count);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_tap_on_a_hired_members_card_opens_their_details_and_one_not_hired_opens_nothing(bool hired)
+    {
+        var popup = Open(Desks);
+        var card = popup.staffCards[0];
+        if (hired) game.Airport.staffRanks[card.staffModel!.id!.originalString] = 0;
+
+        card.SceneObject.GetComponent<Engine.UI.Widgets.Button>()!.OnClick.Invoke();
+        game.Game.Host.RunFrames(2);
+
+        Assert.Equal(hired, ui.OpenedIDs.Contains(UIConstants.popup_staff_details));
+        if (hired) Assert.Same(card.staffModel, ui.ArgumentsOf(UIConstants.popup_staff_details)["workerModel"]);
+    }
+
     [Fact]
     public void Without_a_facility_the_popup_fills_nothing_and_makes_no_cards()
     {

@@ -127,4 +127,52 @@ public sealed class StaffDetailsWindowTests
         Assert.Equal(2, rankAfterUpsell);
         Assert.True(closed, "the back key did not close the details");
     }
+
+    [SkippableFact]
+    public void The_upgrade_badge_on_a_card_shows_over_the_cycle_bar_and_a_tap_on_it_opens_the_members_training()
+    {
+        using var window = WindowSession.Open("staff-badge");
+        var runtime = window.StartGame();
+        var script = new TapScript(runtime, rest);
+
+        script.Step(260);
+        // A manager alone on duty who can train now: the seats beside them are open.
+        script.At(() =>
+        {
+            var airport = GameState.current.currentAirport!;
+            airport.staffRanks[Manager] = 0;
+            airport.staffCardWallet.Change(Manager, 3);
+            GameState.current.AddCurrency(AirportCurrency.upgrade, 25);
+            var desks = FirstCard().controller!;
+            desks.isAutomated = desks.isRunning = true;
+            desks.managers.Add(Manager);
+            FirstCard().staffPanel!.SetupStaffViews();
+            FirstCard().staffPanel!.RefreshManagerAndStaffArrow();
+        });
+        script.Step(30);
+        script.Shot("staff-badge-1-card.png");
+        bool badgeShown = false, slotsShown = false, clearOfBar = false;
+        script.At(() =>
+        {
+            var card = FirstCard();
+            var badge = card.staffPanel!.workerUpgradeArrow!;
+            badgeShown = badge.ActiveInHierarchy;
+            slotsShown = card.staffPanel.emptySlots.All(s => s.ActiveInHierarchy);
+            var bar = card.progressLabel!.SceneObject.Parent!.RequireRectTransform().WorldRect;
+            clearOfBar = !badge.RequireRectTransform().WorldRect.Overlaps(bar);
+        });
+
+        script.Tap(() => FirstCard().staffPanel?.workerUpgradeArrow is { ActiveInHierarchy: true } badge ? Centre(badge) : nowhere);
+        script.Step(40);
+        script.Shot("staff-badge-2-training.png");
+        string? opened = null;
+        script.At(() => opened = Find<StaffDetailsView>()?.workerModel?.id?.originalString);
+        script.Step(2);
+        script.Capture(window);
+
+        Assert.True(badgeShown, "the card showed no upgrade badge");
+        Assert.True(clearOfBar, "the upgrade badge lies under the cycle bar");
+        Assert.True(slotsShown, "the open seats beside the manager were not drawn");
+        Assert.Equal(Manager, opened);
+    }
 }

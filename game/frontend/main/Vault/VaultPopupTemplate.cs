@@ -21,8 +21,7 @@ public static class VaultPopupTemplate
         var view = root.AddComponent<VaultPopup>();
         view.registerBackAction = true;
         var card = Card(root, Top, Width, Height, CardBottom, CardTop);
-        var band = Box("Band", card, 0, 0, Width, 90, BandBottom, 34).SceneObject;
-        Box("Band Base", card, 0, 56, Width, 34, BandBottom, 0);
+        var band = Band(card, Width, 90, BandBottom, 34);
         Box("Band Light", band, 10, 6, Width - 20, 36, BandTop, 18);
         Text("Title", band, 0, 16, Width, 60, LocalizationSystem.localizer.Localize("vault/title"), 34, Color.White, bold: true);
 

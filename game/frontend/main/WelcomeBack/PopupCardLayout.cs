@@ -31,6 +31,18 @@ public static class PopupCardLayout
         return card;
     }
 
+    /// <summary>
+    /// A title band across the card's top, rounded above and square at its foot. The square foot is the
+    /// band's own first child, so the title and light the band holds draw over it: a foot laid over the
+    /// band instead would hide the letters that hang below the title's line.
+    /// </summary>
+    public static SceneObject Band(SceneObject card, float width, float height, Color colour, float radius)
+    {
+        var band = Box("Band", card, 0, 0, width, height, colour, radius).SceneObject;
+        Box("Band Foot", band, 0, height - radius, width, radius, colour, 0);
+        return band;
+    }
+
     public static SceneObject At(string name, SceneObject parent, float x, float top, float width, float height)
     {
         var parentWidth = parent.RequireRectTransform().SizeDelta.X is > 0 and var w ? w : ScreenLayout.ReferenceResolution.X;

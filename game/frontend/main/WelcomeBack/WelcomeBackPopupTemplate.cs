@@ -40,8 +40,7 @@ public static class WelcomeBackPopupTemplate
         view.backAction = UIEntityView.BackAction.doNothing;
         var card = Card(root, Top, Width, Height, CardBottom, CardTop);
 
-        var band = Box("Band", card, 0, 0, Width, 96, BandBottom, 34).SceneObject;
-        Box("Band Base", card, 0, 62, Width, 34, BandBottom, 0);
+        var band = Band(card, Width, 96, BandBottom, 34);
         Box("Band Light", band, 10, 6, Width - 20, 40, BandTop, 20);
         Text("Title Shadow", band, 2, 22, Width, 60, Loc("welcome_back/title"), 36, Color.Black.WithAlpha(0.25f), bold: true);
         Text("Title", band, 0, 18, Width, 60, Loc("welcome_back/title"), 36, Color.White, bold: true);

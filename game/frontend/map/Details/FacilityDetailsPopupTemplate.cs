@@ -29,8 +29,7 @@ public static class FacilityDetailsPopupTemplate
         view.registerBackAction = true;
         var card = Card(root, Top, Width, Height, CardBottom, CardTop);
 
-        var band = Box("Band", card, 0, 0, Width, 76, Hex("#1C7ED6"), 34).SceneObject;
-        Box("Band Base", card, 0, 44, Width, 32, Hex("#1C7ED6"), 0);
+        var band = Band(card, Width, 76, Hex("#1C7ED6"), 34);
         Box("Band Light", band, 10, 6, Width - 20, 30, Hex("#74C0FC").WithAlpha(0.55f), 15);
         view.nameLabel = Text("Name", band, 20, 8, Width - 40, 60, "", 30, Color.White, bold: true);
         view.topInfoLayoutGroup = view.nameLabel.SceneObject.RequireRectTransform();
@@ -97,6 +96,9 @@ public static class FacilityDetailsPopupTemplate
         card.RequireRectTransform().SizeDelta = new System.Numerics.Vector2(96, 90);
         card.AddComponent<LayoutElement>().PreferredWidth = 96;
         var view = card.AddComponent<FacilityStaffView>();
+        var hit = card.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        card.AddComponent<Engine.UI.Widgets.Button>().OnClick.AddListener(view.OpenDetails);
         var disc = Box("Disc", card, 28, 4, 40, 40, Color.White, 20);
         view.avatar = disc.SceneObject.AddComponent<StaffAvatarView>();
         view.avatar.disc = disc;

@@ -1,6 +1,7 @@
 using Engine.Scenes;
 using Engine.UI;
 using Vantor;
+using UISystem = Vantor.UISystem;
 
 namespace Orvia.Frontend;
 
@@ -40,6 +41,13 @@ public class FacilityStaffView : BaseBehaviour, IMessageObserver
     public void OnWalletChanged(Wallet<HashedString> wallet, HashedString key, double amount)
     {
         if (key == GameState.current.currentAirport?.model?.upgradeCurrency) Refresh();
+    }
+
+    /// <summary>A tap on a hired member opens their details, where they train; one not hired yet has none.</summary>
+    public void OpenDetails()
+    {
+        if (staffModel?.id is not { } id || (GameState.current.currentAirport?.GetWorkerRank(id) ?? -1) < 0) return;
+        UISystem.instance?.Spawn(UIConstants.popup_staff_details, new SmartDictionary { ["workerModel"] = staffModel });
     }
 
     public bool CanUpgrade() => staffModel?.id is { } id && GameState.current.CanUpgradeWorker(id.originalString);
