@@ -36,10 +36,13 @@ public static class RequirementsBlockTooltipTemplate
             g.ChildControlWidth = true;
             g.ChildControlHeight = true;
         });
-        var face = box.AddComponent<Image>();
-        face.Color = P.Popup;
-        face.CornerRadius = 20f;
-        face.RaycastTarget = true;
+        // A soft shadow and the white face behind the rows, outside their layout.
+        var shadow = Stretch("Shadow", box, -3f, -3f, 2f, -8f);
+        shadow.AddComponent<LayoutElement>().IgnoreLayout = true;
+        Panel(shadow, P.CardShadow, 22f);
+        var face = Stretch("Face", box);
+        face.AddComponent<LayoutElement>().IgnoreLayout = true;
+        Panel(face, P.Popup, 20f).RaycastTarget = true;
         view.tooltipContainer = rect;
         view.requirementContainer = rect;
         view.requirementEntry = GoalDetailsTemplate.RequirementRow;
