@@ -135,7 +135,15 @@ public partial class GoalDetailsPopup
         }
     }
 
-    private static void ReportInteraction(string targetID, string location, string? goalID) =>
+    /// <summary>While this content is locked (the core tutorial), the go-to taps are reported; empty reports always.</summary>
+    public string disableContentLock = "tutorial/core";
+
+    public bool shouldSendUIInteractionEvents =>
+        string.IsNullOrEmpty(disableContentLock) || LockedContentSystem.instance?.IsContentUnlocked(disableContentLock) != true;
+
+    private void ReportInteraction(string targetID, string location, string? goalID)
+    {
+        if (!shouldSendUIInteractionEvents) return;
         Messenger.Dispatch(MESSAGE_UI_INTERACTION, new SmartDictionary
         {
             ["uiType"] = "button",
@@ -143,4 +151,5 @@ public partial class GoalDetailsPopup
             ["uiName"] = $"go_to_goal.{UIConstants.screen_map}.{targetID}",
             ["uiLocation"] = $"{location}.{goalID}",
         });
+    }
 }

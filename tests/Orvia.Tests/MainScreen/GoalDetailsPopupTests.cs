@@ -12,12 +12,14 @@ public sealed class GoalDetailsPopupTests : IDisposable, IMessageObserver
     private readonly UIRecorder ui;
     private readonly List<GoalController> goals = [];
     private readonly List<SmartDictionary> mapRequests = [];
+    private readonly List<SmartDictionary> interactions = [];
 
     public GoalDetailsPopupTests()
     {
         game.Game.Host.Runtime.Templates.Register(UITemplatePath.Of(UIConstants.popup_goal_details), GoalDetailsTemplate.Build);
         ui = new UIRecorder(game.Game.Host);
         Messenger.RegisterObserver(OwnedFacilityView.MESSAGE_GO_TO_THE_MAP, this, p => mapRequests.Add(p));
+        Messenger.RegisterObserver(GoalDetailsPopup.MESSAGE_UI_INTERACTION, this, p => interactions.Add(p));
     }
 
     public void Dispose()
@@ -213,5 +215,27 @@ public sealed class GoalDetailsPopupTests : IDisposable, IMessageObserver
         game.Game.Host.RunFrames(2);
 
         Assert.Equal("commuter", ui.ArgumentsOf(UIConstants.screen_aircraft).GetValue<HashedString?>("openAircraftID", null)?.originalString);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_go_to_tap_is_reported_only_while_the_core_tutorial_is_locked(bool tutorialDone)
+    {
+        if (tutorialDone) LockedContentSystem.instance!.UnlockContent("tutorial/core");
+        else LockedContentSystem.instance!.TemporarilyLockContent("tutorial/core");
+        var popup = Open(ShippedGoal("checkin_level_10"));
+
+        popup.OnClick();
+
+        if (tutorialDone)
+        {
+            Assert.Empty(interactions);
+            return;
+        }
+
+        var report = Assert.Single(interactions);
+        Assert.Equal("go_to_goal.screen_map.checkin@1_regional", report.GetValue<string?>("uiName", null));
+        Assert.Equal("popup_goal_details.checkin_level_10", report.GetValue<string?>("uiLocation", null));
     }
 }
