@@ -73,9 +73,15 @@ public sealed class GoalDetailsWindowTests
         // An opening goal not yet met: what it needs, and a Claim button that is plainly not available.
         script.Tap(() => Luggage(OpenSecurity));
         script.Step(40);
+        var openingFrame = script.frame;
         script.Shot("goal-details-1-unfinished-opening.png");
         Seen? opening = null;
-        script.At(() => opening = Look(Details()));
+        Engine.Mathematics.Rect openingButton = default;
+        script.At(() =>
+        {
+            opening = Look(Details());
+            openingButton = Details()?.button?.SceneObject.RequireRectTransform().WorldRect ?? default;
+        });
         var escapeFrame = script.frame + 2;
         script.Step(40);
         var closedByBack = false;
@@ -128,9 +134,12 @@ public sealed class GoalDetailsWindowTests
         script.At(() => several = Look(Details()));
         script.Step(2);
 
-        script.Capture(window, pointer => new EscapeKeyScript(pointer, keyboard!, escapeFrame, detailsEscapeFrame));
+        var shots = script.Capture(window, pointer => new EscapeKeyScript(pointer, keyboard!, escapeFrame, detailsEscapeFrame));
 
         Assert.Empty(missing);
+        // Greyed as a whole: no part of the unavailable button (its base, its light band) stays claim-green.
+        Assert.True(openingButton.Width > 0, "the opening goal's button was not measured");
+        Assert.Equal(0, shots[openingFrame].Count(openingButton, c => c.G8 > c.R8 + 50 && c.G8 > c.B8 + 50));
         Assert.Equal(new Seen("Claim", false, 3, opening!.rows, 0, true, false), opening);
         Assert.True(opening.rows >= 1, "the opening goal listed nothing it needs");
         Assert.True(closedByBack, "the back key did not close the details");
