@@ -132,6 +132,7 @@ public static class GoalDetailsTemplate
         view.staffImage.SceneObject.RequireRectTransform().AnchoredPosition = new Vector2(0f, -4f);
         view.staffObj.SetActive(false);
 
+        view.staffLabelInset = 92f;
         var text = Stretch("Description", row, 48f, 128f, 2f, 2f);
         view.label = Text(text, "", GameFonts.Body, 15f, P.CardText, TextHorizontalAlignment.Left);
         view.label.WordWrap = true;

@@ -19,6 +19,9 @@ public class GoalRequirementView : BaseBehaviour
     /// <summary>The height of a row that shows a staff portrait.</summary>
     public const float StaffRowMinHeight = 110f;
 
+    /// <summary>Where the description starts in a row that shows the staff portrait in place of the check.</summary>
+    public float staffLabelInset;
+
     public Image? backgroundImage, checkContainerImage, checkImage;
     public StaffAvatarView? staffImage;
     public SceneObject? staffObj, checkObj;
@@ -173,6 +176,11 @@ public class GoalRequirementView : BaseBehaviour
             staffObj?.SetActive(true);
             staffImage?.Initialize(staff);
             if (layout is not null) layout.MinHeight = StaffRowMinHeight;
+            if (label is not null && staffLabelInset > 0)
+            {
+                var text = label.SceneObject.RequireRectTransform();
+                text.OffsetMin = text.OffsetMin with { X = staffLabelInset };
+            }
         }
 
         Subscribe();

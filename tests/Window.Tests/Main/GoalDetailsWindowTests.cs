@@ -11,7 +11,8 @@ namespace Window.Tests.Main;
 /// The goal details in the window after the real boot, opened by tapping luggage on the belt: an unfinished
 /// opening goal shows what it still needs and a greyed "Claim" that takes no tap; an unfinished level goal's
 /// button reads "Check facility" and leads to the facility on the map; a goal of three sub-goals lists one
-/// row per sub-goal, the met one ticked.
+/// row per sub-goal, the met one ticked; a rank goal that needs a staff member trained shows the member
+/// with a button that opens the member's details in place of the goal details.
 /// </summary>
 [Collection(InProcessWindowCollection.Name)]
 public sealed class GoalDetailsWindowTests
@@ -19,6 +20,8 @@ public sealed class GoalDetailsWindowTests
     private const string OpenSecurity = "open_security";
     private const string CheckInLevel = "checkin_level_10";
     private const string BusyTerminal = "cafe_level_25";
+    private const string CheckInRankThree = "checkin_rank_3";
+    private const string Manager = "manager_checkin";
     private static readonly Vector2 rest = new(270, 20);
 
     private static readonly Vector2 nowhere = new(-100, -100);
@@ -132,9 +135,39 @@ public sealed class GoalDetailsWindowTests
         script.Shot("goal-details-4-three-sub-goals.png");
         Seen? several = null;
         script.At(() => several = Look(Details()));
+        var severalEscapeFrame = script.frame + 2;
+        script.Step(40);
+
+        // Later still: the check-in desks' last rank needs their manager trained once; the manager is hired, not yet trained.
+        script.At(() =>
+        {
+            var airport = GameState.current.currentAirport!;
+            for (var i = 0; i < 60 && !airport.activeGoals.Any(g => g?.model?.id == CheckInRankThree) && airport.activeGoals.FirstOrDefault() is { } goal; i++)
+            {
+                goal.ForceComplete();
+                airport.ClaimGoal(goal, skipRewardPopup: true);
+            }
+            airport.goalsCompleted = 0;
+            airport.staffRanks[Manager] = 0;
+        });
+        script.Step(120);
+        script.Tap(() => Luggage(CheckInRankThree));
+        script.Step(40);
+        script.Shot("goal-details-5-staff-requirement.png");
+        GoalRequirementView? staffRow = null;
+        script.At(() => staffRow = Details()?.inferredViews.FirstOrDefault(r => r.info?.requirementType == Orvia.InferredGoalRequirementType.FacilityStaffRequired));
+        script.Tap(() => Centre(Details()?.inferredViews.FirstOrDefault(r => r.goToRoot is { ActiveInHierarchy: true })?.goToRoot, "the staff row's upgrade button"));
+        script.Step(40);
+        script.Shot("goal-details-6-staff-details.png");
+        bool staffDetailsOpen = false, goalDetailsGone = false;
+        script.At(() =>
+        {
+            staffDetailsOpen = Find<StaffDetailsPopup>() is not null;
+            goalDetailsGone = Find<GoalDetailsPopup>() is null;
+        });
         script.Step(2);
 
-        var shots = script.Capture(window, pointer => new EscapeKeyScript(pointer, keyboard!, escapeFrame, detailsEscapeFrame));
+        var shots = script.Capture(window, pointer => new EscapeKeyScript(pointer, keyboard!, escapeFrame, detailsEscapeFrame, severalEscapeFrame));
 
         Assert.Empty(missing);
         // Greyed as a whole: no part of the unavailable button (its base, its light band) stays claim-green.
@@ -148,5 +181,8 @@ public sealed class GoalDetailsWindowTests
         Assert.True(facilityShown, "the map did not show the check-in desks");
         Assert.True(detailsClosed, "the details stayed open");
         Assert.Equal(new Seen("Check facility", true, 2, 3, 1, true, false), several);
+        Assert.NotNull(staffRow);
+        Assert.True(staffDetailsOpen, "the staff row's button did not open the manager's details");
+        Assert.True(goalDetailsGone, "the goal details stayed open under the staff details");
     }
 }
