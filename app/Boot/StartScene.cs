@@ -43,6 +43,7 @@ public static class StartScene
         PIRPopupTemplate.Register(runtime.Templates);
         MenuPopupTemplates.Register(runtime.Templates);
         AircraftScreenTemplate.Register(runtime.Templates);
+        RequirementsBlockTooltipTemplate.Register(runtime.Templates);
         return runtime.LoadScene(Name);
     }
 

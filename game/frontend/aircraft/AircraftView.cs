@@ -333,6 +333,17 @@ public class AircraftView : BaseBehaviour, IMessageObserver
 
     public void OnConditionSatisfied(ICondition condition) => RefreshRequirements();
 
+    /// <summary>A tap on the requirements: every requirement of the rank, each met or not, lined up with the bar.</summary>
+    public void ViewRequirements()
+    {
+        if (rankModel is not { } row) return;
+        GameUI.Spawn(UIConstants.overlay_requirements_block, new SmartDictionary
+        {
+            [RequirementsBlockTooltip.ARG_ANCHOR_OBJECT] = requirementProgressBar?.SceneObject,
+            [RequirementsBlockTooltip.ARG_REQUIREMENTS] = row.GetRequirements().ToList(),
+        });
+    }
+
     /// <summary>The unowned form's buy button: the event, the shop offer, or the aircraft itself for its first rank's cost.</summary>
     public void StartPurchase()
     {

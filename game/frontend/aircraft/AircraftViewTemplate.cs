@@ -118,6 +118,9 @@ public static class AircraftViewTemplate
         // Or what it waits for: requirements done out of all, and the first one still to meet.
         var requirements = Place("Requirements", face, 96f, 102f, 260f, 44f);
         view.hasRequirementsRoot = requirements;
+        // The whole strip is a button: a tap lists every requirement, not only the first unmet one.
+        requirements.AddComponent<Image>().Color = Color.Clear;
+        requirements.AddComponent<Button>().OnClick.AddListener(view.ViewRequirements);
         Lock(requirements, -116f, 8f);
         view.nextRankLabel = Text(Place("Requirement", requirements, 14f, -2f, 220f, 22f), "", GameFonts.Body, 14f, P.CardText, TextHorizontalAlignment.Left);
         var bar = Place("Requirement Bar", requirements, 14f, 22f, 220f, 18f);

@@ -178,7 +178,7 @@ public static class FacilityCardTemplate
         return slot;
     }
 
-    private static StaffAvatarView Avatar(SceneObject parent, string name, float x, float diameter)
+    internal static StaffAvatarView Avatar(SceneObject parent, string name, float x, float diameter)
     {
         var disc = Circle(parent, name, x, (32f - diameter) / 2f, diameter, Color.White);
         var view = disc.SceneObject.AddComponent<StaffAvatarView>();

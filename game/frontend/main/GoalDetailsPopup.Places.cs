@@ -10,6 +10,9 @@ public partial class GoalDetailsPopup
     public const string MESSAGE_UI_INTERACTION = "uiInteraction";
 
     public CosmeticMapModel? cosmetic;
+
+    /// <summary>The raised button's base and light band, recoloured with its face.</summary>
+    public Engine.UI.Image? buttonBase, buttonShine;
     public WorkerModel? worker;
     public AircraftModel? aircraft;
 
@@ -21,6 +24,9 @@ public partial class GoalDetailsPopup
     public bool isInFilterList { get; private set; }
 
     private bool isUpgradeGoal => isInFilterList;
+
+    /// <summary>The button's colour style: 0 claim or unlock, 1 upgrade, 2 staff or check the facility, 3 not available.</summary>
+    public int buttonColourIndex { get; private set; } = 3;
 
     private void ReadUpgradeGoalFilter()
     {
@@ -95,7 +101,11 @@ public partial class GoalDetailsPopup
 
         if (!button.Interactable) colour = 3;
         if (label is not null) OwnedFacilityView.SetText(buttonLabel, OwnedFacilityView.Localize(label));
-        if (buttonFace is not null) buttonFace.Color = ButtonColours[colour];
+        buttonColourIndex = colour;
+        var face = ButtonColours[colour];
+        if (buttonFace is not null) buttonFace.Color = face;
+        if (buttonBase is not null) buttonBase.Color = Engine.Mathematics.Color.Lerp(face, Engine.Mathematics.Color.Black, 0.35f);
+        if (buttonShine is not null) buttonShine.Color = Engine.Mathematics.Color.Lerp(face, Engine.Mathematics.Color.White, 0.5f) with { A = 0.55f };
     }
 
     /// <summary>Leads to the goal's facility or cosmetic on the map, the staff member's details or the aircraft screen.</summary>
@@ -125,7 +135,15 @@ public partial class GoalDetailsPopup
         }
     }
 
-    private static void ReportInteraction(string targetID, string location, string? goalID) =>
+    /// <summary>While this content is locked (the core tutorial), the go-to taps are reported; empty reports always.</summary>
+    public string disableContentLock = "tutorial/core";
+
+    public bool shouldSendUIInteractionEvents =>
+        string.IsNullOrEmpty(disableContentLock) || LockedContentSystem.instance?.IsContentUnlocked(disableContentLock) != true;
+
+    private void ReportInteraction(string targetID, string location, string? goalID)
+    {
+        if (!shouldSendUIInteractionEvents) return;
         Messenger.Dispatch(MESSAGE_UI_INTERACTION, new SmartDictionary
         {
             ["uiType"] = "button",
@@ -133,4 +151,5 @@ public partial class GoalDetailsPopup
             ["uiName"] = $"go_to_goal.{UIConstants.screen_map}.{targetID}",
             ["uiLocation"] = $"{location}.{goalID}",
         });
+    }
 }

@@ -40,13 +40,17 @@ public static class GoalDetailsTemplate
         view.progressBar = Bar(view.progressObj, P.Track, P.GoalFill, 20f);
         view.progressLabel = Text(Stretch("Progress Label", view.progressObj), "", GameFonts.Title, 19f, P.CardText);
 
-        var requirements = Place("Requirements", face, 0f, 212f, 410f, 150f)
-            .With<VerticalLayoutGroup>(g => { g.Spacing = 6; g.ChildForceExpandHeight = false; g.ChildControlWidth = true; });
+        // Sub-goal rows sit above the rewards; inferred steps take the rewards' place and may run on below.
+        var requirements = Place("Requirements", face, 0f, 206f, 410f, 250f)
+            .With<VerticalLayoutGroup>(g => { g.Spacing = 6; g.ChildForceExpandHeight = false; g.ChildControlWidth = true; g.ChildControlHeight = true; });
         view.requirementsContainer = requirements;
         view.requirementTemplate = RequirementRow;
+        requirements.SetActive(false);
 
-        Text(Place("Rewards Title", face, 0f, 362f, 410f, 28f), OwnedFacilityView.Localize("goal_details/rewards"), GameFonts.Title, 18f, P.CardSubtle);
-        var rewards = Place("Rewards", face, 0f, 392f, 410f, 64f);
+        var rewardSection = Place("Rewards Section", face, 0f, 362f, 410f, 94f);
+        view.rewardObj = rewardSection;
+        Text(Place("Rewards Title", rewardSection, 0f, 0f, 410f, 28f), OwnedFacilityView.Localize("goal_details/rewards"), GameFonts.Title, 18f, P.CardSubtle);
+        var rewards = Place("Rewards", rewardSection, 0f, 30f, 410f, 64f);
         view.rewardsContainer = rewards;
         view.rewardTemplate = RewardChip;
 
@@ -56,6 +60,8 @@ public static class GoalDetailsTemplate
         var button = Place("Main Button", face, 0f, 474f, 300f, 64f);
         view.button = RaisedButton(button, P.Claim, Color.FromBytes(140, 240, 150), 24f);
         view.buttonFace = button.GetComponent<Image>();
+        view.buttonBase = button.FindChild("Base")?.GetComponent<Image>();
+        view.buttonShine = button.FindChild("Shine")?.GetComponent<Image>();
         view.button.OnClick.AddListener(view.OnClick);
         view.buttonLabel = Text(Stretch("Label", button), "", GameFonts.Title, 24f, Color.White);
         return root;
@@ -97,21 +103,70 @@ public static class GoalDetailsTemplate
         widget.SetActive(false);
     }
 
-    private static GoalRequirementView RequirementRow(SceneObject parent, int index)
+    /// <summary>
+    /// A requirement strip: a tick in a disc (or the staff member's portrait) on the left, the text, and on
+    /// the right either a small bar with its numbers or the button that leads to the staff member.
+    /// </summary>
+    internal static GoalRequirementView RequirementRow(SceneObject parent, int index)
     {
-        var row = UIObject.Create($"Requirement {index + 1}", parent).With<LayoutElement>(e => e.PreferredHeight = 44f);
-        Panel(row, P.Track with { A = 0.6f }, 12f);
+        var row = UIObject.Create($"Requirement {index + 1}", parent);
+        row.RequireRectTransform().SizeDelta = new Vector2(410f, 44f);
         var view = row.AddComponent<GoalRequirementView>();
-        view.checkMark = Place("Check", row, -180f, 8f, 28f, 28f);
-        Panel(view.checkMark, P.Claim, 14f);
-        Circle(view.checkMark, "Tick", 0f, 9f, 10f, Color.White);
-        view.openMark = Place("Open", row, -180f, 8f, 28f, 28f);
-        Panel(view.openMark, P.Disabled, 14f);
-        view.descriptionLabel = Text(Place("Description", row, -46f, 0f, 220f, 44f), "", GameFonts.Body, 15f, P.CardText, TextHorizontalAlignment.Left);
-        var bar = Place("Bar", row, 140f, 10f, 110f, 24f);
-        view.progressBar = Bar(bar, P.Track, P.GoalFill, 12f);
-        view.progressLabel = Text(Stretch("Label", bar), "", GameFonts.Title, 13f, P.CardText);
+        view.layout = row.AddComponent<LayoutElement>();
+        view.layout.PreferredHeight = 44f;
+        view.backgroundIncompleteColor = Color.FromBytes(236, 242, 250);
+        view.backgroundCompleteColor = Color.FromBytes(224, 246, 228);
+        view.checkContainerIncompleteColor = P.Disabled;
+        view.checkContainerCompleteColor = P.Claim;
+        view.backgroundImage = Panel(row, view.backgroundIncompleteColor, 12f);
+
+        view.checkObj = MiddleLeft("Check", row, 22f, 28f, 28f);
+        view.checkContainerImage = Panel(view.checkObj, view.checkContainerIncompleteColor, 14f);
+        view.checkImage = Panel(Stretch("Tick", view.checkObj, 6f, 6f, 6f, 6f), Color.FromBytes(0, 0, 0, 0), 0f);
+        Text(Stretch("Glyph", view.checkImage.SceneObject, -6f, -6f, -6f, -6f), "✓", GameFonts.Title, 18f, Color.White);
+        view.checkImage.SceneObject.SetActive(false);
+
+        view.staffObj = MiddleLeft("Staff", row, 42f, 76f, 76f);
+        Panel(view.staffObj, Color.White, 38f);
+        view.staffImage = FacilityCardTemplate.Avatar(view.staffObj, "Portrait", 0f, 68f);
+        view.staffImage.SceneObject.RequireRectTransform().AnchoredPosition = new Vector2(0f, -4f);
+        view.staffObj.SetActive(false);
+
+        view.staffLabelInset = 92f;
+        var text = Stretch("Description", row, 48f, 128f, 2f, 2f);
+        view.label = Text(text, "", GameFonts.Body, 15f, P.CardText, TextHorizontalAlignment.Left);
+        view.label.WordWrap = true;
+
+        view.progressSectionRoot = MiddleRight("Progress", row, 66f, 110f, 24f);
+        view.progressFill = Bar(view.progressSectionRoot, P.Track, P.GoalFill, 12f);
+        view.progressLabel = Text(Stretch("Label", view.progressSectionRoot), "", GameFonts.Title, 13f, P.CardText);
+        view.progressSectionRoot.SetActive(false);
+
+        view.goToRoot = MiddleRight("Go To", row, 66f, 112f, 40f);
+        var goTo = RaisedButton(view.goToRoot, P.Buy, P.BuyShine, 14f);
+        goTo.OnClick.AddListener(view.GoTo);
+        view.goToLabel = Text(Stretch("Label", view.goToRoot), "", GameFonts.Title, 16f, Color.White);
+        view.goToRoot.SetActive(false);
         return view;
+    }
+
+    /// <summary>A child centred on the row's height, its centre <paramref name="x"/> from the left edge.</summary>
+    private static SceneObject MiddleLeft(string name, SceneObject parent, float x, float width, float height) =>
+        Middle(name, parent, 0f, x, width, height);
+
+    /// <summary>A child centred on the row's height, its centre <paramref name="x"/> from the right edge.</summary>
+    private static SceneObject MiddleRight(string name, SceneObject parent, float x, float width, float height) =>
+        Middle(name, parent, 1f, -x, width, height);
+
+    private static SceneObject Middle(string name, SceneObject parent, float anchorX, float x, float width, float height)
+    {
+        var obj = UIObject.Create(name, parent);
+        var rect = obj.RequireRectTransform();
+        rect.AnchorMin = rect.AnchorMax = new Vector2(anchorX, 0.5f);
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = new Vector2(width, height);
+        rect.AnchoredPosition = new Vector2(x, 0f);
+        return obj;
     }
 
     /// <summary>A reward as a chip: the reward's icon (a card for staff) and its amount.</summary>

@@ -37,6 +37,17 @@ public class AircraftRankModel : GeneratorRankModel, IDisposable
             yield return new NumberCondition(init);
     }
 
+    /// <summary>The rank's requirements as the aircraft screens list them: each condition with the key of its line.</summary>
+    public IEnumerable<IDescribableRequirement> GetRequirements()
+    {
+        if (conditions?.conditions is not { } group) yield break;
+        for (var i = 0; i < conditionInits.Count; i++)
+            yield return new Requirement(conditionInits[i].descLocalizationKey, i < group.Count ? group[i] as NumberCondition : null);
+    }
+
+    /// <summary>One requirement of a rank: the key of its line and its live condition.</summary>
+    public sealed record Requirement(string? descriptionKey, NumberCondition? condition) : IDescribableRequirement;
+
     public virtual void Dispose()
     {
         conditions?.Dispose();

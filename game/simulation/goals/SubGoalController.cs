@@ -10,7 +10,7 @@ namespace Orvia;
 /// the values of that moment in a frozen condition, so completion survives later drops and restarts.
 /// </summary>
 [JsonObject(MemberSerialization.OptIn)]
-public class SubGoalController : IDisposable
+public class SubGoalController : IDisposable, IDescribableRequirement
 {
     /// <summary>The left number's last value while open; at completion its value then.</summary>
     [JsonProperty("lhsValue", NullValueHandling = NullValueHandling.Ignore)]

@@ -1,0 +1,241 @@
+using Orvia.Economy;
+using Orvia.Frontend;
+using Orvia.Tests.Support;
+using Vantor;
+
+namespace Orvia.Tests.MainScreen;
+
+/// <summary>The goal details spawned as the goal luggage spawns them, on the shipped template and the game's own systems.</summary>
+public sealed class GoalDetailsPopupTests : IDisposable, IMessageObserver
+{
+    private readonly PlayingGame game = new();
+    private readonly UIRecorder ui;
+    private readonly List<GoalController> goals = [];
+    private readonly List<SmartDictionary> mapRequests = [];
+    private readonly List<SmartDictionary> interactions = [];
+
+    public GoalDetailsPopupTests()
+    {
+        game.Game.Host.Runtime.Templates.Register(UITemplatePath.Of(UIConstants.popup_goal_details), GoalDetailsTemplate.Build);
+        ui = new UIRecorder(game.Game.Host);
+        Messenger.RegisterObserver(OwnedFacilityView.MESSAGE_GO_TO_THE_MAP, this, p => mapRequests.Add(p));
+        Messenger.RegisterObserver(GoalDetailsPopup.MESSAGE_UI_INTERACTION, this, p => interactions.Add(p));
+    }
+
+    public void Dispose()
+    {
+        Messenger.RemoveObserver(this);
+        foreach (var goal in goals) goal.Dispose();
+        ui.Dispose();
+        game.Dispose();
+    }
+
+    private AirportController Airport => game.Airport;
+
+    private GoalController ShippedGoal(string id)
+    {
+        var rows = Airport.model!.goals!;
+        var index = rows.FindIndex(g => g.id == id);
+        var goal = new GoalController(rows[index], index);
+        goals.Add(goal);
+        return goal;
+    }
+
+    private GoalController Goal(params SubGoalModel[] subGoals)
+    {
+        var goal = new GoalController(new GoalModel { id = "test_goal", subGoals = subGoals, longDescriptionKey = "goal_details/rewards" }, 0);
+        goals.Add(goal);
+        return goal;
+    }
+
+    private static SubGoalModel Level(string facility, int level, bool hidden = false) => new()
+    {
+        lhsType = "FacilityLevel",
+        lhsArguments = $"facility={facility}@1_regional",
+        rhsType = "Constant",
+        rhsArguments = level.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        comparison = MathComparisonOperator.greaterThanEquals,
+        isHidden = hidden,
+    };
+
+    /// <summary>The popup as the luggage opens it: the goal and the subject its first sub-goal names.</summary>
+    private GoalDetailsPopup Open(GoalController goal)
+    {
+        var (facility, cosmetic, worker, aircraft) = GoalView.InferValuesFromGoalNumber(goal.model?.subGoals.FirstOrDefault()?.lhsArguments);
+        var controller = GameUI.Spawn(UIConstants.popup_goal_details, new SmartDictionary
+        {
+            [GoalDetailsPopup.PARAM_GOAL_CONTROLLER] = goal,
+            [GoalDetailsPopup.PARAM_GOAL_FACILITY] = facility,
+            [GoalDetailsPopup.PARAM_GOAL_COSMETIC] = cosmetic,
+            [GoalDetailsPopup.PARAM_GOAL_STAFF] = worker,
+            [GoalDetailsPopup.PARAM_GOAL_AIRCRAFT] = aircraft,
+        })!;
+        Assert.True(game.Game.Host.RunUntil(() => controller.state == UIEntityState.visible, 60));
+        game.Game.Host.RunFrames(2);
+        return (GoalDetailsPopup)controller.entity!;
+    }
+
+    private static double Cash => GameState.current.GetCurrency(AirportCurrency.cash);
+
+    [Fact]
+    public void An_upgrade_goal_counts_the_cash_at_hand_against_the_cash_it_still_needs_and_follows_the_wallet()
+    {
+        var goal = ShippedGoal("checkin_level_10");
+        var needed = GoalUtility.EstimateCashToCompleteGoal(goal)!.Value;
+        Assert.True(needed > 0);
+        GameState.current.ChangeCurrency(AirportCurrency.cash, (needed / 4) - Cash);
+        var popup = Open(goal);
+
+        Assert.True(popup.isInFilterList);
+        Assert.Equal(0.25f, popup.progressBar!.Value, 3);
+
+        GameState.current.AddCurrency(AirportCurrency.cash, needed);
+
+        Assert.Equal(1f, popup.progressBar.Value);
+        Assert.True(popup.progressObj!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_goal_that_is_not_an_upgrade_goal_shows_its_own_number_against_its_target()
+    {
+        GameState.current.ChangeCurrency(AirportCurrency.cash, 1e6);
+        var popup = Open(ShippedGoal("checkin_manager_1"));
+
+        Assert.False(popup.isInFilterList);
+        Assert.Equal("0/2", popup.progressLabel!.Text);
+    }
+
+    [Fact]
+    public void A_facility_rank_goal_lists_its_inferred_steps_in_place_of_its_rewards()
+    {
+        var goal = ShippedGoal("checkin_rank_1");
+        var expected = GoalViewUtility.GetInferredGoals(goal)!;
+        try
+        {
+            var popup = Open(goal);
+
+            Assert.NotEmpty(popup.inferredViews);
+            Assert.Equal(expected.Select(i => i.label), popup.inferredViews.Select(r => r.label!.Text));
+            Assert.True(popup.requirementsContainer!.ActiveSelf);
+            Assert.False(popup.rewardObj!.ActiveSelf);
+            Assert.False(popup.progressObj!.ActiveSelf);
+            Assert.False(popup.isAllInfrredGoalsComplete);
+        }
+        finally
+        {
+            foreach (var info in expected) info.Dispose();
+        }
+    }
+
+    [Fact]
+    public void An_aircraft_rank_goal_leaves_out_the_step_that_only_restates_the_goal()
+    {
+        var popup = Open(ShippedGoal("islander_rank_1"));
+
+        Assert.NotNull(popup.infos);
+        Assert.Contains(popup.infos!, i => i.requirementType == InferredGoalRequirementType.AircraftRankRequired);
+        Assert.DoesNotContain(popup.inferredViews, r => r.info!.requirementType == InferredGoalRequirementType.AircraftRankRequired);
+        Assert.Equal(popup.infos!.Count - 1, popup.inferredViews.Count);
+    }
+
+    [Fact]
+    public void A_finished_rank_goal_shows_its_rewards_and_no_steps()
+    {
+        var goal = ShippedGoal("checkin_rank_1");
+        goal.ForceComplete();
+        var popup = Open(goal);
+
+        Assert.Empty(popup.inferredViews);
+        Assert.True(popup.rewardObj!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Closing_the_popup_disposes_the_inferred_steps()
+    {
+        var popup = Open(ShippedGoal("checkin_rank_1"));
+        var infos = popup.infos!;
+        popup.Despawn(false);
+        game.Game.Host.RunFrames(2);
+
+        Assert.All(infos, i => Assert.Null(i.numberCondition.lhs));
+    }
+
+    [Fact]
+    public void A_goal_of_several_sub_goals_shows_one_row_per_visible_sub_goal_and_no_single_bar()
+    {
+        var popup = Open(Goal(Level("checkin", 1), Level("security", 5), Level("baggage", 1, hidden: true)));
+
+        Assert.Equal(2, popup.requirementViews.Count);
+        Assert.Equal([true, false], popup.requirementViews.Select(r => r.checkImage!.SceneObject.ActiveSelf));
+        Assert.True(popup.requirementsContainer!.ActiveSelf);
+        Assert.False(popup.progressObj!.ActiveSelf);
+        Assert.False(popup.notificationToggle!.ActiveSelf);
+    }
+
+    public static TheoryData<string, bool, string, bool, int> UnfinishedGoals => new()
+    {
+        // goal, staff owned, label, interactable, colour
+        { "checkin_level_10", false, "Check facility", true, 2 },
+        { "open_security", false, "Claim", false, 3 },
+        { "buy_commuter", false, "Unlock it", true, 0 },
+        { "islander_rank_1", false, "Go there", true, 1 },
+        { "checkin_manager_1", false, "Claim", false, 3 },
+        { "checkin_manager_1", true, "Upgrade", true, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnfinishedGoals))]
+    public void The_button_of_an_unfinished_goal_is_labelled_by_where_it_leads_and_never_blank(string goalID, bool ownStaff, string label, bool interactable, int colour)
+    {
+        if (ownStaff) Airport.staffRanks["manager_checkin"] = 0;
+        var popup = Open(ShippedGoal(goalID));
+
+        Assert.Equal((label, interactable, colour), (popup.buttonLabel!.Text, popup.button!.Interactable, popup.buttonColourIndex));
+    }
+
+    [Fact]
+    public void The_button_of_an_unfinished_level_goal_asks_the_map_for_its_facility_and_closes()
+    {
+        var popup = Open(ShippedGoal("checkin_level_10"));
+
+        popup.OnClick();
+        game.Game.Host.RunFrames(30);
+
+        var request = Assert.Single(mapRequests);
+        Assert.Equal("checkin@1_regional", request.GetValue<HashedString?>(OwnedFacilityView.PARAM_MAP_OPEN_FACILITY_ID, null)?.originalString);
+        Assert.Contains(ui.Closed, c => c.id == UIConstants.popup_goal_details);
+    }
+
+    [Fact]
+    public void The_button_of_an_unfinished_aircraft_goal_opens_the_aircraft_screen_on_that_aircraft()
+    {
+        var popup = Open(ShippedGoal("buy_commuter"));
+
+        popup.OnClick();
+        game.Game.Host.RunFrames(2);
+
+        Assert.Equal("commuter", ui.ArgumentsOf(UIConstants.screen_aircraft).GetValue<HashedString?>("openAircraftID", null)?.originalString);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_go_to_tap_is_reported_only_while_the_core_tutorial_is_locked(bool tutorialDone)
+    {
+        if (tutorialDone) LockedContentSystem.instance!.UnlockContent("tutorial/core");
+        else LockedContentSystem.instance!.TemporarilyLockContent("tutorial/core");
+        var popup = Open(ShippedGoal("checkin_level_10"));
+
+        popup.OnClick();
+
+        if (tutorialDone)
+        {
+            Assert.Empty(interactions);
+            return;
+        }
+
+        var report = Assert.Single(interactions);
+        Assert.Equal("go_to_goal.screen_map.checkin@1_regional", report.GetValue<string?>("uiName", null));
+        Assert.Equal("popup_goal_details.checkin_level_10", report.GetValue<string?>("uiLocation", null));
+    }
+}
