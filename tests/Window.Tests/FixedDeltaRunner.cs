@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Engine.Hosting;
 using Engine.Rendering;
 
@@ -10,7 +11,23 @@ namespace Window.Tests;
 /// </summary>
 internal sealed class FixedDeltaRunner(IFrameRunner inner, double deltaSeconds, Action<int>? afterFrame = null) : IFrameRunner
 {
+    // The host catches whatever a frame throws, so that a broken frame cannot end the game. A test's own
+    // per-frame check would then fail unseen: its first failure is kept here, per test thread, and the
+    // window session throws it once the run is over.
+    [ThreadStatic] private static ExceptionDispatchInfo? failedCheck;
+
     private int frames;
+
+    /// <summary>Forgets a failure left by an earlier run on this thread.</summary>
+    public static void ForgetFailedCheck() => failedCheck = null;
+
+    /// <summary>Throws the first failure of a per-frame check since <see cref="ForgetFailedCheck"/>.</summary>
+    public static void ThrowIfACheckFailed()
+    {
+        var failed = failedCheck;
+        failedCheck = null;
+        failed?.Throw();
+    }
 
     public bool QuitRequested => inner.QuitRequested;
 
@@ -18,6 +35,14 @@ internal sealed class FixedDeltaRunner(IFrameRunner inner, double deltaSeconds, 
     {
         inner.RunFrame(input with { UnscaledDeltaSeconds = deltaSeconds }, renderer);
         frames++;
-        afterFrame?.Invoke(frames);
+        if (afterFrame is null) return;
+        try
+        {
+            afterFrame(frames);
+        }
+        catch (Exception exception)
+        {
+            failedCheck ??= ExceptionDispatchInfo.Capture(exception);
+        }
     }
 }

@@ -79,8 +79,12 @@ internal sealed class WindowSession : IDisposable
         data.Dispose();
     }
 
-    private static void Run(IFrameRunner runner, DesktopHostOptions options) =>
+    private static void Run(IFrameRunner runner, DesktopHostOptions options)
+    {
+        FixedDeltaRunner.ForgetFailedCheck();
         Assert.Equal(0, new DesktopHost(options).Run(runner));
+        FixedDeltaRunner.ThrowIfACheckFailed();
+    }
 
     private static ScreenPixels Load(string path)
     {
