@@ -30,17 +30,7 @@ public partial class GoalDetailsPopup
 
     private void ReadUpgradeGoalFilter()
     {
-        var text = ServiceProvider.DefaultProvider.TryGetService<IVariableProvider>(out var variables) ? variables!.GetString(OrphanConstants.goalUpgradeTypes, null) : null;
-        List<string>? filter = null;
-        try
-        {
-            if (!string.IsNullOrEmpty(text)) filter = JsonSerializer.DeserializeObject<List<string>>(text);
-        }
-        catch (Exception exception) when (exception is Newtonsoft.Json.JsonException or InvalidCastException)
-        {
-            Engine.Diagnostics.Log.Error($"[GoalDetailsPopup] The remote variable \"{OrphanConstants.goalUpgradeTypes}\" is not a list of texts: {exception.Message}");
-        }
-
+        var filter = GoalView.ReadTypeList(OrphanConstants.goalUpgradeTypes);
         var lhsType = goalController?.subGoals?.FirstOrDefault()?.model?.lhsType;
         isInFilterList = lhsType is not null && filter?.Contains(lhsType) == true;
     }
