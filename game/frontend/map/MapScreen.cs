@@ -54,7 +54,12 @@ public class MapScreen : UIEntityView, IMessageObserver
     public SceneObject? ContentBlocker;
     public SimpleMoveAnimation? moveAnimation;
     public bool showFilter;
+
+    /// <summary>The hint on the filter switch, shown during one visit at most.</summary>
     public SceneObject? ToggleUpgradesButton;
+
+    /// <summary>The facility/cosmetic filter switch; shown once the map's items are there, so its first word reaches them.</summary>
+    public SceneObject? mapFilterToggle;
 
     // Runtime state.
     public Vector3 mapContainerOriginalPosition { get; private set; }
@@ -134,11 +139,8 @@ public class MapScreen : UIEntityView, IMessageObserver
         ApplyInitialTrims();
         // The items go on the map now, not at the map's first frame, so the filter's first word finds them.
         terminal.Initialize();
-        if (ToggleUpgradesButton is not null)
-        {
-            ToggleUpgradesButton.SetActive(true);
-            RefreshToggle();
-        }
+        mapFilterToggle?.SetActive(true);
+        RefreshToggle();
     }
 
     /// <summary>The map at the canvas's width: canvas width over map width, for x and y.</summary>
@@ -338,7 +340,7 @@ public class MapScreen : UIEntityView, IMessageObserver
         RefreshToggle();
     }
 
-    /// <summary>The filter toggle shows during one visible period at most, and only while no cosmetic is ready for the player.</summary>
+    /// <summary>The hint on the filter switch shows during one visible period at most, and only while no cosmetic is ready for the player.</summary>
     private void RefreshToggle()
     {
         if (ToggleUpgradesButton is null) return;

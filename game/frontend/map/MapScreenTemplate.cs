@@ -15,7 +15,7 @@ namespace Orvia.Frontend;
 /// <summary>
 /// Builds "screen_map": inside the safe area, a container above the bottom bar holding the vertical scroll
 /// view the map object is shown in (the container is what moves up while a slide popup covers an item),
-/// the two markers the move is measured against, the facility/cosmetic filter switch, and a clear
+/// the two markers the move is measured against, the facility/cosmetic filter switch with its first-visit hint, and a clear
 /// blocker that takes the taps on the map while a slide popup is open.
 /// </summary>
 public static class MapScreenTemplate
@@ -50,7 +50,8 @@ public static class MapScreenTemplate
 
         screen.scrollObjectBoundary = Marker("Slide Boundary", safe);
         screen.maxPopupSlideHight = Marker("Popup Top", safe);
-        screen.ToggleUpgradesButton = FilterToggle(safe);
+        screen.mapFilterToggle = FilterToggle(safe, out var hint);
+        screen.ToggleUpgradesButton = hint;
 
         screen.ContentBlocker = Stretch("Content Blocker", root);
         screen.ContentBlocker.AddComponent<Image>().Color = Color.Clear;
@@ -70,8 +71,11 @@ public static class MapScreenTemplate
         return marker;
     }
 
-    /// <summary>The filter switch above the bar's right corner: an up arrow in facility mode, a wrench in cosmetic mode.</summary>
-    private static SceneObject FilterToggle(SceneObject parent)
+    /// <summary>
+    /// The filter switch above the bar's right corner: an up arrow in facility mode, a wrench in cosmetic mode;
+    /// <paramref name="hint"/> is the yellow dot at its corner that points the switch out on a first visit.
+    /// </summary>
+    private static SceneObject FilterToggle(SceneObject parent, out SceneObject hint)
     {
         var toggle = PlaceFromBottom("Filter Toggle", parent, 270f - 20f - (ToggleSize / 2f), MainScreenTemplate.BottomBarHeight + 18f, ToggleSize, ToggleSize);
         toggle.SetActive(false);
@@ -87,6 +91,10 @@ public static class MapScreenTemplate
         Panel(Place("Handle", turned, 0f, 18f, 10f, 26f), Color.White, 4f);
         var head = Circle(turned, "Head", 0f, 0f, 22f, Color.White);
         Circle(head.SceneObject, "Jaw", 0f, -4f, 10f, P.Header);
+
+        hint = Circle(toggle, "Hint", 26f, -6f, 24f, Color.White).SceneObject;
+        Circle(hint, "Dot", 0f, 3f, 18f, P.PipOn);
+        hint.SetActive(false);
 
         var filter = toggle.AddComponent<MapScreenToggleButton>();
         filter.ArrowItem = arrow;

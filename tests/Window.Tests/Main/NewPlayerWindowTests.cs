@@ -36,6 +36,21 @@ public sealed class NewPlayerWindowTests
 
     private static SceneObject MainScreen => Find<MainScreenView>()?.SceneObject ?? throw new Xunit.Sdk.XunitException("no main screen");
 
+    /// <summary>A script that waits for the game to be up and starts on the main screen (a new player without facilities starts on the map).</summary>
+    private static TapScript OnTheMainScreen(Engine.Hosting.EngineRuntime runtime, Action? setup = null)
+    {
+        var script = new TapScript(runtime, new Vector2(-10, -10));
+        script.Step(StartFrames);
+        script.At(() =>
+        {
+            Assert.True(SystemLoader.instance is { isLoadingComplete: true }, "The game's systems were not ready in time");
+            if (Find<MainScreenTabActiveController>()!.showMap) Messenger.Dispatch(UINavigator.MESSAGE_MAP_BACK_TO_MAIN);
+            setup?.Invoke();
+        });
+        script.Step(10);
+        return script;
+    }
+
     private static (string main, string aircraft, string map) LitFaces() => (Face("Main Tab").Name, Face("Aircraft Tab").Name, Face("Map Tab").Name);
 
     [SkippableFact]
@@ -43,17 +58,8 @@ public sealed class NewPlayerWindowTests
     {
         using var window = WindowSession.Open("new-player-tabs");
         var runtime = window.StartGame();
-        var script = new TapScript(runtime, new Vector2(-10, -10));
-
-        script.Step(StartFrames);
-        script.At(() =>
-        {
-            Assert.True(SystemLoader.instance is { isLoadingComplete: true }, "The game's systems were not ready in time");
-            if (Find<MainScreenTabActiveController>()!.showMap) Messenger.Dispatch(UINavigator.MESSAGE_MAP_BACK_TO_MAIN);
-            // Enough for a level of the check-in desks, and then for the security lanes on the map.
-            GameState.current.AddCurrency(AirportCurrency.cash, 100);
-        });
-        script.Step(10);
+        // Enough for a level of the check-in desks, and then for the security lanes on the map.
+        var script = OnTheMainScreen(runtime, () => GameState.current.AddCurrency(AirportCurrency.cash, 100));
         (string, string, string) onMain = default, onAircraft = default, onMap = default, backOnMain = default;
         var awayBadge = (shown: false, text: "");
         script.At(() => onMain = LitFaces());
@@ -101,15 +107,7 @@ public sealed class NewPlayerWindowTests
         using var keyboard = X11Keyboard.TryOpen();
         Skip.If(keyboard is null, "No X display with the XTest extension.");
         var runtime = window.StartGame();
-        var script = new TapScript(runtime, new Vector2(-10, -10));
-
-        script.Step(StartFrames);
-        script.At(() =>
-        {
-            Assert.True(SystemLoader.instance is { isLoadingComplete: true }, "The game's systems were not ready in time");
-            if (Find<MainScreenTabActiveController>()!.showMap) Messenger.Dispatch(UINavigator.MESSAGE_MAP_BACK_TO_MAIN);
-        });
-        script.Step(10);
+        var script = OnTheMainScreen(runtime);
         UIEntityController? tappedAway = null, escaped = null;
         script.Tap(() => Centre(Named(MainScreen, "Menu Button")));
         script.Step(30);
@@ -152,15 +150,7 @@ public sealed class NewPlayerWindowTests
     {
         using var window = WindowSession.Open("new-player-boost");
         var runtime = window.StartGame();
-        var script = new TapScript(runtime, new Vector2(-10, -10));
-
-        script.Step(StartFrames);
-        script.At(() =>
-        {
-            Assert.True(SystemLoader.instance is { isLoadingComplete: true }, "The game's systems were not ready in time");
-            if (Find<MainScreenTabActiveController>()!.showMap) Messenger.Dispatch(UINavigator.MESSAGE_MAP_BACK_TO_MAIN);
-        });
-        script.Step(10);
+        var script = OnTheMainScreen(runtime);
         script.Tap(() => Centre(Named(MainScreen, "Boost Button")));
         script.Step(40);
         var barTop = 0f;

@@ -255,7 +255,9 @@ public sealed class MapScreenHeadlessTests
             var screen = Respawn(host);
 
             Assert.False(facilities);
-            var toggle = screen.ToggleUpgradesButton!.GetComponent<MapScreenToggleButton>()!;
+            var toggle = screen.mapFilterToggle!.GetComponent<MapScreenToggleButton>()!;
+            // A cosmetic is ready: the first-visit hint stays away.
+            Assert.False(screen.ToggleUpgradesButton!.ActiveSelf);
             Assert.Equal((false, true), (toggle.ArrowItem!.ActiveSelf, toggle.WrenchItem!.ActiveSelf));
             toggle.OnPressActionButton();
             Assert.True(facilities);
