@@ -302,12 +302,21 @@ public class MapScreen : UIEntityView, IMessageObserver
         return (airport?.cosmeticControllers ?? []).Where(c => c.GetContentLock() == content).ToList();
     }
 
-    /// <summary>Scrolls so the middle of the item stands at the middle of the view.</summary>
+    /// <summary>
+    /// Scrolls so the middle of the item stands at the middle of the view, as far as the map reaches. Measured
+    /// on screen, since the item sits deep inside the map rather than directly in the scroll content.
+    /// </summary>
     public void CentreOn(RectTransform? item)
     {
-        if (scrollRect is null || item is null) return;
+        if (scrollRect?.Content is not { } content || scrollRect.ViewRect is not { } view || item is null) return;
         scrollRect.StopMovement();
-        ScrollRectTools.SnapVerticalElement(scrollRect, item, ScrollRectTools.ScrollAlignment.Middle);
+        scrollRect.RecalculateLayout();
+        var scale = content.ParentRect?.LossyScale.Y is > 0f and var s ? s : 1f;
+        var shift = (view.WorldRect.Center.Y - item.WorldRect.Center.Y) / scale;
+        content.AnchoredPosition += new Vector2(0f, shift);
+        scrollRect.RecalculateLayout();
+        scrollRect.VerticalNormalizedPosition = Math.Clamp(scrollRect.VerticalNormalizedPosition, 0f, 1f);
+        scrollRect.StopMovement();
     }
 
     /// <summary>A request naming an item opens its popup, as a tap on it would once its art is there; a hidden facility opens nothing.</summary>

@@ -84,6 +84,13 @@ public sealed class MapScreenHeadlessTests
         {
             var security = MapTaps.Facility(Security);
             var item = security.view!.SceneObject.RequireRectTransform();
+            // Trimmed at the bottom so the map ends a little below the security lanes: scrolled down as far
+            // as it goes, they stay low in the view, where the popup comes up.
+            screen.scrollRect!.VerticalNormalizedPosition = 0f;
+            Frames(host, 2);
+            var lowest = screen.scrollRect.ViewRect!.WorldRect.YMin;
+            screen.SetMapOffset(0f, Math.Max(0f, item.Position.Y - (lowest + 150f)));
+            Frames(host, 2);
             var home = screen.container!.LocalPosition;
 
             security.SimulateClickOnView();
