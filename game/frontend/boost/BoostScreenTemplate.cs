@@ -19,6 +19,11 @@ public static class BoostScreenTemplate
 {
     public const string EntityID = "screen_boost";
 
+    /// <summary>The height of everything the screen lays out, from the title to the offer's bottom edge plus a margin.</summary>
+    public const float ContentHeight = 840f;
+    private const string BodyName = "Body";
+    private const string BadgePath = BodyName + "/Content/Badge";
+
     public static readonly Color SkyTop = Hex("#141A3A"), SkyBottom = Hex("#2B1F5C");
     public static readonly Color Card = Hex("#232B55");
     public static readonly Color Gold = Hex("#FFC93C"), GoldDeep = Hex("#F59F00");
@@ -41,31 +46,34 @@ public static class BoostScreenTemplate
         screen.backgroundImage = Stretch(UIObject.Create("Background", root)).With<Image>(i => { i.Color = Color.Clear; i.RaycastTarget = false; }).GetComponent<Image>();
         _ = sky;
 
-        Text(root, "Title", "boost_screen/title", 0, 40, 540, 44, 34, Gold, bold: true);
-        Text(root, "Subtitle", "boost_screen/subtitle", 40, 88, 460, 30, 18, Muted);
+        var body = Body(root);
+        // Over the scrolling body, so it stays in reach wherever the content is scrolled to.
         var close = Place("Close", root, 470, 28, 52, 52).With<Image>(i => { i.Color = Hex("#FFFFFF22"); i.CornerRadius = 26; });
         Text(close, "Label", null, 0, 0, 52, 52, 26, Ink, bold: true).Text = "X";
         close.AddComponent<Button>().OnClick.AddListener(screen._Despawn);
 
+        Text(body, "Title", "boost_screen/title", 0, 28, 540, 44, 34, Gold, bold: true);
+        Text(body, "Subtitle", "boost_screen/subtitle", 60, 76, 420, 48, 18, Muted);
+
         // The badge: the multiplier on a glowing disc.
-        var badge = Place("Badge", root, 150, 150, 240, 240);
-        Place("Glow", badge, -20, -20, 280, 280).With<Image>(i => { i.Color = Hex("#FFC93C22"); i.CornerRadius = 140; i.RaycastTarget = false; });
-        Place("Disc", badge, 0, 0, 240, 240).With<Image>(i => { i.Color = GoldDeep; i.CornerRadius = 120; i.RaycastTarget = false; });
-        screen.ductImage = Place("Face", badge, 10, 10, 220, 220).With<Image>(i => { i.Color = Gold; i.CornerRadius = 110; i.RaycastTarget = false; }).GetComponent<Image>();
-        Place("Shine", badge, 70, 16, 100, 22).With<Image>(i => { i.Color = Hex("#FFFFFF40"); i.CornerRadius = 11; i.RaycastTarget = false; });
-        Text(badge, "Multiplier", "boost_screen/multiplier", 0, 40, 240, 120, 96, Hex("#3B2A00"), bold: true);
-        Text(badge, "Caption", "boost_screen/profits", 0, 160, 240, 34, 22, Hex("#3B2A00"), bold: true);
+        var badge = Place("Badge", body, 160, 140, 220, 220);
+        Place("Glow", badge, -18, -18, 256, 256).With<Image>(i => { i.Color = Hex("#FFC93C22"); i.CornerRadius = 128; i.RaycastTarget = false; });
+        Place("Disc", badge, 0, 0, 220, 220).With<Image>(i => { i.Color = GoldDeep; i.CornerRadius = 110; i.RaycastTarget = false; });
+        screen.ductImage = Place("Face", badge, 10, 10, 200, 200).With<Image>(i => { i.Color = Gold; i.CornerRadius = 100; i.RaycastTarget = false; }).GetComponent<Image>();
+        Place("Shine", badge, 62, 16, 96, 20).With<Image>(i => { i.Color = Hex("#FFFFFF40"); i.CornerRadius = 10; i.RaycastTarget = false; });
+        Text(badge, "Multiplier", "boost_screen/multiplier", 0, 36, 220, 110, 88, Hex("#3B2A00"), bold: true);
+        Text(badge, "Caption", "boost_screen/profits", 0, 146, 220, 32, 22, Hex("#3B2A00"), bold: true);
 
         // The card: state, time left and its bar.
-        var card = Place("Card", root, 40, 430, 460, 250).With<Image>(i => { i.Color = Card; i.CornerRadius = 24; });
+        var card = Place("Card", body, 40, 392, 460, 232).With<Image>(i => { i.Color = Card; i.CornerRadius = 24; });
         var activePill = Pill(card, "Active Pill", "boost_screen/active", ActiveGreen);
         var inactivePill = Pill(card, "Inactive Pill", "boost_screen/inactive", InactiveGrey);
         screen.boostActiveObjects = [activePill];
         screen.boostInactiveObjects = [inactivePill];
-        var remaining = Text(card, "Remaining", null, 0, 78, 460, 70, 56, Ink, bold: true);
+        var remaining = Text(card, "Remaining", null, 0, 70, 460, 70, 56, Ink, bold: true);
         screen.adBoostRemainingLabel = new AnyTextLabel(remaining);
-        Place("Bar Track", card, 40, 164, 380, 22).With<Image>(i => { i.Color = BarTrack; i.CornerRadius = 11; });
-        screen.adBoostRemainingProgressFill = Place("Bar Fill", card, 43, 167, 374, 16).With<Image>(i =>
+        Place("Bar Track", card, 40, 152, 380, 22).With<Image>(i => { i.Color = BarTrack; i.CornerRadius = 11; });
+        screen.adBoostRemainingProgressFill = Place("Bar Fill", card, 43, 155, 374, 16).With<Image>(i =>
         {
             i.Sprite = BoostScreenIcons.White;
             i.Type = ImageType.Filled;
@@ -74,18 +82,18 @@ public static class BoostScreenTemplate
             i.CornerRadius = 8;
             i.RaycastTarget = false;
         }).GetComponent<Image>();
-        Text(card, "Limit", "boost_screen/limit", 20, 200, 420, 30, 18, Muted);
+        Text(card, "Limit", "boost_screen/limit", 20, 188, 420, 30, 18, Muted);
 
         // The watch button with its video mark, and the offer below it.
-        var watch = Place("Watch Button", root, 70, 720, 400, 96).With<Image>(i => { i.Color = WatchButton; i.CornerRadius = 48; });
+        var watch = Place("Watch Button", body, 70, 644, 400, 92).With<Image>(i => { i.Color = WatchButton; i.CornerRadius = 46; });
         Place("Highlight", watch, 40, 6, 320, 20).With<Image>(i => { i.Color = Hex("#FFFFFF1F"); i.CornerRadius = 10; i.RaycastTarget = false; });
         screen.watchAdBoostButton = watch.AddComponent<Button>();
         screen.watchAdBoostButton.TargetGraphic = watch.GetComponent<Image>();
         screen.watchAdBoostButton.OnClick.AddListener(screen.WatchAdBoost);
-        screen.watchAdIcon = Place("Video Icon", watch, 36, 20, 56, 56).With<Image>(i => { i.Sprite = BoostScreenIcons.Play; i.PreserveAspect = true; i.RaycastTarget = false; }).GetComponent<Image>();
-        Text(watch, "Label", "boost_screen/watch", 100, 0, 270, 96, 30, Ink, bold: true);
+        screen.watchAdIcon = Place("Video Icon", watch, 36, 18, 56, 56).With<Image>(i => { i.Sprite = BoostScreenIcons.Play; i.PreserveAspect = true; i.RaycastTarget = false; }).GetComponent<Image>();
+        Text(watch, "Label", "boost_screen/watch", 100, 0, 270, 92, 30, Ink, bold: true);
 
-        var noAds = Place("No Ads Button", root, 110, 846, 320, 64).With<Image>(i => { i.Color = NoAdsButton; i.CornerRadius = 32; });
+        var noAds = Place("No Ads Button", body, 110, 756, 320, 64).With<Image>(i => { i.Color = NoAdsButton; i.CornerRadius = 32; });
         screen.noAdsButton = noAds.AddComponent<Button>();
         screen.noAdsButton.OnClick.AddListener(screen.NoAdsButtonClick);
         Text(noAds, "Label", "boost_screen/no_ads", 0, 0, 320, 64, 22, Ink, bold: true);
@@ -125,7 +133,29 @@ public static class BoostScreenTemplate
     private static AnimationClip BadgeScale(string name, Keyframe[] keys)
     {
         var curve = new AnimationCurve(keys);
-        return new AnimationClip(name, [new AnimationTrack("Badge", "scale.x", curve), new AnimationTrack("Badge", "scale.y", curve)]);
+        return new AnimationClip(name, [new AnimationTrack(BadgePath, "scale.x", curve), new AnimationTrack(BadgePath, "scale.y", curve)]);
+    }
+
+    /// <summary>
+    /// The screen's content above the bottom bar, which stays up over this screen: it scrolls when the
+    /// window (or its safe area) is shorter than the content, so no button is ever out of reach.
+    /// </summary>
+    private static SceneObject Body(SceneObject root)
+    {
+        var area = ScreenLayout.Stretch(BodyName, root, bottom: MainScreenTemplate.BottomBarHeight).With<RectMask>();
+        // A clear image lets the whole area take drags and wheel turns.
+        area.AddComponent<Image>().Color = Color.Clear;
+        var content = UIObject.Create("Content", area);
+        var rect = content.RequireRectTransform();
+        rect.AnchorMin = new Vector2(0f, 1f);
+        rect.AnchorMax = Vector2.One;
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.SizeDelta = new Vector2(0f, ContentHeight);
+        var scroll = area.AddComponent<ScrollRect>();
+        scroll.Content = rect;
+        scroll.Horizontal = false;
+        scroll.MovementType = ScrollMovementType.Clamped;
+        return content;
     }
 
     private static SceneObject Pill(SceneObject card, string name, string key, Color colour)

@@ -11,56 +11,108 @@ using P = Orvia.Frontend.MainScreenPalette;
 
 namespace Orvia.Frontend;
 
-/// <summary>Builds <c>screen_bottombar</c>: a navy bar along the bottom with the main, aircraft and map tabs.</summary>
+/// <summary>
+/// Builds <c>screen_bottombar</c>: a navy bar along the bottom with the main, aircraft and map tabs. The
+/// tab bar lights the aircraft tab while its screen is in front, and the main or map tab otherwise.
+/// </summary>
 public static class BottomBarTemplate
 {
-    private const float TabWidth = 164f;
+    public const float TabWidth = 164f;
+    public const float TabHeight = 68f;
+    public const string HomeTabID = MainScreenTabActiveController.UI_NAME_MAIN;
+    public const string AircraftTabID = "aircraft";
+
+    /// <summary>The face of a tab whose screen is not the one shown.</summary>
+    private static readonly Color Dim = Color.FromBytes(50, 80, 140), DimShine = Color.FromBytes(100, 140, 210);
 
     public static SceneObject Build()
     {
         var root = UIObject.Create(UIConstants.screen_bottombar);
+        root.SetActive(false);
         root.RequireRectTransform().Stretch();
-        root.AddComponent<UIEntityView>();
+        var view = root.AddComponent<BottomBar>();
         var bar = BottomStrip("Bar", Stretch("Safe Area", root).With<SafeAreaRect>(), 0f, MainScreenTemplate.BottomBarHeight);
         VerticalGradient(bar, P.HeaderEdge, P.Header);
         Panel(Place("Edge", bar, 0f, 0f, 540f, 4f), Color.FromBytes(90, 130, 200), 0f);
-        // The tab switch lives on the bar, which stays up on both screens; each tab has a lit and a dim face that it swaps.
+
+        // The main and map tabs are one home tab of the bar: while a bar screen (the routes, the boost) is in
+        // front, both show their dim face and the tab left behind carries the sum of both screens' counts.
         var tabs = root.AddComponent<MainScreenTabActiveController>();
-        var (mainLit, mainDim) = Tab(bar, "Main Tab", -180f, OwnedFacilityView.Localize("tab/main"), () => Messenger.Dispatch(UINavigator.MESSAGE_MAP_BACK_TO_MAIN));
-        var (mapLit, mapDim) = Tab(bar, "Map Tab", 180f, OwnedFacilityView.Localize("tab/map"), () => Messenger.Dispatch(UINavigator.MESSAGE_GO_TO_THE_MAP));
-        // The routes open over either screen and close again on the other two tabs.
-        Face(Place("Aircraft Tab", bar, 0f, 12f, TabWidth, 68f), "Face", OwnedFacilityView.Localize("tab/aircraft"), P.Run, P.RunShine,
-            () => UINavigator.OpenScreen(UIConstants.screen_aircraft, "aircraft", null, null));
-        tabs.mainButtonItems = [mainLit, mapDim];
-        tabs.mapButtonItems = [mapLit, mainDim];
-        // The lit tab carries the badge of the screen shown; only one of the two faces is up at a time.
-        TabBadge(mainLit);
-        TabBadge(mapLit);
-        ActionableMapIndicatorTemplate.Attach(mapLit.Parent!, TabWidth);
+        var home = Stretch("Home Shown", bar);
+        var away = Stretch("Home Away", bar);
+        void ToMain() => Messenger.Dispatch(UINavigator.MESSAGE_MAP_BACK_TO_MAIN);
+        void ToMap() => Messenger.Dispatch(UINavigator.MESSAGE_GO_TO_THE_MAP);
+        var (mainLit, mainDim) = Tab(home, "Main Tab", -180f, OwnedFacilityView.Localize("tab/main"), ToMain);
+        var (mapLit, mapDim) = Tab(home, "Map Tab", 180f, OwnedFacilityView.Localize("tab/map"), ToMap);
+        var mainAway = Face(Place("Main Tab", away, -180f, 12f, TabWidth, TabHeight), "Dim", OwnedFacilityView.Localize("tab/main"), Dim, DimShine, ToMain);
+        var mapAway = Face(Place("Map Tab", away, 180f, 12f, TabWidth, TabHeight), "Dim", OwnedFacilityView.Localize("tab/map"), Dim, DimShine, ToMap);
+
+        // The lit face carries the count of the screen shown; the dim map face the things to buy on the map.
+        TabBadge<MainTabIndicator>(mainLit);
+        TabBadge<MainTabIndicator>(mapLit);
+        ActionableMapIndicatorTemplate.Attach(mapDim, TabWidth);
+        var mainAwayBadge = TabBadge<MainTabInactiveIndicator>(mainAway);
+        var mapAwayBadge = TabBadge<MainTabInactiveIndicator>(mapAway);
+        tabs.mainButtonItems = [mainLit, mapDim, mainAwayBadge];
+        tabs.mapButtonItems = [mapLit, mainDim, mapAwayBadge];
+
+        var homeCategory = Category(root, HomeTabID, "", [home], [away]);
+        tabs.inactiveTabCategory = homeCategory;
+        var aircraft = Place("Aircraft Tab", bar, 0f, 12f, TabWidth, TabHeight);
+        var aircraftCategory = Category(root, AircraftTabID, UIConstants.screen_aircraft, [], []);
+        var aircraftLit = Face(aircraft, "Lit", OwnedFacilityView.Localize("tab/aircraft"), P.Buy, P.BuyShine, aircraftCategory.OnTabClicked);
+        var aircraftDim = Face(aircraft, "Dim", OwnedFacilityView.Localize("tab/aircraft"), Dim, DimShine, aircraftCategory.OnTabClicked);
+        aircraftCategory.activeObjects = [aircraftLit];
+        aircraftCategory.inactiveObjects = [aircraftDim];
+
+        var controller = root.AddComponent<TabController>();
+        controller.initialTab = HomeTabID;
+        controller.categories = [homeCategory, aircraftCategory];
+        controller.sendUIInteractionEvents = true;
+        view.tabController = controller;
+        root.SetActive(true);
         return root;
     }
 
-    /// <summary>A red count at the face's top-right corner, and a yellow pip there when only the other screen has something to do.</summary>
-    private static void TabBadge(SceneObject face)
+    /// <summary>A tab of the bar's family of screens: active while its screen (none for home) is the one in front.</summary>
+    private static OrviaTabCategory Category(SceneObject root, string id, string entityID, List<SceneObject?> active, List<SceneObject?> inactive)
     {
-        var holder = Place("Tab Badge", face, (TabWidth / 2f) - 6f, -14f, 40f, 40f);
+        var category = root.AddComponent<OrviaTabCategory>();
+        category.id = id;
+        category.entityID = entityID;
+        category.despawnTag = UITagConstants.BottomBarTab;
+        category.activeObjects = active;
+        category.inactiveObjects = inactive;
+        return category;
+    }
+
+    /// <summary>
+    /// A red count at the face's top-right corner, inside the bar so the window's edge never cuts it, and a
+    /// yellow pip there when only the other screen has something to do. Returns the badge's holder.
+    /// </summary>
+    private static SceneObject TabBadge<T>(SceneObject face) where T : MainTabIndicator
+    {
+        var holder = Place("Tab Badge", face, (TabWidth / 2f) - 22f, -10f, 36f, 36f);
         var pip = Circle(holder, "Pip", 6f, 4f, 22f, Color.White).SceneObject;
         Circle(pip, "Dot", 0f, 3f, 16f, P.PipOn);
-        var count = Circle(holder, "Count", 0f, 0f, 40f, Color.White).SceneObject;
-        Circle(count, "Dot", 0f, 3f, 34f, P.CantAfford);
-        var label = Text(Stretch("Number", count, 2f, 2f, 2f, 4f), "", GameFonts.Title, 20f, Color.White);
-        var badge = holder.AddComponent<MainTabIndicator>();
+        var count = Circle(holder, "Count", 0f, 0f, 36f, Color.White).SceneObject;
+        Circle(count, "Dot", 0f, 3f, 30f, P.CantAfford);
+        var label = Text(Stretch("Number", count, 2f, 2f, 2f, 4f), "", GameFonts.Title, 18f, Color.White);
+        count.SetActive(false);
+        pip.SetActive(false);
+        holder.SetActive(false);
+        var badge = holder.AddComponent<T>();
         badge.indicatorRoot = count;
         badge.pipIndicator = pip;
         badge.countText = new AnyTextLabel(label);
-        count.SetActive(false);
-        pip.SetActive(false);
+        holder.SetActive(true);
+        return holder;
     }
 
     private static (SceneObject lit, SceneObject dim) Tab(SceneObject bar, string name, float x, string text, Action onClick)
     {
-        var tab = Place(name, bar, x, 12f, TabWidth, 68f);
-        return (Face(tab, "Lit", text, P.Buy, P.BuyShine, onClick), Face(tab, "Dim", text, Color.FromBytes(50, 80, 140), Color.FromBytes(100, 140, 210), onClick));
+        var tab = Place(name, bar, x, 12f, TabWidth, TabHeight);
+        return (Face(tab, "Lit", text, P.Buy, P.BuyShine, onClick), Face(tab, "Dim", text, Dim, DimShine, onClick));
     }
 
     private static SceneObject Face(SceneObject tab, string name, string text, Color fill, Color shine, Action onClick)

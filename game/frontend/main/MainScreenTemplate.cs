@@ -80,13 +80,14 @@ public static class MainScreenTemplate
         // The boost: a green button with its timer bar under it.
         var boost = Place("Boost Button", header, 140f, 16f, 88f, 64f);
         var boostButton = RaisedButton(boost, P.Claim, Color.FromBytes(150, 240, 150), 16f);
-        boostButton.OnClick.AddListener(() => Vantor.UISystem.instance?.Spawn(UIConstants.screen_boost));
+        boostButton.OnClick.AddListener(view.SpawnBoostScreen);
         view.boostCTA = Text(Place("Boost Label", boost, 0f, 6f, 84f, 28f), "", GameFonts.Title, 18f, Color.White);
         view.boostInactive = Text(Place("Boost Multiplier", boost, 0f, 30f, 84f, 26f), "×2", GameFonts.Title, 20f, Color.FromBytes(255, 250, 200)).SceneObject;
         view.boostActive = Place("Boost Active", boost, 0f, 34f, 76f, 22f);
         view.boostProgressBar = Bar(Place("Boost Bar", view.boostActive, 0f, 0f, 76f, 10f), Color.FromBytes(0, 60, 0, 120), P.PipOn, 5f);
         view.boostTimer = Text(Place("Boost Timer", view.boostActive, 0f, 8f, 76f, 16f), "", GameFonts.Body, 12f, Color.White);
         view.boostActive.SetActive(false);
+        view.boostInfiniteIcon = InfiniteMark(boost);
 
         // The prize wheel: a disc of coloured wedges drawn as rings, with the spin counter. Its screen
         // is not in the game yet, so the ring stays hidden: a button that opens nothing would only puzzle.
@@ -102,6 +103,20 @@ public static class MainScreenTemplate
         var spin = Place("Spin Badge", wheel, 0f, 52f, 76f, 22f);
         Panel(spin, P.CantAfford, 11f);
         view.spinLabel = Text(Stretch("Spin Label", spin), "", GameFonts.Title, 13f, Color.White);
+    }
+
+    /// <summary>The mark of a boost that never ends (the ad remover's): a gold disc at the button's corner with a figure of eight of two rings.</summary>
+    private static SceneObject InfiniteMark(SceneObject boost)
+    {
+        var mark = Place("Boost Infinite", boost, 38f, -8f, 30f, 30f);
+        Panel(mark, P.PipOn, 15f);
+        foreach (var x in new[] { -5.5f, 5.5f })
+        {
+            var ring = Circle(mark, "Ring", x, 8f, 14f, P.PlateText);
+            Circle(ring.SceneObject, "Hole", 0f, 3f, 8f, P.PipOn);
+        }
+        mark.SetActive(false);
+        return mark;
     }
 
     /// <summary>The wallet strip under the top bar: cash, passengers, stars and diamonds, each a pill with its coin.</summary>

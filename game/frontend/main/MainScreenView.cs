@@ -5,6 +5,7 @@ using Engine.UI.Events;
 using Engine.UI.Widgets;
 using Orvia.Economy;
 using Vantor;
+using Vantor.UI;
 using UISystem = Vantor.UISystem;
 
 namespace Orvia.Frontend;
@@ -22,6 +23,7 @@ public class MainScreenView : UIEntityView, IMessageObserver
     public const string MESSAGE_SCROLL_MAIN_SCREEN = "scrollMainScreen";
     public const string MESSAGE_FORCE_CLAIM_MILESTONES = "forceClaimFacilityMilestones";
     public const string MESSAGE_GOAL_REWARD_POPUP_SPAWNED = "goalRewardPopupSpawned";
+    public const string UI_NAME_BOOST = "boost";
 
     public SceneObject? facilityContainer;
     public Func<SceneObject, OwnedFacilityView>? ownedCardTemplate;
@@ -32,7 +34,7 @@ public class MainScreenView : UIEntityView, IMessageObserver
     public List<Label> titleLabels = [];
     public ProgressBar? boostProgressBar;
     public Label? boostTimer, boostCTA, spinLabel;
-    public SceneObject? boostActive, boostInactive;
+    public SceneObject? boostActive, boostInactive, boostInfiniteIcon;
 
     public bool isLoaded;
     public bool isShowingMain = true;
@@ -70,6 +72,7 @@ public class MainScreenView : UIEntityView, IMessageObserver
         Messenger.RegisterObserver(MESSAGE_MAIN_SCREEN_CHANGED, this, p => ToggleToMap(p.GetValue(PARAM_SHOW_MAIN, false)));
         Messenger.RegisterObserver(MESSAGE_SCROLL_MAIN_SCREEN, this, p => OnScrollMainScreen(p.GetValue("index", 0)));
         Messenger.RegisterObserver(MESSAGE_FORCE_CLAIM_MILESTONES, this, p => ForceClaimFacilityMilestones(p.GetValue("index", 0)));
+        Messenger.RegisterObserver(AdRemoverAwardableHandler.MESSAGE_AD_REMOVER_STATE_CHANGED, this, RefreshBoostVisibility);
     }
 
     public void FinishLoading()
@@ -88,6 +91,14 @@ public class MainScreenView : UIEntityView, IMessageObserver
         }
         UISystem.instance?.DespawnID(UIConstants.overlay_loading);
         MainScreenMessages.AnnounceLoaded(currentAirport?.id);
+        AssetBundleSystem.instance?.UnloadUnusedResources();
+        // A migrated save asks for one fresh load of its airport once the game is up, so the airport is built from the migrated state.
+        if (GameState.current.resetGameAfterMigration)
+        {
+            GameState.current.resetGameAfterMigration = false;
+            if (WorldService.instance is { } world) world.ReloadAirport();
+            else Engine.Diagnostics.Log.Warning("[MainScreenView] The airport cannot be reloaded after the migration: there is no world service");
+        }
     }
 
     public void SetupNamePlate()
@@ -134,17 +145,25 @@ public class MainScreenView : UIEntityView, IMessageObserver
         return card;
     }
 
+    /// <summary>
+    /// "facilityOpened": the facility's offer card gives way to its owned card in the same place; a facility
+    /// that had no offer card (offers are off, or it was made by fusing others) comes in at the top of the list.
+    /// </summary>
     private void OnFacilityOpened(SmartDictionary parameters)
     {
-        if (parameters.GetValue<FacilityController?>(AirportController.PARAM_FACILITY_CONTROLLER, null) is not { } controller
-            || ownedFacilities.Any(card => card.controller == controller)) return;
-        // The opened facility's offer card gives way to its owned card, in the same place.
-        var offer = unownedFacilities.FirstOrDefault(card => card.model == controller.model);
-        var owned = SpawnOwnedFacility(controller);
-        if (offer is null) return;
-        owned.SceneObject.SetSiblingIndex(offer.SceneObject.SiblingIndex);
-        unownedFacilities.Remove(offer);
-        EngineObject.Destroy(offer.SceneObject);
+        if (parameters.GetValue<FacilityController?>(AirportController.PARAM_FACILITY_CONTROLLER, null) is not { model: { } model } controller
+            || facilityContainer is null || ownedCardTemplate is null) return;
+        var position = 0;
+        if (unownedFacilities.FirstOrDefault(card => card.model == model) is { } offer)
+        {
+            position = offer.SceneObject.SiblingIndex;
+            unownedFacilities.Remove(offer);
+            // Out of the list at once: the destruction itself waits for the end of the frame.
+            offer.SceneObject.SetParent(null);
+            EngineObject.Destroy(offer.SceneObject);
+        }
+        if (IsFacilitySpawned(model)) return;
+        SpawnOwnedFacility(controller).SceneObject.SetSiblingIndex(position);
     }
 
     private void OnFacilityConsumed(SmartDictionary parameters)
@@ -188,8 +207,27 @@ public class MainScreenView : UIEntityView, IMessageObserver
         OwnedFacilityView.SetText(spinLabel, OwnedFacilityView.Localize(airport.hasFreeSpin ? "main/wheel/freeSpin" : "main/wheel/spinsAvailable", numberReplacer));
     }
 
-    public void RefreshBoostVisibility() =>
-        OwnedFacilityView.SetText(boostCTA, OwnedFacilityView.Localize(GameState.current.hasAdRemover ? "boost_ad_removed" : "boost"));
+    /// <summary>With the ad remover the boost runs for good: the button says so and shows the infinite mark.</summary>
+    public void RefreshBoostVisibility()
+    {
+        var adRemover = GameState.current.hasAdRemover;
+        OwnedFacilityView.SetText(boostCTA, OwnedFacilityView.Localize(adRemover ? "boost_ad_removed" : "boost"));
+        if (adRemover) boostInfiniteIcon?.SetActive(true);
+    }
+
+    /// <summary>The boost button: the boost screen, unless the ad remover already keeps the boost running.</summary>
+    public void SpawnBoostScreen()
+    {
+        if (GameState.current.hasAdRemover) return;
+        Messenger.Dispatch(TabController.MESSAGE_UI_INTERACTION, new SmartDictionary
+        {
+            [TabController.PARAM_UI_TYPE] = TabController.DEFAULT_UI_TYPE,
+            [TabController.PARAM_UI_ACTION] = TabController.DEFAULT_UI_ACTION,
+            [TabController.PARAM_UI_NAME] = UI_NAME_BOOST,
+            [TabController.PARAM_UI_LOCATION] = UIConstants.screen_main,
+        });
+        UISystem.instance?.Spawn(UIConstants.screen_boost);
+    }
 
     /// <summary>"goalClaimed": the goal's rewards are shown once the main screen is the current view.</summary>
     private void SpawnRewardPopup(SmartDictionary parameters)

@@ -2,12 +2,14 @@ using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.UI;
 using Vantor;
+using Vantor.UI;
 using UISystem = Vantor.UISystem;
 
 namespace Orvia.Frontend;
 
 /// <summary>
-/// Builds the game's UI root: one screen-filling canvas carrying the UI system, the back-key listener and
+/// Builds the game's UI root: one screen-filling canvas, fitted to the window's shape and measuring the safe
+/// area for every screen below it, carrying the UI system, the back-key listener and
 /// the two distraction monitors, with the top-level layers of <see cref="OrviaUILayers"/> below it and the
 /// blocker templates kept under an inactive holder.
 /// </summary>
@@ -25,7 +27,10 @@ public static class OrviaUIShell
         var root = UIObject.Create(RootName, parent);
         root.SetActive(false);
         root.AddComponent<Canvas>();
-        root.AddComponent<CanvasScaler>();
+        root.AddComponent<CanvasScaler>().ReferenceResolution = ScreenLayout.ReferenceResolution;
+        // Every screen and popup below fits the window's shape and keeps its content inside the safe area.
+        root.AddComponent<CanvasResizer>();
+        root.AddComponent<SafeAreaCalculator>();
         var uiSystem = root.AddComponent<UISystem>();
         root.AddComponent<BackActionListener>();
 

@@ -1,5 +1,6 @@
 using Engine.Mathematics;
 using Engine.Scenes;
+using Engine.UI;
 using Orvia;
 using Orvia.Desktop.Ads;
 using Orvia.Desktop.Boot;
@@ -33,6 +34,8 @@ public sealed class BoostScreenWindowTests
         BoostScreen? screen = null;
         AirportController? airport = null;
         DateTime expiryBefore = default;
+        Rect watchRect = default;
+        System.Numerics.Vector2 badgeFace = default, pill = default;
         var runner = new FixedDeltaRunner(runtime, FrameSeconds, frame =>
         {
             if (frame == OpenFrame)
@@ -45,6 +48,13 @@ public sealed class BoostScreenWindowTests
                 EngineObject.FindObjectsOfType<RewardedVideoOverlay>().Single().Provider.videoSeconds = 1.5;
                 screen = (BoostScreen?)UISystem.instance!.Spawn(BoostScreenTemplate.EntityID).entity;
                 Assert.NotNull(screen);
+            }
+            if (frame == ActiveFrame)
+            {
+                Rect RectOf(string name) => screen!.SceneObject.GetComponentsInChildren<Engine.UI.Image>(includeInactive: true).First(i => i.SceneObject.Name == name).SceneObject.RequireRectTransform().WorldRect;
+                watchRect = RectOf("Watch Button");
+                badgeFace = RectOf("Face").Center;
+                pill = RectOf("Active Pill").Center;
             }
             if (frame == WatchFrame)
             {
@@ -64,16 +74,18 @@ public sealed class BoostScreenWindowTests
 
         Assert.Equal(TimeSpan.FromHours(4), airport!.adBoostExpireTime - expiryBefore);
         var active = screens[ActiveFrame];
-        // Points in engine space (y up) on the 540 × 960 screen, from the template's top-left layout.
-        Assert.True(IsGreen(active.At(270, 960 - 768)), $"watch button {active.At(270, 960 - 768)}");
-        Assert.True(IsGold(active.At(175, 960 - 270)), $"badge {active.At(175, 960 - 270)}");
-        Assert.True(IsGreen(active.At(230, 960 - 474)), $"active pill {active.At(230, 960 - 474)}");
+        // Points in engine space (y up), read from where the template placed the parts.
+        var watch = watchRect.Center;
+        var watchEdge = new System.Numerics.Vector2(watchRect.XMax - 30, watchRect.Center.Y);
+        Assert.True(IsGreen(active.At(watch)), $"watch button {active.At(watch)}");
+        Assert.True(IsGold(active.At(badgeFace.X - 80, badgeFace.Y)), $"badge {active.At(badgeFace.X - 80, badgeFace.Y)}");
+        Assert.True(IsGreen(active.At(pill.X - 74, pill.Y)), $"active pill {active.At(pill.X - 74, pill.Y)}");
         // The video covers the screen: the button below the overlay is dark.
         var video = screens[VideoFrame];
-        Assert.True(Luma(video.At(440, 960 - 768)) < 0.12f, $"covered button {video.At(440, 960 - 768)}");
+        Assert.True(Luma(video.At(watchEdge)) < 0.12f, $"covered button {video.At(watchEdge)}");
         // Afterwards the screen is back, the button still on offer (the time left is within the limit).
         var extended = screens[ExtendedFrame];
-        Assert.True(IsGreen(extended.At(270, 960 - 768)), $"watch button after {extended.At(270, 960 - 768)}");
+        Assert.True(IsGreen(extended.At(watch)), $"watch button after {extended.At(watch)}");
     }
 
     private static float Luma(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;

@@ -47,6 +47,10 @@ public sealed class MapCosmeticWindowTests
 
     private static Vector2 CloseCentre() => ButtonCentre("Close");
 
+    private static Vector2 FilterCentre() =>
+        Find<MapScreenToggleButton>() is { showFacilities: true } filter ? filter.SceneObject.RequireRectTransform().WorldRect.Center
+        : throw new Xunit.Sdk.XunitException("no filter switch in facility mode on the map");
+
     [SkippableFact]
     public void A_cosmetic_rank_is_bought_for_diamonds_a_resettable_one_departs_and_is_refuelled_by_video_and_a_placed_one_shows_its_next_rank()
     {
@@ -94,6 +98,9 @@ public sealed class MapCosmeticWindowTests
 
         pointer.Wait(StartFrames).Tap(() => BottomBarTabs.Centre("Map Tab")).Wait(40);
         Step(40, "map-cosmetic-1-map.png");
+        // A rich player's map starts on the facilities' markers: the switch brings the cosmetics' up.
+        pointer.Tap(FilterCentre).Wait(10);
+        Step(10);
         Visit(Deck);
         pointer.Tap(() => ItemCentre(Deck)).Wait(40);
         Step(40, "map-cosmetic-2-deck-popup.png");

@@ -85,12 +85,12 @@ public sealed class MapScreenWindowTests
             Assert.NotNull(Find<MapScreen>());
             diag = $"active {Find<MapScreen>().SceneObject.ActiveInHierarchy}, state {Find<MapScreen>().state}, tabs {EngineObject.FindFirstObjectOfType<MainScreenTabActiveController>()?.IsActiveAndEnabled}";
             visibleOnMap = Find<MapScreen>().screenVisible;
-            scrollAtTop = Find<MapScreen>().picture!.Scroll.VerticalNormalizedPosition;
+            scrollAtTop = Find<MapScreen>().scrollRect!.VerticalNormalizedPosition;
         };
         var hit = "";
         checks[scrolledFrame] = () =>
         {
-            scrollAfterWheel = Find<MapScreen>().picture!.Scroll.VerticalNormalizedPosition;
+            scrollAfterWheel = Find<MapScreen>().scrollRect!.VerticalNormalizedPosition;
             hit = Engine.UI.Events.EventSystem.Current?.RaycastTopMost(new Vector2(270, 480))?.Path ?? "none";
         };
         checks[backFrame] = () => visibleAfterEscape = Find<MapScreen>().screenVisible;

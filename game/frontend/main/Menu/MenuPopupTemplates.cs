@@ -42,6 +42,8 @@ public static class MenuPopupTemplates
             ("menu/mail", UIConstants.popup_mail, Hex("#F06595"), view.OpenMail),
             ("menu/vault", UIConstants.popup_vault, Cash, view.OpenVault),
         }.Where(e => HasScreen(e.popup)).ToArray();
+        // A tap beside the card closes the menu, as the back key and its ✕ do.
+        ScreenLayout.TapOutsideCloses(root, view._Despawn);
         var card = Card(root, MenuTop, MenuWidth, Math.Min(MenuHeight, 112 + (entries.Length * 98)), CardBottom, CardTop);
         Text("Title", card, 0, 18, MenuWidth, 56, Loc("menu/title"), 34, Color.White, bold: true);
         var close = PillButton("Close", card, MenuWidth - 66, 18, 48, 48, Color.White.WithAlpha(0.14f), "×", 30, out _);

@@ -22,25 +22,24 @@ public static class MainTabCounts
         var state = GameState.current;
         if (state?.currentAirport is not { } airport) return 0;
         var cash = state.GetCurrency(AirportCurrency.cash);
-        var count = 0;
-        foreach (var facility in airport.model?.facilities ?? [])
-        {
-            if (facility is null || airport.IsFacilityHidden(facility)) continue;
-            if (airport.GetFacilityController(facility.id) is { } owned)
-            {
-                if (owned.areNextRankConditionsMet && cash >= owned.upgradeRankCost) count++;
-            }
-            else if (cash >= facility.costToBuy)
-            {
-                count++;
-            }
-        }
-        foreach (var cosmetic in airport.cosmeticControllers)
-        {
-            var level = cosmetic.CurrentLevel;
-            if (cosmetic.isMaxOut || cosmetic.GetRankCost(level) is not { } cost || !cost.CanAfford(state.wallet)) continue;
-            if (level >= 1 ? cosmetic.isUpgradeable() : cosmetic.IsEnabled() && !cosmetic.Unlocked()) count++;
-        }
-        return count;
+        var count = (airport.model?.facilities ?? []).Count(facility => IsFacilityActionable(airport, facility, cash));
+        return count + airport.cosmeticControllers.Count(cosmetic => IsCosmeticReady(cosmetic) && IsCosmeticAffordable(cosmetic, state));
     }
+
+    /// <summary>A facility the airport shows whose next rank (owned) or opening (not owned) the cash covers now.</summary>
+    public static bool IsFacilityActionable(AirportController airport, FacilityModel? facility, double cash)
+    {
+        if (facility is null || airport.IsFacilityHidden(facility)) return false;
+        return airport.GetFacilityController(facility.id) is { } owned
+            ? owned.areNextRankConditionsMet && cash >= owned.upgradeRankCost
+            : cash >= facility.costToBuy;
+    }
+
+    /// <summary>A cosmetic the player may buy next, price aside: enabled and not yet bought, or bought and with a rank to upgrade to.</summary>
+    public static bool IsCosmeticReady(CosmeticMapController cosmetic) =>
+        !cosmetic.isMaxOut && (cosmetic.CurrentLevel >= 1 ? cosmetic.isUpgradeable() : cosmetic.IsEnabled() && !cosmetic.Unlocked());
+
+    /// <summary>Whether the wallet covers the price of the cosmetic's next rank.</summary>
+    public static bool IsCosmeticAffordable(CosmeticMapController cosmetic, GameState state) =>
+        cosmetic.GetRankCost(cosmetic.CurrentLevel) is { } cost && cost.CanAfford(state.wallet);
 }
