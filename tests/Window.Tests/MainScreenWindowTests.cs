@@ -34,9 +34,12 @@ public sealed class MainScreenWindowTests
     public void A_player_runs_buys_claims_and_ranks_up_on_the_main_screen()
     {
         using var window = WindowSession.Open("main-screen");
+        // The checks below count frames at 60 a second (a cycle still running 40 frames after its tap):
+        // the game's clock follows the frames, not the wall clock of a slow, busy machine.
+        var clock = window.UseFrameClock();
         var runtime = window.StartGame();
 
-        var script = new TapScript(runtime, rest);
+        var script = new TapScript(runtime, rest, clock);
         void Step(int frames) => script.Step(frames);
         void Tap(Func<Vector2> at) => script.Tap(at);
         void Shot(string name) => script.Shot(name);

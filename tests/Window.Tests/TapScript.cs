@@ -13,10 +13,12 @@ internal sealed class TapScript
     private readonly Dictionary<int, Action> checks = [];
     private readonly ScriptedPointer pointer;
 
-    public TapScript(EngineRuntime runtime, Vector2 rest)
+    /// <param name="clock">A device clock moved on 1/60 s a frame with the frames, when the game's clock must follow them.</param>
+    public TapScript(EngineRuntime runtime, Vector2 rest, FastClock? clock = null)
     {
         var runner = new FixedDeltaRunner(runtime, 1.0 / 60, frame =>
         {
+            clock?.Advance(TimeSpan.FromSeconds(1.0 / 60));
             if (checks.TryGetValue(frame, out var check)) check();
         });
         pointer = new ScriptedPointer(runner, rest);

@@ -15,6 +15,7 @@ internal sealed class WindowSession : IDisposable
     private readonly TestSupport.TemporaryDataFolder data;
     private string? previousContentRoot;
     private EngineRuntime? runtime;
+    private TimeProvider? previousClock;
 
     private WindowSession(string name)
     {
@@ -33,6 +34,19 @@ internal sealed class WindowSession : IDisposable
     {
         previousContentRoot ??= Resources.ContentRoot;
         Resources.ContentRoot = Path.Combine(RepositoryPaths.Root, "content");
+    }
+
+    /// <summary>
+    /// A device clock that a script moves on by one frame's time per frame (see <see cref="TapScript"/>), so
+    /// the game's clock keeps to the script's frame counts however slowly the machine draws; put back when
+    /// the session ends. Set it before the game starts.
+    /// </summary>
+    public FastClock UseFrameClock()
+    {
+        previousClock ??= Vantor.DeviceClock.source;
+        var clock = new FastClock(DateTimeOffset.UtcNow);
+        Vantor.DeviceClock.source = clock;
+        return clock;
     }
 
     /// <summary>The engine runtime the scene is built in; shut down when the session ends.</summary>
@@ -74,6 +88,7 @@ internal sealed class WindowSession : IDisposable
     public void Dispose()
     {
         runtime?.Shutdown();
+        if (previousClock is not null) Vantor.DeviceClock.source = previousClock;
         if (previousContentRoot is not null) Resources.ContentRoot = previousContentRoot;
         ApplicationInfo.Reset();
         data.Dispose();
