@@ -50,6 +50,17 @@ public sealed class GoalDetailsWindowTests
         return nowhere;
     }
 
+    /// <summary>
+    /// Goals claimed straight on the airport (to skip ahead) leave their luggage on the belt until its hide
+    /// ends, as a claim from the luggage would play it: end it at once, so the next goals ride in.
+    /// </summary>
+    private static void LuggageOfClaimedGoalsLeaves()
+    {
+        foreach (var view in EngineObject.FindObjectsOfType<GoalView>().Where(v => v.controller is { isClaimed: true }))
+            EngineObject.Destroy(view.SceneObject);
+        Vantor.Messenger.Dispatch(GoalView.MESSAGE_GOAL_VIEW_ANIMATED_OUT);
+    }
+
     private sealed record Seen(string label, bool interactable, int colour, int rows, int ticked, bool requirementsShown, bool progressShown);
 
     private static Seen? Look(GoalDetailsPopup? details) => details is null ? null : new(
@@ -128,6 +139,7 @@ public sealed class GoalDetailsWindowTests
             GameState.current.AddCurrency(AirportCurrency.customer, 1e6);
             var cafe = airport.GetFacilityController("cafe@1_regional") ?? airport.OpenFacility("cafe@1_regional")!;
             cafe.BuyLevels(25 - cafe.level);
+            LuggageOfClaimedGoalsLeaves();
         });
         script.Step(120);
         script.Tap(() => Luggage(BusyTerminal));
@@ -149,6 +161,7 @@ public sealed class GoalDetailsWindowTests
             }
             airport.goalsCompleted = 0;
             airport.staffRanks[Manager] = 0;
+            LuggageOfClaimedGoalsLeaves();
         });
         script.Step(120);
         script.Tap(() => Luggage(CheckInRankThree));
