@@ -207,7 +207,8 @@ public sealed class MainScreenWindowTests
         Step(30);
         float scrollBefore = 0, scrollAfter = 0;
         At(() => scrollBefore = CardList().VerticalNormalizedPosition);
-        script.Scroll(() => Centre(FirstCard().SceneObject), new Vector2(0f, -3f));
+        // Over the list itself: newly opened cards come in at the top, so the first owned card may lie out of view.
+        script.Scroll(() => Centre(CardList().SceneObject), new Vector2(0f, -3f));
         Step(30);
         At(() => scrollAfter = CardList().VerticalNormalizedPosition);
         Shot("main-14-wheel-scrolled.png");
