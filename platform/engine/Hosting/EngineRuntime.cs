@@ -25,7 +25,7 @@ public sealed class EngineRuntime : IFrameRunner
         AnimationSteps = new FrameStepList("animation");
         LayoutSteps = new FrameStepList("layout");
         DrawStep = DrawHierarchy;
-        EventSystem = new EventSystem();
+        EventSystem = new EventSystem(world);
         MakeCurrent();
     }
 

@@ -62,6 +62,7 @@ internal sealed class Lifecycle
 
     public void ComponentAdded(Component component)
     {
+        world.NoteChange();
         if (batchDepth > 0)
         {
             component.AwaitingBatch = true;
@@ -73,6 +74,7 @@ internal sealed class Lifecycle
 
     public void Sync(Component component)
     {
+        world.NoteChange();
         if (component.Dead || component.AwaitingBatch) return;
         var owner = component.SceneObject;
         if (!component.Created)
@@ -104,6 +106,7 @@ internal sealed class Lifecycle
     /// <summary>Recomputes active-in-hierarchy below the object and runs the hooks of what changed.</summary>
     public void RefreshActivity(SceneObject obj)
     {
+        world.NoteChange();
         var changed = new List<SceneObject>();
         Recompute(obj, changed);
         foreach (var target in changed)
@@ -159,6 +162,7 @@ internal sealed class Lifecycle
     public void DestroyNow(SceneObject obj)
     {
         if (obj.Dead || obj.Destroying) return;
+        world.NoteChange();
         var subtree = new List<SceneObject>();
         obj.CollectSubtree(subtree);
         foreach (var target in subtree)
@@ -192,6 +196,7 @@ internal sealed class Lifecycle
         if (component.Created && !component.Dead) Call(component, ComponentHook.Destroy);
         MarkDead(component);
         component.SceneObject.ComponentList.Remove(component);
+        world.NoteChange();
     }
 
     private void MarkDead(Component component)

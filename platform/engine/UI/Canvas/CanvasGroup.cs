@@ -17,12 +17,43 @@ public sealed class CanvasGroup : Component
         set => alpha = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
     }
 
-    public bool Interactable { get; set; } = true;
+    private bool interactable = true;
+    private bool blocksRaycasts = true;
+    private bool ignoreParentGroups;
 
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool Interactable
+    {
+        get => interactable;
+        set
+        {
+            if (interactable == value) return;
+            interactable = value;
+            NoteHitTestChange();
+        }
+    }
+
+    public bool BlocksRaycasts
+    {
+        get => blocksRaycasts;
+        set
+        {
+            if (blocksRaycasts == value) return;
+            blocksRaycasts = value;
+            NoteHitTestChange();
+        }
+    }
 
     /// <summary>Groups above this one do not affect its subtree.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => ignoreParentGroups;
+        set
+        {
+            if (ignoreParentGroups == value) return;
+            ignoreParentGroups = value;
+            NoteHitTestChange();
+        }
+    }
 
     /// <summary>The product of the alphas of the enabled groups on the object and above it.</summary>
     public static float GetAlpha(SceneObject obj)
