@@ -85,6 +85,14 @@ internal sealed class GameFrameMeasurement : IFrameRunner
 
     public bool QuitRequested => phase == Phase.Done;
 
+    public void FrameShown()
+    {
+        runtime.FrameShown();
+        // The boot ends once the main scene's first frame has been presented, not when it is drawn.
+        if (phase == Phase.Booting && bootMilliseconds is null && EngineObject.FindFirstObjectOfType<FirstFrameReport>() is not null)
+            bootMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
     private ScreenFrames? Measured => phase switch { Phase.Main => main, Phase.Map => map, _ => null };
 
     public static int Run(string[] args)
@@ -178,9 +186,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         switch (phase)
         {
             case Phase.Booting:
-                // The main scene reports its first frame as it draws it.
-                if (EngineObject.FindFirstObjectOfType<FirstFrameReport>() is null) return;
-                bootMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                if (bootMilliseconds is null) return;
                 // The home airport at its top rank.
                 if (GameState.current.currentAirport is { model.ranks.Count: > 0 } airport) airport.rank = airport.model.ranks.Count - 1;
                 Enter(Phase.Main);
