@@ -128,7 +128,8 @@ internal sealed class Lifecycle
             obj.activeInHierarchy = value;
             changed.Add(obj);
         }
-        foreach (var child in obj.Children) Recompute(child, changed);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) Recompute(children[i], changed);
     }
 
     /// <summary>Start hooks of components that became active and enabled since the last frame.</summary>

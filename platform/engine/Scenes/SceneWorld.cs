@@ -111,7 +111,8 @@ internal sealed class SceneWorld
     {
         if (obj.Dead || (!includeInactive && !obj.ActiveInHierarchy)) return;
         into.Add(obj);
-        foreach (var child in obj.Children) Collect(child, into, includeInactive);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], into, includeInactive);
     }
 
     public IReadOnlyList<T> FindObjectsOfType<T>(bool includeInactive) where T : class
