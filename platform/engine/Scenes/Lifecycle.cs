@@ -107,18 +107,36 @@ internal sealed class Lifecycle
     public void RefreshActivity(SceneObject obj)
     {
         world.NoteChange();
-        var changed = new List<SceneObject>();
-        Recompute(obj, changed);
-        foreach (var target in changed)
+        // Lists from a pool: hooks may change activity again inside this, and a screen that shows and
+        // hides parts every frame should not allocate for it.
+        var changed = spareObjectLists.Count > 0 ? spareObjectLists.Pop() : [];
+        var components = spareComponentLists.Count > 0 ? spareComponentLists.Pop() : [];
+        try
         {
-            if (target.Dead) continue;
-            target.Transform.OnActiveInHierarchyChanged();
-            foreach (var component in target.ComponentList.ToArray()) Sync(component);
-            // Routines end with their object's deactivation, as in component engines.
-            if (!target.ActiveInHierarchy)
-                foreach (var component in target.ComponentList) world.Routines.StopAll(component);
+            Recompute(obj, changed);
+            foreach (var target in changed)
+            {
+                if (target.Dead) continue;
+                target.Transform.OnActiveInHierarchyChanged();
+                components.Clear();
+                components.AddRange(target.ComponentList);
+                foreach (var component in components) Sync(component);
+                // Routines end with their object's deactivation, as in component engines.
+                if (!target.ActiveInHierarchy)
+                    foreach (var component in target.ComponentList) world.Routines.StopAll(component);
+            }
+        }
+        finally
+        {
+            changed.Clear();
+            components.Clear();
+            spareObjectLists.Push(changed);
+            spareComponentLists.Push(components);
         }
     }
+
+    private readonly Stack<List<SceneObject>> spareObjectLists = new();
+    private readonly Stack<List<Component>> spareComponentLists = new();
 
     private static void Recompute(SceneObject obj, List<SceneObject> changed)
     {

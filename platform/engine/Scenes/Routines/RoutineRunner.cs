@@ -52,8 +52,10 @@ internal sealed class RoutineRunner
 
     public void StopAll(Component owner)
     {
-        foreach (var routine in routines.ToArray())
-            if (ReferenceEquals(routine.Owner, owner)) Stop(routine);
+        // Stopping only marks routines finished (the list is pruned after a step), so the list is walked
+        // by index without a copy; one that a stopped routine's cleanup starts is seen too.
+        for (var i = 0; i < routines.Count; i++)
+            if (ReferenceEquals(routines[i].Owner, owner)) Stop(routines[i]);
     }
 
     /// <summary>The frame's resume step: every routine whose wait is over takes its next step.</summary>
