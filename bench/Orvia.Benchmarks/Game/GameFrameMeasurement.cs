@@ -57,6 +57,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
     private LateGame.Built? lateGame;
     private readonly AllocationSampler? sampler = AllocationSampler.Requested ? new AllocationSampler() : null;
     private double simulationStepMs;
+    private GameSaveLoad.Figures? saveLoad;
 
     private GameFrameMeasurement(int frames, TimeSpan play)
     {
@@ -214,6 +215,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
                 played = Stopwatch.GetElapsedTime(playStarted);
                 residentAtPlayEnd = ResidentMegabytes();
                 simulationStepMs = SimulationStep();
+                saveLoad = GameSaveLoad.Measure();
                 // The plain loop presents to a window of the same size, so both pay the same scaling.
                 (windowWidth, windowHeight) = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
                 phase = Phase.Done;
@@ -269,6 +271,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         if (lateGame is { } built)
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"late game: rank {built.Rank}, {built.Facilities} facilities, {built.Aircraft} aircraft, {built.Staff} staff cards, {built.Cosmetics} cosmetics; simulation step (airport update, a second of game time) median {simulationStepMs:0.000} ms"));
+        GameSaveLoad.Report(output, saveLoad);
         main.Report(output, plain?[0]);
         output.WriteLine();
         map.Report(output, plain?[1]);
