@@ -12,6 +12,11 @@ public static class AirportCurrencyKeys
 {
     public const string KeyFormat = "{0}@{1}";
 
+    // The values and their two spellings, made once: screens ask this for prices every frame.
+    private static readonly AirportCurrency[] currencyValues = Enum.GetValues<AirportCurrency>();
+    private static readonly string[] currencyNames = [.. currencyValues.Select(v => v.ToString())];
+    private static readonly string[] currencyNumbers = [.. currencyValues.Select(v => ((int)v).ToString(CultureInfo.InvariantCulture))];
+
     /// <summary>The wallet key of a currency name at an airport.</summary>
     public static HashedString Join(HashedString currencyName, HashedString airportID) =>
         string.Format(CultureInfo.InvariantCulture, KeyFormat, currencyName, airportID);
@@ -44,11 +49,11 @@ public static class AirportCurrencyKeys
     /// <summary>A value's exact name, or its number in decimal digits.</summary>
     public static bool TryParseAirportCurrency(string text, out AirportCurrency currency)
     {
-        foreach (var value in Enum.GetValues<AirportCurrency>())
+        for (var i = 0; i < currencyValues.Length; i++)
         {
-            if (text == value.ToString() || text == ((int)value).ToString(CultureInfo.InvariantCulture))
+            if (text == currencyNames[i] || text == currencyNumbers[i])
             {
-                currency = value;
+                currency = currencyValues[i];
                 return true;
             }
         }

@@ -54,6 +54,10 @@ internal sealed class GameFrameMeasurement : IFrameRunner
     private int windowWidth, windowHeight;
 
     private long layoutTicks, drawStepTicks;
+    private LateGame.Built? lateGame;
+    private readonly AllocationSampler? sampler = AllocationSampler.Requested ? new AllocationSampler() : null;
+    private double simulationStepMs;
+    private GameSaveLoad.Figures? saveLoad;
 
     private GameFrameMeasurement(int frames, TimeSpan play)
     {
@@ -84,6 +88,14 @@ internal sealed class GameFrameMeasurement : IFrameRunner
     }
 
     public bool QuitRequested => phase == Phase.Done;
+
+    public void FrameShown()
+    {
+        runtime.FrameShown();
+        // The boot ends once the main scene's first frame has been presented, not when it is drawn.
+        if (phase == Phase.Booting && bootMilliseconds is null && EngineObject.FindFirstObjectOfType<FirstFrameReport>() is not null)
+            bootMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
 
     private ScreenFrames? Measured => phase switch { Phase.Main => main, Phase.Map => map, _ => null };
 
@@ -135,6 +147,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
             {
                 allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                 gen0AtStart = GC.CollectionCount(0);
+                if (sampler is not null) sampler.Sampling = true;
             }
         }
         lastStart = start;
@@ -169,6 +182,11 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         {
             screen!.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
             screen.Gen0Collections = GC.CollectionCount(0) - gen0AtStart;
+            if (sampler is not null)
+            {
+                sampler.Sampling = false;
+                sampler.Report(Console.Out, screen.Name);
+            }
         }
         Advance(last);
     }
@@ -178,11 +196,9 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         switch (phase)
         {
             case Phase.Booting:
-                // The main scene reports its first frame as it draws it.
-                if (EngineObject.FindFirstObjectOfType<FirstFrameReport>() is null) return;
-                bootMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-                // The home airport at its top rank.
-                if (GameState.current.currentAirport is { model.ranks.Count: > 0 } airport) airport.rank = airport.model.ranks.Count - 1;
+                if (bootMilliseconds is null) return;
+                // A late game: the home airport at its top rank with everything that rank allows.
+                if (GameState.current.currentAirport is { model.ranks.Count: > 0 } airport) lateGame = LateGame.Build(airport);
                 Enter(Phase.Main);
                 return;
             case Phase.Main when measuredLastFrame:
@@ -198,6 +214,8 @@ internal sealed class GameFrameMeasurement : IFrameRunner
             case Phase.Play when Stopwatch.GetElapsedTime(playStarted) >= play:
                 played = Stopwatch.GetElapsedTime(playStarted);
                 residentAtPlayEnd = ResidentMegabytes();
+                simulationStepMs = SimulationStep();
+                saveLoad = GameSaveLoad.Measure();
                 // The plain loop presents to a window of the same size, so both pay the same scaling.
                 (windowWidth, windowHeight) = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
                 phase = Phase.Done;
@@ -220,6 +238,23 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         return true;
     }
 
+    /// <summary>The late game's simulation step alone: the airport's update over a second of game time, median of 500.</summary>
+    private double SimulationStep()
+    {
+        if (GameState.current.currentAirport is not { } airport) return 0;
+        var times = new double[500];
+        for (var i = 0; i < times.Length; i++)
+        {
+            clock.Advance(TimeSpan.FromSeconds(1));
+            var now = clock.GetUtcNow().UtcDateTime;
+            var start = Stopwatch.GetTimestamp();
+            airport.Update(now, false);
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        Array.Sort(times);
+        return times[times.Length / 2];
+    }
+
     private static double ResidentMegabytes()
     {
         using var process = Process.GetCurrentProcess();
@@ -233,6 +268,10 @@ internal sealed class GameFrameMeasurement : IFrameRunner
             $"boot: start scene loaded to the main screen's first frame {bootMilliseconds:0} ms (in process; the boot mode times a whole process start)"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"home airport at rank {GameState.current.currentAirport?.rank + 1}; {frames} frames a screen after {WarmupFrames} warm-up, uncapped"));
+        if (lateGame is { } built)
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"late game: rank {built.Rank}, {built.Facilities} facilities, {built.Aircraft} aircraft, {built.Staff} staff cards, {built.Cosmetics} cosmetics; simulation step (airport update, a second of game time) median {simulationStepMs:0.000} ms"));
+        GameSaveLoad.Report(output, saveLoad);
         main.Report(output, plain?[0]);
         output.WriteLine();
         map.Report(output, plain?[1]);

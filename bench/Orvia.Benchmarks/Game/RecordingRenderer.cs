@@ -32,42 +32,100 @@ internal sealed class RecordingRenderer(IRenderer inner) : IRenderer
 
     public float LineHeight(string? font, float fontSize) => inner.LineHeight(font, fontSize);
 
-    public void PushClip(Rect rect) => Timed(new DrawnShape(DrawnKind.PushClip, rect, default), () => inner.PushClip(rect));
-
-    public void PopClip() => Timed(new DrawnShape(DrawnKind.PopClip, default, default), inner.PopClip);
-
-    public void DrawRect(Rect rect, Color color) => Timed(new DrawnShape(DrawnKind.Rect, rect, color), () => inner.DrawRect(rect, color));
-
-    public void DrawRoundedRect(Rect rect, float cornerRadius, Color color) =>
-        Timed(new DrawnShape(DrawnKind.RoundedRect, rect, color, Radius: cornerRadius), () => inner.DrawRoundedRect(rect, cornerRadius, color));
-
-    public void DrawRectOutline(Rect rect, float thickness, Color color) =>
-        Timed(new DrawnShape(DrawnKind.Outline, rect, color, Radius: thickness), () => inner.DrawRectOutline(rect, thickness, color));
-
-    public void DrawGradient(Rect rect, Color from, Color to, GradientDirection direction) =>
-        Timed(new DrawnShape(DrawnKind.Gradient, rect, from, to, Direction: direction), () => inner.DrawGradient(rect, from, to, direction));
-
-    public void DrawTexture(Texture texture, Rect source, Rect dest, Color tint) =>
-        Timed(new DrawnShape(DrawnKind.Texture, dest, tint, Texture: texture, Source: source), () => inner.DrawTexture(texture, source, dest, tint));
-
-    public void DrawText(string text, Vector2 topLeft, string? font, float fontSize, Color color) =>
-        Timed(new DrawnShape(DrawnKind.Text, new Rect(topLeft.X, topLeft.Y, 0, 0), color, Text: text, Font: font, FontSize: fontSize),
-            () => inner.DrawText(text, topLeft, font, fontSize, color));
-
-    public void ClearStencil() => Timed(new DrawnShape(DrawnKind.Stencil, default, default), () => inner.ClearStencil());
-
-    public void BeginStencilWrite(int value) => Timed(new DrawnShape(DrawnKind.Stencil, default, default), () => inner.BeginStencilWrite(value));
-
-    public void EndStencilWrite() => Timed(new DrawnShape(DrawnKind.Stencil, default, default), () => inner.EndStencilWrite());
-
-    public void BeginStencilTest(int reference, bool inverted) => Timed(new DrawnShape(DrawnKind.Stencil, default, default), () => inner.BeginStencilTest(reference, inverted));
-
-    public void EndStencilTest() => Timed(new DrawnShape(DrawnKind.Stencil, default, default), () => inner.EndStencilTest());
-
-    private void Timed(in DrawnShape shape, Action draw)
+    // Each call is timed inline (no closure per call), so the benchmark's allocations per frame are the game's own.
+    public void PushClip(Rect rect)
     {
         var start = Stopwatch.GetTimestamp();
-        draw();
+        inner.PushClip(rect);
+        Done(start, new DrawnShape(DrawnKind.PushClip, rect, default));
+    }
+
+    public void PopClip()
+    {
+        var start = Stopwatch.GetTimestamp();
+        inner.PopClip();
+        Done(start, new DrawnShape(DrawnKind.PopClip, default, default));
+    }
+
+    public void DrawRect(Rect rect, Color color)
+    {
+        var start = Stopwatch.GetTimestamp();
+        inner.DrawRect(rect, color);
+        Done(start, new DrawnShape(DrawnKind.Rect, rect, color));
+    }
+
+    public void DrawRoundedRect(Rect rect, float cornerRadius, Color color)
+    {
+        var start = Stopwatch.GetTimestamp();
+        inner.DrawRoundedRect(rect, cornerRadius, color);
+        Done(start, new DrawnShape(DrawnKind.RoundedRect, rect, color, Radius: cornerRadius));
+    }
+
+    public void DrawRectOutline(Rect rect, float thickness, Color color)
+    {
+        var start = Stopwatch.GetTimestamp();
+        inner.DrawRectOutline(rect, thickness, color);
+        Done(start, new DrawnShape(DrawnKind.Outline, rect, color, Radius: thickness));
+    }
+
+    public void DrawGradient(Rect rect, Color from, Color to, GradientDirection direction)
+    {
+        var start = Stopwatch.GetTimestamp();
+        inner.DrawGradient(rect, from, to, direction);
+        Done(start, new DrawnShape(DrawnKind.Gradient, rect, from, to, Direction: direction));
+    }
+
+    public void DrawTexture(Texture texture, Rect source, Rect dest, Color tint)
+    {
+        var start = Stopwatch.GetTimestamp();
+        inner.DrawTexture(texture, source, dest, tint);
+        Done(start, new DrawnShape(DrawnKind.Texture, dest, tint, Texture: texture, Source: source));
+    }
+
+    public void DrawText(string text, Vector2 topLeft, string? font, float fontSize, Color color)
+    {
+        var start = Stopwatch.GetTimestamp();
+        inner.DrawText(text, topLeft, font, fontSize, color);
+        Done(start, new DrawnShape(DrawnKind.Text, new Rect(topLeft.X, topLeft.Y, 0, 0), color, Text: text, Font: font, FontSize: fontSize));
+    }
+
+    public void ClearStencil()
+    {
+        var start = Stopwatch.GetTimestamp();
+        inner.ClearStencil();
+        Done(start, new DrawnShape(DrawnKind.Stencil, default, default));
+    }
+
+    public void BeginStencilWrite(int value)
+    {
+        var start = Stopwatch.GetTimestamp();
+        inner.BeginStencilWrite(value);
+        Done(start, new DrawnShape(DrawnKind.Stencil, default, default));
+    }
+
+    public void EndStencilWrite()
+    {
+        var start = Stopwatch.GetTimestamp();
+        inner.EndStencilWrite();
+        Done(start, new DrawnShape(DrawnKind.Stencil, default, default));
+    }
+
+    public void BeginStencilTest(int reference, bool inverted)
+    {
+        var start = Stopwatch.GetTimestamp();
+        inner.BeginStencilTest(reference, inverted);
+        Done(start, new DrawnShape(DrawnKind.Stencil, default, default));
+    }
+
+    public void EndStencilTest()
+    {
+        var start = Stopwatch.GetTimestamp();
+        inner.EndStencilTest();
+        Done(start, new DrawnShape(DrawnKind.Stencil, default, default));
+    }
+
+    private void Done(long start, in DrawnShape shape)
+    {
         DrawTicks += Stopwatch.GetTimestamp() - start;
         Recording?.Add(shape);
     }

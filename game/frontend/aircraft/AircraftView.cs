@@ -225,7 +225,7 @@ public class AircraftView : BaseBehaviour, IMessageObserver
             progressBar.Value = c.cycleDuration > 0 ? (float)(1 - (c.cycleRemaining / c.cycleDuration)) : 1f;
             UpdateTimer();
             numberReplacer["cached"] = c.cachedCurrency;
-            OwnedFacilityView.SetText(cachedOutputLabel, c.cachedCurrency.ToString("0.##", CultureInfo.CurrentCulture));
+            OwnedFacilityView.SetNumber(cachedOutputLabel, c.cachedCurrency, "0.##", CultureInfo.CurrentCulture);
             foreach (var root in cachedOutputRoots) root.SetActive(c.cachedCurrency > 0);
         }
         var upgradable = ShouldShowUpgradable();

@@ -5,17 +5,36 @@ using Engine.Scenes;
 
 namespace Orvia.Frontend;
 
-/// <summary>Logs, once, how long after the process started the scene drew its first frame: the boot's length as a player waits it.</summary>
+/// <summary>
+/// Logs, once, how long after the process started the scene's first frame was shown (drawn and presented
+/// by the host): the boot's length as a player waits it.
+/// </summary>
 public class FirstFrameReport : Component
 {
     public const string LinePrefix = "[FirstFrameReport] First frame of the main scene ";
 
-    private bool reported;
+    private bool drawing;
+    private Engine.Hosting.EngineRuntime? runtime;
 
     protected override void OnLateUpdate()
     {
-        if (reported) return;
-        reported = true;
+        if (drawing) return;
+        drawing = true;
+        runtime = Engine.Hosting.EngineRuntime.Current;
+        if (runtime is null) Report();
+        else runtime.Shown += Report;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (runtime is not null) runtime.Shown -= Report;
+        base.OnDestroy();
+    }
+
+    private void Report()
+    {
+        if (runtime is not null) runtime.Shown -= Report;
+        runtime = null;
         var elapsed = DateTime.Now - Process.GetCurrentProcess().StartTime;
         Log.Info(LinePrefix + string.Format(CultureInfo.InvariantCulture, "{0:0} ms after the process started", elapsed.TotalMilliseconds));
     }

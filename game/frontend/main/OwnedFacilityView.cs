@@ -410,4 +410,20 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
     {
         if (label is not null && label.IsAlive && label.Text != text) label.Text = text;
     }
+
+    /// <summary>
+    /// Shows a number in that format; a new text is made only when the shown digits change, so a
+    /// figure set every frame allocates nothing while it reads the same.
+    /// </summary>
+    internal static void SetNumber(Label? label, double value, string format, IFormatProvider culture)
+    {
+        if (label is null || !label.IsAlive) return;
+        Span<char> digits = stackalloc char[64];
+        if (value.TryFormat(digits, out var written, format, culture))
+        {
+            if (!label.Text.AsSpan().SequenceEqual(digits[..written])) label.Text = new string(digits[..written]);
+            return;
+        }
+        SetText(label, value.ToString(format, culture));
+    }
 }

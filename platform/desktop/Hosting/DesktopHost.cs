@@ -105,6 +105,7 @@ public sealed class DesktopHost
 
                 DrawFrame(runner, input, renderer, surface);
                 Present(surface, letterbox);
+                runner.FrameShown();
                 drewFrame = true;
                 frames++;
                 if (options.FrameScreenshots is { } shots && shots.TryGetValue(frames, out var shot) && !WriteScreenshot(surface, shot)) exitCode = 1;

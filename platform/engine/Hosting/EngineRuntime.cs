@@ -25,7 +25,7 @@ public sealed class EngineRuntime : IFrameRunner
         AnimationSteps = new FrameStepList("animation");
         LayoutSteps = new FrameStepList("layout");
         DrawStep = DrawHierarchy;
-        EventSystem = new EventSystem();
+        EventSystem = new EventSystem(world);
         MakeCurrent();
     }
 
@@ -101,6 +101,21 @@ public sealed class EngineRuntime : IFrameRunner
     /// <item>routines waiting for the end of the frame.</item>
     /// </list>
     /// </summary>
+    /// <summary>Raised once the host has shown the frame just drawn; for what must wait until the player can see it.</summary>
+    public event Action? Shown;
+
+    public void FrameShown()
+    {
+        try
+        {
+            Shown?.Invoke();
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, "[EngineRuntime] A frame-shown handler failed");
+        }
+    }
+
     public void RunFrame(in FrameInput input, IRenderer renderer)
     {
         MakeCurrent();

@@ -40,6 +40,7 @@ public sealed class HeadlessHost : IDisposable
         Renderer.Clear();
         Clock += delta;
         Runtime.RunFrame(frameInput, Renderer);
+        Runtime.FrameShown();
     }
 
     public void RunFrames(int count, double delta = DefaultDelta)

@@ -7,6 +7,9 @@ public interface IFrameRunner
 {
     void RunFrame(in FrameInput input, IRenderer renderer);
 
+    /// <summary>The host has shown the frame <see cref="RunFrame"/> last drew (after its present; headless, after the frame).</summary>
+    void FrameShown() { }
+
     /// <summary>Set when the game asked to quit; hosts stop their loop.</summary>
     bool QuitRequested { get; }
 }

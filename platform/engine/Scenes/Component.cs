@@ -155,6 +155,9 @@ public abstract class Component : EngineObject
 
     internal void SetEnabledRaw(bool value) => enabled = value;
 
+    /// <summary>A setting that hit tests read changed (see <see cref="SceneWorld.ChangeVersion"/>).</summary>
+    internal void NoteHitTestChange() => owner?.World.NoteChange();
+
     internal void Call(ComponentHook hook)
     {
         switch (hook)

@@ -62,6 +62,7 @@ internal sealed class Lifecycle
 
     public void ComponentAdded(Component component)
     {
+        world.NoteChange();
         if (batchDepth > 0)
         {
             component.AwaitingBatch = true;
@@ -73,6 +74,7 @@ internal sealed class Lifecycle
 
     public void Sync(Component component)
     {
+        world.NoteChange();
         if (component.Dead || component.AwaitingBatch) return;
         var owner = component.SceneObject;
         if (!component.Created)
@@ -104,18 +106,37 @@ internal sealed class Lifecycle
     /// <summary>Recomputes active-in-hierarchy below the object and runs the hooks of what changed.</summary>
     public void RefreshActivity(SceneObject obj)
     {
-        var changed = new List<SceneObject>();
-        Recompute(obj, changed);
-        foreach (var target in changed)
+        world.NoteChange();
+        // Lists from a pool: hooks may change activity again inside this, and a screen that shows and
+        // hides parts every frame should not allocate for it.
+        var changed = spareObjectLists.Count > 0 ? spareObjectLists.Pop() : [];
+        var components = spareComponentLists.Count > 0 ? spareComponentLists.Pop() : [];
+        try
         {
-            if (target.Dead) continue;
-            target.Transform.OnActiveInHierarchyChanged();
-            foreach (var component in target.ComponentList.ToArray()) Sync(component);
-            // Routines end with their object's deactivation, as in component engines.
-            if (!target.ActiveInHierarchy)
-                foreach (var component in target.ComponentList) world.Routines.StopAll(component);
+            Recompute(obj, changed);
+            foreach (var target in changed)
+            {
+                if (target.Dead) continue;
+                target.Transform.OnActiveInHierarchyChanged();
+                components.Clear();
+                components.AddRange(target.ComponentList);
+                foreach (var component in components) Sync(component);
+                // Routines end with their object's deactivation, as in component engines.
+                if (!target.ActiveInHierarchy)
+                    foreach (var component in target.ComponentList) world.Routines.StopAll(component);
+            }
+        }
+        finally
+        {
+            changed.Clear();
+            components.Clear();
+            spareObjectLists.Push(changed);
+            spareComponentLists.Push(components);
         }
     }
+
+    private readonly Stack<List<SceneObject>> spareObjectLists = new();
+    private readonly Stack<List<Component>> spareComponentLists = new();
 
     private static void Recompute(SceneObject obj, List<SceneObject> changed)
     {
@@ -125,7 +146,8 @@ internal sealed class Lifecycle
             obj.activeInHierarchy = value;
             changed.Add(obj);
         }
-        foreach (var child in obj.Children) Recompute(child, changed);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) Recompute(children[i], changed);
     }
 
     /// <summary>Start hooks of components that became active and enabled since the last frame.</summary>
@@ -159,6 +181,7 @@ internal sealed class Lifecycle
     public void DestroyNow(SceneObject obj)
     {
         if (obj.Dead || obj.Destroying) return;
+        world.NoteChange();
         var subtree = new List<SceneObject>();
         obj.CollectSubtree(subtree);
         foreach (var target in subtree)
@@ -192,6 +215,7 @@ internal sealed class Lifecycle
         if (component.Created && !component.Dead) Call(component, ComponentHook.Destroy);
         MarkDead(component);
         component.SceneObject.ComponentList.Remove(component);
+        world.NoteChange();
     }
 
     private void MarkDead(Component component)

@@ -36,6 +36,7 @@ public sealed partial class SceneObject
         if (siblings is null) return;
         siblings.Remove(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        world.NoteChange();
         parent?.Transform.OnChildrenChanged();
     }
 
@@ -68,6 +69,7 @@ public sealed partial class SceneObject
         var scale = Transform.LossyScale;
         var homeScene = Scene ?? world.ActiveScene;
         var oldParent = parent;
+        world.NoteChange();
 
         Siblings?.Remove(this);
         scene = null;

@@ -64,8 +64,18 @@ internal sealed class SceneWorld
 
     public T? FindFeature<T>() where T : class => features.TryGetValue(typeof(T), out var found) ? (T)found : null;
 
+    /// <summary>
+    /// Moves on every change that can change what the pointer hits: a placement, the hierarchy, an
+    /// object's activity, a component added, enabled, disabled or destroyed, a hit-test switch. The
+    /// event system keeps the last hit test until it moves or the pointer does.
+    /// </summary>
+    public int ChangeVersion { get; private set; }
+
+    public void NoteChange() => ChangeVersion++;
+
     public void AddRoot(SceneObject obj)
     {
+        NoteChange();
         obj.scene = ActiveScene;
         ActiveScene.roots.Add(obj);
     }
@@ -101,7 +111,8 @@ internal sealed class SceneWorld
     {
         if (obj.Dead || (!includeInactive && !obj.ActiveInHierarchy)) return;
         into.Add(obj);
-        foreach (var child in obj.Children) Collect(child, into, includeInactive);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], into, includeInactive);
     }
 
     public IReadOnlyList<T> FindObjectsOfType<T>(bool includeInactive) where T : class

@@ -19,12 +19,46 @@ public class Transform
 
     public Transform? Parent => owner.Parent?.Transform;
 
-    public virtual Vector3 LocalPosition { get; set; }
+    private Vector3 localPosition;
+    private float localRotation;
+    private Vector3 localScale = Vector3.One;
+
+    public virtual Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            if (localPosition == value) return;
+            localPosition = value;
+            NoteChange();
+        }
+    }
 
     /// <summary>Degrees about z, counter-clockwise.</summary>
-    public float LocalRotation { get; set; }
+    public float LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            if (localRotation == value) return;
+            localRotation = value;
+            NoteChange();
+        }
+    }
 
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            if (localScale == value) return;
+            localScale = value;
+            NoteChange();
+        }
+    }
+
+    /// <summary>The placement changed: what the pointer hits may have too.</summary>
+    private protected void NoteChange() => owner.World.NoteChange();
 
     /// <summary>Local space to parent space: scale, then rotate, then translate.</summary>
     public Matrix4x4 LocalMatrix =>

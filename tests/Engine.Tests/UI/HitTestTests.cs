@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Hosting;
 using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.UI;
@@ -95,5 +96,83 @@ public sealed class HitTestTests : InputFixture
         Assert.Equal("Overlay/Shade", Runtime.EventSystem.RaycastTopMost(new Vector2(100, 900))?.Path);
         overlay.GetComponent<Canvas>()!.SortOrder = -1;
         Assert.Equal("Front/Popup", Runtime.EventSystem.RaycastTopMost(new Vector2(100, 900))?.Path);
+    }
+
+    /// <summary>Changes to the scene under a pointer that does not move, each with what the pointer is over afterwards.</summary>
+    public static TheoryData<string, string?> StillPointerChanges => new()
+    {
+        { "nothing", "Back/Panel/Card/Icon" },
+        { "deactivate the icon", "Back/Panel/Card" },
+        { "disable the icon's image", "Back/Panel/Card" },
+        { "raycast target off", "Back/Panel/Card" },
+        { "destroy the icon", "Back/Panel/Card" },
+        { "move the icon away", "Back/Panel/Card" },
+        { "shrink the icon", "Back/Panel/Card" },
+        { "scale the icon to nothing", "Back/Panel/Card" },
+        { "move the card away", "Back/Panel" },
+        { "move the icon under the panel", "Back/Panel/Card" },
+        { "a group on the card blocks no raycasts", "Back/Panel" },
+        { "a disabled button on the card", "Back/Panel" },
+        { "a new image over the icon", "Back/Panel/Card/Cover" },
+        { "a new image over the icon, then the icon on top again", "Back/Panel/Card/Icon" },
+        { "an overlay canvas", "Overlay/Shade" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StillPointerChanges))]
+    public void A_pointer_that_does_not_move_is_over_what_is_under_it_after_any_change(string change, string? expected)
+    {
+        // The event system keeps its last hit test while the pointer stays put: every change must still show.
+        var point = new Vector2(160, 160);
+        Host.PointerMove(point);
+        Host.RunFrame();
+        Assert.Equal("Back/Panel/Card/Icon", Runtime.EventSystem.HoveredObject?.Path);
+
+        var icon = SceneObject.Find("Back/Panel/Card/Icon")!;
+        var card = icon.Parent!;
+        switch (change)
+        {
+            case "deactivate the icon": icon.SetActive(false); break;
+            case "disable the icon's image": icon.GetComponent<Image>()!.Enabled = false; break;
+            case "raycast target off": icon.GetComponent<Image>()!.RaycastTarget = false; break;
+            case "destroy the icon": EngineObject.Destroy(icon); break;
+            case "move the icon away": icon.RequireRectTransform().AnchoredPosition += new Vector2(300, 0); break;
+            case "shrink the icon": icon.RequireRectTransform().SizeDelta = new Vector2(5, 5); break;
+            case "scale the icon to nothing": icon.Transform.LocalScale = System.Numerics.Vector3.Zero; break;
+            case "move the card away": card.Transform.LocalPosition += new System.Numerics.Vector3(0, 400, 0); break;
+            case "move the icon under the panel": icon.SetParent(card.Parent, keepWorldPosition: true); icon.SetAsFirstSibling(); break;
+            case "a group on the card blocks no raycasts": card.AddComponent<CanvasGroup>().BlocksRaycasts = false; break;
+            case "a disabled button on the card": card.AddComponent<Button>().Interactable = false; break;
+            case "a new image over the icon": ImageBox("Cover", card, 0, 0, 200, 200); break;
+            case "a new image over the icon, then the icon on top again":
+                ImageBox("Cover", card, 0, 0, 200, 200);
+                Host.RunFrame();
+                Assert.Equal("Back/Panel/Card/Cover", Runtime.EventSystem.HoveredObject?.Path);
+                icon.SetAsLastSibling();
+                break;
+            case "an overlay canvas": ImageBox("Shade", MakeCanvas("Overlay", sortOrder: 20), 0, 0, 540, 960); break;
+        }
+        Host.RunFrame();
+        Host.RunFrame();
+
+        Assert.Equal(expected, Runtime.EventSystem.HoveredObject?.Path);
+    }
+
+    [Fact]
+    public void A_button_made_interactable_again_under_a_still_pointer_is_hit_again()
+    {
+        var button = SceneObject.Find("Back/Panel/Disabled")!.GetComponent<Button>()!;
+        Host.PointerMove(new Vector2(350, 25));
+        Host.RunFrame();
+        Assert.Equal("Back/Panel", Runtime.EventSystem.HoveredObject?.Path);
+
+        button.Interactable = true;
+        Host.RunFrame();
+        Assert.Equal("Back/Panel/Disabled", Runtime.EventSystem.HoveredObject?.Path);
+
+        SceneObject.Find("Back/Panel/Locked")!.GetComponent<CanvasGroup>()!.Interactable = true;
+        Host.PointerMove(new Vector2(450, 25));
+        Host.RunFrame();
+        Assert.Equal("Back/Panel/Locked/Button", Runtime.EventSystem.HoveredObject?.Path);
     }
 }

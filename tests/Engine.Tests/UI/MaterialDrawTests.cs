@@ -61,6 +61,29 @@ public class MaterialDrawTests : UIFixture
     }
 
     [Fact]
+    public void A_material_changed_after_it_was_drawn_draws_with_its_new_values_in_the_next_frame()
+    {
+        // The draw keeps what it read from a material until the material changes: each change must show.
+        var material = new Material(Graphic.DefaultMaterial);
+        AssertColor(new Color(0, 1, 0), DrawnPanel(new Color(0, 1, 0), [], material).Color);
+
+        material.SetFloat(MaterialPropertyNames.HueShift, 1f / 3f);
+        Host.RunFrame();
+        AssertColor(new Color(0, 0, 1), Assert.Single(Host.Renderer.Calls).Color);
+
+        material.SetInt(MaterialPropertyNames.ColorMask, 0);
+        Host.RunFrame();
+        Assert.Empty(Host.Renderer.Calls);
+
+        material.SetInt(MaterialPropertyNames.ColorMask, 15);
+        material.SetInt(MaterialPropertyNames.Stencil, 1);
+        material.SetInt(MaterialPropertyNames.StencilComp, (int)StencilComparison.Equal);
+        Host.RunFrame();
+        Assert.Equal([DrawCallKind.ClearStencil, DrawCallKind.BeginStencilTest, DrawCallKind.Rect, DrawCallKind.EndStencilTest],
+            Host.Renderer.Calls.Select(c => c.Kind).ToList());
+    }
+
+    [Fact]
     public void Gradient_strength_turns_a_flat_panel_into_a_vertical_gradient_towards_a_brighter_top()
     {
         Place("Panel", CanvasObject, 10, 20, 100, 50).With<Image>(i =>

@@ -11,12 +11,14 @@ namespace Engine.Rendering;
 public sealed class Material
 {
     private static readonly object idLock = new();
-    private static readonly Dictionary<string, int> ids = new(StringComparer.Ordinal);
+    // Read without the lock: every frame asks for ids; only a new name takes the lock.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> ids = new(StringComparer.Ordinal);
     private static readonly List<string> names = [];
 
     private readonly Dictionary<int, float> floats = [];
     private readonly HashSet<string> keywords = new(StringComparer.Ordinal);
     private bool reportedReadOnly;
+    private int version;
 
     public Material(MaterialShader shader, string? name = null)
     {
@@ -41,10 +43,17 @@ public sealed class Material
 
     public bool IsReadOnly { get; }
 
+    /// <summary>Changes with every value or keyword set, so what is read from the material can be kept until then.</summary>
+    internal int Version => version;
+
+    /// <summary>What the UI draw reads from this material, kept here and read again once <see cref="Version"/> moves.</summary>
+    internal Engine.UI.MaterialDrawValues? DrawValues { get; set; }
+
     /// <summary>The same id for the same name, for the whole process.</summary>
     public static int PropertyToId(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
+        if (ids.TryGetValue(name, out var known)) return known;
         lock (idLock)
         {
             if (ids.TryGetValue(name, out var id)) return id;
@@ -71,6 +80,7 @@ public sealed class Material
     {
         if (RefuseChange(id)) return;
         floats[id] = value;
+        version++;
     }
 
     /// <summary>Integers are stored as floats, as shaders read them.</summary>
@@ -86,12 +96,12 @@ public sealed class Material
 
     public void EnableKeyword(string keyword)
     {
-        if (!RefuseChange(null)) keywords.Add(keyword);
+        if (!RefuseChange(null) && keywords.Add(keyword)) version++;
     }
 
     public void DisableKeyword(string keyword)
     {
-        if (!RefuseChange(null)) keywords.Remove(keyword);
+        if (!RefuseChange(null) && keywords.Remove(keyword)) version++;
     }
 
     public override string ToString() => $"{Name} ({Shader.Name})";

@@ -52,28 +52,65 @@ internal sealed class RoutineRunner
 
     public void StopAll(Component owner)
     {
-        foreach (var routine in routines.ToArray())
-            if (ReferenceEquals(routine.Owner, owner)) Stop(routine);
+        // Stopping only marks routines finished (the list is pruned after a step), so the list is walked
+        // by index without a copy; one that a stopped routine's cleanup starts is seen too.
+        for (var i = 0; i < routines.Count; i++)
+            if (ReferenceEquals(routines[i].Owner, owner)) Stop(routines[i]);
     }
 
     /// <summary>The frame's resume step: every routine whose wait is over takes its next step.</summary>
     public void ResumeStep()
     {
         var frame = clock.FrameCount;
-        foreach (var routine in routines.ToArray())
+        var stepping = TakeSnapshot();
+        try
         {
-            if (routine.Finished || routine.Stepping || !IsDue(routine, frame)) continue;
-            Advance(routine);
+            foreach (var routine in stepping)
+            {
+                if (routine.Finished || routine.Stepping || !IsDue(routine, frame)) continue;
+                Advance(routine);
+            }
+        }
+        finally
+        {
+            GiveBack(stepping);
         }
         routines.RemoveAll(r => r.Finished);
+    }
+
+    // The routines of a step are walked from a copy (a step may start or end routines); the copy's list is
+    // kept for the next step instead of a new array every frame, unless a step runs inside another.
+    private List<Routine>? spareSnapshot;
+
+    private List<Routine> TakeSnapshot()
+    {
+        var snapshot = spareSnapshot ?? [];
+        spareSnapshot = null;
+        snapshot.AddRange(routines);
+        return snapshot;
+    }
+
+    private void GiveBack(List<Routine> snapshot)
+    {
+        snapshot.Clear();
+        spareSnapshot = snapshot;
     }
 
     /// <summary>After the draw: routines that yielded <see cref="WaitForEndOfFrame"/> before this point.</summary>
     public void EndOfFrameStep()
     {
-        var waiting = routines.Where(r => !r.Finished && r.Wait == RoutineWait.EndOfFrame).ToArray();
-        foreach (var routine in waiting)
-            if (!routine.Finished && !routine.Stepping && routine.Wait == RoutineWait.EndOfFrame) Advance(routine);
+        var waiting = TakeSnapshot();
+        try
+        {
+            // Only those already waiting for the end of the frame when the step began.
+            waiting.RemoveAll(r => r.Finished || r.Wait != RoutineWait.EndOfFrame);
+            foreach (var routine in waiting)
+                if (!routine.Finished && !routine.Stepping && routine.Wait == RoutineWait.EndOfFrame) Advance(routine);
+        }
+        finally
+        {
+            GiveBack(waiting);
+        }
         routines.RemoveAll(r => r.Finished);
     }
 

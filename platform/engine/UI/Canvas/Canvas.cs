@@ -23,17 +23,39 @@ public sealed class Canvas : Component
     public int SortOrder
     {
         get => sortOrder;
-        set => sortOrder = value;
+        set
+        {
+            if (sortOrder == value) return;
+            sortOrder = value;
+            NoteHitTestChange();
+        }
     }
 
     /// <summary>For a nested canvas: drawn separately by its own sort order instead of with its parent.</summary>
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting
+    {
+        get => overrideSorting;
+        set
+        {
+            if (overrideSorting == value) return;
+            overrideSorting = value;
+            NoteHitTestChange();
+        }
+    }
+
+    private bool overrideSorting;
 
     /// <summary>Canvas units to screen units; set by a canvas scaler, 1 otherwise.</summary>
     public float ScaleFactor
     {
         get => scaleFactor;
-        set => scaleFactor = value > 0f && float.IsFinite(value) ? value : 1f;
+        set
+        {
+            var factor = value > 0f && float.IsFinite(value) ? value : 1f;
+            if (factor == scaleFactor) return;
+            scaleFactor = factor;
+            NoteHitTestChange();
+        }
     }
 
     public RectTransform? RectTransform => SceneObject.Transform as RectTransform;

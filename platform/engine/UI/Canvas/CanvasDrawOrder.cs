@@ -17,8 +17,11 @@ internal static class CanvasDrawOrder
         ordered.Clear();
         var sorting = entries ??= [];
         sorting.Clear();
-        foreach (var canvas in canvases)
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
             if (canvas.IsActiveAndEnabled && canvas.DrawsSeparately) sorting.Add((canvas, canvas.SortOrder, HierarchyPath(canvas.SceneObject)));
+        }
         sorting.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : ComparePaths(a.Path, b.Path));
         foreach (var (canvas, _, _) in sorting) ordered.Add(canvas);
         sorting.Clear();

@@ -61,7 +61,7 @@ public class RectTransform : Transform
     public Vector2 AnchoredPosition
     {
         get => anchoredPosition;
-        set => anchoredPosition = value;
+        set => SetAnchoredPosition(value);
     }
 
     /// <summary>The lower-left corner relative to the lower-left anchor.</summary>
@@ -72,7 +72,7 @@ public class RectTransform : Transform
         {
             var shift = value - OffsetMin;
             SizeDelta = sizeDelta - shift;
-            anchoredPosition += shift * (Vector2.One - pivot);
+            SetAnchoredPosition(anchoredPosition + shift * (Vector2.One - pivot));
         }
     }
 
@@ -84,7 +84,7 @@ public class RectTransform : Transform
         {
             var shift = value - OffsetMax;
             SizeDelta = sizeDelta + shift;
-            anchoredPosition += shift * pivot;
+            SetAnchoredPosition(anchoredPosition + shift * pivot);
         }
     }
 
@@ -116,8 +116,10 @@ public class RectTransform : Transform
         }
         set
         {
-            anchoredPosition = new Vector2(value.X, value.Y) - AnchorReference();
+            SetAnchoredPosition(new Vector2(value.X, value.Y) - AnchorReference());
+            if (depth == value.Z) return;
             depth = value.Z;
+            NoteChange();
         }
     }
 
@@ -196,7 +198,7 @@ public class RectTransform : Transform
         var p = pivot.GetComponent(axis);
         var position = anchoredPosition;
         position.SetComponent(axis, atEnd ? -inset - size * (1f - p) : inset + size * p);
-        anchoredPosition = position;
+        SetAnchoredPosition(position);
     }
 
     /// <summary>Fills the parent: anchors at the corners, no offsets.</summary>
@@ -205,7 +207,7 @@ public class RectTransform : Transform
         AnchorMin = Vector2.Zero;
         AnchorMax = Vector2.One;
         SizeDelta = Vector2.Zero;
-        anchoredPosition = Vector2.Zero;
+        SetAnchoredPosition(Vector2.Zero);
     }
 
     /// <summary>
@@ -246,7 +248,15 @@ public class RectTransform : Transform
     {
         if (field == value) return;
         field = value;
+        NoteChange();
         MarkLayoutDirty();
+    }
+
+    private void SetAnchoredPosition(Vector2 value)
+    {
+        if (anchoredPosition == value) return;
+        anchoredPosition = value;
+        NoteChange();
     }
 
     private static Rect Bounds(Rect local, Matrix4x4 matrix)

@@ -13,22 +13,21 @@ internal static class MaterialDrawing
     {
         var commands = list.CommandBuffer;
         if (commands.Count <= start) return;
-        var material = graphic.MaterialForRendering;
-        ApplyColorEffects(commands, start, graphic, material);
-        ApplyStencil(list, start, StencilUse.Of(material));
+        var values = MaterialDrawValues.Of(graphic.MaterialForRendering);
+        ApplyColorEffects(commands, start, graphic, values);
+        ApplyStencil(list, start, values.Stencil);
     }
 
-    private static void ApplyColorEffects(List<UIDrawCommand> commands, int start, Graphic graphic, Material material)
+    private static void ApplyColorEffects(List<UIDrawCommand> commands, int start, Graphic graphic, MaterialDrawValues values)
     {
-        var shader = material.Shader;
-        var hue = shader.Declares(MaterialPropertyNames.HueShift) ? Value(graphic, material, MaterialPropertyNames.HueShift) : 0f;
-        var saturation = shader.Declares(MaterialPropertyNames.Saturation) ? Value(graphic, material, MaterialPropertyNames.Saturation) : 1f;
-        var strength = shader.Declares(MaterialPropertyNames.GradientStrength) ? Value(graphic, material, MaterialPropertyNames.GradientStrength) : 1f;
+        var hue = values.HueShift.Declared ? values.HueShift.For(graphic) : 0f;
+        var saturation = values.Saturation.Declared ? values.Saturation.For(graphic) : 1f;
+        var strength = values.GradientStrength.Declared ? values.GradientStrength.For(graphic) : 1f;
         var glow = 0f;
-        if (shader.Declares(MaterialPropertyNames.Pulse))
+        if (values.Pulse.Declared)
         {
-            var pulse = Value(graphic, material, MaterialPropertyNames.Pulse);
-            var speed = Value(graphic, material, MaterialPropertyNames.PulseSpeed);
+            var pulse = values.Pulse.For(graphic);
+            var speed = values.PulseSpeed.For(graphic);
             var wave = 0.5f - 0.5f * MathF.Cos(2f * MathF.PI * (float)(Time.UnscaledTimeSinceStart * speed % 1d));
             glow = Math.Clamp(pulse * wave, 0f, 1f);
         }
@@ -86,16 +85,6 @@ internal static class MaterialDrawing
     {
         var k = MathF.Max(strength, 0f);
         return new Color(MathF.Min(color.R * k, 1f), MathF.Min(color.G * k, 1f), MathF.Min(color.B * k, 1f), color.A);
-    }
-
-    /// <summary>The graphic's numbered property for the name's slot when it has one, else the material's value.</summary>
-    private static float Value(Graphic graphic, Material material, string name)
-    {
-        var slots = material.Shader.Slots;
-        for (var i = 0; i < slots.Count; i++)
-            if (string.Equals(slots[i], name, StringComparison.Ordinal) && i < graphic.MaterialProperties.Count)
-                return graphic.MaterialProperties[i];
-        return material.GetFloat(name);
     }
 
     private static void ApplyStencil(UIDrawList list, int start, StencilUse use)

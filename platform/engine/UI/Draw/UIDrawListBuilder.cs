@@ -87,7 +87,7 @@ internal static class UIDrawListBuilder
         list.AddGraphic(new DrawnGraphic(graphic, clip, alpha));
         // Fully transparent, it draws nothing but still takes hits (listed above); only a stencil write, which
         // visible content below a group that ignores this one may test against, still needs its commands.
-        if (alpha <= 0f && !StencilUse.Of(graphic.MaterialForRendering).Writes) return;
+        if (alpha <= 0f && !MaterialDrawValues.Of(graphic.MaterialForRendering).Stencil.Writes) return;
         var start = list.Commands.Count;
         try
         {

@@ -50,8 +50,9 @@ public static class EventRouter
     public static bool CanHandle<THandler>(SceneObject? target) where THandler : class, IEventHandler
     {
         if (target is null || !target.IsAlive || !target.ActiveInHierarchy) return false;
-        foreach (var component in target.Components)
-            if (component is THandler && component.IsActiveAndEnabled) return true;
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is THandler && components[i].IsActiveAndEnabled) return true;
         return false;
     }
 }

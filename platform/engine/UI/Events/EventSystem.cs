@@ -31,9 +31,17 @@ public sealed class EventSystem
     private SceneObject? selected;
     private bool selecting;
     private bool hasPointer;
+    private readonly SceneWorld? world;
+    private IPointerRaycaster? raycaster = new UIRaycaster();
+    // The last frame's hit test, kept while the pointer stays put and nothing it could hit changes.
+    private bool hitKept;
+    private Vector2 hitPosition;
+    private int hitVersion;
+    private SceneObject? keptHit;
 
-    internal EventSystem()
+    internal EventSystem(SceneWorld? world = null)
     {
+        this.world = world;
         Pointer = new PointerEventData(this);
     }
 
@@ -44,7 +52,15 @@ public sealed class EventSystem
     public float DragThreshold { get; set; } = 10f;
 
     /// <summary>Finds what the pointer is over; the UI raycaster unless replaced.</summary>
-    public IPointerRaycaster? Raycaster { get; set; } = new UIRaycaster();
+    public IPointerRaycaster? Raycaster
+    {
+        get => raycaster;
+        set
+        {
+            raycaster = value;
+            hitKept = false;
+        }
+    }
 
     /// <summary>The pointer's state; one instance, updated every frame.</summary>
     public PointerEventData Pointer { get; }
@@ -134,7 +150,7 @@ public sealed class EventSystem
         data.Delta = hasPointer ? position - data.Position : Vector2.Zero;
         data.Position = position;
         hasPointer = true;
-        data.CurrentHit = RaycastTopMost(position);
+        data.CurrentHit = HitAt(position);
 
         PointerWentDown = input.PointerHeld && !wasHeld;
         PointerWentUp = !input.PointerHeld && wasHeld;
@@ -146,6 +162,25 @@ public sealed class EventSystem
         if (PointerWentDown) Press(data);
         if (input.PointerHeld || PointerWentUp) UpdateDrag(data);
         if (PointerWentUp) Release(data);
+    }
+
+    /// <summary>
+    /// The top-most hit at the frame's pointer position. The UI raycaster's answer depends only on the
+    /// scene (every change to it moves the world's change version) and the point, so the last answer is
+    /// kept while both stay; any other raycaster is asked every frame.
+    /// </summary>
+    private SceneObject? HitAt(Vector2 position)
+    {
+        if (world is null || raycaster is not UIRaycaster)
+        {
+            hitKept = false;
+            return RaycastTopMost(position);
+        }
+        if (hitKept && position == hitPosition && world.ChangeVersion == hitVersion && (keptHit is null || EngineObject.IsLive(keptHit)))
+            return keptHit;
+        keptHit = RaycastTopMost(position);
+        (hitKept, hitPosition, hitVersion) = (true, position, world.ChangeVersion);
+        return keptHit;
     }
 
     private void Press(PointerEventData data)

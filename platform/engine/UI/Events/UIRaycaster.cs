@@ -34,8 +34,11 @@ public sealed class UIRaycaster : IPointerRaycaster
     private static bool PassesThrough(Graphic graphic)
     {
         for (var obj = graphic.SceneObject; obj is not null; obj = obj.Parent)
-            foreach (var component in obj.Components)
-                if (component is Selectable { IsActiveAndEnabled: true } selectable) return !selectable.IsInteractable();
+        {
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Selectable { IsActiveAndEnabled: true } selectable) return !selectable.IsInteractable();
+        }
         return false;
     }
 
@@ -48,11 +51,14 @@ public sealed class UIRaycaster : IPointerRaycaster
 
     private void Walk(SceneObject obj, Canvas batch)
     {
+        // Index loops: a foreach over the read-only lists would box an enumerator per object, every frame.
         if (!obj.ActiveInHierarchy) return;
-        foreach (var component in obj.Components)
-            if (component is Canvas { IsActiveAndEnabled: true, OverrideSorting: true } nested && !ReferenceEquals(nested, batch)) return;
-        foreach (var component in obj.Components)
-            if (component is Graphic { IsActiveAndEnabled: true } graphic) ordered.Add(graphic);
-        foreach (var child in obj.Children) Walk(child, batch);
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Canvas { IsActiveAndEnabled: true, OverrideSorting: true } nested && !ReferenceEquals(nested, batch)) return;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { IsActiveAndEnabled: true } graphic) ordered.Add(graphic);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i], batch);
     }
 }

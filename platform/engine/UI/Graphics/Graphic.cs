@@ -20,7 +20,18 @@ public abstract class Graphic : Component
     }
 
     /// <summary>Whether pointer hit tests can hit this graphic (transparent ones too).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set
+        {
+            if (raycastTarget == value) return;
+            raycastTarget = value;
+            NoteHitTestChange();
+        }
+    }
+
+    private bool raycastTarget = true;
 
     public RectTransform? RectTransform => SceneObject.Transform as RectTransform;
 

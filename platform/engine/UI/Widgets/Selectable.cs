@@ -28,6 +28,7 @@ public abstract class Selectable : Component,
         {
             if (interactable == value) return;
             interactable = value;
+            NoteHitTestChange();
             if (!value) isPointerDown = false;
             RefreshState();
         }
