@@ -18,8 +18,9 @@ public static class OfferXml
     public static double ReadDouble(XmlNode node, string name, double fallback) =>
         Attribute(node, name) is { } text ? double.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture) : fallback;
 
+    // No thousands separators: "1,5" written on a device with a comma for the decimal point must not read as 15.
     public static decimal ReadDecimal(XmlNode node, string name, decimal fallback) =>
-        Attribute(node, name) is { } text ? decimal.Parse(text, NumberStyles.Number, CultureInfo.InvariantCulture) : fallback;
+        Attribute(node, name) is { } text ? decimal.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture) : fallback;
 
     /// <summary>None when the attribute is missing or is not an integer.</summary>
     public static int? TryReadInt(XmlNode node, string name) =>
