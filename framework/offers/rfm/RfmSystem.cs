@@ -35,9 +35,9 @@ public class RfmSystem : BehaviourSystem<RfmSystem>, IRfmProvider, IPurchasableS
 
     private IPurchasableScaler? scaler;
 
-    public List<RecencyBracket> RecencyBrackets { get; private set; } = [];
+    public List<RecencyBracket> RecencyBrackets { get; protected set; } = [];
 
-    public List<FrequencyBracket> FrequencyBrackets { get; private set; } = [];
+    public List<FrequencyBracket> FrequencyBrackets { get; protected set; } = [];
 
     public virtual IPurchasableScaler? PurchasableScaler => scaler;
 
@@ -50,6 +50,9 @@ public class RfmSystem : BehaviourSystem<RfmSystem>, IRfmProvider, IPurchasableS
     public virtual decimal FallbackFrequencyValue => ReadVariable(fallbackFrequencyOrphanVariable, 0f);
 
     public virtual decimal FallbackMonetaryValue => ReadVariable(fallbackMonetaryOrphanVariable, 0f);
+
+    /// <summary>The store purchase processor's product catalogue; none without one.</summary>
+    public virtual IMasterInAppProductSource? productSource => StoreProducts.FindSource();
 
     /// <summary>The device's clock, not the game's trusted one: the profile needs no server time.</summary>
     public virtual DateTime? UtcNow => DeviceClock.utcNow;
@@ -132,7 +135,7 @@ public class RfmSystem : BehaviourSystem<RfmSystem>, IRfmProvider, IPurchasableS
     /// </summary>
     public virtual IEnumerable<decimal> GetRecentTransactionReferencePrices()
     {
-        if (StoreProducts.FindSource() is not { } source) yield break;
+        if (productSource is not { } source) yield break;
         foreach (var record in GetTransactionRecords())
         {
             if (HashedString.IsNullOrEmpty(record.MasterIapId)) continue;

@@ -9,9 +9,7 @@ public sealed class PurchasableCopyAllFrom : PurchasableCopyFrom
     {
     }
 
-    protected override string elementName => nameof(PurchasableCopyAllFrom);
-
-    protected override void Copy(Purchasable source, Purchasable destination)
+    public override void Copy(Purchasable source, Purchasable destination)
     {
         CopyCost(source, destination);
         CopyItems(source, destination);

@@ -9,7 +9,5 @@ public sealed class PurchasableCopyCostFrom : PurchasableCopyFrom
     {
     }
 
-    protected override string elementName => nameof(PurchasableCopyCostFrom);
-
-    protected override void Copy(Purchasable source, Purchasable destination) => CopyCost(source, destination);
+    public override void Copy(Purchasable source, Purchasable destination) => CopyCost(source, destination);
 }

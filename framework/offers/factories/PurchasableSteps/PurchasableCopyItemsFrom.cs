@@ -9,7 +9,5 @@ public sealed class PurchasableCopyItemsFrom : PurchasableCopyFrom
     {
     }
 
-    protected override string elementName => nameof(PurchasableCopyItemsFrom);
-
-    protected override void Copy(Purchasable source, Purchasable destination) => CopyItems(source, destination);
+    public override void Copy(Purchasable source, Purchasable destination) => CopyItems(source, destination);
 }

@@ -9,8 +9,6 @@ public sealed class ScalablePurchasableCopyAllFrom : ScalablePurchasableCopyFrom
     {
     }
 
-    protected override string elementName => nameof(ScalablePurchasableCopyAllFrom);
-
     public override void Copy(ScalablePurchasableTemplate source, ScalablePurchasableTemplate destination)
     {
         CopyCost(source, destination);

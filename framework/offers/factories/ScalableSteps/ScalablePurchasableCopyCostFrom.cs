@@ -9,8 +9,6 @@ public sealed class ScalablePurchasableCopyCostFrom : ScalablePurchasableCopyFro
     {
     }
 
-    protected override string elementName => nameof(ScalablePurchasableCopyCostFrom);
-
     public override void Copy(ScalablePurchasableTemplate source, ScalablePurchasableTemplate destination)
     {
         CopyCost(source, destination);

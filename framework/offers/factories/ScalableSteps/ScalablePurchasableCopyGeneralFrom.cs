@@ -9,8 +9,6 @@ public sealed class ScalablePurchasableCopyGeneralFrom : ScalablePurchasableCopy
     {
     }
 
-    protected override string elementName => nameof(ScalablePurchasableCopyGeneralFrom);
-
     public override void Copy(ScalablePurchasableTemplate source, ScalablePurchasableTemplate destination)
     {
         CopyGeneral(source, destination);

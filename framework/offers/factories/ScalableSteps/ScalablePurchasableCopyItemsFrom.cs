@@ -9,8 +9,6 @@ public sealed class ScalablePurchasableCopyItemsFrom : ScalablePurchasableCopyFr
     {
     }
 
-    protected override string elementName => nameof(ScalablePurchasableCopyItemsFrom);
-
     public override void Copy(ScalablePurchasableTemplate source, ScalablePurchasableTemplate destination)
     {
         CopyItems(source, destination);

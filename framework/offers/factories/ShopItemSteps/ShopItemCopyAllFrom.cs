@@ -9,9 +9,7 @@ public sealed class ShopItemCopyAllFrom : ShopItemCopyFrom
     {
     }
 
-    protected override string elementName => nameof(ShopItemCopyAllFrom);
-
-    protected override void Copy(ShopItemModel source, ShopItemModel destination)
+    public override void Copy(ShopItemModel source, ShopItemModel destination)
     {
         CopyGeneral(source, destination);
         CopyAvailability(source, destination);

@@ -9,9 +9,7 @@ public sealed class ShopItemCopyAppearanceFrom : ShopItemCopyFrom
     {
     }
 
-    protected override string elementName => nameof(ShopItemCopyAppearanceFrom);
-
-    protected override void Copy(ShopItemModel source, ShopItemModel destination)
+    public override void Copy(ShopItemModel source, ShopItemModel destination)
     {
         CopyAppearance(source, destination);
     }

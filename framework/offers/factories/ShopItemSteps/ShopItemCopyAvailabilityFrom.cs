@@ -9,9 +9,7 @@ public sealed class ShopItemCopyAvailabilityFrom : ShopItemCopyFrom
     {
     }
 
-    protected override string elementName => nameof(ShopItemCopyAvailabilityFrom);
-
-    protected override void Copy(ShopItemModel source, ShopItemModel destination)
+    public override void Copy(ShopItemModel source, ShopItemModel destination)
     {
         CopyAvailability(source, destination);
     }
