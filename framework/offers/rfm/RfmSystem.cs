@@ -81,11 +81,7 @@ public class RfmSystem : BehaviourSystem<RfmSystem>, IRfmProvider, IPurchasableS
 
     // ---- The profile ----
 
-    public virtual RfmModel GetRFM()
-    {
-        var (min, max) = GetMonetaryValues();
-        return new RfmModel(GetRecencyValue(), GetFrequencyValue(), min, max);
-    }
+    public virtual RfmModel GetRFM() => new(GetRecencyValue(), GetFrequencyValue(), GetMinMonetaryValue(), GetMaxMonetaryValue());
 
     public virtual decimal GetRecencyValue()
     {

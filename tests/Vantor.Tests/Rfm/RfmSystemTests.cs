@@ -181,6 +181,17 @@ public sealed class RfmSystemTests : RfmScene
         Assert.Equal(afterPurchases, number.value, 6);
     }
 
+    [Theory]
+    [InlineData("component=frequency")]
+    [InlineData("component=Money")]
+    public void AnRfmNumberNamingNoComponentIsRefused(string argument)
+    {
+        StartProfile();
+
+        Assert.Null(DynamicNumber.CreateInstance(RfmDynamicNumber.ActivatorId, argument));
+        Assert.True(Log.Contains("[DynamicNumber] Could not initialize \"RFM\"", LogLevel.Exception));
+    }
+
     [Fact]
     public void AnRfmNumberWithoutTheProfileSystemStaysAtZero()
     {
