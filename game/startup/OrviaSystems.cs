@@ -52,6 +52,8 @@ public static class OrviaSystems
         typeof(OrviaRepeatingAwardablesSystem),
         typeof(EconomyDataSystem),
         typeof(OrviaShopSystem),
+        // The spending profile and the scaler that prices scalable offers
+        typeof(Vantor.Economy.RFM.RfmSystem),
         typeof(MailSystem),
 
         // Device and UI shell
