@@ -112,7 +112,9 @@ public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
     {
         if (disposed) return;
         // A device still opening is waited for briefly, so it is not closed under the worker.
-        var open = opening.Wait(TimeSpan.FromSeconds(2)) && opening.IsCompletedSuccessfully && opening.Result;
+        try { opening.Wait(TimeSpan.FromSeconds(2)); }
+        catch (AggregateException) { /* a failed opening was reported on the first play; nothing to close */ }
+        var open = opening.IsCompletedSuccessfully && opening.Result;
         disposed = true;
         if (!open) return;
         foreach (var entry in uploaded)
