@@ -36,26 +36,42 @@ public class FmodAudioSystem : BehaviourSystem<FmodAudioSystem>, IUISoundPlayer
     private readonly HashSet<string> reportedUnknown = new(StringComparer.Ordinal);
     private readonly SoundEmitter[] emitters = [.. Enumerable.Range(0, EmitterCount).Select(i => new SoundEmitter(i))];
     private ISoundDevice? handlesDevice;
+    private Task<Dictionary<string, SoundClip>>? synthesis;
     private long playCount;
     private bool reportedSilence;
 
     public override void InitializeSystem()
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var text = AssetLoader.instance?.LoadAsset<string>(soundEventsPath);
         table = SoundEventTable.Read(text);
-        foreach (var model in table.Events)
-        {
-            Synthesise(model.sound);
-            foreach (var variant in model.variants) Synthesise(variant.sound);
-        }
+        var sounds = table.Events.SelectMany(e => e.variants.Select(v => v.sound).Prepend(e.sound)).Distinct(StringComparer.Ordinal).ToArray();
+        // The sounds are made on a worker, beside the other systems' start; events played before they
+        // are ready take an emitter but are not heard.
+        synthesis = Task.Run(() => Synthesise(sounds, clock));
         ServiceProvider.DefaultProvider.SetService<IUISoundPlayer>(this);
-        Log.Info(LogTag + $"{table.Events.Count} sound events, {clips.Count} sounds made");
-        systemStatus = SystemStatus.ready;
+        systemStatus = SystemStatus.initializing;
     }
 
-    private void Synthesise(string sound)
+    private static Dictionary<string, SoundClip> Synthesise(string[] sounds, System.Diagnostics.Stopwatch clock)
     {
-        if (!clips.ContainsKey(sound) && SoundSynth.TryCreate(sound, out var clip)) clips[sound] = clip!;
+        var made = new Dictionary<string, SoundClip>(StringComparer.Ordinal);
+        foreach (var sound in sounds)
+            if (SoundSynth.TryCreate(sound, out var clip)) made[sound] = clip!;
+        Log.Info(LogTag + $"{made.Count} sounds made in {clock.ElapsedMilliseconds} ms");
+        return made;
+    }
+
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        if (synthesis is not { IsCompleted: true } done) return;
+        synthesis = null;
+        if (done.IsCompletedSuccessfully)
+            foreach (var (name, clip) in done.Result) clips[name] = clip;
+        else Log.Error(LogTag + $"Making the sounds failed ({done.Exception?.GetBaseException().Message}): sound events are silent");
+        Log.Info(LogTag + $"{table.Events.Count} sound events, {clips.Count} sounds");
+        systemStatus = SystemStatus.ready;
     }
 
     protected override void OnDestroy()

@@ -105,6 +105,7 @@ public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
             entry.sound = Raylib.LoadSoundFromWave(wave);
         }
         for (var i = 0; i < entry.aliases.Length; i++) entry.aliases[i] = Raylib.LoadSoundAlias(entry.sound);
+        Log.Info($"[RaylibSoundDevice] Loaded \"{clip.Name}\" ({clip.Duration:0.00} s)");
         return entry;
     }
 
