@@ -345,9 +345,9 @@ public static class StaffDetailsTemplate
         (view.tooltip, view.tooltipLabel) = Bubble(face, "Info Tooltip", 198f, 390f, 80f);
     }
 
-    /// <summary>Where a locked crew member's aircraft stands, over the price row.</summary>
+    /// <summary>Where a locked crew member's aircraft stands, over the line that points to the shop: the aircraft comes first.</summary>
     private static void Tooltip(StaffDetailsPopup popup, SceneObject face) =>
-        (popup.tooltipObj, popup.tooltipLabel) = Bubble(face, "Crew Tooltip", 556f, 400f, 40f);
+        (popup.tooltipObj, popup.tooltipLabel) = Bubble(face, "Crew Tooltip", 560f, 400f, 44f);
 
     /// <summary>A hidden dark bubble with wrapped white text.</summary>
     private static (SceneObject Bubble, Label Text) Bubble(SceneObject face, string name, float top, float width, float height)

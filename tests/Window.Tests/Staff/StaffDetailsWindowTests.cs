@@ -264,6 +264,54 @@ public sealed class StaffDetailsWindowTests
         Assert.Equal("<color=#FFEA4C>2</color>", level);
     }
 
+    [SkippableFact]
+    public void Paging_to_a_locked_crew_member_darkens_it_and_names_the_aircraft_it_waits_for()
+    {
+        const string Crew = "crew_prop_pilot";
+        using var window = WindowSession.Open("staff-crew");
+        var runtime = window.StartGame();
+        var script = new TapScript(runtime, rest);
+
+        script.Step(260);
+        script.At(() =>
+        {
+            Hold(Managers[0], 0, 1);
+            Hold(Crew, null, 0);
+            OpenWithPaging(Managers[0], Managers[0], Crew);
+        });
+        script.Step(40);
+        script.Tap(() => Arrow(right: true));
+        script.Step(56);
+        script.Shot("staff-crew-locked.png");
+        string? shown = null, tip = null;
+        bool tipShown = false, darkened = false;
+        script.At(() =>
+        {
+            var popup = Find<StaffDetailsPopup>();
+            shown = Shown();
+            tipShown = popup?.tooltipObj?.ActiveInHierarchy == true;
+            tip = popup?.tooltipLabel?.Text;
+            darkened = popup?.staffImage?.Color == popup?.unownedColor;
+        });
+        script.Tap(() => Arrow(right: false));
+        script.Step(56);
+        var restored = false;
+        script.At(() =>
+        {
+            var popup = Find<StaffDetailsPopup>();
+            restored = popup?.tooltipObj?.ActiveInHierarchy == false && popup.staffImage?.Color == popup.ownedColor;
+        });
+        script.Step(2);
+        script.Capture(window);
+
+        Assert.Empty(missing);
+        Assert.Equal(Crew, shown);
+        Assert.True(tipShown, "a locked crew member showed no word on its aircraft");
+        Assert.True(darkened, "a locked crew member's portrait was not darkened");
+        Assert.False(string.IsNullOrWhiteSpace(tip));
+        Assert.True(restored, "paging back to an unlocked member kept the locked look");
+    }
+
     private sealed class Interactions : IMessageObserver
     {
         public readonly List<(string? name, string? location)> seen = [];
