@@ -120,6 +120,8 @@ public partial class ShopItemView : BaseBehaviour, IMessageObserver
         foreach (var component in updatingComponents) component?.Initialize(shopItem, this);
 
         (cooldownDuration, maxStacksBeforeCooldown) = ReadCooldown(shopItem);
+        // A popup id from offer data is checked when the tile appears, so a refused one is reported at once.
+        if (openConfirmation) GetConfirmationPopupID();
         if (tooltipHandler is not null) tooltipHandler.shouldWaitForInit = true;
         if (guaranteedObject is not null) guaranteedObject.SetActive(GetGachaponModelForPurchase().gachapon is { } gachapon && HasGuaranteedRarities(gachapon));
         Refresh();
