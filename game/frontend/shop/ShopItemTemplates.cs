@@ -90,7 +90,7 @@ public static class ShopItemTemplates
 
         var badge = Badge(root, s, W);
         var ticket = Ticket(faceObj, view, s, W - 20f * s, 42f * s, H - 52f * s);
-        var oldPrice = OldPrice(faceObj, s, 96f * s, 24f * s, 128f * s);
+        var oldPrice = OldPrice(faceObj, s, 104f * s, 26f * s, 127f * s);
         ticket.oldPriceUIView = oldPrice;
         var timer = Timer(faceObj, s, W - 20f * s, 42f * s, H - 52f * s);
 

@@ -134,6 +134,9 @@ public sealed class ShopWindowTests
             diamondsAfter = Wallet("diamonds");
             starsAfter = Wallet("staffUpgradeCurrency");
         });
+        script.At(() => Messenger.Dispatch(ShopScreen.MESSAGE_SCROLL_SHOP, new SmartDictionary { [ShopScreen.PARAM_CATEGORY] = "Aircrafts", [ShopScreen.PARAM_SMOOTH] = false }));
+        script.Step(20);
+        script.Shot("shop-12-time-warps-and-aircraft.png");
         script.Step(5);
 
         var screens = script.Capture(window);
