@@ -150,10 +150,19 @@ public partial class ShopItemView : BaseBehaviour, IMessageObserver
         tooltipHandler?.SceneObject.SetActive(GetGachaponModelForPurchase().gachapon is not null);
     }
 
+    private bool? couldBuy;
+
     protected override void OnUpdate()
     {
         if (shopItem is null || purchasable is null) return;
         foreach (var component in updatingComponents) component?.Refresh();
+        if (cooldownDuration != TimeSpan.Zero)
+        {
+            // A stack that comes back while the shop is open must make the price buyable again.
+            var canBuy = GetTimesCanBuy() >= 1;
+            if (couldBuy is { } before && before != canBuy) Refresh();
+            couldBuy = canBuy;
+        }
         if (shopItem.timeWindow is { } window && TimeSystem.trustedTime is { } now && !window.IsTimeValid(now))
             categoryView?.RefreshShopEntries();
     }

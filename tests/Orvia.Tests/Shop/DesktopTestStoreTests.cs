@@ -64,6 +64,21 @@ public sealed class DesktopTestStoreTests : ShopFixture
     }
 
     [Fact]
+    public void A_store_that_goes_while_its_sheet_is_open_answers_as_cancelled_so_the_next_purchase_can_start()
+    {
+        Store.outcome = DesktopTestStoreOutcome.ask;
+        Assert.Null(Buy("Bundles.ad_removal_bundle"));
+        Assert.True(PurchaseSystem.instance!.isPurchaseInProgress);
+
+        Engine.Scenes.EngineObject.Destroy(Store);
+        Run();
+
+        Assert.False(PurchaseSystem.instance.isPurchaseInProgress);
+        Assert.False(GameState.current.hasAdRemover);
+        Assert.True(Buy("Diamonds.welcome_gift")!.isSuccessful);
+    }
+
+    [Fact]
     public void An_unknown_product_is_refused_without_a_sheet()
     {
         Store.outcome = DesktopTestStoreOutcome.ask;

@@ -82,6 +82,8 @@ public sealed class ShopItemViewTests : ShopFixture
         Assert.False(tile.costView!.button!.Interactable);
         clock.currentTime = Start.AddHours(4);
         Assert.Equal(1, tile.GetTimesCanBuy());
+        Run();
+        Assert.True(tile.costView.button.Interactable, "the price stayed disabled after the stack came back");
     }
 
     public enum Outcome { Question, Bought, Popup, Video }
