@@ -69,11 +69,7 @@ public static class ShopItemTemplates
         var card = Stretch("Card", root);
         Panel(Stretch("Shadow", card, -2f, -2f, 5f * s, -7f * s), Color.FromBytes(10, 6, 40, 110), 20f * s);
         var faceObj = Stretch("Face", card);
-        var face = VerticalGradient(faceObj, bottom, top);
-        face.CornerRadius = 20f * s;
-        face.RaycastTarget = true;
-        var tint = faceObj.AddComponent<ShopItemTint>();
-        tint.face = face;
+        var face = Tinted(faceObj, W, H, 20f * s, bottom, top, out var tint);
         Panel(Place("Shine", faceObj, 0f, 6f * s, W - 16f * s, 44f * s), Color.White.WithAlpha(0.14f), 16f * s);
         Panel(Place("Glow", faceObj, 0f, 30f * s, 118f * s, 118f * s), Color.White.WithAlpha(0.12f), 59f * s);
 
@@ -123,12 +119,8 @@ public static class ShopItemTemplates
         var card = Stretch("Card", root, 6f * s, 6f * s, 4f * s, 8f * s);
         Panel(Stretch("Shadow", card, -2f, -2f, 6f * s, -8f * s), Color.FromBytes(10, 6, 40, 120), 26f * s);
         var faceObj = Stretch("Face", card);
-        var face = VerticalGradient(faceObj, Hex("#3A1F9E"), Hex("#7B5CFF"));
-        face.CornerRadius = 26f * s;
-        face.RaycastTarget = true;
-        var tint = faceObj.AddComponent<ShopItemTint>();
-        tint.face = face;
         var width = W - 12f * s;
+        var face = Tinted(faceObj, width, H - 12f * s, 26f * s, Hex("#3A1F9E"), Hex("#7B5CFF"), out var tint);
         Panel(Place("Shine", faceObj, 0f, 8f * s, width - 20f * s, 70f * s), Color.White.WithAlpha(0.12f), 22f * s);
         Panel(Place("Burst", faceObj, -width / 2f + 100f * s, 40f * s, 190f * s, 190f * s), Color.White.WithAlpha(0.13f), 95f * s);
         Panel(Place("Burst Core", faceObj, -width / 2f + 100f * s, 70f * s, 130f * s, 130f * s), Color.White.WithAlpha(0.12f), 65f * s);
@@ -169,6 +161,17 @@ public static class ShopItemTemplates
         return root;
     }
 
+    /// <summary>The card's face: a shared painted gradient that the item's colours may replace; it takes the card's taps.</summary>
+    private static Image Tinted(SceneObject faceObj, float width, float height, float radius, Color bottom, Color top, out ShopItemTint tint)
+    {
+        var face = ShopFacePainter.Face(faceObj, width, height, radius, bottom, top);
+        face.RaycastTarget = true;
+        tint = faceObj.AddComponent<ShopItemTint>();
+        tint.face = face;
+        (tint.width, tint.height, tint.radius, tint.bottom, tint.top) = (width, height, radius, bottom, top);
+        return face;
+    }
+
     private static OrviaCostUIView Ticket(SceneObject face, ShopItemView view, float s, float width, float height, float top, float x = 0f)
     {
         var ticket = CostTicket.Create(face, width, height, "Price");
@@ -199,8 +202,7 @@ public static class ShopItemTemplates
     {
         var ribbon = Place("Badge", root, -width / 2f + 62f * s, -8f * s, 112f * s, 26f * s);
         Panel(Stretch("Ribbon Shadow", ribbon, -1f, -1f, 3f * s, -3f * s), Color.Black.WithAlpha(0.25f), 13f * s);
-        var face = VerticalGradient(Stretch("Ribbon", ribbon), Hex("#E03131"), Hex("#FF6B6B"));
-        face.CornerRadius = 13f * s;
+        ShopFacePainter.Face(Stretch("Ribbon", ribbon), 112f * s, 26f * s, 13f * s, Hex("#E03131"), Hex("#FF6B6B"));
         var label = Text(Stretch("Text", ribbon, 6f * s, 6f * s), "", GameFonts.Title, 13f * s, Color.White);
         label.AutoSize = true;
         label.MinFontSize = 8f * s;

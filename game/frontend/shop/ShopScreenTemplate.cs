@@ -182,8 +182,7 @@ public static class ShopScreenTemplate
         Panel(Place("Fold Left", ribbon, -150f, 12f, 60f, 30f), Hex("#C77700"), 8f);
         Panel(Place("Fold Right", ribbon, 150f, 12f, 60f, 30f), Hex("#C77700"), 8f);
         Panel(Place("Ribbon Shadow", ribbon, 0f, 6f, 280f, 38f), Color.Black.WithAlpha(0.25f), 12f);
-        var face = VerticalGradient(Place("Ribbon Face", ribbon, 0f, 2f, 280f, 38f), Hex("#F59F00"), Hex("#FFD43B"));
-        face.CornerRadius = 12f;
+        ShopFacePainter.Face(Place("Ribbon Face", ribbon, 0f, 2f, 280f, 38f), 280f, 38f, 12f, Hex("#F59F00"), Hex("#FFD43B"));
         Text(Place("Title", ribbon, 0f, 2f, 260f, 38f), title, GameFonts.Title, 22f, Hex("#5C2D00"));
     }
 

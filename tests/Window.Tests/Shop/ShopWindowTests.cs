@@ -47,7 +47,7 @@ public sealed class ShopWindowTests
         Vantor.UISystem.instance?.GetEntityByID(popupID)?.entity?.SceneObject.GetComponentsInChildren<Button>().FirstOrDefault(b => b.SceneObject.Name == name)?.SceneObject;
 
     private static SceneObject? SectionRibbon(string category) =>
-        Screen?.categories.FirstOrDefault(c => c.category == category)?.SceneObject.GetComponentsInChildren<GradientImage>().FirstOrDefault(i => i.SceneObject.Name == "Ribbon Face")?.SceneObject;
+        Screen?.categories.FirstOrDefault(c => c.category == category)?.SceneObject.GetComponentsInChildren<Engine.UI.Image>().FirstOrDefault(i => i.SceneObject.Name == "Ribbon Face")?.SceneObject;
 
     private static double Wallet(string currency) => GameState.current.wallet[currency];
 
