@@ -41,8 +41,8 @@ public class ShopConfirmationPopup : UIEntityView
         shopItemView.promptReason = promptReason;
         shopItemView.Initialize(model, shopController, null);
         if (arguments.GetValue<Sprite?>(ARG_MAIN_ICON, null) is { } sprite && icon is not null) icon.ReplaceImage(sprite);
-        if (contextualWallet is not null && shopItemView.purchasable?.cost is SingleCurrencyCost currency) contextualWallet.Initialize(currency);
-        if (shopItemView.purchasable?.cost is InAppPurchaseCost) ReportViewed(model);
+        if (contextualWallet is not null && shopItemView.purchasable?.cost is Vantor.SingleCurrencyCost currency) contextualWallet.Initialize(currency);
+        if (shopItemView.purchasable?.cost is Vantor.InAppPurchaseCost) ReportViewed(model);
         opened = true;
     }
 

@@ -2,6 +2,7 @@ using Orvia.Economy;
 using Platform.Services;
 using Vantor;
 using Vantor.Offers;
+using InAppPurchaseCost = Vantor.InAppPurchaseCost;
 
 namespace Orvia.Tests.Shop;
 
