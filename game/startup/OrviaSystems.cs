@@ -53,6 +53,7 @@ public static class OrviaSystems
         typeof(EconomyDataSystem),
         typeof(OrviaShopSystem),
         typeof(MailSystem),
+        typeof(OrviaGachaponSystem),
 
         // Device and UI shell
         typeof(KnownDeviceSystem),
