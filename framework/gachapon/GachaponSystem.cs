@@ -310,7 +310,7 @@ public class GachaponSystem : BehaviourSystem<GachaponSystem>, IMessageObserver
         foreach (var option in model.sources)
         {
             if (option?.sourceID is not { } sourceID) continue;
-            if (metaData.GetValueOrDefault(sourceID) is List<GachaponItem> items && ContainsID(items, newest.id)) found = option;
+            if (metaData.TryGetValue(sourceID, out var recorded) && recorded is List<GachaponItem> items && ContainsID(items, newest.id)) found = option;
         }
         return found;
     }
@@ -340,7 +340,7 @@ public class GachaponSystem : BehaviourSystem<GachaponSystem>, IMessageObserver
     /// </summary>
     private List<GachaponItem> ModifiedPool(IGachaponPullData data, List<GachaponItem> published)
     {
-        if (ModifiedGachaponItems(data).GetValueOrDefault(ARG_ITEMS) is List<GachaponItem> modified) return modified;
+        if (ModifiedGachaponItems(data).TryGetValue(ARG_ITEMS, out var pool) && pool is List<GachaponItem> modified) return modified;
         Log.Error($"[GachaponSystem] The gachapon \"{data.GetGachaponModel()?.gachaID}\" has no rule that publishes its pool; drawing from the pool as it is");
         return published;
     }

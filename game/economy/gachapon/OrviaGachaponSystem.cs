@@ -12,8 +12,10 @@ namespace Orvia.Economy;
 /// through <see cref="instance"/>, which is none while the scene holds no game draw system; the
 /// reward handlers then report the draws they cannot make.
 /// </summary>
-[DependsOnSystem(typeof(OrphanVariablesBootstrap))]
-[DependsOnSystem(typeof(SaveSystem))]
+// Weak: in the game both are there and start first; a scene without them (a tool, a test airport)
+// still draws, with the remote variables read from the service registry.
+[DependsOnSystem(typeof(OrphanVariablesBootstrap), isWeak: true)]
+[DependsOnSystem(typeof(SaveSystem), isWeak: true)]
 public class OrviaGachaponSystem : GachaponSystem
 {
     public const string FILE_NAME_FORMAT = "{0}_overlay_{1}";

@@ -56,7 +56,9 @@ public class GachaponAwardableHandler : TerminalAwardableHandler
             Log.Error($"[{HandlerName}] Unknown gachapon \"{gachaponID}\"");
             yield break;
         }
-        foreach (var drawn in Pull(system, context, (int)item.quantity))
+        // The whole draw first: a prize may itself be a draw, which the awarder expands as it
+        // reads it, and two draws must not run interleaved on the one draw system.
+        foreach (var drawn in Pull(system, context, (int)item.quantity).ToList())
         {
             foreach (var reward in drawn.rewards ?? [])
                 yield return reward;

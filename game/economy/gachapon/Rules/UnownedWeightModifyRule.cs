@@ -27,7 +27,7 @@ public class UnownedWeightModifyRule : IGachaponRule
     public SmartDictionary? Modify(IGachaponPullData data)
     {
         var metaData = data.GetMetaData();
-        if (metaData.GetValueOrDefault(GachaponSystem.ARG_ITEMS) is not List<GachaponItem> items) return metaData;
+        if (!metaData.TryGetValue(GachaponSystem.ARG_ITEMS, out var pool) || pool is not List<GachaponItem> items) return metaData;
         var airport = GameState.current.currentAirport;
         for (var i = 0; i < items.Count; i++)
         {
