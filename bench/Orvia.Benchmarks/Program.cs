@@ -8,5 +8,7 @@ if (args.Length > 0 && args[0] == WindowFrameMeasurement.Mode) return WindowFram
 // The real game's main screen, its memory after play and a plain Raylib loop of the same frame: ... -- game-frame [frames] [play-minutes]
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Game.GameFrameMeasurement.Mode) return Orvia.Benchmarks.Game.GameFrameMeasurement.Run(args);
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Boot.BootMeasurement.Mode) return Orvia.Benchmarks.Boot.BootMeasurement.Run(args);
+// One 10-pull pack from a gachapon of 1,000 items: ... -- draws [packs]
+if (args.Length > 0 && args[0] == Orvia.Benchmarks.Draws.DrawMeasurement.Mode) return Orvia.Benchmarks.Draws.DrawMeasurement.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
