@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Engine.Diagnostics;
 using Orvia;
+using Orvia.Tests.Simulation.Playthrough;
 using Vantor;
 
 namespace Window.Tests;
