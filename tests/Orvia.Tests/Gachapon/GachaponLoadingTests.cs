@@ -66,6 +66,10 @@ public class GachaponLoadingTests : GachaponFixture
         Assert.Equal([typeof(UnownedWeightModifyRule), typeof(NoDuplicateGachaponRule), typeof(WorkerUnlockByRankRule),
             typeof(MinMaxRankGachaponRule), typeof(MinMaxRankGachaponRule), typeof(MinMaxRankGachaponRule)], rules.Select(r => r.GetType()));
         Assert.Equal([(3, 7), (2, 4), (2, 9)], rules.OfType<MinMaxRankGachaponRule>().Select(r => (r.minRank, r.maxRank)));
+        // Written back, the list names each class by its long name and reads as the same rules.
+        var again = JsonSerializer.DeserializeObject<GachaponModel>(JsonSerializer.SerializeObject(Store.gachapons["g"]));
+        Assert.Equal(rules.Select(r => r.GetType()), again.rules.Select(r => r.GetType()));
+        Assert.Equal([(3, 7), (2, 4), (2, 9)], again.rules.OfType<MinMaxRankGachaponRule>().Select(r => (r.minRank, r.maxRank)));
         foreach (var unknown in new[] { "System.IO.FileInfo, System.Runtime", "Orvia.Economy.OrviaGachaponSystem, Orvia", "Orvia.Economy.NotMaxGachaponRule, Vantor", "Object", "Integer", "Null" })
             Assert.Contains($"Unknown IGachaponRule type \"{unknown}\"", Log.Messages(LogLevel.Error).Single(m => m.Contains(unknown, StringComparison.Ordinal)));
     }
