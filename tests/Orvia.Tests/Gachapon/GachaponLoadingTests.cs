@@ -140,6 +140,23 @@ public class GachaponLoadingTests : GachaponFixture
         Assert.True(Store.gachapons.ContainsKey("home_only"));
     }
 
+    [Fact]
+    public void The_initial_airport_when_current_is_read_once_and_its_free_gachapons_are_listed_in_order()
+    {
+        WriteAirport(AirportID, models: Model("g", "[]"));
+        System.initialAirportID = AirportID;
+        GameState.current.currentAirportID = AirportID;
+        Airport.model!.orphanData = new SmartDictionary { [AirportConstants.freeGachaponList] = "[\"g\",\"goal_complete_basic\"]" };
+
+        System.ReloadData();
+
+        Assert.Equal([AirportID], System.loadedAirports.Select(a => a.originalString));
+        Assert.Empty(Log.Messages(LogLevel.Error));
+        Assert.Equal(["g", "goal_complete_basic"], System.GetFreeGachaponList());
+        Airport.model.orphanData[AirportConstants.freeGachaponList] = "not a list";
+        Assert.Empty(System.GetFreeGachaponList());
+    }
+
     [Theory]
     [InlineData("..")]
     [InlineData("../StaticData/x")]
