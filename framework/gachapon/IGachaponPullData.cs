@@ -11,4 +11,10 @@ public interface IGachaponPullData
     GachaponModel? GetGachaponModel();
     SmartDictionary GetMetaData();
     void SetMetaData(SmartDictionary metaData);
+
+    /// <summary>The model's rules, in order.</summary>
+    IEnumerable<IGachaponRule> GetRules();
+
+    /// <summary>The rules of the option that decide whether its source takes part.</summary>
+    IEnumerable<IGachaponRule> GetSourceRules(GachaponSourceOption sourceOption);
 }

@@ -55,6 +55,7 @@ public static class OrviaSystems
         // The spending profile and the scaler that prices scalable offers
         typeof(Vantor.Economy.RFM.RfmSystem),
         typeof(MailSystem),
+        typeof(OrviaGachaponSystem),
 
         // Device and UI shell
         typeof(KnownDeviceSystem),

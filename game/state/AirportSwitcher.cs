@@ -103,6 +103,7 @@ public class AirportSwitcher : BaseBehaviour
             while (isLoadingShop) yield return null;
 
             SetProgress(0.4f);
+            OrviaGachaponSystem.instance?.ReloadData();
             SetProgress(0.5f);
             yield return ReinitialiseAndWait(FrontendDataSystem.instance);
 

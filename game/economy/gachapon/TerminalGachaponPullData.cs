@@ -32,4 +32,13 @@ public class TerminalGachaponPullData : IGachaponPullData
     public SmartDictionary GetMetaData() => metaData ??= [];
 
     public void SetMetaData(SmartDictionary dictionary) => metaData = dictionary;
+
+    public IEnumerable<IGachaponRule> GetRules() => model?.rules ?? [];
+
+    /// <summary>The option's rules that are not item rules decide whether its source takes part.</summary>
+    public IEnumerable<IGachaponRule> GetSourceRules(GachaponSourceOption sourceOption)
+    {
+        foreach (var rule in sourceOption.rules)
+            if (!rule.IsItemRule()) yield return rule;
+    }
 }

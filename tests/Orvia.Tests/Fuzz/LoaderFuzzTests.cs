@@ -379,6 +379,98 @@ public class LoaderFuzzTests : AirportFixture
         });
     }
 
+    [Fact]
+    public void Damaged_gachapon_files_load_what_they_can_or_are_refused_with_a_log_and_what_loaded_draws_to_an_end()
+    {
+        using var content = new TempContent(RepositoryContent.Root, "StaticData");
+        var files = new[] { "GachaponSources", "GachaponData", "GachaponStackData" }
+            .Select(f => Path.Combine(content.Root, "StaticData", $"{f}_overlay_{Home}.json")).ToArray();
+        var originals = files.ToDictionary(f => f, File.ReadAllText);
+        var loader = new LocalAssetLoaderService(new LocalAssetLoaderConfiguration());
+        ServiceProvider.DefaultProvider.SetService<IAssetLoader>(loader);
+        var system = Scope.Add<OrviaGachaponSystem>();
+        system.amountOfIAPAircraft = 1;
+        // The rules judge staff of the real airport; only the gachapon files are damaged.
+        var model = LoadHome(RepositoryContent.Root)!;
+        Resources.ContentRoot = content.Root;
+
+        Run(seed: 18, mutator =>
+        {
+            var file = files[mutator.Next(files.Length)];
+            File.WriteAllText(file, mutator.Next(3) == 0 ? DamageGachapon(mutator, originals[file]) : mutator.MutateJson(originals[file]));
+            var errors = ErrorCount;
+            try
+            {
+                GameState.current = new GameState();
+                var airport = Install(new AirportController(model));
+                system.ClearData();
+                if (!system.LoadDataForAirport(Home))
+                {
+                    reported++;
+                    return RefusedWithALog(errors, Path.GetFileName(file));
+                }
+                system.ChangeGachaponIDInSources();
+                return DrawEverything(system, airport) ?? Loaded();
+            }
+            finally
+            {
+                File.WriteAllText(file, originals[file]);
+                TearDown();
+            }
+        });
+    }
+
+    /// <summary>The damage gachapon data is prone to: unknown rule types, broken weights and amounts, lost lists.</summary>
+    private static string DamageGachapon(InputMutator mutator, string json)
+    {
+        var tree = JToken.Parse(json);
+        var targets = mutator.Next(4) switch
+        {
+            0 => tree.SelectTokens("$..['$type']").ToList(),
+            1 => tree.SelectTokens("$..weight").Concat(tree.SelectTokens("$..unownedWeight")).Concat(tree.SelectTokens("$..quantity")).ToList(),
+            2 => tree.SelectTokens("$..minStackAmount").Concat(tree.SelectTokens("$..maxStackAmount")).Concat(tree.SelectTokens("$..stackPulls")).ToList(),
+            _ => tree.SelectTokens("$..*").Where(t => t is JArray && t.Parent is JProperty).ToList(),
+        };
+        if (targets.Count == 0) return json;
+        var target = targets[mutator.Next(targets.Count)];
+        JToken[] replacements = target switch
+        {
+            JArray => [JValue.CreateNull()],
+            JValue { Type: JTokenType.String } => ["Orvia.Economy.Unheard, Orvia", "System.Diagnostics.Process, System", ""],
+            _ => [double.NaN, -3, 0, -1, double.PositiveInfinity, 1e9],
+        };
+        var replacement = replacements[mutator.Next(replacements.Length)];
+        if (target is JArray && mutator.Next(2) == 0) target.Parent!.Remove();
+        else target.Replace(replacement);
+        return tree.ToString(Newtonsoft.Json.Formatting.None);
+    }
+
+    /// <summary>Every loaded gachapon drawn both ways at two ranks, and its odds read; none when all is sound.</summary>
+    private static string? DrawEverything(OrviaGachaponSystem system, AirportController airport)
+    {
+        foreach (var model in GachaponData.instance.gachapons.Values.ToList())
+        {
+            foreach (var rank in new[] { 1, 8 })
+            {
+                airport.rank = rank;
+                foreach (var card in new[] { false, true })
+                {
+                    var data = new TerminalGachaponPullData { model = model, rank = rank };
+                    var drawn = 0;
+                    foreach (var item in card ? system.PullForCardGachapon(data, 2) : system.PullFromGachaponModel(data, 2))
+                    {
+                        if (++drawn > 10_000) return $"the draw of \"{model.gachaID}\" does not end";
+                        foreach (var reward in item.rewards ?? [])
+                            if (double.IsNaN(reward.quantity) || reward.quantity < 0) return $"\"{model.gachaID}\" drew {reward}";
+                    }
+                }
+                var (_, odds) = GachaponUtility.GetChanceRarityFromPull(model, rank);
+                if (!float.IsFinite(odds) || odds is < 0 or > 1) return $"\"{model.gachaID}\" shows odds of {odds}";
+            }
+        }
+        return null;
+    }
+
     private static void MendChunkChecksums(byte[] png)
     {
         for (var at = 8; at + 12 <= png.Length;)

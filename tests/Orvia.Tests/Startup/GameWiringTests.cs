@@ -55,6 +55,20 @@ public sealed class GameWiringTests : IDisposable
     }
 
     [Fact]
+    public void A_goal_draw_grants_staff_cards_of_the_airport_through_the_started_draw_system()
+    {
+        var granted = Orvia.Economy.OrviaRewardSystem.Awarder!.Expand(new Awardable("gachaponPull", 1, null, "goal_complete_basic")).ToList();
+
+        Assert.NotEmpty(granted);
+        Assert.All(granted, card =>
+        {
+            Assert.Equal("staffCard", card.kind!.originalString);
+            Assert.True(airport.model!.workerModels!.ContainsKey(card.components![0]!));
+        });
+        Assert.InRange(granted.Sum(card => card.quantity), 2, 3);
+    }
+
+    [Fact]
     public void An_event_row_skips_a_list_holding_an_aircraft_the_player_owns()
     {
         var row = new MilestoneRewardModel { awardableLists = [[PlayingGame.FirstAircraft], [new Awardable("currency", 5, null, "diamonds")]] };

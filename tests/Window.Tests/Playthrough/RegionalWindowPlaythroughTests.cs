@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Engine.Diagnostics;
 using Orvia;
+using Orvia.Tests.Simulation.Playthrough;
 using Vantor;
 
 namespace Window.Tests;
@@ -21,12 +22,6 @@ public sealed class RegionalWindowPlaythroughTests
     private const double GameSecondsPerFrame = 0.5;
     private static readonly DateTimeOffset start = new(2030, 1, 1, 9, 0, 0, TimeSpan.Zero);
     private static readonly TimeSpan absence = TimeSpan.FromHours(2);
-
-    /// <summary>
-    /// The staff draws some rank-ups give need the gachapon draws, which the game does not have yet: the
-    /// draw grants nothing and says so, which is the one error this play may log.
-    /// </summary>
-    private const string NoDrawsYet = "There is no gachapon system to draw";
 
     [SkippableFact]
     public void The_home_airport_is_played_through_the_window_saved_and_continued_after_an_absence()
@@ -49,7 +44,9 @@ public sealed class RegionalWindowPlaythroughTests
             WindowPlayer? player = null;
             var script = new RegionalWindowScript(targetRank, frameBudget, () => player!.Frame);
             string? closedWith = null;
-            var first = Session(script.Play(), clock, keyboard, out player, () => closedWith = JsonSerializer.SerializeObject(GameState.current));
+            DrawCounter? draws = null;
+            var first = Session(CountingDraws(script.Play(), counter => draws = counter), clock, keyboard, out player,
+                () => closedWith = JsonSerializer.SerializeObject(GameState.current));
             var rankReached = GameState.current.currentAirport!.rank;
 
             // Away for two hours, then the game opens on the same folder.
@@ -71,9 +68,13 @@ public sealed class RegionalWindowPlaythroughTests
             File.WriteAllText(Path.Combine(RepositoryPaths.Artifacts, "playthrough-state-loaded.json"), loadedWith ?? "");
             Assert.Equal(SavedFacts(closedWith), SavedFacts(loadedWith!));
             Assert.True(cashAfterReturn > cashAtLoad, $"no offline earnings after {absence.TotalHours} h: {cashAtLoad} then {cashAfterReturn}");
-            var errors = log.Lines.Where(l => l.Level >= LogLevel.Error && !l.Message.Contains(NoDrawsYet, StringComparison.Ordinal))
-                .Select(l => l.Message).Distinct().Take(10).ToList();
+            var errors = log.Lines.Where(l => l.Level >= LogLevel.Error).Select(l => l.Message).Distinct().Take(10).ToList();
             Assert.True(errors.Count == 0, "Errors logged:\n" + string.Join("\n", errors));
+            // The first rank-up staff draw comes by rank 3 and the first goal draw within rank 4.
+            Assert.NotNull(draws);
+            var drawn = string.Join(", ", draws.pulls.Select(p => $"{p.Key} x{p.Value} ({draws.CardsOf(p.Key)} cards)"));
+            if (rankReached >= 3) Assert.True(draws.CardsOf("rankup_staff_1_regional") > 0, "no cards from the rank-up draws: " + drawn);
+            if (rankReached >= 4) Assert.True(draws.CardsOf("goal_complete_basic") > 0, "no cards from the goal draws: " + drawn);
         }
         finally
         {
@@ -95,6 +96,21 @@ public sealed class RegionalWindowPlaythroughTests
             subGoal.Remove("rhsValue");
         }
         return json.ToString();
+    }
+
+    /// <summary>The script's steps, with the game's draw handler counted from the first step after the systems have started.</summary>
+    private static IEnumerable<PlayerStep> CountingDraws(IEnumerable<PlayerStep> steps, Action<DrawCounter> installed)
+    {
+        var counting = false;
+        foreach (var step in steps)
+        {
+            if (!counting && SystemLoader.instance is { isLoadingComplete: true } && Orvia.Economy.OrviaRewardSystem.Awarder is { } awarder)
+            {
+                installed(DrawCounter.ReplaceIn(awarder));
+                counting = true;
+            }
+            yield return step;
+        }
     }
 
     private static int Session(IEnumerable<PlayerStep> script, FastClock clock, X11Keyboard? keyboard, out WindowPlayer player, Action? beforeShutdown) =>

@@ -16,6 +16,13 @@ public class GachaponAwardableHandler : TerminalAwardableHandler
 
     private const string DirectAwardReason = "Unknown";
 
+    /// <summary>Draws whose prizes hold draws, one inside the other, beyond which a draw grants nothing.</summary>
+    public const int MaxNestedDraws = 8;
+
+    // The draws of this handler whose prizes are being expanded now; a gachapon whose prizes draw
+    // it again (downloaded data can say so) would otherwise nest without end.
+    private int nestedDraws;
+
     public GachaponAwardableHandler() : this(AwardableKind.gachaponPull)
     {
     }
@@ -47,6 +54,11 @@ public class GachaponAwardableHandler : TerminalAwardableHandler
             Log.Error($"[{HandlerName}] There is no gachapon system to draw \"{gachaponID}\": {item} grants nothing");
             yield break;
         }
+        if (nestedDraws >= MaxNestedDraws)
+        {
+            Log.Error($"[{HandlerName}] The draw of \"{gachaponID}\" lies {nestedDraws} draws deep inside other draws' prizes: {item} grants nothing");
+            yield break;
+        }
         AnnounceExpansion(item);
 
         var context = CreatePullContext(gachaponID);
@@ -56,10 +68,21 @@ public class GachaponAwardableHandler : TerminalAwardableHandler
             Log.Error($"[{HandlerName}] Unknown gachapon \"{gachaponID}\"");
             yield break;
         }
-        foreach (var drawn in Pull(system, context, (int)item.quantity))
+        // The whole draw first: a prize may itself be a draw, which the awarder expands as it
+        // reads it, and two draws must not run interleaved on the one draw system.
+        var drawnItems = Pull(system, context, (int)item.quantity).ToList();
+        nestedDraws++;
+        try
         {
-            foreach (var reward in drawn.rewards ?? [])
-                yield return reward;
+            foreach (var drawn in drawnItems)
+            {
+                foreach (var reward in drawn.rewards ?? [])
+                    yield return reward;
+            }
+        }
+        finally
+        {
+            nestedDraws--;
         }
     }
 

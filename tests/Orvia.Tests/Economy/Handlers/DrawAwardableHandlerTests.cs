@@ -116,6 +116,22 @@ public class DrawAwardableHandlerTests : CardRewardFixture
     }
 
     [Fact]
+    public void A_draw_whose_prizes_draw_it_again_stops_nesting_and_says_so()
+    {
+        var system = AddGachaponSystem();
+        system.SourceItems.Add(ScriptedGachaponSystem.Item("anything", Cash(1)));
+        system.Draws.Add(ScriptedGachaponSystem.Item("again", Draw(pulls: 1), Cash(1)));
+
+        var expanded = Awarder.Expand(Draw(pulls: 1), Cash(100)).ToList();
+
+        Assert.Equal([.. Enumerable.Repeat(1.0, GachaponAwardableHandler.MaxNestedDraws), 100], expanded.Select(i => i.quantity));
+        Assert.Contains(Log.Messages(LogLevel.Error), m => m.StartsWith("[GachaponAwardableHandler] The draw of \"box\" lies 8 draws deep", StringComparison.Ordinal));
+
+        // Once the expansion is done, a draw nests from the top again.
+        Assert.Equal(GachaponAwardableHandler.MaxNestedDraws, Awarder.Expand(Draw(pulls: 1)).Count());
+    }
+
+    [Fact]
     public void The_card_draw_counts_the_least_amount_of_its_last_valid_stack()
     {
         var handler = (TerminalAwardableHandler)Awarder.GetHandlerForAwardable(Draw("cardUIGachaponPull"))!;

@@ -14,8 +14,8 @@ namespace Orvia.Tests.Simulation.Playthrough;
 /// <summary>
 /// The home airport played from its shipped data by a scripted attentive player: it must reach the
 /// ranks of the designer's pacing, and every goal it is given must be one such a player completes.
-/// Every reward goes through the game's own handlers, but for the draws: the scene has no draw
-/// system, so they draw nothing and are counted.
+/// Every reward goes through the game's own handlers; the draws are the game's draw system's, and
+/// the staff cards each gachapon gave are counted.
 /// </summary>
 public class RegionalPlaythroughTests : AirportFixture
 {
@@ -26,7 +26,7 @@ public class RegionalPlaythroughTests : AirportFixture
     private readonly UniformRandom previousRandom = UniformRandom.Shared;
     private readonly ITestOutputHelper output;
     private readonly AirportController airport;
-    private readonly UnluckyDrawHandler draws;
+    private readonly DrawCounter draws;
     private readonly IVariableProvider? previousVariables = ServiceProvider.DefaultProvider.TryGetService<IVariableProvider>(out var found) ? found : null;
 
     public RegionalPlaythroughTests(ITestOutputHelper output)
@@ -43,10 +43,13 @@ public class RegionalPlaythroughTests : AirportFixture
         airport.Initialize();
         // The game's start-up: once every system has loaded, the goals the initial rewards unlocked start.
         Scope.Add<GameStateService>();
+        Scope.Add<LocalAssetLoader>();
+        Scope.Add<OrviaGachaponSystem>();
         var loader = Scope.Add<SystemLoader>();
         Assert.True(Scope.Host.RunUntil(() => loader.isLoadingComplete));
-        // The loader made the awarder anew; its draws are the stand-in's from here on.
-        draws = UnluckyDrawHandler.ReplaceIn(OrviaRewardSystem.Awarder!);
+        Assert.Equal(SystemStatus.ready, OrviaGachaponSystem.instance?.systemStatus);
+        // The loader made the awarder anew; its draws are counted from here on.
+        draws = DrawCounter.ReplaceIn(OrviaRewardSystem.Awarder!);
     }
 
     public override void Dispose()
@@ -79,7 +82,7 @@ public class RegionalPlaythroughTests : AirportFixture
 
         var ranks = new StringBuilder("rank reached at (min): ");
         ranks.AppendJoin(", ", player.rankReachedAt.OrderBy(r => r.Key).Select(r => $"{r.Key}@{r.Value.TotalMinutes:0.0}"));
-        var pulls = "draws (none drawn, no draw system): " + string.Join(", ", draws.pulls.Select(p => $"{p.Key} x{p.Value}"));
+        var pulls = "draws: " + string.Join(", ", draws.pulls.Select(p => $"{p.Key} x{p.Value} ({draws.CardsOf(p.Key)} cards)"));
         var warnings = Log.Sink.Lines.Where(l => l.Level == LogLevel.Warning).GroupBy(l => l.Message)
             .Select(g => $"warning x{g.Count()}: {g.Key}").ToList();
         var report = ranks + Environment.NewLine + pulls + Environment.NewLine + table
@@ -93,6 +96,9 @@ public class RegionalPlaythroughTests : AirportFixture
             .Select(target => $"rank {target.Item1} by minute {target.Item2}")
             .ToList();
         Assert.True(misses.Count == 0, "Missed: " + string.Join("; ", misses));
+        // The goal and rank-up staff draws gave cards.
+        Assert.True(draws.CardsOf("goal_complete_basic") > 0, pulls);
+        Assert.True(draws.CardsOf("rankup_staff_1_regional") > 0, pulls);
         AssertNoErrorsLogged();
     }
 
