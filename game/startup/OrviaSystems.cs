@@ -52,6 +52,8 @@ public static class OrviaSystems
         typeof(OrviaRepeatingAwardablesSystem),
         typeof(EconomyDataSystem),
         typeof(OrviaShopSystem),
+        // Offers: a data source, and the first provider the purchase and shop systems ask.
+        typeof(OrviaOfferService),
         typeof(MailSystem),
 
         // Device and UI shell
