@@ -17,6 +17,12 @@ public static class XmlSerializer
     /// </summary>
     public const long MaxDocumentCharacters = 1 << 22;
 
+    /// <summary>
+    /// Deepest element nesting read. Copying and writing a document walk it recursively, so a text
+    /// nested thousands deep would exhaust the stack there; the system's own documents nest a few levels.
+    /// </summary>
+    public const int MaxDocumentDepth = 64;
+
     private static readonly XmlReaderSettings readerSettings = new()
     {
         DtdProcessing = DtdProcessing.Prohibit,
@@ -58,11 +64,24 @@ public static class XmlSerializer
         ArgumentNullException.ThrowIfNull(xml);
         if (xml.Length > MaxDocumentCharacters)
             throw new XmlException($"The document is longer than {MaxDocumentCharacters} characters.");
+        RefuseDeepNesting(xml);
         var document = new XmlDocument { XmlResolver = null };
         using var text = new StringReader(xml);
         using var reader = XmlReader.Create(text, readerSettings);
         document.Load(reader);
         return document;
+    }
+
+    // The reader itself walks iteratively, so it can measure a nesting the document could not hold.
+    private static void RefuseDeepNesting(string xml)
+    {
+        using var text = new StringReader(xml);
+        using var reader = XmlReader.Create(text, readerSettings);
+        while (reader.Read())
+        {
+            if (reader.Depth > MaxDocumentDepth)
+                throw new XmlException($"The document nests deeper than {MaxDocumentDepth} elements.");
+        }
     }
 
     /// <summary>The first top-level node named <paramref name="tag"/> (letter case ignored), or null.</summary>

@@ -73,21 +73,38 @@ public class OfferRequirementTests : OfferScene
         Assert.True(Logged("[NotRequirementBlock] Initializing <Not> with multiple requirements is not supported and can lead to unexpected behaviour"));
     }
 
-    [Theory]
-    [InlineData(10_000)]
-    [InlineData(200_000)]
-    public void Thousands_of_nested_blocks_are_refused_with_a_log_not_a_stack_overflow(int depth)
+    private static string Nested(int depth)
     {
         var xml = new StringBuilder();
         for (var i = 0; i < depth; i++) xml.Append(i % 3 == 0 ? "<And>" : i % 3 == 1 ? "<Or>" : "<Not>");
         xml.Append("<SwitchRequirement />");
         for (var i = depth - 1; i >= 0; i--) xml.Append(i % 3 == 0 ? "</And>" : i % 3 == 1 ? "</Or>" : "</Not>");
+        return $"<Offer id=\"o\"><Requirements>{xml}</Requirements></Offer>";
+    }
 
-        var offer = Read($"<Offer id=\"o\"><Requirements>{xml}</Requirements></Offer>");
+    [Fact]
+    public void Blocks_nested_past_the_limit_are_never_met_and_logged()
+    {
+        var offer = Read(Nested(OfferXml.MaxRequirementDepth + 10));
 
         Assert.False(offer.areAllRequirementsMet);
         Assert.True(Logged($"nests deeper than {OfferXml.MaxRequirementDepth} levels"));
         Assert.StartsWith("<Offer", Write(offer));
+    }
+
+    [Theory]
+    [InlineData(10_000)]
+    [InlineData(200_000)]
+    public void Thousands_of_nested_blocks_are_refused_by_the_reader_not_a_stack_overflow(int depth)
+    {
+        var exception = Assert.Throws<System.Xml.XmlException>(() => Read(Nested(depth)));
+        Assert.Contains($"nests deeper than {XmlSerializer.MaxDocumentDepth}", exception.Message);
+
+        var document = new PersistentData();
+        document.SaveObject(OfferService.SAVE_KEY, new List<string> { Nested(depth), "<Offer id=\"kept\" />" });
+        Service.LoadData(document);
+        Assert.Equal(["kept"], HeldIDs);
+        Assert.True(Logged("[OfferService] Could not load a saved offer"));
     }
 
     [Theory]
