@@ -21,8 +21,10 @@ public sealed class DontShowIfCategoryActive : XmlRequirement
         get
         {
             if (HashedString.IsNullOrEmpty(category) || !OfferService.exists) return false;
-            foreach (var offer in OfferService.instance!.GetActiveOffers())
-                if (offer.categories.Contains(category!)) return false;
+            // Only offers of the category are checked for activity: checking every held offer would make
+            // guarded offers check each other over and over.
+            foreach (var offer in OfferService.instance!.offers.ToArray())
+                if (offer.categories.Contains(category!) && offer.AreRequirementsMet(true)) return false;
             return true;
         }
     }

@@ -113,9 +113,14 @@ public class OfferService : BehaviourSingleton<OfferService>, IPersistentDataSou
     /// one instead; otherwise the new offer replaces it. The result is announced with
     /// "newOfferOrReminder" only when the offer is still held after the trim to <see cref="maxOfferCount"/>.
     /// </summary>
-    public void AddOffer(Offer offer)
+    public void AddOffer(Offer? offer)
     {
-        ArgumentNullException.ThrowIfNull(offer);
+        if (offer is null)
+        {
+            // A cascade that found nothing to give hands over none; that is not worth a failed frame.
+            Log.Error("[OfferService] No offer was given to add");
+            return;
+        }
         offer.OnOfferAdded();
         if (FindHeld(offer.id) is { } existing
             && (!offer.canRemindSelf || (existing.deleteFromInactiveRequirements && !existing.AreRequirementsMet(false))))

@@ -200,6 +200,21 @@ public class OfferRequirementTests : OfferScene
         Assert.True(guarded.areAllRequirementsMet);
     }
 
+    [Fact]
+    public void A_category_guard_checks_only_offers_of_its_category()
+    {
+        var switches = new List<SwitchRequirement>();
+        for (var i = 0; i < 10; i++)
+        {
+            var offer = Read($"<Offer id=\"o{i}\"><Requirements><DontShowIfCategoryActive key=\"starter\" /><SwitchRequirement /></Requirements><Category key=\"c{i}\" /></Offer>");
+            switches.Add((SwitchRequirement)offer.requirements[1]);
+            Service.offers.AddLast(offer);
+        }
+
+        Assert.True(Service.offers.First!.Value.areAllRequirementsMet);
+        Assert.Equal([1, 0, 0, 0, 0, 0, 0, 0, 0, 0], switches.Select(s => s.asked));
+    }
+
     [Theory]
     [InlineData("<DontShowIfCategoryActive key=\"\" />")]
     [InlineData("<DontShowIfCategoryActive />")]
