@@ -70,18 +70,6 @@ public class OfferReminderAndCooldownTests : OfferScene
     }
 
     [Fact]
-    public void Without_a_clock_no_reminder_falls_due_and_none_fixes_its_time()
-    {
-        var offer = Read("<Offer id=\"o\"><RemindAtRelative time=\"00:00:00\" /><RemindAtRelativeContinuous time=\"00:00:00\" /></Offer>");
-        Clock.currentTime = null;
-        EngineObject.DestroyImmediate(PlayTime);
-
-        Assert.All(offer.reminders, r => Assert.False(r.shouldRemind));
-        Assert.Equal("<RemindAtRelative time=\"00:00:00\" />", Write(offer.reminders[0]));
-        Assert.Equal("<RemindAtRelativeContinuous time=\"00:00:00\" />", Write(offer.reminders[1]));
-    }
-
-    [Fact]
     public void Consuming_removes_the_due_reminders_and_leaves_the_pending_one()
     {
         var offer = Read("<Offer id=\"o\"><RemindAtRelative time=\"00:10:00\" /><RemindAtRelative time=\"5.00:00:00\" /><RemindAtRelativeContinuous time=\"00:01:00\" /></Offer>");
@@ -157,16 +145,25 @@ public class OfferReminderAndCooldownTests : OfferScene
     }
 
     [Fact]
-    public void Without_a_clock_cooldowns_hold_and_are_written_unfixed()
+    public void Without_a_clock_no_reminder_falls_due_cooldowns_hold_and_nothing_fixes_its_time()
     {
-        var offer = Read("<Offer id=\"o\"><OffersCooldownRelative time=\"01:00:00\" /><OffersCooldownContinuous time=\"01:00:00\" /></Offer>");
+        var offer = Read("""
+            <Offer id="o">
+              <RemindAtRelative time="00:00:00" /><RemindAtRelativeContinuous time="00:00:00" />
+              <OffersCooldownRelative time="01:00:00" /><OffersCooldownContinuous time="01:00:00" />
+            </Offer>
+            """);
         Clock.currentTime = null;
         EngineObject.DestroyImmediate(PlayTime);
 
+        Assert.All(offer.reminders, r => Assert.False(r.shouldRemind));
         Assert.All(offer.cooldowns, c => Assert.True(c.isActive));
         Assert.All(offer.cooldowns, c => Assert.Equal(TimeSpan.MaxValue, c.timeUntilInactive));
-        Assert.Contains("target=\"01/01/0001 00:00:00\"", Write(offer));
-        Assert.Contains("target=\"00:00:00\"", Write(offer));
+        Assert.Equal(
+            "<Offer id=\"o\" orcID=\"\" canOverwrite=\"False\" canRemind=\"False\" deleteFromRequirements=\"True\" deleteFromPurchase=\"True\" bypassCooldowns=\"False\" canLastChance=\"False\">"
+            + "<RemindAtRelative time=\"00:00:00\" /><RemindAtRelativeContinuous time=\"00:00:00\" /><Requirements />"
+            + "<OffersCooldownRelative time=\"01:00:00\" target=\"01/01/0001 00:00:00\" /><OffersCooldownContinuous time=\"01:00:00\" target=\"00:00:00\" /></Offer>",
+            Write(offer));
     }
 
     [Theory]
