@@ -90,6 +90,17 @@ public class OfferServiceTests : OfferScene
     }
 
     [Fact]
+    public void Adding_no_offer_as_an_empty_cascade_answers_is_logged_and_changes_nothing()
+    {
+        Service.AddOffer(Plain("a"));
+
+        Service.AddOffer(null);
+
+        Assert.Equal(["a"], HeldIDs);
+        Assert.True(Logged("[OfferService] No offer was given to add"));
+    }
+
+    [Fact]
     public void Revoking_an_id_that_is_not_held_answers_false_and_tells_nobody()
     {
         Service.AddOffer(Plain("a"));
