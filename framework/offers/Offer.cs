@@ -101,16 +101,14 @@ public class Offer : ISerializableToXML
     {
         if (OfferXml.NameIs(child, TAG_REQUIREMENTS)) LoadRequirements(child, requirements);
         else if (OfferXml.NameIs(child, TAG_INIT_REQUIREMENTS)) LoadRequirements(child, initRequirements);
-        else if (OfferXml.NameIs(child, OfferFactoryReaders.PURCHASABLE_FACTORY))
-            purchasableFactories.Add(OfferFactoryReaders.ReadPurchasableFactory(this, child, OfferFactoryReaders.PURCHASABLE_FACTORY));
-        else if (OfferXml.NameIs(child, OfferFactoryReaders.SCALABLE_PURCHASABLE_FACTORY))
+        else if (OfferXml.NameIs(child, PurchasableFactory.TAG)) purchasableFactories.Add(new PurchasableFactory(this, (XmlElement)child));
+        else if (OfferXml.NameIs(child, ScalablePurchasableFactory.TAG))
         {
-            var factory = OfferFactoryReaders.ReadPurchasableFactory(this, child, OfferFactoryReaders.SCALABLE_PURCHASABLE_FACTORY);
+            var factory = new ScalablePurchasableFactory(this, (XmlElement)child);
             purchasableFactories.Add(factory);
-            if (factory is IXmlRequirement requirement) initRequirements.Add(requirement);
+            initRequirements.Add(factory);
         }
-        else if (OfferXml.NameIs(child, OfferFactoryReaders.SHOP_ITEM_FACTORY))
-            shopItemFactories.Add(OfferFactoryReaders.ReadShopItemFactory(this, child, OfferFactoryReaders.SHOP_ITEM_FACTORY));
+        else if (OfferXml.NameIs(child, ShopItemFactory.TAG)) shopItemFactories.Add(new ShopItemFactory(this, (XmlElement)child));
         else if (OfferXml.NameIs(child, TAG_CATEGORY))
         {
             if (child.GetAttribute(ATTRIBUTE_KEY, null) is { Length: > 0 } key) categories.Add(key);
@@ -221,27 +219,17 @@ public class Offer : ISerializableToXML
     }
 
     /// <summary>The factories' purchasables, built on the first call and kept.</summary>
-    public IEnumerable<Purchasable> GetGeneratedPurchasables() => generatedPurchasables ??= Construct(purchasableFactories);
+    public IEnumerable<Purchasable> GetGeneratedPurchasables()
+    {
+        Factory.LazilyConstruct(purchasableFactories, ref generatedPurchasables);
+        return generatedPurchasables!;
+    }
 
     /// <summary>The factories' shop items, built on the first call and kept.</summary>
-    public IEnumerable<ShopItemModel> GetGeneratedShopItems() => generatedShopItems ??= Construct(shopItemFactories);
-
-    // A factory that fails is logged and skipped; the others' products remain.
-    private List<T> Construct<T>(IEnumerable<IFactory<T>> factories) where T : class
+    public IEnumerable<ShopItemModel> GetGeneratedShopItems()
     {
-        var products = new List<T>();
-        foreach (var factory in factories.ToList())
-        {
-            try
-            {
-                if (factory.Construct() is { } product) products.Add(product);
-            }
-            catch (Exception exception)
-            {
-                Log.Exception(exception, $"[Offer] Could not build \"{factory.id}\" of offer {this}");
-            }
-        }
-        return products;
+        Factory.LazilyConstruct(shopItemFactories, ref generatedShopItems);
+        return generatedShopItems!;
     }
 
     /// <summary>The "Offer" element; a malformed offer cannot be written.</summary>

@@ -3,11 +3,8 @@ using System.Xml;
 
 namespace Vantor.Offers;
 
-/// <summary>
-/// The reading rules every offer element shares: container names in any letter case, flags true
-/// only for "true" in any case, numbers and times in the invariant culture.
-/// </summary>
-public static class OfferXml
+// The offer's own elements: container names in any letter case, flags, times and nesting.
+public static partial class OfferXml
 {
     /// <summary>
     /// How deep requirement blocks may nest inside one offer. Authored offers nest two or three
@@ -18,12 +15,9 @@ public static class OfferXml
     public static bool NameIs(XmlNode node, string name) =>
         string.Equals(node.Name, name, StringComparison.InvariantCultureIgnoreCase);
 
-    public static bool IsFlagTrue(string? text) =>
-        string.Equals(text, "true", StringComparison.InvariantCultureIgnoreCase);
-
     /// <summary>The attribute as a flag; a missing attribute keeps the fallback.</summary>
     public static bool ReadFlag(XmlNode node, string name, bool fallback) =>
-        node.GetAttribute(name, null) is { } text ? IsFlagTrue(text) : fallback;
+        node.GetAttribute(name, null) is { } text ? IsTrue(text) : fallback;
 
     public static string FormatFlag(bool value) => value ? "True" : "False";
 

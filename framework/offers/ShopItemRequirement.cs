@@ -61,5 +61,5 @@ public sealed class ShopItemRequirement : XmlRequirement
     private bool Is(string name) => string.Equals(scope, name, StringComparison.InvariantCultureIgnoreCase);
 
     private static bool? ReadOptionalFlag(XmlNode node, string name) =>
-        node.GetAttribute(name, null) is { Length: > 0 } text ? OfferXml.IsFlagTrue(text) : null;
+        node.GetAttribute(name, null) is { Length: > 0 } text ? OfferXml.IsTrue(text) : null;
 }

@@ -54,12 +54,16 @@ public static class OrviaSystems
         typeof(OrviaShopSystem),
         // Offers: a data source, and the first provider the purchase and shop systems ask.
         typeof(OrviaOfferService),
+        // The spending profile and the scaler that prices scalable offers
+        typeof(Vantor.Economy.RFM.RfmSystem),
         typeof(MailSystem),
 
         // Device and UI shell
         typeof(KnownDeviceSystem),
         typeof(FontSystem),
         typeof(UINavigator),
+        // Sound events, and the UI's sound player
+        typeof(OrviaAudioSystem),
 
         // Game data and state
         typeof(GameplayDataSystem),

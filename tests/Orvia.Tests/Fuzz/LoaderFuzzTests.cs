@@ -287,6 +287,99 @@ public class LoaderFuzzTests : AirportFixture
         });
     }
 
+    // ---- Offer factories: the saved offers' factory elements ----
+
+    private static readonly string[] damagedValues = ["", "NaN", "1e400", "-1", "x", "1,5", "79228162514264337593543950336", new string('9', 400), "true", "Bundles.", "."];
+
+    /// <summary>A damaged copy of an offer text: a value replaced, an attribute or element dropped, a name's case changed, or the text cut.</summary>
+    private static string MutateOfferXml(InputMutator mutator, string xml)
+    {
+        if (mutator.Next(8) == 0) return xml[..mutator.Next(xml.Length)];
+        var document = new System.Xml.XmlDocument { XmlResolver = null };
+        document.LoadXml(xml);
+        var elements = document.DocumentElement!.SelectNodes("//*")!.OfType<System.Xml.XmlElement>().ToList();
+        var element = elements[mutator.Next(elements.Count)];
+        var attributes = element.Attributes.OfType<System.Xml.XmlAttribute>().ToList();
+        switch (mutator.Next(4))
+        {
+            case 0 when attributes.Count > 0:
+                attributes[mutator.Next(attributes.Count)].Value = damagedValues[mutator.Next(damagedValues.Length)];
+                break;
+            case 1 when attributes.Count > 0:
+                element.Attributes.Remove(attributes[mutator.Next(attributes.Count)]);
+                break;
+            case 2 when element.ParentNode is System.Xml.XmlElement parent:
+                var renamed = document.CreateElement(element.Name.ToLowerInvariant());
+                foreach (var attribute in attributes) renamed.SetAttribute(attribute.Name, attribute.Value);
+                while (element.FirstChild is { } child) renamed.AppendChild(child);
+                parent.ReplaceChild(renamed, element);
+                break;
+            default:
+                element.ParentNode?.RemoveChild(element);
+                break;
+        }
+        return document.OuterXml;
+    }
+
+    [Fact]
+    public void Damaged_offer_factories_build_what_they_can_or_are_refused_with_a_log()
+    {
+        var texts = new[] { "StaticData/Offers/event_missed_reward_offer.xml", "StaticData/Offers/home_scalable_diamond_chest.xml" }
+            .Select(f => RepositoryContent.ReadText(f).Replace("{AIRPORT_ID}", "lte_winter").Replace("{ROUTE_ID}", "skyjet").Replace("{RANK}", "2")).ToArray();
+        GameState.current.missedEventRewardDetails = new MissedEventRewardDetails { airportID = "lte_winter", diamondCost = 90, rewards = [new Awardable("currency", 5, null, "diamonds")] };
+
+        Run(seed: 18, mutator =>
+        {
+            var text = MutateOfferXml(mutator, texts[mutator.Next(texts.Length)]);
+            var errors = ErrorCount;
+            var offer = new Vantor.Offers.Offer();
+            try
+            {
+                var document = new System.Xml.XmlDocument { XmlResolver = null };
+                document.LoadXml(text);
+                var factories = document.DocumentElement!.ChildNodes.OfType<System.Xml.XmlElement>().ToList();
+                List<Purchasable>? purchasables = null;
+                List<ShopItemModel>? items = null;
+                Vantor.Offers.Factory.LazilyConstruct(
+                    factories.Where(e => e.Name == Vantor.Offers.PurchasableFactory.TAG).Select(e => (Vantor.Offers.IFactory<Purchasable>)new Vantor.Offers.PurchasableFactory(offer, e))
+                        .Concat(factories.Where(e => e.Name == Vantor.Offers.ScalablePurchasableFactory.TAG).Select(e => new Vantor.Offers.ScalablePurchasableFactory(offer, e))).ToList(),
+                    ref purchasables);
+                var shopFactories = factories.Where(e => e.Name == Vantor.Offers.ShopItemFactory.TAG).Select(e => new Vantor.Offers.ShopItemFactory(offer, e)).ToList();
+                Vantor.Offers.Factory.LazilyConstruct(shopFactories, ref items);
+                // What was read writes itself back in a form that reads again.
+                foreach (var factory in shopFactories)
+                    _ = new Vantor.Offers.ShopItemFactory(offer, (System.Xml.XmlElement)factory.ToXml(new System.Xml.XmlDocument()));
+                return shopFactories.Any(f => f.isMalformed) ? RefusedWithALog(errors, "a malformed factory") : Loaded();
+            }
+            catch (Exception exception) when (exception is System.Xml.XmlException or FormatException or OverflowException)
+            {
+                // The offer's reader turns these into a logged, skipped offer.
+                reported++;
+                return "";
+            }
+        });
+    }
+
+    [Fact]
+    public void A_damaged_sound_event_table_loads_what_it_can_or_is_refused_with_a_log()
+    {
+        var original = RepositoryContent.ReadText("StaticData/SoundEvents.json");
+
+        Run(seed: 17, mutator =>
+        {
+            var errors = ErrorCount;
+            var table = Vantor.Audio.SoundEventTable.Read(mutator.MutateJson(original));
+            if (table.Events.Count == 0) return RefusedWithALog(errors, "the sound event table");
+            foreach (var model in table.Events)
+            {
+                if (!Engine.Audio.SoundSynth.IsPreset(model.SoundFor(null)) || !Engine.Audio.SoundSynth.IsPreset(model.SoundFor(1f)))
+                    return $"\"{model.Name}\" plays a sound the game does not make";
+                if (table.Find(model.path ?? model.id?.ToString("B")) != model) return $"\"{model.Name}\" is not found by its own name";
+            }
+            return Loaded();
+        });
+    }
+
     private const string RichOffer = """
         <Offer id="rich" orcID="fuzz" canRemind="true" canLastChance="true">
           <RemindAtRelative time="01:00:00" firstEval="01/01/2030 00:00:00" />
@@ -358,7 +451,7 @@ public class LoaderFuzzTests : AirportFixture
         var service = StartOffers();
         string[] originals = [authoredOffer, RichOffer];
 
-        Run(seed: 18, mutator =>
+        Run(seed: 28, mutator =>
         {
             var damaged = mutator.MutateXml(originals[mutator.Next(originals.Length)]);
             var document = new PersistentData();
@@ -382,7 +475,7 @@ public class LoaderFuzzTests : AirportFixture
             </ORC>
             """;
 
-        Run(seed: 19, mutator =>
+        Run(seed: 29, mutator =>
         {
             service.offers.Clear();
             var errors = ErrorCount;

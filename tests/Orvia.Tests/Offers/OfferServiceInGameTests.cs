@@ -30,7 +30,7 @@ public sealed class OfferServiceInGameTests : IDisposable
     /// <summary>An offer selling its own version of a catalogue purchasable and a shop item for it.</summary>
     private static (Offer Offer, Purchasable Purchasable, ShopItemModel Item) Selling(string purchasableID)
     {
-        var purchasable = new Purchasable { id = purchasableID, cost = new FreeCost(), items = [new Awardable("currency", 3, null, "diamonds")] };
+        var purchasable = new Purchasable { id = purchasableID, cost = new Vantor.FreeCost(), items = [new Awardable("currency", 3, null, "diamonds")] };
         var item = new ShopItemModel { category = "Diamonds", name = "offer_gift", purchasableID = purchasableID };
         item.Prepare();
         var offer = new Offer { id = "gift_offer", orcID = "test" };
@@ -82,7 +82,7 @@ public sealed class OfferServiceInGameTests : IDisposable
     public void A_failed_purchase_revokes_nothing()
     {
         var (offer, purchasable, _) = Selling("offer_only_gift");
-        purchasable.cost = new SingleCurrencyCost("diamonds", 1e12);
+        purchasable.cost = new Vantor.SingleCurrencyCost("diamonds", 1e12);
         Service.AddOffer(offer);
         PurchaseResult? result = null;
 

@@ -110,7 +110,7 @@ public sealed class SwitchRequirement : XmlRequirement
     {
     }
 
-    public SwitchRequirement(XmlNode node) : base(node) => answer = OfferXml.IsFlagTrue(node.GetAttribute("answer", "true"));
+    public SwitchRequirement(XmlNode node) : base(node) => answer = OfferXml.IsTrue(node.GetAttribute("answer", "true"));
 
     public override bool isSatisfied
     {

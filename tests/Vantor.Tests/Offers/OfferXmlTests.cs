@@ -86,7 +86,7 @@ public class OfferXmlTests : OfferScene
     [Fact]
     public void A_scalable_factory_is_also_an_init_requirement_that_is_not_written_back_as_one()
     {
-        var offer = Read("<Offer id=\"o\"><ScalablePurchasableFactory id=\"s1\" cost=\"tier\" /></Offer>");
+        var offer = Read("<Offer id=\"o\"><ScalablePurchasableFactory id=\"s1\" cost=\"tier\" r=\"1\" f=\"2\" m0=\"0.99\" m1=\"4.99\" /></Offer>");
 
         Assert.Same(offer.purchasableFactories[0], Assert.Single(offer.initRequirements));
         Assert.Equal(1, CountOf(Write(offer), "ScalablePurchasableFactory"));
