@@ -52,6 +52,8 @@ public static class OrviaSystems
         typeof(OrviaRepeatingAwardablesSystem),
         typeof(EconomyDataSystem),
         typeof(OrviaShopSystem),
+        // Offers: a data source, and the first provider the purchase and shop systems ask.
+        typeof(OrviaOfferService),
         // The spending profile and the scaler that prices scalable offers
         typeof(Vantor.Economy.RFM.RfmSystem),
         typeof(MailSystem),

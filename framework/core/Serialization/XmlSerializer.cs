@@ -11,10 +11,24 @@ namespace Vantor;
 /// </summary>
 public static class XmlSerializer
 {
+    /// <summary>
+    /// Longest document read, in characters. The system's XML (offers, cascades, support profiles)
+    /// is a few kilobytes; a larger text is damage or abuse and is refused before it is held whole.
+    /// </summary>
+    public const long MaxDocumentCharacters = 1 << 22;
+
+    /// <summary>
+    /// Deepest element nesting read. Copying and writing a document walk it recursively, so a text
+    /// nested thousands deep would exhaust the stack there; the system's own documents nest a few levels.
+    /// </summary>
+    public const int MaxDocumentDepth = 64;
+
     private static readonly XmlReaderSettings readerSettings = new()
     {
         DtdProcessing = DtdProcessing.Prohibit,
         XmlResolver = null,
+        MaxCharactersInDocument = MaxDocumentCharacters,
+        MaxCharactersFromEntities = 1 << 16,
     };
 
     /// <summary>A whole document whose root is the object's node; never begins with a byte-order mark.</summary>
@@ -44,15 +58,30 @@ public static class XmlSerializer
             parentNode.AppendChild(obj.ToXml(document));
     }
 
-    /// <summary>Parses the text; malformed XML and constructor errors reach the caller.</summary>
+    /// <summary>Parses the text; malformed XML, an oversized text and constructor errors reach the caller.</summary>
     public static XmlDocument LoadDocument(string xml)
     {
         ArgumentNullException.ThrowIfNull(xml);
+        if (xml.Length > MaxDocumentCharacters)
+            throw new XmlException($"The document is longer than {MaxDocumentCharacters} characters.");
+        RefuseDeepNesting(xml);
         var document = new XmlDocument { XmlResolver = null };
         using var text = new StringReader(xml);
         using var reader = XmlReader.Create(text, readerSettings);
         document.Load(reader);
         return document;
+    }
+
+    // The reader itself walks iteratively, so it can measure a nesting the document could not hold.
+    private static void RefuseDeepNesting(string xml)
+    {
+        using var text = new StringReader(xml);
+        using var reader = XmlReader.Create(text, readerSettings);
+        while (reader.Read())
+        {
+            if (reader.Depth > MaxDocumentDepth)
+                throw new XmlException($"The document nests deeper than {MaxDocumentDepth} elements.");
+        }
     }
 
     /// <summary>The first top-level node named <paramref name="tag"/> (letter case ignored), or null.</summary>

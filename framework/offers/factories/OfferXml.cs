@@ -7,7 +7,7 @@ namespace Vantor.Offers;
 /// How offer elements read and write their attributes: numbers in the invariant culture, flags true
 /// only for "true" in any letter case, a missing attribute told apart from an empty one.
 /// </summary>
-public static class OfferXml
+public static partial class OfferXml
 {
     /// <summary>The attribute's text, or none when the element does not carry it.</summary>
     public static string? Attribute(XmlNode node, string name) => node.Attributes?[name]?.Value;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Xml;
 using Newtonsoft.Json.Linq;
 
 namespace Orvia.Tests.Fuzz;
@@ -64,6 +65,83 @@ public sealed class InputMutator(int seed)
         13 => "[null,null]",
         14 => Remove,
         _ => target.Type == JTokenType.String ? "\"" + new string('x', 1000) + "\"" : "0.5",
+    };
+
+    /// <summary>
+    /// A damaged copy of an XML text: flipped bits, a cut-off end, a document type with entities, an
+    /// unknown or renamed element, an attribute made huge, odd or missing, or requirement blocks
+    /// nested thousands deep.
+    /// </summary>
+    public string MutateXml(string xml)
+    {
+        switch (random.Next(10))
+        {
+            case 0:
+                return Encoding.UTF8.GetString(FlipBits(Encoding.UTF8.GetBytes(xml)));
+            case 1:
+                return xml[..random.Next(xml.Length)];
+            case 2:
+                // An entity that would expand a thousandfold, or one naming an outside file.
+                return random.Next(2) == 0
+                    ? "<!DOCTYPE d [<!ENTITY a \"aaaaaaaaaa\"><!ENTITY b \"&a;&a;&a;&a;&a;&a;&a;&a;&a;&a;\"><!ENTITY c \"&b;&b;&b;&b;&b;&b;&b;&b;&b;&b;\">]>" + xml.Replace("id=\"", "id=\"&c;", StringComparison.Ordinal)
+                    : "<!DOCTYPE d SYSTEM \"file:///etc/passwd\">" + xml;
+        }
+        var document = new XmlDocument { XmlResolver = null };
+        document.LoadXml(xml);
+        var elements = document.SelectNodes("//*")!.Cast<XmlElement>().ToList();
+        var target = elements[random.Next(elements.Count)];
+        switch (random.Next(6))
+        {
+            case 0:
+                target.AppendChild(document.CreateElement(random.Next(2) == 0 ? "Surprise" : "Requirements"))!.AppendChild(document.CreateElement("NoSuchThing"));
+                break;
+            case 1:
+            {
+                // Renamed in letter case, or to another known element.
+                string[] names = ["and", "OR", "Not", "Offer", "CachedOffer", "RemindAtRelative", "OffersCooldownRelative", "ScalablePurchasableFactory", target.Name.ToUpperInvariant()];
+                var renamed = document.CreateElement(names[random.Next(names.Length)]);
+                foreach (XmlAttribute attribute in target.Attributes) renamed.SetAttribute(attribute.Name, attribute.Value);
+                while (target.FirstChild is { } child) renamed.AppendChild(child);
+                if (target.ParentNode is XmlDocument) return renamed.OuterXml;
+                target.ParentNode!.ReplaceChild(renamed, target);
+                break;
+            }
+            case 2 when target.Attributes.Count > 0:
+                target.Attributes[random.Next(target.Attributes.Count)].Value = OddValue();
+                break;
+            case 3 when target.Attributes.Count > 0:
+                target.Attributes.RemoveAt(random.Next(target.Attributes.Count));
+                break;
+            case 4:
+            {
+                var depth = 1 + random.Next(20_000);
+                XmlNode at = target.AppendChild(document.CreateElement("Requirements"))!;
+                for (var i = 0; i < depth; i++) at = at.AppendChild(document.CreateElement(i % 3 == 0 ? "And" : i % 3 == 1 ? "Or" : "Not"))!;
+                break;
+            }
+            default:
+                target.SetAttribute(oddAttributes[random.Next(oddAttributes.Length)], OddValue());
+                break;
+        }
+        return document.OuterXml;
+    }
+
+    private static readonly string[] oddAttributes = ["time", "target", "firstEval", "op", "lhsValue", "min", "cascadeBehaviour", "resource"];
+
+    private string OddValue() => random.Next(12) switch
+    {
+        0 => "",
+        1 => "99999999.00:00:00",
+        2 => "10675199.02:48:05",
+        3 => "-10675199.02:48:05",
+        4 => "12/31/9999 23:59:59",
+        5 => "01/01/0001 00:00:00",
+        6 => "1e308",
+        7 => "NaN",
+        8 => "-1",
+        9 => "\"/><Requirements><Or /></Requirements><x a=\"",
+        10 => new string('9', 400),
+        _ => "StaticData/../../../etc/passwd",
     };
 
     /// <summary>A damaged copy of binary data: flipped bits, a cut, a forged length or a repeated stretch.</summary>

@@ -7,6 +7,7 @@ using Orvia.Economy;
 using Orvia.Tests.Simulation.Airport;
 using Orvia.Tests.Support;
 using Vantor;
+using Vantor.Offers;
 
 namespace Orvia.Tests.Fuzz;
 
@@ -469,6 +470,112 @@ public class LoaderFuzzTests : AirportFixture
             }
         }
         return null;
+    }
+
+    private const string RichOffer = """
+        <Offer id="rich" orcID="fuzz" canRemind="true" canLastChance="true">
+          <RemindAtRelative time="01:00:00" firstEval="01/01/2030 00:00:00" />
+          <RemindAtRelativeContinuous time="00:10:00" target="00:40:00" />
+          <Requirements>
+            <And>
+              <Or><NumberConditionRequirement lhsKind="Message" lhsArg="goalCompleted" rhsArg="2" op="&gt;=" lhsValue="1" /><GameVersionRequirement min="0.1" /></Or>
+              <Not><DontShowIfCategoryActive key="bundle" /></Not>
+            </And>
+            <NoLaterThanRelative time="2.00:00:00" firstEvalTime="" />
+            <PurchasableRequirement id="free_gift_welcome" />
+            <ShopItemRequirement id="Bundles.ad_removal_bundle" scope="global" visible="true" />
+            <ScalablePurchasableRequirement id="tiered" />
+          </Requirements>
+          <OffersCooldownRelative time="06:00:00" target="01/01/0001 00:00:00" category="bundle" />
+          <OffersCooldownContinuous time="00:30:00" target="00:00:00" />
+          <Category key="bundle" />
+          <DeleteAllOfCategory key="old" />
+          <PurchasableFactory id="p1"><FreeCost /></PurchasableFactory>
+          <ShopItemFactory id="Bundles.p1"><Override purchasableID="p1" /></ShopItemFactory>
+        </Offer>
+        """;
+
+    private static readonly string authoredOffer = RepositoryContent.ReadText("StaticData/Offers/free_gachapon_1_regional.xml");
+
+    /// <summary>The game's offer service with a trusted time, counted play time and the shipped text assets.</summary>
+    private OfferService StartOffers()
+    {
+        var clock = new FixedTimeProvider { currentTime = start };
+        var time = Scope.Add<TimeSystem>();
+        time.AddTimeProvider(clock);
+        time.ChangeProvider(FixedTimeProvider.NAME);
+        Scope.Add<ContinuousTimeTracker>().Advance(TimeSpan.FromMinutes(30));
+        Scope.Add<LocalAssetLoader>().InitializeSystem();
+        return Scope.Add<OrviaOfferService>();
+    }
+
+    /// <summary>
+    /// Everything the game asks of held offers, then a save: each offer that can be written must read
+    /// back, and one that cannot is left out with a logged error.
+    /// </summary>
+    private string PlayAndSave(OfferService service)
+    {
+        foreach (var offer in service.offers.ToList())
+        {
+            _ = (offer.AreRequirementsMet(true), offer.isLastChance, offer.canGiveOffer, offer.GetReadyReminder(), offer.isMalformed);
+            _ = service.AreCategoriesOnCooldown(offer.categories);
+            _ = offer.cooldowns.Select(c => c.timeUntilInactive).ToList();
+        }
+        _ = (service.GetPurchasables().ToList(), service.GetShopItemModels().ToList(), service.GetPurchasable("p1"));
+        service.CheckForRemindersOrLastChance();
+        service.RevokeInactiveOffers();
+        var errors = ErrorCount;
+        var document = new PersistentData();
+        service.SaveData(document);
+        var texts = document.LoadObject<List<string>>(OfferService.SAVE_KEY, []);
+        foreach (var text in texts)
+        {
+            if (XmlSerializer.DeserializeObject<Offer>(text, Offer.TAG) is null) return "a saved offer text does not read back: " + text;
+        }
+        var unwritable = service.offers.Count(o => o.isMalformed);
+        if (texts.Count + unwritable != service.offers.Count) return "the save lost offers it could write";
+        return unwritable > 0 && ErrorCount == errors ? "an offer left out of the save was not logged" : "";
+    }
+
+    [Fact]
+    public void Damaged_saved_offers_load_what_they_can_and_the_save_still_writes()
+    {
+        var service = StartOffers();
+        string[] originals = [authoredOffer, RichOffer];
+
+        Run(seed: 28, mutator =>
+        {
+            var damaged = mutator.MutateXml(originals[mutator.Next(originals.Length)]);
+            var document = new PersistentData();
+            document.SaveObject(OfferService.SAVE_KEY, new List<string> { RichOffer, damaged });
+            var errors = ErrorCount;
+            if (service.LoadData(document) != PersistentLoadResolution.successful) return "the offer service refused the whole save";
+            if (service.offers.First?.Value.id != "rich") return "a damaged offer cost the good one";
+            var outcome = service.offers.Count == 2 ? Loaded() : RefusedWithALog(errors, "a saved offer");
+            return outcome.Length > 0 ? outcome : PlayAndSave(service);
+        });
+    }
+
+    [Fact]
+    public void Damaged_offer_cascades_are_read_or_refused_with_a_log_and_the_save_still_writes()
+    {
+        var service = StartOffers();
+        var cascade = $"""
+            <ORC id="fuzz_orc" cascadeBehaviour="first">
+              {RichOffer}
+              <CachedOffer resource="StaticData/Offers/free_gachapon_1_regional"><Replacement AIRPORT="1_regional" /></CachedOffer>
+            </ORC>
+            """;
+
+        Run(seed: 29, mutator =>
+        {
+            service.offers.Clear();
+            var errors = ErrorCount;
+            if (OfferRequestCascade.FromXml(mutator.MutateXml(cascade)) is not { } read) return RefusedWithALog(errors, "a cascade");
+            if (read.PickOffer() is { } picked) service.AddOffer(picked);
+            _ = XmlSerializer.SerializeObject(new OfferRequestCascade { groupID = read.groupID }, indented: false, includeDeclaration: false);
+            return Loaded() + PlayAndSave(service);
+        });
     }
 
     private static void MendChunkChecksums(byte[] png)

@@ -137,12 +137,12 @@ public sealed class DesktopTestStoreTests : ShopFixture
         Assert.Null(controller.GetOfferForPurchase(Item("Cash.cash_crate")));
     }
 
-    private sealed class Switch : IXmlRequirement
+    private sealed class Switch : XmlRequirement
     {
         public bool satisfied;
 
-        public bool isSatisfied => satisfied;
+        public override bool isSatisfied => satisfied;
 
-        public System.Xml.XmlNode ToXml(System.Xml.XmlDocument document) => document.CreateElement("Switch");
+        public override System.Xml.XmlNode ToXml(System.Xml.XmlDocument document) => document.CreateElement("Switch");
     }
 }
