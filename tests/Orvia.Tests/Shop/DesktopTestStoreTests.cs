@@ -119,7 +119,8 @@ public sealed class DesktopTestStoreTests : ShopFixture
     [Fact]
     public void The_offer_that_sells_a_purchasable_is_found_among_the_active_offers_and_named_on_the_purchase()
     {
-        var service = new Engine.Scenes.SceneObject("Offers").AddComponent<OfferService>();
+        // The started game already holds the offer service; a second one would not be the instance.
+        var service = OfferService.exists ? OfferService.instance! : new Engine.Scenes.SceneObject("Offers").AddComponent<OfferService>();
         var requirement = new Switch();
         var inactive = new Offer { id = "spring", orcID = "orc_a", orcPurchasableID = "diamond_staff_upgrade_bundle", requirements = [requirement] };
         var active = new Offer { id = "summer", orcID = "orc_b", orcPurchasableID = "diamond_staff_upgrade_bundle" };
