@@ -80,6 +80,9 @@ public sealed class StudioServerHost : IAsyncDisposable
 
     public string DatabasePath => store.FilePath;
 
+    /// <summary>The server's data, for tools and tests beside it.</summary>
+    public StudioStore Store => store;
+
     public static async Task<StudioServerHost> StartAsync(StudioServerOptions options, CancellationToken cancellation = default)
     {
         var schedule = options.Schedule ?? LiveEventSchedule.ReadDefault();
