@@ -20,16 +20,16 @@ public sealed class StudioApi(StudioStore store, IHostedSessions hosted, LiveEve
     public static readonly IReadOnlySet<string> GameIds = new HashSet<string>(StringComparer.Ordinal) { "orvia", "orvia-dev" };
 
     /// <summary>How long a login ticket lasts.</summary>
-    public TimeSpan ticketLifetime { get; init; } = TimeSpan.FromHours(12);
+    public TimeSpan ticketLifetime { get; set; } = TimeSpan.FromHours(12);
 
     /// <summary>Calls per session: a burst, then a steady pace.</summary>
-    public RateLimiter sessionLimit { get; init; } = new(40, 10);
+    public RateLimiter sessionLimit { get; set; } = new(40, 10);
 
     /// <summary>Calls per player over all its sessions.</summary>
-    public RateLimiter playerLimit { get; init; } = new(60, 15);
+    public RateLimiter playerLimit { get; set; } = new(60, 15);
 
     /// <summary>Login attempts per claimed player.</summary>
-    public RateLimiter loginLimit { get; init; } = new(6, 0.2);
+    public RateLimiter loginLimit { get; set; } = new(6, 0.2);
 
     private static readonly string[] LoginMembers = ["UserID", "Name"];
     private static readonly string[] NoMembers = [];
@@ -67,7 +67,7 @@ public sealed class StudioApi(StudioStore store, IHostedSessions hosted, LiveEve
     }
 
     /// <summary>Told of a failure inside an operation (never a body or a ticket).</summary>
-    public Action<Exception>? onFailure { get; init; }
+    public Action<Exception>? onFailure { get; set; }
 
     private static StudioAnswer Refuse(StudioError error) => new(Envelope.Error(error), null, error);
 
@@ -87,7 +87,7 @@ public sealed class StudioApi(StudioStore store, IHostedSessions hosted, LiveEve
         if (player is null) return Refuse(StudioError.NotAuthenticated);
         if (!string.Equals(player, userId, StringComparison.Ordinal)) return Refuse(StudioError.WrongUser);
         var (newUser, lastLogin) = store.RecordLogin(player, now);
-        var ticket = store.CreateSession(player, call.GameId, now + ticketLifetime);
+        var ticket = store.CreateSession(player, call.GameId, now, now + ticketLifetime);
         return Answer(writer =>
         {
             writer.WriteStartObject();

@@ -39,7 +39,7 @@ public sealed class StudioServerOptions
     public bool Embedded { get; init; }
 
     /// <summary>Replaces the API's limits and lifetimes (tests).</summary>
-    public Func<StudioApi, StudioApi>? ConfigureApi { get; init; }
+    public Action<StudioApi>? ConfigureApi { get; init; }
 }
 
 /// <summary>
@@ -98,7 +98,7 @@ public sealed class StudioServerHost : IAsyncDisposable
             {
                 onFailure = exception => log($"[StudioServer] An operation failed: {exception.GetType().Name}: {exception.Message}"),
             };
-            if (options.ConfigureApi is { } configure) api = configure(api);
+            options.ConfigureApi?.Invoke(api);
 
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
             builder.Logging.ClearProviders();
@@ -224,7 +224,7 @@ public sealed class MaintenanceSwitch(string filePath)
 {
     public const string FileName = "maintenance";
 
-    private long checkedAt = long.MinValue;
+    private long checkedAt = Environment.TickCount64 - 1000;
     private volatile bool fileOn;
 
     public string FilePath { get; } = filePath;

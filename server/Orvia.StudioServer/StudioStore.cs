@@ -54,12 +54,12 @@ public sealed class StudioStore : IDisposable
     // ---- sessions
 
     /// <summary>Starts a session and answers its ticket; only the ticket's hash is stored.</summary>
-    public string CreateSession(string playerId, string gameId, DateTime expires)
+    public string CreateSession(string playerId, string gameId, DateTime now, DateTime expires)
     {
         var ticket = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
         lock (gate)
         {
-            Execute("DELETE FROM sessions WHERE expires <= $now", ("$now", Millis(DateTime.UtcNow)));
+            Execute("DELETE FROM sessions WHERE expires <= $now", ("$now", Millis(now)));
             Execute("INSERT INTO sessions (ticket_hash, player_id, game_id, expires) VALUES ($hash, $id, $game, $expires)",
                 ("$hash", HashTicket(ticket)), ("$id", playerId), ("$game", gameId), ("$expires", Millis(expires)));
         }
