@@ -49,7 +49,8 @@ public class DravikBackendSystem : BehaviourSystemWithExplicitDependencies<Dravi
 
     public virtual void FailsLoginHandler(object sender, BackenServiceEventArgs args)
     {
-        Log.Warning("[DravikBackendSystem] The login failed: " + args.jsonData);
+        // The error's text may quote the answer's body, so only the fact and the retry are logged.
+        Log.Warning($"[DravikBackendSystem] The login failed; retry {retryCount + 1} in {hearbeat + dataSettings.retryConnectDelay}s");
         systemStatus = SystemStatus.ready;
         hearbeat += dataSettings.retryConnectDelay;
         retryCount++;

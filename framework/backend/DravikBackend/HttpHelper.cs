@@ -43,6 +43,9 @@ public sealed class HttpHelper : SingletonBehaviour<HttpHelper>
     /// <summary>The server address, without a scheme unless it is plain HTTP; set by the client before the first call.</summary>
     public string Url = "";
 
+    /// <summary>How long a call may take, in real seconds.</summary>
+    public double timeoutSeconds = TIMEOUT_SECONDS;
+
     // The login ticket lives in memory only.
     private string SessionTicket = "";
 
@@ -95,7 +98,7 @@ public sealed class HttpHelper : SingletonBehaviour<HttpHelper>
         var answered = false;
         try
         {
-            var send = BackendWeb.Send(HttpMethod.Post, container.FullUrl!, container.Payload, container.RequestHeaders, TIMEOUT_SECONDS);
+            var send = BackendWeb.Send(HttpMethod.Post, container.FullUrl!, container.Payload, container.RequestHeaders, timeoutSeconds);
             while (!send.IsCompleted) yield return null;
             var answer = send.Result;
             answered = true;
