@@ -8,5 +8,7 @@ if (args.Length > 0 && args[0] == WindowFrameMeasurement.Mode) return WindowFram
 // The real game's main screen, its memory after play and a plain Raylib loop of the same frame: ... -- game-frame [frames] [play-minutes]
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Game.GameFrameMeasurement.Mode) return Orvia.Benchmarks.Game.GameFrameMeasurement.Run(args);
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Boot.BootMeasurement.Mode) return Orvia.Benchmarks.Boot.BootMeasurement.Run(args);
+// The studio server under load on loopback, with a restart and a check that no acknowledged score is lost: ... -- studio-load [players]
+if (args.Length > 0 && args[0] == Orvia.Benchmarks.Studio.StudioLoadMeasurement.Mode) return Orvia.Benchmarks.Studio.StudioLoadMeasurement.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -48,7 +48,12 @@ public sealed class StudioStore : IDisposable
 
     public void Dispose()
     {
-        lock (gate) connection.Dispose();
+        lock (gate)
+        {
+            foreach (var command in prepared.Values) command.Dispose();
+            prepared.Clear();
+            connection.Dispose();
+        }
     }
 
     // ---- sessions
@@ -71,7 +76,7 @@ public sealed class StudioStore : IDisposable
     {
         lock (gate)
         {
-            using var command = Command("SELECT player_id, game_id FROM sessions WHERE ticket_hash = $hash AND expires > $now",
+            var command = Command("SELECT player_id, game_id FROM sessions WHERE ticket_hash = $hash AND expires > $now",
                 ("$hash", HashTicket(ticket)), ("$now", Millis(now)));
             using var reader = command.ExecuteReader();
             return reader.Read() ? (reader.GetString(0), reader.GetString(1)) : null;
@@ -109,7 +114,7 @@ public sealed class StudioStore : IDisposable
 
     private (long Score, int Group)? FindEntryLocked(string eventId, string playerId)
     {
-        using var command = Command("SELECT score, group_no FROM entries WHERE event_id = $event AND player_id = $id", ("$event", eventId), ("$id", playerId));
+        var command = Command("SELECT score, group_no FROM entries WHERE event_id = $event AND player_id = $id", ("$event", eventId), ("$id", playerId));
         using var reader = command.ExecuteReader();
         return reader.Read() ? (reader.GetInt64(0), reader.GetInt32(1)) : null;
     }
@@ -168,7 +173,7 @@ public sealed class StudioStore : IDisposable
         lock (gate)
         {
             var list = new List<(string, long)>();
-            using var command = Command("SELECT player_id, score FROM entries WHERE event_id = $event AND group_no = $group", ("$event", eventId), ("$group", group));
+            var command = Command("SELECT player_id, score FROM entries WHERE event_id = $event AND group_no = $group", ("$event", eventId), ("$group", group));
             using var reader = command.ExecuteReader();
             while (reader.Read()) list.Add((reader.GetString(0), reader.GetInt64(1)));
             return list;
@@ -185,23 +190,31 @@ public sealed class StudioStore : IDisposable
 
     private static long Millis(DateTime time) => (long)(time.ToUniversalTime() - DateTime.UnixEpoch).TotalMilliseconds;
 
+    // Statements are prepared once and kept (under the lock, like the connection): most calls repeat a few.
+    private readonly Dictionary<string, SqliteCommand> prepared = new(StringComparer.Ordinal);
+
     private SqliteCommand Command(string sql, params (string Name, object Value)[] parameters)
     {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value);
+        if (!prepared.TryGetValue(sql, out var command))
+        {
+            command = connection.CreateCommand();
+            command.CommandText = sql;
+            foreach (var (name, _) in parameters) command.Parameters.Add(new SqliteParameter { ParameterName = name });
+            prepared[sql] = command;
+        }
+        foreach (var (name, value) in parameters) command.Parameters[name].Value = value;
         return command;
     }
 
     private int Execute(string sql, params (string Name, object Value)[] parameters)
     {
-        using var command = Command(sql, parameters);
+        var command = Command(sql, parameters);
         return command.ExecuteNonQuery();
     }
 
     private object? Scalar(string sql, params (string Name, object Value)[] parameters)
     {
-        using var command = Command(sql, parameters);
+        var command = Command(sql, parameters);
         var value = command.ExecuteScalar();
         return value is DBNull ? null : value;
     }
