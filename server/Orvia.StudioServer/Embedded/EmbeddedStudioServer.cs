@@ -6,8 +6,9 @@ using Vantor.DravikBackend;
 namespace Orvia.StudioServer.Embedded;
 
 /// <summary>
-/// The studio server run inside the game: started off the main thread on a free loopback port as
-/// soon as the component is made, so the first frame never waits for it. Its database lives in
+/// The studio server run inside the game: started off the main thread on a free loopback port once
+/// the game's start is over (the systems loaded and a few frames drawn), so it takes nothing from
+/// the boot; the event backend is ready before it and logs in when it listens. Its database lives in
 /// the game's data folder, its players are proved by the game's hosted-backend store there, and its
 /// events follow the game's trusted clock. Until it listens the address is unsettled; a server that
 /// cannot start settles with no address, and the game plays offline.
@@ -26,6 +27,11 @@ public sealed class EmbeddedStudioServer : BaseBehaviour, IStudioServerAddress
     /// <summary>Set before the component starts, to force maintenance (tests).</summary>
     public bool maintenance;
 
+    /// <summary>Frames drawn after the systems have loaded before the server starts.</summary>
+    public int framesAfterLoading = 30;
+
+    private bool wanted;
+
     public bool isSettled => settled;
 
     public string? url => address;
@@ -33,8 +39,11 @@ public sealed class EmbeddedStudioServer : BaseBehaviour, IStudioServerAddress
     /// <summary>The running server once it listens.</summary>
     public StudioServerHost? host => starting is { IsCompletedSuccessfully: true } task ? task.Result : null;
 
-    /// <summary>Starts the server on the thread pool.</summary>
-    public void Begin()
+    /// <summary>Asks for the server: it starts once the game's start is over.</summary>
+    public void Begin() => wanted = true;
+
+    /// <summary>Starts the server on the thread pool now.</summary>
+    public void StartNow()
     {
         if (starting is not null) return;
         var folder = dataFolder;
@@ -70,6 +79,7 @@ public sealed class EmbeddedStudioServer : BaseBehaviour, IStudioServerAddress
 
     protected override void OnUpdate()
     {
+        if (wanted && starting is null && SystemLoader.instance is { isLoadingComplete: true } && framesAfterLoading-- <= 0) StartNow();
         if (TimeSystem.trustedTime is { } now) clock.Publish(now);
         while (lines.TryDequeue(out var line)) Log.Info(line);
     }
