@@ -76,7 +76,9 @@ public class DravikBackendSystem : BehaviourSystemWithExplicitDependencies<Dravi
             Log.Warning("[DravikBackendSystem] Could not get the event list");
             return;
         }
-        if (events is { Count: > 0 }) CurrentEvents = events;
+        // An answer's list may hold empty entries; they are no events.
+        var listed = events?.Where(e => e is not null).ToList();
+        if (listed is { Count: > 0 }) CurrentEvents = listed;
     }
 
     public virtual void OnGetLeaderboard(bool success, LeadersResponse? response)

@@ -136,6 +136,7 @@ public sealed class HttpHelper : SingletonBehaviour<HttpHelper>
         Log.Info($"[HttpHelper] {container.ApiEndpoint}: {envelope?.code.ToString() ?? "?"} {envelope?.status ?? "?"}, {answer.body.Length} bytes");
         if (envelope is null)
         {
+            Log.Warning($"[HttpHelper] The answer of {container.ApiEndpoint} is no envelope");
             OnError(UNREADABLE_ANSWER, container, DravikBackendError.Transport(container.ApiEndpoint, UNREADABLE_ANSWER, container.CustomData));
             return;
         }
@@ -153,6 +154,7 @@ public sealed class HttpHelper : SingletonBehaviour<HttpHelper>
         catch (JsonException)
         {
             // An answer that says OK but whose record cannot be read is no success: the caller hears of it.
+            Log.Warning($"[HttpHelper] The record in the answer of {container.ApiEndpoint} could not be read");
             OnError(UNREADABLE_ANSWER, container, DravikBackendError.Transport(container.ApiEndpoint, UNREADABLE_ANSWER, container.CustomData));
             return;
         }
