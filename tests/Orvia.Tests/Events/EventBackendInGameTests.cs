@@ -87,9 +87,14 @@ public sealed class EventBackendInGameTests
             AddPoints(airport, 50);
             Assert.True(game.RunUntil(() => StoredScore(game, eventID) == 200, 900));
 
+            // Two askers at once: each hears its own answer.
             LeaderboardStatus? standing = null;
+            LeaderboardStatus? alsoAsked = null;
+            Backend.lastKnownLeaderboardStatus = default;
             Backend.GetLeaderboardStatus(status => standing = status);
-            Assert.True(game.RunUntil(() => standing is not null));
+            Backend.GetLeaderboardStatus(status => alsoAsked = status);
+            Assert.True(game.RunUntil(() => standing is not null && alsoAsked is not null));
+            Assert.Equal(standing!.Value.position, alsoAsked!.Value.position);
             Assert.Equal(eventID, standing!.Value.eventID);
             Assert.Equal(200, standing.Value.response!.User!.Score);
             Assert.NotEqual(-1, standing.Value.tier);

@@ -30,6 +30,36 @@ public sealed class StudioFaultsInGameTests
         Assert.True(log.Contains("[InternetCheckSystem][CheckInternetConection] error ConnectionError"));
     }
 
+    [Theory]
+    [InlineData(Fault.BadData)]
+    [InlineData(Fault.Truncated)]
+    [InlineData(Fault.MissingMembers)]
+    public async Task A_login_answer_that_cannot_be_read_is_a_failed_login_and_the_start_ends(Fault fault)
+    {
+        using var server = new TestSupport.TempFolder();
+        var gameFolder = new TestSupport.TempFolder().Path;
+        var host = await StudioServerHost.StartAsync(new StudioServerOptions { DataDirectory = server.Path, IdentityStoreDirectory = gameFolder, Log = _ => { } });
+        var front = await FaultFront.StartAsync(host.Address);
+        front.fault = fault;
+        front.operation = "login";
+        try
+        {
+            using var game = new GameStart(dataFolder: gameFolder, studioServerUrl: front.Address);
+            Assert.True(game.RunUntilLoaded());
+            Assert.True(game.RunUntil(() => OrviaEventBackendSystem.instance!.retryCount == 1));
+
+            var backend = OrviaEventBackendSystem.instance!;
+            Assert.Equal(SystemStatus.ready, backend.systemStatus);
+            Assert.False(backend.dataSettings.isLogin);
+            Assert.True(backend.hasFatalErrors);
+        }
+        finally
+        {
+            await front.DisposeAsync();
+            await host.StopAsync(TimeSpan.FromSeconds(1));
+        }
+    }
+
     [Fact]
     public void The_start_ends_when_the_embedded_server_cannot_start()
     {
@@ -43,7 +73,8 @@ public sealed class StudioFaultsInGameTests
         Assert.True(game.RunUntil(() => game.StudioServer!.isSettled));
         Assert.Null(game.StudioServer!.url);
         Assert.True(game.RunUntil(() => OrviaEventBackendSystem.instance!.hasFatalErrors));
-        Assert.True(log.Contains("[EmbeddedStudioServer] Could not start"));
+        // The server's lines reach the log on the main thread, at the next frame.
+        Assert.True(game.RunUntil(() => log.Contains("[EmbeddedStudioServer] Could not start")));
     }
 
     [Fact]
