@@ -22,6 +22,9 @@ public class BackendServiceLogin : BackendService
     /// <summary>Raises the login success event (a service that logs in calls it).</summary>
     protected void RaiseLoginSuccess(BackenServiceEventArgs args) => OnLoginSuccess(this, args);
 
+    /// <summary>Raises the login failure event.</summary>
+    protected void RaiseLoginFailed(BackenServiceEventArgs args) => OnLoginFailed(this, args);
+
     /// <summary>The error code a text names, ignoring case; 0 (logged) when it names none.</summary>
     public static BackendServiceErrorCode GetErrorCodeFromString(string? stringError)
     {

@@ -5,10 +5,10 @@ namespace Vantor.DravikBackend;
 
 /// <summary>
 /// The studio backend client: knows the server and the game and turns each backend operation into
-/// one transport call. Every call hands its answer to its own callback, (true, record) or
+/// one transport call. The provider and account-link operations are not supported (the base's). Every call hands its answer to its own callback, (true, record) or
 /// (false, none), so overlapping calls never take each other's answers.
 /// </summary>
-public class DravikBackendData : BackendService
+public class DravikBackendData : BackendServiceLogin
 {
     public const string DEBUG_USER_ID = "testUser001";
 
@@ -24,19 +24,7 @@ public class DravikBackendData : BackendService
     /// <summary>Logs in as the fixed test user; refused in production builds.</summary>
     public bool debugging;
 
-    public override event BackendServiceEvent OnLoginSuccess = delegate { };
-    public override event BackendServiceEvent OnLoginFailed = delegate { };
-    public override event BackendServiceEvent OnLinkSuccess = delegate { };
-    public override event BackendServiceEvent OnLinkFailed = delegate { };
-    public override event BackendServiceEvent OnUnLinkFailed = delegate { };
-    public override event BackendServiceEvent OnUnLinkSuccess = delegate { };
-    public override event BackendServiceEvent OnProvidersInitialized = delegate { };
-
     public override bool isLogin => _isLogin;
-
-    public override bool providersInitialized => throw new NotImplementedException();
-
-    public override string? backendPlayerID => throw new NotImplementedException();
 
     private static HttpHelper transport => HttpHelper.Instance;
 
@@ -77,13 +65,13 @@ public class DravikBackendData : BackendService
     {
         Log.Info($"[DravikBackendData] Logged in{(response.NewUser ? " as a new user" : "")}");
         _isLogin = true;
-        OnLoginSuccess(this, new BackenServiceEventArgs { jsonData = JsonSerializer.SerializeObject(response) });
+        RaiseLoginSuccess(new BackenServiceEventArgs { jsonData = JsonSerializer.SerializeObject(response) });
     }
 
     private void OnLoginError(DravikBackendError error)
     {
         _isLogin = false;
-        OnLoginFailed(this, new BackenServiceEventArgs { error = true, jsonData = JsonSerializer.SerializeObject(error) });
+        RaiseLoginFailed(new BackenServiceEventArgs { error = true, jsonData = JsonSerializer.SerializeObject(error) });
     }
 
     public void GetEvents(Action<bool, List<EventObject>?>? callback) =>
@@ -106,13 +94,4 @@ public class DravikBackendData : BackendService
 
     private static void Post<T>(string path, RequestCommon request, Action<bool, T?>? callback) where T : ResponseCommon =>
         transport.PostCall<T>(path, request, AuthType.LoginSession, response => callback?.Invoke(true, response), _ => callback?.Invoke(false, null));
-
-    public override void InitialiceProviders(InitCallback callback) => throw new NotImplementedException();
-    public override Provider? GetNextProvider() => throw new NotImplementedException();
-    public override void InitProvider(Provider provider, InitCallback callback) => throw new NotImplementedException();
-    public override void LoginWithProvider(Provider provider, bool createAccount, ProviderLoginFailed onFailed) => throw new NotImplementedException();
-    public override void LinkAccount(Provider provider, bool forceLink) => throw new NotImplementedException();
-    public override void UnLinkAccount(Provider provider) => throw new NotImplementedException();
-    public override Provider? GetLastProvider() => throw new NotImplementedException();
-    public override void SaveLastProvider(int index) => throw new NotImplementedException();
 }
