@@ -63,6 +63,7 @@ public class DravikBackendData : BackendServiceLogin
 
     private void OnLoginResult(AuthenticateResponse response)
     {
+        renewing = false;
         Log.Info($"[DravikBackendData] Logged in{(response.NewUser ? " as a new user" : "")}");
         _isLogin = true;
         RaiseLoginSuccess(new BackenServiceEventArgs { jsonData = JsonSerializer.SerializeObject(response) });
@@ -70,13 +71,13 @@ public class DravikBackendData : BackendServiceLogin
 
     private void OnLoginError(DravikBackendError error)
     {
+        renewing = false;
         _isLogin = false;
         RaiseLoginFailed(new BackenServiceEventArgs { error = true, jsonData = JsonSerializer.SerializeObject(error) });
     }
 
     public void GetEvents(Action<bool, List<EventObject>?>? callback) =>
-        transport.PostCall<EventsResponse>(Path("/getevents"), new EventsRequest(), AuthType.LoginSession,
-            response => callback?.Invoke(true, response.EventList ?? []), _ => callback?.Invoke(false, null));
+        Post<EventsResponse>(Path("/getevents"), new EventsRequest(), (success, response) => callback?.Invoke(success, success ? response?.EventList ?? [] : null));
 
     public void GetLeaderboard(string eventId, Action<bool, LeadersResponse?>? callback) =>
         Post(Path("/getleaderboards"), new LeadersRequest { EventID = eventId, UserID = Identity.cloudUserID, Page = 0 }, callback);
@@ -90,8 +91,31 @@ public class DravikBackendData : BackendServiceLogin
     public void GetUserScoreByPosition(string eventId, int position, Action<bool, GetUserByPositionResponse?>? callback) =>
         Post(Path("/getUserScoreByRank"), new GetUserScoreByPositionRequest { EventID = eventId, UserID = Identity.cloudUserID, Position = position }, callback);
 
-    public override void Logout() => Post<EmptyResponse>(Path("/logout"), new EmptyRequest(), null);
+    // At quit: a refusal needs no new login.
+    public override void Logout() => transport.PostCall<EmptyResponse>(Path("/logout"), new EmptyRequest(), AuthType.LoginSession, null, null);
 
-    private static void Post<T>(string path, RequestCommon request, Action<bool, T?>? callback) where T : ResponseCommon =>
-        transport.PostCall<T>(path, request, AuthType.LoginSession, response => callback?.Invoke(true, response), _ => callback?.Invoke(false, null));
+    /// <summary>The backend's code for a call without a live ticket.</summary>
+    public const int NOT_AUTHENTICATED_HTTP_CODE = 401;
+
+    private void Post<T>(string path, RequestCommon request, Action<bool, T?>? callback) where T : ResponseCommon =>
+        transport.PostCall<T>(path, request, AuthType.LoginSession, response => callback?.Invoke(true, response), error =>
+        {
+            RenewExpiredLogin(error);
+            callback?.Invoke(false, null);
+        });
+
+    private bool renewing;
+
+    /// <summary>
+    /// A ticket runs out while the game plays on: a call the backend refuses for want of one logs in
+    /// again (once at a time), so the calls after it work instead of failing until the next start.
+    /// </summary>
+    private void RenewExpiredLogin(DravikBackendError error)
+    {
+        if (error.HttpCode != NOT_AUTHENTICATED_HTTP_CODE || !_isLogin || renewing) return;
+        renewing = true;
+        _isLogin = false;
+        Log.Info("[DravikBackendData] The login ticket ran out; logging in again");
+        Login(false);
+    }
 }
