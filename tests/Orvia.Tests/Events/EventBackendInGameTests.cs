@@ -58,6 +58,39 @@ public sealed class EventBackendInGameTests
         Assert.False(log.Contains("EventList"));
     }
 
+    private sealed class SetClock(DateTimeOffset now) : TimeProvider
+    {
+        public DateTimeOffset now = now;
+
+        public override DateTimeOffset GetUtcNow() => now;
+    }
+
+    [Fact]
+    public void The_embedded_server_schedules_its_events_on_the_games_clock()
+    {
+        var previous = DeviceClock.source;
+        var clock = new SetClock(new DateTimeOffset(2026, 2, 3, 20, 0, 0, TimeSpan.Zero));
+        DeviceClock.source = clock;
+        try
+        {
+            using var game = new GameStart();
+            Assert.True(game.RunUntilLoaded());
+            Assert.True(LoggedInWithEvents(game));
+            Assert.Equal("lte_island_202602010000", Backend.GetActiveEvents().Single().EventID);
+
+            // Six hours on, past the event's end: the next one runs and another is coming.
+            clock.now = clock.now.AddHours(6);
+            game.Host.RunFrames(3);
+            Backend.RefreshEvents();
+            Assert.True(game.RunUntil(() => Backend.GetFutureEvents().SingleOrDefault()?.EventID == "lte_island_202602070000"));
+            Assert.Equal("lte_island_202602040000", Backend.GetActiveEvents().Single().EventID);
+        }
+        finally
+        {
+            DeviceClock.source = previous;
+        }
+    }
+
     [Fact]
     public void A_joined_event_airport_uploads_its_points_and_keeps_its_standing_across_a_restart()
     {
