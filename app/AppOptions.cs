@@ -14,11 +14,14 @@ public sealed record AppOptions
 
     public string? DataDirectory { get; init; }
 
+    /// <summary>A standalone studio server's address; null starts the game's own.</summary>
+    public string? StudioServerUrl { get; init; }
+
     /// <summary>Seconds of play between the periodic saves; null keeps the game's own period.</summary>
     public double? SaveIntervalSeconds { get; init; }
 
     public const string Usage =
-        "Usage: Orvia.Desktop [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--save-interval SECONDS]";
+        "Usage: Orvia.Desktop [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--save-interval SECONDS] [--studio-server URL]";
 
     /// <summary>Reads the options; false with a message for an unknown option or a bad value.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
@@ -75,6 +78,15 @@ public sealed record AppOptions
                         return false;
                     }
                     options = options with { SaveIntervalSeconds = interval };
+                    break;
+                case "--studio-server":
+                    var server = Value();
+                    if (!Uri.TryCreate(server, UriKind.Absolute, out var serverUri) || (serverUri.Scheme != Uri.UriSchemeHttp && serverUri.Scheme != Uri.UriSchemeHttps))
+                    {
+                        error = $"--studio-server needs an http:// or https:// address, not \"{server}\"";
+                        return false;
+                    }
+                    options = options with { StudioServerUrl = server };
                     break;
                 default:
                     error = $"unknown option \"{arg}\"";

@@ -6,6 +6,7 @@ using Orvia.Desktop.Ads;
 using Orvia;
 using Orvia.Frontend;
 using Orvia.Startup;
+using Orvia.StudioServer.Embedded;
 using Platform.Services;
 using Vantor;
 
@@ -24,12 +25,13 @@ public static class StartScene
     /// be loaded. <paramref name="crashReporter"/> is the process's own, registered again at every boot
     /// (a framework reset clears the registry); without one no crash is reported.
     /// <paramref name="saveIntervalSeconds"/> replaces the periodic save's span of play (tests use seconds).
+    /// <paramref name="studioServerUrl"/> points the game at a standalone studio server instead of its own.
     /// </summary>
-    public static bool Load(EngineRuntime runtime, ICrashReporter? crashReporter = null, double? saveIntervalSeconds = null)
+    public static bool Load(EngineRuntime runtime, ICrashReporter? crashReporter = null, double? saveIntervalSeconds = null, string? studioServerUrl = null)
     {
         // The map's picture is painted while the systems start; the main screen needs it at the end of the boot.
         MapPictureTemplate.PaintAhead();
-        runtime.Scenes.Register(Name, () => Build(crashReporter, saveIntervalSeconds));
+        runtime.Scenes.Register(Name, () => Build(crashReporter, saveIntervalSeconds, studioServerUrl));
         runtime.Scenes.Register(MainScene.Name, MainScene.Build);
         LoadingOverlay.Register(runtime.Templates);
         MainScreenTemplate.Register(runtime.Templates);
@@ -48,7 +50,7 @@ public static class StartScene
         return runtime.LoadScene(Name);
     }
 
-    private static void Build(ICrashReporter? crashReporter, double? saveIntervalSeconds)
+    private static void Build(ICrashReporter? crashReporter, double? saveIntervalSeconds, string? studioServerUrl)
     {
         // The log file first, so it holds every line of the start; a boot after a framework reset keeps it.
         if (!LogWriter.exists) EngineObject.DontDestroyOnLoad(DesktopServices.BuildLog());
@@ -66,6 +68,8 @@ public static class StartScene
                 Identity.cloudUserID = null;
                 systems.AddComponent<BackendStoreResetNotice>();
             }
+            // The studio server: the one given, else one started in this process off the main thread.
+            StudioServerInstaller.Install(systems, ApplicationInfo.PersistentDataPath, studioServerUrl);
             if (saveIntervalSeconds is { } seconds) systems.GetComponent<PeriodicSave>()!.intervalSeconds = seconds;
         }));
         var ads = RewardedVideoOverlay.Create();

@@ -12,5 +12,7 @@ if (args.Length > 0 && args[0] == Orvia.Benchmarks.Shop.ShopOpenMeasurement.Mode
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Boot.BootMeasurement.Mode) return Orvia.Benchmarks.Boot.BootMeasurement.Run(args);
 // One 10-pull pack from a gachapon of 1,000 items: ... -- draws [packs]
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Draws.DrawMeasurement.Mode) return Orvia.Benchmarks.Draws.DrawMeasurement.Run(args);
+// The studio server under load on loopback, with a restart and a check that no acknowledged score is lost: ... -- studio-load [players]
+if (args.Length > 0 && args[0] == Orvia.Benchmarks.Studio.StudioLoadMeasurement.Mode) return Orvia.Benchmarks.Studio.StudioLoadMeasurement.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

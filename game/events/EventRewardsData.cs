@@ -1,4 +1,5 @@
 using Newtonsoft.Json;
+using Orvia.Economy;
 using Vantor;
 
 namespace Orvia;
@@ -9,6 +10,20 @@ namespace Orvia;
 /// </summary>
 public class EventRewardsData
 {
+    /// <summary>A record with the defaults only, as the saved game state reads it.</summary>
+    public EventRewardsData()
+    {
+    }
+
+    /// <summary>A new record of the event, with the airport's reward tables and the rank reached.</summary>
+    public EventRewardsData(EventObject eventObject, AirportModel? airportModel, int rankReached)
+    {
+        eventID = eventObject.EventID;
+        this.rankReached = rankReached;
+        eventRewardsModel = airportModel?.eventRewards;
+        if (OrviaEventData.Of(eventObject) is { } data) airportID = data.airportID;
+    }
+
     public HashedString? eventID;
 
     /// <summary>The event airport the event was played at.</summary>
@@ -50,4 +65,40 @@ public class EventRewardsData
     public Dictionary<HashedString, List<Awardable>> rewardsFromLeaderboards = [];
 
     public Dictionary<HashedString, List<Awardable>> expandedRewardsFromLeaderboards = [];
+
+    /// <summary>Fills the expanded copies of the rewards once; later calls keep them.</summary>
+    public void ExpandRewards()
+    {
+        if (hasExpandedRewards) return;
+        hasExpandedRewards = true;
+        expandedRewardsFromMilestones = [];
+        expandedRewardsFromLeaderboards = [];
+        var awarder = OrviaRewardSystem.Awarder;
+        foreach (var milestone in rewardsFromMilestones)
+            expandedRewardsFromMilestones.Add(awarder is null ? [.. milestone] : [.. awarder.Expand(milestone)]);
+        foreach (var (tier, rewards) in rewardsFromLeaderboards.ToList())
+            expandedRewardsFromLeaderboards[tier] = awarder is null ? [.. rewards] : [.. awarder.Expand(rewards)];
+    }
+
+    /// <summary>Every expanded reward: the milestones' in order, then the leaderboard tiers'.</summary>
+    public IEnumerable<Awardable> GetAllRewards()
+    {
+        ExpandRewards();
+        foreach (var milestone in expandedRewardsFromMilestones)
+            foreach (var reward in milestone) yield return reward;
+        foreach (var rewards in expandedRewardsFromLeaderboards.Values)
+            foreach (var reward in rewards) yield return reward;
+    }
+
+    public bool HasRewards() => GetAllRewards().Any();
+
+    /// <summary>The first tier, best first, that the last known position reaches; the last tier when none does; none without tiers.</summary>
+    public LeaderboardRewardModel? GetBestLeaderboardEntry()
+    {
+        var tiers = eventRewardsModel?.leaderboardRewardModels;
+        if (tiers is null || tiers.Count == 0) return null;
+        foreach (var tier in tiers)
+            if (tier.IsSatisfiedByPosition(lastKnownLeaderboardPosition, lastKnownLeaderboardSize)) return tier;
+        return tiers[^1];
+    }
 }

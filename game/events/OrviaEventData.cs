@@ -18,6 +18,20 @@ public class OrviaEventData
 
     public bool hasLeaderboard = true;
 
+    /// <summary>
+    /// Usable by this game version: it names an airport, and the version lies within the bounds that
+    /// are given and read as versions (a bound that is not a version is ignored). A component a
+    /// bound leaves out counts below 0, so a maximum of 1.5 is below version 1.5.0.
+    /// </summary>
+    public bool IsUsable()
+    {
+        if (HashedString.IsNullOrEmpty(airportID)) return false;
+        if (!Version.TryParse(VantorInfo.gameVersion, out var current)) return true;
+        if (Version.TryParse(minGameVersion, out var min) && current < min) return false;
+        if (Version.TryParse(maxGameVersion, out var max) && current > max) return false;
+        return true;
+    }
+
     [JsonIgnore]
     public bool doesKeepDataBetweenPlaythroughs =>
         airportID is null || !airportID.originalString.StartsWith(NON_PERSISTENT_PREFIX, StringComparison.Ordinal);

@@ -85,6 +85,10 @@ public static class OrviaSystems
         typeof(LoginFailurePopupSpawner),
         typeof(Orvia.Backend.CloudConflictResolver),
 
+        // The studio backend: live events and their boards, and the start-up check of the network
+        typeof(Orvia.Backend.OrviaEventBackendSystem),
+        typeof(InternetCheckSystem),
+
         // The airport map: its map object and item templates, kept for the process
         typeof(MapLoaderSystem),
 
@@ -124,6 +128,9 @@ public static class OrviaSystems
         loader.startDelay = 0f;
         loader.maxCallsPerFrame = loader.maxParallelSystems;
         systems.GetComponent<CloudAuthenticationSystem>()!.authenticationGroups = OrviaAuthenticationGroups.Create();
+        // The studio login proves the player with the hosted backend's session, so it follows the cloud login.
+        systems.GetComponent<Orvia.Backend.OrviaEventBackendSystem>()!.referencedDependencies =
+            [systems.GetComponent<OrviaOrphanVariablesBootstrap>(), systems.GetComponent<CloudAuthenticationSystem>()];
         OrviaCloudSave.Configure(systems);
     }
 }

@@ -58,6 +58,38 @@ public class WorldService : BehaviourSingleton<WorldService>, IMessageObserver
         StartRoutine(LoadSceneNextFrame(AIRPORT_SWITCH_SCENE));
     }
 
+    /// <summary>
+    /// Joins an active backend event and switches to its airport: the airport starts afresh (its
+    /// saved controller and any earlier joined event of that airport are dropped), the participation is
+    /// recorded and "eventStarted" dispatched. False, logged, when the event or its airport id is missing.
+    /// </summary>
+    public bool StartEvent(string? eventID)
+    {
+        var state = GameState.current;
+        if (Orvia.Backend.OrviaEventBackendSystem.instance?.GetActiveEventByID(eventID) is not { } eventObject)
+        {
+            Log.Error($"[WorldService] There is no active event \"{eventID}\" to start");
+            return false;
+        }
+        if (OrviaEventData.Of(eventObject)?.airportID is not { } airportID || HashedString.IsNullOrEmpty(airportID))
+        {
+            Log.Error($"[WorldService] The event \"{eventID}\" names no airport");
+            return false;
+        }
+        foreach (var (joinedID, joined) in state.participatingEvents.ToList())
+        {
+            if (OrviaEventData.Of(joined)?.airportID == airportID) state.participatingEvents.Remove(joinedID);
+        }
+        // The airport being played cannot be dropped under the player's feet; any other starts afresh.
+        if (state.currentAirportID != airportID && state.airports.Remove(airportID, out var old)) old.Dispose();
+        state.inProgressEventRewardsDatas.Remove(eventObject.EventID!);
+        state.participatingEvents[eventObject.EventID!] = eventObject;
+        state.hasParticipatedInEvent = true;
+        Messenger.Dispatch(MESSAGE_EVENT_STARTED, new SmartDictionary { [PARAM_EVENT_OBJECT] = eventObject });
+        SwitchToAirport(airportID, false, SwitchReason.changeAirport);
+        return true;
+    }
+
     public void ReloadAirport() => SwitchToAirport(GameState.current.currentAirportID, false, SwitchReason.reload);
 
     /// <summary>Restarts the whole game through the reset scene.</summary>

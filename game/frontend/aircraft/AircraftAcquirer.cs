@@ -159,16 +159,18 @@ public class AircraftAcquirer
     }
 
     /// <summary>
-    /// The live event that gives this aircraft: among the events the player takes part in when there are any.
-    /// The game has no backend list of running events yet, so a player in no event finds none.
+    /// The live event that gives this aircraft: among the events the player takes part in when there
+    /// are any (the active list is then not consulted), else among the backend's active events.
     /// </summary>
     public static OrviaEventData? GetEventRequirement(AircraftModel aircraftModel)
     {
         var state = GameState.current;
-        if (!state.isParticipatingInEvent) return null;
-        foreach (var joined in state.participatingEvents.Values)
+        var events = state.isParticipatingInEvent
+            ? state.participatingEvents.Values
+            : Orvia.Backend.OrviaEventBackendSystem.instance?.GetActiveEvents() ?? [];
+        foreach (var listed in events)
         {
-            if (OrviaEventData.Of(joined) is { airportID: { } airportID } data && aircraftModel.tags.Contains(airportID)) return data;
+            if (OrviaEventData.Of(listed) is { airportID: { } airportID } data && aircraftModel.tags.Contains(airportID)) return data;
         }
         return null;
     }

@@ -27,8 +27,31 @@ public sealed class LocalBackendDatabase : IDisposable
     private readonly SqliteConnection connection;
 
     public LocalBackendDatabase(string filePath)
+        : this(filePath, readOnly: false)
+    {
+    }
+
+    private LocalBackendDatabase(string filePath, bool readOnly)
     {
         FilePath = Path.GetFullPath(filePath);
+        if (readOnly)
+        {
+            // Another process's store, read beside it (WAL allows that): no schema, no writes.
+            connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = FilePath, Pooling = false, DefaultTimeout = BusyTimeoutSeconds, Mode = SqliteOpenMode.ReadOnly,
+            }.ToString());
+            try
+            {
+                connection.Open();
+            }
+            catch
+            {
+                connection.Dispose();
+                throw;
+            }
+            return;
+        }
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
         var builder = new SqliteConnectionStringBuilder { DataSource = FilePath, Pooling = false, DefaultTimeout = BusyTimeoutSeconds };
         connection = new SqliteConnection(builder.ToString());
@@ -47,6 +70,12 @@ public sealed class LocalBackendDatabase : IDisposable
     }
 
     public string FilePath { get; }
+
+    /// <summary>
+    /// Opens an existing store for reading only, as a service beside the game checks its session
+    /// tickets; the file must exist. Every write through it fails.
+    /// </summary>
+    public static LocalBackendDatabase OpenReadOnly(string filePath) => new(filePath, readOnly: true);
 
     /// <summary>
     /// Opens the store; a file that is damaged (not a database, or failing its check) is moved aside

@@ -32,6 +32,7 @@ public static class LocalBackendInstaller
         if (client.replacedDamagedStore is { } aside)
             Log.Error($"[LocalBackendInstaller] The local backend's store was damaged; it was kept as {aside} and a fresh one was made");
         ServiceProvider.DefaultProvider.SetService<IPlayFabClient>(client);
+        ServiceProvider.DefaultProvider.SetService<Vantor.DravikBackend.IHostedSessionTicket>(client);
         var pump = host.AddComponent<LocalBackendPump>();
         pump.client = client;
         pump.disposeClientOnDestroy = true;

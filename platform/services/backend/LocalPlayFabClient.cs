@@ -12,7 +12,7 @@ namespace Platform.Services;
 /// later, exactly once and on the main thread, as a networked backend's would. Injected faults
 /// replace a request by an error, a time-out or silence.
 /// </summary>
-public sealed class LocalPlayFabClient : IPlayFabClient, IDisposable
+public sealed class LocalPlayFabClient : IPlayFabClient, Vantor.DravikBackend.IHostedSessionTicket, IDisposable
 {
     public const int DefaultNewsCount = 10;
 
@@ -68,6 +68,9 @@ public sealed class LocalPlayFabClient : IPlayFabClient, IDisposable
     public int timeOutFrames { get; set; } = 3;
 
     public string? currentPlayFabID { get; private set; }
+
+    /// <summary>The current login's ticket, for the studio backend's login header only.</summary>
+    string? Vantor.DravikBackend.IHostedSessionTicket.currentSessionTicket => sessionTicket;
 
     public bool isLoggedIn => !string.IsNullOrEmpty(currentPlayFabID);
 

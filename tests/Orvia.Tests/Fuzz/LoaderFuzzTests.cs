@@ -224,6 +224,45 @@ public class LoaderFuzzTests : AirportFixture
     }
 
     [Fact]
+    public void A_damaged_event_list_from_the_studio_backend_yields_only_usable_events_or_is_refused()
+    {
+        var backend = Scope.Add<Orvia.Backend.OrviaEventBackendSystem>();
+        var listed = Vantor.JsonSerializer.SerializeObject(new EventsResponse
+        {
+            EventList =
+            [
+                new EventObject { EventID = "lte_island_202601110000", StartDate = "2026-01-11T00:00:00Z", EndDate = "2026-01-14T00:00:00Z", EventData = """{"airportID":"lte_island","hasLeaderboard":true}""" },
+                new EventObject { EventID = "lte_island_202601140000", StartDate = "2026-01-14T00:00:00Z", EndDate = "2026-01-17T00:00:00Z", EventData = """{"airportID":"lte_island","minGameVersion":"0.1"}""" },
+            ],
+        });
+
+        Run(seed: 16, mutator =>
+        {
+            EventsResponse? response;
+            try
+            {
+                response = Vantor.JsonSerializer.DeserializeObject<EventsResponse?>(mutator.MutateJson(listed));
+            }
+            catch (Newtonsoft.Json.JsonException)
+            {
+                // The transport answers such a list as an unreadable answer.
+                reported++;
+                return "";
+            }
+            backend.CurrentEvents = [];
+            backend.hasFatalErrors = false;
+            backend.OnGetEventsHandler(response is not null, response?.EventList);
+            foreach (var usable in backend.GetEvents())
+            {
+                if (usable.Data is not OrviaEventData { airportID: not null }) return "an event without an airport was yielded";
+                _ = usable.EventStartDate < usable.EventEndDate;
+            }
+            _ = backend.GetActiveEvents().Count() + backend.GetFutureEvents().Count();
+            return Loaded();
+        });
+    }
+
+    [Fact]
     public void Damaged_saved_statistics_load_what_they_can_and_the_counting_goes_on()
     {
         var stats = Scope.Add<StatSystem>();

@@ -3,6 +3,7 @@ using Platform.Services;
 using Engine.Hosting;
 using Engine.Scenes;
 using Orvia.Startup;
+using Orvia.StudioServer.Embedded;
 using TestSupport;
 using Vantor;
 
@@ -27,9 +28,13 @@ public sealed class GameStart : IDisposable
 
     public SceneObject Systems { get; }
 
+    /// <summary>The game's own studio server, started as the app starts it; null when the start was given a server's address.</summary>
+    public EmbeddedStudioServer? StudioServer => Systems.GetComponent<EmbeddedStudioServer>();
+
     /// <param name="configure">Runs on the systems object before any system is created.</param>
     /// <param name="dataFolder">An earlier start's folder, to start again as the next run of the app would.</param>
-    public GameStart(Action<SceneObject>? configure = null, string? dataFolder = null)
+    /// <param name="studioServerUrl">A standalone studio server's address, as the app's option gives it.</param>
+    public GameStart(Action<SceneObject>? configure = null, string? dataFolder = null, string? studioServerUrl = null)
     {
         Data = new TemporaryDataFolder(dataFolder);
         Messenger.RemoveAllObservers();
@@ -39,13 +44,29 @@ public sealed class GameStart : IDisposable
         Systems = OrviaSystems.Build(systems =>
         {
             Backend = LocalBackendInstaller.TryInstall(systems, Data.Path);
+            StudioServerInstaller.Install(systems, Data.Path, studioServerUrl);
             configure?.Invoke(systems);
         });
     }
 
     /// <summary>Runs frames until the loader has started every system; false when it did not within the bound.</summary>
-    public bool RunUntilLoaded(int maxFrames = 600) =>
-        Host.RunUntil(() => SystemLoader.instance is { isLoadingComplete: true }, maxFrames);
+    public bool RunUntilLoaded(int maxFrames = 600) => RunUntil(() => SystemLoader.instance is { isLoadingComplete: true }, maxFrames);
+
+    /// <summary>
+    /// Runs frames until the condition holds: at least <paramref name="maxFrames"/> of them and, since
+    /// the studio server answers in real time, for up to <paramref name="maxSeconds"/> of it.
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 600, double maxSeconds = 20)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (var frame = 0; frame < maxFrames || clock.Elapsed.TotalSeconds < maxSeconds; frame++)
+        {
+            if (condition()) return true;
+            Host.RunFrame();
+            if (frame >= maxFrames) Thread.Sleep(1);
+        }
+        return condition();
+    }
 
     public void Dispose()
     {

@@ -2,7 +2,7 @@ using Vantor;
 
 namespace Orvia.DynamicNumbers;
 
-/// <summary>The live events active now; 0 while there is no studio backend.</summary>
+/// <summary>The live events active now; 0 while there is no studio backend system.</summary>
 [TypeActivatorID(DYNAMIC_NUMBER_ID)]
 public sealed class ActiveEventsDynamicNumber : GameDynamicNumber
 {
@@ -17,5 +17,5 @@ public sealed class ActiveEventsDynamicNumber : GameDynamicNumber
         Observe(SystemLoader.MESSAGE_SYSTEM_LOADER_FINISHED, Evaluate);
     }
 
-    private void Evaluate() => value = LiveEventLinks.activeEventCount() ?? 0;
+    private void Evaluate() => value = Orvia.Backend.OrviaEventBackendSystem.instance?.GetActiveEvents().Count() ?? 0;
 }

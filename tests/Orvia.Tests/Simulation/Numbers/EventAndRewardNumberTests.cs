@@ -1,3 +1,4 @@
+using Engine.Scenes;
 using Orvia.DynamicNumbers;
 using Vantor;
 
@@ -78,19 +79,37 @@ public class EventAndRewardNumberTests : PlayerNumberFixture
     }
 
     [Fact]
-    public void Active_events_is_zero_without_a_backend_and_follows_it_on_its_messages()
+    public void Active_events_is_zero_without_a_backend_and_counts_its_active_events_on_its_messages()
     {
         var active = Create(ActiveEventsDynamicNumber.DYNAMIC_NUMBER_ID);
         Assert.Equal(0, active.value);
 
-        var reported = 2;
-        LiveEventLinks.activeEventCount = () => reported;
+        var now = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+        new SceneObject("Loader").AddComponent<SystemLoader>();
+        var clock = new SceneObject("Time");
+        clock.SetActive(false);
+        var time = clock.AddComponent<TimeSystem>();
+        time._activeTimeProviderName = FixedTimeProvider.NAME;
+        time.AddTimeProvider(new FixedTimeProvider { currentTime = now });
+        clock.SetActive(true);
+        Assert.True(Scope.Host.RunUntil(() => time.systemStatus == SystemStatus.ready));
+        // Added after the frames, so it never logs in: its list is the test's.
+        var backend = Scope.Add<Orvia.Backend.OrviaEventBackendSystem>();
+        static EventObject Listed(string id, DateTime start, DateTime end) => new()
+        {
+            EventID = id,
+            StartDate = start.ToString("o"),
+            EndDate = end.ToString("o"),
+            EventData = "{\"airportID\":\"lte_" + id + "\"}",
+        };
+        backend.CurrentEvents = [Listed("a", now.AddHours(-1), now.AddHours(1)), Listed("b", now.AddHours(-2), now.AddHours(2)), Listed("c", now.AddHours(1), now.AddHours(3))];
+
         var changes = Changes(active);
         Messenger.Dispatch(NumberMessages.WORLD_MAP_LOADED);
         Messenger.Dispatch(NumberMessages.EVENT_STARTED);
-        reported = 1;
+        backend.CurrentEvents.RemoveAt(0);
         Messenger.Dispatch(NumberMessages.CURRENT_EVENT_ENDED);
-        LiveEventLinks.Reset();
+        backend.hasFatalErrors = true;
         Messenger.Dispatch(SystemLoader.MESSAGE_SYSTEM_LOADER_FINISHED);
 
         Assert.Equal([2.0, 1.0, 0.0], changes);

@@ -11,7 +11,6 @@ public class PlayerNumberFixture : NumberFixture
 {
     public PlayerNumberFixture()
     {
-        LiveEventLinks.Reset();
         Scope.Add<GameplayDataSystem>();
     }
 
@@ -49,9 +48,4 @@ public class PlayerNumberFixture : NumberFixture
         Messenger.Dispatch(NumberMessages.CHANGED_AIRPORT);
     }
 
-    public override void Dispose()
-    {
-        LiveEventLinks.Reset();
-        base.Dispose();
-    }
 }

@@ -1,11 +1,12 @@
 using System.Globalization;
 using Newtonsoft.Json;
 
-namespace Orvia;
+namespace Vantor.DravikBackend;
 
 /// <summary>
 /// One live event as the backend lists it; joined events are kept in the game state in this form.
-/// Start and end travel as text and are read once, labelled UTC as the backend means them.
+/// Start and end travel as text and are read once as UTC: a text with a zone or offset is converted
+/// to UTC, one without is taken as UTC.
 /// </summary>
 public class EventObject
 {
@@ -28,6 +29,7 @@ public class EventObject
 
     private DateTime? cachedStart;
     private DateTime? cachedEnd;
+    private TimeWindow? cachedWindow;
 
     [JsonIgnore]
     public DateTime EventStartDate
@@ -43,9 +45,25 @@ public class EventObject
         set => cachedEnd = value;
     }
 
+    /// <summary>From the start, inclusive, to the end, exclusive.</summary>
+    [JsonIgnore]
+    public TimeWindow timeWindow
+    {
+        get => cachedWindow ??= new TimeWindow(new ITimeWindowRule[]
+        {
+            new NoEarlierThanAbsolute(TimeWindowText.FormatDate(EventStartDate)),
+            new NoLaterThanAbsolute(TimeWindowText.FormatDate(EventEndDate)),
+        });
+        set => cachedWindow = value;
+    }
+
+    /// <summary>Whether the trusted time lies in the event's window; false while no trusted time is known.</summary>
+    [JsonIgnore]
+    public bool isTimeWithinWindow => TimeSystem.trustedTime is { } now && timeWindow.IsTimeValid(now);
+
     // An unreadable date reads as the earliest date rather than failing whoever asked.
-    private static DateTime ParseUtc(string? text) =>
-        DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out var date)
+    public static DateTime ParseUtc(string? text) =>
+        DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var date)
             ? DateTime.SpecifyKind(date, DateTimeKind.Utc)
             : DateTime.MinValue;
 }

@@ -1,0 +1,104 @@
+using System.Collections.Concurrent;
+using Engine.Diagnostics;
+using Vantor;
+using Vantor.DravikBackend;
+
+namespace Orvia.StudioServer.Embedded;
+
+/// <summary>
+/// The studio server run inside the game: started off the main thread on a free loopback port once
+/// the game's start is over (the systems loaded and a few frames drawn), so it takes nothing from
+/// the boot; the event backend is ready before it and logs in when it listens. Its database lives in
+/// the game's data folder, its players are proved by the game's hosted-backend store there, and its
+/// events follow the game's trusted clock. Until it listens the address is unsettled; a server that
+/// cannot start settles with no address, and the game plays offline.
+/// </summary>
+public sealed class EmbeddedStudioServer : BaseBehaviour, IStudioServerAddress
+{
+    private readonly GameClock clock = new();
+    private readonly ConcurrentQueue<string> lines = new();
+    private Task<StudioServerHost?>? starting;
+    private volatile string? address;
+    private volatile bool settled;
+
+    /// <summary>The game's data folder.</summary>
+    public string dataFolder = "";
+
+    /// <summary>Set before the component starts, to force maintenance (tests).</summary>
+    public bool maintenance;
+
+    /// <summary>Frames drawn after the systems have loaded before the server starts.</summary>
+    public int framesAfterLoading = 30;
+
+    private bool wanted;
+
+    public bool isSettled => settled;
+
+    public string? url => address;
+
+    /// <summary>The running server once it listens.</summary>
+    public StudioServerHost? host => starting is { IsCompletedSuccessfully: true } task ? task.Result : null;
+
+    /// <summary>Asks for the server: it starts once the game's start is over.</summary>
+    public void Begin() => wanted = true;
+
+    /// <summary>Starts the server on the thread pool now.</summary>
+    public void StartNow()
+    {
+        if (starting is not null) return;
+        var folder = dataFolder;
+        var forced = maintenance;
+        starting = Task.Run(async () =>
+        {
+            try
+            {
+                var host = await StudioServerHost.StartAsync(new StudioServerOptions
+                {
+                    DataDirectory = folder,
+                    IdentityStoreDirectory = folder,
+                    Clock = clock.Now,
+                    Embedded = true,
+                    Maintenance = forced,
+                    Log = lines.Enqueue,
+                }).ConfigureAwait(false);
+                address = host.Address;
+                lines.Enqueue($"[EmbeddedStudioServer] Listening on {host.Address}");
+                return host;
+            }
+            catch (Exception exception)
+            {
+                lines.Enqueue($"[EmbeddedStudioServer] Could not start; the events are offline: {exception.GetType().Name}: {exception.Message}");
+                return null;
+            }
+            finally
+            {
+                settled = true;
+            }
+        });
+    }
+
+    protected override void OnUpdate()
+    {
+        if (wanted && starting is null && SystemLoader.instance is { isLoadingComplete: true } && framesAfterLoading-- <= 0) StartNow();
+        if (TimeSystem.trustedTime is { } now) clock.Publish(now);
+        while (lines.TryDequeue(out var line)) Log.Info(line);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (ServiceProvider.DefaultProvider.TryGetService<IStudioServerAddress>(out var registered) && ReferenceEquals(registered, this))
+            ServiceProvider.DefaultProvider.RemoveService<IStudioServerAddress>();
+        // Bounded: the database must be closed before the folder goes, but the game must not hang on it.
+        try
+        {
+            if (starting?.Wait(TimeSpan.FromSeconds(5)) == true && starting.Result is { } running)
+                running.StopAsync(TimeSpan.FromSeconds(1)).Wait(TimeSpan.FromSeconds(3));
+        }
+        catch (AggregateException exception)
+        {
+            Log.Warning($"[EmbeddedStudioServer] Stopping the server failed: {exception.InnerException?.Message}");
+        }
+        while (lines.TryDequeue(out var line)) Log.Info(line);
+    }
+}

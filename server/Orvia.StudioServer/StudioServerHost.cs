@@ -1,0 +1,245 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Orvia.StudioServer;
+
+/// <summary>How a server is set up: its folders, address, clock and switches.</summary>
+public sealed class StudioServerOptions
+{
+    /// <summary>Where the server keeps its database and reads its maintenance switch.</summary>
+    public required string DataDirectory { get; init; }
+
+    /// <summary>Who proves the players at login; by default the hosted backend's store in <see cref="IdentityStoreDirectory"/>.</summary>
+    public IHostedSessions? HostedSessions { get; init; }
+
+    /// <summary>The game's data folder, whose hosted-backend store holds the session tickets.</summary>
+    public string? IdentityStoreDirectory { get; init; }
+
+    /// <summary>Where to listen; port 0 takes a free one.</summary>
+    public string Url { get; init; } = "http://127.0.0.1:0";
+
+    /// <summary>The server's clock, which schedules the events; the embedded server takes the game's trusted time.</summary>
+    public Func<DateTime> Clock { get; init; } = () => DateTime.UtcNow;
+
+    public LiveEventSchedule? Schedule { get; init; }
+
+    /// <summary>Forces maintenance, beside the switch file in the data folder.</summary>
+    public bool Maintenance { get; init; }
+
+    /// <summary>Where the server's own lines go (never a body or a ticket).</summary>
+    public Action<string> Log { get; init; } = Console.WriteLine;
+
+    /// <summary>Inside another process: leave its shutdown signals to it.</summary>
+    public bool Embedded { get; init; }
+
+    /// <summary>Replaces the API's limits and lifetimes (tests).</summary>
+    public Action<StudioApi>? ConfigureApi { get; init; }
+}
+
+/// <summary>
+/// The studio backend as an HTTP server: every operation is a POST to "/game/{game id}/{operation}"
+/// answered with HTTP 200 and an envelope, refusals included; "/game/healthcheck" answers
+/// {"status":"OK"} while the server runs, also in maintenance.
+/// </summary>
+public sealed class StudioServerHost : IAsyncDisposable
+{
+    public const string TicketCookie = "orvia_studio";
+
+    /// <summary>The request header that carries the hosted backend's session ticket at login.</summary>
+    public const string HostedTicketHeader = "Hosted-Session-Ticket";
+
+    public const string HealthPath = "/game/healthcheck";
+
+    private static readonly byte[] HealthBody = """{"status":"OK"}"""u8.ToArray();
+
+    private readonly WebApplication app;
+    private readonly StudioStore store;
+    private readonly IDisposable? ownedSessions;
+
+    private StudioServerHost(WebApplication app, StudioStore store, StudioApi api, MaintenanceSwitch maintenance, IDisposable? ownedSessions)
+    {
+        this.app = app;
+        this.store = store;
+        Api = api;
+        Maintenance = maintenance;
+        this.ownedSessions = ownedSessions;
+    }
+
+    public StudioApi Api { get; }
+
+    public MaintenanceSwitch Maintenance { get; }
+
+    /// <summary>The address it listens on, with a trailing "/", e.g. "http://127.0.0.1:50123/".</summary>
+    public string Address { get; private set; } = "";
+
+    public string DatabasePath => store.FilePath;
+
+    /// <summary>The server's data, for tools and tests beside it.</summary>
+    public StudioStore Store => store;
+
+    public static async Task<StudioServerHost> StartAsync(StudioServerOptions options, CancellationToken cancellation = default)
+    {
+        var schedule = options.Schedule ?? LiveEventSchedule.ReadDefault();
+        var store = new StudioStore(options.DataDirectory);
+        HostedSessionStore? ownedSessions = null;
+        try
+        {
+            var sessions = options.HostedSessions
+                ?? (ownedSessions = new HostedSessionStore(options.IdentityStoreDirectory ?? throw new ArgumentException("an identity store is needed", nameof(options))));
+            var maintenance = new MaintenanceSwitch(Path.Combine(options.DataDirectory, MaintenanceSwitch.FileName)) { forced = options.Maintenance };
+            var log = options.Log;
+            var api = new StudioApi(store, sessions, schedule, options.Clock, maintenance.IsOn)
+            {
+                onFailure = exception => log($"[StudioServer] An operation failed: {exception.GetType().Name}: {exception.Message}"),
+            };
+            options.ConfigureApi?.Invoke(api);
+
+            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+            builder.Logging.ClearProviders();
+            builder.WebHost.UseUrls(options.Url);
+            builder.WebHost.ConfigureKestrel(kestrel =>
+            {
+                kestrel.AddServerHeader = false;
+                kestrel.Limits.MaxRequestBodySize = 64 * 1024;
+                kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+                kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(5);
+            });
+            if (options.Embedded) builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+            var app = builder.Build();
+            var host = new StudioServerHost(app, store, api, maintenance, ownedSessions);
+            app.MapGet(HealthPath, (HttpContext context) => Write(context, HealthBody));
+            app.MapPost("/game/{gameId}/{operation}", (HttpContext context, string gameId, string operation) => host.Serve(context, gameId, operation, log));
+            app.MapFallback((HttpContext context) => Write(context, Envelope.Error(StudioError.UnknownOperation)));
+            await app.StartAsync(cancellation).ConfigureAwait(false);
+            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault() ?? options.Url;
+            host.Address = address.TrimEnd('/') + "/";
+            return host;
+        }
+        catch
+        {
+            ownedSessions?.Dispose();
+            store.Dispose();
+            throw;
+        }
+    }
+
+    private async Task Serve(HttpContext context, string gameId, string operation, Action<string> log)
+    {
+        var request = context.Request;
+        StudioAnswer answer;
+        if (request.ContentLength > StudioRequest.MaxBodyBytes)
+            answer = new StudioAnswer(Envelope.Error(StudioError.TooLarge), null, StudioError.TooLarge);
+        else
+        {
+            var body = await ReadBody(request, context.RequestAborted).ConfigureAwait(false);
+            answer = body is null
+                ? new StudioAnswer(Envelope.Error(StudioError.TooLarge), null, StudioError.TooLarge)
+                : Api.Handle(new StudioCall(gameId, operation, TicketOf(request), SingleHeader(request, HostedTicketHeader), body));
+        }
+        if (answer.NewTicket is { } ticket)
+            context.Response.Headers.SetCookie = $"{TicketCookie}={ticket}; Path=/; HttpOnly; SameSite=Strict";
+        if (answer.Error is { } error)
+            log($"[StudioServer] {operation} refused: {error.Code} {error.Status} ({answer.Envelope.Length} bytes)");
+        await Write(context, answer.Envelope).ConfigureAwait(false);
+    }
+
+    // At most one byte beyond the limit is read, so a body that lies about its length is still refused.
+    private static async Task<byte[]?> ReadBody(HttpRequest request, CancellationToken cancellation)
+    {
+        var buffer = new byte[StudioRequest.MaxBodyBytes + 1];
+        var read = 0;
+        while (read < buffer.Length)
+        {
+            var count = await request.Body.ReadAsync(buffer.AsMemory(read), cancellation).ConfigureAwait(false);
+            if (count == 0) break;
+            read += count;
+        }
+        return read > StudioRequest.MaxBodyBytes ? null : buffer.AsSpan(0, read).ToArray();
+    }
+
+    /// <summary>The login ticket, sent back under "Set-Cookie" (as the game's client does) or "Cookie".</summary>
+    public static string? TicketOf(HttpRequest request)
+    {
+        foreach (var header in new[] { "Set-Cookie", "Cookie" })
+        {
+            foreach (var value in request.Headers[header])
+            {
+                if (value is null) continue;
+                foreach (var part in value.Split(';', StringSplitOptions.TrimEntries))
+                    if (part.StartsWith(TicketCookie + "=", StringComparison.Ordinal)) return part[(TicketCookie.Length + 1)..];
+            }
+        }
+        return null;
+    }
+
+    private static string? SingleHeader(HttpRequest request, string name) =>
+        request.Headers.TryGetValue(name, out var values) && values.Count == 1 ? values[0] : null;
+
+    private static Task Write(HttpContext context, byte[] body)
+    {
+        context.Response.StatusCode = 200;
+        context.Response.ContentType = "application/json";
+        context.Response.ContentLength = body.Length;
+        return context.Response.Body.WriteAsync(body).AsTask();
+    }
+
+    /// <summary>Stops listening and closes the database, waiting at most the given time for open calls.</summary>
+    public async Task StopAsync(TimeSpan wait)
+    {
+        using var timeout = new CancellationTokenSource(wait);
+        try
+        {
+            await app.StopAsync(timeout.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        await app.DisposeAsync().ConfigureAwait(false);
+        ownedSessions?.Dispose();
+        store.Dispose();
+    }
+
+    public ValueTask DisposeAsync() => new(StopAsync(TimeSpan.FromSeconds(2)));
+
+    // The embedded server must not take the game's Ctrl+C or its exit from it.
+    private sealed class EmbeddedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
+}
+
+/// <summary>
+/// Maintenance: while on, the event list is empty and uploads are refused; the health check stays
+/// OK. On when forced or while the switch file exists (looked at no more than twice a second).
+/// </summary>
+public sealed class MaintenanceSwitch(string filePath)
+{
+    public const string FileName = "maintenance";
+
+    private long checkedAt = Environment.TickCount64 - 1000;
+    private volatile bool fileOn;
+
+    public string FilePath { get; } = filePath;
+
+    public volatile bool forced;
+
+    public bool IsOn()
+    {
+        if (forced) return true;
+        var now = Environment.TickCount64;
+        if (now - Interlocked.Read(ref checkedAt) >= 500)
+        {
+            fileOn = File.Exists(FilePath);
+            Interlocked.Exchange(ref checkedAt, now);
+        }
+        return fileOn;
+    }
+}

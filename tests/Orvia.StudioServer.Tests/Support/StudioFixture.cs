@@ -1,0 +1,151 @@
+using System.Collections.Concurrent;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using Orvia.StudioServer;
+using TestSupport;
+
+namespace Orvia.StudioServer.Tests;
+
+/// <summary>Hosted sessions held in memory: ticket → player.</summary>
+public sealed class FakeHostedSessions : IHostedSessions
+{
+    public ConcurrentDictionary<string, string> tickets { get; } = new();
+
+    public string? FindPlayer(string ticket, DateTime now) => tickets.GetValueOrDefault(ticket);
+}
+
+/// <summary>A clock the test moves by hand.</summary>
+public sealed class TestClock(DateTime start)
+{
+    private long ticks = start.Ticks;
+
+    public DateTime Now() => new(Interlocked.Read(ref ticks), DateTimeKind.Utc);
+
+    public void Set(DateTime time) => Interlocked.Exchange(ref ticks, time.Ticks);
+
+    public void Advance(TimeSpan span) => Interlocked.Add(ref ticks, span.Ticks);
+}
+
+/// <summary>One answer as the wire carries it: the envelope's members and the ticket handed out.</summary>
+public sealed record Answer(int Code, string Status, int? ErrorCode, JsonElement? Data, string? Ticket, string Body)
+{
+    public bool Ok => Code == 200 && Status == "OK";
+}
+
+/// <summary>
+/// A real server on a free loopback port over a test folder, its hosted sessions and clock in the
+/// test's hand, and a plain HTTP client that speaks its protocol.
+/// </summary>
+public sealed class StudioFixture : IAsyncDisposable
+{
+    /// <summary>A Monday within the default schedule's third event.</summary>
+    public static readonly DateTime Start = new(2026, 1, 12, 12, 0, 0, DateTimeKind.Utc);
+
+    public static readonly LiveEventDefinition Island = new()
+    {
+        airportID = "lte_island",
+        firstStart = new DateTime(2026, 1, 5, 0, 0, 0, DateTimeKind.Utc),
+        durationHours = 72,
+        periodHours = 72,
+        groupSize = 10,
+        rivalsPerGroup = 6,
+        rivalMinPointsPerHour = 10,
+        rivalMaxPointsPerHour = 100,
+    };
+
+    private readonly TempFolder folder;
+    // Cookies are the test's to send: a client that kept them would send one player's ticket on another's call.
+    private readonly HttpClient http = new(new SocketsHttpHandler { UseCookies = false }) { Timeout = TimeSpan.FromSeconds(10) };
+
+    private StudioFixture(StudioServerHost host, FakeHostedSessions sessions, TestClock clock, TempFolder folder)
+    {
+        this.folder = folder;
+        Host = host;
+        Sessions = sessions;
+        Clock = clock;
+    }
+
+    public StudioServerHost Host { get; private set; }
+
+    public FakeHostedSessions Sessions { get; }
+
+    public TestClock Clock { get; }
+
+    public string Folder => folder.Path;
+
+    public static async Task<StudioFixture> StartAsync(Action<StudioApi>? configure = null, bool maintenance = false)
+    {
+        var sessions = new FakeHostedSessions();
+        var clock = new TestClock(Start);
+        var folder = new TempFolder();
+        var host = await StudioServerHost.StartAsync(Options(folder.Path, sessions, clock, configure, maintenance));
+        return new StudioFixture(host, sessions, clock, folder);
+    }
+
+    private static StudioServerOptions Options(string folder, FakeHostedSessions sessions, TestClock clock, Action<StudioApi>? configure, bool maintenance) => new()
+    {
+        DataDirectory = folder,
+        HostedSessions = sessions,
+        Clock = clock.Now,
+        Schedule = new LiveEventSchedule([Island]),
+        Log = _ => { },
+        ConfigureApi = configure,
+        Maintenance = maintenance,
+    };
+
+    /// <summary>Stops the server and starts another over the same folder, as a restart does.</summary>
+    public async Task RestartAsync()
+    {
+        var path = Path.GetDirectoryName(Host.DatabasePath)!;
+        await Host.StopAsync(TimeSpan.FromSeconds(2));
+        Host = await StudioServerHost.StartAsync(Options(path, Sessions, Clock, null, false));
+    }
+
+    public string EventNow => new LiveEventSchedule([Island]).Listed(Clock.Now())[0].EventID;
+
+    /// <summary>A hosted session for the player; its ticket.</summary>
+    public string HostedTicket(string player)
+    {
+        var ticket = "hosted-" + player + "-" + Guid.NewGuid().ToString("N");
+        Sessions.tickets[ticket] = player;
+        return ticket;
+    }
+
+    /// <summary>Logs the player in; its studio ticket (the Set-Cookie value).</summary>
+    public async Task<string> LoginAsync(string player, string game = "orvia")
+    {
+        var answer = await PostAsync($"game/{game}/login", new { UserID = player, Name = "" }, hosted: HostedTicket(player));
+        Assert.True(answer.Ok, answer.Body);
+        return answer.Ticket!;
+    }
+
+    public Task<Answer> PostAsync(string path, object? body, string? cookie = null, string? hosted = null, string cookieHeader = "Set-Cookie") =>
+        PostRawAsync(path, body is null ? "" : JsonSerializer.Serialize(body), cookie, hosted, cookieHeader);
+
+    public async Task<Answer> PostRawAsync(string path, string body, string? cookie = null, string? hosted = null, string cookieHeader = "Set-Cookie")
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, Host.Address + path) { Content = new StringContent(body, Encoding.UTF8) };
+        request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        if (cookie is not null) request.Headers.TryAddWithoutValidation(cookieHeader, cookie);
+        if (hosted is not null) request.Headers.TryAddWithoutValidation(StudioServerHost.HostedTicketHeader, hosted);
+        using var response = await http.SendAsync(request);
+        Assert.Equal(200, (int)response.StatusCode);
+        var text = await response.Content.ReadAsStringAsync();
+        var ticket = response.Headers.TryGetValues("Set-Cookie", out var values) ? values.Single() : null;
+        using var document = JsonDocument.Parse(text);
+        var root = document.RootElement;
+        JsonElement? data = root.TryGetProperty("data", out var dataText) ? JsonDocument.Parse(dataText.GetString()!).RootElement.Clone() : null;
+        return new Answer(root.GetProperty("code").GetInt32(), root.GetProperty("status").GetString()!,
+            root.TryGetProperty("errorCode", out var error) ? error.GetInt32() : null, data, ticket, text);
+    }
+
+    public async Task<string> GetAsync(string path) => await http.GetStringAsync(Host.Address + path);
+
+    public async ValueTask DisposeAsync()
+    {
+        await Host.StopAsync(TimeSpan.FromSeconds(2));
+        http.Dispose();
+        folder.Dispose();
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Engine.Scenes;
+using Orvia;
+using Orvia.Backend;
+using Orvia.Frontend;
+using Vantor;
+
+namespace Window.Tests.Events;
+
+/// <summary>
+/// The game as the app starts it joins the running live event from its own studio server and plays the
+/// event airport in the window: its main screen shows the event airport's facilities, and its points go
+/// to the event's board.
+/// </summary>
+[Collection(InProcessWindowCollection.Name)]
+public sealed class EventAirportWindowTests
+{
+    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
+
+    [SkippableFact]
+    public void A_joined_event_airport_opens_in_the_window_and_its_points_reach_the_board()
+    {
+        using var window = WindowSession.Open("event-airport");
+        var runtime = window.StartGame();
+        var script = new TapScript(runtime, new Vector2(-10, -10));
+        string? eventID = null;
+        // The game's own server starts once the boot is over; the login and the event list follow.
+        script.Step(420);
+        script.At(() =>
+        {
+            Assert.True(SystemLoader.instance is { isLoadingComplete: true }, "The game's systems were not ready in time");
+            var backend = OrviaEventBackendSystem.instance ?? throw new Xunit.Sdk.XunitException("no event backend");
+            Assert.True(backend.dataSettings.isLogin, "The game did not log in to its studio server in time");
+            var running = backend.GetActiveEvents().FirstOrDefault() ?? throw new Xunit.Sdk.XunitException("no running event listed");
+            eventID = running.EventID;
+            Assert.True(WorldService.instance!.StartEvent(eventID));
+        });
+        script.Step(240);
+        script.At(() =>
+        {
+            Assert.Equal("lte_island", GameState.current.currentAirportID?.originalString);
+            var main = Find<MainScreenView>() ?? throw new Xunit.Sdk.XunitException("no main screen at the event airport");
+            Assert.True(main.isLoaded, "The event airport's main screen did not load");
+            GameState.current.AddCurrency(Orvia.Economy.AirportCurrency.point, 120);
+        });
+        script.Shot("event-airport-main.png");
+        script.Step(180);
+        script.At(() =>
+        {
+            var record = GameState.current.inProgressEventRewardsDatas.GetValueOrDefault(eventID!)
+                ?? throw new Xunit.Sdk.XunitException("no reward record: the points were not uploaded");
+            Assert.True(record.doesKnowLeaderboardPosition);
+            Assert.Equal(120, record.lastKnownPoints);
+            Assert.InRange(record.lastKnownLeaderboardPosition, 1, record.lastKnownLeaderboardSize);
+        });
+        script.Shot("event-airport-after-upload.png");
+
+        var shots = script.Capture(window);
+
+        Assert.Equal(2, shots.Count);
+    }
+}
