@@ -42,6 +42,10 @@ public class RegionalGachaponContentTests : GachaponFixture
         named.AddRange(home.model.rotatingShopModels!.SelectMany(row => row.gachaponAndMaxRank).Select(pair => pair.Item1!.originalString));
         named.AddRange(home.model.goals!.SelectMany(g => g.awardables).Concat(home.model.ranks!.SelectMany(r => r.rankUpRewards ?? []))
             .Where(a => a.kind == nameof(AwardableKind.gachaponPull)).Select(a => a.components![0]!));
+        // The shop's packs sell draws by id, so a pack naming a gachapon the data lacks would grant nothing.
+        named.AddRange(Newtonsoft.Json.Linq.JArray.Parse(RepositoryContent.ReadText("StaticData/Purchasables.json"))
+            .SelectMany(p => p["items"] ?? new Newtonsoft.Json.Linq.JArray())
+            .Where(i => (string?)i["kind"] == nameof(AwardableKind.gachaponPull)).Select(i => (string)i["components"]![0]!));
         return [.. named.Distinct()];
     }
 
