@@ -24,12 +24,15 @@ public static class StartScene
     /// be loaded. <paramref name="crashReporter"/> is the process's own, registered again at every boot
     /// (a framework reset clears the registry); without one no crash is reported.
     /// <paramref name="saveIntervalSeconds"/> replaces the periodic save's span of play (tests use seconds).
+    /// <paramref name="storyboard"/> false builds the scene as a build without the storyboard: no tutorial or
+    /// story plays and the tutorial's content counts as unlocked, as on a device where it may not run
+    /// (the screens' own tests start past the tutorial this way).
     /// </summary>
-    public static bool Load(EngineRuntime runtime, ICrashReporter? crashReporter = null, double? saveIntervalSeconds = null)
+    public static bool Load(EngineRuntime runtime, ICrashReporter? crashReporter = null, double? saveIntervalSeconds = null, bool storyboard = true)
     {
         // The map's picture is painted while the systems start; the main screen needs it at the end of the boot.
         MapPictureTemplate.PaintAhead();
-        runtime.Scenes.Register(Name, () => Build(crashReporter, saveIntervalSeconds));
+        runtime.Scenes.Register(Name, () => Build(crashReporter, saveIntervalSeconds, storyboard));
         runtime.Scenes.Register(MainScene.Name, MainScene.Build);
         LoadingOverlay.Register(runtime.Templates);
         MainScreenTemplate.Register(runtime.Templates);
@@ -47,7 +50,7 @@ public static class StartScene
         return runtime.LoadScene(Name);
     }
 
-    private static void Build(ICrashReporter? crashReporter, double? saveIntervalSeconds)
+    private static void Build(ICrashReporter? crashReporter, double? saveIntervalSeconds, bool storyboard)
     {
         // The log file first, so it holds every line of the start; a boot after a framework reset keeps it.
         if (!LogWriter.exists) EngineObject.DontDestroyOnLoad(DesktopServices.BuildLog());
@@ -66,6 +69,7 @@ public static class StartScene
                 systems.AddComponent<BackendStoreResetNotice>();
             }
             if (saveIntervalSeconds is { } seconds) systems.GetComponent<PeriodicSave>()!.intervalSeconds = seconds;
+            if (!storyboard) systems.GetComponent<Vantor.Storyboard.StoryboardSystem>()!.enabledOnDevice = false;
         }));
         var ads = RewardedVideoOverlay.Create();
         ads.SceneObject.AddComponent<DestroyOnVantorReset>();

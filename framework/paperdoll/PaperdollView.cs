@@ -11,16 +11,22 @@ namespace Vantor.Paperdoll;
 /// </summary>
 public class PaperdollView : BaseBehaviour
 {
-    public struct Layer : IEquatable<Layer>
+    /// <summary>One layer: its id in the loadouts and the image that shows it. Compared by both fields.</summary>
+    [Serializable]
+    public sealed record Layer
     {
-        public string layerID;
+        public string layerID = string.Empty;
         public Image? image;
 
-        public readonly bool Equals(Layer other) => layerID == other.layerID && ReferenceEquals(image, other.image);
+        public Layer()
+        {
+        }
 
-        public override readonly bool Equals(object? obj) => obj is Layer other && Equals(other);
-
-        public override readonly int GetHashCode() => HashCode.Combine(layerID, image);
+        public Layer(string layerID, Image? image)
+        {
+            this.layerID = layerID;
+            this.image = image;
+        }
     }
 
     public bool initializeOnStart = true;
@@ -31,8 +37,9 @@ public class PaperdollView : BaseBehaviour
 
     public Guid requestToken { get; private set; }
     public int requestsRemaining { get; private set; }
-    private readonly Dictionary<Layer, Sprite?> loadedSprites = [];
-    private readonly List<(string Bundle, string Asset, Guid Token)> lockedSprites = [];
+    // Each view's own: a copy made from a template must not share the template's requests.
+    [NonSerialized] private readonly Dictionary<Layer, Sprite?> loadedSprites = [];
+    [NonSerialized] private readonly List<(string Bundle, string Asset, Guid Token)> lockedSprites = [];
 
     public IReadOnlyList<(string Bundle, string Asset, Guid Token)> heldSprites => lockedSprites;
 
