@@ -76,8 +76,7 @@ public class TutorialBackground : BaseBehaviour
             rect.Pivot = new Vector2(0.5f, 0.5f);
             rect.AnchoredPosition = Vector2.Zero;
             rect.SizeDelta = stencilPadding * 2f;
-            obj.SetParent(backgroundStencilContainer.SceneObject, keepWorldPosition: true);
-            rect.LocalScale = Vector3.One;
+            RectPlacement.SetParentKeepingWorldRect(rect, backgroundStencilContainer.SceneObject);
             obj.SetAsFirstSibling();
             obj.SetActive(true);
             stencils.Add(stencil);

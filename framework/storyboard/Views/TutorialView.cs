@@ -192,7 +192,7 @@ public class TutorialView : BaseBehaviour
                 interactionArea.SizeDelta = Vector2.Zero;
                 interactionArea.AnchoredPosition = Vector2.Zero;
                 interactionArea.LocalScale = Vector3.One;
-                area.SetParent(home, keepWorldPosition: true);
+                RectPlacement.SetParentKeepingWorldRect(interactionArea, home);
                 if (Arguments.GetValue(ARG_SHOWCASE_INTERACTION_PARENT, false) && showcaseLayer is { IsAlive: true } layer && !ReferenceEquals(showcasedObject, target))
                 {
                     RestoreShowcasedObject();
@@ -208,6 +208,7 @@ public class TutorialView : BaseBehaviour
             }
             Log.Error($"[TutorialView] Could not find tagged object \"{tag}\" at index {index}");
         }
+        interactionArea.AnchorMin = interactionArea.AnchorMax = new Vector2(0.5f, 0.5f);
         interactionArea.SizeDelta = Vector2.Zero;
         interactionArea.AnchoredPosition = Vector2.Zero;
         interactionArea.LocalScale = new Vector3(1f, 1f, 0f);

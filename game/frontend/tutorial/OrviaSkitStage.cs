@@ -15,11 +15,15 @@ public class OrviaSkitStage : SkitUIEntityView
     public override void InitializeTextBoxes()
     {
         base.InitializeTextBoxes();
-        var speaker = skitModel?.characterReferences.FirstOrDefault(r => r.isActive).appearanceID;
-        var name = string.IsNullOrEmpty(speaker) ? null : LocalizationSystem.localizer[SPEAKER_KEY_PREFIX + speaker];
+        var references = skitModel?.characterReferences ?? [];
+        var speaking = references.FindIndex(r => r.isActive);
+        SkitCharacterReference? speaker = speaking < 0 ? null : references[speaking];
+        var name = string.IsNullOrEmpty(speaker?.appearanceID) ? null : LocalizationSystem.localizer[SPEAKER_KEY_PREFIX + speaker.Value.appearanceID];
+        // The name plate sits on the speaker's side of the box.
+        var onRight = speaker is { } reference && SkitCharacterModel.FromReference(reference, StoryboardSystem.instance?.settings).side == SkitCharacterSide.right;
         foreach (var box in textBoxes)
         {
-            if (box is OrviaSkitTextBox named) named.SetSpeaker(name);
+            if (box is OrviaSkitTextBox named) named.SetSpeaker(name, onRight);
         }
     }
 }
@@ -30,10 +34,14 @@ public class OrviaSkitTextBox : SkitTextBoxView
     public Label? speakerLabel;
     public Engine.Scenes.SceneObject? namePlate;
 
-    public void SetSpeaker(string? name)
+    public void SetSpeaker(string? name, bool onRight)
     {
         namePlate?.SetActive(!string.IsNullOrEmpty(name));
         if (speakerLabel is not null) speakerLabel.Text = name ?? string.Empty;
+        if (namePlate?.GetRectTransform() is not { } plate) return;
+        var corner = new System.Numerics.Vector2(onRight ? 1f : 0f, 1f);
+        plate.AnchorMin = plate.AnchorMax = plate.Pivot = corner;
+        plate.AnchoredPosition = new System.Numerics.Vector2(onRight ? -22f : 22f, 20f);
     }
 }
 

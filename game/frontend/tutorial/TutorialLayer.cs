@@ -23,7 +23,7 @@ public static class TutorialLayer
     public const string ShowcaseLayerID = "tutorial";
 
     /// <summary>A deep navy rather than black: the airport stays readable under it, like a dusk sky.</summary>
-    public static readonly Color DimColour = new(0.03f, 0.06f, 0.16f, 0.72f);
+    public static readonly Color DimColour = new(0.03f, 0.06f, 0.16f, 0.8f);
 
     public static void Build(SceneObject layer)
     {

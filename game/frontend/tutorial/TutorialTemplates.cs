@@ -84,7 +84,7 @@ public static class TutorialTemplates
         PopupLayout.Panel("Band Base", card, 0, band - 28, width, 28, NameBand, 0);
         view.titleLabel = new AnyTextLabel(PopupLayout.Text("Title", card, 24, 12, width - 48, band - 24, LocalizationSystem.localizer["tutorial/done/title"], 28, Color.White, bold: true, wrap: false));
         view.bodyLabel = new AnyTextLabel(PopupLayout.Text("Body", card, 32, band + 14, width - 64, height - band - 110, LocalizationSystem.localizer["tutorial/done/body"], 20, BoxInk));
-        var okay = PopupLayout.Place("Okay", card, (width - 240) / 2, height - 86, 240, 62).With<GradientImage>(OrviaUITools.SetActionButtonGradient).With<Button>();
+        var okay = PopupLayout.Place("Okay", card, (width - 240) / 2, height - 86, 240, 62).With<GradientImage>(image => { OrviaUITools.SetActionButtonGradient(image); image.CornerRadius = 31f; }).With<Button>();
         var caption = PopupLayout.Text("Caption", okay, 0, 0, 240, 62, LocalizationSystem.localizer["tutorial/done/okay"], 22, Color.White, bold: true, wrap: false);
         caption.SceneObject.RequireRectTransform().Stretch();
         view.yesOkayLabel = new AnyTextLabel(caption);
