@@ -8,7 +8,8 @@ namespace Window.Tests;
 
 /// <summary>
 /// The home airport played in the real window from a fresh data folder, only through taps at the
-/// positions the UI tree gives, the wheel and the back key, on a fast clock: it boots, plays to a rank,
+/// positions the UI tree gives, the wheel and the back key, on a fast clock: it boots, plays the first-time
+/// tutorial through, plays to a rank,
 /// closes; the save on disk loads back to the game state it closed with; after a simulated absence the
 /// game is opened again and carries on. Screenshots of every rank and a pacing table go to the
 /// artifacts folder. The CI form plays to rank 2; set ORVIA_PLAYTHROUGH_RANK (e.g. 5) for the long form.
@@ -64,6 +65,7 @@ public sealed class RegionalWindowPlaythroughTests
             var report = Pacing(script, rankReached, first, cashAtLoad, cashAfterReturn);
             File.WriteAllText(Path.Combine(RepositoryPaths.Artifacts, "window-playthrough.txt"), report);
 
+            Assert.Null(script.tutorial.failure);
             Assert.True(rankReached >= targetRank - 1, $"reached rank {rankReached + 1} of {targetRank} in {first} frames\n{report}");
             Assert.True(script.visitedMap, "the map tab was never reached");
             Assert.NotNull(closedWith);
