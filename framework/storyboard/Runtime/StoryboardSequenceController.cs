@@ -101,6 +101,7 @@ public class StoryboardSequenceController
             clips ??= [];
             var models = model.clips ?? [];
             var restoreIndex = -1;
+            var cancelledAtStart = false;
             if (persistentState?.primaryClipID is { Length: > 0 } restore)
             {
                 restoreIndex = models.FindIndex(c => c is not null && c.name == restore);
@@ -127,8 +128,16 @@ public class StoryboardSequenceController
                     clip.Initialize(id, clipModel, saved);
                     clip.onStateChanged += OnClipStateChanged;
                     clip.onCompleted += OnClipCompleted;
+                    cancelledAtStart |= clip.state == StoryboardClipState.cancelled;
                 }
                 clips.Add(clip);
+            }
+            // A cancel condition that already holds cancels its clip inside its initialisation, before this
+            // sequence listens: the sequence is cancelled here, or it would wait on a cancelled clip for ever.
+            if (cancelledAtStart)
+            {
+                CancelSequence(REASON_CANCEL_CONDITION);
+                return;
             }
             if (restoreIndex >= 0) SetNextIncompleteClipAsPrimary(ClipPosition(models, restoreIndex), true, true);
             if (primaryClipID is null && clips.Count > 0) SetNextIncompleteClipAsPrimary(0, true, null);

@@ -89,6 +89,21 @@ public class StoryboardPlayTests : StoryboardFixture
     }
 
     [Fact]
+    public void A_sequence_whose_cancel_conditions_already_hold_when_it_loads_is_cancelled_at_once()
+    {
+        var later = Clip("b");
+        later.cancelConditions = When(new NumberConditionModel
+        {
+            lhsType = ConstantNumber.DYNAMIC_NUMBER_ID, lhsArguments = "3",
+            rhsType = ConstantNumber.DYNAMIC_NUMBER_ID, rhsArguments = "1", comparison = MathComparisonOperator.greaterThan,
+        });
+        var sequence = Start(Sequence("intro", Clip("a"), later));
+        Assert.Equal(StoryboardSequenceState.cancelled, sequence.state);
+        Assert.Null(storyboard.activeSequence);
+        Assert.Contains((HashedString)"intro", Save().LoadObject<List<string>>(StoryboardSystem.SAVE_KEY_CANCELLED, []).Select(id => (HashedString)id));
+    }
+
+    [Fact]
     public void The_first_ready_sequence_of_the_settings_runs_and_the_next_waits_until_it_ends()
     {
         Start(Sequence("first", Clip("a")), Sequence("second", Clip("x")));
