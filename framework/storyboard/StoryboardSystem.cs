@@ -100,7 +100,10 @@ public class StoryboardSystem : BehaviourSystemWithExplicitDependencies<Storyboa
     /// <summary>Takes settings built in code (a test's, a tool's) in place of the asset.</summary>
     public void UseSettings(StoryboardSettings? value) => settings = value;
 
-    protected override void OnUpdate()
+    protected override void OnUpdate() => UpdateActiveSequence();
+
+    /// <summary>One frame's work: while no sequence runs, the first ready one becomes active.</summary>
+    public void UpdateActiveSequence()
     {
         if (activeSequence is { isRunning: true }) return;
         activeSequence = null;
