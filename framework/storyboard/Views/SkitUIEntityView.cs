@@ -125,16 +125,7 @@ public class SkitUIEntityView : UIEntityView
         {
             if (i < references.Count)
             {
-                SkitCharacterView view;
-                if (i < characters.Count) view = characters[i];
-                else
-                {
-                    var copy = EngineObject.Instantiate(characterTemplate.SceneObject, characterContainer ?? SceneObject);
-                    copy.Name = $"Skit Character {i}";
-                    copy.SetActive(true);
-                    view = copy.GetComponent<SkitCharacterView>()!;
-                    characters.Add(view);
-                }
+                var view = ViewAt(characters, i, characterTemplate, characterContainer, "Skit Character");
                 var model = SkitCharacterModel.FromReference(references[i], settings);
                 if (sequenceChanged) view.OnSequenceChanged();
                 view.Initialize(model, arguments, () => OnCharacterReported(token, callback));
@@ -145,6 +136,18 @@ public class SkitUIEntityView : UIEntityView
             }
         }
         if (references.Count == 0) callback();
+    }
+
+    /// <summary>The view at that position, made from the template in the container (named "{name} {index}") when there is none yet.</summary>
+    private T ViewAt<T>(List<T> views, int index, T template, SceneObject? container, string name) where T : Component
+    {
+        if (index < views.Count) return views[index];
+        var copy = EngineObject.Instantiate(template.SceneObject, container ?? SceneObject);
+        copy.Name = $"{name} {index}";
+        copy.SetActive(true);
+        var view = copy.GetComponent<T>()!;
+        views.Add(view);
+        return view;
     }
 
     private void OnCharacterReported(Guid token, Action callback)
@@ -181,20 +184,8 @@ public class SkitUIEntityView : UIEntityView
                 textBoxes[i].SceneObject.SetActive(false);
                 continue;
             }
-            SkitTextBoxView view;
-            if (i < textBoxes.Count)
-            {
-                view = textBoxes[i];
-                view.SceneObject.SetActive(true);
-            }
-            else
-            {
-                var copy = EngineObject.Instantiate(textBoxTemplate.SceneObject, textBoxContainer ?? SceneObject);
-                copy.Name = $"Skit Textbox {i}";
-                copy.SetActive(true);
-                view = copy.GetComponent<SkitTextBoxView>()!;
-                textBoxes.Add(view);
-            }
+            var view = ViewAt(textBoxes, i, textBoxTemplate, textBoxContainer, "Skit Textbox");
+            view.SceneObject.SetActive(true);
             var reference = references[i];
             var model = reference.textboxOverride;
             if (settings?.FindTextBox(reference.textboxID) is { } preset) model = SkitTextBoxModel.FromPreset(preset, reference.textboxOverride.localizationKey);

@@ -67,16 +67,7 @@ public static class TutorialTemplates
         captainRect.SizeDelta = new Vector2(300f, 400f);
         captainRect.AnchoredPosition = new Vector2(0f, 150f);
         captainRect.LocalScale = new Vector3(0.6f, 0.6f, 1f);
-        var paperdoll = captain.AddComponent<PaperdollView>();
-        paperdoll.loadout = "captain/happy";
-        paperdoll.emptySprite = EmptySprite;
-        paperdoll.layers = PaperdollLayers.Select(layer =>
-        {
-            var image = Stretch(layer, captain).AddComponent<Image>();
-            image.Sprite = EmptySprite;
-            image.RaycastTarget = false;
-            return new PaperdollView.Layer(layer, image);
-        }).ToArray();
+        Paperdoll(captain, loadout: "captain/happy");
 
         PopupLayout.Panel("Shadow", holder, 6, 10, width, height, Color.Black.WithAlpha(0.3f), 28);
         var card = PopupLayout.Place("Card", holder, 0, 0, width, height).With<Image>(i => { i.Color = Color.White; i.CornerRadius = 28; });
@@ -154,6 +145,23 @@ public static class TutorialTemplates
         return root;
     }
 
+    /// <summary>A paperdoll of the character layers stacked over the object; with a loadout it shows it when it starts.</summary>
+    private static PaperdollView Paperdoll(SceneObject obj, string loadout)
+    {
+        var paperdoll = obj.AddComponent<PaperdollView>();
+        paperdoll.loadout = loadout;
+        paperdoll.initializeOnStart = loadout.Length > 0;
+        paperdoll.emptySprite = EmptySprite;
+        paperdoll.layers = PaperdollLayers.Select(layer =>
+        {
+            var image = Stretch(layer, obj).AddComponent<Image>();
+            image.Sprite = EmptySprite;
+            image.RaycastTarget = false;
+            return new PaperdollView.Layer(layer, image);
+        }).ToArray();
+        return paperdoll;
+    }
+
     /// <summary>A character slot: its layers stacked in a 300 × 400 frame standing on its bottom centre.</summary>
     private static SkitCharacterView CharacterTemplate(SceneObject root)
     {
@@ -164,16 +172,7 @@ public static class TutorialTemplates
         var group = character.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         group.BlocksRaycasts = false;
-        var paperdoll = character.AddComponent<PaperdollView>();
-        paperdoll.initializeOnStart = false;
-        paperdoll.emptySprite = EmptySprite;
-        paperdoll.layers = PaperdollLayers.Select(layer =>
-        {
-            var image = Stretch(layer, character).AddComponent<Image>();
-            image.Sprite = EmptySprite;
-            image.RaycastTarget = false;
-            return new PaperdollView.Layer(layer, image);
-        }).ToArray();
+        var paperdoll = Paperdoll(character, loadout: "");
         var view = character.AddComponent<SkitPaperdollCharacterView>();
         view.paperdoll = paperdoll;
         view.canvasGroup = group;
