@@ -24,9 +24,9 @@ public static class StartScene
     /// be loaded. <paramref name="crashReporter"/> is the process's own, registered again at every boot
     /// (a framework reset clears the registry); without one no crash is reported.
     /// <paramref name="saveIntervalSeconds"/> replaces the periodic save's span of play (tests use seconds).
-    /// <paramref name="storyboard"/> false builds the scene as a build without the storyboard: no tutorial or
-    /// story plays and the tutorial's content counts as unlocked, as on a device where it may not run
-    /// (the screens' own tests start past the tutorial this way).
+    /// <paramref name="storyboard"/> false starts with the storyboard switched off, as the game does for a save
+    /// from a newer game: no tutorial or story plays and no popup waits for one, and content stays locked or open
+    /// as the save has it (the screens' own tests start this way, past the tutorial's screens).
     /// </summary>
     public static bool Load(EngineRuntime runtime, ICrashReporter? crashReporter = null, double? saveIntervalSeconds = null, bool storyboard = true)
     {
@@ -69,7 +69,7 @@ public static class StartScene
                 systems.AddComponent<BackendStoreResetNotice>();
             }
             if (saveIntervalSeconds is { } seconds) systems.GetComponent<PeriodicSave>()!.intervalSeconds = seconds;
-            if (!storyboard) systems.GetComponent<Vantor.Storyboard.StoryboardSystem>()!.enabledOnDevice = false;
+            if (!storyboard) systems.GetComponent<Vantor.Storyboard.StoryboardSystem>()!.Enabled = false;
         }));
         var ads = RewardedVideoOverlay.Create();
         ads.SceneObject.AddComponent<DestroyOnVantorReset>();

@@ -9,7 +9,7 @@ namespace Window.Tests;
 
 /// <summary>
 /// Runs a test on the main screen after the app's real boot, headless, in a fresh data folder with the shipped
-/// content, as a build without the storyboard: the screen's tests start past the first-time tutorial.
+/// content, with the storyboard switched off: the first-time tutorial does not cover the screen under test.
 /// </summary>
 internal static class HeadlessMainScreen
 {

@@ -55,8 +55,8 @@ internal sealed class WindowSession : IDisposable
     /// <summary>
     /// The game started as the app starts it, on the repository's content, with a fresh message bus,
     /// service registry and game state; answers the runtime it runs in. Without <paramref name="tutorial"/> the
-    /// game starts as a build without the storyboard, past the first-time tutorial, for the tests of the
-    /// screens it would otherwise cover.
+    /// game starts with the storyboard switched off, so the first-time tutorial does not cover the screens
+    /// under test.
     /// </summary>
     public EngineRuntime StartGame(bool tutorial = false)
     {

@@ -62,8 +62,8 @@ public class UIShellTests
     [Fact]
     public void A_registered_popup_spawns_over_the_shade_and_the_main_screen_view_holds_queued_popups()
     {
-        // Past the first-time tutorial (a build without the storyboard), which would hold the queued popup on the main screen.
-        using var game = new GameStart(systems => systems.GetComponent<Vantor.Storyboard.StoryboardSystem>()!.enabledOnDevice = false);
+        // With the storyboard switched off, as the game does for a newer save: the first-time tutorial would hold the queued popup.
+        using var game = new GameStart(systems => systems.GetComponent<Vantor.Storyboard.StoryboardSystem>()!.Enabled = false);
         game.Host.Runtime.Templates.Register(UITemplatePath.Of(UIConstants.popup_simple_okay), () =>
         {
             var popup = UIObject.Create("Popup");

@@ -100,7 +100,7 @@ public sealed class RegionalWindowPlaythroughTests
     }
 
     private static int Session(IEnumerable<PlayerStep> script, FastClock clock, X11Keyboard? keyboard, out WindowPlayer player, Action? beforeShutdown) =>
-        WindowPlayer.PlaySession(script, clock, GameSecondsPerFrame, keyboard, beforeShutdown, out player);
+        WindowPlayer.PlaySession(script, clock, GameSecondsPerFrame, keyboard, beforeShutdown, out player, tutorial: true);
 
     /// <summary>The second opening: the state as loaded, before the game clock pays the absence, then a little play.</summary>
     private static IEnumerable<PlayerStep> Return(Action atLoad, Action beforeClock, Action afterClock)

@@ -19,7 +19,7 @@ public sealed class TutorialWindowTests
     private static readonly DateTimeOffset start = new(2030, 1, 1, 9, 0, 0, TimeSpan.Zero);
 
     private static int Play(IEnumerable<PlayerStep> script, FastClock clock, X11Keyboard? keyboard = null) =>
-        WindowPlayer.PlaySession(script, clock, GameSecondsPerFrame, keyboard, null, out _);
+        WindowPlayer.PlaySession(script, clock, GameSecondsPerFrame, keyboard, null, out _, tutorial: true);
 
     private static IEnumerable<PlayerStep> Then(IEnumerable<PlayerStep> script, Action after)
     {
