@@ -48,7 +48,7 @@ public sealed class RegionalWindowPlaythroughTests
 
             // First session: from a fresh folder to the target rank, then the window closes.
             WindowPlayer? player = null;
-            var script = new RegionalWindowScript(targetRank, frameBudget, () => player!.Frame);
+            var script = new RegionalWindowScript(targetRank, frameBudget, () => player!.Frame, withTutorial: true);
             string? closedWith = null;
             var first = Session(script.Play(), clock, keyboard, out player, () => closedWith = JsonSerializer.SerializeObject(GameState.current));
             var rankReached = GameState.current.currentAirport!.rank;

@@ -16,9 +16,9 @@ namespace Window.Tests;
 /// its luggage and its details, claim milestones, run the manual facilities, open the facilities on
 /// offer, rank facilities up, train the staff a goal or a facility's next rank asks for, and buy the
 /// cheapest level it can afford; cards out of view are scrolled to with the wheel. Before all that, it plays the
-/// first-time tutorial through. A screenshot is taken at every new rank. Only taps, the wheel and the back key reach the game.
+/// first-time tutorial through when asked to. A screenshot is taken at every new rank. Only taps, the wheel and the back key reach the game.
 /// </summary>
-internal sealed partial class RegionalWindowScript(int targetRank, int frameBudget, Func<int> frame)
+internal sealed partial class RegionalWindowScript(int targetRank, int frameBudget, Func<int> frame, bool withTutorial = false)
 {
     private static readonly Rect screen = new(0, 0, 540, 960);
 
@@ -46,7 +46,7 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
         yield return PlayerStep.Wait(30);
 
         // A new player meets the first-time tutorial first and plays it through by taps.
-        foreach (var step in tutorial.PlayAll())
+        foreach (var step in withTutorial ? tutorial.PlayAll() : [])
         {
             if (step.Kind == PlayerStepKind.Tap) taps++;
             yield return step;
