@@ -26,12 +26,15 @@ public static class StartScene
     /// (a framework reset clears the registry); without one no crash is reported.
     /// <paramref name="saveIntervalSeconds"/> replaces the periodic save's span of play (tests use seconds).
     /// <paramref name="studioServerUrl"/> points the game at a standalone studio server instead of its own.
+    /// <paramref name="storyboard"/> false starts with the storyboard switched off, as the game does for a save
+    /// from a newer game: no tutorial or story plays and no popup waits for one, and content stays locked or open
+    /// as the save has it (the screens' own tests start this way, past the tutorial's screens).
     /// </summary>
-    public static bool Load(EngineRuntime runtime, ICrashReporter? crashReporter = null, double? saveIntervalSeconds = null, string? studioServerUrl = null)
+    public static bool Load(EngineRuntime runtime, ICrashReporter? crashReporter = null, double? saveIntervalSeconds = null, string? studioServerUrl = null, bool storyboard = true)
     {
         // The map's picture is painted while the systems start; the main screen needs it at the end of the boot.
         MapPictureTemplate.PaintAhead();
-        runtime.Scenes.Register(Name, () => Build(crashReporter, saveIntervalSeconds, studioServerUrl));
+        runtime.Scenes.Register(Name, () => Build(crashReporter, saveIntervalSeconds, studioServerUrl, storyboard));
         runtime.Scenes.Register(MainScene.Name, MainScene.Build);
         LoadingOverlay.Register(runtime.Templates);
         MainScreenTemplate.Register(runtime.Templates);
@@ -50,7 +53,7 @@ public static class StartScene
         return runtime.LoadScene(Name);
     }
 
-    private static void Build(ICrashReporter? crashReporter, double? saveIntervalSeconds, string? studioServerUrl)
+    private static void Build(ICrashReporter? crashReporter, double? saveIntervalSeconds, string? studioServerUrl, bool storyboard)
     {
         // The log file first, so it holds every line of the start; a boot after a framework reset keeps it.
         if (!LogWriter.exists) EngineObject.DontDestroyOnLoad(DesktopServices.BuildLog());
@@ -71,6 +74,7 @@ public static class StartScene
             // The studio server: the one given, else one started in this process off the main thread.
             StudioServerInstaller.Install(systems, ApplicationInfo.PersistentDataPath, studioServerUrl);
             if (saveIntervalSeconds is { } seconds) systems.GetComponent<PeriodicSave>()!.intervalSeconds = seconds;
+            if (!storyboard) systems.GetComponent<Vantor.Storyboard.StoryboardSystem>()!.Enabled = false;
         }));
         var ads = RewardedVideoOverlay.Create();
         ads.SceneObject.AddComponent<DestroyOnVantorReset>();

@@ -5,7 +5,9 @@ using Orvia.Frontend;
 using Vantor;
 using Vantor.BackendSupport.PlayFabSupport;
 using Vantor.Cloud;
+using Vantor.Paperdoll;
 using Vantor.PlayerSupport;
+using Vantor.Storyboard;
 
 namespace Orvia.Startup;
 
@@ -48,7 +50,8 @@ public static class OrviaSystems
         typeof(FreePurchaseProcessor),
         typeof(OrviaVirtualCurrencyPurchaseProcessor),
         typeof(RewardedVideoPurchaseProcessor),
-        typeof(LockedContentSystem),
+        // Tutorial content counts as unlocked where the storyboard cannot run.
+        typeof(StoryboardLockedContentSystem),
         typeof(OrviaRepeatingAwardablesSystem),
         typeof(EconomyDataSystem),
         typeof(OrviaShopSystem),
@@ -92,6 +95,10 @@ public static class OrviaSystems
         // The airport map: its map object and item templates, kept for the process
         typeof(MapLoaderSystem),
 
+        // The storyboard (the first-time tutorial and story scenes) and its paperdoll characters
+        typeof(StoryboardSystem),
+        typeof(PaperdollSystem),
+
         // Start-up notices: holds the boot while the cleared-save notice is open
         typeof(ToastSystem),
     ];
@@ -113,6 +120,8 @@ public static class OrviaSystems
         ApplyGameSettings(systems);
         // The UI system lives on the UI root's canvas, with the layers, monitors and back key beside it.
         OrviaUIShell.Build(systems);
+        // The storyboard holds the player's attention through the primary monitor, where the attention queue waits.
+        systems.GetComponent<StoryboardSystem>()!.distractionMonitor = systems.GetComponentInChildren<OrviaDistractionMonitors>(includeInactive: true)?.primaryDistractionMonitor;
         configure?.Invoke(systems);
         systems.SetActive(true);
         return systems;

@@ -32,9 +32,12 @@ public sealed class BootScreenWindowTests : IDisposable
         Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(screenshot), out var image, out var error), error);
         Assert.Equal((540, 960), (image.Width, image.Height));
         var pixels = new ScreenPixels(image);
-        // The airport card: white, with the airport's name in dark blue letters.
-        pixels.AssertNear(Color.FromBytes(255, 255, 255), 60, screen.Y - 200, "the airport card", 30);
-        Assert.True(pixels.Count(new Rect(40, screen.Y - 230, 460, 160), c => ScreenPixels.Near(Color.FromBytes(28, 52, 100), c, 30)) > 400, "no airport name");
+        // A new player's main scene opens under the tutorial's welcome, which dims it: the airport card, white with
+        // the airport's name in dark blue letters, shows through the dimming; the welcome's speech box is white.
+        static Color Dimmed(Color colour) => Color.Lerp(colour, Orvia.Frontend.TutorialLayer.DimColour with { A = 1f }, Orvia.Frontend.TutorialLayer.DimColour.A);
+        pixels.AssertNear(Dimmed(Color.FromBytes(255, 255, 255)), 60, screen.Y - 200, "the airport card under the tutorial's dimming", 30);
+        Assert.True(pixels.Count(new Rect(40, screen.Y - 230, 460, 160), c => ScreenPixels.Near(Dimmed(Color.FromBytes(28, 52, 100)), c, 12)) > 400, "no airport name");
+        pixels.AssertNear(Color.FromBytes(255, 255, 255), 270, 120, "the welcome's speech box", 30);
         Assert.Contains("[FontSystem] Initializing with the latin char. set", result.Output);
 
         var second = AppProcess.Run(timeout, "--headless", "--frames", "90", "--data-dir", dataFolder);

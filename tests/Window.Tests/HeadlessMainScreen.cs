@@ -7,7 +7,10 @@ using Vantor;
 
 namespace Window.Tests;
 
-/// <summary>Runs a test on the main screen after the app's real boot, headless, in a fresh data folder with the shipped content.</summary>
+/// <summary>
+/// Runs a test on the main screen after the app's real boot, headless, in a fresh data folder with the shipped
+/// content, with the storyboard switched off: the first-time tutorial does not cover the screen under test.
+/// </summary>
 internal static class HeadlessMainScreen
 {
     public static void Run(Action<HeadlessHost, MainScreenView> test)
@@ -22,7 +25,7 @@ internal static class HeadlessMainScreen
             GameState.current = new GameState();
             using var host = new HeadlessHost();
             using var shutdown = new RuntimeShutdown(host.Runtime);
-            Assert.True(StartScene.Load(host.Runtime));
+            Assert.True(StartScene.Load(host.Runtime, storyboard: false));
             Assert.True(host.RunUntil(() => EngineObject.FindFirstObjectOfType<MainScreenView>() is { isLoaded: true }, 900));
             host.RunFrame();
             test(host, EngineObject.FindFirstObjectOfType<MainScreenView>()!);

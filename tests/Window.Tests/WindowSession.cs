@@ -54,16 +54,18 @@ internal sealed class WindowSession : IDisposable
 
     /// <summary>
     /// The game started as the app starts it, on the repository's content, with a fresh message bus,
-    /// service registry and game state; answers the runtime it runs in.
+    /// service registry and game state; answers the runtime it runs in. Without <paramref name="tutorial"/> the
+    /// game starts with the storyboard switched off, so the first-time tutorial does not cover the screens
+    /// under test.
     /// </summary>
-    public EngineRuntime StartGame()
+    public EngineRuntime StartGame(bool tutorial = false)
     {
         UseRepositoryContent();
         Vantor.Messenger.RemoveAllObservers();
         Vantor.ServiceProvider.DefaultProvider = new Vantor.ServiceProvider();
         Orvia.GameState.current = new Orvia.GameState();
         var engine = StartEngine();
-        Assert.True(Orvia.Desktop.Boot.StartScene.Load(engine));
+        Assert.True(Orvia.Desktop.Boot.StartScene.Load(engine, storyboard: tutorial));
         return engine;
     }
 

@@ -26,7 +26,7 @@ internal static class ShopOpenMeasurement
         var openings = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 30;
         ApplicationInfo.PersistentDataPath = Directory.CreateTempSubdirectory("orvia-shop-bench-").FullName;
         using var host = new HeadlessHost();
-        if (!StartScene.Load(host.Runtime)) return 1;
+        if (!StartScene.Load(host.Runtime, storyboard: false)) return 1;
         if (!host.RunUntil(() => EngineObject.FindFirstObjectOfType<MainScreenView>() is { isLoaded: true }, 3000))
         {
             Console.WriteLine("the main screen was not reached");

@@ -16,6 +16,9 @@ public class PointerHandlerDecorator : BaseBehaviour, IPointerDownHandler, IPoin
         eventData.Use();
     }
 
+    /// <summary>Raises the pointer-up event as a release on the object would (a tutorial passing a tap on).</summary>
+    public void RaisePointerUp() => onPointerUp?.Invoke();
+
     public void OnPointerUp(PointerEventData eventData)
     {
         if (allowDraggingOnPointerUp || !eventData.Dragging) onPointerUp?.Invoke();

@@ -33,6 +33,7 @@ public static class FacilityCardTemplate
         view.runButton = iconButton.AddComponent<Button>();
         view.runButton.TargetGraphic = runFace;
         view.runButton.Colors = ColorBlock.Default with { Disabled = Color.White };
+        view.runButton.OnClick.AddListener(view.RunByClick);
         var relay = iconButton.AddComponent<RunButtonRelay>();
         relay.card = view;
         relay.button = view.runButton;

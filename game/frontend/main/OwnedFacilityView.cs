@@ -84,6 +84,20 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
         Messenger.RegisterObserver(MESSAGE_USER_CHANGED_OUTPUT_DISPLAY, this, RefreshLabels);
         Messenger.RegisterObserver(FacilityController.MESSAGE_FACILITY_LEVELS_BOUGHT, this, RefreshRank);
         if (facility.isRunning) DepressButton();
+        TagButtons(facility);
+    }
+
+    public const string TAG_RUN_BUTTON = "facility_run_button";
+    public const string TAG_BUY_BUTTON = "facility_buy_button";
+    public const string TAG_ARG_FACILITY = "facility";
+
+    // The tutorial finds a card's buttons by facility, in the cards' order.
+    private void TagButtons(FacilityController facility)
+    {
+        var arguments = new SmartDictionary { [TAG_ARG_FACILITY] = facility.id };
+        var order = facility.model?.sortOrder ?? 0;
+        if (runButton is not null && runButton.GetComponent<Vantor.UI.GameObjectTag>() is null) Vantor.UI.GameObjectTag.AddTag(runButton.SceneObject, TAG_RUN_BUTTON, order, arguments);
+        if (buyLevelButton is not null && buyLevelButton.GetComponent<Vantor.UI.GameObjectTag>() is null) Vantor.UI.GameObjectTag.AddTag(buyLevelButton.SceneObject, TAG_BUY_BUTTON, order, arguments);
     }
 
     public void RefreshLabels()
@@ -244,6 +258,12 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
             return;
         }
         c.isRunning = true;
+    }
+
+    /// <summary>A click on the run button (a tap passed on by a tutorial overlay, say) starts a cycle as a release on it does.</summary>
+    public void RunByClick()
+    {
+        if (controller is { isRunning: false } c) c.isRunning = true;
     }
 
     public void MouseOnEnter() => isMouseOverButton = true;

@@ -47,6 +47,8 @@ public static class OrviaUIShell
             var layer = UIObject.Create(name, root);
             layer.RequireRectTransform().Stretch();
             layer.AddComponent<UILayer>();
+            // The tutorial's shared dimming and showcase sit below its entities.
+            if (name == OrviaUILayers.Tutorial) TutorialLayer.Build(layer);
         }
 
         var templates = UIObject.Create(BlockerTemplatesName, root);
@@ -54,7 +56,11 @@ public static class OrviaUIShell
         uiSystem.blockers = [BuildShade(templates), BuildInputBlocker(templates)];
 
         // The shared popups' templates live in the runtime that shows them.
-        if (Engine.Hosting.EngineRuntime.Current is { } runtime) SimplePopupTemplates.Register(runtime.Templates);
+        if (Engine.Hosting.EngineRuntime.Current is { } runtime)
+        {
+            SimplePopupTemplates.Register(runtime.Templates);
+            TutorialTemplates.Register(runtime.Templates);
+        }
 
         root.SetActive(true);
         return root;

@@ -94,6 +94,8 @@ public static class UIConstants
     public const string overlay_aircraft_slideup = "overlay_aircraft_slideup";
     public const string overlay_every_character = "overlay_every_character";
     public const string tut_skit = "tut_skit";
+    public const string tut_overlay = "tut_overlay";
+    public const string popup_tutorial_done = "popup_tutorial_done";
     public const string tut_avatar_select = "tut_avatar_select";
 
     /// <summary>Every id, in declaration order.</summary>
@@ -187,6 +189,8 @@ public static class UIConstants
         overlay_aircraft_slideup,
         overlay_every_character,
         tut_skit,
+        tut_overlay,
+        popup_tutorial_done,
         tut_avatar_select,
     ];
 }

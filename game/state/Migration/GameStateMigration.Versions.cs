@@ -70,8 +70,7 @@ public partial class GameStateMigration
         if (!Vantor.Storyboard.StoryboardSystem.exists || airport is null) return;
         var premiumOwned = airport.aircrafts.generators.Sum(a => a.premiumVariantionsOwned.Count);
         if (premiumOwned < 1) return;
-        if (ServiceProvider.DefaultProvider.TryGetService<IStoryboardSequenceCanceller>(out var sequences) && sequences is not null)
-            sequences.CancelFirstSequence(PREMIUM_PLANES_SEQUENCE, MIGRATION_REASON);
+        Vantor.Storyboard.StoryboardSystem.instance!.CancelSequence(PREMIUM_PLANES_SEQUENCE, MIGRATION_REASON);
     }
 
     private static void Migrate_1_5_0_OrOlder()

@@ -629,6 +629,48 @@ public class LoaderFuzzTests : AirportFixture
         }
     }
 
+    /// <summary>
+    /// The storyboard's three save entries, damaged: what can be read loads, the rest is logged and skipped,
+    /// nothing throws, and a tutorial the save still lists as finished is never played again.
+    /// </summary>
+    [Fact]
+    public void Damaged_storyboard_save_entries_load_what_they_can_and_never_replay_a_finished_tutorial()
+    {
+        var storyboard = Scope.Add<Vantor.Storyboard.StoryboardSystem>();
+        storyboard.UseSettings(Vantor.Storyboard.StoryboardSettingsReader.Read(RepositoryContent.ReadText("Storyboard Settings.json")));
+        const string saved = """
+        {
+          "storyboardSequences": [{ "id": "tutorial_first_steps", "primaryClipID": "buy_checkin", "clips": [
+            { "id": "buy_checkin", "finishSaveData": { "lhs": [0], "rhs": [0] } },
+            { "id": "goal_luggage", "startSaveData": { "lhs": [0, 0] } } ] }],
+          "storyboardCompletedSequences": ["tutorial_welcome"],
+          "storyboardCancelledSequences": []
+        }
+        """;
+        Run(seed: 18, mutator =>
+        {
+            JObject entries;
+            try
+            {
+                entries = JObject.Parse(mutator.MutateJson(saved));
+            }
+            catch (Newtonsoft.Json.JsonException)
+            {
+                return "";
+            }
+            var document = new PersistentData();
+            foreach (var (key, value) in entries) document.SaveObject(key, value);
+            if (storyboard.LoadData(document) != PersistentLoadResolution.successful) return "the storyboard refused a save";
+            Scope.Host.RunFrame();
+            storyboard.SaveData(new PersistentData());
+            var welcome = storyboard.Sequences.FirstOrDefault(s => s.id == "tutorial_welcome");
+            var stillFinished = entries["storyboardCompletedSequences"] is JArray done && done.Any(t => t.Type == JTokenType.String && (string?)t == "tutorial_welcome")
+                && !(entries["storyboardCancelledSequences"] is JArray cancelled && cancelled.Any(t => t.Type == JTokenType.String && (string?)t == "tutorial_welcome"));
+            if (stillFinished && welcome?.state != Vantor.Storyboard.StoryboardSequenceState.completed) return $"the finished welcome loaded as {welcome?.state}";
+            return Loaded();
+        });
+    }
+
     /// <summary>A copy of part of the content folder that the test may damage.</summary>
     private sealed class TempContent : IDisposable
     {

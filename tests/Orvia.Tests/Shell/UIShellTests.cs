@@ -62,7 +62,8 @@ public class UIShellTests
     [Fact]
     public void A_registered_popup_spawns_over_the_shade_and_the_main_screen_view_holds_queued_popups()
     {
-        using var game = new GameStart();
+        // With the storyboard switched off, as the game does for a newer save: the first-time tutorial would hold the queued popup.
+        using var game = new GameStart(systems => systems.GetComponent<Vantor.Storyboard.StoryboardSystem>()!.Enabled = false);
         game.Host.Runtime.Templates.Register(UITemplatePath.Of(UIConstants.popup_simple_okay), () =>
         {
             var popup = UIObject.Create("Popup");

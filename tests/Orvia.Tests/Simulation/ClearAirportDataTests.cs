@@ -35,9 +35,14 @@ public class ClearAirportDataTests : IDisposable
         foreach (var category in new[] { "aircraft_deal_7_event", "lte", "aircraft_deal_1_regional" })
             offers.offers.AddLast(new Offer { id = category, categories = [category] });
 
+        // The event's story was played to its end; clearing the airport plays it again from its first clip.
         var storyboard = engine.Add<StoryboardSystem>();
-        var restarts = 0;
-        storyboard.sequenceRestartsByGroup["7_event_story"] = [() => restarts++];
+        var story = new StoryboardSequenceModel { name = "7_event_intro", clips = [new StoryboardClipModel { name = "hello" }, new StoryboardClipModel { name = "bye" }] };
+        storyboard.UseSettings(new StoryboardSettings { groups = [new StoryboardSequenceGroup { name = "7_event_story", sequences = [story] }] });
+        var saved = new PersistentData();
+        saved.SaveObject(StoryboardSystem.SAVE_KEY_COMPLETED, new List<string> { "7_event_intro" });
+        storyboard.LoadData(saved);
+        Assert.Equal(StoryboardSequenceState.completed, storyboard.Sequences[0].state);
 
         var model = new AirportModel
         {
@@ -50,7 +55,8 @@ public class ClearAirportDataTests : IDisposable
         Assert.Equal(["1_regional/tower"], content.unlockedContent.Select(id => id.originalString));
         Assert.False(stats.HasSession("7_event"));
         Assert.True(stats.HasSession("1_regional"));
-        Assert.Equal(1, restarts);
+        Assert.Equal(StoryboardSequenceState.incomplete, storyboard.Sequences[0].state);
+        Assert.Equal("hello", storyboard.Sequences[0].primaryClip?.id?.originalString);
         Assert.Equal(["aircraft_deal_1_regional"], offers.offers.Select(o => o.id!.originalString));
     }
 

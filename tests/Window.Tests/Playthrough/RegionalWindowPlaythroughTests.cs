@@ -9,7 +9,8 @@ namespace Window.Tests;
 
 /// <summary>
 /// The home airport played in the real window from a fresh data folder, only through taps at the
-/// positions the UI tree gives, the wheel and the back key, on a fast clock: it boots, plays to a rank,
+/// positions the UI tree gives, the wheel and the back key, on a fast clock: it boots, plays the first-time
+/// tutorial through, plays to a rank,
 /// closes; the save on disk loads back to the game state it closed with; after a simulated absence the
 /// game is opened again and carries on. Screenshots of every rank and a pacing table go to the
 /// artifacts folder. The CI form plays to rank 2; set ORVIA_PLAYTHROUGH_RANK (e.g. 5) for the long form.
@@ -42,7 +43,7 @@ public sealed class RegionalWindowPlaythroughTests
 
             // First session: from a fresh folder to the target rank, then the window closes.
             WindowPlayer? player = null;
-            var script = new RegionalWindowScript(targetRank, frameBudget, () => player!.Frame);
+            var script = new RegionalWindowScript(targetRank, frameBudget, () => player!.Frame, withTutorial: true);
             string? closedWith = null;
             DrawCounter? draws = null;
             var first = Session(CountingDraws(script.Play(), counter => draws = counter), clock, keyboard, out player,
@@ -61,6 +62,7 @@ public sealed class RegionalWindowPlaythroughTests
             var report = Pacing(script, rankReached, first, cashAtLoad, cashAfterReturn);
             File.WriteAllText(Path.Combine(RepositoryPaths.Artifacts, "window-playthrough.txt"), report);
 
+            Assert.Null(script.tutorial.failure);
             Assert.True(rankReached >= targetRank - 1, $"reached rank {rankReached + 1} of {targetRank} in {first} frames\n{report}");
             Assert.True(script.visitedMap, "the map tab was never reached");
             Assert.NotNull(closedWith);
@@ -114,7 +116,7 @@ public sealed class RegionalWindowPlaythroughTests
     }
 
     private static int Session(IEnumerable<PlayerStep> script, FastClock clock, X11Keyboard? keyboard, out WindowPlayer player, Action? beforeShutdown) =>
-        WindowPlayer.PlaySession(script, clock, GameSecondsPerFrame, keyboard, beforeShutdown, out player);
+        WindowPlayer.PlaySession(script, clock, GameSecondsPerFrame, keyboard, beforeShutdown, out player, tutorial: true);
 
     /// <summary>The second opening: the state as loaded, before the game clock pays the absence, then a little play.</summary>
     private static IEnumerable<PlayerStep> Return(Action atLoad, Action beforeClock, Action afterClock)

@@ -15,9 +15,10 @@ namespace Window.Tests;
 /// as the UI tree holds it: through the rank-up presentation when it shows, claim a finished goal from
 /// its luggage and its details, claim milestones, run the manual facilities, open the facilities on
 /// offer, rank facilities up, train the staff a goal or a facility's next rank asks for, and buy the
-/// cheapest level it can afford; cards out of view are scrolled to with the wheel. A screenshot is taken at every new rank. Only taps, the wheel and the back key reach the game.
+/// cheapest level it can afford; cards out of view are scrolled to with the wheel. Before all that, it plays the
+/// first-time tutorial through when asked to. A screenshot is taken at every new rank. Only taps, the wheel and the back key reach the game.
 /// </summary>
-internal sealed partial class RegionalWindowScript(int targetRank, int frameBudget, Func<int> frame)
+internal sealed partial class RegionalWindowScript(int targetRank, int frameBudget, Func<int> frame, bool withTutorial = false)
 {
     private static readonly Rect screen = new(0, 0, 540, 960);
 
@@ -25,6 +26,9 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
     public Dictionary<int, int> rankReachedAtFrame { get; } = [];
 
     public int taps { get; private set; }
+
+    /// <summary>The first-time tutorial, played before anything else.</summary>
+    public TutorialSteps tutorial { get; } = new();
 
     public int backPresses { get; private set; }
 
@@ -39,6 +43,15 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
     {
         // The boot: splash, loading, then the main screen's cards.
         while (EngineObject.FindFirstObjectOfType<MainScreenView>() is not { isLoaded: true } && frame() < frameBudget) yield return PlayerStep.Wait(10);
+        yield return PlayerStep.Wait(30);
+
+        // A new player meets the first-time tutorial first and plays it through by taps.
+        foreach (var step in withTutorial ? tutorial.PlayAll() : [])
+        {
+            if (step.Kind == PlayerStepKind.Tap) taps++;
+            yield return step;
+        }
+        if (tutorial.failure is not null) yield break;
         yield return PlayerStep.Wait(30);
         yield return PlayerStep.Shot("playthrough-rank-1.png");
         rankReachedAtFrame[0] = frame();

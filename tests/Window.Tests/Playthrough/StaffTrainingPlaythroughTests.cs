@@ -36,7 +36,8 @@ public sealed class StaffTrainingPlaythroughTests
             ServiceProvider.DefaultProvider = new ServiceProvider();
             GameState.current = new GameState();
             var runtime = new EngineRuntime();
-            Assert.True(StartScene.Load(runtime));
+            // With the storyboard switched off: the first-time tutorial is the home airport playthrough's.
+            Assert.True(StartScene.Load(runtime, storyboard: false));
             WindowPlayer? player = null;
             var script = new RegionalWindowScript(targetRank: 99, frameBudget: 3000, () => player!.Frame);
             var shots = new Dictionary<int, string>();

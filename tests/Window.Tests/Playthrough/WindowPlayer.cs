@@ -29,16 +29,17 @@ internal sealed class WindowPlayer(IFrameRunner inner, IEnumerable<PlayerStep> s
     /// <summary>
     /// Boots the game in a runtime and window of its own (fresh messages, services and game state, on the
     /// data folder in use), plays the script and closes as the app does: <paramref name="beforeShutdown"/>,
-    /// then the runtime's shutdown, which saves. Answers the frames run.
+    /// then the runtime's shutdown, which saves. Answers the frames run. Without <paramref name="tutorial"/> the game
+    /// starts with the storyboard switched off: the first-time tutorial does not come.
     /// </summary>
     public static int PlaySession(IEnumerable<PlayerStep> script, FastClock clock, double gameSecondsPerFrame, X11Keyboard? keyboard,
-        Action? beforeShutdown, out WindowPlayer player)
+        Action? beforeShutdown, out WindowPlayer player, bool tutorial = false)
     {
         Messenger.RemoveAllObservers();
         ServiceProvider.DefaultProvider = new ServiceProvider();
         GameState.current = new GameState();
         var runtime = new EngineRuntime();
-        Assert.True(StartScene.Load(runtime));
+        Assert.True(StartScene.Load(runtime, storyboard: tutorial));
         var shots = new Dictionary<int, string>();
         var playing = player = new WindowPlayer(runtime, script, clock, gameSecondsPerFrame, keyboard, shots);
         var options = new DesktopHostOptions { TargetFps = 0, FrameScreenshots = shots, WriteLogFile = false };
