@@ -152,7 +152,9 @@ public sealed class StudioFaultsInGameTests
                 front.fault = fault;
                 var calls = front.callCount;
                 GameState.current.wallet[model.pointCurrency] = points += 100;
-                Assert.True(game.RunUntil(() => front.callCount > calls, 60 * 40, 10), $"no upload through {fault}");
+                // After each failure the next upload waits twice as long (a minute and more after six), so the bound
+                // is in game time past the longest wait, not in the wall-clock seconds a loaded machine takes.
+                Assert.True(game.RunUntil(() => front.callCount > calls, 60 * 400, 10), $"no upload through {fault}");
             }
             front.fault = Fault.None;
             GameState.current.wallet[model.pointCurrency] = points += 1;
