@@ -21,7 +21,8 @@ namespace Orvia.Benchmarks.Game;
 /// the main screen and then of the map (opened by a tap on its tab, as a player does), each split into
 /// the drawing (the renderer's calls) and the engine's own work around it; the process's resident
 /// memory after some minutes of play on the main screen on a fast clock (a second of game time a
-/// frame); and each screen's frame drawn again by a plain Raylib loop, for the overhead ratio.
+/// frame); and, interleaved with each screen's game frames in the same window, plain frames that draw
+/// the game's recorded frame again through the same renderer, for the overhead ratio.
 /// Run by hand: <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Orvia.Benchmarks -- game-frame [frames] [play-minutes]</c>.
 /// </summary>
 internal sealed class GameFrameMeasurement : IFrameRunner
@@ -45,13 +46,16 @@ internal sealed class GameFrameMeasurement : IFrameRunner
     private Phase phase = Phase.Booting;
     private double? bootMilliseconds;
     private int frameInPhase;
-    private long lastStart, lastEnd, playStarted, allocatedAtStart;
+    // Game and plain frames alternate in blocks this long.
+    private const int Block = 10;
+
+    private long lastStart, lastEnd, playStarted;
+    private bool lastWasPlain;
     private int gen0AtStart;
     private Vector2? tapAt;
     private double residentAtPlayStart;
     private double residentAtPlayEnd;
     private TimeSpan played;
-    private int windowWidth, windowHeight;
 
     private long layoutTicks, drawStepTicks;
     private LateGame.Built? lateGame;
@@ -102,6 +106,8 @@ internal sealed class GameFrameMeasurement : IFrameRunner
     public static int Run(string[] args)
     {
         var frames = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 600;
+        // Whole blocks of game and plain frames.
+        frames = (frames + Block - 1) / Block * Block;
         var minutes = args.Length > 2 && double.TryParse(args[2], CultureInfo.InvariantCulture, out var m) && m >= 0 ? m : 10;
         var data = Directory.CreateTempSubdirectory("orvia-game-bench-").FullName;
         var previousClock = DeviceClock.source;
@@ -120,9 +126,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
                 Console.WriteLine(measurement.bootMilliseconds is null ? "the main screen was not reached" : "the map could not be opened");
                 return 1;
             }
-            var plain = PlainRaylibLoop.Run([measurement.main.Frame, measurement.map.Frame], options.LogicalWidth, options.LogicalHeight,
-                measurement.windowWidth, measurement.windowHeight, WarmupFrames, frames);
-            measurement.Report(Console.Out, plain);
+            measurement.Report(Console.Out);
             return 0;
         }
         finally
@@ -133,6 +137,15 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         }
     }
 
+    /// <summary>
+    /// After the warm-up, a screen's frames alternate in blocks: game frames, then as many plain frames
+    /// that draw the game's last frame before them again, so both run in the same window at the same
+    /// moment under the same load. The frame after the last block closes the measurement.
+    /// </summary>
+    private int MeasuredFrame => frameInPhase - WarmupFrames;
+
+    private bool IsPlainFrame => MeasuredFrame >= 0 && MeasuredFrame < 2 * frames && MeasuredFrame / Block % 2 == 1;
+
     public void RunFrame(in FrameInput input, IRenderer renderer)
     {
         var start = Stopwatch.GetTimestamp();
@@ -140,48 +153,76 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         if (screen is not null && frameInPhase > 0)
         {
             // The previous frame's flush and present end where this frame starts.
-            screen.Timings.Add(ScreenFrames.Present, start - lastEnd);
-            screen.Timings.Add(ScreenFrames.Whole, start - lastStart);
-            screen.Timings.EndFrame(keep: frameInPhase > WarmupFrames);
+            if (lastWasPlain)
+            {
+                screen.Plain.Add(ScreenFrames.PlainPresent, start - lastEnd);
+                screen.Plain.Add(ScreenFrames.PlainWhole, start - lastStart);
+                screen.Plain.EndFrame(keep: true);
+            }
+            else
+            {
+                screen.Timings.Add(ScreenFrames.Present, start - lastEnd);
+                screen.Timings.Add(ScreenFrames.Whole, start - lastStart);
+                screen.Timings.EndFrame(keep: frameInPhase > WarmupFrames);
+            }
             if (frameInPhase == WarmupFrames)
             {
-                allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                 gen0AtStart = GC.CollectionCount(0);
                 if (sampler is not null) sampler.Sampling = true;
             }
         }
         lastStart = start;
+        var last = screen is not null && MeasuredFrame == 2 * frames;
+        lastWasPlain = screen is not null && IsPlainFrame;
+        if (lastWasPlain)
+        {
+            RecordingRenderer.Replay(screen!.Frame, renderer);
+            lastEnd = Stopwatch.GetTimestamp();
+            screen.Plain.Add(ScreenFrames.PlainDrawing, lastEnd - start);
+            frameInPhase++;
+            return;
+        }
+
         recorder ??= new RecordingRenderer(renderer);
         recorder.BeginFrame();
         layoutTicks = drawStepTicks = 0;
-        var last = screen is not null && frameInPhase == WarmupFrames + frames;
-        if (last) recorder.Recording = screen!.Frame;
+        // The last game frame before each block of plain frames is the picture they draw.
+        var record = screen is not null && MeasuredFrame >= 0 && MeasuredFrame < 2 * frames && (MeasuredFrame + 1) % (2 * Block) == Block;
+        if (record)
+        {
+            screen!.Frame.Clear();
+            recorder.Recording = screen.Frame;
+        }
 
         // A second of game time a frame once the game runs: facilities cycle, goals and offline spans move on.
         if (bootMilliseconds is not null) clock.Advance(TimeSpan.FromSeconds(1));
         // A tap is the pointer held over the point for a frame, then let go there.
         var pointer = tapAt ?? new Vector2(-100, -100);
         var held = tapAt is not null && frameInPhase == 0;
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         runtime.RunFrame(input with { PointerPosition = pointer, PointerHeld = held }, recorder);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         recorder.Recording = null;
         // The game sets its frame rate (60) from the player's settings as it loads; the measurement runs uncapped,
-        // as the plain loop does, or every fast frame would be padded to 16.7 ms.
+        // as the plain frames do, or every fast frame would be padded to 16.7 ms.
         ApplicationInfo.TargetFrameRate = 0;
         lastEnd = Stopwatch.GetTimestamp();
 
-        if (screen is not null && frameInPhase > 0 && frameInPhase <= WarmupFrames + frames)
+        if (screen is not null && frameInPhase > 0 && MeasuredFrame < 2 * frames)
         {
             screen.Timings.Add(ScreenFrames.Engine, lastEnd - start - recorder.DrawTicks);
             screen.Timings.Add(ScreenFrames.Layout, layoutTicks);
             screen.Timings.Add(ScreenFrames.Build, drawStepTicks - recorder.DrawTicks);
             screen.Timings.Add(ScreenFrames.Drawing, recorder.DrawTicks);
+            // Growing the recording's list is the benchmark's own: a recorded frame's allocations are left out.
+            if (MeasuredFrame >= 0 && !record) screen.AllocatedBytes += allocated;
+            if (MeasuredFrame >= 0 && !record) screen.AllocatedFrames++;
         }
         if (!held) tapAt = null;
         frameInPhase++;
         if (last)
         {
-            screen!.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
-            screen.Gen0Collections = GC.CollectionCount(0) - gen0AtStart;
+            screen!.Gen0Collections = GC.CollectionCount(0) - gen0AtStart;
             if (sampler is not null)
             {
                 sampler.Sampling = false;
@@ -216,8 +257,6 @@ internal sealed class GameFrameMeasurement : IFrameRunner
                 residentAtPlayEnd = ResidentMegabytes();
                 simulationStepMs = SimulationStep();
                 saveLoad = GameSaveLoad.Measure();
-                // The plain loop presents to a window of the same size, so both pay the same scaling.
-                (windowWidth, windowHeight) = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
                 phase = Phase.Done;
                 return;
         }
@@ -261,7 +300,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         return process.WorkingSet64 / 1024.0 / 1024.0;
     }
 
-    private void Report(TextWriter output, IReadOnlyList<FrameTimings>? plain)
+    private void Report(TextWriter output)
     {
         output.WriteLine();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -272,9 +311,9 @@ internal sealed class GameFrameMeasurement : IFrameRunner
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"late game: rank {built.Rank}, {built.Facilities} facilities, {built.Aircraft} aircraft, {built.Staff} staff cards, {built.Cosmetics} cosmetics; simulation step (airport update, a second of game time) median {simulationStepMs:0.000} ms"));
         GameSaveLoad.Report(output, saveLoad);
-        main.Report(output, plain?[0]);
+        main.Report(output);
         output.WriteLine();
-        map.Report(output, plain?[1]);
+        map.Report(output);
         output.WriteLine();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"resident memory: {residentAtPlayStart:0} MB when play began, {residentAtPlayEnd:0} MB after {played.TotalMinutes:0.#} min of play ({(clock.GetUtcNow() - clockStart).TotalHours:0.0} h of game time on the fast clock), managed heap {GC.GetTotalMemory(false) / 1024.0 / 1024.0:0} MB"));
