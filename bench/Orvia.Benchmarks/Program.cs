@@ -7,6 +7,8 @@ using Orvia.Benchmarks.WindowFrame;
 if (args.Length > 0 && args[0] == WindowFrameMeasurement.Mode) return WindowFrameMeasurement.Run(args);
 // The real game's main screen, its memory after play and a plain Raylib loop of the same frame: ... -- game-frame [frames] [play-minutes]
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Game.GameFrameMeasurement.Mode) return Orvia.Benchmarks.Game.GameFrameMeasurement.Run(args);
+// One screen opened by a tap on its button from the late game's main screen, its first frames and steady frame: ... -- screen BUTTON [frames]
+if (args.Length > 0 && args[0] == Orvia.Benchmarks.Game.GameFrameMeasurement.ScreenMode) return Orvia.Benchmarks.Game.GameFrameMeasurement.Run(args);
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Boot.BootMeasurement.Mode) return Orvia.Benchmarks.Boot.BootMeasurement.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -30,6 +30,12 @@ internal sealed class ScreenFrames(string name)
         "plain: flush and present",
         "plain frame (start to start)");
 
+    /// <summary>Frames whose whole time is kept as the screen's first frames: the tap, the opening, its entrance.</summary>
+    public const int FirstFrameCount = 5;
+
+    /// <summary>Start-to-start milliseconds of the screen's first frames, the tap that opens it first.</summary>
+    public List<double> FirstFrames { get; } = new(FirstFrameCount);
+
     /// <summary>The calls of the game's latest recorded frame, drawn again by the plain frames.</summary>
     public List<DrawnShape> Frame { get; } = [];
 
@@ -44,6 +50,7 @@ internal sealed class ScreenFrames(string name)
     {
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{Name}: {Frame.Count(s => !s.IsStencil)} draw calls, {Frame.Count(s => s.IsStencil)} stencil state changes, {Timings.Count} game frames and {Plain.Count} plain frames interleaved, {AllocatedBytes / (double)Math.Max(1, AllocatedFrames) / 1024.0:0.00} KB allocated per game frame, {Gen0Collections} gen-0 collections"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frames (ms, start to start, from the tap): {string.Join(" ", FirstFrames.Select(f => f.ToString("0.0", CultureInfo.InvariantCulture)))}"));
         Timings.Print(output);
         Plain.Print(output);
         if (Plain.Count == 0) return;
