@@ -346,8 +346,13 @@ internal sealed class GameFrameMeasurement : IFrameRunner
             $"home airport at rank {GameState.current.currentAirport?.rank + 1}; {frames} frames a screen after {WarmupFrames} warm-up, uncapped, {(fastScreens ? "a second of game time a frame" : "game time as it passes")}"));
         if (lateGame is { } built)
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"late game: rank {built.Rank}, {built.Facilities} facilities, {built.Aircraft} aircraft, {built.Staff} staff cards, {built.Cosmetics} cosmetics; simulation step (airport update, a second of game time) median {simulationStepMs:0.000} ms"));
-        GameSaveLoad.Report(output, saveLoad);
+                $"late game: rank {built.Rank}, {built.Facilities} facilities, {built.Aircraft} aircraft, {built.Staff} staff cards, {built.Cosmetics} cosmetics"));
+        // The simulation step, save and load are timed after the play, which the screen mode leaves out.
+        if (play > TimeSpan.Zero)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"simulation step (airport update, a second of game time) median {simulationStepMs:0.000} ms"));
+            GameSaveLoad.Report(output, saveLoad);
+        }
         foreach (var (screen, _) in screens)
         {
             screen.Report(output);
@@ -356,5 +361,6 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         if (play == TimeSpan.Zero) return;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"resident memory: {residentAtPlayStart:0} MB when play began, {residentAtPlayEnd:0} MB after {played.TotalMinutes:0.#} min of play ({(clock.GetUtcNow() - clockStart).TotalHours:0.0} h of game time on the fast clock), managed heap {GC.GetTotalMemory(false) / 1024.0 / 1024.0:0} MB"));
+        ResidentMemory.Report(output);
     }
 }
