@@ -47,7 +47,7 @@ internal static class ResidentMemory
         var parts = header.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length < 6) return "anonymous";
         var path = parts[5].Trim();
-        if (path.StartsWith("memfd:doublemapper", StringComparison.Ordinal)) return "the runtime's compiled code";
+        if (path.Contains("memfd:doublemapper", StringComparison.Ordinal)) return "the runtime's compiled code";
         if (path.StartsWith('[')) return path.StartsWith("[stack", StringComparison.Ordinal) ? "thread stacks" : path == "[heap]" ? "native heap" : path;
         return Path.GetFileName(path);
     }

@@ -66,22 +66,17 @@ public class Transform
         * Matrix4x4.CreateRotationZ(LocalRotation * (MathF.PI / 180f))
         * Matrix4x4.CreateTranslation(LocalPosition);
 
-    // The world matrix of the last computation, valid while the world's change version stands: every
-    // placement and hierarchy change moves it, and drawing and hit tests ask for each object's matrix
-    // (and, through it, its ancestors') many times a frame.
-    [NonSerialized] private Matrix4x4 worldMatrix;
-    [NonSerialized] private int worldMatrixVersion;
-    [NonSerialized] private bool worldMatrixKept;
+    // Valid while the world's change version stands: every placement and hierarchy change moves it, and
+    // drawing and hit tests ask for each object's matrix (and, through it, its ancestors') many times a frame.
+    [NonSerialized] private KeptUntilChange<Matrix4x4> worldMatrix;
 
     public Matrix4x4 LocalToWorld
     {
         get
         {
             var version = owner.World.ChangeVersion;
-            if (worldMatrixKept && worldMatrixVersion == version) return worldMatrix;
-            var matrix = Parent is { } parent ? LocalMatrix * parent.LocalToWorld : LocalMatrix;
-            (worldMatrix, worldMatrixVersion, worldMatrixKept) = (matrix, version, true);
-            return matrix;
+            if (worldMatrix.TryGet(version, out var kept)) return kept;
+            return worldMatrix.Keep(Parent is { } parent ? LocalMatrix * parent.LocalToWorld : LocalMatrix, version);
         }
     }
 

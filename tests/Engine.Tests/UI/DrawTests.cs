@@ -189,12 +189,7 @@ public class DrawTests : UIFixture
             .With<GradientImage>(g => { g.CornerRadius = 6; g.Color = Color.White; g.SecondColor = Color.Black; })
             .GetComponent<GradientImage>()!;
         var list = new UIDrawList();
-        Texture Drawn()
-        {
-            Host.RunFrame();
-            UI.BuildDrawList(list, Host.Renderer);
-            return list.Commands.Single(c => c.Kind == UIDrawKind.Texture).Texture!;
-        }
+        Texture Drawn() => NextTextureCommand(list).Texture!;
 
         var first = Drawn();
         var version = first.Version;
@@ -219,12 +214,7 @@ public class DrawTests : UIFixture
             .With<GradientImage>(g => { g.CornerRadius = 6; g.Color = Color.White; g.SecondColor = Color.Black; })
             .GetComponent<GradientImage>()!;
         var list = new UIDrawList();
-        UIDrawCommand Drawn()
-        {
-            Host.RunFrame();
-            UI.BuildDrawList(list, Host.Renderer);
-            return list.Commands.Single(c => c.Kind == UIDrawKind.Texture);
-        }
+        UIDrawCommand Drawn() => NextTextureCommand(list);
 
         var painted = Drawn().Texture!;
         var version = painted.Version;
@@ -243,5 +233,13 @@ public class DrawTests : UIFixture
         var settled = Drawn().Texture!;
         Assert.Equal(44, settled.Width);
         Assert.Equal(22, settled.Height);
+    }
+
+    /// <summary>Runs a frame and lists its draw commands; the one texture among them.</summary>
+    private UIDrawCommand NextTextureCommand(UIDrawList list)
+    {
+        Host.RunFrame();
+        UI.BuildDrawList(list, Host.Renderer);
+        return list.Commands.Single(c => c.Kind == UIDrawKind.Texture);
     }
 }

@@ -92,9 +92,7 @@ public class RectTransform : Transform
     public Vector2 ParentSize => ParentRect?.Rect.Size ?? Vector2.Zero;
 
     // As the world matrix: the rectangle depends on every ancestor's, so it is kept until the world changes.
-    [NonSerialized] private Rect keptRect;
-    [NonSerialized] private int keptRectVersion;
-    [NonSerialized] private bool rectKept;
+    [NonSerialized] private KeptUntilChange<Rect> rect;
 
     /// <summary>The rectangle in local space (origin at the pivot).</summary>
     public Rect Rect
@@ -102,11 +100,9 @@ public class RectTransform : Transform
         get
         {
             var version = SceneObject.World.ChangeVersion;
-            if (rectKept && keptRectVersion == version) return keptRect;
+            if (rect.TryGet(version, out var kept)) return kept;
             var size = ParentSize * (anchorMax - anchorMin) + sizeDelta;
-            var rect = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
-            (keptRect, keptRectVersion, rectKept) = (rect, version, true);
-            return rect;
+            return rect.Keep(new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y), version);
         }
     }
 
