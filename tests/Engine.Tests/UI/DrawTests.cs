@@ -185,9 +185,7 @@ public class DrawTests : UIFixture
     [Fact]
     public void A_rounded_gradient_repaints_its_texture_in_place_when_only_its_colours_change_and_makes_a_new_one_for_a_new_size()
     {
-        var gradient = Place("Pulse", CanvasObject, 0, 0, 40, 20)
-            .With<GradientImage>(g => { g.CornerRadius = 6; g.Color = Color.White; g.SecondColor = Color.Black; })
-            .GetComponent<GradientImage>()!;
+        var gradient = RoundedGradient("Pulse");
         var list = new UIDrawList();
         Texture Drawn() => NextTextureCommand(list).Texture!;
 
@@ -210,9 +208,7 @@ public class DrawTests : UIFixture
     [Fact]
     public void A_rounded_gradient_stretches_its_texture_over_a_passing_nearby_size_and_paints_it_anew_once_the_size_stays()
     {
-        var gradient = Place("Bump", CanvasObject, 0, 0, 40, 20)
-            .With<GradientImage>(g => { g.CornerRadius = 6; g.Color = Color.White; g.SecondColor = Color.Black; })
-            .GetComponent<GradientImage>()!;
+        var gradient = RoundedGradient("Bump");
         var list = new UIDrawList();
         UIDrawCommand Drawn() => NextTextureCommand(list);
 
@@ -242,4 +238,10 @@ public class DrawTests : UIFixture
         UI.BuildDrawList(list, Host.Renderer);
         return list.Commands.Single(c => c.Kind == UIDrawKind.Texture);
     }
+
+    /// <summary>A 40×20 white-to-black gradient with rounded corners, which draws as a texture.</summary>
+    private GradientImage RoundedGradient(string name) =>
+        Place(name, CanvasObject, 0, 0, 40, 20)
+            .With<GradientImage>(g => { g.CornerRadius = 6; g.Color = Color.White; g.SecondColor = Color.Black; })
+            .GetComponent<GradientImage>()!;
 }
