@@ -21,17 +21,21 @@ namespace Orvia.Benchmarks.Game;
 /// the main screen and then of the map (opened by a tap on its tab, as a player does), each split into
 /// the drawing (the renderer's calls) and the engine's own work around it; the process's resident
 /// memory after some minutes of play on the main screen on a fast clock (a second of game time a
-/// frame); and each screen's frame drawn again by a plain Raylib loop, for the overhead ratio.
+/// frame); and, interleaved with each screen's game frames in the same window, plain frames that draw
+/// the game's recorded frame again through the same renderer, for the overhead ratio.
 /// Run by hand: <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Orvia.Benchmarks -- game-frame [frames] [play-minutes]</c>.
 /// </summary>
 internal sealed class GameFrameMeasurement : IFrameRunner
 {
     public const string Mode = "game-frame";
 
+    /// <summary>One screen alone, opened by a tap on the button of that name: its first frames and its steady frame.</summary>
+    public const string ScreenMode = "screen";
+
     // Long enough for tiered compilation to re-jit the hot paths and for a screen's entrance to settle.
     private const int WarmupFrames = 200;
 
-    private enum Phase { Booting, Main, Map, Play, Done }
+    private enum Phase { Booting, Screen, Play, Done }
 
     private readonly EngineRuntime runtime = new();
     private static readonly DateTimeOffset clockStart = new(2030, 1, 1, 0, 0, 0, TimeSpan.Zero);
@@ -39,30 +43,36 @@ internal sealed class GameFrameMeasurement : IFrameRunner
     private readonly int frames;
     private readonly TimeSpan play;
     private readonly long started = Stopwatch.GetTimestamp();
-    private readonly ScreenFrames main = new("main screen");
-    private readonly ScreenFrames map = new("map");
+    // The screens measured in turn, each opened by a tap on its button (none: the screen the game starts on).
+    private readonly List<(ScreenFrames Frames, string? Button)> screens;
+    private int screenIndex;
     private RecordingRenderer? recorder;
     private Phase phase = Phase.Booting;
     private double? bootMilliseconds;
     private int frameInPhase;
-    private long lastStart, lastEnd, playStarted, allocatedAtStart;
+    // Game and plain frames alternate in blocks this long.
+    private const int Block = 10;
+
+    private long lastStart, lastEnd, playStarted;
+    private bool lastWasPlain;
     private int gen0AtStart;
     private Vector2? tapAt;
     private double residentAtPlayStart;
     private double residentAtPlayEnd;
     private TimeSpan played;
-    private int windowWidth, windowHeight;
 
     private long layoutTicks, drawStepTicks;
     private LateGame.Built? lateGame;
+    private readonly bool fastScreens = Environment.GetEnvironmentVariable("ORVIA_BENCH_FAST_CLOCK") == "1";
     private readonly AllocationSampler? sampler = AllocationSampler.Requested ? new AllocationSampler() : null;
     private double simulationStepMs;
     private GameSaveLoad.Figures? saveLoad;
 
-    private GameFrameMeasurement(int frames, TimeSpan play)
+    private GameFrameMeasurement(int frames, TimeSpan play, List<(ScreenFrames, string?)> screens)
     {
         this.frames = frames;
         this.play = play;
+        this.screens = screens;
     }
 
     /// <summary>Times the UI's layout and the whole draw step (draw-list building plus the renderer's calls).</summary>
@@ -97,18 +107,34 @@ internal sealed class GameFrameMeasurement : IFrameRunner
             bootMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
-    private ScreenFrames? Measured => phase switch { Phase.Main => main, Phase.Map => map, _ => null };
+    private ScreenFrames? Measured => phase == Phase.Screen ? screens[screenIndex].Frames : null;
 
+    /// <summary>
+    /// <c>game-frame [frames] [play-minutes]</c>: the main screen, the map, then play for memory;
+    /// <c>screen BUTTON [frames]</c>: the screen a tap on that button opens, from the main screen.
+    /// </summary>
     public static int Run(string[] args)
     {
-        var frames = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 600;
-        var minutes = args.Length > 2 && double.TryParse(args[2], CultureInfo.InvariantCulture, out var m) && m >= 0 ? m : 10;
+        var oneScreen = args[0] == ScreenMode;
+        if (oneScreen && args.Length < 2)
+        {
+            Console.WriteLine("screen mode: name the button that opens the screen, e.g. screen \"Map Tab\" [frames]");
+            return 1;
+        }
+        var numbers = oneScreen ? args.Skip(2).ToArray() : args.Skip(1).ToArray();
+        var frames = numbers.Length > 0 && int.TryParse(numbers[0], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 600;
+        // Whole blocks of game and plain frames.
+        frames = (frames + Block - 1) / Block * Block;
+        var minutes = oneScreen ? 0 : numbers.Length > 1 && double.TryParse(numbers[1], CultureInfo.InvariantCulture, out var m) && m >= 0 ? m : 10;
+        List<(ScreenFrames, string?)> screens = oneScreen
+            ? [(new ScreenFrames(args[1]), args[1])]
+            : [(new ScreenFrames("main screen"), null), (new ScreenFrames("map"), "Map Tab")];
         var data = Directory.CreateTempSubdirectory("orvia-game-bench-").FullName;
         var previousClock = DeviceClock.source;
         ApplicationInfo.PersistentDataPath = data;
         try
         {
-            var measurement = new GameFrameMeasurement(frames, TimeSpan.FromMinutes(minutes));
+            var measurement = new GameFrameMeasurement(frames, TimeSpan.FromMinutes(minutes), screens);
             DeviceClock.source = measurement.clock;
             if (!StartScene.Load(measurement.runtime)) return 1;
             measurement.TimeStages();
@@ -117,12 +143,10 @@ internal sealed class GameFrameMeasurement : IFrameRunner
             if (exitCode != 0) return exitCode;
             if (measurement.phase != Phase.Done)
             {
-                Console.WriteLine(measurement.bootMilliseconds is null ? "the main screen was not reached" : "the map could not be opened");
+                Console.WriteLine(measurement.bootMilliseconds is null ? "the main screen was not reached" : $"no button \"{measurement.screens[measurement.screenIndex].Button}\" to tap");
                 return 1;
             }
-            var plain = PlainRaylibLoop.Run([measurement.main.Frame, measurement.map.Frame], options.LogicalWidth, options.LogicalHeight,
-                measurement.windowWidth, measurement.windowHeight, WarmupFrames, frames);
-            measurement.Report(Console.Out, plain);
+            measurement.Report(Console.Out);
             return 0;
         }
         finally
@@ -133,6 +157,15 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         }
     }
 
+    /// <summary>
+    /// After the warm-up, a screen's frames alternate in blocks: game frames, then as many plain frames
+    /// that draw the game's last frame before them again, so both run in the same window at the same
+    /// moment under the same load. The frame after the last block closes the measurement.
+    /// </summary>
+    private int MeasuredFrame => frameInPhase - WarmupFrames;
+
+    private bool IsPlainFrame => MeasuredFrame >= 0 && MeasuredFrame < 2 * frames && MeasuredFrame / Block % 2 == 1;
+
     public void RunFrame(in FrameInput input, IRenderer renderer)
     {
         var start = Stopwatch.GetTimestamp();
@@ -140,48 +173,80 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         if (screen is not null && frameInPhase > 0)
         {
             // The previous frame's flush and present end where this frame starts.
-            screen.Timings.Add(ScreenFrames.Present, start - lastEnd);
-            screen.Timings.Add(ScreenFrames.Whole, start - lastStart);
-            screen.Timings.EndFrame(keep: frameInPhase > WarmupFrames);
+            if (lastWasPlain)
+            {
+                screen.Plain.Add(ScreenFrames.PlainPresent, start - lastEnd);
+                screen.Plain.Add(ScreenFrames.PlainWhole, start - lastStart);
+                screen.Plain.EndFrame(keep: true);
+            }
+            else
+            {
+                if (frameInPhase <= ScreenFrames.FirstFrameCount) screen.FirstFrames.Add(Stopwatch.GetElapsedTime(lastStart, start).TotalMilliseconds);
+                screen.Timings.Add(ScreenFrames.Present, start - lastEnd);
+                screen.Timings.Add(ScreenFrames.Whole, start - lastStart);
+                screen.Timings.EndFrame(keep: frameInPhase > WarmupFrames);
+            }
             if (frameInPhase == WarmupFrames)
             {
-                allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                 gen0AtStart = GC.CollectionCount(0);
                 if (sampler is not null) sampler.Sampling = true;
             }
         }
         lastStart = start;
+        var last = screen is not null && MeasuredFrame == 2 * frames;
+        lastWasPlain = screen is not null && IsPlainFrame;
+        if (lastWasPlain)
+        {
+            RecordingRenderer.Replay(screen!.Frame, renderer);
+            lastEnd = Stopwatch.GetTimestamp();
+            screen.Plain.Add(ScreenFrames.PlainDrawing, lastEnd - start);
+            frameInPhase++;
+            return;
+        }
+
         recorder ??= new RecordingRenderer(renderer);
         recorder.BeginFrame();
         layoutTicks = drawStepTicks = 0;
-        var last = screen is not null && frameInPhase == WarmupFrames + frames;
-        if (last) recorder.Recording = screen!.Frame;
+        // The last game frame before each block of plain frames is the picture they draw.
+        var record = screen is not null && MeasuredFrame >= 0 && MeasuredFrame < 2 * frames && (MeasuredFrame + 1) % (2 * Block) == Block;
+        if (record)
+        {
+            screen!.Frame.Clear();
+            recorder.Recording = screen.Frame;
+        }
 
-        // A second of game time a frame once the game runs: facilities cycle, goals and offline spans move on.
-        if (bootMilliseconds is not null) clock.Advance(TimeSpan.FromSeconds(1));
+        // The screens are measured as a player sees them, on the game's own time; with ORVIA_BENCH_FAST_CLOCK=1,
+        // and always in the play that follows, a second of game time a frame: every facility cycles, every
+        // timer's text and every wallet changes each frame.
+        if (bootMilliseconds is not null)
+            clock.Advance(phase == Phase.Screen && !fastScreens ? TimeSpan.FromSeconds(input.UnscaledDeltaSeconds) : TimeSpan.FromSeconds(1));
         // A tap is the pointer held over the point for a frame, then let go there.
         var pointer = tapAt ?? new Vector2(-100, -100);
         var held = tapAt is not null && frameInPhase == 0;
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         runtime.RunFrame(input with { PointerPosition = pointer, PointerHeld = held }, recorder);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         recorder.Recording = null;
         // The game sets its frame rate (60) from the player's settings as it loads; the measurement runs uncapped,
-        // as the plain loop does, or every fast frame would be padded to 16.7 ms.
+        // as the plain frames do, or every fast frame would be padded to 16.7 ms.
         ApplicationInfo.TargetFrameRate = 0;
         lastEnd = Stopwatch.GetTimestamp();
 
-        if (screen is not null && frameInPhase > 0 && frameInPhase <= WarmupFrames + frames)
+        if (screen is not null && frameInPhase > 0 && MeasuredFrame < 2 * frames)
         {
             screen.Timings.Add(ScreenFrames.Engine, lastEnd - start - recorder.DrawTicks);
             screen.Timings.Add(ScreenFrames.Layout, layoutTicks);
             screen.Timings.Add(ScreenFrames.Build, drawStepTicks - recorder.DrawTicks);
             screen.Timings.Add(ScreenFrames.Drawing, recorder.DrawTicks);
+            // Growing the recording's list is the benchmark's own: a recorded frame's allocations are left out.
+            if (MeasuredFrame >= 0 && !record) screen.AllocatedBytes += allocated;
+            if (MeasuredFrame >= 0 && !record) screen.AllocatedFrames++;
         }
         if (!held) tapAt = null;
         frameInPhase++;
         if (last)
         {
-            screen!.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
-            screen.Gen0Collections = GC.CollectionCount(0) - gen0AtStart;
+            screen!.Gen0Collections = GC.CollectionCount(0) - gen0AtStart;
             if (sampler is not null)
             {
                 sampler.Sampling = false;
@@ -199,13 +264,15 @@ internal sealed class GameFrameMeasurement : IFrameRunner
                 if (bootMilliseconds is null) return;
                 // A late game: the home airport at its top rank with everything that rank allows.
                 if (GameState.current.currentAirport is { model.ranks.Count: > 0 } airport) lateGame = LateGame.Build(airport);
-                Enter(Phase.Main);
+                EnterScreen(0);
                 return;
-            case Phase.Main when measuredLastFrame:
-                if (!Tap("Map Tab")) phase = Phase.Done;
-                else Enter(Phase.Map);
+            case Phase.Screen when measuredLastFrame && screenIndex + 1 < screens.Count:
+                EnterScreen(screenIndex + 1);
                 return;
-            case Phase.Map when measuredLastFrame:
+            case Phase.Screen when measuredLastFrame && play == TimeSpan.Zero:
+                phase = Phase.Done;
+                return;
+            case Phase.Screen when measuredLastFrame:
                 Tap("Main Tab");
                 Enter(Phase.Play);
                 playStarted = Stopwatch.GetTimestamp();
@@ -216,8 +283,6 @@ internal sealed class GameFrameMeasurement : IFrameRunner
                 residentAtPlayEnd = ResidentMegabytes();
                 simulationStepMs = SimulationStep();
                 saveLoad = GameSaveLoad.Measure();
-                // The plain loop presents to a window of the same size, so both pay the same scaling.
-                (windowWidth, windowHeight) = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
                 phase = Phase.Done;
                 return;
         }
@@ -227,6 +292,17 @@ internal sealed class GameFrameMeasurement : IFrameRunner
     {
         phase = next;
         frameInPhase = 0;
+    }
+
+    private void EnterScreen(int index)
+    {
+        screenIndex = index;
+        if (screens[index].Button is { } button && !Tap(button))
+        {
+            phase = Phase.Done;
+            return;
+        }
+        Enter(Phase.Screen);
     }
 
     /// <summary>Taps the bottom bar's button of that name in the next frame, as the player's pointer would; false when there is none.</summary>
@@ -261,22 +337,30 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         return process.WorkingSet64 / 1024.0 / 1024.0;
     }
 
-    private void Report(TextWriter output, IReadOnlyList<FrameTimings>? plain)
+    private void Report(TextWriter output)
     {
         output.WriteLine();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"boot: start scene loaded to the main screen's first frame {bootMilliseconds:0} ms (in process; the boot mode times a whole process start)"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"home airport at rank {GameState.current.currentAirport?.rank + 1}; {frames} frames a screen after {WarmupFrames} warm-up, uncapped"));
+            $"home airport at rank {GameState.current.currentAirport?.rank + 1}; {frames} frames a screen after {WarmupFrames} warm-up, uncapped, {(fastScreens ? "a second of game time a frame" : "game time as it passes")}"));
         if (lateGame is { } built)
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"late game: rank {built.Rank}, {built.Facilities} facilities, {built.Aircraft} aircraft, {built.Staff} staff cards, {built.Cosmetics} cosmetics; simulation step (airport update, a second of game time) median {simulationStepMs:0.000} ms"));
-        GameSaveLoad.Report(output, saveLoad);
-        main.Report(output, plain?[0]);
-        output.WriteLine();
-        map.Report(output, plain?[1]);
-        output.WriteLine();
+                $"late game: rank {built.Rank}, {built.Facilities} facilities, {built.Aircraft} aircraft, {built.Staff} staff cards, {built.Cosmetics} cosmetics"));
+        // The simulation step, save and load are timed after the play, which the screen mode leaves out.
+        if (play > TimeSpan.Zero)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"simulation step (airport update, a second of game time) median {simulationStepMs:0.000} ms"));
+            GameSaveLoad.Report(output, saveLoad);
+        }
+        foreach (var (screen, _) in screens)
+        {
+            screen.Report(output);
+            output.WriteLine();
+        }
+        if (play == TimeSpan.Zero) return;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"resident memory: {residentAtPlayStart:0} MB when play began, {residentAtPlayEnd:0} MB after {played.TotalMinutes:0.#} min of play ({(clock.GetUtcNow() - clockStart).TotalHours:0.0} h of game time on the fast clock), managed heap {GC.GetTotalMemory(false) / 1024.0 / 1024.0:0} MB"));
+        ResidentMemory.Report(output);
     }
 }

@@ -9,14 +9,22 @@ namespace Orvia.Benchmarks.Game;
 /// <summary>One draw call as the game issued it, with everything needed to issue it again.</summary>
 internal readonly record struct DrawnShape(DrawnKind Kind, Rect Rect, Color Color, Color To = default, float Radius = 0,
     string? Text = null, string? Font = null, float FontSize = 0, GradientDirection Direction = GradientDirection.Vertical,
-    Texture? Texture = null, Rect Source = default);
+    Texture? Texture = null, Rect Source = default, int Value = 0, bool Inverted = false)
+{
+    public bool IsStencil => Kind is DrawnKind.ClearStencil or DrawnKind.BeginStencilWrite or DrawnKind.EndStencilWrite
+        or DrawnKind.BeginStencilTest or DrawnKind.EndStencilTest;
+}
 
-internal enum DrawnKind { Rect, RoundedRect, Outline, Gradient, Texture, Text, PushClip, PopClip, Stencil }
+internal enum DrawnKind
+{
+    Rect, RoundedRect, Outline, Gradient, Texture, Text, PushClip, PopClip,
+    ClearStencil, BeginStencilWrite, EndStencilWrite, BeginStencilTest, EndStencilTest,
+}
 
 /// <summary>
 /// Passes every call on to the window's renderer and times it, so a frame splits into the drawing
-/// itself and everything else the engine did; when asked, it also keeps the frame's calls for the
-/// plain loop to draw again (stencil state changes are kept as markers only: the plain loop has no stencil).
+/// itself and everything else the engine did; when asked, it also keeps the frame's calls, stencil
+/// use included, for <see cref="Replay"/> to draw the same picture again without the engine.
 /// </summary>
 internal sealed class RecordingRenderer(IRenderer inner) : IRenderer
 {
@@ -93,40 +101,67 @@ internal sealed class RecordingRenderer(IRenderer inner) : IRenderer
     {
         var start = Stopwatch.GetTimestamp();
         inner.ClearStencil();
-        Done(start, new DrawnShape(DrawnKind.Stencil, default, default));
+        Done(start, new DrawnShape(DrawnKind.ClearStencil, default, default));
     }
 
     public void BeginStencilWrite(int value)
     {
         var start = Stopwatch.GetTimestamp();
         inner.BeginStencilWrite(value);
-        Done(start, new DrawnShape(DrawnKind.Stencil, default, default));
+        Done(start, new DrawnShape(DrawnKind.BeginStencilWrite, default, default, Value: value));
     }
 
     public void EndStencilWrite()
     {
         var start = Stopwatch.GetTimestamp();
         inner.EndStencilWrite();
-        Done(start, new DrawnShape(DrawnKind.Stencil, default, default));
+        Done(start, new DrawnShape(DrawnKind.EndStencilWrite, default, default));
     }
 
     public void BeginStencilTest(int reference, bool inverted)
     {
         var start = Stopwatch.GetTimestamp();
         inner.BeginStencilTest(reference, inverted);
-        Done(start, new DrawnShape(DrawnKind.Stencil, default, default));
+        Done(start, new DrawnShape(DrawnKind.BeginStencilTest, default, default, Value: reference, Inverted: inverted));
     }
 
     public void EndStencilTest()
     {
         var start = Stopwatch.GetTimestamp();
         inner.EndStencilTest();
-        Done(start, new DrawnShape(DrawnKind.Stencil, default, default));
+        Done(start, new DrawnShape(DrawnKind.EndStencilTest, default, default));
     }
 
     private void Done(long start, in DrawnShape shape)
     {
         DrawTicks += Stopwatch.GetTimestamp() - start;
         Recording?.Add(shape);
+    }
+
+    /// <summary>
+    /// Issues recorded calls again on the window's renderer: the same textures with their filtering, the
+    /// same glyph atlas and the same stencil use, with no scene, layout, hit test or draw-list building.
+    /// </summary>
+    public static void Replay(List<DrawnShape> frame, IRenderer renderer)
+    {
+        foreach (ref readonly var shape in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(frame))
+        {
+            switch (shape.Kind)
+            {
+                case DrawnKind.Rect: renderer.DrawRect(shape.Rect, shape.Color); break;
+                case DrawnKind.RoundedRect: renderer.DrawRoundedRect(shape.Rect, shape.Radius, shape.Color); break;
+                case DrawnKind.Outline: renderer.DrawRectOutline(shape.Rect, shape.Radius, shape.Color); break;
+                case DrawnKind.Gradient: renderer.DrawGradient(shape.Rect, shape.Color, shape.To, shape.Direction); break;
+                case DrawnKind.Texture: renderer.DrawTexture(shape.Texture!, shape.Source, shape.Rect, shape.Color); break;
+                case DrawnKind.Text: renderer.DrawText(shape.Text!, new Vector2(shape.Rect.X, shape.Rect.Y), shape.Font, shape.FontSize, shape.Color); break;
+                case DrawnKind.PushClip: renderer.PushClip(shape.Rect); break;
+                case DrawnKind.PopClip: renderer.PopClip(); break;
+                case DrawnKind.ClearStencil: renderer.ClearStencil(); break;
+                case DrawnKind.BeginStencilWrite: renderer.BeginStencilWrite(shape.Value); break;
+                case DrawnKind.EndStencilWrite: renderer.EndStencilWrite(); break;
+                case DrawnKind.BeginStencilTest: renderer.BeginStencilTest(shape.Value, shape.Inverted); break;
+                case DrawnKind.EndStencilTest: renderer.EndStencilTest(); break;
+            }
+        }
     }
 }

@@ -5,8 +5,9 @@ namespace Orvia.Benchmarks.Game;
 
 /// <summary>
 /// One screen's frames as the game drew them: per frame, the engine's work beside the drawing, the
-/// renderer's calls, the host's flush and present, and the whole frame; the managed memory allocated
-/// per frame; and the calls of its last measured frame, for the plain Raylib loop to draw again.
+/// renderer's calls, the host's flush and present, and the whole frame; the managed memory the game
+/// allocated per frame; and the plain frames between them, which draw the game's latest recorded frame
+/// again through the same renderer in the same window, with nothing of the engine around it.
 /// </summary>
 internal sealed class ScreenFrames(string name)
 {
@@ -22,24 +23,38 @@ internal sealed class ScreenFrames(string name)
         "backend: flush and present",
         "frame (start to start)");
 
+    public const int PlainDrawing = 0, PlainPresent = 1, PlainWhole = 2;
+
+    public FrameTimings Plain { get; } = new(
+        "plain: the recorded calls replayed",
+        "plain: flush and present",
+        "plain frame (start to start)");
+
+    /// <summary>Frames whose whole time is kept as the screen's first frames: the tap, the opening, its entrance.</summary>
+    public const int FirstFrameCount = 5;
+
+    /// <summary>Start-to-start milliseconds of the screen's first frames, the tap that opens it first.</summary>
+    public List<double> FirstFrames { get; } = new(FirstFrameCount);
+
+    /// <summary>The calls of the game's latest recorded frame, drawn again by the plain frames.</summary>
     public List<DrawnShape> Frame { get; } = [];
 
     public long AllocatedBytes { get; set; }
 
+    /// <summary>Game frames whose allocations <see cref="AllocatedBytes"/> adds up.</summary>
+    public int AllocatedFrames { get; set; }
+
     public int Gen0Collections { get; set; }
 
-    public void Report(TextWriter output, FrameTimings? plain)
+    public void Report(TextWriter output)
     {
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{Name}: {Frame.Count(s => s.Kind != DrawnKind.Stencil)} draw calls, {Frame.Count(s => s.Kind == DrawnKind.Stencil)} stencil state changes, {Timings.Count} frames, {AllocatedBytes / Math.Max(1, Timings.Count) / 1024.0:0.0} KB allocated per frame, {Gen0Collections} gen-0 collections"));
+            $"{Name}: {Frame.Count(s => !s.IsStencil)} draw calls, {Frame.Count(s => s.IsStencil)} stencil state changes, {Timings.Count} game frames and {Plain.Count} plain frames interleaved, {AllocatedBytes / (double)Math.Max(1, AllocatedFrames) / 1024.0:0.00} KB allocated per game frame, {Gen0Collections} gen-0 collections"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frames (ms, start to start, from the tap): {string.Join(" ", FirstFrames.Select(f => f.ToString("0.0", CultureInfo.InvariantCulture)))}"));
         Timings.Print(output);
-        if (plain is null)
-        {
-            output.WriteLine("plain Raylib loop: no window could be opened");
-            return;
-        }
-        plain.Print(output);
+        Plain.Print(output);
+        if (Plain.Count == 0) return;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"overhead ratio (game frame / plain Raylib frame): mean {Timings.Mean(Whole) / plain.Mean(0):0.00}, median {Timings.Percentile(Whole, 0.5) / plain.Percentile(0, 0.5):0.00}"));
+            $"overhead ratio (game frame / plain frame): mean {Timings.Mean(Whole) / Plain.Mean(PlainWhole):0.00}, median {Timings.Percentile(Whole, 0.5) / Plain.Percentile(PlainWhole, 0.5):0.00}"));
     }
 }

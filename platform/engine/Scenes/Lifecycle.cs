@@ -167,14 +167,26 @@ internal sealed class Lifecycle
     /// <summary>Runs a per-frame hook on started, active and enabled components, in hierarchy order.</summary>
     public void RunStep(ComponentHook hook, List<SceneObject> objects, List<Component> scratch)
     {
+        CollectStepComponents(hook, objects, scratch);
+        RunStep(hook, scratch);
         scratch.Clear();
+    }
+
+    /// <summary>The objects' components whose type has the hook, in order, into <paramref name="into"/> (cleared first).</summary>
+    public static void CollectStepComponents(ComponentHook hook, List<SceneObject> objects, List<Component> into)
+    {
+        into.Clear();
         foreach (var obj in objects)
             foreach (var component in obj.ComponentList)
-                if (ComponentHooks.Overrides(component.GetType(), hook)) scratch.Add(component);
-        foreach (var component in scratch)
+                if (ComponentHooks.Overrides(component.GetType(), hook)) into.Add(component);
+    }
+
+    /// <summary>Runs the hook on those of the components that are started, enabled and alive, at the moment each is reached.</summary>
+    public void RunStep(ComponentHook hook, List<Component> components)
+    {
+        foreach (var component in components)
             if (component.Started && component.NotifiedEnabled && !component.Dead)
                 Call(component, hook);
-        scratch.Clear();
     }
 
     /// <summary>Destroys an object and its subtree now: disable hooks, then destruction hooks, parents first.</summary>

@@ -71,7 +71,22 @@ internal sealed class SceneWorld
     /// </summary>
     public int ChangeVersion { get; private set; }
 
-    public void NoteChange() => ChangeVersion++;
+    /// <summary>
+    /// Moves on every change of which objects and components take part in a frame and in what order:
+    /// the hierarchy, an object's activity, a component added, enabled, disabled or destroyed. Unlike
+    /// <see cref="ChangeVersion"/> a placement does not move it, so what a frame step visits is kept
+    /// while only things move.
+    /// </summary>
+    public int StructureVersion { get; private set; }
+
+    public void NoteChange()
+    {
+        ChangeVersion++;
+        StructureVersion++;
+    }
+
+    /// <summary>A placement changed: what the pointer hits may have, which objects there are has not.</summary>
+    public void NotePlacementChange() => ChangeVersion++;
 
     public void AddRoot(SceneObject obj)
     {
@@ -88,6 +103,7 @@ internal sealed class SceneWorld
             return;
         }
         if (ReferenceEquals(obj.scene, PersistentScene)) return;
+        NoteChange();
         obj.scene?.roots.Remove(obj);
         obj.scene = PersistentScene;
         PersistentScene.roots.Add(obj);
@@ -272,6 +288,7 @@ internal sealed class SceneWorld
             loadedScenes.Clear();
             ActiveScene = new Scene(name);
             loadedScenes.Add(ActiveScene);
+            NoteChange();
 
             Lifecycle.BeginBatch();
             try
@@ -296,23 +313,79 @@ internal sealed class SceneWorld
 
     // ---- Frame steps used by the runtime
 
+    /// <summary>
+    /// The components of active objects that a hook would run on, in hierarchy order, kept per hook
+    /// while <see cref="StructureVersion"/> stands: walking every object and asking each component's
+    /// type is most of a frame step's cost, and the set rarely changes from one frame to the next.
+    /// </summary>
+    private sealed class KeptComponents
+    {
+        public readonly List<Component> Components = [];
+        public int Version;
+        public bool Made;
+        public bool InUse;
+    }
+
+    private readonly Dictionary<ComponentHook, KeptComponents> stepComponents = [];
+    private readonly KeptComponents drawables = new();
+
     public void RunStep(ComponentHook hook, List<Component> scratch)
     {
-        CollectHierarchy(hierarchyScratch, includeInactive: false);
-        Lifecycle.RunStep(hook, hierarchyScratch, scratch);
-        hierarchyScratch.Clear();
+        if (!stepComponents.TryGetValue(hook, out var kept)) stepComponents[hook] = kept = new KeptComponents();
+        if (kept.InUse)
+        {
+            // A hook ran the same step again from inside it: the kept list is being walked, so collect afresh.
+            CollectHierarchy(hierarchyScratch, includeInactive: false);
+            Lifecycle.RunStep(hook, hierarchyScratch, scratch);
+            hierarchyScratch.Clear();
+            return;
+        }
+        if (!kept.Made || kept.Version != StructureVersion)
+        {
+            CollectHierarchy(hierarchyScratch, includeInactive: false);
+            Lifecycle.CollectStepComponents(hook, hierarchyScratch, kept.Components);
+            hierarchyScratch.Clear();
+            (kept.Version, kept.Made) = (StructureVersion, true);
+        }
+        kept.InUse = true;
+        try
+        {
+            Lifecycle.RunStep(hook, kept.Components);
+        }
+        finally
+        {
+            kept.InUse = false;
+        }
     }
 
     /// <summary>The default draw: every active, enabled drawable in hierarchy order (later siblings on top).</summary>
     public void DrawHierarchy(IRenderer renderer)
     {
-        CollectHierarchy(hierarchyScratch, includeInactive: false);
-        var drawables = new List<Component>();
-        foreach (var obj in hierarchyScratch)
-            foreach (var component in obj.ComponentList)
-                if (component is IDrawable) drawables.Add(component);
-        hierarchyScratch.Clear();
+        if (drawables.InUse) return;
+        if (!drawables.Made || drawables.Version != StructureVersion)
+        {
+            drawables.Components.Clear();
+            CollectHierarchy(hierarchyScratch, includeInactive: false);
+            foreach (var obj in hierarchyScratch)
+                foreach (var component in obj.ComponentList)
+                    if (component is IDrawable) drawables.Components.Add(component);
+            hierarchyScratch.Clear();
+            (drawables.Version, drawables.Made) = (StructureVersion, true);
+        }
 
+        drawables.InUse = true;
+        try
+        {
+            DrawAll(drawables.Components, renderer);
+        }
+        finally
+        {
+            drawables.InUse = false;
+        }
+    }
+
+    private static void DrawAll(List<Component> drawables, IRenderer renderer)
+    {
         foreach (var component in drawables)
         {
             if (!component.NotifiedEnabled || component.Dead) continue;

@@ -58,7 +58,7 @@ public class Transform
     }
 
     /// <summary>The placement changed: what the pointer hits may have too.</summary>
-    private protected void NoteChange() => owner.World.NoteChange();
+    private protected void NoteChange() => owner.World.NotePlacementChange();
 
     /// <summary>Local space to parent space: scale, then rotate, then translate.</summary>
     public Matrix4x4 LocalMatrix =>
@@ -66,7 +66,19 @@ public class Transform
         * Matrix4x4.CreateRotationZ(LocalRotation * (MathF.PI / 180f))
         * Matrix4x4.CreateTranslation(LocalPosition);
 
-    public Matrix4x4 LocalToWorld => Parent is { } parent ? LocalMatrix * parent.LocalToWorld : LocalMatrix;
+    // Valid while the world's change version stands: every placement and hierarchy change moves it, and
+    // drawing and hit tests ask for each object's matrix (and, through it, its ancestors') many times a frame.
+    [NonSerialized] private KeptUntilChange<Matrix4x4> worldMatrix;
+
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var version = owner.World.ChangeVersion;
+            if (worldMatrix.TryGet(version, out var kept)) return kept;
+            return worldMatrix.Keep(Parent is { } parent ? LocalMatrix * parent.LocalToWorld : LocalMatrix, version);
+        }
+    }
 
     /// <summary>World position; setting it moves the object so that it lands there.</summary>
     public Vector3 Position

@@ -73,6 +73,49 @@ public class FrameOrderTests : EngineFixture
         Assert.Equal(["fixed", "update", "timed", "routine", "animation", "late", "destroy", "layout", "draw", "endOfFrame"], Lines);
     }
 
+    public static TheoryData<string, string[]> ChangesBetweenFrames => new()
+    {
+        // change made after a frame → the next frame's updates
+        { "nothing", ["A.update", "B.update"] },
+        { "move A", ["A.update", "B.update"] },
+        { "add a probe to C", ["A.update", "B.update", "C.update"] },
+        { "disable A's probe", ["B.update"] },
+        { "deactivate A", ["B.update"] },
+        { "put B first", ["B.update", "A.update"] },
+        { "move A under B", ["B.update", "A.update"] },
+        { "destroy A", ["B.update"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesBetweenFrames))]
+    public void Each_frame_updates_the_components_there_are_then_in_hierarchy_order(string change, string[] expected)
+    {
+        var a = new SceneObject("A");
+        var probe = a.AddComponent<FrameProbe>();
+        var b = new SceneObject("B");
+        b.AddComponent<FrameProbe>();
+        var c = new SceneObject("C");
+        Host.RunFrame();
+        Host.RunFrame();
+
+        switch (change)
+        {
+            case "move A": a.Transform.LocalPosition = new Vector3(5, 0, 0); break;
+            case "add a probe to C": c.AddComponent<FrameProbe>(); break;
+            case "disable A's probe": probe.Enabled = false; break;
+            case "deactivate A": a.SetActive(false); break;
+            case "put B first": b.SetAsFirstSibling(); break;
+            case "move A under B": a.SetParent(b); break;
+            case "destroy A": EngineObject.DestroyImmediate(a); break;
+        }
+        // A probe added now starts in the next frame and updates from then on.
+        Host.RunFrame();
+        Lines.Clear();
+        Host.RunFrame();
+
+        Assert.Equal(expected, Lines.Where(line => line.EndsWith(".update", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_replaced_draw_step_is_used_instead_of_the_hierarchy_walk()
     {

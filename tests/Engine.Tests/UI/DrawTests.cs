@@ -185,16 +185,9 @@ public class DrawTests : UIFixture
     [Fact]
     public void A_rounded_gradient_repaints_its_texture_in_place_when_only_its_colours_change_and_makes_a_new_one_for_a_new_size()
     {
-        var gradient = Place("Pulse", CanvasObject, 0, 0, 40, 20)
-            .With<GradientImage>(g => { g.CornerRadius = 6; g.Color = Color.White; g.SecondColor = Color.Black; })
-            .GetComponent<GradientImage>()!;
+        var gradient = RoundedGradient("Pulse");
         var list = new UIDrawList();
-        Texture Drawn()
-        {
-            Host.RunFrame();
-            UI.BuildDrawList(list, Host.Renderer);
-            return list.Commands.Single(c => c.Kind == UIDrawKind.Texture).Texture!;
-        }
+        Texture Drawn() => NextTextureCommand(list).Texture!;
 
         var first = Drawn();
         var version = first.Version;
@@ -211,4 +204,44 @@ public class DrawTests : UIFixture
         Assert.NotSame(first, wider);
         Assert.Equal(60, wider.Width);
     }
+
+    [Fact]
+    public void A_rounded_gradient_stretches_its_texture_over_a_passing_nearby_size_and_paints_it_anew_once_the_size_stays()
+    {
+        var gradient = RoundedGradient("Bump");
+        var list = new UIDrawList();
+        UIDrawCommand Drawn() => NextTextureCommand(list);
+
+        var painted = Drawn().Texture!;
+        var version = painted.Version;
+        gradient.SceneObject.Transform.LocalScale = new Vector3(1.1f, 1.1f, 1f);
+        var bumped = Drawn();
+        Assert.Same(painted, bumped.Texture);
+        Assert.Equal(version, painted.Version);
+        Assert.Equal(44f, bumped.Rect.Width, 3);
+
+        gradient.SceneObject.Transform.LocalScale = Vector3.One;
+        Assert.Same(painted, Drawn().Texture);
+        Assert.Equal(version, painted.Version);
+
+        gradient.SceneObject.Transform.LocalScale = new Vector3(1.1f, 1.1f, 1f);
+        for (var frame = 0; frame < GradientImage.StretchFrames; frame++) Drawn();
+        var settled = Drawn().Texture!;
+        Assert.Equal(44, settled.Width);
+        Assert.Equal(22, settled.Height);
+    }
+
+    /// <summary>Runs a frame and lists its draw commands; the one texture among them.</summary>
+    private UIDrawCommand NextTextureCommand(UIDrawList list)
+    {
+        Host.RunFrame();
+        UI.BuildDrawList(list, Host.Renderer);
+        return list.Commands.Single(c => c.Kind == UIDrawKind.Texture);
+    }
+
+    /// <summary>A 40×20 white-to-black gradient with rounded corners, which draws as a texture.</summary>
+    private GradientImage RoundedGradient(string name) =>
+        Place(name, CanvasObject, 0, 0, 40, 20)
+            .With<GradientImage>(g => { g.CornerRadius = 6; g.Color = Color.White; g.SecondColor = Color.Black; })
+            .GetComponent<GradientImage>()!;
 }

@@ -114,6 +114,42 @@ public class RectTransformTests : UIFixture
         else AssertRect(new Rect(310, 405, 50, 20), rect.WorldRect);
     }
 
+    public static TheoryData<string, Rect> AncestorChanges => new()
+    {
+        // change made after the leaf's rectangle was read → the leaf's rectangle on the screen
+        { "move the top", new Rect(110, 35, 20, 10) },
+        { "make the middle taller", new Rect(10, 65, 20, 10) },
+        { "stretch the middle over the top", new Rect(10, 135, 20, 10) },
+        { "scale the top", new Rect(20, 70, 40, 20) },
+        { "turn the top", new Rect(-45, 10, 10, 20) },
+        { "move the middle under another parent", new Rect(310, 435, 20, 10) },
+    };
+
+    [Theory]
+    [MemberData(nameof(AncestorChanges))]
+    public void A_change_above_an_object_reaches_its_rectangle_after_it_was_read(string change, Rect expected)
+    {
+        var top = Place("Top", CanvasObject, 0, 0, 200, 100);
+        var middle = Place("Middle", top, 0, 0, 100, 50);
+        var other = Place("Other", CanvasObject, 300, 400, 50, 50);
+        // Hung from the middle's top edge, so the middle's height places it.
+        var leaf = RectOf(UIObject.Create("Leaf", middle));
+        leaf.PlaceFromTopLeft(10, 5, 20, 10);
+        AssertRect(new Rect(10, 35, 20, 10), leaf.WorldRect);
+
+        switch (change)
+        {
+            case "move the top": RectOf(top).AnchoredPosition += new Vector2(100, 0); break;
+            case "make the middle taller": RectOf(middle).SizeDelta = new Vector2(100, 80); break;
+            case "stretch the middle over the top": RectOf(middle).AnchorMax = Vector2.One; break;
+            case "scale the top": RectOf(top).LocalScale = new Vector3(2, 2, 1); break;
+            case "turn the top": RectOf(top).LocalRotation = 90f; break;
+            case "move the middle under another parent": middle.SetParent(other, keepWorldPosition: false); break;
+        }
+
+        AssertRect(expected, leaf.WorldRect);
+    }
+
     [Fact]
     public void Instantiate_copies_a_rect_transform_with_its_placement()
     {

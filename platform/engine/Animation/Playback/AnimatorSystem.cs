@@ -34,7 +34,24 @@ internal sealed class AnimatorSystem
     private void Step()
     {
         var clock = world.Clock;
-        foreach (var animator in animators.ToArray())
+        // A copy, as evaluating may add or remove animators; kept between frames so the step allocates nothing.
+        var snapshot = animatorSnapshot.Count == 0 ? animatorSnapshot : [];
+        snapshot.AddRange(animators);
+        try
+        {
+            Evaluate(snapshot, clock);
+        }
+        finally
+        {
+            snapshot.Clear();
+        }
+    }
+
+    private readonly List<Animator> animatorSnapshot = [];
+
+    private static void Evaluate(List<Animator> snapshot, FrameClock clock)
+    {
+        foreach (var animator in snapshot)
         {
             if (!animator.IsActiveAndEnabled) continue;
             try

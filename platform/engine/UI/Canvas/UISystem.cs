@@ -84,10 +84,22 @@ public sealed class UISystem
     /// <summary>The layout step: root canvases follow the screen, then dirty layouts are rebuilt.</summary>
     public void RunLayout()
     {
-        foreach (var canvas in canvases.ToArray())
-            if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas) canvas.FitToScreen(ScreenSize);
+        // A copy, as fitting may add or remove canvases; kept between frames so the step allocates nothing.
+        var snapshot = canvasSnapshot.Count == 0 ? canvasSnapshot : [];
+        snapshot.AddRange(canvases);
+        try
+        {
+            foreach (var canvas in snapshot)
+                if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas) canvas.FitToScreen(ScreenSize);
+        }
+        finally
+        {
+            snapshot.Clear();
+        }
         Layout.Run();
     }
+
+    private readonly List<Canvas> canvasSnapshot = [];
 
     /// <summary>Builds the draw commands of every canvas into the list (cleared first), without drawing.</summary>
     public void BuildDrawList(UIDrawList into, ITextMeasurer measurer) => UIDrawListBuilder.Build(canvases, into, measurer);

@@ -91,13 +91,18 @@ public class RectTransform : Transform
     /// <summary>The size of the parent's rectangle; a root (or a child of a plain transform) has none.</summary>
     public Vector2 ParentSize => ParentRect?.Rect.Size ?? Vector2.Zero;
 
+    // As the world matrix: the rectangle depends on every ancestor's, so it is kept until the world changes.
+    [NonSerialized] private KeptUntilChange<Rect> rect;
+
     /// <summary>The rectangle in local space (origin at the pivot).</summary>
     public Rect Rect
     {
         get
         {
+            var version = SceneObject.World.ChangeVersion;
+            if (rect.TryGet(version, out var kept)) return kept;
             var size = ParentSize * (anchorMax - anchorMin) + sizeDelta;
-            return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+            return rect.Keep(new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y), version);
         }
     }
 

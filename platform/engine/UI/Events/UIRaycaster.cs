@@ -20,7 +20,7 @@ public sealed class UIRaycaster : IPointerRaycaster
     public void RaycastAll(Vector2 point, List<SceneObject> results)
     {
         if (UISystem.Current is not { } ui) return;
-        CollectInDrawOrder(ui.Canvases);
+        CollectInDrawOrder(ui.Canvases, point);
         for (var i = ordered.Count - 1; i >= 0; i--)
         {
             var graphic = ordered[i];
@@ -42,23 +42,35 @@ public sealed class UIRaycaster : IPointerRaycaster
         return false;
     }
 
-    private void CollectInDrawOrder(IReadOnlyList<Canvas> canvases)
+    /// <summary>
+    /// The graphics that may be hit at the point, in draw order. Only a cheap part of the full hit test
+    /// is made here, and only to leave out what the full one would refuse: a graphic that is no raycast
+    /// target or does not contain the point, and everything below a rect mask that does not contain it.
+    /// </summary>
+    private void CollectInDrawOrder(IReadOnlyList<Canvas> canvases, Vector2 point)
     {
         CanvasDrawOrder.Collect(canvases, batches);
-        foreach (var canvas in batches) Walk(canvas.SceneObject, canvas);
+        foreach (var canvas in batches) Walk(canvas.SceneObject, canvas, point);
         batches.Clear();
     }
 
-    private void Walk(SceneObject obj, Canvas batch)
+    private void Walk(SceneObject obj, Canvas batch, Vector2 point)
     {
         // Index loops: a foreach over the read-only lists would box an enumerator per object, every frame.
         if (!obj.ActiveInHierarchy) return;
         var components = obj.Components;
+        var maskedOut = false;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is Canvas { IsActiveAndEnabled: true, OverrideSorting: true } nested && !ReferenceEquals(nested, batch)) return;
+        {
+            var component = components[i];
+            if (component is Canvas { IsActiveAndEnabled: true, OverrideSorting: true } nested && !ReferenceEquals(nested, batch)) return;
+            if (component is RectMask { IsActiveAndEnabled: true } && obj.Transform is RectTransform maskRect && !maskRect.ContainsScreenPoint(point))
+                maskedOut = true;
+        }
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is Graphic { IsActiveAndEnabled: true } graphic) ordered.Add(graphic);
+            if (components[i] is Graphic { IsActiveAndEnabled: true, RaycastTarget: true } graphic && graphic.Contains(point)) ordered.Add(graphic);
+        if (maskedOut) return;
         var children = obj.Children;
-        for (var i = 0; i < children.Count; i++) Walk(children[i], batch);
+        for (var i = 0; i < children.Count; i++) Walk(children[i], batch, point);
     }
 }

@@ -27,6 +27,17 @@ public sealed class GradientImage : Graphic
 
     private Texture? rounded;
     private (Color from, Color to, GradientMode mode, int width, int height, float radius) roundedKey;
+    // The frame since which the rectangle has had another size than the texture was painted for; -1 while it has not.
+    private long resizedSince = -1;
+
+    /// <summary>
+    /// How long, in frames, a texture is stretched over a rectangle of a nearby size before it is painted
+    /// again at that size: a bump or a pulse in scale lasts less, and returns to the painted size.
+    /// </summary>
+    internal const int StretchFrames = 60;
+
+    /// <summary>How far (as a share of the painted size, either way) a texture is stretched rather than painted again.</summary>
+    internal const float StretchShare = 0.25f;
 
     protected internal override void Populate(UIDrawList list, in GraphicDrawContext context)
     {
@@ -68,7 +79,19 @@ public sealed class GradientImage : Graphic
         var width = Math.Clamp((int)MathF.Round(rect.Width), 1, 1024);
         var height = Math.Clamp((int)MathF.Round(rect.Height), 1, 1024);
         var key = (Color, SecondColor, Mode, width, height, CornerRadius);
-        if (rounded is not null && roundedKey == key) return rounded;
+        if (rounded is not null && roundedKey == key)
+        {
+            resizedSince = -1;
+            return rounded;
+        }
+        if (rounded is not null && roundedKey with { width = width, height = height } == key && Near(width, roundedKey.width) && Near(height, roundedKey.height))
+        {
+            // A passing change of size (an animated scale) is drawn by stretching what was painted: painting
+            // it anew each frame would make a pixel buffer and a texture upload a frame for the whole animation.
+            if (resizedSince < 0) resizedSince = Time.FrameCount;
+            if (Time.FrameCount - resizedSince < StretchFrames) return rounded;
+        }
+        resizedSince = -1;
 
         var radius = Math.Min(CornerRadius, Math.Min(width, height) / 2f);
         // A new look at the same size (a fading or pulsing colour) repaints the texture in place: no new
@@ -100,6 +123,8 @@ public sealed class GradientImage : Graphic
         }
         return rounded = new Texture(width, height, pixels, "rounded gradient");
     }
+
+    private static bool Near(int size, int painted) => MathF.Abs(size - painted) <= painted * StretchShare;
 
     private static byte Channel(float from, float to, float t) => (byte)Math.Clamp((from + ((to - from) * t)) * 255f + 0.5f, 0f, 255f);
 }
