@@ -23,7 +23,8 @@ public sealed class TransportFaultTests : IAsyncLifetime
         studio = await StudioFixture.StartAsync();
         front = await FaultFront.StartAsync(studio.Host.Address);
         HttpHelper.Instance.Url = front.Address;
-        HttpHelper.Instance.timeoutSeconds = 1;
+        // Long enough for a loopback call on a loaded machine, well short of the slow fault's delay.
+        HttpHelper.Instance.timeoutSeconds = 4;
     }
 
     public async Task DisposeAsync()
@@ -108,6 +109,7 @@ public sealed class TransportFaultTests : IAsyncLifetime
     {
         var login = Login();
         RunUntilAnswered(login);
+        Assert.Single(login.results);
         front.fault = fault;
 
         var refused = Post<EventsResponse>("getevents", new EventsRequest());

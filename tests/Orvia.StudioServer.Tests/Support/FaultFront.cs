@@ -52,7 +52,7 @@ public sealed class FaultFront : IAsyncDisposable
     public volatile string? operation;
 
     /// <summary>How long a slow answer waits.</summary>
-    public TimeSpan slowness = TimeSpan.FromSeconds(3);
+    public TimeSpan slowness = TimeSpan.FromSeconds(10);
 
     public int callCount => Volatile.Read(ref calls);
 

@@ -130,13 +130,13 @@ public sealed class StudioFaultsInGameTests
         var gameFolder = new TestSupport.TempFolder().Path;
         var host = await StudioServerHost.StartAsync(new StudioServerOptions { DataDirectory = server.Path, IdentityStoreDirectory = gameFolder, Log = _ => { } });
         var front = await FaultFront.StartAsync(host.Address);
-        front.slowness = TimeSpan.FromSeconds(2);
+        front.slowness = TimeSpan.FromSeconds(5);
         try
         {
             using var game = new GameStart(dataFolder: gameFolder, studioServerUrl: front.Address);
             Assert.True(game.RunUntilLoaded());
             Assert.True(game.RunUntil(() => OrviaEventBackendSystem.instance is { dataSettings.isLogin: true } b && b.GetActiveEvents().Any(), 600, 30));
-            Vantor.DravikBackend.HttpHelper.Instance.timeoutSeconds = 0.5;
+            Vantor.DravikBackend.HttpHelper.Instance.timeoutSeconds = 2;
             var running = OrviaEventBackendSystem.instance!.GetActiveEvents().Single();
             Assert.True(WorldService.instance!.StartEvent(running.EventID));
             var model = GameplayDataSystem.instance!.LoadAirportModel(EventBackendInGameTests.EventAirport)!;
