@@ -127,8 +127,10 @@ public static class AircraftViewTemplate
     private static void BoostButton(AircraftView view, SceneObject face)
     {
         var holder = Place("Boost Button", face, 158f, 202f, 164f, 42f);
+        // A white face tinted by state: blue while a boost may start, slate grey while it runs or cools.
         view.boostButton = RaisedButton(holder, P.Run, P.RunShine, 21f);
-        view.boostButton.Colors = view.boostButton.Colors with { Disabled = Color.FromBytes(170, 184, 204) };
+        holder.GetComponent<Image>()!.Color = Color.White;
+        view.boostButton.Colors = new ColorBlock(P.Run, Color.Lerp(P.Run, Color.White, 0.1f), Color.Lerp(P.Run, Color.Black, 0.2f), P.Run, Color.FromBytes(140, 152, 172));
         view.boostButton.OnClick.AddListener(view.OnBoostPressed);
         view.boostButtonLabel = Text(Place("Boost Label", holder, 10f, 0f, 110f, 42f), "", GameFonts.Title, 17f, Color.White);
 

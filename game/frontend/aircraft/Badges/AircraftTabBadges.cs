@@ -38,8 +38,9 @@ public static class AircraftTabBadges
         // The badge lives on a holder that stays active; it shows and hides the pill inside.
         var wrapper = Stretch(name, holder);
         var root = Stretch("Pill", wrapper);
-        Panel(Stretch("Rim", root, -2f, -2f, -2f, -2f), Color.White, 16f);
-        Panel(root, fill, 14f);
+        // A white rim, then the fill inside it, so the pill reads on any tab face.
+        Panel(Stretch("Rim", root), Color.White, 14f);
+        Panel(Stretch("Fill", root, 2f, 2f, 2f, 2f), fill, 12f);
         if (star) AircraftViewTemplate.Coin(root, "Star", -20f, 3f, 22f, "upgrade");
         var label = Text(Stretch("Count", root, star ? 22f : 4f, 4f, 1f, 3f), "", GameFonts.Title, 15f, text);
         root.SetActive(false);
