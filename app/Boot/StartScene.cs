@@ -43,6 +43,7 @@ public static class StartScene
         PIRPopupTemplate.Register(runtime.Templates);
         MenuPopupTemplates.Register(runtime.Templates);
         AircraftScreenTemplate.Register(runtime.Templates);
+        ShopScreenTemplate.Register(runtime.Templates);
         RequirementsBlockTooltipTemplate.Register(runtime.Templates);
         return runtime.LoadScene(Name);
     }
@@ -70,5 +71,9 @@ public static class StartScene
         var ads = RewardedVideoOverlay.Create();
         ads.SceneObject.AddComponent<DestroyOnVantorReset>();
         EngineObject.DontDestroyOnLoad(ads.SceneObject);
+        // The store's sheet is in the scene before the purchase system gathers its processors.
+        var store = DesktopTestStoreSheet.Create();
+        store.SceneObject.AddComponent<DestroyOnVantorReset>();
+        EngineObject.DontDestroyOnLoad(store.SceneObject);
     }
 }

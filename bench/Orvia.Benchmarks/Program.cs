@@ -7,6 +7,8 @@ using Orvia.Benchmarks.WindowFrame;
 if (args.Length > 0 && args[0] == WindowFrameMeasurement.Mode) return WindowFrameMeasurement.Run(args);
 // The real game's main screen, its memory after play and a plain Raylib loop of the same frame: ... -- game-frame [frames] [play-minutes]
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Game.GameFrameMeasurement.Mode) return Orvia.Benchmarks.Game.GameFrameMeasurement.Run(args);
+// The engine's work from a tap on the Shop tab to the first frame of a shop of 30 tiles: ... -- shop-open [openings]
+if (args.Length > 0 && args[0] == Orvia.Benchmarks.Shop.ShopOpenMeasurement.Mode) return Orvia.Benchmarks.Shop.ShopOpenMeasurement.Run(args);
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Boot.BootMeasurement.Mode) return Orvia.Benchmarks.Boot.BootMeasurement.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

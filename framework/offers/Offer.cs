@@ -17,5 +17,12 @@ public class Offer
     /// <summary>Every requirement holds (deadline rules are not requirements).</summary>
     public bool areRequirementsMet => requirements.All(r => r is null || r.isSatisfied);
 
+    /// <summary>The id of the purchasable the offer sells, as its cascade names it.</summary>
+    public HashedString? orcPurchasableID;
+
+    /// <summary>Whether the offer sells that purchasable: its id is the one the offer names.</summary>
+    public virtual bool IsOfferForPurchasable(Purchasable? purchasable) =>
+        purchasable?.id is { } id && !HashedString.IsNullOrEmpty(orcPurchasableID) && id == orcPurchasableID;
+
     public override string ToString() => $"Offer {id} ({orcID})";
 }

@@ -10,6 +10,28 @@ public class OfferService : BehaviourSingleton<OfferService>
     /// <summary>The held offers whose requirements are met, newest first.</summary>
     public List<Offer> GetActiveOffers() => offers.Where(o => o.areRequirementsMet).ToList();
 
+    /// <summary>The first active held offer with that id, newest first; none when no active offer has it.</summary>
+    public Offer? FindActiveOffer(HashedString? offerID)
+    {
+        if (HashedString.IsNullOrEmpty(offerID)) return null;
+        foreach (var offer in offers)
+        {
+            if (offer.id == offerID && offer.areRequirementsMet) return offer;
+        }
+        return null;
+    }
+
+    /// <summary>The first active held offer that sells the purchasable, newest first; none without one.</summary>
+    public Offer? FindActiveOfferForPurchasable(Purchasable? purchasable)
+    {
+        if (purchasable is null) return null;
+        foreach (var offer in offers)
+        {
+            if (offer.areRequirementsMet && offer.IsOfferForPurchasable(purchasable)) return offer;
+        }
+        return null;
+    }
+
     /// <summary>Removes the first held offer with that id and tells listeners; false when none was held.</summary>
     public bool RevokeOffer(HashedString? offerID)
     {

@@ -60,6 +60,8 @@ public static class OrviaSystems
         typeof(KnownDeviceSystem),
         typeof(FontSystem),
         typeof(UINavigator),
+        // Sound events, and the UI's sound player
+        typeof(OrviaAudioSystem),
 
         // Game data and state
         typeof(GameplayDataSystem),

@@ -21,7 +21,18 @@ internal static class AppProcess
     /// <summary>Starts the app and returns at once, for tests that act on it while it runs.</summary>
     public static Running Start(params string[] arguments) => Start(null, arguments);
 
-    public static Running Start(IEnumerable<string>? removedVariables, params string[] arguments)
+    public static Running Start(IEnumerable<string>? removedVariables, params string[] arguments) => new(StartInfo(removedVariables, arguments));
+
+    /// <param name="variables">Environment variables set for the child, over the inherited ones.</param>
+    public static Result RunWithVariables(TimeSpan timeout, IReadOnlyDictionary<string, string> variables, params string[] arguments)
+    {
+        var start = StartInfo(null, arguments);
+        foreach (var (name, value) in variables) start.Environment[name] = value;
+        using var app = new Running(start);
+        return app.WaitForExit(timeout);
+    }
+
+    private static ProcessStartInfo StartInfo(IEnumerable<string>? removedVariables, string[] arguments)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -32,7 +43,7 @@ internal static class AppProcess
         foreach (var name in removedVariables ?? []) start.Environment.Remove(name);
         start.ArgumentList.Add(RepositoryPaths.AppAssembly);
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
-        return new Running(start);
+        return start;
     }
 
     /// <summary>A running app: what it has printed so far, waits on its output, signals, a kill, its exit.</summary>

@@ -1,9 +1,9 @@
 namespace Vantor.UI;
 
 /// <summary>
-/// Stands in for the audio system's sound-event playback, which is not built yet: how UI widgets play
-/// a sound event by its id. The audio system registers itself as this service; until it exists the
-/// widgets play nothing.
+/// How UI widgets play a sound event by its id (a GUID in braces or an event path). The audio system
+/// (<see cref="Vantor.Audio.FmodAudioSystem"/>) registers itself as this service when it starts; before
+/// that, and in tests that start no audio system, the widgets play nothing.
 /// </summary>
 public interface IUISoundPlayer
 {

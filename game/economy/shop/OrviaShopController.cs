@@ -60,8 +60,27 @@ public class OrviaShopController : ShopController
         base.StartPurchase(item, placementIdSuffix);
     }
 
+    /// <summary>"{cascade id}:{offer id}" of the active offer that sells the item's purchasable; none without one.</summary>
+    public override string? GetOfferForPurchase(ShopItemModel item)
+    {
+        var purchasable = item.GetPurchasable();
+        var offer = Vantor.Offers.OfferService.exists ? Vantor.Offers.OfferService.instance!.FindActiveOfferForPurchasable(purchasable) : null;
+        return offer is null ? null : $"{offer.orcID}:{offer.id}";
+    }
+
+    /// <summary>
+    /// The price the player pays for the purchasable now: with the ad remover a video price is free. The
+    /// catalogue's record is shared by every tile and screen, so it is never changed: a copy carries the
+    /// free price, and the video price comes back by itself when a temporary ad remover runs out.
+    /// </summary>
+    public static Purchasable? WithAdRemoverPrice(Purchasable? purchasable) =>
+        purchasable is { cost: RewardedVideoCost } && GameState.current.hasAdRemover
+            ? new Purchasable(purchasable) { cost = new FreeCost() }
+            : purchasable;
+
     public override void StartPurchase(PurchaseRequest request)
     {
+        request.purchasable = WithAdRemoverPrice(request.purchasable);
         if (request.purchasable is { cost: SingleCurrencyCost cost } purchasable
             && AirportCurrencyKeys.TryParseAirportCurrency(cost.currencyID?.originalString ?? string.Empty, out _))
         {

@@ -12,15 +12,19 @@ using P = Orvia.Frontend.MainScreenPalette;
 namespace Orvia.Frontend;
 
 /// <summary>
-/// Builds <c>screen_bottombar</c>: a navy bar along the bottom with the main, aircraft and map tabs. The
-/// tab bar lights the aircraft tab while its screen is in front, and the main or map tab otherwise.
+/// Builds <c>screen_bottombar</c>: a navy bar along the bottom with the main, aircraft, shop and map tabs.
+/// The tab bar lights the aircraft or shop tab while its screen is in front, and the main or map tab otherwise.
 /// </summary>
 public static class BottomBarTemplate
 {
-    public const float TabWidth = 164f;
+    public const float TabWidth = 124f;
     public const float TabHeight = 68f;
     public const string HomeTabID = MainScreenTabActiveController.UI_NAME_MAIN;
     public const string AircraftTabID = "aircraft";
+    public const string ShopTabID = "shop";
+
+    /// <summary>The centres of the four tabs, left to right: main, aircraft, shop, map.</summary>
+    private const float MainX = -201f, AircraftX = -67f, ShopX = 67f, MapX = 201f;
 
     /// <summary>The face of a tab whose screen is not the one shown.</summary>
     private static readonly Color Dim = Color.FromBytes(50, 80, 140), DimShine = Color.FromBytes(100, 140, 210);
@@ -42,10 +46,10 @@ public static class BottomBarTemplate
         var away = Stretch("Home Away", bar);
         void ToMain() => Messenger.Dispatch(UINavigator.MESSAGE_MAP_BACK_TO_MAIN);
         void ToMap() => Messenger.Dispatch(UINavigator.MESSAGE_GO_TO_THE_MAP);
-        var (mainLit, mainDim) = Tab(home, "Main Tab", -180f, OwnedFacilityView.Localize("tab/main"), ToMain);
-        var (mapLit, mapDim) = Tab(home, "Map Tab", 180f, OwnedFacilityView.Localize("tab/map"), ToMap);
-        var mainAway = Face(Place("Main Tab", away, -180f, 12f, TabWidth, TabHeight), "Dim", OwnedFacilityView.Localize("tab/main"), Dim, DimShine, ToMain);
-        var mapAway = Face(Place("Map Tab", away, 180f, 12f, TabWidth, TabHeight), "Dim", OwnedFacilityView.Localize("tab/map"), Dim, DimShine, ToMap);
+        var (mainLit, mainDim) = Tab(home, "Main Tab", MainX, OwnedFacilityView.Localize("tab/main"), ToMain);
+        var (mapLit, mapDim) = Tab(home, "Map Tab", MapX, OwnedFacilityView.Localize("tab/map"), ToMap);
+        var mainAway = Face(Place("Main Tab", away, MainX, 12f, TabWidth, TabHeight), "Dim", OwnedFacilityView.Localize("tab/main"), Dim, DimShine, ToMain);
+        var mapAway = Face(Place("Map Tab", away, MapX, 12f, TabWidth, TabHeight), "Dim", OwnedFacilityView.Localize("tab/map"), Dim, DimShine, ToMap);
 
         // The lit face carries the count of the screen shown; the dim map face the things to buy on the map.
         TabBadge<MainTabIndicator>(mainLit);
@@ -58,7 +62,7 @@ public static class BottomBarTemplate
 
         var homeCategory = Category(root, HomeTabID, "", [home], [away]);
         tabs.inactiveTabCategory = homeCategory;
-        var aircraft = Place("Aircraft Tab", bar, 0f, 12f, TabWidth, TabHeight);
+        var aircraft = Place("Aircraft Tab", bar, AircraftX, 12f, TabWidth, TabHeight);
         var aircraftCategory = Category(root, AircraftTabID, UIConstants.screen_aircraft, [], []);
         var aircraftLit = Face(aircraft, "Lit", OwnedFacilityView.Localize("tab/aircraft"), P.Buy, P.BuyShine, aircraftCategory.OnTabClicked);
         var aircraftDim = Face(aircraft, "Dim", OwnedFacilityView.Localize("tab/aircraft"), Dim, DimShine, aircraftCategory.OnTabClicked);
@@ -66,9 +70,16 @@ public static class BottomBarTemplate
         aircraftCategory.activeObjects = [aircraftLit];
         aircraftCategory.inactiveObjects = [aircraftDim];
 
+        // The shop opens through the navigator, which needs the shop's content unlocked.
+        var shop = Place("Shop Tab", bar, ShopX, 12f, TabWidth, TabHeight);
+        var shopCategory = Category(root, ShopTabID, UIConstants.screen_shop, [], []);
+        void ToShop() => UINavigator.OpenShopScreen(null, ShopTabID, null);
+        shopCategory.activeObjects = [Face(shop, "Lit", OwnedFacilityView.Localize("tab/shop"), P.Buy, P.BuyShine, ToShop)];
+        shopCategory.inactiveObjects = [Face(shop, "Dim", OwnedFacilityView.Localize("tab/shop"), Dim, DimShine, ToShop)];
+
         var controller = root.AddComponent<TabController>();
         controller.initialTab = HomeTabID;
-        controller.categories = [homeCategory, aircraftCategory];
+        controller.categories = [homeCategory, aircraftCategory, shopCategory];
         controller.sendUIInteractionEvents = true;
         view.tabController = controller;
         root.SetActive(true);

@@ -218,12 +218,13 @@ public static class StaffDetailsTemplate
         var arrow = Place("Arrow", panel, 0f, 59f, 28f, 28f);
         Panel(arrow, P.Claim, 14f);
         Sprite(Stretch("Glyph", arrow, 5f, 5f, 5f, 5f), ArrowSprite(up: false));
-        view.hideIfMaxedObjects.Add(arrow);
         var next = Place("Next", panel, 100f, 50f, 176f, 46f);
         Panel(next, Color.FromBytes(40, 170, 80), 14f);
         view.upgradedModifierLabel = Text(Stretch("Upgraded Modifier", next, 6f, 6f, 0f, 0f), "", GameFonts.Title, 18f, Color.White);
         view.upgradedModifierLabel.WordWrap = true;
-        view.hideIfMaxedObjects.Add(next);
+        // The arrow and the green pill go with the preview they frame, so an unowned or maxed member shows no empty pill.
+        view.upgradedModifierObjects.Add(arrow);
+        view.upgradedModifierObjects.Add(next);
     }
 
     /// <summary>The price of the next rank: cards and stars, each with its glyph.</summary>
@@ -283,7 +284,12 @@ public static class StaffDetailsTemplate
         Panel(Stretch("Disc", arrow, 3f, 3f, 3f, 3f), P.Claim, 17f);
         Sprite(Stretch("Glyph", arrow, 9f, 9f, 9f, 9f), ArrowSprite(up: true));
         view.upgradeArrowObj = arrow;
-        view.goToLabel = Text(Place("Go To Shop", face, 0f, 582f, 360f, 22f), OwnedFacilityView.Localize("staff_details/go_to_shop"), GameFonts.Body, 15f, P.CardSubtle).SceneObject;
+        // Not hired yet: a line over the button saying where the card is found, and the button names the shop.
+        var goTo = Stretch("Go To Shop", face);
+        Text(Place("Go To Shop Hint", goTo, 0f, 582f, 360f, 22f), OwnedFacilityView.Localize("staff_details/go_to_shop"), GameFonts.Body, 15f, P.CardSubtle);
+        var caption = Text(Place("Go To Shop Caption", goTo, 0f, 604f, 260f, 62f), OwnedFacilityView.Localize("staff_details/go_to_shop_button"), GameFonts.Title, 26f, Color.White);
+        caption.RaycastTarget = false;
+        view.goToLabel = goTo;
         popup.upgradeObjects.Add(holder);
     }
 
@@ -339,9 +345,9 @@ public static class StaffDetailsTemplate
         (view.tooltip, view.tooltipLabel) = Bubble(face, "Info Tooltip", 198f, 390f, 80f);
     }
 
-    /// <summary>Where a locked crew member's aircraft stands, over the price row.</summary>
+    /// <summary>Where a locked crew member's aircraft stands, over the line that points to the shop: the aircraft comes first.</summary>
     private static void Tooltip(StaffDetailsPopup popup, SceneObject face) =>
-        (popup.tooltipObj, popup.tooltipLabel) = Bubble(face, "Crew Tooltip", 556f, 400f, 40f);
+        (popup.tooltipObj, popup.tooltipLabel) = Bubble(face, "Crew Tooltip", 560f, 400f, 44f);
 
     /// <summary>A hidden dark bubble with wrapped white text.</summary>
     private static (SceneObject Bubble, Label Text) Bubble(SceneObject face, string name, float top, float width, float height)

@@ -12,13 +12,24 @@ public partial class StaffDetailsView
     public const string UPGRADE_PURCHASABLE_FORMAT = "upgrade {0}.{1}";
     public const string STAFF_CARD_CURRENCY = "staffCard";
     public const string UPGRADED_LABEL_COLOUR = "#FFEA4C";
+    public const string SOUND_TOOLTIP_OPEN = "{3f6a1c52-7d0e-4b8a-9c1e-2a4f5b6c7d81}";
+    public const string SOUND_TOOLTIP_CLOSE = "{8b2d4e6f-1a3c-4e5b-8d7f-9c0b1a2e3f42}";
+
+    /// <summary>An upgrade refused for a missing resource, for analytics; sent once per missing resource.</summary>
+    public const string MESSAGE_STAFF_UPGRADE_REFUSED = "staffUpgradeRefused";
+    public const string PARAM_WORKER_ID = "workerID";
+    public const string PARAM_PURCHASABLE_ID = "purchasableID";
+    public const string PARAM_TRANSACTION_ID = "transactionID";
+    public const string PARAM_CURRENCY = "currency";
+    public const string PARAM_NEEDED = "needed";
+    public const string PARAM_OWNED = "owned";
 
     /// <summary>The upgrade button.</summary>
     public void OnClickUpgrade() => OnClickUpgrade(null);
 
     /// <summary>
     /// Upgrades when both costs are at hand; an owned member short of cards or currency goes to the upsell
-    /// (and the refusal is reported as failed purchases); an unowned one is sent to the shop's staff cards.
+    /// (and the refusal is reported to analytics); an unowned one is sent to the shop's staff cards.
     /// </summary>
     public void OnClickUpgrade(string? transactionID)
     {
@@ -45,25 +56,39 @@ public partial class StaffDetailsView
         popup?.Despawn(true);
     }
 
-    /// <summary>Reports a refused upgrade as failed purchases of the missing currency and the missing cards, under one id.</summary>
+    /// <summary>
+    /// Reports a refused upgrade to analytics: one "staffUpgradeRefused" per missing resource (the airport's
+    /// upgrade currency first, then the member's cards), both under one transaction id. Nothing is bought:
+    /// a purchase started only so that it fails could succeed where the player holds part of the need, and
+    /// would then charge for an upgrade that never happens.
+    /// </summary>
     public void ManageFailedUpgradePurchaseRequests()
     {
-        if (workerModel?.id is not { } id || PurchaseSystem.instance is not { } purchases) return;
-        var guid = Guid.NewGuid();
+        if (workerModel?.id is not { } id) return;
+        var transactionID = Guid.NewGuid().ToString("D");
         var purchasableID = string.Format(CultureInfo.InvariantCulture, UPGRADE_PURCHASABLE_FORMAT, id, rank + 1);
-        var requests = new List<PurchaseRequest>();
         if (currencyOwned < currencyNeeded)
         {
             var key = (airportModel ?? GameState.current.currentAirport?.model)?.upgradeCurrency;
-            requests.Add(new PurchaseRequest(guid, new Purchasable { id = purchasableID, cost = new SingleCurrencyCost(key, Math.Floor(currencyNeeded)) }));
+            ReportRefusal(id, purchasableID, transactionID, key, currencyNeeded, currencyOwned);
         }
         if (cardsOwned < cardsNeeded)
         {
             var cards = string.Format(CultureInfo.InvariantCulture, "{0}.{1}", STAFF_CARD_CURRENCY, id);
-            requests.Add(new PurchaseRequest(guid, new Purchasable { id = purchasableID, cost = new SingleCurrencyCost(cards, Math.Floor(cardsNeeded)) }));
+            ReportRefusal(id, purchasableID, transactionID, cards, cardsNeeded, cardsOwned);
         }
-        foreach (var request in requests) purchases.StartPurchase(request);
     }
+
+    private static void ReportRefusal(HashedString workerID, string purchasableID, string transactionID, HashedString? currency, double needed, double owned) =>
+        Messenger.Dispatch(MESSAGE_STAFF_UPGRADE_REFUSED, new SmartDictionary
+        {
+            [PARAM_WORKER_ID] = workerID.originalString,
+            [PARAM_PURCHASABLE_ID] = purchasableID,
+            [PARAM_TRANSACTION_ID] = transactionID,
+            [PARAM_CURRENCY] = currency?.originalString ?? "",
+            [PARAM_NEEDED] = needed,
+            [PARAM_OWNED] = owned,
+        });
 
     /// <summary>Plays the state once no upgrade animation runs.</summary>
     public IEnumerator QueueAnimation(string state)
@@ -110,6 +135,7 @@ public partial class StaffDetailsView
         var buttonActive = upgradeButton is { Interactable: true } button && button.SceneObject.ActiveInHierarchy;
         if (!buttonActive && cardsOwned >= cardsNeeded) key = "tooltip_staff_in_shop";
         SetText(tooltipLabel, Localize(key, numbers, replacements));
+        PlaySound(SOUND_TOOLTIP_OPEN);
         isTooltipShowing = true;
         currentTooltipTimer = 0f;
         tooltip.SetActive(true);
@@ -124,5 +150,11 @@ public partial class StaffDetailsView
         tooltip?.SetActive(false);
         isTooltipShowing = false;
         currentTooltipTimer = 0f;
+        PlaySound(SOUND_TOOLTIP_CLOSE);
+    }
+
+    private static void PlaySound(string eventID)
+    {
+        if (ServiceProvider.DefaultProvider.TryGetService<Vantor.UI.IUISoundPlayer>(out var sounds)) sounds!.PlaySound(eventID);
     }
 }

@@ -28,6 +28,9 @@ public partial class StaffDetailsView : StaffView
     public List<SceneObject> showIfMaxedObjects = [], hideIfMaxedObjects = [], enableIfCrew = [], disableIfCrew = [];
     public List<RarityView> rarityViews = [];
 
+    /// <summary>The frame of the next rank's effect (its pill and arrow), shown with <see cref="upgradedModifierLabel"/>.</summary>
+    public List<SceneObject> upgradedModifierObjects = [];
+
     /// <summary>One pip per rank, and the light of each, lit up to the current rank.</summary>
     public List<SceneObject> rankPips = [], rankPipLights = [];
     public Animator? animator;
@@ -94,7 +97,9 @@ public partial class StaffDetailsView : StaffView
             modifierPanelImage.SetMaterialProperties(1f);
         }
 
-        upgradedModifierLabel?.SceneObject.SetActive(!isMaxRank && !isInStore && isOwned);
+        var preview = !isMaxRank && !isInStore && isOwned;
+        upgradedModifierLabel?.SceneObject.SetActive(preview);
+        foreach (var obj in upgradedModifierObjects) obj.SetActive(preview);
         if (!isMaxRank)
         {
             SetEffectNumbers(worker, rank + 1);

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine.Assets.Png;
+using Engine.Audio;
+using Engine.Desktop.Audio;
 using Engine.Desktop.Fonts;
 using Engine.Desktop.Rendering;
 using Engine.Device;
@@ -69,6 +71,9 @@ public sealed class DesktopHost
         var surface = Raylib.LoadRenderTexture(options.LogicalWidth, options.LogicalHeight);
         Raylib.SetTextureFilter(surface.Texture, TextureFilter.Bilinear);
         var fonts = new FontLibrary(options.FontPath);
+        // Opens on a worker: the first frames never wait for the audio stack.
+        var sound = RaylibSoundDevice.Open();
+        AudioOutput.Device = sound;
         var renderer = new RaylibRenderer(logicalSize, fonts);
         renderer.UseStencilBuffer(StencilSurface.TryAttach(surface));
         try
@@ -121,6 +126,8 @@ public sealed class DesktopHost
         finally
         {
             Clipboard.System = null;
+            if (ReferenceEquals(AudioOutput.Device, sound)) AudioOutput.Device = null;
+            sound.Dispose();
             renderer.Dispose();
             fonts.Dispose();
             Raylib.UnloadRenderTexture(surface);

@@ -359,6 +359,26 @@ public class LoaderFuzzTests : AirportFixture
         });
     }
 
+    [Fact]
+    public void A_damaged_sound_event_table_loads_what_it_can_or_is_refused_with_a_log()
+    {
+        var original = RepositoryContent.ReadText("StaticData/SoundEvents.json");
+
+        Run(seed: 17, mutator =>
+        {
+            var errors = ErrorCount;
+            var table = Vantor.Audio.SoundEventTable.Read(mutator.MutateJson(original));
+            if (table.Events.Count == 0) return RefusedWithALog(errors, "the sound event table");
+            foreach (var model in table.Events)
+            {
+                if (!Engine.Audio.SoundSynth.IsPreset(model.SoundFor(null)) || !Engine.Audio.SoundSynth.IsPreset(model.SoundFor(1f)))
+                    return $"\"{model.Name}\" plays a sound the game does not make";
+                if (table.Find(model.path ?? model.id?.ToString("B")) != model) return $"\"{model.Name}\" is not found by its own name";
+            }
+            return Loaded();
+        });
+    }
+
     private static void MendChunkChecksums(byte[] png)
     {
         for (var at = 8; at + 12 <= png.Length;)

@@ -49,11 +49,13 @@ public sealed class ShopPurchaseTests : IDisposable
     public void The_home_airports_shop_lists_each_categorys_visible_items_in_order()
     {
         Assert.IsType<OrviaShopSystem>(ShopSystem.instance);
-        Assert.Equal(["ad_removal_bundle"], Visible("Bundles"));
-        Assert.Equal(["welcome_gift", "free_diamonds"], Visible("Diamonds"));
+        Assert.Equal(["ad_removal_bundle", "starter_bundle"], Visible("Bundles"));
+        Assert.Equal(["free_pack", "basic_crate", "premium_crate"], Visible("Gachapon"));
+        Assert.Equal(["welcome_gift", "free_diamonds", "diamonds_small", "diamonds_medium", "diamonds_large"], Visible("Diamonds"));
         Assert.Equal(["timewarp_1hr", "timewarp_4hr", "timewarp_24hr"], Visible("Timewarps"));
         Assert.Equal(["cash_crate"], Visible("Cash"));
         Assert.Equal(["upgrade_small", "upgrade_large", "upgrade_bundle"], Visible("Upgrade"));
+        Assert.Equal(["commuter_premium"], Visible("Aircrafts"));
         Assert.Equal("shop/badge/best_value", Shop.GetShopItemModel("Timewarps.timewarp_24hr")!.properties!["badge"]);
     }
 
@@ -66,7 +68,7 @@ public sealed class ShopPurchaseTests : IDisposable
 
         Assert.True(result!.isSuccessful);
         Assert.Equal(diamonds + 10, Wallet["diamonds"]);
-        Assert.Equal(["free_diamonds"], Visible("Diamonds"));
+        Assert.Equal(["free_diamonds", "diamonds_small", "diamonds_medium", "diamonds_large"], Visible("Diamonds"));
     }
 
     [Fact]

@@ -100,21 +100,43 @@ public sealed class StaffDetailsPopupTests : IMessageObserver, IDisposable
         if (!upsells) Assert.Empty(purchases);
     }
 
-    [Theory]
-    [InlineData(1, 10, new string[] { "staffCard.manager_checkin" }, new double[] { 2 })]
-    [InlineData(2, 9, new string[] { "upgrade@1_regional" }, new double[] { 10 })]
-    [InlineData(0, 0, new string[] { "upgrade@1_regional", "staffCard.manager_checkin" }, new double[] { 10, 2 })]
-    public void A_refused_upgrade_is_reported_as_failed_purchases_of_what_is_missing(double cards, double stars, string[] currencies, double[] amounts)
+    public static TheoryData<double, double, double, string[], double[]> RefusalCases => new()
     {
-        Hold(0, cards, stars);
-        Open().staffDetailsView!.OnClickUpgrade();
+        // cards, stars, stars the next rank needs → the missing resources reported, with the whole need
+        { 1, 10, 10, ["staffCard.manager_checkin"], [2] },
+        { 2, 9, 10, ["upgrade@1_regional"], [10] },
+        { 0, 0, 10, ["upgrade@1_regional", "staffCard.manager_checkin"], [10, 2] },
+        // Part of a star short: a purchase of the floored need (12) would have gone through and charged the stars.
+        { 2, 12.2, 12.5, ["upgrade@1_regional"], [12.5] },
+    };
 
-        Assert.Equal(currencies, purchases.Select(p => ((SingleCurrencyCost)p.purchasable!.cost!).currencyID!.originalString));
-        Assert.Equal(amounts, purchases.Select(p => ((SingleCurrencyCost)p.purchasable!.cost!).currencyAmount));
-        Assert.All(purchases, p => Assert.Equal("upgrade manager_checkin.1", p.purchasable!.id!.originalString));
-        Assert.Single(purchases.Select(p => p.guid).Distinct());
-        Assert.Equal(purchases.Count, results.Count);
-        Assert.All(results, r => Assert.False(r.isSuccessful));
+    /// <summary>
+    /// A refused upgrade is told to analytics, once per missing resource under one transaction id, and
+    /// starts no purchase: nothing the player holds is spent.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(RefusalCases))]
+    public void A_refused_upgrade_is_reported_to_analytics_and_spends_nothing(double cards, double stars, double starsNeeded, string[] currencies, double[] amounts)
+    {
+        var worker = Worker();
+        worker.ranks[1] = worker.ranks[1] with { upgradeCurrencyCost = starsNeeded };
+        Hold(0, cards, stars);
+        var reports = new List<SmartDictionary>();
+        Messenger.RegisterObserver(StaffDetailsView.MESSAGE_STAFF_UPGRADE_REFUSED, this, p => reports.Add(p));
+
+        Open().staffDetailsView!.OnClickUpgrade();
+        game.Game.Host.RunFrames(5);
+
+        Assert.Equal(currencies, reports.Select(r => r.GetValue(StaffDetailsView.PARAM_CURRENCY, "")));
+        Assert.Equal(amounts, reports.Select(r => r.GetValue(StaffDetailsView.PARAM_NEEDED, 0d)));
+        Assert.All(reports, r => Assert.Equal("upgrade manager_checkin.1", r.GetValue(StaffDetailsView.PARAM_PURCHASABLE_ID, "")));
+        Assert.All(reports, r => Assert.Equal(Manager, r.GetValue(StaffDetailsView.PARAM_WORKER_ID, "")));
+        Assert.Single(reports.Select(r => r.GetValue(StaffDetailsView.PARAM_TRANSACTION_ID, "")).Distinct());
+        Assert.True(Guid.TryParse(reports[0].GetValue(StaffDetailsView.PARAM_TRANSACTION_ID, ""), out _));
+        Assert.Empty(purchases);
+        Assert.Empty(results);
+        Assert.Equal(stars, GameState.current.GetCurrency(AirportCurrency.upgrade));
+        Assert.Equal(cards, Airport.staffCardWallet[Manager]);
         Assert.Equal(0, Airport.staffRanks[Manager]);
     }
 
@@ -170,6 +192,119 @@ public sealed class StaffDetailsPopupTests : IMessageObserver, IDisposable
         Assert.True(view.hasColoredLabels);
         Assert.Equal("<color=#FFEA4C>2</color>", view.levelLabel!.Text);
         Assert.Equal(1, upgraded);
+    }
+
+    private static readonly string[] Managers = ["manager_checkin", "manager_cafe", "manager_gates"];
+
+    /// <summary>The staff views a caller hands over for paging, each bound to its member.</summary>
+    private List<StaffView> PagingList()
+    {
+        var list = new List<StaffView>();
+        foreach (var id in Managers)
+        {
+            var view = new SceneObject($"Paging {id}").AddComponent<StaffView>();
+            view.Initialize(Worker(id), null, false);
+            list.Add(view);
+        }
+        return list;
+    }
+
+    private StaffDetailsPopup OpenPaging(string id) =>
+        Open(new SmartDictionary { [StaffDetailsPopup.ARG_WORKER_MODEL] = Worker(id), [StaffDetailsPopup.ARG_ALL_STAFF_VIEW] = PagingList() });
+
+    /// <summary>Presses an arrow as its button would and waits until the content is back in place.</summary>
+    private void Press(StaffDetailsPopup popup, char arrow)
+    {
+        var button = arrow == 'R' ? popup.rightArrow! : popup.leftArrow!;
+        if (button.Interactable) button.OnClick.Invoke();
+        Assert.True(game.Game.Host.RunUntil(() => popup.popupContent!.LocalPosition.X == 0f && popup.animator is not { Enabled: false }, 240), "the slide never came to rest");
+    }
+
+    public static TheoryData<string, string, int, bool, bool> PagingCases => new()
+    {
+        // opened on, presses → index shown, left and right arrows interactable
+        { "manager_checkin", "", 0, false, true },
+        { "manager_checkin", "R", 1, true, true },
+        { "manager_checkin", "RR", 2, true, false },
+        { "manager_checkin", "RRR", 2, true, false }, // the last entry: the right arrow rests
+        { "manager_checkin", "L", 0, false, true },   // the first entry: the left arrow rests
+        { "manager_gates", "L", 1, true, true },
+        { "manager_cafe", "RLL", 0, false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(PagingCases))]
+    public void The_arrows_page_through_the_list_and_show_each_member(string openedOn, string presses, int index, bool left, bool right)
+    {
+        Hold(0, 1, 0);
+        var popup = OpenPaging(openedOn);
+        Assert.True(popup.leftArrow!.SceneObject.ActiveSelf && popup.rightArrow!.SceneObject.ActiveSelf, "a paging list shows both arrows");
+
+        foreach (var press in presses) Press(popup, press);
+
+        Assert.Equal(index, popup.index);
+        Assert.Equal(Managers[index], popup.staffDetailsView!.workerModel!.id!.originalString);
+        Assert.Equal(Localize(Worker(Managers[index]).nameLocalizationKey), popup.staffDetailsView.nameLabel!.Text);
+        Assert.Equal((left, right), (popup.leftArrow.Interactable, popup.rightArrow!.Interactable));
+    }
+
+    private static string Localize(string? key) => LocalizationSystem.localizer.Localize(key ?? "");
+
+    [Fact]
+    public void Without_a_paging_list_the_arrows_stay_hidden()
+    {
+        var popup = Open();
+        Assert.False(popup.leftArrow!.SceneObject.ActiveSelf);
+        Assert.False(popup.rightArrow!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_arrow_pressed_during_the_upgrade_animation_is_ignored()
+    {
+        Hold(0, 2, 10);
+        var popup = OpenPaging(Manager);
+        popup.staffDetailsView!.OnClickUpgrade();
+        Assert.True(popup.staffDetailsView.IsUpgradeAnimating());
+
+        popup.rightArrow!.OnClick.Invoke();
+        game.Game.Host.RunFrame();
+
+        Assert.Equal(0, popup.index);
+        Assert.Equal(Manager, popup.staffDetailsView.workerModel!.id!.originalString);
+        Assert.True(game.Game.Host.RunUntil(() => !popup.staffDetailsView.IsUpgradeAnimating(), 240), "the upgrade animation never released the popup");
+        Press(popup, 'R');
+        Assert.Equal(1, popup.index);
+    }
+
+    /// <summary>A details view that counts its cost refreshes.</summary>
+    private sealed class CountingDetailsView : StaffDetailsView
+    {
+        public int costRefreshes;
+
+        public override void RefreshCost()
+        {
+            costRefreshes++;
+            base.RefreshCost();
+        }
+    }
+
+    [Fact]
+    public void Paging_many_times_leaves_one_cost_refresh_per_modifiers_rebuild()
+    {
+        var controller = UISystem.instance!.Spawn(UIConstants.popup_staff_details,
+            new SmartDictionary { [StaffDetailsPopup.ARG_WORKER_MODEL] = Worker(), [StaffDetailsPopup.ARG_ALL_STAFF_VIEW] = PagingList() });
+        var popup = (StaffDetailsPopup)controller.entity!;
+        // Before the popup starts: it initialises this view, and re-initialises it for every page.
+        var counting = popup.staffDetailsView!.SceneObject.AddComponent<CountingDetailsView>();
+        popup.staffView = popup.staffDetailsView = counting;
+        Assert.True(game.Game.Host.RunUntil(() => counting.workerModel is not null, 120), "the popup did not open");
+
+        for (var i = 0; i < 12; i++) Press(popup, i % 4 < 2 ? 'R' : 'L');
+        counting.costRefreshes = 0;
+        Messenger.Dispatch(AirportController.MESSAGE_MODIFIERS_BUILT);
+
+        Assert.Equal(1, counting.costRefreshes);
+        Assert.Equal(Managers[popup.index], counting.workerModel!.id!.originalString);
     }
 
     private StaffUpsellUpgradePopup OpenUpsell(string id = Manager)

@@ -128,6 +128,269 @@ public sealed class StaffDetailsWindowTests
         Assert.True(closed, "the back key did not close the details");
     }
 
+    /// <summary>Targets a step looked for and did not find, by name, in the order they were missed.</summary>
+    private readonly List<string> missing = [];
+
+    private Vector2 Centre(SceneObject? target, string name)
+    {
+        if (target is { ActiveInHierarchy: true }) return target.RequireRectTransform().WorldRect.Center;
+        missing.Add(name);
+        return nowhere;
+    }
+
+    private Vector2 Arrow(bool right)
+    {
+        var popup = Find<StaffDetailsPopup>();
+        return Centre((right ? popup?.rightArrow : popup?.leftArrow)?.SceneObject, right ? "the right arrow" : "the left arrow");
+    }
+
+    private Vector2 UpgradeButton() => Centre(Find<StaffDetailsView>()?.upgradeButton?.SceneObject, "the upgrade button");
+
+    private static readonly string[] Managers = ["manager_checkin", "manager_cafe", "manager_gates"];
+
+    /// <summary>
+    /// Opens the details on one member with the others to page through, as a list of staff views hands them
+    /// over; the views are parked off screen, as the slots of a scrolled-away list would be.
+    /// </summary>
+    private static void OpenWithPaging(string shown, params string[] ids)
+    {
+        var airport = GameState.current.currentAirport!;
+        var views = new List<StaffView>();
+        foreach (var id in ids)
+        {
+            var slot = new SceneObject($"Paging Slot {id}");
+            slot.SetActive(false);
+            var view = slot.AddComponent<StaffView>();
+            view.Initialize(airport.model!.workerModels![id], null, false);
+            views.Add(view);
+        }
+        UISystem.instance!.Spawn(UIConstants.popup_staff_details, new SmartDictionary
+        {
+            [StaffDetailsPopup.ARG_WORKER_MODEL] = airport.model!.workerModels![shown],
+            [StaffDetailsPopup.ARG_ALL_STAFF_VIEW] = views,
+        });
+    }
+
+    private static void Hold(string id, int? rank, double cards)
+    {
+        var airport = GameState.current.currentAirport!;
+        airport.staffRanks.Remove(id);
+        if (rank is not null) airport.staffRanks[id] = rank.Value;
+        airport.staffCardWallet.Change(id, cards - airport.staffCardWallet[id]);
+    }
+
+    private static string? Shown() => Find<StaffDetailsView>()?.workerModel?.id?.originalString;
+
+    [SkippableFact]
+    public void A_player_pages_left_and_right_through_staff_and_upgrades_one_through_its_animation()
+    {
+        using var window = WindowSession.Open("staff-paging");
+        var runtime = window.StartGame();
+        var script = new TapScript(runtime, rest);
+
+        script.Step(260);
+        script.At(() =>
+        {
+            Hold(Managers[0], 0, 3);
+            Hold(Managers[1], 1, 1);
+            Hold(Managers[2], 0, 0);
+            GameState.current.AddCurrency(AirportCurrency.upgrade, 25);
+            OpenWithPaging(Managers[1], Managers);
+        });
+        script.Step(40);
+        script.Shot("staff-page-0-opened.png");
+        string? opened = null;
+        script.At(() => opened = Shown());
+
+        script.Tap(() => Arrow(right: true));
+        script.Step(2);
+        script.Shot("staff-page-1-sliding.png");
+        script.Step(56);
+        script.Shot("staff-page-2-right.png");
+        string? afterRight = null;
+        var rightRests = false;
+        script.At(() =>
+        {
+            afterRight = Shown();
+            rightRests = Find<StaffDetailsPopup>()?.rightArrow?.Interactable == false;
+        });
+
+        script.Tap(() => Arrow(right: false));
+        script.Step(50);
+        script.Tap(() => Arrow(right: false));
+        script.Step(50);
+        script.Shot("staff-page-3-left.png");
+        string? afterLeft = null;
+        var leftRests = false;
+        script.At(() =>
+        {
+            afterLeft = Shown();
+            leftRests = Find<StaffDetailsPopup>()?.leftArrow?.Interactable == false;
+        });
+
+        // The first member holds the cards and stars of its next rank: a tap upgrades it, and the popup
+        // does not page while the animation runs.
+        script.Tap(UpgradeButton);
+        script.Step(14);
+        script.Shot("staff-upgrade-1-animating.png");
+        var animating = false;
+        script.At(() => animating = Find<StaffDetailsView>()?.IsUpgradeAnimating() == true);
+        script.Tap(() => Arrow(right: true));
+        script.Step(80);
+        script.Shot("staff-upgrade-2-done.png");
+        string? afterUpgrade = null, level = null;
+        var released = false;
+        var rank = -1;
+        script.At(() =>
+        {
+            afterUpgrade = Shown();
+            released = Find<StaffDetailsView>()?.IsUpgradeAnimating() == false;
+            level = Find<StaffDetailsView>()?.levelLabel?.Text;
+            rank = GameState.current.currentAirport!.staffRanks[Managers[0]];
+        });
+        script.Step(2);
+        script.Capture(window);
+
+        Assert.Empty(missing);
+        Assert.Equal(Managers[1], opened);
+        Assert.Equal(Managers[2], afterRight);
+        Assert.True(rightRests, "the right arrow stayed active on the last member");
+        Assert.Equal(Managers[0], afterLeft);
+        Assert.True(leftRests, "the left arrow stayed active on the first member");
+        Assert.True(animating, "the upgrade played no animation");
+        Assert.Equal(Managers[0], afterUpgrade);
+        Assert.True(released, "the upgrade animation never ended");
+        Assert.Equal(1, rank);
+        Assert.Equal("<color=#FFEA4C>2</color>", level);
+    }
+
+    [SkippableFact]
+    public void Paging_to_a_locked_crew_member_darkens_it_and_names_the_aircraft_it_waits_for()
+    {
+        const string Crew = "crew_prop_pilot";
+        using var window = WindowSession.Open("staff-crew");
+        var runtime = window.StartGame();
+        var script = new TapScript(runtime, rest);
+
+        script.Step(260);
+        script.At(() =>
+        {
+            Hold(Managers[0], 0, 1);
+            Hold(Crew, null, 0);
+            OpenWithPaging(Managers[0], Managers[0], Crew);
+        });
+        script.Step(40);
+        script.Tap(() => Arrow(right: true));
+        script.Step(56);
+        script.Shot("staff-crew-locked.png");
+        string? shown = null, tip = null;
+        bool tipShown = false, darkened = false;
+        script.At(() =>
+        {
+            var popup = Find<StaffDetailsPopup>();
+            shown = Shown();
+            tipShown = popup?.tooltipObj?.ActiveInHierarchy == true;
+            tip = popup?.tooltipLabel?.Text;
+            darkened = popup?.staffImage?.Color == popup?.unownedColor;
+        });
+        script.Tap(() => Arrow(right: false));
+        script.Step(56);
+        var restored = false;
+        script.At(() =>
+        {
+            var popup = Find<StaffDetailsPopup>();
+            restored = popup?.tooltipObj?.ActiveInHierarchy == false && popup.staffImage?.Color == popup.ownedColor;
+        });
+        script.Step(2);
+        script.Capture(window);
+
+        Assert.Empty(missing);
+        Assert.Equal(Crew, shown);
+        Assert.True(tipShown, "a locked crew member showed no word on its aircraft");
+        Assert.True(darkened, "a locked crew member's portrait was not darkened");
+        Assert.False(string.IsNullOrWhiteSpace(tip));
+        Assert.True(restored, "paging back to an unlocked member kept the locked look");
+    }
+
+    private sealed class Interactions : IMessageObserver
+    {
+        public readonly List<(string? name, string? location)> seen = [];
+
+        public void Listen() => Messenger.RegisterObserver(CommonMessages.MESSAGE_UI_INTERACTION, this, p =>
+            seen.Add((p.GetValue<string?>(CommonMessages.PARAM_UI_NAME, null), p.GetValue<string?>(CommonMessages.PARAM_UI_LOCATION, null))));
+    }
+
+    [SkippableFact]
+    public void Short_of_cards_the_upgrade_offers_the_upsell_and_an_unowned_member_leads_to_the_shop()
+    {
+        using var window = WindowSession.Open("staff-short");
+        var runtime = window.StartGame();
+        var script = new TapScript(runtime, rest);
+        var interactions = new Interactions();
+        var refusals = 0;
+        var refusalObserver = new Interactions();
+
+        script.Step(260);
+        script.At(() =>
+        {
+            LockedContentSystem.instance!.UnlockContent(StaffDetailsView.SHOP_CONTENT_LOCK);
+            var airport = GameState.current.currentAirport!;
+            airport.rank = Math.Max(airport.rank, airport.model!.orphanData!.GetValue(StaffDetailsView.SHOP_UNLOCK_RANK_ORPHAN_KEY, 0));
+            GameState.current.wallet.Change(nameof(Currency.diamonds), 500);
+            // The next rank's stars at hand, one of its two cards missing.
+            GameState.current.AddCurrency(AirportCurrency.upgrade, 10 - GameState.current.GetCurrency(AirportCurrency.upgrade));
+            Hold(Managers[0], 0, 1);
+            Hold(Managers[1], null, 0);
+            interactions.Listen();
+            Messenger.RegisterObserver(StaffDetailsView.MESSAGE_STAFF_UPGRADE_REFUSED, refusalObserver, () => refusals++);
+            OpenWithPaging(Managers[0], Managers[0], Managers[1]);
+        });
+        script.Step(40);
+        script.Shot("staff-short-0-one-card-short.png");
+
+        script.Tap(UpgradeButton);
+        script.Step(30);
+        script.Shot("staff-short-1-upsell.png");
+        var upsellShown = false;
+        script.At(() => upsellShown = Find<StaffUpsellUpgradePopup>() is { staffView: not null });
+
+        script.Tap(() => Centre(Find<StaffUpsellUpgradePopup>()?.SceneObject.GetComponentsInChildren<Engine.UI.Widgets.Button>().FirstOrDefault(b => b.SceneObject.Name == "Close Button")?.SceneObject, "the upsell's close button"));
+        script.Step(30);
+        var upsellClosed = false;
+        script.At(() => upsellClosed = Find<StaffUpsellUpgradePopup>() is null);
+
+        script.Tap(() => Arrow(right: true));
+        script.Step(50);
+        script.Shot("staff-unowned-0-go-to-shop.png");
+        string? unowned = null;
+        var goToShown = false;
+        script.At(() =>
+        {
+            unowned = Shown();
+            goToShown = Find<StaffDetailsView>()?.goToLabel?.ActiveInHierarchy == true;
+        });
+
+        script.Tap(UpgradeButton);
+        script.Step(40);
+        script.Shot("staff-unowned-1-sent-to-shop.png");
+        var detailsClosed = false;
+        script.At(() => detailsClosed = Find<StaffDetailsPopup>() is null);
+        script.Step(2);
+        script.Capture(window);
+        Messenger.RemoveObserver(interactions);
+        Messenger.RemoveObserver(refusalObserver);
+
+        Assert.Empty(missing);
+        Assert.True(upsellShown, "a member one card short was not offered the upsell");
+        Assert.Equal(1, refusals);
+        Assert.True(upsellClosed, "the upsell's close button left it open");
+        Assert.Equal(Managers[1], unowned);
+        Assert.True(goToShown, "an unowned member did not point to the shop");
+        Assert.Contains(interactions.seen, i => i.name == "UnlockStaff" && i.location?.EndsWith("." + Managers[1], StringComparison.Ordinal) == true);
+        Assert.True(detailsClosed, "the details stayed open after sending the player to the shop");
+        Assert.Equal(0, GameState.current.currentAirport!.staffRanks.GetValueOrDefault(Managers[0]));
+    }
+
     [SkippableFact]
     public void The_upgrade_badge_on_a_card_shows_over_the_cycle_bar_and_a_tap_on_it_opens_the_members_training()
     {

@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.Device;
+using Engine.Hosting;
+using Engine.Scenes;
+using Orvia.Desktop.Boot;
+using Orvia.Frontend;
+using Vantor;
+
+namespace Orvia.Benchmarks.Shop;
+
+/// <summary>
+/// The engine's work from a tap on the Shop tab to the shop's first frame, headless (the drawing is not
+/// counted): the real game booted from a fresh data folder, its catalogue grown to 30 tiles, the shop
+/// opened and closed again and again. Prints the median opening as "shop-open: &lt;ms&gt; ms".
+/// Run by hand: <c>dotnet run -c Release --project bench/Orvia.Benchmarks -- shop-open [openings]</c>.
+/// </summary>
+internal static class ShopOpenMeasurement
+{
+    public const string Mode = "shop-open";
+    public const int Tiles = 30;
+    private const int Warmups = 5;
+
+    public static int Run(string[] args)
+    {
+        var openings = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 30;
+        ApplicationInfo.PersistentDataPath = Directory.CreateTempSubdirectory("orvia-shop-bench-").FullName;
+        using var host = new HeadlessHost();
+        if (!StartScene.Load(host.Runtime)) return 1;
+        if (!host.RunUntil(() => EngineObject.FindFirstObjectOfType<MainScreenView>() is { isLoaded: true }, 3000))
+        {
+            Console.WriteLine("the main screen was not reached");
+            return 1;
+        }
+        var tiles = GrowCatalogue();
+        var times = new List<double>();
+        for (var i = 0; i < Warmups + openings; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            UINavigator.OpenShopScreen(null, BottomBarTemplate.ShopTabID, null);
+            host.RunFrame();
+            var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (i >= Warmups) times.Add(elapsed);
+            var shown = EngineObject.FindObjectsOfType<ShopItemView>().Count(v => v.categoryView is not null);
+            if (shown != tiles)
+            {
+                Console.WriteLine($"the shop showed {shown} tiles instead of {tiles}");
+                return 1;
+            }
+            Vantor.UISystem.instance!.DespawnID(UIConstants.screen_shop);
+            host.RunUntil(() => Vantor.UISystem.instance!.GetEntityByID(UIConstants.screen_shop) is null, 300);
+        }
+        times.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"openings: {times.Count}, tiles: {tiles}, fastest {times[0]:0.0} ms, slowest {times[^1]:0.0} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"shop-open: {times[times.Count / 2]:0.0} ms"));
+        host.Runtime.Shutdown();
+        return 0;
+    }
+
+    /// <summary>Copies of the catalogue's time warps and stars until the shop holds 30 tiles; answers the count.</summary>
+    private static int GrowCatalogue()
+    {
+        var settings = ShopSystem.instance!.settings!;
+        int Visible() => settings.categories.Sum(c => ShopSystem.instance!.GetVisibleItems(c.name!).Count());
+        var source = settings.categories.First(c => c.name == "Upgrade");
+        for (var copy = 0; Visible() < Tiles; copy++)
+        {
+            var item = source.items[copy % source.items.Count].CopyForOffer();
+            item.name += "_bench" + copy;
+            item.sortingIndex = 10 + copy;
+            item.Prepare();
+            source.items.Add(item);
+        }
+        return Visible();
+    }
+}

@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using Engine.Audio;
+using Engine.Diagnostics;
+using Raylib_cs;
+
+namespace Engine.Desktop.Audio;
+
+/// <summary>
+/// The sound output over Raylib's audio. The device opens on a worker thread, so a machine whose audio
+/// stack is slow to answer (or absent, as under Xvfb and in CI) costs the boot nothing; until it is open,
+/// and for good when it fails, plays are dropped. The outcome is logged once. Clips handed over before the
+/// device opened are uploaded on their first play after it. Each clip has a few aliases, so the same
+/// sound can overlap itself (two coins in quick succession) instead of restarting.
+/// </summary>
+public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
+{
+    /// <summary>Copies of one sound that may play at the same time.</summary>
+    public const int VoicesPerClip = 4;
+
+    private readonly Task<bool> opening;
+    private readonly List<SoundClip> clips = [];
+    private readonly List<Entry?> uploaded = [];
+    private bool reported;
+    private bool disposed;
+
+    private sealed class Entry
+    {
+        public Sound sound;
+        public readonly Sound[] aliases = new Sound[VoicesPerClip - 1];
+        public int next;
+    }
+
+    private RaylibSoundDevice(Func<bool> open) => opening = Task.Run(open);
+
+    /// <summary>Starts opening the default output device; returns at once.</summary>
+    public static RaylibSoundDevice Open() => new(OpenDefaultDevice);
+
+    /// <summary>A device whose opening is the given step (tests: a device that never opens, or opens late).</summary>
+    internal static RaylibSoundDevice OpenWith(Func<bool> open) => new(open);
+
+    private static bool OpenDefaultDevice()
+    {
+        var clock = Stopwatch.StartNew();
+        Raylib.InitAudioDevice();
+        var ready = Raylib.IsAudioDeviceReady();
+        Log.Info(ready
+            ? $"[RaylibSoundDevice] Audio device open after {clock.ElapsedMilliseconds} ms."
+            : $"[RaylibSoundDevice] No audio device ({clock.ElapsedMilliseconds} ms): sounds are silent.");
+        return ready;
+    }
+
+    /// <summary>True once the device is open; never blocks.</summary>
+    public bool IsAvailable => !disposed && opening.IsCompletedSuccessfully && opening.Result;
+
+    /// <summary>Whether the opening has finished, either way.</summary>
+    public bool HasSettled => opening.IsCompleted;
+
+    public int Load(SoundClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        clips.Add(clip);
+        uploaded.Add(null);
+        return clips.Count - 1;
+    }
+
+    public void Play(int handle, float volume, float pitch)
+    {
+        if (!IsAvailable)
+        {
+            ReportFailedOpening();
+            return;
+        }
+        if (handle < 0 || handle >= clips.Count) return;
+        var entry = uploaded[handle] ??= Upload(clips[handle]);
+        var voice = entry.next == 0 ? entry.sound : entry.aliases[entry.next - 1];
+        entry.next = (entry.next + 1) % VoicesPerClip;
+        Raylib.SetSoundVolume(voice, Math.Clamp(volume, 0f, 1f));
+        Raylib.SetSoundPitch(voice, Math.Clamp(pitch, 0.25f, 4f));
+        Raylib.PlaySound(voice);
+    }
+
+    private void ReportFailedOpening()
+    {
+        if (reported || !opening.IsCompleted) return;
+        reported = true;
+        if (opening.IsFaulted) Log.Warning($"[RaylibSoundDevice] Opening the audio device failed: {opening.Exception?.GetBaseException().Message}; sounds are silent.");
+    }
+
+    private static unsafe Entry Upload(SoundClip clip)
+    {
+        var pcm = new short[clip.Samples.Length];
+        for (var i = 0; i < pcm.Length; i++) pcm[i] = (short)(Math.Clamp(clip.Samples[i], -1f, 1f) * short.MaxValue);
+        var entry = new Entry();
+        fixed (short* data = pcm)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)pcm.Length,
+                SampleRate = (uint)clip.SampleRate,
+                SampleSize = 16,
+                Channels = 1,
+                Data = data,
+            };
+            // Raylib copies the samples into its own buffer.
+            entry.sound = Raylib.LoadSoundFromWave(wave);
+        }
+        for (var i = 0; i < entry.aliases.Length; i++) entry.aliases[i] = Raylib.LoadSoundAlias(entry.sound);
+        Log.Info($"[RaylibSoundDevice] Loaded \"{clip.Name}\" ({clip.Duration:0.00} s)");
+        return entry;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        // A device still opening is waited for briefly, so it is not closed under the worker.
+        try { opening.Wait(TimeSpan.FromSeconds(2)); }
+        catch (AggregateException) { /* a failed opening was reported on the first play; nothing to close */ }
+        var open = opening.IsCompletedSuccessfully && opening.Result;
+        disposed = true;
+        if (!open) return;
+        foreach (var entry in uploaded)
+        {
+            if (entry is null) continue;
+            foreach (var alias in entry.aliases) Raylib.UnloadSoundAlias(alias);
+            Raylib.UnloadSound(entry.sound);
+        }
+        uploaded.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

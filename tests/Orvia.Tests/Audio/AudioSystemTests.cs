@@ -1,0 +1,189 @@
+using Engine.Audio;
+using Engine.Diagnostics;
+using Orvia.Frontend;
+using Orvia.Tests.Support;
+using Vantor;
+using Vantor.Audio;
+using Vantor.UI;
+
+namespace Orvia.Tests.Audio;
+
+/// <summary>
+/// The audio system as the game starts it: every sound the game plays is in the bank table, events play
+/// their synthesised sound on the output by GUID or path, parameters pick variants, emitters are reused,
+/// and the game's existing callers reach it as the UI's sound player.
+/// </summary>
+public sealed class AudioSystemTests : IDisposable
+{
+    private readonly GameStart game = new();
+    private readonly RecordingDevice output = new();
+
+    public AudioSystemTests()
+    {
+        Assert.True(game.RunUntilLoaded());
+        Audio.device = output;
+    }
+
+    public void Dispose() => game.Dispose();
+
+    private static OrviaAudioSystem Audio => OrviaAudioSystem.orviaInstance!;
+
+    /// <summary>An output that records what it is given and played.</summary>
+    private sealed class RecordingDevice : ISoundDevice
+    {
+        public readonly List<SoundClip> loaded = [];
+        public readonly List<(string sound, float volume, float pitch)> played = [];
+
+        public bool IsAvailable => true;
+
+        public int Load(SoundClip clip)
+        {
+            loaded.Add(clip);
+            return loaded.Count - 1;
+        }
+
+        public void Play(int handle, float volume, float pitch) => played.Add((loaded[handle].Name, volume, pitch));
+    }
+
+    public static TheoryData<string> GameSounds =>
+    [
+        BootstrapTransition.SOUND_BOOT_STARTED, BootstrapTransition.SOUND_BOOT_FINISHED,
+        CurrencyRewardParticleAnimator.DEFAULT_CLAIM_SOUND,
+        MainScreenTabActiveController.SOUND_TO_MAP, MainScreenTabActiveController.SOUND_TO_MAIN,
+        PIRPrompt.SOUND_PROMPT,
+        RankUpHelper.SOUND_JOB_POST_EXIT, RankUpHelper.SOUND_PLANE_BANNER, RankUpHelper.SOUND_CASE_DROP_AIR,
+        RankUpHelper.SOUND_MILESTONE_BANNER, RankUpHelper.SOUND_MILESTONE_PROGRESS, RankUpHelper.SOUND_JOB_POST_LAND,
+        RankUpPopup.SOUND_JOB_CARD_LAND, RankUpPopup.SOUND_JOB_CARD_SELECT,
+        WalletToggleTool.SOUND_SHOW_DIAMONDS, WalletToggleTool.SOUND_SHOW_UPGRADE,
+        CosmeticMapView.SOUND_GOD_RAY_FIRST, CosmeticMapView.SOUND_GOD_RAY_SECOND,
+        CosmeticMapControllerVariant.SOUND_TAP_NEEDS_AD, CosmeticMapControllerVariant.SOUND_TAP,
+        AirportAircraftPoolableObject.SOUND_INCOMING, AirportAircraftPoolableObject.SOUND_LANDING,
+        AirportSwitcher.SOUND_SWITCH_STARTED, AirportSwitcher.SOUND_SWITCH_FINISHED,
+        StaffDetailsView.SOUND_TOOLTIP_OPEN, StaffDetailsView.SOUND_TOOLTIP_CLOSE,
+    ];
+
+    [Theory]
+    [MemberData(nameof(GameSounds))]
+    public void Every_sound_the_game_plays_is_a_bank_event_with_a_sound(string eventID)
+    {
+        var emitter = Audio.PlaySound(eventID);
+
+        Assert.NotNull(emitter);
+        Assert.Equal(emitter!.playedSound, Assert.Single(output.played).sound);
+    }
+
+    [Fact]
+    public void The_game_registers_the_audio_system_as_the_UIs_sound_player_and_existing_callers_play_through_it()
+    {
+        Assert.Same(FmodAudioSystem.instance, ServiceProvider.DefaultProvider.GetService<IUISoundPlayer>());
+
+        RankUpHelper.PlaySound(RankUpHelper.SOUND_PLANE_BANNER);
+
+        Assert.Equal(("fanfare", 0.8f, 1f), Assert.Single(output.played));
+    }
+
+    [Theory]
+    [InlineData("{cc95c19b-a10d-4965-9ec1-3d67c28afe48}")]
+    [InlineData("cc95c19b-a10d-4965-9ec1-3d67c28afe48")]
+    [InlineData("{CC95C19B-A10D-4965-9EC1-3D67C28AFE48}")]
+    [InlineData("event:/UI/Prompt_Open")]
+    [InlineData("  event:/ui/prompt_open ")]
+    public void An_event_is_found_by_its_guid_or_its_path(string text)
+    {
+        var found = Audio.FindEventReference(text);
+
+        Assert.Equal("event:/UI/Prompt_Open", found?.path);
+        Audio.PlaySound(text);
+        Assert.Equal(("chime", 0.6f, 1f), Assert.Single(output.played));
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("", false)]
+    [InlineData("   ", false)]
+    [InlineData("{00000000-0000-0000-0000-000000000001}", true)]
+    [InlineData("event:/UI/Nothing_Here", true)]
+    [InlineData("{not a guid}", true)]
+    public void An_empty_or_unknown_event_plays_nothing_and_an_unknown_one_is_logged_once(string? text, bool logged)
+    {
+        using var log = new LogCapture();
+
+        Assert.Null(Audio.PlaySound(text));
+        Assert.Null(Audio.PlaySound(text));
+
+        Assert.Empty(output.played);
+        Assert.Equal(logged ? 1 : 0, log.Messages(LogLevel.Warning).Count(m => m.StartsWith("[FmodAudioSystem] Unknown sound event", StringComparison.Ordinal)));
+    }
+
+    public static TheoryData<string, string, float?, float?, string> VariantCases => new()
+    {
+        // event, parameter, global value, emitter value → sound
+        { CurrencyRewardParticleAnimator.DEFAULT_CLAIM_SOUND, "CashOrJewels", null, null, "coin" },
+        { CurrencyRewardParticleAnimator.DEFAULT_CLAIM_SOUND, "CashOrJewels", 0f, null, "coin" },
+        { CurrencyRewardParticleAnimator.DEFAULT_CLAIM_SOUND, "CashOrJewels", 0.5f, null, "chime" },
+        { CurrencyRewardParticleAnimator.DEFAULT_CLAIM_SOUND, "CashOrJewels", 0.7f, null, "pop" },
+        { CurrencyRewardParticleAnimator.DEFAULT_CLAIM_SOUND, "CashOrJewels", 1f, null, "gem" },
+        { CurrencyRewardParticleAnimator.DEFAULT_CLAIM_SOUND, "CashOrJewels", 0f, 1f, "gem" }, // the emitter's value wins
+        { CurrencyRewardParticleAnimator.DEFAULT_CLAIM_SOUND, "CashOrJewels", -3f, null, "coin" }, // below every variant: the event's own sound
+        { "event:/Wheel/Spin", "Spin_End", 0f, null, "tick" },
+        { "event:/Wheel/Spin", "Spin_End", 1f, null, "fanfare" },
+    };
+
+    [Theory]
+    [MemberData(nameof(VariantCases))]
+    public void A_parameter_of_the_emitter_or_the_global_one_picks_the_events_variant(string eventID, string parameter, float? global, float? onEmitter, string sound)
+    {
+        if (global is { } value) Audio.SetGlobalParameter(parameter, value);
+
+        var emitter = onEmitter is { } own ? Audio.PlaySound(eventID, parameter, own) : Audio.PlaySound(eventID);
+
+        Assert.Equal(sound, emitter!.playedSound);
+        Assert.Equal(sound, Assert.Single(output.played).sound);
+    }
+
+    [Fact]
+    public void Each_play_takes_a_free_emitter_and_with_none_free_the_oldest_until_sounds_end()
+    {
+        var fanfare = "event:/RankUp/Plane_Banner";
+        var first = Enumerable.Range(0, FmodAudioSystem.EmitterCount).Select(_ => Audio.PlaySound(fanfare)!).ToList();
+        Assert.Equal(FmodAudioSystem.EmitterCount, first.Distinct().Count());
+
+        Assert.Same(first[0], Audio.PlaySound(fanfare));
+        Assert.Same(first[1], Audio.PlaySound(fanfare));
+
+        // Once the fanfare has rung out every emitter is free again; the first in the list is taken.
+        game.Host.RunFrames(90);
+        Assert.Same(Audio.Emitters[0], Audio.PlaySound("event:/UI/Prompt_Open"));
+        // Each sound was handed to the output once, however often it played.
+        Assert.Equal(["fanfare", "chime"], output.loaded.Select(c => c.Name));
+    }
+
+    [Fact]
+    public void Without_a_sound_output_events_still_play_silently_and_say_so_once()
+    {
+        Audio.PlaySound("event:/UI/Prompt_Open");
+        using var log = new LogCapture();
+        Audio.device = null;
+        Assert.Null(AudioOutput.Device);
+
+        Assert.NotNull(Audio.PlaySound("event:/UI/Prompt_Open"));
+        Assert.NotNull(Audio.PlaySound("event:/UI/Prompt_Open"));
+
+        Assert.Single(log.Messages(LogLevel.Log), m => m.StartsWith("[FmodAudioSystem] No sound output", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(BgmConstants.BGM_VALUE_AIRCRAFT_SCREEN)]
+    [InlineData(BgmConstants.BGM_VALUE_STAFF_SCREEN)]
+    [InlineData(BgmConstants.BGM_VALUE_MAP_SCREEN)]
+    [InlineData(BgmConstants.BGM_VALUE_SHOPS_SCREEN)]
+    [InlineData(BgmConstants.BGM_VALUE_REWARDS)]
+    public void The_music_section_value_is_kept_and_an_unreadable_one_ignored(float value)
+    {
+        Audio.SetBackgroundMusicValue(value);
+        Audio.SetBackgroundMusicValue(float.NaN);
+
+        Assert.Equal(value, Audio.backgroundMusicValue);
+        Assert.Equal(value, Audio.GetGlobalParameter(OrviaAudioSystem.BGM_SECTION_PARAMETER));
+    }
+}

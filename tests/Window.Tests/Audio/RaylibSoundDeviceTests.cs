@@ -1,0 +1,80 @@
+using Engine.Audio;
+using Engine.Desktop.Audio;
+using Engine.Diagnostics;
+
+namespace Window.Tests.Audio;
+
+/// <summary>
+/// The desktop's sound output: it opens beside the caller, never in its way; without audio hardware (as
+/// under Xvfb) or when opening fails it drops every play and says so once.
+/// </summary>
+[Collection(InProcessWindowCollection.Name)]
+public sealed class RaylibSoundDeviceTests
+{
+    private static SoundClip Chime()
+    {
+        Assert.True(SoundSynth.TryCreate("chime", out var clip));
+        return clip!;
+    }
+
+    private static bool Settle(RaylibSoundDevice device)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!device.HasSettled && DateTime.UtcNow < until) Thread.Sleep(5);
+        return device.HasSettled;
+    }
+
+    [Fact]
+    public void The_default_device_opens_or_stays_silent_says_which_once_and_plays_either_way()
+    {
+        using var log = new LogCapture();
+        using (var device = RaylibSoundDevice.Open())
+        {
+            var handle = device.Load(Chime());
+            device.Play(handle, 0.1f, 1f); // before it has settled: dropped
+            Assert.True(Settle(device), "the audio device never finished opening");
+
+            device.Play(handle, 0.1f, 1f);
+            device.Play(handle, 0.1f, 1.5f);
+            device.Play(99, 1f, 1f);
+        }
+
+        var said = log.Sink.Lines.Count(l => l.Message.StartsWith("[RaylibSoundDevice] Audio device open", StringComparison.Ordinal)
+            || l.Message.StartsWith("[RaylibSoundDevice] No audio device", StringComparison.Ordinal));
+        Assert.Equal(1, said);
+    }
+
+    public static TheoryData<string> FailedOpenings => ["throws", "refuses"];
+
+    [Theory]
+    [MemberData(nameof(FailedOpenings))]
+    public void A_device_that_cannot_open_drops_every_play_and_warns_at_most_once(string how)
+    {
+        using var log = new LogCapture();
+        using var device = RaylibSoundDevice.OpenWith(() => how == "throws" ? throw new DllNotFoundException("no audio library") : false);
+        Assert.True(Settle(device));
+        var handle = device.Load(Chime());
+
+        device.Play(handle, 1f, 1f);
+        device.Play(handle, 1f, 1f);
+
+        Assert.False(device.IsAvailable);
+        Assert.Equal(how == "throws" ? 1 : 0, log.Messages(LogLevel.Warning).Count(m => m.StartsWith("[RaylibSoundDevice] Opening the audio device failed", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void While_the_device_is_still_opening_plays_are_dropped_without_waiting()
+    {
+        using var release = new ManualResetEventSlim();
+        var device = RaylibSoundDevice.OpenWith(() => release.Wait(TimeSpan.FromSeconds(10)) && false);
+        var handle = device.Load(Chime());
+
+        device.Play(handle, 1f, 1f);
+
+        Assert.False(device.IsAvailable);
+        Assert.False(device.HasSettled);
+        release.Set();
+        device.Dispose();
+        Assert.False(device.IsAvailable);
+    }
+}
