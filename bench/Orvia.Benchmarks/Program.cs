@@ -10,5 +10,7 @@ if (args.Length > 0 && args[0] == Orvia.Benchmarks.Game.GameFrameMeasurement.Mod
 // The engine's work from a tap on the Shop tab to the first frame of a shop of 30 tiles: ... -- shop-open [openings]
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Shop.ShopOpenMeasurement.Mode) return Orvia.Benchmarks.Shop.ShopOpenMeasurement.Run(args);
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Boot.BootMeasurement.Mode) return Orvia.Benchmarks.Boot.BootMeasurement.Run(args);
+// The routes list with 40 owned aircraft, every boost cooling: engine time and route-view allocations per frame: ... -- routes [frames]
+if (args.Length > 0 && args[0] == Orvia.Benchmarks.Routes.RoutesMeasurement.Mode) return Orvia.Benchmarks.Routes.RoutesMeasurement.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -28,6 +28,7 @@ public partial class AircraftView
     public TooltipSpawner? boostToolTipSpawner;
     public string? cooldownTimerText;
 
+    private static readonly HashedString unboostableTag = AIRCRAFT_UNBOOSTABLE_TAG, boostContentLock = BOOST_CONTENT_LOCK;
     private readonly TextReplacer cooldownReplacer = new();
     private long shownCooldownSeconds = -1, shownBoostSeconds = -1;
 
@@ -81,11 +82,26 @@ public partial class AircraftView
         if (IsAlive) RefreshBoostUI();
     }
 
-    /// <summary>Whether the boost button is offered at all: not for an unboostable aircraft, nor before its tutorial.</summary>
-    public bool IsBoostOffered()
+    /// <summary>
+    /// Whether the boost button is offered at all: not for an unboostable aircraft, nor before its tutorial.
+    /// Asked every frame, so the answer is kept until the content locks change.
+    /// </summary>
+    public bool IsBoostOffered() => boostOffered ??= ComputeBoostOffered();
+
+    private bool? boostOffered;
+    private bool observingContent;
+
+    private void ObserveContentLocks()
     {
-        if (model is not null && model.tags.Contains(AIRCRAFT_UNBOOSTABLE_TAG)) return false;
-        return LockedContentSystem.exists && LockedContentSystem.instance!.IsContentUnlocked(BOOST_CONTENT_LOCK);
+        if (observingContent) return;
+        observingContent = true;
+        Messenger.RegisterObserver(LockedContentSystem.MESSAGE_CONTENT_STATE_CHANGED, this, () => boostOffered = null);
+    }
+
+    private bool ComputeBoostOffered()
+    {
+        if (model is not null && model.tags.Contains(unboostableTag)) return false;
+        return LockedContentSystem.exists && LockedContentSystem.instance!.IsContentUnlocked(boostContentLock);
     }
 
     public void RefreshBoostUI()

@@ -69,6 +69,7 @@ public partial class AircraftView : BaseBehaviour, IMessageObserver
         InitializeShared(aircraftModel, primary, aircraft.GetPrimaryVariant());
         RefreshLabels();
         BuildCrew(aircraft);
+        ObserveContentLocks();
         newContentObject?.SetActive(aircraft.UnseenVariantCount() > 0);
         Messenger.RegisterObserver(MESSAGE_WORKER_UPGRADED, this, RefreshLabels);
     }
@@ -147,6 +148,7 @@ public partial class AircraftView : BaseBehaviour, IMessageObserver
                 Log.Error("[AircraftView] Null controller");
                 return;
             }
+            ownedEventRequirement = null;
             numberReplacer["numbers"] = c.rawLevel;
             shortNumberReplacer["number"] = Math.Round(c.outputPerCycle, MidpointRounding.ToEven);
             if (customerAmount is null) Log.Error("[AircraftView] Null customerAmount label");
@@ -200,11 +202,20 @@ public partial class AircraftView : BaseBehaviour, IMessageObserver
     {
         var flag = controller is { areNextRankConditionsMet: true, model: { } m } c
             && c.rawRank + 1 < m.ranks.Count
-            && GameState.current.GetCurrency(AirportCurrency.cash) >= (m.ranks[c.rawRank + 1].cost?.currencyAmount ?? double.PositiveInfinity);
-        if (model is not null && AircraftAcquirer.GetEventRequirement(model) is not null)
-            return flag || (controller is not null && controller.normalVariationsOwned.Count < model.ranks.Count);
+            && CurrentCash() >= (m.ranks[c.rawRank + 1].cost?.currencyAmount ?? double.PositiveInfinity);
+        // Asked every frame: the event that gives the aircraft is looked up once per set-up, as the rest of the entry.
+        ownedEventRequirement ??= model is not null ? AircraftAcquirer.GetEventRequirement(model) ?? NoEvent : NoEvent;
+        if (!ReferenceEquals(ownedEventRequirement, NoEvent))
+            return flag || (controller is not null && controller.normalVariationsOwned.Count < model!.ranks.Count);
         return flag;
     }
+
+    private static readonly OrviaEventData NoEvent = new();
+    private OrviaEventData? ownedEventRequirement;
+
+    /// <summary>The current airport's cash, read by its cached wallet key so the per-frame check builds no key.</summary>
+    private static double CurrentCash() =>
+        GameState.current.currentAirport?.model?.cashCurrency is { } key ? GameState.current.wallet[key] : 0;
 
     public int CountOwned()
     {
