@@ -37,8 +37,16 @@ public static class LocalEventListStandIn
         ended.Clear();
     }
 
-    /// <summary>The listed events whose time window holds now.</summary>
-    public static IEnumerable<EventObject> GetActiveEvents() => GetActiveEvents(DateTime.UtcNow);
+    /// <summary>
+    /// The listed events whose time window holds now. Asking also notices a joined event that has ended, as
+    /// the backend's list does when it refreshes, and sends "currentEventEnded" for it.
+    /// </summary>
+    public static IEnumerable<EventObject> GetActiveEvents()
+    {
+        var now = DateTime.UtcNow;
+        if (events.Count > ended.Count) DispatchEndedEvents(now);
+        return GetActiveEvents(now);
+    }
 
     public static IEnumerable<EventObject> GetActiveEvents(DateTime now)
     {

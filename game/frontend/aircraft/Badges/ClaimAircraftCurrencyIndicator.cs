@@ -24,8 +24,7 @@ public class ClaimAircraftCurrencyIndicator : UIIndicator
     private Wallet<HashedString>? subscribed;
     private double shownAmount = double.NaN;
 
-    public static Wallet<HashedString>? wallet =>
-        VirtualCurrencyPurchaseProcessor.exists ? VirtualCurrencyPurchaseProcessor.instance!.wallet as Wallet<HashedString> : null;
+    public static Wallet<HashedString>? wallet => AircraftBadgeText.KeyedWallet;
 
     public static double CountCachedCurrency()
     {

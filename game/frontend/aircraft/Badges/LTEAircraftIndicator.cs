@@ -39,13 +39,8 @@ public class LTEAircraftIndicator : UIIndicator
         areListenersRegistered = true;
     }
 
-    public override void Refresh()
-    {
-        if (indicatorRoot is null || !indicatorRoot.IsAlive) return;
-        var count = CountUnownedLTEAircraft();
-        if (count > 0) AircraftBadgeText.SetCount(countText, COUNT_LOCALIZATION_KEY, count, textReplacer, shortNumberReplacer);
-        indicatorRoot.SetActive(ShouldShow());
-    }
+    public override void Refresh() =>
+        AircraftBadgeText.Refresh(this, countText, COUNT_LOCALIZATION_KEY, CountUnownedLTEAircraft(), textReplacer, shortNumberReplacer);
 
     public override bool ShouldShow() => AircraftBadgeText.LocksOpen(contentLockIDs) && CountUnownedLTEAircraft() > 0;
 }

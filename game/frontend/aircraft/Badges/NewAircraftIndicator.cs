@@ -29,13 +29,8 @@ public class NewAircraftIndicator : UIIndicator
         areListenersRegistered = true;
     }
 
-    public override void Refresh()
-    {
-        if (indicatorRoot is null || !indicatorRoot.IsAlive) return;
-        var count = CountNewAircrafts();
-        if (count > 0) AircraftBadgeText.SetCount(countText, COUNT_LOCALIZATION_KEY, count, textReplacer, shortNumberReplacer);
-        indicatorRoot.SetActive(ShouldShow());
-    }
+    public override void Refresh() =>
+        AircraftBadgeText.Refresh(this, countText, COUNT_LOCALIZATION_KEY, CountNewAircrafts(), textReplacer, shortNumberReplacer);
 
     public override bool ShouldShow() => AircraftBadgeText.LocksOpen(contentLockIDs) && CountNewAircrafts() > 0;
 }

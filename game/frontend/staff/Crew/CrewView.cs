@@ -62,7 +62,9 @@ public class CrewView : StaffView
     {
         if (workerModel is not { } worker || worker.GetLockState() == LockState.owned) return false;
         var airport = GameState.current.currentAirport;
-        var aircraft = worker.staffType == StaffType.crew ? GeneratorIconView.GetAircraftCrewBelongsTo(worker, airport?.model) : null;
+        // The home airport's crew name the kinds of aircraft they fly (tags), not an aircraft id: then the
+        // aircraft whose crew-unlock row lists the member is the one the tooltip names.
+        var aircraft = worker.staffType == StaffType.crew ? GeneratorIconView.GetAircraftCrewBelongsTo(worker, airport?.model) ?? worker.GetAircraftForCrew() : null;
         if (tooltipHandler is null || aircraft is null || airport is null) return true;
 
         replacements.Clear();

@@ -26,8 +26,7 @@ public class StaffUpgradeIndicator : UIIndicator
     private Wallet<HashedString>? subscribedWallet;
     private Wallet<HashedString>? subscribedCards;
 
-    public static Wallet<HashedString>? wallet =>
-        VirtualCurrencyPurchaseProcessor.exists ? VirtualCurrencyPurchaseProcessor.instance!.wallet as Wallet<HashedString> : null;
+    public static Wallet<HashedString>? wallet => AircraftBadgeText.KeyedWallet;
 
     public int CountUpgradableStaff() => CountUpgradableStaff(countOption);
 
@@ -75,13 +74,8 @@ public class StaffUpgradeIndicator : UIIndicator
 
     private void OnStaffCardsUpdated(Wallet<HashedString> updated, HashedString currency, double delta) => refreshFunc?.Invoke();
 
-    public override void Refresh()
-    {
-        if (indicatorRoot is null || !indicatorRoot.IsAlive) return;
-        var count = CountUpgradableStaff();
-        if (count > 0) AircraftBadgeText.SetCount(countText, COUNT_LOCALIZATION_KEY, count, textReplacer, shortNumberReplacer);
-        indicatorRoot.SetActive(ShouldShow());
-    }
+    public override void Refresh() =>
+        AircraftBadgeText.Refresh(this, countText, COUNT_LOCALIZATION_KEY, CountUpgradableStaff(), textReplacer, shortNumberReplacer);
 
     public override bool ShouldShow() => AircraftBadgeText.LocksOpen(contentLockIDs) && CountUpgradableStaff() > 0;
 
