@@ -25,6 +25,8 @@ public class AircraftAcquirer
     public const string DEAL_CASH_SUFFIX = "_cash";
     public const string RANK_PURCHASE_SOURCE_FORMAT = "AN{0:D2}_{1}";
     public const string WORLD_MAP_UI_NAME = "world_map";
+    public const string SOUND_POPUP = "{5d1c7e0a-2b0f-4f5e-9a53-0c6e1f7b2a11}";
+    public const string SOUND_EVENT = "{8a4e2c19-7d3b-4b6a-8f21-3e9d5c0b4f72}";
 
     public AircraftModel aircraftModel { get; }
     public AircraftRankModel rankModel { get; }
@@ -175,15 +177,14 @@ public class AircraftAcquirer
         return null;
     }
 
-    /// <summary>
-    /// Leads to the event: the world map, where the event airports are. The prompt that switches straight to a
-    /// joined event's airport belongs to the live-event screens, which the game does not have yet.
-    /// </summary>
+    /// <summary>Leads to the event: straight to a joined event's airport after a yes, otherwise to the world map.</summary>
     public static void GoToEvent(OrviaEventData? eventData)
     {
         if (eventData is not null && GameState.current.FindParticipatingEventForAirportID(eventData.airportID) is not null)
-            Log.Info($"[AircraftAcquirer] The event airport {eventData.airportID} is reached from the world map");
-        UINavigator.OpenScreen(UIConstants.screen_world_map, WORLD_MAP_UI_NAME, UIConstants.screen_aircraft, null);
+            LocalEventListStandIn.PromptAndSwitchAirportIfCan(eventData);
+        else
+            UINavigator.OpenScreen(UIConstants.screen_world_map, WORLD_MAP_UI_NAME, UIConstants.screen_aircraft, null);
+        PlaySound(SOUND_EVENT);
     }
 
     public static void OpenAircraftDealPopup(ShopItemModel? shopItem, string? notEnoughCurrencyContext, string? promptReason)
@@ -194,6 +195,12 @@ public class AircraftAcquirer
         if (string.IsNullOrEmpty(popupID)) return;
         var record = ui.GetEntityData(popupID);
         if (record is null) return;
+        // The item's data names the popup: only a shop confirmation popup may be opened this way, out of the queue.
+        if (!record.HasTag(UITagConstants.ShopConfirmationPopup))
+        {
+            Log.Error($"[AircraftAcquirer] {popupID} is not a shop confirmation popup; the deal is not shown");
+            return;
+        }
         // At once over whatever is current, instead of waiting in the attention queue.
         record.requiredCurrentViews = [];
         ui.Spawn(record, new SmartDictionary { [ARG_SHOP_ITEM_MODEL] = shopItem, [ARG_PROMPT_REASON] = promptReason });
@@ -207,8 +214,16 @@ public class AircraftAcquirer
         UISystem.instance?.Spawn(popupID, new SmartDictionary { [ARG_SHOP_ITEM_MODEL] = shopItem, [ARG_PROMPT_REASON] = ".aircraft_screen" });
     }
 
-    public static void ShowAircraftUnlockedPopup(AircraftController aircraftController) =>
+    public static void ShowAircraftUnlockedPopup(AircraftController aircraftController)
+    {
+        PlaySound(SOUND_POPUP);
         UISystem.instance?.Spawn(UIConstants.popup_aircraft_unlocked, new SmartDictionary { [ARG_AIRCRAFT_CONTROLLER] = aircraftController });
+    }
+
+    private static void PlaySound(string cue)
+    {
+        if (ServiceProvider.DefaultProvider.TryGetService<Vantor.UI.IUISoundPlayer>(out var sounds)) sounds!.PlaySound(cue);
+    }
 
     /// <summary>The "buy more" question for the currency of the aircraft's first rank.</summary>
     public static void OfferMoreCurrency(AircraftModel aircraftModel)

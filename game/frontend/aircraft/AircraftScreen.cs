@@ -71,6 +71,7 @@ public class AircraftScreen : UIEntityView, IMessageObserver
     /// <summary>Builds every entry, owned ones first in static order, then those on offer, and the header.</summary>
     public void SetupScreen()
     {
+        builds++;
         var airport = GameState.current.currentAirport;
         var visibleItems = AircraftAcquirer.GetVisibleShopItemsForAircraft().ToList();
         var shown = new HashSet<HashedString>();
@@ -145,10 +146,26 @@ public class AircraftScreen : UIEntityView, IMessageObserver
         foreach (var entry in entries) entry.Claim(true, transaction);
     }
 
-    public void ResetScreen() => StartRoutine(Rebuild());
+    /// <summary>How many times the list has been built.</summary>
+    public int builds { get; private set; }
+
+    private bool rebuildPending;
+
+    /// <summary>
+    /// Rebuilds the list once after the messages of this frame: one purchase sends several (the unlock, the
+    /// purchase, the primary choice), and each would otherwise build every entry again.
+    /// </summary>
+    public void ResetScreen()
+    {
+        if (rebuildPending) return;
+        rebuildPending = true;
+        StartRoutine(Rebuild());
+    }
 
     private IEnumerator Rebuild()
     {
+        yield return null;
+        rebuildPending = false;
         if (UISystem.instance?.GetEntityByID(UIConstants.popup_reward) is { } reward) yield return reward.YieldOnState(UIEntityState.despawning);
         foreach (var entry in entries.Concat(unownedEntries).Where(e => e.IsAlive))
         {

@@ -53,6 +53,12 @@ public static class AircraftScreenTemplate
         Text(Place("Title", header, 44f, 14f, 380f, 46f), OwnedFacilityView.Localize("aircraft_screen/title"), GameFonts.Title, 32f, Color.White, TextHorizontalAlignment.Left);
         Text(Place("Subtitle", header, 44f, 56f, 380f, 26f), OwnedFacilityView.Localize("aircraft_screen/subtitle"), GameFonts.Body, 16f, Color.FromBytes(180, 200, 240), TextHorizontalAlignment.Left);
 
+        // Claims the stars banked on every route at once; they fly to the wallet.
+        var claimAll = Place("Claim All", header, 186f, 20f, 136f, 46f);
+        RaisedButton(claimAll, P.Claim, AircraftViewTemplate.UpgradeShine, 23f).OnClick.AddListener(screen.ClaimAll);
+        AircraftViewTemplate.Coin(claimAll, "Star", -44f, 9f, 26f, "upgrade");
+        Text(Place("Claim Label", claimAll, 14f, 0f, 96f, 46f), OwnedFacilityView.Localize("aircraft_screen/claim_all"), GameFonts.Title, 17f, Color.White);
+
         var passengers = Stat(header, "Passengers", -176f, "customer", OwnedFacilityView.Localize("aircraft_screen/passengers"));
         screen.customerOutputLabel = passengers.amount;
         var stars = Stat(header, "Stars", 0f, "upgrade", OwnedFacilityView.Localize("aircraft_screen/stars"));

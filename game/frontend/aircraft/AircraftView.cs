@@ -17,7 +17,7 @@ namespace Orvia.Frontend;
 /// count and the upgrade to the next rank. Unowned, it shows the first rank's look and its requirements or
 /// price, and buys it.
 /// </summary>
-public class AircraftView : BaseBehaviour, IMessageObserver
+public partial class AircraftView : BaseBehaviour, IMessageObserver
 {
     public const string MESSAGE_WORKER_UPGRADED = "workerUpgraded";
     public const string CLAIMED_ALL = "claimed all";
@@ -46,6 +46,9 @@ public class AircraftView : BaseBehaviour, IMessageObserver
     private readonly NumberReplacer numberReplacer = new();
     private readonly ShortNumberReplacer shortNumberReplacer = new();
     private bool subscribed;
+    private double shownCachedCurrency = double.NaN;
+    private string? shownTimerKey;
+    private double shownTimerSeconds = double.NaN;
 
     /// <summary>Whether the owned aircraft's next rank may be bought now (its conditions are met).</summary>
     public bool isUpgradable => controller is { areNextRankConditionsMet: true };
@@ -65,6 +68,8 @@ public class AircraftView : BaseBehaviour, IMessageObserver
         Tag("aircraft_owned_entry_");
         InitializeShared(aircraftModel, primary, aircraft.GetPrimaryVariant());
         RefreshLabels();
+        BuildCrew(aircraft);
+        ObserveContentLocks();
         newContentObject?.SetActive(aircraft.UnseenVariantCount() > 0);
         Messenger.RegisterObserver(MESSAGE_WORKER_UPGRADED, this, RefreshLabels);
     }
@@ -143,6 +148,7 @@ public class AircraftView : BaseBehaviour, IMessageObserver
                 Log.Error("[AircraftView] Null controller");
                 return;
             }
+            ownedEventRequirement = null;
             numberReplacer["numbers"] = c.rawLevel;
             shortNumberReplacer["number"] = Math.Round(c.outputPerCycle, MidpointRounding.ToEven);
             if (customerAmount is null) Log.Error("[AircraftView] Null customerAmount label");
@@ -155,7 +161,10 @@ public class AircraftView : BaseBehaviour, IMessageObserver
             numberReplacer["totalCount"] = CountTotalPossibleOwnable();
             if (ownedCountLabel is null) Log.Error("[AircraftView] Null ownedCount label");
             else OwnedFacilityView.SetText(ownedCountLabel, OwnedFacilityView.Localize("aircraft_owned_count_label", numberReplacer));
+            if (boostButtonLabel is null) Log.Error("[AircraftView] Null boostButton label");
+            else OwnedFacilityView.SetText(boostButtonLabel, OwnedFacilityView.Localize("aircraft_boost"));
             RefreshUpgrade();
+            RefreshCrew();
         }
         catch (Exception exception) when (exception is NullReferenceException or InvalidOperationException or ArgumentException)
         {
@@ -193,11 +202,20 @@ public class AircraftView : BaseBehaviour, IMessageObserver
     {
         var flag = controller is { areNextRankConditionsMet: true, model: { } m } c
             && c.rawRank + 1 < m.ranks.Count
-            && GameState.current.GetCurrency(AirportCurrency.cash) >= (m.ranks[c.rawRank + 1].cost?.currencyAmount ?? double.PositiveInfinity);
-        if (model is not null && AircraftAcquirer.GetEventRequirement(model) is not null)
-            return flag || (controller is not null && controller.normalVariationsOwned.Count < model.ranks.Count);
+            && CurrentCash() >= (m.ranks[c.rawRank + 1].cost?.currencyAmount ?? double.PositiveInfinity);
+        // Asked every frame: the event that gives the aircraft is looked up once per set-up, as the rest of the entry.
+        ownedEventRequirement ??= model is not null ? AircraftAcquirer.GetEventRequirement(model) ?? NoEvent : NoEvent;
+        if (!ReferenceEquals(ownedEventRequirement, NoEvent))
+            return flag || (controller is not null && controller.normalVariationsOwned.Count < model!.ranks.Count);
         return flag;
     }
+
+    private static readonly OrviaEventData NoEvent = new();
+    private OrviaEventData? ownedEventRequirement;
+
+    /// <summary>The current airport's cash, read by its cached wallet key so the per-frame check builds no key.</summary>
+    private static double CurrentCash() =>
+        GameState.current.currentAirport?.model?.cashCurrency is { } key ? GameState.current.wallet[key] : 0;
 
     public int CountOwned()
     {
@@ -222,11 +240,17 @@ public class AircraftView : BaseBehaviour, IMessageObserver
         if (controller is not { } c) return;
         if (progressBar is not null)
         {
+            RefreshBoostUI();
             progressBar.Value = c.cycleDuration > 0 ? (float)(1 - (c.cycleRemaining / c.cycleDuration)) : 1f;
             UpdateTimer();
-            numberReplacer["cached"] = c.cachedCurrency;
-            OwnedFacilityView.SetNumber(cachedOutputLabel, c.cachedCurrency, "0.##", CultureInfo.CurrentCulture);
-            foreach (var root in cachedOutputRoots) root.SetActive(c.cachedCurrency > 0);
+            // The banked amount's text changes only with the amount.
+            if (c.cachedCurrency != shownCachedCurrency)
+            {
+                shownCachedCurrency = c.cachedCurrency;
+                numberReplacer["cached"] = c.cachedCurrency;
+                OwnedFacilityView.SetNumber(cachedOutputLabel, c.cachedCurrency, "0.##", CultureInfo.CurrentCulture);
+                foreach (var root in cachedOutputRoots) root.SetActive(c.cachedCurrency > 0);
+            }
         }
         var upgradable = ShouldShowUpgradable();
         if (upgradable != couldUpgrade) RefreshUpgrade();
@@ -243,11 +267,16 @@ public class AircraftView : BaseBehaviour, IMessageObserver
         if (hours >= 1) r -= hours * 3600;
         var minutes = Math.Floor((float)(r / 60));
         if (minutes >= 1) r -= minutes * 60;
+        var key = days >= 1 ? "timer_dh" : hours >= 1 ? "timer_hm" : minutes >= 1 ? "timer_ms" : "timer_s";
+        // The text is rebuilt only when the second it shows changes.
+        var shown = (days * 86400) + (hours * 3600) + (minutes * 60) + Math.Floor(r);
+        if (ReferenceEquals(key, shownTimerKey) && shown == shownTimerSeconds) return;
+        shownTimerKey = key;
+        shownTimerSeconds = shown;
         numberReplacer["days"] = days;
         numberReplacer["hours"] = hours;
         numberReplacer["minutes"] = minutes;
         numberReplacer["seconds"] = r;
-        var key = days >= 1 ? "timer_dh" : hours >= 1 ? "timer_hm" : minutes >= 1 ? "timer_ms" : "timer_s";
         OwnedFacilityView.SetText(timerLabel, OwnedFacilityView.Localize(key, numberReplacer));
     }
 

@@ -19,7 +19,7 @@ namespace Orvia.Frontend;
 public static class AircraftViewTemplate
 {
     public const float Width = 500f;
-    public const float OwnedHeight = 196f;
+    public const float OwnedHeight = 252f;
     public const float UnownedHeight = 150f;
     public static readonly Color Upgrade = Color.FromBytes(40, 180, 70);
     public static readonly Color UpgradeShine = Color.FromBytes(150, 240, 150);
@@ -91,7 +91,69 @@ public static class AircraftViewTemplate
         view.maxRankRoot = Place("Max Rank", face, -16f, 150f, 196f, 40f);
         Panel(view.maxRankRoot, P.LevelFill, 20f);
         Text(Stretch("Max Label", view.maxRankRoot), OwnedFacilityView.Localize("aircraft_max_rank"), GameFonts.Title, 18f, Color.White);
+
+        // The route boost's glow: an orange strip along the card's left edge, a shine round the picture and a flag on it.
+        view.orangeBarObj = Place("Boost Bar", face, -244f, 18f, 8f, OwnedHeight - 36f);
+        Panel(view.orangeBarObj, Boost, 4f);
+        view.shineObj = Place("Boost Shine", face, -176f, 10f, 132f, 132f);
+        Panel(view.shineObj, Boost with { A = 0.35f }, 30f);
+        view.shineObj.SetSiblingIndex(0);
+        view.boostFlagObj = Place("Boost Flag", face, -176f, 106f, 124f, 28f);
+        Panel(view.boostFlagObj, Boost, 14f);
+        Circle(view.boostFlagObj, "Flag Badge", -44f, 2f, 24f, Color.White);
+        Text(Place("Flag Label", view.boostFlagObj, -44f, 0f, 24f, 28f), OwnedFacilityView.Localize("aircraft_boost_flag"), GameFonts.Title, 12f, Boost);
+        view.boostDurationLabel = Text(Place("Boost Time", view.boostFlagObj, 14f, 0f, 90f, 28f), "", GameFonts.Title, 14f, Color.White);
+
+        // A divider, then the crew slots and the boost button along the card's foot.
+        Panel(Place("Foot Divider", face, 0f, 196f, 460f, 2f), P.Track, 1f);
+        Text(Place("Crew Title", face, -196f, 208f, 60f, 32f), OwnedFacilityView.Localize("aircraft_crew"), GameFonts.Title, 14f, P.CardSubtle, TextHorizontalAlignment.Left);
+        var crew = Place("Crew", face, -50f, 202f, 230f, 44f);
+        var layout = crew.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 8f;
+        layout.ChildControlWidth = false;
+        layout.ChildControlHeight = false;
+        layout.ChildForceExpandWidth = false;
+        layout.ChildForceExpandHeight = false;
+        view.crewContainer = crew;
+        view.crewTemplate = CrewSlotTemplate.Build;
+
+        BoostButton(view, face);
         return view;
+    }
+
+    public static readonly Color Boost = Color.FromBytes(255, 120, 20);
+    public static readonly Color BoostShine = Color.FromBytes(255, 200, 120);
+
+    private static void BoostButton(AircraftView view, SceneObject face)
+    {
+        var holder = Place("Boost Button", face, 158f, 202f, 164f, 42f);
+        // A white face tinted by state: blue while a boost may start, slate grey while it runs or cools.
+        view.boostButton = RaisedButton(holder, P.Run, P.RunShine, 21f);
+        holder.GetComponent<Image>()!.Color = Color.White;
+        view.boostButton.Colors = new ColorBlock(P.Run, Color.Lerp(P.Run, Color.White, 0.1f), Color.Lerp(P.Run, Color.Black, 0.2f), P.Run, Color.FromBytes(140, 152, 172));
+        view.boostButton.OnClick.AddListener(view.OnBoostPressed);
+        view.boostButtonLabel = Text(Place("Boost Label", holder, 10f, 0f, 110f, 42f), "", GameFonts.Title, 17f, Color.White);
+
+        // The video marker: a small play badge at the button's left.
+        view.adObj = Place("Ad Marker", holder, -58f, 8f, 30f, 26f);
+        Panel(view.adObj, Color.White, 7f);
+        Panel(Place("Play", view.adObj, 1f, 7f, 10f, 12f), P.Run, 2f);
+        // With the ad remover the button carries a gold "free" tab instead.
+        view.boostBuffer = Place("Ad Free", holder, -58f, 8f, 30f, 26f);
+        Panel(view.boostBuffer, P.PipOn, 7f);
+        Text(Stretch("Free", view.boostBuffer), "✓", GameFonts.Title, 16f, P.Header);
+        view.boostBuffer.SetActive(false);
+
+        // While the boost runs or cools a clock shows on the button, its tooltip telling when the next boost is ready.
+        view.boostRechargeInfoIcon = Place("Recharge Clock", holder, 66f, -8f, 30f, 30f);
+        Panel(view.boostRechargeInfoIcon, Color.White, 15f);
+        Panel(Place("Clock Face", view.boostRechargeInfoIcon, 0f, 3f, 24f, 24f), P.Header, 12f);
+        Panel(Place("Hand", view.boostRechargeInfoIcon, 0f, 7f, 3f, 10f), Color.White, 1.5f);
+        Panel(Place("Hand 2", view.boostRechargeInfoIcon, 3f, 14f, 8f, 3f), Color.White, 1.5f);
+        view.boostRechargeInfoIcon.SetActive(false);
+        var clockImage = view.boostRechargeInfoIcon.GetComponent<Image>()!;
+        clockImage.RaycastTarget = true;
+        view.boostToolTipSpawner = TooltipTemplate.Attach(view.boostRechargeInfoIcon, face);
     }
 
     public static AircraftView BuildUnowned(SceneObject parent)

@@ -66,6 +66,7 @@ public static class BottomBarTemplate
         var aircraftCategory = Category(root, AircraftTabID, UIConstants.screen_aircraft, [], []);
         var aircraftLit = Face(aircraft, "Lit", OwnedFacilityView.Localize("tab/aircraft"), P.Buy, P.BuyShine, aircraftCategory.OnTabClicked);
         var aircraftDim = Face(aircraft, "Dim", OwnedFacilityView.Localize("tab/aircraft"), Dim, DimShine, aircraftCategory.OnTabClicked);
+        AircraftTabBadges.Attach(aircraft, TabWidth);
         aircraftCategory.activeObjects = [aircraftLit];
         aircraftCategory.inactiveObjects = [aircraftDim];
 

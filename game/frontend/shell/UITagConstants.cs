@@ -11,4 +11,7 @@ public static class UITagConstants
 
     /// <summary>Settings screens; closed together after a language change.</summary>
     public const string Settings = "Settings";
+
+    /// <summary>Shop confirmation popups: the only records a shop item's "confirmationPopup" may open out of the queue.</summary>
+    public const string ShopConfirmationPopup = "ShopConfirmationPopup";
 }

@@ -86,4 +86,22 @@ public class AircraftScreenListTests : AirportFixture
         Assert.Equal(["islander"], Ids(screen.entries));
         Assert.Empty(screen.unownedEntries);
     }
+
+    [Fact]
+    public void One_purchase_that_sends_several_messages_builds_the_list_once()
+    {
+        var islander = Aircraft("islander");
+        var screen = Screen(islander, Aircraft("dash"));
+        Scope.Host.RunFrames(2);
+        var builds = screen.builds;
+        Give("cash", 10);
+
+        Assert.True(GameState.current.currentAirport!.OpenAircraft(islander));
+        Messenger.Dispatch(AircraftController.MESSAGE_PRIMARY_AIRCRAFT_CHANGED);
+        Messenger.Dispatch(AircraftController.MESSAGE_AIRCRAFT_RANK_UPGRADED);
+        Scope.Host.RunFrames(3);
+
+        Assert.Equal(builds + 1, screen.builds);
+        Assert.Equal((1, 1), (screen.entries.Count, screen.unownedEntries.Count));
+    }
 }

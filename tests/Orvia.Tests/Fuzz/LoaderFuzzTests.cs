@@ -361,6 +361,49 @@ public class LoaderFuzzTests : AirportFixture
     }
 
     [Fact]
+    public void A_damaged_aircraft_deal_cascade_is_read_or_refused_with_a_log()
+    {
+        var shipped = RepositoryContent.ReadText("StaticData/aircraft_deal_orc.xml");
+        var values = new Dictionary<string, string> { ["AIRCRAFT_ID"] = "islander", ["SHOW_INTERSTITIAL"] = "true" };
+        string[] hostile =
+        [
+            "<!DOCTYPE ORC [<!ENTITY a \"aaaaaaaaaa\"><!ENTITY b \"&a;&a;&a;&a;&a;&a;&a;&a;\">]><ORC>&b;</ORC>",
+            "<!DOCTYPE ORC SYSTEM \"file:///etc/hostname\"><ORC/>",
+            "<ORC>" + new string('x', AircraftDealSystem.MaxCascadeCharacters) + "</ORC>",
+        ];
+
+        Run(seed: 35, mutator =>
+        {
+            var errors = ErrorCount;
+            var text = mutator.Next(8) == 0 ? hostile[mutator.Next(hostile.Length)] : MutateOfferXml(mutator, shipped);
+            return AircraftDealSystem.ParseORC(text, values) is null ? RefusedWithALog(errors, "a damaged deal cascade") : Loaded();
+        });
+    }
+
+    [Fact]
+    public void Damaged_saved_pending_deals_are_skipped_with_a_log()
+    {
+        var airport = Play(LoadHome(RepositoryContent.Root)!);
+        var known = airport.model!.aircraftModels!.Select(m => m.id!.originalString).ToArray();
+
+        Run(seed: 36, mutator =>
+        {
+            var errors = ErrorCount;
+            airport.pendingAircraftDeals = [.. Enumerable.Range(0, 1 + mutator.Next(4)).Select(_ => new PendingDeal
+            {
+                aircraftID = mutator.Next(3) == 0 ? "unknown_" + mutator.Next(100) : known[mutator.Next(known.Length)],
+                goalsCompleted = mutator.Next(7) - 3,
+            })];
+            var damaged = airport.pendingAircraftDeals.Any(d => d.goalsCompleted < 0 || !known.Contains(d.aircraftID!.originalString));
+
+            AircraftDealSystem.SanitizePendingDeals(airport);
+
+            if (airport.pendingAircraftDeals.Any(d => d.goalsCompleted < 0 || !known.Contains(d.aircraftID!.originalString))) return "a damaged pending deal was kept";
+            return damaged ? RefusedWithALog(errors, "a damaged pending deal") : Loaded();
+        });
+    }
+
+    [Fact]
     public void Damaged_offer_factories_build_what_they_can_or_are_refused_with_a_log()
     {
         var texts = new[] { "StaticData/Offers/event_missed_reward_offer.xml", "StaticData/Offers/home_scalable_diamond_chest.xml" }

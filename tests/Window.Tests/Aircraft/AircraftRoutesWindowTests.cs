@@ -1,0 +1,196 @@
+using System.Numerics;
+using Engine.Scenes;
+using Engine.UI;
+using Engine.UI.Widgets;
+using Orvia;
+using Orvia.Desktop.Ads;
+using Orvia.Economy;
+using Orvia.Frontend;
+using Vantor;
+using Vantor.UI;
+
+namespace Window.Tests.Aircraft;
+
+/// <summary>
+/// The routes played with taps: buying the Island Hopper shows its unlocked popup; the aircraft tab carries
+/// the new-variant and stars-to-claim badges; one route's stars are claimed, then all; the route is boosted
+/// by a video and shows its boost time and cooldown clock; a crew slot opens that member's details, where an
+/// upgrade short of cards goes through the upsell; and an aircraft too dear for the cash offers more cash.
+/// </summary>
+[Collection(InProcessWindowCollection.Name)]
+public sealed class AircraftRoutesWindowTests
+{
+    private const int StartFrames = 260;
+    private const string Islander = "islander";
+
+    private static readonly Vector2 nowhere = new(-100, -100);
+
+    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
+
+    private static Vector2 Centre(SceneObject? obj) => obj is { ActiveInHierarchy: true } ? obj.RequireRectTransform().WorldRect.Center : nowhere;
+
+    private static Vector2 ButtonCentre(string name) =>
+        Centre(EngineObject.FindObjectsOfType<Button>().FirstOrDefault(b => (b.SceneObject.Name == name || b.SceneObject.Parent?.Name == name) && b.SceneObject.ActiveInHierarchy)?.SceneObject);
+
+    private static AircraftScreen? Screen => Find<AircraftScreen>();
+
+    private static AircraftView? Owned(string id) => Screen?.entries.FirstOrDefault(e => e.IsAlive && e.aircraftID == id);
+
+    private static AircraftView? Unowned(string id) => Screen?.unownedEntries.FirstOrDefault(e => e.IsAlive && e.aircraftID == id);
+
+    private static AircraftController? Islanders => GameState.current.currentAirport?.aircrafts.GetGeneratorController(Islander);
+
+    private static bool Shows<T>() where T : UIIndicator =>
+        EngineObject.FindObjectsOfType<T>().Any(b => b.indicatorRoot is { ActiveInHierarchy: true });
+
+    private static bool Spawned(string id) => Vantor.UISystem.instance?.GetEntityByID(id) is not null;
+
+    [SkippableFact]
+    public void Routes_are_bought_claimed_boosted_and_crewed_through_taps()
+    {
+        using var window = WindowSession.Open("aircraft-routes");
+        using var log = new Engine.Diagnostics.LogCapture();
+        var runtime = window.StartGame();
+        var script = new TapScript(runtime, new Vector2(270, 20));
+        var failures = new List<string>();
+        void Expect(bool holds, string what)
+        {
+            if (!holds) failures.Add(what);
+        }
+
+        script.Step(StartFrames - 5);
+        script.At(() =>
+        {
+            GameState.current.AddCurrency(AirportCurrency.cash, 100);
+            EngineObject.FindObjectsOfType<RewardedVideoOverlay>().Single().Provider.videoSeconds = 1.0;
+        });
+        script.Step(5);
+
+        // Buy the Island Hopper from its card: the unlocked popup shows it.
+        script.Tap(() => ButtonCentre("Aircraft Tab"));
+        script.Step(30);
+        script.Tap(() => Centre(Unowned(Islander)?.buyButton?.SceneObject));
+        script.Step(80);
+        script.Shot("aircraft-routes-1-unlocked.png");
+        script.At(() => Expect(Find<AircraftUnlockedPopup>() is { revealed: true } && Islanders is not null, "buying the Island Hopper showed no unlocked popup"));
+        script.Tap(() => Centre(Find<AircraftUnlockedPopup>()?.continueButton));
+        script.Step(40);
+
+        // Stars banked on the route: the tab's badges show the unseen variant and the stars to claim.
+        script.At(() => Islanders!.cachedCurrency = 3);
+        script.Step(20);
+        script.Shot("aircraft-routes-2-badges.png");
+        script.At(() =>
+        {
+            Expect(Shows<ClaimAircraftCurrencyIndicator>(), "the aircraft tab shows no stars-to-claim badge");
+            Expect(NewAircraftIndicator.CountNewAircrafts() == 0 || Shows<NewAircraftIndicator>(), "the aircraft tab shows no new-variant badge");
+        });
+
+        // Claim one route's stars by a tap on its card, then everything by the claim-all button.
+        double starsBefore = 0;
+        script.At(() => starsBefore = GameState.current.GetCurrency(AirportCurrency.upgrade));
+        script.Tap(() => Centre(Owned(Islander)?.routeNameLabel?.SceneObject));
+        script.At(() => Expect(Islanders!.cachedCurrency == 0, "a tap on the card did not empty its bank"));
+        script.Step(150);
+        script.At(() =>
+        {
+            Expect(GameState.current.GetCurrency(AirportCurrency.upgrade) >= starsBefore + 3, "the claimed stars did not reach the wallet");
+            Islanders!.cachedCurrency = 4;
+            starsBefore = GameState.current.GetCurrency(AirportCurrency.upgrade);
+        });
+        script.Step(5);
+        script.Tap(() => ButtonCentre("Claim All"));
+        script.Step(3);
+        script.At(() =>
+        {
+            Expect(Islanders!.cachedCurrency < 1, "claim all did not empty the route's bank");
+            Expect(!Shows<ClaimAircraftCurrencyIndicator>() || Islanders!.cachedCurrency > 0, "the stars-to-claim badge stayed after claiming");
+        });
+        script.Step(7);
+        script.Shot("aircraft-routes-3-claim-all.png");
+        script.Step(140);
+        script.At(() => Expect(GameState.current.GetCurrency(AirportCurrency.upgrade) >= starsBefore + 4, "claim all did not fly the stars to the wallet"));
+
+        // Boost the route by a video: its boost time and cooldown clock show, the button rests.
+        script.Tap(() => Centre(Owned(Islander)?.boostButton?.SceneObject));
+        script.Step(30);
+        script.Shot("aircraft-routes-4-boost-video.png");
+        script.Step(90);
+        script.Shot("aircraft-routes-5-boosted.png");
+        script.At(() =>
+        {
+            var c = Islanders!;
+            Expect(c.boostDurationRemaining > 0 && c.boostCooldownRemaining > 0, $"the video did not boost the route (boost {c.boostDurationRemaining}, cooldown {c.boostCooldownRemaining})");
+            var view = Owned(Islander);
+            Expect(view?.boostFlagObj is { ActiveInHierarchy: true } && view.boostRechargeInfoIcon is { ActiveInHierarchy: true }, "the boost flag or cooldown clock is not shown");
+            Expect(view?.boostButton is { Interactable: false }, "the boost button can be pressed again while boosted");
+            Expect(!string.IsNullOrEmpty(view?.boostDurationLabel?.Text), "the boost shows no time left");
+            Expect(!Spawned(UIConstants.popup_simple_wait_shade), "the wait shade stayed after the video");
+        });
+
+        // A crew slot opens that member's details; owning the member short of cards, the upgrade goes through the
+        // upsell. The shop, and with it the upsell, opens at a later airport rank, which also brings further aircraft.
+        script.At(() =>
+        {
+            var airport = GameState.current.currentAirport!;
+            airport.rank = Math.Max(airport.rank, 6);
+            Messenger.Dispatch(AirportController.MESSAGE_AIRPORT_RANK_INCREASED, new SmartDictionary { [AirportController.PARAM_REWARDS] = new List<Awardable>() });
+        });
+        script.Step(20);
+        string? crewID = null;
+        script.At(() =>
+        {
+            var slot = Owned(Islander)?.crewViews.FirstOrDefault();
+            crewID = slot?.workerModel?.id?.originalString;
+            if (crewID is not null)
+            {
+                var airport = GameState.current.currentAirport!;
+                airport.staffRanks[crewID] = 0;
+                airport.staffCardWallet[crewID] = 0;
+                GameState.current.AddCurrency(AirportCurrency.upgrade, 50);
+                slot!.Refresh();
+            }
+        });
+        script.Step(5);
+        script.Tap(() => Centre(Owned(Islander)?.crewViews.FirstOrDefault()?.SceneObject));
+        script.Step(40);
+        script.Shot("aircraft-routes-6-crew-details.png");
+        script.At(() =>
+        {
+            Expect(crewID is not null, "the Island Hopper has no crew slot");
+            Expect(Find<StaffDetailsPopup>() is { } popup && popup.workerModel?.id?.originalString == crewID, $"the crew slot did not open {crewID}'s details");
+        });
+        script.Tap(() => Centre(Find<StaffDetailsView>()?.upgradeButton?.SceneObject));
+        script.Step(40);
+        script.Shot("aircraft-routes-7-upsell.png");
+        script.At(() => Expect(Find<StaffUpsellUpgradePopup>() is not null, "the upgrade short of cards opened no upsell"));
+        script.Tap(() => Centre(Find<StaffUpsellUpgradePopup>()?.buyButton?.SceneObject));
+        script.Step(60);
+        script.Shot("aircraft-routes-8-upsold.png");
+        script.At(() => Expect(crewID is not null && GameState.current.currentAirport!.GetWorkerRank(crewID) == 1, "the upsell did not upgrade the crew member"));
+        script.At(() =>
+        {
+            GameUI.DespawnID(UIConstants.popup_reward);
+            GameUI.DespawnID(UIConstants.popup_staff_details);
+        });
+        script.Step(40);
+
+        // An aircraft dearer than the cash: its buy button offers more cash instead of an unlocked popup.
+        script.At(() => GameState.current.AddCurrency(AirportCurrency.cash, -GameState.current.GetCurrency(AirportCurrency.cash)));
+        script.Step(20);
+        script.Tap(() => Centre(Screen?.unownedEntries.FirstOrDefault(e => e.IsAlive && e.buyButton is { SceneObject.ActiveInHierarchy: true })?.buyButton?.SceneObject));
+        script.Step(30);
+        script.Shot("aircraft-routes-9-short-of-cash.png");
+        script.At(() =>
+        {
+            Expect(Spawned(OrviaShopController.POPUP_YES_NO), "falling short of cash offered no more cash");
+            Expect(!Spawned(UIConstants.popup_aircraft_unlocked), "a purchase short of cash showed the unlocked popup");
+        });
+        script.Step(5);
+
+        script.Capture(window);
+
+        var errors = string.Join(" | ", log.Sink.Lines.Where(l => l.Level >= Engine.Diagnostics.LogLevel.Error).Select(l => l.Message).Take(12));
+        Assert.True(failures.Count == 0, string.Join("; ", failures) + "; " + errors);
+    }
+}
