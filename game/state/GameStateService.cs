@@ -47,7 +47,6 @@ public partial class GameStateService : VersionedDataSourceSingleton<GameStateSe
         if (!ReferenceEquals(instance, this)) return;
         ResetMigrationState();
         GameState.isNewUser = false;
-        Orvia.Frontend.LocalEventListStandIn.Clear();
     }
 
     /// <summary>Registers with the save system, which then writes new saves in this game's format.</summary>

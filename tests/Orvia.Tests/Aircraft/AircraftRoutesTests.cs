@@ -1,5 +1,6 @@
 using Engine.Scenes;
 using Engine.UI;
+using Orvia.Backend;
 using Orvia.Frontend;
 using Orvia.Tests.Simulation.Airport;
 using Vantor;
@@ -18,10 +19,29 @@ public class AircraftRoutesTests : AirportFixture
     private readonly AirportController airport;
     private readonly Observer boosts = new();
     private readonly List<SmartDictionary> boostsStarted = [];
+    private readonly QuietBackend backend;
+
+    /// <summary>The game's event backend with the event list in the test's hand; it never logs in.</summary>
+    private sealed class QuietBackend : OrviaEventBackendSystem
+    {
+        protected override void OnStart()
+        {
+        }
+
+        protected override void BeginLogin()
+        {
+        }
+
+        public void List(params EventObject[] events) => OnGetEventsHandler(true, [.. events]);
+    }
 
     public AircraftRoutesTests()
     {
-        LocalEventListStandIn.Clear();
+        var time = Scope.Add<TimeSystem>();
+        time.AddTimeProvider(new FixedTimeProvider { currentTime = DateTime.UtcNow });
+        time.ChangeProvider(FixedTimeProvider.NAME);
+        backend = Scope.Add<QuietBackend>();
+        backend.InitializeSystem();
         islander = new AircraftModel
         {
             id = "islander",
@@ -43,7 +63,6 @@ public class AircraftRoutesTests : AirportFixture
 
     public override void Dispose()
     {
-        LocalEventListStandIn.Clear();
         Messenger.RemoveObserver(boosts);
         base.Dispose();
     }
@@ -69,7 +88,7 @@ public class AircraftRoutesTests : AirportFixture
     public void An_aircraft_tagged_with_a_running_listed_event_shows_its_event_path(string eventAirport, int startedHoursAgo, int endsInHours, Joined joined, bool eventPath)
     {
         islander.tags.Add("event_islands");
-        LocalEventListStandIn.Add(Event(eventAirport, startedHoursAgo, endsInHours));
+        backend.List(Event(eventAirport, startedHoursAgo, endsInHours));
         if (joined == Joined.ThisEvent) GameState.current.participatingEvents["e"] = Event("event_islands", 1, 5);
         if (joined == Joined.OtherEvent) GameState.current.participatingEvents["e"] = Event("event_elsewhere", 1, 5);
 
@@ -77,12 +96,15 @@ public class AircraftRoutesTests : AirportFixture
     }
 
     [Fact]
-    public void An_event_without_an_airport_is_refused_with_a_log_line()
+    public void A_running_event_without_an_airport_is_not_active_and_gives_no_aircraft()
     {
-        Assert.False(LocalEventListStandIn.Add(new EventObject { EventID = "broken", EventData = "{}" }));
+        islander.tags.Add("event_islands");
+        var broken = Event("event_islands", 1, 5);
+        broken.EventData = "{}";
+        backend.List(broken);
 
-        Assert.Empty(LocalEventListStandIn.GetActiveEvents());
-        Assert.Contains(Log.Sink.Lines, l => l.Message.StartsWith("[LocalEventListStandIn]", StringComparison.Ordinal));
+        Assert.Empty(backend.GetActiveEvents());
+        Assert.Null(AircraftAcquirer.GetEventRequirement(islander));
     }
 
     [Fact]
@@ -92,13 +114,12 @@ public class AircraftRoutesTests : AirportFixture
         var observer = new Observer();
         Messenger.RegisterObserver(Orvia.DynamicNumbers.NumberMessages.CURRENT_EVENT_ENDED, observer, () => ended++);
         var joined = Event("event_islands", 5, 1);
-        LocalEventListStandIn.Add(joined);
-        LocalEventListStandIn.Add(Event("event_not_joined", 5, 1));
+        backend.List(joined, Event("event_not_joined", 5, 1));
         GameState.current.participatingEvents["e"] = joined;
 
-        LocalEventListStandIn.DispatchEndedEvents(DateTime.UtcNow);
-        LocalEventListStandIn.DispatchEndedEvents(DateTime.UtcNow.AddHours(2));
-        LocalEventListStandIn.DispatchEndedEvents(DateTime.UtcNow.AddHours(3));
+        backend.DispatchEndedEvents(DateTime.UtcNow);
+        backend.DispatchEndedEvents(DateTime.UtcNow.AddHours(2));
+        backend.DispatchEndedEvents(DateTime.UtcNow.AddHours(3));
 
         Messenger.RemoveObserver(observer);
         Assert.Equal(1, ended);
@@ -112,7 +133,7 @@ public class AircraftRoutesTests : AirportFixture
     public void The_event_aircraft_badge_counts_until_the_screen_is_visited_and_never_in_an_event(bool visited, bool inEvent, int count)
     {
         islander.tags.Add("event_islands");
-        LocalEventListStandIn.Add(Event("event_islands", 1, 5));
+        backend.List(Event("event_islands", 1, 5));
         GameState.current.hasVisitedHanger = visited;
         if (inEvent) GameState.current.participatingEvents["e"] = Event("event_elsewhere", 1, 5);
 
