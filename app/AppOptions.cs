@@ -17,8 +17,11 @@ public sealed record AppOptions
     /// <summary>Seconds of play between the periodic saves; null keeps the game's own period.</summary>
     public double? SaveIntervalSeconds { get; init; }
 
+    /// <summary>The content server's address for downloaded content; null downloads nothing.</summary>
+    public string? ContentServer { get; init; }
+
     public const string Usage =
-        "Usage: Orvia.Desktop [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--save-interval SECONDS]";
+        "Usage: Orvia.Desktop [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--save-interval SECONDS] [--content-server URL]";
 
     /// <summary>Reads the options; false with a message for an unknown option or a bad value.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
@@ -75,6 +78,15 @@ public sealed record AppOptions
                         return false;
                     }
                     options = options with { SaveIntervalSeconds = interval };
+                    break;
+                case "--content-server":
+                    var address = Value();
+                    if (!Uri.TryCreate(address, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttps && !(server.Scheme == Uri.UriSchemeHttp && server.IsLoopback)))
+                    {
+                        error = $"--content-server needs an https address (or http on loopback), not \"{address}\"";
+                        return false;
+                    }
+                    options = options with { ContentServer = address };
                     break;
                 default:
                     error = $"unknown option \"{arg}\"";

@@ -25,11 +25,11 @@ public static class StartScene
     /// (a framework reset clears the registry); without one no crash is reported.
     /// <paramref name="saveIntervalSeconds"/> replaces the periodic save's span of play (tests use seconds).
     /// </summary>
-    public static bool Load(EngineRuntime runtime, ICrashReporter? crashReporter = null, double? saveIntervalSeconds = null)
+    public static bool Load(EngineRuntime runtime, ICrashReporter? crashReporter = null, double? saveIntervalSeconds = null, string? contentServer = null)
     {
         // The map's picture is painted while the systems start; the main screen needs it at the end of the boot.
         MapPictureTemplate.PaintAhead();
-        runtime.Scenes.Register(Name, () => Build(crashReporter, saveIntervalSeconds));
+        runtime.Scenes.Register(Name, () => Build(crashReporter, saveIntervalSeconds, contentServer));
         runtime.Scenes.Register(MainScene.Name, MainScene.Build);
         LoadingOverlay.Register(runtime.Templates);
         MainScreenTemplate.Register(runtime.Templates);
@@ -47,7 +47,7 @@ public static class StartScene
         return runtime.LoadScene(Name);
     }
 
-    private static void Build(ICrashReporter? crashReporter, double? saveIntervalSeconds)
+    private static void Build(ICrashReporter? crashReporter, double? saveIntervalSeconds, string? contentServer)
     {
         // The log file first, so it holds every line of the start; a boot after a framework reset keeps it.
         if (!LogWriter.exists) EngineObject.DontDestroyOnLoad(DesktopServices.BuildLog());
@@ -66,6 +66,7 @@ public static class StartScene
                 systems.AddComponent<BackendStoreResetNotice>();
             }
             if (saveIntervalSeconds is { } seconds) systems.GetComponent<PeriodicSave>()!.intervalSeconds = seconds;
+            OrviaContentServer.Configure(systems, contentServer);
         }));
         var ads = RewardedVideoOverlay.Create();
         ads.SceneObject.AddComponent<DestroyOnVantorReset>();
