@@ -28,6 +28,7 @@ public sealed class LoopbackContentServer : IDisposable
     private readonly ConcurrentDictionary<string, byte[]> files = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, ContentFault> faults = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, TimeSpan> delays = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Task> gates = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource stop = new();
     private readonly Task loop;
     private int running;
@@ -53,6 +54,13 @@ public sealed class LoopbackContentServer : IDisposable
     public LoopbackContentServer Delay(string path, TimeSpan delay)
     {
         delays[path] = delay;
+        return this;
+    }
+
+    /// <summary>Holds every answer of a path until the gate completes, so a test decides when it arrives.</summary>
+    public LoopbackContentServer Gate(string path, Task gate)
+    {
+        gates[path] = gate;
         return this;
     }
 
@@ -98,6 +106,7 @@ public sealed class LoopbackContentServer : IDisposable
         try
         {
             if (delays.TryGetValue(path, out var delay)) await Task.Delay(delay, stop.Token).ConfigureAwait(false);
+            if (gates.TryGetValue(path, out var gate)) await gate.WaitAsync(stop.Token).ConfigureAwait(false);
             if (!files.TryGetValue(path, out var content))
             {
                 response.StatusCode = 404;

@@ -56,14 +56,15 @@ internal sealed class WindowSession : IDisposable
     /// The game started as the app starts it, on the repository's content, with a fresh message bus,
     /// service registry and game state; answers the runtime it runs in.
     /// </summary>
-    public EngineRuntime StartGame()
+    /// <param name="contentServer">The content server's address for downloaded content, as the app's option gives it.</param>
+    public EngineRuntime StartGame(string? contentServer = null)
     {
         UseRepositoryContent();
         Vantor.Messenger.RemoveAllObservers();
         Vantor.ServiceProvider.DefaultProvider = new Vantor.ServiceProvider();
         Orvia.GameState.current = new Orvia.GameState();
         var engine = StartEngine();
-        Assert.True(Orvia.Desktop.Boot.StartScene.Load(engine));
+        Assert.True(Orvia.Desktop.Boot.StartScene.Load(engine, contentServer: contentServer));
         return engine;
     }
 

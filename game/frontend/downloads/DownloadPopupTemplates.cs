@@ -135,11 +135,13 @@ public static class DownloadPopupTemplates
         PopupLayout.Place("CloudLeft", badge, 22, 44, 30, 30).With<Image>(i => { i.Color = Sky; i.CornerRadius = 15; i.RaycastTarget = false; });
         PopupLayout.Place("CloudTop", badge, 38, 30, 38, 38).With<Image>(i => { i.Color = Sky; i.CornerRadius = 19; i.RaycastTarget = false; });
         PopupLayout.Place("CloudBase", badge, 22, 56, 64, 20).With<Image>(i => { i.Color = Sky; i.CornerRadius = 10; i.RaycastTarget = false; });
-        PopupLayout.Place("Stem", badge, 49, 44, 10, 26).With<Image>(i => { i.Color = Paper; i.CornerRadius = 3; i.RaycastTarget = false; });
-        // The arrow head: three shrinking bars make a chevron that reads at this size.
-        PopupLayout.Place("HeadA", badge, 40, 66, 28, 6).With<Image>(i => { i.Color = Paper; i.CornerRadius = 3; i.RaycastTarget = false; });
-        PopupLayout.Place("HeadB", badge, 45, 72, 18, 6).With<Image>(i => { i.Color = Paper; i.CornerRadius = 3; i.RaycastTarget = false; });
-        PopupLayout.Place("HeadC", badge, 50, 78, 8, 5).With<Image>(i => { i.Color = Paper; i.CornerRadius = 2; i.RaycastTarget = false; });
+        PopupLayout.Place("Stem", badge, 49, 38, 10, 26).With<Image>(i => { i.Color = Paper; i.CornerRadius = 3; i.RaycastTarget = false; });
+        // The arrow head: rows narrowing downwards, stacked without gaps, read as one triangle.
+        for (var row = 0; row < 6; row++)
+        {
+            var width = 32 - row * 6;
+            PopupLayout.Place($"Head{row}", badge, 54 - width / 2f, 60 + row * 3.5f, width, 4.5f).With<Image>(i => { i.Color = Paper; i.CornerRadius = 1.5f; i.RaycastTarget = false; });
+        }
     }
 
     private static void ActionButton(SceneObject card, string name, float x, float top, float width, Color colour, string key, string text, Action onClick)

@@ -31,8 +31,10 @@ public class EventDownloadingPopup : UIEntityView
         cellularWarningRoot?.SetActive(Network.Reachability != NetworkReachability.reachableViaLocalAreaNetwork);
         useCellDataToggle?.Initialize(() => GameState.current.useCellularDataForDownloads,
             () => GameState.current.useCellularDataForDownloads = !GameState.current.useCellularDataForDownloads);
+        // Every file not yet downloaded, those already in flight included: the batch that opened this popup
+        // has usually started its first file, and leaving it out would report success before it arrived.
         if (!string.IsNullOrEmpty(airportID))
-            handlers = OrviaSideloaderSystem.instance?.GetEventAssetHandlersNeedDownloading(airportID).ToList() ?? [];
+            handlers = OrviaSideloaderSystem.instance?.GetEventAssetHandlersNotDownloaded(airportID).ToList() ?? [];
         Follow();
     }
 

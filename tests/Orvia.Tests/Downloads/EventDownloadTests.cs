@@ -74,6 +74,31 @@ public sealed class EventDownloadTests : IDisposable
     }
 
     [Fact]
+    public void TheOutcomeWaitsForAFileAlreadyInFlightWhenThePopupOpens()
+    {
+        var sideloader = StartWithEvent();
+        var release = new TaskCompletionSource();
+        // The batch's last file is held back: when the popup opens, it is the only one left.
+        content.Server.Gate("/content/mx.bank", release.Task);
+        bool? outcome = null;
+
+        sideloader.StartDownloadingEventAssets("lte_probe");
+        Assert.True(content.RunUntil(() => sideloader.assetHandlers["android|audios/mx_probe"].state == SLAssetState.downloading));
+        UISystem.instance!.Spawn(UIConstants.popup_event_downloading, new SmartDictionary
+        {
+            [OrviaSideloaderSystem.ARG_AIRPORT_ID] = "lte_probe",
+            [OrviaSideloaderSystem.ARG_COMPLETION_CALLBACK] = new Action<bool>(ok => outcome = ok),
+        });
+        content.RunUntil(() => outcome is not null, 0.5);
+        Assert.Null(outcome);
+
+        release.SetResult();
+        Assert.True(content.RunUntil(() => outcome is not null));
+        Assert.True(outcome);
+        Assert.True(sideloader.HaveEventAssetsDownloaded("lte_probe"));
+    }
+
+    [Fact]
     public void AFailedFileIsReportedAsFalseAndALaterBatchRetriesIt()
     {
         var sideloader = StartWithEvent();
