@@ -28,9 +28,10 @@ public class SideloaderCacheBenchmarks
         folder = Directory.CreateTempSubdirectory("orvia-bench-cache-").FullName;
         ApplicationInfo.PersistentDataPath = folder;
         host = new HeadlessHost();
-        var holder = new SceneObject("Cache");
-        cache = holder.AddComponent<SideloaderCache>();
-        cache.LoadCatalogs();
+        SideloaderBench.StartSystems(host, null, typeof(SideloaderCache));
+        if (!host.RunUntil(() => SideloaderCache.exists && SideloaderCache.instance!.systemStatus == SystemStatus.ready))
+            throw new InvalidOperationException("The cache did not start");
+        cache = SideloaderCache.instance!;
         for (var i = 0; i < Files; i++)
         {
             var data = Encoding.UTF8.GetBytes($"[{{\"id\":\"row_{i}\",\"value\":{i}}}]" + new string(' ', 2000));

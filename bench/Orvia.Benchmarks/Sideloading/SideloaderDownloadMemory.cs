@@ -37,11 +37,6 @@ public class SideloaderDownloadMemory
     public long Download200MegabytesOverLoopback()
     {
         host = new HeadlessHost();
-        var cache = new SceneObject("Cache").AddComponent<SideloaderCache>();
-        cache.LoadCatalogs();
-        var system = new SceneObject("Sideloader").AddComponent<SideloaderSystem>();
-        system.masterCatalogMirrors = [new PrimaryCatalogMirror("local", server.BaseUrl, "{bucket}/catalog.xml")];
-        system.requireInternetTime = false;
         var assets = new System.Text.StringBuilder();
         var data = RandomNumberGenerator.GetBytes(FileBytes);
         var sha = SideloaderCache.ComputeSha256(data);
@@ -57,7 +52,11 @@ public class SideloaderDownloadMemory
         var baseline = GC.GetTotalMemory(true);
         long peak = 0;
 
-        system.InitializeSystem();
+        SideloaderBench.StartSystems(host, c =>
+        {
+            if (c is SideloaderSystem s) s.masterCatalogMirrors = [new PrimaryCatalogMirror("local", server.BaseUrl, "{bucket}/catalog.xml")];
+        }, typeof(TimeSystem), typeof(SideloaderCache), typeof(SideloaderSystem));
+        var system = SideloaderSystem.instance!;
         var clock = Stopwatch.StartNew();
         while (system.systemStatus != SystemStatus.ready && clock.Elapsed < TimeSpan.FromMinutes(2))
         {
