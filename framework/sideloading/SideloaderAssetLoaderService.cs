@@ -45,5 +45,18 @@ public class SideloaderAssetLoaderService : LocalAssetLoaderService
         foreach (var id in live.GetAllAssetIDs()) yield return id.originalString;
     }
 
+    /// <summary>The overlay ids of a base id: the pattern is filled once, not once per candidate.</summary>
+    public override IEnumerable<string> GetOverlayIDs(string baseID)
+    {
+        if (!AreOverlaysSupported())
+        {
+            Engine.Diagnostics.Log.Warning("[LocalAssetLoader] Overlays are not currently supported.");
+            yield break;
+        }
+        var prefix = Configuration.OverlayPrefix.Replace(BASE_ID_TOKEN, baseID, StringComparison.Ordinal);
+        foreach (var id in GetIDsForLocalAssets())
+            if (id.StartsWith(prefix, StringComparison.Ordinal)) yield return id;
+    }
+
     public override bool AreOverlaysSupported() => !string.IsNullOrEmpty(Configuration.OverlayPrefix) && cache is not null;
 }
