@@ -165,16 +165,8 @@ public static class DownloadPopupTemplates
     private static Label Text(string name, SceneObject parent, float x, float top, float width, float height, string? key, string fallback, float size, Color colour,
         TextHorizontalAlignment align = TextHorizontalAlignment.Center)
     {
-        var obj = PopupLayout.Place(name, parent, x, top, width, height);
-        var label = obj.AddComponent<Label>();
-        label.Text = fallback;
-        label.FontSize = size;
-        label.Color = colour;
-        label.HorizontalAlignment = align;
-        label.VerticalAlignment = TextVerticalAlignment.Middle;
-        label.WordWrap = true;
-        label.RaycastTarget = false;
-        if (key is not null) obj.AddComponent<LocalizedTextDecorator>().localizationKey = key;
+        var label = PopupLayout.Text(name, parent, x, top, width, height, fallback, size, colour, align);
+        if (key is not null) label.SceneObject.AddComponent<LocalizedTextDecorator>().localizationKey = key;
         return label;
     }
 }

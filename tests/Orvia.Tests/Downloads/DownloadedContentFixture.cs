@@ -47,18 +47,8 @@ public sealed class DownloadedContentFixture : IDisposable
         Game.Host.Runtime.Scenes.Register(ResetScene.Name, () => Restarts++);
     }
 
-    /// <summary>Frames with a short real pause, for answers that come from the network.</summary>
-    public bool RunUntil(Func<bool> condition, double seconds = 20)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < deadline)
-        {
-            Game.Host.RunFrame();
-            if (condition()) return true;
-            Thread.Sleep(1);
-        }
-        return false;
-    }
+    /// <summary>Frames until the condition holds, for answers that come from the network.</summary>
+    public bool RunUntil(Func<bool> condition, double seconds = 20) => Game.Host.RunUntilInRealTime(condition, seconds);
 
     public static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
 

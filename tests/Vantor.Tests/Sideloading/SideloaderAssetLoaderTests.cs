@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Text;
 using Vantor.Sideloading;
 using Vantor.Tests.Support;
@@ -65,12 +66,7 @@ public class SideloaderAssetLoaderTests : EngineFixture
 
         loader.LoadAssetAsync<TextAsset>("StaticData/A", t => a = t?.text);
         loader.LoadAssetAsync<TextAsset>("StaticData/B", t => b = t?.text);
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while ((a is null || b is null) && DateTime.UtcNow < deadline)
-        {
-            Host.RunFrame();
-            Thread.Sleep(1);
-        }
+        Host.RunUntilInRealTime(() => a is not null && b is not null, 10);
 
         Assert.Equal(("downloaded", "built-in"), (a, b));
     }

@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Text;
 using Vantor.Sideloading;
 using Vantor.Tests.Support;
@@ -19,7 +20,7 @@ public class SideloaderCacheTests : EngineFixture
         if (localCatalog is not null) content.With(SideloaderCache.LOCAL_CATALOG_RESOURCE + ".json", localCatalog);
         AddLoader();
         var cache = Add<SideloaderCache>(configure: c => c.keychain = keychain);
-        Assert.True(Host.RunUntil(() => cache.systemStatus == SystemStatus.ready));
+        Assert.True(Host.RunUntilInRealTime(() => cache.systemStatus == SystemStatus.ready));
         return cache;
     }
 
@@ -153,7 +154,7 @@ public class SideloaderCacheTests : EngineFixture
 
         cache.LoadAssetAsync("A", bytes => got = bytes);
 
-        Assert.True(RunUntil(() => got is not null));
+        Assert.True(Host.RunUntilInRealTime(() => got is not null));
         Assert.Equal(data, got);
     }
 
@@ -182,18 +183,5 @@ public class SideloaderCacheTests : EngineFixture
         File.WriteAllText(SideloaderCache.cachedAssetCatalogPath, "{not json");
         cache.LoadCatalogs();
         Assert.Empty(cache.cachedAssetCatalog.assets);
-    }
-
-    /// <summary>Frames with a short real pause, for work that finishes on another thread.</summary>
-    private bool RunUntil(Func<bool> condition, double seconds = 10)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < deadline)
-        {
-            Host.RunFrame();
-            if (condition()) return true;
-            Thread.Sleep(2);
-        }
-        return false;
     }
 }

@@ -39,19 +39,6 @@ public class SideloaderSystemTests : EngineFixture
         return (system, cache);
     }
 
-    /// <summary>Frames with a short real pause, for answers that come from the network.</summary>
-    private bool RunUntil(Func<bool> condition, double seconds = 15)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < deadline)
-        {
-            Host.RunFrame();
-            if (condition()) return true;
-            Thread.Sleep(2);
-        }
-        return false;
-    }
-
     [Fact]
     public void AutomaticFilesAreDownloadedStoredAndCountedBeforeTheSystemIsReady()
     {
@@ -63,7 +50,7 @@ public class SideloaderSystemTests : EngineFixture
             .Serve("/content/main/a.json", a).Serve("/content/main/b.bin", b);
         var (system, cache) = Start();
 
-        Assert.True(RunUntil(() => system.systemStatus == SystemStatus.ready));
+        Assert.True(Host.RunUntilInRealTime(() => system.systemStatus == SystemStatus.ready));
 
         Assert.Equal(1, system.assetsStoredThisRun);
         Assert.Equal(SLAssetState.downloaded, system.assetHandlers["android|StaticData/A"].state);
@@ -91,7 +78,7 @@ public class SideloaderSystemTests : EngineFixture
             .Serve("/content/main/a", data, fault);
         var (system, cache) = Start();
 
-        Assert.True(RunUntil(() => system.systemStatus == SystemStatus.ready));
+        Assert.True(Host.RunUntilInRealTime(() => system.systemStatus == SystemStatus.ready));
 
         Assert.Equal(SLAssetState.downloadFailed, system.assetHandlers["A"].state);
         Assert.Equal(0, system.assetsStoredThisRun);
@@ -118,7 +105,7 @@ public class SideloaderSystemTests : EngineFixture
             .Serve("/content/main/a", data);
         var (system, cache) = Start();
 
-        Assert.True(RunUntil(() => system.systemStatus == SystemStatus.ready));
+        Assert.True(Host.RunUntilInRealTime(() => system.systemStatus == SystemStatus.ready));
 
         Assert.Equal(SLAssetState.downloadFailed, system.assetHandlers["A"].state);
         Assert.Null(cache.GetCachedAssetModel("A", true));
@@ -138,7 +125,7 @@ public class SideloaderSystemTests : EngineFixture
             .Serve("/content/main/a", data);
         var (system, _) = Start();
 
-        Assert.True(RunUntil(() => system.systemStatus == SystemStatus.ready));
+        Assert.True(Host.RunUntilInRealTime(() => system.systemStatus == SystemStatus.ready));
 
         Assert.Equal(SLAssetState.invalid, system.assetHandlers[id].state);
         Assert.DoesNotContain("/content/main/a", server.Requests);
@@ -157,7 +144,7 @@ public class SideloaderSystemTests : EngineFixture
             .Serve("/content/main/r.xml", Catalog("r", Asset("A", data, url)));
         var (system, _) = Start();
 
-        Assert.True(RunUntil(() => system.systemStatus == SystemStatus.ready));
+        Assert.True(Host.RunUntilInRealTime(() => system.systemStatus == SystemStatus.ready));
 
         Assert.Equal(SLAssetState.downloadFailed, system.assetHandlers["A"].state);
         Assert.True(Log.Contains(reason, LogLevel.Error));
@@ -172,7 +159,7 @@ public class SideloaderSystemTests : EngineFixture
         server.Serve("/content/main/catalog.xml", Catalog("main"), fault);
         var (system, _) = Start();
 
-        Assert.True(RunUntil(() => system.systemStatus == SystemStatus.ready));
+        Assert.True(Host.RunUntilInRealTime(() => system.systemStatus == SystemStatus.ready));
 
         Assert.Null(system.primaryCatalog);
         Assert.Empty(system.assetHandlers);
@@ -185,7 +172,7 @@ public class SideloaderSystemTests : EngineFixture
             .Serve("/content/main/r.xml", "<catalog format=\"1.0\">" + new string(' ', XmlCatalog.MaxDocumentChars + 10) + "</catalog>");
         var (system, _) = Start();
 
-        Assert.True(RunUntil(() => system.systemStatus == SystemStatus.ready));
+        Assert.True(Host.RunUntilInRealTime(() => system.systemStatus == SystemStatus.ready));
 
         Assert.Empty(system.assetHandlers);
     }
@@ -202,7 +189,7 @@ public class SideloaderSystemTests : EngineFixture
             new PrimaryCatalogMirror("east", "slow", server.BaseUrl + "/content/{bucket}/catalog.xml"),
             new PrimaryCatalogMirror("west", "fast", server.BaseUrl + "/content/{bucket}/catalog.xml"));
 
-        Assert.True(RunUntil(() => system.systemStatus == SystemStatus.ready));
+        Assert.True(Host.RunUntilInRealTime(() => system.systemStatus == SystemStatus.ready));
 
         Assert.Equal(("fast", "west"), (system.primaryCatalog!.bucket, system.primaryCatalog.region));
         Assert.Equal(data, cache.LoadAsset("A"));
@@ -220,7 +207,7 @@ public class SideloaderSystemTests : EngineFixture
             .Serve("/content/main/S2.xml", Catalog("S2"));
         var (system, _) = Start();
 
-        Assert.True(RunUntil(() => system.systemStatus == SystemStatus.ready));
+        Assert.True(Host.RunUntilInRealTime(() => system.systemStatus == SystemStatus.ready));
 
         Assert.Equal(["R1", "S2", "S1", "R2"], system.downloadCatalogRequests.Select(r => r.catalog!.id!.originalString));
         Assert.Equal("from-R2", system.assetHandlers["dup"].model.url);
@@ -234,7 +221,7 @@ public class SideloaderSystemTests : EngineFixture
             .Serve("/content/main/s.xml", Catalog("s"));
         var (system, _) = Start();
 
-        Assert.True(RunUntil(() => system.systemStatus == SystemStatus.ready));
+        Assert.True(Host.RunUntilInRealTime(() => system.systemStatus == SystemStatus.ready));
 
         Assert.Empty(system.assetHandlers);
         Assert.DoesNotContain("/content/main/s.xml", server.Requests);
@@ -247,7 +234,7 @@ public class SideloaderSystemTests : EngineFixture
             .Serve("/content/main/r.xml", Catalog("r", Asset("A", [1], server.BaseUrl + "/content/main/a", "required")));
         var (system, _) = Start();
 
-        Assert.True(RunUntil(() => system.systemStatus == SystemStatus.ready));
+        Assert.True(Host.RunUntilInRealTime(() => system.systemStatus == SystemStatus.ready));
 
         Assert.Equal(SLAssetState.waitingToDownload, system.assetHandlers["A"].state);
         Assert.True(Log.Contains("[SideloaderSystem] The asset (A) is marked as `required` but not `automaticallyDownload`", LogLevel.Warning));
@@ -267,7 +254,7 @@ public class SideloaderSystemTests : EngineFixture
             .Serve("/content/main/r.xml", Catalog("r", [.. assets]));
         var (system, _) = Start(s => s.assetTimeout = 10f);
 
-        Assert.True(RunUntil(() => system.systemStatus == SystemStatus.ready && system.assetHandlers.Values.All(h => h.state == SLAssetState.downloaded)));
+        Assert.True(Host.RunUntilInRealTime(() => system.systemStatus == SystemStatus.ready && system.assetHandlers.Values.All(h => h.state == SLAssetState.downloaded)));
 
         Assert.Equal(12, system.assetsStoredThisRun);
         Assert.InRange(server.PeakConcurrentTransfers, 1, SideloaderSystem.MaxConcurrentDownloads);
@@ -281,7 +268,7 @@ public class SideloaderSystemTests : EngineFixture
             .Serve("/content/main/r.xml", Catalog("r", Asset("A", data, server.BaseUrl + "/content/main/a", "required, automaticallyDownload")))
             .Serve("/content/main/a", data);
         var (system, cache) = Start();
-        Assert.True(RunUntil(() => system.systemStatus == SystemStatus.ready));
+        Assert.True(Host.RunUntilInRealTime(() => system.systemStatus == SystemStatus.ready));
         Host.RunFrame();
 
         cache.LoadCatalogs();
