@@ -54,8 +54,9 @@ public class SideloaderAssetLoaderService : LocalAssetLoaderService
             yield break;
         }
         var prefix = Configuration.OverlayPrefix.Replace(BASE_ID_TOKEN, baseID, StringComparison.Ordinal);
-        foreach (var id in GetIDsForLocalAssets())
-            if (id.StartsWith(prefix, StringComparison.Ordinal)) yield return id;
+        var found = new List<string>();
+        cache!.AddAssetIDsStartingWith(prefix, found);
+        foreach (var id in found) yield return id;
     }
 
     public override bool AreOverlaysSupported() => !string.IsNullOrEmpty(Configuration.OverlayPrefix) && cache is not null;

@@ -137,6 +137,19 @@ public class SideloaderCache : BehaviourSystem<SideloaderCache>
     }
 
     /// <summary>
+    /// The ids of <see cref="GetAllAssetIDs"/> that start with the prefix, in the same order, added to
+    /// the list: the overlay look-up, a loop over the catalogs without nested iterators.
+    /// </summary>
+    public void AddAssetIDsStartingWith(string prefix, List<string> into)
+    {
+        foreach (var id in cachedAssetCatalog.assets.Keys)
+            if (id.originalString.StartsWith(prefix, StringComparison.Ordinal)) into.Add(id.originalString);
+        if (localAssetCatalog is null) return;
+        foreach (var id in localAssetCatalog.assets.Keys)
+            if (id.originalString.StartsWith(prefix, StringComparison.Ordinal) && !cachedAssetCatalog.assets.ContainsKey(id)) into.Add(id.originalString);
+    }
+
+    /// <summary>
     /// Stores a download when its id is safe and its bytes match the record's SHA-256. The file is
     /// replaced atomically; the index follows at the end of the frame (or <see cref="FlushIndex"/>).
     /// </summary>
