@@ -20,8 +20,11 @@ public sealed record AppOptions
     /// <summary>Seconds of play between the periodic saves; null keeps the game's own period.</summary>
     public double? SaveIntervalSeconds { get; init; }
 
+    /// <summary>The content server's address for downloaded content; null downloads nothing.</summary>
+    public string? ContentServer { get; init; }
+
     public const string Usage =
-        "Usage: Orvia.Desktop [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--save-interval SECONDS] [--studio-server URL]";
+        "Usage: Orvia.Desktop [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--save-interval SECONDS] [--studio-server URL] [--content-server URL]";
 
     /// <summary>Reads the options; false with a message for an unknown option or a bad value.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
@@ -87,6 +90,15 @@ public sealed record AppOptions
                         return false;
                     }
                     options = options with { StudioServerUrl = server };
+                    break;
+                case "--content-server":
+                    var address = Value();
+                    if (!Uri.TryCreate(address, UriKind.Absolute, out var contentUri) || (contentUri.Scheme != Uri.UriSchemeHttps && !(contentUri.Scheme == Uri.UriSchemeHttp && contentUri.IsLoopback)))
+                    {
+                        error = $"--content-server needs an https address (or http on loopback), not \"{address}\"";
+                        return false;
+                    }
+                    options = options with { ContentServer = address };
                     break;
                 default:
                     error = $"unknown option \"{arg}\"";

@@ -9,6 +9,8 @@ namespace Vantor.Testing;
 /// each one. Group properties carry what a test changes.
 /// </summary>
 [ImportableType(ImportableTypeMethod.findInScene)]
+// The local definitions are read through the asset loader, which may start after this system otherwise.
+[DependsOnSystem(typeof(AssetLoader))]
 public class ABSystem : BehaviourSystem<ABSystem>, IPersistentDataSource, IMessageObserver
 {
     public const string SAVE_KEY_ASSIGNED_GROUPS = "ABSystem:AssignedGroups";

@@ -32,7 +32,9 @@ public static class OrviaSystems
 
         // Framework core
         typeof(MainThreadDispatch),
-        typeof(LocalAssetLoader),
+        // Static data and assets: the downloaded copy first, then the built-in one
+        typeof(Vantor.Sideloading.SideloaderAssetLoader),
+        typeof(Vantor.Sideloading.SideloaderCache),
         typeof(AssetBundleSystem),
         typeof(OrviaOrphanVariablesBootstrap),
         typeof(LocalizationSystem),
@@ -98,6 +100,8 @@ public static class OrviaSystems
         // The storyboard (the first-time tutorial and story scenes) and its paperdoll characters
         typeof(StoryboardSystem),
         typeof(PaperdollSystem),
+        // Downloaded content: start-up downloads and the event airports' files
+        typeof(OrviaSideloaderSystem),
 
         // Start-up notices: holds the boot while the cleared-save notice is open
         typeof(ToastSystem),
@@ -130,6 +134,9 @@ public static class OrviaSystems
     /// <summary>The game's values for system settings whose framework default does not fit it.</summary>
     private static void ApplyGameSettings(SceneObject systems)
     {
+        // The game reads its data at once and restarts after start-up downloads, so the loader must not
+        // wait for the sideloader (which itself waits for the localisation and the UI).
+        systems.GetComponent<Vantor.Sideloading.SideloaderAssetLoader>()!.waitForSideloader = false;
         systems.GetComponent<LocalizationSystem>()!.numberNamePath = "StaticData/NumberNames";
         // The systems start as soon as the app runs and as many a frame as are ready: in the window every
         // boot frame costs a software-rendered present, and the boot screen animates on its own.

@@ -58,14 +58,15 @@ internal sealed class WindowSession : IDisposable
     /// game starts with the storyboard switched off, so the first-time tutorial does not cover the screens
     /// under test.
     /// </summary>
-    public EngineRuntime StartGame(bool tutorial = false)
+    /// <param name="contentServer">The content server's address for downloaded content, as the app's option gives it.</param>
+    public EngineRuntime StartGame(bool tutorial = false, string? contentServer = null)
     {
         UseRepositoryContent();
         Vantor.Messenger.RemoveAllObservers();
         Vantor.ServiceProvider.DefaultProvider = new Vantor.ServiceProvider();
         Orvia.GameState.current = new Orvia.GameState();
         var engine = StartEngine();
-        Assert.True(Orvia.Desktop.Boot.StartScene.Load(engine, storyboard: tutorial));
+        Assert.True(Orvia.Desktop.Boot.StartScene.Load(engine, storyboard: tutorial, contentServer: contentServer));
         return engine;
     }
 

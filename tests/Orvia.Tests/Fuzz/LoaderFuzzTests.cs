@@ -729,4 +729,33 @@ public class LoaderFuzzTests : AirportFixture
 
         public void Dispose() => Directory.Delete(Root, recursive: true);
     }
+
+    [Fact]
+    public void Damaged_download_catalogs_parse_to_a_catalog_or_are_refused_with_a_log()
+    {
+        const string sha = "3f0a0b8f1c6e2d5a4b7c9e1f0a2b3c4d5e6f708192a3b4c5d6e7f8091a2b3c4d";
+        var original = "<?xml version=\"1.0\"?><catalog id=\"primary\" format=\"1.0\">"
+            + $"<asset id=\"android|StaticData/Airports/lte_winter\" hash=\"12\" format=\"2\" url=\"{{bucket}}/lte_winter.json?r={{random}}\" flags=\"required, automaticallyDownload\" size=\"4096\" sha256=\"{sha}\"/>"
+            + $"<asset id=\"Offers/event/offer_1\" hash=\"7\" format=\"1\" url=\"{{bucket}}/offer_1.xml\" flags=\"2\" size=\"120\" sha256=\"{sha}\"/>"
+            + "<reference id=\"events\" url=\"{bucket}/events.xml\"><TimeWindow provider=\"NTP\"><NoLaterThanAbsolute arguments=\"2031-01-01T00:00:00Z\"/></TimeWindow></reference>"
+            + "<TimeWindow/></catalog>";
+
+        Run(seed: 19, mutator =>
+        {
+            var errors = ErrorCount;
+            var text = System.Text.Encoding.UTF8.GetString(mutator.MutateBytes(System.Text.Encoding.UTF8.GetBytes(original)));
+            var catalog = Vantor.Sideloading.XmlCatalog.Parse(text);
+            if (catalog is null) return RefusedWithALog(errors, "the catalog");
+            // Whatever was read yields only ids the cache accepts or refuses, never a path outside its root.
+            foreach (var asset in catalog.assets.Values)
+            {
+                if (Vantor.Sideloading.SideloaderCache.GetPathToCachedAsset(asset.idWithoutPlatform) is { } path
+                    && !path.StartsWith(Vantor.Sideloading.SideloaderCache.cacheRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                    return $"\"{asset.id}\" resolves outside the cache: {path}";
+            }
+            _ = catalog.AreConditionsSatisfied();
+            _ = Vantor.Sideloading.XmlCatalog.Parse(XmlSerializer.SerializeObject(catalog, false, false));
+            return Loaded();
+        });
+    }
 }

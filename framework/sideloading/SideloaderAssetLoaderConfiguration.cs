@@ -1,0 +1,7 @@
+namespace Vantor.Sideloading;
+
+public sealed class SideloaderAssetLoaderConfiguration
+{
+    public LocalAssetLoaderConfiguration Local = new();
+    public bool ShouldSimulateOverlaysInEditor = true;
+}

@@ -1,0 +1,154 @@
+using System.Collections;
+using Engine.Device;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Vantor;
+using Vantor.Sideloading;
+
+namespace Orvia.Frontend;
+
+/// <summary>
+/// The game's sideloader. At start-up it tells the player how much will be downloaded, downloads the
+/// automatic files and restarts the game so the new data is read, but only when this run stored at
+/// least one file: a file that keeps failing never loops the restart. Later it downloads an event
+/// airport's files on request, one at a time, while the network rules allow.
+/// </summary>
+[DependsOnSystem(typeof(LocalizationSystem))]
+[DependsOnSystem(typeof(UISystem))]
+public class OrviaSideloaderSystem : SideloaderSystem, IMessageObserver
+{
+    public const string ARG_AIRPORT_ID = "airportID";
+    public const string ARG_COMPLETION_CALLBACK = "completionCallback";
+    public const string MESSAGE_ASSETS_DOWNLOADED_OR_UPDATED = "assetsDownloadedOrUpdated";
+    public const string KEY_LARGE_DESC = "download_consent_large_desc";
+    public const string AUDIO_PATTERN = "|audios/mx_";
+
+    public int downloadBatchesInProgress { get; private set; }
+
+    public static new OrviaSideloaderSystem? instance => exists ? SideloaderSystem.instance as OrviaSideloaderSystem : null;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (EngineRuntime.Current is { } runtime) DownloadPopupTemplates.Register(runtime.Templates);
+    }
+
+    public override void InitializeSystem()
+    {
+        base.InitializeSystem();
+        Messenger.RegisterObserver(SystemLoader.MESSAGE_SYSTEM_LOADER_FINISHED, this, _ => AutomaticallyDownloadAssetsIfAllowed());
+    }
+
+    protected override void OnDestroy()
+    {
+        Messenger.RemoveObserver(this);
+        base.OnDestroy();
+    }
+
+    private void AutomaticallyDownloadAssetsIfAllowed()
+    {
+        if (GameState.current.automaticallyDownloadOptionalAssets) StartDownloadingEventAssets(null);
+    }
+
+    public override IEnumerator DownloadAutomaticAssets()
+    {
+        CreateAssetHandlers();
+        var (count, bytes) = GetRequiredAssetSummary();
+        if (count == 0) yield break;
+        if (UISystem.exists)
+        {
+            var numbers = new ByteSizeReplacer { ["totalBytes"] = bytes, ["totalFiles"] = count };
+            var notice = UISystem.instance!.Spawn(UIConstants.popup_download_consent_prompt, new SmartDictionary
+            {
+                [Orvia.Economy.OrviaShopController.PARAM_DESC] = LocalizationSystem.localizer.Localize(KEY_LARGE_DESC, numbers),
+            });
+            while (notice.state < UIEntityState.despawning) yield return null;
+        }
+        DownloadAutomaticAssetHandlers();
+        while (!AreAllRequiredAssetsDone() || assetHandlers.Values.Any(h => h.state == SLAssetState.downloading)) yield return null;
+        while (AreSystemsLoading()) yield return null;
+        if (assetsStoredThisRun == 0)
+        {
+            Log.Warning("[OrviaSideloaderSystem] No downloaded file was stored; going on with the copies at hand");
+            yield break;
+        }
+        if (SystemLoader.exists) SystemLoader.instance!.Enabled = false;
+        Log.Info("[OrviaSideloaderSystem] Restarting the game to load the new game data");
+        EngineRuntime.Current?.LoadScene(Startup.ResetScene.Name);
+    }
+
+    /// <summary>Missing automatic files: their number and their declared bytes.</summary>
+    public virtual (int Count, long Bytes) GetRequiredAssetSummary()
+    {
+        var count = 0;
+        long bytes = 0;
+        foreach (var handler in assetHandlers.Values)
+        {
+            if (handler.state != SLAssetState.waitingToDownload || !handler.model.flags.HasFlag(XmlAssetFlag.automaticallyDownload)) continue;
+            count++;
+            bytes = checked(bytes + Math.Max(handler.model.fileSize, 0));
+        }
+        return (count, bytes);
+    }
+
+    /// <summary>Another system is still starting (this one counts while it downloads).</summary>
+    public virtual bool AreSystemsLoading() =>
+        SystemLoader.exists && (SystemLoader.instance!.GetSystemsCountByStatus(SystemStatus.initializing) > 1
+                                || SystemLoader.instance.GetSystemsCountByStatus(SystemStatus.waitingToInitialize) > 0);
+
+    public IEnumerable<SLAssetHandler> GetHandlersForEvent(string? airportID)
+    {
+        var audio = AUDIO_PATTERN;
+        if (!string.IsNullOrEmpty(airportID) && GameplayDataSystem.exists
+            && GameplayDataSystem.instance!.LoadAirportModel(airportID)?.orphanData?.GetValue<string?>("musicBank", null) is { Length: > 0 } bank)
+            audio = "|audios/" + bank.ToLowerInvariant();
+        foreach (var (id, handler) in assetHandlers)
+        {
+            if (handler.state == SLAssetState.invalid) continue;
+            var text = id.originalString;
+            if (string.IsNullOrEmpty(airportID) || text.Contains(airportID, StringComparison.Ordinal) || text.Contains("_overlay_event", StringComparison.Ordinal)
+                || text.StartsWith("Offers/event/", StringComparison.Ordinal) || text.Contains(audio, StringComparison.Ordinal))
+                yield return handler;
+        }
+    }
+
+    public IEnumerable<SLAssetHandler> GetEventAssetHandlersNotDownloaded(string? airportID) =>
+        GetHandlersForEvent(airportID).Where(h => h.state != SLAssetState.downloaded);
+
+    public IEnumerable<SLAssetHandler> GetEventAssetHandlersNeedDownloading(string? airportID) =>
+        GetHandlersForEvent(airportID).Where(NeedsDownloading);
+
+    private static bool NeedsDownloading(SLAssetHandler handler) => handler.state is SLAssetState.waitingToDownload or SLAssetState.downloadFailed;
+
+    public bool HaveEventAssetsDownloaded(string? airportID) => !GetEventAssetHandlersNotDownloaded(airportID).Any();
+
+    public void StartDownloadingEventAssets(string? airportID) => StartRoutine(DownloadOptionalAssets(GetEventAssetHandlersNeedDownloading(airportID)));
+
+    /// <summary>One batch: the files one after another, each once the network allows it.</summary>
+    public virtual IEnumerator DownloadOptionalAssets(IEnumerable<SLAssetHandler> handlers)
+    {
+        downloadBatchesInProgress++;
+        try
+        {
+            foreach (var handler in handlers)
+            {
+                while (!IsAllowedToDownload()) yield return null;
+                // Another batch may have taken this file while this one waited for the network.
+                if (!NeedsDownloading(handler)) continue;
+                yield return handler.Download(verboseLogging);
+            }
+            Messenger.Dispatch(MESSAGE_ASSETS_DOWNLOADED_OR_UPDATED);
+        }
+        finally
+        {
+            downloadBatchesInProgress--;
+        }
+    }
+
+    public bool IsAllowedToDownload() => NetworkReachabilityExtensions.Current() switch
+    {
+        NetworkReachability.ReachableViaLocalAreaNetwork => true,
+        NetworkReachability.ReachableViaCarrierDataNetwork => GameState.current.useCellularDataForDownloads,
+        _ => false,
+    };
+}

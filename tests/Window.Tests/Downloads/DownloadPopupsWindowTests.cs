@@ -1,0 +1,165 @@
+using System.Numerics;
+using System.Text;
+using Engine.Device;
+using Engine.Scenes;
+using Engine.UI;
+using Orvia;
+using Orvia.Frontend;
+using TestSupport;
+using Vantor;
+using Vantor.Sideloading;
+using UISystem = Vantor.UISystem;
+
+namespace Window.Tests.Downloads;
+
+/// <summary>
+/// Downloaded content in the window after the real boot, served by a content server on loopback: the
+/// start-up notice with its size, and an event's consent and downloading popups played by taps.
+/// </summary>
+[Collection(InProcessWindowCollection.Name)]
+public sealed class DownloadPopupsWindowTests : IDisposable
+{
+    private const string EventID = "lte_probe";
+    private static readonly Vector2 rest = new(270, 20);
+    private static readonly Vector2 nowhere = new(-100, -100);
+
+    private readonly LoopbackContentServer server = new();
+    private TestSupport.FixedNetwork? network;
+    private readonly List<string> missing = [];
+
+    public void Dispose()
+    {
+        network?.Dispose();
+        server.Dispose();
+    }
+
+    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
+
+    /// <summary>The centre of a live target, or a miss recorded by name (never a tap at a fallback place).</summary>
+    private Vector2 Centre(SceneObject? target, string name)
+    {
+        if (target is { ActiveInHierarchy: true }) return target.RequireRectTransform().WorldRect.Center;
+        missing.Add(name);
+        return nowhere;
+    }
+
+    private void Publish(TimeSpan delay, params (string Id, string Path, int Size, string Flags)[] files)
+    {
+        var assets = new StringBuilder();
+        foreach (var (id, path, size, flags) in files)
+        {
+            var data = Encoding.UTF8.GetBytes(new string('x', size));
+            server.Serve("/content/" + path, data).Delay("/content/" + path, delay);
+            assets.Append($"<asset id=\"{id}\" hash=\"{size}\" format=\"1\" url=\"{{bucket}}/{path}\" flags=\"{flags}\" size=\"{size}\" sha256=\"{SideloaderCache.ComputeSha256(data)}\"/>");
+        }
+        server.Serve("/content/catalog.xml", "<catalog id=\"primary\" format=\"1.0\"><reference id=\"files\" url=\"{bucket}/files.xml\"/></catalog>");
+        server.Serve("/content/files.xml", $"<catalog id=\"files\" format=\"1.0\">{assets}</catalog>");
+    }
+
+    [SkippableFact]
+    public void An_event_download_is_agreed_to_and_followed_to_its_end()
+    {
+        Publish(TimeSpan.Zero,
+            ($"StaticData/Airports/{EventID}", "airport.json", 1_800_000, "none"),
+            ($"airports/{EventID}_preview", "preview.bin", 2_400_000, "none"),
+            ($"airports/{EventID}_shop", "shop.bin", 900_000, "none"),
+            ("Offers/event/probe_offer", "offer.xml", 4_000, "none"));
+        // The first file arrives at once; the others wait until the progress has been photographed.
+        var release = new TaskCompletionSource();
+        foreach (var path in new[] { "/content/preview.bin", "/content/shop.bin", "/content/offer.xml" }) server.Gate(path, release.Task);
+        using var window = WindowSession.Open("event-download");
+        var runtime = window.StartGame(contentServer: server.BaseUrl + "/content");
+        var script = new TapScript(runtime, rest);
+        bool? outcome = null;
+        string? body = null;
+        float fillMidway = -1;
+        var states = "";
+        var warningShown = false;
+
+        script.Step(260);
+        script.At(() =>
+        {
+            // Away from Wi-Fi with mobile data allowed: the popup shows its warning and the switch on.
+            network = new TestSupport.FixedNetwork(Vantor.NetworkReachability.ReachableViaCarrierDataNetwork);
+            GameState.current.useCellularDataForDownloads = true;
+            UISystem.instance!.Spawn(UIConstants.popup_event_download_consent, new SmartDictionary
+            {
+                [OrviaSideloaderSystem.ARG_AIRPORT_ID] = EventID,
+                [OrviaSideloaderSystem.ARG_COMPLETION_CALLBACK] = new Action<bool>(ok => outcome = ok),
+            });
+        });
+        script.Step(40);
+        script.Shot("event-download-consent.png");
+        script.At(() => body = Find<EventDownloadConsentPopup>()?.bodyLabel?.Text);
+
+        script.Tap(() => Centre(Find<EventDownloadConsentPopup>()?.SceneObject.FindChild("Card/DownloadOnce"), "the download-once button"));
+        script.Step(20);
+        // Bounded wait for the first file's transfer (it runs off the main thread); the bar follows in the next frames.
+        script.At(() => SpinWait.SpinUntil(() => OrviaSideloaderSystem.instance!.assetHandlers[$"StaticData/Airports/{EventID}"].webRequest is not { isDone: false }, TimeSpan.FromSeconds(10)));
+        script.Step(55);
+        script.Shot("event-downloading.png");
+        script.At(() =>
+        {
+            var popup = Find<EventDownloadingPopup>();
+            fillMidway = popup?.progressFill?.SizeDelta.X ?? -1;
+            states = string.Join(", ", OrviaSideloaderSystem.instance!.assetHandlers.Select(h => $"{h.Key}={h.Value.state}")) + $"; watched {popup?.handlers?.Count}; server saw {string.Join(" ", server.Requests)}";
+            warningShown = popup?.cellularWarningRoot?.ActiveInHierarchy == true;
+            release.TrySetResult();
+        });
+        script.Step(260);
+        script.Shot("event-downloaded.png");
+        script.Step(2);
+
+        script.Capture(window);
+
+        Assert.Empty(missing);
+        Assert.Contains("5.1 MB", body);
+        Assert.True(fillMidway > 0, $"the progress bar had not moved while the files came in: {states}");
+        Assert.True(warningShown, "the mobile-data warning was not shown away from Wi-Fi");
+        Assert.True(outcome, "the downloading popup did not report a complete download");
+        Assert.True(OrviaSideloaderSystem.instance!.HaveEventAssetsDownloaded(EventID));
+        Assert.Null(Find<EventDownloadingPopup>());
+        runtime.Shutdown();
+    }
+
+    [SkippableFact]
+    public void A_fresh_start_shows_the_download_notice_downloads_and_restarts_into_the_cached_copy()
+    {
+        Publish(TimeSpan.FromMilliseconds(300), ("StaticData/DownloadedWelcome", "welcome.json", 120_000, "required, automaticallyDownload"));
+        using var window = WindowSession.Open("download-notice");
+        var runtime = window.StartGame(contentServer: server.BaseUrl + "/content");
+        var script = new TapScript(runtime, rest);
+        string? description = null;
+        var bootsBefore = 0;
+
+        script.Step(200);
+        script.Shot("download-notice.png");
+        script.At(() =>
+        {
+            description = Find<DownloadConsentPromptPopup>()?.descriptionLabel?.Text;
+            bootsBefore = SideloaderSystem.exists ? SideloaderSystem.instance!.GetHashCode() : 0;
+        });
+        script.Tap(() => Centre(Find<DownloadConsentPromptPopup>()?.SceneObject.FindChild("Card/Continue"), "the notice's download button"));
+        script.Step(400);
+        script.Shot("download-notice-after-restart.png");
+        var cached = false;
+        var noticeAgain = true;
+        var sameSystem = true;
+        script.At(() =>
+        {
+            cached = SideloaderCache.instance?.IsAssetCachedAndNewer("StaticData/DownloadedWelcome") == true;
+            noticeAgain = Find<DownloadConsentPromptPopup>() is not null;
+            sameSystem = SideloaderSystem.exists && SideloaderSystem.instance!.GetHashCode() == bootsBefore;
+        });
+        script.Step(2);
+
+        script.Capture(window);
+
+        Assert.Empty(missing);
+        Assert.Contains("120 KB in 1 download(s)", description);
+        Assert.True(cached, "the restarted game did not find the downloaded file in its cache");
+        Assert.False(noticeAgain, "the notice came back after the restart");
+        Assert.False(sameSystem, "the game did not restart after the download");
+        runtime.Shutdown();
+    }
+}
