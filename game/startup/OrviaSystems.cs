@@ -57,6 +57,8 @@ public static class OrviaSystems
         typeof(OrviaShopSystem),
         // Offers: a data source, and the first provider the purchase and shop systems ask.
         typeof(OrviaOfferService),
+        // Not a system: gives the home airport's offers as its main screen loads.
+        typeof(HomeAirportOffers),
         // The spending profile and the scaler that prices scalable offers
         typeof(Vantor.Economy.RFM.RfmSystem),
         typeof(MailSystem),
