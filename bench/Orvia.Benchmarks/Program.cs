@@ -9,6 +9,8 @@ if (args.Length > 0 && args[0] == WindowFrameMeasurement.Mode) return WindowFram
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Game.GameFrameMeasurement.Mode) return Orvia.Benchmarks.Game.GameFrameMeasurement.Run(args);
 // The engine's work from a tap on the Shop tab to the first frame of a shop of 30 tiles: ... -- shop-open [openings]
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Shop.ShopOpenMeasurement.Mode) return Orvia.Benchmarks.Shop.ShopOpenMeasurement.Run(args);
+// One shop refresh with 10 offers of 6 requirements held, plus 50 offer purchasable look-ups: ... -- offer-shop-refresh [refreshes]
+if (args.Length > 0 && args[0] == Orvia.Benchmarks.Shop.OfferShopRefreshMeasurement.Mode) return Orvia.Benchmarks.Shop.OfferShopRefreshMeasurement.Run(args);
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Boot.BootMeasurement.Mode) return Orvia.Benchmarks.Boot.BootMeasurement.Run(args);
 // One 10-pull pack from a gachapon of 1,000 items: ... -- draws [packs]
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Draws.DrawMeasurement.Mode) return Orvia.Benchmarks.Draws.DrawMeasurement.Run(args);

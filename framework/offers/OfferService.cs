@@ -277,8 +277,19 @@ public class OfferService : BehaviourSingleton<OfferService>, IPersistentDataSou
 
     public virtual IEnumerable<ShopItemModel> GetShopItemModels() => GetActiveOffers().SelectMany(o => o.GetGeneratedShopItems());
 
-    public virtual ShopItemModel? GetShopItemModel(HashedString shopItemID) =>
-        HashedString.IsNullOrEmpty(shopItemID) ? null : GetShopItemModels().FirstOrDefault(i => i.id == shopItemID);
+    /// <summary>
+    /// The first active offer's item with that id. The id is matched before the offer is checked: an
+    /// offer's requirements may ask the shop for an item again, and checking every offer for every such
+    /// question grows with the factorial of the held offers.
+    /// </summary>
+    public virtual ShopItemModel? GetShopItemModel(HashedString shopItemID)
+    {
+        if (HashedString.IsNullOrEmpty(shopItemID)) return null;
+        foreach (var offer in Held())
+            foreach (var item in offer.GetGeneratedShopItems())
+                if (item.id == shopItemID && offer.AreRequirementsMet(true)) return item;
+        return null;
+    }
 
     /// <summary>
     /// From when an offer's shop item counts its window: the first known first-evaluation time of the

@@ -137,4 +137,18 @@ public sealed class OffersSellInGameTests : ShopFixture
         Assert.Equal(sold ? diamonds + 108 : diamonds, Wallet["diamonds"]);
         Assert.Equal(!sold, Offers.offers.Contains(offer));
     }
+
+    [Fact]
+    public void The_store_catalogue_prices_every_product_the_price_lists_and_fallbacks_name()
+    {
+        var lists = Newtonsoft.Json.Linq.JObject.Parse(Support.RepositoryContent.ReadText("StaticData/RFM/IapPriceBracketsLists.json"));
+        var templates = Newtonsoft.Json.Linq.JArray.Parse(Support.RepositoryContent.ReadText("StaticData/ScalablePurchasables.json"));
+        var named = lists.Properties().SelectMany(p => p.Value.Select(b => (string)b["MasterIapId"]!))
+            .Concat(templates.SelectMany(t => new[] { (string)t["BelowMinimumPriceFallbackId"]!, (string)t["AboveMaximumPriceFallbackId"]! }))
+            .Distinct().Order();
+
+        var priced = named.Select(id => (id, Store.GetMasterInAppProductModel(id)?.referencePrice));
+
+        Assert.Equal(AuthoredPricesStore.Prices.OrderBy(p => p.Key).Select(p => (p.Key, (decimal?)p.Value)), priced);
+    }
 }
