@@ -29,14 +29,8 @@ internal static class OfferShopRefreshMeasurement
     public static int Run(string[] args)
     {
         var refreshes = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 200;
-        ApplicationInfo.PersistentDataPath = Directory.CreateTempSubdirectory("orvia-offer-bench-").FullName;
         using var host = new HeadlessHost();
-        if (!StartScene.Load(host.Runtime, storyboard: false)) return 1;
-        if (!host.RunUntil(() => EngineObject.FindFirstObjectOfType<MainScreenView>() is { isLoaded: true }, 3000))
-        {
-            Console.WriteLine("the main screen was not reached");
-            return 1;
-        }
+        if (!BenchMainScreen.Boot(host, "orvia-offer-bench-")) return 1;
         var service = OfferService.instance!;
         service.RevokeOffers(_ => true);
         for (var i = 0; i < OfferCount; i++) service.AddOffer(BenchOffer(i));

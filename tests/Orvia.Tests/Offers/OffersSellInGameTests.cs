@@ -44,16 +44,6 @@ public sealed class OffersSellInGameTests : ShopFixture
         </Offer>
         """);
 
-    private PurchaseResult? Buy(string itemID)
-    {
-        PurchaseResult? answer = null;
-        controller.onPurchaseSuccessful += r => answer = r;
-        controller.onPurchaseFailed += r => answer = r;
-        controller.StartPurchase(Item(itemID), null);
-        Run(2);
-        return answer;
-    }
-
     private static bool OnSale(string itemID) => Shop.GetVisibleItems("Bundles").Any(i => i.id == itemID);
 
     [Theory]
