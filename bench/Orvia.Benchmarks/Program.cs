@@ -11,6 +11,8 @@ if (args.Length > 0 && args[0] == Orvia.Benchmarks.Game.GameFrameMeasurement.Mod
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Shop.ShopOpenMeasurement.Mode) return Orvia.Benchmarks.Shop.ShopOpenMeasurement.Run(args);
 // One screen opened by a tap on its button from the late game's main screen, its first frames and steady frame: ... -- screen BUTTON [frames]
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Game.GameFrameMeasurement.ScreenMode) return Orvia.Benchmarks.Game.GameFrameMeasurement.Run(args);
+// One shop refresh with 10 offers of 6 requirements held, plus 50 offer purchasable look-ups: ... -- offer-shop-refresh [refreshes]
+if (args.Length > 0 && args[0] == Orvia.Benchmarks.Shop.OfferShopRefreshMeasurement.Mode) return Orvia.Benchmarks.Shop.OfferShopRefreshMeasurement.Run(args);
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Boot.BootMeasurement.Mode) return Orvia.Benchmarks.Boot.BootMeasurement.Run(args);
 // One 10-pull pack from a gachapon of 1,000 items: ... -- draws [packs]
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Draws.DrawMeasurement.Mode) return Orvia.Benchmarks.Draws.DrawMeasurement.Run(args);

@@ -1,6 +1,7 @@
 using Engine.Diagnostics;
 using Engine.Scenes;
 using Newtonsoft.Json.Linq;
+using Vantor.Economy.RFM;
 
 namespace Vantor.Offers;
 
@@ -41,6 +42,16 @@ public class OfferService : BehaviourSingleton<OfferService>, IPersistentDataSou
 
     /// <summary>The scene component that prices scalable offers.</summary>
     public Component? _purchasableScalerProvider;
+
+    /// <summary>The spending profile for the scalable factories; none when the scene gave no such component.</summary>
+    public IRfmProvider? RfmProvider => LiveAs<IRfmProvider>(_rfmProvider);
+
+    /// <summary>The scaler's owner for the scalable factories; none when the scene gave no such component.</summary>
+    public IPurchasableScalerProvider? PurchasableScalerProvider => LiveAs<IPurchasableScalerProvider>(_purchasableScalerProvider);
+
+    // A destroyed component (a reset's leftovers) no longer answers.
+    private static T? LiveAs<T>(Component? component) where T : class =>
+        EngineObject.IsLive(component) ? component as T : null;
 
     public readonly HashSet<Offer> notifiedLastChanceOffers = new(ReferenceEqualityComparer.Instance);
     public readonly HashSet<IOfferReminder> notifiedReminders = new(ReferenceEqualityComparer.Instance);
@@ -266,11 +277,55 @@ public class OfferService : BehaviourSingleton<OfferService>, IPersistentDataSou
 
     public virtual IEnumerable<ShopItemModel> GetShopItemModels() => GetActiveOffers().SelectMany(o => o.GetGeneratedShopItems());
 
-    public virtual ShopItemModel? GetShopItemModel(HashedString shopItemID) =>
-        HashedString.IsNullOrEmpty(shopItemID) ? null : GetShopItemModels().FirstOrDefault(i => i.id == shopItemID);
+    /// <summary>
+    /// The first active offer's item with that id. The id is matched before the offer is checked: an
+    /// offer's requirements may ask the shop for an item again, and checking every offer for every such
+    /// question grows with the factorial of the held offers.
+    /// </summary>
+    public virtual ShopItemModel? GetShopItemModel(HashedString shopItemID)
+    {
+        if (HashedString.IsNullOrEmpty(shopItemID)) return null;
+        foreach (var offer in Held())
+            foreach (var item in offer.GetGeneratedShopItems())
+                if (item.id == shopItemID && offer.AreRequirementsMet(true)) return item;
+        return null;
+    }
 
-    /// <summary>Offers keep no first-evaluated times of their own here; the shop system's record answers.</summary>
-    public virtual DateTime? GetShopItemFirstEvaluatedTime(HashedString shopItemID) => null;
+    /// <summary>
+    /// From when an offer's shop item counts its window: the first known first-evaluation time of the
+    /// relative time rules of the active offers whose factories build that item. None when no offer
+    /// knows one, and for a request made while one runs (deciding which offers are active can prepare
+    /// shop items, which ask again).
+    /// </summary>
+    public virtual DateTime? GetShopItemFirstEvaluatedTime(HashedString shopItemID)
+    {
+        if (isCheckingFirstEvaluatedTime)
+        {
+            Log.Error("[OfferService] Cannot return first evaluated time of a shop item while a request is already in progress");
+            return null;
+        }
+        isCheckingFirstEvaluatedTime = true;
+        try
+        {
+            foreach (var step in GetSyncTimeRulesWithOffersForShopItem(shopItemID))
+                if (SyncTimeRulesWithOffer.GetEvaluatedTime(step.GetTimeWindowRules()) is { } time) return time;
+            return null;
+        }
+        finally
+        {
+            isCheckingFirstEvaluatedTime = false;
+        }
+    }
+
+    /// <summary>The time-sync steps of every active offer's factories that build that shop item, in order.</summary>
+    public IEnumerable<SyncTimeRulesWithOffer> GetSyncTimeRulesWithOffersForShopItem(HashedString? shopItemID)
+    {
+        if (HashedString.IsNullOrEmpty(shopItemID)) yield break;
+        foreach (var offer in GetActiveOffers())
+            foreach (var factory in offer.shopItemFactories.OfType<ShopItemFactory>())
+                if (factory.id == shopItemID)
+                    foreach (var step in factory.GetStepsOfType<SyncTimeRulesWithOffer>()) yield return step;
+    }
 
     // ---- Save ----
 

@@ -59,6 +59,8 @@ public static class OrviaSystems
         typeof(OrviaShopSystem),
         // Offers: a data source, and the first provider the purchase and shop systems ask.
         typeof(OrviaOfferService),
+        // Not a system: gives the home airport's offers as its main screen loads.
+        typeof(HomeAirportOffers),
         // The spending profile and the scaler that prices scalable offers
         typeof(Vantor.Economy.RFM.RfmSystem),
         typeof(MailSystem),
@@ -143,6 +145,9 @@ public static class OrviaSystems
         var loader = systems.GetComponent<SystemLoader>()!;
         loader.startDelay = 0f;
         loader.maxCallsPerFrame = loader.maxParallelSystems;
+        // The spending-profile system gives scalable offers both their profile and their scaler.
+        var offers = systems.GetComponent<OrviaOfferService>()!;
+        offers._rfmProvider = offers._purchasableScalerProvider = systems.GetComponent<Vantor.Economy.RFM.RfmSystem>();
         systems.GetComponent<CloudAuthenticationSystem>()!.authenticationGroups = OrviaAuthenticationGroups.Create();
         // The studio login proves the player with the hosted backend's session, so it follows the cloud login.
         systems.GetComponent<Orvia.Backend.OrviaEventBackendSystem>()!.referencedDependencies =

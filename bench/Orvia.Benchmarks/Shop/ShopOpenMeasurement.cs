@@ -24,14 +24,8 @@ internal static class ShopOpenMeasurement
     public static int Run(string[] args)
     {
         var openings = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 30;
-        ApplicationInfo.PersistentDataPath = Directory.CreateTempSubdirectory("orvia-shop-bench-").FullName;
         using var host = new HeadlessHost();
-        if (!StartScene.Load(host.Runtime, storyboard: false)) return 1;
-        if (!host.RunUntil(() => EngineObject.FindFirstObjectOfType<MainScreenView>() is { isLoaded: true }, 3000))
-        {
-            Console.WriteLine("the main screen was not reached");
-            return 1;
-        }
+        if (!BenchMainScreen.Boot(host, "orvia-shop-bench-")) return 1;
         var tiles = GrowCatalogue();
         var times = new List<double>();
         for (var i = 0; i < Warmups + openings; i++)

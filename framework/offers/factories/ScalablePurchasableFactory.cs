@@ -65,8 +65,8 @@ public sealed class ScalablePurchasableFactory : Factory<ScalablePurchasableTemp
     public Purchasable? ConstructPurchasable()
     {
         if (isMalformed || profilePending) return null;
-        var provider = OfferPricingSource.purchasableScalerProvider;
-        if (!OfferPricingSource.IsReady(provider) || provider!.PurchasableScaler is not { } scaler) return null;
+        var provider = OfferService.exists ? OfferService.instance!.PurchasableScalerProvider : null;
+        if (!IsReady(provider) || provider!.PurchasableScaler is not { } scaler) return null;
         return scaler.CreatePurchasable(Construct(), _rfmModel);
     }
 
@@ -86,14 +86,14 @@ public sealed class ScalablePurchasableFactory : Factory<ScalablePurchasableTemp
 
     private void TakeCurrentProfile()
     {
-        var provider = OfferPricingSource.rfmProvider;
+        var provider = OfferService.exists ? OfferService.instance!.RfmProvider : null;
         if (provider is null)
         {
             profilePending = false;
             profileMissing = true;
             return;
         }
-        if (!OfferPricingSource.IsReady(provider))
+        if (!IsReady(provider))
         {
             profilePending = true;
             return;
@@ -102,4 +102,8 @@ public sealed class ScalablePurchasableFactory : Factory<ScalablePurchasableTemp
         _rfmModel = provider.GetRFM();
         profileMissing = !_rfmModel.IsPopulated();
     }
+
+    // A provider that is a loader system still starting cannot answer yet; anything else can.
+    private static bool IsReady(object? provider) =>
+        provider is not null && (provider is not ILoadableSystem system || system.systemStatus == SystemStatus.ready);
 }

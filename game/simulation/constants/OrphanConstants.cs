@@ -74,6 +74,7 @@ public static class OrphanConstants
     public static readonly string upsellStaffCardCost_unique = "upsellStaffCardCost_unique";
     public static readonly string upsellStarCost = "upsellStarCost";
     public static readonly string freeTutorialGachaponOfferOrc = "freeTutorialGachaponOfferOrc";
+    public static readonly string homeAirportOfferOrc = "homeAirportOfferOrc";
     public static readonly string maxLastChanceOffersPerSession = "maxLastChanceOffersPerSession";
     public static readonly string offerReminderCooldown = "offerReminderCooldown";
     public static readonly string freeGachaponList = "freeGachaponList";

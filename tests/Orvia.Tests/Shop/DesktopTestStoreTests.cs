@@ -9,16 +9,6 @@ namespace Orvia.Tests.Shop;
 /// <summary>The desktop test store selling store prices on the game's own systems, and the offer that sells a purchasable.</summary>
 public sealed class DesktopTestStoreTests : ShopFixture
 {
-    private PurchaseResult? Buy(string itemID)
-    {
-        PurchaseResult? answer = null;
-        controller.onPurchaseSuccessful += r => answer = r;
-        controller.onPurchaseFailed += r => answer = r;
-        controller.StartPurchase(Item(itemID), null);
-        Run(2);
-        return answer;
-    }
-
     [Theory]
     [InlineData(DesktopTestStoreOutcome.buy, 0)]
     [InlineData(DesktopTestStoreOutcome.cancel, 2102)]

@@ -86,6 +86,17 @@ public class ShopFixture : IDisposable
         return tile;
     }
 
+    /// <summary>Buys the shop item through the game's shop controller; the result, or none while the purchase waits.</summary>
+    protected PurchaseResult? Buy(string itemID)
+    {
+        PurchaseResult? answer = null;
+        controller.onPurchaseSuccessful += r => answer = r;
+        controller.onPurchaseFailed += r => answer = r;
+        controller.StartPurchase(Item(itemID), null);
+        Run(2);
+        return answer;
+    }
+
     protected void Listen(string message) => Messenger.RegisterObserver(message, Observer, p => messages.Add(p));
 
     private sealed class Token : IMessageObserver;

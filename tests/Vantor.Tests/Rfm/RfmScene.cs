@@ -1,5 +1,6 @@
 using Engine.Scenes;
 using Vantor.Economy.RFM;
+using Vantor.Offers;
 using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Rfm;
@@ -57,8 +58,13 @@ public class RfmScene : EngineFixture
         if (withStore) Add<TestStoreProcessor>(configure: s => s.prices = StorePrices);
         Purchases = Add<PurchaseSystem>();
         Rfm = Add<HeldClockRfmSystem>(configure: r => configure?.Invoke(r));
+        PointOffersAt(Rfm);
         Assert.True(Host.RunUntil(() => Rfm.systemStatus == SystemStatus.ready));
     }
+
+    /// <summary>An offer service whose scalable offers are priced by that profile, as the game's start-up sets it.</summary>
+    protected OfferService PointOffersAt(RfmSystem rfm) =>
+        Add<OfferService>(configure: s => s._rfmProvider = s._purchasableScalerProvider = rfm);
 
     /// <summary>A store purchase of the product that long ago; no age gives a record without a time.</summary>
     protected void Bought(string? product, double? daysAgo)

@@ -106,6 +106,7 @@ public sealed class ScalablePurchasableFactoryTests : RfmScene
         Add<TestStoreProcessor>(configure: s => s.prices = StorePrices);
         Add<PurchaseSystem>();
         var rfm = Add<HeldClockRfmSystem>();
+        PointOffersAt(rfm);
         Assert.NotEqual(SystemStatus.ready, rfm.systemStatus);
 
         var factory = Scalable(Factory(""));

@@ -145,7 +145,8 @@ public sealed class ShopWindowTests
         var errors = string.Join(" | ", log.Sink.Lines.Where(l => l.Level >= Engine.Diagnostics.LogLevel.Error).Select(l => l.Message).Take(12));
         Assert.True(shownSections.SequenceEqual(["Bundles", "Gachapon", "Diamonds", "Upgrade", "Cash", "Timewarps", "Aircrafts"]),
             $"the shop's sections were [{string.Join(", ", shownSections)}]; {errors}");
-        Assert.Equal(2, bundlePages);
+        // The catalogue's two bundles and the chest offer the home airport gives.
+        Assert.Equal(3, bundlePages);
         Assert.True(ribbonTop <= listTop && ribbonTop > listTop - 400f, $"the diamonds' ribbon stood at {ribbonTop}, the list's top at {listTop}");
         Assert.True(pageAfter >= 0 && pageAfter != pageBefore, $"the marker did not turn the page ({pageBefore} → {pageAfter})");
         Assert.True(asked, "the diamond price asked no question");
@@ -166,8 +167,8 @@ public sealed class ShopWindowTests
         script.At(() =>
         {
             Find<RewardedVideoOverlay>()!.Provider.videoSeconds = 1;
-            // The bundle row opens on the ad remover's page.
-            GameState.current.lastSeenBundleIndexInShop = -1;
+            // The bundle row opens on the page after the last one seen: the ad remover's, second after the home airport's chest offer.
+            GameState.current.lastSeenBundleIndexInShop = 0;
         });
         script.Step(5);
         script.Tap(() => Centre(BottomBarTabs.ShownFace("Shop Tab"), "the Shop tab"));
