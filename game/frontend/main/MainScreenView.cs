@@ -24,6 +24,7 @@ public class MainScreenView : UIEntityView, IMessageObserver
     public const string MESSAGE_FORCE_CLAIM_MILESTONES = "forceClaimFacilityMilestones";
     public const string MESSAGE_GOAL_REWARD_POPUP_SPAWNED = "goalRewardPopupSpawned";
     public const string UI_NAME_BOOST = "boost";
+    public const string UI_NAME_WHEEL = "wheel";
 
     public SceneObject? facilityContainer;
     public Func<SceneObject, OwnedFacilityView>? ownedCardTemplate;
@@ -213,6 +214,19 @@ public class MainScreenView : UIEntityView, IMessageObserver
         var adRemover = GameState.current.hasAdRemover;
         OwnedFacilityView.SetText(boostCTA, OwnedFacilityView.Localize(adRemover ? "boost_ad_removed" : "boost"));
         if (adRemover) boostInfiniteIcon?.SetActive(true);
+    }
+
+    /// <summary>The prize wheel button: the wheel screen.</summary>
+    public void SpawnSpinWheelScreen()
+    {
+        Messenger.Dispatch(TabController.MESSAGE_UI_INTERACTION, new SmartDictionary
+        {
+            [TabController.PARAM_UI_TYPE] = TabController.DEFAULT_UI_TYPE,
+            [TabController.PARAM_UI_ACTION] = TabController.DEFAULT_UI_ACTION,
+            [TabController.PARAM_UI_NAME] = UI_NAME_WHEEL,
+            [TabController.PARAM_UI_LOCATION] = UIConstants.screen_main,
+        });
+        UISystem.instance?.Spawn(UIConstants.screen_spin_wheel);
     }
 
     /// <summary>The boost button: the boost screen, unless the ad remover already keeps the boost running.</summary>
