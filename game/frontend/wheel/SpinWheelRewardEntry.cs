@@ -23,7 +23,7 @@ public class SpinWheelRewardEntry : BaseBehaviour
     public List<SceneObject> claimedObjs = [];
     public Animator? animator;
     public Image? icon;
-    public Label? quantity;
+    public Label? quantity, quantityShadow;
     public Awardable award;
 
     /// <summary>The segment's background on the wheel, which the disc paints.</summary>
@@ -34,6 +34,7 @@ public class SpinWheelRewardEntry : BaseBehaviour
         award = item;
         if (icon is not null) icon.Sprite = CurrencyIcons.ForReward(item, 48f);
         if (quantity is not null) quantity.Text = QuantityText(item);
+        if (quantityShadow is not null) quantityShadow.Text = QuantityText(item);
         animator?.ResetTrigger(TRIGGER_CHECK);
         animator?.ResetTrigger(TRIGGER_REWARD);
         ShowClaimed(false);

@@ -175,7 +175,8 @@ public static class SpinWheelTemplate
         entry.icon = iconObj.AddComponent<Image>();
         entry.icon.PreserveAspect = true;
         entry.icon.RaycastTarget = false;
-        entry.quantity = ShadowedText(unclaimed, "Quantity", 54, 84, 28, "", GameFonts.Title, 20, Ink, Hex("#00000080"));
+        entry.quantity = ShadowedText(unclaimed, "Quantity", 54, 84, 28, "", GameFonts.Title, 21, Ink, Hex("#000000B8"));
+        entry.quantityShadow = unclaimed.GetComponentsInChildren<Label>().First(l => l.SceneObject.Name == "Quantity Shadow");
         var claimed = Place("Claimed", obj, 0, 14, 56, 56);
         Panel(claimed, Hex("#FFFFFF22"), 28);
         Text(Stretch("Check", claimed), "✓", GameFonts.Title, 38, Hex("#8CE99A"), bold: true);
@@ -194,6 +195,7 @@ public static class SpinWheelTemplate
         var card = Place("Card", sequence, 0, 230, 420, 440);
         Panel(card, Hex("#3B1F7A"), 36);
         Panel(Place("Card Top", card, 0, 0, 420, 120), Hex("#5B2FB0"), 36);
+        Panel(Place("Card Top Edge", card, 0, 84, 420, 36), Hex("#5B2FB0"));
         ShadowedText(card, "Title", 24, 400, 60, Loc("wheel/youWon"), GameFonts.Title, 42, Gold, Hex("#00000066"));
         var glow = Place("Glow", card, 0, 100, 200, 200);
         Panel(glow, Hex("#FFC93C33"), 100);

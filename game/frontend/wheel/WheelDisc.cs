@@ -72,6 +72,10 @@ public class WheelDisc : Graphic
     {
         if (radius <= 0f || colour.A <= 0f) return;
         var full = to - from >= 359.9f;
+        // A turned wheel's angles run to thousands of degrees: bring the sector back to one turn.
+        var turn = MathF.Floor(from / 360f) * 360f;
+        from -= turn;
+        to -= turn;
         var strips = Math.Clamp((int)MathF.Ceiling(2f * radius / StripHeight), 1, 512);
         var height = 2f * radius / strips;
         for (var s = 0; s < strips; s++)
@@ -88,7 +92,7 @@ public class WheelDisc : Graphic
             if (MathF.Abs(dy) < 1e-3f) dy = dy < 0 ? -1e-3f : 1e-3f;
             // Angles a horizontal line reaches: above the centre (-90, 90), below it (90, 270).
             var (lo, hi) = dy > 0f ? (-90f, 90f) : (90f, 270f);
-            for (var k = -2; k <= 2; k++)
+            for (var k = -1; k <= 1; k++)
             {
                 var a0 = MathF.Max(from + 360f * k, lo + 0.01f);
                 var a1 = MathF.Min(to + 360f * k, hi - 0.01f);
