@@ -176,7 +176,7 @@ public static class SpinWheelTemplate
         entry.icon.PreserveAspect = true;
         entry.icon.RaycastTarget = false;
         entry.quantity = ShadowedText(unclaimed, "Quantity", 54, 84, 28, "", GameFonts.Title, 21, Ink, Hex("#000000B8"));
-        entry.quantityShadow = unclaimed.GetComponentsInChildren<Label>().First(l => l.SceneObject.Name == "Quantity Shadow");
+        entry.quantityShadow = unclaimed.GetComponentsInChildren<Label>(includeInactive: true).First(l => l.SceneObject.Name == "Quantity Shadow");
         var claimed = Place("Claimed", obj, 0, 14, 56, 56);
         Panel(claimed, Hex("#FFFFFF22"), 28);
         Text(Stretch("Check", claimed), "✓", GameFonts.Title, 38, Hex("#8CE99A"), bold: true);
