@@ -30,6 +30,7 @@ public class SpinWheel : UIEntityView, IMessageObserver
     public const string EMPTY_SUFFIX = ".Empty";
     public const string PROMPT_REASON = ".wheel_screen";
     public const float BGM_VALUE = 0.35f;
+    public const string SAVE_REASON_SPIN = "wheelSpin";
 
     public List<OrviaGachaponWheelEntry> entries = [];
     public List<SpinWheelRewardEntry> wheelParts = [];
@@ -246,6 +247,8 @@ public class SpinWheel : UIEntityView, IMessageObserver
         var won = entries[winningIndex];
         won.hasBeenAwarded = true;
         Award(wasFree);
+        // Kept on disk before the animation starts: a crash now finds the spin spent and the prize held.
+        if (SaveSystem.exists) SaveSystem.instance!.Save(SAVE_REASON_SPIN);
         PrepareRewardSequence(won.award);
 
         if (EngineObject.IsLive(spinAnimator))
