@@ -134,13 +134,21 @@ public class OrviaGachaponWheelClock : BaseBehaviour, IUpdateWithGameClock, IMes
     /// <summary>Draws the current airport's wheel anew from its wheel gachapon at the airport's rank, then reorders it.</summary>
     public void SetupWheel()
     {
-        if (Airport is not { } airport || !GachaponSystem.exists || GachaponSystem.instance is not OrviaGachaponSystem system) return;
+        if (Airport is not { } airport) return;
         // Looked up again when the current airport changed since the clock started.
         if (gachaponModel?.gachaID != airport.gachaponWheelID)
             gachaponModel = GachaponData.instance.gachapons.GetValueOrDefault(airport.gachaponWheelID);
-        var context = new TerminalGachaponPullData { rank = airport.rank, model = gachaponModel };
-        airport.currentWheelRotation = system.SetupWheel(context);
+        if (DrawWheel(airport, gachaponModel) is not { } wheel) return;
+        airport.currentWheelRotation = wheel;
         ShuffleWheel();
+    }
+
+    /// <summary>A new segment list from the airport's wheel gachapon at its rank; none without the game's draw system.</summary>
+    public static List<OrviaGachaponWheelEntry>? DrawWheel(AirportController airport, GachaponModel? model = null)
+    {
+        if (OrviaGachaponSystem.instance is not { } system) return null;
+        model ??= GachaponData.instance.gachapons.GetValueOrDefault(airport.gachaponWheelID);
+        return system.SetupWheel(new TerminalGachaponPullData { rank = airport.rank, model = model });
     }
 
     public void ShuffleWheel()

@@ -105,11 +105,7 @@ public class SpinWheel : UIEntityView, IMessageObserver
         }
         resetPending = false;
         if (Airport is not { } airport) return;
-        if (OrviaGachaponSystem.instance is { } system)
-        {
-            var model = GachaponData.instance.gachapons.GetValueOrDefault(airport.gachaponWheelID);
-            airport.currentWheelRotation = system.SetupWheel(new TerminalGachaponPullData { rank = airport.rank, model = model });
-        }
+        if (OrviaGachaponWheelClock.DrawWheel(airport) is { } wheel) airport.currentWheelRotation = wheel;
         airport.hasFreeSpin = true;
         ShuffleWheel();
         SetupWheel();
