@@ -43,6 +43,7 @@ public static class StartScene
         ResetScene.Register(runtime.Scenes, Name);
         AirportSwitchScene.Register(runtime.Scenes, MainScene.Name);
         BoostScreenTemplate.Register(runtime.Templates);
+        SpinWheelTemplate.Register(runtime.Templates);
         WelcomeBackPopupTemplate.Register(runtime.Templates);
         VaultPopupTemplate.Register(runtime.Templates);
         PIRPopupTemplate.Register(runtime.Templates);

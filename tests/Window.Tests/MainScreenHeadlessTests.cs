@@ -20,13 +20,13 @@ public class MainScreenHeadlessTests
         root.Name == name ? root : root.Children.Select(c => Descendant(c, name)).FirstOrDefault(found => found is not null);
 
     [Fact]
-    public void The_headers_buttons_open_only_screens_that_exist_and_the_prize_wheel_waits_hidden_until_its_screen_lands()
+    public void The_headers_buttons_open_only_screens_that_exist_and_the_prize_wheel_opens_its_screen()
     {
         WithMainScreen((host, screen) =>
         {
             var header = Descendant(screen.SceneObject, "Header") ?? throw new Xunit.Sdk.XunitException("The main screen has no \"Header\"");
             var wheel = Descendant(header, "Wheel Button") ?? throw new Xunit.Sdk.XunitException("The header has no \"Wheel Button\"");
-            Assert.False(wheel.ActiveInHierarchy);
+            Assert.True(wheel.ActiveInHierarchy);
 
             var log = new Engine.Diagnostics.MemoryLogSink();
             var pressed = 0;
@@ -42,6 +42,7 @@ public class MainScreenHeadlessTests
             }
             Assert.True(pressed > 0);
             Assert.False(log.Contains("Failed to load the entity"));
+            Assert.NotNull(Vantor.UISystem.instance!.GetEntityByID(Orvia.Frontend.UIConstants.screen_spin_wheel));
         });
     }
 

@@ -219,6 +219,43 @@ public class OrviaGachaponSystem : GachaponSystem
         ResetContext(data);
     }
 
+    /// <summary>The prize wheel holds exactly this many segments.</summary>
+    public const int WHEEL_SEGMENT_COUNT = 8;
+    public const float WHEEL_FILLER_WEIGHT = 50f;
+    public const string WHEEL_FILLER_CURRENCY = "diamonds";
+
+    /// <summary>
+    /// The prize wheel's segments for the context's wheel gachapon: each valid stack draws its own pulls
+    /// once from its tier, every drawn item with a positive "wheelWeight" becomes a segment of its first
+    /// reward; the list is cut to eight, or topped up with single diamonds.
+    /// </summary>
+    public List<OrviaGachaponWheelEntry> SetupWheel(IGachaponPullData data)
+    {
+        var entries = new List<OrviaGachaponWheelEntry>();
+        var model = data.GetGachaponModel();
+        var stacks = GetValidGachaponStackData(model, data);
+        GetSourceItemsFromGachapon(model?.gachaID, data);
+        foreach (var stack in stacks)
+        {
+            var items = GetGachaponItemsByTier(model?.gachaID, stack.tier, data);
+            foreach (var item in PullWithStacks(data, 1, stack, items))
+            {
+                var weight = item.metaData?.GetValue(ARG_WHEEL_WEIGHT, 0f) ?? 0f;
+                if (!(weight > 0f) || item.rewards is not { Count: > 0 } rewards) continue;
+                entries.Add(new OrviaGachaponWheelEntry { award = rewards[0], weight = weight, hasBeenAwarded = false });
+            }
+        }
+        if (entries.Count > WHEEL_SEGMENT_COUNT) entries.RemoveRange(WHEEL_SEGMENT_COUNT, entries.Count - WHEEL_SEGMENT_COUNT);
+        while (entries.Count < WHEEL_SEGMENT_COUNT)
+            entries.Add(new OrviaGachaponWheelEntry
+            {
+                award = new Awardable(nameof(AwardableKind.currency), 1, null, WHEEL_FILLER_CURRENCY),
+                weight = WHEEL_FILLER_WEIGHT,
+                hasBeenAwarded = false,
+            });
+        return entries;
+    }
+
     /// <summary>
     /// A copy of the stack with the owned "Unique" variants added to the pulls and to both positive
     /// bounds, for the "rare" stack when its pool holds more items than the raised pull count.

@@ -183,8 +183,10 @@ public class BoostScreen : UIEntityView, IMessageObserver
         if (hasRemover) Despawn(animate: true);
     }
 
+    public void NoAdsButtonClick() => OpenAdRemovalOffer(PROMPT_REASON, "[BoostScreen]");
+
     /// <summary>Offers the first visible ad-removal item of the remote list, else the bundle, in its confirmation popup.</summary>
-    public void NoAdsButtonClick()
+    public static void OpenAdRemovalOffer(string promptReason, string logTag)
     {
         var shop = ShopSystem.instance;
         if (!EngineObject.IsLive(shop)) return;
@@ -199,7 +201,7 @@ public class BoostScreen : UIEntityView, IMessageObserver
         }
         if (item is null)
         {
-            Engine.Diagnostics.Log.Error($"[BoostScreen] There is no shop item \"{DEFAULT_AD_REMOVAL_ITEM}\" to offer");
+            Engine.Diagnostics.Log.Error($"{logTag} There is no shop item \"{DEFAULT_AD_REMOVAL_ITEM}\" to offer");
             return;
         }
         var copy = item.CopyForOffer();
@@ -208,7 +210,7 @@ public class BoostScreen : UIEntityView, IMessageObserver
         if (string.IsNullOrEmpty(popupID) || !UISystem.exists) return;
         var record = UISystem.instance!.GetEntityData(popupID);
         record.requiredCurrentViews = [];
-        UISystem.instance.Spawn(record, new SmartDictionary { [PARAM_SHOP_ITEM_MODEL] = copy, [PARAM_PROMPT_REASON] = PROMPT_REASON });
+        UISystem.instance.Spawn(record, new SmartDictionary { [PARAM_SHOP_ITEM_MODEL] = copy, [PARAM_PROMPT_REASON] = promptReason });
     }
 
     private static IEnumerable<string> ReadShowList()

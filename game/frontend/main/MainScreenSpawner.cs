@@ -34,6 +34,7 @@ public class MainScreenSpawner : BaseBehaviour
         clock.AddComponent<GameplayClock>();
         clock.AddComponent<AirportGameClockUpdater>();
         clock.AddComponent<AdGameClock>();
+        clock.AddComponent<Orvia.Economy.OrviaGachaponWheelClock>();
         clock.SetActive(true);
     }
 }

@@ -89,11 +89,10 @@ public static class MainScreenTemplate
         view.boostActive.SetActive(false);
         view.boostInfiniteIcon = InfiniteMark(boost);
 
-        // The prize wheel: a disc of coloured wedges drawn as rings, with the spin counter. Its screen
-        // is not in the game yet, so the ring stays hidden: a button that opens nothing would only puzzle.
+        // The prize wheel: a disc of coloured wedges drawn as rings, with the spin counter.
         var wheel = Place("Wheel Button", header, 228f, 14f, 68f, 68f);
-        wheel.SetActive(false);
         var wheelButton = wheel.AddComponent<Button>();
+        wheelButton.OnClick.AddListener(view.SpawnSpinWheelScreen);
         var wheelFace = Panel(Stretch("Rim", wheel), P.PipOn, 34f);
         wheelFace.RaycastTarget = true;
         wheelButton.TargetGraphic = wheelFace;

@@ -24,6 +24,7 @@ public class MainScreenView : UIEntityView, IMessageObserver
     public const string MESSAGE_FORCE_CLAIM_MILESTONES = "forceClaimFacilityMilestones";
     public const string MESSAGE_GOAL_REWARD_POPUP_SPAWNED = "goalRewardPopupSpawned";
     public const string UI_NAME_BOOST = "boost";
+    public const string UI_NAME_WHEEL = "wheel";
 
     public SceneObject? facilityContainer;
     public Func<SceneObject, OwnedFacilityView>? ownedCardTemplate;
@@ -215,18 +216,27 @@ public class MainScreenView : UIEntityView, IMessageObserver
         if (adRemover) boostInfiniteIcon?.SetActive(true);
     }
 
+    /// <summary>The prize wheel button: the wheel screen.</summary>
+    public void SpawnSpinWheelScreen() => SpawnFromHeader(UI_NAME_WHEEL, UIConstants.screen_spin_wheel);
+
     /// <summary>The boost button: the boost screen, unless the ad remover already keeps the boost running.</summary>
     public void SpawnBoostScreen()
     {
         if (GameState.current.hasAdRemover) return;
+        SpawnFromHeader(UI_NAME_BOOST, UIConstants.screen_boost);
+    }
+
+    /// <summary>Reports the header button's tap as a UI interaction of the main screen and opens its screen.</summary>
+    private static void SpawnFromHeader(string uiName, string screenID)
+    {
         Messenger.Dispatch(TabController.MESSAGE_UI_INTERACTION, new SmartDictionary
         {
             [TabController.PARAM_UI_TYPE] = TabController.DEFAULT_UI_TYPE,
             [TabController.PARAM_UI_ACTION] = TabController.DEFAULT_UI_ACTION,
-            [TabController.PARAM_UI_NAME] = UI_NAME_BOOST,
+            [TabController.PARAM_UI_NAME] = uiName,
             [TabController.PARAM_UI_LOCATION] = UIConstants.screen_main,
         });
-        UISystem.instance?.Spawn(UIConstants.screen_boost);
+        UISystem.instance?.Spawn(screenID);
     }
 
     /// <summary>"goalClaimed": the goal's rewards are shown once the main screen is the current view.</summary>
