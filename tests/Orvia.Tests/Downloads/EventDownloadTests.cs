@@ -11,11 +11,8 @@ public sealed class EventDownloadTests : IDisposable
 {
     private readonly DownloadedContentFixture content = new();
 
-    private readonly TestSupport.FixedNetwork network = new();
-
     public void Dispose()
     {
-        network.Dispose();
         content.Dispose();
     }
 
@@ -124,7 +121,8 @@ public sealed class EventDownloadTests : IDisposable
     public void OnMobileDataABatchWaitsUntilTheSwitchAllowsIt()
     {
         var sideloader = StartWithEvent();
-        network.reachability = Vantor.NetworkReachability.ReachableViaCarrierDataNetwork;
+        // After the start, which registers the desktop's own network check.
+        using var network = new TestSupport.FixedNetwork(Vantor.NetworkReachability.ReachableViaCarrierDataNetwork);
         GameState.current.useCellularDataForDownloads = false;
 
         UISystem.instance!.Spawn(UIConstants.popup_event_downloading, new SmartDictionary { [OrviaSideloaderSystem.ARG_AIRPORT_ID] = "lte_probe" });
