@@ -32,15 +32,26 @@ internal static class AppProcess
         return app.WaitForExit(timeout);
     }
 
+    private const string DefaultSignalsLauncher = "/usr/bin/env";
+
     private static ProcessStartInfo StartInfo(IEnumerable<string>? removedVariables, string[] arguments)
     {
-        var start = new ProcessStartInfo("dotnet")
+        // A test run started as a background job inherits SIGINT (and under nohup SIGHUP) ignored, and the app
+        // rightly keeps a signal ignored that its launcher ignored; GNU env puts them back to their defaults,
+        // so the app starts as from a terminal, where the player's Ctrl+C reaches it.
+        var throughEnv = OperatingSystem.IsLinux() && File.Exists(DefaultSignalsLauncher);
+        var start = new ProcessStartInfo(throughEnv ? DefaultSignalsLauncher : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
         foreach (var name in removedVariables ?? []) start.Environment.Remove(name);
+        if (throughEnv)
+        {
+            start.ArgumentList.Add("--default-signal=INT,HUP,TERM");
+            start.ArgumentList.Add("dotnet");
+        }
         start.ArgumentList.Add(RepositoryPaths.AppAssembly);
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
         return start;
