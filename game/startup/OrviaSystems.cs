@@ -76,6 +76,8 @@ public static class OrviaSystems
         typeof(GameStateMigration),
         typeof(OrviaABSystem),
         typeof(WorldService),
+        // Aircraft deals after unlocks, rank-ups and rewarded goals
+        typeof(AircraftDealSystem),
 
         // Cloud accounts and the backend
         typeof(CloudAuthenticationSystem),
