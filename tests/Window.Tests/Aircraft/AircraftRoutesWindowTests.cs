@@ -193,4 +193,79 @@ public sealed class AircraftRoutesWindowTests
         var errors = string.Join(" | ", log.Sink.Lines.Where(l => l.Level >= Engine.Diagnostics.LogLevel.Error).Select(l => l.Message).Take(12));
         Assert.True(failures.Count == 0, string.Join("; ", failures) + "; " + errors);
     }
+
+    private static GoalView? ReadyGoal() =>
+        EngineObject.FindObjectsOfType<GoalView>().FirstOrDefault(v => v.controller is { isComplete: true } && !v.IsAnimatingOut && v.SceneObject.ActiveInHierarchy);
+
+    [SkippableFact]
+    public void Rewarded_goals_claimed_after_an_unlock_bring_the_deal_interstitial_over_the_main_screen()
+    {
+        using var window = WindowSession.Open("aircraft-routes-deal");
+        using var log = new Engine.Diagnostics.LogCapture();
+        var runtime = window.StartGame();
+        var script = new TapScript(runtime, new Vector2(270, 20));
+        var failures = new List<string>();
+        void Expect(bool holds, string what)
+        {
+            if (!holds) failures.Add(what);
+        }
+
+        const int goalsForDeal = 2;
+        script.Step(StartFrames - 5);
+        script.At(() =>
+        {
+            GameState.current.AddCurrency(AirportCurrency.cash, 100);
+            AircraftDealSystem.instance!.aircraftDealAfterGoalCount = goalsForDeal;
+        });
+        script.Step(5);
+
+        // Buying the Island Hopper records its pending deal; its silent deal waits for the main screen.
+        script.Tap(() => ButtonCentre("Aircraft Tab"));
+        script.Step(30);
+        script.Tap(() => Centre(Unowned(Islander)?.buyButton?.SceneObject));
+        script.Step(80);
+        script.Tap(() => Centre(Find<AircraftUnlockedPopup>()?.continueButton));
+        script.Step(30);
+        script.At(() => Expect(GameState.current.currentAirport!.pendingAircraftDeals.Any(d => d.aircraftID == Islander), "buying the Island Hopper recorded no pending deal"));
+        script.Tap(() => ButtonCentre("Main Tab"));
+        script.Step(40);
+
+        // Each rewarded goal: finished, its luggage tapped, its details' button claims it. The airport stays
+        // short of its rank-up, so the deal is shown rather than turned silent.
+        for (var claim = 0; claim < goalsForDeal; claim++)
+        {
+            script.At(() =>
+            {
+                var airport = GameState.current.currentAirport!;
+                airport.goalsCompleted = 0;
+                foreach (var goal in airport.activeGoals) goal?.ForceComplete();
+            });
+            script.Step(20);
+            script.Tap(() => Centre(ReadyGoal()?.SceneObject));
+            script.Step(20);
+            script.Tap(() => Centre(Find<GoalDetailsPopup>()?.button?.SceneObject));
+            script.Step(60);
+            script.At(() => GameUI.DespawnID(UIConstants.popup_reward));
+            script.Step(20);
+        }
+
+        script.Step(40);
+        script.Shot("aircraft-routes-deal-1-interstitial.png");
+        script.At(() =>
+        {
+            Expect(Spawned(UIConstants.popup_shop_interstitial_aircraft_deal), "the claimed goals brought no deal interstitial");
+            Expect(GameState.current.currentAirport!.pendingAircraftDeals.Count == 0, "the pending deal stayed after its goals");
+            var deal = Vantor.Offers.OfferService.instance?.FindActiveOffers(AircraftDealSystem.DEAL_CATEGORY).FirstOrDefault();
+            Expect(deal?.GetGeneratedShopItems().Any(i => i.properties?.GetValue<string?>(AircraftDealSystem.PROPERTY_SHOW_INTERSTITIAL, null) == "true") == true, "no visible aircraft deal is active");
+        });
+        script.Tap(() => ButtonCentre("Close"));
+        script.Step(40);
+        script.Shot("aircraft-routes-deal-2-main.png");
+        script.At(() => Expect(!Spawned(UIConstants.popup_shop_interstitial_aircraft_deal), "the deal interstitial did not close"));
+
+        script.Capture(window);
+
+        var errors = string.Join(" | ", log.Sink.Lines.Where(l => l.Level >= Engine.Diagnostics.LogLevel.Error).Select(l => l.Message).Take(12));
+        Assert.True(failures.Count == 0, string.Join("; ", failures) + "; " + errors);
+    }
 }
