@@ -80,6 +80,8 @@ public static class OrviaSystems
         typeof(GameStateMigration),
         typeof(OrviaABSystem),
         typeof(WorldService),
+        // Aircraft deals after unlocks, rank-ups and rewarded goals
+        typeof(AircraftDealSystem),
 
         // Cloud accounts and the backend
         typeof(CloudAuthenticationSystem),

@@ -187,7 +187,7 @@ public class AircraftAcquirer
         PlaySound(SOUND_EVENT);
     }
 
-    public static void OpenAircraftDealPopup(ShopItemModel? shopItem, string? notEnoughCurrencyContext, string? promptReason)
+    public static void OpenAircraftDealPopup(ShopItemModel? shopItem, string? notEnoughCurrencyContext, string? promptReason, Vantor.Offers.Offer? offer = null)
     {
         if (shopItem is null || UISystem.instance is not { } ui) return;
         OrviaShopController.notEnoughCurrencyContext = notEnoughCurrencyContext;
@@ -203,7 +203,7 @@ public class AircraftAcquirer
         }
         // At once over whatever is current, instead of waiting in the attention queue.
         record.requiredCurrentViews = [];
-        ui.Spawn(record, new SmartDictionary { [ARG_SHOP_ITEM_MODEL] = shopItem, [ARG_PROMPT_REASON] = promptReason });
+        ui.Spawn(record, new SmartDictionary { [ARG_SHOP_ITEM_MODEL] = shopItem, [ARG_PROMPT_REASON] = promptReason, [ShopConfirmationPopup.ARG_OFFER] = offer });
     }
 
     public static void ShowPurchasePopup(ShopItemModel? shopItem, AircraftModel aircraftModel)
@@ -277,8 +277,10 @@ public class AircraftAcquirer
         if (purchasable is null || ShopSystem.instance?.GetShopItemModel(DEAL_TEMPLATE_SHOP_ITEM) is not { } template) return null;
 
         var copy = new Purchasable(purchasable) { id = analyticPrefix + "." + purchasable.id };
-        copy.items.Add(new Awardable(nameof(AwardableKind.aircraft), 1, null,
-            string.Format(CultureInfo.InvariantCulture, "aircraft={0}&rank={1}&isPremium=true", aircraftModel.id, variantModel.rank)));
+        // The deal's own purchasable already grants the premium variant; granting it twice would spend one of its twins.
+        if (!copy.items.Any(i => i.kind == nameof(AwardableKind.aircraft)))
+            copy.items.Add(new Awardable(nameof(AwardableKind.aircraft), 1, null,
+                string.Format(CultureInfo.InvariantCulture, "aircraft={0}&rank={1}&isPremium=true", aircraftModel.id, variantModel.rank)));
         var item = template.CopyForOffer();
         item.name = "aircraft_deal_" + aircraftModel.id;
         item.purchasableOverride = copy;

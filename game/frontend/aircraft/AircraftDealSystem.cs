@@ -3,8 +3,9 @@ using System.Security;
 using System.Xml;
 using Engine.Diagnostics;
 using Vantor;
+using Vantor.Offers;
 
-namespace Orvia;
+namespace Orvia.Frontend;
 
 /// <summary>
 /// Offers the player deals on an owned aircraft of the current airport: a silent deal when the aircraft is
@@ -12,6 +13,10 @@ namespace Orvia;
 /// comes from one offer request cascade text with the aircraft's details put into its placeholders; at most a
 /// set number of aircraft deals are active at once.
 /// </summary>
+[DependsOnSystem(typeof(GameplayDataSystem))]
+[DependsOnSystem(typeof(AssetLoader))]
+[DependsOnSystem(typeof(OrphanVariablesBootstrap))]
+[DependsOnSystem(typeof(SaveSystem))]
 public class AircraftDealSystem : BehaviourSystem<AircraftDealSystem>, IMessageObserver
 {
     public const string ActionName = "AircraftDeal";
@@ -20,6 +25,9 @@ public class AircraftDealSystem : BehaviourSystem<AircraftDealSystem>, IMessageO
     public const string VARIABLE_MAX_DEALS = "maxAircraftDeals";
     public const string DEAL_CATEGORY = "aircraft_deal";
     public const string DEBUG_CATEGORY = "Airport";
+    public const int ACTION_PRIORITY = 1000;
+    public const string PROPERTY_SHOW_INTERSTITIAL = "showInterstitial";
+    public const string PROMPT_REASON = ".interstitial_offer";
 
     /// <summary>The longest cascade text read: the shipped one is a few kilobytes, so anything far larger is refused.</summary>
     public const int MaxCascadeCharacters = 256 * 1024;
@@ -57,7 +65,7 @@ public class AircraftDealSystem : BehaviourSystem<AircraftDealSystem>, IMessageO
     }
 
     public static string GetPurchasableIDForAircraft(HashedString airportID, HashedString aircraftID, int rank) =>
-        Orvia.Frontend.AircraftAcquirer.GetDealPurchasableID(airportID, aircraftID, rank);
+        AircraftAcquirer.GetDealPurchasableID(airportID, aircraftID, rank);
 
     private void OnAircraftChanged(SmartDictionary parameters)
     {
@@ -112,9 +120,10 @@ public class AircraftDealSystem : BehaviourSystem<AircraftDealSystem>, IMessageO
     }
 
     /// <summary>
-    /// Builds the deal of an owned aircraft of the current airport from the cascade text. Picking an offer needs
-    /// the offer service's cascades, which this system does not have yet: until then no deal is queued and the
-    /// answer is false, with a log line, so no pending deal is recorded for a deal never given.
+    /// Builds the deal of an owned aircraft of the current airport from the cascade text and queues it for the
+    /// main screen; the offer becomes active only when the queue delivers it. True when an offer was picked and
+    /// queued. A visible deal turns silent while the airport is about to rank up, so its popup does not meet the
+    /// rank-up's.
     /// </summary>
     public virtual bool GiveDealForAircraft(HashedString? aircraftID, bool showInterstitial)
     {
@@ -126,10 +135,57 @@ public class AircraftDealSystem : BehaviourSystem<AircraftDealSystem>, IMessageO
             visible = false;
         }
         if (airport.aircrafts.GetGeneratorController(aircraftID) is not { } aircraft) return false;
-        var placeholders = Placeholders(airport, aircraft, visible);
-        if (ParseORC(aircraftDealOrcXml, placeholders) is null) return false;
-        Log.Warning($"[AircraftDealSystem] No aircraft deal offer was picked for {aircraftID}: the offer cascades are not read yet");
-        return false;
+        try
+        {
+            var placeholders = Placeholders(airport, aircraft, visible);
+            if (ParseORC(aircraftDealOrcXml, placeholders)?.PickOffer() is not { } offer)
+            {
+                Log.Warning($"[AircraftDealSystem] No aircraft deal offer was picked for {aircraftID}");
+                return false;
+            }
+            if (OrviaDistractionMonitors.instance?.primaryDistractionMonitor is not { } monitor)
+            {
+                Log.Error($"[AircraftDealSystem] There is no attention queue to deliver the deal of {aircraftID}");
+                return false;
+            }
+            monitor.EnqueueAttentionAction(ACTION_PRIORITY, () => DeliverDeal(offer), ActionName, [UIConstants.screen_main]);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, $"[AircraftDealSystem] Could not give the deal of {aircraftID}");
+            return false;
+        }
+        try
+        {
+            RemoveExtraAircraftDeals(maxAircraftDealCount);
+        }
+        catch (Exception exception)
+        {
+            // The deal is queued either way; only the trim failed.
+            Log.Exception(exception, "[AircraftDealSystem] Could not trim the aircraft deals");
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Makes the queued deal active and, for a visible one, opens the interstitial of the first shop item it
+    /// generates that asks for one.
+    /// </summary>
+    public static void DeliverDeal(Offer offer)
+    {
+        if (!OfferService.exists)
+        {
+            Log.Error($"[AircraftDealSystem] There is no offer service for the deal {offer.id}");
+            return;
+        }
+        OfferService.instance!.AddOffer(offer);
+        if (OfferService.instance.FindActiveOffer(offer.id) is not { } active) return;
+        foreach (var item in active.GetGeneratedShopItems())
+        {
+            if (item.properties?.GetValue(PROPERTY_SHOW_INTERSTITIAL, false) != true || !item.IsVisible()) continue;
+            AircraftAcquirer.OpenAircraftDealPopup(item, null, PROMPT_REASON, offer);
+            return;
+        }
     }
 
     /// <summary>The placeholder values of one aircraft's deal.</summary>
@@ -181,10 +237,28 @@ public class AircraftDealSystem : BehaviourSystem<AircraftDealSystem>, IMessageO
     }
 
     /// <summary>
+    /// The offer request cascade of the text with the values filled in, its cached offers filled with the same
+    /// values; none, with a logged error, when the text is refused or its cascade cannot be built.
+    /// </summary>
+    public static OfferRequestCascade? ParseORC(string? xml, IReadOnlyDictionary<string, string> replacements)
+    {
+        if (ReadORCElement(xml, replacements) is not { } element) return null;
+        try
+        {
+            return new OfferRequestCascade(element, new Replacement(new Dictionary<string, string>(replacements)));
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, "[AircraftDealSystem] The aircraft deal cascade could not be built");
+            return null;
+        }
+    }
+
+    /// <summary>
     /// The cascade's "ORC" element from the text with the values filled in, or none: the text is read with DTDs
     /// prohibited, no resolver and a size cap, and anything it refuses is logged.
     /// </summary>
-    public static XmlElement? ParseORC(string? xml, IReadOnlyDictionary<string, string> replacements)
+    public static XmlElement? ReadORCElement(string? xml, IReadOnlyDictionary<string, string> replacements)
     {
         if (string.IsNullOrEmpty(xml))
         {
@@ -224,8 +298,8 @@ public class AircraftDealSystem : BehaviourSystem<AircraftDealSystem>, IMessageO
     /// <summary>Keeps the oldest aircraft deals up to the limit and revokes the rest; other offers are left alone.</summary>
     public void RemoveExtraAircraftDeals(int maxOfferCount)
     {
-        if (!Vantor.Offers.OfferService.exists) return;
-        var service = Vantor.Offers.OfferService.instance!;
+        if (!OfferService.exists) return;
+        var service = OfferService.instance!;
         HashedString category = DEAL_CATEGORY;
         var kept = 0;
         foreach (var offer in service.GetActiveOffers().AsEnumerable().Reverse().ToList())

@@ -1,3 +1,4 @@
+using Orvia.Frontend;
 using Orvia.Tests.Simulation.Airport;
 using Vantor;
 using Vantor.Offers;
@@ -47,7 +48,7 @@ public class AircraftDealSystemTests : AirportFixture
     public void A_value_holding_markup_is_put_into_the_cascade_as_text_and_leaves_its_structure_alone()
     {
         const string name = "Jet <b>\"&'</b>";
-        var orc = AircraftDealSystem.ParseORC("<ORC><Offer name=\"{AIRCRAFT_NAME_KEY}\">{AIRCRAFT_NAME_KEY}</Offer><Keep>{UNKNOWN}</Keep></ORC>",
+        var orc = AircraftDealSystem.ReadORCElement("<ORC><Offer name=\"{AIRCRAFT_NAME_KEY}\">{AIRCRAFT_NAME_KEY}</Offer><Keep>{UNKNOWN}</Keep></ORC>",
             new Dictionary<string, string> { ["AIRCRAFT_NAME_KEY"] = name });
 
         Assert.NotNull(orc);

@@ -4,6 +4,7 @@ using Engine.Assets.Png;
 using Engine.Diagnostics;
 using Newtonsoft.Json.Linq;
 using Orvia.Economy;
+using Orvia.Frontend;
 using Orvia.Tests.Simulation.Airport;
 using Orvia.Tests.Support;
 using Vantor;

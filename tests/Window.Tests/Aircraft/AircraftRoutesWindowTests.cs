@@ -45,152 +45,216 @@ public sealed class AircraftRoutesWindowTests
 
     private static bool Spawned(string id) => Vantor.UISystem.instance?.GetEntityByID(id) is not null;
 
-    [SkippableFact]
-    public void Routes_are_bought_claimed_boosted_and_crewed_through_taps()
+    /// <summary>One boot of the game in the window, the steps' taps and checks, and every failed check with the logged errors.</summary>
+    private static void Play(string session, Action<TapScript, Action<bool, string>> steps)
     {
-        using var window = WindowSession.Open("aircraft-routes");
+        using var window = WindowSession.Open(session);
         using var log = new Engine.Diagnostics.LogCapture();
-        var runtime = window.StartGame();
-        var script = new TapScript(runtime, new Vector2(270, 20));
+        var script = new TapScript(window.StartGame(), new Vector2(270, 20));
         var failures = new List<string>();
-        void Expect(bool holds, string what)
+        steps(script, (holds, what) =>
         {
             if (!holds) failures.Add(what);
-        }
-
-        script.Step(StartFrames - 5);
-        script.At(() =>
-        {
-            GameState.current.AddCurrency(AirportCurrency.cash, 100);
-            EngineObject.FindObjectsOfType<RewardedVideoOverlay>().Single().Provider.videoSeconds = 1.0;
         });
-        script.Step(5);
-
-        // Buy the Island Hopper from its card: the unlocked popup shows it.
-        script.Tap(() => ButtonCentre("Aircraft Tab"));
-        script.Step(30);
-        script.Tap(() => Centre(Unowned(Islander)?.buyButton?.SceneObject));
-        script.Step(80);
-        script.Shot("aircraft-routes-1-unlocked.png");
-        script.At(() => Expect(Find<AircraftUnlockedPopup>() is { revealed: true } && Islanders is not null, "buying the Island Hopper showed no unlocked popup"));
-        script.Tap(() => Centre(Find<AircraftUnlockedPopup>()?.continueButton));
-        script.Step(40);
-
-        // Stars banked on the route: the tab's badges show the unseen variant and the stars to claim.
-        script.At(() => Islanders!.cachedCurrency = 3);
-        script.Step(20);
-        script.Shot("aircraft-routes-2-badges.png");
-        script.At(() =>
-        {
-            Expect(Shows<ClaimAircraftCurrencyIndicator>(), "the aircraft tab shows no stars-to-claim badge");
-            Expect(NewAircraftIndicator.CountNewAircrafts() == 0 || Shows<NewAircraftIndicator>(), "the aircraft tab shows no new-variant badge");
-        });
-
-        // Claim one route's stars by a tap on its card, then everything by the claim-all button.
-        double starsBefore = 0;
-        script.At(() => starsBefore = GameState.current.GetCurrency(AirportCurrency.upgrade));
-        script.Tap(() => Centre(Owned(Islander)?.routeNameLabel?.SceneObject));
-        script.At(() => Expect(Islanders!.cachedCurrency == 0, "a tap on the card did not empty its bank"));
-        script.Step(150);
-        script.At(() =>
-        {
-            Expect(GameState.current.GetCurrency(AirportCurrency.upgrade) >= starsBefore + 3, "the claimed stars did not reach the wallet");
-            Islanders!.cachedCurrency = 4;
-            starsBefore = GameState.current.GetCurrency(AirportCurrency.upgrade);
-        });
-        script.Step(5);
-        script.Tap(() => ButtonCentre("Claim All"));
-        script.Step(3);
-        script.At(() =>
-        {
-            Expect(Islanders!.cachedCurrency < 1, "claim all did not empty the route's bank");
-            Expect(!Shows<ClaimAircraftCurrencyIndicator>() || Islanders!.cachedCurrency > 0, "the stars-to-claim badge stayed after claiming");
-        });
-        script.Step(7);
-        script.Shot("aircraft-routes-3-claim-all.png");
-        script.Step(140);
-        script.At(() => Expect(GameState.current.GetCurrency(AirportCurrency.upgrade) >= starsBefore + 4, "claim all did not fly the stars to the wallet"));
-
-        // Boost the route by a video: its boost time and cooldown clock show, the button rests.
-        script.Tap(() => Centre(Owned(Islander)?.boostButton?.SceneObject));
-        script.Step(30);
-        script.Shot("aircraft-routes-4-boost-video.png");
-        script.Step(90);
-        script.Shot("aircraft-routes-5-boosted.png");
-        script.At(() =>
-        {
-            var c = Islanders!;
-            Expect(c.boostDurationRemaining > 0 && c.boostCooldownRemaining > 0, $"the video did not boost the route (boost {c.boostDurationRemaining}, cooldown {c.boostCooldownRemaining})");
-            var view = Owned(Islander);
-            Expect(view?.boostFlagObj is { ActiveInHierarchy: true } && view.boostRechargeInfoIcon is { ActiveInHierarchy: true }, "the boost flag or cooldown clock is not shown");
-            Expect(view?.boostButton is { Interactable: false }, "the boost button can be pressed again while boosted");
-            Expect(!string.IsNullOrEmpty(view?.boostDurationLabel?.Text), "the boost shows no time left");
-            Expect(!Spawned(UIConstants.popup_simple_wait_shade), "the wait shade stayed after the video");
-        });
-
-        // A crew slot opens that member's details; owning the member short of cards, the upgrade goes through the
-        // upsell. The shop, and with it the upsell, opens at a later airport rank, which also brings further aircraft.
-        script.At(() =>
-        {
-            var airport = GameState.current.currentAirport!;
-            airport.rank = Math.Max(airport.rank, 6);
-            Messenger.Dispatch(AirportController.MESSAGE_AIRPORT_RANK_INCREASED, new SmartDictionary { [AirportController.PARAM_REWARDS] = new List<Awardable>() });
-        });
-        script.Step(20);
-        string? crewID = null;
-        script.At(() =>
-        {
-            var slot = Owned(Islander)?.crewViews.FirstOrDefault();
-            crewID = slot?.workerModel?.id?.originalString;
-            if (crewID is not null)
-            {
-                var airport = GameState.current.currentAirport!;
-                airport.staffRanks[crewID] = 0;
-                airport.staffCardWallet[crewID] = 0;
-                GameState.current.AddCurrency(AirportCurrency.upgrade, 50);
-                slot!.Refresh();
-            }
-        });
-        script.Step(5);
-        script.Tap(() => Centre(Owned(Islander)?.crewViews.FirstOrDefault()?.SceneObject));
-        script.Step(40);
-        script.Shot("aircraft-routes-6-crew-details.png");
-        script.At(() =>
-        {
-            Expect(crewID is not null, "the Island Hopper has no crew slot");
-            Expect(Find<StaffDetailsPopup>() is { } popup && popup.workerModel?.id?.originalString == crewID, $"the crew slot did not open {crewID}'s details");
-        });
-        script.Tap(() => Centre(Find<StaffDetailsView>()?.upgradeButton?.SceneObject));
-        script.Step(40);
-        script.Shot("aircraft-routes-7-upsell.png");
-        script.At(() => Expect(Find<StaffUpsellUpgradePopup>() is not null, "the upgrade short of cards opened no upsell"));
-        script.Tap(() => Centre(Find<StaffUpsellUpgradePopup>()?.buyButton?.SceneObject));
-        script.Step(60);
-        script.Shot("aircraft-routes-8-upsold.png");
-        script.At(() => Expect(crewID is not null && GameState.current.currentAirport!.GetWorkerRank(crewID) == 1, "the upsell did not upgrade the crew member"));
-        script.At(() =>
-        {
-            GameUI.DespawnID(UIConstants.popup_reward);
-            GameUI.DespawnID(UIConstants.popup_staff_details);
-        });
-        script.Step(40);
-
-        // An aircraft dearer than the cash: its buy button offers more cash instead of an unlocked popup.
-        script.At(() => GameState.current.AddCurrency(AirportCurrency.cash, -GameState.current.GetCurrency(AirportCurrency.cash)));
-        script.Step(20);
-        script.Tap(() => Centre(Screen?.unownedEntries.FirstOrDefault(e => e.IsAlive && e.buyButton is { SceneObject.ActiveInHierarchy: true })?.buyButton?.SceneObject));
-        script.Step(30);
-        script.Shot("aircraft-routes-9-short-of-cash.png");
-        script.At(() =>
-        {
-            Expect(Spawned(OrviaShopController.POPUP_YES_NO), "falling short of cash offered no more cash");
-            Expect(!Spawned(UIConstants.popup_aircraft_unlocked), "a purchase short of cash showed the unlocked popup");
-        });
-        script.Step(5);
-
         script.Capture(window);
 
         var errors = string.Join(" | ", log.Sink.Lines.Where(l => l.Level >= Engine.Diagnostics.LogLevel.Error).Select(l => l.Message).Take(12));
         Assert.True(failures.Count == 0, string.Join("; ", failures) + "; " + errors);
     }
+
+    [SkippableFact]
+    public void Routes_are_bought_claimed_boosted_and_crewed_through_taps() => Play("aircraft-routes", (script, Expect) =>
+    {
+
+            script.Step(StartFrames - 5);
+            script.At(() =>
+            {
+                GameState.current.AddCurrency(AirportCurrency.cash, 100);
+                EngineObject.FindObjectsOfType<RewardedVideoOverlay>().Single().Provider.videoSeconds = 1.0;
+            });
+            script.Step(5);
+
+            // Buy the Island Hopper from its card: the unlocked popup shows it.
+            script.Tap(() => ButtonCentre("Aircraft Tab"));
+            script.Step(30);
+            script.Tap(() => Centre(Unowned(Islander)?.buyButton?.SceneObject));
+            script.Step(80);
+            script.Shot("aircraft-routes-1-unlocked.png");
+            script.At(() => Expect(Find<AircraftUnlockedPopup>() is { revealed: true } && Islanders is not null, "buying the Island Hopper showed no unlocked popup"));
+            script.Tap(() => Centre(Find<AircraftUnlockedPopup>()?.continueButton));
+            script.Step(40);
+
+            // Stars banked on the route: the tab's badges show the unseen variant and the stars to claim.
+            script.At(() => Islanders!.cachedCurrency = 3);
+            script.Step(20);
+            script.Shot("aircraft-routes-2-badges.png");
+            script.At(() =>
+            {
+                Expect(Shows<ClaimAircraftCurrencyIndicator>(), "the aircraft tab shows no stars-to-claim badge");
+                Expect(NewAircraftIndicator.CountNewAircrafts() == 0 || Shows<NewAircraftIndicator>(), "the aircraft tab shows no new-variant badge");
+            });
+
+            // Claim one route's stars by a tap on its card, then everything by the claim-all button.
+            double starsBefore = 0;
+            script.At(() => starsBefore = GameState.current.GetCurrency(AirportCurrency.upgrade));
+            script.Tap(() => Centre(Owned(Islander)?.routeNameLabel?.SceneObject));
+            script.At(() => Expect(Islanders!.cachedCurrency == 0, "a tap on the card did not empty its bank"));
+            script.Step(150);
+            script.At(() =>
+            {
+                Expect(GameState.current.GetCurrency(AirportCurrency.upgrade) >= starsBefore + 3, "the claimed stars did not reach the wallet");
+                Islanders!.cachedCurrency = 4;
+                starsBefore = GameState.current.GetCurrency(AirportCurrency.upgrade);
+            });
+            script.Step(5);
+            script.Tap(() => ButtonCentre("Claim All"));
+            script.Step(3);
+            script.At(() =>
+            {
+                Expect(Islanders!.cachedCurrency < 1, "claim all did not empty the route's bank");
+                Expect(!Shows<ClaimAircraftCurrencyIndicator>() || Islanders!.cachedCurrency > 0, "the stars-to-claim badge stayed after claiming");
+            });
+            script.Step(7);
+            script.Shot("aircraft-routes-3-claim-all.png");
+            script.Step(140);
+            script.At(() => Expect(GameState.current.GetCurrency(AirportCurrency.upgrade) >= starsBefore + 4, "claim all did not fly the stars to the wallet"));
+
+            // Boost the route by a video: its boost time and cooldown clock show, the button rests.
+            script.Tap(() => Centre(Owned(Islander)?.boostButton?.SceneObject));
+            script.Step(30);
+            script.Shot("aircraft-routes-4-boost-video.png");
+            script.Step(90);
+            script.Shot("aircraft-routes-5-boosted.png");
+            script.At(() =>
+            {
+                var c = Islanders!;
+                Expect(c.boostDurationRemaining > 0 && c.boostCooldownRemaining > 0, $"the video did not boost the route (boost {c.boostDurationRemaining}, cooldown {c.boostCooldownRemaining})");
+                var view = Owned(Islander);
+                Expect(view?.boostFlagObj is { ActiveInHierarchy: true } && view.boostRechargeInfoIcon is { ActiveInHierarchy: true }, "the boost flag or cooldown clock is not shown");
+                Expect(view?.boostButton is { Interactable: false }, "the boost button can be pressed again while boosted");
+                Expect(!string.IsNullOrEmpty(view?.boostDurationLabel?.Text), "the boost shows no time left");
+                Expect(!Spawned(UIConstants.popup_simple_wait_shade), "the wait shade stayed after the video");
+            });
+
+            // A crew slot opens that member's details; owning the member short of cards, the upgrade goes through the
+            // upsell. The shop, and with it the upsell, opens at a later airport rank, which also brings further aircraft.
+            script.At(() =>
+            {
+                var airport = GameState.current.currentAirport!;
+                airport.rank = Math.Max(airport.rank, 6);
+                Messenger.Dispatch(AirportController.MESSAGE_AIRPORT_RANK_INCREASED, new SmartDictionary { [AirportController.PARAM_REWARDS] = new List<Awardable>() });
+            });
+            script.Step(20);
+            string? crewID = null;
+            script.At(() =>
+            {
+                var slot = Owned(Islander)?.crewViews.FirstOrDefault();
+                crewID = slot?.workerModel?.id?.originalString;
+                if (crewID is not null)
+                {
+                    var airport = GameState.current.currentAirport!;
+                    airport.staffRanks[crewID] = 0;
+                    airport.staffCardWallet[crewID] = 0;
+                    GameState.current.AddCurrency(AirportCurrency.upgrade, 50);
+                    slot!.Refresh();
+                }
+            });
+            script.Step(5);
+            script.Tap(() => Centre(Owned(Islander)?.crewViews.FirstOrDefault()?.SceneObject));
+            script.Step(40);
+            script.Shot("aircraft-routes-6-crew-details.png");
+            script.At(() =>
+            {
+                Expect(crewID is not null, "the Island Hopper has no crew slot");
+                Expect(Find<StaffDetailsPopup>() is { } popup && popup.workerModel?.id?.originalString == crewID, $"the crew slot did not open {crewID}'s details");
+            });
+            script.Tap(() => Centre(Find<StaffDetailsView>()?.upgradeButton?.SceneObject));
+            script.Step(40);
+            script.Shot("aircraft-routes-7-upsell.png");
+            script.At(() => Expect(Find<StaffUpsellUpgradePopup>() is not null, "the upgrade short of cards opened no upsell"));
+            script.Tap(() => Centre(Find<StaffUpsellUpgradePopup>()?.buyButton?.SceneObject));
+            script.Step(60);
+            script.Shot("aircraft-routes-8-upsold.png");
+            script.At(() => Expect(crewID is not null && GameState.current.currentAirport!.GetWorkerRank(crewID) == 1, "the upsell did not upgrade the crew member"));
+            script.At(() =>
+            {
+                GameUI.DespawnID(UIConstants.popup_reward);
+                GameUI.DespawnID(UIConstants.popup_staff_details);
+            });
+            script.Step(40);
+
+            // An aircraft dearer than the cash: its buy button offers more cash instead of an unlocked popup.
+            script.At(() => GameState.current.AddCurrency(AirportCurrency.cash, -GameState.current.GetCurrency(AirportCurrency.cash)));
+            script.Step(20);
+            script.Tap(() => Centre(Screen?.unownedEntries.FirstOrDefault(e => e.IsAlive && e.buyButton is { SceneObject.ActiveInHierarchy: true })?.buyButton?.SceneObject));
+            script.Step(30);
+            script.Shot("aircraft-routes-9-short-of-cash.png");
+            script.At(() =>
+            {
+                Expect(Spawned(OrviaShopController.POPUP_YES_NO), "falling short of cash offered no more cash");
+                Expect(!Spawned(UIConstants.popup_aircraft_unlocked), "a purchase short of cash showed the unlocked popup");
+            });
+            script.Step(5);
+    });
+
+    private static GoalView? ReadyGoal() =>
+        EngineObject.FindObjectsOfType<GoalView>().FirstOrDefault(v => v.controller is { isComplete: true } && !v.IsAnimatingOut && v.SceneObject.ActiveInHierarchy);
+
+    [SkippableFact]
+    public void Rewarded_goals_claimed_after_an_unlock_bring_the_deal_interstitial_over_the_main_screen() => Play("aircraft-routes-deal", (script, Expect) =>
+    {
+
+            const int goalsForDeal = 2;
+            script.Step(StartFrames - 5);
+            script.At(() =>
+            {
+                GameState.current.AddCurrency(AirportCurrency.cash, 100);
+                AircraftDealSystem.instance!.aircraftDealAfterGoalCount = goalsForDeal;
+            });
+            script.Step(5);
+
+            // Buying the Island Hopper records its pending deal; its silent deal waits for the main screen.
+            script.Tap(() => ButtonCentre("Aircraft Tab"));
+            script.Step(30);
+            script.Tap(() => Centre(Unowned(Islander)?.buyButton?.SceneObject));
+            script.Step(80);
+            script.Tap(() => Centre(Find<AircraftUnlockedPopup>()?.continueButton));
+            script.Step(30);
+            script.At(() => Expect(GameState.current.currentAirport!.pendingAircraftDeals.Any(d => d.aircraftID == Islander), "buying the Island Hopper recorded no pending deal"));
+            script.Tap(() => ButtonCentre("Main Tab"));
+            script.Step(40);
+
+            // Each rewarded goal: finished, its luggage tapped, its details' button claims it. The airport stays
+            // short of its rank-up, so the deal is shown rather than turned silent.
+            for (var claim = 0; claim < goalsForDeal; claim++)
+            {
+                script.At(() =>
+                {
+                    var airport = GameState.current.currentAirport!;
+                    airport.goalsCompleted = 0;
+                    foreach (var goal in airport.activeGoals) goal?.ForceComplete();
+                });
+                script.Step(20);
+                script.Tap(() => Centre(ReadyGoal()?.SceneObject));
+                script.Step(20);
+                script.Tap(() => Centre(Find<GoalDetailsPopup>()?.button?.SceneObject));
+                script.Step(60);
+                script.At(() => GameUI.DespawnID(UIConstants.popup_reward));
+                script.Step(20);
+            }
+
+            script.Step(40);
+            script.Shot("aircraft-routes-deal-1-interstitial.png");
+            script.At(() =>
+            {
+                Expect(Spawned(UIConstants.popup_shop_interstitial_aircraft_deal), "the claimed goals brought no deal interstitial");
+                Expect(GameState.current.currentAirport!.pendingAircraftDeals.Count == 0, "the pending deal stayed after its goals");
+                var deal = Vantor.Offers.OfferService.instance?.FindActiveOffers(AircraftDealSystem.DEAL_CATEGORY).FirstOrDefault();
+                Expect(deal?.GetGeneratedShopItems().Any(i => i.properties?.GetValue<string?>(AircraftDealSystem.PROPERTY_SHOW_INTERSTITIAL, null) == "true") == true, "no visible aircraft deal is active");
+            });
+            script.Tap(() => ButtonCentre("Close"));
+            script.Step(40);
+            script.Shot("aircraft-routes-deal-2-main.png");
+            script.At(() => Expect(!Spawned(UIConstants.popup_shop_interstitial_aircraft_deal), "the deal interstitial did not close"));
+    });
 }

@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Orvia.Frontend;
 using Vantor;
 
 namespace Orvia.Economy;

@@ -1,4 +1,5 @@
 using Orvia.Economy;
+using Orvia.Frontend;
 using Vantor;
 
 namespace Orvia.Tests.Economy.Handlers;
