@@ -24,6 +24,9 @@ public static class RewardPopupTemplate
     public const float DropLength = 0.7f, BurstLength = 0.5f, RevealLength = 1.6f;
     public static readonly string[] CardTriggers = ["CommonCardReveal", "RareCardReveal", "EpicCardReveal", "LegendaryCardReveal", "UniqueCardReveal", RewardPopupBase.TRIGGER_CARD_NO_FLASH];
 
+    /// <summary>A summary cell is as tall as a staff card of its width, and an item tile fills the same cell.</summary>
+    public const float SummaryCellHeight = 146f / StaffCardTemplate.Width * StaffCardTemplate.Height + 12f;
+
     public static void Register(TemplateRegistry templates) => templates.Register(UITemplatePath.Of(UIConstants.popup_reward), Build);
 
     public static SceneObject Build()
@@ -120,7 +123,7 @@ public static class RewardPopupTemplate
     /// <summary>The staff card showcase: the card with its rarity sheen, the maxed-out title and the stars it turned into.</summary>
     private static void StaffShowcase(RewardPopup view, SceneObject content)
     {
-        var root = Place("Staff Showcase", content, 0f, 150f, 300f, 560f);
+        var root = Place("Staff Showcase", content, 0f, 140f, 300f, 600f);
         view.staffShowcaseRoot = root;
         var halo = Circle(root, "Halo", 0f, 20f, 380f, Color.White with { A = 0.25f });
         halo.RaycastTarget = false;
@@ -136,17 +139,17 @@ public static class RewardPopupTemplate
         view.staffShowcaseOverlay = VerticalGradient(overlay, Color.White with { A = 0f }, Color.White with { A = 0f });
         view.staffShowcaseOverlay.CornerRadius = 20f;
 
-        var maxed = Place("Maxed Out", root, 0f, 460f, 320f, 44f);
+        var maxed = Place("Maxed Out", root, 0f, 478f, 260f, 48f);
         Panel(maxed, Color.FromBytes(255, 206, 70), 22f);
         Text(Stretch("Maxed Label", maxed), StaffView.Localize("reward_popup/maxed_out"), GameFonts.Title, 24f, Color.FromBytes(110, 50, 0));
         maxed.SetActive(false);
         view.maxedOutTitle = maxed;
-        var stars = Place("Star Conversion", root, 0f, 508f, 300f, 56f);
+        var stars = Place("Star Conversion", root, 0f, 536f, 220f, 60f);
         Panel(stars, Color.FromBytes(30, 60, 120, 220), 28f);
         var widget = stars.AddComponent<RewardWidget>();
-        widget.iconImage = Place("Star Icon", stars, -110f, 4f, 48f, 48f).AddComponent<Image>();
+        widget.iconImage = Place("Star Icon", stars, -70f, 4f, 52f, 52f).AddComponent<Image>();
         widget.iconImage.PreserveAspect = true;
-        widget.quantityLabel = Text(Place("Star Amount", stars, 20f, 0f, 200f, 56f), "", GameFonts.Title, 28f, Color.White);
+        widget.quantityLabel = Text(Place("Star Amount", stars, 24f, 0f, 140f, 60f), "", GameFonts.Title, 34f, Color.White);
         widget.preserveOriginalColor = true;
         widget.scaleIcon = false;
         view.starConversionRewardWidget = widget;
@@ -194,9 +197,9 @@ public static class RewardPopupTemplate
         Text(Stretch("Title", header), StaffView.Localize("reward_popup/summary"), GameFonts.Title, 36f, Color.White);
         header.SetActive(false);
         view.summaryHeader = header;
-        var grid = Place("Summary Rewards", content, 0f, 206f, 480f, 560f).With<GridLayoutGroup>(g =>
+        var grid = Place("Summary Rewards", content, 0f, 200f, 480f, 560f).With<GridLayoutGroup>(g =>
         {
-            g.CellSize = new Vector2(146f, 180f);
+            g.CellSize = new Vector2(146f, SummaryCellHeight);
             g.Spacing = new Vector2(14f, 14f);
             g.Constraint = GridConstraint.FixedColumnCount;
             g.ConstraintCount = 3;
@@ -238,19 +241,19 @@ public static class RewardPopupTemplate
     public static SceneObject SummaryTile(SceneObject parent)
     {
         var cell = UIObject.Create("Summary Tile", parent);
-        var tile = Place("Tile", cell, 0f, 0f, 146f, 180f);
+        var tile = Place("Tile", cell, 0f, 0f, 146f, SummaryCellHeight - 12f);
         var widget = cell.AddComponent<RewardWidget>();
-        Panel(Place("Shadow", tile, 0f, 6f, 146f, 180f), Color.FromBytes(90, 30, 0, 90), 22f);
+        Panel(Place("Shadow", tile, 0f, 6f, 146f, SummaryCellHeight - 12f), Color.FromBytes(90, 30, 0, 90), 22f);
         Panel(Stretch("Frame", tile), Color.White, 22f);
         widget.backgroundImage = VerticalGradient(Stretch("Face", tile, 6f, 6f, 6f, 6f), Color.FromBytes(240, 140, 0), Color.FromBytes(255, 200, 90));
         widget.backgroundImage.CornerRadius = 17f;
-        Circle(tile, "Glow", 0f, 16f, 100f, Color.White with { A = 0.22f });
-        var icon = Place("Icon", tile, 0f, 22f, 88f, 88f).AddComponent<Image>();
+        Circle(tile, "Glow", 0f, 22f, 110f, Color.White with { A = 0.22f });
+        var icon = Place("Icon", tile, 0f, 30f, 94f, 94f).AddComponent<Image>();
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
         widget.iconImage = icon;
-        widget.quantityLabel = Text(Place("Quantity", tile, 0f, 112f, 136f, 34f), "", GameFonts.Title, 26f, Color.White);
-        widget.nameLabel = Text(Place("Name", tile, 0f, 144f, 136f, 26f), "", GameFonts.Body, 16f, Color.White);
+        widget.quantityLabel = Text(Place("Quantity", tile, 0f, 132f, 136f, 34f), "", GameFonts.Title, 28f, Color.White);
+        widget.nameLabel = Text(Place("Name", tile, 0f, 166f, 136f, 26f), "", GameFonts.Body, 17f, Color.White);
         var isNew = Place("New", tile, 44f, -8f, 66f, 28f);
         Panel(isNew, Color.FromBytes(240, 62, 62), 14f);
         Text(Stretch("New Label", isNew), StaffView.Localize("staff_card/new"), GameFonts.Title, 15f, Color.White);

@@ -63,9 +63,10 @@ public static class StaffCardTemplate
         locked.SetActive(false);
         view.lockContent = locked;
 
-        view.nameLabel = Text(Place("Name", face, 0f, 186f * s, 236f * s, 38f * s), "", GameFonts.Title, 26f * s, Color.White);
-        view.crewName = view.nameLabel;
-        view.rarityLabel = Text(Place("Rarity", face, 0f, 222f * s, 236f * s, 24f * s), "", GameFonts.Title, 17f * s, Color.White);
+        view.nameLabel = ShadowedText(face, "Name", 184f * s, 236f * s, 38f * s, "", GameFonts.Title, 27f * s, Color.White, Color.FromBytes(0, 0, 0, 90));
+        var rarityPill = Place("Rarity Pill", face, 0f, 222f * s, 120f * s, 26f * s);
+        Panel(rarityPill, Color.FromBytes(255, 255, 255, 235), 13f * s);
+        view.rarityLabel = Text(Stretch("Rarity", rarityPill), "", GameFonts.Title, 16f * s, Color.White);
 
         var owned = Stretch("Owned", face);
         view.ownedContent = owned;
@@ -93,8 +94,11 @@ public static class StaffCardTemplate
         Panel(Stretch("Glyph Face", glyph, 3f * s, 3f * s, 3f * s, 3f * s), P.Run, 3f * s);
 
         view.unlockRankLabel = Text(Place("Unlock Rank", face, 0f, 256f * s, 236f * s, 30f * s), "", GameFonts.Title, 18f * s, Color.White);
-        view.quantityLabel = Text(Place("Quantity", face, 0f, 294f * s, 236f * s, 46f * s), "", GameFonts.Title, 36f * s, Color.White);
-        view.effectShortLabel = Text(Place("Effect", face, 0f, 300f * s, 236f * s, 40f * s), "", GameFonts.Body, 15f * s, Color.White);
+        view.effectShortLabel = Text(Place("Effect", face, 0f, 292f * s, 236f * s, 36f * s), "", GameFonts.Body, 15f * s, Color.White);
+        var quantity = Place("Quantity Badge", card, 0f, (Height - 24f) * s, 96f * s, 44f * s);
+        Panel(quantity, Color.White, 22f * s);
+        Panel(Stretch("Quantity Face", quantity, 3f * s, 3f * s, 3f * s, 3f * s), Color.FromBytes(30, 60, 120), 19f * s);
+        view.quantityLabel = Text(Stretch("Quantity", quantity), "", GameFonts.Title, 28f * s, Color.White);
         view.effectShortLabel.WordWrap = true;
 
         var isNew = Place("New", card, 86f * s, -8f * s, 84f * s, 34f * s);

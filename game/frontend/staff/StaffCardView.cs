@@ -257,17 +257,21 @@ public class StaffCardView : PoolableObject, IRewardWidget
         SetFill(isMaxRank ? 1f : cardsNeeded <= 0 ? 1f : Math.Clamp((float)(cardsOwned / cardsNeeded), 0f, 1f));
     }
 
-    /// <summary>The fill image's width as a share of its parent's.</summary>
+    /// <summary>
+    /// The fill image's width as a share of its parent's. It is held as the fill's right anchor, so the
+    /// share stays right when the card is laid out after it was drawn (a grid cell sized later).
+    /// </summary>
     protected void SetFill(float share)
     {
-        if (expFillImage is null || expFillImage.SceneObject.Parent?.GetComponent<RectTransform>() is not { } parent) return;
+        if (expFillImage is null) return;
         var rect = expFillImage.SceneObject.RequireRectTransform();
-        rect.SizeDelta = new System.Numerics.Vector2(share * parent.Rect.Width, rect.SizeDelta.Y);
+        rect.AnchorMin = rect.AnchorMin with { X = 0f };
+        rect.AnchorMax = rect.AnchorMax with { X = Math.Clamp(share, 0f, 1f) };
+        rect.SizeDelta = rect.SizeDelta with { X = 0f };
     }
 
     /// <summary>The fill's current share of its parent's width.</summary>
-    public float fillShare =>
-        expFillImage?.SceneObject.Parent?.GetComponent<RectTransform>() is { Rect.Width: > 0 } parent ? expFillImage.SceneObject.RequireRectTransform().SizeDelta.X / parent.Rect.Width : 0f;
+    public float fillShare => expFillImage?.SceneObject.RequireRectTransform().AnchorMax.X ?? 0f;
 
     public void RefreshCrewComponents()
     {
