@@ -40,6 +40,7 @@ public static class StartScene
         MainScreenTemplate.Register(runtime.Templates);
         MapScreenTemplate.Register(runtime.Templates);
         StaffDetailsTemplate.Register(runtime.Templates);
+        RewardPopupTemplate.Register(runtime.Templates);
         ResetScene.Register(runtime.Scenes, Name);
         AirportSwitchScene.Register(runtime.Scenes, MainScene.Name);
         BoostScreenTemplate.Register(runtime.Templates);

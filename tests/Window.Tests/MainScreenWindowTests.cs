@@ -126,6 +126,7 @@ public sealed class MainScreenWindowTests
         Step(60);
         At(() => claimedAfter = GameState.current.currentAirport!.goalsCompleted);
         Shot("main-8-goal-claimed.png");
+        Rewards.RewardPopupTaps.StepThrough(script, rest with { Y = 480 }, nowhere);
 
         // The rest of the rank's goals: finished here, claimed by tapping their luggage.
         int rankBefore = 0;
@@ -144,11 +145,13 @@ public sealed class MainScreenWindowTests
             Step(20);
             Tap(() => EngineObject.FindFirstObjectOfType<GoalDetailsPopup>()?.button is { } b ? Centre(b.SceneObject) : nowhere);
             Step(130);
+            // The goal's rewards are revealed before the next goal is tapped.
+            Rewards.RewardPopupTaps.StepThrough(script, rest with { Y = 480 }, nowhere);
         }
         At(() =>
         {
             var airport = GameState.current.currentAirport!;
-            foreach (var goal in airport.activeGoals.ToList()) if (airport.goalsCompleted < (airport.rankModel?.minimumNonStoryGoals ?? 0)) airport.ClaimGoal(goal);
+            foreach (var goal in airport.activeGoals.ToList()) if (airport.goalsCompleted < (airport.rankModel?.minimumNonStoryGoals ?? 0)) airport.ClaimGoal(goal, skipRewardPopup: true);
         });
         Step(100);
         Shot("main-10-rank-up-newspaper.png");
@@ -176,6 +179,8 @@ public sealed class MainScreenWindowTests
         var popupGone = false;
         At(() => popupGone = EngineObject.FindFirstObjectOfType<RankUpPopup>() is null);
         Step(2);
+        // A goal's rewards still waiting for the main screen are revealed now.
+        Rewards.RewardPopupTaps.StepThrough(script, rest with { Y = 480 }, nowhere);
 
         // The check-in desks hired: a manager with two workers, one of them ready for an upgrade.
         At(() =>

@@ -50,11 +50,13 @@ public sealed class RankUpWindowTests
             Step(20);
             Tap(() => Popup() is null && EngineObject.FindFirstObjectOfType<GoalDetailsPopup>()?.button is { } b ? Centre(b.SceneObject) : nowhere);
             Step(130);
+            // The goal's rewards are revealed first: burst the suitcase, step through, continue.
+            Rewards.RewardPopupTaps.StepThrough(script, popupTap, nowhere);
         }
         At(() =>
         {
             var airport = GameState.current.currentAirport!;
-            foreach (var goal in airport.activeGoals.ToList()) if (airport.goalsCompleted < (airport.rankModel?.minimumNonStoryGoals ?? 0)) airport.ClaimGoal(goal);
+            foreach (var goal in airport.activeGoals.ToList()) if (airport.goalsCompleted < (airport.rankModel?.minimumNonStoryGoals ?? 0)) airport.ClaimGoal(goal, skipRewardPopup: true);
         });
         // The intro and the newspaper's drop: the fireworks salute its landing.
         Step(120);
@@ -168,7 +170,7 @@ public sealed class RankUpWindowTests
             foreach (var goal in airport.activeGoals.ToList())
             {
                 goal?.ForceComplete();
-                if (goal is not null && airport.goalsCompleted < (airport.rankModel?.minimumNonStoryGoals ?? 0)) airport.ClaimGoal(goal);
+                if (goal is not null && airport.goalsCompleted < (airport.rankModel?.minimumNonStoryGoals ?? 0)) airport.ClaimGoal(goal, skipRewardPopup: true);
             }
         });
         Step(150);

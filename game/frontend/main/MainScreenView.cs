@@ -92,6 +92,7 @@ public class MainScreenView : UIEntityView, IMessageObserver
         }
         UISystem.instance?.DespawnID(UIConstants.overlay_loading);
         MainScreenMessages.AnnounceLoaded(currentAirport?.id);
+        ShowUnshownRewards();
         AssetBundleSystem.instance?.UnloadUnusedResources();
         // A migrated save asks for one fresh load of its airport once the game is up, so the airport is built from the migrated state.
         if (GameState.current.resetGameAfterMigration)
@@ -242,13 +243,34 @@ public class MainScreenView : UIEntityView, IMessageObserver
     /// <summary>"goalClaimed": the goal's rewards are shown once the main screen is the current view.</summary>
     private void SpawnRewardPopup(SmartDictionary parameters)
     {
-        if (parameters.GetValue(GoalController.PARAM_SKIP_REWARD_POPUP, false) || UISystem.instance is not { } ui) return;
-        // The reward popup comes with the reward presentation; until its template exists nothing is shown.
-        if (!ui.HasEntityData(UIConstants.popup_reward) || Engine.Hosting.EngineRuntime.Current?.Templates.Contains(UITemplatePath.Of(UIConstants.popup_reward)) != true) return;
+        if (parameters.GetValue(GoalController.PARAM_SKIP_REWARD_POPUP, false)) return;
+        var controller = SpawnRewardPopup(parameters.GetValue<object?>(AirportController.PARAM_REWARDS, null));
+        if (controller is not null) controller.onSpawned += _ => Messenger.Dispatch(MESSAGE_GOAL_REWARD_POPUP_SPAWNED);
+    }
+
+    /// <summary>Opens <c>popup_reward</c> with the items, to show once the main screen is the current view.</summary>
+    private static UIEntityController? SpawnRewardPopup(object? rewards)
+    {
+        if (UISystem.instance is not { } ui || !ui.HasEntityData(UIConstants.popup_reward)) return null;
         var record = ui.GetEntityData(UIConstants.popup_reward);
         record.requiredCurrentViews = [UIConstants.screen_main];
-        var controller = ui.Spawn(record, new SmartDictionary { ["rewards"] = parameters.GetValue<object?>(AirportController.PARAM_REWARDS, null) });
-        controller.onSpawned += _ => Messenger.Dispatch(MESSAGE_GOAL_REWARD_POPUP_SPAWNED);
+        return ui.Spawn(record, new SmartDictionary { [RewardPopupBase.ARG_REWARDS] = rewards });
+    }
+
+    /// <summary>
+    /// Rewards parked for this airport while another was current are shown now in a reward popup of their
+    /// own; they leave the parked list once that popup has gone. Items still for another airport stay parked.
+    /// </summary>
+    public void ShowUnshownRewards()
+    {
+        var parked = GameState.current.rewardsToShow;
+        var awarder = OrviaRewardSystem.Awarder;
+        var here = parked.Where(r => awarder?.GetHandlerForAwardable(r) is not TerminalAwardableHandler handler || !handler.IsForAnotherAirport(r)).ToList();
+        if (here.Count == 0 || SpawnRewardPopup(here.ToList()) is not { } controller) return;
+        controller.onDestroyed += _ =>
+        {
+            foreach (var reward in here) parked.Remove(reward);
+        };
     }
 
     private void SpawnRankUpPopup() => StartRoutine(WaitToSpawnRankUpPopup(false));

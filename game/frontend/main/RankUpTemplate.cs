@@ -122,23 +122,18 @@ public static class RankUpTemplate
         page.SetActive(false);
     }
 
-    /// <summary>A job card: the member on a disc in their colour, their name and job on a white card.</summary>
+    /// <summary>A job card: the member's staff card, newly unlocked, with the job it comes to do.</summary>
     public static SceneObject JobCard(SceneObject parent, WorkerModel worker, int index, int count)
     {
-        var card = Place($"Job Card {index + 1}", parent, RankUpPopup.JobCardX(index, count, 150f), index / 3 * 12f, 140f, 220f);
-        Card(card, Color.White, 20f);
-        var colour = StaffAvatarView.ColourOf(worker);
-        Panel(Place("Band", card, 0f, 0f, 140f, 70f), colour, 20f);
-        Panel(Place("Band Foot", card, 0f, 50f, 140f, 20f), colour, 0f);
-        var disc = Circle(card, "Portrait", 0f, 26f, 84f, Color.Lerp(colour, Color.White, 0.35f));
-        Circle(disc.SceneObject, "Head", 0f, 14f, 30f, Color.White);
-        Panel(Place("Shoulders", disc.SceneObject, 0f, 46f, 48f, 26f), Color.White, 12f);
-        var name = worker.nameLocalizationKey is { } key ? OwnedFacilityView.Localize(key) : worker.id?.originalString ?? "";
-        var label = Text(Place("Name", card, 0f, 118f, 128f, 50f), name, GameFonts.Title, 17f, P.CardText);
-        label.WordWrap = true;
+        var s = 140f / StaffCardTemplate.Width;
+        var card = Place($"Job Card {index + 1}", parent, RankUpPopup.JobCardX(index, count, 150f), index / 3 * 12f, 140f, StaffCardTemplate.Height * s);
+        var view = StaffCardTemplate.Fill<RankUpNewStaffView>(card, s);
+        view.obfuscationBehaviour = StaffCardView.ObfuscationBehaviour.dontObfuscate;
+        view.newContentBehaviour = StaffCardView.NewContentBehaviour.hidden;
+        view.Initialize(worker.id);
         var job = OwnedFacilityView.Localize(worker.staffType == StaffType.manager ? "rank_up/new_manager" : "rank_up/new_worker");
-        var pill = Place("Job", card, 0f, 176f, 110f, 28f);
-        Panel(pill, colour, 14f);
+        var pill = Place("Job", card, 0f, StaffCardTemplate.Height * s + 6f, 110f, 28f);
+        Panel(pill, StaffAvatarView.ColourOf(worker), 14f);
         Text(Stretch("Job Label", pill), job, GameFonts.Title, 14f, Color.White);
         return card;
     }
