@@ -23,19 +23,13 @@ public sealed class ShopWindowTests
 {
     private const int StartFrames = 260;
 
-    private string? missing;
+    private readonly TapTargets targets = new();
 
     private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
 
     private static ShopScreen? Screen => Vantor.UISystem.instance?.GetEntityByID(UIConstants.screen_shop)?.entity as ShopScreen;
 
-    /// <summary>The point to tap on the object; a missing or hidden target fails the test by its name and taps nothing.</summary>
-    private Vector2 Centre(SceneObject? obj, string name)
-    {
-        if (obj is { ActiveInHierarchy: true }) return obj.RequireRectTransform().WorldRect.Center;
-        missing ??= name;
-        throw new XunitException($"{name} is not on the screen");
-    }
+    private Vector2 Centre(SceneObject? obj, string name) => targets.Centre(obj, name);
 
     private static ShopItemView? Tile(string id) =>
         EngineObject.FindObjectsOfType<ShopItemView>().FirstOrDefault(v => v.shopItem?.id == id && v.categoryView is not null && v.SceneObject.ActiveInHierarchy);
@@ -51,7 +45,7 @@ public sealed class ShopWindowTests
 
     private static double Wallet(string currency) => GameState.current.wallet[currency];
 
-    private void AssertNothingMissing() => Assert.True(missing is null, $"{missing} was not on the screen when it was to be tapped");
+    private void AssertNothingMissing() => targets.AssertNothingMissing();
 
     [SkippableFact]
     public void The_shop_opens_from_its_tab_scrolls_to_a_section_pages_its_bundles_and_sells_for_diamonds()
@@ -183,6 +177,8 @@ public sealed class ShopWindowTests
         script.Step(20);
         script.Shot("shop-6-video.png");
         script.Step(90);
+        // The diamonds the video paid are revealed in the reward popup, stepped through as a player taps it.
+        Rewards.RewardPopupTaps.StepThrough(script, new Vector2(270, 480), new Vector2(-100, -100));
         script.Shot("shop-7-cooldown-timer.png");
         double diamondsAfter = 0;
         var timerShown = false;

@@ -20,18 +20,13 @@ public sealed class SpinWheelWindowTests
 {
     private const int StartFrames = 260;
     private const int SpinFrames = 360;
-    private string? missing;
+    private readonly TapTargets targets = new();
 
     private static SpinWheel? Screen => Vantor.UISystem.instance?.GetEntityByID(UIConstants.screen_spin_wheel)?.entity as SpinWheel;
 
     private static AirportController Airport => GameState.current.currentAirport!;
 
-    private Vector2 Centre(SceneObject? obj, string name)
-    {
-        if (obj is { ActiveInHierarchy: true }) return obj.RequireRectTransform().WorldRect.Center;
-        missing ??= name;
-        throw new XunitException($"{name} is not on the screen");
-    }
+    private Vector2 Centre(SceneObject? obj, string name) => targets.Centre(obj, name);
 
     private static SceneObject? Named(SceneObject? root, string name) =>
         root?.GetComponentsInChildren<Button>().FirstOrDefault(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy)?.SceneObject;
@@ -129,7 +124,7 @@ public sealed class SpinWheelWindowTests
 
         var screens = script.Capture(window);
 
-        Assert.True(missing is null, $"{missing} was not on the screen when it was to be tapped");
+        targets.AssertNothingMissing();
         Assert.True(freeBefore, "a new airport's wheel holds its free spin");
         Assert.NotNull(wonFree.kind);
         if (wonFree.kind == "currency") Assert.True(walletGrew, $"the prize {wonFree} did not reach the wallet");

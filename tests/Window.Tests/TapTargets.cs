@@ -1,0 +1,25 @@
+using System.Numerics;
+using Engine.Scenes;
+using Engine.UI;
+using Xunit.Sdk;
+
+namespace Window.Tests;
+
+/// <summary>
+/// Where a window test taps: the centre of a target found in the UI tree. A missing or hidden target fails
+/// the test by its name and taps nothing; the name is kept, so a failure raised inside a tap script still
+/// says which target was not there once the script is over.
+/// </summary>
+internal sealed class TapTargets
+{
+    private string? missing;
+
+    public Vector2 Centre(SceneObject? target, string name)
+    {
+        if (target is { ActiveInHierarchy: true }) return target.RequireRectTransform().WorldRect.Center;
+        missing ??= name;
+        throw new XunitException($"{name} is not on the screen");
+    }
+
+    public void AssertNothingMissing() => Assert.True(missing is null, $"{missing} was not on the screen when it was to be tapped");
+}
