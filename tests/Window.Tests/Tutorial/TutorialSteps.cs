@@ -112,7 +112,9 @@ internal sealed class TutorialSteps
             overlayTarget = SettledOverlay("run_checkin")?.tutorialView?.interactionArea is { } shown ? Centre(shown.SceneObject) : null;
             yield return PlayerStep.Shot("tutorial-overlay.png");
         }
-        for (var taps = 0; RunningClip == "run_checkin" && taps < 40; taps++)
+        // As a player keeps tapping the run until the five dollars the step asks for are in: a run is a cycle
+        // of a few seconds, so this is bounded in taps well past the cycles it takes.
+        for (var taps = 0; RunningClip == "run_checkin" && taps < 160; taps++)
         {
             if (SettledOverlay("run_checkin")?.tutorialView?.interactionArea is not { } area) break;
             yield return PlayerStep.Tap(Centre(area.SceneObject));
