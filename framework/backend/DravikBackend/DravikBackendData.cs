@@ -64,6 +64,7 @@ public class DravikBackendData : BackendServiceLogin
     private void OnLoginResult(AuthenticateResponse response)
     {
         renewing = false;
+        loginGeneration++;
         Log.Info($"[DravikBackendData] Logged in{(response.NewUser ? " as a new user" : "")}");
         _isLogin = true;
         RaiseLoginSuccess(new BackenServiceEventArgs { jsonData = JsonSerializer.SerializeObject(response) });
@@ -97,14 +98,21 @@ public class DravikBackendData : BackendServiceLogin
     /// <summary>The backend's code for a call without a live ticket.</summary>
     public const int NOT_AUTHENTICATED_HTTP_CODE = 401;
 
-    private void Post<T>(string path, RequestCommon request, Action<bool, T?>? callback) where T : ResponseCommon =>
+    private void Post<T>(string path, RequestCommon request, Action<bool, T?>? callback) where T : ResponseCommon
+    {
+        var sentUnder = loginGeneration;
         transport.PostCall<T>(path, request, AuthType.LoginSession, response => callback?.Invoke(true, response), error =>
         {
-            RenewExpiredLogin(error);
+            // A call sent with a ticket older than the newest login was refused for that old ticket: no new login.
+            if (sentUnder == loginGeneration) RenewExpiredLogin(error);
             callback?.Invoke(false, null);
         });
+    }
 
     private bool renewing;
+
+    // Counts completed logins, so a refusal can tell whether it was of the current ticket.
+    private int loginGeneration;
 
     /// <summary>
     /// A ticket runs out while the game plays on: a call the backend refuses for want of one logs in
