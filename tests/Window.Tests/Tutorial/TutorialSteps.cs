@@ -102,7 +102,7 @@ internal sealed class TutorialSteps
     }
 
     /// <summary>Runs the check-in desks through the overlay until the buy step comes.</summary>
-    public IEnumerable<PlayerStep> PlayRun(bool screenshot = true)
+    public IEnumerable<PlayerStep> PlayRun(bool screenshot = true, int maxTaps = 40)
     {
         foreach (var step in Until(() => SettledOverlay("run_checkin") is not null, 600, "the overlay on the run button")) yield return step;
         if (failure is not null) yield break;
@@ -112,9 +112,8 @@ internal sealed class TutorialSteps
             overlayTarget = SettledOverlay("run_checkin")?.tutorialView?.interactionArea is { } shown ? Centre(shown.SceneObject) : null;
             yield return PlayerStep.Shot("tutorial-overlay.png");
         }
-        // As a player keeps tapping the run until the five dollars the step asks for are in: a run is a cycle
-        // of a few seconds, so this is bounded in taps well past the cycles it takes.
-        for (var taps = 0; RunningClip == "run_checkin" && taps < 160; taps++)
+        // As a player keeps tapping the run until the five dollars the step asks for are in, bounded in taps.
+        for (var taps = 0; RunningClip == "run_checkin" && taps < maxTaps; taps++)
         {
             if (SettledOverlay("run_checkin")?.tutorialView?.interactionArea is not { } area) break;
             yield return PlayerStep.Tap(Centre(area.SceneObject));
@@ -152,11 +151,11 @@ internal sealed class TutorialSteps
     }
 
     /// <summary>The whole tutorial from the first skit line.</summary>
-    public IEnumerable<PlayerStep> PlayAll()
+    public IEnumerable<PlayerStep> PlayAll(int runTaps = 40)
     {
         foreach (var step in PlaySkit()) yield return step;
         if (failure is not null) yield break;
-        foreach (var step in PlayRun()) yield return step;
+        foreach (var step in PlayRun(maxTaps: runTaps)) yield return step;
         if (failure is not null) yield break;
         foreach (var step in PlayFromBuy()) yield return step;
     }

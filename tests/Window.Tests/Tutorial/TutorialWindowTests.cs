@@ -67,7 +67,7 @@ public sealed class TutorialWindowTests
         string[] unlockedAtEnd = [];
         using (Log.BeginScope(log))
         {
-            Play(Then(tutorial.PlayAll(), () =>
+            Play(Then(tutorial.PlayAll(runTaps: 160), () =>
             {
                 states = (TutorialSteps.Sequence(TutorialSteps.Welcome)!.state, TutorialSteps.Sequence(TutorialSteps.FirstSteps)!.state);
                 unlockedAtEnd = new[] { "tutorial/welcome", "tutorial/run", "tutorial/buy", "tutorial/goalLuggage", "tutorial/core" }.Where(Unlocked).ToArray();
@@ -140,7 +140,7 @@ public sealed class TutorialWindowTests
         var clock = new FastClock(start);
         var first = new TutorialSteps();
         string? clipAtQuit = null;
-        Play(Then(first.PlaySkit(screenshotLine: null).Concat(first.PlayRun(screenshot: false))
+        Play(Then(first.PlaySkit(screenshotLine: null).Concat(first.PlayRun(screenshot: false, maxTaps: 160))
             .Concat(first.Until(() => TutorialSteps.SettledOverlay("buy_checkin") is not null, 600, "the buy overlay")), () => clipAtQuit = TutorialSteps.RunningClip), clock);
         Assert.Null(first.failure);
         Assert.Equal("buy_checkin", clipAtQuit);
