@@ -79,6 +79,8 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
                 yield return PlayerStep.Shot($"playthrough-rank-{airport.rank + 1}.png");
             }
         }
+        // Out of frames short of the target: a picture of what held the player up.
+        if ((Airport?.rank ?? 0) < targetRank - 1) yield return PlayerStep.Shot("playthrough-stalled.png");
         yield return PlayerStep.Wait(10);
     }
 
@@ -89,6 +91,8 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
             if (rankUp.closeButton is { ActiveInHierarchy: true } close && OnScreen(close)) return PlayerStep.Tap(Centre(close));
             return rankUp.canAdvance ? PlayerStep.Tap(new Vector2(270, 480)) : PlayerStep.Wait(5);
         }
+        // A claimed goal's rewards open the reward popup over everything: step through it first.
+        if (EngineObject.FindFirstObjectOfType<RewardPopup>() is not null) return PlayerStep.Tap(Rewards.RewardPopupTaps.Next(new Vector2(270, 480), new Vector2(270, 480)));
         if (AircraftScreenStep() is { } onRoutes) return onRoutes;
         if (EngineObject.FindFirstObjectOfType<StaffDetailsPopup>() is { } staffDetails) return TrainStaff(staffDetails);
         if (EngineObject.FindFirstObjectOfType<GoalDetailsPopup>() is { } details)
