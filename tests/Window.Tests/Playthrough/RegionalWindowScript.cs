@@ -70,7 +70,8 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
             if (next.Kind == PlayerStepKind.Tap) taps++;
             if (next.Kind == PlayerStepKind.Back) backPresses++;
             yield return next;
-            if (Airport is { } airport && !rankReachedAtFrame.ContainsKey(airport.rank) && EngineObject.FindFirstObjectOfType<RankUpPopup>() is null)
+            if (Airport is { } airport && !rankReachedAtFrame.ContainsKey(airport.rank) && EngineObject.FindFirstObjectOfType<RankUpPopup>() is null
+                && EngineObject.FindFirstObjectOfType<RewardPopup>() is null)
             {
                 rankReachedAtFrame[airport.rank] = frame();
                 // The new rank's luggage rides in from the left edge; the picture waits until the belt is still.
