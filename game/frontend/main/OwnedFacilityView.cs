@@ -284,6 +284,8 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
             shortNumberReplacer["critOutput"] = result.primaryCurrencyProduced;
             SetText(critLabel, Localize("facility_cash_fly", shortNumberReplacer));
         }
+        // Only "CRIT" takes its own line; a plain amount shrinks rather than breaking before its "K".
+        if (critLabel is not null) critLabel.WordWrap = result.criticalCycles >= 1;
         critLabel?.SceneObject.SetActive(true);
         outputPopTime = 0f;
     }
