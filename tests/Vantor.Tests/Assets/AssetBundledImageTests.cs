@@ -1,14 +1,13 @@
 using Engine.Assets;
-using Engine.Assets.Png;
 using Engine.UI;
 using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Assets;
 
-/// <summary>An image fed from a real bundle folder holding two sprites and an atlas.</summary>
+/// <summary>An image fed from a real bundle folder holding sprites and an atlas.</summary>
 public sealed class AssetBundledImageTests : EngineFixture
 {
-    private const string BundleID = "art";
+    private const string BundleID = ArtBundle.ID;
     private readonly ContentFolder content = new();
     private readonly AssetBundleSystem bundles;
     private readonly AssetBundledImage image;
@@ -16,27 +15,9 @@ public sealed class AssetBundledImageTests : EngineFixture
 
     public AssetBundledImageTests()
     {
-        content.With("Bundles/Android/bundle.json", """{ "assets": [ { "name": "AssetBundleManifest", "type": "manifest", "file": "manifest.json" } ] }""");
-        content.With("Bundles/Android/manifest.json", """{ "bundles": [ { "id": "art", "dependencies": [] } ] }""");
-        content.With($"Bundles/{BundleID}/bundle.json", """
-            { "assets": [
-              { "name": "sun", "type": "sprite", "file": "sun.png" },
-              { "name": "moon", "type": "sprite", "file": "moon.png" },
-              { "name": "star", "type": "sprite", "file": "star.png" },
-              { "name": "icons", "type": "atlas", "file": "icons" }
-            ] }
-            """);
-        var folder = Path.Combine(content.Root, "Bundles", BundleID);
-        File.WriteAllBytes(Path.Combine(folder, "sun.png"), Png(2));
-        File.WriteAllBytes(Path.Combine(folder, "moon.png"), Png(3));
-        File.WriteAllBytes(Path.Combine(folder, "star.png"), Png(5));
-        Directory.CreateDirectory(Path.Combine(folder, "icons"));
-        File.WriteAllBytes(Path.Combine(folder, "icons", "coin.png"), Png(4));
-
+        ArtBundle.WriteTo(content);
         AddLoader(l => l.startDelay = 0);
-        Add<LocalAssetLoader>();
-        bundles = Add<AssetBundleSystem>();
-        Assert.True(Host.RunUntil(() => bundles.systemStatus == SystemStatus.ready));
+        bundles = ArtBundle.Start(this);
         var holder = new Engine.Scenes.SceneObject("Image", null, RectTransform.Create);
         holder.AddComponent<Image>();
         image = holder.AddComponent<AssetBundledImage>();
@@ -48,8 +29,6 @@ public sealed class AssetBundledImageTests : EngineFixture
         base.Dispose();
         content.Dispose();
     }
-
-    private static byte[] Png(int side) => PngEncoder.Encode(new Texture(side, side, new byte[side * side * 4]));
 
     private bool Held(string asset) => bundles.IsAssetLocked(BundleID, asset);
 
