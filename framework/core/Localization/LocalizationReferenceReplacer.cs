@@ -25,7 +25,10 @@ public sealed class LocalizationReferenceReplacer : ITextFormatter
     }
 
     public string FormatText(string input) =>
-        TextTools.FindAndReplaceTokens(input, replacementPrefix, replacementSuffix, ReplaceReference, null);
+        TextTools.FindAndReplaceTokens(input, replacementPrefix, replacementSuffix, replaceReference ??= ReplaceReference, null);
+
+    // Made once: a method group is a new delegate at every use, and texts are formatted every frame.
+    private TextTools.TokenFound? replaceReference;
 
     private void ReplaceReference(ref string token, StringBuilder output)
     {

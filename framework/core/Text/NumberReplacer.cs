@@ -67,7 +67,11 @@ public class NumberReplacer : ITextFormatter, IEnumerable<KeyValuePair<string, d
     public virtual double GetNumber(string key) => values[key];
 
     public virtual string FormatText(string input) =>
-        TextTools.FindAndReplaceTokens(input, ReplacementPrefix, ReplacementSuffix, AddReplacementAction, CanUseTag);
+        TextTools.FindAndReplaceTokens(input, ReplacementPrefix, ReplacementSuffix, addReplacementAction ??= AddReplacementAction, canUseTag ??= CanUseTag);
+
+    // Made once: a method group is a new delegate at every use, and texts are formatted every frame.
+    private TextTools.TokenFound? addReplacementAction;
+    private TextTools.CanUseToken? canUseTag;
 
     private bool CanUseTag(ref string token) => DoesTagApply(token);
 

@@ -76,7 +76,11 @@ public class ShortNumberReplacer : ITextFormatter, IEnumerable<KeyValuePair<stri
     public bool ContainsKey(string key) => values.ContainsKey(key);
 
     public virtual string FormatText(string input) =>
-        TextTools.FindAndReplaceTokens(input, ReplacementPrefix, ReplacementSuffix, AddReplacement, CanUseTag);
+        TextTools.FindAndReplaceTokens(input, ReplacementPrefix, ReplacementSuffix, addReplacement ??= AddReplacement, canUseTag ??= CanUseTag);
+
+    // Made once: a method group is a new delegate at every use, and texts are formatted every frame.
+    private TextTools.TokenFound? addReplacement;
+    private TextTools.CanUseToken? canUseTag;
 
     private bool CanUseTag(ref string token) => token.StartsWith(tag, StringComparison.InvariantCultureIgnoreCase);
 

@@ -30,7 +30,10 @@ public class TextReplacer : ITextFormatter, IEnumerable<KeyValuePair<string, str
     public bool TryGetValue(string key, out string value) => values.TryGetValue(key, out value!);
 
     public string FormatText(string input) =>
-        TextTools.FindAndReplaceTokens(input, replacementPrefix, replacementSuffix, Replace, null);
+        TextTools.FindAndReplaceTokens(input, replacementPrefix, replacementSuffix, replace ??= Replace, null);
+
+    // Made once: a method group is a new delegate at every use, and texts are formatted every frame.
+    private TextTools.TokenFound? replace;
 
     private void Replace(ref string token, StringBuilder output)
     {

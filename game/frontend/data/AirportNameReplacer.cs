@@ -9,7 +9,10 @@ public sealed class AirportNameReplacer : ITextFormatter
     public const string TAG = "AirportName";
     public const string KEY_PREFIX = "airport_name/";
 
-    public string FormatText(string input) => TextTools.FindAndReplaceTokens(input, '<', '>', AddReplacement, TagTokens.StartsWith(TAG));
+    // The tag's test is made once, not at every text formatted.
+    private static readonly TextTools.CanUseToken isTag = TagTokens.StartsWith(TAG);
+
+    public string FormatText(string input) => TextTools.FindAndReplaceTokens(input, '<', '>', AddReplacement, isTag);
 
     private static void AddReplacement(ref string token, StringBuilder output)
     {

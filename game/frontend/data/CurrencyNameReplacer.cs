@@ -12,7 +12,11 @@ public sealed class CurrencyNameReplacer : ITextFormatter
 
     private readonly SmartDictionary properties = new();
 
-    public string FormatText(string input) => TextTools.FindAndReplaceTokens(input, '<', '>', AddReplacement, TagTokens.StartsWith(TAG));
+    // Made once, not at every text formatted: the tag's test and the replacement's delegate.
+    private static readonly TextTools.CanUseToken isTag = TagTokens.StartsWith(TAG);
+    private TextTools.TokenFound? addReplacement;
+
+    public string FormatText(string input) => TextTools.FindAndReplaceTokens(input, '<', '>', addReplacement ??= AddReplacement, isTag);
 
     private void AddReplacement(ref string token, StringBuilder output)
     {

@@ -289,7 +289,7 @@ public abstract class GeneratorController<TModel, TRank> : IGenerator, IDisposab
 
         var effectiveCycles = CountCycles(currencyTimeCap.Apply(span) + elapsed, duration);
         var cycles = CountCycles(elapsed + span, duration);
-        var finalElapsed = InsideCycle((elapsed + span) % duration, duration);
+        var finalElapsed = InsideCycle(PositionInCycle(elapsed + span, duration, cycles), duration);
 
         long cyclesCompleted;
         long paidCycles;
@@ -376,6 +376,16 @@ public abstract class GeneratorController<TModel, TRank> : IGenerator, IDisposab
         if (!(cycles > 0)) return 0;
         return cycles >= long.MaxValue ? long.MaxValue : (long)cycles;
     }
+
+    /// <summary>
+    /// Where a time falls inside its cycle. The remainder operator's cost grows with the number of
+    /// cycles in the time, so a long absence would cost more than a frame; from a million cycles on
+    /// the position comes from the cycle count instead, whose rounding is far below a frame's length.
+    /// </summary>
+    private static double PositionInCycle(double time, double duration, long cycles) =>
+        cycles < ManyCycles ? time % duration : time - cycles * duration;
+
+    private const long ManyCycles = 1L << 20;
 
     private static double InsideCycle(double position, double duration) =>
         position >= 0 && position < duration ? position : 0;

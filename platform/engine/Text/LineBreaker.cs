@@ -106,8 +106,11 @@ internal sealed class LineBreaker
 
     private void PlaceWord(TextToken word)
     {
-        var widths = word.Spans.Select(Measure).ToArray();
-        var wordWidth = widths.Sum();
+        // A plain loop: the query made a delegate and an iterator for every word laid out.
+        var widths = new float[word.Spans.Count];
+        var sum = 0d;
+        for (var i = 0; i < widths.Length; i++) sum += widths[i] = Measure(word.Spans[i]);
+        var wordWidth = (float)sum;
         if (!wrap || current.Width + pendingWidth + wordWidth <= width + Tolerance)
         {
             FlushSpaces();

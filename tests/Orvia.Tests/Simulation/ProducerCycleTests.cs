@@ -29,6 +29,9 @@ public class ProducerCycleTests : IDisposable
         { true, 10, 0, 3600, null, 360, 360, 0, 360 },
         // A saved position past its cycle completes that one cycle only.
         { true, 10, 1e12, 1, null, 1, 1, 1, 1 },
+        // A century away: the position inside the cycle is where the cycle count leaves it.
+        { true, 7, 3, 100 * 365 * 86400.0, null, 450514286, 450514286, 1, 450514286 },
+        { true, 7, 3, 100 * 365 * 86400.0 + 2.5, 7200, 450514286, 1029, 3.5, 1029 },
     };
 
     [Theory]
