@@ -29,6 +29,7 @@ public partial class AircraftView : BaseBehaviour, IMessageObserver
     public ProgressBar? progressBar, requirementProgressBar;
     public List<SceneObject> cachedOutputRoots = [], canUpgradeRoots = [], enableIfHasStarOutput = [];
     public Image? aircraftNameContainerImage;
+    public RarityView? rarityView;
     public Color regularNameContainerColor = Color.White, canUpgradeNameContainerColor = Color.White;
     public OrviaCostUIView? costView, upgradeCostView;
     public Button? buyButton, upgradeButton;
@@ -108,6 +109,23 @@ public partial class AircraftView : BaseBehaviour, IMessageObserver
         }
     }
 
+    /// <summary>
+    /// Sets up the card form: only the aircraft's picture and rarity, as the current airport shows it (the owned
+    /// aircraft's primary variant, else its first rank's normal variant).
+    /// </summary>
+    public void InitializeForCard(AircraftModel aircraftModel)
+    {
+        model = aircraftModel;
+        if (CurrentAirport.instance?.aircrafts is not { } group) return;
+        var iconID = group.GetIconIDForAircraft(aircraftModel);
+        if (icon is not null && !string.IsNullOrEmpty(iconID))
+        {
+            var shown = aircraftModel.ranks.SelectMany(r => new[] { r.normalVariant, r.premiumVariant }).FirstOrDefault(v => v.iconID == iconID);
+            AircraftIconArt.Draw(icon, aircraftModel, shown);
+        }
+        rarityView?.SetRarity(group.GetRarityIDForAircraft(aircraftModel));
+    }
+
     private void InitializeShared(AircraftModel aircraftModel, AircraftRankModel row, AircraftVariantModel variant)
     {
         model = aircraftModel;
@@ -117,6 +135,7 @@ public partial class AircraftView : BaseBehaviour, IMessageObserver
         OwnedFacilityView.SetText(aircraftNameLabel, variant.nameLocalizationKey is { } name ? OwnedFacilityView.Localize(name) : "");
         numberReplacer["rank"] = variant.rank + 1;
         OwnedFacilityView.SetText(rankLabel, OwnedFacilityView.Localize("aircraft_rank_label", numberReplacer));
+        rarityView?.SetRarity(variant.rarityID);
         if (icon is not null) AircraftIconArt.Draw(icon, aircraftModel, variant, locked: controller is null);
         if (cycleDurationLabel is not null) RefreshTimerLabel(variant.cycleDuration);
         if (controller is null)
