@@ -255,6 +255,18 @@ public sealed class AircraftRoutesWindowTests
             script.Tap(() => ButtonCentre("Close"));
             script.Step(40);
             script.Shot("aircraft-routes-deal-2-main.png");
-            script.At(() => Expect(!Spawned(UIConstants.popup_shop_interstitial_aircraft_deal), "the deal interstitial did not close"));
+            script.At(() =>
+            {
+                Expect(!Spawned(UIConstants.popup_shop_interstitial_aircraft_deal), "the deal interstitial did not close");
+                Expect(Find<AircraftDealButton>()?.root is { ActiveInHierarchy: true }, "the main screen shows no aircraft deal button after the interstitial");
+            });
+
+            // The deal stays within reach: the main screen's deal button opens it again.
+            script.Tap(() => ButtonCentre("Aircraft Deal Button"));
+            script.Step(40);
+            script.Shot("aircraft-routes-deal-3-reopened.png");
+            script.At(() => Expect(Spawned(UIConstants.popup_shop_interstitial_aircraft_deal), "the main screen's deal button opened no deal popup"));
+            script.Tap(() => ButtonCentre("Close"));
+            script.Step(30);
     });
 }
