@@ -139,13 +139,9 @@ public static class AircraftCollectionTemplates
         entry.aircraftPortrait = portrait;
         portrait.SetActive(false);
 
-        var lockMark = Place("Lock Mark", slot, 42f, 14f, 34f, 34f);
-        Panel(lockMark, Color.FromBytes(255, 255, 255, 230), 17f);
-        AircraftViewTemplate.Lock(lockMark, 0f, 3f);
-        lockMark.SetActive(false);
-        entry.lockMark = lockMark;
+        // The portrait itself greys out and carries a padlock while the variant is not owned.
 
-        entry.nameLabel = Text(Place("Variant Name", slot, 0f, 150f, SlotWidth - 10f, 40f), "", GameFonts.Body, 14f, P.CardText);
+        entry.nameLabel = Text(Place("Variant Name", slot, 0f, 156f, SlotWidth - 10f, 40f), "", GameFonts.Body, 14f, P.CardText);
         entry.upgradeCTA = Badge(slot, "Upgrade Badge", AircraftViewTemplate.Upgrade, OwnedFacilityView.Localize("aircraft_collection/badge_upgrade"));
         entry.buyPremiumCTA = Badge(slot, "Buy Badge", Color.FromBytes(140, 80, 220), OwnedFacilityView.Localize("aircraft_collection/badge_buy"));
         return entry;
@@ -153,7 +149,7 @@ public static class AircraftCollectionTemplates
 
     private static SceneObject Badge(SceneObject slot, string name, Color colour, string text)
     {
-        var badge = Place(name, slot, 0f, SlotHeight - 46f, 104f, 32f);
+        var badge = Place(name, slot, 0f, 124f, 104f, 30f);
         Panel(badge, colour, 16f);
         Panel(Place("Badge Shine", badge, 0f, 3f, 94f, 10f), Color.White.WithAlpha(0.25f), 5f);
         Text(Stretch("Badge Label", badge), text, GameFonts.Title, 15f, Color.White);
