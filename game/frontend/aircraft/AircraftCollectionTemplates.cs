@@ -32,11 +32,39 @@ public static class AircraftCollectionTemplates
     {
         templates.Register(UITemplatePath.Of(UIConstants.popup_aircraft_collection), BuildPopup);
         templates.Register(UITemplatePath.Of(UIConstants.popup_aircraft_popup), AircraftDetailsTemplate.Build);
+        templates.Register(UITemplatePath.Of(UIConstants.popup_aircraft_upgrade_popup), BuildUpgradeCelebration);
     }
 
-    public static SceneObject BuildPopup()
+    public static SceneObject BuildPopup() => BuildAlbum<AircraftCollectionPopup>(UIConstants.popup_aircraft_collection, out _);
+
+    /// <summary>
+    /// The celebration of a rank bought: the album without arrows or page number, and in place of the route's
+    /// output a ribbon with the customers and stars the upgrade added.
+    /// </summary>
+    public static SceneObject BuildUpgradeCelebration()
     {
-        var root = EntityRoot(UIConstants.popup_aircraft_collection, out AircraftCollectionPopup view);
+        var root = BuildAlbum<AircraftUpgradePopup>(UIConstants.popup_aircraft_upgrade_popup, out var view);
+        foreach (var part in new[] { view.previousButton?.SceneObject, view.nextButton?.SceneObject, view.pageNumberLabel?.SceneObject, view.outputContainer })
+            part?.SetActive(false);
+        view.previousButton = view.nextButton = null;
+        view.pageNumberLabel = null;
+        view.outputContainer = null;
+        view.hasStarsRoots.Clear();
+        var face = view.titleLabel!.SceneObject.Parent!.Parent!;
+        var added = Place("Added", face, 0f, 580f, 440f, 120f);
+        Panel(added, AircraftViewTemplate.Upgrade, 24f);
+        Panel(Place("Added Shine", added, 0f, 6f, 420f, 30f), Color.White.WithAlpha(0.2f), 14f);
+        AircraftViewTemplate.Coin(added, "Passenger Coin", -180f, 18f, 36f, "customer");
+        view.customerCurrencyLabel = Text(Place("Customers Added", added, 20f, 10f, 340f, 50f), "", GameFonts.Title, 22f, Color.White, TextHorizontalAlignment.Left);
+        AircraftViewTemplate.Coin(added, "Star", -180f, 68f, 36f, "upgrade");
+        view.upgradeCurrencyLabel = Text(Place("Stars Added", added, 20f, 60f, 340f, 50f), "", GameFonts.Title, 22f, Color.White, TextHorizontalAlignment.Left);
+        view.addedRoot = added;
+        return root;
+    }
+
+    private static SceneObject BuildAlbum<T>(string id, out T view) where T : AircraftCollectionPopup
+    {
+        var root = EntityRoot(id, out view);
         // The first child, so that when the popup goes the pool is torn down before the bursts it lent out.
         var pool = UIObject.Create("Firework Pool", root).AddComponent<ObjectPoolWeakReference>();
         pool.poolPrefab = Firework.ASSET_PATH;

@@ -151,4 +151,58 @@ public sealed class AircraftCollectionWindowTests
             Expect(entry?.variantModel.isPremium == true, "the routes do not show the seaplane's primary premium variant");
         });
     });
+
+    [SkippableFact]
+    public void A_rank_is_previewed_from_its_route_bought_and_celebrated_behind_the_fade() => Play("collection-upgrade", (script, targets, Expect) =>
+    {
+        script.Step(StartFrames - 5);
+        script.At(() => GameState.current.AddCurrency(AirportCurrency.cash, 3000));
+        script.Step(5);
+
+        script.Tap(() => targets.Centre(ButtonNamed("Aircraft Tab")?.SceneObject, "the Aircraft tab"));
+        script.Step(30);
+        script.Tap(() => targets.Centre(Find<AircraftScreen>()?.unownedEntries.FirstOrDefault(e => e.IsAlive && e.aircraftID == Islander)?.buyButton?.SceneObject, "the Island Hopper's buy button"));
+        script.Step(80);
+        script.Tap(() => targets.Centre(Find<AircraftUnlockedPopup>()?.continueButton, "the unlocked popup's continue button"));
+        script.Step(60);
+        script.Tap(() => targets.Centre(Collection?.closeButton, "the collection's close button"));
+        script.Step(30);
+
+        // The airport reaches the rank the Island Hopper's second rank asks for; its stars are left unbanked,
+        // so a tap on the route opens the collection with the rank's preview over it.
+        script.At(() =>
+        {
+            var airport = GameState.current.currentAirport!;
+            airport.canAdvanceRank = true;
+            airport.RankUp();
+        });
+        script.Step(30);
+        script.At(() => GameState.current.currentAirport!.aircrafts.GetGeneratorController(Islander)!.cachedCurrency = 0);
+        script.Tap(() => targets.Centre(Find<AircraftScreen>()?.entries.FirstOrDefault(e => e.IsAlive && e.aircraftID == Islander)?.routeNameLabel?.SceneObject, "the Island Hopper's route"));
+        script.Step(40);
+        script.Shot("collection-8-upgrade-preview.png");
+        script.At(() =>
+        {
+            Expect(Spawned(UIConstants.popup_aircraft_collection), "the route opened no collection");
+            Expect(Find<AircraftUpgradePreviewPopup>()?.buyButton?.Interactable == true, "the rank's preview is not there to buy");
+        });
+        script.Tap(() => targets.Centre(Find<AircraftUpgradePreviewPopup>()?.buyButton?.SceneObject, "the preview's buy button"));
+        script.Step(20);
+        script.At(() =>
+        {
+            Expect(GameState.current.currentAirport?.aircrafts.GetGeneratorController(Islander)?.rank == 1, "buying the preview did not raise the rank");
+            Expect(Find<AircraftUpgradePopup>() is not null && Spawned(UIConstants.overlay_fade_in_out), "the rank bought brought no celebration behind the fade");
+        });
+        script.Step(190);
+        script.Shot("collection-9-celebration.png");
+        script.At(() =>
+        {
+            var celebration = Find<AircraftUpgradePopup>();
+            Expect(celebration is { animPlayed: true } && celebration.pages.Count == 1 && celebration.count >= 2, "the celebration did not show the route's page and what the rank added");
+            Expect(celebration?.pair.entry?.aircraftPortrait is { ActiveInHierarchy: true }, "the new rank's plane did not arrive");
+        });
+        script.Step(480);
+        script.Shot("collection-10-after-celebration.png");
+        script.At(() => Expect(!Spawned(UIConstants.popup_aircraft_upgrade_popup) && !Spawned(UIConstants.overlay_fade_in_out), "the celebration and its fade did not go by themselves"));
+    });
 }
