@@ -45,6 +45,24 @@ internal sealed class ScriptedPointer(IFrameRunner inner, Vector2 restPosition) 
         return this;
     }
 
+    /// <summary>Presses at the start, moves to the end over the frames held down, then releases there.</summary>
+    public ScriptedPointer Drag(Func<Vector2> from, Func<Vector2> to, int frames)
+    {
+        Vector2 start = default, end = default;
+        steps.Enqueue(() =>
+        {
+            (start, end) = (from(), to());
+            return (start, true, Vector2.Zero);
+        });
+        for (var i = 1; i <= frames; i++)
+        {
+            var t = i / (float)frames;
+            steps.Enqueue(() => (Vector2.Lerp(start, end, t), true, Vector2.Zero));
+        }
+        steps.Enqueue(() => (end, false, Vector2.Zero));
+        return this;
+    }
+
     /// <summary>Taps the middle of the object's rectangle as laid out when the tap comes.</summary>
     public ScriptedPointer Tap(SceneObject target) => Tap(() => target.RequireRectTransform().WorldRect.Center);
 

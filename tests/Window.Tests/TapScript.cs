@@ -39,6 +39,12 @@ internal sealed class TapScript
         frame += 2;
     }
 
+    public void Drag(Func<Vector2> from, Func<Vector2> to, int frames)
+    {
+        pointer.Drag(from, to, frames);
+        frame += frames + 2;
+    }
+
     public void Scroll(Func<Vector2> at, Vector2 notches)
     {
         pointer.Scroll(at, notches);

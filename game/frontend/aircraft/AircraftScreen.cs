@@ -178,11 +178,34 @@ public class AircraftScreen : UIEntityView, IMessageObserver
         SetupScreen();
     }
 
-    /// <summary>A successful purchase rebuilds the list. The collection that would then show the new aircraft is not part of this game yet.</summary>
+    /// <summary>
+    /// A successful purchase rebuilds the list; one that bought an aircraft also opens the collection on it with
+    /// fireworks, once this screen is current again (unless a collection is open already). A normal variant's
+    /// premium twin of the same rank is left out there.
+    /// </summary>
     public void OnPurchaseCompleted(SmartDictionary arguments)
     {
-        if (arguments.GetValue<PurchaseResult?>(PurchaseSystem.PARAM_RESULT, null) is not { isSuccessful: true }) return;
+        if (arguments.GetValue<PurchaseResult?>(PurchaseSystem.PARAM_RESULT, null) is not { isSuccessful: true } result) return;
         ResetScreen();
+        var bought = (result.request.purchasable?.items ?? [])
+            .Where(i => i.kind == nameof(Orvia.Economy.AwardableKind.aircraft))
+            .Select(Orvia.Economy.AircraftAwardableHandler.Parse)
+            .FirstOrDefault(d => d.aircraftModel is not null);
+        if (bought.aircraftModel is not { } model || UISystem.instance is not { } ui) return;
+        if (ui.GetEntityByID(UIConstants.popup_aircraft_collection) is not null) return;
+        if (ui.GetEntityData(UIConstants.popup_aircraft_collection)?.Copy() is not { } record) return;
+        record.requiredCurrentViews = [UIConstants.screen_aircraft];
+        var args = new SmartDictionary
+        {
+            [AircraftCollectionPopup.ARG_HIGHLIGHT_AIRCRAFT_MODEL] = model,
+            [AircraftCollectionPopup.ARG_START_WITH_FIREWORKS] = true,
+        };
+        if (!bought.isPremium)
+        {
+            args[AircraftCollectionPopup.ARG_DONT_INCLUDE_PREMIUM_FOR_AIRCRAFT] = model.id;
+            args[AircraftCollectionPopup.ARG_DONT_INCLUDE_PREMIUM_FOR_RANK] = bought.rank;
+        }
+        ui.Spawn(record, args);
     }
 
     public void SnapToUnowned()

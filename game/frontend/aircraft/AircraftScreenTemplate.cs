@@ -28,6 +28,7 @@ public static class AircraftScreenTemplate
         templates.Register(UITemplatePath.Of(UIConstants.screen_aircraft), Build);
         templates.Register(UITemplatePath.Of(UIConstants.popup_aircraft_upgrade_preview), AircraftPopupTemplates.BuildUpgradePreview);
         templates.Register(UITemplatePath.Of(UIConstants.popup_aircraft_unlocked), AircraftPopupTemplates.BuildUnlocked);
+        AircraftCollectionTemplates.Register(templates);
     }
 
     public static SceneObject Build()

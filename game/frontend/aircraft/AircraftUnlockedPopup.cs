@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine.Scenes;
 using Vantor;
+using UISystem = Vantor.UISystem;
 
 namespace Orvia.Frontend;
 
@@ -72,6 +73,24 @@ public class AircraftUnlockedPopup : UIEntityView
     {
         if (newCrewGrid is null || crewUnlockModel is null) return;
         StartRoutine(DealCrew());
+    }
+
+    /// <summary>Closing the reveal opens the collection on the new aircraft, with fireworks and without its first premium variant.</summary>
+    protected override void OnDestroy()
+    {
+        // Not while the whole UI is torn down.
+        if (aircraftController?.model is { } model && EngineObject.IsLive(UISystem.instance))
+        {
+            UISystem.instance!.Spawn(UIConstants.popup_aircraft_collection, new SmartDictionary
+            {
+                [AircraftCollectionPopup.ARG_HIGHLIGHT_AIRCRAFT_MODEL] = model,
+                [AircraftCollectionPopup.ARG_START_WITH_FIREWORKS] = true,
+                [AircraftCollectionPopup.ARG_DONT_INCLUDE_PREMIUM_FOR_AIRCRAFT] = model.id,
+                [AircraftCollectionPopup.ARG_DONT_INCLUDE_PREMIUM_FOR_RANK] = 0,
+            });
+            aircraftController = null;
+        }
+        base.OnDestroy();
     }
 
     private IEnumerator DealCrew()

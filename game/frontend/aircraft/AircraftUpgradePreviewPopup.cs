@@ -4,6 +4,7 @@ using Engine.UI;
 using Engine.UI.Widgets;
 using Orvia.Economy;
 using Vantor;
+using UISystem = Vantor.UISystem;
 using Vantor.UI;
 
 namespace Orvia.Frontend;
@@ -126,5 +127,14 @@ public class AircraftUpgradePreviewPopup : SimplePopup
         }
         ReturnResult(bought);
         callback?.Invoke(bought);
+        if (bought) Celebrate(aircraft);
+    }
+
+    /// <summary>A rank bought is celebrated on its route's page, behind the fade overlay the celebration fades out.</summary>
+    public static void Celebrate(AircraftController aircraft)
+    {
+        if (UISystem.instance is not { } ui) return;
+        if (ui.GetEntityByID(UIConstants.overlay_fade_in_out) is null) ui.Spawn(UIConstants.overlay_fade_in_out);
+        ui.Spawn(UIConstants.popup_aircraft_upgrade_popup, new SmartDictionary { [AircraftAcquirer.ARG_AIRCRAFT_CONTROLLER] = aircraft });
     }
 }

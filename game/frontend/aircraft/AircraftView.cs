@@ -29,6 +29,7 @@ public partial class AircraftView : BaseBehaviour, IMessageObserver
     public ProgressBar? progressBar, requirementProgressBar;
     public List<SceneObject> cachedOutputRoots = [], canUpgradeRoots = [], enableIfHasStarOutput = [];
     public Image? aircraftNameContainerImage;
+    public RarityView? rarityView;
     public Color regularNameContainerColor = Color.White, canUpgradeNameContainerColor = Color.White;
     public OrviaCostUIView? costView, upgradeCostView;
     public Button? buyButton, upgradeButton;
@@ -108,6 +109,23 @@ public partial class AircraftView : BaseBehaviour, IMessageObserver
         }
     }
 
+    /// <summary>
+    /// Sets up the card form: only the aircraft's picture and rarity, as the current airport shows it (the owned
+    /// aircraft's primary variant, else its first rank's normal variant).
+    /// </summary>
+    public void InitializeForCard(AircraftModel aircraftModel)
+    {
+        model = aircraftModel;
+        if (CurrentAirport.instance?.aircrafts is not { } group) return;
+        var iconID = group.GetIconIDForAircraft(aircraftModel);
+        if (icon is not null && !string.IsNullOrEmpty(iconID))
+        {
+            var shown = aircraftModel.ranks.SelectMany(r => new[] { r.normalVariant, r.premiumVariant }).FirstOrDefault(v => v.iconID == iconID);
+            AircraftIconArt.Draw(icon, aircraftModel, shown);
+        }
+        rarityView?.SetRarity(group.GetRarityIDForAircraft(aircraftModel));
+    }
+
     private void InitializeShared(AircraftModel aircraftModel, AircraftRankModel row, AircraftVariantModel variant)
     {
         model = aircraftModel;
@@ -117,6 +135,7 @@ public partial class AircraftView : BaseBehaviour, IMessageObserver
         OwnedFacilityView.SetText(aircraftNameLabel, variant.nameLocalizationKey is { } name ? OwnedFacilityView.Localize(name) : "");
         numberReplacer["rank"] = variant.rank + 1;
         OwnedFacilityView.SetText(rankLabel, OwnedFacilityView.Localize("aircraft_rank_label", numberReplacer));
+        rarityView?.SetRarity(variant.rarityID);
         if (icon is not null) AircraftIconArt.Draw(icon, aircraftModel, variant, locked: controller is null);
         if (cycleDurationLabel is not null) RefreshTimerLabel(variant.cycleDuration);
         if (controller is null)
@@ -311,19 +330,36 @@ public partial class AircraftView : BaseBehaviour, IMessageObserver
         c.cachedCurrency = 0;
     }
 
-    /// <summary>
-    /// Opens the next rank's upgrade preview when it may be bought. The collection of the aircraft's variants,
-    /// which this also opens in the full game, is not part of this game yet.
-    /// </summary>
+    /// <summary>Opens the aircraft's collection: an owned one with its upgrade preview on top when the next rank may be bought.</summary>
     public void OpenPopup()
     {
-        if (controller is { } c) OpenCollectionPopupForAircraft(c);
+        if (controller is { } c)
+        {
+            OpenCollectionPopupForAircraft(c);
+            return;
+        }
+        if (model is not null) UISystem.instance?.Spawn(UIConstants.popup_aircraft_collection, new SmartDictionary { [AircraftCollectionPopup.ARG_HIGHLIGHT_AIRCRAFT_MODEL] = model });
     }
 
+    /// <summary>
+    /// The collection on this aircraft and, when its next rank may be bought, the upgrade preview. Closing the
+    /// collection marks the aircraft's crew as seen.
+    /// </summary>
     public static void OpenCollectionPopupForAircraft(AircraftController aircraft)
     {
-        if (aircraft.isMaxRank || !aircraft.areNextRankConditionsMet) return;
-        UISystem.instance?.Spawn(UIConstants.popup_aircraft_upgrade_preview, new SmartDictionary { [AircraftAcquirer.ARG_AIRCRAFT_CONTROLLER] = aircraft });
+        if (UISystem.instance is not { } ui) return;
+        var collection = ui.Spawn(UIConstants.popup_aircraft_collection, new SmartDictionary { [AircraftCollectionPopup.ARG_HIGHLIGHT_AIRCRAFT_MODEL] = aircraft.model });
+        if (!aircraft.isMaxRank && aircraft.areNextRankConditionsMet)
+            ui.Spawn(UIConstants.popup_aircraft_upgrade_preview, new SmartDictionary { [AircraftAcquirer.ARG_AIRCRAFT_CONTROLLER] = aircraft });
+        collection.onDestroyed += _ =>
+        {
+            if (GameState.current.currentAirport is not { } airport) return;
+            foreach (var staffID in aircraft.workers.ToList())
+            {
+                if (!airport.unseenStaff.Remove(staffID)) continue;
+                Messenger.Dispatch(AircraftScreen.MESSAGE_WORKER_SEEN, new SmartDictionary { [StaffDetailsPopup.PARAM_WORKER_ID] = staffID });
+            }
+        };
     }
 
     /// <summary>Requirements done out of all, in place of the price while some are unmet.</summary>

@@ -239,6 +239,24 @@ public static class AircraftViewTemplate
         Panel(Place("Lock Body", parent, x, top + 12f, 22f, 16f), P.Header, 4f);
     }
 
+    /// <summary>
+    /// The card form: the aircraft's picture in a ring of its rarity, sized to a staff card's aircraft slot.
+    /// </summary>
+    public static AircraftView BuildCard(SceneObject parent, float size)
+    {
+        var root = UIObject.Create("Aircraft Card", parent);
+        root.RequireRectTransform().SizeDelta = new System.Numerics.Vector2(size, size);
+        var view = root.AddComponent<AircraftView>();
+        var ring = Panel(Stretch("Rarity Ring", root), StaffDetailsTemplate.RarityStyles[0].Bottom, size * 0.18f);
+        var rarity = root.AddComponent<RarityView>();
+        rarity.graphic = ring;
+        rarity.entries = [.. StaffDetailsTemplate.RarityStyles.Select(s => new RarityView.Entry(s.Bottom, s.Top))];
+        view.rarityView = rarity;
+        // Sized, not stretched: the picture scales its shapes to its own width.
+        view.icon = Place("Icon", root, 0f, size * 0.07f, size * 0.86f, size * 0.86f);
+        return view;
+    }
+
     /// <summary>A soft halo behind an upgrade that can be bought now.</summary>
     private static SceneObject Glow(SceneObject button)
     {

@@ -256,6 +256,7 @@ public static class MainScreenTemplate
         var menu = Place("Menu Button", parent, -226f, ListTop + 8f, 50f, 50f);
         RaisedButton(menu, P.Header, Color.FromBytes(90, 130, 200), 25f).OnClick.AddListener(() => GameUI.Spawn(UIConstants.popup_menu));
         for (var i = -1; i <= 1; i++) Panel(Place($"Menu Bar {i + 2}", menu, 0f, 22f + i * 9f, 24f, 5f), Color.White, 2.5f);
+        AircraftDealButtonTemplate.Build(parent, -160f, ListTop + 4f);
 
         var multiplier = Place("Buy Multiplier", parent, 180f, ListTop + 12f, 152f, 42f);
         var button = RaisedButton(multiplier, P.Header, Color.FromBytes(90, 130, 200), 21f);

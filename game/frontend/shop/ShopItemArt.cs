@@ -34,7 +34,7 @@ public static class ShopItemArt
                 Crate(holder, size, tint);
                 break;
             case nameof(AwardableKind.aircraft):
-                Aircraft(holder, aircraftID);
+                Aircraft(holder, aircraftID, reward);
                 break;
             case nameof(AwardableKind.adRemover):
                 NoAds(holder, size);
@@ -92,18 +92,23 @@ public static class ShopItemArt
         Text(Stretch("Text", bar), LocalizationSystem.localizer.Localize("shop/art/no_ads"), GameFonts.Title, size * 0.15f, Color.FromBytes(200, 40, 55));
     }
 
-    /// <summary>The aircraft's premium look on a pale disc; a gift when the aircraft is unknown.</summary>
-    public static void Aircraft(SceneObject holder, string? aircraftID)
+    /// <summary>
+    /// The aircraft on a pale disc: the variant the reward names (an aircraft deal's premium rank), else the
+    /// item's aircraft in its first premium look; a gift when the aircraft is unknown.
+    /// </summary>
+    public static void Aircraft(SceneObject holder, string? aircraftID, Awardable? reward = null)
     {
         var size = holder.RequireRectTransform().SizeDelta.X;
         Panel(Place("Disc", holder, 0f, size * 0.1f, size * 0.86f, size * 0.86f), Color.White.WithAlpha(0.22f), size * 0.43f);
         var airport = GameState.current.currentAirport?.model;
-        var model = airport?.aircraftModels?.FirstOrDefault(a => a?.id == aircraftID);
+        var named = reward is { } item && item.components is { Length: 1 } ? AircraftAwardableHandler.Parse(item) : default;
+        var model = named.aircraftModel ?? airport?.aircraftModels?.FirstOrDefault(a => a?.id == aircraftID);
         if (model is not { ranks.Count: > 0 })
         {
             Gift(holder, size, Color.FromBytes(90, 160, 240));
             return;
         }
-        AircraftIconArt.Draw(Stretch("Aircraft", holder, size * 0.04f, size * 0.04f, size * 0.12f, size * 0.12f), model, model.ranks[0].premiumVariant);
+        var variant = named.aircraftModel is not null ? AircraftAwardableHandler.GetAircraftVariantModel(reward!.Value) ?? model.ranks[0].premiumVariant : model.ranks[0].premiumVariant;
+        AircraftIconArt.Draw(Stretch("Aircraft", holder, size * 0.04f, size * 0.04f, size * 0.12f, size * 0.12f), model, variant);
     }
 }

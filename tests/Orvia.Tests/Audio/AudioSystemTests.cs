@@ -61,6 +61,8 @@ public sealed class AudioSystemTests : IDisposable
         AirportSwitcher.SOUND_SWITCH_STARTED, AirportSwitcher.SOUND_SWITCH_FINISHED,
         StaffDetailsView.SOUND_TOOLTIP_OPEN, StaffDetailsView.SOUND_TOOLTIP_CLOSE,
         AircraftAcquirer.SOUND_POPUP, AircraftAcquirer.SOUND_EVENT,
+        AircraftSounds.Jet, AircraftSounds.NewJet, AircraftSounds.Propeller, AircraftSounds.NewPropeller,
+        AircraftSounds.OwnedEntryTap, AircraftSounds.UnownedEntryTap, AircraftSounds.EventEntryTap,
     ];
 
     [Theory]

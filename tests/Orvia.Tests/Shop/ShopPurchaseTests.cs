@@ -55,7 +55,7 @@ public sealed class ShopPurchaseTests : IDisposable
         Assert.Equal(["timewarp_1hr", "timewarp_4hr", "timewarp_24hr"], Visible("Timewarps"));
         Assert.Equal(["cash_crate"], Visible("Cash"));
         Assert.Equal(["upgrade_small", "upgrade_large", "upgrade_bundle"], Visible("Upgrade"));
-        Assert.Equal(["commuter_premium"], Visible("Aircrafts"));
+        Assert.Equal(["commuter_premium", "seaplane", "seaplane_premium", "seaplane_rank_1"], Visible("Aircrafts"));
         Assert.Equal("shop/badge/best_value", Shop.GetShopItemModel("Timewarps.timewarp_24hr")!.properties!["badge"]);
     }
 

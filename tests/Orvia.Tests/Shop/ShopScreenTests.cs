@@ -122,16 +122,22 @@ public sealed class ShopScreenTests : ShopFixture
     [Fact]
     public void A_section_whose_items_are_all_bought_hides_itself()
     {
-        Wallet["diamonds"] = 1000;
+        Wallet["diamonds"] = 5000;
         var screen = Open();
         Run(3);
         var aircraft = Section(screen, "Aircrafts");
         Assert.True(aircraft.SceneObject.ActiveSelf);
 
-        var tile = aircraft.shopItemEntries.Single();
-        tile.allowCurrencyPurchaseConfirmation = false;
-        tile.StartPurchase();
-        Run(3);
+        // Each item is sold once (the tiles are rebuilt after each); the section stays while any is left.
+        for (var bought = 0; aircraft.shopItemEntries.Count > 0 && bought < 10; bought++)
+        {
+            Assert.True(aircraft.SceneObject.ActiveSelf);
+            var tile = aircraft.shopItemEntries[0];
+            tile.openConfirmation = false;
+            tile.allowCurrencyPurchaseConfirmation = false;
+            tile.StartPurchase();
+            Run(3);
+        }
 
         Assert.Empty(aircraft.shopItemEntries);
         Assert.False(aircraft.SceneObject.ActiveSelf);

@@ -45,6 +45,15 @@ public sealed class AircraftRoutesWindowTests
 
     private static bool Spawned(string id) => Vantor.UISystem.instance?.GetEntityByID(id) is not null;
 
+    /// <summary>Closing the unlocked popup opens the collection on the new aircraft; its close button puts it away.</summary>
+    private static void CloseCollection(TapScript script, Action<bool, string> Expect)
+    {
+        script.At(() => Expect(Spawned(UIConstants.popup_aircraft_collection), "closing the unlocked popup opened no collection"));
+        script.Tap(() => Centre(Find<AircraftCollectionPopup>()?.closeButton));
+        script.Step(30);
+        script.At(() => Expect(!Spawned(UIConstants.popup_aircraft_collection), "the collection did not close"));
+    }
+
     /// <summary>One boot of the game in the window, the steps' taps and checks, and every failed check with the logged errors.</summary>
     private static void Play(string session, Action<TapScript, Action<bool, string>> steps)
     {
@@ -83,6 +92,7 @@ public sealed class AircraftRoutesWindowTests
             script.At(() => Expect(Find<AircraftUnlockedPopup>() is { revealed: true } && Islanders is not null, "buying the Island Hopper showed no unlocked popup"));
             script.Tap(() => Centre(Find<AircraftUnlockedPopup>()?.continueButton));
             script.Step(40);
+            CloseCollection(script, Expect);
 
             // Stars banked on the route: the tab's badges show the unseen variant and the stars to claim.
             script.At(() => Islanders!.cachedCurrency = 3);
@@ -220,6 +230,7 @@ public sealed class AircraftRoutesWindowTests
             script.Step(80);
             script.Tap(() => Centre(Find<AircraftUnlockedPopup>()?.continueButton));
             script.Step(30);
+            CloseCollection(script, Expect);
             script.At(() => Expect(GameState.current.currentAirport!.pendingAircraftDeals.Any(d => d.aircraftID == Islander), "buying the Island Hopper recorded no pending deal"));
             script.Tap(() => ButtonCentre("Main Tab"));
             script.Step(40);
@@ -255,6 +266,18 @@ public sealed class AircraftRoutesWindowTests
             script.Tap(() => ButtonCentre("Close"));
             script.Step(40);
             script.Shot("aircraft-routes-deal-2-main.png");
-            script.At(() => Expect(!Spawned(UIConstants.popup_shop_interstitial_aircraft_deal), "the deal interstitial did not close"));
+            script.At(() =>
+            {
+                Expect(!Spawned(UIConstants.popup_shop_interstitial_aircraft_deal), "the deal interstitial did not close");
+                Expect(Find<AircraftDealButton>()?.root is { ActiveInHierarchy: true }, "the main screen shows no aircraft deal button after the interstitial");
+            });
+
+            // The deal stays within reach: the main screen's deal button opens it again.
+            script.Tap(() => ButtonCentre("Aircraft Deal Button"));
+            script.Step(40);
+            script.Shot("aircraft-routes-deal-3-reopened.png");
+            script.At(() => Expect(Spawned(UIConstants.popup_shop_interstitial_aircraft_deal), "the main screen's deal button opened no deal popup"));
+            script.Tap(() => ButtonCentre("Close"));
+            script.Step(30);
     });
 }

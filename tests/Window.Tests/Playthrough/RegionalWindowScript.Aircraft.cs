@@ -9,7 +9,7 @@ namespace Window.Tests;
 /// <summary>
 /// The aircraft goals: while a goal on the belt asks for an aircraft, or its next rank, that the cash covers, the
 /// bottom bar's aircraft tab opens the routes; there the player buys the aircraft, continues its reveal, buys the
-/// next rank in its preview, and goes back to the airport once nothing more can be bought.
+/// next rank in its preview (waiting out its celebration, putting the collection away), and goes back to the airport once nothing more can be bought.
 /// </summary>
 internal sealed partial class RegionalWindowScript
 {
@@ -17,6 +17,9 @@ internal sealed partial class RegionalWindowScript
     {
         if (EngineObject.FindFirstObjectOfType<AircraftUnlockedPopup>() is { } unlocked)
             return unlocked.revealed && unlocked.continueButton is { } go && OnScreen(go) ? PlayerStep.Tap(Centre(go)) : PlayerStep.Wait(5);
+        // A rank's celebration closes by itself; the collection a purchase opens is put away with the back key.
+        if (EngineObject.FindObjectsOfType<AircraftUpgradePopup>().Any(p => p.IsAlive)) return PlayerStep.Wait(5);
+        if (EngineObject.FindObjectsOfType<AircraftCollectionPopup>().Any(p => p.IsAlive)) return PlayerStep.Back();
         if (EngineObject.FindFirstObjectOfType<AircraftUpgradePreviewPopup>() is { } preview)
             return preview.buyButton is { } buy && Tappable(buy) ? PlayerStep.Tap(Centre(buy.SceneObject)) : PlayerStep.Back();
         if (EngineObject.FindFirstObjectOfType<AircraftScreen>() is not { } routes) return null;
