@@ -20,5 +20,7 @@ if (args.Length > 0 && args[0] == Orvia.Benchmarks.Draws.DrawMeasurement.Mode) r
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Studio.StudioLoadMeasurement.Mode) return Orvia.Benchmarks.Studio.StudioLoadMeasurement.Run(args);
 // The routes list with 40 owned aircraft, every boost cooling: engine time and route-view allocations per frame: ... -- routes [frames]
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Routes.RoutesMeasurement.Mode) return Orvia.Benchmarks.Routes.RoutesMeasurement.Run(args);
+// Merging a 500-item reward list, and the slowest of the staff screen's four sorts of 150 cards: ... -- rewards [rounds]
+if (args.Length > 0 && args[0] == Orvia.Benchmarks.Rewards.RewardsMeasurement.Mode) return Orvia.Benchmarks.Rewards.RewardsMeasurement.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -16,7 +16,7 @@ namespace Orvia.Frontend;
 public static class StaffShopTemplates
 {
     public const string TileTemplateID = "shop_item_rotating_staff";
-    private const float CardScale = 0.5f;
+    private const float CardScale = 0.46f;
     private static readonly Color FrameOuter = Hex("#7048E8"), FrameInner = Hex("#B197FC");
 
     public static void Register(TemplateRegistry templates) =>
@@ -91,7 +91,7 @@ public static class StaffShopTemplates
         var inner = Stretch("Internal Frame", outer, 4f, 4f, 4f, 4f);
         view.internalFrameImage = Panel(inner, FrameInner.WithAlpha(0.55f), 17f);
 
-        var cardHolder = Place("Staff Card", root, 0f, 6f, StaffCardTemplate.Width * CardScale, StaffCardTemplate.Height * CardScale);
+        var cardHolder = Place("Staff Card", root, 0f, 4f, StaffCardTemplate.Width * CardScale, StaffCardTemplate.Height * CardScale);
         var card = StaffCardTemplate.Fill<StaffCardView>(cardHolder, CardScale);
         card.obfuscationBehaviour = StaffCardView.ObfuscationBehaviour.dontObfuscateAndBuyable;
         var picture = cardHolder.AddComponent<RotatingStaffCardPicture>();
@@ -107,6 +107,7 @@ public static class StaffShopTemplates
         view.costView = ticket;
 
         var bought = Stretch("Bought", root);
+        view.boughtRoot = bought;
         Panel(Stretch("Bought Shade", bought, 4f, 4f, 4f, 4f), Color.FromBytes(20, 10, 50, 150), 17f);
         var stamp = Place("Bought Stamp", bought, 0f, H / 2f - 22f, W - 24f, 44f);
         Panel(stamp, Hex("#2F9E44"), 12f);

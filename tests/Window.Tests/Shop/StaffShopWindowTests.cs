@@ -102,11 +102,13 @@ public sealed class StaffShopWindowTests
         script.Shot("staff-shop-2-bought.png");
         var bought = new bool[3];
         var boughtText = "";
+        var stampShown = false;
         script.At(() =>
         {
             var rotation = GameState.current.currentAirport!.currentShopRotation;
             for (var i = 0; i < 3; i++) bought[i] = rotation[i].hasPurchased;
             boughtText = Tile(0)?.boughtLabel?.Text ?? "";
+            stampShown = Tile(0)?.boughtRoot is { ActiveInHierarchy: true } && Tile(0)?.notBoughtRoot is { ActiveInHierarchy: false };
         });
 
         // The restock asks, then pays its diamonds and rebuilds the tiles from a fresh rotation.
@@ -144,6 +146,7 @@ public sealed class StaffShopWindowTests
         Assert.Equal(starsBefore - 12, starsAfter);
         Assert.True(bought.All(b => b), $"not every slot turned bought ({string.Join(", ", bought)}); {errors}");
         Assert.Equal("Bought", boughtText);
+        Assert.True(stampShown, "the bought slot does not show its bought look");
         Assert.True(restocked.fresh && restocked.unbought && restocked.slots > 0 && restocked.tiles == restocked.slots, $"the restock did not bring fresh cards ({restocked}); {errors}");
         Assert.Equal(30, restocked.paid);
         Assert.True(errors.Length == 0, errors);
