@@ -22,5 +22,7 @@ if (args.Length > 0 && args[0] == Orvia.Benchmarks.Studio.StudioLoadMeasurement.
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Routes.RoutesMeasurement.Mode) return Orvia.Benchmarks.Routes.RoutesMeasurement.Run(args);
 // Offline catch-up, a second against a century away, interleaved: ... -- catch-up [blocks]
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.CatchUpMeasurement.Mode) return Orvia.Benchmarks.CatchUpMeasurement.Run(args);
+// Merging a 500-item reward list, and the slowest of the staff screen's four sorts of 150 cards: ... -- rewards [rounds]
+if (args.Length > 0 && args[0] == Orvia.Benchmarks.Rewards.RewardsMeasurement.Mode) return Orvia.Benchmarks.Rewards.RewardsMeasurement.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -65,6 +65,7 @@ public static class OrviaSystems
         typeof(Vantor.Economy.RFM.RfmSystem),
         typeof(MailSystem),
         typeof(OrviaGachaponSystem),
+        typeof(OrviaRotationalShop),
 
         // Device and UI shell
         typeof(KnownDeviceSystem),

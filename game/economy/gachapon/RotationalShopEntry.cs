@@ -21,4 +21,25 @@ public class RotationalShopEntry
 
     [JsonProperty("costAmount")]
     public double costAmount;
+
+    public RotationalShopEntry()
+    {
+    }
+
+    /// <summary>A slot of that card under that purchasable, not bought, paid with a rewarded video until a price is set.</summary>
+    public RotationalShopEntry(Awardable award, HashedString? purchasableID, bool hasPurchased)
+    {
+        this.award = award;
+        this.purchasableID = purchasableID;
+    }
+
+    public Purchasable GetPurchasable() => ReConstructPurchasable();
+
+    /// <summary>A new purchasable of the slot's saved fields: its one card, under its id, at its price.</summary>
+    public Purchasable ReConstructPurchasable() => new()
+    {
+        id = purchasableID,
+        cost = HashedString.IsNullOrEmpty(currencyCostType) ? new Vantor.RewardedVideoCost() : new Vantor.SingleCurrencyCost(currencyCostType, costAmount),
+        items = [award],
+    };
 }

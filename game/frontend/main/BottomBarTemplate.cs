@@ -12,19 +12,20 @@ using P = Orvia.Frontend.MainScreenPalette;
 namespace Orvia.Frontend;
 
 /// <summary>
-/// Builds <c>screen_bottombar</c>: a navy bar along the bottom with the main, aircraft, shop and map tabs.
+/// Builds <c>screen_bottombar</c>: a navy bar along the bottom with the main, aircraft, staff, shop and map tabs.
 /// The tab bar lights the aircraft or shop tab while its screen is in front, and the main or map tab otherwise.
 /// </summary>
 public static class BottomBarTemplate
 {
-    public const float TabWidth = 124f;
+    public const float TabWidth = 100f;
     public const float TabHeight = 68f;
     public const string HomeTabID = MainScreenTabActiveController.UI_NAME_MAIN;
     public const string AircraftTabID = "aircraft";
     public const string ShopTabID = "shop";
+    public const string StaffTabID = "staff";
 
-    /// <summary>The centres of the four tabs, left to right: main, aircraft, shop, map.</summary>
-    private const float MainX = -201f, AircraftX = -67f, ShopX = 67f, MapX = 201f;
+    /// <summary>The centres of the five tabs, left to right: main, aircraft, staff, shop, map.</summary>
+    private const float MainX = -216f, AircraftX = -108f, StaffX = 0f, ShopX = 108f, MapX = 216f;
 
     /// <summary>The face of a tab whose screen is not the one shown.</summary>
     private static readonly Color Dim = Color.FromBytes(50, 80, 140), DimShine = Color.FromBytes(100, 140, 210);
@@ -77,9 +78,17 @@ public static class BottomBarTemplate
         shopCategory.activeObjects = [Face(shop, "Lit", OwnedFacilityView.Localize("tab/shop"), P.Buy, P.BuyShine, ToShop)];
         shopCategory.inactiveObjects = [Face(shop, "Dim", OwnedFacilityView.Localize("tab/shop"), Dim, DimShine, ToShop)];
 
+        // The staff screen opens through the navigator too, which needs the staff content unlocked.
+        var staff = Place("Staff Tab", bar, StaffX, 12f, TabWidth, TabHeight);
+        var staffCategory = Category(root, StaffTabID, UIConstants.screen_staff, [], []);
+        void ToStaff() => UINavigator.OpenStaffScreen(null, StaffTabID, null);
+        staffCategory.activeObjects = [Face(staff, "Lit", OwnedFacilityView.Localize("tab/staff"), P.Buy, P.BuyShine, ToStaff)];
+        staffCategory.inactiveObjects = [Face(staff, "Dim", OwnedFacilityView.Localize("tab/staff"), Dim, DimShine, ToStaff)];
+        StaffTabBadges.Attach(staff, TabWidth);
+
         var controller = root.AddComponent<TabController>();
         controller.initialTab = HomeTabID;
-        controller.categories = [homeCategory, aircraftCategory, shopCategory];
+        controller.categories = [homeCategory, aircraftCategory, staffCategory, shopCategory];
         controller.sendUIInteractionEvents = true;
         view.tabController = controller;
         root.SetActive(true);
@@ -132,7 +141,7 @@ public static class BottomBarTemplate
         var face = Stretch(name, tab);
         var button = RaisedButton(face, fill, shine, 22f);
         button.OnClick.AddListener(onClick);
-        Text(Stretch("Label", face), text, GameFonts.Title, 24f, Color.White);
+        Text(Stretch("Label", face), text, GameFonts.Title, 20f, Color.White);
         return face;
     }
 }

@@ -35,6 +35,7 @@ public class MainScreenSpawner : BaseBehaviour
         clock.AddComponent<AirportGameClockUpdater>();
         clock.AddComponent<AdGameClock>();
         clock.AddComponent<Orvia.Economy.OrviaGachaponWheelClock>();
+        clock.AddComponent<Orvia.Economy.RotationalCardClock>();
         clock.SetActive(true);
     }
 }

@@ -172,7 +172,7 @@ public static class ShopItemTemplates
         return face;
     }
 
-    private static OrviaCostUIView Ticket(SceneObject face, ShopItemView view, float s, float width, float height, float top, float x = 0f)
+    internal static OrviaCostUIView Ticket(SceneObject face, ShopItemView view, float s, float width, float height, float top, float x = 0f)
     {
         var ticket = CostTicket.Create(face, width, height, "Price");
         var rect = ticket.SceneObject.RequireRectTransform();

@@ -43,6 +43,7 @@ public static class ShopScreenTemplate
         templates.Register(UITemplatePath.Of(UIConstants.screen_shop), Build);
         ShopItemTemplates.Register(templates);
         ShopConfirmationTemplates.Register(templates);
+        StaffShopTemplates.Register(templates);
     }
 
     public static SceneObject Build()
@@ -57,6 +58,7 @@ public static class ShopScreenTemplate
         var (scroll, content) = CardList("Shop List", safe, HeaderHeight, MainScreenTemplate.BottomBarHeight, 16f);
         screen.verticalScrollRect = scroll;
         foreach (var (category, paged) in Sections) screen.categories.Add(Section(content, category, paged));
+        screen.categories.Add(StaffShopTemplates.BuildSection(content, OrviaShopController.CATEGORY_GACHAPON));
         // Time warps sold for free use come as the "Speed" section when the catalogue has any.
         screen.speedSectionContainer = content;
         screen.speedSectionTemplate = parent => Section(parent, ShopScreen.SPEED_CATEGORY, false);

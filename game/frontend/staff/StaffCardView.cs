@@ -170,8 +170,10 @@ public class StaffCardView : PoolableObject, IRewardWidget
         {
             ChangeMaskColor();
             aircraftMask?.SceneObject.SetActive(true);
+            // Crew name aircraft tags as their generators; the crew-unlock rows name the aircraft itself.
             var aircraftID = workerModel!.usableGenerators.FirstOrDefault();
-            var aircraft = aircraftID is null ? null : airportModel?.aircraftModels?.FirstOrDefault(a => a.id == aircraftID);
+            var aircraft = workerModel.GetAircraftForCrew()
+                ?? (aircraftID is null ? null : airportModel?.aircraftModels?.FirstOrDefault(a => a.id == aircraftID));
             if (aircraft is null) Engine.Diagnostics.Log.Error($"[StaffCardView] Unknown aircraft for crew \"{workerModel.id}\"");
             aircraftEntry?.SetActive(aircraft is not null);
             unlockRankLabel.Text = "";

@@ -20,6 +20,7 @@ public class StaffDetailsPopup : UIEntityView
     public const string ARG_WORKER_MODEL = "workerModel";
     public const string ARG_AIRPORT_MODEL = "airportModel";
     public const string ARG_CAN_UPGRADE = "canUpgrade";
+    public const string ARG_ALL_CARDS = "allCards";
     public const string ARG_ALL_STAFF_VIEW = "allStaffView";
     public const string ARG_REWARD_CONTEXT = "rewardContext";
     public const string MESSAGE_WORKER_SEEN = "workerSeen";
@@ -37,6 +38,8 @@ public class StaffDetailsPopup : UIEntityView
     public List<SceneObject> upgradeObjects = [], lockObjectsToTurnOff = [], lockObjectsToTurnOn = [];
     public float endTime = 1f;
 
+    /// <summary>The staff screen's cards to page through; searched before <see cref="allStaffView"/>.</summary>
+    public List<StaffCardView>? allCards { get; private set; }
     public List<StaffView>? allStaffView { get; private set; }
     public int index { get; private set; }
     public WorkerModel? workerModel { get; private set; }
@@ -48,13 +51,20 @@ public class StaffDetailsPopup : UIEntityView
     private readonly NumberReplacer numbers = new();
     private readonly TextReplacer texts = new();
 
-    private int pagingCount => allStaffView?.Count ?? 0;
+    private int pagingCount => allCards?.Count ?? allStaffView?.Count ?? 0;
+
+    private bool hasPagingList => allCards is not null || allStaffView is not null;
+
+    /// <summary>The worker and airport of a paging entry: from the cards when given, else from the staff views.</summary>
+    private (WorkerModel? worker, AirportModel? airport) PagingEntry(int at) =>
+        allCards is not null ? (allCards[at].workerModel, allCards[at].airportModel) : (allStaffView![at].workerModel, allStaffView[at].airportModel);
 
     protected override void OnStart()
     {
         base.OnStart();
         workerModel = arguments.GetValue<WorkerModel?>(ARG_WORKER_MODEL, null);
         airportModel = arguments.GetValue<AirportModel?>(ARG_AIRPORT_MODEL, null);
+        allCards = arguments.GetValue<IEnumerable<StaffCardView>?>(ARG_ALL_CARDS, null)?.ToList();
         allStaffView = arguments.GetValue<List<StaffView>?>(ARG_ALL_STAFF_VIEW, null)?.ToList();
         var rewardContext = arguments.GetValue<IRewardContext?>(ARG_REWARD_CONTEXT, null);
         canUpgrade = arguments.GetValue(ARG_CAN_UPGRADE, true);
@@ -62,10 +72,10 @@ public class StaffDetailsPopup : UIEntityView
         staffView?.Initialize(workerModel, airportModel, false, canUpgrade, rewardContext);
         index = GetCurrentIndex(workerModel);
         foreach (var obj in upgradeObjects) obj.SetActive(canUpgrade);
-        leftArrow?.SceneObject.SetActive(allStaffView is not null);
-        rightArrow?.SceneObject.SetActive(allStaffView is not null);
+        leftArrow?.SceneObject.SetActive(hasPagingList);
+        rightArrow?.SceneObject.SetActive(hasPagingList);
         MarkSeen();
-        if (allStaffView is null) return;
+        if (!hasPagingList) return;
         RefreshArrows();
         if (workerModel is not null) CheckAndDeactivateLockedObjects(workerModel);
     }
@@ -81,8 +91,9 @@ public class StaffDetailsPopup : UIEntityView
 
     public int GetCurrentIndex(WorkerModel? worker)
     {
-        if (worker?.id is not { } id || allStaffView is null) return 0;
-        var found = allStaffView.FindIndex(v => v.workerModel?.id == id);
+        if (worker?.id is not { } id) return 0;
+        var found = allCards?.FindIndex(c => c.workerModel?.id == id) ?? -1;
+        if (found < 0) found = allStaffView?.FindIndex(v => v.workerModel?.id == id) ?? -1;
         return Math.Max(0, found);
     }
 
@@ -98,13 +109,13 @@ public class StaffDetailsPopup : UIEntityView
 
     private void Page(int step)
     {
-        if (staffDetailsView?.isAnimatingUpgrade == true || allStaffView is null) return;
+        if (staffDetailsView?.isAnimatingUpgrade == true || !hasPagingList) return;
         var next = index + step;
         if (next < 0 || next > pagingCount - 1) return;
         index = next;
         if (slide is not null) StopRoutine(slide);
         slide = StartRoutine(Slide(step > 0));
-        if (allStaffView[index].workerModel is { } worker) CheckAndDeactivateLockedObjects(worker);
+        if (PagingEntry(index).worker is { } worker) CheckAndDeactivateLockedObjects(worker);
         RefreshArrows();
     }
 
@@ -123,10 +134,10 @@ public class StaffDetailsPopup : UIEntityView
             yield return null;
         }
 
-        if (allStaffView is not null && index < allStaffView.Count)
+        if (index < pagingCount)
         {
-            var entry = allStaffView[index];
-            staffView?.Initialize(entry.workerModel, entry.airportModel, false, true, null);
+            var (worker, airport) = PagingEntry(index);
+            staffView?.Initialize(worker, airport, false, true, null);
         }
         time = 0f;
         popupContent.LocalPosition = new Vector3(inX, neutral.Y, 1f);

@@ -38,6 +38,7 @@ public static class StaffDetailsTemplate
     {
         templates.Register(UITemplatePath.Of(UIConstants.popup_staff_details), Build);
         templates.Register(UITemplatePath.Of(UIConstants.popup_staff_upsell_upgrade), StaffUpsellTemplate.Build);
+        templates.Register(UITemplatePath.Of(UIConstants.screen_staff), StaffScreenTemplate.Build);
     }
 
     public static SceneObject Build()

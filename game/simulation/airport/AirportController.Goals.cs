@@ -182,7 +182,7 @@ public partial class AirportController
         if (!hasUnlockedShop && rank == (model?.orphanData?.GetValue(SHOP_UNLOCK_RANK_ORPHAN_KEY, 0) ?? 0))
         {
             hasUnlockedShop = true;
-            RotatingShopSeam.restockRotatingShop();
+            RotationalCardClock.RestockRotatingShop(this);
         }
 
         awarder.Award(rewards, RewardReasonRankUp, $"{id}.{rank}", Guid.NewGuid().ToString());

@@ -70,7 +70,7 @@ public sealed class ShopWindowTests
             bundlePages = Screen?.categories[0].snappingContainer?.PageCount ?? 0;
         });
 
-        // Wheel turns over the list until the diamonds' ribbon is in the top half of the list.
+        // Wheel turns over the list until the third section's ribbon (the staff cards', after the crates) is in the top half of the list.
         float listTop = 0f, ribbonTop = float.NaN;
         for (var i = 0; i < 4; i++)
         {
@@ -82,7 +82,7 @@ public sealed class ShopWindowTests
         script.At(() =>
         {
             listTop = Screen!.verticalScrollRect!.SceneObject.RequireRectTransform().WorldRect.YMax;
-            ribbonTop = SectionRibbon("Diamonds")?.RequireRectTransform().WorldRect.YMax ?? float.NaN;
+            ribbonTop = SectionRibbon(StaffShopCategoryView.CATEGORY)?.RequireRectTransform().WorldRect.YMax ?? float.NaN;
         });
 
         // Back to the top and a tap on the marker of the other bundle page.
@@ -137,11 +137,11 @@ public sealed class ShopWindowTests
 
         AssertNothingMissing();
         var errors = string.Join(" | ", log.Sink.Lines.Where(l => l.Level >= Engine.Diagnostics.LogLevel.Error).Select(l => l.Message).Take(12));
-        Assert.True(shownSections.SequenceEqual(["Bundles", "Gachapon", "Diamonds", "Upgrade", "Cash", "Timewarps", "Aircrafts"]),
+        Assert.True(shownSections.SequenceEqual(["Bundles", "Gachapon", "Diamonds", "Upgrade", "Cash", "Timewarps", "Aircrafts", "Staff"]),
             $"the shop's sections were [{string.Join(", ", shownSections)}]; {errors}");
         // The catalogue's two bundles and the chest offer the home airport gives.
         Assert.Equal(3, bundlePages);
-        Assert.True(ribbonTop <= listTop && ribbonTop > listTop - 400f, $"the diamonds' ribbon stood at {ribbonTop}, the list's top at {listTop}");
+        Assert.True(ribbonTop <= listTop && ribbonTop > listTop - 400f, $"the staff cards' ribbon stood at {ribbonTop}, the list's top at {listTop}");
         Assert.True(pageAfter >= 0 && pageAfter != pageBefore, $"the marker did not turn the page ({pageBefore} → {pageAfter})");
         Assert.True(asked, "the diamond price asked no question");
         Assert.Equal(diamondsBefore - 50, diamondsAfter);

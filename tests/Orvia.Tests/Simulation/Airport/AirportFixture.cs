@@ -38,7 +38,6 @@ public class AirportFixture : IDisposable, IMessageObserver
     public AirportFixture()
     {
         GameState.current = new GameState();
-        RotatingShopSeam.Reset();
         CurrentAirport.instance = null;
         Content = Scope.Add<LockedContentSystem>();
         ServiceProvider.DefaultProvider.SetService<IVariableProvider>(new OrphanVariables(new() { ["vaultTimeMaxHours"] = 12.0 }));
@@ -118,7 +117,6 @@ public class AirportFixture : IDisposable, IMessageObserver
     {
         Messenger.RemoveObserver(this);
         CurrentAirport.instance = null;
-        RotatingShopSeam.Reset();
         GameState.current = new GameState();
         Scope.Dispose();
         Log.Dispose();

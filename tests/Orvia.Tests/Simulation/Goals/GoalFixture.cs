@@ -35,7 +35,6 @@ public class GoalFixture : IDisposable, IMessageObserver
     public GoalFixture()
     {
         TestValues.Reset();
-        RotatingShopSeam.Reset();
         GameState.current = new GameState();
         Content = Scope.Add<LockedContentSystem>();
         Content.UnlockContent(AirportController.CONTENT_LOCK_GOALS);
@@ -109,7 +108,6 @@ public class GoalFixture : IDisposable, IMessageObserver
     public virtual void Dispose()
     {
         Messenger.RemoveObserver(this);
-        RotatingShopSeam.Reset();
         TestValues.Reset();
         GameState.current = new GameState();
         Scope.Dispose();

@@ -1,3 +1,4 @@
+using Orvia.Economy;
 using Vantor;
 
 namespace Orvia.Tests.Simulation.Goals;
@@ -138,7 +139,10 @@ public class RankUpTests : GoalFixture
     public void TheShopUnlocksAtItsRankOnceAndRestocksTheRotatingShop()
     {
         var restocks = 0;
-        RotatingShopSeam.restockRotatingShop = () => restocks++;
+        var time = Scope.Add<TimeSystem>();
+        time.AddTimeProvider(new FixedTimeProvider { currentTime = new DateTime(2030, 5, 1, 10, 0, 0, DateTimeKind.Utc) });
+        time.ChangeProvider(FixedTimeProvider.NAME);
+        Messenger.RegisterObserver(RotationalCardClock.MESSAGE_ROTATIONAL_CARDS_RESTOCKED, this, () => restocks++);
         var airport = Airport(20, Rank(0, 1), Rank(0, 1), Rank(0, 1), Rank(0, 1), Rank(0, 1));
         airport.model!.orphanData = JsonSerializer.DeserializeObject<SmartDictionary>("""{"shopUnlockRank": 3}""");
         airport.readyToRankUp = true;
