@@ -20,5 +20,7 @@ if (args.Length > 0 && args[0] == Orvia.Benchmarks.Draws.DrawMeasurement.Mode) r
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Studio.StudioLoadMeasurement.Mode) return Orvia.Benchmarks.Studio.StudioLoadMeasurement.Run(args);
 // The routes list with 40 owned aircraft, every boost cooling: engine time and route-view allocations per frame: ... -- routes [frames]
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Routes.RoutesMeasurement.Mode) return Orvia.Benchmarks.Routes.RoutesMeasurement.Run(args);
+// The cash and customer predictions of five time-warp tiles at an airport of 40 facilities: ... -- warps [runs]
+if (args.Length > 0 && args[0] == Orvia.Benchmarks.Shop.WarpPredictionMeasurement.Mode) return Orvia.Benchmarks.Shop.WarpPredictionMeasurement.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

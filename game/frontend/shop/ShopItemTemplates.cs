@@ -15,7 +15,7 @@ namespace Orvia.Frontend;
 /// is a gradient card with its picture, texts, a ribbon, a cooldown panel and the price ticket, and can be
 /// built at a larger scale for the confirmation popups.
 /// </summary>
-public static class ShopItemTemplates
+public static partial class ShopItemTemplates
 {
     public const float TileWidth = 156f, TileHeight = 224f;
     public const float BundleWidth = 500f, BundleHeight = 292f;
@@ -61,7 +61,7 @@ public static class ShopItemTemplates
         var root = UIObject.Create(templateID);
         root.SetActive(false);
         root.RequireRectTransform().SizeDelta = new Vector2(W, H);
-        var view = root.AddComponent<ShopItemView>();
+        var view = templateID == TimeWarp ? root.AddComponent<TimeWarpShopItemView>() : root.AddComponent<ShopItemView>();
         view.openConfirmation = !inPopup;
         view.isPurchaseSFXBasedOnCost = true;
         view.defaultBuyEventReference = ShopSounds.Purchase;
@@ -97,6 +97,7 @@ public static class ShopItemTemplates
         view.oneTimeComponents = [tint, artView, texts, badge];
         view.updatingComponents = [timer];
         view.costView = ticket;
+        if (view is TimeWarpShopItemView warp) DecorateTimeWarp(warp, faceObj, art, s, W);
         root.SetActive(true);
         return root;
     }
