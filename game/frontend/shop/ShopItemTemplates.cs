@@ -98,6 +98,7 @@ public static partial class ShopItemTemplates
         view.updatingComponents = [timer];
         view.costView = ticket;
         if (view is TimeWarpShopItemView warp) DecorateTimeWarp(warp, faceObj, art, s, W);
+        if (templateID == Gachapon) DecorateGachapon(view, root, faceObj, art, texts.amountLabel, texts.nameLabel, s, W);
         root.SetActive(true);
         return root;
     }
@@ -140,10 +141,14 @@ public static partial class ShopItemTemplates
         texts.descriptionLabel = Text(Place("Description", faceObj, textX, 62f * s, 280f * s, 58f * s), "", GameFonts.Body, 15f * s, Color.White.WithAlpha(0.9f), TextHorizontalAlignment.Left);
         texts.descriptionLabel.WordWrap = true;
 
-        var contents = Place("Contents", faceObj, textX, 128f * s, 280f * s, 70f * s);
-        var list = root.AddComponent<ShopItemContents>();
+        var contents = ShopRewardChips.Row("Contents", faceObj, textX, 128f * s, 280f * s, 70f * s, s);
+        contents.GetComponent<Engine.UI.HorizontalLayoutGroup>()!.Spacing = 8f * s;
+        var list = contents.AddComponent<ShopItemRewardWidgetSpawner>();
         list.container = contents;
-        list.scale = s;
+        list.spawner = new RewardWidgetSpawner { fallbackWidget = parent => ShopRewardChips.BundleChip(parent, s), needsWidgetModelForFallback = false };
+        list.maxRewards = ShopRewardChips.BundleChipsShown;
+        list.layoutGroup = contents.GetComponent<Engine.UI.HorizontalLayoutGroup>();
+        list.layoutGroupAlignments = [.. Enumerable.Repeat(Engine.UI.ChildAlignment.MiddleLeft, ShopRewardChips.BundleChipsShown + 1)];
 
         var badge = Badge(root, s, W);
         var ticket = Ticket(faceObj, view, s, 200f * s, 50f * s, H - 12f * s - 72f * s, x: textX + 40f * s);

@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.UI;
+using Engine.UI.Widgets;
+using Vantor.UI;
 using Vantor;
 using static Orvia.Frontend.ScreenLayout;
 
@@ -51,6 +53,96 @@ public static class ShopRewardChips
             widget.descriptionLabel = line;
         }
         return chip;
+    }
+
+    public const int BundleChipsShown = 4;
+
+    /// <summary>
+    /// A bundle's reward: its picture on a light square chip with the amount on a dark band under it. A gachapon
+    /// pull carries an info button that opens what the pull holds.
+    /// </summary>
+    public static SceneObject BundleChip(SceneObject parent, float s)
+    {
+        var size = 64f * s;
+        var chip = UIObject.Create("Bundle Reward", parent);
+        chip.RequireRectTransform().SizeDelta = new Vector2(size, size + 6f * s);
+        var layout = chip.AddComponent<LayoutElement>();
+        layout.PreferredWidth = size;
+        layout.PreferredHeight = size + 6f * s;
+        var widget = chip.AddComponent<RewardWidget>();
+        widget.enableTooltip = false;
+        Panel(Place("Chip", chip, 0f, 0f, size, size), Color.White.WithAlpha(0.2f), 14f * s);
+        var icon = Place("Picture", chip, 0f, 4f * s, size - 14f * s, size - 14f * s).AddComponent<Image>();
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        widget.iconImage = icon;
+        widget.scaleIcon = false;
+        Panel(Place("Amount Back", chip, 0f, size - 15f * s, size - 8f * s, 20f * s), Color.FromBytes(20, 12, 60, 150), 10f * s);
+        var amount = Text(Place("Amount", chip, 0f, size - 16f * s, size + 6f * s, 22f * s), "", GameFonts.Title, 15f * s, Color.White);
+        amount.AutoSize = true;
+        amount.MinFontSize = 8f * s;
+        amount.MaxFontSize = 15f * s;
+        widget.quantityLabel = amount;
+        widget.preserveOriginalColor = true;
+        var name = Text(Place("Name", chip, 0f, 0f, size, 1f), "", GameFonts.Body, 1f, Color.Clear);
+        name.SceneObject.SetActive(false);
+        widget.nameLabel = name;
+
+        var info = Place("Pull Info", chip, size / 2f - 6f * s, -6f * s, 22f * s, 22f * s);
+        var disc = Panel(info, Color.White, 11f * s);
+        disc.RaycastTarget = true;
+        Text(Stretch("Mark", info), "i", GameFonts.Title, 14f * s, Hex("#5F3DC4"));
+        info.AddComponent<Button>().OnClick.AddListener(() =>
+        {
+            widget.SetGachaponDetailTitle(name.Text);
+            widget.ShowTooltip();
+        });
+        GameObjectTag.AddTag(info, GachaponInfoTag);
+        widget.gachaponToolTipButton = info;
+        info.SetActive(false);
+        return chip;
+    }
+
+    /// <summary>The tag of a reward widget's button that opens the gachapon details.</summary>
+    public const string GachaponInfoTag = "rewardGachaponInfo";
+
+    /// <summary>
+    /// A rarity line ("1× RARE GUARANTEED"): a pill painted in the rarity's colours with its text; the
+    /// rarity is set on it after it is laid out.
+    /// </summary>
+    public static SceneObject RarityLine(SceneObject parent, float width, float height, float s)
+    {
+        var line = UIObject.Create("Rarity Line", parent);
+        line.RequireRectTransform().SizeDelta = new Vector2(width, height);
+        var layout = line.AddComponent<LayoutElement>();
+        layout.PreferredWidth = width;
+        layout.PreferredHeight = height;
+        var widget = line.AddComponent<RewardWidget>();
+        widget.enableTooltip = false;
+        var pill = VerticalGradient(Stretch("Pill", line), StaffDetailsTemplate.RarityStyles[0].Bottom, StaffDetailsTemplate.RarityStyles[0].Top);
+        pill.CornerRadius = height / 2f;
+        var rarity = line.AddComponent<RarityView>();
+        rarity.graphic = pill;
+        rarity.entries = [.. StaffDetailsTemplate.RarityStyles.Select(r => new RarityView.Entry(r.Bottom, r.Top))];
+        widget.rarityView = rarity;
+        Panel(Place("Shine", line, 0f, 1f * s, width - 8f * s, height * 0.45f), Color.White.WithAlpha(0.18f), height / 4f);
+        var label = Text(Stretch("Text", line, 6f * s, 6f * s), "", GameFonts.Title, height * 0.62f, Color.White);
+        label.AutoSize = true;
+        label.MinFontSize = 6f * s;
+        label.MaxFontSize = height * 0.62f;
+        widget.quantityLabel = label;
+        return line;
+    }
+
+    /// <summary>A centred column that stacks rarity lines.</summary>
+    public static SceneObject Column(string name, SceneObject parent, float x, float top, float width, float height, float s)
+    {
+        var column = Place(name, parent, x, top, width, height);
+        var layout = column.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = 2f * s;
+        layout.ChildAlignment = ChildAlignment.MiddleCenter;
+        layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
+        return column;
     }
 
     /// <summary>A centred row that holds chips side by side.</summary>

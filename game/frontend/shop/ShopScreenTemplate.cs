@@ -43,6 +43,7 @@ public static class ShopScreenTemplate
         templates.Register(UITemplatePath.Of(UIConstants.screen_shop), Build);
         ShopItemTemplates.Register(templates);
         ShopConfirmationTemplates.Register(templates);
+        GachaponDetailsTemplate.Register(templates);
     }
 
     public static SceneObject Build()
