@@ -76,6 +76,7 @@ public static class BottomBarTemplate
         void ToShop() => UINavigator.OpenShopScreen(null, ShopTabID, null);
         shopCategory.activeObjects = [Face(shop, "Lit", OwnedFacilityView.Localize("tab/shop"), P.Buy, P.BuyShine, ToShop)];
         shopCategory.inactiveObjects = [Face(shop, "Dim", OwnedFacilityView.Localize("tab/shop"), Dim, DimShine, ToShop)];
+        FreeGachaponTabBadge.Attach(shop, TabWidth);
 
         var controller = root.AddComponent<TabController>();
         controller.initialTab = HomeTabID;

@@ -42,6 +42,12 @@ public static partial class ShopItemTemplates
         view.oneTimeComponents.Add(counts);
         view.oneTimeComponents.Add(rarities);
         view.guaranteedObject = guaranteed;
+        if (view is FreeRotatingGachaponItemView free)
+        {
+            free.rewardWidgetParent = cards;
+            free.rebuiltParents = [chance];
+            FreePackBadges(root, s, W);
+        }
 
         var info = Place("Odds Info", root, W / 2f - 20f * s, 6f * s, 30f * s, 30f * s);
         Panel(Place("Info Shadow", info, 0f, 2f * s, 30f * s, 30f * s), Color.Black.WithAlpha(0.25f), 15f * s);
@@ -62,6 +68,38 @@ public static partial class ShopItemTemplates
         button.OnClick.AddListener(view.OpenDetailsPopup);
         GameObjectTag.AddTag(info, OddsButtonTag);
     }
+
+    /// <summary>
+    /// The free pack's ribbons: "1 free" while a pack waits to be taken for a video, and a green "free" while it
+    /// costs nothing (with the ad remover).
+    /// </summary>
+    private static void FreePackBadges(SceneObject root, float s, float W)
+    {
+        FreeRibbon(root, "Ad Watch Badge", s, W, Hex("#F59F00"), Hex("#FFD43B"), isFree: false);
+        FreeRibbon(root, "Free Badge", s, W, Hex("#2F9E44"), Hex("#69DB7C"), isFree: true);
+    }
+
+    private static FreeGachaponIndicator FreeRibbon(SceneObject root, string name, float s, float W, Color bottom, Color top, bool isFree)
+    {
+        var holder = Place(name, root, -W / 2f + 50f * s, -8f * s, 92f * s, 26f * s);
+        var ribbon = Stretch("Ribbon", holder);
+        Panel(Stretch("Ribbon Shadow", ribbon, -1f, -1f, 3f * s, -3f * s), Color.Black.WithAlpha(0.25f), 13f * s);
+        ShopFacePainter.Face(Stretch("Ribbon Face", ribbon), 92f * s, 26f * s, 13f * s, bottom, top);
+        var label = Text(Stretch("Text", ribbon, 6f * s, 6f * s), "", GameFonts.Title, 13f * s, Color.White);
+        label.AutoSize = true;
+        label.MinFontSize = 8f * s;
+        label.MaxFontSize = 13f * s;
+        ribbon.SetActive(false);
+        var badge = holder.AddComponent<FreeGachaponIndicator>();
+        badge.indicatorRoot = ribbon;
+        badge.showCount = false;
+        badge.isFreeIndicator = isFree;
+        if (isFree) label.Text = Vantor.LocalizationSystem.localizer.Localize(KEY_FREE_PACK);
+        else badge.label = label;
+        return badge;
+    }
+
+    public const string KEY_FREE_PACK = "shop/badge/free";
 
     /// <summary>The tag of a pack tile's info button.</summary>
     public const string OddsButtonTag = "shopItemOddsButton";

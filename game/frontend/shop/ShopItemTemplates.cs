@@ -27,6 +27,7 @@ public static partial class ShopItemTemplates
     public const string Currency = "shop_item_currency";
     public const string TimeWarp = "shop_item_timewarp";
     public const string Gachapon = "shop_item_gachapon";
+    public const string FreeGachapon = "shop_item_free_gachapon";
     public const string Aircraft = "shop_item_aircraft";
 
     /// <summary>The default face colours of each grid template (bottom, top); items may tint them.</summary>
@@ -38,6 +39,7 @@ public static partial class ShopItemTemplates
         [Currency] = (Hex("#2B8A3E"), Hex("#69DB7C")),
         [TimeWarp] = (Hex("#364FC7"), Hex("#748FFC")),
         [Gachapon] = (Hex("#2B8A3E"), Hex("#51CF66")),
+        [FreeGachapon] = (Hex("#1C7ED6"), Hex("#4FC0FF")),
         [Aircraft] = (Hex("#1971C2"), Hex("#74C0FC")),
     };
 
@@ -61,7 +63,12 @@ public static partial class ShopItemTemplates
         var root = UIObject.Create(templateID);
         root.SetActive(false);
         root.RequireRectTransform().SizeDelta = new Vector2(W, H);
-        var view = templateID == TimeWarp ? root.AddComponent<TimeWarpShopItemView>() : root.AddComponent<ShopItemView>();
+        ShopItemView view = templateID switch
+        {
+            TimeWarp => root.AddComponent<TimeWarpShopItemView>(),
+            FreeGachapon => root.AddComponent<FreeRotatingGachaponItemView>(),
+            _ => root.AddComponent<ShopItemView>(),
+        };
         view.openConfirmation = !inPopup;
         view.isPurchaseSFXBasedOnCost = true;
         view.defaultBuyEventReference = ShopSounds.Purchase;
@@ -98,7 +105,7 @@ public static partial class ShopItemTemplates
         view.updatingComponents = [timer];
         view.costView = ticket;
         if (view is TimeWarpShopItemView warp) DecorateTimeWarp(warp, faceObj, art, s, W);
-        if (templateID == Gachapon) DecorateGachapon(view, root, faceObj, art, texts.amountLabel, texts.nameLabel, s, W);
+        if (templateID is Gachapon or FreeGachapon) DecorateGachapon(view, root, faceObj, art, texts.amountLabel, texts.nameLabel, s, W);
         root.SetActive(true);
         return root;
     }
