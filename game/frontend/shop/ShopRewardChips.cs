@@ -69,9 +69,13 @@ public static class ShopRewardChips
         var layout = chip.AddComponent<LayoutElement>();
         layout.PreferredWidth = size;
         layout.PreferredHeight = size + 6f * s;
-        var widget = chip.AddComponent<RewardWidget>();
+        var widget = chip.AddComponent<ShopRewardChipWidget>();
         widget.enableTooltip = false;
         Panel(Place("Chip", chip, 0f, 0f, size, size), Color.White.WithAlpha(0.2f), 14f * s);
+        var crate = Place("Crate", chip, 0f, 2f * s, size - 12f * s, size - 12f * s);
+        ShopItemArt.Crate(crate, size - 12f * s, Color.FromBytes(64, 192, 87));
+        crate.SetActive(false);
+        widget.crate = crate;
         var icon = Place("Picture", chip, 0f, 4f * s, size - 14f * s, size - 14f * s).AddComponent<Image>();
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
@@ -154,5 +158,19 @@ public static class ShopRewardChips
         layout.ChildAlignment = ChildAlignment.MiddleCenter;
         layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
         return row;
+    }
+}
+
+/// <summary>A shop chip's widget: a gachapon pull shows a drawn crate in place of its icon.</summary>
+public class ShopRewardChipWidget : RewardWidget
+{
+    public SceneObject? crate;
+
+    public override void Initialize(Awardable reward, Action? callback, Orvia.Economy.IRewardContext? context)
+    {
+        base.Initialize(reward, callback, context);
+        var pull = reward.kind == nameof(Orvia.Economy.AwardableKind.gachaponPull);
+        crate?.SetActive(pull);
+        iconImage?.SceneObject.SetActive(!pull);
     }
 }

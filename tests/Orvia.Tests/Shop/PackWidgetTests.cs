@@ -45,8 +45,8 @@ public sealed class PackWidgetTests : ShopFixture
     }
 
     private static List<(string title, string[] lines)> Grids(OddsTooltipPopup tooltip) =>
-        [.. tooltip.SceneObject.GetComponentsInChildren<GridForOdds>(true)
-            .Select(g => (g.titleLabel!.Text, g.SceneObject.GetComponentsInChildren<OddsOrRangedEntry>(true).Select(e => e.label!.Text).ToArray()))];
+        [.. tooltip.SceneObject.GetComponentsInChildren<GridForOdds>(true).Where(g => g.SceneObject.ActiveSelf)
+            .Select(g => (g.titleLabel!.Text, g.SceneObject.GetComponentsInChildren<OddsOrRangedEntry>(true).Where(e => e.SceneObject.ActiveSelf).Select(e => e.label!.Text).ToArray()))];
 
     private static string L(string key, params (string key, double value)[] numbers)
     {
@@ -57,7 +57,11 @@ public sealed class PackWidgetTests : ShopFixture
 
     private OddsTooltipPopup Odds(GachaponModel model, double quantity)
     {
-        var tooltip = OddsTooltipTemplate.Build(Canvas());
+        // Opened as the tile's tooltip spawner opens it: a copy of the template.
+        var canvas = Canvas();
+        var template = OddsTooltipTemplate.Build(canvas);
+        var tooltip = EngineObject.Instantiate(template.SceneObject, canvas).GetComponent<OddsTooltipPopup>()!;
+        tooltip.SceneObject.SetActive(true);
         tooltip.Initialize(new List<object> { model, quantity });
         Run();
         return tooltip;

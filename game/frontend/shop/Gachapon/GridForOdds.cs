@@ -11,8 +11,8 @@ public class GridForOdds : BaseBehaviour
     public Label? titleLabel;
     public SceneObject? parent;
 
-    /// <summary>Builds one entry under the given parent.</summary>
-    public Func<SceneObject, OddsOrRangedEntry>? oddEntries;
+    /// <summary>A hidden entry that each line is copied from.</summary>
+    public OddsOrRangedEntry? oddEntries;
 
     public void Initialize(string title, IReadOnlyList<string> firstSet, IReadOnlyList<string> secondSet)
     {
@@ -35,7 +35,9 @@ public class GridForOdds : BaseBehaviour
     public void CreateEntry(string label)
     {
         if (oddEntries is null || parent is null) return;
-        oddEntries(parent).Initialize(label);
+        var copy = EngineObject.Instantiate(oddEntries.SceneObject, parent);
+        copy.SetActive(true);
+        copy.GetComponent<OddsOrRangedEntry>()?.Initialize(label);
     }
 
     private static string Format(double value) => value.ToString("F0", System.Globalization.CultureInfo.InvariantCulture);

@@ -20,7 +20,8 @@ public class OddsTooltipPopup : Tooltip
     public const string KEY_TOTAL = "tooltip_total";
     public const string KEY_CURRENCY_TITLE_SUFFIX = "_currency_title";
 
-    public Func<SceneObject, GridForOdds>? gridTemplate;
+    /// <summary>A hidden grid that each grid is copied from.</summary>
+    public GridForOdds? gridTemplate;
     public SceneObject? parent;
     public NumberReplacer numbers = new();
     public double quantity = 1;
@@ -56,8 +57,7 @@ public class OddsTooltipPopup : Tooltip
             else if (stack.maxStackAmount <= 0)
                 first.Add(CreateChanceEntry());
         }
-        if (gridTemplate is not null && parent is not null)
-            gridTemplate(parent).Initialize(LocalizationSystem.localizer.Localize(KEY_TITLE), first, []);
+        NewGrid()?.Initialize(LocalizationSystem.localizer.Localize(KEY_TITLE), first, []);
         foreach (var stack in stacks)
         {
             if (currencySet.Contains(stack.tier?.originalString ?? string.Empty)) CreateCurrencyGrid(model, stack, pullData);
@@ -105,9 +105,17 @@ public class OddsTooltipPopup : Tooltip
         }
         var ranged = Enum.TryParse<TerminalTier>(tier, out var value) && GachaponUtility.HasMinMaxOfTier(gachapon, value, -1);
         var text = LocalizationSystem.localizer.Localize(ranged ? KEY_MIN_MAX : KEY_TOTAL, numbers);
-        if (!(a > 0) || !(b > 0) || gridTemplate is null || parent is null) return;
+        if (!(a > 0) || !(b > 0)) return;
         var title = LocalizationSystem.localizer.Localize(tier.Replace("Currency", string.Empty, StringComparison.Ordinal) + KEY_CURRENCY_TITLE_SUFFIX);
-        gridTemplate(parent).Initialize(title, [text], []);
+        NewGrid()?.Initialize(title, [text], []);
+    }
+
+    private GridForOdds? NewGrid()
+    {
+        if (gridTemplate is null || parent is null) return null;
+        var copy = EngineObject.Instantiate(gridTemplate.SceneObject, parent);
+        copy.SetActive(true);
+        return copy.GetComponent<GridForOdds>();
     }
 
     /// <summary>The least and most of the last valid stack of that tier at the player's rank; (0, 0) without one.</summary>

@@ -51,7 +51,7 @@ public static class OddsTooltipTemplate
         tooltip.pointerObject = arrow;
         tooltip.tooltipData = new TooltipData { pointerRotationLeft = 0f };
         tooltip.parent = root;
-        tooltip.gridTemplate = p => Grid(p, s);
+        tooltip.gridTemplate = Grid(root, s);
         return tooltip;
     }
 
@@ -65,18 +65,20 @@ public static class OddsTooltipTemplate
             g.ChildControlWidth = true;
             g.ChildControlHeight = true;
         });
+        grid.SetActive(false);
         var view = grid.AddComponent<GridForOdds>();
         var title = Text(UIObject.Create("Title", grid), "", GameFonts.Title, 15f * s, Title, TextHorizontalAlignment.Left);
         title.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 20f * s;
         view.titleLabel = title;
         view.parent = grid;
-        view.oddEntries = p => Entry(p, s);
+        view.oddEntries = Entry(grid, s);
         return view;
     }
 
     private static OddsOrRangedEntry Entry(SceneObject parent, float s)
     {
         var row = UIObject.Create("Entry", parent);
+        row.SetActive(false);
         row.AddComponent<LayoutElement>().PreferredHeight = 20f * s;
         var entry = row.AddComponent<OddsOrRangedEntry>();
         Panel(Place("Dot", row, -(Width - 28f) * s / 2f + 4f * s, 7f * s, 6f * s, 6f * s), Title, 3f * s);
