@@ -135,4 +135,28 @@ public sealed class FreePackTests : ShopFixture
         // The rank-up pack gives more cards than the goal pack.
         Assert.NotEqual(before.Select(w => w.quantityLabel?.Text).First(), after.Select(w => w.quantityLabel?.Text).First());
     }
+
+    [Fact]
+    public void Taking_the_free_pack_for_a_video_grants_its_pull_hides_its_badges_and_moves_to_the_next_free_gachapon()
+    {
+        Airport.freeGachaponID = "goal_complete_basic";
+        var badge = Badge();
+        var tile = (FreeRotatingGachaponItemView)Tile(Item(FreePack));
+        Run(2);
+        Assert.True(badge.indicatorRoot!.ActiveSelf);
+        Listen(PurchaseSystem.MESSAGE_PURCHASE_FINISHED);
+
+        tile.StartPurchase();
+        Run(2);
+        Assert.Single(ads.Shown);
+        ads.Finish(watched: true);
+        Run(5);
+
+        Assert.NotEmpty(messages);
+        Assert.Equal(0, tile.GetTimesCanBuy());
+        Assert.False(badge.indicatorRoot.ActiveSelf);
+        // The next pack is the airport's next free gachapon.
+        Assert.Equal("free_staff_1_regional", Airport.freeGachaponID);
+        Assert.Equal("free_staff_1_regional", tile.purchasable!.items[0].components![0]);
+    }
 }
