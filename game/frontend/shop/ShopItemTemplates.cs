@@ -159,7 +159,8 @@ public static partial class ShopItemTemplates
 
         var badge = Badge(root, s, W);
         var ticket = Ticket(faceObj, view, s, 200f * s, 50f * s, H - 12f * s - 72f * s, x: textX + 40f * s);
-        var oldPrice = OldPrice(faceObj, s, 110f * s, 26f * s, H - 12f * s - 106f * s, x: textX + 40f * s);
+        // Beside the price, left of it: above it the earlier price would cover the row of rewards.
+        var oldPrice = OldPrice(faceObj, s, 96f * s, 26f * s, H - 12f * s - 60f * s, x: textX + 40f * s - 100f * s - 52f * s);
         ticket.oldPriceUIView = oldPrice;
         var timer = Timer(faceObj, s, 200f * s, 50f * s, H - 12f * s - 72f * s, x: textX + 40f * s);
 
