@@ -24,5 +24,7 @@ if (args.Length > 0 && args[0] == Orvia.Benchmarks.Routes.RoutesMeasurement.Mode
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.CatchUpMeasurement.Mode) return Orvia.Benchmarks.CatchUpMeasurement.Run(args);
 // Merging a 500-item reward list, and the slowest of the staff screen's four sorts of 150 cards: ... -- rewards [rounds]
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Rewards.RewardsMeasurement.Mode) return Orvia.Benchmarks.Rewards.RewardsMeasurement.Run(args);
+// The cash and customer predictions of five time-warp tiles at an airport of 40 facilities: ... -- warps [runs]
+if (args.Length > 0 && args[0] == Orvia.Benchmarks.Shop.WarpPredictionMeasurement.Mode) return Orvia.Benchmarks.Shop.WarpPredictionMeasurement.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -61,6 +61,8 @@ public static class OrviaSystems
         typeof(OrviaOfferService),
         // Not a system: gives the home airport's offers as its main screen loads.
         typeof(HomeAirportOffers),
+        // Presents new offers, reminders and last chances as interstitials
+        typeof(OfferObserver),
         // The spending profile and the scaler that prices scalable offers
         typeof(Vantor.Economy.RFM.RfmSystem),
         typeof(MailSystem),

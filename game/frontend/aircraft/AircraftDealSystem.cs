@@ -179,6 +179,8 @@ public class AircraftDealSystem : BehaviourSystem<AircraftDealSystem>, IMessageO
             return;
         }
         OfferService.instance!.AddOffer(offer);
+        // The offer observer presents every new offer, this one included; opening it here too would stack two.
+        if (OfferObserver.exists && OfferObserver.instance!.systemStatus == SystemStatus.ready) return;
         if (OfferService.instance.FindActiveOffer(offer.id) is not { } active) return;
         foreach (var item in active.GetGeneratedShopItems())
         {

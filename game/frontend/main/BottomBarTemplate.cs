@@ -77,6 +77,7 @@ public static class BottomBarTemplate
         void ToShop() => UINavigator.OpenShopScreen(null, ShopTabID, null);
         shopCategory.activeObjects = [Face(shop, "Lit", OwnedFacilityView.Localize("tab/shop"), P.Buy, P.BuyShine, ToShop)];
         shopCategory.inactiveObjects = [Face(shop, "Dim", OwnedFacilityView.Localize("tab/shop"), Dim, DimShine, ToShop)];
+        FreeGachaponTabBadge.Attach(shop, TabWidth);
 
         // The staff screen opens through the navigator too, which needs the staff content unlocked.
         var staff = Place("Staff Tab", bar, StaffX, 12f, TabWidth, TabHeight);

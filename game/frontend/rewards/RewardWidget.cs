@@ -159,6 +159,19 @@ public class RewardWidget : BaseBehaviour, IRewardWidget
 
     public void SetGachaponDetailTitle(string title) => gachaponDetailTitle = title;
 
+    /// <summary>Opens the gachapon details beside this widget, for a gachapon pull only.</summary>
+    public void ShowTooltip()
+    {
+        if (item.kind != "gachaponPull" || item.components is not [{ Length: > 0 } gachaID, ..]) return;
+        Vantor.UISystem.instance?.Spawn(UIConstants.overlay_gachapon_details, new SmartDictionary
+        {
+            [GachaponDetailTooltip.ARG_GACHA_ID] = gachaID,
+            [GachaponDetailTooltip.ARG_AMOUNT] = (int)item.quantity,
+            [GachaponDetailTooltip.ARG_ANCHOR_OBJECT] = SceneObject,
+            [GachaponDetailTooltip.ARG_TITLE] = gachaponDetailTitle,
+        });
+    }
+
     public virtual void Click()
     {
         onClicked?.Invoke(this);

@@ -15,7 +15,7 @@ namespace Orvia.Frontend;
 /// is a gradient card with its picture, texts, a ribbon, a cooldown panel and the price ticket, and can be
 /// built at a larger scale for the confirmation popups.
 /// </summary>
-public static class ShopItemTemplates
+public static partial class ShopItemTemplates
 {
     public const float TileWidth = 156f, TileHeight = 224f;
     public const float BundleWidth = 500f, BundleHeight = 292f;
@@ -27,6 +27,7 @@ public static class ShopItemTemplates
     public const string Currency = "shop_item_currency";
     public const string TimeWarp = "shop_item_timewarp";
     public const string Gachapon = "shop_item_gachapon";
+    public const string FreeGachapon = "shop_item_free_gachapon";
     public const string Aircraft = "shop_item_aircraft";
 
     /// <summary>The default face colours of each grid template (bottom, top); items may tint them.</summary>
@@ -38,6 +39,7 @@ public static class ShopItemTemplates
         [Currency] = (Hex("#2B8A3E"), Hex("#69DB7C")),
         [TimeWarp] = (Hex("#364FC7"), Hex("#748FFC")),
         [Gachapon] = (Hex("#2B8A3E"), Hex("#51CF66")),
+        [FreeGachapon] = (Hex("#1C7ED6"), Hex("#4FC0FF")),
         [Aircraft] = (Hex("#1971C2"), Hex("#74C0FC")),
     };
 
@@ -61,7 +63,12 @@ public static class ShopItemTemplates
         var root = UIObject.Create(templateID);
         root.SetActive(false);
         root.RequireRectTransform().SizeDelta = new Vector2(W, H);
-        var view = root.AddComponent<ShopItemView>();
+        ShopItemView view = templateID switch
+        {
+            TimeWarp => root.AddComponent<TimeWarpShopItemView>(),
+            FreeGachapon => root.AddComponent<FreeRotatingGachaponItemView>(),
+            _ => root.AddComponent<ShopItemView>(),
+        };
         view.openConfirmation = !inPopup;
         view.isPurchaseSFXBasedOnCost = true;
         view.defaultBuyEventReference = ShopSounds.Purchase;
@@ -97,6 +104,8 @@ public static class ShopItemTemplates
         view.oneTimeComponents = [tint, artView, texts, badge];
         view.updatingComponents = [timer];
         view.costView = ticket;
+        if (view is TimeWarpShopItemView warp) DecorateTimeWarp(warp, faceObj, art, s, W);
+        if (templateID is Gachapon or FreeGachapon) DecorateGachapon(view, root, faceObj, art, texts.amountLabel, texts.nameLabel, s, W);
         root.SetActive(true);
         return root;
     }
@@ -139,14 +148,19 @@ public static class ShopItemTemplates
         texts.descriptionLabel = Text(Place("Description", faceObj, textX, 62f * s, 280f * s, 58f * s), "", GameFonts.Body, 15f * s, Color.White.WithAlpha(0.9f), TextHorizontalAlignment.Left);
         texts.descriptionLabel.WordWrap = true;
 
-        var contents = Place("Contents", faceObj, textX, 128f * s, 280f * s, 70f * s);
-        var list = root.AddComponent<ShopItemContents>();
+        var contents = ShopRewardChips.Row("Contents", faceObj, textX, 128f * s, 280f * s, 70f * s, s);
+        contents.GetComponent<Engine.UI.HorizontalLayoutGroup>()!.Spacing = 8f * s;
+        var list = contents.AddComponent<ShopItemRewardWidgetSpawner>();
         list.container = contents;
-        list.scale = s;
+        list.spawner = new RewardWidgetSpawner { fallbackWidget = parent => ShopRewardChips.BundleChip(parent, s), needsWidgetModelForFallback = false };
+        list.maxRewards = ShopRewardChips.BundleChipsShown;
+        list.layoutGroup = contents.GetComponent<Engine.UI.HorizontalLayoutGroup>();
+        list.layoutGroupAlignments = [.. Enumerable.Repeat(Engine.UI.ChildAlignment.MiddleLeft, ShopRewardChips.BundleChipsShown + 1)];
 
         var badge = Badge(root, s, W);
         var ticket = Ticket(faceObj, view, s, 200f * s, 50f * s, H - 12f * s - 72f * s, x: textX + 40f * s);
-        var oldPrice = OldPrice(faceObj, s, 110f * s, 26f * s, H - 12f * s - 106f * s, x: textX + 40f * s);
+        // Beside the price, left of it: above it the earlier price would cover the row of rewards.
+        var oldPrice = OldPrice(faceObj, s, 96f * s, 26f * s, H - 12f * s - 60f * s, x: textX + 40f * s - 100f * s - 52f * s);
         ticket.oldPriceUIView = oldPrice;
         var timer = Timer(faceObj, s, 200f * s, 50f * s, H - 12f * s - 72f * s, x: textX + 40f * s);
 

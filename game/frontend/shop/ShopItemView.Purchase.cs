@@ -110,7 +110,8 @@ public partial class ShopItemView
 
     /// <summary>
     /// Takes one stack: the new base leaves the stacks held before the purchase less one, and a full
-    /// cooldown for the next. The free gachapon bought with its only stack keeps the time accrued towards the next.
+    /// cooldown for the next. The free gachapon bought with its only stack keeps the time accrued towards the
+    /// next, when that is less than one cooldown.
     /// </summary>
     public static IEnumerator CooldownUpdate(HashedString id, TimeSpan duration, int maxStacks)
     {
@@ -122,7 +123,10 @@ public partial class ShopItemView
         var elapsed = now - oldBase;
         var held = (int)Math.Min(Math.Floor(elapsed / duration), maxStacks);
         var isFreePack = id == FREE_GACHA_ID;
-        var newBase = isFreePack && held == 1 ? now - (elapsed - duration) : now - duration * (held - 1);
+        // The free pack keeps the time accrued towards the next one, but only while that is less than a cooldown:
+        // beyond it the pack sat taken-able, and a base kept from long ago (or never set) would make it free forever.
+        var keepsAccrued = isFreePack && held == 1 && elapsed - duration < duration;
+        var newBase = keepsAccrued ? now - (elapsed - duration) : now - duration * (held - 1);
         airport.shopCooldowns[id] = newBase;
         if (isFreePack && held <= 1)
         {

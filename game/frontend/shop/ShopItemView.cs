@@ -298,14 +298,12 @@ public partial class ShopItemView : BaseBehaviour, IMessageObserver
         return (1, null);
     }
 
-    /// <summary>
-    /// The gachapon of that id from the gachapon catalogue. The catalogue comes with the gachapon draws;
-    /// until it holds models, no shop item counts as selling a gachapon.
-    /// </summary>
-    protected virtual GachaponModel? FindGachapon(string id) => null;
+    /// <summary>The gachapon of that id from the gachapon catalogue; none for an id it does not hold.</summary>
+    protected virtual GachaponModel? FindGachapon(string id) =>
+        GachaponData.instance.gachapons.TryGetValue(id, out var model) ? model : null;
 
-    /// <summary>Whether a pull of the gachapon guarantees a rarity at the player's rank; the odds come with the gachapon draws.</summary>
-    protected virtual bool HasGuaranteedRarities(GachaponModel gachapon) => false;
+    /// <summary>Whether a pull of the gachapon guarantees a rarity at the player's rank.</summary>
+    protected virtual bool HasGuaranteedRarities(GachaponModel gachapon) => GachaponUtility.HasGuaranteedRaritiesFromPull(gachapon, -1);
 
     public virtual void OpenDetailsPopup()
     {

@@ -44,6 +44,7 @@ public static class ShopScreenTemplate
         ShopItemTemplates.Register(templates);
         ShopConfirmationTemplates.Register(templates);
         StaffShopTemplates.Register(templates);
+        GachaponDetailsTemplate.Register(templates);
     }
 
     public static SceneObject Build()

@@ -49,6 +49,9 @@ public sealed class ShopItemViewTests : ShopFixture
     [InlineData(1, null, Vault, 0.0)]
     [InlineData(3, 10.0, Vault, 4.0)]
     [InlineData(1, 5.0, ShopItemView.FREE_GACHA_ID, 1.0)]
+    // Time beyond a whole cooldown is not carried: a pack never taken, or left for long, starts a full cooldown.
+    [InlineData(1, 9.0, ShopItemView.FREE_GACHA_ID, 0.0)]
+    [InlineData(1, null, ShopItemView.FREE_GACHA_ID, 0.0)]
     public void A_purchase_takes_one_stack_and_the_free_pack_keeps_the_time_accrued(int maxStacks, double? hoursAgo, string id, double newBaseHoursAgo)
     {
         if (hoursAgo is { } ago) Airport.shopCooldowns[id] = Start.AddHours(-ago);
@@ -63,7 +66,7 @@ public sealed class ShopItemViewTests : ShopFixture
         Assert.Equal(Start.AddHours(-newBaseHoursAgo), Airport.shopCooldowns[id]);
         Assert.Equal(id, messages[^1].GetValue<HashedString?>(ShopItemView.PARAM_SHOP_ITEM_ID, null));
         if (id == ShopItemView.FREE_GACHA_ID)
-            Assert.Equal(Start.AddHours(3), messages[0].GetValue<DateTime>(ShopItemView.PARAM_FREE_GACHA_READY_TIME, default));
+            Assert.Equal(Start.AddHours(4 - newBaseHoursAgo), messages[0].GetValue<DateTime>(ShopItemView.PARAM_FREE_GACHA_READY_TIME, default));
     }
 
     [Fact]
