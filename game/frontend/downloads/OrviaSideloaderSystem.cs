@@ -25,6 +25,12 @@ public class OrviaSideloaderSystem : SideloaderSystem, IMessageObserver
 
     public int downloadBatchesInProgress { get; private set; }
 
+    /// <summary>The studio server whose published content is the mirror, taken once its address settles.</summary>
+    public Vantor.DravikBackend.IStudioServerAddress? studioContentServer;
+
+    /// <summary>How long start-up waits for the studio server's address before it goes on without downloads, in seconds.</summary>
+    public float studioServerWaitSeconds = 10f;
+
     public static new OrviaSideloaderSystem? instance => exists ? SideloaderSystem.instance as OrviaSideloaderSystem : null;
 
     protected override void OnCreate()
@@ -43,6 +49,21 @@ public class OrviaSideloaderSystem : SideloaderSystem, IMessageObserver
     {
         Messenger.RemoveObserver(this);
         base.OnDestroy();
+    }
+
+    public override IEnumerator PrepareToStartDownloading()
+    {
+        if (studioContentServer is { } server)
+        {
+            // Real time: the wait is for a server starting on another thread, not for game time.
+            var until = Environment.TickCount64 + (long)(studioServerWaitSeconds * 1000);
+            while (!server.isSettled && Environment.TickCount64 < until) yield return null;
+            if (server is { isSettled: true, url: { Length: > 0 } url })
+                masterCatalogMirrors.Add(OrviaContentServer.Mirror(OrviaContentServer.StudioContentAddress(url)));
+            else
+                Log.Warning("[OrviaSideloaderSystem] The studio server has no address; nothing is downloaded this run");
+        }
+        yield return base.PrepareToStartDownloading();
     }
 
     private void AutomaticallyDownloadAssetsIfAllowed()
