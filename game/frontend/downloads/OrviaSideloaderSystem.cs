@@ -143,6 +143,35 @@ public class OrviaSideloaderSystem : SideloaderSystem, IMessageObserver
 
     public bool HaveEventAssetsDownloaded(string? airportID) => !GetEventAssetHandlersNotDownloaded(airportID).Any();
 
+    /// <summary>
+    /// The one way in for a screen that is about to open an event airport: answers true at once when its
+    /// files are on disk; otherwise asks the player (the consent popup), or shows the running download
+    /// when a batch is already under way, and answers with the download's outcome when it ends. A player
+    /// who closes the consent popup gets nothing downloaded and no answer: there is nothing to open.
+    /// False when the popups cannot be shown.
+    /// </summary>
+    public void EnsureEventAssetsDownloaded(string airportID, Action<bool> completion)
+    {
+        ArgumentNullException.ThrowIfNull(completion);
+        if (HaveEventAssetsDownloaded(airportID))
+        {
+            completion(true);
+            return;
+        }
+        if (!UISystem.exists)
+        {
+            Log.Warning($"[OrviaSideloaderSystem] The files of \"{airportID}\" are missing and no popup can ask for them");
+            completion(false);
+            return;
+        }
+        var popup = downloadBatchesInProgress > 0 ? UIConstants.popup_event_downloading : UIConstants.popup_event_download_consent;
+        UISystem.instance!.Spawn(popup, new SmartDictionary
+        {
+            [ARG_AIRPORT_ID] = airportID,
+            [ARG_COMPLETION_CALLBACK] = completion,
+        });
+    }
+
     public void StartDownloadingEventAssets(string? airportID) => StartRoutine(DownloadOptionalAssets(GetEventAssetHandlersNeedDownloading(airportID)));
 
     /// <summary>One batch: the files one after another, each once the network allows it.</summary>

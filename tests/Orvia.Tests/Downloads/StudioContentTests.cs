@@ -59,10 +59,20 @@ public sealed class StudioContentTests : IDisposable
         var sideloader = OrviaSideloaderSystem.instance!;
         Assert.False(sideloader.HaveEventAssetsDownloaded(EventAirport));
         Assert.Null(GameplayDataSystem.instance!.LoadAirportModel(EventAirport));
-        sideloader.StartDownloadingEventAssets(EventAirport);
-        Assert.True(second.RunUntil(() => sideloader.downloadBatchesInProgress == 0 && sideloader.HaveEventAssetsDownloaded(EventAirport), maxSeconds: 30),
-            "the event airport's files did not all download");
+        var answers = new List<bool>();
+        sideloader.EnsureEventAssetsDownloaded(EventAirport, answers.Add);
+        Assert.True(second.RunUntil(() => EngineObject.FindFirstObjectOfType<EventDownloadConsentPopup>() is { state: UIEntityState.visible }), "the consent popup did not open");
+        Assert.Empty(answers);
+        EngineObject.FindFirstObjectOfType<EventDownloadConsentPopup>()!.DownloadOnce();
+        Assert.True(second.RunUntil(() => answers.Count > 0, maxSeconds: 30), "the download never answered");
+        Assert.Equal([true], answers);
+        Assert.True(sideloader.HaveEventAssetsDownloaded(EventAirport));
         Assert.NotNull(GameplayDataSystem.instance!.LoadAirportModel(EventAirport));
+
+        // Once on disk, the answer comes at once and nothing opens.
+        sideloader.EnsureEventAssetsDownloaded(EventAirport, answers.Add);
+        Assert.Equal([true, true], answers);
+        Assert.Null(EngineObject.FindFirstObjectOfType<EventDownloadConsentPopup>());
         second.Data.keep = false;
     }
 }
