@@ -15,6 +15,7 @@ namespace Orvia.Tests.Downloads;
 public sealed class StudioContentTests : IDisposable
 {
     private const string EventAirport = "lte_island";
+    private const string EventPremium = "lte_island_aircraft_islander_premium_0";
     private GameStart? game;
     private int restarts;
 
@@ -59,6 +60,7 @@ public sealed class StudioContentTests : IDisposable
         var sideloader = OrviaSideloaderSystem.instance!;
         Assert.False(sideloader.HaveEventAssetsDownloaded(EventAirport));
         Assert.Null(GameplayDataSystem.instance!.LoadAirportModel(EventAirport));
+        Assert.Null(PurchaseSystem.instance!.GetPurchasable(EventPremium));
         var answers = new List<bool>();
         sideloader.EnsureEventAssetsDownloaded(EventAirport, answers.Add);
         Assert.True(second.RunUntil(() => EngineObject.FindFirstObjectOfType<EventDownloadConsentPopup>() is { state: UIEntityState.visible }), "the consent popup did not open");
@@ -68,6 +70,9 @@ public sealed class StudioContentTests : IDisposable
         Assert.Equal([true], answers);
         Assert.True(sideloader.HaveEventAssetsDownloaded(EventAirport));
         Assert.NotNull(GameplayDataSystem.instance!.LoadAirportModel(EventAirport));
+        // The event's purchasables overlay extends the built-in list once the download is announced.
+        Assert.NotNull(PurchaseSystem.instance!.GetPurchasable(EventPremium));
+        Assert.NotNull(PurchaseSystem.instance!.GetPurchasable("starter_bundle"));
 
         // Once on disk, the answer comes at once and nothing opens.
         sideloader.EnsureEventAssetsDownloaded(EventAirport, answers.Add);
