@@ -42,6 +42,10 @@ public static class ContentPublisher
     {
         public string id { get; set; } = "";
         public string file { get; set; } = "";
+
+        /// <summary>A bundle's folder in the published folder, packed into <see cref="file"/> when publishing.</summary>
+        public string? bundle { get; set; }
+
         public string flags { get; set; } = "none";
         public ulong format { get; set; } = 1;
     }
@@ -54,12 +58,12 @@ public static class ContentPublisher
         System.Text.Json.JsonSerializer.Deserialize<Listing>(File.ReadAllText(Path.Combine(publishedFolder, ListingName)), listingOptions)
         ?? throw new InvalidDataException("the listing is empty");
 
-    /// <summary>Every file the publisher writes, by full path, with its text; nothing is written.</summary>
-    public static SortedDictionary<string, string> Render(string publishedFolder, string contentFolder)
+    /// <summary>Every file the publisher writes, by full path, with its bytes; nothing is written.</summary>
+    public static SortedDictionary<string, byte[]> Render(string publishedFolder, string contentFolder)
     {
         var published = Path.GetFullPath(publishedFolder);
         var listing = ReadListing(published);
-        var outputs = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        var outputs = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         var primary = new XmlCatalog { id = "primary", references = [] };
         foreach (var listed in listing.catalogs)
         {
@@ -70,7 +74,14 @@ public static class ContentPublisher
             {
                 Require(SideloaderAssetID.TryNormalize(asset.id, out var normalized) && normalized == asset.id, $"asset id \"{asset.id}\"");
                 Require(PublishedContent.IsSafeRelativePath(asset.file), $"file \"{asset.file}\" of \"{asset.id}\"");
-                var data = File.ReadAllBytes(Path.Combine(published, asset.file));
+                byte[] data;
+                if (asset.bundle is { } bundle)
+                {
+                    Require(PublishedContent.IsSafeRelativePath(bundle) && Directory.Exists(Path.Combine(published, bundle)), $"bundle folder \"{bundle}\" of \"{asset.id}\"");
+                    data = PackBundle(Path.Combine(published, bundle));
+                    outputs[Path.Combine(published, asset.file)] = data;
+                }
+                else data = File.ReadAllBytes(Path.Combine(published, asset.file));
                 catalog.assets[asset.id] = new XmlAssetModel
                 {
                     id = asset.id,
@@ -82,24 +93,50 @@ public static class ContentPublisher
                     sha256 = SideloaderCache.ComputeSha256(data),
                 };
             }
-            outputs[Path.Combine(published, listed.file)] = Xml(catalog);
+            outputs[Path.Combine(published, listed.file)] = Utf8(Xml(catalog));
         }
-        outputs[Path.Combine(published, PrimaryCatalogName)] = Xml(primary);
-        outputs[Path.Combine(Path.GetFullPath(contentFolder), LocalCatalogName)] = LocalCatalog(contentFolder);
+        outputs[Path.Combine(published, PrimaryCatalogName)] = Utf8(Xml(primary));
+        outputs[Path.Combine(Path.GetFullPath(contentFolder), LocalCatalogName)] = Utf8(LocalCatalog(contentFolder));
         return outputs;
+    }
+
+    private static byte[] Utf8(string text) => new UTF8Encoding(false).GetBytes(text);
+
+    /// <summary>
+    /// A bundle folder as one archive: entries in name order, stored (its PNGs are compressed already)
+    /// and dated the same, so the same folder always packs to the same bytes.
+    /// </summary>
+    public static byte[] PackBundle(string folder)
+    {
+        var stream = new MemoryStream();
+        using (var zip = new System.IO.Compression.ZipArchive(stream, System.IO.Compression.ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var file in Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(folder, f).Replace('\\', '/')).Order(StringComparer.Ordinal))
+            {
+                var entry = zip.CreateEntry(file, System.IO.Compression.CompressionLevel.NoCompression);
+                entry.LastWriteTime = new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+                using var to = entry.Open();
+                to.Write(File.ReadAllBytes(Path.Combine(folder, file)));
+            }
+        }
+        return stream.ToArray();
     }
 
     /// <summary>Renders and writes every output; the paths written.</summary>
     public static IReadOnlyList<string> Publish(string publishedFolder, string contentFolder)
     {
         var outputs = Render(publishedFolder, contentFolder);
-        foreach (var (path, text) in outputs) Engine.Device.AtomicFile.WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text));
+        foreach (var (path, bytes) in outputs)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            Engine.Device.AtomicFile.WriteAllBytes(path, bytes);
+        }
         return [.. outputs.Keys];
     }
 
     /// <summary>The outputs whose file on disk differs from what the publisher would write now.</summary>
     public static IReadOnlyList<string> FindStale(string publishedFolder, string contentFolder) =>
-        [.. Render(publishedFolder, contentFolder).Where(o => !File.Exists(o.Key) || File.ReadAllText(o.Key, Encoding.UTF8) != o.Value).Select(o => o.Key)];
+        [.. Render(publishedFolder, contentFolder).Where(o => !File.Exists(o.Key) || !File.ReadAllBytes(o.Key).AsSpan().SequenceEqual(o.Value)).Select(o => o.Key)];
 
     /// <summary>Every built-in data file by its asset id (its path under the content folder without extension).</summary>
     private static string LocalCatalog(string contentFolder)

@@ -73,6 +73,13 @@ public sealed class StudioContentTests : IDisposable
         // The event's purchasables overlay extends the built-in list once the download is announced.
         Assert.NotNull(PurchaseSystem.instance!.GetPurchasable(EventPremium));
         Assert.NotNull(PurchaseSystem.instance!.GetPurchasable("starter_bundle"));
+        // Its bundles come from their checked archives, as the event reward's icon asks for them.
+        Engine.Assets.Sprite? icon = null;
+        Engine.Assets.Sprite? splash = null;
+        AssetBundleSystem.instance!.LoadAsset<Engine.Assets.Sprite>("airports/" + EventAirport + "_preview", "event_icon", "test", s => icon = s);
+        AssetBundleSystem.instance!.LoadAsset<Engine.Assets.Sprite>("airports/" + EventAirport + "_preview", "splash", "test", s => splash = s);
+        Assert.True(second.RunUntil(() => icon is not null && splash is not null), "the downloaded preview bundle did not load");
+        Assert.Equal((160, 540), (icon!.Texture.Width, splash!.Texture.Width));
 
         // Once on disk, the answer comes at once and nothing opens.
         sideloader.EnsureEventAssetsDownloaded(EventAirport, answers.Add);
