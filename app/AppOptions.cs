@@ -20,11 +20,14 @@ public sealed record AppOptions
     /// <summary>Seconds of play between the periodic saves; null keeps the game's own period.</summary>
     public double? SaveIntervalSeconds { get; init; }
 
-    /// <summary>The content server's address for downloaded content; null downloads nothing.</summary>
+    /// <summary>The content server's address for downloaded content; null takes the studio server's published content.</summary>
     public string? ContentServer { get; init; }
 
+    /// <summary>Downloads nothing: the game plays its built-in content (the event airport stays out of reach).</summary>
+    public bool NoDownloads { get; init; }
+
     public const string Usage =
-        "Usage: Orvia.Desktop [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--save-interval SECONDS] [--studio-server URL] [--content-server URL]";
+        "Usage: Orvia.Desktop [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--save-interval SECONDS] [--studio-server URL] [--content-server URL] [--no-downloads]";
 
     /// <summary>Reads the options; false with a message for an unknown option or a bad value.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
@@ -44,6 +47,9 @@ public sealed record AppOptions
             {
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--no-downloads":
+                    options = options with { NoDownloads = true };
                     break;
                 case "--frames":
                     var text = Value();

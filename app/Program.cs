@@ -20,7 +20,7 @@ using var crashReporter = new DesktopCrashReporter();
 
 using var headless = options.Headless ? new HeadlessHost() : null;
 var runtime = headless?.Runtime ?? new EngineRuntime();
-if (!StartScene.Load(runtime, crashReporter, options.SaveIntervalSeconds, options.StudioServerUrl, contentServer: options.ContentServer))
+if (!StartScene.Load(runtime, crashReporter, options.SaveIntervalSeconds, options.StudioServerUrl, contentServer: options.NoDownloads ? null : options.ContentServer, studioContent: !options.NoDownloads))
 {
     Log.Error($"[Program] Could not load the start scene \"{StartScene.Name}\".");
     return 1;

@@ -30,11 +30,14 @@ public static class StartScene
     /// from a newer game: no tutorial or story plays and no popup waits for one, and content stays locked or open
     /// as the save has it (the screens' own tests start this way, past the tutorial's screens).
     /// </summary>
-    public static bool Load(EngineRuntime runtime, ICrashReporter? crashReporter = null, double? saveIntervalSeconds = null, string? studioServerUrl = null, bool storyboard = true, string? contentServer = null)
+    /// <paramref name="contentServer"/> is a content server's address for downloaded content; without one,
+    /// <paramref name="studioContent"/> true takes the studio server's published content (as the app does), and
+    /// false downloads nothing (the screens' own tests, which start from the built-in content).
+    public static bool Load(EngineRuntime runtime, ICrashReporter? crashReporter = null, double? saveIntervalSeconds = null, string? studioServerUrl = null, bool storyboard = true, string? contentServer = null, bool studioContent = false)
     {
         // The map's picture is painted while the systems start; the main screen needs it at the end of the boot.
         MapPictureTemplate.PaintAhead();
-        runtime.Scenes.Register(Name, () => Build(crashReporter, saveIntervalSeconds, studioServerUrl, storyboard, contentServer));
+        runtime.Scenes.Register(Name, () => Build(crashReporter, saveIntervalSeconds, studioServerUrl, storyboard, contentServer, studioContent));
         runtime.Scenes.Register(MainScene.Name, MainScene.Build);
         LoadingOverlay.Register(runtime.Templates);
         MainScreenTemplate.Register(runtime.Templates);
@@ -55,7 +58,7 @@ public static class StartScene
         return runtime.LoadScene(Name);
     }
 
-    private static void Build(ICrashReporter? crashReporter, double? saveIntervalSeconds, string? studioServerUrl, bool storyboard, string? contentServer)
+    private static void Build(ICrashReporter? crashReporter, double? saveIntervalSeconds, string? studioServerUrl, bool storyboard, string? contentServer, bool studioContent)
     {
         // The log file first, so it holds every line of the start; a boot after a framework reset keeps it.
         if (!LogWriter.exists) EngineObject.DontDestroyOnLoad(DesktopServices.BuildLog());
@@ -74,10 +77,16 @@ public static class StartScene
                 systems.AddComponent<BackendStoreResetNotice>();
             }
             // The studio server: the one given, else one started in this process off the main thread.
-            StudioServerInstaller.Install(systems, ApplicationInfo.PersistentDataPath, studioServerUrl);
+            var studio = StudioServerInstaller.Install(systems, ApplicationInfo.PersistentDataPath, studioServerUrl);
             if (saveIntervalSeconds is { } seconds) systems.GetComponent<PeriodicSave>()!.intervalSeconds = seconds;
             if (!storyboard) systems.GetComponent<Vantor.Storyboard.StoryboardSystem>()!.Enabled = false;
             OrviaContentServer.Configure(systems, contentServer);
+            if (string.IsNullOrWhiteSpace(contentServer) && studioContent)
+            {
+                // The start-up downloads need the server now, not once the start is over.
+                (studio as EmbeddedStudioServer)?.StartNow();
+                OrviaContentServer.UseStudioServer(systems, studio);
+            }
         }));
         var ads = RewardedVideoOverlay.Create();
         ads.SceneObject.AddComponent<DestroyOnVantorReset>();

@@ -17,6 +17,8 @@ public class SideloaderAssetLoaderService : LocalAssetLoaderService
     {
         if (cache is { } live && typeof(T) == typeof(TextAsset) && live.LoadText(id) is { } text)
             return new TextAsset(id, text) as T;
+        if (cache is { } withBundles && IsBundleType<T>() && withBundles.LoadAssetBundle(id) is { } bundle)
+            return new EngineAssetBundle(bundle) as T;
         return base.LoadAsset<T>(id);
     }
 
@@ -27,6 +29,15 @@ public class SideloaderAssetLoaderService : LocalAssetLoaderService
             live.LoadTextAsync(id, text =>
             {
                 if (text is not null) callback?.Invoke(new TextAsset(id, text) as T);
+                else base.LoadAssetAsync(id, callback);
+            });
+            return;
+        }
+        if (cache is { } withBundles && IsBundleType<T>())
+        {
+            withBundles.LoadAssetBundleAsync(id, bundle =>
+            {
+                if (bundle is not null) callback?.Invoke(new EngineAssetBundle(bundle) as T);
                 else base.LoadAssetAsync(id, callback);
             });
             return;

@@ -1,7 +1,11 @@
 using Orvia.StudioServer;
+using Orvia.StudioServer.Content;
 
-// Standalone: dotnet run --project server/Orvia.StudioServer -- --urls http://127.0.0.1:PORT --data-dir DIR --identity-store GAME_DATA_DIR [--maintenance]
-string? urls = null, dataDir = null, identityStore = null;
+// Standalone: dotnet run --project server/Orvia.StudioServer -- --urls http://127.0.0.1:PORT --data-dir DIR --identity-store GAME_DATA_DIR [--content-dir DIR] [--maintenance]
+// Publishing: dotnet run --project server/Orvia.StudioServer -- publish [--published DIR] [--content DIR] (run from the repository root)
+if (args.Length > 0 && args[0] == "publish") return Publish(args[1..]);
+
+string? urls = null, dataDir = null, identityStore = null, contentDir = null;
 var maintenance = false;
 for (var i = 0; i < args.Length; i++)
 {
@@ -11,6 +15,7 @@ for (var i = 0; i < args.Length; i++)
         case "--urls": urls = Next(); break;
         case "--data-dir": dataDir = Next(); break;
         case "--identity-store": identityStore = Next(); break;
+        case "--content-dir": contentDir = Next(); break;
         case "--maintenance": maintenance = true; break;
         default:
             Console.Error.WriteLine($"unknown option \"{args[i]}\"");
@@ -19,7 +24,7 @@ for (var i = 0; i < args.Length; i++)
 }
 if (string.IsNullOrWhiteSpace(urls) || string.IsNullOrWhiteSpace(dataDir) || string.IsNullOrWhiteSpace(identityStore))
 {
-    Console.Error.WriteLine("Usage: Orvia.StudioServer --urls http://127.0.0.1:PORT --data-dir DIR --identity-store GAME_DATA_DIR [--maintenance]");
+    Console.Error.WriteLine("Usage: Orvia.StudioServer --urls http://127.0.0.1:PORT --data-dir DIR --identity-store GAME_DATA_DIR [--content-dir DIR] [--maintenance]\n       Orvia.StudioServer publish [--published DIR] [--content DIR]");
     return 2;
 }
 
@@ -32,6 +37,7 @@ try
         DataDirectory = dataDir,
         IdentityStoreDirectory = identityStore,
         Maintenance = maintenance,
+        ContentDirectory = contentDir,
     });
 }
 catch (Exception exception)
@@ -51,3 +57,29 @@ await stop.Task;
 await host.StopAsync(TimeSpan.FromSeconds(5));
 Console.WriteLine("[StudioServer] Stopped");
 return 0;
+
+static int Publish(string[] args)
+{
+    string published = Path.Combine("server", "Orvia.StudioServer", "Published"), content = "content";
+    for (var i = 0; i < args.Length; i++)
+    {
+        switch (args[i])
+        {
+            case "--published" when i + 1 < args.Length: published = args[++i]; break;
+            case "--content" when i + 1 < args.Length: content = args[++i]; break;
+            default:
+                Console.Error.WriteLine($"unknown publish option \"{args[i]}\"");
+                return 2;
+        }
+    }
+    try
+    {
+        foreach (var path in ContentPublisher.Publish(published, content)) Console.WriteLine($"[ContentPublisher] Wrote {path}");
+        return 0;
+    }
+    catch (Exception exception) when (exception is IOException or InvalidDataException or UnauthorizedAccessException or System.Text.Json.JsonException)
+    {
+        Console.Error.WriteLine($"[ContentPublisher] Could not publish: {exception.Message}");
+        return 1;
+    }
+}

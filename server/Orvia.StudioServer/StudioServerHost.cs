@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Orvia.StudioServer.Content;
 
 namespace Orvia.StudioServer;
 
@@ -38,6 +39,9 @@ public sealed class StudioServerOptions
     /// <summary>Inside another process: leave its shutdown signals to it.</summary>
     public bool Embedded { get; init; }
 
+    /// <summary>The published folder served under "/content/"; the one shipped beside the server when not set.</summary>
+    public string? ContentDirectory { get; init; }
+
     /// <summary>Replaces the API's limits and lifetimes (tests).</summary>
     public Action<StudioApi>? ConfigureApi { get; init; }
 }
@@ -45,7 +49,8 @@ public sealed class StudioServerOptions
 /// <summary>
 /// The studio backend as an HTTP server: every operation is a POST to "/game/{game id}/{operation}"
 /// answered with HTTP 200 and an envelope, refusals included; "/game/healthcheck" answers
-/// {"status":"OK"} while the server runs, also in maintenance.
+/// {"status":"OK"} while the server runs, also in maintenance. GET "/content/{path}" serves the
+/// published folder's files (downloaded content) and nothing outside it.
 /// </summary>
 public sealed class StudioServerHost : IAsyncDisposable
 {
@@ -114,6 +119,8 @@ public sealed class StudioServerHost : IAsyncDisposable
             var app = builder.Build();
             var host = new StudioServerHost(app, store, api, maintenance, ownedSessions);
             app.MapGet(HealthPath, (HttpContext context) => Write(context, HealthBody));
+            var content = new PublishedContent(options.ContentDirectory ?? PublishedContent.DefaultFolder);
+            app.MapGet(PublishedContent.UrlPrefix + "{**path}", (HttpContext context, string? path) => ServeContent(context, content, path));
             app.MapPost("/game/{gameId}/{operation}", (HttpContext context, string gameId, string operation) => host.Serve(context, gameId, operation, log));
             app.MapFallback((HttpContext context) => Write(context, Envelope.Error(StudioError.UnknownOperation)));
             await app.StartAsync(cancellation).ConfigureAwait(false);
@@ -147,6 +154,19 @@ public sealed class StudioServerHost : IAsyncDisposable
         if (answer.Error is { } error)
             log($"[StudioServer] {operation} refused: {error.Code} {error.Status} ({answer.Envelope.Length} bytes)");
         await Write(context, answer.Envelope).ConfigureAwait(false);
+    }
+
+    private static Task ServeContent(HttpContext context, PublishedContent content, string? path)
+    {
+        if (content.Resolve(path) is not { } file)
+        {
+            context.Response.StatusCode = 404;
+            return Task.CompletedTask;
+        }
+        context.Response.StatusCode = 200;
+        context.Response.ContentType = PublishedContent.ContentTypeOf(file);
+        context.Response.Headers.CacheControl = "no-cache";
+        return context.Response.SendFileAsync(file, context.RequestAborted);
     }
 
     // At most one byte beyond the limit is read, so a body that lies about its length is still refused.

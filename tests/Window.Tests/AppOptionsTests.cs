@@ -7,8 +7,8 @@ public class AppOptionsTests
     [Fact]
     public void All_options_are_read()
     {
-        Assert.True(AppOptions.TryParse(["--headless", "--frames", "30", "--screenshot", "a.png", "--data-dir", "d", "--save-interval", "2.5"], out var options, out var error), error);
-        Assert.Equal(new AppOptions { Headless = true, Frames = 30, ScreenshotPath = "a.png", DataDirectory = "d", SaveIntervalSeconds = 2.5 }, options);
+        Assert.True(AppOptions.TryParse(["--headless", "--frames", "30", "--screenshot", "a.png", "--data-dir", "d", "--save-interval", "2.5", "--no-downloads"], out var options, out var error), error);
+        Assert.Equal(new AppOptions { Headless = true, Frames = 30, ScreenshotPath = "a.png", DataDirectory = "d", SaveIntervalSeconds = 2.5, NoDownloads = true }, options);
     }
 
     [Fact]

@@ -54,6 +54,9 @@ internal static class AppProcess
         }
         start.ArgumentList.Add(RepositoryPaths.AppAssembly);
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
+        // A fresh data folder would stop at the start-up download's notice, with nobody to tap it: these
+        // runs test the app itself on its built-in content (the downloads are played in their own tests).
+        start.ArgumentList.Add("--no-downloads");
         return start;
     }
 

@@ -29,6 +29,9 @@ internal sealed class WindowSession : IDisposable
         return new WindowSession(name);
     }
 
+    /// <summary>Puts the studio server's published downloads (the event airport) into this session's download cache.</summary>
+    public void InstallPublishedDownloads() => TestSupport.PublishedDownloads.InstallInto(data.Path);
+
     /// <summary>Loads assets from the repository's content folder until the session ends.</summary>
     public void UseRepositoryContent()
     {
@@ -59,14 +62,15 @@ internal sealed class WindowSession : IDisposable
     /// under test.
     /// </summary>
     /// <param name="contentServer">The content server's address for downloaded content, as the app's option gives it.</param>
-    public EngineRuntime StartGame(bool tutorial = false, string? contentServer = null)
+    /// <param name="studioContent">Downloads from the studio server's published content, as the app does.</param>
+    public EngineRuntime StartGame(bool tutorial = false, string? contentServer = null, bool studioContent = false)
     {
         UseRepositoryContent();
         Vantor.Messenger.RemoveAllObservers();
         Vantor.ServiceProvider.DefaultProvider = new Vantor.ServiceProvider();
         Orvia.GameState.current = new Orvia.GameState();
         var engine = StartEngine();
-        Assert.True(Orvia.Desktop.Boot.StartScene.Load(engine, storyboard: tutorial, contentServer: contentServer));
+        Assert.True(Orvia.Desktop.Boot.StartScene.Load(engine, storyboard: tutorial, contentServer: contentServer, studioContent: studioContent));
         return engine;
     }
 

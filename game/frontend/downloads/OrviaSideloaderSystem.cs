@@ -25,6 +25,12 @@ public class OrviaSideloaderSystem : SideloaderSystem, IMessageObserver
 
     public int downloadBatchesInProgress { get; private set; }
 
+    /// <summary>The studio server whose published content is the mirror, taken once its address settles.</summary>
+    public Vantor.DravikBackend.IStudioServerAddress? studioContentServer;
+
+    /// <summary>How long start-up waits for the studio server's address before it goes on without downloads, in seconds.</summary>
+    public float studioServerWaitSeconds = 10f;
+
     public static new OrviaSideloaderSystem? instance => exists ? SideloaderSystem.instance as OrviaSideloaderSystem : null;
 
     protected override void OnCreate()
@@ -43,6 +49,21 @@ public class OrviaSideloaderSystem : SideloaderSystem, IMessageObserver
     {
         Messenger.RemoveObserver(this);
         base.OnDestroy();
+    }
+
+    public override IEnumerator PrepareToStartDownloading()
+    {
+        if (studioContentServer is { } server)
+        {
+            // Real time: the wait is for a server starting on another thread, not for game time.
+            var until = Environment.TickCount64 + (long)(studioServerWaitSeconds * 1000);
+            while (!server.isSettled && Environment.TickCount64 < until) yield return null;
+            if (server is { isSettled: true, url: { Length: > 0 } url })
+                masterCatalogMirrors.Add(OrviaContentServer.Mirror(OrviaContentServer.StudioContentAddress(url)));
+            else
+                Log.Warning("[OrviaSideloaderSystem] The studio server has no address; nothing is downloaded this run");
+        }
+        yield return base.PrepareToStartDownloading();
     }
 
     private void AutomaticallyDownloadAssetsIfAllowed()
@@ -121,6 +142,35 @@ public class OrviaSideloaderSystem : SideloaderSystem, IMessageObserver
     private static bool NeedsDownloading(SLAssetHandler handler) => handler.state is SLAssetState.waitingToDownload or SLAssetState.downloadFailed;
 
     public bool HaveEventAssetsDownloaded(string? airportID) => !GetEventAssetHandlersNotDownloaded(airportID).Any();
+
+    /// <summary>
+    /// The one way in for a screen that is about to open an event airport: answers true at once when its
+    /// files are on disk; otherwise asks the player (the consent popup), or shows the running download
+    /// when a batch is already under way, and answers with the download's outcome when it ends. A player
+    /// who closes the consent popup gets nothing downloaded and no answer: there is nothing to open.
+    /// False when the popups cannot be shown.
+    /// </summary>
+    public void EnsureEventAssetsDownloaded(string airportID, Action<bool> completion)
+    {
+        ArgumentNullException.ThrowIfNull(completion);
+        if (HaveEventAssetsDownloaded(airportID))
+        {
+            completion(true);
+            return;
+        }
+        if (!UISystem.exists)
+        {
+            Log.Warning($"[OrviaSideloaderSystem] The files of \"{airportID}\" are missing and no popup can ask for them");
+            completion(false);
+            return;
+        }
+        var popup = downloadBatchesInProgress > 0 ? UIConstants.popup_event_downloading : UIConstants.popup_event_download_consent;
+        UISystem.instance!.Spawn(popup, new SmartDictionary
+        {
+            [ARG_AIRPORT_ID] = airportID,
+            [ARG_COMPLETION_CALLBACK] = completion,
+        });
+    }
 
     public void StartDownloadingEventAssets(string? airportID) => StartRoutine(DownloadOptionalAssets(GetEventAssetHandlersNeedDownloading(airportID)));
 

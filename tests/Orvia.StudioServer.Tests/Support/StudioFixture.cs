@@ -74,17 +74,19 @@ public sealed class StudioFixture : IAsyncDisposable
 
     public string Folder => folder.Path;
 
-    public static async Task<StudioFixture> StartAsync(Action<StudioApi>? configure = null, bool maintenance = false)
+    /// <param name="contentDirectory">The published folder it serves under "/content/"; the shipped one when not given.</param>
+    public static async Task<StudioFixture> StartAsync(Action<StudioApi>? configure = null, bool maintenance = false, string? contentDirectory = null)
     {
         var sessions = new FakeHostedSessions();
         var clock = new TestClock(Start);
         var folder = new TempFolder();
-        var host = await StudioServerHost.StartAsync(Options(folder.Path, sessions, clock, configure, maintenance));
+        var host = await StudioServerHost.StartAsync(Options(folder.Path, sessions, clock, configure, maintenance, contentDirectory));
         return new StudioFixture(host, sessions, clock, folder);
     }
 
-    private static StudioServerOptions Options(string folder, FakeHostedSessions sessions, TestClock clock, Action<StudioApi>? configure, bool maintenance) => new()
+    private static StudioServerOptions Options(string folder, FakeHostedSessions sessions, TestClock clock, Action<StudioApi>? configure, bool maintenance, string? contentDirectory = null) => new()
     {
+        ContentDirectory = contentDirectory,
         DataDirectory = folder,
         HostedSessions = sessions,
         Clock = clock.Now,
@@ -141,6 +143,14 @@ public sealed class StudioFixture : IAsyncDisposable
     }
 
     public async Task<string> GetAsync(string path) => await http.GetStringAsync(Host.Address + path);
+
+    /// <summary>A GET of a raw path (sent as written, not cleaned by the client): its status and bytes.</summary>
+    public async Task<(int Status, byte[] Body)> GetRawAsync(string rawPath)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(Host.Address.TrimEnd('/') + rawPath, new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true }));
+        using var response = await http.SendAsync(request);
+        return ((int)response.StatusCode, await response.Content.ReadAsByteArrayAsync());
+    }
 
     public async ValueTask DisposeAsync()
     {

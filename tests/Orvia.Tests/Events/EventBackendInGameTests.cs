@@ -41,7 +41,7 @@ public sealed class EventBackendInGameTests
     public void At_start_the_game_logs_in_to_its_own_server_and_lists_the_running_event_and_the_next()
     {
         using var log = new LogCapture();
-        using var game = new GameStart();
+        using var game = new GameStart(withDownloads: true);
         Assert.True(game.RunUntilLoaded());
 
         Assert.True(LoggedInWithEvents(game));
@@ -73,7 +73,7 @@ public sealed class EventBackendInGameTests
         DeviceClock.source = clock;
         try
         {
-            using var game = new GameStart();
+            using var game = new GameStart(withDownloads: true);
             Assert.True(game.RunUntilLoaded());
             Assert.True(LoggedInWithEvents(game));
             Assert.Equal("lte_island_202602010000", Backend.GetActiveEvents().Single().EventID);
@@ -96,7 +96,7 @@ public sealed class EventBackendInGameTests
     {
         string folder;
         string eventID;
-        using (var game = new GameStart())
+        using (var game = new GameStart(withDownloads: true))
         {
             game.Data.keep = true;
             folder = game.Data.Path;
@@ -132,7 +132,7 @@ public sealed class EventBackendInGameTests
             Assert.Equal(200, standing.Value.response!.User!.Score);
             Assert.NotEqual(-1, standing.Value.tier);
         }
-        using (var restarted = new GameStart(dataFolder: folder))
+        using (var restarted = new GameStart(dataFolder: folder, withDownloads: true))
         {
             Assert.True(restarted.RunUntilLoaded());
             Assert.True(LoggedInWithEvents(restarted));
@@ -160,7 +160,7 @@ public sealed class EventBackendInGameTests
         });
         try
         {
-            using var game = new GameStart(dataFolder: gameFolder, studioServerUrl: host.Address);
+            using var game = new GameStart(dataFolder: gameFolder, studioServerUrl: host.Address, withDownloads: true);
             Assert.Null(game.StudioServer);
             Assert.True(game.RunUntilLoaded());
             Assert.True(LoggedInWithEvents(game));

@@ -1,5 +1,6 @@
 using Orvia.Backend;
 using Orvia.Tests.Support;
+using TestSupport;
 using Vantor;
 
 namespace Orvia.Tests.Events;
@@ -90,7 +91,7 @@ public sealed class EventRecordTests
     public void The_shipped_event_airport_orders_its_tiers_best_first_and_the_last_covers_everyone()
     {
         var tiers = Vantor.JsonSerializer.DeserializeObject<List<LeaderboardRewardModel>>(
-            File.ReadAllText(Path.Combine(RepositoryContent.Root, "StaticData/Airports/lte_island_leaderboard.json")));
+            PublishedDownloads.ReadText("StaticData/Airports/lte_island_leaderboard"));
 
         Assert.True(tiers.Count >= 2);
         for (var members = 1; members <= 200; members++)

@@ -20,7 +20,7 @@ public sealed class StudioFaultsInGameTests
     public void The_start_ends_when_no_server_answers_and_the_player_is_told_once()
     {
         using var log = new LogCapture();
-        using var game = new GameStart(studioServerUrl: "http://127.0.0.1:9/");
+        using var game = new GameStart(studioServerUrl: "http://127.0.0.1:9/", withDownloads: true);
 
         Assert.True(game.RunUntilLoaded());
         Assert.True(game.RunUntil(() => PopupShown()));
@@ -44,7 +44,7 @@ public sealed class StudioFaultsInGameTests
         front.operation = "login";
         try
         {
-            using var game = new GameStart(dataFolder: gameFolder, studioServerUrl: front.Address);
+            using var game = new GameStart(dataFolder: gameFolder, studioServerUrl: front.Address, withDownloads: true);
             Assert.True(game.RunUntilLoaded());
             Assert.True(game.RunUntil(() => OrviaEventBackendSystem.instance!.retryCount == 1));
 
@@ -67,7 +67,7 @@ public sealed class StudioFaultsInGameTests
         // A folder where the database file belongs: the server cannot open its store.
         Directory.CreateDirectory(Path.Combine(folder, StudioStore.FileName));
         using var log = new LogCapture();
-        using var game = new GameStart(dataFolder: folder);
+        using var game = new GameStart(dataFolder: folder, withDownloads: true);
 
         Assert.True(game.RunUntilLoaded());
         Assert.True(game.RunUntil(() => game.StudioServer!.isSettled));
@@ -80,7 +80,7 @@ public sealed class StudioFaultsInGameTests
     [Fact]
     public void Without_a_reachable_network_the_check_sends_nothing_and_closing_the_popup_with_the_network_back_checks_again()
     {
-        using var game = new GameStart();
+        using var game = new GameStart(withDownloads: true);
         Engine.Device.DeviceSettings.Shared.SetInt(DesktopNetworkReachability.FORCE_UNREACHABLE_SETTING, 1);
 
         Assert.True(game.RunUntilLoaded());
@@ -110,7 +110,7 @@ public sealed class StudioFaultsInGameTests
         try
         {
             using var log = new LogCapture();
-            using var game = new GameStart(dataFolder: gameFolder, studioServerUrl: front.Address);
+            using var game = new GameStart(dataFolder: gameFolder, studioServerUrl: front.Address, withDownloads: true);
             Assert.True(game.RunUntilLoaded());
             Assert.True(game.RunUntil(() => PopupShown()));
             Assert.False(InternetCheckSystem.instance!.isConectionAvailable);
@@ -133,7 +133,7 @@ public sealed class StudioFaultsInGameTests
         front.slowness = TimeSpan.FromSeconds(5);
         try
         {
-            using var game = new GameStart(dataFolder: gameFolder, studioServerUrl: front.Address);
+            using var game = new GameStart(dataFolder: gameFolder, studioServerUrl: front.Address, withDownloads: true);
             Assert.True(game.RunUntilLoaded());
             Assert.True(game.RunUntil(() => OrviaEventBackendSystem.instance is { dataSettings.isLogin: true } b && b.GetActiveEvents().Any(), 600, 30));
             Vantor.DravikBackend.HttpHelper.Instance.timeoutSeconds = 2;

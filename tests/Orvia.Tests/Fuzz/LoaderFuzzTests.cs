@@ -327,6 +327,27 @@ public class LoaderFuzzTests : AirportFixture
         });
     }
 
+    [Fact]
+    public void Damaged_downloaded_bundle_archives_unpack_inside_their_folder_or_are_refused_with_a_log()
+    {
+        var archive = File.ReadAllBytes(Path.Combine(TestSupport.PublishedDownloads.Folder, "files", "airports", "lte_island_shop.bundle"));
+        using var root = new TestSupport.TempFolder();
+        var unpacked = Path.Combine(root.Path, "unpacked");
+        Run(seed: 41, mutator =>
+        {
+            var errors = ErrorCount;
+            var data = mutator.MutateBytes(archive);
+            if (!Vantor.Sideloading.AssetBundleCacheExtensions.TryUnpack(data, unpacked, "airports/lte_island_shop"))
+            {
+                reported++;
+                return RefusedWithALog(errors, "an archive");
+            }
+            var outside = Directory.GetFiles(root.Path, "*", SearchOption.AllDirectories)
+                .FirstOrDefault(f => !f.StartsWith(Path.Combine(unpacked, "airports", "lte_island_shop") + Path.DirectorySeparatorChar, StringComparison.Ordinal));
+            return outside is null ? Loaded() : "an archive wrote outside its folder: " + outside;
+        });
+    }
+
     // ---- Offer factories: the saved offers' factory elements ----
 
     private static readonly string[] damagedValues = ["", "NaN", "1e400", "-1", "x", "1,5", "79228162514264337593543950336", new string('9', 400), "true", "Bundles.", "."];

@@ -34,9 +34,11 @@ public sealed class GameStart : IDisposable
     /// <param name="configure">Runs on the systems object before any system is created.</param>
     /// <param name="dataFolder">An earlier start's folder, to start again as the next run of the app would.</param>
     /// <param name="studioServerUrl">A standalone studio server's address, as the app's option gives it.</param>
-    public GameStart(Action<SceneObject>? configure = null, string? dataFolder = null, string? studioServerUrl = null)
+    /// <param name="withDownloads">Starts with the studio server's published downloads (the event airport) already in the cache.</param>
+    public GameStart(Action<SceneObject>? configure = null, string? dataFolder = null, string? studioServerUrl = null, bool withDownloads = false)
     {
         Data = new TemporaryDataFolder(dataFolder);
+        if (withDownloads) PublishedDownloads.InstallInto(Data.Path);
         Messenger.RemoveAllObservers();
         ServiceProvider.DefaultProvider = new ServiceProvider();
         GameState.current = new GameState();

@@ -21,6 +21,8 @@ public sealed class EventAirportWindowTests
     public void A_joined_event_airport_opens_in_the_window_and_its_points_reach_the_board()
     {
         using var window = WindowSession.Open("event-airport");
+        // The event airport is a download: this test starts with it already downloaded.
+        window.InstallPublishedDownloads();
         var runtime = window.StartGame();
         var script = new TapScript(runtime, new Vector2(-10, -10));
         string? eventID = null;
