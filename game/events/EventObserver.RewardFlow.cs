@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine.Assets;
 using Engine.Diagnostics;
+using Orvia.Backend;
 using Orvia.Economy;
 using Vantor;
 using Vantor.Offers;
@@ -75,6 +76,7 @@ public partial class EventObserver
         {
             if (record is null || record.hasSeenEventEndedPopup || state.participatingEvents.ContainsKey(eventID)) continue;
             if (!record.HasRewards() || !reshownRecords.Add(eventID)) continue;
+            RestoreRewardTables(record);
             Log.Info($"[EventObserver] The event \"{eventID}\" ended with rewards not yet claimed; showing its end again");
             SpawnEventEndedPopup(record);
             return;
@@ -87,11 +89,24 @@ public partial class EventObserver
     public bool CanPresentEventRewardsFlow(EventRewardsData? record) =>
         record is { hasSeenEventEndedPopup: true } && record.HasRewards() && !IsEventEndedPopupAlive();
 
+    /// <summary>
+    /// The reward tables are not saved with the record: after a restart they come back from the event cache,
+    /// else from the airport's data, so the flow still shows the leaderboard and the milestones.
+    /// </summary>
+    private static void RestoreRewardTables(EventRewardsData record)
+    {
+        if (record.eventRewardsModel is not null) return;
+        record.eventRewardsModel = EventCache.LoadEventRewardData(record.eventID?.originalString);
+        if (record.eventRewardsModel is null && !HashedString.IsNullOrEmpty(record.airportID))
+            record.eventRewardsModel = GameplayDataSystem.instance?.LoadAirportModel(record.airportID!)?.eventRewards;
+    }
+
     /// <summary>Pays one record, saves, and shows its popups; true when it did.</summary>
     public bool StartEventRewardFlow(EventRewardsData? record)
     {
         if (!CanPresentEventRewardsFlow(record)) return false;
         var state = GameState.current;
+        RestoreRewardTables(record!);
         var eventID = record!.eventID?.originalString ?? "";
         state.inProgressEventRewardsDatas.Remove(eventID);
         var rewards = record.GetAllRewards().ToList();
