@@ -128,6 +128,7 @@ public static class EventPopupTemplates
         view.leaderboardContainer = boardContent;
         view.leaderboardTemplate = parent => TierRow(parent);
         var toNext = Place("Points To Next Tier", boardContent, 0f, 0f, 360f, 40f);
+        toNext.AddComponent<LayoutElement>().PreferredHeight = 40f;
         Panel(toNext, Coral with { A = 0.9f }, 14f);
         view.pointsToNextRankLabel = Text(Stretch("Label", toNext), "", GameFonts.Body, 19f, Color.White);
         view.leaderboardPointsTilNextRank = toNext;
@@ -137,49 +138,51 @@ public static class EventPopupTemplates
     }
 
     /// <summary>A reward as a small tile: its colour, icon and amount.</summary>
-    public static SceneObject RewardTile(Awardable reward)
+    public static SceneObject RewardTile(Awardable? reward, float size = 76f)
     {
         var cell = UIObject.Create("Reward", null);
-        cell.RequireRectTransform().SizeDelta = new Vector2(76f, 76f);
+        cell.RequireRectTransform().SizeDelta = new Vector2(size, size);
+        var element = cell.AddComponent<LayoutElement>();
+        element.PreferredWidth = element.PreferredHeight = size;
         var widget = cell.AddComponent<RewardWidget>();
         widget.backgroundImage = VerticalGradient(Stretch("Face", cell), Color.FromBytes(240, 140, 0), Color.FromBytes(255, 200, 90));
         widget.backgroundImage.CornerRadius = 14f;
-        var icon = Place("Icon", cell, 0f, 6f, 46f, 46f).AddComponent<Image>();
+        var icon = Place("Icon", cell, 0f, size * 0.06f, size * 0.6f, size * 0.6f).AddComponent<Image>();
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
         widget.iconImage = icon;
-        widget.quantityLabel = Text(Place("Quantity", cell, 0f, 50f, 72f, 24f), "", GameFonts.Title, 18f, Color.White);
+        widget.quantityLabel = Text(Place("Quantity", cell, 0f, size * 0.64f, size, size * 0.32f), "", GameFonts.Title, size * 0.24f, Color.White);
         widget.enableTooltip = false;
-        widget.Initialize(reward, null, null);
+        if (reward is { } given) widget.Initialize(given, null, null);
         return cell;
     }
 
-    private static SceneObject RowBase(SceneObject parent, string name, RankBaseEntry entry, out SceneObject face)
+    private static SceneObject RowBase(RankBaseEntry entry, float width, out SceneObject face)
     {
         var row = entry.SceneObject;
-        row.RequireRectTransform().SizeDelta = new Vector2(440f, 124f);
+        row.RequireRectTransform().SizeDelta = new Vector2(width, 124f);
+        row.AddComponent<LayoutElement>().PreferredHeight = 124f;
         face = Stretch("Face", row);
         entry.entryBackground = VerticalGradient(face, Color.White, Color.FromBytes(226, 244, 240));
         entry.entryBackground.CornerRadius = 20f;
-        entry.titleLabel = Text(Place("Title", row, -70f, 10f, 280f, 32f), "", GameFonts.Title, 22f, Night, TextHorizontalAlignment.Left);
-        entry.placementLabel = Text(Place("Placement", row, -70f, 40f, 280f, 26f), "", GameFonts.Body, 18f, DeepLagoon, TextHorizontalAlignment.Left);
-        var rewards = Place("Rewards", row, 40f, 66f, 340f, 56f);
-        rewards.AddComponent<HorizontalLayoutGroup>().Spacing = 8f;
+        entry.titleLabel = Text(Place("Title", row, -(width - 260f) / 2f + 4f, 10f, 240f, 32f), "", GameFonts.Title, 22f, Night, TextHorizontalAlignment.Left);
+        entry.placementLabel = Text(Place("Placement", row, -(width - 260f) / 2f + 4f, 40f, 240f, 26f), "", GameFonts.Body, 17f, DeepLagoon, TextHorizontalAlignment.Left);
+        var rewards = Place("Rewards", row, 0f, 66f, width - 28f, 54f);
+        var layout = rewards.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 8f;
+        layout.ChildControlWidth = layout.ChildControlHeight = false;
+        layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
+        layout.ChildAlignment = ChildAlignment.MiddleLeft;
         entry.rewardContainer = rewards;
-        entry.rewardWidget = (reward, _) =>
-        {
-            var tile = RewardTile(reward);
-            tile.RequireRectTransform().LocalScale = new Vector3(0.7f, 0.7f, 1f);
-            return tile;
-        };
+        entry.rewardWidget = (reward, _) => RewardTile(reward, 52f);
         return row;
     }
 
     public static EventMilestoneEntry MilestoneRow(SceneObject parent)
     {
         var entry = UIObject.Create("Milestone", parent).AddComponent<EventMilestoneEntry>();
-        RowBase(parent, "Milestone", entry, out _);
-        var light = Place("Reached Mark", entry.SceneObject, 186f, 12f, 48f, 48f);
+        RowBase(entry, 440f, out _);
+        var light = Place("Reached Mark", entry.SceneObject, 186f, 10f, 44f, 44f);
         Panel(light, Lagoon, 24f);
         Text(Stretch("Tick", light), "✓", GameFonts.Title, 28f, Color.White);
         light.SetActive(false);
@@ -192,8 +195,8 @@ public static class EventPopupTemplates
     public static EventLeaderboardEntry TierRow(SceneObject parent)
     {
         var entry = UIObject.Create("Tier", parent).AddComponent<EventLeaderboardEntry>();
-        RowBase(parent, "Tier", entry, out _);
-        var wallet = Place("Points", entry.SceneObject, 140f, 12f, 150f, 30f);
+        RowBase(entry, 370f, out _);
+        var wallet = Place("Points", entry.SceneObject, 100f, 12f, 150f, 30f);
         Panel(wallet, Sand, 15f);
         entry.pointsWallet = wallet;
         entry.pointsLabel = Text(Stretch("Label", wallet), "", GameFonts.Body, 15f, Night);
