@@ -204,6 +204,33 @@ public static class EventPopupTemplates
         return entry;
     }
 
+    /// <summary>The colour of a tier's box, after the luggage it names.</summary>
+    public static Color BoxColour(string? luggage) => luggage switch
+    {
+        "luggage_legendary" => Color.FromBytes(255, 190, 40),
+        "luggage_epic" => Color.FromBytes(170, 90, 230),
+        "luggage_rare" => Color.FromBytes(60, 140, 240),
+        _ => Color.FromBytes(90, 190, 110),
+    };
+
+    /// <summary>A tier's reward box: a strapped crate in the tier's colour with its handle, ready to fall onto its slot.</summary>
+    public static LeaderboardBoxFallAnimation LeaderboardBox(SceneObject container, LeaderboardRewardModel tier, SceneObject start, SceneObject slot)
+    {
+        var box = UIObject.Create("Box " + tier.id, container);
+        var rect = box.RequireRectTransform();
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = new Vector2(86f, 74f);
+        var colour = BoxColour(tier.luggageSpriteID);
+        Panel(Place("Handle", box, 0f, -12f, 40f, 20f), Color.FromBytes(60, 40, 30), 8f);
+        Panel(Place("Shadow", box, 0f, 6f, 86f, 74f), Color.FromBytes(60, 20, 0, 90), 16f);
+        VerticalGradient(Stretch("Body", box), Color.Lerp(colour, Color.Black, 0.25f), colour).CornerRadius = 16f;
+        Panel(Place("Strap", box, 0f, 0f, 16f, 74f), Color.FromBytes(255, 255, 255, 90), 4f);
+        Panel(Place("Lid", box, 0f, 24f, 86f, 5f), Color.FromBytes(0, 0, 0, 60), 0f);
+        var fall = box.AddComponent<LeaderboardBoxFallAnimation>();
+        fall.Initialize(start, slot);
+        return fall;
+    }
+
     public static SceneObject BuildEndedReward()
     {
         var root = RewardPopupTemplate.Build<EventEndedRewardPopup>(UIConstants.popup_event_ended_reward, out var view);
@@ -232,6 +259,22 @@ public static class EventPopupTemplates
         };
         view.milestoneHeader = header;
         view.milestoneHeaderRoot = headerRoot;
+
+        var leaderboardHeader = Place("Leaderboard Header", root, 0f, 160f, 460f, 64f);
+        Panel(leaderboardHeader, Lagoon, 24f);
+        view.bestLeaderboardLabel = Text(Stretch("Best Tier", leaderboardHeader), "", GameFonts.Title, 26f, Color.White);
+        view.leaderboardHeader = leaderboardHeader;
+        var boxes = Place("Leaderboard Boxes", root, 0f, 640f, 500f, 120f);
+        view.leaderboardAnimationParentContainer = boxes;
+        var start = Place("Box Start", boxes, 0f, -700f, 10f, 10f);
+        var slots = Enumerable.Range(0, 5).Select(i => Place($"Box Slot {i + 1}", boxes, -200f + i * 100f, 40f, 10f, 10f)).ToList();
+        view.leaderboardBoxTemplate = (container, tier) =>
+        {
+            // The best tier lands in the middle, the others spread out from it.
+            var index = view.spawnedLeaderboardBoxes.Count;
+            var slot = slots[Math.Clamp(2 + (index % 2 == 0 ? index / 2 : -(index + 1) / 2), 0, slots.Count - 1)];
+            return LeaderboardBox(container, tier, start, slot);
+        };
         return root;
     }
 }

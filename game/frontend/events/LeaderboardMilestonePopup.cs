@@ -76,7 +76,8 @@ public class LeaderboardMilestonePopup : UIEntityView
             shadeImage.Color = shade with { A = shadeImage.Color.A };
         if (!isPreview && airportModel is not null)
         {
-            points = GameState.current.wallet[airportModel.pointCurrency];
+            // An ended event's airport has lost its points: the record keeps what the player had.
+            points = eventRewardsData?.lastKnownPoints ?? GameState.current.wallet[airportModel.pointCurrency];
             number["points"] = points;
             replacement["pointName"] = OwnedFacilityView.Localize("point/" + airportID);
             OwnedFacilityView.SetText(walletPointLabel, OwnedFacilityView.Localize("leaderboard_points_wallet", number, replacement));

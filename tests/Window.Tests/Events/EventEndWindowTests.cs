@@ -108,11 +108,27 @@ public sealed class EventEndWindowTests
         script.Tap(() => targets.Centre(Find<LeaderboardMilestonePopup>()?.SceneObject.FindChild("Card/Face/Header/Close"), "the ended leaderboard popup's close button"));
         script.Step(180);
         script.At(() => Require<EventEndedRewardPopup>("the event-ended reward popup"));
+        // Taps burst the suitcase and move the reveal on, milestone by milestone, into the leaderboard's boxes.
+        for (var i = 0; i < 18; i++)
+        {
+            script.Tap(() => targets.Centre(Find<EventEndedRewardPopup>()?.SceneObject.FindChild("Tap Catcher"), "the reward popup"));
+            script.Step(50);
+            if (i == 1) script.Shot("event-ended-reward-milestone.png");
+        }
+        script.At(() =>
+        {
+            var popup = Require<EventEndedRewardPopup>("the event-ended reward popup");
+            Assert.True(popup.currentMilestoneRank > 0, "No milestone was revealed");
+            Assert.True(popup.hasSpawnedLeaderboardRewards, "The reveal did not reach the leaderboard rewards");
+            Assert.NotEmpty(popup.spawnedLeaderboardBoxes);
+            Assert.All(popup.spawnedLeaderboardBoxes, box => Assert.True(box.hasLanded, "A leaderboard box did not land"));
+            Assert.True(popup.hasSpawnedSummary, "The reveal did not end on its summary");
+        });
         script.Shot("event-ended-reward.png");
 
         var shots = script.Capture(window);
 
         targets.AssertNothingMissing();
-        Assert.Equal(5, shots.Count);
+        Assert.Equal(6, shots.Count);
     }
 }
