@@ -1,3 +1,4 @@
+using Engine.Scenes;
 using Orvia.Backend;
 using Orvia.Frontend;
 using Orvia.Tests.Support;
@@ -236,5 +237,43 @@ public sealed class EventEndInGameTests
         // A second check while it is active adds none.
         EventObserver.CheckIfNeeedNewMissedEventRewardOffers();
         Assert.Single(OfferService.instance!.FindActiveOffers(EventObserver.MISSED_REWARD_TAG));
+    }
+
+    [Theory]
+    // ends in hours → ended while the studio server is down
+    [InlineData(-1, true)]
+    [InlineData(2, false)]
+    public void With_the_server_down_a_joined_event_ends_only_once_its_own_end_date_has_passed(int endsInHours, bool ends)
+    {
+        using var game = Start();
+        var eventID = JoinAndPlay(game);
+        var joined = GameState.current.participatingEvents[eventID];
+        joined.EventEndDate = (TimeSystem.trustedTime ?? DateTime.UtcNow).AddHours(endsInHours);
+        Backend.hasFatalErrors = true;
+        Assert.True(Backend.isDownForMaintanence);
+
+        game.Host.RunFrames(5);
+
+        Assert.Equal(ends, !GameState.current.participatingEvents.ContainsKey(eventID));
+        Assert.Equal(ends, IsOpen(UIConstants.popup_event_ended));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_leaderboard_popups_wait_popup_closes_when_the_bar_asks_for_the_standing_at_the_same_moment(bool closeBeforeTheAnswer)
+    {
+        using var game = Start();
+        JoinAndPlay(game);
+        Backend.lastKnownLeaderboardStatus = default;
+        var barAnswered = false;
+        Backend.GetLeaderboardStatus(_ => barAnswered = true);
+        LeaderboardProgressBarArt.OpenLeaderboard();
+        Assert.True(game.RunUntil(() => IsOpen(UIConstants.popup_simple_wait), 30), "the wait popup did not open");
+        if (closeBeforeTheAnswer) UISystem.instance!.DespawnID(UIConstants.popup_leaderboard_milestone);
+
+        Assert.True(game.RunUntil(() => barAnswered && !IsOpen(UIConstants.popup_simple_wait), 900, 30), "the wait popup stayed open");
+        var popup = EngineObject.FindFirstObjectOfType<LeaderboardMilestonePopup>();
+        if (!closeBeforeTheAnswer) Assert.Contains(popup!.leaderboardEntries, e => e.isReached);
     }
 }
