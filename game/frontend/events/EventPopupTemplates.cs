@@ -27,6 +27,7 @@ public static class EventPopupTemplates
         templates.Register(UITemplatePath.Of(UIConstants.popup_leaderboard_milestone), () => BuildLeaderboard(UIConstants.popup_leaderboard_milestone));
         templates.Register(UITemplatePath.Of(UIConstants.popup_event_ended_leaderboard), () => BuildLeaderboard(UIConstants.popup_event_ended_leaderboard));
         templates.Register(UITemplatePath.Of(UIConstants.popup_event_ended_reward), BuildEndedReward);
+        templates.Register(UITemplatePath.Of(UIConstants.overlay_leaderboard_notifier), BuildNotification);
     }
 
     /// <summary>A drawn island at sunset: sky, sun, sea, sand and two palms.</summary>
@@ -229,6 +230,25 @@ public static class EventPopupTemplates
         var fall = box.AddComponent<LeaderboardBoxFallAnimation>();
         fall.Initialize(start, slot);
         return fall;
+    }
+
+    /// <summary>The tier banner: a lagoon ribbon under the top bar with the reward's coin and the text.</summary>
+    public static SceneObject BuildNotification()
+    {
+        var root = EntityRoot(UIConstants.overlay_leaderboard_notifier, out LeaderboardNotification view);
+        view.registerBackAction = false;
+        var banner = Place("Banner", root, 0f, 170f, 480f, 84f);
+        Panel(Place("Shadow", banner, 0f, 6f, 480f, 84f), Color.FromBytes(0, 30, 40, 90), 26f);
+        VerticalGradient(Stretch("Face", banner), DeepLagoon, Lagoon).CornerRadius = 26f;
+        Panel(Stretch("Rim", banner, 4f, 4f, 4f, 4f), Color.White with { A = 0.12f }, 22f);
+        Circle(banner, "Coin", -190f, 10f, 64f, Coral);
+        var icon = Place("Icon", banner, -190f, 18f, 48f, 48f).AddComponent<Image>();
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        view.icon = icon;
+        view.desc = Text(Place("Text", banner, 40f, 12f, 380f, 60f), "", GameFonts.Title, 24f, Color.White, TextHorizontalAlignment.Left);
+        view.banner = banner;
+        return root;
     }
 
     public static SceneObject BuildEndedReward()

@@ -54,13 +54,25 @@ public class LeaderboardProgressBar : BaseBehaviour, IMessageObserver
         });
     }
 
+    /// <summary>The best tier this bar has shown the player in; a better one than that is announced.</summary>
+    public int? bestTierShown { get; private set; }
+
     public void OnStatus(LeaderboardStatus status)
     {
         if (status.response is null) return;
         shownStatus = status;
+        AnnounceNewTier(status);
         if (status.tier == 0) RefreshAsMaxTier();
         else if (status.tier > 0 && status.tier < Tiers.Count) RefreshWithTier(status);
         else RefreshOutsideTiers(status);
+    }
+
+    // The first standing seen only sets the mark: a tier is announced when the place moves into it.
+    private void AnnounceNewTier(LeaderboardStatus status)
+    {
+        if (status.tier < 0 || status.tier >= Tiers.Count) return;
+        if (bestTierShown is { } best && status.tier < best) LeaderboardNotification.Show(Tiers[status.tier], status.position == 1);
+        if (bestTierShown is null || status.tier < bestTierShown) bestTierShown = status.tier;
     }
 
     public void RefreshWithTier(LeaderboardStatus status)

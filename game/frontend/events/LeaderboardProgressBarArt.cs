@@ -15,7 +15,8 @@ public static class LeaderboardProgressBarArt
     {
         var bar = board.AddComponent<LeaderboardProgressBar>();
         var row = Place("Progress", board, 40f, 46f, 380f, 50f);
-        bar.currentTierLabel = Text(Place("Current Tier", row, -118f, 24f, 150f, 24f), "", GameFonts.Body, 15f, EventPopupTemplates.Sand, TextHorizontalAlignment.Left);
+        // As wide as the row: a tier name sits at its left end, clear of the track; "number one" spans the full bar.
+        bar.currentTierLabel = Text(Place("Current Tier", row, 0f, 24f, 380f, 24f), "", GameFonts.Title, 15f, Color.White, TextHorizontalAlignment.Left);
         bar.nextTierLabel = Text(Place("Next Tier", row, 150f, 24f, 84f, 24f), "", GameFonts.Body, 15f, EventPopupTemplates.Sand, TextHorizontalAlignment.Right);
         var track = Place("Track", row, 20f, 30f, 180f, 14f);
         Panel(track, Color.FromBytes(10, 26, 56), 8f);
@@ -32,6 +33,7 @@ public static class LeaderboardProgressBarArt
         Panel(arrow, EventPopupTemplates.Lagoon, 10f);
         bar.currentProgressLabel = Text(Stretch("Place", arrow), "", GameFonts.Title, 15f, Color.White);
         bar.progressArrow = arrow;
+        bar.currentTierLabel.SceneObject.SetAsLastSibling();
         var reward = EventPopupTemplates.RewardTile(null);
         reward.SetParent(board, keepWorldPosition: false);
         var rewardRect = reward.RequireRectTransform();

@@ -16,6 +16,8 @@ namespace Window.Tests.Events;
 [Collection(InProcessWindowCollection.Name)]
 public sealed class EventEndWindowTests
 {
+    private sealed class Observer : IMessageObserver;
+
     private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
 
     private static T Require<T>(string what) where T : Component => Find<T>() ?? throw new Xunit.Sdk.XunitException($"{what} is not open");
@@ -29,6 +31,9 @@ public sealed class EventEndWindowTests
         var targets = new TapTargets();
         string? eventID = null;
         double diamondsBefore = 0;
+        var notices = new Observer();
+        var noticesShown = 0;
+        var placeBefore = 0;
         script.Step(420);
         script.At(() =>
         {
@@ -48,15 +53,29 @@ public sealed class EventEndWindowTests
             // The last rank's celebration is not what this test looks at: it counts as played.
             airport.lastTriggeredRankUp = airport.rank;
             airport.finishedFinalMilestoneGoals = true;
-            GameState.current.AddCurrency(Orvia.Economy.AirportCurrency.point, 5000);
+            GameState.current.AddCurrency(Orvia.Economy.AirportCurrency.point, 1);
             Require<MainScreenTopBar>("the top bar").RefreshLeaderboard();
+            Messenger.RegisterObserver(UISystem.MESSAGE_ENTITY_SPAWNED, notices, spawned =>
+            {
+                if (spawned.GetValue<object?>(UISystem.PARAM_CONTROLLER, null) is UIEntityController { id.originalString: UIConstants.overlay_leaderboard_notifier }) noticesShown++;
+            });
         });
         script.Step(300);
         script.At(() =>
         {
             var bar = Require<LeaderboardProgressBar>("the leaderboard progress bar");
             Assert.True(bar.shownStatus is { response: not null }, "The progress bar never showed a standing");
+            Assert.NotEqual(0, bar.shownStatus!.Value.position);
+            placeBefore = bar.shownStatus!.Value.position;
+            GameState.current.AddCurrency(Orvia.Economy.AirportCurrency.point, 5000);
+        });
+        script.Step(420);
+        script.At(() =>
+        {
+            var bar = Require<LeaderboardProgressBar>("the leaderboard progress bar");
+            Assert.True(bar.shownStatus!.Value.position < placeBefore, "The place did not improve after the points were uploaded");
             Assert.True(bar.fill > 0f);
+            Assert.True(noticesShown > 0, "Passing a tier did not slide in the notification");
         });
         script.Shot("event-leaderboard-bar.png");
         script.Tap(() => targets.Centre(Find<MainScreenTopBar>()?.leaderboardBarRoot, "the leaderboard bar"));
@@ -128,6 +147,7 @@ public sealed class EventEndWindowTests
 
         var shots = script.Capture(window);
 
+        Messenger.RemoveObserver(notices);
         targets.AssertNothingMissing();
         Assert.Equal(6, shots.Count);
     }
