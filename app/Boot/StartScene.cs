@@ -44,6 +44,7 @@ public static class StartScene
         MapScreenTemplate.Register(runtime.Templates);
         StaffDetailsTemplate.Register(runtime.Templates);
         RewardPopupTemplate.Register(runtime.Templates);
+        EventPopupTemplates.Register(runtime.Templates);
         ResetScene.Register(runtime.Scenes, Name);
         AirportSwitchScene.Register(runtime.Scenes, MainScene.Name);
         BoostScreenTemplate.Register(runtime.Templates);

@@ -32,10 +32,16 @@ public sealed class CachedOffer : ISerializableToXML
         return XmlSerializer.DeserializeObject<Offer>(ApplyReplacements(asset.text), Offer.TAG);
     }
 
+    /// <summary>
+    /// Fills the placeholders in one pass; where two replacements name the same placeholder the first one's value
+    /// stands, as it did when each was applied in turn, and no filled value is filled again.
+    /// </summary>
     public string ApplyReplacements(string text)
     {
-        foreach (var replacement in replacements) text = replacement.ApplyReplacements(text);
-        return text;
+        var values = new Dictionary<string, string>();
+        foreach (var replacement in replacements)
+            foreach (var (name, value) in replacement.replacements) values.TryAdd(name, value);
+        return Replacement.Fill(text, values);
     }
 
     public XmlNode ToXml(XmlDocument document)

@@ -39,9 +39,6 @@ public class OrviaEventBackendSystem : DravikBackendSystem, IMessageObserver
     public DateTime lastTimeGotLeaderboardStatus;
     public LeaderboardStatus lastKnownLeaderboardStatus;
 
-    /// <summary>The joined events already announced as ended in this run.</summary>
-    private readonly HashSet<string> endedEventIDs = [];
-
     /// <summary>An upload has been sent and not answered.</summary>
     public bool isUploadInFlight { get; private set; }
 
@@ -163,7 +160,6 @@ public class OrviaEventBackendSystem : DravikBackendSystem, IMessageObserver
 
     protected override void OnUpdate()
     {
-        if (TimeSystem.trustedTime is { } now) DispatchEndedEvents(now);
         uploadScoreCooldown -= Engine.Time.UnscaledDeltaTime;
         if (isUploadInFlight || uploadScoreCooldown > 0) return;
         if (NetworkReachabilityExtensions.Current() == NetworkReachability.NotReachable) return;
@@ -180,31 +176,6 @@ public class OrviaEventBackendSystem : DravikBackendSystem, IMessageObserver
         }
         else
             Log.Info("[OrviaEventBackendSystem] Skipping uploading score because this event doesn't have a leaderboard");
-    }
-
-    /// <summary>
-    /// Sends "currentEventEnded" once for each joined event whose window has closed by the time given,
-    /// with the event's reward record when one is kept.
-    /// </summary>
-    public void DispatchEndedEvents(DateTime now)
-    {
-        // One at a time: an observer may change the joined events, so none is dispatched mid-enumeration.
-        while (FindNewlyEndedEvent(now) is { } eventID)
-        {
-            endedEventIDs.Add(eventID);
-            var parameters = new SmartDictionary();
-            if (GameState.current.inProgressEventRewardsDatas.TryGetValue(eventID, out var rewards)) parameters[Orvia.DynamicNumbers.NumberMessages.PARAM_EVENT_REWARDS] = rewards;
-            Messenger.Dispatch(Orvia.DynamicNumbers.NumberMessages.CURRENT_EVENT_ENDED, parameters);
-        }
-    }
-
-    private string? FindNewlyEndedEvent(DateTime now)
-    {
-        foreach (var joined in GameState.current.participatingEvents.Values)
-        {
-            if (joined.EventID is { Length: > 0 } eventID && now >= joined.EventEndDate && !endedEventIDs.Contains(eventID)) return eventID;
-        }
-        return null;
     }
 
     /// <summary>The points as a board score: whole, never negative, and 64-bit (no 32-bit wrap).</summary>

@@ -100,6 +100,8 @@ public static class OrviaSystems
         // The studio backend: live events and their boards, and the start-up check of the network
         typeof(Orvia.Backend.OrviaEventBackendSystem),
         typeof(InternetCheckSystem),
+        // Not a system: ends the joined events that are over and runs their reward flow
+        typeof(EventObserver),
 
         // The airport map: its map object and item templates, kept for the process
         typeof(MapLoaderSystem),

@@ -216,27 +216,7 @@ public class AircraftDealSystem : BehaviourSystem<AircraftDealSystem>, IMessageO
     /// Puts the values into the text's "{NAME}" placeholders, each XML-escaped, so no value (a name holding
     /// "&lt;", "&amp;" or quotes) changes the document's structure. Names not in the table stay as they are.
     /// </summary>
-    public static string FillPlaceholders(string text, IReadOnlyDictionary<string, string> values)
-    {
-        var filled = new System.Text.StringBuilder(text.Length);
-        var i = 0;
-        while (i < text.Length)
-        {
-            var open = text.IndexOf('{', i);
-            var close = open < 0 ? -1 : text.IndexOf('}', open + 1);
-            if (open < 0 || close < 0)
-            {
-                filled.Append(text, i, text.Length - i);
-                break;
-            }
-            filled.Append(text, i, open - i);
-            var name = text.Substring(open + 1, close - open - 1);
-            if (values.TryGetValue(name, out var value)) filled.Append(SecurityElement.Escape(value));
-            else filled.Append(text, open, close - open + 1);
-            i = close + 1;
-        }
-        return filled.ToString();
-    }
+    public static string FillPlaceholders(string text, IReadOnlyDictionary<string, string> values) => Replacement.Fill(text, values);
 
     /// <summary>
     /// The offer request cascade of the text with the values filled in, its cached offers filled with the same

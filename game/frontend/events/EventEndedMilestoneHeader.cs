@@ -26,6 +26,9 @@ public class EventEndedMilestoneHeader : BaseBehaviour
     public Func<SceneObject, int, EventEndedRewardMilestoneEntry>? milestoneEntryTemplate;
 
     public RankUpPopup? popup;
+
+    /// <summary>Runs the bar's animation when no rank-up popup hosts the header (the event-ended reward popup).</summary>
+    public BaseBehaviour? animationHost;
     public EventRewardsData? eventRewardsData;
     public readonly List<EventEndedRewardMilestoneEntry> milestoneEntries = [];
     public bool isAnimating { get; private set; }
@@ -54,7 +57,7 @@ public class EventEndedMilestoneHeader : BaseBehaviour
     }
 
     /// <summary>Builds an entry for every milestone from <paramref name="startIndex"/> to <paramref name="endIndex"/> that the event has.</summary>
-    public void Initialize(EventRewardsData record, RankUpPopup host, int startIndex, int endIndex, int inactiveIndex)
+    public void Initialize(EventRewardsData record, RankUpPopup? host, int startIndex, int endIndex, int inactiveIndex)
     {
         popup = host;
         eventRewardsData = record;
@@ -87,7 +90,7 @@ public class EventEndedMilestoneHeader : BaseBehaviour
         preferredFill = milestoneRewardsCount == 0 ? 0f : (float)index / milestoneRewardsCount;
         if (index >= 1 && rows.Count >= index && rows[index - 1]?.titleLoc is { } title)
             OwnedFacilityView.SetText(milestoneNameLabel, OwnedFacilityView.Localize(title));
-        if (!isAnimating && popup is not null) popup.StartRoutine(AnimateBar());
+        if (!isAnimating && ((BaseBehaviour?)popup ?? animationHost) is { } host) host.StartRoutine(AnimateBar());
     }
 
     /// <summary>Places the bar at milestone <paramref name="index"/> at once.</summary>

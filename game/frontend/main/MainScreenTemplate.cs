@@ -238,8 +238,12 @@ public static class MainScreenTemplate
         Panel(Place("Cup", trophy, 0f, 14f, 38f, 30f), Color.FromBytes(255, 236, 150), 12f);
         Panel(Place("Stem", trophy, 0f, 42f, 10f, 12f), Color.FromBytes(255, 236, 150), 0f);
         Panel(Place("Foot", trophy, 0f, 52f, 30f, 8f), Color.FromBytes(255, 236, 150), 3f);
-        Text(Place("Title", board, 40f, 14f, 380f, 36f), OwnedFacilityView.Localize("leaderboard_bar/title"), GameFonts.Title, 24f, P.PipOn, TextHorizontalAlignment.Left);
-        topBar.leaderboardLabel = Text(Place("Position", board, 40f, 52f, 380f, 36f), "", GameFonts.Title, 20f, Color.White, TextHorizontalAlignment.Left);
+        Text(Place("Title", board, 40f, 10f, 380f, 30f), OwnedFacilityView.Localize("leaderboard_bar/title"), GameFonts.Title, 22f, P.PipOn, TextHorizontalAlignment.Left);
+        topBar.leaderboardLabel = Text(Place("Position", board, 40f, 10f, 380f, 30f), "", GameFonts.Title, 18f, Color.White, TextHorizontalAlignment.Right);
+        LeaderboardProgressBarArt.Build(board);
+        // The whole bar is the button that opens the leaderboard.
+        board.GetComponent<Image>()!.RaycastTarget = true;
+        board.AddComponent<Button>().OnClick.AddListener(LeaderboardProgressBarArt.OpenLeaderboard);
         board.SetActive(false);
     }
 

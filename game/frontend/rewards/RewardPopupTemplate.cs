@@ -29,9 +29,13 @@ public static class RewardPopupTemplate
 
     public static void Register(TemplateRegistry templates) => templates.Register(UITemplatePath.Of(UIConstants.popup_reward), Build);
 
-    public static SceneObject Build()
+    public static SceneObject Build() => Build<RewardPopup>(UIConstants.popup_reward, out _);
+
+    /// <summary>The reward popup's tree with a view of type <typeparamref name="T"/>, for popups that reveal rewards their own way.</summary>
+    public static SceneObject Build<T>(string id, out T built) where T : RewardPopup
     {
-        var root = EntityRoot(UIConstants.popup_reward, out RewardPopup view);
+        var root = EntityRoot(id, out T view);
+        built = view;
         view.backAction = Vantor.UIEntityView.BackAction.custom;
         view.animationDelay = 0.1f;
 

@@ -107,24 +107,6 @@ public class AircraftRoutesTests : AirportFixture
         Assert.Null(AircraftAcquirer.GetEventRequirement(islander));
     }
 
-    [Fact]
-    public void A_joined_listed_event_that_ends_sends_current_event_ended_once()
-    {
-        var ended = 0;
-        var observer = new Observer();
-        Messenger.RegisterObserver(Orvia.DynamicNumbers.NumberMessages.CURRENT_EVENT_ENDED, observer, () => ended++);
-        var joined = Event("event_islands", 5, 1);
-        backend.List(joined, Event("event_not_joined", 5, 1));
-        GameState.current.participatingEvents["e"] = joined;
-
-        backend.DispatchEndedEvents(DateTime.UtcNow);
-        backend.DispatchEndedEvents(DateTime.UtcNow.AddHours(2));
-        backend.DispatchEndedEvents(DateTime.UtcNow.AddHours(3));
-
-        Messenger.RemoveObserver(observer);
-        Assert.Equal(1, ended);
-    }
-
     [Theory]
     // visited the screen this run, in an event → event badge count
     [InlineData(false, false, 1)]

@@ -1,0 +1,147 @@
+using Engine.Scenes;
+using Engine.Text;
+using Engine.UI;
+using Orvia.Backend;
+using Vantor;
+
+namespace Orvia.Frontend;
+
+/// <summary>
+/// The event airport's leaderboard bar: the player's tier and the next one, the place, and how far the
+/// place has come between the two; at the best tier the first place's reward instead. It refreshes when
+/// the leaderboard popup has its standing and after every score upload.
+/// </summary>
+public class LeaderboardProgressBar : BaseBehaviour, IMessageObserver
+{
+    public const string KEY_PREFIX = "main_screen/leaderboard_progress/";
+
+    public RectTransform? progressBarContainer, progressBarFill;
+    public SceneObject? progressArrow;
+    public Label? currentProgressLabel, currentTierLabel, nextTierLabel;
+    public RewardWidget? firstPlaceRewardWidget;
+    public EventObject? eventObject;
+    public readonly NumberReplacer numbers = new();
+
+    /// <summary>The status shown last; none until an answer came.</summary>
+    public LeaderboardStatus? shownStatus { get; private set; }
+
+    public float fill { get; private set; }
+
+    private static IReadOnlyList<LeaderboardRewardModel> Tiers => GameState.current.currentAirport?.model?.eventRewards?.leaderboardRewardModels ?? [];
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        if (GameState.current.eventForCurrentAirport is not { } joined) return;
+        eventObject = joined;
+        Refresh();
+        Messenger.RegisterObserver(LeaderboardMilestonePopup.MESSAGE_LEADERBOARD_POPUP_INITIALIZED, this, Refresh);
+        Messenger.RegisterObserver(OrviaEventBackendSystem.MESSAGE_EVENT_POINTS_UPDATED, this, Refresh);
+    }
+
+    protected override void OnDestroy()
+    {
+        Messenger.RemoveObserver(this);
+        base.OnDestroy();
+    }
+
+    public void Refresh()
+    {
+        if (eventObject is null || OrviaEventBackendSystem.instance is not { } backend) return;
+        backend.GetLeaderboardStatus(status =>
+        {
+            if (EngineObject.IsLive(this)) OnStatus(status);
+        });
+    }
+
+    /// <summary>The best tier this bar has shown the player in; a better one than that is announced.</summary>
+    public int? bestTierShown { get; private set; }
+
+    public void OnStatus(LeaderboardStatus status)
+    {
+        if (status.response is null) return;
+        shownStatus = status;
+        AnnounceNewTier(status);
+        if (status.tier == 0) RefreshAsMaxTier();
+        else if (status.tier > 0 && status.tier < Tiers.Count) RefreshWithTier(status);
+        else RefreshOutsideTiers(status);
+    }
+
+    // The first standing seen only sets the mark: a tier is announced when the place moves into it.
+    private void AnnounceNewTier(LeaderboardStatus status)
+    {
+        if (status.tier < 0 || status.tier >= Tiers.Count) return;
+        if (bestTierShown is { } best && status.tier < best) LeaderboardNotification.Show(Tiers[status.tier], status.position == 1);
+        if (bestTierShown is null || status.tier < bestTierShown) bestTierShown = status.tier;
+    }
+
+    public void RefreshWithTier(LeaderboardStatus status)
+    {
+        var current = Tiers[status.tier];
+        var next = Tiers[status.tier - 1];
+        OwnedFacilityView.SetText(currentTierLabel, GetTierLabel(current.isAbsolute, "current", current.position));
+        OwnedFacilityView.SetText(nextTierLabel, GetTierLabel(next.isAbsolute, "next", next.position));
+        OwnedFacilityView.SetText(currentProgressLabel, GetProgressLabel(status.position, status.totalSize));
+        progressArrow?.SetActive(true);
+        firstPlaceRewardWidget?.SceneObject.SetActive(false);
+        SetProgressFill(Math.Clamp(LeaderboardUtility.GetProgressToNextTier(status), 0f, 1f) * 0.85f + 0.05f);
+    }
+
+    /// <summary>A place below every tier: the last tier is the one to reach, from an empty bar.</summary>
+    private void RefreshOutsideTiers(LeaderboardStatus status)
+    {
+        if (Tiers.Count == 0) return;
+        var last = Tiers[^1];
+        OwnedFacilityView.SetText(currentTierLabel, "");
+        OwnedFacilityView.SetText(nextTierLabel, GetTierLabel(last.isAbsolute, "next", last.position));
+        OwnedFacilityView.SetText(currentProgressLabel, GetProgressLabel(status.position, status.totalSize));
+        progressArrow?.SetActive(true);
+        firstPlaceRewardWidget?.SceneObject.SetActive(false);
+        SetProgressFill(0.05f);
+    }
+
+    public void RefreshAsMaxTier()
+    {
+        progressArrow?.SetActive(false);
+        OwnedFacilityView.SetText(currentTierLabel, OwnedFacilityView.Localize(KEY_PREFIX + "number_one"));
+        if (currentTierLabel is not null) currentTierLabel.HorizontalAlignment = TextHorizontalAlignment.Center;
+        OwnedFacilityView.SetText(nextTierLabel, "");
+        OwnedFacilityView.SetText(currentProgressLabel, "");
+        SetProgressFill(1f);
+        if (eventObject?.EventID is { Length: > 0 } id && GameState.current.inProgressEventRewardsDatas.GetValueOrDefault(id) is { eventRewardsModel.leaderboardRewardModels: [{ awardables: [var first, ..] }, ..] }
+            && firstPlaceRewardWidget is not null)
+        {
+            firstPlaceRewardWidget.SceneObject.SetActive(true);
+            firstPlaceRewardWidget.Initialize(first, null, null);
+        }
+    }
+
+    public string GetTierLabel(bool isAbsolute, string prefix, int value)
+    {
+        numbers["position"] = value;
+        return OwnedFacilityView.Localize(KEY_PREFIX + prefix + "_tier_" + (isAbsolute ? "absolute" : "relative"), numbers);
+    }
+
+    public string GetProgressLabel(int position, int totalSize)
+    {
+        string key;
+        if (position > 100)
+        {
+            key = "relative";
+            numbers["position"] = totalSize <= 0 ? 100d : (double)position / totalSize * 100d;
+        }
+        else
+        {
+            key = "absolute";
+            numbers["position"] = position;
+        }
+        return OwnedFacilityView.Localize(KEY_PREFIX + "current_position_" + key, numbers);
+    }
+
+    public void SetProgressFill(float percent)
+    {
+        fill = percent;
+        if (progressBarContainer is null || progressBarFill is null) return;
+        progressBarFill.SizeDelta = new System.Numerics.Vector2(progressBarContainer.Rect.Width * percent, progressBarFill.SizeDelta.Y);
+    }
+}
