@@ -39,6 +39,7 @@ public static class StartScene
         LoadingOverlay.Register(runtime.Templates);
         MainScreenTemplate.Register(runtime.Templates);
         MapScreenTemplate.Register(runtime.Templates);
+        WorldMapTemplate.Register(runtime.Templates);
         StaffDetailsTemplate.Register(runtime.Templates);
         RewardPopupTemplate.Register(runtime.Templates);
         ResetScene.Register(runtime.Scenes, Name);

@@ -17,14 +17,15 @@ namespace Orvia.Frontend;
 /// </summary>
 public static class BottomBarTemplate
 {
-    public const float TabWidth = 124f;
+    public const float TabWidth = 104f;
     public const float TabHeight = 68f;
     public const string HomeTabID = MainScreenTabActiveController.UI_NAME_MAIN;
     public const string AircraftTabID = "aircraft";
     public const string ShopTabID = "shop";
+    public const string EventsTabID = "events";
 
-    /// <summary>The centres of the four tabs, left to right: main, aircraft, shop, map.</summary>
-    private const float MainX = -201f, AircraftX = -67f, ShopX = 67f, MapX = 201f;
+    /// <summary>The centres of the five tabs, left to right: main, aircraft, shop, events, map.</summary>
+    private const float MainX = -216f, AircraftX = -108f, ShopX = 0f, EventsX = 108f, MapX = 216f;
 
     /// <summary>The face of a tab whose screen is not the one shown.</summary>
     private static readonly Color Dim = Color.FromBytes(50, 80, 140), DimShine = Color.FromBytes(100, 140, 210);
@@ -77,13 +78,29 @@ public static class BottomBarTemplate
         shopCategory.activeObjects = [Face(shop, "Lit", OwnedFacilityView.Localize("tab/shop"), P.Buy, P.BuyShine, ToShop)];
         shopCategory.inactiveObjects = [Face(shop, "Dim", OwnedFacilityView.Localize("tab/shop"), Dim, DimShine, ToShop)];
 
+        var eventsCategory = EventsTab(root, bar);
+
         var controller = root.AddComponent<TabController>();
         controller.initialTab = HomeTabID;
-        controller.categories = [homeCategory, aircraftCategory, shopCategory];
+        controller.categories = [homeCategory, aircraftCategory, shopCategory, eventsCategory];
         controller.sendUIInteractionEvents = true;
         view.tabController = controller;
         root.SetActive(true);
         return root;
+    }
+
+    /// <summary>The events tab: the world map, with its "join" and "back" marks.</summary>
+    private static OrviaEventTagCategory EventsTab(SceneObject root, SceneObject bar)
+    {
+        var tab = Place("Events Tab", bar, EventsX, 12f, TabWidth, TabHeight);
+        var category = root.AddComponent<OrviaEventTagCategory>();
+        category.id = EventsTabID;
+        category.entityID = UIConstants.screen_world_map;
+        category.despawnTag = UITagConstants.BottomBarTab;
+        category.activeObjects = [Face(tab, "Lit", OwnedFacilityView.Localize("tab/events"), P.Buy, P.BuyShine, category.OnTabClicked)];
+        category.inactiveObjects = [Face(tab, "Dim", OwnedFacilityView.Localize("tab/events"), Dim, DimShine, category.OnTabClicked)];
+        BottomBarEventIndicators.Attach(tab, TabWidth);
+        return category;
     }
 
     /// <summary>A tab of the bar's family of screens: active while its screen (none for home) is the one in front.</summary>
@@ -132,7 +149,7 @@ public static class BottomBarTemplate
         var face = Stretch(name, tab);
         var button = RaisedButton(face, fill, shine, 22f);
         button.OnClick.AddListener(onClick);
-        Text(Stretch("Label", face), text, GameFonts.Title, 24f, Color.White);
+        Text(Stretch("Label", face), text, GameFonts.Title, 21f, Color.White);
         return face;
     }
 }
