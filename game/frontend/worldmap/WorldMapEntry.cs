@@ -46,9 +46,10 @@ public class WorldMapEntry : BaseBehaviour
 
     private string airportID => orviaEventData?.airportID?.originalString ?? mapID;
 
-    protected override void OnCreate()
+    // At start rather than creation: the map's builder sets the lock marker's template after adding the entry.
+    protected override void OnStart()
     {
-        base.OnCreate();
+        base.OnStart();
         lteContentLock = OrviaEventTagCategory.RemoteContentLock(OrphanConstants.unlockLteContentLock);
         if (lockEventTemplate is not null && !LockedContentSystem.IsLockOpen(lteContentLock)) ShowLock();
     }

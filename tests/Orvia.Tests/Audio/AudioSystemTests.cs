@@ -61,6 +61,7 @@ public sealed class AudioSystemTests : IDisposable
         AirportSwitcher.SOUND_SWITCH_STARTED, AirportSwitcher.SOUND_SWITCH_FINISHED,
         StaffDetailsView.SOUND_TOOLTIP_OPEN, StaffDetailsView.SOUND_TOOLTIP_CLOSE,
         AircraftAcquirer.SOUND_POPUP, AircraftAcquirer.SOUND_EVENT,
+        WorldMapScreen.SOUND_FLIGHT, WorldMapScreen.SOUND_ARRIVAL,
     ];
 
     [Theory]
