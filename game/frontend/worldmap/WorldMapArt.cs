@@ -12,7 +12,7 @@ namespace Orvia.Frontend;
 /// <summary>The world map's colours: the buttons' faces and one hue per event airport for its icon.</summary>
 public static class WorldMapPalette
 {
-    public static readonly Color Join = Color.FromBytes(76, 196, 96), JoinShine = Color.FromBytes(150, 236, 150);
+    public static readonly Color Join = Color.FromBytes(64, 192, 87), JoinShine = Color.FromBytes(140, 233, 154);
     public static readonly Color RegularButton = Color.FromBytes(40, 150, 230);
     public static readonly Color Home = Color.FromBytes(255, 150, 30), HomeShine = Color.FromBytes(255, 206, 110);
     public static readonly Color Plate = Color.FromBytes(255, 255, 255, 250);
@@ -55,26 +55,30 @@ public class PlaneArt : BaseBehaviour
         foreach (var heading in Enum.GetValues<Heading>())
         {
             var drawing = Centred("Heading " + heading, obj, Vector2.Zero, new Vector2(60f, 60f));
-            drawing.RequireRectTransform().LocalRotation = heading switch
+            // Drawn from round dabs placed along the heading, so the picture needs no turned rectangles.
+            var d = heading switch
             {
-                Heading.NorthEast => 45f,
-                Heading.North => 90f,
-                Heading.SouthEast => -45f,
-                Heading.South => -90f,
-                _ => 0f,
+                Heading.NorthEast => new Vector2(0.7071f, 0.7071f),
+                Heading.North => new Vector2(0f, 1f),
+                Heading.SouthEast => new Vector2(0.7071f, -0.7071f),
+                Heading.South => new Vector2(0f, -1f),
+                _ => new Vector2(1f, 0f),
             };
-            // A white airliner seen from above, nose to the east, with a red tail.
-            Panel(Centred("Shadow", drawing, new Vector2(3f, -5f), new Vector2(54f, 12f)), Color.FromBytes(0, 0, 0, 60), 6f);
-            Panel(Centred("Wings", drawing, new Vector2(-2f, 0f), new Vector2(16f, 52f)), Color.FromBytes(220, 228, 240), 6f);
-            Panel(Centred("Tail", drawing, new Vector2(-22f, 0f), new Vector2(8f, 22f)), Color.FromBytes(230, 70, 60), 3f);
-            Panel(Centred("Body", drawing, Vector2.Zero, new Vector2(54f, 12f)), Color.White, 6f);
-            Panel(Centred("Cockpit", drawing, new Vector2(22f, 0f), new Vector2(6f, 6f)), Color.FromBytes(60, 120, 200), 3f);
+            var n = new Vector2(-d.Y, d.X);
+            for (var t = -24f; t <= 24f; t += 4f) Dab(drawing, "Shadow", (d * t) + new Vector2(4f, -6f), 14f, Color.FromBytes(0, 0, 0, 50));
+            for (var w = -26f; w <= 26f; w += 4f) Dab(drawing, "Wing", (d * (2f - (MathF.Abs(w) * 0.35f))) + (n * w), 10f, Color.FromBytes(214, 224, 240));
+            for (var w = -10f; w <= 10f; w += 4f) Dab(drawing, "Tail", (d * (-21f - (MathF.Abs(w) * 0.3f))) + (n * w), 8f, Color.FromBytes(230, 70, 60));
+            for (var t = -24f; t <= 24f; t += 4f) Dab(drawing, "Body", d * t, 13f, Color.White);
+            Dab(drawing, "Cockpit", d * 21f, 7f, Color.FromBytes(60, 120, 200));
             art.drawings[heading] = drawing;
         }
         art.Show(Heading.East);
         obj.SetActive(false);
         return art;
     }
+
+    private static void Dab(SceneObject parent, string name, Vector2 at, float diameter, Color colour) =>
+        Panel(Centred(name, parent, at, new Vector2(diameter, diameter)), colour, diameter / 2f);
 
     public static SceneObject Centred(string name, SceneObject parent, Vector2 at, Vector2 size)
     {

@@ -104,7 +104,7 @@ public partial class WorldMapScreen
             names.SceneObject.SetParent(worldMapTransform.SceneObject, keepWorldPosition: true);
             names.SceneObject.SetSiblingIndex(worldMapTransform.SceneObject.Children.Count - 1);
         }
-        StartRoutine(Fireworks());
+        StartRoutine(Fireworks(destination));
         ShopSounds.Play(SOUND_ARRIVAL);
         isShowcasePlaying = false;
     }
@@ -189,9 +189,11 @@ public partial class WorldMapScreen
         transform.LocalScale = Vector3.One;
     }
 
-    private IEnumerator Fireworks()
+    private IEnumerator Fireworks(WorldMapEntry destination)
     {
         if (fireworkContainer is null || worldMapTransform is null) yield break;
+        // The map's one container goes off over the airport being shown.
+        fireworkContainer.AnchoredPosition = destination.SceneObject.RequireRectTransform().AnchoredPosition;
         fireworkContainer.SceneObject.SetParent(worldMapTransform.SceneObject, keepWorldPosition: true);
         fireworkContainer.SceneObject.SetSiblingIndex(Math.Max(0, worldMapTransform.SceneObject.Children.Count - 2));
         for (var i = 0; i < fireworkCount; i++)

@@ -19,7 +19,7 @@ namespace Orvia.Frontend;
 public static class WorldMapTemplate
 {
     public const string BubbleTemplatePath = "UI/world_map_bubble";
-    public const float PlateWidth = 236f, PlateHeight = 132f;
+    public const float PlateWidth = 236f, PlateHeight = 132f, TitleHeight = 64f;
 
     public static void Register(TemplateRegistry templates)
     {
@@ -45,7 +45,7 @@ public static class WorldMapTemplate
         var sea = Stretch("Sea", root);
         VerticalGradient(sea, Color.FromBytes(77, 171, 247), Color.FromBytes(165, 216, 255));
         var safe = Stretch("Safe Area", root).With<SafeAreaRect>();
-        var frame = Stretch("Map Frame", safe, bottom: MainScreenTemplate.BottomBarHeight);
+        var frame = Stretch("Map Frame", safe, top: TitleHeight, bottom: MainScreenTemplate.BottomBarHeight);
         frame.AddComponent<RectMask>();
         frame.AddComponent<Image>().Color = Color.Clear;
         var scroll = frame.AddComponent<ScrollRect>();
@@ -66,7 +66,7 @@ public static class WorldMapTemplate
         line.SetActive(false);
         screen.planeImage = PlaneArt.Build(frame);
 
-        var band = Place("Title Band", safe, 0f, 0f, 540f, 64f);
+        var band = Place("Title Band", safe, 0f, 0f, 540f, TitleHeight);
         VerticalGradient(band, MainScreenPalette.Header, MainScreenPalette.HeaderEdge);
         Text(Stretch("Title", band), Localize("world_map/title"), GameFonts.Title, 28f, Color.White);
 
@@ -246,7 +246,10 @@ public static class WorldMapTemplate
         var bubble = obj.AddComponent<WorldMapBubble>();
         Panel(PlaneArt.Centred("Shadow", obj, new Vector2(0f, 6f), new Vector2(86f, 86f)), Color.FromBytes(20, 40, 80, 80), 43f);
         var face = PlaneArt.Centred("Face", obj, new Vector2(0f, 12f), new Vector2(84f, 84f));
-        var button = RaisedButton(face, Color.White, Color.White, 42f);
+        var ring = Panel(face, Color.White, 42f);
+        ring.RaycastTarget = true;
+        var button = face.AddComponent<Button>();
+        button.TargetGraphic = ring;
         bubble.eventIconImage = Panel(PlaneArt.Centred("Icon", face, Vector2.Zero, new Vector2(64f, 64f)), Color.White, 32f);
         Panel(PlaneArt.Centred("Tower", face, new Vector2(0f, 2f), new Vector2(8f, 26f)), Color.White, 3f);
         Panel(PlaneArt.Centred("Cab", face, new Vector2(0f, 16f), new Vector2(20f, 10f)), Color.White, 4f);
