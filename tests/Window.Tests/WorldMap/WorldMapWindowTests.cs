@@ -1,11 +1,14 @@
 using System.Numerics;
 using Engine.Scenes;
 using Engine.UI;
+using System.Text;
 using Engine.UI.Widgets;
 using Orvia;
 using Orvia.Backend;
 using Orvia.Frontend;
+using TestSupport;
 using Vantor;
+using Vantor.Sideloading;
 
 namespace Window.Tests.WorldMap;
 
@@ -15,12 +18,35 @@ namespace Window.Tests.WorldMap;
 /// bubble of a plate scrolled out of view, and back into the event by its plate.
 /// </summary>
 [Collection(InProcessWindowCollection.Name)]
-public sealed class WorldMapWindowTests
+public sealed class WorldMapWindowTests : IDisposable
 {
     private const string EventAirport = "lte_island";
     private static readonly Vector2 rest = new(270, 20);
 
     private readonly TapTargets targets = new();
+    private readonly LoopbackContentServer server = new();
+    private readonly TaskCompletionSource release = new();
+
+    public void Dispose()
+    {
+        release.TrySetResult();
+        server.Dispose();
+    }
+
+    /// <summary>The event airport's extra files on the content server; the second waits until the progress is photographed.</summary>
+    private void PublishEventFiles()
+    {
+        var assets = new StringBuilder();
+        foreach (var (id, path, size) in new[] { ($"airports/{EventAirport}_extras", "extras.bin", 600_000), ($"airports/{EventAirport}_sounds", "sounds.bin", 900_000) })
+        {
+            var data = Encoding.UTF8.GetBytes(new string('x', size));
+            server.Serve("/content/" + path, data);
+            assets.Append($"<asset id=\"{id}\" hash=\"{size}\" format=\"1\" url=\"{{bucket}}/{path}\" flags=\"none\" size=\"{size}\" sha256=\"{SideloaderCache.ComputeSha256(data)}\"/>");
+        }
+        server.Gate("/content/sounds.bin", release.Task);
+        server.Serve("/content/catalog.xml", "<catalog id=\"primary\" format=\"1.0\"><reference id=\"files\" url=\"{bucket}/files.xml\"/></catalog>");
+        server.Serve("/content/files.xml", $"<catalog id=\"files\" format=\"1.0\">{assets}</catalog>");
+    }
 
     private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
 
@@ -36,8 +62,9 @@ public sealed class WorldMapWindowTests
     [SkippableFact]
     public void A_player_flies_from_home_over_the_world_map_into_the_event_and_back()
     {
+        PublishEventFiles();
         using var window = WindowSession.Open("world-map");
-        var runtime = window.StartGame();
+        var runtime = window.StartGame(contentServer: server.BaseUrl + "/content");
         var script = new TapScript(runtime, rest);
         script.Step(420);
         script.At(() =>
@@ -67,9 +94,23 @@ public sealed class WorldMapWindowTests
         });
         script.Shot("world-map.png");
 
-        // 2. The event's plate opens its preview.
+        // 2. The event's plate asks for the missing files first; the download's progress shows, then the preview opens.
+        script.At(() => Assert.False(OrviaSideloaderSystem.instance!.HaveEventAssetsDownloaded(EventAirport), "the event's files were there already"));
         script.Tap(() => targets.Centre(Child(EventPlate(), "Join Button"), "the event plate's join button"));
-        script.Step(90);
+        script.Step(40);
+        script.Tap(() => targets.Centre(Find<EventDownloadConsentPopup>()?.SceneObject.FindChild("Card/DownloadOnce"), "the download-once button"));
+        script.Step(20);
+        script.At(() => SpinWait.SpinUntil(() => OrviaSideloaderSystem.instance!.assetHandlers[$"airports/{EventAirport}_extras"].webRequest is not { isDone: false }, TimeSpan.FromSeconds(10)));
+        script.Step(50);
+        script.At(() =>
+        {
+            var popup = Find<EventDownloadingPopup>() ?? throw new Xunit.Sdk.XunitException("no downloading popup");
+            Assert.True(popup.progressFill!.SizeDelta.X > 0, "the download's progress did not move");
+            Assert.Null(Find<EventPreviewPopup>());
+            release.TrySetResult();
+        });
+        script.Shot("world-map-download.png");
+        script.Step(200);
         script.At(() => Assert.NotNull(Find<EventPreviewPopup>()));
         script.Shot("event-preview.png");
 
@@ -131,6 +172,6 @@ public sealed class WorldMapWindowTests
         var shots = script.Capture(window);
 
         targets.AssertNothingMissing();
-        Assert.Equal(5, shots.Count);
+        Assert.Equal(6, shots.Count);
     }
 }
