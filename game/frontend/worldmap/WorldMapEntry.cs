@@ -208,11 +208,7 @@ public class WorldMapEntry : BaseBehaviour
                 Log.Warning($"[WorldMapEntry] There is no passport for \"{mapID}\"");
                 return;
             }
-            GameUI.Spawn(UIConstants.popup_airport_record, new SmartDictionary
-            {
-                ["mapId"] = mapID,
-                ["isStatisticsAvailable"] = mapID != OrviaEventTagCategory.REGIONAL_AIRPORT_ID,
-            });
+            PassportItem.OpenRecord(mapID, PassportItem.Colours.Read(asset));
         });
     }
 }

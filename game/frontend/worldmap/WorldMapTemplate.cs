@@ -25,6 +25,7 @@ public static class WorldMapTemplate
     {
         Add(templates, UITemplatePath.Of(UIConstants.screen_world_map), Build);
         Add(templates, UITemplatePath.Of(UIConstants.popup_event_preview), EventPreviewTemplate.Build);
+        PassportListTemplate.Register(templates);
         Firework.Register(templates);
     }
 
@@ -69,6 +70,9 @@ public static class WorldMapTemplate
         var band = Place("Title Band", safe, 0f, 0f, 540f, TitleHeight);
         VerticalGradient(band, MainScreenPalette.Header, MainScreenPalette.HeaderEdge);
         Text(Stretch("Title", band), Localize("world_map/title"), GameFonts.Title, 28f, Color.White);
+        var passports = Place("Passports Button", band, 206f, 8f, 112f, 48f);
+        RaisedButton(passports, WorldMapPalette.Passport, Color.FromBytes(120, 140, 230), 16f).OnClick.AddListener(() => GameUI.Spawn(UIConstants.popup_passport_list));
+        Text(Stretch("Label", passports, 4f, 4f, 2f, 4f), Localize("world_map/passports"), GameFonts.Title, 17f, Color.White);
 
         var notice = Place("Maintenance", safe, 0f, 76f, 460f, 64f);
         Panel(notice, Color.FromBytes(255, 236, 153, 240), 16f);

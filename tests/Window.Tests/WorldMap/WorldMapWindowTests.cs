@@ -160,6 +160,18 @@ public sealed class WorldMapWindowTests : IDisposable
         script.Step(60);
         script.At(() => Assert.Equal(WorldMapBubble.Parked, Map().bubbles.Single().SceneObject.RequireRectTransform().AnchoredPosition));
 
+        // 6. The passports, revealed one by one.
+        script.Tap(() => targets.Centre(Child(Map(), "Passports Button"), "the passports button"));
+        script.Step(120);
+        script.At(() =>
+        {
+            var list = Find<PassportListPopup>() ?? throw new Xunit.Sdk.XunitException("the passport list did not open");
+            Assert.Contains(list.spawners, s => s.AirportId == "1_regional" && s.card is { SceneObject.ActiveSelf: true });
+        });
+        script.Shot("passport-list.png");
+        script.Tap(() => targets.Centre(Find<PassportListPopup>()?.SceneObject.GetComponentsInChildren<Button>().Select(b => b.SceneObject).FirstOrDefault(o => o.Name == "Close"), "the passport list's close button"));
+        script.Step(40);
+
         // Back into the joined event by its plate.
         script.Tap(() => targets.Centre(Child(EventPlate(), "Join Button"), "the event plate's continue button"));
         script.Step(300);
@@ -172,6 +184,6 @@ public sealed class WorldMapWindowTests : IDisposable
         var shots = script.Capture(window);
 
         targets.AssertNothingMissing();
-        Assert.Equal(6, shots.Count);
+        Assert.Equal(7, shots.Count);
     }
 }
