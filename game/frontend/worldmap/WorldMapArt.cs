@@ -47,10 +47,7 @@ public class PlaneArt : BaseBehaviour
 
     public static PlaneArt Build(SceneObject parent)
     {
-        var obj = UIObject.Create("Plane", parent);
-        var rect = obj.RequireRectTransform();
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = new Vector2(60f, 60f);
+        var obj = Centred("Plane", parent, Vector2.Zero, new Vector2(60f, 60f));
         var art = obj.AddComponent<PlaneArt>();
         foreach (var heading in Enum.GetValues<Heading>())
         {
@@ -80,7 +77,8 @@ public class PlaneArt : BaseBehaviour
     private static void Dab(SceneObject parent, string name, Vector2 at, float diameter, Color colour) =>
         Panel(Centred(name, parent, at, new Vector2(diameter, diameter)), colour, diameter / 2f);
 
-    public static SceneObject Centred(string name, SceneObject parent, Vector2 at, Vector2 size)
+    /// <summary>A child centred on the parent's centre (or a root without a parent), offset by <paramref name="at"/>.</summary>
+    public static SceneObject Centred(string name, SceneObject? parent, Vector2 at, Vector2 size)
     {
         var obj = UIObject.Create(name, parent);
         var rect = obj.RequireRectTransform();

@@ -41,6 +41,9 @@ public class WorldMapEntry : BaseBehaviour
     /// <summary>The tap whose event-list answer the flow waits for; an older tap's answer only refreshes the list.</summary>
     private int eventListRequest;
 
+    /// <summary>The call the flow still waits for; none once it has been answered.</summary>
+    private int awaitedRequest;
+
     /// <summary>The lock marker, while shown.</summary>
     public SceneObject? lockMarker { get; private set; }
 
@@ -97,11 +100,13 @@ public class WorldMapEntry : BaseBehaviour
             return;
         }
         // Each tap's own answer drives the flow, and every answer refreshes the backend's list as well.
-        var request = ++eventListRequest;
+        var request = awaitedRequest = ++eventListRequest;
         backend.GetEvents((successful, events) =>
         {
             backend.OnGetEventsHandler(successful, events);
-            if (request != eventListRequest || !EngineObject.IsLive(this)) return;
+            if (request != awaitedRequest || !EngineObject.IsLive(this)) return;
+            // Answered once: a repeated answer to the same call does not run the flow again.
+            awaitedRequest = 0;
             OnGotEvents(successful, events);
         });
     }

@@ -86,10 +86,7 @@ public static class WorldMapTemplate
     /// <summary>The map instance: sea, islands, the routes from home, one entry per pin, and the firework container.</summary>
     public static SceneObject BuildMap(WorldMapModel model, SceneObject parent)
     {
-        var map = UIObject.Create("World Map", parent);
-        var rect = map.RequireRectTransform();
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = new Vector2(model.width, model.height);
+        var map = PlaneArt.Centred("World Map", parent, Vector2.Zero, new Vector2(model.width, model.height));
         var sea = map.AddComponent<GradientImage>();
         sea.Mode = GradientMode.Vertical;
         sea.Color = Hex(model.background.ElementAtOrDefault(1) ?? "#4DABF7");
@@ -118,10 +115,7 @@ public static class WorldMapTemplate
         var routes = Stretch("Routes", map);
         foreach (var pin in model.pins.Where(p => !p.home)) Route(routes, model.Place(home.x, home.y), model.Place(pin.x, pin.y));
         foreach (var pin in model.pins) Entry(map, model, pin);
-        var fireworks = UIObject.Create("Fireworks", map);
-        var fireworksRect = fireworks.RequireRectTransform();
-        fireworksRect.AnchorMin = fireworksRect.AnchorMax = fireworksRect.Pivot = new Vector2(0.5f, 0.5f);
-        fireworksRect.SizeDelta = new Vector2(420f, 420f);
+        var fireworks = PlaneArt.Centred("Fireworks", map, Vector2.Zero, new Vector2(420f, 420f));
         GameObjectTag.AddTag(fireworks, WorldMapScreen.FIREWORK_CONTAINER_TAG);
         return map;
     }
@@ -168,10 +162,8 @@ public static class WorldMapTemplate
 
     private static (SceneObject obj, WorldMapEntryNameContainer plate, SceneObject card) PlateBase(string name, float height)
     {
-        var obj = UIObject.Create(name);
+        var obj = PlaneArt.Centred(name, null, Vector2.Zero, new Vector2(PlateWidth, height));
         var rect = obj.RequireRectTransform();
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = new Vector2(PlateWidth, height);
         var plate = obj.AddComponent<WorldMapEntryNameContainer>();
         var card = Card(obj, WorldMapPalette.Plate, 18f);
         var reveal = UIObject.Create("Reveal", obj);
@@ -243,10 +235,7 @@ public static class WorldMapTemplate
     /// <summary>The off-screen bubble: a round badge with the event's icon, the time left below, a tap scrolls to the plate.</summary>
     public static WorldMapBubble BuildBubble()
     {
-        var obj = UIObject.Create("Bubble");
-        var rect = obj.RequireRectTransform();
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = new Vector2(96f, 110f);
+        var obj = PlaneArt.Centred("Bubble", null, Vector2.Zero, new Vector2(96f, 110f));
         var bubble = obj.AddComponent<WorldMapBubble>();
         Panel(PlaneArt.Centred("Shadow", obj, new Vector2(0f, 6f), new Vector2(86f, 86f)), Color.FromBytes(20, 40, 80, 80), 43f);
         var face = PlaneArt.Centred("Face", obj, new Vector2(0f, 12f), new Vector2(84f, 84f));
