@@ -44,6 +44,9 @@ public class WorldMapEntry : BaseBehaviour
     /// <summary>The call the flow still waits for; none once it has been answered.</summary>
     private int awaitedRequest;
 
+    /// <summary>From a tap until the flow opens the preview, flies, asks for the download or says why not; taps meanwhile wait for it.</summary>
+    public bool isClickFlowRunning { get; private set; }
+
     /// <summary>The lock marker, while shown.</summary>
     public SceneObject? lockMarker { get; private set; }
 
@@ -88,11 +91,14 @@ public class WorldMapEntry : BaseBehaviour
 
     public void Click()
     {
+        // A list answered at once would otherwise let a second tap start a second flow beside the first.
+        if (isClickFlowRunning) return;
         if (TimeSystem.trustedTime is null)
         {
             ShowError(KEY_NO_INTERNET_TIME);
             return;
         }
+        isClickFlowRunning = true;
         GameUI.Spawn(UIConstants.popup_simple_wait);
         if (OrviaEventBackendSystem.instance is not { } backend)
         {
@@ -115,6 +121,7 @@ public class WorldMapEntry : BaseBehaviour
     {
         if (!successful)
         {
+            isClickFlowRunning = false;
             GameUI.DespawnID(UIConstants.popup_simple_wait);
             ShowError(KEY_NO_INTERNET);
             return;
@@ -125,6 +132,7 @@ public class WorldMapEntry : BaseBehaviour
             StartEvent();
             return;
         }
+        isClickFlowRunning = false;
         GameUI.DespawnID(UIConstants.popup_simple_wait);
         ShowError(KEY_DOESNT_EXIST);
     }
@@ -147,6 +155,7 @@ public class WorldMapEntry : BaseBehaviour
             else pending--;
         }
         while (pending >= 1) yield return null;
+        isClickFlowRunning = false;
         GameUI.DespawnID(UIConstants.popup_simple_wait);
         Messenger.DispatchWithNamedParameters(MESSAGE_UI_INTERACTION,
             "uiAction", "tap", "uiLocation", UIConstants.screen_world_map,
@@ -166,6 +175,7 @@ public class WorldMapEntry : BaseBehaviour
 
     public void PromptDownloadMissingData()
     {
+        isClickFlowRunning = false;
         GameUI.DespawnID(UIConstants.popup_simple_wait);
         OrviaEventTagCategory.SpawnDownloadPopup(airportID, OnDownloadedEventAssets);
     }

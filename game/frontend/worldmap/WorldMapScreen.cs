@@ -185,6 +185,8 @@ public partial class WorldMapScreen : UIEntityView
             else plate.InitializeRank(-1);
             plate.InitializeTimer(active.EventEndDate, participating);
             CreateBubbleForActiveEvent(entry);
+            // Over every pin: the plate leaves its entry for the map itself, where it stands.
+            if (worldMapTransform is not null) plate.SceneObject.SetParent(worldMapTransform.SceneObject, keepWorldPosition: true);
         }
     }
 

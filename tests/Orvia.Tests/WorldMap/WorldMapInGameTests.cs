@@ -120,7 +120,7 @@ public sealed class WorldMapInGameTests : IMessageObserver, IDisposable
     }
 
     [Fact]
-    public void Two_quick_taps_on_a_plate_open_one_preview_and_each_answer_refreshes_the_event_list()
+    public void A_second_tap_while_the_first_runs_opens_no_second_preview_and_the_taps_fetch_refreshes_the_event_list()
     {
         var screen = OpenMap();
         var entry = screen.GetWorldMapEntry(EventAirport)!;
@@ -134,6 +134,7 @@ public sealed class WorldMapInGameTests : IMessageObserver, IDisposable
         Assert.True(game.Game.RunUntil(() => ui.OpenedIDs.Contains(UIConstants.popup_event_preview), 600, 30), "the preview did not open");
         game.Game.RunUntil(() => false, 120, 0);
         Assert.Single(ui.OpenedIDs, id => id == UIConstants.popup_event_preview);
+        Assert.False(entry.isClickFlowRunning);
         Assert.Same(entry.eventObject, ui.ArgumentsOf(UIConstants.popup_event_preview).GetValue<EventObject?>(EventPreviewPopup.ARG_EVENT_OBJECT, null));
         Assert.NotEmpty(Backend.GetFutureEvents());
         Assert.DoesNotContain(ui.Open, c => c.id == UIConstants.popup_simple_wait && c.state < UIEntityState.despawning);
@@ -150,6 +151,32 @@ public sealed class WorldMapInGameTests : IMessageObserver, IDisposable
         Assert.Contains(UIConstants.popup_simple_okay, ui.OpenedIDs);
         Assert.Equal(Localize(WorldMapEntry.KEY_DOESNT_EXIST), ui.ArgumentsOf(UIConstants.popup_simple_okay).GetValue<string?>("PARAM_DESC", null));
         Assert.DoesNotContain(UIConstants.popup_event_preview, ui.OpenedIDs);
+    }
+
+    [Theory]
+    [InlineData(EventAirport, false, "event_switch/from_event", "Regional Airport")]
+    [InlineData("1_regional", true, "event_switch/to_event", "Palm Island")]
+    [InlineData("1_regional", false, null, null)]
+    public void A_request_for_an_event_leads_through_home_and_asks_before_switching(string standingAt, bool joined, string? promptKey, string? airportName)
+    {
+        var running = Backend.GetActiveEvents().Single();
+        if (joined) GameState.current.participatingEvents[running.EventID!] = running;
+        GameState.current.currentAirportID = standingAt;
+
+        OrviaEventTagCategory.PromptAndSwitchAirportIfCan(OrviaEventData.Of(running));
+
+        if (promptKey is null)
+        {
+            Assert.DoesNotContain(Orvia.Economy.OrviaShopController.POPUP_YES_NO, ui.OpenedIDs);
+            return;
+        }
+        var names = new TextReplacer { ["airportName"] = airportName! };
+        Assert.Equal(LocalizationSystem.localizer.Localize(promptKey, names), ui.ArgumentsOf(Orvia.Economy.OrviaShopController.POPUP_YES_NO).GetValue<string?>("PARAM_DESC", null));
+        // Declined: the player stays.
+        ui.Answer(Orvia.Economy.OrviaShopController.POPUP_YES_NO, false);
+        game.Game.RunUntil(() => false, 3, 0);
+        Assert.Equal(standingAt, GameState.current.currentAirportID?.originalString);
+        Assert.DoesNotContain(UIConstants.overlay_loading, ui.OpenedIDs);
     }
 
     private static string Localize(string key) => LocalizationSystem.localizer.Localize(key);
