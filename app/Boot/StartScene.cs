@@ -42,6 +42,7 @@ public static class StartScene
         LoadingOverlay.Register(runtime.Templates);
         MainScreenTemplate.Register(runtime.Templates);
         MapScreenTemplate.Register(runtime.Templates);
+        WorldMapTemplate.Register(runtime.Templates);
         StaffDetailsTemplate.Register(runtime.Templates);
         RewardPopupTemplate.Register(runtime.Templates);
         EventPopupTemplates.Register(runtime.Templates);

@@ -181,7 +181,7 @@ public class AircraftAcquirer
     public static void GoToEvent(OrviaEventData? eventData)
     {
         if (eventData is not null && GameState.current.FindParticipatingEventForAirportID(eventData.airportID) is not null)
-            Orvia.Backend.OrviaEventTagCategory.PromptAndSwitchAirportIfCan(eventData);
+            OrviaEventTagCategory.PromptAndSwitchAirportIfCan(eventData);
         else
             UINavigator.OpenScreen(UIConstants.screen_world_map, WORLD_MAP_UI_NAME, UIConstants.screen_aircraft, null);
         PlaySound(SOUND_EVENT);

@@ -12,20 +12,21 @@ using P = Orvia.Frontend.MainScreenPalette;
 namespace Orvia.Frontend;
 
 /// <summary>
-/// Builds <c>screen_bottombar</c>: a navy bar along the bottom with the main, aircraft, staff, shop and map tabs.
+/// Builds <c>screen_bottombar</c>: a navy bar along the bottom with the main, aircraft, staff, shop, events and map tabs.
 /// The tab bar lights the aircraft or shop tab while its screen is in front, and the main or map tab otherwise.
 /// </summary>
 public static class BottomBarTemplate
 {
-    public const float TabWidth = 100f;
+    public const float TabWidth = 86f;
     public const float TabHeight = 68f;
     public const string HomeTabID = MainScreenTabActiveController.UI_NAME_MAIN;
     public const string AircraftTabID = "aircraft";
     public const string ShopTabID = "shop";
     public const string StaffTabID = "staff";
+    public const string EventsTabID = "events";
 
-    /// <summary>The centres of the five tabs, left to right: main, aircraft, staff, shop, map.</summary>
-    private const float MainX = -216f, AircraftX = -108f, StaffX = 0f, ShopX = 108f, MapX = 216f;
+    /// <summary>The centres of the six tabs, left to right: main, aircraft, staff, shop, events, map.</summary>
+    private const float MainX = -225f, AircraftX = -135f, StaffX = -45f, ShopX = 45f, EventsX = 135f, MapX = 225f;
 
     /// <summary>The face of a tab whose screen is not the one shown.</summary>
     private static readonly Color Dim = Color.FromBytes(50, 80, 140), DimShine = Color.FromBytes(100, 140, 210);
@@ -87,13 +88,29 @@ public static class BottomBarTemplate
         staffCategory.inactiveObjects = [Face(staff, "Dim", OwnedFacilityView.Localize("tab/staff"), Dim, DimShine, ToStaff)];
         StaffTabBadges.Attach(staff, TabWidth);
 
+        var eventsCategory = EventsTab(root, bar);
+
         var controller = root.AddComponent<TabController>();
         controller.initialTab = HomeTabID;
-        controller.categories = [homeCategory, aircraftCategory, staffCategory, shopCategory];
+        controller.categories = [homeCategory, aircraftCategory, staffCategory, shopCategory, eventsCategory];
         controller.sendUIInteractionEvents = true;
         view.tabController = controller;
         root.SetActive(true);
         return root;
+    }
+
+    /// <summary>The events tab: the world map, with its "join" and "back" marks.</summary>
+    private static OrviaEventTagCategory EventsTab(SceneObject root, SceneObject bar)
+    {
+        var tab = Place("Events Tab", bar, EventsX, 12f, TabWidth, TabHeight);
+        var category = root.AddComponent<OrviaEventTagCategory>();
+        category.id = EventsTabID;
+        category.entityID = UIConstants.screen_world_map;
+        category.despawnTag = UITagConstants.BottomBarTab;
+        category.activeObjects = [Face(tab, "Lit", OwnedFacilityView.Localize("tab/events"), P.Buy, P.BuyShine, category.OnTabClicked)];
+        category.inactiveObjects = [Face(tab, "Dim", OwnedFacilityView.Localize("tab/events"), Dim, DimShine, category.OnTabClicked)];
+        BottomBarEventIndicators.Attach(tab, TabWidth);
+        return category;
     }
 
     /// <summary>A tab of the bar's family of screens: active while its screen (none for home) is the one in front.</summary>
@@ -142,7 +159,7 @@ public static class BottomBarTemplate
         var face = Stretch(name, tab);
         var button = RaisedButton(face, fill, shine, 22f);
         button.OnClick.AddListener(onClick);
-        Text(Stretch("Label", face), text, GameFonts.Title, 20f, Color.White);
+        Text(Stretch("Label", face), text, GameFonts.Title, 18f, Color.White);
         return face;
     }
 }

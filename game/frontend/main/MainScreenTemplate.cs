@@ -49,6 +49,7 @@ public static class MainScreenTemplate
         BuildCardList(safe, view);
         BuildTopBar(safe);
         BuildHeader(safe, view);
+        EventTimer.Attach(safe, -70f, 74f);
         var icons = BuildWallet(safe);
         MainScreenPopIns.Attach(safe);
         // The reward flights head for the wallet's icons, in the flights' order of reward types.

@@ -63,6 +63,7 @@ public sealed class AudioSystemTests : IDisposable
         AircraftAcquirer.SOUND_POPUP, AircraftAcquirer.SOUND_EVENT,
         AircraftSounds.Jet, AircraftSounds.NewJet, AircraftSounds.Propeller, AircraftSounds.NewPropeller,
         AircraftSounds.OwnedEntryTap, AircraftSounds.UnownedEntryTap, AircraftSounds.EventEntryTap,
+        WorldMapScreen.SOUND_FLIGHT, WorldMapScreen.SOUND_ARRIVAL,
     ];
 
     [Theory]

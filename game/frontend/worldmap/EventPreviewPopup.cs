@@ -1,0 +1,140 @@
+using Engine.Diagnostics;
+using Engine.Mathematics;
+using Engine.Scenes;
+using Engine.UI;
+using Engine.UI.Widgets;
+using Orvia.Economy;
+using Vantor;
+using Vantor.UI;
+
+namespace Orvia.Frontend;
+
+/// <summary>
+/// "popup_event_preview": one running event before the player joins: its name and description, splash
+/// and three characters, the milestone rewards marked for preview and the time left. Join starts the
+/// event; the popup closes itself when the event runs out while it is open.
+/// </summary>
+public class EventPreviewPopup : UIEntityView
+{
+    public const string ARG_EVENT_OBJECT = "eventObject";
+    public const string ARG_IS_DEBUG = "isDebug";
+    public const string UNLOCK_EVENT_AT_BUTTON_LABEL = "world_map/button_unlock_at_rank";
+
+    public SceneObject? rewardParent;
+    public Func<SceneObject>? rewardEntry;
+    public Image? leftCharacter, rightCharacter, middleCharacter, background;
+    public Label? title, desc, timer;
+    public Image? backgroundButtonImage;
+    public Button? joinButton;
+    public Label? joinButtonLabel;
+
+    public int maxRewardsShown = 4;
+    public List<Awardable> eventRewards = [];
+    public OrviaEventData? orviaEventData;
+    public EventObject? eventObject;
+    public readonly NumberReplacer numbers = new();
+    public bool isDebug;
+    public HashedString? lteContentLock;
+
+    public List<RewardWidget> rewardWidgets { get; } = [];
+
+    private string airportID => orviaEventData?.airportID?.originalString ?? "";
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        eventObject = arguments.GetValue<EventObject?>(ARG_EVENT_OBJECT, null);
+        isDebug = arguments.GetValue(ARG_IS_DEBUG, false);
+        orviaEventData = OrviaEventData.Of(eventObject);
+        if (title is not null) title.Text = LocalizationSystem.localizer.Localize(OrviaEventTagCategory.AIRPORT_NAME_PREFIX + airportID);
+        if (desc is not null) desc.Text = LocalizationSystem.localizer.Localize("airport_description/" + airportID);
+        // The splash and characters are drawn in the airport's own hue.
+        var hue = WorldMapPalette.EventColour(airportID);
+        if (background is not null) background.Color = hue;
+        foreach (var character in new[] { leftCharacter, middleCharacter, rightCharacter })
+            if (character is not null) character.Color = Color.Lerp(hue, Color.White, 0.35f);
+        lteContentLock = OrviaEventTagCategory.RemoteContentLock(OrphanConstants.unlockLteContentLock);
+        UpdateButtonJoin();
+        SetupRewards();
+    }
+
+    public void UpdateButtonJoin()
+    {
+        if (LockedContentSystem.IsLockOpen(lteContentLock)) return;
+        if (backgroundButtonImage is not null) backgroundButtonImage.Color = MainScreenPalette.Disabled;
+        if (joinButton is not null) joinButton.Interactable = false;
+        if (joinButtonLabel is not null) joinButtonLabel.Text = LocalizationSystem.localizer.Localize(UNLOCK_EVENT_AT_BUTTON_LABEL);
+    }
+
+    /// <summary>Every reward of the rows marked for preview, in row order; the first few of them are shown.</summary>
+    public static List<Awardable> PreviewRewards(AirportModel? model)
+    {
+        var rewards = new List<Awardable>();
+        foreach (var row in model?.eventRewards?.milestoneRewardModels ?? [])
+            if (row is { previewable: true }) rewards.AddRange(model!.GetMilestoneRewards(row));
+        return rewards;
+    }
+
+    public void SetupRewards()
+    {
+        var model = !string.IsNullOrEmpty(airportID) && GameplayDataSystem.exists ? GameplayDataSystem.instance!.LoadAirportModel(airportID) : null;
+        if (model is null)
+        {
+            Log.Error("[EventPreview] Could not find event \"" + airportID + "\"");
+            return;
+        }
+        eventRewards = PreviewRewards(model);
+        if (rewardParent is null || rewardEntry is null) return;
+        foreach (var reward in eventRewards.Take(maxRewardsShown))
+        {
+            var entry = rewardEntry();
+            entry.SetParent(rewardParent, keepWorldPosition: false);
+            if (entry.GetComponentInChildren<RewardWidget>(includeInactive: true) is { } widget)
+            {
+                widget.Initialize(reward, null, null);
+                rewardWidgets.Add(widget);
+            }
+        }
+    }
+
+    /// <summary>The key of the time left, or none below one second.</summary>
+    public static string? TimerKey(TimeSpan span) =>
+        span.TotalDays >= 1 ? "timer_dh" : span.TotalHours >= 1 ? "timer_hm" : span.TotalMinutes >= 1 ? "timer_ms" : span.TotalSeconds >= 1 ? "timer_s" : null;
+
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        if (eventObject is null || TimeSystem.trustedTime is not { } now) return;
+        var left = eventObject.EventEndDate - now;
+        numbers.AddDefaultTimeSpanKeys(left);
+        SetTime(left);
+    }
+
+    public void SetTime(TimeSpan span)
+    {
+        if (TimerKey(span) is { } key)
+        {
+            if (timer is not null) timer.Text = LocalizationSystem.localizer.Localize(key, numbers);
+            return;
+        }
+        if (!isDebug && CanDespawn) Despawn(true);
+    }
+
+    public void SwitchToEvent()
+    {
+        if (TimeSystem.trustedTime is not { } now || eventObject is null) return;
+        if (eventObject.timeWindow.IsTimeValid(now)) WorldService.instance?.StartEvent(eventObject.EventID);
+        else OrviaEventTagCategory.ShowMessage(WorldMapEntry.KEY_DOESNT_EXIST);
+    }
+
+    public void SpawnLeaderboardMilestone()
+    {
+        var model = GameplayDataSystem.exists ? GameplayDataSystem.instance!.LoadAirportModel(airportID) : null;
+        GameUI.Spawn(UIConstants.popup_leaderboard_milestone, new SmartDictionary
+        {
+            ["airportModel"] = model,
+            ["popupIsPreview"] = true,
+            ["eventObject"] = eventObject,
+        });
+    }
+}

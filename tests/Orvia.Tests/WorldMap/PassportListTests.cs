@@ -1,0 +1,84 @@
+using Engine.Scenes;
+using Orvia.Frontend;
+using Orvia.Tests.Support;
+using Vantor;
+using UISystem = Vantor.UISystem;
+
+namespace Orvia.Tests.WorldMap;
+
+/// <summary>
+/// Which airports have a passport, and the passport list in the running game: its slots, the cards
+/// revealed one by one in their placeholders' stead, and the record a card opens.
+/// </summary>
+public sealed class PassportListTests : IDisposable
+{
+    private const string EventAirport = "lte_island";
+
+    private readonly PlayingGame game = new();
+    private readonly UIRecorder ui;
+
+    public PassportListTests()
+    {
+        WorldMapTemplate.Register(game.Game.Host.Runtime.Templates);
+        ui = new UIRecorder(game.Game.Host);
+    }
+
+    public void Dispose()
+    {
+        ui.Dispose();
+        game.Dispose();
+    }
+
+    private static void Record(bool hasRecord, double timesPlayed, int variations)
+    {
+        GameState.current.EventStatistics.Remove(EventAirport);
+        if (hasRecord) GameState.current.EventStatistics[EventAirport] = new EventStatistics { AirportVariationsPossible = variations };
+        StatSystem.instance!.SetStat(PassportListPopup.PARTICIPATION_STAT_PREFIX + EventAirport, timesPlayed);
+    }
+
+    [Theory]
+    [InlineData(false, 1, 3, false)]
+    [InlineData(true, 0, 3, false)]
+    [InlineData(true, 2, 0, false)]
+    [InlineData(true, 1, 3, true)]
+    public void An_airport_has_a_passport_once_played_with_aircraft_to_collect(bool hasRecord, double timesPlayed, int variations, bool expected)
+    {
+        Record(hasRecord, timesPlayed, variations);
+
+        Assert.Equal(expected, PassportListPopup.HasParticipatedInEvent(EventAirport));
+    }
+
+    [Fact]
+    public void The_list_reveals_its_passports_half_a_second_apart_and_a_card_opens_the_airports_record()
+    {
+        Record(true, 1, 3);
+        var controller = UISystem.instance!.Spawn(UIConstants.popup_passport_list);
+        Assert.True(game.Game.RunUntil(() => controller.entity is PassportListPopup { spawners.Count: > 0 }), "the slots were not laid out");
+        var popup = (PassportListPopup)controller.entity!;
+        Assert.Equal(PassportListPopup.SOUND_SEVERAL_PASSPORTS, popup.passportSfxToPlay);
+        var shown = popup.spawners.Where(s => s.ShouldShow).ToList();
+        Assert.Equal(["1_regional", EventAirport], shown.Select(s => s.AirportId));
+
+        var revealedAt = new List<double>();
+        var cards = new HashSet<PassportSpawner>();
+        Assert.True(game.Game.RunUntil(() =>
+        {
+            foreach (var spawner in shown)
+                if (spawner.card is { SceneObject.ActiveSelf: true } && cards.Add(spawner)) revealedAt.Add(Engine.Time.TimeSinceStart);
+            return cards.Count == shown.Count;
+        }, 600), "the passports were not all revealed");
+
+        Assert.InRange(revealedAt[1] - revealedAt[0], 0.45, 0.6);
+        Assert.All(shown, s => Assert.False(s.SceneObject.ActiveSelf));
+        Assert.Null(popup.passportSfxToPlay);
+        // The other slots keep their locked look.
+        Assert.All(popup.spawners.Except(shown), s => Assert.True(s.SceneObject.ActiveSelf));
+
+        var island = shown[1].card!;
+        Assert.Equal("Passport " + EventAirport, island.button!.SceneObject.Name);
+        island.Click();
+        var arguments = ui.ArgumentsOf(UIConstants.popup_airport_record);
+        Assert.Equal(EventAirport, arguments.GetValue<string?>("mapId", null));
+        Assert.True(arguments.GetValue("isStatisticsAvailable", false));
+    }
+}

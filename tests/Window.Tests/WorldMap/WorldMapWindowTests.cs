@@ -1,0 +1,189 @@
+using System.Numerics;
+using Engine.Scenes;
+using Engine.UI;
+using System.Text;
+using Engine.UI.Widgets;
+using Orvia;
+using Orvia.Backend;
+using Orvia.Frontend;
+using TestSupport;
+using Vantor;
+using Vantor.Sideloading;
+
+namespace Window.Tests.WorldMap;
+
+/// <summary>
+/// The way to a live event in the window, by taps: the events tab and its showcase flight, the event's
+/// plate and preview, a little play in the event airport under its timer, home again over the map, the
+/// bubble of a plate scrolled out of view, and back into the event by its plate.
+/// </summary>
+[Collection(InProcessWindowCollection.Name)]
+public sealed class WorldMapWindowTests : IDisposable
+{
+    private const string EventAirport = "lte_island";
+    private static readonly Vector2 rest = new(270, 20);
+
+    private readonly TapTargets targets = new();
+    private readonly LoopbackContentServer server = new();
+    private readonly TaskCompletionSource release = new();
+
+    public void Dispose()
+    {
+        release.TrySetResult();
+        server.Dispose();
+    }
+
+    /// <summary>The event airport's extra files on the content server; the second waits until the progress is photographed.</summary>
+    private void PublishEventFiles()
+    {
+        var assets = new StringBuilder();
+        foreach (var (id, path, size) in new[] { ($"airports/{EventAirport}_extras", "extras.bin", 600_000), ($"airports/{EventAirport}_sounds", "sounds.bin", 900_000) })
+        {
+            var data = Encoding.UTF8.GetBytes(new string('x', size));
+            server.Serve("/content/" + path, data);
+            assets.Append($"<asset id=\"{id}\" hash=\"{size}\" format=\"1\" url=\"{{bucket}}/{path}\" flags=\"none\" size=\"{size}\" sha256=\"{SideloaderCache.ComputeSha256(data)}\"/>");
+        }
+        server.Gate("/content/sounds.bin", release.Task);
+        server.Serve("/content/catalog.xml", "<catalog id=\"primary\" format=\"1.0\"><reference id=\"files\" url=\"{bucket}/files.xml\"/></catalog>");
+        server.Serve("/content/files.xml", $"<catalog id=\"files\" format=\"1.0\">{assets}</catalog>");
+    }
+
+    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
+
+    private static WorldMapScreen Map() => Find<WorldMapScreen>() ?? throw new Xunit.Sdk.XunitException("the world map is not open");
+
+    private static SceneObject? Child(Component? parent, string name) =>
+        parent?.SceneObject.GetComponentsInChildren<Button>().Select(b => b.SceneObject).FirstOrDefault(o => o.Name == name);
+
+    private Vector2 EventsTab() => targets.Centre(BottomBarTabs.ShownFace("Events Tab"), "the events tab");
+
+    private static WorldMapEntryNameContainer? EventPlate() => Map().GetWorldMapEntry(EventAirport)?.nameContainerView;
+
+    [SkippableFact]
+    public void A_player_flies_from_home_over_the_world_map_into_the_event_and_back()
+    {
+        PublishEventFiles();
+        using var window = WindowSession.Open("world-map");
+        var runtime = window.StartGame(contentServer: server.BaseUrl + "/content");
+        var script = new TapScript(runtime, rest);
+        script.Step(420);
+        script.At(() =>
+        {
+            Assert.True(SystemLoader.instance is { isLoadingComplete: true }, "the game's systems were not ready in time");
+            Assert.True(OrviaEventBackendSystem.instance is { dataSettings.isLogin: true } backend && backend.GetActiveEvents().Any(), "no running event listed in time");
+            // Past the rank that opens events.
+            LockedContentSystem.instance!.UnlockContent("events/lte");
+            LockedContentSystem.instance.UnlockContent("events/intro");
+            Find<BottomBarEventIndicators>()!.Refresh();
+        });
+        script.Step(2);
+        script.At(() => Assert.True(Find<BottomBarEventIndicators>()!.joinObject!.ActiveSelf, "the events tab does not ask to join"));
+
+        // 1. The tab opens the map, which flies to the new event.
+        script.Tap(EventsTab);
+        script.Step(100);
+        script.At(() => Assert.True(Map().isShowcasePlaying, "no showcase on the first visit"));
+        script.Shot("world-map-showcase.png");
+        script.Step(200);
+        script.At(() =>
+        {
+            var map = Map();
+            Assert.False(map.isShowcasePlaying, "the showcase did not end");
+            Assert.True(map.scrollRect!.Enabled);
+            Assert.Contains((HashedString)EventAirport, GameState.current.worldMapEventsPlaneAnimationPlayed);
+        });
+        script.Shot("world-map.png");
+
+        // 2. The event's plate asks for the missing files first; the download's progress shows, then the preview opens.
+        script.At(() => Assert.False(OrviaSideloaderSystem.instance!.HaveEventAssetsDownloaded(EventAirport), "the event's files were there already"));
+        script.Tap(() => targets.Centre(Child(EventPlate(), "Join Button"), "the event plate's join button"));
+        script.Step(40);
+        script.Tap(() => targets.Centre(Find<EventDownloadConsentPopup>()?.SceneObject.FindChild("Card/DownloadOnce"), "the download-once button"));
+        script.Step(20);
+        script.At(() => SpinWait.SpinUntil(() => OrviaSideloaderSystem.instance!.assetHandlers[$"airports/{EventAirport}_extras"].webRequest is not { isDone: false }, TimeSpan.FromSeconds(10)));
+        script.Step(50);
+        script.At(() =>
+        {
+            var popup = Find<EventDownloadingPopup>() ?? throw new Xunit.Sdk.XunitException("no downloading popup");
+            Assert.True(popup.progressFill!.SizeDelta.X > 0, "the download's progress did not move");
+            Assert.Null(Find<EventPreviewPopup>());
+            release.TrySetResult();
+        });
+        script.Shot("world-map-download.png");
+        script.Step(200);
+        script.At(() => Assert.NotNull(Find<EventPreviewPopup>()));
+        script.Shot("event-preview.png");
+
+        // 3. Join, and play a little under the event's timer.
+        script.Tap(() => targets.Centre(Find<EventPreviewPopup>()?.joinButton?.SceneObject, "the preview's join button"));
+        script.Step(300);
+        script.At(() =>
+        {
+            Assert.Equal(EventAirport, GameState.current.currentAirportID?.originalString);
+            Assert.True(Find<MainScreenView>() is { isLoaded: true }, "the event airport's main screen did not load");
+            var timer = Find<EventTimer>() ?? throw new Xunit.Sdk.XunitException("no event timer");
+            Assert.True(timer.root!.ActiveInHierarchy, "the event timer is hidden in the event airport");
+            Assert.False(string.IsNullOrEmpty(timer.timerLabel!.Text));
+            Assert.True(Find<BottomBarEventIndicators>()!.backObject!.ActiveSelf, "the events tab has no way back");
+            GameState.current.AddCurrency(Orvia.Economy.AirportCurrency.point, 40);
+        });
+        script.Shot("event-airport.png");
+
+        // 4. Home through the tab: the map shows the way home.
+        script.Tap(EventsTab);
+        script.Step(60);
+        script.At(() =>
+        {
+            Assert.False(Map().isShowcasePlaying);
+            Assert.Null(Map().GetWorldMapEntry(EventAirport)!.eventObject);
+        });
+        script.Tap(() => targets.Centre(Child(Map().regionalEntry?.nameContainerView, "Home Button"), "the home plate's button"));
+        script.Step(300);
+        script.At(() =>
+        {
+            Assert.Equal("1_regional", GameState.current.currentAirportID?.originalString);
+            var marks = Find<BottomBarEventIndicators>()!;
+            Assert.False(marks.backObject!.ActiveSelf);
+            Assert.False(marks.joinObject!.ActiveSelf);
+            Assert.False(Find<EventTimer>()!.root!.ActiveInHierarchy);
+        });
+
+        // 5. On the map, scroll the event's plate out of view and follow its bubble back.
+        script.Tap(EventsTab);
+        script.Step(60);
+        script.At(() => Assert.Equal("Continue", EventPlate()?.buttonLabel?.Text));
+        script.Scroll(() => new Vector2(270, 500), new Vector2(0, -12));
+        script.Step(40);
+        script.At(() => Assert.NotEqual(WorldMapBubble.Parked, Map().bubbles.Single().SceneObject.RequireRectTransform().AnchoredPosition));
+        script.Shot("world-map-bubble.png");
+        script.Tap(() => targets.Centre(Child(Map().bubbles.SingleOrDefault(), "Face"), "the event's bubble"));
+        script.Step(60);
+        script.At(() => Assert.Equal(WorldMapBubble.Parked, Map().bubbles.Single().SceneObject.RequireRectTransform().AnchoredPosition));
+
+        // 6. The passports, revealed one by one.
+        script.Tap(() => targets.Centre(Child(Map(), "Passports Button"), "the passports button"));
+        script.Step(120);
+        script.At(() =>
+        {
+            var list = Find<PassportListPopup>() ?? throw new Xunit.Sdk.XunitException("the passport list did not open");
+            Assert.Contains(list.spawners, s => s.AirportId == "1_regional" && s.card is { SceneObject.ActiveSelf: true });
+        });
+        script.Shot("passport-list.png");
+        script.Tap(() => targets.Centre(Find<PassportListPopup>()?.SceneObject.GetComponentsInChildren<Button>().Select(b => b.SceneObject).FirstOrDefault(o => o.Name == "Close"), "the passport list's close button"));
+        script.Step(40);
+
+        // Back into the joined event by its plate.
+        script.Tap(() => targets.Centre(Child(EventPlate(), "Join Button"), "the event plate's continue button"));
+        script.Step(300);
+        script.At(() =>
+        {
+            Assert.Equal(EventAirport, GameState.current.currentAirportID?.originalString);
+            Assert.True(Find<EventTimer>()!.root!.ActiveInHierarchy);
+        });
+
+        var shots = script.Capture(window);
+
+        targets.AssertNothingMissing();
+        Assert.Equal(7, shots.Count);
+    }
+}
