@@ -42,7 +42,7 @@ public partial class GuidanceSystem
         trackedTag = null;
         if (activeTarget?.model is { } targetModel) UpdateTargetTrackedTags(targetModel);
         var enabled = arguments.GetValue(PARAM_INDICATOR_ENABLED, false);
-        if (enabled) StartRoutine(EnableIndicator(arguments.GetValueOrDefault(PARAM_ACTION_MODEL) as GuidanceActionModel, arguments.GetValue(PARAM_SKIP_DELAY, false)));
+        if (enabled) StartRoutine(EnableIndicator(arguments.TryGetValue(PARAM_ACTION_MODEL, out var model) ? model as GuidanceActionModel : null, arguments.GetValue(PARAM_SKIP_DELAY, false)));
         else updateIndicatorRequests--;
         if (verboseLogging) VerboseLog($"Indicator changed, enabled: {enabled}");
     }

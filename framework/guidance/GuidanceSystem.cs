@@ -84,6 +84,8 @@ public partial class GuidanceSystem : BehaviourSystemWithExplicitDependencies<Gu
     public void InitializeWithSettings(GuidanceSettings? value)
     {
         settings = value;
+        // Settings given again (by a test, a tool) must not listen twice.
+        Messenger.RemoveObserver(this);
         if (settings is not null)
         {
             Messenger.RegisterObserver(MESSAGE_INDICATOR_CHANGED, this, OnIndicatorObjectChanged);

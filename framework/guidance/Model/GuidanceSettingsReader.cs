@@ -64,6 +64,8 @@ public static class GuidanceSettingsReader
         var actionTokens = targetObject["actions"] as JArray ?? [];
         targetObject = (JObject)targetObject.DeepClone();
         targetObject.Remove("actions");
+        DropUnknownInGroup(targetObject["startConditions"], name);
+        DropUnknownInGroup(targetObject["cancelConditions"], name);
         GuidanceTargetModel? target;
         try
         {
@@ -99,6 +101,11 @@ public static class GuidanceSettingsReader
             Log.Error($"[GuidanceSettingsReader] Skipping an action without a name in \"{targetName}\"");
             return null;
         }
+        var where = $"{targetName}.{name}";
+        actionObject = (JObject)actionObject.DeepClone();
+        DropUnknown<AnchorPosition>(actionObject, "indicatorAnchorPosition", where, "anchor");
+        DropUnknownInGroup(actionObject["startConditions"], where);
+        DropUnknownInGroup(actionObject["finishConditions"], where);
         GuidanceActionModel? action;
         try
         {
@@ -110,12 +117,6 @@ public static class GuidanceSettingsReader
             return null;
         }
         if (action is null) return null;
-        var where = $"{targetName}.{name}";
-        if (!Enum.IsDefined(action.indicatorAnchorPosition))
-        {
-            Log.Error($"[GuidanceSettingsReader] \"{where}\" has the unknown anchor {(int)action.indicatorAnchorPosition}; using {AnchorPosition.BottomMid}");
-            action.indicatorAnchorPosition = AnchorPosition.BottomMid;
-        }
         if (!(action.delayStartTime >= 0f) || float.IsInfinity(action.delayStartTime))
         {
             Log.Error($"[GuidanceSettingsReader] \"{where}\" has the delay {action.delayStartTime}; using 0");
@@ -138,22 +139,33 @@ public static class GuidanceSettingsReader
         return action;
     }
 
-    // A missing group reads as the default one; unknown operations or build times are reported and replaced.
+    // A missing group reads as the default one.
     private static GuidanceConditionGroupInit Checked(GuidanceConditionGroupInit? group, ConditionGroup.Operation fallback, string where)
     {
         if (group is null) return new GuidanceConditionGroupInit(fallback);
-        if (!Enum.IsDefined(group.operation))
-        {
-            Log.Error($"[GuidanceSettingsReader] \"{where}\" has the unknown condition operation {(int)group.operation}; using {fallback}");
-            group.operation = fallback;
-        }
-        if (group.checkConditionsTime is not (ConditionGroupStartTime.immediately or ConditionGroupStartTime.whenPrimary))
-        {
-            Log.Error($"[GuidanceSettingsReader] \"{where}\" has the unknown condition time {(int)group.checkConditionsTime}; using {ConditionGroupStartTime.immediately}");
-            group.checkConditionsTime = ConditionGroupStartTime.immediately;
-        }
         group.conditions = (group.conditions ?? []).Where(c => c is not null).ToList();
         return group;
+    }
+
+    // Unknown operations and build times are reported and left out, so the group keeps its default.
+    private static void DropUnknownInGroup(JToken? group, string where)
+    {
+        if (group is not JObject groupObject) return;
+        DropUnknown<ConditionGroup.Operation>(groupObject, "operation", where, "condition operation");
+        if (groupObject["checkConditionsTime"] is { } time && !(time.Type == JTokenType.Integer && (long)time is 0 or 1))
+        {
+            Log.Error($"[GuidanceSettingsReader] \"{where}\" has the unknown condition time {time.ToString(Formatting.None)}; using the default");
+            groupObject.Remove("checkConditionsTime");
+        }
+    }
+
+    private static void DropUnknown<T>(JObject parent, string key, string where, string what) where T : struct, Enum
+    {
+        if (parent[key] is not { } token) return;
+        if (token.Type == JTokenType.Integer && (long)token is >= int.MinValue and <= int.MaxValue && Enum.IsDefined(typeof(T), (int)(long)token)) return;
+        if (token.Type == JTokenType.String && Enum.TryParse<T>((string?)token, out var named) && Enum.IsDefined(named)) return;
+        Log.Error($"[GuidanceSettingsReader] \"{where}\" has the unknown {what} {token.ToString(Formatting.None)}; using the default");
+        parent.Remove(key);
     }
 
     private static IEnumerable<JToken> Array(JObject parent, string key) => parent[key] as JArray ?? [];

@@ -22,6 +22,11 @@ public static class BottomBarTemplate
     public const string HomeTabID = MainScreenTabActiveController.UI_NAME_MAIN;
     public const string AircraftTabID = "aircraft";
     public const string ShopTabID = "shop";
+    public const string MapTabID = "map";
+
+    /// <summary>The guidance tag of a bar's tab: "bottom_bar_tab?tab={tab id}".</summary>
+    public const string TabGuidanceTag = "bottom_bar_tab";
+    public const string TAG_ARG_TAB = "tab";
 
     /// <summary>The centres of the four tabs, left to right: main, aircraft, shop, map.</summary>
     private const float MainX = -201f, AircraftX = -67f, ShopX = 67f, MapX = 201f;
@@ -55,6 +60,8 @@ public static class BottomBarTemplate
         TabBadge<MainTabIndicator>(mainLit);
         TabBadge<MainTabIndicator>(mapLit);
         ActionableMapIndicatorTemplate.Attach(mapDim, TabWidth);
+        // Guidance points at the tab that takes the player to the map from the main screen.
+        GameObjectTag.AddTag(mapDim, TabGuidanceTag, 0, new SmartDictionary { [TAG_ARG_TAB] = MapTabID });
         var mainAwayBadge = TabBadge<MainTabInactiveIndicator>(mainAway);
         var mapAwayBadge = TabBadge<MainTabInactiveIndicator>(mapAway);
         tabs.mainButtonItems = [mainLit, mapDim, mainAwayBadge];
