@@ -47,6 +47,9 @@ public class GuidanceActionController : IDisposable
         this.targetID = targetID;
         shouldBypassStartConditions = persistentData?.start == true ? true : null;
         InitializeConditionGroups(ConditionGroupStartTime.immediately);
+        // A bypass given before the save must let the action run after it too, not only wait to start:
+        // the target runs only an action whose start group holds.
+        if (shouldBypassStartConditions == true) ReplaceStartGroupWithSatisfied();
         state = GuidanceActionState.waitingForConditions;
         RefreshState();
     }
@@ -84,9 +87,14 @@ public class GuidanceActionController : IDisposable
     public virtual void BypassStartConditions()
     {
         shouldBypassStartConditions = true;
+        ReplaceStartGroupWithSatisfied();
+        OnStartGroupSatisfied(startConditions!);
+    }
+
+    private void ReplaceStartGroupWithSatisfied()
+    {
         startConditions?.Dispose();
         startConditions = ConditionGroup.ConstructEmptyConditionGroup(true);
-        OnStartGroupSatisfied(startConditions);
     }
 
     public virtual void OnStartGroupSatisfied(ICondition group) => RefreshState();

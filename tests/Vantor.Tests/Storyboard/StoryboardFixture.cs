@@ -81,7 +81,7 @@ public class StoryboardFixture : EngineFixture
     protected static void Send(string message) => Messenger.Dispatch(message);
 
     /// <summary>A support profile holding one storyboard override.</summary>
-    protected sealed class Profile(StoryboardBehaviour behaviour) : IPlayerSupportProfile, IPlayerSupportProfileHolder
+    public sealed class Profile(StoryboardBehaviour behaviour) : IPlayerSupportProfile, IPlayerSupportProfileHolder
     {
         private readonly Dictionary<HashedString, object?> properties = new() { ["storyboardBehaviour"] = (int)behaviour };
 
