@@ -66,14 +66,14 @@ public partial class GuidanceSystem
         foreach (var tag in found)
         {
             if (!tag.IsAlive || analyticTrackers.ContainsKey(tag)) continue;
-            var hadCollider = tag.GetComponent<Collider2D>() is not null;
+            var hadCollider = LiveCollider(tag) is not null;
             if (!hadCollider)
             {
-                if (tag.Transform is RectTransform rect)
+                if (tag.Transform is RectTransform)
                 {
-                    // Our box centres on the rectangle whatever its pivot, which is where the pivot offset would put it.
-                    var box = tag.SceneObject.AddComponent<BoxCollider2D>();
-                    box.Size = rect.Rect.Size;
+                    // A box of no size of its own takes the rectangle's, also once a layout sizes it later, and
+                    // centres on it whatever its pivot, which is where the pivot offset would put it.
+                    tag.SceneObject.AddComponent<BoxCollider2D>();
                 }
                 else if (verboseLogging)
                 {
@@ -92,7 +92,7 @@ public partial class GuidanceSystem
         foreach (var (tag, tracker) in analyticTrackers)
         {
             if (tracker.tagHadCollider || !tag.IsAlive) continue;
-            if (tag.GetComponent<BoxCollider2D>() is { } added) EngineObject.Destroy(added);
+            if (LiveCollider(tag) is BoxCollider2D added) EngineObject.Destroy(added);
         }
         analyticTrackers.Clear();
     }
@@ -112,7 +112,7 @@ public partial class GuidanceSystem
         var interactable = false;
         foreach (var (tag, tracker) in analyticTrackers)
         {
-            if (!tag.IsAlive || tag.GetComponent<Collider2D>() is not { } collider || !collider.OverlapPoint(screenPoint)) continue;
+            if (!tag.IsAlive || LiveCollider(tag) is not { } collider || !collider.OverlapPoint(screenPoint)) continue;
             hit = true;
             if (tracker.button is { IsAlive: true } button && button.IsInteractable())
             {
@@ -123,6 +123,19 @@ public partial class GuidanceSystem
         if (interactable) relevantInteractableTapCount++;
         else if (hit) relevantNonInteractableTapCount++;
         else irrelevantTapCount++;
+    }
+
+    /// <summary>
+    /// The object's hit area that is not on its way out: a reset's removal takes effect at the end of the
+    /// frame, and a target taking over re-tracks the same objects within that frame.
+    /// </summary>
+    private static Collider2D? LiveCollider(GameObjectTag tag)
+    {
+        foreach (var collider in tag.GetComponents<Collider2D>())
+        {
+            if (collider.IsAlive && !collider.DestroyRequested) return collider;
+        }
+        return null;
     }
 
     private void ReportTaps(GuidanceTargetModel model)

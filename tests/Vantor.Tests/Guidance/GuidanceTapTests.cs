@@ -68,10 +68,12 @@ public class GuidanceTapTests : GuidanceFixture
     }
 
     [Fact]
-    public void A_target_that_takes_over_starts_its_count_afresh()
+    public void A_target_that_takes_over_starts_its_count_afresh_and_still_counts_taps_on_a_button_both_point_at()
     {
         var late = TaggedButton("late");
-        var early = Target("early", Action("e"));
+        var shared = Action("e");
+        shared.indicatingToGameObjectTag = "late";
+        var early = Target("early", shared);
         early.startConditions = All(After("early.ready"));
         Use(early, Target("late", Action("late")));
         Start();
@@ -81,6 +83,10 @@ public class GuidanceTapTests : GuidanceFixture
         Send("early.ready");
         Host.RunFrame();
         Assert.Equal((0, 0, 0), (guidance.relevantInteractableTapCount, guidance.relevantNonInteractableTapCount, guidance.irrelevantTapCount));
+        // The reset's removal of the hit area lands at the end of the frame the new target tracked it in.
+        Host.RunFrames(2);
+        Tap(CentreOf(late));
+        Assert.Equal(1, guidance.relevantInteractableTapCount);
     }
 
     [Fact]

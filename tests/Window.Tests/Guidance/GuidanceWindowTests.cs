@@ -33,9 +33,16 @@ public sealed class GuidanceWindowTests
     private static GoalView? Luggage(string goalID) =>
         EngineObject.FindObjectsOfType<GoalView>().FirstOrDefault(v => v.controller?.model?.id == goalID && v.SceneObject.ActiveInHierarchy && !v.IsAnimatingOut);
 
-    /// <summary>Whether the pointer shows, attached to that object.</summary>
-    private static bool PointerOn(Component? target) =>
-        target is not null && System.IsIndicatorVisible && ReferenceEquals(System.pointerObject!.Parent, target.SceneObject);
+    /// <summary>Whether the pointer shows just outside that object: its centre within its own size of the object's edge.</summary>
+    private static bool PointerOn(Component? target)
+    {
+        if (target is not { IsAlive: true } || !System.IsIndicatorVisible) return false;
+        var pointer = System.pointerObject!.RequireRectTransform().WorldRect;
+        var around = target.SceneObject.RequireRectTransform().WorldRect;
+        var reach = Math.Max(pointer.Width, pointer.Height);
+        return pointer.Center.X > around.X - reach && pointer.Center.X < around.XMax + reach
+            && pointer.Center.Y > around.Y - reach && pointer.Center.Y < around.YMax + reach;
+    }
 
     [SkippableFact]
     public void The_pointer_leads_from_the_buy_button_to_a_finished_goal_and_back_and_reports_the_taps_on_the_way()
@@ -142,8 +149,11 @@ public sealed class GuidanceWindowTests
         script.Shot("guidance-hidden-by-tutorial.png");
         script.At(() =>
         {
+            // The tutorial is ended (as a save migration ends one) and its stage closed.
             foreach (var sequence in StoryboardSystem.instance!.Sequences.ToList())
                 if (sequence.id is { } id) StoryboardSystem.instance.CancelSequence(id, "test");
+            Vantor.UISystem.instance!.DespawnID(UIConstants.tut_skit);
+            Vantor.UISystem.instance.DespawnID(UIConstants.tut_overlay);
         });
         script.Step(480);
         var shown = false;
