@@ -100,7 +100,8 @@ public sealed class GuidanceWindowTests
         script.Tap(() => taps.Centre(Luggage("open_security")?.SceneObject, "the open-security luggage"));
         script.Step(60);
         script.Tap(() => taps.Centre(EngineObject.FindFirstObjectOfType<GoalDetailsPopup>()?.button?.SceneObject, "the goal details' claim button"));
-        script.Step(30);
+        // The claim lands once the details have closed and the reward has flown.
+        script.Step(150);
         var hiddenAfterClaim = false;
         string? afterClaim = null;
         script.At(() => (hiddenAfterClaim, afterClaim) = (!System.IsIndicatorVisible || !PointerOn(Luggage("open_security")), Active));
