@@ -184,7 +184,7 @@ public partial class GuidanceSystem : BehaviourSystemWithExplicitDependencies<Gu
         }
         foreach (var item in array)
         {
-            if (item is not JObject recordObject || recordObject.Value<string>("id") is not { Length: > 0 } id)
+            if (item is not JObject recordObject || Text(recordObject["id"]) is not { Length: > 0 } id)
             {
                 Log.Error($"[GuidanceSystem] Skipping a saved target without an id: {item.ToString(Newtonsoft.Json.Formatting.None)}");
                 continue;
@@ -219,9 +219,9 @@ public partial class GuidanceSystem : BehaviourSystemWithExplicitDependencies<Gu
         var action = new GuidanceActionRecord { id = id, start = Flag(actionObject["start"]) };
         var stateToken = actionObject["state"];
         if (stateToken is null || stateToken.Type == JTokenType.Null) return action;
-        if (stateToken.Type == JTokenType.Integer && (long)stateToken is var number && number is >= 0 and <= int.MaxValue && Enum.IsDefined((GuidanceActionState)(int)number))
+        if (GuidanceSettingsReader.SmallInteger(stateToken) is { } number && Enum.IsDefined((GuidanceActionState)number))
         {
-            action.state = (GuidanceActionState)(int)number;
+            action.state = (GuidanceActionState)number;
             return action;
         }
         Log.Error($"[GuidanceSystem] Skipping the saved state {stateToken.ToString(Newtonsoft.Json.Formatting.None)} of \"{targetID}.{id}\": not an action state");
@@ -234,9 +234,9 @@ public partial class GuidanceSystem : BehaviourSystemWithExplicitDependencies<Gu
         return record;
     }
 
-    private static string? Text(JToken? token) => token is { Type: JTokenType.String } ? (string?)token : null;
+    private static string? Text(JToken? token) => GuidanceSettingsReader.Text(token);
 
-    private static bool? Flag(JToken? token) => token is { Type: JTokenType.Boolean } ? (bool)token : null;
+    private static bool? Flag(JToken? token) => token is JValue { Type: JTokenType.Boolean, Value: bool flag } ? flag : null;
 
     protected override void OnUpdate()
     {

@@ -46,7 +46,7 @@ public static class GuidanceSettingsReader
                 settings.groups.Add(null);
                 continue;
             }
-            var group = new GuidanceTargetGroup { name = groupObject.Value<string>("name") ?? string.Empty };
+            var group = new GuidanceTargetGroup { name = Text(groupObject["name"]) ?? string.Empty };
             foreach (var name in Array(groupObject, "targets"))
                 group.targets.Add(name.Type == JTokenType.String && targets.TryGetValue((string)name!, out var found) ? found : null);
             settings.groups.Add(group);
@@ -56,7 +56,7 @@ public static class GuidanceSettingsReader
 
     private static GuidanceTargetModel? ReadTarget(JToken token)
     {
-        if (token is not JObject targetObject || targetObject.Value<string>("name") is not { Length: > 0 } name)
+        if (token is not JObject targetObject || Text(targetObject["name"]) is not { Length: > 0 } name)
         {
             Log.Error("[GuidanceSettingsReader] Skipping a target without a name");
             return null;
@@ -96,7 +96,7 @@ public static class GuidanceSettingsReader
 
     private static GuidanceActionModel? ReadAction(string targetName, JToken token)
     {
-        if (token is not JObject actionObject || actionObject.Value<string>("name") is not { Length: > 0 } name)
+        if (token is not JObject actionObject || Text(actionObject["name"]) is not { Length: > 0 } name)
         {
             Log.Error($"[GuidanceSettingsReader] Skipping an action without a name in \"{targetName}\"");
             return null;
@@ -152,7 +152,7 @@ public static class GuidanceSettingsReader
     {
         if (group is not JObject groupObject) return;
         DropUnknown<ConditionGroup.Operation>(groupObject, "operation", where, "condition operation");
-        if (groupObject["checkConditionsTime"] is { } time && !(time.Type == JTokenType.Integer && (long)time is 0 or 1))
+        if (groupObject["checkConditionsTime"] is { } time && SmallInteger(time) is not (0 or 1))
         {
             Log.Error($"[GuidanceSettingsReader] \"{where}\" has the unknown condition time {time.ToString(Formatting.None)}; using the default");
             groupObject.Remove("checkConditionsTime");
@@ -162,13 +162,19 @@ public static class GuidanceSettingsReader
     private static void DropUnknown<T>(JObject parent, string key, string where, string what) where T : struct, Enum
     {
         if (parent[key] is not { } token) return;
-        if (token.Type == JTokenType.Integer && (long)token is >= int.MinValue and <= int.MaxValue && Enum.IsDefined(typeof(T), (int)(long)token)) return;
+        if (SmallInteger(token) is { } number && Enum.IsDefined(typeof(T), number)) return;
         if (token.Type == JTokenType.String && Enum.TryParse<T>((string?)token, out var named) && Enum.IsDefined(named)) return;
         Log.Error($"[GuidanceSettingsReader] \"{where}\" has the unknown {what} {token.ToString(Formatting.None)}; using the default");
         parent.Remove(key);
     }
 
     private static IEnumerable<JToken> Array(JObject parent, string key) => parent[key] as JArray ?? [];
+
+    /// <summary>A text member, or none when the member is missing or of another type.</summary>
+    internal static string? Text(JToken? token) => token is JValue { Type: JTokenType.String } value ? (string?)value.Value : null;
+
+    /// <summary>A whole number that fits an int, or none (also for numbers too large for any integer type).</summary>
+    internal static int? SmallInteger(JToken? token) => token is JValue { Type: JTokenType.Integer, Value: long number } && number is >= int.MinValue and <= int.MaxValue ? (int)number : null;
 
     private static Newtonsoft.Json.JsonSerializer CreateSerializer()
     {
