@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
 using Engine.Scenes;
 using Vantor;
+using Vantor.Guidance;
 using Vantor.Storyboard;
 
 namespace Orvia.Benchmarks;
@@ -10,6 +11,9 @@ namespace Orvia.Benchmarks;
 /// The storyboard at the size of a full game's: 50 sequences of 10 clips, each clip with 3 live conditions, all
 /// waiting. One frame of the storyboard (with its attention question) should stay under 0.1 ms, one
 /// "facilityLevelsBought" dispatch that every clip's numbers hear under 0.2 ms, and a steady frame allocates nothing.
+/// Guidance beside it: 30 targets of 4 actions, 29 of them waiting ahead of the one that runs, so each frame
+/// looks through all of them for one to take over; a frame of both together should stay under 0.2 ms and
+/// allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class StoryboardBenchmarks
@@ -17,6 +21,7 @@ public class StoryboardBenchmarks
     private static readonly HashedString levelsBought = "facilityLevelsBought";
     private HeadlessHost host = null!;
     private StoryboardSystem storyboard = null!;
+    private GuidanceSystem guidance = null!;
 
     private static NumberConditionModel Counted(string message, int count) => new()
     {
@@ -54,6 +59,37 @@ public class StoryboardBenchmarks
         }
         storyboard.UseSettings(new StoryboardSettings { groups = [group] });
         storyboard.LoadData(new PersistentData());
+        SetupGuidance(monitor);
+    }
+
+    private void SetupGuidance(DistractionMonitor monitor)
+    {
+        guidance = new SceneObject("Guidance").AddComponent<GuidanceSystem>();
+        guidance.distractionMonitor = monitor;
+        var targets = new GuidanceTargetGroup { name = "bench" };
+        for (var t = 0; t < 30; t++)
+        {
+            var target = new GuidanceTargetModel { name = $"target_{t}" };
+            // All but the last wait for their start, so the last one runs and the others are looked at each frame.
+            if (t < 29) target.startConditions = new GuidanceConditionGroupInit { conditions = [Counted("goalClaimed", 2_000_000_000)] };
+            for (var a = 0; a < 4; a++)
+            {
+                target.actions.Add(new GuidanceActionModel
+                {
+                    name = $"action_{a}",
+                    requireCurrentViews = ["screen_main"],
+                    indicatingToGameObjectTag = $"bench_tag_{t}_{a}",
+                    startConditions = new GuidanceConditionGroupInit { conditions = [Counted(a == 0 && t == 29 ? "never" : "facilityLevelsBought", a == 0 && t == 29 ? 0 : 2_000_000_000)] },
+                    finishConditions = new GuidanceConditionGroupInit(ConditionGroup.Operation.or) { conditions = [Counted("facilityLevelsBought", 2_000_000_000)] },
+                });
+            }
+            targets.targets.Add(target);
+        }
+        guidance.InitializeWithSettings(new GuidanceSettings { groups = [targets] });
+        guidance.LoadData(new PersistentData());
+        Messenger.Dispatch(SystemLoader.MESSAGE_SYSTEM_LOADER_FINISHED);
+        // The running action's show request settles (its object never turns up) before measuring.
+        for (var i = 0; i < 1200; i++) host.RunFrame();
     }
 
     [GlobalCleanup]
@@ -64,6 +100,15 @@ public class StoryboardBenchmarks
     public bool StoryboardFrame()
     {
         storyboard.UpdateActiveSequence();
+        return storyboard.isDistracting;
+    }
+
+    /// <summary>One frame of the storyboard and guidance together, as the game runs them.</summary>
+    [Benchmark]
+    public bool StoryboardAndGuidanceFrame()
+    {
+        storyboard.UpdateActiveSequence();
+        guidance.UpdateGuidance();
         return storyboard.isDistracting;
     }
 

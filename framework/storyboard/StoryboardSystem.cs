@@ -194,12 +194,15 @@ public class StoryboardSystem : BehaviourSystemWithExplicitDependencies<Storyboa
     public bool IsClipComplete(HashedString storyboardID, HashedString clipID) =>
         sequences.FirstOrDefault(s => s.id == storyboardID) is { } sequence && sequence.IsClipCompleted(clipID);
 
-    public StoryboardBehaviour GetStoryboardBehaviour()
+    public StoryboardBehaviour GetStoryboardBehaviour() => ReadStoryboardBehaviour(storyboardBehaviourSupportProperty);
+
+    /// <summary>The support profile's property of that name as a behaviour; the default without a profile, a name or a known value.</summary>
+    public static StoryboardBehaviour ReadStoryboardBehaviour(string? supportProperty)
     {
-        if (string.IsNullOrEmpty(storyboardBehaviourSupportProperty)) return StoryboardBehaviour.@default;
+        if (string.IsNullOrEmpty(supportProperty)) return StoryboardBehaviour.@default;
         if (!ServiceProvider.DefaultProvider.TryGetService<IPlayerSupportProfileHolder>(out var holder) || holder?.supportProfile is not { } profile)
             return StoryboardBehaviour.@default;
-        var behaviour = profile.GetProperty(storyboardBehaviourSupportProperty, StoryboardBehaviour.@default);
+        var behaviour = profile.GetProperty(supportProperty, StoryboardBehaviour.@default);
         return Enum.IsDefined(behaviour) ? behaviour : StoryboardBehaviour.@default;
     }
 

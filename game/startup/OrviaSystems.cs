@@ -109,6 +109,8 @@ public static class OrviaSystems
         // The storyboard (the first-time tutorial and story scenes) and its paperdoll characters
         typeof(StoryboardSystem),
         typeof(PaperdollSystem),
+        // Guidance pointers, after the tutorial: they lead the player from one thing worth doing to the next
+        typeof(Vantor.Guidance.GuidanceSystem),
         // Downloaded content: start-up downloads and the event airports' files
         typeof(OrviaSideloaderSystem),
 
@@ -124,7 +126,11 @@ public static class OrviaSystems
     public static SceneObject Build(Action<SceneObject>? configure = null)
     {
         // The map loader's templates by name: our bundles hold no object templates.
-        if (EngineRuntime.Current is { } runtime) TerminalMapTemplate.Register(runtime.Templates);
+        if (EngineRuntime.Current is { } runtime)
+        {
+            TerminalMapTemplate.Register(runtime.Templates);
+            GuidancePointerTemplate.Register(runtime.Templates);
+        }
         var systems = new SceneObject(ObjectName);
         systems.SetActive(false);
         foreach (var type in Components) systems.AddComponent(type);
@@ -134,7 +140,12 @@ public static class OrviaSystems
         // The UI system lives on the UI root's canvas, with the layers, monitors and back key beside it.
         OrviaUIShell.Build(systems);
         // The storyboard holds the player's attention through the primary monitor, where the attention queue waits.
-        systems.GetComponent<StoryboardSystem>()!.distractionMonitor = systems.GetComponentInChildren<OrviaDistractionMonitors>(includeInactive: true)?.primaryDistractionMonitor;
+        var primaryMonitor = systems.GetComponentInChildren<OrviaDistractionMonitors>(includeInactive: true)?.primaryDistractionMonitor;
+        systems.GetComponent<StoryboardSystem>()!.distractionMonitor = primaryMonitor;
+        // Guidance reads the same monitor's current view for the screens its actions need and for its tap reports.
+        var guidance = systems.GetComponent<Vantor.Guidance.GuidanceSystem>()!;
+        guidance.distractionMonitor = primaryMonitor;
+        guidance.pointerTemplate = GuidancePointerTemplate.TemplatePath;
         configure?.Invoke(systems);
         systems.SetActive(true);
         return systems;

@@ -258,9 +258,10 @@ public partial class GameStateService
         return ApplicationInfo.DefaultTargetFrameRate;
     }
 
-    // Scripted sequences would run against the empty stand-in game; a newer game's save owns them.
+    // Scripted sequences and guidance would run against the empty stand-in game; a newer game's save owns them.
     private static void DisableScriptedSequences()
     {
         if (StoryboardSystem.exists) StoryboardSystem.instance!.Enabled = false;
+        if (Vantor.Guidance.GuidanceSystem.exists) Vantor.Guidance.GuidanceSystem.instance!.Enabled = false;
     }
 }

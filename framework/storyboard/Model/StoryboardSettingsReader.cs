@@ -126,7 +126,7 @@ public static class StoryboardSettingsReader
     }
 
     /// <summary>[x, y] (or {"x", "y"}) to a vector and back.</summary>
-    private sealed class Vector2Converter : JsonConverter<Vector2>
+    internal sealed class Vector2Converter : JsonConverter<Vector2>
     {
         public override Vector2 ReadJson(JsonReader reader, Type objectType, Vector2 existingValue, bool hasExistingValue, Newtonsoft.Json.JsonSerializer serializer)
         {

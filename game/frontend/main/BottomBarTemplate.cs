@@ -24,6 +24,11 @@ public static class BottomBarTemplate
     public const string ShopTabID = "shop";
     public const string StaffTabID = "staff";
     public const string EventsTabID = "events";
+    public const string MapTabID = "map";
+
+    /// <summary>The guidance tag of a bar's tab: "bottom_bar_tab?tab={tab id}".</summary>
+    public const string TabGuidanceTag = "bottom_bar_tab";
+    public const string TAG_ARG_TAB = "tab";
 
     /// <summary>The centres of the six tabs, left to right: main, aircraft, staff, shop, events, map.</summary>
     private const float MainX = -225f, AircraftX = -135f, StaffX = -45f, ShopX = 45f, EventsX = 135f, MapX = 225f;
@@ -57,6 +62,8 @@ public static class BottomBarTemplate
         TabBadge<MainTabIndicator>(mainLit);
         TabBadge<MainTabIndicator>(mapLit);
         ActionableMapIndicatorTemplate.Attach(mapDim, TabWidth);
+        // Guidance points at the tab that takes the player to the map from the main screen.
+        GameObjectTag.AddTag(mapDim, TabGuidanceTag, 0, new SmartDictionary { [TAG_ARG_TAB] = MapTabID });
         var mainAwayBadge = TabBadge<MainTabInactiveIndicator>(mainAway);
         var mapAwayBadge = TabBadge<MainTabInactiveIndicator>(mapAway);
         tabs.mainButtonItems = [mainLit, mapDim, mainAwayBadge];

@@ -329,9 +329,9 @@ public static class TutorialTemplates
     /// <summary>
     /// The pointer: a white glove with its index finger out, a blue cuff and a soft shadow, drawn pointing up
     /// with its fingertip at the top centre, so a clip places the tip by the indicator's pivot (0.5, 1) and turns
-    /// it by its rotation. It nods towards what it points at.
+    /// it by its rotation. It nods towards what it points at. Guidance points with the same hand.
     /// </summary>
-    private static RectTransform PointingHand(SceneObject root)
+    internal static RectTransform PointingHand(SceneObject root)
     {
         var hand = UIObject.Create("Pointing Hand", root);
         var rect = hand.RequireRectTransform();

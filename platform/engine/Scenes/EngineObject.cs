@@ -74,8 +74,8 @@ public abstract class EngineObject
 
     internal abstract SceneWorld World { get; }
 
-    /// <summary>Set by Destroy until the destroy is processed; a second Destroy is then ignored.</summary>
-    internal bool DestroyRequested { get; set; }
+    /// <summary>Set by Destroy until the destroy is processed at the end of the frame (the object is alive until then); a second Destroy is then ignored.</summary>
+    public bool DestroyRequested { get; internal set; }
 
     public override string ToString() => IsAlive ? Name : $"{Name} (destroyed)";
 }

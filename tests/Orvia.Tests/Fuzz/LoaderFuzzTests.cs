@@ -736,6 +736,53 @@ public class LoaderFuzzTests : AirportFixture
         });
     }
 
+    /// <summary>
+    /// Guidance's save entry, damaged: what can be read loads, the rest is logged and skipped, nothing throws,
+    /// and a target whose record still says completed loads completed.
+    /// </summary>
+    [Fact]
+    public void Damaged_guidance_save_entries_load_what_they_can_and_never_reopen_a_completed_target()
+    {
+        var guidance = Scope.Add<Vantor.Guidance.GuidanceSystem>();
+        guidance.InitializeWithSettings(Vantor.Guidance.GuidanceSettingsReader.Read(RepositoryContent.ReadText("Guidance Settings.json")));
+        const string saved = """
+        [{ "id": "claim_goal_checkin_level_10", "primaryActionID": "tap_luggage", "completed": true },
+         { "id": "open_security_on_map", "primaryActionID": "tap_map_tab", "actions": [
+           { "id": "tap_facility_on_map", "state": 1 }, { "id": "tap_map_tab", "start": true, "state": 3 } ] }]
+        """;
+        Run(seed: 45, mutator =>
+        {
+            if (SavedEntry(Vantor.Guidance.GuidanceSystem.SAVE_KEY_TARGETS, mutator.MutateJson(saved)) is not var (document, tree)) return "";
+            if (guidance.LoadData(document) != PersistentLoadResolution.successful) return "guidance refused a save";
+            Scope.Host.RunFrame();
+            guidance.SaveData(new PersistentData());
+            var stillCompleted = tree is JArray records && records.OfType<JObject>().Any(r =>
+                r["id"] is { Type: JTokenType.String } id && (string?)id == "claim_goal_checkin_level_10" && r["completed"] is { Type: JTokenType.Boolean } done && (bool)done
+                && !records.OfType<JObject>().TakeWhile(e => !ReferenceEquals(e, r)).Any(e => e["id"] is { Type: JTokenType.String } other && (string?)other == "claim_goal_checkin_level_10"));
+            var target = guidance.GetGuidanceTargetController("claim_goal_checkin_level_10");
+            if (stillCompleted && target?.state != Vantor.Guidance.GuidanceTargetState.completed) return $"the completed target loaded as {target?.state}";
+            return Loaded();
+        });
+    }
+
+    /// <summary>The guidance settings, damaged: read into settings whose targets load and run a frame, or refused with a log.</summary>
+    [Fact]
+    public void Damaged_guidance_settings_load_or_are_refused_with_a_log()
+    {
+        var guidance = Scope.Add<Vantor.Guidance.GuidanceSystem>();
+        var original = RepositoryContent.ReadText("Guidance Settings.json");
+        Run(seed: 46, mutator =>
+        {
+            var errorsBefore = ErrorCount;
+            if (Vantor.Guidance.GuidanceSettingsReader.Read(mutator.MutateJson(original)) is not { } settings) return RefusedWithALog(errorsBefore, "the guidance settings");
+            guidance.InitializeWithSettings(settings);
+            guidance.LoadData(new PersistentData());
+            Messenger.Dispatch(SystemLoader.MESSAGE_SYSTEM_LOADER_FINISHED);
+            Scope.Host.RunFrame();
+            return Loaded();
+        });
+    }
+
     /// <summary>A copy of part of the content folder that the test may damage.</summary>
     private sealed class TempContent : IDisposable
     {

@@ -68,7 +68,7 @@ public class StoryboardFixture : EngineFixture
     }
 
     /// <summary>Through the save's own form: written as JSON text and read back as the save file would be.</summary>
-    protected static PersistentData RoundTrip(PersistentData data)
+    public static PersistentData RoundTrip(PersistentData data)
     {
         var text = Newtonsoft.Json.JsonConvert.SerializeObject(data.ToDictionary(p => p.Key.originalString, p => p.Value), JsonSerializer.settings);
         var read = new PersistentData();
@@ -81,7 +81,7 @@ public class StoryboardFixture : EngineFixture
     protected static void Send(string message) => Messenger.Dispatch(message);
 
     /// <summary>A support profile holding one storyboard override.</summary>
-    protected sealed class Profile(StoryboardBehaviour behaviour) : IPlayerSupportProfile, IPlayerSupportProfileHolder
+    public sealed class Profile(StoryboardBehaviour behaviour) : IPlayerSupportProfile, IPlayerSupportProfileHolder
     {
         private readonly Dictionary<HashedString, object?> properties = new() { ["storyboardBehaviour"] = (int)behaviour };
 

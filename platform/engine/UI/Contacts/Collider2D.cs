@@ -27,6 +27,15 @@ public abstract class Collider2D : Component
     /// <summary>The centre of the shape in local space: the rectangle's centre plus the offset.</summary>
     protected Vector2 LocalCenter => (SceneObject.Transform is RectTransform rect ? rect.Rect.Center : Vector2.Zero) + Offset;
 
+    /// <summary>Whether a screen-space point lies inside the shape, edges included.</summary>
+    public bool OverlapPoint(Vector2 screenPoint)
+    {
+        var shape = GetShape();
+        if (shape.IsCircle) return Vector2.DistanceSquared(shape.Center, screenPoint) <= shape.Radius * shape.Radius;
+        var bounds = shape.Bounds;
+        return screenPoint.X >= bounds.X && screenPoint.X <= bounds.XMax && screenPoint.Y >= bounds.Y && screenPoint.Y <= bounds.YMax;
+    }
+
     internal void RaiseContactBegan(Collider2D other)
     {
         ContactBegan?.Invoke(other);

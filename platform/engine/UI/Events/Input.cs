@@ -13,6 +13,9 @@ public static class Input
 
     public static bool PointerHeld => EventSystem.Current?.PointerHeld ?? false;
 
+    /// <summary>The pointer (the primary mouse button, or the touch) went down this frame: a touch that began.</summary>
+    public static bool PointerWentDown => EventSystem.Current?.PointerWentDown ?? false;
+
     /// <summary>1 while the pointer is held (a held mouse button counts as one touch), else 0.</summary>
     public static int TouchCount => EventSystem.Current?.TouchCount ?? 0;
 }
