@@ -227,7 +227,7 @@ public class AircraftCollectionEntry : BaseBehaviour, IMessageObserver
         var eventData = AircraftAcquirer.GetEventRequirement(aircraftModel);
         if (eventData is not null && GameState.current.FindParticipatingEventForAirportID(eventData.airportID) is not null)
         {
-            Orvia.Backend.OrviaEventTagCategory.PromptAndSwitchAirportIfCan(eventData);
+            OrviaEventTagCategory.PromptAndSwitchAirportIfCan(eventData);
             return;
         }
         UISystem.instance?.DespawnID(UIConstants.popup_aircraft_collection);
