@@ -27,7 +27,7 @@ public sealed class EventEndInGameTests
     /// <summary>Starts the game with the event popups' templates, its main screen announced, as the app's main scene would.</summary>
     private static GameStart Start(string? folder = null)
     {
-        var game = new GameStart(dataFolder: folder);
+        var game = new GameStart(dataFolder: folder, withDownloads: true);
         game.Data.keep = true;
         EventPopupTemplates.Register(game.Host.Runtime.Templates);
         RewardPopupTemplate.Register(game.Host.Runtime.Templates);
