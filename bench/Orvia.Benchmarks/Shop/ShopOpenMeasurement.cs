@@ -13,7 +13,8 @@ namespace Orvia.Benchmarks.Shop;
 /// The engine's work from a tap on the Shop tab to the shop's first frame, headless (the drawing is not
 /// counted): the real game booted from a fresh data folder, its catalogue grown to 30 tiles, the shop
 /// opened and closed again and again. Prints the median opening as "shop-open: &lt;ms&gt; ms".
-/// Run by hand: <c>dotnet run -c Release --project bench/Orvia.Benchmarks -- shop-open [openings]</c>.
+/// Run by hand: <c>dotnet run -c Release --project bench/Orvia.Benchmarks -- shop-open [openings] [gachapon]</c>;
+/// with "gachapon" the tiles added are packs with their widgets and odds.
 /// </summary>
 internal static class ShopOpenMeasurement
 {
@@ -24,9 +25,11 @@ internal static class ShopOpenMeasurement
     public static int Run(string[] args)
     {
         var openings = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 30;
+        // "gachapon" grows the shop with packs, each tile with its card, rarity and chance widgets and its odds tooltip.
+        var packs = args.Length > 2 && args[2] == "gachapon";
         using var host = new HeadlessHost();
         if (!BenchMainScreen.Boot(host, "orvia-shop-bench-")) return 1;
-        var tiles = GrowCatalogue();
+        var tiles = GrowCatalogue(packs ? "Gachapon" : "Upgrade");
         var times = new List<double>();
         for (var i = 0; i < Warmups + openings; i++)
         {
@@ -52,11 +55,11 @@ internal static class ShopOpenMeasurement
     }
 
     /// <summary>Copies of the catalogue's time warps and stars until the shop holds 30 tiles; answers the count.</summary>
-    private static int GrowCatalogue()
+    private static int GrowCatalogue(string category)
     {
         var settings = ShopSystem.instance!.settings!;
         int Visible() => settings.categories.Sum(c => ShopSystem.instance!.GetVisibleItems(c.name!).Count());
-        var source = settings.categories.First(c => c.name == "Upgrade");
+        var source = settings.categories.First(c => c.name == category);
         for (var copy = 0; Visible() < Tiles; copy++)
         {
             var item = source.items[copy % source.items.Count].CopyForOffer();
