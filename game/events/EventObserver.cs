@@ -85,7 +85,8 @@ public partial class EventObserver : BaseBehaviour, IMessageObserver
         if (TimeSystem.trustedTime is not { } now) return;
         if (OrviaEventBackendSystem.instance is not { } backend) return;
         var down = backend.isDownForMaintanence;
-        foreach (var joined in GameState.current.participatingEvents.Values.ToList())
+        EventObject? ended = null;
+        foreach (var joined in GameState.current.participatingEvents.Values)
         {
             bool over;
             if (down) over = joined.EventEndDate != default && now >= joined.EventEndDate;
@@ -95,9 +96,11 @@ public partial class EventObserver : BaseBehaviour, IMessageObserver
                 over = listed is null || !listed.timeWindow.IsTimeValid(now);
             }
             if (!over) continue;
-            EndEvent(joined);
-            return;
+            ended = joined;
+            break;
         }
+        // Ended outside the walk, since ending changes the joined events.
+        if (ended is not null) EndEvent(ended);
     }
 
     public static void EndEvent(EventObject? eventObject) => EndEvent(eventObject, null, null, null);

@@ -156,7 +156,11 @@ public sealed class RankUpWindowTests
         {
             airport = GameState.current.currentAirport!;
             ownRewards = airport.model!.eventRewards;
-            GameState.current.participatingEvents["window_event"] = new EventObject { EventID = "window_event", Data = new OrviaEventData { airportID = airport.id } };
+            // A running event the studio backend lists, so the event observer keeps it open.
+            var now = TimeSystem.trustedTime ?? DateTime.UtcNow;
+            var running = new EventObject { EventID = "window_event", Data = new OrviaEventData { airportID = airport.id }, EventStartDate = now.AddHours(-1), EventEndDate = now.AddHours(5) };
+            GameState.current.participatingEvents["window_event"] = running;
+            Orvia.Backend.OrviaEventBackendSystem.instance?.CurrentEvents.Add(running);
             airport.model.eventRewards = new EventRewardsModel
             {
                 milestoneRewardModels = [.. Enumerable.Range(0, 6).Select(i => new MilestoneRewardModel
