@@ -32,6 +32,9 @@ public class RotationalCardClock : BaseBehaviour, IUpdateWithGameClock, IMessage
     protected override void OnStart()
     {
         base.OnStart();
+        // Slots naming staff this airport does not have are dropped now that its staff are known.
+        if (Airport is { model.workerModels: { } workers } airport)
+            airport.currentShopRotation = RotationalShopEntry.KeepSellable(airport.currentShopRotation, workers, nameof(RotationalCardClock));
         Messenger.RegisterObserver(OrviaRotationalShop.MESSAGE_FORCE_ROTATION_CARDS, this, ForceNewRotationCards);
         Messenger.RegisterObserver(LockedContentSystem.MESSAGE_CONTENT_STATE_CHANGED, this, IsShopUnlock);
         Messenger.RegisterObserver(MESSAGE_FREE_GACHAPON_ORC, this, _ => SendFreeOffer());

@@ -59,7 +59,7 @@ public static class ShopScreenTemplate
         var (scroll, content) = CardList("Shop List", safe, HeaderHeight, MainScreenTemplate.BottomBarHeight, 16f);
         screen.verticalScrollRect = scroll;
         foreach (var (category, paged) in Sections) screen.categories.Add(Section(content, category, paged));
-        screen.categories.Add(StaffShopTemplates.BuildSection(content, OrviaShopController.CATEGORY_GACHAPON));
+        screen.categories.Insert(screen.categories.FindIndex(c => c?.category == OrviaShopController.CATEGORY_GACHAPON) + 1, StaffShopTemplates.BuildSection(content, OrviaShopController.CATEGORY_GACHAPON));
         // Time warps sold for free use come as the "Speed" section when the catalogue has any.
         screen.speedSectionContainer = content;
         screen.speedSectionTemplate = parent => Section(parent, ShopScreen.SPEED_CATEGORY, false);

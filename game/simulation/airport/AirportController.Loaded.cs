@@ -25,6 +25,7 @@ public partial class AirportController
         aircrafts = LoadedValues.OrNew(aircrafts, LOG_OWNER, "aircrafts");
         staffRanks = ClampRanks(staffRanks, "staffRanks");
         staffCardWallet = LoadedValues.OrNew(staffCardWallet, LOG_OWNER, "staffCardWallet");
+        currentShopRotation = RotationalShopEntry.KeepSellable(currentShopRotation, null, LOG_OWNER);
         if (rotationalCardIndex is not { Length: ROTATIONAL_CARD_SLOTS })
         {
             Engine.Diagnostics.Log.Error($"[{LOG_OWNER}] \"rotationalCardIndex\" has {rotationalCardIndex.Length} slots, not {ROTATIONAL_CARD_SLOTS}; keeping the slots that fit");

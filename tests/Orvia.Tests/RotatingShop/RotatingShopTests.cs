@@ -170,4 +170,39 @@ public sealed class RotatingShopTests : IDisposable
         Assert.Equal(("rotating_staff_tutorial", 5.0, "worker_porter"), (forced.id?.originalString, forced.items.Single().quantity, forced.items[0].components![0]));
         Assert.IsType<Vantor.RewardedVideoCost>(forced.cost);
     }
+
+    public static TheoryData<string, string> BadSlots() => new()
+    {
+        { "unknown staff", "names the unknown staff member" },
+        { "NaN price", "has the price NaN" },
+        { "negative price", "has the price -5" },
+        { "no amount", "has the amount 0" },
+        { "no award", "has no staff card" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSlots))]
+    public void A_saved_slot_that_cannot_be_sold_is_logged_and_left_out_and_the_others_are_kept(string fault, string logged)
+    {
+        using var log = new Engine.Diagnostics.LogCapture();
+        var good = new RotationalShopEntry(new Awardable("staffCard", 3, null, "worker_porter"), "rotating_staff_common_dynamic_diamonds", false) { currencyCostType = "diamonds", costAmount = 15 };
+        var bad = new RotationalShopEntry(new Awardable("staffCard", 2, null, "worker_porter"), "rotating_staff_common_dynamic_", false);
+        switch (fault)
+        {
+            case "unknown staff": bad.award.components = ["nobody"]; break;
+            case "NaN price": bad.costAmount = double.NaN; break;
+            case "negative price": bad.costAmount = -5; break;
+            case "no amount": bad.award.quantity = 0; break;
+            case "no award": bad.award = default; break;
+        }
+        Airport.currentShopRotation = [good, bad, good];
+
+        // Read back from a save, then checked against the airport's staff when the shop's clock starts.
+        var loaded = JsonSerializer.DeserializeObject<AirportController>(JsonSerializer.SerializeObject(Airport))!;
+        var kept = RotationalShopEntry.KeepSellable(loaded.currentShopRotation, Airport.model!.workerModels, "test");
+
+        Assert.Equal(2, kept.Count);
+        Assert.All(kept, e => Assert.Equal(("worker_porter", 15.0), (e.award.components![0], e.costAmount)));
+        Assert.Contains(log.Sink.Lines, l => l.Level == Engine.Diagnostics.LogLevel.Error && l.Message.Contains("slot 1 " + logged, StringComparison.Ordinal));
+    }
 }

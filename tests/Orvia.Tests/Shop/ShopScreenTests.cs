@@ -80,7 +80,7 @@ public sealed class ShopScreenTests : ShopFixture
         var screen = Open();
         Run(3);
 
-        Assert.Equal(["Bundles", "Gachapon", "Diamonds", "Upgrade", "Cash", "Timewarps", "Aircrafts", "Staff"], screen.categories.Select(c => c.category));
+        Assert.Equal(["Bundles", "Gachapon", "Staff", "Diamonds", "Upgrade", "Cash", "Timewarps", "Aircrafts"], screen.categories.Select(c => c.category));
         Assert.Equal(["ad_removal_bundle", "starter_bundle"], Section(screen, "Bundles").shopItemEntries.Select(t => t.shopItem!.name));
         Assert.Equal(2, Section(screen, "Bundles").pips.Count);
     }

@@ -47,9 +47,9 @@ public class PurchasableTests
         var records = JsonConvert.DeserializeObject<List<Purchasable>>(File.ReadAllText(RepositoryPaths.Content("StaticData/Purchasables.json")))!;
 
         Assert.Equal(records.Count, records.Select(r => r.id).Distinct().Count());
-        // A fresh prize wheel is what the wheel's refresh buys, and the staff shop's records take their card from the
-        // rotation's slot or buy a fresh rotation: the screens fill or draw them, so they list no items of their own.
-        Assert.All(records.Where(r => !r.tags.Contains("SpinWheel") && !r.tags.Contains("StaffShop")), r => Assert.NotEmpty(r.items));
+        // A fresh prize wheel is what the wheel's refresh buys, and a fresh rotation what the staff shop's restock
+        // buys: each screen draws its own on success, so they grant no items.
+        Assert.All(records.Where(r => !r.tags.Contains("SpinWheel") && !r.tags.Contains("StaffShopRestock")), r => Assert.NotEmpty(r.items));
         Assert.Contains(records, r => r.tags.Contains("SpinWheel"));
         Assert.Contains(records, r => r.cost is FreeCost);
         Assert.Contains(records, r => r.cost is SingleCurrencyCost { currencyAmount: > 0 } c && c.currencyID == "diamonds");

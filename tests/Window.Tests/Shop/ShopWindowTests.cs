@@ -72,7 +72,7 @@ public sealed class ShopWindowTests
 
         // Wheel turns over the list until the third section's ribbon (the staff cards', after the crates) is in the top half of the list.
         float listTop = 0f, ribbonTop = float.NaN;
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < 6; i++)
         {
             script.Scroll(() => Centre(Screen?.verticalScrollRect?.SceneObject, "the shop list"), new Vector2(0f, -2f));
             script.Step(8);
@@ -137,7 +137,7 @@ public sealed class ShopWindowTests
 
         AssertNothingMissing();
         var errors = string.Join(" | ", log.Sink.Lines.Where(l => l.Level >= Engine.Diagnostics.LogLevel.Error).Select(l => l.Message).Take(12));
-        Assert.True(shownSections.SequenceEqual(["Bundles", "Gachapon", "Diamonds", "Upgrade", "Cash", "Timewarps", "Aircrafts", "Staff"]),
+        Assert.True(shownSections.SequenceEqual(["Bundles", "Gachapon", "Staff", "Diamonds", "Upgrade", "Cash", "Timewarps", "Aircrafts"]),
             $"the shop's sections were [{string.Join(", ", shownSections)}]; {errors}");
         // The catalogue's two bundles and the chest offer the home airport gives.
         Assert.Equal(3, bundlePages);
