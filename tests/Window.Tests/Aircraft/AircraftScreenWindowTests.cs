@@ -103,8 +103,11 @@ public sealed class AircraftScreenWindowTests
         Tap(() => Centre(Find<AircraftUpgradePreviewPopup>()?.buyButton?.SceneObject));
         Step(40);
         Shot("aircraft-6-upgraded.png");
-        // The rank's celebration closes by itself behind its fade.
+        // The rank's celebration closes by itself behind its fade; the collection the upgrade opened under the
+        // preview is put away with its close button.
         Step(620);
+        Tap(() => Centre(Find<AircraftCollectionPopup>()?.closeButton));
+        Step(30);
         var upgradedRank = -1;
         double cashAfterUpgrade = 0;
         At(() =>
