@@ -27,7 +27,8 @@ internal sealed partial class RegionalWindowScript
 
         // An owned aircraft whose next rank the cash covers, then an aircraft on offer that it covers.
         var upgrade = routes.entries.Where(e => e.IsAlive && e.couldUpgrade).Select(e => e.upgradeButton).FirstOrDefault(b => b is not null && Interactable(b));
-        var buyable = routes.unownedEntries.Where(e => e.IsAlive && e.model?.ranks.FirstOrDefault()?.cost is { } cost && cost.CanAfford(GameState.current.wallet))
+        // Only aircraft bought on their card: a shop-sold one (the unique seaplane) opens the shop's popup instead.
+        var buyable = routes.unownedEntries.Where(e => e.IsAlive && e.model is { isLinear: true } && e.model.ranks.FirstOrDefault()?.cost is { } cost && cost.CanAfford(GameState.current.wallet))
             .Select(e => e.buyButton).FirstOrDefault(b => b is not null && Interactable(b));
         if ((upgrade ?? buyable) is { } target)
             return OnScreen(target.SceneObject, routes.scrollRect) ? PlayerStep.Tap(Centre(target.SceneObject)) : ScrollTowards(target.SceneObject, routes.scrollRect);
