@@ -35,6 +35,16 @@ public sealed class AircraftCollectionWindowTests
 
     private static bool Spawned(string id) => Vantor.UISystem.instance?.GetEntityByID(id) is not null;
 
+    /// <summary>The Aircraft tab, the Island Hopper's buy button, and the continue button of its reveal.</summary>
+    private static void BuyIslanderOnTheRoutes(TapScript script, TapTargets targets)
+    {
+        script.Tap(() => targets.Centre(ButtonNamed("Aircraft Tab")?.SceneObject, "the Aircraft tab"));
+        script.Step(30);
+        script.Tap(() => targets.Centre(Find<AircraftScreen>()?.unownedEntries.FirstOrDefault(e => e.IsAlive && e.aircraftID == Islander)?.buyButton?.SceneObject, "the Island Hopper's buy button"));
+        script.Step(80);
+        script.Tap(() => targets.Centre(Find<AircraftUnlockedPopup>()?.continueButton, "the unlocked popup's continue button"));
+    }
+
     private static void Play(string session, Action<TapScript, TapTargets, Action<bool, string>> steps)
     {
         using var window = WindowSession.Open(session);
@@ -64,11 +74,7 @@ public sealed class AircraftCollectionWindowTests
         script.Step(5);
 
         // Buy the Island Hopper on the routes; closing its reveal opens the collection on it, with fireworks.
-        script.Tap(() => targets.Centre(ButtonNamed("Aircraft Tab")?.SceneObject, "the Aircraft tab"));
-        script.Step(30);
-        script.Tap(() => targets.Centre(Find<AircraftScreen>()?.unownedEntries.FirstOrDefault(e => e.IsAlive && e.aircraftID == Islander)?.buyButton?.SceneObject, "the Island Hopper's buy button"));
-        script.Step(80);
-        script.Tap(() => targets.Centre(Find<AircraftUnlockedPopup>()?.continueButton, "the unlocked popup's continue button"));
+        BuyIslanderOnTheRoutes(script, targets);
         script.Step(100);
         script.Shot("collection-1-bought.png");
         script.At(() =>
@@ -159,11 +165,7 @@ public sealed class AircraftCollectionWindowTests
         script.At(() => GameState.current.AddCurrency(AirportCurrency.cash, 3000));
         script.Step(5);
 
-        script.Tap(() => targets.Centre(ButtonNamed("Aircraft Tab")?.SceneObject, "the Aircraft tab"));
-        script.Step(30);
-        script.Tap(() => targets.Centre(Find<AircraftScreen>()?.unownedEntries.FirstOrDefault(e => e.IsAlive && e.aircraftID == Islander)?.buyButton?.SceneObject, "the Island Hopper's buy button"));
-        script.Step(80);
-        script.Tap(() => targets.Centre(Find<AircraftUnlockedPopup>()?.continueButton, "the unlocked popup's continue button"));
+        BuyIslanderOnTheRoutes(script, targets);
         script.Step(60);
         script.Tap(() => targets.Centre(Collection?.closeButton, "the collection's close button"));
         script.Step(30);

@@ -88,6 +88,9 @@ public sealed class AircraftScreenWindowTests
         });
         Tap(() => Centre(Find<AircraftUnlockedPopup>()?.continueButton));
         Step(40);
+        // Closing the reveal opens the collection on the new aircraft; its close button puts it away.
+        Tap(() => Centre(Find<AircraftCollectionPopup>()?.closeButton));
+        Step(30);
         Shot("aircraft-4-owned.png");
 
         var ownedCard = false;
@@ -100,6 +103,11 @@ public sealed class AircraftScreenWindowTests
         Tap(() => Centre(Find<AircraftUpgradePreviewPopup>()?.buyButton?.SceneObject));
         Step(40);
         Shot("aircraft-6-upgraded.png");
+        // The rank's celebration closes by itself behind its fade; the collection the upgrade opened under the
+        // preview is put away with its close button.
+        Step(620);
+        Tap(() => Centre(Find<AircraftCollectionPopup>()?.closeButton));
+        Step(30);
         var upgradedRank = -1;
         double cashAfterUpgrade = 0;
         At(() =>

@@ -17,16 +17,18 @@ internal sealed partial class RegionalWindowScript
     {
         if (EngineObject.FindFirstObjectOfType<AircraftUnlockedPopup>() is { } unlocked)
             return unlocked.revealed && unlocked.continueButton is { } go && OnScreen(go) ? PlayerStep.Tap(Centre(go)) : PlayerStep.Wait(5);
-        // A rank's celebration closes by itself; the collection a purchase opens is put away with the back key.
+        // A rank's celebration closes by itself. The preview opens over the collection, so it is bought (or
+        // left) first; the collection is then put away with the back key.
         if (EngineObject.FindObjectsOfType<AircraftUpgradePopup>().Any(p => p.IsAlive)) return PlayerStep.Wait(5);
-        if (EngineObject.FindObjectsOfType<AircraftCollectionPopup>().Any(p => p.IsAlive)) return PlayerStep.Back();
         if (EngineObject.FindFirstObjectOfType<AircraftUpgradePreviewPopup>() is { } preview)
             return preview.buyButton is { } buy && Tappable(buy) ? PlayerStep.Tap(Centre(buy.SceneObject)) : PlayerStep.Back();
+        if (EngineObject.FindObjectsOfType<AircraftCollectionPopup>().Any(p => p.IsAlive)) return PlayerStep.Back();
         if (EngineObject.FindFirstObjectOfType<AircraftScreen>() is not { } routes) return null;
 
         // An owned aircraft whose next rank the cash covers, then an aircraft on offer that it covers.
         var upgrade = routes.entries.Where(e => e.IsAlive && e.couldUpgrade).Select(e => e.upgradeButton).FirstOrDefault(b => b is not null && Interactable(b));
-        var buyable = routes.unownedEntries.Where(e => e.IsAlive && e.model?.ranks.FirstOrDefault()?.cost is { } cost && cost.CanAfford(GameState.current.wallet))
+        // Only aircraft bought on their card: a shop-sold one (the unique seaplane) opens the shop's popup instead.
+        var buyable = routes.unownedEntries.Where(e => e.IsAlive && e.model is { isLinear: true } && e.model.ranks.FirstOrDefault()?.cost is { } cost && cost.CanAfford(GameState.current.wallet))
             .Select(e => e.buyButton).FirstOrDefault(b => b is not null && Interactable(b));
         if ((upgrade ?? buyable) is { } target)
             return OnScreen(target.SceneObject, routes.scrollRect) ? PlayerStep.Tap(Centre(target.SceneObject)) : ScrollTowards(target.SceneObject, routes.scrollRect);
