@@ -115,8 +115,11 @@ public static class BottomBarTemplate
         category.entityID = UIConstants.screen_world_map;
         category.despawnTag = UITagConstants.BottomBarTab;
         category.activeObjects = [Face(tab, "Lit", OwnedFacilityView.Localize("tab/events"), P.Buy, P.BuyShine, category.OnTabClicked)];
-        category.inactiveObjects = [Face(tab, "Dim", OwnedFacilityView.Localize("tab/events"), Dim, DimShine, category.OnTabClicked)];
+        var dim = Face(tab, "Dim", OwnedFacilityView.Localize("tab/events"), Dim, DimShine, category.OnTabClicked);
+        category.inactiveObjects = [dim];
         BottomBarEventIndicators.Attach(tab, TabWidth);
+        // Guidance points at the tab that leads to the events from the main screen.
+        GameObjectTag.AddTag(dim, TabGuidanceTag, 0, new SmartDictionary { [TAG_ARG_TAB] = EventsTabID });
         return category;
     }
 
