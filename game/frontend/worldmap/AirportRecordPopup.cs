@@ -8,7 +8,8 @@ namespace Orvia.Frontend;
 public class AirportRecordPopup : UIEntityView
 {
     public Label? title;
-    public Image? frame;
+    /// <summary>The header's pieces, painted in the passport's frame colour.</summary>
+    public List<Image> frame = [];
     public StatisticsPanel? statisticsPanel;
     public SceneObject? homeNote;
 
@@ -17,7 +18,7 @@ public class AirportRecordPopup : UIEntityView
         base.OnStart();
         var mapID = arguments.GetValue<string?>("mapId", null) ?? "";
         if (title is not null) title.Text = LocalizationSystem.localizer.Localize(OrviaEventTagCategory.AIRPORT_NAME_PREFIX + mapID);
-        if (frame is not null) frame.Color = arguments.GetValue("passportFrameColour", frame.Color);
+        foreach (var piece in frame) piece.Color = arguments.GetValue("passportFrameColour", piece.Color);
         var statistics = arguments.GetValue("isStatisticsAvailable", false) && GameState.current.EventStatistics.ContainsKey(mapID);
         statisticsPanel?.SceneObject.SetActive(statistics);
         homeNote?.SetActive(!statistics);

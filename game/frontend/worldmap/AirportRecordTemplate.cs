@@ -29,7 +29,7 @@ public static class AirportRecordTemplate
         root.SetActive(false);
         TapOutsideCloses(root, popup._Despawn);
         var (_, face, header) = HeaderedPopupCard(root, 110f, 480f, 700f, 80f);
-        popup.frame = header.GetComponent<Image>();
+        popup.frame = [header.GetComponent<Image>()!, .. header.Children.Where(c => c.Name == "Header Foot").Select(c => c.GetComponent<Image>()!)];
         popup.title = Text(Stretch("Title", header), "", GameFonts.Title, 28f, Color.White);
         var close = Place("Close", face, 206f, 16f, 48f, 48f);
         RaisedButton(close, MainScreenPalette.CantAfford, Color.FromBytes(255, 140, 130), 24f).OnClick.AddListener(popup._Despawn);
