@@ -26,6 +26,7 @@ public static class WorldMapTemplate
         Add(templates, UITemplatePath.Of(UIConstants.screen_world_map), Build);
         Add(templates, UITemplatePath.Of(UIConstants.popup_event_preview), EventPreviewTemplate.Build);
         PassportListTemplate.Register(templates);
+        AirportRecordTemplate.Register(templates);
         Firework.Register(templates);
     }
 

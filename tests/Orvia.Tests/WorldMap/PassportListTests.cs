@@ -81,4 +81,34 @@ public sealed class PassportListTests : IDisposable
         Assert.Equal(EventAirport, arguments.GetValue<string?>("mapId", null));
         Assert.True(arguments.GetValue("isStatisticsAvailable", false));
     }
+
+    [Fact]
+    public void The_record_of_an_event_airport_shows_its_statistics_with_ranks_counted_from_one()
+    {
+        Record(true, 2, 3);
+        GameState.current.EventStatistics[EventAirport].RegionalVariationsOwned = 1;
+        GameState.current.EventStatistics[EventAirport].RegionalVariationsPossible = 3;
+        StatSystem.instance!.SetStat(StatConstants.lastAirportRankOnEventEnd_ + EventAirport, 4);
+        StatSystem.instance.SetStat(StatConstants.aircraftOwnedPerAirportHighScore_ + EventAirport, 2);
+
+        PassportItem.OpenRecord(EventAirport, new PassportItem.Colours());
+        var controller = UISystem.instance!.entityControllers.Last(c => c.id == UIConstants.popup_airport_record);
+        Assert.True(game.Game.RunUntil(() => controller.entity is AirportRecordPopup { statisticsPanel._mapID: EventAirport }), "the record did not fill its statistics");
+        var panel = ((AirportRecordPopup)controller.entity!).statisticsPanel!;
+
+        Assert.Equal("2", panel._timesPlayed!.Text);
+        Assert.Equal("5", panel._lastRankLabel!.Text);
+        Assert.Equal("0", panel._maxLeaderboardPointsLabel!.Text);
+        Assert.Equal("2 / 3", panel._eventAircraftOwned!.Text);
+        Assert.Equal(3, panel._eventPlanesOwnedGrid!.ChildCount);
+        Assert.Equal(["owned", "next", "locked"], panel.rewardPlaneKinds);
+    }
+
+    [Theory]
+    [InlineData(0, 0, new string[0])]
+    [InlineData(2, 2, new[] { "owned", "owned" })]
+    [InlineData(0, 2, new[] { "next", "locked" })]
+    [InlineData(3, 2, new[] { "owned", "owned", "owned" })]
+    public void The_reward_row_shows_owned_then_one_next_then_locked(int owned, int possible, string[] row) =>
+        Assert.Equal(row, StatisticsPanel.RewardRow(owned, possible));
 }

@@ -169,7 +169,13 @@ public sealed class WorldMapWindowTests : IDisposable
             Assert.Contains(list.spawners, s => s.AirportId == "1_regional" && s.card is { SceneObject.ActiveSelf: true });
         });
         script.Shot("passport-list.png");
-        script.Tap(() => targets.Centre(Find<PassportListPopup>()?.SceneObject.GetComponentsInChildren<Button>().Select(b => b.SceneObject).FirstOrDefault(o => o.Name == "Close"), "the passport list's close button"));
+        script.Tap(() => targets.Centre(Child(Find<PassportListPopup>(), "Passport 1_regional"), "the home airport's passport"));
+        script.Step(40);
+        script.At(() => Assert.NotNull(Find<AirportRecordPopup>()));
+        script.Shot("airport-record.png");
+        script.Tap(() => targets.Centre(Child(Find<AirportRecordPopup>(), "Close"), "the record's close button"));
+        script.Step(30);
+        script.Tap(() => targets.Centre(Child(Find<PassportListPopup>(), "Close"), "the passport list's close button"));
         script.Step(40);
 
         // Back into the joined event by its plate.
@@ -184,6 +190,6 @@ public sealed class WorldMapWindowTests : IDisposable
         var shots = script.Capture(window);
 
         targets.AssertNothingMissing();
-        Assert.Equal(7, shots.Count);
+        Assert.Equal(8, shots.Count);
     }
 }
