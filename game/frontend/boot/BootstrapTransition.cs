@@ -117,7 +117,9 @@ public class BootstrapTransition : BaseBehaviour, IMessageObserver
             fillRectTransform.SizeDelta = new Vector2(width, 0f);
         }
 
-        var popupOpen = popupLayer is not null && popupLayer.ChildCount > 1;
+        // A popup of the boot's own layer, or the download notice the sideloader spawns, waits on the player.
+        var popupOpen = (popupLayer is not null && popupLayer.ChildCount > 1)
+            || Vantor.UISystem.instance?.GetEntityByID(UIConstants.popup_download_consent_prompt) is not null;
         if (popupOpen) secondsLoadingRequiringUserAttention += Time.DeltaTime;
 
         if (enableAfterFontsLoaded.Count > 0 && FontSystem.exists && FontSystem.instance!.systemStatus == SystemStatus.ready)

@@ -87,4 +87,19 @@ public sealed class StudioContentTests : IDisposable
         Assert.Null(EngineObject.FindFirstObjectOfType<EventDownloadConsentPopup>());
         second.Data.keep = false;
     }
+
+    [Fact]
+    public void The_boot_waits_on_the_start_up_notice_for_as_long_as_the_player_takes()
+    {
+        var first = Start();
+        Assert.True(first.RunUntil(() => Notice() is { state: UIEntityState.visible }, maxSeconds: 30), "the start-up notice never opened");
+        // The boot screen's stall watch would fail a system that makes no progress; a player reading the notice is not one.
+        var transition = BootScreen.Build();
+        transition.stallSeconds = 5;
+        first.Host.RunFrames(100, 0.1);
+
+        Assert.False(transition.hasFailed);
+        Assert.Empty(transition.failedSystemNames);
+        Assert.NotNull(Notice());
+    }
 }
