@@ -186,9 +186,10 @@ public class MainScreenHeadlessTests
     }
 
     [Theory]
-    [InlineData(null)]
-    [InlineData("CRIT +$123.45 K")]
-    public void The_amount_a_cycle_produced_rises_over_the_icon_and_never_over_the_facilitys_name(string? text)
+    [InlineData(null, false, 1)]
+    [InlineData("+$123.45 K", false, 1)]
+    [InlineData("CRIT +$123.45 K", true, 2)]
+    public void The_amount_a_cycle_produced_rises_over_the_icon_and_never_over_the_facilitys_name(string? text, bool critical, int maxLines)
     {
         WithMainScreen((host, screen) =>
         {
@@ -199,7 +200,11 @@ public class MainScreenHeadlessTests
             card.controller.isRunning = true;
             var risen = host.RunUntil(() => pop.SceneObject.ActiveInHierarchy, 1200);
             Assert.True(risen, $"no amount rose after a cycle: {card.controller.elapsedCycle} of {card.controller.cycleDuration}, running {card.controller.isRunning}, {Engine.Time.DeltaTime}");
+            // A longer amount than the first cycle makes. The view set the plain cycle's label to one line; a
+            // critical amount is written the way its own cycle sets the label, which may wrap.
+            if (critical) pop.WordWrap = true;
             if (text is not null) pop.Text = text;
+            Assert.InRange(pop.Layout.Lines.Count, 1, maxLines);
             var name = card.nameLabel!.SceneObject.RequireRectTransform().WorldRect;
             var frames = 0;
             while (pop.SceneObject.ActiveInHierarchy && frames++ < 120)
