@@ -26,6 +26,8 @@ public sealed class EventEndWindowTests
     public void The_leaderboard_popup_opens_from_the_bar_and_the_events_end_plays_its_three_popups_and_pays()
     {
         using var window = WindowSession.Open("event-end");
+        // The event airport is a download: this test starts with it already downloaded.
+        window.InstallPublishedDownloads();
         var runtime = window.StartGame();
         var script = new TapScript(runtime, new Vector2(-10, -10));
         var targets = new TapTargets();

@@ -64,6 +64,8 @@ public sealed class WorldMapWindowTests : IDisposable
     {
         PublishEventFiles();
         using var window = WindowSession.Open("world-map");
+        // The event airport's own data is a download already on disk; the files this server lists for it are not.
+        window.InstallPublishedDownloads();
         var runtime = window.StartGame(contentServer: server.BaseUrl + "/content");
         var script = new TapScript(runtime, rest);
         script.Step(420);
