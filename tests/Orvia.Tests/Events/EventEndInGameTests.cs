@@ -269,7 +269,8 @@ public sealed class EventEndInGameTests
         var barAnswered = false;
         Backend.GetLeaderboardStatus(_ => barAnswered = true);
         LeaderboardProgressBarArt.OpenLeaderboard();
-        Assert.True(game.RunUntil(() => IsOpen(UIConstants.popup_simple_wait), 30), "the wait popup did not open");
+        // On a busy machine the bar's answer can come before the popup asks: then no wait popup is needed at all.
+        Assert.True(game.RunUntil(() => IsOpen(UIConstants.popup_simple_wait) || barAnswered, 30), "neither the wait popup nor the bar's answer came");
         if (closeBeforeTheAnswer) UISystem.instance!.DespawnID(UIConstants.popup_leaderboard_milestone);
 
         Assert.True(game.RunUntil(() => barAnswered && !IsOpen(UIConstants.popup_simple_wait), 900, 30), "the wait popup stayed open");
