@@ -12,7 +12,7 @@ namespace Orvia.Frontend;
 /// <summary>
 /// Builds "popup_event_preview": a card with the splash (sky, sea and the island in the event's hue),
 /// three drawn characters before it, the name and description, a row of reward cards, the time left,
-/// Join and a close button.
+/// Join, the leaderboard and a close button.
 /// </summary>
 public static class EventPreviewTemplate
 {
@@ -47,9 +47,14 @@ public static class EventPreviewTemplate
         });
         popup.rewardEntry = RewardEntry;
 
-        var timer = Place("Timer", face, 0f, 590f, 220f, 40f);
+        var timer = Place("Timer", face, -112f, 590f, 210f, 40f);
         Panel(timer, MainScreenPalette.CantAfford, 20f);
         popup.timer = Text(Stretch("Text", timer, 8f, 8f), "", GameFonts.Title, 20f, Color.White);
+
+        // The event's milestones and leaderboard tiers, before joining.
+        var board = Place("Leaderboard Button", face, 112f, 590f, 210f, 40f);
+        RaisedButton(board, MainScreenPalette.Buy, MainScreenPalette.BuyShine, 20f).OnClick.AddListener(popup.SpawnLeaderboardMilestone);
+        Text(Stretch("Label", board, 8f, 8f), WorldMapTemplate.Localize("world_map/preview_leaderboard"), GameFonts.Title, 20f, Color.White);
 
         var join = Place("Join Button", face, 0f, 648f, 280f, 72f);
         popup.joinButton = RaisedButton(join, WorldMapPalette.Join, WorldMapPalette.JoinShine, 22f);

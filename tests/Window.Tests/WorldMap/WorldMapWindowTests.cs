@@ -116,6 +116,19 @@ public sealed class WorldMapWindowTests : IDisposable
         script.At(() => Assert.NotNull(Find<EventPreviewPopup>()));
         script.Shot("event-preview.png");
 
+        // The preview's leaderboard button shows the event's milestones before joining; its close button returns to the preview.
+        script.Tap(() => targets.Centre(Child(Find<EventPreviewPopup>(), "Leaderboard Button"), "the preview's leaderboard button"));
+        script.Step(60);
+        script.At(() => Assert.True(Find<LeaderboardMilestonePopup>() is { isPreview: true }, "the preview's leaderboard did not open in its preview form"));
+        script.Shot("event-preview-leaderboard.png");
+        script.Tap(() => targets.Centre(Child(Find<LeaderboardMilestonePopup>(), "Close"), "the leaderboard's close button"));
+        script.Step(60);
+        script.At(() =>
+        {
+            Assert.Null(Find<LeaderboardMilestonePopup>());
+            Assert.NotNull(Find<EventPreviewPopup>());
+        });
+
         // 3. Join, and play a little under the event's timer.
         script.Tap(() => targets.Centre(Find<EventPreviewPopup>()?.joinButton?.SceneObject, "the preview's join button"));
         script.Step(300);
@@ -192,6 +205,6 @@ public sealed class WorldMapWindowTests : IDisposable
         var shots = script.Capture(window);
 
         targets.AssertNothingMissing();
-        Assert.Equal(8, shots.Count);
+        Assert.Equal(9, shots.Count);
     }
 }
