@@ -79,7 +79,7 @@ def splash(folder):
     plane = union(ellipse(470, 150, 34, 8), polygon([(462, 150), (448, 128), (456, 128), (480, 150)]), polygon([(440, 148), (430, 136), (436, 136), (448, 148)]))
     paint(c, plane, WHITE, amount=0.1)
     c.fill(*segment(448, 150, 496, 150, 2)[:2], CORAL)
-    c.save_to(folder, "splash")
+    c.save_to(folder, "splashscreen")
 
 
 def character(folder, name, shirt, skin, hair, hat=None, extra=None):
@@ -173,21 +173,23 @@ def write_bundle(folder, assets):
 
 def main():
     preview = os.path.join(BUNDLES, "lte_island_preview")
-    characters = os.path.join(preview, "characters")
     shop = os.path.join(BUNDLES, "lte_island_shop")
     luggage = os.path.join(shop, "luggage")
     boxes = os.path.join(shop, "boxes")
-    for folder in (characters, luggage, boxes):
+    for folder in (preview, luggage, boxes):
         os.makedirs(folder, exist_ok=True)
     splash(preview)
-    character(characters, "surfer", TEAL, hexc("#D9A27A"), hexc("#F2C14E"), extra=surfer_extra)
-    character(characters, "pilot", hexc("#FFFFFF"), sk.SKIN, sk.HAIR, hat=pilot_hat)
-    character(characters, "tourist", hexc("#FF9BD2"), hexc("#8D5A3B"), INK, hat=tourist_hat, extra=tourist_extra)
+    # The preview popup and the loading screen ask for these names: a surfer, a pilot and a tourist.
+    character(preview, "character_left", TEAL, hexc("#D9A27A"), hexc("#F2C14E"), extra=surfer_extra)
+    character(preview, "character_middle", hexc("#FFFFFF"), sk.SKIN, sk.HAIR, hat=pilot_hat)
+    character(preview, "character_right", hexc("#FF9BD2"), hexc("#8D5A3B"), INK, hat=tourist_hat, extra=tourist_extra)
     leaderboard_header(preview)
     event_icon(preview)
     write_bundle(preview, [
-        {"name": "splash", "type": "sprite", "file": "splash.png"},
-        {"name": "characters", "type": "atlas", "file": "characters"},
+        {"name": "splashscreen", "type": "sprite", "file": "splashscreen.png"},
+        {"name": "character_left", "type": "sprite", "file": "character_left.png"},
+        {"name": "character_middle", "type": "sprite", "file": "character_middle.png"},
+        {"name": "character_right", "type": "sprite", "file": "character_right.png"},
         {"name": "leaderboard_header", "type": "sprite", "file": "leaderboard_header.png"},
         {"name": "event_icon", "type": "sprite", "file": "event_icon.png"},
     ])

@@ -19,10 +19,12 @@ public class EventPreviewPopup : UIEntityView
     public const string ARG_EVENT_OBJECT = "eventObject";
     public const string ARG_IS_DEBUG = "isDebug";
     public const string UNLOCK_EVENT_AT_BUTTON_LABEL = "world_map/button_unlock_at_rank";
+    public const string DRAWN_STAND_IN = "Drawn";
+    private const string REFERENCER = "EventPreviewPopup";
 
     public SceneObject? rewardParent;
     public Func<SceneObject>? rewardEntry;
-    public Image? leftCharacter, rightCharacter, middleCharacter, background;
+    public Image? leftCharacter, rightCharacter, middleCharacter, background, island;
     public Label? title, desc, timer;
     public Image? backgroundButtonImage;
     public Button? joinButton;
@@ -48,14 +50,36 @@ public class EventPreviewPopup : UIEntityView
         orviaEventData = OrviaEventData.Of(eventObject);
         if (title is not null) title.Text = LocalizationSystem.localizer.Localize(OrviaEventTagCategory.AIRPORT_NAME_PREFIX + airportID);
         if (desc is not null) desc.Text = LocalizationSystem.localizer.Localize("airport_description/" + airportID);
-        // The splash and characters are drawn in the airport's own hue.
+        // The island is drawn in the airport's own hue until the event's preview art arrives.
         var hue = WorldMapPalette.EventColour(airportID);
-        if (background is not null) background.Color = hue;
-        foreach (var character in new[] { leftCharacter, middleCharacter, rightCharacter })
-            if (character is not null) character.Color = Color.Lerp(hue, Color.White, 0.35f);
+        if (island is not null) island.Color = hue;
+        LoadPicture(leftCharacter, "character_left");
+        LoadPicture(rightCharacter, "character_right");
+        LoadPicture(middleCharacter, "character_middle");
+        LoadPicture(background, "splashscreen");
         lteContentLock = OrviaEventTagCategory.RemoteContentLock(OrphanConstants.unlockLteContentLock);
         UpdateButtonJoin();
         SetupRewards();
+    }
+
+    /// <summary>Shows a sprite of the event's preview bundle in the image, in place of the drawn stand-in beside it.</summary>
+    private void LoadPicture(Image? image, string asset)
+    {
+        if (image is null || string.IsNullOrEmpty(airportID) || !AssetBundleSystem.exists) return;
+        var bundle = string.Format(System.Globalization.CultureInfo.InvariantCulture, WorldMapEntry.PREVIEW_BUNDLE_FORMAT, airportID);
+        AssetBundleSystem.instance!.LoadAsset<Engine.Assets.Sprite>(bundle, asset, REFERENCER, sprite =>
+        {
+            if (sprite is null || !image.IsAlive) return;
+            image.Sprite = sprite;
+            image.Color = Color.White;
+            image.SceneObject.Parent?.FindChild(DRAWN_STAND_IN)?.SetActive(false);
+        });
+    }
+
+    protected override void OnDestroy()
+    {
+        if (AssetBundleSystem.exists) AssetBundleSystem.instance!.ReleaseAll(REFERENCER);
+        base.OnDestroy();
     }
 
     public void UpdateButtonJoin()

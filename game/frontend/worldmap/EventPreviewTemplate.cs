@@ -28,8 +28,10 @@ public static class EventPreviewTemplate
 
         var splash = Place("Splash", face, 0f, 0f, Width, 300f).With<RectMask>();
         VerticalGradient(Stretch("Sky", splash), Color.FromBytes(165, 216, 255), Color.FromBytes(77, 171, 247));
-        popup.background = Panel(Place("Island", splash, 0f, 170f, 420f, 160f), Color.White, 80f);
+        popup.island = Panel(Place("Island", splash, 0f, 170f, 420f, 160f), Color.White, 80f);
         Panel(Place("Beach", splash, 0f, 250f, Width, 60f), Color.FromBytes(255, 236, 153), 0f);
+        // The event's own splash covers the drawn sky and island once it has arrived.
+        popup.background = Panel(Stretch("Splash Picture", splash), Color.White with { A = 0f }, 0f);
         popup.leftCharacter = Character(splash, "Character Left", -150f, 110f, Color.FromBytes(54, 79, 199));
         popup.rightCharacter = Character(splash, "Character Right", 150f, 110f, Color.FromBytes(230, 70, 60));
         popup.middleCharacter = Character(splash, "Character Middle", 0f, 80f, Color.FromBytes(255, 150, 30));
@@ -69,17 +71,23 @@ public static class EventPreviewTemplate
         return root;
     }
 
-    /// <summary>A friendly figure: a round head over a rounded body in the given colour.</summary>
+    /// <summary>
+    /// A friendly figure (a round head over a rounded body in the given colour) that stands in until the
+    /// event's own character arrives; the returned picture spans the figure and shows that character.
+    /// </summary>
     private static Image Character(SceneObject parent, string name, float x, float top, Color shirt)
     {
         var figure = Place(name, parent, x, top, 110f, 190f);
-        var body = Panel(Place("Body", figure, 0f, 80f, 100f, 120f), shirt, 46f);
-        Panel(Place("Head", figure, 0f, 10f, 74f, 74f), Color.FromBytes(255, 214, 170), 37f);
-        Panel(Place("Hair", figure, 0f, 4f, 74f, 30f), Color.FromBytes(80, 50, 30), 15f);
-        Circle(figure, "Eye Left", -14f, 44f, 8f, WorldMapPalette.Ink);
-        Circle(figure, "Eye Right", 14f, 44f, 8f, WorldMapPalette.Ink);
-        Panel(Place("Smile", figure, 0f, 62f, 22f, 6f), Color.FromBytes(200, 80, 80), 3f);
-        return body;
+        var drawn = Stretch(EventPreviewPopup.DRAWN_STAND_IN, figure);
+        Panel(Place("Body", drawn, 0f, 80f, 100f, 120f), shirt, 46f);
+        Panel(Place("Head", drawn, 0f, 10f, 74f, 74f), Color.FromBytes(255, 214, 170), 37f);
+        Panel(Place("Hair", drawn, 0f, 4f, 74f, 30f), Color.FromBytes(80, 50, 30), 15f);
+        Circle(drawn, "Eye Left", -14f, 44f, 8f, WorldMapPalette.Ink);
+        Circle(drawn, "Eye Right", 14f, 44f, 8f, WorldMapPalette.Ink);
+        Panel(Place("Smile", drawn, 0f, 62f, 22f, 6f), Color.FromBytes(200, 80, 80), 3f);
+        var picture = Panel(Stretch("Picture", figure), Color.White with { A = 0f }, 0f);
+        picture.PreserveAspect = true;
+        return picture;
     }
 
     /// <summary>One reward card: the item's icon on a tinted face, its amount below.</summary>

@@ -77,7 +77,7 @@ public sealed class StudioContentTests : IDisposable
         Engine.Assets.Sprite? icon = null;
         Engine.Assets.Sprite? splash = null;
         AssetBundleSystem.instance!.LoadAsset<Engine.Assets.Sprite>("airports/" + EventAirport + "_preview", "event_icon", "test", s => icon = s);
-        AssetBundleSystem.instance!.LoadAsset<Engine.Assets.Sprite>("airports/" + EventAirport + "_preview", "splash", "test", s => splash = s);
+        AssetBundleSystem.instance!.LoadAsset<Engine.Assets.Sprite>("airports/" + EventAirport + "_preview", "splashscreen", "test", s => splash = s);
         Assert.True(second.RunUntil(() => icon is not null && splash is not null), "the downloaded preview bundle did not load");
         Assert.Equal((160, 540), (icon!.Texture.Width, splash!.Texture.Width));
 
