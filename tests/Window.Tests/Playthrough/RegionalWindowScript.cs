@@ -92,6 +92,8 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
             if (rankUp.closeButton is { ActiveInHierarchy: true } close && OnScreen(close)) return PlayerStep.Tap(Centre(close));
             return rankUp.canAdvance ? PlayerStep.Tap(new Vector2(270, 480)) : PlayerStep.Wait(5);
         }
+        // An offer shown over the main screen (an aircraft deal, say) is declined with the back key.
+        if (EngineObject.FindFirstObjectOfType<ShopConfirmationPopup>() is { IsAlive: true }) return PlayerStep.Back();
         // A claimed goal's rewards open the reward popup over everything: step through it first.
         if (EngineObject.FindFirstObjectOfType<RewardPopup>() is not null) return PlayerStep.Tap(Rewards.RewardPopupTaps.Next(new Vector2(270, 480), new Vector2(270, 480)));
         if (AircraftScreenStep() is { } onRoutes) return onRoutes;
