@@ -35,8 +35,12 @@ public static class AirportRecordTemplate
         RaisedButton(close, MainScreenPalette.CantAfford, Color.FromBytes(255, 140, 130), 24f).OnClick.AddListener(popup._Despawn);
         Text(Stretch("X", close), "X", GameFonts.Title, 24f, Color.White);
 
-        var note = Place("Home Note", face, 0f, 300f, 420f, 80f);
-        Text(Stretch("Text", note), WorldMapTemplate.Localize("airport_record/home"), GameFonts.Body, 18f, WorldMapPalette.Subtle).WordWrap = true;
+        // The home airport has no statistics of its own: a home stamp over the note that says where they come from.
+        var note = Place("Home Note", face, 0f, 180f, 420f, 320f);
+        var stamp = Circle(note, "Stamp Ring", 0f, 0f, 170f, Color.FromBytes(66, 96, 210));
+        Circle(stamp.SceneObject, "Stamp", 0f, 10f, 150f, Color.FromBytes(236, 242, 252));
+        Text(Place("Stamp Label", stamp.SceneObject, 0f, 60f, 150f, 50f), WorldMapTemplate.Localize("airport_record/home_stamp"), GameFonts.Title, 30f, Color.FromBytes(66, 96, 210));
+        Text(Place("Text", note, 0f, 210f, 420f, 80f), WorldMapTemplate.Localize("airport_record/home"), GameFonts.Body, 19f, WorldMapPalette.Subtle).WordWrap = true;
         popup.homeNote = note;
 
         var tab = Place("Statistics", face, 0f, 90f, 440f, 600f);
