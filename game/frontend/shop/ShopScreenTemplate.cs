@@ -160,21 +160,27 @@ public static class ShopScreenTemplate
         }
         else
         {
-            var grid = UIObject.Create("Tiles", section)
-                .With<GridLayoutGroup>(g =>
-                {
-                    g.CellSize = new Vector2(ShopItemTemplates.TileWidth, ShopItemTemplates.TileHeight);
-                    g.Spacing = new Vector2(16f, 18f);
-                    g.Constraint = GridConstraint.FixedColumnCount;
-                    g.ConstraintCount = 3;
-                    g.ChildAlignment = ChildAlignment.UpperCenter;
-                    g.Padding = new Padding(0, 0, 10, 6);
-                })
-                .With<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
-            grid.RequireRectTransform().SizeDelta = new Vector2(SectionWidth, 0f);
-            view.shopItemContainer = grid;
+            view.shopItemContainer = TileGrid(section, top: 10);
         }
         return view;
+    }
+
+    /// <summary>A section's tiles, three to a row, growing with their count.</summary>
+    internal static SceneObject TileGrid(SceneObject section, int top)
+    {
+        var grid = UIObject.Create("Tiles", section)
+            .With<GridLayoutGroup>(g =>
+            {
+                g.CellSize = new Vector2(ShopItemTemplates.TileWidth, ShopItemTemplates.TileHeight);
+                g.Spacing = new Vector2(16f, 18f);
+                g.Constraint = GridConstraint.FixedColumnCount;
+                g.ConstraintCount = 3;
+                g.ChildAlignment = ChildAlignment.UpperCenter;
+                g.Padding = new Padding(0, 0, top, 6);
+            })
+            .With<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+        grid.RequireRectTransform().SizeDelta = new Vector2(SectionWidth, 0f);
+        return grid;
     }
 
     /// <summary>The section's title on a gold ribbon with folded ends.</summary>

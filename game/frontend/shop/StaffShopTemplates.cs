@@ -48,18 +48,7 @@ public static class StaffShopTemplates
         Text(Place("Ribbon Title", ribbon, 0f, 2f, 270f, 38f), StaffView.Localize("shop/category/" + StaffShopCategoryView.CATEGORY), GameFonts.Title, 22f, Color.White);
         view.nextRotationTimeLabel = Text(Place("Countdown", ribbon, 0f, 46f, 400f, 24f), "", GameFonts.Body, 16f, Hex("#E5DBFF"));
 
-        var grid = UIObject.Create("Tiles", section)
-            .With<GridLayoutGroup>(g =>
-            {
-                g.CellSize = new Vector2(ShopItemTemplates.TileWidth, ShopItemTemplates.TileHeight);
-                g.Spacing = new Vector2(16f, 18f);
-                g.Constraint = GridConstraint.FixedColumnCount;
-                g.ConstraintCount = 3;
-                g.ChildAlignment = ChildAlignment.UpperCenter;
-                g.Padding = new Padding(0, 0, 6, 6);
-            })
-            .With<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
-        grid.RequireRectTransform().SizeDelta = new Vector2(ShopScreenTemplate.SectionWidth, 0f);
+        var grid = ShopScreenTemplate.TileGrid(section, top: 6);
         view.shopItemContainer = grid;
 
         var restock = UIObject.Create("Restock Button", section);
