@@ -170,7 +170,9 @@ public class SideloaderCache : BehaviourSystem<SideloaderCache>
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            AtomicFile.WriteAllBytes(path, encryptor is null ? data : encryptor.Encrypt(data));
+            // Not forced to disk one by one: every read checks the file's SHA-256, and a file a power cut
+            // spoiled is forgotten and downloaded again; the index, written once per frame, is.
+            AtomicFile.WriteAllBytes(path, encryptor is null ? data : encryptor.Encrypt(data), flushToDisk: false);
         }
         catch (Exception e)
         {

@@ -92,7 +92,7 @@ public class SideloaderCacheTests : EngineFixture
         {
             var answered = false;
             cache.LoadAssetAsync("A", bytes => (served, answered) = (bytes, true));
-            Assert.True(Host.RunUntil(() => answered));
+            Assert.True(Host.RunUntilInRealTime(() => answered));
         }
         else
         {
