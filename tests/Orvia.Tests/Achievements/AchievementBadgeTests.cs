@@ -4,6 +4,7 @@ using Engine.UI;
 using Orvia.Achievements;
 using Orvia.Frontend;
 using Orvia.Tests.Support;
+using TestSupport;
 using Vantor;
 using Vantor.Achievements;
 using UISystem = Vantor.UISystem;
@@ -26,27 +27,11 @@ public sealed class AchievementBadgeTests : IDisposable
 
     private static OrviaAchievementService Service => OrviaAchievementService.Registered!;
 
-    /// <summary>An achievement of the airport with <paramref name="reached"/> milestones reached and those up to <paramref name="claimed"/> claimed.</summary>
-    private static void Achievement(string id, string airport, int milestones, int reached, int claimed)
-    {
-        var model = new OrviaAchievementModel
-        {
-            Id = id,
-            AirportID = airport,
-            Milestones = Enumerable.Range(1, milestones).Select(i => new AchievementMilestoneModel { Criterion = i }).ToArray(),
-        };
-        Service.AchievementModels[id] = model;
-        Service.AddAchievementByModel(model);
-        var controller = Service.GetAchievementById(id)!;
-        controller.CurrentMilestoneIndex = reached;
-        controller.ClaimedMilestoneIndex = claimed;
-    }
-
     private static void SomeOfEachAirport()
     {
-        Achievement("island_rank", EventAirport, 3, 2, -1);
-        Achievement("island_planes", EventAirport, 2, 1, 0);
-        Achievement("home_rank", "1_regional", 2, 1, -1);
+        ReachedAchievements.Add("island_rank", EventAirport, 3, 2);
+        ReachedAchievements.Add("island_planes", EventAirport, 2, 1, claimed: 0);
+        ReachedAchievements.Add("home_rank", "1_regional", 2, 1);
     }
 
     [Fact]

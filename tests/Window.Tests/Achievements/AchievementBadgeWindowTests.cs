@@ -5,7 +5,7 @@ using Orvia;
 using Orvia.Achievements;
 using Orvia.Frontend;
 using Vantor;
-using Vantor.Achievements;
+using TestSupport;
 using UISystem = Vantor.UISystem;
 
 namespace Window.Tests.Achievements;
@@ -26,20 +26,6 @@ public sealed class AchievementBadgeWindowTests
     private static SceneObject? Child(Component? parent, string name) =>
         parent?.SceneObject.GetComponentsInChildren<Button>().Select(b => b.SceneObject).FirstOrDefault(o => o.Name == name);
 
-    private static void Reached(string id, string airport, int milestones, int reached)
-    {
-        var service = OrviaAchievementService.Registered ?? throw new Xunit.Sdk.XunitException("no achievement service is registered");
-        var model = new OrviaAchievementModel
-        {
-            Id = id,
-            AirportID = airport,
-            Milestones = Enumerable.Range(1, milestones).Select(i => new AchievementMilestoneModel { Criterion = i }).ToArray(),
-        };
-        service.AchievementModels[id] = model;
-        service.AddAchievementByModel(model);
-        service.GetAchievementById(id)!.CurrentMilestoneIndex = reached;
-    }
-
     private static AchievementIndicator Badge(Component? holder, string what) =>
         holder?.SceneObject.GetComponentInChildren<AchievementIndicator>(includeInactive: true) ?? throw new Xunit.Sdk.XunitException(what + " has no achievement badge");
 
@@ -57,8 +43,8 @@ public sealed class AchievementBadgeWindowTests
         script.At(() =>
         {
             Assert.True(SystemLoader.instance is { isLoadingComplete: true }, "the game's systems were not ready in time");
-            Reached("island_rank", EventAirport, 3, 2);
-            Reached("island_planes", EventAirport, 2, 1);
+            ReachedAchievements.Add("island_rank", EventAirport, 3, 2);
+            ReachedAchievements.Add("island_planes", EventAirport, 2, 1);
             GameState.current.EventStatistics[EventAirport] = new EventStatistics { AirportVariationsPossible = 3 };
             StatSystem.instance!.SetStat(PassportListPopup.PARTICIPATION_STAT_PREFIX + EventAirport, 1);
             UISystem.instance!.Spawn(UIConstants.screen_world_map);
