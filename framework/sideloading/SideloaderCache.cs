@@ -170,7 +170,9 @@ public class SideloaderCache : BehaviourSystem<SideloaderCache>
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            AtomicFile.WriteAllBytes(path, encryptor is null ? data : encryptor.Encrypt(data));
+            // Not forced to disk one by one: every read checks the file's SHA-256, and a file a power cut
+            // spoiled is forgotten and downloaded again; the index, written once per frame, is.
+            AtomicFile.WriteAllBytes(path, encryptor is null ? data : encryptor.Encrypt(data), flushToDisk: false);
         }
         catch (Exception e)
         {
@@ -227,11 +229,19 @@ public class SideloaderCache : BehaviourSystem<SideloaderCache>
             return true;
         }
         Log.Error($"[SideloaderCache] The asset \"{assetID}\" is in the cache catalog, but no file could be found for it");
-        // Only the entry this id resolved to goes, under the key it is stored by.
+        Forget(model);
+        return false;
+    }
+
+    /// <summary>
+    /// Drops an entry whose file is gone or unusable, so the next catalog pass downloads it again instead
+    /// of counting it as downloaded. Only the entry the id resolved to goes, under the key it is stored by.
+    /// </summary>
+    private void Forget(CachableAssetModel model)
+    {
         cachedAssetCatalog.assets.Remove(model.id!);
         indexDirty = true;
         FlushIndex();
-        return false;
     }
 
     /// <summary>The downloaded bytes, checked against the stored SHA-256; none when absent, unreadable or altered.</summary>
@@ -282,6 +292,7 @@ public class SideloaderCache : BehaviourSystem<SideloaderCache>
         {
             Log.Exception(e, $"[SideloaderCache] Could not decrypt the asset \"{model.id}\"");
         }
+        Forget(model);
         return null;
     }
 

@@ -66,6 +66,8 @@ public static class OrviaSystems
         // The spending profile and the scaler that prices scalable offers
         typeof(Vantor.Economy.RFM.RfmSystem),
         typeof(MailSystem),
+        // Achievements per airport, counted on the world map's badges and handed to the airport record
+        typeof(Orvia.Achievements.OrviaAchievementServiceBootstrap),
         typeof(OrviaGachaponSystem),
         typeof(OrviaRotationalShop),
 

@@ -28,12 +28,18 @@ public class SideloaderDownloadMemory
     private string folder = null!;
 
     [GlobalSetup]
-    public void Setup()
+    public void Setup() => server = new LoopbackContentServer();
+
+    /// <summary>Every run starts with an empty cache: a file already cached is not fetched again, and nothing would be measured.</summary>
+    [IterationSetup]
+    public void EmptyCache()
     {
         folder = Directory.CreateTempSubdirectory("orvia-bench-downloads-").FullName;
         ApplicationInfo.PersistentDataPath = folder;
-        server = new LoopbackContentServer();
     }
+
+    [IterationCleanup]
+    public void RemoveCache() => Directory.Delete(folder, recursive: true);
 
     [Benchmark]
     public long Download200MegabytesOverLoopback()
@@ -75,9 +81,5 @@ public class SideloaderDownloadMemory
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        server.Dispose();
-        Directory.Delete(folder, recursive: true);
-    }
+    public void Cleanup() => server.Dispose();
 }

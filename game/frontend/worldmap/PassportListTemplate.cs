@@ -3,6 +3,7 @@ using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.UI;
 using Engine.UI.Widgets;
+using Orvia.Achievements;
 using Vantor.UI;
 using static Orvia.Frontend.MainScreenArt;
 using static Orvia.Frontend.ScreenLayout;
@@ -75,9 +76,9 @@ public static class PassportListTemplate
         obj.RequireRectTransform().Stretch();
         var item = obj.AddComponent<PassportItem>();
         var buttonObj = Stretch("Button", obj);
-        item.button = RaisedButton(buttonObj, WorldMapPalette.Passport, Color.FromBytes(120, 140, 230), 18f);
+        item.Button = RaisedButton(buttonObj, WorldMapPalette.Passport, Color.FromBytes(120, 140, 230), 18f);
         item.frameImage = buttonObj.GetComponent<Image>();
-        item.button.OnClick.AddListener(item.Click);
+        item.Button.OnClick.AddListener(item.Click);
         Panel(Place("Spine", buttonObj, -(SlotWidth / 2f) + 14f, 8f, 8f, SlotHeight - 16f), Color.FromBytes(0, 0, 0, 50), 4f);
         Text(Place("Word", buttonObj, 0f, 20f, SlotWidth - 30f, 28f), WorldMapTemplate.Localize("passport_list/passport"), GameFonts.Title, 20f, Color.FromBytes(255, 230, 150));
         var icon = Circle(buttonObj, "Icon Ring", 0f, 60f, 96f, Color.FromBytes(255, 230, 150));
@@ -86,6 +87,7 @@ public static class PassportListTemplate
         Panel(Place("Cab", icon.SceneObject, 0f, 18f, 34f, 16f), Color.White, 6f);
         item.nameLabel = Text(Place("Name", buttonObj, 0f, 170f, SlotWidth - 20f, 50f), "", GameFonts.Title, 19f, Color.White);
         item.nameLabel.WordWrap = true;
+        AchievementBadge.Attach(obj, (SlotWidth / 2f) - 10f, -8f);
         return obj;
     }
 }

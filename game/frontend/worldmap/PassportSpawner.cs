@@ -1,6 +1,7 @@
 using Engine.Assets;
 using Engine.Scenes;
 using Engine.UI;
+using Orvia.Achievements;
 using Vantor;
 using Vantor.UI;
 
@@ -61,6 +62,7 @@ public class PassportSpawner : BaseBehaviour
         if (card is null) return;
         card.SetUp(AirportId, PassportItem.Colours.Read(asset));
         Popup?.QueuePassportItemToShow(card, this);
+        copy.GetComponentInChildren<AchievementIndicator>(includeInactive: true)?.Initialize(AirportId);
         OnPassportAppeared?.Invoke(this);
     }
 }

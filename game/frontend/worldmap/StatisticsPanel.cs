@@ -2,6 +2,7 @@ using Engine.Diagnostics;
 using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.UI;
+using Orvia.Achievements;
 using Vantor;
 
 namespace Orvia.Frontend;
@@ -29,7 +30,7 @@ public class StatisticsPanel : Component
     public SceneObject? _rewardPlaneScrollRect, _eventPlanesOwnedGrid;
 
     public Color _ownedPlaneColour, _unownedPlaneColour;
-    public object? _orviaAchievementService;
+    public OrviaAchievementService? _orviaAchievementService;
     public string _mapID = "";
     public int _eventAircraftOwnedValue, _eventAircraftOwnedMax, _rewardAircraftOwnedValue, _rewardAircraftOwnedMax;
     public EventStatistics? _rewardStats;
@@ -41,7 +42,7 @@ public class StatisticsPanel : Component
     {
         _ownedPlaneColour = arguments.GetValue(ARG_OWNED_PLANE_COLOUR, new Color(0f, 0f, 0f, 0f));
         _unownedPlaneColour = arguments.GetValue(ARG_UNOWNED_PLANE_COLOUR, new Color(0f, 0f, 0f, 0f));
-        _orviaAchievementService = arguments.GetValue<object?>("orviaAchievementService", null);
+        _orviaAchievementService = arguments.GetValue<OrviaAchievementService?>("orviaAchievementService", null);
         if (_orviaAchievementService is null) Log.Error("StatisticsPopup could not find OrviaAchievementService");
         var mapID = arguments.GetValue<string?>("mapId", null);
         if (string.IsNullOrEmpty(mapID))

@@ -1,5 +1,6 @@
 using Engine.Scenes;
 using Engine.UI;
+using Orvia.Achievements;
 using Orvia.Economy;
 using Vantor;
 using Vantor.UI;
@@ -29,6 +30,7 @@ public class WorldMapEntryNameContainer : BaseBehaviour
     public WorldMapEntryNameContainer? regionalNameContainer;
     public Image? backgroundButtonImage;
     public SceneObject? passportButton;
+    public AchievementIndicator? AchievementIndicator;
 
     public event Action? onClick;
     public event Action? OnPassportClick;

@@ -166,6 +166,7 @@ public partial class WorldMapScreen : UIEntityView
         if (entry.mapID == game.currentAirportID?.originalString || !PassportListPopup.HasParticipatedInEvent(entry.mapID)) plate.DisablePassport();
         if (plate.iconImage is not null && !string.IsNullOrEmpty(entry.mapID)) plate.iconImage.Color = WorldMapPalette.EventColour(entry.mapID);
         plate.AirportId = entry.mapID;
+        plate.AchievementIndicator?.Initialize(entry.mapID);
     }
 
     private void SetActiveEntries(OrviaEventBackendSystem backend)

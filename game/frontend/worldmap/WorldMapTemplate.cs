@@ -3,6 +3,7 @@ using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.Text;
 using Engine.UI;
+using Orvia.Achievements;
 using Engine.UI.Widgets;
 using Vantor;
 using Vantor.UI;
@@ -172,6 +173,8 @@ public static class WorldMapTemplate
         reveal.SetActive(false);
         plate.containerAnimator = reveal;
         plate.tagContainer = obj;
+        // On the plate's corner, over the card: the airport's milestones waiting to be claimed.
+        plate.AchievementIndicator = AchievementBadge.Attach(obj, (PlateWidth / 2f) - 8f, -10f);
         return (obj, plate, card);
     }
 

@@ -11,7 +11,11 @@ public static class AtomicFile
     public const string TemporarySuffix = ".tmp";
 
     /// <summary>Writes through <paramref name="write"/> and replaces <paramref name="path"/>. Errors reach the caller; the temporary file is removed.</summary>
-    public static void Write(string path, Action<Stream> write)
+    /// <param name="flushToDisk">
+    /// Off only for files whose readers check them and can fetch them again (a download with its digest):
+    /// the move still never shows a torn file to a running game, but a power cut may leave one behind.
+    /// </param>
+    public static void Write(string path, Action<Stream> write, bool flushToDisk = true)
     {
         ArgumentNullException.ThrowIfNull(write);
         var fullPath = Path.GetFullPath(path);
@@ -23,7 +27,7 @@ public static class AtomicFile
             using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 write(stream);
-                stream.Flush(flushToDisk: true);
+                stream.Flush(flushToDisk);
             }
             File.Move(tempPath, fullPath, overwrite: true);
         }
@@ -35,10 +39,10 @@ public static class AtomicFile
     }
 
     /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/>.</summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool flushToDisk = true)
     {
         var copy = bytes.ToArray();
-        Write(path, stream => stream.Write(copy));
+        Write(path, stream => stream.Write(copy), flushToDisk);
     }
 
     private static void TryDelete(string path)

@@ -23,12 +23,13 @@ public enum Fault
     MissingMembers,
     Dropped,
     Maintenance,
+    NotFound,
 }
 
 /// <summary>
 /// A proxy on loopback between a client and a real studio server that spoils the answers of the
 /// operations it is told to: slow, 5xx, cut short, unreadable, a wrong status case, members
-/// missing, the connection dropped, or a maintenance refusal.
+/// missing, the connection dropped, a maintenance refusal or a file that is not there.
 /// </summary>
 public sealed class FaultFront : IAsyncDisposable
 {
@@ -99,8 +100,9 @@ public sealed class FaultFront : IAsyncDisposable
                 context.Response.StatusCode = 503;
                 text = "Service Unavailable";
                 break;
-            case Fault.Truncated:
-                text = text[..(text.Length / 2)];
+            case Fault.NotFound:
+                context.Response.StatusCode = 404;
+                text = "Not Found";
                 break;
             case Fault.NotJson:
                 text = "<html><body>Bad gateway</body></html>";
@@ -121,7 +123,13 @@ public sealed class FaultFront : IAsyncDisposable
                 text = """{"code":503,"status":"ServiceUnavailable","errorCode":1006,"errorMessage":"The event service is down for maintenance"}""";
                 break;
         }
-        var written = Encoding.UTF8.GetBytes(text);
+        // Answers let through unspoiled, or only cut short, keep their bytes: downloads are not all text.
+        var written = spoil switch
+        {
+            Fault.None or Fault.Slow => bytes,
+            Fault.Truncated => bytes[..(bytes.Length / 2)],
+            _ => Encoding.UTF8.GetBytes(text),
+        };
         context.Response.ContentLength = written.Length;
         await context.Response.Body.WriteAsync(written);
     }

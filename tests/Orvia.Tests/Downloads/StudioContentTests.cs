@@ -16,10 +16,13 @@ public sealed class StudioContentTests : IDisposable
 {
     private const string EventAirport = "lte_island";
     private const string EventPremium = "lte_island_aircraft_islander_premium_0";
+    private const string EventOffer = "Offers/event/event_missed_reward_offer";
     private GameStart? game;
     private int restarts;
 
     public void Dispose() => game?.Dispose();
+
+    private static string? LoadText(string id) => AssetLoader.instance!.LoadAsset<TextAsset>(id)?.text;
 
     private static DownloadConsentPromptPopup? Notice() => EngineObject.FindFirstObjectOfType<DownloadConsentPromptPopup>();
 
@@ -61,6 +64,8 @@ public sealed class StudioContentTests : IDisposable
         Assert.False(sideloader.HaveEventAssetsDownloaded(EventAirport));
         Assert.Null(GameplayDataSystem.instance!.LoadAirportModel(EventAirport));
         Assert.Null(PurchaseSystem.instance!.GetPurchasable(EventPremium));
+        Assert.Null(LoadText(EventOffer));
+        Assert.Contains(EventOffer, sideloader.GetHandlersForEvent(EventAirport).Select(h => h.model.id!.originalString));
         var answers = new List<bool>();
         sideloader.EnsureEventAssetsDownloaded(EventAirport, answers.Add);
         Assert.True(second.RunUntil(() => EngineObject.FindFirstObjectOfType<EventDownloadConsentPopup>() is { state: UIEntityState.visible }), "the consent popup did not open");
@@ -70,6 +75,10 @@ public sealed class StudioContentTests : IDisposable
         Assert.Equal([true], answers);
         Assert.True(sideloader.HaveEventAssetsDownloaded(EventAirport));
         Assert.NotNull(GameplayDataSystem.instance!.LoadAirportModel(EventAirport));
+        // The event's offer is read from the downloaded catalog's copy, as its cascade names it.
+        Assert.True(SideloaderCache.instance!.IsAssetCachedAndNewer(EventOffer));
+        Assert.Contains("<Offer id=\"event_missed_reward_{AIRPORT_ID}\"", LoadText(EventOffer));
+        Assert.Contains(EventOffer, LoadText("StaticData/event_missed_reward_orc"));
         // The event's purchasables overlay extends the built-in list once the download is announced.
         Assert.NotNull(PurchaseSystem.instance!.GetPurchasable(EventPremium));
         Assert.NotNull(PurchaseSystem.instance!.GetPurchasable("starter_bundle"));

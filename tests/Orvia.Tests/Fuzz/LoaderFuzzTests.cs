@@ -7,6 +7,7 @@ using Orvia.Economy;
 using Orvia.Frontend;
 using Orvia.Tests.Simulation.Airport;
 using Orvia.Tests.Support;
+using TestSupport;
 using Vantor;
 using Vantor.Offers;
 
@@ -428,8 +429,8 @@ public class LoaderFuzzTests : AirportFixture
     [Fact]
     public void Damaged_offer_factories_build_what_they_can_or_are_refused_with_a_log()
     {
-        var texts = new[] { "StaticData/Offers/event_missed_reward_offer.xml", "StaticData/Offers/home_scalable_diamond_chest.xml" }
-            .Select(f => RepositoryContent.ReadText(f).Replace("{AIRPORT_ID}", "lte_winter").Replace("{ROUTE_ID}", "skyjet").Replace("{RANK}", "2")).ToArray();
+        var texts = new[] { PublishedDownloads.ReadText("Offers/event/event_missed_reward_offer"), RepositoryContent.ReadText("StaticData/Offers/home_scalable_diamond_chest.xml") }
+            .Select(t => t.Replace("{AIRPORT_ID}", "lte_winter").Replace("{ROUTE_ID}", "skyjet").Replace("{RANK}", "2")).ToArray();
         GameState.current.missedEventRewardDetails = new MissedEventRewardDetails { airportID = "lte_winter", diamondCost = 90, rewards = [new Awardable("currency", 5, null, "diamonds")] };
 
         Run(seed: 18, mutator =>

@@ -2,6 +2,7 @@ using System.Xml;
 using Engine.Scenes;
 using Newtonsoft.Json.Linq;
 using Orvia.Tests.Support;
+using TestSupport;
 using Vantor;
 using Vantor.Economy.Dynamic.RFM;
 using Vantor.Economy.RFM;
@@ -19,9 +20,11 @@ public sealed class ShippedOfferContentTests : IDisposable
 
     public void Dispose() => game.Dispose();
 
-    private static XmlElement OfferElement(string asset, params (string Token, string Value)[] replacements)
+    private static XmlElement OfferElement(string asset, params (string Token, string Value)[] replacements) =>
+        Parse(AssetLoader.instance!.LoadAsset<TextAsset>(asset)!.text!, replacements);
+
+    private static XmlElement Parse(string text, params (string Token, string Value)[] replacements)
     {
-        var text = AssetLoader.instance!.LoadAsset<TextAsset>(asset)!.text!;
         foreach (var (token, value) in replacements) text = text.Replace("{" + token + "}", value, StringComparison.Ordinal);
         var document = new XmlDocument { XmlResolver = null };
         document.LoadXml(text);
@@ -107,6 +110,9 @@ public sealed class ShippedOfferContentTests : IDisposable
     {
         var orc = OfferElement("StaticData/event_missed_reward_orc");
         var resource = Children(orc, "CachedOffer").Single().GetAttribute("resource");
+        // The offer belongs to the event's download, not to the built-in content.
+        Assert.StartsWith("Offers/event/", resource);
+        Assert.Null(AssetLoader.instance!.LoadAsset<TextAsset>(resource));
         GameState.current.missedEventRewardDetails = new MissedEventRewardDetails
         {
             airportID = "lte_winter",
@@ -115,7 +121,7 @@ public sealed class ShippedOfferContentTests : IDisposable
             rewards = [new Awardable("aircraft", 1, null, "aircraft=skyjet@1_regional&rank=2"), new Awardable("currency", 30, null, "diamonds")],
         };
 
-        var element = OfferElement(resource, ("AIRPORT_ID", "lte_winter"), ("ROUTE_ID", "skyjet"), ("RANK", "2"));
+        var element = Parse(PublishedDownloads.ReadText(resource), ("AIRPORT_ID", "lte_winter"), ("ROUTE_ID", "skyjet"), ("RANK", "2"));
         var offer = OfferOf(element);
         var purchasable = new PurchasableFactory(offer, Children(element, PurchasableFactory.TAG).Single()).Construct();
         var item = new ShopItemFactory(offer, Children(element, ShopItemFactory.TAG).Single()).Construct();

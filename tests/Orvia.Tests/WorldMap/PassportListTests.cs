@@ -75,7 +75,7 @@ public sealed class PassportListTests : IDisposable
         Assert.All(popup.spawners.Except(shown), s => Assert.True(s.SceneObject.ActiveSelf));
 
         var island = shown[1].card!;
-        Assert.Equal("Passport " + EventAirport, island.button!.SceneObject.Name);
+        Assert.Equal("Passport " + EventAirport, island.Button!.SceneObject.Name);
         island.Click();
         var arguments = ui.ArgumentsOf(UIConstants.popup_airport_record);
         Assert.Equal(EventAirport, arguments.GetValue<string?>("mapId", null));

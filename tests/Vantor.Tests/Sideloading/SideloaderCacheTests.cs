@@ -77,16 +77,34 @@ public class SideloaderCacheTests : EngineFixture
         Assert.Null(cache.GetCachedAssetModel("A", true));
     }
 
-    [Fact]
-    public void AFileAlteredOnDiskIsNotServed()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFileAlteredOnDiskIsNotServedAndIsForgottenSoItDownloadsAgain(bool async)
     {
         var cache = Start();
         var data = Encoding.UTF8.GetBytes("good");
         cache.AddAsset(Model("A", data), data);
         File.WriteAllText(SideloaderCache.GetPathToCachedAsset("A")!, "evil");
 
-        Assert.Null(cache.LoadAsset("A"));
+        byte[]? served = [1];
+        if (async)
+        {
+            var answered = false;
+            cache.LoadAssetAsync("A", bytes => (served, answered) = (bytes, true));
+            Assert.True(Host.RunUntilInRealTime(() => answered));
+        }
+        else
+        {
+            served = cache.LoadAsset("A");
+        }
+
+        Assert.Null(served);
         Assert.True(Log.Contains("does not match its SHA-256", LogLevel.Error));
+        // Forgotten, so the next catalog pass downloads it again rather than counting it as downloaded.
+        Assert.Null(cache.GetCachedAssetModel("A", true));
+        cache.LoadCatalogs();
+        Assert.Empty(cache.cachedAssetCatalog.assets);
     }
 
     [Theory]

@@ -1,0 +1,112 @@
+using Engine.Diagnostics;
+using Vantor.Achievements;
+using Vantor.Tests.Support;
+
+namespace Vantor.Tests.Achievements;
+
+/// <summary>The achievements' static data read into models and controllers, and what a controller counts.</summary>
+public sealed class AchievementServiceTests : IDisposable
+{
+    private readonly ContentFolder content = new();
+
+    public void Dispose() => content.Dispose();
+
+    private AchievementService<AchievementController<AchievementModel>, AchievementModel> Service(string json)
+    {
+        content.With("StaticData/Achievements.json", json);
+        var service = new AchievementService<AchievementController<AchievementModel>, AchievementModel>(new AchievementServiceConfiguration
+        {
+            AssetLoaderService = new LocalAssetLoaderService(new LocalAssetLoaderConfiguration()),
+        });
+        service.LoadStaticData();
+        service.InitializeAchievementControllersWithModels();
+        return service;
+    }
+
+    private static AchievementModel Model(int milestones) => new()
+    {
+        Id = "a",
+        Milestones = Enumerable.Range(1, milestones).Select(i => new AchievementMilestoneModel { Criterion = i * 10 }).ToArray(),
+    };
+
+    [Theory]
+    // milestones, current, claimed, completed -> completed count, unclaimed, fully claimed
+    [InlineData(3, 0, -1, false, 0, 0, false)]
+    [InlineData(3, 2, -1, false, 2, 2, false)]
+    [InlineData(3, 2, 0, false, 2, 1, false)]
+    [InlineData(3, 2, 1, false, 2, 0, false)]
+    [InlineData(3, 2, -1, true, 3, 3, false)]
+    [InlineData(3, 2, 2, true, 3, 0, true)]
+    public void A_controller_counts_its_reached_and_unclaimed_milestones(int milestones, int current, int claimed, bool completed, int completedCount, int unclaimed, bool fullyClaimed)
+    {
+        var controller = new AchievementController<AchievementModel> { CurrentMilestoneIndex = current, ClaimedMilestoneIndex = claimed, IsCompleted = completed };
+        controller.Initialize(Model(milestones));
+
+        Assert.Equal((completedCount, unclaimed, fullyClaimed), (controller.GetCompletedMilestoneCount(), controller.GetUnclaimedMilestoneCount(), controller.IsFullyClaimed()));
+    }
+
+    [Theory]
+    [InlineData(5, 2, 1)]
+    [InlineData(2, 5, 4)]
+    public void A_completed_controller_sits_at_its_models_last_milestone_after_the_model_changed(int current, int milestones, int final)
+    {
+        var controller = new AchievementController<AchievementModel> { CurrentMilestoneIndex = current, IsCompleted = true };
+
+        controller.Initialize(Model(milestones));
+
+        Assert.Equal((final, final), (controller.FinalMilestoneIndex, controller.CurrentMilestoneIndex));
+    }
+
+    [Fact]
+    public void A_model_without_milestones_is_logged_and_counts_nothing()
+    {
+        using var log = new LogCapture();
+        var controller = new AchievementController<AchievementModel>();
+
+        controller.Initialize(new AchievementModel { Id = "bare" });
+
+        Assert.Single(log.Messages(LogLevel.Error), "[AchievementController] Attempting to initialize achievement bare but model has no milestones!");
+        Assert.Equal((0, 0), (controller.FinalMilestoneIndex, controller.GetUnclaimedMilestoneCount()));
+    }
+
+    [Fact]
+    public void The_static_data_gives_every_achievement_its_controller_filed_under_its_key()
+    {
+        using var log = new LogCapture();
+        var service = Service("""
+            {
+              "reach_rank": { "Id": "reach_rank", "Milestones": [ { "Criterion": 1 }, { "Criterion": 3, "Awardables": [ { "kind": "currency", "quantity": 5 } ] } ] },
+              "collect": { "Milestones": [ { "Criterion": 2 } ] },
+              "mislabelled": { "Id": "other", "Milestones": [ { "Criterion": 1 }, { "Criterion": 2 }, { "Criterion": 4 } ] }
+            }
+            """);
+
+        Assert.Equal(["reach_rank", "collect", "mislabelled"], service.GetAchievementControllers.Select(c => c.Id!.originalString));
+        Assert.Equal("mislabelled", service.GetAchievementModelByID("mislabelled")!.Id!.originalString);
+        Assert.Null(service.GetAchievementById("other"));
+        Assert.Equal(5, service.GetAchievementModelByID("reach_rank")!.Milestones![1].Awardables![0].quantity);
+        Assert.Equal((6, 0, 0), (service.GlobalMilestoneCount, service.GlobalCompletedMilestones, service.GlobalClaimedMilestones));
+        Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains("\"mislabelled\" names itself \"other\""));
+    }
+
+    [Theory]
+    [InlineData("{ \"broken\": ")]
+    [InlineData("[1, 2]")]
+    [InlineData(null)]
+    public void Unreadable_static_data_leaves_the_game_without_achievements(string? json)
+    {
+        using var log = new LogCapture();
+        var service = json is null
+            ? new AchievementService<AchievementController<AchievementModel>, AchievementModel>(new AchievementServiceConfiguration
+            {
+                AssetLoaderService = new LocalAssetLoaderService(new LocalAssetLoaderConfiguration()),
+                JsonFilePath = "StaticData/NoSuchFile",
+            })
+            : Service(json);
+        if (json is null) service.LoadStaticData();
+
+        Assert.Empty(service.AchievementModels);
+        Assert.Empty(service.GetAchievementControllers);
+        Assert.Contains("Error deserializing AchievementService static data!", log.Messages(LogLevel.Error));
+    }
+}
