@@ -37,6 +37,10 @@ public class EventEndedRewardPopup : RewardPopup
     public List<SceneObject> leaderboardBoxEndPositions = [];
     public Engine.Animation.AnimatorController? leaderboardBoxAnimatorRuntimeController;
 
+    /// <summary>The milestone's own suitcase sprite over the drawn case, which stands in while a milestone has none.</summary>
+    public Engine.UI.Image? luggageSprite;
+    public List<SceneObject> drawnLuggage = [];
+
     public int imagesToLoad, imagesFinishedLoading;
     public bool hasPlayedLeaderboardDropAnimation, hasOpenedLeaderboardBoxes, hasFinishedDroppingBoxes;
     public readonly List<LeaderboardBoxFallAnimation> spawnedLeaderboardBoxes = [];
@@ -306,8 +310,27 @@ public class EventEndedRewardPopup : RewardPopup
         bestLeaderboardLabel?.SceneObject.SetActive(false);
     }
 
+    public override void SetLuggageSprite(Sprite sprite)
+    {
+        if (luggageSprite is null)
+        {
+            base.SetLuggageSprite(sprite);
+            return;
+        }
+        luggageSprite.Sprite = sprite;
+        ShowDrawnLuggage(false);
+    }
+
+    private void ShowDrawnLuggage(bool drawn)
+    {
+        luggageSprite?.SceneObject.SetActive(!drawn);
+        foreach (var part in drawnLuggage) part.SetActive(drawn);
+    }
+
     public void LoadAndShowLuggage()
     {
+        // Until this milestone's sprite arrives (if it does) the drawn case stands for it, not the last one's sprite.
+        ShowDrawnLuggage(true);
         var path = hasSpawnedLeaderboardRewards ? GetLuggagePathToLoadForLeaderboard() : GetLuggagePathToLoadForMilestone();
         if (string.IsNullOrEmpty(path) || AssetBundleSystem.instance is not { } bundles)
         {
@@ -423,10 +446,18 @@ public class EventEndedRewardPopup : RewardPopup
     private void AfterShowcase()
     {
         summaryHeader?.SetActive(false);
+        if (hasSpawnedLeaderboardRewards) leaderboardHeader?.SetActive(false);
         milestoneHeaderRoot?.SetActive(!hasSpawnedLeaderboardRewards);
     }
 
     public override bool CanShowSummaryTwice() => true;
+
+    /// <summary>The summary takes the stage: the boxes and the tier's header have had their moment.</summary>
+    public override void AdvanceToSummary()
+    {
+        if (hasSpawnedLeaderboardRewards) leaderboardHeader?.SetActive(false);
+        base.AdvanceToSummary();
+    }
 
     public override bool ShouldShowCloseButton() => hasSpawnedSummary;
 

@@ -384,6 +384,13 @@ public static class EventPopupTemplates
         var flash = Circle(content, "Box Flash", 0f, 590f, 220f, Color.FromBytes(255, 244, 190, 0)).SceneObject;
         flash.RequireRectTransform().LocalScale = Vector3.Zero;
         view.animator!.Controller = EndedRewardAnimator();
+        var luggage = root.FindChild("Content/Luggage")!;
+        view.drawnLuggage = [.. luggage.Children];
+        var caseSprite = Stretch("Event Case", luggage, -20f, -20f, -40f, -10f).AddComponent<Image>();
+        caseSprite.PreserveAspect = true;
+        caseSprite.RaycastTarget = false;
+        caseSprite.SceneObject.SetActive(false);
+        view.luggageSprite = caseSprite;
         // Taps go through the event popup: a waiting suitcase opens, and a milestone's summary moves on.
         var tap = root.FindChild("Tap Catcher")!.GetComponent<Button>()!;
         tap.OnClick.RemoveAllListeners();
