@@ -347,17 +347,23 @@ public class EventEndedRewardPopup : RewardPopup
 
     public void ShowLuggage()
     {
-        DestroySummaryObjects();
+        ClearStage();
         animator?.Play(STATE_LUGGAGE_GROW_IN, 0);
         LockAdvance();
+        showUpToRewardsIndex = 0;
+        if (!hasSpawnedLeaderboardRewards) milestoneHeaderRoot?.SetActive(true);
+    }
+
+    /// <summary>The suitcase and the boxes take the stage alone: the summary page, showcases and buttons go.</summary>
+    private void ClearStage()
+    {
+        DestroySummaryObjects();
         showcaseStarRoot?.SetActive(false);
         staffShowcaseRoot?.SetActive(false);
         nonCardShowcaseRoot?.SetActive(false);
         skipIntroButton?.SetActive(false);
         summaryHeader?.SetActive(false);
         closeButton?.SetActive(false);
-        showUpToRewardsIndex = 0;
-        if (!hasSpawnedLeaderboardRewards) milestoneHeaderRoot?.SetActive(true);
     }
 
     /// <summary>Box 0 falls first, the next ones 0.1 s apart; a tenth box and beyond waits a second and the last one falls alone.</summary>
@@ -371,13 +377,8 @@ public class EventEndedRewardPopup : RewardPopup
             Advance();
             yield break;
         }
-        DestroySummaryObjects();
-        closeButton?.SetActive(false);
+        ClearStage();
         callToAction?.SetActive(true);
-        skipIntroButton?.SetActive(false);
-        staffShowcaseRoot?.SetActive(false);
-        nonCardShowcaseRoot?.SetActive(false);
-        summaryHeader?.SetActive(false);
         Fall(0);
         yield return new WaitForSeconds(1f);
         for (var i = 1; i <= boxes - 1 && i != BOXES_IN_FIRST_RUN; i++)
