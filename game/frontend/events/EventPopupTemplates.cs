@@ -376,7 +376,7 @@ public static class EventPopupTemplates
         view.leaderboardAnimationParentContainer = boxes;
         view.leaderboardBoxStartPosition = Place("Box Start", boxes, 0f, -700f, 10f, 10f);
         // Slot m − 1 takes the best tier: a raised middle, the lower tiers stepping down to either side.
-        (float X, float Y)[] slots = [(220f, 70f), (-220f, 70f), (110f, 55f), (-110f, 55f), (0f, 35f)];
+        (float X, float Y)[] slots = [(200f, 70f), (-200f, 70f), (100f, 55f), (-100f, 55f), (0f, 35f)];
         view.leaderboardBoxEndPositions = [.. slots.Select((p, i) => Place($"Box Slot {i + 1}", boxes, p.X, p.Y, 10f, 10f))];
         view.leaderboardBoxTemplate = LeaderboardBox;
         view.leaderboardBoxAnimatorRuntimeController = LeaderboardBoxAnimator();
