@@ -65,6 +65,45 @@ public static class AnalyticsService
 
     public static void ClearRecords() => eventRecords.Clear();
 
+    /// <summary>
+    /// Hands the event to every custom-event consumer, each with its own copy of the properties: the sender's,
+    /// then the common properties (read again per consumer), edited by the preprocessors, of which the first
+    /// to answer false keeps the event from that consumer. A consumer that throws is logged and skipped.
+    /// </summary>
+    public static void LogCustomEvent(string eventName, Dictionary<string, object?>? eventProperties)
+    {
+        var running = Volatile.Read(ref preprocessors);
+        for (var i = 0; i < customEventConsumers.Count; i++)
+        {
+            var consumer = customEventConsumers[i];
+            try
+            {
+                var properties = CreateNewDictionaryWithCommonProperties(eventProperties);
+                var deliver = true;
+                foreach (var preprocessor in running)
+                {
+                    if (preprocessor(consumer, eventName, properties)) continue;
+                    deliver = false;
+                    break;
+                }
+                if (deliver) consumer.LogCustomEvent(eventName, properties);
+            }
+            catch (Exception exception)
+            {
+                Engine.Diagnostics.Log.Exception(exception, $"[AnalyticsService] {consumer.GetType().Name} failed on \"{eventName}\"");
+            }
+        }
+    }
+
+    /// <summary>A copy of the base properties with every common property over them, a later source winning.</summary>
+    public static Dictionary<string, object?> CreateNewDictionaryWithCommonProperties(Dictionary<string, object?>? baseProperties)
+    {
+        var properties = baseProperties is null ? new Dictionary<string, object?>() : new Dictionary<string, object?>(baseProperties);
+        foreach (var source in Volatile.Read(ref commonPropertySources))
+            foreach (var (name, value) in source()) properties[name] = value;
+        return properties;
+    }
+
     internal static void RecordEvent(EventRecord record) => eventRecords.AddLast(record);
 
     private static void Swap<T>(ref T[] field, Func<T[], T[]> change)

@@ -149,6 +149,5 @@ public partial class GuidanceSystem
             [CommonMessages.PARAM_UI_NAME] = model.name,
             [CommonMessages.PARAM_UI_TYPE] = UI_TYPE_GUIDANCE,
         });
-        Log.Info($"[GuidanceSystem] Taps while guiding to \"{model.name}\" (on it : on it, not interactable : elsewhere): {counts} at \"{location}\"");
     }
 }

@@ -184,12 +184,23 @@ public partial class EventObserver
             Log.Info("[EventObserver] Presenting the player with an event missed rewards offer");
             if (!OfferService.exists) return;
             OfferService.instance!.AddOffer(offer);
+            Orvia.Analytics.OrviaAnalyticsObserver.OnPromptTriggered(MISSED_REWARD_PROMPT_REASON, MissedRewardPromptID(offer));
         }
         catch (Exception exception)
         {
             Log.Exception(exception, "[EventObserver] Encountered error while creating missed event reward offer");
             Log.Error("[EventObserver] Encountered error while creating missed event reward offer");
         }
+    }
+
+    /// <summary>
+    /// The prompt's id for analytics: the confirmation popup its first shop item opens, by default the missed-reward
+    /// interstitial; none when the offer sells no shop item or the item has no properties.
+    /// </summary>
+    public static string? MissedRewardPromptID(Vantor.Offers.Offer offer)
+    {
+        if (offer.GetGeneratedShopItems().FirstOrDefault() is not { properties: { } properties }) return null;
+        return properties.GetValue<string?>(Orvia.Frontend.ShopItemView.ARG_CONFIRMATION_POPUP_KEY, DEFAULT_MISSED_REWARD_POPUP);
     }
 
     /// <summary>The text's cascade, its cached offers filled with the missed rewards (each value XML-escaped); none without an "ORC" element.</summary>

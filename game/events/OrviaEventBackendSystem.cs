@@ -22,6 +22,9 @@ public class OrviaEventBackendSystem : DravikBackendSystem, IMessageObserver
 {
     public static readonly HashedString REGIONAL_AIRPORT_ID = "1_regional";
     public const string MESSAGE_EVENT_POINTS_UPDATED = "leaderboardPointsUpdated";
+
+    /// <summary>An answer to the event list came in, so what counts as active may have changed.</summary>
+    public const string MESSAGE_EVENTS_LISTED = "eventsListed";
     public const string PARAM_LEADERBOARD_POSITION = "leaderboardPosition";
     public const string PARAM_LEADERBOARD_TOTAL_MEMBERS = "leaderboardTotalMembers";
     public const string INTRO_AIRPORT_ID = "lte_intro";
@@ -99,6 +102,7 @@ public class OrviaEventBackendSystem : DravikBackendSystem, IMessageObserver
     {
         base.OnGetEventsHandler(success, events);
         if (!success) hasFatalErrors = true;
+        Messenger.Dispatch(MESSAGE_EVENTS_LISTED);
     }
 
     /// <summary>Asks for the event list again (after a restart of the service, say); the answer replaces it as the first did.</summary>

@@ -118,6 +118,10 @@ public static class OrviaSystems
 
         // Start-up notices: holds the boot while the cleared-save notice is open
         typeof(ToastSystem),
+
+        // Analytics: the game's observer, and the desktop's stand-in consumer that writes each event to the log
+        typeof(Orvia.Analytics.OrviaAnalyticsObserver),
+        typeof(Vantor.Analytics.LogAnalyticsConsumer),
     ];
 
     /// <summary>

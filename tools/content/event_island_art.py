@@ -2,7 +2,8 @@
 """Draws the art of the event airport Palm Island Getaway (lte_island), which is a download, not built in.
 
 The preview bundle holds the event splash, three characters (a surfer, a pilot and a tourist), the
-leaderboard header and the event icon; the shop bundle holds the luggage and the boxes. Each bundle is a
+leaderboard header and the event icon; the shop bundle's atlas "ShopAtlas" holds a suitcase per milestone
+(named by the milestone rows) and a box per leaderboard tier (named by the tiers). Each bundle is a
 folder under the studio server's published folder, packed into one file when the catalogs are published.
 The shapes come from the tutorial characters' tool. Run it again after a change, then publish:
 `python3 tools/content/event_island_art.py && dotnet run --project server/Orvia.StudioServer -- publish`.
@@ -144,14 +145,28 @@ def event_icon(folder):
     c.save_to(folder, "event_icon")
 
 
-def suitcase(folder, name, body, band):
+def suitcase(folder, name, body, band, sticker, stars):
     c = Canvas(120, 120)
     c.fill(*sk.arc(60, 30, 16, 7, 180, 360)[:2], hexc("#4A3A30"))
     paint(c, rrect(14, 30, 106, 108, 14), body, amount=0.14)
     for x in (38, 82):
         c.fill(*segment(x, 32, x, 106, 8)[:2], band)
-    paint(c, rrect(52, 60, 68, 72, 3), GOLD, amount=0.02)
+    half = max(17, stars * 6 + 6)
+    paint(c, rrect(60 - half, 54, 60 + half, 86, 16), sticker, amount=0.05)
+    # One star per milestone step, so each case reads as its own at a glance.
+    for i in range(stars):
+        x = 60 + (i - (stars - 1) / 2) * 12
+        paint(c, star(x, 70, 6), WHITE, amount=0)
     c.save_to(folder, name)
+
+
+def star(cx, cy, r):
+    points = []
+    for i in range(10):
+        a = -math.pi / 2 + i * math.pi / 5
+        radius = r if i % 2 == 0 else r * 0.45
+        points.append((cx + math.cos(a) * radius, cy + math.sin(a) * radius))
+    return polygon(points)
 
 
 def box(folder, name, wood, strap, lid=None):
@@ -161,7 +176,7 @@ def box(folder, name, wood, strap, lid=None):
     for x in (34, 86):
         c.fill(*segment(x, 30, x, 108, 7)[:2], strap)
     paint(c, circle(60, 74, 12), GOLD, amount=0.1)
-    paint(c, polygon([(60, 64), (63, 71), (70, 71), (64, 76), (66, 83), (60, 79), (54, 83), (56, 76), (50, 71), (57, 71)]), WHITE, amount=0)
+    paint(c, star(60, 74, 10), WHITE, amount=0)
     c.save_to(folder, name)
 
 
@@ -174,9 +189,8 @@ def write_bundle(folder, assets):
 def main():
     preview = os.path.join(BUNDLES, "lte_island_preview")
     shop = os.path.join(BUNDLES, "lte_island_shop")
-    luggage = os.path.join(shop, "luggage")
-    boxes = os.path.join(shop, "boxes")
-    for folder in (preview, luggage, boxes):
+    atlas = os.path.join(shop, "ShopAtlas")
+    for folder in (preview, atlas):
         os.makedirs(folder, exist_ok=True)
     splash(preview)
     # The preview popup and the loading screen ask for these names: a surfer, a pilot and a tourist.
@@ -193,17 +207,19 @@ def main():
         {"name": "leaderboard_header", "type": "sprite", "file": "leaderboard_header.png"},
         {"name": "event_icon", "type": "sprite", "file": "event_icon.png"},
     ])
-    suitcase(luggage, "suitcase_coral", CORAL, hexc("#C9553B"))
-    suitcase(luggage, "suitcase_teal", TEAL, hexc("#0F7F9E"))
-    suitcase(luggage, "suitcase_sun", SUN, hexc("#D8A23A"))
-    box(boxes, "box_small", hexc("#C98B4A"), hexc("#8A5A2B"))
-    box(boxes, "box_big", hexc("#3FA9F5"), hexc("#1E3A6E"), lid=hexc("#5CC0FF"))
-    box(boxes, "box_gold", hexc("#F5C242"), hexc("#C8921E"))
+    # The milestone rows name these suitcases, one per milestone, warming from teal to coral to sun.
+    cases = [(TEAL, hexc("#0F7F9E"), SUN), (hexc("#2BB3A0"), hexc("#13806F"), SUN), (CORAL, hexc("#C9553B"), TEAL),
+             (hexc("#E8506A"), hexc("#A8344A"), GOLD), (SUN, hexc("#D8A23A"), CORAL)]
+    for rank, (body, band, sticker) in enumerate(cases, start=1):
+        suitcase(atlas, f"suitcase_rank_{rank}", body, band, sticker, rank)
+    # The leaderboard tiers name these boxes, by rarity.
+    box(atlas, "luggage_common", hexc("#6FBF73"), hexc("#3E8A45"))
+    box(atlas, "luggage_rare", hexc("#3FA9F5"), hexc("#1E3A6E"), lid=hexc("#5CC0FF"))
+    box(atlas, "luggage_epic", hexc("#A65BE0"), hexc("#5E2A8C"), lid=hexc("#C38BF0"))
+    box(atlas, "luggage_legendary", hexc("#F5C242"), hexc("#C8921E"), lid=hexc("#FFE08A"))
     write_bundle(shop, [
-        {"name": "luggage", "type": "atlas", "file": "luggage"},
-        {"name": "boxes", "type": "atlas", "file": "boxes"},
+        {"name": "ShopAtlas", "type": "atlas", "file": "ShopAtlas"},
     ])
-
 
 if __name__ == "__main__":
     main()

@@ -214,23 +214,107 @@ public static class EventPopupTemplates
         _ => Color.FromBytes(90, 190, 110),
     };
 
-    /// <summary>A tier's reward box: a strapped crate in the tier's colour with its handle, ready to fall onto its slot.</summary>
-    public static LeaderboardBoxFallAnimation LeaderboardBox(SceneObject container, LeaderboardRewardModel tier, SceneObject start, SceneObject slot)
+    /// <summary>
+    /// A tier's reward box: a strapped crate in the tier's colour with its handle, ready to fall onto its slot.
+    /// The crate is drawn; the tier's sprite takes its place when the shop bundle has it.
+    /// </summary>
+    public static LeaderboardBoxFallAnimation LeaderboardBox(SceneObject container, LeaderboardRewardModel tier)
     {
         var box = UIObject.Create("Box " + tier.id, container);
         var rect = box.RequireRectTransform();
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0.5f);
         rect.SizeDelta = new Vector2(86f, 74f);
         var colour = BoxColour(tier.luggageSpriteID);
-        Panel(Place("Handle", box, 0f, -12f, 40f, 20f), Color.FromBytes(60, 40, 30), 8f);
-        Panel(Place("Shadow", box, 0f, 6f, 86f, 74f), Color.FromBytes(60, 20, 0, 90), 16f);
-        VerticalGradient(Stretch("Body", box), Color.Lerp(colour, Color.Black, 0.25f), colour).CornerRadius = 16f;
-        Panel(Place("Strap", box, 0f, 0f, 16f, 74f), Color.FromBytes(255, 255, 255, 90), 4f);
-        Panel(Place("Lid", box, 0f, 24f, 86f, 5f), Color.FromBytes(0, 0, 0, 60), 0f);
+        var glow = Circle(box, "Glow", 0f, -23f, 120f, Color.FromBytes(255, 240, 170, 0)).SceneObject;
+        glow.RequireRectTransform().LocalScale = Vector3.Zero;
+        var art = Stretch("Art", box);
+        Panel(Place("Handle", art, 0f, -12f, 40f, 20f), Color.FromBytes(60, 40, 30), 8f);
+        Panel(Place("Shadow", art, 0f, 6f, 86f, 74f), Color.FromBytes(60, 20, 0, 90), 16f);
+        VerticalGradient(Stretch("Body", art), Color.Lerp(colour, Color.Black, 0.25f), colour).CornerRadius = 16f;
+        Panel(Place("Strap", art, 0f, 0f, 16f, 74f), Color.FromBytes(255, 255, 255, 90), 4f);
+        Panel(Place("Lid", art, 0f, 24f, 86f, 5f), Color.FromBytes(0, 0, 0, 60), 0f);
+        var sprite = Place("Sprite", box, 0f, -10f, 110f, 110f).AddComponent<Image>();
+        sprite.PreserveAspect = true;
+        sprite.RaycastTarget = false;
+        sprite.SceneObject.SetActive(false);
         var fall = box.AddComponent<LeaderboardBoxFallAnimation>();
-        fall.Initialize(start, slot);
+        fall.boxImage = sprite;
+        fall.drawnBox = art;
         return fall;
     }
+
+    /// <summary>A box's own states: at rest, the squash of its landing, and bursting open in a flash of light.</summary>
+    public static Engine.Animation.AnimatorController LeaderboardBoxAnimator()
+    {
+        var controller = new Engine.Animation.AnimatorController("Leaderboard Box");
+        var layer = controller.AddLayer("Base");
+        layer.AddState(new Engine.Animation.AnimatorState("Closed", new Engine.Animation.AnimationClip("closed", []), loop: true));
+        layer.AddState(new Engine.Animation.AnimatorState(LeaderboardBoxFallAnimation.STATE_SQUISH, new Engine.Animation.AnimationClip("squish",
+        [
+            Track("", "scale.x", (0f, 1f), (0.08f, 1.3f), (0.18f, 0.94f), (0.28f, 1f)),
+            Track("", "scale.y", (0f, 1f), (0.08f, 0.7f), (0.18f, 1.06f), (0.28f, 1f)),
+        ]), loop: false)).AddTransition(new Engine.Animation.AnimatorTransition("Closed", exitTime: 1f));
+        layer.AddState(new Engine.Animation.AnimatorState(EventEndedRewardPopup.STATE_BOX_OPEN, new Engine.Animation.AnimationClip("open",
+        [
+            Track("Art", "scale.x", (0f, 1f), (0.15f, 1.25f), (0.3f, 0f), (0.6f, 0f)),
+            Track("Art", "scale.y", (0f, 1f), (0.15f, 0.8f), (0.3f, 0f), (0.6f, 0f)),
+            Track("Sprite", "scale.x", (0f, 1f), (0.15f, 1.25f), (0.3f, 0f), (0.6f, 0f)),
+            Track("Sprite", "scale.y", (0f, 1f), (0.15f, 0.8f), (0.3f, 0f), (0.6f, 0f)),
+            Track("Glow", "scale.x", (0f, 0f), (0.2f, 1f), (0.6f, 2.2f)),
+            Track("Glow", "scale.y", (0f, 0f), (0.2f, 1f), (0.6f, 2.2f)),
+            Track("Glow", "alpha", (0f, 0f), (0.2f, 1f), (0.6f, 0f)),
+        ]), loop: false));
+        return controller;
+    }
+
+    /// <summary>
+    /// The event popup's own states on top of the reward popup's: a bare stage, the suitcase growing in for a
+    /// milestone, the flash of the opening boxes (which moves the reveal on) and the dark fade behind it.
+    /// </summary>
+    private static Engine.Animation.AnimatorController EndedRewardAnimator()
+    {
+        var controller = RewardPopupTemplate.CreateAnimator();
+        var clicked = new Engine.Animation.AnimatorCondition(RewardPopupBase.TRIGGER_CLICKED_LUGGAGE, Engine.Animation.AnimatorConditionMode.If);
+        var main = controller.Layers[0];
+        main.AddState(new Engine.Animation.AnimatorState(EventEndedRewardPopup.STATE_EMPTY, new Engine.Animation.AnimationClip("empty",
+        [
+            Track("Content/Luggage", "scale.x", (0f, 0f), (0.1f, 0f)), Track("Content/Luggage", "scale.y", (0f, 0f), (0.1f, 0f)),
+            Track("Content/Luggage Shadow", "scale.x", (0f, 0f), (0.1f, 0f)), Track("Content/Clothes", "scale.x", (0f, 0f), (0.1f, 0f)),
+        ]), loop: false));
+        main.AddState(new Engine.Animation.AnimatorState(EventEndedRewardPopup.STATE_LUGGAGE_GROW_IN, new Engine.Animation.AnimationClip("grow in",
+        [
+            Track("Content/Luggage", "position.y", (0f, -360f), (0.45f, -360f)),
+            Track("Content/Luggage", "scale.x", (0f, 0f), (0.3f, 1.15f), (0.45f, 1f)),
+            Track("Content/Luggage", "scale.y", (0f, 0f), (0.3f, 1.15f), (0.45f, 1f)),
+            Track("Content/Luggage Shadow", "scale.x", (0f, 0f), (0.45f, 1f)),
+            Track("Content/Clothes", "scale.x", (0f, 0f), (0.45f, 0f)),
+        ], [new Engine.Animation.AnimationEvent(0.1f, nameof(RewardPopup.PlaySound_DropLand))]), loop: false))
+            .AddTransition(new Engine.Animation.AnimatorTransition(RewardPopupBase.STATE_IDLE_LUGGAGE, exitTime: 1f))
+            .AddTransition(new Engine.Animation.AnimatorTransition(RewardPopupTemplate.STATE_BURST, [clicked]));
+        controller.Layers[1].AddState(new Engine.Animation.AnimatorState(EventEndedRewardPopup.STATE_EMPTY, new Engine.Animation.AnimationClip("empty", []), loop: true));
+        var flash = controller.AddLayer("Explosion");
+        flash.AddState(new Engine.Animation.AnimatorState("Rest", new Engine.Animation.AnimationClip("rest", []), loop: true));
+        flash.AddState(new Engine.Animation.AnimatorState(EventEndedRewardPopup.STATE_REWARD_EXPLOSION, new Engine.Animation.AnimationClip("explosion",
+        [
+            Track("Content/Box Flash", "scale.x", (0f, 0.2f), (0.5f, 3f)),
+            Track("Content/Box Flash", "scale.y", (0f, 0.2f), (0.5f, 3f)),
+            Track("Content/Box Flash", "alpha", (0f, 0f), (0.15f, 1f), (0.6f, 0f)),
+        ],
+        [
+            new Engine.Animation.AnimationEvent(0.05f, nameof(RewardPopupBase.PlaySound_CaseExplosion)),
+            new Engine.Animation.AnimationEvent(0.6f, nameof(RewardPopupBase.Advance)),
+        ]), loop: false)).AddTransition(new Engine.Animation.AnimatorTransition("Rest", exitTime: 1f));
+        var fade = controller.AddLayer("Fade");
+        fade.AddState(new Engine.Animation.AnimatorState("Clear", new Engine.Animation.AnimationClip("clear", []), loop: true));
+        fade.AddState(new Engine.Animation.AnimatorState(EventEndedRewardPopup.STATE_BLACK_FADE_IN,
+            new Engine.Animation.AnimationClip("fade in", [Track("Black Fade", "alpha", (0f, 0f), (0.2f, 0.6f))]), loop: false));
+        fade.AddState(new Engine.Animation.AnimatorState(EventEndedRewardPopup.STATE_BLACK_FADE_OUT,
+            new Engine.Animation.AnimationClip("fade out", [Track("Black Fade", "alpha", (0f, 0.6f), (0.4f, 0f))]), loop: false));
+        return controller;
+    }
+
+    private static Engine.Animation.AnimationTrack Track(string path, string property, params (float Time, float Value)[] keys) =>
+        new(path, property, new Engine.Animation.AnimationCurve([.. keys.Select(k => new Engine.Animation.Keyframe(k.Time, k.Value))]));
 
     /// <summary>The tier banner: a lagoon ribbon under the top bar with the reward's coin and the text.</summary>
     public static SceneObject BuildNotification()
@@ -284,17 +368,33 @@ public static class EventPopupTemplates
         Panel(leaderboardHeader, Lagoon, 24f);
         view.bestLeaderboardLabel = Text(Stretch("Best Tier", leaderboardHeader), "", GameFonts.Title, 26f, Color.White);
         view.leaderboardHeader = leaderboardHeader;
-        var boxes = Place("Leaderboard Boxes", root, 0f, 640f, 500f, 120f);
+        // Under the boxes: it darkens the stage while they burst.
+        var black = Stretch("Black Fade", root);
+        black.AddComponent<Image>().Color = Color.Black with { A = 0f };
+        black.GetComponent<Image>()!.RaycastTarget = false;
+        var boxes = Place("Leaderboard Boxes", root, 0f, 620f, 500f, 160f);
         view.leaderboardAnimationParentContainer = boxes;
-        var start = Place("Box Start", boxes, 0f, -700f, 10f, 10f);
-        var slots = Enumerable.Range(0, 5).Select(i => Place($"Box Slot {i + 1}", boxes, -200f + i * 100f, 40f, 10f, 10f)).ToList();
-        view.leaderboardBoxTemplate = (container, tier) =>
-        {
-            // The best tier lands in the middle, the others spread out from it.
-            var index = view.spawnedLeaderboardBoxes.Count;
-            var slot = slots[Math.Clamp(2 + (index % 2 == 0 ? index / 2 : -(index + 1) / 2), 0, slots.Count - 1)];
-            return LeaderboardBox(container, tier, start, slot);
-        };
+        view.leaderboardBoxStartPosition = Place("Box Start", boxes, 0f, -700f, 10f, 10f);
+        // Slot m − 1 takes the best tier: a raised middle, the lower tiers stepping down to either side.
+        (float X, float Y)[] slots = [(200f, 70f), (-200f, 70f), (100f, 55f), (-100f, 55f), (0f, 35f)];
+        view.leaderboardBoxEndPositions = [.. slots.Select((p, i) => Place($"Box Slot {i + 1}", boxes, p.X, p.Y, 10f, 10f))];
+        view.leaderboardBoxTemplate = LeaderboardBox;
+        view.leaderboardBoxAnimatorRuntimeController = LeaderboardBoxAnimator();
+        var content = root.FindChild("Content")!;
+        var flash = Circle(content, "Box Flash", 0f, 590f, 220f, Color.FromBytes(255, 244, 190, 0)).SceneObject;
+        flash.RequireRectTransform().LocalScale = Vector3.Zero;
+        view.animator!.Controller = EndedRewardAnimator();
+        var luggage = root.FindChild("Content/Luggage")!;
+        view.drawnLuggage = [.. luggage.Children];
+        var caseSprite = Stretch("Event Case", luggage, -20f, -20f, -40f, -10f).AddComponent<Image>();
+        caseSprite.PreserveAspect = true;
+        caseSprite.RaycastTarget = false;
+        caseSprite.SceneObject.SetActive(false);
+        view.luggageSprite = caseSprite;
+        // Taps go through the event popup: a waiting suitcase opens, and a milestone's summary moves on.
+        var tap = root.FindChild("Tap Catcher")!.GetComponent<Button>()!;
+        tap.OnClick.RemoveAllListeners();
+        tap.OnClick.AddListener(view.OnRewardTapped);
         return root;
     }
 }

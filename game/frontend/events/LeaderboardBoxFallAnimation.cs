@@ -13,6 +13,10 @@ public class LeaderboardBoxFallAnimation : BaseBehaviour
     public const string SOUND_LAND = "{ff5df374-4f7b-41f3-97f1-8f004b282e8e}";
 
     public SceneObject? startPositionTransform, endPositionTransform;
+
+    /// <summary>The tier's sprite once it arrives; until then the drawn crate stands in for it.</summary>
+    public Image? boxImage;
+    public SceneObject? drawnBox;
     public bool isFalling;
 
     /// <summary>Seconds of falling, five times the frame time per frame, never reset.</summary>
@@ -30,6 +34,14 @@ public class LeaderboardBoxFallAnimation : BaseBehaviour
     }
 
     private bool isPlaced;
+
+    public void SetSprite(Engine.Assets.Sprite sprite)
+    {
+        if (boxImage is null) return;
+        boxImage.Sprite = sprite;
+        boxImage.SceneObject.SetActive(true);
+        drawnBox?.SetActive(false);
+    }
 
     // Placed on its first frame, once the layout has put the start and the slot where they show.
     private void PlaceAtStart()

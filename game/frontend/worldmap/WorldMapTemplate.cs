@@ -218,6 +218,8 @@ public static class WorldMapTemplate
         plate.backgroundButtonImage = join.GetComponent<Image>();
         plate.buttonLabel = Text(Stretch("Label", join, 4f, 4f, 2f, 4f), "", GameFonts.Title, 18f, Color.White);
         button.OnClick.AddListener(plate.Click);
+        // Guidance points at the plate's button: its tags go on the object that carries the Button.
+        plate.tagContainer = join;
         var passport = Place("Passport Button", card, 82f, 84f, 44f, 40f);
         var passportButton = RaisedButton(passport, WorldMapPalette.Passport, Color.FromBytes(120, 140, 230), 12f);
         Panel(Place("Page", passport, 0f, 9f, 22f, 22f), Color.FromBytes(255, 255, 255, 220), 4f);

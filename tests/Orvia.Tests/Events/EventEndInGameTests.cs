@@ -229,10 +229,16 @@ public sealed class EventEndInGameTests
             diamondCost = 90,
         };
 
+        using var analytics = new AnalyticsCapture();
+
         EventObserver.CheckIfNeeedNewMissedEventRewardOffers();
 
         var offer = Assert.Single(OfferService.instance!.FindActiveOffers(EventObserver.MISSED_REWARD_TAG));
         Assert.Equal("event_missed_reward_" + hostileID, offer.id?.originalString);
+        // The offer is a prompt, reported with the confirmation popup its shop item opens.
+        var prompt = Assert.Single(analytics.Named(Orvia.Analytics.OrviaAnalyticsObserver.EVENT_PROMPT_TRIGGERED));
+        Assert.Equal(EventObserver.MISSED_REWARD_PROMPT_REASON, prompt["prompt_reason"]);
+        Assert.Equal(EventObserver.DEFAULT_MISSED_REWARD_POPUP, prompt["prompt_id"]);
         Assert.False(log.Contains("Encountered error while creating missed event reward offer"));
         // A second check while it is active adds none.
         EventObserver.CheckIfNeeedNewMissedEventRewardOffers();

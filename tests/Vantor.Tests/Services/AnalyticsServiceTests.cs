@@ -56,4 +56,44 @@ public class AnalyticsServiceTests : IDisposable
         Assert.Equal(clearPreprocessors ? 0 : 1, AnalyticsService.CommonPropertySourceCount);
         Assert.Equal(0, AnalyticsService.RecordCount);
     }
+
+    private sealed class Keeper(string name, bool throws = false) : ICustomEventConsumer
+    {
+        public readonly List<Dictionary<string, object?>> seen = [];
+
+        public string name { get; } = name;
+
+        public void LogCustomEvent(string eventName, Dictionary<string, object?> eventProperties)
+        {
+            if (throws) throw new InvalidOperationException("broken consumer");
+            seen.Add(eventProperties);
+        }
+    }
+
+    [Fact]
+    public void LogCustomEvent_gives_each_consumer_its_own_copy_with_fresh_common_properties_over_the_body()
+    {
+        var first = new Keeper("first");
+        var broken = new Keeper("broken", throws: true);
+        var held = new Keeper("held");
+        var last = new Keeper("last");
+        foreach (var consumer in new[] { first, broken, held, last }) AnalyticsService.RegisterCustomEventConsumer(consumer);
+        var reads = 0;
+        AnalyticsService.onGetCommonEventProperties += () => [("reads", ++reads), ("shared", "common")];
+        AnalyticsService.onCustomEventPreprocess += (consumer, _, properties) =>
+        {
+            properties["edited_for"] = ((Keeper)consumer).name;
+            return consumer != held;
+        };
+        var body = new Dictionary<string, object?> { ["shared"] = "body", ["own"] = 1 };
+
+        AnalyticsService.LogCustomEvent("tap", body);
+
+        // A consumer that throws is skipped; one a preprocessor holds back gets nothing; the others go on.
+        Assert.Empty(held.seen);
+        Assert.Equal([1, 4], new[] { first, last }.Select(k => Assert.Single(k.seen)["reads"]));
+        Assert.All(new[] { first, last }, k => Assert.Equal("common", k.seen[0]["shared"]));
+        Assert.Equal(["first", "last"], new[] { first, last }.Select(k => k.seen[0]["edited_for"]));
+        Assert.Equal(new Dictionary<string, object?> { ["shared"] = "body", ["own"] = 1 }, body);
+    }
 }

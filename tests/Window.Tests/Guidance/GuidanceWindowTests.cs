@@ -168,5 +168,56 @@ public sealed class GuidanceWindowTests
         Assert.True(shown, "the pointer did not show once the tutorial was gone");
     }
 
+    [SkippableFact]
+    public void The_pointer_leads_to_the_events_tab_while_an_event_can_be_joined_and_then_to_the_event_plate()
+    {
+        using var window = WindowSession.Open("guidance-event");
+        window.InstallPublishedDownloads();
+        var runtime = window.StartGame();
+        var script = new TapScript(runtime, rest);
+        var taps = new TapTargets();
+        var cash = "cash@" + GameState.DefaultAirportID;
+        SceneObject? JoinButton() => EngineObject.FindObjectsOfType<WorldMapEntryNameContainer>()
+            .Select(p => p.tagContainer).FirstOrDefault(t => t is { IsAlive: true } && t.ActiveInHierarchy && t.Name == "Join Button");
+
+        script.Step(420);
+        script.At(() =>
+        {
+            Assert.True(Orvia.Backend.OrviaEventBackendSystem.instance is { dataSettings.isLogin: true } backend && backend.GetActiveEvents().Any(), "no running event listed in time");
+            // Nothing to buy and events open: joining the event is what is left to point at.
+            GameState.current.wallet[cash] = 0;
+            LockedContentSystem.instance!.UnlockContent("events/lte");
+            LockedContentSystem.instance.UnlockContent("events/intro");
+            EngineObject.FindFirstObjectOfType<BottomBarEventIndicators>()!.Refresh();
+        });
+        script.Step(400);
+        string? activeOnMain = null;
+        var onTab = false;
+        script.At(() => (activeOnMain, onTab) = (Active, PointerOn(BottomBarTabs.ShownFace("Events Tab")?.GetComponent<Button>())));
+        script.Shot("guidance-events-tab.png");
+
+        script.Tap(() => taps.Centre(BottomBarTabs.ShownFace("Events Tab"), "the events tab"));
+        // The map flies to the new event first; the plate's action waits out its delay after that.
+        script.Step(500);
+        var onPlate = false;
+        var plateFound = false;
+        string? primary = null;
+        script.At(() =>
+        {
+            plateFound = JoinButton() is not null;
+            onPlate = PointerOn(JoinButton()?.GetComponent<Button>());
+            primary = System.activeTarget?.primaryAction?.model?.name;
+        });
+        script.Shot("guidance-event-plate.png");
+
+        script.Capture(window);
+        taps.AssertNothingMissing();
+        Assert.Equal("join_event", activeOnMain);
+        Assert.True(onTab, "the pointer is not on the events tab");
+        Assert.True(plateFound, "no event plate's join button on the world map");
+        Assert.Equal("tap_event_plate", primary);
+        Assert.True(onPlate, "the pointer is not on the event plate's button");
+    }
+
     private sealed class Token : IMessageObserver;
 }

@@ -15,6 +15,8 @@ public sealed class ActiveEventsDynamicNumber : GameDynamicNumber
         Observe(NumberMessages.EVENT_STARTED, Evaluate);
         Observe(NumberMessages.WORLD_MAP_LOADED, Evaluate);
         Observe(SystemLoader.MESSAGE_SYSTEM_LOADER_FINISHED, Evaluate);
+        // The list arrives after the login, which may answer after the loader has finished.
+        Observe(Orvia.Backend.OrviaEventBackendSystem.MESSAGE_EVENTS_LISTED, Evaluate);
     }
 
     private void Evaluate() => value = Orvia.Backend.OrviaEventBackendSystem.instance?.GetActiveEvents().Count() ?? 0;

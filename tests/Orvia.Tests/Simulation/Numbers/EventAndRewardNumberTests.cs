@@ -111,8 +111,11 @@ public class EventAndRewardNumberTests : PlayerNumberFixture
         Messenger.Dispatch(NumberMessages.CURRENT_EVENT_ENDED);
         backend.hasFatalErrors = true;
         Messenger.Dispatch(SystemLoader.MESSAGE_SYSTEM_LOADER_FINISHED);
+        // A list that answers after the loader has finished counts at once.
+        backend.hasFatalErrors = false;
+        backend.OnGetEventsHandler(true, [Listed("d", now.AddHours(-1), now.AddHours(1))]);
 
-        Assert.Equal([2.0, 1.0, 0.0], changes);
+        Assert.Equal([2.0, 1.0, 0.0, 1.0], changes);
     }
 
     public static TheoryData<string, string, SmartDictionary?, double> CountedMessages => new()

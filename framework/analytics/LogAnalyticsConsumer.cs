@@ -1,0 +1,25 @@
+using System.Globalization;
+using System.Text;
+using Engine.Diagnostics;
+
+namespace Vantor.Analytics;
+
+/// <summary>
+/// The analytics stand-in on a desktop without an analytics service: every custom event becomes one line of
+/// the game's log, its properties sorted by name so two lines of one event compare at a glance.
+/// </summary>
+public class LogAnalyticsConsumer : BaseBehaviour, ICustomEventConsumer
+{
+    // Leaving the service is the base's work when the component goes.
+    protected override void OnStart() => AnalyticsService.RegisterCustomEventConsumer(this);
+
+    public void LogCustomEvent(string eventName, Dictionary<string, object?> eventProperties) => Log.Info(Format(eventName, eventProperties));
+
+    public static string Format(string eventName, Dictionary<string, object?> eventProperties)
+    {
+        var line = new StringBuilder("[LogAnalyticsConsumer] ").Append(eventName);
+        foreach (var (name, value) in eventProperties.OrderBy(p => p.Key, StringComparer.Ordinal))
+            line.Append(' ').Append(name).Append('=').Append(Convert.ToString(value, CultureInfo.InvariantCulture));
+        return line.ToString();
+    }
+}
