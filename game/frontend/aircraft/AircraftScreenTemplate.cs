@@ -29,6 +29,7 @@ public static class AircraftScreenTemplate
         templates.Register(UITemplatePath.Of(UIConstants.popup_aircraft_upgrade_preview), AircraftPopupTemplates.BuildUpgradePreview);
         templates.Register(UITemplatePath.Of(UIConstants.popup_aircraft_unlocked), AircraftPopupTemplates.BuildUnlocked);
         AircraftCollectionTemplates.Register(templates);
+        AircraftSlideUpTemplate.Register(templates);
     }
 
     public static SceneObject Build()
