@@ -35,7 +35,9 @@ public static class AircraftSlideUpTemplate
         // A tap above the panel closes it, as the back key does.
         TapOutsideCloses(root, () => view.OnCustomBackAction());
 
-        var panel = PlaceFromBottom("Sliding Content", root, 0f, 0f, 540f, PanelHeight);
+        // The slide moves the panel's pivot about its parent's; a flat holder on the bottom edge makes that edge the rest line.
+        var edge = PlaceFromBottom("Bottom Edge", root, 0f, 0f, 540f, 0f);
+        var panel = PlaceFromBottom("Sliding Content", edge, 0f, 0f, 540f, PanelHeight);
         view.slidingContent = panel.RequireRectTransform();
         Panel(Stretch("Shadow", panel, 0f, 0f, -6f, 0f), P.CardShadow, 30f);
         Panel(Stretch("Card", panel), P.Card with { A = 1f }, 30f).RaycastTarget = true;
