@@ -182,3 +182,50 @@ public sealed class AircraftSlideUpTests : IDisposable, IMessageObserver
         Assert.Equal("", view.aircraftNameLabel!.Text);
     }
 }
+
+/// <summary>The reveal of a bought aircraft deals out the crew its rank brings, as rank-up staff cards.</summary>
+public sealed class AircraftUnlockedCrewTests : IDisposable
+{
+    private readonly PlayingGame game = new();
+    private readonly UIRecorder ui;
+
+    public AircraftUnlockedCrewTests()
+    {
+        AircraftScreenTemplate.Register(game.Game.Host.Runtime.Templates);
+        ui = new UIRecorder(game.Game.Host);
+    }
+
+    public void Dispose()
+    {
+        ui.Dispose();
+        game.Dispose();
+    }
+
+    [Theory]
+    // aircraft, whether its crew is hired already → the crew cards dealt
+    [InlineData("commuter", false, new[] { "crew_flight_attendant" })]
+    [InlineData("commuter", true, new[] { "crew_flight_attendant" })] // owned crew are shown all the same
+    [InlineData("islander", false, new string[0])]                    // nothing comes with its first rank
+    public void The_reveal_deals_the_crew_of_the_aircrafts_rank(string id, bool hired, string[] crew)
+    {
+        var model = game.Airport.model!.aircraftModels!.First(a => a.id == id);
+        if (id != "islander")
+        {
+            model.ranks[0].conditions = ConditionGroup.ConstructEmptyConditionGroup(true);
+            GameState.current.AddCurrency(AirportCurrency.cash, model.ranks[0].cost!.currencyAmount);
+            Assert.True(game.Airport.OpenAircraft(model));
+        }
+        if (hired) game.Airport.staffRanks["crew_flight_attendant"] = 0;
+        var controller = UISystem.instance!.Spawn(UIConstants.popup_aircraft_unlocked, new SmartDictionary
+        {
+            [AircraftAcquirer.ARG_AIRCRAFT_CONTROLLER] = game.Airport.aircrafts.GetGeneratorController(model.id),
+        });
+        Assert.True(game.Game.Host.RunUntil(() => controller.entity is AircraftUnlockedPopup { revealed: true }, 120), "the aircraft was never revealed");
+        game.Game.Host.RunFrames(60);
+
+        var popup = (AircraftUnlockedPopup)controller.entity!;
+        var cards = popup.newCrewGrid!.Select(c => c.GetComponent<RankUpNewStaffView>()).ToList();
+        Assert.Equal(crew, cards.Select(c => c!.workerModel?.id?.originalString));
+        Assert.All(cards, c => Assert.True(c!.SceneObject.ActiveSelf, "a crew card was never dealt"));
+    }
+}

@@ -127,12 +127,31 @@ public sealed class HangarWindowTests
         script.Step(40);
         script.Shot("hangar-6-slideup-buyable.png");
         script.At(() => Expect(SlideUp is { presentation: Presentation.regularBuyable, acquireButton.Interactable: false }, "the commuter, its price not in the wallet, is not offered with a resting button"));
-        Escape(40);
+        // With its price in the wallet the button wakes; buying reveals it with its crew, then its collection.
+        script.At(() => GameState.current.AddCurrency(AirportCurrency.cash, 10000));
+        script.Step(5);
+        script.Tap(() => targets.Centre(SlideUp?.acquireButton?.SceneObject, "the slide-up's buy button"));
+        script.Step(120);
+        script.Shot("hangar-7-unlocked-crew.png");
+        script.At(() =>
+        {
+            Expect(GameState.current.currentAirport?.aircrafts.GetGeneratorController("commuter") is not null, "the slide-up's buy button did not buy the commuter");
+            Expect(Find<AircraftUnlockedPopup>()?.newCrewGrid?.GetComponentsInChildren<RankUpNewStaffView>().Count() == 1, "the commuter's reveal dealt no crew card");
+        });
+        script.Tap(() => targets.Centre(Find<AircraftUnlockedPopup>()?.continueButton, "the unlocked popup's continue button"));
+        script.Step(80);
+        script.At(() => Expect(Spawned(UIConstants.popup_aircraft_collection), "closing the reveal opened no collection"));
+        Escape(60);
+        script.At(() =>
+        {
+            Expect(!Spawned(UIConstants.popup_aircraft_collection), "Escape did not close the collection");
+            Expect(Card("commuter", 0, false)?.isOwned == true, "the commuter's card did not turn owned");
+        });
 
         // An owned card opens its details; Escape closes them.
         script.Tap(() => targets.Centre(Card(Islander, 0, false)?.SceneObject, "the owned Island Hopper's card"));
         script.Step(40);
-        script.Shot("hangar-7-details.png");
+        script.Shot("hangar-8-details.png");
         script.At(() => Expect(Find<AircraftPopup>() is { isPreview: false }, "the owned card opened no details"));
         Escape(40);
         script.At(() => Expect(!Spawned(UIConstants.popup_aircraft_popup), "Escape did not close the details"));
@@ -140,14 +159,14 @@ public sealed class HangarWindowTests
         // Back on the routes, the route opens the collection; Escape closes it.
         script.Tap(() => targets.Centre(ButtonNamed(AircraftScreenTemplate.RoutesTabName)?.SceneObject, "the Routes tab"));
         script.Step(20);
-        script.Shot("hangar-8-routes.png");
+        script.Shot("hangar-9-routes.png");
         // Its stars left unbanked, a tap on the route opens the collection rather than claiming them.
         script.At(() => GameState.current.currentAirport!.aircrafts.GetGeneratorController(Islander)!.cachedCurrency = 0);
         script.Tap(() => targets.Centre(Find<AircraftScreen>()?.entries.FirstOrDefault(e => e.IsAlive && e.aircraftID == Islander)?.routeNameLabel?.SceneObject, "the Island Hopper's route"));
         script.Step(60);
         script.At(() => Expect(Spawned(UIConstants.popup_aircraft_collection), "the route opened no collection"));
         Escape(60);
-        script.Shot("hangar-9-escaped.png");
+        script.Shot("hangar-10-escaped.png");
         script.At(() => Expect(!Spawned(UIConstants.popup_aircraft_collection) && Find<AircraftScreen>() is not null, "Escape did not close the collection back to the routes"));
 
         Exception? broken = null;
