@@ -26,5 +26,7 @@ if (args.Length > 0 && args[0] == Orvia.Benchmarks.CatchUpMeasurement.Mode) retu
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Rewards.RewardsMeasurement.Mode) return Orvia.Benchmarks.Rewards.RewardsMeasurement.Run(args);
 // The cash and customer predictions of five time-warp tiles at an airport of 40 facilities: ... -- warps [runs]
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Shop.WarpPredictionMeasurement.Mode) return Orvia.Benchmarks.Shop.WarpPredictionMeasurement.Run(args);
+// The hangar of 300 cards: the time every card and the owned count take to refresh after one purchase: ... -- hangar [rounds]
+if (args.Length > 0 && args[0] == Orvia.Benchmarks.Hangar.HangarMeasurement.Mode) return Orvia.Benchmarks.Hangar.HangarMeasurement.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -20,9 +20,6 @@ public class OrviaStatSystem : StatSystem, IMessageObserver
 
     private Wallet<HashedString>? observedWallet;
 
-    /// <summary>Where the per-event-airport variant count comes from; the hangar collection when it exists.</summary>
-    public Func<int> eventAirportVariantCount = () => 0;
-
     public override void InitializeSystem()
     {
         base.InitializeSystem();
@@ -184,7 +181,8 @@ public class OrviaStatSystem : StatSystem, IMessageObserver
         if (airport?.id is not { } id) return;
         if (id != GameState.DefaultAirportID)
         {
-            GetEventStatistics(id).AirportVariationsPossible = eventAirportVariantCount();
+            // As many as the airport's hangar lists.
+            GetEventStatistics(id).AirportVariationsPossible = Orvia.Frontend.HangarCollectionView.GetAircraftToShow().Count();
             return;
         }
         foreach (var model in airport.model?.aircraftModels ?? [])

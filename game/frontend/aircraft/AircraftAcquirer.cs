@@ -225,6 +225,17 @@ public class AircraftAcquirer
         if (ServiceProvider.DefaultProvider.TryGetService<Vantor.UI.IUISoundPlayer>(out var sounds)) sounds!.PlaySound(cue);
     }
 
+    /// <summary>
+    /// Whether the game's wallet covers a rank's price. A bare airport currency name ("cash") is read under the
+    /// current airport's key ("cash@1_regional"), where the airport keeps it; the global wallet has no such entry.
+    /// </summary>
+    public static bool CanAfford(SingleCurrencyCost? cost)
+    {
+        if (cost?.currencyID is not { } currency) return false;
+        var key = AirportCurrencyKeys.CastAirportToGlobalCurrencyIfApplicable(currency.originalString);
+        return !string.IsNullOrEmpty(key) && GameState.current.wallet[key] >= cost.currencyAmount;
+    }
+
     /// <summary>The "buy more" question for the currency of the aircraft's first rank.</summary>
     public static void OfferMoreCurrency(AircraftModel aircraftModel)
     {

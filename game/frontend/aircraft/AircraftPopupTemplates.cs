@@ -83,32 +83,43 @@ public static class AircraftPopupTemplates
         return perCycle;
     }
 
+    private const float CrewCardHeight = 100f;
+
     public static SceneObject BuildUnlocked()
     {
         var root = EntityRoot(UIConstants.popup_aircraft_unlocked, out AircraftUnlockedPopup view);
 
-        var stage = Place("Stage", root, 0f, 110f, 510f, 730f);
+        var stage = Place("Stage", root, 0f, 96f, 510f, 770f);
         VerticalGradient(stage, Stage, Color.FromBytes(40, 90, 170)).CornerRadius = 32f;
         // A glow of light rings behind the aircraft.
         for (var i = 0; i < 4; i++)
         {
-            var d = 340f - (i * 60f);
-            Circle(stage, $"Glow {i + 1}", 0f, 226f - (d / 2f), d, Color.FromBytes(255, 220, 120, (byte)(18 + (i * 12))));
+            var d = 300f - (i * 54f);
+            Circle(stage, $"Glow {i + 1}", 0f, 198f - (d / 2f), d, Color.FromBytes(255, 220, 120, (byte)(18 + (i * 12))));
         }
         Text(Place("Title", stage, 0f, 24f, 460f, 50f), OwnedFacilityView.Localize("aircraft_unlocked/title"), GameFonts.Title, 34f, P.PipOn);
         Text(Place("Subtitle", stage, 0f, 74f, 460f, 30f), OwnedFacilityView.Localize("aircraft_unlocked/subtitle"), GameFonts.Body, 18f, Color.FromBytes(210, 225, 255));
-        view.aircraftIcon = Place("Aircraft Picture", stage, 0f, 116f, 220f, 220f);
+        view.aircraftIcon = Place("Aircraft Picture", stage, 0f, 110f, 180f, 180f);
 
-        var cardSlot = Place("Route Card", stage, 0f, 350f, AircraftViewTemplate.Width, AircraftViewTemplate.OwnedHeight);
+        var cardSlot = Place("Route Card", stage, 0f, 300f, AircraftViewTemplate.Width, AircraftViewTemplate.OwnedHeight);
         view.aircraftView = AircraftViewTemplate.BuildOwned(cardSlot);
         var cardRect = view.aircraftView.SceneObject.RequireRectTransform();
         cardRect.AnchorMin = cardRect.AnchorMax = cardRect.Pivot = new Vector2(0.5f, 0.5f);
         cardRect.AnchoredPosition = Vector2.Zero;
 
-        view.newCrewGrid = Place("New Crew", stage, 0f, 556f, 460f, 70f);
-        view.newStaffTemplate = (parent, worker) => CrewChip(parent, worker, parent.ToList().Count * 150f);
+        // The crew the aircraft's rank brings, as the staff cards a rank-up deals out.
+        view.newCrewGrid = Place("New Crew", stage, 0f, 562f, 460f, CrewCardHeight);
+        view.newStaffTemplate = (parent, staffID, index, count) =>
+        {
+            var s = CrewCardHeight / StaffCardTemplate.Height;
+            var card = Place($"Crew Card {index + 1}", parent, RankUpPopup.JobCardX(index, count, StaffCardTemplate.Width * s + 12f), 0f, StaffCardTemplate.Width * s, CrewCardHeight);
+            var staff = StaffCardTemplate.Fill<RankUpNewStaffView>(card, s);
+            staff.obfuscationBehaviour = StaffCardView.ObfuscationBehaviour.dontObfuscate;
+            staff.newContentBehaviour = StaffCardView.NewContentBehaviour.hidden;
+            return staff;
+        };
 
-        var go = Place("Continue Button", stage, 0f, 640f, 280f, 68f);
+        var go = Place("Continue Button", stage, 0f, 682f, 280f, 68f);
         view.continueButton = go;
         RaisedButton(go, P.Buy, P.BuyShine, 24f).OnClick.AddListener(view._Despawn);
         Text(Stretch("Continue Label", go), OwnedFacilityView.Localize("aircraft_unlocked/continue"), GameFonts.Title, 26f, Color.White);

@@ -34,6 +34,8 @@ public class AircraftScreen : UIEntityView, IMessageObserver
     public Label? customerOutputLabel, starOutputLabel, customerCapacityAmount;
     public List<SceneObject> hasStarOutputRoots = [];
     public SceneObject? customerCapacityRoot;
+    public TabController? tabController;
+    public HangarCollectionView? hangar;
 
     public List<AircraftView> entries { get; } = [];
     public List<AircraftView> unownedEntries { get; } = [];
@@ -207,6 +209,10 @@ public class AircraftScreen : UIEntityView, IMessageObserver
         }
         ui.Spawn(record, args);
     }
+
+    /// <summary>A tab button: asks for the tab by id; the tab bar switches to it and the hangar builds on its first request.</summary>
+    public void ShowTab(string tabID) =>
+        Messenger.Dispatch(TabCategory.ReceiveMessage(tabID), new SmartDictionary { [TabCategory.PARAM_TAB_SEND_CATEGORY] = tabID });
 
     public void SnapToUnowned()
     {

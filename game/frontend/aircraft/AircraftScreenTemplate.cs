@@ -21,6 +21,9 @@ namespace Orvia.Frontend;
 public static class AircraftScreenTemplate
 {
     public const float HeaderHeight = 168f;
+    public const float TabBarHeight = 58f;
+    public const string RoutesTabName = "Routes Tab", HangarTabName = "Hangar Tab";
+    public const string RoutesTabID = "routes";
     private const float TopPadding = 18f;
 
     public static void Register(TemplateRegistry templates)
@@ -29,6 +32,7 @@ public static class AircraftScreenTemplate
         templates.Register(UITemplatePath.Of(UIConstants.popup_aircraft_upgrade_preview), AircraftPopupTemplates.BuildUpgradePreview);
         templates.Register(UITemplatePath.Of(UIConstants.popup_aircraft_unlocked), AircraftPopupTemplates.BuildUnlocked);
         AircraftCollectionTemplates.Register(templates);
+        AircraftSlideUpTemplate.Register(templates);
     }
 
     public static SceneObject Build()
@@ -38,8 +42,10 @@ public static class AircraftScreenTemplate
         // The screen takes every tap and drag, so nothing below it reacts.
         root.AddComponent<Image>().Color = Color.Clear;
         var safe = Stretch("Safe Area", root).With<SafeAreaRect>();
-        BuildList(safe, screen);
+        var list = BuildList(safe, screen);
+        screen.hangar = HangarTemplate.Build(safe, HeaderHeight + TabBarHeight, MainScreenTemplate.BottomBarHeight, out var hangarContent);
         BuildHeader(safe, screen);
+        BuildTabs(safe, screen, list, hangarContent);
         return root;
     }
 
@@ -81,9 +87,42 @@ public static class AircraftScreenTemplate
         return (root, amount);
     }
 
-    private static void BuildList(SceneObject parent, AircraftScreen screen)
+    /// <summary>
+    /// Two tabs under the header: the routes and the hangar. A tab's button asks for its tab by message, which
+    /// the bar answers by switching, and the hangar by building its cards the first time.
+    /// </summary>
+    private static void BuildTabs(SceneObject parent, AircraftScreen screen, SceneObject routes, SceneObject hangar)
     {
-        var (scroll, content) = CardList("Route List", parent, HeaderHeight, MainScreenTemplate.BottomBarHeight, TopPadding);
+        var bar = Place("Tab Bar", parent, 0f, HeaderHeight, 540f, TabBarHeight);
+        Panel(bar, Color.FromBytes(14, 28, 60, 235), 0f);
+        var controller = bar.AddComponent<TabController>();
+        controller.initialTab = RoutesTabID;
+        controller.categories.Add(Tab(bar, RoutesTabName, RoutesTabID, -132f, "aircraft_screen/tab_routes", routes, screen));
+        controller.categories.Add(Tab(bar, HangarTabName, HangarCollectionView.TAB_ID, 132f, "aircraft_screen/tab_hangar", hangar, screen));
+        screen.tabController = controller;
+    }
+
+    private static TabCategory Tab(SceneObject bar, string name, string id, float x, string key, SceneObject content, AircraftScreen screen)
+    {
+        var tab = Place(name, bar, x, 8f, 250f, 44f);
+        var idle = Stretch("Idle", tab);
+        Panel(idle, Color.FromBytes(50, 80, 140), 22f);
+        var active = Stretch("Active", tab);
+        Panel(active, P.PipOn, 22f);
+        Text(Stretch("Label", tab), OwnedFacilityView.Localize(key), GameFonts.Title, 20f, Color.White);
+        var face = tab.AddComponent<Image>();
+        face.Color = Color.Clear;
+        tab.AddComponent<Button>().OnClick.AddListener(() => screen.ShowTab(id));
+        var category = tab.AddComponent<TabCategory>();
+        category.id = id;
+        category.activeObjects = [active, content];
+        category.inactiveObjects = [idle];
+        return category;
+    }
+
+    private static SceneObject BuildList(SceneObject parent, AircraftScreen screen)
+    {
+        var (scroll, content) = CardList("Route List", parent, HeaderHeight + TabBarHeight, MainScreenTemplate.BottomBarHeight, TopPadding);
         screen.scrollRect = scroll;
         screen.contentTopPadding = TopPadding;
 
@@ -93,6 +132,7 @@ public static class AircraftScreenTemplate
         screen.unownedHeader = SectionHeader(content, OwnedFacilityView.Localize("aircraft_screen/unowned"));
         screen.ownedAircraftTemplate = AircraftViewTemplate.BuildOwned;
         screen.unownedAircraftTemplate = AircraftViewTemplate.BuildUnowned;
+        return scroll.SceneObject;
     }
 
     private static SceneObject SectionHeader(SceneObject content, string text)

@@ -16,7 +16,8 @@ public class AircraftUnlockedPopup : UIEntityView
 
     public AircraftView? aircraftView;
     public SceneObject? aircraftIcon, newCrewGrid, continueButton;
-    public Func<SceneObject, WorkerModel, SceneObject>? newStaffTemplate;
+    /// <summary>Makes one new-staff card in the grid: (grid, staff id, index, count of cards).</summary>
+    public Func<SceneObject, HashedString, int, int, RankUpNewStaffView>? newStaffTemplate;
 
     public AircraftController? aircraftController { get; private set; }
     public CrewUnlockModel? crewUnlockModel { get; private set; }
@@ -37,10 +38,13 @@ public class AircraftUnlockedPopup : UIEntityView
         crewUnlockModel = airport?.model?.crewUnlockModel?.FirstOrDefault(row => row.aircraft == model.id);
         if (crewUnlockModel?.unlockIDAtRank.TryGetValue(aircraftController.rank, out var staffIDs) == true && newCrewGrid is not null && newStaffTemplate is not null)
         {
-            foreach (var staffID in staffIDs)
+            // Every listed member, owned already or not; an id the airport has no staff of would be a blank card.
+            var known = staffIDs.Where(id => airport?.model?.workerModels?.ContainsKey(id) == true).ToList();
+            for (var i = 0; i < known.Count; i++)
             {
-                if (airport!.model?.workerModels?.TryGetValue(staffID, out var worker) != true) continue;
-                newStaffTemplate(newCrewGrid, worker!).SetActive(false);
+                var card = newStaffTemplate(newCrewGrid, known[i], i, known.Count);
+                card.Initialize(known[i]);
+                card.SceneObject.SetActive(false);
                 crewCount++;
             }
         }

@@ -102,7 +102,7 @@ public class AircraftUpgradePreviewPopup : SimplePopup
     private void RefreshAffordability()
     {
         if (nextRankModel?.cost is not { } cost || buyButton is null) return;
-        var affordable = cost.CanAfford(GameState.current.wallet);
+        var affordable = AircraftAcquirer.CanAfford(cost);
         if (shownAffordable == affordable) return;
         shownAffordable = affordable;
         costView?.Initialize(cost);

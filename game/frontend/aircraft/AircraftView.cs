@@ -203,7 +203,8 @@ public partial class AircraftView : BaseBehaviour, IMessageObserver
         var next = c.rawRank + 1 < m.ranks.Count ? m.ranks[c.rawRank + 1] : null;
         maxRankRoot?.SetActive(next is null);
         upgradeButton?.SceneObject.SetActive(next is not null && isUpgradable);
-        lockedRankRoot?.SetActive(next is not null && !isUpgradable);
+        // A non-linear aircraft's ranks come from the shop, so there is no requirement to show on the plate.
+        lockedRankRoot?.SetActive(next is not null && !isUpgradable && m.isLinear);
         if (next is null) return;
         if (isUpgradable && next.cost is not null)
         {

@@ -214,6 +214,20 @@ public class AircraftRoutesTests : AirportFixture
         Assert.Equal((0d, 0d), (aircraft.boostDurationRemaining, aircraft.boostCooldownRemaining));
     }
 
+    [Theory]
+    [InlineData(true, true)]   // a linear aircraft whose next rank is gated: the plate says what it waits for
+    [InlineData(false, false)] // a non-linear one's ranks come from the shop: no empty padlock plate
+    public void The_locked_rank_plate_shows_only_for_a_linear_aircraft_waiting_on_its_next_rank(bool linear, bool plate)
+    {
+        islander.isLinear = linear;
+        islander.ranks[1].conditions = ConditionGroup.ConstructEmptyConditionGroup(false);
+        var view = AircraftViewTemplate.BuildOwned(UIObject.Create("List"));
+
+        view.Initialize(Own(), null);
+
+        Assert.Equal(plate, view.lockedRankRoot!.ActiveSelf);
+    }
+
     [Fact]
     public void An_unboostable_aircraft_never_shows_the_boost_button()
     {

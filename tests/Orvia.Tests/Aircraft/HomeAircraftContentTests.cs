@@ -29,6 +29,15 @@ public class HomeAircraftContentTests
     }
 
     [Fact]
+    public void Every_purchasable_a_variant_names_exists()
+    {
+        var purchasables = JArray.Parse(RepositoryContent.ReadText("StaticData/Purchasables.json")).Select(p => (string?)p["id"]).ToHashSet();
+
+        Assert.All(Variants(), v => Assert.All(v.variant["purchasableIDs"]?.Values<string>() ?? [],
+            id => Assert.True(purchasables.Contains(id), $"{v.aircraft} names the purchasable {id}, which does not exist")));
+    }
+
+    [Fact]
     public void The_unique_aircraft_is_non_linear_and_each_of_its_purchasables_is_sold_in_the_aircraft_category()
     {
         var unique = Aircraft.Cast<JObject>().Single(a => a["tags"]!.Values<string>().Contains("Unique"));

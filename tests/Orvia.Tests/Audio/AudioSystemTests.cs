@@ -60,7 +60,7 @@ public sealed class AudioSystemTests : IDisposable
         AirportAircraftPoolableObject.SOUND_INCOMING, AirportAircraftPoolableObject.SOUND_LANDING,
         AirportSwitcher.SOUND_SWITCH_STARTED, AirportSwitcher.SOUND_SWITCH_FINISHED,
         StaffDetailsView.SOUND_TOOLTIP_OPEN, StaffDetailsView.SOUND_TOOLTIP_CLOSE,
-        AircraftAcquirer.SOUND_POPUP, AircraftAcquirer.SOUND_EVENT,
+        AircraftAcquirer.SOUND_POPUP, AircraftAcquirer.SOUND_EVENT, AircraftSlideUpOverlay.SOUND_CLOSE,
         AircraftSounds.Jet, AircraftSounds.NewJet, AircraftSounds.Propeller, AircraftSounds.NewPropeller,
         AircraftSounds.OwnedEntryTap, AircraftSounds.UnownedEntryTap, AircraftSounds.EventEntryTap,
         WorldMapScreen.SOUND_FLIGHT, WorldMapScreen.SOUND_ARRIVAL,

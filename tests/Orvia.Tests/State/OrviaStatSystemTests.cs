@@ -113,4 +113,30 @@ public sealed class OrviaStatSystemTests : IDisposable
         Assert.Equal(4, Lifetime(StatConstants.aircraftOwnedPerAirportLastTime_ + airport.id));
         Assert.Equal(4, Lifetime(StatConstants.aircraftOwnedPerAirportHighScore_ + airport.id));
     }
+
+    [Fact]
+    public void An_event_airport_offers_as_many_variants_as_its_hangar_lists()
+    {
+        static AircraftVariantModel Variant(int rank, bool premium) => new() { rank = rank, isPremium = premium, primaryOutput = premium ? 9 : 6, cycleDuration = 20, portraitID = $"v{rank}{premium}" };
+        AircraftModel Aircraft(string id, Visibility visibility) => new()
+        {
+            id = id,
+            visibility = visibility,
+            ranks = [.. Enumerable.Range(0, 2).Select(r => new AircraftRankModel { normalVariant = Variant(r, false), premiumVariant = Variant(r, true) })],
+        };
+        var model = new AirportModel
+        {
+            id = "lte_stats",
+            facilities = [],
+            aircraftModels = [Aircraft("shown", Visibility.visible), Aircraft("owned_only", Visibility.ownedOnly), Aircraft("hidden", Visibility.hideEverywhere)],
+        };
+        var airport = new AirportController(model);
+        GameState.current.currentAirport = airport;
+        CurrentAirport.instance = airport;
+
+        Stats.CalculateEventStatistics();
+
+        // Two ranks of the one listed route, each with its notable premium twin.
+        Assert.Equal(4, GameState.current.EventStatistics["lte_stats"].AirportVariationsPossible);
+    }
 }
