@@ -92,6 +92,30 @@ public class InstantiateTests : EngineFixture
     }
 
     [Fact]
+    public void Copied_buttons_keep_the_original_listeners_and_get_their_own_event()
+    {
+        var template = new SceneObject("Card");
+        var button = template.AddComponent<Engine.UI.Widgets.Button>();
+        var toggle = template.AddComponent<Engine.UI.Widgets.Toggle>();
+        var calls = new List<string>();
+        button.OnClick.AddListener(() => calls.Add("template"));
+        toggle.OnValueChanged.AddListener(_ => calls.Add("template toggle"));
+
+        var first = SceneObject.Instantiate(template).GetComponent<Engine.UI.Widgets.Button>()!;
+        var second = SceneObject.Instantiate(template).GetComponent<Engine.UI.Widgets.Button>()!;
+        first.OnClick.AddListener(() => calls.Add("first"));
+        second.OnClick.AddListener(() => calls.Add("second"));
+
+        second.OnClick.Invoke();
+        Assert.Equal(["template", "second"], calls);
+        calls.Clear();
+        button.OnClick.Invoke();
+        Assert.Equal(["template"], calls);
+        Assert.NotSame(toggle.OnValueChanged, first.SceneObject.GetComponent<Engine.UI.Widgets.Toggle>()!.OnValueChanged);
+        Assert.Equal(1, first.SceneObject.GetComponent<Engine.UI.Widgets.Toggle>()!.OnValueChanged.ListenerCount);
+    }
+
+    [Fact]
     public void Instantiating_a_component_returns_the_copy_of_that_component()
     {
         var (_, _, child, _) = BuildOriginal();

@@ -5,8 +5,10 @@ namespace Engine.UI.Widgets;
 /// <summary>
 /// An event of a widget with listeners added from code or by templates. Listeners run in the order
 /// added; one that throws is logged and the rest still run; listeners added or removed while it is
-/// being raised take effect from the next time.
+/// being raised take effect from the next time. A copied widget gets its own event holding the
+/// listeners the original had when copied, so a listener added to one copy never fires on another.
 /// </summary>
+[Serializable]
 public sealed class UIEvent
 {
     private readonly List<Action> listeners = [];
@@ -43,6 +45,7 @@ public sealed class UIEvent
 }
 
 /// <summary>A widget event carrying a value (a toggle's state, a slider's value, a scroll position).</summary>
+[Serializable]
 public sealed class UIEvent<T>
 {
     private readonly List<Action<T>> listeners = [];
