@@ -137,7 +137,7 @@ public sealed class ShopWindowTests
 
         AssertNothingMissing();
         var errors = string.Join(" | ", log.Sink.Lines.Where(l => l.Level >= Engine.Diagnostics.LogLevel.Error).Select(l => l.Message).Take(12));
-        Assert.True(shownSections.SequenceEqual(["Bundles", "Gachapon", "Staff", "Diamonds", "Upgrade", "Cash", "Timewarps", "Aircrafts"]),
+        Assert.True(shownSections.SequenceEqual(["Bundles", "Gachapon", "Staff", "Diamonds", "Upgrade", "Cash", "Aircrafts", "Speed"]),
             $"the shop's sections were [{string.Join(", ", shownSections)}]; {errors}");
         // The catalogue's two bundles and the chest offer the home airport gives.
         Assert.Equal(3, bundlePages);
