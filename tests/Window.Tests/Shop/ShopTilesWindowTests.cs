@@ -112,7 +112,7 @@ public sealed class ShopTilesWindowTests
         {
             tabBadgeAfter = TabBadge()?.indicatorRoot is { ActiveInHierarchy: true };
             ribbonAfter = TileBadge(false)?.indicatorRoot is { ActiveInHierarchy: true };
-            cooldownShown = Tile(ShopItemView.FREE_GACHA_ID)?.updatingComponents.OfType<ShopItemCooldownTimer>().FirstOrDefault()?.root is { ActiveInHierarchy: true };
+            cooldownShown = Tile(ShopItemView.FREE_GACHA_ID)?.updatingComponents.OfType<ShopItemCooldown>().FirstOrDefault() is { SceneObject.ActiveInHierarchy: true, canvasGroup.Alpha: > 0f };
         });
 
         // The one-hour warp is held twice: it is free, and it shows what it would pay now.
