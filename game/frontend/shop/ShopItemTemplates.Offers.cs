@@ -19,9 +19,9 @@ public static partial class ShopItemTemplates
     public const string KEY_DEAL_ARROW = "shop/item/aircraft_deal/output";
 
     /// <summary>Item properties the tiles read besides their texts and colours.</summary>
-    public const string ARG_LEFT_IMAGE_BUNDLE = "leftImageBundle";
-    public const string ARG_LEFT_IMAGE_SPRITE = "leftImageSprite";
-    public const string ARG_LEFT_IMAGE_ATLAS = "leftImageAtlas";
+    public const string ARG_IMAGE_BUNDLE = "imageBundle";
+    public const string ARG_IMAGE_SPRITE = "imageSprite";
+    public const string ARG_IMAGE_ATLAS = "imageAtlas";
     public const string ARG_ICON = "icon";
     public const string ARG_DESCRIPTION_AUTO_SIZE = "descriptionAutoSize";
     public const string ARG_PREVIEW_ATLAS = "previewAtlas";
@@ -33,11 +33,20 @@ public static partial class ShopItemTemplates
     /// route, whether the airport flies it already, the crew it brings and (for a flown aircraft) its output before
     /// and after the deal. The missed-event card names the missed ranks and shows the event airport's preview.
     /// </summary>
-    private static List<ShopItemComponent> DecorateBundle(ShopItemView view, SceneObject root, SceneObject face, SceneObject art, ShopItemTexts texts,
-        float s, float width, float textX, bool missedEvent)
+    private static List<ShopItemComponent> DecorateBundle(ShopItemView view, SceneObject root, SceneObject face, SceneObject art, ShopItemPicture artView,
+        ShopItemTexts texts, float s, float width, float textX, bool missedEvent)
     {
         var components = new List<ShopItemComponent>();
         var artX = -width / 2f + 100f * s;
+
+        // A tile that sells an aircraft shows the plane of the variant it sells in place of the general picture.
+        var painted = Place("Painted", art, 0f, 0f, 160f * s, 160f * s);
+        artView.holder = painted;
+        var plane = Place("Variant", art, 0f, 20f * s, 160f * s, 120f * s);
+        var variant = art.AddComponent<ShopItemAircraftImage>();
+        variant.holder = plane;
+        variant.replacedElements = [painted];
+        components.Add(variant);
 
         // The offer's own picture covers the painted one once it has loaded.
         var picture = Stretch("Offer Picture", art);
@@ -52,9 +61,9 @@ public static partial class ShopItemTemplates
         image.fadeInTime = 0.25f;
         if (image is ShopItemBundleImage offerImage)
         {
-            offerImage.bundlePropertyKey = ARG_LEFT_IMAGE_BUNDLE;
-            offerImage.spritePropertyKey = ARG_LEFT_IMAGE_SPRITE;
-            offerImage.atlasPropertyKey = ARG_LEFT_IMAGE_ATLAS;
+            offerImage.bundlePropertyKey = ARG_IMAGE_BUNDLE;
+            offerImage.spritePropertyKey = ARG_IMAGE_SPRITE;
+            offerImage.atlasPropertyKey = ARG_IMAGE_ATLAS;
         }
         else
         {
@@ -69,13 +78,15 @@ public static partial class ShopItemTemplates
         components.Add(hsv);
 
         // The route caption over the picture; the missed-event card adds the ranks the player missed.
-        var caption = Text(Place("Route", face, artX, 18f * s, 180f * s, 22f * s), "", GameFonts.Body, 13f * s, Color.White, bold: true);
+        var caption = Text(Place("Route Caption", face, artX, 18f * s, 180f * s, 22f * s), "", GameFonts.Body, 13f * s, Color.White, bold: true);
         caption.AutoSize = true;
         caption.MinFontSize = 8f * s;
         caption.MaxFontSize = 13f * s;
         var name = missedEvent ? face.AddComponent<ShopItemMissedAircraftName>() : face.AddComponent<ShopItemAircraftName>();
         name.routeNameLabel = caption;
         if (missedEvent) name.localizationKey = KEY_MISSED_RANKS;
+        // A deal is named after the variant it sells.
+        else name.shopItemNameChange = ShopItemNameChange.setToAircraftName;
         components.Add(name);
 
         // Flown already: an "upgrade" tag and the before/after strip in place of the description; else "new route".
@@ -92,7 +103,7 @@ public static partial class ShopItemTemplates
         var crewTag = Tag(face, "Crew Tag", artX + 56f * s, 184f * s, 84f * s, s, Hex("#1864AB"), Hex("#4DABF7"), null);
         var crew = face.AddComponent<ShopItemAircraftDealCrewCount>();
         crew.root = crewTag;
-        crew.label = crewTag.GetComponentInChildren<Label>();
+        crew.label = crewTag.GetComponentInChildren<Label>(true);
         components.Add(crew);
 
         if (texts.descriptionLabel is { } description)
@@ -211,17 +222,24 @@ public static partial class ShopItemTemplates
         var variant = plane.AddComponent<ShopItemAircraftImage>();
         variant.holder = plane;
         components.Add(variant);
-        var ownedTag = Tag(face, "Owned Tag", W / 2f - 40f * s, 8f * s, 64f * s, s, Hex("#2B8A3E"), Hex("#69DB7C"), KEY_ROUTE_OWNED);
-        var newTag = Tag(face, "New Route Tag", W / 2f - 40f * s, 8f * s, 64f * s, s, Hex("#E8590C"), Hex("#FFA94D"), KEY_ROUTE_NEW);
+        var ownedTag = Tag(face, "Owned Tag", W / 2f - 32f * s, 30f * s, 58f * s, s, Hex("#2B8A3E"), Hex("#69DB7C"), KEY_ROUTE_OWNED);
+        var newTag = Tag(face, "New Route Tag", W / 2f - 32f * s, 30f * s, 58f * s, s, Hex("#E8590C"), Hex("#FFA94D"), KEY_ROUTE_NEW);
         var owned = face.AddComponent<ShopItemRouteOwnedState>();
         owned.enableIfOwned = [ownedTag];
         owned.disableIfOwned = [newTag];
         components.Add(owned);
 
-        var chipRow = ShopRewardChips.Row("Variant Reward", face, 0f, 122f * s, W - 20f * s, ShopRewardChips.ChipHeight * s * 0.8f, s);
-        var chip = ShopRewardChips.Chip(chipRow, s * 0.8f);
-        var reward = chipRow.AddComponent<ShopItemRewardWidget>();
-        reward.rewardWidget = chip.GetComponent<RewardWidget>();
+        // The variant's rarity, read from the reward itself, on a pill under the picture.
+        var pill = Place("Variant Rarity", face, 0f, 126f * s, 84f * s, 22f * s);
+        Panel(pill, Color.FromBytes(10, 6, 40, 170), 11f * s);
+        var widget = pill.AddComponent<RewardWidget>();
+        widget.enableTooltip = false;
+        widget.rarityLabel = Text(Stretch("Rarity", pill, 6f * s, 6f * s), "", GameFonts.Title, 13f * s, Color.White);
+        widget.rarityLabel.AutoSize = true;
+        widget.rarityLabel.MinFontSize = 8f * s;
+        widget.rarityLabel.MaxFontSize = 13f * s;
+        var reward = pill.AddComponent<ShopItemRewardWidget>();
+        reward.rewardWidget = widget;
         reward.awardableIndex = 0;
         components.Add(reward);
         return components;

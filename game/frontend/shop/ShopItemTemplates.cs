@@ -28,6 +28,9 @@ public static partial class ShopItemTemplates
     public const string TimeWarp = "shop_item_timewarp";
     public const string Gachapon = "shop_item_gachapon";
     public const string FreeGachapon = "shop_item_free_gachapon";
+
+    /// <summary>The most small reward chips the missed-event card's row holds.</summary>
+    public const int MissedRewardChipsShown = 5;
     public const string Aircraft = "shop_item_aircraft";
 
     /// <summary>The default face colours of each grid template (bottom, top); items may tint them.</summary>
@@ -153,12 +156,30 @@ public static partial class ShopItemTemplates
 
         var contents = ShopRewardChips.Row("Contents", faceObj, textX, 128f * s, 280f * s, 70f * s, s);
         contents.GetComponent<Engine.UI.HorizontalLayoutGroup>()!.Spacing = 8f * s;
-        var list = contents.AddComponent<ShopItemRewardWidgetSpawner>();
-        list.container = contents;
-        list.spawner = new RewardWidgetSpawner { fallbackWidget = parent => ShopRewardChips.BundleChip(parent, s), needsWidgetModelForFallback = false };
-        list.maxRewards = ShopRewardChips.BundleChipsShown;
-        list.layoutGroup = contents.GetComponent<Engine.UI.HorizontalLayoutGroup>();
-        list.layoutGroupAlignments = [.. Enumerable.Repeat(Engine.UI.ChildAlignment.MiddleLeft, ShopRewardChips.BundleChipsShown + 1)];
+        var bigChips = new RewardWidgetSpawner { fallbackWidget = parent => ShopRewardChips.BundleChip(parent, s), needsWidgetModelForFallback = false };
+        ShopItemComponent list;
+        if (missedEvent)
+        {
+            // The missed rewards vary in number: up to four big chips, more as small ones in the same row.
+            var rewards = contents.AddComponent<ShopItemRewardWidgetSpawnerSwitch>();
+            rewards.container = contents;
+            rewards.entries =
+            [
+                new(1, ShopRewardChips.BundleChipsShown, bigChips),
+                new(ShopRewardChips.BundleChipsShown + 1, MissedRewardChipsShown, ShopRewardChips.Spawner(s * 0.75f)),
+            ];
+            list = rewards;
+        }
+        else
+        {
+            var rewards = contents.AddComponent<ShopItemRewardWidgetSpawner>();
+            rewards.container = contents;
+            rewards.spawner = bigChips;
+            rewards.maxRewards = ShopRewardChips.BundleChipsShown;
+            rewards.layoutGroup = contents.GetComponent<Engine.UI.HorizontalLayoutGroup>();
+            rewards.layoutGroupAlignments = [.. Enumerable.Repeat(Engine.UI.ChildAlignment.MiddleLeft, ShopRewardChips.BundleChipsShown + 1)];
+            list = rewards;
+        }
 
         var badge = Badge(root, s, W);
         var ticket = Ticket(faceObj, view, s, 200f * s, 50f * s, H - 12f * s - 72f * s, x: textX + 40f * s);
@@ -173,7 +194,7 @@ public static partial class ShopItemTemplates
 
         view.oneTimeComponents = [tint, artView, texts, list, badge];
         view.updatingComponents = [timer];
-        view.oneTimeComponents.AddRange(DecorateBundle(view, root, faceObj, art, texts, s, width, textX, missedEvent));
+        view.oneTimeComponents.AddRange(DecorateBundle(view, root, faceObj, art, artView, texts, s, width, textX, missedEvent));
         view.costView = ticket;
         root.SetActive(true);
         return root;

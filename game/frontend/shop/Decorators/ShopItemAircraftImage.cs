@@ -16,11 +16,18 @@ public class ShopItemAircraftImage : ShopItemComponent
     /// <summary>Where the variant is drawn; without one only the bundle picture is used.</summary>
     public SceneObject? holder;
 
+    /// <summary>Elements the drawn variant stands in for, such as a tile's general picture; hidden once it is drawn.</summary>
+    public List<SceneObject> replacedElements = [];
+
     public override void Initialize(ShopItemModel shopItem, ShopItemView view)
     {
         base.Initialize(shopItem, view);
         if (ShopItemAircraftItem.FirstKnown(shopItem.GetPurchasable()) is not { } details || ShopItemAircraftItem.Variant(details) is not { } variant) return;
-        if (holder is not null) AircraftIconArt.Draw(holder, details.aircraftModel, variant);
+        if (holder is not null)
+        {
+            AircraftIconArt.Draw(holder, details.aircraftModel, variant);
+            foreach (var element in replacedElements) element?.SetActive(false);
+        }
         var assetID = isPortrait ? variant.portraitID : variant.iconID;
         if (assetBundledImage is null || string.IsNullOrEmpty(variant.portraitID) || GameState.current.currentAirportID is not { } airportID) return;
         var bundleID = "airports/" + airportID.originalString;
