@@ -79,9 +79,7 @@ public static partial class ShopItemTemplates
 
         // The route caption over the picture; the missed-event card adds the ranks the player missed.
         var caption = Text(Place("Route Caption", face, artX, 18f * s, 180f * s, 22f * s), "", GameFonts.Body, 13f * s, Color.White, bold: true);
-        caption.AutoSize = true;
-        caption.MinFontSize = 8f * s;
-        caption.MaxFontSize = 13f * s;
+        AutoFit(caption, 8f * s, 13f * s);
         var name = missedEvent ? face.AddComponent<ShopItemMissedAircraftName>() : face.AddComponent<ShopItemAircraftName>();
         name.routeNameLabel = caption;
         if (missedEvent) name.localizationKey = KEY_MISSED_RANKS;
@@ -115,14 +113,8 @@ public static partial class ShopItemTemplates
         }
 
         // Banners of an offer in its last chance or one that reminded the player, over the card's top right.
-        var banner = Place("Offer Banner", root, width / 2f - 84f * s, -8f * s, 150f * s, 26f * s);
-        Panel(Stretch("Banner Shadow", banner, -1f, -1f, 3f * s, -3f * s), Color.Black.WithAlpha(0.25f), 13f * s);
-        ShopFacePainter.Face(Stretch("Banner Face", banner), 150f * s, 26f * s, 13f * s, Hex("#C92A2A"), Hex("#FA5252"));
-        var bannerText = Text(Stretch("Banner Text", banner, 6f * s, 6f * s), "", GameFonts.Title, 13f * s, Color.White);
-        bannerText.AutoSize = true;
-        bannerText.MinFontSize = 8f * s;
-        bannerText.MaxFontSize = 13f * s;
-        banner.SetActive(false);
+        var banner = Tag(root, "Offer Banner", width / 2f - 84f * s, -8f * s, 150f * s, s, Hex("#C92A2A"), Hex("#FA5252"), null);
+        var bannerText = banner.GetComponentInChildren<Label>(true)!;
         var lastChance = banner.AddComponent<ShopItemOfferLastChanceText>();
         (lastChance.root, lastChance.label) = (banner, bannerText);
         var reminder = banner.AddComponent<ShopItemOfferReminderText>();
@@ -132,9 +124,7 @@ public static partial class ShopItemTemplates
         var timerPill = Place("Sale Timer", face, artX, 226f * s, 170f * s, 28f * s);
         Panel(timerPill, Color.FromBytes(16, 12, 48, 210), 14f * s);
         var timerText = Text(Stretch("Sale Time", timerPill, 8f * s, 8f * s), "", GameFonts.Title, 14f * s, Color.FromBytes(255, 224, 102));
-        timerText.AutoSize = true;
-        timerText.MinFontSize = 8f * s;
-        timerText.MaxFontSize = 14f * s;
+        AutoFit(timerText, 8f * s, 14f * s);
         timerPill.SetActive(false);
         var timer = timerPill.AddComponent<ShopItemTimer>();
         timer.label = timerText;
@@ -147,6 +137,13 @@ public static partial class ShopItemTemplates
         return components;
     }
 
+    private static void AutoFit(Label label, float min, float max)
+    {
+        label.AutoSize = true;
+        label.MinFontSize = min;
+        label.MaxFontSize = max;
+    }
+
     /// <summary>A small rounded tag with a text (a key, or set later by its component), hidden until a component shows it.</summary>
     private static SceneObject Tag(SceneObject parent, string name, float x, float top, float width, float s, Color bottom, Color top2, string? key)
     {
@@ -154,9 +151,7 @@ public static partial class ShopItemTemplates
         Panel(Stretch("Tag Shadow", tag, -1f, -1f, 3f * s, -3f * s), Color.Black.WithAlpha(0.25f), 12f * s);
         ShopFacePainter.Face(Stretch("Tag Face", tag), width, 24f * s, 12f * s, bottom, top2);
         var label = Text(Stretch("Tag Text", tag, 5f * s, 5f * s), key is null ? "" : LocalizationSystem.localizer.Localize(key), GameFonts.Title, 12f * s, Color.White);
-        label.AutoSize = true;
-        label.MinFontSize = 7f * s;
-        label.MaxFontSize = 12f * s;
+        AutoFit(label, 7f * s, 12f * s);
         tag.SetActive(false);
         return tag;
     }
@@ -170,18 +165,14 @@ public static partial class ShopItemTemplates
         Text(Place("Arrow", strip, -40f * s, 6f * s, 20f * s, 24f * s), ">", GameFonts.Title, 18f * s, Hex("#FFE066"));
         var after = Text(Place("After", strip, 12f * s, 6f * s, 90f * s, 24f * s), "", GameFonts.Title, 17f * s, Hex("#B2F2BB"));
         var caption = Text(Place("Output Caption", strip, -40f * s, 30f * s, 200f * s, 20f * s), LocalizationSystem.localizer.Localize(KEY_DEAL_ARROW), GameFonts.Body, 12f * s, Color.White.WithAlpha(0.8f));
-        caption.AutoSize = true;
-        caption.MinFontSize = 7f * s;
-        caption.MaxFontSize = 12f * s;
+        AutoFit(caption, 7f * s, 12f * s);
         var capacity = Place("Capacity", strip, 100f * s, 12f * s, 64f * s, 32f * s);
         Panel(capacity, Hex("#1971C2"), 16f * s);
         var capacityText = Text(Stretch("Capacity Text", capacity, 4f * s, 4f * s), "", GameFonts.Title, 14f * s, Color.White);
         capacity.SetActive(false);
         foreach (var label in new[] { before, after })
         {
-            label.AutoSize = true;
-            label.MinFontSize = 9f * s;
-            label.MaxFontSize = 17f * s;
+            AutoFit(label, 9f * s, 17f * s);
         }
         strip.SetActive(false);
         view = strip.AddComponent<ShopItemAircraftDealDifference>();
@@ -211,9 +202,7 @@ public static partial class ShopItemTemplates
         var note = Place("Home Diamonds", face, 0f, 110f * s, W - 24f * s, 18f * s);
         Panel(note, Color.FromBytes(10, 6, 40, 150), 9f * s);
         var noteText = Text(Stretch("Note Text", note, 4f * s, 4f * s), LocalizationSystem.localizer.Localize(KEY_HOME_DIAMONDS), GameFonts.Body, 11f * s, Color.White);
-        noteText.AutoSize = true;
-        noteText.MinFontSize = 7f * s;
-        noteText.MaxFontSize = 11f * s;
+        AutoFit(noteText, 7f * s, 11f * s);
         note.SetActive(false);
         components.Add(note.AddComponent<ShopItemDiamondTooltip>());
 
@@ -235,9 +224,7 @@ public static partial class ShopItemTemplates
         var widget = pill.AddComponent<RewardWidget>();
         widget.enableTooltip = false;
         widget.rarityLabel = Text(Stretch("Rarity", pill, 6f * s, 6f * s), "", GameFonts.Title, 13f * s, Color.White);
-        widget.rarityLabel.AutoSize = true;
-        widget.rarityLabel.MinFontSize = 8f * s;
-        widget.rarityLabel.MaxFontSize = 13f * s;
+        AutoFit(widget.rarityLabel, 8f * s, 13f * s);
         var reward = pill.AddComponent<ShopItemRewardWidget>();
         reward.rewardWidget = widget;
         reward.awardableIndex = 0;
