@@ -209,7 +209,7 @@ public class OrviaShopController : ShopController
         if (!yes) return;
         var category = AirportCurrencyKeys.CastGlobalToAirportCurrencyIfApplicable(currencyID) switch
         {
-            nameof(AirportCurrency.cash) => "Timewarps",
+            nameof(AirportCurrency.cash) => "Speed",
             nameof(Currency.diamonds) => "Diamonds",
             nameof(AirportCurrency.upgrade) => "Upgrade",
             _ => null,

@@ -27,6 +27,9 @@ public class UINavigator : BehaviourSingleton<UINavigator>, IMessageObserver
     public const string DEFAULT_STAFF_UI_NAME = "UINavigator_staff";
     public const string DEFAULT_UI_NAME = "UINavigator";
 
+    /// <summary>The name this navigator holds in the offer observer's reminder lock while it switches screens.</summary>
+    public const string REMINDERS_LOCK_NAME = "UINavigator";
+
     private static BottomBar? bottomBar;
 
     protected override void OnStart()
@@ -51,9 +54,31 @@ public class UINavigator : BehaviourSingleton<UINavigator>, IMessageObserver
 
     public void OnOpenMainOrMapScreen()
     {
-        SuppressSendingTabMessages();
-        UISystem.instance?.DespawnTag(UITagConstants.BottomBarTab);
-        RestoreSendingTabMessages();
+        HoldReminders();
+        try
+        {
+            SuppressSendingTabMessages();
+            UISystem.instance?.DespawnTag(UITagConstants.BottomBarTab);
+            RestoreSendingTabMessages();
+        }
+        finally
+        {
+            ReleaseReminders();
+        }
+    }
+
+    /// <summary>
+    /// While screens are closed and opened, an offer reminder must not pop up over a screen the player is
+    /// leaving or has not reached yet; it waits for the next main-screen load instead.
+    /// </summary>
+    private static void HoldReminders()
+    {
+        if (OfferObserver.exists) OfferObserver.instance!.checkRemindersLock.Add(REMINDERS_LOCK_NAME);
+    }
+
+    private static void ReleaseReminders()
+    {
+        if (OfferObserver.exists) OfferObserver.instance!.checkRemindersLock.Remove(REMINDERS_LOCK_NAME);
     }
 
     public void OnOpenShop(SmartDictionary arguments) => OpenShopScreen(
@@ -76,16 +101,24 @@ public class UINavigator : BehaviourSingleton<UINavigator>, IMessageObserver
         uiLocation ??= CurrentView();
         var ui = UISystem.instance;
         var open = ui?.GetEntityByID(UIConstants.screen_shop);
-        if (open is null)
+        HoldReminders();
+        try
         {
-            SuppressSendingTabMessages();
-            ui?.DespawnTag(UITagConstants.BottomBarTab);
-            ui?.Spawn(UIConstants.screen_shop, new SmartDictionary { [PARAM_START_CATEGORY] = category });
-            RestoreSendingTabMessages();
+            if (open is null)
+            {
+                SuppressSendingTabMessages();
+                ui?.DespawnTag(UITagConstants.BottomBarTab);
+                ui?.Spawn(UIConstants.screen_shop, new SmartDictionary { [PARAM_START_CATEGORY] = category });
+                RestoreSendingTabMessages();
+            }
+            else if (!string.IsNullOrEmpty(category) && open.entity is IShopCategoryView shop)
+            {
+                shop.ChangeCategory(category);
+            }
         }
-        else if (!string.IsNullOrEmpty(category) && open.entity is IShopCategoryView shop)
+        finally
         {
-            shop.ChangeCategory(category);
+            ReleaseReminders();
         }
         ReportInteraction(uiLocation, uiName ?? DEFAULT_SHOP_UI_NAME);
     }
@@ -100,17 +133,25 @@ public class UINavigator : BehaviourSingleton<UINavigator>, IMessageObserver
         uiLocation ??= CurrentView();
         var ui = UISystem.instance;
         var open = ui?.GetEntityByID(UIConstants.screen_staff);
-        if (open is null)
+        HoldReminders();
+        try
         {
-            SuppressSendingTabMessages();
-            ui?.DespawnTag(UITagConstants.BottomBarTab);
-            var spawned = ui?.Spawn(UIConstants.screen_staff);
-            if (!string.IsNullOrEmpty(staffID) && spawned?.entity is IStaffDetailsView staff) staff.OpenDetailsPopupForStaff(staffID);
-            RestoreSendingTabMessages();
+            if (open is null)
+            {
+                SuppressSendingTabMessages();
+                ui?.DespawnTag(UITagConstants.BottomBarTab);
+                var spawned = ui?.Spawn(UIConstants.screen_staff);
+                if (!string.IsNullOrEmpty(staffID) && spawned?.entity is IStaffDetailsView staff) staff.OpenDetailsPopupForStaff(staffID);
+                RestoreSendingTabMessages();
+            }
+            else if (!string.IsNullOrEmpty(staffID) && open.entity is IStaffDetailsView staff)
+            {
+                staff.OpenDetailsPopupForStaff(staffID);
+            }
         }
-        else if (!string.IsNullOrEmpty(staffID) && open.entity is IStaffDetailsView staff)
+        finally
         {
-            staff.OpenDetailsPopupForStaff(staffID);
+            ReleaseReminders();
         }
         ReportInteraction(uiLocation, uiName ?? DEFAULT_STAFF_UI_NAME);
     }
@@ -118,19 +159,36 @@ public class UINavigator : BehaviourSingleton<UINavigator>, IMessageObserver
     /// <summary>Closes the bottom-bar screens and opens the screen; no reporting.</summary>
     public static UIEntityController? OpenScreen(string screenID, SmartDictionary? arguments)
     {
-        var ui = UISystem.instance;
-        ui?.DespawnTag(UITagConstants.BottomBarTab);
-        return ui?.Spawn(screenID, arguments);
+        HoldReminders();
+        try
+        {
+            var ui = UISystem.instance;
+            ui?.DespawnTag(UITagConstants.BottomBarTab);
+            return ui?.Spawn(screenID, arguments);
+        }
+        finally
+        {
+            ReleaseReminders();
+        }
     }
 
     /// <summary>Closes the bottom-bar screens, opens the screen and reports it as one "uiInteraction".</summary>
     public static UIEntityController? OpenScreen(string screenID, string? uiName, string? uiLocation, SmartDictionary? arguments)
     {
-        SuppressSendingTabMessages();
-        var ui = UISystem.instance;
-        ui?.DespawnTag(UITagConstants.BottomBarTab);
-        var spawned = ui?.Spawn(screenID, arguments);
-        RestoreSendingTabMessages();
+        UIEntityController? spawned;
+        HoldReminders();
+        try
+        {
+            SuppressSendingTabMessages();
+            var ui = UISystem.instance;
+            ui?.DespawnTag(UITagConstants.BottomBarTab);
+            spawned = ui?.Spawn(screenID, arguments);
+            RestoreSendingTabMessages();
+        }
+        finally
+        {
+            ReleaseReminders();
+        }
         ReportInteraction(uiLocation ?? CurrentView(), uiName ?? DEFAULT_UI_NAME);
         return spawned;
     }

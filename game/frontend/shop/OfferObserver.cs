@@ -31,7 +31,10 @@ public class OfferObserver : BehaviourSystem<OfferObserver>, IReminderHandler, I
     public TimeSpan reminderCooldown;
     public readonly Queue<Offer> queuedReminders = new();
 
-    /// <summary>Parts that ask reminders to wait; kept for them, not consulted when presenting.</summary>
+    /// <summary>
+    /// Parts that ask reminders to wait (the UI navigator while it switches screens). While any holds it, a
+    /// reminder joins the queue and a main-screen load leaves the queue and the offer checks for a later one.
+    /// </summary>
     public readonly OperationLock checkRemindersLock = new();
 
     public bool CanShowReminders => DeviceClock.utcNow - lastInterstitialTime >= reminderCooldown;
@@ -126,7 +129,7 @@ public class OfferObserver : BehaviourSystem<OfferObserver>, IReminderHandler, I
 
     public void PresentReminder(Offer offer)
     {
-        if (!CanShowReminders)
+        if (!CanShowReminders || !checkRemindersLock.isUnlocked)
         {
             queuedReminders.Enqueue(offer);
             return;
@@ -143,6 +146,7 @@ public class OfferObserver : BehaviourSystem<OfferObserver>, IReminderHandler, I
     /// <summary>One held-back reminder per main-screen load; with none, the offer service's own checks.</summary>
     public void CheckForRemindersOrLastChance()
     {
+        if (!checkRemindersLock.isUnlocked) return;
         if (queuedReminders.Count == 0)
         {
             if (OfferService.exists) OfferService.instance!.CheckForRemindersOrLastChance();

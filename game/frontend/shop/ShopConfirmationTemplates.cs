@@ -26,7 +26,7 @@ public static class ShopConfirmationTemplates
         (UIConstants.popup_shop_confirmation_rotating_staff, "shop/confirmation/title", false),
         ("popup_shop_interstitial_offer", "shop/confirmation/offer_title", true),
         ("popup_shop_interstitial_offer_card", "shop/confirmation/offer_title", false),
-        ("popup_shop_interstitial_aircraft_deal", "shop/confirmation/offer_title", false),
+        ("popup_shop_interstitial_aircraft_deal", "shop/confirmation/offer_title", true),
         ("popup_shop_interstitial_event_missing_rewards", "shop/confirmation/offer_title", true),
     ];
 
@@ -60,7 +60,7 @@ public static class ShopConfirmationTemplates
         MainScreenArt.RaisedButton(close, Hex("#E03131"), Hex("#FF8787"), 22f).OnClick.AddListener(() => view.Despawn(true));
         Text(Stretch("X", close), "X", GameFonts.Title, 22f, Color.White);
 
-        var tile = bundle ? ShopItemTemplates.BuildBundle(tileScale, inPopup: true) : ShopItemTemplates.BuildTile(ShopItemTemplates.Gachapon, tileScale, inPopup: true);
+        var tile = bundle ? ShopItemTemplates.BuildBundle(tileScale, inPopup: true, missedEvent: id == UIConstants.popup_shop_interstitial_event_missing_rewards) : ShopItemTemplates.BuildTile(ShopItemTemplates.Gachapon, tileScale, inPopup: true);
         tile.SetParent(face, keepWorldPosition: false);
         var rect = tile.RequireRectTransform();
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 1f);

@@ -28,6 +28,9 @@ public static partial class ShopItemTemplates
     public const string TimeWarp = "shop_item_timewarp";
     public const string Gachapon = "shop_item_gachapon";
     public const string FreeGachapon = "shop_item_free_gachapon";
+
+    /// <summary>The most small reward chips the missed-event card's row holds.</summary>
+    public const int MissedRewardChipsShown = 5;
     public const string Aircraft = "shop_item_aircraft";
 
     /// <summary>The default face colours of each grid template (bottom, top); items may tint them.</summary>
@@ -53,6 +56,7 @@ public static partial class ShopItemTemplates
             templates.Register(ShopCategoryView.TEMPLATE_PREFIX + templateID, () => BuildTile(templateID, 1f, inPopup: false));
         }
         templates.Register(ShopCategoryView.TEMPLATE_PREFIX + Bundle, () => BuildBundle(1f, inPopup: false));
+        templates.Register(ShopCategoryView.TEMPLATE_PREFIX + BundleMissedEvent, () => BuildBundle(1f, inPopup: false, missedEvent: true));
     }
 
     /// <summary>A grid tile at <paramref name="s"/> times its size; in a popup it buys at once.</summary>
@@ -101,7 +105,9 @@ public static partial class ShopItemTemplates
         tileButton.TargetGraphic = face;
         tileButton.OnClick.AddListener(view.StartPurchase);
 
-        view.oneTimeComponents = [tint, artView, texts, badge];
+        // An aircraft tile draws the variant it sells, by rank, instead of the plain picture.
+        view.oneTimeComponents = templateID == Aircraft ? [tint, texts, badge] : [tint, artView, texts, badge];
+        view.oneTimeComponents.AddRange(DecorateGrid(templateID, faceObj, art, s, W, H));
         view.updatingComponents = [timer];
         view.costView = ticket;
         if (view is TimeWarpShopItemView warp) DecorateTimeWarp(warp, faceObj, art, s, W);
@@ -111,10 +117,10 @@ public static partial class ShopItemTemplates
     }
 
     /// <summary>The wide bundle card at <paramref name="s"/> times its size.</summary>
-    public static SceneObject BuildBundle(float s, bool inPopup)
+    public static SceneObject BuildBundle(float s, bool inPopup, bool missedEvent = false)
     {
         float W = BundleWidth * s, H = BundleHeight * s;
-        var root = UIObject.Create(Bundle);
+        var root = UIObject.Create(missedEvent ? BundleMissedEvent : Bundle);
         root.SetActive(false);
         var rect = root.RequireRectTransform();
         rect.SizeDelta = new Vector2(W, H);
@@ -150,12 +156,30 @@ public static partial class ShopItemTemplates
 
         var contents = ShopRewardChips.Row("Contents", faceObj, textX, 128f * s, 280f * s, 70f * s, s);
         contents.GetComponent<Engine.UI.HorizontalLayoutGroup>()!.Spacing = 8f * s;
-        var list = contents.AddComponent<ShopItemRewardWidgetSpawner>();
-        list.container = contents;
-        list.spawner = new RewardWidgetSpawner { fallbackWidget = parent => ShopRewardChips.BundleChip(parent, s), needsWidgetModelForFallback = false };
-        list.maxRewards = ShopRewardChips.BundleChipsShown;
-        list.layoutGroup = contents.GetComponent<Engine.UI.HorizontalLayoutGroup>();
-        list.layoutGroupAlignments = [.. Enumerable.Repeat(Engine.UI.ChildAlignment.MiddleLeft, ShopRewardChips.BundleChipsShown + 1)];
+        var bigChips = new RewardWidgetSpawner { fallbackWidget = parent => ShopRewardChips.BundleChip(parent, s), needsWidgetModelForFallback = false };
+        ShopItemComponent list;
+        if (missedEvent)
+        {
+            // The missed rewards vary in number: up to four big chips, more as small ones in the same row.
+            var rewards = contents.AddComponent<ShopItemRewardWidgetSpawnerSwitch>();
+            rewards.container = contents;
+            rewards.entries =
+            [
+                new(1, ShopRewardChips.BundleChipsShown, bigChips),
+                new(ShopRewardChips.BundleChipsShown + 1, MissedRewardChipsShown, ShopRewardChips.Spawner(s * 0.75f)),
+            ];
+            list = rewards;
+        }
+        else
+        {
+            var rewards = contents.AddComponent<ShopItemRewardWidgetSpawner>();
+            rewards.container = contents;
+            rewards.spawner = bigChips;
+            rewards.maxRewards = ShopRewardChips.BundleChipsShown;
+            rewards.layoutGroup = contents.GetComponent<Engine.UI.HorizontalLayoutGroup>();
+            rewards.layoutGroupAlignments = [.. Enumerable.Repeat(Engine.UI.ChildAlignment.MiddleLeft, ShopRewardChips.BundleChipsShown + 1)];
+            list = rewards;
+        }
 
         var badge = Badge(root, s, W);
         var ticket = Ticket(faceObj, view, s, 200f * s, 50f * s, H - 12f * s - 72f * s, x: textX + 40f * s);
@@ -170,6 +194,7 @@ public static partial class ShopItemTemplates
 
         view.oneTimeComponents = [tint, artView, texts, list, badge];
         view.updatingComponents = [timer];
+        view.oneTimeComponents.AddRange(DecorateBundle(view, root, faceObj, art, artView, texts, s, width, textX, missedEvent));
         view.costView = ticket;
         root.SetActive(true);
         return root;
@@ -228,8 +253,11 @@ public static partial class ShopItemTemplates
         return badge;
     }
 
-    /// <summary>The dark pill over the price while the item waits out its cooldown, with a clock and the time left.</summary>
-    private static ShopItemCooldownTimer Timer(SceneObject face, float s, float width, float height, float top, float x = 0f)
+    /// <summary>
+    /// The dark pill over the price while the item's next stack recharges, with a clock and the time until it
+    /// comes back, and a round count of the stacks the item holds at the price's corner.
+    /// </summary>
+    private static ShopItemCooldown Timer(SceneObject face, float s, float width, float height, float top, float x = 0f)
     {
         var pill = Place("Cooldown", face, x, top, width, height);
         Panel(pill, Color.FromBytes(16, 12, 48, 235), height / 2f);
@@ -239,10 +267,29 @@ public static partial class ShopItemTemplates
         label.AutoSize = true;
         label.MinFontSize = 8f * s;
         label.MaxFontSize = height * 0.38f;
-        var timer = pill.AddComponent<ShopItemCooldownTimer>();
-        timer.root = pill;
-        timer.label = label;
-        pill.SetActive(false);
-        return timer;
+        var group = pill.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        // Invisible, it must not take the price's taps.
+        group.BlocksRaycasts = false;
+
+        var bubble = Place("Stacks", face, x + width / 2f - 6f * s, top - 10f * s, 24f * s, 24f * s);
+        Panel(Place("Stacks Shadow", bubble, 0f, 2f * s, 24f * s, 24f * s), Color.Black.WithAlpha(0.3f), 12f * s);
+        ShopFacePainter.Face(Stretch("Stacks Face", bubble), 24f * s, 24f * s, 12f * s, Hex("#E8590C"), Hex("#FFA94D"));
+        var count = Text(Stretch("Stacks Count", bubble, 2f * s, 2f * s), "", GameFonts.Title, 13f * s, Color.White);
+        bubble.SetActive(false);
+
+        var cooldown = pill.AddComponent<ShopItemCooldown>();
+        cooldown.canvasGroup = group;
+        cooldown.timerLabel = label;
+        cooldown.countLabel = count;
+        cooldown.countRoot = bubble;
+        cooldown.localizationKeyHours = KEY_NEXT_IN_HOURS;
+        cooldown.localizationKeyDays = KEY_NEXT_IN_DAYS;
+        // The pill counts down in seconds, so it checks every second rather than every quarter minute.
+        cooldown.updateLatency = 1f;
+        return cooldown;
     }
+
+    public const string KEY_NEXT_IN_HOURS = "shop/item/next_in_hours";
+    public const string KEY_NEXT_IN_DAYS = "shop/item/next_in_days";
 }

@@ -31,7 +31,6 @@ public static class ShopScreenTemplate
         ("Diamonds", false),
         ("Upgrade", false),
         ("Cash", false),
-        ("Timewarps", false),
         (AircraftAcquirer.CATEGORY_AIRCRAFTS, false),
     ];
 

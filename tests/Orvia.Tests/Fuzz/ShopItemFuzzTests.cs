@@ -30,7 +30,7 @@ public sealed class ShopItemFuzzTests : ShopFixture
     ];
 
     private static readonly string[] Items =
-        ["Upgrade.upgrade_bundle", "Diamonds.free_diamonds", "Bundles.ad_removal_bundle", "Gachapon.premium_crate", "Aircrafts.commuter_premium", "Timewarps.timewarp_4hr"];
+        ["Upgrade.upgrade_bundle", "Diamonds.free_diamonds", "Bundles.ad_removal_bundle", "Gachapon.premium_crate", "Aircrafts.commuter_premium", "Speed.timewarp_4hr"];
 
     private static int ErrorCount(LogCapture log) => log.Sink.Lines.Count(l => l.Level >= LogLevel.Error);
 

@@ -250,4 +250,54 @@ public sealed class OfferObserverTests : ShopFixture
         Assert.True(ServiceProvider.DefaultProvider.TryGetService<IVariableProvider>(out var variables));
         ((OrphanVariables)variables!).OrphanValues[OfferObserver.VARIABLE_MAX_LAST_CHANCES] = max;
     }
+    public enum Navigation
+    {
+        shopScreen,
+        screenWithReport,
+        screenWithoutReport,
+    }
+
+    [Theory]
+    [InlineData(Navigation.shopScreen)]
+    [InlineData(Navigation.screenWithReport)]
+    [InlineData(Navigation.screenWithoutReport)]
+    public void A_reminder_due_while_the_navigator_switches_screens_waits_for_the_next_main_screen_load(Navigation navigation)
+    {
+        LockedContentSystem.instance!.UnlockContent(UINavigator.SHOP_CONTENT_LOCK);
+        var offer = MakeOffer("held", Shown);
+        Offers.offers.AddFirst(offer);
+        var heldDuringSwitch = new List<HashedString>();
+        Messenger.RegisterObserver(UISystem.MESSAGE_ENTITY_SPAWNED, Observer, parameters =>
+        {
+            if (parameters.GetValue<UIEntityController?>(UISystem.PARAM_CONTROLLER, null)?.id != UIConstants.screen_shop) return;
+            heldDuringSwitch.AddRange(Presenter.checkRemindersLock);
+            Presenter.PresentReminder(offer);
+            MainScreenMessages.AnnounceLoaded(null);
+        });
+
+        switch (navigation)
+        {
+            case Navigation.shopScreen:
+                UINavigator.OpenShopScreen(null, null, null);
+                break;
+            case Navigation.screenWithReport:
+                UINavigator.OpenScreen(UIConstants.screen_shop, null, null, null);
+                break;
+            default:
+                UINavigator.OpenScreen(UIConstants.screen_shop, null);
+                break;
+        }
+        Messenger.RemoveObserver(Observer);
+        Run(5);
+
+        Assert.Equal([UINavigator.REMINDERS_LOCK_NAME], heldDuringSwitch);
+        Assert.True(Presenter.checkRemindersLock.isUnlocked);
+        Assert.Empty(Interstitials);
+        Assert.Equal([offer], Presenter.queuedReminders);
+
+        MainScreenMessages.AnnounceLoaded(null);
+        Run(5);
+        Assert.Equal(".interstitial_reminder", Reason(Assert.Single(Interstitials)));
+        Assert.Empty(Presenter.queuedReminders);
+    }
 }

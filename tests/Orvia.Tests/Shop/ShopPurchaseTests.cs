@@ -52,11 +52,11 @@ public sealed class ShopPurchaseTests : IDisposable
         Assert.Equal(["ad_removal_bundle", "starter_bundle"], Visible("Bundles"));
         Assert.Equal(["free_pack", "basic_crate", "premium_crate"], Visible("Gachapon"));
         Assert.Equal(["welcome_gift", "free_diamonds", "diamonds_small", "diamonds_medium", "diamonds_large"], Visible("Diamonds"));
-        Assert.Equal(["timewarp_1hr", "timewarp_4hr", "timewarp_24hr"], Visible("Timewarps"));
+        Assert.Equal(["timewarp_1hr", "timewarp_4hr", "timewarp_24hr"], Visible("Speed"));
         Assert.Equal(["cash_crate"], Visible("Cash"));
         Assert.Equal(["upgrade_small", "upgrade_large", "upgrade_bundle"], Visible("Upgrade"));
         Assert.Equal(["commuter_premium", "seaplane", "seaplane_premium", "seaplane_rank_1"], Visible("Aircrafts"));
-        Assert.Equal("shop/badge/best_value", Shop.GetShopItemModel("Timewarps.timewarp_24hr")!.properties!["badge"]);
+        Assert.Equal("shop/badge/best_value", Shop.GetShopItemModel("Speed.timewarp_24hr")!.properties!["badge"]);
     }
 
     [Fact]
@@ -118,7 +118,7 @@ public sealed class ShopPurchaseTests : IDisposable
         if (opensShop)
         {
             var screen = Assert.Single(shopScreens);
-            Assert.Equal(("Timewarps", "GetMoreTimewarps", "aircraft_screen"),
+            Assert.Equal(("Speed", "GetMoreSpeed", "aircraft_screen"),
                 ((string?)screen["category"], (string?)screen["uiName"], (string?)screen["uiLocation"]));
             Assert.Null(OrviaShopController.notEnoughCurrencyContext);
         }
@@ -144,7 +144,7 @@ public sealed class ShopPurchaseTests : IDisposable
     {
         Wallet["diamonds"] = 100;
 
-        Assert.Null(Buy("Timewarps.timewarp_1hr"));
+        Assert.Null(Buy("Speed.timewarp_1hr"));
 
         Assert.Equal(100, Wallet["diamonds"]);
         Assert.Equal([OrviaShopController.POPUP_OKAY], Popups);
@@ -163,7 +163,7 @@ public sealed class ShopPurchaseTests : IDisposable
         var warps = new List<SmartDictionary>();
         Messenger.RegisterObserver(WorldService.MESSAGE_TIME_WARP_USED, Observer, p => warps.Add(p));
 
-        Assert.True(Buy("Timewarps.timewarp_1hr")!.isSuccessful);
+        Assert.True(Buy("Speed.timewarp_1hr")!.isSuccessful);
 
         Assert.Equal(75, Wallet["diamonds"]);
         Assert.Equal(0, GameState.current.inventory["timewarp_1hr"]);

@@ -75,12 +75,12 @@ public sealed class ShopScreenTests : ShopFixture
     }
 
     [Fact]
-    public void The_sections_follow_the_screen_order_and_no_speed_section_is_made_without_a_speed_item()
+    public void The_sections_follow_the_screen_order_and_the_speed_section_of_the_time_warps_comes_last()
     {
         var screen = Open();
         Run(3);
 
-        Assert.Equal(["Bundles", "Gachapon", "Staff", "Diamonds", "Upgrade", "Cash", "Timewarps", "Aircrafts"], screen.categories.Select(c => c.category));
+        Assert.Equal(["Bundles", "Gachapon", "Staff", "Diamonds", "Upgrade", "Cash", "Aircrafts", "Speed"], screen.categories.Select(c => c.category));
         Assert.Equal(["ad_removal_bundle", "starter_bundle"], Section(screen, "Bundles").shopItemEntries.Select(t => t.shopItem!.name));
         Assert.Equal(2, Section(screen, "Bundles").pips.Count);
     }

@@ -12,7 +12,7 @@ namespace Orvia.Tests.Shop;
 /// </summary>
 public sealed class TimeWarpTileTests : ShopFixture
 {
-    private const string OneHour = "Timewarps.timewarp_1hr";
+    private const string OneHour = "Speed.timewarp_1hr";
 
     /// <summary>An airport that earns: its desk runs by itself, and it is the current airport.</summary>
     private void Earning()
@@ -56,9 +56,9 @@ public sealed class TimeWarpTileTests : ShopFixture
     }
 
     [Theory]
-    [InlineData("Timewarps.timewarp_1hr")]
-    [InlineData("Timewarps.timewarp_4hr")]
-    [InlineData("Timewarps.timewarp_24hr")]
+    [InlineData("Speed.timewarp_1hr")]
+    [InlineData("Speed.timewarp_4hr")]
+    [InlineData("Speed.timewarp_24hr")]
     public void A_warps_prediction_is_what_using_it_then_pays(string itemID)
     {
         Earning();

@@ -112,24 +112,24 @@ public sealed class ShopTilesWindowTests
         {
             tabBadgeAfter = TabBadge()?.indicatorRoot is { ActiveInHierarchy: true };
             ribbonAfter = TileBadge(false)?.indicatorRoot is { ActiveInHierarchy: true };
-            cooldownShown = Tile(ShopItemView.FREE_GACHA_ID)?.updatingComponents.OfType<ShopItemCooldownTimer>().FirstOrDefault()?.root is { ActiveInHierarchy: true };
+            cooldownShown = Tile(ShopItemView.FREE_GACHA_ID)?.updatingComponents.OfType<ShopItemCooldown>().FirstOrDefault() is { SceneObject.ActiveInHierarchy: true, canvasGroup.Alpha: > 0f };
         });
 
         // The one-hour warp is held twice: it is free, and it shows what it would pay now.
-        ScrollTo(script, "Timewarps");
+        ScrollTo(script, ShopScreen.SPEED_CATEGORY);
         script.Step(10);
         script.Shot("shop-tiles-3-time-warps.png");
         double predictedCash = 0;
         var freeBefore = "";
         script.At(() =>
         {
-            var tile = (TimeWarpShopItemView?)Tile("Timewarps.timewarp_1hr");
+            var tile = (TimeWarpShopItemView?)Tile("Speed.timewarp_1hr");
             predictedCash = tile?.GetComponentsInChildren<RewardWidget>(true).FirstOrDefault()?.item.quantity ?? 0;
             freeBefore = tile?.freeTimeWarpRoot is { ActiveInHierarchy: true } ? tile.freeTimeWarpCountLabel?.Text ?? "" : "";
         });
         double diamondsBefore = 0;
         script.At(() => diamondsBefore = GameState.current.wallet["diamonds"]);
-        script.Tap(() => Centre(Tile("Timewarps.timewarp_1hr")?.costView?.SceneObject, "the one-hour warp's free price"));
+        script.Tap(() => Centre(Tile("Speed.timewarp_1hr")?.costView?.SceneObject, "the one-hour warp's free price"));
         script.Step(40);
         Rewards.RewardPopupTaps.StepThrough(script, new Vector2(270, 480), new Vector2(-100, -100));
         script.Shot("shop-tiles-4-warp-used.png");
@@ -139,7 +139,7 @@ public sealed class ShopTilesWindowTests
         {
             held = GameState.current.inventory["timewarp_1hr"];
             diamondsAfter = GameState.current.wallet["diamonds"];
-            var tile = (TimeWarpShopItemView?)Tile("Timewarps.timewarp_1hr");
+            var tile = (TimeWarpShopItemView?)Tile("Speed.timewarp_1hr");
             freeAfter = tile?.freeTimeWarpRoot is { ActiveInHierarchy: true } ? tile.freeTimeWarpCountLabel?.Text ?? "" : "";
         });
         script.Step(5);

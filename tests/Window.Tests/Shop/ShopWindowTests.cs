@@ -137,7 +137,7 @@ public sealed class ShopWindowTests
 
         AssertNothingMissing();
         var errors = string.Join(" | ", log.Sink.Lines.Where(l => l.Level >= Engine.Diagnostics.LogLevel.Error).Select(l => l.Message).Take(12));
-        Assert.True(shownSections.SequenceEqual(["Bundles", "Gachapon", "Staff", "Diamonds", "Upgrade", "Cash", "Timewarps", "Aircrafts"]),
+        Assert.True(shownSections.SequenceEqual(["Bundles", "Gachapon", "Staff", "Diamonds", "Upgrade", "Cash", "Aircrafts", "Speed"]),
             $"the shop's sections were [{string.Join(", ", shownSections)}]; {errors}");
         // The catalogue's two bundles and the chest offer the home airport gives.
         Assert.Equal(3, bundlePages);
@@ -186,9 +186,9 @@ public sealed class ShopWindowTests
         script.At(() =>
         {
             diamondsAfter = Wallet("diamonds");
-            var timer = Tile("Diamonds.free_diamonds")?.updatingComponents.OfType<ShopItemCooldownTimer>().FirstOrDefault();
-            timerShown = timer?.root is { ActiveInHierarchy: true };
-            timerText = timer?.label?.Text ?? "";
+            var timer = Tile("Diamonds.free_diamonds")?.updatingComponents.OfType<ShopItemCooldown>().FirstOrDefault();
+            timerShown = timer is { SceneObject.ActiveInHierarchy: true, canvasGroup.Alpha: > 0f };
+            timerText = timer?.timerLabel?.Text ?? "";
         });
         script.At(() => Messenger.Dispatch(ShopScreen.MESSAGE_SCROLL_SHOP, new SmartDictionary { [ShopScreen.PARAM_CATEGORY] = "Bundles", [ShopScreen.PARAM_SMOOTH] = false }));
         script.Step(10);
@@ -241,6 +241,6 @@ public sealed class ShopWindowTests
         Assert.Equal("ad_removal", Assert.Single(records).MasterIapId?.originalString);
         Assert.True(offerClosed, "the offer popup stayed open after its item was bought");
         Assert.Equal(diamondsBefore + 3, diamondsAfter);
-        Assert.True(timerShown && timerText.StartsWith("Next in 29m", StringComparison.Ordinal), $"the cooldown timer showed \"{timerText}\" (shown: {timerShown})");
+        Assert.True(timerShown && timerText.StartsWith("Next in 0:29:", StringComparison.Ordinal), $"the cooldown timer showed \"{timerText}\" (shown: {timerShown})");
     }
 }
