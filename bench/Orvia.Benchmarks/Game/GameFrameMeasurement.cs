@@ -41,6 +41,9 @@ internal sealed class GameFrameMeasurement : IFrameRunner
     private static readonly string[] tourButtons = ["Aircraft Tab", "Shop Tab", "Staff Tab", "Events Tab", "Map Tab", "Main Tab"];
     private const int TourFrames = 120;
 
+    // The main screen's entrance, before which its bottom bar takes no tap.
+    private const int SettleFrames = 120;
+
     // The login, the event list and the event airport's switch take a few seconds of frames at most.
     private const int JoinFrameLimit = 6000;
     private const string EventAirportID = "lte_island";
@@ -48,7 +51,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
     // Long enough for tiered compilation to re-jit the hot paths and for a screen's entrance to settle.
     private const int WarmupFrames = 200;
 
-    private enum Phase { Booting, Joining, Screen, Play, Done }
+    private enum Phase { Booting, Settling, Joining, Screen, Play, Done }
 
     private readonly EngineRuntime runtime = new();
     private static readonly DateTimeOffset clockStart = new(2030, 1, 1, 0, 0, 0, TimeSpan.Zero);
@@ -169,9 +172,11 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         {
             var measurement = new GameFrameMeasurement(frames, TimeSpan.FromMinutes(minutes), screens, eventPlay, tour, scroll);
             DeviceClock.source = measurement.clock;
-            if (!StartScene.Load(measurement.runtime)) return 1;
+            // A late-game player is past the first-time tutorial, whose overlay would cover the screens and take their taps.
+            if (!StartScene.Load(measurement.runtime, storyboard: false)) return 1;
             measurement.TimeStages();
-            var options = new DesktopHostOptions { Title = "Orvia game benchmark", TargetFps = 0, WriteLogFile = false };
+            // ORVIA_BENCH_SCREENSHOT=PATH keeps the last frame, to see what was measured.
+            var options = new DesktopHostOptions { Title = "Orvia game benchmark", TargetFps = 0, WriteLogFile = false, ScreenshotPath = Environment.GetEnvironmentVariable("ORVIA_BENCH_SCREENSHOT") };
             var exitCode = new DesktopHost(options).Run(measurement, beforeClose: measurement.runtime.Shutdown);
             if (exitCode != 0) return exitCode;
             if (measurement.phase != Phase.Done)
@@ -309,6 +314,9 @@ internal sealed class GameFrameMeasurement : IFrameRunner
                 if (bootMilliseconds is null) return;
                 // A late game: the home airport at its top rank with everything that rank allows.
                 if (GameState.current.currentAirport is { model.ranks.Count: > 0 } airport) lateGame = LateGame.Build(airport);
+                Enter(Phase.Settling);
+                return;
+            case Phase.Settling when frameInPhase >= SettleFrames:
                 if (eventPlay) Enter(Phase.Joining);
                 else EnterScreen(0);
                 return;
@@ -361,7 +369,8 @@ internal sealed class GameFrameMeasurement : IFrameRunner
     /// <summary>Taps the bottom bar's button of that name in the next frame, as the player's pointer would; false when there is none.</summary>
     private bool Tap(string name)
     {
-        var button = EngineObject.FindObjectsOfType<Button>().FirstOrDefault(b => b.SceneObject.Name == name || b.SceneObject.Parent?.Name == name);
+        // A tab has a lit and a dim face (and the home and away bars one each): only the shown one takes the tap.
+        var button = EngineObject.FindObjectsOfType<Button>().FirstOrDefault(b => b.SceneObject.ActiveInHierarchy && (b.SceneObject.Name == name || b.SceneObject.Parent?.Name == name));
         if (button is null) return false;
         tapAt = button.SceneObject.RequireRectTransform().WorldRect.Center;
         return true;
@@ -445,7 +454,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
             $"home airport at rank {GameState.current.currentAirport?.rank + 1}; {frames} frames a screen after {WarmupFrames} warm-up, uncapped, {(fastScreens ? "a second of game time a frame" : "game time as it passes")}"));
         if (lateGame is { } built)
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"late game: rank {built.Rank}, {built.Facilities} facilities, {built.Aircraft} aircraft, {built.Staff} staff cards, {built.Cosmetics} cosmetics"));
+                $"late game: rank {built.Rank}, {built.Facilities} facilities, {built.Aircraft} aircraft (of {built.AircraftModels} the airport has), {built.Staff} staff cards, {built.Cosmetics} cosmetics"));
         // The simulation step, save and load are timed after the play, which the screen mode leaves out.
         if (play > TimeSpan.Zero)
         {
