@@ -10,6 +10,8 @@ if (args.Length > 0 && args[0] == Orvia.Benchmarks.Game.GameFrameMeasurement.Mod
 // The engine's work from a tap on the Shop tab to the first frame of a shop of 30 tiles: ... -- shop-open [openings]
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Shop.ShopOpenMeasurement.Mode) return Orvia.Benchmarks.Shop.ShopOpenMeasurement.Run(args);
 // One screen opened by a tap on its button from the late game's main screen, its first frames and steady frame: ... -- screen BUTTON [frames]
+// The live event's airport joined from the late game: its main screen, uploads a minute and memory after play: ... -- event-frame [frames] [play-minutes]
+if (args.Length > 0 && args[0] == Orvia.Benchmarks.Game.GameFrameMeasurement.EventMode) return Orvia.Benchmarks.Game.GameFrameMeasurement.Run(args);
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Game.GameFrameMeasurement.ScreenMode) return Orvia.Benchmarks.Game.GameFrameMeasurement.Run(args);
 // One shop refresh with 10 offers of 6 requirements held, plus 50 offer purchasable look-ups: ... -- offer-shop-refresh [refreshes]
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Shop.OfferShopRefreshMeasurement.Mode) return Orvia.Benchmarks.Shop.OfferShopRefreshMeasurement.Run(args);

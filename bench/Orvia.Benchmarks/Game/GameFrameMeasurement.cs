@@ -8,9 +8,11 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
 using Engine.UI.Widgets;
+using Orvia.Backend;
 using Orvia.Benchmarks.WindowFrame;
 using Orvia.Desktop.Boot;
 using Orvia.Frontend;
+using TestSupport;
 using Vantor;
 
 namespace Orvia.Benchmarks.Game;
@@ -32,10 +34,24 @@ internal sealed class GameFrameMeasurement : IFrameRunner
     /// <summary>One screen alone, opened by a tap on the button of that name: its first frames and its steady frame.</summary>
     public const string ScreenMode = "screen";
 
+    /// <summary>The live event's airport, joined from the late game through the embedded studio server: its main screen with the points rising every frame, then play for memory and uploads.</summary>
+    public const string EventMode = "event-frame";
+
+    // The screens a touring play opens in turn, one every TourFrames frames.
+    private static readonly string[] tourButtons = ["Aircraft Tab", "Shop Tab", "Staff Tab", "Events Tab", "Map Tab", "Main Tab"];
+    private const int TourFrames = 120;
+
+    // The main screen's entrance, before which its bottom bar takes no tap.
+    private const int SettleFrames = 120;
+
+    // The login, the event list and the event airport's switch take a few seconds of frames at most.
+    private const int JoinFrameLimit = 6000;
+    private const string EventAirportID = "lte_island";
+
     // Long enough for tiered compilation to re-jit the hot paths and for a screen's entrance to settle.
     private const int WarmupFrames = 200;
 
-    private enum Phase { Booting, Screen, Play, Done }
+    private enum Phase { Booting, Settling, Joining, Screen, Play, Done }
 
     private readonly EngineRuntime runtime = new();
     private static readonly DateTimeOffset clockStart = new(2030, 1, 1, 0, 0, 0, TimeSpan.Zero);
@@ -67,12 +83,23 @@ internal sealed class GameFrameMeasurement : IFrameRunner
     private readonly AllocationSampler? sampler = AllocationSampler.Requested ? new AllocationSampler() : null;
     private double simulationStepMs;
     private GameSaveLoad.Figures? saveLoad;
+    private readonly bool eventPlay;
+    private readonly bool tour;
+    private readonly bool scroll;
+    private string? joinedEvent;
+    private bool wasUploading;
+    private int uploads;
+    private int tourIndex;
+    private float scrollDirection = -1f;
 
-    private GameFrameMeasurement(int frames, TimeSpan play, List<(ScreenFrames, string?)> screens)
+    private GameFrameMeasurement(int frames, TimeSpan play, List<(ScreenFrames, string?)> screens, bool eventPlay, bool tour, bool scroll)
     {
         this.frames = frames;
         this.play = play;
         this.screens = screens;
+        this.eventPlay = eventPlay;
+        this.tour = tour;
+        this.scroll = scroll;
     }
 
     /// <summary>Times the UI's layout and the whole draw step (draw-list building plus the renderer's calls).</summary>
@@ -121,29 +148,43 @@ internal sealed class GameFrameMeasurement : IFrameRunner
             Console.WriteLine("screen mode: name the button that opens the screen, e.g. screen \"Map Tab\" [frames]");
             return 1;
         }
-        var numbers = oneScreen ? args.Skip(2).ToArray() : args.Skip(1).ToArray();
+        var eventPlay = args[0] == EventMode;
+        var words = oneScreen ? args.Skip(2).ToArray() : args.Skip(1).ToArray();
+        // "tour" (game-frame) opens the screens in turn while playing; "scroll" (screen) scrolls the screen through while measuring.
+        var tour = words.Contains("tour");
+        var scroll = words.Contains("scroll");
+        var numbers = words.Where(w => w is not ("tour" or "scroll")).ToArray();
         var frames = numbers.Length > 0 && int.TryParse(numbers[0], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 600;
         // Whole blocks of game and plain frames.
         frames = (frames + Block - 1) / Block * Block;
         var minutes = oneScreen ? 0 : numbers.Length > 1 && double.TryParse(numbers[1], CultureInfo.InvariantCulture, out var m) && m >= 0 ? m : 10;
         List<(ScreenFrames, string?)> screens = oneScreen
             ? [(new ScreenFrames(args[1]), args[1])]
-            : [(new ScreenFrames("main screen"), null), (new ScreenFrames("map"), "Map Tab")];
+            : eventPlay
+                ? [(new ScreenFrames("event airport main screen, points rising every frame"), null)]
+                : [(new ScreenFrames("main screen"), null), (new ScreenFrames("map"), "Map Tab")];
         var data = Directory.CreateTempSubdirectory("orvia-game-bench-").FullName;
+        // The event airport is a download: it is on disk as a finished download would leave it.
+        if (eventPlay) PublishedDownloads.InstallInto(data);
         var previousClock = DeviceClock.source;
         ApplicationInfo.PersistentDataPath = data;
         try
         {
-            var measurement = new GameFrameMeasurement(frames, TimeSpan.FromMinutes(minutes), screens);
+            var measurement = new GameFrameMeasurement(frames, TimeSpan.FromMinutes(minutes), screens, eventPlay, tour, scroll);
             DeviceClock.source = measurement.clock;
-            if (!StartScene.Load(measurement.runtime)) return 1;
+            // A late-game player is past the first-time tutorial, whose overlay would cover the screens and take their taps.
+            if (!StartScene.Load(measurement.runtime, storyboard: false)) return 1;
             measurement.TimeStages();
-            var options = new DesktopHostOptions { Title = "Orvia game benchmark", TargetFps = 0, WriteLogFile = false };
+            // ORVIA_BENCH_SCREENSHOT=PATH keeps the last frame, to see what was measured.
+            var options = new DesktopHostOptions { Title = "Orvia game benchmark", TargetFps = 0, WriteLogFile = false, ScreenshotPath = Environment.GetEnvironmentVariable("ORVIA_BENCH_SCREENSHOT") };
             var exitCode = new DesktopHost(options).Run(measurement, beforeClose: measurement.runtime.Shutdown);
             if (exitCode != 0) return exitCode;
             if (measurement.phase != Phase.Done)
             {
-                Console.WriteLine(measurement.bootMilliseconds is null ? "the main screen was not reached" : $"no button \"{measurement.screens[measurement.screenIndex].Button}\" to tap");
+                Console.WriteLine(measurement.bootMilliseconds is null ? "the main screen was not reached"
+                    : measurement.eventPlay && measurement.joinedEvent is null ? "no running event was joined"
+                    : measurement.eventPlay && measurement.phase == Phase.Joining ? "the event airport's main screen was not reached"
+                    : $"no button \"{measurement.screens[measurement.screenIndex].Button}\" to tap");
                 return 1;
             }
             measurement.Report(Console.Out);
@@ -223,8 +264,17 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         // A tap is the pointer held over the point for a frame, then let go there.
         var pointer = tapAt ?? new Vector2(-100, -100);
         var held = tapAt is not null && frameInPhase == 0;
+        var wheel = Vector2.Zero;
+        if (scroll && screen is not null && tapAt is null && frameInPhase > 1)
+        {
+            // The wheel over the screen's middle, a notch a frame, turning back at either end of the list.
+            pointer = new Vector2(270, 480);
+            wheel = new Vector2(0f, ScrollStep());
+        }
+        // The event's points rise every frame, as a busy event airport's do; the uploads follow.
+        if (eventPlay && phase is Phase.Screen or Phase.Play) GameState.current.AddCurrency(Economy.AirportCurrency.point, 1);
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        runtime.RunFrame(input with { PointerPosition = pointer, PointerHeld = held }, recorder);
+        runtime.RunFrame(input with { PointerPosition = pointer, PointerHeld = held, ScrollDelta = wheel }, recorder);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         recorder.Recording = null;
         // The game sets its frame rate (60) from the player's settings as it loads; the measurement runs uncapped,
@@ -264,7 +314,14 @@ internal sealed class GameFrameMeasurement : IFrameRunner
                 if (bootMilliseconds is null) return;
                 // A late game: the home airport at its top rank with everything that rank allows.
                 if (GameState.current.currentAirport is { model.ranks.Count: > 0 } airport) lateGame = LateGame.Build(airport);
-                EnterScreen(0);
+                Enter(Phase.Settling);
+                return;
+            case Phase.Settling when frameInPhase >= SettleFrames:
+                if (eventPlay) Enter(Phase.Joining);
+                else EnterScreen(0);
+                return;
+            case Phase.Joining:
+                Join();
                 return;
             case Phase.Screen when measuredLastFrame && screenIndex + 1 < screens.Count:
                 EnterScreen(screenIndex + 1);
@@ -273,12 +330,16 @@ internal sealed class GameFrameMeasurement : IFrameRunner
                 phase = Phase.Done;
                 return;
             case Phase.Screen when measuredLastFrame:
-                Tap("Main Tab");
+                if (!eventPlay) Tap("Main Tab");
                 Enter(Phase.Play);
                 playStarted = Stopwatch.GetTimestamp();
                 residentAtPlayStart = ResidentMegabytes();
                 return;
-            case Phase.Play when Stopwatch.GetElapsedTime(playStarted) >= play:
+            case Phase.Play when Stopwatch.GetElapsedTime(playStarted) < play:
+                CountUpload();
+                if (tour && frameInPhase % TourFrames == 0) Tap(tourButtons[tourIndex++ % tourButtons.Length]);
+                return;
+            case Phase.Play:
                 played = Stopwatch.GetElapsedTime(playStarted);
                 residentAtPlayEnd = ResidentMegabytes();
                 simulationStepMs = SimulationStep();
@@ -308,10 +369,57 @@ internal sealed class GameFrameMeasurement : IFrameRunner
     /// <summary>Taps the bottom bar's button of that name in the next frame, as the player's pointer would; false when there is none.</summary>
     private bool Tap(string name)
     {
-        var button = EngineObject.FindObjectsOfType<Button>().FirstOrDefault(b => b.SceneObject.Name == name || b.SceneObject.Parent?.Name == name);
+        // A tab has a lit and a dim face (and the home and away bars one each): only the shown one takes the tap.
+        var button = EngineObject.FindObjectsOfType<Button>().FirstOrDefault(b => b.SceneObject.ActiveInHierarchy && (b.SceneObject.Name == name || b.SceneObject.Parent?.Name == name));
         if (button is null) return false;
         tapAt = button.SceneObject.RequireRectTransform().WorldRect.Center;
         return true;
+    }
+
+    /// <summary>Joins the first running event once the game has logged in to its server, then waits for the event airport's main screen.</summary>
+    private void Join()
+    {
+        if (frameInPhase > JoinFrameLimit)
+        {
+            phase = Phase.Done;
+            return;
+        }
+        if (joinedEvent is null)
+        {
+            if (OrviaEventBackendSystem.instance is not { dataSettings.isLogin: true } backend) return;
+            if (backend.GetActiveEvents().FirstOrDefault()?.EventID is not { } id || WorldService.instance?.StartEvent(id) != true) return;
+            joinedEvent = id;
+            return;
+        }
+        if (GameState.current.currentAirportID?.originalString != EventAirportID) return;
+        if (EngineObject.FindFirstObjectOfType<MainScreenView>() is not { isLoaded: true }) return;
+        EnterScreen(0);
+    }
+
+    /// <summary>Counts the score uploads the event's backend sends: each time one goes out.</summary>
+    private void CountUpload()
+    {
+        if (!eventPlay) return;
+        var uploading = OrviaEventBackendSystem.instance?.isUploadInFlight ?? false;
+        if (uploading && !wasUploading) uploads++;
+        wasUploading = uploading;
+    }
+
+    /// <summary>A notch up or down the screen's main list; turns at either end.</summary>
+    private float ScrollStep()
+    {
+        ScrollRect? list = null;
+        var largest = 0f;
+        foreach (var candidate in EngineObject.FindObjectsOfType<ScrollRect>())
+        {
+            if (!candidate.SceneObject.ActiveInHierarchy) continue;
+            var size = candidate.SceneObject.RequireRectTransform().WorldRect.Size;
+            if (size.X * size.Y > largest) (largest, list) = (size.X * size.Y, candidate);
+        }
+        if (list is null) return 0f;
+        if (list.VerticalNormalizedPosition <= 0.001f) scrollDirection = 1f;
+        else if (list.VerticalNormalizedPosition >= 0.999f) scrollDirection = -1f;
+        return scrollDirection;
     }
 
     /// <summary>The late game's simulation step alone: the airport's update over a second of game time, median of 500.</summary>
@@ -346,7 +454,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
             $"home airport at rank {GameState.current.currentAirport?.rank + 1}; {frames} frames a screen after {WarmupFrames} warm-up, uncapped, {(fastScreens ? "a second of game time a frame" : "game time as it passes")}"));
         if (lateGame is { } built)
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"late game: rank {built.Rank}, {built.Facilities} facilities, {built.Aircraft} aircraft, {built.Staff} staff cards, {built.Cosmetics} cosmetics"));
+                $"late game: rank {built.Rank}, {built.Facilities} facilities, {built.Aircraft} aircraft (of {built.AircraftModels} the airport has), {built.Staff} staff cards, {built.Cosmetics} cosmetics"));
         // The simulation step, save and load are timed after the play, which the screen mode leaves out.
         if (play > TimeSpan.Zero)
         {
@@ -359,6 +467,10 @@ internal sealed class GameFrameMeasurement : IFrameRunner
             output.WriteLine();
         }
         if (play == TimeSpan.Zero) return;
+        if (eventPlay)
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"event {joinedEvent}: {uploads} score uploads in {played.TotalMinutes:0.0} min of play with the points rising every frame, {uploads / Math.Max(played.TotalMinutes, 1e-9):0.0} a minute"));
+        if (tour) output.WriteLine($"the play opened {string.Join(", ", tourButtons)} in turn, one every {TourFrames} frames ({tourIndex} taps)");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"resident memory: {residentAtPlayStart:0} MB when play began, {residentAtPlayEnd:0} MB after {played.TotalMinutes:0.#} min of play ({(clock.GetUtcNow() - clockStart).TotalHours:0.0} h of game time on the fast clock), managed heap {GC.GetTotalMemory(false) / 1024.0 / 1024.0:0} MB"));
         ResidentMemory.Report(output);

@@ -13,7 +13,7 @@ internal static class LateGame
 {
     private const double Plenty = 1e300;
 
-    public readonly record struct Built(int Rank, int Facilities, int Aircraft, int Staff, int Cosmetics);
+    public readonly record struct Built(int Rank, int Facilities, int Aircraft, int AircraftModels, int Staff, int Cosmetics);
 
     public static Built Build(AirportController airport)
     {
@@ -50,10 +50,34 @@ internal static class LateGame
             }
         }
 
+        // The aircraft's requirements follow the rank through its messages, which setting the rank above does not
+        // send: they are built again on the rank as it now is.
         foreach (var row in model.aircraftModels ?? [])
         {
-            Fill(state);
-            if (airport.CanOpenAircraft(row)) airport.OpenAircraft(row);
+            foreach (var rank in row?.ranks ?? [])
+            {
+                rank.Dispose();
+                rank.Initialize();
+            }
+        }
+        // An aircraft's conditions can ask for another aircraft or its rank: repeat while anything is bought.
+        for (var bought = true; bought;)
+        {
+            bought = false;
+            foreach (var row in model.aircraftModels ?? [])
+            {
+                Fill(state);
+                if (airport.CanOpenAircraft(row)) bought |= airport.OpenAircraft(row);
+            }
+            foreach (var aircraft in airport.aircrafts.generators)
+            {
+                while (aircraft is { isMaxRank: false, areNextRankConditionsMet: true, model.isLinear: true })
+                {
+                    Fill(state);
+                    if (!aircraft.UpgradeRank("benchmark", "late game")) break;
+                    bought = true;
+                }
+            }
         }
 
         foreach (var (id, worker) in model.workerModels ?? [])
@@ -74,6 +98,7 @@ internal static class LateGame
         return new Built(airport.rank + 1,
             airport.facilities.Count(),
             airport.aircrafts.generators.Count,
+            model.aircraftModels?.Count ?? 0,
             airport.staffRanks.Count,
             airport.cosmeticRank.Count);
     }
