@@ -80,31 +80,42 @@ public class RankUpHeadlessTests
         Assert.Equal(x, RankUpPopup.JobCardX(index, count, 150f), 3);
 
     [Fact]
-    public void Each_reward_is_shown_alone_staff_cards_first_then_the_summary_pages_and_closes()
+    public void Each_reward_is_shown_alone_rarest_staff_cards_first_equal_items_merged_then_the_summary_pages_and_closes()
     {
         WithMainScreen((host, _, airport) =>
         {
-            var worker = airport.model!.workerModels!.Keys.First().originalString;
-            var rewards = Enumerable.Range(0, 7).Select(i => Currency("diamonds", i + 1)).Append(new Awardable { kind = "staffCard", components = [worker], quantity = 1 }).ToList();
+            var workers = airport.model!.workerModels!.Keys.Take(7).Select(k => k.originalString).ToList();
+            Assert.Equal(7, workers.Count);
+            // Seven diamond items are one reward of their sum; with seven cards that makes eight, two pages of six.
+            var rewards = Enumerable.Range(0, 7).Select(i => Currency("diamonds", i + 1))
+                .Concat(workers.Select(w => new Awardable { kind = "staffCard", components = [w], quantity = 1 })).ToList();
             var popup = OpenRankUp(host, rewards);
             var summaries = 0;
             Messenger.RegisterObserver(RankUpPopup.MESSAGE_REWARD_SUMMARY, new Observer(), () => summaries++);
             popup.Advance();
             Assert.NotNull(popup.skydiveRoot);
             Assert.True(popup.skydiveRoot!.ActiveSelf);
-            popup.Advance();
-            Assert.Equal("staffCard", popup.showcasedReward?.kind?.originalString);
-            for (var i = 0; i < 7; i++)
+            var shown = new List<Awardable>();
+            for (var i = 0; i < 8; i++)
             {
+                popup.UnlockAdvance();
                 popup.Advance();
-                Assert.Equal(i + 1, popup.showcasedReward?.quantity);
+                shown.Add(popup.showcasedReward!.Value);
             }
+            Assert.True(popup.hasOpenedLuggage);
+            Assert.Equal([.. Enumerable.Repeat("staffCard", 7), "currency"], shown.Select(r => r.kind?.originalString));
+            var order = shown.Select(RewardPopupBase.OrderAwardable).ToList();
+            Assert.Equal(order.Order(), order);
+            Assert.Equal(28, shown[^1].quantity);
+            popup.UnlockAdvance();
             popup.Advance();
             Assert.True(popup.hasSpawnedSummary);
             Assert.Equal(6, popup.summaryObjects.Count);
+            Assert.Equal("MORE", popup.continueLabel!.Text);
             popup.OnContinuePressed();
             Assert.Equal(2, popup.summaryObjects.Count);
             Assert.Equal(2, summaries);
+            Assert.Equal("Continue", popup.continueLabel.Text);
             popup.OnContinuePressed();
             host.RunFrames(60);
             Assert.Null(EngineObject.FindFirstObjectOfType<RankUpPopup>());
