@@ -122,6 +122,38 @@ public class RankUpHeadlessTests
         });
     }
 
+    [Theory]
+    // stars in the list beside the card's 40, the separate star item then shown
+    [InlineData(100, 60.0)]
+    [InlineData(40, null)]
+    public void A_maxed_card_of_a_rank_up_turns_into_its_stars_as_in_every_reward_reveal(double stars, double? separate)
+    {
+        WithMainScreen((host, _, airport) =>
+        {
+            var worker = airport.model!.workerModels!.Keys.First().originalString;
+            var upgrade = "upgrade@" + airport.id;
+            var popup = OpenRankUp(host, [new Awardable("staffCard", 3, "40", worker), Currency(upgrade, stars)]);
+            popup.Advance();
+            popup.Advance();
+
+            Assert.Equal("staffCard", popup.showcasedReward?.kind?.originalString);
+            popup.StartStarConversion();
+            Assert.True(popup.showcaseStarRoot!.ActiveSelf);
+            Assert.Equal(40, popup.starConversionRewardWidget!.item.quantity);
+            popup.UnlockAdvance();
+            popup.Advance();
+            if (separate is { } rest)
+            {
+                Assert.Equal(rest, popup.showcasedReward?.quantity);
+                popup.UnlockAdvance();
+                popup.Advance();
+            }
+            Assert.True(popup.hasSpawnedSummary);
+            // The summary shows the stars whole and not the card they came from.
+            Assert.Equal([$"currency:{upgrade}:{stars}"], popup.rewardsToSummary.Select(r => $"{r.kind}:{r.components![0]}:{r.quantity}"));
+        });
+    }
+
     [Fact]
     public void The_luggage_opens_by_itself_after_the_wait_and_a_tap_during_it_cancels_that()
     {
