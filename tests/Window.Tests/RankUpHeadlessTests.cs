@@ -155,6 +155,30 @@ public class RankUpHeadlessTests
     }
 
     [Fact]
+    public void The_back_key_is_kept_by_the_rank_up_and_once_a_reward_is_on_show_moves_the_reveal_on()
+    {
+        WithMainScreen((host, _, _) =>
+        {
+            var popup = OpenRankUp(host, [Currency("diamonds", 10), Currency("cash", 100)]);
+
+            Assert.True(popup.OnBackAction());
+            Assert.False(popup.hasSpawnedShowcase);
+            popup.Advance();
+            popup.Advance();
+            Assert.Equal(10, popup.showcasedReward?.quantity);
+            popup.UnlockAdvance();
+            Assert.True(popup.OnBackAction());
+            Assert.Equal(100, popup.showcasedReward?.quantity);
+            popup.UnlockAdvance();
+            Assert.True(popup.OnBackAction());
+            Assert.True(popup.hasSpawnedSummary);
+            Assert.True(popup.OnBackAction());
+            host.RunFrames(30);
+            Assert.NotNull(EngineObject.FindFirstObjectOfType<RankUpPopup>());
+        });
+    }
+
+    [Fact]
     public void The_luggage_opens_by_itself_after_the_wait_and_a_tap_during_it_cancels_that()
     {
         WithMainScreen((host, _, _) =>

@@ -103,7 +103,8 @@ public partial class RankUpPopup : RewardPopupBase
     /// </summary>
     public override void Advance()
     {
-        if (!canAdvance) return;
+        // The reveal's timeline holds the lock while a reward pops in.
+        if (!canAdvance || !CanAdvance()) return;
         canAutoOpenLuggage = false;
         if (SetupNewStaffCards()) return;
         if (!didShowRewardFlash)

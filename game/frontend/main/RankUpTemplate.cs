@@ -18,6 +18,9 @@ public static class RankUpTemplate
         var root = UIObject.Create(UIConstants.popup_rank_up);
         root.RequireRectTransform().Stretch();
         var view = root.AddComponent<RankUpPopup>();
+        // The back key is the reward reveal's: once a reward is on show it moves on like a tap, and it never closes the popup.
+        view.backAction = Vantor.UIEntityView.BackAction.custom;
+        view.registerBackAction = true;
         // The first child, so that when the popup goes the pool is torn down after its bursts came back.
         var pool = UIObject.Create("Firework Pool", root).AddComponent<Vantor.UI.ObjectPoolWeakReference>();
         pool.poolPrefab = Firework.ASSET_PATH;
