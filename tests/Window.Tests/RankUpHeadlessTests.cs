@@ -80,34 +80,101 @@ public class RankUpHeadlessTests
         Assert.Equal(x, RankUpPopup.JobCardX(index, count, 150f), 3);
 
     [Fact]
-    public void Each_reward_is_shown_alone_staff_cards_first_then_the_summary_pages_and_closes()
+    public void Each_reward_is_shown_alone_rarest_staff_cards_first_equal_items_merged_then_the_summary_pages_and_closes()
     {
         WithMainScreen((host, _, airport) =>
         {
-            var worker = airport.model!.workerModels!.Keys.First().originalString;
-            var rewards = Enumerable.Range(0, 7).Select(i => Currency("diamonds", i + 1)).Append(new Awardable { kind = "staffCard", components = [worker], quantity = 1 }).ToList();
+            var workers = airport.model!.workerModels!.Keys.Take(7).Select(k => k.originalString).ToList();
+            Assert.Equal(7, workers.Count);
+            // Seven diamond items are one reward of their sum; with seven cards that makes eight, two pages of six.
+            var rewards = Enumerable.Range(0, 7).Select(i => Currency("diamonds", i + 1))
+                .Concat(workers.Select(w => new Awardable { kind = "staffCard", components = [w], quantity = 1 })).ToList();
             var popup = OpenRankUp(host, rewards);
             var summaries = 0;
             Messenger.RegisterObserver(RankUpPopup.MESSAGE_REWARD_SUMMARY, new Observer(), () => summaries++);
             popup.Advance();
             Assert.NotNull(popup.skydiveRoot);
             Assert.True(popup.skydiveRoot!.ActiveSelf);
-            popup.Advance();
-            Assert.Equal("staffCard", popup.showcasedReward?.kind?.originalString);
-            for (var i = 0; i < 7; i++)
+            var shown = new List<Awardable>();
+            for (var i = 0; i < 8; i++)
             {
+                popup.UnlockAdvance();
                 popup.Advance();
-                Assert.Equal(i + 1, popup.showcasedReward?.quantity);
+                shown.Add(popup.showcasedReward!.Value);
             }
+            Assert.True(popup.hasOpenedLuggage);
+            Assert.Equal([.. Enumerable.Repeat("staffCard", 7), "currency"], shown.Select(r => r.kind?.originalString));
+            var order = shown.Select(RewardPopupBase.OrderAwardable).ToList();
+            Assert.Equal(order.Order(), order);
+            Assert.Equal(28, shown[^1].quantity);
+            popup.UnlockAdvance();
             popup.Advance();
             Assert.True(popup.hasSpawnedSummary);
             Assert.Equal(6, popup.summaryObjects.Count);
+            Assert.Equal("MORE", popup.continueLabel!.Text);
             popup.OnContinuePressed();
             Assert.Equal(2, popup.summaryObjects.Count);
             Assert.Equal(2, summaries);
+            Assert.Equal("Continue", popup.continueLabel.Text);
             popup.OnContinuePressed();
             host.RunFrames(60);
             Assert.Null(EngineObject.FindFirstObjectOfType<RankUpPopup>());
+        });
+    }
+
+    [Theory]
+    // stars in the list beside the card's 40, the separate star item then shown
+    [InlineData(100, 60.0)]
+    [InlineData(40, null)]
+    public void A_maxed_card_of_a_rank_up_turns_into_its_stars_as_in_every_reward_reveal(double stars, double? separate)
+    {
+        WithMainScreen((host, _, airport) =>
+        {
+            var worker = airport.model!.workerModels!.Keys.First().originalString;
+            var upgrade = "upgrade@" + airport.id;
+            var popup = OpenRankUp(host, [new Awardable("staffCard", 3, "40", worker), Currency(upgrade, stars)]);
+            popup.Advance();
+            popup.Advance();
+
+            Assert.Equal("staffCard", popup.showcasedReward?.kind?.originalString);
+            popup.StartStarConversion();
+            Assert.True(popup.showcaseStarRoot!.ActiveSelf);
+            Assert.Equal(40, popup.starConversionRewardWidget!.item.quantity);
+            popup.UnlockAdvance();
+            popup.Advance();
+            if (separate is { } rest)
+            {
+                Assert.Equal(rest, popup.showcasedReward?.quantity);
+                popup.UnlockAdvance();
+                popup.Advance();
+            }
+            Assert.True(popup.hasSpawnedSummary);
+            // The summary shows the stars whole and not the card they came from.
+            Assert.Equal([$"currency:{upgrade}:{stars}"], popup.rewardsToSummary.Select(r => $"{r.kind}:{r.components![0]}:{r.quantity}"));
+        });
+    }
+
+    [Fact]
+    public void The_back_key_is_kept_by_the_rank_up_and_once_a_reward_is_on_show_moves_the_reveal_on()
+    {
+        WithMainScreen((host, _, _) =>
+        {
+            var popup = OpenRankUp(host, [Currency("diamonds", 10), Currency("cash", 100)]);
+
+            Assert.True(popup.OnBackAction());
+            Assert.False(popup.hasSpawnedShowcase);
+            popup.Advance();
+            popup.Advance();
+            Assert.Equal(10, popup.showcasedReward?.quantity);
+            popup.UnlockAdvance();
+            Assert.True(popup.OnBackAction());
+            Assert.Equal(100, popup.showcasedReward?.quantity);
+            popup.UnlockAdvance();
+            Assert.True(popup.OnBackAction());
+            Assert.True(popup.hasSpawnedSummary);
+            Assert.True(popup.OnBackAction());
+            host.RunFrames(30);
+            Assert.NotNull(EngineObject.FindFirstObjectOfType<RankUpPopup>());
         });
     }
 

@@ -10,7 +10,7 @@ namespace Window.Tests;
 /// <summary>
 /// The rank-up presentation in the window after the real boot, stepped through by taps: the newspaper with
 /// its fireworks, the new staff's job cards, the reward luggage skydiving in on its parachute, each reward's
-/// showcase, the summary, and the main screen after it with the new rank's luggage settled on the belt.
+/// showcase on the reward popup's own card and item views, the summary of reward widgets, and the main screen after it with the new rank's luggage settled on the belt.
 /// </summary>
 [Collection(InProcessWindowCollection.Name)]
 public sealed class RankUpWindowTests
@@ -89,6 +89,7 @@ public sealed class RankUpWindowTests
 
         // A tap bursts it open on the first reward; every further tap shows the next one.
         var showcased = new List<string>();
+        var onBaseShowcase = new List<bool>();
         var rewardCount = 0;
         At(() => rewardCount = Popup()!.rewards.Count);
         Tap(() => popupTap);
@@ -100,14 +101,26 @@ public sealed class RankUpWindowTests
         {
             At(() =>
             {
-                if (Popup()?.showcasedReward is { } reward) showcased.Add($"{reward.kind}:{string.Join(",", reward.components ?? [])}");
+                if (Popup() is not { showcasedReward: { } reward } popup) return;
+                showcased.Add($"{reward.kind}:{string.Join(",", reward.components ?? [])}");
+                // The reward popup's own showcases draw it: a card on the reward card view, anything else on the item widget.
+                onBaseShowcase.Add(reward.kind == "staffCard"
+                    ? popup is { staffShowcaseRoot.ActiveInHierarchy: true, staffRewardWidget: RewardStaffCardView card } && card.workerModel?.id == reward.components?[0]
+                    : popup is { nonCardShowcaseRoot.ActiveInHierarchy: true, nonCardRewardWidget: { } widget } && widget.item.Equals(reward));
             });
             Tap(() => Popup() is { hasSpawnedSummary: false } ? popupTap : nowhere);
             Step(40);
         }
         Shot("rankup-7-summary.png");
         var summaryRows = 0;
-        At(() => summaryRows = Popup()?.summaryObjects.Count ?? 0);
+        var summaryOnWidgets = false;
+        At(() =>
+        {
+            summaryRows = Popup()?.summaryObjects.Count ?? 0;
+            // The summary's cells are the reward widgets of the same spawner, in the summary's order.
+            var items = Popup()?.summaryObjects.Select(o => o.GetComponentInChildren<IRewardWidget>(true)?.item).ToList() ?? [];
+            summaryOnWidgets = items.Count > 0 && items.SequenceEqual(Popup()!.rewardsToSummary.Take(items.Count).Select(r => (Awardable?)r));
+        });
         Tap(() => Popup()?.closeButton is { ActiveInHierarchy: true } c ? Centre(c) : nowhere);
         Step(150);
         Shot("rankup-8-after.png");
@@ -135,6 +148,8 @@ public sealed class RankUpWindowTests
         Assert.Equal(rewardCount, showcased.Count);
         Assert.StartsWith("staffCard", showcased[0]);
         Assert.Equal(rewardCount, summaryRows);
+        Assert.All(onBaseShowcase, Assert.True);
+        Assert.True(summaryOnWidgets, "the summary is not drawn by the reward widgets");
         Assert.True(popupGone, "the rank-up popup did not close");
         Assert.True(luggageOnScreen, "a goal's luggage is cut by the window's edge once the belt is still");
     }

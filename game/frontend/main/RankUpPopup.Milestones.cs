@@ -57,7 +57,7 @@ public partial class RankUpPopup
     private IEnumerator FallingBackToGround()
     {
         rewardsPage?.SetActive(false);
-        summaryHeader?.SceneObject.SetActive(false);
+        summaryHeader?.SetActive(false);
         ChangeRankupHeaderText();
         ShowEventMilestone();
         RankUpHelper.PlaySound(RankUpHelper.SOUND_MILESTONE_BANNER);

@@ -7,29 +7,20 @@ using Vantor;
 namespace Orvia.Frontend;
 
 /// <summary>
-/// The rank-up's rewards: the luggage skydives in on a parachute, bursts open on the first reward, shows
-/// the rewards one at a time (staff cards first) and then summarises them, a page at a time.
+/// The rank-up's rewards: the luggage skydives in on a parachute and bursts open; then the reward popup's
+/// own reveal shows the rewards one at a time (rarest staff cards first) and summarises them a page at a
+/// time. Only the skydive, the fireworks and the page's size are the rank-up's own.
 /// </summary>
 public partial class RankUpPopup
 {
-    /// <summary>Seconds the luggage takes to float down; seconds between summary rows popping in.</summary>
-    public const float SkydiveDuration = 1.8f, SummaryItemDelay = 0.1f;
+    /// <summary>Seconds the luggage takes to float down.</summary>
+    public const float SkydiveDuration = 1.8f;
 
-    /// <summary>The summary page's height is its title and margins plus one row height per reward shown.</summary>
-    public const float SummaryPageChrome = 100f, SummaryRowHeight = 64f, SummaryPageFoot = 670f;
+    /// <summary>The summary page: its top, the title above the grid, and the grid's scale (its cells are the reward popup's).</summary>
+    public const float SummaryPageTop = 170f, SummaryPageChrome = 70f, SummaryPageFoot = 20f, SummaryScale = 0.82f;
 
-    public SceneObject? rewardsPage, rewardsContainer, skydiveRoot, parachute, showcaseRoot, showcaseSlot, fireworkContainer, eventDisclaimer;
-    public Label? summaryHeader, showcaseTitle;
-    public Func<SceneObject, Awardable, int, SceneObject>? rewardTemplate;
-    public Func<SceneObject, Awardable, SceneObject>? showcaseTemplate;
-
-    public List<Awardable> rewards = [];
-    public readonly List<Awardable> rewardsToSummary = [];
-    public readonly Queue<Awardable> staffToShowcase = new();
-    public readonly LinkedList<Awardable> nonCardsToShowcase = new();
-    public readonly List<SceneObject> summaryObjects = [];
-    public bool hasSpawnedSummary, hasSpawnedShowcase, didShowRewardFlash, canAutoOpenLuggage, hasOpenedLuggage;
-    public int totalRewardsIndex, currentRewardsIndex, maxRewardsToShowAtATime = 6;
+    public SceneObject? rewardsPage, skydiveRoot, parachute, showcaseBackdrop, fireworkContainer;
+    public bool didShowRewardFlash, canAutoOpenLuggage, hasOpenedLuggage;
 
     /// <summary>Fireworks burst so far.</summary>
     public int fireworksLaunched { get; private set; }
@@ -37,38 +28,13 @@ public partial class RankUpPopup
     /// <summary>The reward on show now, or none.</summary>
     public Awardable? showcasedReward { get; private set; }
 
-    private float skydiveTime = -1f, showcaseTime = -1f;
+    private float skydiveTime = -1f;
     private Vector2 skydiveRest;
     private readonly Random fireworkRandom = new();
 
     /// <summary>Where the bursts come from; the popup's first child, so it goes after they have returned.</summary>
     public Vantor.UI.ObjectPool? fireworkPool;
     private readonly List<SceneObject> launchedFireworks = [];
-
-    /// <summary>
-    /// Queues the visible rewards: staff cards for their own showcase, the rest after them; a reward for
-    /// another airport is parked in the game state for that airport's main screen.
-    /// </summary>
-    public void InitializeRewards(List<Awardable>? list)
-    {
-        maxRewardsToShowAtATime = Math.Max(1, OwnedFacilityView.IntVariable(OrphanConstants.rewardPopupEntryMaxShow, 6));
-        rewards = [];
-        foreach (var reward in list ?? [])
-        {
-            if (reward.isHidden) continue;
-            if (OrviaRewardSystem.Awarder?.GetHandlerForAwardable(reward) is TerminalAwardableHandler handler && handler.IsForAnotherAirport(reward))
-            {
-                GameState.current.rewardsToShow.Add(reward);
-                continue;
-            }
-            rewards.Add(reward);
-            if (reward.kind == "staffCard") staffToShowcase.Enqueue(reward);
-            else nonCardsToShowcase.AddLast(reward);
-        }
-        rewardsToSummary.Clear();
-        rewardsToSummary.AddRange(rewards);
-        totalRewardsIndex = rewardsToSummary.Count;
-    }
 
     /// <summary>The reward phase: the luggage skydives in (a rank-up without rewards goes straight to its summary).</summary>
     private void ShowRewards()
@@ -121,24 +87,68 @@ public partial class RankUpPopup
         AdvanceToSummary();
     }
 
-    /// <summary>The reveal's own step: burst the luggage, then the next staff card, the next other reward, or the summary.</summary>
-    private void BaseAdvance()
+    /// <summary>The reveal's own step: the first one bursts the luggage; then the shared reveal goes on.</summary>
+    private void AdvanceReveal()
     {
-        if (hasSpawnedSummary)
+        if (!hasOpenedLuggage && !hasSpawnedSummary) OpenLuggage();
+        base.Advance();
+    }
+
+    public override void ShowcaseStaffCard()
+    {
+        showcasedReward = staffToShowcase.Peek();
+        showcaseBackdrop?.SetActive(true);
+        base.ShowcaseStaffCard();
+    }
+
+    public override void ShowcaseNonCard()
+    {
+        showcasedReward = nonCardsToShowcase.First!.Value;
+        showcaseBackdrop?.SetActive(true);
+        base.ShowcaseNonCard();
+    }
+
+    /// <summary>The next summary page, after the showcase: the rank-up's pages give way to its rewards page.</summary>
+    public override void AdvanceToSummary()
+    {
+        skydiveTime = -1f;
+        skydiveRoot?.SetActive(false);
+        showcaseBackdrop?.SetActive(false);
+        showcasedReward = null;
+        newspaperPage?.SetActive(false);
+        newStaffPage?.SetActive(false);
+        rewardsPage?.SetActive(true);
+        base.AdvanceToSummary();
+        // The continue button pages the summary and, in an event, leads to the milestone bar.
+        closeButton?.SetActive(true);
+    }
+
+    /// <summary>A page of the summary, on a rewards page as tall as its rows.</summary>
+    public override void ShowSummary()
+    {
+        var shown = Math.Clamp(rewardsToSummary.Count - currentRewardsIndex, 0, maxRewardsToShowAtATime);
+        if (rewardsPage is not null)
         {
-            // Once the summary shows, a tap only makes sure the way on is offered.
-            closeButton?.SetActive(true);
-            return;
+            var pageRect = rewardsPage.RequireRectTransform();
+            pageRect.SizeDelta = pageRect.SizeDelta with { Y = SummaryPageHeight(shown) };
         }
-        if (!hasOpenedLuggage) OpenLuggage();
-        if (staffToShowcase.TryDequeue(out var card)) Showcase(card);
-        else if (nonCardsToShowcase.First is { } next)
-        {
-            nonCardsToShowcase.RemoveFirst();
-            Showcase(next.Value);
-        }
-        else if (rewards.Count > 1) AdvanceToSummary();
-        else Despawn(true);
+        base.ShowSummary();
+        Messenger.Dispatch(MESSAGE_REWARD_SUMMARY);
+    }
+
+    /// <summary>The rewards page's height for a page of <paramref name="items"/>: its title, one grid row per three items (at least one), its foot.</summary>
+    public static float SummaryPageHeight(int items)
+    {
+        var rows = Math.Max(1, (items + 2) / 3);
+        var grid = rows * RewardPopupTemplate.SummaryCellHeight + (rows - 1) * 14f;
+        return SummaryPageChrome + grid * SummaryScale + SummaryPageFoot;
+    }
+
+    /// <summary>The continue button reads "more" while further pages wait, else the rank-up's own word.</summary>
+    public override void RefreshContinueButtonLabel()
+    {
+        if (maxRewardsToShowAtATime < totalRewardsIndex - showUpToRewardsIndex) base.RefreshContinueButtonLabel();
+        else OwnedFacilityView.SetText(continueLabel, OwnedFacilityView.Localize("rank_up/continue"));
     }
 
     /// <summary>The case bursts: the falling luggage gives way to fireworks where it stood.</summary>
@@ -149,72 +159,6 @@ public partial class RankUpPopup
         skydiveRoot?.SetActive(false);
         SpawnFireworks(4);
     }
-
-    private void Showcase(Awardable reward)
-    {
-        hasSpawnedShowcase = true;
-        showcasedReward = reward;
-        showcaseRoot?.SetActive(true);
-        if (showcaseSlot is not null)
-        {
-            foreach (var child in showcaseSlot.Children.ToList()) Destroy(child);
-            showcaseTemplate?.Invoke(showcaseSlot, reward);
-        }
-        // A staff card shows its member's name on the card itself.
-        OwnedFacilityView.SetText(showcaseTitle, reward.kind == "staffCard" ? OwnedFacilityView.Localize("reward_name/staffCard") : RewardName(reward));
-        showcaseTime = 0f;
-    }
-
-    /// <summary>The next summary page, after the showcase.</summary>
-    public void AdvanceToSummary()
-    {
-        skydiveTime = -1f;
-        skydiveRoot?.SetActive(false);
-        showcaseRoot?.SetActive(false);
-        showcasedReward = null;
-        newspaperPage?.SetActive(false);
-        newStaffPage?.SetActive(false);
-        hasSpawnedSummary = true;
-        rewardsPage?.SetActive(true);
-        summaryHeader?.SceneObject.SetActive(true);
-        ShowSummary();
-        closeButton?.SetActive(true);
-    }
-
-    /// <summary>Spawns the next page of at most <see cref="maxRewardsToShowAtATime"/> rewards; each pops in after the one before.</summary>
-    public void ShowSummary()
-    {
-        var end = Math.Min(totalRewardsIndex, currentRewardsIndex + maxRewardsToShowAtATime);
-        // The page fits its rows.
-        if (rewardsPage is not null)
-        {
-            var pageRect = rewardsPage.RequireRectTransform();
-            var height = SummaryPageChrome + Math.Max(3, end - currentRewardsIndex) * SummaryRowHeight;
-            pageRect.SizeDelta = pageRect.SizeDelta with { Y = height };
-            // Its foot sits just above the continue button.
-            pageRect.AnchoredPosition = pageRect.AnchoredPosition with { Y = -(SummaryPageFoot - height) };
-        }
-        if (rewardsContainer is not null && rewardTemplate is not null)
-        {
-            for (var i = currentRewardsIndex; i < end; i++)
-            {
-                var row = rewardTemplate(rewardsContainer, rewardsToSummary[i], i - currentRewardsIndex);
-                row.RequireRectTransform().LocalScale = Vector3.Zero;
-                summaryObjects.Add(row);
-            }
-        }
-        currentRewardsIndex = end;
-        summaryPopTime = 0f;
-        Messenger.Dispatch(MESSAGE_REWARD_SUMMARY);
-    }
-
-    public void DestroySummaryObjects()
-    {
-        foreach (var obj in summaryObjects) Destroy(obj);
-        summaryObjects.Clear();
-    }
-
-    private float summaryPopTime = -1f;
 
     protected override void OnDestroy()
     {
@@ -265,7 +209,7 @@ public partial class RankUpPopup
         return reward.kind == "currency" ? OwnedFacilityView.Localize($"reward_name/{component}") : OwnedFacilityView.Localize($"reward_name/{reward.kind}");
     }
 
-    /// <summary>The skydive's fall and sway, the showcase's pop-in and the summary rows', one frame at a time.</summary>
+    /// <summary>The skydive's fall and sway, one frame at a time.</summary>
     private void UpdateSkydive()
     {
         var dt = Engine.Time.DeltaTime;
@@ -285,25 +229,6 @@ public partial class RankUpPopup
                 parachute.RequireRectTransform().LocalScale = new Vector3(1f, 1f - fold, 1f);
                 if (fold >= 1f) parachute.SetActive(false);
             }
-        }
-        if (showcaseTime >= 0f && showcaseSlot is not null)
-        {
-            showcaseTime += dt;
-            var t = Math.Min(1f, showcaseTime / 0.35f);
-            // Overshoots a little before settling.
-            var scale = t < 1f ? 0.3f + 0.85f * t + MathF.Sin(t * MathF.PI) * 0.15f : 1f;
-            showcaseSlot.RequireRectTransform().LocalScale = new Vector3(Math.Min(scale, 1.15f), Math.Min(scale, 1.15f), 1f);
-            if (t >= 1f) showcaseTime = -1f;
-        }
-        if (summaryPopTime >= 0f)
-        {
-            summaryPopTime += dt;
-            for (var i = 0; i < summaryObjects.Count; i++)
-            {
-                var t = Math.Clamp((summaryPopTime - i * SummaryItemDelay) / 0.2f, 0f, 1f);
-                if (EngineObject.IsLive(summaryObjects[i])) summaryObjects[i].RequireRectTransform().LocalScale = new Vector3(t, t, 1f);
-            }
-            if (summaryPopTime > summaryObjects.Count * SummaryItemDelay + 0.2f) summaryPopTime = -1f;
         }
     }
 }

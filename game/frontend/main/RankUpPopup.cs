@@ -12,10 +12,10 @@ namespace Orvia.Frontend;
 /// <c>popup_rank_up</c>: performs the rank-up the airport started and presents it. The screen fades to
 /// black, the rank-up and its save happen under the shade, then the shade lifts on a newspaper announcing
 /// the new rank. Taps move on through the staff the rank unlocks, the reward luggage that skydives in and
-/// bursts open on one reward at a time, the paged summary and, in an event airport, the milestone bar;
-/// the continue button pages the summary and closes the popup.
+/// bursts open, the reward popup's reveal of one reward at a time and its paged summary and, in an event
+/// airport, the milestone bar; the continue button pages the summary and closes the popup.
 /// </summary>
-public partial class RankUpPopup : UIEntityView
+public partial class RankUpPopup : RewardPopupBase
 {
     public const string PARAM_REWARDS = "rewards";
     public const string PARAM_IS_LAST_EVENT_MILESTONE = "isLastEventMilestone";
@@ -25,8 +25,8 @@ public partial class RankUpPopup : UIEntityView
     public float fadeInDuration = 0.5f, fadeOutDuration = 1f, initialAnimationDelay = 0.5f;
     public Image? introShade;
     public CanvasGroup? mainCanvasGroup;
-    public Label? rankUpHeader, newspaperHeader, newRankLabel, continueLabel;
-    public SceneObject? newspaperPage, closeButton;
+    public Label? rankUpHeader, newspaperHeader, newRankLabel;
+    public SceneObject? newspaperPage;
 
     /// <summary>The timeline's hooks; set on the template.</summary>
     public RankUpHelper? helper;
@@ -42,8 +42,8 @@ public partial class RankUpPopup : UIEntityView
 
     protected override void OnStart()
     {
+        // The base reads the rewards and queues them for the reveal.
         base.OnStart();
-        InitializeRewards(arguments.GetValue<List<Awardable>?>(PARAM_REWARDS, null));
         isLastMilestone = arguments.GetValue(PARAM_IS_LAST_EVENT_MILESTONE, false);
         var airport = GameState.current.currentAirport;
         rankReached = (airport?.rank ?? 0) + 2;
@@ -51,7 +51,6 @@ public partial class RankUpPopup : UIEntityView
         OwnedFacilityView.SetText(rankUpHeader, OwnedFacilityView.Localize("rank_up/header"));
         OwnedFacilityView.SetText(newspaperHeader, OwnedFacilityView.Localize("rank_up/newspaper/header_1", numbers));
         OwnedFacilityView.SetText(newRankLabel, isLastMilestone ? "MAX" : rankReached.ToString("F0", System.Globalization.CultureInfo.InvariantCulture));
-        OwnedFacilityView.SetText(continueLabel, OwnedFacilityView.Localize("rank_up/continue"));
         // The final-milestone popup has no rewards to reveal and no milestone phase of its own.
         if (isLastMilestone) hasSpawnedSummary = didShowRewardFlash = didShowEventMilestone = true;
         rewardsPage?.SetActive(false);
@@ -102,9 +101,10 @@ public partial class RankUpPopup : UIEntityView
     /// A tap on the popup: the next phase. From the newspaper to the new staff, then the luggage skydive,
     /// each reward's showcase, the summary and, in an event airport, the milestone phase.
     /// </summary>
-    public void Advance()
+    public override void Advance()
     {
-        if (!canAdvance) return;
+        // The reveal's timeline holds the lock while a reward pops in.
+        if (!canAdvance || !CanAdvance()) return;
         canAutoOpenLuggage = false;
         if (SetupNewStaffCards()) return;
         if (!didShowRewardFlash)
@@ -132,11 +132,11 @@ public partial class RankUpPopup : UIEntityView
             StartRoutine(FallingBackToGround());
             return;
         }
-        BaseAdvance();
+        AdvanceReveal();
     }
 
     /// <summary>The continue button: the next summary page, the milestone phase of an event, or closing.</summary>
-    public void OnContinuePressed()
+    public override void OnContinuePressed()
     {
         if (!hasSpawnedSummary && !isLastMilestone)
         {

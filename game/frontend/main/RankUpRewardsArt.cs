@@ -3,6 +3,7 @@ using Engine.Assets;
 using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.UI;
+using Engine.UI.Widgets;
 using Vantor;
 using static Orvia.Frontend.MainScreenArt;
 using static Orvia.Frontend.ScreenLayout;
@@ -61,54 +62,48 @@ public static class RankUpRewardsArt
         root.SetActive(false);
     }
 
+    /// <summary>
+    /// The showcase: a sunburst behind the reward popup's own card and item showcases, which the popup's
+    /// shared reveal fills and animates.
+    /// </summary>
     private static void Showcase(RankUpPopup view, SceneObject content)
     {
         var root = Stretch("Showcase", content);
-        view.showcaseRoot = root;
+        view.showcaseBackdrop = root;
         Place("Sunburst", root, 0f, 190f, 520f, 520f).With<Image>(image =>
         {
             image.Sprite = sunburstSprite ??= PaintSunburst();
             image.Color = Color.FromBytes(255, 220, 120, 60);
             image.RaycastTarget = false;
         });
-        Circle(root, "Glow", 0f, 300f, 300f, Color.FromBytes(255, 240, 190, 70));
-        var slot = Place("Item", root, 0f, 330f, 240f, 240f);
-        var slotRect = slot.RequireRectTransform();
-        slotRect.Pivot = new Vector2(0.5f, 0.5f);
-        slotRect.AnchoredPosition -= new Vector2(0f, 120f);
-        view.showcaseSlot = slot;
-        view.showcaseTemplate = ShowcaseItem;
-        view.showcaseTitle = ShadowedText(root, "Name", 580f, 480f, 50f, "", GameFonts.Title, 34f, Color.White, Color.FromBytes(0, 0, 0, 120));
-        Text(Place("Tap Hint", root, 0f, 640f, 460f, 30f), OwnedFacilityView.Localize("rank_up/tap_to_continue"), GameFonts.Body, 18f, Color.FromBytes(220, 230, 245));
+        Circle(root, "Glow", 0f, 300f, 300f, Color.FromBytes(255, 240, 190, 70)).RaycastTarget = false;
+        Text(Place("Tap Hint", root, 0f, 880f, 460f, 30f), OwnedFacilityView.Localize("rank_up/tap_to_continue"), GameFonts.Body, 18f, Color.FromBytes(220, 230, 245));
         root.SetActive(false);
+        RewardPopupTemplate.StaffShowcase(view, content, 170f);
+        RewardPopupTemplate.ItemShowcase(view, content, 230f);
     }
 
+    /// <summary>The summary page: its title over the reward popup's grid of cards and tiles, a little smaller to fit under the header.</summary>
     private static void Summary(RankUpPopup view, SceneObject content)
     {
-        var page = Place("Rewards Page", content, 0f, 190f, 460f, 490f);
+        var page = Place("Rewards Page", content, 0f, RankUpPopup.SummaryPageTop, 500f, 490f);
         view.rewardsPage = page;
         Panel(page, P.Popup, 28f);
-        view.summaryHeader = Text(Place("Rewards Title", page, 0f, 18f, 420f, 40f), OwnedFacilityView.Localize("rank_up/rewards"), GameFonts.Title, 28f, P.PlateText);
-        view.rewardsContainer = Place("Rewards", page, 0f, 76f, 420f, 400f);
-        view.rewardTemplate = RankUpTemplate.RewardRow;
-        page.SetActive(false);
-    }
-
-    /// <summary>One reward, large: a staff card as its job card, anything else as its icon with the amount.</summary>
-    private static SceneObject ShowcaseItem(SceneObject slot, Awardable reward)
-    {
-        if (reward.kind == "staffCard" && Economy.StaffCardAwardableHandler.ParseAwardable(reward).workerModel is { } worker)
+        var title = Text(Place("Rewards Title", page, 0f, 18f, 420f, 40f), OwnedFacilityView.Localize("rank_up/rewards"), GameFonts.Title, 28f, P.PlateText);
+        view.summaryHeader = title.SceneObject;
+        var grid = Place("Rewards", page, 0f, RankUpPopup.SummaryPageChrome, 466f, 440f).With<GridLayoutGroup>(g =>
         {
-            var card = RankUpTemplate.JobCard(slot, worker, 0, 1);
-            card.RequireRectTransform().AnchoredPosition = new Vector2(0f, -10f);
-            return card;
-        }
-        var item = Stretch("Reward", slot);
-        CurrencyIcons.Place(item, "Icon", 0f, 0f, 190f, CurrencyIcons.RewardIconName(reward));
-        var pill = Place("Amount", item, 0f, 180f, 150f, 48f);
-        Panel(pill, Color.White, 24f);
-        Text(Stretch("Label", pill), "+" + GameTexts.RewardAmount(reward), GameFonts.Title, 28f, P.Claim);
-        return item;
+            g.CellSize = new Vector2(146f, RewardPopupTemplate.SummaryCellHeight);
+            g.Spacing = new Vector2(14f, 14f);
+            g.Constraint = GridConstraint.FixedColumnCount;
+            g.ConstraintCount = 3;
+            g.ChildAlignment = ChildAlignment.UpperCenter;
+        });
+        grid.RequireRectTransform().LocalScale = new Vector3(RankUpPopup.SummaryScale, RankUpPopup.SummaryScale, 1f);
+        view.summaryRewardContainer = grid;
+        view.summaryRewardWidgetSpawner = RewardPopupTemplate.SummarySpawner();
+        view.summaryItemAnimation = RewardPopupTemplate.PopIn();
+        page.SetActive(false);
     }
 
     /// <summary>The reward's own icon over its coin of the given diameter, the coin left showing as a rim.</summary>

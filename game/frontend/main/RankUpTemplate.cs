@@ -18,6 +18,9 @@ public static class RankUpTemplate
         var root = UIObject.Create(UIConstants.popup_rank_up);
         root.RequireRectTransform().Stretch();
         var view = root.AddComponent<RankUpPopup>();
+        // The back key is the reward reveal's: once a reward is on show it moves on like a tap, and it never closes the popup.
+        view.backAction = Vantor.UIEntityView.BackAction.custom;
+        view.registerBackAction = true;
         // The first child, so that when the popup goes the pool is torn down after its bursts came back.
         var pool = UIObject.Create("Firework Pool", root).AddComponent<Vantor.UI.ObjectPoolWeakReference>();
         pool.poolPrefab = Firework.ASSET_PATH;
@@ -67,6 +70,11 @@ public static class RankUpTemplate
         RaisedButton(close, P.Claim, Color.FromBytes(140, 240, 150), 26f).OnClick.AddListener(view.OnContinuePressed);
         view.continueLabel = Text(Stretch("Label", close), "", GameFonts.Title, 28f, Color.White);
 
+        // The reward popup's showcase timeline, without its luggage: the skydive is drawn by the popup itself.
+        view.animator = root.AddComponent<Engine.Animation.Animator>();
+        view.animator.Controller = RewardPopupTemplate.CreateShowcaseAnimator("Rank Up Rewards");
+        view.summarizeSingleItems = true;
+
         var helper = root.AddComponent<RankUpHelper>();
         helper.popup = view;
         view.helper = helper;
@@ -93,21 +101,6 @@ public static class RankUpTemplate
         "diamonds" => Color.FromBytes(60, 200, 230),
         _ => Color.FromBytes(120, 130, 150),
     };
-
-    public static SceneObject RewardRow(SceneObject parent, Vantor.Awardable reward, int index)
-    {
-        var row = Place($"Reward {index + 1}", parent, 0f, index * 64f, 400f, 56f);
-        // Rows pop in from their own centre.
-        var rowRect = row.RequireRectTransform();
-        rowRect.Pivot = new Vector2(0.5f, 0.5f);
-        rowRect.AnchoredPosition -= new Vector2(0f, 28f);
-        Panel(row, Color.FromBytes(236, 242, 250), 16f);
-        CurrencyIcons.Place(row, "Coin", -160f, 5f, 46f, CurrencyIcons.RewardIconName(reward));
-        var name = RankUpPopup.RewardName(reward);
-        Text(Place("Name", row, -20f, 0f, 220f, 56f), name, GameFonts.Body, 20f, P.CardText, Engine.Text.TextHorizontalAlignment.Left);
-        Text(Place("Amount", row, 140f, 0f, 100f, 56f), "+" + GameTexts.RewardAmount(reward), GameFonts.Title, 22f, P.Claim, Engine.Text.TextHorizontalAlignment.Right);
-        return row;
-    }
 
     /// <summary>The staff phase: a title and a row of job cards that land one after the other.</summary>
     private static void NewStaffPage(RankUpPopup view, SceneObject content)

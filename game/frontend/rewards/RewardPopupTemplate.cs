@@ -54,21 +54,24 @@ public static class RewardPopupTemplate
         var content = Stretch("Content", root).With<SafeAreaRect>();
         Duct(view, content);
         Luggage(view, content);
-        StaffShowcase(view, content);
-        ItemShowcase(view, content);
+        StaffShowcase(view, content, 140f);
+        ItemShowcase(view, content, 210f);
         Summary(view, content);
         Buttons(view, content);
 
         view.animator = root.AddComponent<Animator>();
         view.animator.Controller = CreateAnimator();
         view.summaryItemAnimation = PopIn();
-        view.summaryRewardWidgetSpawner = new RewardWidgetSpawner
-        {
-            entries = [new(AwardableKind.staffCard, SummaryCard)],
-            fallbackWidget = SummaryTile,
-        };
+        view.summaryRewardWidgetSpawner = SummarySpawner();
         return root;
     }
+
+    /// <summary>The summary's widgets: a small staff card for a card, a tile for anything else.</summary>
+    public static RewardWidgetSpawner SummarySpawner() => new()
+    {
+        entries = [new(AwardableKind.staffCard, SummaryCard)],
+        fallbackWidget = SummaryTile,
+    };
 
     /// <summary>The baggage duct the suitcase drops out of, at the top of the screen.</summary>
     private static void Duct(RewardPopup view, SceneObject content)
@@ -125,9 +128,9 @@ public static class RewardPopupTemplate
     }
 
     /// <summary>The staff card showcase: the card with its rarity sheen, the maxed-out title and the stars it turned into.</summary>
-    private static void StaffShowcase(RewardPopup view, SceneObject content)
+    public static void StaffShowcase(RewardPopupBase view, SceneObject content, float top)
     {
-        var root = Place("Staff Showcase", content, 0f, 140f, 300f, 600f);
+        var root = Place("Staff Showcase", content, 0f, top, 300f, 600f);
         view.staffShowcaseRoot = root;
         var halo = Circle(root, "Halo", 0f, 20f, 380f, Color.White with { A = 0.25f });
         halo.RaycastTarget = false;
@@ -164,9 +167,9 @@ public static class RewardPopupTemplate
     }
 
     /// <summary>The showcase of one other item: its icon on a glowing disc, its amount, name and description.</summary>
-    private static void ItemShowcase(RewardPopup view, SceneObject content)
+    public static void ItemShowcase(RewardPopupBase view, SceneObject content, float top)
     {
-        var root = Place("Item Showcase", content, 0f, 210f, 360f, 420f);
+        var root = Place("Item Showcase", content, 0f, top, 360f, 420f);
         view.nonCardShowcaseRoot = root;
         var widget = root.AddComponent<RewardWidget>();
         Circle(root, "Halo", 0f, -10f, 300f, Color.White with { A = 0.3f });
@@ -268,11 +271,7 @@ public static class RewardPopupTemplate
     /// <summary>The reveal's timeline: the drop, the idle bounce, the burst, each showcase and the skip; the events call the popup's hooks.</summary>
     public static AnimatorController CreateAnimator()
     {
-        var controller = new AnimatorController("Reward Popup");
-        foreach (var trigger in CardTriggers.Append(RewardPopupBase.TRIGGER_NON_CARD).Append(RewardPopupBase.TRIGGER_CLICKED_LUGGAGE)
-                     .Append(RewardPopupBase.TRIGGER_SKIP_SHOWCASE).Append(RewardPopupBase.TRIGGER_MAXED_OUT).Append(RewardPopupBase.TRIGGER_STAR_CONVERSION))
-            controller.AddParameter(trigger, AnimatorParameterType.Trigger);
-        var layer = controller.AddLayer("Base");
+        var (controller, layer) = Timeline("Reward Popup");
         var clicked = new AnimatorCondition(RewardPopupBase.TRIGGER_CLICKED_LUGGAGE, AnimatorConditionMode.If);
         var skip = new AnimatorCondition(RewardPopupBase.TRIGGER_SKIP_SHOWCASE, AnimatorConditionMode.If);
 
@@ -296,8 +295,35 @@ public static class RewardPopupTemplate
             .AddTransition(new AnimatorTransition(STATE_SKIP, [skip]));
         layer.AddState(new AnimatorState(STATE_SKIP, BurstClip(0.3f, nameof(RewardPopupBase.SkipSkydive)), loop: false));
         layer.AddState(new AnimatorState(RewardPopupBase.STATE_SKIP_DUCT, Opened(), loop: false));
-        layer.AddState(new AnimatorState(STATE_CARD, Reveal("Content/Staff Showcase/Card", true), loop: false));
-        layer.AddState(new AnimatorState(STATE_ITEM, Reveal("Content/Item Showcase/Disc", false), loop: false));
+        AddShowcases(controller, layer, luggage: true);
+        return controller;
+    }
+
+    /// <summary>
+    /// The showcase timeline alone, for a popup with an intro of its own (the rank-up's skydive): it rests
+    /// until a reveal trigger, then plays the same card and item reveals with the same hooks.
+    /// </summary>
+    public static AnimatorController CreateShowcaseAnimator(string name)
+    {
+        var (controller, layer) = Timeline(name);
+        layer.AddState(new AnimatorState("Rest", new AnimationClip("rest", []), loop: true));
+        AddShowcases(controller, layer, luggage: false);
+        return controller;
+    }
+
+    private static (AnimatorController, AnimatorLayer) Timeline(string name)
+    {
+        var controller = new AnimatorController(name);
+        foreach (var trigger in CardTriggers.Append(RewardPopupBase.TRIGGER_NON_CARD).Append(RewardPopupBase.TRIGGER_CLICKED_LUGGAGE)
+                     .Append(RewardPopupBase.TRIGGER_SKIP_SHOWCASE).Append(RewardPopupBase.TRIGGER_MAXED_OUT).Append(RewardPopupBase.TRIGGER_STAR_CONVERSION))
+            controller.AddParameter(trigger, AnimatorParameterType.Trigger);
+        return (controller, controller.AddLayer("Base"));
+    }
+
+    private static void AddShowcases(AnimatorController controller, AnimatorLayer layer, bool luggage)
+    {
+        layer.AddState(new AnimatorState(STATE_CARD, Reveal("Content/Staff Showcase/Card", true, luggage), loop: false));
+        layer.AddState(new AnimatorState(STATE_ITEM, Reveal("Content/Item Showcase/Disc", false, luggage), loop: false));
         foreach (var trigger in CardTriggers)
             layer.AddAnyStateTransition(new AnimatorTransition(STATE_CARD, [new AnimatorCondition(trigger, AnimatorConditionMode.If)], canTransitionToSelf: true));
         layer.AddAnyStateTransition(new AnimatorTransition(STATE_ITEM, [new AnimatorCondition(RewardPopupBase.TRIGGER_NON_CARD, AnimatorConditionMode.If)], canTransitionToSelf: true));
@@ -309,7 +335,6 @@ public static class RewardPopupTemplate
         fx.AddState(new AnimatorState("Stars", Pulse("Content/Staff Showcase/Star Conversion"), loop: false)).AddTransition(new AnimatorTransition("Rest", exitTime: 1f));
         fx.AddAnyStateTransition(new AnimatorTransition("Maxed", [new AnimatorCondition(RewardPopupBase.TRIGGER_MAXED_OUT, AnimatorConditionMode.If)]));
         fx.AddAnyStateTransition(new AnimatorTransition("Stars", [new AnimatorCondition(RewardPopupBase.TRIGGER_STAR_CONVERSION, AnimatorConditionMode.If)]));
-        return controller;
     }
 
     /// <summary>The case swells and vanishes in a flash, the clothes fly out, and the hook moves on.</summary>
@@ -339,17 +364,20 @@ public static class RewardPopupTemplate
     ]);
 
     /// <summary>A showcase pops in with an overshoot; the clothes drift away. A card then plays its maxed title and star conversion.</summary>
-    private static AnimationClip Reveal(string path, bool card)
+    private static AnimationClip Reveal(string path, bool card, bool luggage)
     {
         var tracks = new List<AnimationTrack>
         {
             Track(path, "scale.x", (0f, 0.2f), (0.25f, 1.12f), (0.4f, 1f), (RevealLength, 1f)),
             Track(path, "scale.y", (0f, 0.2f), (0.25f, 1.12f), (0.4f, 1f), (RevealLength, 1f)),
-            Track("Content/Clothes", "scale.x", (0f, 1.4f), (0.4f, 0f), (RevealLength, 0f)),
-            Track("Content/Clothes", "scale.y", (0f, 1.4f), (0.4f, 0f), (RevealLength, 0f)),
-            Track("Content/Luggage", "scale.x", (0f, 0f), (RevealLength, 0f)),
-            Track("Content/Luggage Shadow", "scale.x", (0f, 0f), (RevealLength, 0f)),
         };
+        if (luggage)
+        {
+            tracks.Add(Track("Content/Clothes", "scale.x", (0f, 1.4f), (0.4f, 0f), (RevealLength, 0f)));
+            tracks.Add(Track("Content/Clothes", "scale.y", (0f, 1.4f), (0.4f, 0f), (RevealLength, 0f)));
+            tracks.Add(Track("Content/Luggage", "scale.x", (0f, 0f), (RevealLength, 0f)));
+            tracks.Add(Track("Content/Luggage Shadow", "scale.x", (0f, 0f), (RevealLength, 0f)));
+        }
         var events = new List<AnimationEvent>
         {
             new(0f, nameof(RewardPopupBase.LockAdvance)),

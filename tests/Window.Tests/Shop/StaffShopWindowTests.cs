@@ -123,8 +123,13 @@ public sealed class StaffShopWindowTests
         script.Step(30);
         script.Shot("staff-shop-3-restock-question.png");
         script.Tap(() => targets.Centre(PopupButton(UIConstants.popup_simple_yes_no, "Yes"), "the restock question's Yes button"));
-        script.Step(40);
-        Rewards.RewardPopupTaps.StepThrough(script, onPopup, nowhere);
+        // A restock awards nothing: no reward popup opens over the fresh cards.
+        var revealAfterRestock = false;
+        for (var k = 0; k < 8; k++)
+        {
+            script.Step(5);
+            script.At(() => revealAfterRestock |= Find<RewardPopup>() is not null);
+        }
         script.At(() => Messenger.Dispatch(ShopScreen.MESSAGE_SCROLL_SHOP, new SmartDictionary { [ShopScreen.PARAM_CATEGORY] = StaffShopCategoryView.CATEGORY, [ShopScreen.PARAM_SMOOTH] = false }));
         script.Step(20);
         script.Shot("staff-shop-4-restocked.png");
@@ -149,6 +154,7 @@ public sealed class StaffShopWindowTests
         Assert.True(stampShown, "the bought slot does not show its bought look");
         Assert.True(restocked.fresh && restocked.unbought && restocked.slots > 0 && restocked.tiles == restocked.slots, $"the restock did not bring fresh cards ({restocked}); {errors}");
         Assert.Equal(30, restocked.paid);
+        Assert.False(revealAfterRestock, "the restock opened a reward popup");
         Assert.True(errors.Length == 0, errors);
         targets.AssertNothingMissing();
     }
