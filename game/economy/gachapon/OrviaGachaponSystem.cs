@@ -54,9 +54,15 @@ public class OrviaGachaponSystem : GachaponSystem
             return;
         }
         starConversion = ReadStarConversion(variables?.GetString(OrphanConstants.staffStarConversion, null));
-        amountOfIAPAircraft = CountUniqueVariants(GameState.current.currentAirport);
+        RecountUniqueAircraft();
         systemStatus = SystemStatus.ready;
     }
+
+    /// <summary>
+    /// Counts again the owned "Unique" variants of the current airport. Called at start and whenever one is
+    /// awarded, so a player who buys one gets its extra rare pull at once rather than after a restart.
+    /// </summary>
+    public void RecountUniqueAircraft() => amountOfIAPAircraft = CountUniqueVariants(GameState.current.currentAirport);
 
     private static IVariableProvider? Variables =>
         ServiceProvider.DefaultProvider.TryGetService<IVariableProvider>(out var variables) ? variables : null;

@@ -78,7 +78,11 @@ public class AircraftAwardableHandler : TerminalAwardableHandler
             : ApplyNonLinearRank(aircraft, details.rank, details.isPremium);
 
         aircraft.RecalculateCarriedOverOutput();
-        if (IsCurrentAirport(airport)) airport.BuildModifiers();
+        if (IsCurrentAirport(airport))
+        {
+            airport.BuildModifiers();
+            if (model.tags.Contains(OrviaGachaponSystem.UNIQUE_AIRCRAFT_TAG)) OrviaGachaponSystem.instance?.RecountUniqueAircraft();
+        }
 
         if (created)
         {

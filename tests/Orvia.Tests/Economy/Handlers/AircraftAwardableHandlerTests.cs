@@ -95,6 +95,21 @@ public class AircraftAwardableHandlerTests : CardRewardFixture
         Assert.Equal(12, Wallet("customer@test"));
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void An_awarded_unique_aircraft_adds_its_rare_pull_at_once(bool unique, int expectedPulls)
+    {
+        var system = AddGachaponSystem();
+        var seaplane = Aircraft("seaplane", linear: false);
+        if (unique) seaplane.tags = [OrviaGachaponSystem.UNIQUE_AIRCRAFT_TAG];
+        airport.model!.aircraftModels = [jet, glider, seaplane];
+
+        ExpandAndGrant(Item("seaplane@test", rank: 0));
+
+        Assert.Equal(expectedPulls, system.amountOfIAPAircraft);
+    }
+
     [Fact]
     public void An_item_expanded_twice_gives_the_marked_item_alone_the_second_time()
     {
