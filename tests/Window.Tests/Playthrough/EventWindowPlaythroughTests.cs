@@ -137,7 +137,7 @@ public sealed class EventWindowPlaythroughTests
             DeviceClock.source = clock;
 
             WindowPlayer? player = null;
-            var script = new EventWindowScript(clock, () => player!.Frame, HomeRank, 0, ExtraEventSecondsPerFrame);
+            var script = new EventWindowScript(clock, () => player!.Frame, HomeRank, 0, ExtraEventSecondsPerFrame, stagePrefix: "outage-");
             // The downloads come from the same server through the proxy, which never fails them.
             WindowPlayer.PlaySession(script.PlayIntoServerErrors(proxy, 1500), clock, GameSecondsPerFrame, keyboard, null, out player,
                 studioContent: true, studioServerUrl: proxy.BaseUrl);

@@ -23,7 +23,8 @@ namespace Window.Tests;
 /// </summary>
 /// <param name="extraEventSecondsPerFrame">Game time the clock runs on beyond the player's pace in each frame of the event airport's play:
 /// its economy is paced for days, so the short form runs it faster.</param>
-internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame, int homeRank, int eventFrames, double extraEventSecondsPerFrame)
+/// <param name="stagePrefix">Put before each stage's screenshot name after <see cref="ShotPrefix"/>, so two plays keep their pictures apart.</param>
+internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame, int homeRank, int eventFrames, double extraEventSecondsPerFrame, string stagePrefix = "")
 {
     public const string ShotPrefix = "playthrough-event-";
 
@@ -138,7 +139,7 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
         stages.Add((name, frame() - stageStartFrame, clock.Now - stageStartTime));
         stageStartFrame = frame();
         stageStartTime = clock.Now;
-        return PlayerStep.Shot($"{ShotPrefix}{stages.Count:00}-{name}.png");
+        return PlayerStep.Shot($"{ShotPrefix}{stagePrefix}{stages.Count:00}-{name}.png");
     }
 
     private IEnumerable<PlayerStep> Until(Func<bool> condition, int frames, string what)
