@@ -28,7 +28,8 @@ public class EventEndedPopup : UIEntityView
         base.OnStart();
         record = arguments.GetValue<object?>(ARG_EVENT_REWARDS, null) as EventRewardsData;
         if (record is null) return;
-        var numbers = new NumberReplacer { ["rank"] = record.rankReached };
+        // The record keeps the rank as an index; the player counts ranks from one, as the top bar shows them.
+        var numbers = new NumberReplacer { ["rank"] = record.rankReached + 1 };
         var airportID = record.airportID?.originalString ?? "";
         OwnedFacilityView.SetText(airportNameLabel, OwnedFacilityView.Localize("airport_name/" + airportID, numbers));
         OwnedFacilityView.SetText(rankLabel, OwnedFacilityView.Localize("event_end/rank_reached", numbers));

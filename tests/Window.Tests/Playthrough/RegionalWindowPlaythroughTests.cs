@@ -88,7 +88,7 @@ public sealed class RegionalWindowPlaythroughTests
     /// The game state's JSON without the live readings of unfinished sub-goals: those are read again from
     /// their numbers when the goals are rebuilt on load, so they are a cache, not saved progress.
     /// </summary>
-    private static string SavedFacts(string state)
+    internal static string SavedFacts(string state)
     {
         var json = Newtonsoft.Json.Linq.JObject.Parse(state);
         foreach (var subGoal in json.SelectTokens("$..subGoals[*]").OfType<Newtonsoft.Json.Linq.JObject>().ToList())

@@ -1,0 +1,255 @@
+using System.Globalization;
+using System.Text;
+using Engine.Diagnostics;
+using Orvia;
+using Orvia.Frontend;
+using Vantor;
+
+namespace Window.Tests;
+
+/// <summary>
+/// A new player's first live event, played in the real window from a fresh data folder with the game's
+/// own studio server, only through taps at the positions the UI tree gives, the wheel and the back key,
+/// on a fast clock: the start-up download, the tutorial, a guidance pointer, the home airport to the rank
+/// that opens events, an aircraft deal, the events tab, the event's download, preview and join, play while
+/// the points upload, the clock past the end, the end's popups and rewards. The game is closed, opened again
+/// on the save, and again after an absence: the rewards are paid once. The CI form plays the event airport
+/// briefly; set ORVIA_EVENT_PLAYTHROUGH_FRAMES (e.g. 30000) for the long form.
+/// </summary>
+[Collection(InProcessWindowCollection.Name)]
+public sealed class EventWindowPlaythroughTests
+{
+    public const string EventFramesVariable = "ORVIA_EVENT_PLAYTHROUGH_FRAMES";
+
+    private const double GameSecondsPerFrame = 0.5;
+    /// <summary>Events opens at the home airport's third rank.</summary>
+    private const int HomeRank = 3;
+    /// <summary>Half an hour into a run of the server's event (it runs three days from every third midnight of its schedule).</summary>
+    private static readonly DateTimeOffset start = new(2030, 1, 2, 0, 30, 0, TimeSpan.Zero);
+    /// <summary>The event airport's minutes pass ten times as fast as at home (5 s of game time a frame).</summary>
+    private const double ExtraEventSecondsPerFrame = 4.5;
+    private static readonly TimeSpan absence = TimeSpan.FromHours(6);
+
+    [SkippableFact]
+    public void A_new_player_plays_into_a_live_event_through_its_end_and_is_paid_once_across_restarts()
+    {
+        var longForm = int.TryParse(Environment.GetEnvironmentVariable(EventFramesVariable), CultureInfo.InvariantCulture, out var f) && f > 0;
+        var eventFrames = longForm ? f : 3000;
+        using var window = WindowSession.Open("playthrough-event");
+        window.UseRepositoryContent();
+        var log = new MemoryLogSink();
+        var clock = new FastClock(start);
+        var previousClock = DeviceClock.source;
+        using var keyboard = X11Keyboard.TryOpen();
+        Skip.If(keyboard is null, "No X display with the XTest extension.");
+        try
+        {
+            using var scope = Log.BeginScope(log);
+            DeviceClock.source = clock;
+
+            WindowPlayer? player = null;
+            var script = new EventWindowScript(clock, () => player!.Frame, HomeRank, eventFrames, ExtraEventSecondsPerFrame);
+            string? closedWith = null;
+            var diamondsAtClose = double.NaN;
+            var frames = WindowPlayer.PlaySession(script.Play(), clock, GameSecondsPerFrame, keyboard, () =>
+            {
+                closedWith = JsonSerializer.SerializeObject(GameState.current);
+                diamondsAtClose = GameState.current.wallet["diamonds"];
+            }, out player, tutorial: true, studioContent: true);
+
+            // Opened again at once: the save loads back to the state it closed with, and nothing is paid again.
+            var reload = new ReturnVisit();
+            WindowPlayer.PlaySession(reload.Play("reload"), clock, GameSecondsPerFrame, keyboard, null, out _, tutorial: true, studioContent: true);
+
+            // Away for hours, then opened again.
+            clock.Advance(absence);
+            var comeback = new ReturnVisit();
+            WindowPlayer.PlaySession(comeback.Play("after-absence"), clock, GameSecondsPerFrame, keyboard, null, out _, tutorial: true, studioContent: true);
+
+            var report = Pacing(script, frames);
+            File.WriteAllText(Path.Combine(RepositoryPaths.Artifacts, "window-playthrough-events.txt"), report);
+
+            Assert.True(script.failure is null, script.failure + "\n" + report);
+            Assert.True(script.tutorial.sawSkit, "the tutorial's skit never showed");
+            Assert.NotNull(script.guidanceTargetFollowed);
+            Assert.True(script.sawShowcase, "the world map's showcase never played");
+            Assert.NotEmpty(script.boardAnswers);
+            // The leaderboard bar shows from the event airport's last rank on; the short form's play does not reach it.
+            if (longForm || script.reachedLastRank)
+            {
+                Assert.True(script.reachedLastRank, "the event airport's last rank was not reached\n" + report);
+                Assert.True(script.tierNotifications > 0, "no tier notification slid in\n" + report);
+                Assert.True(script.lastShownPosition < script.firstShownPosition, $"the bar did not climb: from {script.firstShownPosition} to {script.lastShownPosition}\n{report}");
+            }
+            // The record's place is one the server gave for an upload.
+            var record = script.record!;
+            Assert.Contains((record.lastKnownLeaderboardPosition, record.lastKnownLeaderboardSize), script.boardAnswers);
+            Assert.Equal($"You reached airport rank {record.rankReached + 1}", script.endedRankText);
+            Assert.Equal(1, script.rewardGrants);
+            Assert.NotEmpty(script.rewardsGiven);
+            var paidDiamonds = script.rewardsGiven.Where(r => r.kind == "currency" && r.components.Contains("diamonds")).Sum(r => r.quantity);
+            Assert.Equal(script.diamondsBeforeEnd + paidDiamonds, script.diamondsAfterRewards);
+
+            Assert.NotNull(closedWith);
+            File.WriteAllText(Path.Combine(RepositoryPaths.Artifacts, "playthrough-event-state-closed.json"), closedWith);
+            File.WriteAllText(Path.Combine(RepositoryPaths.Artifacts, "playthrough-event-state-loaded.json"), reload.loadedWith ?? "");
+            Assert.Equal(RegionalWindowPlaythroughTests.SavedFacts(closedWith), RegionalWindowPlaythroughTests.SavedFacts(reload.loadedWith!));
+            foreach (var visit in new[] { reload, comeback })
+            {
+                Assert.True(visit.failure is null, visit.failure);
+                Assert.Equal(0, visit.rewardGrants);
+                Assert.Empty(visit.pendingRecords);
+                Assert.Equal(diamondsAtClose, visit.diamondsAtLoad);
+            }
+            Assert.True(comeback.diamondsAfterPlay >= comeback.diamondsAtLoad);
+            AssertNoErrorsButOpenFaults(log, "window-playthrough-events.txt");
+        }
+        finally
+        {
+            DeviceClock.source = previousClock;
+        }
+    }
+
+    [SkippableFact]
+    public void The_event_plays_on_through_a_failing_studio_server_and_its_newest_points_reach_the_board_once_it_answers()
+    {
+        using var window = WindowSession.Open("playthrough-event-outage");
+        window.UseRepositoryContent();
+        var log = new MemoryLogSink();
+        var clock = new FastClock(start);
+        var previousClock = DeviceClock.source;
+        using var keyboard = X11Keyboard.TryOpen();
+        Skip.If(keyboard is null, "No X display with the XTest extension.");
+        var dataFolder = Engine.Device.ApplicationInfo.PersistentDataPath;
+        Directory.CreateDirectory(Path.Combine(dataFolder, "studio-server"));
+        var server = Orvia.StudioServer.StudioServerHost.StartAsync(new Orvia.StudioServer.StudioServerOptions
+        {
+            DataDirectory = Path.Combine(dataFolder, "studio-server"),
+            IdentityStoreDirectory = dataFolder,
+            Clock = () => clock.Now.UtcDateTime,
+            Embedded = true,
+            Log = _ => { },
+        }).GetAwaiter().GetResult();
+        using var proxy = new FailingStudioProxy(server.Address);
+        try
+        {
+            using var scope = Log.BeginScope(log);
+            DeviceClock.source = clock;
+
+            WindowPlayer? player = null;
+            var script = new EventWindowScript(clock, () => player!.Frame, HomeRank, 0, ExtraEventSecondsPerFrame, stagePrefix: "outage-");
+            // The downloads come from the same server through the proxy, which never fails them.
+            WindowPlayer.PlaySession(script.PlayIntoServerErrors(proxy, 1500), clock, GameSecondsPerFrame, keyboard, null, out player,
+                studioContent: true, studioServerUrl: proxy.BaseUrl);
+            var firstFailure = script.failure;
+            if (firstFailure is null)
+                WindowPlayer.PlaySession(script.ReturnThroughTimeOuts(proxy, 1500), clock, GameSecondsPerFrame, keyboard, null, out player,
+                    studioContent: true, studioServerUrl: proxy.BaseUrl);
+
+            var report = Pacing(script, player.Frame) + string.Format(CultureInfo.InvariantCulture,
+                "outage: {0} uploads answered before it, {1} requests failed, points {2:0} to {3:0} over {4} frames of 5xx answers, {5:0} held and {6:0} on the board after it\n",
+                script.uploadsBeforeOutage, proxy.FailedRequests, script.pointsThroughErrors.Before, script.pointsThroughErrors.After, script.pointsThroughErrors.Frames,
+                script.pointsAfterRecovery.Held, script.pointsAfterRecovery.Known);
+            File.WriteAllText(Path.Combine(RepositoryPaths.Artifacts, "window-playthrough-events-outage.txt"), report);
+
+            Assert.True(script.failure is null, script.failure + "\n" + report);
+            Assert.True(proxy.FailedRequests > 0, "the game asked nothing of the server while it failed");
+            Assert.True(script.pointsThroughErrors.Frames >= 1400, "the play stopped while the server failed\n" + report);
+            Assert.True(script.mapShowedUnavailable, "the events were not shown unavailable while the server was down");
+            Assert.True(script.timerHiddenWhileDown, "the event timer showed while the event service was down");
+            Assert.True(script.pointsAfterRecovery.Held > 0);
+            Assert.Equal(script.pointsAfterRecovery.Held, script.pointsAfterRecovery.Known);
+            // The internet check reports the unreachable server at error level, as it should.
+            AssertNoErrorsButOpenFaults(log, "window-playthrough-events-outage.txt", OutageReport);
+        }
+        finally
+        {
+            DeviceClock.source = previousClock;
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    /// <summary>
+    /// Error lines of faults this playthrough has found and that are still open, each listed in the pacing table: the
+    /// event airport's downloaded shop, gachapon and frontend files do not load when it is entered (it plays on its
+    /// built-in look), a landing plane destroyed outside its pool, and the hosted backend's expired session reported
+    /// as an error after days away. Any other error line fails the test.
+    /// </summary>
+    private static readonly string[] openFaults =
+    [
+        "\"lte_island\"", "\"airports/lte_island_shop\"", "\"gachapon_wheel_lte_island\"", "FrontendDataSystem status changed to failed",
+        "Poolable object destroyed outside of pool", "[PlayerCloudDataSystem] Encountered PlayFab error.",
+    ];
+
+    private static void AssertNoErrorsButOpenFaults(MemoryLogSink log, string table, string? expected = null)
+    {
+        var errors = log.Lines.Where(l => l.Level >= LogLevel.Error && (expected is null || !l.Message.StartsWith(expected, StringComparison.Ordinal)))
+            .Select(l => l.Message).Distinct().ToList();
+        var open = errors.Where(e => openFaults.Any(f => e.Contains(f, StringComparison.Ordinal))).ToList();
+        File.AppendAllText(Path.Combine(RepositoryPaths.Artifacts, table), "open faults logged at error level:\n" + string.Join("\n", open) + "\n");
+        var others = errors.Except(open).Take(10).ToList();
+        Assert.True(others.Count == 0, "Errors logged:\n" + string.Join("\n", others));
+    }
+
+    private const string OutageReport = "[InternetCheckSystem][CheckInternetConection] error ";
+
+    private static string Pacing(EventWindowScript script, int frames)
+    {
+        var table = new StringBuilder();
+        table.AppendLine(CultureInfo.InvariantCulture, $"window playthrough into a live event: {frames} frames, {GameSecondsPerFrame} s of game time a frame, the clock moved only past the event's end");
+        table.AppendLine("stage                         frames  game time (min)");
+        foreach (var (stage, stageFrames, gameTime) in script.stages)
+            table.AppendLine(string.Format(CultureInfo.InvariantCulture, "{0,-28}  {1,6}  {2,15:0.0}", stage, stageFrames, gameTime.TotalMinutes));
+        table.AppendLine(CultureInfo.InvariantCulture, $"guidance followed: {script.guidanceTargetFollowed ?? "none"}");
+        table.AppendLine(CultureInfo.InvariantCulture, $"offer bought with diamonds: {script.offerBought ?? "none"}{(script.offerSeen is { } seen ? "; met " + seen : "")}");
+        table.AppendLine(CultureInfo.InvariantCulture, $"event: {script.eventID ?? "none"}, points at the end {script.pointsAtEnd:0}");
+        table.AppendLine(CultureInfo.InvariantCulture, $"event airport: rank {(script.reachedLastRank ? "last" : "short of the last")}, left its map by the airport tab {script.mapExits} times ({script.mapScreensAlive} map screens alive)");
+        table.AppendLine(CultureInfo.InvariantCulture, $"uploads answered: {script.boardAnswers.Count}, places on the bar {script.firstShownPosition} then {script.lastShownPosition}, tier notifications {script.tierNotifications}");
+        if (script.record is { } record)
+            table.AppendLine(CultureInfo.InvariantCulture, $"final position {record.lastKnownLeaderboardPosition} of {record.lastKnownLeaderboardSize}");
+        table.AppendLine(CultureInfo.InvariantCulture, $"rewards ({script.rewardGrants} grant): {string.Join(", ", script.rewardsGiven.Select(r => $"{r.kind} {string.Join("/", r.components ?? [])} x{r.quantity:0}"))}");
+        table.AppendLine(CultureInfo.InvariantCulture, $"diamonds {script.diamondsBeforeEnd:0} before the end, {script.diamondsAfterRewards:0} after the rewards");
+        table.AppendLine(CultureInfo.InvariantCulture, $"missed-reward offer: {(script.missedOfferShown ? script.missedOfferAction : "not offered")}");
+        if (script.failure is not null) table.AppendLine("stopped: " + script.failure);
+        return table.ToString();
+    }
+
+    /// <summary>The game opened again on the same folder: the state as loaded, a little play, and whether any event reward came again.</summary>
+    private sealed class ReturnVisit
+    {
+        private sealed class Observer : IMessageObserver;
+
+        public string? loadedWith { get; private set; }
+
+        public string? failure { get; private set; }
+
+        public int rewardGrants { get; private set; }
+
+        public double diamondsAtLoad { get; private set; }
+
+        public double diamondsAfterPlay { get; private set; }
+
+        public List<string> pendingRecords { get; } = [];
+
+        public IEnumerable<PlayerStep> Play(string name)
+        {
+            var observer = new Observer();
+            for (var i = 0; i < 1500 && SystemLoader.instance is not { isLoadingComplete: true }; i++) yield return PlayerStep.Wait(1);
+            if (SystemLoader.instance is not { isLoadingComplete: true })
+            {
+                failure = $"{name}: the game did not load";
+                yield break;
+            }
+            loadedWith = JsonSerializer.SerializeObject(GameState.current);
+            diamondsAtLoad = GameState.current.wallet["diamonds"];
+            Messenger.RegisterObserver(EventObserver.MESSAGE_EVENT_REWARDS_GIVEN, observer, _ => rewardGrants++);
+            for (var i = 0; i < 900 && Engine.Scenes.EngineObject.FindFirstObjectOfType<MainScreenView>() is not { isLoaded: true }; i++) yield return PlayerStep.Wait(1);
+            // Long enough for the server's login, its event list and the event observer's look at the records.
+            yield return PlayerStep.Wait(600);
+            pendingRecords.AddRange(GameState.current.inProgressEventRewardsDatas.Keys.Select(k => k.originalString ?? ""));
+            diamondsAfterPlay = GameState.current.wallet["diamonds"];
+            yield return PlayerStep.Shot($"{EventWindowScript.ShotPrefix}{name}.png");
+            Messenger.RemoveObserver(observer);
+        }
+    }
+}

@@ -1,0 +1,563 @@
+using System.Numerics;
+using Engine.Scenes;
+using Engine.UI;
+using Engine.UI.Widgets;
+using Orvia;
+using Orvia.Backend;
+using Orvia.Frontend;
+using Vantor;
+using Vantor.Guidance;
+using UISystem = Vantor.UISystem;
+
+namespace Window.Tests;
+
+/// <summary>
+/// A new player's way into a live event, in the window: the start-up download, the first-time tutorial,
+/// one guidance pointer followed, the home airport played to the rank that opens events (buying an
+/// aircraft deal with diamonds when one is offered and affordable), the events tab and its showcase, the
+/// event's download, preview and join, play in the event airport while its points upload, the clock moved
+/// past the event's end, and the end's popups stepped through. Each stage ends with a screenshot and a row
+/// of the pacing table. Every target is found in the UI tree; a missing one ends the play and is named in
+/// <see cref="failure"/>. Only taps, the wheel and the back key reach the game; the clock is moved only
+/// past the event's end.
+/// </summary>
+/// <param name="extraEventSecondsPerFrame">Game time the clock runs on beyond the player's pace in each frame of the event airport's play:
+/// its economy is paced for days, so the short form runs it faster.</param>
+/// <param name="stagePrefix">Put before each stage's screenshot name after <see cref="ShotPrefix"/>, so two plays keep their pictures apart.</param>
+internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame, int homeRank, int eventFrames, double extraEventSecondsPerFrame, string stagePrefix = "")
+{
+    public const string ShotPrefix = "playthrough-event-";
+
+    private sealed class Observer : IMessageObserver;
+
+    private readonly Observer observer = new();
+
+    /// <summary>What the play waited for in vain, or the target it did not find; null while all came.</summary>
+    public string? failure { get; private set; }
+
+    public List<(string Stage, int Frames, TimeSpan GameTime)> stages { get; } = [];
+
+    public TutorialSteps tutorial { get; } = new();
+
+    public string? guidanceTargetFollowed { get; private set; }
+
+    public string? offerBought { get; private set; }
+
+    /// <summary>The deal met at home and what it asked, when it was not bought.</summary>
+    public string? offerSeen { get; private set; }
+
+    public bool sawShowcase { get; private set; }
+
+    public bool sawDownloadProgress { get; private set; }
+
+    /// <summary>Points uploads the server answered, with the positions it gave.</summary>
+    public List<(int Position, int Members)> boardAnswers { get; } = [];
+
+    public int tierNotifications { get; private set; }
+
+    /// <summary>The place the progress bar showed when the event airport was first played, and the last.</summary>
+    public int firstShownPosition { get; private set; }
+
+    public int lastShownPosition { get; private set; }
+
+    public string? eventID { get; private set; }
+
+    /// <summary>The event's reward record, held from before the end (the flow takes it out of the state).</summary>
+    public EventRewardsData? record { get; private set; }
+
+    public List<Awardable> rewardsGiven { get; } = [];
+
+    public int rewardGrants { get; private set; }
+
+    public double diamondsBeforeEnd { get; private set; }
+
+    public double diamondsAfterRewards { get; private set; }
+
+    public bool missedOfferShown { get; private set; }
+
+    public string? missedOfferAction { get; private set; }
+
+    public double pointsAtEnd { get; private set; }
+
+    /// <summary>What the ended popup said of the rank reached.</summary>
+    public string? endedRankText { get; private set; }
+
+    public bool sawWelcomeBack { get; private set; }
+
+    /// <summary>Times the player left the event airport's map by the airport tab after the home play found nothing there.</summary>
+    public int mapExits { get; private set; }
+
+    public int mapScreensAlive { get; private set; }
+
+    /// <summary>Whether the event airport was played to its last rank, where the leaderboard bar replaces the goals.</summary>
+    public bool reachedLastRank { get; private set; }
+
+    private int stageStartFrame;
+    private DateTimeOffset stageStartTime;
+
+    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
+
+    private static SceneObject? Child(Component? parent, string name) =>
+        parent?.SceneObject.GetComponentsInChildren<Button>().Select(b => b.SceneObject).FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);
+
+    private static Vector2 Centre(SceneObject target) => target.RequireRectTransform().WorldRect.Center;
+
+    private static AirportController? Airport => GameState.current.currentAirport;
+
+    /// <summary>The whole play; each screenshot is followed by a few frames, so the next step's changes come after it is taken.</summary>
+    public IEnumerable<PlayerStep> Play()
+    {
+        foreach (var step in Stages())
+        {
+            yield return step;
+            if (step.Kind == PlayerStepKind.Shot) yield return PlayerStep.Wait(2);
+        }
+    }
+
+    private IEnumerable<PlayerStep> Stages()
+    {
+        stageStartTime = clock.Now;
+        foreach (var step in Boot()) yield return step;
+        if (failure is not null) yield break;
+        foreach (var step in Tutorial()) yield return step;
+        if (failure is not null) yield break;
+        foreach (var step in FollowGuidance()) yield return step;
+        if (failure is not null) yield break;
+        foreach (var step in PlayHome()) yield return step;
+        if (failure is not null) yield break;
+        foreach (var step in JoinTheEvent()) yield return step;
+        if (failure is not null) yield break;
+        foreach (var step in PlayTheEvent()) yield return step;
+        if (failure is not null) yield break;
+        foreach (var step in EndTheEvent()) yield return step;
+        Messenger.RemoveObserver(observer);
+    }
+
+    /// <summary>Ends a stage: its screenshot and its row of frames and game time.</summary>
+    private PlayerStep EndStage(string name)
+    {
+        stages.Add((name, frame() - stageStartFrame, clock.Now - stageStartTime));
+        stageStartFrame = frame();
+        stageStartTime = clock.Now;
+        return PlayerStep.Shot($"{ShotPrefix}{stagePrefix}{stages.Count:00}-{name}.png");
+    }
+
+    private IEnumerable<PlayerStep> Until(Func<bool> condition, int frames, string what)
+    {
+        for (var waited = 0; waited < frames; waited += 2)
+        {
+            if (condition()) yield break;
+            yield return PlayerStep.Wait(2);
+        }
+        if (!condition()) failure ??= $"waited {frames} frames for {what}";
+    }
+
+    /// <summary>A tap on the target, or the play ends naming it.</summary>
+    private IEnumerable<PlayerStep> Tap(SceneObject? target, string name)
+    {
+        if (target is not { ActiveInHierarchy: true })
+        {
+            failure ??= $"{name} is not on the screen";
+            yield break;
+        }
+        yield return PlayerStep.Tap(Centre(target));
+    }
+
+    private IEnumerable<PlayerStep> Boot()
+    {
+        // A fresh start asks to download the start-up file from the studio server first; the game restarts into it.
+        foreach (var step in Until(() => Find<DownloadConsentPromptPopup>() is not null || Find<MainScreenView>() is { isLoaded: true }, 1500, "the download notice or the main screen"))
+            yield return step;
+        if (failure is not null) yield break;
+        if (Find<DownloadConsentPromptPopup>() is { } notice)
+        {
+            yield return PlayerStep.Wait(20);
+            yield return EndStage("download-notice");
+            foreach (var step in Tap(notice.SceneObject.FindChild("Card/Continue"), "the notice's download button")) yield return step;
+            foreach (var step in Until(() => Find<DownloadConsentPromptPopup>() is null, 600, "the notice to close")) yield return step;
+        }
+        foreach (var step in Until(() => Find<MainScreenView>() is { isLoaded: true } && SystemLoader.instance is { isLoadingComplete: true }, 1500, "the main screen after the boot"))
+            yield return step;
+        if (failure is not null) yield break;
+        Messenger.RegisterObserver(OrviaEventBackendSystem.MESSAGE_EVENT_POINTS_UPDATED, observer, p =>
+            boardAnswers.Add((p.GetValue(OrviaEventBackendSystem.PARAM_LEADERBOARD_POSITION, 0), p.GetValue(OrviaEventBackendSystem.PARAM_LEADERBOARD_TOTAL_MEMBERS, 0))));
+        Messenger.RegisterObserver(EventObserver.MESSAGE_EVENT_REWARDS_GIVEN, observer, p =>
+        {
+            rewardGrants++;
+            rewardsGiven.AddRange(p.GetValue<List<Awardable>?>(EventObserver.PARAM_REWARDS_GIVEN, null) ?? []);
+        });
+        Messenger.RegisterObserver(UISystem.MESSAGE_ENTITY_SPAWNED, observer, p =>
+        {
+            if (p.GetValue<object?>(UISystem.PARAM_CONTROLLER, null) is UIEntityController { id.originalString: UIConstants.overlay_leaderboard_notifier }) tierNotifications++;
+        });
+        yield return PlayerStep.Wait(30);
+        yield return EndStage("boot");
+    }
+
+    private IEnumerable<PlayerStep> Tutorial()
+    {
+        foreach (var step in tutorial.PlayAll()) yield return step;
+        if (tutorial.failure is not null)
+        {
+            failure ??= "tutorial: " + tutorial.failure;
+            yield break;
+        }
+        yield return PlayerStep.Wait(30);
+        yield return EndStage("tutorial");
+    }
+
+    /// <summary>Waits for the guidance pointer and taps the button it points at, once.</summary>
+    private IEnumerable<PlayerStep> FollowGuidance()
+    {
+        static Button? Pointed() => GuidanceSystem.instance is { IsIndicatorVisible: true, trackedInteractableButton: { IsAlive: true } button } && button.SceneObject.ActiveInHierarchy && button.IsInteractable() ? button : null;
+        foreach (var step in Until(() => Pointed() is not null, 1800, "the guidance pointer")) yield return step;
+        if (failure is not null) yield break;
+        yield return PlayerStep.Wait(20);
+        yield return EndStage("guidance-pointer");
+        var target = GuidanceSystem.instance!.activeTarget;
+        guidanceTargetFollowed = target?.id?.originalString;
+        foreach (var step in Tap(Pointed()?.SceneObject, "the button the pointer shows")) yield return step;
+        yield return PlayerStep.Wait(30);
+        yield return EndStage("guidance-followed");
+        // A pointer to the events tab opens the world map, whose first visit flies to the event.
+        for (var i = 0; i < 30 && Map() is null; i++) yield return PlayerStep.Wait(2);
+        if (Map() is { isShowcasePlaying: true })
+        {
+            sawShowcase = true;
+            yield return PlayerStep.Wait(40);
+            yield return EndStage("world-map-showcase");
+            foreach (var step in Until(() => Map() is { isShowcasePlaying: false }, 900, "the showcase to end")) yield return step;
+        }
+    }
+
+    /// <summary>The home airport played to the rank that opens events, buying one aircraft deal with diamonds on the way.</summary>
+    private IEnumerable<PlayerStep> PlayHome()
+    {
+        var budgetStart = frame();
+        var home = new RegionalWindowScript(homeRank, 2000 + homeRank * 2500, () => frame() - budgetStart);
+        using var steps = home.Play().GetEnumerator();
+        while (true)
+        {
+            if (offerBought is null && DealToBuy() is { } deal)
+            {
+                foreach (var step in BuyWithDiamonds(deal, "the aircraft deal")) yield return step;
+                if (failure is not null) yield break;
+                continue;
+            }
+            if (!steps.MoveNext()) break;
+            yield return Renamed(steps.Current, "home-");
+        }
+        if (!LockedContentSystem.instance!.IsContentUnlocked("events/lte"))
+        {
+            failure ??= $"the home airport reached rank {(Airport?.rank ?? 0) + 1} in {frame() - budgetStart} frames without opening events";
+            yield break;
+        }
+        yield return EndStage("home-rank");
+    }
+
+    /// <summary>The home play's screenshots under this playthrough's names, so the home playthrough's own are left as they are.</summary>
+    private static PlayerStep Renamed(PlayerStep step, string part) =>
+        step is { Kind: PlayerStepKind.Shot, Name: { } name } ? PlayerStep.Shot(ShotPrefix + part + name.Replace("playthrough-", "", StringComparison.Ordinal)) : step;
+
+    /// <summary>An aircraft deal shown over the screen whose diamond price the wallet covers.</summary>
+    private static ShopConfirmationPopup? DealToBuy() =>
+        EngineObject.FindObjectsOfType<ShopConfirmationPopup>().FirstOrDefault(p => p.IsAlive && p.offer?.id?.originalString?.StartsWith("aircraft_deal_", StringComparison.Ordinal) == true
+            && p.shopItemView is { purchasable.cost: SingleCurrencyCost cost, costView.SceneObject.ActiveInHierarchy: true } && cost.CanAfford(GameState.current.wallet));
+
+    /// <summary>Taps the offer's price in its popup and says yes to the diamond question.</summary>
+    private IEnumerable<PlayerStep> BuyWithDiamonds(ShopConfirmationPopup popup, string what)
+    {
+        var diamonds = GameState.current.wallet["diamonds"];
+        var id = popup.offer?.id?.originalString ?? what;
+        yield return PlayerStep.Wait(20);
+        yield return EndStage("offer");
+        foreach (var step in Tap(popup.shopItemView?.costView?.SceneObject, $"{what}'s price")) yield return step;
+        if (failure is not null) yield break;
+        SceneObject? Yes() => UISystem.instance?.GetEntityByID(UIConstants.popup_simple_yes_no)?.entity is { } question ? Child(question, "Yes") : null;
+        foreach (var step in Until(() => Yes() is not null || GameState.current.wallet["diamonds"] < diamonds, 120, $"the diamond question of {what}")) yield return step;
+        if (failure is not null) yield break;
+        if (Yes() is { } yes) foreach (var step in Tap(yes, "the question's Yes button")) yield return step;
+        foreach (var step in Until(() => GameState.current.wallet["diamonds"] < diamonds, 240, $"the diamonds to pay for {what}")) yield return step;
+        if (failure is not null) yield break;
+        offerBought = $"{id} for {diamonds - GameState.current.wallet["diamonds"]:0} diamonds";
+        yield return PlayerStep.Wait(30);
+        yield return EndStage("offer-bought");
+        // What the purchase shows (a reveal, a reward list) is moved on by taps until the screen is the airport again.
+        for (var i = 0; i < 40 && !OnAirport(); i++) yield return Dismiss();
+    }
+
+    private static bool OnAirport() =>
+        Find<MainScreenView>() is { isLoaded: true } && Find<RewardPopup>() is null && Find<AircraftUnlockedPopup>() is null
+        && !EngineObject.FindObjectsOfType<ShopConfirmationPopup>().Any(p => p.IsAlive) && !EngineObject.FindObjectsOfType<AircraftUpgradePopup>().Any(p => p.IsAlive);
+
+    /// <summary>One step to put away what covers the airport: a reveal's continue, a reward popup's tap, else the back key.</summary>
+    private static PlayerStep Dismiss()
+    {
+        if (Find<AircraftUnlockedPopup>() is { } unlocked)
+            return unlocked.revealed && unlocked.continueButton is { ActiveInHierarchy: true } go ? PlayerStep.Tap(Centre(go)) : PlayerStep.Wait(5);
+        if (Find<RewardPopup>() is not null) return PlayerStep.Tap(Rewards.RewardPopupTaps.Next(new Vector2(270, 480), new Vector2(270, 480)));
+        if (EngineObject.FindObjectsOfType<AircraftUpgradePopup>().Any(p => p.IsAlive)) return PlayerStep.Wait(5);
+        return PlayerStep.Back();
+    }
+
+    private static WorldMapScreen? Map() => Find<WorldMapScreen>() is { IsAlive: true } map && map.SceneObject.ActiveInHierarchy ? map : null;
+
+    private IEnumerable<PlayerStep> JoinTheEvent()
+    {
+        foreach (var step in Until(() => OrviaEventBackendSystem.instance is { dataSettings.isLogin: true } backend && backend.GetActiveEvents().Any(), 1200, "the studio server's running event"))
+            yield return step;
+        if (failure is not null) yield break;
+        var running = OrviaEventBackendSystem.instance!.GetActiveEvents().First();
+        eventID = running.EventID;
+        foreach (var step in Until(() => BottomBarTabs.ShownFace("Events Tab") is not null, 300, "the events tab")) yield return step;
+        foreach (var step in Tap(BottomBarTabs.ShownFace("Events Tab"), "the events tab")) yield return step;
+        if (failure is not null) yield break;
+        foreach (var step in Until(() => Map() is { isShowcasePlaying: true } || Map() is { scrollRect.Enabled: true }, 300, "the world map")) yield return step;
+        if (failure is not null) yield break;
+        if (Map()!.isShowcasePlaying)
+        {
+            sawShowcase = true;
+            yield return PlayerStep.Wait(40);
+            yield return EndStage("world-map-showcase");
+            foreach (var step in Until(() => Map() is { isShowcasePlaying: false }, 900, "the showcase to end")) yield return step;
+            if (failure is not null) yield break;
+        }
+        yield return PlayerStep.Wait(20);
+        yield return EndStage("world-map");
+
+        var airportID = running.Data is OrviaEventData { airportID: { } id } ? id.originalString : "";
+        foreach (var step in Tap(Child(Map()?.GetWorldMapEntry(airportID)?.nameContainerView, "Join Button"), "the event plate's join button")) yield return step;
+        if (failure is not null) yield break;
+        foreach (var step in Until(() => Find<EventDownloadConsentPopup>() is not null || Find<EventPreviewPopup>() is not null, 300, "the event's download question or its preview"))
+            yield return step;
+        if (failure is not null) yield break;
+        if (Find<EventDownloadConsentPopup>() is { } consent)
+        {
+            yield return PlayerStep.Wait(20);
+            yield return EndStage("event-download-consent");
+            foreach (var step in Tap(consent.SceneObject.FindChild("Card/DownloadOnce"), "the download-once button")) yield return step;
+            for (var i = 0; i < 600 && Find<EventPreviewPopup>() is null; i++)
+            {
+                if (!sawDownloadProgress && Find<EventDownloadingPopup>() is { progressFill: { } fill } && fill.SizeDelta.X > 0)
+                {
+                    sawDownloadProgress = true;
+                    yield return EndStage("event-downloading");
+                }
+                yield return PlayerStep.Wait(1);
+            }
+        }
+        foreach (var step in Until(() => Find<EventPreviewPopup>() is { joinButton.SceneObject.ActiveInHierarchy: true }, 600, "the event preview")) yield return step;
+        if (failure is not null) yield break;
+        yield return PlayerStep.Wait(40);
+        yield return EndStage("event-preview");
+        foreach (var step in Tap(Find<EventPreviewPopup>()?.joinButton?.SceneObject, "the preview's join button")) yield return step;
+        foreach (var step in Until(() => GameState.current.currentAirportID?.originalString == airportID && Find<MainScreenView>() is { isLoaded: true }, 900, "the event airport's main screen"))
+            yield return step;
+        if (failure is not null) yield break;
+        yield return PlayerStep.Wait(30);
+        yield return EndStage("event-joined");
+    }
+
+    /// <summary>Plays the event airport as at home, while its points go up to the board, for the frames given.</summary>
+    private IEnumerable<PlayerStep> PlayTheEvent()
+    {
+        var budgetStart = frame();
+        var boardShot = false;
+        var nextShot = budgetStart + eventFrames / 4;
+        foreach (var step in IslandPlay(eventFrames))
+        {
+            yield return step;
+            if (frame() >= nextShot)
+            {
+                nextShot += eventFrames / 4;
+                yield return PlayerStep.Shot($"{ShotPrefix}event-play-rank-{(Airport?.rank ?? 0) + 1}-frame-{frame() - budgetStart}.png");
+            }
+            if (Find<LeaderboardProgressBar>() is { shownStatus: { response: not null } status } && status.position > 0)
+            {
+                if (firstShownPosition == 0) firstShownPosition = status.position;
+                lastShownPosition = status.position;
+            }
+            if (!boardShot && tierNotifications > 0 && OnAirport())
+            {
+                boardShot = true;
+                yield return EndStage("event-tier-notification");
+            }
+        }
+        reachedLastRank = Airport is { model.ranks: { } ranks } island && island.rank >= ranks.Count - 1;
+        // The last moves of play settle; the newest points reach the board before the end.
+        for (var i = 0; i < 20 && !OnAirport(); i++) yield return Dismiss();
+        yield return PlayerStep.Wait(400);
+        pointsAtEnd = GameState.current.GetCurrency(Orvia.Economy.AirportCurrency.point);
+        yield return EndStage("event-played");
+    }
+
+    /// <summary>
+    /// The event airport played as at home, for the frames given or until <paramref name="done"/>, on the event's
+    /// faster clock; the home play's look at the map tab is left out (the airport is played at once).
+    /// </summary>
+    private IEnumerable<PlayerStep> IslandPlay(int frames, Func<bool>? done = null)
+    {
+        var budgetStart = frame();
+        var play = new RegionalWindowScript(99, frames, () => frame() - budgetStart);
+        using var steps = play.Play().GetEnumerator();
+        var skippedMapVisit = false;
+        var onMapSince = -1;
+        while (frame() - budgetStart < frames && done?.Invoke() != true && steps.MoveNext())
+        {
+            if (!skippedMapVisit && steps.Current is { Kind: PlayerStepKind.Tap } tap && tap.Position == BottomBarTabs.Centre("Map Tab"))
+            {
+                skippedMapVisit = true;
+                continue;
+            }
+            yield return Renamed(steps.Current, "island-");
+            clock.Advance(TimeSpan.FromSeconds(steps.Current.Frames * extraEventSecondsPerFrame));
+            // The home play finds nothing to do on this airport's map: after a while the player goes back to the airport by its tab.
+            var onMap = BottomBarTabs.ShownFace("Map Tab")?.Name == "Lit" && !EngineObject.FindObjectsOfType<MapSlidePopup>().Any(p => p.SceneObject.ActiveInHierarchy);
+            onMapSince = onMap ? (onMapSince < 0 ? frame() : onMapSince) : -1;
+            if (onMapSince >= 0 && frame() - onMapSince > 150 && BottomBarTabs.ShownFace("Main Tab") is { } airportTab)
+            {
+                mapExits++;
+                mapScreensAlive = Math.Max(mapScreensAlive, EngineObject.FindObjectsOfType<MapScreen>().Count(m => m.IsAlive));
+                onMapSince = -1;
+                yield return PlayerStep.Tap(Centre(airportTab));
+            }
+        }
+    }
+
+    private IEnumerable<PlayerStep> EndTheEvent()
+    {
+        record = GameState.current.inProgressEventRewardsDatas.GetValueOrDefault(eventID!);
+        if (record is null)
+        {
+            failure ??= "no reward record: the points never reached the board";
+            yield break;
+        }
+        diamondsBeforeEnd = GameState.current.wallet["diamonds"];
+        var end = GameState.current.participatingEvents.GetValueOrDefault(eventID!)?.EventEndDate ?? DateTime.MinValue;
+        if (end > clock.Now.UtcDateTime) clock.Advance(end - clock.Now.UtcDateTime + TimeSpan.FromMinutes(1));
+        foreach (var step in Until(() => Find<EventEndedPopup>() is { IsAlive: true }, 900, "the event-ended popup")) yield return step;
+        if (failure is not null) yield break;
+        yield return PlayerStep.Wait(60);
+        endedRankText = Find<EventEndedPopup>()?.rankLabel?.Text;
+        yield return EndStage("event-ended");
+        foreach (var step in Tap(Find<EventEndedPopup>()?.SceneObject.FindChild("Card/Face/Close Button"), "the event-ended popup's button")) yield return step;
+        if (failure is not null) yield break;
+        // Home after days away: the welcome-back popup with the offline earnings comes over the ended leaderboard; it is collected first.
+        for (var i = 0; i < 600 && !(Find<LeaderboardMilestonePopup>() is { isEventEndedPopup: true } && WelcomeBack() is null); i++)
+        {
+            if (WelcomeBack() is { } welcome && Child(welcome, "Collect") is { } collect)
+            {
+                yield return PlayerStep.Wait(30);
+                if (!sawWelcomeBack) yield return EndStage("home-welcome-back");
+                sawWelcomeBack = true;
+                yield return PlayerStep.Tap(Centre(collect));
+                yield return PlayerStep.Wait(30);
+            }
+            else yield return PlayerStep.Wait(2);
+        }
+        if (Find<LeaderboardMilestonePopup>() is not { isEventEndedPopup: true })
+        {
+            failure ??= "the way home did not end on the ended leaderboard";
+            yield break;
+        }
+        yield return PlayerStep.Wait(40);
+        yield return EndStage("ended-milestones");
+        foreach (var step in Tap(Find<LeaderboardMilestonePopup>()?.SceneObject.FindChild("Card/Face/Header/Leaderboard Tab"), "the ended popup's leaderboard tab")) yield return step;
+        yield return PlayerStep.Wait(60);
+        yield return EndStage("ended-leaderboard");
+        foreach (var step in Tap(Find<LeaderboardMilestonePopup>()?.SceneObject.FindChild("Card/Face/Header/Close"), "the ended leaderboard's close button")) yield return step;
+        if (failure is not null) yield break;
+        foreach (var step in Until(() => Find<EventEndedRewardPopup>() is not null, 600, "the event-ended reward popup")) yield return step;
+        if (failure is not null) yield break;
+        // Taps move the reveal on, milestone by milestone, into the leaderboard's boxes and its summary, and close it.
+        var summaryShot = false;
+        for (var i = 0; i < 60 && Find<EventEndedRewardPopup>() is { IsAlive: true } popup; i++)
+        {
+            if (i == 2) yield return EndStage("ended-reward-reveal");
+            if (!summaryShot && popup.hasSpawnedSummary)
+            {
+                summaryShot = true;
+                yield return PlayerStep.Wait(40);
+                yield return EndStage("ended-reward-summary");
+            }
+            // The summary ends on its continue button; before it, a tap anywhere moves the reveal on.
+            var target = popup.closeButton is { ActiveInHierarchy: true } close ? close : popup.SceneObject.FindChild("Tap Catcher");
+            foreach (var step in Tap(target, "the reward popup")) yield return step;
+            yield return PlayerStep.Wait(40);
+        }
+        if (Find<EventEndedRewardPopup>() is not null)
+        {
+            failure ??= "the event-ended reward popup did not close";
+            yield break;
+        }
+        yield return PlayerStep.Wait(30);
+        diamondsAfterRewards = GameState.current.wallet["diamonds"];
+        yield return EndStage("rewards-in-wallet");
+
+        // The missed-reward offer comes over the airport when there was something the player fell short of.
+        foreach (var step in Until(() => MissedOffer() is not null, 300, "the missed-reward offer")) yield return step;
+        if (MissedOffer() is not { } missed)
+        {
+            // Nothing was missed: no offer is the right answer.
+            if (GameState.current.missedEventRewardDetails is not { rewards.Count: > 0 } && failure?.StartsWith("waited", StringComparison.Ordinal) == true) failure = null;
+        }
+        else if (offerBought is null && missed.shopItemView?.purchasable?.cost is SingleCurrencyCost cost && cost.CanAfford(GameState.current.wallet))
+        {
+            missedOfferShown = true;
+            foreach (var step in BuyWithDiamonds(missed, "the missed-reward offer")) yield return step;
+            missedOfferAction = "bought";
+        }
+        else
+        {
+            missedOfferShown = true;
+            yield return PlayerStep.Wait(30);
+            yield return EndStage("missed-reward-offer");
+            yield return PlayerStep.Back();
+            foreach (var step in Until(() => MissedOffer() is null, 120, "the missed-reward offer to close")) yield return step;
+            missedOfferAction = "declined with the back key";
+        }
+        yield return PlayerStep.Wait(30);
+        yield return EndStage("home-after-event");
+        foreach (var step in DealAtHome()) yield return step;
+    }
+
+    /// <summary>
+    /// The aircraft deal the main screen offers, opened from its button: bought with diamonds when the wallet
+    /// covers it (the event's rewards may have made it so), else put away with the back key.
+    /// </summary>
+    private IEnumerable<PlayerStep> DealAtHome()
+    {
+        if (offerBought is not null) yield break;
+        if (Find<AircraftDealButton>() is not { button: { } button } || !button.SceneObject.ActiveInHierarchy || !button.IsInteractable())
+        {
+            offerSeen ??= "no aircraft deal on the main screen";
+            yield break;
+        }
+        yield return PlayerStep.Tap(Centre(button.SceneObject));
+        for (var i = 0; i < 60 && !EngineObject.FindObjectsOfType<ShopConfirmationPopup>().Any(p => p.IsAlive); i++) yield return PlayerStep.Wait(2);
+        if (!EngineObject.FindObjectsOfType<ShopConfirmationPopup>().Any(p => p.IsAlive))
+        {
+            // Kept for the pacing table: the button's offer may have run out while the clock was moved past the event.
+            offerSeen = $"the deal button opened nothing (its offer {(Vantor.Offers.OfferService.instance?.FindActiveOffers("aircraft_deal").Any() == true ? "is active" : "has run out")})";
+            yield return EndStage("aircraft-deal-button");
+            yield break;
+        }
+        yield return PlayerStep.Wait(20);
+        var popup = EngineObject.FindObjectsOfType<ShopConfirmationPopup>().First(p => p.IsAlive);
+        offerSeen = $"{popup.offer?.id?.originalString ?? popup.shopItemView?.shopItem?.id?.originalString} at {(popup.shopItemView?.purchasable?.cost as SingleCurrencyCost)?.currencyAmount:0} diamonds with {GameState.current.wallet["diamonds"]:0} in the wallet";
+        if (DealToBuy() is { } deal)
+        {
+            foreach (var step in BuyWithDiamonds(deal, "the aircraft deal")) yield return step;
+            yield break;
+        }
+        yield return EndStage("aircraft-deal");
+        yield return PlayerStep.Back();
+        foreach (var step in Until(() => !EngineObject.FindObjectsOfType<ShopConfirmationPopup>().Any(p => p.IsAlive), 120, "the aircraft deal to close")) yield return step;
+    }
+
+    private static WelcomeBackPopup? WelcomeBack() =>
+        UISystem.instance?.GetEntityByID(UIConstants.popup_welcome_back) is { state: UIEntityState.visible, entity: WelcomeBackPopup popup } ? popup : null;
+
+    private static ShopConfirmationPopup? MissedOffer() =>
+        EngineObject.FindObjectsOfType<ShopConfirmationPopup>().FirstOrDefault(p => p.IsAlive && p.offer?.categories.Contains(EventObserver.MISSED_REWARD_TAG) == true);
+}
