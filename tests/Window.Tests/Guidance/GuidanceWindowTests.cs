@@ -184,8 +184,15 @@ public sealed class GuidanceWindowTests
         script.At(() =>
         {
             Assert.True(Orvia.Backend.OrviaEventBackendSystem.instance is { dataSettings.isLogin: true } backend && backend.GetActiveEvents().Any(), "no running event listed in time");
-            // Nothing to buy and events open: joining the event is what is left to point at.
             GameState.current.wallet[cash] = 0;
+        });
+        // A running event is not pointed at while the player's rank has not opened events yet.
+        script.Step(300);
+        string? activeWhileLocked = null;
+        script.At(() =>
+        {
+            activeWhileLocked = Active;
+            // Nothing to buy and events open: joining the event is what is left to point at.
             LockedContentSystem.instance!.UnlockContent("events/lte");
             LockedContentSystem.instance.UnlockContent("events/intro");
             EngineObject.FindFirstObjectOfType<BottomBarEventIndicators>()!.Refresh();
@@ -212,6 +219,7 @@ public sealed class GuidanceWindowTests
 
         script.Capture(window);
         taps.AssertNothingMissing();
+        Assert.NotEqual("join_event", activeWhileLocked);
         Assert.Equal("join_event", activeOnMain);
         Assert.True(onTab, "the pointer is not on the events tab");
         Assert.True(plateFound, "no event plate's join button on the world map");
