@@ -178,17 +178,21 @@ public sealed class ScriptedPlayer : IMessageObserver, IDisposable
         {
             nextFreePack = now.AddHours(ServiceProvider.DefaultProvider.TryGetService<IVariableProvider>(out var variables) && variables is not null
                 ? variables.GetDouble(OrphanConstants.freeGachaponCooldownHour, 0) : 0);
-            awarder.Award("playthrough", FreePack, null, new Awardable(nameof(AwardableKind.gachaponPull), 1, null, FreePack));
+            Open(awarder, FreePack);
             packsOpened++;
         }
         while (GameState.current.wallet[Diamonds] >= CratePrice)
         {
             GameState.current.wallet.Change(Diamonds, -CratePrice);
             diamondsSpent += CratePrice;
-            awarder.Award("playthrough", Crate, null, new Awardable(nameof(AwardableKind.gachaponPull), 1, null, Crate));
+            Open(awarder, Crate);
             packsOpened++;
         }
     }
+
+    /// <summary>One pull of the pack's gachapon, drawn and granted as a purchase grants its contents.</summary>
+    private static void Open(IAwarder awarder, string gachaponID) =>
+        awarder.Award(awarder.Expand(new Awardable(nameof(AwardableKind.gachaponPull), 1, null, gachaponID)).ToList(), "playthrough", gachaponID, null);
 
     private void UpgradeStaff()
     {
