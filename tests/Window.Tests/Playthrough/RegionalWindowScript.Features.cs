@@ -141,6 +141,8 @@ internal sealed partial class RegionalWindowScript
             if (rewardCardsShownAt < 0) rewardCardsShownAt = frame();
             return frame() - rewardCardsShownAt < SettleFrames ? PlayerStep.Wait(5) : ShotOnce(RewardShot)!.Value;
         }
+        // The popup fades out after its last tap: a moment before the screen under it is read or photographed.
+        busyUntilFrame = frame() + 12;
         return PlayerStep.Tap(Rewards.RewardPopupTaps.Next(new(270, 480), new(270, 480)));
     }
 

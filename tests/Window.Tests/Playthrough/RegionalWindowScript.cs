@@ -163,8 +163,11 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
             if (popup.upgradeUnlockLevelButton is { } buy && Tappable(buy)) return PlayerStep.Tap(Centre(buy.SceneObject));
             return popup.isAnimating ? PlayerStep.Wait(5) : PlayerStep.Back();
         }
-        // The popup a card asked for comes once the item's art has loaded; give it a moment before leaving.
-        return frame() - mapShownAtFrame < MapPopupWaitFrames ? PlayerStep.Wait(5) : TapTab("Main Tab");
+        // The popup a card asked for comes once the item's art has loaded; give it a moment before leaving. A popup
+        // that covers the bottom bar (a facility's details) keeps the tab from the taps: the back key closes it.
+        var onMap = frame() - mapShownAtFrame;
+        if (onMap < MapPopupWaitFrames) return PlayerStep.Wait(5);
+        return onMap < MapPopupWaitFrames * 3 ? TapTab("Main Tab") : PlayerStep.Back();
     }
 
     private static double Cash => GameState.current.GetCurrency(AirportCurrency.cash);
