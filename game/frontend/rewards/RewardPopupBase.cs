@@ -217,7 +217,13 @@ public class RewardPopupBase : UIEntityView
         if (!hasSpawnedSummary) Advance();
     }
 
-    public void SkipSkydive() => AdvanceToSummary();
+    /// <summary>The end of the skip animation: straight to the summary, so the reveals still queued go (else the summary would wait for them and show no close button).</summary>
+    public void SkipSkydive()
+    {
+        staffToShowcase.Clear();
+        nonCardsToShowcase.Clear();
+        AdvanceToSummary();
+    }
 
     public void TransitionFromCTAToCloseButtonIfReady()
     {

@@ -138,6 +138,20 @@ public sealed class RewardPopupTests : IDisposable
         Assert.Equal("currency:cash@1_regional:10", Describe(popup.nonCardRewardWidget!.item));
     }
 
+    [Fact]
+    public void The_back_key_in_the_intro_skips_to_a_summary_that_can_be_closed()
+    {
+        var popup = Open(Card("worker_barista", 1), Card("worker_porter", 2), Currency("cash@1_regional", 10));
+
+        Assert.True(popup.OnCustomBackAction());
+        Assert.True(game.Game.Host.RunUntil(() => popup.hasSpawnedSummary, 120), "the skip never reached the summary");
+        game.Game.Host.RunFrames(2);
+
+        Assert.True(popup.closeButton!.ActiveSelf, "the summary after a skip shows no close button: the player cannot leave it");
+        Assert.Empty(popup.staffToShowcase);
+        Assert.Empty(popup.nonCardsToShowcase);
+    }
+
     [Theory]
     [InlineData("#A5FFE4", 165, 255, 228, 255)]
     [InlineData("#0F08", 0, 255, 0, 136)]

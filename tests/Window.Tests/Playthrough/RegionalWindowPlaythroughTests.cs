@@ -23,6 +23,7 @@ public sealed class RegionalWindowPlaythroughTests
     private const double GameSecondsPerFrame = 0.5;
     private static readonly DateTimeOffset start = new(2030, 1, 1, 9, 0, 0, TimeSpan.Zero);
     private static readonly TimeSpan absence = TimeSpan.FromHours(2);
+    private static readonly string[] featureShots = ["shop", "staff", "reward", "wheel", "collection"];
 
     [SkippableFact]
     public void The_home_airport_is_played_through_the_window_saved_and_continued_after_an_absence()
@@ -30,6 +31,7 @@ public sealed class RegionalWindowPlaythroughTests
         var targetRank = int.TryParse(Environment.GetEnvironmentVariable(TargetRankVariable), CultureInfo.InvariantCulture, out var r) && r > 1 ? r : 5;
         // A minute of game time is 120 frames; a rank takes the attentive player a few minutes.
         var frameBudget = 2000 + targetRank * 2500;
+        foreach (var shot in featureShots) File.Delete(Path.Combine(RepositoryPaths.Artifacts, $"playthrough-{shot}.png"));
         using var window = WindowSession.Open("playthrough");
         window.UseRepositoryContent();
         var log = new MemoryLogSink();
@@ -45,21 +47,29 @@ public sealed class RegionalWindowPlaythroughTests
             WindowPlayer? player = null;
             var script = new RegionalWindowScript(targetRank, frameBudget, () => player!.Frame, withTutorial: true);
             string? closedWith = null;
+            string[] offersClosedWith = [], offersLoadedWith = [];
             DrawCounter? draws = null;
-            var first = Session(CountingDraws(script.Play(), counter => draws = counter), clock, keyboard, out player,
-                () => closedWith = JsonSerializer.SerializeObject(GameState.current));
+            var bought = new PurchaseCounter();
+            script.cardsDrawn = () => (draws?.cards.Values.Sum() ?? 0) + bought.cards.Values.Sum();
+            var first = Session(CountingDraws(script.Play(), counter =>
+            {
+                draws = counter;
+                bought.Listen();
+            }), clock, keyboard, out player,
+                () => (closedWith, offersClosedWith) = (JsonSerializer.SerializeObject(GameState.current), PendingOffers()));
             var rankReached = GameState.current.currentAirport!.rank;
 
             // Away for two hours, then the game opens on the same folder.
             clock.Advance(absence);
             string? loadedWith = null;
             double cashAtLoad = 0, cashAfterReturn = 0;
-            var returnScript = Return(() => loadedWith ??= JsonSerializer.SerializeObject(GameState.current),
+            var returnScript = Return(() => (loadedWith, offersLoadedWith) = (loadedWith ?? JsonSerializer.SerializeObject(GameState.current), PendingOffers()),
                 () => cashAtLoad = GameState.current.GetCurrency(Orvia.Economy.AirportCurrency.cash),
                 () => cashAfterReturn = GameState.current.GetCurrency(Orvia.Economy.AirportCurrency.cash));
             var second = Session(returnScript, clock, keyboard, out _, null);
 
-            var report = Pacing(script, rankReached, first, cashAtLoad, cashAfterReturn);
+            File.WriteAllLines(Path.Combine(RepositoryPaths.Artifacts, "window-playthrough-log.txt"), log.Lines.Select(l => $"{l.Level}: {l.Message}"));
+            var report = Pacing(script, rankReached, first, cashAtLoad, cashAfterReturn) + $"purchases: {bought}\n";
             File.WriteAllText(Path.Combine(RepositoryPaths.Artifacts, "window-playthrough.txt"), report);
 
             Assert.Null(script.tutorial.failure);
@@ -69,6 +79,8 @@ public sealed class RegionalWindowPlaythroughTests
             File.WriteAllText(Path.Combine(RepositoryPaths.Artifacts, "playthrough-state-closed.json"), closedWith);
             File.WriteAllText(Path.Combine(RepositoryPaths.Artifacts, "playthrough-state-loaded.json"), loadedWith ?? "");
             Assert.Equal(SavedFacts(closedWith), SavedFacts(loadedWith!));
+            // The offers waiting for the player (an aircraft deal among them) are saved beside the game state.
+            Assert.Equal(offersClosedWith, offersLoadedWith);
             Assert.True(cashAfterReturn > cashAtLoad, $"no offline earnings after {absence.TotalHours} h: {cashAtLoad} then {cashAfterReturn}");
             var errors = log.Lines.Where(l => l.Level >= LogLevel.Error).Select(l => l.Message).Distinct().Take(10).ToList();
             Assert.True(errors.Count == 0, "Errors logged:\n" + string.Join("\n", errors));
@@ -77,12 +89,34 @@ public sealed class RegionalWindowPlaythroughTests
             var drawn = string.Join(", ", draws.pulls.Select(p => $"{p.Key} x{p.Value} ({draws.CardsOf(p.Key)} cards)"));
             if (rankReached >= 3) Assert.True(draws.CardsOf("rankup_staff_1_regional") > 0, "no cards from the rank-up draws: " + drawn);
             if (rankReached >= 4) Assert.True(draws.CardsOf("goal_complete_basic") > 0, "no cards from the goal draws: " + drawn);
+
+            // The features beside the goals, each played through its screen and paid for as the table says.
+            Assert.True(script.spinsTaken >= 1, "no free spin of the wheel was taken");
+            var purchases = bought.ToString();
+            Assert.True(bought.CardsOf(id => id == "gachapon_free_pack") > 0, $"the shop's free pack gave no cards ({script.freePacksTaken} taps; purchases: {purchases})");
+            // Diamonds come slowly: the crate is bought once they cover it, the restock once they cover it after the crate
+            // (the play goes on until what they cover is bought); a short game may end before the restock is in reach.
+            if (script.mostDiamonds >= RegionalWindowScript.CratePrice)
+                Assert.True(bought.CardsOf(id => id == "gachapon_basic_crate") > 0, $"no staff pack was bought for diamonds ({script.cratesBought} taps; purchases: {purchases})");
+            Assert.True(bought.CardsOf(id => id.StartsWith("rotating_staff_", StringComparison.Ordinal)) > 0, $"no rotating staff slot was bought ({script.slotsBought} taps; purchases: {purchases})");
+            if (script.restocksBought > 0 || targetRank >= 8) Assert.True(bought.Count(id => id == "rotational_cards_restock") >= 1, $"the rotating staff shop was never restocked ({script.restocksBought} taps; purchases: {purchases})");
+            Assert.True(script.staffScreenSorted && script.staffTrainedFromScreen >= 1, $"the staff screen: sorted {script.staffScreenSorted}, {script.staffTrainedFromScreen} members trained from it");
+            Assert.True(script.boostsTaken >= 1, "no route was boosted by the video");
+            Assert.True(script.aircraftBought >= 1 && script.collectionsSeen >= script.aircraftBought,
+                $"the collection opened {script.collectionsSeen} times for {script.aircraftBought} aircraft bought");
+            Assert.True(script.hangarVisited, "the hangar step never ran");
+            Assert.True(script.diamondsSpent >= 60 * script.cratesBought + 30 * script.restocksBought, $"only {script.diamondsSpent} diamonds were spent");
+            foreach (var shot in featureShots)
+                Assert.True(File.Exists(Path.Combine(RepositoryPaths.Artifacts, $"playthrough-{shot}.png")), $"no playthrough-{shot}.png");
         }
         finally
         {
             DeviceClock.source = previousClock;
         }
     }
+
+    /// <summary>The offers the offer service holds, by id and in order.</summary>
+    private static string[] PendingOffers() => [.. Vantor.Offers.OfferService.instance?.offers.Select(o => o.id?.originalString ?? "") ?? []];
 
     /// <summary>
     /// The game state's JSON without the live readings of unfinished sub-goals: those are read again from
@@ -100,16 +134,31 @@ public sealed class RegionalWindowPlaythroughTests
         return json.ToString();
     }
 
-    /// <summary>The script's steps, with the game's draw handler counted from the first step after the systems have started.</summary>
+    /// <summary>
+    /// The script's steps, with the game's draw handler counted from the first step after the systems have started, in
+    /// every awarder the game and its purchases grant through (one made anew keeps the count going).
+    /// </summary>
     private static IEnumerable<PlayerStep> CountingDraws(IEnumerable<PlayerStep> steps, Action<DrawCounter> installed)
     {
-        var counting = false;
+        DrawCounter? counter = null;
+        var counted = new List<IAwarder>();
         foreach (var step in steps)
         {
-            if (!counting && SystemLoader.instance is { isLoadingComplete: true } && Orvia.Economy.OrviaRewardSystem.Awarder is { } awarder)
+            if (counter is null && SystemLoader.instance is { isLoadingComplete: true } && Orvia.Economy.OrviaRewardSystem.Awarder is not null
+                && Engine.Scenes.EngineObject.FindFirstObjectOfType<Orvia.Desktop.Ads.RewardedVideoOverlay>() is { } videos)
             {
-                installed(DrawCounter.ReplaceIn(awarder));
-                counting = true;
+                installed(counter = new DrawCounter());
+                // The stand-in video service plays a second of video: the player still watches each one through.
+                videos.Provider.videoSeconds = 1;
+            }
+            if (counter is not null)
+            {
+                foreach (var awarder in new[] { Orvia.Economy.OrviaRewardSystem.Awarder, PurchaseSystem.instance?.Awarder })
+                {
+                    if (awarder is null || counted.Any(a => ReferenceEquals(a, awarder))) continue;
+                    counter.InstallIn(awarder);
+                    counted.Add(awarder);
+                }
             }
             yield return step;
         }
@@ -137,9 +186,16 @@ public sealed class RegionalWindowPlaythroughTests
     {
         var table = new StringBuilder();
         table.AppendLine(CultureInfo.InvariantCulture, $"window playthrough of 1_regional: rank {rankReached + 1} in {frames} frames, {script.taps} taps, {script.backPresses} back presses, {script.staffTrained} staff ranks trained, {GameSecondsPerFrame} s of game time a frame");
-        table.AppendLine("rank  reached at (min of game time)  frame");
+        table.AppendLine("rank  reached at (min of game time)  frame  cards drawn  diamonds spent  spins taken");
         foreach (var (rank, frame) in script.rankReachedAtFrame.OrderBy(p => p.Key))
-            table.AppendLine(string.Format(CultureInfo.InvariantCulture, "{0,4}  {1,29:0.0}  {2,5}", rank + 1, frame * GameSecondsPerFrame / 60, frame));
+        {
+            var (cards, diamonds, spins) = script.rankFigures.GetValueOrDefault(rank);
+            table.AppendLine(string.Format(CultureInfo.InvariantCulture, "{0,4}  {1,29:0.0}  {2,5}  {3,11:0}  {4,14:0}  {5,11}", rank + 1, frame * GameSecondsPerFrame / 60, frame, cards, diamonds, spins));
+        }
+        table.AppendLine(string.Format(CultureInfo.InvariantCulture,
+            "features: {10} diamonds spent, {0} free packs, {1} staff packs for diamonds, {2} staff slots, {3} restocks, {4} aircraft deals taken ({5} declined), {6} route boosts, {7} aircraft bought, the collection shown {8} times, hangar {9}",
+            script.freePacksTaken, script.cratesBought, script.slotsBought, script.restocksBought, script.dealsAccepted, script.dealsDeclined, script.boostsTaken,
+            script.aircraftBought, script.collectionsSeen, script.hangarSkipped ? "skipped (no tab)" : script.hangarVisited ? "visited" : "not reached", script.diamondsSpent));
         table.AppendLine(string.Format(CultureInfo.InvariantCulture, "return after {0} h away: cash {1:0} at load, {2:0} once the clock ran", absence.TotalHours, cashAtLoad, cashAfterReturn));
         return table.ToString();
     }

@@ -22,8 +22,9 @@ internal sealed partial class RegionalWindowScript
         if (EngineObject.FindObjectsOfType<AircraftUpgradePopup>().Any(p => p.IsAlive)) return PlayerStep.Wait(5);
         if (EngineObject.FindFirstObjectOfType<AircraftUpgradePreviewPopup>() is { } preview)
             return preview.buyButton is { } buy && Tappable(buy) ? PlayerStep.Tap(Centre(buy.SceneObject)) : PlayerStep.Back();
-        if (EngineObject.FindObjectsOfType<AircraftCollectionPopup>().Any(p => p.IsAlive)) return PlayerStep.Back();
+        if (EngineObject.FindObjectsOfType<AircraftCollectionPopup>().FirstOrDefault(p => p.IsAlive) is { } collection) return CollectionStep(collection);
         if (EngineObject.FindFirstObjectOfType<AircraftScreen>() is not { } routes) return null;
+        if (HangarStep(routes) is { } inTheHangar) return inTheHangar;
 
         // An owned aircraft whose next rank the cash covers, then an aircraft on offer that it covers.
         var upgrade = routes.entries.Where(e => e.IsAlive && e.couldUpgrade).Select(e => e.upgradeButton).FirstOrDefault(b => b is not null && Interactable(b));
@@ -31,7 +32,12 @@ internal sealed partial class RegionalWindowScript
         var buyable = routes.unownedEntries.Where(e => e.IsAlive && e.model is { isLinear: true } && e.model.ranks.FirstOrDefault()?.cost is { } cost && cost.CanAfford(GameState.current.wallet))
             .Select(e => e.buyButton).FirstOrDefault(b => b is not null && Interactable(b));
         if ((upgrade ?? buyable) is { } target)
-            return OnScreen(target.SceneObject, routes.scrollRect) ? PlayerStep.Tap(Centre(target.SceneObject)) : ScrollTowards(target.SceneObject, routes.scrollRect);
+        {
+            if (!OnScreen(target.SceneObject, routes.scrollRect)) return ScrollTowards(target.SceneObject, routes.scrollRect);
+            if (upgrade is null) aircraftBought++;
+            return PlayerStep.Tap(Centre(target.SceneObject));
+        }
+        if (BoostStep(routes) is { } boost) return boost;
         return EngineObject.FindObjectsOfType<Button>().FirstOrDefault(b => b.SceneObject.Parent?.Name == "Main Tab" && b.SceneObject.ActiveInHierarchy) is { } main
             ? PlayerStep.Tap(Centre(main.SceneObject))
             : PlayerStep.Back();

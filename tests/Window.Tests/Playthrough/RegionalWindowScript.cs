@@ -15,7 +15,8 @@ namespace Window.Tests;
 /// as the UI tree holds it: through the rank-up presentation when it shows, claim a finished goal from
 /// its luggage and its details, claim milestones, run the manual facilities, open the facilities on
 /// offer, rank facilities up, train the staff a goal or a facility's next rank asks for, and buy the
-/// cheapest level it can afford; cards out of view are scrolled to with the wheel. Before all that, it plays the
+/// cheapest level it can afford; cards out of view are scrolled to with the wheel. Between those it visits the wheel,
+/// the shop and the staff screen when they have something for it (see the features part). Before all that, it plays the
 /// first-time tutorial through when asked to. A screenshot is taken at every new rank. Only taps, the wheel and the back key reach the game.
 /// </summary>
 internal sealed partial class RegionalWindowScript(int targetRank, int frameBudget, Func<int> frame, bool withTutorial = false)
@@ -55,6 +56,8 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
         yield return PlayerStep.Wait(30);
         yield return PlayerStep.Shot("playthrough-rank-1.png");
         rankReachedAtFrame[0] = frame();
+        lastDiamonds = Diamonds;
+        RecordFigures(0);
 
         // The map and back, by the bottom bar's tabs.
         yield return TapTab("Map Tab");
@@ -63,17 +66,20 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
         yield return TapTab("Main Tab");
         visitedMap = true;
 
-        // Past the target rank, play on until its presentation is closed and its screenshot taken.
-        while (((Airport?.rank ?? 0) < targetRank - 1 || !rankReachedAtFrame.ContainsKey(Airport?.rank ?? 0)) && frame() < frameBudget)
+        // Past the target rank, play on until its presentation is closed and its screenshot taken, and the diamonds
+        // at hand are spent as the player meant to.
+        while (((Airport?.rank ?? 0) < targetRank - 1 || !rankReachedAtFrame.ContainsKey(Airport?.rank ?? 0) || WantsCrate() || WantsRestock()) && frame() < frameBudget)
         {
             var next = NextStep();
             if (next.Kind == PlayerStepKind.Tap) taps++;
             if (next.Kind == PlayerStepKind.Back) backPresses++;
             yield return next;
+            TrackSpending();
             if (Airport is { } airport && !rankReachedAtFrame.ContainsKey(airport.rank) && EngineObject.FindFirstObjectOfType<RankUpPopup>() is null
                 && EngineObject.FindFirstObjectOfType<RewardPopup>() is null)
             {
                 rankReachedAtFrame[airport.rank] = frame();
+                RecordFigures(airport.rank);
                 // The new rank's luggage rides in from the left edge; the picture waits until the belt is still.
                 yield return PlayerStep.Wait(20);
                 for (var wait = 0; wait < 20 && MainScreenTopBar.instance is { isAnimating: true }; wait++) yield return PlayerStep.Wait(5);
@@ -92,12 +98,19 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
             if (rankUp.closeButton is { ActiveInHierarchy: true } close && OnScreen(close)) return PlayerStep.Tap(Centre(close));
             return rankUp.canAdvance ? PlayerStep.Tap(new Vector2(270, 480)) : PlayerStep.Wait(5);
         }
-        // An offer shown over the main screen (an aircraft deal, say) is declined with the back key.
-        if (EngineObject.FindFirstObjectOfType<ShopConfirmationPopup>() is { IsAlive: true }) return PlayerStep.Back();
-        // A claimed goal's rewards open the reward popup over everything: step through it first.
-        if (EngineObject.FindFirstObjectOfType<RewardPopup>() is not null) return PlayerStep.Tap(Rewards.RewardPopupTaps.Next(new Vector2(270, 480), new Vector2(270, 480)));
+        if (Settling()) return PlayerStep.Wait(5);
+        // A purchase's question and the reward popup come over its wait shade: they are answered first.
+        if (QuestionStep() is { } answer) return answer;
+        // Rewards (a claimed goal's, a draw's, a purchase's) open the reward popup over everything: step through it first.
+        if (EngineObject.FindFirstObjectOfType<RewardPopup>() is { } reward) return RewardStep(reward);
+        if (WaitingForShade()) return PlayerStep.Wait(5);
+        // An offer shown over the main screen: an aircraft deal the wallet covers is bought, anything else declined.
+        if (EngineObject.FindFirstObjectOfType<ShopConfirmationPopup>() is { IsAlive: true } offer) return OfferStep(offer);
+        if (WheelStep() is { } onTheWheel) return onTheWheel;
+        if (ShopStep() is { } inTheShop) return inTheShop;
         if (AircraftScreenStep() is { } onRoutes) return onRoutes;
         if (EngineObject.FindFirstObjectOfType<StaffDetailsPopup>() is { } staffDetails) return TrainStaff(staffDetails);
+        if (StaffScreenStep() is { } onStaff) return onStaff;
         if (EngineObject.FindFirstObjectOfType<GoalDetailsPopup>() is { } details)
         {
             // Details with nothing to press, or a staff goal whose member cannot be trained yet: the back key closes them.
@@ -111,6 +124,7 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
 
         var main = EngineObject.FindFirstObjectOfType<MainScreenView>();
         if (main is null) return PlayerStep.Wait(5);
+        if (FeatureTripStep(main) is { } trip) return trip;
         var wanted = new List<(SceneObject Target, double Priority)>();
         foreach (var card in main.ownedFacilities.Where(c => c.IsAlive && c.controller is not null))
         {
@@ -149,8 +163,11 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
             if (popup.upgradeUnlockLevelButton is { } buy && Tappable(buy)) return PlayerStep.Tap(Centre(buy.SceneObject));
             return popup.isAnimating ? PlayerStep.Wait(5) : PlayerStep.Back();
         }
-        // The popup a card asked for comes once the item's art has loaded; give it a moment before leaving.
-        return frame() - mapShownAtFrame < MapPopupWaitFrames ? PlayerStep.Wait(5) : TapTab("Main Tab");
+        // The popup a card asked for comes once the item's art has loaded; give it a moment before leaving. A popup
+        // that covers the bottom bar (a facility's details) keeps the tab from the taps: the back key closes it.
+        var onMap = frame() - mapShownAtFrame;
+        if (onMap < MapPopupWaitFrames) return PlayerStep.Wait(5);
+        return onMap < MapPopupWaitFrames * 3 ? TapTab("Main Tab") : PlayerStep.Back();
     }
 
     private static double Cash => GameState.current.GetCurrency(AirportCurrency.cash);

@@ -17,10 +17,16 @@ public sealed class DrawCounter : GachaponAwardableHandler
     /// <summary>Puts a new one in the place of the awarder's own draw handler.</summary>
     public static DrawCounter ReplaceIn(IAwarder awarder)
     {
-        while (awarder.GetHandlerForAwardable(anyDraw) is { } replaced) awarder.RemoveHandler(replaced);
         var counter = new DrawCounter();
-        awarder.AddHandler(counter);
+        counter.InstallIn(awarder);
         return counter;
+    }
+
+    /// <summary>Puts this counter in the place of the awarder's own draw handler (an awarder made anew, say), keeping the counts.</summary>
+    public void InstallIn(IAwarder awarder)
+    {
+        while (awarder.GetHandlerForAwardable(anyDraw) is { } replaced) awarder.RemoveHandler(replaced);
+        awarder.AddHandler(this);
     }
 
     /// <summary>The staff cards the gachapon's draws gave so far.</summary>

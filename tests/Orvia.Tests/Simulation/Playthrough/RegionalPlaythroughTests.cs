@@ -82,7 +82,8 @@ public class RegionalPlaythroughTests : AirportFixture
 
         var ranks = new StringBuilder("rank reached at (min): ");
         ranks.AppendJoin(", ", player.rankReachedAt.OrderBy(r => r.Key).Select(r => $"{r.Key}@{r.Value.TotalMinutes:0.0}"));
-        var pulls = "draws: " + string.Join(", ", draws.pulls.Select(p => $"{p.Key} x{p.Value} ({draws.CardsOf(p.Key)} cards)"));
+        var pulls = "draws: " + string.Join(", ", draws.pulls.Select(p => $"{p.Key} x{p.Value} ({draws.CardsOf(p.Key)} cards)"))
+            + $"; {player.packsOpened} shop packs opened, {player.diamondsSpent} diamonds spent on them";
         var warnings = Log.Sink.Lines.Where(l => l.Level == LogLevel.Warning).GroupBy(l => l.Message)
             .Select(g => $"warning x{g.Count()}: {g.Key}").ToList();
         var report = ranks + Environment.NewLine + pulls + Environment.NewLine + table
@@ -99,6 +100,8 @@ public class RegionalPlaythroughTests : AirportFixture
         // The goal and rank-up staff draws gave cards.
         Assert.True(draws.CardsOf("goal_complete_basic") > 0, pulls);
         Assert.True(draws.CardsOf("rankup_staff_1_regional") > 0, pulls);
+        // The shop's packs opened along the way gave cards too.
+        Assert.True(draws.CardsOf("free_staff_1_regional") > 0 && draws.CardsOf("shop_staff_pack_small_1_regional") > 0, pulls);
         AssertNoErrorsLogged();
     }
 

@@ -8,13 +8,19 @@ namespace Orvia.Tests.Simulation.Playthrough;
 /// An attentive player of one airport, acting every few seconds of game time through the operations
 /// the screens call: it taps the manual facilities, claims complete goals and milestones, performs
 /// due rank-ups, opens facilities and buys aircraft, ranks facilities, aircraft and staff up, and
-/// spends the rest of its cash on the facility levels with the best output gain per cash. It saves
+/// spends the rest of its cash on the facility levels with the best output gain per cash; it opens the shop's free
+/// staff pack whenever it is ready and buys a staff crate whenever its diamonds cover one. It saves
 /// for the next opening or rank (the goals' first) when that costs no more than a few minutes of
 /// income. Time moves by the game clock's updates of the airport, production in closed form over
 /// each step.
 /// </summary>
 public sealed class ScriptedPlayer : IMessageObserver, IDisposable
 {
+    // The shop's free pack and its staff crate, with the crate's price in diamonds.
+    private const string FreePack = "free_staff_1_regional", Crate = "shop_staff_pack_small_1_regional";
+    private const double CratePrice = 60;
+    private static readonly HashedString Diamonds = nameof(Currency.diamonds);
+
     /// <summary>A purchase is worth saving for when it costs at most this many seconds of income.</summary>
     private const double SavingHorizonSeconds = 240;
 
@@ -37,7 +43,7 @@ public sealed class ScriptedPlayer : IMessageObserver, IDisposable
         this.airport = airport;
         this.start = start;
         this.advanceClock = advanceClock;
-        now = start;
+        now = nextFreePack = start;
         // The main screen is up, and the player has chosen to collect the aircraft's stars as they come in.
         airport.readyToRankUp = true;
         GameState.current.autoClaimAircraftSecondaryOutput = true;
@@ -53,6 +59,13 @@ public sealed class ScriptedPlayer : IMessageObserver, IDisposable
     public void Dispose() => Messenger.RemoveObserver(this);
 
     public DateTime now { get; private set; }
+
+    private DateTime nextFreePack;
+
+    /// <summary>Shop packs opened (the free one and those bought), and the diamonds the bought ones cost.</summary>
+    public int packsOpened { get; private set; }
+
+    public double diamondsSpent { get; private set; }
 
     public TimeSpan elapsed => now - start;
 
@@ -114,6 +127,7 @@ public sealed class ScriptedPlayer : IMessageObserver, IDisposable
     {
         foreach (var facility in airport.facilities) facility.ClaimMilestoneCurrency(false);
         ClaimGoalsAndRankUp();
+        OpenStaffPacks();
         UpgradeStaff();
 
         var reserve = 0.0;
@@ -155,6 +169,30 @@ public sealed class ScriptedPlayer : IMessageObserver, IDisposable
             }
         }
     }
+
+    /// <summary>The shop's packs as a player opens them: the free one whenever its cooldown has passed, a staff crate whenever the diamonds cover one.</summary>
+    private void OpenStaffPacks()
+    {
+        if (OrviaRewardSystem.Awarder is not { } awarder) return;
+        if (now >= nextFreePack)
+        {
+            nextFreePack = now.AddHours(ServiceProvider.DefaultProvider.TryGetService<IVariableProvider>(out var variables) && variables is not null
+                ? variables.GetDouble(OrphanConstants.freeGachaponCooldownHour, 0) : 0);
+            Open(awarder, FreePack);
+            packsOpened++;
+        }
+        while (GameState.current.wallet[Diamonds] >= CratePrice)
+        {
+            GameState.current.wallet.Change(Diamonds, -CratePrice);
+            diamondsSpent += CratePrice;
+            Open(awarder, Crate);
+            packsOpened++;
+        }
+    }
+
+    /// <summary>One pull of the pack's gachapon, drawn and granted as a purchase grants its contents.</summary>
+    private static void Open(IAwarder awarder, string gachaponID) =>
+        awarder.Award(awarder.Expand(new Awardable(nameof(AwardableKind.gachaponPull), 1, null, gachaponID)).ToList(), "playthrough", gachaponID, null);
 
     private void UpgradeStaff()
     {
