@@ -23,7 +23,7 @@ public sealed class RegionalWindowPlaythroughTests
     private const double GameSecondsPerFrame = 0.5;
     private static readonly DateTimeOffset start = new(2030, 1, 1, 9, 0, 0, TimeSpan.Zero);
     private static readonly TimeSpan absence = TimeSpan.FromHours(2);
-    private static readonly string[] featureShots = ["shop", "staff", "reward", "wheel", "collection"];
+    private static readonly string[] featureShots = ["shop", "staff", "reward", "wheel", "collection", "hangar"];
 
     [SkippableFact]
     public void The_home_airport_is_played_through_the_window_saved_and_continued_after_an_absence()
@@ -104,7 +104,7 @@ public sealed class RegionalWindowPlaythroughTests
             Assert.True(script.boostsTaken >= 1, "no route was boosted by the video");
             Assert.True(script.aircraftBought >= 1 && script.collectionsSeen >= script.aircraftBought,
                 $"the collection opened {script.collectionsSeen} times for {script.aircraftBought} aircraft bought");
-            Assert.True(script.hangarVisited, "the hangar step never ran");
+            Assert.True(script.hangarVisited && !script.hangarSkipped, script.hangarSkipped ? "the aircraft screen showed no hangar tab" : "the hangar step never ran");
             Assert.True(script.diamondsSpent >= 60 * script.cratesBought + 30 * script.restocksBought, $"only {script.diamondsSpent} diamonds were spent");
             foreach (var shot in featureShots)
                 Assert.True(File.Exists(Path.Combine(RepositoryPaths.Artifacts, $"playthrough-{shot}.png")), $"no playthrough-{shot}.png");

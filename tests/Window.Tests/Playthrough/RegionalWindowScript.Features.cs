@@ -344,8 +344,8 @@ internal sealed partial class RegionalWindowScript
     }
 
     /// <summary>
-    /// The hangar, opened once from its tab on the aircraft screen, photographed, and left by the routes tab. While the
-    /// aircraft screen has no hangar tab the visit is skipped with a note.
+    /// The hangar, opened once from its tab on the aircraft screen, photographed, and left by the routes tab. An
+    /// aircraft screen without a hangar tab is noted, and the test fails on it.
     /// </summary>
     private PlayerStep? HangarStep(AircraftScreen routes)
     {
@@ -361,7 +361,7 @@ internal sealed partial class RegionalWindowScript
         }
         if (tabs.FirstOrDefault(b => Named(b, "Hangar") && b.IsInteractable()) is not { } hangar)
         {
-            Log.Info("[RegionalWindowScript] The aircraft screen has no hangar tab: the hangar visit is skipped");
+            Log.Info("[RegionalWindowScript] The aircraft screen has no hangar tab");
             hangarVisited = hangarSkipped = true;
             return null;
         }
