@@ -35,8 +35,11 @@ public static class CurrencyIcons
     private static readonly string[] aheadNames =
     [
         nameof(AirportCurrency.cash), nameof(AirportCurrency.customer), nameof(Currency.diamonds), nameof(AirportCurrency.upgrade),
-        nameof(Currency.adTokens), nameof(AirportCurrency.point), VaultCapacity, StaffCard, TimeWarp, Capacity,
+        nameof(Currency.adTokens), nameof(AirportCurrency.point), VaultCapacity, StaffCard, TimeWarp, Capacity, UnknownCoin,
     ];
+
+    /// <summary>The one key of every name without a picture of its own: they all show the same coin.</summary>
+    private const string UnknownCoin = "coin";
 
     /// <summary>
     /// Starts painting every icon at every size on one worker thread (painting touches nothing shared), so
@@ -168,16 +171,18 @@ public static class CurrencyIcons
         return image;
     }
 
-    /// <summary>The bare icon name: a per-airport key loses its airport, a staff-upgrade star is a star.</summary>
+    /// <summary>The bare icon name: a per-airport key loses its airport, a staff-upgrade star is a star, an unknown name the coin.</summary>
     private static string Canonical(string? currency)
     {
         var name = AirportCurrencyKeys.CastGlobalToAirportCurrencyIfApplicable(currency) ?? "";
-        return name switch
+        name = name switch
         {
             nameof(Currency.staffUpgradeCurrency) => nameof(AirportCurrency.upgrade),
             nameof(Currency.customers) => nameof(AirportCurrency.customer),
             _ => name,
         };
+        // Any other name is the coin, painted once rather than once per name.
+        return Array.IndexOf(aheadNames, name) >= 0 ? name : UnknownCoin;
     }
 
     private static Func<Vector2, Color> ShaderOf(string name) => name switch

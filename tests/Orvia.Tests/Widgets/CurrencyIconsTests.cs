@@ -35,4 +35,13 @@ public sealed class CurrencyIconsTests
         Assert.NotSame(small, large);
         Assert.True(large.Texture.Width > small.Texture.Width);
     }
+
+    [Theory]
+    [InlineData("gachapon", "no such currency")]
+    [InlineData("", null)]
+    public void Names_without_a_picture_share_the_one_coin(string? first, string? second)
+    {
+        Assert.Same(CurrencyIcons.For(first), CurrencyIcons.For(second));
+        Assert.NotSame(CurrencyIcons.For(first), CurrencyIcons.For("cash"));
+    }
 }
