@@ -6,9 +6,13 @@ using System.Text.RegularExpressions;
 namespace Orvia.Benchmarks.Boot;
 
 /// <summary>
-/// How long the player waits from starting the app to the main scene's first frame, headless and in the
-/// window (when a display is present). Each run is a fresh process with a fresh data folder, as a first
-/// start, of the app from its own build folder; the app itself logs the time since its process started when the main scene draws its first frame.
+/// How long the player waits from starting the app to the main scene's first frame shown, headless and in
+/// the window (when a display is present), of the app from its own build folder; the app itself logs the
+/// time since its process started when the main scene's first frame has been presented. Two players: a new
+/// one (a fresh data folder: the first-time tutorial begins on that frame) and a returning one (a copy,
+/// fresh for each run, of the data folder one unmeasured first run of the game left: its save, its local
+/// backend store and its cache). Downloads are off in every run: a download offered on the boot screen waits
+/// for the player's tap, which would time the player instead of the boot.
 /// Run by hand: <c>xvfb-run -a dotnet run -c Release --project bench/Orvia.Benchmarks -- boot [runs]</c>.
 /// </summary>
 internal static partial class BootMeasurement
@@ -20,37 +24,64 @@ internal static partial class BootMeasurement
         var runs = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 5;
         var app = AppAssembly();
         Console.WriteLine($"app: {app}");
-        // One unmeasured start first: the disk cache and the runtime's own first-start costs.
-        Measure(app, headless: true);
-        Report("headless", Enumerable.Range(0, runs).Select(_ => Measure(app, headless: true)).ToList());
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Console.WriteLine("window: skipped (no display; run under xvfb-run)");
-        else
-            Report("window", Enumerable.Range(0, runs).Select(_ => Measure(app, headless: false)).ToList());
+        var returning = Directory.CreateTempSubdirectory("orvia-boot-bench-save-").FullName;
+        try
+        {
+            // The returning player's folder, left by a first run of the game; it also warms the disk cache
+            // and the runtime's own first-start costs.
+            if (Measure(app, headless: true, keepIn: returning) is null) Console.WriteLine("returning player: the first run did not reach the main scene");
+            var window = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+            foreach (var headless in window ? new[] { true, false } : [true])
+            {
+                var name = headless ? "headless" : "window";
+                var times = (New: new List<double?>(), Returning: new List<double?>());
+                // Interleaved, so both players see the same load.
+                for (var run = 0; run < runs; run++)
+                {
+                    times.New.Add(Measure(app, headless, from: null));
+                    times.Returning.Add(Measure(app, headless, from: returning));
+                }
+                Report(name + ", new player", times.New);
+                Report(name + ", returning player", times.Returning);
+            }
+            if (!window) Console.WriteLine("window: skipped (no display; run under xvfb-run)");
+        }
+        finally
+        {
+            Directory.Delete(returning, recursive: true);
+        }
         return 0;
     }
 
     /// <summary>
     /// The app as its build leaves it, with its precompiled assemblies; the copy beside the benchmark
-    /// (with the plain assemblies of the projects it references) only when that folder is missing.
+    /// (with the plain assemblies of the projects it references) only when that folder is missing;
+    /// <c>ORVIA_BENCH_APP</c> names another build's <c>Orvia.Desktop.dll</c> instead.
     /// </summary>
     private static string AppAssembly()
     {
+        // Another build's app, to time it beside this one under the same load.
+        if (Environment.GetEnvironmentVariable("ORVIA_BENCH_APP") is { Length: > 0 } other) return Path.GetFullPath(other);
         var folder = typeof(BootMeasurement).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
             .FirstOrDefault(a => a.Key == "AppFolder")?.Value;
         var built = folder is null ? null : Path.Combine(folder, "Orvia.Desktop.dll");
         return built is not null && File.Exists(built) ? built : Path.Combine(AppContext.BaseDirectory, "Orvia.Desktop.dll");
     }
 
-    private static double? Measure(string app, bool headless)
+    /// <summary>
+    /// One start of the app on a data folder of its own: empty, or a copy of <paramref name="from"/>. With
+    /// <paramref name="keepIn"/> the run's folder is that one, and is kept.
+    /// </summary>
+    private static double? Measure(string app, bool headless, string? from = null, string? keepIn = null)
     {
-        var data = Directory.CreateTempSubdirectory("orvia-boot-bench-").FullName;
+        var data = keepIn ?? Directory.CreateTempSubdirectory("orvia-boot-bench-").FullName;
         try
         {
+            if (from is not null) CopyFolder(from, data);
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             start.ArgumentList.Add(app);
             if (headless) start.ArgumentList.Add("--headless");
-            foreach (var argument in new[] { "--frames", "240", "--data-dir", data }) start.ArgumentList.Add(argument);
+            foreach (var argument in new[] { "--no-downloads", "--frames", "240", "--data-dir", data }) start.ArgumentList.Add(argument);
             using var process = Process.Start(start)!;
             var error = process.StandardError.ReadToEndAsync();
             var output = process.StandardOutput.ReadToEnd();
@@ -60,7 +91,17 @@ internal static partial class BootMeasurement
         }
         finally
         {
-            Directory.Delete(data, recursive: true);
+            if (keepIn is null) Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
         }
     }
 

@@ -27,8 +27,40 @@ public static class CurrencyIcons
     public const string VaultCapacity = "vaultCapacity", StaffCard = "staffCard", TimeWarp = "timeWarp", Capacity = "capacity";
 
     private static readonly int[] sizes = [48, 96, 192];
-    private static readonly Dictionary<(string, int), Sprite> painted = [];
+    private static readonly Dictionary<(string, int), Lazy<Sprite>> painted = [];
     private static readonly object gate = new();
+    private static Task? paintingAhead;
+
+    /// <summary>Every name with a picture of its own, in the order a first screen most likely asks for them.</summary>
+    private static readonly string[] aheadNames =
+    [
+        nameof(AirportCurrency.cash), nameof(AirportCurrency.customer), nameof(Currency.diamonds), nameof(AirportCurrency.upgrade),
+        nameof(Currency.adTokens), nameof(AirportCurrency.point), VaultCapacity, StaffCard, TimeWarp, Capacity, UnknownCoin,
+    ];
+
+    /// <summary>The one key of every name without a picture of its own: they all show the same coin.</summary>
+    private const string UnknownCoin = "coin";
+
+    /// <summary>
+    /// Starts painting every icon at every size on one worker thread (painting touches nothing shared), so
+    /// the first screen full of them (the shop's tiles and chips) finds them ready instead of painting a
+    /// few hundred thousand samples each on the main thread. An icon asked for before the worker reaches it
+    /// is painted by the caller; one the worker is painting is waited for.
+    /// </summary>
+    public static void PaintAhead()
+    {
+        lock (gate)
+        {
+            if (paintingAhead is not null) return;
+            var order = new List<Lazy<Sprite>>();
+            foreach (var size in sizes)
+                foreach (var name in aheadNames) order.Add(Entry(name, size));
+            paintingAhead = Task.Run(() =>
+            {
+                foreach (var entry in order) _ = entry.Value;
+            });
+        }
+    }
 
     /// <summary>
     /// The icon of a currency, by its bare name ("cash"), its per-airport key ("cash@1_regional") or one
@@ -39,17 +71,30 @@ public static class CurrencyIcons
     {
         var name = Canonical(currency);
         var size = sizes.FirstOrDefault(s => s >= displaySize * 1.2f, sizes[^1]);
-        lock (gate)
+        Lazy<Sprite> entry;
+        lock (gate) entry = Entry(name, size);
+        // Painted outside the gate, so one icon being painted holds up no other.
+        return entry.Value;
+    }
+
+    /// <summary>The one entry of a name and size, made on first ask; the caller holds the gate.</summary>
+    private static Lazy<Sprite> Entry(string name, int size)
+    {
+        if (!painted.TryGetValue((name, size), out var entry))
         {
-            if (painted.TryGetValue((name, size), out var sprite)) return sprite;
-            var shader = ShaderOf(name);
-            // Drawn a little inside the square, to leave room for the light rim around it.
-            var texture = CurrencyIconPainter.PaintTexture("currency icon " + name + " " + size, size, p => shader(new Vector2(0.5f) + (p - new Vector2(0.5f)) / Inset));
-            AddRim(texture, MathF.Max(1.2f, size * 0.028f));
-            sprite = new Sprite(texture);
-            painted[(name, size)] = sprite;
-            return sprite;
+            entry = new Lazy<Sprite>(() => Paint(name, size), LazyThreadSafetyMode.ExecutionAndPublication);
+            painted[(name, size)] = entry;
         }
+        return entry;
+    }
+
+    private static Sprite Paint(string name, int size)
+    {
+        var shader = ShaderOf(name);
+        // Drawn a little inside the square, to leave room for the light rim around it.
+        var texture = CurrencyIconPainter.PaintTexture("currency icon " + name + " " + size, size, p => shader(new Vector2(0.5f) + (p - new Vector2(0.5f)) / Inset));
+        AddRim(texture, MathF.Max(1.2f, size * 0.028f));
+        return new Sprite(texture);
     }
 
     private const float Inset = 0.94f;
@@ -126,16 +171,18 @@ public static class CurrencyIcons
         return image;
     }
 
-    /// <summary>The bare icon name: a per-airport key loses its airport, a staff-upgrade star is a star.</summary>
+    /// <summary>The bare icon name: a per-airport key loses its airport, a staff-upgrade star is a star, an unknown name the coin.</summary>
     private static string Canonical(string? currency)
     {
         var name = AirportCurrencyKeys.CastGlobalToAirportCurrencyIfApplicable(currency) ?? "";
-        return name switch
+        name = name switch
         {
             nameof(Currency.staffUpgradeCurrency) => nameof(AirportCurrency.upgrade),
             nameof(Currency.customers) => nameof(AirportCurrency.customer),
             _ => name,
         };
+        // Any other name is the coin, painted once rather than once per name.
+        return Array.IndexOf(aheadNames, name) >= 0 ? name : UnknownCoin;
     }
 
     private static Func<Vector2, Color> ShaderOf(string name) => name switch
