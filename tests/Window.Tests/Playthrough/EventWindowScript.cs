@@ -121,9 +121,10 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
         if (failure is not null) yield break;
         foreach (var step in Tutorial()) yield return step;
         if (failure is not null) yield break;
-        foreach (var step in FollowGuidance()) yield return step;
-        if (failure is not null) yield break;
         foreach (var step in PlayHome()) yield return step;
+        if (failure is not null) yield break;
+        // Guidance points at the events tab once the rank has opened events, so it is followed from the airport then.
+        foreach (var step in FollowGuidance()) yield return step;
         if (failure is not null) yield break;
         foreach (var step in JoinTheEvent()) yield return step;
         if (failure is not null) yield break;
@@ -210,6 +211,9 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
     private IEnumerable<PlayerStep> FollowGuidance()
     {
         static Button? Pointed() => GuidanceSystem.instance is { IsIndicatorVisible: true, trackedInteractableButton: { IsAlive: true } button } && button.SceneObject.ActiveInHierarchy && button.IsInteractable() ? button : null;
+        for (var i = 0; i < 40 && !OnAirport(); i++) yield return Dismiss();
+        if ((Find<MainScreenView>() is not { isLoaded: true } main || !main.SceneObject.ActiveInHierarchy) && BottomBarTabs.ShownFace("Main Tab") is { } airportTab)
+            foreach (var step in Tap(airportTab, "the airport tab")) yield return step;
         foreach (var step in Until(() => Pointed() is not null, 1800, "the guidance pointer")) yield return step;
         if (failure is not null) yield break;
         yield return PlayerStep.Wait(20);
