@@ -5,7 +5,9 @@ The preview bundle holds the event splash, three characters (a surfer, a pilot a
 leaderboard header and the event icon; the shop bundle's atlas "ShopAtlas" holds a suitcase per milestone
 (named by the milestone rows) and a box per leaderboard tier (named by the tiers). Each bundle is a
 folder under the studio server's published folder, packed into one file when the catalogs are published.
-The shapes come from the tutorial characters' tool. Run it again after a change, then publish:
+The airport bundle holds what every airport has built in for its screens: the staff atlas "staff" (a
+portrait per event staff card, named by the cards' icon keys), the reward popup's background, duct and
+luggage atlas. The shapes come from the tutorial characters' tool. Run it again after a change, then publish:
 `python3 tools/content/event_island_art.py && dotnet run --project server/Orvia.StudioServer -- publish`.
 """
 import json
@@ -180,6 +182,86 @@ def box(folder, name, wood, strap, lid=None):
     c.save_to(folder, name)
 
 
+def portrait(folder, name, shirt, skin, hair, hat=None, badge=None):
+    # A staff card's head and shoulders on the island's sky; the badge colour tells the role at a glance.
+    c = Canvas(96, 96)
+    gradient(c, SKY_TOP, SKY_LOW)
+    paint(c, union(ellipse(48, 92, 38, 20), rrect(10, 90, 86, 96, 4)), shirt)
+    paint(c, ellipse(48, 50, 22, 25), skin, amount=0.06)
+    paint(c, union(ellipse(48, 32, 23, 12), circle(29, 44, 7), circle(67, 44, 7)), hair)
+    for x in (40, 56):
+        paint(c, circle(x, 52, 2.6), INK, amount=0)
+    c.fill(*sk.arc(48, 60, 7, 2, 20, 160)[:2], hexc("#B0483A"))
+    if hat:
+        hat(c)
+    if badge:
+        paint(c, circle(74, 80, 8), badge, amount=0.1)
+        paint(c, star(74, 80, 6), WHITE, amount=0)
+    c.save_to(folder, name)
+
+
+def cap(colour):
+    def draw(c):
+        paint(c, union(rrect(26, 20, 70, 34, 6), ellipse(48, 35, 28, 4)), colour)
+    return draw
+
+
+def reward_background(folder):
+    c = Canvas(128, 128)
+    gradient(c, SKY_TOP, SKY_LOW, 0, 84)
+    gradient(c, SEA, SEA_DEEP, 84, 128)
+    paint(c, circle(98, 30, 16), SUN, amount=0.05)
+    island(c, 64, 96, 46, 10)
+    palm(c, 54, 94, 52, -8)
+    c.save_to(folder, "reward_background")
+
+
+def duct(folder):
+    # The chute the luggage falls out of: a bamboo frame round a dark opening.
+    c = Canvas(128, 48)
+    paint(c, rrect(0, 0, 128, 48, 12), TRUNK, amount=0.16)
+    paint(c, rrect(10, 10, 118, 40, 8), hexc("#3B2414"), amount=0.02)
+    for x in range(16, 120, 24):
+        c.fill(*segment(x, 2, x, 8, 3)[:2], hexc("#C48A4E"))
+    c.save_to(folder, "duct")
+
+
+def small_case(folder, name, body, band):
+    c = Canvas(64, 64)
+    c.fill(*sk.arc(32, 16, 9, 4, 180, 360)[:2], hexc("#4A3A30"))
+    paint(c, rrect(8, 16, 56, 58, 8), body, amount=0.14)
+    for x in (21, 43):
+        c.fill(*segment(x, 18, x, 56, 4)[:2], band)
+    paint(c, circle(32, 37, 6), SUN, amount=0.05)
+    c.save_to(folder, name)
+
+
+def airport_bundle(folder):
+    staff = os.path.join(folder, "staff")
+    cases = os.path.join(folder, "luggage_contents")
+    for path in (staff, cases):
+        os.makedirs(path, exist_ok=True)
+    skin_light, skin_tan, skin_dark = sk.SKIN, hexc("#D9A27A"), hexc("#8D5A3B")
+    portrait(staff, "staff_manager_checkin", TEAL, skin_tan, INK, badge=GOLD)
+    portrait(staff, "staff_manager_security", NAVY, skin_light, hexc("#7A4B2A"), hat=cap(NAVY), badge=GOLD)
+    portrait(staff, "staff_manager_baggage", CORAL, skin_dark, INK, hat=cap(SUN), badge=GOLD)
+    portrait(staff, "staff_worker_porter", hexc("#FF9BD2"), skin_light, hexc("#F2C14E"), badge=TEAL)
+    portrait(staff, "staff_worker_security_officer", hexc("#2B5FA8"), skin_tan, hexc("#3A2A20"), hat=cap(hexc("#2B5FA8")), badge=TEAL)
+    portrait(staff, "staff_worker_cleaner", PALM, skin_dark, hexc("#2B1A14"), badge=hexc("#A65BE0"))
+    portrait(staff, "staff_crew_prop_pilot", WHITE, skin_light, sk.HAIR, hat=cap(NAVY), badge=CORAL)
+    small_case(cases, "suitcase_blue", hexc("#3FA9F5"), NAVY)
+    small_case(cases, "suitcase_green", PALM, PALM_DARK)
+    small_case(cases, "suitcase_red", CORAL, hexc("#C9553B"))
+    reward_background(folder)
+    duct(folder)
+    write_bundle(folder, [
+        {"name": "staff", "type": "atlas", "file": "staff"},
+        {"name": "reward_background", "type": "sprite", "file": "reward_background.png"},
+        {"name": "duct", "type": "sprite", "file": "duct.png"},
+        {"name": "luggage_contents", "type": "atlas", "file": "luggage_contents"},
+    ])
+
+
 def write_bundle(folder, assets):
     with open(os.path.join(folder, "bundle.json"), "w") as f:
         json.dump({"assets": assets}, f, indent=2)
@@ -217,9 +299,12 @@ def main():
     box(atlas, "luggage_rare", hexc("#3FA9F5"), hexc("#1E3A6E"), lid=hexc("#5CC0FF"))
     box(atlas, "luggage_epic", hexc("#A65BE0"), hexc("#5E2A8C"), lid=hexc("#C38BF0"))
     box(atlas, "luggage_legendary", hexc("#F5C242"), hexc("#C8921E"), lid=hexc("#FFE08A"))
+    # The shop settings are authored data, written beside the atlas by the event's data tool.
     write_bundle(shop, [
         {"name": "ShopAtlas", "type": "atlas", "file": "ShopAtlas"},
+        {"name": "ShopSettings", "type": "text", "file": "ShopSettings.json"},
     ])
+    airport_bundle(os.path.join(BUNDLES, "lte_island"))
 
 if __name__ == "__main__":
     main()

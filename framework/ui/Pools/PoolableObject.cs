@@ -45,7 +45,8 @@ public class PoolableObject : BaseBehaviour
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (pool is not { IsAlive: true }) return;
+        // A copy torn down together with its pool (a screen that holds both goes) is no misuse of the pool.
+        if (pool is not { IsAlive: true, IsBeingDestroyed: false }) return;
         Error(isInPool
             ? $"[{GetType().Name}, {Name}] Object inside pool destroyed"
             : $"[{GetType().Name}, {Name}] Poolable object destroyed outside of pool");

@@ -139,6 +139,9 @@ public abstract class Component : EngineObject
     internal bool Destroying { get; set; }
     internal bool Dead { get; set; }
 
+    /// <summary>True from the moment its object's destruction began: its destruction hooks may be running or done.</summary>
+    public bool IsBeingDestroyed => Destroying || Dead;
+
     internal static Component Create(Type type, SceneObject owner)
     {
         var previous = constructingOwner;

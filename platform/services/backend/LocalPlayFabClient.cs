@@ -26,6 +26,9 @@ public sealed class LocalPlayFabClient : IPlayFabClient, Vantor.DravikBackend.IH
     // The session's ticket lives only in memory and never reaches a log line.
     private string? sessionTicket;
 
+    // The identity of the last login, to log in again when its session expires; memory only, never logged.
+    private (PlayFabLinkKind kind, string credential)? loggedInWith;
+
     public LocalPlayFabClient(LocalBackendDatabase database, bool ownsDatabase = false, int maxValueLength = 300_000)
     {
         this.database = database;
@@ -195,7 +198,27 @@ public sealed class LocalPlayFabClient : IPlayFabClient, Vantor.DravikBackend.IH
 
     /// <summary>Runs the work as the session's player, or answers the reason there is none.</summary>
     private void AsPlayer(string operation, Func<string, Action> work, Action<BackendError> onError, string? detail = null) =>
-        Enqueue(operation, () => CheckSession() is { } error ? () => onError(error) : work(currentPlayFabID!), onError, detail);
+        Enqueue(operation, () => SessionError(operation) is { } error ? () => onError(error) : work(currentPlayFabID!), onError, detail);
+
+    private BackendError? SessionError(string operation)
+    {
+        var error = CheckSession();
+        return error is { code: BackendError.AUTH_TOKEN_EXPIRED } ? RenewSession(operation) : error;
+    }
+
+    /// <summary>
+    /// An expired session is not the player's fault: logs in again once with the identity of the last
+    /// login and checks the new session. The error that remains, if any, answers the request.
+    /// </summary>
+    private BackendError? RenewSession(string operation)
+    {
+        if (loggedInWith is not { } identity || database.FindLinkedAccount(identity.kind, identity.credential) is not { } playerId || playerId != currentPlayFabID)
+            return CheckSession();
+        if (sessionTicket is not null) database.EndSession(sessionTicket);
+        sessionTicket = database.CreateSession(playerId, now);
+        Log.Info($"[LocalPlayFabClient] {operation}: the session had expired; logged in again");
+        return CheckSession();
+    }
 
     private BackendError? CheckSession()
     {
@@ -220,6 +243,7 @@ public sealed class LocalPlayFabClient : IPlayFabClient, Vantor.DravikBackend.IH
         if (sessionTicket is not null) database.EndSession(sessionTicket);
         sessionTicket = null;
         currentPlayFabID = null;
+        loggedInWith = null;
     }
 
     public void Login(LoginRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError) =>
@@ -248,6 +272,7 @@ public sealed class LocalPlayFabClient : IPlayFabClient, Vantor.DravikBackend.IH
             if (sessionTicket is not null) database.EndSession(sessionTicket);
             sessionTicket = database.CreateSession(playerId, now);
             currentPlayFabID = playerId;
+            loggedInWith = (request.kind, request.credential);
             return () => onSuccess(new LoginResult(playerId, created));
         }, onError);
 

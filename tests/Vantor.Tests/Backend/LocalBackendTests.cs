@@ -68,6 +68,44 @@ public sealed class LocalBackendTests : IDisposable
         Assert.False(client.isLoggedIn);
     }
 
+    /// <summary>What happened to the account while the game slept three days, and what the next request answers (0: it goes through).</summary>
+    public static TheoryData<string, int> AfterThreeDays => new()
+    {
+        { "nothing", 0 },
+        { "banned", BackendError.ACCOUNT_BANNED },
+        { "identity unlinked", BackendError.AUTH_TOKEN_EXPIRED },
+    };
+
+    [Theory]
+    [MemberData(nameof(AfterThreeDays))]
+    public void A_request_on_an_expired_session_logs_in_again_with_the_same_identity_and_goes_through(string meanwhile, int expectedCode)
+    {
+        var player = LogIn("device-1").PlayFabId;
+        Assert.Null(Call((ok, fail) => client.UpdateUserData(new Dictionary<string, string?> { ["save"] = "1" }, ok, fail)));
+        if (meanwhile == "banned") client.Database.SetBanned(player, true);
+        if (meanwhile == "identity unlinked") client.Database.RemoveLink(player, PlayFabLinkKind.customId);
+        client.serverClockOffset = TimeSpan.FromDays(3);
+
+        var error = Call((ok, fail) => client.UpdateUserData(new Dictionary<string, string?> { ["save"] = "2" }, ok, fail));
+
+        Assert.Equal(expectedCode, error?.code ?? 0);
+        if (expectedCode != 0) return;
+        Assert.Equal(player, client.currentPlayFabID);
+        var (records, _) = Call<IReadOnlyDictionary<string, UserDataRecord>>((ok, fail) => client.GetUserData(null, false, ok, fail));
+        Assert.Equal("2", records!["save"].Value);
+    }
+
+    [Fact]
+    public void Sessions_that_end_at_once_stay_expired_and_forgotten_credentials_are_not_used_again()
+    {
+        LogIn("device-1");
+        client.ExpireSessions();
+        Assert.Equal(BackendError.AUTH_TOKEN_EXPIRED, Call<UserAccountInfo>(client.GetAccountInfo).Error!.code);
+        client.sessionLifetime = TimeSpan.FromDays(1);
+        client.ForgetAllCredentials();
+        Assert.Equal(BackendError.NOT_AUTHENTICATED, Call<UserAccountInfo>(client.GetAccountInfo).Error!.code);
+    }
+
     [Fact]
     public void A_claimed_identity_links_only_with_force_which_moves_it()
     {

@@ -114,4 +114,35 @@ public sealed class ObjectPoolTests : EngineFixture
         Assert.Empty(Log.Messages(LogLevel.Error));
         Assert.Null(ObjectPool.GetPool<Chip>("chips"));
     }
+
+    /// <summary>Where a copy handed out by a pool dies: (destroy the copy's holder or the copy itself, the error expected).</summary>
+    public static TheoryData<bool, string?> HandedOutCopyEnds => new()
+    {
+        // The screen holding both the pool and the copy is torn down: nothing was misused.
+        { true, null },
+        // Other code destroys a copy its pool still counts on getting back.
+        { false, "Poolable object destroyed outside of pool" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HandedOutCopyEnds))]
+    public void A_handed_out_copy_is_reported_only_when_it_dies_without_its_pool(bool destroyTheScreen, string? expectedError)
+    {
+        var screen = new SceneObject("screen");
+        var pool = NewPool("chips");
+        pool.SceneObject.SetParent(screen, keepWorldPosition: false);
+        var layer = new SceneObject("top layer");
+        layer.SetParent(screen, keepWorldPosition: false);
+        // The layer comes first, so the copy's hooks run while its pool is still alive.
+        layer.SetSiblingIndex(0);
+        Host.RunFrame();
+        var copy = pool.Pop();
+        copy.SceneObject.SetParent(layer, keepWorldPosition: false);
+
+        EngineObject.DestroyImmediate(destroyTheScreen ? screen : copy.SceneObject);
+
+        var errors = Log.Messages(LogLevel.Error).ToList();
+        if (expectedError is null) Assert.Empty(errors);
+        else Assert.Contains(errors, e => e.Contains(expectedError, StringComparison.Ordinal));
+    }
 }

@@ -175,11 +175,7 @@ public sealed class EventWindowPlaythroughTests
     /// built-in look), a landing plane destroyed outside its pool, and the hosted backend's expired session reported
     /// as an error after days away. Any other error line fails the test.
     /// </summary>
-    private static readonly string[] openFaults =
-    [
-        "\"lte_island\"", "\"airports/lte_island_shop\"", "\"gachapon_wheel_lte_island\"", "FrontendDataSystem status changed to failed",
-        "Poolable object destroyed outside of pool", "[PlayerCloudDataSystem] Encountered PlayFab error.",
-    ];
+    private static readonly string[] openFaults = [];
 
     private static void AssertNoErrorsButOpenFaults(MemoryLogSink log, string table, string? expected = null)
     {
