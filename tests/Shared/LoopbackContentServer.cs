@@ -74,7 +74,10 @@ public sealed class LoopbackContentServer : IDisposable
     public LoopbackContentServer Serve(string path, string text, ContentFault fault = ContentFault.none) =>
         Serve(path, System.Text.Encoding.UTF8.GetBytes(text), fault);
 
-    private async Task AcceptLoop()
+    private Task AcceptLoop() => AcceptLoop(listener, stop.Token, Answer);
+
+    /// <summary>Answers each request on its own task until stopped or the listener closes; a failed accept is skipped.</summary>
+    public static async Task AcceptLoop(HttpListener listener, CancellationToken stop, Func<HttpListenerContext, Task> answer)
     {
         while (!stop.IsCancellationRequested)
         {
@@ -91,7 +94,7 @@ public sealed class LoopbackContentServer : IDisposable
             {
                 continue;
             }
-            _ = Task.Run(() => Answer(context));
+            _ = Task.Run(() => answer(context));
         }
     }
 
