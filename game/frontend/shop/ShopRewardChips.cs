@@ -81,7 +81,9 @@ public static class ShopRewardChips
         icon.RaycastTarget = false;
         widget.iconImage = icon;
         widget.scaleIcon = false;
-        Panel(Place("Amount Back", chip, 0f, size - 15f * s, size - 8f * s, 20f * s), Color.FromBytes(20, 12, 60, 150), 10f * s);
+        var amountBack = Place("Amount Back", chip, 0f, size - 15f * s, size - 8f * s, 20f * s);
+        Panel(amountBack, Color.FromBytes(20, 12, 60, 150), 10f * s);
+        widget.amountBack = amountBack;
         var amount = Text(Place("Amount", chip, 0f, size - 16f * s, size + 6f * s, 22f * s), "", GameFonts.Title, 15f * s, Color.White);
         amount.AutoSize = true;
         amount.MinFontSize = 8f * s;
@@ -168,6 +170,8 @@ public static class ShopRewardChips
 public class ShopRewardChipWidget : RewardWidget
 {
     public SceneObject? crate;
+    /// <summary>The band under the amount, hidden with the amount for an aircraft.</summary>
+    public SceneObject? amountBack;
     private SceneObject? aircraftPicture;
 
     public override void Initialize(Awardable reward, Action? callback, Orvia.Economy.IRewardContext? context)
@@ -180,6 +184,7 @@ public class ShopRewardChipWidget : RewardWidget
             : null;
         iconImage?.SceneObject.SetActive(!pull && aircraft is null);
         aircraftPicture?.SetActive(aircraft is not null);
+        amountBack?.SetActive(aircraft is null);
         if (aircraft is null || iconImage is null) return;
         var icon = iconImage.SceneObject.RequireRectTransform();
         aircraftPicture ??= Place("Aircraft Picture", iconImage.SceneObject.Parent!, 0f, 0f, icon.SizeDelta.X, icon.SizeDelta.Y);
