@@ -47,6 +47,26 @@ public class MainScreenHeadlessTests
     }
 
     [Fact]
+    public void The_aircraft_deal_button_stands_clear_of_the_menu_button()
+    {
+        WithMainScreen((host, screen) =>
+        {
+            SceneObject Find(string name) => Descendant(screen.SceneObject, name) ?? throw new Xunit.Sdk.XunitException($"The main screen has no \"{name}\"");
+            var menu = Find("Menu Button");
+            var deal = Find("Aircraft Deal Button");
+            deal.SetActive(true);
+            host.RunFrame();
+            var menuRect = menu.RequireRectTransform().WorldRect;
+            foreach (var part in new[] { deal, Find("Ribbon") })
+            {
+                var rect = part.RequireRectTransform().WorldRect;
+                // Side by side on one row: a clear gap between the menu's right edge and the deal's left edge.
+                Assert.True(rect.X - menuRect.XMax >= 12f, $"\"{part.Name}\" starts {rect.X - menuRect.XMax} px right of the menu button");
+            }
+        });
+    }
+
+    [Fact]
     public void A_level_that_costs_no_passengers_can_be_bought_for_its_cash()
     {
         WithMainScreen((host, screen) =>

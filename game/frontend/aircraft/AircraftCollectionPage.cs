@@ -67,6 +67,7 @@ public class AircraftCollectionPage : BaseBehaviour
         if (aircraftCount >= entries.Count) return (false, null);
         var entry = entries[aircraftCount];
         aircraftCount++;
+        entry.SceneObject.SetActive(true);
         if (controller is not null) entry.Initialize(this, controller, variant, showAnim, callback);
         else entry.Initialize(this, model, variant, showAnim, callback);
         return (true, entry);

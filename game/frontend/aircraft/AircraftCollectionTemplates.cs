@@ -129,7 +129,7 @@ public static class AircraftCollectionTemplates
         return button;
     }
 
-    /// <summary>A page: six slots in two rows of three.</summary>
+    /// <summary>A page: six slots in two rows of three, each hidden until a variant takes it.</summary>
     public static AircraftCollectionPage BuildPage(SceneObject parent)
     {
         var obj = UIObject.Create("Collection Page", parent);
@@ -143,7 +143,10 @@ public static class AircraftCollectionTemplates
         {
             var x = ((i % Columns) - 1) * (SlotWidth + 10f);
             var top = 14f + ((i / Columns) * (SlotHeight + 14f));
-            page.entries.Add(BuildEntry(obj, x, top));
+            var entry = BuildEntry(obj, x, top);
+            // A slot shows once a variant takes it: a page holds only what its aircraft has.
+            entry.SceneObject.SetActive(false);
+            page.entries.Add(entry);
         }
         return page;
     }

@@ -12,6 +12,7 @@ namespace Orvia.Frontend;
 public static class AircraftDealButtonTemplate
 {
     public const float Size = 58f;
+    public const float RibbonWidth = Size + 8f;
 
     public static AircraftDealButton Build(SceneObject parent, float x, float top)
     {
@@ -21,7 +22,7 @@ public static class AircraftDealButtonTemplate
         view.root = face;
         view.button = RaisedButton(face, Color.FromBytes(255, 170, 40), Color.FromBytes(255, 222, 120), Size / 2f);
         view.pictureHolder = Place("Picture", face, 0f, 4f, Size - 8f, Size - 8f);
-        var ribbon = Place("Ribbon", face, 0f, Size - 14f, Size + 8f, 20f);
+        var ribbon = Place("Ribbon", face, 0f, Size - 14f, RibbonWidth, 20f);
         Panel(ribbon, Color.FromBytes(230, 57, 70), 10f);
         Text(Stretch("Ribbon Label", ribbon), LocalizationSystem.localizer.Localize("aircraft_deal/main_screen_button"), GameFonts.Title, 13f, Color.White);
         face.SetActive(false);

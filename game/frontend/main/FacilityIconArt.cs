@@ -73,18 +73,26 @@ public static class FacilityIconArt
                 Box(0, 32, 16, 22, 5, TileColour(iconID));
                 break;
             case "baggage":
-                Box(0, 20, 26, 14, 7);
-                Box(0, 26, 18, 8, 3, TileColour(iconID));
-                Box(0, 34, 56, 40, 9);
-                Box(-14, 40, 6, 28, 3, dim);
-                Box(14, 40, 6, 28, 3, dim);
+                // A suitcase on its wheels: straps cut in the tile colour so it never reads as a plain block.
+                Box(0, 14, 26, 14, 7);
+                Box(0, 20, 16, 8, 3, TileColour(iconID));
+                Box(0, 26, 58, 42, 10);
+                Box(-15, 30, 7, 34, 3, TileColour(iconID));
+                Box(15, 30, 7, 34, 3, TileColour(iconID));
+                Box(0, 44, 58, 5, 2, TileColour(iconID));
+                Box(-18, 68, 10, 8, 4, dim);
+                Box(18, 68, 10, 8, 4, dim);
                 break;
             case "cafe":
-                Box(-6, 34, 44, 38, 10);
-                Box(20, 40, 18, 20, 9, dim);
-                Box(-6, 74, 60, 6, 3, dim);
-                Box(-14, 18, 6, 12, 3, dim);
-                Box(2, 14, 6, 14, 3, dim);
+                // A steaming cup: a ring handle and a coffee band, both cut in the tile colour.
+                Box(-12, 10, 6, 16, 3, dim);
+                Box(0, 6, 6, 20, 3, dim);
+                Box(12, 10, 6, 16, 3, dim);
+                Box(24, 34, 24, 24, 12);
+                Box(24, 40, 12, 12, 6, TileColour(iconID));
+                Box(-6, 30, 46, 36, 10);
+                Box(-6, 36, 36, 6, 3, TileColour(iconID));
+                Box(-4, 68, 62, 7, 3);
                 break;
             case "parking":
                 Box(0, 18, 56, 60, 12);
@@ -106,8 +114,11 @@ public static class FacilityIconArt
                 Box(20, 30, 8, 38, 4, dim);
                 break;
             case "lounge":
-                Box(0, 30, 60, 24, 10, dim);
+                // A two-seat sofa: the cushions are parted so the seat never reads as one block.
+                Box(-16, 28, 28, 26, 10, dim);
+                Box(16, 28, 28, 26, 10, dim);
                 Box(0, 46, 70, 22, 10);
+                Box(0, 48, 4, 14, 2, TileColour(iconID));
                 Box(-26, 66, 8, 10, 3);
                 Box(26, 66, 8, 10, 3);
                 break;

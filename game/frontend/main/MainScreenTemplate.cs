@@ -258,10 +258,12 @@ public static class MainScreenTemplate
         view.unownedCardTemplate = FacilityCardTemplate.BuildUnowned;
 
         // The menu: a round button with three bars across from the buy multiplier.
-        var menu = Place("Menu Button", parent, -226f, ListTop + 8f, 50f, 50f);
+        const float menuX = -226f, menuSize = 50f;
+        var menu = Place("Menu Button", parent, menuX, ListTop + 8f, menuSize, menuSize);
         RaisedButton(menu, P.Header, Color.FromBytes(90, 130, 200), 25f).OnClick.AddListener(() => GameUI.Spawn(UIConstants.popup_menu));
         for (var i = -1; i <= 1; i++) Panel(Place($"Menu Bar {i + 2}", menu, 0f, 22f + i * 9f, 24f, 5f), Color.White, 2.5f);
-        AircraftDealButtonTemplate.Build(parent, -160f, ListTop + 4f);
+        // The deal sits on the menu's row with a clear gap: its ribbon is wider than its disc.
+        AircraftDealButtonTemplate.Build(parent, menuX + menuSize / 2f + 16f + AircraftDealButtonTemplate.RibbonWidth / 2f, ListTop + 4f);
 
         var multiplier = Place("Buy Multiplier", parent, 180f, ListTop + 12f, 152f, 42f);
         var button = RaisedButton(multiplier, P.Header, Color.FromBytes(90, 130, 200), 21f);

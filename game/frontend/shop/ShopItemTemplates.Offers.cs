@@ -151,6 +151,8 @@ public static partial class ShopItemTemplates
         Panel(Stretch("Tag Shadow", tag, -1f, -1f, 3f * s, -3f * s), Color.Black.WithAlpha(0.25f), 12f * s);
         ShopFacePainter.Face(Stretch("Tag Face", tag), width, 24f * s, 12f * s, bottom, top2);
         var label = Text(Stretch("Tag Text", tag, 5f * s, 5f * s), key is null ? "" : LocalizationSystem.localizer.Localize(key), GameFonts.Title, 12f * s, Color.White);
+        // A tag is one line: a long text shrinks rather than wraps.
+        label.WordWrap = false;
         AutoFit(label, 7f * s, 12f * s);
         tag.SetActive(false);
         return tag;
@@ -211,8 +213,8 @@ public static partial class ShopItemTemplates
         var variant = plane.AddComponent<ShopItemAircraftImage>();
         variant.holder = plane;
         components.Add(variant);
-        var ownedTag = Tag(face, "Owned Tag", W / 2f - 32f * s, 30f * s, 58f * s, s, Hex("#2B8A3E"), Hex("#69DB7C"), KEY_ROUTE_OWNED);
-        var newTag = Tag(face, "New Route Tag", W / 2f - 32f * s, 30f * s, 58f * s, s, Hex("#E8590C"), Hex("#FFA94D"), KEY_ROUTE_NEW);
+        var ownedTag = Tag(face, "Owned Tag", W / 2f - 40f * s, 30f * s, 74f * s, s, Hex("#2B8A3E"), Hex("#69DB7C"), KEY_ROUTE_OWNED);
+        var newTag = Tag(face, "New Route Tag", W / 2f - 40f * s, 30f * s, 74f * s, s, Hex("#E8590C"), Hex("#FFA94D"), KEY_ROUTE_NEW);
         var owned = face.AddComponent<ShopItemRouteOwnedState>();
         owned.enableIfOwned = [ownedTag];
         owned.disableIfOwned = [newTag];

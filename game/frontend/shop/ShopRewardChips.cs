@@ -28,7 +28,7 @@ public static class ShopRewardChips
         var layout = chip.AddComponent<LayoutElement>();
         layout.PreferredWidth = w;
         layout.PreferredHeight = withDescription ? h + 16f * s : h;
-        var widget = chip.AddComponent<RewardWidget>();
+        var widget = chip.AddComponent<ShopRewardChipWidget>();
         widget.enableTooltip = false;
         var pill = Place("Pill", chip, 0f, 0f, w, h);
         Panel(Place("Pill Shadow", pill, 0f, 2f * s, w, h), Color.FromBytes(10, 6, 40, 90), h / 2f);
@@ -81,7 +81,9 @@ public static class ShopRewardChips
         icon.RaycastTarget = false;
         widget.iconImage = icon;
         widget.scaleIcon = false;
-        Panel(Place("Amount Back", chip, 0f, size - 15f * s, size - 8f * s, 20f * s), Color.FromBytes(20, 12, 60, 150), 10f * s);
+        var amountBack = Place("Amount Back", chip, 0f, size - 15f * s, size - 8f * s, 20f * s);
+        Panel(amountBack, Color.FromBytes(20, 12, 60, 150), 10f * s);
+        widget.amountBack = amountBack;
         var amount = Text(Place("Amount", chip, 0f, size - 16f * s, size + 6f * s, 22f * s), "", GameFonts.Title, 15f * s, Color.White);
         amount.AutoSize = true;
         amount.MinFontSize = 8f * s;
@@ -161,16 +163,36 @@ public static class ShopRewardChips
     }
 }
 
-/// <summary>A shop chip's widget: a gachapon pull shows a drawn crate in place of its icon.</summary>
+/// <summary>
+/// A shop chip's widget: a gachapon pull shows a drawn crate in place of its icon, and an aircraft the drawn
+/// plane of the variant it gives, without a count (it is one aircraft).
+/// </summary>
 public class ShopRewardChipWidget : RewardWidget
 {
     public SceneObject? crate;
+    /// <summary>The band under the amount, hidden with the amount for an aircraft.</summary>
+    public SceneObject? amountBack;
+    private SceneObject? aircraftPicture;
 
     public override void Initialize(Awardable reward, Action? callback, Orvia.Economy.IRewardContext? context)
     {
         base.Initialize(reward, callback, context);
         var pull = reward.kind == nameof(Orvia.Economy.AwardableKind.gachaponPull);
         crate?.SetActive(pull);
-        iconImage?.SceneObject.SetActive(!pull);
+        var aircraft = reward.kind == nameof(Orvia.Economy.AwardableKind.aircraft)
+            ? Orvia.Economy.AircraftAwardableHandler.Parse(reward).aircraftModel
+            : null;
+        iconImage?.SceneObject.SetActive(!pull && aircraft is null);
+        aircraftPicture?.SetActive(aircraft is not null);
+        amountBack?.SetActive(aircraft is null);
+        if (aircraft is null || iconImage is null) return;
+        var icon = iconImage.SceneObject.RequireRectTransform();
+        aircraftPicture ??= Place("Aircraft Picture", iconImage.SceneObject.Parent!, 0f, 0f, icon.SizeDelta.X, icon.SizeDelta.Y);
+        var picture = aircraftPicture.RequireRectTransform();
+        (picture.AnchorMin, picture.AnchorMax, picture.Pivot) = (icon.AnchorMin, icon.AnchorMax, icon.Pivot);
+        picture.AnchoredPosition = icon.AnchoredPosition;
+        aircraftPicture.SetActive(true);
+        AircraftIconArt.Draw(aircraftPicture, aircraft, Orvia.Economy.AircraftAwardableHandler.GetAircraftVariantModel(reward) ?? default);
+        if (quantityLabel is not null) quantityLabel.Text = "";
     }
 }

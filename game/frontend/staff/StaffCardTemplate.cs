@@ -51,8 +51,9 @@ public static class StaffCardTemplate
         picture.RaycastTarget = false;
         view.portraitImage = picture;
 
-        var unowned = Stretch("Unowned", portrait, 9f * s, 9f * s, 9f * s, 9f * s);
-        Text(Stretch("Mystery", unowned), "?", GameFonts.Title, 70f * s, Color.White with { A = 0.85f });
+        // What an unfound card shows: a mystery mark on the portrait and, below it, the rank that unlocks it.
+        var unowned = Stretch("Unowned", face);
+        Text(Place("Mystery", unowned, 0f, 35f * s, 132f * s, 132f * s), "?", GameFonts.Title, 70f * s, Color.White with { A = 0.85f });
         unowned.SetActive(false);
         view.unownedContent = unowned;
         var locked = Place("Lock", face, 0f, 120f * s, 60f * s, 64f * s);
@@ -93,7 +94,7 @@ public static class StaffCardTemplate
         Panel(glyph, Color.White, 5f * s);
         Panel(Stretch("Glyph Face", glyph, 3f * s, 3f * s, 3f * s, 3f * s), P.Run, 3f * s);
 
-        view.unlockRankLabel = Text(Place("Unlock Rank", face, 0f, 256f * s, 236f * s, 30f * s), "", GameFonts.Title, 18f * s, Color.White);
+        view.unlockRankLabel = Text(Place("Unlock Rank", unowned, 0f, 256f * s, 236f * s, 30f * s), "", GameFonts.Title, 18f * s, Color.White);
         view.effectShortLabel = Text(Place("Effect", face, 0f, 292f * s, 236f * s, 36f * s), "", GameFonts.Body, 15f * s, Color.White);
         var quantity = Place("Quantity Badge", card, 0f, (Height - 24f) * s, 96f * s, 44f * s);
         Panel(quantity, Color.White, 22f * s);

@@ -163,7 +163,8 @@ public class StaffCardView : PoolableObject, IRewardWidget
         var unlockRank = GetUnlockRank();
         if (unlockRankLabel is not null && unlockRank is { } needed)
         {
-            numbers["unlockRank"] = needed;
+            // Players count ranks from 1, the data from 0.
+            numbers["unlockRank"] = needed + 1;
             unlockRankLabel.Text = StaffView.Localize("staff_card/unlock_rank", numbers);
         }
         else if (unlockRankLabel is not null && isCrew)

@@ -68,6 +68,8 @@ public class AircraftCollectionPagesTests : AirportFixture
 
         Assert.Equal(placed, count);
         Assert.Equal(perPage, popup.pages.Select(p => p.aircraftCount));
+        // Only the slots in use are shown: a short last page shows no empty frames.
+        Assert.Equal(perPage, popup.pages.Select(p => p.entries.Count(e => e.SceneObject.ActiveSelf)));
         Assert.Equal(firstPortrait, popup.pages[0].entries[0].variantModel.portraitID);
         // Both pages share the route's one header list.
         Assert.Same(popup.pages[0].aircraftForHeader, popup.pages[1].aircraftForHeader);
