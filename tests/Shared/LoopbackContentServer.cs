@@ -74,10 +74,7 @@ public sealed class LoopbackContentServer : IDisposable
     public LoopbackContentServer Serve(string path, string text, ContentFault fault = ContentFault.none) =>
         Serve(path, System.Text.Encoding.UTF8.GetBytes(text), fault);
 
-    private Task AcceptLoop() => AcceptLoop(listener, stop.Token, Answer);
-
-    /// <summary>Answers each request on its own task until stopped or the listener closes; a failed accept is skipped.</summary>
-    public static async Task AcceptLoop(HttpListener listener, CancellationToken stop, Func<HttpListenerContext, Task> answer)
+    private async Task AcceptLoop()
     {
         while (!stop.IsCancellationRequested)
         {
@@ -94,7 +91,7 @@ public sealed class LoopbackContentServer : IDisposable
             {
                 continue;
             }
-            _ = Task.Run(() => answer(context));
+            _ = Task.Run(() => Answer(context));
         }
     }
 

@@ -48,7 +48,26 @@ internal sealed class FailingStudioProxy : IDisposable
 
     public int FailedRequests => Volatile.Read(ref failedRequests);
 
-    private Task AcceptLoop() => TestSupport.LoopbackContentServer.AcceptLoop(listener, stop.Token, Answer);
+    private async Task AcceptLoop()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = await listener.GetContextAsync().ConfigureAwait(false);
+            }
+            catch (Exception) when (stop.IsCancellationRequested || !listener.IsListening)
+            {
+                return;
+            }
+            catch (HttpListenerException)
+            {
+                continue;
+            }
+            _ = Task.Run(() => Answer(context));
+        }
+    }
 
     private async Task Answer(HttpListenerContext context)
     {
