@@ -224,7 +224,8 @@ public class MainScreenHeadlessTests
             // critical amount is written the way its own cycle sets the label, which may wrap.
             if (critical) pop.WordWrap = true;
             if (text is not null) pop.Text = text;
-            Assert.InRange(pop.Layout.Lines.Count, 1, maxLines);
+            // The first cycle may itself roll a critical amount, whose "CRIT" takes its own line.
+            Assert.InRange(pop.Layout.Lines.Count, 1, text is null && pop.WordWrap ? 2 : maxLines);
             var name = card.nameLabel!.SceneObject.RequireRectTransform().WorldRect;
             var frames = 0;
             while (pop.SceneObject.ActiveInHierarchy && frames++ < 120)

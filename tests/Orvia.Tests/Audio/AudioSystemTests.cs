@@ -45,8 +45,9 @@ public sealed class AudioSystemTests : IDisposable
         public void Play(int handle, float volume, float pitch) => played.Add((loaded[handle].Name, volume, pitch));
     }
 
-    public static TheoryData<string> GameSounds =>
-    [
+    // The boot and the airport switch share their two cues; each event is listed once.
+    public static TheoryData<string> GameSounds => new(new[]
+    {
         BootstrapTransition.SOUND_BOOT_STARTED, BootstrapTransition.SOUND_BOOT_FINISHED,
         CurrencyRewardParticleAnimator.DEFAULT_CLAIM_SOUND,
         MainScreenTabActiveController.SOUND_TO_MAP, MainScreenTabActiveController.SOUND_TO_MAIN,
@@ -64,7 +65,7 @@ public sealed class AudioSystemTests : IDisposable
         AircraftSounds.Jet, AircraftSounds.NewJet, AircraftSounds.Propeller, AircraftSounds.NewPropeller,
         AircraftSounds.OwnedEntryTap, AircraftSounds.UnownedEntryTap, AircraftSounds.EventEntryTap,
         WorldMapScreen.SOUND_FLIGHT, WorldMapScreen.SOUND_ARRIVAL,
-    ];
+    }.Distinct());
 
     [Theory]
     [MemberData(nameof(GameSounds))]
