@@ -17,6 +17,10 @@ public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
     /// <summary>Copies of one sound that may play at the same time.</summary>
     public const int VoicesPerClip = 4;
 
+    // Raylib's audio is one global device: an opening and a closing of two hosts in one process (window tests
+    // run hosts one after another) must never overlap, or the second opening overwrites a device still running.
+    private static readonly Lock deviceGate = new();
+
     private readonly Task<bool> opening;
     private readonly List<SoundClip> clips = [];
     private readonly List<Entry?> uploaded = [];
@@ -41,8 +45,12 @@ public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
     private static bool OpenDefaultDevice()
     {
         var clock = Stopwatch.StartNew();
-        Raylib.InitAudioDevice();
-        var ready = Raylib.IsAudioDeviceReady();
+        bool ready;
+        lock (deviceGate)
+        {
+            Raylib.InitAudioDevice();
+            ready = Raylib.IsAudioDeviceReady();
+        }
         Log.Info(ready
             ? $"[RaylibSoundDevice] Audio device open after {clock.ElapsedMilliseconds} ms."
             : $"[RaylibSoundDevice] No audio device ({clock.ElapsedMilliseconds} ms): sounds are silent.");
@@ -112,19 +120,29 @@ public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
     public void Dispose()
     {
         if (disposed) return;
-        // A device still opening is waited for briefly, so it is not closed under the worker.
+        // A device still opening is waited for briefly; one that opens later is closed by the opening itself.
         try { opening.Wait(TimeSpan.FromSeconds(2)); }
         catch (AggregateException) { /* a failed opening was reported on the first play; nothing to close */ }
-        var open = opening.IsCompletedSuccessfully && opening.Result;
         disposed = true;
-        if (!open) return;
-        foreach (var entry in uploaded)
+        if (!opening.IsCompleted)
         {
-            if (entry is null) continue;
-            foreach (var alias in entry.aliases) Raylib.UnloadSoundAlias(alias);
-            Raylib.UnloadSound(entry.sound);
+            opening.ContinueWith(static done =>
+            {
+                if (done.IsCompletedSuccessfully && done.Result) lock (deviceGate) Raylib.CloseAudioDevice();
+            }, TaskScheduler.Default);
+            return;
         }
-        uploaded.Clear();
-        Raylib.CloseAudioDevice();
+        if (!(opening.IsCompletedSuccessfully && opening.Result)) return;
+        lock (deviceGate)
+        {
+            foreach (var entry in uploaded)
+            {
+                if (entry is null) continue;
+                foreach (var alias in entry.aliases) Raylib.UnloadSoundAlias(alias);
+                Raylib.UnloadSound(entry.sound);
+            }
+            uploaded.Clear();
+            Raylib.CloseAudioDevice();
+        }
     }
 }
