@@ -18,6 +18,7 @@ EVENT = "lte_island"
 PUBLISHED = os.path.join(ROOT, "server", "Orvia.StudioServer", "Published")
 STATIC = os.path.join(PUBLISHED, "files", "StaticData")
 SHOP_BUNDLE = os.path.join(PUBLISHED, "bundles", "airports", EVENT + "_shop")
+MAP_BUNDLE = os.path.join(PUBLISHED, "bundles", "airports", EVENT + "_map")
 
 # The island's cards by rarity; the managers run its three facilities.
 COMMON = ["manager_checkin", "manager_security", "manager_baggage", "crew_prop_pilot"]
@@ -135,6 +136,37 @@ def shop_settings():
     return {"categories": result}
 
 
+# The island's map: where its three facilities stand (map units from the map's centre, y up; the
+# runway's place is the home map's, so the landing planes line up) and how the map is painted.
+MAP_POSITIONS = {"checkin": (-300.0, 300.0, 130), "security": (0.0, 420.0, 120), "baggage": (300.0, 300.0, 131)}
+MAP_LOOK = {
+    "style": "island",
+    "ground": "#8CCB5E",
+    "groundLight": "#A2D872",
+    "sand": "#F3DDA2",
+    "sea": "#2BB3C8",
+    "seaDeep": "#1479A8",
+    "shallows": "#7FDCD6",
+    "pad": "#D9D2C0",
+}
+
+
+def map_positions():
+    items = []
+    for name, (x, y, sort) in MAP_POSITIONS.items():
+        items.append({"ID": f"{name}@{EVENT}", "positions": [{"AirportRank": 0, "SortIndex": sort, "x": x, "y": y}]})
+    return {"FacilitiesPositions": [{"ItemPositions": items}], "CosmeticsPositions": []}
+
+
+def map_bundle():
+    write(os.path.join(MAP_BUNDLE, "MapPositions.json"), map_positions())
+    write(os.path.join(MAP_BUNDLE, "MapLook.json"), MAP_LOOK)
+    write(os.path.join(MAP_BUNDLE, "bundle.json"), {"assets": [
+        {"name": "MapPositions", "type": "text", "file": "MapPositions.json"},
+        {"name": "MapLook", "type": "text", "file": "MapLook.json"},
+    ]})
+
+
 def main():
     airports = os.path.join(STATIC, "Airports")
     write(os.path.join(airports, f"{EVENT}_staff.json"), staff())
@@ -147,6 +179,7 @@ def main():
     write(os.path.join(STATIC, f"GachaponData_overlay_{EVENT}.json"), models())
     write(os.path.join(STATIC, f"GachaponStackData_overlay_{EVENT}.json"), stacks())
     write(os.path.join(SHOP_BUNDLE, "ShopSettings.json"), shop_settings())
+    map_bundle()
 
 
 if __name__ == "__main__":

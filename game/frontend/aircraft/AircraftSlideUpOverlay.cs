@@ -20,6 +20,7 @@ public class AircraftSlideUpOverlay : SlideUpOverlayView
     public const string ARG_AIRCRAFT_MODEL = "aircraftModel";
     public const string KEY_ACQUISITION_PREFIX = "aircraft_slide_up/acquisition/";
     public const string KEY_CTA_PREFIX = "aircraft_slide_up/cta/";
+    public const string KEY_LOCKED_CTA_PREFIX = "aircraft_slide_up/locked_cta/";
     public const string KEY_LOCKED = "aircraft_slide_up/locked";
     public const string KEY_UNLOCKED = "aircraft_slide_up/unlocked";
     public const string KEY_REQUIREMENTS_PROGRESS = "aircraft_requirements_progress";
@@ -41,6 +42,11 @@ public class AircraftSlideUpOverlay : SlideUpOverlayView
     public SceneObject? requirementsRoot;
     public Label? requirementsProgressLabel;
     public RectTransform? requiresmentsProgressFill;
+
+    /// <summary>The resting button of the locked states (one of <see cref="lockedObjects"/>): what blocks the variant, and its price.</summary>
+    public Button? lockedButton;
+    public Label? lockedCtaLabel;
+    public OrviaCostUIView? lockedCostView;
 
     public AircraftModel? aircraftModel { get; private set; }
     public AircraftRankModel? rankModel { get; private set; }
@@ -150,6 +156,7 @@ public class AircraftSlideUpOverlay : SlideUpOverlayView
         acquireButton?.SceneObject.SetActive(false);
         requirementsRoot?.SetActive(false);
         SetAcquisitionText("upgrade_route_for_aircraft_deal");
+        FillLockedButton("upgrade_route_for_aircraft_deal", opensRequirements: false);
         DrawPicture(locked: true);
     }
 
@@ -171,6 +178,7 @@ public class AircraftSlideUpOverlay : SlideUpOverlayView
         numbers["total"] = total;
         OwnedFacilityView.SetText(requirementsProgressLabel, OwnedFacilityView.Localize(KEY_REQUIREMENTS_PROGRESS, replacements, numbers));
         SetAcquisitionText("requirements_not_met");
+        FillLockedButton("requirements_not_met", opensRequirements: true);
     }
 
     public void InitializeAsPlayableEvent(HashedString eventAirportID)
@@ -204,6 +212,7 @@ public class AircraftSlideUpOverlay : SlideUpOverlayView
         acquireButton?.SceneObject.SetActive(false);
         requirementsRoot?.SetActive(false);
         SetAcquisitionText("unknown");
+        FillLockedButton("unknown", opensRequirements: false);
     }
 
     private bool? shownAffordable;
@@ -261,6 +270,22 @@ public class AircraftSlideUpOverlay : SlideUpOverlayView
 
     private void SetCta(string suffix) =>
         OwnedFacilityView.SetText(buttonCtaLabel, OwnedFacilityView.Localize(KEY_CTA_PREFIX + suffix, replacements, numbers));
+
+    /// <summary>
+    /// The locked states leave no action, so the button's place says what stands in the way, with the rank's
+    /// price when it has one; only the requirements' button is live, and it lists them.
+    /// </summary>
+    private void FillLockedButton(string suffix, bool opensRequirements)
+    {
+        OwnedFacilityView.SetText(lockedCtaLabel, OwnedFacilityView.Localize(KEY_LOCKED_CTA_PREFIX + suffix, replacements, numbers));
+        if (lockedButton is not null) lockedButton.Interactable = opensRequirements;
+        if (lockedCostView is null) return;
+        var cost = rankModel?.cost;
+        lockedCostView.SceneObject.SetActive(cost is not null);
+        if (cost is not null) lockedCostView.Initialize(cost);
+        // Without a price the text takes the button's middle.
+        if (lockedCtaLabel?.SceneObject.RequireRectTransform() is { } cta) cta.AnchoredPosition = cta.AnchoredPosition with { Y = cost is null ? -29f : -4f };
+    }
 
     private void DrawPicture(bool locked)
     {

@@ -20,6 +20,7 @@ namespace Orvia.Frontend;
 public static class AircraftSlideUpTemplate
 {
     public const float PanelHeight = 470f;
+    private const float ButtonTop = PanelHeight - 150f;
     private static readonly Color Frame = Color.FromBytes(226, 236, 250);
 
     public static void Register(TemplateRegistry templates) =>
@@ -69,6 +70,7 @@ public static class AircraftSlideUpTemplate
 
         Requirements(view, panel);
         AcquireButton(view, panel);
+        LockedButton(view, panel);
         return root;
     }
 
@@ -96,24 +98,35 @@ public static class AircraftSlideUpTemplate
 
     private static void AcquireButton(AircraftSlideUpOverlay view, SceneObject panel)
     {
-        var buy = Place("Acquire Button", panel, 0f, PanelHeight - 150f, 340f, 96f);
-        Panel(Stretch("Base", buy, 0f, 0f, 5f, -5f), Color.FromBytes(0, 0, 0, 70), 26f);
-        var image = buy.AddComponent<GradientImage>();
-        image.CornerRadius = 26f;
-        OrviaUITools.SetMoneyButtonGradient(image);
-        view.acquireButtonImage = image;
-        var button = buy.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.Colors = ColorBlock.Default with { Disabled = Color.White };
-        button.OnClick.AddListener(view.Acquire);
-        view.acquireButton = button;
-        view.buttonCtaLabel = Text(Place("Call To Action", buy, 0f, 6f, 320f, 38f), "", GameFonts.Title, 26f, Color.White);
-        var ticket = CostTicket.Create(buy, 170f, 36f, "Price");
-        var ticketRect = ticket.SceneObject.RequireRectTransform();
-        ticketRect.AnchorMin = ticketRect.AnchorMax = ticketRect.Pivot = new Vector2(0.5f, 0f);
-        ticketRect.AnchoredPosition = new Vector2(0f, 8f);
-        ticket.button?.OnClick.AddListener(view.Acquire);
-        view.costView = ticket;
+        var buy = PriceButton.Build(panel, "Acquire Button", ButtonTop, 340f, 96f, 26f, 38f, 36f, view.Acquire);
+        view.acquireButtonImage = buy.Face;
+        view.acquireButton = buy.Button;
+        view.buttonCtaLabel = buy.Cta;
+        view.costView = buy.Ticket;
+    }
+
+    /// <summary>
+    /// In the acquire button's place while the variant is locked: a resting button with a padlock that says what
+    /// stands in the way, over the price the rank will cost once it opens.
+    /// </summary>
+    private static void LockedButton(AircraftSlideUpOverlay view, SceneObject panel)
+    {
+        var locked = PriceButton.Build(panel, "Locked Button", ButtonTop, 340f, 96f, 26f, 38f, 36f, view.ShowRequirements);
+        OrviaUITools.SetDisabledButtonGradient(locked.Face);
+        locked.Button.Interactable = false;
+        var cta = locked.Cta.SceneObject.RequireRectTransform();
+        cta.AnchoredPosition += new Vector2(18f, 0f);
+        cta.SizeDelta -= new Vector2(36f, 0f);
+        locked.Cta.AutoSize = true;
+        locked.Cta.MinFontSize = 14f;
+        locked.Cta.MaxFontSize = 24f;
+        // On the text, so it moves with it when there is no price.
+        Padlock(Place("Padlock", locked.Cta.SceneObject, -160f, 2f, 32f, 32f));
+        view.lockedButton = locked.Button;
+        view.lockedCtaLabel = locked.Cta;
+        view.lockedCostView = locked.Ticket;
+        view.lockedObjects.Add(locked.Root);
+        locked.Root.SetActive(false);
     }
 
     /// <summary>A padlock: a grey shackle over a gold body with a keyhole.</summary>

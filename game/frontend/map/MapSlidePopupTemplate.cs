@@ -78,24 +78,12 @@ public static class MapSlidePopupTemplate
         RequirementBar(view, facility);
         CosmeticBody(view, panel);
 
-        var buy = Place("Buy Button", panel, 0f, ButtonTop, 320f, 80f);
-        view.positiveButtonContainer = buy;
-        Panel(Stretch("Buy Base", buy, 0f, 0f, 5f, -5f), Color.FromBytes(0, 0, 0, 70), 24f);
-        var buyImage = buy.AddComponent<GradientImage>();
-        buyImage.CornerRadius = 24f;
-        view.positiveButtonColor = buyImage;
-        var buyButton = buy.AddComponent<Button>();
-        buyButton.TargetGraphic = buyImage;
-        buyButton.Colors = ColorBlock.Default with { Disabled = Color.White };
-        buyButton.OnClick.AddListener(view.OnUpdateAction);
-        view.upgradeUnlockLevelButton = buyButton;
-        view.upgradeUnlockLabel = Text(Place("Action", buy, 0f, 4f, 300f, 34f), "", GameFonts.Title, 26f, Color.White);
-        var ticket = CostTicket.Create(buy, 170f, 34f, "Price");
-        var ticketRect = ticket.SceneObject.RequireRectTransform();
-        ticketRect.AnchorMin = ticketRect.AnchorMax = ticketRect.Pivot = new Vector2(0.5f, 0f);
-        ticketRect.AnchoredPosition = new Vector2(0f, 8f);
-        ticket.button?.OnClick.AddListener(view.OnUpdateAction);
-        view.price = ticket;
+        var buy = PriceButton.Build(panel, "Buy Button", ButtonTop, 320f, 80f, 24f, 34f, 34f, view.OnUpdateAction);
+        view.positiveButtonContainer = buy.Root;
+        view.positiveButtonColor = buy.Face;
+        view.upgradeUnlockLevelButton = buy.Button;
+        view.upgradeUnlockLabel = buy.Cta;
+        view.price = buy.Ticket;
 
         AdButton(view, panel);
 

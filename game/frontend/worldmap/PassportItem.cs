@@ -58,7 +58,7 @@ public class PassportItem : BaseBehaviour
         unownedPlaneColour = ScreenLayout.Hex(colours.unownedPlaneColour);
         if (Button is not null) Button.SceneObject.Name = "Passport " + airportID;
         if (frameImage is not null) frameImage.Color = passportFrameColour;
-        if (EventIconImage is not null) EventIconImage.Color = WorldMapPalette.EventColour(airportID);
+        EventIconLoader.Load(EventIconImage, airportID, nameof(PassportItem));
         if (nameLabel is not null) nameLabel.Text = LocalizationSystem.localizer.Localize(OrviaEventTagCategory.AIRPORT_NAME_PREFIX + airportID);
     }
 

@@ -83,8 +83,10 @@ public static class PassportListTemplate
         Text(Place("Word", buttonObj, 0f, 20f, SlotWidth - 30f, 28f), WorldMapTemplate.Localize("passport_list/passport"), GameFonts.Title, 20f, Color.FromBytes(255, 230, 150));
         var icon = Circle(buttonObj, "Icon Ring", 0f, 60f, 96f, Color.FromBytes(255, 230, 150));
         item.EventIconImage = Circle(icon.SceneObject, "Icon", 0f, 6f, 84f, Color.White);
-        Panel(Place("Tower", icon.SceneObject, 0f, 26f, 14f, 42f), Color.White, 4f);
-        Panel(Place("Cab", icon.SceneObject, 0f, 18f, 34f, 16f), Color.White, 6f);
+        // A tower over the coloured face until the event's own icon arrives.
+        var drawn = Stretch(EventIconLoader.DRAWN_STAND_IN, icon.SceneObject);
+        Panel(Place("Tower", drawn, 0f, 26f, 14f, 42f), Color.White, 4f);
+        Panel(Place("Cab", drawn, 0f, 18f, 34f, 16f), Color.White, 6f);
         item.nameLabel = Text(Place("Name", buttonObj, 0f, 170f, SlotWidth - 20f, 50f), "", GameFonts.Title, 19f, Color.White);
         item.nameLabel.WordWrap = true;
         AchievementBadge.Attach(obj, (SlotWidth / 2f) - 10f, -8f);

@@ -63,7 +63,7 @@ public class StatisticsPanel : Component
 
     private void SetIcons()
     {
-        if (_eventIcon is not null) _eventIcon.Color = WorldMapPalette.EventColour(_mapID);
+        EventIconLoader.Load(_eventIcon, _mapID, nameof(StatisticsPanel));
     }
 
     /// <summary>The reward row for owned of possible: owned items, then one next and the rest locked.</summary>

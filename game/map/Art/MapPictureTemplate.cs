@@ -45,15 +45,35 @@ public static class MapPictureTemplate
     /// <summary>A scroll view with the painted map in it.</summary>
     public static MapPicture Build(SceneObject parent) => Mount(BuildScroll(parent), BuildArt());
 
+    /// <summary>
+    /// The picture of a map look: the home airport's, or one painted for the look and its facility pads and
+    /// kept for the process, so a second visit to the same airport does not paint it again.
+    /// </summary>
+    public static Sprite PictureOf(MapLook look, MapPositionSets positions)
+    {
+        if (!look.isIsland) return Picture;
+        var pads = positions.FacilitiesPositions.SelectMany(set => set.ItemPositions).Select(item => item.positions.FirstOrDefault())
+            .Where(position => position is not null).Select(position => (position!.x, position.y)).ToList();
+        var key = string.Join(";", new[] { look.style, look.ground, look.groundLight, look.sand, look.sea, look.seaDeep, look.shallows, look.pad }
+            .Concat(pads.Select(p => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{p.x},{p.y}"))));
+        lock (painted)
+        {
+            if (!painted.TryGetValue(key, out var sprite)) painted[key] = sprite = new Sprite(IslandMapPainter.Paint(look, pads));
+            return sprite;
+        }
+    }
+
+    private static readonly Dictionary<string, Sprite> painted = [];
+
     /// <summary>The painted map at the screen's width, anchored at its top, with its three item layers.</summary>
-    public static SceneObject BuildArt()
+    public static SceneObject BuildArt(Sprite? picture = null)
     {
         var map = UIObject.Create("Map");
         var content = map.RequireRectTransform();
         content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0.5f, 1f);
         content.SizeDelta = new Vector2(AirportMapPainter.MapWidth, AirportMapPainter.MapHeight) / MapPicture.MapScale;
         var image = map.AddComponent<Image>();
-        image.Sprite = Picture;
+        image.Sprite = picture ?? Picture;
         image.RaycastTarget = true;
         Layer(map, FacilitiesLayerName);
         Layer(map, TopLayerName);

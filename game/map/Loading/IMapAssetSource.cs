@@ -32,6 +32,13 @@ public sealed class RegisteredMapAssetSource : IMapAssetSource
 
     public void LoadTemplate(string bundleID, string templateID, Action<SceneObject?> callback)
     {
+        // The map itself differs per airport: it is built from its own bundle and kept under it.
+        if (templateID == TerminalMapTemplate.TemplateID)
+        {
+            LoadMap(bundleID, callback);
+            return;
+        }
+
         if (built.TryGetValue(templateID, out var template) && template.IsAlive)
         {
             callback(template);
@@ -49,6 +56,32 @@ public sealed class RegisteredMapAssetSource : IMapAssetSource
         if (keeper is { IsAlive: true }) template.SetParent(keeper, keepWorldPosition: false);
         built[templateID] = template;
         callback(template);
+    }
+
+    private void LoadMap(string bundleID, Action<SceneObject?> callback)
+    {
+        var key = bundleID + "/" + TerminalMapTemplate.TemplateID;
+        if (built.TryGetValue(key, out var known) && known.IsAlive)
+        {
+            callback(known);
+            return;
+        }
+
+        TerminalMapTemplate.Load(bundleID, map =>
+        {
+            // Two requests may race for one bundle; the first map kept is the one answered.
+            if (built.TryGetValue(key, out var first) && first.IsAlive)
+            {
+                if (!ReferenceEquals(first, map)) Engine.Scenes.EngineObject.Destroy(map);
+                callback(first);
+                return;
+            }
+
+            map.SetActive(false);
+            if (keeper is { IsAlive: true }) map.SetParent(keeper, keepWorldPosition: false);
+            built[key] = map;
+            callback(map);
+        });
     }
 
     public void LoadAtlas(string bundleID, string atlasID, Action<FacilityIconAtlas?> callback) =>

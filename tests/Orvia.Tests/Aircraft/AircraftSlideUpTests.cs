@@ -78,6 +78,15 @@ public sealed class AircraftSlideUpTests : IDisposable, IMessageObserver
         Assert.Equal(expected is Presentation.lockedByPreviousAircraft or Presentation.lockedByRequirements ? view.lockedOverlayAmount : 0f, view.pictureOverlayAmount);
         Assert.False(string.IsNullOrWhiteSpace(view.acquisitionLabel!.Text));
         Assert.DoesNotContain("aircraft_slide_up/", view.acquisitionLabel.Text);
+        if (!locked) return;
+        // The acquire button's place holds the resting button: what blocks the variant and the rank's price, if any.
+        Assert.True(view.lockedButton!.SceneObject.ActiveInHierarchy, "the locked state left the button's place empty");
+        Assert.False(string.IsNullOrWhiteSpace(view.lockedCtaLabel!.Text));
+        Assert.DoesNotContain("aircraft_slide_up/", view.lockedCtaLabel.Text);
+        Assert.Equal(expected == Presentation.lockedByRequirements, view.lockedButton.Interactable);
+        var price = model.ranks[rank].cost;
+        Assert.Equal(price is not null, view.lockedCostView!.SceneObject.ActiveSelf);
+        if (price is not null) Assert.Equal(price.currencyAmount, view.lockedCostView.currencyAmount);
     }
 
     [Fact]

@@ -115,7 +115,12 @@ public sealed class HangarWindowTests
             script.Tap(() => targets.Centre(Card(aircraft, rank, premium)?.SceneObject, $"the card of {aircraft} rank {rank}{(premium ? " premium" : "")}"));
             script.Step(40);
             script.Shot(shot);
-            script.At(() => Expect(SlideUp?.presentation == state, $"{aircraft} rank {rank} slid up as {SlideUp?.presentation}, not {state}"));
+            script.At(() =>
+            {
+                Expect(SlideUp?.presentation == state, $"{aircraft} rank {rank} slid up as {SlideUp?.presentation}, not {state}");
+                // The bottom of a locked slide-up is its resting button, saying what stands in the way.
+                Expect(SlideUp is { lockedButton.SceneObject.ActiveInHierarchy: true, lockedCtaLabel.Text.Length: > 0 }, $"the locked slide-up of {aircraft} left its bottom empty");
+            });
             Escape(40);
             script.At(() => Expect(!Spawned(UIConstants.overlay_aircraft_slideup), $"Escape did not close the slide-up of {aircraft}"));
         }

@@ -57,8 +57,24 @@ public sealed class EventAirportWindowTests
         });
         script.Shot("event-airport-after-upload.png");
 
+        // The island's map: its own island in the sea, with its facilities on their pads.
+        var targets = new TapTargets();
+        script.Tap(() => targets.Centre(BottomBarTabs.ShownFace("Map Tab"), "the Map tab"));
+        script.Step(90);
+        script.At(() =>
+        {
+            var map = Find<MapScreen>() ?? throw new Xunit.Sdk.XunitException("no map screen at the event airport");
+            Assert.True(map.screenVisible, "the Map tab did not show the map");
+            var terminal = map.terminalMap ?? throw new Xunit.Sdk.XunitException("the event airport's map has no terminal map");
+            foreach (var facility in new[] { "checkin", "security", "baggage" })
+                Assert.NotNull(terminal.GetPositionForItem(facility + "@lte_island", null));
+            Assert.True(terminal.FacilitiesLayer!.SceneObject.ChildCount >= 3, "the island's facilities are not on its map");
+        });
+        script.Shot("event-airport-map.png");
+
         var shots = script.Capture(window);
 
-        Assert.Equal(2, shots.Count);
+        targets.AssertNothingMissing();
+        Assert.Equal(3, shots.Count);
     }
 }

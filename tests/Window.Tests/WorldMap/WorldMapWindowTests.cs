@@ -175,19 +175,38 @@ public sealed class WorldMapWindowTests : IDisposable
         script.Step(60);
         script.At(() => Assert.Equal(WorldMapBubble.Parked, Map().bubbles.Single().SceneObject.RequireRectTransform().AnchoredPosition));
 
-        // 6. The passports, revealed one by one.
+        // 6. The passports, revealed one by one; the island's once the player has a record of it.
+        script.At(() =>
+        {
+            GameState.current.EventStatistics[EventAirport] = new EventStatistics { AirportVariationsPossible = 3, RegionalVariationsPossible = 2 };
+            StatSystem.instance!.SetStat(PassportListPopup.PARTICIPATION_STAT_PREFIX + EventAirport, 1);
+        });
         script.Tap(() => targets.Centre(Child(Map(), "Passports Button"), "the passports button"));
         script.Step(120);
         script.At(() =>
         {
             var list = Find<PassportListPopup>() ?? throw new Xunit.Sdk.XunitException("the passport list did not open");
             Assert.Contains(list.spawners, s => s.AirportId == "1_regional" && s.card is { SceneObject.ActiveSelf: true });
+            // The island's card shows the event's own icon from its downloaded preview bundle.
+            var island = list.spawners.FirstOrDefault(s => s.AirportId == EventAirport)?.card ?? throw new Xunit.Sdk.XunitException("the island has no passport card");
+            Assert.NotNull(island.EventIconImage!.Sprite);
         });
         script.Shot("passport-list.png");
         script.Tap(() => targets.Centre(Child(Find<PassportListPopup>(), "Passport 1_regional"), "the home airport's passport"));
         script.Step(40);
         script.At(() => Assert.NotNull(Find<AirportRecordPopup>()));
         script.Shot("airport-record.png");
+        script.Tap(() => targets.Centre(Child(Find<AirportRecordPopup>(), "Close"), "the record's close button"));
+        script.Step(30);
+        script.Tap(() => targets.Centre(Child(Find<PassportListPopup>(), "Passport " + EventAirport), "the island's passport"));
+        script.Step(40);
+        script.At(() =>
+        {
+            var record = Find<AirportRecordPopup>() ?? throw new Xunit.Sdk.XunitException("the island's passport opened no record");
+            Assert.Equal(EventAirport, record.statisticsPanel?._mapID);
+            Assert.NotNull(record.statisticsPanel!._eventIcon!.Sprite);
+        });
+        script.Shot("airport-record-event.png");
         script.Tap(() => targets.Centre(Child(Find<AirportRecordPopup>(), "Close"), "the record's close button"));
         script.Step(30);
         script.Tap(() => targets.Centre(Child(Find<PassportListPopup>(), "Close"), "the passport list's close button"));
@@ -205,6 +224,6 @@ public sealed class WorldMapWindowTests : IDisposable
         var shots = script.Capture(window);
 
         targets.AssertNothingMissing();
-        Assert.Equal(9, shots.Count);
+        Assert.Equal(10, shots.Count);
     }
 }
