@@ -68,6 +68,7 @@ public sealed class EventWindowPlaythroughTests
 
             var report = Pacing(script, frames);
             File.WriteAllText(Path.Combine(RepositoryPaths.Artifacts, "window-playthrough-events.txt"), report);
+            File.WriteAllLines(Path.Combine(RepositoryPaths.Artifacts, "window-playthrough-events-log.txt"), log.Lines.Select(l => $"{l.Level}: {l.Message}"));
 
             Assert.True(script.failure is null, script.failure + "\n" + report);
             Assert.True(script.tutorial.sawSkit, "the tutorial's skit never showed");
