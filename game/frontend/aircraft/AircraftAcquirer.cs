@@ -187,23 +187,38 @@ public class AircraftAcquirer
         PlaySound(SOUND_EVENT);
     }
 
-    public static void OpenAircraftDealPopup(ShopItemModel? shopItem, string? notEnoughCurrencyContext, string? promptReason, Vantor.Offers.Offer? offer = null)
+    /// <summary>Opens the deal's confirmation popup at once; false, with the reason logged, when it cannot be shown.</summary>
+    public static bool OpenAircraftDealPopup(ShopItemModel? shopItem, string? notEnoughCurrencyContext, string? promptReason, Vantor.Offers.Offer? offer = null)
     {
-        if (shopItem is null || UISystem.instance is not { } ui) return;
+        if (shopItem is null)
+        {
+            Log.Warning("[AircraftAcquirer] No shop item was given for the aircraft deal; the deal is not shown");
+            return false;
+        }
+        if (UISystem.instance is not { } ui) return false;
         OrviaShopController.notEnoughCurrencyContext = notEnoughCurrencyContext;
         var popupID = shopItem.properties?.GetValue<string?>(PROPERTY_CONFIRMATION_POPUP, null);
-        if (string.IsNullOrEmpty(popupID)) return;
+        if (string.IsNullOrEmpty(popupID))
+        {
+            Log.Error($"[AircraftAcquirer] The shop item {shopItem.id} names no confirmation popup; the deal is not shown");
+            return false;
+        }
         var record = ui.GetEntityData(popupID);
-        if (record is null) return;
+        if (record is null)
+        {
+            Log.Error($"[AircraftAcquirer] There is no UI entity {popupID} for the shop item {shopItem.id}; the deal is not shown");
+            return false;
+        }
         // The item's data names the popup: only a shop confirmation popup may be opened this way, out of the queue.
         if (!record.HasTag(UITagConstants.ShopConfirmationPopup))
         {
             Log.Error($"[AircraftAcquirer] {popupID} is not a shop confirmation popup; the deal is not shown");
-            return;
+            return false;
         }
         // At once over whatever is current, instead of waiting in the attention queue.
         record.requiredCurrentViews = [];
         ui.Spawn(record, new SmartDictionary { [ARG_SHOP_ITEM_MODEL] = shopItem, [ARG_PROMPT_REASON] = promptReason, [ShopConfirmationPopup.ARG_OFFER] = offer });
+        return true;
     }
 
     public static void ShowPurchasePopup(ShopItemModel? shopItem, AircraftModel aircraftModel)

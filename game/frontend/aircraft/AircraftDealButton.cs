@@ -1,3 +1,4 @@
+using Engine.Diagnostics;
 using Engine.Scenes;
 using Engine.UI.Widgets;
 using Vantor;
@@ -28,15 +29,31 @@ public class AircraftDealButton : BaseBehaviour, IMessageObserver
         Refresh();
     }
 
-    /// <summary>The newest active aircraft deal that sells through a shop item, or none.</summary>
+    /// <summary>
+    /// The newest active aircraft deal whose shop item can still be shown, or none. An offer past its deadline
+    /// stays active (for a last chance), but its item, timed with it, is no longer visible: the popup it opened
+    /// would close at once, so such a deal is not shown.
+    /// </summary>
     public static (Offer offer, ShopItemModel item)? FindShownDeal()
     {
         if (OfferService.instance is not { } offers) return null;
         foreach (var offer in offers.FindActiveOffers(AircraftDealSystem.DEAL_CATEGORY))
         {
-            if (offer.GetGeneratedShopItems().FirstOrDefault() is { } item) return (offer, item);
+            if (offer.GetGeneratedShopItems().FirstOrDefault() is { } item && item.IsVisible()) return (offer, item);
         }
         return null;
+    }
+
+    /// <summary>Frames between looks at whether the shown deal has run out: time ends a deal without any message.</summary>
+    public const int ExpiryCheckFrames = 30;
+
+    private int framesToExpiryCheck;
+
+    protected override void OnUpdate()
+    {
+        if (shownItem is null || --framesToExpiryCheck > 0) return;
+        framesToExpiryCheck = ExpiryCheckFrames;
+        if (!shownItem.IsVisible()) Refresh();
     }
 
     public void Refresh()
@@ -61,10 +78,20 @@ public class AircraftDealButton : BaseBehaviour, IMessageObserver
         AircraftIconArt.Draw(pictureHolder, model, Orvia.Economy.AircraftAwardableHandler.GetAircraftVariantModel(reward) ?? default);
     }
 
-    /// <summary>Opens the deal's popup as its interstitial did, over the main screen.</summary>
+    /// <summary>
+    /// Opens the deal's popup as its interstitial did, over the main screen. The deal is looked up again first,
+    /// so a tap on a deal that ran out since the last look hides the button instead of opening a popup that
+    /// closes at once.
+    /// </summary>
     public void Open()
     {
-        if (shownItem is null || shownOffer is null) return;
-        AircraftAcquirer.OpenAircraftDealPopup(shownItem, null, ".main_screen", shownOffer);
+        Refresh();
+        if (shownItem is null || shownOffer is null)
+        {
+            Log.Info("[AircraftDealButton] The aircraft deal has run out; the button is hidden");
+            return;
+        }
+        if (!AircraftAcquirer.OpenAircraftDealPopup(shownItem, null, ".main_screen", shownOffer))
+            Log.Error($"[AircraftDealButton] The aircraft deal {shownOffer.id} could not be opened");
     }
 }

@@ -145,7 +145,8 @@ public static class EventPopupTemplates
         cell.RequireRectTransform().SizeDelta = new Vector2(size, size);
         var element = cell.AddComponent<LayoutElement>();
         element.PreferredWidth = element.PreferredHeight = size;
-        var widget = cell.AddComponent<RewardWidget>();
+        // An aircraft shows its drawn plane, not a generic icon with a count of one.
+        RewardWidget widget = reward?.kind == nameof(Orvia.Economy.AwardableKind.aircraft) ? cell.AddComponent<ShopRewardChipWidget>() : cell.AddComponent<RewardWidget>();
         widget.backgroundImage = VerticalGradient(Stretch("Face", cell), Color.FromBytes(240, 140, 0), Color.FromBytes(255, 200, 90));
         widget.backgroundImage.CornerRadius = 14f;
         var icon = Place("Icon", cell, 0f, size * 0.06f, size * 0.6f, size * 0.6f).AddComponent<Image>();

@@ -210,6 +210,61 @@ public sealed class EventEndInGameTests
         Assert.Equal(2, record.rewardsFromMilestones.Count);
     }
 
+    public static TheoryData<int, bool, int, double> MissedAircraft => new()
+    {
+        // rank reached (0-based), its goals done, ranks short of the last aircraft milestone, its diamond price (0: no offer)
+        { 0, false, 5, 200 },
+        { 3, false, 2, 90 },
+        { 4, false, 1, 50 },
+        { 5, true, 0, 0 },
+    };
+
+    /// <summary>
+    /// The shipped event's last milestone holds an aircraft: a player who ends short of it is offered that milestone,
+    /// at the price of the ranks missed, over home once the reward popup closes; one who reached it is offered nothing.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(MissedAircraft))]
+    public void An_event_ended_short_of_its_last_aircraft_offers_that_milestone_over_home_after_the_reward_popup(int rank, bool goalsDone, int missingRanks, double price)
+    {
+        using var game = Start();
+        ShopConfirmationTemplates.Register(game.Host.Runtime.Templates);
+        var eventID = JoinAndPlay(game);
+        var island = GameState.current.airports[EventAirport]!;
+        island.rank = rank;
+        if (goalsDone) island.goalsCompleted = island.rankModel!.minimumNonStoryGoals;
+        var rows = GameplayDataSystem.instance!.LoadAirportModel(EventAirport)!.eventRewards!.milestoneRewardModels!;
+        var lastAircraftRow = rows.Last(r => r.GetAwardables().Any(a => a.kind == "aircraft"));
+
+        EndByDelisting(game, eventID);
+
+        var details = GameState.current.missedEventRewardDetails;
+        if (price == 0) Assert.Null(details);
+        else
+        {
+            Assert.NotNull(details);
+            Assert.Equal((EventAirport, missingRanks, price), (details!.airportID?.originalString, details.missingRanks, details.diamondCost));
+            Assert.Equal(lastAircraftRow.GetAwardables().Select(a => a.ToString()), details.rewards.Select(a => a.ToString()));
+        }
+        CloseEndedPopupAtHome(game);
+        UISystem.instance!.DespawnID(UIConstants.popup_event_ended_leaderboard);
+        Assert.True(game.RunUntil(() => IsOpen(UIConstants.popup_event_ended_reward)), "the ended reward popup did not open");
+        // No offer while the reward popup is still showing.
+        Assert.Empty(OfferService.instance!.FindActiveOffers(EventObserver.MISSED_REWARD_TAG));
+        UISystem.instance!.DespawnID(UIConstants.popup_event_ended_reward);
+        game.RunUntil(() => IsOpen(UIConstants.popup_shop_interstitial_event_missing_rewards), price == 0 ? 60 : 600, price == 0 ? 0 : 20);
+
+        var offers = OfferService.instance!.FindActiveOffers(EventObserver.MISSED_REWARD_TAG).ToList();
+        Assert.Equal(price == 0 ? 0 : 1, offers.Count);
+        Assert.Equal(price != 0, IsOpen(UIConstants.popup_shop_interstitial_event_missing_rewards));
+        if (price == 0) return;
+        var item = Assert.Single(offers[0].GetGeneratedShopItems());
+        Assert.True(item.IsVisible());
+        var sold = item.GetPurchasable()!;
+        Assert.Equal(price, Assert.IsType<Vantor.SingleCurrencyCost>(sold.cost).currencyAmount);
+        Assert.Contains(sold.items, a => a.kind == "aircraft");
+    }
+
     [Theory]
     [InlineData("lte_island")]
     [InlineData("x\" injected=\"1")]

@@ -68,6 +68,7 @@ public sealed class EventWindowPlaythroughTests
 
             var report = Pacing(script, frames);
             File.WriteAllText(Path.Combine(RepositoryPaths.Artifacts, "window-playthrough-events.txt"), report);
+            File.WriteAllLines(Path.Combine(RepositoryPaths.Artifacts, "window-playthrough-events-log.txt"), log.Lines.Select(l => $"{l.Level}: {l.Message}"));
 
             Assert.True(script.failure is null, script.failure + "\n" + report);
             Assert.True(script.tutorial.sawSkit, "the tutorial's skit never showed");
@@ -89,6 +90,13 @@ public sealed class EventWindowPlaythroughTests
             Assert.NotEmpty(script.rewardsGiven);
             var paidDiamonds = script.rewardsGiven.Where(r => r.kind == "currency" && r.components.Contains("diamonds")).Sum(r => r.quantity);
             Assert.Equal(script.diamondsBeforeEnd + paidDiamonds, script.diamondsAfterRewards);
+            // An event ended short of its last aircraft milestone offers it; a diamond purchase costs its price and gives what it sold.
+            if (script.missedOfferDue) Assert.True(script.missedOfferShown, "the missed-reward offer was due and never opened\n" + report);
+            if (script.purchaseCheck is { } bought)
+            {
+                Assert.True(bought.Price == bought.Paid, $"the offer asked {bought.Price} diamonds and took {bought.Paid}");
+                Assert.True(bought.Missing.Count == 0, "the offer's contents did not reach the wallet: " + string.Join(", ", bought.Missing));
+            }
 
             Assert.NotNull(closedWith);
             File.WriteAllText(Path.Combine(RepositoryPaths.Artifacts, "playthrough-event-state-closed.json"), closedWith);
@@ -205,7 +213,9 @@ public sealed class EventWindowPlaythroughTests
             table.AppendLine(CultureInfo.InvariantCulture, $"final position {record.lastKnownLeaderboardPosition} of {record.lastKnownLeaderboardSize}");
         table.AppendLine(CultureInfo.InvariantCulture, $"rewards ({script.rewardGrants} grant): {string.Join(", ", script.rewardsGiven.Select(r => $"{r.kind} {string.Join("/", r.components ?? [])} x{r.quantity:0}"))}");
         table.AppendLine(CultureInfo.InvariantCulture, $"diamonds {script.diamondsBeforeEnd:0} before the end, {script.diamondsAfterRewards:0} after the rewards");
-        table.AppendLine(CultureInfo.InvariantCulture, $"missed-reward offer: {(script.missedOfferShown ? script.missedOfferAction : "not offered")}");
+        table.AppendLine(CultureInfo.InvariantCulture, $"missed-reward offer: {script.missedOfferAction ?? "not offered"}");
+        if (script.purchaseCheck is { } check)
+            table.AppendLine(CultureInfo.InvariantCulture, $"diamond purchase: asked {check.Price:0}, paid {check.Paid:0}, contents not arrived: {(check.Missing.Count == 0 ? "none" : string.Join(", ", check.Missing))}");
         if (script.failure is not null) table.AppendLine("stopped: " + script.failure);
         return table.ToString();
     }

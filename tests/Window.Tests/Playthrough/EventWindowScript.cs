@@ -273,6 +273,7 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
     {
         var diamonds = GameState.current.wallet["diamonds"];
         var id = popup.offer?.id?.originalString ?? what;
+        var contents = BeginPurchaseCheck(popup);
         yield return PlayerStep.Wait(20);
         yield return EndStage("offer");
         foreach (var step in Tap(popup.shopItemView?.costView?.SceneObject, $"{what}'s price")) yield return step;
@@ -284,6 +285,7 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
         foreach (var step in Until(() => GameState.current.wallet["diamonds"] < diamonds, 240, $"the diamonds to pay for {what}")) yield return step;
         if (failure is not null) yield break;
         offerBought = $"{id} for {diamonds - GameState.current.wallet["diamonds"]:0} diamonds";
+        EndPurchaseCheck(contents, diamonds);
         yield return PlayerStep.Wait(30);
         yield return EndStage("offer-bought");
         // What the purchase shows (a reveal, a reward list) is moved on by taps until the screen is the airport again.
@@ -498,28 +500,8 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
         diamondsAfterRewards = GameState.current.wallet["diamonds"];
         yield return EndStage("rewards-in-wallet");
 
-        // The missed-reward offer comes over the airport when there was something the player fell short of.
-        foreach (var step in Until(() => MissedOffer() is not null, 300, "the missed-reward offer")) yield return step;
-        if (MissedOffer() is not { } missed)
-        {
-            // Nothing was missed: no offer is the right answer.
-            if (GameState.current.missedEventRewardDetails is not { rewards.Count: > 0 } && failure?.StartsWith("waited", StringComparison.Ordinal) == true) failure = null;
-        }
-        else if (offerBought is null && missed.shopItemView?.purchasable?.cost is SingleCurrencyCost cost && cost.CanAfford(GameState.current.wallet))
-        {
-            missedOfferShown = true;
-            foreach (var step in BuyWithDiamonds(missed, "the missed-reward offer")) yield return step;
-            missedOfferAction = "bought";
-        }
-        else
-        {
-            missedOfferShown = true;
-            yield return PlayerStep.Wait(30);
-            yield return EndStage("missed-reward-offer");
-            yield return PlayerStep.Back();
-            foreach (var step in Until(() => MissedOffer() is null, 120, "the missed-reward offer to close")) yield return step;
-            missedOfferAction = "declined with the back key";
-        }
+        foreach (var step in ActOnMissedOffer()) yield return step;
+        if (failure is not null) yield break;
         yield return PlayerStep.Wait(30);
         yield return EndStage("home-after-event");
         foreach (var step in DealAtHome()) yield return step;
