@@ -121,6 +121,8 @@ public class BootstrapTransition : BaseBehaviour, IMessageObserver
         var popupOpen = (popupLayer is not null && popupLayer.ChildCount > 1)
             || Vantor.UISystem.instance?.GetEntityByID(UIConstants.popup_download_consent_prompt) is not null;
         if (popupOpen) secondsLoadingRequiringUserAttention += Time.DeltaTime;
+        // Only the bar moves while the systems start: the host may leave some of those frames unshown.
+        ShowLoading(!popupOpen && !hasFailed && loader is { isLoadingComplete: false });
 
         if (enableAfterFontsLoaded.Count > 0 && FontSystem.exists && FontSystem.instance!.systemStatus == SystemStatus.ready)
         {
@@ -154,6 +156,7 @@ public class BootstrapTransition : BaseBehaviour, IMessageObserver
 
     public void OnSystemLoaderComplete()
     {
+        ShowLoading(false);
         var loader = SystemLoader.instance;
         var failed = loader?.allLoadableEntries.Where(e => e.system.systemStatus == SystemStatus.failed)
             .Select(e => e.system.GetType().Name).ToList() ?? [];
@@ -172,6 +175,17 @@ public class BootstrapTransition : BaseBehaviour, IMessageObserver
         Vantor.UISystem.instance?.Spawn(UIConstants.overlay_loading);
         StartRoutine(LoadMainScene());
         PlaySound(SOUND_BOOT_FINISHED);
+    }
+
+    protected override void OnDestroy()
+    {
+        ShowLoading(false);
+        base.OnDestroy();
+    }
+
+    private static void ShowLoading(bool loading)
+    {
+        if (EngineRuntime.Current is { } runtime) runtime.ShowsLoadingScreen = loading;
     }
 
     private void ShowFailureScreen()

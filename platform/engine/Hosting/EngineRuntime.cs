@@ -104,6 +104,9 @@ public sealed class EngineRuntime : IFrameRunner
     /// <summary>Raised once the host has shown the frame just drawn; for what must wait until the player can see it.</summary>
     public event Action? Shown;
 
+    /// <summary>Set by a loading screen while it is up and nothing on it waits for the player (see <see cref="IFrameRunner.ShowsLoadingScreen"/>).</summary>
+    public bool ShowsLoadingScreen { get; set; }
+
     public void FrameShown()
     {
         try
@@ -153,13 +156,16 @@ public sealed class EngineRuntime : IFrameRunner
 
         LayoutSteps.Run();
 
-        try
+        if (!input.Unseen)
         {
-            DrawStep(renderer);
-        }
-        catch (Exception exception)
-        {
-            Log.Exception(exception, "[EngineRuntime] The draw step failed");
+            try
+            {
+                DrawStep(renderer);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception, "[EngineRuntime] The draw step failed");
+            }
         }
 
         world.Routines.EndOfFrameStep();
