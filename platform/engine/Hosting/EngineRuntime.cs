@@ -97,7 +97,7 @@ public sealed class EngineRuntime : IFrameRunner
     /// <item>late update;</item>
     /// <item>deferred destroys (disable and destruction hooks, then removal);</item>
     /// <item>layout steps;</item>
-    /// <item>draw;</item>
+    /// <item>draw (not in a frame the host leaves unseen, <see cref="FrameInput.Unseen"/>);</item>
     /// <item>routines waiting for the end of the frame.</item>
     /// </list>
     /// </summary>
