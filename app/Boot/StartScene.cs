@@ -35,6 +35,10 @@ public static class StartScene
     /// false downloads nothing (the screens' own tests, which start from the built-in content).
     public static bool Load(EngineRuntime runtime, ICrashReporter? crashReporter = null, double? saveIntervalSeconds = null, string? studioServerUrl = null, bool storyboard = true, string? contentServer = null, bool studioContent = false)
     {
+        // The static data's first reads build the serializer's contracts; a worker does that while the window opens.
+        StaticDataWarmUp.Start();
+        // Likewise the local backend's store, whose open is the first thing the systems' build does.
+        LocalBackendDatabase.WarmUp();
         // The map's picture is painted while the systems start; the main screen needs it at the end of the boot.
         MapPictureTemplate.PaintAhead();
         // The currency icons likewise, for the first screen full of them (the shop).

@@ -13,7 +13,9 @@ namespace Orvia.Benchmarks.Boot;
 /// fresh for each run, of the data folder one unmeasured first run of the game left: its save, its local
 /// backend store and its cache). Downloads are off in every run: a download offered on the boot screen waits
 /// for the player's tap, which would time the player instead of the boot.
-/// Run by hand: <c>xvfb-run -a dotnet run -c Release --project bench/Orvia.Benchmarks -- boot [runs]</c>.
+/// With <c>studio</c> after the runs, each player's boot with the game's own studio server is interleaved
+/// with one pointed at a closed port (<c>--studio-server</c>), for the own server's share of the boot.
+/// Run by hand: <c>xvfb-run -a dotnet run -c Release --project bench/Orvia.Benchmarks -- boot [runs] [studio]</c>.
 /// </summary>
 internal static partial class BootMeasurement
 {
@@ -22,6 +24,7 @@ internal static partial class BootMeasurement
     public static int Run(string[] args)
     {
         var runs = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 5;
+        var closedPort = args.Length > 2 && args[2] == "studio" ? ClosedPortAddress() : null;
         var app = AppAssembly();
         Console.WriteLine($"app: {app}");
         var returning = Directory.CreateTempSubdirectory("orvia-boot-bench-save-").FullName;
@@ -35,14 +38,20 @@ internal static partial class BootMeasurement
             {
                 var name = headless ? "headless" : "window";
                 var times = (New: new List<double?>(), Returning: new List<double?>());
-                // Interleaved, so both players see the same load.
+                var withoutServer = (New: new List<double?>(), Returning: new List<double?>());
+                // Interleaved, so both players (and both servers) see the same load.
                 for (var run = 0; run < runs; run++)
                 {
                     times.New.Add(Measure(app, headless, from: null));
+                    if (closedPort is not null) withoutServer.New.Add(Measure(app, headless, from: null, studioServer: closedPort));
                     times.Returning.Add(Measure(app, headless, from: returning));
+                    if (closedPort is not null) withoutServer.Returning.Add(Measure(app, headless, from: returning, studioServer: closedPort));
                 }
-                Report(name + ", new player", times.New);
-                Report(name + ", returning player", times.Returning);
+                var own = closedPort is null ? "" : ", own studio server";
+                Report(name + ", new player" + own, times.New);
+                if (closedPort is not null) Report(name + ", new player, studio server at a closed port", withoutServer.New);
+                Report(name + ", returning player" + own, times.Returning);
+                if (closedPort is not null) Report(name + ", returning player, studio server at a closed port", withoutServer.Returning);
             }
             if (!window) Console.WriteLine("window: skipped (no display; run under xvfb-run)");
         }
@@ -72,7 +81,7 @@ internal static partial class BootMeasurement
     /// One start of the app on a data folder of its own: empty, or a copy of <paramref name="from"/>. With
     /// <paramref name="keepIn"/> the run's folder is that one, and is kept.
     /// </summary>
-    private static double? Measure(string app, bool headless, string? from = null, string? keepIn = null)
+    private static double? Measure(string app, bool headless, string? from = null, string? keepIn = null, string? studioServer = null)
     {
         var data = keepIn ?? Directory.CreateTempSubdirectory("orvia-boot-bench-").FullName;
         try
@@ -82,6 +91,11 @@ internal static partial class BootMeasurement
             start.ArgumentList.Add(app);
             if (headless) start.ArgumentList.Add("--headless");
             foreach (var argument in new[] { "--no-downloads", "--frames", "240", "--data-dir", data }) start.ArgumentList.Add(argument);
+            if (studioServer is not null)
+            {
+                start.ArgumentList.Add("--studio-server");
+                start.ArgumentList.Add(studioServer);
+            }
             using var process = Process.Start(start)!;
             var error = process.StandardError.ReadToEndAsync();
             var output = process.StandardOutput.ReadToEnd();
@@ -93,6 +107,16 @@ internal static partial class BootMeasurement
         {
             if (keepIn is null) Directory.Delete(data, recursive: true);
         }
+    }
+
+    /// <summary>A loopback address nothing listens on: a port the system handed out, then let go.</summary>
+    private static string ClosedPortAddress()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{port}");
     }
 
     private static void CopyFolder(string from, string to)

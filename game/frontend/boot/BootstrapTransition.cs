@@ -60,6 +60,8 @@ public class BootstrapTransition : BaseBehaviour, IMessageObserver
 
     public bool hasFailed { get; private set; }
 
+    private bool loadingMainScene;
+
     public IReadOnlyList<string> failedSystemNames { get; private set; } = [];
 
     /// <summary>The share of systems finished, as the bar shows it (0 before the loader exists).</summary>
@@ -121,6 +123,9 @@ public class BootstrapTransition : BaseBehaviour, IMessageObserver
         var popupOpen = (popupLayer is not null && popupLayer.ChildCount > 1)
             || Vantor.UISystem.instance?.GetEntityByID(UIConstants.popup_download_consent_prompt) is not null;
         if (popupOpen) secondsLoadingRequiringUserAttention += Time.DeltaTime;
+        // Only the bar moves while the systems start and the main scene is asked for: the host may leave
+        // some of those frames unshown, and shows the main scene's first frame.
+        ShowLoading(!popupOpen && !hasFailed && (loader is { isLoadingComplete: false } || loadingMainScene));
 
         if (enableAfterFontsLoaded.Count > 0 && FontSystem.exists && FontSystem.instance!.systemStatus == SystemStatus.ready)
         {
@@ -165,13 +170,26 @@ public class BootstrapTransition : BaseBehaviour, IMessageObserver
             // What the failed systems hold was never loaded; a save now would store their empty
             // state over both copies, and the next start could not load them either.
             if (SaveSystem.exists) SaveSystem.instance!.saveLock.Add(SAVE_LOCK_BOOT_FAILED);
+            ShowLoading(false);
             ShowFailureScreen();
             return;
         }
         // The overlay stays until the main scene's screen has loaded and despawns it.
         Vantor.UISystem.instance?.Spawn(UIConstants.overlay_loading);
+        loadingMainScene = true;
         StartRoutine(LoadMainScene());
         PlaySound(SOUND_BOOT_FINISHED);
+    }
+
+    protected override void OnDestroy()
+    {
+        ShowLoading(false);
+        base.OnDestroy();
+    }
+
+    private static void ShowLoading(bool loading)
+    {
+        if (EngineRuntime.Current is { } runtime) runtime.ShowsLoadingScreen = loading;
     }
 
     private void ShowFailureScreen()
@@ -190,6 +208,10 @@ public class BootstrapTransition : BaseBehaviour, IMessageObserver
     {
         yield return null;
         if (EngineRuntime.Current is { } runtime && !runtime.LoadScene(sceneToLoad))
+        {
             Log.Error($"[BootstrapTransition] The scene \"{sceneToLoad}\" could not be loaded");
+            loadingMainScene = false;
+            ShowLoading(false);
+        }
     }
 }

@@ -20,6 +20,13 @@ public sealed class DesktopHost
 {
     private static readonly Raylib_cs.Color barColor = new(0, 0, 0, 255);
 
+    /// <summary>
+    /// While a loading screen is up, a frame is shown when this long has passed since the last one shown;
+    /// the frames between run unseen. Each present of the software renderer costs tens of milliseconds,
+    /// and the boot waits a frame at each step of its systems' start.
+    /// </summary>
+    public static readonly TimeSpan LoadingShowInterval = TimeSpan.FromMilliseconds(100);
+
     private readonly DesktopHostOptions options;
 
     public DesktopHost(DesktopHostOptions options) => this.options = options;
@@ -90,6 +97,9 @@ public sealed class DesktopHost
 
             var frames = 0;
             var drewFrame = false;
+            // Real time between frame starts: an unseen frame has no present for Raylib to time.
+            var frameClock = System.Diagnostics.Stopwatch.StartNew();
+            var sinceShown = System.Diagnostics.Stopwatch.StartNew();
             while (!Raylib.WindowShouldClose())
             {
                 if (ApplicationInfo.TargetFrameRate != appliedFps)
@@ -101,15 +111,27 @@ public sealed class DesktopHost
                 ApplicationInfo.RaisePauseChanged(Raylib.IsWindowMinimized());
 
                 var letterbox = Letterbox.Fit(logicalSize, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+                var unseen = frames > 0 && options.FrameScreenshots is null && runner.ShowsLoadingScreen && sinceShown.Elapsed < LoadingShowInterval;
                 var input = new FrameInput(
-                    UnscaledDeltaSeconds: frames == 0 ? 0d : Raylib.GetFrameTime(),
+                    UnscaledDeltaSeconds: frames == 0 ? 0d : frameClock.Elapsed.TotalSeconds,
                     PointerPosition: letterbox.WindowToEngine(Raylib.GetMousePosition()),
                     PointerHeld: Raylib.IsMouseButtonDown(MouseButton.Left),
                     BackPressed: Raylib.IsKeyPressed(KeyboardKey.Escape),
-                    ScrollDelta: Raylib.GetMouseWheelMoveV());
+                    ScrollDelta: Raylib.GetMouseWheelMoveV()) { Unseen = unseen };
+                frameClock.Restart();
+
+                if (unseen)
+                {
+                    RunUnseenFrame(runner, input, renderer);
+                    frames++;
+                    if (runner.QuitRequested) break;
+                    if (options.MaxFrames is { } limit && frames >= limit) break;
+                    continue;
+                }
 
                 DrawFrame(runner, input, renderer, surface);
                 Present(surface, letterbox);
+                sinceShown.Restart();
                 runner.FrameShown();
                 drewFrame = true;
                 frames++;
@@ -155,6 +177,20 @@ public sealed class DesktopHost
             renderer.EndFrame();
             Raylib.EndTextureMode();
         }
+    }
+
+    /// <summary>A frame that is neither drawn nor shown; the window's events are read as a present would.</summary>
+    private static void RunUnseenFrame(IFrameRunner runner, in FrameInput input, RaylibRenderer renderer)
+    {
+        try
+        {
+            runner.RunFrame(input, renderer);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, "[DesktopHost] Frame failed");
+        }
+        Raylib.PollInputEvents();
     }
 
     private static void Present(RenderTexture2D surface, Letterbox letterbox)

@@ -97,12 +97,15 @@ public sealed class EngineRuntime : IFrameRunner
     /// <item>late update;</item>
     /// <item>deferred destroys (disable and destruction hooks, then removal);</item>
     /// <item>layout steps;</item>
-    /// <item>draw;</item>
+    /// <item>draw (not in a frame the host leaves unseen, <see cref="FrameInput.Unseen"/>);</item>
     /// <item>routines waiting for the end of the frame.</item>
     /// </list>
     /// </summary>
     /// <summary>Raised once the host has shown the frame just drawn; for what must wait until the player can see it.</summary>
     public event Action? Shown;
+
+    /// <summary>Set by a loading screen while it is up and nothing on it waits for the player (see <see cref="IFrameRunner.ShowsLoadingScreen"/>).</summary>
+    public bool ShowsLoadingScreen { get; set; }
 
     public void FrameShown()
     {
@@ -153,13 +156,16 @@ public sealed class EngineRuntime : IFrameRunner
 
         LayoutSteps.Run();
 
-        try
+        if (!input.Unseen)
         {
-            DrawStep(renderer);
-        }
-        catch (Exception exception)
-        {
-            Log.Exception(exception, "[EngineRuntime] The draw step failed");
+            try
+            {
+                DrawStep(renderer);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception, "[EngineRuntime] The draw step failed");
+            }
         }
 
         world.Routines.EndOfFrameStep();

@@ -13,4 +13,8 @@ public readonly record struct FrameInput(
     Vector2 PointerPosition,
     bool PointerHeld,
     bool BackPressed,
-    Vector2 ScrollDelta = default);
+    Vector2 ScrollDelta = default)
+{
+    /// <summary>The host will not show this frame: everything runs but the draw step.</summary>
+    public bool Unseen { get; init; }
+}

@@ -35,12 +35,13 @@ public sealed class HeadlessHost : IDisposable
     /// </summary>
     public void RunFrame(double delta = DefaultDelta, FrameInput? input = null)
     {
-        var frameInput = (input ?? lastInput with { BackPressed = false }) with { UnscaledDeltaSeconds = delta };
+        // A press and an unseen frame are one frame's; the pointer's place is held.
+        var frameInput = (input ?? lastInput with { BackPressed = false, Unseen = false }) with { UnscaledDeltaSeconds = delta };
         lastInput = frameInput;
         Renderer.Clear();
         Clock += delta;
         Runtime.RunFrame(frameInput, Renderer);
-        Runtime.FrameShown();
+        if (!frameInput.Unseen) Runtime.FrameShown();
     }
 
     public void RunFrames(int count, double delta = DefaultDelta)

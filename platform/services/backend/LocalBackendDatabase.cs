@@ -26,14 +26,17 @@ public sealed class LocalBackendDatabase : IDisposable
 
     private readonly SqliteConnection connection;
 
+    private static readonly object warmUpGate = new();
+    private static Task? warmUp;
+
     public LocalBackendDatabase(string filePath)
         : this(filePath, readOnly: false)
     {
     }
 
-    private LocalBackendDatabase(string filePath, bool readOnly)
+    private LocalBackendDatabase(string? filePath, bool readOnly)
     {
-        FilePath = Path.GetFullPath(filePath);
+        FilePath = filePath is null ? InMemory : Path.GetFullPath(filePath);
         if (readOnly)
         {
             // Another process's store, read beside it (WAL allows that): no schema, no writes.
@@ -52,7 +55,7 @@ public sealed class LocalBackendDatabase : IDisposable
             }
             return;
         }
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        if (filePath is not null) Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
         var builder = new SqliteConnectionStringBuilder { DataSource = FilePath, Pooling = false, DefaultTimeout = BusyTimeoutSeconds };
         connection = new SqliteConnection(builder.ToString());
         try
@@ -70,6 +73,32 @@ public sealed class LocalBackendDatabase : IDisposable
     }
 
     public string FilePath { get; }
+
+    private const string InMemory = ":memory:";
+
+    /// <summary>
+    /// Once a process, on a worker: loads SQLite and makes the schema in a store held in memory, then
+    /// drops it. The player's store is opened on the main thread at the boot; this way that open pays
+    /// neither the native library's load nor the first statements' preparation. A failure here is
+    /// passed over: the real open reports whatever is wrong.
+    /// </summary>
+    public static Task WarmUp()
+    {
+        lock (warmUpGate)
+        {
+            return warmUp ??= Task.Run(() =>
+            {
+                try
+                {
+                    using var database = new LocalBackendDatabase(null, readOnly: false);
+                }
+                catch (Exception)
+                {
+                    // Only speed is lost.
+                }
+            });
+        }
+    }
 
     /// <summary>
     /// Opens an existing store for reading only, as a service beside the game checks its session

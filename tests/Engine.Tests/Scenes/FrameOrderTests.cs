@@ -117,6 +117,24 @@ public class FrameOrderTests : EngineFixture
     }
 
     [Fact]
+    public void An_unseen_frame_runs_every_step_but_the_draw()
+    {
+        Runtime.AnimationSteps.Add(() => Trace.Add("animation"));
+        Runtime.LayoutSteps.Add(() => Trace.Add("layout"));
+        new SceneObject("Recorder").AddComponent<Recorder>();
+        Host.RunFrame(0.02);
+        Lines.Clear();
+
+        Host.RunFrame(0.02, new FrameInput(0.02, Vector2.Zero, false, false) { Unseen = true });
+        Assert.Equal(["fixed", "update", "timed", "routine", "animation", "late", "layout", "endOfFrame"], Lines);
+
+        // The next frame shown draws again.
+        Lines.Clear();
+        Host.RunFrame(0.02);
+        Assert.Contains("draw", Lines);
+    }
+
+    [Fact]
     public void A_replaced_draw_step_is_used_instead_of_the_hierarchy_walk()
     {
         new SceneObject("Recorder").AddComponent<Recorder>();

@@ -103,6 +103,25 @@ public sealed class BootstrapTransitionTests : IDisposable
     }
 
     [Fact]
+    public void The_loading_frames_may_go_unseen_until_the_main_scene_is_up()
+    {
+        var waiting = Register(SystemStatus.ready, SystemStatus.waitingToInitialize)[1];
+        Host.RunFrames(3);
+        Assert.True(Host.Runtime.ShowsLoadingScreen);
+
+        // Finished: the frames up to the main scene's are loading frames still; the main scene's are not.
+        waiting.systemStatus = SystemStatus.ready;
+        var sawLoadingAfterFinish = false;
+        Assert.True(Host.RunUntil(() =>
+        {
+            if (!MainSceneLoaded && loader.isLoadingComplete) sawLoadingAfterFinish |= Host.Runtime.ShowsLoadingScreen;
+            return MainSceneLoaded;
+        }, 120));
+        Assert.True(sawLoadingAfterFinish);
+        Assert.False(Host.Runtime.ShowsLoadingScreen);
+    }
+
+    [Fact]
     public void One_failed_system_keeps_the_boot_on_the_failure_screen_naming_it()
     {
         Register(SystemStatus.ready, SystemStatus.failed, SystemStatus.ready);
@@ -114,6 +133,8 @@ public sealed class BootstrapTransitionTests : IDisposable
         Assert.True(transition.failureScreenObject!.ActiveInHierarchy);
         Assert.Equal(nameof(FakeSystem), transition.failedSystemsLabel!.Text);
         Assert.True(transition.getSupportButton!.ActiveInHierarchy);
+        // The failure screen waits for the player: every frame of it is shown.
+        Assert.False(Host.Runtime.ShowsLoadingScreen);
     }
 
     private sealed class CountingSource : IPersistentDataSource
@@ -163,6 +184,8 @@ public sealed class BootstrapTransitionTests : IDisposable
 
         Assert.False(transition.hasFailed);
         Assert.True(transition.secondsLoadingRequiringUserAttention > 5);
+        // The popup waits for the player: every frame of it is shown.
+        Assert.False(Host.Runtime.ShowsLoadingScreen);
     }
 
     [Fact]

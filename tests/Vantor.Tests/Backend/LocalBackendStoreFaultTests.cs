@@ -34,6 +34,23 @@ public sealed class LocalBackendStoreFaultTests : IDisposable
     }
 
     [Fact]
+    public async Task The_warm_up_leaves_no_file_behind_and_the_store_opens_after_it()
+    {
+        var workingFolder = Environment.CurrentDirectory;
+        var before = Directory.GetFiles(workingFolder).ToHashSet();
+
+        await LocalBackendDatabase.WarmUp().WaitAsync(TimeSpan.FromSeconds(30));
+
+        // Held in memory only: no ":memory:" file, nothing beside the working folder's files.
+        Assert.DoesNotContain(Directory.GetFiles(workingFolder), f => !before.Contains(f));
+        Assert.Same(LocalBackendDatabase.WarmUp(), LocalBackendDatabase.WarmUp());
+        client = LocalPlayFabClient.OpenDefault(folder);
+        Assert.NotNull(LogIn("after-warm-up").Result);
+        Assert.True(File.Exists(StorePath));
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
     public void A_store_locked_by_another_process_answers_unreachable_within_a_second_and_then_at_once_until_the_back_off_ends()
     {
         client = LocalPlayFabClient.OpenDefault(folder);
