@@ -52,6 +52,7 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
     private readonly CooldownTracker updateLabelsCooldown = new();
     private string? shownIconID;
     private float outputPopTime = -1f;
+    private double shownTimerSeconds = -1;
     private AirportController? staffAirport;
 
     public bool isContinuouslyProducing => controller is { } c && c.cycleDuration <= Variable("generatorCashFlyAnimMin", 0);
@@ -61,6 +62,7 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
     public void Initialize(FacilityController facility)
     {
         controller = facility;
+        shownTimerSeconds = -1;
         facility.onOutputProduced += OnOutputProduced;
         minVisibleDuration = Variable("minVisibleFacilityDuration", 0);
         canAffordCash = levelCostLabel?.Color ?? MainScreenPalette.Cash;
@@ -338,11 +340,16 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
     {
         if (isContinuouslyProducing)
         {
+            shownTimerSeconds = -1;
             SetText(progressLabel, "");
             return;
         }
         // Whole seconds rounded up, so the last part of a second reads "1s", never "0s" while running.
-        var remaining = TimeSpan.FromSeconds(Math.Ceiling(Math.Max(0, c.cycleDuration - (c.isRunning ? c.elapsedCycle : 0))));
+        var seconds = Math.Ceiling(Math.Max(0, c.cycleDuration - (c.isRunning ? c.elapsedCycle : 0)));
+        // The text is made again only when the seconds it shows change.
+        if (seconds == shownTimerSeconds) return;
+        shownTimerSeconds = seconds;
+        var remaining = TimeSpan.FromSeconds(seconds);
         numberReplacer.AddDefaultTimeSpanKeys(remaining);
         SetText(progressLabel, Localize(TimerKey(remaining), numberReplacer));
     }
