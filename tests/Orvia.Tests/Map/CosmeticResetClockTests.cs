@@ -87,18 +87,20 @@ public sealed class CosmeticResetClockTests : IDisposable
         Assert.Equal(TimeSpan.FromDays(1), clock.SpanToReset);
     }
 
-    // The countdown shows whole seconds: a refresh that would write the same text says it did not change.
+    // The countdown shows whole seconds, cut down (11:59:59 from just past noon until a full second
+    // past it): a refresh that would write the same text says it did not change.
     [Theory]
-    [InlineData(0.4, false)]
+    [InlineData(0.6, false)]
     [InlineData(0.999, false)]
-    [InlineData(1.0, true)]
-    [InlineData(-0.5, false)]
-    [InlineData(-1.0, true)]
+    [InlineData(1.0, false)]
+    [InlineData(1.2, true)]
+    [InlineData(-0.5, true)]
     [InlineData(43_205, true)]
     public void TheCountdownChangesOnlyWhenItsWholeSecondsDo(double laterSeconds, bool changed)
     {
         var clock = Daily();
         clock.InitResetTime();
+        now = noon.AddSeconds(0.2);
         Assert.True(clock.RefreshSpanTimer());
 
         now = noon.AddSeconds(laterSeconds);
