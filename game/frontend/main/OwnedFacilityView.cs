@@ -44,7 +44,6 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
 
     public readonly ShortNumberReplacer shortNumberReplacer = new();
     public readonly TextReplacer textReplacer = new();
-    public readonly NumberReplacer numberReplacer = new();
 
     private double cashBefore, customersBefore;
     private bool couldAffordCash, couldAffordCustomers, wasMaxedOut;
@@ -52,7 +51,7 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
     private readonly CooldownTracker updateLabelsCooldown = new();
     private string? shownIconID;
     private float outputPopTime = -1f;
-    private double shownTimerSeconds = -1;
+    private readonly CountdownText countdown = new();
     private AirportController? staffAirport;
 
     public bool isContinuouslyProducing => controller is { } c && c.cycleDuration <= Variable("generatorCashFlyAnimMin", 0);
@@ -62,7 +61,6 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
     public void Initialize(FacilityController facility)
     {
         controller = facility;
-        shownTimerSeconds = -1;
         facility.onOutputProduced += OnOutputProduced;
         minVisibleDuration = Variable("minVisibleFacilityDuration", 0);
         canAffordCash = levelCostLabel?.Color ?? MainScreenPalette.Cash;
@@ -340,18 +338,12 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
     {
         if (isContinuouslyProducing)
         {
-            shownTimerSeconds = -1;
             SetText(progressLabel, "");
             return;
         }
         // Whole seconds rounded up, so the last part of a second reads "1s", never "0s" while running.
-        var seconds = Math.Ceiling(Math.Max(0, c.cycleDuration - (c.isRunning ? c.elapsedCycle : 0)));
-        // The text is made again only when the seconds it shows change.
-        if (seconds == shownTimerSeconds) return;
-        shownTimerSeconds = seconds;
-        var remaining = TimeSpan.FromSeconds(seconds);
-        numberReplacer.AddDefaultTimeSpanKeys(remaining);
-        SetText(progressLabel, Localize(TimerKey(remaining), numberReplacer));
+        var remaining = TimeSpan.FromSeconds(Math.Ceiling(Math.Max(0, c.cycleDuration - (c.isRunning ? c.elapsedCycle : 0))));
+        SetText(progressLabel, countdown.For(TimerKey(remaining), remaining));
     }
 
     /// <summary>The countdown's text key: days and hours, hours and minutes, minutes and seconds, or seconds.</summary>

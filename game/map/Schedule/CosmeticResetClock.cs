@@ -14,7 +14,7 @@ public sealed class CosmeticResetClock
 
     private readonly CrontabParser parser;
     private readonly Func<DateTime?> trustedNow;
-    private readonly NumberReplacer numbers = new();
+    private readonly CountdownText countdown = new();
     private bool spanFromTrustedTime;
     // The whole seconds the countdown text last showed: the text is remade only when they change.
     private long shownSeconds = -1;
@@ -96,7 +96,6 @@ public sealed class CosmeticResetClock
     /// <summary>The countdown text for the arrow icon.</summary>
     public string ResetLabel()
     {
-        numbers.AddDefaultTimeSpanKeys(ShownSpan);
-        return LocalizationSystem.localizer.Localize(RESET_TIME_LOC, numbers);
+        return countdown.For(RESET_TIME_LOC, ShownSpan);
     }
 }
