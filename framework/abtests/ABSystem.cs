@@ -175,6 +175,9 @@ public class ABSystem : BehaviourSystem<ABSystem>, IPersistentDataSource, IMessa
     public virtual IAbGroup? GetCurrentGroup(HashedString? testId) =>
         testId is not null && _playerAssignedGroups.TryGetValue(testId, out var group) ? group : null;
 
+    /// <summary>The player's groups by test, walked without allocating: remote variables are read through them every frame.</summary>
+    public Dictionary<HashedString, ActiveTestGroup>.Enumerator EnumerateCurrentGroups() => _playerAssignedGroups.GetEnumerator();
+
     public virtual IEnumerable<(HashedString testId, IAbGroup group)> GetCurrentGroups() =>
         _playerAssignedGroups.Select(pair => (pair.Key, (IAbGroup)pair.Value));
 

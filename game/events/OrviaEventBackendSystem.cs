@@ -166,10 +166,11 @@ public class OrviaEventBackendSystem : DravikBackendSystem, IMessageObserver
     {
         uploadScoreCooldown -= Engine.Time.UnscaledDeltaTime;
         if (isUploadInFlight || uploadScoreCooldown > 0) return;
-        if (NetworkReachabilityExtensions.Current() == NetworkReachability.NotReachable) return;
         var state = GameState.current;
         var points = state.GetCurrency(AirportCurrency.point);
         if (points == lastKnownScore || state.currentAirportID == REGIONAL_AIRPORT_ID) return;
+        // Asked only once there is a score to send: the network's state is not free to ask every frame.
+        if (NetworkReachabilityExtensions.Current() == NetworkReachability.NotReachable) return;
         if (state.eventForCurrentAirport is not { EventID: { Length: > 0 } eventID } joined) return;
         lastKnownScore = points;
         if (OrviaEventData.Of(joined) is { hasLeaderboard: true })

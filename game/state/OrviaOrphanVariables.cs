@@ -19,8 +19,10 @@ public class OrviaOrphanVariables : OrphanVariables
         {
             var found = false;
             var kept = fallback;
-            foreach (var (testId, group) in abSystem.GetCurrentGroups())
+            var groups = abSystem.EnumerateCurrentGroups();
+            while (groups.MoveNext())
             {
+                var (testId, group) = groups.Current;
                 if (!group.Properties.ContainsKey(key)) continue;
                 var value = group.Properties.GetValue<T>(key, default!);
                 if (value is null && !typeof(T).IsValueType) continue;

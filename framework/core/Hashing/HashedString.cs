@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 using System.Text;
@@ -93,7 +94,24 @@ public class HashedString : IEquatable<HashedString>
     public static bool IsNullOrEmpty(HashedString? value) => value is null || string.IsNullOrEmpty(value.originalString);
 
     [return: NotNullIfNotNull(nameof(text))]
-    public static implicit operator HashedString?(string? text) => text is null ? null : new HashedString(text);
+    public static implicit operator HashedString?(string? text) => text is null ? null : Of(text);
+
+    // Keys written as text in code (a constant, a name joined at run time) are converted again at every
+    // use, many of them every frame; the conversion hands back one kept key per text instead of a new one
+    // each time. A key is immutable, so sharing it is safe. Capped against texts made up at run time.
+    private static readonly ConcurrentDictionary<string, HashedString> keptKeys = new(StringComparer.Ordinal);
+    private static int keptCount;
+    private const int MaxKeptKeys = 16_384;
+
+    /// <summary>The key of the text in the default algorithm: the same instance for the same text (up to a cap of kept texts).</summary>
+    public static HashedString Of(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (keptKeys.TryGetValue(text, out var kept)) return kept;
+        var made = new HashedString(text);
+        if (Volatile.Read(ref keptCount) < MaxKeptKeys && keptKeys.TryAdd(text, made)) Interlocked.Increment(ref keptCount);
+        return made;
+    }
 
     [return: NotNullIfNotNull(nameof(value))]
     public static explicit operator string?(HashedString? value) => value?.originalString;

@@ -59,6 +59,9 @@ public static class MainScreenArt
         Panel(obj, track, radius);
         var fillObj = Stretch("Fill", obj, 2f, 2f, 2f, 2f);
         var image = Panel(fillObj, fill, Math.Max(0f, radius - 2f));
+        // The fill moves with every value; taking no hits (the track under it does), it leaves the
+        // pointer's last hit test standing.
+        image.RaycastTarget = false;
         var bar = obj.AddComponent<ProgressBar>();
         bar.fill = fillObj.RequireRectTransform();
         bar.fillImage = image;

@@ -44,7 +44,6 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
 
     public readonly ShortNumberReplacer shortNumberReplacer = new();
     public readonly TextReplacer textReplacer = new();
-    public readonly NumberReplacer numberReplacer = new();
 
     private double cashBefore, customersBefore;
     private bool couldAffordCash, couldAffordCustomers, wasMaxedOut;
@@ -52,6 +51,7 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
     private readonly CooldownTracker updateLabelsCooldown = new();
     private string? shownIconID;
     private float outputPopTime = -1f;
+    private readonly CountdownText countdown = new();
     private AirportController? staffAirport;
 
     public bool isContinuouslyProducing => controller is { } c && c.cycleDuration <= Variable("generatorCashFlyAnimMin", 0);
@@ -343,8 +343,7 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
         }
         // Whole seconds rounded up, so the last part of a second reads "1s", never "0s" while running.
         var remaining = TimeSpan.FromSeconds(Math.Ceiling(Math.Max(0, c.cycleDuration - (c.isRunning ? c.elapsedCycle : 0))));
-        numberReplacer.AddDefaultTimeSpanKeys(remaining);
-        SetText(progressLabel, Localize(TimerKey(remaining), numberReplacer));
+        SetText(progressLabel, countdown.For(TimerKey(remaining), remaining));
     }
 
     /// <summary>The countdown's text key: days and hours, hours and minutes, minutes and seconds, or seconds.</summary>

@@ -19,7 +19,7 @@ public class EventTimer : BaseBehaviour, IMessageObserver
     public Label? timerLabel;
     public bool showInEvent = true;
     public bool showOutsideEvent;
-    public readonly NumberReplacer numbers = new();
+    private readonly CountdownText countdown = new();
     public EventObject? eventForCurrentAirport;
     public HashedString? airportIdForCurrentEvent;
 
@@ -61,8 +61,7 @@ public class EventTimer : BaseBehaviour, IMessageObserver
         if (eventForCurrentAirport is null || TimeSystem.trustedTime is not { } now) return;
         var left = eventForCurrentAirport.EventEndDate - now;
         if (left < TimeSpan.Zero) left = TimeSpan.Zero;
-        numbers.AddDefaultTimeSpanKeys(left);
-        if (timerLabel is { IsAlive: true }) timerLabel.Text = LocalizationSystem.localizer.Localize(TimerKey(left), numbers);
+        if (timerLabel is { IsAlive: true }) timerLabel.Text = countdown.For(TimerKey(left), left);
     }
 
     /// <summary>A red pill with a clock under the airport's name plate.</summary>

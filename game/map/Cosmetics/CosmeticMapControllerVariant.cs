@@ -163,7 +163,9 @@ public class CosmeticMapControllerVariant : CosmeticMapController
         _isReseting = true;
         UpdateViewByCurrentLevel(false);
         UpdateResetTime();
-        RefreshSpanTimer();
+        // The view may be new: its countdown is written even when the shown seconds are the same.
+        resetClock.RefreshSpanTimer();
+        UpdateResetLabel();
         _isReseting = false;
         SaveData();
     }

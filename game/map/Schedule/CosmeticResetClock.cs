@@ -14,8 +14,10 @@ public sealed class CosmeticResetClock
 
     private readonly CrontabParser parser;
     private readonly Func<DateTime?> trustedNow;
-    private readonly NumberReplacer numbers = new();
+    private readonly CountdownText countdown = new();
     private bool spanFromTrustedTime;
+    // The whole seconds the countdown text last showed: the text is remade only when they change.
+    private long shownSeconds = -1;
 
     public CosmeticResetClock(CrontabParser parser, Func<DateTime?>? trustedNow = null)
     {
@@ -71,14 +73,22 @@ public sealed class CosmeticResetClock
         if (trustedNow() is { } now) ResetTime = parser.GetNextOccurrence(now);
     }
 
-    /// <summary>Recomputes the span; without trusted time it keeps its last value. True when it changed.</summary>
+    /// <summary>
+    /// Recomputes the span; without trusted time it keeps its last value. True when the countdown text
+    /// changes: the text shows whole seconds, so a refresh within the same second says false.
+    /// </summary>
     public bool RefreshSpanTimer()
     {
         if (trustedNow() is not { } now) return false;
         SpanToReset = ResetTime - now;
         spanFromTrustedTime = true;
+        var seconds = ShownSpan.Ticks / TimeSpan.TicksPerSecond;
+        if (seconds == shownSeconds) return false;
+        shownSeconds = seconds;
         return true;
     }
+
+    private TimeSpan ShownSpan => SpanToReset < TimeSpan.Zero ? TimeSpan.Zero : SpanToReset;
 
     /// <summary>Due once a span computed from trusted time has run out.</summary>
     public bool IsResetTime() => spanFromTrustedTime && SpanToReset <= TimeSpan.Zero;
@@ -86,7 +96,6 @@ public sealed class CosmeticResetClock
     /// <summary>The countdown text for the arrow icon.</summary>
     public string ResetLabel()
     {
-        numbers.AddDefaultTimeSpanKeys(SpanToReset < TimeSpan.Zero ? TimeSpan.Zero : SpanToReset);
-        return LocalizationSystem.localizer.Localize(RESET_TIME_LOC, numbers);
+        return countdown.For(RESET_TIME_LOC, ShownSpan);
     }
 }

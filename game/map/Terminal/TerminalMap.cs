@@ -53,10 +53,24 @@ public class TerminalMap : BaseBehaviour
         LoadFacilitiesOnMap();
     }
 
+    // The controllers are walked from a copy (an update may add or remove one); the copy's list is kept
+    // from frame to frame instead of two new arrays every frame.
+    private readonly List<IMapItemController> updating = [];
+
     protected override void OnUpdate()
     {
-        foreach (var controller in cosmeticMapControllers.ToArray()) controller.OnUpdate();
-        foreach (var controller in facilityControllers.ToArray()) controller.OnUpdate();
+        var start = updating.Count;
+        updating.AddRange(cosmeticMapControllers);
+        updating.AddRange(facilityControllers);
+        var end = updating.Count;
+        try
+        {
+            for (var i = start; i < end; i++) updating[i].OnUpdate();
+        }
+        finally
+        {
+            updating.RemoveRange(start, end - start);
+        }
     }
 
     protected override void OnDestroy()

@@ -19,9 +19,29 @@ public sealed class FrameStepList
 
     public bool Remove(Action step) => steps.Remove(step);
 
+    // The steps are walked from a copy (a step may add or remove steps); the copy's list is kept for the
+    // next frame instead of a new array every frame, unless a run happens inside another.
+    private List<Action>? spare;
+
     internal void Run()
     {
-        foreach (var step in steps.ToArray())
+        var running = spare ?? new List<Action>(steps.Count);
+        spare = null;
+        running.AddRange(steps);
+        try
+        {
+            RunEach(running);
+        }
+        finally
+        {
+            running.Clear();
+            spare = running;
+        }
+    }
+
+    private void RunEach(List<Action> running)
+    {
+        foreach (var step in running)
         {
             try
             {

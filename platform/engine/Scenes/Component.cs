@@ -158,7 +158,10 @@ public abstract class Component : EngineObject
 
     internal void SetEnabledRaw(bool value) => enabled = value;
 
-    /// <summary>A setting that hit tests read changed (see <see cref="SceneWorld.ChangeVersion"/>).</summary>
+    /// <summary>Whether pointer hit tests can hit this component: they see only the graphics that are raycast targets.</summary>
+    internal virtual bool MayTakeHits => false;
+
+    /// <summary>A setting that hit tests read changed (see <see cref="SceneWorld.HitVersion"/>).</summary>
     internal void NoteHitTestChange() => owner?.World.NoteChange();
 
     internal void Call(ComponentHook hook)

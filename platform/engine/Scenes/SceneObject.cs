@@ -116,6 +116,23 @@ public sealed partial class SceneObject : EngineObject, IEnumerable<SceneObject>
 
     internal List<Component> ComponentList => components;
 
+    // Whether this object or one below it holds a component that takes pointer hits, kept until the next
+    // change to the scene's structure or hit-test settings (both move the structure version). Inactive
+    // and disabled ones count too: turning them on is such a change anyway.
+    private int hitsKeptAt = -1;
+    private bool hitsBelow;
+
+    internal bool MayTakeHitsAtOrBelow()
+    {
+        var version = world.StructureVersion;
+        if (hitsKeptAt == version) return hitsBelow;
+        var found = false;
+        for (var i = 0; i < components.Count && !found; i++) found = components[i].MayTakeHits;
+        for (var i = 0; i < children.Count && !found; i++) found = children[i].MayTakeHitsAtOrBelow();
+        (hitsKeptAt, hitsBelow) = (version, found);
+        return found;
+    }
+
     internal int IndexOfComponent(Component component) => components.IndexOf(component);
 
     internal Component ComponentAt(int index) => components[index];

@@ -65,11 +65,17 @@ internal sealed class SceneWorld
     public T? FindFeature<T>() where T : class => features.TryGetValue(typeof(T), out var found) ? (T)found : null;
 
     /// <summary>
-    /// Moves on every change that can change what the pointer hits: a placement, the hierarchy, an
-    /// object's activity, a component added, enabled, disabled or destroyed, a hit-test switch. The
-    /// event system keeps the last hit test until it moves or the pointer does.
+    /// Moves on every change to the scene: a placement, the hierarchy, an object's activity, a component
+    /// added, enabled, disabled or destroyed, a hit-test switch.
     /// </summary>
     public int ChangeVersion { get; private set; }
+
+    /// <summary>
+    /// Moves on every change that can change what the pointer hits: as <see cref="ChangeVersion"/>, except
+    /// the placement of an object with nothing at or below it that takes hits (a progress bar's fill, a
+    /// moving decoration). The event system keeps the last hit test until it moves or the pointer does.
+    /// </summary>
+    public int HitVersion { get; private set; }
 
     /// <summary>
     /// Moves on every change of which objects and components take part in a frame and in what order:
@@ -83,10 +89,15 @@ internal sealed class SceneWorld
     {
         ChangeVersion++;
         StructureVersion++;
+        HitVersion++;
     }
 
-    /// <summary>A placement changed: what the pointer hits may have, which objects there are has not.</summary>
-    public void NotePlacementChange() => ChangeVersion++;
+    /// <summary>A placement changed: what the pointer hits may have, if anything there takes hits; which objects there are has not.</summary>
+    public void NotePlacementChange(SceneObject moved)
+    {
+        ChangeVersion++;
+        if (moved.MayTakeHitsAtOrBelow()) HitVersion++;
+    }
 
     public void AddRoot(SceneObject obj)
     {

@@ -48,8 +48,12 @@ internal sealed class TimedCallScheduler
     public void Run()
     {
         var frame = clock.FrameCount;
-        foreach (var call in calls.ToArray())
+        // Calls are only appended during the run (removed after it), so the ones there at its start are
+        // walked by index, without a copy; one scheduled by a call waits for a later frame.
+        var count = calls.Count;
+        for (var i = 0; i < count; i++)
         {
+            var call = calls[i];
             if (call.Cancelled || !call.Owner.IsAlive)
             {
                 call.Cancelled = true;

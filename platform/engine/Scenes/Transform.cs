@@ -58,7 +58,7 @@ public class Transform
     }
 
     /// <summary>The placement changed: what the pointer hits may have too.</summary>
-    private protected void NoteChange() => owner.World.NotePlacementChange();
+    private protected void NoteChange() => owner.World.NotePlacementChange(owner);
 
     /// <summary>Local space to parent space: scale, then rotate, then translate.</summary>
     public Matrix4x4 LocalMatrix =>

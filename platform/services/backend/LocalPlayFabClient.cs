@@ -101,6 +101,8 @@ public sealed class LocalPlayFabClient : IPlayFabClient, Vantor.DravikBackend.IH
     /// <summary>Answers every request that is due; requests made by those answers wait for the next call.</summary>
     public void DeliverAnswers()
     {
+        // Asked every frame: nothing waiting, nothing made.
+        if (pending.Count == 0) return;
         var due = new List<PendingAnswer>();
         foreach (var answer in pending.ToArray())
         {

@@ -13,7 +13,16 @@ public sealed class GameClock
 
     private volatile Snapshot? last;
 
-    public void Publish(DateTime trusted) => last = new Snapshot(DateTime.SpecifyKind(trusted, DateTimeKind.Utc), Stopwatch.GetTimestamp());
+    // A reading strays at most this far from the game's time: while the game's time runs on with real
+    // time, as it does frame after frame, the last snapshot stands and a frame makes none.
+    private static readonly TimeSpan tolerance = TimeSpan.FromMilliseconds(2);
+
+    public void Publish(DateTime trusted)
+    {
+        trusted = DateTime.SpecifyKind(trusted, DateTimeKind.Utc);
+        if (last is { } snapshot && (snapshot.Trusted + Stopwatch.GetElapsedTime(snapshot.Stamp) - trusted).Duration() <= tolerance) return;
+        last = new Snapshot(trusted, Stopwatch.GetTimestamp());
+    }
 
     public DateTime Now()
     {

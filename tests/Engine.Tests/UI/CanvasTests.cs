@@ -74,6 +74,32 @@ public class CanvasTests : UIFixture
         Assert.Equal([new Color(0, 1, 0), new Color(0, 0, 1), new Color(1, 0, 0)], DrawnColors());
     }
 
+    // Nested canvases are ordered by their places in the hierarchy: sibling indices from the root down,
+    // an ancestor before what lies below it, an earlier root before a later one.
+    [Theory]
+    [InlineData("R/C0/C01", "R/C1/C10", -1)]
+    [InlineData("R/C1/C10", "R/C0/C00", 1)]
+    [InlineData("R/C0", "R/C0/C01", -1)]
+    [InlineData("R/C0/C01", "R/C0", 1)]
+    [InlineData("R/C0/C00", "R/C0/C00", 0)]
+    [InlineData("R/C0/C00", "R/C0/C01", -1)]
+    [InlineData("R", "R2", -1)]
+    [InlineData("R/C1/C10", "R2", -1)]
+    [InlineData("R2", "R/C0/C00", 1)]
+    public void Places_in_the_hierarchy_compare_from_the_root_down(string first, string second, int expected)
+    {
+        var objects = new Dictionary<string, SceneObject>();
+        var r = objects["R"] = UIObject.Create("R");
+        var c0 = objects["R/C0"] = UIObject.Create("C0", r);
+        objects["R/C0/C00"] = UIObject.Create("C00", c0);
+        objects["R/C0/C01"] = UIObject.Create("C01", c0);
+        var c1 = objects["R/C1"] = UIObject.Create("C1", r);
+        objects["R/C1/C10"] = UIObject.Create("C10", c1);
+        objects["R2"] = UIObject.Create("R2");
+
+        Assert.Equal(expected, Math.Sign(CanvasDrawOrder.CompareHierarchy(objects[first], objects[second])));
+    }
+
     private List<Color> DrawnColors() =>
         Host.Renderer.Calls.Where(c => c.Kind == DrawCallKind.Rect).Select(c => c.Color).ToList();
 }

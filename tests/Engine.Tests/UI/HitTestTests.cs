@@ -116,6 +116,9 @@ public sealed class HitTestTests : InputFixture
         { "a new image over the icon", "Back/Panel/Card/Cover" },
         { "a new image over the icon, then the icon on top again", "Back/Panel/Card/Icon" },
         { "an overlay canvas", "Overlay/Shade" },
+        { "a non-target moved over the icon", "Back/Panel/Card/Icon" },
+        { "a box holding a target moved over the icon", "Back/Panel/Mover/Target" },
+        { "a box whose target is turned on moved over the icon", "Back/Panel/Mover/Target" },
     };
 
     [Theory]
@@ -151,11 +154,52 @@ public sealed class HitTestTests : InputFixture
                 icon.SetAsLastSibling();
                 break;
             case "an overlay canvas": ImageBox("Shade", MakeCanvas("Overlay", sortOrder: 20), 0, 0, 540, 960); break;
+            case "a non-target moved over the icon":
+                SceneObject.Find("Back/Panel/NoTarget")!.RequireRectTransform().AnchoredPosition = new Vector2(100, 100);
+                break;
+            case "a box holding a target moved over the icon":
+                MoveBoxOverTheIcon(targetOn: true);
+                break;
+            case "a box whose target is turned on moved over the icon":
+                var target = MoveBoxOverTheIcon(targetOn: false);
+                Host.RunFrame();
+                Assert.Equal("Back/Panel/Card/Icon", Runtime.EventSystem.HoveredObject?.Path);
+                target.GetComponent<Image>()!.RaycastTarget = true;
+                break;
         }
         Host.RunFrame();
         Host.RunFrame();
 
         Assert.Equal(expected, Runtime.EventSystem.HoveredObject?.Path);
+    }
+
+    // A box with no graphic of its own, away from the pointer, whose child image is the only target below it;
+    // placed in a frame of its own first, so that only its move is left for the frame after.
+    private SceneObject MoveBoxOverTheIcon(bool targetOn)
+    {
+        var mover = Box("Mover", SceneObject.Find("Back/Panel")!, 0, 0, 60, 60);
+        var target = ImageBox("Target", mover, 0, 0, 60, 60);
+        target.GetComponent<Image>()!.RaycastTarget = targetOn;
+        Host.RunFrame();
+        mover.RequireRectTransform().AnchoredPosition = new Vector2(130, 130);
+        return target;
+    }
+
+    [Theory]
+    [InlineData("Back/Panel/NoTarget", false)]
+    [InlineData("Back/Panel/Card/Icon", true)]
+    [InlineData("Back/Panel/Card", true)]
+    [InlineData("Back/Panel/Hidden", true)]
+    public void Only_a_move_of_what_can_be_hit_makes_the_hit_test_again(string moved, bool again)
+    {
+        // A progress bar's fill moves every frame; unless it takes hits, the still pointer's hit is kept.
+        Host.PointerMove(new Vector2(160, 160));
+        Host.RunFrame();
+        var before = Runtime.World.HitVersion;
+
+        SceneObject.Find(moved)!.RequireRectTransform().AnchoredPosition += new Vector2(1, 0);
+
+        Assert.Equal(again, Runtime.World.HitVersion != before);
     }
 
     [Fact]

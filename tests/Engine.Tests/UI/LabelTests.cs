@@ -46,6 +46,39 @@ public class LabelTests : UIFixture
         Assert.True(measurer.Calls > calls);
     }
 
+    // A countdown's label goes back to texts it showed before, and card after card shows the same ones:
+    // the layout made once is taken again. Anything that decides the layout still makes a new one.
+    [Theory]
+    [InlineData("the same text again", true)]
+    [InlineData("another label with the same text and settings", true)]
+    [InlineData("another label of another font size", false)]
+    [InlineData("another label of another width", false)]
+    [InlineData("the same text with markup off", false)]
+    [InlineData("after the fonts changed", false)]
+    public void A_layout_is_made_once_for_what_decides_it(string second, bool shared)
+    {
+        var measurer = new CountingMeasurer();
+        var label = Make("5s");
+        var first = label.GetLayout(measurer);
+        label.Text = "4s";
+        label.GetLayout(measurer);
+
+        var other = second.StartsWith("another", StringComparison.Ordinal) ? Make("5s") : label;
+        switch (second)
+        {
+            case "the same text again": label.Text = "5s"; break;
+            case "another label of another font size": other.FontSize = 12; break;
+            case "another label of another width": other.RectTransform!.SizeDelta = new Vector2(120, 100); break;
+            case "the same text with markup off": label.Text = "5s"; label.RichText = false; break;
+            case "after the fonts changed": label.Text = "5s"; label.ForceLayout(); break;
+        }
+        var calls = measurer.Calls;
+        var again = other.GetLayout(measurer);
+
+        Assert.Equal(shared, ReferenceEquals(first, again));
+        Assert.Equal(shared, measurer.Calls == calls);
+    }
+
     [Fact]
     public void Runs_are_drawn_from_the_top_of_the_box_with_their_own_colour_and_bold_font()
     {

@@ -86,4 +86,37 @@ public sealed class CosmeticResetClockTests : IDisposable
         clock.RefreshSpanTimer();
         Assert.Equal(TimeSpan.FromDays(1), clock.SpanToReset);
     }
+
+    // The countdown shows whole seconds, cut down (11:59:59 from just past noon until a full second
+    // past it): a refresh that would write the same text says it did not change.
+    [Theory]
+    [InlineData(0.6, false)]
+    [InlineData(0.999, false)]
+    [InlineData(1.0, false)]
+    [InlineData(1.2, true)]
+    [InlineData(-0.5, true)]
+    [InlineData(43_205, true)]
+    public void TheCountdownChangesOnlyWhenItsWholeSecondsDo(double laterSeconds, bool changed)
+    {
+        var clock = Daily();
+        clock.InitResetTime();
+        now = noon.AddSeconds(0.2);
+        Assert.True(clock.RefreshSpanTimer());
+
+        now = noon.AddSeconds(laterSeconds);
+        Assert.Equal(changed, clock.RefreshSpanTimer());
+        Assert.Equal(noon.AddHours(12) - now, clock.SpanToReset);
+    }
+
+    [Fact]
+    public void PastTheResetTheCountdownStaysAtZeroWithoutChanging()
+    {
+        var clock = Daily();
+        clock.InitResetTime();
+        now = noon.AddHours(12).AddSeconds(5);
+        Assert.True(clock.RefreshSpanTimer());
+        now = noon.AddHours(12).AddSeconds(9);
+        Assert.False(clock.RefreshSpanTimer());
+        Assert.True(clock.IsResetTime());
+    }
 }

@@ -150,4 +150,19 @@ public class HashedStringTests
         Assert.Equal("12.5", back.Key!.originalString);
         Assert.Null(JsonConvert.DeserializeObject<Holder>("{\"Key\":null}", settings)!.Key);
     }
+
+    // Texts converted to keys every frame must not make a new key each time; a text built again at run
+    // time (a new string with the same characters) meets the same key.
+    [Fact]
+    public void A_text_converted_again_gives_back_the_same_key()
+    {
+        HashedString first = "shared_key_text";
+        HashedString again = string.Concat("shared_key", "_text");
+        HashedString other = "other_key_text";
+
+        Assert.Same(first, again);
+        Assert.NotSame(first, other);
+        Assert.Same(first, HashedString.Of("shared_key_text"));
+        Assert.Equal(HashedString.Hash("shared_key_text"), first.hash);
+    }
 }

@@ -18,6 +18,9 @@ public class ContentIDMatchingTests
     {
         var set = new HashSet<HashedString> { entry };
         Assert.Equal(expected, ContentIDMatching.Matches(set, id));
+        // Asked again, the id's wildcard keys are the kept ones: the answer is the same, and another set's differs.
+        Assert.Equal(expected, ContentIDMatching.Matches(set, id));
+        Assert.False(ContentIDMatching.Matches(new HashSet<HashedString> { "elsewhere/*" }, id));
     }
 
     [Theory]

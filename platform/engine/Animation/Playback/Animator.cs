@@ -257,13 +257,17 @@ public sealed class Animator : Component
 
     private AnimatorTransition? FindTransition(LayerPlayback layer, StatePlayback current, float previousNormalized)
     {
-        foreach (var transition in layer.Layer.AnyStateTransitions)
+        // Index loops: these lists are read-only interfaces, whose enumerator would be a new object every frame.
+        var anyState = layer.Layer.AnyStateTransitions;
+        for (var i = 0; i < anyState.Count; i++)
         {
+            var transition = anyState[i];
             if (!transition.CanTransitionToSelf && transition.Destination == current.State.Name) continue;
             if (CanFire(transition, current, previousNormalized)) return transition;
         }
-        foreach (var transition in current.State.Transitions)
-            if (CanFire(transition, current, previousNormalized)) return transition;
+        var transitions = current.State.Transitions;
+        for (var i = 0; i < transitions.Count; i++)
+            if (CanFire(transitions[i], current, previousNormalized)) return transitions[i];
         return null;
     }
 
@@ -271,8 +275,9 @@ public sealed class Animator : Component
     {
         if (transition.IsInert) return false;
         if (transition.ExitTime is { } exitTime && !ExitTimeReached(exitTime, source, previousNormalized)) return false;
-        foreach (var condition in transition.Conditions)
-            if (!Holds(condition)) return false;
+        var conditions = transition.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
+            if (!Holds(conditions[i])) return false;
         return true;
     }
 
@@ -361,8 +366,9 @@ public sealed class Animator : Component
         var length = clip.Length;
         if (!playback.State.Loop || length <= 0f)
         {
-            foreach (var animationEvent in clip.Events)
-                if (Passed(animationEvent.Time, from, to, inclusive)) firedEvents.Add(animationEvent);
+            var events = clip.Events;
+            for (var i = 0; i < events.Count; i++)
+                if (Passed(events[i].Time, from, to, inclusive)) firedEvents.Add(events[i]);
             return;
         }
         var firstLoop = (long)MathF.Floor(from / length);
@@ -371,10 +377,11 @@ public sealed class Animator : Component
         for (var loop = firstLoop; loop <= lastLoop; loop++)
         {
             var loopStart = loop * length;
-            foreach (var animationEvent in clip.Events)
+            var events = clip.Events;
+            for (var i = 0; i < events.Count; i++)
             {
                 // An event on the very end of a looping clip belongs to the loop it ends, not the next one's start.
-                if (Passed(loopStart + animationEvent.Time, from, to, inclusive)) firedEvents.Add(animationEvent);
+                if (Passed(loopStart + events[i].Time, from, to, inclusive)) firedEvents.Add(events[i]);
             }
         }
     }
@@ -417,7 +424,12 @@ public sealed class Animator : Component
     {
         if (playback.State.Clip is not { } clip) return;
         var time = playback.ClipTime;
-        foreach (var track in clip.Tracks) into[(track.Path, track.Property)] = track.Curve.Evaluate(time);
+        var tracks = clip.Tracks;
+        for (var i = 0; i < tracks.Count; i++)
+        {
+            var track = tracks[i];
+            into[(track.Path, track.Property)] = track.Curve.Evaluate(time);
+        }
     }
 
     private (SceneObject Target, Action<float> Set)? Bind((string Path, string Property) key)

@@ -18,6 +18,9 @@ public sealed class UISystem
     private readonly List<Canvas> canvases = [];
     private readonly UIDrawList drawList = new();
 
+    /// <summary>The labels' layouts, shared by what decides them.</summary>
+    internal TextLayoutCache TextLayouts { get; } = new();
+
     private UISystem(SceneWorld world)
     {
         runtime = (EngineRuntime)world.Runtime;

@@ -166,7 +166,7 @@ public sealed class EventSystem
 
     /// <summary>
     /// The top-most hit at the frame's pointer position. The UI raycaster's answer depends only on the
-    /// scene (every change to it moves the world's change version) and the point, so the last answer is
+    /// scene (every change that can alter it moves the world's hit version) and the point, so the last answer is
     /// kept while both stay; any other raycaster is asked every frame.
     /// </summary>
     private SceneObject? HitAt(Vector2 position)
@@ -176,10 +176,10 @@ public sealed class EventSystem
             hitKept = false;
             return RaycastTopMost(position);
         }
-        if (hitKept && position == hitPosition && world.ChangeVersion == hitVersion && (keptHit is null || EngineObject.IsLive(keptHit)))
+        if (hitKept && position == hitPosition && world.HitVersion == hitVersion && (keptHit is null || EngineObject.IsLive(keptHit)))
             return keptHit;
         keptHit = RaycastTopMost(position);
-        (hitKept, hitPosition, hitVersion) = (true, position, world.ChangeVersion);
+        (hitKept, hitPosition, hitVersion) = (true, position, world.HitVersion);
         return keptHit;
     }
 

@@ -33,6 +33,8 @@ public abstract class Graphic : Component
 
     private bool raycastTarget = true;
 
+    internal override bool MayTakeHits => raycastTarget;
+
     public RectTransform? RectTransform => SceneObject.Transform as RectTransform;
 
     /// <summary>The nearest active canvas on the object or above it.</summary>

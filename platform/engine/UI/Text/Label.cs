@@ -19,7 +19,7 @@ public sealed class Label : Graphic, ILayoutElement
     private FontAsset? fontAsset;
     [NonSerialized] private TextLayout? cached;
     [NonSerialized] private string? cachedText;
-    [NonSerialized] private TextLayoutSettings? cachedSettings;
+    [NonSerialized] private Vector2 cachedBox;
     [NonSerialized] private TextLayoutSettings? cachedBaseSettings;
     [NonSerialized] private ITextMeasurer? cachedMeasurer;
     [NonSerialized] private bool cachedRich;
@@ -152,6 +152,8 @@ public sealed class Label : Graphic, ILayoutElement
     public void ForceLayout()
     {
         cached = null;
+        // Asked for when the measurer's answers changed: the layouts kept for other labels are stale too.
+        UISystem.For(this).TextLayouts.Clear();
         _ = Layout;
     }
 
@@ -178,13 +180,12 @@ public sealed class Label : Graphic, ILayoutElement
         // Settings are replaced, never changed, on every change: the same instance and box size mean
         // the cached layout holds, without building the settings to compare on every call.
         if (cached is not null && cachedText == text && cachedRich == richText && ReferenceEquals(cachedMeasurer, measurer)
-            && ReferenceEquals(cachedBaseSettings, settings) && cachedSettings!.BoxSize == box)
+            && ReferenceEquals(cachedBaseSettings, settings) && cachedBox == box)
             return cached;
-        var wanted = settings with { BoxSize = box };
-        cached = TextLayoutEngine.Layout(richText ? RichTextParser.Parse(text) : Engine.Text.RichText.FromPlain(text), wanted, measurer);
+        cached = UISystem.For(this).TextLayouts.Get(text, richText, settings, box, measurer);
         cachedText = text;
         cachedRich = richText;
-        cachedSettings = wanted;
+        cachedBox = box;
         cachedBaseSettings = settings;
         cachedMeasurer = measurer;
         return cached;
