@@ -43,18 +43,23 @@ public class TerminalMap : BaseBehaviour
         Initialize();
     }
 
-    /// <summary>Puts the current airport's items on the map, cosmetics first, then facilities; once.</summary>
+    /// <summary>Puts the current airport's items on the map, cosmetics first, then facilities; once, when there is an airport.</summary>
     public void Initialize()
     {
         if (itemsLoaded) return;
+        // A map made while the airports switch (the loader makes the next airport's map early) meets no airport, or
+        // one not yet built from its data: it waits for the built one, since placing nothing now would leave it empty
+        // for good, with no facility to see or open.
+        if (airController?.model is null) airController = GameState.current.currentAirport;
+        if (airController?.model is null) return;
         itemsLoaded = true;
-        airController ??= GameState.current.currentAirport;
         LoadCostmetics();
         LoadFacilitiesOnMap();
     }
 
     protected override void OnUpdate()
     {
+        if (!itemsLoaded) Initialize();
         foreach (var controller in cosmeticMapControllers.ToArray()) controller.OnUpdate();
         foreach (var controller in facilityControllers.ToArray()) controller.OnUpdate();
     }

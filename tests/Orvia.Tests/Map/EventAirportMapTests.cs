@@ -47,4 +47,33 @@ public sealed class EventAirportMapTests
             Assert.Equal(map.GetPositionForItem(TerminalMap.HomeCounterpart(id)!, null), place);
         }
     }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_map_made_while_the_airports_switch_places_the_new_airports_facilities_once_it_is_there(bool unbuiltAirportFirst)
+    {
+        using var game = new PlayingGame();
+        var airport = game.Airport;
+        // The switch has either no current airport yet, or one still without its data.
+        GameState.current.airports[airport.id!] = unbuiltAirportFirst ? new AirportController() : airport;
+        GameState.current.currentAirportID = unbuiltAirportFirst ? airport.id : null;
+        var map = new SceneObject("Terminal Map").AddComponent<TerminalMap>();
+        map.FacilitiesLayer = UIObject.Create("Facilities Layer").Transform;
+        map.positions = MapPositionSets.Parse(Resources.LoadText(TerminalMapTemplate.PositionsPath), TerminalMapTemplate.PositionsPath);
+        game.Game.Host.RunFrames(3);
+        Assert.False(map.itemsLoaded);
+        Assert.Empty(map.facilityControllers);
+
+        GameState.current.airports[airport.id!] = airport;
+        GameState.current.currentAirportID = airport.id;
+        game.Game.Host.RunFrames(2);
+
+        Assert.True(map.itemsLoaded);
+        Assert.Same(airport, map.airController);
+        Assert.Contains("checkin@1_regional", map.facilityControllers.Select(c => c.GetItemID()));
+        // Placed once: later frames add nothing.
+        var placed = map.facilityControllers.Count;
+        game.Game.Host.RunFrames(2);
+        Assert.Equal(placed, map.facilityControllers.Count);
+    }
 }
