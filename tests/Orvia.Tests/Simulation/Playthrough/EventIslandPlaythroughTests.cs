@@ -1,10 +1,7 @@
 using System.Globalization;
 using System.Text;
-using Engine.Assets;
 using Engine.Diagnostics;
-using Engine.Mathematics;
 using Orvia.Economy;
-using Orvia.Tests.Simulation.Airport;
 using Orvia.Tests.Support;
 using Vantor;
 using Xunit.Abstractions;
@@ -16,7 +13,7 @@ namespace Orvia.Tests.Simulation.Playthrough;
 /// airport at the rank where events open (the island's aircraft ranks read it): the island's last rank must
 /// come well inside the event's three days, or no player reaches the leaderboard bar it shows.
 /// </summary>
-public sealed class EventIslandPlaythroughTests : AirportFixture
+public sealed class EventIslandPlaythroughTests : ShippedAirportFixture
 {
     private const string Island = "lte_island";
     /// <summary>Events open at the home airport's third rank (0-based 2).</summary>
@@ -25,19 +22,12 @@ public sealed class EventIslandPlaythroughTests : AirportFixture
     private static readonly DateTime start = new(2030, 1, 2, 0, 30, 0, DateTimeKind.Utc);
 
     private readonly ITestOutputHelper output;
-    private readonly string previousRoot = Resources.ContentRoot;
-    private readonly UniformRandom previousRandom = UniformRandom.Shared;
-    private readonly IVariableProvider? previousVariables = ServiceProvider.DefaultProvider.TryGetService<IVariableProvider>(out var found) ? found : null;
     private readonly string root = Path.Combine(Path.GetTempPath(), "orvia-island-" + Guid.NewGuid().ToString("N"));
 
     public EventIslandPlaythroughTests(ITestOutputHelper output) => this.output = output;
 
     public override void Dispose()
     {
-        Resources.ContentRoot = previousRoot;
-        UniformRandom.Shared = previousRandom;
-        if (previousVariables is null) ServiceProvider.DefaultProvider.RemoveService<IVariableProvider>();
-        else ServiceProvider.DefaultProvider.SetService(previousVariables);
         base.Dispose();
         if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
     }
@@ -48,24 +38,16 @@ public sealed class EventIslandPlaythroughTests : AirportFixture
         // The download lies over the shipped content, as the sideloader serves it.
         CopyAll(RepositoryContent.Root, root);
         CopyAll(Path.Combine(Path.GetDirectoryName(RepositoryContent.Root)!, "server", "Orvia.StudioServer", "Published", "files"), root);
-        Resources.ContentRoot = root;
-        UniformRandom.Shared = new UniformRandom(20300102);
-        var variables = JsonSerializer.DeserializeObject<Dictionary<HashedString, object?>>(RepositoryContent.ReadText("StaticData/OrphanVariables.json"));
-        ServiceProvider.DefaultProvider.SetService<IVariableProvider>(new OrphanVariables(variables));
+        var loader = UseShippedData(root, 20300102);
         // The tutorial at home opened goals and rank-ups for every airport.
         Content.UnlockContent(AirportController.CONTENT_LOCK_GOALS);
         Content.UnlockContent(AirportController.CONTENT_LOCK_RANK_UP);
-        var loader = new AirportModelLoader(new LocalAssetLoaderService(new LocalAssetLoaderConfiguration()), () => string.Empty);
         var home = new AirportController(loader.LoadAirportModel(AirportModelLoader.HomeAirportID)!) { rank = HomeRankWhenEventsOpen };
         GameState.current.airports[AirportModelLoader.HomeAirportID] = home;
         var model = loader.LoadAirportModel(Island)!;
         var airport = Install(new AirportController(model));
         airport.Initialize();
-        Scope.Add<GameStateService>();
-        Scope.Add<LocalAssetLoader>();
-        Scope.Add<OrviaGachaponSystem>();
-        var systems = Scope.Add<SystemLoader>();
-        Assert.True(Scope.Host.RunUntil(() => systems.isLoadingComplete));
+        StartSystems();
 
         var lastRank = model.ranks!.Count - 1;
         using var player = new ScriptedPlayer(airport, start, Scope.Add<AirportGameClockUpdater>().UpdateWithGameClock);
