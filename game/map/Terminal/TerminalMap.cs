@@ -43,12 +43,16 @@ public class TerminalMap : BaseBehaviour
         Initialize();
     }
 
-    /// <summary>Puts the current airport's items on the map, cosmetics first, then facilities; once.</summary>
+    /// <summary>Puts the current airport's items on the map, cosmetics first, then facilities; once, when there is an airport.</summary>
     public void Initialize()
     {
         if (itemsLoaded) return;
+        // A map made while the airports switch (the loader makes the next airport's map early) meets no airport, or
+        // one not yet built from its data: it waits for the built one, since placing nothing now would leave it empty
+        // for good, with no facility to see or open.
+        if (airController?.model is null) airController = GameState.current.currentAirport;
+        if (airController?.model is null) return;
         itemsLoaded = true;
-        airController ??= GameState.current.currentAirport;
         LoadCostmetics();
         LoadFacilitiesOnMap();
     }
@@ -59,6 +63,7 @@ public class TerminalMap : BaseBehaviour
 
     protected override void OnUpdate()
     {
+        if (!itemsLoaded) Initialize();
         var start = updating.Count;
         updating.AddRange(cosmeticMapControllers);
         updating.AddRange(facilityControllers);
@@ -162,7 +167,22 @@ public class TerminalMap : BaseBehaviour
         return view;
     }
 
-    public MapPosition? GetPositionForItem(string id, string? contentLock) => positions.GetPositionForItem(id, contentLock, Rules);
+    /// <summary>
+    /// The item's place on the map. Every airport is drawn on the home airport's painted map, whose position file
+    /// names the home's items: an item of another airport (an event's "checkin@lte_island") that has no place of its
+    /// own takes the place of the home item of the same name, so it can be seen and bought there.
+    /// </summary>
+    public MapPosition? GetPositionForItem(string id, string? contentLock) =>
+        positions.GetPositionForItem(id, contentLock, Rules)
+        ?? (HomeCounterpart(id) is { } home ? positions.GetPositionForItem(home, contentLock, Rules) : null);
+
+    /// <summary>"name@airport" as the home airport's "name@1_regional"; none for a home item or an id without an airport.</summary>
+    public static string? HomeCounterpart(string id)
+    {
+        var at = id.IndexOf('@');
+        if (at <= 0 || at == id.Length - 1) return null;
+        return id[(at + 1)..] == AirportModelLoader.HomeAirportID ? null : id[..(at + 1)] + AirportModelLoader.HomeAirportID;
+    }
 
     public IEnumerable<IMapItemController> GetAllMapControllers() => cosmeticMapControllers.Concat(facilityControllers);
 

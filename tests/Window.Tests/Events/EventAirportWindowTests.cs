@@ -77,4 +77,51 @@ public sealed class EventAirportWindowTests
         targets.AssertNothingMissing();
         Assert.Equal(3, shots.Count);
     }
+
+    /// <summary>
+    /// The main screen's card of a facility not yet open leads to the map, where it is bought: on the event airport,
+    /// drawn on the home's painted map, the card's facility must stand on it and its popup open.
+    /// </summary>
+    [SkippableFact]
+    public void An_event_airport_facility_is_opened_from_the_map_its_card_leads_to()
+    {
+        using var window = WindowSession.Open("event-airport-map");
+        window.InstallPublishedDownloads();
+        var runtime = window.StartGame();
+        var script = new TapScript(runtime, new Vector2(-10, -10));
+        var targets = new TapTargets();
+        const string security = "security@lte_island";
+        script.Step(420);
+        script.At(() =>
+        {
+            var backend = OrviaEventBackendSystem.instance ?? throw new Xunit.Sdk.XunitException("no event backend");
+            Assert.True(backend.dataSettings.isLogin, "The game did not log in to its studio server in time");
+            Assert.True(WorldService.instance!.StartEvent(backend.GetActiveEvents().First().EventID));
+        });
+        script.Step(240);
+        script.At(() =>
+        {
+            Assert.Equal("lte_island", GameState.current.currentAirportID?.originalString);
+            Assert.True(Find<MainScreenView>() is { isLoaded: true }, "The event airport's main screen did not load");
+            GameState.current.AddCurrency(Orvia.Economy.AirportCurrency.cash, 100);
+        });
+        script.Step(30);
+        script.At(() => Assert.True(EngineObject.FindObjectsOfType<UnownedFacilityView>().FirstOrDefault(v => v.model?.id == security)?.buyButton?.IsInteractable() == true,
+            "the security lane card's button does not offer the opening"));
+        script.Tap(() => targets.Centre(EngineObject.FindObjectsOfType<UnownedFacilityView>().FirstOrDefault(v => v.model?.id == security)?.buyButton?.SceneObject, "the security lane card's button"));
+        // The map slides in and the facility's popup comes once its art has loaded.
+        script.Step(120);
+        script.Shot("event-airport-map-popup.png");
+        script.Step(1);
+        script.At(() => Assert.True(Find<MapSlidePopup>() is { upgradeUnlockLevelButton: not null }, "no popup for the security lane on the map"));
+        script.Tap(() => targets.Centre(Find<MapSlidePopup>()?.upgradeUnlockLevelButton?.SceneObject, "the popup's open button"));
+        script.Step(120);
+        script.At(() => Assert.NotNull(GameState.current.currentAirport?.GetFacilityController(security)));
+        script.Shot("event-airport-map-opened.png");
+
+        var shots = script.Capture(window);
+
+        targets.AssertNothingMissing();
+        Assert.Equal(2, shots.Count);
+    }
 }

@@ -1,10 +1,7 @@
 using System.Globalization;
 using System.Text;
-using Engine.Assets;
 using Engine.Diagnostics;
-using Engine.Mathematics;
 using Orvia.Economy;
-using Orvia.Tests.Simulation.Airport;
 using Orvia.Tests.Support;
 using Vantor;
 using Xunit.Abstractions;
@@ -17,48 +14,24 @@ namespace Orvia.Tests.Simulation.Playthrough;
 /// Every reward goes through the game's own handlers; the draws are the game's draw system's, and
 /// the staff cards each gachapon gave are counted.
 /// </summary>
-public class RegionalPlaythroughTests : AirportFixture
+public class RegionalPlaythroughTests : ShippedAirportFixture
 {
     private static readonly DateTime start = new(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc);
     private static readonly TimeSpan step = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan stuckAfter = TimeSpan.FromMinutes(15);
-    private readonly string previousRoot = Resources.ContentRoot;
-    private readonly UniformRandom previousRandom = UniformRandom.Shared;
     private readonly ITestOutputHelper output;
     private readonly AirportController airport;
     private readonly DrawCounter draws;
-    private readonly IVariableProvider? previousVariables = ServiceProvider.DefaultProvider.TryGetService<IVariableProvider>(out var found) ? found : null;
 
     public RegionalPlaythroughTests(ITestOutputHelper output)
     {
         this.output = output;
-        // Short steps roll the facilities' criticals; a fixed seed keeps every run the same.
-        UniformRandom.Shared = new UniformRandom(20300101);
-        Resources.ContentRoot = RepositoryContent.Root;
-        var variables = JsonSerializer.DeserializeObject<Dictionary<HashedString, object?>>(RepositoryContent.ReadText("StaticData/OrphanVariables.json"));
-        ServiceProvider.DefaultProvider.SetService<IVariableProvider>(new OrphanVariables(variables));
-        var model = new AirportModelLoader(new LocalAssetLoaderService(new LocalAssetLoaderConfiguration()), () => string.Empty)
-            .LoadAirportModel("1_regional")!;
+        var model = UseShippedData(RepositoryContent.Root, 20300101).LoadAirportModel("1_regional")!;
         airport = Install(new AirportController(model));
         airport.Initialize();
-        // The game's start-up: once every system has loaded, the goals the initial rewards unlocked start.
-        Scope.Add<GameStateService>();
-        Scope.Add<LocalAssetLoader>();
-        Scope.Add<OrviaGachaponSystem>();
-        var loader = Scope.Add<SystemLoader>();
-        Assert.True(Scope.Host.RunUntil(() => loader.isLoadingComplete));
-        Assert.Equal(SystemStatus.ready, OrviaGachaponSystem.instance?.systemStatus);
+        StartSystems();
         // The loader made the awarder anew; its draws are counted from here on.
         draws = DrawCounter.ReplaceIn(OrviaRewardSystem.Awarder!);
-    }
-
-    public override void Dispose()
-    {
-        Resources.ContentRoot = previousRoot;
-        UniformRandom.Shared = previousRandom;
-        if (previousVariables is null) ServiceProvider.DefaultProvider.RemoveService<IVariableProvider>();
-        else ServiceProvider.DefaultProvider.SetService(previousVariables);
-        base.Dispose();
     }
 
     // The designer's note: rank 1 after 1.5 minutes, 2 after 2, 5 after about 13, 9 after 28 and
