@@ -49,10 +49,17 @@ public sealed class MapLookTests
 
         var homeMap = home!.GetComponent<TerminalMap>()!;
         var islandMap = island!.GetComponent<TerminalMap>()!;
-        Assert.NotNull(homeMap.GetPositionForItem("checkin@1_regional", null));
-        Assert.Null(homeMap.GetPositionForItem("checkin@lte_island", null));
+        var homeCheckin = homeMap.GetPositionForItem("checkin@1_regional", null);
+        Assert.NotNull(homeCheckin);
+        // The home map knows no island places: an island item there (a download without its own map) stands
+        // where its home namesake does; the island's map has places of its own.
+        Assert.Equal(homeCheckin, homeMap.GetPositionForItem("checkin@lte_island", null));
         foreach (var facility in new[] { "checkin", "security", "baggage" })
-            Assert.NotNull(islandMap.GetPositionForItem(facility + "@lte_island", null));
+        {
+            var own = islandMap.GetPositionForItem(facility + "@lte_island", null);
+            Assert.NotNull(own);
+            Assert.NotEqual(homeMap.GetPositionForItem(facility + "@1_regional", null), own);
+        }
 
         // A corner of the map: grass at home, open sea around the island.
         var (hr, hg, hb) = PixelAt(home, -520f, -1400f);
