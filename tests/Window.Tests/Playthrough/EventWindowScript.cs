@@ -414,6 +414,7 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
                 continue;
             }
             yield return Renamed(steps.Current, "island-");
+            if (stagePrefix.Length > 0 && frame() / 250 != (frame() - steps.Current.Frames) / 250) Trace($"island play ({steps.Current.Kind})");
             clock.Advance(TimeSpan.FromSeconds(steps.Current.Frames * extraEventSecondsPerFrame));
             // The home play finds nothing to do on this airport's map: after a while the player goes back to the airport by its tab.
             var onMap = BottomBarTabs.ShownFace("Map Tab")?.Name == "Lit" && !EngineObject.FindObjectsOfType<MapSlidePopup>().Any(p => p.SceneObject.ActiveInHierarchy);
