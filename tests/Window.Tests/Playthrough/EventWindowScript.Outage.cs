@@ -34,7 +34,7 @@ internal sealed partial class EventWindowScript
         var record = eventID is null ? null : GameState.current.inProgressEventRewardsDatas.GetValueOrDefault(eventID);
         var airport = GameState.current.participatingEvents.GetValueOrDefault(eventID ?? "")?.Data is OrviaEventData { airportID: { } id } ? id.originalString : "?";
         pointsTrace.Add(FormattableString.Invariant(
-            $"frame {frame(),6}  {when,-34} airport {GameState.current.currentAirportID?.originalString ?? "none",-12} points {Points,8:0}  in its wallet key {GameState.current.wallet[AirportCurrencyKeys.Join(AirportCurrency.point, airport)],8:0}  board knows {record?.lastKnownPoints ?? -1,8:0}  main screen {(Find<MainScreenView>() is { isLoaded: true } ? "loaded" : "not loaded")}  map {(Find<MapScreen>() is { screenVisible: true } ? "shown" : "hidden")}  cash {GameState.current.GetCurrency(AirportCurrency.cash):0}  goals {string.Join(",", (Airport?.activeGoals ?? []).Select(g => g?.isComplete == true ? "done" : "open"))}  map tab {BottomBarTabs.ShownFace("Map Tab")?.Name ?? "none"}  slide popups {string.Join(",", EngineObject.FindObjectsOfType<MapSlidePopup>(true).Select(p => $"{(p.SceneObject.ActiveInHierarchy ? "shown" : "hidden")}{(p.isAnimating ? "/sliding" : "")}{(p.IsAlive ? "" : "/dead")}"))}  view {Vantor.UISystem.instance?.primaryDistractionMonitor?.currentView?.ToString() ?? "none"}"));
+            $"frame {frame(),6}  {when,-34} airport {GameState.current.currentAirportID?.originalString ?? "none",-12} points {Points,8:0}  in its wallet key {GameState.current.wallet[AirportCurrencyKeys.Join(AirportCurrency.point, airport)],8:0}  board knows {record?.lastKnownPoints ?? -1,8:0}  main screen {(Find<MainScreenView>() is { isLoaded: true } ? "loaded" : "not loaded")}  map {(Find<MapScreen>() is { screenVisible: true } ? "shown" : "hidden")}  cash {GameState.current.GetCurrency(AirportCurrency.cash):0}  goals {string.Join(",", (Airport?.activeGoals ?? []).Select(g => g?.isComplete == true ? "done" : "open"))}  map tab {BottomBarTabs.ShownFace("Map Tab")?.Name ?? "none"}  slide popups {string.Join(",", EngineObject.FindObjectsOfType<MapSlidePopup>(true).Select(p => $"{(p.SceneObject.ActiveInHierarchy ? "shown" : "hidden")}{(p.isAnimating ? "/sliding" : "")}{(p.IsAlive ? "" : "/dead")}"))}  view {Vantor.UISystem.instance?.primaryDistractionMonitor?.currentView?.ToString() ?? "none"}  main tab {string.Join(",", EngineObject.FindObjectsOfType<Engine.UI.Widgets.Button>(true).Where(b => b.SceneObject.Parent?.Name == "Main Tab").Select(b => $"{b.SceneObject.Parent?.Parent?.Name}/{b.SceneObject.Name}:{(b.SceneObject.ActiveInHierarchy ? "on" : "off")}{(b.IsInteractable() ? "" : "/inert")}"))}  map screens {EngineObject.FindObjectsOfType<MapScreen>(true).Count(m => m.IsAlive)}  player taps {islandPlayer?.taps} backs {islandPlayer?.backPresses}"));
     }
 
     /// <summary>First opening: join by taps, play with the server answering, then through its 5xx answers.</summary>
@@ -50,12 +50,20 @@ internal sealed partial class EventWindowScript
         foreach (var step in JoinTheEvent()) yield return step;
         Trace("joined");
         if (failure is not null) yield break;
-        foreach (var step in PlayFor(framesEach, "outage-answering")) yield return step;
+        // Points come only from claimed goals, and how soon the first is claimed depends on the play: it goes on
+        // past its frames until the board knows points the player earned, so the outage meets points worth keeping.
+        var played = frame();
+        foreach (var step in PlayFor(framesEach * 4, "outage-answering", () => frame() - played >= framesEach && BoardKnowsPoints())) yield return step;
         Trace("played while answering");
         uploadsBeforeOutage = proxy.UploadsAnswered;
         if (uploadsBeforeOutage == 0)
         {
             failure ??= "no upload was answered before the outage";
+            yield break;
+        }
+        if (!BoardKnowsPoints())
+        {
+            failure ??= $"the board knew no points the player earned after {frame() - played} frames of play before the outage";
             yield break;
         }
 
@@ -144,6 +152,10 @@ internal sealed partial class EventWindowScript
         foreach (var step in Until(() => GameState.current.currentAirportID?.originalString == airportID && Find<MainScreenView>() is { isLoaded: true }, 900, "the event airport again"))
             yield return step;
     }
+
+    /// <summary>The player holds points and the board's last answer knew them all.</summary>
+    private bool BoardKnowsPoints() =>
+        Points > 0 && GameState.current.inProgressEventRewardsDatas.GetValueOrDefault(eventID!) is { } known && known.lastKnownPoints == Points;
 
     private static double Points => GameState.current.GetCurrency(AirportCurrency.point);
 

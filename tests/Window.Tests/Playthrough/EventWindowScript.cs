@@ -92,6 +92,9 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
     /// <summary>Whether the event airport was played to its last rank, where the leaderboard bar replaces the goals.</summary>
     public bool reachedLastRank { get; private set; }
 
+    /// <summary>The player of the event airport's current stretch of play.</summary>
+    private RegionalWindowScript? islandPlayer;
+
     private int stageStartFrame;
     private DateTimeOffset stageStartTime;
 
@@ -403,6 +406,7 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
     {
         var budgetStart = frame();
         var play = new RegionalWindowScript(99, frames, () => frame() - budgetStart);
+        islandPlayer = play;
         using var steps = play.Play().GetEnumerator();
         var skippedMapVisit = false;
         var onMapSince = -1;
