@@ -118,6 +118,8 @@ internal sealed partial class EventWindowScript
         var start = frame();
         foreach (var step in PlayFor(framesEach, "outage-recovered", () => proxy.UploadsAnswered > answered && frame() - start > 300)) yield return step;
         Trace("played after the recovery");
+        // The stage's picture is taken before the next one's.
+        yield return PlayerStep.Wait(2);
         // Points held still a moment, so the last upload carries the newest.
         for (var i = 0; i < 900 && !(GameState.current.inProgressEventRewardsDatas.GetValueOrDefault(eventID!) is { } known && known.lastKnownPoints == Points); i++)
             yield return PlayerStep.Wait(2);
