@@ -157,7 +157,10 @@ public sealed class EventWindowPlaythroughTests
             var report = Pacing(script, player.Frame) + string.Format(CultureInfo.InvariantCulture,
                 "outage: {0} uploads answered before it, {1} requests failed, points {2:0} to {3:0} over {4} frames of 5xx answers, {5:0} held and {6:0} on the board after it\n",
                 script.uploadsBeforeOutage, proxy.FailedRequests, script.pointsThroughErrors.Before, script.pointsThroughErrors.After, script.pointsThroughErrors.Frames,
-                script.pointsAfterRecovery.Held, script.pointsAfterRecovery.Known);
+                script.pointsAfterRecovery.Held, script.pointsAfterRecovery.Known)
+                + "points through the outage:\n" + string.Join("\n", script.pointsTrace) + "\n"
+                + "event backend and save lines:\n" + string.Join("\n", log.Lines.Where(l => l.Message.StartsWith("[OrviaEventBackendSystem]", StringComparison.Ordinal)
+                    || l.Message.StartsWith("[Save", StringComparison.Ordinal) || l.Message.Contains("Airport", StringComparison.Ordinal)).Select(l => $"{l.Level}: {l.Message}").Take(400)) + "\n";
             File.WriteAllText(Path.Combine(RepositoryPaths.Artifacts, "window-playthrough-events-outage.txt"), report);
 
             Assert.True(script.failure is null, script.failure + "\n" + report);
@@ -165,7 +168,7 @@ public sealed class EventWindowPlaythroughTests
             Assert.True(script.pointsThroughErrors.Frames >= 1400, "the play stopped while the server failed\n" + report);
             Assert.True(script.mapShowedUnavailable, "the events were not shown unavailable while the server was down");
             Assert.True(script.timerHiddenWhileDown, "the event timer showed while the event service was down");
-            Assert.True(script.pointsAfterRecovery.Held > 0);
+            Assert.True(script.pointsAfterRecovery.Held > 0, "no points held once the server answered again\n" + report);
             Assert.Equal(script.pointsAfterRecovery.Held, script.pointsAfterRecovery.Known);
             // The internet check reports the unreachable server at error level, as it should.
             AssertNoErrorsButOpenFaults(log, "window-playthrough-events-outage.txt", OutageReport);

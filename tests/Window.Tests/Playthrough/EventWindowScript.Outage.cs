@@ -26,6 +26,17 @@ internal sealed partial class EventWindowScript
     /// <summary>The points the player held and the points the board last knew, once the server answered again.</summary>
     public (double Held, double Known) pointsAfterRecovery { get; private set; }
 
+    /// <summary>What the play saw of the event airport's points at each turn of the outage, for the report.</summary>
+    public List<string> pointsTrace { get; } = [];
+
+    private void Trace(string when)
+    {
+        var record = eventID is null ? null : GameState.current.inProgressEventRewardsDatas.GetValueOrDefault(eventID);
+        var airport = GameState.current.participatingEvents.GetValueOrDefault(eventID ?? "")?.Data is OrviaEventData { airportID: { } id } ? id.originalString : "?";
+        pointsTrace.Add(FormattableString.Invariant(
+            $"frame {frame(),6}  {when,-34} airport {GameState.current.currentAirportID?.originalString ?? "none",-12} points {Points,8:0}  in its wallet key {GameState.current.wallet[AirportCurrencyKeys.Join(AirportCurrency.point, airport)],8:0}  board knows {record?.lastKnownPoints ?? -1,8:0}  main screen {(Find<MainScreenView>() is { isLoaded: true } ? "loaded" : "not loaded")}  map {(Find<MapScreen>() is { screenVisible: true } ? "shown" : "hidden")}  cash {GameState.current.GetCurrency(AirportCurrency.cash):0}  goals {string.Join(",", (Airport?.activeGoals ?? []).Select(g => g?.isComplete == true ? "done" : "open"))}  map tab {BottomBarTabs.ShownFace("Map Tab")?.Name ?? "none"}  slide popups {string.Join(",", EngineObject.FindObjectsOfType<MapSlidePopup>(true).Select(p => $"{(p.SceneObject.ActiveInHierarchy ? "shown" : "hidden")}{(p.isAnimating ? "/sliding" : "")}{(p.IsAlive ? "" : "/dead")}"))}  view {Vantor.UISystem.instance?.primaryDistractionMonitor?.currentView?.ToString() ?? "none"}  main tab {string.Join(",", EngineObject.FindObjectsOfType<Engine.UI.Widgets.Button>(true).Where(b => b.SceneObject.Parent?.Name == "Main Tab").Select(b => $"{b.SceneObject.Parent?.Parent?.Name}/{b.SceneObject.Name}:{(b.SceneObject.ActiveInHierarchy ? "on" : "off")}{(b.IsInteractable() ? "" : "/inert")}"))}  map screens {EngineObject.FindObjectsOfType<MapScreen>(true).Count(m => m.IsAlive)}  player taps {islandPlayer?.taps} backs {islandPlayer?.backPresses}"));
+    }
+
     /// <summary>First opening: join by taps, play with the server answering, then through its 5xx answers.</summary>
     public IEnumerable<PlayerStep> PlayIntoServerErrors(FailingStudioProxy proxy, int framesEach)
     {
@@ -37,20 +48,32 @@ internal sealed partial class EventWindowScript
         LockedContentSystem.instance.UnlockContent("events/intro");
         Find<BottomBarEventIndicators>()?.Refresh();
         foreach (var step in JoinTheEvent()) yield return step;
+        Trace("joined");
         if (failure is not null) yield break;
-        foreach (var step in PlayFor(framesEach, "outage-answering")) yield return step;
+        // Points come only from claimed goals, and how soon the first is claimed depends on the play: it goes on
+        // past its frames until the board knows points the player earned, so the outage meets points worth keeping.
+        var played = frame();
+        foreach (var step in PlayFor(framesEach * 4, "outage-answering", () => frame() - played >= framesEach && BoardKnowsPoints())) yield return step;
+        Trace("played while answering");
         uploadsBeforeOutage = proxy.UploadsAnswered;
         if (uploadsBeforeOutage == 0)
         {
             failure ??= "no upload was answered before the outage";
             yield break;
         }
+        if (!BoardKnowsPoints())
+        {
+            failure ??= $"the board knew no points the player earned after {frame() - played} frames of play before the outage";
+            yield break;
+        }
 
         proxy.outage = StudioOutage.serverError;
+        Trace("server errors begin");
         var before = Points;
         var start = frame();
         foreach (var step in PlayFor(framesEach, "outage-server-errors")) yield return step;
         pointsThroughErrors = (before, Points, frame() - start);
+        Trace("first opening closes");
     }
 
     /// <summary>The next opening during time-outs: the events show unavailable; then the server answers and the points reach the board.</summary>
@@ -61,6 +84,7 @@ internal sealed partial class EventWindowScript
         stageStartTime = clock.Now;
         foreach (var step in Until(() => SystemLoader.instance is { isLoadingComplete: true } && Find<MainScreenView>() is { isLoaded: true }, 3000, "the game to open while the server times out"))
             yield return step;
+        Trace("reopened during time-outs");
         if (failure is not null) yield break;
         foreach (var step in Until(() => OrviaEventBackendSystem.instance is { isDownForMaintanence: true }, 1200, "the event backend to give up its login")) yield return step;
         if (failure is not null) yield break;
@@ -85,15 +109,21 @@ internal sealed partial class EventWindowScript
             "the login to be retried once the server answers"))
             yield return step;
         if (failure is not null) yield break;
+        Trace("server back");
         yield return EndStage("outage-server-back");
         foreach (var step in ContinueTheEvent()) yield return step;
+        Trace("event airport again");
         if (failure is not null) yield break;
         var answered = proxy.UploadsAnswered;
         var start = frame();
         foreach (var step in PlayFor(framesEach, "outage-recovered", () => proxy.UploadsAnswered > answered && frame() - start > 300)) yield return step;
+        Trace("played after the recovery");
+        // The stage's picture is taken before the next one's.
+        yield return PlayerStep.Wait(2);
         // Points held still a moment, so the last upload carries the newest.
         for (var i = 0; i < 900 && !(GameState.current.inProgressEventRewardsDatas.GetValueOrDefault(eventID!) is { } known && known.lastKnownPoints == Points); i++)
             yield return PlayerStep.Wait(2);
+        Trace("board caught up");
         pointsAfterRecovery = (Points, GameState.current.inProgressEventRewardsDatas.GetValueOrDefault(eventID!)?.lastKnownPoints ?? -1);
         yield return EndStage("outage-board-caught-up");
     }
@@ -124,6 +154,10 @@ internal sealed partial class EventWindowScript
         foreach (var step in Until(() => GameState.current.currentAirportID?.originalString == airportID && Find<MainScreenView>() is { isLoaded: true }, 900, "the event airport again"))
             yield return step;
     }
+
+    /// <summary>The player holds points and the board's last answer knew them all.</summary>
+    private bool BoardKnowsPoints() =>
+        Points > 0 && GameState.current.inProgressEventRewardsDatas.GetValueOrDefault(eventID!) is { } known && known.lastKnownPoints == Points;
 
     private static double Points => GameState.current.GetCurrency(AirportCurrency.point);
 

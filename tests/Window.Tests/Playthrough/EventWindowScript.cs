@@ -92,6 +92,9 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
     /// <summary>Whether the event airport was played to its last rank, where the leaderboard bar replaces the goals.</summary>
     public bool reachedLastRank { get; private set; }
 
+    /// <summary>The player of the event airport's current stretch of play.</summary>
+    private RegionalWindowScript? islandPlayer;
+
     private int stageStartFrame;
     private DateTimeOffset stageStartTime;
 
@@ -405,6 +408,7 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
     {
         var budgetStart = frame();
         var play = new RegionalWindowScript(99, frames, () => frame() - budgetStart);
+        islandPlayer = play;
         using var steps = play.Play().GetEnumerator();
         var skippedMapVisit = false;
         var onMapSince = -1;
@@ -416,6 +420,7 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
                 continue;
             }
             yield return Renamed(steps.Current, "island-");
+            if (stagePrefix.Length > 0 && frame() / 250 != (frame() - steps.Current.Frames) / 250) Trace($"island play ({steps.Current.Kind})");
             clock.Advance(TimeSpan.FromSeconds(steps.Current.Frames * extraEventSecondsPerFrame));
             // The home play finds nothing to do on this airport's map: after a while the player goes back to the airport by its tab.
             var onMap = BottomBarTabs.ShownFace("Map Tab")?.Name == "Lit" && !EngineObject.FindObjectsOfType<MapSlidePopup>().Any(p => p.SceneObject.ActiveInHierarchy);

@@ -124,6 +124,12 @@ internal sealed partial class RegionalWindowScript
 
     private static SceneObject? PopupButton(string popupID, string name) => NamedButton(UISystem.instance?.GetEntityByID(popupID)?.entity?.SceneObject, name);
 
+    /// <summary>The offline earnings shown on a return to the game: collected, as a player does before playing on.</summary>
+    private PlayerStep? WelcomeBackStep() =>
+        UISystem.instance?.GetEntityByID(UIConstants.popup_welcome_back) is { state: UIEntityState.visible, entity: { } popup } && NamedButton(popup.SceneObject, "Collect") is { } collect
+            ? Start(collect, 30)
+            : null;
+
     /// <summary>The questions a started purchase asks, answered yes; an okay note closed.</summary>
     private PlayerStep? QuestionStep()
     {

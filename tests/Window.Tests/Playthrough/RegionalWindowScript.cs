@@ -101,6 +101,7 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
         if (Settling()) return PlayerStep.Wait(5);
         // A purchase's question and the reward popup come over its wait shade: they are answered first.
         if (QuestionStep() is { } answer) return answer;
+        if (WelcomeBackStep() is { } collect) return collect;
         // Rewards (a claimed goal's, a draw's, a purchase's) open the reward popup over everything: step through it first.
         if (EngineObject.FindFirstObjectOfType<RewardPopup>() is { } reward) return RewardStep(reward);
         if (WaitingForShade()) return PlayerStep.Wait(5);
@@ -125,22 +126,43 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
         var main = EngineObject.FindFirstObjectOfType<MainScreenView>();
         if (main is null) return PlayerStep.Wait(5);
         if (FeatureTripStep(main) is { } trip) return trip;
-        var wanted = new List<(SceneObject Target, double Priority)>();
+        var wanted = new List<(SceneObject Target, double Priority, string? MapTrip)>();
         foreach (var card in main.ownedFacilities.Where(c => c.IsAlive && c.controller is not null))
         {
-            if (card.milestoneClaimButton is { } milestone && Interactable(milestone)) wanted.Add((milestone.SceneObject, 0));
-            if (card.controller is { isAutomated: false, isRunning: false } && card.runButton is { } run && Interactable(run)) wanted.Add((run.SceneObject, 1));
-            if (card.goToButton is { } rankUpFacility && Interactable(rankUpFacility)) wanted.Add((rankUpFacility.SceneObject, 2));
-            if (StaffToTrain(card) is { } staffStrip) wanted.Add((staffStrip, 1.5));
-            if (card.buyLevelButton is { } buy && Interactable(buy)) wanted.Add((buy.SceneObject, 4 + card.controller!.GetCashCostToBuyLevels(OwnedFacilityView.buyMultiplier) / Math.Max(1, Cash)));
+            if (card.milestoneClaimButton is { } milestone && Interactable(milestone)) wanted.Add((milestone.SceneObject, 0, null));
+            if (card.controller is { isAutomated: false, isRunning: false } && card.runButton is { } run && Interactable(run)) wanted.Add((run.SceneObject, 1, null));
+            var rankUpTrip = $"rank up {card.controller!.model?.id?.originalString}";
+            if (card.goToButton is { } rankUpFacility && Interactable(rankUpFacility) && !MapTripFruitless(rankUpTrip)) wanted.Add((rankUpFacility.SceneObject, 2, rankUpTrip));
+            if (StaffToTrain(card) is { } staffStrip) wanted.Add((staffStrip, 1.5, null));
+            if (card.buyLevelButton is { } buy && Interactable(buy)) wanted.Add((buy.SceneObject, 4 + card.controller!.GetCashCostToBuyLevels(OwnedFacilityView.buyMultiplier) / Math.Max(1, Cash), null));
         }
         foreach (var card in main.unownedFacilities.Where(c => c.IsAlive))
         {
-            if (card.buyButton is { } open && Interactable(open)) wanted.Add((open.SceneObject, 3));
+            var openTrip = $"open {card.model?.id?.originalString}";
+            if (card.buyButton is { } open && Interactable(open) && !MapTripFruitless(openTrip)) wanted.Add((open.SceneObject, 3, openTrip));
         }
         if (wanted.Count == 0) return PlayerStep.Wait(4);
-        var best = wanted.MinBy(w => w.Priority).Target;
-        return OnScreen(best, main.scrollRect) ? PlayerStep.Tap(Centre(best)) : ScrollTowards(best, main.scrollRect);
+        var best = wanted.MinBy(w => w.Priority);
+        if (!OnScreen(best.Target, main.scrollRect)) return ScrollTowards(best.Target, main.scrollRect);
+        mapTrip = best.MapTrip;
+        return PlayerStep.Tap(Centre(best.Target));
+    }
+
+    /// <summary>
+    /// A card's button that leads to the map, whose popup did not come there: the player plays on with the rest of
+    /// the airport for a while before trying it again, instead of going back and forth between the card and the map.
+    /// </summary>
+    private const int FruitlessMapTripFrames = 600;
+    private readonly Dictionary<string, int> fruitlessMapTripUntil = [];
+    private string? mapTrip;
+
+    private bool MapTripFruitless(string trip) => fruitlessMapTripUntil.TryGetValue(trip, out var until) && frame() < until;
+
+    /// <summary>The map is left without the popup the last card asked for.</summary>
+    private void LeaveMapWithoutPopup()
+    {
+        if (mapTrip is { } trip) fruitlessMapTripUntil[trip] = frame() + FruitlessMapTripFrames;
+        mapTrip = null;
     }
 
     /// <summary>
@@ -160,6 +182,7 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
         if (mapShownAtFrame < 0) mapShownAtFrame = frame();
         if (EngineObject.FindFirstObjectOfType<MapSlidePopup>() is { } popup)
         {
+            mapTrip = null;
             if (popup.upgradeUnlockLevelButton is { } buy && Tappable(buy)) return PlayerStep.Tap(Centre(buy.SceneObject));
             return popup.isAnimating ? PlayerStep.Wait(5) : PlayerStep.Back();
         }
@@ -167,6 +190,7 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
         // that covers the bottom bar (a facility's details) keeps the tab from the taps: the back key closes it.
         var onMap = frame() - mapShownAtFrame;
         if (onMap < MapPopupWaitFrames) return PlayerStep.Wait(5);
+        LeaveMapWithoutPopup();
         return onMap < MapPopupWaitFrames * 3 ? TapTab("Main Tab") : PlayerStep.Back();
     }
 
