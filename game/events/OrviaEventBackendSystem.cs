@@ -177,6 +177,7 @@ public class OrviaEventBackendSystem : DravikBackendSystem, IMessageObserver
         {
             Log.Info($"[OrviaEventBackendSystem] Uploading score of \"{points}\" to the leaderboard");
             isUploadInFlight = true;
+            uploadingPoints = points;
             AddScore(eventID, ToScore(points), OnScoreSet);
         }
         else
@@ -189,6 +190,10 @@ public class OrviaEventBackendSystem : DravikBackendSystem, IMessageObserver
         if (double.IsNaN(points) || points <= 0) return 0;
         return points >= long.MaxValue ? long.MaxValue : (long)Math.Truncate(points);
     }
+
+    // The points the upload in flight carries: the record keeps what the board was told, not what the player
+    // earned while the answer travelled (the next upload sends those).
+    private double uploadingPoints = double.NaN;
 
     public void OnScoreSet(bool wasSuccessful, AddScoreResponse? response)
     {
@@ -205,7 +210,7 @@ public class OrviaEventBackendSystem : DravikBackendSystem, IMessageObserver
         lastUploadScoreCooldown = 1;
         uploadScoreCooldown = Math.Max(uploadScoreCooldown, MIN_UPLOAD_SPACING_SECONDS);
         var position = response.User?.Position ?? 0;
-        RefreshLastKnownEventRewards(position, response.TotalMembers);
+        RefreshLastKnownEventRewards(position, response.TotalMembers, uploadingPoints);
         if (lastKnownLeaderboardStatus.isKnown && lastKnownLeaderboardStatus.eventID == GameState.current.eventForCurrentAirport?.EventID)
             lastKnownLeaderboardStatus.Update(response);
         Messenger.Dispatch(MESSAGE_EVENT_POINTS_UPDATED, new SmartDictionary
@@ -216,7 +221,7 @@ public class OrviaEventBackendSystem : DravikBackendSystem, IMessageObserver
     }
 
     /// <summary>Brings the reward record of the current airport's event up to the position and board size given.</summary>
-    public void RefreshLastKnownEventRewards(int currentPosition, int totalMembers)
+    public void RefreshLastKnownEventRewards(int currentPosition, int totalMembers, double uploadedPoints = double.NaN)
     {
         var state = GameState.current;
         if (state.eventForCurrentAirport is not { } joined || joined.Data is not OrviaEventData || state.currentAirport is not { } airport) return;
@@ -234,7 +239,7 @@ public class OrviaEventBackendSystem : DravikBackendSystem, IMessageObserver
         record.lastKnownLeaderboardPosition = currentPosition;
         record.lastKnownLeaderboardSize = totalMembers;
         record.rankReached = airport.rank;
-        record.lastKnownPoints = state.GetCurrency(AirportCurrency.point);
+        record.lastKnownPoints = double.IsNaN(uploadedPoints) ? state.GetCurrency(AirportCurrency.point) : uploadedPoints;
         record.doesKnowLeaderboardPosition = true;
         var tables = airport.model?.eventRewards;
         if (!ReferenceEquals(record.eventRewardsModel, tables))

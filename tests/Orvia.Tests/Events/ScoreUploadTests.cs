@@ -170,6 +170,21 @@ public sealed class ScoreUploadTests : AirportFixture
     }
 
     [Fact]
+    public void The_reward_record_keeps_the_points_the_board_was_told_not_those_earned_while_the_answer_travelled()
+    {
+        SetPoints(40);
+        Scope.Host.RunFrame();
+        SetPoints(55);
+        backend.Answer(true);
+
+        Assert.Equal(40, GameState.current.inProgressEventRewardsDatas["event_1"].lastKnownPoints);
+        RunSeconds(6);
+        backend.Answer(true);
+        Assert.Equal(55, backend.uploads[^1].Score);
+        Assert.Equal(55, GameState.current.inProgressEventRewardsDatas["event_1"].lastKnownPoints);
+    }
+
+    [Fact]
     public void Without_a_reachable_network_the_points_wait_and_go_once_it_is_back()
     {
         var network = new Unreachable();
