@@ -129,7 +129,7 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
         foreach (var card in main.ownedFacilities.Where(c => c.IsAlive && c.controller is not null))
         {
             if (card.milestoneClaimButton is { } milestone && Interactable(milestone)) wanted.Add((milestone.SceneObject, 0));
-            if (card.controller is { isAutomated: false, isRunning: false } && card.runButton is { } run && Interactable(run)) wanted.Add((run.SceneObject, 1));
+            if (card.controller is { isAutomated: false, isRunning: false } && card.runButton is { } run && Interactable(run)) wanted.Add((run.SceneObject, RunPriority));
             if (card.goToButton is { } rankUpFacility && Interactable(rankUpFacility)) wanted.Add((rankUpFacility.SceneObject, 2));
             if (StaffToTrain(card) is { } staffStrip) wanted.Add((staffStrip, 1.5));
             if (card.buyLevelButton is { } buy && Interactable(buy)) wanted.Add((buy.SceneObject, 4 + card.controller!.GetCashCostToBuyLevels(OwnedFacilityView.buyMultiplier) / Math.Max(1, Cash)));
@@ -139,8 +139,26 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
             if (card.buyButton is { } open && Interactable(open)) wanted.Add((open.SceneObject, 3));
         }
         if (wanted.Count == 0) return PlayerStep.Wait(4);
-        var best = wanted.MinBy(w => w.Priority).Target;
+        var best = PickWanted(wanted);
         return OnScreen(best, main.scrollRect) ? PlayerStep.Tap(Centre(best)) : ScrollTowards(best, main.scrollRect);
+    }
+
+    private const double RunPriority = 1;
+    private const int RunsBeforeOtherTaps = 3;
+    private int runsInARow;
+
+    /// <summary>
+    /// The most wanted tap on the main screen. On a fast clock a manual facility's cycle ends between two taps,
+    /// so a run button is always there again: after a few runs in a row the best other tap (a level, an opening)
+    /// goes first, or the cash piles up and nothing is ever bought.
+    /// </summary>
+    private SceneObject PickWanted(List<(SceneObject Target, double Priority)> wanted)
+    {
+        var best = wanted.MinBy(w => w.Priority);
+        if (best.Priority == RunPriority && runsInARow >= RunsBeforeOtherTaps && wanted.Any(w => w.Priority != RunPriority))
+            best = wanted.Where(w => w.Priority != RunPriority).MinBy(w => w.Priority);
+        runsInARow = best.Priority == RunPriority ? runsInARow + 1 : 0;
+        return best.Target;
     }
 
     /// <summary>
