@@ -144,7 +144,7 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
     }
 
     private const double RunPriority = 1;
-    private const int RunsBeforeOtherTaps = 3;
+    private const int RunsBeforeOtherTaps = 1;
     private int runsInARow;
 
     /// <summary>
