@@ -149,8 +149,8 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
 
     /// <summary>
     /// The most wanted tap on the main screen. On a fast clock a manual facility's cycle ends between two taps,
-    /// so a run button is always there again: after a few runs in a row the best other tap (a level, an opening)
-    /// goes first, or the cash piles up and nothing is ever bought.
+    /// so a run button is always there again: after a run the best other tap (a level, an opening) goes first,
+    /// or the cash piles up and nothing is ever bought.
     /// </summary>
     private SceneObject PickWanted(List<(SceneObject Target, double Priority)> wanted)
     {
