@@ -210,7 +210,7 @@ public sealed class EventWindowPlaythroughTests
         table.AppendLine(CultureInfo.InvariantCulture, $"guidance followed: {script.guidanceTargetFollowed ?? "none"}");
         table.AppendLine(CultureInfo.InvariantCulture, $"offer bought with diamonds: {script.offerBought ?? "none"}{(script.offerSeen is { } seen ? "; met " + seen : "")}");
         table.AppendLine(CultureInfo.InvariantCulture, $"event: {script.eventID ?? "none"}, points at the end {script.pointsAtEnd:0}");
-        table.AppendLine(CultureInfo.InvariantCulture, $"event airport: rank {(script.reachedLastRank ? "last" : "short of the last")}, left its map by the airport tab {script.mapExits} times ({script.mapScreensAlive} map screens alive)");
+        table.AppendLine(CultureInfo.InvariantCulture, $"event airport: rank {script.islandRank.Reached} of {script.islandRank.Of} ({(script.reachedLastRank ? "the last" : "short of the last")}), left its map by the airport tab {script.mapExits} times ({script.mapScreensAlive} map screens alive)");
         table.AppendLine(CultureInfo.InvariantCulture, $"uploads answered: {script.boardAnswers.Count}, places on the bar {script.firstShownPosition} then {script.lastShownPosition}, tier notifications {script.tierNotifications}");
         if (script.record is { } record)
             table.AppendLine(CultureInfo.InvariantCulture, $"final position {record.lastKnownLeaderboardPosition} of {record.lastKnownLeaderboardSize}");

@@ -95,6 +95,9 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
     /// <summary>The player of the event airport's current stretch of play.</summary>
     private RegionalWindowScript? islandPlayer;
 
+    /// <summary>The event airport's rank when its play ended (1 is the first) and how many it has.</summary>
+    public (int Reached, int Of) islandRank { get; private set; }
+
     private int stageStartFrame;
     private DateTimeOffset stageStartTime;
 
@@ -393,6 +396,7 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
             }
         }
         reachedLastRank = Airport is { model.ranks: { } ranks } island && island.rank >= ranks.Count - 1;
+        if (Airport is { model.ranks: { } all } played) islandRank = (played.rank + 1, all.Count);
         // The last moves of play settle; the newest points reach the board before the end.
         for (var i = 0; i < 20 && !OnAirport(); i++) yield return Dismiss();
         yield return PlayerStep.Wait(400);

@@ -202,7 +202,10 @@ internal sealed partial class RegionalWindowScript
     private static ShopItemView? Tile(string id) =>
         EngineObject.FindObjectsOfType<ShopItemView>().FirstOrDefault(v => v.IsAlive && v.shopItem?.id == id && v.categoryView is not null && v.SceneObject.ActiveInHierarchy);
 
-    private static bool FreePackReady() => ShopItemView.GetTimesCanBuy(FreePackTile) >= 1;
+    // The count by id answers "no limit" for an id the shop does not hold (an event airport's shop has no free
+    // pack): only a pack the shop sells is worth the trip.
+    private static bool FreePackReady() =>
+        ShopSystem.exists && ShopSystem.instance!.GetShopItemModel(FreePackTile) is not null && ShopItemView.GetTimesCanBuy(FreePackTile) >= 1;
 
     private static RotationalShopEntry? SlotToBuy() =>
         Airport?.currentShopRotation.FirstOrDefault(e => !e.hasPurchased

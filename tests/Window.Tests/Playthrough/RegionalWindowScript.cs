@@ -130,7 +130,7 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
         foreach (var card in main.ownedFacilities.Where(c => c.IsAlive && c.controller is not null))
         {
             if (card.milestoneClaimButton is { } milestone && Interactable(milestone)) wanted.Add((milestone.SceneObject, 0, null));
-            if (card.controller is { isAutomated: false, isRunning: false } && card.runButton is { } run && Interactable(run)) wanted.Add((run.SceneObject, 1, null));
+            if (card.controller is { isAutomated: false, isRunning: false } && card.runButton is { } run && Interactable(run)) wanted.Add((run.SceneObject, RunPriority, null));
             var rankUpTrip = $"rank up {card.controller!.model?.id?.originalString}";
             if (card.goToButton is { } rankUpFacility && Interactable(rankUpFacility) && !MapTripFruitless(rankUpTrip)) wanted.Add((rankUpFacility.SceneObject, 2, rankUpTrip));
             if (StaffToTrain(card) is { } staffStrip) wanted.Add((staffStrip, 1.5, null));
@@ -142,7 +142,7 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
             if (card.buyButton is { } open && Interactable(open) && !MapTripFruitless(openTrip)) wanted.Add((open.SceneObject, 3, openTrip));
         }
         if (wanted.Count == 0) return PlayerStep.Wait(4);
-        var best = wanted.MinBy(w => w.Priority);
+        var best = PickWanted(wanted);
         if (!OnScreen(best.Target, main.scrollRect)) return ScrollTowards(best.Target, main.scrollRect);
         mapTrip = best.MapTrip;
         return PlayerStep.Tap(Centre(best.Target));
@@ -163,6 +163,24 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
     {
         if (mapTrip is { } trip) fruitlessMapTripUntil[trip] = frame() + FruitlessMapTripFrames;
         mapTrip = null;
+    }
+
+    private const double RunPriority = 1;
+    private const int RunsBeforeOtherTaps = 1;
+    private int runsInARow;
+
+    /// <summary>
+    /// The most wanted tap on the main screen. On a fast clock a manual facility's cycle ends between two taps,
+    /// so a run button is always there again: after a run the best other tap (a level, an opening) goes first,
+    /// or the cash piles up and nothing is ever bought.
+    /// </summary>
+    private (SceneObject Target, double Priority, string? MapTrip) PickWanted(List<(SceneObject Target, double Priority, string? MapTrip)> wanted)
+    {
+        var best = wanted.MinBy(w => w.Priority);
+        if (best.Priority == RunPriority && runsInARow >= RunsBeforeOtherTaps && wanted.Any(w => w.Priority != RunPriority))
+            best = wanted.Where(w => w.Priority != RunPriority).MinBy(w => w.Priority);
+        runsInARow = best.Priority == RunPriority ? runsInARow + 1 : 0;
+        return best;
     }
 
     /// <summary>
