@@ -280,15 +280,18 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
         var diamonds = GameState.current.wallet["diamonds"];
         var id = popup.offer?.id?.originalString ?? what;
         var contents = BeginPurchaseCheck(popup);
+        // An offer that also sells diamonds may leave the wallet where it was: the purchase's own report says it went through.
+        var finished = new PurchaseCounter();
+        finished.Listen();
         yield return PlayerStep.Wait(20);
         yield return EndStage("offer");
         foreach (var step in Tap(popup.shopItemView?.costView?.SceneObject, $"{what}'s price")) yield return step;
         if (failure is not null) yield break;
         SceneObject? Yes() => UISystem.instance?.GetEntityByID(UIConstants.popup_simple_yes_no)?.entity is { } question ? Child(question, "Yes") : null;
-        foreach (var step in Until(() => Yes() is not null || GameState.current.wallet["diamonds"] < diamonds, 120, $"the diamond question of {what}")) yield return step;
+        foreach (var step in Until(() => Yes() is not null || finished.purchases.Count > 0, 120, $"the diamond question of {what}")) yield return step;
         if (failure is not null) yield break;
         if (Yes() is { } yes) foreach (var step in Tap(yes, "the question's Yes button")) yield return step;
-        foreach (var step in Until(() => GameState.current.wallet["diamonds"] < diamonds, 240, $"the diamonds to pay for {what}")) yield return step;
+        foreach (var step in Until(() => finished.purchases.Count > 0, 240, $"the diamonds to pay for {what}")) yield return step;
         if (failure is not null) yield break;
         offerBought = $"{id} for {diamonds - GameState.current.wallet["diamonds"]:0} diamonds";
         EndPurchaseCheck(contents, diamonds);
