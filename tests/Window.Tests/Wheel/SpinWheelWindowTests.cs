@@ -36,6 +36,8 @@ public sealed class SpinWheelWindowTests
 
     private static double Wallet(string currency) => GameState.current.wallet[currency];
 
+    private static IEnumerable<KeyValuePair<HashedString, double>> Amounts() => GameState.current.wallet;
+
     private static int Awarded() => Airport.currentWheelRotation.Count(e => e.hasBeenAwarded);
 
     [SkippableFact]
@@ -69,9 +71,10 @@ public sealed class SpinWheelWindowTests
 
         // The free spin: the prize is in the wallet as soon as the spin is paid; the reveal shows it.
         var wonFree = default(Awardable);
-        var walletBefore = new Dictionary<HashedString, long>();
+        var walletBefore = new Dictionary<HashedString, double>();
         var walletGrew = false;
-        script.At(() => walletBefore = new Dictionary<HashedString, long>(GameState.current.wallet.currencies));
+        // The wallet's own enumeration: its stored entries are masked and do not order like the amounts.
+        script.At(() => walletBefore = Amounts().ToDictionary(c => c.Key, c => c.Value));
         script.Tap(() => Centre(Named(Screen?.SceneObject, "Spin Button"), "the spin button"));
         script.Step(2);
         script.At(() =>
@@ -79,7 +82,7 @@ public sealed class SpinWheelWindowTests
             Assert.True(Screen!.isSpinning, "the free spin did not start");
             wonFree = Screen.entries[Screen.winningIndex].award;
             // Granted with the spin, before the reveal: a currency prize is in the wallet already.
-            walletGrew = GameState.current.wallet.currencies.Any(c => c.Value > walletBefore.GetValueOrDefault(c.Key));
+            walletGrew = Amounts().Any(c => c.Value > walletBefore.GetValueOrDefault(c.Key));
         });
         script.Step(120);
         script.Shot("wheel-2-spinning.png");
