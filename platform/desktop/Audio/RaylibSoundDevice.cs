@@ -8,7 +8,7 @@ namespace Engine.Desktop.Audio;
 /// <summary>
 /// The sound output over Raylib's audio. The device opens on a worker thread, so a machine whose audio
 /// stack is slow to answer (or absent, as under Xvfb and in CI) costs the boot nothing; until it is open,
-/// and for good when it fails, plays are dropped. The outcome is logged once. Clips handed over before the
+/// and for good when it fails, plays are dropped. The outcome is logged once per host. Clips handed over before the
 /// device opened are uploaded on their first play after it. Each clip has a few aliases, so the same
 /// sound can overlap itself (two coins in quick succession) instead of restarting.
 /// </summary>
@@ -17,9 +17,10 @@ public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
     /// <summary>Copies of one sound that may play at the same time.</summary>
     public const int VoicesPerClip = 4;
 
-    // Raylib's audio is one global device: an opening and a closing of two hosts in one process (window tests
-    // run hosts one after another) must never overlap, or the second opening overwrites a device still running.
-    private static readonly Lock deviceGate = new();
+    // Raylib's audio is one device per process. It is opened once, by the first host, and stays open until the
+    // process ends: hosts that follow one another in one process (the window tests run many) share it, so no
+    // host's closing can ever land under the next host's sounds, which a late opening once made possible.
+    private static readonly Lazy<Task<(bool ready, long ms)>> processDevice = new(() => Task.Run(OpenDefaultDevice));
 
     private readonly Task<bool> opening;
     private readonly List<SoundClip> clips = [];
@@ -34,27 +35,28 @@ public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
         public int next;
     }
 
-    private RaylibSoundDevice(Func<bool> open) => opening = Task.Run(open);
+    private RaylibSoundDevice(Task<bool> opening) => this.opening = opening;
 
-    /// <summary>Starts opening the default output device; returns at once.</summary>
-    public static RaylibSoundDevice Open() => new(OpenDefaultDevice);
+    /// <summary>Starts opening the default output device, or joins the process's device; returns at once.</summary>
+    public static RaylibSoundDevice Open() =>
+        new(processDevice.Value.ContinueWith(static done =>
+        {
+            // Said once per host, as its device settles; a failed opening fails this host's opening with it.
+            var (ready, ms) = done.Result;
+            Log.Info(ready
+                ? $"[RaylibSoundDevice] Audio device open after {ms} ms."
+                : $"[RaylibSoundDevice] No audio device ({ms} ms): sounds are silent.");
+            return ready;
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default));
 
     /// <summary>A device whose opening is the given step (tests: a device that never opens, or opens late).</summary>
-    internal static RaylibSoundDevice OpenWith(Func<bool> open) => new(open);
+    internal static RaylibSoundDevice OpenWith(Func<bool> open) => new(Task.Run(open));
 
-    private static bool OpenDefaultDevice()
+    private static (bool ready, long ms) OpenDefaultDevice()
     {
         var clock = Stopwatch.StartNew();
-        bool ready;
-        lock (deviceGate)
-        {
-            Raylib.InitAudioDevice();
-            ready = Raylib.IsAudioDeviceReady();
-        }
-        Log.Info(ready
-            ? $"[RaylibSoundDevice] Audio device open after {clock.ElapsedMilliseconds} ms."
-            : $"[RaylibSoundDevice] No audio device ({clock.ElapsedMilliseconds} ms): sounds are silent.");
-        return ready;
+        Raylib.InitAudioDevice();
+        return (Raylib.IsAudioDeviceReady(), clock.ElapsedMilliseconds);
     }
 
     /// <summary>True once the device is open; never blocks.</summary>
@@ -117,32 +119,18 @@ public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
         return entry;
     }
 
+    /// <summary>Unloads this host's sounds; the process's device stays open for the next host.</summary>
     public void Dispose()
     {
         if (disposed) return;
-        // A device still opening is waited for briefly; one that opens later is closed by the opening itself.
-        try { opening.Wait(TimeSpan.FromSeconds(2)); }
-        catch (AggregateException) { /* a failed opening was reported on the first play; nothing to close */ }
         disposed = true;
-        if (!opening.IsCompleted)
-        {
-            opening.ContinueWith(static done =>
-            {
-                if (done.IsCompletedSuccessfully && done.Result) lock (deviceGate) Raylib.CloseAudioDevice();
-            }, TaskScheduler.Default);
-            return;
-        }
         if (!(opening.IsCompletedSuccessfully && opening.Result)) return;
-        lock (deviceGate)
+        foreach (var entry in uploaded)
         {
-            foreach (var entry in uploaded)
-            {
-                if (entry is null) continue;
-                foreach (var alias in entry.aliases) Raylib.UnloadSoundAlias(alias);
-                Raylib.UnloadSound(entry.sound);
-            }
-            uploaded.Clear();
-            Raylib.CloseAudioDevice();
+            if (entry is null) continue;
+            foreach (var alias in entry.aliases) Raylib.UnloadSoundAlias(alias);
+            Raylib.UnloadSound(entry.sound);
         }
+        uploaded.Clear();
     }
 }

@@ -44,6 +44,25 @@ public sealed class RaylibSoundDeviceTests
         Assert.Equal(1, said);
     }
 
+    [Fact]
+    public void Hosts_that_follow_one_another_share_the_process_device_and_a_disposal_never_closes_it_under_the_next()
+    {
+        bool first;
+        using (var earlier = RaylibSoundDevice.Open())
+        {
+            Assert.True(Settle(earlier));
+            first = earlier.IsAvailable;
+            earlier.Play(earlier.Load(Chime()), 0.1f, 1f);
+        }
+        Assert.Equal(first, (bool)Raylib_cs.Raylib.IsAudioDeviceReady());
+
+        using var later = RaylibSoundDevice.Open();
+        Assert.True(Settle(later));
+        Assert.Equal(first, later.IsAvailable);
+        later.Play(later.Load(Chime()), 0.1f, 1f);
+        Assert.Equal(first, (bool)Raylib_cs.Raylib.IsAudioDeviceReady());
+    }
+
     public static TheoryData<string> FailedOpenings => ["throws", "refuses"];
 
     [Theory]
