@@ -20,14 +20,10 @@ using var crashReporter = new DesktopCrashReporter();
 
 using var headless = options.Headless ? new HeadlessHost() : null;
 var runtime = headless?.Runtime ?? new EngineRuntime();
-if (!StartScene.Load(runtime, crashReporter, options.SaveIntervalSeconds, options.StudioServerUrl, contentServer: options.NoDownloads ? null : options.ContentServer, studioContent: !options.NoDownloads))
-{
-    Log.Error($"[Program] Could not load the start scene \"{StartScene.Name}\".");
-    return 1;
-}
 
 if (headless is not null)
 {
+    if (!LoadStartScene()) return 1;
     if (options.ScreenshotPath is not null) Log.Warning("[Program] --screenshot needs the window; ignored with --headless.");
     var code = HeadlessRun.Run(headless, options.Frames);
     Close();
@@ -36,7 +32,15 @@ if (headless is not null)
 }
 
 var host = new DesktopHost(new DesktopHostOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath });
-return host.Run(runtime, beforeClose: Close);
+// The start scene needs no window: it is built while the window opens.
+return host.Run(runtime, beforeClose: Close, whileOpening: LoadStartScene);
+
+bool LoadStartScene()
+{
+    if (StartScene.Load(runtime, crashReporter, options.SaveIntervalSeconds, options.StudioServerUrl, contentServer: options.NoDownloads ? null : options.ContentServer, studioContent: !options.NoDownloads)) return true;
+    Log.Error($"[Program] Could not load the start scene \"{StartScene.Name}\".");
+    return false;
+}
 
 // The one close path, whatever ended the loop: the window, the frame limit, the game or a signal.
 void Close()

@@ -35,13 +35,17 @@ public sealed class DesktopHost
     /// Runs until the window closes, the game quits or the frame limit is reached. Returns the process
     /// exit code. <paramref name="beforeClose"/> runs after the last frame while the window is still
     /// open (the runtime's shutdown); device settings are saved after it.
+    /// <paramref name="whileOpening"/> runs on a worker while the window opens (the software renderer's start
+    /// takes a fifth of a second of the main thread) and the first frame waits for it; false ends the run
+    /// with exit code 1 before any frame. It must not need the window: it sees none of the host's settings
+    /// (the audio output, the clipboard, the frame rate, the running flag), which are made after it ends.
     /// </summary>
-    public int Run(IFrameRunner runner, Action? beforeClose = null)
+    public int Run(IFrameRunner runner, Action? beforeClose = null, Func<bool>? whileOpening = null)
     {
         FileLogSink? logFile = options.WriteLogFile ? OpenLogFile() : null;
         try
         {
-            return RunWindow(runner, beforeClose);
+            return RunWindow(runner, beforeClose, whileOpening);
         }
         finally
         {
@@ -54,7 +58,7 @@ public sealed class DesktopHost
         }
     }
 
-    private int RunWindow(IFrameRunner runner, Action? beforeClose)
+    private int RunWindow(IFrameRunner runner, Action? beforeClose, Func<bool>? whileOpening)
     {
         // Raylib crashes the process rather than failing when it finds no display, so look first.
         if (OperatingSystem.IsLinux()
@@ -64,12 +68,15 @@ public sealed class DesktopHost
             Log.Error("[DesktopHost] No display (DISPLAY is not set); run with --headless or under xvfb-run.");
             return 1;
         }
+        var alongside = whileOpening is null ? null : AlongsideWork.Start(whileOpening);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.LogicalWidth, options.LogicalHeight, options.Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("[DesktopHost] Could not open a window (is a display available?).");
+            // The work still ends before the process does: it may be writing the player's files.
+            alongside?.Finish();
             return 1;
         }
 
@@ -80,11 +87,12 @@ public sealed class DesktopHost
         var fonts = new FontLibrary(options.FontPath);
         // Opens on a worker: the first frames never wait for the audio stack.
         var sound = RaylibSoundDevice.Open();
-        AudioOutput.Device = sound;
         var renderer = new RaylibRenderer(logicalSize, fonts);
         renderer.UseStencilBuffer(StencilSurface.TryAttach(surface));
         try
         {
+            if (alongside is not null && !alongside.Finish()) return 1;
+            AudioOutput.Device = sound;
             FitToMonitor();
             Raylib.SetWindowMinSize(options.LogicalWidth / 4, options.LogicalHeight / 4);
             Raylib.SetExitKey(KeyboardKey.Null);
