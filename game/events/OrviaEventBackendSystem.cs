@@ -120,6 +120,21 @@ public class OrviaEventBackendSystem : DravikBackendSystem, IMessageObserver
         }
     }
 
+    /// <summary>The usable listed event of that id whose window holds the trusted time; asked every frame, so walked without copies.</summary>
+    public override EventObject? GetActiveEventByID(string? id)
+    {
+        if (isDownForMaintanence) return null;
+        var listed = CurrentEvents;
+        for (var i = 0; i < listed.Count; i++)
+        {
+            var candidate = listed[i];
+            if (candidate.EventID != id) continue;
+            if (candidate.Data is null && !string.IsNullOrEmpty(candidate.EventData)) OrviaEventData.Of(candidate);
+            if (candidate.Data is OrviaEventData data && data.IsUsable() && candidate.isTimeWithinWindow) return candidate;
+        }
+        return null;
+    }
+
     public override IEnumerable<EventObject> GetActiveEvents()
     {
         foreach (var usable in GetEvents())

@@ -64,17 +64,49 @@ public class GoalViewHeadlessTests
 
             // Cash alone, with no change of the goal's own numbers, reaches the luggage through the wallet.
             GameState.current.wallet.Change(airport.model!.cashCurrency, estimate - GoalUtility.cashInWallet);
+            // The luggage follows the wallet at the frame's end, once for all of the frame's changes.
+            host.RunFrame();
             Assert.True(view.isReady);
             Assert.Equal("Claim!", view.progressLabel.Text);
             Assert.Equal(ScreenLayout.Hex(readyColour), view.containerColour);
-            Assert.Equal([0f, 1f, 4.5f], view.containerMaterialProperties);
+            Assert.Equal(new[] { 0f, 1f, 4.5f }, view.containerMaterialProperties);
             Assert.True(view.isFillAnimatorEnabled);
             Assert.False(view.controller!.isComplete);
 
             GameState.current.wallet.Change(airport.model.cashCurrency, -1);
+            host.RunFrame();
             Assert.False(view.isReady);
             Assert.Equal(Color.White, view.containerColour);
             Assert.False(view.isFillAnimatorEnabled);
+        });
+    }
+
+    /// <summary>Shares of the goal's estimate the wallet holds in turn: small steps that keep the shown figures, and steps that change them.</summary>
+    public static TheoryData<double[]> CashShares => new()
+    {
+        { new[] { 0.1, 0.1000001, 0.1000002 } },
+        { new[] { 0.1, 0.35, 0.1, 0.9 } },
+        { new[] { 0.0, 0.5, 0.5000001, 0.999 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(CashShares))]
+    public void The_progress_text_follows_the_wallet_through_every_change_it_shows(double[] shares)
+    {
+        WithLuggage((host, topBar, airport) =>
+        {
+            var view = ViewOf(topBar, CheckinLevelGoal);
+            var estimate = GoalUtility.EstimateCashToCompleteGoal(view.controller) ?? 0;
+            Assert.True(estimate > 10, $"the fixture needs an estimate the wallet can hold shares of, not {estimate}");
+            foreach (var share in shares)
+            {
+                GameState.current.wallet.Change(airport.model!.cashCurrency, share * estimate - GoalUtility.cashInWallet);
+                host.RunFrame();
+                Assert.False(view.isReady);
+                // The text a fresh formatting of the shown numbers gives: a kept text must never lag behind it.
+                Assert.Equal(LocalizationSystem.localizer.Localize("goal_progress", view.numbers), view.progressLabel!.Text);
+                Assert.Equal(GoalUtility.cashInWallet, view.numbers["lhsValue"]);
+            }
         });
     }
 

@@ -81,6 +81,36 @@ public class MainScreenHeadlessTests
         });
     }
 
+    [Theory]
+    [InlineData(new[] { 0.0, 40.0, 5000.0, 5e6, 40.0 })]
+    [InlineData(new[] { 5e9, 5e9 + 1, 10.0 })]
+    public void A_cards_price_texts_follow_its_prices_through_every_multiplier_and_wallet(double[] wallets)
+    {
+        WithMainScreen((host, screen) =>
+        {
+            var card = screen.ownedFacilities[0];
+            var facility = card.controller!;
+            var multipliers = BuyMultiplierWidget.instance!;
+            Assert.NotEmpty(multipliers.entries);
+            var localizer = LocalizationSystem.localizer;
+            foreach (var cash in wallets)
+            {
+                GameState.current.ChangeCurrency(AirportCurrency.cash, cash - GameState.current.GetCurrency(AirportCurrency.cash));
+                for (var i = 0; i < multipliers.entries.Count; i++)
+                {
+                    multipliers.selectedIndex = i;
+                    card.RefreshCosts();
+                    // The texts a fresh formatting of the card's prices gives: a kept text must never lag behind them.
+                    var price = facility.GetCashCostToBuyLevels(multipliers.buyMultiplier);
+                    var expectedPrice = price == 0 ? localizer.Localize("facility_level_maxed") : localizer.Localize("facility_level_cost", new ShortNumberReplacer { ["buyLevelCost"] = price });
+                    Assert.Equal(expectedPrice, card.levelCostLabel!.Text);
+                    var count = facility.ConvertBuyMultiplierToCount(multipliers.buyMultiplier);
+                    Assert.Equal(localizer.Localize("facility_level_phrase_mutliplier", new ShortNumberReplacer { ["buyCount"] = count }), card.buyLabel!.Text);
+                }
+            }
+        });
+    }
+
     [Fact]
     public void A_tap_on_buy_just_after_the_cash_was_spent_buys_nothing_and_logs_no_error()
     {

@@ -5,7 +5,8 @@ namespace Vantor.UI;
 /// <summary>
 /// A label bound to one currency of the player's wallet (the one the virtual-currency payments use)
 /// that follows every change of that currency: the bare amount with no decimals, or a localised text
-/// that picks a full or shortened number through its tokens.
+/// that picks a full or shortened number through its tokens. The text follows at the end of a frame in
+/// which the currency changed, once however often it changed.
 /// </summary>
 public class WalletWidget : BaseBehaviour
 {
@@ -17,7 +18,16 @@ public class WalletWidget : BaseBehaviour
     public ShortNumberReplacer? shortNumberReplacer;
     public HashedString? currencyID;
 
+    /// <summary>
+    /// Where the key's text shows the balance shortened, what of it it shows: the text is then made again
+    /// only when that shortened figure changes. Unset: made again at every change.
+    /// </summary>
+    public ShortNumberText? shownText;
+
     private Wallet<HashedString>? subscribed;
+
+    // Set by a change of the currency; the text follows once at the frame's end, whatever the frame's changes were.
+    private bool changed;
 
     /// <summary>The player's wallet, when the virtual-currency processor holds a hashed-key wallet.</summary>
     protected static Wallet<HashedString>? PlayerWallet =>
@@ -46,7 +56,14 @@ public class WalletWidget : BaseBehaviour
 
     public virtual void OnWalletUpdated(Wallet<HashedString> wallet, HashedString changedCurrencyID, double amount)
     {
-        if (currencyID is not null && changedCurrencyID == currencyID) RefreshText();
+        if (currencyID is not null && changedCurrencyID == currencyID) changed = true;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (!changed) return;
+        changed = false;
+        RefreshText();
     }
 
     public virtual void RefreshText()
@@ -60,10 +77,16 @@ public class WalletWidget : BaseBehaviour
             label!.text = localizer.FormatNumber(balance, "F0");
             return;
         }
+        if (shownText is not null && shownText.TryGet(localizationKey, balance, 0, out var kept))
+        {
+            label!.text = kept;
+            return;
+        }
         numberReplacer ??= new NumberReplacer();
         shortNumberReplacer ??= new ShortNumberReplacer();
         numberReplacer[numberKey] = balance;
         shortNumberReplacer[numberKey] = balance;
-        label!.text = localizer.Localize(localizationKey, numberReplacer, shortNumberReplacer);
+        var text = localizer.Localize(localizationKey, numberReplacer, shortNumberReplacer);
+        label!.text = shownText is null ? text : shownText.Keep(localizationKey, balance, 0, text);
     }
 }

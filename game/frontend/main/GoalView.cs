@@ -53,13 +53,21 @@ public partial class GoalView : BaseBehaviour, IMessageObserver
     public string? lhsType;
     public List<GoalViewInfo>? progGoals;
     public ShortNumberReplacer numbers = new();
+
+    // Set by a wallet event, cleared by the refresh at the frame's end.
+    private bool walletChanged;
+
+    // The progress text, made again only when the figures it shows change.
+    private const string ProgressKey = "goal_progress";
+    private readonly ShortNumberText progressText = new(decimals: 2, wholeWithoutName: true);
     public TextReplacer replacements = new();
     public Action? onCurrencyAnimationClaimed;
     public UniformRandom random = UniformRandom.Shared;
 
     /// <summary>The last theme applied to the container: its colour and material properties.</summary>
     public Color containerColour { get; private set; } = Color.White;
-    public float[] containerMaterialProperties { get; private set; } = [0f, 1f, 1f];
+    /// <summary>The theme's material properties; shared by every view with that theme, so read only.</summary>
+    public IReadOnlyList<float> containerMaterialProperties { get; private set; } = defaultProperties;
 
     /// <summary>The goal is ready to act on: an affordable upgrade goal, or one whose requirements are all met.</summary>
     public bool isReady { get; private set; }
@@ -202,7 +210,15 @@ public partial class GoalView : BaseBehaviour, IMessageObserver
         Messenger.RegisterObserver(FacilityController.MESSAGE_FACILITY_RANK_UPGRADED, this, RefreshOnUpgrade);
     }
 
-    private void OnCurrencyAdded(Wallet<HashedString> wallet, HashedString key, double amount) => RefreshProgress();
+    // A frame's production raises several wallet events; the bar and its text follow once, at the frame's end.
+    private void OnCurrencyAdded(Wallet<HashedString> wallet, HashedString key, double amount) => walletChanged = true;
+
+    protected override void OnLateUpdate()
+    {
+        if (!walletChanged) return;
+        walletChanged = false;
+        RefreshProgress();
+    }
 
     private void UnsubscribeWallet()
     {
@@ -305,7 +321,7 @@ public partial class GoalView : BaseBehaviour, IMessageObserver
             else SetUpgradeContainerUI();
         }
         else if (hasMultipleReqs) label = OwnedFacilityView.Localize("goal_inspect");
-        else label = goal.isComplete ? OwnedFacilityView.Localize("goal_progress_complete") : OwnedFacilityView.Localize("goal_progress", numbers);
+        else label = goal.isComplete ? OwnedFacilityView.Localize("goal_progress_complete") : ProgressText(lhs, rhs);
         OwnedFacilityView.SetText(progressLabel, label);
         if (progressLabel is not null) progressLabel.Color = ready ? Color.White : MainScreenPalette.CardText;
         // A target of 0 counts as reached: the bar shows full, never NaN.
@@ -334,6 +350,10 @@ public partial class GoalView : BaseBehaviour, IMessageObserver
         }
     }
 
+    // "goal_progress" shows both figures shortened with at most two decimals, floored below a thousand.
+    private string ProgressText(double lhs, double rhs) =>
+        progressText.TryGet(ProgressKey, lhs, rhs, out var kept) ? kept : progressText.Keep(ProgressKey, lhs, rhs, OwnedFacilityView.Localize(ProgressKey, numbers));
+
     /// <summary>"lhsValue" and "rhsValue" of the bar: sub-goals, requirements, cash against the estimate, or the one condition's numbers.</summary>
     private (double lhs, double rhs) ProgressNumbers(GoalController goal, out double estimate)
     {
@@ -360,11 +380,15 @@ public partial class GoalView : BaseBehaviour, IMessageObserver
         return (Math.Max(0, first?.lhsValue ?? 0), Math.Max(0, first?.rhsValue ?? 0));
     }
 
-    public void SetDefaultContainerUI() => SetContainerTheme(Color.White, [0f, 1f, 1f]);
+    // The themes are set at every refresh: their colours and properties are made once.
+    private static readonly float[] defaultProperties = [0f, 1f, 1f], glowingProperties = [0f, 1f, 4.5f];
+    private static readonly Color unlockColour = ScreenLayout.Hex("#FFB90D"), upgradeColour = ScreenLayout.Hex("#0CBE00");
 
-    public void SetUnlockContainerUI() => SetContainerTheme(ScreenLayout.Hex("#FFB90D"), [0f, 1f, 4.5f]);
+    public void SetDefaultContainerUI() => SetContainerTheme(Color.White, defaultProperties);
 
-    public void SetUpgradeContainerUI() => SetContainerTheme(ScreenLayout.Hex("#0CBE00"), [0f, 1f, 4.5f]);
+    public void SetUnlockContainerUI() => SetContainerTheme(unlockColour, glowingProperties);
+
+    public void SetUpgradeContainerUI() => SetContainerTheme(upgradeColour, glowingProperties);
 
     /// <summary>A single colour and the container's material properties; the third drives its glow.</summary>
     private void SetContainerTheme(Color colour, float[] properties)

@@ -144,6 +144,8 @@ public static class MainScreenTemplate
             widget._currencyID = currency;
             widget.isAirportCurrency = airport;
             widget.localizationKey = "shorten_number_int";
+            // Its tag shows at most two decimals of the shortened balance, and a balance below a thousand floored.
+            widget.shownText = new Vantor.ShortNumberText(decimals: 2, wholeWithoutName: true);
             widget.label = new Vantor.AnyTextLabel(amount);
             pill.SetActive(true);
         }

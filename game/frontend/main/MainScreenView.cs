@@ -46,6 +46,11 @@ public class MainScreenView : UIEntityView, IMessageObserver
     private readonly CooldownTracker updateCooldown = new();
     private readonly NumberReplacer numberReplacer = new();
 
+    // Both texts are refreshed three times a second; they are made again only when what they show changes.
+    private readonly CountdownText boostCountdown = new();
+    private string? spinText;
+    private (bool Free, int Available, int Max, string? Locale) shownSpins;
+
     public static AirportController? currentAirport => GameState.current.currentAirport;
 
     protected override void OnStart()
@@ -200,13 +205,19 @@ public class MainScreenView : UIEntityView, IMessageObserver
         var remaining = airport.adBoostExpireTime - now;
         if (boostProgressBar is not null)
             boostProgressBar.Value = boosting ? (maxDuration.Ticks <= 0 ? 1f : ProgressRatio.Of(remaining.Ticks, maxDuration.Ticks)) : 0f;
-        if (boosting) numberReplacer.AddDefaultTimeSpanKeys(remaining);
         boostActive?.SetActive(boosting && !adRemover);
         boostInactive?.SetActive(!boosting || adRemover);
-        numberReplacer["availableSpin"] = airport.availableSpins;
-        numberReplacer["maxSpin"] = OwnedFacilityView.IntVariable("adMaxSpin", 0);
-        OwnedFacilityView.SetText(boostTimer, OwnedFacilityView.Localize("boost_screen/boost_duration", numberReplacer));
-        OwnedFacilityView.SetText(spinLabel, OwnedFacilityView.Localize(airport.hasFreeSpin ? "main/wheel/freeSpin" : "main/wheel/spinsAvailable", numberReplacer));
+        // The timer sits on the running boost's face, hidden while no boost runs.
+        OwnedFacilityView.SetText(boostTimer, boostCountdown.For("boost_screen/boost_duration", boosting ? remaining : TimeSpan.Zero));
+        (bool Free, int Available, int Max, string? Locale) spins = (airport.hasFreeSpin, airport.availableSpins, OwnedFacilityView.IntVariable("adMaxSpin", 0), LocalizationSystem.localizer.currentLocale);
+        if (spinText is null || spins != shownSpins)
+        {
+            numberReplacer["availableSpin"] = spins.Available;
+            numberReplacer["maxSpin"] = spins.Max;
+            spinText = OwnedFacilityView.Localize(spins.Free ? "main/wheel/freeSpin" : "main/wheel/spinsAvailable", numberReplacer);
+            shownSpins = spins;
+        }
+        OwnedFacilityView.SetText(spinLabel, spinText);
     }
 
     /// <summary>With the ad remover the boost runs for good: the button says so and shows the infinite mark.</summary>

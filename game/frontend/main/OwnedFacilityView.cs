@@ -134,42 +134,50 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
         var state = GameState.current;
         var haveCash = state.GetCurrency(AirportCurrency.cash);
         var haveCustomers = state.GetCurrency(AirportCurrency.customer);
-        shortNumberReplacer["buyLevelCost"] = cash;
-        shortNumberReplacer["buyCustomerCost"] = customers;
-        shortNumberReplacer["buyCount"] = c.ConvertBuyMultiplierToCount(m);
-        shortNumberReplacer["upgradeRankCost"] = c.upgradeRankCost;
-        textReplacer["levelPhrase"] = Localize($"facility_level_phrase/{c.id}");
         if (buyLevelButton is not null) buyLevelButton.Interactable = CanBuy(c, cash, customers, haveCash, haveCustomers);
 
         var goTo = !c.isMaxRank && c.areNextRankConditionsMet && haveCash >= c.upgradeRankCost;
         if (goToButton is not null) goToButton.Interactable = goTo;
         goToArrow?.SetActive(goTo);
-        shortNumberReplacer["cost"] = cash > 0 ? cash : c.upgradeRankCost;
-        // Short of cash the button still says what it does, with its price under the action.
-        SetText(goToLabel, Localize(goTo ? "facility_go_to_upgrade" : "facility_go_to_upgrade_action"));
+        // The cards are repriced as the wallet moves; their texts change only with the prices and states they show.
+        CostTexts shown = new(cash, customers, c.ConvertBuyMultiplierToCount(m), c.upgradeRankCost, goTo, c.isMaxLevel, c.isMaxRank, c.level, c.id, LocalizationSystem.localizer.currentLocale);
+        var textsCurrent = shownCosts == shown;
+        shownCosts = shown;
+        if (!textsCurrent)
+        {
+            shortNumberReplacer["buyLevelCost"] = cash;
+            shortNumberReplacer["buyCustomerCost"] = customers;
+            shortNumberReplacer["buyCount"] = shown.BuyCount;
+            shortNumberReplacer["upgradeRankCost"] = c.upgradeRankCost;
+            textReplacer["levelPhrase"] = Localize($"facility_level_phrase/{c.id}");
+            shortNumberReplacer["cost"] = cash > 0 ? cash : c.upgradeRankCost;
+            // Short of cash the button still says what it does, with its price under the action.
+            SetText(goToLabel, Localize(goTo ? "facility_go_to_upgrade" : "facility_go_to_upgrade_action"));
+            SetText(goToPriceLabel, Localize(PriceKey, shortNumberReplacer));
+        }
         goToPrice?.SetActive(!goTo);
-        SetText(goToPriceLabel, Localize(PriceKey, shortNumberReplacer));
         PriceTag.ShowAffordable(goToPriceLabel, goTo, Color.White);
 
         if (levelCostLabel is not null)
         {
             PriceTag.ShowAffordable(levelCostLabel, cash <= haveCash, canAffordCash);
             PriceTag.Of(levelCostLabel)?.ShowIcon(cash != 0);
-            SetText(levelCostLabel, Localize(cash == 0 ? "facility_level_maxed" : "facility_level_cost", shortNumberReplacer, textReplacer));
+            if (!textsCurrent) SetText(levelCostLabel, Localize(cash == 0 ? "facility_level_maxed" : "facility_level_cost", shortNumberReplacer, textReplacer));
         }
-        shortNumberReplacer["number"] = customers;
-        // At the top level there is nothing to count: the price line alone says "maxed".
-        SetText(buyLabel, c.isMaxLevel ? "" : Localize("facility_level_phrase_mutliplier", shortNumberReplacer, textReplacer));
+        if (!textsCurrent)
+        {
+            shortNumberReplacer["number"] = customers;
+            // At the top level there is nothing to count: the price line alone says "maxed".
+            SetText(buyLabel, c.isMaxLevel ? "" : Localize("facility_level_phrase_mutliplier", shortNumberReplacer, textReplacer));
+        }
         if (upgradeCustomerCostLabel is not null)
         {
             PriceTag.ShowAffordable(upgradeCustomerCostLabel, customers <= haveCustomers, canAffordCustomer);
             // A level that costs no passengers shows no passenger price, and the top level says "maxed" once, on the cash line.
-            var customerText = customers != 0 ? Localize("shorten_number_int", shortNumberReplacer, textReplacer)
-                : "";
-            SetText(upgradeCustomerCostLabel, customerText);
-            customerMark?.SetActive(customerText.Length > 0);
+            if (!textsCurrent) SetText(upgradeCustomerCostLabel, customers != 0 ? Localize("shorten_number_int", shortNumberReplacer, textReplacer) : "");
+            customerMark?.SetActive(upgradeCustomerCostLabel.Text.Length > 0);
         }
-        SetText(upgradeCostLabel, Localize(c.isMaxRank ? "facility_upgrade_maxed" : "facility_upgrade_cost", shortNumberReplacer, textReplacer));
+        if (!textsCurrent) SetText(upgradeCostLabel, Localize(c.isMaxRank ? "facility_upgrade_maxed" : "facility_upgrade_cost", shortNumberReplacer, textReplacer));
 
         buyLevelButton?.SceneObject.SetActive(!c.areNextRankConditionsMet);
         goToButton?.SceneObject.SetActive(c.areNextRankConditionsMet);
@@ -179,6 +187,11 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
         staffPanel?.staffObject?.SetActive(c.isAutomated && c.equippedStaff.Any(s => s is not null));
         cantAffordRaycastTarget?.SetActive(buyLevelButton is { Interactable: false });
     }
+
+    // What the cost texts show; while it stays, they read the same.
+    private readonly record struct CostTexts(double Cash, double Customers, int BuyCount, double UpgradeRankCost, bool GoTo, bool MaxLevel, bool MaxRank, int Level, HashedString? Id, string? Locale);
+
+    private CostTexts? shownCosts;
 
     /// <summary>
     /// Whether the levels on offer can be bought: below the top level, priced (a cash price of 0 means past

@@ -467,7 +467,20 @@ public class FacilityMapController : MapItemController<FacilityMapController>, I
         if (parameters.GetValue<FacilityController?>(FacilityController.PARAM_FACILITY_CONTROLLER, null)?.id == facilityModel.id) shouldHide = true;
     }
 
-    private void OnWalletUpdated(Wallet<HashedString> wallet, HashedString currency, double amount) => UpdateIconColor();
+    // A frame's production raises several wallet events; the icons are recoloured once, at the map's next update.
+    private void OnWalletUpdated(Wallet<HashedString> wallet, HashedString currency, double amount) => walletChanged = true;
+
+    private bool walletChanged;
+
+    public override void OnUpdate()
+    {
+        if (walletChanged)
+        {
+            walletChanged = false;
+            UpdateIconColor();
+        }
+        base.OnUpdate();
+    }
 
     private void SetFacilityController()
     {

@@ -41,11 +41,14 @@ public sealed class WalletWidgetTests : WidgetScene
         var widget = Widget("cash", true, out var label);
         Assert.Equal("cash@1_regional", widget.currencyID!.originalString);
         State.AddCurrency(AirportCurrency.cash, 250);
+        // The label follows at the frame's end.
+        Engine.Host.RunFrame();
         Assert.Equal("250", label.Text);
 
         label.Text = "untouched";
         State.wallet["diamonds"] = 9;
         State.AddCurrency(AirportCurrency.upgrade, 5);
+        Engine.Host.RunFrame();
         Assert.Equal("untouched", label.Text);
     }
 
@@ -56,6 +59,36 @@ public sealed class WalletWidgetTests : WidgetScene
         State.wallet["diamonds"] = 42;
         Widget("diamonds", false, out var label, "wallet_cash");
         Assert.Equal("42 coins", label.Text);
+    }
+
+    /// <summary>Balances set in turn: steps the shortened text does not show, steps it does, across a power's name, and back.</summary>
+    public static TheoryData<double[]> ShortenedBalances => new()
+    {
+        { new[] { 1234.0, 1234.4, 1234.9, 1235.0 } },
+        { new[] { 999.0, 999.99, 1000.0, 1009.99, 1010.0 } },
+        { new[] { 1_234_000.0, 1_239_999.0, 1_240_000.0, 1_234_000.0, 12.0, 0.0 } },
+        { new[] { 5e15, 5.0000001e15, 5.01e15 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShortenedBalances))]
+    public void A_shortened_balance_made_only_when_its_figure_changes_always_reads_as_a_fresh_text(double[] balances)
+    {
+        // The game's texts of these keys.
+        LocalizationSystem.localizer.localizationLookup["shortened_number"] = "{number}{numberSpace}{numberName}";
+        LocalizationSystem.localizer.localizationLookup["shorten_number_int"] = "<shortnumber key=number format=0.## floorWithoutSuffix=true>";
+        var widget = Widget("diamonds", false, out var label, "shorten_number_int");
+        widget.shownText = new ShortNumberText(decimals: 2, wholeWithoutName: true);
+        var fresh = new ShortNumberReplacer();
+        foreach (var balance in balances)
+        {
+            State.wallet["diamonds"] = balance;
+            // Several changes in one frame: the text shows the last.
+            State.wallet.Change("diamonds", 0);
+            Engine.Host.RunFrame();
+            fresh["number"] = balance;
+            Assert.Equal(LocalizationSystem.localizer.Localize("shorten_number_int", fresh), label.Text);
+        }
     }
 
     [Fact]

@@ -157,11 +157,18 @@ public static partial class GoalUtility
     }
 
     private static HashedString? FacilityArgument(string? arguments) =>
-        GetValueFromArguments(arguments, GameDynamicNumber.ARG_FACILITY) is { Length: > 0 } id ? new HashedString(id) : null;
+        GetValueFromArguments(arguments, GameDynamicNumber.ARG_FACILITY) is { Length: > 0 } id ? HashedString.Of(id) : null;
 
     // The right number is built anew so the estimate reads what the data asks for now.
     private static double? ReadFreshValue(string type, string? arguments)
     {
+        // A constant is its argument: read as the number reads it, without building one at every refresh.
+        if (type == ConstantNumber.DYNAMIC_NUMBER_ID)
+        {
+            if (arguments is null) return 0;
+            if (double.TryParse(arguments, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out var constant))
+                return double.IsNaN(constant) ? null : constant;
+        }
         var number = DynamicNumber.CreateInstance(type, arguments);
         if (number is null) return null;
         try

@@ -7,7 +7,8 @@ namespace Orvia;
 /// <summary>
 /// Answers about the current airport's goals: the cash a goal still costs, how long it takes at the
 /// present rate of production, and whether it can no longer be completed. Every answer is worked
-/// out afresh from the live producers, wallet and static data; nothing is kept.
+/// out afresh from the live producers, wallet and static data; only the static data's argument texts
+/// are kept parsed.
 /// </summary>
 public static partial class GoalUtility
 {
@@ -34,9 +35,17 @@ public static partial class GoalUtility
     public static string? GetValueFromArguments(string? arguments, string key)
     {
         if (string.IsNullOrEmpty(arguments)) return null;
+        // The goals' bars ask for their estimates at every wallet change: the same few texts each time.
+        if (parsedArguments.TryGetValue((arguments, key), out var kept)) return kept;
         var pairs = SmartDictionary.ConstructFromQuery(arguments);
-        return pairs.TryGetValue(key, out var raw) ? MessageParameters.Text(raw) : null;
+        var value = pairs.TryGetValue(key, out var raw) ? MessageParameters.Text(raw) : null;
+        if (parsedArguments.Count < MaxParsedArguments) parsedArguments.TryAdd((arguments, key), value);
+        return value;
     }
+
+    // A pure function of two texts, so a kept answer never goes stale; capped against texts made at run time.
+    private const int MaxParsedArguments = 4096;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Arguments, string Key), string?> parsedArguments = new();
 
     private static bool IsCustomerKey(HashedString? currency)
     {

@@ -1,0 +1,63 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Vantor;
+
+/// <summary>
+/// The kept text of a key that shows one or two numbers shortened (a power's name such as "K" and at
+/// most <see cref="Decimals"/> decimals, cut down as the short-number tags cut them; a number below the
+/// first name as a whole number where the tags say "floorWithoutSuffix"). Such texts are set
+/// at every wallet change, while what they show changes far less often: the kept text is handed back
+/// while each number shortens to the same name and shown decimals, under the same key and language.
+/// </summary>
+public sealed class ShortNumberText
+{
+    private readonly ILocalizer? localizer;
+    private (string? Name, double Shown) first, second;
+    private string? key, locale, text;
+
+    /// <param name="decimals">The most decimals the key's tags show of a shortened number.</param>
+    /// <param name="wholeWithoutName">The key's tags show a number without a power's name floored.</param>
+    public ShortNumberText(int decimals, bool wholeWithoutName = false, ILocalizer? localizer = null)
+    {
+        Decimals = Math.Max(0, decimals);
+        WholeWithoutName = wholeWithoutName;
+        this.localizer = localizer;
+    }
+
+    public int Decimals { get; }
+
+    public bool WholeWithoutName { get; }
+
+    private ILocalizer Localizer => localizer ?? LocalizationSystem.localizer;
+
+    /// <summary>The kept text, when it shows these numbers as they would be shown now.</summary>
+    public bool TryGet(string key, double first, double second, [NotNullWhen(true)] out string? text)
+    {
+        text = null;
+        if (this.text is null || !string.Equals(key, this.key, StringComparison.Ordinal)) return false;
+        var localizer = Localizer;
+        if (!string.Equals(localizer.currentLocale, locale, StringComparison.Ordinal)) return false;
+        if (Shown(localizer, first) != this.first || Shown(localizer, second) != this.second) return false;
+        text = this.text;
+        return true;
+    }
+
+    /// <summary>Keeps the text just made for these numbers, and hands it back.</summary>
+    public string Keep(string key, double first, double second, string text)
+    {
+        var localizer = Localizer;
+        (this.key, locale, this.text) = (key, localizer.currentLocale, text);
+        (this.first, this.second) = (Shown(localizer, first), Shown(localizer, second));
+        return text;
+    }
+
+    private (string? Name, double Shown) Shown(ILocalizer localizer, double number)
+    {
+        localizer.ShortenNumber(number, out var shortened, out var name);
+        var scaled = name is null && WholeWithoutName ? Math.Floor(shortened) : shortened * Math.Pow(10, Decimals);
+        // Not a number never equals itself, so such a figure is formatted each time; past the range where
+        // every whole number is exact the shortened figure is compared as it is.
+        if (!(Math.Abs(scaled) < 1e15)) return (name, shortened);
+        return (name, Math.Truncate(scaled));
+    }
+}
