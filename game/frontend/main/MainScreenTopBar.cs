@@ -432,11 +432,25 @@ public class MainScreenTopBar : BehaviourSingleton<MainScreenTopBar>, IMessageOb
 
     private int? leaderboardPosition, leaderboardTotal;
 
+    /// <summary>The best tier seen on this screen: a move into a better one slides in the notification.</summary>
+    public readonly LeaderboardTierMark tierMark = new();
+
     private void OnLeaderboardPointsUpdated(SmartDictionary parameters)
     {
         leaderboardPosition = parameters.GetValue(PARAM_LEADERBOARD_POSITION, 0);
         leaderboardTotal = parameters.GetValue(PARAM_LEADERBOARD_TOTAL_MEMBERS, 0);
+        AnnounceBetterTier(leaderboardPosition.Value, leaderboardTotal.Value);
         RefreshLeaderboard();
+    }
+
+    // Heard on every upload of the event airport, whether or not the leaderboard bar shows yet; an answer
+    // without a place (0) says nothing about the tier.
+    private void AnnounceBetterTier(int position, int total)
+    {
+        if (position <= 0 || GameState.current.eventForCurrentAirport is null) return;
+        if (airport?.model?.eventRewards?.leaderboardRewardModels is not { Count: > 0 } tiers) return;
+        var tier = Orvia.Backend.LeaderboardUtility.GetTierFromServerResponse(position, total, tiers);
+        if (tierMark.Improves(tier, tiers.Count)) LeaderboardNotification.Show(tiers[tier], position == 1);
     }
 
     /// <summary>Shows the leaderboard bar or the goal bar, and the player's place once the event reports it.</summary>

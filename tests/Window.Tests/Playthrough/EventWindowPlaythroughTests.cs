@@ -212,6 +212,8 @@ public sealed class EventWindowPlaythroughTests
         table.AppendLine(CultureInfo.InvariantCulture, $"event: {script.eventID ?? "none"}, points at the end {script.pointsAtEnd:0}");
         table.AppendLine(CultureInfo.InvariantCulture, $"event airport: rank {script.islandRank.Reached} of {script.islandRank.Of} ({(script.reachedLastRank ? "the last" : "short of the last")}), left its map by the airport tab {script.mapExits} times ({script.mapScreensAlive} map screens alive)");
         table.AppendLine(CultureInfo.InvariantCulture, $"uploads answered: {script.boardAnswers.Count}, places on the bar {script.firstShownPosition} then {script.lastShownPosition}, tier notifications {script.tierNotifications}");
+        table.AppendLine("places as uploads moved them (clock, points, place): " + string.Join(", ", script.placeChanges.Select(c =>
+            string.Create(CultureInfo.InvariantCulture, $"{c.At:HH:mm} {c.Points:0} #{c.Position}"))));
         if (script.record is { } record)
             table.AppendLine(CultureInfo.InvariantCulture, $"final position {record.lastKnownLeaderboardPosition} of {record.lastKnownLeaderboardSize}");
         table.AppendLine(CultureInfo.InvariantCulture, $"rewards ({script.rewardGrants} grant): {string.Join(", ", script.rewardsGiven.Select(r => $"{r.kind} {string.Join("/", r.components ?? [])} x{r.quantity:0}"))}");
