@@ -36,6 +36,8 @@ public class MainScreenTopBar : BehaviourSingleton<MainScreenTopBar>, IMessageOb
 
     public Label? rankLabel, rankProgressLabel, leaderboardLabel;
     public SceneObject? goalContainer, goalBarRoot, leaderboardBarRoot, progressBarContainer;
+    /// <summary>The leaderboard's progress strip: shown while the current airport has a joined event.</summary>
+    public SceneObject? leaderboardStrip;
     public List<RectTransform> goalViewSlots = [];
     public Func<SceneObject, GoalView>? goalViewTemplate;
     public Func<SceneObject, SceneObject>? progressBarFill, progressBarDivider;
@@ -456,6 +458,8 @@ public class MainScreenTopBar : BehaviourSingleton<MainScreenTopBar>, IMessageOb
     /// <summary>Shows the leaderboard bar or the goal bar, and the player's place once the event reports it.</summary>
     public void RefreshLeaderboard()
     {
+        var inEvent = GameState.current.eventForCurrentAirport is not null;
+        if (leaderboardStrip is not null && leaderboardStrip.ActiveSelf != inEvent) leaderboardStrip.SetActive(inEvent);
         var show = ShouldShowLeaderboardRoot(airport);
         if (goalBarRoot is not null && goalBarRoot.ActiveSelf == show) goalBarRoot.SetActive(!show);
         if (leaderboardBarRoot is not null && leaderboardBarRoot.ActiveSelf != show) leaderboardBarRoot.SetActive(show);

@@ -75,7 +75,7 @@ public sealed class EventWindowPlaythroughTests
             Assert.NotNull(script.guidanceTargetFollowed);
             Assert.True(script.sawShowcase, "the world map's showcase never played");
             Assert.NotEmpty(script.boardAnswers);
-            // The leaderboard bar shows from the event airport's last rank on; the short form's play does not reach it.
+            // The long form plays to the event airport's last rank, with hours of uploads to climb by; the short form's play does not.
             if (longForm || script.reachedLastRank)
             {
                 Assert.True(script.reachedLastRank, "the event airport's last rank was not reached\n" + report);
