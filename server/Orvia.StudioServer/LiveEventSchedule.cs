@@ -20,6 +20,8 @@ public sealed class LiveEventDefinition
     public int rivalsPerGroup { get; set; }
     public double rivalMinPointsPerHour { get; set; }
     public double rivalMaxPointsPerHour { get; set; }
+    /// <summary>The hours in which a rival's pace grows by its starting pace; 0 keeps it steady.</summary>
+    public double rivalPaceGrowthHours { get; set; }
     public bool hasLeaderboard { get; set; } = true;
     public string? minGameVersion { get; set; }
     public string? maxGameVersion { get; set; }
@@ -41,6 +43,7 @@ public sealed class LiveEventDefinition
         if (!(durationHours > 0) || !(periodHours >= durationHours) || periodHours > 24 * 366) return $"{airportID}: the duration must be positive and no longer than the period";
         if (groupSize is < 2 or > 1000 || rivalsPerGroup < 0 || rivalsPerGroup >= groupSize) return $"{airportID}: a board needs room for players beside its rivals";
         if (!(rivalMinPointsPerHour >= 0) || !(rivalMaxPointsPerHour >= rivalMinPointsPerHour) || rivalMaxPointsPerHour > 1e9) return $"{airportID}: the rivals' pace must be a range of non-negative numbers";
+        if (!(rivalPaceGrowthHours >= 0) || rivalPaceGrowthHours > 1e6) return $"{airportID}: the rivals' pace growth must be a non-negative number of hours";
         return null;
     }
 }

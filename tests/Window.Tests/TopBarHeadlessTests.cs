@@ -226,8 +226,13 @@ public class TopBarHeadlessTests
             topBar.RefreshLeaderboard();
             Assert.True(topBar.goalBarRoot!.ActiveSelf);
             Assert.False(topBar.leaderboardBarRoot!.ActiveSelf);
+            Assert.False(topBar.leaderboardStrip!.ActiveSelf);
 
             GameState.current.participatingEvents["test_event"] = new EventObject { EventID = "test_event", Data = new OrviaEventData { airportID = airport.id } };
+            // The tiers' progress shows all through the event, before the last rank too.
+            topBar.RefreshLeaderboard();
+            Assert.True(topBar.leaderboardStrip.ActiveSelf);
+            Assert.True(topBar.goalBarRoot.ActiveSelf);
             airport.rank = airport.model!.ranks!.Count - 1;
             airport.goalsCompleted = airport.rankModel?.minimumNonStoryGoals ?? 0;
             topBar.RefreshLeaderboard();

@@ -9,7 +9,8 @@ namespace Orvia.Frontend;
 /// <summary>
 /// The event airport's leaderboard bar: the player's tier and the next one, the place, and how far the
 /// place has come between the two; at the best tier the first place's reward instead. It refreshes when
-/// the leaderboard popup has its standing and after every score upload.
+/// the leaderboard popup has its standing and after every score upload. The move into a better tier is
+/// announced by the main screen's top bar, which hears every upload while this bar is still hidden.
 /// </summary>
 public class LeaderboardProgressBar : BaseBehaviour, IMessageObserver
 {
@@ -54,25 +55,13 @@ public class LeaderboardProgressBar : BaseBehaviour, IMessageObserver
         });
     }
 
-    /// <summary>The best tier this bar has shown the player in; a better one than that is announced.</summary>
-    public int? bestTierShown { get; private set; }
-
     public void OnStatus(LeaderboardStatus status)
     {
         if (status.response is null) return;
         shownStatus = status;
-        AnnounceNewTier(status);
         if (status.tier == 0) RefreshAsMaxTier();
         else if (status.tier > 0 && status.tier < Tiers.Count) RefreshWithTier(status);
         else RefreshOutsideTiers(status);
-    }
-
-    // The first standing seen only sets the mark: a tier is announced when the place moves into it.
-    private void AnnounceNewTier(LeaderboardStatus status)
-    {
-        if (status.tier < 0 || status.tier >= Tiers.Count) return;
-        if (bestTierShown is { } best && status.tier < best) LeaderboardNotification.Show(Tiers[status.tier], status.position == 1);
-        if (bestTierShown is null || status.tier < bestTierShown) bestTierShown = status.tier;
     }
 
     public void RefreshWithTier(LeaderboardStatus status)

@@ -8,18 +8,27 @@ using static Orvia.Frontend.ScreenLayout;
 
 namespace Orvia.Frontend;
 
-/// <summary>The leaderboard progress bar as the top bar draws it: tier labels on both ends of a coral fill, the place on an arrow, and the first place's reward.</summary>
+/// <summary>
+/// The leaderboard progress bar as the event airport's main screen draws it: a strip on the row over the
+/// facility list, shown in an event airport only, with the tiers on both ends of a coral fill, the place on
+/// a chip between them, and the first place's reward at the best tier.
+/// </summary>
 public static class LeaderboardProgressBarArt
 {
-    public static LeaderboardProgressBar Build(SceneObject board)
+    public const float StripWidth = 196f, StripHeight = 52f;
+
+    /// <summary>The strip, hidden: the top bar shows it while the current airport has a joined event.</summary>
+    public static SceneObject BuildStrip(SceneObject parent, float x, float top)
     {
-        var bar = board.AddComponent<LeaderboardProgressBar>();
-        var row = Place("Progress", board, 40f, 46f, 380f, 50f);
-        // As wide as the row: a tier name sits at its left end, clear of the track; "number one" spans the full bar.
-        bar.currentTierLabel = Text(Place("Current Tier", row, 0f, 24f, 380f, 24f), "", GameFonts.Title, 15f, Color.White, TextHorizontalAlignment.Left);
-        bar.nextTierLabel = Text(Place("Next Tier", row, 150f, 24f, 84f, 24f), "", GameFonts.Body, 15f, EventPopupTemplates.Sand, TextHorizontalAlignment.Right);
-        var track = Place("Track", row, 20f, 30f, 180f, 14f);
-        Panel(track, Color.FromBytes(10, 26, 56), 8f);
+        var strip = Place("Leaderboard Progress", parent, x, top, StripWidth, StripHeight);
+        Panel(strip, Color.FromBytes(18, 40, 84), 14f);
+        Panel(Stretch("Rim", strip, 3f, 3f, 3f, 3f), Color.FromBytes(36, 72, 140), 11f);
+        var bar = strip.AddComponent<LeaderboardProgressBar>();
+        // The current tier starts at the left end; "number one" is centred clear of the reward at the right end.
+        bar.currentTierLabel = Text(Place("Current Tier", strip, -20f, 6f, 148f, 20f), "", GameFonts.Title, 14f, Color.White, TextHorizontalAlignment.Left);
+        bar.nextTierLabel = Text(Place("Next Tier", strip, 0f, 6f, 180f, 20f), "", GameFonts.Body, 14f, EventPopupTemplates.Sand, TextHorizontalAlignment.Right);
+        var track = Place("Track", strip, 0f, 32f, 176f, 12f);
+        Panel(track, Color.FromBytes(10, 26, 56), 6f);
         bar.progressBarContainer = track.RequireRectTransform();
         var fill = UIObject.Create("Fill", track);
         var rect = fill.RequireRectTransform();
@@ -27,22 +36,22 @@ public static class LeaderboardProgressBarArt
         rect.AnchorMax = new Vector2(0f, 1f);
         rect.Pivot = new Vector2(0f, 0.5f);
         rect.SizeDelta = new Vector2(0f, 0f);
-        Panel(fill, EventPopupTemplates.Coral, 8f);
+        Panel(fill, EventPopupTemplates.Coral, 6f);
         bar.progressBarFill = rect;
-        var arrow = Place("Arrow", row, 0f, 0f, 96f, 24f);
+        var arrow = Place("Arrow", strip, 4f, 5f, 58f, 22f);
         Panel(arrow, EventPopupTemplates.Lagoon, 10f);
-        bar.currentProgressLabel = Text(Stretch("Place", arrow), "", GameFonts.Title, 15f, Color.White);
+        bar.currentProgressLabel = Text(Stretch("Place", arrow), "", GameFonts.Title, 14f, Color.White);
         bar.progressArrow = arrow;
         bar.currentTierLabel.SceneObject.SetAsLastSibling();
-        var reward = EventPopupTemplates.RewardTile(null);
-        reward.SetParent(board, keepWorldPosition: false);
+        var reward = EventPopupTemplates.RewardTile(null, 40f);
+        reward.SetParent(strip, keepWorldPosition: false);
         var rewardRect = reward.RequireRectTransform();
-        rewardRect.AnchorMin = rewardRect.AnchorMax = new Vector2(0.5f, 1f);
-        rewardRect.AnchoredPosition = new Vector2(200f, -60f);
-        rewardRect.LocalScale = new Vector3(0.6f, 0.6f, 1f);
+        rewardRect.AnchorMin = rewardRect.AnchorMax = new Vector2(0.5f, 0.5f);
+        rewardRect.AnchoredPosition = new Vector2(74f, 0f);
         bar.firstPlaceRewardWidget = reward.GetComponent<RewardWidget>();
         reward.SetActive(false);
-        return bar;
+        strip.SetActive(false);
+        return strip;
     }
 
     /// <summary>The current event airport's leaderboard and milestone popup.</summary>

@@ -207,6 +207,8 @@ public static class MainScreenTemplate
         }
         topBar.goalViewTemplate = GoalViewTemplate.Build;
         LeaderboardBar(topBar, bar);
+        // Between the deal and the buy multiplier, over the facility list.
+        topBar.leaderboardStrip = LeaderboardProgressBarArt.BuildStrip(parent, -8f, ListTop + 6f);
     }
 
     /// <summary>One pip of the rank's progress: a lit face over the dark track, shown by its canvas group once its goal is done.</summary>
@@ -241,9 +243,9 @@ public static class MainScreenTemplate
         Panel(Place("Cup", trophy, 0f, 14f, 38f, 30f), Color.FromBytes(255, 236, 150), 12f);
         Panel(Place("Stem", trophy, 0f, 42f, 10f, 12f), Color.FromBytes(255, 236, 150), 0f);
         Panel(Place("Foot", trophy, 0f, 52f, 30f, 8f), Color.FromBytes(255, 236, 150), 3f);
-        Text(Place("Title", board, 40f, 10f, 380f, 30f), OwnedFacilityView.Localize("leaderboard_bar/title"), GameFonts.Title, 22f, P.PipOn, TextHorizontalAlignment.Left);
-        topBar.leaderboardLabel = Text(Place("Position", board, 40f, 10f, 380f, 30f), "", GameFonts.Title, 18f, Color.White, TextHorizontalAlignment.Right);
-        LeaderboardProgressBarArt.Build(board);
+        // The tiers' progress is the strip over the facility list, shown all through the event.
+        Text(Place("Title", board, 40f, 18f, 380f, 30f), OwnedFacilityView.Localize("leaderboard_bar/title"), GameFonts.Title, 22f, P.PipOn, TextHorizontalAlignment.Left);
+        topBar.leaderboardLabel = Text(Place("Position", board, 40f, 54f, 380f, 30f), "", GameFonts.Title, 20f, Color.White, TextHorizontalAlignment.Left);
         // The whole bar is the button that opens the leaderboard.
         board.GetComponent<Image>()!.RaycastTarget = true;
         board.AddComponent<Button>().OnClick.AddListener(LeaderboardProgressBarArt.OpenLeaderboard);

@@ -36,6 +36,8 @@ public class MainScreenTopBar : BehaviourSingleton<MainScreenTopBar>, IMessageOb
 
     public Label? rankLabel, rankProgressLabel, leaderboardLabel;
     public SceneObject? goalContainer, goalBarRoot, leaderboardBarRoot, progressBarContainer;
+    /// <summary>The leaderboard's progress strip: shown while the current airport has a joined event.</summary>
+    public SceneObject? leaderboardStrip;
     public List<RectTransform> goalViewSlots = [];
     public Func<SceneObject, GoalView>? goalViewTemplate;
     public Func<SceneObject, SceneObject>? progressBarFill, progressBarDivider;
@@ -432,16 +434,32 @@ public class MainScreenTopBar : BehaviourSingleton<MainScreenTopBar>, IMessageOb
 
     private int? leaderboardPosition, leaderboardTotal;
 
+    /// <summary>The best tier seen on this screen: a move into a better one slides in the notification.</summary>
+    public readonly LeaderboardTierMark tierMark = new();
+
     private void OnLeaderboardPointsUpdated(SmartDictionary parameters)
     {
         leaderboardPosition = parameters.GetValue(PARAM_LEADERBOARD_POSITION, 0);
         leaderboardTotal = parameters.GetValue(PARAM_LEADERBOARD_TOTAL_MEMBERS, 0);
+        AnnounceBetterTier(leaderboardPosition.Value, leaderboardTotal.Value);
         RefreshLeaderboard();
+    }
+
+    // Heard on every upload of the event airport, whether or not the leaderboard bar shows yet; an answer
+    // without a place (0) says nothing about the tier.
+    private void AnnounceBetterTier(int position, int total)
+    {
+        if (position <= 0 || GameState.current.eventForCurrentAirport is null) return;
+        if (airport?.model?.eventRewards?.leaderboardRewardModels is not { Count: > 0 } tiers) return;
+        var tier = Orvia.Backend.LeaderboardUtility.GetTierFromServerResponse(position, total, tiers);
+        if (tierMark.Improves(tier, tiers.Count)) LeaderboardNotification.Show(tiers[tier], position == 1);
     }
 
     /// <summary>Shows the leaderboard bar or the goal bar, and the player's place once the event reports it.</summary>
     public void RefreshLeaderboard()
     {
+        var inEvent = GameState.current.eventForCurrentAirport is not null;
+        if (leaderboardStrip is not null && leaderboardStrip.ActiveSelf != inEvent) leaderboardStrip.SetActive(inEvent);
         var show = ShouldShowLeaderboardRoot(airport);
         if (goalBarRoot is not null && goalBarRoot.ActiveSelf == show) goalBarRoot.SetActive(!show);
         if (leaderboardBarRoot is not null && leaderboardBarRoot.ActiveSelf != show) leaderboardBarRoot.SetActive(show);

@@ -25,7 +25,7 @@ public sealed class EventEndInGameTests
         UISystem.instance!.GetEntityByID(id) is { state: not (UIEntityState.despawning or UIEntityState.destroyed) };
 
     /// <summary>Starts the game with the event popups' templates, its main screen announced, as the app's main scene would.</summary>
-    private static GameStart Start(string? folder = null)
+    internal static GameStart Start(string? folder = null)
     {
         var game = new GameStart(dataFolder: folder, withDownloads: true);
         game.Data.keep = true;
@@ -38,7 +38,7 @@ public sealed class EventEndInGameTests
     }
 
     /// <summary>Joins the running event, plays its airport to rank 3 with points, and waits until the server knows the player's place.</summary>
-    private static string JoinAndPlay(GameStart game)
+    internal static string JoinAndPlay(GameStart game)
     {
         var running = Backend.GetActiveEvents().Single();
         Assert.True(WorldService.instance!.StartEvent(running.EventID));

@@ -69,7 +69,8 @@ public sealed class EventEndWindowTests
             Assert.True(bar.shownStatus is { response: not null }, "The progress bar never showed a standing");
             Assert.NotEqual(0, bar.shownStatus!.Value.position);
             placeBefore = bar.shownStatus!.Value.position;
-            GameState.current.AddCurrency(Orvia.Economy.AirportCurrency.point, 5000);
+            // More than the keenest rival earns in a whole event, so the place improves whenever the test runs.
+            GameState.current.AddCurrency(Orvia.Economy.AirportCurrency.point, 100_000);
         });
         script.Step(420);
         script.At(() =>

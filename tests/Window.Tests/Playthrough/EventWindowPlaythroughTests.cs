@@ -75,7 +75,7 @@ public sealed class EventWindowPlaythroughTests
             Assert.NotNull(script.guidanceTargetFollowed);
             Assert.True(script.sawShowcase, "the world map's showcase never played");
             Assert.NotEmpty(script.boardAnswers);
-            // The leaderboard bar shows from the event airport's last rank on; the short form's play does not reach it.
+            // The long form plays to the event airport's last rank, with hours of uploads to climb by; the short form's play does not.
             if (longForm || script.reachedLastRank)
             {
                 Assert.True(script.reachedLastRank, "the event airport's last rank was not reached\n" + report);
@@ -212,6 +212,8 @@ public sealed class EventWindowPlaythroughTests
         table.AppendLine(CultureInfo.InvariantCulture, $"event: {script.eventID ?? "none"}, points at the end {script.pointsAtEnd:0}");
         table.AppendLine(CultureInfo.InvariantCulture, $"event airport: rank {script.islandRank.Reached} of {script.islandRank.Of} ({(script.reachedLastRank ? "the last" : "short of the last")}), left its map by the airport tab {script.mapExits} times ({script.mapScreensAlive} map screens alive)");
         table.AppendLine(CultureInfo.InvariantCulture, $"uploads answered: {script.boardAnswers.Count}, places on the bar {script.firstShownPosition} then {script.lastShownPosition}, tier notifications {script.tierNotifications}");
+        table.AppendLine("places as uploads moved them (clock, points, place): " + string.Join(", ", script.placeChanges.Select(c =>
+            string.Create(CultureInfo.InvariantCulture, $"{c.At:HH:mm} {c.Points:0} #{c.Position}"))));
         if (script.record is { } record)
             table.AppendLine(CultureInfo.InvariantCulture, $"final position {record.lastKnownLeaderboardPosition} of {record.lastKnownLeaderboardSize}");
         table.AppendLine(CultureInfo.InvariantCulture, $"rewards ({script.rewardGrants} grant): {string.Join(", ", script.rewardsGiven.Select(r => $"{r.kind} {string.Join("/", r.components ?? [])} x{r.quantity:0}"))}");

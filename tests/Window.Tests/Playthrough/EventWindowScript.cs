@@ -53,6 +53,9 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
     /// <summary>Points uploads the server answered, with the positions it gave.</summary>
     public List<(int Position, int Members)> boardAnswers { get; } = [];
 
+    /// <summary>Each answered upload that moved the place: when, with how many points, to which place.</summary>
+    public List<(DateTimeOffset At, double Points, int Position)> placeChanges { get; } = [];
+
     public int tierNotifications { get; private set; }
 
     /// <summary>The place the progress bar showed when the event airport was first played, and the last.</summary>
@@ -187,7 +190,12 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
             yield return step;
         if (failure is not null) yield break;
         Messenger.RegisterObserver(OrviaEventBackendSystem.MESSAGE_EVENT_POINTS_UPDATED, observer, p =>
-            boardAnswers.Add((p.GetValue(OrviaEventBackendSystem.PARAM_LEADERBOARD_POSITION, 0), p.GetValue(OrviaEventBackendSystem.PARAM_LEADERBOARD_TOTAL_MEMBERS, 0))));
+        {
+            var position = p.GetValue(OrviaEventBackendSystem.PARAM_LEADERBOARD_POSITION, 0);
+            if (placeChanges.Count == 0 || placeChanges[^1].Position != position)
+                placeChanges.Add((clock.Now, GameState.current.GetCurrency(Orvia.Economy.AirportCurrency.point), position));
+            boardAnswers.Add((position, p.GetValue(OrviaEventBackendSystem.PARAM_LEADERBOARD_TOTAL_MEMBERS, 0)));
+        });
         Messenger.RegisterObserver(EventObserver.MESSAGE_EVENT_REWARDS_GIVEN, observer, p =>
         {
             rewardGrants++;
