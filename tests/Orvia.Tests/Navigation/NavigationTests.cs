@@ -121,6 +121,22 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
+    public void Changing_tabs_asks_for_the_heap_back_and_the_tab_already_shown_does_not()
+    {
+        StartBar();
+        var runtime = game.Host.Runtime;
+        var before = runtime.HeapTrims;
+        Tab("home").OnTabClicked();
+        game.Host.RunFrames(2);
+        Assert.Equal(before, runtime.HeapTrims);
+
+        Tab("staff").OnTabClicked();
+        Assert.True(RunUntilVisible(UIConstants.screen_staff));
+        game.Host.RunFrame();
+        Assert.Equal(before + 1, runtime.HeapTrims);
+    }
+
+    [Fact]
     public void The_navigator_replaces_the_staff_screen_by_the_shop_and_reports_once()
     {
         StartBar();
