@@ -41,8 +41,6 @@ public class TabController : BaseBehaviour, IMessageObserver
         var previous = currentTab;
         currentTab = categoryID;
         foreach (var category in categories) category.SetIsActive(category.id == categoryID);
-        // The screen left behind is garbage now; this frame is already a long one.
-        if (previous != categoryID) Engine.Hosting.EngineRuntime.Current?.RequestHeapTrim();
         if (sendEvent) SendUIInteractionEventIfEnabled(previous, categoryID, null, null);
     }
 

@@ -46,7 +46,8 @@ public static class OrviaUIShell
         {
             var layer = UIObject.Create(name, root);
             layer.RequireRectTransform().Stretch();
-            layer.AddComponent<UILayer>();
+            // A full screen closing is when the heap is worth giving back (see the runtime's heap trim).
+            layer.AddComponent<UILayer>().trimsHeapWhenAnEntityCloses = name == OrviaUILayers.Screens;
             // The tutorial's shared dimming and showcase sit below its entities.
             if (name == OrviaUILayers.Tutorial) TutorialLayer.Build(layer);
         }

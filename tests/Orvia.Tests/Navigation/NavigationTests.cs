@@ -121,17 +121,18 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void Changing_tabs_asks_for_the_heap_back_and_the_tab_already_shown_does_not()
+    public void Closing_a_full_screen_asks_for_the_heap_back_and_opening_one_does_not()
     {
         StartBar();
         var runtime = game.Host.Runtime;
         var before = runtime.HeapTrims;
-        Tab("home").OnTabClicked();
+        Tab("staff").OnTabClicked();
+        Assert.True(RunUntilVisible(UIConstants.screen_staff));
         game.Host.RunFrames(2);
         Assert.Equal(before, runtime.HeapTrims);
 
-        Tab("staff").OnTabClicked();
-        Assert.True(RunUntilVisible(UIConstants.screen_staff));
+        UISystem.instance!.DespawnID(UIConstants.screen_staff);
+        Assert.True(game.Host.RunUntil(() => !IsOpen(UIConstants.screen_staff), 120));
         game.Host.RunFrame();
         Assert.Equal(before + 1, runtime.HeapTrims);
     }
