@@ -483,7 +483,6 @@ internal sealed class GameFrameMeasurement : IFrameRunner
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"event {joinedEvent}: {uploads} score uploads in {played.TotalMinutes:0.0} min of play with the points rising every frame, {uploads / Math.Max(played.TotalMinutes, 1e-9):0.0} a minute"));
         if (tour) output.WriteLine($"the play opened {string.Join(", ", tourButtons)} in turn, one every {TourFrames} frames ({tourIndex} taps)");
-        output.WriteLine($"heap trims (a full collection after a frame that closed a screen, at most one a minute): {runtime.HeapTrims}");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"resident memory: {residentAtPlayStart:0} MB when play began, {residentAtPlayEnd:0} MB after {played.TotalMinutes:0.#} min of play ({(clock.GetUtcNow() - clockStart).TotalHours:0.0} h of game time on the fast clock), managed heap {GC.GetTotalMemory(false) / 1024.0 / 1024.0:0} MB"));
         ResidentMemory.Report(output, memoryBeforeWindow, memoryAtWindow, memoryAfterPlay, heldAfterPlay);

@@ -326,7 +326,6 @@ public class UISystem : BehaviourSystem<UISystem>
         var view = controller.entity;
         if (view is not null)
         {
-            if (view.parentLayer is { trimsHeapWhenAnEntityCloses: true }) Engine.Hosting.EngineRuntime.Current?.RequestHeapTrim();
             view.parentLayer?.RemoveChild(view);
             EngineObject.Destroy(view.SceneObject);
         }

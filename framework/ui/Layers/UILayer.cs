@@ -16,12 +16,6 @@ public class UILayer : UIResource
 
     public SceneObject container => EngineObject.IsLive(entityContainer) ? entityContainer : SceneObject;
 
-    /// <summary>
-    /// Set on the layer of full screens: a screen closing there leaves a screen's worth of garbage, in a
-    /// frame already long with the next screen's build, so the runtime is asked to give the heap back.
-    /// </summary>
-    public bool trimsHeapWhenAnEntityCloses;
-
     public IReadOnlyList<UIResource> children => childList;
 
     public void AddChild(UIResource child)

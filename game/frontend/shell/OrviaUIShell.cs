@@ -46,8 +46,7 @@ public static class OrviaUIShell
         {
             var layer = UIObject.Create(name, root);
             layer.RequireRectTransform().Stretch();
-            // A full screen closing is when the heap is worth giving back (see the runtime's heap trim).
-            layer.AddComponent<UILayer>().trimsHeapWhenAnEntityCloses = name == OrviaUILayers.Screens;
+            layer.AddComponent<UILayer>();
             // The tutorial's shared dimming and showcase sit below its entities.
             if (name == OrviaUILayers.Tutorial) TutorialLayer.Build(layer);
         }

@@ -169,41 +169,6 @@ public sealed class EngineRuntime : IFrameRunner
         }
 
         world.Routines.EndOfFrameStep();
-
-        if (heapTrimRequested)
-        {
-            heapTrimRequested = false;
-            if (clock.UnscaledTimeSinceStart - lastHeapTrim >= HeapTrimIntervalSeconds) TrimHeap(clock.UnscaledTimeSinceStart);
-        }
-    }
-
-    private bool heapTrimRequested;
-
-    /// <summary>
-    /// Asks for the heap's unused memory to be given back at the end of this frame: for a frame that
-    /// switches screens, already long with the next screen's build. Ignored within a minute of the last trim.
-    /// </summary>
-    public void RequestHeapTrim() => heapTrimRequested = true;
-
-    /// <summary>Least time between two trims: a player tapping through tabs pays for one at most this often.</summary>
-    internal const double HeapTrimIntervalSeconds = 60;
-
-    private double lastHeapTrim = double.NegativeInfinity;
-
-    /// <summary>Full collections this runtime made to give the heap's unused memory back.</summary>
-    public int HeapTrims { get; private set; }
-
-    /// <summary>
-    /// The collector keeps the memory it once committed (a generation-0 budget the size of the CPU's cache,
-    /// the boot's and closed screens' garbage) for a heap whose live part is much smaller; a full, compacting
-    /// collection that decommits what it frees gives it back (about 15 to 20 ms for this game's heap on a
-    /// loaded machine), at the end of a frame that asked for it, and not more than once a minute.
-    /// </summary>
-    private void TrimHeap(double now)
-    {
-        lastHeapTrim = now;
-        HeapTrims++;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>Caps catch-up after a long stall; leftover time beyond it is dropped.</summary>

@@ -121,23 +121,6 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void Closing_a_full_screen_asks_for_the_heap_back_and_opening_one_does_not()
-    {
-        StartBar();
-        var runtime = game.Host.Runtime;
-        var before = runtime.HeapTrims;
-        Tab("staff").OnTabClicked();
-        Assert.True(RunUntilVisible(UIConstants.screen_staff));
-        game.Host.RunFrames(2);
-        Assert.Equal(before, runtime.HeapTrims);
-
-        UISystem.instance!.DespawnID(UIConstants.screen_staff);
-        Assert.True(game.Host.RunUntil(() => !IsOpen(UIConstants.screen_staff), 120));
-        game.Host.RunFrame();
-        Assert.Equal(before + 1, runtime.HeapTrims);
-    }
-
-    [Fact]
     public void The_navigator_replaces_the_staff_screen_by_the_shop_and_reports_once()
     {
         StartBar();
