@@ -199,7 +199,9 @@ internal static class ResidentMemory
     {
         var parts = header.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length < 6) return Anonymous;
+        // A file replaced on disk while mapped (a rebuild during a run) is still the same library.
         var path = parts[5].Trim();
+        if (path.EndsWith(" (deleted)", StringComparison.Ordinal)) path = path[..^" (deleted)".Length];
         if (path.Contains("memfd:doublemapper", StringComparison.Ordinal)) return RuntimeCode;
         if (path.StartsWith("[anon", StringComparison.Ordinal)) return Anonymous;
         if (path.StartsWith('[')) return path.StartsWith("[stack", StringComparison.Ordinal) ? ThreadStacks : path == "[heap]" ? NativeHeap : path;
