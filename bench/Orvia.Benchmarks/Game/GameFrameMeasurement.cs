@@ -76,6 +76,10 @@ internal sealed class GameFrameMeasurement : IFrameRunner
     private double residentAtPlayStart;
     private double residentAtPlayEnd;
     private TimeSpan played;
+    // Resident memory before the window opened, at its first frame and after the play, with what the renderer held then.
+    private ResidentMemory.Snapshot? memoryBeforeWindow, memoryAtWindow, memoryAfterPlay;
+    private ResidentMemory.Held? heldAfterPlay;
+    private IRenderer? windowRenderer;
 
     private long layoutTicks, drawStepTicks;
     private LateGame.Built? lateGame;
@@ -175,6 +179,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
             // A late-game player is past the first-time tutorial, whose overlay would cover the screens and take their taps.
             if (!StartScene.Load(measurement.runtime, storyboard: false)) return 1;
             measurement.TimeStages();
+            measurement.memoryBeforeWindow = ResidentMemory.Take();
             // ORVIA_BENCH_SCREENSHOT=PATH keeps the last frame, to see what was measured.
             var options = new DesktopHostOptions { Title = "Orvia game benchmark", TargetFps = 0, WriteLogFile = false, ScreenshotPath = Environment.GetEnvironmentVariable("ORVIA_BENCH_SCREENSHOT") };
             var exitCode = new DesktopHost(options).Run(measurement, beforeClose: measurement.runtime.Shutdown);
@@ -209,6 +214,11 @@ internal sealed class GameFrameMeasurement : IFrameRunner
 
     public void RunFrame(in FrameInput input, IRenderer renderer)
     {
+        if (windowRenderer is null)
+        {
+            windowRenderer = renderer;
+            memoryAtWindow = ResidentMemory.Take();
+        }
         var start = Stopwatch.GetTimestamp();
         var screen = Measured;
         if (screen is not null && frameInPhase > 0)
@@ -342,6 +352,8 @@ internal sealed class GameFrameMeasurement : IFrameRunner
             case Phase.Play:
                 played = Stopwatch.GetElapsedTime(playStarted);
                 residentAtPlayEnd = ResidentMegabytes();
+                memoryAfterPlay = ResidentMemory.Take();
+                heldAfterPlay = ResidentMemory.HeldBy(windowRenderer);
                 simulationStepMs = SimulationStep();
                 saveLoad = GameSaveLoad.Measure();
                 phase = Phase.Done;
@@ -473,6 +485,6 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         if (tour) output.WriteLine($"the play opened {string.Join(", ", tourButtons)} in turn, one every {TourFrames} frames ({tourIndex} taps)");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"resident memory: {residentAtPlayStart:0} MB when play began, {residentAtPlayEnd:0} MB after {played.TotalMinutes:0.#} min of play ({(clock.GetUtcNow() - clockStart).TotalHours:0.0} h of game time on the fast clock), managed heap {GC.GetTotalMemory(false) / 1024.0 / 1024.0:0} MB"));
-        ResidentMemory.Report(output);
+        ResidentMemory.Report(output, memoryBeforeWindow, memoryAtWindow, memoryAfterPlay, heldAfterPlay);
     }
 }

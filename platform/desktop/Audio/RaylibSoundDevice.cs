@@ -119,10 +119,33 @@ public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
         return entry;
     }
 
+    /// <summary>
+    /// The clips the game loaded (their samples, kept in the managed heap) and those played at least once
+    /// (Raylib's converted copy, shared by a clip's voices); for memory reports, not per frame.
+    /// </summary>
+    public (int Clips, long SampleBytes, int Uploaded, long UploadedBytes) MeasureMemory()
+    {
+        long sampleBytes = 0, uploadedBytes = 0;
+        foreach (var clip in clips) sampleBytes += clip.Samples.LongLength * sizeof(float);
+        var uploadedCount = 0;
+        foreach (var entry in uploaded)
+        {
+            if (entry is null) continue;
+            uploadedCount++;
+            var stream = entry.sound.Stream;
+            uploadedBytes += (long)entry.sound.FrameCount * stream.Channels * (stream.SampleSize / 8);
+        }
+        return (clips.Count, sampleBytes, uploadedCount, uploadedBytes);
+    }
+
     /// <summary>Unloads this host's sounds; the process's device stays open for the next host.</summary>
     public void Dispose()
     {
         if (disposed) return;
+        // The host's window closes after this: the device's first opening is let finish before it does, so
+        // the audio stack's start never overlaps the window's teardown.
+        try { opening.Wait(TimeSpan.FromSeconds(10)); }
+        catch (AggregateException) { /* a failed opening was reported on the first play */ }
         disposed = true;
         if (!(opening.IsCompletedSuccessfully && opening.Result)) return;
         foreach (var entry in uploaded)

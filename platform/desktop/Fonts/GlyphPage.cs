@@ -25,6 +25,9 @@ internal sealed class GlyphPage : IDisposable
 
     public IReadOnlyList<GlyphAtlas> Atlases => atlases;
 
+    /// <summary>The bytes of the page's texture as uploaded (grey and alpha texels); 0 before its first use.</summary>
+    public long UploadedBytes => texture.Id == 0 ? 0 : (long)texture.Width * texture.Height * 2;
+
     /// <summary>The page's texture, rebuilt first if its atlases changed; id 0 when it could not be uploaded.</summary>
     public Texture2D Texture
     {

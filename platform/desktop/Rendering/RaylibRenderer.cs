@@ -70,6 +70,35 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>GPU copies held by this renderer.</summary>
     internal int UploadCount => uploads.Count;
 
+    /// <summary>What this renderer holds now, summed from its lists (for memory reports; not per frame).</summary>
+    public RendererMemory MeasureMemory()
+    {
+        long textureBytes = 0, sourceBytes = 0;
+        var sources = 0;
+        foreach (var upload in uploads)
+        {
+            textureBytes += (long)upload.Handle.Width * upload.Handle.Height * 4;
+            var bytes = upload.SourceBytes;
+            if (bytes == 0) continue;
+            sources++;
+            sourceBytes += bytes;
+        }
+        long pageBytes = 0, atlasBytes = 0;
+        var atlases = 0;
+        foreach (var page in fonts.Pages.Pages)
+        {
+            pageBytes += page.UploadedBytes;
+            foreach (var atlas in page.Atlases)
+            {
+                atlases++;
+                atlasBytes += atlas.Pixels.LongLength;
+            }
+        }
+        // Colour (RGBA8) and the combined depth and stencil (24 + 8 bits) of the logical surface.
+        var surfaceBytes = (long)ScreenSize.X * (long)ScreenSize.Y * 8;
+        return new RendererMemory(uploads.Count, textureBytes, sources, sourceBytes, fonts.Pages.Pages.Count, pageBytes, atlases, atlasBytes, surfaceBytes);
+    }
+
     /// <summary>
     /// Frees the GPU copies of engine textures that have been collected: a texture remade for a new size
     /// or look leaves its old copy behind, which nothing can draw again but which would otherwise stay

@@ -14,6 +14,9 @@ internal sealed class UploadedTexture(RaylibRenderer owner, Texture2D handle, in
 
     public bool SourceAlive => source.TryGetTarget(out _);
 
+    /// <summary>The engine texture's own pixel bytes while it lives; 0 once it was collected.</summary>
+    public long SourceBytes => source.TryGetTarget(out var texture) ? texture.Pixels.LongLength : 0;
+
     public Texture2D Handle { get; } = handle;
     public int Version { get; set; } = version;
 }
