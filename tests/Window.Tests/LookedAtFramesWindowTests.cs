@@ -1,6 +1,5 @@
 using Engine.Assets.Png;
 using Engine.Desktop.Hosting;
-using Engine.Device;
 using Engine.Hosting;
 using Engine.Mathematics;
 using Engine.Rendering;
@@ -49,26 +48,16 @@ public sealed class LookedAtFramesWindowTests
     [InlineData(false, 60)]
     public void Only_the_frames_looked_at_are_shown_and_every_frame_runs_with_the_windows_text_metrics(bool lookedOnly, int targetFps)
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display; run under xvfb-run.");
-        var data = Path.Combine(Path.GetTempPath(), "orvia-looked-frames-" + Guid.NewGuid().ToString("N"));
-        ApplicationInfo.PersistentDataPath = data;
+        using var window = WindowSession.Open("looked-frames");
         var shots = shotFrames.ToDictionary(f => f, f => Path.Combine(RepositoryPaths.Artifacts, $"looked-frames-{lookedOnly}-{targetFps}-{f}.png"));
         foreach (var path in shots.Values) File.Delete(path);
         var runner = new PaintingRunner();
-        try
+        var options = new DesktopHostOptions
         {
-            var options = new DesktopHostOptions
-            {
-                MaxFrames = Frames, TargetFps = targetFps, FrameScreenshots = shots, WriteLogFile = false,
-                ShowOnlyLookedAtFrames = lookedOnly, ShowFrame = namedFrames.Contains,
-            };
-            Assert.Equal(0, new DesktopHost(options).Run(runner));
-        }
-        finally
-        {
-            ApplicationInfo.Reset();
-            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-        }
+            MaxFrames = Frames, TargetFps = targetFps, FrameScreenshots = shots, WriteLogFile = false,
+            ShowOnlyLookedAtFrames = lookedOnly, ShowFrame = namedFrames.Contains,
+        };
+        Assert.Equal(0, new DesktopHost(options).Run(runner));
 
         var frames = runner.Frames;
         Assert.Equal(Frames, frames.Count);
