@@ -4,7 +4,7 @@ using Engine.Rendering;
 namespace Window.Tests;
 
 /// <summary>Presses and releases Escape through the X display at the given frames of the inner runner.</summary>
-internal sealed class EscapeKeyScript(IFrameRunner inner, X11Keyboard keyboard, params int[] escapeFrames) : IFrameRunner
+internal sealed class EscapeKeyScript(IFrameRunner inner, X11Keyboard keyboard, params int[] escapeFrames) : IFrameRunner, ILookedAtFrames
 {
     private int frames;
 
@@ -17,4 +17,9 @@ internal sealed class EscapeKeyScript(IFrameRunner inner, X11Keyboard keyboard, 
         if (escapeFrames.Contains(frames)) Assert.True(keyboard.Send(X11Keyboard.EscapeKeysym, down: true), "Escape could not be sent");
         if (escapeFrames.Contains(frames - 1)) keyboard.Send(X11Keyboard.EscapeKeysym, down: false);
     }
+
+    /// <summary>The key's frames and the few after each are shown, as are those the runner inside shows.</summary>
+    public bool ShowsFrame(int frame) =>
+        escapeFrames.Any(f => frame >= f && frame <= f + 1 + ILookedAtFrames.ShownAfterInput)
+        || (inner is ILookedAtFrames looked && looked.ShowsFrame(frame));
 }

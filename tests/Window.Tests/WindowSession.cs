@@ -101,10 +101,22 @@ internal sealed class WindowSession : IDisposable
         data.Dispose();
     }
 
+    /// <summary>
+    /// How a test's window runs: only the frames a test looks at (its screenshots, its runner's input
+    /// frames and a few after each, one every tenth of a second) are drawn and shown; the others run every
+    /// step, the draw step's lists included, but give the GPU nothing. Set "ORVIA_WINDOW_TESTS_PRESENT_ALL=1"
+    /// to draw and show every frame, e.g. to watch a test.
+    /// </summary>
+    public static DesktopHostOptions Scripted(DesktopHostOptions options, IFrameRunner runner) => options with
+    {
+        ShowOnlyLookedAtFrames = Environment.GetEnvironmentVariable("ORVIA_WINDOW_TESTS_PRESENT_ALL") != "1",
+        ShowFrame = options.ShowFrame ?? (runner is ILookedAtFrames looked ? looked.ShowsFrame : null),
+    };
+
     private static void Run(IFrameRunner runner, DesktopHostOptions options)
     {
         FixedDeltaRunner.ForgetFailedCheck();
-        Assert.Equal(0, new DesktopHost(options).Run(runner));
+        Assert.Equal(0, new DesktopHost(Scripted(options, runner)).Run(runner));
         FixedDeltaRunner.ThrowIfACheckFailed();
     }
 

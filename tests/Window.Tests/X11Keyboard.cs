@@ -29,13 +29,16 @@ internal sealed class X11Keyboard : IDisposable
         }
     }
 
-    /// <summary>Sends the key going down (true) or up (false) and flushes it to the server.</summary>
+    /// <summary>
+    /// Sends the key going down (true) or up (false) and waits until the server has handled it, so the
+    /// window's next look at its events finds it however soon that comes (an unshown frame is quick).
+    /// </summary>
     public bool Send(uint keysym, bool down)
     {
         var keycode = XKeysymToKeycode(display, keysym);
         if (keycode == 0) return false;
         var sent = XTestFakeKeyEvent(display, keycode, down ? 1 : 0, 0) != 0;
-        XFlush(display);
+        XSync(display, 0);
         return sent;
     }
 
@@ -51,7 +54,7 @@ internal sealed class X11Keyboard : IDisposable
     private static extern byte XKeysymToKeycode(nint display, nuint keysym);
 
     [DllImport("libX11.so.6")]
-    private static extern int XFlush(nint display);
+    private static extern int XSync(nint display, int discard);
 
     [DllImport("libXtst.so.6")]
     private static extern int XTestFakeKeyEvent(nint display, uint keycode, int isPress, nuint delay);

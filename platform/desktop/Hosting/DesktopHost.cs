@@ -105,6 +105,9 @@ public sealed class DesktopHost
 
             var frames = 0;
             var drewFrame = false;
+            // A last-frame screenshot with no frame limit cannot know its frame ahead: every frame is shown.
+            var lookedOnly = options.ShowOnlyLookedAtFrames && (options.ScreenshotPath is null || options.MaxFrames is not null);
+            var unshown = new UnshownRenderer(renderer);
             // Real time between frame starts: an unseen frame has no present for Raylib to time.
             var frameClock = System.Diagnostics.Stopwatch.StartNew();
             var sinceShown = System.Diagnostics.Stopwatch.StartNew();
@@ -128,9 +131,11 @@ public sealed class DesktopHost
                     ScrollDelta: Raylib.GetMouseWheelMoveV()) { Unseen = unseen };
                 frameClock.Restart();
 
-                if (unseen)
+                var unlooked = !unseen && lookedOnly && frames > 0 && !IsLookedAt(frames + 1) && sinceShown.Elapsed < LoadingShowInterval;
+                if (unseen || unlooked)
                 {
-                    RunUnseenFrame(runner, input, renderer);
+                    RunUnseenFrame(runner, input, unshown);
+                    if (unlooked) KeepPace(appliedFps, frameClock);
                     frames++;
                     if (runner.QuitRequested) break;
                     if (options.MaxFrames is { } limit && frames >= limit) break;
@@ -187,18 +192,36 @@ public sealed class DesktopHost
         }
     }
 
-    /// <summary>A frame that is neither drawn nor shown; the window's events are read as a present would.</summary>
-    private static void RunUnseenFrame(IFrameRunner runner, in FrameInput input, RaylibRenderer renderer)
+    /// <summary>
+    /// A frame the window does not show: the draw step, unless the input skips it (<see cref="FrameInput.Unseen"/>),
+    /// goes to a renderer that measures text as the window's does and submits nothing; the window's events are
+    /// read as a present would.
+    /// </summary>
+    private static void RunUnseenFrame(IFrameRunner runner, in FrameInput input, UnshownRenderer unshown)
     {
         try
         {
-            runner.RunFrame(input, renderer);
+            runner.RunFrame(input, unshown);
         }
         catch (Exception exception)
         {
             Log.Exception(exception, "[DesktopHost] Frame failed");
         }
         Raylib.PollInputEvents();
+    }
+
+    private bool IsLookedAt(int frame) =>
+        options.FrameScreenshots?.ContainsKey(frame) == true
+        || (options.ScreenshotPath is not null && options.MaxFrames == frame)
+        || options.ShowFrame?.Invoke(frame) == true;
+
+    /// <summary>Waits out the frame's share of the target rate, as a present would, so time passes per frame as it does when shown.</summary>
+    private static void KeepPace(int targetFps, System.Diagnostics.Stopwatch sinceFrameStart)
+    {
+        if (targetFps <= 0) return;
+        var left = TimeSpan.FromSeconds(1.0 / targetFps) - sinceFrameStart.Elapsed;
+        // Whole milliseconds, rounded up: a frame is never shorter than the rate allows.
+        if (left > TimeSpan.Zero) Thread.Sleep((int)Math.Ceiling(left.TotalMilliseconds));
     }
 
     private static void Present(RenderTexture2D surface, Letterbox letterbox)

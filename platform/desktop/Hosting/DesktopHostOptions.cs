@@ -24,6 +24,18 @@ public sealed record DesktopHostOptions
     /// <summary>TTF/OTF file for text; otherwise the "ORVIA_FONT" environment variable, then the system's font folders.</summary>
     public string? FontPath { get; init; }
 
+    /// <summary>
+    /// Draw and show only the frames someone looks at: the first, the screenshots' frames, those
+    /// <see cref="ShowFrame"/> names, and one at least every <see cref="DesktopHost.LoadingShowInterval"/>.
+    /// The others run every step, the draw included (hit tests read its draw list), onto a renderer that
+    /// submits nothing, and keep the <see cref="TargetFps"/> pacing. Scripted runs use it: a present of
+    /// the software renderer costs many times the frame's own work.
+    /// </summary>
+    public bool ShowOnlyLookedAtFrames { get; init; }
+
+    /// <summary>With <see cref="ShowOnlyLookedAtFrames"/>, frames (1 = the first) to draw and show as well, e.g. a tap's.</summary>
+    public Func<int, bool>? ShowFrame { get; init; }
+
     /// <summary>Also write the log to "Logs/orvia.log" under the persistent data folder.</summary>
     public bool WriteLogFile { get; init; } = true;
 }

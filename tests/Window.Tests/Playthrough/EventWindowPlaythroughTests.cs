@@ -21,13 +21,13 @@ public sealed class EventWindowPlaythroughTests
 {
     public const string EventFramesVariable = "ORVIA_EVENT_PLAYTHROUGH_FRAMES";
 
-    private const double GameSecondsPerFrame = 0.5;
+    internal const double GameSecondsPerFrame = 0.5;
     /// <summary>Events opens at the home airport's third rank.</summary>
-    private const int HomeRank = 3;
+    internal const int HomeRank = 3;
     /// <summary>Half an hour into a run of the server's event (it runs three days from every third midnight of its schedule).</summary>
-    private static readonly DateTimeOffset start = new(2030, 1, 2, 0, 30, 0, TimeSpan.Zero);
+    internal static readonly DateTimeOffset start = new(2030, 1, 2, 0, 30, 0, TimeSpan.Zero);
     /// <summary>The event airport's minutes pass ten times as fast as at home (5 s of game time a frame).</summary>
-    private const double ExtraEventSecondsPerFrame = 4.5;
+    internal const double ExtraEventSecondsPerFrame = 4.5;
     private static readonly TimeSpan absence = TimeSpan.FromHours(6);
 
     [SkippableFact]
@@ -118,68 +118,6 @@ public sealed class EventWindowPlaythroughTests
         }
     }
 
-    [SkippableFact]
-    public void The_event_plays_on_through_a_failing_studio_server_and_its_newest_points_reach_the_board_once_it_answers()
-    {
-        using var window = WindowSession.Open("playthrough-event-outage");
-        window.UseRepositoryContent();
-        var log = new MemoryLogSink();
-        var clock = new FastClock(start);
-        var previousClock = DeviceClock.source;
-        using var keyboard = X11Keyboard.TryOpen();
-        Skip.If(keyboard is null, "No X display with the XTest extension.");
-        var dataFolder = Engine.Device.ApplicationInfo.PersistentDataPath;
-        Directory.CreateDirectory(Path.Combine(dataFolder, "studio-server"));
-        var server = Orvia.StudioServer.StudioServerHost.StartAsync(new Orvia.StudioServer.StudioServerOptions
-        {
-            DataDirectory = Path.Combine(dataFolder, "studio-server"),
-            IdentityStoreDirectory = dataFolder,
-            Clock = () => clock.Now.UtcDateTime,
-            Embedded = true,
-            Log = _ => { },
-        }).GetAwaiter().GetResult();
-        using var proxy = new FailingStudioProxy(server.Address);
-        try
-        {
-            using var scope = Log.BeginScope(log);
-            DeviceClock.source = clock;
-
-            WindowPlayer? player = null;
-            var script = new EventWindowScript(clock, () => player!.Frame, HomeRank, 0, ExtraEventSecondsPerFrame, stagePrefix: "outage-");
-            // The downloads come from the same server through the proxy, which never fails them.
-            WindowPlayer.PlaySession(script.PlayIntoServerErrors(proxy, 1500), clock, GameSecondsPerFrame, keyboard, null, out player,
-                studioContent: true, studioServerUrl: proxy.BaseUrl);
-            var firstFailure = script.failure;
-            if (firstFailure is null)
-                WindowPlayer.PlaySession(script.ReturnThroughTimeOuts(proxy, 1500), clock, GameSecondsPerFrame, keyboard, null, out player,
-                    studioContent: true, studioServerUrl: proxy.BaseUrl);
-
-            var report = Pacing(script, player.Frame) + string.Format(CultureInfo.InvariantCulture,
-                "outage: {0} uploads answered before it, {1} requests failed, points {2:0} to {3:0} over {4} frames of 5xx answers, {5:0} held and {6:0} on the board after it\n",
-                script.uploadsBeforeOutage, proxy.FailedRequests, script.pointsThroughErrors.Before, script.pointsThroughErrors.After, script.pointsThroughErrors.Frames,
-                script.pointsAfterRecovery.Held, script.pointsAfterRecovery.Known)
-                + "points through the outage:\n" + string.Join("\n", script.pointsTrace) + "\n"
-                + "event backend and save lines:\n" + string.Join("\n", log.Lines.Where(l => l.Message.StartsWith("[OrviaEventBackendSystem]", StringComparison.Ordinal)
-                    || l.Message.StartsWith("[Save", StringComparison.Ordinal) || l.Message.Contains("Airport", StringComparison.Ordinal)).Select(l => $"{l.Level}: {l.Message}").Take(400)) + "\n";
-            File.WriteAllText(Path.Combine(RepositoryPaths.Artifacts, "window-playthrough-events-outage.txt"), report);
-
-            Assert.True(script.failure is null, script.failure + "\n" + report);
-            Assert.True(proxy.FailedRequests > 0, "the game asked nothing of the server while it failed");
-            Assert.True(script.pointsThroughErrors.Frames >= 1400, "the play stopped while the server failed\n" + report);
-            Assert.True(script.mapShowedUnavailable, "the events were not shown unavailable while the server was down");
-            Assert.True(script.timerHiddenWhileDown, "the event timer showed while the event service was down");
-            Assert.True(script.pointsAfterRecovery.Held > 0, "no points held once the server answered again\n" + report);
-            Assert.Equal(script.pointsAfterRecovery.Held, script.pointsAfterRecovery.Known);
-            // The internet check reports the unreachable server at error level, as it should.
-            AssertNoErrorsButOpenFaults(log, "window-playthrough-events-outage.txt", OutageReport);
-        }
-        finally
-        {
-            DeviceClock.source = previousClock;
-            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        }
-    }
-
     /// <summary>
     /// Error lines of faults this playthrough has found and that are still open, each listed in the pacing table: the
     /// event airport's downloaded shop, gachapon and frontend files do not load when it is entered (it plays on its
@@ -188,7 +126,7 @@ public sealed class EventWindowPlaythroughTests
     /// </summary>
     private static readonly string[] openFaults = [];
 
-    private static void AssertNoErrorsButOpenFaults(MemoryLogSink log, string table, string? expected = null)
+    internal static void AssertNoErrorsButOpenFaults(MemoryLogSink log, string table, string? expected = null)
     {
         var errors = log.Lines.Where(l => l.Level >= LogLevel.Error && (expected is null || !l.Message.StartsWith(expected, StringComparison.Ordinal)))
             .Select(l => l.Message).Distinct().ToList();
@@ -198,9 +136,9 @@ public sealed class EventWindowPlaythroughTests
         Assert.True(others.Count == 0, "Errors logged:\n" + string.Join("\n", others));
     }
 
-    private const string OutageReport = "[InternetCheckSystem][CheckInternetConection] error ";
+    internal const string OutageReport = "[InternetCheckSystem][CheckInternetConection] error ";
 
-    private static string Pacing(EventWindowScript script, int frames)
+    internal static string Pacing(EventWindowScript script, int frames)
     {
         var table = new StringBuilder();
         table.AppendLine(CultureInfo.InvariantCulture, $"window playthrough into a live event: {frames} frames, {GameSecondsPerFrame} s of game time a frame, the clock moved only past the event's end");

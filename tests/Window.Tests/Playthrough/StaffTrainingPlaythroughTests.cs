@@ -42,7 +42,7 @@ public sealed class StaffTrainingPlaythroughTests
             var script = new RegionalWindowScript(targetRank: 99, frameBudget: 3000, () => player!.Frame);
             var shots = new Dictionary<int, string>();
             player = new WindowPlayer(runtime, Steps(script), clock, 0.5, keyboard, shots);
-            var options = new DesktopHostOptions { TargetFps = 0, FrameScreenshots = shots, WriteLogFile = false };
+            var options = WindowSession.Scripted(new DesktopHostOptions { TargetFps = 0, FrameScreenshots = shots, WriteLogFile = false }, player);
             var rankAtClose = -1;
             Assert.Equal(0, new DesktopHost(options).Run(player, beforeClose: () =>
             {

@@ -15,7 +15,7 @@ namespace Window.Tests;
 /// frame time and moves the device clock on by <see cref="gameSecondsPerFrame"/>, so play runs on a fast clock.
 /// </summary>
 internal sealed class WindowPlayer(IFrameRunner inner, IEnumerable<PlayerStep> script, FastClock clock, double gameSecondsPerFrame,
-    X11Keyboard? keyboard, Dictionary<int, string> screenshots) : IFrameRunner
+    X11Keyboard? keyboard, Dictionary<int, string> screenshots) : IFrameRunner, ILookedAtFrames
 {
     private static readonly Vector2 rest = new(270, -50);
 
@@ -44,7 +44,7 @@ internal sealed class WindowPlayer(IFrameRunner inner, IEnumerable<PlayerStep> s
         Assert.True(StartScene.Load(runtime, storyboard: tutorial, studioServerUrl: studioServerUrl, studioContent: studioContent));
         var shots = new Dictionary<int, string>();
         var playing = player = new WindowPlayer(runtime, script, clock, gameSecondsPerFrame, keyboard, shots);
-        var options = new DesktopHostOptions { TargetFps = 0, FrameScreenshots = shots, WriteLogFile = false };
+        var options = WindowSession.Scripted(new DesktopHostOptions { TargetFps = 0, FrameScreenshots = shots, WriteLogFile = false }, playing);
         Assert.Equal(0, new DesktopHost(options).Run(playing, beforeClose: () =>
         {
             beforeShutdown?.Invoke();
@@ -57,25 +57,24 @@ internal sealed class WindowPlayer(IFrameRunner inner, IEnumerable<PlayerStep> s
 
     public bool QuitRequested => Finished || inner.QuitRequested;
 
+    private int lastInputFrame = int.MinValue / 2;
+    private bool stepTaken;
+
+    /// <summary>
+    /// Whether the coming frame is a screenshot's,
+    /// an input's or just after one. The script's next step is taken here, before the frame runs, as the
+    /// frame would take it: nothing in the game moves between the two.
+    /// </summary>
+    public bool ShowsFrame(int frame)
+    {
+        if (!stepTaken && Frame < frame) TakeStep();
+        return screenshots.ContainsKey(Frame) || step.Kind != PlayerStepKind.Wait || Frame <= lastInputFrame + ILookedAtFrames.ShownAfterInput;
+    }
+
     public void RunFrame(in FrameInput input, IRenderer renderer)
     {
-        Frame++;
-        while (stepFrame >= step.Frames && !Finished)
-        {
-            if (!steps.MoveNext())
-            {
-                Finished = true;
-                break;
-            }
-            step = steps.Current;
-            stepFrame = 0;
-            if (step.Kind == PlayerStepKind.Shot)
-            {
-                // The host writes the listed shot once this frame is drawn.
-                screenshots[Frame] = Path.Combine(RepositoryPaths.Artifacts, step.Name!);
-                stepFrame = step.Frames;
-            }
-        }
+        if (!stepTaken) TakeStep();
+        stepTaken = false;
 
         var held = false;
         var scroll = Vector2.Zero;
@@ -94,9 +93,33 @@ internal sealed class WindowPlayer(IFrameRunner inner, IEnumerable<PlayerStep> s
                 if (stepFrame == 1) keyboard.Send(X11Keyboard.EscapeKeysym, down: false);
                 break;
         }
+        if (step.Kind != PlayerStepKind.Wait) lastInputFrame = Frame;
         stepFrame++;
 
         clock.Advance(TimeSpan.FromSeconds(gameSecondsPerFrame));
         inner.RunFrame(input with { UnscaledDeltaSeconds = 1.0 / 60, PointerPosition = position, PointerHeld = held, ScrollDelta = scroll }, renderer);
+    }
+
+    /// <summary>Moves to the next frame and, when the step in hand is done, to the script's next step.</summary>
+    private void TakeStep()
+    {
+        stepTaken = true;
+        Frame++;
+        while (stepFrame >= step.Frames && !Finished)
+        {
+            if (!steps.MoveNext())
+            {
+                Finished = true;
+                break;
+            }
+            step = steps.Current;
+            stepFrame = 0;
+            if (step.Kind == PlayerStepKind.Shot)
+            {
+                // The host writes the listed shot once this frame is drawn.
+                screenshots[Frame] = Path.Combine(RepositoryPaths.Artifacts, step.Name!);
+                stepFrame = step.Frames;
+            }
+        }
     }
 }
