@@ -55,6 +55,7 @@ public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
     private static (bool ready, long ms) OpenDefaultDevice()
     {
         var clock = Stopwatch.StartNew();
+        if (!AudioHardware.MayBePresent()) return (false, clock.ElapsedMilliseconds);
         Raylib.InitAudioDevice();
         return (Raylib.IsAudioDeviceReady(), clock.ElapsedMilliseconds);
     }
