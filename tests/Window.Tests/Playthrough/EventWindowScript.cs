@@ -255,12 +255,14 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
         {
             if (offerBought is null && DealToBuy() is { } deal)
             {
+                yield return EndStage("home-until-offer");
                 foreach (var step in BuyWithDiamonds(deal, "the aircraft deal")) yield return step;
                 if (failure is not null) yield break;
                 continue;
             }
             if (offerBought is null && DealWithinReach() && OnAirport())
             {
+                yield return EndStage("home-until-offer");
                 foreach (var step in DealAtHome()) yield return step;
                 if (failure is not null) yield break;
                 continue;
@@ -309,9 +311,15 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
         EndPurchaseCheck(contents, diamonds);
         yield return PlayerStep.Wait(30);
         yield return EndStage("offer-bought");
+        // What the purchase shows (a reveal, a reward list) is moved on by taps until the screen is the airport again,
+        // and stays so for a moment: the reward list may come up a little after the reveal has gone.
+        for (int i = 0, calm = 0; i < 60 && calm < 3; i++)
+        {
+            calm = OnAirport() ? calm + 1 : 0;
+            yield return calm > 0 ? PlayerStep.Wait(10) : Dismiss();
+        }
+        // The airport after the purchase: the wallet with the price taken.
         yield return PlayerStep.Shot($"{ShotPrefix}{stagePrefix}offer-bought.png");
-        // What the purchase shows (a reveal, a reward list) is moved on by taps until the screen is the airport again.
-        for (var i = 0; i < 40 && !OnAirport(); i++) yield return Dismiss();
     }
 
     private static bool OnAirport() =>
