@@ -24,27 +24,22 @@ public enum ContentFault
 /// </summary>
 public sealed class LoopbackContentServer : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private readonly LoopbackHttpHost host;
     private readonly ConcurrentDictionary<string, byte[]> files = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, ContentFault> faults = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, TimeSpan> delays = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, Task> gates = new(StringComparer.Ordinal);
-    private readonly CancellationTokenSource stop = new();
-    private readonly Task loop;
     private int running;
     private int peak;
 
     public LoopbackContentServer()
     {
-        Port = FreePort();
-        listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        listener.Start();
-        loop = Task.Run(AcceptLoop);
+        host = new LoopbackHttpHost(Answer);
     }
 
-    public int Port { get; }
+    public int Port => host.Port;
 
-    public string BaseUrl => $"http://127.0.0.1:{Port}";
+    public string BaseUrl => host.BaseUrl;
 
     public int PeakConcurrentTransfers => Volatile.Read(ref peak);
 
@@ -74,27 +69,6 @@ public sealed class LoopbackContentServer : IDisposable
     public LoopbackContentServer Serve(string path, string text, ContentFault fault = ContentFault.none) =>
         Serve(path, System.Text.Encoding.UTF8.GetBytes(text), fault);
 
-    private async Task AcceptLoop()
-    {
-        while (!stop.IsCancellationRequested)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await listener.GetContextAsync().ConfigureAwait(false);
-            }
-            catch (Exception) when (stop.IsCancellationRequested || !listener.IsListening)
-            {
-                return;
-            }
-            catch (HttpListenerException)
-            {
-                continue;
-            }
-            _ = Task.Run(() => Answer(context));
-        }
-    }
-
     private async Task Answer(HttpListenerContext context)
     {
         var path = context.Request.Url!.AbsolutePath;
@@ -105,8 +79,8 @@ public sealed class LoopbackContentServer : IDisposable
         var response = context.Response;
         try
         {
-            if (delays.TryGetValue(path, out var delay)) await Task.Delay(delay, stop.Token).ConfigureAwait(false);
-            if (gates.TryGetValue(path, out var gate)) await gate.WaitAsync(stop.Token).ConfigureAwait(false);
+            if (delays.TryGetValue(path, out var delay)) await Task.Delay(delay, host.Stopping).ConfigureAwait(false);
+            if (gates.TryGetValue(path, out var gate)) await gate.WaitAsync(host.Stopping).ConfigureAwait(false);
             if (!files.TryGetValue(path, out var content))
             {
                 response.StatusCode = 404;
@@ -124,7 +98,7 @@ public sealed class LoopbackContentServer : IDisposable
                     response.Close();
                     return;
                 case ContentFault.hang:
-                    await Task.Delay(Timeout.Infinite, stop.Token).ConfigureAwait(false);
+                    await Task.Delay(Timeout.Infinite, host.Stopping).ConfigureAwait(false);
                     return;
                 case ContentFault.dropped:
                     response.Abort();
@@ -147,6 +121,61 @@ public sealed class LoopbackContentServer : IDisposable
         finally
         {
             Interlocked.Decrement(ref running);
+        }
+    }
+
+    public void Dispose() => host.Dispose();
+}
+
+/// <summary>
+/// An HTTP listener on a free 127.0.0.1 port whose accept loop hands each request to its owner's answer on the
+/// thread pool, so one slow answer never holds up the next request. Shared by the tests' loopback servers (this
+/// file is linked on its own by the benchmarks, so the host lives beside the content server).
+/// </summary>
+public sealed class LoopbackHttpHost : IDisposable
+{
+    private readonly HttpListener listener = new();
+    private readonly CancellationTokenSource stop = new();
+    private readonly Func<HttpListenerContext, Task> answer;
+    private readonly Task loop;
+
+    public LoopbackHttpHost(Func<HttpListenerContext, Task> answer)
+    {
+        this.answer = answer;
+        Stopping = stop.Token;
+        Port = FreePort();
+        BaseUrl = $"http://127.0.0.1:{Port}";
+        listener.Prefixes.Add(BaseUrl + "/");
+        listener.Start();
+        loop = Task.Run(AcceptLoop);
+    }
+
+    public int Port { get; }
+
+    /// <summary>The address without a closing slash.</summary>
+    public string BaseUrl { get; }
+
+    /// <summary>Cancelled when the host is disposed: answers that wait give up on it.</summary>
+    public CancellationToken Stopping { get; }
+
+    private async Task AcceptLoop()
+    {
+        while (!Stopping.IsCancellationRequested)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = await listener.GetContextAsync().ConfigureAwait(false);
+            }
+            catch (Exception) when (Stopping.IsCancellationRequested || !listener.IsListening)
+            {
+                return;
+            }
+            catch (HttpListenerException)
+            {
+                continue;
+            }
+            _ = Task.Run(() => answer(context));
         }
     }
 

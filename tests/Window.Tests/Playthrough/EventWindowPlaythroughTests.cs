@@ -92,11 +92,15 @@ public sealed class EventWindowPlaythroughTests
             Assert.Equal(script.diamondsBeforeEnd + paidDiamonds, script.diamondsAfterRewards);
             // An event ended short of its last aircraft milestone offers it; a diamond purchase costs its price and gives what it sold.
             if (script.missedOfferDue) Assert.True(script.missedOfferShown, "the missed-reward offer was due and never opened\n" + report);
-            if (script.purchaseCheck is { } bought)
-            {
-                Assert.True(bought.Price == bought.Paid, $"the offer asked {bought.Price} diamonds and took {bought.Paid}");
-                Assert.True(bought.Missing.Count == 0, "the offer's contents did not reach the wallet: " + string.Join(", ", bought.Missing));
-            }
+            // One of the home airport's offers is bought with diamonds before the events: the purchase system reports it
+            // finished, the wallet paid its price and its contents arrived.
+            script.AssertNothingMissing();
+            Assert.True(script.homeRankAtPurchase is not null, $"no offer of the home airport was bought with diamonds ({script.offerBought ?? script.offerSeen ?? "none met"})\n{report}");
+            Assert.NotEmpty(script.purchasesReported);
+            Assert.True(script.purchaseCheck is not null, "the bought offer had no diamond price to check");
+            var bought = script.purchaseCheck.Value;
+            Assert.True(bought.Price == bought.Paid, $"the offer asked {bought.Price} diamonds and took {bought.Paid}");
+            Assert.True(bought.Missing.Count == 0, "the offer's contents did not reach the wallet: " + string.Join(", ", bought.Missing));
 
             Assert.NotNull(closedWith);
             File.WriteAllText(Path.Combine(RepositoryPaths.Artifacts, "playthrough-event-state-closed.json"), closedWith);
@@ -147,6 +151,7 @@ public sealed class EventWindowPlaythroughTests
             table.AppendLine(string.Format(CultureInfo.InvariantCulture, "{0,-28}  {1,6}  {2,15:0.0}", stage, stageFrames, gameTime.TotalMinutes));
         table.AppendLine(CultureInfo.InvariantCulture, $"guidance followed: {script.guidanceTargetFollowed ?? "none"}");
         table.AppendLine(CultureInfo.InvariantCulture, $"offer bought with diamonds: {script.offerBought ?? "none"}{(script.offerSeen is { } seen ? "; met " + seen : "")}");
+        table.AppendLine(CultureInfo.InvariantCulture, $"purchase reported finished: {(script.purchasesReported.Count == 0 ? "none" : string.Join(", ", script.purchasesReported))}");
         table.AppendLine(CultureInfo.InvariantCulture, $"event: {script.eventID ?? "none"}, points at the end {script.pointsAtEnd:0}");
         table.AppendLine(CultureInfo.InvariantCulture, $"event airport: rank {script.islandRank.Reached} of {script.islandRank.Of} ({(script.reachedLastRank ? "the last" : "short of the last")}), left its map by the airport tab {script.mapExits} times ({script.mapScreensAlive} map screens alive)");
         table.AppendLine(CultureInfo.InvariantCulture, $"uploads answered: {script.boardAnswers.Count}, places on the bar {script.firstShownPosition} then {script.lastShownPosition}, tier notifications {script.tierNotifications}");

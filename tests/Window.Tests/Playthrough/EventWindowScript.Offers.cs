@@ -1,3 +1,4 @@
+using Engine.Scenes;
 using Orvia;
 using Orvia.Frontend;
 using Vantor;
@@ -12,6 +13,46 @@ internal sealed partial class EventWindowScript
 
     /// <summary>Whether the end of the event left rewards the player fell short of, so the missed-reward offer was due.</summary>
     public bool missedOfferDue { get; private set; }
+
+    /// <summary>The purchasables the purchase system reported finished for the bought offer.</summary>
+    public List<string> purchasesReported { get; private set; } = [];
+
+    /// <summary>The home airport's rank (1 is the first) when its offer was bought there, before the events; null when none was.</summary>
+    public int? homeRankAtPurchase { get; private set; }
+
+    private readonly TapTargets taps = new();
+
+    /// <summary>Fails the test with the name of a buy target that was not on the screen when it was to be tapped.</summary>
+    public void AssertNothingMissing() => taps.AssertNothingMissing();
+
+    /// <summary>Times the main screen's deal button was tapped for a deal the wallet covered; a deal that never opens is not chased for ever.</summary>
+    private int dealOpenings;
+    private const int MostDealOpenings = 3;
+
+    /// <summary>Where the offer was bought, for the pacing table: at home before the events, with the rank, or after them.</summary>
+    private string WhereBought()
+    {
+        if (Airport is not { } airport || eventID is not null) return "after the event";
+        homeRankAtPurchase = airport.rank + 1;
+        return $"at home rank {homeRankAtPurchase}";
+    }
+
+    /// <summary>
+    /// The main screen's aircraft deal button shows a deal whose diamond price the wallet now covers: the deal
+    /// given silently when an aircraft was bought or ranked up, which the player saved up for.
+    /// </summary>
+    private bool DealWithinReach() =>
+        dealOpenings < MostDealOpenings
+        && Find<AircraftDealButton>() is { button: { } button } && button.SceneObject.ActiveInHierarchy && button.IsInteractable() && TapReaches(button.SceneObject)
+        && AircraftDealButton.FindShownDeal()?.item.GetPurchasable()?.cost is SingleCurrencyCost cost && cost.CanAfford(GameState.current.wallet);
+
+    /// <summary>A tap at the target's centre lands on it, not on a screen or popup over it.</summary>
+    private static bool TapReaches(SceneObject target)
+    {
+        for (var at = Engine.UI.Events.EventSystem.Current?.RaycastTopMost(Centre(target)); at is not null; at = at.Parent)
+            if (at == target) return true;
+        return false;
+    }
 
     private sealed record PurchaseContents(double Price, List<(Awardable Item, double Before)> Items);
 

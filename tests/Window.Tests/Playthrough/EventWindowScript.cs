@@ -248,23 +248,37 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
         }
     }
 
-    /// <summary>The home airport played to the rank that opens events, buying one aircraft deal with diamonds on the way.</summary>
+    /// <summary>
+    /// The home airport played to the rank that opens events, buying one aircraft deal with diamonds on the way. The
+    /// player saves its diamonds for the deal, and when the events rank comes before the wallet covers it, plays on
+    /// for at most one more rank of the goals and rank-ups that pay diamonds.
+    /// </summary>
     private IEnumerable<PlayerStep> PlayHome()
     {
         var budgetStart = frame();
-        var home = new RegionalWindowScript(homeRank, 2000 + homeRank * 2500, () => frame() - budgetStart);
+        var home = new RegionalWindowScript(homeRank, 2000 + (homeRank + 1) * 2500, () => frame() - budgetStart,
+            playOn: () => offerBought is null && (Airport?.rank ?? 0) < homeRank, saveDiamonds: true);
         using var steps = home.Play().GetEnumerator();
         while (true)
         {
             if (offerBought is null && DealToBuy() is { } deal)
             {
+                yield return EndStage("home-until-offer");
                 foreach (var step in BuyWithDiamonds(deal, "the aircraft deal")) yield return step;
+                if (failure is not null) yield break;
+                continue;
+            }
+            if (offerBought is null && DealWithinReach() && OnAirport())
+            {
+                yield return EndStage("home-until-offer");
+                foreach (var step in DealAtHome()) yield return step;
                 if (failure is not null) yield break;
                 continue;
             }
             if (!steps.MoveNext()) break;
             yield return Renamed(steps.Current, "home-");
         }
+
         if (!LockedContentSystem.instance!.IsContentUnlocked("events/lte"))
         {
             failure ??= $"the home airport reached rank {(Airport?.rank ?? 0) + 1} in {frame() - budgetStart} frames without opening events";
@@ -293,20 +307,27 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
         finished.Listen();
         yield return PlayerStep.Wait(20);
         yield return EndStage("offer");
-        foreach (var step in Tap(popup.shopItemView?.costView?.SceneObject, $"{what}'s price")) yield return step;
-        if (failure is not null) yield break;
+        yield return PlayerStep.Tap(taps.Centre(popup.shopItemView?.costView?.SceneObject, $"{what}'s price"));
         SceneObject? Yes() => UISystem.instance?.GetEntityByID(UIConstants.popup_simple_yes_no)?.entity is { } question ? Child(question, "Yes") : null;
         foreach (var step in Until(() => Yes() is not null || finished.purchases.Count > 0, 120, $"the diamond question of {what}")) yield return step;
         if (failure is not null) yield break;
-        if (Yes() is { } yes) foreach (var step in Tap(yes, "the question's Yes button")) yield return step;
+        if (Yes() is { } yes) yield return PlayerStep.Tap(taps.Centre(yes, "the question's Yes button"));
         foreach (var step in Until(() => finished.purchases.Count > 0, 240, $"the diamonds to pay for {what}")) yield return step;
         if (failure is not null) yield break;
-        offerBought = $"{id} for {diamonds - GameState.current.wallet["diamonds"]:0} diamonds";
+        offerBought = $"{id} at {contents?.Price:0} diamonds, paid with {diamonds:0} in the wallet {WhereBought()}";
+        purchasesReported = [.. finished.purchases.Keys];
         EndPurchaseCheck(contents, diamonds);
         yield return PlayerStep.Wait(30);
         yield return EndStage("offer-bought");
-        // What the purchase shows (a reveal, a reward list) is moved on by taps until the screen is the airport again.
-        for (var i = 0; i < 40 && !OnAirport(); i++) yield return Dismiss();
+        // What the purchase shows (a reveal, a reward list) is moved on by taps until the screen is the airport again,
+        // and stays so for a moment: the reward list may come up a little after the reveal has gone.
+        for (int i = 0, calm = 0; i < 60 && calm < 3; i++)
+        {
+            calm = OnAirport() ? calm + 1 : 0;
+            yield return calm > 0 ? PlayerStep.Wait(10) : Dismiss();
+        }
+        // The airport after the purchase: the wallet with the price taken.
+        yield return PlayerStep.Shot($"{ShotPrefix}{stagePrefix}offer-bought.png");
     }
 
     private static bool OnAirport() =>
@@ -539,6 +560,7 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
             offerSeen ??= "no aircraft deal on the main screen";
             yield break;
         }
+        dealOpenings++;
         yield return PlayerStep.Tap(Centre(button.SceneObject));
         for (var i = 0; i < 60 && !EngineObject.FindObjectsOfType<ShopConfirmationPopup>().Any(p => p.IsAlive); i++) yield return PlayerStep.Wait(2);
         if (!EngineObject.FindObjectsOfType<ShopConfirmationPopup>().Any(p => p.IsAlive))

@@ -1,5 +1,5 @@
 using System.Net;
-using System.Net.Sockets;
+using TestSupport;
 
 namespace Window.Tests;
 
@@ -24,50 +24,24 @@ internal sealed class FailingStudioProxy : IDisposable
     /// <summary>Longer than the game's five-second request time-out.</summary>
     private static readonly TimeSpan held = TimeSpan.FromSeconds(8);
 
-    private readonly HttpListener listener = new();
+    private readonly LoopbackHttpHost host;
     private readonly HttpClient forward = new(new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = false }) { Timeout = TimeSpan.FromSeconds(20) };
     private readonly Uri target;
-    private readonly CancellationTokenSource stop = new();
     private int uploadsAnswered, failedRequests;
 
     public FailingStudioProxy(string targetAddress)
     {
         target = new Uri(targetAddress);
-        var port = FreePort();
-        BaseUrl = $"http://127.0.0.1:{port}/";
-        listener.Prefixes.Add(BaseUrl);
-        listener.Start();
-        _ = Task.Run(AcceptLoop);
+        host = new LoopbackHttpHost(Answer);
     }
 
-    public string BaseUrl { get; }
+    public string BaseUrl => host.BaseUrl + "/";
 
     public volatile StudioOutage outage;
 
     public int UploadsAnswered => Volatile.Read(ref uploadsAnswered);
 
     public int FailedRequests => Volatile.Read(ref failedRequests);
-
-    private async Task AcceptLoop()
-    {
-        while (!stop.IsCancellationRequested)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await listener.GetContextAsync().ConfigureAwait(false);
-            }
-            catch (Exception) when (stop.IsCancellationRequested || !listener.IsListening)
-            {
-                return;
-            }
-            catch (HttpListenerException)
-            {
-                continue;
-            }
-            _ = Task.Run(() => Answer(context));
-        }
-    }
 
     private async Task Answer(HttpListenerContext context)
     {
@@ -79,7 +53,7 @@ internal sealed class FailingStudioProxy : IDisposable
             if (now != StudioOutage.none && path.StartsWith("/game/", StringComparison.Ordinal))
             {
                 Interlocked.Increment(ref failedRequests);
-                if (now == StudioOutage.timeOut) await Task.Delay(held, stop.Token).ConfigureAwait(false);
+                if (now == StudioOutage.timeOut) await Task.Delay(held, host.Stopping).ConfigureAwait(false);
                 response.StatusCode = 503;
                 response.Close();
                 return;
@@ -88,7 +62,7 @@ internal sealed class FailingStudioProxy : IDisposable
             if (context.Request.HasEntityBody)
             {
                 using var body = new MemoryStream();
-                await context.Request.InputStream.CopyToAsync(body, stop.Token).ConfigureAwait(false);
+                await context.Request.InputStream.CopyToAsync(body, host.Stopping).ConfigureAwait(false);
                 request.Content = new ByteArrayContent(body.ToArray());
                 if (context.Request.ContentType is { } type) request.Content.Headers.TryAddWithoutValidation("Content-Type", type);
             }
@@ -97,8 +71,8 @@ internal sealed class FailingStudioProxy : IDisposable
                 if (name is null || name.Equals("Host", StringComparison.OrdinalIgnoreCase) || name.StartsWith("Content-", StringComparison.OrdinalIgnoreCase)) continue;
                 request.Headers.TryAddWithoutValidation(name, context.Request.Headers.GetValues(name) ?? []);
             }
-            using var answer = await forward.SendAsync(request, stop.Token).ConfigureAwait(false);
-            var bytes = await answer.Content.ReadAsByteArrayAsync(stop.Token).ConfigureAwait(false);
+            using var answer = await forward.SendAsync(request, host.Stopping).ConfigureAwait(false);
+            var bytes = await answer.Content.ReadAsByteArrayAsync(host.Stopping).ConfigureAwait(false);
             response.StatusCode = (int)answer.StatusCode;
             foreach (var header in answer.Headers)
             {
@@ -108,10 +82,10 @@ internal sealed class FailingStudioProxy : IDisposable
             if (answer.Content.Headers.ContentType is { } contentType) response.ContentType = contentType.ToString();
             if (path.EndsWith("/addscore", StringComparison.Ordinal) && answer.IsSuccessStatusCode) Interlocked.Increment(ref uploadsAnswered);
             response.ContentLength64 = bytes.Length;
-            await response.OutputStream.WriteAsync(bytes, stop.Token).ConfigureAwait(false);
+            await response.OutputStream.WriteAsync(bytes, host.Stopping).ConfigureAwait(false);
             response.Close();
         }
-        catch (Exception) when (stop.IsCancellationRequested)
+        catch (Exception) when (host.Stopping.IsCancellationRequested)
         {
             response.Abort();
         }
@@ -121,18 +95,9 @@ internal sealed class FailingStudioProxy : IDisposable
         }
     }
 
-    private static int FreePort()
-    {
-        using var socket = new TcpListener(IPAddress.Loopback, 0);
-        socket.Start();
-        return ((IPEndPoint)socket.LocalEndpoint).Port;
-    }
-
     public void Dispose()
     {
-        stop.Cancel();
-        listener.Close();
+        host.Dispose();
         forward.Dispose();
-        stop.Dispose();
     }
 }

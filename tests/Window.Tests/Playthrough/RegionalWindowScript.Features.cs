@@ -207,16 +207,17 @@ internal sealed partial class RegionalWindowScript
     private static bool FreePackReady() =>
         ShopSystem.exists && ShopSystem.instance!.GetShopItemModel(FreePackTile) is not null && ShopItemView.GetTimesCanBuy(FreePackTile) >= 1;
 
-    private static RotationalShopEntry? SlotToBuy() =>
+    private RotationalShopEntry? SlotToBuy() =>
         Airport?.currentShopRotation.FirstOrDefault(e => !e.hasPurchased
-            && (HashedString.IsNullOrEmpty(e.currencyCostType) || GameState.current.wallet[e.currencyCostType!] >= e.costAmount));
+            && (HashedString.IsNullOrEmpty(e.currencyCostType) || (GameState.current.wallet[e.currencyCostType!] >= e.costAmount
+                && !(saveDiamonds && e.currencyCostType == nameof(Orvia.Economy.Currency.diamonds)))));
 
-    private bool WantsCrate() => cratesBought == 0 && Diamonds >= CratePrice;
+    private bool WantsCrate() => !saveDiamonds && cratesBought == 0 && Diamonds >= CratePrice;
 
     private bool WantsSlot() => slotsBought == 0 && SlotToBuy() is not null;
 
     // Diamonds go to a staff crate first, then to one restock of the rotating shop.
-    private bool WantsRestock() => restocksBought == 0 && slotsBought > 0 && cratesBought > 0 && Diamonds >= RestockPrice && Airport?.currentShopRotation.Count > 0;
+    private bool WantsRestock() => !saveDiamonds && restocksBought == 0 && slotsBought > 0 && cratesBought > 0 && Diamonds >= RestockPrice && Airport?.currentShopRotation.Count > 0;
 
     /// <summary>The most diamonds held at once: whether a crate was ever within reach.</summary>
     public double mostDiamonds { get; private set; }

@@ -19,7 +19,9 @@ namespace Window.Tests;
 /// the shop and the staff screen when they have something for it (see the features part). Before all that, it plays the
 /// first-time tutorial through when asked to. A screenshot is taken at every new rank. Only taps, the wheel and the back key reach the game.
 /// </summary>
-internal sealed partial class RegionalWindowScript(int targetRank, int frameBudget, Func<int> frame, bool withTutorial = false)
+/// <param name="playOn">While it holds, play goes on past the target rank (within the frame budget).</param>
+/// <param name="saveDiamonds">Diamonds are kept for something else the caller buys: the shop gets none of them.</param>
+internal sealed partial class RegionalWindowScript(int targetRank, int frameBudget, Func<int> frame, bool withTutorial = false, Func<bool>? playOn = null, bool saveDiamonds = false)
 {
     private static readonly Rect screen = new(0, 0, 540, 960);
 
@@ -68,7 +70,8 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
 
         // Past the target rank, play on until its presentation is closed and its screenshot taken, and the diamonds
         // at hand are spent as the player meant to.
-        while (((Airport?.rank ?? 0) < targetRank - 1 || !rankReachedAtFrame.ContainsKey(Airport?.rank ?? 0) || WantsCrate() || WantsRestock()) && frame() < frameBudget)
+        while (((Airport?.rank ?? 0) < targetRank - 1 || !rankReachedAtFrame.ContainsKey(Airport?.rank ?? 0) || WantsCrate() || WantsRestock() || playOn?.Invoke() == true)
+            && frame() < frameBudget)
         {
             var next = NextStep();
             if (next.Kind == PlayerStepKind.Tap) taps++;
