@@ -87,6 +87,28 @@ public sealed class EventIconTests
         Assert.DoesNotContain(log.Sink.Lines, l => l.Level >= LogLevel.Warning && l.Message.Contains("event icon", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_hangar_card_of_an_event_aircraft_shows_the_event_badge_once_the_preview_is_on_the_device(bool downloaded)
+    {
+        using var game = new GameStart(withDownloads: downloaded);
+        Assert.True(game.RunUntilLoaded());
+        var model = GameState.current.currentAirport!.model!.aircraftModels!.First(a => a.id == "commuter");
+        model.tags.Add(EventAirport);
+        var canvas = Engine.UI.UIObject.Create("Hangar Test Canvas");
+        var view = HangarTemplate.Build(canvas, 0f, 0f, out _);
+        game.Host.RunFrame();
+        view.InstantiateCollection();
+        Assert.True(game.RunUntil(() => !view.isInstantiating, 60), "the hangar never finished its cards");
+        var card = view.entryViews.First(e => e.aircraftModel == model);
+        for (var i = 0; i < 5; i++) game.Host.RunFrame();
+
+        Assert.Equal(downloaded ? $"airports/{EventAirport}_preview" : null, card.requestedEventBundle);
+        Assert.Equal(downloaded, card.eventBadgeRoot!.ActiveSelf);
+        Engine.Scenes.EngineObject.Destroy(canvas);
+    }
+
     [Fact]
     public void The_home_airports_passport_keeps_its_drawn_icon_without_a_warning()
     {
