@@ -62,6 +62,21 @@ public sealed class AircraftSlideUpTests : IDisposable, IMessageObserver
         return lowest - card.WorldRect.YMin;
     }
 
+    /// <summary>The tallest empty band down the card between its shown parts, in window units.</summary>
+    private static float LargestGapBetweenParts(AircraftSlideUpOverlay view)
+    {
+        var spans = view.slidingContent!.SceneObject.Where(c => c.ActiveSelf && c.RequireRectTransform() is { } r && r.AnchorMin == r.AnchorMax)
+            .Select(c => c.RequireRectTransform().WorldRect).OrderByDescending(r => r.YMax).ToList();
+        var gap = 0f;
+        var reached = spans[0].YMin;
+        foreach (var span in spans.Skip(1))
+        {
+            gap = Math.Max(gap, reached - span.YMax);
+            reached = Math.Min(reached, span.YMin);
+        }
+        return gap;
+    }
+
     [Theory]
     // aircraft, rank, premium, the rank's conditions forced (null: as shipped) → state
     [InlineData("islander", 1, false, null, Presentation.lockedByRequirements)]     // owned 0 = 1 − 1
@@ -89,6 +104,8 @@ public sealed class AircraftSlideUpTests : IDisposable, IMessageObserver
         Assert.False(string.IsNullOrWhiteSpace(view.acquisitionLabel!.Text));
         Assert.DoesNotContain("aircraft_slide_up/", view.acquisitionLabel.Text);
         Assert.InRange(EmptyBandAtBottom(view), 0f, view.contentBottomMargin + 0.5f);
+        // A hidden requirements bar leaves no hole: the button moves up into its place.
+        Assert.InRange(LargestGapBetweenParts(view), 0f, 30f);
         if (!locked) return;
         // The acquire button's place holds the resting button: what blocks the variant and the rank's price, if any.
         Assert.True(view.lockedButton!.SceneObject.ActiveInHierarchy, "the locked state left the button's place empty");
