@@ -9,6 +9,9 @@ namespace Orvia;
 /// </summary>
 public class OrviaOrphanVariables : OrphanVariables
 {
+    // Screens read some variables every frame: each override is logged the first time it answers, not per read.
+    private readonly HashSet<(HashedString key, HashedString testId, HashedString? groupId)> loggedOverrides = [];
+
     public OrviaOrphanVariables(Dictionary<HashedString, object?> initialData) : base(initialData)
     {
     }
@@ -26,7 +29,8 @@ public class OrviaOrphanVariables : OrphanVariables
                 if (!group.Properties.ContainsKey(key)) continue;
                 var value = group.Properties.GetValue<T>(key, default!);
                 if (value is null && !typeof(T).IsValueType) continue;
-                Log.Info($"[OrviaOrphanVariables] Using the value {value} for {key} from {testId}:{group.GroupId}");
+                if (loggedOverrides.Add((key, testId, group.GroupId)))
+                    Log.Info($"[OrviaOrphanVariables] Using the value {value} for {key} from {testId}:{group.GroupId}");
                 kept = value;
                 found = true;
             }

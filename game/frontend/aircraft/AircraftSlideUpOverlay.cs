@@ -47,6 +47,9 @@ public class AircraftSlideUpOverlay : SlideUpOverlayView
     public Button? lockedButton;
     public Label? lockedCtaLabel;
     public OrviaCostUIView? lockedCostView;
+    /// <summary>The card's margin under its lowest shown part, in the panel's units.</summary>
+    public float contentBottomMargin = 54f;
+    private float? restingButtonTop;
 
     public AircraftModel? aircraftModel { get; private set; }
     public AircraftRankModel? rankModel { get; private set; }
@@ -91,6 +94,38 @@ public class AircraftSlideUpOverlay : SlideUpOverlayView
             foreach (var view in rarityViews) view.SetRarity(rarityID);
         }
         ChooseState();
+        FitPanelToContent();
+    }
+
+    /// <summary>
+    /// The card ends under its lowest shown part: a state without a button (an event not running now) or
+    /// without the requirements bar leaves no empty band in the card.
+    /// </summary>
+    public void FitPanelToContent()
+    {
+        if (slidingContent is null) return;
+        // Without the requirements bar the button moves up into its place, so no gap opens above the button.
+        if (acquireButton is not null && requirementsRoot is not null)
+        {
+            restingButtonTop ??= -acquireButton.SceneObject.RequireRectTransform().AnchoredPosition.Y;
+            var top = requirementsRoot.ActiveSelf ? restingButtonTop.Value : -requirementsRoot.RequireRectTransform().AnchoredPosition.Y;
+            foreach (var button in new[] { acquireButton, lockedButton })
+            {
+                if (button is null) continue;
+                var rect = button.SceneObject.RequireRectTransform();
+                rect.AnchoredPosition = rect.AnchoredPosition with { Y = -top };
+            }
+        }
+        var depth = 0f;
+        foreach (var child in slidingContent.SceneObject)
+        {
+            if (!child.ActiveSelf) continue;
+            var rect = child.RequireRectTransform();
+            // Only the parts hung from the top edge; the card's stretched face follows the height.
+            if (rect.AnchorMin != rect.AnchorMax || rect.AnchorMin.Y != 1f) continue;
+            depth = Math.Max(depth, -rect.AnchoredPosition.Y + (rect.SizeDelta.Y * rect.Pivot.Y));
+        }
+        if (depth > 0f) slidingContent.SizeDelta = slidingContent.SizeDelta with { Y = depth + contentBottomMargin };
     }
 
     private void ChooseState()

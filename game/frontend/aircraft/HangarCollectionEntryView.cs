@@ -127,8 +127,8 @@ public class HangarCollectionEntryView : PoolableObject, IMessageObserver
     }
 
     /// <summary>
-    /// The badge of the event that gives the aircraft. Its icon is asked of the bundle catalogue only for an
-    /// event airport the catalogue lists, so a mistyped or unsafe tag loads nothing; the badge shows once an icon came.
+    /// The badge of the event that gives the aircraft. Its icon is asked only of a preview bundle on the device
+    /// (built in or downloaded), so a mistyped or unsafe tag loads nothing; the badge shows once an icon came.
     /// </summary>
     public void InitializeEventBadge()
     {
@@ -137,7 +137,7 @@ public class HangarCollectionEntryView : PoolableObject, IMessageObserver
         if (aircraftModel is null || GetEventAirportForAircraft(aircraftModel) is not { } eventAirport) return;
         if (eventTooltipSpawner is not null) eventTooltipSpawner.localizationTooltipLabelKey = CreateGetTooltipTextFromEvent();
         var bundle = string.Format(CultureInfo.InvariantCulture, EVENT_BUNDLE_FORMAT, eventAirport);
-        if (!ShopItemView.IsPlainAssetName(eventAirport.originalString) || !ShopItemView.IsCataloguedBundle(bundle) || eventIconImage is null) return;
+        if (!ShopItemView.IsPlainAssetName(eventAirport.originalString) || !EventIconLoader.IsBundleOnDevice(bundle) || eventIconImage is null) return;
         requestedEventBundle = bundle;
         eventIconImage.LoadImage(bundle, EVENT_ICON, null, sprite =>
         {

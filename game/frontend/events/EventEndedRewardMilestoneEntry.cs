@@ -12,6 +12,8 @@ public class EventEndedRewardMilestoneEntry : BaseBehaviour
     public SceneObject? rewardWidget;
     public Image? rewardBackground;
     public Label? rewardAmount;
+    /// <summary>The band behind the amount, hidden with the amount when the reward is an aircraft.</summary>
+    public SceneObject? rewardAmountBack;
     public float unownedDarkAmount = 0.5f;
 
     /// <summary>Draws the reward's icon on its coin; set on the template.</summary>
@@ -23,12 +25,36 @@ public class EventEndedRewardMilestoneEntry : BaseBehaviour
     {
         OwnedFacilityView.SetText(rankLabel, (rank + 1).ToString("F0", System.Globalization.CultureInfo.CurrentCulture));
         var component = RankUpTemplate.RewardComponent(reward);
+        // An aircraft is one plane: its picture says what it is, where a count would only read "1".
+        var aircraft = reward.kind == nameof(Orvia.Economy.AwardableKind.aircraft)
+            ? Orvia.Economy.AircraftAwardableHandler.Parse(reward).aircraftModel
+            : null;
         if (rewardBackground is not null)
         {
             rewardBackground.Color = RankUpTemplate.RewardColour(reward.kind?.originalString, component);
-            rewardArt?.Invoke(rewardBackground.SceneObject, reward);
+            if (aircraft is null) rewardArt?.Invoke(rewardBackground.SceneObject, reward);
+            else DrawAircraft(rewardBackground.SceneObject, PictureSize(), aircraft, reward);
         }
-        OwnedFacilityView.SetText(rewardAmount, GameTexts.Amount(reward.quantity));
+        OwnedFacilityView.SetText(rewardAmount, aircraft is null ? GameTexts.RewardAmount(reward) : "");
+        rewardAmountBack?.SetActive(aircraft is null);
+        if (aircraft is null) rewardAmount?.SceneObject.SetActive(true);
+        else if (rewardAmountBack is null) rewardAmount?.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The plane fills most of the reward's own square.</summary>
+    private float PictureSize()
+    {
+        var size = rewardWidget?.RequireRectTransform().SizeDelta.X ?? 0f;
+        return (size > 0f ? size : 52f) * 0.8f;
+    }
+
+    private static void DrawAircraft(SceneObject coin, float size, AircraftModel aircraft, Awardable reward)
+    {
+        var picture = UIObject.Create("Aircraft Picture", coin);
+        var rect = picture.RequireRectTransform();
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = new Vector2(size, size);
+        AircraftIconArt.Draw(picture, aircraft, Orvia.Economy.AircraftAwardableHandler.GetAircraftVariantModel(reward) ?? default);
     }
 
     public void SetAsUnowned()

@@ -45,6 +45,7 @@ public static class RankUpMilestoneArt
         entry.rewardArt = (coin, item) => RankUpRewardsArt.Icon(coin, item, 72f);
         var amount = Place("Amount", reward, 0f, 60f, 80f, 26f);
         ScreenLayout.Panel(amount, Color.White, 13f);
+        entry.rewardAmountBack = amount;
         entry.rewardAmount = Text(Stretch("Label", amount), "", GameFonts.Title, 15f, P.CardText);
         var disc = MainScreenArt.Circle(obj, "Rank Disc", 0f, 90f, 30f, P.LevelFill);
         entry.rankLabel = Text(Stretch("Rank", disc.SceneObject), "", GameFonts.Title, 16f, Color.White);

@@ -302,7 +302,8 @@ public static class TutorialTemplates
         var rect = skip.RequireRectTransform();
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(1f, 1f);
         rect.SizeDelta = new Vector2(112f, 44f);
-        rect.AnchoredPosition = new Vector2(-18f, -74f);
+        // Below the header's wheel and its free-spin badge, on the rank row: the skip leaves the badge in sight.
+        rect.AnchoredPosition = new Vector2(-18f, -98f);
         var face = skip.AddComponent<Image>();
         face.Color = Color.White.WithAlpha(0.9f);
         face.CornerRadius = 22f;

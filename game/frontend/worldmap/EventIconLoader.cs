@@ -23,7 +23,8 @@ public static class EventIconLoader
     /// Colours the icon for the airport and asks its preview bundle for the real one. A bundle that is not
     /// catalogued or lacks the icon is logged once for this icon, and the coloured one stays.
     /// </summary>
-    public static void Load(Image? icon, string? airportID, string owner)
+    /// <param name="quietWhenNotOnDevice">For icons shown before the event is downloaded (the map's plates and bubbles): a preview not on the device yet is expected, not logged.</param>
+    public static void Load(Image? icon, string? airportID, string owner, bool quietWhenNotOnDevice = false)
     {
         if (icon is null || !icon.IsAlive) return;
         icon.Sprite = null;
@@ -34,6 +35,7 @@ public static class EventIconLoader
         // Only a bundle that is built in or downloaded is asked for, so an unsafe or mistyped airport id loads nothing.
         if (!ShopItemView.IsPlainAssetName(airportID) || !IsBundleOnDevice(bundle))
         {
+            if (quietWhenNotOnDevice && ShopItemView.IsPlainAssetName(airportID)) return;
             Log.Warning($"[{owner}] No preview bundle \"{bundle}\" for the event icon; the drawn icon stays");
             return;
         }

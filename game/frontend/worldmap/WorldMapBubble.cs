@@ -40,8 +40,8 @@ public class WorldMapBubble : BaseBehaviour
         this.worldMapTransform = worldMapTransform;
         vectorToButton = worldMapEntry.nameContainer?.AnchoredPosition ?? Vector2.Zero;
         SceneObject.Name = worldMapEntry.mapID + " Bubble";
-        // The icon is drawn in code from the airport's id, so it is there at once.
-        if (eventIconImage is not null) eventIconImage.Color = WorldMapPalette.EventColour(worldMapEntry.mapID);
+        // The drawn stand-in shows at once; the preview's own icon replaces it when it is on the device.
+        EventIconLoader.Load(eventIconImage, worldMapEntry.mapID, nameof(WorldMapBubble), quietWhenNotOnDevice: true);
         SceneObject.SetActive(true);
     }
 

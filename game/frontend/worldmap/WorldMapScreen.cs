@@ -164,7 +164,7 @@ public partial class WorldMapScreen : UIEntityView
         else plate.SubscribeClick(entry.Click);
         plate.SubscribePassport(entry.OnPassportClick);
         if (entry.mapID == game.currentAirportID?.originalString || !PassportListPopup.HasParticipatedInEvent(entry.mapID)) plate.DisablePassport();
-        if (plate.iconImage is not null && !string.IsNullOrEmpty(entry.mapID)) plate.iconImage.Color = WorldMapPalette.EventColour(entry.mapID);
+        if (!string.IsNullOrEmpty(entry.mapID)) EventIconLoader.Load(plate.iconImage, entry.mapID, nameof(WorldMapEntryNameContainer), quietWhenNotOnDevice: true);
         plate.AirportId = entry.mapID;
         plate.AchievementIndicator?.Initialize(entry.mapID);
     }

@@ -250,8 +250,10 @@ public static class WorldMapTemplate
         var button = face.AddComponent<Button>();
         button.TargetGraphic = ring;
         bubble.eventIconImage = Panel(PlaneArt.Centred("Icon", face, Vector2.Zero, new Vector2(64f, 64f)), Color.White, 32f);
-        Panel(PlaneArt.Centred("Tower", face, new Vector2(0f, 2f), new Vector2(8f, 26f)), Color.White, 3f);
-        Panel(PlaneArt.Centred("Cab", face, new Vector2(0f, 16f), new Vector2(20f, 10f)), Color.White, 4f);
+        // A tower over the coloured face until the event's own icon arrives.
+        var drawn = Stretch(EventIconLoader.DRAWN_STAND_IN, face);
+        Panel(PlaneArt.Centred("Tower", drawn, new Vector2(0f, 2f), new Vector2(8f, 26f)), Color.White, 3f);
+        Panel(PlaneArt.Centred("Cab", drawn, new Vector2(0f, 16f), new Vector2(20f, 10f)), Color.White, 4f);
         var timer = PlaneArt.Centred("Timer", obj, new Vector2(0f, -40f), new Vector2(96f, 26f));
         Panel(timer, MainScreenPalette.CantAfford, 13f);
         bubble.timerLabel = Text(Stretch("Text", timer, 4f, 4f), "", GameFonts.Title, 15f, Color.White);

@@ -66,11 +66,16 @@ public abstract class GameDynamicNumber : DynamicNumber, IMessageObserver
     /// Registers for a message. The bus calls an observer removed during a dispatch once more, so
     /// the listener is skipped once the number is disposed.
     /// </summary>
-    protected void Observe(HashedString message, MessageListener listener) =>
+    protected void Observe(HashedString message, MessageListener listener)
+    {
         Messenger.RegisterObserver(message, this, () =>
         {
             if (!isDisposed) listener();
         });
+        // A number that reads the loaded airport again after loading reads it again after a switch too, which
+        // loads another airport without the system loader: a price of the airport left behind would stay.
+        if (message == SystemLoader.MESSAGE_SYSTEM_LOADER_FINISHED) Observe(AirportSwitcher.MESSAGE_CHANGED_AIRPORT, listener);
+    }
 
     protected void Observe(HashedString message, MessageListenerWithParameters listener) =>
         Messenger.RegisterObserver(message, this, parameters =>

@@ -52,6 +52,31 @@ public sealed class AircraftSlideUpTests : IDisposable, IMessageObserver
         return (AircraftSlideUpOverlay)controller!.entity!;
     }
 
+    /// <summary>How far the card runs on under its lowest shown part, in window units (world y grows upwards).</summary>
+    private float EmptyBandAtBottom(AircraftSlideUpOverlay view)
+    {
+        game.Game.Host.RunFrame();
+        var card = view.slidingContent!;
+        var lowest = card.SceneObject.Where(c => c.ActiveSelf && c.RequireRectTransform() is { } r && r.AnchorMin == r.AnchorMax)
+            .Min(c => c.RequireRectTransform().WorldRect.YMin);
+        return lowest - card.WorldRect.YMin;
+    }
+
+    /// <summary>The tallest empty band down the card between its shown parts, in window units.</summary>
+    private static float LargestGapBetweenParts(AircraftSlideUpOverlay view)
+    {
+        var spans = view.slidingContent!.SceneObject.Where(c => c.ActiveSelf && c.RequireRectTransform() is { } r && r.AnchorMin == r.AnchorMax)
+            .Select(c => c.RequireRectTransform().WorldRect).OrderByDescending(r => r.YMax).ToList();
+        var gap = 0f;
+        var reached = spans[0].YMin;
+        foreach (var span in spans.Skip(1))
+        {
+            gap = Math.Max(gap, reached - span.YMax);
+            reached = Math.Min(reached, span.YMin);
+        }
+        return gap;
+    }
+
     [Theory]
     // aircraft, rank, premium, the rank's conditions forced (null: as shipped) → state
     [InlineData("islander", 1, false, null, Presentation.lockedByRequirements)]     // owned 0 = 1 − 1
@@ -78,6 +103,9 @@ public sealed class AircraftSlideUpTests : IDisposable, IMessageObserver
         Assert.Equal(expected is Presentation.lockedByPreviousAircraft or Presentation.lockedByRequirements ? view.lockedOverlayAmount : 0f, view.pictureOverlayAmount);
         Assert.False(string.IsNullOrWhiteSpace(view.acquisitionLabel!.Text));
         Assert.DoesNotContain("aircraft_slide_up/", view.acquisitionLabel.Text);
+        Assert.InRange(EmptyBandAtBottom(view), 0f, view.contentBottomMargin + 0.5f);
+        // A hidden requirements bar leaves no hole: the button moves up into its place.
+        Assert.InRange(LargestGapBetweenParts(view), 0f, 30f);
         if (!locked) return;
         // The acquire button's place holds the resting button: what blocks the variant and the rank's price, if any.
         Assert.True(view.lockedButton!.SceneObject.ActiveInHierarchy, "the locked state left the button's place empty");
@@ -117,6 +145,8 @@ public sealed class AircraftSlideUpTests : IDisposable, IMessageObserver
         Assert.Equal(Presentation.notPlayableEvent, view.presentation);
         Assert.False(view.acquireButton!.SceneObject.ActiveSelf);
         Assert.Contains("Palm Island", view.acquisitionLabel!.Text);
+        // With no button to show, the card ends under the text rather than keeping the button's empty place.
+        Assert.InRange(EmptyBandAtBottom(view), 0f, view.contentBottomMargin + 0.5f);
     }
 
     [Theory]

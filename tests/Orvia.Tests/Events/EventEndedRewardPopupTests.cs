@@ -68,6 +68,21 @@ public sealed class EventEndedRewardPopupTests : IDisposable
     private static bool InState(EventEndedRewardPopup popup, string state, int layer = 0) => popup.animator!.GetCurrentStateInfo(layer).IsName(state);
 
     [Theory]
+    // a milestone's reward → what its chip on the bar shows under the rank: the amount, or the plane with no count
+    [InlineData("currency", "diamonds", 7d, "7", false)]
+    [InlineData("currency", "cash@1_regional", 1500d, "1,500", false)]
+    [InlineData("aircraft", "aircraft=commuter&rank=0", 1d, "", true)]
+    public void A_milestone_chip_shows_its_amount_or_for_an_aircraft_the_plane(string kind, string component, double quantity, string amount, bool picture)
+    {
+        var popup = Open(Record(1, [[new Awardable(kind, quantity, null, component)]]));
+
+        var entry = Assert.Single(popup.milestoneHeader!.milestoneEntries);
+        Assert.Equal(amount, entry.rewardAmount!.Text);
+        Assert.Equal(!picture, entry.rewardAmount.SceneObject.ActiveSelf);
+        Assert.Equal(picture, entry.rewardBackground!.SceneObject.FindChild("Aircraft Picture") is not null);
+    }
+
+    [Theory]
     // place → the tiers that get a box, in spawn order; the two lowest tiers never get one
     [InlineData(1, new[] { 3, 2, 1, 0 })]
     [InlineData(3, new[] { 3, 2, 1 })]

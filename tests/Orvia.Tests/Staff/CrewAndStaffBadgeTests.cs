@@ -69,6 +69,27 @@ public sealed class CrewAndStaffBadgeTests : IDisposable
     }
 
     [Fact]
+    public void The_staff_tabs_pills_show_their_counts_from_the_first_time_they_show()
+    {
+        Airport.staffRanks[Pilot] = 0;
+        Airport.unseenStaff.Add(Pilot);
+        Upgradable(Manager);
+        // Built while hidden, as the bottom bar is: the badges wake when the bar first shows.
+        var face = UIObject.Create("Staff Tab");
+        face.SetActive(false);
+        StaffTabBadges.Attach(face, 86f);
+        face.SetActive(true);
+        for (var i = 0; i < 3; i++) game.Game.Host.RunFrame();
+
+        foreach (var pill in new[] { "New Staff/Pill", "Upgradable Staff/Pill" })
+        {
+            var shown = face.FindChild(pill)!;
+            Assert.True(shown.ActiveSelf, pill);
+            Assert.False(string.IsNullOrWhiteSpace(shown.GetComponentInChildren<Label>()!.Text), pill + " shows no number");
+        }
+    }
+
+    [Fact]
     public void A_crew_only_new_badge_leaves_out_unseen_managers()
     {
         Airport.staffRanks[Manager] = 0;

@@ -177,6 +177,8 @@ public sealed class ABTestAndVariableTests : IDisposable
         AB.ForceGroupID("second", "b");
 
         Assert.Equal(20f, variables.GetFloat("adBoostDuration", -1));
+        // Screens read variables every frame: a group's answer is logged once, not per read.
+        Assert.Equal(20f, variables.GetFloat("adBoostDuration", -1));
         Assert.Equal(2, log.Messages(LogLevel.Log).Count(m => m.StartsWith("[OrviaOrphanVariables] Using the value") && m.Contains("adBoostDuration")));
         Assert.Equal(12, variables.GetInt("rank", -1));
         Assert.Equal(0, variables.GetInt("count", -1));

@@ -28,6 +28,9 @@ internal sealed class TutorialSteps
 
     public bool sawSkit { get; private set; }
 
+    /// <summary>Where the skip button and the wheel's spin badge stood on the window when the skip was tapped.</summary>
+    public (Engine.Mathematics.Rect skip, Engine.Mathematics.Rect spinBadge)? skipAndSpinBadge { get; private set; }
+
     /// <summary>The centre of the object the overlay showcased when its screenshot was taken.</summary>
     public Vector2? overlayTarget { get; private set; }
 
@@ -98,6 +101,9 @@ internal sealed class TutorialSteps
         if (failure is not null) yield break;
         sawSkit = true;
         yield return PlayerStep.Wait(20);
+        var skip = ShownStage(UIConstants.tut_skit)?.SceneObject.GetComponentsInChildren<Button>().FirstOrDefault(b => b.SceneObject.Name == "Skip Button")?.SceneObject;
+        var badge = EngineObject.FindFirstObjectOfType<MainScreenView>()?.spinLabel?.SceneObject.Parent;
+        if (skip is not null && badge is not null) skipAndSpinBadge = (skip.RequireRectTransform().WorldRect, badge.RequireRectTransform().WorldRect);
         foreach (var step in TapButton(ShownStage(UIConstants.tut_skit)?.SceneObject, "Skip Button")) yield return step;
     }
 

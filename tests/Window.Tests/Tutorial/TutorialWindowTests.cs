@@ -107,6 +107,9 @@ public sealed class TutorialWindowTests
         Assert.Null(tutorial.failure);
         Assert.Equal(StoryboardSequenceState.cancelled, welcome);
         Assert.Equal("run_checkin", overlayClip);
+        // The skip sits clear of the wheel's free-spin badge, which the player should still see during the skit.
+        var (skip, spinBadge) = Assert.NotNull(tutorial.skipAndSpinBadge);
+        Assert.False(skip.Overlaps(spinBadge), $"the skip button {skip} covers the wheel's spin badge {spinBadge}");
     }
 
     [SkippableFact]

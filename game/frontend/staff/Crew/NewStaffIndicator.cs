@@ -40,7 +40,10 @@ public class NewStaffIndicator : UIIndicator
         areListenersRegistered = true;
     }
 
-    public override void Refresh()
+    public override void Refresh() => RefreshUI();
+
+    // The base wakes a badge built while hidden through this call: the count is written wherever the pill is shown.
+    public override void RefreshUI()
     {
         if (indicatorRoot is null || !indicatorRoot.IsAlive) return;
         var count = CountNewStaff();

@@ -46,6 +46,20 @@ public class FacilityNumberTests : NumberFixture
     }
 
     [Fact]
+    public void A_facility_price_reads_again_once_the_player_has_moved_to_another_airport()
+    {
+        Play(LevelsModel());
+        var number = Create("FacilityLevelCost", "facility=a@test");
+        Assert.NotEqual(NothingToBuy, number.value);
+
+        // The facility belongs to the airport left behind: at the new one there is nothing of it to read.
+        GameState.current.currentAirportID = null;
+        Messenger.Dispatch(AirportSwitcher.MESSAGE_CHANGED_AIRPORT);
+
+        Assert.Equal(NothingToBuy, number.value);
+    }
+
+    [Fact]
     public void Facility_level_announces_only_real_changes_after_a_purchase()
     {
         var airport = Play(LevelsModel());
