@@ -58,7 +58,7 @@ public partial class GuidanceSystem
             }
             while (!hasSystemLoaded) yield return null;
             if (!skipDelay && actionModel.delayStartTime > 0f) yield return new WaitForSecondsRealtime(actionModel.delayStartTime);
-            if (activeTarget?.primaryAction?.model is not { } primary || primary.name != actionModel.name)
+            if (!IsPrimaryActionModel(actionModel))
             {
                 if (verboseLogging) VerboseLog("The action model passed does not match the primary action of the current target.");
                 yield break;
@@ -68,6 +68,13 @@ public partial class GuidanceSystem
             GameObjectTag? tag;
             while ((tag = GameObjectTag.GetObjectByTag(actionModel.tagHash, actionModel.gameObjectTagIndex)) is not { IsAlive: true })
             {
+                // The action finished or gave way while its object was awaited (a claimed goal's luggage leaves
+                // with it): the request is stale, not a failure, and a newer request owns the pointer.
+                if (!IsPrimaryActionModel(actionModel))
+                {
+                    if (verboseLogging) VerboseLog("The action model passed does not match the primary action of the current target.");
+                    yield break;
+                }
                 waited += Time.DeltaTime;
                 if (waited > TAG_SEARCH_SECONDS) break;
                 yield return null;
@@ -180,11 +187,11 @@ public partial class GuidanceSystem
         }
         if (trackedActionModel is { constantlyCheckForNewTagQueryMatch: true } rematch && trackedTag is not null)
         {
-            if (activeTarget?.primaryAction is not { } primary || primary.id is null || primary.id.originalString != rematch.name)
+            if (!IsPrimaryActionModel(rematch))
             {
                 StopTracking();
             }
-            else if (!isUpdatingIndicator && primary.state == GuidanceActionState.running)
+            else if (!isUpdatingIndicator && activeTarget!.primaryAction!.state == GuidanceActionState.running)
             {
                 var now = GameObjectTag.GetObjectByTag(rematch.tagHash, rematch.gameObjectTagIndex);
                 if (now is not { IsAlive: true })
@@ -201,10 +208,17 @@ public partial class GuidanceSystem
         }
         if (trackedTag is not null && trackedActionModel is { constantlyRefreshPositionWhenRunning: true } refresh && !isUpdatingIndicator && IsIndicatorRunning)
         {
-            if (activeTarget!.primaryAction!.id is { } primaryID && primaryID.originalString == refresh.name) UpdateIndicatorTransform(trackedTag, refresh);
+            if (IsPrimaryActionModel(refresh)) UpdateIndicatorTransform(trackedTag, refresh);
             else StopTracking();
         }
     }
+
+    /// <summary>
+    /// The model is the active target's primary action itself. Action names repeat across targets (every
+    /// goal's target has its "tap the luggage" action), so a name match would let one target's request place
+    /// the pointer for another's.
+    /// </summary>
+    private bool IsPrimaryActionModel(GuidanceActionModel model) => ReferenceEquals(activeTarget?.primaryAction?.model, model);
 
     private void StopTracking()
     {

@@ -63,6 +63,37 @@ public class GuidancePointerTests : GuidanceFixture
         Assert.False(guidance.isUpdatingIndicator);
     }
 
+    /// <summary>Each goal's target has an action of the same name, pointing at that goal's own luggage.</summary>
+    private static GuidanceActionModel TapLuggage(string goal)
+    {
+        var action = Action("tap_luggage", delay: 1f);
+        action.indicatingToGameObjectTag = "luggage_" + goal;
+        action.finishConditions = Any(After(goal + ".claimed"));
+        return action;
+    }
+
+    [Fact]
+    public void A_request_left_behind_by_a_claimed_goal_ends_quietly_and_the_next_goal_of_the_same_action_name_gets_the_pointer()
+    {
+        var first = TaggedButton("luggage_a", 200, 600);
+        var second = TaggedButton("luggage_b", 340, 600);
+        Use(Target("claim_a", TapLuggage("a")), Target("claim_b", TapLuggage("b")));
+        Start();
+        // The first goal is claimed while its pointer still waits out its delay: its luggage leaves with it.
+        RunSeconds(0.5);
+        Engine.Scenes.EngineObject.Destroy(first.SceneObject);
+        Send("a.claimed");
+        Host.RunFrame();
+        Assert.Equal("claim_b", guidance.activeTarget?.id?.originalString);
+
+        RunSeconds(1.3);
+        Assert.True(PointerOn(second));
+        RunSeconds(6);
+        Assert.True(PointerOn(second));
+        Assert.False(Log.Contains("Could not find object"));
+        Assert.Equal(0, guidance.updateIndicatorRequests);
+    }
+
     [Fact]
     public void An_object_without_a_button_never_shows_the_pointer_and_says_why()
     {

@@ -79,4 +79,41 @@ public sealed class AircraftDealButtonHeadlessTests
         }
         Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Error);
     }
+
+    public static TheoryData<string, int> Ranks => new()
+    {
+        // what, the rank the aircraft reaches before its deal is bought
+        { "the deal of an unlocked aircraft", 0 },
+        { "the deal after a rank-up, which replaces the unlock's", 1 },
+    };
+
+    /// <summary>
+    /// One deal per aircraft: a rank-up's deal takes the place of the deal of the rank left behind, so once the
+    /// player buys it, no stale deal is left for the button to show.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Ranks))]
+    public void Buying_the_aircraft_deal_hides_the_deal_button(string what, int rank)
+    {
+        HeadlessMainScreen.Run((host, _) =>
+        {
+            for (var reached = 0; reached <= rank; reached++)
+            {
+                Orvia.Economy.OrviaRewardSystem.Awarder!.Award("test", "test", null, new Awardable("aircraft", 1, null, $"aircraft={Islander}&rank={reached}"));
+                Assert.True(host.RunUntil(() => AircraftDealButton.FindShownDeal()?.item.GetPurchasable()?.id?.originalString == $"AP{reached:D2}_{Islander}", 300), $"{what}: the rank {reached} deal never reached the button");
+            }
+            Assert.Single(OfferService.instance!.FindActiveOffers(AircraftDealSystem.DEAL_CATEGORY));
+            Assert.True(Shown(), $"{what}: the button is hidden before the purchase");
+
+            GameState.current.wallet["diamonds"] = 100;
+            var bought = false;
+            PurchaseSystem.instance!.StartPurchase(new PurchaseRequest
+            {
+                purchasable = AircraftDealButton.FindShownDeal()!.Value.item.GetPurchasable(),
+                callback = result => bought = result.isSuccessful,
+            });
+            Assert.True(host.RunUntil(() => bought, 120), $"{what}: the deal was not bought");
+            Assert.True(host.RunUntil(() => !Shown(), 60), $"{what}: the button still shows {AircraftDealButton.FindShownDeal()?.offer.id} after the purchase");
+        });
+    }
 }
