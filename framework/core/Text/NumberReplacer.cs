@@ -33,6 +33,8 @@ public class NumberReplacer : ITextFormatter, IEnumerable<KeyValuePair<string, d
     /// <summary>Reused for every token, so formatting does not allocate a dictionary per tag.</summary>
     protected readonly SmartDictionary _tagProperties = new();
 
+    private readonly ParsedTags parsedTags = new();
+
     private readonly Dictionary<string, double> values = new(StringComparer.Ordinal);
 
     public virtual string tag => "number";
@@ -79,7 +81,7 @@ public class NumberReplacer : ITextFormatter, IEnumerable<KeyValuePair<string, d
 
     public virtual void AddReplacement(string tagInsideText, StringBuilder output)
     {
-        TextTools.ParseTagProperties(_tagProperties, tagInsideText);
+        parsedTags.Fill(_tagProperties, tagInsideText);
         var key = GetKey(_tagProperties);
         if (string.IsNullOrEmpty(key) || !ContainsKey(key))
         {

@@ -42,6 +42,8 @@ public class ShortNumberReplacer : ITextFormatter, IEnumerable<KeyValuePair<stri
 
     protected readonly SmartDictionary _tagProperties = new();
 
+    private readonly ParsedTags parsedTags = new();
+
     private readonly Dictionary<string, double> values = new(StringComparer.Ordinal);
     private readonly ILocalizer? localizerOverride;
 
@@ -86,7 +88,7 @@ public class ShortNumberReplacer : ITextFormatter, IEnumerable<KeyValuePair<stri
 
     private void AddReplacement(ref string token, StringBuilder output)
     {
-        TextTools.ParseTagProperties(_tagProperties, token);
+        parsedTags.Fill(_tagProperties, token);
         foreach (var (key, value) in DefaultProperties)
         {
             if (!_tagProperties.ContainsKey(key)) _tagProperties[key] = value;

@@ -95,5 +95,11 @@ public abstract class GeneratorGroupController<TGenerator, TModel, TRank>
     protected void RaiseOfflineCurrencyGenerated(double amount) => onOfflineCurrencyGenerated?.Invoke(generatorCurrency, amount);
 
     /// <summary>The first producer of that id, or none.</summary>
-    public TGenerator? GetGeneratorController(HashedString? id) => generators.FirstOrDefault(g => g.id == id);
+    public TGenerator? GetGeneratorController(HashedString? id)
+    {
+        // An index loop: the map asks this at every wallet change for each facility not yet bought.
+        for (var i = 0; i < generators.Count; i++)
+            if (generators[i].id == id) return generators[i];
+        return null;
+    }
 }

@@ -83,4 +83,21 @@ public class NumberReplacerTests
             System.Globalization.CultureInfo.CurrentCulture = previous;
         }
     }
+
+    // A replacer keeps each tag's parsed properties; the texts it makes later must be those of a fresh one.
+    [Theory]
+    [InlineData("<number key=cash scale=0.001 floor>")]
+    [InlineData("<number key=cash format=F1 format=F3>")]
+    [InlineData("<number=cash format=F2> of <number key=total truncatePlaces=1 format=F1>")]
+    [InlineData("<number key=cash%20x>")]
+    public void A_kept_tag_formats_later_numbers_as_a_fresh_replacer_does(string input)
+    {
+        var kept = new NumberReplacer { { "cash", 1 }, { "total", 2 } };
+        foreach (var (value, total) in new[] { (1234.567, 9.99), (-7.5, 0), (0.25, 1e9) })
+        {
+            (kept["cash"], kept["total"]) = (value, total);
+            var fresh = new NumberReplacer { { "cash", value }, { "total", total } };
+            Assert.Equal(fresh.FormatText(input), kept.FormatText(input));
+        }
+    }
 }

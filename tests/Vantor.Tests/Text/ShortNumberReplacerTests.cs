@@ -43,4 +43,21 @@ public class ShortNumberReplacerTests
         var replacer = new ShortNumberReplacer(MakeLocalizer()) { { "v", 1500 } };
         Assert.Equal("<number key=v> = 1.50 K", replacer.FormatText("<number key=v> = <shortnumber key=v>"));
     }
+
+    // A replacer keeps each tag's parsed properties; the texts it makes later must be those of a fresh one.
+    [Theory]
+    [InlineData("<shortnumber key=v>")]
+    [InlineData("<shortnumber key=v floorWithoutSuffix=true>")]
+    [InlineData("<shortnumber key=v locKey=custom_destinations destNumber=n destSpaceKey=s destNameKey=name>")]
+    [InlineData("<shortnumber key=v format=F1> and <shortnumber key=v format=F3>")]
+    public void A_kept_tag_formats_later_numbers_as_a_fresh_replacer_does(string input)
+    {
+        var kept = new ShortNumberReplacer(MakeLocalizer()) { { "v", 999.9 } };
+        foreach (var value in new[] { 999.9, 1500.7, 2_500_000, 12 })
+        {
+            kept["v"] = value;
+            var fresh = new ShortNumberReplacer(MakeLocalizer()) { { "v", value } };
+            Assert.Equal(fresh.FormatText(input), kept.FormatText(input));
+        }
+    }
 }

@@ -11,7 +11,14 @@ namespace Engine.UI.Events;
 public static class EventRouter
 {
     /// <summary>Sends to every receiving handler on the object itself; true when there was one.</summary>
-    public static bool Execute<THandler>(SceneObject? target, Action<THandler> send) where THandler : class, IEventHandler
+    public static bool Execute<THandler>(SceneObject? target, Action<THandler> send) where THandler : class, IEventHandler =>
+        Execute<THandler, Action<THandler>>(target, send, static (handler, send) => send(handler));
+
+    /// <summary>
+    /// As <see cref="Execute{THandler}(SceneObject?, Action{THandler})"/>, with the event's data handed to a
+    /// static callback: a sender called every frame makes no closure when nothing receives the event.
+    /// </summary>
+    public static bool Execute<THandler, TState>(SceneObject? target, TState state, Action<THandler, TState> send) where THandler : class, IEventHandler
     {
         if (!CanHandle<THandler>(target)) return false;
         var handled = false;
@@ -21,7 +28,7 @@ public static class EventRouter
             handled = true;
             try
             {
-                send(handler);
+                send(handler, state);
             }
             catch (Exception exception)
             {
@@ -32,10 +39,14 @@ public static class EventRouter
     }
 
     /// <summary>Sends to the nearest object, the start included, that has a receiving handler; returns it, or null.</summary>
-    public static SceneObject? ExecuteHierarchy<THandler>(SceneObject? start, Action<THandler> send) where THandler : class, IEventHandler
+    public static SceneObject? ExecuteHierarchy<THandler>(SceneObject? start, Action<THandler> send) where THandler : class, IEventHandler =>
+        ExecuteHierarchy<THandler, Action<THandler>>(start, send, static (handler, send) => send(handler));
+
+    /// <summary>As <see cref="ExecuteHierarchy{THandler}(SceneObject?, Action{THandler})"/>, the data handed to a static callback.</summary>
+    public static SceneObject? ExecuteHierarchy<THandler, TState>(SceneObject? start, TState state, Action<THandler, TState> send) where THandler : class, IEventHandler
     {
         var handler = GetEventHandler<THandler>(start);
-        if (handler is not null) Execute(handler, send);
+        if (handler is not null) Execute(handler, state, send);
         return handler;
     }
 

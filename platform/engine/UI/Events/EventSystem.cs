@@ -158,7 +158,7 @@ public sealed class EventSystem
         UpdateHover(data, data.CurrentHit);
         data.ScrollDelta = input.ScrollDelta;
         if (input.ScrollDelta != Vector2.Zero)
-            EventRouter.ExecuteHierarchy<IScrollHandler>(data.CurrentHit, h => h.OnScroll(data));
+            EventRouter.ExecuteHierarchy<IScrollHandler, PointerEventData>(data.CurrentHit, data, static (h, d) => h.OnScroll(d));
         if (PointerWentDown) Press(data);
         if (input.PointerHeld || PointerWentUp) UpdateDrag(data);
         if (PointerWentUp) Release(data);
@@ -196,11 +196,11 @@ public sealed class EventSystem
         var selectHandler = EventRouter.GetEventHandler<ISelectHandler>(hit);
         if (!ReferenceEquals(selectHandler, SelectedObject)) SetSelected(null);
 
-        var pressed = EventRouter.ExecuteHierarchy<IPointerDownHandler>(hit, h => h.OnPointerDown(data));
+        var pressed = EventRouter.ExecuteHierarchy<IPointerDownHandler, PointerEventData>(hit, data, static (h, d) => h.OnPointerDown(d));
         ClickObject = EventRouter.GetEventHandler<IPointerClickHandler>(hit);
         data.PressedObject = pressed ?? ClickObject;
         data.DragObject = EventRouter.GetEventHandler<IDragHandler>(hit);
-        EventRouter.Execute<IInitializePotentialDragHandler>(data.DragObject, h => h.OnInitializePotentialDrag(data));
+        EventRouter.Execute<IInitializePotentialDragHandler, PointerEventData>(data.DragObject, data, static (h, d) => h.OnInitializePotentialDrag(d));
     }
 
     /// <summary>The click handler remembered at the press.</summary>
@@ -214,10 +214,10 @@ public sealed class EventSystem
             if (Vector2.Distance(data.Position, data.PressPosition) < DragThreshold) return;
             data.Dragging = true;
             data.EligibleForClick = false;
-            EventRouter.Execute<IBeginDragHandler>(data.DragObject, h => h.OnBeginDrag(data));
+            EventRouter.Execute<IBeginDragHandler, PointerEventData>(data.DragObject, data, static (h, d) => h.OnBeginDrag(d));
             if (!ReferenceEquals(data.PressedObject, data.DragObject))
             {
-                EventRouter.Execute<IPointerUpHandler>(data.PressedObject, h => h.OnPointerUp(data));
+                EventRouter.Execute<IPointerUpHandler, PointerEventData>(data.PressedObject, data, static (h, d) => h.OnPointerUp(d));
                 data.PressedObject = null;
             }
         }
@@ -225,17 +225,17 @@ public sealed class EventSystem
         {
             return;
         }
-        EventRouter.Execute<IDragHandler>(data.DragObject, h => h.OnDrag(data));
+        EventRouter.Execute<IDragHandler, PointerEventData>(data.DragObject, data, static (h, d) => h.OnDrag(d));
     }
 
     private void Release(PointerEventData data)
     {
-        EventRouter.Execute<IPointerUpHandler>(data.PressedObject, h => h.OnPointerUp(data));
+        EventRouter.Execute<IPointerUpHandler, PointerEventData>(data.PressedObject, data, static (h, d) => h.OnPointerUp(d));
         var clickHandler = EventRouter.GetEventHandler<IPointerClickHandler>(data.CurrentHit);
         if (data.EligibleForClick && clickHandler is not null && ReferenceEquals(clickHandler, ClickObject))
-            EventRouter.Execute<IPointerClickHandler>(clickHandler, h => h.OnPointerClick(data));
+            EventRouter.Execute<IPointerClickHandler, PointerEventData>(clickHandler, data, static (h, d) => h.OnPointerClick(d));
         if (data.Dragging)
-            EventRouter.Execute<IEndDragHandler>(data.DragObject, h => h.OnEndDrag(data));
+            EventRouter.Execute<IEndDragHandler, PointerEventData>(data.DragObject, data, static (h, d) => h.OnEndDrag(d));
 
         data.Pressed = false;
         data.Dragging = false;
@@ -258,7 +258,7 @@ public sealed class EventSystem
         var leaving = hovered.GetRange(0, left);
         hovered.RemoveRange(0, left);
         foreach (var obj in leaving)
-            EventRouter.Execute<IPointerExitHandler>(obj, h => h.OnPointerExit(data));
+            EventRouter.Execute<IPointerExitHandler, PointerEventData>(obj, data, static (h, d) => h.OnPointerExit(d));
 
         data.EnterObject = hit;
         enterChain.Clear();
@@ -266,7 +266,7 @@ public sealed class EventSystem
         hovered.InsertRange(0, enterChain);
         // Enters run in the same order, from the hit upwards.
         foreach (var obj in enterChain.ToArray())
-            EventRouter.Execute<IPointerEnterHandler>(obj, h => h.OnPointerEnter(data));
+            EventRouter.Execute<IPointerEnterHandler, PointerEventData>(obj, data, static (h, d) => h.OnPointerEnter(d));
         enterChain.Clear();
     }
 
