@@ -31,6 +31,9 @@ public class AirportGameClockUpdater : BaseBehaviour, IUpdateWithGameClock, IMes
 
     public double welcomeBackMinAwayHours => welcomeBackMinAwaySeconds / 3600;
 
+    /// <summary>The last welcome-back popup spawned, which may still wait in the attention queue.</summary>
+    private UIEntityController? queuedWelcomeBack;
+
     protected override void OnStart()
     {
         base.OnStart();
@@ -82,7 +85,10 @@ public class AirportGameClockUpdater : BaseBehaviour, IUpdateWithGameClock, IMes
         if (!skipNextWelcomeBack)
         {
             GameUI.DespawnID(WELCOME_BACK_POPUP_ID);
-            GameUI.Spawn(WELCOME_BACK_POPUP_ID, new SmartDictionary
+            // A second return while an earlier popup still waits replaces it rather than queueing another.
+            if (queuedWelcomeBack is { state: UIEntityState.waitingToSpawn } queued && UISystem.exists)
+                UISystem.instance!.DespawnController(queued);
+            queuedWelcomeBack = SpawnWelcomeBack(new SmartDictionary
             {
                 [PARAM_OFFLINE_EARNINGS_CASH] = cash,
                 [PARAM_OFFLINE_EARNINGS_CUSTOMERS] = customers,
@@ -91,6 +97,26 @@ public class AirportGameClockUpdater : BaseBehaviour, IUpdateWithGameClock, IMes
             });
         }
         skipNextWelcomeBack = false;
+    }
+
+    /// <summary>
+    /// Opens the welcome-back popup at once over the airport's screens; while another popup is in front (the
+    /// end of an event told on the way home) it waits for the main screen or the map behind it, so the two
+    /// never stack.
+    /// </summary>
+    private static UIEntityController? SpawnWelcomeBack(SmartDictionary arguments)
+    {
+        if (UISystem.instance is not { } ui || !ui.HasEntityData(WELCOME_BACK_POPUP_ID)) return GameUI.Spawn(WELCOME_BACK_POPUP_ID, arguments);
+        var record = ui.GetEntityData(WELCOME_BACK_POPUP_ID);
+        if (IsAnotherPopupInFront(ui)) record.requiredCurrentViews = [UIConstants.screen_main, UIConstants.screen_map];
+        return ui.Spawn(record, arguments);
+    }
+
+    private static bool IsAnotherPopupInFront(UISystem ui)
+    {
+        if (OrviaDistractionMonitors.instance?.primaryDistractionMonitor?.currentView is not { } front) return false;
+        if (front == UIConstants.screen_main || front == UIConstants.screen_map || front == WELCOME_BACK_POPUP_ID) return false;
+        return ui.GetEntityByID(front) is { state: not (UIEntityState.despawning or UIEntityState.destroyed) };
     }
 
     /// <summary>
