@@ -100,24 +100,21 @@ public class AirportGameClockUpdater : BaseBehaviour, IUpdateWithGameClock, IMes
     }
 
     /// <summary>
-    /// Opens the welcome-back popup at once over the airport's screens; while another popup is in front (the
-    /// end of an event told on the way home) it waits for the main screen or the map behind it, so the two
-    /// never stack.
+    /// Opens the welcome-back popup at once over the airport's screens; while anything else is in front (the
+    /// main screen still loading, the end of an event told on the way home) it waits for the main screen or
+    /// the map, so it never stacks on another popup.
     /// </summary>
     private static UIEntityController? SpawnWelcomeBack(SmartDictionary arguments)
     {
         if (UISystem.instance is not { } ui || !ui.HasEntityData(WELCOME_BACK_POPUP_ID)) return GameUI.Spawn(WELCOME_BACK_POPUP_ID, arguments);
         var record = ui.GetEntityData(WELCOME_BACK_POPUP_ID);
-        if (IsAnotherPopupInFront(ui)) record.requiredCurrentViews = [UIConstants.screen_main, UIConstants.screen_map];
+        if (IsSomethingElseInFront()) record.requiredCurrentViews = [UIConstants.screen_main, UIConstants.screen_map];
         return ui.Spawn(record, arguments);
     }
 
-    private static bool IsAnotherPopupInFront(UISystem ui)
-    {
-        if (OrviaDistractionMonitors.instance?.primaryDistractionMonitor?.currentView is not { } front) return false;
-        if (front == UIConstants.screen_main || front == UIConstants.screen_map || front == WELCOME_BACK_POPUP_ID) return false;
-        return ui.GetEntityByID(front) is { state: not (UIEntityState.despawning or UIEntityState.destroyed) };
-    }
+    private static bool IsSomethingElseInFront() =>
+        OrviaDistractionMonitors.instance?.primaryDistractionMonitor?.currentView is { } front
+        && front != UIConstants.screen_main && front != UIConstants.screen_map && front != WELCOME_BACK_POPUP_ID;
 
     /// <summary>
     /// Produces up to <paramref name="now"/>. When a temporary ad remover runs out within the span,
