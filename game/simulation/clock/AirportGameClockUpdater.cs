@@ -101,8 +101,8 @@ public class AirportGameClockUpdater : BaseBehaviour, IUpdateWithGameClock, IMes
 
     /// <summary>
     /// Opens the welcome-back popup at once over the airport's screens; while anything else is in front (the
-    /// main screen still loading, the end of an event told on the way home) it waits for the main screen or
-    /// the map, so it never stacks on another popup.
+    /// main screen still loading or coming back after a switch of airports, the end of an event told on the
+    /// way home) it waits for the main screen or the map, so it never stacks on another popup.
     /// </summary>
     private static UIEntityController? SpawnWelcomeBack(SmartDictionary arguments)
     {
@@ -112,9 +112,15 @@ public class AirportGameClockUpdater : BaseBehaviour, IUpdateWithGameClock, IMes
         return ui.Spawn(record, arguments);
     }
 
-    private static bool IsSomethingElseInFront() =>
-        OrviaDistractionMonitors.instance?.primaryDistractionMonitor?.currentView is { } front
-        && front != UIConstants.screen_main && front != UIConstants.screen_map && front != WELCOME_BACK_POPUP_ID;
+    // Without a main screen (a game run without its screens) nothing can come in front. With one, an empty
+    // view stack means the airport is being switched and its screen has not come back yet.
+    private static bool IsSomethingElseInFront()
+    {
+        if (OrviaDistractionMonitors.instance?.primaryDistractionMonitor is not { } monitor) return false;
+        if (Engine.Scenes.EngineObject.FindFirstObjectOfType<MainScreenView>() is null) return false;
+        return monitor.currentView is not { } front
+            || (front != UIConstants.screen_main && front != UIConstants.screen_map && front != WELCOME_BACK_POPUP_ID);
+    }
 
     /// <summary>
     /// Produces up to <paramref name="now"/>. When a temporary ad remover runs out within the span,
