@@ -19,7 +19,7 @@ public static class AircraftTabBadges
     public static readonly Color EventPurple = Color.FromBytes(150, 80, 220);
 
     /// <summary>The widths of the two pills: each keeps to its own half of the tab, so both read when both show.</summary>
-    public const float ClaimWidth = 44f, NewWidth = 50f;
+    public const float ClaimWidth = 52f, NewWidth = 44f;
 
     public static void Attach(SceneObject face, float tabWidth)
     {
@@ -27,7 +27,7 @@ public static class AircraftTabBadges
         var claimHierarchy = right.AddComponent<IndicatorHierarchy>();
         claimHierarchy.indicators = [Pill<ClaimAircraftCurrencyIndicator>(right, "Stars To Claim", P.PipOn, P.Header, star: true, (b, l) => b.countText = l)];
 
-        var left = Place("New Badges", face, -(tabWidth / 2f) + (NewWidth / 2f) - 8f, -12f, NewWidth, 28f);
+        var left = Place("New Badges", face, -(tabWidth / 2f) + (NewWidth / 2f) - 10f, -12f, NewWidth, 28f);
         var newHierarchy = left.AddComponent<IndicatorHierarchy>();
         newHierarchy.indicators =
         [
