@@ -13,13 +13,15 @@ namespace Window.Tests;
 /// </summary>
 internal static class HeadlessMainScreen
 {
-    public static void Run(Action<HeadlessHost, MainScreenView> test)
+    /// <param name="withDownloads">Puts the published downloads (the event island) in the data folder first, as if already fetched.</param>
+    public static void Run(Action<HeadlessHost, MainScreenView> test, bool withDownloads = false)
     {
         var previousRoot = Engine.Assets.Resources.ContentRoot;
         using var data = new TestSupport.TemporaryDataFolder();
         try
         {
             Engine.Assets.Resources.ContentRoot = Path.Combine(RepositoryPaths.Root, "content");
+            if (withDownloads) TestSupport.PublishedDownloads.InstallInto(data.Path);
             Messenger.RemoveAllObservers();
             ServiceProvider.DefaultProvider = new ServiceProvider();
             GameState.current = new GameState();

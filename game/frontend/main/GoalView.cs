@@ -116,8 +116,7 @@ public partial class GoalView : BaseBehaviour, IMessageObserver
 
         (facility, cosmetic, worker, aircraft) = InferValuesFromGoalNumber(goal.model?.subGoals.FirstOrDefault()?.lhsArguments);
         replacements = new TextReplacer();
-        ConstructTextReplacementsForGoal(goal, replacements, numbers);
-        var text = goal.model?.shortDescriptionKey is { } key ? OwnedFacilityView.Localize(key, numbers, replacements) : goal.goalID?.originalString ?? "";
+        var text = Describe(goal, replacements, numbers);
         OwnedFacilityView.SetText(nameLabel, text);
         OwnedFacilityView.SetText(toolBoxNameLabel, text);
         luggageRoot?.SetActive(hasReward);
@@ -258,31 +257,41 @@ public partial class GoalView : BaseBehaviour, IMessageObserver
     /// The facility, cosmetic, staff member and aircraft that a sub-goal's left-hand arguments name
     /// ("facility=…", "cosmetic=…", "staff=…", "aircraft=…"); each none when not named or not known.
     /// </summary>
-    public static (FacilityModel? facility, CosmeticMapModel? cosmetic, WorkerModel? worker, AircraftModel? aircraft) InferValuesFromGoalNumber(string? target)
+    public static (FacilityModel? facility, CosmeticMapModel? cosmetic, WorkerModel? worker, AircraftModel? aircraft) InferValuesFromGoalNumber(string? target, AirportModel? airport = null)
     {
         if (string.IsNullOrEmpty(target)) return (null, null, null, null);
         var arguments = NumberArguments.Parse(target);
         HashedString? Named(string key) => target.Contains(key + "=", StringComparison.Ordinal) ? arguments.GetText(key) : null;
-        var airport = GameState.current.currentAirport;
+        airport ??= GameState.current.currentAirport?.model;
         var facilityID = Named("facility");
         var cosmeticID = Named("cosmetic");
         var staffID = Named("staff");
         var aircraftID = Named("aircraft");
         return (
-            facilityID is null ? null : airport?.GetFacilityModel(facilityID),
-            cosmeticID is null ? null : airport?.GetCosmeticMapModel(cosmeticID),
+            facilityID is null ? null : airport?.facilities?.FirstOrDefault(f => f is not null && f.id == facilityID),
+            cosmeticID is null ? null : airport?.cosmetics?.FirstOrDefault(c => c is not null && c.id == cosmeticID),
             staffID is not null && GameplayDataSystem.instance?.workerModels is { } workers && workers.TryGetValue(staffID, out var w) ? w : null,
-            aircraftID is null ? null : airport?.model?.aircraftModels?.FirstOrDefault(a => a.id == aircraftID));
+            aircraftID is null ? null : airport?.aircraftModels?.FirstOrDefault(a => a.id == aircraftID));
+    }
+
+    /// <summary>
+    /// The goal's short description with its tokens filled from <paramref name="airport"/> (the current
+    /// airport's model when none), or its id when it has no description.
+    /// </summary>
+    public static string Describe(GoalController goal, TextReplacer replacements, ShortNumberReplacer numbers, AirportModel? airport = null)
+    {
+        ConstructTextReplacementsForGoal(goal, replacements, numbers, airport);
+        return goal.model?.shortDescriptionKey is { } key ? OwnedFacilityView.Localize(key, numbers, replacements) : goal.goalID?.originalString ?? "";
     }
 
     /// <summary>
     /// The text tokens of a goal's description: the names and level words of the facility, cosmetic and
     /// staff member its first sub-goal names, and "rhsValue", its target. Absent subjects fill nothing.
     /// </summary>
-    public static void ConstructTextReplacementsForGoal(GoalController controller, TextReplacer replacements, ShortNumberReplacer numbers)
+    public static void ConstructTextReplacementsForGoal(GoalController controller, TextReplacer replacements, ShortNumberReplacer numbers, AirportModel? airport = null)
     {
         var first = controller.subGoals?.FirstOrDefault();
-        var (facility, cosmetic, worker, _) = InferValuesFromGoalNumber(first?.model?.lhsArguments ?? controller.model?.subGoals.FirstOrDefault()?.lhsArguments);
+        var (facility, cosmetic, worker, _) = InferValuesFromGoalNumber(first?.model?.lhsArguments ?? controller.model?.subGoals.FirstOrDefault()?.lhsArguments, airport);
         numbers["rhsValue"] = first?.rhsValue ?? 0;
         static string L(string? key) => LocalizationSystem.localizer.Localize(string.IsNullOrEmpty(key) ? "empty" : key);
         if (facility is not null)

@@ -21,6 +21,9 @@ public static class GoalViewTemplate
     public const float Height = 104f;
     public const float TagWidth = Width - 16f;
 
+    /// <summary>The size of a goal's text on its tag, and the smallest it shrinks to when long.</summary>
+    public const float DescriptionSize = 12f, SmallestDescriptionSize = 8f;
+
     public static GoalView Build(SceneObject parent)
     {
         var root = UIObject.Create("Goal View", parent);
@@ -68,8 +71,21 @@ public static class GoalViewTemplate
         Panel(tag, Color.FromBytes(255, 252, 240), 8f);
         Panel(Place("Tag Hole", tag, -66f, 20f, 8f, 8f), Color.FromBytes(200, 190, 170), 4f);
         view.facilityIcon = Place("Facility Icon", tag, -44f, 6f, 38f, 38f);
-        view.nameLabel = Text(Place("Description", tag, 22f, 0f, 96f, 50f), "", GameFonts.Body, 12f, P.CardText);
-        view.nameLabel.WordWrap = true;
+        view.nameLabel = Text(Place("Description", tag, 22f, 0f, 96f, 50f), "", GameFonts.Body, DescriptionSize, P.CardText);
+        FitInBox(view.nameLabel);
+    }
+
+    /// <summary>
+    /// A goal's text wraps and shrinks until it fits its tag, however long the facility names it carries;
+    /// below the smallest size the lines that would leave the tag are dropped rather than drawn over the belt.
+    /// </summary>
+    private static void FitInBox(Label label)
+    {
+        label.WordWrap = true;
+        label.AutoSize = true;
+        label.MaxFontSize = DescriptionSize;
+        label.MinFontSize = SmallestDescriptionSize;
+        label.Overflow = TextOverflowMode.Truncate;
     }
 
     /// <summary>A red toolbox with a steel handle and its own label, for goals without a visible reward.</summary>
@@ -84,8 +100,8 @@ public static class GoalViewTemplate
         Panel(box, Color.FromBytes(200, 60, 50), 8f);
         Panel(Place("Lid Line", box, 0f, 14f, TagWidth, 3f), Color.FromBytes(140, 36, 30), 0f);
         Panel(Place("Latch", box, 0f, 10f, 18f, 10f), Color.FromBytes(220, 200, 120), 3f);
-        view.toolBoxNameLabel = Text(Place("Toolbox Description", box, 0f, 18f, TagWidth - 12f, 38f), "", GameFonts.Body, 12f, Color.White);
-        view.toolBoxNameLabel.WordWrap = true;
+        view.toolBoxNameLabel = Text(Place("Toolbox Description", box, 0f, 18f, TagWidth - 12f, 38f), "", GameFonts.Body, DescriptionSize, Color.White);
+        FitInBox(view.toolBoxNameLabel);
         toolbox.SetActive(false);
     }
 

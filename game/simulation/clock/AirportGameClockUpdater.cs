@@ -31,6 +31,15 @@ public class AirportGameClockUpdater : BaseBehaviour, IUpdateWithGameClock, IMes
 
     public double welcomeBackMinAwayHours => welcomeBackMinAwaySeconds / 3600;
 
+    /// <summary>The last welcome-back popup spawned, which may still wait in the attention queue.</summary>
+    private UIEntityController? queuedWelcomeBack;
+
+    /// <summary>The arguments of a welcome-back held until an event's reward popups have opened.</summary>
+    private SmartDictionary? heldWelcomeBack;
+
+    /// <summary>Whether a main screen has loaded in this run: from then on an airport switch can take its view away for a while.</summary>
+    private bool mainScreenSeen;
+
     protected override void OnStart()
     {
         base.OnStart();
@@ -38,6 +47,8 @@ public class AirportGameClockUpdater : BaseBehaviour, IUpdateWithGameClock, IMes
             ? variables!.GetDouble(OrphanConstants.welcomeBackMinAwaySeconds, 0)
             : 0;
         Messenger.RegisterObserver(MESSAGE_SET_TIME_ENABLED, this, SetTimeState);
+        Messenger.RegisterObserver(MainScreenMessages.MESSAGE_MAIN_SCREEN_LOADED, this, () => mainScreenSeen = true);
+        Messenger.RegisterObserver(EventObserver.MESSAGE_EVENT_REWARDS_GIVEN, this, OnEventRewardsGiven);
     }
 
     /// <summary>"setTimeEnabled": holds the airport's clock while "enabled" is false.</summary>
@@ -82,15 +93,55 @@ public class AirportGameClockUpdater : BaseBehaviour, IUpdateWithGameClock, IMes
         if (!skipNextWelcomeBack)
         {
             GameUI.DespawnID(WELCOME_BACK_POPUP_ID);
-            GameUI.Spawn(WELCOME_BACK_POPUP_ID, new SmartDictionary
+            // A second return while an earlier popup still waits replaces it rather than queueing another.
+            if (queuedWelcomeBack is { state: UIEntityState.waitingToSpawn } queued && UISystem.exists)
+                UISystem.instance!.DespawnController(queued);
+            var arguments = new SmartDictionary
             {
                 [PARAM_OFFLINE_EARNINGS_CASH] = cash,
                 [PARAM_OFFLINE_EARNINGS_CUSTOMERS] = customers,
                 [PARAM_OFFLINE_EARNINGS_UPGRADE_CURRENCY] = upgrade,
                 [PARAM_TIME_OFFLINE] = span,
-            });
+            };
+            // Home from an event whose rewards are about to be told: the earnings follow that story.
+            if (IsEventRewardFlowPending()) heldWelcomeBack = arguments;
+            else queuedWelcomeBack = SpawnWelcomeBack(arguments);
         }
         skipNextWelcomeBack = false;
+    }
+
+    /// <summary>
+    /// Opens the welcome-back popup at once over the airport's screens; while anything else is in front (the
+    /// main screen still loading or coming back after a switch of airports, the end of an event told on the
+    /// way home) it waits for the main screen or the map, so it never stacks on another popup.
+    /// </summary>
+    private static bool IsEventRewardFlowPending() =>
+        GameState.current.inProgressEventRewardsDatas.Values.Any(record => record is { hasSeenEventEndedPopup: true } && record.HasRewards());
+
+    /// <summary>The event's reward popups are up: a held welcome-back now waits behind them.</summary>
+    private void OnEventRewardsGiven()
+    {
+        if (heldWelcomeBack is not { } arguments) return;
+        heldWelcomeBack = null;
+        queuedWelcomeBack = SpawnWelcomeBack(arguments);
+    }
+
+    private UIEntityController? SpawnWelcomeBack(SmartDictionary arguments)
+    {
+        if (UISystem.instance is not { } ui || !ui.HasEntityData(WELCOME_BACK_POPUP_ID)) return GameUI.Spawn(WELCOME_BACK_POPUP_ID, arguments);
+        var record = ui.GetEntityData(WELCOME_BACK_POPUP_ID);
+        if (IsSomethingElseInFront()) record.requiredCurrentViews = [UIConstants.screen_main, UIConstants.screen_map];
+        return ui.Spawn(record, arguments);
+    }
+
+    // Without a main screen (a game run without its screens) nothing can come in front. With one, an empty
+    // view stack means the airport is being switched and its screen has not come back yet.
+    private bool IsSomethingElseInFront()
+    {
+        if (OrviaDistractionMonitors.instance?.primaryDistractionMonitor is not { } monitor) return false;
+        if (!mainScreenSeen && Engine.Scenes.EngineObject.FindFirstObjectOfType<MainScreenView>() is null) return false;
+        return monitor.currentView is not { } front
+            || (front != UIConstants.screen_main && front != UIConstants.screen_map && front != WELCOME_BACK_POPUP_ID);
     }
 
     /// <summary>

@@ -489,18 +489,13 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
         yield return EndStage("event-ended");
         foreach (var step in Tap(Find<EventEndedPopup>()?.SceneObject.FindChild("Card/Face/Close Button"), "the event-ended popup's button")) yield return step;
         if (failure is not null) yield break;
-        // Home after days away: the welcome-back popup with the offline earnings comes over the ended leaderboard; it is collected first.
-        for (var i = 0; i < 600 && !(Find<LeaderboardMilestonePopup>() is { isEventEndedPopup: true } && WelcomeBack() is null); i++)
+        // Home after days away: the event's end is told first; the welcome-back popup waits for the main screen behind it.
+        foreach (var step in Until(() => Find<LeaderboardMilestonePopup>() is { isEventEndedPopup: true } || WelcomeBack() is not null, 600, "the ended leaderboard")) yield return step;
+        if (failure is not null) yield break;
+        if (WelcomeBack() is not null)
         {
-            if (WelcomeBack() is { } welcome && Child(welcome, "Collect") is { } collect)
-            {
-                yield return PlayerStep.Wait(30);
-                if (!sawWelcomeBack) yield return EndStage("home-welcome-back");
-                sawWelcomeBack = true;
-                yield return PlayerStep.Tap(Centre(collect));
-                yield return PlayerStep.Wait(30);
-            }
-            else yield return PlayerStep.Wait(2);
+            failure ??= "the welcome-back popup opened before the event's end was told";
+            yield break;
         }
         if (Find<LeaderboardMilestonePopup>() is not { isEventEndedPopup: true })
         {
@@ -528,6 +523,11 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
                 yield return EndStage("ended-reward-summary");
             }
             // The summary ends on its continue button; before it, a tap anywhere moves the reveal on.
+            if (WelcomeBack() is not null)
+            {
+                failure ??= "the welcome-back popup opened over the event's reward popup";
+                yield break;
+            }
             var target = popup.closeButton is { ActiveInHierarchy: true } close ? close : popup.SceneObject.FindChild("Tap Catcher");
             foreach (var step in Tap(target, "the reward popup")) yield return step;
             yield return PlayerStep.Wait(40);
@@ -538,11 +538,19 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
             yield break;
         }
         yield return PlayerStep.Wait(30);
+        // The offline earnings come once the event's popups are done, before or after the missed-reward offer.
+        foreach (var step in CollectWelcomeBack()) yield return step;
         diamondsAfterRewards = GameState.current.wallet["diamonds"];
         yield return EndStage("rewards-in-wallet");
 
         foreach (var step in ActOnMissedOffer()) yield return step;
         if (failure is not null) yield break;
+        if (!sawWelcomeBack) foreach (var step in CollectWelcomeBack()) yield return step;
+        if (!sawWelcomeBack)
+        {
+            failure ??= "no welcome-back popup after days away from home";
+            yield break;
+        }
         yield return PlayerStep.Wait(30);
         yield return EndStage("home-after-event");
         foreach (var step in DealAtHome()) yield return step;
@@ -581,6 +589,18 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
         yield return EndStage("aircraft-deal");
         yield return PlayerStep.Back();
         foreach (var step in Until(() => !EngineObject.FindObjectsOfType<ShopConfirmationPopup>().Any(p => p.IsAlive), 120, "the aircraft deal to close")) yield return step;
+    }
+
+    /// <summary>Waits a while for the welcome-back popup; when it shows, takes its shot and collects it.</summary>
+    private IEnumerable<PlayerStep> CollectWelcomeBack()
+    {
+        for (var i = 0; i < 150 && WelcomeBack() is null; i++) yield return PlayerStep.Wait(2);
+        if (WelcomeBack() is not { } welcome) yield break;
+        yield return PlayerStep.Wait(30);
+        if (!sawWelcomeBack) yield return EndStage("home-welcome-back");
+        sawWelcomeBack = true;
+        foreach (var step in Tap(Child(welcome, "Collect"), "the welcome-back popup's collect button")) yield return step;
+        foreach (var step in Until(() => WelcomeBack() is null, 300, "the welcome-back popup to close")) yield return step;
     }
 
     private static WelcomeBackPopup? WelcomeBack() =>

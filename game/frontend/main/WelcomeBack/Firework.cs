@@ -22,7 +22,15 @@ public class Firework : BaseBehaviour
     public const string TEMPLATE_PATH = "Effects/Firework";
     public const string ASSET_PATH = "Assets/Art/Resources/" + TEMPLATE_PATH + ".prefab";
 
+    /// <summary>The colours a burst takes, one pair per burst: a single ring of one colour reads as a loading spinner.</summary>
+    private static readonly Color[] Palette =
+    [
+        new(1f, 0.79f, 0.24f, 1f), new(1f, 0.36f, 0.42f, 1f), new(0.36f, 0.86f, 1f, 1f),
+        new(0.56f, 1f, 0.44f, 1f), new(0.86f, 0.5f, 1f, 1f), new(1f, 1f, 1f, 1f),
+    ];
+
     private readonly List<Vector2> directions = [];
+    private readonly List<float> sizes = [];
     private List<GradientImage> sparks = [];
     private FireworkParticle? particle;
     private float elapsed;
@@ -88,11 +96,18 @@ public class Firework : BaseBehaviour
         elapsed = 0;
         var random = particle?.random ?? UniformRandom.Shared;
         var turn = random.Range(0f, (float)(Math.Tau / SparkCount));
+        var first = random.Range(0, Palette.Length);
+        var second = (first + random.Range(1, Palette.Length)) % Palette.Length;
         directions.Clear();
+        sizes.Clear();
         for (var i = 0; i < sparks.Count; i++)
         {
-            var angle = (float)(i * Math.Tau / SparkCount) + turn;
-            directions.Add(new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * random.Range(90f, 130f));
+            // Sparks of two colours, thrown unevenly far and in uneven sizes, scatter like a real burst.
+            var angle = (float)(i * Math.Tau / SparkCount) + turn + random.Range(-0.15f, 0.15f);
+            var inner = i % 2 == 1;
+            directions.Add(new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (inner ? random.Range(45f, 80f) : random.Range(90f, 135f)));
+            sizes.Add(inner ? random.Range(5f, 8f) : random.Range(8f, 12f));
+            if (EngineObject.IsLive(sparks[i])) sparks[i].Color = Palette[inner ? second : first];
         }
         Draw(0f);
     }
@@ -114,7 +129,12 @@ public class Firework : BaseBehaviour
         {
             var spark = sparks[i];
             if (!EngineObject.IsLive(spark)) continue;
-            spark.RectTransform!.AnchoredPosition = directions[i] * reach + new Vector2(0, -30f * t * t);
+            var rect = spark.RectTransform!;
+            rect.AnchoredPosition = directions[i] * reach + new Vector2(0, -30f * t * t);
+            // Sparks burn down as they fall away.
+            var size = i < sizes.Count ? sizes[i] * (1f - 0.6f * t) : 10f;
+            rect.SizeDelta = new Vector2(size, size);
+            spark.CornerRadius = size / 2f;
             spark.Color = spark.Color.WithAlpha(1f - t);
         }
     }

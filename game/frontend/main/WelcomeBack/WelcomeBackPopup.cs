@@ -321,8 +321,9 @@ public class WelcomeBackPopup : UIEntityView
     {
         if (FireworkContainer is null || !EngineObject.IsLive(FireworkContainer.SceneObject)) return;
         var size = FireworkContainer.Rect.Size;
-        var x = -0.5f * size.X + (float)fireworkRandom.NextDouble() * 0.7f * size.X;
-        var y = -0.4f * size.Y + (float)fireworkRandom.NextDouble() * 0.8f * size.Y;
+        // Over the title band and the corners beside it, where no figure is read.
+        var x = -0.4f * size.X + (float)fireworkRandom.NextDouble() * 0.8f * size.X;
+        var y = 0.3f * size.Y + (float)fireworkRandom.NextDouble() * 0.15f * size.Y;
         if (Firework.Launch(fireworkPool, FireworkContainer.SceneObject, new System.Numerics.Vector2(x, y)) is not { } firework) return;
         FireworkParticles.Add(firework.SceneObject);
     }

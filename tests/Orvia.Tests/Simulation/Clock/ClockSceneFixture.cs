@@ -39,7 +39,12 @@ public class ClockSceneFixture : ClockFixture
         }
     }
 
-    protected static void AnnounceMainScreenLoaded() => MainScreenMessages.AnnounceLoaded(GameState.current.currentAirportID);
+    /// <summary>As the main screen ends its loading: its view becomes the current one, then it announces itself.</summary>
+    protected static void AnnounceMainScreenLoaded()
+    {
+        OrviaDistractionMonitors.instance?.AllAddViewIfNew(UIConstants.screen_main);
+        MainScreenMessages.AnnounceLoaded(GameState.current.currentAirportID);
+    }
 
     /// <summary>The game's clock object: the clock, then the airport and ad clocks, in that order.</summary>
     protected static SceneObject GameClock() => ClockObject(typeof(GameplayClock), typeof(AirportGameClockUpdater), typeof(AdGameClock));
