@@ -33,7 +33,7 @@ public class EventEndedRewardMilestoneEntry : BaseBehaviour
         {
             rewardBackground.Color = RankUpTemplate.RewardColour(reward.kind?.originalString, component);
             if (aircraft is null) rewardArt?.Invoke(rewardBackground.SceneObject, reward);
-            else DrawAircraft(rewardBackground.SceneObject, PictureSize(), aircraft, reward);
+            else DrawAircraft(rewardBackground.SceneObject, CellSize(), aircraft, reward);
         }
         OwnedFacilityView.SetText(rewardAmount, aircraft is null ? GameTexts.RewardAmount(reward) : "");
         rewardAmountBack?.SetActive(aircraft is null);
@@ -41,19 +41,22 @@ public class EventEndedRewardMilestoneEntry : BaseBehaviour
         else if (rewardAmountBack is null) rewardAmount?.SceneObject.SetActive(false);
     }
 
-    /// <summary>The plane fills most of the reward's own square.</summary>
-    private float PictureSize()
+    private float CellSize()
     {
         var size = rewardWidget?.RequireRectTransform().SizeDelta.X ?? 0f;
-        return (size > 0f ? size : 52f) * 0.8f;
+        return size > 0f ? size : 52f;
     }
 
-    private static void DrawAircraft(SceneObject coin, float size, AircraftModel aircraft, Awardable reward)
+    /// <summary>The plane sits in the lower half, where a count would be, so the milestone's number above stays readable.</summary>
+    private static void DrawAircraft(SceneObject coin, float cell, AircraftModel aircraft, Awardable reward)
     {
+        var size = cell * 0.5f;
         var picture = UIObject.Create("Aircraft Picture", coin);
         var rect = picture.RequireRectTransform();
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0.5f);
+        // Centred across the coin, whose width the bar's layout may stretch.
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 1f);
         rect.SizeDelta = new Vector2(size, size);
+        rect.AnchoredPosition = new Vector2(0f, -cell * 0.46f);
         AircraftIconArt.Draw(picture, aircraft, Orvia.Economy.AircraftAwardableHandler.GetAircraftVariantModel(reward) ?? default);
     }
 
