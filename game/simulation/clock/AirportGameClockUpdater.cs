@@ -86,6 +86,7 @@ public class AirportGameClockUpdater : BaseBehaviour, IUpdateWithGameClock, IMes
                 state.vaultHoursCapacity, welcomeBackMinAwayHours));
             return;
         }
+        if (IsEndedEventAirport(airport, now)) return;
 
         var upgrade = state.autoClaimAircraftSecondaryOutput
             ? state.GetCurrency(AirportCurrency.upgrade) - upgradeBefore
@@ -111,10 +112,20 @@ public class AirportGameClockUpdater : BaseBehaviour, IUpdateWithGameClock, IMes
     }
 
     /// <summary>
-    /// Opens the welcome-back popup at once over the airport's screens; while anything else is in front (the
-    /// main screen still loading or coming back after a switch of airports, the end of an event told on the
-    /// way home) it waits for the main screen or the map, so it never stacks on another popup.
+    /// An event airport whose event is over (its end date passed, or its end already recorded) is left for home
+    /// on the event's ended popup: its own earnings are never seen there, and the one welcome-back of the
+    /// absence is the home airport's, told after the event's rewards.
     /// </summary>
+    private static bool IsEndedEventAirport(AirportController airport, DateTime now)
+    {
+        var state = GameState.current;
+        if (state.FindParticipatingEventForAirportID(airport.id) is { } joined)
+            return joined.EventEndDate != default && now >= UtcTime.Ensure(joined.EventEndDate);
+        foreach (var record in state.inProgressEventRewardsDatas.Values)
+            if (record?.airportID is { } eventAirport && eventAirport == airport.id) return true;
+        return false;
+    }
+
     private static bool IsEventRewardFlowPending() =>
         GameState.current.inProgressEventRewardsDatas.Values.Any(record => record is { hasSeenEventEndedPopup: true } && record.HasRewards());
 
@@ -126,6 +137,11 @@ public class AirportGameClockUpdater : BaseBehaviour, IUpdateWithGameClock, IMes
         queuedWelcomeBack = SpawnWelcomeBack(arguments);
     }
 
+    /// <summary>
+    /// Opens the welcome-back popup at once over the airport's screens; while anything else is in front (the
+    /// main screen still loading or coming back after a switch of airports, the end of an event told on the
+    /// way home) it waits for the main screen or the map, so it never stacks on another popup.
+    /// </summary>
     private UIEntityController? SpawnWelcomeBack(SmartDictionary arguments)
     {
         if (UISystem.instance is not { } ui || !ui.HasEntityData(WELCOME_BACK_POPUP_ID)) return GameUI.Spawn(WELCOME_BACK_POPUP_ID, arguments);

@@ -1,5 +1,7 @@
 using Engine.Diagnostics;
+using Orvia.Frontend;
 using Vantor;
+using Vantor.DravikBackend;
 
 namespace Orvia.Tests.Simulation.Clock;
 
@@ -207,6 +209,60 @@ public class OfflineEarningsTests : ClockFixture
         Assert.False(AirportGameClockUpdater.skipNextWelcomeBack);
 
         updater.UpdateWithGameClock(Start.AddHours(2));
+        Assert.Single(WelcomeBacks);
+    }
+    public static TheoryData<string, string?, double?, bool> EventAirportReturns => new()
+    {
+        // whose event, its end in hours from the start (none: ended and recorded) | popup
+        { "plain airport", null, 0, true },
+        { "event running past the return", AirportID, 5, true },
+        { "event ended before the return", AirportID, 0.5, false },
+        { "event ended and recorded", AirportID, null, false },
+        { "another airport's event ended", "elsewhere", 0.5, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(EventAirportReturns))]
+    public void An_event_airport_whose_event_is_over_opens_no_welcome_back(string _, string? eventAirportID, double? endsInHours, bool shown)
+    {
+        PlayAutomated(4);
+        var state = GameState.current;
+        if (eventAirportID is not null && endsInHours is { } hours)
+            state.participatingEvents["event_1"] = new EventObject
+            {
+                EventID = "event_1", EventData = $$"""{"airportID":"{{eventAirportID}}"}""", EventEndDate = Start.AddHours(hours),
+            };
+        else if (eventAirportID is not null)
+            state.inProgressEventRewardsDatas["event_1"] = new EventRewardsData { eventID = "event_1", airportID = eventAirportID };
+
+        Updater().UpdateWithGameClock(Start.AddHours(1));
+
+        // The absence is paid either way; only the popup is left to the home airport.
+        Assert.True(Cash > 0);
+        Assert.Equal(shown ? 1 : 0, WelcomeBacks.Count());
+    }
+
+    [Fact]
+    public void Home_from_an_event_the_welcome_back_waits_for_the_events_rewards()
+    {
+        PlayAutomated(4);
+        GameState.current.inProgressEventRewardsDatas["event_1"] = new EventRewardsData
+        {
+            eventID = "event_1", airportID = "island", hasSeenEventEndedPopup = true,
+            rewardsFromMilestones = [[new Awardable("currency", 5, null, "diamonds")]],
+        };
+        var updater = Updater();
+        // Its start registers it for the event's messages.
+        Scope.Host.RunFrame();
+
+        updater.UpdateWithGameClock(Start.AddHours(1));
+        Assert.Empty(WelcomeBacks);
+
+        Messenger.Dispatch(EventObserver.MESSAGE_EVENT_REWARDS_GIVEN);
+        var popup = Assert.Single(WelcomeBacks);
+        Assert.Equal(TimeSpan.FromHours(1), popup[AirportGameClockUpdater.PARAM_TIME_OFFLINE]);
+        // Told once: a second grant has nothing held.
+        Messenger.Dispatch(EventObserver.MESSAGE_EVENT_REWARDS_GIVEN);
         Assert.Single(WelcomeBacks);
     }
 }
