@@ -60,7 +60,7 @@ public static class AircraftDetailsTemplate
         view.makePrimaryAircraftButton = RaisedButton(primary, AircraftViewTemplate.Upgrade, AircraftViewTemplate.UpgradeShine, 24f);
         view.makePrimaryAircraftButton.Colors = view.makePrimaryAircraftButton.Colors with { Disabled = Color.White };
         view.makePrimaryAircraftButton.OnClick.AddListener(view.MakePrimary);
-        view.makePrimaryAircraftImage = primary.GetComponent<Image>();
+        view.makePrimaryAircraftImage = RaisedButtonFace(primary);
         view.makePrimaryAircraftLabel = Text(Stretch("Make Primary Label", primary), "", GameFonts.Title, 22f, Color.White);
         return root;
     }

@@ -75,7 +75,7 @@ public static class AircraftViewTemplate
         // The upgrade corner: the next rank's button with its price, what it waits for, or the top rank.
         var upgrade = Place("Upgrade Button", face, -16f, 150f, 196f, 40f);
         view.upgradeButton = RaisedButton(upgrade, Upgrade, UpgradeShine, 20f);
-        view.upgradeButtonFace = upgrade.GetComponent<Image>();
+        view.upgradeButtonFace = RaisedButtonFace(upgrade);
         view.upgradeAffordableColor = Upgrade;
         view.upgradeUnaffordableColor = Color.FromBytes(120, 170, 130);
         view.upgradeButton.OnClick.AddListener(view.OpenPopup);
@@ -129,7 +129,7 @@ public static class AircraftViewTemplate
         var holder = Place("Boost Button", face, 158f, 202f, 164f, 42f);
         // A white face tinted by state: blue while a boost may start, slate grey while it runs or cools.
         view.boostButton = RaisedButton(holder, P.Run, P.RunShine, 21f);
-        holder.GetComponent<Image>()!.Color = Color.White;
+        RaisedButtonFace(holder)!.Color = Color.White;
         view.boostButton.Colors = new ColorBlock(P.Run, Color.Lerp(P.Run, Color.White, 0.1f), Color.Lerp(P.Run, Color.Black, 0.2f), P.Run, Color.FromBytes(140, 152, 172));
         view.boostButton.OnClick.AddListener(view.OnBoostPressed);
         view.boostButtonLabel = Text(Place("Boost Label", holder, 10f, 0f, 110f, 42f), "", GameFonts.Title, 17f, Color.White);

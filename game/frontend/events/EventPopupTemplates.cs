@@ -68,7 +68,28 @@ public static class EventPopupTemplates
         RaisedButton(button, Coral, Color.White, 22f).OnClick.AddListener(() => view.Despawn(true));
         Text(Stretch("Label", button), OwnedFacilityView.Localize("event_end/continue"), GameFonts.Title, 28f, Color.White);
         view.animator = root.AddComponent<Engine.Animation.Animator>();
+        view.animator.Controller = EndedAnimator();
         return root;
+    }
+
+    /// <summary>The ended card waits a little small while the splash loads, then settles to its size with a bounce.</summary>
+    private static Engine.Animation.AnimatorController EndedAnimator()
+    {
+        var controller = new Engine.Animation.AnimatorController("Event Ended")
+            .AddParameter(EventEndedPopup.PARAM_DONE_LOADING, Engine.Animation.AnimatorParameterType.Bool);
+        var layer = controller.AddLayer("Base");
+        var loaded = new Engine.Animation.AnimatorCondition(EventEndedPopup.PARAM_DONE_LOADING, Engine.Animation.AnimatorConditionMode.If);
+        layer.AddState(new Engine.Animation.AnimatorState("Loading", new Engine.Animation.AnimationClip("loading",
+        [
+            Track("Card", "scale.x", (0f, 0.9f)),
+            Track("Card", "scale.y", (0f, 0.9f)),
+        ]), loop: true)).AddTransition(new Engine.Animation.AnimatorTransition("Shown", [loaded]));
+        layer.AddState(new Engine.Animation.AnimatorState("Shown", new Engine.Animation.AnimationClip("shown",
+        [
+            Track("Card", "scale.x", (0f, 0.9f), (0.14f, 1.04f), (0.24f, 1f)),
+            Track("Card", "scale.y", (0f, 0.9f), (0.14f, 1.04f), (0.24f, 1f)),
+        ]), loop: false));
+        return controller;
     }
 
     public static SceneObject BuildLeaderboard(string id)

@@ -59,7 +59,7 @@ public static class GoalDetailsTemplate
 
         var button = Place("Main Button", face, 0f, 474f, 300f, 64f);
         view.button = RaisedButton(button, P.Claim, Color.FromBytes(140, 240, 150), 24f);
-        view.buttonFace = button.GetComponent<Image>();
+        view.buttonFace = RaisedButtonFace(button);
         view.buttonBase = button.FindChild("Base")?.GetComponent<Image>();
         view.buttonShine = button.FindChild("Shine")?.GetComponent<Image>();
         view.button.OnClick.AddListener(view.OnClick);

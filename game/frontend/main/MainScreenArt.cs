@@ -36,14 +36,15 @@ public static class MainScreenArt
 
     /// <summary>
     /// A raised button: a darker base, the face, and a light band across its top half. The face is the
-    /// button's target graphic, so a disabled button greys out as a whole.
+    /// button's target graphic (<see cref="RaisedButtonFace"/>), so a disabled button greys out as a whole.
     /// </summary>
     public static Button RaisedButton(SceneObject obj, Color face, Color shine, float radius)
     {
         Panel(Stretch("Base", obj, 0f, 0f, 4f, -4f), Color.Lerp(face, Color.Black, 0.35f), radius);
-        var faceImage = obj.AddComponent<Image>();
-        faceImage.Color = face;
-        faceImage.CornerRadius = radius;
+        // A widget's own graphic is drawn under its children, so the face is a child drawn after the base;
+        // it takes the button's hits.
+        var faceImage = Panel(Stretch(RaisedButtonFaceName, obj), face, radius);
+        faceImage.RaycastTarget = true;
         var shineRect = Stretch("Shine", obj, 6f, 6f, 4f, 0f).RequireRectTransform();
         shineRect.AnchorMin = new Vector2(0f, 0.55f);
         Panel(shineRect.SceneObject, shine with { A = 0.55f }, radius * 0.6f);
@@ -52,6 +53,11 @@ public static class MainScreenArt
         button.Colors = ColorBlock.Default with { Disabled = Color.FromBytes(150, 150, 160) };
         return button;
     }
+
+    public const string RaisedButtonFaceName = "Button Face";
+
+    /// <summary>The face image of a button made by <see cref="RaisedButton"/>, which callers recolour.</summary>
+    public static Image? RaisedButtonFace(SceneObject obj) => obj.FindChild(RaisedButtonFaceName)?.GetComponent<Image>();
 
     /// <summary>A rounded track with a fill whose width follows <see cref="ProgressBar.Value"/>.</summary>
     public static ProgressBar Bar(SceneObject obj, Color track, Color fill, float radius)

@@ -268,7 +268,8 @@ public static class StaffDetailsTemplate
     {
         var holder = Place("Upgrade Button", face, 0f, 604f, 280f, 66f);
         Panel(Stretch("Base", holder, 0f, 0f, 5f, -5f), Color.FromBytes(0, 0, 0, 70), 22f);
-        var gradient = VerticalGradient(holder, Color.White, Color.White);
+        // The face is a child drawn over the shadow (a widget's own graphic is drawn under its children).
+        var gradient = VerticalGradient(Stretch(MainScreenArt.RaisedButtonFaceName, holder), Color.White, Color.White);
         gradient.CornerRadius = 22f;
         gradient.RaycastTarget = true;
         var button = holder.AddComponent<Button>();

@@ -60,7 +60,7 @@ public static class EventPreviewTemplate
 
         var join = Place("Join Button", face, 0f, 648f, 280f, 72f);
         popup.joinButton = RaisedButton(join, WorldMapPalette.Join, WorldMapPalette.JoinShine, 22f);
-        popup.backgroundButtonImage = join.GetComponent<Image>();
+        popup.backgroundButtonImage = RaisedButtonFace(join);
         popup.joinButtonLabel = Text(Stretch("Label", join, 6f, 6f, 4f, 6f), WorldMapTemplate.Localize("world_map/join_cta"), GameFonts.Title, 28f, Color.White);
         popup.joinButton.OnClick.AddListener(popup.SwitchToEvent);
 

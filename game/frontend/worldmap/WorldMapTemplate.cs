@@ -215,7 +215,7 @@ public static class WorldMapTemplate
         plate.rankLabel = Text(Place("Rank", card, 0f, 62f, PlateWidth - 20f, 18f), "", GameFonts.Body, 14f, WorldMapPalette.Subtle);
         var join = Place("Join Button", card, -22f, 84f, 160f, 40f);
         var button = RaisedButton(join, WorldMapPalette.Join, WorldMapPalette.JoinShine, 14f);
-        plate.backgroundButtonImage = join.GetComponent<Image>();
+        plate.backgroundButtonImage = RaisedButtonFace(join);
         plate.buttonLabel = Text(Stretch("Label", join, 4f, 4f, 2f, 4f), "", GameFonts.Title, 18f, Color.White);
         button.OnClick.AddListener(plate.Click);
         // Guidance points at the plate's button: its tags go on the object that carries the Button.

@@ -77,6 +77,19 @@ public sealed class EventEndInGameTests
     }
 
     [Fact]
+    public void The_ended_card_settles_to_its_size_once_its_splash_is_loaded()
+    {
+        using var log = new LogCapture();
+        using var game = Start();
+        EndByDelisting(game, JoinAndPlay(game));
+        var card = EngineObject.FindFirstObjectOfType<EventEndedPopup>()!.SceneObject.FindChild("Card")!;
+
+        Assert.True(game.RunUntil(() => Math.Abs(card.Transform.LocalScale.X - 1f) < 1e-4f && Math.Abs(card.Transform.LocalScale.Y - 1f) < 1e-4f, 300),
+            $"the ended card stayed at {card.Transform.LocalScale}");
+        Assert.False(log.Contains("[Animator]"), string.Join("\n", log.Messages(LogLevel.Warning)));
+    }
+
+    [Fact]
     public void An_event_the_server_stops_listing_ends_pays_its_rewards_once_and_the_save_holds_them_without_the_record()
     {
         string folder;
