@@ -142,6 +142,8 @@ public static class TutorialTemplates
         // The stage answers the back key itself while it shows (a tap, or nothing), never by closing.
         view.registerBackAction = false;
         view.backAction = UIEntityView.BackAction.custom;
+        // Its characters are paperdolls: their image ids name loadouts, whose layers are preloaded, not sprites.
+        view.preloadAllImages = false;
         return root;
     }
 

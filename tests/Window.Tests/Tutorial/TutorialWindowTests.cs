@@ -79,6 +79,9 @@ public sealed class TutorialWindowTests
         Assert.Equal(["tutorial/welcome", "tutorial/run", "tutorial/buy", "tutorial/goalLuggage", "tutorial/core"], unlockedAtEnd);
         var errors = Errors(log);
         Assert.True(errors.Count == 0, "Errors logged:\n" + string.Join("\n", errors));
+        // The characters are paperdolls: every asset asked of their bundle is one of its layers.
+        var missing = log.Lines.Where(e => e.Message.Contains("Could not load the asset", StringComparison.Ordinal) && e.Message.Contains("tutorial/characters", StringComparison.Ordinal)).Select(e => e.Message).ToList();
+        Assert.True(missing.Count == 0, "Missing character assets:\n" + string.Join("\n", missing));
 
         // The skit dims the airport behind it; the overlay dims all but the run button it showcases, which stays bright.
         var skit = Shot("tutorial-skit.png");
