@@ -28,7 +28,9 @@ internal static class HeadlessMainScreen
             using var host = new HeadlessHost();
             using var shutdown = new RuntimeShutdown(host.Runtime);
             Assert.True(StartScene.Load(host.Runtime, storyboard: false));
-            Assert.True(host.RunUntil(() => EngineObject.FindFirstObjectOfType<MainScreenView>() is { isLoaded: true }, 900));
+            // The start's static data and scene come from workers, whose wall time grows with the machine's load.
+            Assert.True(TestSupport.RealTimeFrames.RunUntilInRealTime(host, () => EngineObject.FindFirstObjectOfType<MainScreenView>() is { isLoaded: true }, 60),
+                "the main screen did not load within a minute");
             host.RunFrame();
             test(host, EngineObject.FindFirstObjectOfType<MainScreenView>()!);
         }
