@@ -184,7 +184,7 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
         activeRoot?.SetActive(!c.isMaxLevel);
         maxedRoot?.SetActive(c.isMaxLevel);
         runButtonObj?.SetActive(!c.isAutomated);
-        staffPanel?.staffObject?.SetActive(c.isAutomated && c.equippedStaff.Any(s => s is not null));
+        staffPanel?.staffObject?.SetActive(c.isAutomated && c.hasEquippedStaff);
         cantAffordRaycastTarget?.SetActive(buyLevelButton is { Interactable: false });
     }
 
