@@ -225,6 +225,16 @@ public class Offer : ISerializableToXML
         return generatedPurchasables!;
     }
 
+    /// <summary>Whether the factories' purchasables (built on the first call, as above) hold one of that id.</summary>
+    public bool GeneratesPurchasable(HashedString id)
+    {
+        Factory.LazilyConstruct(purchasableFactories, ref generatedPurchasables);
+        var built = generatedPurchasables!;
+        for (var i = 0; i < built.Count; i++)
+            if (built[i].id == id) return true;
+        return false;
+    }
+
     /// <summary>The factories' shop items, built on the first call and kept.</summary>
     public IEnumerable<ShopItemModel> GetGeneratedShopItems()
     {

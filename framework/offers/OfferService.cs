@@ -99,6 +99,13 @@ public class OfferService : BehaviourSingleton<OfferService>, IPersistentDataSou
     // The queries walk a copy, so a caller may revoke offers while it walks the answer.
     private Offer[] Held() => [.. offers];
 
+    private bool AnyHeldOffers(HashedString purchasableID)
+    {
+        foreach (var offer in offers)
+            if (offer.GeneratesPurchasable(purchasableID)) return true;
+        return false;
+    }
+
     /// <summary>The held offers whose requirements hold, deadlines aside, newest first.</summary>
     public IEnumerable<Offer> GetActiveOffers()
     {
@@ -267,6 +274,9 @@ public class OfferService : BehaviourSingleton<OfferService>, IPersistentDataSou
     public virtual Purchasable? GetPurchasable(HashedString? purchasableID)
     {
         if (HashedString.IsNullOrEmpty(purchasableID)) return null;
+        // Asked every few frames for the shop's own items (the deal buttons): the offers are copied, as checking
+        // an offer's requirements may change them, only when one of them offers the id at all.
+        if (!AnyHeldOffers(purchasableID!)) return null;
         foreach (var offer in Held())
             foreach (var purchasable in offer.GetGeneratedPurchasables())
                 if (purchasable.id == purchasableID && offer.AreRequirementsMet(true)) return purchasable;

@@ -22,8 +22,18 @@ public static class AirportCurrencyKeys
         string.Format(CultureInfo.InvariantCulture, KeyFormat, currencyName, airportID);
 
     /// <summary>The wallet key of an airport currency at an airport; values without a name use their number.</summary>
-    public static HashedString Join(AirportCurrency currency, HashedString airportID) =>
-        Join(currency.ToString(), airportID);
+    public static HashedString Join(AirportCurrency currency, HashedString airportID)
+    {
+        // The goal bars and price checks ask at every wallet change: the same few keys, each made once.
+        if (joined.TryGetValue((currency, airportID), out var kept)) return kept;
+        var key = Join(currency.ToString(), airportID);
+        if (joined.Count < MaxJoined) joined.TryAdd((currency, airportID), key);
+        return key;
+    }
+
+    // A pure function of its two values, so a kept key never goes stale; capped against ids made at run time.
+    private const int MaxJoined = 1024;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(AirportCurrency Currency, HashedString Airport), HashedString> joined = new();
 
     /// <summary>
     /// A bare airport currency name ("cash", or its number) becomes the current airport's key for it;

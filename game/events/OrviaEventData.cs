@@ -26,10 +26,26 @@ public class OrviaEventData
     public bool IsUsable()
     {
         if (HashedString.IsNullOrEmpty(airportID)) return false;
-        if (!Version.TryParse(VantorInfo.gameVersion, out var current)) return true;
-        if (Version.TryParse(minGameVersion, out var min) && current < min) return false;
-        if (Version.TryParse(maxGameVersion, out var max) && current > max) return false;
+        if (ParsedVersion.Of(VantorInfo.gameVersion, ref gameVersion) is not { } current) return true;
+        if (ParsedVersion.Of(minGameVersion, ref minVersion) is { } min && current < min) return false;
+        if (ParsedVersion.Of(maxGameVersion, ref maxVersion) is { } max && current > max) return false;
         return true;
+    }
+
+    // Asked every frame (is the joined event still running?): each version text is parsed once while it
+    // stays the same, not at every ask.
+    private static ParsedVersion? gameVersion;
+    [JsonIgnore] private ParsedVersion? minVersion, maxVersion;
+
+    private sealed record ParsedVersion(string Text, Version? Value)
+    {
+        public static Version? Of(string? text, ref ParsedVersion? kept)
+        {
+            if (text is null) return null;
+            if (kept is not { } last || !string.Equals(last.Text, text, StringComparison.Ordinal))
+                kept = last = new ParsedVersion(text, Version.TryParse(text, out var parsed) ? parsed : null);
+            return last.Value;
+        }
     }
 
     [JsonIgnore]

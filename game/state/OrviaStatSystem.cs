@@ -70,9 +70,12 @@ public class OrviaStatSystem : StatSystem, IMessageObserver
             IncrementStat(StatConstants.cosmeticUpgrades, 1);
     }
 
+    // Every change of every currency passes here (several a frame): the key it looks for is made once.
+    private static readonly HashedString diamondsKey = Currency.diamonds.ToString();
+
     public void OnCurrencyAdded(Wallet<HashedString> wallet, HashedString currency, double delta)
     {
-        if (currency != Currency.diamonds.ToString()) return;
+        if (currency != diamondsKey) return;
         if (delta < 0) IncrementStat(StatConstants.diamondsSpent, -delta);
         else IncrementStat(StatConstants.diamondsEarned, delta);
     }

@@ -143,7 +143,9 @@ public class ShopItemModel
 
     public virtual bool CheckExternalShopItems()
     {
-        foreach (var requirement in externalShopItemRequirements ?? [])
+        // Asked by the deal buttons every few frames: no empty list made for an item without requirements.
+        if (externalShopItemRequirements is not { } requirements) return true;
+        foreach (var requirement in requirements)
         {
             if (!requirement.IsSatisfied()) return false;
         }

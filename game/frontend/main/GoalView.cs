@@ -370,15 +370,28 @@ public partial class GoalView : BaseBehaviour, IMessageObserver
         var subGoals = goal.subGoals ?? [];
         if (hasMultipleReqs && subGoals.Count > 1)
         {
-            var visible = subGoals.Where(s => s is { model.isHidden: false }).ToList();
-            return (Math.Max(0, visible.Count(s => s!.isComplete)), Math.Max(0, visible.Count));
+            // Refreshed as the wallet moves: counted in one walk, without copies.
+            int visible = 0, complete = 0;
+            foreach (var sub in subGoals)
+            {
+                if (sub is not { model.isHidden: false }) continue;
+                visible++;
+                if (sub.isComplete) complete++;
+            }
+            return (complete, visible);
         }
         if (hasMultipleReqs)
         {
             // Only the steps other than the goal's own condition count, on both sides of the fraction.
-            var own = subGoals.FirstOrDefault()?.numberCondition?.lhs?.GetType();
-            var steps = EnsureProgGoals().Where(r => r.numberCondition.lhs?.GetType() != own).ToList();
-            return (Math.Max(0, steps.Count(r => r.numberCondition.isSatisfied)), Math.Max(0, steps.Count));
+            var own = subGoals.Count > 0 ? subGoals[0]?.numberCondition?.lhs?.GetType() : null;
+            int steps = 0, met = 0;
+            foreach (var step in EnsureProgGoals())
+            {
+                if (step.numberCondition.lhs?.GetType() == own) continue;
+                steps++;
+                if (step.numberCondition.isSatisfied) met++;
+            }
+            return (met, steps);
         }
         if (isUpgradeGoal && worker is null)
         {

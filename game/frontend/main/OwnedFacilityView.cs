@@ -52,6 +52,8 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
     private string? shownIconID;
     private float outputPopTime = -1f;
     private readonly CountdownText countdown = new();
+    // "+$<amount>" with at most two decimals of the shortened amount.
+    private readonly ShortNumberText outputText = new(decimals: 2);
     private AirportController? staffAirport;
 
     public bool isContinuouslyProducing => controller is { } c && c.cycleDuration <= Variable("generatorCashFlyAnimMin", 0);
@@ -184,7 +186,7 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
         activeRoot?.SetActive(!c.isMaxLevel);
         maxedRoot?.SetActive(c.isMaxLevel);
         runButtonObj?.SetActive(!c.isAutomated);
-        staffPanel?.staffObject?.SetActive(c.isAutomated && c.equippedStaff.Any(s => s is not null));
+        staffPanel?.staffObject?.SetActive(c.isAutomated && c.hasEquippedStaff);
         cantAffordRaycastTarget?.SetActive(buyLevelButton is { Interactable: false });
     }
 
@@ -287,16 +289,15 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
     {
         if (controller is not { } c || c.cycleDuration <= minVisibleDuration || c.cycleDuration < Variable("generatorCashFlyAnimMin", 0)) return;
         ReleaseLook();
-        if (result.criticalCycles >= 1)
+        // A facility makes the same amount cycle after cycle: the text is made again only when the shown amount changes.
+        var key = result.criticalCycles >= 1 ? "facility_critical_output" : "facility_cash_fly";
+        var amount = result.primaryCurrencyProduced;
+        if (!outputText.TryGet(key, amount, 0, out var text))
         {
-            shortNumberReplacer["critOutput"] = result.primaryCurrencyProduced;
-            SetText(critLabel, Localize("facility_critical_output", shortNumberReplacer));
+            shortNumberReplacer["critOutput"] = amount;
+            text = outputText.Keep(key, amount, 0, Localize(key, shortNumberReplacer));
         }
-        else
-        {
-            shortNumberReplacer["critOutput"] = result.primaryCurrencyProduced;
-            SetText(critLabel, Localize("facility_cash_fly", shortNumberReplacer));
-        }
+        SetText(critLabel, text);
         // Only "CRIT" takes its own line; a plain amount shrinks rather than breaking before its "K".
         if (critLabel is not null) critLabel.WordWrap = result.criticalCycles >= 1;
         critLabel?.SceneObject.SetActive(true);

@@ -31,20 +31,30 @@ public class UnownedFacilityView : BaseBehaviour, IMessageObserver
     public void RefreshCosts()
     {
         if (model is null) return;
-        shortNumberReplacer["cost"] = model.costToBuy;
-        var first = model.ranks.FirstOrDefault();
-        textReplacer["facilityName"] = first?.nameLocalizationKey is { } key ? OwnedFacilityView.Localize(key) : "";
-        OwnedFacilityView.SetText(nameLabel, OwnedFacilityView.Localize("facility_unlock", shortNumberReplacer, textReplacer));
-        OwnedFacilityView.SetText(buyCostLabel, OwnedFacilityView.Localize("facility_go_to_unlock", shortNumberReplacer));
-        OwnedFacilityView.SetText(cost, OwnedFacilityView.Localize("unowned_facility_cost", shortNumberReplacer, textReplacer));
         var airport = GameState.current.currentAirport;
         var enoughCash = GameState.current.GetCurrency(AirportCurrency.cash) >= model.costToBuy;
         var open = airport is not null && airport.CanOpenFacility(model.id) && enoughCash;
         if (buyButton is not null) buyButton.Interactable = open;
-        if (!open) OwnedFacilityView.SetText(buyCostLabel, OwnedFacilityView.Localize("facility_not_enough_cash", shortNumberReplacer));
-        OwnedFacilityView.SetText(buyPriceLabel, OwnedFacilityView.Localize(OwnedFacilityView.PriceKey, shortNumberReplacer));
+        // Repriced as the wallet moves; the texts change only with the price, whether it opens, or the language.
+        CostTexts shown = new(model, model.costToBuy, open, LocalizationSystem.localizer.currentLocale);
+        if (shownCosts != shown)
+        {
+            shownCosts = shown;
+            shortNumberReplacer["cost"] = model.costToBuy;
+            var first = model.ranks.FirstOrDefault();
+            textReplacer["facilityName"] = first?.nameLocalizationKey is { } key ? OwnedFacilityView.Localize(key) : "";
+            OwnedFacilityView.SetText(nameLabel, OwnedFacilityView.Localize("facility_unlock", shortNumberReplacer, textReplacer));
+            OwnedFacilityView.SetText(buyCostLabel, OwnedFacilityView.Localize(open ? "facility_go_to_unlock" : "facility_not_enough_cash", shortNumberReplacer));
+            OwnedFacilityView.SetText(cost, OwnedFacilityView.Localize("unowned_facility_cost", shortNumberReplacer, textReplacer));
+            OwnedFacilityView.SetText(buyPriceLabel, OwnedFacilityView.Localize(OwnedFacilityView.PriceKey, shortNumberReplacer));
+        }
         PriceTag.ShowAffordable(buyPriceLabel, enoughCash, Engine.Mathematics.Color.White);
     }
+
+    // What the cost texts show; while it stays, they read the same.
+    private readonly record struct CostTexts(FacilityModel Model, double Cost, bool Open, string? Locale);
+
+    private CostTexts? shownCosts;
 
     private void SetupFacilityIcon()
     {

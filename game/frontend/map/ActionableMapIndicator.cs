@@ -25,6 +25,7 @@ public class ActionableMapIndicator : UIIndicator
 
     private readonly TextReplacer textReplacer = new();
     private readonly ShortNumberReplacer shortNumberReplacer = new();
+    private readonly ShortNumberText shownCount = new(decimals: 2, wholeWithoutName: true);
     private MessageListener? refreshFunc;
     private Wallet<HashedString>? listenedWallet;
     private AirportController? listenedAirport;
@@ -62,8 +63,13 @@ public class ActionableMapIndicator : UIIndicator
         var count = CountMapActions();
         if (count > 0 && countText is not null)
         {
-            shortNumberReplacer["number"] = count;
-            countText.Text = LocalizationSystem.localizer.Localize(KEY_COUNT, shortNumberReplacer, textReplacer);
+            // Refreshed at every cash change; the badge's text is made again only when its count changes.
+            if (!shownCount.TryGet(KEY_COUNT, count, 0, out var text))
+            {
+                shortNumberReplacer["number"] = count;
+                text = shownCount.Keep(KEY_COUNT, count, 0, LocalizationSystem.localizer.Localize(KEY_COUNT, shortNumberReplacer, textReplacer));
+            }
+            countText.Text = text;
         }
 
         indicatorRoot.SetActive(ShouldShow());

@@ -71,10 +71,29 @@ public class GoalController : IDisposable
 
     public HashedString? goalID => model?.id;
 
-    public bool isMalformed =>
-        model is null || subGoals is not { Count: > 0 } || subGoals.Any(s => s is null || s.isMalformed);
+    // Both are asked at every cash change (the tab badges, the goal bars): the sub-goals are walked without LINQ.
+    public bool isMalformed
+    {
+        get
+        {
+            if (model is null || subGoals is not { Count: > 0 }) return true;
+            foreach (var sub in subGoals)
+                if (sub is null || sub.isMalformed) return true;
+            return false;
+        }
+    }
 
-    public bool isComplete => completed || (!isMalformed && subGoals!.All(s => s!.isComplete));
+    public bool isComplete
+    {
+        get
+        {
+            if (completed) return true;
+            if (isMalformed) return false;
+            foreach (var sub in subGoals!)
+                if (!sub!.isComplete) return false;
+            return true;
+        }
+    }
 
     public int visibleSubGoalCount => VisibleSubGoals().Count();
 

@@ -157,6 +157,18 @@ public abstract class GeneratorController<TModel, TRank> : IGenerator, IDisposab
 
     public IEnumerable<WorkerModel?> equippedStaff => equippedWorkers.Concat(equippedManagers);
 
+    /// <summary>Whether a staff card equipped here is one the airport holds; asked at every repricing, so walked without iterators.</summary>
+    public bool hasEquippedStaff => HoldsAny(workers) || HoldsAny(managers);
+
+    private static bool HoldsAny(List<HashedString> ids)
+    {
+        if (ids.Count == 0) return false;
+        var models = CurrentWorkerModels();
+        for (var i = 0; i < ids.Count; i++)
+            if (models.GetValueOrDefault(ids[i]) is not null) return true;
+        return false;
+    }
+
     public virtual void Dispose()
     {
         model = null;

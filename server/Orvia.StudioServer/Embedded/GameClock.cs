@@ -9,24 +9,28 @@ namespace Orvia.StudioServer.Embedded;
 /// </summary>
 public sealed class GameClock
 {
-    private sealed record Snapshot(DateTime Trusted, long Stamp);
-
-    private volatile Snapshot? last;
+    // The trusted time less the stopwatch's reading then, in ticks: one value, swapped whole, so a
+    // reader on another thread never sees half of a publish and a publish makes no object.
+    private const long None = long.MinValue;
+    private long offsetTicks = None;
 
     // A reading strays at most this far from the game's time: while the game's time runs on with real
-    // time, as it does frame after frame, the last snapshot stands and a frame makes none.
-    private static readonly TimeSpan tolerance = TimeSpan.FromMilliseconds(2);
+    // time, as it does frame after frame, the last offset stands.
+    private static readonly long toleranceTicks = TimeSpan.FromMilliseconds(2).Ticks;
+
+    private static long StopwatchTicks() => Stopwatch.GetElapsedTime(0).Ticks;
 
     public void Publish(DateTime trusted)
     {
-        trusted = DateTime.SpecifyKind(trusted, DateTimeKind.Utc);
-        if (last is { } snapshot && (snapshot.Trusted + Stopwatch.GetElapsedTime(snapshot.Stamp) - trusted).Duration() <= tolerance) return;
-        last = new Snapshot(trusted, Stopwatch.GetTimestamp());
+        var offset = trusted.Ticks - StopwatchTicks();
+        var last = Interlocked.Read(ref offsetTicks);
+        if (last != None && Math.Abs(last - offset) <= toleranceTicks) return;
+        Interlocked.Exchange(ref offsetTicks, offset);
     }
 
     public DateTime Now()
     {
-        var snapshot = last;
-        return snapshot is null ? DateTime.UtcNow : snapshot.Trusted + Stopwatch.GetElapsedTime(snapshot.Stamp);
+        var offset = Interlocked.Read(ref offsetTicks);
+        return offset == None ? DateTime.UtcNow : new DateTime(offset + StopwatchTicks(), DateTimeKind.Utc);
     }
 }

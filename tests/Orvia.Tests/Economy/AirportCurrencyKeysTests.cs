@@ -13,6 +13,9 @@ public class AirportCurrencyKeysTests
     [InlineData((AirportCurrency)9, "1_regional", "9@1_regional")]
     public void An_airport_currency_key_joins_the_name_and_the_airport(AirportCurrency currency, string airport, string expected)
     {
+        // Kept keys: another airport's key asked first, and the same key asked again, read as they should.
+        Assert.Equal($"{expected.Split('@')[0]}@other_airport", AirportCurrencyKeys.Join(currency, "other_airport").ToString());
+        Assert.Equal(expected, AirportCurrencyKeys.Join(currency, airport).ToString());
         Assert.Equal(expected, AirportCurrencyKeys.Join(currency, airport).ToString());
     }
 }

@@ -30,6 +30,33 @@ public sealed class EventRecordTests
         }
     }
 
+    // The bounds and the game's version are read once while they stay: a changed one is read again, never the one kept.
+    [Theory]
+    [InlineData("1.4", "1.6.0", "1.5.0", "1.5.0", false)]
+    [InlineData("1.6.0", "1.4", "1.5.0", "1.5.0", true)]
+    [InlineData("1.4", "1.4", "1.5.0", "1.3.0", false)]
+    [InlineData("1.6.0", "1.6.0", "1.5.0", "1.7.0", true)]
+    [InlineData("1.4", null, "1.5.0", "1.3.0", true)]
+    public void A_changed_bound_or_game_version_is_read_again(string firstMin, string? thenMin, string firstVersion, string thenVersion, bool usableThen)
+    {
+        var previous = VantorInfo.gameVersion;
+        try
+        {
+            var data = new OrviaEventData { airportID = "lte_island", minGameVersion = firstMin };
+            VantorInfo.gameVersion = firstVersion;
+            data.IsUsable();
+
+            data.minGameVersion = thenMin;
+            VantorInfo.gameVersion = thenVersion;
+
+            Assert.Equal(usableThen, data.IsUsable());
+        }
+        finally
+        {
+            VantorInfo.gameVersion = previous;
+        }
+    }
+
     [Theory]
     [InlineData("lte_intro", false)]
     [InlineData("lte_island", false)]

@@ -97,6 +97,25 @@ public sealed class MainTabIndicatorTests : IDisposable
         Assert.False(badge.pipIndicator!.ActiveSelf);
     }
 
+    // The badge's text is kept while its count stays (it is refreshed at every cash change on the map): it must still follow the count both ways.
+    [Fact]
+    public void The_badge_text_follows_its_count_up_and_down_and_stays_the_same_text_between()
+    {
+        var goals = Airport.activeGoals.OfType<GoalController>().ToList();
+        Assert.True(goals.Count >= 2, $"the airport has {goals.Count} goals");
+        var badge = Badge<MainTabIndicator>();
+        var shown = new List<string?>();
+        foreach (var completed in new[] { 1, 1, 2, 1 })
+        {
+            for (var i = 0; i < 2; i++) goals[i].completed = i < completed;
+            Messenger.Dispatch(GoalController.MESSAGE_GOAL_COMPLETED);
+            shown.Add(badge.countText!.text);
+        }
+
+        Assert.Equal(["1", "1", "2", "1"], shown);
+        Assert.Same(shown[0], shown[1]);
+    }
+
     [Fact]
     public void On_the_main_screen_without_finished_goals_an_affordable_map_item_shows_only_the_pip()
     {

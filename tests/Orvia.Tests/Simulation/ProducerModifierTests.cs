@@ -95,6 +95,31 @@ public class ProducerModifierTests : IDisposable
         Assert.Equal([null], producer.equippedStaff);
     }
 
+    // Whether a held card is equipped: the cards' repricing asks it, without walking the staff lists' iterators.
+    [Theory]
+    [InlineData(new string[0], new string[0], false)]
+    [InlineData(new[] { "gone" }, new string[0], false)]
+    [InlineData(new[] { "gone" }, new[] { "gone too" }, false)]
+    [InlineData(new[] { "gone", "clerk" }, new string[0], true)]
+    [InlineData(new string[0], new[] { "coach" }, true)]
+    public void Equipped_staff_counts_only_cards_the_airport_holds(string[] workers, string[] managers, bool expected)
+    {
+        airport.model = new AirportModel
+        {
+            workerModels = new Dictionary<HashedString, WorkerModel>
+            {
+                ["clerk"] = Staff("clerk", StaffType.worker, "a", new Modifier()),
+                ["coach"] = Staff("coach", StaffType.manager, "a", new Modifier()),
+            },
+        };
+        var producer = new TestProducer();
+        foreach (var id in workers) producer.workers.Add(id);
+        foreach (var id in managers) producer.managers.Add(id);
+
+        Assert.Equal(expected, producer.hasEquippedStaff);
+        Assert.Equal(expected, producer.equippedStaff.Any(s => s is not null));
+    }
+
     private static WorkerModel Staff(string id, StaffType type, string usable, Modifier modifier) => new()
     {
         id = id,

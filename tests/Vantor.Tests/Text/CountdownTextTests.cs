@@ -35,6 +35,46 @@ public class CountdownTextTests
         Assert.Equal(same, ReferenceEquals(before, after));
     }
 
+    // A repeating cycle runs through the same seconds again: each text is made once and handed back after.
+    [Theory]
+    [InlineData(new[] { 3.0, 2.0, 1.0, 3.0 }, "3s")]
+    [InlineData(new[] { 65.0, 5.0, 65.0 }, "5s")]
+    [InlineData(new[] { 9.0, 0.0, -1.0, 9.5 }, "9s")]
+    public void A_countdown_back_at_seconds_it_showed_hands_back_that_text(double[] seconds, string expected)
+    {
+        var countdown = new CountdownText(Language("en-US", "<number key=seconds format=0>s"));
+        var first = countdown.For("timer_s", TimeSpan.FromSeconds(seconds[0]));
+        foreach (var left in seconds[1..^1]) countdown.For("timer_s", TimeSpan.FromSeconds(left));
+
+        var again = countdown.For("timer_s", TimeSpan.FromSeconds(seconds[^1]));
+
+        Assert.Equal(expected, again);
+        Assert.Same(first, again);
+    }
+
+    [Fact]
+    public void A_key_loaded_again_with_another_text_shows_the_new_text_for_seconds_shown_before()
+    {
+        var localizer = Language("en-US", "<number key=seconds format=0>s");
+        var countdown = new CountdownText(localizer);
+        Assert.Equal("7s", countdown.For("timer_s", TimeSpan.FromSeconds(7)));
+        countdown.For("timer_s", TimeSpan.FromSeconds(6));
+
+        localizer.LoadLanguage("en-US", new Dictionary<HashedString, string> { ["timer_s"] = "<number key=seconds format=0> sec" });
+
+        Assert.Equal("7 sec", countdown.For("timer_s", TimeSpan.FromSeconds(7)));
+    }
+
+    [Fact]
+    public void Past_the_kept_texts_every_second_still_reads_right()
+    {
+        var countdown = new CountdownText(Language("en-US", "<number key=seconds format=0>s"));
+        for (var left = CountdownText.KeptTexts + 20; left >= 0; left--)
+            Assert.Equal($"{left % 60}s", countdown.For("timer_s", TimeSpan.FromSeconds(left)));
+        var back = CountdownText.KeptTexts + 5;
+        Assert.Equal($"{back % 60}s", countdown.For("timer_s", TimeSpan.FromSeconds(back)));
+    }
+
     [Fact]
     public void Another_language_makes_the_text_again()
     {

@@ -9,7 +9,11 @@ public static class MainTabCounts
     public static int CountGoalCompleted()
     {
         if (GameState.current?.currentAirport is not { } airport) return 0;
-        return airport.activeGoals.Count(goal => goal is { isMalformed: false, isComplete: true, isClaimed: false });
+        // The badges count at every cash change on the map: walked without LINQ's enumerators and closures.
+        var count = 0;
+        foreach (var goal in airport.activeGoals)
+            if (goal is { isMalformed: false, isComplete: true, isClaimed: false }) count++;
+        return count;
     }
 
     /// <summary>
@@ -22,8 +26,13 @@ public static class MainTabCounts
         var state = GameState.current;
         if (state?.currentAirport is not { } airport) return 0;
         var cash = state.GetCurrency(AirportCurrency.cash);
-        var count = (airport.model?.facilities ?? []).Count(facility => IsFacilityActionable(airport, facility, cash));
-        return count + airport.cosmeticControllers.Count(cosmetic => IsCosmeticReady(cosmetic) && IsCosmeticAffordable(cosmetic, state));
+        var count = 0;
+        if (airport.model?.facilities is { } facilities)
+            foreach (var facility in facilities)
+                if (IsFacilityActionable(airport, facility, cash)) count++;
+        foreach (var cosmetic in airport.cosmeticControllers)
+            if (IsCosmeticReady(cosmetic) && IsCosmeticAffordable(cosmetic, state)) count++;
+        return count;
     }
 
     /// <summary>A facility the airport shows whose next rank (owned) or opening (not owned) the cash covers now.</summary>

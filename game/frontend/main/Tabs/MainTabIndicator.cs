@@ -26,6 +26,7 @@ public class MainTabIndicator : UIIndicator
     public bool ShowPip { get; protected set; }
 
     private Wallet<HashedString>? subscribedWallet;
+    private readonly ShortNumberText shownCount = new(decimals: 2, wholeWithoutName: true);
 
     /// <summary>The purchase processor's keyed wallet, which the airport's cash lives in; none without it.</summary>
     protected static Wallet<HashedString>? wallet =>
@@ -81,8 +82,13 @@ public class MainTabIndicator : UIIndicator
         SetCounterToShow();
         if (countToShow > 0 && countText)
         {
-            shortNumberReplacer[PARAM_NUMBER] = countToShow;
-            countText!.text = LocalizationSystem.localizer.Localize(COUNT_LOCALIZATION_KEY, shortNumberReplacer, textReplacer);
+            // Refreshed at every cash change while the map shows; the badge's text is made again only when its count changes.
+            if (!shownCount.TryGet(COUNT_LOCALIZATION_KEY, countToShow, 0, out var text))
+            {
+                shortNumberReplacer[PARAM_NUMBER] = countToShow;
+                text = shownCount.Keep(COUNT_LOCALIZATION_KEY, countToShow, 0, LocalizationSystem.localizer.Localize(COUNT_LOCALIZATION_KEY, shortNumberReplacer, textReplacer));
+            }
+            countText!.text = text;
         }
         if (indicatorRoot is not null && indicatorRoot.IsAlive) indicatorRoot.SetActive(ShouldShow());
         if (pipIndicator is not null && pipIndicator.IsAlive) pipIndicator.SetActive(ShowPip);

@@ -14,6 +14,8 @@ public static class EventRouter
     public static bool Execute<THandler>(SceneObject? target, Action<THandler> send) where THandler : class, IEventHandler =>
         Execute<THandler, Action<THandler>>(target, send, static (handler, send) => send(handler));
 
+    [ThreadStatic] private static List<Component>? spareReceivers;
+
     /// <summary>
     /// As <see cref="Execute{THandler}(SceneObject?, Action{THandler})"/>, with the event's data handed to a
     /// static callback: a sender called every frame makes no closure when nothing receives the event.
@@ -22,18 +24,32 @@ public static class EventRouter
     {
         if (!CanHandle<THandler>(target)) return false;
         var handled = false;
-        foreach (var component in target!.Components.ToArray())
+        // The components as they were when the event was sent (a handler may add or remove some): copied into a
+        // kept list, as a scroll sends an event every frame; a send from inside a handler takes a list of its own.
+        var receivers = spareReceivers ?? [];
+        spareReceivers = null;
+        var components = target!.Components;
+        for (var i = 0; i < components.Count; i++) receivers.Add(components[i]);
+        try
         {
-            if (component is not THandler handler || !component.IsActiveAndEnabled) continue;
-            handled = true;
-            try
+            foreach (var component in receivers)
             {
-                send(handler, state);
+                if (component is not THandler handler || !component.IsActiveAndEnabled) continue;
+                handled = true;
+                try
+                {
+                    send(handler, state);
+                }
+                catch (Exception exception)
+                {
+                    Log.Exception(exception, $"[EventRouter] {typeof(THandler).Name} on \"{target.Path}\" ({component.GetType().Name}) failed");
+                }
             }
-            catch (Exception exception)
-            {
-                Log.Exception(exception, $"[EventRouter] {typeof(THandler).Name} on \"{target.Path}\" ({component.GetType().Name}) failed");
-            }
+        }
+        finally
+        {
+            receivers.Clear();
+            spareReceivers = receivers;
         }
         return handled;
     }
