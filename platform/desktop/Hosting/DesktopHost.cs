@@ -131,7 +131,8 @@ public sealed class DesktopHost
                     ScrollDelta: Raylib.GetMouseWheelMoveV()) { Unseen = unseen };
                 frameClock.Restart();
 
-                var unlooked = !unseen && lookedOnly && frames > 0 && !IsLookedAt(frames + 1) && sinceShown.Elapsed < LoadingShowInterval;
+                var unlooked = !unseen && lookedOnly && frames > 0 && !IsLookedAt(frames + 1)
+                    && (!options.ShowsAFrameEachInterval || sinceShown.Elapsed < LoadingShowInterval);
                 if (unseen || unlooked)
                 {
                     RunUnseenFrame(runner, input, unshown);

@@ -43,6 +43,13 @@ public sealed record DesktopHostOptions
     /// <summary>With <see cref="ShowOnlyLookedAtFrames"/>, frames (1 = the first) to draw and show as well, e.g. a tap's.</summary>
     public Func<int, bool>? ShowFrame { get; init; }
 
+    /// <summary>
+    /// With <see cref="ShowOnlyLookedAtFrames"/>, false leaves out the frame shown every <see cref="DesktopHost.LoadingShowInterval"/>,
+    /// which keeps a watched window moving: a script nobody watches then shows only the frames it looks at, however slowly
+    /// the machine draws (a slower present otherwise brings more shown frames).
+    /// </summary>
+    public bool ShowsAFrameEachInterval { get; init; } = true;
+
     /// <summary>Also write the log to "Logs/orvia.log" under the persistent data folder.</summary>
     public bool WriteLogFile { get; init; } = true;
 }
