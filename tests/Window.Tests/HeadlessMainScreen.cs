@@ -28,7 +28,7 @@ internal static class HeadlessMainScreen
             using var host = new HeadlessHost();
             using var shutdown = new RuntimeShutdown(host.Runtime);
             Assert.True(StartScene.Load(host.Runtime, storyboard: false));
-            Assert.True(host.RunUntil(() => EngineObject.FindFirstObjectOfType<MainScreenView>() is { isLoaded: true }, 900));
+            Assert.True(RunUntilLoaded(host), "the main screen did not load");
             host.RunFrame();
             test(host, EngineObject.FindFirstObjectOfType<MainScreenView>()!);
         }
@@ -36,5 +36,19 @@ internal static class HeadlessMainScreen
         {
             Engine.Assets.Resources.ContentRoot = previousRoot;
         }
+    }
+
+    /// <summary>
+    /// Runs frames until the main screen has loaded: at least 900, and on a machine too busy for the boot's
+    /// work beside the frames (the backend's store, the downloads' cache) to keep up, on until the 15 s those
+    /// frames take at 60 a second have passed.
+    /// </summary>
+    private static bool RunUntilLoaded(HeadlessHost host)
+    {
+        static bool Loaded() => EngineObject.FindFirstObjectOfType<MainScreenView>() is { isLoaded: true };
+        if (host.RunUntil(Loaded, 900)) return true;
+        var allowed = TimeSpan.FromSeconds(900 / 60.0);
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); waited.Elapsed < allowed && !Loaded(); Thread.Sleep(1)) host.RunFrame();
+        return Loaded();
     }
 }
