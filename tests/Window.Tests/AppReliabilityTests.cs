@@ -6,24 +6,11 @@ namespace Window.Tests;
 
 /// <summary>
 /// The running app, ended or upset from outside: a shutdown signal quits through the normal close and
-/// its exit save; a hard kill during play loses at most the periodic save's span; handled fallbacks
-/// make no crash report; a damaged backend store is replaced and the player told.
+/// its exit save; a hard kill during play loses at most the periodic save's span. Each class of these runs
+/// the app several times over, so they are split up and run beside one another.
 /// </summary>
-public sealed class AppReliabilityTests : IDisposable
+public sealed class AppReliabilityTests : AppDataFolder
 {
-    private const string MainSceneUp = "[FirstFrameReport] First frame of the main scene";
-    private static readonly TimeSpan bootTimeout = TimeSpan.FromSeconds(90);
-    private static readonly TimeSpan runTimeout = TimeSpan.FromSeconds(90);
-
-    private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "orvia-reliability-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dataFolder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
-
     [SkippableTheory]
     [InlineData(15, "SIGTERM")]
     [InlineData(2, "SIGINT")]
@@ -48,6 +35,11 @@ public sealed class AppReliabilityTests : IDisposable
         Assert.True(run.Output.IndexOf("[PlayerDataDataStore] Successfully uploaded cloud data", quit, StringComparison.Ordinal) > quit, run.Output);
     }
 
+}
+
+/// <summary>A hard kill during play loses at most the periodic save's span, and the next run continues the history.</summary>
+public sealed class AppKillTests : AppDataFolder
+{
     [Fact]
     public void Killing_the_app_during_play_loses_at_most_the_periodic_span()
     {
@@ -80,6 +72,11 @@ public sealed class AppReliabilityTests : IDisposable
         Assert.Empty(Directory.GetFiles(dataFolder, "saveData.*-*"));
     }
 
+}
+
+/// <summary>Handled fallbacks make no crash report; a damaged backend store is kept aside, replaced and the player told.</summary>
+public sealed class AppStoreFallbackTests : AppDataFolder
+{
     [Theory]
     [InlineData("a plain-JSON save", "[DiskDataStore] The stored data is not compressed; reading it as it is")]
     [InlineData("a backend that cannot be opened", "[LocalBackendInstaller] The local backend could not be opened")]
@@ -137,6 +134,11 @@ public sealed class AppReliabilityTests : IDisposable
         Assert.Single(Directory.GetFiles(dataFolder, "localBackend.damaged-*.sqlite"));
     }
 
+}
+
+/// <summary>A damaged settings file is kept aside and the device logs in to its old account.</summary>
+public sealed class AppSettingsDamageTests : AppDataFolder
+{
     [Theory]
     [InlineData("cut off near its end")]
     [InlineData("garbage after it")]
@@ -170,11 +172,29 @@ public sealed class AppReliabilityTests : IDisposable
         using var json = JsonDocument.Parse(settings);
         return json.RootElement.GetProperty("Identity:cloudUserID").GetProperty("string").GetString()!;
     }
+}
 
-    private string SavePath => Path.Combine(dataFolder, "saveData.dat");
+/// <summary>What the app tests above share: a data folder of the test's own, its save read back, the app's timeouts.</summary>
+public abstract class AppDataFolder : IDisposable
+{
+    protected const string MainSceneUp = "[FirstFrameReport] First frame of the main scene";
+    protected static readonly TimeSpan bootTimeout = TimeSpan.FromSeconds(90);
+    protected static readonly TimeSpan runTimeout = TimeSpan.FromSeconds(90);
+
+    protected readonly string dataFolder = Path.Combine(Path.GetTempPath(), "orvia-reliability-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dataFolder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        GC.SuppressFinalize(this);
+    }
+
+    protected string SavePath => Path.Combine(dataFolder, "saveData.dat");
 
     // Read with the standard library alone: one Base64 line of a gzip stream of indented UTF-8 JSON.
-    private string SaveText()
+    protected string SaveText()
     {
         Assert.True(File.Exists(SavePath), "no save file in " + dataFolder);
         using var gzip = new GZipStream(new MemoryStream(Convert.FromBase64String(File.ReadAllText(SavePath))), CompressionMode.Decompress);
@@ -182,7 +202,7 @@ public sealed class AppReliabilityTests : IDisposable
         return reader.ReadToEnd();
     }
 
-    private (int Number, DateTime LastSave) ReadSave()
+    protected (int Number, DateTime LastSave) ReadSave()
     {
         using var json = JsonDocument.Parse(SaveText());
         return (json.RootElement.GetProperty("saveNumber").GetInt32(), json.RootElement.GetProperty("lastSaveTimestamp").GetDateTime());

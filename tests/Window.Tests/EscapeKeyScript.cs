@@ -6,6 +6,7 @@ namespace Window.Tests;
 /// <summary>Presses and releases Escape through the X display at the given frames of the inner runner.</summary>
 internal sealed class EscapeKeyScript(IFrameRunner inner, X11Keyboard keyboard, params int[] escapeFrames) : IFrameRunner, ILookedAtFrames
 {
+    private readonly FramePacer pacer = new();
     private int frames;
 
     public bool QuitRequested => inner.QuitRequested;
@@ -16,6 +17,8 @@ internal sealed class EscapeKeyScript(IFrameRunner inner, X11Keyboard keyboard, 
         frames++;
         if (escapeFrames.Contains(frames)) Assert.True(keyboard.Send(X11Keyboard.EscapeKeysym, down: true), "Escape could not be sent");
         if (escapeFrames.Contains(frames - 1)) keyboard.Send(X11Keyboard.EscapeKeysym, down: false);
+        // The press and its release each get a frame's time to come through the X display before the next frame reads it.
+        pacer.FrameDone(escapeFrames.Contains(frames) || escapeFrames.Contains(frames - 1));
     }
 
     /// <summary>The key's frames and the few after each are shown, as are those the runner inside shows.</summary>

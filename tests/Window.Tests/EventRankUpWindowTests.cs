@@ -28,7 +28,8 @@ public sealed class EventRankUpWindowTests
 
         EventRewardsModel? ownRewards = null;
         AirportController? airport = null;
-        Step(260);
+        // The studio server's event list, once it comes, replaces the backend's events: the test's own is added after it.
+        script.Until(StudioAnswers.RunningEventListed, 260);
         At(() =>
         {
             airport = GameState.current.currentAirport!;

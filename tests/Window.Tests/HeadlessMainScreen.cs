@@ -28,9 +28,7 @@ internal static class HeadlessMainScreen
             using var host = new HeadlessHost();
             using var shutdown = new RuntimeShutdown(host.Runtime);
             Assert.True(StartScene.Load(host.Runtime, storyboard: false));
-            // The start's static data and scene come from workers, whose wall time grows with the machine's load.
-            Assert.True(TestSupport.RealTimeFrames.RunUntilInRealTime(host, () => EngineObject.FindFirstObjectOfType<MainScreenView>() is { isLoaded: true }, 60),
-                "the main screen did not load within a minute");
+            Assert.True(RunUntilLoaded(host), "the main screen did not load");
             host.RunFrame();
             test(host, EngineObject.FindFirstObjectOfType<MainScreenView>()!);
         }
@@ -38,5 +36,19 @@ internal static class HeadlessMainScreen
         {
             Engine.Assets.Resources.ContentRoot = previousRoot;
         }
+    }
+
+    /// <summary>
+    /// Runs frames until the main screen has loaded: at least 900, and on a machine too busy for the boot's
+    /// work beside the frames (the backend's store, the downloads' cache) to keep up, on for up to a minute
+    /// of wall time (the start's workers took longer than 15 s at a load of 300).
+    /// </summary>
+    private static bool RunUntilLoaded(HeadlessHost host)
+    {
+        static bool Loaded() => EngineObject.FindFirstObjectOfType<MainScreenView>() is { isLoaded: true };
+        if (host.RunUntil(Loaded, 900)) return true;
+        var allowed = TimeSpan.FromSeconds(60);
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); waited.Elapsed < allowed && !Loaded(); Thread.Sleep(1)) host.RunFrame();
+        return Loaded();
     }
 }

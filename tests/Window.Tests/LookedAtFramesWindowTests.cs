@@ -8,8 +8,8 @@ namespace Window.Tests;
 
 /// <summary>
 /// A scripted window shows only the frames looked at (the first, the screenshots', the ones the runner
-/// names, one at least every <see cref="DesktopHost.LoadingShowInterval"/>); every other frame still runs,
-/// draw step and text metrics included, at the window's pace. Each frame paints its own colour, so a
+/// names, one at least every <see cref="DesktopHost.LoadingShowInterval"/> unless told not to); every other frame still runs,
+/// draw step and text metrics included, at the window's pace unless told not to keep it. Each frame paints its own colour, so a
 /// screenshot shows which frame it holds.
 /// </summary>
 [Collection(InProcessWindowCollection.Name)]
@@ -43,19 +43,21 @@ public sealed class LookedAtFramesWindowTests
     private static Color ColourOf(int frame) => new((frame % 16) * 16 / 255f, (frame / 16) * 16 / 255f, 0.5f);
 
     [SkippableTheory]
-    [InlineData(true, 60)]
-    [InlineData(true, 0)]
-    [InlineData(false, 60)]
-    public void Only_the_frames_looked_at_are_shown_and_every_frame_runs_with_the_windows_text_metrics(bool lookedOnly, int targetFps)
+    [InlineData(true, 60, true, true)]
+    [InlineData(true, 0, true, true)]
+    [InlineData(false, 60, true, true)]
+    // A test's script: no frame waits for the rate, and only the frames looked at are shown, however slow the presents.
+    [InlineData(true, 60, false, false)]
+    public void Only_the_frames_looked_at_are_shown_and_every_frame_runs_with_the_windows_text_metrics(bool lookedOnly, int targetFps, bool keepsRate, bool eachInterval)
     {
         using var window = WindowSession.Open("looked-frames");
-        var shots = shotFrames.ToDictionary(f => f, f => Path.Combine(RepositoryPaths.Artifacts, $"looked-frames-{lookedOnly}-{targetFps}-{f}.png"));
+        var shots = shotFrames.ToDictionary(f => f, f => Path.Combine(RepositoryPaths.Artifacts, $"looked-frames-{lookedOnly}-{targetFps}-{keepsRate}-{f}.png"));
         foreach (var path in shots.Values) File.Delete(path);
         var runner = new PaintingRunner();
         var options = new DesktopHostOptions
         {
             MaxFrames = Frames, TargetFps = targetFps, FrameScreenshots = shots, WriteLogFile = false,
-            ShowOnlyLookedAtFrames = lookedOnly, ShowFrame = namedFrames.Contains,
+            ShowOnlyLookedAtFrames = lookedOnly, ShowFrame = namedFrames.Contains, KeepsTargetRate = keepsRate, ShowsAFrameEachInterval = eachInterval,
         };
         Assert.Equal(0, new DesktopHost(options).Run(runner));
 
@@ -69,8 +71,10 @@ public sealed class LookedAtFramesWindowTests
         {
             var unshown = frames.Where(f => !runner.Shown.Contains(f.Frame)).ToList();
             Assert.NotEmpty(unshown);
+            // Without the interval's frames, the shown ones are exactly those looked at.
+            if (!eachInterval) Assert.Equal(shotFrames.Concat(namedFrames).Append(1).Order(), runner.Shown.Order());
             // An unshown frame keeps the window's pace: the next frame starts no sooner than a shown one would.
-            if (targetFps > 0)
+            if (targetFps > 0 && keepsRate)
                 Assert.All(unshown.Where(f => f.Frame < Frames), f =>
                     Assert.True(frames[f.Frame].Delta >= 1.0 / targetFps - 0.0005, $"frame {f.Frame + 1} began {frames[f.Frame].Delta * 1000:0.0} ms after an unshown frame"));
         }

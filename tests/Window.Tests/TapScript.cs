@@ -11,6 +11,7 @@ internal sealed class TapScript
 {
     private readonly Dictionary<int, string> shots = [];
     private readonly Dictionary<int, Action> checks = [];
+    private readonly List<(int From, int To, Func<bool> Condition)> holds = [];
     private readonly ScriptedPointer pointer;
 
     /// <param name="clock">A device clock moved on 1/60 s a frame with the frames, when the game's clock must follow them.</param>
@@ -20,7 +21,7 @@ internal sealed class TapScript
         {
             clock?.Advance(TimeSpan.FromSeconds(1.0 / 60));
             if (checks.TryGetValue(frame, out var check)) check();
-        });
+        }, Held);
         pointer = new ScriptedPointer(runner, rest);
     }
 
@@ -31,6 +32,17 @@ internal sealed class TapScript
     {
         pointer.Wait(frames);
         frame += frames;
+    }
+
+    /// <summary>
+    /// Waits the frames as <see cref="Step"/> does, but keeps each to the target rate until the condition holds:
+    /// for what comes from outside the frames (the studio server's login and answers, a worker's load), so the
+    /// wait is as long in time as at the target rate, and no longer than needed. The checks after it say what did not come.
+    /// </summary>
+    public void Until(Func<bool> condition, int frames)
+    {
+        holds.Add((frame + 1, frame + frames, condition));
+        Step(frames);
     }
 
     public void Tap(Func<Vector2> at)
@@ -52,6 +64,20 @@ internal sealed class TapScript
     }
 
     public void Shot(string name) => shots[frame] = name;
+
+    /// <summary>Whether the frame just run waits for a hold's condition; a hold whose condition has come is done.</summary>
+    private bool Held(int ran)
+    {
+        for (var i = 0; i < holds.Count; i++)
+        {
+            var (from, to, condition) = holds[i];
+            if (ran < from || ran >= to) continue;
+            if (!condition()) return true;
+            holds.RemoveAt(i);
+            return false;
+        }
+        return false;
+    }
 
     public void At(Action check) => checks[frame] = checks.TryGetValue(frame, out var earlier) ? earlier + check : check;
 

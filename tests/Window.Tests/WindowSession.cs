@@ -103,15 +103,20 @@ internal sealed class WindowSession : IDisposable
 
     /// <summary>
     /// How a test's window runs: only the frames a test looks at (its screenshots, its runner's input
-    /// frames and a few after each, one every tenth of a second) are drawn and shown; the others run every
+    /// frames and a few after each) are drawn and shown; the others run every
     /// step, the draw step's lists included, but give the GPU nothing. Set "ORVIA_WINDOW_TESTS_PRESENT_ALL=1"
-    /// to draw and show every frame, e.g. to watch a test.
+    /// to draw and show every frame at the target rate, e.g. to watch a test. Otherwise the frames do not wait
+    /// for the target rate: a script's runner hands each the same time and waits for what it needs by frames or by state.
     /// </summary>
     public static DesktopHostOptions Scripted(DesktopHostOptions options, IFrameRunner runner) => options with
     {
-        ShowOnlyLookedAtFrames = Environment.GetEnvironmentVariable("ORVIA_WINDOW_TESTS_PRESENT_ALL") != "1",
+        ShowOnlyLookedAtFrames = !presentAll,
+        ShowsAFrameEachInterval = presentAll,
+        KeepsTargetRate = presentAll,
         ShowFrame = options.ShowFrame ?? (runner is ILookedAtFrames looked ? looked.ShowsFrame : null),
     };
+
+    private static readonly bool presentAll = Environment.GetEnvironmentVariable("ORVIA_WINDOW_TESTS_PRESENT_ALL") == "1";
 
     private static void Run(IFrameRunner runner, DesktopHostOptions options)
     {

@@ -98,7 +98,7 @@ public sealed class DesktopHost
             Raylib.SetExitKey(KeyboardKey.Null);
             ApplicationInfo.TargetFrameRate = options.TargetFps;
             var appliedFps = options.TargetFps;
-            Raylib.SetTargetFPS(appliedFps);
+            Raylib.SetTargetFPS(Paced(appliedFps));
             ApplicationInfo.IsRunning = true;
             Clipboard.System = new RaylibClipboard();
             Log.Info($"[DesktopHost] Window open: {options.LogicalWidth}×{options.LogicalHeight} logical, data in {ApplicationInfo.PersistentDataPath}");
@@ -116,7 +116,7 @@ public sealed class DesktopHost
                 if (ApplicationInfo.TargetFrameRate != appliedFps)
                 {
                     appliedFps = ApplicationInfo.TargetFrameRate;
-                    Raylib.SetTargetFPS(appliedFps);
+                    Raylib.SetTargetFPS(Paced(appliedFps));
                 }
                 ApplicationInfo.RaiseFocusChanged(Raylib.IsWindowFocused());
                 ApplicationInfo.RaisePauseChanged(Raylib.IsWindowMinimized());
@@ -131,11 +131,12 @@ public sealed class DesktopHost
                     ScrollDelta: Raylib.GetMouseWheelMoveV()) { Unseen = unseen };
                 frameClock.Restart();
 
-                var unlooked = !unseen && lookedOnly && frames > 0 && !IsLookedAt(frames + 1) && sinceShown.Elapsed < LoadingShowInterval;
+                var unlooked = !unseen && lookedOnly && frames > 0 && !IsLookedAt(frames + 1)
+                    && (!options.ShowsAFrameEachInterval || sinceShown.Elapsed < LoadingShowInterval);
                 if (unseen || unlooked)
                 {
                     RunUnseenFrame(runner, input, unshown);
-                    if (unlooked) KeepPace(appliedFps, frameClock);
+                    if (unlooked) KeepPace(Paced(appliedFps), frameClock);
                     frames++;
                     if (runner.QuitRequested) break;
                     if (options.MaxFrames is { } limit && frames >= limit) break;
@@ -209,6 +210,9 @@ public sealed class DesktopHost
         }
         Raylib.PollInputEvents();
     }
+
+    /// <summary>The rate the window waits for: none when the run does not keep the target rate.</summary>
+    private int Paced(int targetFps) => options.KeepsTargetRate ? targetFps : 0;
 
     private bool IsLookedAt(int frame) =>
         options.FrameScreenshots?.ContainsKey(frame) == true

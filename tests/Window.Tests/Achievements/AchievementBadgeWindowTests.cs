@@ -39,7 +39,7 @@ public sealed class AchievementBadgeWindowTests
         string? plateCount = null, cardCount = null;
         var homePlateShown = true;
 
-        script.Step(300);
+        script.Until(StudioAnswers.RunningEventListed, 300);
         script.At(() =>
         {
             Assert.True(SystemLoader.instance is { isLoadingComplete: true }, "the game's systems were not ready in time");
@@ -49,7 +49,7 @@ public sealed class AchievementBadgeWindowTests
             StatSystem.instance!.SetStat(PassportListPopup.PARTICIPATION_STAT_PREFIX + EventAirport, 1);
             UISystem.instance!.Spawn(UIConstants.screen_world_map);
         });
-        script.Step(300);
+        script.Until(() => Find<WorldMapScreen>()?.GetWorldMapEntry(EventAirport)?.nameContainerView?.SceneObject.GetComponentInChildren<AchievementIndicator>(includeInactive: true) is { indicatorRoot.ActiveInHierarchy: true }, 300);
         script.At(() =>
         {
             var map = Find<WorldMapScreen>() ?? throw new Xunit.Sdk.XunitException("the world map did not open");

@@ -36,7 +36,7 @@ public sealed class StudioDownloadsWindowTests
         var airportBefore = true;
         var airportAfter = false;
 
-        script.Step(240);
+        script.Until(() => Find<DownloadConsentPromptPopup>() is not null, 240);
         script.Shot("studio-download-notice.png");
         script.At(() =>
         {
@@ -44,7 +44,8 @@ public sealed class StudioDownloadsWindowTests
             firstSideloader = SideloaderSystem.exists ? SideloaderSystem.instance : null;
         });
         script.Tap(() => targets.Centre(Find<DownloadConsentPromptPopup>()?.SceneObject.FindChild("Card/Continue"), "the notice's download button"));
-        script.Step(420);
+        script.Until(() => SystemLoader.instance is { isLoadingComplete: true } && SideloaderSystem.exists && !ReferenceEquals(SideloaderSystem.instance, firstSideloader)
+            && SideloaderCache.instance!.IsAssetCachedAndNewer("StaticData/Languages/en-US_overlay_events"), 420);
         script.At(() =>
         {
             restartedIntoCache = SideloaderSystem.exists && !ReferenceEquals(SideloaderSystem.instance, firstSideloader)
@@ -62,7 +63,7 @@ public sealed class StudioDownloadsWindowTests
         script.Shot("studio-event-download-consent.png");
         script.Tap(() => targets.Centre(Find<EventDownloadConsentPopup>()?.SceneObject.FindChild("Card/DownloadOnce"), "the download-once button"));
         // The files are small and near: the downloading popup is gone within a few frames (its progress is photographed where the files are held back).
-        script.Step(240);
+        script.Until(() => outcome is not null, 240);
         script.At(() => airportAfter = GameplayDataSystem.instance?.LoadAirportModel(EventAirport) is not null);
         script.Shot("studio-event-downloaded.png");
 

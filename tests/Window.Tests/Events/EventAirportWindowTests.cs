@@ -27,7 +27,7 @@ public sealed class EventAirportWindowTests
         var script = new TapScript(runtime, new Vector2(-10, -10));
         string? eventID = null;
         // The game's own server starts once the boot is over; the login and the event list follow.
-        script.Step(420);
+        script.Until(StudioAnswers.RunningEventListed, 420);
         script.At(() =>
         {
             Assert.True(SystemLoader.instance is { isLoadingComplete: true }, "The game's systems were not ready in time");
@@ -37,7 +37,7 @@ public sealed class EventAirportWindowTests
             eventID = running.EventID;
             Assert.True(WorldService.instance!.StartEvent(eventID));
         });
-        script.Step(240);
+        script.Until(() => GameState.current.currentAirportID?.originalString == "lte_island" && Find<MainScreenView>() is { isLoaded: true }, 240);
         script.At(() =>
         {
             Assert.Equal("lte_island", GameState.current.currentAirportID?.originalString);
@@ -46,7 +46,7 @@ public sealed class EventAirportWindowTests
             GameState.current.AddCurrency(Orvia.Economy.AirportCurrency.point, 120);
         });
         script.Shot("event-airport-main.png");
-        script.Step(180);
+        script.Until(() => GameState.current.inProgressEventRewardsDatas.GetValueOrDefault(eventID!) is { doesKnowLeaderboardPosition: true, lastKnownPoints: 120 }, 180);
         script.At(() =>
         {
             var record = GameState.current.inProgressEventRewardsDatas.GetValueOrDefault(eventID!)
@@ -91,14 +91,14 @@ public sealed class EventAirportWindowTests
         var script = new TapScript(runtime, new Vector2(-10, -10));
         var targets = new TapTargets();
         const string security = "security@lte_island";
-        script.Step(420);
+        script.Until(StudioAnswers.RunningEventListed, 420);
         script.At(() =>
         {
             var backend = OrviaEventBackendSystem.instance ?? throw new Xunit.Sdk.XunitException("no event backend");
             Assert.True(backend.dataSettings.isLogin, "The game did not log in to its studio server in time");
             Assert.True(WorldService.instance!.StartEvent(backend.GetActiveEvents().First().EventID));
         });
-        script.Step(240);
+        script.Until(() => GameState.current.currentAirportID?.originalString == "lte_island" && Find<MainScreenView>() is { isLoaded: true }, 240);
         script.At(() =>
         {
             Assert.Equal("lte_island", GameState.current.currentAirportID?.originalString);
@@ -110,7 +110,7 @@ public sealed class EventAirportWindowTests
             "the security lane card's button does not offer the opening"));
         script.Tap(() => targets.Centre(EngineObject.FindObjectsOfType<UnownedFacilityView>().FirstOrDefault(v => v.model?.id == security)?.buyButton?.SceneObject, "the security lane card's button"));
         // The map slides in and the facility's popup comes once its art has loaded.
-        script.Step(120);
+        script.Until(() => Find<MapSlidePopup>() is { upgradeUnlockLevelButton: not null }, 120);
         script.Shot("event-airport-map-popup.png");
         script.Step(1);
         script.At(() => Assert.True(Find<MapSlidePopup>() is { upgradeUnlockLevelButton: not null }, "no popup for the security lane on the map"));

@@ -36,7 +36,7 @@ public sealed class EventEndWindowTests
         var notices = new Observer();
         var noticesShown = 0;
         var placeBefore = 0;
-        script.Step(420);
+        script.Until(StudioAnswers.RunningEventListed, 420);
         script.At(() =>
         {
             var backend = OrviaEventBackendSystem.instance ?? throw new Xunit.Sdk.XunitException("no event backend");
@@ -45,7 +45,7 @@ public sealed class EventEndWindowTests
             eventID = running.EventID;
             Assert.True(WorldService.instance!.StartEvent(eventID));
         });
-        script.Step(240);
+        script.Until(() => GameState.current.currentAirportID != GameState.DefaultAirportID && EngineObject.FindFirstObjectOfType<MainScreenView>() is { isLoaded: true }, 240);
         script.At(() =>
         {
             // The airport played to its last rank with the rank's goals done: the leaderboard bar replaces the goals.
@@ -62,7 +62,7 @@ public sealed class EventEndWindowTests
                 if (spawned.GetValue<object?>(UISystem.PARAM_CONTROLLER, null) is UIEntityController { id.originalString: UIConstants.overlay_leaderboard_notifier }) noticesShown++;
             });
         });
-        script.Step(300);
+        script.Until(() => EngineObject.FindFirstObjectOfType<LeaderboardProgressBar>() is { shownStatus: { response: not null, position: not 0 } }, 300);
         script.At(() =>
         {
             var bar = Require<LeaderboardProgressBar>("the leaderboard progress bar");
@@ -72,7 +72,7 @@ public sealed class EventEndWindowTests
             // More than the keenest rival earns in a whole event, so the place improves whenever the test runs.
             GameState.current.AddCurrency(Orvia.Economy.AirportCurrency.point, 100_000);
         });
-        script.Step(420);
+        script.Until(() => EngineObject.FindFirstObjectOfType<LeaderboardProgressBar>() is { shownStatus: { } status } && status.position < placeBefore, 420);
         script.At(() =>
         {
             var bar = Require<LeaderboardProgressBar>("the leaderboard progress bar");

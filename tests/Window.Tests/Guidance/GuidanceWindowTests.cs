@@ -180,7 +180,7 @@ public sealed class GuidanceWindowTests
         SceneObject? JoinButton() => EngineObject.FindObjectsOfType<WorldMapEntryNameContainer>()
             .Select(p => p.tagContainer).FirstOrDefault(t => t is { IsAlive: true } && t.ActiveInHierarchy && t.Name == "Join Button");
 
-        script.Step(420);
+        script.Until(StudioAnswers.RunningEventListed, 420);
         script.At(() =>
         {
             Assert.True(Orvia.Backend.OrviaEventBackendSystem.instance is { dataSettings.isLogin: true } backend && backend.GetActiveEvents().Any(), "no running event listed in time");

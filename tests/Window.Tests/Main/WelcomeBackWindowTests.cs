@@ -97,12 +97,12 @@ public sealed class WelcomeBackWindowTests
 
     private static IEnumerable<PlayerStep> UntilLoaded()
     {
-        for (var i = 0; i < 1200 && EngineObject.FindFirstObjectOfType<MainScreenView>() is not { isLoaded: true }; i++) yield return PlayerStep.Wait(1);
+        for (var i = 0; i < 1200 && EngineObject.FindFirstObjectOfType<MainScreenView>() is not { isLoaded: true }; i++) yield return PlayerStep.Hold(1);
     }
 
     private static IEnumerable<PlayerStep> Until(Func<bool> condition, int frames)
     {
-        for (var i = 0; i < frames && !condition(); i++) yield return PlayerStep.Wait(1);
+        for (var i = 0; i < frames && !condition(); i++) yield return PlayerStep.Hold(1);
     }
 
     /// <summary>The first opening: the check-in desks get their manager, as hiring him does, and run a minute.</summary>

@@ -188,7 +188,7 @@ public sealed class EventWindowPlaythroughTests
         public IEnumerable<PlayerStep> Play(string name)
         {
             var observer = new Observer();
-            for (var i = 0; i < 1500 && SystemLoader.instance is not { isLoadingComplete: true }; i++) yield return PlayerStep.Wait(1);
+            for (var i = 0; i < 1500 && SystemLoader.instance is not { isLoadingComplete: true }; i++) yield return PlayerStep.Hold(1);
             if (SystemLoader.instance is not { isLoadingComplete: true })
             {
                 failure = $"{name}: the game did not load";
@@ -197,8 +197,10 @@ public sealed class EventWindowPlaythroughTests
             loadedWith = JsonSerializer.SerializeObject(GameState.current);
             diamondsAtLoad = GameState.current.wallet["diamonds"];
             Messenger.RegisterObserver(EventObserver.MESSAGE_EVENT_REWARDS_GIVEN, observer, _ => rewardGrants++);
-            for (var i = 0; i < 900 && Engine.Scenes.EngineObject.FindFirstObjectOfType<MainScreenView>() is not { isLoaded: true }; i++) yield return PlayerStep.Wait(1);
-            // Long enough for the server's login, its event list and the event observer's look at the records.
+            for (var i = 0; i < 900 && Engine.Scenes.EngineObject.FindFirstObjectOfType<MainScreenView>() is not { isLoaded: true }; i++) yield return PlayerStep.Hold(1);
+            // The server's login and its event list, then long enough for the event observer's look at the records.
+            for (var i = 0; i < 600 && Orvia.Backend.OrviaEventBackendSystem.instance is not { dataSettings.isLogin: true, isDownForMaintanence: false }; i++)
+                yield return PlayerStep.Hold(1);
             yield return PlayerStep.Wait(600);
             pendingRecords.AddRange(GameState.current.inProgressEventRewardsDatas.Keys.Select(k => k.originalString ?? ""));
             diamondsAfterPlay = GameState.current.wallet["diamonds"];

@@ -103,10 +103,11 @@ internal sealed partial class EventWindowScript
         if (Map() is not null) foreach (var step in Tap(BottomBarTabs.ShownFace("Main Tab"), "the airport tab")) yield return step;
         yield return PlayerStep.Wait(framesEach / 4);
 
-        // The server answers again: the login is retried, and the player goes back into the event by its plate.
+        // The server answers again: the login is retried, and the player goes back into the event by its plate. The
+        // retry waits out its delay in the game's unscaled time, frame by frame; the server then answers at once.
         proxy.outage = StudioOutage.none;
         foreach (var step in Until(() => OrviaEventBackendSystem.instance is { isDownForMaintanence: false, dataSettings.isLogin: true } && TimeSystem.trustedTime is not null, 6000,
-            "the login to be retried once the server answers"))
+            "the login to be retried once the server answers", keepPace: false))
             yield return step;
         if (failure is not null) yield break;
         Trace("server back");
@@ -122,7 +123,7 @@ internal sealed partial class EventWindowScript
         yield return PlayerStep.Wait(2);
         // Points held still a moment, so the last upload carries the newest.
         for (var i = 0; i < 900 && !(GameState.current.inProgressEventRewardsDatas.GetValueOrDefault(eventID!) is { } known && known.lastKnownPoints == Points); i++)
-            yield return PlayerStep.Wait(2);
+            yield return PlayerStep.Hold(2);
         Trace("board caught up");
         pointsAfterRecovery = (Points, GameState.current.inProgressEventRewardsDatas.GetValueOrDefault(eventID!)?.lastKnownPoints ?? -1);
         yield return EndStage("outage-board-caught-up");

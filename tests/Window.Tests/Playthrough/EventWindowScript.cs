@@ -152,12 +152,16 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
         return PlayerStep.Shot($"{ShotPrefix}{stagePrefix}{stages.Count:00}-{name}.png");
     }
 
-    private IEnumerable<PlayerStep> Until(Func<bool> condition, int frames, string what)
+    /// <summary>
+    /// Waits until the condition holds, at most the frames given; each frame waited keeps to the target rate, for what
+    /// comes from the server or a worker, unless <paramref name="keepPace"/> is off for a wait whose time is the game's own.
+    /// </summary>
+    private IEnumerable<PlayerStep> Until(Func<bool> condition, int frames, string what, bool keepPace = true)
     {
         for (var waited = 0; waited < frames; waited += 2)
         {
             if (condition()) yield break;
-            yield return PlayerStep.Wait(2);
+            yield return keepPace ? PlayerStep.Hold(2) : PlayerStep.Wait(2);
         }
         if (!condition()) failure ??= $"waited {frames} frames for {what}";
     }
@@ -387,7 +391,7 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
                     sawDownloadProgress = true;
                     yield return EndStage("event-downloading");
                 }
-                yield return PlayerStep.Wait(1);
+                yield return PlayerStep.Hold(1);
             }
         }
         foreach (var step in Until(() => Find<EventPreviewPopup>() is { joinButton.SceneObject.ActiveInHierarchy: true }, 600, "the event preview")) yield return step;

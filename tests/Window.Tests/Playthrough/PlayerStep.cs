@@ -3,15 +3,19 @@ using System.Numerics;
 namespace Window.Tests;
 
 /// <summary>One thing the scripted player does, over one or more frames.</summary>
-internal readonly record struct PlayerStep(PlayerStepKind Kind, Vector2 Position = default, int Frames = 1, string? Name = null, float Amount = 0)
+/// <param name="KeepsPace">Its frames keep to 60 a second (see <see cref="FramePacer"/>): what it waits for comes from outside the frames.</param>
+internal readonly record struct PlayerStep(PlayerStepKind Kind, Vector2 Position = default, int Frames = 1, string? Name = null, float Amount = 0, bool KeepsPace = false)
 {
     /// <summary>Pointer down at the point in one frame, up in the next.</summary>
     public static PlayerStep Tap(Vector2 at) => new(PlayerStepKind.Tap, at, 2);
 
     public static PlayerStep Wait(int frames) => new(PlayerStepKind.Wait, Frames: frames);
 
-    /// <summary>The back key (Escape) pressed on the X display and let go, then a few frames for it to arrive.</summary>
-    public static PlayerStep Back() => new(PlayerStepKind.Back, Frames: 6);
+    /// <summary>A wait for what comes from outside the frames (the studio server, a worker's load), its frames kept to the target rate.</summary>
+    public static PlayerStep Hold(int frames) => new(PlayerStepKind.Wait, Frames: frames, KeepsPace: true);
+
+    /// <summary>The back key (Escape) pressed on the X display and let go, then a few frames, at the target rate, for it to arrive.</summary>
+    public static PlayerStep Back() => new(PlayerStepKind.Back, Frames: 6, KeepsPace: true);
 
     /// <summary>One notch of the mouse wheel over the point; negative scrolls the content up.</summary>
     public static PlayerStep Wheel(Vector2 at, float notches) => new(PlayerStepKind.Wheel, at, 1, Amount: notches);

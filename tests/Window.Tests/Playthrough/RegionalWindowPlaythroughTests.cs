@@ -170,11 +170,11 @@ public sealed class RegionalWindowPlaythroughTests
     /// <summary>The second opening: the state as loaded, before the game clock pays the absence, then a little play.</summary>
     private static IEnumerable<PlayerStep> Return(Action atLoad, Action beforeClock, Action afterClock)
     {
-        for (var i = 0; i < 1200 && SystemLoader.instance is not { isLoadingComplete: true }; i++) yield return PlayerStep.Wait(1);
+        for (var i = 0; i < 1200 && SystemLoader.instance is not { isLoadingComplete: true }; i++) yield return PlayerStep.Hold(1);
         atLoad();
         beforeClock();
         for (var i = 0; i < 600 && Orvia.Frontend.MainScreenView.currentAirport is not null
-            && Engine.Scenes.EngineObject.FindFirstObjectOfType<Orvia.Frontend.MainScreenView>() is not { isLoaded: true }; i++) yield return PlayerStep.Wait(1);
+            && Engine.Scenes.EngineObject.FindFirstObjectOfType<Orvia.Frontend.MainScreenView>() is not { isLoaded: true }; i++) yield return PlayerStep.Hold(1);
         yield return PlayerStep.Wait(30);
         afterClock();
         yield return PlayerStep.Shot("playthrough-return.png");

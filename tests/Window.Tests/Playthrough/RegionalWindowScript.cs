@@ -45,7 +45,7 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
     public IEnumerable<PlayerStep> Play()
     {
         // The boot: splash, loading, then the main screen's cards.
-        while (EngineObject.FindFirstObjectOfType<MainScreenView>() is not { isLoaded: true } && frame() < frameBudget) yield return PlayerStep.Wait(10);
+        while (EngineObject.FindFirstObjectOfType<MainScreenView>() is not { isLoaded: true } && frame() < frameBudget) yield return PlayerStep.Hold(10);
         yield return PlayerStep.Wait(30);
 
         // A new player meets the first-time tutorial first and plays it through by taps.

@@ -61,7 +61,7 @@ public sealed class StaffTrainingPlaythroughTests
 
     private static IEnumerable<PlayerStep> Steps(RegionalWindowScript script)
     {
-        while (EngineObject.FindFirstObjectOfType<MainScreenView>() is not { isLoaded: true }) yield return PlayerStep.Wait(10);
+        while (EngineObject.FindFirstObjectOfType<MainScreenView>() is not { isLoaded: true }) yield return PlayerStep.Hold(10);
         yield return PlayerStep.Wait(30);
         HireAndRankTheDesks();
         yield return PlayerStep.Wait(10);

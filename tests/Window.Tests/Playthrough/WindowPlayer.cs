@@ -20,6 +20,7 @@ internal sealed class WindowPlayer(IFrameRunner inner, IEnumerable<PlayerStep> s
     private static readonly Vector2 rest = new(270, -50);
 
     private readonly IEnumerator<PlayerStep> steps = script.GetEnumerator();
+    private readonly FramePacer pacer = new();
     private PlayerStep step = PlayerStep.Wait(0);
     private int stepFrame;
     private Vector2 position = rest;
@@ -98,6 +99,7 @@ internal sealed class WindowPlayer(IFrameRunner inner, IEnumerable<PlayerStep> s
 
         clock.Advance(TimeSpan.FromSeconds(gameSecondsPerFrame));
         inner.RunFrame(input with { UnscaledDeltaSeconds = 1.0 / 60, PointerPosition = position, PointerHeld = held, ScrollDelta = scroll }, renderer);
+        pacer.FrameDone(step.KeepsPace);
     }
 
     /// <summary>Moves to the next frame and, when the step in hand is done, to the script's next step.</summary>

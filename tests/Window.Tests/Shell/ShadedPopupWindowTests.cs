@@ -24,22 +24,6 @@ public sealed class ShadedPopupWindowTests
     private const int EscapeDownFrame = 142;
     private const int ClosedFrame = 185;
 
-    /// <summary>Presses Escape at one frame and lets go at the next, on the real display.</summary>
-    private sealed class EscapeKeyScript(IFrameRunner inner, X11Keyboard keyboard) : IFrameRunner
-    {
-        private int frames;
-
-        public bool QuitRequested => inner.QuitRequested;
-
-        public void RunFrame(in FrameInput input, IRenderer renderer)
-        {
-            inner.RunFrame(input, renderer);
-            frames++;
-            if (frames == EscapeDownFrame) Assert.True(keyboard.Send(X11Keyboard.EscapeKeysym, down: true), "Escape could not be sent");
-            if (frames == EscapeDownFrame + 1) keyboard.Send(X11Keyboard.EscapeKeysym, down: false);
-        }
-    }
-
     [SkippableFact]
     public void A_popup_over_the_shaded_screen_closes_with_Escape_and_the_shade_fades_away()
     {
@@ -75,7 +59,7 @@ public sealed class ShadedPopupWindowTests
             [ClosedFrame] = "shaded-popup-2-closed.png",
         };
 
-        var screens = window.CaptureFrames(shots, new EscapeKeyScript(runner, keyboard!), ClosedFrame);
+        var screens = window.CaptureFrames(shots, new EscapeKeyScript(runner, keyboard!, EscapeDownFrame), ClosedFrame);
 
         // The real key reached the engine once, through the window's input and the host's mapping.
         Assert.Single(backPressedFrames);

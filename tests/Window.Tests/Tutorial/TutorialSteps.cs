@@ -60,7 +60,7 @@ internal sealed class TutorialSteps
         for (var waited = 0; waited < frames; waited += 2)
         {
             if (condition()) yield break;
-            yield return PlayerStep.Wait(2);
+            yield return PlayerStep.Hold(2);
         }
         if (!condition()) failure ??= $"waited {frames} frames for {what}";
     }

@@ -68,7 +68,7 @@ public sealed class WorldMapWindowTests : IDisposable
         window.InstallPublishedDownloads();
         var runtime = window.StartGame(contentServer: server.BaseUrl + "/content");
         var script = new TapScript(runtime, rest);
-        script.Step(420);
+        script.Until(StudioAnswers.RunningEventListed, 420);
         script.At(() =>
         {
             Assert.True(SystemLoader.instance is { isLoadingComplete: true }, "the game's systems were not ready in time");
