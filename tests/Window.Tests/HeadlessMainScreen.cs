@@ -41,7 +41,7 @@ internal static class HeadlessMainScreen
     /// <summary>
     /// Runs frames until the main screen has loaded: at least 900, and on a machine too busy for the boot's
     /// work beside the frames (the backend's store, the downloads' cache) to keep up, on for up to a minute
-    /// of wall time (the start's workers took longer than 15 s at a load of 300).
+    /// of wall time.
     /// </summary>
     private static bool RunUntilLoaded(HeadlessHost host)
     {
