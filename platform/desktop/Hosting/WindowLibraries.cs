@@ -5,12 +5,12 @@ namespace Engine.Desktop.Hosting;
 
 /// <summary>
 /// Keeps every shared library a window's opening loaded (the GL dispatch and driver, the X extensions) loaded
-/// for the rest of the process. Closing the window unloads them, yet pointers into them outlive it: Raylib's GL
-/// function table keeps its entries until the next window opens, and the driver's worker threads are named after
-/// the thread that started them, so they pass for thread-pool workers. A call through such a pointer after the
-/// close jumps into unmapped memory and kills the process; with the libraries kept it lands in code that is still
-/// there (a GL call with no context current does nothing), and the next window also finds them loaded instead of
-/// loading and relocating them again. Linux only, where the process's mappings can be read; elsewhere it does nothing.
+/// for the rest of the process. Closing the window unloads them, yet pointers into them outlive it: Raylib keeps
+/// its GL function table until the next window's opening fills it again, and when that opening fails (the display
+/// refuses the connection) Raylib still sets up its drawing through the old table. Into unloaded code, that call
+/// kills the process; with the libraries kept it lands in code that is still there, where a GL call with no
+/// context current does nothing, and the run fails as a run. The next window also finds the libraries loaded
+/// instead of loading and relocating them again. Linux only, where the process's mappings can be read; elsewhere it does nothing.
 /// </summary>
 internal static class WindowLibraries
 {
