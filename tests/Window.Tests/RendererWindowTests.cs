@@ -97,20 +97,31 @@ public sealed class RendererWindowTests
     }
 
     private static bool IsBright(Color c) => c.G8 > 200;
-    /// <summary>Draws a texture made this frame, as a panel remade for every new size would, and keeps none of them.</summary>
-    private sealed class ThrowawayTexturesRunner : IFrameRunner
+
+    /// <summary>
+    /// Draws a texture made this frame, as a panel remade for every new size would, and keeps none of them.
+    /// Every frame is drawn and shown: a frame the window does not show uploads nothing, so only shown
+    /// frames make garbage for the release to free.
+    /// </summary>
+    private sealed class ThrowawayTexturesRunner : IFrameRunner, ILookedAtFrames
     {
         public bool QuitRequested => false;
 
         public int MostUploads { get; private set; }
 
+        public int DrawnFrames { get; private set; }
+
+        public bool ShowsFrame(int frame) => true;
+
         public void RunFrame(in FrameInput input, IRenderer renderer)
         {
-            DrawOnce(renderer);
+            if (renderer is not Engine.Desktop.Rendering.RaylibRenderer shown) return;
+            DrawOnce(shown);
+            DrawnFrames++;
             // The textures of earlier frames are garbage now; collect them as a long run eventually would.
             GC.Collect();
             GC.WaitForPendingFinalizers();
-            MostUploads = Math.Max(MostUploads, ((Engine.Desktop.Rendering.RaylibRenderer)renderer).UploadCount);
+            MostUploads = Math.Max(MostUploads, shown.UploadCount);
         }
 
         private static void DrawOnce(IRenderer renderer)
@@ -128,6 +139,7 @@ public sealed class RendererWindowTests
         window.Capture("renderer-release.png", runner, frames: 400);
 
         // One new texture a frame: without the release every one of the 400 would still be held.
+        Assert.Equal(400, runner.DrawnFrames);
         Assert.InRange(runner.MostUploads, 1, 130);
     }
 }

@@ -71,6 +71,7 @@ public sealed class DesktopHost
         var alongside = whileOpening is null ? null : AlongsideWork.Start(whileOpening);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        var librariesBefore = WindowLibraries.Mapped();
         Raylib.InitWindow(options.LogicalWidth, options.LogicalHeight, options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -79,6 +80,8 @@ public sealed class DesktopHost
             alongside?.Finish();
             return 1;
         }
+        // Closing the window must not unload the GL code that pointers and driver threads still reach.
+        WindowLibraries.KeepLoadedSince(librariesBefore);
 
         var exitCode = 0;
         var logicalSize = new Vector2(options.LogicalWidth, options.LogicalHeight);
