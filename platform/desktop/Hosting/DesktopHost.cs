@@ -68,6 +68,11 @@ public sealed class DesktopHost
             Log.Error("[DesktopHost] No display (DISPLAY is not set); run with --headless or under xvfb-run.");
             return 1;
         }
+        if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !X11Display.Answers())
+        {
+            Log.Error($"[DesktopHost] The display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" does not answer; run with --headless or under xvfb-run.");
+            return 1;
+        }
         var alongside = whileOpening is null ? null : AlongsideWork.Start(whileOpening);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
