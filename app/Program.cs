@@ -13,7 +13,7 @@ if (!AppOptions.TryParse(args, out var options, out var error))
     return 2;
 }
 // First, so that the code compiled ahead covers the whole start. Beside the app: the profile belongs to this build.
-StartupJitProfile.Start(Path.Combine(AppContext.BaseDirectory, "StartupProfile"));
+StartupJitProfile.Start(Path.Combine(AppContext.BaseDirectory, "StartupProfile"), options.Headless ? "headless" : "window");
 if (options.DataDirectory is { } dataDirectory) ApplicationInfo.PersistentDataPath = dataDirectory;
 
 // From here on a shutdown signal quits through the close path below, which saves.

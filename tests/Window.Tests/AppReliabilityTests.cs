@@ -59,7 +59,7 @@ public sealed class AppReliabilityTests : IDisposable
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains(MainSceneUp, run.Output);
-        var profile = Path.Combine(folder, "startup.jitprofile");
+        var profile = Path.Combine(folder, "headless.jitprofile");
         Assert.True(File.Exists(profile), $"no {profile}");
         Assert.True(File.GetLastWriteTimeUtc(profile) >= started, "the profile was not written by this run");
         Assert.DoesNotContain("[StartupJitProfile]", run.Output);

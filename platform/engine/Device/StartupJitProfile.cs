@@ -12,16 +12,16 @@ namespace Engine.Device;
 /// assembly that has changed since). Each process records into a file of its own and moves it over the
 /// shared one when it stops, so processes started together never read a half-written profile. A folder
 /// that cannot be written costs only the speed. Once a process: the runtime keeps the first profile folder.
+/// Starts of different kinds (in the window, headless) compile different code: each kind has a profile of
+/// its own, so that one kind's starts never replace what the other kind's next start needs.
 /// </summary>
 public static class StartupJitProfile
 {
-    public const string FileName = "startup.jitprofile";
+    public const string FileEnding = ".jitprofile";
 
     /// <summary>How old another process's own file must be before a start takes it for a leftover of a killed run.</summary>
     public static readonly TimeSpan LeftoverAge = TimeSpan.FromHours(1);
 
-    private const string OwnFilePrefix = "startup-";
-    private const string OwnFileEnding = ".jitprofile";
 
     private static readonly object gate = new();
     private static string? sharedPath;
@@ -37,21 +37,21 @@ public static class StartupJitProfile
     }
 
     /// <summary>
-    /// Compiles ahead what the last start in <paramref name="folder"/> recorded, and records this start.
-    /// False (logged) when the folder cannot be used; the start goes on without a profile.
+    /// Compiles ahead what the last start of this <paramref name="kind"/> in <paramref name="folder"/> recorded,
+    /// and records this start. False (logged) when the folder cannot be used; the start goes on without a profile.
     /// </summary>
-    public static bool Start(string folder)
+    public static bool Start(string folder, string kind)
     {
         lock (gate)
         {
             if (ownPath is not null) return true;
-            var shared = Path.Combine(Path.GetFullPath(folder), FileName);
-            var ownName = OwnFilePrefix + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + OwnFileEnding;
+            var shared = Path.Combine(Path.GetFullPath(folder), kind + FileEnding);
+            var ownName = OwnFileName(kind, Environment.ProcessId);
             var own = Path.Combine(Path.GetDirectoryName(shared)!, ownName);
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(shared)!);
-                RemoveLeftovers(Path.GetDirectoryName(shared)!, own);
+                RemoveLeftovers(Path.GetDirectoryName(shared)!, kind, own);
                 // The runtime reads the profile it will later overwrite: it gets a copy of the shared one.
                 if (File.Exists(shared))
                 {
@@ -98,10 +98,14 @@ public static class StartupJitProfile
     }
 
     /// <summary>Removes the own files of processes that were killed before they stopped.</summary>
-    private static void RemoveLeftovers(string folder, string own)
+    /// <summary>The file a process of this kind records into before it moves it over the shared one.</summary>
+    public static string OwnFileName(string kind, int processId) =>
+        kind + "-" + processId.ToString(System.Globalization.CultureInfo.InvariantCulture) + FileEnding;
+
+    private static void RemoveLeftovers(string folder, string kind, string own)
     {
         var oldest = DateTime.UtcNow - LeftoverAge;
-        foreach (var file in Directory.EnumerateFiles(folder, OwnFilePrefix + "*" + OwnFileEnding))
+        foreach (var file in Directory.EnumerateFiles(folder, kind + "-*" + FileEnding))
         {
             if (string.Equals(file, own, StringComparison.Ordinal) || File.GetLastWriteTimeUtc(file) > oldest) continue;
             TryDelete(file);
