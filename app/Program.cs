@@ -12,6 +12,8 @@ if (!AppOptions.TryParse(args, out var options, out var error))
     Console.Error.WriteLine(AppOptions.Usage);
     return 2;
 }
+// First, so that the code compiled ahead covers the whole start. Beside the app: the profile belongs to this build.
+StartupJitProfile.Start(Path.Combine(AppContext.BaseDirectory, "StartupProfile"), options.Headless ? "headless" : "window");
 if (options.DataDirectory is { } dataDirectory) ApplicationInfo.PersistentDataPath = dataDirectory;
 
 // From here on a shutdown signal quits through the close path below, which saves.
@@ -45,6 +47,8 @@ bool LoadStartScene()
 // The one close path, whatever ended the loop: the window, the frame limit, the game or a signal.
 void Close()
 {
+    // A run that ended before the main scene keeps what it recorded.
+    StartupJitProfile.Stop();
     quitSignals.LogReceived();
     runtime.Shutdown();
 }

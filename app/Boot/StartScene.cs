@@ -39,6 +39,9 @@ public static class StartScene
         StaticDataWarmUp.Start();
         // Likewise the local backend's store, whose open is the first thing the systems' build does.
         LocalBackendDatabase.WarmUp();
+        // The search for the framework's importable classes loads every class of the game's modules; the
+        // boot screen's first label asks for it, at the end of this build.
+        _ = ReflectionTools.typeImporter.SearchAhead();
         // The map's picture is painted while the systems start; the main screen needs it at the end of the boot.
         MapPictureTemplate.PaintAhead();
         // The currency icons likewise, for the first screen full of them (the shop).

@@ -22,7 +22,8 @@ namespace Orvia.Startup;
 public static class StaticDataWarmUp
 {
     /// <summary>One file of static data and the read the game makes of it (a list row by row, or one object).</summary>
-    public sealed record Entry(string Path, Func<string, object?> Read);
+    /// <param name="Keep">Reads the file for the system's own read to take (<see cref="ParsedAhead"/>); null for a reader of its own.</param>
+    public sealed record Entry(string Path, Func<string, object?> Read, Action<string>? Keep = null);
 
     private static readonly object gate = new();
     private static Task? running;
@@ -78,13 +79,16 @@ public static class StaticDataWarmUp
             // every later read uses rather than racing the main thread to make its own.
             _ = JsonSerializer.serializerWithTypeNameHandling;
             var root = Engine.Assets.Resources.ContentRoot;
-            running = Task.Run(() => ReadAll(root));
+            running = Task.Run(() => ReadAll(root, keep: true));
             return running;
         }
     }
 
-    /// <summary>Reads every entry under <paramref name="contentRoot"/>; the paths of those that could not be read.</summary>
-    public static List<string> ReadAll(string contentRoot)
+    /// <summary>
+    /// Reads every entry under <paramref name="contentRoot"/>; the paths of those that could not be read. With
+    /// <paramref name="keep"/> each result waits for the system's own read of the file to take it.
+    /// </summary>
+    public static List<string> ReadAll(string contentRoot, bool keep = false)
     {
         // What is wrong with a file is the system's to report when it reads it, once.
         using var silent = Log.BeginScope(new Discard());
@@ -94,7 +98,9 @@ public static class StaticDataWarmUp
             try
             {
                 var file = System.IO.Path.Combine(contentRoot, entry.Path + ".json");
-                entry.Read(File.ReadAllText(file));
+                var text = File.ReadAllText(file);
+                if (keep && entry.Keep is { } keepFor) keepFor(text);
+                else entry.Read(text);
             }
             catch (Exception)
             {
@@ -110,7 +116,7 @@ public static class StaticDataWarmUp
         public void Write(LogLevel level, string message) { }
     }
 
-    private static Entry Object<T>(string path) => new(path, text => JsonSerializer.DeserializeObject<T>(text));
+    private static Entry Object<T>(string path) => new(path, text => JsonSerializer.DeserializeObject<T>(text), ParsedAhead.KeepObject<T>);
 
-    private static Entry Rows<T>(string path) => new(path, text => JsonSerializer.DeserializeRows<T>(text, (_, _) => { }));
+    private static Entry Rows<T>(string path) => new(path, text => JsonSerializer.DeserializeRows<T>(text, (_, _) => { }), ParsedAhead.KeepRows<T>);
 }

@@ -41,6 +41,23 @@ public sealed class AppReliabilityTests : AppDataFolder
 public sealed class AppKillTests : AppDataFolder
 {
     [Fact]
+    public void A_finished_boot_leaves_the_start_up_profile_beside_the_app_for_the_next_start()
+    {
+        var folder = Path.Combine(Path.GetDirectoryName(RepositoryPaths.AppAssembly)!, "StartupProfile");
+        // File times are coarse on some file systems.
+        var started = DateTime.UtcNow - TimeSpan.FromSeconds(2);
+
+        var run = AppProcess.Run(runTimeout, "--headless", "--frames", "240", "--data-dir", dataFolder);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains(MainSceneUp, run.Output);
+        var profile = Path.Combine(folder, "headless.jitprofile");
+        Assert.True(File.Exists(profile), $"no {profile}");
+        Assert.True(File.GetLastWriteTimeUtc(profile) >= started, "the profile was not written by this run");
+        Assert.DoesNotContain("[StartupJitProfile]", run.Output);
+    }
+
+    [Fact]
     public void Killing_the_app_during_play_loses_at_most_the_periodic_span()
     {
         const double interval = 2;

@@ -55,7 +55,11 @@ public static class JsonSerializer
     /// name, a number too large for its member, a converter's own error), so callers need catch
     /// only that; running out of memory is not a failure of the text and is not wrapped.
     /// </summary>
-    public static T DeserializeObject<T>(string json)
+    public static T DeserializeObject<T>(string json) =>
+        ParsedAhead.TryTakeObject<T>(json, out var ahead) ? ahead : ReadObject<T>(json);
+
+    /// <summary>The read itself, never taking what was read ahead.</summary>
+    internal static T ReadObject<T>(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
         using var text = new StringReader(json);
@@ -88,9 +92,13 @@ public static class JsonSerializer
     /// with its index and left out; the other rows load. Null rows are kept as the data wrote them.
     /// A text that is not an array at all is an error, as for <see cref="DeserializeObject{T}"/>.
     /// </summary>
-    public static List<T> DeserializeRows<T>(string json, Action<int, JsonException> skipped)
+    public static List<T> DeserializeRows<T>(string json, Action<int, JsonException> skipped) =>
+        ParsedAhead.TryTakeRows<T>(json, skipped, out var ahead) ? ahead : ReadRows<T>(json, skipped);
+
+    /// <summary>The read itself, never taking what was read ahead.</summary>
+    internal static List<T> ReadRows<T>(string json, Action<int, JsonException> skipped)
     {
-        var rows = DeserializeObject<JArray>(json);
+        var rows = ReadObject<JArray>(json);
         var list = new List<T>(rows.Count);
         for (var i = 0; i < rows.Count; i++)
         {

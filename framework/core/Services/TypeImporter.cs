@@ -12,9 +12,16 @@ namespace Vantor;
 /// </summary>
 public class TypeImporter
 {
-    private List<(Type Type, ImportableTypeAttribute Mark)>? importableTypes;
+    private readonly object scanGate = new();
+    private volatile List<(Type Type, ImportableTypeAttribute Mark)>? importableTypes;
 
     public virtual void ClearCache() => importableTypes = null;
+
+    /// <summary>
+    /// Runs the search on a worker now, so that the first caller (at the boot, on its way to the first frame)
+    /// finds it done or waits for the search in flight instead of running a second one.
+    /// </summary>
+    public Task SearchAhead() => Task.Run(GetImportableTypes);
 
     public virtual IEnumerable<T> ImportObjects<T>()
     {
@@ -49,8 +56,12 @@ public class TypeImporter
     public virtual bool IsTypeImportable(Type type, ImportableTypeAttribute? mark) =>
         ReflectionTools.IsTypeConcrete(type) && mark is not null;
 
-    public virtual IReadOnlyList<(Type Type, ImportableTypeAttribute Mark)> GetImportableTypes() =>
-        importableTypes ??= FindImportableTypes();
+    public virtual IReadOnlyList<(Type Type, ImportableTypeAttribute Mark)> GetImportableTypes()
+    {
+        if (importableTypes is { } known) return known;
+        // Loading every class of the marked modules takes a tenth of a second: one search at a time.
+        lock (scanGate) return importableTypes ??= FindImportableTypes();
+    }
 
     public virtual List<(Type Type, ImportableTypeAttribute Mark)> FindImportableTypes()
     {

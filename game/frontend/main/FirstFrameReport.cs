@@ -13,6 +13,9 @@ public class FirstFrameReport : Component
 {
     public const string LinePrefix = "[FirstFrameReport] First frame of the main scene ";
 
+    /// <summary>Raised once, after the line is logged: the boot is over as the player sees it.</summary>
+    public event Action? Reported;
+
     private bool drawing;
     private Engine.Hosting.EngineRuntime? runtime;
 
@@ -37,5 +40,8 @@ public class FirstFrameReport : Component
         runtime = null;
         var elapsed = DateTime.Now - Process.GetCurrentProcess().StartTime;
         Log.Info(LinePrefix + string.Format(CultureInfo.InvariantCulture, "{0:0} ms after the process started", elapsed.TotalMilliseconds));
+        var reported = Reported;
+        Reported = null;
+        reported?.Invoke();
     }
 }

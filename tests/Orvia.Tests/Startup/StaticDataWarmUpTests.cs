@@ -29,6 +29,19 @@ public class StaticDataWarmUpTests
         foreach (var (path, text) in (await Task.WhenAll(beside)).SelectMany(reads => reads)) Assert.True(alone[path] == text, $"\"{path}\" read differently beside the worker");
     }
 
+    [Fact]
+    public void What_a_system_takes_from_the_read_ahead_is_what_its_own_read_gives()
+    {
+        // A trailing space makes a text no read ahead was kept for: these are reads of their own.
+        var alone = StaticDataWarmUp.Entries.ToDictionary(e => e.Path, e => JsonSerializer.SerializeObject(e.Read(Text(e) + " ")));
+
+        Assert.Empty(StaticDataWarmUp.ReadAll(RepositoryContent.Root, keep: true));
+
+        foreach (var entry in StaticDataWarmUp.Entries) Assert.True(alone[entry.Path] == Read(entry), $"\"{entry.Path}\" taken differently from its own read");
+    }
+
+    private static string Text(StaticDataWarmUp.Entry entry) => File.ReadAllText(Path.Combine(RepositoryContent.Root, entry.Path + ".json"));
+
     private static string Read(StaticDataWarmUp.Entry entry) =>
         JsonSerializer.SerializeObject(entry.Read(File.ReadAllText(Path.Combine(RepositoryContent.Root, entry.Path + ".json"))));
 }

@@ -71,6 +71,41 @@ public class TypeDiscoveryTests
         Assert.Contains(nameof(WronglyMarkedMember), error.Message);
     }
 
+    /// <summary>Counts its searches and holds each one until released, so that callers pile up behind it.</summary>
+    private sealed class CountingImporter : TypeImporter
+    {
+        public readonly ManualResetEventSlim release = new();
+        public int searches;
+
+        public override List<(Type Type, ImportableTypeAttribute Mark)> FindImportableTypes()
+        {
+            Interlocked.Increment(ref searches);
+            release.Wait(TimeSpan.FromSeconds(10));
+            return base.FindImportableTypes();
+        }
+    }
+
+    [Fact]
+    public async Task A_search_ahead_is_the_one_every_caller_waits_for()
+    {
+        var importer = new CountingImporter();
+        var ahead = importer.SearchAhead();
+        var callers = Enumerable.Range(0, 4).Select(_ => Task.Run(importer.GetImportableTypes)).ToArray();
+        await Task.Delay(50);
+        importer.release.Set();
+
+        await Task.WhenAll([ahead, .. callers]).WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(1, importer.searches);
+        var found = importer.GetImportableTypes();
+        foreach (var caller in callers) Assert.Same(found, await caller);
+        Assert.Contains(found, entry => entry.Type == typeof(CurrencyTestHandler));
+
+        // A cleared cache is searched again.
+        importer.ClearCache();
+        Assert.NotSame(found, importer.GetImportableTypes());
+        Assert.Equal(2, importer.searches);
+    }
+
     [Theory]
     [InlineData(typeof(ConstantRule), true)]
     [InlineData(typeof(TestRule), false)]
