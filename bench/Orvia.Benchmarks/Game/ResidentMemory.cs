@@ -90,7 +90,7 @@ internal static class ResidentMemory
         foreach (var (kind, bytes) in afterPlay.ByKind.OrderByDescending(p => p.Value))
             output.WriteLine(F($"  {Mb(bytes),6} MB  {Describe(kind)}"));
         output.WriteLine("  largest mappings:");
-        foreach (var (group, bytes) in afterPlay.ByName.OrderByDescending(p => p.Value).Take(14))
+        foreach (var (group, bytes) in afterPlay.ByName.Where(p => p.Value >= 512 * 1024).OrderByDescending(p => p.Value))
             output.WriteLine(F($"  {Mb(bytes),6} MB  {group}"));
 
         if (beforeWindow is not null && windowOpen is not null)
@@ -136,6 +136,15 @@ internal static class ResidentMemory
         var renderer = afterPlay.Of(Kind.Llvm) + afterPlay.Of(Kind.Renderer);
         var anonymous = afterPlay.Of(Kind.Anonymous) + afterPlay.Of(Kind.NativeHeap);
         output.WriteLine(F($"the rest: the renderer's and LLVM's libraries {Mb(renderer)} MB; the runtime's libraries and compiled code {Mb(afterPlay.Of(Kind.Runtime) + afterPlay.Of(Kind.RuntimeCode))} MB; system libraries {Mb(afterPlay.Of(Kind.SystemLibraries))} MB; thread stacks {Mb(afterPlay.Of(Kind.ThreadStacks))} MB; anonymous memory besides the game's {Mb(anonymous - heap.TotalCommittedBytes - ownNative)} MB (the renderer's own buffers, Raylib's, the runtime's data)"));
+
+        // What the C allocator holds for its callers and keeps free, and what trimming it would give back.
+        if (NativeAllocator.Info() is { } native)
+        {
+            var trimming = System.Diagnostics.Stopwatch.StartNew();
+            NativeAllocator.Trim();
+            var trimmedIn = trimming.Elapsed.TotalMilliseconds;
+            output.WriteLine(F($"the C allocator: {Mb(native.InUse)} MB in use, {Mb(native.Free)} MB free in its heaps, {Mb(native.Mapped)} MB in blocks of their own; trimmed ({trimmedIn:0.0} ms): resident {Mb(Take()?.Total ?? 0)} MB"));
+        }
 
         // What the heap would give back: a full, compacting collection (large objects too), then the figures again.
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;

@@ -68,6 +68,8 @@ public sealed class DesktopHost
             Log.Error("[DesktopHost] No display (DISPLAY is not set); run with --headless or under xvfb-run.");
             return 1;
         }
+        // Before the software renderer's threads start and each takes an allocator arena of its own.
+        NativeHeap.LimitArenas();
         var alongside = whileOpening is null ? null : AlongsideWork.Start(whileOpening);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);

@@ -1,0 +1,40 @@
+using System.Runtime.InteropServices;
+
+namespace Engine.Device;
+
+/// <summary>
+/// The C allocator's settings for the process. glibc gives every thread that finds the heap busy an
+/// arena of its own, up to eight a core, and keeps each arena's freed pages: the software renderer's
+/// rasteriser threads take one each while the window opens, about 20 MB held for the rest of the run.
+/// Two arenas serve the game's few native allocations and the renderer's without that.
+/// </summary>
+public static class NativeHeap
+{
+    /// <summary>The arenas the allocator may make in all.</summary>
+    public const int Arenas = 2;
+
+    private const int M_ARENA_MAX = -8;
+    private const string GlibcLibrary = "libc.so.6";
+
+    /// <summary>
+    /// Caps the allocator's arenas at <see cref="Arenas"/>; arenas made before stay. Call it before the
+    /// window opens. False where it does not apply: not Linux, not glibc, or MALLOC_ARENA_MAX set by the user
+    /// (their setting stands).
+    /// </summary>
+    public static bool LimitArenas()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("MALLOC_ARENA_MAX"))) return false;
+        try
+        {
+            return mallopt(M_ARENA_MAX, Arenas) == 1;
+        }
+        catch (Exception exception) when (exception is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    // Plain integers both ways: nothing to marshal, so no unsafe code for a generated stub.
+    [DllImport(GlibcLibrary, EntryPoint = "mallopt")]
+    private static extern int mallopt(int parameter, int value);
+}
