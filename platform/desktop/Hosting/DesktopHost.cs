@@ -91,6 +91,8 @@ public sealed class DesktopHost
         var sound = RaylibSoundDevice.Open();
         var renderer = new RaylibRenderer(logicalSize, fonts);
         renderer.UseStencilBuffer(StencilSurface.TryAttach(surface));
+        // The allocator keeps what the renderer's shader compiles and texture uploads free: given back on a worker.
+        var heapTrimmer = new NativeHeapTrimmer();
         try
         {
             if (alongside is not null && !alongside.Finish()) return 1;
@@ -113,8 +115,10 @@ public sealed class DesktopHost
             // Real time between frame starts: an unseen frame has no present for Raylib to time.
             var frameClock = System.Diagnostics.Stopwatch.StartNew();
             var sinceShown = System.Diagnostics.Stopwatch.StartNew();
+            var sinceOpen = System.Diagnostics.Stopwatch.StartNew();
             while (!Raylib.WindowShouldClose())
             {
+                heapTrimmer.Tick(sinceOpen.Elapsed);
                 if (ApplicationInfo.TargetFrameRate != appliedFps)
                 {
                     appliedFps = ApplicationInfo.TargetFrameRate;
@@ -162,6 +166,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            heapTrimmer.Finish();
             Clipboard.System = null;
             if (ReferenceEquals(AudioOutput.Device, sound)) AudioOutput.Device = null;
             sound.Dispose();

@@ -24,4 +24,7 @@ public sealed class NativeHeapTests
             Environment.SetEnvironmentVariable("MALLOC_ARENA_MAX", previous);
         }
     }
+
+    [Fact]
+    public void The_heaps_are_trimmed_where_glibc_is() => Assert.Equal(OperatingSystem.IsLinux(), NativeHeap.Trim());
 }
