@@ -17,9 +17,6 @@ internal static class NativeAllocator
     [DllImport("libc.so.6", EntryPoint = "mallinfo2")]
     private static extern MallInfo2 mallinfo2();
 
-    [DllImport("libc.so.6", EntryPoint = "malloc_trim")]
-    private static extern int malloc_trim(nuint pad);
-
     public static Figures? Info()
     {
         if (!OperatingSystem.IsLinux()) return null;
@@ -32,11 +29,5 @@ internal static class NativeAllocator
         {
             return null;
         }
-    }
-
-    public static void Trim()
-    {
-        try { malloc_trim(0); }
-        catch (Exception exception) when (exception is DllNotFoundException or EntryPointNotFoundException) { }
     }
 }

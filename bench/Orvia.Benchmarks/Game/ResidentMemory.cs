@@ -157,7 +157,7 @@ internal static class ResidentMemory
     {
         var native = NativeAllocator.Info();
         var trimming = System.Diagnostics.Stopwatch.StartNew();
-        NativeAllocator.Trim();
+        Engine.Device.NativeHeap.Trim();
         var trimMs = trimming.Elapsed.TotalMilliseconds;
         var afterTrim = Take();
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
