@@ -5,10 +5,10 @@ namespace Engine.Device;
 /// <summary>
 /// The C allocator's settings for the process. glibc gives every thread that finds the heap busy an
 /// arena of its own, up to eight a core, and keeps each arena's freed pages: the software renderer's
-/// rasteriser threads take one each while the window opens, about 20 MB held for the rest of the run.
+/// rasteriser threads take one each while the window opens, 10 to 20 MB held for the rest of the run.
 /// Two arenas serve the game's few native allocations and the renderer's without that. Freed memory
 /// inside a heap (the renderer's shader compiles, the images behind uploaded textures) is kept too,
-/// 30 to 40 MB after a few minutes, until <see cref="Trim"/> hands its whole pages back.
+/// 15 to 30 MB after a few minutes, until <see cref="Trim"/> hands its whole pages back.
 /// </summary>
 public static class NativeHeap
 {
