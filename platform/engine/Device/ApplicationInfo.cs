@@ -62,7 +62,7 @@ public static class ApplicationInfo
     /// <summary>True while a host runs the game (as opposed to tools or tests that only load data).</summary>
     public static bool IsRunning { get; set; }
 
-    public static SystemLanguage SystemLanguage { get; set; } = SystemLanguages.OfDevice(CultureInfo.InstalledUICulture, Environment.GetEnvironmentVariable);
+    public static SystemLanguage SystemLanguage { get; set; } = SystemLanguages.FromCulture(CultureInfo.InstalledUICulture);
 
     public static bool HasFocus { get; private set; } = true;
 

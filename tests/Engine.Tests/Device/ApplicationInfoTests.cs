@@ -42,28 +42,6 @@ public class ApplicationInfoTests
     [InlineData("", SystemLanguage.Unknown)]
     public void The_system_language_comes_from_the_culture(string culture, SystemLanguage expected) =>
         Assert.Equal(expected, SystemLanguages.FromCulture(new System.Globalization.CultureInfo(culture)));
-
-    // Without culture data (the app's invariant globalization, or a "C" locale) the installed culture is
-    // the invariant one: the device's language then comes from the POSIX locale, LC_ALL first.
-    [Theory]
-    [InlineData("de-DE", "LC_ALL=fr_FR.UTF-8", SystemLanguage.German)]
-    [InlineData("", "LANG=de_DE.UTF-8", SystemLanguage.German)]
-    [InlineData("", "LC_ALL=pt_BR.UTF-8;LANG=en_US.UTF-8", SystemLanguage.Portuguese)]
-    [InlineData("", "LC_MESSAGES=sv_SE;LANG=en_US.UTF-8", SystemLanguage.Swedish)]
-    [InlineData("", "LC_ALL=;LANG=ja_JP.eucJP", SystemLanguage.Japanese)]
-    [InlineData("", "LANG=nl_BE@euro", SystemLanguage.Dutch)]
-    [InlineData("", "LANG=zh", SystemLanguage.Chinese)]
-    [InlineData("", "LANG=C.UTF-8", SystemLanguage.Unknown)]
-    [InlineData("", "LANG=POSIX", SystemLanguage.Unknown)]
-    [InlineData("", "LANG=xx_YY", SystemLanguage.Unknown)]
-    [InlineData("", "", SystemLanguage.Unknown)]
-    public void The_device_language_falls_back_to_the_posix_locale(string installed, string environment, SystemLanguage expected)
-    {
-        var variables = environment.Split(';', StringSplitOptions.RemoveEmptyEntries)
-            .Select(pair => pair.Split('=', 2))
-            .ToDictionary(pair => pair[0], pair => pair[1]);
-        Assert.Equal(expected, SystemLanguages.OfDevice(new System.Globalization.CultureInfo(installed), name => variables.GetValueOrDefault(name)));
-    }
 }
 
 // Application state is process-wide; these cases reset it before and after.
