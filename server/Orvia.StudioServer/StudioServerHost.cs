@@ -120,8 +120,11 @@ public sealed class StudioServerHost : IAsyncDisposable
             var host = new StudioServerHost(app, store, api, maintenance, ownedSessions);
             app.MapGet(HealthPath, (HttpContext context) => Write(context, HealthBody));
             var content = new PublishedContent(options.ContentDirectory ?? PublishedContent.DefaultFolder);
-            app.MapGet(PublishedContent.UrlPrefix + "{**path}", (HttpContext context, string? path) => ServeContent(context, content, path));
-            app.MapPost("/game/{gameId}/{operation}", (HttpContext context, string gameId, string operation) => host.Serve(context, gameId, operation, log));
+            // Plain request handlers that read their route values: a handler with bound parameters is built
+            // from compiled expression trees at start, a few MB of code and data for three strings.
+            app.MapGet(PublishedContent.UrlPrefix + "{**path}", (HttpContext context) => ServeContent(context, content, RouteValue(context, "path")));
+            app.MapPost("/game/{gameId}/{operation}", (HttpContext context) =>
+                host.Serve(context, RouteValue(context, "gameId") ?? "", RouteValue(context, "operation") ?? "", log));
             app.MapFallback((HttpContext context) => Write(context, Envelope.Error(StudioError.UnknownOperation)));
             await app.StartAsync(cancellation).ConfigureAwait(false);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault() ?? options.Url;
@@ -155,6 +158,8 @@ public sealed class StudioServerHost : IAsyncDisposable
             log($"[StudioServer] {operation} refused: {error.Code} {error.Status} ({answer.Envelope.Length} bytes)");
         await Write(context, answer.Envelope).ConfigureAwait(false);
     }
+
+    private static string? RouteValue(HttpContext context, string name) => context.Request.RouteValues[name] as string;
 
     private static Task ServeContent(HttpContext context, PublishedContent content, string? path)
     {

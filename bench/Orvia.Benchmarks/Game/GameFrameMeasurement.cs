@@ -79,6 +79,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
     // Resident memory before the window opened, at its first frame and after the play, with what the renderer held then.
     private ResidentMemory.Snapshot? memoryBeforeWindow, memoryAtWindow, memoryAfterPlay;
     private ResidentMemory.Held? heldAfterPlay;
+    private ResidentMemory.Reclaimed? reclaimedAfterPlay;
     private IRenderer? windowRenderer;
 
     private long layoutTicks, drawStepTicks;
@@ -354,6 +355,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
                 residentAtPlayEnd = ResidentMegabytes();
                 memoryAfterPlay = ResidentMemory.Take();
                 heldAfterPlay = ResidentMemory.HeldBy(windowRenderer);
+                reclaimedAfterPlay = ResidentMemory.Reclaim();
                 simulationStepMs = SimulationStep();
                 saveLoad = GameSaveLoad.Measure();
                 phase = Phase.Done;
@@ -485,6 +487,6 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         if (tour) output.WriteLine($"the play opened {string.Join(", ", tourButtons)} in turn, one every {TourFrames} frames ({tourIndex} taps)");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"resident memory: {residentAtPlayStart:0} MB when play began, {residentAtPlayEnd:0} MB after {played.TotalMinutes:0.#} min of play ({(clock.GetUtcNow() - clockStart).TotalHours:0.0} h of game time on the fast clock), managed heap {GC.GetTotalMemory(false) / 1024.0 / 1024.0:0} MB"));
-        ResidentMemory.Report(output, memoryBeforeWindow, memoryAtWindow, memoryAfterPlay, heldAfterPlay);
+        ResidentMemory.Report(output, memoryBeforeWindow, memoryAtWindow, memoryAfterPlay, heldAfterPlay, reclaimedAfterPlay);
     }
 }

@@ -80,17 +80,17 @@ internal static class ResidentMemory
 
     /// <summary>
     /// The breakdown after the play: by kind, the growth while the window opened, the managed heap, what
-    /// the renderer and the sound device hold, the static data, and the game's own share. Then a full
-    /// compacting collection, for what the heap would give back.
+    /// the renderer and the sound device hold, the static data, and the game's own share; then what a
+    /// trim of the C allocator and a full compacting collection gave back (<see cref="Reclaim"/>).
     /// </summary>
-    public static void Report(TextWriter output, Snapshot? beforeWindow, Snapshot? windowOpen, Snapshot? afterPlay, Held? held)
+    public static void Report(TextWriter output, Snapshot? beforeWindow, Snapshot? windowOpen, Snapshot? afterPlay, Held? held, Reclaimed? reclaimed)
     {
         if (afterPlay is null) return;
         output.WriteLine(F($"resident memory by mapping after the play: {Mb(afterPlay.Total)} MB"));
         foreach (var (kind, bytes) in afterPlay.ByKind.OrderByDescending(p => p.Value))
             output.WriteLine(F($"  {Mb(bytes),6} MB  {Describe(kind)}"));
         output.WriteLine("  largest mappings:");
-        foreach (var (group, bytes) in afterPlay.ByName.OrderByDescending(p => p.Value).Take(14))
+        foreach (var (group, bytes) in afterPlay.ByName.Where(p => p.Value >= 512 * 1024).OrderByDescending(p => p.Value))
             output.WriteLine(F($"  {Mb(bytes),6} MB  {group}"));
 
         if (beforeWindow is not null && windowOpen is not null)
@@ -137,13 +137,34 @@ internal static class ResidentMemory
         var anonymous = afterPlay.Of(Kind.Anonymous) + afterPlay.Of(Kind.NativeHeap);
         output.WriteLine(F($"the rest: the renderer's and LLVM's libraries {Mb(renderer)} MB; the runtime's libraries and compiled code {Mb(afterPlay.Of(Kind.Runtime) + afterPlay.Of(Kind.RuntimeCode))} MB; system libraries {Mb(afterPlay.Of(Kind.SystemLibraries))} MB; thread stacks {Mb(afterPlay.Of(Kind.ThreadStacks))} MB; anonymous memory besides the game's {Mb(anonymous - heap.TotalCommittedBytes - ownNative)} MB (the renderer's own buffers, Raylib's, the runtime's data)"));
 
-        // What the heap would give back: a full, compacting collection (large objects too), then the figures again.
+        if (reclaimed is { } r2)
+        {
+            if (r2.Native is { } native)
+                output.WriteLine(F($"the C allocator (window open): {Mb(native.InUse)} MB in use, {Mb(native.Free)} MB free in its heaps, {Mb(native.Mapped)} MB in blocks of their own; trimmed then ({r2.TrimMs:0.0} ms): resident {Mb(r2.AfterTrim?.Total ?? 0)} MB"));
+            if (r2.AfterCollect is { } collected)
+                output.WriteLine(F($"after a full compacting collection as well ({r2.CollectMs:0.0} ms, window open): resident {Mb(collected.Total)} MB, managed heap {Mb(collected.Heap.HeapSizeBytes)} MB in use, {Mb(collected.Heap.TotalCommittedBytes)} MB committed"));
+        }
+    }
+
+    /// <summary>What trimming the C allocator and then a full compacting collection give back at once.</summary>
+    public sealed record Reclaimed(NativeAllocator.Figures? Native, double TrimMs, Snapshot? AfterTrim, double CollectMs, Snapshot? AfterCollect);
+
+    /// <summary>
+    /// Trims the C allocator, then collects the managed heap fully (large objects too), with the figures
+    /// after each. Taken while the window is still open: after it closes, the renderer's freed state would count.
+    /// </summary>
+    public static Reclaimed Reclaim()
+    {
+        var native = NativeAllocator.Info();
+        var trimming = System.Diagnostics.Stopwatch.StartNew();
+        Engine.Device.NativeHeap.Trim();
+        var trimMs = trimming.Elapsed.TotalMilliseconds;
+        var afterTrim = Take();
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         var collecting = System.Diagnostics.Stopwatch.StartNew();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        var collected = collecting.Elapsed.TotalMilliseconds;
-        if (Take() is { } trimmed)
-            output.WriteLine(F($"after a full compacting collection ({collected:0.0} ms): resident {Mb(trimmed.Total)} MB, managed heap {Mb(trimmed.Heap.HeapSizeBytes)} MB in use, {Mb(trimmed.Heap.TotalCommittedBytes)} MB committed"));
+        var collectMs = collecting.Elapsed.TotalMilliseconds;
+        return new Reclaimed(native, trimMs, afterTrim, collectMs, Take());
     }
 
     /// <summary>The managed bytes the built-in static data takes once read, measured by reading it again and keeping it.</summary>

@@ -73,6 +73,8 @@ public sealed class DesktopHost
             Log.Error($"[DesktopHost] The display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" does not answer; run with --headless or under xvfb-run.");
             return 1;
         }
+        // Before the software renderer's threads start and each takes an allocator arena of its own.
+        NativeHeap.LimitArenas();
         var alongside = whileOpening is null ? null : AlongsideWork.Start(whileOpening);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -97,6 +99,8 @@ public sealed class DesktopHost
         var sound = RaylibSoundDevice.Open();
         var renderer = new RaylibRenderer(logicalSize, fonts);
         renderer.UseStencilBuffer(StencilSurface.TryAttach(surface));
+        // The allocator keeps what the renderer's shader compiles and texture uploads free: given back on a worker.
+        var heapTrimmer = new NativeHeapTrimmer();
         try
         {
             if (alongside is not null && !alongside.Finish()) return 1;
@@ -119,8 +123,10 @@ public sealed class DesktopHost
             // Real time between frame starts: an unseen frame has no present for Raylib to time.
             var frameClock = System.Diagnostics.Stopwatch.StartNew();
             var sinceShown = System.Diagnostics.Stopwatch.StartNew();
+            var sinceOpen = System.Diagnostics.Stopwatch.StartNew();
             while (!Raylib.WindowShouldClose())
             {
+                heapTrimmer.Tick(sinceOpen.Elapsed);
                 if (ApplicationInfo.TargetFrameRate != appliedFps)
                 {
                     appliedFps = ApplicationInfo.TargetFrameRate;
@@ -169,6 +175,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            heapTrimmer.Finish();
             Clipboard.System = null;
             if (ReferenceEquals(AudioOutput.Device, sound)) AudioOutput.Device = null;
             sound.Dispose();
