@@ -71,6 +71,8 @@ internal sealed class GameFrameMeasurement : IFrameRunner
 
     private long lastStart, lastEnd, playStarted;
     private bool lastWasPlain;
+    // Whether the kernel descheduled the thread during the last game frame's work (start to the end of its draw).
+    private bool lastPreempted;
     private int gen0AtStart;
     private Vector2? tapAt;
     private double residentAtPlayStart;
@@ -219,6 +221,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
             windowRenderer = renderer;
             memoryAtWindow = ResidentMemory.Take();
         }
+        var preemptionsBefore = Preemptions.OfThisThread();
         var start = Stopwatch.GetTimestamp();
         var screen = Measured;
         if (screen is not null && frameInPhase > 0)
@@ -235,7 +238,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
                 if (frameInPhase <= ScreenFrames.FirstFrameCount) screen.FirstFrames.Add(Stopwatch.GetElapsedTime(lastStart, start).TotalMilliseconds);
                 screen.Timings.Add(ScreenFrames.Present, start - lastEnd);
                 screen.Timings.Add(ScreenFrames.Whole, start - lastStart);
-                screen.Timings.EndFrame(keep: frameInPhase > WarmupFrames);
+                screen.Timings.EndFrame(keep: frameInPhase > WarmupFrames, mark: lastPreempted);
             }
             if (frameInPhase == WarmupFrames)
             {
@@ -291,6 +294,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         // as the plain frames do, or every fast frame would be padded to 16.7 ms.
         ApplicationInfo.TargetFrameRate = 0;
         lastEnd = Stopwatch.GetTimestamp();
+        lastPreempted = Preemptions.OfThisThread() != preemptionsBefore;
 
         if (screen is not null && frameInPhase > 0 && MeasuredFrame < 2 * frames)
         {
