@@ -71,8 +71,9 @@ internal sealed class GameFrameMeasurement : IFrameRunner
 
     private long lastStart, lastEnd, playStarted;
     private bool lastWasPlain;
-    // Whether the kernel descheduled the thread during the last game frame's work (start to the end of its draw).
+    // Whether the kernel descheduled the thread during the last game frame's engine work (not its drawing).
     private bool lastPreempted;
+    private long preemptionsAfterDraw;
     private int gen0AtStart;
     private Vector2? tapAt;
     private double residentAtPlayStart;
@@ -127,6 +128,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
             var start = Stopwatch.GetTimestamp();
             draw(renderer);
             drawStepTicks += Stopwatch.GetTimestamp() - start;
+            preemptionsAfterDraw = Preemptions.OfThisThread();
         };
     }
 
@@ -286,6 +288,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         }
         // The event's points rise every frame, as a busy event airport's do; the uploads follow.
         if (eventPlay && phase is Phase.Screen or Phase.Play) GameState.current.AddCurrency(Economy.AirportCurrency.point, 1);
+        preemptionsAfterDraw = -1;
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         runtime.RunFrame(input with { PointerPosition = pointer, PointerHeld = held, ScrollDelta = wheel }, recorder);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -294,7 +297,11 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         // as the plain frames do, or every fast frame would be padded to 16.7 ms.
         ApplicationInfo.TargetFrameRate = 0;
         lastEnd = Stopwatch.GetTimestamp();
-        lastPreempted = Preemptions.OfThisThread() != preemptionsBefore;
+        // Descheduled during the engine's own work: before the first draw call, or after the draw step.
+        var preemptionsAtEnd = Preemptions.OfThisThread();
+        var afterDraw = preemptionsAfterDraw < 0 ? preemptionsAtEnd : preemptionsAfterDraw;
+        var atDrawing = recorder.DrewThisFrame ? recorder.PreemptionsAtFirstCall : afterDraw;
+        lastPreempted = atDrawing != preemptionsBefore || preemptionsAtEnd != afterDraw;
 
         if (screen is not null && frameInPhase > 0 && MeasuredFrame < 2 * frames)
         {
