@@ -71,6 +71,9 @@ internal sealed class GameFrameMeasurement : IFrameRunner
 
     private long lastStart, lastEnd, playStarted;
     private bool lastWasPlain;
+    // Whether the kernel descheduled the thread during the last game frame's engine work (not its drawing).
+    private bool lastPreempted;
+    private long preemptionsAfterDraw;
     private int gen0AtStart;
     private Vector2? tapAt;
     private double residentAtPlayStart;
@@ -126,6 +129,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
             var start = Stopwatch.GetTimestamp();
             draw(renderer);
             drawStepTicks += Stopwatch.GetTimestamp() - start;
+            preemptionsAfterDraw = Preemptions.OfThisThread();
         };
     }
 
@@ -220,6 +224,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
             windowRenderer = renderer;
             memoryAtWindow = ResidentMemory.Take();
         }
+        var preemptionsBefore = Preemptions.OfThisThread();
         var start = Stopwatch.GetTimestamp();
         var screen = Measured;
         if (screen is not null && frameInPhase > 0)
@@ -236,7 +241,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
                 if (frameInPhase <= ScreenFrames.FirstFrameCount) screen.FirstFrames.Add(Stopwatch.GetElapsedTime(lastStart, start).TotalMilliseconds);
                 screen.Timings.Add(ScreenFrames.Present, start - lastEnd);
                 screen.Timings.Add(ScreenFrames.Whole, start - lastStart);
-                screen.Timings.EndFrame(keep: frameInPhase > WarmupFrames);
+                screen.Timings.EndFrame(keep: frameInPhase > WarmupFrames, mark: lastPreempted);
             }
             if (frameInPhase == WarmupFrames)
             {
@@ -284,6 +289,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         }
         // The event's points rise every frame, as a busy event airport's do; the uploads follow.
         if (eventPlay && phase is Phase.Screen or Phase.Play) GameState.current.AddCurrency(Economy.AirportCurrency.point, 1);
+        preemptionsAfterDraw = -1;
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         runtime.RunFrame(input with { PointerPosition = pointer, PointerHeld = held, ScrollDelta = wheel }, recorder);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -292,6 +298,11 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         // as the plain frames do, or every fast frame would be padded to 16.7 ms.
         ApplicationInfo.TargetFrameRate = 0;
         lastEnd = Stopwatch.GetTimestamp();
+        // Descheduled during the engine's own work: before the first draw call, or after the draw step.
+        var preemptionsAtEnd = Preemptions.OfThisThread();
+        var afterDraw = preemptionsAfterDraw < 0 ? preemptionsAtEnd : preemptionsAfterDraw;
+        var atDrawing = recorder.DrewThisFrame ? recorder.PreemptionsAtFirstCall : afterDraw;
+        lastPreempted = atDrawing != preemptionsBefore || preemptionsAtEnd != afterDraw;
 
         if (screen is not null && frameInPhase > 0 && MeasuredFrame < 2 * frames)
         {

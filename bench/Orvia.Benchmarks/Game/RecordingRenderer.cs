@@ -34,7 +34,27 @@ internal sealed class RecordingRenderer(IRenderer inner) : IRenderer
 
     public Vector2 ScreenSize => inner.ScreenSize;
 
-    public void BeginFrame() => DrawTicks = 0;
+    public void BeginFrame()
+    {
+        DrawTicks = 0;
+        DrewThisFrame = false;
+    }
+
+    /// <summary>Whether a call came this frame; the engine's work before the drawing ended at the first.</summary>
+    public bool DrewThisFrame { get; private set; }
+
+    /// <summary>The thread's involuntary context switches as the frame's first call came (see <see cref="Preemptions"/>).</summary>
+    public long PreemptionsAtFirstCall { get; private set; }
+
+    private long Begin()
+    {
+        if (!DrewThisFrame)
+        {
+            DrewThisFrame = true;
+            PreemptionsAtFirstCall = Preemptions.OfThisThread();
+        }
+        return Stopwatch.GetTimestamp();
+    }
 
     public Vector2 MeasureText(string text, string? font, float fontSize) => inner.MeasureText(text, font, fontSize);
 
@@ -43,91 +63,91 @@ internal sealed class RecordingRenderer(IRenderer inner) : IRenderer
     // Each call is timed inline (no closure per call), so the benchmark's allocations per frame are the game's own.
     public void PushClip(Rect rect)
     {
-        var start = Stopwatch.GetTimestamp();
+        var start = Begin();
         inner.PushClip(rect);
         Done(start, new DrawnShape(DrawnKind.PushClip, rect, default));
     }
 
     public void PopClip()
     {
-        var start = Stopwatch.GetTimestamp();
+        var start = Begin();
         inner.PopClip();
         Done(start, new DrawnShape(DrawnKind.PopClip, default, default));
     }
 
     public void DrawRect(Rect rect, Color color)
     {
-        var start = Stopwatch.GetTimestamp();
+        var start = Begin();
         inner.DrawRect(rect, color);
         Done(start, new DrawnShape(DrawnKind.Rect, rect, color));
     }
 
     public void DrawRoundedRect(Rect rect, float cornerRadius, Color color)
     {
-        var start = Stopwatch.GetTimestamp();
+        var start = Begin();
         inner.DrawRoundedRect(rect, cornerRadius, color);
         Done(start, new DrawnShape(DrawnKind.RoundedRect, rect, color, Radius: cornerRadius));
     }
 
     public void DrawRectOutline(Rect rect, float thickness, Color color)
     {
-        var start = Stopwatch.GetTimestamp();
+        var start = Begin();
         inner.DrawRectOutline(rect, thickness, color);
         Done(start, new DrawnShape(DrawnKind.Outline, rect, color, Radius: thickness));
     }
 
     public void DrawGradient(Rect rect, Color from, Color to, GradientDirection direction)
     {
-        var start = Stopwatch.GetTimestamp();
+        var start = Begin();
         inner.DrawGradient(rect, from, to, direction);
         Done(start, new DrawnShape(DrawnKind.Gradient, rect, from, to, Direction: direction));
     }
 
     public void DrawTexture(Texture texture, Rect source, Rect dest, Color tint)
     {
-        var start = Stopwatch.GetTimestamp();
+        var start = Begin();
         inner.DrawTexture(texture, source, dest, tint);
         Done(start, new DrawnShape(DrawnKind.Texture, dest, tint, Texture: texture, Source: source));
     }
 
     public void DrawText(string text, Vector2 topLeft, string? font, float fontSize, Color color)
     {
-        var start = Stopwatch.GetTimestamp();
+        var start = Begin();
         inner.DrawText(text, topLeft, font, fontSize, color);
         Done(start, new DrawnShape(DrawnKind.Text, new Rect(topLeft.X, topLeft.Y, 0, 0), color, Text: text, Font: font, FontSize: fontSize));
     }
 
     public void ClearStencil()
     {
-        var start = Stopwatch.GetTimestamp();
+        var start = Begin();
         inner.ClearStencil();
         Done(start, new DrawnShape(DrawnKind.ClearStencil, default, default));
     }
 
     public void BeginStencilWrite(int value)
     {
-        var start = Stopwatch.GetTimestamp();
+        var start = Begin();
         inner.BeginStencilWrite(value);
         Done(start, new DrawnShape(DrawnKind.BeginStencilWrite, default, default, Value: value));
     }
 
     public void EndStencilWrite()
     {
-        var start = Stopwatch.GetTimestamp();
+        var start = Begin();
         inner.EndStencilWrite();
         Done(start, new DrawnShape(DrawnKind.EndStencilWrite, default, default));
     }
 
     public void BeginStencilTest(int reference, bool inverted)
     {
-        var start = Stopwatch.GetTimestamp();
+        var start = Begin();
         inner.BeginStencilTest(reference, inverted);
         Done(start, new DrawnShape(DrawnKind.BeginStencilTest, default, default, Value: reference, Inverted: inverted));
     }
 
     public void EndStencilTest()
     {
-        var start = Stopwatch.GetTimestamp();
+        var start = Begin();
         inner.EndStencilTest();
         Done(start, new DrawnShape(DrawnKind.EndStencilTest, default, default));
     }

@@ -52,6 +52,10 @@ internal sealed class ScreenFrames(string name)
             $"{Name}: {Frame.Count(s => !s.IsStencil)} draw calls, {Frame.Count(s => s.IsStencil)} stencil state changes, {Timings.Count} game frames and {Plain.Count} plain frames interleaved, {AllocatedBytes / (double)Math.Max(1, AllocatedFrames) / 1024.0:0.00} KB allocated per game frame, {Gen0Collections} gen-0 collections"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frames (ms, start to start, from the tap): {string.Join(" ", FirstFrames.Select(f => f.ToString("0.0", CultureInfo.InvariantCulture)))}"));
         Timings.Print(output);
+        // The same work without the frames whose engine work the kernel took the CPU away from: what is left is the game's own.
+        if (Timings.Count > Timings.MarkedCount)
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"engine work in the {Timings.Count - Timings.MarkedCount} game frames not descheduled during it ({Timings.MarkedCount} were): mean {Timings.Mean(Engine, leaveMarkedOut: true):0.000}, p95 {Timings.Percentile(Engine, 0.95, leaveMarkedOut: true):0.000}, max {Timings.Percentile(Engine, 1, leaveMarkedOut: true):0.000} ms; draw-list building p95 {Timings.Percentile(Build, 0.95, leaveMarkedOut: true):0.000} ms"));
         Plain.Print(output);
         if (Plain.Count == 0) return;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -8,30 +8,44 @@ internal sealed class FrameTimings(params string[] columns)
     // One flat list, room kept ahead, so closing a frame allocates nothing the game's allocation figure would count.
     private readonly List<double> values = new(columns.Length * 4096);
     private readonly double[] current = new double[columns.Length];
+    // Per kept frame: whether it was marked (descheduled by the kernel while it ran), room kept ahead as above.
+    private readonly List<bool> marked = new(4096);
 
     public int Count => values.Count / columns.Length;
 
     public void Add(int column, long ticks) => current[column] += ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Closes the frame; frames before <paramref name="keep"/> is true are warm-up and dropped.</summary>
-    public void EndFrame(bool keep)
+    public void EndFrame(bool keep, bool mark = false)
     {
-        if (keep) values.AddRange(current);
+        if (keep)
+        {
+            values.AddRange(current);
+            marked.Add(mark);
+        }
         Array.Clear(current);
     }
 
-    /// <summary>The column's mean over the kept frames, 0 when none were kept.</summary>
-    public double Mean(int column) => Count == 0 ? 0 : Column(column).Average();
+    /// <summary>Kept frames closed with a mark.</summary>
+    public int MarkedCount => marked.Count(m => m);
 
-    private IEnumerable<double> Column(int column)
+    /// <summary>The column's mean over the kept frames (without the marked ones), 0 when none are left.</summary>
+    public double Mean(int column, bool leaveMarkedOut = false)
     {
-        for (var i = column; i < values.Count; i += columns.Length) yield return values[i];
+        var kept = Column(column, leaveMarkedOut).ToArray();
+        return kept.Length == 0 ? 0 : kept.Average();
     }
 
-    /// <summary>The column's value below which the given share of the kept frames fall, 0 when none were kept.</summary>
-    public double Percentile(int column, double share)
+    private IEnumerable<double> Column(int column, bool leaveMarkedOut = false)
     {
-        var sorted = Column(column).Order().ToArray();
+        for (var i = column; i < values.Count; i += columns.Length)
+            if (!leaveMarkedOut || !marked[i / columns.Length]) yield return values[i];
+    }
+
+    /// <summary>The column's value below which the given share of the kept frames (without the marked ones) fall, 0 when none are left.</summary>
+    public double Percentile(int column, double share, bool leaveMarkedOut = false)
+    {
+        var sorted = Column(column, leaveMarkedOut).Order().ToArray();
         return sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(sorted.Length * share) - 1, 0, sorted.Length - 1)];
     }
 

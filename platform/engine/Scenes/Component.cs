@@ -57,6 +57,12 @@ public abstract class Component : EngineObject
 
     public bool IsActiveAndEnabled => IsAlive && enabled && SceneObject.ActiveInHierarchy;
 
+    // The per-frame hooks this component's type overrides, kept on it: the frame steps' lists are built
+    // again after every change of activity, from every active component.
+    private (bool Fixed, bool Update, bool Late)? frameHooks;
+
+    internal bool OverridesFrameHook(ComponentHook hook) => ComponentHooks.Overrides(frameHooks ??= ComponentHooks.Of(GetType()), hook);
+
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
     public IReadOnlyList<T> GetComponents<T>() where T : class => SceneObject.GetComponents<T>();

@@ -21,20 +21,20 @@ internal static class ComponentHooks
 {
     private static readonly ConcurrentDictionary<Type, (bool Fixed, bool Update, bool Late)> cache = new();
 
-    public static bool Overrides(Type type, ComponentHook hook)
-    {
-        var found = cache.GetOrAdd(type, static t => (
+    /// <summary>Which of the per-frame hooks the type overrides, looked up once per type.</summary>
+    public static (bool Fixed, bool Update, bool Late) Of(Type type) =>
+        cache.GetOrAdd(type, static t => (
             IsOverridden(t, "OnFixedUpdate"),
             IsOverridden(t, "OnUpdate"),
             IsOverridden(t, "OnLateUpdate")));
-        return hook switch
-        {
-            ComponentHook.FixedUpdate => found.Fixed,
-            ComponentHook.Update => found.Update,
-            ComponentHook.LateUpdate => found.Late,
-            _ => true,
-        };
-    }
+
+    public static bool Overrides((bool Fixed, bool Update, bool Late) found, ComponentHook hook) => hook switch
+    {
+        ComponentHook.FixedUpdate => found.Fixed,
+        ComponentHook.Update => found.Update,
+        ComponentHook.LateUpdate => found.Late,
+        _ => true,
+    };
 
     private static bool IsOverridden(Type type, string name) =>
         type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);

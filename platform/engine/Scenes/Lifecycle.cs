@@ -178,7 +178,7 @@ internal sealed class Lifecycle
         into.Clear();
         foreach (var obj in objects)
             foreach (var component in obj.ComponentList)
-                if (ComponentHooks.Overrides(component.GetType(), hook)) into.Add(component);
+                if (component.OverridesFrameHook(hook)) into.Add(component);
     }
 
     /// <summary>Runs the hook on those of the components that are started, enabled and alive, at the moment each is reached.</summary>

@@ -31,7 +31,11 @@ internal sealed class ObjectCloner
         copy.Name = original.Name + "(Clone)";
         // Active flags were set raw; bring the cached hierarchy state up to date once for the whole copy.
         copy.World.Lifecycle.RefreshActivity(copy);
-        foreach (var (from, to, stop) in cloner.pending) cloner.CopyFields(from, to, stop);
+        foreach (var (from, to, stop) in cloner.pending)
+        {
+            cloner.CopyFields(from, to, stop);
+            if (to is Transform transform) transform.ForgetPlacement();
+        }
         // Placements were copied raw, past the setters that note a change: nothing read before now may be kept.
         copy.World.NoteChange();
         return copy;

@@ -13,6 +13,9 @@ public sealed partial class SceneObject
 
     public IReadOnlyList<SceneObject> Children => children;
 
+    /// <summary>The children list itself, for the engine's per-frame walks (no interface calls).</summary>
+    internal List<SceneObject> ChildList => children;
+
     public int ChildCount => children.Count;
 
     public SceneObject GetChild(int index) => children[index];

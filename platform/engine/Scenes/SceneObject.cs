@@ -120,6 +120,10 @@ public sealed partial class SceneObject : EngineObject, IEnumerable<SceneObject>
     // change to the scene's structure or hit-test settings (both move the structure version). Inactive
     // and disabled ones count too: turning them on is such a change anyway.
     private int hitsKeptAt = -1;
+
+    // The canvas groups' switches at this object (see CanvasGroup), kept until the structure version moves.
+    internal int groupSwitchesKeptAt = -1;
+    internal (bool Blocks, bool Interactable) groupSwitches;
     private bool hitsBelow;
 
     internal bool MayTakeHitsAtOrBelow()

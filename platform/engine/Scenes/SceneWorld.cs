@@ -338,6 +338,20 @@ internal sealed class SceneWorld
     }
 
     private readonly Dictionary<ComponentHook, KeptComponents> stepComponents = [];
+
+    // The active objects in hierarchy order, kept until the structure changes: each frame step and the draw
+    // build their lists from it, so a change of activity (an effect shown for a moment) walks the hierarchy
+    // once, not once for every step. Only read while a list is built; no hook runs in between.
+    private readonly List<SceneObject> activeObjects = [];
+    private int activeObjectsVersion = -1;
+
+    private List<SceneObject> ActiveObjects()
+    {
+        if (activeObjectsVersion == StructureVersion) return activeObjects;
+        CollectHierarchy(activeObjects, includeInactive: false);
+        activeObjectsVersion = StructureVersion;
+        return activeObjects;
+    }
     private readonly KeptComponents drawables = new();
 
     public void RunStep(ComponentHook hook, List<Component> scratch)
@@ -353,9 +367,7 @@ internal sealed class SceneWorld
         }
         if (!kept.Made || kept.Version != StructureVersion)
         {
-            CollectHierarchy(hierarchyScratch, includeInactive: false);
-            Lifecycle.CollectStepComponents(hook, hierarchyScratch, kept.Components);
-            hierarchyScratch.Clear();
+            Lifecycle.CollectStepComponents(hook, ActiveObjects(), kept.Components);
             (kept.Version, kept.Made) = (StructureVersion, true);
         }
         kept.InUse = true;
@@ -376,11 +388,9 @@ internal sealed class SceneWorld
         if (!drawables.Made || drawables.Version != StructureVersion)
         {
             drawables.Components.Clear();
-            CollectHierarchy(hierarchyScratch, includeInactive: false);
-            foreach (var obj in hierarchyScratch)
+            foreach (var obj in ActiveObjects())
                 foreach (var component in obj.ComponentList)
                     if (component is IDrawable) drawables.Components.Add(component);
-            hierarchyScratch.Clear();
             (drawables.Version, drawables.Made) = (StructureVersion, true);
         }
 

@@ -58,7 +58,11 @@ public class Transform
     }
 
     /// <summary>The placement changed: what the pointer hits may have too.</summary>
-    private protected void NoteChange() => owner.World.NotePlacementChange(owner);
+    private protected void NoteChange()
+    {
+        edits++;
+        owner.World.NotePlacementChange(owner);
+    }
 
     /// <summary>Local space to parent space: scale, then rotate, then translate.</summary>
     public Matrix4x4 LocalMatrix =>
@@ -66,18 +70,62 @@ public class Transform
         * Matrix4x4.CreateRotationZ(LocalRotation * (MathF.PI / 180f))
         * Matrix4x4.CreateTranslation(LocalPosition);
 
-    // Valid while the world's change version stands: every placement and hierarchy change moves it, and
-    // drawing and hit tests ask for each object's matrix (and, through it, its ancestors') many times a frame.
-    [NonSerialized] private KeptUntilChange<Matrix4x4> worldMatrix;
+    // The world placement is kept and computed again only when this transform's own values, its parent or
+    // the parent's world placement changed: a progress bar's fill that grows every frame then costs its own
+    // matrix alone, not every object's. Drawing and hit tests read each object's matrix many times a frame.
+    // A read first checks the kept placement once per change version of the world (cheap while nothing
+    // moved), then against what it was computed from.
+    [NonSerialized] private int edits;
+    [NonSerialized] private int computations;
+    [NonSerialized] private bool placed;
+    [NonSerialized] private int checkedAtVersion;
+    [NonSerialized] private int placedAtEdits;
+    [NonSerialized] private Transform? placedUnder;
+    [NonSerialized] private int placedAtParentComputations;
+    [NonSerialized] private Matrix4x4 worldMatrix;
 
     public Matrix4x4 LocalToWorld
     {
         get
         {
-            var version = owner.World.ChangeVersion;
-            if (worldMatrix.TryGet(version, out var kept)) return kept;
-            return worldMatrix.Keep(Parent is { } parent ? LocalMatrix * parent.LocalToWorld : LocalMatrix, version);
+            RefreshPlacement();
+            return worldMatrix;
         }
+    }
+
+    /// <summary>Brings the kept world placement (and a subclass's derived values) up to date.</summary>
+    private protected void RefreshPlacement()
+    {
+        var version = owner.World.ChangeVersion;
+        if (placed && checkedAtVersion == version) return;
+        var parent = Parent;
+        parent?.RefreshPlacement();
+        if (!placed || placedAtEdits != edits || !ReferenceEquals(placedUnder, parent)
+            || (parent is not null && placedAtParentComputations != parent.computations))
+        {
+            // Only a placement that came out different makes the children compute theirs again.
+            if (ComputePlacement(parent, out var world) || !placed || world != worldMatrix) computations++;
+            worldMatrix = world;
+            (placed, placedAtEdits, placedUnder, placedAtParentComputations) = (true, edits, parent, parent?.computations ?? 0);
+        }
+        checkedAtVersion = version;
+    }
+
+    /// <summary>
+    /// Computes the world matrix from the local values and the parent's (already current) placement; a
+    /// subclass computes what it keeps beside it first and answers whether that changed.
+    /// </summary>
+    private protected virtual bool ComputePlacement(Transform? parent, out Matrix4x4 world)
+    {
+        world = parent is not null ? LocalMatrix * parent.worldMatrix : LocalMatrix;
+        return false;
+    }
+
+    /// <summary>Forgets the kept placement: values were written past the setters (a copy made by Instantiate).</summary>
+    internal void ForgetPlacement()
+    {
+        placed = false;
+        edits++;
     }
 
     /// <summary>World position; setting it moves the object so that it lands there.</summary>

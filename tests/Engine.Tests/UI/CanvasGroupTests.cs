@@ -66,6 +66,60 @@ public class CanvasGroupTests : UIFixture
         Assert.Equal(hit, results.Contains(image));
     }
 
+    public static TheoryData<string, bool, bool> ChangesAfterARead => new()
+    {
+        // change made after the image's switches were read → blocks raycasts, interactable
+        { "outer stops blocking", false, true },
+        { "inner turns non-interactable", true, false },
+        { "outer off, inner ignores its parents", true, true },
+        { "outer off, then outer disabled", true, true },
+        { "outer off, then outer destroyed", true, true },
+        { "a new group on the image, off", false, false },
+        { "the inner moved under a group that is off", false, false },
+        { "the image moved out of both, under a group that is off", false, false },
+        { "outer off, then the image moved to the canvas", true, true },
+        { "outer off, then on again", true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesAfterARead))]
+    public void A_change_to_the_groups_above_reaches_the_switches_already_read(string change, bool blocks, bool interactable)
+    {
+        var (outer, inner, image) = Nest();
+        var closed = Place("Closed", CanvasObject, 0, 0, 300, 300).With<CanvasGroup>(g => { g.BlocksRaycasts = false; g.Interactable = false; });
+        var target = image.SceneObject;
+        Assert.True(CanvasGroup.BlocksRaycastsAt(target));
+        Assert.True(CanvasGroup.IsInteractableAt(target));
+
+        switch (change)
+        {
+            case "outer stops blocking": outer.BlocksRaycasts = false; break;
+            case "inner turns non-interactable": inner.Interactable = false; break;
+            case "outer off, inner ignores its parents": Off(outer); inner.IgnoreParentGroups = true; break;
+            case "outer off, then outer disabled": Off(outer); outer.Enabled = false; break;
+            case "outer off, then outer destroyed": Off(outer); EngineObject.DestroyImmediate(outer); break;
+            case "a new group on the image, off": Off(target.AddComponent<CanvasGroup>()); break;
+            case "the inner moved under a group that is off": inner.SceneObject.SetParent(closed, keepWorldPosition: false); break;
+            case "the image moved out of both, under a group that is off": target.SetParent(closed, keepWorldPosition: false); break;
+            case "outer off, then the image moved to the canvas": Off(outer); target.SetParent(CanvasObject, keepWorldPosition: false); break;
+            case "outer off, then on again":
+                Off(outer);
+                Assert.False(CanvasGroup.IsInteractableAt(target));
+                outer.BlocksRaycasts = true;
+                outer.Interactable = true;
+                break;
+        }
+
+        Assert.Equal(blocks, CanvasGroup.BlocksRaycastsAt(target));
+        Assert.Equal(interactable, CanvasGroup.IsInteractableAt(target));
+
+        static void Off(CanvasGroup group)
+        {
+            group.BlocksRaycasts = false;
+            group.Interactable = false;
+        }
+    }
+
     [Fact]
     public void A_transparent_graphic_still_takes_hits_and_raycast_target_off_lets_them_through()
     {

@@ -123,6 +123,12 @@ public class RectTransformTests : UIFixture
         { "scale the top", new Rect(20, 70, 40, 20) },
         { "turn the top", new Rect(-45, 10, 10, 20) },
         { "move the middle under another parent", new Rect(310, 435, 20, 10) },
+        { "move the leaf itself", new Rect(10, 30, 20, 10) },
+        { "move the top and make the middle taller", new Rect(110, 65, 20, 10) },
+        // Changes beside or undone: the leaf keeps (or gets back) its rectangle.
+        { "move a sibling of the middle", new Rect(10, 35, 20, 10) },
+        { "move the top away, read the leaf, move the top back", new Rect(10, 35, 20, 10) },
+        { "make the middle taller, read the leaf, make it shorter again", new Rect(10, 35, 20, 10) },
     };
 
     [Theory]
@@ -132,6 +138,7 @@ public class RectTransformTests : UIFixture
         var top = Place("Top", CanvasObject, 0, 0, 200, 100);
         var middle = Place("Middle", top, 0, 0, 100, 50);
         var other = Place("Other", CanvasObject, 300, 400, 50, 50);
+        var sibling = Place("Sibling", top, 0, 60, 10, 10);
         // Hung from the middle's top edge, so the middle's height places it.
         var leaf = RectOf(UIObject.Create("Leaf", middle));
         leaf.PlaceFromTopLeft(10, 5, 20, 10);
@@ -145,6 +152,22 @@ public class RectTransformTests : UIFixture
             case "scale the top": RectOf(top).LocalScale = new Vector3(2, 2, 1); break;
             case "turn the top": RectOf(top).LocalRotation = 90f; break;
             case "move the middle under another parent": middle.SetParent(other, keepWorldPosition: false); break;
+            case "move the leaf itself": leaf.AnchoredPosition += new Vector2(0, -5); break;
+            case "move the top and make the middle taller":
+                RectOf(top).AnchoredPosition += new Vector2(100, 0);
+                RectOf(middle).SizeDelta = new Vector2(100, 80);
+                break;
+            case "move a sibling of the middle": RectOf(sibling).AnchoredPosition += new Vector2(50, 0); break;
+            case "move the top away, read the leaf, move the top back":
+                RectOf(top).AnchoredPosition += new Vector2(100, 0);
+                AssertRect(new Rect(110, 35, 20, 10), leaf.WorldRect);
+                RectOf(top).AnchoredPosition -= new Vector2(100, 0);
+                break;
+            case "make the middle taller, read the leaf, make it shorter again":
+                RectOf(middle).SizeDelta = new Vector2(100, 80);
+                AssertRect(new Rect(10, 65, 20, 10), leaf.WorldRect);
+                RectOf(middle).SizeDelta = new Vector2(100, 50);
+                break;
         }
 
         AssertRect(expected, leaf.WorldRect);
@@ -162,6 +185,21 @@ public class RectTransformTests : UIFixture
         Assert.Equal(new Vector2(10, 5), rect.AnchoredPosition);
         Assert.Equal(Vector2.Zero, rect.Pivot);
         Assert.Same(copy, rect.SceneObject);
+    }
+
+    [Fact]
+    public void A_copy_of_a_subtree_already_read_is_placed_under_its_new_parent()
+    {
+        var top = Place("Top", CanvasObject, 0, 0, 200, 100);
+        var leaf = Place("Leaf", top, 10, 5, 20, 10);
+        AssertRect(new Rect(10, 5, 20, 10), RectOf(leaf).WorldRect);
+        var other = Place("Other", CanvasObject, 300, 400, 50, 50);
+
+        var copy = EngineObject.Instantiate(top, other);
+
+        AssertRect(new Rect(300, 400, 200, 100), RectOf(copy).WorldRect);
+        AssertRect(new Rect(310, 405, 20, 10), RectOf(copy.Children[0]).WorldRect);
+        AssertRect(new Rect(10, 5, 20, 10), RectOf(leaf).WorldRect);
     }
 
     [Fact]

@@ -56,39 +56,60 @@ public sealed class CanvasGroup : Component
     }
 
     /// <summary>The product of the alphas of the enabled groups on the object and above it.</summary>
-    public static float GetAlpha(SceneObject obj) => Walk(obj, Setting.Alpha);
+    public static float GetAlpha(SceneObject obj) => AlphaAt(obj);
 
     /// <summary>False when an enabled group on the object or above it has BlocksRaycasts off.</summary>
-    public static bool BlocksRaycastsAt(SceneObject obj) => Walk(obj, Setting.BlocksRaycasts) != 0f;
+    public static bool BlocksRaycastsAt(SceneObject obj) => SwitchesAt(obj).Blocks;
 
     /// <summary>False when an enabled group on the object or above it is not interactable.</summary>
-    public static bool IsInteractableAt(SceneObject obj) => Walk(obj, Setting.Interactable) != 0f;
-
-    private enum Setting { Alpha, BlocksRaycasts, Interactable }
+    public static bool IsInteractableAt(SceneObject obj) => SwitchesAt(obj).Interactable;
 
     /// <summary>
-    /// Visits the enabled groups from the object up to a group that ignores its parents: the product of
-    /// their alphas, or for a switch 0 at the first group that has it off (1 when none has). Hit tests and
-    /// the draw ask this for every graphic each frame, so it allocates nothing.
+    /// Both switches of an object, kept on it until the world's structure version moves: everything they
+    /// depend on moves it (a group's switches or ignoring of its parents, a group added, enabled, disabled
+    /// or destroyed, the hierarchy, activity). Every widget asks each frame and hit tests for each graphic
+    /// under the pointer; each object then asks its parent's kept answer instead of walking to the root.
     /// </summary>
-    private static float Walk(SceneObject obj, Setting setting)
+    private static (bool Blocks, bool Interactable) SwitchesAt(SceneObject obj)
+    {
+        var version = obj.World.StructureVersion;
+        if (obj.groupSwitchesKeptAt == version) return obj.groupSwitches;
+        var switches = (OwnThenParent(obj, Setting.BlocksRaycasts), OwnThenParent(obj, Setting.Interactable));
+        (obj.groupSwitchesKeptAt, obj.groupSwitches) = (version, switches);
+        return switches;
+    }
+
+    // One switch: the object's own groups in order (off at the first that has it off, on at one that ignores its parents), then the parent's kept answer.
+    private static bool OwnThenParent(SceneObject obj, Setting setting)
+    {
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not CanvasGroup group || !group.IsActiveAndEnabled) continue;
+            if (setting == Setting.BlocksRaycasts ? !group.blocksRaycasts : !group.interactable) return false;
+            if (group.ignoreParentGroups) return true;
+        }
+        if (obj.Parent is not { } parent) return true;
+        var above = SwitchesAt(parent);
+        return setting == Setting.BlocksRaycasts ? above.Blocks : above.Interactable;
+    }
+
+    private enum Setting { BlocksRaycasts, Interactable }
+
+    /// <summary>
+    /// The product of the alphas of the enabled groups from the object up to a group that ignores its
+    /// parents. The draw asks this for every canvas each frame, so it allocates nothing.
+    /// </summary>
+    private static float AlphaAt(SceneObject obj)
     {
         var result = 1f;
         for (var current = obj; current is not null; current = current.Parent)
         {
-            var components = current.Components;
+            var components = current.ComponentList;
             for (var i = 0; i < components.Count; i++)
             {
                 if (components[i] is not CanvasGroup group || !group.IsActiveAndEnabled) continue;
-                switch (setting)
-                {
-                    case Setting.Alpha:
-                        result *= group.alpha;
-                        break;
-                    case Setting.BlocksRaycasts when !group.blocksRaycasts:
-                    case Setting.Interactable when !group.interactable:
-                        return 0f;
-                }
+                result *= group.alpha;
                 if (group.ignoreParentGroups) return result;
             }
         }

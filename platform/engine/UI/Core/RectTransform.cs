@@ -91,26 +91,44 @@ public class RectTransform : Transform
     /// <summary>The size of the parent's rectangle; a root (or a child of a plain transform) has none.</summary>
     public Vector2 ParentSize => ParentRect?.Rect.Size ?? Vector2.Zero;
 
-    // As the world matrix: the rectangle depends on every ancestor's, so it is kept until the world changes.
-    [NonSerialized] private KeptUntilChange<Rect> rect;
+    // Kept with the world matrix (see Transform): the rectangle depends on the parent's, the local position
+    // on the parent's rectangle too, and the screen rectangle on both.
+    [NonSerialized] private Rect rect;
+    [NonSerialized] private Rect worldRect;
 
     /// <summary>The rectangle in local space (origin at the pivot).</summary>
     public Rect Rect
     {
         get
         {
-            var version = SceneObject.World.ChangeVersion;
-            if (rect.TryGet(version, out var kept)) return kept;
-            var size = ParentSize * (anchorMax - anchorMin) + sizeDelta;
-            return rect.Keep(new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y), version);
+            RefreshPlacement();
+            return rect;
         }
+    }
+
+    private protected override bool ComputePlacement(Transform? parent, out Matrix4x4 world)
+    {
+        var size = ParentSize * (anchorMax - anchorMin) + sizeDelta;
+        var local = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+        var changed = local != rect;
+        rect = local;
+        changed |= base.ComputePlacement(parent, out world);
+        worldRect = Bounds(local, world);
+        return changed;
     }
 
     /// <summary>The rectangle placed in the parent's local space (axis-aligned bounds when rotated).</summary>
     public Rect RectInParent => Bounds(Rect, LocalMatrix);
 
     /// <summary>Screen-space bounds of the rectangle (exact unless rotated); for overlay canvases world space is the screen.</summary>
-    public Rect WorldRect => Bounds(Rect, LocalToWorld);
+    public Rect WorldRect
+    {
+        get
+        {
+            RefreshPlacement();
+            return worldRect;
+        }
+    }
 
     public override Vector3 LocalPosition
     {

@@ -35,19 +35,29 @@ internal static class UIDrawListBuilder
     private static void Walk(SceneObject obj, Canvas batch, float alpha, UIDrawList list, ITextMeasurer measurer, Stack<Rect> clipStack)
     {
         if (!obj.ActiveInHierarchy) return;
-        var components = obj.Components;
+        // Most objects only hold others: their rectangle is not read unless something on them draws or clips.
+        var components = obj.ComponentList;
+        var draws = false;
         for (var i = 0; i < components.Count; i++)
         {
             var component = components[i];
-            if (component is Canvas nested && !ReferenceEquals(nested, batch) && nested.IsActiveAndEnabled && nested.OverrideSorting) return;
-            if (component is CanvasGroup group && group.IsActiveAndEnabled)
-                alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+            if (component is Canvas nested)
+            {
+                if (!ReferenceEquals(nested, batch) && nested.IsActiveAndEnabled && nested.OverrideSorting) return;
+            }
+            else if (component is CanvasGroup group)
+            {
+                if (group.IsActiveAndEnabled) alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+            }
+            else if (component is RectMask or Graphic)
+            {
+                draws = true;
+            }
         }
         // A group at alpha 0 still walks on: its graphics take hits, and a group below may ignore it.
 
-        var rect = obj.Transform as RectTransform;
         var masked = false;
-        if (rect is not null)
+        if (draws && obj.Transform is RectTransform rect)
         {
             var screenRect = rect.WorldRect;
             Rect? clip = clipStack.Count > 0 ? clipStack.Peek() : null;
@@ -66,7 +76,7 @@ internal static class UIDrawListBuilder
             }
         }
 
-        var children = obj.Children;
+        var children = obj.ChildList;
         for (var i = 0; i < children.Count; i++) Walk(children[i], batch, alpha, list, measurer, clipStack);
 
         if (masked)
