@@ -64,16 +64,6 @@ public sealed class BootScreenWindowTests : IDisposable
         Assert.Contains("[DesktopHost] No display", result.Output);
     }
 
-    [SkippableFact]
-    public void A_display_that_does_not_answer_fails_the_window_run_cleanly()
-    {
-        Skip.IfNot(OperatingSystem.IsLinux(), "Only Linux desktops name their display in a variable.");
-        // The window library would set up drawing for the window it failed to open, through an empty GL table.
-        var result = AppProcess.RunWithVariables(timeout, new Dictionary<string, string> { ["DISPLAY"] = ":59999" }, "--frames", "5", "--data-dir", dataFolder);
-        Assert.True(result.ExitCode == 1, $"exit code {result.ExitCode}\n{result.Output}");
-        Assert.Contains("[DesktopHost] The display \":59999\" does not answer", result.Output);
-    }
-
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "many")]

@@ -57,7 +57,7 @@ public sealed class GlyphPageWindowTests
         {
             var shots = new Dictionary<int, string> { [RebuildFrame - 1] = before, [RebuildFrame] = during };
             var options = new DesktopHostOptions { MaxFrames = RebuildFrame, FrameScreenshots = shots, WriteLogFile = false };
-            Assert.Equal(0, new DesktopHost(options).Run(runner));
+            Assert.Equal(0, WindowSession.RunHost(options, host => host.Run(runner)));
         }
         finally
         {

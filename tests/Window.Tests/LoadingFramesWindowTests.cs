@@ -51,7 +51,7 @@ public sealed class LoadingFramesWindowTests
         try
         {
             var options = new DesktopHostOptions { MaxFrames = Frames, ScreenshotPath = shot, WriteLogFile = false };
-            Assert.Equal(0, new DesktopHost(options).Run(runner));
+            Assert.Equal(0, WindowSession.RunHost(options, host => host.Run(runner)));
         }
         finally
         {

@@ -59,7 +59,7 @@ public sealed class LookedAtFramesWindowTests
             MaxFrames = Frames, TargetFps = targetFps, FrameScreenshots = shots, WriteLogFile = false,
             ShowOnlyLookedAtFrames = lookedOnly, ShowFrame = namedFrames.Contains, KeepsTargetRate = keepsRate, ShowsAFrameEachInterval = eachInterval,
         };
-        Assert.Equal(0, new DesktopHost(options).Run(runner));
+        Assert.Equal(0, WindowSession.RunHost(options, host => host.Run(runner)));
 
         var frames = runner.Frames;
         Assert.Equal(Frames, frames.Count);

@@ -68,16 +68,16 @@ public sealed class WindowLibrariesWindowTests
         using var window = WindowSession.Open("window-libraries-reopen");
         window.Capture("window-libraries-before.png", new TextureRunner(), frames: 2);
 
-        // Raylib would go on to set up its drawing when the platform fails to open, through the closed window's GL
-        // table: the host asks the display first, and either way the run ends with its error.
+        // Raylib goes on to set up its drawing when the platform fails to open, through the closed window's GL table.
         using (var log = new LogCapture())
         using (new NativeDisplay(":59999"))
         {
-            var exitCode = new DesktopHost(new DesktopHostOptions { MaxFrames = 2, WriteLogFile = false }).Run(new TextureRunner());
+            var host = new DesktopHost(new DesktopHostOptions { MaxFrames = 2, WriteLogFile = false });
+            var exitCode = host.Run(new TextureRunner());
 
             Assert.Equal(1, exitCode);
-            Assert.Contains(log.Messages(LogLevel.Error), m => m.StartsWith("[DesktopHost] The display", StringComparison.Ordinal)
-                || m.StartsWith("[DesktopHost] Could not open a window", StringComparison.Ordinal));
+            Assert.True(host.WindowFailedToOpen);
+            Assert.Contains(log.Messages(LogLevel.Error), m => m.StartsWith("[DesktopHost] Could not open a window", StringComparison.Ordinal));
         }
 
         var after = window.Capture("window-libraries-after.png", new TextureRunner(), frames: 2);

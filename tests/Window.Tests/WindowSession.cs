@@ -121,9 +121,27 @@ internal sealed class WindowSession : IDisposable
     private static void Run(IFrameRunner runner, DesktopHostOptions options)
     {
         FixedDeltaRunner.ForgetFailedCheck();
-        Assert.Equal(0, new DesktopHost(Scripted(options, runner)).Run(runner));
+        Assert.Equal(0, RunHost(Scripted(options, runner), host => host.Run(runner)));
         FixedDeltaRunner.ThrowIfACheckFailed();
     }
+
+    /// <summary>
+    /// Runs a host and answers its exit code. The virtual display of a loaded machine now and then refuses a
+    /// connection for a moment; a window it refused ran no frame, so the run is made again as it was, a few
+    /// times (the host logs each refusal itself).
+    /// </summary>
+    public static int RunHost(DesktopHostOptions options, Func<DesktopHost, int> run)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var host = new DesktopHost(options);
+            var exitCode = run(host);
+            if (exitCode == 0 || !host.WindowFailedToOpen || attempt >= WindowAttempts) return exitCode;
+            Thread.Sleep(TimeSpan.FromSeconds(attempt));
+        }
+    }
+
+    private const int WindowAttempts = 4;
 
     private static ScreenPixels Load(string path)
     {

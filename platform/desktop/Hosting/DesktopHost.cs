@@ -40,6 +40,9 @@ public sealed class DesktopHost
     /// with exit code 1 before any frame. It must not need the window: it sees none of the host's settings
     /// (the audio output, the clipboard, the frame rate, the running flag), which are made after it ends.
     /// </summary>
+    /// <summary>The last run ended because the display refused its window, before any frame.</summary>
+    public bool WindowFailedToOpen { get; private set; }
+
     public int Run(IFrameRunner runner, Action? beforeClose = null, Func<bool>? whileOpening = null)
     {
         FileLogSink? logFile = options.WriteLogFile ? OpenLogFile() : null;
@@ -68,11 +71,6 @@ public sealed class DesktopHost
             Log.Error("[DesktopHost] No display (DISPLAY is not set); run with --headless or under xvfb-run.");
             return 1;
         }
-        if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !X11Display.Answers())
-        {
-            Log.Error($"[DesktopHost] The display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" does not answer; run with --headless or under xvfb-run.");
-            return 1;
-        }
         // Before the software renderer's threads start and each takes an allocator arena of its own.
         NativeHeap.LimitArenas();
         var alongside = whileOpening is null ? null : AlongsideWork.Start(whileOpening);
@@ -82,6 +80,7 @@ public sealed class DesktopHost
         Raylib.InitWindow(options.LogicalWidth, options.LogicalHeight, options.Title);
         if (!Raylib.IsWindowReady())
         {
+            WindowFailedToOpen = true;
             Log.Error("[DesktopHost] Could not open a window (is a display available?).");
             // The work still ends before the process does: it may be writing the player's files.
             alongside?.Finish();

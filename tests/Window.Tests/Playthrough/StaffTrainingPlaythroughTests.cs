@@ -44,11 +44,11 @@ public sealed class StaffTrainingPlaythroughTests
             player = new WindowPlayer(runtime, Steps(script), clock, 0.5, keyboard, shots);
             var options = WindowSession.Scripted(new DesktopHostOptions { TargetFps = 0, FrameScreenshots = shots, WriteLogFile = false }, player);
             var rankAtClose = -1;
-            Assert.Equal(0, new DesktopHost(options).Run(player, beforeClose: () =>
+            Assert.Equal(0, WindowSession.RunHost(options, host => host.Run(player, beforeClose: () =>
             {
                 rankAtClose = GameState.current.currentAirport?.GetWorkerRank(Manager) ?? -1;
                 runtime.Shutdown();
-            }));
+            })));
 
             Assert.True(script.staffTrained >= 1, "the player never tapped the manager's upgrade");
             Assert.True(rankAtClose >= 1, $"the manager is at rank {rankAtClose}");

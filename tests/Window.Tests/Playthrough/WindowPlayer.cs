@@ -46,11 +46,11 @@ internal sealed class WindowPlayer(IFrameRunner inner, IEnumerable<PlayerStep> s
         var shots = new Dictionary<int, string>();
         var playing = player = new WindowPlayer(runtime, script, clock, gameSecondsPerFrame, keyboard, shots);
         var options = WindowSession.Scripted(new DesktopHostOptions { TargetFps = 0, FrameScreenshots = shots, WriteLogFile = false }, playing);
-        Assert.Equal(0, new DesktopHost(options).Run(playing, beforeClose: () =>
+        Assert.Equal(0, WindowSession.RunHost(options, host => host.Run(playing, beforeClose: () =>
         {
             beforeShutdown?.Invoke();
             runtime.Shutdown();
-        }));
+        })));
         return playing.Frame;
     }
 
