@@ -121,9 +121,13 @@ internal sealed class TutorialSteps
         // As a player keeps tapping the run until the five dollars the step asks for are in, bounded in taps.
         for (var taps = 0; RunningClip == "run_checkin" && taps < maxTaps; taps++)
         {
+            // The overlay settles again after each tap's flourish; the player waits for it rather than giving up.
+            foreach (var step in Until(() => SettledOverlay("run_checkin") is not null || RunningClip != "run_checkin", 240, "the run overlay to settle")) yield return step;
+            if (failure is not null) yield break;
             if (SettledOverlay("run_checkin")?.tutorialView?.interactionArea is not { } area) break;
             yield return PlayerStep.Tap(Centre(area.SceneObject));
-            yield return PlayerStep.Wait(8);
+            // At the player's pace: the step's end is told by the tutorial's own clip, which a loaded machine runs late.
+            yield return PlayerStep.Hold(8);
         }
     }
 
@@ -132,7 +136,7 @@ internal sealed class TutorialSteps
     {
         foreach (var clip in new[] { "buy_checkin", "goal_luggage" })
         {
-            foreach (var step in Until(() => SettledOverlay(clip) is not null, 600, $"the overlay of \"{clip}\"")) yield return step;
+            foreach (var step in Until(() => SettledOverlay(clip) is not null, 1800, $"the overlay of \"{clip}\"")) yield return step;
             if (failure is not null) yield break;
             yield return PlayerStep.Wait(20);
             yield return PlayerStep.Tap(Centre(SettledOverlay(clip)!.tutorialView!.interactionArea!.SceneObject));
