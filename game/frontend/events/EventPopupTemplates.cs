@@ -21,6 +21,9 @@ public static class EventPopupTemplates
     public static readonly Color Lagoon = Color.FromBytes(23, 163, 152), DeepLagoon = Color.FromBytes(10, 90, 100), Coral = Color.FromBytes(255, 138, 91),
         Sand = Color.FromBytes(255, 236, 196), Night = Color.FromBytes(16, 40, 60);
 
+    // A coral button's band of light: a paler coral, so a white label over it still reads.
+    private static readonly Color CoralShine = Color.FromBytes(255, 176, 140);
+
     public static void Register(TemplateRegistry templates)
     {
         templates.Register(UITemplatePath.Of(UIConstants.popup_event_ended), BuildEnded);
@@ -65,7 +68,7 @@ public static class EventPopupTemplates
         view.airportNameLabel = Text(Place("Airport", face, 0f, 62f, 420f, 44f), "", GameFonts.Title, 30f, Night);
         view.rankLabel = Text(Place("Rank", face, 0f, 112f, 420f, 60f), "", GameFonts.Body, 24f, DeepLagoon);
         var button = Place("Close Button", face, 0f, 196f, 260f, 70f);
-        RaisedButton(button, Coral, Color.White, 22f).OnClick.AddListener(() => view.Despawn(true));
+        RaisedButton(button, Coral, CoralShine, 22f).OnClick.AddListener(() => view.Despawn(true));
         Text(Stretch("Label", button), OwnedFacilityView.Localize("event_end/continue"), GameFonts.Title, 28f, Color.White);
         view.animator = root.AddComponent<Engine.Animation.Animator>();
         view.animator.Controller = EndedAnimator();
@@ -104,7 +107,7 @@ public static class EventPopupTemplates
         view.airportTitle = Text(Place("Airport", header, 0f, 14f, 460f, 44f), "", GameFonts.Title, 32f, Color.White);
         view.timerLabel = Text(Place("Timer", header, 0f, 58f, 460f, 30f), "", GameFonts.Body, 20f, Sand);
         var close = Place("Close", header, 214f, 10f, 48f, 48f);
-        RaisedButton(close, Coral, Color.White, 24f).OnClick.AddListener(() => view.Despawn(true));
+        RaisedButton(close, Coral, CoralShine, 24f).OnClick.AddListener(() => view.Despawn(true));
         Text(Stretch("X", close), "X", GameFonts.Title, 24f, Color.White);
 
         var milestoneTab = Place("Milestone Tab", header, -118f, 96f, 226f, 50f);
