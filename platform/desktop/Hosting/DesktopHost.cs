@@ -31,6 +31,9 @@ public sealed class DesktopHost
 
     public DesktopHost(DesktopHostOptions options) => this.options = options;
 
+    /// <summary>The last run ended because the display refused its window, before any frame.</summary>
+    public bool WindowFailedToOpen { get; private set; }
+
     /// <summary>
     /// Runs until the window closes, the game quits or the frame limit is reached. Returns the process
     /// exit code. <paramref name="beforeClose"/> runs after the last frame while the window is still
@@ -40,9 +43,6 @@ public sealed class DesktopHost
     /// with exit code 1 before any frame. It must not need the window: it sees none of the host's settings
     /// (the audio output, the clipboard, the frame rate, the running flag), which are made after it ends.
     /// </summary>
-    /// <summary>The last run ended because the display refused its window, before any frame.</summary>
-    public bool WindowFailedToOpen { get; private set; }
-
     public int Run(IFrameRunner runner, Action? beforeClose = null, Func<bool>? whileOpening = null)
     {
         FileLogSink? logFile = options.WriteLogFile ? OpenLogFile() : null;
@@ -63,6 +63,7 @@ public sealed class DesktopHost
 
     private int RunWindow(IFrameRunner runner, Action? beforeClose, Func<bool>? whileOpening)
     {
+        WindowFailedToOpen = false;
         // Raylib crashes the process rather than failing when it finds no display, so look first.
         if (OperatingSystem.IsLinux()
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
