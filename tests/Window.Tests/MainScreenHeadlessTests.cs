@@ -250,10 +250,13 @@ public class MainScreenHeadlessTests
             card.controller.isRunning = true;
             var risen = host.RunUntil(() => pop.SceneObject.ActiveInHierarchy, 1200);
             Assert.True(risen, $"no amount rose after a cycle: {card.controller.elapsedCycle} of {card.controller.cycleDuration}, running {card.controller.isRunning}, {Engine.Time.DeltaTime}");
-            // A longer amount than the first cycle makes. The view set the plain cycle's label to one line; a
-            // critical amount is written the way its own cycle sets the label, which may wrap.
-            if (critical) pop.WordWrap = true;
-            if (text is not null) pop.Text = text;
+            // A longer amount than the first cycle makes, written the way the view writes its own cycle's: a plain
+            // amount on one line, a critical one free to wrap. The first cycle may have rolled either.
+            if (text is not null)
+            {
+                pop.Text = text;
+                pop.WordWrap = critical;
+            }
             // The first cycle may itself roll a critical amount, whose "CRIT" takes its own line.
             Assert.InRange(pop.Layout.Lines.Count, 1, text is null && pop.WordWrap ? 2 : maxLines);
             var name = card.nameLabel!.SceneObject.RequireRectTransform().WorldRect;
