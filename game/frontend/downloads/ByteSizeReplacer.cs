@@ -26,13 +26,16 @@ public sealed class ByteSizeReplacer : NumberReplacer
         base.AddReplacement(tagInsideText, output);
     }
 
+    /// <summary>Between a size and its unit: a no-break space, so a wrapped text never leaves the unit alone on a line.</summary>
+    public const char UnitSpace = '\u00A0';
+
     /// <summary>Decimal units, as stores show download sizes; a non-empty download is never "0".</summary>
     public static string Format(double bytes)
     {
         var culture = CultureInfo.InvariantCulture;
-        if (bytes < 1000) return bytes <= 0 ? "0 KB" : "1 KB";
-        if (bytes < 1_000_000) return Math.Ceiling(bytes / 1000).ToString("0", culture) + " KB";
-        if (bytes < 1_000_000_000) return (bytes / 1_000_000).ToString("0.#", culture) + " MB";
-        return (bytes / 1_000_000_000).ToString("0.##", culture) + " GB";
+        if (bytes < 1000) return (bytes <= 0 ? "0" : "1") + UnitSpace + "KB";
+        if (bytes < 1_000_000) return Math.Ceiling(bytes / 1000).ToString("0", culture) + UnitSpace + "KB";
+        if (bytes < 1_000_000_000) return (bytes / 1_000_000).ToString("0.#", culture) + UnitSpace + "MB";
+        return (bytes / 1_000_000_000).ToString("0.##", culture) + UnitSpace + "GB";
     }
 }

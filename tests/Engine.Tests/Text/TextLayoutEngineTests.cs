@@ -31,6 +31,7 @@ public class TextLayoutEngineTests
     [InlineData("a\n", 100f, "a|")]
     [InlineData("abc", 0f, "a|b|c")]
     [InlineData("x ab<b>cd</b>", 26f, "x|abcd")]
+    [InlineData("x 12\u00A0KB", 36f, "x|12\u00A0KB")]
     public void Wraps_at_spaces_and_breaks_only_overlong_words(string markup, float width, string expected)
     {
         Assert.Equal(expected, Lines(Lay(markup, width)));

@@ -5,16 +5,16 @@ namespace Orvia.Tests.Downloads;
 public class ByteSizeReplacerTests
 {
     [Theory]
-    [InlineData(0, "0 KB")]
-    [InlineData(40, "1 KB")]
-    [InlineData(1001, "2 KB")]
-    [InlineData(840_000, "840 KB")]
-    [InlineData(12_500_000, "12.5 MB")]
-    [InlineData(2_340_000_000, "2.34 GB")]
+    [InlineData(0, "0\u00A0KB")]
+    [InlineData(40, "1\u00A0KB")]
+    [InlineData(1001, "2\u00A0KB")]
+    [InlineData(840_000, "840\u00A0KB")]
+    [InlineData(12_500_000, "12.5\u00A0MB")]
+    [InlineData(2_340_000_000, "2.34\u00A0GB")]
     public void SizesReadAtAGlanceAndANonEmptyDownloadIsNeverZero(double bytes, string expected) =>
         Assert.Equal(expected, ByteSizeReplacer.Format(bytes));
 
     [Fact]
     public void OnlyTheBytesFormatIsWrittenAsASize() =>
-        Assert.Equal("3 files, 60 KB", new ByteSizeReplacer { ["n"] = 3, ["b"] = 60_000 }.FormatText("<number key=n> files, <number key=b format=bytes>"));
+        Assert.Equal("3 files, 60\u00A0KB", new ByteSizeReplacer { ["n"] = 3, ["b"] = 60_000 }.FormatText("<number key=n> files, <number key=b format=bytes>"));
 }

@@ -57,7 +57,7 @@ public sealed class EventDownloadTests : IDisposable
         });
         Assert.True(content.RunUntil(() => EngineObject.FindFirstObjectOfType<EventDownloadConsentPopup>() is { bodyLabel.Text.Length: > 0 }));
         var consent = EngineObject.FindFirstObjectOfType<EventDownloadConsentPopup>()!;
-        Assert.Contains("3 KB", consent.bodyLabel!.Text);
+        Assert.Contains("3\u00A0KB", consent.bodyLabel!.Text);
 
         consent.DownloadOnce();
         Assert.True(content.RunUntil(() => outcome is not null), "the downloading popup never reported");

@@ -26,7 +26,7 @@ public sealed class StartupDownloadTests : IDisposable
 
         Assert.True(content.RunUntil(() => Notice() is { state: UIEntityState.visible, descriptionLabel.Text.Length: > 0 }), "the start-up notice never opened with its text");
         var text = Notice()!.descriptionLabel!.Text;
-        Assert.Contains("1 KB in 2 download(s)", text);
+        Assert.Contains("1\u00A0KB, files: 2.", text);
         Assert.Equal(0, content.Restarts);
 
         Notice()!.Continue();

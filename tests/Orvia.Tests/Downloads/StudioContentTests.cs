@@ -45,7 +45,7 @@ public sealed class StudioContentTests : IDisposable
 
         var first = Start();
         Assert.True(first.RunUntil(() => Notice() is { state: UIEntityState.visible, descriptionLabel.Text.Length: > 0 }, maxSeconds: 30), "the start-up notice never opened with its text");
-        Assert.Contains("in 1 download(s)", Notice()!.descriptionLabel!.Text);
+        Assert.Contains(", files: 1.", Notice()!.descriptionLabel!.Text);
         Notice()!.Continue();
         Assert.True(first.RunUntil(() => restarts == 1, maxSeconds: 30), "the game did not restart after the start-up download");
         var kept = first.Data.Path;

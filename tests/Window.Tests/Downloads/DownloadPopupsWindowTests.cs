@@ -113,7 +113,7 @@ public sealed class DownloadPopupsWindowTests : IDisposable
         script.Capture(window);
 
         Assert.Empty(missing);
-        Assert.Contains("5.1 MB", body);
+        Assert.Contains("5.1\u00A0MB", body);
         Assert.True(fillMidway > 0, $"the progress bar had not moved while the files came in: {states}");
         Assert.True(warningShown, "the mobile-data warning was not shown away from Wi-Fi");
         Assert.True(outcome, "the downloading popup did not report a complete download");
@@ -156,7 +156,7 @@ public sealed class DownloadPopupsWindowTests : IDisposable
         script.Capture(window);
 
         Assert.Empty(missing);
-        Assert.Contains("120 KB in 1 download(s)", description);
+        Assert.Contains("120\u00A0KB, files: 1.", description);
         Assert.True(cached, "the restarted game did not find the downloaded file in its cache");
         Assert.False(noticeAgain, "the notice came back after the restart");
         Assert.False(sameSystem, "the game did not restart after the download");

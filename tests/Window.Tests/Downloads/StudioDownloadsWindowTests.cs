@@ -70,7 +70,7 @@ public sealed class StudioDownloadsWindowTests
         script.Capture(window);
 
         targets.AssertNothingMissing();
-        Assert.Contains("in 1 download(s)", notice);
+        Assert.Contains(", files: 1.", notice);
         Assert.True(restartedIntoCache, "the game did not restart into the downloaded start-up file");
         Assert.Equal("Palm Island Getaway", eventName);
         Assert.False(airportBefore, "the event airport was there before its download");
