@@ -70,6 +70,50 @@ public class LayoutPassTests : UIFixture
         Assert.Equal(400, a.Rect.Width, 3);
     }
 
+    [Theory]
+    [InlineData("a tile destroyed", 4, 3)]
+    [InlineData("a tile added", 3, 4)]
+    public void A_fitted_grid_whose_row_count_changes_stays_right_under_the_item_above_it(string change, int before, int after)
+    {
+        // A column that keeps its children's own heights, like a shop section: a ribbon, then a grid sized by its
+        // fitter. The grid's new height comes from its own fitter, after the column has placed it.
+        var column = Place("Column", CanvasObject, 0, 0, 200, 10)
+            .With<VerticalLayoutGroup>(g =>
+            {
+                g.Spacing = 10;
+                g.ChildControlWidth = false;
+                g.ChildControlHeight = false;
+                g.ChildForceExpandWidth = false;
+                g.ChildForceExpandHeight = false;
+                g.ChildAlignment = ChildAlignment.UpperCenter;
+            })
+            .With<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+        RectOf(UIObject.Create("Ribbon", column)).SizeDelta = new Vector2(200, 40);
+        var grid = UIObject.Create("Tiles", column)
+            .With<GridLayoutGroup>(g =>
+            {
+                g.CellSize = new Vector2(60, 100);
+                g.Constraint = GridConstraint.FixedColumnCount;
+                g.ConstraintCount = 3;
+                g.ChildAlignment = ChildAlignment.UpperCenter;
+            })
+            .With<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+        RectOf(grid).SizeDelta = new Vector2(200, 0);
+        var tiles = Enumerable.Range(0, before).Select(i => UIObject.Create("Tile " + i, grid)).ToList();
+        Host.RunFrame();
+        float Gap() => RectOf(column).WorldRect.YMax - RectOf(grid).WorldRect.YMax;
+        Assert.Equal(40 + 10, Gap(), 3);
+
+        if (after < before) EngineObject.Destroy(tiles[0]);
+        else UIObject.Create("Tile new", grid);
+        Host.RunFrame();
+
+        var rows = (after + 2) / 3;
+        Assert.True(Math.Abs(RectOf(grid).Rect.Height - rows * 100) < 0.01f, $"{change}: the grid is {RectOf(grid).Rect.Height} high");
+        Assert.True(Math.Abs(Gap() - 50) < 0.01f, $"{change}: the grid starts {Gap()} below the column's top, not 50");
+        Assert.Equal(40 + 10 + rows * 100, RectOf(column).Rect.Height, 3);
+    }
+
     public static TheoryData<FitMode, FitMode, Vector2> FitCases => new()
     {
         // horizontal, vertical fit → size of a label "Hello" (30 × 12 at size 10) in a 100 × 100 box

@@ -39,8 +39,30 @@ public sealed class ContentSizeFitter : Component, ILayoutSelfController
     private void Fit(Axis axis, FitMode mode)
     {
         if (mode == FitMode.Unconstrained || SceneObject.Transform is not RectTransform rect) return;
-        var size = mode == FitMode.MinSize ? LayoutUtility.GetMinSize(rect, axis) : LayoutUtility.GetPreferredSize(rect, axis);
-        rect.SetSizeWithCurrentAnchors(axis, size);
+        rect.SetSizeWithCurrentAnchors(axis, FittedSize(rect, axis, mode));
+    }
+
+    private static float FittedSize(RectTransform rect, Axis axis, FitMode mode) =>
+        mode == FitMode.MinSize ? LayoutUtility.GetMinSize(rect, axis) : LayoutUtility.GetPreferredSize(rect, axis);
+
+    /// <summary>
+    /// The size an active fitter on the rectangle gives it on the axis, from the layout input already calculated;
+    /// false when nothing fits it there. A group that leaves its children's sizes alone counts such a child at
+    /// this size, not at the size it had before this layout.
+    /// </summary>
+    internal static bool TryGetFittedSize(RectTransform rect, Axis axis, out float size)
+    {
+        var components = rect.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not ContentSizeFitter fitter || !fitter.IsActiveAndEnabled) continue;
+            var mode = axis == Axis.Horizontal ? fitter.horizontalFit : fitter.verticalFit;
+            if (mode == FitMode.Unconstrained) continue;
+            size = FittedSize(rect, axis, mode);
+            return true;
+        }
+        size = 0f;
+        return false;
     }
 
     private void Set(ref FitMode field, FitMode value)

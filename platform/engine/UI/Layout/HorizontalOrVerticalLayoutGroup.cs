@@ -127,7 +127,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     {
         if (!controlSize)
         {
-            min = child.SizeDelta.GetComponent(axis);
+            min = ContentSizeFitter.TryGetFittedSize(child, (Axis)axis, out var fitted) ? fitted : child.SizeDelta.GetComponent(axis);
             preferred = min;
             flexible = 0f;
         }

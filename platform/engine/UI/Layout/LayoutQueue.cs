@@ -123,12 +123,16 @@ internal sealed class LayoutQueue
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is ILayoutSelfController && components[i].IsActiveAndEnabled) scratch.Add(components[i]);
+        var groups = scratch.Count;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is ILayoutController and not ILayoutSelfController && components[i].IsActiveAndEnabled) scratch.Add(components[i]);
         if (scratch.Count == first) return;
 
         for (var i = first; i < scratch.Count; i++)
         {
+            // A group places each child by its size: children that size themselves do so first, or a child whose
+            // fitter changes its size afterwards would grow or shrink about its pivot, away from its place.
+            if (i == groups) FitChildren(obj, axis);
             var component = scratch[i];
             var controller = (ILayoutController)component;
             if (axis == Axis.Horizontal) controller.SetLayoutHorizontal();
@@ -142,6 +146,24 @@ internal sealed class LayoutQueue
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++)
             if (children[i].Transform is RectTransform childRect) Control(childRect, axis);
+    }
+
+    /// <summary>The self controllers (fitters) of the object's active children, on one axis.</summary>
+    private static void FitChildren(SceneObject obj, Axis axis)
+    {
+        var children = obj.Children;
+        for (var c = 0; c < children.Count; c++)
+        {
+            var child = children[c];
+            if (!child.ActiveInHierarchy || child.Transform is not RectTransform) continue;
+            var components = child.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not ILayoutSelfController fitter || !components[i].IsActiveAndEnabled) continue;
+                if (axis == Axis.Horizontal) fitter.SetLayoutHorizontal();
+                else fitter.SetLayoutVertical();
+            }
+        }
     }
 
     internal static bool HasActiveGroup(SceneObject obj)
