@@ -100,4 +100,14 @@ public sealed class WindowLibrariesWindowTests
     [MemberData(nameof(MapsLines))]
     public void A_mappings_line_names_a_library_only_for_a_shared_object_file_still_on_disk(string line, string? expected) =>
         Assert.Equal(expected, WindowLibraries.LibraryPath(line));
+
+    [Theory]
+    [InlineData("7f60d9300000-7f60d9341000 r-xp 00041000 fe:00 331790 /usr/lib/libraylib.so", 0x7f60d9300000UL, true)]
+    [InlineData("7f60d9300000-7f60d9341000 r-xp 00041000 fe:00 331790 /usr/lib/libraylib.so", 0x7f60d9340fffUL, true)]
+    [InlineData("7f60d9300000-7f60d9341000 r-xp 00041000 fe:00 331790 /usr/lib/libraylib.so", 0x7f60d9341000UL, false)]
+    [InlineData("7f60d9300000-7f60d9341000 r-xp 00041000 fe:00 331790 /usr/lib/libraylib.so", 0x7f60d92fffffUL, false)]
+    [InlineData("7f60d9300000 r-xp 00041000 fe:00 331790 /usr/lib/libraylib.so", 0x7f60d9300000UL, false)]
+    [InlineData("", 0UL, false)]
+    public void A_mappings_line_holds_the_addresses_from_its_start_up_to_its_end(string line, ulong address, bool holds) =>
+        Assert.Equal(holds, WindowLibraries.Holds(line, address));
 }
