@@ -13,19 +13,19 @@ namespace Window.Tests;
 [Collection(InProcessWindowCollection.Name)]
 public sealed class RaylibGlTableWindowTests
 {
-    private static byte[] RaylibFile()
+    private static string RaylibPath()
     {
         Assert.True(NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out var library), "Raylib not loaded");
         var path = WindowLibraries.LibraryAt(NativeLibrary.GetExport(library, "InitWindow"));
         Assert.NotNull(path);
-        return File.ReadAllBytes(path);
+        return path;
     }
 
     [SkippableFact]
     public void The_library_exports_its_GL_table_as_pointer_sized_data_and_only_those_are_read_as_entries()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "The library's symbols are read on Linux only.");
-        var file = RaylibFile();
+        var file = RaylibPath();
 
         var entries = ElfSymbols.DataSymbols(file, "glad_gl", IntPtr.Size);
 
@@ -46,7 +46,7 @@ public sealed class RaylibGlTableWindowTests
     public void A_damaged_or_foreign_library_file_gives_no_entries_rather_than_an_error(string damage)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "The library's symbols are read on Linux only.");
-        var file = RaylibFile();
+        var file = File.ReadAllBytes(RaylibPath());
         var damaged = damage switch
         {
             "empty" => [],
@@ -59,7 +59,16 @@ public sealed class RaylibGlTableWindowTests
             _ => throw new ArgumentOutOfRangeException(nameof(damage)),
         };
 
-        Assert.Empty(ElfSymbols.DataSymbols(damaged, "glad_gl", IntPtr.Size));
+        var path = Path.Combine(Path.GetTempPath(), $"orvia-elf-{Guid.NewGuid():N}.so");
+        File.WriteAllBytes(path, damaged);
+        try
+        {
+            Assert.Empty(ElfSymbols.DataSymbols(path, "glad_gl", IntPtr.Size));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     private static byte[] Changed(byte[] file, Action<byte[]> change)

@@ -68,10 +68,10 @@ internal static unsafe class RaylibGlTable
             Log.Warning("[RaylibGlTable] The Raylib library was not found; a window that fails to open may end the process.");
             return [];
         }
-        byte[] file;
+        List<string> names;
         try
         {
-            file = File.ReadAllBytes(path);
+            names = ElfSymbols.DataSymbols(path, EntryPrefix, IntPtr.Size);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
@@ -79,7 +79,7 @@ internal static unsafe class RaylibGlTable
             return [];
         }
         var found = new List<nint>();
-        foreach (var name in ElfSymbols.DataSymbols(file, EntryPrefix, IntPtr.Size))
+        foreach (var name in names)
             if (NativeLibrary.TryGetExport(library, name, out var entry)) found.Add(entry);
         if (found.Count == 0) Log.Warning($"[RaylibGlTable] No GL function table in {path}; a window that fails to open may end the process.");
         return [.. found];
