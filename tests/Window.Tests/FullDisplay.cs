@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 
 namespace Window.Tests;
 
@@ -75,8 +76,14 @@ internal sealed class FullDisplay : IDisposable
     public void Dispose()
     {
         foreach (var socket in held) socket.Dispose();
-        if (!server.HasExited) server.Kill();
+        // Asked to end, the server removes its socket and lock files; killed, it would leave them behind.
+        if (!server.HasExited && (kill(server.Id, Terminate) != 0 || !server.WaitForExit(patience))) server.Kill();
         server.WaitForExit();
         server.Dispose();
     }
+
+    private const int Terminate = 15;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 }
