@@ -64,6 +64,26 @@ public sealed class BootScreenWindowTests : IDisposable
         Assert.Contains("[DesktopHost] No display", result.Output);
     }
 
+    public static TheoryData<string> RefusingDisplays => new() { "no server", "a server at its client limit" };
+
+    [SkippableTheory]
+    [MemberData(nameof(RefusingDisplays))]
+    public void A_first_window_the_display_refuses_ends_the_run_with_the_refusal_and_exit_code_1(string display)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "Only Linux desktops name their display in a variable.");
+        // The window library goes on to set up drawing for a window it failed to open; in a process that never had
+        // a window, its GL table was empty and the call killed the app.
+        using var full = display == "no server" ? null : FullDisplay.Start();
+        Skip.If(display != "no server" && full is null, "No virtual X server installed.");
+        var name = full?.Name ?? ":59999";
+
+        var result = AppProcess.RunWithVariables(timeout, new Dictionary<string, string> { ["DISPLAY"] = name }, "--frames", "5", "--data-dir", dataFolder);
+
+        Assert.True(result.ExitCode == 1, $"exit code {result.ExitCode}\n{result.Output}");
+        Assert.Contains("[DesktopHost] Could not open a window", result.Output);
+        Assert.DoesNotContain("[DesktopHost] Window open", result.Output);
+    }
+
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "many")]

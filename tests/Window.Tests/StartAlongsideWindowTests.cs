@@ -46,6 +46,8 @@ public sealed class StartAlongsideWindowTests
         bool Start()
         {
             workThread = Environment.CurrentManagedThreadId;
+            // A window the display refused is opened again, the start with it: each run starts unfinished.
+            runner.WorkDone = false;
             // Slower than the window's opening, so a first frame that did not wait would see it unfinished.
             Thread.Sleep(300);
             sawHostSettings = ApplicationInfo.IsRunning || AudioOutput.Device is not null || Clipboard.System is not null;
@@ -55,13 +57,14 @@ public sealed class StartAlongsideWindowTests
         }
         try
         {
-            var host = new DesktopHost(new DesktopHostOptions { MaxFrames = 3, WriteLogFile = false });
+            var options = new DesktopHostOptions { MaxFrames = 3, WriteLogFile = false };
+            int Run() => WindowSession.RunHost(options, host => host.Run(runner, whileOpening: Start));
             if (outcome == Outcome.Threw)
             {
-                var thrown = Assert.Throws<InvalidOperationException>(() => host.Run(runner, whileOpening: Start));
+                var thrown = Assert.Throws<InvalidOperationException>(() => Run());
                 Assert.Equal("start failed", thrown.Message);
             }
-            else Assert.Equal(outcome == Outcome.Started ? 0 : 1, host.Run(runner, whileOpening: Start));
+            else Assert.Equal(outcome == Outcome.Started ? 0 : 1, Run());
         }
         finally
         {

@@ -61,23 +61,35 @@ public sealed class WindowLibrariesWindowTests
         public void Dispose() => SetNativeVariable("DISPLAY", previous, 1);
     }
 
-    [SkippableFact]
-    public void A_window_that_cannot_open_after_an_earlier_one_closed_fails_its_run_and_the_next_window_opens()
+    [SkippableTheory]
+    [InlineData("an earlier window closed")]
+    [InlineData("no window yet")]
+    public void A_window_that_cannot_open_fails_its_run_and_the_next_window_opens(string before)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "The display is switched through the native environment on Linux only.");
         using var window = WindowSession.Open("window-libraries-reopen");
-        window.Capture("window-libraries-before.png", new TextureRunner(), frames: 2);
+        if (before == "an earlier window closed") window.Capture("window-libraries-before.png", new TextureRunner(), frames: 2);
+        // As in a process whose first window this is: Raylib's GL table empty (put back as it was afterwards).
+        var table = RaylibGlTable.Entries.Select(entry => (entry, Marshal.ReadIntPtr(entry))).ToArray();
+        if (before == "no window yet")
+            foreach (var (entry, _) in table) Marshal.WriteIntPtr(entry, 0);
 
-        // Raylib goes on to set up its drawing when the platform fails to open, through the closed window's GL table.
-        using (var log = new LogCapture())
-        using (new NativeDisplay(":59999"))
+        // Raylib goes on to set up its drawing when the platform fails to open, through the GL table as it finds it.
+        try
         {
+            using var log = new LogCapture();
+            using var display = new NativeDisplay(":59999");
             var host = new DesktopHost(new DesktopHostOptions { MaxFrames = 2, WriteLogFile = false });
             var exitCode = host.Run(new TextureRunner());
 
             Assert.Equal(1, exitCode);
             Assert.True(host.WindowFailedToOpen);
             Assert.Contains(log.Messages(LogLevel.Error), m => m.StartsWith("[DesktopHost] Could not open a window", StringComparison.Ordinal));
+            Assert.All(table, slot => Assert.Equal(before == "no window yet" ? 0 : slot.Item2, Marshal.ReadIntPtr(slot.entry)));
+        }
+        finally
+        {
+            foreach (var (entry, value) in table) Marshal.WriteIntPtr(entry, value);
         }
 
         var after = window.Capture("window-libraries-after.png", new TextureRunner(), frames: 2);
@@ -100,4 +112,14 @@ public sealed class WindowLibrariesWindowTests
     [MemberData(nameof(MapsLines))]
     public void A_mappings_line_names_a_library_only_for_a_shared_object_file_still_on_disk(string line, string? expected) =>
         Assert.Equal(expected, WindowLibraries.LibraryPath(line));
+
+    [Theory]
+    [InlineData("7f60d9300000-7f60d9341000 r-xp 00041000 fe:00 331790 /usr/lib/libraylib.so", 0x7f60d9300000UL, true)]
+    [InlineData("7f60d9300000-7f60d9341000 r-xp 00041000 fe:00 331790 /usr/lib/libraylib.so", 0x7f60d9340fffUL, true)]
+    [InlineData("7f60d9300000-7f60d9341000 r-xp 00041000 fe:00 331790 /usr/lib/libraylib.so", 0x7f60d9341000UL, false)]
+    [InlineData("7f60d9300000-7f60d9341000 r-xp 00041000 fe:00 331790 /usr/lib/libraylib.so", 0x7f60d92fffffUL, false)]
+    [InlineData("7f60d9300000 r-xp 00041000 fe:00 331790 /usr/lib/libraylib.so", 0x7f60d9300000UL, false)]
+    [InlineData("", 0UL, false)]
+    public void A_mappings_line_holds_the_addresses_from_its_start_up_to_its_end(string line, ulong address, bool holds) =>
+        Assert.Equal(holds, WindowLibraries.Holds(line, address));
 }

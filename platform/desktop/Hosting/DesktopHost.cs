@@ -78,7 +78,8 @@ public sealed class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var librariesBefore = WindowLibraries.Mapped();
-        Raylib.InitWindow(options.LogicalWidth, options.LogicalHeight, options.Title);
+        // A failed opening still sets up Raylib's drawing through its GL table, empty before a first window.
+        using (RaylibGlTable.FillEmptyEntries()) Raylib.InitWindow(options.LogicalWidth, options.LogicalHeight, options.Title);
         if (!Raylib.IsWindowReady())
         {
             WindowFailedToOpen = true;

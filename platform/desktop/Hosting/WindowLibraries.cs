@@ -67,6 +67,33 @@ internal static class WindowLibraries
         }
     }
 
+    /// <summary>The shared library whose mapping holds <paramref name="address"/>; null when none does or the mappings cannot be read.</summary>
+    public static string? LibraryAt(nint address)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            foreach (var line in File.ReadLines(MapsPath))
+                if (Holds(line, (ulong)address)) return LibraryPath(line);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[WindowLibraries] Could not read {MapsPath}: {exception.Message}");
+        }
+        return null;
+    }
+
+    /// <summary>Whether one line of the mappings covers the address ("7f60d9300000-7f60d9341000 r--p …").</summary>
+    internal static bool Holds(string mapsLine, ulong address)
+    {
+        var dash = mapsLine.IndexOf('-');
+        var space = mapsLine.IndexOf(' ');
+        if (dash <= 0 || space <= dash) return false;
+        return ulong.TryParse(mapsLine.AsSpan(0, dash), System.Globalization.NumberStyles.AllowHexSpecifier, null, out var start)
+            && ulong.TryParse(mapsLine.AsSpan(dash + 1, space - dash - 1), System.Globalization.NumberStyles.AllowHexSpecifier, null, out var end)
+            && address >= start && address < end;
+    }
+
     /// <summary>The file of one line of the mappings when it is a shared library ("libGL.so.1", "swrast_dri.so").</summary>
     internal static string? LibraryPath(string mapsLine)
     {
