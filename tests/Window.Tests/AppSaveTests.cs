@@ -7,23 +7,12 @@ using Platform.Services;
 namespace Window.Tests;
 
 /// <summary>The app keeps its save in the data folder: a run leaves "saveData.dat" and the next run loads it and continues it.</summary>
-public sealed class AppSaveTests : IDisposable
+public sealed class AppSaveTests : AppSaveFolder
 {
-    private static readonly TimeSpan timeout = TimeSpan.FromSeconds(90);
-
-    private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "orvia-save-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dataFolder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
-
     [Fact]
     public void A_headless_run_leaves_a_save_that_the_next_run_loads_and_continues()
     {
-        var first = AppProcess.Run(timeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
+        var first = FirstRunData.CopyTo(dataFolder);
         Assert.True(first.ExitCode == 0, first.Output);
         var saved = ReadSave();
         Assert.Contains("[SaveSystem] Loading an empty save", first.Output);
@@ -57,11 +46,15 @@ public sealed class AppSaveTests : IDisposable
         Assert.Equal("H4sIAAAAAAAACq1WTW/bOBC9", File.ReadAllText(aside));
         Assert.Equal(1, ReadSave().Number);
     }
+}
 
+/// <summary>A local or cloud save that cannot be read is kept aside, and the copy that can is played; the two are split from the class above to run beside it.</summary>
+public sealed class AppSaveFallbackTests : AppSaveFolder
+{
     [Fact]
     public void A_local_save_whose_game_state_cannot_be_read_is_kept_aside_and_the_cloud_copy_is_played()
     {
-        var first = AppProcess.Run(timeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
+        var first = FirstRunData.CopyTo(dataFolder);
         Assert.True(first.ExitCode == 0, first.Output);
         var saved = ReadSave();
         var local = Decode(File.ReadAllText(SaveFile));
@@ -83,7 +76,7 @@ public sealed class AppSaveTests : IDisposable
     [Fact]
     public void On_a_reinstall_a_cloud_save_that_does_not_unpack_is_kept_and_not_overwritten()
     {
-        var first = AppProcess.Run(timeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
+        var first = FirstRunData.CopyTo(dataFolder);
         Assert.True(first.ExitCode == 0, first.Output);
         File.Delete(SaveFile);
         IReadOnlyDictionary<string, string?> damaged;
@@ -103,23 +96,39 @@ public sealed class AppSaveTests : IDisposable
         using var after = new LocalBackendDatabase(Path.Combine(dataFolder, LocalBackendDatabase.DefaultFileName));
         Assert.Equal(damaged, after.GetUserData(Account(first.Output), false, null).ToDictionary(p => p.Key, p => p.Value.Value));
     }
+}
 
-    private string SaveFile => Path.Combine(dataFolder, "saveData.dat");
+/// <summary>What the save tests share: a data folder of the test's own, the app's timeout, the save read and written with the standard library.</summary>
+public abstract class AppSaveFolder : IDisposable
+{
+    protected static readonly TimeSpan timeout = TimeSpan.FromSeconds(90);
 
-    private static string Account(string output)
+    protected readonly string dataFolder = Path.Combine(Path.GetTempPath(), "orvia-save-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dataFolder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        GC.SuppressFinalize(this);
+    }
+
+    protected string SaveFile => Path.Combine(dataFolder, "saveData.dat");
+
+    protected static string Account(string output)
     {
         var login = System.Text.RegularExpressions.Regex.Match(output, "Logged in with PF ID \"([^\"]+)\"");
         Assert.True(login.Success, "the run did not log in:\n" + output);
         return login.Groups[1].Value;
     }
 
-    private static JsonObject Decode(string text)
+    protected static JsonObject Decode(string text)
     {
         using var gzip = new GZipStream(new MemoryStream(Convert.FromBase64String(text)), CompressionMode.Decompress);
         return JsonNode.Parse(gzip)!.AsObject();
     }
 
-    private static string Encode(JsonObject document)
+    protected static string Encode(JsonObject document)
     {
         var bytes = new MemoryStream();
         using (var gzip = new GZipStream(bytes, CompressionLevel.Optimal, leaveOpen: true))
@@ -128,7 +137,7 @@ public sealed class AppSaveTests : IDisposable
     }
 
     // Read with the standard library alone: one Base64 line of a gzip stream of indented UTF-8 JSON, the header first.
-    private (string Guid, int Number) ReadSave()
+    protected (string Guid, int Number) ReadSave()
     {
         var path = Path.Combine(dataFolder, "saveData.dat");
         Assert.True(File.Exists(path), "no save file in " + dataFolder);
