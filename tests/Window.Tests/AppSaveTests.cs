@@ -14,16 +14,16 @@ public sealed class AppSaveTests : AppSaveFolder
     {
         var first = FirstRunData.CopyTo(dataFolder);
         Assert.True(first.ExitCode == 0, first.Output);
-        var saved = ReadSave();
+        var saved = ReadSaveHeader();
         Assert.Contains("[SaveSystem] Loading an empty save", first.Output);
 
-        var second = AppProcess.Run(timeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
+        var second = AppProcess.Run(runTimeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
         Assert.True(second.ExitCode == 0, second.Output);
         // The exit save reached the backend too, and the two agree, so the device's file is taken.
         Assert.Contains("[DefaultDataResolver] Both local and cloud saves available", second.Output);
         Assert.Contains("[DefaultDataResolver] Using local save", second.Output);
         Assert.Contains("[SaveSystem] Load successful", second.Output);
-        var continued = ReadSave();
+        var continued = ReadSaveHeader();
 
         Assert.Equal(saved.Guid, continued.Guid);
         Assert.Equal(saved.Number + 1, continued.Number);
@@ -37,14 +37,14 @@ public sealed class AppSaveTests : AppSaveFolder
         var damaged = Path.Combine(dataFolder, "saveData.dat");
         File.WriteAllText(damaged, "H4sIAAAAAAAACq1WTW/bOBC9");
 
-        var run = AppProcess.Run(timeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
+        var run = AppProcess.Run(runTimeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("[DiskDataStore] The save file does not read as a save", run.Output);
         Assert.Contains("[SaveSystem] Loading an empty save", run.Output);
         var aside = Assert.Single(Directory.GetFiles(dataFolder, "saveData.unreadable-*.dat"));
         Assert.Equal("H4sIAAAAAAAACq1WTW/bOBC9", File.ReadAllText(aside));
-        Assert.Equal(1, ReadSave().Number);
+        Assert.Equal(1, ReadSaveHeader().Number);
     }
 }
 
@@ -56,12 +56,12 @@ public sealed class AppSaveFallbackTests : AppSaveFolder
     {
         var first = FirstRunData.CopyTo(dataFolder);
         Assert.True(first.ExitCode == 0, first.Output);
-        var saved = ReadSave();
-        var local = Decode(File.ReadAllText(SaveFile));
+        var saved = ReadSaveHeader();
+        var local = Decode(File.ReadAllText(SavePath));
         local["gameState"] = 12;
-        File.WriteAllText(SaveFile, Encode(local));
+        File.WriteAllText(SavePath, Encode(local));
 
-        var second = AppProcess.Run(timeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
+        var second = AppProcess.Run(runTimeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
 
         Assert.True(second.ExitCode == 0, second.Output);
         Assert.Contains("[GameStateService] The saved game state cannot be read", second.Output);
@@ -69,8 +69,8 @@ public sealed class AppSaveFallbackTests : AppSaveFolder
         Assert.DoesNotContain("[SaveSystem] Loading an empty save", second.Output);
         Assert.Single(Directory.GetFiles(dataFolder, "saveData.refused-*.dat"));
         // The game went on from the cloud copy of the same history, not from a new game.
-        Assert.Equal(saved.Guid, ReadSave().Guid);
-        Assert.IsType<JsonObject>(Decode(File.ReadAllText(SaveFile))["gameState"]);
+        Assert.Equal(saved.Guid, ReadSaveHeader().Guid);
+        Assert.IsType<JsonObject>(Decode(File.ReadAllText(SavePath))["gameState"]);
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public sealed class AppSaveFallbackTests : AppSaveFolder
     {
         var first = FirstRunData.CopyTo(dataFolder);
         Assert.True(first.ExitCode == 0, first.Output);
-        File.Delete(SaveFile);
+        File.Delete(SavePath);
         IReadOnlyDictionary<string, string?> damaged;
         using (var database = new LocalBackendDatabase(Path.Combine(dataFolder, LocalBackendDatabase.DefaultFileName)))
         {
@@ -87,7 +87,7 @@ public sealed class AppSaveFallbackTests : AppSaveFolder
             damaged = database.GetUserData(account, false, null).ToDictionary(p => p.Key, p => p.Value.Value);
         }
 
-        var second = AppProcess.Run(timeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
+        var second = AppProcess.Run(runTimeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
 
         Assert.True(second.ExitCode == 0, second.Output);
         Assert.Contains("[PlayerDataDataStore] The cloud save's \"save_data_game_state\" does not unpack", second.Output);
@@ -98,23 +98,9 @@ public sealed class AppSaveFallbackTests : AppSaveFolder
     }
 }
 
-/// <summary>What the save tests share: a data folder of the test's own, the app's timeout, the save read and written with the standard library.</summary>
-public abstract class AppSaveFolder : IDisposable
+/// <summary>What the save tests add to the app tests' data folder: the save and the backend's account read and written with the standard library.</summary>
+public abstract class AppSaveFolder : AppDataFolder
 {
-    protected static readonly TimeSpan timeout = TimeSpan.FromSeconds(90);
-
-    protected readonly string dataFolder = Path.Combine(Path.GetTempPath(), "orvia-save-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dataFolder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-        GC.SuppressFinalize(this);
-    }
-
-    protected string SaveFile => Path.Combine(dataFolder, "saveData.dat");
-
     protected static string Account(string output)
     {
         var login = System.Text.RegularExpressions.Regex.Match(output, "Logged in with PF ID \"([^\"]+)\"");
@@ -137,11 +123,10 @@ public abstract class AppSaveFolder : IDisposable
     }
 
     // Read with the standard library alone: one Base64 line of a gzip stream of indented UTF-8 JSON, the header first.
-    protected (string Guid, int Number) ReadSave()
+    protected (string Guid, int Number) ReadSaveHeader()
     {
-        var path = Path.Combine(dataFolder, "saveData.dat");
-        Assert.True(File.Exists(path), "no save file in " + dataFolder);
-        using var gzip = new GZipStream(new MemoryStream(Convert.FromBase64String(File.ReadAllText(path))), CompressionMode.Decompress);
+        Assert.True(File.Exists(SavePath), "no save file in " + dataFolder);
+        using var gzip = new GZipStream(new MemoryStream(Convert.FromBase64String(File.ReadAllText(SavePath))), CompressionMode.Decompress);
         using var json = JsonDocument.Parse(gzip);
         var members = json.RootElement.EnumerateObject().Select(p => p.Name).ToList();
         Assert.Equal(["saveGUID", "firstSaveTimestamp", "lastSaveTimestamp", "saveFormat", "saveNumber", "gameVersion", "deviceGUID"], members.Take(7));
