@@ -37,7 +37,8 @@ public sealed class LoginRenewalTests : IAsyncLifetime
     private void RunUntil(Func<bool> condition)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(10))
+        // Bounded in wall time for the server's answers, with room for a machine loaded many times over.
+        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(60))
         {
             host.RunFrame();
             Thread.Sleep(1);

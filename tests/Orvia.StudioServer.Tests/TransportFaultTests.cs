@@ -12,6 +12,12 @@ namespace Orvia.StudioServer.Tests;
 public sealed class TransportFaultTests : IAsyncLifetime
 {
     private const string Player = "PLAYER01";
+
+    /// <summary>Seconds a call may take: long enough for a loopback call, the process's first included, on a loaded machine.</summary>
+    private const double CallTimeout = 30;
+
+    /// <summary>Seconds the slow fault's call is given: well short of the fault's delay, so only the timeout can end it.</summary>
+    private const double SlowCallTimeout = 4;
     private StudioFixture studio = null!;
     private FaultFront front = null!;
     private readonly HeadlessHost host = new();
@@ -23,8 +29,7 @@ public sealed class TransportFaultTests : IAsyncLifetime
         studio = await StudioFixture.StartAsync();
         front = await FaultFront.StartAsync(studio.Host.Address);
         HttpHelper.Instance.Url = front.Address;
-        // Long enough for a loopback call on a loaded machine, well short of the slow fault's delay.
-        HttpHelper.Instance.timeoutSeconds = 4;
+        HttpHelper.Instance.timeoutSeconds = CallTimeout;
     }
 
     public async Task DisposeAsync()
@@ -58,7 +63,7 @@ public sealed class TransportFaultTests : IAsyncLifetime
     private void RunUntilAnswered(params IAnswered[] outcomes)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (outcomes.Any(o => o.count == 0) && clock.Elapsed < TimeSpan.FromSeconds(10))
+        while (outcomes.Any(o => o.count == 0) && clock.Elapsed < TimeSpan.FromSeconds(2 * CallTimeout))
         {
             host.RunFrame();
             Thread.Sleep(1);
@@ -83,10 +88,12 @@ public sealed class TransportFaultTests : IAsyncLifetime
         RunUntilAnswered(login);
         Assert.Single(login.results);
         front.fault = fault;
+        if (fault == Fault.Slow) HttpHelper.Instance.timeoutSeconds = SlowCallTimeout;
 
         var spoiled = Post<EventsResponse>("getevents", new EventsRequest());
         RunUntilAnswered(spoiled);
         front.fault = Fault.None;
+        HttpHelper.Instance.timeoutSeconds = CallTimeout;
         var clean = Post<EventsResponse>("getevents", new EventsRequest());
         RunUntilAnswered(clean);
 

@@ -99,7 +99,7 @@ public sealed class AppStoreFallbackTests : AppDataFolder
     [InlineData("a backend that cannot be opened", "[LocalBackendInstaller] The local backend could not be opened")]
     public void A_handled_fallback_is_a_log_line_not_a_crash_report(string fallback, string line)
     {
-        var first = AppProcess.Run(runTimeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
+        var first = FirstRunData.CopyTo(dataFolder);
         Assert.True(first.ExitCode == 0, first.Output);
         if (fallback == "a plain-JSON save")
         {
@@ -124,7 +124,7 @@ public sealed class AppStoreFallbackTests : AppDataFolder
     [Fact]
     public void A_damaged_backend_store_is_kept_aside_replaced_and_told_and_the_next_start_logs_in_again()
     {
-        var first = AppProcess.Run(runTimeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
+        var first = FirstRunData.CopyTo(dataFolder);
         Assert.True(first.ExitCode == 0, first.Output);
         var store = Path.Combine(dataFolder, "localBackend.sqlite");
         foreach (var file in Directory.GetFiles(dataFolder, "localBackend.sqlite-*")) File.Delete(file);
@@ -162,7 +162,7 @@ public sealed class AppSettingsDamageTests : AppDataFolder
     [InlineData("zeros before it")]
     public void A_damaged_settings_file_is_kept_aside_and_the_device_logs_in_to_its_old_account(string damage)
     {
-        var first = AppProcess.Run(runTimeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
+        var first = FirstRunData.CopyTo(dataFolder);
         Assert.True(first.ExitCode == 0, first.Output);
         var settings = Path.Combine(dataFolder, "settings.json");
         var account = CloudUserID(File.ReadAllBytes(settings));

@@ -7,34 +7,23 @@ using Platform.Services;
 namespace Window.Tests;
 
 /// <summary>The app keeps its save in the data folder: a run leaves "saveData.dat" and the next run loads it and continues it.</summary>
-public sealed class AppSaveTests : IDisposable
+public sealed class AppSaveTests : AppSaveFolder
 {
-    private static readonly TimeSpan timeout = TimeSpan.FromSeconds(90);
-
-    private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "orvia-save-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dataFolder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
-
     [Fact]
     public void A_headless_run_leaves_a_save_that_the_next_run_loads_and_continues()
     {
-        var first = AppProcess.Run(timeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
+        var first = FirstRunData.CopyTo(dataFolder);
         Assert.True(first.ExitCode == 0, first.Output);
-        var saved = ReadSave();
+        var saved = ReadSaveHeader();
         Assert.Contains("[SaveSystem] Loading an empty save", first.Output);
 
-        var second = AppProcess.Run(timeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
+        var second = AppProcess.Run(runTimeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
         Assert.True(second.ExitCode == 0, second.Output);
         // The exit save reached the backend too, and the two agree, so the device's file is taken.
         Assert.Contains("[DefaultDataResolver] Both local and cloud saves available", second.Output);
         Assert.Contains("[DefaultDataResolver] Using local save", second.Output);
         Assert.Contains("[SaveSystem] Load successful", second.Output);
-        var continued = ReadSave();
+        var continued = ReadSaveHeader();
 
         Assert.Equal(saved.Guid, continued.Guid);
         Assert.Equal(saved.Number + 1, continued.Number);
@@ -48,27 +37,31 @@ public sealed class AppSaveTests : IDisposable
         var damaged = Path.Combine(dataFolder, "saveData.dat");
         File.WriteAllText(damaged, "H4sIAAAAAAAACq1WTW/bOBC9");
 
-        var run = AppProcess.Run(timeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
+        var run = AppProcess.Run(runTimeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("[DiskDataStore] The save file does not read as a save", run.Output);
         Assert.Contains("[SaveSystem] Loading an empty save", run.Output);
         var aside = Assert.Single(Directory.GetFiles(dataFolder, "saveData.unreadable-*.dat"));
         Assert.Equal("H4sIAAAAAAAACq1WTW/bOBC9", File.ReadAllText(aside));
-        Assert.Equal(1, ReadSave().Number);
+        Assert.Equal(1, ReadSaveHeader().Number);
     }
+}
 
+/// <summary>A local or cloud save that cannot be read is kept aside, and the copy that can is played; the two are split from the class above to run beside it.</summary>
+public sealed class AppSaveFallbackTests : AppSaveFolder
+{
     [Fact]
     public void A_local_save_whose_game_state_cannot_be_read_is_kept_aside_and_the_cloud_copy_is_played()
     {
-        var first = AppProcess.Run(timeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
+        var first = FirstRunData.CopyTo(dataFolder);
         Assert.True(first.ExitCode == 0, first.Output);
-        var saved = ReadSave();
-        var local = Decode(File.ReadAllText(SaveFile));
+        var saved = ReadSaveHeader();
+        var local = Decode(File.ReadAllText(SavePath));
         local["gameState"] = 12;
-        File.WriteAllText(SaveFile, Encode(local));
+        File.WriteAllText(SavePath, Encode(local));
 
-        var second = AppProcess.Run(timeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
+        var second = AppProcess.Run(runTimeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
 
         Assert.True(second.ExitCode == 0, second.Output);
         Assert.Contains("[GameStateService] The saved game state cannot be read", second.Output);
@@ -76,16 +69,16 @@ public sealed class AppSaveTests : IDisposable
         Assert.DoesNotContain("[SaveSystem] Loading an empty save", second.Output);
         Assert.Single(Directory.GetFiles(dataFolder, "saveData.refused-*.dat"));
         // The game went on from the cloud copy of the same history, not from a new game.
-        Assert.Equal(saved.Guid, ReadSave().Guid);
-        Assert.IsType<JsonObject>(Decode(File.ReadAllText(SaveFile))["gameState"]);
+        Assert.Equal(saved.Guid, ReadSaveHeader().Guid);
+        Assert.IsType<JsonObject>(Decode(File.ReadAllText(SavePath))["gameState"]);
     }
 
     [Fact]
     public void On_a_reinstall_a_cloud_save_that_does_not_unpack_is_kept_and_not_overwritten()
     {
-        var first = AppProcess.Run(timeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
+        var first = FirstRunData.CopyTo(dataFolder);
         Assert.True(first.ExitCode == 0, first.Output);
-        File.Delete(SaveFile);
+        File.Delete(SavePath);
         IReadOnlyDictionary<string, string?> damaged;
         using (var database = new LocalBackendDatabase(Path.Combine(dataFolder, LocalBackendDatabase.DefaultFileName)))
         {
@@ -94,7 +87,7 @@ public sealed class AppSaveTests : IDisposable
             damaged = database.GetUserData(account, false, null).ToDictionary(p => p.Key, p => p.Value.Value);
         }
 
-        var second = AppProcess.Run(timeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
+        var second = AppProcess.Run(runTimeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
 
         Assert.True(second.ExitCode == 0, second.Output);
         Assert.Contains("[PlayerDataDataStore] The cloud save's \"save_data_game_state\" does not unpack", second.Output);
@@ -103,23 +96,25 @@ public sealed class AppSaveTests : IDisposable
         using var after = new LocalBackendDatabase(Path.Combine(dataFolder, LocalBackendDatabase.DefaultFileName));
         Assert.Equal(damaged, after.GetUserData(Account(first.Output), false, null).ToDictionary(p => p.Key, p => p.Value.Value));
     }
+}
 
-    private string SaveFile => Path.Combine(dataFolder, "saveData.dat");
-
-    private static string Account(string output)
+/// <summary>What the save tests add to the app tests' data folder: the save and the backend's account read and written with the standard library.</summary>
+public abstract class AppSaveFolder : AppDataFolder
+{
+    protected static string Account(string output)
     {
         var login = System.Text.RegularExpressions.Regex.Match(output, "Logged in with PF ID \"([^\"]+)\"");
         Assert.True(login.Success, "the run did not log in:\n" + output);
         return login.Groups[1].Value;
     }
 
-    private static JsonObject Decode(string text)
+    protected static JsonObject Decode(string text)
     {
         using var gzip = new GZipStream(new MemoryStream(Convert.FromBase64String(text)), CompressionMode.Decompress);
         return JsonNode.Parse(gzip)!.AsObject();
     }
 
-    private static string Encode(JsonObject document)
+    protected static string Encode(JsonObject document)
     {
         var bytes = new MemoryStream();
         using (var gzip = new GZipStream(bytes, CompressionLevel.Optimal, leaveOpen: true))
@@ -128,11 +123,10 @@ public sealed class AppSaveTests : IDisposable
     }
 
     // Read with the standard library alone: one Base64 line of a gzip stream of indented UTF-8 JSON, the header first.
-    private (string Guid, int Number) ReadSave()
+    protected (string Guid, int Number) ReadSaveHeader()
     {
-        var path = Path.Combine(dataFolder, "saveData.dat");
-        Assert.True(File.Exists(path), "no save file in " + dataFolder);
-        using var gzip = new GZipStream(new MemoryStream(Convert.FromBase64String(File.ReadAllText(path))), CompressionMode.Decompress);
+        Assert.True(File.Exists(SavePath), "no save file in " + dataFolder);
+        using var gzip = new GZipStream(new MemoryStream(Convert.FromBase64String(File.ReadAllText(SavePath))), CompressionMode.Decompress);
         using var json = JsonDocument.Parse(gzip);
         var members = json.RootElement.EnumerateObject().Select(p => p.Name).ToList();
         Assert.Equal(["saveGUID", "firstSaveTimestamp", "lastSaveTimestamp", "saveFormat", "saveNumber", "gameVersion", "deviceGUID"], members.Take(7));

@@ -7,7 +7,8 @@ namespace Window.Tests;
 
 public sealed class BootScreenWindowTests : IDisposable
 {
-    private static readonly TimeSpan timeout = TimeSpan.FromSeconds(60);
+    // A window run's whole life, boot to exit: about 20 s of boot alone at a load of 300 on 15 cores.
+    private static readonly TimeSpan timeout = TimeSpan.FromSeconds(180);
     private static readonly Vector2 screen = new(540, 960);
 
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "orvia-window-" + Guid.NewGuid().ToString("N"));

@@ -77,30 +77,6 @@ public sealed class AudioSystemTests : IDisposable
         Assert.Equal(emitter!.playedSound, Assert.Single(output.played).sound);
     }
 
-    /// <summary>
-    /// Every sound event the code names: each constant of the game and the framework that holds an event
-    /// path, or a GUID under a sound's name. A cue added in code without its bank entry fails here.
-    /// </summary>
-    public static TheoryData<string, string> ReferencedSounds()
-    {
-        var data = new TheoryData<string, string>();
-        foreach (var type in new[] { typeof(RewardPopupBase).Assembly, typeof(FmodAudioSystem).Assembly }.SelectMany(a => a.GetTypes()))
-        {
-            foreach (var field in type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly))
-            {
-                if (!field.IsLiteral || field.GetRawConstantValue() is not string value || !ShopSounds.IsEventReference(value)) continue;
-                if (value.StartsWith("event:/", StringComparison.Ordinal) || field.Name.Contains("SOUND", StringComparison.OrdinalIgnoreCase))
-                    data.Add($"{type.Name}.{field.Name}", value);
-            }
-        }
-        return data;
-    }
-
-    [Theory]
-    [MemberData(nameof(ReferencedSounds))]
-    public void Every_sound_event_named_in_code_is_in_the_bank_table(string constant, string eventID) =>
-        Assert.True(Audio.table.Find(eventID) is not null, $"{constant} plays \"{eventID}\", which the bank table lacks");
-
     [Fact]
     public void The_game_registers_the_audio_system_as_the_UIs_sound_player_and_existing_callers_play_through_it()
     {

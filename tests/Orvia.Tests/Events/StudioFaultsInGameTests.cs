@@ -153,8 +153,9 @@ public sealed class StudioFaultsInGameTests
                 var calls = front.callCount;
                 GameState.current.wallet[model.pointCurrency] = points += 100;
                 // After each failure the next upload waits twice as long (a minute and more after six), so the bound
-                // is in game time past the longest wait, not in the wall-clock seconds a loaded machine takes.
-                Assert.True(game.RunUntil(() => front.callCount > calls, 60 * 400, 10), $"no upload through {fault}");
+                // is in game time past the longest wait, not in the wall-clock seconds a loaded machine takes; the
+                // wall-clock part outlasts the slow fault's client timeout, which may end only after those frames ran.
+                Assert.True(game.RunUntil(() => front.callCount > calls, 60 * 400, 60), $"no upload through {fault}");
             }
             front.fault = Fault.None;
             GameState.current.wallet[model.pointCurrency] = points += 1;
