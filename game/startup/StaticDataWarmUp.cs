@@ -62,7 +62,7 @@ public static class StaticDataWarmUp
         Rows<RecencyBracket>("StaticData/RFM/RecencyBrackets"),
         Rows<FrequencyBracket>("StaticData/RFM/FrequencyBrackets"),
         Object<Dictionary<string, IapPriceBracketList>>("StaticData/RFM/IapPriceBracketsLists"),
-        new("Storyboard Settings", Vantor.Storyboard.StoryboardSettingsReader.Read),
+        new("Storyboard Settings", Vantor.Storyboard.StoryboardSettingsReader.Read, Vantor.Storyboard.StoryboardSettingsReader.ReadAhead),
     ];
 
     /// <summary>

@@ -26,7 +26,10 @@ public static class ParsedAhead
     }
 
     private static readonly object gate = new();
-    private static readonly Dictionary<(Type Type, bool Rows), List<Kept>> kept = [];
+    /// <summary>Which read a result waits for: the serializer's rows or object, or a reader's own (not the serializer's).</summary>
+    private enum Reader { Rows, Object, Own }
+
+    private static readonly Dictionary<(Type Type, Reader Reader), List<Kept>> kept = [];
     private static int keptCount;
 
     /// <summary>How many results wait for their read.</summary>
@@ -45,7 +48,7 @@ public static class ParsedAhead
         List<T> rows;
         using (Log.BeginScope(new Recorder(told)))
             rows = JsonSerializer.ReadRows<T>(json, (row, error) => { lock (told) told.Add(new Told(LogLevel.Error, "", row, error)); });
-        Keep((typeof(T), true), new Kept(json, rows, told));
+        Keep((typeof(T), Reader.Rows), new Kept(json, rows, told));
     }
 
     /// <summary>
@@ -58,7 +61,31 @@ public static class ParsedAhead
         T value;
         using (Log.BeginScope(new Recorder(told)))
             value = JsonSerializer.ReadObject<T>(json);
-        Keep((typeof(T), false), new Kept(json, value, told));
+        Keep((typeof(T), Reader.Object), new Kept(json, value, told));
+    }
+
+    /// <summary>
+    /// Reads <paramref name="json"/> with <paramref name="read"/>, a reader of its own, and keeps the result for
+    /// that reader's next read of the same text (<see cref="TryTakeRead{T}"/>); <paramref name="read"/> must not
+    /// take a kept result itself.
+    /// </summary>
+    public static void KeepRead<T>(string json, Func<string, T> read)
+    {
+        var told = new List<Told>();
+        T value;
+        using (Log.BeginScope(new Recorder(told)))
+            value = read(json);
+        Keep((typeof(T), Reader.Own), new Kept(json, value, told));
+    }
+
+    /// <summary>The result <see cref="KeepRead{T}"/> kept for this text, with its log lines told again; false when none waits.</summary>
+    public static bool TryTakeRead<T>(string json, out T value)
+    {
+        value = default!;
+        if (!TryTake((typeof(T), Reader.Own), json, out var found)) return false;
+        value = (T)found.Value!;
+        Retell(found, null);
+        return true;
     }
 
     /// <summary>Drops every result no read took.</summary>
@@ -74,7 +101,7 @@ public static class ParsedAhead
     internal static bool TryTakeRows<T>(string json, Action<int, JsonException> skipped, out List<T> rows)
     {
         rows = null!;
-        if (!TryTake((typeof(T), true), json, out var found)) return false;
+        if (!TryTake((typeof(T), Reader.Rows), json, out var found)) return false;
         rows = (List<T>)found.Value!;
         Retell(found, skipped);
         return true;
@@ -83,13 +110,13 @@ public static class ParsedAhead
     internal static bool TryTakeObject<T>(string json, out T value)
     {
         value = default!;
-        if (!TryTake((typeof(T), false), json, out var found)) return false;
+        if (!TryTake((typeof(T), Reader.Object), json, out var found)) return false;
         value = (T)found.Value!;
         Retell(found, null);
         return true;
     }
 
-    private static void Keep((Type, bool) key, Kept entry)
+    private static void Keep((Type, Reader) key, Kept entry)
     {
         lock (gate)
         {
@@ -99,7 +126,7 @@ public static class ParsedAhead
         }
     }
 
-    private static bool TryTake((Type, bool) key, string json, out Kept found)
+    private static bool TryTake((Type, Reader) key, string json, out Kept found)
     {
         found = null!;
         // Most reads come when nothing waits: they pass without comparing a text.

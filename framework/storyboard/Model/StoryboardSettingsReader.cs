@@ -27,6 +27,14 @@ public static class StoryboardSettingsReader
     public static StoryboardSettings? Read(string? json)
     {
         if (string.IsNullOrWhiteSpace(json)) return null;
+        return ParsedAhead.TryTakeRead<StoryboardSettings?>(json, out var ahead) ? ahead : Parse(json);
+    }
+
+    /// <summary>Reads the settings on a worker ahead of the storyboard's own read of the same text, which then takes them.</summary>
+    public static void ReadAhead(string json) => ParsedAhead.KeepRead<StoryboardSettings?>(json, Parse);
+
+    private static StoryboardSettings? Parse(string json)
+    {
         JObject root;
         try
         {

@@ -105,4 +105,46 @@ public class ParsedAheadTests
         Assert.ThrowsAny<JsonException>(() => ParsedAhead.KeepObject<Row>(broken));
         Assert.ThrowsAny<JsonException>(() => JsonSerializer.DeserializeObject<Row>(broken));
     }
+
+    [Fact]
+    public async Task A_reader_of_its_own_takes_its_result_once_and_the_serializer_never_does()
+    {
+        var text = $"{{\"id\":\"{Mark()}\",\"count\":7}}";
+        var reads = 0;
+        Row Read(string json)
+        {
+            reads++;
+            Log.Warning("[OwnReader] read");
+            return new Row { id = "own", count = 7 };
+        }
+        using (new LogCapture()) await Task.Run(() => ParsedAhead.KeepRead<Row>(text, Read));
+        var waiting = ParsedAhead.Count;
+
+        // The serializer's read of the same text and type parses for itself.
+        Assert.NotEqual("own", JsonSerializer.DeserializeObject<Row>(text).id);
+        Assert.Equal(waiting, ParsedAhead.Count);
+
+        using var log = new LogCapture();
+        Assert.True(ParsedAhead.TryTakeRead<Row>(text, out var taken));
+        Assert.Equal("own", taken.id);
+        Assert.True(log.Contains("[OwnReader] read", LogLevel.Warning));
+        Assert.False(ParsedAhead.TryTakeRead<Row>(text, out _));
+        Assert.Equal((1, waiting - 1), (reads, ParsedAhead.Count));
+    }
+
+    [Fact]
+    public async Task The_storyboard_settings_read_ahead_are_taken_by_the_storyboard_read_with_its_errors_told_again()
+    {
+        var text = $"{{\"groups\":[\"{Mark()}\"],\"sequences\":[{{\"name\":\"intro\",\"clips\":[{{\"type\":\"No Such Clip\"}}]}}]}}";
+        using (new LogCapture()) await Task.Run(() => Vantor.Storyboard.StoryboardSettingsReader.ReadAhead(text));
+        var waiting = ParsedAhead.Count;
+
+        using var log = new LogCapture();
+        var settings = Vantor.Storyboard.StoryboardSettingsReader.Read(text);
+
+        Assert.NotNull(settings);
+        Assert.Equal(waiting - 1, ParsedAhead.Count);
+        Assert.True(log.Contains("Unknown StoryboardClipModel type \"No Such Clip\"", LogLevel.Error));
+        Assert.NotSame(settings, Vantor.Storyboard.StoryboardSettingsReader.Read(text));
+    }
 }
