@@ -55,34 +55,31 @@ public static class ParsedAhead
     /// Reads <paramref name="json"/> as <see cref="JsonSerializer.DeserializeObject{T}(string)"/> does and keeps the
     /// result for that read; a text that cannot be read is left for that read to report.
     /// </summary>
-    public static void KeepObject<T>(string json)
-    {
-        var told = new List<Told>();
-        T value;
-        using (Log.BeginScope(new Recorder(told)))
-            value = JsonSerializer.ReadObject<T>(json);
-        Keep((typeof(T), Reader.Object), new Kept(json, value, told));
-    }
+    public static void KeepObject<T>(string json) => KeepValue(Reader.Object, json, JsonSerializer.ReadObject<T>);
 
     /// <summary>
     /// Reads <paramref name="json"/> with <paramref name="read"/>, a reader of its own, and keeps the result for
     /// that reader's next read of the same text (<see cref="TryTakeRead{T}"/>); <paramref name="read"/> must not
     /// take a kept result itself.
     /// </summary>
-    public static void KeepRead<T>(string json, Func<string, T> read)
+    public static void KeepRead<T>(string json, Func<string, T> read) => KeepValue(Reader.Own, json, read);
+
+    /// <summary>The result <see cref="KeepRead{T}"/> kept for this text, with its log lines told again; false when none waits.</summary>
+    public static bool TryTakeRead<T>(string json, out T value) => TryTakeValue(Reader.Own, json, out value);
+
+    private static void KeepValue<T>(Reader reader, string json, Func<string, T> read)
     {
         var told = new List<Told>();
         T value;
         using (Log.BeginScope(new Recorder(told)))
             value = read(json);
-        Keep((typeof(T), Reader.Own), new Kept(json, value, told));
+        Keep((typeof(T), reader), new Kept(json, value, told));
     }
 
-    /// <summary>The result <see cref="KeepRead{T}"/> kept for this text, with its log lines told again; false when none waits.</summary>
-    public static bool TryTakeRead<T>(string json, out T value)
+    private static bool TryTakeValue<T>(Reader reader, string json, out T value)
     {
         value = default!;
-        if (!TryTake((typeof(T), Reader.Own), json, out var found)) return false;
+        if (!TryTake((typeof(T), reader), json, out var found)) return false;
         value = (T)found.Value!;
         Retell(found, null);
         return true;
@@ -107,14 +104,7 @@ public static class ParsedAhead
         return true;
     }
 
-    internal static bool TryTakeObject<T>(string json, out T value)
-    {
-        value = default!;
-        if (!TryTake((typeof(T), Reader.Object), json, out var found)) return false;
-        value = (T)found.Value!;
-        Retell(found, null);
-        return true;
-    }
+    internal static bool TryTakeObject<T>(string json, out T value) => TryTakeValue(Reader.Object, json, out value);
 
     private static void Keep((Type, Reader) key, Kept entry)
     {
