@@ -34,7 +34,8 @@ public static class MapPictureTemplate
     private static Sprite? picture;
     private static Task<Texture>? painting;
 
-    public static Sprite Picture => picture ??= new Sprite(painting?.GetAwaiter().GetResult() ?? AirportMapPainter.Paint());
+    // Painted again if its pixels are ever read after the renderer took its copy (3 MB not kept twice).
+    public static Sprite Picture => picture ??= new Sprite((painting?.GetAwaiter().GetResult() ?? AirportMapPainter.Paint()).WithPixelSource(() => AirportMapPainter.Paint().Pixels));
 
     /// <summary>
     /// Starts painting the picture on a worker thread (painting touches nothing shared), so the first map

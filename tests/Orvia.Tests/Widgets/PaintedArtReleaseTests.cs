@@ -10,7 +10,7 @@ namespace Orvia.Tests.Widgets;
 /// </summary>
 public sealed class PaintedArtReleaseTests
 {
-    public static TheoryData<string> Art => ["currency icon", "shop face", "god rays", "play icon", "painted shape"];
+    public static TheoryData<string> Art => ["currency icon", "shop face", "god rays", "play icon", "painted shape", "airport map", "map icon"];
 
     private static Sprite Paint(string art) => art switch
     {
@@ -18,6 +18,8 @@ public sealed class PaintedArtReleaseTests
         "shop face" => ShopFacePainter.Sprite(93f, 41f, 9f, new Color(0.2f, 0.4f, 0.9f), new Color(0.5f, 0.8f, 1f)),
         "god rays" => GodRayArt.Rays(1),
         "play icon" => BoostScreenIcons.Play,
+        "airport map" => MapPictureTemplate.Picture,
+        "map icon" => MapIconSprites.Ring,
         _ => CurrencyIconPainter.PaintShape("test triangle", p => p.X < p.Y ? new Color(0.9f, 0.3f, 0.1f) : null, 32),
     };
 
