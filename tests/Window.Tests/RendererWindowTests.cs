@@ -142,4 +142,61 @@ public sealed class RendererWindowTests
         Assert.Equal(400, runner.DrawnFrames);
         Assert.InRange(runner.MostUploads, 1, 130);
     }
+
+    /// <summary>Draws one texture that can make its pixels again every frame, noting how many bytes it holds.</summary>
+    private sealed class ReleasedPixelsRunner(Texture texture) : IFrameRunner, ILookedAtFrames
+    {
+        public bool QuitRequested => false;
+
+        public int Frame { get; private set; }
+
+        public long HeldAfterFirstUpload { get; private set; } = -1;
+
+        public long HeldAfterRead { get; private set; } = -1;
+
+        public long HeldAtLastFrame { get; private set; } = -1;
+
+        public bool ShowsFrame(int frame) => true;
+
+        public void RunFrame(in FrameInput input, IRenderer renderer)
+        {
+            if (renderer is not Engine.Desktop.Rendering.RaylibRenderer) return;
+            Frame++;
+            // A reader after the upload (an atlas cut, a screenshot of the texture) has the pixels made again.
+            if (Frame == 10) HeldAfterRead = texture.Pixels.Length;
+            renderer.DrawTexture(texture, new Rect(0, 0, 1, 2), new Rect(0, 600, 100, 100), Color.White);
+            if (Frame == 1) HeldAfterFirstUpload = texture.HeldPixelBytes;
+            HeldAtLastFrame = texture.HeldPixelBytes;
+        }
+    }
+
+    [SkippableFact]
+    public void A_texture_that_can_make_its_pixels_again_draws_from_its_upload_alone_and_uploads_again_in_a_new_window()
+    {
+        // Top row red, bottom row blue, as its source gives them.
+        byte[] Stripes() => [255, 0, 0, 255, 0, 0, 255, 255];
+        var texture = new Texture(1, 2, Stripes(), "stripes").WithPixelSource(Stripes);
+
+        using (var window = WindowSession.Open("renderer-released"))
+        {
+            var runner = new ReleasedPixelsRunner(texture);
+            var screen = window.Capture("renderer-released.png", runner, frames: 130);
+
+            Assert.Equal(0, runner.HeldAfterFirstUpload);
+            Assert.Equal(8, runner.HeldAfterRead);
+            // The renderer's sweep (every 120 frames) dropped the copy the reader had made again.
+            Assert.Equal(0, runner.HeldAtLastFrame);
+            Assert.Equal(red, screen.At(50, 690));
+            Assert.Equal(blue, screen.At(50, 610));
+        }
+
+        // Another renderer holds no copy of it: it reads the pixels again to upload them.
+        using (var window = WindowSession.Open("renderer-released-again"))
+        {
+            var screen = window.Capture("renderer-released-again.png", new ReleasedPixelsRunner(texture));
+
+            Assert.Equal(red, screen.At(50, 690));
+            Assert.Equal(blue, screen.At(50, 610));
+        }
+    }
 }

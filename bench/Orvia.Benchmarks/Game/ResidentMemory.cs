@@ -118,7 +118,7 @@ internal static class ResidentMemory
         if (held is not null)
         {
             var r = held.Renderer;
-            output.WriteLine(F($"textures: {r.Textures} in the renderer, {Mb(r.TextureBytes)} MB; {r.TextureSources} of their engine textures alive, {Mb(r.TextureSourceBytes)} MB of pixels in the managed heap"));
+            output.WriteLine(F($"textures: {r.Textures} in the renderer, {Mb(r.TextureBytes)} MB; {r.TextureSources} of their engine textures hold their pixels, {Mb(r.TextureSourceBytes)} MB of them in the managed heap"));
             output.WriteLine(F($"glyphs: {r.GlyphAtlases} atlases, {Mb(r.GlyphAtlasBytes)} MB in the managed heap, on {r.GlyphPages} pages of {Mb(r.GlyphPageBytes)} MB in the renderer"));
             output.WriteLine(F($"drawing surface (colour, depth and stencil): {Mb(r.SurfaceBytes)} MB in the renderer"));
             ownNative = r.TextureBytes + r.GlyphPageBytes + r.SurfaceBytes;

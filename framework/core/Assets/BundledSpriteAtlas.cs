@@ -47,9 +47,16 @@ public sealed class BundledSpriteAtlas : ISpriteAtlas<Sprite>, ISpriteAtlas<Text
         var height = Math.Clamp((int)MathF.Round(sprite.Rect.Height), 0, source.Height - y);
         if (width == 0 || height == 0) return null;
         if (x == 0 && y == 0 && width == source.Width && height == source.Height) return source;
+        // Cut again from the sheet (read again itself if need be) if its pixels are read after the upload.
+        return new Texture(width, height, CutPixels(source, x, y, width, height), sprite.Name).WithPixelSource(() => CutPixels(source, x, y, width, height));
+    }
+
+    private static byte[] CutPixels(Texture source, int x, int y, int width, int height)
+    {
+        var sheet = source.Pixels;
         var pixels = new byte[width * height * 4];
         for (var row = 0; row < height; row++)
-            Array.Copy(source.Pixels, ((y + row) * source.Width + x) * 4, pixels, row * width * 4, width * 4);
-        return new Texture(width, height, pixels, sprite.Name);
+            Array.Copy(sheet, ((y + row) * source.Width + x) * 4, pixels, row * width * 4, width * 4);
+        return pixels;
     }
 }

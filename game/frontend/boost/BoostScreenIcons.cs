@@ -9,7 +9,7 @@ public static class BoostScreenIcons
     private static Sprite? white;
 
     /// <summary>A white play triangle in a ring, smoothed at its edges.</summary>
-    public static Sprite Play => play ??= new Sprite(DrawPlay(64));
+    public static Sprite Play => play ??= new Sprite(DrawPlay(64).WithPixelSource(() => DrawPlay(64).Pixels));
 
     /// <summary>A white square for bars and fills that tint it.</summary>
     public static Sprite White => white ??= new Sprite(new Texture(4, 4, Enumerable.Repeat((byte)255, 4 * 4 * 4).ToArray(), "white"));

@@ -11,8 +11,11 @@ namespace Orvia.Frontend;
 public static class CurrencyIconPainter
 {
     /// <summary>A square sprite of the shader's shape (coordinates 0 to 1, y up; none is transparent), supersampled.</summary>
-    public static Sprite PaintShape(string name, Func<Vector2, Color?> shader, int size = 64) =>
-        new(PaintTexture(name, size, p => shader(p) is { } c ? c with { A = 1f } : default));
+    public static Sprite PaintShape(string name, Func<Vector2, Color?> shader, int size = 64)
+    {
+        Color Opaque(Vector2 p) => shader(p) is { } c ? c with { A = 1f } : default;
+        return new(PaintTexture(name, size, Opaque).WithPixelSource(() => PaintTexture(name, size, Opaque).Pixels));
+    }
 
     /// <summary>
     /// A square texture of the shader (coordinates 0 to 1, y up; each sample's alpha is its coverage),

@@ -33,11 +33,16 @@ public static class ShopFacePainter
         lock (gate)
         {
             if (painted.TryGetValue(key, out var sprite)) return sprite;
-            sprite = new Sprite(Paint(w, h, r, bottom, top));
+            sprite = Painted(w, h, r, bottom, top);
             painted[key] = sprite;
             return sprite;
         }
     }
+
+    // Painted again if its pixels are ever read after the renderer took its copy. Apart from Sprite, so
+    // that its captures are made only when painting.
+    private static Sprite Painted(int width, int height, int radius, Color bottom, Color top) =>
+        new(Paint(width, height, radius, bottom, top).WithPixelSource(() => Paint(width, height, radius, bottom, top).Pixels));
 
     private static Texture Paint(int width, int height, int radius, Color bottom, Color top)
     {

@@ -92,9 +92,13 @@ public static class CurrencyIcons
     {
         var shader = ShaderOf(name);
         // Drawn a little inside the square, to leave room for the light rim around it.
-        var texture = CurrencyIconPainter.PaintTexture("currency icon " + name + " " + size, size, p => shader(new Vector2(0.5f) + (p - new Vector2(0.5f)) / Inset));
-        AddRim(texture, MathF.Max(1.2f, size * 0.028f));
-        return new Sprite(texture);
+        Engine.Assets.Texture Make()
+        {
+            var texture = CurrencyIconPainter.PaintTexture("currency icon " + name + " " + size, size, p => shader(new Vector2(0.5f) + (p - new Vector2(0.5f)) / Inset));
+            AddRim(texture, MathF.Max(1.2f, size * 0.028f));
+            return texture;
+        }
+        return new Sprite(Make().WithPixelSource(() => Make().Pixels));
     }
 
     private const float Inset = 0.94f;

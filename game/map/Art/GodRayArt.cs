@@ -15,7 +15,11 @@ public static class GodRayArt
     private static readonly Sprite?[] sprites = new Sprite?[2];
 
     /// <summary>The sunburst of a phase: 0, or 1 for the beams turned by half a beam.</summary>
-    public static Sprite Rays(int phase) => sprites[phase] ??= new Sprite(Paint(phase * MathF.PI / Beams));
+    public static Sprite Rays(int phase) => sprites[phase] ??= Painted(phase * MathF.PI / Beams);
+
+    // Painted again if its pixels are ever read after the renderer took its copy. Apart from Rays, so
+    // that its capture is made only when painting.
+    private static Sprite Painted(float turn) => new(Paint(turn).WithPixelSource(() => Paint(turn).Pixels));
 
     public static Texture Paint(float turn)
     {

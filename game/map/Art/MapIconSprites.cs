@@ -40,13 +40,22 @@ public static class MapIconSprites
         lock (made)
         {
             if (made.TryGetValue(name, out var sprite)) return sprite;
-            var canvas = new PixelCanvas(Size, Size);
-            draw(canvas);
-            sprite = new Sprite(canvas.ToTexture("map icon " + name));
+            sprite = new Sprite(Paint(name, draw).WithPixelSource(PaintAgain(name, draw)));
             made[name] = sprite;
             return sprite;
         }
     }
+
+    private static Texture Paint(string name, Action<PixelCanvas> draw)
+    {
+        var canvas = new PixelCanvas(Size, Size);
+        draw(canvas);
+        return canvas.ToTexture("map icon " + name);
+    }
+
+    // Painted again if its pixels are ever read after the renderer took its copy. Apart from Get, so that
+    // its captures are made only when painting.
+    private static Func<byte[]?> PaintAgain(string name, Action<PixelCanvas> draw) => () => Paint(name, draw).Pixels;
 
     private static void DrawLock(PixelCanvas c)
     {

@@ -34,7 +34,8 @@ public static class MapPictureTemplate
     private static Sprite? picture;
     private static Task<Texture>? painting;
 
-    public static Sprite Picture => picture ??= new Sprite(painting?.GetAwaiter().GetResult() ?? AirportMapPainter.Paint());
+    // Painted again if its pixels are ever read after the renderer took its copy (3 MB not kept twice).
+    public static Sprite Picture => picture ??= new Sprite((painting?.GetAwaiter().GetResult() ?? AirportMapPainter.Paint()).WithPixelSource(() => AirportMapPainter.Paint().Pixels));
 
     /// <summary>
     /// Starts painting the picture on a worker thread (painting touches nothing shared), so the first map
@@ -58,10 +59,14 @@ public static class MapPictureTemplate
             .Concat(pads.Select(p => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{p.x},{p.y}"))));
         lock (painted)
         {
-            if (!painted.TryGetValue(key, out var sprite)) painted[key] = sprite = new Sprite(IslandMapPainter.Paint(look, pads));
+            if (!painted.TryGetValue(key, out var sprite)) painted[key] = sprite = new Sprite(IslandMapPainter.Paint(look, pads).WithPixelSource(IslandPaintedAgain(look, pads)));
             return sprite;
         }
     }
+
+    // Painted again if its pixels are ever read after the renderer took its copy. Apart from PictureOf,
+    // so that its captures are made only when painting.
+    private static Func<byte[]?> IslandPaintedAgain(MapLook look, List<(float x, float y)> pads) => () => IslandMapPainter.Paint(look, pads).Pixels;
 
     private static readonly Dictionary<string, Sprite> painted = [];
 

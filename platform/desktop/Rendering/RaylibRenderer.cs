@@ -102,7 +102,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>
     /// Frees the GPU copies of engine textures that have been collected: a texture remade for a new size
     /// or look leaves its old copy behind, which nothing can draw again but which would otherwise stay
-    /// in video memory (system memory, on a software renderer) for the rest of the run.
+    /// in video memory (system memory, on a software renderer) for the rest of the run. Also drops again
+    /// the memory pixels of live textures that a reader had made again since their upload.
     /// </summary>
     internal void ReleaseCollectedUploads()
     {
@@ -115,6 +116,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Raylib.UnloadTexture(upload.Handle);
             return true;
         });
+        foreach (var upload in uploads) upload.ReleaseSourcePixels();
     }
 
     public void PushClip(Rect rect)
@@ -271,6 +273,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var created = new UploadedTexture(this, handle, texture.Version, texture);
         uploads.Add(created);
         texture.BackendHandle = created;
+        // The GPU copy is what draws from now on; a texture that can make its pixels again need not keep them.
+        texture.ReleasePixels();
         return handle;
     }
 

@@ -6,8 +6,8 @@ namespace Engine.Desktop.Rendering;
 /// </summary>
 /// <param name="Textures">Renderer copies of engine textures (sprites, painted icons, gradients).</param>
 /// <param name="TextureBytes">Their texels, 4 bytes each.</param>
-/// <param name="TextureSources">Engine textures behind those copies that are still alive.</param>
-/// <param name="TextureSourceBytes">Their pixels, which stay in the managed heap beside the renderer's copy.</param>
+/// <param name="TextureSources">Engine textures behind those copies that are alive and still hold their pixels (those that can make them again drop them once uploaded).</param>
+/// <param name="TextureSourceBytes">Those pixels, which stay in the managed heap beside the renderer's copy.</param>
 /// <param name="GlyphPages">Textures the glyph atlases are packed onto.</param>
 /// <param name="GlyphPageBytes">Their texels, 2 bytes each (grey and alpha).</param>
 /// <param name="GlyphAtlases">Baked glyph atlases, one per face and size.</param>

@@ -15,7 +15,13 @@ internal sealed class UploadedTexture(RaylibRenderer owner, Texture2D handle, in
     public bool SourceAlive => source.TryGetTarget(out _);
 
     /// <summary>The engine texture's own pixel bytes while it lives; 0 once it was collected.</summary>
-    public long SourceBytes => source.TryGetTarget(out var texture) ? texture.Pixels.LongLength : 0;
+    public long SourceBytes => source.TryGetTarget(out var texture) ? texture.HeldPixelBytes : 0;
+
+    /// <summary>Drops the engine texture's memory copy again if a reader had it made again since the upload.</summary>
+    public void ReleaseSourcePixels()
+    {
+        if (source.TryGetTarget(out var texture) && texture.Version == Version) texture.ReleasePixels();
+    }
 
     public Texture2D Handle { get; } = handle;
     public int Version { get; set; } = version;

@@ -70,7 +70,8 @@ public static class Resources
         if (file is null) return null;
         var bytes = ReadOrNull(file, File.ReadAllBytes);
         if (bytes is null) return null;
-        if (PngDecoder.TryDecode(bytes, out var texture, out var error, Path.GetFileNameWithoutExtension(file))) return texture;
+        if (PngDecoder.TryDecode(bytes, out var texture, out var error, Path.GetFileNameWithoutExtension(file)))
+            return texture.WithPixelSource(() => TextureLoader.PixelsOf(file, PngDecoder.MaxPixels));
         Log.Error($"[Resources] Could not read image \"{path}\": {error}");
         return null;
     }

@@ -30,6 +30,13 @@ public static class TextureLoader
             Log.Error($"[TextureLoader] Could not read {file}: {exception.Message}");
             return null;
         }
-        return FromBytes(bytes, Path.GetFileNameWithoutExtension(file));
+        return FromBytes(bytes, Path.GetFileNameWithoutExtension(file))?.WithPixelSource(() => PixelsOf(file, PngDecoder.MaxDownloadedPixels));
     }
+
+    /// <summary>
+    /// The pixels of a PNG file read again, for a texture whose memory copy was released after upload;
+    /// null when the file is gone or no longer a readable image.
+    /// </summary>
+    internal static byte[]? PixelsOf(string file, long maxPixels) =>
+        File.Exists(file) && PngDecoder.TryDecode(File.ReadAllBytes(file), maxPixels, out var texture, out _) ? texture.Pixels : null;
 }

@@ -231,6 +231,28 @@ public class DrawTests : UIFixture
         Assert.Equal(22, settled.Height);
     }
 
+    [Fact]
+    public void A_rounded_gradient_dropped_after_upload_paints_back_the_same_and_a_repaint_over_it_keeps_the_new_look()
+    {
+        var gradient = RoundedGradient("Dropped");
+        var list = new UIDrawList();
+        Texture Drawn() => NextTextureCommand(list).Texture!;
+
+        var texture = Drawn();
+        var painted = (byte[])texture.Pixels.Clone();
+        Assert.True(texture.ReleasePixels());
+        Assert.Equal(painted, texture.Pixels);
+
+        // Released again, then faded: the repaint writes the new look into a buffer of its own and keeps it.
+        texture.ReleasePixels();
+        gradient.Color = new Color(1f, 1f, 1f, 0.5f);
+        Assert.Same(texture, Drawn());
+        var faded = (byte[])texture.Pixels.Clone();
+        Assert.NotEqual(painted, faded);
+        Assert.False(texture.ReleasePixels());
+        Assert.Equal(faded, texture.Pixels);
+    }
+
     /// <summary>Runs a frame and lists its draw commands; the one texture among them.</summary>
     private UIDrawCommand NextTextureCommand(UIDrawList list)
     {

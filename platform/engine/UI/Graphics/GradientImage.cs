@@ -97,23 +97,9 @@ public sealed class GradientImage : Graphic
         // A new look at the same size (a fading or pulsing colour) repaints the texture in place: no new
         // pixel buffer, and the renderer updates its copy rather than making another.
         var reuse = rounded is not null && rounded.Width == width && rounded.Height == height;
-        var pixels = reuse ? rounded!.Pixels : new byte[width * height * 4];
-        for (var y = 0; y < height; y++)
-        {
-            for (var x = 0; x < width; x++)
-            {
-                // Vertical runs from the bottom (first colour) to the top; rows are stored top first.
-                var t = Mode == GradientMode.Horizontal ? (x + 0.5f) / width : 1f - ((y + 0.5f) / height);
-                var dx = MathF.Max(MathF.Abs(x + 0.5f - (width / 2f)) - ((width / 2f) - radius), 0f);
-                var dy = MathF.Max(MathF.Abs(y + 0.5f - (height / 2f)) - ((height / 2f) - radius), 0f);
-                var coverage = Math.Clamp(radius - MathF.Sqrt((dx * dx) + (dy * dy)) + 0.5f, 0f, 1f);
-                var i = ((y * width) + x) * 4;
-                pixels[i] = Channel(Color.R, SecondColor.R, t);
-                pixels[i + 1] = Channel(Color.G, SecondColor.G, t);
-                pixels[i + 2] = Channel(Color.B, SecondColor.B, t);
-                pixels[i + 3] = (byte)Math.Clamp((Color.A + ((SecondColor.A - Color.A) * t)) * coverage * 255f + 0.5f, 0f, 255f);
-            }
-        }
+        var pixels = reuse ? rounded!.PixelsToOverwrite() : new byte[width * height * 4];
+        var (from, to, mode) = (Color, SecondColor, Mode);
+        Paint(pixels, width, height, radius, from, to, mode);
 
         roundedKey = key;
         if (reuse)
@@ -121,7 +107,40 @@ public sealed class GradientImage : Graphic
             rounded!.MarkChanged();
             return rounded;
         }
-        return rounded = new Texture(width, height, pixels, "rounded gradient");
+        return rounded = Painted(pixels, width, height, radius, from, to, mode);
+    }
+
+    /// <summary>
+    /// A look painted once can be painted again, so the renderer need not keep its pixels in memory; one
+    /// repainted in place keeps them (the repaints write into that buffer). Apart from the caller so that
+    /// its captures are made only here, not on every frame's call.
+    /// </summary>
+    private static Texture Painted(byte[] pixels, int width, int height, float radius, Color from, Color to, GradientMode mode) =>
+        new Texture(width, height, pixels, "rounded gradient").WithPixelSource(() =>
+        {
+            var again = new byte[width * height * 4];
+            Paint(again, width, height, radius, from, to, mode);
+            return again;
+        });
+
+    private static void Paint(byte[] pixels, int width, int height, float radius, Color from, Color to, GradientMode mode)
+    {
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                // Vertical runs from the bottom (first colour) to the top; rows are stored top first.
+                var t = mode == GradientMode.Horizontal ? (x + 0.5f) / width : 1f - ((y + 0.5f) / height);
+                var dx = MathF.Max(MathF.Abs(x + 0.5f - (width / 2f)) - ((width / 2f) - radius), 0f);
+                var dy = MathF.Max(MathF.Abs(y + 0.5f - (height / 2f)) - ((height / 2f) - radius), 0f);
+                var coverage = Math.Clamp(radius - MathF.Sqrt((dx * dx) + (dy * dy)) + 0.5f, 0f, 1f);
+                var i = ((y * width) + x) * 4;
+                pixels[i] = Channel(from.R, to.R, t);
+                pixels[i + 1] = Channel(from.G, to.G, t);
+                pixels[i + 2] = Channel(from.B, to.B, t);
+                pixels[i + 3] = (byte)Math.Clamp((from.A + ((to.A - from.A) * t)) * coverage * 255f + 0.5f, 0f, 255f);
+            }
+        }
     }
 
     private static bool Near(int size, int painted) => MathF.Abs(size - painted) <= painted * StretchShare;
