@@ -225,6 +225,16 @@ public class Offer : ISerializableToXML
         return generatedPurchasables!;
     }
 
+    /// <summary>The factories' purchasables (built on the first call, as above) as a list, walked without an enumerator.</summary>
+    internal IReadOnlyList<Purchasable> GeneratedPurchasableList
+    {
+        get
+        {
+            Factory.LazilyConstruct(purchasableFactories, ref generatedPurchasables);
+            return generatedPurchasables!;
+        }
+    }
+
     /// <summary>Whether the factories' purchasables (built on the first call, as above) hold one of that id.</summary>
     public bool GeneratesPurchasable(HashedString id)
     {

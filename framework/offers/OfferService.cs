@@ -277,10 +277,39 @@ public class OfferService : BehaviourSingleton<OfferService>, IPersistentDataSou
         // Asked every few frames for the shop's own items (the deal buttons): the offers are copied, as checking
         // an offer's requirements may change them, only when one of them offers the id at all.
         if (!AnyHeldOffers(purchasableID!)) return null;
-        foreach (var offer in Held())
-            foreach (var purchasable in offer.GetGeneratedPurchasables())
-                if (purchasable.id == purchasableID && offer.AreRequirementsMet(true)) return purchasable;
-        return null;
+        var held = TakeHeld();
+        try
+        {
+            foreach (var offer in held)
+            {
+                var built = offer.GeneratedPurchasableList;
+                for (var i = 0; i < built.Count; i++)
+                    if (built[i].id == purchasableID && offer.AreRequirementsMet(true)) return built[i];
+            }
+            return null;
+        }
+        finally
+        {
+            GiveBack(held);
+        }
+    }
+
+    // The copy a lookup walks is kept for the next one rather than made anew each time, unless a lookup
+    // runs inside another (a requirement that asks for a purchasable).
+    private List<Offer>? spareHeld;
+
+    private List<Offer> TakeHeld()
+    {
+        var held = spareHeld ?? [];
+        spareHeld = null;
+        foreach (var offer in offers) held.Add(offer);
+        return held;
+    }
+
+    private void GiveBack(List<Offer> held)
+    {
+        held.Clear();
+        spareHeld = held;
     }
 
     public virtual IEnumerable<Purchasable> GetPurchasables() => GetActiveOffers().SelectMany(o => o.GetGeneratedPurchasables());

@@ -39,18 +39,27 @@ public class CosmeticMapModel
         if (rank < 0 || rank >= ranks.Count) return null;
         var row = ranks[rank];
         if (row.CostBySeconds <= 0) return row.cost;
-        return GetDynamicCost(row.cost?.currencyID?.originalString, row.CostBySeconds);
+        // Asked at every cash change by the icons and badges: the price made last is handed out again
+        // while the airport's production reads the same.
+        if (!TryPriceProduction(row.cost?.currencyID?.originalString, row.CostBySeconds, out var key, out var amount)) return null;
+        if (row.productionPrice is { } kept && kept.currencyAmount == amount && string.Equals(kept.currencyID?.originalString, key, StringComparison.Ordinal)) return kept;
+        return row.productionPrice = new SingleCurrencyCost(key, amount);
     }
 
     /// <summary>A price of what the airport produces in <paramref name="costBySeconds"/> seconds, asked anew each time.</summary>
-    public SingleCurrencyCost? GetDynamicCost(string? currencyID, double costBySeconds)
+    public SingleCurrencyCost? GetDynamicCost(string? currencyID, double costBySeconds) =>
+        TryPriceProduction(currencyID, costBySeconds, out var key, out var amount) ? new SingleCurrencyCost(key, amount) : null;
+
+    private static bool TryPriceProduction(string? currencyID, double costBySeconds, out string? key, out double amount)
     {
+        key = null;
+        amount = 0;
         var name = Economy.AirportCurrencyKeys.CastGlobalToAirportCurrencyIfApplicable(currencyID);
-        if (string.IsNullOrEmpty(name)) return null;
-        var amount = GameState.current.currentAirport?.SimulateProductionOf(name, costBySeconds);
-        if (amount is null) return null;
-        var key = Economy.AirportCurrencyKeys.CastAirportToGlobalCurrencyIfApplicable(currencyID);
-        return new SingleCurrencyCost(key, amount.Value);
+        if (string.IsNullOrEmpty(name)) return false;
+        if (GameState.current.currentAirport?.SimulateProductionOf(name, costBySeconds) is not { } produced) return false;
+        key = Economy.AirportCurrencyKeys.CastAirportToGlobalCurrencyIfApplicable(currencyID);
+        amount = produced;
+        return true;
     }
 
     /// <summary>The template id of rank row <paramref name="level"/>; a level past the last row gives the last row's.</summary>

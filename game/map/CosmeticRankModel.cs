@@ -31,6 +31,10 @@ public class CosmeticRankModel
     [JsonIgnore]
     public List<NumberCondition> rankConditions = [];
 
+    /// <summary>The last price made from the airport's production (see <see cref="CostBySeconds"/>).</summary>
+    [JsonIgnore]
+    internal SingleCurrencyCost? productionPrice;
+
     /// <summary>
     /// Opens the rank's content lock once every live condition holds. A row whose unlock data lists no
     /// conditions opens at the first check; a condition that later fails does not close it again.

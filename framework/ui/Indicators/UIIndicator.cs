@@ -73,8 +73,11 @@ public class UIIndicator : BaseBehaviour, IMessageObserver
     {
         if (indicatorRoot is not null && indicatorRoot.IsAlive) indicatorRoot.SetActive(ShouldShow());
         if (!IndicatorLabel) return;
-        if (TryFormat(LocalizeValueString, out var text)) IndicatorLabel!.text = text ?? string.Empty;
+        // The method as a delegate once, not a new one at every refresh.
+        if (TryFormat(formatValue ??= LocalizeValueString, out var text)) IndicatorLabel!.text = text ?? string.Empty;
     }
+
+    private Func<string?>? formatValue;
 
     public virtual string? LocalizeValueString() =>
         GetDefaultLocalization(Value ?? 0, ValueLocalizationKey, ValueLocalizationParameter);

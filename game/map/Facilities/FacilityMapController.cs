@@ -500,7 +500,8 @@ public class FacilityMapController : MapItemController<FacilityMapController>, I
         var now = (float)Engine.Time.TimeSinceStart;
         if (now >= timeElapsedFromAnimation + min || (facilityController?.cycleDuration ?? 0) > min)
         {
-            foreach (var v in views.OfType<FacilityMapView>()) v.PlayAnimationCashAnimation(true);
+            for (var i = 0; i < views.Count; i++)
+                if (views[i] is FacilityMapView view) view.PlayAnimationCashAnimation(true);
             timeElapsedFromAnimation = now;
         }
     }

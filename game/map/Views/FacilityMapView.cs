@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Mathematics;
@@ -26,76 +25,162 @@ public class FacilityMapView : CosmeticMapView
     /// <summary>Coins of flows still in the air.</summary>
     public int coinsInFlight { get; private set; }
 
-    private Routine? bump;
+    // Flights and the swell run in the view's own update rather than as routines: a facility finishing a
+    // cycle every second would otherwise make a routine, its iterator and three coin objects each time.
+    // Coins that landed wait, hidden, for the next flight.
+    private struct CoinFlight
+    {
+        public float Elapsed;
+        public float Top;
+    }
+
+    private readonly List<CoinFlight> flights = [];
+    // The coins of every flight in the air, in the flights' order, coinsPerFlow (as it was at take-off) each.
+    private readonly List<Image> flying = [];
+    private readonly List<int> flightCoinCounts = [];
+    private readonly List<Image> spareCoins = [];
+    private SceneObject? bumpArt;
+    private float bumpElapsed;
 
     /// <summary>Plays the facility's cash animation when <paramref name="anim"/> is true, and always swells the art once.</summary>
     public void PlayAnimationCashAnimation(bool anim)
     {
+        // An object out of the scene shows nothing and would never move its coins on.
+        if (!SceneObject.ActiveInHierarchy) return;
         cashFlowPlaying = anim;
-        if (anim) StartRoutine(CashFlow());
-        if (bump is null && CurrentImage is { IsAlive: true }) bump = StartRoutine(Bump(CurrentImage));
+        if (anim) TakeOff();
+        if (bumpArt is null && CurrentImage is { IsAlive: true } art)
+        {
+            bumpArt = art;
+            bumpElapsed = 0f;
+            Swell();
+        }
     }
 
     public virtual void UpdateFacilityIconColor(bool canbuy, bool locked) => ArrowIcon?.UpdateFacilityBackgroundColor(canbuy, locked);
 
-    private IEnumerator CashFlow()
+    protected override void OnUpdate()
     {
-        var top = (GetMainImageRectransform()?.Rect.Height ?? 40f) * 0.35f;
-        var coins = new List<(Image coin, float x, float delay)>();
-        for (var i = 0; i < coinsPerFlow; i++)
+        if (flights.Count == 0 && bumpArt is null) return;
+        var delta = Time.DeltaTime;
+        for (var i = 0; i < flights.Count; i++)
         {
-            var x = (i - ((coinsPerFlow - 1) / 2f)) * 16f;
-            coins.Add((Coin(x, top), x, i * 0.12f));
+            var flight = flights[i];
+            flight.Elapsed += delta;
+            flights[i] = flight;
         }
 
-        coinsInFlight += coins.Count;
-        var elapsed = 0f;
-        var total = CoinFlightSeconds + ((coinsPerFlow - 1) * 0.12f);
-        while (elapsed < total)
+        // Every flight lasts as long, so the oldest lands first.
+        while (flights.Count > 0 && flights[0].Elapsed >= FlightSeconds(flightCoinCounts[0])) Land();
+        var first = 0;
+        for (var i = 0; i < flights.Count; i++)
         {
-            foreach (var (coin, x, delay) in coins)
+            Fly(flights[i], first, flightCoinCounts[i]);
+            first += flightCoinCounts[i];
+        }
+
+        if (bumpArt is not null)
+        {
+            bumpElapsed += delta;
+            Swell();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        // Hidden mid-flight: the coins land at once and the art is back to its size.
+        while (flights.Count > 0) Land();
+        if (bumpArt is { IsAlive: true }) bumpArt.Transform.LocalScale = Vector3.One;
+        bumpArt = null;
+    }
+
+    private static float FlightSeconds(int coins) => CoinFlightSeconds + ((coins - 1) * 0.12f);
+
+    private void TakeOff()
+    {
+        var flight = new CoinFlight { Elapsed = 0f, Top = (GetMainImageRectransform()?.Rect.Height ?? 40f) * 0.35f };
+        var count = Math.Max(0, coinsPerFlow);
+        var first = flying.Count;
+        for (var i = 0; i < count; i++)
+        {
+            Image coin;
+            if (spareCoins.Count > 0)
             {
-                var t = Math.Clamp((elapsed - delay) / CoinFlightSeconds, 0f, 1f);
-                coin.SceneObject.SetActive(elapsed >= delay && t < 1f);
-                if (coin.Transform is RectTransform rect) rect.AnchoredPosition = new Vector2(x + MathF.Sin(t * 6f) * 3f, top + (CoinRise * (1f - ((1f - t) * (1f - t)))));
-                var alpha = t < 0.7f ? 1f : 1f - ((t - 0.7f) / 0.3f);
-                coin.Color = coin.Color.WithAlpha(alpha);
+                coin = spareCoins[^1];
+                spareCoins.RemoveAt(spareCoins.Count - 1);
+            }
+            else
+            {
+                coin = Coin();
             }
 
-            yield return null;
-            elapsed += Time.DeltaTime;
+            flying.Add(coin);
         }
 
-        foreach (var (coin, _, _) in coins) EngineObject.Destroy(coin.SceneObject);
-        coinsInFlight -= coins.Count;
+        flights.Add(flight);
+        flightCoinCounts.Add(count);
+        coinsInFlight += count;
+        Fly(flight, first, count);
+    }
+
+    private void Fly(in CoinFlight flight, int first, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var coin = flying[first + i];
+            if (!coin.IsAlive) continue;
+            var x = (i - ((count - 1) / 2f)) * 16f;
+            var delay = i * 0.12f;
+            var t = Math.Clamp((flight.Elapsed - delay) / CoinFlightSeconds, 0f, 1f);
+            coin.SceneObject.SetActive(flight.Elapsed >= delay && t < 1f);
+            if (coin.Transform is RectTransform rect) rect.AnchoredPosition = new Vector2(x + MathF.Sin(t * 6f) * 3f, flight.Top + (CoinRise * (1f - ((1f - t) * (1f - t)))));
+            var alpha = t < 0.7f ? 1f : 1f - ((t - 0.7f) / 0.3f);
+            coin.Color = coin.Color.WithAlpha(alpha);
+        }
+    }
+
+    /// <summary>The oldest flight ends: its coins are hidden and kept for the next.</summary>
+    private void Land()
+    {
+        var count = flightCoinCounts[0];
+        for (var i = 0; i < count; i++)
+        {
+            var coin = flying[i];
+            if (!coin.IsAlive) continue;
+            coin.SceneObject.SetActive(false);
+            spareCoins.Add(coin);
+        }
+
+        flying.RemoveRange(0, count);
+        flights.RemoveAt(0);
+        flightCoinCounts.RemoveAt(0);
+        coinsInFlight -= count;
         cashFlowPlaying = false;
     }
 
-    /// <summary>The cash icon over the building, y up from the item's centre.</summary>
-    private Image Coin(float x, float y)
+    /// <summary>The cash icon over the building, hidden until its flight shows it.</summary>
+    private Image Coin()
     {
         var coinObject = UIObject.Create("Cash Coin", SceneObject);
         var rect = coinObject.RequireRectTransform();
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
         rect.SizeDelta = new Vector2(22f, 22f);
-        rect.AnchoredPosition = new Vector2(x, y);
         var coin = Frontend.CurrencyIcons.Fill(coinObject, nameof(Economy.AirportCurrency.cash), 22f);
         coinObject.SetActive(false);
         return coin;
     }
 
-    private IEnumerator Bump(SceneObject art)
+    private void Swell()
     {
-        var elapsed = 0f;
-        while (elapsed < BumpSeconds && art.IsAlive)
+        if (bumpArt is not { IsAlive: true } art || bumpElapsed >= BumpSeconds)
         {
-            var s = 1f + ((BumpScale - 1f) * MathF.Sin(MathF.PI * elapsed / BumpSeconds));
-            art.Transform.LocalScale = new Vector3(s, s, 1f);
-            yield return null;
-            elapsed += Time.DeltaTime;
+            if (bumpArt is { IsAlive: true }) bumpArt.Transform.LocalScale = Vector3.One;
+            bumpArt = null;
+            return;
         }
 
-        if (art.IsAlive) art.Transform.LocalScale = Vector3.One;
-        bump = null;
+        var s = 1f + ((BumpScale - 1f) * MathF.Sin(MathF.PI * bumpElapsed / BumpSeconds));
+        art.Transform.LocalScale = new Vector3(s, s, 1f);
     }
 }

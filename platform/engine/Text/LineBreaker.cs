@@ -11,7 +11,7 @@ internal sealed class BrokenLine
     public float Width { get; set; }
     public float Height { get; set; }
     public bool ParagraphEnd { get; set; }
-    public int StyleRun { get; init; }
+    public int StyleRun { get; set; }
 }
 
 /// <summary>
@@ -26,7 +26,7 @@ internal sealed class LineBreaker
     private readonly RichText text;
     private readonly ITextMeasurer measurer;
     private readonly string? font;
-    private readonly float fontSize;
+    private float fontSize;
     private readonly bool wrap;
     private readonly float width;
     private readonly List<BrokenLine> lines = [];
@@ -34,6 +34,9 @@ internal sealed class LineBreaker
     private float pendingWidth;
     private BrokenLine current = new();
     private bool continuation;
+    // A best fit breaks the same text at many sizes: each pass takes the lines and widths of the last.
+    private readonly List<BrokenLine> spareLines = [];
+    private float[] widths = [];
 
     private LineBreaker(RichText text, ITextMeasurer measurer, string? font, float fontSize, bool wrap, float width)
     {
@@ -49,7 +52,15 @@ internal sealed class LineBreaker
 
     public bool BrokeWord { get; private set; }
 
-    public float MaxWidth => lines.Count == 0 ? 0f : lines.Max(l => l.Width);
+    public float MaxWidth
+    {
+        get
+        {
+            var max = 0f;
+            for (var i = 0; i < lines.Count; i++) max = i == 0 ? lines[i].Width : MathF.Max(max, lines[i].Width);
+            return max;
+        }
+    }
 
     public static LineBreaker Run(RichText text, IReadOnlyList<TextToken> tokens, ITextMeasurer measurer,
         string? font, float fontSize, bool wrap, float width)
@@ -57,6 +68,34 @@ internal sealed class LineBreaker
         var breaker = new LineBreaker(text, measurer, font, fontSize, wrap, width);
         breaker.Break(tokens);
         return breaker;
+    }
+
+    /// <summary>Breaks the same text again at another size, in place of the lines of the last run.</summary>
+    public void Rerun(IReadOnlyList<TextToken> tokens, float size)
+    {
+        spareLines.AddRange(lines);
+        lines.Clear();
+        spareLines.Add(current);
+        pendingSpaces.Clear();
+        pendingWidth = 0f;
+        continuation = false;
+        BrokeWord = false;
+        fontSize = size;
+        current = NewLine(current.StyleRun);
+        Break(tokens);
+    }
+
+    private BrokenLine NewLine(int styleRun)
+    {
+        if (spareLines.Count == 0) return new BrokenLine { StyleRun = styleRun };
+        var line = spareLines[^1];
+        spareLines.RemoveAt(spareLines.Count - 1);
+        line.Pieces.Clear();
+        line.Width = 0f;
+        line.Height = 0f;
+        line.ParagraphEnd = false;
+        line.StyleRun = styleRun;
+        return line;
     }
 
     public float TotalHeight(float lineSpacing, int count)
@@ -78,7 +117,7 @@ internal sealed class LineBreaker
     private void Break(IReadOnlyList<TextToken> tokens)
     {
         if (tokens.Count == 0) return;
-        current = new BrokenLine { StyleRun = tokens[0].Spans[0].Run };
+        current = NewLine(tokens[0].Spans[0].Run);
         foreach (var token in tokens)
         {
             switch (token.Kind)
@@ -107,9 +146,9 @@ internal sealed class LineBreaker
     private void PlaceWord(TextToken word)
     {
         // A plain loop: the query made a delegate and an iterator for every word laid out.
-        var widths = new float[word.Spans.Count];
+        if (widths.Length < word.Spans.Count) widths = new float[word.Spans.Count];
         var sum = 0d;
-        for (var i = 0; i < widths.Length; i++) sum += widths[i] = Measure(word.Spans[i]);
+        for (var i = 0; i < word.Spans.Count; i++) sum += widths[i] = Measure(word.Spans[i]);
         var wordWidth = (float)sum;
         if (!wrap || current.Width + pendingWidth + wordWidth <= width + Tolerance)
         {
@@ -211,6 +250,6 @@ internal sealed class LineBreaker
         if (current.Pieces.Count == 0) current.Height = LineHeightOf(current.StyleRun);
         current.ParagraphEnd = paragraphEnd;
         lines.Add(current);
-        current = new BrokenLine { StyleRun = nextStyleRun };
+        current = NewLine(nextStyleRun);
     }
 }

@@ -33,7 +33,7 @@ public static class TextLayoutEngine
         var pass = nominal;
         if (settings.AutoSize)
         {
-            fontSize = BestFit(settings, size => PassAt(size, settings.WordWrap), box, spacing, out pass);
+            fontSize = BestFit(settings, size => PassAt(size, settings.WordWrap), tokens, box, spacing, out pass);
         }
 
         var keep = pass.Lines.Count;
@@ -77,7 +77,7 @@ public static class TextLayoutEngine
     }
 
     /// <summary>The largest size in [min, max] whose text fits the box without breaking a word; min when none does.</summary>
-    private static float BestFit(TextLayoutSettings settings, Func<float, LineBreaker> passAt, Vector2 box, float spacing, out LineBreaker pass)
+    private static float BestFit(TextLayoutSettings settings, Func<float, LineBreaker> passAt, IReadOnlyList<TextToken> tokens, Vector2 box, float spacing, out LineBreaker pass)
     {
         var low = IsPositive(settings.MinFontSize) ? settings.MinFontSize : 1f;
         var high = IsPositive(settings.MaxFontSize) ? settings.MaxFontSize : low;
@@ -97,14 +97,17 @@ public static class TextLayoutEngine
             return low;
         }
 
+        // The largest size's pass, which did not fit, is broken again at each size tried; a size that fits
+        // trades places with the best so far, so the search makes no new breaker.
+        var candidate = pass;
         for (var step = 0; step < BestFitSteps; step++)
         {
             var middle = (low + high) / 2f;
-            var candidate = passAt(middle);
+            candidate.Rerun(tokens, middle);
             if (Fits(candidate))
             {
                 low = middle;
-                lowPass = candidate;
+                (lowPass, candidate) = (candidate, lowPass);
             }
             else
             {

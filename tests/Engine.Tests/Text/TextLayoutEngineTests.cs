@@ -138,6 +138,26 @@ public class TextLayoutEngineTests
         }
     }
 
+    private static string Placed(TextLayout layout) =>
+        string.Join(" / ", layout.Lines.Select(l => $"{l.Top:0.###},{l.Left:0.###},{l.Height:0.###},{l.Width:0.###}"))
+        + " # " + string.Join(" / ", layout.Runs.Select(r => $"{r.Text}@{r.TopLeft.X:0.###},{r.TopLeft.Y:0.###} w{r.Width:0.###} s{r.FontSize:0.###} b{r.Bold} l{r.LineIndex}"));
+
+    // The search breaks one text at many sizes in place: whatever it settles on must be laid out exactly as
+    // the text is at that size from scratch (no piece, line or broken word left over from a size it tried).
+    [Theory]
+    [InlineData("Hello", 30f, 100f, false)]
+    [InlineData("aa bb cc dd ee ff", 40f, 60f, true)]
+    [InlineData("abcdefghij klm", 30f, 100f, true)]
+    [InlineData("x <b>bold</b> and <size=20>big</size> words\nnext line", 70f, 80f, true)]
+    [InlineData("  lead   spaces  here ", 50f, 40f, true)]
+    [InlineData("118", 20f, 14f, false)]
+    public void Auto_size_lays_the_text_out_as_it_would_at_the_size_it_picked(string markup, float width, float height, bool wrap)
+    {
+        var fitted = Lay(markup, width, height, new TextLayoutSettings { AutoSize = true, MinFontSize = 4f, MaxFontSize = 72f, WordWrap = wrap });
+        var fixedSize = Lay(markup, width, height, new TextLayoutSettings { WordWrap = wrap }, fontSize: fitted.FontSize);
+        Assert.Equal(Placed(fixedSize), Placed(fitted));
+    }
+
     [Theory]
     [InlineData(30f, "a|b")]
     [InlineData(36f, "a|b|c")]

@@ -46,6 +46,42 @@ public class LabelTests : UIFixture
         Assert.True(measurer.Calls > calls);
     }
 
+    private static void SetAll(Label label, float size, bool wrap, TextHorizontalAlignment alignment, string? font)
+    {
+        label.FontSize = size;
+        label.WordWrap = wrap;
+        label.HorizontalAlignment = alignment;
+        label.VerticalAlignment = TextVerticalAlignment.Middle;
+        label.Overflow = TextOverflowMode.Truncate;
+        label.AutoSize = true;
+        label.MinFontSize = 4;
+        label.MaxFontSize = 40;
+        label.MaxVisibleCharacters = -1;
+        label.LineSpacing = 1.2f;
+        label.Font = font;
+    }
+
+    // Cards set their wrapping and sizes every time they show an amount: a setting set to what it already
+    // is keeps the layout and makes nothing, and a real change still lays the text out again.
+    [Fact]
+    public void Settings_set_to_what_they_are_keep_the_layout_and_allocate_nothing()
+    {
+        var label = Make("+$1.28 M");
+        SetAll(label, 12, true, TextHorizontalAlignment.Center, "Body");
+        var layout = label.Layout;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) SetAll(label, 12, true, TextHorizontalAlignment.Center, "Body");
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Same(layout, label.Layout);
+
+        label.WordWrap = false;
+        Assert.NotSame(layout, label.Layout);
+        Assert.False(label.WordWrap);
+    }
+
     // A countdown's label goes back to texts it showed before, and card after card shows the same ones:
     // the layout made once is taken again. Anything that decides the layout still makes a new one.
     [Theory]

@@ -261,4 +261,63 @@ public sealed class FacilityMapControllerTests : IDisposable
         Assert.True(landed, "the coins never went");
         Assert.All(desks.views, v => Assert.IsType<FacilityMapView>(v));
     }
+    private static List<Image> Coins(FacilityMapView view) =>
+        view.SceneObject.Children.Where(c => c.Name == "Cash Coin").Select(c => c.GetComponent<Image>()!).ToList();
+
+    /// <summary>One flight, frame by frame until it lands: the shown coins' places, colours, pictures and sizes.</summary>
+    private List<string> Flight(FacilityMapView view)
+    {
+        view.PlayAnimationCashAnimation(true);
+        var trace = new List<string>();
+        for (var frame = 0; frame < 200 && view.coinsInFlight > 0; frame++)
+        {
+            trace.Add(string.Join(" ; ", Coins(view).Where(c => c.SceneObject.ActiveSelf)
+                .Select(c => $"{((RectTransform)c.Transform).AnchoredPosition} {c.Color} {c.Sprite?.GetHashCode()} {((RectTransform)c.Transform).SizeDelta}").Order()));
+            Frames(1);
+        }
+        return trace;
+    }
+
+    [Fact]
+    public void A_later_flight_flies_the_landed_coins_along_the_path_and_look_of_the_first()
+    {
+        var view = (FacilityMapView)Facility(Checkin).views[0];
+        view.coinsPerFlow = 3;
+
+        var first = Flight(view);
+        var madeForFirst = Coins(view);
+        var second = Flight(view);
+
+        Assert.Equal(0, view.coinsInFlight);
+        Assert.False(view.cashFlowPlaying);
+        // The first flight's coins were new; the second's are the same objects taken again.
+        Assert.Equal(3, madeForFirst.Count);
+        Assert.Equal(madeForFirst, Coins(view));
+        Assert.All(madeForFirst, c => Assert.False(c.SceneObject.ActiveSelf));
+        Assert.Equal(first, second);
+        // The path itself: the first coin alone at its start, all three in the air at some frame, then gone.
+        Assert.Single(first[0].Split(" ; "));
+        Assert.Contains(first, f => f.Split(" ; ").Length == 3);
+        Assert.InRange(first.Count, (int)(FacilityMapView.CoinFlightSeconds * 60), 200);
+    }
+
+    [Fact]
+    public void Coins_in_the_air_land_at_once_when_the_map_item_is_hidden_and_fly_again_when_shown()
+    {
+        var view = (FacilityMapView)Facility(Checkin).views[0];
+        view.PlayAnimationCashAnimation(true);
+        Frames(10);
+        Assert.True(view.coinsInFlight > 0);
+
+        view.SceneObject.SetActive(false);
+        Assert.Equal(0, view.coinsInFlight);
+        Assert.All(Coins(view), c => Assert.False(c.SceneObject.ActiveSelf));
+
+        view.PlayAnimationCashAnimation(true);
+        Assert.Equal(0, view.coinsInFlight);
+
+        view.SceneObject.SetActive(true);
+        Assert.Equal(Flight(view).Count, Flight(view).Count);
+        Assert.Equal(view.coinsPerFlow, Coins(view).Count);
+    }
 }

@@ -132,6 +132,45 @@ public sealed class ShopTileContentComponentTests : ShopFixture
         Assert.Equal(1, view.refreshes);
     }
 
+    // Every tile checks every second: at each check the timer reads exactly as a text made afresh for the time
+    // left, and while the whole seconds left stay the same (or no time is left) the text shown is kept.
+    [Theory]
+    [InlineData(1.0, "0.3,0.3,0.3,1,1,60,3600.5")]
+    [InlineData(13.0, "1,1,30")]
+    [InlineData(3.9999, "0.25,0.25,0.25,0.25,1,1")]
+    public void The_cooldown_timer_reads_as_made_afresh_and_is_kept_while_its_seconds_stay(double hoursSince, string steps)
+    {
+        var item = Copy(Vault, (ShopItemView.ARG_COOLDOWN_KEY, "04:00:00"), (ShopItemView.ARG_MAX_STACKS_BEFORE_COOLDOWN, "3"));
+        Airport.shopCooldowns[item.id!] = Start.AddHours(-hoursSince);
+        var (cooldownView, view) = On<ShopItemCooldown>(item, c =>
+        {
+            c.timerLabel = c.SceneObject.AddComponent<Label>();
+            c.countLabel = UIObject.Create("Count", c.SceneObject).AddComponent<Label>();
+            c.updateLatency = 1f;
+        });
+
+        var trusted = Start;
+        foreach (var step in steps.Split(',').Select(t => double.Parse(t, System.Globalization.CultureInfo.InvariantCulture)))
+        {
+            var secondsBefore = view.GetTimeLeftInCooldown().Ticks / TimeSpan.TicksPerSecond;
+            trusted = trusted.AddSeconds(step);
+            clock.currentTime = trusted;
+            device.now = device.now.AddSeconds(1.1);
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            cooldownView.Refresh();
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+
+            var left = view.GetTimeLeftInCooldown();
+            var numbers = new NumberReplacer();
+            ShopItemTimeParts.Fill(numbers, left);
+            var key = left.TotalDays >= 1 ? cooldownView.localizationKeyDays : cooldownView.localizationKeyHours;
+            Assert.Equal(LocalizationSystem.localizer.Localize(key, numbers), cooldownView.timerLabel!.Text);
+            Assert.Equal(LocalizationSystem.localizer.FormatNumber(view.GetTimesCanBuy(), "F0"), cooldownView.countLabel!.Text);
+            // The same seconds: the texts shown are kept, and the check makes nothing at all.
+            if (left.Ticks / TimeSpan.TicksPerSecond == secondsBefore) Assert.Equal(0, allocated);
+        }
+    }
+
     // ---- Pictures, rewards and texts ----
 
     [Theory]

@@ -62,6 +62,27 @@ public class CosmeticMapModelTests : IDisposable
         Assert.Null(diamonds.GetRankCost(1));
     }
 
+    // The icons ask for the price at every cash change: it is made again only when the production it
+    // is read from changes.
+    [Fact]
+    public void A_production_price_is_made_again_only_when_the_production_changes()
+    {
+        var airport = new TwoCashPerSecondAirport();
+        CurrentAirport.instance = airport;
+        var model = TwoRanks();
+        var first = model.GetRankCost(1)!;
+        Assert.Same(first, model.GetRankCost(1));
+
+        airport.perSecond = 3;
+        var faster = model.GetRankCost(1)!;
+        Assert.NotSame(first, faster);
+        Assert.Equal(10800, faster.currencyAmount);
+        Assert.Equal(7200, first.currencyAmount);
+
+        CurrentAirport.instance = null;
+        Assert.Null(model.GetRankCost(1));
+    }
+
     [Fact]
     public void Without_an_airport_a_production_price_is_none() => Assert.Null(TwoRanks().GetRankCost(1));
 
@@ -133,6 +154,8 @@ public class CosmeticMapModelTests : IDisposable
     {
         public TwoCashPerSecondAirport() => id = GameState.DefaultAirportID;
 
-        public override double SimulateProduce(double deltaTime, bool isUncapped) => deltaTime * 2;
+        public double perSecond = 2;
+
+        public override double SimulateProduce(double deltaTime, bool isUncapped) => deltaTime * perSecond;
     }
 }

@@ -32,10 +32,8 @@ public class ShopItemCooldown : ShopItemComponent
         var count = view.GetTimesCanBuy();
         var left = view.GetTimeLeftInCooldown();
         if (canvasGroup is not null) canvasGroup.Alpha = left > TimeSpan.Zero ? 1f : 0f;
-        ShopItemTimeParts.Fill(numbers, left);
-        if (timerLabel is not null)
-            timerLabel.Text = LocalizationSystem.localizer.Localize(left.TotalDays >= 1 ? localizationKeyDays : localizationKeyHours, numbers);
-        if (countLabel is not null) countLabel.Text = LocalizationSystem.localizer.FormatNumber(count, "F0");
+        if (timerLabel is not null) timerLabel.Text = TimerText(left);
+        if (countLabel is not null) countLabel.Text = CountText(count);
         // The largest int is what an item without a cooldown reports: it has no count to show.
         countRoot?.SetActive(count >= 1 && count < int.MaxValue);
         // Set before the tile redraws, which refreshes this component again.
@@ -43,5 +41,41 @@ public class ShopItemCooldown : ShopItemComponent
         var changed = lastCount is { } before && before != count;
         lastCount = count;
         if (changed) view.Refresh();
+    }
+
+    // Every tile checks every second, and most wait for nothing (no time left) or show the same count: a
+    // text is made again only when what it is made from changes. The timer texts show whole units, so the
+    // whole seconds left decide them, with the key's text as the language reads it.
+    private long shownSeconds = long.MinValue;
+    private string? shownFormat;
+    private string? shownLocale;
+    private string shownTimer = "";
+    private int shownCount = int.MinValue;
+    private string? shownCountLocale;
+    private string shownCountText = "";
+
+    private string TimerText(TimeSpan left)
+    {
+        var localizer = LocalizationSystem.localizer;
+        var key = left.TotalDays >= 1 ? localizationKeyDays : localizationKeyHours;
+        var format = localizer[key];
+        var locale = localizer.currentLocale;
+        var seconds = left.Ticks / TimeSpan.TicksPerSecond;
+        if (seconds == shownSeconds && string.Equals(format, shownFormat, StringComparison.Ordinal)
+            && string.Equals(locale, shownLocale, StringComparison.Ordinal)) return shownTimer;
+        ShopItemTimeParts.Fill(numbers, left);
+        shownTimer = localizer.Localize(key, numbers);
+        (shownSeconds, shownFormat, shownLocale) = (seconds, format, locale);
+        return shownTimer;
+    }
+
+    private string CountText(int count)
+    {
+        var localizer = LocalizationSystem.localizer;
+        var locale = localizer.currentLocale;
+        if (count == shownCount && string.Equals(locale, shownCountLocale, StringComparison.Ordinal)) return shownCountText;
+        shownCountText = localizer.FormatNumber(count, "F0");
+        (shownCount, shownCountLocale) = (count, locale);
+        return shownCountText;
     }
 }

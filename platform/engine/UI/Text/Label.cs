@@ -40,7 +40,7 @@ public sealed class Label : Graphic, ILayoutElement
     public string? Font
     {
         get => settings.Font;
-        set => Change(settings with { Font = value });
+        set { if (settings.Font != value) Change(settings with { Font = value }); }
     }
 
     /// <summary>
@@ -68,63 +68,63 @@ public sealed class Label : Graphic, ILayoutElement
     public float FontSize
     {
         get => settings.FontSize;
-        set => Change(settings with { FontSize = value });
+        set { if (settings.FontSize != value) Change(settings with { FontSize = value }); }
     }
 
     public TextHorizontalAlignment HorizontalAlignment
     {
         get => settings.HorizontalAlignment;
-        set => Change(settings with { HorizontalAlignment = value });
+        set { if (settings.HorizontalAlignment != value) Change(settings with { HorizontalAlignment = value }); }
     }
 
     public TextVerticalAlignment VerticalAlignment
     {
         get => settings.VerticalAlignment;
-        set => Change(settings with { VerticalAlignment = value });
+        set { if (settings.VerticalAlignment != value) Change(settings with { VerticalAlignment = value }); }
     }
 
     public bool WordWrap
     {
         get => settings.WordWrap;
-        set => Change(settings with { WordWrap = value });
+        set { if (settings.WordWrap != value) Change(settings with { WordWrap = value }); }
     }
 
     public TextOverflowMode Overflow
     {
         get => settings.Overflow;
-        set => Change(settings with { Overflow = value });
+        set { if (settings.Overflow != value) Change(settings with { Overflow = value }); }
     }
 
     /// <summary>Picks the largest size between <see cref="MinFontSize"/> and <see cref="MaxFontSize"/> that fits.</summary>
     public bool AutoSize
     {
         get => settings.AutoSize;
-        set => Change(settings with { AutoSize = value });
+        set { if (settings.AutoSize != value) Change(settings with { AutoSize = value }); }
     }
 
     public float MinFontSize
     {
         get => settings.MinFontSize;
-        set => Change(settings with { MinFontSize = value });
+        set { if (settings.MinFontSize != value) Change(settings with { MinFontSize = value }); }
     }
 
     public float MaxFontSize
     {
         get => settings.MaxFontSize;
-        set => Change(settings with { MaxFontSize = value });
+        set { if (settings.MaxFontSize != value) Change(settings with { MaxFontSize = value }); }
     }
 
     /// <summary>Characters shown; negative shows all (a typewriter effect counts this up).</summary>
     public int MaxVisibleCharacters
     {
         get => settings.MaxVisibleCharacters;
-        set => Change(settings with { MaxVisibleCharacters = value });
+        set { if (settings.MaxVisibleCharacters != value) Change(settings with { MaxVisibleCharacters = value }); }
     }
 
     public float LineSpacing
     {
         get => settings.LineSpacing;
-        set => Change(settings with { LineSpacing = value });
+        set { if (settings.LineSpacing != value) Change(settings with { LineSpacing = value }); }
     }
 
     /// <summary>Whether tags are read as markup; off shows them as typed.</summary>
@@ -226,6 +226,8 @@ public sealed class Label : Graphic, ILayoutElement
         }
     }
 
+    // The setters compare before they copy: a copy with the value already set would be a new record for nothing,
+    // and cards set their wrapping or size every time they show an amount.
     private void Change(TextLayoutSettings next)
     {
         if (next == settings) return;
