@@ -67,7 +67,7 @@ public class GoalViewHeadlessTests
             // The luggage follows the wallet at the frame's end, once for all of the frame's changes.
             host.RunFrame();
             Assert.True(view.isReady);
-            Assert.Equal("Claim!", view.progressLabel.Text);
+            Assert.Equal("Ready!", view.progressLabel.Text);
             Assert.Equal(ScreenLayout.Hex(readyColour), view.containerColour);
             Assert.Equal(new[] { 0f, 1f, 4.5f }, view.containerMaterialProperties);
             Assert.True(view.isFillAnimatorEnabled);
@@ -121,7 +121,7 @@ public class GoalViewHeadlessTests
             // Cash is the aircraft's one step besides the goal's own condition.
             GameState.current.AddCurrency(Orvia.Economy.AirportCurrency.cash, 5000);
             Assert.True(view.isReady);
-            Assert.Equal("Claim!", view.progressLabel.Text);
+            Assert.Equal("Ready!", view.progressLabel.Text);
             Assert.Equal(ScreenLayout.Hex("#FFB90D"), view.containerColour);
             Assert.Equal(view.numbers["lhsValue"], view.numbers["rhsValue"]);
         });
