@@ -6,8 +6,6 @@ namespace Engine.Text;
 /// <summary>Lays rich text out in a box through the backend's text metrics.</summary>
 public static class TextLayoutEngine
 {
-    private const int BestFitSteps = 16;
-
     public static TextLayout Layout(string? markup, TextLayoutSettings settings, ITextMeasurer measurer) =>
         Layout(RichTextParser.Parse(markup), settings, measurer);
 
@@ -16,24 +14,51 @@ public static class TextLayoutEngine
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(measurer);
+        if (text.LinkIds.Count == 0 && (!TextLayouter.IsPositive(settings.FontSize) || text.CharacterCount == 0)) return TextLayout.Empty;
+        var layout = new TextLayout();
+        new TextLayouter().Layout(text, settings, settings.BoxSize, measurer, layout);
+        return layout;
+    }
+}
+
+/// <summary>
+/// Lays texts out one after another into layouts it is handed, keeping its tokens and line breakers:
+/// a label whose text changes every second lays it out again into its own layout and makes nothing.
+/// </summary>
+internal sealed class TextLayouter
+{
+    private const int BestFitSteps = 16;
+
+    private readonly List<TextToken> tokens = [];
+    private readonly List<TextToken> spareTokens = [];
+    private readonly LineBreaker nominal = new();
+    private readonly LineBreaker unwrapped = new();
+    private readonly LineBreaker fitHigh = new();
+    private readonly LineBreaker fitLow = new();
+
+    /// <summary>Fills the layout (lines and runs cleared first) with the text laid out in a box of the given size.</summary>
+    public void Layout(RichText text, TextLayoutSettings settings, Vector2 boxSize, ITextMeasurer measurer, TextLayout into)
+    {
+        var lines = into.LineList;
+        var runs = into.RunList;
+        lines.Clear();
+        runs.Clear();
         if (!IsPositive(settings.FontSize) || text.CharacterCount == 0)
         {
-            return text.LinkIds.Count == 0 ? TextLayout.Empty : new TextLayout([], [], text.LinkIds, 0f, 0, 0f, 0f);
+            into.Set(text.LinkIds, 0f, 0, 0f, 0f);
+            return;
         }
 
-        var tokens = TextToken.Split(text);
-        var box = new Vector2(MathF.Max(0f, settings.BoxSize.X), MathF.Max(0f, settings.BoxSize.Y));
+        TextToken.Split(text, tokens, spareTokens);
+        var box = new Vector2(MathF.Max(0f, boxSize.X), MathF.Max(0f, boxSize.Y));
         var spacing = float.IsFinite(settings.LineSpacing) ? MathF.Max(0f, settings.LineSpacing) : 1f;
 
-        LineBreaker PassAt(float size, bool wrap) =>
-            LineBreaker.Run(text, tokens, measurer, settings.Font, size, wrap, box.X);
-
-        var nominal = PassAt(settings.FontSize, settings.WordWrap);
+        nominal.Run(text, tokens, measurer, settings.Font, settings.FontSize, settings.WordWrap, box.X);
         var fontSize = settings.FontSize;
         var pass = nominal;
         if (settings.AutoSize)
         {
-            fontSize = BestFit(settings, size => PassAt(size, settings.WordWrap), tokens, box, spacing, out pass);
+            fontSize = BestFit(text, settings, measurer, box, spacing, out pass);
         }
 
         var keep = pass.Lines.Count;
@@ -51,8 +76,6 @@ public static class TextLayoutEngine
             _ => box.Y,
         };
 
-        var lines = new List<TextLine>(keep);
-        var runs = new List<TextGlyphRun>();
         for (var i = 0; i < keep; i++)
         {
             var broken = pass.Lines[i];
@@ -70,14 +93,20 @@ public static class TextLayoutEngine
             top -= broken.Height * spacing;
         }
 
-        var visible = settings.MaxVisibleCharacters < 0 ? runs : HideAfter(runs, settings.MaxVisibleCharacters, measurer);
-        return new TextLayout(lines, visible, text.LinkIds, fontSize, text.CharacterCount,
-            PassAt(settings.FontSize, false).MaxWidth,
-            nominal.TotalHeight(spacing, nominal.Lines.Count));
+        if (settings.MaxVisibleCharacters >= 0) HideAfter(runs, settings.MaxVisibleCharacters, measurer);
+
+        // Without wrapping the nominal pass is already the unwrapped one.
+        var preferredWidth = nominal.MaxWidth;
+        if (settings.WordWrap)
+        {
+            unwrapped.Run(text, tokens, measurer, settings.Font, settings.FontSize, false, box.X);
+            preferredWidth = unwrapped.MaxWidth;
+        }
+        into.Set(text.LinkIds, fontSize, text.CharacterCount, preferredWidth, nominal.TotalHeight(spacing, nominal.Lines.Count));
     }
 
     /// <summary>The largest size in [min, max] whose text fits the box without breaking a word; min when none does.</summary>
-    private static float BestFit(TextLayoutSettings settings, Func<float, LineBreaker> passAt, IReadOnlyList<TextToken> tokens, Vector2 box, float spacing, out LineBreaker pass)
+    private float BestFit(RichText text, TextLayoutSettings settings, ITextMeasurer measurer, Vector2 box, float spacing, out LineBreaker pass)
     {
         var low = IsPositive(settings.MinFontSize) ? settings.MinFontSize : 1f;
         var high = IsPositive(settings.MaxFontSize) ? settings.MaxFontSize : low;
@@ -88,9 +117,11 @@ public static class TextLayoutEngine
             && !candidate.BrokeWord
             && candidate.MaxWidth <= box.X + LineBreaker.Tolerance;
 
-        pass = passAt(high);
+        pass = fitHigh;
+        pass.Run(text, tokens, measurer, settings.Font, high, settings.WordWrap, box.X);
         if (Fits(pass)) return high;
-        var lowPass = passAt(low);
+        var lowPass = fitLow;
+        lowPass.Run(text, tokens, measurer, settings.Font, low, settings.WordWrap, box.X);
         if (!Fits(lowPass))
         {
             pass = lowPass;
@@ -142,8 +173,10 @@ public static class TextLayoutEngine
             if (open is not { } span) return;
             var style = text.Runs[span.Run];
             var height = pass.LineHeightOf(span.Run);
+            // A one-run line of the whole text (an amount, a countdown) draws the text itself, not a copy.
+            var plain = text.PlainText;
             runs.Add(new TextGlyphRun(
-                text.PlainText.Substring(span.Start, span.Length),
+                span.Start == 0 && span.Length == plain.Length ? plain : plain.Substring(span.Start, span.Length),
                 new Vector2(openX, line.Bottom + height),
                 openWidth,
                 height,
@@ -181,23 +214,24 @@ public static class TextLayoutEngine
         Close();
     }
 
-    private static List<TextGlyphRun> HideAfter(List<TextGlyphRun> runs, int maxVisible, ITextMeasurer measurer)
+    private static void HideAfter(List<TextGlyphRun> runs, int maxVisible, ITextMeasurer measurer)
     {
-        var visible = new List<TextGlyphRun>(runs.Count);
-        foreach (var run in runs)
+        var kept = 0;
+        for (var i = 0; i < runs.Count; i++)
         {
+            var run = runs[i];
             var shown = maxVisible - run.FirstCharacterIndex;
             if (shown <= 0) continue;
             if (shown >= run.Text.Length)
             {
-                visible.Add(run);
+                runs[kept++] = run;
                 continue;
             }
             var cut = run.Text[..shown];
-            visible.Add(run with { Text = cut, Width = measurer.MeasureText(cut, run.Font, run.FontSize).X });
+            runs[kept++] = run with { Text = cut, Width = measurer.MeasureText(cut, run.Font, run.FontSize).X };
         }
-        return visible;
+        runs.RemoveRange(kept, runs.Count - kept);
     }
 
-    private static bool IsPositive(float value) => float.IsFinite(value) && value > 0f;
+    internal static bool IsPositive(float value) => float.IsFinite(value) && value > 0f;
 }
