@@ -115,8 +115,10 @@ internal sealed class LineBreaker
     {
         current = NewLine(tokens.Count > 0 ? tokens[0].Spans[0].Run : 0);
         if (tokens.Count == 0) return;
-        foreach (var token in tokens)
+        // Indexed: a foreach over the read-only list would box its enumerator on every pass.
+        for (var t = 0; t < tokens.Count; t++)
         {
+            var token = tokens[t];
             switch (token.Kind)
             {
                 case TextTokenKind.Newline:

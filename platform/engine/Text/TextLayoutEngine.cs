@@ -35,6 +35,8 @@ internal sealed class TextLayouter
     private readonly LineBreaker unwrapped = new();
     private readonly LineBreaker fitHigh = new();
     private readonly LineBreaker fitLow = new();
+    // The run texts the layout held before: a line that reads as it did keeps its string.
+    private readonly List<string> shownBefore = [];
 
     /// <summary>Fills the layout (lines and runs cleared first) with the text laid out in a box of the given size.</summary>
     public void Layout(RichText text, TextLayoutSettings settings, Vector2 boxSize, ITextMeasurer measurer, TextLayout into)
@@ -42,6 +44,8 @@ internal sealed class TextLayouter
         var lines = into.LineList;
         var runs = into.RunList;
         lines.Clear();
+        shownBefore.Clear();
+        foreach (var run in runs) shownBefore.Add(run.Text);
         runs.Clear();
         if (!IsPositive(settings.FontSize) || text.CharacterCount == 0)
         {
@@ -149,7 +153,7 @@ internal sealed class TextLayouter
         return low;
     }
 
-    private static void AddRuns(List<TextGlyphRun> runs, RichText text, LineBreaker pass, BrokenLine broken,
+    private void AddRuns(List<TextGlyphRun> runs, RichText text, LineBreaker pass, BrokenLine broken,
         TextLine line, int lineIndex, float extraWidth)
     {
         var gaps = 0;
@@ -173,10 +177,8 @@ internal sealed class TextLayouter
             if (open is not { } span) return;
             var style = text.Runs[span.Run];
             var height = pass.LineHeightOf(span.Run);
-            // A one-run line of the whole text (an amount, a countdown) draws the text itself, not a copy.
-            var plain = text.PlainText;
             runs.Add(new TextGlyphRun(
-                span.Start == 0 && span.Length == plain.Length ? plain : plain.Substring(span.Start, span.Length),
+                RunText(text.PlainText, span, runs.Count),
                 new Vector2(openX, line.Bottom + height),
                 openWidth,
                 height,
@@ -212,6 +214,18 @@ internal sealed class TextLayouter
             openWidth = piece.Width;
         }
         Close();
+    }
+
+    /// <summary>
+    /// A run of the whole text (an amount, a countdown) draws the text itself, and a run that reads as the
+    /// one in its place did before keeps that string: only a line whose characters changed is a new copy.
+    /// </summary>
+    private string RunText(string plain, TextSpan span, int index)
+    {
+        if (span.Start == 0 && span.Length == plain.Length) return plain;
+        var characters = plain.AsSpan(span.Start, span.Length);
+        if (index < shownBefore.Count && characters.SequenceEqual(shownBefore[index])) return shownBefore[index];
+        return characters.ToString();
     }
 
     private static void HideAfter(List<TextGlyphRun> runs, int maxVisible, ITextMeasurer measurer)
