@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Hosting;
 using Engine.Mathematics;
 using Engine.Rendering;
+using Engine.Scenes;
 using Engine.Text;
 using Engine.UI;
 
@@ -239,5 +240,27 @@ public class LabelTests : UIFixture
         var settings = new TextLayoutSettings { BoxSize = new Vector2(80, 100), FontSize = 10 };
         var parsed = rich ? RichTextParser.Parse(text) : Engine.Text.RichText.FromPlain(text);
         Tests.Text.TextLayoutInPlaceTests.AssertSameLayout(TextLayoutEngine.Layout(parsed, settings, measurer), label.GetLayout(measurer));
+    }
+
+    // Cards are copies of a template whose label may already have its own layout: a copy showing
+    // another text must never refill the layout the template (or another copy) draws.
+    [Fact]
+    public void A_copied_label_lays_its_texts_out_apart_from_the_original()
+    {
+        var measurer = SimpleTextMeasurer.Instance;
+        var label = Make("5s");
+        label.GetLayout(measurer);
+        label.Text = "4s";
+        var original = label.GetLayout(measurer);
+
+        var copy = SceneObject.Instantiate(label.SceneObject, CanvasObject).GetComponent<Label>()!;
+        copy.Text = "3s";
+        copy.GetLayout(measurer);
+        copy.Text = "2s";
+        copy.GetLayout(measurer);
+
+        Assert.Equal("4s", Assert.Single(original.Runs).Text);
+        Assert.Equal("4s", Assert.Single(label.GetLayout(measurer).Runs).Text);
+        Assert.Equal("2s", Assert.Single(copy.GetLayout(measurer).Runs).Text);
     }
 }

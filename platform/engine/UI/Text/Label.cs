@@ -143,7 +143,10 @@ public sealed class Label : Graphic, ILayoutElement
         }
     }
 
-    /// <summary>The current layout (laid out now if anything changed).</summary>
+    /// <summary>
+    /// The current layout (laid out now if anything changed). It may be the label's own, filled again when
+    /// the text changes: read it when needed rather than keeping it.
+    /// </summary>
     public TextLayout Layout => GetLayout(UISystem.For(this).TextMeasurer);
 
     /// <summary>Characters of the text without tags.</summary>
