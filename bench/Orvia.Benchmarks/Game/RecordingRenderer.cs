@@ -58,6 +58,8 @@ internal sealed class RecordingRenderer(IRenderer inner) : IRenderer
 
     public Vector2 MeasureText(string text, string? font, float fontSize) => inner.MeasureText(text, font, fontSize);
 
+    public Vector2 MeasureText(ReadOnlySpan<char> text, string? font, float fontSize) => inner.MeasureText(text, font, fontSize);
+
     public float LineHeight(string? font, float fontSize) => inner.LineHeight(font, fontSize);
 
     // Each call is timed inline (no closure per call), so the benchmark's allocations per frame are the game's own.

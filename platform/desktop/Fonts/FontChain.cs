@@ -62,7 +62,7 @@ internal sealed class FontChain
     }
 
     /// <summary>Splits text into the given list (cleared first), so a frame's drawing reuses one buffer.</summary>
-    public void Split(string text, List<TextSegment> segments)
+    public void Split(ReadOnlySpan<char> text, List<TextSegment> segments)
     {
         segments.Clear();
         var face = Missing;
@@ -84,9 +84,9 @@ internal sealed class FontChain
     }
 
     /// <summary>The code point at index; a lone surrogate reads as U+FFFD.</summary>
-    public static Rune NextRune(string text, int index, out int length)
+    public static Rune NextRune(ReadOnlySpan<char> text, int index, out int length)
     {
-        if (Rune.DecodeFromUtf16(text.AsSpan(index), out var rune, out length) != System.Buffers.OperationStatus.Done)
+        if (Rune.DecodeFromUtf16(text[index..], out var rune, out length) != System.Buffers.OperationStatus.Done)
             rune = Rune.ReplacementChar;
         if (length == 0) length = 1;
         return rune;

@@ -40,7 +40,7 @@ internal sealed class FontLibrary : IDisposable
             Log.Info($"[FontLibrary] Default font: {defaultPath}");
     }
 
-    public Vector2 Measure(string text, string? font, float fontSize) =>
+    public Vector2 Measure(ReadOnlySpan<char> text, string? font, float fontSize) =>
         new(TextPainter.Measure(Get(font), text, fontSize), fontSize);
 
     public float LineHeight(string? font, float fontSize) => fontSize * LineHeightFactor;

@@ -19,7 +19,7 @@ internal static class TextPainter
 
     [ThreadStatic] private static List<TextSegment>? segmentBuffer;
 
-    public static float Measure(FontChain chain, string text, float fontSize)
+    public static float Measure(FontChain chain, ReadOnlySpan<char> text, float fontSize)
     {
         var segments = Segments(chain, text);
         var width = 0f;
@@ -83,7 +83,7 @@ internal static class TextPainter
         }
     }
 
-    private static List<TextSegment> Segments(FontChain chain, string text)
+    private static List<TextSegment> Segments(FontChain chain, ReadOnlySpan<char> text)
     {
         var segments = segmentBuffer ??= new List<TextSegment>(8);
         chain.Split(text, segments);

@@ -202,10 +202,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         fonts.Draw(text, new Vector2(topLeft.X, ScreenSize.Y - topLeft.Y), font, fontSize, RaylibConvert.ToRaylib(color));
     }
 
-    public Vector2 MeasureText(string text, string? font, float fontSize)
+    public Vector2 MeasureText(string text, string? font, float fontSize) => MeasureText(text.AsSpan(), font, fontSize);
+
+    public Vector2 MeasureText(ReadOnlySpan<char> text, string? font, float fontSize)
     {
         if (!(fontSize > 0f) || !float.IsFinite(fontSize)) return Vector2.Zero;
-        if (string.IsNullOrEmpty(text)) return new Vector2(0f, fontSize);
+        if (text.IsEmpty) return new Vector2(0f, fontSize);
         return fonts.Measure(text, font, fontSize);
     }
 

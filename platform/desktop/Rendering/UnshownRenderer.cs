@@ -15,6 +15,8 @@ internal sealed class UnshownRenderer(IRenderer shown) : IRenderer
 
     public Vector2 MeasureText(string text, string? font, float fontSize) => shown.MeasureText(text, font, fontSize);
 
+    public Vector2 MeasureText(ReadOnlySpan<char> text, string? font, float fontSize) => shown.MeasureText(text, font, fontSize);
+
     public float LineHeight(string? font, float fontSize) => shown.LineHeight(font, fontSize);
 
     public void PushClip(Rect rect) { }

@@ -26,6 +26,9 @@ public sealed class NullRenderer : IRenderer
     public Vector2 MeasureText(string text, string? font, float fontSize) =>
         SimpleTextMeasurer.Instance.MeasureText(text, font, fontSize);
 
+    public Vector2 MeasureText(ReadOnlySpan<char> text, string? font, float fontSize) =>
+        SimpleTextMeasurer.Instance.MeasureText(text, font, fontSize);
+
     public float LineHeight(string? font, float fontSize) => SimpleTextMeasurer.Instance.LineHeight(font, fontSize);
 
     public void PushClip(Rect rect) => calls.Add(new DrawCall(DrawCallKind.PushClip, rect, Color.Clear));

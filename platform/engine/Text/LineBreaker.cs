@@ -23,12 +23,13 @@ internal sealed class LineBreaker
     // Measurements are sums of floats: a text exactly as wide as its box must still fit.
     public const float Tolerance = 0.001f;
 
-    private readonly RichText text;
-    private readonly ITextMeasurer measurer;
-    private readonly string? font;
+    private RichText text = RichText.Empty;
+    private ITextMeasurer measurer = SimpleTextMeasurer.Instance;
+    private string? font;
+    private string? boldFont;
     private float fontSize;
-    private readonly bool wrap;
-    private readonly float width;
+    private bool wrap;
+    private float width;
     private readonly List<BrokenLine> lines = [];
     private readonly List<LinePiece> pendingSpaces = [];
     private float pendingWidth;
@@ -38,15 +39,6 @@ internal sealed class LineBreaker
     private readonly List<BrokenLine> spareLines = [];
     private float[] widths = [];
 
-    private LineBreaker(RichText text, ITextMeasurer measurer, string? font, float fontSize, bool wrap, float width)
-    {
-        this.text = text;
-        this.measurer = measurer;
-        this.font = font;
-        this.fontSize = fontSize;
-        this.wrap = wrap;
-        this.width = width;
-    }
 
     public IReadOnlyList<BrokenLine> Lines => lines;
 
@@ -62,12 +54,17 @@ internal sealed class LineBreaker
         }
     }
 
-    public static LineBreaker Run(RichText text, IReadOnlyList<TextToken> tokens, ITextMeasurer measurer,
+    /// <summary>Breaks a text in place of the lines of the last run: a label laid out again makes no new lines.</summary>
+    public void Run(RichText text, IReadOnlyList<TextToken> tokens, ITextMeasurer measurer,
         string? font, float fontSize, bool wrap, float width)
     {
-        var breaker = new LineBreaker(text, measurer, font, fontSize, wrap, width);
-        breaker.Break(tokens);
-        return breaker;
+        this.text = text;
+        this.measurer = measurer;
+        if (boldFont is null || !string.Equals(this.font, font, StringComparison.Ordinal)) boldFont = FontStyles.Bold(font);
+        this.font = font;
+        this.wrap = wrap;
+        this.width = width;
+        Rerun(tokens, fontSize);
     }
 
     /// <summary>Breaks the same text again at another size, in place of the lines of the last run.</summary>
@@ -81,7 +78,6 @@ internal sealed class LineBreaker
         continuation = false;
         BrokeWord = false;
         fontSize = size;
-        current = NewLine(current.StyleRun);
         Break(tokens);
     }
 
@@ -105,21 +101,24 @@ internal sealed class LineBreaker
         return total;
     }
 
-    public string? FontOf(int run) => text.Runs[run].Bold ? FontStyles.Bold(font) : font;
+    // The bold name is made once a font, not once a bold word measured.
+    public string? FontOf(int run) => text.Runs[run].Bold ? boldFont : font;
 
     public float SizeOf(int run) => text.Runs[run].Size ?? fontSize;
 
     public float Measure(TextSpan span) =>
-        measurer.MeasureText(text.PlainText.Substring(span.Start, span.Length), FontOf(span.Run), SizeOf(span.Run)).X;
+        measurer.MeasureText(text.PlainText.AsSpan(span.Start, span.Length), FontOf(span.Run), SizeOf(span.Run)).X;
 
     public float LineHeightOf(int run) => measurer.LineHeight(FontOf(run), SizeOf(run));
 
     private void Break(IReadOnlyList<TextToken> tokens)
     {
+        current = NewLine(tokens.Count > 0 ? tokens[0].Spans[0].Run : 0);
         if (tokens.Count == 0) return;
-        current = NewLine(tokens[0].Spans[0].Run);
-        foreach (var token in tokens)
+        // Indexed: a foreach over the read-only list would box its enumerator on every pass.
+        for (var t = 0; t < tokens.Count; t++)
         {
+            var token = tokens[t];
             switch (token.Kind)
             {
                 case TextTokenKind.Newline:

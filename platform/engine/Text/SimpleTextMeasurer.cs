@@ -15,7 +15,9 @@ public sealed class SimpleTextMeasurer : ITextMeasurer
 
     public static readonly SimpleTextMeasurer Instance = new();
 
-    public Vector2 MeasureText(string text, string? font, float fontSize)
+    public Vector2 MeasureText(string text, string? font, float fontSize) => MeasureText(text.AsSpan(), font, fontSize);
+
+    public Vector2 MeasureText(ReadOnlySpan<char> text, string? font, float fontSize)
     {
         var perCharacter = FontStyles.IsBold(font) ? BoldCharacterWidth : CharacterWidth;
         return new Vector2(text.Length * perCharacter * fontSize, LineHeight(font, fontSize));

@@ -6,8 +6,6 @@ namespace Engine.Text;
 /// <summary>Lays rich text out in a box through the backend's text metrics.</summary>
 public static class TextLayoutEngine
 {
-    private const int BestFitSteps = 16;
-
     public static TextLayout Layout(string? markup, TextLayoutSettings settings, ITextMeasurer measurer) =>
         Layout(RichTextParser.Parse(markup), settings, measurer);
 
@@ -16,24 +14,55 @@ public static class TextLayoutEngine
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(measurer);
+        if (text.LinkIds.Count == 0 && (!TextLayouter.IsPositive(settings.FontSize) || text.CharacterCount == 0)) return TextLayout.Empty;
+        var layout = new TextLayout();
+        new TextLayouter().Layout(text, settings, settings.BoxSize, measurer, layout);
+        return layout;
+    }
+}
+
+/// <summary>
+/// Lays texts out one after another into layouts it is handed, keeping its tokens and line breakers:
+/// a label whose text changes every second lays it out again into its own layout and makes nothing.
+/// </summary>
+internal sealed class TextLayouter
+{
+    private const int BestFitSteps = 16;
+
+    private readonly List<TextToken> tokens = [];
+    private readonly List<TextToken> spareTokens = [];
+    private readonly LineBreaker nominal = new();
+    private readonly LineBreaker unwrapped = new();
+    private readonly LineBreaker fitHigh = new();
+    private readonly LineBreaker fitLow = new();
+    // The run texts the layout held before: a line that reads as it did keeps its string.
+    private readonly List<string> shownBefore = [];
+
+    /// <summary>Fills the layout (lines and runs cleared first) with the text laid out in a box of the given size.</summary>
+    public void Layout(RichText text, TextLayoutSettings settings, Vector2 boxSize, ITextMeasurer measurer, TextLayout into)
+    {
+        var lines = into.LineList;
+        var runs = into.RunList;
+        lines.Clear();
+        shownBefore.Clear();
+        foreach (var run in runs) shownBefore.Add(run.Text);
+        runs.Clear();
         if (!IsPositive(settings.FontSize) || text.CharacterCount == 0)
         {
-            return text.LinkIds.Count == 0 ? TextLayout.Empty : new TextLayout([], [], text.LinkIds, 0f, 0, 0f, 0f);
+            into.Set(text.LinkIds, 0f, 0, 0f, 0f);
+            return;
         }
 
-        var tokens = TextToken.Split(text);
-        var box = new Vector2(MathF.Max(0f, settings.BoxSize.X), MathF.Max(0f, settings.BoxSize.Y));
+        TextToken.Split(text, tokens, spareTokens);
+        var box = new Vector2(MathF.Max(0f, boxSize.X), MathF.Max(0f, boxSize.Y));
         var spacing = float.IsFinite(settings.LineSpacing) ? MathF.Max(0f, settings.LineSpacing) : 1f;
 
-        LineBreaker PassAt(float size, bool wrap) =>
-            LineBreaker.Run(text, tokens, measurer, settings.Font, size, wrap, box.X);
-
-        var nominal = PassAt(settings.FontSize, settings.WordWrap);
+        nominal.Run(text, tokens, measurer, settings.Font, settings.FontSize, settings.WordWrap, box.X);
         var fontSize = settings.FontSize;
         var pass = nominal;
         if (settings.AutoSize)
         {
-            fontSize = BestFit(settings, size => PassAt(size, settings.WordWrap), tokens, box, spacing, out pass);
+            fontSize = BestFit(text, settings, measurer, box, spacing, out pass);
         }
 
         var keep = pass.Lines.Count;
@@ -51,8 +80,6 @@ public static class TextLayoutEngine
             _ => box.Y,
         };
 
-        var lines = new List<TextLine>(keep);
-        var runs = new List<TextGlyphRun>();
         for (var i = 0; i < keep; i++)
         {
             var broken = pass.Lines[i];
@@ -70,14 +97,20 @@ public static class TextLayoutEngine
             top -= broken.Height * spacing;
         }
 
-        var visible = settings.MaxVisibleCharacters < 0 ? runs : HideAfter(runs, settings.MaxVisibleCharacters, measurer);
-        return new TextLayout(lines, visible, text.LinkIds, fontSize, text.CharacterCount,
-            PassAt(settings.FontSize, false).MaxWidth,
-            nominal.TotalHeight(spacing, nominal.Lines.Count));
+        if (settings.MaxVisibleCharacters >= 0) HideAfter(runs, settings.MaxVisibleCharacters, measurer);
+
+        // Without wrapping the nominal pass is already the unwrapped one.
+        var preferredWidth = nominal.MaxWidth;
+        if (settings.WordWrap)
+        {
+            unwrapped.Run(text, tokens, measurer, settings.Font, settings.FontSize, false, box.X);
+            preferredWidth = unwrapped.MaxWidth;
+        }
+        into.Set(text.LinkIds, fontSize, text.CharacterCount, preferredWidth, nominal.TotalHeight(spacing, nominal.Lines.Count));
     }
 
     /// <summary>The largest size in [min, max] whose text fits the box without breaking a word; min when none does.</summary>
-    private static float BestFit(TextLayoutSettings settings, Func<float, LineBreaker> passAt, IReadOnlyList<TextToken> tokens, Vector2 box, float spacing, out LineBreaker pass)
+    private float BestFit(RichText text, TextLayoutSettings settings, ITextMeasurer measurer, Vector2 box, float spacing, out LineBreaker pass)
     {
         var low = IsPositive(settings.MinFontSize) ? settings.MinFontSize : 1f;
         var high = IsPositive(settings.MaxFontSize) ? settings.MaxFontSize : low;
@@ -88,9 +121,11 @@ public static class TextLayoutEngine
             && !candidate.BrokeWord
             && candidate.MaxWidth <= box.X + LineBreaker.Tolerance;
 
-        pass = passAt(high);
+        pass = fitHigh;
+        pass.Run(text, tokens, measurer, settings.Font, high, settings.WordWrap, box.X);
         if (Fits(pass)) return high;
-        var lowPass = passAt(low);
+        var lowPass = fitLow;
+        lowPass.Run(text, tokens, measurer, settings.Font, low, settings.WordWrap, box.X);
         if (!Fits(lowPass))
         {
             pass = lowPass;
@@ -118,7 +153,7 @@ public static class TextLayoutEngine
         return low;
     }
 
-    private static void AddRuns(List<TextGlyphRun> runs, RichText text, LineBreaker pass, BrokenLine broken,
+    private void AddRuns(List<TextGlyphRun> runs, RichText text, LineBreaker pass, BrokenLine broken,
         TextLine line, int lineIndex, float extraWidth)
     {
         var gaps = 0;
@@ -143,7 +178,7 @@ public static class TextLayoutEngine
             var style = text.Runs[span.Run];
             var height = pass.LineHeightOf(span.Run);
             runs.Add(new TextGlyphRun(
-                text.PlainText.Substring(span.Start, span.Length),
+                RunText(text.PlainText, span, runs.Count),
                 new Vector2(openX, line.Bottom + height),
                 openWidth,
                 height,
@@ -181,23 +216,36 @@ public static class TextLayoutEngine
         Close();
     }
 
-    private static List<TextGlyphRun> HideAfter(List<TextGlyphRun> runs, int maxVisible, ITextMeasurer measurer)
+    /// <summary>
+    /// A run of the whole text (an amount, a countdown) draws the text itself, and a run that reads as the
+    /// one in its place did before keeps that string: only a line whose characters changed is a new copy.
+    /// </summary>
+    private string RunText(string plain, TextSpan span, int index)
     {
-        var visible = new List<TextGlyphRun>(runs.Count);
-        foreach (var run in runs)
+        if (span.Start == 0 && span.Length == plain.Length) return plain;
+        var characters = plain.AsSpan(span.Start, span.Length);
+        if (index < shownBefore.Count && characters.SequenceEqual(shownBefore[index])) return shownBefore[index];
+        return characters.ToString();
+    }
+
+    private static void HideAfter(List<TextGlyphRun> runs, int maxVisible, ITextMeasurer measurer)
+    {
+        var kept = 0;
+        for (var i = 0; i < runs.Count; i++)
         {
+            var run = runs[i];
             var shown = maxVisible - run.FirstCharacterIndex;
             if (shown <= 0) continue;
             if (shown >= run.Text.Length)
             {
-                visible.Add(run);
+                runs[kept++] = run;
                 continue;
             }
             var cut = run.Text[..shown];
-            visible.Add(run with { Text = cut, Width = measurer.MeasureText(cut, run.Font, run.FontSize).X });
+            runs[kept++] = run with { Text = cut, Width = measurer.MeasureText(cut, run.Font, run.FontSize).X };
         }
-        return visible;
+        runs.RemoveRange(kept, runs.Count - kept);
     }
 
-    private static bool IsPositive(float value) => float.IsFinite(value) && value > 0f;
+    internal static bool IsPositive(float value) => float.IsFinite(value) && value > 0f;
 }

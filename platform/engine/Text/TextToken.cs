@@ -13,13 +13,26 @@ internal readonly record struct TextSpan(int Run, int Start, int Length);
 /// <summary>A word, a run of spaces or a newline; a word keeps its pieces when its style changes inside it.</summary>
 internal sealed class TextToken(TextTokenKind kind)
 {
-    public TextTokenKind Kind { get; } = kind;
+    public TextTokenKind Kind { get; private set; } = kind;
 
     public List<TextSpan> Spans { get; } = [];
 
-    public static List<TextToken> Split(RichText text)
+    /// <summary>Splits into the given list; its old tokens wait in spare and are taken again before any is made.</summary>
+    public static void Split(RichText text, List<TextToken> tokens, List<TextToken> spare)
     {
-        var tokens = new List<TextToken>();
+        spare.AddRange(tokens);
+        tokens.Clear();
+
+        TextToken Take(TextTokenKind kind)
+        {
+            if (spare.Count == 0) return new TextToken(kind);
+            var token = spare[^1];
+            spare.RemoveAt(spare.Count - 1);
+            token.Kind = kind;
+            token.Spans.Clear();
+            return token;
+        }
+
         for (var r = 0; r < text.Runs.Count; r++)
         {
             var run = text.Runs[r];
@@ -29,7 +42,7 @@ internal sealed class TextToken(TextTokenKind kind)
             {
                 if (s[j] == '\n')
                 {
-                    var newline = new TextToken(TextTokenKind.Newline);
+                    var newline = Take(TextTokenKind.Newline);
                     newline.Spans.Add(new TextSpan(r, run.Start + j, 1));
                     tokens.Add(newline);
                     j++;
@@ -46,14 +59,13 @@ internal sealed class TextToken(TextTokenKind kind)
                 }
                 else
                 {
-                    var token = new TextToken(kind);
+                    var token = Take(kind);
                     token.Spans.Add(span);
                     tokens.Add(token);
                 }
                 j = k;
             }
         }
-        return tokens;
     }
 
     // A no-break space is part of its word, as its name promises.

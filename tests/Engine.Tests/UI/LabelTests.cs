@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Hosting;
 using Engine.Mathematics;
 using Engine.Rendering;
+using Engine.Scenes;
 using Engine.Text;
 using Engine.UI;
 
@@ -171,5 +172,95 @@ public class LabelTests : UIFixture
         Assert.InRange(label.FontSizeUsed, 16f, 16.7f); // 6 characters × 0.6 × size ≤ 60
         Host.RunFrame();
         Assert.Equal(label.FontSizeUsed, Host.Renderer.Calls.Single(c => c.Kind == DrawCallKind.Text).Rect.Height / 1.2f, 3);
+    }
+
+    // A countdown or a rising amount shows a new text each second: laid out again in the label's own
+    // layout, a text of the same shape makes nothing once the first change has been laid out.
+    [Theory]
+    [InlineData("plain", "{0}:{1:00}")]
+    [InlineData("centred best fit", "+${0}.{1:00} M")]
+    [InlineData("markup off", "<b>{0}</b>:{1:00}")]
+    [InlineData("spaces and words", "Ready in {0}m {1:00}s")]
+    public void A_changed_text_of_the_same_shape_is_laid_out_again_without_allocating(string kind, string format)
+    {
+        var texts = Enumerable.Range(0, 12).Select(i => string.Format(System.Globalization.CultureInfo.InvariantCulture, format, 5, 59 - i)).ToArray();
+        var label = Make(texts[0], 200, 40);
+        if (kind == "centred best fit")
+        {
+            label.HorizontalAlignment = TextHorizontalAlignment.Center;
+            label.AutoSize = true;
+            label.MinFontSize = 4;
+            label.MaxFontSize = 40;
+        }
+        if (kind == "markup off") label.RichText = false;
+        var measurer = SimpleTextMeasurer.Instance;
+        label.GetLayout(measurer);
+        for (var i = 1; i < 3; i++)
+        {
+            label.Text = texts[i];
+            label.GetLayout(measurer);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 3; i < texts.Length; i++)
+        {
+            label.Text = texts[i];
+            label.GetLayout(measurer);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        var expected = label.RichText ? RichTextParser.Parse(texts[^1]) : Engine.Text.RichText.FromPlain(texts[^1]);
+        var settings = new TextLayoutSettings
+        {
+            BoxSize = new Vector2(200, 40), FontSize = 10, HorizontalAlignment = label.HorizontalAlignment,
+            AutoSize = label.AutoSize, MinFontSize = label.MinFontSize, MaxFontSize = label.MaxFontSize,
+        };
+        Tests.Text.TextLayoutInPlaceTests.AssertSameLayout(TextLayoutEngine.Layout(expected, settings, measurer), label.GetLayout(measurer));
+    }
+
+    // The label's own layout is refilled from text to text: each reads as a fresh layout of its text,
+    // with markup read or shown as typed, whatever the label showed before it.
+    [Theory]
+    [InlineData("Hi <b>you</b> <color=#FF0000>red</color> <link=go>go</link>", true)]
+    [InlineData("Hi <b>you</b> shown as typed", false)]
+    [InlineData("a plain line that wraps over the narrow box", true)]
+    [InlineData("line\nand another", true)]
+    [InlineData("", true)]
+    public void Each_text_a_label_shows_is_laid_out_as_a_fresh_layout_of_it(string text, bool rich)
+    {
+        var measurer = SimpleTextMeasurer.Instance;
+        var label = Make("<b>first</b> text <link=old>with a link</link> over\nlines", 80, 100);
+        label.RichText = rich;
+        label.GetLayout(measurer);
+        label.Text = "second <size=14>text</size> of many words in many runs";
+        label.GetLayout(measurer);
+
+        label.Text = text;
+        var settings = new TextLayoutSettings { BoxSize = new Vector2(80, 100), FontSize = 10 };
+        var parsed = rich ? RichTextParser.Parse(text) : Engine.Text.RichText.FromPlain(text);
+        Tests.Text.TextLayoutInPlaceTests.AssertSameLayout(TextLayoutEngine.Layout(parsed, settings, measurer), label.GetLayout(measurer));
+    }
+
+    // Cards are copies of a template whose label may already have its own layout: a copy showing
+    // another text must never refill the layout the template (or another copy) draws.
+    [Fact]
+    public void A_copied_label_lays_its_texts_out_apart_from_the_original()
+    {
+        var measurer = SimpleTextMeasurer.Instance;
+        var label = Make("5s");
+        label.GetLayout(measurer);
+        label.Text = "4s";
+        var original = label.GetLayout(measurer);
+
+        var copy = SceneObject.Instantiate(label.SceneObject, CanvasObject).GetComponent<Label>()!;
+        copy.Text = "3s";
+        copy.GetLayout(measurer);
+        copy.Text = "2s";
+        copy.GetLayout(measurer);
+
+        Assert.Equal("4s", Assert.Single(original.Runs).Text);
+        Assert.Equal("4s", Assert.Single(label.GetLayout(measurer).Runs).Text);
+        Assert.Equal("2s", Assert.Single(copy.GetLayout(measurer).Runs).Text);
     }
 }

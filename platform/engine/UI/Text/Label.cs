@@ -23,6 +23,10 @@ public sealed class Label : Graphic, ILayoutElement
     [NonSerialized] private TextLayoutSettings? cachedBaseSettings;
     [NonSerialized] private ITextMeasurer? cachedMeasurer;
     [NonSerialized] private bool cachedRich;
+    // The label's own layout, laid out again in place when it shows a text no label has a layout for.
+    [NonSerialized] private TextLayouter? layouter;
+    [NonSerialized] private TextLayout? own;
+    [NonSerialized] private RichText? ownPlain;
 
     public string Text
     {
@@ -139,7 +143,10 @@ public sealed class Label : Graphic, ILayoutElement
         }
     }
 
-    /// <summary>The current layout (laid out now if anything changed).</summary>
+    /// <summary>
+    /// The current layout (laid out now if anything changed). It may be the label's own, filled again when
+    /// the text changes: read it when needed rather than keeping it.
+    /// </summary>
     public TextLayout Layout => GetLayout(UISystem.For(this).TextMeasurer);
 
     /// <summary>Characters of the text without tags.</summary>
@@ -182,13 +189,39 @@ public sealed class Label : Graphic, ILayoutElement
         if (cached is not null && cachedText == text && cachedRich == richText && ReferenceEquals(cachedMeasurer, measurer)
             && ReferenceEquals(cachedBaseSettings, settings) && cachedBox == box)
             return cached;
-        cached = UISystem.For(this).TextLayouts.Get(text, richText, settings, box, measurer);
+        var layouts = UISystem.For(this).TextLayouts;
+        // A label's first text is laid out for sharing (labels that keep one text, cards showing the same);
+        // from its next one on, a text no layout is kept for is laid out again into the label's own layout,
+        // so a countdown or a rising amount makes no new lines, runs or lists each time it changes.
+        if (cached is null && own is null) cached = layouts.Get(text, richText, settings, box, measurer);
+        else if (layouts.TryGet(text, richText, settings, box, measurer, out var kept)) cached = kept;
+        else cached = LayOutOwn(box, measurer);
         cachedText = text;
         cachedRich = richText;
         cachedBox = box;
         cachedBaseSettings = settings;
         cachedMeasurer = measurer;
         return cached;
+    }
+
+    private TextLayout LayOutOwn(Vector2 box, ITextMeasurer measurer)
+    {
+        layouter ??= new TextLayouter();
+        own ??= new TextLayout();
+        Engine.Text.RichText parsed;
+        // Text without a tag reads as itself: the label's own plain text takes it without parsing.
+        if (!richText || !text.Contains('<'))
+        {
+            ownPlain ??= Engine.Text.RichText.NewPlain();
+            ownPlain.SetPlain(text);
+            parsed = ownPlain;
+        }
+        else
+        {
+            parsed = RichTextParser.Parse(text);
+        }
+        layouter.Layout(parsed, settings, box, measurer, own);
+        return own;
     }
 
     public void CalculateLayoutInputHorizontal() { }

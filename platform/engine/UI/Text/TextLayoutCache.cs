@@ -18,14 +18,20 @@ internal sealed class TextLayoutCache
     public const int MaxLayouts = 1024;
 
     private readonly Dictionary<Key, TextLayout> layouts = [];
+    private readonly TextLayouter layouter = new();
 
     public int Count => layouts.Count;
+
+    /// <summary>The layout made already for exactly this, if any; asking makes nothing.</summary>
+    public bool TryGet(string text, bool rich, TextLayoutSettings settings, Vector2 box, ITextMeasurer measurer, out TextLayout layout) =>
+        layouts.TryGetValue(new Key(text, rich, settings, box, measurer), out layout!);
 
     public TextLayout Get(string text, bool rich, TextLayoutSettings settings, Vector2 box, ITextMeasurer measurer)
     {
         var key = new Key(text, rich, settings, box, measurer);
         if (layouts.TryGetValue(key, out var kept)) return kept;
-        var made = TextLayoutEngine.Layout(rich ? RichTextParser.Parse(text) : RichText.FromPlain(text), settings with { BoxSize = box }, measurer);
+        var made = new TextLayout();
+        layouter.Layout(rich ? RichTextParser.Parse(text) : RichText.FromPlain(text), settings, box, measurer, made);
         if (layouts.Count >= MaxLayouts) layouts.Clear();
         layouts[key] = made;
         return made;
