@@ -112,7 +112,8 @@ public sealed class WorldMapWindowTests : IDisposable
             release.TrySetResult();
         });
         script.Shot("world-map-download.png");
-        script.Step(200);
+        // The released download ends on a worker: its frames keep the target rate until the preview is up.
+        script.Until(() => Find<EventPreviewPopup>() is not null, 200);
         script.At(() => Assert.NotNull(Find<EventPreviewPopup>()));
         script.Shot("event-preview.png");
 
