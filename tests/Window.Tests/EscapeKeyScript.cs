@@ -21,8 +21,6 @@ internal sealed class EscapeKeyScript(IFrameRunner inner, X11Keyboard keyboard, 
         pacer.FrameDone(escapeFrames.Contains(frames) || escapeFrames.Contains(frames - 1));
     }
 
-    /// <summary>The key's frames and the few after each are shown, as are those the runner inside shows.</summary>
-    public bool ShowsFrame(int frame) =>
-        escapeFrames.Any(f => frame >= f && frame <= f + 1 + ILookedAtFrames.ShownAfterInput)
-        || (inner is ILookedAtFrames looked && looked.ShowsFrame(frame));
+    /// <summary>The frames the runner inside shows: the key's own need none, the window's events are read on every frame.</summary>
+    public bool ShowsFrame(int frame) => inner is ILookedAtFrames looked && looked.ShowsFrame(frame);
 }

@@ -59,7 +59,8 @@ public sealed class LookedAtFramesWindowTests
             MaxFrames = Frames, TargetFps = targetFps, FrameScreenshots = shots, WriteLogFile = false,
             ShowOnlyLookedAtFrames = lookedOnly, ShowFrame = namedFrames.Contains, KeepsTargetRate = keepsRate, ShowsAFrameEachInterval = eachInterval,
         };
-        Assert.Equal(0, WindowSession.RunHost(options, host => host.Run(runner)));
+        var log = new Engine.Diagnostics.MemoryLogSink();
+        using (Engine.Diagnostics.Log.BeginScope(log)) Assert.Equal(0, WindowSession.RunHost(options, host => host.Run(runner)));
 
         var frames = runner.Frames;
         Assert.Equal(Frames, frames.Count);
@@ -73,6 +74,10 @@ public sealed class LookedAtFramesWindowTests
             Assert.NotEmpty(unshown);
             // Without the interval's frames, the shown ones are exactly those looked at.
             if (!eachInterval) Assert.Equal(shotFrames.Concat(namedFrames).Append(1).Order(), runner.Shown.Order());
+            // The run says what each shown frame was shown for, the interval's being whatever the others leave.
+            var looked = 1 + shotFrames.Length + namedFrames.Length;
+            Assert.True(log.Contains($"[DesktopHost] Showed {runner.Shown.Count} of {Frames} frames: 1 first, {shotFrames.Length} screenshots, "
+                + $"{namedFrames.Length} asked for, {runner.Shown.Count - looked} on the interval"), string.Join("\n", log.Lines.Select(l => l.Message)));
             // An unshown frame keeps the window's pace: the next frame starts no sooner than a shown one would.
             if (targetFps > 0 && keepsRate)
                 Assert.All(unshown.Where(f => f.Frame < Frames), f =>
@@ -81,6 +86,7 @@ public sealed class LookedAtFramesWindowTests
         else
         {
             Assert.Equal(Frames, runner.Shown.Count);
+            Assert.False(log.Contains("[DesktopHost] Showed"), "a run that shows every frame counts none");
         }
 
         foreach (var (frame, path) in shots)

@@ -12,12 +12,10 @@ namespace Window.Tests;
 /// player's mouse takes. After the last step the pointer stays where it was, released. Positions are
 /// read when their frame comes, so they can name objects laid out by the frames before.
 /// </summary>
-internal sealed class ScriptedPointer(IFrameRunner inner, Vector2 restPosition) : IFrameRunner, ILookedAtFrames
+internal sealed class ScriptedPointer(IFrameRunner inner, Vector2 restPosition) : IFrameRunner
 {
-    private readonly Queue<(Func<(Vector2 Position, bool Held, Vector2 Scroll)> Step, bool Input)> steps = new();
+    private readonly Queue<Func<(Vector2 Position, bool Held, Vector2 Scroll)>> steps = new();
     private Vector2 position = restPosition;
-    private int frames;
-    private int lastInputFrame = int.MinValue / 2;
 
     public bool QuitRequested => inner.QuitRequested;
 
@@ -27,23 +25,23 @@ internal sealed class ScriptedPointer(IFrameRunner inner, Vector2 restPosition) 
     /// <summary>Frames with the pointer released at rest.</summary>
     public ScriptedPointer Wait(int frames)
     {
-        for (var i = 0; i < frames; i++) steps.Enqueue((() => (position, false, Vector2.Zero), false));
+        for (var i = 0; i < frames; i++) steps.Enqueue(() => (position, false, Vector2.Zero));
         return this;
     }
 
     /// <summary>Down in one frame and up in the next at the point.</summary>
     public ScriptedPointer Tap(Func<Vector2> at)
     {
-        steps.Enqueue((() => (at(), true, Vector2.Zero), true));
-        steps.Enqueue((() => (position, false, Vector2.Zero), true));
+        steps.Enqueue(() => (at(), true, Vector2.Zero));
+        steps.Enqueue(() => (position, false, Vector2.Zero));
         return this;
     }
 
     /// <summary>Turns the wheel by the notches with the pointer at the point, in one frame, then a frame at rest.</summary>
     public ScriptedPointer Scroll(Func<Vector2> at, Vector2 notches)
     {
-        steps.Enqueue((() => (at(), false, notches), true));
-        steps.Enqueue((() => (position, false, Vector2.Zero), true));
+        steps.Enqueue(() => (at(), false, notches));
+        steps.Enqueue(() => (position, false, Vector2.Zero));
         return this;
     }
 
@@ -51,17 +49,17 @@ internal sealed class ScriptedPointer(IFrameRunner inner, Vector2 restPosition) 
     public ScriptedPointer Drag(Func<Vector2> from, Func<Vector2> to, int frames)
     {
         Vector2 start = default, end = default;
-        steps.Enqueue((() =>
+        steps.Enqueue(() =>
         {
             (start, end) = (from(), to());
             return (start, true, Vector2.Zero);
-        }, true));
+        });
         for (var i = 1; i <= frames; i++)
         {
             var t = i / (float)frames;
-            steps.Enqueue((() => (Vector2.Lerp(start, end, t), true, Vector2.Zero), true));
+            steps.Enqueue(() => (Vector2.Lerp(start, end, t), true, Vector2.Zero));
         }
-        steps.Enqueue((() => (end, false, Vector2.Zero), true));
+        steps.Enqueue(() => (end, false, Vector2.Zero));
         return this;
     }
 
@@ -72,17 +70,8 @@ internal sealed class ScriptedPointer(IFrameRunner inner, Vector2 restPosition) 
     {
         var held = false;
         var scroll = Vector2.Zero;
-        frames++;
-        if (steps.TryDequeue(out var step))
-        {
-            (position, held, scroll) = step.Step();
-            if (step.Input) lastInputFrame = frames;
-        }
+        if (steps.TryDequeue(out var step)) (position, held, scroll) = step();
         // A wheel turned by a runner around this one passes through.
         inner.RunFrame(input with { PointerPosition = position, PointerHeld = held, ScrollDelta = input.ScrollDelta + scroll }, renderer);
     }
-
-    /// <summary>The pointer's input frames and the few after each are shown in the window.</summary>
-    public bool ShowsFrame(int frame) =>
-        (steps.TryPeek(out var next) && next.Input) || frames < lastInputFrame + ILookedAtFrames.ShownAfterInput;
 }

@@ -102,8 +102,8 @@ internal sealed class WindowSession : IDisposable
     }
 
     /// <summary>
-    /// How a test's window runs: only the frames a test looks at (its screenshots, its runner's input
-    /// frames and a few after each) are drawn and shown; the others run every
+    /// How a test's window runs: only the frames a test looks at (the first, its screenshots and those its
+    /// runner names) are drawn and shown; the others, taps and key presses included, run every
     /// step, the draw step's lists included, but give the GPU nothing. Set "ORVIA_WINDOW_TESTS_PRESENT_ALL=1"
     /// to draw and show every frame at the target rate, e.g. to watch a test. Otherwise the frames do not wait
     /// for the target rate: a script's runner hands each the same time and waits for what it needs by frames or by state.

@@ -125,6 +125,7 @@ public sealed class DesktopHost
             var frameClock = System.Diagnostics.Stopwatch.StartNew();
             var sinceShown = System.Diagnostics.Stopwatch.StartNew();
             var sinceOpen = System.Diagnostics.Stopwatch.StartNew();
+            var shown = new int[(int)ShownFor.Interval + 1];
             while (!Raylib.WindowShouldClose())
             {
                 heapTrimmer.Tick(sinceOpen.Elapsed);
@@ -146,7 +147,8 @@ public sealed class DesktopHost
                     ScrollDelta: Raylib.GetMouseWheelMoveV()) { Unseen = unseen };
                 frameClock.Restart();
 
-                var unlooked = !unseen && lookedOnly && frames > 0 && !IsLookedAt(frames + 1)
+                var looked = unseen || !lookedOnly ? ShownFor.None : frames == 0 ? ShownFor.First : LookedAt(frames + 1);
+                var unlooked = !unseen && lookedOnly && looked == ShownFor.None
                     && (!options.ShowsAFrameEachInterval || sinceShown.Elapsed < LoadingShowInterval);
                 if (unseen || unlooked)
                 {
@@ -158,6 +160,7 @@ public sealed class DesktopHost
                     continue;
                 }
 
+                if (lookedOnly) shown[(int)(looked == ShownFor.None ? ShownFor.Interval : looked)]++;
                 DrawFrame(runner, input, renderer, surface);
                 Present(surface, letterbox);
                 sinceShown.Restart();
@@ -171,6 +174,12 @@ public sealed class DesktopHost
             }
 
             if (options.ScreenshotPath is { } path && drewFrame && !WriteScreenshot(surface, path)) exitCode = 1;
+            // Presents are most of a scripted run's time: what asked for each is where to look when a run grows slow.
+            if (lookedOnly)
+            {
+                Log.Info($"[DesktopHost] Showed {shown.Sum()} of {frames} frames: {shown[(int)ShownFor.First]} first, "
+                    + $"{shown[(int)ShownFor.Screenshot]} screenshots, {shown[(int)ShownFor.Asked]} asked for, {shown[(int)ShownFor.Interval]} on the interval");
+            }
             RunShutdown(beforeClose);
             SaveSettings();
         }
@@ -230,10 +239,14 @@ public sealed class DesktopHost
     /// <summary>The rate the window waits for: none when the run does not keep the target rate.</summary>
     private int Paced(int targetFps) => options.KeepsTargetRate ? targetFps : 0;
 
-    private bool IsLookedAt(int frame) =>
-        options.FrameScreenshots?.ContainsKey(frame) == true
-        || (options.ScreenshotPath is not null && options.MaxFrames == frame)
-        || options.ShowFrame?.Invoke(frame) == true;
+    /// <summary>Why a frame of a run that shows only the looked-at ones is shown.</summary>
+    private enum ShownFor { None, First, Screenshot, Asked, Interval }
+
+    private ShownFor LookedAt(int frame) =>
+        options.FrameScreenshots?.ContainsKey(frame) == true || (options.ScreenshotPath is not null && options.MaxFrames == frame) ? ShownFor.Screenshot
+        // A runner may name a screenshot's frame only when asked about it.
+        : options.ShowFrame?.Invoke(frame) == true ? options.FrameScreenshots?.ContainsKey(frame) == true ? ShownFor.Screenshot : ShownFor.Asked
+        : ShownFor.None;
 
     /// <summary>Waits out the frame's share of the target rate, as a present would, so time passes per frame as it does when shown.</summary>
     private static void KeepPace(int targetFps, System.Diagnostics.Stopwatch sinceFrameStart)

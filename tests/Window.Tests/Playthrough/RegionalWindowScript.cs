@@ -46,6 +46,8 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
     {
         // The boot: splash, loading, then the main screen's cards.
         while (EngineObject.FindFirstObjectOfType<MainScreenView>() is not { isLoaded: true } && frame() < frameBudget) yield return PlayerStep.Hold(10);
+        // The boot's frames follow the machine's load (its waits keep the target rate): the budget is the play's.
+        var bootFrames = frame();
         yield return PlayerStep.Wait(30);
 
         // A new player meets the first-time tutorial first and plays it through by taps.
@@ -71,7 +73,7 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
         // Past the target rank, play on until its presentation is closed and its screenshot taken, and the diamonds
         // at hand are spent as the player meant to.
         while (((Airport?.rank ?? 0) < targetRank - 1 || !rankReachedAtFrame.ContainsKey(Airport?.rank ?? 0) || WantsCrate() || WantsRestock() || playOn?.Invoke() == true)
-            && frame() < frameBudget)
+            && frame() - bootFrames < frameBudget)
         {
             var next = NextStep();
             if (next.Kind == PlayerStepKind.Tap) taps++;

@@ -58,18 +58,16 @@ internal sealed class WindowPlayer(IFrameRunner inner, IEnumerable<PlayerStep> s
 
     public bool QuitRequested => Finished || inner.QuitRequested;
 
-    private int lastInputFrame = int.MinValue / 2;
     private bool stepTaken;
 
     /// <summary>
-    /// Whether the coming frame is a screenshot's,
-    /// an input's or just after one. The script's next step is taken here, before the frame runs, as the
-    /// frame would take it: nothing in the game moves between the two.
+    /// Whether the coming frame is a screenshot's. The script's next step is taken here, before the frame runs,
+    /// as the frame would take it (nothing in the game moves between the two), so a shot step names its frame in time.
     /// </summary>
     public bool ShowsFrame(int frame)
     {
         if (!stepTaken && Frame < frame) TakeStep();
-        return screenshots.ContainsKey(Frame) || step.Kind != PlayerStepKind.Wait || Frame <= lastInputFrame + ILookedAtFrames.ShownAfterInput;
+        return screenshots.ContainsKey(Frame);
     }
 
     public void RunFrame(in FrameInput input, IRenderer renderer)
@@ -94,7 +92,6 @@ internal sealed class WindowPlayer(IFrameRunner inner, IEnumerable<PlayerStep> s
                 if (stepFrame == 1) keyboard.Send(X11Keyboard.EscapeKeysym, down: false);
                 break;
         }
-        if (step.Kind != PlayerStepKind.Wait) lastInputFrame = Frame;
         stepFrame++;
 
         clock.Advance(TimeSpan.FromSeconds(gameSecondsPerFrame));

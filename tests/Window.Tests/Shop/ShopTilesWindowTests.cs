@@ -53,8 +53,10 @@ public sealed class ShopTilesWindowTests
     {
         using var window = WindowSession.Open("shop-tiles");
         using var log = new Engine.Diagnostics.LogCapture();
+        // The free pack's cooldown reads the game's clock each second: it follows the frames, not the wall clock.
+        var clock = window.UseFrameClock();
         var runtime = window.StartGame();
-        var script = new TapScript(runtime, new Vector2(270, 20));
+        var script = new TapScript(runtime, new Vector2(270, 20), clock);
 
         script.Step(StartFrames - 5);
         script.At(() =>

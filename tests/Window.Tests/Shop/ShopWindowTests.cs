@@ -154,8 +154,10 @@ public sealed class ShopWindowTests
     {
         using var window = WindowSession.Open("shop-store");
         using var log = new Engine.Diagnostics.LogCapture();
+        // The cooldown's countdown reads the game's clock each second: it follows the frames, not the wall clock.
+        var clock = window.UseFrameClock();
         var runtime = window.StartGame();
-        var script = new TapScript(runtime, new Vector2(270, 20));
+        var script = new TapScript(runtime, new Vector2(270, 20), clock);
 
         script.Step(StartFrames - 5);
         script.At(() =>

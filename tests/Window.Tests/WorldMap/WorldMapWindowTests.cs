@@ -103,7 +103,8 @@ public sealed class WorldMapWindowTests : IDisposable
         script.Tap(() => targets.Centre(Find<EventDownloadConsentPopup>()?.SceneObject.FindChild("Card/DownloadOnce"), "the download-once button"));
         script.Step(20);
         script.At(() => SpinWait.SpinUntil(() => OrviaSideloaderSystem.instance!.assetHandlers[$"airports/{EventAirport}_extras"].webRequest is not { isDone: false }, TimeSpan.FromSeconds(10)));
-        script.Step(50);
+        // The downloading popup and its progress follow the download's workers: the frames keep the target rate until they show.
+        script.Until(() => Find<EventDownloadingPopup>() is { progressFill.SizeDelta.X: > 0 }, 50);
         script.At(() =>
         {
             var popup = Find<EventDownloadingPopup>() ?? throw new Xunit.Sdk.XunitException("no downloading popup");
@@ -112,7 +113,8 @@ public sealed class WorldMapWindowTests : IDisposable
             release.TrySetResult();
         });
         script.Shot("world-map-download.png");
-        script.Step(200);
+        // The released download ends on a worker: its frames keep the target rate until the preview is up.
+        script.Until(() => Find<EventPreviewPopup>() is not null, 200);
         script.At(() => Assert.NotNull(Find<EventPreviewPopup>()));
         script.Shot("event-preview.png");
 
