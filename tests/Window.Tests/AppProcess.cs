@@ -26,10 +26,16 @@ internal static class AppProcess
     /// <param name="variables">Environment variables set for the child, over the inherited ones.</param>
     public static Result RunWithVariables(TimeSpan timeout, IReadOnlyDictionary<string, string> variables, params string[] arguments)
     {
+        using var app = StartWithVariables(variables, arguments);
+        return app.WaitForExit(timeout);
+    }
+
+    /// <summary>Starts the app with environment variables set over the inherited ones and returns at once.</summary>
+    public static Running StartWithVariables(IReadOnlyDictionary<string, string> variables, params string[] arguments)
+    {
         var start = StartInfo(null, arguments);
         foreach (var (name, value) in variables) start.Environment[name] = value;
-        using var app = new Running(start);
-        return app.WaitForExit(timeout);
+        return new Running(start);
     }
 
     private const string DefaultSignalsLauncher = "/usr/bin/env";

@@ -24,7 +24,7 @@ public sealed class AppReliabilityTests : AppDataFolder
         var signalled = DateTime.Now;
 
         app.Signal(signal);
-        var run = app.WaitForExit(TimeSpan.FromSeconds(60));
+        var run = app.WaitForExit(runTimeout);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}. Output:\n{run.Output}");
         var quit = run.Output.IndexOf($"[QuitSignals] {name} received", StringComparison.Ordinal);
@@ -195,8 +195,9 @@ public sealed class AppSettingsDamageTests : AppDataFolder
 public abstract class AppDataFolder : IDisposable
 {
     protected const string MainSceneUp = "[FirstFrameReport] First frame of the main scene";
-    protected static readonly TimeSpan bootTimeout = TimeSpan.FromSeconds(90);
-    protected static readonly TimeSpan runTimeout = TimeSpan.FromSeconds(90);
+    // Bounds for a hang, far above a loaded machine's times (a boot took half a minute at load 340).
+    protected static readonly TimeSpan bootTimeout = TimeSpan.FromSeconds(240);
+    protected static readonly TimeSpan runTimeout = TimeSpan.FromSeconds(240);
 
     protected readonly string dataFolder = Path.Combine(Path.GetTempPath(), "orvia-reliability-" + Guid.NewGuid().ToString("N"));
 

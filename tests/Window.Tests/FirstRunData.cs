@@ -8,7 +8,7 @@ namespace Window.Tests;
 /// </summary>
 internal static class FirstRunData
 {
-    private static readonly TimeSpan timeout = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan timeout = TimeSpan.FromSeconds(240);
 
     private static readonly Lazy<(string Folder, AppProcess.Result Run)> made = new(Make, LazyThreadSafetyMode.ExecutionAndPublication);
 

@@ -40,14 +40,14 @@ internal static class HeadlessMainScreen
 
     /// <summary>
     /// Runs frames until the main screen has loaded: at least 900, and on a machine too busy for the boot's
-    /// work beside the frames (the backend's store, the downloads' cache) to keep up, on for up to a minute
-    /// of wall time.
+    /// work beside the frames (the backend's store, the downloads' cache) to keep up, on for up to three minutes
+    /// of wall time (a bound for a hang, far above a loaded machine's boot).
     /// </summary>
     private static bool RunUntilLoaded(HeadlessHost host)
     {
         static bool Loaded() => EngineObject.FindFirstObjectOfType<MainScreenView>() is { isLoaded: true };
         if (host.RunUntil(Loaded, 900)) return true;
-        var allowed = TimeSpan.FromSeconds(60);
+        var allowed = TimeSpan.FromSeconds(180);
         for (var waited = System.Diagnostics.Stopwatch.StartNew(); waited.Elapsed < allowed && !Loaded(); Thread.Sleep(1)) host.RunFrame();
         return Loaded();
     }

@@ -112,7 +112,7 @@ public partial class ShopItemView : BaseBehaviour, IMessageObserver
         GameObjectTag.AddTag(SceneObject, id);
         if (costView is not null) GameObjectTag.AddTag(costView.SceneObject, string.Format(CultureInfo.InvariantCulture, BUY_BUTTON_TAG_FORMAT, id));
 
-        Messenger.RegisterObserver(PurchaseSystem.MESSAGE_PURCHASE_FINISHED, this, Refresh);
+        Messenger.RegisterObserver(PurchaseSystem.MESSAGE_PURCHASE_FINISHED, this, OnPurchaseFinished);
         Messenger.RegisterObserver(Vantor.Offers.OfferService.MESSAGE_OFFERS_UPDATED, this, Refresh);
         Messenger.RegisterObserver(AdRemoverAwardableHandler.MESSAGE_AD_REMOVER_STATE_CHANGED, this, Refresh);
 
@@ -148,6 +148,14 @@ public partial class ShopItemView : BaseBehaviour, IMessageObserver
             if (costView is OrviaCostUIView ticket) ticket.SetInactive(!GameState.current.hasAdRemover);
         }
         tooltipHandler?.SceneObject.SetActive(GetGachaponModelForPurchase().gachapon is not null);
+    }
+
+    // A purchase can start a cooldown: the tile shows it at once rather than at its cooldown's next timed check.
+    private void OnPurchaseFinished()
+    {
+        foreach (var component in updatingComponents)
+            if (component is ShopItemCooldown cooldown) cooldown.CheckAtNextRefresh();
+        Refresh();
     }
 
     private bool? couldBuy;

@@ -139,24 +139,43 @@ public sealed class FreePackTests : ShopFixture
     [Fact]
     public void Taking_the_free_pack_for_a_video_grants_its_pull_hides_its_badges_and_moves_to_the_next_free_gachapon()
     {
-        Airport.freeGachaponID = "goal_complete_basic";
-        var badge = Badge();
-        var tile = (FreeRotatingGachaponItemView)Tile(Item(FreePack));
-        Run(2);
-        Assert.True(badge.indicatorRoot!.ActiveSelf);
-        Listen(PurchaseSystem.MESSAGE_PURCHASE_FINISHED);
+        // The device clock stands still: the cooldown must show because the pack was taken, not because its
+        // timed check came round (a fast machine runs many frames before that).
+        var previousDeviceClock = DeviceClock.source;
+        DeviceClock.source = new StillClock(new DateTimeOffset(Start));
+        try
+        {
+            Airport.freeGachaponID = "goal_complete_basic";
+            var badge = Badge();
+            var tile = (FreeRotatingGachaponItemView)Tile(Item(FreePack));
+            Run(2);
+            Assert.True(badge.indicatorRoot!.ActiveSelf);
+            var cooldown = tile.updatingComponents.OfType<ShopItemCooldown>().Single();
+            Assert.Equal(0f, cooldown.canvasGroup!.Alpha);
+            Listen(PurchaseSystem.MESSAGE_PURCHASE_FINISHED);
 
-        tile.StartPurchase();
-        Run(2);
-        Assert.Single(ads.Shown);
-        ads.Finish(watched: true);
-        Run(5);
+            tile.StartPurchase();
+            Run(2);
+            Assert.Single(ads.Shown);
+            ads.Finish(watched: true);
+            Run(5);
 
-        Assert.NotEmpty(messages);
-        Assert.Equal(0, tile.GetTimesCanBuy());
-        Assert.False(badge.indicatorRoot.ActiveSelf);
-        // The next pack is the airport's next free gachapon.
-        Assert.Equal("free_staff_1_regional", Airport.freeGachaponID);
-        Assert.Equal("free_staff_1_regional", tile.purchasable!.items[0].components![0]);
+            Assert.NotEmpty(messages);
+            Assert.Equal(0, tile.GetTimesCanBuy());
+            Assert.False(badge.indicatorRoot.ActiveSelf);
+            Assert.Equal(1f, cooldown.canvasGroup.Alpha);
+            // The next pack is the airport's next free gachapon.
+            Assert.Equal("free_staff_1_regional", Airport.freeGachaponID);
+            Assert.Equal("free_staff_1_regional", tile.purchasable!.items[0].components![0]);
+        }
+        finally
+        {
+            DeviceClock.source = previousDeviceClock;
+        }
+    }
+
+    private sealed class StillClock(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
     }
 }

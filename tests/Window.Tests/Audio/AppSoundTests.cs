@@ -5,10 +5,15 @@ namespace Window.Tests.Audio;
 /// <summary>
 /// The game with a sound output: ALSA's null device stands in for speakers (a per-run home folder whose
 /// ALSA settings make it the default), so the app opens audio, loads the sounds it plays and quits cleanly.
+/// The run waits for the main scene's first frame and then quits as a shutdown does, rather than for a number
+/// of windowed frames: under a loaded machine each software-drawn frame takes many times its paced length.
 /// </summary>
 public sealed class AppSoundTests
 {
-    private static readonly TimeSpan runTimeout = TimeSpan.FromSeconds(120);
+    // Bounds for a hang, far above a loaded machine's boot (half a minute at load 340) and quit.
+    private static readonly TimeSpan bootTimeout = TimeSpan.FromSeconds(300);
+    private static readonly TimeSpan quitTimeout = TimeSpan.FromSeconds(120);
+    private const int SIGTERM = 15;
 
     [SkippableFact]
     public void With_an_audio_device_the_game_opens_it_loads_the_sounds_it_plays_and_exits_cleanly()
@@ -24,10 +29,14 @@ public sealed class AppSoundTests
             ["DOTNET_CLI_HOME"] = Environment.GetEnvironmentVariable("DOTNET_CLI_HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
         };
 
-        var run = AppProcess.RunWithVariables(runTimeout, variables, "--frames", "400", "--data-dir", data.Path);
+        using var app = AppProcess.StartWithVariables(variables, "--data-dir", data.Path);
+        app.WaitForOutput("[FirstFrameReport] First frame of the main scene", bootTimeout);
+        app.Signal(SIGTERM);
+        var run = app.WaitForExit(quitTimeout);
 
         Skip.If(run.Output.Contains("[RaylibSoundDevice] No audio device", StringComparison.Ordinal), "ALSA's null device is not available here.");
         Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("[QuitSignals] SIGTERM received", run.Output);
         Assert.Contains("[RaylibSoundDevice] Audio device open", run.Output);
         // The boot's last step plays its chime.
         Assert.Contains("[RaylibSoundDevice] Loaded \"chime_up\"", run.Output);

@@ -19,7 +19,8 @@ public sealed class RaylibSoundDeviceTests
 
     private static bool Settle(RaylibSoundDevice device)
     {
-        var until = DateTime.UtcNow.AddSeconds(10);
+        // The device opens on a worker: bounded for a hang, far above a loaded machine's time.
+        var until = DateTime.UtcNow.AddSeconds(120);
         while (!device.HasSettled && DateTime.UtcNow < until) Thread.Sleep(5);
         return device.HasSettled;
     }

@@ -95,7 +95,8 @@ public sealed class DownloadPopupsWindowTests : IDisposable
         script.Tap(() => Centre(Find<EventDownloadConsentPopup>()?.SceneObject.FindChild("Card/DownloadOnce"), "the download-once button"));
         script.Step(20);
         // Bounded wait for the first file's transfer (it runs off the main thread); the bar follows in the next frames.
-        script.At(() => SpinWait.SpinUntil(() => OrviaSideloaderSystem.instance!.assetHandlers[$"StaticData/Airports/{EventID}"].webRequest is not { isDone: false }, TimeSpan.FromSeconds(10)));
+        script.At(() => Assert.True(SpinWait.SpinUntil(() => OrviaSideloaderSystem.instance!.assetHandlers[$"StaticData/Airports/{EventID}"].webRequest is not { isDone: false }, TimeSpan.FromSeconds(120)),
+            "the event's first file never finished downloading"));
         script.Step(55);
         script.Shot("event-downloading.png");
         script.At(() =>

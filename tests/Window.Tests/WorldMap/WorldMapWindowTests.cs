@@ -102,7 +102,9 @@ public sealed class WorldMapWindowTests : IDisposable
         script.Step(40);
         script.Tap(() => targets.Centre(Find<EventDownloadConsentPopup>()?.SceneObject.FindChild("Card/DownloadOnce"), "the download-once button"));
         script.Step(20);
-        script.At(() => SpinWait.SpinUntil(() => OrviaSideloaderSystem.instance!.assetHandlers[$"airports/{EventAirport}_extras"].webRequest is not { isDone: false }, TimeSpan.FromSeconds(10)));
+        // The transfer runs off the main thread: bounded for a hang, far above a loaded machine's time.
+        script.At(() => Assert.True(SpinWait.SpinUntil(() => OrviaSideloaderSystem.instance!.assetHandlers[$"airports/{EventAirport}_extras"].webRequest is not { isDone: false }, TimeSpan.FromSeconds(120)),
+            "the event's extras never finished downloading"));
         // The downloading popup and its progress follow the download's workers: the frames keep the target rate until they show.
         script.Until(() => Find<EventDownloadingPopup>() is { progressFill.SizeDelta.X: > 0 }, 50);
         script.At(() =>

@@ -24,6 +24,9 @@ public class ShopItemCooldown : ShopItemComponent
     private DateTime nextUpdate = DateTime.MinValue;
     private int? lastCount;
 
+    /// <summary>The next refresh checks the stacks and time left even before its timed check is due.</summary>
+    public void CheckAtNextRefresh() => nextUpdate = DateTime.MinValue;
+
     public override void Refresh()
     {
         if (shopItemView is not { } view) return;
