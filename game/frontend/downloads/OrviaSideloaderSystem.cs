@@ -186,6 +186,8 @@ public class OrviaSideloaderSystem : SideloaderSystem, IMessageObserver
                 // Another batch may have taken this file while this one waited for the network.
                 if (!NeedsDownloading(handler)) continue;
                 yield return handler.Download(verboseLogging);
+                // An airport model asked for while its files arrived (the downloading popup does) must not keep lacking them.
+                if (handler.state == SLAssetState.downloaded) GameplayDataSystem.instance?.OnStaticFileDownloaded(handler.model.idWithoutPlatform);
             }
             Messenger.Dispatch(MESSAGE_ASSETS_DOWNLOADED_OR_UPDATED);
         }

@@ -57,6 +57,19 @@ public sealed class AirportModelLoader
         return model;
     }
 
+    /// <summary>
+    /// Drops every kept model read from that file (its main file or one of its parts), so the next request
+    /// reads the files as they are now: a model read while its files were still arriving lacks the later ones.
+    /// </summary>
+    public void ForgetModelsReadFrom(string fileID)
+    {
+        foreach (var airportID in cache.Keys.ToList())
+        {
+            var basePath = string.Format(CultureInfo.InvariantCulture, MainFileFormat, airportID);
+            if (fileID == basePath || fileID.StartsWith(basePath + "_", StringComparison.Ordinal)) cache.Remove(airportID);
+        }
+    }
+
     // A later row of an id already present replaces the earlier one; a row without an id has no key to be found by.
     private static Dictionary<HashedString, WorkerModel>? ToDictionary(List<WorkerModel>? rows)
     {

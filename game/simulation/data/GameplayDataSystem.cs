@@ -34,6 +34,9 @@ public class GameplayDataSystem : BehaviourSystem<GameplayDataSystem>
 
     public AirportModel? LoadAirportModel(HashedString airportID) => Loader.LoadAirportModel(airportID);
 
+    /// <summary>A downloaded file replaces what a kept model was read from: the next request reads it again.</summary>
+    public void OnStaticFileDownloaded(string fileID) => loader?.ForgetModelsReadFrom(fileID);
+
     private static AirportModel? currentModel => CurrentAirport.instance?.model;
 
     public Dictionary<HashedString, WorkerModel>? workerModels => currentModel?.workerModels;

@@ -173,4 +173,26 @@ public sealed class EventDownloadTests : IDisposable
         Assert.True(outcome);
         Assert.Equal(1, content.Server.Requests.Count(r => r == "/content/lte_probe.json"));
     }
+    [Fact]
+    public void AnAirportModelAskedForWhileItsFilesArriveIsReadAgainOnceTheyHave()
+    {
+        content.Publish(("StaticData/Airports/lte_probe", "lte_probe.json", Static, "none"),
+            ("StaticData/Airports/lte_probe_goals", "lte_probe_goals.json", DownloadedContentFixture.Utf8("[{\"id\":\"probe_goal\"}]"), "none"));
+        content.Start();
+        Assert.True(content.RunUntil(() => SystemLoader.instance is { isLoadingComplete: true }));
+        var sideloader = OrviaSideloaderSystem.instance!;
+        var release = new TaskCompletionSource();
+        content.Server.Gate("/content/lte_probe_goals.json", release.Task);
+
+        sideloader.StartDownloadingEventAssets("lte_probe");
+        Assert.True(content.RunUntil(() => sideloader.assetHandlers["StaticData/Airports/lte_probe"].state == SLAssetState.downloaded
+                                           && sideloader.assetHandlers["StaticData/Airports/lte_probe_goals"].state == SLAssetState.downloading));
+        // As the downloading popup does when it opens a frame late: the main file is there, the goals are not yet.
+        Assert.Null(GameplayDataSystem.instance!.LoadAirportModel("lte_probe")!.goals);
+
+        release.SetResult();
+        Assert.True(content.RunUntil(() => sideloader.downloadBatchesInProgress == 0));
+
+        Assert.Equal("probe_goal", Assert.Single(GameplayDataSystem.instance.LoadAirportModel("lte_probe")!.goals!).id!.originalString);
+    }
 }

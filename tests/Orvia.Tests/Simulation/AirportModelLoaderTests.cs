@@ -61,6 +61,25 @@ public class AirportModelLoaderTests
         Assert.NotNull(loader.LoadAirportModel("9_missing"));
     }
 
+    [Theory]
+    [InlineData("StaticData/Airports/lte_island", true)]
+    [InlineData("StaticData/Airports/lte_island_goals", true)]
+    [InlineData("StaticData/Airports/lte_island2", false)]
+    [InlineData("StaticData/GachaponData_overlay_lte_island", false)]
+    public void A_downloaded_file_of_an_airport_makes_its_kept_model_be_read_again(string file, bool readAgain)
+    {
+        var data = OneAirport("lte_island");
+        var loader = new AirportModelLoader(data, () => "");
+        var early = loader.LoadAirportModel("lte_island");
+
+        data.Add(Base + "lte_island_goals", """[{"id":"g"}]""");
+        loader.ForgetModelsReadFrom(file);
+        var next = loader.LoadAirportModel("lte_island")!;
+
+        Assert.Equal(readAgain, !ReferenceEquals(early, next));
+        Assert.Equal(readAgain, next.goals is { Count: 1 });
+    }
+
     [Fact]
     public void Part_files_replace_the_main_file_and_a_missing_one_leaves_its_member_absent()
     {
