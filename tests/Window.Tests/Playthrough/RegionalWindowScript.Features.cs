@@ -217,20 +217,21 @@ internal sealed partial class RegionalWindowScript
     private bool WantsCrate() => !saveDiamonds && cratesBought == 0 && Diamonds >= CratePrice;
 
     /// <summary>
-    /// A crate the diamonds cover and not yet bought, or its purchase still on its way (its popup, its settling): the
-    /// play does not end on it.
+    /// A crate or restock the diamonds cover and not yet bought, or its purchase still on its way (its popup, its
+    /// settling): the play does not end on it.
     /// </summary>
-    private bool CratePending() => WantsCrate() || (crateTapFrame >= 0 && frame() - crateTapFrame < CrateSettleFrames && (buyingInShop || Settling()));
+    private bool DiamondPurchasePending() =>
+        WantsCrate() || WantsRestock() || (diamondTapFrame >= 0 && frame() - diamondTapFrame < PurchaseSettleFrames && (buyingInShop || Settling()));
 
-    private const int CrateSettleFrames = 300;
+    private const int PurchaseSettleFrames = 300;
 
     /// <summary>
-    /// Frames past the play's budget that a pending crate may take: a shop trip may wait out the spacing after the
+    /// Frames past the play's budget that a pending crate or restock may take: a shop trip may wait out the spacing after the
     /// last one, then the shop slides in and the tile is scrolled to and bought.
     /// </summary>
-    public const int CrateGraceFrames = TripSpacingFrames + 900;
+    public const int DiamondGraceFrames = TripSpacingFrames + 900;
 
-    private int crateTapFrame = -1;
+    private int diamondTapFrame = -1;
 
     /// <summary>
     /// Whether paying that cost would take diamonds meant for the crate: once they cover it, nothing else bought
@@ -265,7 +266,7 @@ internal sealed partial class RegionalWindowScript
             return Reach(crate.SceneObject, shop, () =>
             {
                 cratesBought++;
-                crateTapFrame = frame();
+                diamondTapFrame = frame();
             });
         var section = EngineObject.FindObjectsOfType<StaffShopCategoryView>().FirstOrDefault(s => s.IsAlive && s.SceneObject.ActiveInHierarchy);
         if (WantsSlot() && SlotToBuy() is { } entry
@@ -275,7 +276,11 @@ internal sealed partial class RegionalWindowScript
             return Reach(slot.SceneObject, shop, () => slotsBought++);
         }
         if (WantsRestock() && section?.restockButton is { } restock)
-            return Reach(restock.SceneObject, shop, () => restocksBought++);
+            return Reach(restock.SceneObject, shop, () =>
+            {
+                restocksBought++;
+                diamondTapFrame = frame();
+            });
         if (ShotOnce("playthrough-shop.png") is { } last) return last;
         buyingInShop = false;
         return TapTab("Main Tab");
