@@ -61,8 +61,10 @@ public sealed class AppKillTests : AppDataFolder
     public void Killing_the_app_during_play_loses_at_most_the_periodic_span()
     {
         const double interval = 2;
-        // Room for a slow frame on a loaded machine; still well below the play time each round.
+        // Room for a slow frame of the child; the loss is counted from the save's own recorded time.
         const double slack = 3;
+        // The save system logs this after the local store took a periodic save (the cloud turns the reason away).
+        const string periodicSaved = "for \"periodicSave\"";
         var random = new Random(20261227);
         var previousNumber = 0;
         for (var round = 1; round <= 3; round++)
@@ -74,12 +76,17 @@ public sealed class AppKillTests : AppDataFolder
                 Assert.Contains("[SaveSystem] Load successful", app.Output);
                 Assert.DoesNotContain("[SaveSystem] Loading an empty save", app.Output);
             }
-            // Longer than the span with its slack, so a game without the periodic save would lose more.
+            // A starved machine may take long to reach the first periodic save: wait for it, not for the wall clock.
+            app.WaitForOutput(periodicSaved, runTimeout);
+            var first = ReadSave();
+            // Longer than the span from that save, so a game without the periodic save would lose more.
             Thread.Sleep(TimeSpan.FromSeconds(interval + slack + 1 + random.NextDouble() * 3));
             var killed = DateTime.Now;
             app.Kill();
 
             var save = ReadSave();
+            // The saves go on during play, not only once.
+            Assert.True(save.LastSave > first.LastSave, $"round {round}: no periodic save after the one of {first.LastSave:O}. Output:\n{app.Output}");
             var lost = (killed - save.LastSave).TotalSeconds;
             Assert.True(lost <= interval + slack, $"round {round}: the last save was {lost:0.0} s before the kill. Output:\n{app.Output}");
             // Each run continues the history the last kill left: the next save number of the one it loaded.

@@ -158,7 +158,8 @@ internal sealed partial class RegionalWindowScript
         var deal = popup.shopItemView?.purchasable?.tags.Contains("AircraftDeal") == true
             || popup.offer?.categories.Any(c => c.originalString == "aircraft_deal") == true;
         if (deal && popup.shopItemView?.costView is { } price && popup.shopItemView.purchasable?.cost is Vantor.SingleCurrencyCost cost
-            && cost.CanAfford(GameState.current.wallet) && price.SceneObject.ActiveInHierarchy && OnScreen(price.SceneObject))
+            && cost.CanAfford(GameState.current.wallet) && !TakesCrateDiamonds(cost.currencyID, cost.currencyAmount)
+            && price.SceneObject.ActiveInHierarchy && OnScreen(price.SceneObject))
         {
             dealsAccepted++;
             return Start(price.SceneObject, 40);
@@ -210,9 +211,34 @@ internal sealed partial class RegionalWindowScript
     private RotationalShopEntry? SlotToBuy() =>
         Airport?.currentShopRotation.FirstOrDefault(e => !e.hasPurchased
             && (HashedString.IsNullOrEmpty(e.currencyCostType) || (GameState.current.wallet[e.currencyCostType!] >= e.costAmount
-                && !(saveDiamonds && e.currencyCostType == nameof(Orvia.Economy.Currency.diamonds)))));
+                && !(saveDiamonds && e.currencyCostType == nameof(Orvia.Economy.Currency.diamonds))
+                && !TakesCrateDiamonds(e.currencyCostType, e.costAmount))));
 
     private bool WantsCrate() => !saveDiamonds && cratesBought == 0 && Diamonds >= CratePrice;
+
+    /// <summary>
+    /// A crate or restock the diamonds cover and not yet bought, or its purchase still on its way (its popup, its
+    /// settling): the play does not end on it.
+    /// </summary>
+    private bool DiamondPurchasePending() =>
+        WantsCrate() || WantsRestock() || (diamondTapFrame >= 0 && frame() - diamondTapFrame < PurchaseSettleFrames && (buyingInShop || Settling()));
+
+    private const int PurchaseSettleFrames = 300;
+
+    /// <summary>
+    /// Frames past the play's budget that a pending crate or restock may take: a shop trip may wait out the spacing after the
+    /// last one, then the shop slides in and the tile is scrolled to and bought.
+    /// </summary>
+    public const int DiamondGraceFrames = TripSpacingFrames + 900;
+
+    private int diamondTapFrame = -1;
+
+    /// <summary>
+    /// Whether paying that cost would take diamonds meant for the crate: once they cover it, nothing else bought
+    /// with diamonds may bring them below its price before it is bought.
+    /// </summary>
+    private bool TakesCrateDiamonds(HashedString? currency, double amount) =>
+        WantsCrate() && currency?.originalString == nameof(Orvia.Economy.Currency.diamonds) && Diamonds - amount < CratePrice;
 
     private bool WantsSlot() => slotsBought == 0 && SlotToBuy() is not null;
 
@@ -237,7 +263,11 @@ internal sealed partial class RegionalWindowScript
         if (FreePackReady() && Tile(FreePackTile)?.costView is { } pack)
             return Reach(pack.SceneObject, shop, () => freePacksTaken++);
         if (WantsCrate() && Tile(CrateTile)?.costView is { } crate)
-            return Reach(crate.SceneObject, shop, () => cratesBought++);
+            return Reach(crate.SceneObject, shop, () =>
+            {
+                cratesBought++;
+                diamondTapFrame = frame();
+            });
         var section = EngineObject.FindObjectsOfType<StaffShopCategoryView>().FirstOrDefault(s => s.IsAlive && s.SceneObject.ActiveInHierarchy);
         if (WantsSlot() && SlotToBuy() is { } entry
             && section?.shopItemEntries.OfType<RotatingShopItemView>().FirstOrDefault(t => t.IsAlive && t.rotatingEntry == entry)?.costView is { } slot)
@@ -246,7 +276,11 @@ internal sealed partial class RegionalWindowScript
             return Reach(slot.SceneObject, shop, () => slotsBought++);
         }
         if (WantsRestock() && section?.restockButton is { } restock)
-            return Reach(restock.SceneObject, shop, () => restocksBought++);
+            return Reach(restock.SceneObject, shop, () =>
+            {
+                restocksBought++;
+                diamondTapFrame = frame();
+            });
         if (ShotOnce("playthrough-shop.png") is { } last) return last;
         buyingInShop = false;
         return TapTab("Main Tab");

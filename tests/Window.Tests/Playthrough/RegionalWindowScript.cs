@@ -72,8 +72,11 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
 
         // Past the target rank, play on until its presentation is closed and its screenshot taken, and the diamonds
         // at hand are spent as the player meant to.
-        while (((Airport?.rank ?? 0) < targetRank - 1 || !rankReachedAtFrame.ContainsKey(Airport?.rank ?? 0) || WantsCrate() || WantsRestock() || playOn?.Invoke() == true)
-            && frame() - bootFrames < frameBudget)
+        // A crate or restock the diamonds came to cover near the end of a play that reached its rank still gets its shop trip:
+        // the budget stretches for it, bounded (a play that runs to its budget whatever the rank does not).
+        bool RankDone() => (Airport?.rank ?? 0) >= targetRank - 1 && rankReachedAtFrame.ContainsKey(Airport?.rank ?? 0);
+        while ((!RankDone() || DiamondPurchasePending() || playOn?.Invoke() == true)
+            && (frame() - bootFrames < frameBudget || (RankDone() && DiamondPurchasePending() && frame() - bootFrames < frameBudget + DiamondGraceFrames)))
         {
             var next = NextStep();
             if (next.Kind == PlayerStepKind.Tap) taps++;
