@@ -132,7 +132,8 @@ public static class SpinWheelTemplate
         adIcon.GetComponent<Image>()!.PreserveAspect = true;
         adIcon.GetComponent<Image>()!.RaycastTarget = false;
         screen.adIcon = adIcon;
-        Text(Place("Label", spin, 20, 0, 240, 86), Loc("wheel/spin"), GameFonts.Title, 38, Ink, bold: true);
+        var caption = Text(Place("Label", spin, screen.spinCaptionShiftWithAdIcon, 0, 240, 86), Loc("wheel/spin"), GameFonts.Title, 38, Ink, bold: true);
+        screen.spinCaption = caption.SceneObject.RequireRectTransform();
 
         var refresh = Place("Refresh Button", root, -120, 818, 220, 64);
         var refreshFace = Panel(refresh, RefreshBlue, 32);
