@@ -32,9 +32,8 @@ public class TutorialDoneLayoutTests
                 var box = Box(screen.SceneObject, lit);
                 Assert.False(captain.Overlaps(box), $"the captain {captain} covers the main screen's {lit} {box}");
             }
-            var bottomBar = EngineObject.FindObjectsOfType<BottomBar>().Single().SceneObject;
             var card = Box(root, "Card Holder");
-            var bar = Box(bottomBar, "Safe Area/Bar");
+            var bar = HeadlessMainScreen.BottomBarRect();
             Assert.False(card.Overlaps(bar), $"the card {card} runs into the bottom bar {bar}");
             EngineObject.Destroy(root);
             host.RunFrame();

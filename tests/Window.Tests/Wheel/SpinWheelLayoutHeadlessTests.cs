@@ -21,9 +21,7 @@ public class SpinWheelLayoutHeadlessTests
             Assert.True(host.RunUntil(() => EngineObject.FindFirstObjectOfType<SpinWheel>() is { IsActiveAndEnabled: true }, 300), "the prize wheel did not open");
             host.RunFrames(30);
             var wheel = EngineObject.FindFirstObjectOfType<SpinWheel>()!;
-            var bar = EngineObject.FindObjectsOfType<BottomBar>().Single().SceneObject.FindChild("Safe Area/Bar")
-                ?? throw new Xunit.Sdk.XunitException("no bottom bar");
-            var barRect = bar.RequireRectTransform().WorldRect;
+            var barRect = HeadlessMainScreen.BottomBarRect();
             var under = wheel.SceneObject.GetComponentsInChildren<Button>()
                 .Where(b => b.SceneObject.ActiveInHierarchy && b.SceneObject.RequireRectTransform().WorldRect.Overlaps(barRect))
                 .Select(b => $"{b.SceneObject.Name} {b.SceneObject.RequireRectTransform().WorldRect}")
