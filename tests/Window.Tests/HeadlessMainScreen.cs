@@ -1,5 +1,6 @@
 using Engine.Hosting;
 using Engine.Scenes;
+using Engine.UI;
 using Orvia;
 using Orvia.Desktop.Boot;
 using Orvia.Frontend;
@@ -37,6 +38,11 @@ internal static class HeadlessMainScreen
             Engine.Assets.Resources.ContentRoot = previousRoot;
         }
     }
+
+    /// <summary>Where the bottom bar stands on the window: it stays over every screen and popup.</summary>
+    public static Engine.Mathematics.Rect BottomBarRect() =>
+        (EngineObject.FindObjectsOfType<BottomBar>().Single().SceneObject.FindChild("Safe Area/Bar")
+         ?? throw new Xunit.Sdk.XunitException("no bottom bar")).RequireRectTransform().WorldRect;
 
     /// <summary>
     /// Runs frames until the main screen has loaded: at least 900, and on a machine too busy for the boot's

@@ -94,6 +94,25 @@ public class AssetBundleSystem : BehaviourSystem<AssetBundleSystem>
         });
     }
 
+    /// <summary>
+    /// Loads an asset a bundle may or may not hold, such as a picture that overrides art drawn in code: when the
+    /// bundle does not list it the callback gets null and nothing is logged, since the caller has its own art.
+    /// A bundle that fails to load, or a listed asset that does not load, is still reported.
+    /// </summary>
+    public virtual void LoadOptionalAsset<T>(string bundleID, string assetID, string? subAssetID, HashedString? referencer, Action<T?>? callback) where T : class
+    {
+        if (string.IsNullOrEmpty(assetID) || FindAsset(bundleID, assetID, out _) is not null)
+        {
+            LoadAsset(bundleID, assetID, subAssetID, referencer, callback);
+            return;
+        }
+        LoadAssetBundle(bundleID, null, bundle =>
+        {
+            if (bundle is null || !bundle.Contains(assetID)) callback?.Invoke(null);
+            else LoadAsset(bundleID, assetID, subAssetID, referencer, callback);
+        });
+    }
+
     /// <summary>Loads the bundle with its dependencies for the referencer and hands it, or null, to the callback.</summary>
     public virtual void LoadAssetBundle(string bundleID, HashedString? referencer, Action<IAssetBundle?>? callback)
     {

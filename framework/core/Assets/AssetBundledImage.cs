@@ -41,8 +41,11 @@ public class AssetBundledImage : BaseBehaviour
         image ??= GetComponent<Image>();
     }
 
-    /// <summary>Shows the sprite (or its sub-asset) when it arrives for the latest request, then answers the callback.</summary>
-    public void LoadImage(string assetBundleID, string assetID, string? subAssetID, Action<Sprite?>? callback)
+    /// <summary>
+    /// Shows the sprite (or its sub-asset) when it arrives for the latest request, then answers the callback.
+    /// An <paramref name="optional"/> sprite the bundle does not list answers null without a warning.
+    /// </summary>
+    public void LoadImage(string assetBundleID, string assetID, string? subAssetID, Action<Sprite?>? callback, bool optional = false)
     {
         var request = requestGUID = Guid.NewGuid();
         if (!AssetBundleSystem.exists)
@@ -50,11 +53,14 @@ public class AssetBundledImage : BaseBehaviour
             callback?.Invoke(null);
             return;
         }
-        AssetBundleSystem.instance!.LoadAsset<Sprite>(assetBundleID, assetID, subAssetID, assetReferencer, sprite =>
+        void Answer(Sprite? sprite)
         {
             Arrived(request, new ReferencedAsset(assetBundleID, assetID), sprite);
             callback?.Invoke(sprite);
-        });
+        }
+        var bundles = AssetBundleSystem.instance!;
+        if (optional) bundles.LoadOptionalAsset<Sprite>(assetBundleID, assetID, subAssetID, assetReferencer, Answer);
+        else bundles.LoadAsset<Sprite>(assetBundleID, assetID, subAssetID, assetReferencer, Answer);
     }
 
     /// <summary>Shows the atlas's sprite of that name (none when the atlas or the sprite is missing).</summary>

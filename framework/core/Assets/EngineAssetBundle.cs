@@ -11,6 +11,8 @@ public sealed class EngineAssetBundle : IAssetBundle
 
     public bool isLoaded => Bundle.IsLoaded;
 
+    public bool Contains(string name) => Bundle.Contains(name);
+
     public AssetRequest LoadAssetWithSubAssetsAsync(string name) =>
         new EngineAssetRequest<object[]>(Bundle.LoadAssetWithSubAssetsAsync(name), objects => objects);
 

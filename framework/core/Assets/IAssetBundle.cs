@@ -6,6 +6,9 @@ public interface IAssetBundle
     /// <summary>False once the bundle was unloaded, here or elsewhere.</summary>
     bool isLoaded { get; }
 
+    /// <summary>Whether the bundle lists an asset of that name.</summary>
+    bool Contains(string name);
+
     /// <summary>Starts loading the asset of that name; the request's asset is its object array (the asset, then its sub-assets).</summary>
     AssetRequest LoadAssetWithSubAssetsAsync(string name);
 

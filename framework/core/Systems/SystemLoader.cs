@@ -26,7 +26,9 @@ public sealed class SystemLoader : BehaviourSingleton<SystemLoader>
 
     /// <summary>
     /// A start that makes no progress for this many real seconds while systems wait is reported
-    /// (once per stall), so a dependency that never arrives is visible. Nothing is cancelled.
+    /// (once per stall), so a dependency that never arrives is visible. Nothing is cancelled. Time in which an
+    /// initialising system waits on the player (<see cref="IWaitsForPlayer"/>) is not counted: the player may take
+    /// as long as they like.
     /// </summary>
     public double stuckReportSeconds = 10;
 
@@ -250,6 +252,13 @@ public sealed class SystemLoader : BehaviourSingleton<SystemLoader>
         }
     }
 
+    private bool IsWaitingForPlayer()
+    {
+        foreach (var entry in systemsByType[SystemStatus.initializing])
+            if (entry.system is IWaitsForPlayer { isWaitingForPlayer: true }) return true;
+        return false;
+    }
+
     private void NoteProgress()
     {
         secondsWithoutProgress = 0;
@@ -258,6 +267,7 @@ public sealed class SystemLoader : BehaviourSingleton<SystemLoader>
 
     private void WatchForStall()
     {
+        if (IsWaitingForPlayer()) return;
         secondsWithoutProgress += Time.UnscaledDeltaTime;
         if (stuckReported || secondsWithoutProgress < stuckReportSeconds) return;
         stuckReported = true;

@@ -83,9 +83,10 @@ public class FrontendDataSystem : BehaviourSystem<FrontendDataSystem>, IMessageO
         if (airportID != GameState.DefaultAirportID)
         {
             requestsPending++;
-            bundles.LoadAsset<ISpriteAtlas<Sprite>>(REGIONAL_SHOP_BUNDLE, SHOP_ATLAS, REFERENCER, atlas => { regionalShopAtlas = atlas; RequestFinished(); });
+            bundles.LoadOptionalAsset<ISpriteAtlas<Sprite>>(REGIONAL_SHOP_BUNDLE, SHOP_ATLAS, null, REFERENCER, atlas => { regionalShopAtlas = atlas; RequestFinished(); });
         }
-        bundles.LoadAsset<ISpriteAtlas<Sprite>>(string.Format(SHOP_BUNDLE_FORMAT, airportID), SHOP_ATLAS, REFERENCER, atlas => { eventShopAtlas = atlas; RequestFinished(); });
+        // An airport's shop icons override the luggage drawn in code: a shop bundle without them is normal (the home airport's).
+        bundles.LoadOptionalAsset<ISpriteAtlas<Sprite>>(string.Format(SHOP_BUNDLE_FORMAT, airportID), SHOP_ATLAS, null, REFERENCER, atlas => { eventShopAtlas = atlas; RequestFinished(); });
         bundles.LoadAsset<DataAsset>(EVENT_GENERAL_BUNDLE, LOCKED_PASSPORTS, REFERENCER, slots => { passportSlotsTemplate = slots; RequestFinished(); });
 
         if (formattersInstalled) return;

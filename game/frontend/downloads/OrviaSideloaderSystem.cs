@@ -15,7 +15,7 @@ namespace Orvia.Frontend;
 /// </summary>
 [DependsOnSystem(typeof(LocalizationSystem))]
 [DependsOnSystem(typeof(UISystem))]
-public class OrviaSideloaderSystem : SideloaderSystem, IMessageObserver
+public class OrviaSideloaderSystem : SideloaderSystem, IMessageObserver, IWaitsForPlayer
 {
     public const string ARG_AIRPORT_ID = "airportID";
     public const string ARG_COMPLETION_CALLBACK = "completionCallback";
@@ -24,6 +24,9 @@ public class OrviaSideloaderSystem : SideloaderSystem, IMessageObserver
     public const string AUDIO_PATTERN = "|audios/mx_";
 
     public int downloadBatchesInProgress { get; private set; }
+
+    /// <summary>True while the start-up download notice waits for the player's tap.</summary>
+    public bool isWaitingForPlayer { get; private set; }
 
     /// <summary>The studio server whose published content is the mirror, taken once its address settles.</summary>
     public Vantor.DravikBackend.IStudioServerAddress? studioContentServer;
@@ -83,7 +86,15 @@ public class OrviaSideloaderSystem : SideloaderSystem, IMessageObserver
             {
                 [Orvia.Economy.OrviaShopController.PARAM_DESC] = LocalizationSystem.localizer.Localize(KEY_LARGE_DESC, numbers),
             });
-            while (notice.state < UIEntityState.despawning) yield return null;
+            isWaitingForPlayer = true;
+            try
+            {
+                while (notice.state < UIEntityState.despawning) yield return null;
+            }
+            finally
+            {
+                isWaitingForPlayer = false;
+            }
         }
         DownloadAutomaticAssetHandlers();
         while (!AreAllRequiredAssetsDone() || assetHandlers.Values.Any(h => h.state == SLAssetState.downloading)) yield return null;

@@ -30,6 +30,9 @@ public partial class GoalDetailsPopup : UIEntityView, IMessageObserver
     public Action<SceneObject, Awardable, int>? rewardTemplate;
 
     public GoalController? goalController;
+
+    /// <summary>The suitcase beside the description, in the colour of the goal's luggage on the belt.</summary>
+    public Image? luggageBody;
     public GoalView? goalView;
     public FacilityModel? facility;
 
@@ -59,6 +62,7 @@ public partial class GoalDetailsPopup : UIEntityView, IMessageObserver
         OwnedFacilityView.SetText(buttonLabel, OwnedFacilityView.Localize("goal_detail_claim"));
         goalController = arguments.GetValue<GoalController?>(PARAM_GOAL_CONTROLLER, null);
         if (goalController is null) return;
+        if (luggageBody is not null) luggageBody.Color = GoalLuggageArt.ColourOf(goalController);
         goalController.onValueChanged += RefreshAll;
         ReadUpgradeGoalFilter();
         facility = arguments.GetValue<FacilityModel?>(PARAM_GOAL_FACILITY, null);

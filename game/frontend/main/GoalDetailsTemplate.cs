@@ -31,7 +31,7 @@ public static class GoalDetailsTemplate
         // A suitcase picture beside the description.
         var luggage = Place("Luggage", face, -160f, 110f, 100f, 84f);
         Panel(Place("Handle", luggage, 0f, 0f, 40f, 14f), Color.FromBytes(60, 50, 44), 7f);
-        Panel(Place("Body", luggage, 0f, 10f, 100f, 74f), P.LevelFill, 12f);
+        view.luggageBody = Panel(Place("Body", luggage, 0f, 10f, 100f, 74f), P.LevelFill, 12f);
         Panel(Place("Strap", luggage, 0f, 10f, 12f, 74f), Color.FromBytes(0, 0, 0, 40), 0f);
         view.descriptionLabel = Text(Place("Description", face, 60f, 102f, 310f, 100f), "", GameFonts.Body, 19f, P.CardText, TextHorizontalAlignment.Left);
         view.descriptionLabel.WordWrap = true;

@@ -23,6 +23,10 @@ public static class GoalLuggageArt
 
     public static Color ColourOf(int goalIndex) => Suitcases[((goalIndex % Suitcases.Length) + Suitcases.Length) % Suitcases.Length];
 
+    /// <summary>The colour of a goal's luggage: its named art's, else its slot's; the belt and the goal's details agree.</summary>
+    public static Color ColourOf(Orvia.GoalController goal) =>
+        goal.model?.iconOverride is { Length: > 0 } iconOverride ? ColourOf(iconOverride) : ColourOf(goal.index);
+
     /// <summary>The look of a named piece of luggage; the same name always gives the same colour.</summary>
     public static Color ColourOf(string iconOverride)
     {

@@ -174,7 +174,7 @@ public partial class GoalView : BaseBehaviour, IMessageObserver
             holder.LocalRotation = tilt = random.Range(-LUGGAGE_TILT, LUGGAGE_TILT);
         if (shopIcon is not null || luggageIcon is null) return;
         // Without a shop icon the suitcase is painted in code, turned as its holder is.
-        var colour = string.IsNullOrEmpty(iconOverride) ? GoalLuggageArt.ColourOf(goal.index) : GoalLuggageArt.ColourOf(iconOverride);
+        var colour = GoalLuggageArt.ColourOf(goal);
         luggageIcon.Sprite = GoalLuggageArt.PaintSuitcase(colour, tilt, iconOverride?.Contains("bank", StringComparison.Ordinal) == true);
         luggageIcon.Color = Color.White;
     }

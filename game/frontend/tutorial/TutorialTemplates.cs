@@ -58,7 +58,8 @@ public static class TutorialTemplates
         var holderRect = holder.RequireRectTransform();
         holderRect.AnchorMin = holderRect.AnchorMax = holderRect.Pivot = new Vector2(0.5f, 0.5f);
         holderRect.SizeDelta = new Vector2(width, height);
-        holderRect.AnchoredPosition = new Vector2(0f, -40f);
+        // Low enough that the captain's frame stays below the wallet strip: she peeks over the card, not over a counter.
+        holderRect.AnchoredPosition = new Vector2(0f, -136f);
 
         // Standing behind the card, so her head and shoulders rise above its top edge.
         var captain = UIObject.Create("Captain", holder);

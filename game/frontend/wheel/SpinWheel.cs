@@ -47,6 +47,10 @@ public class SpinWheel : UIEntityView, IMessageObserver
 
     public Button? adButton, noAdsButton, refreshButton;
     public SceneObject? adIcon;
+
+    /// <summary>The spin button's caption: beside the video mark while it shows, else centred on the button.</summary>
+    public RectTransform? spinCaption;
+    public float spinCaptionShiftWithAdIcon = 20f;
     public OrviaCostUIView? refreshCostView;
     public Label? spinsAvailable, nextInTime, wheelRefreshTimeLabel;
     public List<SceneObject> disableSpinTimerObj = [];
@@ -379,7 +383,9 @@ public class SpinWheel : UIEntityView, IMessageObserver
     {
         if (Airport is not { } airport) return;
         var adRemover = GameState.current.hasAdRemover;
-        adIcon?.SetActive(!airport.hasFreeSpin && !adRemover);
+        var showAdIcon = !airport.hasFreeSpin && !adRemover;
+        adIcon?.SetActive(showAdIcon);
+        if (spinCaption is not null) spinCaption.AnchoredPosition = spinCaption.AnchoredPosition with { X = showAdIcon ? spinCaptionShiftWithAdIcon : 0f };
         var max = OrviaGachaponWheelClock.MaxSpins;
         foreach (var obj in disableSpinTimerObj) if (EngineObject.IsLive(obj)) obj.SetActive(airport.availableSpins < max);
         if (TimeSystem.trustedTime is { } time)

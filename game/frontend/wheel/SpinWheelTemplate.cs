@@ -51,7 +51,7 @@ public static class SpinWheelTemplate
         VerticalGradient(Stretch("Sky", root), SkyBottom, SkyTop);
         screen.backgroundImage = Panel(Stretch("Background", root), Color.Clear);
         // Soft sunburst rays behind the wheel.
-        var rays = Place("Rays", root, 0, 120, 620, 620);
+        var rays = Place("Rays", root, 0, 110, 620, 620);
         rays.AddComponent<WheelDisc>().segments = [];
         rays.GetComponent<WheelDisc>()!.rim = Hex("#FFFFFF14");
         rays.GetComponent<WheelDisc>()!.rimShade = Hex("#FFFFFF0A");
@@ -67,7 +67,7 @@ public static class SpinWheelTemplate
         ShadowedText(root, "Title", 28, 400, 52, Loc("wheel/title"), GameFonts.Title, 40, Gold, Hex("#00000066"));
 
         // The two timers.
-        var timers = Place("Timers", root, 0, 90, 480, 74);
+        var timers = Place("Timers", root, 0, 84, 480, 74);
         Panel(timers, Card, 22);
         var wheelTimer = Place("Wheel Timer", timers, 0, 6, 460, 30);
         screen.wheelRefreshTimeLabel = Text(wheelTimer, "", GameFonts.Body, 19, Ink, bold: true);
@@ -76,7 +76,7 @@ public static class SpinWheelTemplate
         screen.disableSpinTimerObj = [spinTimer];
 
         // The wheel: its lights, the disc with the segments, the hub and the pointer.
-        var area = Place("Wheel Area", root, 0, 176, WheelSize + 40, WheelSize + 40);
+        var area = Place("Wheel Area", root, 0, 166, WheelSize + 40, WheelSize + 40);
         var halo = Place("Halo", area, 0, 0, WheelSize + 40, WheelSize + 40);
         var haloDisc = halo.AddComponent<WheelDisc>();
         haloDisc.rim = Hex("#00000040");
@@ -114,12 +114,12 @@ public static class SpinWheelTemplate
         var pointerShape = pointer.AddComponent<WheelPointer>();
         pointerShape.RaycastTarget = false;
 
-        // The counter and the buttons.
-        var counter = Place("Spins", root, 0, 660, 300, 40);
+        // The counter and the buttons, all above the bottom bar that stays over the screen.
+        var counter = Place("Spins", root, 0, 640, 300, 38);
         Panel(counter, Hex("#00000033"), 20);
         screen.spinsAvailable = Text(Stretch("Label", counter), "", GameFonts.Title, 22, Ink, bold: true);
 
-        var spin = Place("Spin Button", root, 0, 712, 340, 92);
+        var spin = Place("Spin Button", root, 0, 688, 340, 92);
         Panel(Place("Shade", spin, 0, 6, 340, 92), Hex("#1B6B41"), 46);
         var spinFace = Panel(Place("Face", spin, 0, 0, 340, 86), SpinGreen, 43);
         spinFace.RaycastTarget = true;
@@ -132,9 +132,10 @@ public static class SpinWheelTemplate
         adIcon.GetComponent<Image>()!.PreserveAspect = true;
         adIcon.GetComponent<Image>()!.RaycastTarget = false;
         screen.adIcon = adIcon;
-        Text(Place("Label", spin, 20, 0, 240, 86), Loc("wheel/spin"), GameFonts.Title, 38, Ink, bold: true);
+        var caption = Text(Place("Label", spin, screen.spinCaptionShiftWithAdIcon, 0, 240, 86), Loc("wheel/spin"), GameFonts.Title, 38, Ink, bold: true);
+        screen.spinCaption = caption.SceneObject.RequireRectTransform();
 
-        var refresh = Place("Refresh Button", root, -120, 818, 220, 64);
+        var refresh = Place("Refresh Button", root, -120, 794, 220, 64);
         var refreshFace = Panel(refresh, RefreshBlue, 32);
         refreshFace.RaycastTarget = true;
         screen.refreshButton = refresh.AddComponent<Button>();
@@ -147,7 +148,7 @@ public static class SpinWheelTemplate
         if (ticket.button is not null) ticket.button.Interactable = false;
         screen.refreshCostView = ticket;
 
-        var noAds = Place("No Ads Button", root, 130, 818, 200, 64);
+        var noAds = Place("No Ads Button", root, 130, 794, 200, 64);
         var noAdsFace = Panel(noAds, NoAdsPurple, 32);
         noAdsFace.RaycastTarget = true;
         screen.noAdsButton = noAds.AddComponent<Button>();

@@ -30,6 +30,9 @@ public class WorldMapEntryNameContainer : BaseBehaviour
     public WorldMapEntryNameContainer? regionalNameContainer;
     public Image? backgroundButtonImage;
     public SceneObject? passportButton;
+
+    /// <summary>The join button: beside the passport button while that shows, else centred on the plate.</summary>
+    public RectTransform? joinButton;
     public AchievementIndicator? AchievementIndicator;
 
     public event Action? onClick;
@@ -118,7 +121,11 @@ public class WorldMapEntryNameContainer : BaseBehaviour
             label.Text = LocalizationSystem.localizer.Localize(OrviaEventTagCategory.AIRPORT_NAME_PREFIX + OrviaEventTagCategory.REGIONAL_AIRPORT_ID);
     }
 
-    public void DisablePassport() => passportButton?.SetActive(false);
+    public void DisablePassport()
+    {
+        passportButton?.SetActive(false);
+        if (joinButton is not null) joinButton.AnchoredPosition = joinButton.AnchoredPosition with { X = 0f };
+    }
 
     /// <summary>The reveal's end: the plate stops growing and its button starts to breathe.</summary>
     public void EnableButtonAnimator() => containerAnimator?.SetActive(false);

@@ -220,6 +220,7 @@ public static class WorldMapTemplate
         button.OnClick.AddListener(plate.Click);
         // Guidance points at the plate's button: its tags go on the object that carries the Button.
         plate.tagContainer = join;
+        plate.joinButton = join.RequireRectTransform();
         var passport = Place("Passport Button", card, 82f, 84f, 44f, 40f);
         var passportButton = RaisedButton(passport, WorldMapPalette.Passport, Color.FromBytes(120, 140, 230), 12f);
         Panel(Place("Page", passport, 0f, 9f, 22f, 22f), Color.FromBytes(255, 255, 255, 220), 4f);

@@ -28,8 +28,11 @@ public sealed class StartupDownloadTests : IDisposable
         var text = Notice()!.descriptionLabel!.Text;
         Assert.Contains("1\u00A0KB, files: 2.", text);
         Assert.Equal(0, content.Restarts);
+        // The start waits on the player's tap, which the loader does not take for a stall.
+        Assert.True(OrviaSideloaderSystem.instance!.isWaitingForPlayer);
 
         Notice()!.Continue();
+        Assert.True(content.RunUntil(() => !OrviaSideloaderSystem.instance!.isWaitingForPlayer), "the tap on the notice did not end the wait on the player");
         Assert.True(content.RunUntil(() => content.Restarts == 1), "the game did not restart after the download");
         var kept = content.Game.Data.Path;
         content.Game.Data.keep = true;

@@ -1,3 +1,4 @@
+using Engine.Diagnostics;
 using Orvia.Frontend;
 using Orvia.Tests.Support;
 using Vantor;
@@ -6,16 +7,24 @@ namespace Orvia.Tests.FrontendData;
 
 public sealed class FrontendDataSystemTests : IDisposable
 {
-    private readonly GameStart game = new();
+    private readonly MemoryLogSink log = new();
+    private readonly IDisposable logScope;
+    private readonly GameStart game;
 
     public FrontendDataSystemTests()
     {
+        logScope = Log.BeginScope(log);
+        game = new GameStart();
         Assert.True(game.RunUntilLoaded());
         if (GameState.current.currentAirport is null)
             CurrentAirport.instance = new AirportController(GameplayDataSystem.instance!.LoadAirportModel(GameState.DefaultAirportID)!);
     }
 
-    public void Dispose() => game.Dispose();
+    public void Dispose()
+    {
+        game.Dispose();
+        logScope.Dispose();
+    }
 
     private static FrontendDataSystem Data => FrontendDataSystem.instance!;
 
@@ -30,6 +39,9 @@ public sealed class FrontendDataSystemTests : IDisposable
         Assert.NotNull(Data.rewardPopupDuct);
         Assert.NotNull(Data.worldMap);
         Assert.Null(Data.regionalShopAtlas);
+        // The home shop bundle holds no shop icons, and needs none: its luggage is drawn in code, so a normal start warns of nothing.
+        Assert.Null(Data.eventShopAtlas);
+        Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning && l.Message.StartsWith("[AssetBundleSystem]", StringComparison.Ordinal));
     }
 
     [Fact]

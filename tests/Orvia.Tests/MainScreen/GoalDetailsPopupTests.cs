@@ -96,6 +96,23 @@ public sealed class GoalDetailsPopupTests : IDisposable, IMessageObserver
     }
 
     [Fact]
+    public void The_suitcase_beside_the_description_takes_the_colour_of_the_goals_luggage_on_the_belt()
+    {
+        var colours = new List<Engine.Mathematics.Color>();
+        foreach (var id in new[] { "checkin_level_10", "open_security" })
+        {
+            var goal = ShippedGoal(id);
+            var popup = Open(goal);
+            // The belt paints a goal without named art in its slot's colour.
+            Assert.Equal(GoalLuggageArt.ColourOf(goal.index), popup.luggageBody!.Color);
+            colours.Add(popup.luggageBody.Color);
+            popup.Despawn(false);
+            game.Game.Host.RunFrames(30);
+        }
+        Assert.NotEqual(colours[0], colours[1]);
+    }
+
+    [Fact]
     public void A_goal_that_is_not_an_upgrade_goal_shows_its_own_number_against_its_target()
     {
         GameState.current.ChangeCurrency(AirportCurrency.cash, 1e6);

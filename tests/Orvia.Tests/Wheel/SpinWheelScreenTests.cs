@@ -1,3 +1,4 @@
+using Engine.UI;
 using Orvia.Economy;
 using Orvia.Frontend;
 using Orvia.Tests.Support;
@@ -103,6 +104,23 @@ public sealed class SpinWheelScreenTests : IDisposable
         Assert.Single(granted);
         Assert.Equal(7, screen.unclaimedEntriesRemaining);
         Assert.False(screen.isSpinning);
+    }
+
+    [Theory]
+    // free spin, ad remover → the video mark shows; the caption sits beside it, else centred on the button
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(false, false, true)]
+    public void The_spin_caption_is_centred_unless_the_video_mark_stands_beside_it(bool free, bool adRemover, bool videoMark)
+    {
+        GameState.current.hasPermanentAdRemover = adRemover;
+        var screen = Open(free, spins: 2);
+        Run(2);
+        var button = screen.adButton!.SceneObject.RequireRectTransform().WorldRect;
+        var caption = screen.spinCaption!.WorldRect;
+        Assert.Equal(videoMark, screen.adIcon!.ActiveSelf);
+        if (videoMark) Assert.True(caption.Center.X > button.Center.X + 10f, $"the caption {caption} leaves no room for the video mark on {button}");
+        else Assert.True(MathF.Abs(caption.Center.X - button.Center.X) < 0.5f, $"the caption {caption} is off the centre of {button}");
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Engine.UI;
 using Orvia.Backend;
 using Orvia.Frontend;
 using Orvia.Tests.Support;
@@ -48,6 +49,19 @@ public sealed class WorldMapInGameTests : IMessageObserver, IDisposable
     {
         screen.Despawn(false);
         Assert.True(game.Game.RunUntil(() => !screen.IsAlive));
+    }
+
+    [Fact]
+    public void An_event_plate_without_its_passport_button_centres_its_join_button()
+    {
+        var screen = OpenMap();
+        game.Game.RunUntil(() => false, 3, 0);
+        var plate = screen.SceneObject.GetComponentsInChildren<WorldMapEntryNameContainer>(includeInactive: true)
+            .Single(p => p.passportButton is not null && p.joinButton is not null);
+        Assert.False(plate.passportButton!.ActiveSelf, "a player who never took part has no passport to open");
+        var card = plate.joinButton!.SceneObject.Parent!.RequireRectTransform().WorldRect;
+        var join = plate.joinButton.WorldRect;
+        Assert.True(MathF.Abs(join.Center.X - card.Center.X) < 0.5f, $"the join button {join} is off the centre of its plate {card}");
     }
 
     [Fact]

@@ -109,6 +109,33 @@ public class AssetBundleSystemTests : EngineFixture, IMessageObserver
         Assert.Equal(expected is not null, system.IsAssetLocked(bundle, asset));
     }
 
+    [Theory]
+    // bundle, asset, answer, warned: an asset the bundle does not list is no fault; a bundle that does not load is
+    [InlineData("airports/1", "note", "hello", false)]
+    [InlineData("airports/1", "absent", null, false)]
+    [InlineData("nowhere", "note", null, true)]
+    [InlineData("broken", "note", null, true)]
+    public void An_optional_asset_the_bundle_does_not_list_answers_nothing_quietly(string bundle, string asset, string? expected, bool warned)
+    {
+        var system = Start();
+        var answers = new List<DataAsset?>();
+        system.LoadOptionalAsset<DataAsset>(bundle, asset, null, "caller", answers.Add);
+        Host.RunUntil(() => answers.Count > 0, maxFrames: 30);
+        Host.RunFrames(3);
+        Assert.Equal(expected, Assert.Single(answers)?.Text);
+        Assert.Equal(warned, Log.Contains("[AssetBundleSystem] Could not load the", LogLevel.Warning));
+        Assert.Equal(expected is not null, system.IsAssetLocked(bundle, asset));
+
+        // Once held, the asset is handed out again without its bundle being read.
+        system.UnloadUnusedResources();
+        BundleReads.Clear();
+        answers.Clear();
+        system.LoadOptionalAsset<DataAsset>(bundle, asset, null, "again", answers.Add);
+        Host.RunUntil(() => answers.Count > 0, maxFrames: 30);
+        Assert.Equal(expected, Assert.Single(answers)?.Text);
+        if (expected is not null) Assert.Empty(BundleReads);
+    }
+
     [Fact]
     public void A_bundle_whose_dependency_failed_is_tried_again_later()
     {

@@ -75,6 +75,23 @@ public sealed class AssetBundledImageTests : EngineFixture
         Assert.False(Held("icons"));
     }
 
+    [Theory]
+    // An optional picture the bundle lacks keeps the image as it is and warns of nothing; a required one warns.
+    [InlineData("sun", true, true, false)]
+    [InlineData("comet", true, false, false)]
+    [InlineData("comet", false, false, true)]
+    public void An_optional_sprite_the_bundle_lacks_is_skipped_quietly(string asset, bool optional, bool found, bool warned)
+    {
+        Sprite? answer = null;
+        var answered = false;
+        image.LoadImage(BundleID, asset, null, sprite => (answer, answered) = (sprite, true), optional);
+        Host.RunFrames(10);
+        Assert.True(answered);
+        Assert.Equal(found, answer is not null);
+        Assert.Equal(found, image.image!.Sprite is not null);
+        Assert.Equal(warned, Log.Contains("[AssetBundleSystem] Could not load the asset", Engine.Diagnostics.LogLevel.Warning));
+    }
+
     [Fact]
     public void An_image_destroyed_before_its_sprite_arrives_releases_it_at_once()
     {

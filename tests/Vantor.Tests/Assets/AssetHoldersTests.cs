@@ -72,6 +72,7 @@ public class AssetHoldersTests
     {
         public readonly List<bool> unloads = [];
         public bool isLoaded => unloads.Count == 0;
+        public bool Contains(string name) => false;
         public AssetRequest LoadAssetWithSubAssetsAsync(string name) => AssetRequest.Completed(Array.Empty<object>());
         public void Unload(bool unloadAllLoadedObjects) => unloads.Add(unloadAllLoadedObjects);
     }

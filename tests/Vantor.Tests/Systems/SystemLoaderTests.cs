@@ -132,6 +132,28 @@ public class SystemLoaderTests : EngineFixture, IMessageObserver
     }
 
     [Fact]
+    public void A_wait_on_the_player_is_no_stall_but_a_start_stuck_after_it_still_is()
+    {
+        AddLoader();
+        var waiting = Add<PlayerWaitingSystem>(configure: s => s.finish = Finish.Later);
+        Add<AfterPlayerSystem>();
+        Assert.True(Host.RunUntil(() => waiting.systemStatus == SystemStatus.initializing));
+        waiting.isWaitingForPlayer = true;
+
+        // The player reads the notice for twenty seconds: nothing is reported.
+        Host.RunFrames(80, delta: 0.25);
+        Assert.DoesNotContain(Log.Messages(LogLevel.Warning), m => m.StartsWith("[SystemLoader] No system has progressed"));
+
+        // The player taps, yet the system never finishes: that is a stall, reported once.
+        waiting.isWaitingForPlayer = false;
+        Host.RunFrames(48, delta: 0.25);
+        var report = Assert.Single(Log.Messages(LogLevel.Warning), m => m.StartsWith("[SystemLoader] No system has progressed"));
+        Assert.Contains("PlayerWaitingSystem (initializing)", report);
+        Assert.Contains("AfterPlayerSystem (waitingForDependencies)", report);
+        Assert.Empty(finishedAt);
+    }
+
+    [Fact]
     public void A_system_registered_after_the_end_restarts_the_loader_and_the_message_is_sent_again()
     {
         var loader = AddLoader();

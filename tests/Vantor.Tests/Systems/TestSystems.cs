@@ -39,6 +39,15 @@ public sealed class SystemC : ProbeSystem<SystemC>;
 [DependsOnService(typeof(IFooService))]
 public sealed class ServiceWaitingSystem : ProbeSystem<ServiceWaitingSystem>;
 
+/// <summary>Initialises into a wait on the player (a notice to tap) that the test ends.</summary>
+public sealed class PlayerWaitingSystem : ProbeSystem<PlayerWaitingSystem>, IWaitsForPlayer
+{
+    public bool isWaitingForPlayer { get; set; }
+}
+
+[DependsOnSystem(typeof(PlayerWaitingSystem))]
+public sealed class AfterPlayerSystem : ProbeSystem<AfterPlayerSystem>;
+
 public sealed class FreeSystem1 : ProbeSystem<FreeSystem1>;
 
 public sealed class FreeSystem2 : ProbeSystem<FreeSystem2>;

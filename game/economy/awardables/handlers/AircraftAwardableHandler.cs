@@ -240,7 +240,7 @@ public class AircraftAwardableHandler : TerminalAwardableHandler
         return widget;
     }
 
-    /// <summary>The variant's sprite out of its airport's bundle, loaded for the referencer; none without a bundle system.</summary>
+    /// <summary>The variant's sprite out of its airport's bundle, loaded for the referencer; none without a bundle system or when the bundle has none.</summary>
     public override void GetIcon(Awardable item, HashedString? referencer, Action<Texture?>? callback)
     {
         var iconPath = GetRewardWidgetModel(item).iconPath;
@@ -251,7 +251,8 @@ public class AircraftAwardableHandler : TerminalAwardableHandler
         }
         var airportID = Parse(item).aircraftModel?.airportID;
         if (HashedString.IsNullOrEmpty(airportID)) airportID = GameState.current.currentAirportID;
-        AssetBundleSystem.instance!.LoadAsset<Texture>("airports/" + airportID, iconPath, referencer, sprite => callback?.Invoke(sprite));
+        // A bundle picture overrides the aircraft drawn in code; an airport bundle without one is normal.
+        AssetBundleSystem.instance!.LoadOptionalAsset<Texture>("airports/" + airportID, iconPath, null, referencer, sprite => callback?.Invoke(sprite));
     }
 
     public override IEnumerable<string>? Validate(Awardable item)

@@ -36,7 +36,8 @@ public class ShopItemAircraftImage : ShopItemComponent
             Log.Warning($"[ShopItemAircraftImage] No picture \"{assetID}\" in \"{bundleID}\" for \"{shopItem.id}\"");
             return;
         }
-        assetBundledImage.LoadImage(bundleID, assetID!, null, null);
+        // The bundle picture, where the airport has one, replaces the drawn variant.
+        assetBundledImage.LoadImage(bundleID, assetID!, null, null, optional: true);
     }
 
     public override void Refresh()

@@ -16,6 +16,9 @@ public sealed class RecordingAssetBundleSystem : AssetBundleSystem
         Loads.Add((bundleID, assetID, referencer));
         callback?.Invoke(Assets.GetValueOrDefault((bundleID, assetID)) as T);
     }
+
+    public override void LoadOptionalAsset<T>(string bundleID, string assetID, string? subAssetID, HashedString? referencer, Action<T?>? callback) where T : class =>
+        LoadAsset(bundleID, assetID, referencer, callback);
 }
 
 /// <summary>An atlas of named sprites.</summary>
