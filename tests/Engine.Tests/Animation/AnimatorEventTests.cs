@@ -165,6 +165,15 @@ public class AnimatorEventTests : AnimatorFixture
     }
 
     [Fact]
+    public void A_receiver_that_returns_a_value_still_gets_the_event()
+    {
+        var counter = Root.AddComponent<Counter>();
+        PlayOne(new AnimationClip("count", [], [new AnimationEvent(0.1f, nameof(Counter.Counted), "arg")], 1f));
+        Frames(1);
+        Assert.Equal(1, counter.Ticks);
+    }
+
+    [Fact]
     public void A_receiver_that_throws_is_logged_and_the_others_still_get_the_event()
     {
         Root.AddComponent<Thrower>();
@@ -187,6 +196,8 @@ public class AnimatorEventTests : AnimatorFixture
         public void Tick() => Ticks++;
 
         public void TickWith(string argument) => Ticks += argument.Length == 3 ? 1 : 100;
+
+        public int Counted(string argument) => Ticks += argument.Length == 3 ? 1 : 100;
     }
 
     private sealed class Thrower : Component

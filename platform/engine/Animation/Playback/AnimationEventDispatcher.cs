@@ -54,11 +54,29 @@ internal static class AnimationEventDispatcher
     private static Action<Component, string>? Bind(MethodInfo? method)
     {
         if (method?.DeclaringType is not { } type) return null;
+        // A receiver that returns something is still called, through reflection as before.
+        if (method.ReturnType != typeof(void)) return Reflected(method);
         var binder = method.GetParameters().Length == 1 ? nameof(BindWithArgument) : nameof(BindWithoutArgument);
         return (Action<Component, string>)typeof(AnimationEventDispatcher)
             .GetMethod(binder, BindingFlags.NonPublic | BindingFlags.Static)!
             .MakeGenericMethod(type)
             .Invoke(null, [method])!;
+    }
+
+    private static Action<Component, string> Reflected(MethodInfo method)
+    {
+        var withArgument = method.GetParameters().Length == 1;
+        return (component, argument) =>
+        {
+            try
+            {
+                method.Invoke(component, withArgument ? [argument] : null);
+            }
+            catch (TargetInvocationException exception) when (exception.InnerException is { } inner)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(inner);
+            }
+        };
     }
 
     private static Action<Component, string> BindWithArgument<T>(MethodInfo method) where T : Component
