@@ -46,6 +46,27 @@ public class CosmeticMapModel
         return row.productionPrice = new SingleCurrencyCost(key, amount);
     }
 
+    /// <summary>
+    /// Whether the wallet covers the rank's price, as <see cref="GetRankCost"/>'s price would answer, without
+    /// making one: the icons and badges ask at every cash change, and a price of production changes with it.
+    /// False when the rank has no price.
+    /// </summary>
+    public bool TryAffordRank(int rank, IWallet<HashedString> wallet, out bool affordable)
+    {
+        affordable = false;
+        if (rank < 0 || rank >= ranks.Count) return false;
+        var row = ranks[rank];
+        if (row.CostBySeconds <= 0)
+        {
+            if (row.cost is not { } cost) return false;
+            affordable = cost.CanAfford(wallet);
+            return true;
+        }
+        if (!TryPriceProduction(row.cost?.currencyID?.originalString, row.CostBySeconds, out var key, out var amount)) return false;
+        affordable = key is not null && wallet[key] >= amount;
+        return true;
+    }
+
     /// <summary>A price of what the airport produces in <paramref name="costBySeconds"/> seconds, asked anew each time.</summary>
     public SingleCurrencyCost? GetDynamicCost(string? currencyID, double costBySeconds) =>
         TryPriceProduction(currencyID, costBySeconds, out var key, out var amount) ? new SingleCurrencyCost(key, amount) : null;

@@ -30,6 +30,12 @@ public interface ILocalizer
 
     string Localize(HashedString key, params ITextFormatter[] textFormatters);
 
+    /// <summary>As <see cref="Localize(HashedString, ITextFormatter[])"/> with one formatter; an implementation may spare the array.</summary>
+    string Localize(HashedString key, ITextFormatter textFormatter) => Localize(key, [textFormatter]);
+
+    /// <summary>As <see cref="Localize(HashedString, ITextFormatter[])"/> with two formatters, in order.</summary>
+    string Localize(HashedString key, ITextFormatter first, ITextFormatter second) => Localize(key, [first, second]);
+
     string FormatText(string text, params ITextFormatter[] textFormatters);
 
     void ShortenNumber(double number, out double shortenedNumber, out string? numberName);

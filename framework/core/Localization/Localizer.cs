@@ -61,6 +61,19 @@ public class Localizer : ILocalizer
 
     public string Localize(HashedString key, params ITextFormatter[] textFormatters) => FormatText(this[key], textFormatters);
 
+    // One or two formatters, the common calls, without the params array a call would make: texts are
+    // formatted again at every change of their numbers (a timer's each second).
+    public string Localize(HashedString key, ITextFormatter textFormatter) => textFormatter.FormatText(FormatWithDefaults(this[key]));
+
+    public string Localize(HashedString key, ITextFormatter first, ITextFormatter second) =>
+        second.FormatText(first.FormatText(FormatWithDefaults(this[key])));
+
+    private string FormatWithDefaults(string text)
+    {
+        foreach (var formatter in defaultTextFormatters) text = formatter.FormatText(text);
+        return text;
+    }
+
     public string FormatText(string text, params ITextFormatter[] textFormatters)
     {
         foreach (var formatter in defaultTextFormatters) text = formatter.FormatText(text);

@@ -35,13 +35,11 @@ public static class Messenger
                 parameters = SmartDictionary.ConstructFromQuery(messageName.originalString);
                 messageName = parameters.queryName ?? string.Empty;
             }
-            else
-            {
-                parameters = new SmartDictionary();
-            }
         }
 
         if (!entriesByName.TryGetValue(messageName, out var table)) return;
+        // Made only when someone listens: messages nobody hears are sent every few frames.
+        parameters ??= new SmartDictionary();
         foreach (var entry in table.Snapshot())
             entry.Invoke(parameters);
     }

@@ -50,6 +50,8 @@ public sealed class CountdownText
         var format = localizer[key];
         if (!kept.TryGetValue((format, seconds), out var made))
         {
+            // Sized for all it may keep at its first text, not grown step by step while the countdown runs.
+            if (kept.Count == 0) kept.EnsureCapacity(KeptTexts);
             numbers.AddDefaultTimeSpanKeys(TimeSpan.FromSeconds(seconds));
             made = localizer.Localize(key, numbers);
             if (kept.Count < KeptTexts) kept[(format, seconds)] = made;

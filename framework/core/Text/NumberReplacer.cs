@@ -88,14 +88,38 @@ public class NumberReplacer : ITextFormatter, IEnumerable<KeyValuePair<string, d
             output.Append(UnknownNumber);
             return;
         }
-        output.Append(Format(GetNumber(key), _tagProperties, CurrentCulture));
+        AppendFormatted(output, GetNumber(key), _tagProperties, CurrentCulture);
+    }
+
+    /// <summary>Appends <see cref="Format"/>'s text without making a string for it: a timer's digits change every second.</summary>
+    public static void AppendFormatted(StringBuilder output, double number, SmartDictionary properties, CultureInfo cultureInfo)
+    {
+        var x = Transform(number, properties);
+        var format = FormatOf(properties);
+        Span<char> digits = stackalloc char[64];
+        try
+        {
+            if (x.TryFormat(digits, out var written, format, cultureInfo))
+            {
+                output.Append(digits[..written]);
+                return;
+            }
+        }
+        catch (FormatException)
+        {
+            // Reported, with the fallback written, by Format below.
+        }
+        output.Append(Write(x, format, cultureInfo));
     }
 
     /// <summary>
     /// Applies, in order: translate and add, invert, scale and multiply, mod, floor, ceil, abs,
     /// truncatePlaces; then writes the result with "format" (default "F0").
     /// </summary>
-    public static string Format(double number, SmartDictionary properties, CultureInfo cultureInfo)
+    public static string Format(double number, SmartDictionary properties, CultureInfo cultureInfo) =>
+        Write(Transform(number, properties), FormatOf(properties), cultureInfo);
+
+    private static double Transform(double number, SmartDictionary properties)
     {
         var x = properties.GetValue(PropertyTranslation, 0d) + number + properties.GetValue(PropertyAdd, 0d);
         if (properties.ContainsKey(PropertyInvert)) x = 1 / x;
@@ -109,8 +133,17 @@ public class NumberReplacer : ITextFormatter, IEnumerable<KeyValuePair<string, d
             var decimals = properties.GetValue(PropertyTruncateDecimals, 0);
             if (decimals >= 0) x = MathTools.TruncateDecimals(x, decimals);
         }
+        return x;
+    }
+
+    private static string FormatOf(SmartDictionary properties)
+    {
         var format = properties.GetValue<string?>(PropertyFormat, null);
-        if (string.IsNullOrEmpty(format)) format = DefaultFormat;
+        return string.IsNullOrEmpty(format) ? DefaultFormat : format;
+    }
+
+    private static string Write(double x, string format, CultureInfo cultureInfo)
+    {
         try
         {
             return x.ToString(format, cultureInfo);

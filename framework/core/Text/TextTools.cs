@@ -50,7 +50,7 @@ public static class TextTools
             }
             else if (c == tokenSuffix && openPosition >= 0)
             {
-                var token = input.Substring(openPosition + 1, i - openPosition - 1);
+                var token = TokenText(input.AsSpan(openPosition + 1, i - openPosition - 1));
                 if (canUseToken is not null && !canUseToken(ref token)) continue;
                 output.Append(input, copyPosition, openPosition - copyPosition);
                 tokenFoundAction(ref token, output);
@@ -63,6 +63,23 @@ public static class TextTools
         var result = replacements == 0 ? input : output.ToString();
         ReturnStringBuffer(output);
         return result;
+    }
+
+    // The tokens met so far, by their characters: a text is formatted again at every change of its numbers
+    // (a timer's each second), and its tokens are the same few strings each time. Per thread, as formatting
+    // runs on workers too; bounded, so texts fed from outside cannot grow it without end.
+    [ThreadStatic] private static HashSet<string>? seenTokens;
+    private const int MaxSeenTokens = 512;
+
+    /// <summary>The token's text: the string met before with these characters, or a new one kept for next time.</summary>
+    private static string TokenText(ReadOnlySpan<char> characters)
+    {
+        var seen = seenTokens ??= new HashSet<string>(StringComparer.Ordinal);
+        if (seen.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(characters, out var known)) return known;
+        if (seen.Count >= MaxSeenTokens) seen.Clear();
+        var made = characters.ToString();
+        seen.Add(made);
+        return made;
     }
 
     /// <summary>

@@ -105,7 +105,7 @@ public class ActionableMapIndicator : UIIndicator
         var count = 0;
         foreach (var cosmetic in airport.cosmeticControllers)
         {
-            if (cosmetic.GetRankCost(cosmetic.CurrentLevel) is { } cost && cosmetic.isUpgradeable() && cost.CanAfford(state.wallet)) count++;
+            if (cosmetic.TryAffordRank(cosmetic.CurrentLevel, state.wallet, out var affordable) && cosmetic.isUpgradeable() && affordable) count++;
         }
 
         var cash = state.GetCurrency(AirportCurrency.cash);

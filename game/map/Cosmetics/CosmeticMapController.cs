@@ -107,6 +107,9 @@ public class CosmeticMapController : MapItemController<CosmeticMapController>, I
 
     public SingleCurrencyCost? GetRankCost(int rank) => model.GetRankCost(rank);
 
+    /// <summary>Whether the wallet covers the rank's price (false when it has none), without making the price.</summary>
+    public bool TryAffordRank(int rank, IWallet<HashedString> wallet, out bool affordable) => model.TryAffordRank(rank, wallet, out affordable);
+
     public override bool IsEnabled() => model.Enabled(0);
 
     public override bool Unlocked() => isMaxOut || CurrentRank?.IsUnlockeable == false || CurrentLevel > model.initialLevel;
@@ -413,8 +416,7 @@ public class CosmeticMapController : MapItemController<CosmeticMapController>, I
 
     public void UpdateIconColor()
     {
-        var cost = GetRankCost(CurrentLevel);
-        view?.UpdateIconColor(cost is null || cost.CanAfford(GameState.current.wallet));
+        view?.UpdateIconColor(!TryAffordRank(CurrentLevel, GameState.current.wallet, out var affordable) || affordable);
     }
 
     private Engine.Scenes.Transform? IconParent() => ShouldShowIcon() ? terminalMap?.IconLayer : view?.Transform;

@@ -61,7 +61,10 @@ public sealed record AircraftIconSprite(string IconID)
     {
         get
         {
-            var hue = (uint)IconID.Aggregate(23, (h, c) => (h * 31) + c) % 5;
+            // Summed in a loop: a query over the string boxed its enumerator at every landing.
+            var sum = 23;
+            foreach (var c in IconID) sum = (sum * 31) + c;
+            var hue = (uint)sum % 5;
             return hue switch
             {
                 0 => Color.FromBytes(28, 126, 214),

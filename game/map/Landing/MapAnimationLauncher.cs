@@ -103,7 +103,7 @@ public class MapAnimationLauncher : BaseBehaviour, IMessageObserver
         if (landedAircrafts.Count == 0) return;
         var model = landedAircrafts[0];
         var iconID = GameState.current.currentAirport?.aircrafts.GetIconIDForAircraft(model);
-        var sprite = AircraftIconSprite.Load(iconID);
+        var sprite = IconOf(iconID);
         landedAircrafts.Remove(model);
         if (sprite is null) return;
 
@@ -122,8 +122,8 @@ public class MapAnimationLauncher : BaseBehaviour, IMessageObserver
         plane.Init(sprite);
         plane.animator?.SetBool(AirportAircraftPoolableObject.PARAM_START_ANIM, true);
         UnsubscribePlane();
-        plane.OnLandingFinish += AircraftLand;
-        plane.OnAirplaneTouchGround += AirplaneTouchGroundHandler;
+        plane.OnLandingFinish += landed ??= AircraftLand;
+        plane.OnAirplaneTouchGround += touchedGround ??= AirplaneTouchGroundHandler;
         playingAnimation = true;
     }
 
@@ -137,7 +137,20 @@ public class MapAnimationLauncher : BaseBehaviour, IMessageObserver
     private void UnsubscribePlane()
     {
         if (aircraftAnimPoolable is null) return;
-        aircraftAnimPoolable.OnLandingFinish -= AircraftLand;
-        aircraftAnimPoolable.OnAirplaneTouchGround -= AirplaneTouchGroundHandler;
+        aircraftAnimPoolable.OnLandingFinish -= landed;
+        aircraftAnimPoolable.OnAirplaneTouchGround -= touchedGround;
     }
+
+    // One icon per aircraft icon id, kept: a plane lands every few seconds with one of a few liveries.
+    private readonly Dictionary<string, AircraftIconSprite?> icons = new(StringComparer.Ordinal);
+
+    private AircraftIconSprite? IconOf(string? iconID)
+    {
+        if (iconID is null) return null;
+        if (!icons.TryGetValue(iconID, out var icon)) icons[iconID] = icon = AircraftIconSprite.Load(iconID);
+        return icon;
+    }
+
+    // Made once: a method group is a new delegate at every use, and a plane lands every few seconds.
+    private Action? landed, touchedGround;
 }

@@ -116,8 +116,9 @@ public class AircraftGroupController : GeneratorGroupController<AircraftControll
 
     private AircraftVariantModel VariantFor(AircraftModel model)
     {
-        var owned = generators.FirstOrDefault(a => a.id == model.id);
-        if (owned is not null) return owned.GetPrimaryVariant();
+        // A loop, not a query: asked at every landing, and the query's closure was a new object each time.
+        foreach (var owned in generators)
+            if (owned is not null && owned.id == model.id) return owned.GetPrimaryVariant();
         return model.ranks.Count > 0 ? model.ranks[0].normalVariant : default;
     }
 }

@@ -146,7 +146,64 @@ public class AnimatorEventTests : AnimatorFixture
         Assert.Equal(0.125f, copy.GetComponent<Animator>()!.GetCurrentStateInfo(0).NormalizedTime);
     }
 
+    // A landing plane's clip fires its events every flight: once its receivers are known, sending one makes nothing.
+    [Theory]
+    [InlineData(nameof(Counter.Tick))]
+    [InlineData(nameof(Counter.TickWith))]
+    public void A_looping_event_allocates_nothing_once_its_receiver_is_known(string method)
+    {
+        var counter = Root.AddComponent<Counter>();
+        PlayOne(new AnimationClip("tick", [], [new AnimationEvent(0.25f, method, "arg")], 0.5f, loop: true));
+        Frames(8);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var ticksBefore = counter.Ticks;
+
+        Frames(16);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(4, counter.Ticks - ticksBefore);
+    }
+
+    [Fact]
+    public void A_receiver_that_returns_a_value_still_gets_the_event()
+    {
+        var counter = Root.AddComponent<Counter>();
+        PlayOne(new AnimationClip("count", [], [new AnimationEvent(0.1f, nameof(Counter.Counted), "arg")], 1f));
+        Frames(1);
+        Assert.Equal(1, counter.Ticks);
+    }
+
+    [Fact]
+    public void A_receiver_that_throws_is_logged_and_the_others_still_get_the_event()
+    {
+        Root.AddComponent<Thrower>();
+        Root.AddComponent<SecondReceiver>();
+        using var log = new LogCapture();
+        PlayOne(new AnimationClip("ping", [], [new AnimationEvent(0.1f, "Ping")], 1f));
+
+        Frames(1);
+
+        Assert.Equal(["enter A", "ping", "second ping"], Lines);
+        Assert.Single(log.Sink.Lines, l => l.Message.Contains("Animation event \"Ping\" failed on") && l.Message.Contains("broken receiver"));
+    }
+
     private List<string> Hits() => Lines.Where(l => l.StartsWith("hit", StringComparison.Ordinal)).ToList();
+
+    private sealed class Counter : Component
+    {
+        public int Ticks;
+
+        public void Tick() => Ticks++;
+
+        public void TickWith(string argument) => Ticks += argument.Length == 3 ? 1 : 100;
+
+        public int Counted(string argument) => Ticks += argument.Length == 3 ? 1 : 100;
+    }
+
+    private sealed class Thrower : Component
+    {
+        public void Ping() => throw new InvalidOperationException("broken receiver");
+    }
 
     private sealed class SecondReceiver : Component
     {

@@ -86,6 +86,30 @@ public class CosmeticMapModelTests : IDisposable
     [Fact]
     public void Without_an_airport_a_production_price_is_none() => Assert.Null(TwoRanks().GetRankCost(1));
 
+    // The icons and badges ask whether the price is covered without making it: the answer is the price's own.
+    [Theory]
+    [InlineData(0, 49, true, "cash", true, false)]
+    [InlineData(0, 50, true, "cash", true, true)]
+    [InlineData(1, 7199, true, "cash", true, false)]
+    [InlineData(1, 7200, true, "cash", true, true)]
+    [InlineData(1, 1e9, false, "cash", false, false)]
+    [InlineData(1, 1e9, true, "diamonds", false, false)]
+    [InlineData(2, 1e9, true, "cash", false, false)]
+    [InlineData(-1, 1e9, true, "cash", false, false)]
+    public void Whether_a_rank_is_affordable_reads_as_its_price_does(int rank, double cash, bool airport, string productionCurrency, bool priced, bool affordable)
+    {
+        if (airport) CurrentAirport.instance = new TwoCashPerSecondAirport();
+        var model = TwoRanks();
+        model.ranks[1].cost = new SingleCurrencyCost(productionCurrency, 0);
+        var wallet = GameState.current.wallet;
+        wallet["cash@" + GameState.DefaultAirportID] = cash;
+
+        Assert.Equal(priced, model.TryAffordRank(rank, wallet, out var covered));
+        Assert.Equal(affordable, covered);
+        Assert.Equal(model.GetRankCost(rank) is { } price && price.CanAfford(wallet), covered);
+        Assert.Equal(priced, model.GetRankCost(rank) is not null);
+    }
+
     [Theory]
     [InlineData(0, "map_tower_0", 50)]
     [InlineData(1, "map_tower_1", 0)]

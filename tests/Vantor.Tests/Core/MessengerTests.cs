@@ -15,7 +15,24 @@ public class MessengerTests : IDisposable
     public void Dispose() => Messenger.RemoveAllObservers();
 
     [Fact]
-    public void A_name_nobody_observes_does_nothing() => Messenger.Dispatch("nobodyListens");
+    public void A_name_nobody_observes_does_nothing_and_makes_nothing()
+    {
+        Messenger.Dispatch("nobodyListens");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) Messenger.Dispatch("nobodyListens");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_listener_of_a_message_sent_without_parameters_gets_a_dictionary_of_its_own_each_time()
+    {
+        var received = new List<SmartDictionary>();
+        Messenger.RegisterObserver("ping", new Observer("a"), p => { received.Add(p); p["seen"] = true; });
+        Messenger.Dispatch("ping");
+        Messenger.Dispatch("ping");
+        Assert.Equal(2, received.Count);
+        Assert.NotSame(received[0], received[1]);
+    }
 
     [Fact]
     public void A_query_name_without_parameters_is_parsed()

@@ -65,6 +65,24 @@ public class CountdownTextTests
         Assert.Equal("7 sec", countdown.For("timer_s", TimeSpan.FromSeconds(7)));
     }
 
+    // A countdown of minutes shows a new text every second: making it costs that string and nothing else
+    // (no piece of the key's tags, no digits as strings of their own, no growing of what it keeps).
+    [Fact]
+    public void A_new_second_costs_only_its_text()
+    {
+        var countdown = new CountdownText(Language("en-US", "<number key=seconds format=0>s"));
+        countdown.For("timer_ms", TimeSpan.FromSeconds(600));
+        var made = new List<string>(60);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var left = 599; left > 599 - 60; left--) made.Add(countdown.For("timer_ms", TimeSpan.FromSeconds(left)));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal("9m 0s", made[^1]);
+        // A string is its header and length (at most 24 bytes with padding) and two bytes a character.
+        Assert.InRange(allocated, 0, made.Sum(text => 32L + 2 * text.Length));
+    }
+
     [Fact]
     public void Past_the_kept_texts_every_second_still_reads_right()
     {

@@ -50,5 +50,5 @@ public static class MainTabCounts
 
     /// <summary>Whether the wallet covers the price of the cosmetic's next rank.</summary>
     public static bool IsCosmeticAffordable(CosmeticMapController cosmetic, GameState state) =>
-        cosmetic.GetRankCost(cosmetic.CurrentLevel) is { } cost && cost.CanAfford(state.wallet);
+        cosmetic.TryAffordRank(cosmetic.CurrentLevel, state.wallet, out var affordable) && affordable;
 }

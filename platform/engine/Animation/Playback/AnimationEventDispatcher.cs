@@ -10,28 +10,85 @@ namespace Engine.Animation;
 /// </summary>
 internal static class AnimationEventDispatcher
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> methods = new();
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component, string>?> receivers = new();
+
+    // The components are walked from a copy (a receiver may add or remove components); the copy's list is
+    // kept for the next event, unless an event is sent from inside a receiver.
+    [ThreadStatic] private static List<Component>? spare;
 
     /// <summary>Calls the receivers; false when the object has none. An exception thrown by a receiver reaches the caller.</summary>
-    public static bool Send(SceneObject target, AnimationEvent animationEvent, Action<Component, Exception> failed)
+    public static bool Send(SceneObject target, AnimationEvent animationEvent, Action<Component, Exception, AnimationEvent> failed)
     {
         var received = false;
-        foreach (var component in target.Components.ToArray())
+        var components = spare ?? new List<Component>(target.Components.Count);
+        spare = null;
+        components.AddRange(target.Components);
+        try
         {
-            if (!component.IsAlive) continue;
-            var method = methods.GetOrAdd((component.GetType(), animationEvent.FunctionName), static key => Find(key.Item1, key.Item2));
-            if (method is null) continue;
-            received = true;
-            try
+            foreach (var component in components)
             {
-                method.Invoke(component, method.GetParameters().Length == 1 ? [animationEvent.Argument ?? ""] : null);
-            }
-            catch (TargetInvocationException exception)
-            {
-                failed(component, exception.InnerException ?? exception);
+                if (!component.IsAlive) continue;
+                var receiver = receivers.GetOrAdd((component.GetType(), animationEvent.FunctionName), static key => Bind(Find(key.Item1, key.Item2)));
+                if (receiver is null) continue;
+                received = true;
+                try
+                {
+                    receiver(component, animationEvent.Argument ?? "");
+                }
+                catch (Exception exception)
+                {
+                    failed(component, exception, animationEvent);
+                }
             }
         }
+        finally
+        {
+            components.Clear();
+            spare = components;
+        }
         return received;
+    }
+
+    // A receiver is called through a delegate bound once, not through reflection: an event fires every
+    // flight, and each reflected call made its argument array and more.
+    private static Action<Component, string>? Bind(MethodInfo? method)
+    {
+        if (method?.DeclaringType is not { } type) return null;
+        // A receiver that returns something is still called, through reflection as before.
+        if (method.ReturnType != typeof(void)) return Reflected(method);
+        var binder = method.GetParameters().Length == 1 ? nameof(BindWithArgument) : nameof(BindWithoutArgument);
+        return (Action<Component, string>)typeof(AnimationEventDispatcher)
+            .GetMethod(binder, BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(type)
+            .Invoke(null, [method])!;
+    }
+
+    private static Action<Component, string> Reflected(MethodInfo method)
+    {
+        var withArgument = method.GetParameters().Length == 1;
+        return (component, argument) =>
+        {
+            try
+            {
+                method.Invoke(component, withArgument ? [argument] : null);
+            }
+            catch (TargetInvocationException exception) when (exception.InnerException is { } inner)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(inner);
+            }
+        };
+    }
+
+    private static Action<Component, string> BindWithArgument<T>(MethodInfo method) where T : Component
+    {
+        var call = method.CreateDelegate<Action<T, string>>();
+        return (component, argument) => call((T)component, argument);
+    }
+
+    private static Action<Component, string> BindWithoutArgument<T>(MethodInfo method) where T : Component
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return (component, _) => call((T)component);
     }
 
     private static MethodInfo? Find(Type type, string name)

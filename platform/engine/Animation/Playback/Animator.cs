@@ -166,12 +166,28 @@ public sealed class Animator : Component
             if (!StillRunning(started)) return;
         }
         WritePose();
-        foreach (var animationEvent in firedEvents.ToArray())
+        if (firedEvents.Count == 0) return;
+        // Sent from a copy (a receiver may step the animator again); the copy's list is kept for the next
+        // events instead of a new array each time, unless the events are sent from inside a receiver.
+        var sending = spareFired ?? new List<AnimationEvent>(firedEvents.Count);
+        spareFired = null;
+        sending.AddRange(firedEvents);
+        try
         {
-            if (!StillRunning(started)) return;
-            SendEvent(animationEvent);
+            foreach (var animationEvent in sending)
+            {
+                if (!StillRunning(started)) return;
+                SendEvent(animationEvent);
+            }
+        }
+        finally
+        {
+            sending.Clear();
+            spareFired = sending;
         }
     }
+
+    [NonSerialized] private List<AnimationEvent>? spareFired;
 
     private bool StillRunning(int started) => generation == started && IsActiveAndEnabled;
 
@@ -449,8 +465,9 @@ public sealed class Animator : Component
 
     private void SendEvent(AnimationEvent animationEvent)
     {
-        var received = AnimationEventDispatcher.Send(SceneObject, animationEvent, (component, exception) =>
-            Log.Exception(exception, $"[Animator] Animation event \"{animationEvent.FunctionName}\" failed on {component}"));
+        // A static handler: a capturing one would be a new closure at every event.
+        var received = AnimationEventDispatcher.Send(SceneObject, animationEvent, static (component, exception, failedEvent) =>
+            Log.Exception(exception, $"[Animator] Animation event \"{failedEvent.FunctionName}\" failed on {component}"));
         if (!received && reportedEvents.Add(animationEvent.FunctionName))
             Log.Warning($"[Animator] Animation event \"{animationEvent.FunctionName}\" on \"{SceneObject.Path}\" has no receiver");
     }
