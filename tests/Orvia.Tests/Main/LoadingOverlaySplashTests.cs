@@ -1,4 +1,3 @@
-using Engine.Assets;
 using Orvia.Frontend;
 using Orvia.Tests.Support;
 using Vantor;
@@ -34,18 +33,13 @@ public sealed class LoadingOverlaySplashTests : IDisposable
         Assert.NotNull(shown);
         // As the switch does behind the overlay: what nobody holds goes, the shown splash stays.
         AssetBundleSystem.instance!.UnloadUnusedResources();
+        Assert.True(AssetBundleSystem.instance.IsAssetLoaded(Bundle, LoadingOverlay.SPLASH_ASSET), "the shown splash was unloaded");
 
         GameUI.DespawnID(UIConstants.overlay_loading);
-        Assert.True(game.RunUntil(() => controller.state == UIEntityState.destroyed), "the overlay was not despawned");
-        // Its object goes at the end of a frame.
-        game.Host.RunFrame();
+        Assert.True(game.RunUntil(() => controller.state == UIEntityState.destroyed && !AssetBundleSystem.instance!.IsAssetLocked(Bundle, LoadingOverlay.SPLASH_ASSET)),
+            "the overlay was not despawned");
 
-        // Asked for again, the splash is read anew: the bundle system did not keep the overlay's copy.
-        Sprite? again = null;
-        AssetBundleSystem.instance!.LoadAsset<Sprite>(Bundle, LoadingOverlay.SPLASH_ASSET, "test", s => again = s);
-        Assert.True(game.RunUntil(() => again is not null), "the splash did not load again");
-
-        Assert.NotSame(shown, again);
-        Assert.Equal(shown!.Texture.Width, again!.Texture.Width);
+        // Nobody shows it any more: the bundle system does not keep it until the next switch.
+        Assert.False(AssetBundleSystem.instance!.IsAssetLoaded(Bundle, LoadingOverlay.SPLASH_ASSET), "the splash is kept after its overlay");
     }
 }
