@@ -89,6 +89,8 @@ public class AirportSwitcher : BaseBehaviour
                 LoadGameScene();
                 yield break;
             }
+            // Back home, the home map's picture (let go at an island) is painted on a worker while the switch goes on.
+            if (GameState.current.currentAirportID == AirportModelLoader.HomeAirportID) MapPictureTemplate.PaintAhead();
             SetProgress(0.1f);
             AssetBundleSystem.instance?.UnloadUnusedResources();
             yield return null;
@@ -113,6 +115,7 @@ public class AirportSwitcher : BaseBehaviour
             PlaySound(SOUND_SWITCH_FINISHED);
             airportToLoad = null;
             yield return null;
+            CollectLeftAirport();
             SetProgress(1f);
             LoadGameScene();
         }
@@ -120,6 +123,19 @@ public class AirportSwitcher : BaseBehaviour
         {
             ReleaseSaveLock();
         }
+    }
+
+    /// <summary>
+    /// The airport left behind (its scene, map, models and views, long since in the oldest generation) is
+    /// garbage now, and with the game's small young generation a full collection may not come for many
+    /// minutes: collected here, behind the loading overlay (some 20 ms), its heap is given back and the
+    /// renderer can free the copies of its textures at its next sweep.
+    /// </summary>
+    private static void CollectLeftAirport()
+    {
+        Vantor.UI.GameObjectTag.ForgetDestroyed();
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     private void LoadGameScene()

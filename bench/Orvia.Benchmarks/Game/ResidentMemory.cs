@@ -27,7 +27,7 @@ internal static class ResidentMemory
     }
 
     /// <summary>The renderer's and the sound device's own counts, taken with a snapshot while the window is open.</summary>
-    public sealed record Held(RendererMemory Renderer, (int Clips, long SampleBytes, int Uploaded, long UploadedBytes)? Sound);
+    public sealed record Held(RendererMemory Renderer, List<(string Name, int Width, int Height, bool Alive)> Textures, (int Clips, long SampleBytes, int Uploaded, long UploadedBytes)? Sound);
 
     // The software renderer's own libraries and the ones only it loads (the X client, LLVM's dependencies).
     private static readonly string[] rendererPrefixes =
@@ -62,7 +62,7 @@ internal static class ResidentMemory
 
     public static Held? HeldBy(Engine.Rendering.IRenderer? renderer) =>
         renderer is RaylibRenderer raylib
-            ? new Held(raylib.MeasureMemory(), Engine.Audio.AudioOutput.Device is RaylibSoundDevice sound ? sound.MeasureMemory() : null)
+            ? new Held(raylib.MeasureMemory(), raylib.DescribeTextures(), Engine.Audio.AudioOutput.Device is RaylibSoundDevice sound ? sound.MeasureMemory() : null)
             : null;
 
     internal static Kind KindOf(string group)
@@ -119,6 +119,8 @@ internal static class ResidentMemory
         {
             var r = held.Renderer;
             output.WriteLine(F($"textures: {r.Textures} in the renderer, {Mb(r.TextureBytes)} MB; {r.TextureSources} of their engine textures hold their pixels, {Mb(r.TextureSourceBytes)} MB of them in the managed heap"));
+            foreach (var (name, width, height, alive) in held.Textures.Where(t => (long)t.Width * t.Height * 4 >= 64 * 1024))
+                output.WriteLine(F($"  {Mb((long)width * height * 4),6} MB  {width}x{height} {(alive ? name : "(collected, not yet released)")}"));
             output.WriteLine(F($"glyphs: {r.GlyphAtlases} atlases, {Mb(r.GlyphAtlasBytes)} MB in the managed heap, on {r.GlyphPages} pages of {Mb(r.GlyphPageBytes)} MB in the renderer"));
             output.WriteLine(F($"drawing surface (colour, depth and stencil): {Mb(r.SurfaceBytes)} MB in the renderer"));
             ownNative = r.TextureBytes + r.GlyphPageBytes + r.SurfaceBytes;

@@ -170,6 +170,9 @@ public class AssetBundleSystem : BehaviourSystem<AssetBundleSystem>
     public virtual bool IsAssetBundleLoaded(string bundleID) =>
         ResourcePath.TryNormalize(bundleID, out var id, out _) && assetBundles.ContainsKey(id);
 
+    /// <summary>Whether the asset is kept by this system now: loaded and not unloaded since, held or not.</summary>
+    public virtual bool IsAssetLoaded(string bundleID, string assetID) => FindAsset(bundleID, assetID, out _) is not null;
+
     public virtual bool IsBundleLocked(string bundleID) =>
         ResourcePath.TryNormalize(bundleID, out var id, out _)
         && (IsLoading(id) || assetBundles.TryGetValue(id, out var holder) && holder.referenceCount > 0);

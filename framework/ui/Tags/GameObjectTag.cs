@@ -71,6 +71,16 @@ public class GameObjectTag : BaseBehaviour
         if (tags.TryGetValue(NameOf(tag ?? ""), out var list)) list.Remove(this);
     }
 
+    /// <summary>
+    /// Drops the entries whose objects were destroyed, from every list, without the warning a lookup gives.
+    /// A tag added to an object never activated gets no destruction hook, so its entry would keep the whole
+    /// destroyed tree it sits in (a map's item views, say) until its name is next looked up.
+    /// </summary>
+    public static void ForgetDestroyed()
+    {
+        foreach (var list in tags.Values) list.RemoveAll(entry => !entry.IsAlive);
+    }
+
     /// <summary>The tag's components in list order; none for a plain tag never registered (a query gives a list, maybe empty).</summary>
     public static IReadOnlyList<GameObjectTag>? GetObjectsByTag(HashedString? tag) => tag is null ? null : GetTagList(tag, createIfNew: false);
 

@@ -25,6 +25,7 @@ public class LoadingOverlay : UIEntityView
     public AssetBundledImage? splashImage;
     public SceneObject? loadingBarRoot;
     public RectTransform? loadingBarFill;
+    private string? splashBundle;
 
     public static void Register(TemplateRegistry templates) => templates.Register(UITemplatePath.Of(UIConstants.overlay_loading), Build);
 
@@ -34,7 +35,16 @@ public class LoadingOverlay : UIEntityView
         // The airport a switch is loading, else the current one.
         var id = HashedString.IsNullOrEmpty(AirportSwitcher.airportToLoad) ? GameState.current.currentAirportID : AirportSwitcher.airportToLoad;
         if (HashedString.IsNullOrEmpty(id) || id!.originalString == HOME_AIRPORT || !EngineObject.IsLive(splashImage)) return;
-        splashImage!.LoadImage(string.Format(PREVIEW_BUNDLE_FORMAT, id.originalString), SPLASH_ASSET, null, null);
+        splashBundle = string.Format(PREVIEW_BUNDLE_FORMAT, id.originalString);
+        splashImage!.LoadImage(splashBundle, SPLASH_ASSET, null, null);
+    }
+
+    protected override void OnDestroy()
+    {
+        // The splash is shown only while loading: unloaded with the overlay, not kept till the next switch.
+        if (splashBundle is not null && splashImage is not null && AssetBundleSystem.exists)
+            AssetBundleSystem.instance!.ReleaseAssetAndTryToUnload(splashBundle, SPLASH_ASSET, splashImage.assetReferencer);
+        base.OnDestroy();
     }
 
     /// <summary>Shows the bar filled to the fraction (0 to 1) of its track.</summary>

@@ -35,24 +35,51 @@ public static class MapPictureTemplate
     private static Task<Texture>? painting;
 
     // Painted again if its pixels are ever read after the renderer took its copy (3 MB not kept twice).
-    public static Sprite Picture => picture ??= new Sprite((painting?.GetAwaiter().GetResult() ?? AirportMapPainter.Paint()).WithPixelSource(() => AirportMapPainter.Paint().Pixels));
+    public static Sprite Picture
+    {
+        get
+        {
+            if (picture is not null) return picture;
+            picture = new Sprite((painting?.GetAwaiter().GetResult() ?? AirportMapPainter.Paint()).WithPixelSource(() => AirportMapPainter.Paint().Pixels));
+            // The task's result is the picture's texture: it must not keep it once the picture is let go.
+            painting = null;
+            return picture;
+        }
+    }
 
     /// <summary>
     /// Starts painting the picture on a worker thread (painting touches nothing shared), so the first map
-    /// built, with the main screen at the end of the boot, finds it ready instead of painting it then.
+    /// built, with the main screen at the end of the boot or of a switch back home, finds it ready instead
+    /// of painting it then. Nothing to do while the picture is held.
     /// </summary>
-    public static void PaintAhead() => painting ??= Task.Run(AirportMapPainter.Paint);
+    public static void PaintAhead()
+    {
+        if (picture is null) painting ??= Task.Run(AirportMapPainter.Paint);
+    }
+
+    /// <summary>Whether the home picture is held now (painted, or being painted ahead).</summary>
+    public static bool HoldsPicture => picture is not null || painting is not null;
+
+    /// <summary>Lets the home picture go; the next <see cref="Picture"/> paints it again.</summary>
+    public static void ReleasePicture()
+    {
+        picture = null;
+        painting = null;
+    }
 
     /// <summary>A scroll view with the painted map in it.</summary>
     public static MapPicture Build(SceneObject parent) => Mount(BuildScroll(parent), BuildArt());
 
     /// <summary>
     /// The picture of a map look: the home airport's, or one painted for the look and its facility pads and
-    /// kept for the process, so a second visit to the same airport does not paint it again.
+    /// kept for the process, so a second visit to the same airport does not paint it again (an island takes
+    /// most of a second to paint). While an island is shown the home picture is let go: nothing draws it, it
+    /// is painted again in a twentieth of that, and its renderer copy (3 MB) goes once it is collected.
     /// </summary>
     public static Sprite PictureOf(MapLook look, MapPositionSets positions)
     {
         if (!look.isIsland) return Picture;
+        ReleasePicture();
         var pads = positions.FacilitiesPositions.SelectMany(set => set.ItemPositions).Select(item => item.positions.FirstOrDefault())
             .Where(position => position is not null).Select(position => (position!.x, position.y)).ToList();
         var key = string.Join(";", new[] { look.style, look.ground, look.groundLight, look.sand, look.sea, look.seaDeep, look.shallows, look.pad }

@@ -16,14 +16,16 @@ public interface IMapAssetSource
 
 /// <summary>
 /// Our bundles hold no object templates: the map's templates are builders registered under
-/// "Map/&lt;template id&gt;". Each is built once, kept hidden as a loaded template is, and answered at once;
-/// the icon atlas is the one drawn in code.
+/// "Map/&lt;template id&gt;". Each is built once, kept hidden as a loaded template is, and answered at once
+/// (the map itself only while its airport is the current one); the icon atlas is the one drawn in code.
 /// </summary>
 public sealed class RegisteredMapAssetSource : IMapAssetSource
 {
     public const string FacilityAtlasID = "FacilityIcons";
 
     private readonly Dictionary<string, SceneObject> built = [];
+    // The map of the current airport, under its bundle (at most one: see ReleaseMapsBut).
+    private readonly Dictionary<string, SceneObject> maps = [];
 
     /// <summary>The object the built templates are kept under, so they outlive the scene they were built in.</summary>
     public SceneObject? keeper { get; set; }
@@ -60,8 +62,8 @@ public sealed class RegisteredMapAssetSource : IMapAssetSource
 
     private void LoadMap(string bundleID, Action<SceneObject?> callback)
     {
-        var key = bundleID + "/" + TerminalMapTemplate.TemplateID;
-        if (built.TryGetValue(key, out var known) && known.IsAlive)
+        ReleaseMapsBut(bundleID);
+        if (maps.TryGetValue(bundleID, out var known) && known.IsAlive)
         {
             callback(known);
             return;
@@ -70,7 +72,7 @@ public sealed class RegisteredMapAssetSource : IMapAssetSource
         TerminalMapTemplate.Load(bundleID, map =>
         {
             // Two requests may race for one bundle; the first map kept is the one answered.
-            if (built.TryGetValue(key, out var first) && first.IsAlive)
+            if (maps.TryGetValue(bundleID, out var first) && first.IsAlive)
             {
                 if (!ReferenceEquals(first, map)) Engine.Scenes.EngineObject.Destroy(map);
                 callback(first);
@@ -79,9 +81,27 @@ public sealed class RegisteredMapAssetSource : IMapAssetSource
 
             map.SetActive(false);
             if (keeper is { IsAlive: true }) map.SetParent(keeper, keepWorldPosition: false);
-            built[key] = map;
+            maps[bundleID] = map;
             callback(map);
         });
+    }
+
+    /// <summary>
+    /// Only the current airport's map is asked for: the kept maps of other airports (their pictures, item
+    /// layers and pools) are let go, and built again from their bundles should the player go back.
+    /// </summary>
+    private void ReleaseMapsBut(string bundleID)
+    {
+        List<string>? left = null;
+        foreach (var kept in maps.Keys)
+        {
+            if (kept != bundleID) (left ??= []).Add(kept);
+        }
+        if (left is null) return;
+        foreach (var kept in left)
+        {
+            if (maps.Remove(kept, out var map) && map.IsAlive) Engine.Scenes.EngineObject.Destroy(map);
+        }
     }
 
     public void LoadAtlas(string bundleID, string atlasID, Action<FacilityIconAtlas?> callback) =>

@@ -99,6 +99,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return new RendererMemory(uploads.Count, textureBytes, sources, sourceBytes, fonts.Pages.Pages.Count, pageBytes, atlases, atlasBytes, surfaceBytes);
     }
 
+    /// <summary>The renderer's texture copies, largest first: the engine texture's name ("" once it was collected), size and whether it still lives (for memory reports).</summary>
+    public List<(string Name, int Width, int Height, bool Alive)> DescribeTextures()
+    {
+        var list = new List<(string Name, int Width, int Height, bool Alive)>(uploads.Count);
+        foreach (var upload in uploads) list.Add((upload.SourceName, upload.Handle.Width, upload.Handle.Height, upload.SourceAlive));
+        list.Sort((a, b) => ((long)b.Width * b.Height).CompareTo((long)a.Width * a.Height));
+        return list;
+    }
+
     /// <summary>
     /// Frees the GPU copies of engine textures that have been collected: a texture remade for a new size
     /// or look leaves its old copy behind, which nothing can draw again but which would otherwise stay

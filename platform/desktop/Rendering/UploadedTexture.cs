@@ -14,6 +14,9 @@ internal sealed class UploadedTexture(RaylibRenderer owner, Texture2D handle, in
 
     public bool SourceAlive => source.TryGetTarget(out _);
 
+    /// <summary>The engine texture's name while it lives; "" once it was collected.</summary>
+    public string SourceName => source.TryGetTarget(out var texture) ? texture.Name : "";
+
     /// <summary>The engine texture's own pixel bytes while it lives; 0 once it was collected.</summary>
     public long SourceBytes => source.TryGetTarget(out var texture) ? texture.HeldPixelBytes : 0;
 

@@ -94,4 +94,32 @@ public sealed class GameObjectTagTests : EngineFixture
         Assert.Equal([keep], GameObjectTag.GetObjectsByTag(name)!);
         Assert.Single(Log.Messages(LogLevel.Warning), m => m == $"[GameObjectTag] Removed 1 dead \"{name}\" tags!");
     }
+
+    // Apart, so that no local of the test keeps the tree alive.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference<SceneObject> TagUnderInactiveParentAndDestroy()
+    {
+        var parent = new SceneObject("pool");
+        parent.SetActive(false);
+        var child = new SceneObject("icon");
+        child.SetParent(parent, keepWorldPosition: false);
+        GameObjectTag.AddTag(child, name);
+        EngineObject.DestroyImmediate(parent);
+        return new WeakReference<SceneObject>(parent);
+    }
+
+    [Fact]
+    public void A_tag_on_an_object_never_activated_is_forgotten_with_its_destroyed_tree()
+    {
+        var keep = Tagged("keep", name);
+        var gone = TagUnderInactiveParentAndDestroy();
+
+        GameObjectTag.ForgetDestroyed();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        Assert.False(gone.TryGetTarget(out _), "the registry still holds the destroyed tree");
+        Assert.Equal([keep], GameObjectTag.GetObjectsByTag(name)!);
+        Assert.Empty(Log.Messages(LogLevel.Warning));
+    }
 }
