@@ -347,7 +347,11 @@ public sealed class EventEndInGameTests
         Assert.True(game.RunUntil(() => IsOpen(UIConstants.popup_simple_wait) || barAnswered, 30), "neither the wait popup nor the bar's answer came");
         if (closeBeforeTheAnswer) UISystem.instance!.DespawnID(UIConstants.popup_leaderboard_milestone);
 
-        Assert.True(game.RunUntil(() => barAnswered && !IsOpen(UIConstants.popup_simple_wait), 900, 30), "the wait popup stayed open");
+        // The popup starts on a later frame than it is asked for, so the bar's answer can land before the popup's
+        // own request: an open popup is waited for until its own answer has marked its tiers.
+        bool PopupAnswered() => EngineObject.FindFirstObjectOfType<LeaderboardMilestonePopup>() is { } shown && shown.leaderboardEntries.Any(e => e.isReached);
+        Assert.True(game.RunUntil(() => barAnswered && !IsOpen(UIConstants.popup_simple_wait) && (closeBeforeTheAnswer || PopupAnswered()), 900, 30),
+            "the wait popup stayed open, or the open popup never had its answer");
         var popup = EngineObject.FindFirstObjectOfType<LeaderboardMilestonePopup>();
         if (!closeBeforeTheAnswer) Assert.Contains(popup!.leaderboardEntries, e => e.isReached);
     }
