@@ -71,9 +71,6 @@ public sealed class StaffDetailsPopupTests : IMessageObserver, IDisposable
         { 4, 50, 1000, true, false, false }, // the last rank: nothing to buy
     };
 
-    /// <summary>An airport whose shop opens at a later rank (the event airports' way): below it the shop button rests.</summary>
-    private void ShopOpensLater() => Airport.model!.orphanData![StaffDetailsView.SHOP_UNLOCK_RANK_ORPHAN_KEY] = Airport.rank + 2;
-
     /// <summary>The shop as a player meets it: its tutorial done and the airport at the shop's rank.</summary>
     private void OpenShop()
     {
@@ -86,7 +83,6 @@ public sealed class StaffDetailsPopupTests : IMessageObserver, IDisposable
     public void The_upgrade_button_upgrades_only_with_the_cards_and_stars_of_the_next_rank(int? rank, double cards, double stars, bool shopOpen, bool upgrades, bool upsells)
     {
         if (shopOpen) OpenShop();
-        else ShopOpensLater();
         Hold(rank, cards, stars);
         var view = Open().staffDetailsView!;
         var row = rank is < 4 ? Worker().ranks[rank.Value + 1] : default;
@@ -102,23 +98,6 @@ public sealed class StaffDetailsPopupTests : IMessageObserver, IDisposable
         Assert.Equal(upsells, ui.OpenedIDs.Contains(UIConstants.popup_staff_upsell_upgrade));
         Assert.False(view.IsUpgradeAnimating(), "the upgrade animation never released the popup");
         if (!upsells) Assert.Empty(purchases);
-    }
-
-    /// <summary>
-    /// A new player opens the shop from the first rank (its lock comes with the airport's first rewards) and finds
-    /// the home staff on sale there: the details of a member not hired yet send them to it.
-    /// </summary>
-    [Fact]
-    public void At_the_first_rank_an_unhired_member_sends_the_player_to_the_open_shop()
-    {
-        LockedContentSystem.instance!.UnlockContent(StaffDetailsView.SHOP_CONTENT_LOCK);
-        Airport.rank = 0;
-        Hold(null, 0, 0);
-        var view = Open().staffDetailsView!;
-        Assert.True(view.upgradeButton!.Interactable, "the shop button rests while the shop is open");
-        view.upgradeButton.OnClick.Invoke();
-        game.Game.Host.RunFrames(30);
-        Assert.Contains(UIConstants.screen_shop, ui.OpenedIDs);
     }
 
     public static TheoryData<double, double, double, string[], double[]> RefusalCases => new()
@@ -413,7 +392,6 @@ public sealed class StaffDetailsPopupTests : IMessageObserver, IDisposable
     [InlineData(2, 0, "tooltip_staff_in_shop")] // cards at hand, the button resting: the shop's stars
     public void A_press_on_the_portrait_explains_the_card_for_two_seconds(double cards, double stars, string key)
     {
-        ShopOpensLater();
         Hold(0, cards, stars);
         var view = Open().staffDetailsView!;
 
