@@ -122,7 +122,7 @@ public class Localizer : ILocalizer
 
         culture.NumberFormat.PositiveInfinitySymbol = "∞";
         culture.NumberFormat.NegativeInfinitySymbol = "-∞";
-        if (!culture.Name.StartsWith("en", StringComparison.Ordinal))
+        if (culture.Name.Split('-')[0] != "en")
             Log.Warning($"[Localizer] The runtime has no culture data: \"{locale}\" numbers are written as in English");
         return culture;
     }
