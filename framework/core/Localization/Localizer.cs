@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Diagnostics;
 
 namespace Vantor;
 
@@ -33,7 +34,11 @@ public class Localizer : ILocalizer
 
     public string? currentLocale => currentCultureInfo?.Name;
 
-    public string? currentLanguage => currentCultureInfo?.TwoLetterISOLanguageName;
+    /// <summary>
+    /// The locale's language subtag ("en" of "en-US"), read from the name: without the runtime's culture
+    /// data (the game runs with invariant globalization) every culture's own two-letter name reads "iv".
+    /// </summary>
+    public string? currentLanguage => currentCultureInfo?.Name is { } name ? name.Split('-')[0] : null;
 
     public IEnumerable<HashedString> localizationKeys => localizationLookup.Keys;
 
@@ -107,7 +112,7 @@ public class Localizer : ILocalizer
     /// <summary>Installs a language: its culture and its whole table, then announces it.</summary>
     public void LoadLanguage(string locale, Dictionary<HashedString, string> localizationLookup)
     {
-        currentCultureInfo = new CultureInfo(locale, useUserOverride: false);
+        currentCultureInfo = LanguageCulture(locale);
         this.localizationLookup = localizationLookup;
         var parameters = new SmartDictionary
         {
@@ -115,6 +120,24 @@ public class Localizer : ILocalizer
             [PARAM_LOCALIZER] = this,
         };
         Messenger.Dispatch(MESSAGE_LANGUAGE_LOADED, parameters);
+    }
+
+    /// <summary>
+    /// The language's culture. Without the runtime's culture data (invariant globalization) it carries the
+    /// invariant culture's formats, which write numbers as English does except for infinity ("Infinity"
+    /// against "∞"): that one is set here so a shown number reads the same either way. Another language
+    /// would lose its own separators, so that is logged.
+    /// </summary>
+    private static CultureInfo LanguageCulture(string locale)
+    {
+        var culture = new CultureInfo(locale, useUserOverride: false);
+        if (culture.Name.Length == 0 || culture.TwoLetterISOLanguageName != CultureInfo.InvariantCulture.TwoLetterISOLanguageName) return culture;
+
+        culture.NumberFormat.PositiveInfinitySymbol = "∞";
+        culture.NumberFormat.NegativeInfinitySymbol = "-∞";
+        if (culture.Name.Split('-')[0] != "en")
+            Log.Warning($"[Localizer] The runtime has no culture data: \"{locale}\" numbers are written as in English");
+        return culture;
     }
 
     /// <summary>

@@ -27,6 +27,10 @@ public static class SystemLanguages
         ["vi"] = SystemLanguage.Vietnamese,
     };
 
+    /// <summary>
+    /// By the name's language subtag: without the runtime's culture data (invariant globalization) every
+    /// culture's own two-letter name reads "iv".
+    /// </summary>
     public static SystemLanguage FromCulture(CultureInfo culture) =>
-        byIsoCode.TryGetValue(culture.TwoLetterISOLanguageName, out var language) ? language : SystemLanguage.Unknown;
+        byIsoCode.TryGetValue(culture.Name.Split('-')[0], out var language) ? language : SystemLanguage.Unknown;
 }

@@ -40,9 +40,9 @@ public sealed class OrviaCloudDataStoreLimiterTests : IDisposable
         var previous = CultureInfo.CurrentCulture;
         try
         {
-            CultureInfo.CurrentCulture = new CultureInfo("ar-SA");
+            CultureInfo.CurrentCulture = ForeignCulture("ar-SA", "dd/MM/yy", "/", "\u066B");
             Limiter().OnPlayerSoughtSupport();
-            CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+            CultureInfo.CurrentCulture = ForeignCulture("de-DE", "dd.MM.yyyy", ".", ",");
 
             var stored = new DeviceSettings(DeviceSettings.Shared.FilePath).GetString(OrviaCloudDataStoreLimiter.LAST_TIME_SOUGHT_SUPPORT_PREF_KEY);
             Assert.Equal(clock.GetLocalNow().DateTime.ToString("o", CultureInfo.InvariantCulture), stored);
@@ -52,6 +52,18 @@ public sealed class OrviaCloudDataStoreLimiterTests : IDisposable
         {
             CultureInfo.CurrentCulture = previous;
         }
+    }
+
+    // The game runs without the runtime's culture data, where every culture formats as the invariant one;
+    // the patterns are set here so a culture-bound format or parse still shows.
+    private static CultureInfo ForeignCulture(string name, string shortDate, string dateSeparator, string decimalSeparator)
+    {
+        var culture = new CultureInfo(name);
+        culture.DateTimeFormat.ShortDatePattern = shortDate;
+        culture.DateTimeFormat.DateSeparator = dateSeparator;
+        culture.DateTimeFormat.LongTimePattern = "HH.mm.ss";
+        culture.NumberFormat.NumberDecimalSeparator = decimalSeparator;
+        return culture;
     }
 
     [Theory]
