@@ -277,7 +277,6 @@ public class LabelTests : UIFixture
     [InlineData("empty", "", false)]
     public void Characters_lay_out_and_draw_as_the_same_string(string kind, string text, bool first)
     {
-        _ = kind;
         var measurer = SimpleTextMeasurer.Instance;
         var label = Make("<b>before</b> a text of <link=x>many</link> runs", 80, 100);
         if (kind == "typewriter") label.MaxVisibleCharacters = 9;
