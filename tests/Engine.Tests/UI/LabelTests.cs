@@ -83,6 +83,35 @@ public class LabelTests : UIFixture
         Assert.False(label.WordWrap);
     }
 
+    // A pop-up amount wraps when it reads "CRIT" and not otherwise: switching back and forth makes nothing
+    // after the first switches, and each switch still lays out with the wrapping it asked for; any other
+    // change in between is never lost by taking the earlier record back.
+    [Fact]
+    public void Switching_the_wrapping_back_and_forth_allocates_nothing_and_keeps_other_settings()
+    {
+        var label = Make("CRIT +1.25K", 30, 100);
+        label.WordWrap = false;
+        label.WordWrap = true;
+        _ = label.Layout;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++) label.WordWrap = i % 2 == 0;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.False(label.WordWrap);
+        Assert.Single(label.Layout.Lines);
+        label.WordWrap = true;
+        Assert.True(label.Layout.Lines.Count > 1);
+        label.WordWrap = false;
+        label.FontSize = 14;
+        label.WordWrap = true;
+        Assert.Equal(14f, label.FontSize);
+        Assert.True(label.WordWrap);
+        label.WordWrap = false;
+        Assert.Equal(14f, label.FontSize);
+    }
+
     // A countdown's label goes back to texts it showed before, and card after card shows the same ones:
     // the layout made once is taken again. Anything that decides the layout still makes a new one.
     [Theory]

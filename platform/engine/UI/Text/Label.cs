@@ -33,6 +33,9 @@ public sealed class Label : Graphic, ILayoutElement
     [NonSerialized] private TextLayouter? layouter;
     [NonSerialized] private TextLayout? own;
     [NonSerialized] private RichText? ownPlain;
+    // The settings the last wrapping switch made, and the ones it left (see WordWrap).
+    [NonSerialized] private TextLayoutSettings? wrapSwitchedFrom;
+    [NonSerialized] private TextLayoutSettings? wrapSwitchedTo;
 
     /// <summary>The text; set as characters, the string is made when first asked for and kept until the text changes.</summary>
     public string Text
@@ -125,7 +128,15 @@ public sealed class Label : Graphic, ILayoutElement
     public bool WordWrap
     {
         get => settings.WordWrap;
-        set { if (settings.WordWrap != value) Change(settings with { WordWrap = value }); }
+        set
+        {
+            if (settings.WordWrap == value) return;
+            // A pop-up that wraps one amount and not the next switches between two records: the one it left
+            // is taken back while nothing else changed, instead of a new copy at each switch.
+            var next = ReferenceEquals(wrapSwitchedFrom, settings) ? wrapSwitchedTo! : settings with { WordWrap = value };
+            (wrapSwitchedFrom, wrapSwitchedTo) = (next, settings);
+            Change(next);
+        }
     }
 
     public TextOverflowMode Overflow
