@@ -119,6 +119,15 @@ internal sealed class RecordingRenderer(IRenderer inner) : IRenderer
         Done(start, new DrawnShape(DrawnKind.Text, new Rect(topLeft.X, topLeft.Y, 0, 0), color, Text: text, Font: font, FontSize: fontSize));
     }
 
+    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, string? font, float fontSize, Color color)
+    {
+        var start = Begin();
+        inner.DrawText(text, topLeft, font, fontSize, color);
+        // Only a recorded frame keeps the characters, so a frame that is only timed copies nothing.
+        Done(start, new DrawnShape(DrawnKind.Text, new Rect(topLeft.X, topLeft.Y, 0, 0), color,
+            Text: Recording is null ? null : text.ToString(), Font: font, FontSize: fontSize));
+    }
+
     public void ClearStencil()
     {
         var start = Begin();

@@ -447,8 +447,8 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
     }
 
     /// <summary>
-    /// Shows a number in that format; a new text is made only when the shown digits change, so a
-    /// figure set every frame allocates nothing while it reads the same.
+    /// Shows a number in that format, written into a span the label copies: a figure set every frame
+    /// allocates nothing, whether its digits change or not.
     /// </summary>
     internal static void SetNumber(Label? label, double value, string format, IFormatProvider culture)
     {
@@ -456,7 +456,7 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
         Span<char> digits = stackalloc char[64];
         if (value.TryFormat(digits, out var written, format, culture))
         {
-            if (!label.Text.AsSpan().SequenceEqual(digits[..written])) label.Text = new string(digits[..written]);
+            label.SetText(digits[..written]);
             return;
         }
         SetText(label, value.ToString(format, culture));

@@ -45,7 +45,7 @@ internal sealed class FontLibrary : IDisposable
 
     public float LineHeight(string? font, float fontSize) => fontSize * LineHeightFactor;
 
-    public void Draw(string text, Vector2 topLeft, string? font, float fontSize, RaylibColor color) =>
+    public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, string? font, float fontSize, RaylibColor color) =>
         TextPainter.Draw(Get(font), text, topLeft, fontSize, color);
 
     /// <summary>The textures every file face draws its glyphs from; solid shapes borrow their white texel.</summary>

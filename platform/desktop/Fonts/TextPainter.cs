@@ -46,7 +46,7 @@ internal static class TextPainter
     }
 
     /// <param name="topLeft">The line's top-left corner in surface space (y down).</param>
-    public static void Draw(FontChain chain, string text, Vector2 topLeft, float fontSize, RaylibColor color)
+    public static void Draw(FontChain chain, ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, RaylibColor color)
     {
         var segments = Segments(chain, text);
         // Every new character of the line joins the next atlas bake before any glyph is drawn,

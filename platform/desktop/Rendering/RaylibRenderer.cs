@@ -205,9 +205,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.DrawTexturePro(handle, sourceRectangle, ToSurface(dest), Vector2.Zero, 0f, RaylibConvert.ToRaylib(tint));
     }
 
-    public void DrawText(string text, Vector2 topLeft, string? font, float fontSize, Color color)
+    public void DrawText(string text, Vector2 topLeft, string? font, float fontSize, Color color) =>
+        DrawText(text.AsSpan(), topLeft, font, fontSize, color);
+
+    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, string? font, float fontSize, Color color)
     {
-        if (string.IsNullOrEmpty(text) || color.A <= 0f || !(fontSize > 0f) || !float.IsFinite(fontSize)) return;
+        if (text.IsEmpty || color.A <= 0f || !(fontSize > 0f) || !float.IsFinite(fontSize)) return;
         fonts.Draw(text, new Vector2(topLeft.X, ScreenSize.Y - topLeft.Y), font, fontSize, RaylibConvert.ToRaylib(color));
     }
 

@@ -35,6 +35,8 @@ internal sealed class UnshownRenderer(IRenderer shown) : IRenderer
 
     public void DrawText(string text, Vector2 topLeft, string? font, float fontSize, Color color) { }
 
+    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, string? font, float fontSize, Color color) { }
+
     public void ClearStencil() { }
 
     public void BeginStencilWrite(int value) { }

@@ -55,6 +55,9 @@ public sealed class NullRenderer : IRenderer
         calls.Add(new DrawCall(DrawCallKind.Text, new Rect(topLeft.X, topLeft.Y - size.Y, size.X, size.Y), color, text));
     }
 
+    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, string? font, float fontSize, Color color) =>
+        DrawText(text.ToString(), topLeft, font, fontSize, color);
+
     public void ClearStencil() => calls.Add(new DrawCall(DrawCallKind.ClearStencil, default, Color.Clear));
 
     public void BeginStencilWrite(int value) =>

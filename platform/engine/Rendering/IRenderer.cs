@@ -32,6 +32,10 @@ public interface IRenderer : ITextMeasurer
     /// <summary>Draws one line of text with its top-left corner at topLeft.</summary>
     void DrawText(string text, Vector2 topLeft, string? font, float fontSize, Color color);
 
+    /// <summary>The same for characters that are not a string of their own (a label's buffer, a stretch of a line).</summary>
+    void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, string? font, float fontSize, Color color) =>
+        DrawText(text.ToString(), topLeft, font, fontSize, color);
+
     /// <summary>Clears the whole stencil to 0.</summary>
     void ClearStencil();
 

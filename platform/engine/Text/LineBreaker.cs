@@ -107,7 +107,7 @@ internal sealed class LineBreaker
     public float SizeOf(int run) => text.Runs[run].Size ?? fontSize;
 
     public float Measure(TextSpan span) =>
-        measurer.MeasureText(text.PlainText.AsSpan(span.Start, span.Length), FontOf(span.Run), SizeOf(span.Run)).X;
+        measurer.MeasureText(text.Characters.Span.Slice(span.Start, span.Length), FontOf(span.Run), SizeOf(span.Run)).X;
 
     public float LineHeightOf(int run) => measurer.LineHeight(FontOf(run), SizeOf(run));
 
@@ -191,7 +191,7 @@ internal sealed class LineBreaker
                     continue;
                 }
                 // A line holds at least one character, however narrow the box.
-                count = char.IsHighSurrogate(text.PlainText[rest.Start]) && rest.Length > 1 ? 2 : 1;
+                count = char.IsHighSurrogate(text.Characters.Span[rest.Start]) && rest.Length > 1 ? 2 : 1;
                 w = Measure(rest with { Length = count });
             }
             Place(new LinePiece(rest with { Length = count }, current.Width, w, false));
@@ -205,7 +205,7 @@ internal sealed class LineBreaker
         var best = (0, 0f);
         for (var k = 1; k <= span.Length; k++)
         {
-            if (k < span.Length && char.IsHighSurrogate(text.PlainText[span.Start + k - 1])) continue;
+            if (k < span.Length && char.IsHighSurrogate(text.Characters.Span[span.Start + k - 1])) continue;
             var w = Measure(span with { Length = k });
             if (w > available + Tolerance) break;
             best = (k, w);

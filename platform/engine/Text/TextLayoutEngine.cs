@@ -35,8 +35,6 @@ internal sealed class TextLayouter
     private readonly LineBreaker unwrapped = new();
     private readonly LineBreaker fitHigh = new();
     private readonly LineBreaker fitLow = new();
-    // The run texts the layout held before: a line that reads as it did keeps its string.
-    private readonly List<string> shownBefore = [];
 
     /// <summary>Fills the layout (lines and runs cleared first) with the text laid out in a box of the given size.</summary>
     public void Layout(RichText text, TextLayoutSettings settings, Vector2 boxSize, ITextMeasurer measurer, TextLayout into)
@@ -44,8 +42,6 @@ internal sealed class TextLayouter
         var lines = into.LineList;
         var runs = into.RunList;
         lines.Clear();
-        shownBefore.Clear();
-        foreach (var run in runs) shownBefore.Add(run.Text);
         runs.Clear();
         if (!IsPositive(settings.FontSize) || text.CharacterCount == 0)
         {
@@ -178,7 +174,7 @@ internal sealed class TextLayouter
             var style = text.Runs[span.Run];
             var height = pass.LineHeightOf(span.Run);
             runs.Add(new TextGlyphRun(
-                RunText(text.PlainText, span, runs.Count),
+                text.Characters.Slice(span.Start, span.Length),
                 new Vector2(openX, line.Bottom + height),
                 openWidth,
                 height,
@@ -216,18 +212,6 @@ internal sealed class TextLayouter
         Close();
     }
 
-    /// <summary>
-    /// A run of the whole text (an amount, a countdown) draws the text itself, and a run that reads as the
-    /// one in its place did before keeps that string: only a line whose characters changed is a new copy.
-    /// </summary>
-    private string RunText(string plain, TextSpan span, int index)
-    {
-        if (span.Start == 0 && span.Length == plain.Length) return plain;
-        var characters = plain.AsSpan(span.Start, span.Length);
-        if (index < shownBefore.Count && characters.SequenceEqual(shownBefore[index])) return shownBefore[index];
-        return characters.ToString();
-    }
-
     private static void HideAfter(List<TextGlyphRun> runs, int maxVisible, ITextMeasurer measurer)
     {
         var kept = 0;
@@ -236,13 +220,13 @@ internal sealed class TextLayouter
             var run = runs[i];
             var shown = maxVisible - run.FirstCharacterIndex;
             if (shown <= 0) continue;
-            if (shown >= run.Text.Length)
+            if (shown >= run.Characters.Length)
             {
                 runs[kept++] = run;
                 continue;
             }
-            var cut = run.Text[..shown];
-            runs[kept++] = run with { Text = cut, Width = measurer.MeasureText(cut, run.Font, run.FontSize).X };
+            var cut = run.Characters[..shown];
+            runs[kept++] = run with { Characters = cut, Width = measurer.MeasureText(cut.Span, run.Font, run.FontSize).X };
         }
         runs.RemoveRange(kept, runs.Count - kept);
     }

@@ -36,7 +36,7 @@ internal sealed class TextToken(TextTokenKind kind)
         for (var r = 0; r < text.Runs.Count; r++)
         {
             var run = text.Runs[r];
-            var s = run.Text;
+            var s = text.Characters.Span.Slice(run.Start, text.RunLength(r));
             var j = 0;
             while (j < s.Length)
             {

@@ -83,10 +83,40 @@ public class LabelTests : UIFixture
         Assert.False(label.WordWrap);
     }
 
+    // A pop-up amount wraps when it reads "CRIT" and not otherwise: switching back and forth makes nothing
+    // after the first switches, and each switch still lays out with the wrapping it asked for; any other
+    // change in between is never lost by taking the earlier record back.
+    [Fact]
+    public void Switching_the_wrapping_back_and_forth_allocates_nothing_and_keeps_other_settings()
+    {
+        var label = Make("CRIT +1.25K", 30, 100);
+        label.WordWrap = false;
+        label.WordWrap = true;
+        _ = label.Layout;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++) label.WordWrap = i % 2 == 0;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.False(label.WordWrap);
+        Assert.Single(label.Layout.Lines);
+        label.WordWrap = true;
+        Assert.True(label.Layout.Lines.Count > 1);
+        label.WordWrap = false;
+        label.FontSize = 14;
+        label.WordWrap = true;
+        Assert.Equal(14f, label.FontSize);
+        Assert.True(label.WordWrap);
+        label.WordWrap = false;
+        Assert.Equal(14f, label.FontSize);
+    }
+
     // A countdown's label goes back to texts it showed before, and card after card shows the same ones:
     // the layout made once is taken again. Anything that decides the layout still makes a new one.
     [Theory]
     [InlineData("the same text again", true)]
+    [InlineData("the same text again as characters", true)]
     [InlineData("another label with the same text and settings", true)]
     [InlineData("another label of another font size", false)]
     [InlineData("another label of another width", false)]
@@ -104,6 +134,7 @@ public class LabelTests : UIFixture
         switch (second)
         {
             case "the same text again": label.Text = "5s"; break;
+            case "the same text again as characters": label.SetText(['5', 's']); break;
             case "another label of another font size": other.FontSize = 12; break;
             case "another label of another width": other.RectTransform!.SizeDelta = new Vector2(120, 100); break;
             case "the same text with markup off": label.Text = "5s"; label.RichText = false; break;
@@ -262,5 +293,116 @@ public class LabelTests : UIFixture
         Assert.Equal("4s", Assert.Single(original.Runs).Text);
         Assert.Equal("4s", Assert.Single(label.GetLayout(measurer).Runs).Text);
         Assert.Equal("2s", Assert.Single(copy.GetLayout(measurer).Runs).Text);
+    }
+
+    // A number written into a span is copied in: the caller's characters are free again at once, and
+    // the text lays out and draws exactly as the same string would, from either path a label lays out by.
+    [Theory]
+    [InlineData("plain", "1,250", true)]
+    [InlineData("plain after other texts", "1,250", false)]
+    [InlineData("markup", "<b>+1,250</b> <color=#FFD700>coins</color>", false)]
+    [InlineData("wrapped", "Next shipment leaves in 3 minutes", false)]
+    [InlineData("typewriter", "<b>Hello</b> there world", false)]
+    [InlineData("empty", "", false)]
+    public void Characters_lay_out_and_draw_as_the_same_string(string kind, string text, bool first)
+    {
+        var measurer = SimpleTextMeasurer.Instance;
+        var label = Make("<b>before</b> a text of <link=x>many</link> runs", 80, 100);
+        if (kind == "typewriter") label.MaxVisibleCharacters = 9;
+        if (!first) label.GetLayout(measurer);
+        var source = (text + "+garbage after").ToCharArray();
+
+        label.SetText(source.AsSpan(0, text.Length));
+        Array.Fill(source, 'x');
+
+        Assert.Equal(text, label.Text);
+        var settings = new TextLayoutSettings { BoxSize = new Vector2(80, 100), FontSize = 10, MaxVisibleCharacters = label.MaxVisibleCharacters };
+        Tests.Text.TextLayoutInPlaceTests.AssertSameLayout(TextLayoutEngine.Layout(RichTextParser.Parse(text), settings, measurer), label.GetLayout(measurer));
+        var asCharacters = DrawnTexts();
+        label.Text = "something else";
+        Host.RunFrame();
+        label.Text = text;
+        Assert.Equal(DrawnTexts(), asCharacters);
+    }
+
+    private List<(string?, Rect, Color)> DrawnTexts()
+    {
+        Host.RunFrame();
+        return Host.Renderer.Calls.Where(c => c.Kind == DrawCallKind.Text).Select(c => (c.Text, c.Rect, c.Color)).ToList();
+    }
+
+    // The string is made when asked for and kept until the text changes; equal characters change nothing.
+    [Fact]
+    public void Text_reads_the_characters_set_and_equal_characters_keep_everything()
+    {
+        var label = Make("start");
+        label.SetText("12:05");
+        var layout = label.Layout;
+        var text = label.Text;
+
+        label.SetText("12:05".ToCharArray());
+
+        Assert.Equal("12:05", text);
+        Assert.Same(text, label.Text);
+        Assert.Same(layout, label.Layout);
+        label.SetText("12:04");
+        Assert.Equal("12:04", label.Text);
+        label.Text = "12:04";
+        Assert.Equal("12:04", Assert.Single(label.Layout.Runs).Text);
+    }
+
+    // An amount counting up on an idle screen: once its length has been seen, a new number written into
+    // a span and shown makes nothing, through layout and the frame's draw list.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_changed_number_allocates_nothing_after_warm_up(bool centredBestFit)
+    {
+        var label = Make("0", 200, 40);
+        if (centredBestFit)
+        {
+            label.HorizontalAlignment = TextHorizontalAlignment.Center;
+            label.AutoSize = true;
+            label.MinFontSize = 4;
+            label.MaxFontSize = 40;
+        }
+        var list = new UIDrawList();
+        void Show(int value)
+        {
+            Span<char> digits = stackalloc char[16];
+            value.TryFormat(digits, out var written, "N0", System.Globalization.CultureInfo.InvariantCulture);
+            label.SetText(digits[..written]);
+            list.Clear();
+            UI.BuildDrawList(list, SimpleTextMeasurer.Instance);
+        }
+        Host.RunFrame();
+        for (var i = 0; i < 3; i++) Show(100_000 + i);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 3; i < 40; i++) Show(100_000 + i * 7);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("100,273", Assert.Single(list.Commands, c => c.Kind == UIDrawKind.Text).Text.ToString());
+        Assert.Equal("100,273", label.Text);
+    }
+
+    // A copy gets its own characters: the original's next number must never show on the copy.
+    [Fact]
+    public void A_copied_label_keeps_its_characters_when_the_original_changes()
+    {
+        var measurer = SimpleTextMeasurer.Instance;
+        var label = Make("5s");
+        label.GetLayout(measurer);
+        label.SetText("4s");
+        label.GetLayout(measurer);
+
+        var copy = SceneObject.Instantiate(label.SceneObject, CanvasObject).GetComponent<Label>()!;
+        label.SetText("3s");
+        label.GetLayout(measurer);
+
+        Assert.Equal("4s", Assert.Single(copy.GetLayout(measurer).Runs).Text);
+        Assert.Equal("4s", copy.Text);
+        Assert.Equal("3s", label.Text);
     }
 }

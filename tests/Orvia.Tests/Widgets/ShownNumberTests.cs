@@ -6,7 +6,7 @@ using Orvia.Tests.Support;
 
 namespace Orvia.Tests.Widgets;
 
-/// <summary>A figure set every frame gets a new text only when the digits it shows change.</summary>
+/// <summary>A figure set every frame changes its label only when the digits it shows change, and makes no string for it.</summary>
 public sealed class ShownNumberTests : IDisposable
 {
     private readonly EngineScope engine = new();
@@ -46,5 +46,21 @@ public sealed class ShownNumberTests : IDisposable
         var label = new SceneObject("Figure").AddComponent<Label>();
         OwnedFacilityView.SetNumber(label, 1e300, "N0", CultureInfo.InvariantCulture);
         Assert.Equal(1e300.ToString("N0", CultureInfo.InvariantCulture), label.Text);
+    }
+
+    // A facility's figure rising every frame: after its first values, new digits are copied into the
+    // label and make nothing until someone asks for the string.
+    [Fact]
+    public void Changing_digits_allocate_nothing_after_the_first_values()
+    {
+        var label = new SceneObject("Figure").AddComponent<Label>();
+        for (var i = 0; i < 3; i++) OwnedFacilityView.SetNumber(label, 1000.25 + i, "N2", CultureInfo.InvariantCulture);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 3; i < 50; i++) OwnedFacilityView.SetNumber(label, 1000.25 + i * 3, "N2", CultureInfo.InvariantCulture);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("1,147.25", label.Text);
     }
 }

@@ -35,7 +35,7 @@ public readonly record struct UIDrawCommand(
     GradientDirection Direction = GradientDirection.Horizontal,
     Texture? Texture = null,
     Rect Source = default,
-    string? Text = null,
+    ReadOnlyMemory<char> Text = default,
     string? Font = null,
     bool Inverted = false)
 {

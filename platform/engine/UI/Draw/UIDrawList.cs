@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Assets;
 using Engine.Mathematics;
 using Engine.Rendering;
@@ -52,7 +53,11 @@ public sealed class UIDrawList
     }
 
     /// <summary>One line of text in the box whose top-left corner it starts at.</summary>
-    public void AddText(string text, Rect box, string? font, float fontSize, Color color)
+    public void AddText(string text, Rect box, string? font, float fontSize, Color color) =>
+        AddText(text.AsMemory(), box, font, fontSize, color);
+
+    /// <summary>The same for characters the caller keeps unchanged until the list is issued (a label's buffer).</summary>
+    public void AddText(ReadOnlyMemory<char> text, Rect box, string? font, float fontSize, Color color)
     {
         if (color.A > 0f && fontSize > 0f && text.Length > 0)
             commands.Add(new UIDrawCommand(UIDrawKind.Text, box, color, Value: fontSize, Text: text, Font: font));
@@ -82,7 +87,7 @@ public sealed class UIDrawList
                 case UIDrawKind.RoundedRect: renderer.DrawRoundedRect(command.Rect, command.Value, command.Color); break;
                 case UIDrawKind.Gradient: renderer.DrawGradient(command.Rect, command.Color, command.SecondColor, command.Direction); break;
                 case UIDrawKind.Texture: renderer.DrawTexture(command.Texture!, command.Source, command.Rect, command.Color); break;
-                case UIDrawKind.Text: renderer.DrawText(command.Text!, command.TopLeft, command.Font, command.Value, command.Color); break;
+                case UIDrawKind.Text: IssueText(renderer, command); break;
                 case UIDrawKind.PushClip: renderer.PushClip(command.Rect); break;
                 case UIDrawKind.PopClip: renderer.PopClip(); break;
                 case UIDrawKind.ClearStencil: renderer.ClearStencil(); break;
@@ -92,6 +97,15 @@ public sealed class UIDrawList
                 case UIDrawKind.EndStencilTest: renderer.EndStencilTest(); break;
             }
         }
+    }
+
+    // A whole string goes as itself (renderers that keep what they draw keep that string); other characters as a span.
+    private static void IssueText(IRenderer renderer, in UIDrawCommand command)
+    {
+        if (MemoryMarshal.TryGetString(command.Text, out var whole, out var start, out var length) && start == 0 && length == whole.Length)
+            renderer.DrawText(whole, command.TopLeft, command.Font, command.Value, command.Color);
+        else
+            renderer.DrawText(command.Text.Span, command.TopLeft, command.Font, command.Value, command.Color);
     }
 
     /// <summary>Whether a command of this frame uses the stencil (the list then clears it first).</summary>

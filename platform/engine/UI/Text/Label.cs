@@ -13,12 +13,18 @@ namespace Engine.UI;
 /// </summary>
 public sealed class Label : Graphic, ILayoutElement
 {
-    private string text = "";
+    // The text is a string when one was set or asked for, else the first `length` characters of the
+    // buffer (set as characters, so a changing number makes no string). The buffer is a field the copy
+    // of a label gets its own array of.
+    private string? text = "";
+    private char[]? buffer;
+    private int length;
     private TextLayoutSettings settings = new();
     private bool richText = true;
     private FontAsset? fontAsset;
+    [NonSerialized] private int textVersion;
     [NonSerialized] private TextLayout? cached;
-    [NonSerialized] private string? cachedText;
+    [NonSerialized] private int cachedVersion = -1;
     [NonSerialized] private Vector2 cachedBox;
     [NonSerialized] private TextLayoutSettings? cachedBaseSettings;
     [NonSerialized] private ITextMeasurer? cachedMeasurer;
@@ -27,17 +33,49 @@ public sealed class Label : Graphic, ILayoutElement
     [NonSerialized] private TextLayouter? layouter;
     [NonSerialized] private TextLayout? own;
     [NonSerialized] private RichText? ownPlain;
+    // The settings the last wrapping switch made, and the ones it left (see WordWrap).
+    [NonSerialized] private TextLayoutSettings? wrapSwitchedFrom;
+    [NonSerialized] private TextLayoutSettings? wrapSwitchedTo;
 
+    /// <summary>The text; set as characters, the string is made when first asked for and kept until the text changes.</summary>
     public string Text
     {
-        get => text;
+        get => text ??= new string(buffer!, 0, length);
         set
         {
             value ??= "";
-            if (text == value) return;
+            if (text is not null ? text == value : Characters.Span.SequenceEqual(value))
+            {
+                text = value;
+                return;
+            }
             text = value;
-            SetLayoutDirty();
+            TextChanged();
         }
+    }
+
+    /// <summary>
+    /// Shows these characters, copied into the label's own buffer (grown when too small, never shrunk):
+    /// a number written into a stack span changes the label without a string. Equal characters change nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> characters)
+    {
+        if (Characters.Span.SequenceEqual(characters)) return;
+        if (buffer is null || buffer.Length < characters.Length)
+            buffer = new char[Math.Max(characters.Length, Math.Max(16, (buffer?.Length ?? 0) * 2))];
+        characters.CopyTo(buffer);
+        length = characters.Length;
+        text = null;
+        TextChanged();
+    }
+
+    /// <summary>The text's characters as they are kept: valid until the text changes.</summary>
+    public ReadOnlyMemory<char> Characters => text is not null ? text.AsMemory() : buffer.AsMemory(0, length);
+
+    private void TextChanged()
+    {
+        textVersion++;
+        SetLayoutDirty();
     }
 
     /// <summary>Font name; null for the renderer's default.</summary>
@@ -90,7 +128,15 @@ public sealed class Label : Graphic, ILayoutElement
     public bool WordWrap
     {
         get => settings.WordWrap;
-        set { if (settings.WordWrap != value) Change(settings with { WordWrap = value }); }
+        set
+        {
+            if (settings.WordWrap == value) return;
+            // A pop-up that wraps one amount and not the next switches between two records: the one it left
+            // is taken back while nothing else changed, instead of a new copy at each switch.
+            var next = ReferenceEquals(wrapSwitchedFrom, settings) ? wrapSwitchedTo! : settings with { WordWrap = value };
+            (wrapSwitchedFrom, wrapSwitchedTo) = (next, settings);
+            Change(next);
+        }
     }
 
     public TextOverflowMode Overflow
@@ -186,17 +232,17 @@ public sealed class Label : Graphic, ILayoutElement
         var box = RectTransform?.Rect.Size ?? Vector2.Zero;
         // Settings are replaced, never changed, on every change: the same instance and box size mean
         // the cached layout holds, without building the settings to compare on every call.
-        if (cached is not null && cachedText == text && cachedRich == richText && ReferenceEquals(cachedMeasurer, measurer)
+        if (cached is not null && cachedVersion == textVersion && cachedRich == richText && ReferenceEquals(cachedMeasurer, measurer)
             && ReferenceEquals(cachedBaseSettings, settings) && cachedBox == box)
             return cached;
         var layouts = UISystem.For(this).TextLayouts;
         // A label's first text is laid out for sharing (labels that keep one text, cards showing the same);
         // from its next one on, a text no layout is kept for is laid out again into the label's own layout,
         // so a countdown or a rising amount makes no new lines, runs or lists each time it changes.
-        if (cached is null && own is null) cached = layouts.Get(text, richText, settings, box, measurer);
-        else if (layouts.TryGet(text, richText, settings, box, measurer, out var kept)) cached = kept;
+        if (cached is null && own is null) cached = layouts.Get(Text, richText, settings, box, measurer);
+        else if (layouts.TryGet(Characters.Span, richText, settings, box, measurer, out var kept)) cached = kept;
         else cached = LayOutOwn(box, measurer);
-        cachedText = text;
+        cachedVersion = textVersion;
         cachedRich = richText;
         cachedBox = box;
         cachedBaseSettings = settings;
@@ -210,15 +256,16 @@ public sealed class Label : Graphic, ILayoutElement
         own ??= new TextLayout();
         Engine.Text.RichText parsed;
         // Text without a tag reads as itself: the label's own plain text takes it without parsing.
-        if (!richText || !text.Contains('<'))
+        var characters = Characters;
+        if (!richText || !characters.Span.Contains('<'))
         {
             ownPlain ??= Engine.Text.RichText.NewPlain();
-            ownPlain.SetPlain(text);
+            ownPlain.SetPlain(characters);
             parsed = ownPlain;
         }
         else
         {
-            parsed = RichTextParser.Parse(text);
+            parsed = RichTextParser.Parse(Text);
         }
         layouter.Layout(parsed, settings, box, measurer, own);
         return own;
@@ -255,7 +302,7 @@ public sealed class Label : Graphic, ILayoutElement
             var color = context.Tint(run.Color is { } own ? own with { A = own.A * Color.A } : Color);
             var topLeft = new Vector2(box.X + run.TopLeft.X * scale.X, box.Y + run.TopLeft.Y * scale.Y);
             var height = run.Height * scale.Y;
-            list.AddText(run.Text, new Mathematics.Rect(topLeft.X, topLeft.Y - height, run.Width * scale.X, height), run.Font, run.FontSize * scale.Y, color);
+            list.AddText(run.Characters, new Mathematics.Rect(topLeft.X, topLeft.Y - height, run.Width * scale.X, height), run.Font, run.FontSize * scale.Y, color);
         }
     }
 
