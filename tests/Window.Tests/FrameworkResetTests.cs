@@ -79,4 +79,29 @@ public class FrameworkResetTests
     }
 
     private sealed class Token : IMessageObserver;
+
+    [Fact]
+    public void A_reset_forgets_the_old_runs_destroyed_tags_so_the_next_lookup_warns_of_none()
+    {
+        using var host = new HeadlessHost();
+        using var shutdown = new RuntimeShutdown(host.Runtime);
+        using var log = new Engine.Diagnostics.LogCapture();
+        ResetScene.Register(host.Runtime.Scenes, "After Reset", delay: 0);
+        var afterReset = false;
+        host.Runtime.Scenes.Register("After Reset", () => afterReset = true);
+        // A pooled icon: tagged under a parent never activated, so its destroy hook never runs.
+        const string tag = "reset_test_pooled_icon";
+        var pool = new SceneObject("pool");
+        pool.SetActive(false);
+        var icon = new SceneObject("icon");
+        icon.SetParent(pool, keepWorldPosition: false);
+        Vantor.UI.GameObjectTag.AddTag(icon, tag);
+        EngineObject.DestroyImmediate(pool);
+
+        Assert.True(host.Runtime.LoadScene(ResetScene.Name));
+        Assert.True(host.RunUntil(() => afterReset, 10));
+
+        Assert.Empty(Vantor.UI.GameObjectTag.GetObjectsByTag(tag)!);
+        Assert.False(log.Contains("[GameObjectTag] Removed", Engine.Diagnostics.LogLevel.Warning), "the reset left the old run's dead tags for a lookup to find");
+    }
 }

@@ -66,6 +66,8 @@ public class VantorResetter : BaseBehaviour
         yield return null;
 
         SingletonUtility.RemoveDeadSingletons();
+        // The old run's tags on objects never activated got no destroy hook: drop them with their trees.
+        Vantor.UI.GameObjectTag.ForgetDestroyed();
         Messenger.RemoveAllObservers();
         ServiceProvider.DefaultProvider = new ServiceProvider();
         AnalyticsService.ResetService(clearConsumers: false, clearPreprocessors: true);
