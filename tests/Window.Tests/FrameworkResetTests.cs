@@ -12,6 +12,15 @@ namespace Window.Tests;
 [Collection(StartSceneCollection.Name)]
 public class FrameworkResetTests
 {
+    /// <summary>The reset scene set to load an empty scene at once; the answer tells whether that scene has loaded.</summary>
+    private static Func<bool> ResetLeadsToAnEmptyScene(HeadlessHost host)
+    {
+        ResetScene.Register(host.Runtime.Scenes, "After Reset", delay: 0);
+        var loaded = false;
+        host.Runtime.Scenes.Register("After Reset", () => loaded = true);
+        return () => loaded;
+    }
+
     private static List<string> ReadySystems() =>
         [.. SystemLoader.instance!.allLoadableEntries.Where(e => e.system.systemStatus == SystemStatus.ready).Select(e => e.system.GetType().Name).Order()];
 
@@ -59,22 +68,20 @@ public class FrameworkResetTests
         using var host = new HeadlessHost();
         using var shutdown = new RuntimeShutdown(host.Runtime);
         using var log = new Engine.Diagnostics.LogCapture();
-        ResetScene.Register(host.Runtime.Scenes, "After Reset", delay: 0);
-        var afterReset = false;
-        host.Runtime.Scenes.Register("After Reset", () => afterReset = true);
+        var afterReset = ResetLeadsToAnEmptyScene(host);
         VantorResetter.resetLock.Add("save in progress");
         try
         {
             Assert.True(host.Runtime.LoadScene(ResetScene.Name));
             host.RunFrames(10);
-            Assert.False(afterReset);
+            Assert.False(afterReset());
             Assert.True(log.Contains("[VantorResetter] Waiting to reset until the reset locks are removed:\n\tsave in progress\n", Engine.Diagnostics.LogLevel.Warning));
         }
         finally
         {
             VantorResetter.resetLock.Remove("save in progress");
         }
-        Assert.True(host.RunUntil(() => afterReset, 10));
+        Assert.True(host.RunUntil(afterReset, 10));
         Assert.True(log.Contains("[VantorResetter] Reset complete, loading next scene"));
     }
 
@@ -86,9 +93,7 @@ public class FrameworkResetTests
         using var host = new HeadlessHost();
         using var shutdown = new RuntimeShutdown(host.Runtime);
         using var log = new Engine.Diagnostics.LogCapture();
-        ResetScene.Register(host.Runtime.Scenes, "After Reset", delay: 0);
-        var afterReset = false;
-        host.Runtime.Scenes.Register("After Reset", () => afterReset = true);
+        var afterReset = ResetLeadsToAnEmptyScene(host);
         // A pooled icon: tagged under a parent never activated, so its destroy hook never runs.
         const string tag = "reset_test_pooled_icon";
         var pool = new SceneObject("pool");
@@ -99,7 +104,7 @@ public class FrameworkResetTests
         EngineObject.DestroyImmediate(pool);
 
         Assert.True(host.Runtime.LoadScene(ResetScene.Name));
-        Assert.True(host.RunUntil(() => afterReset, 10));
+        Assert.True(host.RunUntil(afterReset, 10));
 
         Assert.Empty(Vantor.UI.GameObjectTag.GetObjectsByTag(tag)!);
         Assert.False(log.Contains("[GameObjectTag] Removed", Engine.Diagnostics.LogLevel.Warning), "the reset left the old run's dead tags for a lookup to find");
