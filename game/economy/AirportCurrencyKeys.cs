@@ -56,12 +56,26 @@ public static class AirportCurrencyKeys
         return at < 0 ? currency : currency[..at];
     }
 
+    /// <summary>
+    /// The airport currency a bare name or a per-airport key names (the part before the first "@"), read in
+    /// place: the cosmetics' price checks ask at every wallet change.
+    /// </summary>
+    public static bool TryParseBareAirportCurrency(string? currency, out AirportCurrency parsed)
+    {
+        var name = currency.AsSpan();
+        var at = name.IndexOf('@');
+        return TryParseAirportCurrency(at < 0 ? name : name[..at], out parsed);
+    }
+
     /// <summary>A value's exact name, or its number in decimal digits.</summary>
-    public static bool TryParseAirportCurrency(string text, out AirportCurrency currency)
+    public static bool TryParseAirportCurrency(string text, out AirportCurrency currency) => TryParseAirportCurrency(text.AsSpan(), out currency);
+
+    /// <inheritdoc cref="TryParseAirportCurrency(string, out AirportCurrency)"/>
+    public static bool TryParseAirportCurrency(ReadOnlySpan<char> text, out AirportCurrency currency)
     {
         for (var i = 0; i < currencyValues.Length; i++)
         {
-            if (text == currencyNames[i] || text == currencyNumbers[i])
+            if (text.SequenceEqual(currencyNames[i]) || text.SequenceEqual(currencyNumbers[i]))
             {
                 currency = currencyValues[i];
                 return true;

@@ -75,9 +75,8 @@ public class CosmeticMapModel
     {
         key = null;
         amount = 0;
-        var name = Economy.AirportCurrencyKeys.CastGlobalToAirportCurrencyIfApplicable(currencyID);
-        if (string.IsNullOrEmpty(name)) return false;
-        if (GameState.current.currentAirport?.SimulateProductionOf(name, costBySeconds) is not { } produced) return false;
+        if (!Economy.AirportCurrencyKeys.TryParseBareAirportCurrency(currencyID, out var currency)) return false;
+        if (GameState.current.currentAirport?.SimulateProductionOf(currency, costBySeconds) is not { } produced) return false;
         key = Economy.AirportCurrencyKeys.CastAirportToGlobalCurrencyIfApplicable(currencyID);
         amount = produced;
         return true;

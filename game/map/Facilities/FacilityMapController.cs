@@ -428,8 +428,10 @@ public class FacilityMapController : MapItemController<FacilityMapController>, I
     {
         var canbuy = GameState.current.GetCurrency(AirportCurrency.cash) >= GetLevelCost(CurrentLevel) + GetCostToBuyRankLevels();
         var locked = !Unlocked();
-        foreach (var v in views)
+        // An index loop: a foreach over the read-only list boxes its enumerator, at every frame the wallet changed.
+        for (var i = 0; i < views.Count; i++)
         {
+            var v = views[i];
             if (v is FacilityMapView facilityView) facilityView.UpdateFacilityIconColor(canbuy, locked);
             else v.ArrowIcon?.UpdateFacilityBackgroundColor(canbuy, locked);
         }

@@ -59,9 +59,14 @@ public partial class AirportController
     /// What the airport makes of one of its currencies ("cash", "customer", "upgrade") in a span of
     /// seconds, without the vault cap and changing nothing; none for any other currency.
     /// </summary>
-    public double? SimulateProductionOf(string? currencyName, double seconds)
+    public double? SimulateProductionOf(string? currencyName, double seconds) =>
+        currencyName is not null && AirportCurrencyKeys.TryParseAirportCurrency(currencyName, out var currency)
+            ? SimulateProductionOf(currency, seconds)
+            : null;
+
+    /// <summary>What the airport makes of cash, customers or upgrade currency in a span of seconds; none for another.</summary>
+    public double? SimulateProductionOf(AirportCurrency currency, double seconds)
     {
-        if (currencyName is null || !AirportCurrencyKeys.TryParseAirportCurrency(currencyName, out var currency)) return null;
         return currency switch
         {
             AirportCurrency.cash => SimulateProduce(seconds, true),
