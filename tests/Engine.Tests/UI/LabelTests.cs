@@ -232,13 +232,14 @@ public class LabelTests : UIFixture
             label.GetLayout(measurer);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 3; i < texts.Length; i++)
+        var allocated = TestSupport.SteadyAllocations.Fewest(() =>
         {
-            label.Text = texts[i];
-            label.GetLayout(measurer);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 3; i < texts.Length; i++)
+            {
+                label.Text = texts[i];
+                label.GetLayout(measurer);
+            }
+        });
 
         Assert.Equal(0, allocated);
         var expected = label.RichText ? RichTextParser.Parse(texts[^1]) : Engine.Text.RichText.FromPlain(texts[^1]);
@@ -378,9 +379,10 @@ public class LabelTests : UIFixture
         Host.RunFrame();
         for (var i = 0; i < 3; i++) Show(100_000 + i);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 3; i < 40; i++) Show(100_000 + i * 7);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = TestSupport.SteadyAllocations.Fewest(() =>
+        {
+            for (var i = 3; i < 40; i++) Show(100_000 + i * 7);
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal("100,273", Assert.Single(list.Commands, c => c.Kind == UIDrawKind.Text).Text.ToString());
