@@ -23,7 +23,7 @@ internal sealed class LayerPlayback
 
     public float PendingNormalizedTime { get; set; }
 
-    // One run kept per state: a plane lands, goes back to Idle and lands again, and each entry was a new object.
+    // One run kept per state: a state entered again and again (a clip played every few seconds) was a new object at each entry.
     private readonly Dictionary<AnimatorState, StatePlayback> kept = [];
 
     /// <summary>
