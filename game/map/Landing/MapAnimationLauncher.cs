@@ -102,8 +102,7 @@ public class MapAnimationLauncher : BaseBehaviour, IMessageObserver
     {
         if (landedAircrafts.Count == 0) return;
         var model = landedAircrafts[0];
-        var iconID = GameState.current.currentAirport?.aircrafts.GetIconIDForAircraft(model);
-        var sprite = IconOf(iconID);
+        var sprite = GameState.current.currentAirport is { } airport ? IconOf(airport.aircrafts.GetPortraitIDForAircraft(model)) : null;
         landedAircrafts.Remove(model);
         if (sprite is null) return;
 
@@ -141,13 +140,14 @@ public class MapAnimationLauncher : BaseBehaviour, IMessageObserver
         aircraftAnimPoolable.OnAirplaneTouchGround -= touchedGround;
     }
 
-    // One icon per aircraft icon id, kept: a plane lands every few seconds with one of a few liveries.
+    // One icon per aircraft portrait, kept: a plane lands every few seconds with one of a few liveries, and
+    // the icon id is made from the portrait (a new string each time it is asked for), so icons are kept by the portrait.
     private readonly Dictionary<string, AircraftIconSprite?> icons = new(StringComparer.Ordinal);
 
-    private AircraftIconSprite? IconOf(string? iconID)
+    private AircraftIconSprite? IconOf(string? portraitID)
     {
-        if (iconID is null) return null;
-        if (!icons.TryGetValue(iconID, out var icon)) icons[iconID] = icon = AircraftIconSprite.Load(iconID);
+        portraitID ??= "";
+        if (!icons.TryGetValue(portraitID, out var icon)) icons[portraitID] = icon = AircraftIconSprite.Load(AircraftVariantModel.IconIDOf(portraitID));
         return icon;
     }
 

@@ -34,13 +34,25 @@ public class FacilityMapView : CosmeticMapView
         public float Top;
     }
 
-    private readonly List<CoinFlight> flights = [];
+    // Room for a few flights from the start: the lists' first growth was an allocation at each facility's first flight.
+    private const int KeptRoom = 4;
+
+    private readonly List<CoinFlight> flights = new(KeptRoom);
     // The coins of every flight in the air, in the flights' order, coinsPerFlow (as it was at take-off) each.
-    private readonly List<Image> flying = [];
-    private readonly List<int> flightCoinCounts = [];
-    private readonly List<Image> spareCoins = [];
+    private readonly List<Image> flying = new(KeptRoom);
+    private readonly List<int> flightCoinCounts = new(KeptRoom);
+    private readonly List<Image> spareCoins = new(KeptRoom);
+    // Coins made with the view, in the order made, not flown yet: one flow's worth is ready before the map shows.
+    private readonly List<Image> madeAhead = new(KeptRoom);
     private SceneObject? bumpArt;
     private float bumpElapsed;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        // Made with the map rather than at the first flight, when a facility's first payout would make its coins.
+        for (var i = 0; i < coinsPerFlow; i++) madeAhead.Add(Coin());
+    }
 
     /// <summary>Plays the facility's cash animation when <paramref name="anim"/> is true, and always swells the art once.</summary>
     public void PlayAnimationCashAnimation(bool anim)
@@ -109,6 +121,13 @@ public class FacilityMapView : CosmeticMapView
             {
                 coin = spareCoins[^1];
                 spareCoins.RemoveAt(spareCoins.Count - 1);
+            }
+            else if (madeAhead.Count > 0)
+            {
+                // Moved to the end of the children, where a coin made at this flight would stand: drawn over the art placed since.
+                coin = madeAhead[0];
+                madeAhead.RemoveAt(0);
+                coin.SceneObject.SetAsLastSibling();
             }
             else
             {

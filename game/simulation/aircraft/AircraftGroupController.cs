@@ -112,6 +112,9 @@ public class AircraftGroupController : GeneratorGroupController<AircraftControll
 
     public string GetIconIDForAircraft(AircraftModel model) => VariantFor(model).iconID;
 
+    /// <summary>The portrait its icon id is made from: the data's own string, for callers that keep icons by it without making the id.</summary>
+    public string? GetPortraitIDForAircraft(AircraftModel model) => VariantFor(model).portraitID;
+
     public HashedString? GetRarityIDForAircraft(AircraftModel model) => VariantFor(model).rarityID;
 
     private AircraftVariantModel VariantFor(AircraftModel model)

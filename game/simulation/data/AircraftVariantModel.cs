@@ -18,7 +18,10 @@ public record struct AircraftVariantModel
     public HashedString? rarityID;
 
     [Newtonsoft.Json.JsonIgnore]
-    public readonly string iconID => portraitID + "_small";
+    public readonly string iconID => IconIDOf(portraitID);
+
+    /// <summary>The small icon's id of a portrait.</summary>
+    public static string IconIDOf(string? portraitID) => portraitID + "_small";
 
     /// <summary>Whether the two variants differ in anything the collection shows.</summary>
     public readonly bool HasNotableChanges(AircraftVariantModel other) =>

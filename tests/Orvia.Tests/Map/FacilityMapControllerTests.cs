@@ -302,6 +302,45 @@ public sealed class FacilityMapControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_facilitys_first_coin_flight_after_the_map_was_built_allocates_nothing()
+    {
+        var checkin = (FacilityMapView)Facility(Checkin).views[0];
+        var others = map.facilityControllers.OfType<FacilityMapController>()
+            .SelectMany(c => c.views.OfType<FacilityMapView>())
+            .Where(v => v != checkin && v.SceneObject.ActiveInHierarchy)
+            .ToList();
+        Assert.True(others.Count >= 3, $"only {others.Count} other facility views on the map");
+        // The game's own first seconds allocate as its screens start; the flights are measured once it is quiet.
+        Frames(60 * 8);
+        // One flight readies the code the others run; each measured flight is that view's first.
+        FlyOnce(checkin);
+        // Made with the map, before its art, the coins still fly over the art, as coins made at the flight did.
+        var art = checkin.CurrentImage;
+        Assert.NotNull(art);
+        Assert.All(Coins(checkin), c => Assert.True(c.SceneObject.SiblingIndex > art.SiblingIndex, "a coin under the art"));
+        var unflown = new Queue<FacilityMapView>(others);
+        var flew = 0;
+
+        var allocated = TestSupport.SteadyAllocations.Fewest(() =>
+        {
+            var view = unflown.Dequeue();
+            view.PlayAnimationCashAnimation(true);
+            if (view.coinsInFlight > 0) flew++;
+            for (var frame = 0; frame < 200 && view.coinsInFlight > 0; frame++) Frames(1);
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.True(flew > 0, "no measured flight took off");
+        Assert.All(others, v => Assert.Equal(0, v.coinsInFlight));
+    }
+
+    private void FlyOnce(FacilityMapView view)
+    {
+        view.PlayAnimationCashAnimation(true);
+        Assert.True(game.Game.Host.RunUntil(() => view.coinsInFlight == 0, 200), "the coins never landed");
+    }
+
+    [Fact]
     public void Coins_in_the_air_land_at_once_when_the_map_item_is_hidden_and_fly_again_when_shown()
     {
         var view = (FacilityMapView)Facility(Checkin).views[0];

@@ -84,6 +84,34 @@ public sealed class MapAnimationLauncherTests : IDisposable, IMessageObserver
         Assert.Equal(0, landedMessages);
     }
 
+    [Fact]
+    public void A_landing_after_the_first_allocates_nothing_from_the_aircraft_producing_to_the_plane_back_in_idle()
+    {
+        // Past the plane-landing tutorial, as a player is once the map's planes land every few seconds: no touchdown message.
+        LockedContentSystem.instance!.UnlockContent(MapAnimationLauncher.CONTENT_PLANE_LAND_LOCK);
+        Produce();
+        Assert.True(game.Game.Host.RunUntil(() => launcher is { playingAnimation: false, landedAircrafts.Count: 0 } && PlaneState == AirportAircraftPoolableObject.STATE_IDLE, 60 * 8));
+
+        var landings = 0;
+        var allocated = TestSupport.SteadyAllocations.Fewest(() =>
+        {
+            Produce();
+            // The landing lasts five seconds; a frame more takes the plane back to Idle.
+            var flying = false;
+            for (var frame = 0; frame < (int)(LandingPlaneTemplate.LandingSeconds * 60) + 30; frame++)
+            {
+                Run(1);
+                if (launcher.playingAnimation && !flying) landings++;
+                flying = launcher.playingAnimation;
+            }
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.True(landings > 0, "no plane landed");
+        Assert.False(launcher.playingAnimation);
+        Assert.Equal(AirportAircraftPoolableObject.STATE_IDLE, PlaneState);
+    }
+
     [Theory]
     [InlineData("aircraft_islander_0_small", true)]
     [InlineData("", false)]

@@ -42,5 +42,11 @@ public sealed class AnimatorLayer
         return this;
     }
 
-    public AnimatorState? FindState(string name) => states.FirstOrDefault(s => s.Name == name);
+    public AnimatorState? FindState(string name)
+    {
+        // A loop, not a query: every transition looks its destination up, and the query's closure was a new object each time.
+        for (var i = 0; i < states.Count; i++)
+            if (states[i].Name == name) return states[i];
+        return null;
+    }
 }

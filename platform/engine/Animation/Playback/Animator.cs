@@ -125,7 +125,7 @@ public sealed class Animator : Component
         if (!IsLayer(layerIndex)) return default;
         var layer = layers[layerIndex];
         if (layer.Current is { } current) return current.Info;
-        return layer.Pending is { } pending ? new StatePlayback(pending, [], pending.Length * layer.PendingNormalizedTime).Info : default;
+        return layer.Pending is { } pending ? StatePlayback.InfoAt(pending, pending.Length * layer.PendingNormalizedTime) : default;
     }
 
     /// <summary>The state a cross-fade leads to; default when the layer is not fading.</summary>
@@ -229,7 +229,7 @@ public sealed class Animator : Component
             if (layer.Current is { } leaving) Exit(leaving, index);
             layer.Current = null;
             if (!StillRunning(started)) return;
-            layer.Current = Enter(pending, index, pending.Length * layer.PendingNormalizedTime);
+            layer.Current = Enter(layer, pending, index, pending.Length * layer.PendingNormalizedTime);
             if (!StillRunning(started)) return;
         }
         if (layer.Current is not { } current) return;
@@ -252,7 +252,8 @@ public sealed class Animator : Component
 
         var transition = FindTransition(layer, current, previousNormalized);
         if (transition is null) return;
-        foreach (var condition in transition.Conditions) parameters.Consume(condition.Parameter);
+        var conditions = transition.Conditions;
+        for (var i = 0; i < conditions.Count; i++) parameters.Consume(conditions[i].Parameter);
         var destination = layer.Layer.FindState(transition.Destination);
         if (destination is null) return;
         if (transition.Duration <= 0f)
@@ -261,13 +262,13 @@ public sealed class Animator : Component
             layer.Current = null;
             Exit(current, index);
             if (!StillRunning(started)) return;
-            layer.Current = Enter(destination, index, 0f);
+            layer.Current = Enter(layer, destination, index, 0f);
         }
         else
         {
             layer.FadeElapsed = 0f;
             layer.FadeDuration = transition.Duration;
-            layer.Next = Enter(destination, index, 0f);
+            layer.Next = Enter(layer, destination, index, 0f);
         }
     }
 
@@ -325,22 +326,21 @@ public sealed class Animator : Component
         };
     }
 
-    private StatePlayback Enter(AnimatorState state, int layerIndex, float time)
+    private StatePlayback Enter(LayerPlayback layer, AnimatorState state, int layerIndex, float time)
     {
         if (!behaviours.TryGetValue(state, out var own))
         {
             own = state.BehaviourFactories.Select(CreateBehaviour).OfType<StateBehaviour>().ToArray();
             behaviours[state] = own;
         }
-        var playback = new StatePlayback(state, own, time);
-        foreach (var behaviour in own) CallBehaviour(behaviour, b => b.OnStateEnter(this, playback.Info, layerIndex), "enter", state);
+        var playback = layer.Begin(state, own, time);
+        foreach (var behaviour in own) CallBehaviour(behaviour, entering: true, playback, layerIndex);
         return playback;
     }
 
     private void Exit(StatePlayback playback, int layerIndex)
     {
-        foreach (var behaviour in playback.Behaviours)
-            CallBehaviour(behaviour, b => b.OnStateExit(this, playback.Info, layerIndex), "exit", playback.State);
+        foreach (var behaviour in playback.Behaviours) CallBehaviour(behaviour, entering: false, playback, layerIndex);
     }
 
     private StateBehaviour? CreateBehaviour(Func<StateBehaviour?> factory)
@@ -356,16 +356,18 @@ public sealed class Animator : Component
         }
     }
 
-    private void CallBehaviour(StateBehaviour behaviour, Action<StateBehaviour> call, string hook, AnimatorState state)
+    // The hook is picked by a flag rather than passed as a lambda: a lambda over the playback was a new closure at every state change.
+    private void CallBehaviour(StateBehaviour behaviour, bool entering, StatePlayback playback, int layerIndex)
     {
         if (!IsActiveAndEnabled) return;
         try
         {
-            call(behaviour);
+            if (entering) behaviour.OnStateEnter(this, playback.Info, layerIndex);
+            else behaviour.OnStateExit(this, playback.Info, layerIndex);
         }
         catch (Exception exception)
         {
-            Log.Exception(exception, $"[Animator] {behaviour.GetType().Name} failed on {hook} of state \"{state.Name}\" on \"{SceneObject.Path}\"");
+            Log.Exception(exception, $"[Animator] {behaviour.GetType().Name} failed on {(entering ? "enter" : "exit")} of state \"{playback.State.Name}\" on \"{SceneObject.Path}\"");
         }
     }
 

@@ -22,4 +22,24 @@ internal sealed class LayerPlayback
     public AnimatorState? Pending { get; set; }
 
     public float PendingNormalizedTime { get; set; }
+
+    // One run kept per state: a state entered again and again (a clip played every few seconds) was a new object at each entry.
+    private readonly Dictionary<AnimatorState, StatePlayback> kept = [];
+
+    /// <summary>
+    /// A run through the state from that time: the state's kept run when this layer no longer holds it,
+    /// else a new one (a state fading into itself, or left in this step and still to be written, is two runs at once).
+    /// </summary>
+    public StatePlayback Begin(AnimatorState state, StateBehaviour[] behaviours, float time)
+    {
+        if (kept.TryGetValue(state, out var run) && !ReferenceEquals(run, Current) && !ReferenceEquals(run, Next) && !ReferenceEquals(run, Left))
+        {
+            run.Restart(time);
+            return run;
+        }
+
+        var made = new StatePlayback(state, behaviours, time);
+        kept.TryAdd(state, made);
+        return made;
+    }
 }

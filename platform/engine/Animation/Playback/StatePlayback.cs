@@ -28,5 +28,16 @@ internal sealed class StatePlayback
     /// <summary>The time within the clip: wrapped for loops, held at the end otherwise.</summary>
     public float ClipTime => Length <= 0f ? 0f : State.Loop ? Time % Length : Math.Min(Time, Length);
 
-    public AnimatorStateInfo Info => new(State.Name, NormalizedTime, Length, State.Speed, State.Loop);
+    public AnimatorStateInfo Info => InfoAt(State, Time);
+
+    /// <summary>Where a run through the state would be after that many seconds.</summary>
+    public static AnimatorStateInfo InfoAt(AnimatorState state, float time) =>
+        new(state.Name, state.Length > 0f ? time / state.Length : 1f, state.Length, state.Speed, state.Loop);
+
+    /// <summary>Starts the run again from that time, for a layer entering the state anew.</summary>
+    public void Restart(float time)
+    {
+        Time = time;
+        FirstAdvance = true;
+    }
 }
