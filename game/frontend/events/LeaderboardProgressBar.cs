@@ -46,10 +46,17 @@ public class LeaderboardProgressBar : BaseBehaviour, IMessageObserver
         base.OnDestroy();
     }
 
+    // Asked again after every upload: the answer's callback is made once.
+    private Action<LeaderboardStatus>? statusHeard;
+
+    // What the texts show: the tier, place and board size in that language from those tiers. Most uploads
+    // move none of them, and then no text is made again.
+    private (int Tier, int Position, int Total, string? Locale, IReadOnlyList<LeaderboardRewardModel> Tiers)? shownTexts;
+
     public void Refresh()
     {
         if (eventObject is null || OrviaEventBackendSystem.instance is not { } backend) return;
-        backend.GetLeaderboardStatus(status =>
+        backend.GetLeaderboardStatus(statusHeard ??= status =>
         {
             if (EngineObject.IsLive(this)) OnStatus(status);
         });
@@ -59,6 +66,14 @@ public class LeaderboardProgressBar : BaseBehaviour, IMessageObserver
     {
         if (status.response is null) return;
         shownStatus = status;
+        var texts = (status.tier, status.position, status.totalSize, LocalizationSystem.localizer.currentLocale, Tiers);
+        if (shownTexts == texts)
+        {
+            // The bar's width may have changed since: its fill is laid out again.
+            SetProgressFill(fill);
+            return;
+        }
+        shownTexts = texts;
         if (status.tier == 0) RefreshAsMaxTier();
         else if (status.tier > 0 && status.tier < Tiers.Count) RefreshWithTier(status);
         else RefreshOutsideTiers(status);

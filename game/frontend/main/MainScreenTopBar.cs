@@ -468,9 +468,18 @@ public class MainScreenTopBar : BehaviourSingleton<MainScreenTopBar>, IMessageOb
         if (position is null && GameState.current.eventForCurrentAirport?.EventID is { } id
             && GameState.current.inProgressEventRewardsDatas.GetValueOrDefault(id) is { doesKnowLeaderboardPosition: true } record)
             (position, total) = (record.lastKnownLeaderboardPosition, record.lastKnownLeaderboardSize);
-        var numbers = new NumberReplacer { ["position"] = position ?? 0, ["total"] = total ?? 0 };
-        OwnedFacilityView.SetText(leaderboardLabel, OwnedFacilityView.Localize(position is > 0 ? "leaderboard_bar/position" : "leaderboard_bar/unknown", numbers));
+        var shown = (position ?? 0, total ?? 0, LocalizationSystem.localizer.currentLocale);
+        if (shownLeaderboardText == shown) return;
+        shownLeaderboardText = shown;
+        leaderboardNumbers["position"] = shown.Item1;
+        leaderboardNumbers["total"] = shown.Item2;
+        OwnedFacilityView.SetText(leaderboardLabel, OwnedFacilityView.Localize(position is > 0 ? "leaderboard_bar/position" : "leaderboard_bar/unknown", leaderboardNumbers));
     }
+
+    // The place and size the leaderboard label shows, in that language: every upload refreshes the bar, and
+    // one that moves neither makes no text.
+    private (int Position, int Total, string? Locale)? shownLeaderboardText;
+    private readonly NumberReplacer leaderboardNumbers = new();
 
     /// <summary>
     /// A critically damped spring toward <paramref name="target"/> with a speed limit; it never overshoots
