@@ -133,7 +133,7 @@ public sealed class HttpHelper : SingletonBehaviour<HttpHelper>
             }
             return;
         }
-        Fail(call, call.error!);
+        Fail(call, call.error ?? DravikBackendError.Transport(call.endpoint, UNREADABLE_ANSWER, call.customData));
     }
 
     private static void Fail(BackendCall call, DravikBackendError error)
