@@ -193,7 +193,7 @@ public class OrviaEventBackendSystem : DravikBackendSystem, IMessageObserver
             Log.Info($"[OrviaEventBackendSystem] Uploading score of \"{points}\" to the leaderboard");
             isUploadInFlight = true;
             uploadingPoints = points;
-            AddScore(eventID, ToScore(points), OnScoreSet);
+            AddScore(eventID, ToScore(points), scoreSet ??= OnScoreSet);
         }
         else
             Log.Info("[OrviaEventBackendSystem] Skipping uploading score because this event doesn't have a leaderboard");
@@ -205,6 +205,11 @@ public class OrviaEventBackendSystem : DravikBackendSystem, IMessageObserver
         if (double.IsNaN(points) || points <= 0) return 0;
         return points >= long.MaxValue ? long.MaxValue : (long)Math.Truncate(points);
     }
+
+    // The upload's answer and the message after it, kept: an upload makes neither again.
+    private Action<bool, AddScoreResponse?>? scoreSet;
+    private readonly SmartDictionary pointsUpdated = [];
+    private readonly BoxedCount boxedPosition = new(), boxedTotalMembers = new();
 
     // The points the upload in flight carries: the record keeps what the board was told, not what the player
     // earned while the answer travelled (the next upload sends those).
@@ -228,11 +233,11 @@ public class OrviaEventBackendSystem : DravikBackendSystem, IMessageObserver
         RefreshLastKnownEventRewards(position, response.TotalMembers, uploadingPoints);
         if (lastKnownLeaderboardStatus.isKnown && lastKnownLeaderboardStatus.eventID == GameState.current.eventForCurrentAirport?.EventID)
             lastKnownLeaderboardStatus.Update(response);
-        Messenger.Dispatch(MESSAGE_EVENT_POINTS_UPDATED, new SmartDictionary
-        {
-            [PARAM_LEADERBOARD_POSITION] = position,
-            [PARAM_LEADERBOARD_TOTAL_MEMBERS] = response.TotalMembers,
-        });
+        // The listeners read the place and size while they hear the message; none keeps the dictionary.
+        pointsUpdated.Clear();
+        pointsUpdated[PARAM_LEADERBOARD_POSITION] = boxedPosition.Of(position);
+        pointsUpdated[PARAM_LEADERBOARD_TOTAL_MEMBERS] = boxedTotalMembers.Of(response.TotalMembers);
+        Messenger.Dispatch(MESSAGE_EVENT_POINTS_UPDATED, pointsUpdated);
     }
 
     /// <summary>Brings the reward record of the current airport's event up to the position and board size given.</summary>

@@ -248,6 +248,46 @@ public class TopBarHeadlessTests
     }
 
     [Fact]
+    public void The_leaderboard_label_makes_its_text_again_only_for_a_new_place_or_a_language_loaded()
+    {
+        WithTopBar((_, topBar, airport) =>
+        {
+            GameState.current.participatingEvents["test_event"] = new EventObject { EventID = "test_event", Data = new OrviaEventData { airportID = airport.id } };
+            airport.rank = airport.model!.ranks!.Count - 1;
+            airport.goalsCompleted = airport.rankModel?.minimumNonStoryGoals ?? 0;
+            var place = new SmartDictionary
+            {
+                [MainScreenTopBar.PARAM_LEADERBOARD_POSITION] = 3,
+                [MainScreenTopBar.PARAM_LEADERBOARD_TOTAL_MEMBERS] = 50,
+            };
+            Messenger.Dispatch(MainScreenTopBar.MESSAGE_LEADERBOARD_POINTS_UPDATED, place);
+            var shown = topBar.leaderboardLabel!.Text;
+
+            // The same place again, as most uploads answer: the same text, none made.
+            var bytes = TestSupport.SteadyAllocations.Fewest(() => Messenger.Dispatch(MainScreenTopBar.MESSAGE_LEADERBOARD_POINTS_UPDATED, place));
+            Assert.Equal(0, bytes);
+            Assert.Same(shown, topBar.leaderboardLabel.Text);
+
+            var localizer = LocalizationSystem.localizer;
+            var locale = localizer.currentLocale!;
+            var original = new Dictionary<HashedString, string>(localizer.localizationLookup);
+            try
+            {
+                localizer.LoadLanguage(locale, new Dictionary<HashedString, string>(original) { ["leaderboard_bar/position"] = "Place <number key=position format=0>" });
+                Messenger.Dispatch(MainScreenTopBar.MESSAGE_LEADERBOARD_POINTS_UPDATED, place);
+                Assert.Equal("Place 3", topBar.leaderboardLabel.Text);
+            }
+            finally
+            {
+                localizer.LoadLanguage(locale, original);
+            }
+            place[MainScreenTopBar.PARAM_LEADERBOARD_POSITION] = 2;
+            Messenger.Dispatch(MainScreenTopBar.MESSAGE_LEADERBOARD_POINTS_UPDATED, place);
+            Assert.Contains("#2 of 50", topBar.leaderboardLabel.Text);
+        });
+    }
+
+    [Fact]
     public void Guidance_finds_each_goals_luggage_by_its_id_and_its_index()
     {
         WithTopBar((_, topBar, _) =>

@@ -8,7 +8,7 @@ namespace Vantor.DravikBackend;
 /// one transport call. The provider and account-link operations are not supported (the base's). Every call hands its answer to its own callback, (true, record) or
 /// (false, none), so overlapping calls never take each other's answers.
 /// </summary>
-public class DravikBackendData : BackendServiceLogin
+public class DravikBackendData : BackendServiceLogin, ICallFailureWatcher
 {
     public const string DEBUG_USER_ID = "testUser001";
 
@@ -28,7 +28,20 @@ public class DravikBackendData : BackendServiceLogin
 
     private static HttpHelper transport => HttpHelper.Instance;
 
-    private string Path(string suffix) => "game/" + gameID + suffix;
+    // The paths made for the game id they were made for: an upload's path is not built again each time.
+    private readonly Dictionary<string, string> paths = [];
+    private string pathsGameID = "";
+
+    private string Path(string suffix)
+    {
+        if (pathsGameID != gameID)
+        {
+            paths.Clear();
+            pathsGameID = gameID;
+        }
+        if (!paths.TryGetValue(suffix, out var path)) paths[suffix] = path = "game/" + gameID + suffix;
+        return path;
+    }
 
     /// <summary>Points the transport at the server (the enable step, and before every login).</summary>
     public override void OnEnable()
@@ -98,15 +111,13 @@ public class DravikBackendData : BackendServiceLogin
     /// <summary>The backend's code for a call without a live ticket.</summary>
     public const int NOT_AUTHENTICATED_HTTP_CODE = 401;
 
-    private void Post<T>(string path, RequestCommon request, Action<bool, T?>? callback) where T : ResponseCommon
+    private void Post<T>(string path, RequestCommon request, Action<bool, T?>? callback) where T : ResponseCommon =>
+        transport.PostCall(path, request, callback, this, loginGeneration);
+
+    // A call sent with a ticket older than the newest login was refused for that old ticket: no new login.
+    void ICallFailureWatcher.OnCallFailed(DravikBackendError error, int sentUnder)
     {
-        var sentUnder = loginGeneration;
-        transport.PostCall<T>(path, request, AuthType.LoginSession, response => callback?.Invoke(true, response), error =>
-        {
-            // A call sent with a ticket older than the newest login was refused for that old ticket: no new login.
-            if (sentUnder == loginGeneration) RenewExpiredLogin(error);
-            callback?.Invoke(false, null);
-        });
+        if (sentUnder == loginGeneration) RenewExpiredLogin(error);
     }
 
     private bool renewing;

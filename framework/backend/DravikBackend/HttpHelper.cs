@@ -1,38 +1,14 @@
-using System.Collections;
-using System.Text;
 using Engine.Diagnostics;
-using Engine.Scenes;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 
 namespace Vantor.DravikBackend;
-
-/// <summary>One call, alive until its one callback has run.</summary>
-public sealed class CallRequestContainer
-{
-    public string? ApiEndpoint;
-    public string? FullUrl;
-    public byte[] Payload = [];
-
-    /// <summary>On success the envelope's data text; on a failure the failure text.</summary>
-    public string? JsonResponse;
-
-    public RequestCommon? ApiRequest;
-    public Dictionary<string, string> RequestHeaders = [];
-    public ResponseCommon? ApiResponse;
-    public DravikBackendError? Error;
-    public Action? DeserializeResultJson;
-    public Action? InvokeSuccessCallback;
-    public Action<DravikBackendError>? ErrorCallback;
-    public object? CustomData;
-}
 
 /// <summary>
 /// The studio backend's transport: posts a request record as JSON with the headers the backend
 /// expects, keeps the backend's login ticket between calls, unwraps the {code, status, data}
 /// envelope and hands each caller either its typed record or a <see cref="DravikBackendError"/>.
-/// Every call runs as its own routine, polled once per frame on the main thread, and ends in
-/// exactly one of its two callbacks. Bodies and tickets are never logged.
+/// A call is written, sent and read on a pool thread; the main thread polls the calls in flight once
+/// a frame and hands each caller its answer there, so every call ends in exactly one of its callbacks,
+/// on the main thread. Bodies and tickets are never logged.
 /// </summary>
 public sealed class HttpHelper : SingletonBehaviour<HttpHelper>
 {
@@ -52,36 +28,24 @@ public sealed class HttpHelper : SingletonBehaviour<HttpHelper>
     /// <summary>Calls started and not answered yet.</summary>
     public int callsInFlight { get; private set; }
 
-    public string GetFullUrl(string apiCall) =>
-        Url.StartsWith("http://", StringComparison.Ordinal) ? Url + apiCall : "https://" + Url + apiCall;
+    // Calls sent and not answered yet, in the order they were sent; and answered calls kept for the next ones.
+    private readonly List<BackendCall> inFlight = [];
+    private readonly Stack<BackendCall> idle = new();
+
+    public string GetFullUrl(string apiCall) => FullUrl(Url, apiCall);
+
+    /// <summary>The address joined with the path: https unless the address is plain HTTP.</summary>
+    public static string FullUrl(string server, string apiCall) =>
+        server.StartsWith("http://", StringComparison.Ordinal) ? server + apiCall : "https://" + server + apiCall;
 
     public void PostCall<T>(string apiEndpoint, RequestCommon request, AuthType authType, Action<T>? resultCallback,
         Action<DravikBackendError>? errorCallback, Dictionary<string, string>? extraHeaders = null, object? customData = null)
         where T : ResponseCommon
     {
-        var container = new CallRequestContainer
-        {
-            ApiEndpoint = apiEndpoint,
-            FullUrl = GetFullUrl(apiEndpoint),
-            Payload = Encoding.UTF8.GetBytes(JsonSerializer.SerializeObject(request)),
-            ApiRequest = request,
-            ErrorCallback = errorCallback,
-            RequestHeaders = extraHeaders is null ? [] : new Dictionary<string, string>(extraHeaders),
-            CustomData = customData,
-        };
-        if (authType == AuthType.LoginSession && !string.IsNullOrEmpty(SessionTicket)) container.RequestHeaders[SESSION_HEADER] = SessionTicket;
-        container.RequestHeaders["Content-Type"] = "application/json";
-        container.DeserializeResultJson = () =>
-        {
-            var response = JsonSerializer.DeserializeObject<T>(container.JsonResponse!)
-                ?? throw new JsonSerializationException("The answer's data is empty");
-            response.Request = request;
-            response.CustomData = customData;
-            container.ApiResponse = response;
-        };
-        container.InvokeSuccessCallback = () => resultCallback?.Invoke((T)container.ApiResponse!);
-        callsInFlight++;
-        StartRoutine(RequestRoutine(container));
+        var call = Take<T>(apiEndpoint, request, authType, extraHeaders, customData);
+        call.onAnswer = resultCallback;
+        call.onError = errorCallback;
+        Send(call);
     }
 
     /// <summary>The login form: clears the platform's cookie cache first, then posts as a session call.</summary>
@@ -93,107 +57,107 @@ public sealed class HttpHelper : SingletonBehaviour<HttpHelper>
         PostCall(apiEndpoint, request, AuthType.LoginSession, resultCallback, errorCallback, extraHeaders);
     }
 
-    private IEnumerator RequestRoutine(CallRequestContainer container)
+    /// <summary>
+    /// A session call whose caller hears (true, record) or (false, none) through one callback; a failure
+    /// is told to <paramref name="watcher"/> first, with <paramref name="tag"/>. Nothing is made for the
+    /// call itself once a few calls have run.
+    /// </summary>
+    internal void PostCall<T>(string apiEndpoint, RequestCommon request, Action<bool, T?>? answer, ICallFailureWatcher watcher, int tag)
+        where T : ResponseCommon
     {
-        var answered = false;
-        try
+        var call = Take<T>(apiEndpoint, request, AuthType.LoginSession, null, null);
+        call.onAnswer = answer;
+        call.watcher = watcher;
+        call.watcherTag = tag;
+        Send(call);
+    }
+
+    private BackendCall Take<T>(string apiEndpoint, RequestCommon request, AuthType authType, Dictionary<string, string>? extraHeaders, object? customData)
+        where T : ResponseCommon
+    {
+        var call = idle.TryPop(out var kept) ? kept : new BackendCall();
+        call.endpoint = apiEndpoint;
+        call.server = Url;
+        call.request = request;
+        call.customData = customData;
+        call.timeoutSeconds = timeoutSeconds;
+        call.reader = AnswerReader<T>.Instance;
+        if (extraHeaders is not null)
+            foreach (var (name, value) in extraHeaders) call.headers[name] = value;
+        if (authType == AuthType.LoginSession && !string.IsNullOrEmpty(SessionTicket)) call.headers[SESSION_HEADER] = SessionTicket;
+        call.headers["Content-Type"] = "application/json";
+        return call;
+    }
+
+    private void Send(BackendCall call)
+    {
+        inFlight.Add(call);
+        callsInFlight++;
+        call.Queue();
+    }
+
+    /// <summary>Hands every answered call's answer to its caller, in the order the calls were sent.</summary>
+    protected override void OnUpdate()
+    {
+        for (var i = 0; i < inFlight.Count;)
         {
-            var send = BackendWeb.Send(HttpMethod.Post, container.FullUrl!, container.Payload, container.RequestHeaders, timeoutSeconds);
-            while (!send.IsCompleted) yield return null;
-            var answer = send.Result;
-            answered = true;
-            if (!answer.succeeded)
+            var call = inFlight[i];
+            if (!call.isFinished)
             {
-                Log.Warning($"[HttpHelper] The call to {container.ApiEndpoint} failed: {answer.error}");
-                OnError(answer.error ?? answer.result.ToString(), container);
-                yield break;
+                i++;
+                continue;
             }
-            if (!string.IsNullOrEmpty(answer.setCookie)) SessionTicket = answer.setCookie;
-            OnResponse(answer, container);
-        }
-        finally
-        {
+            // Out of the list first: a callback may send the next call.
+            inFlight.RemoveAt(i);
             callsInFlight--;
-            // A call abandoned with its host (a reset) still answers its caller once.
-            if (!answered) OnError("The call was abandoned", container);
+            Answer(call);
+            call.Clear();
+            idle.Push(call);
         }
     }
 
-    private void OnResponse(WebAnswer answer, CallRequestContainer container)
+    private void Answer(BackendCall call)
     {
-        string body;
-        HttpResponseObject? envelope;
-        try
+        if (!string.IsNullOrEmpty(call.setCookie)) SessionTicket = call.setCookie;
+        if (call.infoLine is not null) Log.Info(call.infoLine);
+        if (call.warningLine is not null) Log.Warning(call.warningLine);
+        if (call.outcome == CallOutcome.Succeeded)
         {
-            body = new UTF8Encoding(false, true).GetString(answer.body);
-            envelope = ReadEnvelope(body);
-        }
-        catch (Exception exception) when (exception is DecoderFallbackException or JsonException)
-        {
-            body = "";
-            envelope = null;
-        }
-        Log.Info($"[HttpHelper] {container.ApiEndpoint}: {envelope?.code.ToString() ?? "?"} {envelope?.status ?? "?"}, {answer.body.Length} bytes");
-        if (envelope is null)
-        {
-            Log.Warning($"[HttpHelper] The answer of {container.ApiEndpoint} is no envelope");
-            OnError(UNREADABLE_ANSWER, container, DravikBackendError.Transport(container.ApiEndpoint, UNREADABLE_ANSWER, container.CustomData));
+            try
+            {
+                call.reader!.Succeed(call.onAnswer, call.response!);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception, $"[HttpHelper] The result callback of {call.endpoint} threw");
+            }
             return;
         }
-        if (envelope.code != 200 || envelope.status != "OK")
-        {
-            container.Error = DravikBackendError.Generate(container.ApiEndpoint, body, container.CustomData);
-            container.ErrorCallback?.Invoke(container.Error);
-            return;
-        }
+        Fail(call, call.error ?? DravikBackendError.Transport(call.endpoint, UNREADABLE_ANSWER, call.customData));
+    }
+
+    private static void Fail(BackendCall call, DravikBackendError error)
+    {
         try
         {
-            container.JsonResponse = envelope.data ?? throw new JsonSerializationException("The answer has no data");
-            container.DeserializeResultJson!();
-        }
-        catch (JsonException)
-        {
-            // An answer that says OK but whose record cannot be read is no success: the caller hears of it.
-            Log.Warning($"[HttpHelper] The record in the answer of {container.ApiEndpoint} could not be read");
-            OnError(UNREADABLE_ANSWER, container, DravikBackendError.Transport(container.ApiEndpoint, UNREADABLE_ANSWER, container.CustomData));
-            return;
-        }
-        try
-        {
-            container.InvokeSuccessCallback!();
+            call.watcher?.OnCallFailed(error, call.watcherTag);
+            call.onError?.Invoke(error);
+            call.reader!.Fail(call.onAnswer);
         }
         catch (Exception exception)
         {
-            Log.Exception(exception, $"[HttpHelper] The result callback of {container.ApiEndpoint} threw");
+            Log.Exception(exception, $"[HttpHelper] The error callback of {call.endpoint} threw");
         }
     }
 
-    /// <summary>The envelope's code, status and data, each of its kind; null when the body is not such an envelope.</summary>
-    private static HttpResponseObject? ReadEnvelope(string body)
+    /// <summary>A call abandoned with its host (a reset) still answers its caller once; its worker's answer is dropped.</summary>
+    protected override void OnDestroy()
     {
-        if (JsonConvert.DeserializeObject<JToken>(body, JsonSerializer.settings) is not JObject map) return null;
-        if (map["code"] is not JValue { Type: JTokenType.Integer } code || code.Value is not long number || number is < int.MinValue or > int.MaxValue) return null;
-        if (map["status"] is not JValue { Type: JTokenType.String } status) return null;
-        var data = map["data"] switch
-        {
-            null => null,
-            JValue { Type: JTokenType.String } text => (string?)text,
-            _ => throw new JsonSerializationException("The answer's data is not text"),
-        };
-        return new HttpResponseObject { code = (int)number, status = (string?)status, data = data };
-    }
-
-    private void OnError(string error, CallRequestContainer container, DravikBackendError? built = null)
-    {
-        container.JsonResponse = error;
-        container.Error = built ?? DravikBackendError.Generate(container.ApiEndpoint, error, container.CustomData);
-        try
-        {
-            container.ErrorCallback?.Invoke(container.Error);
-        }
-        catch (Exception exception)
-        {
-            Log.Exception(exception, $"[HttpHelper] The error callback of {container.ApiEndpoint} threw");
-        }
+        var abandoned = inFlight.ToArray();
+        inFlight.Clear();
+        idle.Clear();
+        callsInFlight = 0;
+        foreach (var call in abandoned) Fail(call, DravikBackendError.Generate(call.endpoint, "The call was abandoned", call.customData));
+        base.OnDestroy();
     }
 }

@@ -10,10 +10,15 @@ internal sealed class ObserverTable
     private readonly Dictionary<IMessageObserver, int> positions = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<int> freed = new();
 
+    // The entries in order, made again only after the observers changed: a dispatch walks it without copying,
+    // and a dispatch still walking an older one keeps it, since it is never written to.
+    private MessageObserverEntry[]? snapshot;
+
     public MessageObserverEntry GetOrCreate(IMessageObserver observer)
     {
         if (positions.TryGetValue(observer, out var at)) return slots[at]!.Value.Entry;
         var entry = new MessageObserverEntry();
+        snapshot = null;
         if (freed.TryPop(out var position)) slots[position] = (observer, entry);
         else
         {
@@ -27,16 +32,18 @@ internal sealed class ObserverTable
     public void Remove(IMessageObserver observer)
     {
         if (!positions.Remove(observer, out var position)) return;
+        snapshot = null;
         slots[position] = null;
         freed.Push(position);
     }
 
     public MessageObserverEntry[] Snapshot()
     {
+        if (snapshot is not null) return snapshot;
         var copy = new MessageObserverEntry[positions.Count];
         var n = 0;
         foreach (var slot in slots)
             if (slot is { } s) copy[n++] = s.Entry;
-        return copy;
+        return snapshot = copy;
     }
 }

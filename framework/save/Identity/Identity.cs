@@ -57,17 +57,27 @@ public static class Identity
         set => SetLocalNonPersistentID(KIND_SESSION_ID, value);
     }
 
+    /// <summary>The kind's settings key; the known kinds' keys are constants, so asking for an id (every call to the studio backend does) makes no string.</summary>
+    private static string SettingsKey(string kind) => kind switch
+    {
+        KIND_DEVICE_ID => SETTINGS_KEY_PREFIX + KIND_DEVICE_ID,
+        KIND_CLOUD_USER_ID => SETTINGS_KEY_PREFIX + KIND_CLOUD_USER_ID,
+        KIND_LAST_NONNULL_CLOUD_USER_ID => SETTINGS_KEY_PREFIX + KIND_LAST_NONNULL_CLOUD_USER_ID,
+        KIND_SESSION_ID => SETTINGS_KEY_PREFIX + KIND_SESSION_ID,
+        _ => SETTINGS_KEY_PREFIX + kind,
+    };
+
     /// <summary>The stored id of the kind when its key exists (an empty text included), else the in-memory one, else null. Makes nothing.</summary>
     public static string? GetID(string kind)
     {
-        var key = SETTINGS_KEY_PREFIX + kind;
+        var key = SettingsKey(kind);
         if (settings.HasKey(key)) return settings.GetString(key);
         return nonPersistentIDs.GetValueOrDefault(kind);
     }
 
     public static string? GetLocalPersistentID(string kind, IdType? createIfNew = null)
     {
-        var key = SETTINGS_KEY_PREFIX + kind;
+        var key = SettingsKey(kind);
         var value = settings.HasKey(key) ? settings.GetString(key) : null;
         if (createIfNew is { } type && string.IsNullOrEmpty(value))
         {
@@ -80,7 +90,7 @@ public static class Identity
     /// <summary>Stores the id (null removes it), writes the settings to disk at once and announces it, also when unchanged.</summary>
     public static void SetLocalPersistentID(string kind, string? value)
     {
-        var key = SETTINGS_KEY_PREFIX + kind;
+        var key = SettingsKey(kind);
         if (value is null) settings.DeleteKey(key);
         else settings.SetString(key, value);
         settings.Save();

@@ -38,6 +38,8 @@ public class LeaderboardProgressBar : BaseBehaviour, IMessageObserver
         Refresh();
         Messenger.RegisterObserver(LeaderboardMilestonePopup.MESSAGE_LEADERBOARD_POPUP_INITIALIZED, this, Refresh);
         Messenger.RegisterObserver(OrviaEventBackendSystem.MESSAGE_EVENT_POINTS_UPDATED, this, Refresh);
+        // A language loaded (another, or the same one again) makes the texts again at the next refresh.
+        Messenger.RegisterObserver(Localizer.MESSAGE_LANGUAGE_LOADED, this, () => shownTexts = null);
     }
 
     protected override void OnDestroy()
@@ -46,10 +48,17 @@ public class LeaderboardProgressBar : BaseBehaviour, IMessageObserver
         base.OnDestroy();
     }
 
+    // Asked again after every upload: the answer's callback is made once.
+    private Action<LeaderboardStatus>? statusHeard;
+
+    // What the texts show: the tier, place and board size from those tiers. Most uploads move none of them,
+    // and then no text is made again.
+    private (int Tier, int Position, int Total, IReadOnlyList<LeaderboardRewardModel> Tiers)? shownTexts;
+
     public void Refresh()
     {
         if (eventObject is null || OrviaEventBackendSystem.instance is not { } backend) return;
-        backend.GetLeaderboardStatus(status =>
+        backend.GetLeaderboardStatus(statusHeard ??= status =>
         {
             if (EngineObject.IsLive(this)) OnStatus(status);
         });
@@ -59,6 +68,15 @@ public class LeaderboardProgressBar : BaseBehaviour, IMessageObserver
     {
         if (status.response is null) return;
         shownStatus = status;
+        var texts = (status.tier, status.position, status.totalSize, Tiers);
+        // At the best tier the first place's reward shows once the event's reward record knows it, which may be later.
+        if (status.tier != 0 && shownTexts == texts)
+        {
+            // The bar's width may have changed since: its fill is laid out again.
+            SetProgressFill(fill);
+            return;
+        }
+        shownTexts = texts;
         if (status.tier == 0) RefreshAsMaxTier();
         else if (status.tier > 0 && status.tier < Tiers.Count) RefreshWithTier(status);
         else RefreshOutsideTiers(status);

@@ -86,6 +86,8 @@ public class MainScreenTopBar : BehaviourSingleton<MainScreenTopBar>, IMessageOb
         // A claim counts towards the rank even when it starts no new goal.
         Messenger.RegisterObserver(GoalController.MESSAGE_GOAL_CLAIMED, this, RefreshPips);
         Messenger.RegisterObserver(MESSAGE_LEADERBOARD_POINTS_UPDATED, this, OnLeaderboardPointsUpdated);
+        // A language loaded (another, or the same one again) makes the leaderboard label's text again at its next refresh.
+        Messenger.RegisterObserver(Localizer.MESSAGE_LANGUAGE_LOADED, this, () => shownLeaderboardText = null);
         SpawnPips();
     }
 
@@ -468,9 +470,18 @@ public class MainScreenTopBar : BehaviourSingleton<MainScreenTopBar>, IMessageOb
         if (position is null && GameState.current.eventForCurrentAirport?.EventID is { } id
             && GameState.current.inProgressEventRewardsDatas.GetValueOrDefault(id) is { doesKnowLeaderboardPosition: true } record)
             (position, total) = (record.lastKnownLeaderboardPosition, record.lastKnownLeaderboardSize);
-        var numbers = new NumberReplacer { ["position"] = position ?? 0, ["total"] = total ?? 0 };
-        OwnedFacilityView.SetText(leaderboardLabel, OwnedFacilityView.Localize(position is > 0 ? "leaderboard_bar/position" : "leaderboard_bar/unknown", numbers));
+        var shown = (position ?? 0, total ?? 0);
+        if (shownLeaderboardText == shown) return;
+        shownLeaderboardText = shown;
+        leaderboardNumbers["position"] = shown.Item1;
+        leaderboardNumbers["total"] = shown.Item2;
+        OwnedFacilityView.SetText(leaderboardLabel, OwnedFacilityView.Localize(position is > 0 ? "leaderboard_bar/position" : "leaderboard_bar/unknown", leaderboardNumbers));
     }
+
+    // The place and size the leaderboard label shows: every upload refreshes the bar, and one that moves
+    // neither makes no text.
+    private (int Position, int Total)? shownLeaderboardText;
+    private readonly NumberReplacer leaderboardNumbers = new();
 
     /// <summary>
     /// A critically damped spring toward <paramref name="target"/> with a speed limit; it never overshoots

@@ -20,6 +20,10 @@ public sealed class DesktopNetworkReachability : INetworkReachability
     private long checkedAt = long.MinValue;
     private bool interfaceUp;
 
+    // The server address last read and whether it is on this machine: an address is parsed once, not at every ask.
+    private string? readUrl;
+    private bool readUrlIsLoopback;
+
     public NetworkReachability reachability
     {
         get
@@ -36,9 +40,15 @@ public sealed class DesktopNetworkReachability : INetworkReachability
         }
     }
 
-    private static bool IsServerOnLoopback()
+    private bool IsServerOnLoopback()
     {
         if (!ServiceProvider.DefaultProvider.TryGetService<IStudioServerAddress>(out var address) || address?.url is not { } url) return false;
+        if (!string.Equals(url, readUrl, StringComparison.Ordinal)) (readUrl, readUrlIsLoopback) = (url, IsLoopback(url));
+        return readUrlIsLoopback;
+    }
+
+    private static bool IsLoopback(string url)
+    {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
         return uri.IsLoopback || (IPAddress.TryParse(uri.Host, out var ip) && IPAddress.IsLoopback(ip));
     }

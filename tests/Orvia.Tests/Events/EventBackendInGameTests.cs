@@ -17,11 +17,11 @@ public sealed class EventBackendInGameTests
 
     private static OrviaEventBackendSystem Backend => OrviaEventBackendSystem.instance!;
 
-    private static bool LoggedInWithEvents(GameStart game) =>
+    internal static bool LoggedInWithEvents(GameStart game) =>
         game.RunUntil(() => OrviaEventBackendSystem.instance is { dataSettings.isLogin: true } backend && backend.GetActiveEvents().Any(), 600, 30);
 
     /// <summary>Joins the running event and plays its airport, as the switch scene would load it.</summary>
-    private static (EventObject Joined, AirportController Airport) JoinRunningEvent()
+    internal static (EventObject Joined, AirportController Airport) JoinRunningEvent()
     {
         var running = Backend.GetActiveEvents().Single();
         Assert.True(WorldService.instance!.StartEvent(running.EventID));
@@ -144,7 +144,7 @@ public sealed class EventBackendInGameTests
         }
     }
 
-    private static long StoredScore(GameStart game, string eventID) =>
+    internal static long StoredScore(GameStart game, string eventID) =>
         game.StudioServer!.host!.Store.FindEntry(eventID, Identity.cloudUserID!)?.Score ?? -1;
 
     [Fact]

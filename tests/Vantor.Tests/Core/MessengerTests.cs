@@ -24,6 +24,22 @@ public class MessengerTests : IDisposable
     }
 
     [Fact]
+    public void A_heard_message_sent_with_its_parameters_makes_nothing_while_its_observers_stay_the_same()
+    {
+        var parameters = new SmartDictionary { ["n"] = 1 };
+        var total = 0;
+        Messenger.RegisterObserver("tick", new Observer("a"), p => total += p.GetValue("n", 0));
+        Messenger.RegisterObserver("tick", new Observer("b"), () => total++);
+        Messenger.Dispatch("tick", parameters);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) Messenger.Dispatch("tick", parameters);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(22, total);
+    }
+
+    [Fact]
     public void A_listener_of_a_message_sent_without_parameters_gets_a_dictionary_of_its_own_each_time()
     {
         var received = new List<SmartDictionary>();
