@@ -251,6 +251,38 @@ public class LabelTests : UIFixture
         Tests.Text.TextLayoutInPlaceTests.AssertSameLayout(TextLayoutEngine.Layout(expected, settings, measurer), label.GetLayout(measurer));
     }
 
+    // A facility's output pop first changes its text long after the screen opened: its first own
+    // layouts make only that layout and its plain text, not tokens and line breakers of their own,
+    // which every label of the world shares warm (a layouter per label is a few kilobytes each).
+    [Fact]
+    public void A_labels_first_own_layouts_make_only_the_layout_itself()
+    {
+        var measurer = SimpleTextMeasurer.Instance;
+        var warm = Make("+$1.00K", 200, 40);
+        warm.GetLayout(measurer);
+        foreach (var text in new[] { "+$1.25K", "CRIT +$2.50K", "+$3.75K" })
+        {
+            warm.Text = text;
+            warm.GetLayout(measurer);
+        }
+        var fresh = Enumerable.Range(0, 3).Select(_ => Make("0", 200, 40)).ToArray();
+        foreach (var label in fresh) label.GetLayout(measurer);
+        var next = 0;
+
+        var allocated = TestSupport.SteadyAllocations.Fewest(() =>
+        {
+            var label = fresh[next++];
+            label.Text = "+$4.10K";
+            label.GetLayout(measurer);
+            label.Text = "+$4.20K";
+            label.GetLayout(measurer);
+        });
+
+        Assert.True(allocated < 1024, $"{allocated} bytes for a label's first two own layouts");
+        var settings = new TextLayoutSettings { BoxSize = new Vector2(200, 40), FontSize = 10 };
+        Tests.Text.TextLayoutInPlaceTests.AssertSameLayout(TextLayoutEngine.Layout(Engine.Text.RichText.FromPlain("+$4.20K"), settings, measurer), fresh[0].GetLayout(measurer));
+    }
+
     // The label's own layout is refilled from text to text: each reads as a fresh layout of its text,
     // with markup read or shown as typed, whatever the label showed before it.
     [Theory]

@@ -30,7 +30,6 @@ public sealed class Label : Graphic, ILayoutElement
     [NonSerialized] private ITextMeasurer? cachedMeasurer;
     [NonSerialized] private bool cachedRich;
     // The label's own layout, laid out again in place when it shows a text no label has a layout for.
-    [NonSerialized] private TextLayouter? layouter;
     [NonSerialized] private TextLayout? own;
     [NonSerialized] private RichText? ownPlain;
     // The settings the last wrapping switch made, and the ones it left (see WordWrap).
@@ -241,7 +240,7 @@ public sealed class Label : Graphic, ILayoutElement
         // so a countdown or a rising amount makes no new lines, runs or lists each time it changes.
         if (cached is null && own is null) cached = layouts.Get(Text, richText, settings, box, measurer);
         else if (layouts.TryGet(Characters.Span, richText, settings, box, measurer, out var kept)) cached = kept;
-        else cached = LayOutOwn(box, measurer);
+        else cached = LayOutOwn(layouts.Layouter, box, measurer);
         cachedVersion = textVersion;
         cachedRich = richText;
         cachedBox = box;
@@ -250,9 +249,10 @@ public sealed class Label : Graphic, ILayoutElement
         return cached;
     }
 
-    private TextLayout LayOutOwn(Vector2 box, ITextMeasurer measurer)
+    // The layouter is the world's, shared with its layout cache: its tokens and line breakers are only
+    // scratch during a layout and kept warm by every label, so a label's first own layout grows none of them.
+    private TextLayout LayOutOwn(TextLayouter layouter, Vector2 box, ITextMeasurer measurer)
     {
-        layouter ??= new TextLayouter();
         own ??= new TextLayout();
         Engine.Text.RichText parsed;
         // Text without a tag reads as itself: the label's own plain text takes it without parsing.

@@ -52,6 +52,9 @@ internal sealed class TextLayoutCache
     private readonly Dictionary<Key, TextLayout>.AlternateLookup<Probe> byCharacters;
     private readonly TextLayouter layouter = new();
 
+    /// <summary>The world's layouter, for labels laying a text out into their own layout; only scratch while it runs.</summary>
+    public TextLayouter Layouter => layouter;
+
     public TextLayoutCache()
     {
         layouts = new Dictionary<Key, TextLayout>(KeyComparer.Instance);
