@@ -40,11 +40,8 @@ public sealed class CountdownText
     {
         var now = Now(key, left);
         if (now.Equals(written)) return characters.Span;
-        var output = TextTools.GetOrCreateStringBuffer();
         numbers.AddDefaultTimeSpanKeys(TimeSpan.FromSeconds(now.Seconds));
-        Localizer.AppendLocalized(key, numbers, output);
-        characters.CopyFrom(output);
-        TextTools.ReturnStringBuffer(output);
+        characters.Localize(Localizer, key, numbers);
         written = now;
         return characters.Span;
     }

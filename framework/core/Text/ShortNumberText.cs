@@ -56,11 +56,7 @@ public sealed class ShortNumberText
     public ReadOnlySpan<char> Write(string key, double first, double second, ITextFormatter formatter, ITextFormatter? then = null)
     {
         if (written && Shows(key, first, second)) return characters.Span;
-        var output = TextTools.GetOrCreateStringBuffer();
-        if (then is null) Localizer.AppendLocalized(key, formatter, output);
-        else Localizer.AppendLocalized(key, formatter, then, output);
-        characters.CopyFrom(output);
-        TextTools.ReturnStringBuffer(output);
+        characters.Localize(Localizer, key, formatter, then);
         Remember(key, first, second);
         (text, written) = (null, true);
         return characters.Span;

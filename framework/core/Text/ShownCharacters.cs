@@ -1,10 +1,8 @@
-using System.Text;
-
 namespace Vantor;
 
 /// <summary>
-/// A text's characters in an array its owner keeps, written again from a builder: a text that changes
-/// often (a timer's each second, a balance's each figure) reaches its label without a string.
+/// A text's characters in an array its owner keeps, written again in place: a text that changes often
+/// (a timer's each second, a balance's each figure) reaches its label without a string.
 /// </summary>
 internal sealed class ShownCharacters
 {
@@ -13,11 +11,25 @@ internal sealed class ShownCharacters
 
     public ReadOnlySpan<char> Span => characters.AsSpan(0, length);
 
-    /// <summary>Takes the builder's characters, growing the array when they do not fit (never shrinking it).</summary>
-    public void CopyFrom(StringBuilder builder)
+    /// <summary>
+    /// Writes the key localised through the formatters, in order, and hands back the characters; the array
+    /// grows when they do not fit, never shrinks.
+    /// </summary>
+    public ReadOnlySpan<char> Localize(ILocalizer localizer, HashedString key, ITextFormatter first, ITextFormatter? second = null)
     {
-        if (characters.Length < builder.Length) characters = new char[Math.Max(builder.Length, characters.Length * 2)];
-        builder.CopyTo(0, characters, 0, builder.Length);
-        length = builder.Length;
+        var output = TextTools.GetOrCreateStringBuffer();
+        try
+        {
+            if (second is null) localizer.AppendLocalized(key, first, output);
+            else localizer.AppendLocalized(key, first, second, output);
+            if (characters.Length < output.Length) characters = new char[Math.Max(output.Length, characters.Length * 2)];
+            output.CopyTo(0, characters, 0, output.Length);
+            length = output.Length;
+        }
+        finally
+        {
+            TextTools.ReturnStringBuffer(output);
+        }
+        return Span;
     }
 }
