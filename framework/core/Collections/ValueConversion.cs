@@ -19,6 +19,11 @@ internal static class ValueConversion
         {
             if (target == typeof(HashedString)) return (T)(object)new HashedString(text);
             if (target.IsEnum) return (T)ParseEnum(text, target);
+            // A tag's "floorWithoutSuffix=true" or "truncatePlaces=0" is read at every formatting: parsed as the
+            // conversion below parses it, without boxing the result. Text that does not parse goes on to it.
+            if (typeof(T) == typeof(bool) && bool.TryParse(text, out var flag)) return (T)(object)flag;
+            if (typeof(T) == typeof(int) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var whole)) return (T)(object)whole;
+            if (typeof(T) == typeof(double) && double.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out var real)) return (T)(object)real;
         }
         if (value is HashedString hashed && target == typeof(string)) return (T)(object)hashed.originalString;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Vantor;
 
@@ -35,6 +36,12 @@ public interface ILocalizer
 
     /// <summary>As <see cref="Localize(HashedString, ITextFormatter[])"/> with two formatters, in order.</summary>
     string Localize(HashedString key, ITextFormatter first, ITextFormatter second) => Localize(key, [first, second]);
+
+    /// <summary>Appends <see cref="Localize(HashedString, ITextFormatter)"/>'s text; an implementation may make no string.</summary>
+    void AppendLocalized(HashedString key, ITextFormatter textFormatter, StringBuilder output) => output.Append(Localize(key, textFormatter));
+
+    /// <summary>Appends <see cref="Localize(HashedString, ITextFormatter, ITextFormatter)"/>'s text; an implementation may make no string.</summary>
+    void AppendLocalized(HashedString key, ITextFormatter first, ITextFormatter second, StringBuilder output) => output.Append(Localize(key, first, second));
 
     string FormatText(string text, params ITextFormatter[] textFormatters);
 

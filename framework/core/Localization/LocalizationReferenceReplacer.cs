@@ -27,6 +27,9 @@ public sealed class LocalizationReferenceReplacer : ITextFormatter
     public string FormatText(string input) =>
         TextTools.FindAndReplaceTokens(input, replacementPrefix, replacementSuffix, replaceReference ??= ReplaceReference, null);
 
+    public void AppendFormatted(ReadOnlySpan<char> input, StringBuilder output) =>
+        TextTools.AppendReplacingTokens(input, output, replacementPrefix, replacementSuffix, replaceReference ??= ReplaceReference, null);
+
     // Made once: a method group is a new delegate at every use, and texts are formatted every frame.
     private TextTools.TokenFound? replaceReference;
 

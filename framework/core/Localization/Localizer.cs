@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Engine.Diagnostics;
 
 namespace Vantor;
@@ -68,15 +69,46 @@ public class Localizer : ILocalizer
 
     // One or two formatters, the common calls, without the params array a call would make: texts are
     // formatted again at every change of their numbers (a timer's each second).
-    public string Localize(HashedString key, ITextFormatter textFormatter) => textFormatter.FormatText(FormatWithDefaults(this[key]));
+    public string Localize(HashedString key, ITextFormatter textFormatter) => textFormatter.FormatText(WithDefaults(key));
 
     public string Localize(HashedString key, ITextFormatter first, ITextFormatter second) =>
-        second.FormatText(first.FormatText(FormatWithDefaults(this[key])));
+        second.FormatText(first.FormatText(WithDefaults(key)));
 
-    private string FormatWithDefaults(string text)
+    public void AppendLocalized(HashedString key, ITextFormatter textFormatter, StringBuilder output) =>
+        textFormatter.AppendFormatted(WithDefaults(key), output);
+
+    public void AppendLocalized(HashedString key, ITextFormatter first, ITextFormatter second, StringBuilder output) =>
+        TextTools.AppendFormatted(WithDefaults(key), first, second, output);
+
+    // The keys' texts through the default formatters, each with the text it was made from: a timer's or a
+    // balance's text is formatted again at every change of its numbers, its key's references are not. Made
+    // again when the key's text is replaced, and all of them when the table, the test mode or the default
+    // formatters change (a language loaded again is a new table).
+    private readonly Dictionary<HashedString, (string? Source, string Text)> withDefaults = new();
+    private Dictionary<HashedString, string>? withDefaultsTable;
+    private TestMode withDefaultsMode;
+    private int withDefaultsFormatters;
+    private const int MaxWithDefaults = 4096;
+
+    private string WithDefaults(HashedString key)
     {
-        foreach (var formatter in defaultTextFormatters) text = formatter.FormatText(text);
-        return text;
+        lock (withDefaults)
+        {
+            if (!ReferenceEquals(withDefaultsTable, localizationLookup) || withDefaultsMode != testMode || withDefaultsFormatters != defaultTextFormatters.Count)
+            {
+                withDefaults.Clear();
+                (withDefaultsTable, withDefaultsMode, withDefaultsFormatters) = (localizationLookup, testMode, defaultTextFormatters.Count);
+            }
+            string? source = null;
+            if (testMode == TestMode.normal) localizationLookup.TryGetValue(key, out source);
+            if (withDefaults.TryGetValue(key, out var kept) && ReferenceEquals(kept.Source, source)) return kept.Text;
+
+            var text = this[key];
+            foreach (var formatter in defaultTextFormatters) text = formatter.FormatText(text);
+            if (withDefaults.Count >= MaxWithDefaults) withDefaults.Clear();
+            withDefaults[key] = (source, text);
+            return text;
+        }
     }
 
     public string FormatText(string text, params ITextFormatter[] textFormatters)

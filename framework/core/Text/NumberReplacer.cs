@@ -71,6 +71,9 @@ public class NumberReplacer : ITextFormatter, IEnumerable<KeyValuePair<string, d
     public virtual string FormatText(string input) =>
         TextTools.FindAndReplaceTokens(input, ReplacementPrefix, ReplacementSuffix, addReplacementAction ??= AddReplacementAction, canUseTag ??= CanUseTag);
 
+    public virtual void AppendFormatted(ReadOnlySpan<char> input, StringBuilder output) =>
+        TextTools.AppendReplacingTokens(input, output, ReplacementPrefix, ReplacementSuffix, addReplacementAction ??= AddReplacementAction, canUseTag ??= CanUseTag);
+
     // Made once: a method group is a new delegate at every use, and texts are formatted every frame.
     private TextTools.TokenFound? addReplacementAction;
     private TextTools.CanUseToken? canUseTag;

@@ -80,6 +80,9 @@ public class ShortNumberReplacer : ITextFormatter, IEnumerable<KeyValuePair<stri
     public virtual string FormatText(string input) =>
         TextTools.FindAndReplaceTokens(input, ReplacementPrefix, ReplacementSuffix, addReplacement ??= AddReplacement, canUseTag ??= CanUseTag);
 
+    public virtual void AppendFormatted(ReadOnlySpan<char> input, StringBuilder output) =>
+        TextTools.AppendReplacingTokens(input, output, ReplacementPrefix, ReplacementSuffix, addReplacement ??= AddReplacement, canUseTag ??= CanUseTag);
+
     // Made once: a method group is a new delegate at every use, and texts are formatted every frame.
     private TextTools.TokenFound? addReplacement;
     private TextTools.CanUseToken? canUseTag;
@@ -113,10 +116,41 @@ public class ShortNumberReplacer : ITextFormatter, IEnumerable<KeyValuePair<stri
 
         TextReplacer[nameDestination] = name ?? "";
         TextReplacer[spaceDestination] = name is null ? "" : " ";
-        TextReplacer[numberDestination] = NumberReplacer.Format(shortened, _tagProperties, CultureInfo.InvariantCulture);
         NumberReplacer[numberDestination] = shortened;
+        template.Fill(numberDestination, shortened, _tagProperties);
 
-        output.Append(localizer.Localize(templateKey, TextReplacer, NumberReplacer));
+        localizer.AppendLocalized(templateKey, template, NumberReplacer, output);
+    }
+
+    private readonly ShortenedTemplate template = new();
+
+    /// <summary>
+    /// The template's "{name}" tokens: the number's destination by the shortened figure, written as the
+    /// tag's properties say straight into the text, any other name as <see cref="TextReplacer"/> has it.
+    /// </summary>
+    private sealed class ShortenedTemplate : ITextFormatter
+    {
+        private string numberDestination = DefaultDestinationNumberKey;
+        private double shortened;
+        private SmartDictionary properties = new();
+        private TextTools.TokenFound? replace;
+
+        public void Fill(string numberDestination, double shortened, SmartDictionary properties) =>
+            (this.numberDestination, this.shortened, this.properties) = (numberDestination, shortened, properties);
+
+        public string FormatText(string input) =>
+            TextTools.FindAndReplaceTokens(input, TextReplacer.replacementPrefix, TextReplacer.replacementSuffix, replace ??= Replace, null);
+
+        public void AppendFormatted(ReadOnlySpan<char> input, StringBuilder output) =>
+            TextTools.AppendReplacingTokens(input, output, TextReplacer.replacementPrefix, TextReplacer.replacementSuffix, replace ??= Replace, null);
+
+        private void Replace(ref string token, StringBuilder output)
+        {
+            if (token.Length > 0 && string.Equals(token, numberDestination, StringComparison.Ordinal))
+                NumberReplacer.AppendFormatted(output, shortened, properties, CultureInfo.InvariantCulture);
+            else
+                TextReplacer.AppendReplacement(token, output);
+        }
     }
 
     private string ReadText(HashedString property, string fallback)

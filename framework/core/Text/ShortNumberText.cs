@@ -8,12 +8,15 @@ namespace Vantor;
 /// first name as a whole number where the tags say "floorWithoutSuffix"). Such texts are set
 /// at every wallet change, while what they show changes far less often: the kept text is handed back
 /// while each number shortens to the same name and shown decimals, under the same key and language.
+/// <see cref="Write"/> keeps the text as characters, so a new figure reaches its label without a string.
 /// </summary>
 public sealed class ShortNumberText
 {
     private readonly ILocalizer? localizer;
     private (string? Name, double Shown) first, second;
     private string? key, locale, text;
+    private readonly ShownCharacters characters = new();
+    private bool written;
 
     /// <param name="decimals">The most decimals the key's tags show of a shortened number.</param>
     /// <param name="wholeWithoutName">The key's tags show a number without a power's name floored.</param>
@@ -33,22 +36,45 @@ public sealed class ShortNumberText
     /// <summary>The kept text, when it shows these numbers as they would be shown now.</summary>
     public bool TryGet(string key, double first, double second, [NotNullWhen(true)] out string? text)
     {
-        text = null;
-        if (this.text is null || !string.Equals(key, this.key, StringComparison.Ordinal)) return false;
-        var localizer = Localizer;
-        if (!string.Equals(localizer.currentLocale, locale, StringComparison.Ordinal)) return false;
-        if (Shown(localizer, first) != this.first || Shown(localizer, second) != this.second) return false;
-        text = this.text;
-        return true;
+        text = this.text is not null && Shows(key, first, second) ? this.text : null;
+        return text is not null;
     }
 
     /// <summary>Keeps the text just made for these numbers, and hands it back.</summary>
     public string Keep(string key, double first, double second, string text)
     {
-        var localizer = Localizer;
-        (this.key, locale, this.text) = (key, localizer.currentLocale, text);
-        (this.first, this.second) = (Shown(localizer, first), Shown(localizer, second));
+        Remember(key, first, second);
+        (this.text, written) = (text, false);
         return text;
+    }
+
+    /// <summary>
+    /// The key's text through the formatters (whose numbers the caller has set to these), written again in
+    /// place only when it would show otherwise than the characters kept: a new figure makes no string. The
+    /// characters stay valid until the next call.
+    /// </summary>
+    public ReadOnlySpan<char> Write(string key, double first, double second, ITextFormatter formatter, ITextFormatter? then = null)
+    {
+        if (written && Shows(key, first, second)) return characters.Span;
+        characters.Localize(Localizer, key, formatter, then);
+        Remember(key, first, second);
+        (text, written) = (null, true);
+        return characters.Span;
+    }
+
+    private bool Shows(string key, double first, double second)
+    {
+        if (!string.Equals(key, this.key, StringComparison.Ordinal)) return false;
+        var localizer = Localizer;
+        if (!string.Equals(localizer.currentLocale, locale, StringComparison.Ordinal)) return false;
+        return Shown(localizer, first) == this.first && Shown(localizer, second) == this.second;
+    }
+
+    private void Remember(string key, double first, double second)
+    {
+        var localizer = Localizer;
+        (this.key, locale) = (key, localizer.currentLocale);
+        (this.first, this.second) = (Shown(localizer, first), Shown(localizer, second));
     }
 
     private (string? Name, double Shown) Shown(ILocalizer localizer, double number)

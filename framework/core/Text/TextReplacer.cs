@@ -32,10 +32,16 @@ public class TextReplacer : ITextFormatter, IEnumerable<KeyValuePair<string, str
     public string FormatText(string input) =>
         TextTools.FindAndReplaceTokens(input, replacementPrefix, replacementSuffix, replace ??= Replace, null);
 
+    public void AppendFormatted(ReadOnlySpan<char> input, StringBuilder output) =>
+        TextTools.AppendReplacingTokens(input, output, replacementPrefix, replacementSuffix, replace ??= Replace, null);
+
     // Made once: a method group is a new delegate at every use, and texts are formatted every frame.
     private TextTools.TokenFound? replace;
 
-    private void Replace(ref string token, StringBuilder output)
+    private void Replace(ref string token, StringBuilder output) => AppendReplacement(token, output);
+
+    /// <summary>Appends the text stored under the token's name, or the token as written when there is none.</summary>
+    public void AppendReplacement(string token, StringBuilder output)
     {
         if (token.Length > 0 && values.TryGetValue(token, out var text)) output.Append(text);
         else output.Append(replacementPrefix).Append(token).Append(replacementSuffix);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 
@@ -38,6 +39,18 @@ public static class TextTools
     public static string FindAndReplaceTokens(string input, char tokenPrefix, char tokenSuffix, TokenFound tokenFoundAction, CanUseToken? canUseToken)
     {
         var output = GetOrCreateStringBuffer();
+        var replacements = AppendReplacingTokens(input, output, tokenPrefix, tokenSuffix, tokenFoundAction, canUseToken);
+        var result = replacements == 0 ? input : output.ToString();
+        ReturnStringBuffer(output);
+        return result;
+    }
+
+    /// <summary>
+    /// Appends the input with its tokens replaced as <see cref="FindAndReplaceTokens"/> replaces them, and
+    /// returns how many were: a text read as characters and written into a builder makes no string.
+    /// </summary>
+    public static int AppendReplacingTokens(ReadOnlySpan<char> input, StringBuilder output, char tokenPrefix, char tokenSuffix, TokenFound tokenFoundAction, CanUseToken? canUseToken)
+    {
         var copyPosition = 0;
         var openPosition = -1;
         var replacements = 0;
@@ -50,19 +63,42 @@ public static class TextTools
             }
             else if (c == tokenSuffix && openPosition >= 0)
             {
-                var token = TokenText(input.AsSpan(openPosition + 1, i - openPosition - 1));
+                var token = TokenText(input.Slice(openPosition + 1, i - openPosition - 1));
                 if (canUseToken is not null && !canUseToken(ref token)) continue;
-                output.Append(input, copyPosition, openPosition - copyPosition);
+                output.Append(input[copyPosition..openPosition]);
                 tokenFoundAction(ref token, output);
                 copyPosition = i + 1;
                 openPosition = -1;
                 replacements++;
             }
         }
-        output.Append(input, copyPosition, input.Length - copyPosition);
-        var result = replacements == 0 ? input : output.ToString();
-        ReturnStringBuffer(output);
-        return result;
+        output.Append(input[copyPosition..]);
+        return replacements;
+    }
+
+    /// <summary>
+    /// Appends the input formatted by one formatter, then the other: the first's characters are kept in a
+    /// pooled array between the two, so the chain makes no string.
+    /// </summary>
+    public static void AppendFormatted(ReadOnlySpan<char> input, ITextFormatter first, ITextFormatter second, StringBuilder output)
+    {
+        var between = GetOrCreateStringBuffer();
+        char[]? characters = null;
+        try
+        {
+            first.AppendFormatted(input, between);
+            var length = between.Length;
+            characters = ArrayPool<char>.Shared.Rent(Math.Max(length, 1));
+            between.CopyTo(0, characters, 0, length);
+            ReturnStringBuffer(between);
+            between = null;
+            second.AppendFormatted(characters.AsSpan(0, length), output);
+        }
+        finally
+        {
+            if (between is not null) ReturnStringBuffer(between);
+            if (characters is not null) ArrayPool<char>.Shared.Return(characters);
+        }
     }
 
     // The tokens met so far, by their characters: a text is formatted again at every change of its numbers

@@ -12,6 +12,8 @@ public sealed class RichTextLabelBridge : IAnyTextLabelBridge
 
     public void SetText(Graphic graphic, string? text) => ((Label)graphic).Text = text ?? "";
 
+    public void SetText(Graphic graphic, ReadOnlySpan<char> characters) => ((Label)graphic).SetText(characters);
+
     public float GetFontSize(Graphic graphic) => ((Label)graphic).FontSize;
 
     public void SetFontSize(Graphic graphic, float fontSize) => ((Label)graphic).FontSize = fontSize;

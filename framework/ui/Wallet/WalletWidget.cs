@@ -77,16 +77,15 @@ public class WalletWidget : BaseBehaviour
             label!.text = localizer.FormatNumber(balance, "F0");
             return;
         }
-        if (shownText is not null && shownText.TryGet(localizationKey, balance, 0, out var kept))
-        {
-            label!.text = kept;
-            return;
-        }
         numberReplacer ??= new NumberReplacer();
         shortNumberReplacer ??= new ShortNumberReplacer();
         numberReplacer[numberKey] = balance;
         shortNumberReplacer[numberKey] = balance;
-        var text = localizer.Localize(localizationKey, numberReplacer, shortNumberReplacer);
-        label!.text = shownText is null ? text : shownText.Keep(localizationKey, balance, 0, text);
+        if (shownText is not null)
+        {
+            label!.SetText(shownText.Write(localizationKey, balance, 0, numberReplacer, shortNumberReplacer));
+            return;
+        }
+        label!.text = localizer.Localize(localizationKey, numberReplacer, shortNumberReplacer);
     }
 }

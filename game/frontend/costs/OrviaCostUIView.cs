@@ -86,7 +86,7 @@ public class OrviaCostUIView : CostUIView
         InitializeTicketImage(colours.ticketColor, colours.ticketSecondaryColor, CurrencyTextColor(name));
         SetActive(adIndicator, false);
         shortNumber[ShortNumberAmountKey] = amount;
-        textLabel?.LocalizeIfNotNull(ShortenNumberKey, shortNumber);
+        textLabel.SetLocalized(ShortenNumberKey, shortNumber);
     }
 
     public void InitializeAsIAP() => ApplyStyle(iapTicketColor, iapTicketSecondaryColor, iapTextColor, showAdIndicator: false);

@@ -322,16 +322,16 @@ public partial class GoalView : BaseBehaviour, IMessageObserver
         var ready = (oneRequirementUpgrade && !goal.isComplete && GoalUtility.cashInWallet >= Math.Max(0, estimate)) || allMet;
 
         SetDefaultContainerUI();
-        string label;
         if (ready)
         {
-            label = OwnedFacilityView.Localize("goal_ready");
             if (isInUnlockList && !hasFacilityLevelType) SetUnlockContainerUI();
             else SetUpgradeContainerUI();
+            OwnedFacilityView.SetText(progressLabel, OwnedFacilityView.Localize("goal_ready"));
         }
-        else if (hasMultipleReqs) label = OwnedFacilityView.Localize("goal_inspect");
-        else label = goal.isComplete ? OwnedFacilityView.Localize("goal_progress_complete") : ProgressText(lhs, rhs);
-        OwnedFacilityView.SetText(progressLabel, label);
+        else if (hasMultipleReqs) OwnedFacilityView.SetText(progressLabel, OwnedFacilityView.Localize("goal_inspect"));
+        else if (goal.isComplete) OwnedFacilityView.SetText(progressLabel, OwnedFacilityView.Localize("goal_progress_complete"));
+        // "goal_progress" shows both figures shortened with at most two decimals, floored below a thousand.
+        else OwnedFacilityView.SetText(progressLabel, progressText.Write(ProgressKey, lhs, rhs, numbers));
         if (progressLabel is not null) progressLabel.Color = ready ? Color.White : MainScreenPalette.CardText;
         // A target of 0 counts as reached: the bar shows full, never NaN.
         if (progressBar is not null) progressBar.Value = ProgressRatio.Of(lhs, rhs);
@@ -358,10 +358,6 @@ public partial class GoalView : BaseBehaviour, IMessageObserver
             else if (notifier is not null) notifier.onSpawned += c => c.entity?.SceneObject.SetSiblingIndex(0);
         }
     }
-
-    // "goal_progress" shows both figures shortened with at most two decimals, floored below a thousand.
-    private string ProgressText(double lhs, double rhs) =>
-        progressText.TryGet(ProgressKey, lhs, rhs, out var kept) ? kept : progressText.Keep(ProgressKey, lhs, rhs, OwnedFacilityView.Localize(ProgressKey, numbers));
 
     /// <summary>"lhsValue" and "rhsValue" of the bar: sub-goals, requirements, cash against the estimate, or the one condition's numbers.</summary>
     private (double lhs, double rhs) ProgressNumbers(GoalController goal, out double estimate)

@@ -208,7 +208,7 @@ public class MainScreenView : UIEntityView, IMessageObserver
         boostActive?.SetActive(boosting && !adRemover);
         boostInactive?.SetActive(!boosting || adRemover);
         // The timer sits on the running boost's face, hidden while no boost runs.
-        OwnedFacilityView.SetText(boostTimer, boostCountdown.For("boost_screen/boost_duration", boosting ? remaining : TimeSpan.Zero));
+        OwnedFacilityView.SetText(boostTimer, boostCountdown.Write("boost_screen/boost_duration", boosting ? remaining : TimeSpan.Zero));
         (bool Free, int Available, int Max, string? Locale) spins = (airport.hasFreeSpin, airport.availableSpins, OwnedFacilityView.IntVariable("adMaxSpin", 0), LocalizationSystem.localizer.currentLocale);
         if (spinText is null || spins != shownSpins)
         {

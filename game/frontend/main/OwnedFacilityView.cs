@@ -292,12 +292,8 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
         // A facility makes the same amount cycle after cycle: the text is made again only when the shown amount changes.
         var key = result.criticalCycles >= 1 ? "facility_critical_output" : "facility_cash_fly";
         var amount = result.primaryCurrencyProduced;
-        if (!outputText.TryGet(key, amount, 0, out var text))
-        {
-            shortNumberReplacer["critOutput"] = amount;
-            text = outputText.Keep(key, amount, 0, Localize(key, shortNumberReplacer));
-        }
-        SetText(critLabel, text);
+        shortNumberReplacer["critOutput"] = amount;
+        SetText(critLabel, outputText.Write(key, amount, 0, shortNumberReplacer));
         // Only "CRIT" takes its own line; a plain amount shrinks rather than breaking before its "K".
         if (critLabel is not null) critLabel.WordWrap = result.criticalCycles >= 1;
         critLabel?.SceneObject.SetActive(true);
@@ -357,7 +353,7 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
         }
         // Whole seconds rounded up, so the last part of a second reads "1s", never "0s" while running.
         var remaining = TimeSpan.FromSeconds(Math.Ceiling(Math.Max(0, c.cycleDuration - (c.isRunning ? c.elapsedCycle : 0))));
-        SetText(progressLabel, countdown.For(TimerKey(remaining), remaining));
+        SetText(progressLabel, countdown.Write(TimerKey(remaining), remaining));
     }
 
     /// <summary>The countdown's text key: days and hours, hours and minutes, minutes and seconds, or seconds.</summary>
@@ -444,6 +440,12 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
     internal static void SetText(Label? label, string text)
     {
         if (label is not null && label.IsAlive && label.Text != text) label.Text = text;
+    }
+
+    /// <summary>Shows these characters, copied by the label: a text written in place reaches it without a string.</summary>
+    internal static void SetText(Label? label, ReadOnlySpan<char> characters)
+    {
+        if (label is not null && label.IsAlive) label.SetText(characters);
     }
 
     /// <summary>

@@ -64,12 +64,8 @@ public class ActionableMapIndicator : UIIndicator
         if (count > 0 && countText is not null)
         {
             // Refreshed at every cash change; the badge's text is made again only when its count changes.
-            if (!shownCount.TryGet(KEY_COUNT, count, 0, out var text))
-            {
-                shortNumberReplacer["number"] = count;
-                text = shownCount.Keep(KEY_COUNT, count, 0, LocalizationSystem.localizer.Localize(KEY_COUNT, shortNumberReplacer, textReplacer));
-            }
-            countText.Text = text;
+            shortNumberReplacer["number"] = count;
+            countText.SetText(shownCount.Write(KEY_COUNT, count, 0, shortNumberReplacer, textReplacer));
         }
 
         indicatorRoot.SetActive(ShouldShow());

@@ -61,7 +61,7 @@ public class EventTimer : BaseBehaviour, IMessageObserver
         if (eventForCurrentAirport is null || TimeSystem.trustedTime is not { } now) return;
         var left = eventForCurrentAirport.EventEndDate - now;
         if (left < TimeSpan.Zero) left = TimeSpan.Zero;
-        if (timerLabel is { IsAlive: true }) timerLabel.Text = countdown.For(TimerKey(left), left);
+        if (timerLabel is { IsAlive: true }) timerLabel.SetText(countdown.Write(TimerKey(left), left));
     }
 
     /// <summary>A red pill with a clock under the airport's name plate.</summary>

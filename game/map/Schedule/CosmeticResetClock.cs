@@ -93,9 +93,6 @@ public sealed class CosmeticResetClock
     /// <summary>Due once a span computed from trusted time has run out.</summary>
     public bool IsResetTime() => spanFromTrustedTime && SpanToReset <= TimeSpan.Zero;
 
-    /// <summary>The countdown text for the arrow icon.</summary>
-    public string ResetLabel()
-    {
-        return countdown.For(RESET_TIME_LOC, ShownSpan);
-    }
+    /// <summary>The countdown text for the arrow icon, written in place: valid until the next call.</summary>
+    public ReadOnlySpan<char> ResetLabel() => countdown.Write(RESET_TIME_LOC, ShownSpan);
 }

@@ -148,7 +148,7 @@ public partial class CosmeticMapView : BaseBehaviour
 
     public void ShowResetTimerCountDown() => ArrowIcon?.ShowCountDown();
 
-    public void UpdateResetTimerText(string timer) => ArrowIcon?.UpdateResetTimer(timer);
+    public void UpdateResetTimerText(ReadOnlySpan<char> timer) => ArrowIcon?.UpdateResetTimer(timer);
 
     public void UpdateIconColor(bool canbuy) => ArrowIcon?.UpdateBackgroundColor(canbuy);
 

@@ -106,9 +106,9 @@ public class MapArrowIcon : Component
         _countDownImage?.SetActive(true);
     }
 
-    public void UpdateResetTimer(string localizedString)
+    public void UpdateResetTimer(ReadOnlySpan<char> localizedString)
     {
-        if (_countDowAnyTextLabel is not null) _countDowAnyTextLabel.Text = localizedString;
+        if (_countDowAnyTextLabel is not null) _countDowAnyTextLabel.SetText(localizedString);
     }
 
     /// <summary>The icon shows no price.</summary>

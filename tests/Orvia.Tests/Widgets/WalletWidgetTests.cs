@@ -92,6 +92,35 @@ public sealed class WalletWidgetTests : WidgetScene
     }
 
     [Fact]
+    public void A_shortened_balance_rising_through_new_figures_allocates_nothing_once_warm()
+    {
+        LocalizationSystem.localizer.localizationLookup["shortened_number"] = "{number}{numberSpace}{numberName}";
+        LocalizationSystem.localizer.localizationLookup["shorten_number_int"] = "<shortnumber key=number format=0.## floorWithoutSuffix=true>";
+        var widget = Widget("diamonds", false, out var label, "shorten_number_int");
+        widget.shownText = new ShortNumberText(decimals: 2, wholeWithoutName: true);
+        var balance = 1_000_000.0;
+        // Each step a figure the text has not shown: a hundredth of a million more.
+        void Rise()
+        {
+            for (var i = 0; i < 60; i++)
+            {
+                balance += 10_000;
+                State.wallet["diamonds"] = balance;
+                widget.RefreshText();
+            }
+        }
+        Rise();
+        var before = label.Text;
+
+        var allocated = TestSupport.SteadyAllocations.Fewest(Rise);
+
+        Assert.Equal(0, allocated);
+        var fresh = new ShortNumberReplacer { ["number"] = balance };
+        Assert.Equal(LocalizationSystem.localizer.Localize("shorten_number_int", fresh), label.Text);
+        Assert.NotEqual(before, label.Text);
+    }
+
+    [Fact]
     public void Without_the_players_wallet_the_widget_logs_and_does_nothing()
     {
         VirtualCurrencyPurchaseProcessor.instance!.wallet = null;

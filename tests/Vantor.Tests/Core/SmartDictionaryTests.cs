@@ -87,6 +87,24 @@ public class SmartDictionaryTests
         Assert.Equal(expected, read.Invoke(d, [new HashedString("k"), fallback]));
     }
 
+    // Tag properties are text read as flags and numbers at every formatting of a shown text.
+    [Fact]
+    public void Text_read_as_a_flag_or_a_number_allocates_nothing()
+    {
+        var d = new SmartDictionary { ["flag"] = "true", ["places"] = "2", ["scale"] = "1.5" };
+        HashedString flag = "flag", places = "places", scale = "scale";
+        var sum = 0d;
+        void Read()
+        {
+            for (var i = 0; i < 10; i++)
+                sum += (d.GetValue(flag, false) ? 1 : 0) + d.GetValue(places, 0) + d.GetValue(scale, 1d);
+        }
+        Read();
+
+        Assert.Equal(0, TestSupport.SteadyAllocations.Fewest(Read));
+        Assert.True(sum > 0);
+    }
+
     public static TheoryData<object, Type, object> Failures => new()
     {
         { "2.5", typeof(int), 42 },

@@ -49,6 +49,19 @@ public class AnyTextLabelTests : IDisposable
         Assert.True(label);
     }
 
+    // A bridge that knows only strings gets the characters' string; a label takes the characters themselves.
+    [Fact]
+    public void Characters_reach_any_component_through_its_bridge()
+    {
+        var plain = new AnyTextLabel(Make<PlainText>());
+        plain.SetText("12 s".AsSpan());
+        Assert.Equal("12 s", plain.text);
+
+        var label = Make<Label>();
+        new AnyTextLabel(label).SetText("3.5 K".AsSpan());
+        Assert.Equal("3.5 K", label.Text);
+    }
+
     [Fact]
     public void A_destroyed_component_reads_null_ignores_the_if_not_null_setters_and_refuses_a_plain_set()
     {

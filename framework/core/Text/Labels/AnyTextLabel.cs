@@ -47,6 +47,9 @@ public sealed class AnyTextLabel : IDisposable
         set => Bridge.SetText(LiveGraphic, value);
     }
 
+    /// <summary>Shows these characters, as setting <see cref="text"/> to their string would, without making one where the component takes characters.</summary>
+    public void SetText(ReadOnlySpan<char> characters) => Bridge.SetText(LiveGraphic, characters);
+
     public float fontSize
     {
         get => Bridge.GetFontSize(LiveGraphic);

@@ -12,6 +12,8 @@ public sealed class BasicTextLabelBridge : IAnyTextLabelBridge
 
     public void SetText(Graphic graphic, string? text) => ((Label)graphic).Text = text ?? "";
 
+    public void SetText(Graphic graphic, ReadOnlySpan<char> characters) => ((Label)graphic).SetText(characters);
+
     public float GetFontSize(Graphic graphic) => ((Label)graphic).FontSize;
 
     /// <summary>Font sizes are whole points; a fractional size is cut toward zero.</summary>

@@ -11,6 +11,9 @@ public interface IAnyTextLabelBridge
 
     void SetText(Graphic graphic, string? text);
 
+    /// <summary>Shows these characters; a component that takes characters makes no string of them.</summary>
+    void SetText(Graphic graphic, ReadOnlySpan<char> characters) => SetText(graphic, characters.ToString());
+
     float GetFontSize(Graphic graphic);
 
     void SetFontSize(Graphic graphic, float fontSize);

@@ -29,11 +29,11 @@ internal static class AircraftBadgeText
         return true;
     }
 
-    /// <summary>Sets the count text from its key with "number"; the replacers are the badge's own, so nothing is allocated but the text.</summary>
+    /// <summary>Sets the count text from its key with "number"; the replacers are the badge's own and the text is set as characters, so nothing is allocated.</summary>
     public static void SetCount(AnyTextLabel? countText, string key, double count, TextReplacer textReplacer, ShortNumberReplacer shortNumberReplacer)
     {
         if (!countText) return;
         shortNumberReplacer["number"] = count;
-        countText!.text = LocalizationSystem.localizer.Localize(key, shortNumberReplacer, textReplacer);
+        countText.SetLocalized(key, shortNumberReplacer, textReplacer);
     }
 }

@@ -83,12 +83,8 @@ public class MainTabIndicator : UIIndicator
         if (countToShow > 0 && countText)
         {
             // Refreshed at every cash change while the map shows; the badge's text is made again only when its count changes.
-            if (!shownCount.TryGet(COUNT_LOCALIZATION_KEY, countToShow, 0, out var text))
-            {
-                shortNumberReplacer[PARAM_NUMBER] = countToShow;
-                text = shownCount.Keep(COUNT_LOCALIZATION_KEY, countToShow, 0, LocalizationSystem.localizer.Localize(COUNT_LOCALIZATION_KEY, shortNumberReplacer, textReplacer));
-            }
-            countText!.text = text;
+            shortNumberReplacer[PARAM_NUMBER] = countToShow;
+            countText!.SetText(shownCount.Write(COUNT_LOCALIZATION_KEY, countToShow, 0, shortNumberReplacer, textReplacer));
         }
         if (indicatorRoot is not null && indicatorRoot.IsAlive) indicatorRoot.SetActive(ShouldShow());
         if (pipIndicator is not null && pipIndicator.IsAlive) pipIndicator.SetActive(ShowPip);
