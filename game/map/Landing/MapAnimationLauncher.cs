@@ -131,6 +131,8 @@ public class MapAnimationLauncher : BaseBehaviour, IMessageObserver
         if (watched.Contains(aircraft)) return;
         watched.Add(aircraft);
         aircraft.onOutputProduced += AircraftLandHandler;
+        // Its icon is made now, while the map is set up, not on the frame of its first landing.
+        IconOf(aircraft.GetPrimaryVariant().portraitID);
     }
 
     private void UnsubscribePlane()
