@@ -14,8 +14,14 @@ public partial class AirportController
     public FacilityController? GetFacilityController(HashedString? facilityID) => GetGeneratorController(facilityID);
 
     /// <summary>The first facility row of that id, or none.</summary>
-    public FacilityModel? GetFacilityModel(HashedString? facilityID) =>
-        facilityID is null ? null : model?.facilities?.FirstOrDefault(f => f is not null && f.id == facilityID);
+    public FacilityModel? GetFacilityModel(HashedString? facilityID)
+    {
+        // A loop, not a query: asked for every unopened card each time the wallet moves, and the query's closure was a new object.
+        if (facilityID is null || model?.facilities is not { } facilities) return null;
+        foreach (var facility in facilities)
+            if (facility is not null && facility.id == facilityID) return facility;
+        return null;
+    }
 
     /// <summary>Whether the facility of that id could be opened now: not open, its components ready and its first rank allowed.</summary>
     public bool CanOpenFacility(HashedString? facilityID)
