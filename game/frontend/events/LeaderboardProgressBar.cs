@@ -69,8 +69,9 @@ public class LeaderboardProgressBar : BaseBehaviour, IMessageObserver
         if (status.response is null) return;
         shownStatus = status;
         var texts = (status.tier, status.position, status.totalSize, Tiers);
-        // At the best tier the first place's reward shows once the event's reward record knows it, which may be later.
-        if (status.tier != 0 && shownTexts == texts)
+        // At the best tier the first place's reward shows once the event's reward record knows it, which may be later:
+        // the bar is made again while the reward it shows is not the record's.
+        if (shownTexts == texts && (status.tier != 0 || ReferenceEquals(FirstPlace(), shownFirstPlace)))
         {
             // The bar's width may have changed since: its fill is laid out again.
             SetProgressFill(fill);
@@ -115,13 +116,21 @@ public class LeaderboardProgressBar : BaseBehaviour, IMessageObserver
         OwnedFacilityView.SetText(nextTierLabel, "");
         OwnedFacilityView.SetText(currentProgressLabel, "");
         SetProgressFill(1f);
-        if (eventObject?.EventID is { Length: > 0 } id && GameState.current.inProgressEventRewardsDatas.GetValueOrDefault(id) is { eventRewardsModel.leaderboardRewardModels: [{ awardables: [var first, ..] }, ..] }
-            && firstPlaceRewardWidget is not null)
+        shownFirstPlace = FirstPlace();
+        if (shownFirstPlace is { awardables: [var first, ..] } && firstPlaceRewardWidget is not null)
         {
             firstPlaceRewardWidget.SceneObject.SetActive(true);
             firstPlaceRewardWidget.Initialize(first, null, null);
         }
     }
+
+    // The first place's tier whose reward the bar shows at the best tier; none until the event's reward record knows it.
+    private LeaderboardRewardModel? shownFirstPlace;
+
+    private LeaderboardRewardModel? FirstPlace() =>
+        eventObject?.EventID is { Length: > 0 } id && GameState.current.inProgressEventRewardsDatas.GetValueOrDefault(id) is { eventRewardsModel.leaderboardRewardModels: [{ awardables: [_, ..] } first, ..] }
+            ? first
+            : null;
 
     public string GetTierLabel(bool isAbsolute, string prefix, int value)
     {
