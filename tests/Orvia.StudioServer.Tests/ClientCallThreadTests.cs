@@ -10,54 +10,21 @@ namespace Orvia.StudioServer.Tests;
 /// main thread, and the caller hears the answer on the main thread, where a call makes nothing but its
 /// request record once a few calls have run.
 /// </summary>
-public sealed class ClientCallThreadTests : IAsyncLifetime
+public sealed class ClientCallThreadTests() : HostedClientTest("PLAYER02")
 {
-    private const string Player = "PLAYER02";
-
     // The score upload's request record (an event id, a user id and a 64-bit score), made by the caller's thread.
     private const long RequestRecordBytes = 40;
 
-    private sealed class HostedTicket(string ticket) : IHostedSessionTicket
-    {
-        public string? currentSessionTicket => ticket;
-    }
-
-    private StudioFixture studio = null!;
-    private readonly HeadlessHost host = new();
     private DravikBackendData client = null!;
 
-    public async Task InitializeAsync()
+    public override async Task InitializeAsync()
     {
-        Messenger.RemoveAllObservers();
-        ServiceProvider.DefaultProvider = new ServiceProvider();
-        studio = await StudioFixture.StartAsync();
-        ServiceProvider.DefaultProvider.SetService<IHostedSessionTicket>(new HostedTicket(studio.HostedTicket(Player)));
-        Identity.cloudUserID = Player;
+        await base.InitializeAsync();
         client = new DravikBackendData { serverURL = studio.Host.Address, gameID = "orvia" };
         var loggedIn = false;
         client.OnLoginSuccess += (_, _) => loggedIn = true;
         client.Login(false);
         RunUntil(() => loggedIn);
-    }
-
-    public async Task DisposeAsync()
-    {
-        host.Runtime.Shutdown();
-        host.Dispose();
-        ServiceProvider.DefaultProvider = new ServiceProvider();
-        await studio.DisposeAsync();
-    }
-
-    private void RunUntil(Func<bool> condition)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        // Bounded in wall time for the server's answers, with room for a machine loaded many times over.
-        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(60))
-        {
-            host.RunFrame();
-            Thread.Sleep(1);
-        }
-        Assert.True(condition());
     }
 
     [Fact]

@@ -5,47 +5,8 @@ using Vantor.DravikBackend;
 namespace Orvia.StudioServer.Tests;
 
 /// <summary>The client against the real server when its login ticket runs out while the game plays on.</summary>
-public sealed class LoginRenewalTests : IAsyncLifetime
+public sealed class LoginRenewalTests() : HostedClientTest("PLAYER01")
 {
-    private const string Player = "PLAYER01";
-
-    private sealed class HostedTicket(string ticket) : IHostedSessionTicket
-    {
-        public string? currentSessionTicket => ticket;
-    }
-
-    private StudioFixture studio = null!;
-    private readonly HeadlessHost host = new();
-
-    public async Task InitializeAsync()
-    {
-        Messenger.RemoveAllObservers();
-        ServiceProvider.DefaultProvider = new ServiceProvider();
-        studio = await StudioFixture.StartAsync();
-        ServiceProvider.DefaultProvider.SetService<IHostedSessionTicket>(new HostedTicket(studio.HostedTicket(Player)));
-        Identity.cloudUserID = Player;
-    }
-
-    public async Task DisposeAsync()
-    {
-        host.Runtime.Shutdown();
-        host.Dispose();
-        ServiceProvider.DefaultProvider = new ServiceProvider();
-        await studio.DisposeAsync();
-    }
-
-    private void RunUntil(Func<bool> condition)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        // Bounded in wall time for the server's answers, with room for a machine loaded many times over.
-        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(60))
-        {
-            host.RunFrame();
-            Thread.Sleep(1);
-        }
-        Assert.True(condition());
-    }
-
     [Fact]
     public void A_call_refused_for_an_expired_ticket_logs_in_again_once_and_the_next_call_works()
     {
