@@ -146,8 +146,15 @@ public class MapAnimationLauncher : BaseBehaviour, IMessageObserver
         aircraft.onOutputProduced += AircraftLandHandler;
         // Each watched aircraft waits at most once: the queue never grows on the frame an aircraft produces.
         landedAircrafts.EnsureCapacity(watched.Count);
-        // Its icon is made now, while the map is set up, not on the frame of its first landing.
+        // Its icons are made now, while the map is set up, not on the frame of its first landing: every rank's
+        // livery, normal and premium, as it may rank up or change livery while the map is open.
         IconOf(aircraft.GetPrimaryVariant().portraitID);
+        foreach (var row in aircraft.model?.ranks ?? [])
+        {
+            if (row is null) continue;
+            IconOf(row.normalVariant.portraitID);
+            IconOf(row.premiumVariant.portraitID);
+        }
     }
 
     private void UnsubscribePlane()

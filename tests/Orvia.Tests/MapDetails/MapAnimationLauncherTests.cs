@@ -119,9 +119,16 @@ public sealed class MapAnimationLauncherTests : IDisposable, IMessageObserver
         Assert.Equal(AirportAircraftPoolableObject.STATE_IDLE, PlaneState);
     }
 
-    [Fact]
-    public void A_first_landing_after_the_map_was_set_up_allocates_nothing_and_the_plane_waits_hidden_until_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_first_landing_after_the_map_was_set_up_allocates_nothing_and_the_plane_waits_hidden_until_it(bool liveryChangedAfterSetup)
     {
+        var normal = Islander.GetPrimaryVariant().iconID;
+        Islander.isPremiumVariant = true;
+        var premium = Islander.GetPrimaryVariant().iconID;
+        Islander.isPremiumVariant = false;
+        Assert.NotEqual(normal, premium);
         LockedContentSystem.instance!.UnlockContent(MapAnimationLauncher.CONTENT_PLANE_LAND_LOCK);
         // The fixture's launcher lands its first plane, so the code has run once before a fresh map's first landing is measured.
         Produce();
@@ -130,8 +137,11 @@ public sealed class MapAnimationLauncherTests : IDisposable, IMessageObserver
         var fewest = long.MaxValue;
         for (var run = 0; run < 3 && fewest > 0; run++)
         {
+            Islander.isPremiumVariant = false;
             var fresh = NewLauncher();
             Run(3);
+            // The aircraft takes its other livery while the map is open: its first landing in it is the first of that icon.
+            Islander.isPremiumVariant = liveryChangedAfterSetup;
             var waiting = fresh.aircraftAnimPoolable;
             Assert.NotNull(waiting);
             Assert.Equal(AirportAircraftPoolableObject.STATE_IDLE, waiting.animator!.GetCurrentStateInfo(0).Name);
@@ -149,6 +159,7 @@ public sealed class MapAnimationLauncherTests : IDisposable, IMessageObserver
 
             Assert.True(landed, "no plane landed");
             Assert.Same(waiting, fresh.aircraftAnimPoolable);
+            Assert.Equal(liveryChangedAfterSetup ? premium : normal, waiting.sprite?.IconID);
             Assert.Equal(AirportAircraftPoolableObject.STATE_IDLE, waiting.animator!.GetCurrentStateInfo(0).Name);
             EngineObject.Destroy(fresh.SceneObject);
             Run(1);
