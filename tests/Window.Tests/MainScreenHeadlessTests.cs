@@ -271,4 +271,43 @@ public class MainScreenHeadlessTests
             }
         });
     }
+
+    [Fact]
+    public void A_cards_first_amount_rising_after_the_card_was_set_up_allocates_nothing()
+    {
+        WithMainScreen((host, screen) =>
+        {
+            var facility = screen.ownedFacilities[0].controller!;
+            void Produce()
+            {
+                facility.isRunning = true;
+                facility.Update(facility.cycleDuration + 0.01, true);
+            }
+
+            // The shown card's first amount has risen: what a cycle pays reaches the wallet and its texts once before.
+            Produce();
+            host.RunFrames(2);
+
+            // A fresh card for the same facility each round: every round measures a card's first amount.
+            var fewest = long.MaxValue;
+            for (var round = 0; round < 3 && fewest > 0; round++)
+            {
+                var card = screen.SpawnOwnedFacility(facility);
+                host.RunFrames(2);
+                var pop = card.critLabel!;
+                Assert.False(pop.SceneObject.ActiveSelf);
+
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                Produce();
+                var lines = pop.Layout.Lines.Count;
+                fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+
+                Assert.True(pop.SceneObject.ActiveSelf, "no amount rose");
+                Assert.StartsWith(pop.WordWrap ? "CRIT +$" : "+$", pop.Text);
+                Assert.InRange(lines, 1, pop.WordWrap ? 2 : 1);
+            }
+
+            Assert.Equal(0, fewest);
+        });
+    }
 }

@@ -87,7 +87,29 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
         Messenger.RegisterObserver(FacilityController.MESSAGE_FACILITY_LEVELS_BOUGHT, this, RefreshRank);
         if (facility.isRunning) DepressButton();
         TagButtons(facility);
+        PrepareOutputPop();
     }
+
+    // The widest amount a pop shows: two decimals and a two-letter power's name.
+    private const double WidestOutput = 999.99e15;
+
+    /// <summary>
+    /// Lays the pop's widest texts out now, plain and critical (wrapped, as it shows them), so a session's first
+    /// pop grows neither the label nor its text on the frame it shows.
+    /// </summary>
+    private void PrepareOutputPop()
+    {
+        if (critLabel is null) return;
+        var wrapped = critLabel.WordWrap;
+        shortNumberReplacer["critOutput"] = WidestOutput;
+        foreach (var critical in (ReadOnlySpan<bool>)[!wrapped, wrapped])
+        {
+            critLabel.WordWrap = critical;
+            critLabel.Prepare(outputText.Write(OutputPopKey(critical), WidestOutput, 0, shortNumberReplacer).ToString());
+        }
+    }
+
+    private static string OutputPopKey(bool critical) => critical ? "facility_critical_output" : "facility_cash_fly";
 
     public const string TAG_RUN_BUTTON = "facility_run_button";
     public const string TAG_BUY_BUTTON = "facility_buy_button";
@@ -290,7 +312,7 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
         if (controller is not { } c || c.cycleDuration <= minVisibleDuration || c.cycleDuration < Variable("generatorCashFlyAnimMin", 0)) return;
         ReleaseLook();
         // A facility makes the same amount cycle after cycle: the text is made again only when the shown amount changes.
-        var key = result.criticalCycles >= 1 ? "facility_critical_output" : "facility_cash_fly";
+        var key = OutputPopKey(result.criticalCycles >= 1);
         var amount = result.primaryCurrencyProduced;
         shortNumberReplacer["critOutput"] = amount;
         SetText(critLabel, outputText.Write(key, amount, 0, shortNumberReplacer));

@@ -39,6 +39,11 @@ public class MapAnimationLauncher : BaseBehaviour, IMessageObserver
         Messenger.RegisterObserver(AircraftAwardableHandler.MESSAGE_AIRCRAFT_UNLOCKED, this, OnAircraftUnlocked);
         Messenger.RegisterObserver(MESSAGE_FORCE_AIRPLANE_LAND, this, ForceAirplaneAnimation);
         foreach (var aircraft in GameState.current.currentAirport?.aircrafts.generators ?? []) Watch(aircraft);
+        // The plane is taken, placed and its animator prepared while the map is set up, not on the frame of the
+        // first landing (so are its handlers); it waits hidden in Idle until an aircraft lands.
+        landed ??= AircraftLand;
+        touchedGround ??= AirplaneTouchGroundHandler;
+        TakePlane();
     }
 
     protected override void OnDestroy()
@@ -106,16 +111,7 @@ public class MapAnimationLauncher : BaseBehaviour, IMessageObserver
         landedAircrafts.Remove(model);
         if (sprite is null) return;
 
-        if (aircraftAnimPoolable is not { IsAlive: true } || aircraftAnimPoolable.isInPool)
-        {
-            aircraftAnimPoolable = BiplanePool?.Pop() as AirportAircraftPoolableObject;
-            if (aircraftAnimPoolable is null) return;
-            aircraftAnimPoolable.isOnMap = () => GetComponentInParent<TerminalMap>()?.mapVisible ?? true;
-        }
-
-        var plane = aircraftAnimPoolable;
-        plane.SceneObject.SetParent((AnimationParentTransform ?? Transform).SceneObject, keepWorldPosition: false);
-        plane.SceneObject.SetActive(true);
+        if (TakePlane() is not { } plane) return;
         plane.SceneObject.SetSiblingIndex(Math.Clamp(AnimationDepth, 0, Math.Max(plane.SceneObject.Parent!.Children.Count - 1, 0)));
         if (plane.Transform is RectTransform rect) rect.AnchoredPosition = planeAnimationStartPosition;
         plane.Init(sprite);
@@ -126,13 +122,39 @@ public class MapAnimationLauncher : BaseBehaviour, IMessageObserver
         playingAnimation = true;
     }
 
+    /// <summary>The plane on the map, taken from the pool (again, when it went back or was destroyed), active under the animation parent.</summary>
+    private AirportAircraftPoolableObject? TakePlane()
+    {
+        var plane = aircraftAnimPoolable;
+        var taken = plane is not { IsAlive: true } || plane.isInPool;
+        if (taken)
+        {
+            aircraftAnimPoolable = plane = BiplanePool?.Pop() as AirportAircraftPoolableObject;
+            if (plane is null) return null;
+            plane.isOnMap = isOnMap ??= () => GetComponentInParent<TerminalMap>()?.mapVisible ?? true;
+        }
+        plane!.SceneObject.SetParent((AnimationParentTransform ?? Transform).SceneObject, keepWorldPosition: false);
+        plane.SceneObject.SetActive(true);
+        if (taken) plane.animator?.Prepare();
+        return plane;
+    }
+
     private void Watch(AircraftController aircraft)
     {
         if (watched.Contains(aircraft)) return;
         watched.Add(aircraft);
         aircraft.onOutputProduced += AircraftLandHandler;
-        // Its icon is made now, while the map is set up, not on the frame of its first landing.
+        // Each watched aircraft waits at most once: the queue never grows on the frame an aircraft produces.
+        landedAircrafts.EnsureCapacity(watched.Count);
+        // Its icons are made now, while the map is set up, not on the frame of its first landing: every rank's
+        // livery, normal and premium, as it may rank up or change livery while the map is open.
         IconOf(aircraft.GetPrimaryVariant().portraitID);
+        foreach (var row in aircraft.model?.ranks ?? [])
+        {
+            if (row is null) continue;
+            IconOf(row.normalVariant.portraitID);
+            IconOf(row.premiumVariant.portraitID);
+        }
     }
 
     private void UnsubscribePlane()
@@ -155,4 +177,5 @@ public class MapAnimationLauncher : BaseBehaviour, IMessageObserver
 
     // Made once: a method group is a new delegate at every use, and a plane lands every few seconds.
     private Action? landed, touchedGround;
+    private Func<bool>? isOnMap;
 }

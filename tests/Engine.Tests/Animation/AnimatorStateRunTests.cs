@@ -89,6 +89,44 @@ public class AnimatorStateRunTests : AnimatorFixture
         Assert.Equal("Idle", State);
     }
 
+    [Fact]
+    public void A_prepared_animator_runs_through_its_states_the_first_time_allocating_nothing_and_enters_them_only_when_they_are_reached()
+    {
+        var run = new AnimationClip("run",
+            [new AnimationTrack("", "position.x", AnimationCurve.Linear(0f, 0f, 1f, 100f)), new AnimationTrack("", "position.y", AnimationCurve.Linear(0f, 0f, 1f, 50f))],
+            [new AnimationEvent(0f, nameof(EventReceiver.Ping))], 1f);
+        var (controller, layer) = Controller(new AnimatorState("Idle", Clip(0.5f, loop: true)).AddBehaviour<CountingBehaviour>(), new AnimatorState("Run", run).AddBehaviour<CountingBehaviour>());
+        controller.AddParameter("Go", AnimatorParameterType.Bool);
+        layer.FindState("Idle")!.AddTransition(new AnimatorTransition("Run", [Go]));
+        Frames(2);
+        Lines.Capacity = 16;
+
+        // Each round sets the controller anew, which starts the animator from nothing: every round is a first run.
+        var fewest = long.MaxValue;
+        for (var round = 0; round < 3 && fewest > 0; round++)
+        {
+            Animator.Controller = controller;
+            Animator.Prepare();
+            Frames(1);
+            var counters = Animator.GetBehaviours<CountingBehaviour>();
+            Assert.Equal([1, 0], counters.Select(c => c.Entered));
+            Assert.Empty(Lines);
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Animator.SetBool("Go", true);
+            Frames(2);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+
+            Assert.Equal([1, 1], counters.Select(c => c.Entered));
+            Assert.Equal(["ping"], Lines);
+            Assert.Equal("Run", State);
+            Assert.Equal(new System.Numerics.Vector2(12.5f, 6.25f), new System.Numerics.Vector2(X, Root.Transform.LocalPosition.Y));
+            Lines.Clear();
+        }
+
+        Assert.Equal(0, fewest);
+    }
+
     private sealed class CountingBehaviour : StateBehaviour
     {
         public int Entered { get; private set; }

@@ -283,6 +283,45 @@ public class LabelTests : UIFixture
         Tests.Text.TextLayoutInPlaceTests.AssertSameLayout(TextLayoutEngine.Layout(Engine.Text.RichText.FromPlain("+$4.20K"), settings, measurer), fresh[0].GetLayout(measurer));
     }
 
+    // A label that pops an amount up is prepared with its widest texts when it is built: its first texts
+    // then make nothing, and what it showed before is still what it shows.
+    [Fact]
+    public void A_label_prepared_with_its_widest_texts_shows_its_first_ones_allocating_nothing()
+    {
+        var warm = Make("+$1.00K", 96, 52);
+        foreach (var text in new[] { "+$1.25K", "CRIT +$2.50K" })
+        {
+            warm.Text = text;
+            _ = warm.Layout;
+        }
+        var fresh = Enumerable.Range(0, 3).Select(_ => Make("", 96, 52)).ToArray();
+        foreach (var label in fresh)
+        {
+            _ = label.Layout;
+            label.Prepare("+$999.99 aa");
+            label.Prepare("CRIT +$999.99 aa");
+            Assert.Equal("", label.Text);
+            Assert.Equal(0, label.Layout.CharacterCount);
+        }
+        var next = 0;
+
+        var allocated = TestSupport.SteadyAllocations.Fewest(() =>
+        {
+            var label = fresh[next++];
+            Span<char> shown = stackalloc char[16];
+            "+$4.10 K".CopyTo(shown);
+            label.SetText(shown[..8]);
+            _ = label.Layout;
+            "CRIT +$5.20 K".CopyTo(shown);
+            label.SetText(shown[..13]);
+            _ = label.Layout;
+        });
+
+        Assert.Equal(0, allocated);
+        var settings = new TextLayoutSettings { BoxSize = new Vector2(96, 52), FontSize = 10 };
+        Tests.Text.TextLayoutInPlaceTests.AssertSameLayout(TextLayoutEngine.Layout(Engine.Text.RichText.FromPlain("CRIT +$5.20 K"), settings, SimpleTextMeasurer.Instance), fresh[0].Layout);
+    }
+
     // The label's own layout is refilled from text to text: each reads as a fresh layout of its text,
     // with markup read or shown as typed, whatever the label showed before it.
     [Theory]

@@ -16,14 +16,21 @@ public sealed class MapAnimationLauncherTests : IDisposable, IMessageObserver
     {
         // The game's own map lands its planes too; this test watches its own launcher only.
         MapLoaderSystem.instance!.GetCurrentMap(map => map?.SetActive(false));
-        var root = UIObject.Create("map");
-        root.SetActive(false);
-        launcher = root.AddComponent<MapAnimationLauncher>();
-        launcher.BiplanePool = LandingPlaneTemplate.BuildPool(root);
-        launcher.planeAnimationStartPosition = LandingPlaneTemplate.StartPosition;
-        root.SetActive(true);
+        launcher = NewLauncher();
         Messenger.RegisterObserver(MapAnimationLauncher.MESSAGE_AIRPLANE_LANDED, this, () => landedMessages++);
         Run(2);
+    }
+
+    /// <summary>A map with its launcher and plane pool, set up as the game's map is; it starts at the next frame.</summary>
+    private static MapAnimationLauncher NewLauncher()
+    {
+        var root = UIObject.Create("map");
+        root.SetActive(false);
+        var made = root.AddComponent<MapAnimationLauncher>();
+        made.BiplanePool = LandingPlaneTemplate.BuildPool(root);
+        made.planeAnimationStartPosition = LandingPlaneTemplate.StartPosition;
+        root.SetActive(true);
+        return made;
     }
 
     public void Dispose()
@@ -110,6 +117,55 @@ public sealed class MapAnimationLauncherTests : IDisposable, IMessageObserver
         Assert.True(landings > 0, "no plane landed");
         Assert.False(launcher.playingAnimation);
         Assert.Equal(AirportAircraftPoolableObject.STATE_IDLE, PlaneState);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_first_landing_after_the_map_was_set_up_allocates_nothing_and_the_plane_waits_hidden_until_it(bool liveryChangedAfterSetup)
+    {
+        var normal = Islander.GetPrimaryVariant().iconID;
+        Islander.isPremiumVariant = true;
+        var premium = Islander.GetPrimaryVariant().iconID;
+        Islander.isPremiumVariant = false;
+        Assert.NotEqual(normal, premium);
+        LockedContentSystem.instance!.UnlockContent(MapAnimationLauncher.CONTENT_PLANE_LAND_LOCK);
+        // The fixture's launcher lands its first plane, so the code has run once before a fresh map's first landing is measured.
+        Produce();
+        Assert.True(game.Game.Host.RunUntil(() => launcher is { playingAnimation: false, landedAircrafts.Count: 0 } && PlaneState == AirportAircraftPoolableObject.STATE_IDLE, 60 * 8));
+
+        var fewest = long.MaxValue;
+        for (var run = 0; run < 3 && fewest > 0; run++)
+        {
+            Islander.isPremiumVariant = false;
+            var fresh = NewLauncher();
+            Run(3);
+            // The aircraft takes its other livery while the map is open: its first landing in it is the first of that icon.
+            Islander.isPremiumVariant = liveryChangedAfterSetup;
+            var waiting = fresh.aircraftAnimPoolable;
+            Assert.NotNull(waiting);
+            Assert.Equal(AirportAircraftPoolableObject.STATE_IDLE, waiting.animator!.GetCurrentStateInfo(0).Name);
+            Assert.False(waiting.SceneObject.FindChild("Flight")!.ActiveSelf);
+
+            var landed = false;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Produce();
+            for (var frame = 0; frame < (int)(LandingPlaneTemplate.LandingSeconds * 60) + 30; frame++)
+            {
+                Run(1);
+                landed |= fresh.playingAnimation;
+            }
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+
+            Assert.True(landed, "no plane landed");
+            Assert.Same(waiting, fresh.aircraftAnimPoolable);
+            Assert.Equal(liveryChangedAfterSetup ? premium : normal, waiting.sprite?.IconID);
+            Assert.Equal(AirportAircraftPoolableObject.STATE_IDLE, waiting.animator!.GetCurrentStateInfo(0).Name);
+            EngineObject.Destroy(fresh.SceneObject);
+            Run(1);
+        }
+
+        Assert.Equal(0, fewest);
     }
 
     [Theory]

@@ -28,7 +28,7 @@ internal static class AnimationEventDispatcher
             foreach (var component in components)
             {
                 if (!component.IsAlive) continue;
-                var receiver = receivers.GetOrAdd((component.GetType(), animationEvent.FunctionName), static key => Bind(Find(key.Item1, key.Item2)));
+                var receiver = ReceiverOf(component, animationEvent.FunctionName);
                 if (receiver is null) continue;
                 received = true;
                 try
@@ -48,6 +48,18 @@ internal static class AnimationEventDispatcher
         }
         return received;
     }
+
+    /// <summary>Looks up the event's receivers on the object's components now, and makes room to walk them, without calling any.</summary>
+    public static void Prepare(SceneObject target, AnimationEvent animationEvent)
+    {
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++) ReceiverOf(components[i], animationEvent.FunctionName);
+        spare ??= new List<Component>(components.Count);
+        spare.EnsureCapacity(components.Count);
+    }
+
+    private static Action<Component, string>? ReceiverOf(Component component, string functionName) =>
+        receivers.GetOrAdd((component.GetType(), functionName), static key => Bind(Find(key.Item1, key.Item2)));
 
     // A receiver is called through a delegate bound once, not through reflection: an event fires every
     // flight, and each reflected call made its argument array and more.

@@ -134,7 +134,7 @@ public sealed class Animator : Component
 
     public bool IsInTransition(int layerIndex) => IsLayer(layerIndex) && layers[layerIndex].Next is not null;
 
-    /// <summary>This animator's behaviour of type T on any state (behaviours exist once their state was first entered).</summary>
+    /// <summary>This animator's behaviour of type T on any state (behaviours exist once their state was first entered or the animator prepared).</summary>
     public T? GetBehaviour<T>() where T : StateBehaviour => behaviours.Values.SelectMany(b => b).OfType<T>().FirstOrDefault();
 
     public IReadOnlyList<T> GetBehaviours<T>() where T : StateBehaviour => behaviours.Values.SelectMany(b => b).OfType<T>().ToArray();
@@ -328,14 +328,56 @@ public sealed class Animator : Component
 
     private StatePlayback Enter(LayerPlayback layer, AnimatorState state, int layerIndex, float time)
     {
+        var own = BehavioursOf(state);
+        var playback = layer.Begin(state, own, time);
+        foreach (var behaviour in own) CallBehaviour(behaviour, entering: true, playback, layerIndex);
+        return playback;
+    }
+
+    private StateBehaviour[] BehavioursOf(AnimatorState state)
+    {
         if (!behaviours.TryGetValue(state, out var own))
         {
             own = state.BehaviourFactories.Select(CreateBehaviour).OfType<StateBehaviour>().ToArray();
             behaviours[state] = own;
         }
-        var playback = layer.Begin(state, own, time);
-        foreach (var behaviour in own) CallBehaviour(behaviour, entering: true, playback, layerIndex);
-        return playback;
+        return own;
+    }
+
+    /// <summary>
+    /// Makes now what the first run through every state would make: each state's run and behaviours, the
+    /// bindings of every animated property, room for the pose and the events, the event receivers' lookups.
+    /// Nothing is entered, written or sent: start hooks and events still come when a state is entered.
+    /// Call it on an active animator (enabling again binds afresh); a new controller undoes it.
+    /// </summary>
+    public void Prepare()
+    {
+        Sync();
+        if (controller is null) return;
+        var keys = 0;
+        var events = 0;
+        foreach (var layer in layers)
+        {
+            var states = layer.Layer.States;
+            for (var i = 0; i < states.Count; i++)
+            {
+                var state = states[i];
+                layer.Prepare(state, BehavioursOf(state));
+                if (state.Clip is not { } clip) continue;
+                var tracks = clip.Tracks;
+                for (var t = 0; t < tracks.Count; t++) Bind((tracks[t].Path, tracks[t].Property));
+                keys += tracks.Count;
+                // A looping clip can pass its events once per loop in one step.
+                events += clip.Events.Count * (state.Loop ? MaxLoopsPerStep : 1);
+                for (var e = 0; e < clip.Events.Count; e++) AnimationEventDispatcher.Prepare(SceneObject, clip.Events[e]);
+            }
+        }
+        pose.EnsureCapacity(keys);
+        fadeFrom.EnsureCapacity(keys);
+        fadeTo.EnsureCapacity(keys);
+        firedEvents.EnsureCapacity(events);
+        spareFired ??= new List<AnimationEvent>(events);
+        spareFired.EnsureCapacity(events);
     }
 
     private void Exit(StatePlayback playback, int layerIndex)

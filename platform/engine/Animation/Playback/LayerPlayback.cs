@@ -26,6 +26,12 @@ internal sealed class LayerPlayback
     // One run kept per state: a state entered again and again (a clip played every few seconds) was a new object at each entry.
     private readonly Dictionary<AnimatorState, StatePlayback> kept = [];
 
+    /// <summary>Makes the state's kept run ahead of its first entry, unless it has one.</summary>
+    public void Prepare(AnimatorState state, StateBehaviour[] behaviours)
+    {
+        if (!kept.ContainsKey(state)) kept[state] = new StatePlayback(state, behaviours, 0f);
+    }
+
     /// <summary>
     /// A run through the state from that time: the state's kept run when this layer no longer holds it,
     /// else a new one (a state fading into itself, or left in this step and still to be written, is two runs at once).

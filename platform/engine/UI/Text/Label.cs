@@ -249,14 +249,35 @@ public sealed class Label : Graphic, ILayoutElement
         return cached;
     }
 
+    /// <summary>
+    /// Lays this text out in the label's own layout now and makes room for it in the label's characters, without
+    /// showing it: a label that will show changing texts (an amount that pops up) grows nothing on the frame it
+    /// first shows one. Give the widest texts it will show, with the settings it will show them in.
+    /// </summary>
+    public void Prepare(string sample)
+    {
+        sample ??= "";
+        if (buffer is null || buffer.Length < sample.Length)
+        {
+            // The characters shown may live in the buffer: they move to the larger one.
+            var grown = new char[Math.Max(Math.Max(sample.Length, length), Math.Max(16, buffer?.Length ?? 0))];
+            if (text is null) buffer.AsSpan(0, length).CopyTo(grown);
+            buffer = grown;
+        }
+        var system = UISystem.For(this);
+        LayOutOwn(system.TextLayouts.Layouter, RectTransform?.Rect.Size ?? Vector2.Zero, system.TextMeasurer, sample);
+        // The own layout now holds the sample: what the label shows is laid out again when next asked for.
+        if (ReferenceEquals(cached, own)) cached = null;
+    }
+
     // The layouter is the world's, shared with its layout cache: its tokens and line breakers are only
     // scratch during a layout and kept warm by every label, so a label's first own layout grows none of them.
-    private TextLayout LayOutOwn(TextLayouter layouter, Vector2 box, ITextMeasurer measurer)
+    private TextLayout LayOutOwn(TextLayouter layouter, Vector2 box, ITextMeasurer measurer, string? sample = null)
     {
         own ??= new TextLayout();
         Engine.Text.RichText parsed;
         // Text without a tag reads as itself: the label's own plain text takes it without parsing.
-        var characters = Characters;
+        var characters = sample?.AsMemory() ?? Characters;
         if (!richText || !characters.Span.Contains('<'))
         {
             ownPlain ??= Engine.Text.RichText.NewPlain();
@@ -265,7 +286,7 @@ public sealed class Label : Graphic, ILayoutElement
         }
         else
         {
-            parsed = RichTextParser.Parse(Text);
+            parsed = RichTextParser.Parse(sample ?? Text);
         }
         layouter.Layout(parsed, settings, box, measurer, own);
         return own;
