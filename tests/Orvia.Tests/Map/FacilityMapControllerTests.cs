@@ -312,6 +312,7 @@ public sealed class FacilityMapControllerTests : IDisposable
         Assert.True(others.Count >= 3, $"only {others.Count} other facility views on the map");
         // The game's own first seconds allocate as its screens start; the flights are measured once it is quiet.
         Frames(60 * 8);
+        Assert.True(game.Game.RunUntilBackendQuiet(), "the game's studio calls did not settle");
         // One flight readies the code the others run; each measured flight is that view's first.
         FlyOnce(checkin);
         // Made with the map, before its art, the coins still fly over the art, as coins made at the flight did.

@@ -98,6 +98,7 @@ public sealed class MapAnimationLauncherTests : IDisposable, IMessageObserver
         LockedContentSystem.instance!.UnlockContent(MapAnimationLauncher.CONTENT_PLANE_LAND_LOCK);
         Produce();
         Assert.True(game.Game.Host.RunUntil(() => launcher is { playingAnimation: false, landedAircrafts.Count: 0 } && PlaneState == AirportAircraftPoolableObject.STATE_IDLE, 60 * 8));
+        Assert.True(game.Game.RunUntilBackendQuiet(), "the game's studio calls did not settle");
 
         var landings = 0;
         var allocated = TestSupport.SteadyAllocations.Fewest(() =>
@@ -133,6 +134,7 @@ public sealed class MapAnimationLauncherTests : IDisposable, IMessageObserver
         // The fixture's launcher lands its first plane, so the code has run once before a fresh map's first landing is measured.
         Produce();
         Assert.True(game.Game.Host.RunUntil(() => launcher is { playingAnimation: false, landedAircrafts.Count: 0 } && PlaneState == AirportAircraftPoolableObject.STATE_IDLE, 60 * 8));
+        Assert.True(game.Game.RunUntilBackendQuiet(), "the game's studio calls did not settle");
 
         var fewest = long.MaxValue;
         for (var run = 0; run < 3 && fewest > 0; run++)

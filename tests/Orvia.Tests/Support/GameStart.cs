@@ -70,6 +70,18 @@ public sealed class GameStart : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Runs frames until no studio call has been in flight for <paramref name="quietFrames"/> frames in a row: the
+    /// start's login and fetches answer in real time, later on a loaded machine, and an answer heard on the main
+    /// thread makes objects that a measurement of steady frames must not count.
+    /// </summary>
+    public bool RunUntilBackendQuiet(int quietFrames = 60, double maxSeconds = 60)
+    {
+        var quiet = 0;
+        return RunUntil(() => (quiet = Vantor.DravikBackend.HttpHelper.exists && Vantor.DravikBackend.HttpHelper.Instance.callsInFlight > 0 ? 0 : quiet + 1) >= quietFrames,
+            quietFrames, maxSeconds);
+    }
+
     public void Dispose()
     {
         Host.Runtime.Shutdown();
