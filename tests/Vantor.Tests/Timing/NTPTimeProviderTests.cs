@@ -91,9 +91,10 @@ public class NTPTimeProviderTests : EngineFixture
     [Fact]
     public void AfterAFailedAttemptTheNextOneGoesToAnotherServer()
     {
-        // Nothing listens on the second loopback address, so the first server refuses at once.
+        // Nothing listens on the second loopback address, so the first server refuses at once. The answering
+        // server's bound leaves room for a loaded machine (one second was seen to run out): it answers at once too.
         using var responder = new LoopbackNtpResponder(r => LoopbackNtpResponder.Reply(r, networkNow));
-        var settings = responder.Settings(attempts: 2, timeoutMilliseconds: 1000);
+        var settings = responder.Settings(attempts: 2, timeoutMilliseconds: 4000);
         settings.servers = ["127.0.0.2", LoopbackNtpResponder.HOST];
 
         for (var download = 0; download < 12; download++)
