@@ -26,7 +26,7 @@ public sealed class HttpHelper : SingletonBehaviour<HttpHelper>
     private string SessionTicket = "";
 
     /// <summary>Calls started and not answered yet.</summary>
-    public int callsInFlight { get; private set; }
+    public int callsInFlight => inFlight.Count;
 
     // Calls sent and not answered yet, in the order they were sent; and answered calls kept for the next ones.
     private readonly List<BackendCall> inFlight = [];
@@ -92,7 +92,6 @@ public sealed class HttpHelper : SingletonBehaviour<HttpHelper>
     private void Send(BackendCall call)
     {
         inFlight.Add(call);
-        callsInFlight++;
         call.Queue();
     }
 
@@ -109,7 +108,6 @@ public sealed class HttpHelper : SingletonBehaviour<HttpHelper>
             }
             // Out of the list first: a callback may send the next call.
             inFlight.RemoveAt(i);
-            callsInFlight--;
             Answer(call);
             call.Clear();
             idle.Push(call);
@@ -156,7 +154,6 @@ public sealed class HttpHelper : SingletonBehaviour<HttpHelper>
         var abandoned = inFlight.ToArray();
         inFlight.Clear();
         idle.Clear();
-        callsInFlight = 0;
         foreach (var call in abandoned) Fail(call, DravikBackendError.Generate(call.endpoint, "The call was abandoned", call.customData));
         base.OnDestroy();
     }
