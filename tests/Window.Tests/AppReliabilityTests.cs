@@ -60,7 +60,8 @@ public sealed class AppKillTests : AppDataFolder
     [Fact]
     public void Killing_the_app_during_play_loses_at_most_the_periodic_span()
     {
-        const double interval = 2;
+        // Any span proves the periodic save; a short one keeps the rounds short.
+        const double interval = 1;
         // Room for a slow frame of the child; the loss is counted from the save's own recorded time.
         const double slack = 3;
         // The save system logs this after the local store took a periodic save (the cloud turns the reason away).
@@ -79,8 +80,9 @@ public sealed class AppKillTests : AppDataFolder
             // A starved machine may take long to reach the first periodic save: wait for it, not for the wall clock.
             app.WaitForOutput(periodicSaved, runTimeout);
             var first = ReadSave();
-            // Longer than the span from that save, so a game without the periodic save would lose more.
-            Thread.Sleep(TimeSpan.FromSeconds(interval + slack + 1 + random.NextDouble() * 3));
+            // Longer than the span from that save, so a game without the periodic save would lose more; the
+            // random part spans a whole interval, which puts the kill at any moment between two saves.
+            Thread.Sleep(TimeSpan.FromSeconds(interval + slack + 0.5 + random.NextDouble() * interval));
             var killed = DateTime.Now;
             app.Kill();
 

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Window.Tests;
 
 /// <summary>Folders the window tests need: the repository root (the folder holding Orvia.sln) and its artifacts folder.</summary>
@@ -15,8 +17,20 @@ internal static class RepositoryPaths
         }
     }
 
-    /// <summary>The app's assembly, copied beside the tests through the project reference.</summary>
-    public static string AppAssembly => Path.Combine(AppContext.BaseDirectory, "Orvia.Desktop.dll");
+    /// <summary>
+    /// The app as its build leaves it, with the precompiled assemblies a Release build puts there, as a player
+    /// starts it: most of a plain copy's boot is the JIT compiling start-up code, in every child run again.
+    /// The copy beside the tests (through the project reference, plain assemblies) only when that folder is missing.
+    /// </summary>
+    public static string AppAssembly { get; } = FindAppAssembly();
+
+    private static string FindAppAssembly()
+    {
+        var folder = typeof(RepositoryPaths).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == "AppFolder")?.Value;
+        var built = folder is null ? null : Path.Combine(folder, "Orvia.Desktop.dll");
+        return built is not null && File.Exists(built) ? built : Path.Combine(AppContext.BaseDirectory, "Orvia.Desktop.dll");
+    }
 
     private static string FindRoot()
     {
