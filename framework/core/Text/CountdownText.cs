@@ -3,25 +3,15 @@ namespace Vantor;
 /// <summary>
 /// A countdown's text, made again only when what it shows changes: the whole seconds left (cut down, as
 /// a span's parts are), the text key, or the language. Timers are refreshed every frame; their texts
-/// change once a second, and in between the same text comes back. <see cref="Write"/> hands back the
-/// characters, written in place, so a new second makes no string; <see cref="For"/> hands back a string,
-/// keeping the ones already made (up to <see cref="KeptTexts"/>, per language), so a countdown that runs
-/// through the same seconds again, as a repeating cycle's does, makes no new one.
+/// change once a second, and in between the same characters come back. They are written in place, so a new
+/// second makes no string.
 /// </summary>
 public sealed class CountdownText
 {
     private readonly NumberReplacer numbers = new();
     private readonly ILocalizer? localizer;
     private readonly ShownCharacters characters = new();
-    private Shown written = Shown.None, madeText = Shown.None;
-    private string text = "";
-
-    /// <summary>The most texts kept for reuse: a cycle of up to two minutes shown in seconds.</summary>
-    public const int KeptTexts = 128;
-
-    // By the key's text as the language reads it, so a language's texts loaded again are not shown stale.
-    private readonly Dictionary<(string Format, long Seconds), string> kept = [];
-    private string? keptLocale;
+    private Shown written = Shown.None;
 
     public CountdownText()
     {
@@ -44,29 +34,6 @@ public sealed class CountdownText
         characters.Localize(Localizer, key, numbers);
         written = now;
         return characters.Span;
-    }
-
-    /// <summary>The text of <see cref="Write"/>'s characters as a string.</summary>
-    public string For(string key, TimeSpan left)
-    {
-        var now = Now(key, left);
-        if (now.Equals(madeText)) return text;
-        if (!string.Equals(now.Locale, keptLocale, StringComparison.Ordinal))
-        {
-            kept.Clear();
-            keptLocale = now.Locale;
-        }
-        var format = Localizer[key];
-        if (!kept.TryGetValue((format, now.Seconds), out var made))
-        {
-            // Sized for all it may keep at its first text, not grown step by step while the countdown runs.
-            if (kept.Count == 0) kept.EnsureCapacity(KeptTexts);
-            made = new string(Write(key, left));
-            if (kept.Count < KeptTexts) kept[(format, now.Seconds)] = made;
-        }
-        text = made;
-        madeText = now;
-        return text;
     }
 
     private Shown Now(string key, TimeSpan left) =>

@@ -1,20 +1,18 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace Vantor;
 
 /// <summary>
-/// The kept text of a key that shows one or two numbers shortened (a power's name such as "K" and at
+/// The kept characters of a key that shows one or two numbers shortened (a power's name such as "K" and at
 /// most <see cref="Decimals"/> decimals, cut down as the short-number tags cut them; a number below the
 /// first name as a whole number where the tags say "floorWithoutSuffix"). Such texts are set
-/// at every wallet change, while what they show changes far less often: the kept text is handed back
-/// while each number shortens to the same name and shown decimals, under the same key and language.
-/// <see cref="Write"/> keeps the text as characters, so a new figure reaches its label without a string.
+/// at every wallet change, while what they show changes far less often: the kept characters are handed
+/// back while each number shortens to the same name and shown decimals, under the same key and language.
+/// They are written in place, so a new figure reaches its label without a string.
 /// </summary>
 public sealed class ShortNumberText
 {
     private readonly ILocalizer? localizer;
     private (string? Name, double Shown) first, second;
-    private string? key, locale, text;
+    private string? key, locale;
     private readonly ShownCharacters characters = new();
     private bool written;
 
@@ -33,21 +31,6 @@ public sealed class ShortNumberText
 
     private ILocalizer Localizer => localizer ?? LocalizationSystem.localizer;
 
-    /// <summary>The kept text, when it shows these numbers as they would be shown now.</summary>
-    public bool TryGet(string key, double first, double second, [NotNullWhen(true)] out string? text)
-    {
-        text = this.text is not null && Shows(key, first, second) ? this.text : null;
-        return text is not null;
-    }
-
-    /// <summary>Keeps the text just made for these numbers, and hands it back.</summary>
-    public string Keep(string key, double first, double second, string text)
-    {
-        Remember(key, first, second);
-        (this.text, written) = (text, false);
-        return text;
-    }
-
     /// <summary>
     /// The key's text through the formatters (whose numbers the caller has set to these), written again in
     /// place only when it would show otherwise than the characters kept: a new figure makes no string. The
@@ -58,7 +41,7 @@ public sealed class ShortNumberText
         if (written && Shows(key, first, second)) return characters.Span;
         characters.Localize(Localizer, key, formatter, then);
         Remember(key, first, second);
-        (text, written) = (null, true);
+        written = true;
         return characters.Span;
     }
 

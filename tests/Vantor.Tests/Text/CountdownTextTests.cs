@@ -1,8 +1,10 @@
+using TestSupport;
+
 namespace Vantor.Tests.Text;
 
 /// <summary>
 /// A timer asks for its text every frame: while the whole seconds, the key and the language stay, the
-/// same string comes back; any of them changing makes the new text.
+/// same characters come back without a byte made; any of them changing writes the new text.
 /// </summary>
 public class CountdownTextTests
 {
@@ -17,6 +19,9 @@ public class CountdownTextTests
         return localizer;
     }
 
+    private static string Written(CountdownText countdown, string key, double seconds) =>
+        countdown.Write(key, TimeSpan.FromSeconds(seconds)).ToString();
+
     [Theory]
     [InlineData(5.9, "timer_s", 5.1, "timer_s", true, "5s")]
     [InlineData(5.0, "timer_s", 5.99, "timer_s", true, "5s")]
@@ -27,29 +32,13 @@ public class CountdownTextTests
     public void The_same_text_comes_back_until_what_it_shows_changes(double first, string firstKey, double second, string secondKey, bool same, string expected)
     {
         var countdown = new CountdownText(Language("en-US", "<number key=seconds format=0>s"));
-        var before = countdown.For(firstKey, TimeSpan.FromSeconds(first));
+        var before = Written(countdown, firstKey, first);
 
-        var after = countdown.For(secondKey, TimeSpan.FromSeconds(second));
+        var after = Written(countdown, secondKey, second);
 
         Assert.Equal(expected, after);
-        Assert.Equal(same, ReferenceEquals(before, after));
-    }
-
-    // A repeating cycle runs through the same seconds again: each text is made once and handed back after.
-    [Theory]
-    [InlineData(new[] { 3.0, 2.0, 1.0, 3.0 }, "3s")]
-    [InlineData(new[] { 65.0, 5.0, 65.0 }, "5s")]
-    [InlineData(new[] { 9.0, 0.0, -1.0, 9.5 }, "9s")]
-    public void A_countdown_back_at_seconds_it_showed_hands_back_that_text(double[] seconds, string expected)
-    {
-        var countdown = new CountdownText(Language("en-US", "<number key=seconds format=0>s"));
-        var first = countdown.For("timer_s", TimeSpan.FromSeconds(seconds[0]));
-        foreach (var left in seconds[1..^1]) countdown.For("timer_s", TimeSpan.FromSeconds(left));
-
-        var again = countdown.For("timer_s", TimeSpan.FromSeconds(seconds[^1]));
-
-        Assert.Equal(expected, again);
-        Assert.Same(first, again);
+        Assert.Equal(same, before == after);
+        if (same) Assert.Equal(0, SteadyAllocations.Fewest(() => countdown.Write(secondKey, TimeSpan.FromSeconds(second))));
     }
 
     [Fact]
@@ -57,40 +46,28 @@ public class CountdownTextTests
     {
         var localizer = Language("en-US", "<number key=seconds format=0>s");
         var countdown = new CountdownText(localizer);
-        Assert.Equal("7s", countdown.For("timer_s", TimeSpan.FromSeconds(7)));
-        countdown.For("timer_s", TimeSpan.FromSeconds(6));
+        Assert.Equal("7s", Written(countdown, "timer_s", 7));
+        Written(countdown, "timer_s", 6);
 
         localizer.LoadLanguage("en-US", new Dictionary<HashedString, string> { ["timer_s"] = "<number key=seconds format=0> sec" });
 
-        Assert.Equal("7 sec", countdown.For("timer_s", TimeSpan.FromSeconds(7)));
+        Assert.Equal("7 sec", Written(countdown, "timer_s", 7));
     }
 
-    // A countdown of minutes shows a new text every second: making it costs that string and nothing else
-    // (no piece of the key's tags, no digits as strings of their own, no growing of what it keeps).
+    // Ten minutes counting down to nine: each new second reads as the key localised afresh.
     [Fact]
-    public void A_new_second_costs_only_its_text()
+    public void Every_new_second_writes_its_text()
     {
-        var countdown = new CountdownText(Language("en-US", "<number key=seconds format=0>s"));
-        countdown.For("timer_ms", TimeSpan.FromSeconds(600));
-        var made = new List<string>(60);
+        var localizer = Language("en-US", "<number key=seconds format=0>s");
+        var countdown = new CountdownText(localizer);
+        var numbers = new NumberReplacer();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var left = 599; left > 599 - 60; left--) made.Add(countdown.For("timer_ms", TimeSpan.FromSeconds(left)));
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal("9m 0s", made[^1]);
-        // A string is its header and length (at most 24 bytes with padding) and two bytes a character.
-        Assert.InRange(allocated, 0, made.Sum(text => 32L + 2 * text.Length));
-    }
-
-    [Fact]
-    public void Past_the_kept_texts_every_second_still_reads_right()
-    {
-        var countdown = new CountdownText(Language("en-US", "<number key=seconds format=0>s"));
-        for (var left = CountdownText.KeptTexts + 20; left >= 0; left--)
-            Assert.Equal($"{left % 60}s", countdown.For("timer_s", TimeSpan.FromSeconds(left)));
-        var back = CountdownText.KeptTexts + 5;
-        Assert.Equal($"{back % 60}s", countdown.For("timer_s", TimeSpan.FromSeconds(back)));
+        for (var left = 600; left >= 540; left--)
+        {
+            numbers.AddDefaultTimeSpanKeys(TimeSpan.FromSeconds(left));
+            Assert.Equal(localizer.Localize("timer_ms", numbers), Written(countdown, "timer_ms", left));
+        }
+        Assert.Equal("9m 0s", Written(countdown, "timer_ms", 540));
     }
 
     [Fact]
@@ -98,10 +75,10 @@ public class CountdownTextTests
     {
         var localizer = Language("en-US", "<number key=seconds format=0>s");
         var countdown = new CountdownText(localizer);
-        Assert.Equal("7s", countdown.For("timer_s", TimeSpan.FromSeconds(7)));
+        Assert.Equal("7s", Written(countdown, "timer_s", 7));
 
         localizer.LoadLanguage("de-DE", new Dictionary<HashedString, string> { ["timer_s"] = "<number key=seconds format=0> Sek." });
 
-        Assert.Equal("7 Sek.", countdown.For("timer_s", TimeSpan.FromSeconds(7)));
+        Assert.Equal("7 Sek.", Written(countdown, "timer_s", 7));
     }
 }

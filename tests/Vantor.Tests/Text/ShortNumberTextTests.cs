@@ -1,9 +1,11 @@
+using TestSupport;
+
 namespace Vantor.Tests.Text;
 
 /// <summary>
-/// A shortened figure's text is kept while the figure it shows stays: every kept text must read as a
-/// fresh formatting of the same numbers would, across the tags' cut decimals, the power names, the key
-/// and the language.
+/// A shortened figure's characters are kept while the figure it shows stays: every text handed back must
+/// read as a fresh formatting of the same numbers would, across the tags' cut decimals, the power names,
+/// the key and the language.
 /// </summary>
 public class ShortNumberTextTests
 {
@@ -34,8 +36,12 @@ public class ShortNumberTextTests
     private static string Fresh(Localizer localizer, string key, double a, double b) =>
         localizer.Localize(key, new ShortNumberReplacer(localizer) { ["a"] = a, ["b"] = b });
 
-    private static string Shown(ShortNumberText kept, Localizer localizer, string key, double a, double b) =>
-        kept.TryGet(key, a, b, out var text) ? text : kept.Keep(key, a, b, Fresh(localizer, key, a, b));
+    // As a caller does: the replacer's numbers set to the figures, then the text asked for them.
+    private static string Shown(ShortNumberText kept, ShortNumberReplacer numbers, string key, double a, double b)
+    {
+        (numbers["a"], numbers["b"]) = (a, b);
+        return kept.Write(key, a, b, numbers).ToString();
+    }
 
     /// <summary>Pairs of figures set in turn, each row one text's life.</summary>
     public static TheoryData<string, double[]> Lives => new()
@@ -54,8 +60,9 @@ public class ShortNumberTextTests
         var localizer = Language();
         // The pair's tags floor a figure below a thousand; the single's do not.
         var kept = new ShortNumberText(decimals: 2, wholeWithoutName: key == Pair, localizer);
+        var numbers = new ShortNumberReplacer(localizer);
         foreach (var figure in figures)
-            Assert.Equal(Fresh(localizer, key, figure, 40_000), Shown(kept, localizer, key, figure, 40_000));
+            Assert.Equal(Fresh(localizer, key, figure, 40_000), Shown(kept, numbers, key, figure, 40_000));
     }
 
     [Theory]
@@ -68,8 +75,14 @@ public class ShortNumberTextTests
     {
         var localizer = Language();
         var text = new ShortNumberText(decimals: 2, wholeWithoutName: true, localizer);
-        text.Keep(Pair, first, 1, Fresh(localizer, Pair, first, 1));
-        Assert.Equal(kept, text.TryGet(Pair, second, 1, out _));
+        var numbers = new ShortNumberReplacer(localizer);
+        var before = Shown(text, numbers, Pair, first, 1);
+
+        var after = Shown(text, numbers, Pair, second, 1);
+
+        Assert.Equal(Fresh(localizer, Pair, second, 1), after);
+        Assert.Equal(kept, before == after);
+        if (kept) Assert.Equal(0, SteadyAllocations.Fewest(() => text.Write(Pair, second, 1, numbers)));
     }
 
     [Fact]
@@ -77,11 +90,12 @@ public class ShortNumberTextTests
     {
         var localizer = Language();
         var text = new ShortNumberText(decimals: 2, wholeWithoutName: true, localizer);
-        Assert.Equal("12/3", Shown(text, localizer, Pair, 12, 3));
-        Assert.Equal("12", Shown(text, localizer, Single, 12, 3));
+        var numbers = new ShortNumberReplacer(localizer);
+        Assert.Equal("12", Shown(text, numbers, Single, 12, 3));
+        Assert.Equal("12/3", Shown(text, numbers, Pair, 12, 3));
 
         localizer.LoadLanguage("de-DE", Language("de-DE", " von ").localizationLookup);
 
-        Assert.Equal("12 von 3", Shown(text, localizer, Pair, 12, 3));
+        Assert.Equal("12 von 3", Shown(text, numbers, Pair, 12, 3));
     }
 }

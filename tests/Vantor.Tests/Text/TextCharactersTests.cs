@@ -76,7 +76,6 @@ public sealed class TextCharactersTests : IDisposable
 
         Assert.Equal(expected, written);
         Assert.Equal(localizer.Localize(key, numbers), written);
-        Assert.Equal(expected, new CountdownText(localizer).For(key, left));
     }
 
     public static TheoryData<string, double, double, string> ShortNumbers => new()
@@ -182,7 +181,7 @@ public sealed class TextCharactersTests : IDisposable
     public static TheoryData<string> Writers => new() { "countdown", "short number", "localized label" };
 
     /// <summary>
-    /// One new shown text a step, never one shown before: a countdown past the strings it keeps, a figure
+    /// One new shown text a step, never one shown before: a countdown through new seconds, a figure
     /// rising through new shortened values, a badge's count set through the label's localizing setter.
     /// </summary>
     private static Action<Label, int> Writer(string name, Localizer localizer) => name switch
@@ -226,8 +225,8 @@ public sealed class TextCharactersTests : IDisposable
             var label = UIObject.Create("label").AddComponent<Label>();
             var write = Writer(name, localizer);
             var step = 0;
-            // Past every kept string and through the pools' first arrays.
-            for (; step < CountdownText.KeptTexts + 40; step++) write(label, step);
+            // Through the pools' first arrays.
+            for (; step < 168; step++) write(label, step);
             var before = label.Text;
 
             var allocated = SteadyAllocations.Fewest(() =>
