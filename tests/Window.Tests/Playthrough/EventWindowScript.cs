@@ -232,7 +232,8 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
         for (var i = 0; i < 40 && !OnAirport(); i++) yield return Dismiss();
         if ((Find<MainScreenView>() is not { isLoaded: true } main || !main.SceneObject.ActiveInHierarchy) && BottomBarTabs.ShownFace("Main Tab") is { } airportTab)
             foreach (var step in Tap(airportTab, "the airport tab")) yield return step;
-        foreach (var step in Until(() => Pointed() is not null, 1800, "the guidance pointer")) yield return step;
+        // The pointer shows after its delay, counted in the game's unscaled frame time: a wait of the game's own.
+        foreach (var step in Until(() => Pointed() is not null, 1800, "the guidance pointer", keepPace: false)) yield return step;
         if (failure is not null) yield break;
         yield return PlayerStep.Wait(20);
         yield return EndStage("guidance-pointer");
