@@ -249,7 +249,7 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
             sawShowcase = true;
             yield return PlayerStep.Wait(40);
             yield return EndStage("world-map-showcase");
-            foreach (var step in Until(() => Map() is { isShowcasePlaying: false }, 900, "the showcase to end")) yield return step;
+            foreach (var step in ShowcaseEnd()) yield return step;
         }
     }
 
@@ -349,6 +349,9 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
         return PlayerStep.Back();
     }
 
+    /// <summary>Waits for the world map's showcase flight to end: an animation in the game's frame time, so its frames are not paced.</summary>
+    private IEnumerable<PlayerStep> ShowcaseEnd() => Until(() => Map() is { isShowcasePlaying: false }, 900, "the showcase to end", keepPace: false);
+
     private static WorldMapScreen? Map() => Find<WorldMapScreen>() is { IsAlive: true } map && map.SceneObject.ActiveInHierarchy ? map : null;
 
     private IEnumerable<PlayerStep> JoinTheEvent()
@@ -368,7 +371,7 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
             sawShowcase = true;
             yield return PlayerStep.Wait(40);
             yield return EndStage("world-map-showcase");
-            foreach (var step in Until(() => Map() is { isShowcasePlaying: false }, 900, "the showcase to end")) yield return step;
+            foreach (var step in ShowcaseEnd()) yield return step;
             if (failure is not null) yield break;
         }
         yield return PlayerStep.Wait(20);
