@@ -9,9 +9,11 @@ namespace Window.Tests;
 /// a window test sees at frame N does not depend on how fast the machine draws; reports each frame
 /// after it ran (1 = the first). The window does not wait for the target rate in a test, so the frames
 /// until the game's boot is over, whose loading goes on beside them, keep to it here (see <see cref="FramePacer"/>),
-/// as do those <paramref name="paced"/> names.
+/// as do those <paramref name="paced"/> names. A scene the test builds without the game, whose frames wait on nothing
+/// beside them, has no boot to keep pace for: <paramref name="boots"/> is off for it.
 /// </summary>
-internal sealed class FixedDeltaRunner(IFrameRunner inner, double deltaSeconds, Action<int>? afterFrame = null, Func<int, bool>? paced = null) : IFrameRunner
+internal sealed class FixedDeltaRunner(IFrameRunner inner, double deltaSeconds, Action<int>? afterFrame = null, Func<int, bool>? paced = null,
+    bool boots = true) : IFrameRunner
 {
     // The host catches whatever a frame throws, so that a broken frame cannot end the game. A test's own
     // per-frame check would then fail unseen: its first failure is kept here, per test thread, and the
@@ -19,7 +21,7 @@ internal sealed class FixedDeltaRunner(IFrameRunner inner, double deltaSeconds, 
     [ThreadStatic] private static ExceptionDispatchInfo? failedCheck;
 
     private readonly FramePacer pacer = new();
-    private bool booted;
+    private bool booted = !boots;
     private int frames;
 
     /// <summary>Forgets a failure left by an earlier run on this thread.</summary>

@@ -118,8 +118,10 @@ public sealed class RendererWindowTests
             if (renderer is not Engine.Desktop.Rendering.RaylibRenderer shown) return;
             DrawOnce(shown);
             DrawnFrames++;
-            // The textures of earlier frames are garbage now; collect them as a long run eventually would.
-            GC.Collect();
+            // The textures of earlier frames are garbage now; collect them as a long run eventually would. They die
+            // young, so the young generations' collection frees them without a walk of the whole heap, which the
+            // window tests run before this one in the process have filled.
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
             GC.WaitForPendingFinalizers();
             MostUploads = Math.Max(MostUploads, shown.UploadCount);
         }

@@ -144,7 +144,7 @@ public sealed class RewardFlightWindowTests : IDisposable
                 labelsAtMidFlight = (scene.CashLabel.Text, scene.DiamondLabel.Text);
                 particlesAtMidFlight = scene.Animator.poolableObjects.Count;
             }
-        });
+        }, boots: false);
         var shots = window.CaptureFrames(new Dictionary<int, string>
         {
             [MidFlightFrame] = "reward-flight-mid.png",

@@ -40,14 +40,15 @@ internal sealed class WindowSession : IDisposable
     }
 
     /// <summary>
-    /// A device clock that a script moves on by one frame's time per frame (see <see cref="TapScript"/>), so
-    /// the game's clock keeps to the script's frame counts however slowly the machine draws; put back when
-    /// the session ends. Set it before the game starts.
+    /// A device clock that a script moves on by its game time per frame (see <see cref="TapScript"/> and
+    /// <see cref="WindowPlayer"/>), so the game's clock keeps to the script's frame counts however slowly the
+    /// machine draws; it starts at <paramref name="start"/> (now by default) and is put back when the session
+    /// ends. Set it before the game starts.
     /// </summary>
-    public FastClock UseFrameClock()
+    public FastClock UseFrameClock(DateTimeOffset? start = null)
     {
         previousClock ??= Vantor.DeviceClock.source;
-        var clock = new FastClock(DateTimeOffset.UtcNow);
+        var clock = new FastClock(start ?? DateTimeOffset.UtcNow);
         Vantor.DeviceClock.source = clock;
         return clock;
     }

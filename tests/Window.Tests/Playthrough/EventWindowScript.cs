@@ -232,7 +232,8 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
         for (var i = 0; i < 40 && !OnAirport(); i++) yield return Dismiss();
         if ((Find<MainScreenView>() is not { isLoaded: true } main || !main.SceneObject.ActiveInHierarchy) && BottomBarTabs.ShownFace("Main Tab") is { } airportTab)
             foreach (var step in Tap(airportTab, "the airport tab")) yield return step;
-        foreach (var step in Until(() => Pointed() is not null, 1800, "the guidance pointer")) yield return step;
+        // The pointer shows after its delay, counted in the game's unscaled frame time: a wait of the game's own.
+        foreach (var step in Until(() => Pointed() is not null, 1800, "the guidance pointer", keepPace: false)) yield return step;
         if (failure is not null) yield break;
         yield return PlayerStep.Wait(20);
         yield return EndStage("guidance-pointer");
@@ -248,7 +249,7 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
             sawShowcase = true;
             yield return PlayerStep.Wait(40);
             yield return EndStage("world-map-showcase");
-            foreach (var step in Until(() => Map() is { isShowcasePlaying: false }, 900, "the showcase to end")) yield return step;
+            foreach (var step in ShowcaseEnd()) yield return step;
         }
     }
 
@@ -348,6 +349,9 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
         return PlayerStep.Back();
     }
 
+    /// <summary>Waits for the world map's showcase flight to end: an animation in the game's frame time, so its frames are not paced.</summary>
+    private IEnumerable<PlayerStep> ShowcaseEnd() => Until(() => Map() is { isShowcasePlaying: false }, 900, "the showcase to end", keepPace: false);
+
     private static WorldMapScreen? Map() => Find<WorldMapScreen>() is { IsAlive: true } map && map.SceneObject.ActiveInHierarchy ? map : null;
 
     private IEnumerable<PlayerStep> JoinTheEvent()
@@ -367,7 +371,7 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
             sawShowcase = true;
             yield return PlayerStep.Wait(40);
             yield return EndStage("world-map-showcase");
-            foreach (var step in Until(() => Map() is { isShowcasePlaying: false }, 900, "the showcase to end")) yield return step;
+            foreach (var step in ShowcaseEnd()) yield return step;
             if (failure is not null) yield break;
         }
         yield return PlayerStep.Wait(20);

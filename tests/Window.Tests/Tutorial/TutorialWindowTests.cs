@@ -15,6 +15,8 @@ namespace Window.Tests;
 [Collection(InProcessWindowCollection.Name)]
 public sealed class TutorialWindowTests
 {
+    // The game reads its time from the session's frame clock, moved on this much a frame: the run's earnings come
+    // with the frames, not with the machine's wall clock, so a loaded machine plays the same taps.
     private const double GameSecondsPerFrame = 0.5;
     private static readonly DateTimeOffset start = new(2030, 1, 1, 9, 0, 0, TimeSpan.Zero);
 
@@ -61,7 +63,7 @@ public sealed class TutorialWindowTests
         using var window = WindowSession.Open("tutorial");
         window.UseRepositoryContent();
         var log = new MemoryLogSink();
-        var clock = new FastClock(start);
+        var clock = window.UseFrameClock(start);
         var tutorial = new TutorialSteps();
         (StoryboardSequenceState welcome, StoryboardSequenceState steps) states = default;
         string[] unlockedAtEnd = [];
@@ -102,11 +104,12 @@ public sealed class TutorialWindowTests
     {
         using var window = WindowSession.Open("tutorial-skip");
         window.UseRepositoryContent();
+        var clock = window.UseFrameClock(start);
         var tutorial = new TutorialSteps();
         StoryboardSequenceState welcome = default;
         string? overlayClip = null;
         Play(Then(tutorial.SkipSkit().Concat(tutorial.Until(() => TutorialSteps.SettledOverlay("run_checkin") is not null, 600, "the run overlay after the skip")),
-            () => (welcome, overlayClip) = (TutorialSteps.Sequence(TutorialSteps.Welcome)!.state, TutorialSteps.RunningClip)), new FastClock(start));
+            () => (welcome, overlayClip) = (TutorialSteps.Sequence(TutorialSteps.Welcome)!.state, TutorialSteps.RunningClip)), clock);
         Assert.Null(tutorial.failure);
         Assert.Equal(StoryboardSequenceState.cancelled, welcome);
         Assert.Equal("run_checkin", overlayClip);
@@ -122,6 +125,7 @@ public sealed class TutorialWindowTests
         Skip.If(keyboard is null, "no X keyboard to press the back key on");
         using var window = WindowSession.Open("tutorial-back");
         window.UseRepositoryContent();
+        var clock = window.UseFrameClock(start);
         var tutorial = new TutorialSteps();
         StoryboardSequenceState welcome = default;
         var othersOpen = new List<string>();
@@ -131,7 +135,7 @@ public sealed class TutorialWindowTests
             // The back key went to the stage only: no popup or screen opened, no menu, no quit prompt.
             othersOpen.AddRange(UISystem.instance!.entityControllers.Where(c => c.initData.layerID is OrviaUILayers.Popups or OrviaUILayers.Overlays)
                 .Select(c => c.id.originalString));
-        }), new FastClock(start), keyboard);
+        }), clock, keyboard);
         Assert.Null(tutorial.failure);
         Assert.Equal(TutorialSteps.SkitLines, tutorial.linesSeen);
         Assert.Equal(StoryboardSequenceState.completed, welcome);
@@ -143,7 +147,7 @@ public sealed class TutorialWindowTests
     {
         using var window = WindowSession.Open("tutorial-resume");
         window.UseRepositoryContent();
-        var clock = new FastClock(start);
+        var clock = window.UseFrameClock(start);
         var first = new TutorialSteps();
         string? clipAtQuit = null;
         Play(Then(first.PlaySkit(screenshotLine: null).Concat(first.PlayRun(screenshot: false, maxTaps: 160))
