@@ -44,8 +44,8 @@ public static class StartScene
         _ = ReflectionTools.typeImporter.SearchAhead();
         // The map's picture is painted while the systems start; the main screen needs it at the end of the boot.
         MapPictureTemplate.PaintAhead();
-        // The currency icons likewise, for the first screen full of them (the shop).
-        CurrencyIcons.PaintAhead();
+        // The currency icons likewise, for the first screen full of them (the shop); where nothing is drawn they are never painted.
+        if (runtime.DrawsPictures) CurrencyIcons.PaintAhead();
         runtime.Scenes.Register(Name, () => Build(crashReporter, saveIntervalSeconds, studioServerUrl, storyboard, contentServer, studioContent));
         runtime.Scenes.Register(MainScene.Name, MainScene.Build);
         LoadingOverlay.Register(runtime.Templates);

@@ -67,7 +67,11 @@ public static class JsonSerializer
     }
 
     /// <summary>As <see cref="DeserializeObject{T}(string)"/>, reading the JSON from a stream of text (a large save need not become one string).</summary>
-    public static T DeserializeObject<T>(TextReader text)
+    public static T DeserializeObject<T>(TextReader text) =>
+        Read<T>(text, token => token.ToObject<T>(serializerWithTypeNameHandling)!);
+
+    /// <summary>The text's one array or object loaded, then made into the result; every failure a <see cref="JsonException"/>.</summary>
+    private static T Read<T>(TextReader text, Func<JToken, T> make)
     {
         ArgumentNullException.ThrowIfNull(text);
         try
@@ -78,7 +82,7 @@ public static class JsonSerializer
                 Culture = CultureInfo.InvariantCulture,
             };
             JToken token = typeof(IList).IsAssignableFrom(typeof(T)) ? JArray.Load(reader) : JObject.Load(reader);
-            return token.ToObject<T>(serializerWithTypeNameHandling)!;
+            return make(token);
         }
         catch (Exception exception) when (exception is not (JsonException or OutOfMemoryException))
         {
@@ -98,7 +102,10 @@ public static class JsonSerializer
     /// <summary>The read itself, never taking what was read ahead.</summary>
     internal static List<T> ReadRows<T>(string json, Action<int, JsonException> skipped)
     {
-        var rows = ReadObject<JArray>(json);
+        ArgumentNullException.ThrowIfNull(json);
+        // The loaded array itself: made into a JArray through the serializer it would be copied whole first.
+        JArray rows;
+        using (var text = new StringReader(json)) rows = Read<JArray>(text, token => (JArray)token);
         var list = new List<T>(rows.Count);
         for (var i = 0; i < rows.Count; i++)
         {

@@ -10,11 +10,14 @@ namespace Orvia.Frontend;
 /// </summary>
 public static class CurrencyIconPainter
 {
-    /// <summary>A square sprite of the shader's shape (coordinates 0 to 1, y up; none is transparent), supersampled.</summary>
+    /// <summary>
+    /// A square sprite of the shader's shape (coordinates 0 to 1, y up; none is transparent), supersampled.
+    /// Painted when first drawn: a view set up again before it is drawn (a goal's luggage) paints nothing.
+    /// </summary>
     public static Sprite PaintShape(string name, Func<Vector2, Color?> shader, int size = 64)
     {
         Color Opaque(Vector2 p) => shader(p) is { } c ? c with { A = 1f } : default;
-        return new(PaintTexture(name, size, Opaque).WithPixelSource(() => PaintTexture(name, size, Opaque).Pixels));
+        return new(Texture.Deferred(size, size, () => PaintTexture(name, size, Opaque).Pixels, name));
     }
 
     /// <summary>

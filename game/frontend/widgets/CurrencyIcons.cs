@@ -44,8 +44,8 @@ public static class CurrencyIcons
     /// <summary>
     /// Starts painting every icon at every size on one worker thread (painting touches nothing shared), so
     /// the first screen full of them (the shop's tiles and chips) finds them ready instead of painting a
-    /// few hundred thousand samples each on the main thread. An icon asked for before the worker reaches it
-    /// is painted by the caller; one the worker is painting is waited for.
+    /// few hundred thousand samples each on the main thread. An icon is otherwise painted at its first draw
+    /// (or first read of its pixels), so one never drawn is never painted.
     /// </summary>
     public static void PaintAhead()
     {
@@ -57,7 +57,7 @@ public static class CurrencyIcons
                 foreach (var name in aheadNames) order.Add(Entry(name, size));
             paintingAhead = Task.Run(() =>
             {
-                foreach (var entry in order) _ = entry.Value;
+                foreach (var entry in order) _ = entry.Value.Texture.Pixels;
             });
         }
     }
@@ -73,7 +73,6 @@ public static class CurrencyIcons
         var size = sizes.FirstOrDefault(s => s >= displaySize * 1.2f, sizes[^1]);
         Lazy<Sprite> entry;
         lock (gate) entry = Entry(name, size);
-        // Painted outside the gate, so one icon being painted holds up no other.
         return entry.Value;
     }
 
@@ -98,7 +97,7 @@ public static class CurrencyIcons
             AddRim(texture, MathF.Max(1.2f, size * 0.028f));
             return texture;
         }
-        return new Sprite(Make().WithPixelSource(() => Make().Pixels));
+        return new Sprite(Engine.Assets.Texture.Deferred(size, size, () => Make().Pixels, "currency icon " + name + " " + size));
     }
 
     private const float Inset = 0.94f;

@@ -7,6 +7,7 @@ namespace Engine.Assets;
 /// their copy in <see cref="BackendHandle"/>; bumping <see cref="Version"/> asks for a re-upload.
 /// A texture that knows where its pixels come from (<see cref="WithPixelSource"/>) lets the backend
 /// drop the memory copy once uploaded: reading <see cref="Pixels"/> afterwards makes them again.
+/// A <see cref="Deferred"/> texture makes them only when first read, so a picture never drawn is never made.
 /// </summary>
 public sealed class Texture
 {
@@ -23,6 +24,21 @@ public sealed class Texture
         this.pixels = pixels;
         Name = name;
     }
+
+    private Texture(int width, int height, Func<byte[]?> source, string name)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        Width = width;
+        Height = height;
+        pixelSource = source;
+        Name = name;
+    }
+
+    /// <summary>
+    /// A texture whose pixels <paramref name="source"/> makes on their first read (a backend's upload) and
+    /// again after a release; until then it holds none. The source must always give the same pixels.
+    /// </summary>
+    public static Texture Deferred(int width, int height, Func<byte[]?> source, string name = "") => new(width, height, source, name);
 
     public string Name { get; set; }
     public int Width { get; }
@@ -94,7 +110,7 @@ public sealed class Texture
             made = new byte[Width * Height * 4];
             pixelSource = null;
         }
-        pixels = made;
-        return made;
+        // Two readers of a texture shared between hosts may make it at once: both get the first one kept.
+        return Interlocked.CompareExchange(ref pixels, made, null) ?? made;
     }
 }

@@ -107,6 +107,12 @@ public sealed class EngineRuntime : IFrameRunner
     /// <summary>Set by a loading screen while it is up and nothing on it waits for the player (see <see cref="IFrameRunner.ShowsLoadingScreen"/>).</summary>
     public bool ShowsLoadingScreen { get; set; }
 
+    /// <summary>
+    /// False where no frame's pictures are ever shown (the headless host): art painted ahead only so that its
+    /// first draw finds it ready is not painted; art a reader asks pixels of is still painted then.
+    /// </summary>
+    public bool DrawsPictures { get; init; } = true;
+
     public void FrameShown()
     {
         try

@@ -15,7 +15,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(Vector2? screenSize = null)
     {
         Renderer = new NullRenderer(screenSize);
-        Runtime = new EngineRuntime { ScreenSize = Renderer.ScreenSize };
+        Runtime = new EngineRuntime { ScreenSize = Renderer.ScreenSize, DrawsPictures = false };
     }
 
     public EngineRuntime Runtime { get; }

@@ -46,6 +46,22 @@ public sealed class TexturePixelReleaseTests : IDisposable
     }
 
     [Fact]
+    public void A_deferred_texture_makes_its_pixels_at_their_first_read_and_again_after_a_release()
+    {
+        var calls = 0;
+        var texture = Texture.Deferred(7, 5, () => { calls++; return Noise(7, 5, 3); });
+
+        Assert.Equal((0, 0L, false), (calls, texture.HeldPixelBytes, texture.CanReleasePixels));
+        Assert.Equal(Noise(7, 5, 3), texture.Pixels);
+        Assert.Same(texture.Pixels, texture.Pixels);
+        Assert.Equal(1, calls);
+
+        Assert.True(texture.ReleasePixels());
+        Assert.Equal(Noise(7, 5, 3), texture.Pixels);
+        Assert.Equal(2, calls);
+    }
+
+    [Fact]
     public void A_texture_without_a_source_keeps_its_pixels()
     {
         var pixels = Noise(2, 2, 1);
@@ -81,7 +97,7 @@ public sealed class TexturePixelReleaseTests : IDisposable
         Assert.Equal(0, calls);
     }
 
-    public static TheoryData<string> LostSources => ["file deleted", "file no longer an image", "source of another size", "source that fails"];
+    public static TheoryData<string> LostSources => ["file deleted", "file no longer an image", "source of another size", "source that fails", "deferred source that fails"];
 
     [Theory]
     [MemberData(nameof(LostSources))]
@@ -92,6 +108,7 @@ public sealed class TexturePixelReleaseTests : IDisposable
         {
             "source of another size" => new Texture(4, 4, Noise(4, 4, 9), "lost").WithPixelSource(() => new byte[8]),
             "source that fails" => new Texture(4, 4, Noise(4, 4, 9), "lost").WithPixelSource(() => throw new IOException("disk gone")),
+            "deferred source that fails" => Texture.Deferred(4, 4, () => throw new IOException("disk gone"), "lost"),
             _ => TextureLoader.FromFile(file)!,
         };
         if (lost == "file deleted") File.Delete(file);
