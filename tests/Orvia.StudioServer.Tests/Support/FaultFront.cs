@@ -88,7 +88,19 @@ public sealed class FaultFront : IAsyncDisposable
             context.Abort();
             return;
         }
-        if (spoil == Fault.Slow) await Task.Delay(slowness);
+        if (spoil == Fault.Slow)
+        {
+            // A caller that gave up has closed the call: the answer would reach no one, and the front's stop
+            // would wait for it.
+            try
+            {
+                await Task.Delay(slowness, context.RequestAborted);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+        }
         using var answer = await forward.SendAsync(outgoing);
         var bytes = await answer.Content.ReadAsByteArrayAsync();
         if (answer.Headers.TryGetValues("Set-Cookie", out var cookies)) context.Response.Headers.SetCookie = cookies.ToArray();

@@ -114,16 +114,30 @@ public sealed class InputMutator(int seed)
                 break;
             case 4:
             {
+                // Written as text: the document checks each appended child against all its ancestors, which
+                // made building the chain node by node take most of a case's time.
                 var depth = 1 + random.Next(20_000);
-                XmlNode at = target.AppendChild(document.CreateElement("Requirements"))!;
-                for (var i = 0; i < depth; i++) at = at.AppendChild(document.CreateElement(i % 3 == 0 ? "And" : i % 3 == 1 ? "Or" : "Not"))!;
-                break;
+                target.AppendChild(document.CreateElement(NestingMarker));
+                return document.OuterXml.Replace("<" + NestingMarker + " />", NestedRequirements(depth), StringComparison.Ordinal);
             }
             default:
                 target.SetAttribute(oddAttributes[random.Next(oddAttributes.Length)], OddValue());
                 break;
         }
         return document.OuterXml;
+    }
+
+    private const string NestingMarker = "fuzz-nesting-marker";
+
+    /// <summary>A requirements element holding <paramref name="depth"/> blocks each inside the one before, as the document writes them.</summary>
+    private static string NestedRequirements(int depth)
+    {
+        static string Block(int i) => i % 3 == 0 ? "And" : i % 3 == 1 ? "Or" : "Not";
+        var text = new StringBuilder("<Requirements>", depth * 12);
+        for (var i = 0; i < depth - 1; i++) text.Append('<').Append(Block(i)).Append('>');
+        text.Append('<').Append(Block(depth - 1)).Append(" />");
+        for (var i = depth - 2; i >= 0; i--) text.Append("</").Append(Block(i)).Append('>');
+        return text.Append("</Requirements>").ToString();
     }
 
     private static readonly string[] oddAttributes = ["time", "target", "firstEval", "op", "lhsValue", "min", "cascadeBehaviour", "resource"];
