@@ -41,6 +41,9 @@ public class InternetCheckSystem : BehaviourSystem<InternetCheckSystem>
     /// <summary>Health checks sent so far.</summary>
     public int checksSent { get; private set; }
 
+    /// <summary>A check waits for the server's address or for its answer.</summary>
+    public bool isChecking => checking;
+
     public bool isInternetAvailable => NetworkReachabilityExtensions.Current() != NetworkReachability.NotReachable;
 
     public override void InitializeSystem()

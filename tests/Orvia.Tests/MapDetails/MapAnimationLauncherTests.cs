@@ -101,8 +101,6 @@ public sealed class MapAnimationLauncherTests : IDisposable, IMessageObserver
         Assert.True(game.Game.RunUntilBackendQuiet(), "the game's studio calls did not settle");
 
         var landings = 0;
-        // Five runs, not three: on a loaded machine something outside the landing was seen to allocate 5,832 bytes
-        // in each of three runs (not traced yet); a landing that allocates still shows in every run.
         var allocated = TestSupport.SteadyAllocations.Fewest(() =>
         {
             Produce();
@@ -114,7 +112,7 @@ public sealed class MapAnimationLauncherTests : IDisposable, IMessageObserver
                 if (launcher.playingAnimation && !flying) landings++;
                 flying = launcher.playingAnimation;
             }
-        }, runs: 5);
+        });
 
         Assert.Equal(0, allocated);
         Assert.True(landings > 0, "no plane landed");

@@ -71,16 +71,21 @@ public sealed class GameStart : IDisposable
     }
 
     /// <summary>
-    /// Runs frames until no studio call has been in flight for <paramref name="quietFrames"/> frames in a row: the
-    /// start's login and fetches answer in real time, later on a loaded machine, and an answer heard on the main
-    /// thread makes objects that a measurement of steady frames must not count.
+    /// Runs frames until the studio server's address has settled and neither a studio call nor the internet check
+    /// has been in flight for <paramref name="quietFrames"/> frames in a row: the start's login, fetches and health
+    /// check wait for an embedded server to listen and answer in real time, later on a loaded machine, and an
+    /// answer heard on the main thread makes objects that a measurement of steady frames must not count.
     /// </summary>
     public bool RunUntilBackendQuiet(int quietFrames = 60, double maxSeconds = 60)
     {
         var quiet = 0;
-        return RunUntil(() => (quiet = Vantor.DravikBackend.HttpHelper.exists && Vantor.DravikBackend.HttpHelper.Instance.callsInFlight > 0 ? 0 : quiet + 1) >= quietFrames,
-            quietFrames, maxSeconds);
+        return RunUntil(() => (quiet = BackendBusy() ? 0 : quiet + 1) >= quietFrames, quietFrames, maxSeconds);
     }
+
+    private static bool BackendBusy() =>
+        ServiceProvider.DefaultProvider.TryGetService<IStudioServerAddress>(out var address) && address is { isSettled: false }
+        || Vantor.DravikBackend.HttpHelper.exists && Vantor.DravikBackend.HttpHelper.Instance.callsInFlight > 0
+        || Orvia.Frontend.InternetCheckSystem.instance is { isChecking: true };
 
     public void Dispose()
     {
