@@ -15,22 +15,19 @@ public sealed class Texture
     private Func<byte[]?>? pixelSource;
     private bool reportedLostSource;
 
-    public Texture(int width, int height, byte[] pixels, string name = "")
+    public Texture(int width, int height, byte[] pixels, string name = "") : this(width, height, name)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
         if (pixels.Length != width * height * 4) throw new ArgumentException("Pixel data must be width × height × 4 bytes.", nameof(pixels));
-        Width = width;
-        Height = height;
         this.pixels = pixels;
-        Name = name;
     }
 
-    private Texture(int width, int height, Func<byte[]?> source, string name)
+    private Texture(int width, int height, Func<byte[]?> source, string name) : this(width, height, name) => pixelSource = source;
+
+    private Texture(int width, int height, string name)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
         Width = width;
         Height = height;
-        pixelSource = source;
         Name = name;
     }
 
