@@ -21,9 +21,9 @@ public sealed class OfferTrimOrderTests : IDisposable, IMessageObserver
     public void Dispose() => engine.Dispose();
 
     /// <summary>"id:kind", kind d = aircraft deal, p = sells a purchasable of its own, - = neither.</summary>
-    private static Offer Make(string spec)
+    private static Offer Make(string entry)
     {
-        var (id, kind) = (spec.Split(':')[0], spec.Split(':')[1]);
+        var (id, kind) = (entry.Split(':')[0], entry.Split(':')[1]);
         var children = kind switch
         {
             "d" => "<Category key=\"aircraft_deal\" /><Category key=\"aircraft_deal_1_regional\" />",
@@ -49,7 +49,7 @@ public sealed class OfferTrimOrderTests : IDisposable, IMessageObserver
     public void Adding_an_eleventh_offer_drops_one_in_the_services_order(bool gameService, string held, string added, string dropped)
     {
         OfferService service = gameService ? engine.Add<OrviaOfferService>() : engine.Add<OfferService>();
-        foreach (var spec in held.Split(' ')) service.offers.AddFirst(Make(spec));
+        foreach (var entry in held.Split(' ')) service.offers.AddFirst(Make(entry));
         var expected = service.offers.Select(o => o.id!.originalString).Prepend(added.Split(':')[0]).Where(id => id != dropped).ToList();
 
         service.AddOffer(Make(added));
@@ -64,7 +64,7 @@ public sealed class OfferTrimOrderTests : IDisposable, IMessageObserver
     {
         var service = engine.Add<OrviaOfferService>();
         service.maxOfferCount = 3;
-        foreach (var spec in new[] { "a:p", "b:-", "c:d", "d:p", "e:-" }) service.offers.AddFirst(Make(spec));
+        foreach (var entry in new[] { "a:p", "b:-", "c:d", "d:p", "e:-" }) service.offers.AddFirst(Make(entry));
 
         service.RevokeExtraOffers();
 
