@@ -1,3 +1,4 @@
+using Engine.Device;
 using Orvia.Desktop;
 
 namespace Window.Tests;
@@ -35,5 +36,12 @@ public class AppOptionsTests
     {
         Assert.False(AppOptions.TryParse(args, out _, out var error));
         Assert.NotEmpty(error);
+    }
+
+    // The app's product names the player's data folder: renaming it would start every player on a new game.
+    [Fact]
+    public void The_app_names_its_product_and_so_its_data_folder()
+    {
+        Assert.Equal("Orvia", ApplicationInfo.ReadProductName(typeof(AppOptions).Assembly));
     }
 }

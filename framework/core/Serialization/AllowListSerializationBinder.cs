@@ -6,14 +6,19 @@ namespace Vantor;
 
 /// <summary>
 /// Resolves "$type" names only to members of the polymorphic families of the system's own
-/// assemblies (Vantor, Orvia and the engine's; see <see cref="PolymorphicDataAttribute"/>), to the
+/// assemblies (the framework's, the engine's and those marked <see cref="DataTypesAssemblyAttribute"/>;
+/// see <see cref="PolymorphicDataAttribute"/>), to the
 /// standard collections of them, and to plain values inside those collections. Type names come
 /// from outside data (downloads, cloud saves, caches), so a name is checked before anything is
 /// loaded for it; an unknown, disallowed or oversized name is an error.
 /// </summary>
 public sealed class AllowListSerializationBinder : ISerializationBinder
 {
-    private static readonly HashSet<string> ownAssemblies = ["Vantor", "Orvia", "Engine"];
+    private static readonly HashSet<string> ownAssemblies = ["Vantor", "Engine"];
+
+    // Loaded assemblies by name, once asked: whether each carries the data-types mark (a loaded assembly
+    // cannot gain or lose it). A name no loaded assembly has is looked up again next time.
+    private static readonly ConcurrentDictionary<string, bool> markedAssemblies = new(StringComparer.Ordinal);
 
     private static readonly HashSet<string> standardAssemblies =
         ["System.Private.CoreLib", "mscorlib", "System.Collections", "System.Runtime", "netstandard"];
@@ -85,7 +90,22 @@ public sealed class AllowListSerializationBinder : ISerializationBinder
     private static bool IsOwn(string? assembly)
     {
         if (assembly is null) return false;
-        lock (gate) return ownAssemblies.Contains(assembly) || extraAssemblies.Contains(assembly);
+        lock (gate)
+            if (ownAssemblies.Contains(assembly) || extraAssemblies.Contains(assembly)) return true;
+        return IsMarked(assembly);
+    }
+
+    private static bool IsMarked(string assembly)
+    {
+        if (markedAssemblies.TryGetValue(assembly, out var marked)) return marked;
+        foreach (var loaded in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (!string.Equals(loaded.GetName().Name, assembly, StringComparison.Ordinal)) continue;
+            marked = loaded.IsDefined(typeof(DataTypesAssemblyAttribute), inherit: false);
+            markedAssemblies[assembly] = marked;
+            return marked;
+        }
+        return false;
     }
 
     private static bool IsStandard(string? assembly) => assembly is null || standardAssemblies.Contains(assembly);

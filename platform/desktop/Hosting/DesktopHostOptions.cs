@@ -3,7 +3,8 @@ namespace Engine.Desktop.Hosting;
 /// <summary>How the desktop window runs.</summary>
 public sealed record DesktopHostOptions
 {
-    public string Title { get; init; } = "Orvia";
+    /// <summary>The window's title: the application's product name unless given.</summary>
+    public string Title { get; init; } = Engine.Device.ApplicationInfo.ProductName;
 
     /// <summary>Size of the logical surface the engine draws on: portrait 9:16.</summary>
     public int LogicalWidth { get; init; } = 540;

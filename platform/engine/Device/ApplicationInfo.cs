@@ -11,9 +11,7 @@ namespace Engine.Device;
 /// </summary>
 public static class ApplicationInfo
 {
-    /// <summary>Folder name under the user's data directory.</summary>
-    public const string ProductFolderName = "Orvia";
-
+    private static string? productName;
     private static string? persistentDataPath;
     private static string? temporaryCachePath;
     private static string? version;
@@ -43,6 +41,16 @@ public static class ApplicationInfo
             return path;
         }
         set => temporaryCachePath = Path.GetFullPath(value);
+    }
+
+    /// <summary>
+    /// The product's name, which names its data folder and window: the application sets it, as the entry
+    /// assembly's product (its project's <c>Product</c>) unless set here.
+    /// </summary>
+    public static string ProductName
+    {
+        get => productName ??= ReadProductName(Assembly.GetEntryAssembly());
+        set => productName = value;
     }
 
     public static DevicePlatform Platform { get; set; } = DetectPlatform();
@@ -130,11 +138,18 @@ public static class ApplicationInfo
         return plus >= 0 ? text[..plus] : text;
     }
 
+    public static string ReadProductName(Assembly? assembly)
+    {
+        var product = assembly?.GetCustomAttribute<AssemblyProductAttribute>()?.Product;
+        if (string.IsNullOrWhiteSpace(product)) product = assembly?.GetName().Name;
+        return string.IsNullOrWhiteSpace(product) ? "Application" : product.Trim();
+    }
+
     private static string DefaultPersistentDataPath()
     {
         var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(root)) root = Path.GetTempPath();
-        return Path.Combine(root, ProductFolderName);
+        return Path.Combine(root, ProductName);
     }
 
     private static DevicePlatform DetectPlatform()

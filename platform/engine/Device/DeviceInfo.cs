@@ -17,7 +17,14 @@ public static class DeviceInfo
     /// <summary>The operating system's own description, e.g. "Linux 6.8.0-45-generic #45-Ubuntu SMP …".</summary>
     public static string OperatingSystem { get; set; } = RuntimeInformation.OSDescription;
 
-    public static string ProductName { get; set; } = ApplicationInfo.ProductFolderName;
+    private static string? productName;
+
+    /// <summary>The product as support and reports name it: the application's own unless set.</summary>
+    public static string ProductName
+    {
+        get => productName ?? ApplicationInfo.ProductName;
+        set => productName = value;
+    }
 
     /// <summary>Memory the process may use, in megabytes, as the runtime reports it.</summary>
     public static int SystemMemorySize { get; set; } = (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
