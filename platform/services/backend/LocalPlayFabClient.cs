@@ -55,7 +55,12 @@ public sealed class LocalPlayFabClient : IPlayFabClient, Vantor.DravikBackend.IH
     /// <summary>After a request found the store locked by another process, requests answer at once as unreachable for this long.</summary>
     public TimeSpan lockedStoreBackOff { get; set; } = TimeSpan.FromSeconds(30);
 
-    // Real time, not the game's clock: the back-off is about another process, not the game.
+    /// <summary>
+    /// Real time in milliseconds, not the game's clock: the back-off is about another process, not the game.
+    /// Tests move it on instead of sleeping.
+    /// </summary>
+    public Func<long> realTimeMilliseconds { get; set; } = static () => Environment.TickCount64;
+
     private long lockedUntilMilliseconds = long.MinValue;
 
     /// <summary>The longest value, in characters, that player data takes.</summary>
@@ -150,7 +155,7 @@ public sealed class LocalPlayFabClient : IPlayFabClient, Vantor.DravikBackend.IH
                 pending.Add(new PendingAnswer(0, () =>
                 {
                     Action answer;
-                    if (Environment.TickCount64 < lockedUntilMilliseconds)
+                    if (realTimeMilliseconds() < lockedUntilMilliseconds)
                     {
                         answer = () => onError(StoreLocked(operation));
                     }
@@ -163,7 +168,7 @@ public sealed class LocalPlayFabClient : IPlayFabClient, Vantor.DravikBackend.IH
                         catch (Exception exception) when (LocalBackendDatabase.IsLocked(exception))
                         {
                             // As a server that cannot be reached: offline at once, and no more waits on the lock for a while.
-                            lockedUntilMilliseconds = Environment.TickCount64 + (long)lockedStoreBackOff.TotalMilliseconds;
+                            lockedUntilMilliseconds = realTimeMilliseconds() + (long)lockedStoreBackOff.TotalMilliseconds;
                             Log.Error($"[LocalPlayFabClient] {operation}: the local store is locked by another process; the backend is unreachable for {lockedStoreBackOff.TotalSeconds:0} s");
                             answer = () => onError(StoreLocked(operation));
                         }

@@ -55,6 +55,8 @@ public sealed class LocalBackendStoreFaultTests : IDisposable
     {
         client = LocalPlayFabClient.OpenDefault(folder);
         client.lockedStoreBackOff = TimeSpan.FromSeconds(1);
+        var now = 0L;
+        client.realTimeMilliseconds = () => now;
         var account = LogIn("device-1").Result!.PlayFabId;
         using var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = StorePath, Pooling = false }.ToString());
         other.Open();
@@ -76,7 +78,10 @@ public sealed class LocalBackendStoreFaultTests : IDisposable
         Assert.Empty(log.Messages(LogLevel.Exception));
 
         hold.Rollback();
-        Thread.Sleep(TimeSpan.FromSeconds(1.1));
+        // The back-off still holds just before it ends, though the lock is gone; after it the store answers.
+        now += 999;
+        Assert.Equal(BackendError.SERVICE_UNAVAILABLE, LogIn("device-1").Error!.code);
+        now += 2;
         Assert.Equal(account, LogIn("device-1").Result!.PlayFabId);
     }
 

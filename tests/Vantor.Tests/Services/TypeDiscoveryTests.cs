@@ -71,11 +71,18 @@ public class TypeDiscoveryTests
         Assert.Contains(nameof(WronglyMarkedMember), error.Message);
     }
 
-    /// <summary>Counts its searches and holds each one until released, so that callers pile up behind it.</summary>
+    /// <summary>Counts its callers and searches and holds each search until released, so that callers pile up behind it.</summary>
     private sealed class CountingImporter : TypeImporter
     {
         public readonly ManualResetEventSlim release = new();
         public int searches;
+        public int callers;
+
+        public override IReadOnlyList<(Type Type, ImportableTypeAttribute Mark)> GetImportableTypes()
+        {
+            Interlocked.Increment(ref callers);
+            return base.GetImportableTypes();
+        }
 
         public override List<(Type Type, ImportableTypeAttribute Mark)> FindImportableTypes()
         {
@@ -91,7 +98,9 @@ public class TypeDiscoveryTests
         var importer = new CountingImporter();
         var ahead = importer.SearchAhead();
         var callers = Enumerable.Range(0, 4).Select(_ => Task.Run(importer.GetImportableTypes)).ToArray();
-        await Task.Delay(50);
+        // Every caller has asked before the search ends: a caller that came after it would find the answer kept
+        // and could not show a second search.
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref importer.callers) == 5, TimeSpan.FromSeconds(20)), "the callers did not all ask");
         importer.release.Set();
 
         await Task.WhenAll([ahead, .. callers]).WaitAsync(TimeSpan.FromSeconds(20));
