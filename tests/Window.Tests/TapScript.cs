@@ -1,11 +1,14 @@
 using System.Numerics;
 using Engine.Hosting;
+using Engine.Scenes;
 
 namespace Window.Tests;
 
 /// <summary>
 /// A window test's script at 60 frames a second: waits, taps and wheel turns through the scripted pointer,
-/// checks run at their frame and screenshots named by frame; <see cref="Capture"/> plays it all.
+/// checks run at their frame and screenshots named by frame; <see cref="Capture"/> plays it all. Named steps
+/// (<see cref="Tap(string, Func{SceneObject?})"/>, <see cref="Until(string, Func{bool}, int)"/>) fail the
+/// test with their name when their target is not on the screen or their condition did not come.
 /// </summary>
 internal sealed class TapScript
 {
@@ -13,6 +16,10 @@ internal sealed class TapScript
     private readonly Dictionary<int, Action> checks = [];
     private readonly List<(int From, int To, Func<bool> Condition)> holds = [];
     private readonly ScriptedPointer pointer;
+    private readonly List<string> notCome = [];
+
+    /// <summary>Where the named taps tap: a missing target fails by its name and taps nothing.</summary>
+    public TapTargets targets { get; } = new();
 
     /// <param name="clock">A device clock moved on 1/60 s a frame with the frames, when the game's clock must follow them.</param>
     public TapScript(EngineRuntime runtime, Vector2 rest, FastClock? clock = null)
@@ -43,6 +50,23 @@ internal sealed class TapScript
     {
         holds.Add((frame + 1, frame + frames, condition));
         Step(frames);
+    }
+
+    /// <summary>Taps the centre of what <paramref name="find"/> gives when the tap comes; fails with the name if it is not on the screen.</summary>
+    public void Tap(string name, Func<SceneObject?> find) => Tap(() => targets.Centre(find(), name));
+
+    /// <summary>
+    /// Waits until the condition holds, for at most <paramref name="maxFrames"/> frames kept to the target rate
+    /// as <see cref="Until(Func{bool}, int)"/> does; the test fails with the name when it did not come by then.
+    /// </summary>
+    public void Until(string name, Func<bool> condition, int maxFrames)
+    {
+        var came = false;
+        Until(() => came = came || condition(), maxFrames);
+        At(() =>
+        {
+            if (!came && !condition()) notCome.Add($"{name} did not come within {maxFrames} frames");
+        });
     }
 
     public void Tap(Func<Vector2> at)
@@ -82,6 +106,11 @@ internal sealed class TapScript
     public void At(Action check) => checks[frame] = checks.TryGetValue(frame, out var earlier) ? earlier + check : check;
 
     /// <summary>Plays the script up to its last frame; <paramref name="around"/> wraps the pointer in a further runner (a key script).</summary>
-    public Dictionary<int, ScreenPixels> Capture(WindowSession window, Func<IFrameRunner, IFrameRunner>? around = null) =>
-        window.CaptureFrames(shots, around is null ? pointer : around(pointer), frame);
+    public Dictionary<int, ScreenPixels> Capture(WindowSession window, Func<IFrameRunner, IFrameRunner>? around = null)
+    {
+        var frames = window.CaptureFrames(shots, around is null ? pointer : around(pointer), frame);
+        targets.AssertNothingMissing();
+        Assert.True(notCome.Count == 0, string.Join("; ", notCome));
+        return frames;
+    }
 }

@@ -21,5 +21,5 @@ internal sealed class TapTargets
         throw new XunitException($"{name} is not on the screen");
     }
 
-    public void AssertNothingMissing() => Assert.True(missing is null, $"{missing} was not on the screen when it was to be tapped");
+    public void AssertNothingMissing() => Assert.True(missing is null, $"{missing} is not on the screen: it was not there when it was to be tapped");
 }

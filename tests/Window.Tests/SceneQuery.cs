@@ -1,0 +1,10 @@
+using Engine.Scenes;
+
+namespace Window.Tests;
+
+/// <summary>What a window test looks for in the running scene.</summary>
+internal static class SceneQuery
+{
+    /// <summary>The first live component of the type in the scene; none while it is not there (or is being destroyed).</summary>
+    public static T? Find<T>() where T : Component => EngineObject.FindObjectsOfType<T>().FirstOrDefault(c => c.IsAlive);
+}
