@@ -249,18 +249,24 @@ public sealed class MaintenanceSwitch(string filePath)
 {
     public const string FileName = "maintenance";
 
-    private long checkedAt = Environment.TickCount64 - 1000;
+    private const long CheckEveryMilliseconds = 500;
+
+    private long checkedAt = long.MinValue;
     private volatile bool fileOn;
 
     public string FilePath { get; } = filePath;
 
     public volatile bool forced;
 
+    /// <summary>Real time in milliseconds, by which the file is looked at again; tests move it on instead of waiting.</summary>
+    public Func<long> realTimeMilliseconds { get; set; } = static () => Environment.TickCount64;
+
     public bool IsOn()
     {
         if (forced) return true;
-        var now = Environment.TickCount64;
-        if (now - Interlocked.Read(ref checkedAt) >= 500)
+        var now = realTimeMilliseconds();
+        var last = Interlocked.Read(ref checkedAt);
+        if (last == long.MinValue || now - last >= CheckEveryMilliseconds)
         {
             fileOn = File.Exists(FilePath);
             Interlocked.Exchange(ref checkedAt, now);

@@ -197,6 +197,8 @@ public sealed class StudioApiTests
     public async Task Maintenance_empties_the_event_list_and_refuses_uploads_while_the_health_check_stays_OK()
     {
         await using var studio = await StudioFixture.StartAsync();
+        var now = 0L;
+        studio.Host.Maintenance.realTimeMilliseconds = () => Volatile.Read(ref now);
         var ticket = await studio.LoginAsync(Player);
         studio.Host.Maintenance.forced = true;
 
@@ -211,8 +213,12 @@ public sealed class StudioApiTests
 
         studio.Host.Maintenance.forced = false;
         File.WriteAllText(studio.Host.Maintenance.FilePath, "");
-        await Task.Delay(600);
+        // The switch file is looked at twice a second: seen once that half second has passed.
+        Interlocked.Add(ref now, 500);
         Assert.Equal(0, (await studio.PostAsync("game/orvia/getevents", new { }, ticket)).Data!.Value.GetProperty("EventList").GetArrayLength());
+        File.Delete(studio.Host.Maintenance.FilePath);
+        Interlocked.Add(ref now, 500);
+        Assert.NotEqual(0, (await studio.PostAsync("game/orvia/getevents", new { }, ticket)).Data!.Value.GetProperty("EventList").GetArrayLength());
     }
 
     [Fact]
