@@ -43,13 +43,15 @@ public sealed class StartAlongsideWindowTests
         var mainThread = Environment.CurrentManagedThreadId;
         int? workThread = null;
         var sawHostSettings = false;
+        DesktopHost? host = null;
         bool Start()
         {
             workThread = Environment.CurrentManagedThreadId;
             // A window the display refused is opened again, the start with it: each run starts unfinished.
             runner.WorkDone = false;
-            // Slower than the window's opening, so a first frame that did not wait would see it unfinished.
-            Thread.Sleep(300);
+            // Unfinished until the window is open and the host waits for it, so a first frame that did not wait
+            // would see it unfinished (a host that never waits runs its frames meanwhile).
+            SpinWait.SpinUntil(() => host?.IsWaitingForStart == true, TimeSpan.FromSeconds(10));
             sawHostSettings = ApplicationInfo.IsRunning || AudioOutput.Device is not null || Clipboard.System is not null;
             if (outcome == Outcome.Threw) throw new InvalidOperationException("start failed");
             runner.WorkDone = true;
@@ -58,7 +60,11 @@ public sealed class StartAlongsideWindowTests
         try
         {
             var options = new DesktopHostOptions { MaxFrames = 3, WriteLogFile = false };
-            int Run() => WindowSession.RunHost(options, host => host.Run(runner, whileOpening: Start));
+            int Run() => WindowSession.RunHost(options, opened =>
+            {
+                host = opened;
+                return opened.Run(runner, whileOpening: Start);
+            });
             if (outcome == Outcome.Threw)
             {
                 var thrown = Assert.Throws<InvalidOperationException>(() => Run());

@@ -34,6 +34,11 @@ public sealed class DesktopHost
     /// <summary>The last run ended because the display refused its window, before any frame.</summary>
     public bool WindowFailedToOpen { get; private set; }
 
+    private volatile bool waitingForStart;
+
+    /// <summary>True while the main thread, its window open, waits for the start that runs beside the opening.</summary>
+    public bool IsWaitingForStart => waitingForStart;
+
     /// <summary>
     /// Runs until the window closes, the game quits or the frame limit is reached. Returns the process
     /// exit code. <paramref name="beforeClose"/> runs after the last frame while the window is still
@@ -58,6 +63,19 @@ public sealed class DesktopHost
                 Log.RemoveSink(logFile);
                 logFile.Dispose();
             }
+        }
+    }
+
+    private bool FinishStart(AlongsideWork alongside)
+    {
+        waitingForStart = true;
+        try
+        {
+            return alongside.Finish();
+        }
+        finally
+        {
+            waitingForStart = false;
         }
     }
 
@@ -104,7 +122,7 @@ public sealed class DesktopHost
         var heapTrimmer = new NativeHeapTrimmer();
         try
         {
-            if (alongside is not null && !alongside.Finish()) return 1;
+            if (alongside is not null && !FinishStart(alongside)) return 1;
             AudioOutput.Device = sound;
             FitToMonitor();
             Raylib.SetWindowMinSize(options.LogicalWidth / 4, options.LogicalHeight / 4);
