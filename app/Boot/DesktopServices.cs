@@ -1,6 +1,8 @@
 using Engine.Scenes;
 using Platform.Services;
 using Vantor;
+using Vantor.Analytics.Attribution;
+using Vantor.Analytics.Publisher;
 
 namespace Orvia.Desktop.Boot;
 
@@ -14,11 +16,20 @@ public static class DesktopServices
 {
     public const string ObjectName = "Services";
 
-    /// <summary>Registers the desktop's URL opener and the given crash reporter where the framework looks for them.</summary>
+    // The outside analytics services live for the process: the attribution service starts once per process.
+    private static readonly DesktopPublisherAnalytics publisherAnalytics = new(AnalyticsEventFile.Shared);
+    private static readonly DesktopAttributionService attribution = new(AnalyticsEventFile.Shared);
+
+    /// <summary>
+    /// Registers the desktop's URL opener, the stand-ins for the outside analytics services and the given crash
+    /// reporter where the framework looks for them.
+    /// </summary>
     public static void RegisterProcessServices(ICrashReporter? crashReporter)
     {
         var registry = ServiceProvider.DefaultProvider;
         registry.TryAddService<IUrlOpener>(new DesktopUrlOpener());
+        registry.TryAddService<IPublisherAnalytics>(publisherAnalytics);
+        registry.TryAddService<IAttributionService>(attribution);
         if (crashReporter is not null) registry.TryAddService(crashReporter);
     }
 

@@ -30,5 +30,7 @@ if (args.Length > 0 && args[0] == Orvia.Benchmarks.Rewards.RewardsMeasurement.Mo
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Shop.WarpPredictionMeasurement.Mode) return Orvia.Benchmarks.Shop.WarpPredictionMeasurement.Run(args);
 // The hangar of 300 cards: the time every card and the owned count take to refresh after one purchase: ... -- hangar [rounds]
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Hangar.HangarMeasurement.Mode) return Orvia.Benchmarks.Hangar.HangarMeasurement.Run(args);
+// 10,000 custom events through the analytics hub to five consumers, with and without stored records: ... -- analytics [rounds]
+if (args.Length > 0 && args[0] == Orvia.Benchmarks.Analytics.AnalyticsFanOutMeasurement.Mode) return Orvia.Benchmarks.Analytics.AnalyticsFanOutMeasurement.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -2,10 +2,20 @@ namespace Vantor.Analytics;
 
 /// <summary>
 /// The process-wide hub of analytics events: the registered consumers of each kind, the callbacks
-/// that edit events and add common properties, and the stored records of recent events.
+/// that edit events and add common properties, and the stored records of recent events, which a consumer
+/// that registers late is given in the order they were sent. Called on the main thread only.
 /// </summary>
 public static class AnalyticsService
 {
+    /// <summary>Whether parts of the game may ask the platform for the advertising identifier.</summary>
+    public static bool canRequestAdvertisingIdentifier { get; set; } = true;
+
+    /// <summary>How many events are stored, custom and revenue together; 0 or less stores none and records no delivery.</summary>
+    public static int maximumEventRecords { get; set; } = 100;
+
+    /// <summary>Whether <see cref="RegisterConsumer"/> hands a new consumer the stored events.</summary>
+    public static bool sendPreviousEventsOnNewConsumer { get; set; } = true;
+
     private static readonly List<ICustomEventConsumer> customEventConsumers = [];
     private static readonly List<IRevenueEventConsumer> revenueEventConsumers = [];
     private static readonly LinkedList<EventRecord> eventRecords = new();
@@ -35,9 +45,37 @@ public static class AnalyticsService
 
     internal static int RecordCount => eventRecords.Count;
 
+    /// <summary>The stored events, oldest first.</summary>
+    public static IEnumerable<EventRecord> EventRecords => eventRecords;
+
     public static void RegisterCustomEventConsumer(ICustomEventConsumer consumer) => customEventConsumers.Add(consumer);
 
     public static void RegisterRevenueEventConsumer(IRevenueEventConsumer consumer) => revenueEventConsumers.Add(consumer);
+
+    /// <summary>
+    /// Adds the object to each consumer list whose interface it has, then, when <see cref="sendPreviousEventsOnNewConsumer"/>
+    /// is set, hands it the stored events it consumes, oldest first, each with common properties made now.
+    /// </summary>
+    public static void RegisterConsumer(object consumer)
+    {
+        var custom = consumer as ICustomEventConsumer;
+        var revenue = consumer as IRevenueEventConsumer;
+        if (custom is not null) customEventConsumers.Add(custom);
+        if (revenue is not null) revenueEventConsumers.Add(revenue);
+        if (!sendPreviousEventsOnNewConsumer) return;
+        // A copy: a consumer that logs while it is given the old events adds records behind them.
+        foreach (var record in eventRecords.ToArray())
+        {
+            if (record is CustomEventRecord { consumerRecords: not null } customRecord)
+            {
+                if (custom is not null) Deliver(custom, customRecord, Volatile.Read(ref preprocessors));
+            }
+            else if (record is RevenueEventRecord { revenueEvent: { } purchase } revenueRecord && revenue is not null)
+            {
+                Deliver(revenue, purchase, revenueRecord.originalEventBody);
+            }
+        }
+    }
 
     /// <summary>Removes the first listing from each consumer list; true when either held it.</summary>
     public static bool RemoveConsumer(object consumer)
@@ -72,26 +110,45 @@ public static class AnalyticsService
     /// </summary>
     public static void LogCustomEvent(string eventName, Dictionary<string, object?>? eventProperties)
     {
+        var record = new CustomEventRecord(eventName, eventProperties);
+        if (maximumEventRecords > 0) RecordEvent(record);
         var running = Volatile.Read(ref preprocessors);
-        for (var i = 0; i < customEventConsumers.Count; i++)
+        // The length is read on each pass: a consumer may register another while it is given the event.
+        for (var i = 0; i < customEventConsumers.Count; i++) Deliver(customEventConsumers[i], record, running);
+    }
+
+    /// <summary>Hands the purchase record to every revenue consumer with its own copy of the properties; no preprocessing.</summary>
+    public static void LogRevenueEvent(RevenueEvent revenueEvent, Dictionary<string, object?>? eventProperties)
+    {
+        if (maximumEventRecords > 0) RecordEvent(new RevenueEventRecord(revenueEvent, eventProperties));
+        for (var i = 0; i < revenueEventConsumers.Count; i++) Deliver(revenueEventConsumers[i], revenueEvent, eventProperties);
+    }
+
+    private static void Deliver(ICustomEventConsumer consumer, CustomEventRecord record, CustomEventPreprocessor[] running)
+    {
+        try
         {
-            var consumer = customEventConsumers[i];
-            try
-            {
-                var properties = CreateNewDictionaryWithCommonProperties(eventProperties);
-                var deliver = true;
-                foreach (var preprocessor in running)
-                {
-                    if (preprocessor(consumer, eventName, properties)) continue;
-                    deliver = false;
-                    break;
-                }
-                if (deliver) consumer.LogCustomEvent(eventName, properties);
-            }
-            catch (Exception exception)
-            {
-                Engine.Diagnostics.Log.Exception(exception, $"[AnalyticsService] {consumer.GetType().Name} failed on \"{eventName}\"");
-            }
+            var properties = CreateNewDictionaryWithCommonProperties(record.originalEventBody);
+            foreach (var preprocessor in running)
+                if (!preprocessor(consumer, record.eventName, properties)) return;
+            consumer.LogCustomEvent(record.eventName, properties);
+            if (maximumEventRecords > 0) record.consumerRecords?.Add(new ConsumerRecord(consumer.GetType().Name, properties));
+        }
+        catch (Exception exception)
+        {
+            Engine.Diagnostics.Log.Exception(exception, $"[AnalyticsService] {consumer.GetType().Name} failed on \"{record.eventName}\"");
+        }
+    }
+
+    private static void Deliver(IRevenueEventConsumer consumer, RevenueEvent revenueEvent, Dictionary<string, object?>? eventProperties)
+    {
+        try
+        {
+            consumer.LogRevenueEvent(revenueEvent, CreateNewDictionaryWithCommonProperties(eventProperties));
+        }
+        catch (Exception exception)
+        {
+            Engine.Diagnostics.Log.Exception(exception, $"[AnalyticsService] {consumer.GetType().Name} failed on a revenue event");
         }
     }
 
@@ -99,12 +156,27 @@ public static class AnalyticsService
     public static Dictionary<string, object?> CreateNewDictionaryWithCommonProperties(Dictionary<string, object?>? baseProperties)
     {
         var properties = baseProperties is null ? new Dictionary<string, object?>() : new Dictionary<string, object?>(baseProperties);
-        foreach (var source in Volatile.Read(ref commonPropertySources))
-            foreach (var (name, value) in source()) properties[name] = value;
+        foreach (var (name, value) in GetAllCommonEventProperties()) properties[name] = value;
         return properties;
     }
 
-    internal static void RecordEvent(EventRecord record) => eventRecords.AddLast(record);
+    /// <summary>Every source's pairs in the order the sources were added, read as the sequence is walked.</summary>
+    public static IEnumerable<(string name, object? value)> GetAllCommonEventProperties()
+    {
+        foreach (var source in Volatile.Read(ref commonPropertySources))
+            foreach (var pair in source()) yield return pair;
+    }
+
+    /// <summary>Stores the record at the end, disposing the oldest while more than <see cref="maximumEventRecords"/> are kept.</summary>
+    internal static void RecordEvent(EventRecord record)
+    {
+        eventRecords.AddLast(record);
+        while (eventRecords.Count > Math.Max(0, maximumEventRecords))
+        {
+            eventRecords.First!.Value.Dispose();
+            eventRecords.RemoveFirst();
+        }
+    }
 
     private static void Swap<T>(ref T[] field, Func<T[], T[]> change)
     {

@@ -1,9 +1,7 @@
 namespace Vantor.Analytics;
 
-/// <summary>
-/// A consumer of real-money purchase records. Its delivery operation takes the purchase record
-/// of the economy and arrives together with it.
-/// </summary>
+/// <summary>A consumer of real-money purchase records, each with its properties.</summary>
 public interface IRevenueEventConsumer
 {
+    void LogRevenueEvent(RevenueEvent revenueEvent, Dictionary<string, object?> eventProperties);
 }

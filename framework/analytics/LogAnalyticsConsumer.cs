@@ -11,7 +11,7 @@ namespace Vantor.Analytics;
 public class LogAnalyticsConsumer : BaseBehaviour, ICustomEventConsumer
 {
     // Leaving the service is the base's work when the component goes.
-    protected override void OnStart() => AnalyticsService.RegisterCustomEventConsumer(this);
+    protected override void OnStart() => AnalyticsService.RegisterConsumer(this);
 
     public void LogCustomEvent(string eventName, Dictionary<string, object?> eventProperties) => Log.Info(Format(eventName, eventProperties));
 

@@ -46,6 +46,31 @@ public sealed class DesktopServicesTests : IDisposable
     }
 
     [Fact]
+    public void The_analytics_stand_ins_are_registered_for_the_process_and_write_to_the_data_folder()
+    {
+        var previous = ServiceProvider.DefaultProvider;
+        try
+        {
+            ServiceProvider.DefaultProvider = new ServiceProvider();
+            Orvia.Desktop.Boot.DesktopServices.RegisterProcessServices(null);
+            var sdk = ServiceProvider.DefaultProvider.GetService<Vantor.Analytics.Publisher.IPublisherAnalytics>();
+            var attribution = ServiceProvider.DefaultProvider.GetService<Vantor.Analytics.Attribution.IAttributionService>();
+            // A framework reset makes a new registry: the next boot registers the same services again.
+            ServiceProvider.DefaultProvider = new ServiceProvider();
+            Orvia.Desktop.Boot.DesktopServices.RegisterProcessServices(null);
+
+            Assert.Same(sdk, ServiceProvider.DefaultProvider.GetService<Vantor.Analytics.Publisher.IPublisherAnalytics>());
+            Assert.Same(attribution, ServiceProvider.DefaultProvider.GetService<Vantor.Analytics.Attribution.IAttributionService>());
+            sdk.NewPlayer(new Dictionary<string, object?> { ["airport"] = "1_regional" });
+            Assert.Contains("\"name\":\"newPlayer\"", File.ReadAllText(Path.Combine(data, "Analytics", "events.jsonl")));
+        }
+        finally
+        {
+            ServiceProvider.DefaultProvider = previous;
+        }
+    }
+
+    [Fact]
     public void The_support_form_writes_the_ticket_it_would_send_to_a_file_and_the_log()
     {
         using var log = new LogCapture();

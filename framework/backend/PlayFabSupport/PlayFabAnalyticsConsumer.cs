@@ -13,7 +13,7 @@ public class PlayFabAnalyticsConsumer : BaseBehaviour, ICustomEventConsumer
     protected IPlayFabClient? Client =>
         client ?? (ServiceProvider.DefaultProvider.TryGetService<IPlayFabClient>(out var registered) ? registered : null);
 
-    protected override void OnStart() => AnalyticsService.RegisterCustomEventConsumer(this);
+    protected override void OnStart() => AnalyticsService.RegisterConsumer(this);
 
     public virtual void LogCustomEvent(string eventName, Dictionary<string, object?> eventProperties)
     {
