@@ -115,5 +115,32 @@ public static class AdvertisementService
         Log.Error("[AdvertisementService] Could not show rewarded video because none of the providers are ready");
     }
 
+    /// <summary>As <see cref="ShowRewardedVideo"/>, through the first ready interstitial provider.</summary>
+    public static void ShowInterstitial(InterstitialRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        var provider = FindFirstReadyInterstitialProvider();
+        if (provider is not null)
+        {
+            provider.ShowInterstitial(request);
+            return;
+        }
+        request.callback?.Invoke(new InterstitialResponse(false, request, new SdkInfo(null, null)));
+        Log.Error("[AdvertisementService] Could not show interstitial because none of the providers are ready");
+    }
+
+    /// <summary>Through the first ready offerwall provider; with none ready the failure is only logged.</summary>
+    public static void ShowOfferwall(OfferwallRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        var provider = FindFirstReadyOfferwallProvider();
+        if (provider is not null)
+        {
+            provider.ShowOfferwall(request);
+            return;
+        }
+        Log.Error("[AdvertisementService] Could not show offerwall because none of the providers are ready");
+    }
+
     public static void OnOfferwallCreditsEarned(int newCredits) => Volatile.Read(ref offerwallCreditsEarned)?.Invoke(newCredits);
 }

@@ -41,6 +41,17 @@ public class AdvertisementServiceTests : IDisposable
         Assert.Same(request, response.request);
         Assert.Null(response.network);
         Assert.True(log.Contains("[AdvertisementService] Could not show rewarded video because none of the providers are ready", LogLevel.Error));
+
+        var interstitial = new InterstitialRequest { analyticsOrigin = "start" };
+        InterstitialResponse? answer = null;
+        interstitial.callback = r => answer = r;
+        AdvertisementService.ShowInterstitial(interstitial);
+        AdvertisementService.ShowOfferwall(new OfferwallRequest());
+
+        Assert.False(answer!.wasSuccessful);
+        Assert.Same(interstitial, answer.request);
+        Assert.True(log.Contains("[AdvertisementService] Could not show interstitial because none of the providers are ready", LogLevel.Error));
+        Assert.True(log.Contains("[AdvertisementService] Could not show offerwall because none of the providers are ready", LogLevel.Error));
     }
 
     [Fact]
