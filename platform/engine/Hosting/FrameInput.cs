@@ -15,6 +15,12 @@ public readonly record struct FrameInput(
     bool BackPressed,
     Vector2 ScrollDelta = default)
 {
+    /// <summary>The keys that went down this frame.</summary>
+    public KeySet KeysDown { get; init; }
+
+    /// <summary>The characters typed this frame, in order; none when nothing was typed.</summary>
+    public string? TypedText { get; init; }
+
     /// <summary>The host will not show this frame: everything runs but the draw step.</summary>
     public bool Unseen { get; init; }
 }

@@ -33,10 +33,13 @@ public sealed class HeadlessHost : IDisposable
     /// Without input the pointer stays where the last frame left it and Back is not pressed.
     /// The renderer's recorded calls are those of this frame.
     /// </summary>
+    /// <summary>The last frame's input with what lasts a single frame taken away: the pointer stays, no key goes down.</summary>
+    public FrameInput HeldInput => lastInput with { BackPressed = false, Unseen = false, KeysDown = KeySet.None, TypedText = null };
+
     public void RunFrame(double delta = DefaultDelta, FrameInput? input = null)
     {
         // A press and an unseen frame are one frame's; the pointer's place is held.
-        var frameInput = (input ?? lastInput with { BackPressed = false, Unseen = false }) with { UnscaledDeltaSeconds = delta };
+        var frameInput = (input ?? HeldInput) with { UnscaledDeltaSeconds = delta };
         lastInput = frameInput;
         Renderer.Clear();
         Clock += delta;

@@ -13,15 +13,15 @@ public static class HeadlessPointer
 {
     /// <summary>One frame with the pointer at the position, held or not as before.</summary>
     public static void PointerMove(this HeadlessHost host, Vector2 position, double delta = HeadlessHost.DefaultDelta) =>
-        host.RunFrame(delta, host.LastInput with { PointerPosition = position, BackPressed = false });
+        host.RunFrame(delta, host.HeldInput with { PointerPosition = position, BackPressed = false });
 
     /// <summary>One frame in which the pointer goes down at the position.</summary>
     public static void PointerDown(this HeadlessHost host, Vector2 position, double delta = HeadlessHost.DefaultDelta) =>
-        host.RunFrame(delta, host.LastInput with { PointerPosition = position, PointerHeld = true, BackPressed = false });
+        host.RunFrame(delta, host.HeldInput with { PointerPosition = position, PointerHeld = true, BackPressed = false });
 
     /// <summary>One frame in which the pointer is released where it is, or at the position given.</summary>
     public static void PointerUp(this HeadlessHost host, Vector2? position = null, double delta = HeadlessHost.DefaultDelta) =>
-        host.RunFrame(delta, host.LastInput with
+        host.RunFrame(delta, host.HeldInput with
         {
             PointerPosition = position ?? host.LastInput.PointerPosition,
             PointerHeld = false,
@@ -71,11 +71,19 @@ public static class HeadlessPointer
     /// <summary>One frame in which the mouse wheel turns by the notches (y positive up) with the pointer at the position.</summary>
     public static void Scroll(this HeadlessHost host, Vector2 position, Vector2 notches, double delta = HeadlessHost.DefaultDelta)
     {
-        host.RunFrame(delta, host.LastInput with { PointerPosition = position, BackPressed = false, ScrollDelta = notches });
-        host.RunFrame(delta, host.LastInput with { ScrollDelta = Vector2.Zero });
+        host.RunFrame(delta, host.HeldInput with { PointerPosition = position, BackPressed = false, ScrollDelta = notches });
+        host.RunFrame(delta, host.HeldInput with { ScrollDelta = Vector2.Zero });
     }
 
     /// <summary>One frame in which the back key goes down.</summary>
     public static void PressBack(this HeadlessHost host, double delta = HeadlessHost.DefaultDelta) =>
-        host.RunFrame(delta, host.LastInput with { BackPressed = true });
+        host.RunFrame(delta, host.HeldInput with { BackPressed = true });
+
+    /// <summary>One frame in which the keys go down.</summary>
+    public static void PressKeys(this HeadlessHost host, params ReadOnlySpan<Key> keys) =>
+        host.RunFrame(HeadlessHost.DefaultDelta, host.HeldInput with { BackPressed = false, KeysDown = KeySet.Of(keys) });
+
+    /// <summary>One frame in which the text is typed.</summary>
+    public static void Type(this HeadlessHost host, string text) =>
+        host.RunFrame(HeadlessHost.DefaultDelta, host.HeldInput with { BackPressed = false, TypedText = text });
 }

@@ -76,3 +76,8 @@ public interface IDeselectHandler : IEventHandler
 {
     void OnDeselect(EventData eventData);
 }
+
+/// <summary>A selected object that takes typed text (an input field): while it is selected, keys type into it.</summary>
+public interface ITextInputHandler : IEventHandler
+{
+}

@@ -85,6 +85,15 @@ public sealed class EventSystem
     /// <summary>The back key went down this frame.</summary>
     public bool BackPressed { get; private set; }
 
+    /// <summary>The keys that went down this frame.</summary>
+    public KeySet KeysDown { get; private set; }
+
+    /// <summary>The characters typed this frame; none when nothing was typed.</summary>
+    public string? TypedText { get; private set; }
+
+    /// <summary>The selected object takes typed text (an input field): keys then type rather than act.</summary>
+    public bool SelectedTakesText => SelectedObject?.GetComponent<ITextInputHandler>() is { } handler && ((Engine.Scenes.Component)handler).IsActiveAndEnabled;
+
     /// <summary>The top-most object under the pointer this frame, or null.</summary>
     public SceneObject? HoveredObject => Pointer.CurrentHit;
 
@@ -144,6 +153,8 @@ public sealed class EventSystem
     internal void Process(in FrameInput input)
     {
         BackPressed = input.BackPressed;
+        KeysDown = input.KeysDown;
+        TypedText = input.TypedText;
         var data = Pointer;
         var wasHeld = data.Pressed;
         var position = input.PointerPosition;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Hosting;
 
 namespace Engine.UI.Events;
 
@@ -7,6 +8,15 @@ public static class Input
 {
     /// <summary>The back key (Escape on the desktop) went down this frame.</summary>
     public static bool BackPressed => EventSystem.Current?.BackPressed ?? false;
+
+    /// <summary>The key went down this frame.</summary>
+    public static bool GetKeyDown(Key key) => EventSystem.Current?.KeysDown.Contains(key) ?? false;
+
+    /// <summary>The characters typed this frame; none when nothing was typed.</summary>
+    public static string? TypedText => EventSystem.Current?.TypedText;
+
+    /// <summary>The selected object takes typed text, so key presses are its own and not shortcuts.</summary>
+    public static bool SelectedTakesText => EventSystem.Current?.SelectedTakesText ?? false;
 
     /// <summary>The current pointer or touch position in engine space.</summary>
     public static Vector2 PointerPosition => EventSystem.Current?.PointerPosition ?? Vector2.Zero;
