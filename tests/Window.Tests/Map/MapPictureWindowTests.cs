@@ -75,7 +75,7 @@ public sealed class MapPictureWindowTests : IDisposable
                 iconRect.AnchoredPosition = rect.AnchoredPosition + new Vector2(0f, (rect.SizeDelta.Y / 2f) + 2f);
                 icon = iconObject.GetComponent<MapArrowIcon>();
                 BlinkAnimation? blink = null;
-                var walls = item.FindChild("Walls")?.GetComponent<GradientImage>();
+                var walls = item.FindChild(MapItemTemplates.FacilityLotName)?.GetComponent<GradientImage>();
                 if (walls is not null)
                 {
                     blink = item.AddComponent<BlinkAnimation>();
