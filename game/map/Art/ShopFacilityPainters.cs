@@ -138,15 +138,18 @@ public static class ShopFacilityPainters
             var cx = Rim + ((i % columns + 0.5f) * (w - (2f * Rim)) / columns);
             var cy = areaTop + ((i / columns + 0.5f) * areaHeight / rows);
             var sofaWidth = Math.Min(20f, ((w - (2f * Rim)) / columns) - 8f);
-            foreach (var dy in new[] { -6.5f, 6.5f })
+            // Two rows of groups sit closer round smaller tables, so the rows stay apart.
+            var spread = rows == 2 ? 5f : 6.5f;
+            var depth = rows == 2 ? 4f : 5.2f;
+            foreach (var dy in new[] { -spread, spread })
             {
-                pen.Block(cx - (sofaWidth / 2f), cy + dy - 2.6f, sofaWidth, 5.2f, 2.2f, PurpleLight, Purple, 1.5f);
-                for (var c = 0; c < 3; c++) pen.Rect(cx - (sofaWidth / 2f) + 1.2f + (c * (sofaWidth - 2.4f) / 3f), cy + dy - 1.6f, ((sofaWidth - 2.4f) / 3f) - 0.8f, 3.2f, Lighter(PurpleLight, 0.4f), 1f);
+                pen.Block(cx - (sofaWidth / 2f), cy + dy - (depth / 2f), sofaWidth, depth, 2f, PurpleLight, Purple, 1.2f);
+                for (var c = 0; c < 3; c++) pen.Rect(cx - (sofaWidth / 2f) + 1.2f + (c * (sofaWidth - 2.4f) / 3f), cy + dy - (depth / 2f) + 0.9f, ((sofaWidth - 2.4f) / 3f) - 0.8f, depth - 1.8f, Lighter(PurpleLight, 0.4f), 0.9f);
             }
 
-            pen.Block(cx - 5f, cy - 2.5f, 10f, 5f, 1.5f, WoodLight, Wood, 1f);
+            pen.Block(cx - 5f, cy - (depth / 2f) + 0.4f, 10f, depth - 0.8f, 1.5f, WoodLight, Wood, 1f);
             pen.Circle(cx - 2f, cy, 0.9f, White);
-            if (i % 2 == 0) pen.Person(cx + 3f, cy - 6.5f, Bright[(i + 6) % Bright.Length]);
+            if (i % 2 == 0) pen.Person(cx + 3f, cy - spread, Bright[(i + 6) % Bright.Length]);
         }
 
         pen.Plant(w - Rim - 5f, Rim + 6f, rank >= 1 ? 3.6f : 3f);
