@@ -48,6 +48,16 @@ public static class AirsideFacilityPainters
             }
         }
 
+        if (rank >= 2)
+        {
+            // Chargers at the head of the front row's bays.
+            for (var b = 0; b < bays; b++)
+            {
+                pen.Rect(bayLeft + (b * 9f) + 3.4f, Rim + 34.5f, 3f, 2f, Hex(0x2F9E44), 0.6f);
+                pen.Rect(bayLeft + (b * 9f) + 4.4f, Rim + 35f, 1f, 1f, Hex(0xB2F2BB));
+            }
+        }
+
         if (rank == 2)
         {
             // Solar panels roofing the back row.
@@ -208,6 +218,15 @@ public static class AirsideFacilityPainters
         {
             var mx = w - Rim - 7f;
             var my = Rim + 8f;
+            // Satellite dishes on the plaza below the mast.
+            foreach (var dy in new[] { 9f, 16f })
+            {
+                pen.Circle(mx + 0.8f, my + dy + 0.8f, 3f, Shade);
+                pen.Circle(mx, my + dy, 3f, White);
+                pen.Circle(mx, my + dy, 1.9f, SteelLight);
+                pen.Circle(mx + 0.6f, my + dy - 0.6f, 0.7f, Ink);
+            }
+
             pen.Line(mx - 3f, my, mx + 3f, my, 0.8f, Steel);
             pen.Line(mx, my - 3f, mx, my + 3f, 0.8f, Steel);
             foreach (var (dx, dy) in new[] { (-3f, 0f), (3f, 0f), (0f, -3f), (0f, 3f) }) pen.Circle(mx + dx, my + dy, 1.1f, White);

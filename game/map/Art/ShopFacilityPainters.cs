@@ -126,6 +126,16 @@ public static class ShopFacilityPainters
         pen.Block(Rim + 4f, Rim + 3f, barWidth, 7f, 2f, Hex(0x5F3DC4), Hex(0x402A8F));
         for (var i = 0; i < (int)(barWidth / 4f) - 1; i++) pen.Circle(Rim + 7f + (i * 4f), Rim + 5f, 0.9f, Bright[(i + 2) % Bright.Length]);
         pen.Person(Rim + 10f, Rim + 13f, Hex(0x212529));
+        if (rank >= 2)
+        {
+            // Stools along the longer bar.
+            for (var x = Rim + 20f; x < Rim + barWidth; x += 6f)
+            {
+                pen.Circle(x + 0.5f, Rim + 12.8f, 1.8f, Shade);
+                pen.Circle(x, Rim + 12.3f, 1.8f, Hex(0x5F3DC4));
+                pen.Circle(x, Rim + 12.3f, 1f, PurpleLight);
+            }
+        }
 
         // Sitting groups: a sofa each side of a low table.
         var groups = rank switch { 0 => 2, 1 => 3, 2 => 4, _ => 6 };
