@@ -110,7 +110,7 @@ public static class ShopFacilityPainters
         if (rank >= 1) pen.Person(Rim + 12f + (rank * 6f), h - Rim - 6f, Bright[4]);
         if (rank >= 3)
         {
-            // A red carpet into the shop and a bright bag display.
+            // A red carpet along the aisle and a plant by the door.
             pen.Rect(Rim + 4f, h - Rim - 3f, shelfWidth, 2f, Hex(0xE03131), 1f);
             pen.Plant(Rim + 4f, h - Rim - 6f, 2.6f);
         }
@@ -192,7 +192,7 @@ public static class ShopFacilityPainters
         var seatsTop = Rim + 21f;
         var rowGap = (h - Rim - 3f - seatsTop) / rows;
         var seatLeft = Rim + (rank >= 3 ? 8f : 30f);
-        var seatRight = w - Rim - 8f - (rank >= 3 ? 0f : 0f);
+        var seatRight = w - Rim - 8f;
         var seats = (int)((seatRight - seatLeft) / 5f);
         for (var r = 0; r < rows; r++)
         {

@@ -58,11 +58,11 @@ public static class TerminalFacilityPainters
         for (var row = 0; row <= rows; row++)
         {
             var y = top + (row * gap);
-            // Each tape leaves a gap at alternate ends so the line winds through.
-            var from = row % 2 == 1 ? postLeft + 10f : postLeft;
-            var to = row % 2 == 1 || row == 0 || row == rows ? postRight : postRight - 10f;
-            if (row > 0 && row < rows) pen.Line(from, y, to, y, 1f, Blue);
-            else pen.Line(postLeft, y, postRight, y, 1f, Blue);
+            // The front and back tapes run the whole way; those between leave a gap at alternate ends, so the line winds through.
+            var inner = row > 0 && row < rows;
+            var from = postLeft + (inner && row % 2 == 1 ? 10f : 0f);
+            var to = postRight - (inner && row % 2 == 0 ? 10f : 0f);
+            pen.Line(from, y, to, y, 1f, Blue);
             for (var x = from; x <= to + 0.1f; x += 10f)
             {
                 pen.Circle(x + 0.5f, y + 0.7f, 1.6f, Shade);
