@@ -9,34 +9,26 @@ using Orvia.Frontend;
 namespace Orvia;
 
 /// <summary>
-/// The home airport's map item art, one template per rank row ("map_checkin_2", "map_fountain_0", …),
-/// drawn from rounded gradients and discs: each facility a building in its own colours that grows and
-/// gains lights with its rank, each cosmetic its own little scene.
+/// The map item art, one template per rank row ("map_checkin_2", "map_fountain_0", …): each facility its
+/// painted picture (<see cref="FacilityPictures"/>), larger and richer with its rank, each cosmetic its own
+/// little scene of rounded gradients and discs.
 /// </summary>
 public static class MapItemTemplates
 {
     public const string PathPrefix = "Map/";
 
-    private static readonly Dictionary<string, (string top, string bottom, float width, float height)> facilities = new()
-    {
-        ["checkin"] = ("#74C0FC", "#1C7ED6", 104, 62),
-        ["security"] = ("#FFA8A8", "#E03131", 84, 56),
-        ["baggage"] = ("#FFC078", "#F76707", 96, 58),
-        ["cafe"] = ("#E6B991", "#9C6644", 78, 56),
-        ["parking"] = ("#BAC8D8", "#5C6F87", 96, 60),
-        ["dutyfree"] = ("#FAA2C1", "#D6336C", 84, 58),
-        ["gates"] = ("#63E6BE", "#0CA678", 150, 52),
-        ["fuel"] = ("#FFE066", "#F59F00", 78, 70),
-        ["lounge"] = ("#B197FC", "#7048E8", 84, 58),
-        ["tower"] = ("#E9ECEF", "#868E96", 64, 84),
-    };
+    /// <summary>The child of a facility's art that shows its painted picture.</summary>
+    public const string FacilityPictureName = "Picture";
+
+    /// <summary>The child of a facility's art under its picture that pulses while it is locked.</summary>
+    public const string FacilityLotName = "Lot";
 
     private static readonly string[] cosmetics = ["flowerbeds", "fountain", "runway_lights", "billboard", "observation_deck"];
 
     /// <summary>Registers every facility rank 0–3 and cosmetic rank 0–2 of the home airport under "Map/&lt;id&gt;".</summary>
     public static void Register(TemplateRegistry templates)
     {
-        foreach (var name in facilities.Keys.Concat(cosmetics))
+        foreach (var name in FacilityPictures.Names.Concat(cosmetics))
         {
             for (var rank = 0; rank < 4; rank++)
             {
@@ -57,7 +49,7 @@ public static class MapItemTemplates
         }
 
         var name = templateReference[4..cut];
-        var art = facilities.TryGetValue(name, out var look) ? Facility(templateReference, look, rank) : Cosmetic(name, templateReference, rank);
+        var art = FacilityPictures.Has(name) ? Facility(templateReference, name, rank) : Cosmetic(name, templateReference, rank);
         return art is null ? null : Wire(art);
     }
 
@@ -111,23 +103,21 @@ public static class MapItemTemplates
         return root;
     }
 
-    private static SceneObject Facility(string id, (string top, string bottom, float width, float height) look, int rank)
+    /// <summary>
+    /// A facility: its painted picture standing on a lot whose light rim is the image that pulses while the
+    /// facility is locked, over a soft shadow.
+    /// </summary>
+    private static SceneObject Facility(string id, string name, int rank)
     {
-        var grow = 1f + (0.08f * rank);
-        var width = look.width * grow;
-        var height = look.height * grow;
+        var (width, height) = FacilityPictures.SizeOf(name, rank);
         var root = Root(id, width, height);
-        Block(root, "Shadow", 4f, -5f, width, height, "#00000030", "#00000030", 14f);
-        Block(root, "Walls", 0f, 0f, width, height, look.bottom, look.bottom, 14f);
-        Block(root, "Roof", 0f, 5f, width - 10f, height - 14f, look.top, look.bottom, 11f);
-        Block(root, "Ridge", 0f, (height / 2f) - 15f, width * 0.6f, 6f, "#FFFFFF70", "#FFFFFF70", 3f);
-        // One light per rank along the front edge.
-        for (var i = 0; i <= rank; i++)
-        {
-            var x = (i - (rank / 2f)) * 14f;
-            Disc(root, "Light " + i, x, (-height / 2f) + 9f, 9f, "#FFF3BF");
-        }
-
+        Block(root, "Shadow", 2f, -3f, width, height, "#00000026", "#00000026", 9f);
+        Block(root, FacilityLotName, 0f, 0f, width, height, "#FFFFFFB0", "#FFFFFFB0", 9f);
+        var picture = UIObject.Create(FacilityPictureName, root);
+        picture.RequireRectTransform().Stretch();
+        var image = picture.AddComponent<Image>();
+        image.Sprite = FacilityPictures.Picture(name, rank);
+        image.RaycastTarget = false;
         return root;
     }
 

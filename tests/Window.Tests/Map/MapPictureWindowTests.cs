@@ -75,11 +75,11 @@ public sealed class MapPictureWindowTests : IDisposable
                 iconRect.AnchoredPosition = rect.AnchoredPosition + new Vector2(0f, (rect.SizeDelta.Y / 2f) + 2f);
                 icon = iconObject.GetComponent<MapArrowIcon>();
                 BlinkAnimation? blink = null;
-                var walls = item.FindChild("Walls")?.GetComponent<GradientImage>();
-                if (walls is not null)
+                var lot = item.FindChild(MapItemTemplates.FacilityLotName)?.GetComponent<GradientImage>();
+                if (lot is not null)
                 {
                     blink = item.AddComponent<BlinkAnimation>();
-                    blink.BlinkImage = walls;
+                    blink.BlinkImage = lot;
                 }
 
                 look(icon!, blink);
