@@ -77,8 +77,13 @@ public static class StartScene
         EngineObject.DontDestroyOnLoad(DesktopServices.Build());
         BootScreen.Build();
         // The systems serve every later scene; only a framework reset ends them.
+        // The desktop ad network, whose service the mediation provider among the systems drives.
+        var ads = AdOverlay.Create();
+        ads.SceneObject.AddComponent<DestroyOnVantorReset>();
+        EngineObject.DontDestroyOnLoad(ads.SceneObject);
         EngineObject.DontDestroyOnLoad(OrviaSystems.Build(systems =>
         {
+            DesktopAdSettings.Configure(systems, ads.Network);
             var backend = LocalBackendInstaller.TryInstall(systems, ApplicationInfo.PersistentDataPath);
             if (backend?.replacedDamagedStore is not null)
             {
@@ -99,9 +104,6 @@ public static class StartScene
                 OrviaContentServer.UseStudioServer(systems, studio);
             }
         }));
-        var ads = RewardedVideoOverlay.Create();
-        ads.SceneObject.AddComponent<DestroyOnVantorReset>();
-        EngineObject.DontDestroyOnLoad(ads.SceneObject);
         // The store's sheet is in the scene before the purchase system gathers its processors.
         var store = DesktopTestStoreSheet.Create();
         store.SceneObject.AddComponent<DestroyOnVantorReset>();

@@ -8,8 +8,9 @@ namespace Platform.Services;
 /// The desktop's stand-in for the ad mediation service: rewarded videos and interstitials per ad unit, each
 /// loaded after a delay and "played" as a countdown that the host advances every frame (and draws). Fill, load
 /// failures, display failures, the reward at the end and the revenue of an impression are settings, so every path
-/// of the provider can be tried on a desktop. Callbacks are raised from <see cref="Advance"/> and the calls, on
-/// the thread that drives it.
+/// of the provider can be tried on a desktop. The desktop network holds one ad of each kind, which serves any ad
+/// unit that asks for that kind (the game's placements name units of a real network). Callbacks are raised from
+/// <see cref="Advance"/> and the calls, on the thread that drives it.
 /// </summary>
 public sealed class DesktopAdMediationService : IAdMediationService
 {
@@ -105,8 +106,14 @@ public sealed class DesktopAdMediationService : IAdMediationService
     public void ShowInterstitial(string adUnit) => Show(Kind.Interstitial, adUnit);
     public void ShowMediationDebugger() => isDebuggerOpen = true;
 
-    private bool IsReady(Kind kind, string adUnit) =>
-        isInitialized && showing is null && units.TryGetValue((kind, adUnit), out var unit) && unit.state == State.Ready;
+    private bool IsReady(Kind kind, string adUnit) => isInitialized && showing is null && !string.IsNullOrEmpty(adUnit) && ReadyUnit(kind) is not null;
+
+    private Unit? ReadyUnit(Kind kind)
+    {
+        foreach (var unit in units.Values)
+            if (unit.kind == kind && unit.state == State.Ready) return unit;
+        return null;
+    }
 
     private void Load(Kind kind, string adUnit)
     {
@@ -122,15 +129,15 @@ public sealed class DesktopAdMediationService : IAdMediationService
         if (!IsReady(kind, adUnit) || Chance(displayFailureRate))
         {
             var code = IsReady(kind, adUnit) ? ErrorDisplay : ErrorNotReady;
-            if (units.TryGetValue((kind, adUnit), out var failed) && failed.state == State.Ready) failed.state = State.Failed;
+            if (ReadyUnit(kind) is { } failed) failed.state = State.Failed;
             if (kind == Kind.Rewarded) listener?.OnRewardedAdDisplayFailed(adUnit, code);
             else listener?.OnInterstitialDisplayFailed(adUnit, code);
             return;
         }
-        var unit = units[(kind, adUnit)];
+        var unit = ReadyUnit(kind)!;
         // A shown ad is used up: the provider loads the next one when this one is hidden.
         unit.state = State.Failed;
-        showing = unit;
+        showing = new Unit(adUnit, kind);
         secondsRemaining = currentLength;
         Log.Info($"[DesktopAdMediationService] Showing a {secondsRemaining:0.#} second {(kind == Kind.Rewarded ? "rewarded video" : "interstitial")} for \"{adUnit}\"");
         var impression = new AdImpression(revenuePerImpression, NetworkName, adUnit, kind == Kind.Rewarded ? "REWARDED" : "INTER", null);

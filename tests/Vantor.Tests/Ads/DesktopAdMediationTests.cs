@@ -54,6 +54,19 @@ public sealed class DesktopAdMediationTests : EngineFixture
     }
 
     [Fact]
+    public void A_placement_of_the_game_is_served_by_the_desktop_ad_of_its_kind()
+    {
+        Start();
+        Run(1);
+        RewardedVideoResponse? answer = null;
+
+        AdvertisementService.ShowRewardedVideo(new RewardedVideoRequest { placementID = "shop_free_diamonds", callback = r => answer = r });
+        Run(1.2);
+
+        Assert.True(answer!.wasSuccessful);
+    }
+
+    [Fact]
     public void A_video_closed_early_earns_nothing_and_an_interstitial_counts_once_shown()
     {
         Start();

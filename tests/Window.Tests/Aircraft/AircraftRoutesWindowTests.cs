@@ -79,7 +79,7 @@ public sealed class AircraftRoutesWindowTests
             script.At(() =>
             {
                 GameState.current.AddCurrency(AirportCurrency.cash, 100);
-                EngineObject.FindObjectsOfType<RewardedVideoOverlay>().Single().Provider.videoSeconds = 1.0;
+                EngineObject.FindObjectsOfType<AdOverlay>().Single().Network.videoSeconds = 1.0;
             });
             script.Step(5);
 

@@ -45,7 +45,7 @@ public sealed class BoostScreenWindowTests
                 CurrentAirport.instance = airport;
                 airport.Initialize();
                 airport.adBoostExpireTime = TimeSystem.trustedTime!.Value.AddHours(3.5);
-                EngineObject.FindObjectsOfType<RewardedVideoOverlay>().Single().Provider.videoSeconds = 1.5;
+                EngineObject.FindObjectsOfType<AdOverlay>().Single().Network.videoSeconds = 1.5;
                 screen = (BoostScreen?)UISystem.instance!.Spawn(BoostScreenTemplate.EntityID).entity;
                 Assert.NotNull(screen);
             }

@@ -121,7 +121,7 @@ public sealed class WelcomeBackWindowTests
         if (popup is null) yield break;
         seen.vaultHours = GameState.current.vaultHoursCapacity;
         GameState.current.hasUnseenVaultChanges = true;
-        EngineObject.FindObjectsOfType<RewardedVideoOverlay>().Single().Provider.videoSeconds = 1.5;
+        EngineObject.FindObjectsOfType<AdOverlay>().Single().Network.videoSeconds = 1.5;
         foreach (var step in Until(() => popup.adWatchButton!.IsInteractable(), 300)) yield return step;
         yield return PlayerStep.Wait(20);
         yield return PlayerStep.Shot("welcome-1-shown.png");
@@ -131,7 +131,7 @@ public sealed class WelcomeBackWindowTests
         seen.watchButton = Centre(popup.adWatchButton!);
         yield return PlayerStep.Tap(seen.watchButton);
         yield return PlayerStep.Wait(40);
-        seen.videoShown = EngineObject.FindObjectsOfType<RewardedVideoOverlay>().Single().Provider.isPlaying;
+        seen.videoShown = EngineObject.FindObjectsOfType<AdOverlay>().Single().isPlaying;
         yield return PlayerStep.Shot("welcome-2-video.png");
         foreach (var step in Until(() => popup._bonusRewardRoot!.ActiveInHierarchy, 300)) yield return step;
         seen.bonusShown = popup._bonusRewardRoot!.ActiveInHierarchy;

@@ -145,11 +145,11 @@ public sealed class RegionalWindowPlaythroughTests
         foreach (var step in steps)
         {
             if (counter is null && SystemLoader.instance is { isLoadingComplete: true } && Orvia.Economy.OrviaRewardSystem.Awarder is not null
-                && Engine.Scenes.EngineObject.FindFirstObjectOfType<Orvia.Desktop.Ads.RewardedVideoOverlay>() is { } videos)
+                && Engine.Scenes.EngineObject.FindFirstObjectOfType<Orvia.Desktop.Ads.AdOverlay>() is { } videos)
             {
                 installed(counter = new DrawCounter());
                 // The stand-in video service plays a second of video: the player still watches each one through.
-                videos.Provider.videoSeconds = 1;
+                videos.Network.videoSeconds = 1;
             }
             if (counter is not null)
             {

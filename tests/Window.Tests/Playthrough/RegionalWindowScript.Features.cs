@@ -94,7 +94,7 @@ internal sealed partial class RegionalWindowScript
     }
 
     /// <summary>While a video plays or a started purchase settles: nothing to tap.</summary>
-    private bool Settling() => frame() < busyUntilFrame || EngineObject.FindFirstObjectOfType<RewardedVideoOverlay>()?.Provider.isPlaying == true;
+    private bool Settling() => frame() < busyUntilFrame || EngineObject.FindFirstObjectOfType<AdOverlay>()?.isPlaying == true;
 
     /// <summary>
     /// While a purchase's or a video's wait shade shows. One still up long after its video is over is reported and no

@@ -61,7 +61,7 @@ public sealed class ShopTilesWindowTests
         script.Step(StartFrames - 5);
         script.At(() =>
         {
-            Find<RewardedVideoOverlay>()!.Provider.videoSeconds = 1;
+            Find<AdOverlay>()!.Network.videoSeconds = 1;
             GameState.current.wallet["diamonds"] = 500;
             GameState.current.inventory["timewarp_1hr"] = 2;
             // The desk runs by itself, so the airport earns and the time warps predict cash.

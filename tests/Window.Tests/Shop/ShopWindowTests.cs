@@ -162,7 +162,7 @@ public sealed class ShopWindowTests
         script.Step(StartFrames - 5);
         script.At(() =>
         {
-            Find<RewardedVideoOverlay>()!.Provider.videoSeconds = 1;
+            Find<AdOverlay>()!.Network.videoSeconds = 1;
             // The bundle row opens on the page after the last one seen: the ad remover's, second after the home airport's chest offer.
             GameState.current.lastSeenBundleIndexInShop = 0;
         });

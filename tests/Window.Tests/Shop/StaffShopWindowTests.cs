@@ -48,7 +48,7 @@ public sealed class StaffShopWindowTests
         var slots = 0;
         script.At(() =>
         {
-            Find<RewardedVideoOverlay>()!.Provider.videoSeconds = 1;
+            Find<AdOverlay>()!.Network.videoSeconds = 1;
             GameState.current.wallet["diamonds"] = 500;
             GameState.current.AddCurrency(AirportCurrency.upgrade, 200);
             // A rotation drawn late in the airport fills every row; one slot of each price tries every way of paying.

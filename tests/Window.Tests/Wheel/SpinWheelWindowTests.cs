@@ -52,7 +52,7 @@ public sealed class SpinWheelWindowTests
         var header = (SceneObject?)null;
         script.At(() =>
         {
-            EngineObject.FindObjectsOfType<RewardedVideoOverlay>().Single().Provider.videoSeconds = 1.0;
+            EngineObject.FindObjectsOfType<AdOverlay>().Single().Network.videoSeconds = 1.0;
             GameState.current.wallet["diamonds"] = 500;
             header = EngineObject.FindObjectsOfType<MainScreenView>().First().SceneObject;
         });
