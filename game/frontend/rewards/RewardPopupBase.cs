@@ -372,7 +372,8 @@ public class RewardPopupBase : UIEntityView
         if (obj is null) return;
         summaryObjectsToAnimate.Enqueue(obj);
         summaryObjects.Add(obj);
-        obj.RequireRectTransform().LocalScale = System.Numerics.Vector3.Zero;
+        // Zero in the plane only: the pop-in grows x and y, and an item left without depth could not be tapped.
+        obj.RequireRectTransform().LocalScale = new System.Numerics.Vector3(0f, 0f, 1f);
         if (widget is not null && IsAwardableNewContent(widget.item) && obj.GetComponentInChildren<RewardWidget>(true) is { } rewardWidget)
             rewardWidget.EnableNewContentObject(true);
     }
