@@ -235,10 +235,11 @@ public static class RewardPopupTemplate
         view.closeButton = close;
     }
 
-    /// <summary>A small staff card of the summary grid.</summary>
+    /// <summary>A small staff card of the summary grid; the cell answers as the card's reward widget.</summary>
     public static SceneObject SummaryCard(SceneObject parent)
     {
         var cell = UIObject.Create("Summary Card", parent);
+        cell.AddComponent<RewardWidgetProxy>();
         var s = 146f / StaffCardTemplate.Width;
         var card = StaffCardTemplate.Build<StaffCardView>(cell, "Card", 0f, 0f, s);
         card.obfuscationBehaviour = StaffCardView.ObfuscationBehaviour.dontObfuscate;
