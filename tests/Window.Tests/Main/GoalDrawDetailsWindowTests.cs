@@ -8,7 +8,7 @@ namespace Window.Tests.Main;
 /// <summary>
 /// The details of a goal that rewards a staff draw, opened by tapping its luggage on the belt at the fifth
 /// rank: the staff card entry with the draw's least cards and an "at least" mark, the goal's stars, and
-/// the rare card the draw guarantees from that rank on.
+/// the rare card the draw guarantees from that rank on; held, the card entry tells what the cards are.
 /// </summary>
 [Collection(InProcessWindowCollection.Name)]
 public sealed class GoalDrawDetailsWindowTests
@@ -65,6 +65,13 @@ public sealed class GoalDrawDetailsWindowTests
             : null);
         script.Step(2);
 
+        // Held, the card entry says what the cards are.
+        string? tooltip = null;
+        script.Hold(() => targets.Centre(Find<GoalDetailsPopup>()?.cardRewardWidget?.SceneObject, "the staff card entry"), 40,
+            () => tooltip = Find<GoalDetailsPopup>()?.cardRewardWidget?.rewardWidget?.tooltipHandler?.GetComponent<Vantor.UI.TooltipSpawner>()?.tipScript?.tooltipLabel?.text,
+            "goal-draw-details-card-tooltip.png");
+        script.Step(2);
+
         script.Capture(window);
 
         targets.AssertNothingMissing();
@@ -72,5 +79,6 @@ public sealed class GoalDrawDetailsWindowTests
         Assert.Equal((true, "×3", true), (seen!.cardShown, seen.cards, seen.atLeast));
         Assert.Equal(["5"], seen.entries);
         Assert.Equal(["1× guaranteed"], seen.guaranteed);
+        Assert.Equal(Vantor.LocalizationSystem.localizer.Localize(GoalDetailsPopup.KEY_TOOLTIP_CARDS, new Vantor.NumberReplacer { ["number"] = 3 }), tooltip);
     }
 }
