@@ -25,7 +25,10 @@ public class RewardWidget : BaseBehaviour, IRewardWidget
     /// <summary>A square over the icon where an aircraft item's plane is drawn in code; optional.</summary>
     public SceneObject? aircraftArt;
 
-    /// <summary>The tooltip bubble and its text; the bubble shows only for a key the localiser knows.</summary>
+    /// <summary>
+    /// The tooltip's element: a bubble with its text, or the anchor of a tooltip spawner that opens one when
+    /// asked; shown only for a key the localiser knows.
+    /// </summary>
     public SceneObject? tooltipHandler;
     public Label? tooltipLabel;
     public bool recolorQuantity, preserveOriginalColor, scaleIcon = true, enableTooltip = true;
@@ -103,10 +106,12 @@ public class RewardWidget : BaseBehaviour, IRewardWidget
     /// </summary>
     private void DrawAircraftArt(Awardable reward)
     {
-        var variant = reward.kind == "aircraft" && aircraftArt is not null ? AircraftAwardableHandler.GetAircraftVariantModel(reward) : null;
-        aircraftArt?.SetActive(variant is not null);
+        // A template without a holder keeps its icon as it is.
+        if (aircraftArt is null) return;
+        var variant = reward.kind == "aircraft" ? AircraftAwardableHandler.GetAircraftVariantModel(reward) : null;
+        aircraftArt.SetActive(variant is not null);
         if (iconImage is not null) iconImage.Color = variant is null ? Color.White : Color.Clear;
-        if (variant is { } drawn) AircraftIconArt.Draw(aircraftArt!, AircraftAwardableHandler.Parse(reward).aircraftModel, drawn);
+        if (variant is { } drawn) AircraftIconArt.Draw(aircraftArt, AircraftAwardableHandler.Parse(reward).aircraftModel, drawn);
     }
 
     public virtual void EnableNewContentObject(bool isEnabled) => newContentObject?.SetActive(isEnabled);
@@ -119,8 +124,11 @@ public class RewardWidget : BaseBehaviour, IRewardWidget
             {
                 iconImage.Sprite = sprite;
                 // A picture of the item's own takes the place of the plane drawn in code.
-                iconImage.Color = Color.White;
-                aircraftArt?.SetActive(false);
+                if (aircraftArt is { ActiveSelf: true })
+                {
+                    iconImage.Color = Color.White;
+                    aircraftArt.SetActive(false);
+                }
             }
             if (scaleIcon)
             {
