@@ -81,6 +81,15 @@ internal sealed class TapScript
         frame += frames + 2;
     }
 
+    /// <summary>Presses at the point and keeps it down for the frames; the check and the shot come on the last frame held.</summary>
+    public void Hold(Func<Vector2> at, int frames, Action? whileHeld = null, string? shot = null)
+    {
+        var lastHeld = frame + frames + 1;
+        if (whileHeld is not null) checks[lastHeld] = checks.TryGetValue(lastHeld, out var earlier) ? earlier + whileHeld : whileHeld;
+        if (shot is not null) shots[lastHeld] = shot;
+        Drag(at, at, frames);
+    }
+
     public void Scroll(Func<Vector2> at, Vector2 notches)
     {
         pointer.Scroll(at, notches);

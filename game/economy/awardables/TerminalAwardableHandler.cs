@@ -16,6 +16,9 @@ public abstract class TerminalAwardableHandler : BaseAwardableHandler
     /// <summary>Shared by every handler; each text call sets both entries before it localises.</summary>
     public static readonly ShortNumberReplacer numberReplacer = new();
 
+    /// <summary>The same entries for texts that write the number out in full ("+1,500").</summary>
+    public static readonly NumberReplacer plainNumberReplacer = new();
+
     protected TerminalAwardableHandler(AwardableKind kind) : base(kind.ToString())
     {
     }
@@ -76,6 +79,8 @@ public abstract class TerminalAwardableHandler : BaseAwardableHandler
         var quantity = GetQuantity(item);
         numberReplacer[NumberKey] = quantity;
         numberReplacer[QuantityKey] = quantity;
-        return LocalizationSystem.localizer.Localize(localizationKey, numberReplacer);
+        plainNumberReplacer[NumberKey] = quantity;
+        plainNumberReplacer[QuantityKey] = quantity;
+        return LocalizationSystem.localizer.Localize(localizationKey, numberReplacer, plainNumberReplacer);
     }
 }

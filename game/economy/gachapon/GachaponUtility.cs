@@ -138,7 +138,7 @@ public static class GachaponUtility
     /// The first chance stack (least amount 0 or below) whose items draw a nested gachapon, as (tier,
     /// the nested draw's odds of that tier); ("", 0) without one. The odds come from the pool the
     /// nested draw really uses: its accepted sources, the items valid for the context, with the
-    /// weights its rules give them, over every tier it can yield.
+    /// weights its rules give them, over the card tiers it can yield (currency tiers left out).
     /// </summary>
     public static (HashedString rarity, float odds) GetChanceRarityFromPull(GachaponModel? model, int airportRank)
     {
@@ -152,9 +152,11 @@ public static class GachaponUtility
             {
                 if (item.rewards is not { Count: > 0 } rewards || rewards[0].kind != nameof(AwardableKind.gachaponPull)) continue;
                 var nestedID = rewards[0].components is { Length: > 0 } components ? components[0] : null;
+                // The odds are of the cards: currency the nested draw also holds counts in neither weight.
                 var weights = GetDrawnTierWeights(nestedID, context.rank);
-                var total = weights.Values.Sum();
-                return (tier.ToString(), total > 0 ? weights.GetValueOrDefault(tier.ToString()) / total : 0f);
+                var total = weights.Where(w => !IsIn(w.Key, currencyTiers)).Sum(w => w.Value);
+                var own = IsIn(tier.ToString(), currencyTiers) ? 0f : weights.GetValueOrDefault(tier.ToString());
+                return (tier.ToString(), total > 0 ? own / total : 0f);
             }
         }
         return (string.Empty, 0f);

@@ -11,6 +11,7 @@ public partial class GoalDetailsPopup
     public List<Label> guaranteedRewardLabels = [];
     public List<Image> guaranteedRarityFaces = [];
 
+    /// <summary>Tiers that are no card rarity a pull can guarantee.</summary>
     private static readonly string[] notRarities = ["common", "upgradeCurrency", "cash", "diamonds", "point"];
     private static readonly string[] rarityOrder = ["common", "rare", "epic", "legendary", "unique"];
 
@@ -40,6 +41,8 @@ public partial class GoalDetailsPopup
             }
 
             var rarity = Array.IndexOf(rarityOrder, tier);
+            // After the entries of the other rewards, which are made before the guarantees are known.
+            guaranteedRewardWidgets[next].SetAsLastSibling();
             guaranteedRewardWidgets[next].SetActive(true);
             if (next < guaranteedRewardLabels.Count)
             {

@@ -27,7 +27,6 @@ public partial class GoalDetailsPopup : UIEntityView, IMessageObserver
     public Image? buttonFace;
     public SceneObject? requirementsContainer, rewardsContainer, progressObj, rewardObj;
     public Func<SceneObject, int, GoalRequirementView>? requirementTemplate;
-    public Action<SceneObject, Awardable, int>? rewardTemplate;
 
     public GoalController? goalController;
 
@@ -81,14 +80,6 @@ public partial class GoalDetailsPopup : UIEntityView, IMessageObserver
         SetupNotificationToggle();
     }
 
-    private void SetupRewards()
-    {
-        if (goalController?.model is not { } model) return;
-        rewardObj?.SetActive(model.awardables.Any());
-        if (rewardsContainer is null || rewardTemplate is null) return;
-        var shown = model.awardables.Where(a => !a.isHidden && a.kind != "contentUnlock" && a.kind != "gachaponPull" && a.kind != "message").ToList();
-        for (var i = 0; i < shown.Count; i++) rewardTemplate(rewardsContainer, shown[i], i);
-    }
 
     /// <summary>
     /// The steps behind a rank goal, each as a row. While a step is open (or the facility is not there

@@ -50,9 +50,21 @@ public static class GoalDetailsTemplate
         var rewardSection = Place("Rewards Section", face, 0f, 362f, 410f, 94f);
         view.rewardObj = rewardSection;
         Text(Place("Rewards Title", rewardSection, 0f, 0f, 410f, 28f), OwnedFacilityView.Localize("goal_details/rewards"), GameFonts.Title, 18f, P.CardSubtle);
-        var rewards = Place("Rewards", rewardSection, 0f, 30f, 410f, 64f);
+        // The entries line up from the middle: the card entry, one per reward, then the guaranteed rarities.
+        var rewards = Place("Rewards", rewardSection, 0f, 30f, 410f, 64f).With<HorizontalLayoutGroup>(g =>
+        {
+            g.Spacing = 8;
+            g.ChildAlignment = ChildAlignment.MiddleCenter;
+            g.ChildForceExpandWidth = false;
+            g.ChildControlWidth = false;
+            g.ChildForceExpandHeight = false;
+            g.ChildControlHeight = false;
+        });
         view.rewardsContainer = rewards;
-        view.rewardTemplate = RewardChip;
+        view.rewardWrapperEntry = parent => WrapperEntry(parent, "Reward");
+        view.cardRewardWidget = WrapperEntry(rewards, "Staff Cards");
+        view.cardRewardWidget.rewardWidget!.iconImage!.Sprite = CurrencyIcons.For(CurrencyIcons.StaffCard, 48f);
+        view.cardRewardWidget.SceneObject.SetActive(false);
 
         for (var i = 0; i < 2; i++) GuaranteedWidget(view, rewards, i);
         Timer(view, face);
@@ -93,7 +105,8 @@ public static class GoalDetailsTemplate
     /// <summary>A guaranteed card rarity: a card in the rarity's colour with "N× guaranteed" under it.</summary>
     private static void GuaranteedWidget(GoalDetailsPopup view, SceneObject rewards, int index)
     {
-        var widget = Place($"Guaranteed {index + 1}", rewards, 70f + (index * 140f), 0f, 130f, 64f);
+        var widget = Place($"Guaranteed {index + 1}", rewards, 0f, 0f, ChipWidth, 64f);
+        widget.AddComponent<LayoutElement>().PreferredWidth = ChipWidth;
         Panel(widget, Color.FromBytes(236, 242, 250), 16f);
         view.guaranteedRarityFaces.Add(Panel(Place("Card", widget, -40f, 8f, 34f, 46f), GoalDetailsPopup.RarityColours[1], 6f));
         var label = Text(Place("Amount", widget, 20f, 0f, 84f, 64f), "", GameFonts.Title, 14f, P.CardText);
@@ -101,6 +114,51 @@ public static class GoalDetailsTemplate
         view.guaranteedRewardLabels.Add(label);
         view.guaranteedRewardWidgets.Add(widget);
         widget.SetActive(false);
+    }
+
+    private const float ChipWidth = 126f;
+
+    /// <summary>
+    /// A reward entry as a chip: the reward's icon (an aircraft's plane), its amount, a small "at least" mark
+    /// in the corner, and its tooltip while it is held.
+    /// </summary>
+    internal static GoalDetailsWrapperEntry WrapperEntry(SceneObject parent, string name)
+    {
+        var chip = UIObject.Create(name, parent);
+        chip.RequireRectTransform().SizeDelta = new Vector2(ChipWidth, 64f);
+        chip.AddComponent<LayoutElement>().PreferredWidth = ChipWidth;
+        var entry = chip.AddComponent<GoalDetailsWrapperEntry>();
+        var widget = chip.AddComponent<RewardWidget>();
+        entry.rewardWidget = widget;
+        Panel(chip, Color.FromBytes(236, 242, 250), 16f).RaycastTarget = true;
+        var icon = Place("Icon", chip, -34f, 8f, 48f, 48f).AddComponent<Image>();
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        widget.iconImage = icon;
+        widget.scaleIcon = false;
+        widget.aircraftArt = Place("Aircraft Art", chip, -34f, 6f, 52f, 52f);
+        widget.aircraftArt.SetActive(false);
+        var amount = Text(Place("Amount", chip, 26f, 0f, 70f, 64f), "", GameFonts.Title, 20f, P.CardText);
+        amount.AutoSize = true;
+        amount.MinFontSize = 11f;
+        amount.MaxFontSize = 20f;
+        widget.quantityLabel = amount;
+        widget.preserveOriginalColor = true;
+
+        var atLeast = Place("At Least", chip, 40f, -8f, 30f, 22f);
+        Panel(atLeast, P.GoalFill, 11f);
+        Text(Stretch("Mark", atLeast), "≥", GameFonts.Title, 16f, Color.White);
+        atLeast.SetActive(false);
+        entry.atLeastObject = atLeast;
+
+        // The tooltip is held on an element of its own over the chip, so hiding it leaves the chip.
+        var tip = Stretch("Tooltip Anchor", chip);
+        var catcher = tip.AddComponent<Image>();
+        catcher.Color = Color.Clear;
+        TooltipTemplate.Attach(tip, tip);
+        widget.tooltipHandler = tip;
+        chip.AddComponent<Button>().OnClick.AddListener(widget.Click);
+        return entry;
     }
 
     /// <summary>

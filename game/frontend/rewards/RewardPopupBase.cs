@@ -24,8 +24,8 @@ public class RewardPopupBase : UIEntityView
     public const string ADVANCE_LOCK = "animation";
     public const float BGM_VALUE_MAP_SCREEN = 0.2f;
 
-    /// <summary>The page size used when the data gives none: without it no summary page would ever show an item.</summary>
-    public const int DEFAULT_PAGE_SIZE = 6;
+    /// <summary>The page size of a summary that shows every item on one page.</summary>
+    public const int ALL_ON_ONE_PAGE = int.MaxValue;
 
     public const string TRIGGER_MAXED_OUT = "MaxedOut", TRIGGER_STAR_CONVERSION = "StarConversion", TRIGGER_SKIP_SHOWCASE = "Skip Showcase",
         TRIGGER_CLICKED_LUGGAGE = "Clicked Luggage", STATE_IDLE_LUGGAGE = "Idle Luggage", STATE_SKIP_DUCT = "SkipDuctAnimation",
@@ -74,13 +74,8 @@ public class RewardPopupBase : UIEntityView
         if (arguments.GetValue<Engine.Assets.Sprite?>(ARG_LUGGAGE_SPRITE, null) is { } sprite) SetLuggageSprite(sprite);
     }
 
-    /// <summary>The page size to use: a page of nothing would never let the summary move on, so 0 or less takes the default.</summary>
-    public static int PageSize(int variable)
-    {
-        if (variable > 0) return variable;
-        Log.Warning($"[RewardPopupBase] \"{OrphanConstants.rewardPopupEntryMaxShow}\" is {variable}; pages show {DEFAULT_PAGE_SIZE} items");
-        return DEFAULT_PAGE_SIZE;
-    }
+    /// <summary>The page size to use: 0 or less asks for no paging, so every item shows on one page.</summary>
+    public static int PageSize(int variable) => variable > 0 ? variable : ALL_ON_ONE_PAGE;
 
     private void FillLuggage()
     {
@@ -353,9 +348,11 @@ public class RewardPopupBase : UIEntityView
         totalRewardsIndex = rewardsToSummary.Count;
         RefreshContinueButtonLabel();
         var start = currentRewardsIndex;
-        var end = Math.Min(start + maxRewardsToShowAtATime, totalRewardsIndex);
+        // Compared against what is left, not summed with the start: a page of every item would overflow.
+        var left = Math.Max(0, totalRewardsIndex - start);
+        var end = start + Math.Min(maxRewardsToShowAtATime, left);
         showUpToRewardsIndex = end;
-        hasSummaryRewardOverflow = start + maxRewardsToShowAtATime < totalRewardsIndex;
+        hasSummaryRewardOverflow = maxRewardsToShowAtATime < left;
         ShowSummaryWithUpToIndex(start, end);
         RankUpHelper.PlaySound(SOUND_SUMMARY);
     }
@@ -375,7 +372,8 @@ public class RewardPopupBase : UIEntityView
         if (obj is null) return;
         summaryObjectsToAnimate.Enqueue(obj);
         summaryObjects.Add(obj);
-        obj.RequireRectTransform().LocalScale = System.Numerics.Vector3.Zero;
+        // Zero in the plane only: the pop-in grows x and y, and an item left without depth could not be tapped.
+        obj.RequireRectTransform().LocalScale = new System.Numerics.Vector3(0f, 0f, 1f);
         if (widget is not null && IsAwardableNewContent(widget.item) && obj.GetComponentInChildren<RewardWidget>(true) is { } rewardWidget)
             rewardWidget.EnableNewContentObject(true);
     }

@@ -182,6 +182,8 @@ public static class RewardPopupTemplate
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
         widget.iconImage = icon;
+        widget.aircraftArt = Place("Aircraft Art", disc, 0f, 45f, 150f, 150f);
+        widget.aircraftArt.SetActive(false);
         widget.quantityLabel = ShadowedText(root, "Quantity", 270f, 360f, 60f, "", GameFonts.Title, 50f, Color.White, Color.FromBytes(120, 40, 0, 140));
         widget.preserveOriginalColor = true;
         widget.nameLabel = Text(Place("Name", root, 0f, 330f, 360f, 40f), "", GameFonts.Title, 30f, Color.White);
@@ -233,10 +235,11 @@ public static class RewardPopupTemplate
         view.closeButton = close;
     }
 
-    /// <summary>A small staff card of the summary grid.</summary>
+    /// <summary>A small staff card of the summary grid; the cell answers as the card's reward widget.</summary>
     public static SceneObject SummaryCard(SceneObject parent)
     {
         var cell = UIObject.Create("Summary Card", parent);
+        cell.AddComponent<RewardWidgetProxy>();
         var s = 146f / StaffCardTemplate.Width;
         var card = StaffCardTemplate.Build<StaffCardView>(cell, "Card", 0f, 0f, s);
         card.obfuscationBehaviour = StaffCardView.ObfuscationBehaviour.dontObfuscate;
@@ -251,7 +254,7 @@ public static class RewardPopupTemplate
         var tile = Place("Tile", cell, 0f, 0f, 146f, SummaryCellHeight - 12f);
         var widget = cell.AddComponent<RewardWidget>();
         Panel(Place("Shadow", tile, 0f, 6f, 146f, SummaryCellHeight - 12f), Color.FromBytes(90, 30, 0, 90), 22f);
-        Panel(Stretch("Frame", tile), Color.White, 22f);
+        var frame = Panel(Stretch("Frame", tile), Color.White, 22f);
         widget.backgroundImage = VerticalGradient(Stretch("Face", tile, 6f, 6f, 6f, 6f), Color.FromBytes(240, 140, 0), Color.FromBytes(255, 200, 90));
         widget.backgroundImage.CornerRadius = 17f;
         Circle(tile, "Glow", 0f, 22f, 110f, Color.White with { A = 0.22f });
@@ -259,12 +262,22 @@ public static class RewardPopupTemplate
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
         widget.iconImage = icon;
+        widget.aircraftArt = Place("Aircraft Art", tile, 0f, 30f, 100f, 100f);
+        widget.aircraftArt.SetActive(false);
         widget.quantityLabel = Text(Place("Quantity", tile, 0f, 132f, 136f, 34f), "", GameFonts.Title, 28f, Color.White);
         widget.nameLabel = Text(Place("Name", tile, 0f, 166f, 136f, 26f), "", GameFonts.Body, 17f, Color.White);
         var isNew = Place("New", tile, 44f, -8f, 66f, 28f);
         Panel(isNew, Color.FromBytes(240, 62, 62), 14f);
         Text(Stretch("New Label", isNew), StaffView.Localize("staff_card/new"), GameFonts.Title, 15f, Color.White);
         widget.newContentObject = isNew;
+        // A tap on a tile opens the item's details (an aircraft's, for one); its tooltip opens only when asked.
+        frame.RaycastTarget = true;
+        var tap = tile.AddComponent<Button>();
+        tap.TargetGraphic = frame;
+        tap.OnClick.AddListener(widget.Click);
+        var tip = Stretch("Tooltip Anchor", tile);
+        widget.tooltipHandler = tip;
+        TooltipTemplate.Attach(tip, tip).tooltipHandle = TooltipHandleType.Custom;
         return cell;
     }
 

@@ -13,6 +13,8 @@ namespace Orvia.Frontend;
 public class RewardWidget : BaseBehaviour, IRewardWidget
 {
     public const string LOC_KEY_PREFIX = "reward_tooltip/";
+    public const string HANGAR_CONTENT = "tutorial/hangar";
+    public const string TOOLTIP_AIRCRAFT_LOCKED = "tooltip_tab_aircraft";
 
     public Label? nameLabel, descriptionLabel, quantityLabel, rarityLabel;
     public Image? iconImage;
@@ -20,7 +22,13 @@ public class RewardWidget : BaseBehaviour, IRewardWidget
     public SceneObject? newContentObject, gachaponToolTipButton;
     public RarityView? rarityView;
 
-    /// <summary>The tooltip bubble and its text; the bubble shows only for a key the localiser knows.</summary>
+    /// <summary>A square over the icon where an aircraft item's plane is drawn in code; optional.</summary>
+    public SceneObject? aircraftArt;
+
+    /// <summary>
+    /// The tooltip's element: a bubble with its text, or the anchor of a tooltip spawner that opens one when
+    /// asked; shown only for a key the localiser knows.
+    /// </summary>
     public SceneObject? tooltipHandler;
     public Label? tooltipLabel;
     public bool recolorQuantity, preserveOriginalColor, scaleIcon = true, enableTooltip = true;
@@ -80,6 +88,7 @@ public class RewardWidget : BaseBehaviour, IRewardWidget
         }
         // Without an icon asset the picture is drawn in code, so the image is never left blank.
         iconImage.Sprite = IconFor(reward);
+        DrawAircraftArt(reward);
         handler.GetIcon(reward, referencerGuid, texture => OnIconLoaded(texture is null ? null : new Engine.Assets.Sprite(texture)));
     }
 
@@ -91,13 +100,36 @@ public class RewardWidget : BaseBehaviour, IRewardWidget
         return CurrencyIcons.ForReward(reward, 96f);
     }
 
+    /// <summary>
+    /// An aircraft item shows its plane, drawn after its data, in place of the icon; any other item, or an
+    /// aircraft without a known variant, shows the icon.
+    /// </summary>
+    private void DrawAircraftArt(Awardable reward)
+    {
+        // A template without a holder keeps its icon as it is.
+        if (aircraftArt is null) return;
+        var variant = reward.kind == "aircraft" ? AircraftAwardableHandler.GetAircraftVariantModel(reward) : null;
+        aircraftArt.SetActive(variant is not null);
+        if (iconImage is not null) iconImage.Color = variant is null ? Color.White : Color.Clear;
+        if (variant is { } drawn) AircraftIconArt.Draw(aircraftArt, AircraftAwardableHandler.Parse(reward).aircraftModel, drawn);
+    }
+
     public virtual void EnableNewContentObject(bool isEnabled) => newContentObject?.SetActive(isEnabled);
 
     public virtual void OnIconLoaded(Engine.Assets.Sprite? sprite)
     {
         if (iconImage is not null)
         {
-            if (sprite is not null && item.kind != "staffCard") iconImage.Sprite = sprite;
+            if (sprite is not null && item.kind != "staffCard")
+            {
+                iconImage.Sprite = sprite;
+                // A picture of the item's own takes the place of the plane drawn in code.
+                if (aircraftArt is { ActiveSelf: true })
+                {
+                    iconImage.Color = Color.White;
+                    aircraftArt.SetActive(false);
+                }
+            }
             if (scaleIcon)
             {
                 var s = rewardWidgetModel.iconScale == 0f ? 1f : rewardWidgetModel.iconScale;
@@ -129,7 +161,10 @@ public class RewardWidget : BaseBehaviour, IRewardWidget
             var formatters = new List<ITextFormatter>();
             if (numberReplacer is not null) formatters.Add(numberReplacer);
             if (textReplacer is not null) formatters.Add(textReplacer);
-            OwnedFacilityView.SetText(tooltipLabel, localizer.Localize(key, [.. formatters]));
+            var text = localizer.Localize(key, [.. formatters]);
+            OwnedFacilityView.SetText(tooltipLabel, text);
+            // A spawner on the element opens the text as a bubble of its own when asked.
+            tooltipHandler.GetComponent<Vantor.UI.TooltipSpawner>()?.SetLocalizationKey(text, false);
             return;
         }
         tooltipHandler.SetActive(false);
@@ -175,6 +210,11 @@ public class RewardWidget : BaseBehaviour, IRewardWidget
     public virtual void Click()
     {
         onClicked?.Invoke(this);
+        if (item.kind == "aircraft")
+        {
+            OpenAircraftPreview();
+            return;
+        }
         if (item.kind != "staffCard") return;
         var (airport, worker) = StaffCardAwardableHandler.ParseAwardable(item);
         if (worker is null || airport is null || airport != GameState.current.currentAirport?.model) return;
@@ -183,6 +223,31 @@ public class RewardWidget : BaseBehaviour, IRewardWidget
             [StaffDetailsPopup.ARG_WORKER_MODEL] = worker,
             [StaffDetailsPopup.ARG_CAN_UPGRADE] = false,
             [StaffDetailsPopup.ARG_REWARD_CONTEXT] = RewardContext,
+        });
+    }
+
+    /// <summary>
+    /// The aircraft's details as a preview: the aircraft at the item's rank and premium form, level 1, not
+    /// added to the airport. Before the hangar is open the tooltip says so instead; an aircraft of another
+    /// airport opens nothing.
+    /// </summary>
+    private void OpenAircraftPreview()
+    {
+        var details = AircraftAwardableHandler.Parse(item);
+        if (!OwnedFacilityView.IsUnlocked(HANGAR_CONTENT))
+        {
+            SetupTooltip(TOOLTIP_AIRCRAFT_LOCKED, null, null);
+            tooltipHandler?.GetComponent<Vantor.UI.TooltipSpawner>()?.StartShowRoutine();
+            return;
+        }
+        if (details.aircraftModel is not { } model || model.airportID != GameState.current.currentAirportID) return;
+        var preview = new AircraftController(model) { rawRank = details.rank, rawLevel = 1, isPremiumVariant = details.isPremium };
+        preview.RecalculateCarriedOverOutput();
+        Vantor.UISystem.instance?.Spawn(UIConstants.popup_aircraft_popup, new SmartDictionary
+        {
+            [AircraftPopup.ARG_AIRCRAFT_CONTROLLER] = preview,
+            [AircraftPopup.ARG_AIRCRAFT_VARIANT] = preview.variantModel,
+            [AircraftPopup.ARG_IS_PREVIEW] = true,
         });
     }
 

@@ -150,7 +150,8 @@ public static class CurrencyIcons
     public static string RewardIconName(Awardable reward) => reward.kind?.originalString switch
     {
         "currency" => reward.components is { Length: > 0 } c ? c[0] ?? "" : "",
-        "vaultCapacity" => VaultCapacity,
+        // Customer capacity is seats for passengers, not the vault's hours.
+        "vaultCapacity" => VaultCapacityAwardableHandler.GetCapacityKind(reward) == CapacityKind.customerWallet ? Capacity : VaultCapacity,
         "staffCard" => StaffCard,
         "inventoryItem" => TimeWarp,
         var other => other ?? "",

@@ -79,8 +79,27 @@ public class GachaponUtilityTests : GachaponFixture
         Assert.Equal(0.05f, odds, 5);
     }
 
+    // The odds of a chance tier are of the cards alone: currency the nested draw also holds is in
+    // neither weight, so a pack with a currency item shows the same card odds as one without.
+    [Theory]
+    [InlineData("diamonds")]
+    [InlineData("cash")]
+    [InlineData("upgradeCurrency")]
+    [InlineData("point")]
+    public void A_chance_leaves_the_nested_draws_currency_out_of_both_weights(string currencyTier)
+    {
+        Source("nested", Item("e", "epic", 5), Item("r", "rare", 95), Item("coins", currencyTier, 100, Diamonds(50)));
+        Gachapon("nested_g", [Option("nested")]);
+        Source("a", Item("chance", "epic", 1, new Awardable(nameof(AwardableKind.gachaponPull), 1, null, "nested_g")));
+
+        var (rarity, odds) = GachaponUtility.GetChanceRarityFromPull(Pack(Amounts("epic", 1, 0, 0)), 1);
+
+        Assert.Equal("epic", rarity.originalString);
+        Assert.Equal(0.05f, odds, 5);
+    }
+
     // The nested draw as the game makes it: a source that opens at rank 5, an unowned card made more
-    // likely, a locked manager drawn again, and a currency the shown odds must count as well.
+    // likely, a locked manager drawn again, and a currency that the card odds leave out.
     [Theory]
     [InlineData(2)]
     [InlineData(6)]
@@ -114,8 +133,9 @@ public class GachaponUtilityTests : GachaponFixture
             Assert.InRange(counts[tier.originalString] / (double)draws, p - 4 * sigma, p + 4 * sigma);
         }
         var (rarity, odds) = GachaponUtility.GetChanceRarityFromPull(pack, rank);
+        var cards = shown.Where(w => !GachaponUtility.currencyTiers.Contains(w.Key.originalString)).Sum(w => w.Value);
         Assert.Equal("epic", rarity.originalString);
-        Assert.Equal((shown.TryGetValue("epic", out var epic) ? epic : 0) / total, odds, 5);
+        Assert.Equal((shown.TryGetValue("epic", out var epic) ? epic : 0) / cards, odds, 5);
         // The locked manager never counts: at rank 2 the epic chance is 0.
         if (rank < 5) Assert.Equal(0f, odds);
     }

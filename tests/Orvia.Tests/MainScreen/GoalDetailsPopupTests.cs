@@ -155,6 +155,39 @@ public sealed class GoalDetailsPopupTests : IDisposable, IMessageObserver
         Assert.Equal(popup.infos!.Count - 1, popup.inferredViews.Count);
     }
 
+    [Theory]
+    // A goal that rewards a staff draw shows what the draw holds at the airport's rank: its least cards
+    // (more may come, so "at least"), its other rewards, and from the fifth rank on a guaranteed rare card.
+    [InlineData(0, "×2", "")]
+    [InlineData(4, "×3", "1× guaranteed")]
+    public void A_staff_draw_shows_its_cards_and_the_rarities_it_guarantees(int rank, string cards, string guaranteed)
+    {
+        Airport.rank = rank;
+        var popup = Open(ShippedGoal("earn_cash_1"));
+
+        var card = popup.cardRewardWidget!;
+        Assert.True(card.SceneObject.ActiveSelf, "the staff card entry is hidden");
+        Assert.Equal(cards, card.rewardWidget!.quantityLabel!.Text);
+        Assert.True(card.atLeastObject!.ActiveSelf, "the card range shows no \"at least\" mark");
+        Assert.Equal(GoalDetailsPopup.KEY_TOOLTIP_CARDS, card.rewardWidget.tooltipKey);
+        Assert.Equal(["currency:upgrade:5"], popup.rewardEntries.Select(e => $"{e.rewardWidget!.item.kind}:{e.rewardWidget.item.components![0]}:{e.rewardWidget.item.quantity}"));
+        var shown = popup.guaranteedRewardWidgets.Where(w => w.ActiveSelf).ToList();
+        Assert.Equal(guaranteed, shown.Count == 0 ? "" : popup.guaranteedRewardLabels[popup.guaranteedRewardWidgets.IndexOf(shown.Single())].Text);
+    }
+
+    [Fact]
+    public void A_single_staff_card_takes_the_tooltip_of_one_card()
+    {
+        var goal = Goal(Level("checkin@1_regional", 2));
+        goal.model!.awardables = [new Awardable("staffCard", 1, null, "worker_barista")];
+        var popup = Open(goal);
+
+        Assert.Equal("×1", popup.cardRewardWidget!.rewardWidget!.quantityLabel!.Text);
+        Assert.Equal(GoalDetailsPopup.KEY_TOOLTIP_CARD, popup.cardRewardWidget.rewardWidget.tooltipKey);
+        Assert.False(popup.cardRewardWidget.atLeastObject!.ActiveSelf);
+        Assert.Empty(popup.rewardEntries);
+    }
+
     [Fact]
     public void A_finished_rank_goal_shows_its_rewards_and_no_steps()
     {

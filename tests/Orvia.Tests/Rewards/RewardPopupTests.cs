@@ -97,10 +97,13 @@ public sealed class RewardPopupTests : IDisposable
     [InlineData(8, 20, new[] { 8, 8, 4 })]
     [InlineData(6, 6, new[] { 6 })]
     [InlineData(6, 7, new[] { 6, 1 })]
+    // A page size of 0 or less asks for no paging: every item on one page.
+    [InlineData(0, 20, new[] { 20 })]
+    [InlineData(-4, 7, new[] { 7 })]
     public void The_summary_pages_by_the_page_size(int pageSize, int items, int[] pages)
     {
         var popup = Open([.. Enumerable.Range(0, items).Select(i => new Awardable("inventoryItem", 1, null, $"timewarp_{i}hr"))]);
-        popup.maxRewardsToShowAtATime = pageSize;
+        popup.maxRewardsToShowAtATime = RewardPopupBase.PageSize(pageSize);
         popup.staffToShowcase.Clear();
         popup.nonCardsToShowcase.Clear();
 
@@ -117,14 +120,6 @@ public sealed class RewardPopupTests : IDisposable
         Assert.Equal(pages, seen);
         Assert.Equal(pages.Select((_, i) => i < pages.Length - 1 ? "MORE" : "CONTINUE"), labels);
     }
-
-    [Theory]
-    // A page size the data lacks (0) or gets wrong would leave every summary page empty: the default serves.
-    [InlineData(0, RewardPopupBase.DEFAULT_PAGE_SIZE)]
-    [InlineData(-4, RewardPopupBase.DEFAULT_PAGE_SIZE)]
-    [InlineData(8, 8)]
-    public void A_page_size_of_zero_or_less_takes_the_default(int variable, int expected) =>
-        Assert.Equal(expected, RewardPopupBase.PageSize(variable));
 
     [Fact]
     public void The_back_key_advances_once_something_was_shown_and_is_always_consumed()

@@ -28,6 +28,8 @@ public class AircraftAwardableHandler : TerminalAwardableHandler
 
     private const string WidgetModelID = "aircraft";
     private const float WidgetIconScale = 1.5f;
+    private const string RankTextKey = "aircraft_rank_label";
+    private const string RankKey = "rank", CustomerKey = "customer", CapacityKey = "capacity";
 
     /// <summary>What an aircraft item names, read against the player's state and the static data.</summary>
     public readonly record struct ParsedAircraftDetails(
@@ -238,6 +240,25 @@ public class AircraftAwardableHandler : TerminalAwardableHandler
         }
         widget.iconScale = WidgetIconScale;
         return widget;
+    }
+
+    /// <summary>The variant's rank, counted from 1, as the aircraft screens show it; none for an unknown variant.</summary>
+    public override string? GetQuantityText(Awardable item)
+    {
+        if (GetAircraftVariantModel(item) is not { } variant) return null;
+        return LocalizationSystem.localizer.Localize(RankTextKey, new NumberReplacer { [RankKey] = variant.rank + 1 });
+    }
+
+    /// <summary>What the variant adds to its airport: the passengers of each run and its passenger capacity.</summary>
+    public override string? GetDescriptionText(Awardable item)
+    {
+        var key = GetRewardWidgetModel(item).descriptionLocalizationKey;
+        if (string.IsNullOrEmpty(key) || GetAircraftVariantModel(item) is not { } variant) return null;
+        return LocalizationSystem.localizer.Localize(key, new NumberReplacer
+        {
+            [CustomerKey] = variant.primaryOutput,
+            [CapacityKey] = variant.customerCapacityIncrease,
+        });
     }
 
     /// <summary>The variant's sprite out of its airport's bundle, loaded for the referencer; none without a bundle system or when the bundle has none.</summary>
