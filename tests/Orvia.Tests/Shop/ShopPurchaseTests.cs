@@ -75,14 +75,15 @@ public sealed class ShopPurchaseTests : IDisposable
     public void A_cash_price_is_paid_from_the_current_airports_cash_through_a_copy_of_the_purchasable()
     {
         Wallet[PlayingGame.Key(AirportCurrency.cash)] = 6000;
-        var stars = Wallet["staffUpgradeCurrency"];
+        var stars = GameState.current.GetCurrency(AirportCurrency.upgrade);
 
         var result = Buy("Upgrade.upgrade_small");
 
         Assert.True(result!.isSuccessful);
         Assert.Equal(1000, Wallet[PlayingGame.Key(AirportCurrency.cash)]);
         Assert.Equal(0, Wallet["cash"]);
-        Assert.Equal(stars + 10, Wallet["staffUpgradeCurrency"]);
+        // The stars land where staff upgrades spend them: the airport's own star wallet.
+        Assert.Equal(stars + 10, GameState.current.GetCurrency(AirportCurrency.upgrade));
         var record = PurchaseSystem.instance!.GetPurchasable("cash_staff_upgrade_small")!;
         Assert.Equal("cash", ((SingleCurrencyCost)record.cost!).currencyID!.originalString);
         Assert.Equal([OrviaShopController.POPUP_WAIT_SHADE, OrviaShopController.POPUP_REWARD], Popups);
