@@ -1,6 +1,7 @@
 using Engine.Diagnostics;
 using Orvia.Economy;
 using Orvia.Frontend;
+using Orvia.Tests.Support;
 using Vantor;
 
 namespace Orvia.Tests.Shop;
@@ -116,6 +117,35 @@ public sealed class ShopItemViewTests : ShopFixture
         Assert.Equal(expected == Outcome.Video, ads.Shown.Count == 1);
         Assert.Equal(expected == Outcome.Bought ? 1 : 0, bought);
         if (expected == Outcome.Popup) Assert.Same(tile.shopItem, ui.ArgumentsOf(UIConstants.popup_shop_confirmation_bundle).GetValue<ShopItemModel?>(ShopItemView.ARG_SHOP_ITEM_MODEL, null));
+    }
+
+    [Theory]
+    [InlineData("Upgrade.upgrade_small", "Spend 5 K Cash on Star Pack?")]
+    [InlineData(Vault, "Spend 50 Diamonds on Star Vault?")]
+    public void The_question_names_the_price_in_its_own_currency(string id, string question)
+    {
+        Wallet["diamonds"] = 500;
+        Wallet[PlayingGame.Key(AirportCurrency.cash)] = 9000;
+        var tile = Tile(Item(id));
+
+        tile.StartPurchase();
+        Run();
+
+        Assert.Equal(question, ui.ArgumentsOf(UIConstants.popup_simple_yes_no).GetValue<string?>(OrviaShopController.PARAM_DESC, null));
+    }
+
+    [Fact]
+    public void Short_of_the_price_the_tile_says_so_at_once_instead_of_asking_first()
+    {
+        Wallet["diamonds"] = 30;
+        var tile = Tile(Item(Vault));
+
+        tile.StartPurchase();
+        Run(2);
+
+        var question = Assert.Single(ui.OpenedIDs, id => id == UIConstants.popup_simple_yes_no);
+        Assert.Equal("Not enough Diamonds", ui.ArgumentsOf(question)[OrviaShopController.PARAM_TITLE]);
+        Assert.Equal(30, Wallet["diamonds"]);
     }
 
     [Fact]
