@@ -177,6 +177,28 @@ public sealed class ShopPurchaseTests : IDisposable
         Assert.All(rewards, r => Assert.Equal(OrviaShopController.ORIGIN_TIMEWARP, r.origin));
     }
 
+    [Fact]
+    public void A_time_warp_pays_into_the_wallet_exactly_what_its_card_predicted_and_its_popup_shows()
+    {
+        game.AutomateCheckIn();
+        GameState.current.airports[game.Airport.id!] = game.Airport;
+        GameState.current.currentAirport = game.Airport;
+        game.Airport.Update(new DateTime(2026, 12, 27, 12, 0, 0, DateTimeKind.Utc), true);
+        Wallet["diamonds"] = 100;
+        var predicted = Orvia.Frontend.TimeWarpPredictionSpawner.Predict(game.Airport, 3600);
+        var cashKey = PlayingGame.Key(AirportCurrency.cash);
+        var customerKey = PlayingGame.Key(AirportCurrency.customer);
+        var before = (Wallet[cashKey], Wallet[customerKey]);
+
+        Assert.True(Buy("Speed.timewarp_1hr")!.isSuccessful);
+
+        var rewards = (List<Awardable>)ui.ArgumentsOf(OrviaShopController.POPUP_REWARD)[OrviaShopController.PARAM_REWARDS]!;
+        var paid = (Wallet[cashKey] - before.Item1, Wallet[customerKey] - before.Item2);
+        Assert.True(predicted.cash > 0, "the warp was predicted to earn nothing");
+        Assert.Equal(predicted, (rewards[0].quantity, rewards[1].quantity));
+        Assert.Equal(predicted, paid);
+    }
+
     [Theory]
     [InlineData("1_regional", false)]
     [InlineData("7_event", true)]
