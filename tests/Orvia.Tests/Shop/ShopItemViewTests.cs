@@ -354,6 +354,25 @@ public sealed class ShopItemViewTests : ShopFixture
         Assert.Equal(UIEntityState.destroyed, controller.state);
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Short_of_diamonds_in_a_crates_popup_yes_takes_the_player_to_the_diamonds_without_the_popup(bool yes, bool closed)
+    {
+        Wallet["diamonds"] = 30;
+        var controller = GameUI.Spawn(UIConstants.popup_shop_confirmation_suitcase, new SmartDictionary { [ShopItemView.ARG_SHOP_ITEM_MODEL] = Item("Gachapon.premium_crate") })!;
+        Run(3);
+
+        ((ShopConfirmationPopup)controller.entity!).shopItemView!.StartPurchase();
+        Run(2);
+        Assert.Equal("Not enough Diamonds", ui.ArgumentsOf(UIConstants.popup_simple_yes_no)[OrviaShopController.PARAM_TITLE]);
+        ui.Answer(UIConstants.popup_simple_yes_no, yes);
+        Run(30);
+
+        Assert.Equal(closed, controller.state == UIEntityState.destroyed);
+        Assert.Equal(30, Wallet["diamonds"]);
+    }
+
     [Fact]
     public void A_popup_without_its_item_stays_empty()
     {
