@@ -12,7 +12,8 @@ namespace Window.Tests.Shop;
 /// <summary>
 /// Buying in the shop with taps, in the game as the app starts it: the Star Pack asks in its own currency and
 /// pays the stars staff upgrades spend; short of diamonds a crate's popup says so at once and yes takes the
-/// player to the diamonds with the popup gone; and no opening of the shop asks for assets the game lacks.
+/// player to the diamonds with the popup gone; the Diamond Chest goes to the payment sheet under its own name;
+/// and no opening of the shop asks for assets the game lacks.
 /// </summary>
 [Collection(InProcessWindowCollection.Name)]
 public sealed class ShopFlowWindowTests
@@ -137,4 +138,41 @@ public sealed class ShopFlowWindowTests
         Assert.Equal(30, diamondsAfter);
         Assert.Empty(AssetWarnings(log));
     }
+
+    [SkippableFact]
+    public void The_diamond_chest_is_paid_for_on_a_sheet_that_calls_it_by_its_shop_name()
+    {
+        using var window = WindowSession.Open("shop-chest-sheet");
+        using var log = new Engine.Diagnostics.LogCapture();
+        var runtime = window.StartGame();
+        var script = new TapScript(runtime, new Vector2(270, 20));
+
+        script.Step(StartFrames);
+        script.Tap(() => Centre(BottomBarTabs.ShownFace("Shop Tab"), "the Shop tab"));
+        script.Step(60);
+        var tileName = "";
+        script.At(() => tileName = Tile(ChestID)?.GetLocalizedName() ?? "");
+        script.At(() => Screen?.categories.First(c => c.category == "Bundles").snappingContainer?.GoToPage(
+            Screen.categories.First(c => c.category == "Bundles").shopItemEntries.FindIndex(t => t.shopItem?.id == ChestID)));
+        script.Step(40);
+        script.Tap(() => Centre(Tile(ChestID)?.costView?.SceneObject, "the Diamond Chest's price"));
+        script.Step(30);
+        script.Tap(() => Centre(ItemPopup()?.shopItemView?.costView?.SceneObject, "the chest popup's price"));
+        script.Step(30);
+        script.Shot("shop-flow-5-chest-payment-sheet.png");
+        var sheetName = "";
+        script.At(() => sheetName = EngineObject.FindFirstObjectOfType<Platform.Services.DesktopTestStoreSheet>()?.SceneObject
+            .GetComponentsInChildren<Label>().FirstOrDefault(l => l.SceneObject.Parent?.Name == "Product")?.Text ?? "");
+        script.Tap(() => Centre(EngineObject.FindFirstObjectOfType<Platform.Services.DesktopTestStoreSheet>()?.SceneObject.GetComponentsInChildren<Button>()
+            .FirstOrDefault(b => b.SceneObject.Name == "Cancel Button")?.SceneObject, "the sheet's Cancel button"));
+        script.Step(30);
+
+        script.Capture(window);
+
+        targets.AssertNothingMissing();
+        Assert.Equal("Diamond Chest", tileName);
+        Assert.Equal(tileName, sheetName);
+    }
+
+    private const string ChestID = "Bundles.home_scalable_diamond_chest";
 }
