@@ -149,17 +149,23 @@ public class WorldService : BehaviourSingleton<WorldService>, IMessageObserver
         }
         if (state.inventory[id] < 1 || state.currentAirport is not { } airport) return (0, 0);
         var seconds = model.durationSeconds;
-        var cash = airport.SimulateProduce(seconds * TIME_WARP_SIMULATION_FACTOR, true) / TIME_WARP_SIMULATION_FACTOR;
+        var (cash, customers) = PredictTimewarp(airport, seconds);
         if (cash <= 0) return (0, 0);
 
+        // The clocks run the span so cycles, spins and stars move on; the wallets then hold exactly what the
+        // warp's card showed, whatever boosts and lucky runs the replay paid besides.
+        var wallet = state.wallet;
+        var cashBefore = wallet[airport.generatorCurrency];
+        var customersBefore = wallet[airport.aircrafts.generatorCurrency];
         var span = TimeSpan.FromSeconds(seconds);
         var now = airport.lastTimeUpdated;
         airport.lastTimeUpdated = Earlier(now, span);
         airport.aircrafts.lastTimeUpdated = Earlier(airport.aircrafts.lastTimeUpdated, span);
         airport.gachaponSpinRefreshTime = Earlier(airport.gachaponSpinRefreshTime, span);
-        var customers = airport.aircrafts.SimulateProduce(seconds * TIME_WARP_SIMULATION_FACTOR, true) / TIME_WARP_SIMULATION_FACTOR;
         airport.Update(now, true);
         airport.aircrafts.Update(now, true);
+        SettleAt(wallet, airport.generatorCurrency, cashBefore + cash);
+        SettleAt(wallet, airport.aircrafts.generatorCurrency, customersBefore + customers);
         state.inventory[id] = state.inventory[id] - 1;
         state.timeWarpsUsed += span;
         Messenger.Dispatch(MESSAGE_TIME_WARP_USED, new SmartDictionary
@@ -169,6 +175,23 @@ public class WorldService : BehaviourSingleton<WorldService>, IMessageObserver
             [PARAM_TIME_WARP_ID] = timewarpID,
         });
         return (cash, customers);
+    }
+
+    /// <summary>
+    /// What a warp of that span pays the airport now: one sixteenth of its facilities' cash and its aircraft's
+    /// customers over sixteen spans, uncapped. Changes nothing; the shop's cards show it and the warp pays it.
+    /// </summary>
+    public static (double cash, double customers) PredictTimewarp(AirportController airport, double seconds)
+    {
+        var span = seconds * TIME_WARP_SIMULATION_FACTOR;
+        return (airport.SimulateProduce(span, true) / TIME_WARP_SIMULATION_FACTOR,
+            airport.aircrafts.SimulateProduce(span, true) / TIME_WARP_SIMULATION_FACTOR);
+    }
+
+    private static void SettleAt(EnumWallet<Currency> wallet, HashedString key, double amount)
+    {
+        var difference = amount - wallet[key];
+        if (difference != 0) wallet.Change(key, difference);
     }
 
     /// <summary>A time moved back by the warp; a clock that never ran (its minimum) stays there instead of failing the purchase.</summary>

@@ -22,6 +22,8 @@ public class MainScreenView : UIEntityView, IMessageObserver
     public const string PARAM_SHOW_MAIN = "showMain";
     public const string MESSAGE_SCROLL_MAIN_SCREEN = "scrollMainScreen";
     public const string MESSAGE_FORCE_CLAIM_MILESTONES = "forceClaimFacilityMilestones";
+    public const string MESSAGE_MAKE_BOOST_SCREEN_FREE = "makeBoostScreenFree";
+    public const string MESSAGE_MAKE_AIRCRAFT_BOOST_FREE = "makeAircraftBoostFree";
     public const string MESSAGE_GOAL_REWARD_POPUP_SPAWNED = "goalRewardPopupSpawned";
     public const string UI_NAME_BOOST = "boost";
     public const string UI_NAME_WHEEL = "wheel";
@@ -78,6 +80,9 @@ public class MainScreenView : UIEntityView, IMessageObserver
         Messenger.RegisterObserver(MESSAGE_MAIN_SCREEN_CHANGED, this, p => ToggleToMap(p.GetValue(PARAM_SHOW_MAIN, false)));
         Messenger.RegisterObserver(MESSAGE_SCROLL_MAIN_SCREEN, this, p => OnScrollMainScreen(p.GetValue("index", 0)));
         Messenger.RegisterObserver(MESSAGE_FORCE_CLAIM_MILESTONES, this, p => ForceClaimFacilityMilestones(p.GetValue("index", 0)));
+        // Storyboard clips hand out a free boost through these; nothing in the game sends them itself.
+        Messenger.RegisterObserver(MESSAGE_MAKE_BOOST_SCREEN_FREE, this, MakeNextBoostWatchFree);
+        Messenger.RegisterObserver(MESSAGE_MAKE_AIRCRAFT_BOOST_FREE, this, MakeNextAircraftBoostFree);
         Messenger.RegisterObserver(AdRemoverAwardableHandler.MESSAGE_AD_REMOVER_STATE_CHANGED, this, RefreshBoostVisibility);
     }
 
@@ -330,6 +335,12 @@ public class MainScreenView : UIEntityView, IMessageObserver
         var centre = -child.AnchoredPosition.Y + child.Rect.Height / 2f;
         scrollRect.VerticalNormalizedPosition = 1f - ProgressRatio.Of(centre - viewport / 2f, travel);
     }
+
+    /// <summary>The boost screen's next boost needs no video.</summary>
+    public void MakeNextBoostWatchFree() => GameState.current.hasFreeBoostWatch = true;
+
+    /// <summary>The next aircraft boost needs no video.</summary>
+    public void MakeNextAircraftBoostFree() => GameState.current.freeAircraftAdWatch = true;
 
     public void ForceClaimFacilityMilestones(int index)
     {

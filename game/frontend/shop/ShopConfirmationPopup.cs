@@ -9,9 +9,10 @@ namespace Orvia.Frontend;
 /// <summary>
 /// A shop item shown full size in a popup of its own (also used as an offer interstitial), from which the
 /// player buys with a controller of the popup's own. A store-priced item reports "IAPViewed" once per
-/// opening; the popup closes itself when the item dies or the offer behind it is replaced or revoked.
+/// opening; the popup closes itself when the item dies or the offer behind it is replaced or revoked, and
+/// when the player is sent to the shop (short of the price), so the section they go to is not covered.
 /// </summary>
-public class ShopConfirmationPopup : UIEntityView
+public class ShopConfirmationPopup : UIEntityView, IMessageObserver
 {
     public const string ARG_SHOP_ITEM_MODEL = ShopItemView.ARG_SHOP_ITEM_MODEL;
     public const string ARG_MAIN_ICON = ShopItemView.ARG_MAIN_ICON;
@@ -43,6 +44,10 @@ public class ShopConfirmationPopup : UIEntityView
         if (arguments.GetValue<Sprite?>(ARG_MAIN_ICON, null) is { } sprite && icon is not null) icon.ReplaceImage(sprite);
         if (contextualWallet is not null && shopItemView.purchasable?.cost is Vantor.SingleCurrencyCost currency) contextualWallet.Initialize(currency);
         if (shopItemView.purchasable?.cost is Vantor.InAppPurchaseCost) ReportViewed(model);
+        Messenger.RegisterObserver(OrviaShopController.MESSAGE_OPEN_SHOP_SCREEN, this, () =>
+        {
+            if (!closing && CanDespawn) Close();
+        });
         opened = true;
     }
 
@@ -81,6 +86,7 @@ public class ShopConfirmationPopup : UIEntityView
 
     protected override void OnDestroy()
     {
+        Messenger.RemoveObserver(this);
         shopController?.Dispose();
         base.OnDestroy();
     }

@@ -112,6 +112,8 @@ public static partial class ShopItemTemplates
             components.Add(fit);
         }
 
+        components.AddRange(DecorateBundleSticker(face, artX, s));
+
         // Banners of an offer in its last chance or one that reminded the player, over the card's top right.
         var banner = Tag(root, "Offer Banner", width / 2f - 84f * s, -8f * s, 150f * s, s, Hex("#C92A2A"), Hex("#FA5252"), null);
         var bannerText = banner.GetComponentInChildren<Label>(true)!;

@@ -18,10 +18,11 @@ public static partial class ShopItemTemplates
         rect.SizeDelta = new Vector2(76f * s, 76f * s);
         rect.AnchoredPosition = new Vector2(0f, -14f * s);
 
-        var row = ShopRewardChips.Row("Predictions", face, 0f, 94f * s, W - 10f * s, ShopRewardChips.ChipHeight * s, s);
-        var predictions = row.AddComponent<TimeWarpPredictionSpawner>();
+        // Cash over passengers, each on a wide line, so six-figure amounts read at a glance.
+        var column = ShopRewardChips.Column("Predictions", face, 0f, 92f * s, W - 16f * s, 2f * PredictionHeight * s + 4f * s, s);
+        var predictions = column.AddComponent<TimeWarpPredictionSpawner>();
         predictions.SetUpContainer();
-        predictions.spawner = ShopRewardChips.Spawner(s * 0.98f);
+        predictions.spawner = ShopRewardChips.WideSpawner(s, W - 36f, PredictionHeight);
         view.oneTimeComponents.Add(predictions);
 
         var tag = Place("Free Warps", face, W / 2f - 38f * s, -6f * s, 66f * s, 26f * s);
@@ -36,4 +37,7 @@ public static partial class ShopItemTemplates
     }
 
     public const string KEY_FREE_WARPS = "shop/item/timewarp/free_tag";
+
+    /// <summary>The height of one predicted amount on a time-warp tile, at scale 1.</summary>
+    private const float PredictionHeight = 26f;
 }

@@ -82,7 +82,8 @@ public static partial class ShopItemTemplates
         var faceObj = Stretch("Face", card);
         var face = Tinted(faceObj, W, H, 20f * s, bottom, top, out var tint);
         Panel(Place("Shine", faceObj, 0f, 6f * s, W - 16f * s, 44f * s), Color.White.WithAlpha(0.14f), 16f * s);
-        Panel(Place("Glow", faceObj, 0f, 30f * s, 118f * s, 118f * s), Color.White.WithAlpha(0.12f), 59f * s);
+        var glow = VerticalGradient(Place("Glow", faceObj, 0f, 30f * s, 118f * s, 118f * s), Color.White.WithAlpha(0.12f), Color.White.WithAlpha(0.12f));
+        glow.CornerRadius = 59f * s;
 
         var art = Place("Art", faceObj, 0f, 28f * s, 104f * s, 104f * s);
         var artView = art.AddComponent<ShopItemPicture>();
@@ -108,6 +109,7 @@ public static partial class ShopItemTemplates
         // An aircraft tile draws the variant it sells, by rank, instead of the plain picture.
         view.oneTimeComponents = templateID == Aircraft ? [tint, texts, badge] : [tint, artView, texts, badge];
         view.oneTimeComponents.AddRange(DecorateGrid(templateID, faceObj, art, s, W, H));
+        view.oneTimeComponents.AddRange(DecorateGridFromProperties(templateID, faceObj, art, glow, s));
         view.updatingComponents = [timer];
         view.costView = ticket;
         if (view is TimeWarpShopItemView warp) DecorateTimeWarp(warp, faceObj, art, s, W);

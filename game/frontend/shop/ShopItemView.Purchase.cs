@@ -21,7 +21,8 @@ public partial class ShopItemView
             ShowShopConfirmation(popupID);
             return;
         }
-        if (shopItem.GetPurchasable()?.cost is SingleCurrencyCost && allowCurrencyPurchaseConfirmation)
+        // Short of the currency there is nothing to confirm: the purchase goes straight to the offer of more.
+        if (shopItem.GetPurchasable()?.cost is SingleCurrencyCost cost && allowCurrencyPurchaseConfirmation && CanAffordNow(cost))
         {
             ShowSecondConfirmationPopup();
             return;
@@ -59,9 +60,16 @@ public partial class ShopItemView
             [ARG_MAIN_ICON] = icon?.image?.Sprite,
         });
 
+    /// <summary>Whether the wallet holds the price now, an airport currency read at the current airport.</summary>
+    public static bool CanAffordNow(SingleCurrencyCost cost)
+    {
+        var key = AirportCurrencyKeys.CastAirportToGlobalCurrencyIfApplicable(cost.currencyID?.originalString);
+        return !string.IsNullOrEmpty(key) && GameState.current.wallet[key] >= cost.currencyAmount;
+    }
+
     public virtual void ShowSecondConfirmationPopup()
     {
-        var body = LocalizationSystem.localizer.Localize(KEY_CONFIRMATION_BODY, new TextReplacer { [REPLACER_SHOP_ITEM_NAME] = GetLocalizedName() });
+        var body = PurchaseQuestionText.Body(GetLocalizedName(), displayedCost);
         GameUI.SpawnQuestion(UIConstants.popup_simple_yes_no, new SmartDictionary { [OrviaShopController.PARAM_DESC] = body }, yes =>
         {
             if (yes && IsAlive) PerformPurchase();

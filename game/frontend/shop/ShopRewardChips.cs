@@ -20,9 +20,13 @@ public static class ShopRewardChips
     /// <summary>A spawner that gives every reward kind the chip.</summary>
     public static RewardWidgetSpawner Spawner(float s) => new() { fallbackWidget = parent => Chip(parent, s), needsWidgetModelForFallback = false };
 
-    public static SceneObject Chip(SceneObject parent, float s, bool withDescription = false)
+    /// <summary>A spawner of wide, low chips (<paramref name="width"/> by <paramref name="height"/> at scale 1), for a column of amounts.</summary>
+    public static RewardWidgetSpawner WideSpawner(float s, float width, float height) =>
+        new() { fallbackWidget = parent => Chip(parent, s, width: width, height: height), needsWidgetModelForFallback = false };
+
+    public static SceneObject Chip(SceneObject parent, float s, bool withDescription = false, float width = ChipWidth, float height = ChipHeight)
     {
-        float w = ChipWidth * s, h = ChipHeight * s;
+        float w = width * s, h = height * s;
         var chip = UIObject.Create("Reward Chip", parent);
         chip.RequireRectTransform().SizeDelta = new Vector2(w, withDescription ? h + 16f * s : h);
         var layout = chip.AddComponent<LayoutElement>();
@@ -33,15 +37,21 @@ public static class ShopRewardChips
         var pill = Place("Pill", chip, 0f, 0f, w, h);
         Panel(Place("Pill Shadow", pill, 0f, 2f * s, w, h), Color.FromBytes(10, 6, 40, 90), h / 2f);
         Panel(pill, Color.FromBytes(20, 12, 60, 150), h / 2f);
-        var icon = Place("Icon", pill, -w / 2f + h / 2f, 4f * s, h - 8f * s, h - 8f * s).AddComponent<Image>();
+        // The picture at the pill's left, the amount in the rest of it.
+        var iconSize = MathF.Min(h - 8f * s, w * 0.4f);
+        var icon = Place("Icon", pill, -w / 2f + 4f * s + iconSize / 2f, (h - iconSize) / 2f, iconSize, iconSize).AddComponent<Image>();
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
         widget.iconImage = icon;
         widget.scaleIcon = false;
-        var quantity = Text(Place("Quantity", pill, h / 2f - 2f * s, 0f, w - h - 2f * s, h), "", GameFonts.Title, 16f * s, Color.White);
+        var quantityWidth = w - iconSize - 12f * s;
+        var fontSize = MathF.Min(16f * s, h * 0.62f);
+        var quantity = Text(Place("Quantity", pill, w / 2f - 4f * s - quantityWidth / 2f, 0f, quantityWidth, h), "", GameFonts.Title, fontSize, Color.White);
+        // An amount is one line: a long one shrinks rather than breaks.
+        quantity.WordWrap = false;
         quantity.AutoSize = true;
         quantity.MinFontSize = 8f * s;
-        quantity.MaxFontSize = 16f * s;
+        quantity.MaxFontSize = fontSize;
         widget.quantityLabel = quantity;
         widget.preserveOriginalColor = true;
         if (withDescription)
@@ -85,6 +95,7 @@ public static class ShopRewardChips
         Panel(amountBack, Color.FromBytes(20, 12, 60, 150), 10f * s);
         widget.amountBack = amountBack;
         var amount = Text(Place("Amount", chip, 0f, size - 16f * s, size + 6f * s, 22f * s), "", GameFonts.Title, 15f * s, Color.White);
+        amount.WordWrap = false;
         amount.AutoSize = true;
         amount.MinFontSize = 8f * s;
         amount.MaxFontSize = 15f * s;
@@ -185,6 +196,8 @@ public class ShopRewardChipWidget : RewardWidget
         iconImage?.SceneObject.SetActive(!pull && aircraft is null);
         aircraftPicture?.SetActive(aircraft is not null);
         amountBack?.SetActive(aircraft is null);
+        if (quantityLabel is not null && IsPlainAmount(reward))
+            quantityLabel.Text = ShortAmount(Orvia.Economy.OrviaRewardSystem.Awarder?.GetHandlerForAwardable(reward) is Orvia.Economy.TerminalAwardableHandler handler ? handler.GetQuantity(reward) : reward.quantity);
         if (aircraft is null || iconImage is null) return;
         var icon = iconImage.SceneObject.RequireRectTransform();
         aircraftPicture ??= Place("Aircraft Picture", iconImage.SceneObject.Parent!, 0f, 0f, icon.SizeDelta.X, icon.SizeDelta.Y);
@@ -194,5 +207,20 @@ public class ShopRewardChipWidget : RewardWidget
         aircraftPicture.SetActive(true);
         AircraftIconArt.Draw(aircraftPicture, aircraft, Orvia.Economy.AircraftAwardableHandler.GetAircraftVariantModel(reward) ?? default);
         if (quantityLabel is not null) quantityLabel.Text = "";
+    }
+
+    public const string KEY_SHORT_AMOUNT = "shop/chip/amount";
+
+    /// <summary>A currency the widget model gives no text of its own: its amount is a bare number.</summary>
+    private bool IsPlainAmount(Awardable reward) =>
+        reward.kind == nameof(Orvia.Economy.AwardableKind.currency) && string.IsNullOrEmpty(rewardWidgetModel.quantityLocalizationKey);
+
+    private readonly ShortNumberReplacer shortAmount = new();
+
+    /// <summary>The game's short form of an amount ("163.4 K"), as every shop chip shows it.</summary>
+    private string ShortAmount(double amount)
+    {
+        shortAmount[OrviaCostUIView.ShortNumberAmountKey] = amount;
+        return LocalizationSystem.localizer.Localize(KEY_SHORT_AMOUNT, shortAmount);
     }
 }

@@ -138,11 +138,13 @@ public partial class StaffDetailsView : StaffView
         needsCardHintRoot?.SetActive(!isMaxRank && cardsOwned < cardsNeeded);
         canUpgradeHintRoot?.SetActive(!isMaxRank && cardsOwned >= cardsNeeded);
         var inRotation = IsStaffInCurrentShopRotation();
-        numbers["cardsMissing"] = cardsNeeded - cardsOwned;
+        var missing = cardsNeeded - cardsOwned;
+        numbers["cardsMissing"] = missing;
         hintArrow?.SetActive(isOwned);
 
         string key;
-        if (isOwned && !isMaxRank) key = "staff_details/get_cards_hint";
+        // English names one card in the singular.
+        if (isOwned && !isMaxRank) key = missing == 1 ? "staff_details/get_cards_hint_one" : "staff_details/get_cards_hint";
         else if (inRotation && OwnedFacilityView.IsUnlocked(SHOP_CONTENT_LOCK)) key = "staff_details/get_rotational_card_hint";
         else if (HashedString.IsNullOrEmpty(worker.eventAirportID)) key = "staff_details/get_cards_shop_hint";
         else

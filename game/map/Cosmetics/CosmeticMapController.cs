@@ -26,7 +26,7 @@ public class CosmeticMapController : MapItemController<CosmeticMapController>, I
     public const string PARAM_TAG_COSMETIC = "map_cosmetic_notification_icon";
     public const string PARAM_ARG_COSMETIC = "cosmetic";
     public const string AWARD_REASON = "cosmetic reward";
-    public const string KEY_CONFIRMATION_BODY = "shop/confirmation/body";
+    public const string KEY_CONFIRMATION_BODY = Orvia.Frontend.ShopItemView.KEY_CONFIRMATION_BODY;
     public const string PARAM_SHOP_ITEM_NAME = "shopItemName";
     public const string PARAM_REQUERIMENTS_COSMETIC_MODEL = "PARAM_REQUERIMENT_COSMETIC_MODEL";
     public const string PARAM_REQUERIMENTS_CURRENT_COSMETIC_LVL = "PARAM_REQUERIMENTS_CURRENT_COSMETIC_LVL";
@@ -241,8 +241,8 @@ public class CosmeticMapController : MapItemController<CosmeticMapController>, I
     /// <summary>Asks once more before diamonds are spent; yes pays at the level standing then, no reports failure.</summary>
     public void ShowSecondConfirmationPopup(SingleCurrencyCost? cost, Action<bool> callback)
     {
-        var replacer = new TextReplacer { ["shopItemName"] = LocalizationSystem.localizer.Localize(GetLocalizationNameKey()) };
-        var arguments = new SmartDictionary { [OrviaShopController.PARAM_DESC] = LocalizationSystem.localizer.Localize(KEY_CONFIRMATION_BODY, replacer) };
+        var body = Orvia.Frontend.PurchaseQuestionText.Body(LocalizationSystem.localizer.Localize(GetLocalizationNameKey()), cost);
+        var arguments = new SmartDictionary { [OrviaShopController.PARAM_DESC] = body };
         if (!UISystem.exists)
         {
             callback(false);

@@ -95,6 +95,19 @@ public sealed class ShippedOfferContentTests : IDisposable
     }
 
     [Fact]
+    public void EveryStoreProductTheHomeChestCanBePricedAtCarriesTheChestsOwnNameToThePaymentSheet()
+    {
+        var template = JArray.Parse(RepositoryContent.ReadText("StaticData/ScalablePurchasables.json")).Single(t => (string?)t["Id"] == "scalable_diamond_chest");
+        var scaler = (SimplePurchasableScaler)RfmSystem.instance!.PurchasableScaler!;
+        var productIDs = scaler.priceLists[(string)template["PriceListId"]!].Select(b => b.MasterIapId!.originalString)
+            .Concat([(string)template["BelowMinimumPriceFallbackId"]!, (string)template["AboveMaximumPriceFallbackId"]!]);
+        var names = JArray.Parse(RepositoryContent.ReadText("StaticData/InAppProducts.json")).ToDictionary(p => (string)p["id"]!, p => (string?)p["name"]);
+        var shopName = LocalizationSystem.localizer.Localize("shop/item/home_scalable_diamond_chest/name");
+
+        Assert.All(productIDs, id => Assert.Equal((id, shopName), (id, names[id])));
+    }
+
+    [Fact]
     public void TheHomeScalableChestsShopItemIsInTheBundlesAndOnSaleWhileTheOfferIs()
     {
         var element = OfferElement("StaticData/Offers/home_scalable_diamond_chest");

@@ -1,6 +1,7 @@
 using Engine.Diagnostics;
 using Orvia.Economy;
 using Orvia.Frontend;
+using Orvia.Tests.Support;
 using Vantor;
 
 namespace Orvia.Tests.Shop;
@@ -116,6 +117,35 @@ public sealed class ShopItemViewTests : ShopFixture
         Assert.Equal(expected == Outcome.Video, ads.Shown.Count == 1);
         Assert.Equal(expected == Outcome.Bought ? 1 : 0, bought);
         if (expected == Outcome.Popup) Assert.Same(tile.shopItem, ui.ArgumentsOf(UIConstants.popup_shop_confirmation_bundle).GetValue<ShopItemModel?>(ShopItemView.ARG_SHOP_ITEM_MODEL, null));
+    }
+
+    [Theory]
+    [InlineData("Upgrade.upgrade_small", "Spend 5 K Cash on Star Pack?")]
+    [InlineData(Vault, "Spend 50 Diamonds on Star Vault?")]
+    public void The_question_names_the_price_in_its_own_currency(string id, string question)
+    {
+        Wallet["diamonds"] = 500;
+        Wallet[PlayingGame.Key(AirportCurrency.cash)] = 9000;
+        var tile = Tile(Item(id));
+
+        tile.StartPurchase();
+        Run();
+
+        Assert.Equal(question, ui.ArgumentsOf(UIConstants.popup_simple_yes_no).GetValue<string?>(OrviaShopController.PARAM_DESC, null));
+    }
+
+    [Fact]
+    public void Short_of_the_price_the_tile_says_so_at_once_instead_of_asking_first()
+    {
+        Wallet["diamonds"] = 30;
+        var tile = Tile(Item(Vault));
+
+        tile.StartPurchase();
+        Run(2);
+
+        var question = Assert.Single(ui.OpenedIDs, id => id == UIConstants.popup_simple_yes_no);
+        Assert.Equal("Not enough Diamonds", ui.ArgumentsOf(question)[OrviaShopController.PARAM_TITLE]);
+        Assert.Equal(30, Wallet["diamonds"]);
     }
 
     [Fact]
@@ -322,6 +352,25 @@ public sealed class ShopItemViewTests : ShopFixture
 
         Assert.True(GameState.current.hasAdRemover);
         Assert.Equal(UIEntityState.destroyed, controller.state);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Short_of_diamonds_in_a_crates_popup_yes_takes_the_player_to_the_diamonds_without_the_popup(bool yes, bool closed)
+    {
+        Wallet["diamonds"] = 30;
+        var controller = GameUI.Spawn(UIConstants.popup_shop_confirmation_suitcase, new SmartDictionary { [ShopItemView.ARG_SHOP_ITEM_MODEL] = Item("Gachapon.premium_crate") })!;
+        Run(3);
+
+        ((ShopConfirmationPopup)controller.entity!).shopItemView!.StartPurchase();
+        Run(2);
+        Assert.Equal("Not enough Diamonds", ui.ArgumentsOf(UIConstants.popup_simple_yes_no)[OrviaShopController.PARAM_TITLE]);
+        ui.Answer(UIConstants.popup_simple_yes_no, yes);
+        Run(30);
+
+        Assert.Equal(closed, controller.state == UIEntityState.destroyed);
+        Assert.Equal(30, Wallet["diamonds"]);
     }
 
     [Fact]

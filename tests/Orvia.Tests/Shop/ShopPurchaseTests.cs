@@ -75,14 +75,15 @@ public sealed class ShopPurchaseTests : IDisposable
     public void A_cash_price_is_paid_from_the_current_airports_cash_through_a_copy_of_the_purchasable()
     {
         Wallet[PlayingGame.Key(AirportCurrency.cash)] = 6000;
-        var stars = Wallet["staffUpgradeCurrency"];
+        var stars = GameState.current.GetCurrency(AirportCurrency.upgrade);
 
         var result = Buy("Upgrade.upgrade_small");
 
         Assert.True(result!.isSuccessful);
         Assert.Equal(1000, Wallet[PlayingGame.Key(AirportCurrency.cash)]);
         Assert.Equal(0, Wallet["cash"]);
-        Assert.Equal(stars + 10, Wallet["staffUpgradeCurrency"]);
+        // The stars land where staff upgrades spend them: the airport's own star wallet.
+        Assert.Equal(stars + 10, GameState.current.GetCurrency(AirportCurrency.upgrade));
         var record = PurchaseSystem.instance!.GetPurchasable("cash_staff_upgrade_small")!;
         Assert.Equal("cash", ((SingleCurrencyCost)record.cost!).currencyID!.originalString);
         Assert.Equal([OrviaShopController.POPUP_WAIT_SHADE, OrviaShopController.POPUP_REWARD], Popups);
@@ -174,6 +175,28 @@ public sealed class ShopPurchaseTests : IDisposable
             rewards.Select(r => (r.components![0]!, r.quantity)));
         Assert.True(rewards[0].quantity > 0, "the warp earned no cash");
         Assert.All(rewards, r => Assert.Equal(OrviaShopController.ORIGIN_TIMEWARP, r.origin));
+    }
+
+    [Fact]
+    public void A_time_warp_pays_into_the_wallet_exactly_what_its_card_predicted_and_its_popup_shows()
+    {
+        game.AutomateCheckIn();
+        GameState.current.airports[game.Airport.id!] = game.Airport;
+        GameState.current.currentAirport = game.Airport;
+        game.Airport.Update(new DateTime(2026, 12, 27, 12, 0, 0, DateTimeKind.Utc), true);
+        Wallet["diamonds"] = 100;
+        var predicted = Orvia.Frontend.TimeWarpPredictionSpawner.Predict(game.Airport, 3600);
+        var cashKey = PlayingGame.Key(AirportCurrency.cash);
+        var customerKey = PlayingGame.Key(AirportCurrency.customer);
+        var before = (Wallet[cashKey], Wallet[customerKey]);
+
+        Assert.True(Buy("Speed.timewarp_1hr")!.isSuccessful);
+
+        var rewards = (List<Awardable>)ui.ArgumentsOf(OrviaShopController.POPUP_REWARD)[OrviaShopController.PARAM_REWARDS]!;
+        var paid = (Wallet[cashKey] - before.Item1, Wallet[customerKey] - before.Item2);
+        Assert.True(predicted.cash > 0, "the warp was predicted to earn nothing");
+        Assert.Equal(predicted, (rewards[0].quantity, rewards[1].quantity));
+        Assert.Equal(predicted, paid);
     }
 
     [Theory]

@@ -188,6 +188,17 @@ public sealed class ShopScreenTests : ShopFixture
     }
 
     [Fact]
+    public void Opening_the_shop_asks_for_no_asset_the_game_does_not_ship()
+    {
+        using var log = new Engine.Diagnostics.LogCapture();
+
+        Open();
+        Run(30);
+
+        Assert.DoesNotContain(log.Messages(Engine.Diagnostics.LogLevel.Warning), m => m.StartsWith("[AssetBundleSystem] Could not load", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void An_item_without_a_template_is_skipped_with_a_log_naming_it()
     {
         using var log = new Engine.Diagnostics.LogCapture();

@@ -153,6 +153,16 @@ public sealed class StaffDetailsPopupTests : IMessageObserver, IDisposable
         Assert.Equal(view.cantAffordColor, view.currencyCostLabel!.Color);
     }
 
+    [Theory]
+    [InlineData(3, "1 more card needed: win it from goals and crates")]
+    [InlineData(1, "3 more cards needed: win them from goals and crates")]
+    public void The_missing_cards_hint_agrees_in_number_with_the_count(double cards, string hint)
+    {
+        Hold(1, cards, 100);
+
+        Assert.Equal(hint, Open().staffDetailsView!.cardsNeededHintLabel!.Text);
+    }
+
     [Fact]
     public void The_details_show_level_cards_effect_now_and_next_and_the_price()
     {
@@ -166,7 +176,7 @@ public sealed class StaffDetailsPopupTests : IMessageObserver, IDisposable
         Assert.Equal("Output ×1.5", view.upgradedModifierLabel!.Text);
         Assert.Equal("4 cards", view.cardCostLabel!.Text);
         Assert.Equal("40", view.currencyCostLabel!.Text);
-        Assert.Equal("1 more cards needed: win them from goals and crates", view.cardsNeededHintLabel!.Text);
+        Assert.Equal("1 more card needed: win it from goals and crates", view.cardsNeededHintLabel!.Text);
         Assert.Equal("Check-in Desks", view.assignmentLabel!.Text);
         Assert.Equal(2, view.rankPipLights.Count(p => p.ActiveSelf));
         Assert.Equal(5, view.rankPips.Count(p => p.ActiveSelf));

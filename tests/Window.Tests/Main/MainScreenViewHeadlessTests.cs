@@ -211,6 +211,23 @@ public sealed class MainScreenViewHeadlessTests
     }
 
     [Fact]
+    public void The_tutorials_last_clip_makes_the_next_boost_and_the_next_aircraft_boost_free()
+    {
+        HeadlessMainScreen.Run((host, screen) =>
+        {
+            var state = GameState.current;
+            (state.hasFreeBoostWatch, state.freeAircraftAdWatch) = (false, false);
+            var shipped = Vantor.Storyboard.StoryboardSettingsReader.Read(File.ReadAllText(Path.Combine(RepositoryPaths.Root, "content", "Storyboard Settings.json")))!;
+            var clip = shipped.GetSequenceModels().SelectMany(s => s!.clips).Single(c => c?.name == "all_set")!;
+
+            // As the storyboard sends a finished clip's messages.
+            foreach (var message in clip.onCompletedMessages) Messenger.Dispatch(message);
+
+            Assert.Equal((true, true), (state.hasFreeBoostWatch, state.freeAircraftAdWatch));
+        });
+    }
+
+    [Fact]
     public void With_the_ad_remover_the_boost_button_opens_nothing_and_shows_the_inactive_pair_and_the_infinite_mark()
     {
         HeadlessMainScreen.Run((host, screen) =>

@@ -112,7 +112,7 @@ public sealed class ShopWindowTests
         script.At(() =>
         {
             diamondsBefore = Wallet("diamonds");
-            starsBefore = Wallet("staffUpgradeCurrency");
+            starsBefore = GameState.current.GetCurrency(AirportCurrency.upgrade);
         });
         script.Tap(() => Centre(Tile("Upgrade.upgrade_bundle")?.costView?.SceneObject, "the star vault's price"));
         script.Step(30);
@@ -126,7 +126,7 @@ public sealed class ShopWindowTests
         script.At(() =>
         {
             diamondsAfter = Wallet("diamonds");
-            starsAfter = Wallet("staffUpgradeCurrency");
+            starsAfter = GameState.current.GetCurrency(AirportCurrency.upgrade);
         });
         script.At(() => Messenger.Dispatch(ShopScreen.MESSAGE_SCROLL_SHOP, new SmartDictionary { [ShopScreen.PARAM_CATEGORY] = "Aircrafts", [ShopScreen.PARAM_SMOOTH] = false }));
         script.Step(20);

@@ -44,17 +44,20 @@ public class InventoryItemAwardableHandler : TerminalAwardableHandler
         return base.GetLocalizedText(localizationKey, item);
     }
 
-    /// <summary>The sprite named by the widget model's icon path in the shop atlas, or none.</summary>
+    /// <summary>
+    /// The sprite named by the widget model's icon path in the shop atlas, or none. Without an icon path
+    /// there is no sprite to look up, so the atlas is not asked for: the widgets then keep the icon they draw.
+    /// </summary>
     public override void GetIcon(Awardable item, HashedString? referencer, Action<Texture?>? callback)
     {
         var iconPath = GetRewardWidgetModel(item).iconPath;
-        if (!AssetBundleSystem.exists)
+        if (string.IsNullOrEmpty(iconPath) || !AssetBundleSystem.exists)
         {
             callback?.Invoke(null);
             return;
         }
         AssetBundleSystem.instance!.LoadAsset<ISpriteAtlas<Texture>>(SHOP_BUNDLE, SHOP_ATLAS, referencer, atlas =>
-            callback?.Invoke(atlas is null || string.IsNullOrEmpty(iconPath) ? null : atlas.GetSprite(iconPath)));
+            callback?.Invoke(atlas?.GetSprite(iconPath)));
     }
 
     private static bool TryGetItemID(Awardable item, out HashedString itemID)

@@ -6,8 +6,8 @@ namespace Orvia.Frontend;
 
 /// <summary>
 /// Shows on a time-warp tile what each warp it sells would pay now: the cash and the customers of the
-/// current airport over the warp's span, as two reward widgets. The figures are the very simulation using
-/// the warp runs (sixteen times the span, divided by sixteen), which changes nothing.
+/// current airport over the warp's span, as two reward widgets. The figures are the ones the warp pays,
+/// from the same computation, made again at every refresh so they follow the airport.
 /// </summary>
 public class TimeWarpPredictionSpawner : ShopItemComponent
 {
@@ -28,8 +28,14 @@ public class TimeWarpPredictionSpawner : ShopItemComponent
         base.Initialize(shopItem, view);
         var listed = shopItem.properties?.GetValue<string?>(kindDisallowListParameterKey, null);
         disallowedKinds = string.IsNullOrEmpty(listed) ? [] : [.. listed.Split(',')];
-        if (spawner is null) return;
-        // A tile set up again shows one pair per warp, not the earlier pairs too.
+        Refresh();
+    }
+
+    /// <summary>The predictions made again from the airport as it is now: one pair per warp the item sells.</summary>
+    public override void Refresh()
+    {
+        if (spawner is null || shopItemView is not { } view) return;
+        // A tile set up or refreshed again shows one pair per warp, not the earlier pairs too.
         if (container is not null)
             foreach (var child in container.Children.ToList()) EngineObject.Destroy(child);
         var models = EconomyDataSystem.instance?.timeWarpModels;
@@ -38,10 +44,6 @@ public class TimeWarpPredictionSpawner : ShopItemComponent
             if (item.kind != nameof(AwardableKind.inventoryItem) || item.components is not [{ } id]) continue;
             if (models?.GetValueOrDefault(id) is { } warp) SpawnPredictionsForTimeWarp(warp.durationSeconds);
         }
-    }
-
-    public override void Refresh()
-    {
     }
 
     public void SpawnPredictionsForTimeWarp(double seconds)
@@ -55,11 +57,6 @@ public class TimeWarpPredictionSpawner : ShopItemComponent
         spawner.InstantiateRewardWidget(new Awardable(nameof(AwardableKind.currency), customers, null, customerID.originalString), null, container, false, null);
     }
 
-    /// <summary>What a warp of that span would pay the airport now: its facilities' cash and its aircraft's customers.</summary>
-    public static (double cash, double customers) Predict(AirportController airport, double seconds)
-    {
-        var span = seconds * WorldService.TIME_WARP_SIMULATION_FACTOR;
-        return (airport.SimulateProduce(span, true) / WorldService.TIME_WARP_SIMULATION_FACTOR,
-            airport.aircrafts.SimulateProduce(span, true) / WorldService.TIME_WARP_SIMULATION_FACTOR);
-    }
+    /// <summary>What a warp of that span would pay the airport now, as the warp itself computes it.</summary>
+    public static (double cash, double customers) Predict(AirportController airport, double seconds) => WorldService.PredictTimewarp(airport, seconds);
 }
