@@ -10,6 +10,9 @@ namespace Orvia.Desktop.Ads;
 public static class DesktopAdSettings
 {
     public const string SdkKey = "desktop-sdk-key";
+
+    /// <summary>The environment variable that gives another key (a studio's, or an empty one to try the failure).</summary>
+    public const string SdkKeyVariable = "ORVIA_AD_SDK_KEY";
     public const string RewardedVideoAdUnit = "desktop-rewarded";
     public const string InterstitialAdUnit = "desktop-interstitial";
 
@@ -24,7 +27,7 @@ public static class DesktopAdSettings
     {
         network.loadSeconds = LoadSeconds;
         var api = systems.AddComponent<AppLovinMaxApi>();
-        api.sdkKey = SdkKey;
+        api.sdkKey = Environment.GetEnvironmentVariable(SdkKeyVariable) ?? SdkKey;
         api.defaultAndroidRewardedVideoAdUnit = RewardedVideoAdUnit;
         api.defaultAndroidInterstitialAdUnit = InterstitialAdUnit;
         api.mediation = network;

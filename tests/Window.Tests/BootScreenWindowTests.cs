@@ -49,6 +49,35 @@ public sealed class BootScreenWindowTests : IDisposable
         Assert.True(File.Exists(Path.Combine(dataFolder, "Logs", "orvia.log")));
     }
 
+    [SkippableFact]
+    public void Without_an_ad_key_the_boot_stops_on_the_failure_screen_naming_the_ad_provider()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display; run under xvfb-run.");
+        var screenshot = Path.Combine(RepositoryPaths.Artifacts, "ad-empty-key-boot.png");
+        File.Delete(screenshot);
+
+        var result = AppProcess.RunWithVariables(timeout, new Dictionary<string, string> { [Orvia.Desktop.Ads.DesktopAdSettings.SdkKeyVariable] = "" },
+            "--frames", "240", "--no-downloads", "--screenshot", screenshot, "--data-dir", dataFolder);
+
+        Assert.Contains("[AppLovinMaxApi] No SDK key provided", result.Output);
+        Assert.Contains("AppLovinMaxApi status changed to failed", result.Output);
+        Assert.Contains("[BootstrapTransition] One or more systems did not load", result.Output);
+        Assert.DoesNotContain("First frame of the main scene", result.Output);
+        Assert.True(File.Exists(screenshot), "no picture of the failure screen");
+    }
+
+    [Fact]
+    public void A_headless_start_brings_the_ads_up_without_an_error()
+    {
+        var result = AppProcess.Run(timeout, "--headless", "--frames", "300", "--no-downloads", "--data-dir", dataFolder);
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Output}");
+        foreach (var line in new[] { "[AppLovinMaxApi] SDK Initialized", "[AppLovinMaxApi] Rewarded Video Loaded", "[AppLovinMaxApi] Interstitial Loaded" })
+            Assert.Contains(line, result.Output);
+        Assert.DoesNotContain("[AppLovinMaxApi] No", result.Output);
+        Assert.DoesNotContain("failed to load", result.Output);
+    }
+
     [Fact]
     public void Headless_runs_the_frame_limit_and_exits_cleanly()
     {

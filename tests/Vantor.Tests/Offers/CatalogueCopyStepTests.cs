@@ -49,10 +49,10 @@ public class CatalogueCopyStepTests : EconomyScene
 
     [Theory]
     // scalable_staff_upgrade_chest: list staff_chest_prices, fallbacks tier1/tier4, tags Bundles+Scalable, two items.
-    [InlineData("<ScalablePurchasableCopyAllFrom id='scalable_staff_upgrade_chest'/>", "staff_chest_prices iap_staff_tier1 iap_staff_tier4 | Bundles,Scalable | staffUpgradeCurrency x300 c0.8; diamonds x40 c0.5")]
+    [InlineData("<ScalablePurchasableCopyAllFrom id='scalable_staff_upgrade_chest'/>", "staff_chest_prices iap_staff_tier1 iap_staff_tier4 | Bundles,Scalable | upgrade x300 c0.8; diamonds x40 c0.5")]
     [InlineData("<ScalablePurchasableCopyCostFrom id='scalable_staff_upgrade_chest'/>", "staff_chest_prices iap_staff_tier1 iap_staff_tier4 |  | ")]
     [InlineData("<ScalablePurchasableCopyGeneralFrom id='scalable_staff_upgrade_chest'/>", "own - - | Bundles,Scalable | ")]
-    [InlineData("<ScalablePurchasableCopyItemsFrom id='scalable_staff_upgrade_chest'/>", "own - - |  | staffUpgradeCurrency x300 c0.8; diamonds x40 c0.5")]
+    [InlineData("<ScalablePurchasableCopyItemsFrom id='scalable_staff_upgrade_chest'/>", "own - - |  | upgrade x300 c0.8; diamonds x40 c0.5")]
     [InlineData("<ScalablePurchasableCopyAllFrom id='scalable_diamond_chest'/><ScalableAwardable kind='currency' quantity='7' scaleCoefficient='0'><Component value='cash'/></ScalableAwardable>",
         "diamond_chest_prices iap_diamonds_tier1 iap_diamonds_tier5 | Bundles,Scalable | diamonds x120 c1; cash x7 c0")]
     [InlineData("<ScalablePurchasableCopyAllFrom id='missing'/>", "own - - |  | ")]
