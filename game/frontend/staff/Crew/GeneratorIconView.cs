@@ -44,7 +44,7 @@ public class GeneratorIconView : BaseBehaviour
     {
         var id = CurrentAirportID;
         shownIcon = (string.Format(System.Globalization.CultureInfo.InvariantCulture, GLOBAL_ICON_BUNDLE_FORMAT, id), GLOBAL_ICON);
-        if (iconImage is not null) FacilityIconArt.Draw(iconImage, GLOBAL_ICON);
+        if (iconImage is not null) FacilityIconArt.Draw(iconImage, FacilityIconArt.AirportWideIcon);
         StaffView.SetText(nameLabel, StaffView.Localize("airport_name/" + id));
     }
 
