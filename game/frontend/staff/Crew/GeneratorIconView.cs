@@ -31,7 +31,9 @@ public class GeneratorIconView : BaseBehaviour
             InitializeAsGlobal();
             return;
         }
-        if (GetAircraftCrewBelongsTo(worker, airport?.model) is { ranks.Count: > 0 } aircraft)
+        // Crew name aircraft tags ("propeller") as generators; their crew-unlock row names the aircraft itself.
+        var aircraft = GetAircraftCrewBelongsTo(worker, airport?.model) ?? (worker.staffType == StaffType.crew ? worker.GetAircraftForCrew() : null);
+        if (aircraft is { ranks.Count: > 0 })
         {
             Initialize(aircraft.ranks[0].normalVariant);
             return;
