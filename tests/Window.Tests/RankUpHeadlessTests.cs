@@ -285,4 +285,48 @@ public class RankUpHeadlessTests
             }
         });
     }
+
+    /// <summary>How far apart two portraits look: the mean difference of their pixels' colour, 0 to 255.</summary>
+    private static double PortraitDistance(Engine.Assets.Sprite a, Engine.Assets.Sprite b)
+    {
+        byte[] pa = a.Texture.Pixels, pb = b.Texture.Pixels;
+        Assert.Equal(pa.Length, pb.Length);
+        double sum = 0;
+        for (var i = 0; i < pa.Length; i++) sum += Math.Abs(pa[i] - pb[i]);
+        return sum / pa.Length;
+    }
+
+    [Fact]
+    public void The_new_staff_to_hire_show_their_rarity_what_they_do_their_cards_their_own_face_and_where_they_work()
+    {
+        WithMainScreen((host, _, airport) =>
+        {
+            // The rank whose row brings a manager nobody has hired yet and a worker already holding a card.
+            LockedContentSystem.instance!.UnlockContent(RankUpPopup.WORKER_UNLOCK_CONTENT);
+            var row = airport.model!.workerUnlockRankModel!.First(r => r.requiredRank >= 1 && r.ids.Count >= 2);
+            airport.rank = row.requiredRank - 1;
+            foreach (var id in row.ids) airport.staffRanks.Remove(id);
+            airport.staffRanks[row.ids[1]] = 0;
+            var popup = OpenRankUp(host);
+            var cards = popup.landedStaffCards.Select(c => c.GetComponent<RankUpNewStaffView>()!).ToList();
+            Assert.Equal(row.ids.Count, cards.Count);
+            foreach (var card in cards)
+            {
+                var name = card.workerModel!.id!.originalString;
+                Assert.False(string.IsNullOrWhiteSpace(card.rarityLabel!.Text), $"{name}'s rarity pill is empty");
+                Assert.False(string.IsNullOrWhiteSpace(card.effectShortLabel!.Text), $"{name} has no description");
+                Assert.True(card.progressBar!.ActiveInHierarchy, $"{name} has no card bar");
+                Assert.False(string.IsNullOrWhiteSpace(card.expLabel!.Text), $"{name}'s card bar has no count");
+                // No cards are dealt here: the card shows no "×N" pill, empty or not.
+                Assert.False(card.quantityLabel!.SceneObject.ActiveInHierarchy && string.IsNullOrWhiteSpace(card.quantityLabel.Text), $"{name}'s ×N pill is empty");
+                Assert.NotNull(card.generatorIcon);
+                Assert.False(string.IsNullOrWhiteSpace(card.generatorIcon!.nameLabel!.Text), $"{name} does not say where they work");
+                Assert.NotEmpty(card.generatorIcon.iconImage!.Children);
+            }
+            var faces = cards.Select(c => c.portraitImage!.Sprite).ToList();
+            Assert.All(faces, Assert.NotNull);
+            // Not the same drawing twice: the portraits differ in far more than a few pixels.
+            Assert.True(PortraitDistance(faces[0]!, faces[1]!) > 12, $"{cards[0].workerModel!.id} and {cards[1].workerModel!.id} share one face");
+        });
+    }
 }

@@ -2,7 +2,7 @@
 """Draws the skit characters of the first-time tutorial into content/Bundles/tutorial/characters.
 
 The captain is a paperdoll: every layer is a 300 x 400 PNG on the same canvas, so the layers stack
-(body, head, face, hair, hat); the crew member is one sprite. Shapes are signed distance fields with
+(body, head, face, blink, hair, hat; the blink layer shows the eyes shut); the crew member is one sprite. Shapes are signed distance fields with
 one pixel of soft edge, so the drawings stay smooth without any image library. Run it again after a
 change: `python3 tools/content/skit_characters.py`.
 """
@@ -214,6 +214,18 @@ def captain_face_smile():
     c.save("captain_face_smile")
 
 
+def captain_blink():
+    """The eyes shut: skin over the open eyes (shaded as the head is), then the closed lids, for the blinker."""
+    c = Canvas()
+    head_top, head_span = 106, 148
+    skin_shade = lambda x, y: 1 + 0.06 - 0.12 * (y - head_top) / head_span
+    for x in (126, 174):
+        d, box = ellipse(x, 190, 13, 14)
+        c.fill(d, box, SKIN, skin_shade)
+        c.fill(*arc(x, 186, 9, 4, 30, 150), INK)
+    c.save("captain_blink")
+
+
 def captain_hair():
     c = Canvas()
     paint(c, rrect(80, 132, 102, 246, 11), HAIR)
@@ -270,5 +282,5 @@ def empty():
 
 if __name__ == "__main__":
     os.makedirs(OUT, exist_ok=True)
-    for draw in (captain_body, captain_head, captain_face, captain_face_smile, captain_hair, captain_hat, crew_ollie, empty):
+    for draw in (captain_body, captain_head, captain_face, captain_face_smile, captain_blink, captain_hair, captain_hat, crew_ollie, empty):
         draw()

@@ -89,11 +89,22 @@ public class AircraftCollectionEntry : BaseBehaviour, IMessageObserver
         OnSpriteChanged();
     }
 
-    public bool IsOwnedOrPreviouslyOwned()
+    /// <summary>Owned as the hangar counts it: the collection and the hangar share one answer.</summary>
+    public bool IsOwnedOrPreviouslyOwned() => aircraftModel is { } model && HangarCollectionEntryView.IsOwned(model, variantModel);
+
+    /// <summary>
+    /// Whether the player can get this variant now, as the hangar's card and slide-up judge it: only then does
+    /// the entry offer it ("GET IT", or the upgrade). A variant nothing sells shows no call to action.
+    /// </summary>
+    public bool CanBeGotNow() =>
+        aircraftModel is { } model && !IsOwnedOrPreviouslyOwned()
+        && CanGetNow(model, variantModel, popup?.visibleShopItemModels ?? AircraftAcquirer.GetVisibleShopItemsForAircraft().ToList());
+
+    /// <summary>Whether the hangar's acquirer would let the player get that variant now.</summary>
+    public static bool CanGetNow(AircraftModel model, AircraftVariantModel variant, IReadOnlyList<ShopItemModel> shopItems)
     {
-        if (aircraftController is not { } c) return false;
-        if (c.rank < variantModel.rank) return false;
-        return isPremiumVariant ? c.premiumVariantionsOwned.Contains(variantModel.rank) : c.DoesOwnRankNormalVariant(variantModel.rank);
+        var rank = HangarCollectionEntryView.GetRank(model, variant);
+        return rank >= 0 && rank < model.ranks.Count && new AircraftAcquirer(model, model.ranks[rank], variant, shopItems).IsAcquirable();
     }
 
     /// <summary>Binds an aircraft bought since, redraws the owned or unowned look, and flies the plane in when it has just become owned.</summary>
@@ -106,7 +117,7 @@ public class AircraftCollectionEntry : BaseBehaviour, IMessageObserver
             if (page?.aircraftForHeader is { } header && !header.Contains(found)) header.Add(found);
         }
         var owned = IsOwnedOrPreviouslyOwned();
-        if (owned) ctaRoot?.SetActive(false);
+        ctaRoot?.SetActive(CanBeGotNow());
         lockMark?.SetActive(!owned);
         if (portraitTint is not null) portraitTint.Alpha = owned ? 1f : 0.5f;
         effectParameters = owned ? new Vector3(0f, 1f, 1f) : new Vector3(0f, 0.5f, 0.7f);
@@ -122,10 +133,9 @@ public class AircraftCollectionEntry : BaseBehaviour, IMessageObserver
         var onLoaded = callback;
         callback = null;
         onLoaded?.Invoke();
-        var owned = IsOwnedOrPreviouslyOwned();
         buyPremiumCTA?.SetActive(false);
         upgradeCTA?.SetActive(false);
-        ctaRoot?.SetActive(!owned);
+        ctaRoot?.SetActive(CanBeGotNow());
         if (aircraftController?.rankModel is { } row && page is { isActivePage: true }) AircraftSounds.Play(GetFlyInAudioGUID(row, false));
         if (startAnimatorFlow) StartRoutine(EnableWithRandomDelay());
     }

@@ -112,14 +112,18 @@ public static class AircraftPopupTemplates
         view.newStaffTemplate = (parent, staffID, index, count) =>
         {
             var s = CrewCardHeight / StaffCardTemplate.Height;
-            var card = Place($"Crew Card {index + 1}", parent, RankUpPopup.JobCardX(index, count, StaffCardTemplate.Width * s + 12f), 0f, StaffCardTemplate.Width * s, CrewCardHeight);
+            var spacing = StaffCardTemplate.Width * s + 12f;
+            var card = Place($"Crew Card {index + 1}", parent, RankUpPopup.JobCardX(index, count, spacing), 0f, StaffCardTemplate.Width * s, CrewCardHeight);
             var staff = StaffCardTemplate.Fill<RankUpNewStaffView>(card, s);
+            StaffCardTemplate.HideQuantity(card);
             staff.obfuscationBehaviour = StaffCardView.ObfuscationBehaviour.dontObfuscate;
             staff.newContentBehaviour = StaffCardView.NewContentBehaviour.hidden;
+            // What the member crews, under the card; a lone card has room for the whole name.
+            staff.generatorIcon = GeneratorIconTemplate.Build(card, 0f, CrewCardHeight + 4f, count == 1 ? 150f : spacing - 4f, 22f);
             return staff;
         };
 
-        var go = Place("Continue Button", stage, 0f, 682f, 280f, 68f);
+        var go = Place("Continue Button", stage, 0f, 692f, 280f, 68f);
         view.continueButton = go;
         RaisedButton(go, P.Buy, P.BuyShine, 24f).OnClick.AddListener(view._Despawn);
         Text(Stretch("Continue Label", go), OwnedFacilityView.Localize("aircraft_unlocked/continue"), GameFonts.Title, 26f, Color.White);

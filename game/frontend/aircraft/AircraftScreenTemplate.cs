@@ -23,6 +23,7 @@ public static class AircraftScreenTemplate
     public const float HeaderHeight = 168f;
     public const float TabBarHeight = 58f;
     public const string RoutesTabName = "Routes Tab", HangarTabName = "Hangar Tab";
+    private const float TabWidth = 250f;
     public const string RoutesTabID = "routes";
     private const float TopPadding = 18f;
 
@@ -97,14 +98,16 @@ public static class AircraftScreenTemplate
         Panel(bar, Color.FromBytes(14, 28, 60, 235), 0f);
         var controller = bar.AddComponent<TabController>();
         controller.initialTab = RoutesTabID;
-        controller.categories.Add(Tab(bar, RoutesTabName, RoutesTabID, -132f, "aircraft_screen/tab_routes", routes, screen));
+        var routesTab = Tab(bar, RoutesTabName, RoutesTabID, -132f, "aircraft_screen/tab_routes", routes, screen);
+        controller.categories.Add(routesTab);
+        RoutesTabBadge.Attach(routesTab.SceneObject, TabWidth);
         controller.categories.Add(Tab(bar, HangarTabName, HangarCollectionView.TAB_ID, 132f, "aircraft_screen/tab_hangar", hangar, screen));
         screen.tabController = controller;
     }
 
     private static TabCategory Tab(SceneObject bar, string name, string id, float x, string key, SceneObject content, AircraftScreen screen)
     {
-        var tab = Place(name, bar, x, 8f, 250f, 44f);
+        var tab = Place(name, bar, x, 8f, TabWidth, 44f);
         var idle = Stretch("Idle", tab);
         Panel(idle, Color.FromBytes(50, 80, 140), 22f);
         var active = Stretch("Active", tab);

@@ -29,6 +29,12 @@ public partial class AircraftView : BaseBehaviour, IMessageObserver
     public ProgressBar? progressBar, requirementProgressBar;
     public List<SceneObject> cachedOutputRoots = [], canUpgradeRoots = [], enableIfHasStarOutput = [];
     public Image? aircraftNameContainerImage;
+
+    /// <summary>The unowned entry's background and frame: shaded full for an aircraft an event gives, muted for one on sale.</summary>
+    public GradientImage? backgroundImage, frameImage;
+
+    /// <summary>The colour strength of the unowned entry's shading: full for an event aircraft, muted otherwise.</summary>
+    public const float EventEntryShade = 1f, RegularEntryShade = 0.8f;
     public RarityView? rarityView;
     public Color regularNameContainerColor = Color.White, canUpgradeNameContainerColor = Color.White;
     public OrviaCostUIView? costView, upgradeCostView;
@@ -85,6 +91,12 @@ public partial class AircraftView : BaseBehaviour, IMessageObserver
             return;
         }
         requiredEvent = AircraftAcquirer.GetEventRequirement(aircraftModel);
+        if (backgroundImage is not null && frameImage is not null)
+        {
+            var shade = requiredEvent is not null ? EventEntryShade : RegularEntryShade;
+            backgroundImage.SetMaterialProperties(0f, shade, 1f);
+            frameImage.SetMaterialProperties(0f, shade, shade);
+        }
         Tag("aircraft_unowned_entry_");
         var first = aircraftModel.ranks[0];
         InitializeShared(aircraftModel, first, first.normalVariant);

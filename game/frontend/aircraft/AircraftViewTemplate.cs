@@ -161,9 +161,15 @@ public static class AircraftViewTemplate
         var root = UIObject.Create("Unowned Aircraft Card", parent);
         root.RequireRectTransform().SizeDelta = new Vector2(Width, UnownedHeight);
         root.AddComponent<LayoutElement>().PreferredHeight = UnownedHeight;
-        var face = Card(root, Color.FromBytes(232, 240, 252, 240), 24f);
         var view = root.AddComponent<AircraftView>();
         view.objectToTag = root;
+        // A coloured frame around a light face: the view shades both by whether an event or the shop offers the aircraft.
+        Panel(Stretch("Shadow", root, -2f, -2f, 4f, -6f), P.CardShadow, 26f);
+        view.frameImage = VerticalGradient(Stretch("Frame", root), Color.FromBytes(86, 120, 230), Color.FromBytes(176, 120, 245));
+        view.frameImage.CornerRadius = 24f;
+        var face = Stretch("Face", root, 4f, 4f, 4f, 4f);
+        view.backgroundImage = VerticalGradient(face, Color.FromBytes(214, 226, 252), Color.FromBytes(246, 240, 255));
+        view.backgroundImage.CornerRadius = 20f;
 
         Picture(view, face, -182f, 16f, 104f);
         Names(view, face);

@@ -25,7 +25,11 @@ public static class FacilityIconArt
         ["fuel"] = Color.FromBytes(210, 60, 60),
         ["lounge"] = Color.FromBytes(130, 80, 200),
         ["tower"] = Color.FromBytes(60, 120, 190),
+        ["airport"] = Color.FromBytes(236, 160, 30),
     };
+
+    /// <summary>The icon of what serves the whole airport rather than one facility: an airliner on a gold tile.</summary>
+    public const string AirportWideIcon = "facility_airport_0";
 
     /// <summary>The kind in an icon id: "facility_checkin_2" gives "checkin"; an unknown form gives the id.</summary>
     public static string KindOf(string? iconID)
@@ -127,6 +131,14 @@ public static class FacilityIconArt
                 Box(0, 22, 36, 8, 4, TileColour(iconID));
                 Box(0, 38, 22, 40, 4);
                 Box(0, 74, 44, 6, 3, dim);
+                break;
+            case "airport":
+                // An airliner seen from above, nose up: fuselage, swept wings, tailplane.
+                Box(0, 12, 14, 72, 7);
+                Box(0, 38, 76, 14, 7);
+                Box(0, 70, 36, 10, 5);
+                Box(-22, 48, 8, 10, 3, dim);
+                Box(22, 48, 8, 10, 3, dim);
                 break;
             default:
                 Box(0, 28, 40, 40, 20);

@@ -110,7 +110,7 @@ public static class RankUpTemplate
         Text(Place("Title", page, 0f, 0f, 460f, 50f), OwnedFacilityView.Localize("rank_up/new_staff"), GameFonts.Title, 30f, Color.White);
         view.newStaffContainer = Place("Cards", page, 0f, 70f, 480f, 240f);
         view.newStaffTemplate = JobCard;
-        Text(Place("Tap Hint", page, 0f, 330f, 460f, 30f), OwnedFacilityView.Localize("rank_up/tap_to_continue"), GameFonts.Body, 18f, Color.FromBytes(220, 230, 245));
+        Text(Place("Tap Hint", page, 0f, 350f, 460f, 30f), OwnedFacilityView.Localize("rank_up/tap_to_continue"), GameFonts.Body, 18f, Color.FromBytes(220, 230, 245));
         view.deleteIfNoStaffUnlocks.Add(page);
         page.SetActive(false);
     }
@@ -121,13 +121,16 @@ public static class RankUpTemplate
         var s = 140f / StaffCardTemplate.Width;
         var card = Place($"Job Card {index + 1}", parent, RankUpPopup.JobCardX(index, count, 150f), index / 3 * 12f, 140f, StaffCardTemplate.Height * s);
         var view = StaffCardTemplate.Fill<RankUpNewStaffView>(card, s);
+        StaffCardTemplate.HideQuantity(card);
         view.obfuscationBehaviour = StaffCardView.ObfuscationBehaviour.dontObfuscate;
         view.newContentBehaviour = StaffCardView.NewContentBehaviour.hidden;
-        view.Initialize(worker.id);
         var job = OwnedFacilityView.Localize(worker.staffType == StaffType.manager ? "rank_up/new_manager" : "rank_up/new_worker");
         var pill = Place("Job", card, 0f, StaffCardTemplate.Height * s + 6f, 110f, 28f);
         Panel(pill, StaffAvatarView.ColourOf(worker), 14f);
         Text(Stretch("Job Label", pill), job, GameFonts.Title, 14f, Color.White);
+        // Where the member comes to work, under the job.
+        view.generatorIcon = GeneratorIconTemplate.Build(card, 0f, StaffCardTemplate.Height * s + 40f, 140f, 28f);
+        view.Initialize(worker.id);
         return card;
     }
 }

@@ -18,12 +18,21 @@ public static class StaffCardTemplate
 {
     public const float Width = 260f, Height = 360f;
 
+    /// <summary>The "×N" badge under the card: what a reward or a shop tile deals out.</summary>
+    public const string QuantityBadgeName = "Quantity Badge";
+
     /// <summary>Builds the card of type <typeparamref name="T"/> under <paramref name="parent"/>, centred at x, its top at <paramref name="top"/>.</summary>
     public static T Build<T>(SceneObject parent, string name, float x, float top, float s) where T : StaffCardView
     {
         var card = Place(name, parent, x, top, Width * s, Height * s);
         return Fill<T>(card, s);
     }
+
+    /// <summary>
+    /// A card that introduces a member instead of dealing cards (a rank-up's or an aircraft's new staff) has
+    /// no quantity to show: its "×N" badge goes, rather than stay an empty pill.
+    /// </summary>
+    public static void HideQuantity(SceneObject card) => card.FindChild(QuantityBadgeName)?.SetActive(false);
 
     /// <summary>Draws the card into an existing object of the card's size.</summary>
     public static T Fill<T>(SceneObject card, float s) where T : StaffCardView
@@ -96,7 +105,7 @@ public static class StaffCardTemplate
 
         view.unlockRankLabel = Text(Place("Unlock Rank", unowned, 0f, 256f * s, 236f * s, 30f * s), "", GameFonts.Title, 18f * s, Color.White);
         view.effectShortLabel = Text(Place("Effect", face, 0f, 292f * s, 236f * s, 36f * s), "", GameFonts.Body, 15f * s, Color.White);
-        var quantity = Place("Quantity Badge", card, 0f, (Height - 24f) * s, 96f * s, 44f * s);
+        var quantity = Place(QuantityBadgeName, card, 0f, (Height - 24f) * s, 96f * s, 44f * s);
         Panel(quantity, Color.White, 22f * s);
         Panel(Stretch("Quantity Face", quantity, 3f * s, 3f * s, 3f * s, 3f * s), Color.FromBytes(30, 60, 120), 19f * s);
         view.quantityLabel = Text(Stretch("Quantity", quantity), "", GameFonts.Title, 28f * s, Color.White);

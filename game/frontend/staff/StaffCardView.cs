@@ -126,12 +126,16 @@ public class StaffCardView : PoolableObject, IRewardWidget
         OwnedFacilityView.SetText(quantityLabel, StaffView.Localize("x_number", numbers));
         OwnedFacilityView.SetText(nameLabel, StaffView.Localize(worker.nameLocalizationKey));
         RefreshCrewComponents();
-        if (Rarity() is { } rarity && rarityLabel is not null)
-        {
-            rarityLabel.Text = StaffView.Localize(rarity.nameLocalizationKey);
-            rarityLabel.Color = RewardWidget.ParseColor(rarity.colorHexCode);
-        }
+        ShowRarityName();
         callback?.Invoke();
+    }
+
+    /// <summary>The rarity label shows the rarity's name in its colour; unchanged without a rarity record.</summary>
+    protected void ShowRarityName()
+    {
+        if (Rarity() is not { } rarity || rarityLabel is null) return;
+        rarityLabel.Text = StaffView.Localize(rarity.nameLocalizationKey);
+        rarityLabel.Color = RewardWidget.ParseColor(rarity.colorHexCode);
     }
 
     protected RarityModel? Rarity() =>

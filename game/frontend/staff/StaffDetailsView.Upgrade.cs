@@ -29,7 +29,7 @@ public partial class StaffDetailsView
 
     /// <summary>
     /// Upgrades when both costs are at hand; an owned member short of cards or currency goes to the upsell
-    /// (and the refusal is reported to analytics); an unowned one is sent to the shop's staff cards.
+    /// (and the refusal is reported to analytics); an unowned one is sent to the shop where its cards are sold.
     /// </summary>
     public void OnClickUpgrade(string? transactionID)
     {
@@ -52,7 +52,7 @@ public partial class StaffDetailsView
 
         if (!OwnedFacilityView.IsUnlocked(SHOP_CONTENT_LOCK)) return;
         var screen = OrviaUITools.GetCurrentScreen()?.originalString ?? UIConstants.popup_staff_details;
-        UINavigator.OpenShopScreen("Staff", "UnlockStaff", $"{screen}.{workerModel.id}");
+        UINavigator.OpenShopScreen(cardShopCategory, "UnlockStaff", $"{screen}.{workerModel.id}");
         popup?.Despawn(true);
     }
 

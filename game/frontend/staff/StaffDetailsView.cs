@@ -3,6 +3,7 @@ using Engine.Animation;
 using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.UI;
+using Orvia.Economy;
 using Vantor;
 using UISystem = Vantor.UISystem;
 
@@ -172,6 +173,15 @@ public partial class StaffDetailsView : StaffView
         }
     }
 
+    /// <summary>
+    /// Where this member's cards are sold: the rotating staff shop while it offers them or from the rank that
+    /// stocks it, the crates otherwise.
+    /// </summary>
+    public string cardShopCategory =>
+        IsStaffInCurrentShopRotation() || (GameState.current.currentAirport?.rank ?? 0) >= shopUnlockRank
+            ? StaffShopCategoryView.CATEGORY
+            : OrviaShopController.CATEGORY_GACHAPON;
+
     /// <summary>The upgrade button's look and state: an action while an upgrade or a shop visit is possible, else regular or disabled.</summary>
     public void UpdateUpgradeUI()
     {
@@ -188,6 +198,9 @@ public partial class StaffDetailsView : StaffView
 
         var airportRank = GameState.current.currentAirport?.rank ?? 0;
         var shopOpen = airportRank >= shopUnlockRank && OwnedFacilityView.IsUnlocked(SHOP_CONTENT_LOCK);
+        // An unhired member's button leads to the shop whenever the shop is open to the player, to the section
+        // that sells the member's cards (see cardShopCategory).
+        if (!isOwned && OwnedFacilityView.IsUnlocked(SHOP_CONTENT_LOCK)) shopOpen = true;
         upgradeButton.Interactable = shopOpen;
         if (CanUpgrade())
         {

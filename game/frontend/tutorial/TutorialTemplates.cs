@@ -27,7 +27,10 @@ public static class TutorialTemplates
     public const string EmptySpriteName = "empty";
 
     /// <summary>The layers of a paperdoll character, bottom to top.</summary>
-    public static readonly IReadOnlyList<string> PaperdollLayers = ["body", "head", "face", "hair", "hat"];
+    public static readonly IReadOnlyList<string> PaperdollLayers = ["body", "head", "face", BlinkLayer, "hair", "hat"];
+
+    /// <summary>The eyes-shut layer: hidden, and shown for a moment by the character's blinker.</summary>
+    public const string BlinkLayer = "blink";
 
     public static readonly Color BoxInk = Hex("#22314F");
     public static readonly Color NameBand = Hex("#2F6FD6");
@@ -148,7 +151,7 @@ public static class TutorialTemplates
         return root;
     }
 
-    /// <summary>A paperdoll of the character layers stacked over the object; with a loadout it shows it when it starts.</summary>
+    /// <summary>A paperdoll of the character layers stacked over the object, with its blinker; with a loadout it shows it when it starts.</summary>
     private static PaperdollView Paperdoll(SceneObject obj, string loadout)
     {
         var paperdoll = obj.AddComponent<PaperdollView>();
@@ -162,6 +165,9 @@ public static class TutorialTemplates
             image.RaycastTarget = false;
             return new PaperdollView.Layer(layer, image);
         }).ToArray();
+        // Every character blinks now and then; one whose loadout draws no shut eyes (its blink layer stays empty) never does.
+        var blinker = obj.AddComponent<PaperdollBlinker>();
+        blinker.blinkImages = [.. paperdoll.layers.Where(l => l.layerID == BlinkLayer && l.image is not null).Select(l => l.image!)];
         return paperdoll;
     }
 

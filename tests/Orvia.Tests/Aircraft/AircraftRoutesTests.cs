@@ -95,6 +95,24 @@ public class AircraftRoutesTests : AirportFixture
         Assert.Equal(eventPath, AircraftAcquirer.GetEventRequirement(islander) is not null);
     }
 
+    [Theory]
+    // an event gives the aircraft → the background's and the frame's shading
+    [InlineData(true, new[] { 0f, 1f, 1f }, new[] { 0f, 1f, 1f })]
+    [InlineData(false, new[] { 0f, 0.8f, 1f }, new[] { 0f, 0.8f, 0.8f })]
+    public void An_unowned_entry_is_shaded_full_when_an_event_gives_the_aircraft_and_muted_otherwise(bool fromEvent, float[] background, float[] frame)
+    {
+        islander.tags.Add("event_islands");
+        if (fromEvent) backend.List(Event("event_islands", 1, 5));
+        var holder = new Engine.Scenes.SceneObject("Unowned Entry Holder");
+        var view = AircraftViewTemplate.BuildUnowned(holder);
+
+        view.InitializeAsUnowned(islander, null);
+
+        Assert.Equal(background, view.backgroundImage!.MaterialProperties);
+        Assert.Equal(frame, view.frameImage!.MaterialProperties);
+        Engine.Scenes.EngineObject.Destroy(holder);
+    }
+
     [Fact]
     public void A_running_event_without_an_airport_is_not_active_and_gives_no_aircraft()
     {

@@ -78,6 +78,33 @@ public sealed class StaffDetailsPopupTests : IMessageObserver, IDisposable
         Airport.rank = Math.Max(Airport.rank, Airport.model!.orphanData!.GetValue(StaffDetailsView.SHOP_UNLOCK_RANK_ORPHAN_KEY, 0));
     }
 
+    public static TheoryData<bool, bool, string> UnhiredShopCases => new()
+    {
+        // in the staff rotation, at the staff shop's rank → the shop section the button opens
+        { true, false, StaffShopCategoryView.CATEGORY },          // a new player: the rotation already sells the card
+        { false, false, OrviaShopController.CATEGORY_GACHAPON },  // not in the rotation before its rank: the crates deal staff cards
+        { false, true, StaffShopCategoryView.CATEGORY },          // from the staff shop's rank on: its rotation
+    };
+
+    [Theory]
+    [MemberData(nameof(UnhiredShopCases))]
+    public void An_unhired_members_button_opens_the_shop_where_its_cards_are_sold(bool inRotation, bool atShopRank, string category)
+    {
+        LockedContentSystem.instance!.UnlockContent(StaffDetailsView.SHOP_CONTENT_LOCK);
+        Airport.rank = atShopRank ? Airport.model!.orphanData!.GetValue(StaffDetailsView.SHOP_UNLOCK_RANK_ORPHAN_KEY, 0) : 0;
+        Airport.currentShopRotation.RemoveAll(e => e.award.components is { Length: > 0 } c && c[0] == Manager);
+        if (inRotation) Airport.currentShopRotation.Add(new RotationalShopEntry { award = new Awardable("staffCard", 1, null, Manager) });
+        Hold(null, 0, 0);
+        var view = Open().staffDetailsView!;
+
+        Assert.True(view.upgradeButton!.Interactable, "the unhired member's shop button cannot be pressed");
+        view.upgradeButton.OnClick.Invoke();
+        game.Game.Host.RunFrames(30);
+
+        Assert.Contains(UIConstants.screen_shop, ui.OpenedIDs);
+        Assert.Equal(category, ui.ArgumentsOf(UIConstants.screen_shop).GetValue<string?>(ShopScreen.ARG_START_CATEGORY, null));
+    }
+
     [Theory]
     [MemberData(nameof(UpgradeCases))]
     public void The_upgrade_button_upgrades_only_with_the_cards_and_stars_of_the_next_rank(int? rank, double cards, double stars, bool shopOpen, bool upgrades, bool upsells)

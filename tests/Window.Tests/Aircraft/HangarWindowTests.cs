@@ -142,6 +142,8 @@ public sealed class HangarWindowTests
         {
             Expect(GameState.current.currentAirport?.aircrafts.GetGeneratorController("commuter") is not null, "the slide-up's buy button did not buy the commuter");
             Expect(Find<AircraftUnlockedPopup>()?.newCrewGrid?.GetComponentsInChildren<RankUpNewStaffView>().Count() == 1, "the commuter's reveal dealt no crew card");
+            var crewCard = Find<AircraftUnlockedPopup>()?.newCrewGrid?.GetComponentsInChildren<RankUpNewStaffView>().FirstOrDefault();
+            Expect(crewCard?.generatorIcon is { nameLabel.Text.Length: > 0 } icon && icon.SceneObject.ActiveInHierarchy, "the commuter's new crew card does not say what the member crews");
         });
         script.Tap(() => targets.Centre(Find<AircraftUnlockedPopup>()?.continueButton, "the unlocked popup's continue button"));
         script.Step(80);

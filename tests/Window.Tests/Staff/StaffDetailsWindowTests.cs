@@ -391,6 +391,63 @@ public sealed class StaffDetailsWindowTests
         Assert.Equal(0, GameState.current.currentAirport!.staffRanks.GetValueOrDefault(Managers[0]));
     }
 
+    private static StaffScreen? StaffScreen => UISystem.instance?.GetEntityByID(UIConstants.screen_staff)?.entity as StaffScreen;
+
+    private static SceneObject? TabButton(string name) =>
+        EngineObject.FindObjectsOfType<Engine.UI.Widgets.Button>().FirstOrDefault(b => (b.SceneObject.Name == name || b.SceneObject.Parent?.Name == name) && b.SceneObject.ActiveInHierarchy)?.SceneObject;
+
+    [SkippableFact]
+    public void At_the_first_rank_an_unhired_members_shop_button_opens_the_shop_where_the_card_is_sold()
+    {
+        using var window = WindowSession.Open("staff-unhired-shop");
+        var runtime = window.StartGame();
+        var script = new TapScript(runtime, rest);
+        var targets = new TapTargets();
+        string? unhired = null;
+
+        script.Step(260);
+        script.At(() =>
+        {
+            // A new player: the first rank, below the one that stocks the rotating staff shop, the shop itself open.
+            var airport = GameState.current.currentAirport!;
+            Assert.True(airport.rank < airport.model!.orphanData!.GetValue(StaffDetailsView.SHOP_UNLOCK_RANK_ORPHAN_KEY, 0), "the test needs a rank below the staff shop's");
+            Assert.True(LockedContentSystem.instance!.IsContentUnlocked(StaffDetailsView.SHOP_CONTENT_LOCK), "the shop is not open at the start");
+            // A member the player may hire, whose card the staff rotation sells now.
+            unhired = airport.model.workerModels!.Values.First(w => w.staffType != StaffType.crew && w.GetLockState() == LockState.available
+                && airport.currentShopRotation.Any(e => e.award.components is { Length: > 0 } c && c[0] == w.id!.originalString)).id!.originalString;
+        });
+        script.Tap(() => targets.Centre(TabButton("Staff Tab"), "the staff tab"));
+        script.Step(40);
+        script.Tap(() => targets.Centre(StaffScreen?.allCards.FirstOrDefault(c => c.workerModel?.id?.originalString == unhired && c.SceneObject.ActiveInHierarchy)?.SceneObject, "the unhired member's card"));
+        script.Step(40);
+        script.Shot("staff-unhired-0-details.png");
+        var details = (shown: "", interactable: false);
+        script.At(() => details = (Shown() ?? "", Find<StaffDetailsView>()?.upgradeButton?.Interactable == true));
+
+        script.Tap(() => targets.Centre(Find<StaffDetailsView>()?.upgradeButton?.SceneObject, "the shop button"));
+        script.Step(90);
+        script.Shot("staff-unhired-1-shop-staff-cards.png");
+        var after = (shop: false, detailsClosed: false, sectionInView: false);
+        script.At(() =>
+        {
+            var shop = UISystem.instance?.GetEntityByID(UIConstants.screen_shop)?.entity as ShopScreen;
+            var section = shop?.categories.FirstOrDefault(c => c?.category == StaffShopCategoryView.CATEGORY);
+            var view = shop?.verticalScrollRect?.ViewRect?.WorldRect;
+            var rect = section?.SceneObject.RequireRectTransform().WorldRect;
+            after = (shop is not null, Find<StaffDetailsPopup>() is null,
+                view is { } v && rect is { } r && r.YMax > v.YMin + 40f && r.YMin < v.YMax - 40f);
+        });
+        script.Step(2);
+        script.Capture(window);
+
+        targets.AssertNothingMissing();
+        Assert.Equal(unhired, details.shown);
+        Assert.True(details.interactable, "the unhired member's shop button cannot be pressed");
+        Assert.True(after.shop, "the shop button did not open the shop");
+        Assert.True(after.detailsClosed, "the details stayed open over the shop");
+        Assert.True(after.sectionInView, "the shop did not open on the staff cards it sells the member in");
+    }
+
     [SkippableFact]
     public void The_upgrade_badge_on_a_card_shows_over_the_cycle_bar_and_a_tap_on_it_opens_the_members_training()
     {

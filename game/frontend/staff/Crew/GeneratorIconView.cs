@@ -31,7 +31,9 @@ public class GeneratorIconView : BaseBehaviour
             InitializeAsGlobal();
             return;
         }
-        if (GetAircraftCrewBelongsTo(worker, airport?.model) is { ranks.Count: > 0 } aircraft)
+        // Crew name aircraft tags ("propeller") as generators; their crew-unlock row names the aircraft itself.
+        var aircraft = GetAircraftCrewBelongsTo(worker, airport?.model) ?? (worker.staffType == StaffType.crew ? worker.GetAircraftForCrew() : null);
+        if (aircraft is { ranks.Count: > 0 })
         {
             Initialize(aircraft.ranks[0].normalVariant);
             return;
@@ -44,7 +46,7 @@ public class GeneratorIconView : BaseBehaviour
     {
         var id = CurrentAirportID;
         shownIcon = (string.Format(System.Globalization.CultureInfo.InvariantCulture, GLOBAL_ICON_BUNDLE_FORMAT, id), GLOBAL_ICON);
-        if (iconImage is not null) FacilityIconArt.Draw(iconImage, GLOBAL_ICON);
+        if (iconImage is not null) FacilityIconArt.Draw(iconImage, FacilityIconArt.AirportWideIcon);
         StaffView.SetText(nameLabel, StaffView.Localize("airport_name/" + id));
     }
 
