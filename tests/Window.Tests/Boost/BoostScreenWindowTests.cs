@@ -66,7 +66,7 @@ public sealed class BoostScreenWindowTests
         var shots = new Dictionary<int, string>
         {
             [ActiveFrame] = "boost-screen-1-active.png",
-            [VideoFrame] = "boost-screen-2-video.png",
+            [VideoFrame] = "ad-1-rewarded-video-on-boost.png",
             [ExtendedFrame] = "boost-screen-3-extended.png",
         };
 
