@@ -14,7 +14,7 @@ namespace Engine.Desktop.Hosting;
 /// <summary>
 /// Runs engine frames in a resizable Raylib window. The engine draws onto a logical portrait
 /// surface (a render texture) that is scaled to fit the window with bars. The mouse acts as the
-/// single touch pointer, Escape is the back key, and closing the window quits.
+/// single touch pointer, Escape (a cancel key as well) and the mouse's back button are the back key, and closing the window quits.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -137,14 +137,15 @@ public sealed class DesktopHost
                 ApplicationInfo.RaiseFocusChanged(Raylib.IsWindowFocused());
                 ApplicationInfo.RaisePauseChanged(Raylib.IsWindowMinimized());
 
+                var escape = Raylib.IsKeyPressed(KeyboardKey.Escape);
                 var letterbox = Letterbox.Fit(logicalSize, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
                 var unseen = frames > 0 && options.FrameScreenshots is null && runner.ShowsLoadingScreen && sinceShown.Elapsed < LoadingShowInterval;
                 var input = new FrameInput(
                     UnscaledDeltaSeconds: frames == 0 ? 0d : frameClock.Elapsed.TotalSeconds,
                     PointerPosition: letterbox.WindowToEngine(Raylib.GetMousePosition()),
                     PointerHeld: Raylib.IsMouseButtonDown(MouseButton.Left),
-                    BackPressed: Raylib.IsKeyPressed(KeyboardKey.Escape),
-                    ScrollDelta: Raylib.GetMouseWheelMoveV()) { Unseen = unseen };
+                    BackPressed: escape || Raylib.IsMouseButtonPressed(MouseButton.Back),
+                    ScrollDelta: Raylib.GetMouseWheelMoveV()) { Unseen = unseen, BackIsCancel = escape };
                 frameClock.Restart();
 
                 var looked = unseen || !lookedOnly ? ShownFor.None : frames == 0 ? ShownFor.First : LookedAt(frames + 1);

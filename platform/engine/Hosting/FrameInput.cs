@@ -6,7 +6,7 @@ namespace Engine.Hosting;
 /// <param name="UnscaledDeltaSeconds">Real time since the previous frame.</param>
 /// <param name="PointerPosition">Pointer in engine space (logical units, y up, origin bottom-left).</param>
 /// <param name="PointerHeld">A held mouse button or a touch: one pointer at most.</param>
-/// <param name="BackPressed">The back key (Escape on the desktop) went down this frame.</param>
+/// <param name="BackPressed">The back key (Escape or the mouse's back button on the desktop) went down this frame.</param>
 /// <param name="ScrollDelta">Mouse-wheel notches turned this frame: y positive away from the player (up), x positive to the right.</param>
 public readonly record struct FrameInput(
     double UnscaledDeltaSeconds,
@@ -15,6 +15,12 @@ public readonly record struct FrameInput(
     bool BackPressed,
     Vector2 ScrollDelta = default)
 {
+    /// <summary>
+    /// The back press came from a key that cancels what is open (Escape on the desktop), not from the
+    /// platform's back button: a prompt that the back button answers can close on it instead.
+    /// </summary>
+    public bool BackIsCancel { get; init; }
+
     /// <summary>The host will not show this frame: everything runs but the draw step.</summary>
     public bool Unseen { get; init; }
 }

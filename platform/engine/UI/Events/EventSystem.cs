@@ -85,6 +85,9 @@ public sealed class EventSystem
     /// <summary>The back key went down this frame.</summary>
     public bool BackPressed { get; private set; }
 
+    /// <summary>This frame's back press came from a cancel key (<see cref="FrameInput.BackIsCancel"/>).</summary>
+    public bool BackIsCancel { get; private set; }
+
     /// <summary>The top-most object under the pointer this frame, or null.</summary>
     public SceneObject? HoveredObject => Pointer.CurrentHit;
 
@@ -144,6 +147,7 @@ public sealed class EventSystem
     internal void Process(in FrameInput input)
     {
         BackPressed = input.BackPressed;
+        BackIsCancel = input.BackPressed && input.BackIsCancel;
         var data = Pointer;
         var wasHeld = data.Pressed;
         var position = input.PointerPosition;
