@@ -90,6 +90,8 @@ public sealed class DesktopHost
         }
         // Closing the window must not unload the GL code that pointers and driver threads still reach.
         WindowLibraries.KeepLoadedSince(librariesBefore);
+        // From here on the window's loss ends the loop below, and the close path saves, as a close request does.
+        X11WindowLoss.Watch();
 
         var exitCode = 0;
         var logicalSize = new Vector2(options.LogicalWidth, options.LogicalHeight);
@@ -126,7 +128,7 @@ public sealed class DesktopHost
             var sinceShown = System.Diagnostics.Stopwatch.StartNew();
             var sinceOpen = System.Diagnostics.Stopwatch.StartNew();
             var shown = new int[(int)ShownFor.Interval + 1];
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !X11WindowLoss.Lost)
             {
                 heapTrimmer.Tick(sinceOpen.Elapsed);
                 if (ApplicationInfo.TargetFrameRate != appliedFps)
@@ -174,7 +176,7 @@ public sealed class DesktopHost
                 if (options.MaxFrames is { } max && frames >= max) break;
             }
 
-            if (options.ScreenshotPath is { } path && drewFrame && !WriteScreenshot(surface, path)) exitCode = 1;
+            if (options.ScreenshotPath is { } path && drewFrame && !X11WindowLoss.Lost && !WriteScreenshot(surface, path)) exitCode = 1;
             // Presents are most of a scripted run's time: what asked for each is where to look when a run grows slow.
             if (lookedOnly)
             {
@@ -190,10 +192,15 @@ public sealed class DesktopHost
             Clipboard.System = null;
             if (ReferenceEquals(AudioOutput.Device, sound)) AudioOutput.Device = null;
             sound.Dispose();
-            renderer.Dispose();
-            fonts.Dispose();
-            Raylib.UnloadRenderTexture(surface);
-            Raylib.CloseWindow();
+            // A lost window has nothing left to free on the display, and GL calls into a dead connection can crash:
+            // the process's end lets it all go.
+            if (!X11WindowLoss.Lost)
+            {
+                renderer.Dispose();
+                fonts.Dispose();
+                Raylib.UnloadRenderTexture(surface);
+                Raylib.CloseWindow();
+            }
         }
         return exitCode;
     }
