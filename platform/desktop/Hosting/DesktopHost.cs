@@ -92,6 +92,7 @@ public sealed class DesktopHost
         WindowLibraries.KeepLoadedSince(librariesBefore);
         // From here on the window's loss ends the loop below, and the close path saves, as a close request does.
         X11WindowLoss.Watch();
+        MouseButtonEdges.Watch();
 
         var exitCode = 0;
         var logicalSize = new Vector2(options.LogicalWidth, options.LogicalHeight);
@@ -140,14 +141,16 @@ public sealed class DesktopHost
                 ApplicationInfo.RaisePauseChanged(Raylib.IsWindowMinimized());
 
                 var escape = Raylib.IsKeyPressed(KeyboardKey.Escape);
+                var held = Raylib.IsMouseButtonDown(MouseButton.Left);
+                var tapped = MouseButtonEdges.TakeTap();
                 var letterbox = Letterbox.Fit(logicalSize, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
                 var unseen = frames > 0 && options.FrameScreenshots is null && runner.ShowsLoadingScreen && sinceShown.Elapsed < LoadingShowInterval;
                 var input = new FrameInput(
                     UnscaledDeltaSeconds: frames == 0 ? 0d : frameClock.Elapsed.TotalSeconds,
                     PointerPosition: letterbox.WindowToEngine(Raylib.GetMousePosition()),
-                    PointerHeld: Raylib.IsMouseButtonDown(MouseButton.Left),
+                    PointerHeld: held,
                     BackPressed: escape || Raylib.IsMouseButtonPressed(MouseButton.Back),
-                    ScrollDelta: Raylib.GetMouseWheelMoveV()) { Unseen = unseen, BackIsCancel = escape };
+                    ScrollDelta: Raylib.GetMouseWheelMoveV()) { Unseen = unseen, BackIsCancel = escape, PointerTapped = tapped && !held };
                 frameClock.Restart();
 
                 var looked = unseen || !lookedOnly ? ShownFor.None : frames == 0 ? ShownFor.First : LookedAt(frames + 1);

@@ -21,6 +21,12 @@ public readonly record struct FrameInput(
     /// </summary>
     public bool BackIsCancel { get; init; }
 
+    /// <summary>
+    /// The pointer went down and came back up since the last frame, which <c>PointerHeld</c> alone cannot show
+    /// (a quick touchpad tap between two frames): the frame presses and releases at the pointer's position.
+    /// </summary>
+    public bool PointerTapped { get; init; }
+
     /// <summary>The host will not show this frame: everything runs but the draw step.</summary>
     public bool Unseen { get; init; }
 }

@@ -36,7 +36,7 @@ public sealed class HeadlessHost : IDisposable
     public void RunFrame(double delta = DefaultDelta, FrameInput? input = null)
     {
         // A press and an unseen frame are one frame's; the pointer's place is held.
-        var frameInput = (input ?? lastInput with { BackPressed = false, BackIsCancel = false, Unseen = false }) with { UnscaledDeltaSeconds = delta };
+        var frameInput = (input ?? lastInput with { BackPressed = false, BackIsCancel = false, PointerTapped = false, Unseen = false }) with { UnscaledDeltaSeconds = delta };
         lastInput = frameInput;
         Renderer.Clear();
         Clock += delta;

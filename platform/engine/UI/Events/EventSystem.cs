@@ -156,8 +156,10 @@ public sealed class EventSystem
         hasPointer = true;
         data.CurrentHit = HitAt(position);
 
-        PointerWentDown = input.PointerHeld && !wasHeld;
-        PointerWentUp = !input.PointerHeld && wasHeld;
+        // A press and release both between two frames is a whole tap in this one: down, then up, at one place.
+        var tapped = input.PointerTapped && !input.PointerHeld && !wasHeld;
+        PointerWentDown = (input.PointerHeld && !wasHeld) || tapped;
+        PointerWentUp = (!input.PointerHeld && wasHeld) || tapped;
 
         UpdateHover(data, data.CurrentHit);
         data.ScrollDelta = input.ScrollDelta;
