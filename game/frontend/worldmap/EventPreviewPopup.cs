@@ -88,7 +88,7 @@ public class EventPreviewPopup : UIEntityView
     {
         if (LockedContentSystem.IsLockOpen(lteContentLock)) return;
         SetUnlockRank();
-        if (backgroundButtonImage is not null) backgroundButtonImage.Color = MainScreenPalette.Disabled;
+        if (backgroundButtonImage is not null) MainScreenArt.PaintRaisedButton(backgroundButtonImage, MainScreenPalette.Disabled, Color.Lerp(MainScreenPalette.Disabled, Color.White, 0.35f));
         if (joinButton is not null) joinButton.Interactable = false;
         if (joinButtonLabel is not null) joinButtonLabel.Text = LocalizationSystem.localizer.Localize(UNLOCK_EVENT_AT_BUTTON_LABEL, numbers);
     }
