@@ -27,6 +27,9 @@ public sealed class DesktopHost
     /// </summary>
     public static readonly TimeSpan LoadingShowInterval = TimeSpan.FromMilliseconds(100);
 
+    /// <summary>The mouse's thumb "back" button: X button 8, which the window library hands Raylib as its "side" button.</summary>
+    private const MouseButton ThumbBackButton = MouseButton.Side;
+
     private readonly DesktopHostOptions options;
 
     public DesktopHost(DesktopHostOptions options) => this.options = options;
@@ -149,7 +152,7 @@ public sealed class DesktopHost
                     UnscaledDeltaSeconds: frames == 0 ? 0d : frameClock.Elapsed.TotalSeconds,
                     PointerPosition: letterbox.WindowToEngine(Raylib.GetMousePosition()),
                     PointerHeld: held,
-                    BackPressed: escape || Raylib.IsMouseButtonPressed(MouseButton.Back),
+                    BackPressed: escape || Raylib.IsMouseButtonPressed(ThumbBackButton),
                     ScrollDelta: Raylib.GetMouseWheelMoveV()) { Unseen = unseen, BackIsCancel = escape, PointerTapped = tapped && !held };
                 frameClock.Restart();
 
