@@ -46,6 +46,17 @@ internal sealed class X11Pointer : IDisposable
         return sent;
     }
 
+    /// <summary>The mouse's thumb "back" button in X's numbering.</summary>
+    public const uint ThumbBackButton = 8;
+
+    /// <summary>Sends a button going down (true) or up (false) and waits until the server has handled it.</summary>
+    public bool Send(uint button, bool down)
+    {
+        var sent = XTestFakeButtonEvent(display, button, down ? 1 : 0, 0) != 0;
+        XSync(display, 0);
+        return sent;
+    }
+
     public void Dispose() => XCloseDisplay(display);
 
     [DllImport("libX11.so.6")]

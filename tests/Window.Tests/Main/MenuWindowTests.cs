@@ -87,4 +87,32 @@ public sealed class MenuWindowTests
         Assert.False(prompt!.result, "Escape answered the prompt with yes");
         Assert.True(quitAt < 0, $"Escape on the prompt quit the game at frame {quitAt}");
     }
+
+    [SkippableFact]
+    public void The_mouses_back_button_on_the_quit_prompt_leaves_the_game()
+    {
+        using var window = WindowSession.Open("menu-back-button");
+        using var pointer = X11Pointer.TryOpen();
+        Skip.If(pointer is null, "No X display with the XTest extension.");
+        var runtime = window.StartGame();
+        QuitGamePrompt? prompt = null;
+        var quitAt = -1;
+        var runner = new FixedDeltaRunner(runtime, FrameSeconds, frame =>
+        {
+            if (frame == QuitFrame) QuitGamePrompt.Ask();
+            if (frame == QuitShownFrame)
+            {
+                prompt = UISystem.instance!.GetEntityByID(UIConstants.popup_quit_game)?.entity as QuitGamePrompt;
+                Assert.True(pointer!.Send(X11Pointer.ThumbBackButton, down: true), "the back button could not be sent");
+            }
+            if (frame == QuitShownFrame + 1) pointer!.Send(X11Pointer.ThumbBackButton, down: false);
+            if (quitAt < 0 && ApplicationInfo.QuitRequested) quitAt = frame;
+        }, paced: frame => frame is QuitShownFrame + 1 or QuitShownFrame + 2);
+
+        window.CaptureFrames(new Dictionary<int, string> { [QuitShownFrame] = "menu-5-quit-prompt-back-button.png" }, runner, EndFrame);
+
+        Assert.NotNull(prompt);
+        Assert.True(prompt!.result, "the back button did not answer the prompt with yes");
+        Assert.InRange(quitAt, QuitShownFrame, QuitShownFrame + 30);
+    }
 }
