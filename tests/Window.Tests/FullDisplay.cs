@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Net.Sockets;
-using System.Runtime.InteropServices;
 
 namespace Window.Tests;
 
@@ -12,41 +10,20 @@ namespace Window.Tests;
 internal sealed class FullDisplay : IDisposable
 {
     private const int ClientLimit = 64;
-    private static readonly TimeSpan patience = TimeSpan.FromSeconds(30);
 
-    private readonly Process server;
+    private readonly VirtualDisplay server;
     private readonly List<Socket> held = [];
 
     /// <summary>The display's name for DISPLAY (":57").</summary>
-    public string Name { get; }
+    public string Name => server.Name;
 
-    private FullDisplay(Process server, int number)
-    {
-        this.server = server;
-        Name = ":" + number;
-    }
+    private FullDisplay(VirtualDisplay server) => this.server = server;
 
     /// <summary>Starts the server and fills it; null when no virtual X server is installed.</summary>
     public static FullDisplay? Start()
     {
-        var program = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
-        if (program is null) return null;
-        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        // The server picks a free display number and writes it on its output once it listens.
-        foreach (var argument in new[] { "-displayfd", "1", "-maxclients", $"{ClientLimit}", "-nolisten", "tcp", "-screen", "0", "64x64x24" })
-            start.ArgumentList.Add(argument);
-        var server = Process.Start(start)!;
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
-        var line = server.StandardOutput.ReadLineAsync();
-        var number = -1;
-        if (!line.Wait(patience) || !int.TryParse(line.Result, out number))
-        {
-            server.Kill();
-            server.WaitForExit();
-            Assert.Fail($"The virtual display did not start within {patience.TotalSeconds} s.");
-        }
-        var display = new FullDisplay(server, number);
+        if (VirtualDisplay.Start("64x64x24", "-maxclients", $"{ClientLimit}") is not { } server) return null;
+        var display = new FullDisplay(server);
         display.Fill();
         return display;
     }
@@ -56,7 +33,7 @@ internal sealed class FullDisplay : IDisposable
         var socketPath = $"/tmp/.X11-unix/X{Name[1..]}";
         for (var attempt = 0; attempt <= ClientLimit; attempt++)
         {
-            var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified) { ReceiveTimeout = (int)patience.TotalMilliseconds };
+            var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified) { ReceiveTimeout = (int)VirtualDisplay.Patience.TotalMilliseconds };
             socket.Connect(new UnixDomainSocketEndPoint(socketPath));
             // A connection setup without authorisation, little-endian, protocol 11.0; the reply's first byte says 1 on success.
             socket.Send([(byte)'l', 0, 11, 0, 0, 0, 0, 0, 0, 0, 0, 0]);
@@ -76,14 +53,6 @@ internal sealed class FullDisplay : IDisposable
     public void Dispose()
     {
         foreach (var socket in held) socket.Dispose();
-        // Asked to end, the server removes its socket and lock files; killed, it would leave them behind.
-        if (!server.HasExited && (kill(server.Id, Terminate) != 0 || !server.WaitForExit(patience))) server.Kill();
-        server.WaitForExit();
         server.Dispose();
     }
-
-    private const int Terminate = 15;
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int kill(int pid, int signal);
 }

@@ -128,6 +128,33 @@ public class GoalViewHeadlessTests
     }
 
     [Fact]
+    public void A_complete_goal_of_several_steps_reads_ready_over_a_full_bar_even_once_its_steps_lapse()
+    {
+        WithLuggage((host, topBar, _) =>
+        {
+            var view = topBar.goalViews.First(v => v.isInUnlockList && v.hasMultipleReqs);
+            // Complete with its cash step unmet: as a goal stands after a restart once the cash it asked for is spent.
+            view.controller!.ForceComplete();
+            view.RefreshProgress();
+            AssertReadyAndFull(view);
+
+            // A fresh luggage, as the belt builds it on the next start, reads the same.
+            var fresh = topBar.goalViewTemplate!(topBar.goalContainer!);
+            fresh.Initialize(view.controller);
+            host.RunFrame();
+            AssertReadyAndFull(fresh);
+            EngineObject.Destroy(fresh.SceneObject);
+        });
+
+        static void AssertReadyAndFull(GoalView view)
+        {
+            Assert.Equal("Ready!", view.progressLabel!.Text);
+            Assert.True(view.isReady);
+            Assert.Equal(1f, view.progressBar!.Value);
+        }
+    }
+
+    [Fact]
     public void A_goal_that_turns_complete_on_the_belt_announces_itself_once_and_one_complete_when_shown_does_not()
     {
         WithLuggage((host, topBar, _) =>

@@ -24,6 +24,8 @@ internal static class HeadlessMainScreen
             Engine.Assets.Resources.ContentRoot = Path.Combine(RepositoryPaths.Root, "content");
             if (withDownloads) TestSupport.PublishedDownloads.InstallInto(data.Path);
             Messenger.RemoveAllObservers();
+            // A test before this one may have quit its game (the leave prompt answered yes).
+            Engine.Device.ApplicationInfo.Reset();
             ServiceProvider.DefaultProvider = new ServiceProvider();
             GameState.current = new GameState();
             using var host = new HeadlessHost();

@@ -23,6 +23,7 @@ public class PurchaseSystem : BehaviourSystem<PurchaseSystem>, IPersistentDataSo
     public const string SAVE_KEY_PURCHASES_PER_TAG = "purchasesPerTag";
     public const string SAVE_KEY_IAP_TRANSACTIONS = "iapTransactionRecords";
     public const string AWARD_REASON = "Economy Purchase";
+    public const string SAVE_REASON_STORE_PURCHASE = "storePurchase";
 
     public string purchasablesPath = "StaticData/Purchasables";
     public string scalablePurchasablesPath = "StaticData/ScalablePurchasables";
@@ -217,11 +218,23 @@ public class PurchaseSystem : BehaviourSystem<PurchaseSystem>, IPersistentDataSo
             if (awarded && ShouldIncrementBuyStatistics(result)) IncrementBuyStatistics(result);
             // The money was taken whether or not the grant worked, so the ledger keeps it either way.
             if (ShouldRecordIapTransaction(purchasable)) RecordIapTransaction(result);
+            if (IsPurchaseForInAppPurchase(result)) SaveStorePurchase(purchasable);
         }
 
         currentRequest = null;
         result.request.callback?.Invoke(result);
         Messenger.Dispatch(MESSAGE_PURCHASE_FINISHED, new SmartDictionary { [PARAM_RESULT] = result });
+    }
+
+    /// <summary>
+    /// The player has paid real money: what it bought is written at once, before the rewards are shown, so a
+    /// crash or a lost window before the next periodic save cannot take it away.
+    /// </summary>
+    private static void SaveStorePurchase(Purchasable purchasable)
+    {
+        if (!SaveSystem.exists) return;
+        if (!SaveSystem.instance!.Save(SAVE_REASON_STORE_PURCHASE))
+            Log.Warning($"[PurchaseSystem] The store purchase of \"{purchasable.id}\" could not be saved at once; the next save keeps it");
     }
 
     private bool TryAwardContents(PurchaseResult result, Purchasable purchasable)

@@ -315,6 +315,9 @@ public partial class GoalView : BaseBehaviour, IMessageObserver
         if (!IsAlive)
             Engine.Diagnostics.Log.Error($"[GoalView] I am dead, and yet I live. What have I done to deserve this punishment?\n{goal.goalID}, {lhsType}");
         var (lhs, rhs) = ProgressNumbers(goal, out var estimate);
+        // A complete goal stays complete, and saved so, while the live steps it was met by may lapse (the cash it
+        // asked for spent, a restart that rebuilds them): until it is claimed it reads as met, over a full bar.
+        if (goal.isComplete) lhs = Math.Max(lhs, rhs);
         numbers["lhsValue"] = lhs;
         numbers["rhsValue"] = rhs;
         var allMet = hasMultipleReqs && lhs == rhs;

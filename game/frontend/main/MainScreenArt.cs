@@ -40,12 +40,12 @@ public static class MainScreenArt
     /// </summary>
     public static Button RaisedButton(SceneObject obj, Color face, Color shine, float radius)
     {
-        Panel(Stretch("Base", obj, 0f, 0f, 4f, -4f), Color.Lerp(face, Color.Black, 0.35f), radius);
+        Panel(Stretch(RaisedButtonBaseName, obj, 0f, 0f, 4f, -4f), BaseColour(face), radius);
         // A widget's own graphic is drawn under its children, so the face is a child drawn after the base;
         // it takes the button's hits.
         var faceImage = Panel(Stretch(RaisedButtonFaceName, obj), face, radius);
         faceImage.RaycastTarget = true;
-        var shineRect = Stretch("Shine", obj, 6f, 6f, 4f, 0f).RequireRectTransform();
+        var shineRect = Stretch(RaisedButtonShineName, obj, 6f, 6f, 4f, 0f).RequireRectTransform();
         shineRect.AnchorMin = new Vector2(0f, 0.55f);
         Panel(shineRect.SceneObject, shine with { A = 0.55f }, radius * 0.6f);
         var button = obj.AddComponent<Button>();
@@ -55,6 +55,19 @@ public static class MainScreenArt
     }
 
     public const string RaisedButtonFaceName = "Button Face";
+    public const string RaisedButtonBaseName = "Base";
+    public const string RaisedButtonShineName = "Shine";
+
+    private static Color BaseColour(Color face) => Color.Lerp(face, Color.Black, 0.35f);
+
+    /// <summary>Gives a button made by <see cref="RaisedButton"/> other colours: its face, its base darkened from it as when made, and its shine.</summary>
+    public static void PaintRaisedButton(Image face, Color colour, Color shine)
+    {
+        face.Color = colour;
+        var button = face.SceneObject.Parent;
+        if (button?.FindChild(RaisedButtonBaseName)?.GetComponent<Image>() is { } raisedBase) raisedBase.Color = BaseColour(colour);
+        if (button?.FindChild(RaisedButtonShineName)?.GetComponent<Image>() is { } band) band.Color = shine with { A = 0.55f };
+    }
 
     /// <summary>The face image of a button made by <see cref="RaisedButton"/>, which callers recolour.</summary>
     public static Image? RaisedButtonFace(SceneObject obj) => obj.FindChild(RaisedButtonFaceName)?.GetComponent<Image>();

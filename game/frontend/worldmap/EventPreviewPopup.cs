@@ -19,6 +19,8 @@ public class EventPreviewPopup : UIEntityView
     public const string ARG_EVENT_OBJECT = "eventObject";
     public const string ARG_IS_DEBUG = "isDebug";
     public const string UNLOCK_EVENT_AT_BUTTON_LABEL = "world_map/button_unlock_at_rank";
+    /// <summary>The number of <see cref="UNLOCK_EVENT_AT_BUTTON_LABEL"/>: the shown rank that opens live events.</summary>
+    public const string KEY_UNLOCK_RANK = "unlockRank";
     public const string DRAWN_STAND_IN = "Drawn";
     private const string REFERENCER = "EventPreviewPopup";
 
@@ -85,9 +87,25 @@ public class EventPreviewPopup : UIEntityView
     public void UpdateButtonJoin()
     {
         if (LockedContentSystem.IsLockOpen(lteContentLock)) return;
-        if (backgroundButtonImage is not null) backgroundButtonImage.Color = MainScreenPalette.Disabled;
+        SetUnlockRank();
+        if (backgroundButtonImage is not null) MainScreenArt.PaintRaisedButton(backgroundButtonImage, MainScreenPalette.Disabled, Color.Lerp(MainScreenPalette.Disabled, Color.White, 0.35f));
         if (joinButton is not null) joinButton.Interactable = false;
-        if (joinButtonLabel is not null) joinButtonLabel.Text = LocalizationSystem.localizer.Localize(UNLOCK_EVENT_AT_BUTTON_LABEL);
+        if (joinButtonLabel is not null) joinButtonLabel.Text = LocalizationSystem.localizer.Localize(UNLOCK_EVENT_AT_BUTTON_LABEL, numbers);
+    }
+
+    /// <summary>
+    /// The rank the join button names is the one whose rank-up opens live events in the home airport's data,
+    /// so the text cannot drift from the rule.
+    /// </summary>
+    private void SetUnlockRank()
+    {
+        var home = GameplayDataSystem.exists ? GameplayDataSystem.instance!.LoadAirportModel(OrviaEventTagCategory.REGIONAL_AIRPORT_ID) : null;
+        if (ContentUnlockRank.Of(home, lteContentLock?.originalString) is { } rank)
+        {
+            numbers[KEY_UNLOCK_RANK] = rank;
+            return;
+        }
+        Log.Warning($"[EventPreview] No rank-up of \"{OrviaEventTagCategory.REGIONAL_AIRPORT_ID}\" unlocks \"{lteContentLock?.originalString}\"; the join button names no rank");
     }
 
     /// <summary>Every reward of the rows marked for preview, in row order; the first few of them are shown.</summary>

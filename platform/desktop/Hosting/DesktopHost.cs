@@ -14,7 +14,7 @@ namespace Engine.Desktop.Hosting;
 /// <summary>
 /// Runs engine frames in a resizable Raylib window. The engine draws onto a logical portrait
 /// surface (a render texture) that is scaled to fit the window with bars. The mouse acts as the
-/// single touch pointer, Escape is the back key, and closing the window quits.
+/// single touch pointer, Escape (a cancel key as well) and the mouse's back button are the back key, and closing the window quits.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -26,6 +26,9 @@ public sealed class DesktopHost
     /// and the boot waits a frame at each step of its systems' start.
     /// </summary>
     public static readonly TimeSpan LoadingShowInterval = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>The mouse's thumb "back" button: X button 8, which the window library hands Raylib as its "side" button.</summary>
+    private const MouseButton ThumbBackButton = MouseButton.Side;
 
     private readonly DesktopHostOptions options;
 
@@ -108,6 +111,9 @@ public sealed class DesktopHost
         }
         // Closing the window must not unload the GL code that pointers and driver threads still reach.
         WindowLibraries.KeepLoadedSince(librariesBefore);
+        // From here on the window's loss ends the loop below, and the close path saves, as a close request does.
+        X11WindowLoss.Watch();
+        MouseButtonEdges.Watch();
 
         var exitCode = 0;
         var logicalSize = new Vector2(options.LogicalWidth, options.LogicalHeight);
@@ -144,7 +150,7 @@ public sealed class DesktopHost
             var sinceShown = System.Diagnostics.Stopwatch.StartNew();
             var sinceOpen = System.Diagnostics.Stopwatch.StartNew();
             var shown = new int[(int)ShownFor.Interval + 1];
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !X11WindowLoss.Lost)
             {
                 heapTrimmer.Tick(sinceOpen.Elapsed);
                 if (ApplicationInfo.TargetFrameRate != appliedFps)
@@ -155,14 +161,17 @@ public sealed class DesktopHost
                 ApplicationInfo.RaiseFocusChanged(Raylib.IsWindowFocused());
                 ApplicationInfo.RaisePauseChanged(Raylib.IsWindowMinimized());
 
+                var escape = Raylib.IsKeyPressed(KeyboardKey.Escape);
+                var held = Raylib.IsMouseButtonDown(MouseButton.Left);
+                var tapped = MouseButtonEdges.TakeTap();
                 var letterbox = Letterbox.Fit(logicalSize, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
                 var unseen = frames > 0 && options.FrameScreenshots is null && runner.ShowsLoadingScreen && sinceShown.Elapsed < LoadingShowInterval;
                 var input = new FrameInput(
                     UnscaledDeltaSeconds: frames == 0 ? 0d : frameClock.Elapsed.TotalSeconds,
                     PointerPosition: letterbox.WindowToEngine(Raylib.GetMousePosition()),
-                    PointerHeld: Raylib.IsMouseButtonDown(MouseButton.Left),
-                    BackPressed: Raylib.IsKeyPressed(KeyboardKey.Escape),
-                    ScrollDelta: Raylib.GetMouseWheelMoveV()) { Unseen = unseen };
+                    PointerHeld: held,
+                    BackPressed: escape || Raylib.IsMouseButtonPressed(ThumbBackButton),
+                    ScrollDelta: Raylib.GetMouseWheelMoveV()) { Unseen = unseen, BackIsCancel = escape, PointerTapped = tapped && !held };
                 frameClock.Restart();
 
                 var looked = unseen || !lookedOnly ? ShownFor.None : frames == 0 ? ShownFor.First : LookedAt(frames + 1);
@@ -191,7 +200,7 @@ public sealed class DesktopHost
                 if (options.MaxFrames is { } max && frames >= max) break;
             }
 
-            if (options.ScreenshotPath is { } path && drewFrame && !WriteScreenshot(surface, path)) exitCode = 1;
+            if (options.ScreenshotPath is { } path && drewFrame && !X11WindowLoss.Lost && !WriteScreenshot(surface, path)) exitCode = 1;
             // Presents are most of a scripted run's time: what asked for each is where to look when a run grows slow.
             if (lookedOnly)
             {
@@ -207,10 +216,15 @@ public sealed class DesktopHost
             Clipboard.System = null;
             if (ReferenceEquals(AudioOutput.Device, sound)) AudioOutput.Device = null;
             sound.Dispose();
-            renderer.Dispose();
-            fonts.Dispose();
-            Raylib.UnloadRenderTexture(surface);
-            Raylib.CloseWindow();
+            // A lost window has nothing left to free on the display, and GL calls into a dead connection can crash:
+            // the process's end lets it all go.
+            if (!X11WindowLoss.Lost)
+            {
+                renderer.Dispose();
+                fonts.Dispose();
+                Raylib.UnloadRenderTexture(surface);
+                Raylib.CloseWindow();
+            }
         }
         return exitCode;
     }

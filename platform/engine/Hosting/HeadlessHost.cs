@@ -34,7 +34,10 @@ public sealed class HeadlessHost : IDisposable
     /// The renderer's recorded calls are those of this frame.
     /// </summary>
     /// <summary>The last frame's input with what lasts a single frame taken away: the pointer stays, no key goes down.</summary>
-    public FrameInput HeldInput => lastInput with { BackPressed = false, Unseen = false, KeysDown = KeySet.None, TypedText = null };
+    public FrameInput HeldInput => lastInput with
+    {
+        BackPressed = false, BackIsCancel = false, PointerTapped = false, Unseen = false, KeysDown = KeySet.None, TypedText = null,
+    };
 
     public void RunFrame(double delta = DefaultDelta, FrameInput? input = null)
     {

@@ -77,7 +77,11 @@ public static class HeadlessPointer
 
     /// <summary>One frame in which the back key goes down.</summary>
     public static void PressBack(this HeadlessHost host, double delta = HeadlessHost.DefaultDelta) =>
-        host.RunFrame(delta, host.HeldInput with { BackPressed = true });
+        host.RunFrame(delta, host.HeldInput with { BackPressed = true, BackIsCancel = false });
+
+    /// <summary>One frame in which a cancel key that also goes back (Escape on the desktop) goes down.</summary>
+    public static void PressEscape(this HeadlessHost host, double delta = HeadlessHost.DefaultDelta) =>
+        host.RunFrame(delta, host.HeldInput with { BackPressed = true, BackIsCancel = true });
 
     /// <summary>One frame in which the keys go down.</summary>
     public static void PressKeys(this HeadlessHost host, params ReadOnlySpan<Key> keys) =>

@@ -36,6 +36,22 @@ public sealed class DesktopTestStoreTests : ShopFixture
     }
 
     [Fact]
+    public void A_sold_store_purchase_is_saved_with_its_record_before_the_buyer_hears_of_it()
+    {
+        var heard = new List<string>();
+        Messenger.RegisterObserver(SaveSystem.MESSAGE_GAME_SAVED, Observer, p =>
+        {
+            var saved = p.GetValue<PersistentData?>(SaveSystem.PARAM_DATA, null)?.LoadObject<List<IapTransactionRecord>?>(PurchaseSystem.SAVE_KEY_IAP_TRANSACTIONS, null);
+            heard.Add($"saved {saved?.Count ?? 0} records");
+        });
+        Messenger.RegisterObserver(PurchaseSystem.MESSAGE_PURCHASE_FINISHED, Observer, _ => heard.Add("finished"));
+
+        Assert.True(Buy("Diamonds.diamonds_medium")!.isSuccessful);
+
+        Assert.Equal(["saved 1 records", "finished"], heard);
+    }
+
+    [Fact]
     public void The_sheet_waits_for_the_player_and_sells_on_buy_or_charges_nothing_on_cancel()
     {
         Store.outcome = DesktopTestStoreOutcome.ask;

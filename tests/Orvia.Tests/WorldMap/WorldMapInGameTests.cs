@@ -114,6 +114,27 @@ public sealed class WorldMapInGameTests : IMessageObserver, IDisposable
     }
 
     [Fact]
+    public void The_locked_preview_names_the_rank_at_which_joining_opens()
+    {
+        var screen = OpenMap();
+        var entry = screen.GetWorldMapEntry(EventAirport)!;
+        var preview = UISystem.instance!.Spawn(UIConstants.popup_event_preview, new SmartDictionary { [EventPreviewPopup.ARG_EVENT_OBJECT] = entry.eventObject });
+        Assert.True(game.Game.RunUntil(() => preview.entity is EventPreviewPopup { joinButton.Interactable: false }), "the preview did not lock its join button");
+        var label = ((EventPreviewPopup)preview.entity!).joinButtonLabel!.Text;
+        var named = int.Parse(label.Split(' ')[^1], System.Globalization.CultureInfo.InvariantCulture);
+
+        // The player ranks up as the game does until the lock opens; it opens on reaching the named rank.
+        var airport = game.Airport;
+        while (!OrviaEventTagCategory.AreEventsUnlocked() && airport.rank < 20)
+        {
+            airport.canAdvanceRank = true;
+            Assert.True(airport.RankUp());
+        }
+        Assert.True(OrviaEventTagCategory.AreEventsUnlocked(), "no rank-up opened live events");
+        Assert.Equal(named, airport.rank + 1);
+    }
+
+    [Fact]
     public void A_map_opened_in_the_event_airport_leaves_its_entry_idle_and_plays_no_showcase()
     {
         GameState.current.currentAirportID = EventAirport;

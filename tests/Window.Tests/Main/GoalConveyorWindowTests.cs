@@ -72,4 +72,31 @@ public sealed class GoalConveyorWindowTests
         var cream = shots[BannerFrame].Count(card, c => ScreenPixels.Near(Color.FromBytes(255, 246, 214), c, 16));
         Assert.True(cream > card.Width * card.Height / 3, $"the banner is not on screen ({cream} cream pixels)");
     }
+
+    [SkippableFact]
+    public void A_complete_aircraft_goal_whose_steps_have_lapsed_reads_ready_over_a_full_bar()
+    {
+        using var window = WindowSession.Open("goal-conveyor-complete");
+        var runtime = window.StartGame();
+        var script = new TapScript(runtime, new System.Numerics.Vector2(270, 20));
+        GoalView? unlock = null;
+        (string? label, float bar, bool ready) shown = default;
+
+        script.Step(RestFrame);
+        script.At(() =>
+        {
+            // Complete, with the cash it asked for not in the wallet: as it stands after a restart once that cash is spent.
+            unlock = MainScreenTopBar.instance!.goalViews.FirstOrDefault(v => v.isInUnlockList && v.hasMultipleReqs);
+            unlock?.controller?.ForceComplete();
+        });
+        // The completion banner has come and gone.
+        script.Step(GoneFrame - RestFrame);
+        script.At(() => shown = (unlock?.progressLabel?.Text, unlock?.progressBar?.Value ?? 0f, unlock?.isReady ?? false));
+        script.Shot("goal-conveyor-3-complete-unclaimed.png");
+        script.Step(1);
+        script.Capture(window);
+
+        Assert.NotNull(unlock);
+        Assert.Equal(("Ready!", 1f, true), shown);
+    }
 }

@@ -14,7 +14,7 @@ namespace Window.Tests.Main;
 /// The game started as the app starts it, played with the pointer and the keyboard: the bottom bar's
 /// map tab shows the map and lights up, the main tab brings the main screen back, the header's menu
 /// button opens the menu and Escape closes it, then Escape on the main screen asks whether to leave and
-/// Escape on that prompt leaves the game.
+/// Escape on that prompt closes it: the player stays on the main screen.
 /// </summary>
 [Collection(InProcessWindowCollection.Name)]
 public sealed class MainScreenTabsWindowTests
@@ -30,7 +30,8 @@ public sealed class MainScreenTabsWindowTests
     private const int MenuEscapeFrame = 225;
     private const int QuitEscapeFrame = 260;
     private const int QuitShownFrame = 295;
-    private const int LeaveEscapeFrame = 300;
+    private const int CloseEscapeFrame = 300;
+    private const int StayedFrame = 335;
     private const int EndFrame = 340;
 
     private static T Find<T>() where T : EngineObject => EngineObject.FindFirstObjectOfType<T>()!;
@@ -43,7 +44,7 @@ public sealed class MainScreenTabsWindowTests
     }
 
     [SkippableFact]
-    public void The_tabs_switch_screens_the_menu_button_opens_the_menu_and_Escape_on_the_main_screen_asks_to_leave()
+    public void The_tabs_switch_screens_the_menu_button_opens_the_menu_and_Escape_on_the_main_screen_asks_to_leave_and_Escape_again_stays()
     {
         using var window = WindowSession.Open("tabs");
         using var keyboard = X11Keyboard.TryOpen();
@@ -55,6 +56,7 @@ public sealed class MainScreenTabsWindowTests
         (bool count, string text, bool pip)? mapBadge = null, mainBadge = null;
         UIEntityController? menu = null, quit = null;
         var quitAt = -1;
+        var mainAfterClose = false;
         var runner = new FixedDeltaRunner(runtime, FrameSeconds, frame =>
         {
             if (frame == ReadyFrame)
@@ -80,6 +82,7 @@ public sealed class MainScreenTabsWindowTests
             }
             if (frame == MenuShownFrame) menu = UISystem.instance!.GetEntityByID(UIConstants.popup_menu);
             if (frame == QuitShownFrame) quit = UISystem.instance!.GetEntityByID(UIConstants.popup_quit_game);
+            if (frame == StayedFrame) mainAfterClose = !Find<MapScreen>().screenVisible && UISystem.instance!.GetEntityByID(UIConstants.popup_quit_game) is null;
             if (quitAt < 0 && ApplicationInfo.QuitRequested) quitAt = frame;
         });
         var pointer = new ScriptedPointer(runner, new System.Numerics.Vector2(-10, -10))
@@ -96,9 +99,10 @@ public sealed class MainScreenTabsWindowTests
             [MainShownFrame] = "tabs-2-main.png",
             [MenuShownFrame] = "tabs-3-menu.png",
             [QuitShownFrame] = "tabs-4-quit-prompt.png",
+            [StayedFrame] = "tabs-5-stayed.png",
         };
 
-        window.CaptureFrames(shots, new EscapeKeyScript(pointer, keyboard!, MenuEscapeFrame, QuitEscapeFrame, LeaveEscapeFrame), EndFrame);
+        window.CaptureFrames(shots, new EscapeKeyScript(pointer, keyboard!, MenuEscapeFrame, QuitEscapeFrame, CloseEscapeFrame), EndFrame);
 
         Assert.True(mapAfterMapTap, "the map tab did not show the map");
         Assert.Equal("Lit", litAfterMapTap);
@@ -109,6 +113,7 @@ public sealed class MainScreenTabsWindowTests
         Assert.Equal(UIEntityState.destroyed, menu!.state);
         Assert.NotNull(quit);
         Assert.Equal(UIEntityState.destroyed, quit!.state);
-        Assert.InRange(quitAt, LeaveEscapeFrame, LeaveEscapeFrame + 30);
+        Assert.True(quitAt < 0, $"Escape on the prompt quit the game at frame {quitAt}");
+        Assert.True(mainAfterClose, "the main screen was not back, unprompted, after Escape closed the prompt");
     }
 }

@@ -14,7 +14,7 @@ namespace Window.Tests.Main;
 /// The game started as the app starts it: the menu opened as the main screen's menu button opens it,
 /// its vault button tapped with the pointer (the vault popup opens and the menu leaves), Escape
 /// closing the vault, then the quit prompt asked as the map screen's back key asks it, and Escape on
-/// the prompt leaving the game.
+/// the prompt closing it with no: the game goes on.
 /// </summary>
 [Collection(InProcessWindowCollection.Name)]
 public sealed class MenuWindowTests
@@ -30,7 +30,7 @@ public sealed class MenuWindowTests
     private const int EndFrame = 300;
 
     [SkippableFact]
-    public void The_menu_opens_the_vault_and_Escape_on_the_quit_prompt_leaves_the_game()
+    public void The_menu_opens_the_vault_and_Escape_on_the_quit_prompt_closes_it()
     {
         using var window = WindowSession.Open("menu");
         using var keyboard = X11Keyboard.TryOpen();
@@ -69,6 +69,7 @@ public sealed class MenuWindowTests
             [MenuShownFrame] = "menu-1-open.png",
             [VaultShownFrame] = "menu-2-vault.png",
             [QuitShownFrame] = "menu-3-quit-prompt.png",
+            [EndFrame - 1] = "menu-4-prompt-closed.png",
         };
 
         window.CaptureFrames(shots, new EscapeKeyScript(pointer, keyboard!, VaultEscapeFrame, QuitEscapeFrame), EndFrame);
@@ -83,7 +84,35 @@ public sealed class MenuWindowTests
         Assert.False(GameState.current.hasUnseenVaultChanges);
         Assert.NotNull(quit);
         Assert.Equal(UIEntityState.destroyed, quit!.state);
-        Assert.True(prompt!.result, "Escape did not answer the prompt with yes");
-        Assert.InRange(quitAt, QuitEscapeFrame, QuitEscapeFrame + 30);
+        Assert.False(prompt!.result, "Escape answered the prompt with yes");
+        Assert.True(quitAt < 0, $"Escape on the prompt quit the game at frame {quitAt}");
+    }
+
+    [SkippableFact]
+    public void The_mouses_back_button_on_the_quit_prompt_leaves_the_game()
+    {
+        using var window = WindowSession.Open("menu-back-button");
+        using var pointer = X11Pointer.TryOpen();
+        Skip.If(pointer is null, "No X display with the XTest extension.");
+        var runtime = window.StartGame();
+        QuitGamePrompt? prompt = null;
+        var quitAt = -1;
+        var runner = new FixedDeltaRunner(runtime, FrameSeconds, frame =>
+        {
+            if (frame == QuitFrame) QuitGamePrompt.Ask();
+            if (frame == QuitShownFrame)
+            {
+                prompt = UISystem.instance!.GetEntityByID(UIConstants.popup_quit_game)?.entity as QuitGamePrompt;
+                Assert.True(pointer!.Send(X11Pointer.ThumbBackButton, down: true), "the back button could not be sent");
+            }
+            if (frame == QuitShownFrame + 1) pointer!.Send(X11Pointer.ThumbBackButton, down: false);
+            if (quitAt < 0 && ApplicationInfo.QuitRequested) quitAt = frame;
+        }, paced: frame => frame is QuitShownFrame + 1 or QuitShownFrame + 2);
+
+        window.CaptureFrames(new Dictionary<int, string> { [QuitShownFrame] = "menu-5-quit-prompt-back-button.png" }, runner, EndFrame);
+
+        Assert.NotNull(prompt);
+        Assert.True(prompt!.result, "the back button did not answer the prompt with yes");
+        Assert.InRange(quitAt, QuitShownFrame, QuitShownFrame + 30);
     }
 }

@@ -77,6 +77,29 @@ public sealed class MapScreenHeadlessTests
         });
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void On_the_leave_prompt_the_back_button_leaves_and_Escape_closes_the_prompt(bool escape, bool leaves)
+    {
+        OnTheMap((host, screen) =>
+        {
+            Assert.True(screen.OnCustomBackAction());
+            Assert.True(screen.OnCustomBackAction());
+            Frames(host, 30);
+            var prompt = UISystem.instance!.GetEntityByID(UIConstants.popup_quit_game);
+            var view = Assert.IsType<QuitGamePrompt>(prompt?.entity);
+
+            if (escape) host.PressEscape();
+            else host.PressBack();
+            Frames(host, 30);
+
+            Assert.Equal(UIEntityState.destroyed, prompt!.state);
+            Assert.Equal(leaves, view.result);
+            Assert.Equal(leaves, Engine.Device.ApplicationInfo.QuitRequested);
+        });
+    }
+
     [Fact]
     public void A_covered_item_moves_the_map_up_until_it_shows_above_the_popup_and_back_when_the_popup_closes()
     {

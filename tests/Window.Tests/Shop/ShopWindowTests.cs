@@ -223,8 +223,11 @@ public sealed class ShopWindowTests
         var removerAfterBuy = false;
         var records = new List<IapTransactionRecord>();
         var offerClosed = false;
+        var savedRecords = -1;
         script.At(() =>
         {
+            // What the sheet charged is on the device already while its reward shows.
+            savedRecords = Vantor.SaveSystem.instance!.lastSavedData?.LoadObject<List<IapTransactionRecord>?>(PurchaseSystem.SAVE_KEY_IAP_TRANSACTIONS, null)?.Count ?? 0;
             removerAfterBuy = GameState.current.hasAdRemover;
             records = [.. PurchaseSystem.instance!.IapTransactionRecords];
             offerClosed = Vantor.UISystem.instance?.GetEntityByID(UIConstants.popup_shop_confirmation_bundle) is null;
@@ -241,6 +244,7 @@ public sealed class ShopWindowTests
         Assert.Equal(0, recordsAfterCancel);
         Assert.True(removerAfterBuy, $"Buy on the sheet gave no ad remover; {errors}");
         Assert.Equal("ad_removal", Assert.Single(records).MasterIapId?.originalString);
+        Assert.True(savedRecords == 1, $"the last save held {savedRecords} store purchases when the bought ad remover showed");
         Assert.True(offerClosed, "the offer popup stayed open after its item was bought");
         Assert.Equal(diamondsBefore + 3, diamondsAfter);
         Assert.True(timerShown && timerText.StartsWith("Next in 0:29:", StringComparison.Ordinal), $"the cooldown timer showed \"{timerText}\" (shown: {timerShown})");

@@ -230,4 +230,34 @@ public sealed class WorldMapWindowTests : IDisposable
         targets.AssertNothingMissing();
         Assert.Equal(10, shots.Count);
     }
+
+    [SkippableFact]
+    public void A_player_below_the_events_rank_inspects_an_event_and_reads_the_rank_that_opens_it()
+    {
+        using var window = WindowSession.Open("world-map-locked");
+        window.InstallPublishedDownloads();
+        var runtime = window.StartGame();
+        var script = new TapScript(runtime, rest);
+        script.Until(StudioAnswers.RunningEventListed, 420);
+        script.At(() => Assert.False(OrviaEventTagCategory.AreEventsUnlocked(), "a new player had live events open"));
+
+        script.Tap(EventsTab);
+        script.Until(() => Find<WorldMapScreen>() is { isShowcasePlaying: false, isLoaded: true } && EventPlate() is not null, 400);
+        script.At(() => Assert.True(EventPlate()!.showsInspect, "the locked event's plate does not offer to inspect"));
+        script.Tap(() => targets.Centre(Child(EventPlate(), "Join Button"), "the event plate's inspect button"));
+        script.Until(() => Find<EventPreviewPopup>() is { joinButtonLabel: not null }, 300);
+        script.Step(30);
+        script.At(() =>
+        {
+            var preview = Find<EventPreviewPopup>() ?? throw new Xunit.Sdk.XunitException("the preview did not open");
+            Assert.False(preview.joinButton!.Interactable);
+            // The home airport's third rank opens live events: its rank-up rewards carry their content lock.
+            Assert.Equal("Unlocks at rank 3", preview.joinButtonLabel!.Text);
+        });
+        script.Shot("event-preview-locked.png");
+
+        script.Capture(window);
+
+        targets.AssertNothingMissing();
+    }
 }

@@ -1,10 +1,15 @@
 using Engine.Device;
+using Engine.UI.Events;
 using Vantor;
 using Vantor.UI;
 
 namespace Orvia.Frontend;
 
-/// <summary>The quit prompt: the back key pressed again on it answers yes, so a second back press leaves the game.</summary>
+/// <summary>
+/// The quit prompt: the platform's back button pressed again on it answers yes, so a second back press leaves
+/// the game. Escape also goes back, but on an open prompt it cancels: a second Escape closes the prompt and the
+/// player stays, as a desktop dialog does.
+/// </summary>
 public class QuitGamePrompt : SimplePopup
 {
     public const string KEY_BODY = "quit_game/body";
@@ -18,7 +23,7 @@ public class QuitGamePrompt : SimplePopup
 
     public override bool OnCustomBackAction()
     {
-        ReturnResult(true);
+        ReturnResult(!Input.BackIsCancel);
         return true;
     }
 }

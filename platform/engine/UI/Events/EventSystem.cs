@@ -94,6 +94,9 @@ public sealed class EventSystem
     /// <summary>The selected object takes typed text (an input field): keys then type rather than act.</summary>
     public bool SelectedTakesText => SelectedObject?.GetComponent<ITextInputHandler>() is { } handler && ((Engine.Scenes.Component)handler).IsActiveAndEnabled;
 
+    /// <summary>This frame's back press came from a cancel key (<see cref="FrameInput.BackIsCancel"/>).</summary>
+    public bool BackIsCancel { get; private set; }
+
     /// <summary>The top-most object under the pointer this frame, or null.</summary>
     public SceneObject? HoveredObject => Pointer.CurrentHit;
 
@@ -155,6 +158,7 @@ public sealed class EventSystem
         BackPressed = input.BackPressed;
         KeysDown = input.KeysDown;
         TypedText = input.TypedText;
+        BackIsCancel = input.BackPressed && input.BackIsCancel;
         var data = Pointer;
         var wasHeld = data.Pressed;
         var position = input.PointerPosition;
@@ -163,8 +167,10 @@ public sealed class EventSystem
         hasPointer = true;
         data.CurrentHit = HitAt(position);
 
-        PointerWentDown = input.PointerHeld && !wasHeld;
-        PointerWentUp = !input.PointerHeld && wasHeld;
+        // A press and release both between two frames is a whole tap in this one: down, then up, at one place.
+        var tapped = input.PointerTapped && !input.PointerHeld && !wasHeld;
+        PointerWentDown = (input.PointerHeld && !wasHeld) || tapped;
+        PointerWentUp = (!input.PointerHeld && wasHeld) || tapped;
 
         UpdateHover(data, data.CurrentHit);
         data.ScrollDelta = input.ScrollDelta;

@@ -6,7 +6,7 @@ namespace Engine.UI.Events;
 /// <summary>The frame's input as game code reads it, from the current runtime's event system.</summary>
 public static class Input
 {
-    /// <summary>The back key (Escape on the desktop) went down this frame.</summary>
+    /// <summary>The back key (Escape or the mouse's back button on the desktop) went down this frame.</summary>
     public static bool BackPressed => EventSystem.Current?.BackPressed ?? false;
 
     /// <summary>The key went down this frame.</summary>
@@ -17,6 +17,9 @@ public static class Input
 
     /// <summary>The selected object takes typed text, so key presses are its own and not shortcuts.</summary>
     public static bool SelectedTakesText => EventSystem.Current?.SelectedTakesText ?? false;
+
+    /// <summary>This frame's back press came from a cancel key (Escape on the desktop), not the platform's back button.</summary>
+    public static bool BackIsCancel => EventSystem.Current?.BackIsCancel ?? false;
 
     /// <summary>The current pointer or touch position in engine space.</summary>
     public static Vector2 PointerPosition => EventSystem.Current?.PointerPosition ?? Vector2.Zero;
