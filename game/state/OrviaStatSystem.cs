@@ -169,6 +169,26 @@ public class OrviaStatSystem : StatSystem, IMessageObserver
         CalculateEventStatistics();
     }
 
+    /// <summary>
+    /// An event whose milestones give a home-airport aircraft has that aircraft as its reward aircraft, though
+    /// the aircraft is not tagged for the event: its passport otherwise read "0 / 0" beside a milestone that gives one.
+    /// </summary>
+    private static void FillMilestoneRewardAircraft(HashedString eventAirport, AirportModel? eventModel)
+    {
+        if (eventModel?.eventRewards?.milestoneRewardModels is not { } milestones) return;
+        foreach (var item in milestones.SelectMany(m => m.GetAwardables()))
+        {
+            if (item.kind != nameof(AwardableKind.aircraft)) continue;
+            var parsed = AircraftAwardableHandler.Parse(item);
+            if (parsed.aircraftModel is not { } model || parsed.airportModel?.id != GameState.DefaultAirportID) continue;
+            var statistics = GetEventStatistics(eventAirport);
+            statistics.RegionalVariationsOwned = parsed.aircraftController?.normalVariationsOwned.Count ?? 0;
+            statistics.RegionalVariationsPossible = model.ranks.Count;
+            statistics.RegionalVariationIcons = model.ranks.Select(r => r.normalVariant.iconID).ToList();
+            return;
+        }
+    }
+
     /// <summary>The entry of the game state's event statistics for that airport, created when absent.</summary>
     public static EventStatistics GetEventStatistics(HashedString airportId)
     {
@@ -186,8 +206,11 @@ public class OrviaStatSystem : StatSystem, IMessageObserver
         {
             // As many as the airport's hangar lists.
             GetEventStatistics(id).AirportVariationsPossible = Orvia.Frontend.HangarCollectionView.GetAircraftToShow().Count();
+            FillMilestoneRewardAircraft(id, airport.model);
             return;
         }
+        foreach (var eventAirport in GameState.current.EventStatistics.Keys.ToList())
+            FillMilestoneRewardAircraft(eventAirport, GameplayDataSystem.instance?.LoadAirportModel(eventAirport));
         foreach (var model in airport.model?.aircraftModels ?? [])
         {
             if (!model.tags.Contains(EVENT_AIRCRAFT_TAG)) continue;

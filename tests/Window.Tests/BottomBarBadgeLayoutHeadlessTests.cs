@@ -27,4 +27,27 @@ public class BottomBarBadgeLayoutHeadlessTests
             Assert.True(b.XMax <= a.X, $"{left} should sit left of {right}");
         });
     }
+
+    /// <summary>Every badge of the bar (counts, pips, event marks) stays within its own tab's width: none reaches over a neighbour's.</summary>
+    [Fact]
+    public void Every_badge_keeps_within_its_own_tabs_width()
+    {
+        HeadlessMainScreen.Run((_, _) =>
+        {
+            var bar = EngineObject.FindObjectsOfType<Orvia.Frontend.BottomBar>().Single().SceneObject.FindChild("Safe Area/Bar")
+                ?? throw new Xunit.Sdk.XunitException("no bottom bar");
+            var badges = bar.GetComponentsInChildren<Vantor.UI.UIIndicator>(includeInactive: true).Select(b => b.SceneObject)
+                .Concat(bar.GetComponentsInChildren<Orvia.Frontend.BottomBarEventIndicators>(includeInactive: true).Select(b => b.SceneObject))
+                .ToList();
+            Assert.NotEmpty(badges);
+            foreach (var badge in badges)
+            {
+                var tab = badge;
+                while (tab is not null && !tab.Name.EndsWith(" Tab", StringComparison.Ordinal)) tab = tab.Parent;
+                Assert.NotNull(tab);
+                var (box, span) = (badge.RequireRectTransform().WorldRect, tab!.RequireRectTransform().WorldRect);
+                Assert.True(box.X >= span.X - 0.5f && box.XMax <= span.XMax + 0.5f, $"{tab.Name}/{badge.Name} {box} reaches past its tab {span}");
+            }
+        });
+    }
 }

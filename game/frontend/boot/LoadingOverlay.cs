@@ -22,6 +22,9 @@ public class LoadingOverlay : UIEntityView
     public const string SPLASH_ASSET = "splashscreen";
     public const float BarWidth = 320, BarHeight = 22;
 
+    /// <summary>The splash postcard: its width, its top edge and the most height it takes above the badge.</summary>
+    public const float SplashWidth = 480, SplashTop = 120, SplashMaxHeight = 290;
+
     public AssetBundledImage? splashImage;
     public SceneObject? loadingBarRoot;
     public RectTransform? loadingBarFill;
@@ -69,11 +72,22 @@ public class LoadingOverlay : UIEntityView
         var view = root.AddComponent<LoadingOverlay>();
         var sky = Stretch("Sky", root);
         VerticalGradient(sky, BootPalette.SkyBottom, BootPalette.SkyTop);
-        // The splash picture of another airport covers the sky once it has loaded.
-        var splash = Stretch("Splash", root).With<Image>(i => { i.Color = Color.Clear; i.RaycastTarget = false; });
+        // The splash picture of another airport, once loaded, hangs over the sky as a framed postcard at its
+        // own proportions: stretched to the tall window its sun turned oval.
+        var card = Place("Splash Card", root, 0f, SplashTop, SplashWidth + 12f, SplashWidth + 12f);
+        var frame = Panel(Stretch("Frame", card), Color.Clear, 18f);
+        var splash = Stretch("Splash", card, 6f, 6f, 6f, 6f).With<Image>(i => { i.Color = Color.Clear; i.RaycastTarget = false; i.PreserveAspect = true; });
         view.splashImage = splash.AddComponent<AssetBundledImage>();
         view.splashImage.image = splash.GetComponent<Image>();
-        view.splashImage.onSpriteChanged += (image, sprite) => { if (image is not null) image.Color = sprite is null ? Color.Clear : Color.White; };
+        view.splashImage.onSpriteChanged += (image, sprite) =>
+        {
+            if (image is not null) image.Color = sprite is null ? Color.Clear : Color.White;
+            frame.Color = sprite is null ? Color.Clear : Color.White;
+            if (sprite is null || sprite.Size.X <= 0f || sprite.Size.Y <= 0f) return;
+            // The frame takes the picture's shape, no taller than the room above the "Loading…" badge.
+            var height = MathF.Min(SplashWidth * sprite.Size.Y / sprite.Size.X, SplashMaxHeight);
+            card.RequireRectTransform().SizeDelta = new Vector2(SplashWidth + 12f, height + 12f);
+        };
         var badge = Place("Badge", root, 0f, 440f, 260f, 80f);
         Panel(badge, BootPalette.Panel, 40f);
         ScreenLayout.Text(Stretch("Label", badge), Text, GameFonts.Title, 28f, Color.White);

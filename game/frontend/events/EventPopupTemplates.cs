@@ -95,11 +95,16 @@ public static class EventPopupTemplates
         return controller;
     }
 
+    /// <summary>The leaderboard card's top edge and height: from under the top bar down to just above the bottom bar.</summary>
+    public const float LeaderboardTop = 70f, LeaderboardHeight = 960f - LeaderboardTop - MainScreenTemplate.BottomBarHeight - 12f;
+
     public static SceneObject BuildLeaderboard(string id)
     {
         var root = EntityRoot(id, out LeaderboardMilestonePopup view);
         TapOutsideCloses(root, () => view.Despawn(true));
-        var card = Place("Card", root, 0f, 70f, 500f, 830f);
+        // The bottom bar stays over every popup: the card ends above it, so its foot (the place pointer at
+        // the slider's low end) is not cut off.
+        var card = Place("Card", root, 0f, LeaderboardTop, 500f, LeaderboardHeight);
         var face = Card(card, Color.FromBytes(236, 250, 248), 30f);
         var header = Place("Header", face, 0f, 0f, 500f, 150f);
         VerticalGradient(header, DeepLagoon, Lagoon).CornerRadius = 30f;
@@ -141,10 +146,17 @@ public static class EventPopupTemplates
         slider.AnchoredPosition = new Vector2(14f, 0f);
         Panel(slider.SceneObject, Color.FromBytes(200, 225, 222), 7f);
         view.leaderboardSlider = slider.SceneObject.AddComponent<Slider>();
-        var handle = Place("Pointer", slider.SceneObject, 44f, 0f, 96f, 40f);
+        // The pointer hangs right of the slider, clear of the tier rows beside it.
+        var handle = Place("Pointer", slider.SceneObject, 40f, 0f, 88f, 40f);
         Panel(handle, Coral, 14f);
+        // Hidden until the player's place is known: an empty coral tag would read as broken.
+        handle.SetActive(false);
         view.pointerObject = handle;
-        view.pointerLabel = Text(Stretch("Label", handle), "", GameFonts.Title, 18f, Color.White);
+        view.pointerLabel = Text(Stretch("Label", handle, 4f, 4f), "", GameFonts.Title, 18f, Color.White);
+        view.pointerLabel.WordWrap = false;
+        view.pointerLabel.AutoSize = true;
+        view.pointerLabel.MaxFontSize = 18f;
+        view.pointerLabel.MinFontSize = 11f;
         view.leaderboardSlider.HandleRect = handle.RequireRectTransform();
         view.leaderboardSlider.Direction = SliderDirection.BottomToTop;
         view.leaderboardSlider.Interactable = false;

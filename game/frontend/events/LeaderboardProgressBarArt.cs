@@ -24,6 +24,9 @@ public static class LeaderboardProgressBarArt
         Panel(strip, Color.FromBytes(18, 40, 84), 14f);
         Panel(Stretch("Rim", strip, 3f, 3f, 3f, 3f), Color.FromBytes(36, 72, 140), 11f);
         var bar = strip.AddComponent<LeaderboardProgressBar>();
+        // The whole strip is the event airport's way to its leaderboard, as the top bar's leaderboard bar is.
+        strip.GetComponent<Image>()!.RaycastTarget = true;
+        strip.AddComponent<Engine.UI.Widgets.Button>().OnClick.AddListener(OpenLeaderboard);
         // The current tier starts at the left end; "number one" is centred clear of the reward at the right end.
         bar.currentTierLabel = Text(Place("Current Tier", strip, -20f, 6f, 148f, 20f), "", GameFonts.Title, 14f, Color.White, TextHorizontalAlignment.Left);
         bar.nextTierLabel = Text(Place("Next Tier", strip, 0f, 6f, 180f, 20f), "", GameFonts.Body, 14f, EventPopupTemplates.Sand, TextHorizontalAlignment.Right);

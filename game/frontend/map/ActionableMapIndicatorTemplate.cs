@@ -13,7 +13,7 @@ public static class ActionableMapIndicatorTemplate
 
     public static ActionableMapIndicator Attach(SceneObject tab, float tabWidth)
     {
-        var holder = Place("Map Badge", tab, (tabWidth / 2f) - 14f, -10f, Size, Size);
+        var holder = Place("Map Badge", tab, (tabWidth / 2f) - (Size / 2f), -10f, Size, Size);
         var badge = Place("Badge", holder, 0f, 0f, Size, Size);
         Panel(badge, Color.White, Size / 2f);
         Panel(Place("Dot", badge, 0f, 3f, Size - 6f, Size - 6f), Color.FromBytes(240, 62, 62), (Size - 6f) / 2f);

@@ -81,16 +81,18 @@ public static class MapScreenTemplate
         toggle.SetActive(false);
         var button = RaisedButton(toggle, P.Header, Color.FromBytes(90, 130, 200), ToggleSize / 2f);
 
+        // Each mode's icon sits centred in the face above a ribbon that names the markers shown.
         var arrow = Stretch("Arrow", toggle);
-        Panel(Place("Stem", arrow, 0f, 34f, 12f, 22f), Color.White, 3f);
-        for (var i = 0; i < 4; i++) Panel(Place($"Head {i + 1}", arrow, 0f, 16f + (i * 5f), 8f + (i * 8f), 6f), Color.White, 2f);
+        Panel(Place("Stem", arrow, 0f, 30f, 12f, 20f), Color.White, 3f);
+        for (var i = 0; i < 4; i++) Panel(Place($"Head {i + 1}", arrow, 0f, 12f + (i * 5f), 8f + (i * 8f), 6f), Color.White, 2f);
+        ModeLabel(arrow, "map_filter_facilities");
 
+        // An upright wrench: a round head with its jaw open at the top, on a handle with a rounded end.
         var wrench = Stretch("Wrench", toggle);
-        var turned = Place("Turned", wrench, 0f, 14f, 44f, 44f);
-        turned.RequireRectTransform().LocalRotation = 45f;
-        Panel(Place("Handle", turned, 0f, 18f, 10f, 26f), Color.White, 4f);
-        var head = Circle(turned, "Head", 0f, 0f, 22f, Color.White);
-        Circle(head.SceneObject, "Jaw", 0f, -4f, 10f, P.Header);
+        Panel(Place("Handle", wrench, 0f, 26f, 10f, 24f), Color.White, 5f);
+        var head = Circle(wrench, "Head", 0f, 8f, 24f, Color.White);
+        Panel(Place("Jaw", head.SceneObject, 0f, 0f, 10f, 11f), P.Header, 2f);
+        ModeLabel(wrench, "map_filter_cosmetics");
 
         hint = Circle(toggle, "Hint", 26f, -6f, 24f, Color.White).SceneObject;
         Circle(hint, "Dot", 0f, 3f, 18f, P.PipOn);
@@ -102,5 +104,17 @@ public static class MapScreenTemplate
         button.OnClick.AddListener(filter.OnPressActionButton);
         // Left inactive: the screen first shows it once the map's items are there, so its first word reaches them.
         return toggle;
+    }
+
+    /// <summary>The ribbon across the switch's foot that names the mode: white with navy text, over the face's rim.</summary>
+    private static void ModeLabel(SceneObject item, string key)
+    {
+        var ribbon = Place("Mode Ribbon", item, 0f, ToggleSize - 14f, ToggleSize + 16f, 22f);
+        Panel(ribbon, Color.White, 11f);
+        var label = Text(Stretch("Mode Label", ribbon, 4f, 2f, 4f, 2f), OwnedFacilityView.Localize(key), GameFonts.Title, 13f, P.Header);
+        label.WordWrap = false;
+        label.AutoSize = true;
+        label.MaxFontSize = 13f;
+        label.MinFontSize = 9f;
     }
 }

@@ -21,6 +21,9 @@ public class MapSlidePopup : UIEntityView, IMessageObserver
     public const string MESSAGE_SLIDE_UP_ANIMATION_OVER = "map_popup_animation_over";
     public const string MESSAGE_UPGRADED_ITEM_ON_MAP = "map_item_upgraded";
     public const string MESSAGE_CLOSE_POPUP_MAP_POPUP = "map_closse_popup";
+
+    /// <summary>A facility's rank as the header and its upgrade row write it ("Rank 2"), and at its last rank.</summary>
+    public const string FACILITY_RANK_KEY = "map_item_rank", FACILITY_MAX_RANK_KEY = "map_item_max_rank";
     public const string PARAM_FACILITY_MAP_CONTROLLER = FacilityMapController.PARAM_FACILITY_MAP_CONTROLLER;
     public const string PARAM_COSMETIC_CONTROLLER = CosmeticMapController.PARAM_COSMETIC_CONTROLLER;
 
@@ -481,7 +484,10 @@ public class MapSlidePopup : UIEntityView, IMessageObserver
         cosmeticUpgradeBody?.SetActive(!unlock);
     }
 
-    /// <summary>A rank index reads as the level one above it; -1 means the current rank.</summary>
+    /// <summary>
+    /// A rank index reads as the number one above it; -1 means the current rank. A facility's number is its
+    /// rank, named so as its details name it, apart from the levels its card counts within a rank.
+    /// </summary>
     private string LevelText(int n)
     {
         if (cosmeticMapController is { } cosmetic)
@@ -492,9 +498,9 @@ public class MapSlidePopup : UIEntityView, IMessageObserver
         }
 
         if (n <= 0) n = Level;
-        if (facilityMapController?.isMaxOut == true && n >= Level) return Localize("map_item_max_out");
+        if (facilityMapController?.isMaxOut == true && n >= Level) return Localize(FACILITY_MAX_RANK_KEY);
         numberReplacer["level"] = n + 1;
-        return Localize("map_item_level", numberReplacer);
+        return Localize(FACILITY_RANK_KEY, numberReplacer);
     }
 
     private void FillFacilityBody()

@@ -69,7 +69,7 @@ public static class MapSlidePopupTemplate
 
         var upgrade = Stretch("Facility Upgrade Body", facility);
         view.facilityUpgradeBody = upgrade;
-        FigureRow(upgrade, 160f, "level", out view.levelFromText, out view.levelToText);
+        FigureRow(upgrade, 160f, "rank", out view.levelFromText, out view.levelToText);
         FigureRow(upgrade, 204f, "earnings", out view.earningsFromText, out view.earningsToText);
         FigureRow(upgrade, 248f, "max_level", out view.cycleFromText, out view.cycleToText);
         FigureRow(upgrade, 292f, "per_hour", out view.currentCashPerHour, out view.nextCashPerHour);

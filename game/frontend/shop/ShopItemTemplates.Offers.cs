@@ -160,31 +160,46 @@ public static partial class ShopItemTemplates
         return tag;
     }
 
-    /// <summary>The deal's before and after: output per cycle now, an arrow, output after the deal, and the passengers it adds.</summary>
+    /// <summary>
+    /// The deal's before and after per flight: the passengers now, an arrow and after the deal, each figure by its
+    /// currency's coin; for a route that also earns stars, their before and after on a second line in place of the
+    /// caption; and the passengers of capacity it adds.
+    /// </summary>
     private static SceneObject DealDifference(SceneObject face, float textX, float s, out ShopItemAircraftDealDifference view)
     {
         var strip = Place("Deal Difference", face, textX, 64f * s, 280f * s, 56f * s);
         Panel(strip, Color.FromBytes(10, 6, 40, 90), 14f * s);
-        var before = Text(Place("Before", strip, -92f * s, 6f * s, 90f * s, 24f * s), "", GameFonts.Title, 17f * s, Color.White.WithAlpha(0.85f));
-        Text(Place("Arrow", strip, -40f * s, 6f * s, 20f * s, 24f * s), ">", GameFonts.Title, 18f * s, Hex("#FFE066"));
-        var after = Text(Place("After", strip, 12f * s, 6f * s, 90f * s, 24f * s), "", GameFonts.Title, 17f * s, Hex("#B2F2BB"));
+        var (before, after) = DealFigures(strip, "Passengers", "customer", 5f * s, s);
+        var stars = Stretch("Stars", strip);
+        var (starsBefore, starsAfter) = DealFigures(stars, "Stars", "upgrade", 29f * s, s);
         var caption = Text(Place("Output Caption", strip, -40f * s, 30f * s, 200f * s, 20f * s), LocalizationSystem.localizer.Localize(KEY_DEAL_ARROW), GameFonts.Body, 12f * s, Color.White.WithAlpha(0.8f));
         AutoFit(caption, 7f * s, 12f * s);
         var capacity = Place("Capacity", strip, 100f * s, 12f * s, 64f * s, 32f * s);
         Panel(capacity, Hex("#1971C2"), 16f * s);
         var capacityText = Text(Stretch("Capacity Text", capacity, 4f * s, 4f * s), "", GameFonts.Title, 14f * s, Color.White);
         capacity.SetActive(false);
-        foreach (var label in new[] { before, after })
-        {
-            AutoFit(label, 9f * s, 17f * s);
-        }
         strip.SetActive(false);
         view = strip.AddComponent<ShopItemAircraftDealDifference>();
         view.currentAircraft.primaryOutputLabel = before;
         view.upgradedAircraft.primaryOutputLabel = after;
+        view.currentAircraft.secondaryOutputLabel = starsBefore;
+        view.upgradedAircraft.secondaryOutputLabel = starsAfter;
+        view.hasStarOutputRoot = stars;
+        view.noStarOutputRoots = [caption.SceneObject];
         view.hasCustomerCapacityRoot = capacity;
         view.customerCapacityLabel = capacityText;
         return strip;
+    }
+
+    /// <summary>One line of the deal's figures: the currency's coin, the figure now, an arrow and the figure after the deal.</summary>
+    private static (Label before, Label after) DealFigures(SceneObject parent, string name, string currency, float top, float s)
+    {
+        AircraftViewTemplate.Coin(parent, name + " Coin", -118f * s, top + 1f * s, 20f * s, currency);
+        var before = Text(Place(name == "Passengers" ? "Before" : name + " Before", parent, -76f * s, top, 56f * s, 22f * s), "", GameFonts.Title, 17f * s, Color.White.WithAlpha(0.85f));
+        Text(Place(name + " Arrow", parent, -38f * s, top, 20f * s, 22f * s), ">", GameFonts.Title, 18f * s, Hex("#FFE066"));
+        var after = Text(Place(name == "Passengers" ? "After" : name + " After", parent, 2f * s, top, 56f * s, 22f * s), "", GameFonts.Title, 17f * s, Hex("#B2F2BB"));
+        foreach (var label in new[] { before, after }) AutoFit(label, 9f * s, 17f * s);
+        return (before, after);
     }
 
     /// <summary>

@@ -15,10 +15,11 @@ public static class StaffTabBadges
 {
     public static void Attach(SceneObject face, float tabWidth)
     {
-        var upgrade = Pill<StaffUpgradeIndicator>(face, "Upgradable Staff", (tabWidth / 2f) - 12f, 36f, P.Claim);
+        // Both pills keep within the tab's width, clear of each other and of the neighbouring tabs' badges.
+        var upgrade = Pill<StaffUpgradeIndicator>(face, "Upgradable Staff", (tabWidth / 2f) - 18f, 36f, P.Claim);
         upgrade.badge.countOption = CountOption.both;
         upgrade.badge.countText = upgrade.label;
-        var fresh = Pill<NewStaffIndicator>(face, "New Staff", -(tabWidth / 2f) + 20f, 60f, P.CantAfford);
+        var fresh = Pill<NewStaffIndicator>(face, "New Staff", -(tabWidth / 2f) + 23f, 46f, P.CantAfford);
         fresh.badge.countText = fresh.label;
     }
 
@@ -30,6 +31,11 @@ public static class StaffTabBadges
         Panel(Stretch("Rim", pill), Color.White, 14f);
         Panel(Stretch("Fill", pill, 2f, 2f, 2f, 2f), fill, 12f);
         var label = Text(Stretch("Count", pill, 3f, 3f, 1f, 3f), "", GameFonts.Title, 15f, Color.White);
+        // A long count shrinks inside its pill instead of running over the neighbouring one.
+        label.WordWrap = false;
+        label.AutoSize = true;
+        label.MaxFontSize = 15f;
+        label.MinFontSize = 9f;
         pill.SetActive(false);
         var badge = holder.AddComponent<T>();
         badge.indicatorRoot = pill;

@@ -55,7 +55,7 @@ public class BottomBarEventIndicators : BaseBehaviour, IMessageObserver
     /// <summary>The three marks over the tab's top corner: a green "!" to join, an orange arrow home, a gold gift.</summary>
     public static BottomBarEventIndicators Attach(SceneObject tab, float tabWidth)
     {
-        var holder = Place("Event Marks", tab, (tabWidth / 2f) - 16f, -12f, 34f, 34f);
+        var holder = Place("Event Marks", tab, (tabWidth / 2f) - 17f, -12f, 34f, 34f);
         var marks = holder.AddComponent<BottomBarEventIndicators>();
         marks.joinObject = Mark(holder, "Join", WorldMapPalette.Join, "!");
         marks.backObject = Mark(holder, "Back", WorldMapPalette.Home, "<");

@@ -20,6 +20,7 @@ public class StatisticsPanel : Component
     public const string EVENT_RANK_LOC_KEY = "achievement_value_zeroindex";
     public const string DEFAULT_LOC_KEY = "achievement_value_normal";
     public const string RATIO_LOC_KEY = "achievement_value_normal_ratio";
+    public const string NOT_YET_LOC_KEY = "airport_record/not_yet";
     public const string ARG_OWNED_PLANE_COLOUR = "ownedPlaneColour";
     public const string ARG_UNOWNED_PLANE_COLOUR = "unOwnedPlaneColour";
     public const string DEBUG_MAP_ID = "lte_transport_short";
@@ -101,8 +102,8 @@ public class StatisticsPanel : Component
         }
     }
 
-    private double Stat(string prefix) =>
-        StatSystem.exists ? StatSystem.instance!.GetStatValue(PassportListPopup.LIFETIME_SESSION, prefix + _mapID, 0) : 0;
+    private double Stat(string prefix, double fallback = 0) =>
+        StatSystem.exists ? StatSystem.instance!.GetStatValue(PassportListPopup.LIFETIME_SESSION, prefix + _mapID, fallback) : fallback;
 
     private void UpdateLabels()
     {
@@ -114,8 +115,21 @@ public class StatisticsPanel : Component
             numbers["rhs"] = Stat(prefix);
             if (label is not null) label.Text = LocalizationSystem.localizer.Localize(key, numbers);
         }
-        Show(_lastRankLabel, EVENT_RANK_LOC_KEY, StatConstants.lastAirportRankOnEventEnd_);
-        Show(_maxRankLabel, EVENT_RANK_LOC_KEY, StatConstants.highestAirportRankOnEventEnd_);
+        // A rank at an event's end is there once an event has ended: before that (the first event still
+        // running) the rows read "not yet" rather than a rank 1 counted up from nothing.
+        void ShowRank(Label? label, string prefix)
+        {
+            var rank = Stat(prefix, double.NaN);
+            if (double.IsNaN(rank))
+            {
+                if (label is not null) label.Text = LocalizationSystem.localizer.Localize(NOT_YET_LOC_KEY);
+                return;
+            }
+            numbers["rhs"] = rank;
+            if (label is not null) label.Text = LocalizationSystem.localizer.Localize(EVENT_RANK_LOC_KEY, numbers);
+        }
+        ShowRank(_lastRankLabel, StatConstants.lastAirportRankOnEventEnd_);
+        ShowRank(_maxRankLabel, StatConstants.highestAirportRankOnEventEnd_);
         Show(_timesPlayed, DEFAULT_LOC_KEY, StatConstants.eventParticipationTimes_);
         Show(_lastLeaderboardPointsLabel, DEFAULT_LOC_KEY, StatConstants.eventLeaderboardPointsLastTime_);
         Show(_maxLeaderboardPointsLabel, DEFAULT_LOC_KEY, StatConstants.eventLeaderboardPointsHighScore_);

@@ -141,8 +141,10 @@ public class AircraftRoutesTests : AirportFixture
     }
 
     [Theory]
-    // banked stars, a locked content id on the badge → shown
-    [InlineData(0.4, false, true)]
+    // banked stars, a locked content id on the badge → shown; a fraction of a star reads "0" in the wallet, so no badge
+    [InlineData(1, false, true)]
+    [InlineData(0.4, false, false)]
+    [InlineData(0.99, false, false)]
     [InlineData(0, false, false)]
     [InlineData(5, true, false)]
     public void The_claim_badge_shows_banked_stars_while_its_content_is_open(double banked, bool locked, bool shown)

@@ -53,6 +53,30 @@ public class LanguageContentTests
         Assert.Empty(missing);
     }
 
+    /// <summary>
+    /// A text that writes a facility's or an aircraft's name as a name (capitalised) writes it as the data
+    /// does: "Check-in desks" in a tip beside "Check-in Desks" on the card reads as two things. A name used
+    /// as a plain noun ("the duty-free shop") is left alone.
+    /// </summary>
+    [Fact]
+    public void Every_text_writes_a_facility_or_aircraft_name_in_the_datas_casing()
+    {
+        var table = EnglishTable().ToDictionary(entry => entry.Key.originalString, entry => entry.Value);
+        var names = table.Where(entry => System.Text.RegularExpressions.Regex.IsMatch(entry.Key, @"/(facility|aircraft)/[^/]+/rank_\d+$"))
+            .Select(entry => entry.Value).Distinct().ToList();
+        var miscased = new List<string>();
+        foreach (var (key, text) in table)
+        foreach (var name in names)
+        {
+            for (var at = text.IndexOf(name, StringComparison.OrdinalIgnoreCase); at >= 0; at = text.IndexOf(name, at + 1, StringComparison.OrdinalIgnoreCase))
+            {
+                var written = text.Substring(at, name.Length);
+                if (written != name && char.IsUpper(written[0])) miscased.Add($"{key}: \"{written}\" for \"{name}\"");
+            }
+        }
+        Assert.Empty(miscased);
+    }
+
     [Fact]
     public void Every_square_bracket_reference_names_a_defined_key()
     {

@@ -99,7 +99,8 @@ public sealed class ShopComponentsWindowTests
         ScrollTo(script, OrviaShopController.CATEGORY_BUNDLES);
         script.Step(20);
         script.Shot("shop-components-1-aircraft-deal.png");
-        string route = "", crew = "", before = "", after = "", saleTime = "";
+        string route = "", crew = "", before = "", after = "", saleTime = "", caption = "", starsBefore = "", starsAfter = "", passengers = "";
+        bool earnsStars = false, starsShown = false, captionShown = false;
         var debug = "";
         bool ownedTag = false, newTag = true, difference = false, description = true, dealShown = false;
         script.At(() =>
@@ -115,6 +116,13 @@ public sealed class ShopComponentsWindowTests
             ownedTag = Shown(deal, "Owned Tag");
             newTag = Shown(deal, "New Route Tag");
             difference = Shown(deal, "Deal Difference");
+            // What the figures count: the route's passengers, and its stars where it earns any.
+            var upgraded = Part(deal, "Deal Difference")?.GetComponent<ShopItemAircraftDealDifference>()?.upgradedController;
+            var flown = GameState.current.currentAirport!.aircrafts.generators.FirstOrDefault();
+            earnsStars = (flown?.starsPerCycle ?? 0) > 0 || (upgraded?.starsPerCycle ?? 0) > 0;
+            (caption, captionShown) = (TextOf(deal, "Output Caption"), Shown(deal, "Output Caption"));
+            passengers = LocalizationSystem.localizer.Localize("reward_name/customer");
+            (starsShown, starsBefore, starsAfter) = (Shown(deal, "Stars"), TextOf(deal, "Stars Before"), TextOf(deal, "Stars After"));
             description = Shown(deal, "Description");
         });
 
@@ -147,6 +155,10 @@ public sealed class ShopComponentsWindowTests
         Assert.True(difference && !description, "the deal did not show its before and after in place of its description");
         Assert.True(before.Length > 0 && after.Length > 0 && before != after, $"the deal's before and after were \"{before}\" and \"{after}\"");
         Assert.True(saleTime.StartsWith("23h", StringComparison.Ordinal), $"the deal's sale timer showed \"{saleTime}\"");
+        // The figures count passengers (and stars), never cash: the caption, where it shows, names them.
+        Assert.Equal(earnsStars, starsShown);
+        if (earnsStars) Assert.True(starsBefore.Length > 0 && starsAfter.Length > 0, $"the deal's stars read \"{starsBefore}\" and \"{starsAfter}\"");
+        if (captionShown || !earnsStars) Assert.StartsWith(passengers, caption);
         Assert.True(seaplaneNew, "the seaplane, not flown yet, did not show a new route");
         Assert.True(rarity.Length > 0, "the seaplane's tile showed no rarity");
         Assert.Equal(3, speedTiles);

@@ -18,16 +18,19 @@ public static class AircraftTabBadges
 {
     public static readonly Color EventPurple = Color.FromBytes(150, 80, 220);
 
-    /// <summary>The widths of the two pills: each keeps to its own half of the tab, so both read when both show.</summary>
-    public const float ClaimWidth = 52f, NewWidth = 44f;
+    /// <summary>
+    /// The widths of the two pills: side by side they fit within the tab's own width, so both read when both
+    /// show and neither reaches over a neighbouring tab's badges.
+    /// </summary>
+    public const float ClaimWidth = 46f, NewWidth = 40f;
 
     public static void Attach(SceneObject face, float tabWidth)
     {
-        var right = Place("Claim Badges", face, (tabWidth / 2f) - (ClaimWidth / 2f) + 1f, -12f, ClaimWidth, 28f);
+        var right = Place("Claim Badges", face, (tabWidth / 2f) - (ClaimWidth / 2f), -12f, ClaimWidth, 28f);
         var claimHierarchy = right.AddComponent<IndicatorHierarchy>();
         claimHierarchy.indicators = [Pill<ClaimAircraftCurrencyIndicator>(right, "Stars To Claim", P.PipOn, P.Header, star: true, (b, l) => b.countText = l)];
 
-        var left = Place("New Badges", face, -(tabWidth / 2f) + (NewWidth / 2f) - 10f, -12f, NewWidth, 28f);
+        var left = Place("New Badges", face, -(tabWidth / 2f) + (NewWidth / 2f), -12f, NewWidth, 28f);
         var newHierarchy = left.AddComponent<IndicatorHierarchy>();
         newHierarchy.indicators =
         [
@@ -44,8 +47,8 @@ public static class AircraftTabBadges
         // A white rim, then the fill inside it, so the pill reads on any tab face.
         Panel(Stretch("Rim", root), Color.White, 14f);
         Panel(Stretch("Fill", root, 2f, 2f, 2f, 2f), fill, 12f);
-        if (star) AircraftViewTemplate.Coin(root, "Star", -(ClaimWidth / 2f) + 12f, 3f, 22f, "upgrade");
-        var label = Text(Stretch("Count", root, star ? 22f : 4f, 4f, 1f, 3f), "", GameFonts.Title, 15f, text);
+        if (star) AircraftViewTemplate.Coin(root, "Star", -(ClaimWidth / 2f) + 12f, 4f, 20f, "upgrade");
+        var label = Text(Stretch("Count", root, star ? 21f : 3f, 3f, 1f, 3f), "", GameFonts.Title, 15f, text);
         // A long count shrinks inside its pill instead of running over the neighbouring one.
         label.WordWrap = false;
         label.AutoSize = true;

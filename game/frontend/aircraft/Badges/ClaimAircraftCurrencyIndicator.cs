@@ -67,10 +67,10 @@ public class ClaimAircraftCurrencyIndicator : UIIndicator
     {
         if (indicatorRoot is null || !indicatorRoot.IsAlive) return;
         var count = CountCachedCurrency();
-        if (count > 0)
+        if (ClaimableWhole(count) > 0)
         {
             // The text and its layout change only with the whole amount shown.
-            var whole = Math.Floor(count);
+            var whole = ClaimableWhole(count);
             if (whole != shownAmount)
             {
                 shownAmount = whole;
@@ -82,7 +82,13 @@ public class ClaimAircraftCurrencyIndicator : UIIndicator
         indicatorRoot.SetActive(ShouldShow());
     }
 
-    public override bool ShouldShow() => AircraftBadgeText.LocksOpen(contentLockIDs) && CountCachedCurrency() > 0;
+    /// <summary>
+    /// The amount as the wallet shows it, whole stars: a fraction still on its way reads as "0", so the badge
+    /// waits until a whole star can be claimed.
+    /// </summary>
+    public static double ClaimableWhole(double count) => count > 0 ? Math.Floor(count) : 0;
+
+    public override bool ShouldShow() => AircraftBadgeText.LocksOpen(contentLockIDs) && ClaimableWhole(CountCachedCurrency()) > 0;
 
     protected override void OnDestroy()
     {

@@ -16,6 +16,9 @@ public class ShopItemAircraftDealDifference : ShopItemComponent
     public Label? routeNameLabel;
     public SceneObject? hasStarOutputRoot;
     public List<SceneObject> hasStarOutputRoots = [];
+
+    /// <summary>Shown only while neither side earns stars: what gives way to the star figures when they show.</summary>
+    public List<SceneObject> noStarOutputRoots = [];
     public SceneObject? hasCustomerCapacityRoot;
     public Label? customerCapacityLabel;
 
@@ -45,6 +48,7 @@ public class ShopItemAircraftDealDifference : ShopItemComponent
         var stars = owned.starsPerCycle > 0 || copy.starsPerCycle > 0;
         hasStarOutputRoot?.SetActive(stars);
         foreach (var root in hasStarOutputRoots) root?.SetActive(stars);
+        foreach (var root in noStarOutputRoots) root?.SetActive(!stars);
         if (routeNameLabel is not null) routeNameLabel.Text = LocalizationSystem.localizer.Localize(model.routeNameLocalizationKey);
     }
 
