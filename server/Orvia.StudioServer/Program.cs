@@ -46,13 +46,10 @@ catch (Exception exception)
     return 1;
 }
 Console.WriteLine($"[StudioServer] Listening on {host.Address}");
+// The host's console lifetime takes SIGINT, SIGTERM and SIGQUIT and stops the application: wait for
+// that, whichever signal it was, so every one of them ends in a graceful stop.
 var stop = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    stop.TrySetResult();
-};
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+using var stopping = host.Stopping.Register(() => stop.TrySetResult());
 await stop.Task;
 await host.StopAsync(TimeSpan.FromSeconds(5));
 Console.WriteLine("[StudioServer] Stopped");

@@ -85,6 +85,9 @@ public sealed class StudioServerHost : IAsyncDisposable
 
     public string DatabasePath => store.FilePath;
 
+    /// <summary>Cancelled when the host is told to stop: a signal to a standalone server, or <see cref="StopAsync"/>.</summary>
+    public CancellationToken Stopping => app.Lifetime.ApplicationStopping;
+
     /// <summary>The server's data, for tools and tests beside it.</summary>
     public StudioStore Store => store;
 
