@@ -3,8 +3,8 @@ using System.Text.Json;
 
 namespace Orvia.StudioServer;
 
-/// <summary>What one call brings: its game and operation, its tickets and its body.</summary>
-public readonly record struct StudioCall(string GameId, string Operation, string? Ticket, string? HostedTicket, ReadOnlyMemory<byte> Body);
+/// <summary>What one call brings: its game and operation, its tickets, its body and the address it came from.</summary>
+public readonly record struct StudioCall(string GameId, string Operation, string? Ticket, string? HostedTicket, ReadOnlyMemory<byte> Body, string Client = "");
 
 /// <summary>One call's answer: the envelope, and the login ticket to hand out when there is one.</summary>
 public readonly record struct StudioAnswer(byte[] Envelope, string? NewTicket, StudioError? Error);
@@ -28,8 +28,14 @@ public sealed class StudioApi(StudioStore store, IHostedSessions hosted, LiveEve
     /// <summary>Calls per player over all its sessions.</summary>
     public RateLimiter playerLimit { get; set; } = new(60, 15);
 
-    /// <summary>Login attempts per claimed player.</summary>
+    /// <summary>Logins per player, charged once the hosted ticket proved the player.</summary>
     public RateLimiter loginLimit { get; set; } = new(6, 0.2);
+
+    /// <summary>
+    /// Unproven login attempts per client address. A claimed UserID proves nothing, so failures are
+    /// charged to where they come from: junk logins naming a player never lock that player out.
+    /// </summary>
+    public RateLimiter failedLoginLimit { get; set; } = new(20, 0.2);
 
     private static readonly string[] LoginMembers = ["UserID", "Name"];
     private static readonly string[] NoMembers = [];
@@ -80,12 +86,15 @@ public sealed class StudioApi(StudioStore store, IHostedSessions hosted, LiveEve
         var userId = request.Id("UserID", out error);
         if (userId is null) return Refuse(error!);
         if (request.ShortText("Name", out error) is null) return Refuse(error!);
-        if (!loginLimit.TryTake(userId)) return Refuse(StudioError.RateLimited);
-        if (string.IsNullOrEmpty(call.HostedTicket) || call.HostedTicket.Length > 512) return Refuse(StudioError.NotAuthenticated);
+        if (!failedLoginLimit.HasRoom(call.Client)) return Refuse(StudioError.RateLimited);
         var now = clock();
-        var player = hosted.FindPlayer(call.HostedTicket, now);
-        if (player is null) return Refuse(StudioError.NotAuthenticated);
-        if (!string.Equals(player, userId, StringComparison.Ordinal)) return Refuse(StudioError.WrongUser);
+        var player = string.IsNullOrEmpty(call.HostedTicket) || call.HostedTicket.Length > 512 ? null : hosted.FindPlayer(call.HostedTicket, now);
+        if (player is null || !string.Equals(player, userId, StringComparison.Ordinal))
+        {
+            failedLoginLimit.TryTake(call.Client);
+            return Refuse(player is null ? StudioError.NotAuthenticated : StudioError.WrongUser);
+        }
+        if (!loginLimit.TryTake(player)) return Refuse(StudioError.RateLimited);
         var (newUser, lastLogin) = store.RecordLogin(player, now);
         var ticket = store.CreateSession(player, call.GameId, now, now + ticketLifetime);
         return Answer(writer =>

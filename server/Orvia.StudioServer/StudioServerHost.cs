@@ -153,7 +153,8 @@ public sealed class StudioServerHost : IAsyncDisposable
             var body = await ReadBody(request, context.RequestAborted).ConfigureAwait(false);
             answer = body is null
                 ? new StudioAnswer(Envelope.Error(StudioError.TooLarge), null, StudioError.TooLarge)
-                : Api.Handle(new StudioCall(gameId, operation, TicketOf(request), SingleHeader(request, HostedTicketHeader), body));
+                : Api.Handle(new StudioCall(gameId, operation, TicketOf(request), SingleHeader(request, HostedTicketHeader), body,
+                    context.Connection.RemoteIpAddress?.ToString() ?? ""));
         }
         if (answer.NewTicket is { } ticket)
             context.Response.Headers.SetCookie = $"{TicketCookie}={ticket}; Path=/; HttpOnly; SameSite=Strict";
