@@ -88,7 +88,8 @@ public sealed class StudioApi(StudioStore store, IHostedSessions hosted, LiveEve
         if (request.ShortText("Name", out error) is null) return Refuse(error!);
         if (!failedLoginLimit.HasRoom(call.Client)) return Refuse(StudioError.RateLimited);
         var now = clock();
-        var player = string.IsNullOrEmpty(call.HostedTicket) || call.HostedTicket.Length > 512 ? null : hosted.FindPlayer(call.HostedTicket, now);
+        var hostedHash = string.IsNullOrEmpty(call.HostedTicket) || call.HostedTicket.Length > 512 ? null : IHostedSessions.Hash(call.HostedTicket);
+        var player = hostedHash is null ? null : hosted.FindPlayerByHash(hostedHash, now);
         if (player is null || !string.Equals(player, userId, StringComparison.Ordinal))
         {
             failedLoginLimit.TryTake(call.Client);
@@ -96,7 +97,7 @@ public sealed class StudioApi(StudioStore store, IHostedSessions hosted, LiveEve
         }
         if (!loginLimit.TryTake(player)) return Refuse(StudioError.RateLimited);
         var (newUser, lastLogin) = store.RecordLogin(player, now);
-        var ticket = store.CreateSession(player, call.GameId, now, now + ticketLifetime);
+        var ticket = store.CreateSession(player, call.GameId, hostedHash!, now, now + ticketLifetime);
         return Answer(writer =>
         {
             writer.WriteStartObject();
@@ -110,8 +111,15 @@ public sealed class StudioApi(StudioStore store, IHostedSessions hosted, LiveEve
     private StudioAnswer Authorised(StudioCall call, string[] allowed, Func<StudioRequest, string, StudioAnswer> operation)
     {
         if (string.IsNullOrEmpty(call.Ticket) || call.Ticket.Length > 256) return Refuse(StudioError.NotAuthenticated);
-        var session = store.FindSession(call.Ticket, clock());
+        var now = clock();
+        var session = store.FindSession(call.Ticket, now);
         if (session is not { } live || live.GameId != call.GameId) return Refuse(StudioError.NotAuthenticated);
+        // The hosted session that proved the login is asked again: a ban or a hosted logout ends this session too.
+        if (!string.Equals(hosted.FindPlayerByHash(live.HostedHash, now), live.PlayerId, StringComparison.Ordinal))
+        {
+            store.EndSession(call.Ticket);
+            return Refuse(StudioError.NotAuthenticated);
+        }
         if (!sessionLimit.TryTake(StudioStore.HashTicket(call.Ticket)) || !playerLimit.TryTake(live.PlayerId)) return Refuse(StudioError.RateLimited);
         var request = StudioRequest.Read(call.Body.Span, allowed, out var error);
         if (request is null) return Refuse(error!);

@@ -42,6 +42,11 @@ public sealed class StudioServerOptions
     /// <summary>The published folder served under "/content/"; the one shipped beside the server when not set.</summary>
     public string? ContentDirectory { get; init; }
 
+    /// <summary>How often run-out sessions are purged from the store.</summary>
+    public TimeSpan SessionPurgeInterval { get; init; } = DefaultSessionPurgeInterval;
+
+    public static readonly TimeSpan DefaultSessionPurgeInterval = TimeSpan.FromMinutes(1);
+
     /// <summary>Replaces the API's limits and lifetimes (tests).</summary>
     public Action<StudioApi>? ConfigureApi { get; init; }
 }
@@ -66,6 +71,7 @@ public sealed class StudioServerHost : IAsyncDisposable
     private readonly WebApplication app;
     private readonly StudioStore store;
     private readonly IDisposable? ownedSessions;
+    private Timer? purge;
 
     private StudioServerHost(WebApplication app, StudioStore store, StudioApi api, MaintenanceSwitch maintenance, IDisposable? ownedSessions)
     {
@@ -132,6 +138,8 @@ public sealed class StudioServerHost : IAsyncDisposable
             await app.StartAsync(cancellation).ConfigureAwait(false);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault() ?? options.Url;
             host.Address = address.TrimEnd('/') + "/";
+            // Off the logins' path: a purge per login read the whole sessions table under the store's lock.
+            host.purge = new Timer(_ => host.PurgeSessions(options.Clock, log), null, options.SessionPurgeInterval, options.SessionPurgeInterval);
             return host;
         }
         catch
@@ -139,6 +147,18 @@ public sealed class StudioServerHost : IAsyncDisposable
             ownedSessions?.Dispose();
             store.Dispose();
             throw;
+        }
+    }
+
+    private void PurgeSessions(Func<DateTime> clock, Action<string> log)
+    {
+        try
+        {
+            store.PurgeExpiredSessions(clock());
+        }
+        catch (Exception exception) when (exception is Microsoft.Data.Sqlite.SqliteException or InvalidOperationException or ObjectDisposedException)
+        {
+            log($"[StudioServer] Could not purge run-out sessions: {exception.Message}");
         }
     }
 
@@ -221,6 +241,8 @@ public sealed class StudioServerHost : IAsyncDisposable
     /// <summary>Stops listening and closes the database, waiting at most the given time for open calls.</summary>
     public async Task StopAsync(TimeSpan wait)
     {
+        if (purge is { } timer) await timer.DisposeAsync().ConfigureAwait(false);
+        purge = null;
         using var timeout = new CancellationTokenSource(wait);
         try
         {

@@ -28,7 +28,8 @@ public sealed class StudioStore : IDisposable
             Execute("""
                 PRAGMA journal_mode = WAL;
                 PRAGMA synchronous = NORMAL;
-                CREATE TABLE IF NOT EXISTS sessions (ticket_hash TEXT PRIMARY KEY, player_id TEXT NOT NULL, game_id TEXT NOT NULL, expires INTEGER NOT NULL);
+                CREATE TABLE IF NOT EXISTS sessions (
+                    ticket_hash TEXT PRIMARY KEY, player_id TEXT NOT NULL, game_id TEXT NOT NULL, expires INTEGER NOT NULL, hosted_hash TEXT NOT NULL DEFAULT '');
                 CREATE TABLE IF NOT EXISTS players (player_id TEXT PRIMARY KEY, first_login INTEGER NOT NULL, last_login INTEGER NOT NULL);
                 CREATE TABLE IF NOT EXISTS entries (
                     event_id TEXT NOT NULL, player_id TEXT NOT NULL, score INTEGER NOT NULL, group_no INTEGER NOT NULL, updated INTEGER NOT NULL,
@@ -36,6 +37,12 @@ public sealed class StudioStore : IDisposable
                 CREATE INDEX IF NOT EXISTS entries_by_group ON entries (event_id, group_no);
                 CREATE TABLE IF NOT EXISTS event_members (event_id TEXT PRIMARY KEY, members INTEGER NOT NULL);
                 """);
+            // A store from before sessions named their hosted session: those sessions prove nothing now
+            // and end at their next call, when the player logs in again.
+            if (Scalar("SELECT COUNT(*) FROM pragma_table_info('sessions') WHERE name = 'hosted_hash'") is 0L)
+                Execute("ALTER TABLE sessions ADD COLUMN hosted_hash TEXT NOT NULL DEFAULT ''");
+            // The purge finds expired sessions by this index instead of reading the whole table.
+            Execute("CREATE INDEX IF NOT EXISTS sessions_by_expiry ON sessions (expires)");
         }
         catch
         {
@@ -58,29 +65,43 @@ public sealed class StudioStore : IDisposable
 
     // ---- sessions
 
-    /// <summary>Starts a session and answers its ticket; only the ticket's hash is stored.</summary>
-    public string CreateSession(string playerId, string gameId, DateTime now, DateTime expires)
+    /// <summary>
+    /// Starts a session proved by the hosted session whose ticket has <paramref name="hostedHash"/>,
+    /// and answers its ticket; only the ticket's hash is stored.
+    /// </summary>
+    public string CreateSession(string playerId, string gameId, string hostedHash, DateTime now, DateTime expires)
     {
         var ticket = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
         lock (gate)
         {
-            Execute("DELETE FROM sessions WHERE expires <= $now", ("$now", Millis(now)));
-            Execute("INSERT INTO sessions (ticket_hash, player_id, game_id, expires) VALUES ($hash, $id, $game, $expires)",
-                ("$hash", HashTicket(ticket)), ("$id", playerId), ("$game", gameId), ("$expires", Millis(expires)));
+            Execute("INSERT INTO sessions (ticket_hash, player_id, game_id, expires, hosted_hash) VALUES ($hash, $id, $game, $expires, $hosted)",
+                ("$hash", HashTicket(ticket)), ("$id", playerId), ("$game", gameId), ("$expires", Millis(expires)), ("$hosted", hostedHash));
         }
         return ticket;
     }
 
-    /// <summary>The session's player and game while it lasts, or null.</summary>
-    public (string PlayerId, string GameId)? FindSession(string ticket, DateTime now)
+    /// <summary>The session's player, game and hosted session while it lasts, or null.</summary>
+    public (string PlayerId, string GameId, string HostedHash)? FindSession(string ticket, DateTime now)
     {
         lock (gate)
         {
-            var command = Command("SELECT player_id, game_id FROM sessions WHERE ticket_hash = $hash AND expires > $now",
+            var command = Command("SELECT player_id, game_id, hosted_hash FROM sessions WHERE ticket_hash = $hash AND expires > $now",
                 ("$hash", HashTicket(ticket)), ("$now", Millis(now)));
             using var reader = command.ExecuteReader();
-            return reader.Read() ? (reader.GetString(0), reader.GetString(1)) : null;
+            return reader.Read() ? (reader.GetString(0), reader.GetString(1), reader.GetString(2)) : null;
         }
+    }
+
+    /// <summary>Deletes the sessions that have run out; how many.</summary>
+    public int PurgeExpiredSessions(DateTime now)
+    {
+        lock (gate) return Execute("DELETE FROM sessions WHERE expires <= $now", ("$now", Millis(now)));
+    }
+
+    /// <summary>How many sessions the store holds, expired ones included until they are purged.</summary>
+    public long CountSessions()
+    {
+        lock (gate) return Scalar("SELECT COUNT(*) FROM sessions") as long? ?? 0;
     }
 
     public void EndSession(string ticket)

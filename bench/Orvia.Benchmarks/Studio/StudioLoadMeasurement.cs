@@ -28,7 +28,8 @@ internal static class StudioLoadMeasurement
     {
         public readonly ConcurrentDictionary<string, string> tickets = new(StringComparer.Ordinal);
 
-        public string? FindPlayer(string ticket, DateTime now) => tickets.GetValueOrDefault(ticket);
+        // Keyed by the ticket's hash, as the server asks.
+        public string? FindPlayerByHash(string ticketHash, DateTime now) => tickets.GetValueOrDefault(ticketHash);
     }
 
     public static int Run(string[] args)
@@ -58,7 +59,7 @@ internal static class StudioLoadMeasurement
             var eventID = schedule.Listed(now)[0].EventID;
             using var http = new HttpClient(new SocketsHttpHandler { UseCookies = false, MaxConnectionsPerServer = Concurrency * 2 }) { Timeout = CallTimeout };
             var ids = Enumerable.Range(0, playerCount).Select(i => $"LOAD{i:D7}").ToArray();
-            foreach (var id in ids) sessions.tickets["hosted-" + id] = id;
+            foreach (var id in ids) sessions.tickets[IHostedSessions.Hash("hosted-" + id)] = id;
 
             // Logins first (not measured), then the scores.
             var tickets = new string?[playerCount];

@@ -238,16 +238,19 @@ public sealed class LocalBackendDatabase : IDisposable
     }
 
     /// <summary>The session's account and start, or null for an unknown ticket.</summary>
-    public (string PlayerId, DateTime Created)? FindSession(string ticket)
+    public (string PlayerId, DateTime Created)? FindSession(string ticket) => FindSessionByHash(HashTicket(ticket));
+
+    /// <summary>The session whose ticket has the hash (<see cref="HashTicket"/>), for a service that keeps only the hash.</summary>
+    public (string PlayerId, DateTime Created)? FindSessionByHash(string ticketHash)
     {
-        using var command = Command("SELECT player_id, created FROM sessions WHERE ticket_hash = $hash", ("$hash", HashTicket(ticket)));
+        using var command = Command("SELECT player_id, created FROM sessions WHERE ticket_hash = $hash", ("$hash", ticketHash));
         using var reader = command.ExecuteReader();
         return reader.Read() ? (reader.GetString(0), ParseIso(reader.GetString(1))) : null;
     }
 
     public void EndSession(string ticket) => Execute("DELETE FROM sessions WHERE ticket_hash = $hash", ("$hash", HashTicket(ticket)));
 
-    private static string HashTicket(string ticket) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(ticket)));
+    public static string HashTicket(string ticket) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(ticket)));
 
     // ---- player data
 
