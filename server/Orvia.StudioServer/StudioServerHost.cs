@@ -100,7 +100,7 @@ public sealed class StudioServerHost : IAsyncDisposable
     public static async Task<StudioServerHost> StartAsync(StudioServerOptions options, CancellationToken cancellation = default)
     {
         var schedule = options.Schedule ?? LiveEventSchedule.ReadDefault();
-        var store = new StudioStore(options.DataDirectory);
+        var store = new StudioStore(options.DataDirectory, options.Log);
         HostedSessionStore? ownedSessions = null;
         try
         {

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Data.Sqlite;
+using Platform.Services;
 
 namespace Orvia.StudioServer;
 
@@ -8,23 +9,59 @@ namespace Orvia.StudioServer;
 /// The server's own data in one SQLite file: its login tickets (kept only as hashes), the players
 /// it has seen and every board entry. One connection behind one lock: requests come from several
 /// threads, and every statement takes its values as parameters. An acknowledged score is committed
-/// before its answer leaves, so it survives a restart of the server.
+/// before its answer leaves, so it survives a restart of the server. A damaged file (empty, not a
+/// database, failing its check, or with a write-ahead log whose frames fail their checksums) is
+/// moved aside, said so in the log, and a clean store started in its place.
 /// </summary>
 public sealed class StudioStore : IDisposable
 {
     public const string FileName = "studioServer.sqlite";
 
     private readonly object gate = new();
-    private readonly SqliteConnection connection;
+    private SqliteConnection connection = null!;
 
-    public StudioStore(string folder)
+    /// <param name="log">Where the store says it found its file damaged.</param>
+    public StudioStore(string folder, Action<string>? log = null)
     {
         Directory.CreateDirectory(folder);
         FilePath = Path.GetFullPath(Path.Combine(folder, FileName));
+        var damage = FindDamage(FilePath);
+        if (damage is null)
+        {
+            try
+            {
+                Open();
+                return;
+            }
+            catch (SqliteException exception) when (LocalBackendDatabase.IsDamage(exception))
+            {
+                damage = exception.Message;
+            }
+        }
+        DamagedCopy = LocalBackendDatabase.SetAsideDamaged(FilePath);
+        log?.Invoke($"[StudioStore] The store {FilePath} is damaged ({damage}); it was moved aside to {DamagedCopy} and a clean store started");
+        Open();
+    }
+
+    /// <summary>Where a damaged file found at the start was moved; null when the file was sound.</summary>
+    public string? DamagedCopy { get; }
+
+    // Looked at before SQLite opens the file: it would make an empty file a new store and replay a
+    // damaged log only up to the damage, both without a word.
+    private static string? FindDamage(string path)
+    {
+        if (File.Exists(path) && new FileInfo(path).Length == 0) return "the file is empty";
+        return WriteAheadLogCheck.FindDamage(path + "-wal") is { } problem ? "its write-ahead log: " + problem : null;
+    }
+
+    private void Open()
+    {
         connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = FilePath, Pooling = false, DefaultTimeout = 5 }.ToString());
         connection.Open();
         try
         {
+            // Before anything writes, so a damaged file is set aside as it was found.
+            if (Scalar("PRAGMA quick_check") is not "ok") throw new SqliteException("the file fails its integrity check", 11);
             Execute("""
                 PRAGMA journal_mode = WAL;
                 PRAGMA synchronous = NORMAL;
@@ -46,6 +83,8 @@ public sealed class StudioStore : IDisposable
         }
         catch
         {
+            foreach (var command in prepared.Values) command.Dispose();
+            prepared.Clear();
             connection.Dispose();
             throw;
         }

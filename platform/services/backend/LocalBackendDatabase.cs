@@ -121,7 +121,7 @@ public sealed class LocalBackendDatabase : IDisposable
         }
         catch (SqliteException exception) when (IsDamage(exception))
         {
-            damagedCopy = SetAside(Path.GetFullPath(filePath));
+            damagedCopy = SetAsideDamaged(Path.GetFullPath(filePath));
             return new LocalBackendDatabase(filePath);
         }
     }
@@ -129,10 +129,14 @@ public sealed class LocalBackendDatabase : IDisposable
     /// <summary>Another process holds the store's lock.</summary>
     public static bool IsLocked(Exception exception) => exception is SqliteException { SqliteErrorCode: 5 or 6 }; // SQLITE_BUSY, SQLITE_LOCKED
 
-    // SQLITE_CORRUPT, SQLITE_NOTADB.
-    private static bool IsDamage(SqliteException exception) => exception.SqliteErrorCode is 11 or 26;
+    /// <summary>SQLite found the file damaged (SQLITE_CORRUPT, SQLITE_NOTADB), as opposed to busy or unreachable.</summary>
+    public static bool IsDamage(SqliteException exception) => exception.SqliteErrorCode is 11 or 26;
 
-    private static string SetAside(string path)
+    /// <summary>
+    /// Moves a damaged SQLite file aside under a time-stamped name (<see cref="DamagedFileTag"/>), with
+    /// its journal files; answers where it went. Any store of this machine keeps its damage this way.
+    /// </summary>
+    public static string SetAsideDamaged(string path)
     {
         var target = Engine.Device.AsideFile.PathFor(path, DamagedFileTag);
         File.Move(path, target);
