@@ -34,6 +34,16 @@ public class SideloaderSystem : BehaviourSystem<SideloaderSystem>
     public float assetTimeout = 120f;
 
     public XmlCatalog? primaryCatalog;
+
+    /// <summary>
+    /// While true, every downloaded catalog must carry a signature of <see cref="catalogSigningKey"/>
+    /// (<see cref="CatalogSignature"/>); one that does not is refused like an unreadable one, and with
+    /// no key every catalog is. The game turns it on; the framework alone takes catalogs as they come.
+    /// </summary>
+    public bool requireSignedCatalogs;
+
+    /// <summary>The public key the studio signs its catalogs with.</summary>
+    public System.Security.Cryptography.ECDsa? catalogSigningKey;
     public readonly LinkedList<DownloadRequest> downloadCatalogRequests = new();
     public readonly Dictionary<HashedString, SLAssetHandler> assetHandlers = new();
 
@@ -163,7 +173,7 @@ public class SideloaderSystem : BehaviourSystem<SideloaderSystem>
                     var (request, mirror) = pending[i];
                     if (!request.isDone) continue;
                     if (request.error.Length > 0) Log.Error("[SideloaderSystem] Error while downloading file: " + request.url + "\n" + request.error);
-                    if (TextCacheExtensions.BinaryToString(request.data) is { } text && ParseXmlCatalog(text) is { } catalog)
+                    if (TextCacheExtensions.BinaryToString(request.data) is { } text && ReadCatalog(text, request.url) is { } catalog)
                     {
                         Log.Info("[SideloaderSystem] Downloaded fastest mirror: " + request.url);
                         catalog.bucket = mirror.bucket;
@@ -184,6 +194,15 @@ public class SideloaderSystem : BehaviourSystem<SideloaderSystem>
     }
 
     public virtual XmlCatalog? ParseXmlCatalog(string? text) => XmlCatalog.Parse(text);
+
+    /// <summary>A downloaded catalog, its signature checked first when signatures are required.</summary>
+    private XmlCatalog? ReadCatalog(string? text, string url)
+    {
+        if (!requireSignedCatalogs || string.IsNullOrEmpty(text)) return ParseXmlCatalog(text);
+        if (catalogSigningKey is { } key && CatalogSignature.Verify(text, key) is { } body) return ParseXmlCatalog(body);
+        Log.Error($"[SideloaderSystem] The catalog at {url} is not signed by the game's content key; it is refused and the content at hand is played");
+        return null;
+    }
 
     private void StartDownloadingCatalogReferences(XmlCatalog catalog, LinkedListNode<DownloadRequest>? previousNode)
     {
@@ -216,7 +235,7 @@ public class SideloaderSystem : BehaviourSystem<SideloaderSystem>
                     continue;
                 }
                 if (request.catalog is not null) continue;
-                request.catalog = ParseXmlCatalog(TextCacheExtensions.BinaryToString(web.data)) ?? new XmlCatalog();
+                request.catalog = ReadCatalog(TextCacheExtensions.BinaryToString(web.data), web.url) ?? new XmlCatalog();
                 if (web.error.Length > 0) Log.Error("[SideloaderSystem] Error while downloading file: " + web.url + "\n" + web.error);
                 Log.Info("[SideloaderSystem] Successfully downloaded catalog at url: " + web.url);
                 if (request.catalog.AreConditionsSatisfied())

@@ -39,6 +39,8 @@ public class OrviaSideloaderSystem : SideloaderSystem, IMessageObserver, IWaitsF
     protected override void OnCreate()
     {
         base.OnCreate();
+        // The game plays only catalogs its studio signed: a server, or whoever stands in for it, cannot change what it plays.
+        requireSignedCatalogs = true;
         if (EngineRuntime.Current is { } runtime) DownloadPopupTemplates.Register(runtime.Templates);
     }
 
@@ -56,6 +58,7 @@ public class OrviaSideloaderSystem : SideloaderSystem, IMessageObserver, IWaitsF
 
     public override IEnumerator PrepareToStartDownloading()
     {
+        catalogSigningKey ??= ContentSigningKey.FromBuildSettings();
         if (studioContentServer is { } server)
         {
             // Real time: the wait is for a server starting on another thread, not for game time.

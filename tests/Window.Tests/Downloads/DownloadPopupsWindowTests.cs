@@ -52,8 +52,8 @@ public sealed class DownloadPopupsWindowTests : IDisposable
             server.Serve("/content/" + path, data).Delay("/content/" + path, delay);
             assets.Append($"<asset id=\"{id}\" hash=\"{size}\" format=\"1\" url=\"{{bucket}}/{path}\" flags=\"{flags}\" size=\"{size}\" sha256=\"{SideloaderCache.ComputeSha256(data)}\"/>");
         }
-        server.Serve("/content/catalog.xml", "<catalog id=\"primary\" format=\"1.0\"><reference id=\"files\" url=\"{bucket}/files.xml\"/></catalog>");
-        server.Serve("/content/files.xml", $"<catalog id=\"files\" format=\"1.0\">{assets}</catalog>");
+        server.Serve("/content/catalog.xml", ContentSigningTestKey.Sign("<catalog id=\"primary\" format=\"1.0\"><reference id=\"files\" url=\"{bucket}/files.xml\"/></catalog>"));
+        server.Serve("/content/files.xml", ContentSigningTestKey.Sign($"<catalog id=\"files\" format=\"1.0\">{assets}</catalog>"));
     }
 
     [SkippableFact]
