@@ -42,7 +42,7 @@ public sealed class StudioServerOptions
     /// <summary>The published folder served under "/content/"; the one shipped beside the server when not set.</summary>
     public string? ContentDirectory { get; init; }
 
-    /// <summary>How often run-out sessions are purged from the store.</summary>
+    /// <summary>How often run-out sessions are purged from the store and the unauthenticated refusals summed up in the log.</summary>
     public TimeSpan SessionPurgeInterval { get; init; } = DefaultSessionPurgeInterval;
 
     public static readonly TimeSpan DefaultSessionPurgeInterval = TimeSpan.FromMinutes(1);
@@ -54,7 +54,8 @@ public sealed class StudioServerOptions
 /// <summary>
 /// The studio backend as an HTTP server: every operation is a POST to "/game/{game id}/{operation}"
 /// answered with HTTP 200 and an envelope, refusals included; "/game/healthcheck" answers
-/// {"status":"OK"} while the server runs, also in maintenance. GET "/content/{path}" serves the
+/// {"status":"OK"} while the server runs and its store takes writes, also in maintenance, and
+/// {"status":"StoreFailing"} while its writes fail. GET "/content/{path}" serves the
 /// published folder's files (downloaded content) and nothing outside it.
 /// </summary>
 public sealed class StudioServerHost : IAsyncDisposable
@@ -67,11 +68,14 @@ public sealed class StudioServerHost : IAsyncDisposable
     public const string HealthPath = "/game/healthcheck";
 
     private static readonly byte[] HealthBody = """{"status":"OK"}"""u8.ToArray();
+    private static readonly byte[] StoreFailingBody = """{"status":"StoreFailing"}"""u8.ToArray();
 
     private readonly WebApplication app;
     private readonly StudioStore store;
     private readonly IDisposable? ownedSessions;
-    private Timer? purge;
+    private Timer? housekeeping;
+    private readonly RefusalTally unauthenticated = new();
+    private Action<string> log = _ => { };
 
     private StudioServerHost(WebApplication app, StudioStore store, StudioApi api, MaintenanceSwitch maintenance, IDisposable? ownedSessions)
     {
@@ -127,19 +131,20 @@ public sealed class StudioServerHost : IAsyncDisposable
             if (options.Embedded) builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
             var app = builder.Build();
             var host = new StudioServerHost(app, store, api, maintenance, ownedSessions);
-            app.MapGet(HealthPath, (HttpContext context) => Write(context, HealthBody));
+            app.MapGet(HealthPath, (HttpContext context) => Write(context, store.WriteFailure is null ? HealthBody : StoreFailingBody));
             var content = new PublishedContent(options.ContentDirectory ?? PublishedContent.DefaultFolder);
             // Plain request handlers that read their route values: a handler with bound parameters is built
             // from compiled expression trees at start, a few MB of code and data for three strings.
             app.MapGet(PublishedContent.UrlPrefix + "{**path}", (HttpContext context) => ServeContent(context, content, RouteValue(context, "path")));
             app.MapPost("/game/{gameId}/{operation}", (HttpContext context) =>
-                host.Serve(context, RouteValue(context, "gameId") ?? "", RouteValue(context, "operation") ?? "", log));
+                host.Serve(context, RouteValue(context, "gameId") ?? "", RouteValue(context, "operation") ?? ""));
             app.MapFallback((HttpContext context) => Write(context, Envelope.Error(StudioError.UnknownOperation)));
             await app.StartAsync(cancellation).ConfigureAwait(false);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault() ?? options.Url;
             host.Address = address.TrimEnd('/') + "/";
+            host.log = log;
             // Off the logins' path: a purge per login read the whole sessions table under the store's lock.
-            host.purge = new Timer(_ => host.PurgeSessions(options.Clock, log), null, options.SessionPurgeInterval, options.SessionPurgeInterval);
+            host.housekeeping = new Timer(_ => host.KeepHouse(options.Clock), null, options.SessionPurgeInterval, options.SessionPurgeInterval);
             return host;
         }
         catch
@@ -150,8 +155,9 @@ public sealed class StudioServerHost : IAsyncDisposable
         }
     }
 
-    private void PurgeSessions(Func<DateTime> clock, Action<string> log)
+    private void KeepHouse(Func<DateTime> clock)
     {
+        unauthenticated.Flush(log);
         try
         {
             store.PurgeExpiredSessions(clock());
@@ -162,7 +168,7 @@ public sealed class StudioServerHost : IAsyncDisposable
         }
     }
 
-    private async Task Serve(HttpContext context, string gameId, string operation, Action<string> log)
+    private async Task Serve(HttpContext context, string gameId, string operation)
     {
         var request = context.Request;
         StudioAnswer answer;
@@ -178,7 +184,8 @@ public sealed class StudioServerHost : IAsyncDisposable
         }
         if (answer.NewTicket is { } ticket)
             context.Response.Headers.SetCookie = $"{TicketCookie}={ticket}; Path=/; HttpOnly; SameSite=Strict";
-        if (answer.Error is { } error)
+        if (answer.Error == StudioError.NotAuthenticated) unauthenticated.Add();
+        else if (answer.Error is { } error)
             log($"[StudioServer] {operation} refused: {error.Code} {error.Status} ({answer.Envelope.Length} bytes)");
         await Write(context, answer.Envelope).ConfigureAwait(false);
     }
@@ -241,8 +248,9 @@ public sealed class StudioServerHost : IAsyncDisposable
     /// <summary>Stops listening and closes the database, waiting at most the given time for open calls.</summary>
     public async Task StopAsync(TimeSpan wait)
     {
-        if (purge is { } timer) await timer.DisposeAsync().ConfigureAwait(false);
-        purge = null;
+        if (housekeeping is { } timer) await timer.DisposeAsync().ConfigureAwait(false);
+        housekeeping = null;
+        unauthenticated.Flush(log);
         using var timeout = new CancellationTokenSource(wait);
         try
         {

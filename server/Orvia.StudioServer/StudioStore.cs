@@ -113,8 +113,15 @@ public sealed class StudioStore : IDisposable
         var ticket = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
         lock (gate)
         {
-            Execute("INSERT INTO sessions (ticket_hash, player_id, game_id, expires, hosted_hash) VALUES ($hash, $id, $game, $expires, $hosted)",
-                ("$hash", HashTicket(ticket)), ("$id", playerId), ("$game", gameId), ("$expires", Millis(expires)), ("$hosted", hostedHash));
+            try
+            {
+                Execute("INSERT INTO sessions (ticket_hash, player_id, game_id, expires, hosted_hash) VALUES ($hash, $id, $game, $expires, $hosted)",
+                    ("$hash", HashTicket(ticket)), ("$id", playerId), ("$game", gameId), ("$expires", Millis(expires)), ("$hosted", hostedHash));
+            }
+            catch (SqliteException exception) when (NoteWriteFailure(exception))
+            {
+            }
+            writeFailure = null;
         }
         return ticket;
     }
@@ -134,7 +141,19 @@ public sealed class StudioStore : IDisposable
     /// <summary>Deletes the sessions that have run out; how many.</summary>
     public int PurgeExpiredSessions(DateTime now)
     {
-        lock (gate) return Execute("DELETE FROM sessions WHERE expires <= $now", ("$now", Millis(now)));
+        lock (gate)
+        {
+            try
+            {
+                var purged = Execute("DELETE FROM sessions WHERE expires <= $now", ("$now", Millis(now)));
+                writeFailure = null;
+                return purged;
+            }
+            catch (SqliteException exception) when (NoteWriteFailure(exception))
+            {
+                throw;
+            }
+        }
     }
 
     /// <summary>How many sessions the store holds, expired ones included until they are purged.</summary>
@@ -145,7 +164,17 @@ public sealed class StudioStore : IDisposable
 
     public void EndSession(string ticket)
     {
-        lock (gate) Execute("DELETE FROM sessions WHERE ticket_hash = $hash", ("$hash", HashTicket(ticket)));
+        lock (gate)
+        {
+            try
+            {
+                Execute("DELETE FROM sessions WHERE ticket_hash = $hash", ("$hash", HashTicket(ticket)));
+            }
+            catch (SqliteException exception) when (NoteWriteFailure(exception))
+            {
+            }
+            writeFailure = null;
+        }
     }
 
     public static string HashTicket(string ticket) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(ticket)));
@@ -156,10 +185,17 @@ public sealed class StudioStore : IDisposable
         lock (gate)
         {
             var last = Scalar("SELECT last_login FROM players WHERE player_id = $id", ("$id", playerId)) as long?;
-            if (last is null)
-                Execute("INSERT INTO players (player_id, first_login, last_login) VALUES ($id, $now, $now)", ("$id", playerId), ("$now", Millis(now)));
-            else
-                Execute("UPDATE players SET last_login = $now WHERE player_id = $id", ("$id", playerId), ("$now", Millis(now)));
+            try
+            {
+                if (last is null)
+                    Execute("INSERT INTO players (player_id, first_login, last_login) VALUES ($id, $now, $now)", ("$id", playerId), ("$now", Millis(now)));
+                else
+                    Execute("UPDATE players SET last_login = $now WHERE player_id = $id", ("$id", playerId), ("$now", Millis(now)));
+            }
+            catch (SqliteException exception) when (NoteWriteFailure(exception))
+            {
+            }
+            writeFailure = null;
             return (last is null, last is { } ms ? DateTime.UnixEpoch.AddMilliseconds(ms) : null);
         }
     }
@@ -187,16 +223,31 @@ public sealed class StudioStore : IDisposable
     {
         lock (gate)
         {
-            Execute("BEGIN IMMEDIATE");
+            try
+            {
+                Execute("BEGIN IMMEDIATE");
+            }
+            catch (SqliteException exception) when (NoteWriteFailure(exception))
+            {
+            }
             try
             {
                 var stored = StoreScoreLocked(eventId, playerId, score, playersPerGroup, now);
                 Execute("COMMIT");
+                writeFailure = null;
                 return stored;
             }
-            catch
+            catch (Exception failure)
             {
-                Execute("ROLLBACK");
+                if (failure is SqliteException sqlite) NoteWriteFailure(sqlite);
+                try
+                {
+                    Execute("ROLLBACK");
+                }
+                catch (SqliteException)
+                {
+                    // SQLite has already rolled back after some failures; the first error is the one to report.
+                }
                 throw;
             }
         }
@@ -247,6 +298,18 @@ public sealed class StudioStore : IDisposable
     }
 
     // ---- plumbing
+
+    private volatile string? writeFailure;
+
+    /// <summary>Null while writes succeed; since a write failed, its error (a full disk, a read-only file), until one succeeds.</summary>
+    public string? WriteFailure => writeFailure;
+
+    // A filter that never catches: it notes the failure for the health check and lets it go on.
+    private bool NoteWriteFailure(SqliteException exception)
+    {
+        writeFailure = exception.Message;
+        return false;
+    }
 
     private static long Millis(DateTime time) => (long)(time.ToUniversalTime() - DateTime.UnixEpoch).TotalMilliseconds;
 

@@ -83,17 +83,19 @@ public sealed class StudioFixture : IAsyncDisposable
 
     /// <param name="contentDirectory">The published folder it serves under "/content/"; the shipped one when not given.</param>
     /// <param name="purgeInterval">How often run-out sessions are purged; the server's own default when not given.</param>
-    public static async Task<StudioFixture> StartAsync(Action<StudioApi>? configure = null, bool maintenance = false, string? contentDirectory = null, TimeSpan? purgeInterval = null)
+    /// <param name="log">Where the server's lines go; nowhere when not given.</param>
+    public static async Task<StudioFixture> StartAsync(Action<StudioApi>? configure = null, bool maintenance = false, string? contentDirectory = null, TimeSpan? purgeInterval = null,
+        Action<string>? log = null)
     {
         var sessions = new FakeHostedSessions();
         var clock = new TestClock(Start);
         var folder = new TempFolder();
-        var host = await StudioServerHost.StartAsync(Options(folder.Path, sessions, clock, configure, maintenance, contentDirectory, purgeInterval));
+        var host = await StudioServerHost.StartAsync(Options(folder.Path, sessions, clock, configure, maintenance, contentDirectory, purgeInterval, log));
         return new StudioFixture(host, sessions, clock, folder);
     }
 
     private static StudioServerOptions Options(string folder, FakeHostedSessions sessions, TestClock clock, Action<StudioApi>? configure, bool maintenance,
-        string? contentDirectory = null, TimeSpan? purgeInterval = null) => new()
+        string? contentDirectory = null, TimeSpan? purgeInterval = null, Action<string>? log = null) => new()
     {
         SessionPurgeInterval = purgeInterval ?? StudioServerOptions.DefaultSessionPurgeInterval,
         ContentDirectory = contentDirectory,
@@ -101,7 +103,7 @@ public sealed class StudioFixture : IAsyncDisposable
         HostedSessions = sessions,
         Clock = clock.Now,
         Schedule = new LiveEventSchedule([Island]),
-        Log = _ => { },
+        Log = log ?? (_ => { }),
         ConfigureApi = configure,
         Maintenance = maintenance,
     };
