@@ -13,7 +13,7 @@ namespace Vantor.Sideloading;
 /// </summary>
 [DependsOnSystem(typeof(SideloaderCache))]
 [DependsOnSystem(typeof(TimeSystem))]
-public class SideloaderSystem : BehaviourSystem<SideloaderSystem>
+public class SideloaderSystem : BehaviourSystem<SideloaderSystem>, IMakesProgress
 {
     /// <summary>Downloads that may transfer at the same time; more wait for a slot.</summary>
     public const int MaxConcurrentDownloads = 4;
@@ -46,6 +46,22 @@ public class SideloaderSystem : BehaviourSystem<SideloaderSystem>
     public System.Security.Cryptography.ECDsa? catalogSigningKey;
     public readonly LinkedList<DownloadRequest> downloadCatalogRequests = new();
     public readonly Dictionary<HashedString, SLAssetHandler> assetHandlers = new();
+
+    /// <summary>
+    /// True while a catalog or a file is being fetched: every request ends by its own time-out, so a
+    /// download that takes long (a slow or silent server) is progress, not a stalled start.
+    /// </summary>
+    public bool isMakingProgress
+    {
+        get
+        {
+            foreach (var handler in assetHandlers.Values)
+                if (handler.state == SLAssetState.downloading) return true;
+            foreach (var request in downloadCatalogRequests)
+                if (request.webRequest is { isDone: false }) return true;
+            return false;
+        }
+    }
 
     /// <summary>Files stored in the cache by this run; a restart for new content is only worth it above 0.</summary>
     public int assetsStoredThisRun { get; private set; }
