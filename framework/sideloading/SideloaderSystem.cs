@@ -152,7 +152,7 @@ public class SideloaderSystem : BehaviourSystem<SideloaderSystem>, IMakesProgres
         if (primaryCatalog is null)
         {
             systemStatus = SystemStatus.ready;
-            Log.Info("[SideloaderSystem] All required assets have been downloaded");
+            if (masterCatalogMirrors.Count > 0) Log.Warning("[SideloaderSystem] No primary catalog could be downloaded; the content at hand is played");
             yield break;
         }
         StartDownloadingCatalogReferences(primaryCatalog, null);
@@ -165,7 +165,9 @@ public class SideloaderSystem : BehaviourSystem<SideloaderSystem>, IMakesProgres
         yield return DownloadAutomaticAssets();
         StartRoutine(DownloadOptionalAssets());
         systemStatus = SystemStatus.ready;
-        Log.Info("[SideloaderSystem] All required assets have been downloaded");
+        var failed = CountFailedAutomaticAssets();
+        if (failed == 0) Log.Info("[SideloaderSystem] All required assets have been downloaded");
+        else Log.Warning($"[SideloaderSystem] {failed} of the assets to download at start-up could not be downloaded; the copies at hand are played");
     }
 
     private IEnumerator DownloadFastestMirror()
@@ -211,11 +213,24 @@ public class SideloaderSystem : BehaviourSystem<SideloaderSystem>, IMakesProgres
 
     public virtual XmlCatalog? ParseXmlCatalog(string? text) => XmlCatalog.Parse(text);
 
+    /// <summary>Downloaded catalogs refused this run: not signed by <see cref="catalogSigningKey"/> while signatures are required.</summary>
+    public int catalogsRefused { get; private set; }
+
+    /// <summary>The files marked to download at start-up whose download failed.</summary>
+    public int CountFailedAutomaticAssets()
+    {
+        var failed = 0;
+        foreach (var handler in assetHandlers.Values)
+            if (handler.state == SLAssetState.downloadFailed && handler.model.flags.HasFlag(XmlAssetFlag.automaticallyDownload)) failed++;
+        return failed;
+    }
+
     /// <summary>A downloaded catalog, its signature checked first when signatures are required.</summary>
     private XmlCatalog? ReadCatalog(string? text, string url)
     {
         if (!requireSignedCatalogs || string.IsNullOrEmpty(text)) return ParseXmlCatalog(text);
         if (catalogSigningKey is { } key && CatalogSignature.Verify(text, key) is { } body) return ParseXmlCatalog(body);
+        catalogsRefused++;
         Log.Error($"[SideloaderSystem] The catalog at {url} is not signed by the game's content key; it is refused and the content at hand is played");
         return null;
     }

@@ -48,6 +48,7 @@ public class OrviaSideloaderSystem : SideloaderSystem, IMessageObserver, IWaitsF
     {
         base.InitializeSystem();
         Messenger.RegisterObserver(SystemLoader.MESSAGE_SYSTEM_LOADER_FINISHED, this, _ => AutomaticallyDownloadAssetsIfAllowed());
+        Messenger.RegisterObserver(MainScreenMessages.MESSAGE_MAIN_SCREEN_LOADED, this, _ => TellOfFailedDownloads());
     }
 
     protected override void OnDestroy()
@@ -70,6 +71,16 @@ public class OrviaSideloaderSystem : SideloaderSystem, IMessageObserver, IWaitsF
                 Log.Warning("[OrviaSideloaderSystem] The studio server has no address; nothing is downloaded this run");
         }
         yield return base.PrepareToStartDownloading();
+    }
+
+    private bool failedDownloadsTold;
+
+    /// <summary>A start-up download that was refused or failed is said once a run, on the main screen; the copies at hand are played.</summary>
+    private void TellOfFailedDownloads()
+    {
+        if (failedDownloadsTold || (catalogsRefused == 0 && CountFailedAutomaticAssets() == 0)) return;
+        failedDownloadsTold = true;
+        DownloadFailureNotice.Show();
     }
 
     private void AutomaticallyDownloadAssetsIfAllowed()

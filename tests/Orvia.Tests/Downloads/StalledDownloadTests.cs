@@ -18,6 +18,7 @@ public sealed class StalledDownloadTests : IDisposable
     {
         content.Publish(("StaticData/Silent", "silent.bin", DownloadedContentFixture.Utf8("never sent"), "required, automaticallyDownload"));
         content.Server.Gate("/content/silent.bin", never.Task);
+        using var log = new Engine.Diagnostics.LogCapture();
         content.Start();
         Assert.True(content.RunUntil(() => EngineObject.FindFirstObjectOfType<DownloadConsentPromptPopup>() is { state: UIEntityState.visible }), "the start-up notice never opened");
         EngineObject.FindFirstObjectOfType<DownloadConsentPromptPopup>()!.Continue();
@@ -33,5 +34,8 @@ public sealed class StalledDownloadTests : IDisposable
         Assert.Equal(SLAssetState.downloadFailed, OrviaSideloaderSystem.instance!.assetHandlers["StaticData/Silent"].state);
         Assert.False(transition.hasFailed);
         Assert.Equal(0, content.Restarts);
+        // The log says what happened: not everything arrived.
+        Assert.True(log.Contains("1 of the assets to download at start-up could not be downloaded", Engine.Diagnostics.LogLevel.Warning));
+        Assert.False(log.Contains("All required assets have been downloaded"));
     }
 }

@@ -163,4 +163,36 @@ public sealed class DownloadPopupsWindowTests : IDisposable
         Assert.False(sameSystem, "the game did not restart after the download");
         runtime.Shutdown();
     }
+
+    [SkippableFact]
+    public void A_refused_start_up_download_is_told_to_the_player_on_the_main_screen()
+    {
+        Publish(TimeSpan.Zero, ("StaticData/RefusedWelcome", "refused.json", 2_000, "required, automaticallyDownload"));
+        // The server sends other bytes than its catalog names: the file is refused.
+        server.Serve("/content/refused.json", Encoding.UTF8.GetBytes(new string('y', 2_000)));
+        using var window = WindowSession.Open("download-refused");
+        var runtime = window.StartGame(contentServer: server.BaseUrl + "/content");
+        var script = new TapScript(runtime, rest);
+        string? title = null, body = null;
+
+        script.Step(200);
+        script.Tap(() => Centre(Find<DownloadConsentPromptPopup>()?.SceneObject.FindChild("Card/Continue"), "the notice's download button"));
+        script.Step(300);
+        script.Shot("download-refused-notice.png");
+        script.At(() =>
+        {
+            var notice = EngineObject.FindObjectsOfType<Vantor.UI.SimplePopup>().FirstOrDefault(p => p.titleLabel?.text == "Downloads unavailable");
+            title = notice?.titleLabel?.text;
+            body = notice?.bodyLabel?.text;
+        });
+        script.Step(2);
+
+        script.Capture(window);
+
+        Assert.Empty(missing);
+        Assert.Equal("Downloads unavailable", title);
+        Assert.StartsWith("Some game content could not be downloaded.", body);
+        Assert.Equal(SLAssetState.downloadFailed, OrviaSideloaderSystem.instance!.assetHandlers["StaticData/RefusedWelcome"].state);
+        runtime.Shutdown();
+    }
 }
