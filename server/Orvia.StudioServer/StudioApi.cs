@@ -12,7 +12,7 @@ public readonly record struct StudioAnswer(byte[] Envelope, string? NewTicket, S
 /// <summary>
 /// The operations of the studio backend. Every call but the login needs a live ticket of the same
 /// game, and every UserID it names must be that ticket's player. The login proves the player by a
-/// session ticket of the hosted backend. Sessions and players are rate-limited; every refusal is
+/// session ticket of the hosted backend, which is asked again on every call. Sessions and players are rate-limited; every refusal is
 /// an error envelope and changes nothing.
 /// </summary>
 public sealed class StudioApi(StudioStore store, IHostedSessions hosted, LiveEventSchedule schedule, Func<DateTime> clock, Func<bool> maintenance)
