@@ -36,6 +36,9 @@ public sealed class StudioServerOptions
     /// <summary>Where the server's own lines go (never a body or a ticket).</summary>
     public Action<string> Log { get; init; } = Console.WriteLine;
 
+    /// <summary>Where its errors go (a damaged store, a failed operation); <see cref="Log"/> when not set.</summary>
+    public Action<string>? ErrorLog { get; init; }
+
     /// <summary>Inside another process: leave its shutdown signals to it.</summary>
     public bool Embedded { get; init; }
 
@@ -104,7 +107,7 @@ public sealed class StudioServerHost : IAsyncDisposable
     public static async Task<StudioServerHost> StartAsync(StudioServerOptions options, CancellationToken cancellation = default)
     {
         var schedule = options.Schedule ?? LiveEventSchedule.ReadDefault();
-        var store = new StudioStore(options.DataDirectory, options.Log);
+        var store = new StudioStore(options.DataDirectory, options.ErrorLog ?? options.Log);
         HostedSessionStore? ownedSessions = null;
         try
         {
@@ -112,9 +115,10 @@ public sealed class StudioServerHost : IAsyncDisposable
                 ?? (ownedSessions = new HostedSessionStore(options.IdentityStoreDirectory ?? throw new ArgumentException("an identity store is needed", nameof(options))));
             var maintenance = new MaintenanceSwitch(Path.Combine(options.DataDirectory, MaintenanceSwitch.FileName)) { forced = options.Maintenance };
             var log = options.Log;
+            var errorLog = options.ErrorLog ?? log;
             var api = new StudioApi(store, sessions, schedule, options.Clock, maintenance.IsOn)
             {
-                onFailure = exception => log($"[StudioServer] An operation failed: {exception.GetType().Name}: {exception.Message}"),
+                onFailure = exception => errorLog($"[StudioServer] An operation failed: {exception.GetType().Name}: {exception.Message}"),
             };
             options.ConfigureApi?.Invoke(api);
 
