@@ -20,6 +20,7 @@ if (args.Length > 0 && args[0] == Orvia.Benchmarks.Boot.BootMeasurement.Mode) re
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Draws.DrawMeasurement.Mode) return Orvia.Benchmarks.Draws.DrawMeasurement.Run(args);
 // The studio server under load on loopback, with a restart and a check that no acknowledged score is lost: ... -- studio-load [players]
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Studio.StudioLoadMeasurement.Mode) return Orvia.Benchmarks.Studio.StudioLoadMeasurement.Run(args);
+if (args.Length > 2 && args[0] == Orvia.Benchmarks.Studio.StudioLoadMeasurement.ServerMode) return Orvia.Benchmarks.Studio.StudioLoadMeasurement.Run(args);
 // The routes list with 40 owned aircraft, every boost cooling: engine time and route-view allocations per frame: ... -- routes [frames]
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Routes.RoutesMeasurement.Mode) return Orvia.Benchmarks.Routes.RoutesMeasurement.Run(args);
 // Offline catch-up, a second against a century away, interleaved: ... -- catch-up [blocks]

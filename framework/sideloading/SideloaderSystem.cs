@@ -13,7 +13,7 @@ namespace Vantor.Sideloading;
 /// </summary>
 [DependsOnSystem(typeof(SideloaderCache))]
 [DependsOnSystem(typeof(TimeSystem))]
-public class SideloaderSystem : BehaviourSystem<SideloaderSystem>
+public class SideloaderSystem : BehaviourSystem<SideloaderSystem>, IMakesProgress
 {
     /// <summary>Downloads that may transfer at the same time; more wait for a slot.</summary>
     public const int MaxConcurrentDownloads = 4;
@@ -34,8 +34,34 @@ public class SideloaderSystem : BehaviourSystem<SideloaderSystem>
     public float assetTimeout = 120f;
 
     public XmlCatalog? primaryCatalog;
+
+    /// <summary>
+    /// While true, every downloaded catalog must carry a signature of <see cref="catalogSigningKey"/>
+    /// (<see cref="CatalogSignature"/>); one that does not is refused like an unreadable one, and with
+    /// no key every catalog is. The game turns it on; the framework alone takes catalogs as they come.
+    /// </summary>
+    public bool requireSignedCatalogs;
+
+    /// <summary>The public key the studio signs its catalogs with.</summary>
+    public System.Security.Cryptography.ECDsa? catalogSigningKey;
     public readonly LinkedList<DownloadRequest> downloadCatalogRequests = new();
     public readonly Dictionary<HashedString, SLAssetHandler> assetHandlers = new();
+
+    /// <summary>
+    /// True while a catalog or a file is being fetched: every request ends by its own time-out, so a
+    /// download that takes long (a slow or silent server) is progress, not a stalled start.
+    /// </summary>
+    public bool isMakingProgress
+    {
+        get
+        {
+            foreach (var handler in assetHandlers.Values)
+                if (handler.state == SLAssetState.downloading) return true;
+            foreach (var request in downloadCatalogRequests)
+                if (request.webRequest is { isDone: false }) return true;
+            return false;
+        }
+    }
 
     /// <summary>Files stored in the cache by this run; a restart for new content is only worth it above 0.</summary>
     public int assetsStoredThisRun { get; private set; }
@@ -126,7 +152,7 @@ public class SideloaderSystem : BehaviourSystem<SideloaderSystem>
         if (primaryCatalog is null)
         {
             systemStatus = SystemStatus.ready;
-            Log.Info("[SideloaderSystem] All required assets have been downloaded");
+            if (masterCatalogMirrors.Count > 0) Log.Warning("[SideloaderSystem] No primary catalog could be downloaded; the content at hand is played");
             yield break;
         }
         StartDownloadingCatalogReferences(primaryCatalog, null);
@@ -139,7 +165,9 @@ public class SideloaderSystem : BehaviourSystem<SideloaderSystem>
         yield return DownloadAutomaticAssets();
         StartRoutine(DownloadOptionalAssets());
         systemStatus = SystemStatus.ready;
-        Log.Info("[SideloaderSystem] All required assets have been downloaded");
+        var failed = CountFailedAutomaticAssets();
+        if (failed == 0) Log.Info("[SideloaderSystem] All required assets have been downloaded");
+        else Log.Warning($"[SideloaderSystem] {failed} of the assets to download at start-up could not be downloaded; the copies at hand are played");
     }
 
     private IEnumerator DownloadFastestMirror()
@@ -163,7 +191,7 @@ public class SideloaderSystem : BehaviourSystem<SideloaderSystem>
                     var (request, mirror) = pending[i];
                     if (!request.isDone) continue;
                     if (request.error.Length > 0) Log.Error("[SideloaderSystem] Error while downloading file: " + request.url + "\n" + request.error);
-                    if (TextCacheExtensions.BinaryToString(request.data) is { } text && ParseXmlCatalog(text) is { } catalog)
+                    if (TextCacheExtensions.BinaryToString(request.data) is { } text && ReadCatalog(text, request.url) is { } catalog)
                     {
                         Log.Info("[SideloaderSystem] Downloaded fastest mirror: " + request.url);
                         catalog.bucket = mirror.bucket;
@@ -184,6 +212,28 @@ public class SideloaderSystem : BehaviourSystem<SideloaderSystem>
     }
 
     public virtual XmlCatalog? ParseXmlCatalog(string? text) => XmlCatalog.Parse(text);
+
+    /// <summary>Downloaded catalogs refused this run: not signed by <see cref="catalogSigningKey"/> while signatures are required.</summary>
+    public int catalogsRefused { get; private set; }
+
+    /// <summary>The files marked to download at start-up whose download failed.</summary>
+    public int CountFailedAutomaticAssets()
+    {
+        var failed = 0;
+        foreach (var handler in assetHandlers.Values)
+            if (handler.state == SLAssetState.downloadFailed && handler.model.flags.HasFlag(XmlAssetFlag.automaticallyDownload)) failed++;
+        return failed;
+    }
+
+    /// <summary>A downloaded catalog, its signature checked first when signatures are required.</summary>
+    private XmlCatalog? ReadCatalog(string? text, string url)
+    {
+        if (!requireSignedCatalogs || string.IsNullOrEmpty(text)) return ParseXmlCatalog(text);
+        if (catalogSigningKey is { } key && CatalogSignature.Verify(text, key) is { } body) return ParseXmlCatalog(body);
+        catalogsRefused++;
+        Log.Error($"[SideloaderSystem] The catalog at {url} is not signed by the game's content key; it is refused and the content at hand is played");
+        return null;
+    }
 
     private void StartDownloadingCatalogReferences(XmlCatalog catalog, LinkedListNode<DownloadRequest>? previousNode)
     {
@@ -216,7 +266,7 @@ public class SideloaderSystem : BehaviourSystem<SideloaderSystem>
                     continue;
                 }
                 if (request.catalog is not null) continue;
-                request.catalog = ParseXmlCatalog(TextCacheExtensions.BinaryToString(web.data)) ?? new XmlCatalog();
+                request.catalog = ReadCatalog(TextCacheExtensions.BinaryToString(web.data), web.url) ?? new XmlCatalog();
                 if (web.error.Length > 0) Log.Error("[SideloaderSystem] Error while downloading file: " + web.url + "\n" + web.error);
                 Log.Info("[SideloaderSystem] Successfully downloaded catalog at url: " + web.url);
                 if (request.catalog.AreConditionsSatisfied())

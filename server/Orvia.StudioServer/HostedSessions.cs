@@ -2,11 +2,18 @@ using Platform.Services;
 
 namespace Orvia.StudioServer;
 
-/// <summary>Proves who a player is by a session ticket of the hosted game backend.</summary>
+/// <summary>
+/// Proves who a player is by a session ticket of the hosted game backend. The ticket is known by
+/// its hash: the studio server keeps only that, and asks again on every call, so a ban or an ended
+/// hosted session ends the player's studio sessions at once.
+/// </summary>
 public interface IHostedSessions
 {
-    /// <summary>The player whose live session the ticket is; null for an unknown, expired or banned one.</summary>
-    string? FindPlayer(string ticket, DateTime now);
+    /// <summary>The player whose live session the ticket with this hash is; null for an unknown, expired or banned one.</summary>
+    string? FindPlayerByHash(string ticketHash, DateTime now);
+
+    /// <summary>The hash a ticket is known by, as the hosted backend keeps it.</summary>
+    static string Hash(string ticket) => LocalBackendDatabase.HashTicket(ticket);
 }
 
 /// <summary>
@@ -24,7 +31,7 @@ public sealed class HostedSessionStore(string folder) : IHostedSessions, IDispos
 
     public string FilePath { get; } = Path.GetFullPath(Path.Combine(folder, LocalBackendDatabase.DefaultFileName));
 
-    public string? FindPlayer(string ticket, DateTime now)
+    public string? FindPlayerByHash(string ticketHash, DateTime now)
     {
         lock (gate)
         {
@@ -33,8 +40,10 @@ public sealed class HostedSessionStore(string folder) : IHostedSessions, IDispos
                 if (!File.Exists(FilePath)) return null;
                 database = LocalBackendDatabase.OpenReadOnly(FilePath);
             }
-            if (database.FindSession(ticket) is not { } session) return null;
-            if (now - session.Created >= SessionLifetime) return null;
+            if (database.FindSessionByHash(ticketHash) is not { } session) return null;
+            // A session dated ahead by more than a lifetime was never handed out by a sound clock.
+            var age = now - session.Created;
+            if (age >= SessionLifetime || age <= -SessionLifetime) return null;
             return database.IsBanned(session.PlayerId) ? null : session.PlayerId;
         }
     }

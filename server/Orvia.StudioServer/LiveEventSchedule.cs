@@ -132,7 +132,8 @@ public sealed class LiveEventSchedule
             if (!eventID.StartsWith(prefix, StringComparison.Ordinal)) continue;
             if (!DateTime.TryParseExact(eventID.AsSpan(prefix.Length), IdDateFormat, CultureInfo.InvariantCulture,
                     DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var start)) continue;
-            if (start < definition.firstStart) continue;
+            // An id far in the future names no event (and its end would lie beyond the calendar).
+            if (start < definition.firstStart || start > DateTime.MaxValue - definition.duration) continue;
             var periods = (start - definition.firstStart) / definition.period;
             if (periods != Math.Floor(periods)) continue;
             return new LiveEventInstance(eventID, start, start + definition.duration, definition);

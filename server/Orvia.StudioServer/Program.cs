@@ -2,7 +2,7 @@ using Orvia.StudioServer;
 using Orvia.StudioServer.Content;
 
 // Standalone: dotnet run --project server/Orvia.StudioServer -- --urls http://127.0.0.1:PORT --data-dir DIR --identity-store GAME_DATA_DIR [--content-dir DIR] [--maintenance]
-// Publishing: dotnet run --project server/Orvia.StudioServer -- publish [--published DIR] [--content DIR] (run from the repository root)
+// Publishing: dotnet run --project server/Orvia.StudioServer -- publish [--published DIR] [--content DIR] [--signing-key PEM_FILE] (run from the repository root)
 if (args.Length > 0 && args[0] == "publish") return Publish(args[1..]);
 
 string? urls = null, dataDir = null, identityStore = null, contentDir = null;
@@ -24,7 +24,7 @@ for (var i = 0; i < args.Length; i++)
 }
 if (string.IsNullOrWhiteSpace(urls) || string.IsNullOrWhiteSpace(dataDir) || string.IsNullOrWhiteSpace(identityStore))
 {
-    Console.Error.WriteLine("Usage: Orvia.StudioServer --urls http://127.0.0.1:PORT --data-dir DIR --identity-store GAME_DATA_DIR [--content-dir DIR] [--maintenance]\n       Orvia.StudioServer publish [--published DIR] [--content DIR]");
+    Console.Error.WriteLine("Usage: Orvia.StudioServer --urls http://127.0.0.1:PORT --data-dir DIR --identity-store GAME_DATA_DIR [--content-dir DIR] [--maintenance]\n       Orvia.StudioServer publish [--published DIR] [--content DIR] [--signing-key PEM_FILE]");
     return 2;
 }
 
@@ -46,13 +46,10 @@ catch (Exception exception)
     return 1;
 }
 Console.WriteLine($"[StudioServer] Listening on {host.Address}");
+// The host's console lifetime takes SIGINT, SIGTERM and SIGQUIT and stops the application: wait for
+// that, whichever signal it was, so every one of them ends in a graceful stop.
 var stop = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    stop.TrySetResult();
-};
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+using var stopping = host.Stopping.Register(() => stop.TrySetResult());
 await stop.Task;
 await host.StopAsync(TimeSpan.FromSeconds(5));
 Console.WriteLine("[StudioServer] Stopped");
@@ -61,12 +58,14 @@ return 0;
 static int Publish(string[] args)
 {
     string published = Path.Combine("server", "Orvia.StudioServer", "Published"), content = "content";
+    string? keyFile = null;
     for (var i = 0; i < args.Length; i++)
     {
         switch (args[i])
         {
             case "--published" when i + 1 < args.Length: published = args[++i]; break;
             case "--content" when i + 1 < args.Length: content = args[++i]; break;
+            case "--signing-key" when i + 1 < args.Length: keyFile = args[++i]; break;
             default:
                 Console.Error.WriteLine($"unknown publish option \"{args[i]}\"");
                 return 2;
@@ -74,10 +73,13 @@ static int Publish(string[] args)
     }
     try
     {
-        foreach (var path in ContentPublisher.Publish(published, content)) Console.WriteLine($"[ContentPublisher] Wrote {path}");
+        using var key = PublishingKey.Load(keyFile, out var source);
+        foreach (var path in ContentPublisher.Publish(published, content, key)) Console.WriteLine($"[ContentPublisher] Wrote {path}");
+        Console.WriteLine($"[ContentPublisher] Catalogs signed with {source}; a game plays them when its build setting \"contentSigningKey\" is {Vantor.Sideloading.CatalogSignature.PublicKeyOf(key)}");
         return 0;
     }
-    catch (Exception exception) when (exception is IOException or InvalidDataException or UnauthorizedAccessException or System.Text.Json.JsonException)
+    catch (Exception exception) when (exception is IOException or InvalidDataException or UnauthorizedAccessException or System.Text.Json.JsonException
+                                          or System.Security.Cryptography.CryptographicException)
     {
         Console.Error.WriteLine($"[ContentPublisher] Could not publish: {exception.Message}");
         return 1;

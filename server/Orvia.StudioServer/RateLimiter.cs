@@ -37,6 +37,13 @@ public sealed class RateLimiter(double capacity, double perSecond)
         }
     }
 
+    /// <summary>Whether the key's bucket holds a call, taking nothing.</summary>
+    public bool HasRoom(string key)
+    {
+        if (!buckets.TryGetValue(key, out var bucket)) return true;
+        lock (bucket) return bucket.tokens + (Environment.TickCount64 - bucket.stamp) / 1000.0 * perSecond >= 1;
+    }
+
     // Full buckets hold nothing worth keeping; dropping them bounds the memory many keys take.
     private void Trim(long now)
     {

@@ -3,8 +3,8 @@ using System.Text.Json;
 
 namespace Orvia.StudioServer;
 
-/// <summary>What one call brings: its game and operation, its tickets and its body.</summary>
-public readonly record struct StudioCall(string GameId, string Operation, string? Ticket, string? HostedTicket, ReadOnlyMemory<byte> Body);
+/// <summary>What one call brings: its game and operation, its tickets, its body and the address it came from.</summary>
+public readonly record struct StudioCall(string GameId, string Operation, string? Ticket, string? HostedTicket, ReadOnlyMemory<byte> Body, string Client = "");
 
 /// <summary>One call's answer: the envelope, and the login ticket to hand out when there is one.</summary>
 public readonly record struct StudioAnswer(byte[] Envelope, string? NewTicket, StudioError? Error);
@@ -12,7 +12,7 @@ public readonly record struct StudioAnswer(byte[] Envelope, string? NewTicket, S
 /// <summary>
 /// The operations of the studio backend. Every call but the login needs a live ticket of the same
 /// game, and every UserID it names must be that ticket's player. The login proves the player by a
-/// session ticket of the hosted backend. Sessions and players are rate-limited; every refusal is
+/// session ticket of the hosted backend, which is asked again on every call. Sessions and players are rate-limited; every refusal is
 /// an error envelope and changes nothing.
 /// </summary>
 public sealed class StudioApi(StudioStore store, IHostedSessions hosted, LiveEventSchedule schedule, Func<DateTime> clock, Func<bool> maintenance)
@@ -28,8 +28,14 @@ public sealed class StudioApi(StudioStore store, IHostedSessions hosted, LiveEve
     /// <summary>Calls per player over all its sessions.</summary>
     public RateLimiter playerLimit { get; set; } = new(60, 15);
 
-    /// <summary>Login attempts per claimed player.</summary>
+    /// <summary>Logins per player, charged once the hosted ticket proved the player.</summary>
     public RateLimiter loginLimit { get; set; } = new(6, 0.2);
+
+    /// <summary>
+    /// Unproven login attempts per client address. A claimed UserID proves nothing, so failures are
+    /// charged to where they come from: junk logins naming a player never lock that player out.
+    /// </summary>
+    public RateLimiter failedLoginLimit { get; set; } = new(20, 0.2);
 
     private static readonly string[] LoginMembers = ["UserID", "Name"];
     private static readonly string[] NoMembers = [];
@@ -80,14 +86,18 @@ public sealed class StudioApi(StudioStore store, IHostedSessions hosted, LiveEve
         var userId = request.Id("UserID", out error);
         if (userId is null) return Refuse(error!);
         if (request.ShortText("Name", out error) is null) return Refuse(error!);
-        if (!loginLimit.TryTake(userId)) return Refuse(StudioError.RateLimited);
-        if (string.IsNullOrEmpty(call.HostedTicket) || call.HostedTicket.Length > 512) return Refuse(StudioError.NotAuthenticated);
+        if (!failedLoginLimit.HasRoom(call.Client)) return Refuse(StudioError.RateLimited);
         var now = clock();
-        var player = hosted.FindPlayer(call.HostedTicket, now);
-        if (player is null) return Refuse(StudioError.NotAuthenticated);
-        if (!string.Equals(player, userId, StringComparison.Ordinal)) return Refuse(StudioError.WrongUser);
+        var hostedHash = string.IsNullOrEmpty(call.HostedTicket) || call.HostedTicket.Length > 512 ? null : IHostedSessions.Hash(call.HostedTicket);
+        var player = hostedHash is null ? null : hosted.FindPlayerByHash(hostedHash, now);
+        if (player is null || !string.Equals(player, userId, StringComparison.Ordinal))
+        {
+            failedLoginLimit.TryTake(call.Client);
+            return Refuse(player is null ? StudioError.NotAuthenticated : StudioError.WrongUser);
+        }
+        if (!loginLimit.TryTake(player)) return Refuse(StudioError.RateLimited);
         var (newUser, lastLogin) = store.RecordLogin(player, now);
-        var ticket = store.CreateSession(player, call.GameId, now, now + ticketLifetime);
+        var ticket = store.CreateSession(player, call.GameId, hostedHash!, now, now + ticketLifetime);
         return Answer(writer =>
         {
             writer.WriteStartObject();
@@ -101,8 +111,15 @@ public sealed class StudioApi(StudioStore store, IHostedSessions hosted, LiveEve
     private StudioAnswer Authorised(StudioCall call, string[] allowed, Func<StudioRequest, string, StudioAnswer> operation)
     {
         if (string.IsNullOrEmpty(call.Ticket) || call.Ticket.Length > 256) return Refuse(StudioError.NotAuthenticated);
-        var session = store.FindSession(call.Ticket, clock());
+        var now = clock();
+        var session = store.FindSession(call.Ticket, now);
         if (session is not { } live || live.GameId != call.GameId) return Refuse(StudioError.NotAuthenticated);
+        // The hosted session that proved the login is asked again: a ban or a hosted logout ends this session too.
+        if (!string.Equals(hosted.FindPlayerByHash(live.HostedHash, now), live.PlayerId, StringComparison.Ordinal))
+        {
+            store.EndSession(call.Ticket);
+            return Refuse(StudioError.NotAuthenticated);
+        }
         if (!sessionLimit.TryTake(StudioStore.HashTicket(call.Ticket)) || !playerLimit.TryTake(live.PlayerId)) return Refuse(StudioError.RateLimited);
         var request = StudioRequest.Read(call.Body.Span, allowed, out var error);
         if (request is null) return Refuse(error!);

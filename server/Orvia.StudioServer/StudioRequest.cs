@@ -28,10 +28,22 @@ public sealed class StudioRequest
             error = StudioError.TooLarge;
             return null;
         }
+        // The reader leaves a string's bytes unchecked until it is read; checked here, bad text is a refusal, not a failure.
+        if (!System.Text.Unicode.Utf8.IsValid(body))
+        {
+            error = StudioError.Invalid("body", "is not UTF-8 text");
+            return null;
+        }
         try
         {
             var reader = new Utf8JsonReader(body, new JsonReaderOptions { MaxDepth = 4 });
             using var document = JsonDocument.ParseValue(ref reader);
+            // One object and nothing after it but white space: a reader that stops early must not see a different body.
+            if (reader.Read())
+            {
+                error = StudioError.Invalid("body", "has more after the JSON object");
+                return null;
+            }
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 error = StudioError.Invalid("body", "must be a JSON object");

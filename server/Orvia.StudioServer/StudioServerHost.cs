@@ -36,11 +36,19 @@ public sealed class StudioServerOptions
     /// <summary>Where the server's own lines go (never a body or a ticket).</summary>
     public Action<string> Log { get; init; } = Console.WriteLine;
 
+    /// <summary>Where its errors go (a damaged store, a failed operation); <see cref="Log"/> when not set.</summary>
+    public Action<string>? ErrorLog { get; init; }
+
     /// <summary>Inside another process: leave its shutdown signals to it.</summary>
     public bool Embedded { get; init; }
 
     /// <summary>The published folder served under "/content/"; the one shipped beside the server when not set.</summary>
     public string? ContentDirectory { get; init; }
+
+    /// <summary>How often run-out sessions are purged from the store and the unauthenticated refusals summed up in the log.</summary>
+    public TimeSpan SessionPurgeInterval { get; init; } = DefaultSessionPurgeInterval;
+
+    public static readonly TimeSpan DefaultSessionPurgeInterval = TimeSpan.FromMinutes(1);
 
     /// <summary>Replaces the API's limits and lifetimes (tests).</summary>
     public Action<StudioApi>? ConfigureApi { get; init; }
@@ -49,7 +57,8 @@ public sealed class StudioServerOptions
 /// <summary>
 /// The studio backend as an HTTP server: every operation is a POST to "/game/{game id}/{operation}"
 /// answered with HTTP 200 and an envelope, refusals included; "/game/healthcheck" answers
-/// {"status":"OK"} while the server runs, also in maintenance. GET "/content/{path}" serves the
+/// {"status":"OK"} while the server runs and its store takes writes, also in maintenance, and
+/// {"status":"StoreFailing"} while its writes fail. GET "/content/{path}" serves the
 /// published folder's files (downloaded content) and nothing outside it.
 /// </summary>
 public sealed class StudioServerHost : IAsyncDisposable
@@ -62,10 +71,14 @@ public sealed class StudioServerHost : IAsyncDisposable
     public const string HealthPath = "/game/healthcheck";
 
     private static readonly byte[] HealthBody = """{"status":"OK"}"""u8.ToArray();
+    private static readonly byte[] StoreFailingBody = """{"status":"StoreFailing"}"""u8.ToArray();
 
     private readonly WebApplication app;
     private readonly StudioStore store;
     private readonly IDisposable? ownedSessions;
+    private Timer? housekeeping;
+    private readonly RefusalTally unauthenticated = new();
+    private Action<string> log = _ => { };
 
     private StudioServerHost(WebApplication app, StudioStore store, StudioApi api, MaintenanceSwitch maintenance, IDisposable? ownedSessions)
     {
@@ -85,13 +98,16 @@ public sealed class StudioServerHost : IAsyncDisposable
 
     public string DatabasePath => store.FilePath;
 
+    /// <summary>Cancelled when the host is told to stop: a signal to a standalone server, or <see cref="StopAsync"/>.</summary>
+    public CancellationToken Stopping => app.Lifetime.ApplicationStopping;
+
     /// <summary>The server's data, for tools and tests beside it.</summary>
     public StudioStore Store => store;
 
     public static async Task<StudioServerHost> StartAsync(StudioServerOptions options, CancellationToken cancellation = default)
     {
         var schedule = options.Schedule ?? LiveEventSchedule.ReadDefault();
-        var store = new StudioStore(options.DataDirectory);
+        var store = new StudioStore(options.DataDirectory, options.ErrorLog ?? options.Log);
         HostedSessionStore? ownedSessions = null;
         try
         {
@@ -99,9 +115,10 @@ public sealed class StudioServerHost : IAsyncDisposable
                 ?? (ownedSessions = new HostedSessionStore(options.IdentityStoreDirectory ?? throw new ArgumentException("an identity store is needed", nameof(options))));
             var maintenance = new MaintenanceSwitch(Path.Combine(options.DataDirectory, MaintenanceSwitch.FileName)) { forced = options.Maintenance };
             var log = options.Log;
+            var errorLog = options.ErrorLog ?? log;
             var api = new StudioApi(store, sessions, schedule, options.Clock, maintenance.IsOn)
             {
-                onFailure = exception => log($"[StudioServer] An operation failed: {exception.GetType().Name}: {exception.Message}"),
+                onFailure = exception => errorLog($"[StudioServer] An operation failed: {exception.GetType().Name}: {exception.Message}"),
             };
             options.ConfigureApi?.Invoke(api);
 
@@ -118,17 +135,20 @@ public sealed class StudioServerHost : IAsyncDisposable
             if (options.Embedded) builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
             var app = builder.Build();
             var host = new StudioServerHost(app, store, api, maintenance, ownedSessions);
-            app.MapGet(HealthPath, (HttpContext context) => Write(context, HealthBody));
+            app.MapGet(HealthPath, (HttpContext context) => Write(context, store.WriteFailure is null ? HealthBody : StoreFailingBody));
             var content = new PublishedContent(options.ContentDirectory ?? PublishedContent.DefaultFolder);
             // Plain request handlers that read their route values: a handler with bound parameters is built
             // from compiled expression trees at start, a few MB of code and data for three strings.
             app.MapGet(PublishedContent.UrlPrefix + "{**path}", (HttpContext context) => ServeContent(context, content, RouteValue(context, "path")));
             app.MapPost("/game/{gameId}/{operation}", (HttpContext context) =>
-                host.Serve(context, RouteValue(context, "gameId") ?? "", RouteValue(context, "operation") ?? "", log));
+                host.Serve(context, RouteValue(context, "gameId") ?? "", RouteValue(context, "operation") ?? ""));
             app.MapFallback((HttpContext context) => Write(context, Envelope.Error(StudioError.UnknownOperation)));
             await app.StartAsync(cancellation).ConfigureAwait(false);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault() ?? options.Url;
             host.Address = address.TrimEnd('/') + "/";
+            host.log = log;
+            // Off the logins' path: a purge per login read the whole sessions table under the store's lock.
+            host.housekeeping = new Timer(_ => host.KeepHouse(options.Clock), null, options.SessionPurgeInterval, options.SessionPurgeInterval);
             return host;
         }
         catch
@@ -139,7 +159,20 @@ public sealed class StudioServerHost : IAsyncDisposable
         }
     }
 
-    private async Task Serve(HttpContext context, string gameId, string operation, Action<string> log)
+    private void KeepHouse(Func<DateTime> clock)
+    {
+        unauthenticated.Flush(log);
+        try
+        {
+            store.PurgeExpiredSessions(clock());
+        }
+        catch (Exception exception) when (exception is Microsoft.Data.Sqlite.SqliteException or InvalidOperationException or ObjectDisposedException)
+        {
+            log($"[StudioServer] Could not purge run-out sessions: {exception.Message}");
+        }
+    }
+
+    private async Task Serve(HttpContext context, string gameId, string operation)
     {
         var request = context.Request;
         StudioAnswer answer;
@@ -150,11 +183,13 @@ public sealed class StudioServerHost : IAsyncDisposable
             var body = await ReadBody(request, context.RequestAborted).ConfigureAwait(false);
             answer = body is null
                 ? new StudioAnswer(Envelope.Error(StudioError.TooLarge), null, StudioError.TooLarge)
-                : Api.Handle(new StudioCall(gameId, operation, TicketOf(request), SingleHeader(request, HostedTicketHeader), body));
+                : Api.Handle(new StudioCall(gameId, operation, TicketOf(request), SingleHeader(request, HostedTicketHeader), body,
+                    context.Connection.RemoteIpAddress?.ToString() ?? ""));
         }
         if (answer.NewTicket is { } ticket)
             context.Response.Headers.SetCookie = $"{TicketCookie}={ticket}; Path=/; HttpOnly; SameSite=Strict";
-        if (answer.Error is { } error)
+        if (answer.Error == StudioError.NotAuthenticated) unauthenticated.Add();
+        else if (answer.Error is { } error)
             log($"[StudioServer] {operation} refused: {error.Code} {error.Status} ({answer.Envelope.Length} bytes)");
         await Write(context, answer.Envelope).ConfigureAwait(false);
     }
@@ -217,6 +252,9 @@ public sealed class StudioServerHost : IAsyncDisposable
     /// <summary>Stops listening and closes the database, waiting at most the given time for open calls.</summary>
     public async Task StopAsync(TimeSpan wait)
     {
+        if (housekeeping is { } timer) await timer.DisposeAsync().ConfigureAwait(false);
+        housekeeping = null;
+        unauthenticated.Flush(log);
         using var timeout = new CancellationTokenSource(wait);
         try
         {

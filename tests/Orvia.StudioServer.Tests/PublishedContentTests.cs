@@ -12,6 +12,7 @@ namespace Orvia.StudioServer.Tests;
 public sealed class PublishedContentTests : IDisposable
 {
     private readonly TempFolder root = new();
+    private readonly System.Security.Cryptography.ECDsa key = ContentSigningTestKey.Load();
 
     private string Published => root.File("published");
 
@@ -25,7 +26,11 @@ public sealed class PublishedContentTests : IDisposable
         File.WriteAllText(root.File("publishedsecret.txt"), "secret");
     }
 
-    public void Dispose() => root.Dispose();
+    public void Dispose()
+    {
+        key.Dispose();
+        root.Dispose();
+    }
 
     [Fact]
     public async Task ServesThePublishedFilesWithTheirBytes()
@@ -98,7 +103,7 @@ public sealed class PublishedContentTests : IDisposable
     public void PublishedCatalogsCarryEachFilesHashSizeAndDigestAndReadBackInTheGame()
     {
         WriteListing("required, automaticallyDownload");
-        ContentPublisher.Publish(Published, root.File("content"));
+        ContentPublisher.Publish(Published, root.File("content"), key);
 
         var primary = XmlCatalog.Parse(File.ReadAllText(Path.Combine(Published, ContentPublisher.PrimaryCatalogName)))!;
         Assert.Equal("{bucket}/extra.xml?r={random}", Assert.Single(primary.references!).url);
@@ -124,7 +129,7 @@ public sealed class PublishedContentTests : IDisposable
     {
         WriteListing();
         File.WriteAllText(Path.Combine(Published, ContentPublisher.ListingName), listing);
-        Assert.Throws<InvalidDataException>(() => ContentPublisher.Publish(Published, root.File("content")));
+        Assert.Throws<InvalidDataException>(() => ContentPublisher.Publish(Published, root.File("content"), key));
         Assert.False(File.Exists(root.File("content/" + ContentPublisher.LocalCatalogName)));
     }
 
@@ -132,22 +137,23 @@ public sealed class PublishedContentTests : IDisposable
     public void AChangedFileMakesItsCatalogStaleUntilPublishedAgain()
     {
         WriteListing();
-        ContentPublisher.Publish(Published, root.File("content"));
-        Assert.Empty(ContentPublisher.FindStale(Published, root.File("content")));
+        ContentPublisher.Publish(Published, root.File("content"), key);
+        Assert.Empty(ContentPublisher.FindStale(Published, root.File("content"), key));
 
         File.WriteAllText(Path.Combine(Published, "files", "deep", "a b.json"), "[1,2,3]");
         File.WriteAllText(root.File("content/StaticData/Sub/Built.json"), "[9]");
         Assert.Equal([root.File("content/" + ContentPublisher.LocalCatalogName), Path.Combine(Published, "extra.xml")],
-            ContentPublisher.FindStale(Published, root.File("content")).Order(StringComparer.Ordinal));
+            ContentPublisher.FindStale(Published, root.File("content"), key).Order(StringComparer.Ordinal));
     }
 
     [Fact]
     public void TheRepositorysPublishedCatalogsAreUpToDate()
     {
         var repository = FindRepository();
-        var stale = ContentPublisher.FindStale(Path.Combine(repository, "server", "Orvia.StudioServer", "Published"), Path.Combine(repository, "content"));
+        var stale = ContentPublisher.FindStale(Path.Combine(repository, "server", "Orvia.StudioServer", "Published"), Path.Combine(repository, "content"), key);
         Assert.True(stale.Count == 0,
-            "Stale catalogs: " + string.Join(", ", stale) + ". Run from the repository root: dotnet run --project server/Orvia.StudioServer -- publish");
+            "Stale or not signed by the test key: " + string.Join(", ", stale)
+            + ". Run from the repository root: dotnet run --project server/Orvia.StudioServer -- publish --signing-key tests/Shared/" + ContentSigningTestKey.FileName);
     }
 
     private static string FindRepository()

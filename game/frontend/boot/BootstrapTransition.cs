@@ -46,7 +46,7 @@ public class BootstrapTransition : BaseBehaviour, IMessageObserver
     public SceneObject? failureScreenObject;
     public Label? failedSystemsLabel;
 
-    /// <summary>Real seconds without any system changing status (and no popup open) before the waiting systems are failed.</summary>
+    /// <summary>Real seconds without any system changing status (no popup open, no download within its time-out) before the waiting systems are failed.</summary>
     public double stallSeconds = 30;
 
     private float fillMaxWidth;
@@ -144,7 +144,7 @@ public class BootstrapTransition : BaseBehaviour, IMessageObserver
     private void WatchForStall(SystemLoader loader, bool popupOpen)
     {
         if (loader.isLoadingComplete || hasFailed) return;
-        if (loader.completedSystemCount != lastCompletedCount || loader.totalSystemCount != lastTotalCount || popupOpen)
+        if (loader.completedSystemCount != lastCompletedCount || loader.totalSystemCount != lastTotalCount || popupOpen || IsAnySystemMakingProgress(loader))
         {
             lastCompletedCount = loader.completedSystemCount;
             lastTotalCount = loader.totalSystemCount;
@@ -155,6 +155,13 @@ public class BootstrapTransition : BaseBehaviour, IMessageObserver
         if (secondsWithoutProgress < stallSeconds) return;
         secondsWithoutProgress = 0;
         loader.FailUnfinishedSystems(string.Format(CultureInfo.InvariantCulture, "did not start within {0:0} seconds", stallSeconds));
+    }
+
+    private static bool IsAnySystemMakingProgress(SystemLoader loader)
+    {
+        foreach (var entry in loader.allLoadableEntries)
+            if (entry.system is IMakesProgress { isMakingProgress: true } && entry.system.systemStatus == SystemStatus.initializing) return true;
+        return false;
     }
 
     public void OnSystemLoaderComplete()

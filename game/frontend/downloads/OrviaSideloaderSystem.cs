@@ -39,6 +39,8 @@ public class OrviaSideloaderSystem : SideloaderSystem, IMessageObserver, IWaitsF
     protected override void OnCreate()
     {
         base.OnCreate();
+        // The game plays only catalogs its studio signed: a server, or whoever stands in for it, cannot change what it plays.
+        requireSignedCatalogs = true;
         if (EngineRuntime.Current is { } runtime) DownloadPopupTemplates.Register(runtime.Templates);
     }
 
@@ -46,6 +48,7 @@ public class OrviaSideloaderSystem : SideloaderSystem, IMessageObserver, IWaitsF
     {
         base.InitializeSystem();
         Messenger.RegisterObserver(SystemLoader.MESSAGE_SYSTEM_LOADER_FINISHED, this, _ => AutomaticallyDownloadAssetsIfAllowed());
+        Messenger.RegisterObserver(MainScreenMessages.MESSAGE_MAIN_SCREEN_LOADED, this, _ => TellOfFailedDownloads());
     }
 
     protected override void OnDestroy()
@@ -56,6 +59,7 @@ public class OrviaSideloaderSystem : SideloaderSystem, IMessageObserver, IWaitsF
 
     public override IEnumerator PrepareToStartDownloading()
     {
+        catalogSigningKey ??= ContentSigningKey.FromBuildSettings();
         if (studioContentServer is { } server)
         {
             // Real time: the wait is for a server starting on another thread, not for game time.
@@ -67,6 +71,16 @@ public class OrviaSideloaderSystem : SideloaderSystem, IMessageObserver, IWaitsF
                 Log.Warning("[OrviaSideloaderSystem] The studio server has no address; nothing is downloaded this run");
         }
         yield return base.PrepareToStartDownloading();
+    }
+
+    private bool failedDownloadsTold;
+
+    /// <summary>A start-up download that was refused or failed is said once a run, on the main screen; the copies at hand are played.</summary>
+    private void TellOfFailedDownloads()
+    {
+        if (failedDownloadsTold || (catalogsRefused == 0 && CountFailedAutomaticAssets() == 0)) return;
+        failedDownloadsTold = true;
+        DownloadFailureNotice.Show();
     }
 
     private void AutomaticallyDownloadAssetsIfAllowed()

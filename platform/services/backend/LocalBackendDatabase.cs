@@ -121,7 +121,7 @@ public sealed class LocalBackendDatabase : IDisposable
         }
         catch (SqliteException exception) when (IsDamage(exception))
         {
-            damagedCopy = SetAside(Path.GetFullPath(filePath));
+            damagedCopy = SetAsideDamaged(Path.GetFullPath(filePath));
             return new LocalBackendDatabase(filePath);
         }
     }
@@ -129,10 +129,14 @@ public sealed class LocalBackendDatabase : IDisposable
     /// <summary>Another process holds the store's lock.</summary>
     public static bool IsLocked(Exception exception) => exception is SqliteException { SqliteErrorCode: 5 or 6 }; // SQLITE_BUSY, SQLITE_LOCKED
 
-    // SQLITE_CORRUPT, SQLITE_NOTADB.
-    private static bool IsDamage(SqliteException exception) => exception.SqliteErrorCode is 11 or 26;
+    /// <summary>SQLite found the file damaged (SQLITE_CORRUPT, SQLITE_NOTADB), as opposed to busy or unreachable.</summary>
+    public static bool IsDamage(SqliteException exception) => exception.SqliteErrorCode is 11 or 26;
 
-    private static string SetAside(string path)
+    /// <summary>
+    /// Moves a damaged SQLite file aside under a time-stamped name (<see cref="DamagedFileTag"/>), with
+    /// its journal files; answers where it went. Any store of this machine keeps its damage this way.
+    /// </summary>
+    public static string SetAsideDamaged(string path)
     {
         var target = Engine.Device.AsideFile.PathFor(path, DamagedFileTag);
         File.Move(path, target);
@@ -238,16 +242,19 @@ public sealed class LocalBackendDatabase : IDisposable
     }
 
     /// <summary>The session's account and start, or null for an unknown ticket.</summary>
-    public (string PlayerId, DateTime Created)? FindSession(string ticket)
+    public (string PlayerId, DateTime Created)? FindSession(string ticket) => FindSessionByHash(HashTicket(ticket));
+
+    /// <summary>The session whose ticket has the hash (<see cref="HashTicket"/>), for a service that keeps only the hash.</summary>
+    public (string PlayerId, DateTime Created)? FindSessionByHash(string ticketHash)
     {
-        using var command = Command("SELECT player_id, created FROM sessions WHERE ticket_hash = $hash", ("$hash", HashTicket(ticket)));
+        using var command = Command("SELECT player_id, created FROM sessions WHERE ticket_hash = $hash", ("$hash", ticketHash));
         using var reader = command.ExecuteReader();
         return reader.Read() ? (reader.GetString(0), ParseIso(reader.GetString(1))) : null;
     }
 
     public void EndSession(string ticket) => Execute("DELETE FROM sessions WHERE ticket_hash = $hash", ("$hash", HashTicket(ticket)));
 
-    private static string HashTicket(string ticket) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(ticket)));
+    public static string HashTicket(string ticket) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(ticket)));
 
     // ---- player data
 

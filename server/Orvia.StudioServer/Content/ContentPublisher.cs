@@ -12,8 +12,10 @@ namespace Orvia.StudioServer.Content;
 /// Writes the catalogs of the published folder from its listing ("publish.json"): the primary catalog
 /// "catalog.xml", which references every listed catalog, and each listed catalog with its files' hash,
 /// format, size and SHA-256. It also writes the game's built-in asset catalog ("localResourceCatalog")
-/// over the same values, so a built-in copy of a published file is never downloaded again. Writing
-/// the same inputs twice gives the same bytes, which is what the staleness check compares.
+/// over the same values, so a built-in copy of a published file is never downloaded again. Every
+/// catalog is signed with the studio's key (<see cref="CatalogSignature"/>); a catalog whose text is
+/// unchanged keeps the signature it has when that is the key's, so writing the same inputs twice
+/// gives the same bytes, which is what the staleness check compares.
 /// </summary>
 public static class ContentPublisher
 {
@@ -59,7 +61,7 @@ public static class ContentPublisher
         ?? throw new InvalidDataException("the listing is empty");
 
     /// <summary>Every file the publisher writes, by full path, with its bytes; nothing is written.</summary>
-    public static SortedDictionary<string, byte[]> Render(string publishedFolder, string contentFolder)
+    public static SortedDictionary<string, byte[]> Render(string publishedFolder, string contentFolder, ECDsa signingKey)
     {
         var published = Path.GetFullPath(publishedFolder);
         var listing = ReadListing(published);
@@ -93,14 +95,25 @@ public static class ContentPublisher
                     sha256 = SideloaderCache.ComputeSha256(data),
                 };
             }
-            outputs[Path.Combine(published, listed.file)] = Utf8(Xml(catalog));
+            outputs[Path.Combine(published, listed.file)] = Signed(Path.Combine(published, listed.file), Xml(catalog), signingKey);
         }
-        outputs[Path.Combine(published, PrimaryCatalogName)] = Utf8(Xml(primary));
+        outputs[Path.Combine(published, PrimaryCatalogName)] = Signed(Path.Combine(published, PrimaryCatalogName), Xml(primary), signingKey);
         outputs[Path.Combine(Path.GetFullPath(contentFolder), LocalCatalogName)] = Utf8(LocalCatalog(contentFolder));
         return outputs;
     }
 
     private static byte[] Utf8(string text) => new UTF8Encoding(false).GetBytes(text);
+
+    // ECDSA signs with a fresh random number each time: the signature on disk is kept while it still signs the same text with this key.
+    private static byte[] Signed(string path, string catalog, ECDsa key)
+    {
+        if (File.Exists(path))
+        {
+            var existing = File.ReadAllBytes(path);
+            if (CatalogSignature.Verify(Encoding.UTF8.GetString(existing), key) == catalog) return existing;
+        }
+        return Utf8(CatalogSignature.Sign(catalog, key));
+    }
 
     /// <summary>
     /// A bundle folder as one archive: entries in name order, stored (its PNGs are compressed already)
@@ -123,9 +136,9 @@ public static class ContentPublisher
     }
 
     /// <summary>Renders and writes every output; the paths written.</summary>
-    public static IReadOnlyList<string> Publish(string publishedFolder, string contentFolder)
+    public static IReadOnlyList<string> Publish(string publishedFolder, string contentFolder, ECDsa signingKey)
     {
-        var outputs = Render(publishedFolder, contentFolder);
+        var outputs = Render(publishedFolder, contentFolder, signingKey);
         foreach (var (path, bytes) in outputs)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -135,8 +148,8 @@ public static class ContentPublisher
     }
 
     /// <summary>The outputs whose file on disk differs from what the publisher would write now.</summary>
-    public static IReadOnlyList<string> FindStale(string publishedFolder, string contentFolder) =>
-        [.. Render(publishedFolder, contentFolder).Where(o => !File.Exists(o.Key) || !File.ReadAllBytes(o.Key).AsSpan().SequenceEqual(o.Value)).Select(o => o.Key)];
+    public static IReadOnlyList<string> FindStale(string publishedFolder, string contentFolder, ECDsa signingKey) =>
+        [.. Render(publishedFolder, contentFolder, signingKey).Where(o => !File.Exists(o.Key) || !File.ReadAllBytes(o.Key).AsSpan().SequenceEqual(o.Value)).Select(o => o.Key)];
 
     /// <summary>Every built-in data file by its asset id (its path under the content folder without extension).</summary>
     private static string LocalCatalog(string contentFolder)

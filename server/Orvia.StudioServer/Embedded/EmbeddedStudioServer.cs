@@ -16,7 +16,9 @@ namespace Orvia.StudioServer.Embedded;
 public sealed class EmbeddedStudioServer : BaseBehaviour, IStudioServerAddress
 {
     private readonly GameClock clock = new();
+    // The server's lines, from its threads, logged on the main thread: its errors as errors.
     private readonly ConcurrentQueue<string> lines = new();
+    private readonly ConcurrentQueue<string> errors = new();
     private Task<StudioServerHost?>? starting;
     private volatile string? address;
     private volatile bool settled;
@@ -60,6 +62,7 @@ public sealed class EmbeddedStudioServer : BaseBehaviour, IStudioServerAddress
                     Embedded = true,
                     Maintenance = forced,
                     Log = lines.Enqueue,
+                    ErrorLog = errors.Enqueue,
                 }).ConfigureAwait(false);
                 address = host.Address;
                 lines.Enqueue($"[EmbeddedStudioServer] Listening on {host.Address}");
@@ -67,7 +70,7 @@ public sealed class EmbeddedStudioServer : BaseBehaviour, IStudioServerAddress
             }
             catch (Exception exception)
             {
-                lines.Enqueue($"[EmbeddedStudioServer] Could not start; the events are offline: {exception.GetType().Name}: {exception.Message}");
+                errors.Enqueue($"[EmbeddedStudioServer] Could not start; the events are offline: {exception.GetType().Name}: {exception.Message}");
                 return null;
             }
             finally
@@ -81,6 +84,12 @@ public sealed class EmbeddedStudioServer : BaseBehaviour, IStudioServerAddress
     {
         if (wanted && starting is null && SystemLoader.instance is { isLoadingComplete: true } && framesAfterLoading-- <= 0) StartNow();
         if (TimeSystem.trustedTime is { } now) clock.Publish(now);
+        FlushLines();
+    }
+
+    private void FlushLines()
+    {
+        while (errors.TryDequeue(out var error)) Log.Error(error);
         while (lines.TryDequeue(out var line)) Log.Info(line);
     }
 
@@ -99,6 +108,6 @@ public sealed class EmbeddedStudioServer : BaseBehaviour, IStudioServerAddress
         {
             Log.Warning($"[EmbeddedStudioServer] Stopping the server failed: {exception.InnerException?.Message}");
         }
-        while (lines.TryDequeue(out var line)) Log.Info(line);
+        FlushLines();
     }
 }

@@ -7,12 +7,19 @@ using TestSupport;
 
 namespace Orvia.StudioServer.Tests;
 
-/// <summary>Hosted sessions held in memory: ticket → player.</summary>
+/// <summary>Hosted sessions held in memory: ticket → player, and the banned players.</summary>
 public sealed class FakeHostedSessions : IHostedSessions
 {
     public ConcurrentDictionary<string, string> tickets { get; } = new();
 
-    public string? FindPlayer(string ticket, DateTime now) => tickets.GetValueOrDefault(ticket);
+    public ConcurrentDictionary<string, bool> banned { get; } = new();
+
+    public string? FindPlayerByHash(string ticketHash, DateTime now)
+    {
+        foreach (var (ticket, player) in tickets)
+            if (IHostedSessions.Hash(ticket) == ticketHash) return banned.ContainsKey(player) ? null : player;
+        return null;
+    }
 }
 
 /// <summary>A clock the test moves by hand.</summary>
@@ -75,23 +82,28 @@ public sealed class StudioFixture : IAsyncDisposable
     public string Folder => folder.Path;
 
     /// <param name="contentDirectory">The published folder it serves under "/content/"; the shipped one when not given.</param>
-    public static async Task<StudioFixture> StartAsync(Action<StudioApi>? configure = null, bool maintenance = false, string? contentDirectory = null)
+    /// <param name="purgeInterval">How often run-out sessions are purged; the server's own default when not given.</param>
+    /// <param name="log">Where the server's lines go; nowhere when not given.</param>
+    public static async Task<StudioFixture> StartAsync(Action<StudioApi>? configure = null, bool maintenance = false, string? contentDirectory = null, TimeSpan? purgeInterval = null,
+        Action<string>? log = null)
     {
         var sessions = new FakeHostedSessions();
         var clock = new TestClock(Start);
         var folder = new TempFolder();
-        var host = await StudioServerHost.StartAsync(Options(folder.Path, sessions, clock, configure, maintenance, contentDirectory));
+        var host = await StudioServerHost.StartAsync(Options(folder.Path, sessions, clock, configure, maintenance, contentDirectory, purgeInterval, log));
         return new StudioFixture(host, sessions, clock, folder);
     }
 
-    private static StudioServerOptions Options(string folder, FakeHostedSessions sessions, TestClock clock, Action<StudioApi>? configure, bool maintenance, string? contentDirectory = null) => new()
+    private static StudioServerOptions Options(string folder, FakeHostedSessions sessions, TestClock clock, Action<StudioApi>? configure, bool maintenance,
+        string? contentDirectory = null, TimeSpan? purgeInterval = null, Action<string>? log = null) => new()
     {
+        SessionPurgeInterval = purgeInterval ?? StudioServerOptions.DefaultSessionPurgeInterval,
         ContentDirectory = contentDirectory,
         DataDirectory = folder,
         HostedSessions = sessions,
         Clock = clock.Now,
         Schedule = new LiveEventSchedule([Island]),
-        Log = _ => { },
+        Log = log ?? (_ => { }),
         ConfigureApi = configure,
         Maintenance = maintenance,
     };

@@ -22,7 +22,9 @@ public sealed class DownloadedContentFixture : IDisposable
 
     public string ContentAddress => Server.BaseUrl + "/content";
 
-    public static string Catalog(string id, params string[] children) => $"<catalog id=\"{id}\" format=\"1.0\">{string.Concat(children)}</catalog>";
+    /// <summary>A catalog as the studio publishes it, signed with the test key the game's build checks.</summary>
+    public static string Catalog(string id, params string[] children) =>
+        TestSupport.ContentSigningTestKey.Sign($"<catalog id=\"{id}\" format=\"1.0\">{string.Concat(children)}</catalog>");
 
     public string Asset(string id, byte[] data, string path, string flags) =>
         $"<asset id=\"{id}\" hash=\"{(uint)data.Length + 11}\" format=\"1\" url=\"{{bucket}}/{path}\" flags=\"{flags}\" size=\"{data.Length}\" sha256=\"{SideloaderCache.ComputeSha256(data)}\"/>";

@@ -61,6 +61,22 @@ public sealed class StudioFaultsInGameTests
     }
 
     [Fact]
+    public void A_damaged_studio_store_is_set_aside_with_a_logged_error_and_the_events_come_online()
+    {
+        var folder = new TestSupport.TempFolder().Path;
+        File.WriteAllBytes(Path.Combine(folder, StudioStore.FileName), []);
+        using var log = new LogCapture();
+        using var game = new GameStart(dataFolder: folder, withDownloads: true);
+
+        Assert.True(game.RunUntilLoaded());
+        Assert.True(game.RunUntil(() => game.StudioServer!.isSettled));
+        Assert.NotNull(game.StudioServer!.url);
+        Assert.True(game.RunUntil(() => log.Contains("[StudioStore] The store ", LogLevel.Error)), "the damaged store was not reported as an error");
+        Assert.True(game.RunUntil(() => OrviaEventBackendSystem.instance!.dataSettings.isLogin), "the events did not come online");
+        Assert.Single(Directory.GetFiles(folder, "studioServer.damaged-*.sqlite"));
+    }
+
+    [Fact]
     public void The_start_ends_when_the_embedded_server_cannot_start()
     {
         var folder = new TestSupport.TempFolder().Path;

@@ -52,8 +52,8 @@ public sealed class DownloadPopupsWindowTests : IDisposable
             server.Serve("/content/" + path, data).Delay("/content/" + path, delay);
             assets.Append($"<asset id=\"{id}\" hash=\"{size}\" format=\"1\" url=\"{{bucket}}/{path}\" flags=\"{flags}\" size=\"{size}\" sha256=\"{SideloaderCache.ComputeSha256(data)}\"/>");
         }
-        server.Serve("/content/catalog.xml", "<catalog id=\"primary\" format=\"1.0\"><reference id=\"files\" url=\"{bucket}/files.xml\"/></catalog>");
-        server.Serve("/content/files.xml", $"<catalog id=\"files\" format=\"1.0\">{assets}</catalog>");
+        server.Serve("/content/catalog.xml", ContentSigningTestKey.Sign("<catalog id=\"primary\" format=\"1.0\"><reference id=\"files\" url=\"{bucket}/files.xml\"/></catalog>"));
+        server.Serve("/content/files.xml", ContentSigningTestKey.Sign($"<catalog id=\"files\" format=\"1.0\">{assets}</catalog>"));
     }
 
     [SkippableFact]
@@ -161,6 +161,38 @@ public sealed class DownloadPopupsWindowTests : IDisposable
         Assert.True(cached, "the restarted game did not find the downloaded file in its cache");
         Assert.False(noticeAgain, "the notice came back after the restart");
         Assert.False(sameSystem, "the game did not restart after the download");
+        runtime.Shutdown();
+    }
+
+    [SkippableFact]
+    public void A_refused_start_up_download_is_told_to_the_player_on_the_main_screen()
+    {
+        Publish(TimeSpan.Zero, ("StaticData/RefusedWelcome", "refused.json", 2_000, "required, automaticallyDownload"));
+        // The server sends other bytes than its catalog names: the file is refused.
+        server.Serve("/content/refused.json", Encoding.UTF8.GetBytes(new string('y', 2_000)));
+        using var window = WindowSession.Open("download-refused");
+        var runtime = window.StartGame(contentServer: server.BaseUrl + "/content");
+        var script = new TapScript(runtime, rest);
+        string? title = null, body = null;
+
+        script.Step(200);
+        script.Tap(() => Centre(Find<DownloadConsentPromptPopup>()?.SceneObject.FindChild("Card/Continue"), "the notice's download button"));
+        script.Step(300);
+        script.Shot("download-refused-notice.png");
+        script.At(() =>
+        {
+            var notice = EngineObject.FindObjectsOfType<Vantor.UI.SimplePopup>().FirstOrDefault(p => p.titleLabel?.text == "Downloads unavailable");
+            title = notice?.titleLabel?.text;
+            body = notice?.bodyLabel?.text;
+        });
+        script.Step(2);
+
+        script.Capture(window);
+
+        Assert.Empty(missing);
+        Assert.Equal("Downloads unavailable", title);
+        Assert.StartsWith("Some game content could not be downloaded.", body);
+        Assert.Equal(SLAssetState.downloadFailed, OrviaSideloaderSystem.instance!.assetHandlers["StaticData/RefusedWelcome"].state);
         runtime.Shutdown();
     }
 }

@@ -44,8 +44,8 @@ public sealed class WorldMapWindowTests : IDisposable
             assets.Append($"<asset id=\"{id}\" hash=\"{size}\" format=\"1\" url=\"{{bucket}}/{path}\" flags=\"none\" size=\"{size}\" sha256=\"{SideloaderCache.ComputeSha256(data)}\"/>");
         }
         server.Gate("/content/sounds.bin", release.Task);
-        server.Serve("/content/catalog.xml", "<catalog id=\"primary\" format=\"1.0\"><reference id=\"files\" url=\"{bucket}/files.xml\"/></catalog>");
-        server.Serve("/content/files.xml", $"<catalog id=\"files\" format=\"1.0\">{assets}</catalog>");
+        server.Serve("/content/catalog.xml", ContentSigningTestKey.Sign("<catalog id=\"primary\" format=\"1.0\"><reference id=\"files\" url=\"{bucket}/files.xml\"/></catalog>"));
+        server.Serve("/content/files.xml", ContentSigningTestKey.Sign($"<catalog id=\"files\" format=\"1.0\">{assets}</catalog>"));
     }
 
     private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();

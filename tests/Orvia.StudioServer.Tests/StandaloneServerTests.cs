@@ -1,0 +1,91 @@
+using System.Collections.Concurrent;
+using System.Text;
+using System.Text.Json;
+using Platform.Services;
+using TestSupport;
+
+namespace Orvia.StudioServer.Tests;
+
+/// <summary>The standalone executable as an operator runs it: the signals that stop it.</summary>
+public sealed class StandaloneServerTests
+{
+    [Theory]
+    [InlineData(ServerProcess.SigTerm)]
+    [InlineData(ServerProcess.SigInt)]
+    public async Task A_stop_signal_ends_the_server_gracefully(int signal)
+    {
+        using var folder = new TempFolder();
+        using var server = await ServerProcess.StartAsync(folder.File("data"), folder.File("identity"));
+
+        server.Signal(signal);
+
+        Assert.True(await server.WaitForExitAsync(TimeSpan.FromSeconds(15)), "still serving: " + string.Join(" | ", server.Lines));
+        Assert.Equal(0, server.ExitCode);
+        Assert.Contains("[StudioServer] Stopped", server.Lines);
+    }
+
+    [Fact]
+    public async Task No_acknowledged_score_is_lost_when_the_server_is_killed_during_a_burst()
+    {
+        using var folder = new TempFolder();
+        const int players = 6;
+        var hosted = new string[players];
+        using (var identity = new LocalBackendDatabase(folder.File(Path.Combine("identity", LocalBackendDatabase.DefaultFileName))))
+            for (var i = 0; i < players; i++) hosted[i] = identity.CreateSession(identity.CreateAccount(DateTime.UtcNow), DateTime.UtcNow);
+        using var identityRead = LocalBackendDatabase.OpenReadOnly(folder.File(Path.Combine("identity", LocalBackendDatabase.DefaultFileName)));
+        var ids = hosted.Select(ticket => identityRead.FindSession(ticket)!.Value.PlayerId).ToArray();
+        using var server = await ServerProcess.StartAsync(folder.File("data"), folder.File("identity"));
+        using var http = new HttpClient(new SocketsHttpHandler { UseCookies = false }) { Timeout = TimeSpan.FromSeconds(10) };
+        var tickets = new string[players];
+        for (var i = 0; i < players; i++)
+        {
+            var (ok, body, ticket) = await Post(http, server.Address + "game/orvia/login", $$"""{"UserID":"{{ids[i]}}","Name":""}""", null, hosted[i]);
+            Assert.True(ok, body);
+            tickets[i] = ticket!;
+        }
+        var events = await Post(http, server.Address + "game/orvia/getevents", "{}", tickets[0], null);
+        var eventID = JsonDocument.Parse(JsonDocument.Parse(events.Body).RootElement.GetProperty("data").GetString()!)
+            .RootElement.GetProperty("EventList")[0].GetProperty("EventID").GetString();
+
+        // Each player posts rising scores as fast as it is answered; the kill lands amid the burst.
+        var acknowledged = new ConcurrentDictionary<string, long>();
+        var total = 0;
+        var burst = Enumerable.Range(0, players).Select(i => Task.Run(async () =>
+        {
+            for (long score = 1; score <= 35; score++)
+            {
+                try
+                {
+                    var answer = await Post(http, server.Address + "game/orvia/addscore", $$"""{"EventID":"{{eventID}}","UserID":"{{ids[i]}}","Score":{{score}}}""", tickets[i], null);
+                    if (!answer.Ok) continue;
+                    acknowledged[ids[i]] = score;
+                    Interlocked.Increment(ref total);
+                }
+                catch (Exception exception) when (exception is HttpRequestException or TaskCanceledException)
+                {
+                    return;
+                }
+            }
+        })).ToArray();
+        for (var wait = 0; Volatile.Read(ref total) < 60 && wait < 1000; wait++) await Task.Delay(10);
+        server.Signal(ServerProcess.SigKill);
+        await Task.WhenAll(burst);
+
+        Assert.True(await server.WaitForExitAsync(TimeSpan.FromSeconds(10)));
+        Assert.NotEmpty(acknowledged);
+        using var store = new StudioStore(folder.File("data"));
+        foreach (var (player, score) in acknowledged)
+            Assert.True(store.FindEntry(eventID!, player)?.Score >= score, $"{player}: {score} acknowledged, {store.FindEntry(eventID!, player)?.Score} stored");
+    }
+
+    private static async Task<(bool Ok, string Body, string? Ticket)> Post(HttpClient http, string url, string body, string? ticket, string? hostedTicket)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+        if (ticket is not null) request.Headers.TryAddWithoutValidation("Cookie", ticket);
+        if (hostedTicket is not null) request.Headers.TryAddWithoutValidation(StudioServerHost.HostedTicketHeader, hostedTicket);
+        using var response = await http.SendAsync(request);
+        var text = await response.Content.ReadAsStringAsync();
+        var cookie = response.Headers.TryGetValues("Set-Cookie", out var values) ? values.Single().Split(';')[0] : null;
+        return (JsonDocument.Parse(text).RootElement.GetProperty("code").GetInt32() == 200, text, cookie);
+    }
+}
