@@ -47,7 +47,7 @@ public static class StartScene
         // The currency icons likewise, for the first screen full of them (the shop); where nothing is drawn they are never painted.
         if (runtime.DrawsPictures) CurrencyIcons.PaintAhead();
         runtime.Scenes.Register(Name, () => Build(crashReporter, saveIntervalSeconds, studioServerUrl, storyboard, contentServer, studioContent));
-        runtime.Scenes.Register(MainScene.Name, MainScene.Build);
+        MainScene.Register(runtime.Scenes);
         LoadingOverlay.Register(runtime.Templates);
         MainScreenTemplate.Register(runtime.Templates);
         MapScreenTemplate.Register(runtime.Templates);
