@@ -6,6 +6,7 @@ using Orvia.Frontend;
 namespace Window.Tests.Main;
 
 /// <summary>The boot's first-frame line measures the boot: an airport switch, which loads the main scene again, does not repeat it.</summary>
+[Collection(StartSceneCollection.Name)]
 public sealed class BootReportHeadlessTests
 {
     [Fact]
