@@ -22,7 +22,6 @@ public class RewardPopupBase : UIEntityView
     public const string ARG_REWARDS = "rewards";
     public const string ARG_LUGGAGE_SPRITE = "luggageSprite";
     public const string ADVANCE_LOCK = "animation";
-    public const float BGM_VALUE_MAP_SCREEN = 0.2f;
 
     /// <summary>The page size used when the data gives none: without it no summary page would ever show an item.</summary>
     public const int DEFAULT_PAGE_SIZE = 6;
@@ -95,7 +94,7 @@ public class RewardPopupBase : UIEntityView
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        ShopSounds.SetBackgroundMusicValue(BGM_VALUE_MAP_SCREEN);
+        OrviaAudioSystem.SetBackgroundMusic(BgmConstants.BGM_VALUE_MAP_SCREEN);
     }
 
     public virtual void SetLuggageSprite(Engine.Assets.Sprite sprite)
