@@ -35,6 +35,9 @@ public static class StartScene
     /// false downloads nothing (the screens' own tests, which start from the built-in content).
     public static bool Load(EngineRuntime runtime, ICrashReporter? crashReporter = null, double? saveIntervalSeconds = null, string? studioServerUrl = null, bool storyboard = true, string? contentServer = null, bool studioContent = false)
     {
+        // An earlier game of this process (a test's, a tool's) may have left tags of objects it destroyed before they
+        // ever ran, which no destruction hook took out: this game's first lookups would report them as its own.
+        Vantor.UI.GameObjectTag.ForgetDestroyed();
         // The static data's first reads build the serializer's contracts; a worker does that while the window opens.
         StaticDataWarmUp.Start();
         // Likewise the local backend's store, whose open is the first thing the systems' build does.
