@@ -22,6 +22,8 @@ using var crashReporter = new DesktopCrashReporter();
 
 using var headless = options.Headless ? new HeadlessHost() : null;
 var runtime = headless?.Runtime ?? new EngineRuntime();
+// A headless run has no one to answer a notice: the game takes each notice's default.
+if (headless is not null) runtime.HasPlayer = false;
 
 if (headless is not null)
 {

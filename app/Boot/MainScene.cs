@@ -7,9 +7,24 @@ public static class MainScene
 {
     public const string Name = "Main";
 
-    public static void Build()
+    /// <summary>
+    /// Registers the scene's builder: the main screen each time the scene loads (the boot, every airport
+    /// switch), and the boot's first-frame report only the first time, since that line measures the boot.
+    /// </summary>
+    public static void Register(Engine.Scenes.SceneRegistry scenes)
+    {
+        var bootReported = false;
+        scenes.Register(Name, () =>
+        {
+            Build(reportBoot: !bootReported);
+            bootReported = true;
+        });
+    }
+
+    public static void Build(bool reportBoot)
     {
         MainScreenSpawner.BuildScene();
+        if (!reportBoot) return;
         var report = new Engine.Scenes.SceneObject("First Frame Report").AddComponent<FirstFrameReport>();
         // The start-up profile covers the way to this frame; it is written off the main thread.
         report.Reported += () => Task.Run(Engine.Device.StartupJitProfile.Stop);

@@ -35,6 +35,9 @@ public static class StartScene
     /// false downloads nothing (the screens' own tests, which start from the built-in content).
     public static bool Load(EngineRuntime runtime, ICrashReporter? crashReporter = null, double? saveIntervalSeconds = null, string? studioServerUrl = null, bool storyboard = true, string? contentServer = null, bool studioContent = false)
     {
+        // An earlier game of this process (a test's, a tool's) may have left tags of objects it destroyed before they
+        // ever ran, which no destruction hook took out: this game's first lookups would report them as its own.
+        Vantor.UI.GameObjectTag.ForgetDestroyed();
         // The static data's first reads build the serializer's contracts; a worker does that while the window opens.
         StaticDataWarmUp.Start();
         // Likewise the local backend's store, whose open is the first thing the systems' build does.
@@ -47,7 +50,7 @@ public static class StartScene
         // The currency icons likewise, for the first screen full of them (the shop); where nothing is drawn they are never painted.
         if (runtime.DrawsPictures) CurrencyIcons.PaintAhead();
         runtime.Scenes.Register(Name, () => Build(crashReporter, saveIntervalSeconds, studioServerUrl, storyboard, contentServer, studioContent));
-        runtime.Scenes.Register(MainScene.Name, MainScene.Build);
+        MainScene.Register(runtime.Scenes);
         LoadingOverlay.Register(runtime.Templates);
         MainScreenTemplate.Register(runtime.Templates);
         MapScreenTemplate.Register(runtime.Templates);

@@ -9,17 +9,19 @@ namespace Orvia;
 /// </summary>
 public class OrviaAudioSystem : FmodAudioSystem
 {
-    /// <summary>The music's global parameter that selects its section.</summary>
-    public const string BGM_SECTION_PARAMETER = "BGM_Section";
+    /// <summary>The music's global parameter that selects its section: the one place the screens' value is kept.</summary>
+    public const string BGM_SECTION_PARAMETER = "Mx_Section";
 
-    public float backgroundMusicValue { get; private set; }
+    public float backgroundMusicValue => GetGlobalParameter(BGM_SECTION_PARAMETER) ?? BgmConstants.BGM_VALUE_DEFAULT;
 
     public static OrviaAudioSystem? orviaInstance => instance as OrviaAudioSystem;
 
     public void SetBackgroundMusicValue(float value)
     {
         if (!float.IsFinite(value)) return;
-        backgroundMusicValue = value;
         SetGlobalParameter(BGM_SECTION_PARAMETER, value);
     }
+
+    /// <summary>A screen's value, for the running game's audio system; nothing where there is none (tools, some tests).</summary>
+    public static void SetBackgroundMusic(float value) => orviaInstance?.SetBackgroundMusicValue(value);
 }

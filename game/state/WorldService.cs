@@ -100,8 +100,42 @@ public class WorldService : BehaviourSingleton<WorldService>, IMessageObserver
         StartRoutine(LoadSceneNextFrame(RESET_SCENE));
     }
 
-    /// <summary>Clears the player's progress at the next start: the support profile tells the save system so, then the game restarts.</summary>
-    public void ResetSave(bool clearLocalSave, bool clearCloudSave) => RestartWithSaveBehaviour(SaveBehaviour.clearSave, SAVE_LOCK_RESET);
+    /// <summary>
+    /// Clears the chosen save copies and restarts. Both: the support profile tells the save system to start
+    /// empty at the next load. The local copy alone: its file is deleted, so the next start takes the cloud
+    /// copy. The cloud copy alone: the next start takes the local copy, whose next save replaces the cloud's
+    /// (with no local copy, that is an empty start). Neither: nothing to clear, no restart.
+    /// </summary>
+    public void ResetSave(bool clearLocalSave, bool clearCloudSave)
+    {
+        var saves = SaveSystem.instance;
+        var hasLocal = saves?.localDataStore?.GetStoredData() is { Count: > 0 };
+        var hasCloud = saves?.cloudDataStore?.GetStoredData() is { Count: > 0 };
+        switch (clearLocalSave, clearCloudSave)
+        {
+            case (false, false):
+                Log.Warning("[WorldService] ResetSave was asked to clear no save copy; nothing is cleared");
+                return;
+            case (true, true):
+            case (false, true) when !hasLocal:
+                RestartWithSaveBehaviour(SaveBehaviour.clearSave, SAVE_LOCK_RESET);
+                return;
+            case (false, true) when hasCloud:
+                // The instruction is consumed only where both copies exist, as here; otherwise it would linger.
+                RestartWithSaveBehaviour(SaveBehaviour.preferLocalSource, SAVE_LOCK_RESET);
+                return;
+            case (false, true):
+                // No cloud copy to clear: the local one loads as it would.
+                RestartLocked(SAVE_LOCK_RESET);
+                return;
+            default:
+                // The lock first, so that nothing writes the copy again before the restart.
+                saves?.saveLock.Add(SAVE_LOCK_RESET);
+                saves?.ClearLocalData();
+                RestartGame();
+                return;
+        }
+    }
 
     /// <summary>Restarts from the local save copy.</summary>
     public void ForceReloadWithLocalSave() => RestartWithSaveBehaviour(SaveBehaviour.preferLocalSource, SAVE_LOCK_FORCE_LOCAL);
@@ -121,9 +155,14 @@ public class WorldService : BehaviourSingleton<WorldService>, IMessageObserver
                 Log.Error("[WorldService] Failed to upload player support profile");
                 return;
             }
-            SaveSystem.instance?.saveLock.Add(saveLock);
-            RestartGame();
+            RestartLocked(saveLock);
         });
+    }
+
+    private void RestartLocked(string saveLock)
+    {
+        SaveSystem.instance?.saveLock.Add(saveLock);
+        RestartGame();
     }
 
     // Scenes change outside the frame's component hooks, at the start of the next frame.

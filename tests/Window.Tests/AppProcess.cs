@@ -11,6 +11,13 @@ internal static class AppProcess
 
     public static Result Run(TimeSpan timeout, params string[] arguments) => Run(timeout, null, arguments);
 
+    /// <summary>Runs the app with the studio server's published downloads on, as a player's first start has them.</summary>
+    public static Result RunWithDownloads(TimeSpan timeout, params string[] arguments)
+    {
+        using var app = new Running(StartInfo(null, arguments, downloads: true));
+        return app.WaitForExit(timeout);
+    }
+
     /// <param name="removedVariables">Environment variables the child does not inherit.</param>
     public static Result Run(TimeSpan timeout, IEnumerable<string>? removedVariables, params string[] arguments)
     {
@@ -40,7 +47,7 @@ internal static class AppProcess
 
     private const string DefaultSignalsLauncher = "/usr/bin/env";
 
-    private static ProcessStartInfo StartInfo(IEnumerable<string>? removedVariables, string[] arguments)
+    private static ProcessStartInfo StartInfo(IEnumerable<string>? removedVariables, string[] arguments, bool downloads = false)
     {
         // A test run started as a background job inherits SIGINT (and under nohup SIGHUP) ignored, and the app
         // rightly keeps a signal ignored that its launcher ignored; GNU env puts them back to their defaults,
@@ -60,9 +67,8 @@ internal static class AppProcess
         }
         start.ArgumentList.Add(RepositoryPaths.AppAssembly);
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
-        // A fresh data folder would stop at the start-up download's notice, with nobody to tap it: these
-        // runs test the app itself on its built-in content (the downloads are played in their own tests).
-        start.ArgumentList.Add("--no-downloads");
+        // These runs test the app itself on its built-in content; the downloads are played in their own tests.
+        if (!downloads) start.ArgumentList.Add("--no-downloads");
         return start;
     }
 

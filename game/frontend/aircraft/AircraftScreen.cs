@@ -45,6 +45,7 @@ public class AircraftScreen : UIEntityView, IMessageObserver
     protected override void OnStart()
     {
         base.OnStart();
+        OrviaAudioSystem.SetBackgroundMusic(BgmConstants.BGM_VALUE_AIRCRAFT_SCREEN);
         Messenger.RegisterObserver(PurchaseSystem.MESSAGE_PURCHASE_FINISHED, this, OnPurchaseCompleted);
         Messenger.RegisterObserver(AircraftAwardableHandler.MESSAGE_AIRCRAFT_UNLOCKED, this, ResetScreen);
         Messenger.RegisterObserver(AircraftController.MESSAGE_AIRCRAFT_RANK_UPGRADED, this, ResetScreen);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Engine.Device;
 using Engine.Diagnostics;
 using Engine.Hosting;
@@ -10,7 +11,8 @@ namespace Orvia.Frontend;
 /// <summary>
 /// The game's sideloader. At start-up it tells the player how much will be downloaded, downloads the
 /// automatic files and restarts the game so the new data is read, but only when this run stored at
-/// least one file: a file that keeps failing never loops the restart. Later it downloads an event
+/// least one file: a file that keeps failing never loops the restart. A run with no player (headless) takes
+/// the notice's answer without showing it. Later it downloads an event
 /// airport's files on request, one at a time, while the network rules allow.
 /// </summary>
 [DependsOnSystem(typeof(LocalizationSystem))]
@@ -93,7 +95,13 @@ public class OrviaSideloaderSystem : SideloaderSystem, IMessageObserver, IWaitsF
         CreateAssetHandlers();
         var (count, bytes) = GetRequiredAssetSummary();
         if (count == 0) yield break;
-        if (UISystem.exists)
+        if (EngineRuntime.Current is { HasPlayer: false })
+        {
+            // No one could tap the notice: take its only answer, and say so, instead of waiting for ever.
+            Log.Info(string.Format(CultureInfo.InvariantCulture,
+                "[OrviaSideloaderSystem] No player to ask; downloading {0} files ({1} bytes) as the notice would", count, bytes));
+        }
+        else if (UISystem.exists)
         {
             var numbers = new ByteSizeReplacer { ["totalBytes"] = bytes, ["totalFiles"] = count };
             var notice = UISystem.instance!.Spawn(UIConstants.popup_download_consent_prompt, new SmartDictionary

@@ -11,7 +11,6 @@ namespace Orvia.Frontend;
 /// </summary>
 public class RewardPopup : RewardPopupBase
 {
-    public const float BGM_VALUE_REWARDS = 0.35f;
     public const string SOUND_DROP_LAND = "{6f1c2a10-0d7e-4f43-9a1e-7a2b00c10007}", SOUND_BOUNCE_IDLE = "{6f1c2a10-0d7e-4f43-9a1e-7a2b00c10008}";
     public const string ORPHAN_SHOW_REFLECTION = "showLuggageReflection";
 
@@ -23,7 +22,7 @@ public class RewardPopup : RewardPopupBase
     protected override void OnStart()
     {
         base.OnStart();
-        ShopSounds.SetBackgroundMusicValue(BGM_VALUE_REWARDS);
+        OrviaAudioSystem.SetBackgroundMusic(BgmConstants.BGM_VALUE_REWARDS);
         if (backgroundImage is not null && FrontendDataSystem.instance?.rewardPopupBackground is { } background) backgroundImage.Sprite = background;
         if (ductImage is not null && FrontendDataSystem.instance?.rewardPopupDuct is { } duct) ductImage.Sprite = duct;
         if (GameState.current.currentAirport?.model?.orphanData?.GetValue(ORPHAN_SHOW_REFLECTION, true) == false)

@@ -22,7 +22,6 @@ public class RewardPopupBase : UIEntityView
     public const string ARG_REWARDS = "rewards";
     public const string ARG_LUGGAGE_SPRITE = "luggageSprite";
     public const string ADVANCE_LOCK = "animation";
-    public const float BGM_VALUE_MAP_SCREEN = 0.2f;
 
     /// <summary>The page size of a summary that shows every item on one page.</summary>
     public const int ALL_ON_ONE_PAGE = int.MaxValue;
@@ -90,7 +89,7 @@ public class RewardPopupBase : UIEntityView
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        ShopSounds.SetBackgroundMusicValue(BGM_VALUE_MAP_SCREEN);
+        OrviaAudioSystem.SetBackgroundMusic(BgmConstants.BGM_VALUE_MAP_SCREEN);
     }
 
     public virtual void SetLuggageSprite(Engine.Assets.Sprite sprite)

@@ -42,7 +42,7 @@ public class ShopScreen : UIEntityView, IMessageObserver, IShopCategoryView
 
     private IEnumerator Open()
     {
-        ShopSounds.SetBackgroundMusicValue(ShopSounds.BGM_VALUE_SHOPS_SCREEN);
+        OrviaAudioSystem.SetBackgroundMusic(BgmConstants.BGM_VALUE_SHOPS_SCREEN);
         if (speedSectionTemplate is not null && speedSectionContainer is not null && ShopSystem.exists
             && ShopSystem.instance!.GetVisibleItems(SPEED_CATEGORY).Any())
         {

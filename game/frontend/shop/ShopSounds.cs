@@ -23,18 +23,9 @@ public static class ShopSounds
     public const string PageForward = "event:/UI/Shop/Page_Forward";
     public const string PageBack = "event:/UI/Shop/Page_Back";
 
-    /// <summary>The global parameter of the background music's section, and the shop screen's value of it.</summary>
-    public const string MusicSectionParameter = "Music_Section";
-    public const float BGM_VALUE_SHOPS_SCREEN = 0.3f;
-
     public static void Play(string eventID)
     {
         if (ServiceProvider.DefaultProvider.TryGetService<IUISoundPlayer>(out var sounds)) sounds!.PlaySound(eventID);
-    }
-
-    public static void SetBackgroundMusicValue(float value)
-    {
-        if (ServiceProvider.DefaultProvider.TryGetService<IUISoundPlayer>(out var sounds)) sounds!.SetGlobalParameter(MusicSectionParameter, value);
     }
 
     /// <summary>A sound event as text: a GUID in braces or an event path.</summary>

@@ -71,7 +71,7 @@ public class StaffScreen : UIEntityView, IMessageObserver, IStaffDetailsView
         base.OnStart();
         cardPool ??= ObjectPool.GetPool<StaffCardView>(null);
         if (ColorThemeDecorator.GetColor(TEXT_LIGHT_COLOR_KEY) is { } light) inactiveLabelColor = light;
-        ShopSounds.SetBackgroundMusicValue(BgmConstants.BGM_VALUE_STAFF_SCREEN);
+        OrviaAudioSystem.SetBackgroundMusic(BgmConstants.BGM_VALUE_STAFF_SCREEN);
         TabCategory.Announce(TAB_CREW);
         foreach (var worker in Airport?.model?.workerModels?.Values ?? Enumerable.Empty<WorkerModel>())
         {

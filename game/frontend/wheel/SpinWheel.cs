@@ -29,7 +29,6 @@ public class SpinWheel : UIEntityView, IMessageObserver
     public const string SHOP_CATEGORY = "SpinWheel";
     public const string EMPTY_SUFFIX = ".Empty";
     public const string PROMPT_REASON = ".wheel_screen";
-    public const float BGM_VALUE = 0.35f;
     public const string SAVE_REASON_SPIN = "wheelSpin";
 
     public List<OrviaGachaponWheelEntry> entries = [];
@@ -72,7 +71,7 @@ public class SpinWheel : UIEntityView, IMessageObserver
     protected override void OnStart()
     {
         base.OnStart();
-        ShopSounds.SetBackgroundMusicValue(BGM_VALUE);
+        OrviaAudioSystem.SetBackgroundMusic(BgmConstants.BGM_VALUE_REWARDS);
         if (CheckIfWheelIsValid())
         {
             ShuffleWheel();

@@ -28,7 +28,6 @@ public partial class WorldMapScreen : UIEntityView
     public const string EVENT_TARGET_FOCUSED_TAG = "event_target_focused";
     public const string SOUND_FLIGHT = "{17df025c-e96a-408d-bf27-b6f6d842a1ef}";
     public const string SOUND_ARRIVAL = "{24c61733-2df7-4887-ab57-b623ee7a136b}";
-    public const float BGM_VALUE = 0.25f;
 
     public ScrollRect? scrollRect;
     public RectTransform? worldMapContainer;
@@ -96,7 +95,7 @@ public partial class WorldMapScreen : UIEntityView
     {
         var backend = OrviaEventBackendSystem.instance;
         maintanenceRoot?.SetActive(backend is { isDownForMaintanence: true });
-        ShopSounds.SetBackgroundMusicValue(BGM_VALUE);
+        OrviaAudioSystem.SetBackgroundMusic(BgmConstants.BGM_VALUE_WORLD_MAP_SCREEN);
         PlaceMap();
         while (TimeSystem.trustedTime is null) yield return null;
         // The bubble is a code template; its builder answers at once.

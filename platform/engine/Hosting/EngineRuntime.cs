@@ -113,6 +113,12 @@ public sealed class EngineRuntime : IFrameRunner
     /// </summary>
     public bool DrawsPictures { get; init; } = true;
 
+    /// <summary>
+    /// False where no one watches or taps (the app run headless: tools, servers, CI, benchmarks): what would
+    /// wait on the player's answer takes its default answer instead. Test hosts that tap keep it true.
+    /// </summary>
+    public bool HasPlayer { get; set; } = true;
+
     public void FrameShown()
     {
         try

@@ -41,11 +41,12 @@ public class LanguageContentTests
         Assert.Empty(twice);
     }
 
-    [SkippableFact]
+    [Fact]
     public void Every_key_needed_by_the_airport_data_is_defined()
     {
+        // The airport data's list of keys ships with it: without the list nothing here could be checked.
         var neededPath = Path.Combine(RepositoryContent.Root, "StaticData/Languages/en-US.keys-needed.txt");
-        Skip.IfNot(File.Exists(neededPath), "the airport data lists no keys yet");
+        Assert.True(File.Exists(neededPath), "missing " + neededPath);
         var table = EnglishTable();
         var missing = File.ReadAllLines(neededPath)
             .Select(line => line.Split('=')[0].TrimEnd('\r'))

@@ -1,3 +1,4 @@
+using Engine.Diagnostics;
 using Engine.Scenes;
 using Orvia.Frontend;
 using Vantor;
@@ -47,6 +48,20 @@ public sealed class StartupDownloadTests : IDisposable
         Assert.IsType<SideloaderAssetLoaderService>(loader);
         Assert.Equal("downloaded", Assert.Single(loader.LoadAllJson<Dictionary<string, string>>("StaticData/DownloadProbe")!)["id"]);
         content.Game.Data.keep = false;
+    }
+
+    [Fact]
+    public void WithNoPlayerToAskTheStartTakesTheNoticesAnswerSaysSoAndRestarts()
+    {
+        var data = DownloadedContentFixture.Utf8("[{\"id\":\"downloaded\"}]");
+        content.Publish(("StaticData/DownloadProbe", "probe.json", data, "required, automaticallyDownload"));
+        content.Start();
+        content.Game.Host.Runtime.HasPlayer = false;
+        using var log = new LogCapture();
+
+        Assert.True(content.RunUntil(() => content.Restarts == 1), "a start with no player did not download and restart");
+
+        Assert.Contains(log.Messages(LogLevel.Log), m => m.StartsWith("[OrviaSideloaderSystem] No player to ask; downloading 1 files", StringComparison.Ordinal));
     }
 
     [Fact]

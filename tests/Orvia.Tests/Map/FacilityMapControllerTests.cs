@@ -345,6 +345,7 @@ public sealed class FacilityMapControllerTests : IDisposable
     public void Coins_in_the_air_land_at_once_when_the_map_item_is_hidden_and_fly_again_when_shown()
     {
         var view = (FacilityMapView)Facility(Checkin).views[0];
+        var whole = Flight(view);
         view.PlayAnimationCashAnimation(true);
         Frames(10);
         Assert.True(view.coinsInFlight > 0);
@@ -357,7 +358,9 @@ public sealed class FacilityMapControllerTests : IDisposable
         Assert.Equal(0, view.coinsInFlight);
 
         view.SceneObject.SetActive(true);
-        Assert.Equal(Flight(view).Count, Flight(view).Count);
+        // Shown again, a flight is whole: the same path and look as one flown before the map item was hidden.
+        Assert.NotEmpty(whole);
+        Assert.Equal(whole, Flight(view));
         Assert.Equal(view.coinsPerFlow, Coins(view).Count);
     }
 }

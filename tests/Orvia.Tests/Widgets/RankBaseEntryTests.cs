@@ -83,8 +83,9 @@ public sealed class RankBaseEntryTests : IDisposable
         { ["rare", "epic"], "epic", 2 },
         { ["epic", "rare"], "epic", 1 },
         { ["cash", "legendary"], "cash", 1 },
-        { ["any"], "any", RankBaseEntry.DefaultGuaranteePulls },
-        { [], "any", RankBaseEntry.DefaultGuaranteePulls },
+        // With no tier above "any", the pulls are the game's fixed 420.
+        { ["any"], "any", 420 },
+        { [], "any", 420 },
     };
 
     [Theory]
@@ -99,6 +100,6 @@ public sealed class RankBaseEntryTests : IDisposable
     [Fact]
     public void A_gachapon_without_a_model_guarantees_a_common_card()
     {
-        Assert.Equal(("common", RankBaseEntry.DefaultGuaranteePulls), RankBaseEntry.GetGuaranteedRarityFromPull("no_such_gachapon"));
+        Assert.Equal(("common", 420), RankBaseEntry.GetGuaranteedRarityFromPull("no_such_gachapon"));
     }
 }

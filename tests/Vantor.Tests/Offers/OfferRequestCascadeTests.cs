@@ -64,11 +64,18 @@ public class OfferRequestCascadeTests : OfferScene
     }
 
     [Theory]
-    [InlineData("itemPurchasedLeastRecently")]
-    [InlineData("itemViewedMostRecently")]
-    public void Candidates_with_equal_keys_keep_document_order(string behaviour)
+    [InlineData("itemPurchasedLeastRecently", "o01")]
+    [InlineData("itemViewedMostRecently", "o02")]
+    public void Candidates_with_equal_keys_keep_document_order(string behaviour, string expected)
     {
-        Assert.Equal("a", Cascade($"<ORC id=\"c\" cascadeBehaviour=\"{behaviour}\"><Offer id=\"a\" /><Offer id=\"b\" /></ORC>").PickOffer()?.id?.originalString);
+        // Many candidates, the best ones between others: an unstable sort, which keeps the order of a short
+        // list, would then put a later one of the best first.
+        Bought("p_bought", Start.AddDays(-1), null);
+        Bought("p_viewed", null, Start.AddHours(-1));
+        string Purchasable(int i) => (i % 3) switch { 0 => "p_bought", 1 => "p_never", _ => "p_viewed" };
+        var offers = string.Concat(Enumerable.Range(0, 60).Select(i => $"<Offer id=\"o{i:00}\" orcPurchasable=\"{Purchasable(i)}\" />"));
+
+        Assert.Equal(expected, Cascade($"<ORC id=\"c\" cascadeBehaviour=\"{behaviour}\">{offers}</ORC>").PickOffer()?.id?.originalString);
     }
 
     [Theory]
