@@ -162,7 +162,7 @@ public sealed class DesktopHost
                     PointerPosition: letterbox.WindowToEngine(Raylib.GetMousePosition()),
                     PointerHeld: Raylib.IsMouseButtonDown(MouseButton.Left),
                     BackPressed: Raylib.IsKeyPressed(KeyboardKey.Escape),
-                    ScrollDelta: Raylib.GetMouseWheelMoveV()) { Unseen = unseen };
+                    ScrollDelta: Raylib.GetMouseWheelMoveV()) { Unseen = unseen, KeysDown = RaylibKeys.Pressed(), TypedText = RaylibKeys.Typed() };
                 frameClock.Restart();
 
                 var looked = unseen || !lookedOnly ? ShownFor.None : frames == 0 ? ShownFor.First : LookedAt(frames + 1);
