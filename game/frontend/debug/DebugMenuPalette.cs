@@ -5,7 +5,7 @@ namespace Orvia.Frontend;
 /// <summary>The developer menu's colours: a dark, nearly opaque slate that reads over any screen, with a gold accent.</summary>
 public static class DebugMenuPalette
 {
-    public static readonly Color Backdrop = new(0.04f, 0.05f, 0.09f, 0.93f);
+    public static readonly Color Backdrop = new(0.04f, 0.05f, 0.09f, 0.95f);
     public static readonly Color Header = Color.FromBytes(22, 28, 44);
     public static readonly Color Field = Color.FromBytes(34, 42, 62);
     public static readonly Color EvenRow = Color.FromBytes(30, 36, 52);

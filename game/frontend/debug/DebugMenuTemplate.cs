@@ -26,6 +26,7 @@ public static class DebugMenuTemplate
 
     private const float HeaderHeight = 60f;
     private const float RowHeight = 40f;
+    private const float FooterHeight = 34f;
 
     /// <summary>Builds the menu under the parent and returns it; in a production build it removes itself at once.</summary>
     public static DebugUI Build(SceneObject parent, SafeAreaCalculator? safeArea)
@@ -72,13 +73,22 @@ public static class DebugMenuTemplate
         ui.filterInput = Field(TopStrip(FilterName, root, HeaderHeight + 10f, 44f, 12f, 12f), "Filter rows", 20f);
         ui.filterInput.OnValueChanged.AddListener(ui.OnFilterInputChanged);
 
-        var area = Stretch("Panels", root, 8f, 8f, HeaderHeight + 64f, 8f).With<RectMask>();
+        var area = Stretch("Panels", root, 8f, 8f, HeaderHeight + 64f, FooterHeight).With<RectMask>();
         area.AddComponent<Image>().Color = Color.Clear;
         var scroll = area.AddComponent<ScrollRect>();
         scroll.Horizontal = false;
         scroll.MovementType = ScrollMovementType.Clamped;
         ui.panelScrollRect = scroll;
         ui.panelContainer = area;
+
+        var footer = UIObject.Create("Keys", root);
+        var footerRect = footer.RequireRectTransform();
+        footerRect.AnchorMin = Vector2.Zero;
+        footerRect.AnchorMax = new Vector2(1f, 0f);
+        footerRect.Pivot = new Vector2(0.5f, 0f);
+        footerRect.OffsetMin = new Vector2(16f, 0f);
+        footerRect.OffsetMax = new Vector2(-16f, FooterHeight);
+        Text(footer, "Tab hides the menu  -  1 to 9 pick a panel", GameFonts.Body, 15f, Palette.Subtle, TextHorizontalAlignment.Left);
 
         // Above the scroll view, so its buttons take the taps while it is open.
         var selector = TopStrip(SelectorName, root, HeaderHeight, 0f, 190f, 8f)
