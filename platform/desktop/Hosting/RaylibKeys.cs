@@ -23,14 +23,17 @@ internal static class RaylibKeys
 
     private static readonly StringBuilder typed = new();
 
-    /// <summary>The keys that went down this frame (held keys repeat as Raylib repeats them).</summary>
+    /// <summary>The keys that went down this frame; held editing keys repeat, as in any text field, the others do not.</summary>
     public static KeySet Pressed()
     {
         var keys = KeySet.None;
         foreach (var (key, raylib) in Map)
-            if (Raylib.IsKeyPressed(raylib) || Raylib.IsKeyPressedRepeat(raylib)) keys = keys.With(key);
+            if (Raylib.IsKeyPressed(raylib) || (Repeats(key) && Raylib.IsKeyPressedRepeat(raylib))) keys = keys.With(key);
         return keys;
     }
+
+    // A held Tab or digit would toggle the developer menu or switch its panels on every repeat.
+    private static bool Repeats(Key key) => key is Key.Backspace or Key.Delete or Key.Left or Key.Right;
 
     /// <summary>The characters typed since the last frame; null, without allocating, when there were none.</summary>
     public static string? Typed()
