@@ -17,7 +17,6 @@ namespace Vantor;
 public class DebugUI : BehaviourSingleton<DebugUI>
 {
     private const int DigitPanelCount = 9;
-    private const int ToggleTouchCount = 4;
 
     /// <summary>The menu's rectangle, as wide as <see cref="maxRootWidth"/> at most.</summary>
     public RectTransform? root;
@@ -50,7 +49,7 @@ public class DebugUI : BehaviourSingleton<DebugUI>
     private string lastFilterString = "";
     private readonly Dictionary<HashedString, DebugPanel> debugPanels = [];
     private readonly List<DebugPanel> debugPanelsSorted = [];
-    private int lastTouchCount;
+    private TouchToggle touchToggle;
     private Action<SafeAreaCalculator>? safeAreaHandler;
 
     /// <summary>The registered panels, in registration order.</summary>
@@ -113,10 +112,8 @@ public class DebugUI : BehaviourSingleton<DebugUI>
 
     protected override void OnUpdate()
     {
-        var touches = Input.TouchCount;
         // Only the frame the fourth finger lands toggles, not every frame it stays down.
-        var fourthTouchBegan = touches >= ToggleTouchCount && lastTouchCount < ToggleTouchCount;
-        lastTouchCount = touches;
+        var fourthTouchBegan = touchToggle.FourthTouchBegan(Input.TouchCount);
         if (Input.GetKeyDown(toggleKeycode) || fourthTouchBegan) isUIVisible = !isUIVisible;
         if (!_isUIVisible) return;
         // A digit typed into the filter field is text, not a panel choice.
