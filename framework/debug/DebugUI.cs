@@ -229,7 +229,8 @@ public class DebugUI : BehaviourSingleton<DebugUI>
     public void UpdateRootTransform()
     {
         if (root is null) return;
-        var parentWidth = root.ParentRect?.Rect.Width ?? maxRootWidth;
-        root.SetSizeWithCurrentAnchors(Axis.Horizontal, MathF.Min(maxRootWidth, parentWidth));
+        var parentWidth = root.ParentRect?.Rect.Width ?? 0f;
+        // A parent not yet laid out has no width to fit to: the menu keeps its widest.
+        root.SetSizeWithCurrentAnchors(Axis.Horizontal, parentWidth > 0f ? MathF.Min(maxRootWidth, parentWidth) : maxRootWidth);
     }
 }

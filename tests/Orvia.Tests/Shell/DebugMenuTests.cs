@@ -81,6 +81,21 @@ public sealed class DebugMenuTests : IDisposable
         Assert.Same(menu.FindPanel<EventDebugPanel>(null), menu.currentPanel);
     }
 
+    [Theory]
+    [InlineData(540f, 450f)]
+    [InlineData(320f, 320f)]
+    [InlineData(0f, 450f)]
+    public void The_menu_is_as_wide_as_its_parent_and_never_wider_than_its_most(float parentWidth, float expected)
+    {
+        var parent = UIObject.Create("Narrow");
+        parent.RequireRectTransform().SizeDelta = new System.Numerics.Vector2(parentWidth, 960f);
+        menu.root!.SceneObject.SetParent(parent, keepWorldPosition: false);
+
+        menu.UpdateRootTransform();
+
+        Assert.Equal(expected, menu.root.Rect.Width, 3);
+    }
+
     [Fact]
     public void Tab_shows_and_hides_the_menu_and_digits_pick_panels_unless_the_filter_field_takes_them()
     {
