@@ -15,6 +15,8 @@ if (!AppOptions.TryParse(args, out var options, out var error))
 // First, so that the code compiled ahead covers the whole start. Beside the app: the profile belongs to this build.
 StartupJitProfile.Start(Path.Combine(AppContext.BaseDirectory, "StartupProfile"), options.Headless ? "headless" : "window");
 if (options.DataDirectory is { } dataDirectory) ApplicationInfo.PersistentDataPath = dataDirectory;
+// A development build unless the build settings say production; a production build has no developer menu.
+ApplicationInfo.IsProductionBuild = Vantor.VantorInfo.buildSettingsSayProduction;
 
 // From here on a shutdown signal quits through the close path below, which saves.
 using var quitSignals = QuitSignals.Listen();

@@ -33,5 +33,7 @@ if (args.Length > 0 && args[0] == Orvia.Benchmarks.Shop.WarpPredictionMeasuremen
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Hangar.HangarMeasurement.Mode) return Orvia.Benchmarks.Hangar.HangarMeasurement.Run(args);
 // 10,000 custom events through the analytics hub to five consumers, with and without stored records: ... -- analytics [rounds]
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Analytics.AnalyticsFanOutMeasurement.Mode) return Orvia.Benchmarks.Analytics.AnalyticsFanOutMeasurement.Run(args);
+// The developer menu's filter over 150 rows, a keystroke at a time: ... -- debug-filter [rounds]
+if (args.Length > 0 && args[0] == Orvia.Benchmarks.Debug.DebugFilterMeasurement.Mode) return Orvia.Benchmarks.Debug.DebugFilterMeasurement.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -1,31 +1,67 @@
+using Engine.Scenes;
+
 namespace Vantor;
 
-/// <summary>A category of the developer menu holding named buttons: plain actions and actions that first offer a choice of texts.</summary>
+/// <summary>The developer menu's page of buttons, grouped into categories in the order they were first used.</summary>
 public class ActionPanel : DebugPanel
 {
-    /// <summary>One button; <see cref="options"/> is set for a button that lists choices before calling back.</summary>
-    public sealed record Entry(string name, Action? action, IReadOnlyList<string>? options, Action<string>? callback, bool closeAfterChoosing);
+    public CategoryView? categoryViewTemplate;
+    public ActionView? actionViewTemplate;
 
-    private readonly List<Entry> entries = [];
+    /// <summary>Parent of the category views; the panel itself when unset.</summary>
+    public SceneObject? container;
+
+    [NonSerialized] private string lastFilterText = "";
+    [NonSerialized] private Dictionary<HashedString, CategoryView> _categories = [];
+    [NonSerialized] private List<CategoryView> categoryOrder = [];
 
     public override string defaultDisplayName => "Actions";
 
-    public IReadOnlyList<Entry> actions => entries;
+    /// <summary>The category views by name.</summary>
+    public IReadOnlyDictionary<HashedString, CategoryView> categories => _categories;
 
-    public void Add(Entry entry) => entries.Add(entry);
-
-    /// <summary>Presses the named button; a button with options calls back with the chosen one, which must be one of them.</summary>
-    public bool Press(string name, string? choice = null)
+    public CategoryView GetCategoryView(HashedString category)
     {
-        var entry = entries.FirstOrDefault(e => e.name == name);
-        if (entry is null) return false;
-        if (entry.options is null)
-        {
-            entry.action?.Invoke();
-            return true;
-        }
-        if (choice is null || !entry.options.Contains(choice)) return false;
-        entry.callback?.Invoke(choice);
-        return true;
+        if (_categories.TryGetValue(category, out var existing) && EngineObject.IsLive(existing)) return existing;
+        if (existing is not null) categoryOrder.Remove(existing);
+        var view = DebugTemplate.Create(categoryViewTemplate, container ?? SceneObject);
+        view.categoryLabel.SetTextIfNotNull(category.ToString());
+        view.SceneObject.Name = $"Category - {category}";
+        view.SceneObject.SetActive(true);
+        _categories[category] = view;
+        categoryOrder.Add(view);
+        return view;
+    }
+
+    /// <summary>The category's row with that id, made from the template (the panel's row template when none) on first use.</summary>
+    public ActionView GetActionView(HashedString category, HashedString id, ActionView? template = null)
+    {
+        var view = GetCategoryView(category);
+        if (view.FindEntry(id) is ActionView existing) return existing;
+        var row = DebugTemplate.Create(template ?? actionViewTemplate, view.SceneObject);
+        row.id = id;
+        row.text = id.ToString();
+        row.SceneObject.Name = $"Action - {id}";
+        view.AddEntry(row);
+        // A new row obeys the filter already typed.
+        view.OnFilterChanged(lastFilterText);
+        return row;
+    }
+
+    /// <summary>Removes the row; its category stays, even when empty. Unknown rows and categories are ignored.</summary>
+    public void RemoveActionView(HashedString category, HashedString id)
+    {
+        if (!_categories.TryGetValue(category, out var view) || !EngineObject.IsLive(view)) return;
+        if (view.FindEntry(id) is not ActionView row) return;
+        view.RemoveEntry(row);
+        row.action = null;
+        EngineObject.Destroy(row.SceneObject);
+    }
+
+    public override void OnFilterChanged(string filter)
+    {
+        foreach (var view in categoryOrder)
+            if (EngineObject.IsLive(view)) view.OnFilterChanged(filter);
+        lastFilterText = filter;
     }
 }

@@ -63,6 +63,29 @@ public class FrameworkResetTests
     }
 
     [Fact]
+    public void After_a_reset_one_new_developer_menu_holds_the_new_runs_rows()
+    {
+        using var data = new TestSupport.TemporaryDataFolder();
+        using var host = new HeadlessHost();
+        using var shutdown = new RuntimeShutdown(host.Runtime);
+        GameState.current = new GameState();
+        Assert.True(StartScene.Load(host.Runtime));
+        Assert.True(host.RunUntil(() => SystemLoader.instance is { isLoadingComplete: true }));
+        var oldLoader = SystemLoader.instance!;
+        var oldMenu = DebugUI.instance!;
+
+        Assert.True(host.Runtime.LoadScene(ResetScene.Name));
+        Assert.True(host.RunUntil(() => SystemLoader.instance is { isLoadingComplete: true } loader && !ReferenceEquals(loader, oldLoader)));
+
+        Assert.False(EngineObject.IsLive(oldMenu));
+        var menu = Assert.Single(EngineObject.FindObjectsOfType<DebugUI>());
+        Assert.Same(DebugUI.instance, menu);
+        Assert.Equal(["Actions", "Event"], menu.panels.Take(2).Select(p => p.displayName));
+        Assert.NotNull(menu.FindPanel<ActionPanel>(null)!.GetCategoryView(Orvia.Frontend.EventObserver.DEBUG_GROUP).FindEntry("End Event"));
+        GameState.current = new GameState();
+    }
+
+    [Fact]
     public void A_reset_waits_while_a_lock_is_held_and_names_the_lock()
     {
         using var host = new HeadlessHost();

@@ -11,6 +11,11 @@ public class VantorInfo
 {
     public const string RESOURCE_PATH = "VantorInfo";
 
+    /// <summary>The build setting that names the kind of build; "production" makes a production build.</summary>
+    public const string BUILD_TYPE_SETTING = "buildType";
+
+    public const string PRODUCTION_BUILD_TYPE = "production";
+
     public static string vantorVersion = "0.0.1";
 
     /// <summary>Always true in this build: every subsystem takes its production branch.</summary>
@@ -39,6 +44,18 @@ public class VantorInfo
         get => _gameVersion ??= VersionExtensions.Parse(ApplicationInfo.Version).ToStringSafe(3);
         set => _gameVersion = value;
     }
+
+    /// <summary>
+    /// The build settings say this is a production build, which hides the developer tools; any other or no
+    /// build type is a development build. Kept apart from <see cref="isProductionBuild"/>, which picks the
+    /// backends' and the tutorial's production branches and stays on for every build.
+    /// </summary>
+    public static bool buildSettingsSayProduction => instance?.isProductionBuildType ?? false;
+
+    /// <summary>These build settings name a production build.</summary>
+    [JsonIgnore]
+    public bool isProductionBuildType =>
+        string.Equals(buildSettings?.GetValue<string?>(BUILD_TYPE_SETTING, null)?.Trim(), PRODUCTION_BUILD_TYPE, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>This build runs as the mobile platform its data and backends expect.</summary>
     public static Platform GetCurrentPlatform(bool allowEditor) => Platform.android;

@@ -42,8 +42,8 @@ public class AircraftDealSystem : BehaviourSystem<AircraftDealSystem>, IMessageO
         aircraftDealAfterGoalCount = Variable(VARIABLE_AFTER_GOAL_COUNT);
         maxAircraftDealCount = Variable(VARIABLE_MAX_DEALS);
         var menu = DebugUI.exists ? DebugUI.instance : null;
-        menu.AddMultiAction(DEBUG_CATEGORY, "Give Aircraft Deal", [.. GetAircraftIDs()], id => GiveDealForAircraft(id, true), true);
-        menu.AddMultiAction(DEBUG_CATEGORY, "Give Aircraft Deal Silent", [.. GetAircraftIDs()], id => GiveDealForAircraft(id, false), true);
+        menu.AddMultiAction(DEBUG_CATEGORY, "Give Aircraft Deal", GetAircraftIDs(), id => GiveDealForAircraft(id, true), true);
+        menu.AddMultiAction(DEBUG_CATEGORY, "Give Aircraft Deal Silent", GetAircraftIDs(), id => GiveDealForAircraft(id, false), true);
         menu.AddAction(DEBUG_CATEGORY, "Revoke Extra Deals", () => RemoveExtraAircraftDeals(maxAircraftDealCount));
         Messenger.RegisterObserver(Orvia.DynamicNumbers.NumberMessages.AIRCRAFT_UNLOCKED, this, OnAircraftChanged);
         Messenger.RegisterObserver(AircraftController.MESSAGE_AIRCRAFT_RANK_UPGRADED, this, OnAircraftChanged);

@@ -49,6 +49,8 @@ public static class OrviaUIShell
             layer.AddComponent<UILayer>();
             // The tutorial's shared dimming and showcase sit below its entities.
             if (name == OrviaUILayers.Tutorial) TutorialLayer.Build(layer);
+            // The developer menu is rebuilt with the systems, so a framework reset gives a fresh menu their new registrations land in.
+            if (name == OrviaUILayers.Debug) DebugMenuTemplate.Build(layer, root.GetComponent<SafeAreaCalculator>());
         }
 
         var templates = UIObject.Create(BlockerTemplatesName, root);

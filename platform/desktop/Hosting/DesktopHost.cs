@@ -171,7 +171,11 @@ public sealed class DesktopHost
                     PointerPosition: letterbox.WindowToEngine(Raylib.GetMousePosition()),
                     PointerHeld: held,
                     BackPressed: escape || Raylib.IsMouseButtonPressed(ThumbBackButton),
-                    ScrollDelta: Raylib.GetMouseWheelMoveV()) { Unseen = unseen, BackIsCancel = escape, PointerTapped = tapped && !held };
+                    ScrollDelta: Raylib.GetMouseWheelMoveV())
+                {
+                    Unseen = unseen, BackIsCancel = escape, PointerTapped = tapped && !held,
+                    KeysDown = RaylibKeys.Pressed(), TypedText = RaylibKeys.Typed(),
+                };
                 frameClock.Restart();
 
                 var looked = unseen || !lookedOnly ? ShownFor.None : frames == 0 ? ShownFor.First : LookedAt(frames + 1);

@@ -43,6 +43,20 @@ public sealed class AppLovinMaxApiTests : EngineFixture
     }
 
     [Fact]
+    public void The_provider_adds_the_mediation_debugger_to_the_developer_menus_actions_panel()
+    {
+        var menu = Add<DebugUI>();
+        var actions = menu.AddPanel<ActionPanel>(null)!;
+        Start();
+
+        var row = actions.GetCategoryView(AppLovinMaxApi.DEBUG_CATEGORY).FindEntry(AppLovinMaxApi.DEBUG_MEDIATION_DEBUGGER) as ActionView;
+
+        Assert.Equal(("Advertisement", "Mediation Debugger"), (AppLovinMaxApi.DEBUG_CATEGORY, row?.text));
+        row!.InvokeAction();
+        Assert.Equal("debugger", mediation.calls[^1]);
+    }
+
+    [Fact]
     public void Once_the_service_is_up_the_provider_is_ready_registered_and_keeps_one_ad_of_each_kind_loaded()
     {
         var api = Start();

@@ -72,6 +72,28 @@ public class BuildInformationTests
         Assert.False(info.buildSettings.ContainsKey("unused"));
     }
 
+    [Theory]
+    [InlineData("""{ "key": "buildType", "value": "production" }""", true)]
+    [InlineData("""{ "key": "buildType", "value": " Production " }""", true)]
+    [InlineData("""{ "key": "buildType", "value": "development" }""", false)]
+    [InlineData("""{ "key": "releaseScheme", "value": "desktop" }""", false)]
+    public void Only_a_build_type_of_production_makes_a_production_build(string item, bool production)
+    {
+        using var content = new Support.ContentFolder().With("VantorInfo.json", $$"""{ "buildSettings": { "items": [ {{item}} ] } }""");
+
+        var info = BuiltInAssetReaders.Read<VantorInfo>(VantorInfo.RESOURCE_PATH);
+
+        Assert.Equal(production, info!.isProductionBuildType);
+    }
+
+    [Fact]
+    public void The_shipped_build_settings_make_a_development_build()
+    {
+        var info = VantorInfo.Read(File.ReadAllText(Support.RepositoryPaths.Content("VantorInfo.json")));
+
+        Assert.False(info!.isProductionBuildType);
+    }
+
     [Fact]
     public void The_build_runs_as_a_production_android_build() =>
         Assert.Equal((Platform.android, true), (VantorInfo.GetCurrentPlatform(allowEditor: true), VantorInfo.isProductionBuild));
