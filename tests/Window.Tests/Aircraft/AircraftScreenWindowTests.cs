@@ -71,7 +71,7 @@ public sealed class AircraftScreenWindowTests
         script.Tap("the Island Hopper's buy button", () => Entry(owned: false)?.buyButton?.SceneObject);
         Step(20);
         Shot("aircraft-2-unlocked-reveal.png");
-        Step(60);
+        script.Until("the Island Hopper's reveal", () => Find<AircraftUnlockedPopup>() is { revealed: true }, 60);
         Shot("aircraft-3-unlocked.png");
         var revealed = false;
         var boughtRank = -1;
@@ -123,7 +123,7 @@ public sealed class AircraftScreenWindowTests
         Shot("aircraft-7-stars-banked.png");
         script.Tap("the Island Hopper's card", () => Entry(owned: true)?.routeNameLabel?.SceneObject);
         At(() => bankAfterTap = Owned?.cachedCurrency ?? -1);
-        Step(150);
+        script.Until("the card's stars in the wallet", () => GameState.current.GetCurrency(AirportCurrency.upgrade) >= starsBefore + 2, 150);
         At(() => starsAfter = GameState.current.GetCurrency(AirportCurrency.upgrade));
 
         script.Tap("the Main Tab", () => NamedButton("Main Tab"));
