@@ -22,7 +22,6 @@ public sealed class EventRankUpWindowTests
         using var window = WindowSession.Open("rank-up-event");
         var script = new TapScript(window.StartGame(), rest);
         void Step(int frames) => script.Step(frames);
-        void Tap(Func<Vector2> at) => script.Tap(at);
         void Shot(string name) => script.Shot(name);
         void At(Action check) => script.At(check);
 
@@ -55,14 +54,15 @@ public sealed class EventRankUpWindowTests
                 if (goal is not null && airport.goalsCompleted < (airport.rankModel?.minimumNonStoryGoals ?? 0)) airport.ClaimGoal(goal, skipRewardPopup: true);
             }
         });
-        Step(150);
+        script.Until("the rank-up popup", () => Popup() is not null, 150);
+        // Its newspaper, staff, luggage and rewards, a tap each while it takes one, up to its summary.
         for (var i = 0; i < 8; i++)
         {
-            Tap(() => Popup() is { hasSpawnedSummary: false, canAdvance: true } ? popupTap : nowhere);
+            script.TapWhileThere("the rank-up popup, before its summary", () => Popup() is { hasSpawnedSummary: false, canAdvance: true } popup ? popup.SceneObject : null);
             Step(i == 0 ? 100 : 40);
         }
         Shot("rankup-9-event-summary.png");
-        Tap(() => Popup()?.closeButton is { ActiveInHierarchy: true } c ? Centre(c) : nowhere);
+        script.Tap("the summary's continue button", () => Popup()?.closeButton);
         var phaseStarted = false;
         At(() => phaseStarted = Popup() is { didShowEventMilestone: true });
         Step(45);
@@ -71,8 +71,8 @@ public sealed class EventRankUpWindowTests
         Shot("rankup-11-milestone-reached.png");
         float fill = 0;
         At(() => fill = Popup()?.eventEndedHeader?.milestoneBarFill?.Value ?? -1);
-        Tap(() => Popup()?.closeButton is { ActiveInHierarchy: true } c ? Centre(c) : nowhere);
-        Step(90);
+        script.Tap("the milestones' close button", () => Popup()?.closeButton);
+        script.Until("the rank-up popup closed", () => Popup() is null, 90);
         var popupGone = false;
         At(() =>
         {

@@ -16,12 +16,13 @@ namespace Window.Tests;
 public sealed class RankUpWindowTests
 {
     internal static readonly Vector2 rest = new(270, 20);
-    internal static readonly Vector2 nowhere = new(-100, -100);
-    internal static readonly Vector2 popupTap = new(270, 480);
 
     internal static Vector2 Centre(SceneObject? obj) => obj!.RequireRectTransform().WorldRect.Center;
 
-    internal static RankUpPopup? Popup() => EngineObject.FindFirstObjectOfType<RankUpPopup>();
+    internal static RankUpPopup? Popup() => SceneQuery.Find<RankUpPopup>();
+
+    /// <summary>The rank-up popup, tapped anywhere on it to move it on.</summary>
+    internal static SceneObject? OnPopup() => Popup()?.SceneObject;
 
     internal static GoalView? ReadyGoal() =>
         EngineObject.FindObjectsOfType<GoalView>().FirstOrDefault(v => v.controller is { isComplete: true } && !v.IsAnimatingOut && v.SceneObject.ActiveInHierarchy);
@@ -32,7 +33,6 @@ public sealed class RankUpWindowTests
         using var window = WindowSession.Open("rank-up");
         var script = new TapScript(window.StartGame(), rest);
         void Step(int frames) => script.Step(frames);
-        void Tap(Func<Vector2> at) => script.Tap(at);
         void Shot(string name) => script.Shot(name);
         void At(Action check) => script.At(check);
 
@@ -44,14 +44,15 @@ public sealed class RankUpWindowTests
             foreach (var goal in GameState.current.currentAirport!.activeGoals) goal?.ForceComplete();
         });
         Step(30);
+        // As many goals as the rank has on the belt, each claimed while no rank-up covers it.
         for (var i = 0; i < 6; i++)
         {
-            Tap(() => Popup() is null && ReadyGoal() is { } goal ? Centre(goal.SceneObject) : nowhere);
+            script.TapWhileThere("a finished goal on the belt", () => Popup() is null ? ReadyGoal()?.SceneObject : null);
             Step(20);
-            Tap(() => Popup() is null && EngineObject.FindFirstObjectOfType<GoalDetailsPopup>()?.button is { } b ? Centre(b.SceneObject) : nowhere);
+            script.TapWhileThere("the goal details' button", () => Popup() is null ? SceneQuery.Find<GoalDetailsPopup>()?.button?.SceneObject : null);
             Step(130);
             // The goal's rewards are revealed first: burst the suitcase, step through, continue.
-            Rewards.RewardPopupTaps.StepThrough(script, popupTap, nowhere);
+            Rewards.RewardPopupTaps.StepThrough(script);
         }
         At(() =>
         {
@@ -59,14 +60,14 @@ public sealed class RankUpWindowTests
             foreach (var goal in airport.activeGoals.ToList()) if (airport.goalsCompleted < (airport.rankModel?.minimumNonStoryGoals ?? 0)) airport.ClaimGoal(goal, skipRewardPopup: true);
         });
         // The intro and the newspaper's drop: the fireworks salute its landing.
-        Step(120);
+        script.Until("the rank-up popup", () => Popup() is not null, 120);
         Shot("rankup-1-newspaper.png");
         var fireworksOverPaper = 0;
         At(() => fireworksOverPaper = Popup()?.fireworkContainer?.ChildCount ?? 0);
         Step(10);
 
         // The new staff's job cards, centred in their row.
-        Tap(() => popupTap);
+        script.Tap("the rank-up popup's newspaper", OnPopup);
         Step(100);
         Shot("rankup-2-new-staff.png");
         var cardCentres = new List<float>();
@@ -77,7 +78,7 @@ public sealed class RankUpWindowTests
         Step(2);
 
         // The luggage floats down on its parachute.
-        Tap(() => popupTap);
+        script.Tap("the rank-up popup's new staff", OnPopup);
         Step(40);
         Shot("rankup-3-skydive.png");
         float fallingY = 0, landedY = 0;
@@ -92,7 +93,7 @@ public sealed class RankUpWindowTests
         var onBaseShowcase = new List<bool>();
         var rewardCount = 0;
         At(() => rewardCount = Popup()!.rewards.Count);
-        Tap(() => popupTap);
+        script.Tap("the rank-up popup's luggage", OnPopup);
         Step(10);
         Shot("rankup-5-burst.png");
         Step(30);
@@ -108,7 +109,8 @@ public sealed class RankUpWindowTests
                     ? popup is { staffShowcaseRoot.ActiveInHierarchy: true, staffRewardWidget: RewardStaffCardView card } && card.workerModel?.id == reward.components?[0]
                     : popup is { nonCardShowcaseRoot.ActiveInHierarchy: true, nonCardRewardWidget: { } widget } && widget.item.Equals(reward));
             });
-            Tap(() => Popup() is { hasSpawnedSummary: false } ? popupTap : nowhere);
+            // One tap a reward: as many as the rank gives, up to its summary.
+            script.TapWhileThere("the rank-up popup's next reward", () => Popup() is { hasSpawnedSummary: false } popup ? popup.SceneObject : null);
             Step(40);
         }
         Shot("rankup-7-summary.png");
@@ -121,7 +123,7 @@ public sealed class RankUpWindowTests
             var items = Popup()?.summaryObjects.Select(o => o.GetComponentInChildren<IRewardWidget>(true)?.item).ToList() ?? [];
             summaryOnWidgets = items.Count > 0 && items.SequenceEqual(Popup()!.rewardsToSummary.Take(items.Count).Select(r => (Awardable?)r));
         });
-        Tap(() => Popup()?.closeButton is { ActiveInHierarchy: true } c ? Centre(c) : nowhere);
+        script.Tap("the summary's close button", () => Popup()?.closeButton);
         Step(150);
         Shot("rankup-8-after.png");
         var popupGone = false;

@@ -37,6 +37,14 @@ internal sealed class ScriptedPointer(IFrameRunner inner, Vector2 restPosition) 
         return this;
     }
 
+    /// <summary>As <see cref="Tap(Func{Vector2})"/> where the point is there when its frame comes; two frames at rest where it is not.</summary>
+    public ScriptedPointer TapIf(Func<Vector2?> at)
+    {
+        steps.Enqueue(() => at() is { } point ? (point, true, Vector2.Zero) : (position, false, Vector2.Zero));
+        steps.Enqueue(() => (position, false, Vector2.Zero));
+        return this;
+    }
+
     /// <summary>Turns the wheel by the notches with the pointer at the point, in one frame, then a frame at rest.</summary>
     public ScriptedPointer Scroll(Func<Vector2> at, Vector2 notches)
     {

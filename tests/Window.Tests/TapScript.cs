@@ -1,14 +1,15 @@
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Scenes;
+using Engine.UI;
 
 namespace Window.Tests;
 
 /// <summary>
 /// A window test's script at 60 frames a second: waits, taps and wheel turns through the scripted pointer,
 /// checks run at their frame and screenshots named by frame; <see cref="Capture"/> plays it all. Named steps
-/// (<see cref="Tap(string, Func{SceneObject?})"/>, <see cref="Until(string, Func{bool}, int)"/>) fail the
-/// test with their name when their target is not on the screen or their condition did not come.
+/// (<see cref="Tap(string, Func{SceneObject?})"/>, <see cref="TapWhileThere"/>, <see cref="Until(string, Func{bool}, int)"/>)
+/// fail the test with their name when their target is not on the screen or their condition did not come.
 /// </summary>
 internal sealed class TapScript
 {
@@ -17,6 +18,7 @@ internal sealed class TapScript
     private readonly List<(int From, int To, Func<bool> Condition)> holds = [];
     private readonly ScriptedPointer pointer;
     private readonly List<string> notCome = [];
+    private readonly Dictionary<string, bool> foundWhileThere = [];
 
     /// <summary>Where the named taps tap: a missing target fails by its name and taps nothing.</summary>
     public TapTargets targets { get; } = new();
@@ -54,6 +56,23 @@ internal sealed class TapScript
 
     /// <summary>Taps the centre of what <paramref name="find"/> gives when the tap comes; fails with the name if it is not on the screen.</summary>
     public void Tap(string name, Func<SceneObject?> find) => Tap(() => targets.Centre(find(), name));
+
+    /// <summary>
+    /// Taps the centre of what <paramref name="find"/> gives if it is on the screen when the tap comes, and nothing
+    /// if it is not: for taps repeated while a popup lasts, when how many it takes is the game's to say. The test
+    /// fails with the name when none of the taps of that name found its target.
+    /// </summary>
+    public void TapWhileThere(string name, Func<SceneObject?> find)
+    {
+        foundWhileThere.TryAdd(name, false);
+        pointer.TapIf(() =>
+        {
+            if (find() is not { ActiveInHierarchy: true } target) return null;
+            foundWhileThere[name] = true;
+            return target.RequireRectTransform().WorldRect.Center;
+        });
+        frame += 2;
+    }
 
     /// <summary>
     /// Waits until the condition holds, for at most <paramref name="maxFrames"/> frames kept to the target rate
@@ -119,6 +138,7 @@ internal sealed class TapScript
     {
         var frames = window.CaptureFrames(shots, around is null ? pointer : around(pointer), frame);
         targets.AssertNothingMissing();
+        notCome.AddRange(foundWhileThere.Where(t => !t.Value).Select(t => $"{t.Key} was not on the screen for any of its taps"));
         Assert.True(notCome.Count == 0, string.Join("; ", notCome));
         return frames;
     }

@@ -7,6 +7,7 @@ using Orvia.Frontend;
 using Vantor;
 using TestSupport;
 using UISystem = Vantor.UISystem;
+using static Window.Tests.SceneQuery;
 
 namespace Window.Tests.Achievements;
 
@@ -20,8 +21,6 @@ public sealed class AchievementBadgeWindowTests
     private const string EventAirport = "lte_island";
     private static readonly Vector2 rest = new(270, 20);
     private readonly TapTargets targets = new();
-
-    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
 
     private static SceneObject? Child(Component? parent, string name) =>
         parent?.SceneObject.GetComponentsInChildren<Button>().Select(b => b.SceneObject).FirstOrDefault(o => o.Name == name);

@@ -5,6 +5,7 @@ using Orvia;
 using Orvia.Economy;
 using Orvia.Frontend;
 using Vantor;
+using static Window.Tests.SceneQuery;
 
 namespace Window.Tests.Aircraft;
 
@@ -19,8 +20,6 @@ public sealed class AircraftCollectionWindowTests
     private const int StartFrames = 260;
     private const string Islander = "islander";
     private const string Seaplane = "seaplane";
-
-    private static T? Find<T>() where T : Component => EngineObject.FindObjectsOfType<T>().FirstOrDefault(c => c.IsAlive);
 
     private static Button? ButtonNamed(string name) =>
         EngineObject.FindObjectsOfType<Button>().FirstOrDefault(b => (b.SceneObject.Name == name || b.SceneObject.Parent?.Name == name) && b.SceneObject.ActiveInHierarchy);

@@ -14,21 +14,9 @@ namespace Window.Tests.Aircraft;
 [Collection(InProcessWindowCollection.Name)]
 public sealed class AircraftRequirementsWindowTests
 {
-    private static readonly Vector2 nowhere = new(-100, -100);
-    private readonly List<string> missing = [];
-
-    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
-
-    private Vector2 Centre(SceneObject? target, string name)
-    {
-        if (target is { ActiveInHierarchy: true }) return target.RequireRectTransform().WorldRect.Center;
-        missing.Add(name);
-        return nowhere;
-    }
-
     /// <summary>The first aircraft on offer that shows its requirements in place of a price.</summary>
     private static AircraftView? Locked() =>
-        Find<AircraftScreen>()?.unownedEntries.FirstOrDefault(e => e.IsAlive && e.hasRequirementsRoot is { ActiveInHierarchy: true });
+        SceneQuery.Find<AircraftScreen>()?.unownedEntries.FirstOrDefault(e => e.IsAlive && e.hasRequirementsRoot is { ActiveInHierarchy: true });
 
     [SkippableFact]
     public void A_tap_on_an_aircrafts_requirements_lists_them_all_and_a_tap_beside_closes_the_box()
@@ -38,17 +26,17 @@ public sealed class AircraftRequirementsWindowTests
         var script = new TapScript(runtime, new Vector2(270, 20));
 
         script.Step(260);
-        script.Tap(() => Centre(EngineObject.FindObjectsOfType<Button>().FirstOrDefault(b => b.SceneObject.Parent?.Name == "Aircraft Tab" && b.SceneObject.ActiveInHierarchy)?.SceneObject, "the Aircraft Tab"));
-        script.Step(40);
+        script.Tap("the Aircraft Tab", () => EngineObject.FindObjectsOfType<Button>().FirstOrDefault(b => b.SceneObject.Parent?.Name == "Aircraft Tab" && b.SceneObject.ActiveInHierarchy)?.SceneObject);
+        script.Until("an aircraft on offer with its requirements", () => Locked() is not null, 40);
         AircraftView? locked = null;
         script.At(() => locked = Locked());
-        script.Tap(() => Centre(Locked()?.hasRequirementsRoot, "an aircraft's requirements"));
-        script.Step(30);
+        script.Tap("an aircraft's requirements", () => Locked()?.hasRequirementsRoot);
+        script.Until("the requirements box", () => SceneQuery.Find<RequirementsBlockTooltip>() is not null, 30);
         script.Shot("aircraft-requirements-1-box.png");
         int rows = -1, expected = -2, met = -1;
         script.At(() =>
         {
-            var box = Find<RequirementsBlockTooltip>();
+            var box = SceneQuery.Find<RequirementsBlockTooltip>();
             rows = box?.rows.Count ?? -1;
             met = box?.rows.Count(r => r.checkImage!.SceneObject.ActiveInHierarchy) ?? -1;
             expected = locked?.rankModel?.conditionInits.Count ?? -2;
@@ -57,12 +45,11 @@ public sealed class AircraftRequirementsWindowTests
         script.Step(30);
         script.Shot("aircraft-requirements-2-closed.png");
         var closed = false;
-        script.At(() => closed = Find<RequirementsBlockTooltip>() is null);
+        script.At(() => closed = SceneQuery.Find<RequirementsBlockTooltip>() is null);
         script.Step(2);
 
         script.Capture(window);
 
-        Assert.Empty(missing);
         Assert.Equal(expected, rows);
         Assert.True(rows >= 1, "the box listed no requirement");
         Assert.True(met < rows, "every requirement of a locked aircraft read as met");

@@ -8,6 +8,7 @@ using Orvia.Economy;
 using Orvia.Frontend;
 using Vantor;
 using Vantor.UI;
+using static Window.Tests.SceneQuery;
 
 namespace Window.Tests.Aircraft;
 
@@ -23,14 +24,10 @@ public sealed class AircraftRoutesWindowTests
     private const int StartFrames = 260;
     private const string Islander = "islander";
 
-    private static readonly Vector2 nowhere = new(-100, -100);
+    private static SceneObject? NamedButton(string name) =>
+        EngineObject.FindObjectsOfType<Button>().FirstOrDefault(b => (b.SceneObject.Name == name || b.SceneObject.Parent?.Name == name) && b.SceneObject.ActiveInHierarchy)?.SceneObject;
 
-    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
-
-    private static Vector2 Centre(SceneObject? obj) => obj is { ActiveInHierarchy: true } ? obj.RequireRectTransform().WorldRect.Center : nowhere;
-
-    private static Vector2 ButtonCentre(string name) =>
-        Centre(EngineObject.FindObjectsOfType<Button>().FirstOrDefault(b => (b.SceneObject.Name == name || b.SceneObject.Parent?.Name == name) && b.SceneObject.ActiveInHierarchy)?.SceneObject);
+    private static SceneObject? CollectionClose() => Find<AircraftCollectionPopup>()?.closeButton is { ActiveInHierarchy: true } close ? close : null;
 
     private static AircraftScreen? Screen => Find<AircraftScreen>();
 
@@ -49,8 +46,8 @@ public sealed class AircraftRoutesWindowTests
     private static void CloseCollection(TapScript script, Action<bool, string> Expect)
     {
         script.At(() => Expect(Spawned(UIConstants.popup_aircraft_collection), "closing the unlocked popup opened no collection"));
-        script.Tap(() => Centre(Find<AircraftCollectionPopup>()?.closeButton));
-        script.Step(30);
+        script.Tap("the collection's close button", CollectionClose);
+        script.Until("the collection closed", () => !Spawned(UIConstants.popup_aircraft_collection), 30);
         script.At(() => Expect(!Spawned(UIConstants.popup_aircraft_collection), "the collection did not close"));
     }
 
@@ -84,14 +81,14 @@ public sealed class AircraftRoutesWindowTests
             script.Step(5);
 
             // Buy the Island Hopper from its card: the unlocked popup shows it.
-            script.Tap(() => ButtonCentre("Aircraft Tab"));
-            script.Step(30);
-            script.Tap(() => Centre(Unowned(Islander)?.buyButton?.SceneObject));
-            script.Step(80);
+            script.Tap("the Aircraft Tab", () => NamedButton("Aircraft Tab"));
+            script.Until("the Island Hopper on offer", () => Unowned(Islander)?.buyButton is { SceneObject.ActiveInHierarchy: true }, 30);
+            script.Tap("the Island Hopper's buy button", () => Unowned(Islander)?.buyButton?.SceneObject);
+            script.Until("the Island Hopper's reveal", () => Find<AircraftUnlockedPopup>() is { revealed: true }, 80);
             script.Shot("aircraft-routes-1-unlocked.png");
             script.At(() => Expect(Find<AircraftUnlockedPopup>() is { revealed: true } && Islanders is not null, "buying the Island Hopper showed no unlocked popup"));
-            script.Tap(() => Centre(Find<AircraftUnlockedPopup>()?.continueButton));
-            script.Step(40);
+            script.Tap("the reveal's continue button", () => Find<AircraftUnlockedPopup>()?.continueButton);
+            script.Until("the aircraft collection", () => Find<AircraftUnlockedPopup>() is null && CollectionClose() is not null, 40);
             CloseCollection(script, Expect);
 
             // Stars banked on the route: the tab's badges show the unseen variant and the stars to claim.
@@ -107,9 +104,9 @@ public sealed class AircraftRoutesWindowTests
             // Claim one route's stars by a tap on its card, then everything by the claim-all button.
             double starsBefore = 0;
             script.At(() => starsBefore = GameState.current.GetCurrency(AirportCurrency.upgrade));
-            script.Tap(() => Centre(Owned(Islander)?.routeNameLabel?.SceneObject));
+            script.Tap("the Island Hopper's card", () => Owned(Islander)?.routeNameLabel?.SceneObject);
             script.At(() => Expect(Islanders!.cachedCurrency == 0, "a tap on the card did not empty its bank"));
-            script.Step(150);
+            script.Until("the card's stars in the wallet", () => GameState.current.GetCurrency(AirportCurrency.upgrade) >= starsBefore + 3, 150);
             script.At(() =>
             {
                 Expect(GameState.current.GetCurrency(AirportCurrency.upgrade) >= starsBefore + 3, "the claimed stars did not reach the wallet");
@@ -117,7 +114,7 @@ public sealed class AircraftRoutesWindowTests
                 starsBefore = GameState.current.GetCurrency(AirportCurrency.upgrade);
             });
             script.Step(5);
-            script.Tap(() => ButtonCentre("Claim All"));
+            script.Tap("the Claim All button", () => NamedButton("Claim All"));
             script.Step(3);
             script.At(() =>
             {
@@ -126,11 +123,11 @@ public sealed class AircraftRoutesWindowTests
             });
             script.Step(7);
             script.Shot("aircraft-routes-3-claim-all.png");
-            script.Step(140);
+            script.Until("the claimed stars in the wallet", () => GameState.current.GetCurrency(AirportCurrency.upgrade) >= starsBefore + 4, 140);
             script.At(() => Expect(GameState.current.GetCurrency(AirportCurrency.upgrade) >= starsBefore + 4, "claim all did not fly the stars to the wallet"));
 
             // Boost the route by a video: its boost time and cooldown clock show, the button rests.
-            script.Tap(() => Centre(Owned(Islander)?.boostButton?.SceneObject));
+            script.Tap("the Island Hopper's boost button", () => Owned(Islander)?.boostButton?.SceneObject);
             script.Step(30);
             script.Shot("aircraft-routes-4-boost-video.png");
             script.Step(90);
@@ -170,19 +167,19 @@ public sealed class AircraftRoutesWindowTests
                 }
             });
             script.Step(5);
-            script.Tap(() => Centre(Owned(Islander)?.crewViews.FirstOrDefault()?.SceneObject));
-            script.Step(40);
+            script.Tap("the Island Hopper's crew slot", () => Owned(Islander)?.crewViews.FirstOrDefault()?.SceneObject);
+            script.Until("the crew member's details", () => Find<StaffDetailsView>()?.upgradeButton is { SceneObject.ActiveInHierarchy: true }, 40);
             script.Shot("aircraft-routes-6-crew-details.png");
             script.At(() =>
             {
                 Expect(crewID is not null, "the Island Hopper has no crew slot");
                 Expect(Find<StaffDetailsPopup>() is { } popup && popup.workerModel?.id?.originalString == crewID, $"the crew slot did not open {crewID}'s details");
             });
-            script.Tap(() => Centre(Find<StaffDetailsView>()?.upgradeButton?.SceneObject));
-            script.Step(40);
+            script.Tap("the details' upgrade button", () => Find<StaffDetailsView>()?.upgradeButton?.SceneObject);
+            script.Until("the upsell", () => Find<StaffUpsellUpgradePopup>()?.buyButton is { SceneObject.ActiveInHierarchy: true }, 40);
             script.Shot("aircraft-routes-7-upsell.png");
             script.At(() => Expect(Find<StaffUpsellUpgradePopup>() is not null, "the upgrade short of cards opened no upsell"));
-            script.Tap(() => Centre(Find<StaffUpsellUpgradePopup>()?.buyButton?.SceneObject));
+            script.Tap("the upsell's buy button", () => Find<StaffUpsellUpgradePopup>()?.buyButton?.SceneObject);
             script.Step(60);
             script.Shot("aircraft-routes-8-upsold.png");
             script.At(() => Expect(crewID is not null && GameState.current.currentAirport!.GetWorkerRank(crewID) == 1, "the upsell did not upgrade the crew member"));
@@ -196,7 +193,7 @@ public sealed class AircraftRoutesWindowTests
             // An aircraft dearer than the cash: its buy button offers more cash instead of an unlocked popup.
             script.At(() => GameState.current.AddCurrency(AirportCurrency.cash, -GameState.current.GetCurrency(AirportCurrency.cash)));
             script.Step(20);
-            script.Tap(() => Centre(Screen?.unownedEntries.FirstOrDefault(e => e.IsAlive && e.buyButton is { SceneObject.ActiveInHierarchy: true })?.buyButton?.SceneObject));
+            script.Tap("a dearer aircraft's buy button", () => Screen?.unownedEntries.FirstOrDefault(e => e.IsAlive && e.buyButton is { SceneObject.ActiveInHierarchy: true })?.buyButton?.SceneObject);
             script.Step(30);
             script.Shot("aircraft-routes-9-short-of-cash.png");
             script.At(() =>
@@ -224,16 +221,16 @@ public sealed class AircraftRoutesWindowTests
             script.Step(5);
 
             // Buying the Island Hopper records its pending deal; its silent deal waits for the main screen.
-            script.Tap(() => ButtonCentre("Aircraft Tab"));
-            script.Step(30);
-            script.Tap(() => Centre(Unowned(Islander)?.buyButton?.SceneObject));
-            script.Step(80);
-            script.Tap(() => Centre(Find<AircraftUnlockedPopup>()?.continueButton));
-            script.Step(30);
+            script.Tap("the Aircraft Tab", () => NamedButton("Aircraft Tab"));
+            script.Until("the Island Hopper on offer", () => Unowned(Islander)?.buyButton is { SceneObject.ActiveInHierarchy: true }, 30);
+            script.Tap("the Island Hopper's buy button", () => Unowned(Islander)?.buyButton?.SceneObject);
+            script.Until("the Island Hopper's reveal", () => Find<AircraftUnlockedPopup>() is { revealed: true }, 80);
+            script.Tap("the reveal's continue button", () => Find<AircraftUnlockedPopup>()?.continueButton);
+            script.Until("the aircraft collection", () => Find<AircraftUnlockedPopup>() is null && CollectionClose() is not null, 30);
             CloseCollection(script, Expect);
             script.At(() => Expect(GameState.current.currentAirport!.pendingAircraftDeals.Any(d => d.aircraftID == Islander), "buying the Island Hopper recorded no pending deal"));
-            script.Tap(() => ButtonCentre("Main Tab"));
-            script.Step(40);
+            script.Tap("the Main Tab", () => NamedButton("Main Tab"));
+            script.Until("the main screen's belt", () => !Spawned(UIConstants.screen_aircraft), 40);
 
             // Each rewarded goal: finished, its luggage tapped, its details' button claims it. The airport stays
             // short of its rank-up, so the deal is shown rather than turned silent.
@@ -245,11 +242,11 @@ public sealed class AircraftRoutesWindowTests
                     airport.goalsCompleted = 0;
                     foreach (var goal in airport.activeGoals) goal?.ForceComplete();
                 });
-                script.Step(20);
-                script.Tap(() => Centre(ReadyGoal()?.SceneObject));
-                script.Step(20);
-                script.Tap(() => Centre(Find<GoalDetailsPopup>()?.button?.SceneObject));
-                script.Step(60);
+                script.Until("a finished goal on the belt", () => ReadyGoal() is not null, 20);
+                script.Tap("a finished goal on the belt", () => ReadyGoal()?.SceneObject);
+                script.Until("the goal's details", () => Find<GoalDetailsPopup>()?.button is { SceneObject.ActiveInHierarchy: true }, 20);
+                script.Tap("the goal details' button", () => Find<GoalDetailsPopup>()?.button?.SceneObject);
+                script.Until("the goal details closed by the claim", () => Find<GoalDetailsPopup>() is null, 60);
                 script.At(() => GameUI.DespawnID(UIConstants.popup_reward));
                 script.Step(20);
             }
@@ -263,8 +260,8 @@ public sealed class AircraftRoutesWindowTests
                 var deal = Vantor.Offers.OfferService.instance?.FindActiveOffers(AircraftDealSystem.DEAL_CATEGORY).FirstOrDefault();
                 Expect(deal?.GetGeneratedShopItems().Any(i => i.properties?.GetValue<string?>(AircraftDealSystem.PROPERTY_SHOW_INTERSTITIAL, null) == "true") == true, "no visible aircraft deal is active");
             });
-            script.Tap(() => ButtonCentre("Close"));
-            script.Step(40);
+            script.Tap("the deal interstitial's Close button", () => NamedButton("Close"));
+            script.Until("the main screen's deal button", () => !Spawned(UIConstants.popup_shop_interstitial_aircraft_deal) && NamedButton("Aircraft Deal Button") is not null, 40);
             script.Shot("aircraft-routes-deal-2-main.png");
             script.At(() =>
             {
@@ -273,11 +270,11 @@ public sealed class AircraftRoutesWindowTests
             });
 
             // The deal stays within reach: the main screen's deal button opens it again.
-            script.Tap(() => ButtonCentre("Aircraft Deal Button"));
-            script.Step(40);
+            script.Tap("the Aircraft Deal Button", () => NamedButton("Aircraft Deal Button"));
+            script.Until("the reopened deal popup", () => Spawned(UIConstants.popup_shop_interstitial_aircraft_deal) && NamedButton("Close") is not null, 40);
             script.Shot("aircraft-routes-deal-3-reopened.png");
             script.At(() => Expect(Spawned(UIConstants.popup_shop_interstitial_aircraft_deal), "the main screen's deal button opened no deal popup"));
-            script.Tap(() => ButtonCentre("Close"));
+            script.Tap("the deal popup's Close button", () => NamedButton("Close"));
             script.Step(30);
     });
 }

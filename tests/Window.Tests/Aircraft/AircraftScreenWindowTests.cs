@@ -7,6 +7,7 @@ using Orvia.Desktop.Boot;
 using Orvia.Economy;
 using Orvia.Frontend;
 using Vantor;
+using static Window.Tests.SceneQuery;
 
 namespace Window.Tests.Aircraft;
 
@@ -21,14 +22,10 @@ public sealed class AircraftScreenWindowTests
     private const int StartFrames = 260;
     private const string Islander = "islander";
 
-    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
+    private static SceneObject? NamedButton(string name) =>
+        EngineObject.FindObjectsOfType<Button>().FirstOrDefault(b => (b.SceneObject.Name == name || b.SceneObject.Parent?.Name == name) && b.SceneObject.ActiveInHierarchy)?.SceneObject;
 
-    private static readonly Vector2 nowhere = new(-100, -100);
-
-    private static Vector2 Centre(SceneObject? obj) => obj is { ActiveInHierarchy: true } ? obj.RequireRectTransform().WorldRect.Center : nowhere;
-
-    private static Vector2 ButtonCentre(string name) =>
-        Centre(EngineObject.FindObjectsOfType<Button>().FirstOrDefault(b => (b.SceneObject.Name == name || b.SceneObject.Parent?.Name == name) && b.SceneObject.ActiveInHierarchy)?.SceneObject);
+    private static SceneObject? CollectionClose() => Find<AircraftCollectionPopup>()?.closeButton is { ActiveInHierarchy: true } close ? close : null;
 
     private static AircraftView? Entry(bool owned) =>
         (owned ? Find<AircraftScreen>()?.entries : Find<AircraftScreen>()?.unownedEntries)?.FirstOrDefault(e => e.IsAlive && e.aircraftID == Islander);
@@ -44,7 +41,6 @@ public sealed class AircraftScreenWindowTests
 
         var script = new TapScript(runtime, new Vector2(270, 20));
         void Step(int frames) => script.Step(frames);
-        void Tap(Func<Vector2> at) => script.Tap(at);
         void Shot(string name) => script.Shot(name);
         void At(Action check) => script.At(check);
 
@@ -59,8 +55,8 @@ public sealed class AircraftScreenWindowTests
         });
         Step(5);
 
-        Tap(() => ButtonCentre("Aircraft Tab"));
-        Step(30);
+        script.Tap("the Aircraft Tab", () => NamedButton("Aircraft Tab"));
+        script.Until("the aircraft screen", () => Find<AircraftScreen>() is not null, 30);
         Shot("aircraft-1-screen.png");
         string? screen = null;
         var offered = false;
@@ -72,10 +68,10 @@ public sealed class AircraftScreenWindowTests
 
         double cashBefore = 0;
         At(() => cashBefore = GameState.current.GetCurrency(AirportCurrency.cash));
-        Tap(() => Centre(Entry(owned: false)?.buyButton?.SceneObject));
+        script.Tap("the Island Hopper's buy button", () => Entry(owned: false)?.buyButton?.SceneObject);
         Step(20);
         Shot("aircraft-2-unlocked-reveal.png");
-        Step(60);
+        script.Until("the Island Hopper's reveal", () => Find<AircraftUnlockedPopup>() is { revealed: true }, 60);
         Shot("aircraft-3-unlocked.png");
         var revealed = false;
         var boughtRank = -1;
@@ -86,28 +82,28 @@ public sealed class AircraftScreenWindowTests
             boughtRank = Owned?.rank ?? -1;
             cashAfterBuy = GameState.current.GetCurrency(AirportCurrency.cash);
         });
-        Tap(() => Centre(Find<AircraftUnlockedPopup>()?.continueButton));
-        Step(40);
+        script.Tap("the reveal's continue button", () => Find<AircraftUnlockedPopup>()?.continueButton);
         // Closing the reveal opens the collection on the new aircraft; its close button puts it away.
-        Tap(() => Centre(Find<AircraftCollectionPopup>()?.closeButton));
-        Step(30);
+        script.Until("the aircraft collection", () => Find<AircraftUnlockedPopup>() is null && CollectionClose() is not null, 40);
+        script.Tap("the collection's close button", CollectionClose);
+        script.Until("the owned Island Hopper's card", () => Find<AircraftCollectionPopup>() is null && Entry(owned: true) is not null, 30);
         Shot("aircraft-4-owned.png");
 
         var ownedCard = false;
         At(() => ownedCard = Entry(owned: true) is not null);
-        Tap(() => Centre(Entry(owned: true)?.upgradeButton?.SceneObject));
-        Step(30);
+        script.Tap("the Island Hopper's upgrade button", () => Entry(owned: true)?.upgradeButton?.SceneObject);
+        script.Until("the upgrade preview", () => Find<AircraftUpgradePreviewPopup>()?.buyButton is { SceneObject.ActiveInHierarchy: true }, 30);
         Shot("aircraft-5-upgrade-preview.png");
         string? preview = null;
         At(() => preview = Vantor.UISystem.instance?.GetEntityByID(UIConstants.popup_aircraft_upgrade_preview)?.entity?.GetType().Name);
-        Tap(() => Centre(Find<AircraftUpgradePreviewPopup>()?.buyButton?.SceneObject));
+        script.Tap("the preview's buy button", () => Find<AircraftUpgradePreviewPopup>()?.buyButton?.SceneObject);
         Step(40);
         Shot("aircraft-6-upgraded.png");
         // The rank's celebration closes by itself behind its fade; the collection the upgrade opened under the
         // preview is put away with its close button.
-        Step(620);
-        Tap(() => Centre(Find<AircraftCollectionPopup>()?.closeButton));
-        Step(30);
+        script.Until("the collection after the rank's celebration", () => Find<AircraftUpgradePopup>() is null && CollectionClose() is not null, 620);
+        script.Tap("the collection's close button", CollectionClose);
+        script.Until("the aircraft screen without the collection", () => Find<AircraftCollectionPopup>() is null, 30);
         var upgradedRank = -1;
         double cashAfterUpgrade = 0;
         At(() =>
@@ -125,13 +121,13 @@ public sealed class AircraftScreenWindowTests
         });
         Step(10);
         Shot("aircraft-7-stars-banked.png");
-        Tap(() => Centre(Entry(owned: true)?.routeNameLabel?.SceneObject));
+        script.Tap("the Island Hopper's card", () => Entry(owned: true)?.routeNameLabel?.SceneObject);
         At(() => bankAfterTap = Owned?.cachedCurrency ?? -1);
-        Step(150);
+        script.Until("the card's stars in the wallet", () => GameState.current.GetCurrency(AirportCurrency.upgrade) >= starsBefore + 2, 150);
         At(() => starsAfter = GameState.current.GetCurrency(AirportCurrency.upgrade));
 
-        Tap(() => ButtonCentre("Main Tab"));
-        Step(30);
+        script.Tap("the Main Tab", () => NamedButton("Main Tab"));
+        script.Until("the main screen without the aircraft screen", () => Vantor.UISystem.instance?.GetEntityByID(UIConstants.screen_aircraft) is null, 30);
         Shot("aircraft-8-back-to-main.png");
         var closed = false;
         At(() => closed = Vantor.UISystem.instance?.GetEntityByID(UIConstants.screen_aircraft) is null);

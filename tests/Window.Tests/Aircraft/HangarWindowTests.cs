@@ -7,6 +7,7 @@ using Orvia.Economy;
 using Orvia.Frontend;
 using Vantor;
 using Presentation = Orvia.Frontend.AircraftSlideUpOverlay.Presentation;
+using static Window.Tests.SceneQuery;
 
 namespace Window.Tests.Aircraft;
 
@@ -19,8 +20,6 @@ namespace Window.Tests.Aircraft;
 public sealed class HangarWindowTests
 {
     private const string Islander = "islander";
-
-    private static T? Find<T>() where T : Component => EngineObject.FindObjectsOfType<T>().FirstOrDefault(c => c.IsAlive);
 
     private static Button? ButtonNamed(string name) =>
         EngineObject.FindObjectsOfType<Button>().FirstOrDefault(b => (b.SceneObject.Name == name || b.SceneObject.Parent?.Name == name) && b.SceneObject.ActiveInHierarchy);

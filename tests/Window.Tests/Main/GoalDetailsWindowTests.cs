@@ -4,6 +4,7 @@ using Engine.UI;
 using Orvia;
 using Orvia.Economy;
 using Orvia.Frontend;
+using static Window.Tests.SceneQuery;
 
 namespace Window.Tests.Main;
 
@@ -24,30 +25,19 @@ public sealed class GoalDetailsWindowTests
     private const string Manager = "manager_checkin";
     private static readonly Vector2 rest = new(270, 20);
 
-    private static readonly Vector2 nowhere = new(-100, -100);
+    private static GoalDetailsPopup? Details() => Find<GoalDetailsPopup>();
 
-    /// <summary>Targets a step looked for and did not find, by name, in the order they were missed.</summary>
-    private readonly List<string> missing = [];
+    /// <summary>The luggage of that goal riding on the belt.</summary>
+    private static SceneObject? Luggage(string goalID) =>
+        EngineObject.FindObjectsOfType<GoalView>().FirstOrDefault(v => v.controller?.model?.id == goalID && v.SceneObject.ActiveInHierarchy && !v.IsAnimatingOut)?.SceneObject;
 
-    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
+    private static string LuggageName(string goalID) => $"the luggage of \"{goalID}\"";
 
-    private GoalDetailsPopup? Details()
+    /// <summary>Taps the goal's luggage and waits while its details come in.</summary>
+    private static void OpenDetails(TapScript script, string goalID)
     {
-        if (Find<GoalDetailsPopup>() is { } details) return details;
-        missing.Add("the goal details");
-        return null;
-    }
-
-    /// <summary>The luggage of that goal on the belt; a miss is recorded by name and the tap lands off the window.</summary>
-    private Vector2 Luggage(string goalID) =>
-        Centre(EngineObject.FindObjectsOfType<GoalView>().FirstOrDefault(v => v.controller?.model?.id == goalID && v.SceneObject.ActiveInHierarchy && !v.IsAnimatingOut)?.SceneObject,
-            $"the luggage of \"{goalID}\"");
-
-    private Vector2 Centre(SceneObject? target, string name)
-    {
-        if (target is { ActiveInHierarchy: true }) return target.RequireRectTransform().WorldRect.Center;
-        missing.Add(name);
-        return nowhere;
+        script.Tap(LuggageName(goalID), () => Luggage(goalID));
+        script.Until($"the details of \"{goalID}\"", () => SceneQuery.Shown<GoalDetailsPopup>() is not null, 40);
     }
 
     /// <summary>
@@ -85,8 +75,7 @@ public sealed class GoalDetailsWindowTests
         script.At(() => Assert.True(Find<MainScreenView>() is { isLoaded: true }, "the main screen was not loaded in time"));
 
         // An opening goal not yet met: what it needs, and a Claim button that is plainly not available.
-        script.Tap(() => Luggage(OpenSecurity));
-        script.Step(40);
+        OpenDetails(script, OpenSecurity);
         var openingFrame = script.frame;
         script.Shot("goal-details-1-unfinished-opening.png");
         Seen? opening = null;
@@ -102,13 +91,12 @@ public sealed class GoalDetailsWindowTests
         script.At(() => closedByBack = Find<GoalDetailsPopup>() is null);
 
         // A level goal not yet met: its button leads to the check-in desks on the map.
-        script.Tap(() => Luggage(CheckInLevel));
-        script.Step(40);
+        OpenDetails(script, CheckInLevel);
         script.Shot("goal-details-2-unfinished-level.png");
         Seen? level = null;
         script.At(() => level = Look(Details()));
-        script.Tap(() => Centre(Details()?.button?.SceneObject, "the goal details' button"));
-        script.Step(90);
+        script.Tap("the goal details' button", () => Details()?.button?.SceneObject);
+        script.Until("the map on the check-in desks' details", () => Find<MapScreen>() is { screenVisible: true } && Vantor.UISystem.instance!.GetEntityByID(UIConstants.popup_facility_details) is not null, 90);
         script.Shot("goal-details-3-led-to-the-map.png");
         bool onMap = false, detailsClosed = false, facilityShown = false;
         script.At(() =>
@@ -120,7 +108,7 @@ public sealed class GoalDetailsWindowTests
         // The check-in desks can't rank up yet, so the map shows their details; the back key closes them.
         var detailsEscapeFrame = script.frame + 2;
         script.Step(40);
-        script.Tap(() => Centre(BottomBarTabs.ShownFace("Main Tab"), "the Main Tab"));
+        script.Tap("the Main Tab", () => BottomBarTabs.ShownFace("Main Tab"));
         script.Step(60);
 
         // Further on: fourteen goals claimed, the player at the fifth rank without its presentation, the café open at level 25; the goal of three sub-goals rides in.
@@ -141,9 +129,8 @@ public sealed class GoalDetailsWindowTests
             cafe.BuyLevels(25 - cafe.level);
             LuggageOfClaimedGoalsLeaves();
         });
-        script.Step(120);
-        script.Tap(() => Luggage(BusyTerminal));
-        script.Step(40);
+        script.Until(LuggageName(BusyTerminal), () => Luggage(BusyTerminal) is not null, 120);
+        OpenDetails(script, BusyTerminal);
         script.Shot("goal-details-4-three-sub-goals.png");
         Seen? several = null;
         script.At(() => several = Look(Details()));
@@ -163,14 +150,13 @@ public sealed class GoalDetailsWindowTests
             airport.staffRanks[Manager] = 0;
             LuggageOfClaimedGoalsLeaves();
         });
-        script.Step(120);
-        script.Tap(() => Luggage(CheckInRankThree));
-        script.Step(40);
+        script.Until(LuggageName(CheckInRankThree), () => Luggage(CheckInRankThree) is not null, 120);
+        OpenDetails(script, CheckInRankThree);
         script.Shot("goal-details-5-staff-requirement.png");
         GoalRequirementView? staffRow = null;
         script.At(() => staffRow = Details()?.inferredViews.FirstOrDefault(r => r.info?.requirementType == Orvia.InferredGoalRequirementType.FacilityStaffRequired));
-        script.Tap(() => Centre(Details()?.inferredViews.FirstOrDefault(r => r.goToRoot is { ActiveInHierarchy: true })?.goToRoot, "the staff row's upgrade button"));
-        script.Step(40);
+        script.Tap("the staff row's upgrade button", () => Details()?.inferredViews.FirstOrDefault(r => r.goToRoot is { ActiveInHierarchy: true })?.goToRoot);
+        script.Until("the manager's details", () => SceneQuery.Shown<StaffDetailsPopup>() is not null, 40);
         script.Shot("goal-details-6-staff-details.png");
         bool staffDetailsOpen = false, goalDetailsGone = false;
         script.At(() =>
@@ -182,7 +168,6 @@ public sealed class GoalDetailsWindowTests
 
         var shots = script.Capture(window, pointer => new EscapeKeyScript(pointer, keyboard!, escapeFrame, detailsEscapeFrame, severalEscapeFrame));
 
-        Assert.Empty(missing);
         // Greyed as a whole: no part of the unavailable button (its base, its light band) stays claim-green.
         Assert.True(openingButton.Width > 0, "the opening goal's button was not measured");
         Assert.Equal(0, shots[openingFrame].Count(openingButton, c => c.G8 > c.R8 + 50 && c.G8 > c.B8 + 50));

@@ -5,6 +5,7 @@ using Orvia;
 using Orvia.Desktop.Boot;
 using Orvia.Frontend;
 using Vantor;
+using static Window.Tests.SceneQuery;
 
 namespace Window.Tests.Rewards;
 
@@ -21,8 +22,6 @@ public sealed class RewardPopupWindowTests
     private const int Taps = 14;
     private static readonly Vector2 rest = new(270, 20);
     private static readonly Vector2 popupTap = new(270, 700);
-
-    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
 
     private static RewardPopup Popup() => Find<RewardPopup>() ?? throw new InvalidOperationException("no reward popup is open");
 

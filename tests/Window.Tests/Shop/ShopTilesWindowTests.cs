@@ -7,6 +7,7 @@ using Orvia.Desktop.Ads;
 using Orvia.Frontend;
 using Vantor;
 using Vantor.Offers;
+using static Window.Tests.SceneQuery;
 
 namespace Window.Tests.Shop;
 
@@ -22,8 +23,6 @@ public sealed class ShopTilesWindowTests
     private const int StartFrames = 260;
 
     private readonly TapTargets targets = new();
-
-    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
 
     private Vector2 Centre(SceneObject? obj, string name) => targets.Centre(obj, name);
 

@@ -9,6 +9,7 @@ using Orvia.Frontend;
 using Platform.Services;
 using Vantor;
 using Xunit.Sdk;
+using static Window.Tests.SceneQuery;
 
 namespace Window.Tests.Shop;
 
@@ -24,8 +25,6 @@ public sealed class ShopWindowTests
     private const int StartFrames = 260;
 
     private readonly TapTargets targets = new();
-
-    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
 
     private static ShopScreen? Screen => Vantor.UISystem.instance?.GetEntityByID(UIConstants.screen_shop)?.entity as ShopScreen;
 

@@ -18,11 +18,7 @@ namespace Window.Tests.Shop;
 public sealed class StaffShopWindowTests
 {
     private const int StartFrames = 260;
-    private static readonly Vector2 rest = new(270, 20), onPopup = new(270, 480), nowhere = new(-100, -100);
-
-    private readonly TapTargets targets = new();
-
-    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
+    private static readonly Vector2 rest = new(270, 20);
 
     private static StaffShopCategoryView? Section => EngineObject.FindObjectsOfType<StaffShopCategoryView>().FirstOrDefault(s => s.IsAlive);
 
@@ -31,6 +27,11 @@ public sealed class StaffShopWindowTests
 
     private static SceneObject? PopupButton(string popupID, string name) =>
         Vantor.UISystem.instance?.GetEntityByID(popupID)?.entity?.SceneObject.GetComponentsInChildren<Button>().FirstOrDefault(b => b.SceneObject.Name == name)?.SceneObject;
+
+    /// <summary>The open yes-or-no question's Yes button.</summary>
+    private static SceneObject? Question() => PopupButton(UIConstants.popup_simple_yes_no, "Yes") is { ActiveInHierarchy: true } yes ? yes : null;
+
+    private static bool RewardShown() => SceneQuery.Find<RewardPopup>() is not null;
 
     private static double Wallet(string currency) => GameState.current.wallet[currency];
 
@@ -48,7 +49,7 @@ public sealed class StaffShopWindowTests
         var slots = 0;
         script.At(() =>
         {
-            Find<AdOverlay>()!.Network.videoSeconds = 1;
+            SceneQuery.Find<AdOverlay>()!.Network.videoSeconds = 1;
             GameState.current.wallet["diamonds"] = 500;
             GameState.current.AddCurrency(AirportCurrency.upgrade, 200);
             // A rotation drawn late in the airport fills every row; one slot of each price tries every way of paying.
@@ -65,8 +66,8 @@ public sealed class StaffShopWindowTests
             Messenger.Dispatch(RotationalCardClock.MESSAGE_ROTATIONAL_CARDS_RESTOCKED);
         });
         script.Step(5);
-        script.Tap(() => targets.Centre(BottomBarTabs.ShownFace("Shop Tab"), "the Shop tab"));
-        script.Step(50);
+        script.Tap("the Shop tab", () => BottomBarTabs.ShownFace("Shop Tab"));
+        script.Until("the shop's staff section", () => Section is not null, 50);
         script.At(() => Messenger.Dispatch(ShopScreen.MESSAGE_SCROLL_SHOP, new SmartDictionary { [ShopScreen.PARAM_CATEGORY] = StaffShopCategoryView.CATEGORY, [ShopScreen.PARAM_SMOOTH] = false }));
         script.Step(20);
         script.Shot("staff-shop-1-section.png");
@@ -76,27 +77,27 @@ public sealed class StaffShopWindowTests
         // Diamonds: the price asks first, yes buys it.
         double diamondsBefore = 0, diamondsAfter = 0, starsBefore = 0, starsAfter = 0;
         script.At(() => diamondsBefore = Wallet("diamonds"));
-        script.Tap(() => targets.Centre(Tile(0)?.costView?.SceneObject, "the diamond slot's price"));
-        script.Step(30);
-        script.Tap(() => targets.Centre(PopupButton(UIConstants.popup_simple_yes_no, "Yes"), "the question's Yes button"));
-        script.Step(40);
-        Rewards.RewardPopupTaps.StepThrough(script, onPopup, nowhere);
+        script.Tap("the diamond slot's price", () => Tile(0)?.costView?.SceneObject);
+        script.Until("the diamond slot's question", () => Question() is not null, 30);
+        script.Tap("the question's Yes button", Question);
+        script.Until("the diamond slot's reward popup", RewardShown, 40);
+        Rewards.RewardPopupTaps.StepThrough(script);
         script.At(() =>
         {
             diamondsAfter = Wallet("diamonds");
             starsBefore = GameState.current.GetCurrency(AirportCurrency.upgrade);
         });
 
-        script.Tap(() => targets.Centre(Tile(1)?.costView?.SceneObject, "the star slot's price"));
-        script.Step(30);
-        script.Tap(() => targets.Centre(PopupButton(UIConstants.popup_simple_yes_no, "Yes"), "the question's Yes button"));
-        script.Step(40);
-        Rewards.RewardPopupTaps.StepThrough(script, onPopup, nowhere);
+        script.Tap("the star slot's price", () => Tile(1)?.costView?.SceneObject);
+        script.Until("the star slot's question", () => Question() is not null, 30);
+        script.Tap("the question's Yes button", Question);
+        script.Until("the star slot's reward popup", RewardShown, 40);
+        Rewards.RewardPopupTaps.StepThrough(script);
         script.At(() => starsAfter = GameState.current.GetCurrency(AirportCurrency.upgrade));
 
-        script.Tap(() => targets.Centre(Tile(2)?.costView?.SceneObject, "the video slot's watch button"));
-        script.Step(120);
-        Rewards.RewardPopupTaps.StepThrough(script, onPopup, nowhere);
+        script.Tap("the video slot's watch button", () => Tile(2)?.costView?.SceneObject);
+        script.Until("the video slot's reward popup", RewardShown, 120);
+        Rewards.RewardPopupTaps.StepThrough(script);
         script.At(() => Messenger.Dispatch(ShopScreen.MESSAGE_SCROLL_SHOP, new SmartDictionary { [ShopScreen.PARAM_CATEGORY] = StaffShopCategoryView.CATEGORY, [ShopScreen.PARAM_SMOOTH] = false }));
         script.Step(20);
         script.Shot("staff-shop-2-bought.png");
@@ -119,16 +120,16 @@ public sealed class StaffShopWindowTests
             oldRotation = GameState.current.currentAirport!.currentShopRotation;
             beforeRestock = Wallet("diamonds");
         });
-        script.Tap(() => targets.Centre(Section?.restockButton?.SceneObject, "the restock button"));
-        script.Step(30);
+        script.Tap("the restock button", () => Section?.restockButton?.SceneObject);
+        script.Until("the restock question", () => Question() is not null, 30);
         script.Shot("staff-shop-3-restock-question.png");
-        script.Tap(() => targets.Centre(PopupButton(UIConstants.popup_simple_yes_no, "Yes"), "the restock question's Yes button"));
+        script.Tap("the restock question's Yes button", Question);
         // A restock awards nothing: no reward popup opens over the fresh cards.
         var revealAfterRestock = false;
         for (var k = 0; k < 8; k++)
         {
             script.Step(5);
-            script.At(() => revealAfterRestock |= Find<RewardPopup>() is not null);
+            script.At(() => revealAfterRestock |= SceneQuery.Find<RewardPopup>() is not null);
         }
         script.At(() => Messenger.Dispatch(ShopScreen.MESSAGE_SCROLL_SHOP, new SmartDictionary { [ShopScreen.PARAM_CATEGORY] = StaffShopCategoryView.CATEGORY, [ShopScreen.PARAM_SMOOTH] = false }));
         script.Step(20);
@@ -156,6 +157,5 @@ public sealed class StaffShopWindowTests
         Assert.Equal(30, restocked.paid);
         Assert.False(revealAfterRestock, "the restock opened a reward popup");
         Assert.True(errors.Length == 0, errors);
-        targets.AssertNothingMissing();
     }
 }

@@ -7,6 +7,7 @@ using Orvia.Economy;
 using Orvia.Frontend;
 using Vantor;
 using UISystem = Vantor.UISystem;
+using static Window.Tests.SceneQuery;
 
 namespace Window.Tests.Staff;
 
@@ -20,13 +21,8 @@ public sealed class StaffDetailsWindowTests
 {
     private const string Manager = "manager_checkin";
     private static readonly Vector2 rest = new(270, 20);
-    private static readonly Vector2 nowhere = new(-100, -100);
-
-    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
 
     private static OwnedFacilityView FirstCard() => Find<MainScreenView>()!.ownedFacilities[0];
-
-    private static Vector2 Centre(SceneObject? obj) => obj is null ? nowhere : obj.RequireRectTransform().WorldRect.Center;
 
     [SkippableFact]
     public void A_player_opens_a_managers_details_from_its_facility_and_trains_it()
@@ -38,7 +34,6 @@ public sealed class StaffDetailsWindowTests
 
         var script = new TapScript(runtime, rest);
         void Step(int frames) => script.Step(frames);
-        void Tap(Func<Vector2> at) => script.Tap(at);
         void Shot(string name) => script.Shot(name);
         void At(Action check) => script.At(check);
 
@@ -64,21 +59,21 @@ public sealed class StaffDetailsWindowTests
         At(() => arrowShown = FirstCard().staffPanel!.workerUpgradeArrow!.ActiveInHierarchy);
 
         // A tap on the staff strip of the card opens the one member on duty.
-        Tap(() => Centre(FirstCard().staffPanel?.staffObject));
-        Step(40);
+        script.Tap("the card's staff strip", () => FirstCard().staffPanel?.staffObject);
+        script.Until("the member's details", () => SceneQuery.Shown<StaffDetailsPopup>() is not null, 40);
         Shot("staff-1-details.png");
         StaffDetailsView? view = null;
         At(() => view = Find<StaffDetailsView>());
 
         // A tap on the portrait explains the card.
-        Tap(() => Centre(Find<StaffDetailsView>()?.iconImage?.SceneObject));
+        script.Tap("the member's portrait", () => Find<StaffDetailsView>()?.iconImage?.SceneObject);
         Step(10);
         Shot("staff-1b-info.png");
         var infoShown = false;
         At(() => infoShown = Find<StaffDetailsView>()?.tooltip?.ActiveInHierarchy == true);
         Step(130);
 
-        Tap(() => Centre(Find<StaffDetailsView>()?.upgradeButton?.SceneObject));
+        script.Tap("the upgrade button", UpgradeButton);
         Step(12);
         Shot("staff-2-upgrading.png");
         Step(80);
@@ -97,12 +92,12 @@ public sealed class StaffDetailsWindowTests
             Find<StaffDetailsView>()!.Refresh();
         });
         Step(4);
-        Tap(() => Centre(Find<StaffDetailsView>()?.upgradeButton?.SceneObject));
-        Step(30);
+        script.Tap("the upgrade button", UpgradeButton);
+        script.Until("the upsell", () => SceneQuery.Shown<StaffUpsellUpgradePopup>() is not null, 30);
         Shot("staff-4-upsell.png");
         StaffUpsellUpgradePopup? upsell = null;
         At(() => upsell = Find<StaffUpsellUpgradePopup>());
-        Tap(() => Centre(Find<StaffUpsellUpgradePopup>()?.buyButton?.SceneObject));
+        script.Tap("the upsell's buy button", () => Find<StaffUpsellUpgradePopup>()?.buyButton?.SceneObject);
         Step(100);
         Shot("staff-5-bought-and-trained.png");
         var rankAfterUpsell = -1;
@@ -128,23 +123,11 @@ public sealed class StaffDetailsWindowTests
         Assert.True(closed, "the back key did not close the details");
     }
 
-    /// <summary>Targets a step looked for and did not find, by name, in the order they were missed.</summary>
-    private readonly List<string> missing = [];
+    /// <summary>Taps the details' paging arrow on that side.</summary>
+    private static void TapArrow(TapScript script, bool right) =>
+        script.Tap(right ? "the right arrow" : "the left arrow", () => (right ? Find<StaffDetailsPopup>()?.rightArrow : Find<StaffDetailsPopup>()?.leftArrow)?.SceneObject);
 
-    private Vector2 Centre(SceneObject? target, string name)
-    {
-        if (target is { ActiveInHierarchy: true }) return target.RequireRectTransform().WorldRect.Center;
-        missing.Add(name);
-        return nowhere;
-    }
-
-    private Vector2 Arrow(bool right)
-    {
-        var popup = Find<StaffDetailsPopup>();
-        return Centre((right ? popup?.rightArrow : popup?.leftArrow)?.SceneObject, right ? "the right arrow" : "the left arrow");
-    }
-
-    private Vector2 UpgradeButton() => Centre(Find<StaffDetailsView>()?.upgradeButton?.SceneObject, "the upgrade button");
+    private static SceneObject? UpgradeButton() => Find<StaffDetailsView>()?.upgradeButton?.SceneObject;
 
     private static readonly string[] Managers = ["manager_checkin", "manager_cafe", "manager_gates"];
 
@@ -197,12 +180,12 @@ public sealed class StaffDetailsWindowTests
             GameState.current.AddCurrency(AirportCurrency.upgrade, 25);
             OpenWithPaging(Managers[1], Managers);
         });
-        script.Step(40);
+        script.Until("the paged details", () => SceneQuery.Shown<StaffDetailsPopup>() is not null, 40);
         script.Shot("staff-page-0-opened.png");
         string? opened = null;
         script.At(() => opened = Shown());
 
-        script.Tap(() => Arrow(right: true));
+        TapArrow(script, right: true);
         script.Step(2);
         script.Shot("staff-page-1-sliding.png");
         script.Step(56);
@@ -215,9 +198,9 @@ public sealed class StaffDetailsWindowTests
             rightRests = Find<StaffDetailsPopup>()?.rightArrow?.Interactable == false;
         });
 
-        script.Tap(() => Arrow(right: false));
+        TapArrow(script, right: false);
         script.Step(50);
-        script.Tap(() => Arrow(right: false));
+        TapArrow(script, right: false);
         script.Step(50);
         script.Shot("staff-page-3-left.png");
         string? afterLeft = null;
@@ -230,12 +213,12 @@ public sealed class StaffDetailsWindowTests
 
         // The first member holds the cards and stars of its next rank: a tap upgrades it, and the popup
         // does not page while the animation runs.
-        script.Tap(UpgradeButton);
+        script.Tap("the upgrade button", UpgradeButton);
         script.Step(14);
         script.Shot("staff-upgrade-1-animating.png");
         var animating = false;
         script.At(() => animating = Find<StaffDetailsView>()?.IsUpgradeAnimating() == true);
-        script.Tap(() => Arrow(right: true));
+        TapArrow(script, right: true);
         script.Step(80);
         script.Shot("staff-upgrade-2-done.png");
         string? afterUpgrade = null, level = null;
@@ -251,7 +234,6 @@ public sealed class StaffDetailsWindowTests
         script.Step(2);
         script.Capture(window);
 
-        Assert.Empty(missing);
         Assert.Equal(Managers[1], opened);
         Assert.Equal(Managers[2], afterRight);
         Assert.True(rightRests, "the right arrow stayed active on the last member");
@@ -279,8 +261,8 @@ public sealed class StaffDetailsWindowTests
             Hold(Crew, null, 0);
             OpenWithPaging(Managers[0], Managers[0], Crew);
         });
-        script.Step(40);
-        script.Tap(() => Arrow(right: true));
+        script.Until("the paged details", () => SceneQuery.Shown<StaffDetailsPopup>() is not null, 40);
+        TapArrow(script, right: true);
         script.Step(56);
         script.Shot("staff-crew-locked.png");
         string? shown = null, tip = null;
@@ -293,7 +275,7 @@ public sealed class StaffDetailsWindowTests
             tip = popup?.tooltipLabel?.Text;
             darkened = popup?.staffImage?.Color == popup?.unownedColor;
         });
-        script.Tap(() => Arrow(right: false));
+        TapArrow(script, right: false);
         script.Step(56);
         var restored = false;
         script.At(() =>
@@ -304,7 +286,6 @@ public sealed class StaffDetailsWindowTests
         script.Step(2);
         script.Capture(window);
 
-        Assert.Empty(missing);
         Assert.Equal(Crew, shown);
         Assert.True(tipShown, "a locked crew member showed no word on its aircraft");
         Assert.True(darkened, "a locked crew member's portrait was not darkened");
@@ -345,21 +326,21 @@ public sealed class StaffDetailsWindowTests
             Messenger.RegisterObserver(StaffDetailsView.MESSAGE_STAFF_UPGRADE_REFUSED, refusalObserver, () => refusals++);
             OpenWithPaging(Managers[0], Managers[0], Managers[1]);
         });
-        script.Step(40);
+        script.Until("the paged details", () => SceneQuery.Shown<StaffDetailsPopup>() is not null, 40);
         script.Shot("staff-short-0-one-card-short.png");
 
-        script.Tap(UpgradeButton);
-        script.Step(30);
+        script.Tap("the upgrade button", UpgradeButton);
+        script.Until("the upsell", () => SceneQuery.Shown<StaffUpsellUpgradePopup>() is not null, 30);
         script.Shot("staff-short-1-upsell.png");
         var upsellShown = false;
         script.At(() => upsellShown = Find<StaffUpsellUpgradePopup>() is { staffView: not null });
 
-        script.Tap(() => Centre(Find<StaffUpsellUpgradePopup>()?.SceneObject.GetComponentsInChildren<Engine.UI.Widgets.Button>().FirstOrDefault(b => b.SceneObject.Name == "Close Button")?.SceneObject, "the upsell's close button"));
-        script.Step(30);
+        script.Tap("the upsell's close button", () => Find<StaffUpsellUpgradePopup>()?.SceneObject.GetComponentsInChildren<Engine.UI.Widgets.Button>().FirstOrDefault(b => b.SceneObject.Name == "Close Button")?.SceneObject);
+        script.Until("the upsell closed", () => Find<StaffUpsellUpgradePopup>() is null, 30);
         var upsellClosed = false;
         script.At(() => upsellClosed = Find<StaffUpsellUpgradePopup>() is null);
 
-        script.Tap(() => Arrow(right: true));
+        TapArrow(script, right: true);
         script.Step(50);
         script.Shot("staff-unowned-0-go-to-shop.png");
         string? unowned = null;
@@ -370,7 +351,7 @@ public sealed class StaffDetailsWindowTests
             goToShown = Find<StaffDetailsView>()?.goToLabel?.ActiveInHierarchy == true;
         });
 
-        script.Tap(UpgradeButton);
+        script.Tap("the upgrade button", UpgradeButton);
         script.Step(40);
         script.Shot("staff-unowned-1-sent-to-shop.png");
         var detailsClosed = false;
@@ -380,7 +361,6 @@ public sealed class StaffDetailsWindowTests
         Messenger.RemoveObserver(interactions);
         Messenger.RemoveObserver(refusalObserver);
 
-        Assert.Empty(missing);
         Assert.True(upsellShown, "a member one card short was not offered the upsell");
         Assert.Equal(1, refusals);
         Assert.True(upsellClosed, "the upsell's close button left it open");
@@ -402,8 +382,8 @@ public sealed class StaffDetailsWindowTests
         using var window = WindowSession.Open("staff-unhired-shop");
         var runtime = window.StartGame();
         var script = new TapScript(runtime, rest);
-        var targets = new TapTargets();
         string? unhired = null;
+        SceneObject? UnhiredCard() => StaffScreen?.allCards.FirstOrDefault(c => c.workerModel?.id?.originalString == unhired && c.SceneObject.ActiveInHierarchy)?.SceneObject;
 
         script.Step(260);
         script.At(() =>
@@ -416,16 +396,16 @@ public sealed class StaffDetailsWindowTests
             unhired = airport.model.workerModels!.Values.First(w => w.staffType != StaffType.crew && w.GetLockState() == LockState.available
                 && airport.currentShopRotation.Any(e => e.award.components is { Length: > 0 } c && c[0] == w.id!.originalString)).id!.originalString;
         });
-        script.Tap(() => targets.Centre(TabButton("Staff Tab"), "the staff tab"));
-        script.Step(40);
-        script.Tap(() => targets.Centre(StaffScreen?.allCards.FirstOrDefault(c => c.workerModel?.id?.originalString == unhired && c.SceneObject.ActiveInHierarchy)?.SceneObject, "the unhired member's card"));
-        script.Step(40);
+        script.Tap("the staff tab", () => TabButton("Staff Tab"));
+        script.Until("the unhired member's card", () => UnhiredCard() is not null, 40);
+        script.Tap("the unhired member's card", UnhiredCard);
+        script.Until("the unhired member's details", () => SceneQuery.Shown<StaffDetailsPopup>() is not null, 40);
         script.Shot("staff-unhired-0-details.png");
         var details = (shown: "", interactable: false);
         script.At(() => details = (Shown() ?? "", Find<StaffDetailsView>()?.upgradeButton?.Interactable == true));
 
-        script.Tap(() => targets.Centre(Find<StaffDetailsView>()?.upgradeButton?.SceneObject, "the shop button"));
-        script.Step(90);
+        script.Tap("the shop button", UpgradeButton);
+        script.Until("the shop", () => UISystem.instance?.GetEntityByID(UIConstants.screen_shop) is not null, 90);
         script.Shot("staff-unhired-1-shop-staff-cards.png");
         var after = (shop: false, detailsClosed: false, sectionInView: false);
         script.At(() =>
@@ -440,7 +420,6 @@ public sealed class StaffDetailsWindowTests
         script.Step(2);
         script.Capture(window);
 
-        targets.AssertNothingMissing();
         Assert.Equal(unhired, details.shown);
         Assert.True(details.interactable, "the unhired member's shop button cannot be pressed");
         Assert.True(after.shop, "the shop button did not open the shop");
@@ -482,8 +461,8 @@ public sealed class StaffDetailsWindowTests
             clearOfBar = !badge.RequireRectTransform().WorldRect.Overlaps(bar);
         });
 
-        script.Tap(() => FirstCard().staffPanel?.workerUpgradeArrow is { ActiveInHierarchy: true } badge ? Centre(badge) : nowhere);
-        script.Step(40);
+        script.Tap("the card's training badge", () => FirstCard().staffPanel?.workerUpgradeArrow);
+        script.Until("the trained member's details", () => SceneQuery.Shown<StaffDetailsPopup>() is not null, 40);
         script.Shot("staff-badge-2-training.png");
         string? opened = null;
         script.At(() => opened = Find<StaffDetailsView>()?.workerModel?.id?.originalString);

@@ -6,6 +6,7 @@ using Orvia;
 using Orvia.Economy;
 using Orvia.Frontend;
 using Vantor;
+using static Window.Tests.SceneQuery;
 
 namespace Window.Tests.Staff;
 
@@ -20,8 +21,6 @@ public sealed class StaffScreenWindowTests
 {
     private const int StartFrames = 260;
     private static readonly Vector2 rest = new(270, 20);
-
-    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
 
     private static SceneObject? ButtonNamed(string name) =>
         EngineObject.FindObjectsOfType<Button>().FirstOrDefault(b => (b.SceneObject.Name == name || b.SceneObject.Parent?.Name == name) && b.SceneObject.ActiveInHierarchy)?.SceneObject;
