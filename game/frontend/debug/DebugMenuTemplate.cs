@@ -24,6 +24,9 @@ public static class DebugMenuTemplate
     public const string SelectorButtonName = "Panel Selector Button";
     public const string SelectorName = "Panel Selector";
 
+    /// <summary>Above every screen, popup, pointer and ad: what is reparented onto the UI's canvas is drawn under it.</summary>
+    public const int SortOrder = 2000;
+
     private const float HeaderHeight = 60f;
     private const float RowHeight = 40f;
     private const float FooterHeight = 34f;
@@ -33,6 +36,7 @@ public static class DebugMenuTemplate
     {
         var menu = Stretch(ObjectName, parent);
         menu.SetActive(false);
+        menu.With<Canvas>(c => { c.SortOrder = SortOrder; c.OverrideSorting = true; });
         var ui = menu.AddComponent<DebugUI>();
         var templates = UIObject.Create("Templates", menu);
         templates.SetActive(false);
