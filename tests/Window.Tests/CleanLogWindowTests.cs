@@ -6,22 +6,14 @@ using UISystem = Vantor.UISystem;
 namespace Window.Tests;
 
 /// <summary>
-/// A new player's first minutes log no warning: the tutorial tapped through, the map, the aircraft screen and
-/// an event-ended popup, each named asset found under the name the content gives it.
+/// A new player's first minutes log no warning: the tutorial tapped through, the map, the aircraft screen, the
+/// shop and an event-ended popup, each named asset found under the name the content gives it.
 /// </summary>
 [Collection(InProcessWindowCollection.Name)]
 public sealed class CleanLogWindowTests
 {
     private const double GameSecondsPerFrame = 0.5;
     private static readonly DateTimeOffset start = new(2030, 1, 1, 9, 0, 0, TimeSpan.Zero);
-
-    // Another change mends the shop's bundle, "shop assets"; until it lands its two warnings are known and
-    // tolerated here, and only they: the bundle itself and its "shop_images" atlas.
-    private static readonly string[] knownShopWarnings =
-    [
-        "[AssetBundleSystem] Could not load the bundle \"shop assets\"",
-        "[AssetBundleSystem] Could not load the asset \"shop_images@shop assets\"",
-    ];
 
     private static IEnumerable<PlayerStep> Do(Action action)
     {
@@ -38,6 +30,9 @@ public sealed class CleanLogWindowTests
         yield return PlayerStep.Tap(targets.Centre(BottomBarTabs.ShownFace("Aircraft Tab"), "the Aircraft tab"));
         yield return PlayerStep.Wait(120);
         yield return PlayerStep.Shot("clean-log-aircraft.png");
+        yield return PlayerStep.Tap(targets.Centre(BottomBarTabs.ShownFace("Shop Tab"), "the Shop tab"));
+        yield return PlayerStep.Wait(120);
+        yield return PlayerStep.Shot("clean-log-shop.png");
         yield return PlayerStep.Tap(targets.Centre(BottomBarTabs.ShownFace("Main Tab"), "the Airport tab"));
         yield return PlayerStep.Wait(60);
         // The end of an event the player took part in, as its observer opens it.
@@ -67,7 +62,7 @@ public sealed class CleanLogWindowTests
         Assert.Null(tutorial.failure);
         targets.AssertNothingMissing();
         var warnings = log.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message)
-            .Where(m => !knownShopWarnings.Any(k => m.StartsWith(k, StringComparison.Ordinal))).Distinct().ToList();
+            .Distinct().ToList();
         Assert.True(warnings.Count == 0, "warnings:\n" + string.Join("\n", warnings));
     }
 }
