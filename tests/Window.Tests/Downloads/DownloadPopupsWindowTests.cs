@@ -8,6 +8,7 @@ using Orvia.Frontend;
 using TestSupport;
 using Vantor;
 using Vantor.Sideloading;
+using static Window.Tests.SceneQuery;
 using UISystem = Vantor.UISystem;
 
 namespace Window.Tests.Downloads;
@@ -21,11 +22,9 @@ public sealed class DownloadPopupsWindowTests : IDisposable
 {
     private const string EventID = "lte_probe";
     private static readonly Vector2 rest = new(270, 20);
-    private static readonly Vector2 nowhere = new(-100, -100);
 
     private readonly LoopbackContentServer server = new();
     private TestSupport.FixedNetwork? network;
-    private readonly List<string> missing = [];
 
     public void Dispose()
     {
@@ -33,15 +32,9 @@ public sealed class DownloadPopupsWindowTests : IDisposable
         server.Dispose();
     }
 
-    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
+    private static SceneObject? NoticeButton() => Find<DownloadConsentPromptPopup>()?.SceneObject.FindChild("Card/Continue");
 
-    /// <summary>The centre of a live target, or a miss recorded by name (never a tap at a fallback place).</summary>
-    private Vector2 Centre(SceneObject? target, string name)
-    {
-        if (target is { ActiveInHierarchy: true }) return target.RequireRectTransform().WorldRect.Center;
-        missing.Add(name);
-        return nowhere;
-    }
+    private static bool NoticeShown() => Find<DownloadConsentPromptPopup>() is not null;
 
     private void Publish(TimeSpan delay, params (string Id, string Path, int Size, string Flags)[] files)
     {
@@ -88,12 +81,12 @@ public sealed class DownloadPopupsWindowTests : IDisposable
                 [OrviaSideloaderSystem.ARG_COMPLETION_CALLBACK] = new Action<bool>(ok => outcome = ok),
             });
         });
-        script.Step(40);
+        script.Until("the event's download consent popup", () => Find<EventDownloadConsentPopup>() is not null, 40);
         script.Shot("event-download-consent.png");
         script.At(() => body = Find<EventDownloadConsentPopup>()?.bodyLabel?.Text);
 
-        script.Tap(() => Centre(Find<EventDownloadConsentPopup>()?.SceneObject.FindChild("Card/DownloadOnce"), "the download-once button"));
-        script.Step(20);
+        script.Tap("the download-once button", () => Find<EventDownloadConsentPopup>()?.SceneObject.FindChild("Card/DownloadOnce"));
+        script.Until("the downloading popup", () => Find<EventDownloadingPopup>() is not null, 20);
         // Bounded wait for the first file's transfer (it runs off the main thread); the bar follows in the next frames.
         script.At(() => Assert.True(SpinWait.SpinUntil(() => OrviaSideloaderSystem.instance!.assetHandlers[$"StaticData/Airports/{EventID}"].webRequest is not { isDone: false }, TimeSpan.FromSeconds(120)),
             "the event's first file never finished downloading"));
@@ -107,13 +100,12 @@ public sealed class DownloadPopupsWindowTests : IDisposable
             warningShown = popup?.cellularWarningRoot?.ActiveInHierarchy == true;
             release.TrySetResult();
         });
-        script.Step(260);
+        script.Until("the end of the event's download", () => outcome is not null, 260);
         script.Shot("event-downloaded.png");
         script.Step(2);
 
         script.Capture(window);
 
-        Assert.Empty(missing);
         Assert.Contains("5.1\u00A0MB", body);
         Assert.True(fillMidway > 0, $"the progress bar had not moved while the files came in: {states}");
         Assert.True(warningShown, "the mobile-data warning was not shown away from Wi-Fi");
@@ -133,15 +125,16 @@ public sealed class DownloadPopupsWindowTests : IDisposable
         string? description = null;
         var bootsBefore = 0;
 
-        script.Step(200);
+        script.Until("the download notice", NoticeShown, 200);
         script.Shot("download-notice.png");
         script.At(() =>
         {
             description = Find<DownloadConsentPromptPopup>()?.descriptionLabel?.Text;
             bootsBefore = SideloaderSystem.exists ? SideloaderSystem.instance!.GetHashCode() : 0;
         });
-        script.Tap(() => Centre(Find<DownloadConsentPromptPopup>()?.SceneObject.FindChild("Card/Continue"), "the notice's download button"));
-        script.Step(400);
+        script.Tap("the notice's download button", NoticeButton);
+        script.Until("the restart into the cached copy", () => SystemLoader.instance is { isLoadingComplete: true } && SideloaderSystem.exists
+            && SideloaderSystem.instance!.GetHashCode() != bootsBefore && SideloaderCache.instance?.IsAssetCachedAndNewer("StaticData/DownloadedWelcome") == true, 400);
         script.Shot("download-notice-after-restart.png");
         var cached = false;
         var noticeAgain = true;
@@ -156,7 +149,6 @@ public sealed class DownloadPopupsWindowTests : IDisposable
 
         script.Capture(window);
 
-        Assert.Empty(missing);
         Assert.Contains("120\u00A0KB, files: 1.", description);
         Assert.True(cached, "the restarted game did not find the downloaded file in its cache");
         Assert.False(noticeAgain, "the notice came back after the restart");
@@ -175,13 +167,13 @@ public sealed class DownloadPopupsWindowTests : IDisposable
         var script = new TapScript(runtime, rest);
         string? title = null, body = null;
 
-        script.Step(200);
-        script.Tap(() => Centre(Find<DownloadConsentPromptPopup>()?.SceneObject.FindChild("Card/Continue"), "the notice's download button"));
-        script.Step(300);
+        script.Until("the download notice", NoticeShown, 200);
+        script.Tap("the notice's download button", NoticeButton);
+        script.Until("the \"Downloads unavailable\" notice", () => Unavailable() is not null, 300);
         script.Shot("download-refused-notice.png");
         script.At(() =>
         {
-            var notice = EngineObject.FindObjectsOfType<Vantor.UI.SimplePopup>().FirstOrDefault(p => p.titleLabel?.text == "Downloads unavailable");
+            var notice = Unavailable();
             title = notice?.titleLabel?.text;
             body = notice?.bodyLabel?.text;
         });
@@ -189,10 +181,12 @@ public sealed class DownloadPopupsWindowTests : IDisposable
 
         script.Capture(window);
 
-        Assert.Empty(missing);
         Assert.Equal("Downloads unavailable", title);
         Assert.StartsWith("Some game content could not be downloaded.", body);
         Assert.Equal(SLAssetState.downloadFailed, OrviaSideloaderSystem.instance!.assetHandlers["StaticData/RefusedWelcome"].state);
         runtime.Shutdown();
     }
+
+    private static Vantor.UI.SimplePopup? Unavailable() =>
+        EngineObject.FindObjectsOfType<Vantor.UI.SimplePopup>().FirstOrDefault(p => p.IsAlive && p.titleLabel?.text == "Downloads unavailable");
 }

@@ -4,6 +4,7 @@ using Orvia;
 using Orvia.Frontend;
 using Vantor;
 using Vantor.Sideloading;
+using static Window.Tests.SceneQuery;
 using UISystem = Vantor.UISystem;
 
 namespace Window.Tests.Downloads;
@@ -18,9 +19,6 @@ public sealed class StudioDownloadsWindowTests
 {
     private const string EventAirport = "lte_island";
     private static readonly Vector2 rest = new(270, 20);
-    private readonly TapTargets targets = new();
-
-    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
 
     [SkippableFact]
     public void A_fresh_start_downloads_from_the_studio_server_restarts_and_the_event_airport_arrives_on_request()
@@ -36,15 +34,15 @@ public sealed class StudioDownloadsWindowTests
         var airportBefore = true;
         var airportAfter = false;
 
-        script.Until(() => Find<DownloadConsentPromptPopup>() is not null, 240);
+        script.Until("the download notice", () => Find<DownloadConsentPromptPopup>() is not null, 240);
         script.Shot("studio-download-notice.png");
         script.At(() =>
         {
             notice = Find<DownloadConsentPromptPopup>()?.descriptionLabel?.Text;
             firstSideloader = SideloaderSystem.exists ? SideloaderSystem.instance : null;
         });
-        script.Tap(() => targets.Centre(Find<DownloadConsentPromptPopup>()?.SceneObject.FindChild("Card/Continue"), "the notice's download button"));
-        script.Until(() => SystemLoader.instance is { isLoadingComplete: true } && SideloaderSystem.exists && !ReferenceEquals(SideloaderSystem.instance, firstSideloader)
+        script.Tap("the notice's download button", () => Find<DownloadConsentPromptPopup>()?.SceneObject.FindChild("Card/Continue"));
+        script.Until("the restart into the downloaded start-up file", () => SystemLoader.instance is { isLoadingComplete: true } && SideloaderSystem.exists && !ReferenceEquals(SideloaderSystem.instance, firstSideloader)
             && SideloaderCache.instance!.IsAssetCachedAndNewer("StaticData/Languages/en-US_overlay_events"), 420);
         script.At(() =>
         {
@@ -59,17 +57,16 @@ public sealed class StudioDownloadsWindowTests
                 [OrviaSideloaderSystem.ARG_COMPLETION_CALLBACK] = new Action<bool>(ok => outcome = ok),
             });
         });
-        script.Step(40);
+        script.Until("the event's download consent popup", () => Find<EventDownloadConsentPopup>() is not null, 40);
         script.Shot("studio-event-download-consent.png");
-        script.Tap(() => targets.Centre(Find<EventDownloadConsentPopup>()?.SceneObject.FindChild("Card/DownloadOnce"), "the download-once button"));
+        script.Tap("the download-once button", () => Find<EventDownloadConsentPopup>()?.SceneObject.FindChild("Card/DownloadOnce"));
         // The files are small and near: the downloading popup is gone within a few frames (its progress is photographed where the files are held back).
-        script.Until(() => outcome is not null, 240);
+        script.Until("the end of the event's download", () => outcome is not null, 240);
         script.At(() => airportAfter = GameplayDataSystem.instance?.LoadAirportModel(EventAirport) is not null);
         script.Shot("studio-event-downloaded.png");
 
         script.Capture(window);
 
-        targets.AssertNothingMissing();
         Assert.Contains(", files: 1.", notice);
         Assert.True(restartedIntoCache, "the game did not restart into the downloaded start-up file");
         Assert.Equal("Palm Island Getaway", eventName);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Scenes;
 using Orvia;
 using Orvia.Frontend;
+using static Window.Tests.SceneQuery;
 
 namespace Window.Tests.Main;
 
@@ -15,10 +16,6 @@ public sealed class GoalDrawDetailsWindowTests
 {
     private const string DrawGoal = "earn_cash_1";
     private static readonly Vector2 rest = new(270, 20);
-
-    private readonly TapTargets targets = new();
-
-    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
 
     private static SceneObject? Luggage(string goalID) =>
         EngineObject.FindObjectsOfType<GoalView>().FirstOrDefault(v => v.controller?.model?.id == goalID && v.SceneObject.ActiveInHierarchy && !v.IsAnimatingOut)?.SceneObject;
@@ -48,10 +45,10 @@ public sealed class GoalDrawDetailsWindowTests
                 EngineObject.Destroy(view.SceneObject);
             Vantor.Messenger.Dispatch(GoalView.MESSAGE_GOAL_VIEW_ANIMATED_OUT);
         });
-        script.Until(() => Luggage(DrawGoal) is not null, 180);
+        script.Until($"the luggage of \"{DrawGoal}\" on the belt", () => Luggage(DrawGoal) is not null, 180);
         script.Step(30);
-        script.Tap(() => targets.Centre(Luggage(DrawGoal), $"the luggage of \"{DrawGoal}\""));
-        script.Until(() => Find<GoalDetailsPopup>() is not null, 60);
+        script.Tap($"the luggage of \"{DrawGoal}\"", () => Luggage(DrawGoal));
+        script.Until("the goal's details", () => Find<GoalDetailsPopup>() is not null, 60);
         script.Step(40);
         script.Shot("goal-draw-details.png");
         Seen? seen = null;
@@ -67,14 +64,13 @@ public sealed class GoalDrawDetailsWindowTests
 
         // Held, the card entry says what the cards are.
         string? tooltip = null;
-        script.Hold(() => targets.Centre(Find<GoalDetailsPopup>()?.cardRewardWidget?.SceneObject, "the staff card entry"), 40,
+        script.Hold(() => script.targets.Centre(Find<GoalDetailsPopup>()?.cardRewardWidget?.SceneObject, "the staff card entry"), 40,
             () => tooltip = Find<GoalDetailsPopup>()?.cardRewardWidget?.rewardWidget?.tooltipHandler?.GetComponent<Vantor.UI.TooltipSpawner>()?.tipScript?.tooltipLabel?.text,
             "goal-draw-details-card-tooltip.png");
         script.Step(2);
 
         script.Capture(window);
 
-        targets.AssertNothingMissing();
         Assert.NotNull(seen);
         Assert.Equal((true, "×3", true), (seen!.cardShown, seen.cards, seen.atLeast));
         Assert.Equal(["5"], seen.entries);

@@ -6,6 +6,7 @@ using Orvia;
 using Orvia.Economy;
 using Orvia.Frontend;
 using Vantor;
+using static Window.Tests.SceneQuery;
 using UISystem = Vantor.UISystem;
 
 namespace Window.Tests.Main;
@@ -21,20 +22,27 @@ public sealed class NewPlayerWindowTests
 {
     private const int StartFrames = 100;
 
-    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
-
     /// <summary>The shown face of a bottom-bar tab, failing the test at once with the tab's name when it is not there.</summary>
     private static SceneObject Face(string tab) => BottomBarTabs.ShownFace(tab) ?? throw new Xunit.Sdk.XunitException($"no shown face of the {tab}");
 
-    private static Vector2 Centre(SceneObject target) => target.RequireRectTransform().WorldRect.Center;
-
-    private static Vector2 TabCentre(string tab) => Centre(Face(tab));
+    /// <summary>Taps the tab's shown face and waits while the screen it leads to comes in and lights it.</summary>
+    private static void TapTab(TapScript script, string tab)
+    {
+        script.Tap($"the {tab}", () => BottomBarTabs.ShownFace(tab));
+        script.Until($"the {tab} lit", () => BottomBarTabs.ShownFace(tab)?.Name == "Lit", 30);
+    }
 
     private static SceneObject Named(SceneObject root, string name) =>
         root.GetComponentsInChildren<Button>().FirstOrDefault(b => b.SceneObject.Name == name)?.SceneObject
         ?? throw new Xunit.Sdk.XunitException($"no button \"{name}\" on {root.Name}");
 
-    private static SceneObject MainScreen => Find<MainScreenView>()?.SceneObject ?? throw new Xunit.Sdk.XunitException("no main screen");
+    /// <summary>The main screen's button of that name; none while the main screen is not there.</summary>
+    private static SceneObject? MainScreenButton(string name) =>
+        Find<MainScreenView>()?.SceneObject.GetComponentsInChildren<Button>().FirstOrDefault(b => b.SceneObject.Name == name)?.SceneObject;
+
+    private static UIEntityController? Menu() => UISystem.instance?.GetEntityByID(UIConstants.popup_menu);
+
+    private static bool MapShown() => Find<MapScreen>() is { screenVisible: true };
 
     /// <summary>A script that waits for the game to be up and starts on the main screen (a new player without facilities starts on the map).</summary>
     private static TapScript OnTheMainScreen(Engine.Hosting.EngineRuntime runtime, Action? setup = null)
@@ -64,11 +72,10 @@ public sealed class NewPlayerWindowTests
         var awayBadge = (shown: false, text: "");
         script.At(() => onMain = LitFaces());
         // A level bought on the card: the badges hear of it and count again.
-        script.Tap(() => Centre(Find<MainScreenView>()!.ownedFacilities[0].buyLevelButton!.SceneObject));
+        script.Tap("the check-in desks' buy button", () => Find<MainScreenView>()?.ownedFacilities.FirstOrDefault()?.buyLevelButton?.SceneObject);
         script.Step(20);
 
-        script.Tap(() => TabCentre("Aircraft Tab"));
-        script.Step(30);
+        TapTab(script, "Aircraft Tab");
         script.At(() =>
         {
             onAircraft = LitFaces();
@@ -77,13 +84,11 @@ public sealed class NewPlayerWindowTests
         });
         script.Shot("new-player-1-aircraft-tab.png");
 
-        script.Tap(() => TabCentre("Map Tab"));
-        script.Step(30);
+        TapTab(script, "Map Tab");
         script.At(() => onMap = LitFaces());
         script.Shot("new-player-2-map-tab.png");
 
-        script.Tap(() => TabCentre("Main Tab"));
-        script.Step(30);
+        TapTab(script, "Main Tab");
         script.At(() => backOnMain = LitFaces());
         script.Shot("new-player-3-main-tab.png");
 
@@ -109,29 +114,30 @@ public sealed class NewPlayerWindowTests
         var runtime = window.StartGame();
         var script = OnTheMainScreen(runtime);
         UIEntityController? tappedAway = null, escaped = null;
-        script.Tap(() => Centre(Named(MainScreen, "Menu Button")));
-        script.Step(30);
-        script.At(() => tappedAway = UISystem.instance!.GetEntityByID(UIConstants.popup_menu));
+        script.Tap("the menu button", () => MainScreenButton("Menu Button"));
+        script.Until("the menu", () => Menu() is not null, 30);
+        script.At(() => tappedAway = Menu());
         script.Shot("new-player-4-menu.png");
         // Beside the card, in the free band above the bottom bar.
         script.Tap(() => new Vector2(270, 140));
-        script.Step(30);
+        script.Until("the menu closed by the tap beside it", () => tappedAway is { state: UIEntityState.destroyed }, 30);
         script.Shot("new-player-5-menu-tapped-away.png");
 
-        script.Tap(() => Centre(Named(MainScreen, "Menu Button")));
-        script.Step(30);
-        script.At(() => escaped = UISystem.instance!.GetEntityByID(UIConstants.popup_menu));
+        script.Tap("the menu button", () => MainScreenButton("Menu Button"));
+        script.Until("the menu again", () => Menu() is not null, 30);
+        script.At(() => escaped = Menu());
         var menuEscape = script.frame + 1;
-        script.Step(30);
+        script.Until("the menu closed by Escape", () => escaped is { state: UIEntityState.destroyed }, 30);
 
         bool mapShown = false, mainBack = false;
-        script.Tap(() => TabCentre("Map Tab"));
-        script.Step(30);
-        script.At(() => mapShown = Find<MapScreen>()!.screenVisible);
+        bool MainBack() => !MapShown() && Find<MainScreenTabActiveController>() is { showMap: false };
+        script.Tap("the Map Tab", () => BottomBarTabs.ShownFace("Map Tab"));
+        script.Until("the map", MapShown, 30);
+        script.At(() => mapShown = MapShown());
         script.Shot("new-player-6-map.png");
         var mapEscape = script.frame + 1;
-        script.Step(30);
-        script.At(() => mainBack = !Find<MapScreen>()!.screenVisible && !Find<MainScreenTabActiveController>()!.showMap);
+        script.Until("the main screen back from the map", MainBack, 30);
+        script.At(() => mainBack = MainBack());
         script.Shot("new-player-7-back-on-main.png");
 
         script.Capture(window, pointer => new EscapeKeyScript(pointer, keyboard!, menuEscape, mapEscape));
@@ -151,8 +157,8 @@ public sealed class NewPlayerWindowTests
         using var window = WindowSession.Open("new-player-boost");
         var runtime = window.StartGame();
         var script = OnTheMainScreen(runtime);
-        script.Tap(() => Centre(Named(MainScreen, "Boost Button")));
-        script.Step(40);
+        script.Tap("the boost button", () => MainScreenButton("Boost Button"));
+        script.Until("the boost screen", () => Find<BoostScreen>() is not null, 40);
         var barTop = 0f;
         var buttons = new Dictionary<string, Engine.Mathematics.Rect>();
         script.At(() =>

@@ -5,6 +5,7 @@ using Orvia;
 using Orvia.Economy;
 using Orvia.Frontend;
 using Vantor;
+using static Window.Tests.SceneQuery;
 
 namespace Window.Tests.Rewards;
 
@@ -19,11 +20,6 @@ public sealed class AircraftRewardWindowTests
 {
     private const string Deal = "aircraft=seaplane@1_regional&rank=0&isPremium=false";
     private static readonly Vector2 rest = new(270, 20);
-    private static readonly Vector2 popupTap = new(270, 700);
-
-    private readonly TapTargets targets = new();
-
-    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
 
     /// <summary>What a reward widget shows: the drawn plane or the icon's picture, and its texts.</summary>
     private sealed record Seen(string kind, bool plane, bool iconShown, Engine.Assets.Sprite? icon, string name, string quantity, string description);
@@ -51,22 +47,23 @@ public sealed class AircraftRewardWindowTests
             var granted = OrviaRewardSystem.Awarder!.Expand([new Awardable("aircraft", 1, null, Deal)]).ToList();
             Vantor.UISystem.instance!.Spawn(UIConstants.popup_reward, new SmartDictionary { [RewardPopupBase.ARG_REWARDS] = granted });
         });
-        script.Until(() => Find<RewardPopup>()?.animator?.GetCurrentStateInfo(0).IsName(RewardPopupBase.STATE_IDLE_LUGGAGE) == true, 180);
+        script.Until("the reward popup's case", () => Find<RewardPopup>()?.animator?.GetCurrentStateInfo(0).IsName(RewardPopupBase.STATE_IDLE_LUGGAGE) == true, 180);
 
         // The case bursts and the aircraft, the rarest item, comes out first.
-        script.Tap(() => targets.Centre(Find<RewardPopup>()?.SceneObject, "the reward popup"));
-        script.Until(() => Find<RewardPopup>()?.nonCardShowcaseRoot is { ActiveInHierarchy: true }, 120);
+        script.Tap("the reward popup", () => Find<RewardPopup>()?.SceneObject);
+        script.Until("the aircraft's showcase", () => Find<RewardPopup>()?.nonCardShowcaseRoot is { ActiveInHierarchy: true }, 120);
         script.Step(90);
         script.Shot("aircraft-reward-1-showcase.png");
         Seen? showcase = null;
         script.At(() => showcase = Find<RewardPopup>()?.nonCardRewardWidget is { } w ? Look(w) : null);
 
+        // One tap a further reward, up to the summary.
         for (var i = 0; i < 3; i++)
         {
-            script.Tap(() => popupTap);
+            script.TapWhileThere("the reward popup before its summary", () => Find<RewardPopup>() is { hasSpawnedSummary: false } popup ? popup.SceneObject : null);
             script.Step(70);
         }
-        script.Until(() => Find<RewardPopup>() is { hasSpawnedSummary: true }, 120);
+        script.Until("the rewards' summary", () => Find<RewardPopup>() is { hasSpawnedSummary: true }, 120);
         script.Step(60);
         script.Shot("aircraft-reward-2-summary.png");
         List<Seen>? summary = null;
@@ -75,8 +72,8 @@ public sealed class AircraftRewardWindowTests
         script.Step(2);
 
         // A tap on the plane's tile opens the aircraft's details as a preview, over the summary.
-        script.Tap(() => targets.Centre(Find<RewardPopup>()?.summaryObjects.FirstOrDefault(o => o.GetComponentInChildren<RewardWidget>(true)?.item.kind == "aircraft"), "the aircraft's summary tile"));
-        script.Until(() => Find<AircraftPopup>() is not null, 90);
+        script.Tap("the aircraft's summary tile", () => Find<RewardPopup>()?.summaryObjects.FirstOrDefault(o => o.GetComponentInChildren<RewardWidget>(true)?.item.kind == "aircraft"));
+        script.Until("the aircraft's details", () => Find<AircraftPopup>() is not null, 90);
         script.Step(40);
         script.Shot("aircraft-reward-3-preview.png");
         (bool preview, bool primaryShown, string name)? details = null;
@@ -87,7 +84,6 @@ public sealed class AircraftRewardWindowTests
 
         script.Capture(window);
 
-        targets.AssertNothingMissing();
         var seaplane = LocalizationSystem.localizer.Localize("1_regional/aircraft/seaplane/rank_0");
         Assert.NotNull(showcase);
         Assert.Equal(("aircraft", true, false), (showcase!.kind, showcase.plane, showcase.iconShown));

@@ -36,14 +36,4 @@ internal static class RewardPopupTaps
             script.Step(50);
         }
     }
-
-    /// <summary>As <see cref="StepThrough(TapScript)"/>, tapping <paramref name="onPopup"/> on the popup and <paramref name="none"/> once it is gone.</summary>
-    public static void StepThrough(TapScript script, Vector2 onPopup, Vector2 none)
-    {
-        for (var k = 0; k < 8; k++)
-        {
-            script.Tap(() => Next(onPopup, none));
-            script.Step(50);
-        }
-    }
 }

@@ -71,7 +71,7 @@ public sealed class ShopFlowWindowTests
         script.Tap(() => Centre(QuestionButton("Yes"), "the question's Yes button"));
         script.Step(50);
         script.Shot("shop-flow-2-star-pack-reward.png");
-        Rewards.RewardPopupTaps.StepThrough(script, new Vector2(270, 480), new Vector2(-100, -100));
+        Rewards.RewardPopupTaps.StepThrough(script);
         script.Step(20);
         double starsAfter = 0, cashAfter = 0;
         script.At(() =>

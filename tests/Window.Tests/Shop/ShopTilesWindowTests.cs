@@ -104,7 +104,7 @@ public sealed class ShopTilesWindowTests
         // The free pack is taken for a video: the reward popup reveals its cards, then the tile counts down.
         script.Tap(() => Centre(Tile(ShopItemView.FREE_GACHA_ID)?.costView?.SceneObject, "the free pack's watch button"));
         script.Step(110);
-        Rewards.RewardPopupTaps.StepThrough(script, new Vector2(270, 480), new Vector2(-100, -100));
+        Rewards.RewardPopupTaps.StepThrough(script);
         script.Shot("shop-tiles-2-free-pack-taken.png");
         var tabBadgeAfter = true;
         var ribbonAfter = true;
@@ -132,7 +132,7 @@ public sealed class ShopTilesWindowTests
         script.At(() => diamondsBefore = GameState.current.wallet["diamonds"]);
         script.Tap(() => Centre(Tile("Speed.timewarp_1hr")?.costView?.SceneObject, "the one-hour warp's free price"));
         script.Step(40);
-        Rewards.RewardPopupTaps.StepThrough(script, new Vector2(270, 480), new Vector2(-100, -100));
+        Rewards.RewardPopupTaps.StepThrough(script);
         script.Shot("shop-tiles-4-warp-used.png");
         double held = -1, diamondsAfter = 0;
         var freeAfter = "";

@@ -179,7 +179,7 @@ public sealed class ShopWindowTests
         script.Shot("shop-6-video.png");
         script.Step(90);
         // The diamonds the video paid are revealed in the reward popup, stepped through as a player taps it.
-        Rewards.RewardPopupTaps.StepThrough(script, new Vector2(270, 480), new Vector2(-100, -100));
+        Rewards.RewardPopupTaps.StepThrough(script);
         script.Shot("shop-7-cooldown-timer.png");
         double diamondsAfter = 0;
         var timerShown = false;
