@@ -7,27 +7,12 @@ namespace Window.Tests;
 /// window test reaches the game through the same path as the player's keyboard: X server, the window
 /// library, the desktop host's key mapping, the engine's input.
 /// </summary>
-internal sealed class X11Keyboard : IDisposable
+internal sealed class X11Keyboard(nint connection) : X11Connection(connection)
 {
     public const uint EscapeKeysym = 0xff1b;
 
-    private readonly nint display;
-
-    private X11Keyboard(nint display) => this.display = display;
-
     /// <summary>Connects to $DISPLAY; none when the display or the XTest library is missing.</summary>
-    public static X11Keyboard? TryOpen()
-    {
-        try
-        {
-            var display = XOpenDisplay(0);
-            return display == 0 ? null : new X11Keyboard(display);
-        }
-        catch (DllNotFoundException)
-        {
-            return null;
-        }
-    }
+    public static X11Keyboard? TryOpen() => TryOpen(display => new X11Keyboard(display));
 
     /// <summary>
     /// Sends the key going down (true) or up (false) and waits until the server has handled it, so the
@@ -38,23 +23,12 @@ internal sealed class X11Keyboard : IDisposable
         var keycode = XKeysymToKeycode(display, keysym);
         if (keycode == 0) return false;
         var sent = XTestFakeKeyEvent(display, keycode, down ? 1 : 0, 0) != 0;
-        XSync(display, 0);
+        Sync();
         return sent;
     }
 
-    public void Dispose() => XCloseDisplay(display);
-
-    [DllImport("libX11.so.6")]
-    private static extern nint XOpenDisplay(nint name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(nint display);
-
     [DllImport("libX11.so.6")]
     private static extern byte XKeysymToKeycode(nint display, nuint keysym);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XSync(nint display, int discard);
 
     [DllImport("libXtst.so.6")]
     private static extern int XTestFakeKeyEvent(nint display, uint keycode, int isPress, nuint delay);

@@ -6,33 +6,18 @@ namespace Window.Tests;
 /// Moves and clicks the real pointer on the X display the window runs on (XTest, as Xvfb carries it), so a
 /// window test reaches the game through the player's path: X server, the window library, the desktop host.
 /// </summary>
-internal sealed class X11Pointer : IDisposable
+internal sealed class X11Pointer(nint connection) : X11Connection(connection)
 {
     private const uint PrimaryButton = 1;
 
-    private readonly nint display;
-
-    private X11Pointer(nint display) => this.display = display;
-
     /// <summary>Connects to $DISPLAY; none when the display or the XTest library is missing.</summary>
-    public static X11Pointer? TryOpen()
-    {
-        try
-        {
-            var display = XOpenDisplay(0);
-            return display == 0 ? null : new X11Pointer(display);
-        }
-        catch (DllNotFoundException)
-        {
-            return null;
-        }
-    }
+    public static X11Pointer? TryOpen() => TryOpen(display => new X11Pointer(display));
 
     /// <summary>Puts the pointer at a point of the window (pixels from its top-left corner) and waits until the server has.</summary>
     public void MoveTo(nuint window, int x, int y)
     {
         XWarpPointer(display, 0, window, 0, 0, 0, 0, x, y);
-        XSync(display, 0);
+        Sync();
     }
 
     /// <summary>
@@ -42,7 +27,7 @@ internal sealed class X11Pointer : IDisposable
     public bool QuickTap()
     {
         var sent = XTestFakeButtonEvent(display, PrimaryButton, 1, 0) != 0 && XTestFakeButtonEvent(display, PrimaryButton, 0, 0) != 0;
-        XSync(display, 0);
+        Sync();
         return sent;
     }
 
@@ -53,23 +38,12 @@ internal sealed class X11Pointer : IDisposable
     public bool Send(uint button, bool down)
     {
         var sent = XTestFakeButtonEvent(display, button, down ? 1 : 0, 0) != 0;
-        XSync(display, 0);
+        Sync();
         return sent;
     }
 
-    public void Dispose() => XCloseDisplay(display);
-
-    [DllImport("libX11.so.6")]
-    private static extern nint XOpenDisplay(nint name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(nint display);
-
     [DllImport("libX11.so.6")]
     private static extern int XWarpPointer(nint display, nuint source, nuint destination, int sourceX, int sourceY, uint sourceWidth, uint sourceHeight, int x, int y);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XSync(nint display, int discard);
 
     [DllImport("libXtst.so.6")]
     private static extern int XTestFakeButtonEvent(nint display, uint button, int isPress, nuint delay);
