@@ -23,7 +23,7 @@ public partial class DocsTests
         var text = File.ReadAllText(Path.Combine(Root, page));
         var folder = Path.GetDirectoryName(Path.Combine(Root, page))!;
         var missing = new List<string>();
-        foreach (Match link in MarkdownLink().Matches(text))
+        foreach (Match link in MarkdownLink().Matches(text).Concat(ImageSource().Matches(text)))
         {
             var target = link.Groups[1].Value.Split('#')[0];
             if (target.Length == 0 || target.Contains("://", StringComparison.Ordinal)) continue;
@@ -48,6 +48,9 @@ public partial class DocsTests
 
     [GeneratedRegex(@"\]\(([^)\s]+)\)")]
     private static partial Regex MarkdownLink();
+
+    [GeneratedRegex(@"src=""([^""]+)""")]
+    private static partial Regex ImageSource();
 
     // A backticked path under one of the repository's top folders, e.g. `game/startup/OrviaSystems.cs`.
     [GeneratedRegex(@"`((?:app|game|framework|platform|server|content|tests|bench|docs|\.ci)/[^`\s*<>{}]+)`")]
