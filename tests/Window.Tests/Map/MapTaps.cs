@@ -10,7 +10,7 @@ namespace Window.Tests.Map;
 internal static class MapTaps
 {
     public static FacilityMapController Facility(string id) =>
-        (FacilityMapController)EngineObject.FindFirstObjectOfType<MapScreen>()!.terminalMap!.GetFacilityById(id)!;
+        (FacilityMapController)SceneQuery.Find<MapScreen>()!.terminalMap!.GetFacilityById(id)!;
 
     /// <summary>The facility's main image on the map, or its whole view where it has none; none while the map does not show it.</summary>
     public static SceneObject? FacilityArt(string id) =>
