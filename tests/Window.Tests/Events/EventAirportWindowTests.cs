@@ -4,6 +4,7 @@ using Orvia;
 using Orvia.Backend;
 using Orvia.Frontend;
 using Vantor;
+using static Window.Tests.SceneQuery;
 
 namespace Window.Tests.Events;
 
@@ -15,8 +16,6 @@ namespace Window.Tests.Events;
 [Collection(InProcessWindowCollection.Name)]
 public sealed class EventAirportWindowTests
 {
-    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
-
     [SkippableFact]
     public void A_joined_event_airport_opens_in_the_window_and_its_points_reach_the_board()
     {
@@ -27,7 +26,7 @@ public sealed class EventAirportWindowTests
         var script = new TapScript(runtime, new Vector2(-10, -10));
         string? eventID = null;
         // The game's own server starts once the boot is over; the login and the event list follow.
-        script.Until(StudioAnswers.RunningEventListed, 420);
+        script.Until("the running event on the studio server's list", StudioAnswers.RunningEventListed, 420);
         script.At(() =>
         {
             Assert.True(SystemLoader.instance is { isLoadingComplete: true }, "The game's systems were not ready in time");
@@ -37,7 +36,7 @@ public sealed class EventAirportWindowTests
             eventID = running.EventID;
             Assert.True(WorldService.instance!.StartEvent(eventID));
         });
-        script.Until(() => GameState.current.currentAirportID?.originalString == "lte_island" && Find<MainScreenView>() is { isLoaded: true }, 240);
+        script.Until("the event airport's main screen", () => GameState.current.currentAirportID?.originalString == "lte_island" && Find<MainScreenView>() is { isLoaded: true }, 240);
         script.At(() =>
         {
             Assert.Equal("lte_island", GameState.current.currentAirportID?.originalString);
@@ -46,7 +45,7 @@ public sealed class EventAirportWindowTests
             GameState.current.AddCurrency(Orvia.Economy.AirportCurrency.point, 120);
         });
         script.Shot("event-airport-main.png");
-        script.Until(() => GameState.current.inProgressEventRewardsDatas.GetValueOrDefault(eventID!) is { doesKnowLeaderboardPosition: true, lastKnownPoints: 120 }, 180);
+        script.Until("the board's answer to the uploaded points", () => GameState.current.inProgressEventRewardsDatas.GetValueOrDefault(eventID!) is { doesKnowLeaderboardPosition: true, lastKnownPoints: 120 }, 180);
         script.At(() =>
         {
             var record = GameState.current.inProgressEventRewardsDatas.GetValueOrDefault(eventID!)
@@ -58,9 +57,8 @@ public sealed class EventAirportWindowTests
         script.Shot("event-airport-after-upload.png");
 
         // The island's map: its own island in the sea, with its facilities on their pads.
-        var targets = new TapTargets();
-        script.Tap(() => targets.Centre(BottomBarTabs.ShownFace("Map Tab"), "the Map tab"));
-        script.Step(90);
+        script.Tap("the Map tab", () => BottomBarTabs.ShownFace("Map Tab"));
+        script.Until("the event airport's map", () => Find<MapScreen>() is { screenVisible: true }, 90);
         script.At(() =>
         {
             var map = Find<MapScreen>() ?? throw new Xunit.Sdk.XunitException("no map screen at the event airport");
@@ -74,7 +72,6 @@ public sealed class EventAirportWindowTests
 
         var shots = script.Capture(window);
 
-        targets.AssertNothingMissing();
         Assert.Equal(3, shots.Count);
     }
 
@@ -89,16 +86,15 @@ public sealed class EventAirportWindowTests
         window.InstallPublishedDownloads();
         var runtime = window.StartGame();
         var script = new TapScript(runtime, new Vector2(-10, -10));
-        var targets = new TapTargets();
         const string security = "security@lte_island";
-        script.Until(StudioAnswers.RunningEventListed, 420);
+        script.Until("the running event on the studio server's list", StudioAnswers.RunningEventListed, 420);
         script.At(() =>
         {
             var backend = OrviaEventBackendSystem.instance ?? throw new Xunit.Sdk.XunitException("no event backend");
             Assert.True(backend.dataSettings.isLogin, "The game did not log in to its studio server in time");
             Assert.True(WorldService.instance!.StartEvent(backend.GetActiveEvents().First().EventID));
         });
-        script.Until(() => GameState.current.currentAirportID?.originalString == "lte_island" && Find<MainScreenView>() is { isLoaded: true }, 240);
+        script.Until("the event airport's main screen", () => GameState.current.currentAirportID?.originalString == "lte_island" && Find<MainScreenView>() is { isLoaded: true }, 240);
         script.At(() =>
         {
             Assert.Equal("lte_island", GameState.current.currentAirportID?.originalString);
@@ -108,20 +104,19 @@ public sealed class EventAirportWindowTests
         script.Step(30);
         script.At(() => Assert.True(EngineObject.FindObjectsOfType<UnownedFacilityView>().FirstOrDefault(v => v.model?.id == security)?.buyButton?.IsInteractable() == true,
             "the security lane card's button does not offer the opening"));
-        script.Tap(() => targets.Centre(EngineObject.FindObjectsOfType<UnownedFacilityView>().FirstOrDefault(v => v.model?.id == security)?.buyButton?.SceneObject, "the security lane card's button"));
+        script.Tap("the security lane card's button", () => EngineObject.FindObjectsOfType<UnownedFacilityView>().FirstOrDefault(v => v.model?.id == security)?.buyButton?.SceneObject);
         // The map slides in and the facility's popup comes once its art has loaded.
-        script.Until(() => Find<MapSlidePopup>() is { upgradeUnlockLevelButton: not null }, 120);
+        script.Until("the security lane's popup on the map", () => Find<MapSlidePopup>() is { upgradeUnlockLevelButton: not null }, 120);
         script.Shot("event-airport-map-popup.png");
         script.Step(1);
         script.At(() => Assert.True(Find<MapSlidePopup>() is { upgradeUnlockLevelButton: not null }, "no popup for the security lane on the map"));
-        script.Tap(() => targets.Centre(Find<MapSlidePopup>()?.upgradeUnlockLevelButton?.SceneObject, "the popup's open button"));
-        script.Step(120);
+        script.Tap("the popup's open button", () => Find<MapSlidePopup>()?.upgradeUnlockLevelButton?.SceneObject);
+        script.Until("the opened security lanes", () => GameState.current.currentAirport?.GetFacilityController(security) is not null, 120);
         script.At(() => Assert.NotNull(GameState.current.currentAirport?.GetFacilityController(security)));
         script.Shot("event-airport-map-opened.png");
 
         var shots = script.Capture(window);
 
-        targets.AssertNothingMissing();
         Assert.Equal(2, shots.Count);
     }
 }

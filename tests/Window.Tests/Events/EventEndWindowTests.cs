@@ -4,6 +4,7 @@ using Orvia;
 using Orvia.Backend;
 using Orvia.Frontend;
 using Vantor;
+using static Window.Tests.SceneQuery;
 
 namespace Window.Tests.Events;
 
@@ -18,8 +19,6 @@ public sealed class EventEndWindowTests
 {
     private sealed class Observer : IMessageObserver;
 
-    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
-
     private static T Require<T>(string what) where T : Component => Find<T>() ?? throw new Xunit.Sdk.XunitException($"{what} is not open");
 
     [SkippableFact]
@@ -30,13 +29,12 @@ public sealed class EventEndWindowTests
         window.InstallPublishedDownloads();
         var runtime = window.StartGame();
         var script = new TapScript(runtime, new Vector2(-10, -10));
-        var targets = new TapTargets();
         string? eventID = null;
         double diamondsBefore = 0;
         var notices = new Observer();
         var noticesShown = 0;
         var placeBefore = 0;
-        script.Until(StudioAnswers.RunningEventListed, 420);
+        script.Until("the running event on the studio server's list", StudioAnswers.RunningEventListed, 420);
         script.At(() =>
         {
             var backend = OrviaEventBackendSystem.instance ?? throw new Xunit.Sdk.XunitException("no event backend");
@@ -45,7 +43,7 @@ public sealed class EventEndWindowTests
             eventID = running.EventID;
             Assert.True(WorldService.instance!.StartEvent(eventID));
         });
-        script.Until(() => GameState.current.currentAirportID != GameState.DefaultAirportID && EngineObject.FindFirstObjectOfType<MainScreenView>() is { isLoaded: true }, 240);
+        script.Until("the event airport's main screen", () => GameState.current.currentAirportID != GameState.DefaultAirportID && Find<MainScreenView>() is { isLoaded: true }, 240);
         script.At(() =>
         {
             // The airport played to its last rank with the rank's goals done: the leaderboard bar replaces the goals.
@@ -62,7 +60,7 @@ public sealed class EventEndWindowTests
                 if (spawned.GetValue<object?>(UISystem.PARAM_CONTROLLER, null) is UIEntityController { id.originalString: UIConstants.overlay_leaderboard_notifier }) noticesShown++;
             });
         });
-        script.Until(() => EngineObject.FindFirstObjectOfType<LeaderboardProgressBar>() is { shownStatus: { response: not null, position: not 0 } }, 300);
+        script.Until("the leaderboard bar's standing", () => Find<LeaderboardProgressBar>() is { shownStatus: { response: not null, position: not 0 } }, 300);
         script.At(() =>
         {
             var bar = Require<LeaderboardProgressBar>("the leaderboard progress bar");
@@ -72,7 +70,7 @@ public sealed class EventEndWindowTests
             // More than the keenest rival earns in a whole event, so the place improves whenever the test runs.
             GameState.current.AddCurrency(Orvia.Economy.AirportCurrency.point, 100_000);
         });
-        script.Until(() => EngineObject.FindFirstObjectOfType<LeaderboardProgressBar>() is { shownStatus: { } status } && status.position < placeBefore, 420);
+        script.Until("the better place on the leaderboard bar", () => Find<LeaderboardProgressBar>() is { shownStatus: { } status } && status.position < placeBefore, 420);
         script.At(() =>
         {
             var bar = Require<LeaderboardProgressBar>("the leaderboard progress bar");
@@ -81,8 +79,8 @@ public sealed class EventEndWindowTests
             Assert.True(noticesShown > 0, "Passing a tier did not slide in the notification");
         });
         script.Shot("event-leaderboard-bar.png");
-        script.Tap(() => targets.Centre(Find<MainScreenTopBar>()?.leaderboardBarRoot, "the leaderboard bar"));
-        script.Step(90);
+        script.Tap("the leaderboard bar", () => Find<MainScreenTopBar>()?.leaderboardBarRoot);
+        script.Until("the leaderboard popup's milestones", () => Find<LeaderboardMilestonePopup>() is { milestoneEntries.Count: > 0 }, 90);
         script.At(() =>
         {
             var popup = Require<LeaderboardMilestonePopup>("the leaderboard popup");
@@ -90,8 +88,8 @@ public sealed class EventEndWindowTests
             Assert.NotEmpty(popup.milestoneEntries);
             Assert.False(UISystem.instance!.GetEntityByID(UIConstants.popup_simple_wait) is { state: not (UIEntityState.despawning or UIEntityState.destroyed) }, "The wait popup is still open");
         });
-        script.Tap(() => targets.Centre(Find<LeaderboardMilestonePopup>()?.SceneObject.FindChild("Card/Face/Header/Leaderboard Tab"), "the leaderboard tab"));
-        script.Step(60);
+        script.Tap("the leaderboard tab", () => Find<LeaderboardMilestonePopup>()?.SceneObject.FindChild("Card/Face/Header/Leaderboard Tab"));
+        script.Until("the leaderboard tab's page", () => Find<LeaderboardMilestonePopup>() is { isLeaderboardTabSelected: true }, 60);
         script.At(() =>
         {
             var popup = Require<LeaderboardMilestonePopup>("the leaderboard popup");
@@ -99,7 +97,7 @@ public sealed class EventEndWindowTests
             Assert.Contains(popup.leaderboardEntries, e => e.isReached);
         });
         script.Shot("event-leaderboard.png");
-        script.Tap(() => targets.Centre(Find<LeaderboardMilestonePopup>()?.SceneObject.FindChild("Card/Face/Header/Close"), "the leaderboard popup's close button"));
+        script.Tap("the leaderboard popup's close button", () => Find<LeaderboardMilestonePopup>()?.SceneObject.FindChild("Card/Face/Header/Close"));
         script.Step(60);
         script.At(() =>
         {
@@ -107,15 +105,15 @@ public sealed class EventEndWindowTests
             // The server stops listing the event, as after its end.
             OrviaEventBackendSystem.instance!.CurrentEvents.RemoveAll(e => e.EventID == eventID);
         });
-        script.Step(120);
+        script.Until("the event-ended popup", () => Find<EventEndedPopup>() is not null, 120);
         script.At(() =>
         {
             Require<EventEndedPopup>("the event-ended popup");
             Assert.False(GameState.current.participatingEvents.ContainsKey(eventID!));
         });
         script.Shot("event-ended.png");
-        script.Tap(() => targets.Centre(Find<EventEndedPopup>()?.SceneObject.FindChild("Card/Face/Close Button"), "the event-ended popup's button"));
-        script.Step(480);
+        script.Tap("the event-ended popup's button", () => Find<EventEndedPopup>()?.SceneObject.FindChild("Card/Face/Close Button"));
+        script.Until("the ended leaderboard popup at home", () => GameState.current.currentAirportID?.originalString == GameState.DefaultAirportID && Find<LeaderboardMilestonePopup>() is { isEventEndedPopup: true }, 480);
         script.At(() =>
         {
             Assert.Equal(GameState.DefaultAirportID, GameState.current.currentAirportID?.originalString);
@@ -124,16 +122,16 @@ public sealed class EventEndWindowTests
             Assert.Empty(GameState.current.inProgressEventRewardsDatas);
             Assert.True(GameState.current.wallet["diamonds"] > diamondsBefore, "The event's rewards are not in the wallet");
         });
-        script.Tap(() => targets.Centre(Find<LeaderboardMilestonePopup>()?.SceneObject.FindChild("Card/Face/Header/Leaderboard Tab"), "the ended popup's leaderboard tab"));
-        script.Step(60);
+        script.Tap("the ended popup's leaderboard tab", () => Find<LeaderboardMilestonePopup>()?.SceneObject.FindChild("Card/Face/Header/Leaderboard Tab"));
+        script.Until("the ended popup's leaderboard", () => Find<LeaderboardMilestonePopup>() is { isLeaderboardTabSelected: true }, 60);
         script.Shot("event-ended-leaderboard.png");
-        script.Tap(() => targets.Centre(Find<LeaderboardMilestonePopup>()?.SceneObject.FindChild("Card/Face/Header/Close"), "the ended leaderboard popup's close button"));
-        script.Step(180);
+        script.Tap("the ended leaderboard popup's close button", () => Find<LeaderboardMilestonePopup>()?.SceneObject.FindChild("Card/Face/Header/Close"));
+        script.Until("the event-ended reward popup", () => Find<EventEndedRewardPopup>() is not null, 180);
         script.At(() => Require<EventEndedRewardPopup>("the event-ended reward popup"));
         // Taps burst the suitcase and move the reveal on, milestone by milestone, into the leaderboard's boxes.
         for (var i = 0; i < 18; i++)
         {
-            script.Tap(() => targets.Centre(Find<EventEndedRewardPopup>()?.SceneObject.FindChild("Tap Catcher"), "the reward popup"));
+            script.Tap("the reward popup", () => Find<EventEndedRewardPopup>()?.SceneObject.FindChild("Tap Catcher"));
             script.Step(50);
             if (i == 1) script.Shot("event-ended-reward-milestone.png");
         }
@@ -151,7 +149,6 @@ public sealed class EventEndWindowTests
         var shots = script.Capture(window);
 
         Messenger.RemoveObserver(notices);
-        targets.AssertNothingMissing();
         Assert.Equal(6, shots.Count);
     }
 }

@@ -4,6 +4,7 @@ using Engine.UI;
 using Orvia;
 using Orvia.Backend;
 using Orvia.Frontend;
+using static Window.Tests.SceneQuery;
 
 namespace Window.Tests.Events;
 
@@ -14,8 +15,6 @@ namespace Window.Tests.Events;
 [Collection(InProcessWindowCollection.Name)]
 public sealed class EventLeaderboardWindowTests
 {
-    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
-
     private static SceneObject? Strip => Find<MainScreenTopBar>()?.leaderboardStrip;
 
     [SkippableFact]
@@ -24,27 +23,26 @@ public sealed class EventLeaderboardWindowTests
         using var window = WindowSession.Open("event-leaderboard");
         window.InstallPublishedDownloads();
         var script = new TapScript(window.StartGame(), new Vector2(-10, -10));
-        var targets = new TapTargets();
         var rows = new List<(string title, string placement)>();
         var outside = new List<string>();
 
-        script.Until(StudioAnswers.RunningEventListed, 420);
+        script.Until("the running event on the studio server's list", StudioAnswers.RunningEventListed, 420);
         script.At(() =>
         {
             var running = OrviaEventBackendSystem.instance!.GetActiveEvents().FirstOrDefault() ?? throw new Xunit.Sdk.XunitException("no running event listed");
             Assert.True(WorldService.instance!.StartEvent(running.EventID));
         });
-        script.Until(() => GameState.current.currentAirportID?.originalString == "lte_island" && Find<MainScreenView>() is { isLoaded: true }, 240);
+        script.Until("the event airport's main screen", () => GameState.current.currentAirportID?.originalString == "lte_island" && Find<MainScreenView>() is { isLoaded: true }, 240);
         script.Step(30);
-        script.Tap(() => targets.Centre(Strip, "the event airport's ranking strip"));
-        script.Until(() => Find<LeaderboardMilestonePopup>() is not null, 60);
+        script.Tap("the event airport's ranking strip", () => Strip);
+        script.Until("the leaderboard popup", () => Find<LeaderboardMilestonePopup>() is not null, 60);
         script.Step(40);
         script.At(() =>
         {
             var popup = Find<LeaderboardMilestonePopup>() ?? throw new Xunit.Sdk.XunitException("tapping the ranking strip opened no leaderboard");
             popup.PressLeaderboard();
         });
-        script.Step(40);
+        script.Until("the leaderboard's tiers", () => Find<LeaderboardMilestonePopup>() is { isLeaderboardTabSelected: true, leaderboardEntries.Count: > 0 }, 40);
         script.At(() =>
         {
             var popup = Find<LeaderboardMilestonePopup>()!;
@@ -68,7 +66,6 @@ public sealed class EventLeaderboardWindowTests
         script.Step(2);
         script.Capture(window);
 
-        targets.AssertNothingMissing();
         Assert.NotEmpty(rows);
         Assert.All(rows, r => Assert.False(string.IsNullOrWhiteSpace(r.title) || string.Equals(r.title, r.placement, StringComparison.OrdinalIgnoreCase), $"the tier \"{r.title}\" repeats as its placement \"{r.placement}\""));
         Assert.True(outside.Count == 0, "past the leaderboard's panel: " + string.Join("; ", outside));

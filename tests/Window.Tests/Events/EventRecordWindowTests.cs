@@ -3,6 +3,7 @@ using Engine.Scenes;
 using Orvia;
 using Orvia.Backend;
 using Orvia.Frontend;
+using static Window.Tests.SceneQuery;
 
 namespace Window.Tests.Events;
 
@@ -14,8 +15,6 @@ namespace Window.Tests.Events;
 [Collection(InProcessWindowCollection.Name)]
 public sealed class EventRecordWindowTests
 {
-    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
-
     [SkippableFact]
     public void During_the_first_event_the_record_shows_no_end_rank_and_the_milestone_aircraft()
     {
@@ -25,16 +24,16 @@ public sealed class EventRecordWindowTests
         string? lastRank = null, bestRank = null, rewardRatio = null, notYet = null;
         var rewardRow = new List<string>();
 
-        script.Until(StudioAnswers.RunningEventListed, 420);
+        script.Until("the running event on the studio server's list", StudioAnswers.RunningEventListed, 420);
         script.At(() =>
         {
             var running = OrviaEventBackendSystem.instance!.GetActiveEvents().FirstOrDefault() ?? throw new Xunit.Sdk.XunitException("no running event listed");
             Assert.True(WorldService.instance!.StartEvent(running.EventID));
         });
-        script.Until(() => GameState.current.currentAirportID?.originalString == "lte_island" && Find<MainScreenView>() is { isLoaded: true }, 240);
+        script.Until("the event airport's main screen", () => GameState.current.currentAirportID?.originalString == "lte_island" && Find<MainScreenView>() is { isLoaded: true }, 240);
         script.Step(20);
         script.At(() => PassportItem.OpenRecord("lte_island", new PassportItem.Colours()));
-        script.Step(60);
+        script.Until("the record's statistics", () => Find<AirportRecordPopup>()?.statisticsPanel is not null, 60);
         script.At(() =>
         {
             var panel = Find<AirportRecordPopup>()?.statisticsPanel ?? throw new Xunit.Sdk.XunitException("the record showed no statistics");

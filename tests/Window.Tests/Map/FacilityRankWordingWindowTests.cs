@@ -5,6 +5,7 @@ using Orvia.Economy;
 using Orvia.Frontend;
 using Vantor;
 using static Window.Tests.Map.MapTaps;
+using static Window.Tests.SceneQuery;
 using UISystem = Vantor.UISystem;
 
 namespace Window.Tests.Map;
@@ -19,17 +20,14 @@ public sealed class FacilityRankWordingWindowTests
 {
     private const string Checkin = "checkin@1_regional";
 
-    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
-
     [SkippableFact]
     public void The_map_panel_and_the_details_name_the_same_rank_and_the_card_the_level()
     {
         using var window = WindowSession.Open("facility-rank-wording");
         var script = new TapScript(window.StartGame(), new Vector2(270, 20));
-        var targets = new TapTargets();
         string? header = null, from = null, to = null, details = null, card = null;
 
-        script.Until(() => Find<MainScreenView>() is { isLoaded: true }, 260);
+        script.Until("the main screen", () => Find<MainScreenView>() is { isLoaded: true }, 260);
         script.Step(10);
         script.At(() =>
         {
@@ -44,10 +42,10 @@ public sealed class FacilityRankWordingWindowTests
         });
         script.Step(20);
         script.At(() => card = EngineObject.FindObjectsOfType<OwnedFacilityView>().FirstOrDefault(v => v.SceneObject.ActiveInHierarchy)?.levelLabel?.Text);
-        script.Tap(() => targets.Centre(BottomBarTabs.ShownFace("Map Tab"), "the Map tab"));
+        script.Tap("the Map tab", () => BottomBarTabs.ShownFace("Map Tab"));
         script.Step(40);
-        script.Tap(() => FacilityCentre(Checkin));
-        script.Step(50);
+        script.Tap("the check-in desks on the map", () => FacilityArt(Checkin));
+        script.Until("the check-in desks' slide popup", () => Find<MapSlidePopup>() is not null, 50);
         script.At(() =>
         {
             var popup = Find<MapSlidePopup>() ?? throw new Xunit.Sdk.XunitException("the tap on the check-in desks opened no slide popup");
@@ -60,12 +58,11 @@ public sealed class FacilityRankWordingWindowTests
             var desks = GameState.current.currentAirport!.GetFacilityController(Checkin);
             UISystem.instance!.Spawn(UIConstants.popup_facility_details, new SmartDictionary { ["facilityController"] = desks });
         });
-        script.Step(60);
+        script.Until("the check-in desks' details", () => Find<FacilityDetailsPopup>() is not null, 60);
         script.At(() => details = Find<FacilityDetailsPopup>()?.currentRankText?.Text);
         script.Shot("facility-rank-2-details.png");
         script.Step(2);
         script.Capture(window);
-        targets.AssertNothingMissing();
 
         Assert.Equal("Rank 1", header);
         Assert.Equal(("Rank 1", "Rank 2"), (from, to));

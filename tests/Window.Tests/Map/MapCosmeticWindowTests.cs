@@ -2,11 +2,11 @@ using System.Numerics;
 using Engine.Scenes;
 using Engine.UI;
 using Orvia;
-using Orvia.Desktop.Boot;
 using Orvia.Economy;
 using Orvia.Frontend;
 using Vantor;
 using static Window.Tests.Map.MapTaps;
+using static Window.Tests.SceneQuery;
 
 namespace Window.Tests.Map;
 
@@ -23,33 +23,26 @@ public sealed class MapCosmeticWindowTests
     private const string Fountain = "fountain@1_regional";
     private const string Flowerbeds = "flowerbeds@1_regional";
 
-    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
+    private static TerminalMap? Map => Find<MapScreen>()?.terminalMap;
 
-    private static TerminalMap Map => Find<MapScreen>()!.terminalMap!;
-
-    private static CosmeticMapController Cosmetic(string id) => (CosmeticMapController)Map.GetCosmeticById(id)!;
+    private static CosmeticMapController Cosmetic(string id) => (CosmeticMapController)Map!.GetCosmeticById(id)!;
 
     /// <summary>Scrolls the map to the item as the map screen centres a tapped one (a player would drag it there).</summary>
     private static void Centre(string id) => Find<MapScreen>()!.CentreOn(Cosmetic(id).view!.SceneObject.RequireRectTransform());
 
-    /// <summary>The item's arrow icon while it shows (it stands clear of other items' art), else its art.</summary>
-    private static Vector2 ItemCentre(string id)
+    /// <summary>The item's arrow icon while it shows (it stands clear of other items' art), else its art; none while the map does not show it.</summary>
+    private static SceneObject? ItemArt(string id)
     {
-        var view = Cosmetic(id).view!;
-        if (view.ArrowIcon is { } icon && icon.SceneObject.ActiveInHierarchy) return icon.SceneObject.RequireRectTransform().WorldRect.Center;
-        return (view.GetMainImageRectransform() ?? view.SceneObject.RequireRectTransform()).WorldRect.Center;
+        if (Map?.GetCosmeticById(id) is not CosmeticMapController { view: { } view }) return null;
+        if (view.ArrowIcon is { } icon && icon.SceneObject.ActiveInHierarchy) return icon.SceneObject;
+        return view.GetMainImageRectransform()?.SceneObject ?? view.SceneObject;
     }
 
-    private static Vector2 ButtonCentre(string name) =>
-        EngineObject.FindObjectsOfType<Engine.UI.Widgets.Button>().Last(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy).SceneObject.RequireRectTransform().WorldRect.Center;
+    /// <summary>The topmost shown button of the name: the question's or popup's over the map's own.</summary>
+    private static SceneObject? ShownButton(string name) =>
+        EngineObject.FindObjectsOfType<Engine.UI.Widgets.Button>().LastOrDefault(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy)?.SceneObject;
 
-    private static Vector2 AdButtonCentre() => Find<MapSlidePopup>()!.showAddButtonContainer!.RequireRectTransform().WorldRect.Center;
-
-    private static Vector2 CloseCentre() => ButtonCentre("Close");
-
-    private static Vector2 FilterCentre() =>
-        Find<MapScreenToggleButton>() is { showFacilities: true } filter ? filter.SceneObject.RequireRectTransform().WorldRect.Center
-        : throw new Xunit.Sdk.XunitException("no filter switch in facility mode on the map");
+    private static SceneObject? FacilityModeFilter() => Find<MapScreenToggleButton>() is { showFacilities: true } filter ? filter.SceneObject : null;
 
     [SkippableFact]
     public void A_cosmetic_rank_is_bought_for_diamonds_a_resettable_one_departs_and_is_refuelled_by_video_and_a_placed_one_shows_its_next_rank()
@@ -58,32 +51,20 @@ public sealed class MapCosmeticWindowTests
         using var log = new Engine.Diagnostics.LogCapture();
         var runtime = window.StartGame();
 
-        var checks = new Dictionary<int, Action>();
-        var frame = 0;
-        var fixedRunner = new FixedDeltaRunner(runtime, 1.0 / 60, f =>
-        {
-            frame = f;
-            if (checks.TryGetValue(f, out var check)) check();
-        });
-        var pointer = new ScriptedPointer(fixedRunner, new Vector2(270, 300));
-        var shots = new Dictionary<int, string>();
-        var at = StartFrames;
-        void Step(int wait, string? shot = null)
-        {
-            at += wait;
-            if (shot is not null) shots[at] = shot;
-        }
+        var script = new TapScript(runtime, new Vector2(270, 300));
+        string? deckPopupName = null, questionName = null, detailsName = null, refuelPopup = null;
+        var deckLevel = -1;
+        double diamondsBefore = 0, diamondsAfter = 0;
+        object? fuelState = null;
+        bool adButtonShown = false, isAddShowed = false, buyShownAfter = false;
+        bool deckShowcased = false, deckBackOnMap = false;
 
-        // Brings the item into view a few frames before it is tapped.
-        void Visit(string id)
-        {
-            checks[at + 1] = () => Centre(id);
-            pointer.Wait(6);
-            at += 6;
-        }
+        // Brings the item into view before it is tapped; the map scrolls to it at once.
+        void Visit(string id) => script.At(() => Centre(id));
 
         // A rich player far up the ranks, with the cosmetics' locks open (the deck, both fountain shows, the flowerbeds' first rank).
-        checks[StartFrames - 5] = () =>
+        script.Step(StartFrames - 5);
+        script.At(() =>
         {
             GameState.current.AddCurrency(AirportCurrency.cash, 1e12);
             GameState.current.wallet.Change("diamonds", 100);
@@ -92,90 +73,106 @@ public sealed class MapCosmeticWindowTests
             desks.isAutomated = desks.isRunning = true;
             foreach (var content in new[] { "observation_deck_0", "fountain_0", "fountain_1", "flowerbeds_0" })
                 LockedContentSystem.instance!.UnlockContent("1_regional/cosmetics/" + content);
-        };
-        double diamondsBefore = 0;
-        checks[StartFrames] = () => diamondsBefore = GameState.current.wallet["diamonds"];
+        });
+        script.Step(5);
+        script.At(() => diamondsBefore = GameState.current.wallet["diamonds"]);
 
-        pointer.Wait(StartFrames).Tap(() => BottomBarTabs.Centre("Map Tab")).Wait(40);
-        Step(40, "map-cosmetic-1-map.png");
+        script.Tap("the Map tab", () => BottomBarTabs.ShownFace("Map Tab"));
+        script.Step(38);
+        script.Shot("map-cosmetic-1-map.png");
+        script.Step(2);
         // A rich player's map starts on the facilities' markers: the switch brings the cosmetics' up.
-        pointer.Tap(FilterCentre).Wait(10);
-        Step(10);
+        script.Tap("the map's filter switch in facility mode", FacilityModeFilter);
+        script.Step(7);
         Visit(Deck);
-        pointer.Tap(() => ItemCentre(Deck)).Wait(40);
-        Step(40, "map-cosmetic-2-deck-popup.png");
-        var deckPopup = at;
-        pointer.Tap(BuyButtonCentre).Wait(30);
-        Step(30, "map-cosmetic-3-diamond-question.png");
-        var question = at;
-        pointer.Tap(() => ButtonCentre("Yes")).Wait(60);
-        Step(60, "map-cosmetic-4-deck-bought.png");
-        var deckBought = at;
+        script.Step(9);
 
-        Visit(Fountain);
-        pointer.Tap(() => ItemCentre(Fountain)).Wait(40);
-        Step(40, "map-cosmetic-5-fountain-depart-popup.png");
-        pointer.Tap(BuyButtonCentre).Wait(60);
-        Step(60, "map-cosmetic-6-fountain-departing.png");
-        pointer.Wait(200);
-        Step(200, "map-cosmetic-7-fountain-wants-fuel.png");
-        var wantsFuel = at;
-        Visit(Fountain);
-        pointer.Tap(() => ItemCentre(Fountain)).Wait(40);
-        Step(40, "map-cosmetic-8-refuel-popup.png");
-        pointer.Tap(AdButtonCentre).Wait(120);
-        Step(120, "map-cosmetic-9-video-playing.png");
-        pointer.Wait(280);
-        Step(280, "map-cosmetic-10-refuelled.png");
-        var refuelled = at;
-        pointer.Tap(CloseCentre).Wait(40);
-        Step(40);
-
-        Visit(Flowerbeds);
-        pointer.Tap(() => ItemCentre(Flowerbeds)).Wait(40);
-        Step(40);
-        // The build's clouds and rays play out before the flowerbeds take taps again.
-        pointer.Tap(BuyButtonCentre).Wait(220);
-        Step(220);
-        Visit(Flowerbeds);
-        pointer.Tap(() => ItemCentre(Flowerbeds)).Wait(40);
-        Step(40, "map-cosmetic-11-flowerbeds-details.png");
-        var details = at;
-        pointer.Wait(20);
-
-        string? deckPopupName = null, questionName = null, detailsName = null, refuelPopup = null;
-        var deckLevel = -1;
-        double diamondsAfter = 0;
-        object? fuelState = null;
-        bool adButtonShown = false, isAddShowed = false, buyShownAfter = false;
-        bool deckShowcased = false, deckBackOnMap = false;
-        checks[deckPopup] = () =>
+        // The deck, bought for diamonds after the question.
+        script.Tap("the observation deck", () => ItemArt(Deck));
+        script.Step(34);
+        script.At(() =>
         {
             deckPopupName = Vantor.UISystem.instance?.GetEntityByID(UIConstants.popup_map_upgrade)?.entity?.GetType().Name;
             deckShowcased = Find<MapSlidePopup>() is { showcaseLayer: { } layer, stencil: { } stencil }
                 && Cosmetic(Deck).view!.SceneObject.Parent == layer.SceneObject && stencil.SceneObject.ActiveInHierarchy;
-        };
-        checks[question] = () => questionName = Vantor.UISystem.instance?.GetEntityByID(UIConstants.popup_simple_yes_no)?.id?.originalString;
-        checks[deckBought] = () =>
+        });
+        script.Shot("map-cosmetic-2-deck-popup.png");
+        script.Step(6);
+        script.Tap("the deck popup's buy button", BuyButton);
+        script.Step(22);
+        script.At(() => questionName = Vantor.UISystem.instance?.GetEntityByID(UIConstants.popup_simple_yes_no)?.id?.originalString);
+        script.Shot("map-cosmetic-3-diamond-question.png");
+        script.Step(8);
+        script.Tap("the question's Yes button", () => ShownButton("Yes"));
+        script.Step(50);
+        script.At(() =>
         {
             deckLevel = Cosmetic(Deck).CurrentLevel;
             deckBackOnMap = !Vantor.UI.ShowcaseLayer.IsShowcased(Cosmetic(Deck).view!.SceneObject) && Cosmetic(Deck).view!.SceneObject.GetComponentInParent<TerminalMap>() is not null;
             diamondsAfter = GameState.current.wallet["diamonds"];
-        };
-        checks[wantsFuel] = () => fuelState = Cosmetic(Fountain).GetFSM().GetCurrentState();
-        checks[wantsFuel + 40] = () =>
+        });
+        script.Shot("map-cosmetic-4-deck-bought.png");
+        script.Step(1);
+        Visit(Fountain);
+        script.Step(15);
+
+        // The fountain departs and comes back wanting fuel.
+        script.Tap("the fountain", () => ItemArt(Fountain));
+        script.Step(28);
+        script.Shot("map-cosmetic-5-fountain-depart-popup.png");
+        script.Step(12);
+        script.Tap("the fountain popup's depart button", BuyButton);
+        script.Step(46);
+        script.Shot("map-cosmetic-6-fountain-departing.png");
+        script.Step(200);
+        script.At(() => fuelState = Cosmetic(Fountain).GetFSM().GetCurrentState());
+        script.Shot("map-cosmetic-7-fountain-wants-fuel.png");
+        script.Step(1);
+        Visit(Fountain);
+        script.Step(19);
+
+        // The rewarded video refuels it.
+        script.Tap("the fountain wanting fuel", () => ItemArt(Fountain));
+        script.Step(18);
+        script.At(() =>
         {
             refuelPopup = Find<MapSlidePopup>()?.cosmeticTextDescription?.Text;
             adButtonShown = Find<MapSlidePopup>()?.showAddButtonContainer?.ActiveSelf == true;
-        };
-        checks[refuelled] = () =>
+        });
+        script.Step(6);
+        script.Shot("map-cosmetic-8-refuel-popup.png");
+        script.Step(16);
+        script.Tap("the refuel popup's video button", () => Find<MapSlidePopup>()?.showAddButtonContainer);
+        script.Step(102);
+        script.Shot("map-cosmetic-9-video-playing.png");
+        script.Step(280);
+        script.At(() =>
         {
             isAddShowed = ((CosmeticMapControllerVariant)Cosmetic(Fountain))._isAddShowed;
             buyShownAfter = Find<MapSlidePopup>()?.positiveButtonContainer?.ActiveSelf == true;
-        };
-        checks[details] = () => detailsName = Vantor.UISystem.instance?.GetEntityByID(UIConstants.popup_cosmetic_detail)?.entity?.GetType().Name;
+        });
+        script.Shot("map-cosmetic-10-refuelled.png");
+        script.Step(18);
+        script.Tap("the fountain popup's close button", () => ShownButton("Close"));
+        script.Step(21);
+        Visit(Flowerbeds);
+        script.Step(25);
 
-        window.CaptureFrames(shots, pointer, at + 20);
+        // The flowerbeds placed, then their details.
+        script.Tap("the flowerbeds", () => ItemArt(Flowerbeds));
+        script.Step(40);
+        // The build's clouds and rays play out before the flowerbeds take taps again.
+        script.Tap("the flowerbeds popup's buy button", BuyButton);
+        script.Step(197);
+        Visit(Flowerbeds);
+        script.Step(29);
+        script.Tap("the placed flowerbeds", () => ItemArt(Flowerbeds));
+        script.Step(14);
+        script.At(() => detailsName = Vantor.UISystem.instance?.GetEntityByID(UIConstants.popup_cosmetic_detail)?.entity?.GetType().Name);
+        script.Shot("map-cosmetic-11-flowerbeds-details.png");
+        script.Step(20);
+
+        script.Capture(window);
 
         var errors = string.Join(" | ", log.Sink.Lines.Where(l => l.Level >= Engine.Diagnostics.LogLevel.Warning && !l.Message.Contains("position for item")).Select(l => l.Message).Take(12));
         Assert.True(deckPopupName == nameof(MapSlidePopup), $"the tap on the observation deck opened no slide popup ({deckPopupName}); {errors}");

@@ -1,13 +1,12 @@
 using System.Numerics;
-using Engine.Hosting;
 using Engine.Scenes;
 using Engine.UI;
 using Orvia;
-using Orvia.Desktop.Boot;
 using Orvia.Economy;
 using Orvia.Frontend;
 using Vantor;
 using static Window.Tests.Map.MapTaps;
+using static Window.Tests.SceneQuery;
 
 namespace Window.Tests.Map;
 
@@ -23,12 +22,8 @@ public sealed class MapDetailsBuildLandingWindowTests
     private const string Security = "security@1_regional";
     private const string Checkin = "checkin@1_regional";
 
-    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
-
-    private static Vector2 ButtonCentre(string name) =>
-        EngineObject.FindObjectsOfType<Engine.UI.Widgets.Button>()
-            .First(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy)
-            .SceneObject.RequireRectTransform().WorldRect.Center;
+    private static SceneObject? ShownButton(string name) =>
+        EngineObject.FindObjectsOfType<Engine.UI.Widgets.Button>().FirstOrDefault(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy)?.SceneObject;
 
     [SkippableFact]
     public void The_map_badge_a_build_the_details_of_a_facility_and_a_landing_show_on_the_map()
@@ -37,88 +32,83 @@ public sealed class MapDetailsBuildLandingWindowTests
         using var log = new Engine.Diagnostics.LogCapture();
         var runtime = window.StartGame();
 
-        var checks = new Dictionary<int, Action>();
-        var fixedRunner = new FixedDeltaRunner(runtime, 1.0 / 60, frame =>
-        {
-            if (checks.TryGetValue(frame, out var check)) check();
-        });
-        var pointer = new ScriptedPointer(fixedRunner, new Vector2(270, 300));
-        var f = StartFrames;
-        pointer.Wait(StartFrames);
-        int Tap(Func<Vector2> at, int wait)
-        {
-            pointer.Tap(at).Wait(wait);
-            var tapped = f + 2;
-            f += 2 + wait;
-            return tapped;
-        }
-
-        // Enough cash for the security lanes and more, the first aircraft owned.
-        checks[StartFrames - 5] = () =>
-        {
-            GameState.current.AddCurrency(AirportCurrency.cash, 1e6);
-            OrviaRewardSystem.Awarder!.Award("test", "test", Guid.NewGuid().ToString(), new Awardable("aircraft", 1, null, "aircraft=islander@1_regional&rank=0"));
-        };
-        var badgeFrame = StartFrames + 20;
-        pointer.Wait(30);
-        f += 30;
-        Tap(() => BottomBarTabs.Centre("Map Tab"), 40);
-        var popup = Tap(() => FacilityCentre(Security), 40);
-        var bought = Tap(BuyButtonCentre, 200) - 2;
-        int clouds = bought + 50, rays = bought + 130, built = bought + 200;
-        pointer.Wait(60);
-        f += 60;
-        var detailsTap = Tap(() => FacilityCentre(Checkin), 40);
-        var detailsShown = detailsTap + 38;
-        var closed = Tap(() => ButtonCentre("Close"), 30);
-        pointer.Scroll(() => new Vector2(270, 400), new Vector2(0, 8)).Wait(40);
-        f += 42;
-        var landingStart = f;
-        pointer.Wait(330);
-        int gliding = landingStart + 60, touchdown = landingStart + 160, rolling = landingStart + 230, end = landingStart + 320;
-
+        var script = new TapScript(runtime, new Vector2(270, 300));
         bool badgeShown = false, popupOpen = false, sawClouds = false, sawRays = false, securityOwned = false, detailsOpen = false, detailsClosed = false;
         string badgeText = "", detailsRank = "";
         var landed = 0;
         var observer = new Observer();
         var planeSeen = false;
-        checks[badgeFrame] = () =>
+
+        // Enough cash for the security lanes and more, the first aircraft owned.
+        script.Step(StartFrames - 5);
+        script.At(() =>
+        {
+            GameState.current.AddCurrency(AirportCurrency.cash, 1e6);
+            OrviaRewardSystem.Awarder!.Award("test", "test", Guid.NewGuid().ToString(), new Awardable("aircraft", 1, null, "aircraft=islander@1_regional&rank=0"));
+        });
+        script.Step(25);
+        script.At(() =>
         {
             var badge = Find<ActionableMapIndicator>();
             badgeShown = badge?.indicatorRoot?.ActiveInHierarchy == true;
             badgeText = badge?.countText?.Text ?? "";
-        };
-        checks[popup + 38] = () => popupOpen = Find<MapSlidePopup>() is not null;
-        checks[clouds] = () => sawClouds = EngineObject.FindObjectsOfType<BuildCloudsAndRays>().Any(b => b.clouds?.ActiveInHierarchy == true);
-        checks[rays] = () => sawRays = EngineObject.FindObjectsOfType<BuildCloudsAndRays>().Any(b => b.rays?.ActiveInHierarchy == true);
-        checks[built] = () => securityOwned = GameState.current.currentAirport?.GetFacilityController(Security) is not null;
-        checks[detailsShown] = () =>
+        });
+        script.Shot("map-build-1-badge.png");
+        script.Step(10);
+        script.Tap("the Map tab", () => BottomBarTabs.ShownFace("Map Tab"));
+        script.Step(40);
+
+        script.Tap("the security lanes on the map", () => FacilityArt(Security));
+        script.Step(38);
+        script.At(() => popupOpen = Find<MapSlidePopup>() is not null);
+        script.Shot("map-build-2-popup.png");
+        script.Step(2);
+        script.Tap("the slide popup's buy button", BuyButton);
+        // The build's clouds, then its god rays, then the lanes standing.
+        script.Step(48);
+        script.At(() => sawClouds = EngineObject.FindObjectsOfType<BuildCloudsAndRays>().Any(b => b.clouds?.ActiveInHierarchy == true));
+        script.Shot("map-build-3-clouds.png");
+        script.Step(80);
+        script.At(() => sawRays = EngineObject.FindObjectsOfType<BuildCloudsAndRays>().Any(b => b.rays?.ActiveInHierarchy == true));
+        script.Shot("map-build-4-god-rays.png");
+        script.Step(70);
+        script.At(() => securityOwned = GameState.current.currentAirport?.GetFacilityController(Security) is not null);
+        script.Shot("map-build-5-built.png");
+        script.Step(62);
+
+        script.Tap("the check-in desks on the map", () => FacilityArt(Checkin));
+        script.Step(38);
+        script.At(() =>
         {
             var details = Find<FacilityDetailsPopup>();
             detailsOpen = details is not null && ReferenceEquals(details.facilityController, GameState.current.currentAirport?.GetFacilityController(Checkin));
             detailsRank = details?.currentRankText?.Text ?? "";
-        };
-        checks[closed + 28] = () => detailsClosed = Find<FacilityDetailsPopup>() is null;
-        checks[landingStart] = () =>
+        });
+        script.Shot("map-details-1-checkin.png");
+        script.Step(2);
+        script.Tap("the details' close button", () => ShownButton("Close"));
+        script.Step(28);
+        script.At(() => detailsClosed = Find<FacilityDetailsPopup>() is null);
+        script.Shot("map-details-2-closed.png");
+        script.Step(2);
+
+        script.Scroll(() => new Vector2(270, 400), new Vector2(0, 8));
+        script.Step(40);
+        script.At(() =>
         {
             Messenger.RegisterObserver(MapAnimationLauncher.MESSAGE_AIRPLANE_LANDED, observer, () => landed++);
             Messenger.Dispatch(MapAnimationLauncher.MESSAGE_FORCE_AIRPLANE_LAND, new SmartDictionary { [MapAnimationLauncher.ARG_FORCED_PLANE_ID] = "islander@1_regional" });
-        };
-        checks[gliding] = () => planeSeen = EngineObject.FindObjectsOfType<AirportAircraftPoolableObject>().Any(p => p.SceneObject.ActiveInHierarchy && p.animator?.GetCurrentStateInfo(0).IsName("Landing") == true);
+        });
+        script.Step(60);
+        script.At(() => planeSeen = EngineObject.FindObjectsOfType<AirportAircraftPoolableObject>().Any(p => p.SceneObject.ActiveInHierarchy && p.animator?.GetCurrentStateInfo(0).IsName("Landing") == true));
+        script.Shot("map-landing-1-gliding.png");
+        script.Step(100);
+        script.Shot("map-landing-2-touchdown.png");
+        script.Step(70);
+        script.Shot("map-landing-3-rolling.png");
+        script.Step(90);
 
-        window.CaptureFrames(new Dictionary<int, string>
-        {
-            [badgeFrame] = "map-build-1-badge.png",
-            [popup + 38] = "map-build-2-popup.png",
-            [clouds] = "map-build-3-clouds.png",
-            [rays] = "map-build-4-god-rays.png",
-            [built] = "map-build-5-built.png",
-            [detailsShown] = "map-details-1-checkin.png",
-            [closed + 28] = "map-details-2-closed.png",
-            [gliding] = "map-landing-1-gliding.png",
-            [touchdown] = "map-landing-2-touchdown.png",
-            [rolling] = "map-landing-3-rolling.png",
-        }, pointer, end);
+        script.Capture(window);
         Messenger.RemoveObserver(observer);
 
         var errors = string.Join(" | ", log.Sink.Lines.Where(l => l.Level >= Engine.Diagnostics.LogLevel.Error).Select(l => l.Message).Take(8));

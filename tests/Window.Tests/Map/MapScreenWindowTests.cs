@@ -4,9 +4,9 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
 using Orvia;
-using Orvia.Desktop.Boot;
 using Orvia.Frontend;
 using Vantor;
+using static Window.Tests.SceneQuery;
 
 namespace Window.Tests.Map;
 
@@ -39,8 +39,6 @@ public sealed class MapScreenWindowTests
         }
     }
 
-    private static T Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>()!;
-
     [SkippableFact]
     public void The_map_tab_shows_the_map_the_wheel_scrolls_it_and_Escape_returns_to_the_main_screen()
     {
@@ -50,57 +48,56 @@ public sealed class MapScreenWindowTests
         Skip.If(keyboard is null, "No X display with the XTest extension.");
         var runtime = window.StartGame();
 
-        var checks = new Dictionary<int, Action>();
+        var script = new TapScript(runtime, new Vector2(270, 480));
         int goToMap = 0, switched = 0;
         var diag = "";
         var observer = new Observer();
-        checks[StartFrames - 10] = () =>
+        bool visibleOnMap = false, visibleAfterEscape = true;
+        float scrollAtTop = 0f, scrollAfterWheel = 1f;
+        var hit = "";
+
+        script.Step(StartFrames - 10);
+        script.At(() =>
         {
             Messenger.RegisterObserver("goToTheMap", observer, () => goToMap++);
             Messenger.RegisterObserver("mainScrenChanged", observer, () => switched++);
-        };
-        var fixedRunner = new FixedDeltaRunner(runtime, 1.0 / 60, frame =>
-        {
-            if (checks.TryGetValue(frame, out var check)) check();
         });
-        var pointer = new ScriptedPointer(fixedRunner, new Vector2(270, 480));
-        var script = new WheelAndEscape(pointer, keyboard!);
-
-        var mapTabFrame = StartFrames;
+        script.Step(10);
         // After the tab, the pointer rests over the map's grass (a tap there does nothing), where the wheel turns.
-        pointer.Wait(StartFrames).Tap(() => BottomBarTabs.Centre("Map Tab")).Wait(10).Tap(() => new Vector2(270, 600)).Wait(60);
-        var shownFrame = mapTabFrame + 40;
-        script.wheelFrames = (shownFrame + 5, shownFrame + 45);
-        var scrolledFrame = shownFrame + 90;
-        script.escapeFrame = scrolledFrame + 5;
-        var backFrame = scrolledFrame + 40;
-        pointer.Wait(backFrame - mapTabFrame);
-
-        bool visibleOnMap = false, visibleAfterEscape = true;
-        float scrollAtTop = 0f, scrollAfterWheel = 1f;
-        checks[shownFrame] = () =>
+        script.Tap("the Map tab", () => BottomBarTabs.ShownFace("Map Tab"));
+        script.Step(10);
+        script.Tap(() => new Vector2(270, 600));
+        script.Step(26);
+        var shownFrame = script.frame;
+        script.At(() =>
         {
             var entity = Vantor.UISystem.instance?.GetEntityByID(UIConstants.screen_map);
             diag = $"entity {entity?.state} {entity?.entity?.GetType().Name} active {entity?.entity?.SceneObject.ActiveInHierarchy}";
-            Assert.NotNull(Find<MapScreen>());
-            diag = $"active {Find<MapScreen>().SceneObject.ActiveInHierarchy}, state {Find<MapScreen>().state}, tabs {EngineObject.FindFirstObjectOfType<MainScreenTabActiveController>()?.IsActiveAndEnabled}";
-            visibleOnMap = Find<MapScreen>().screenVisible;
-            scrollAtTop = Find<MapScreen>().scrollRect!.VerticalNormalizedPosition;
-        };
-        var hit = "";
-        checks[scrolledFrame] = () =>
+            var map = Find<MapScreen>();
+            Assert.NotNull(map);
+            diag = $"active {map.SceneObject.ActiveInHierarchy}, state {map.state}, tabs {Find<MainScreenTabActiveController>()?.IsActiveAndEnabled}";
+            visibleOnMap = map.screenVisible;
+            scrollAtTop = map.scrollRect!.VerticalNormalizedPosition;
+        });
+        script.Shot("map-screen-1-shown.png");
+        script.Step(90);
+        var scrolledFrame = script.frame;
+        script.At(() =>
         {
-            scrollAfterWheel = Find<MapScreen>().scrollRect!.VerticalNormalizedPosition;
+            scrollAfterWheel = Find<MapScreen>()!.scrollRect!.VerticalNormalizedPosition;
             hit = Engine.UI.Events.EventSystem.Current?.RaycastTopMost(new Vector2(270, 480))?.Path ?? "none";
-        };
-        checks[backFrame] = () => visibleAfterEscape = Find<MapScreen>().screenVisible;
+        });
+        script.Shot("map-screen-2-scrolled.png");
+        script.Step(40);
+        var backFrame = script.frame;
+        script.At(() => visibleAfterEscape = Find<MapScreen>()!.screenVisible);
+        script.Shot("map-screen-3-back-to-main.png");
 
-        var shots = window.CaptureFrames(new Dictionary<int, string>
+        var shots = script.Capture(window, pointer => new WheelAndEscape(pointer, keyboard!)
         {
-            [shownFrame] = "map-screen-1-shown.png",
-            [scrolledFrame] = "map-screen-2-scrolled.png",
-            [backFrame] = "map-screen-3-back-to-main.png",
-        }, script, backFrame);
+            wheelFrames = (shownFrame + 5, shownFrame + 45),
+            escapeFrame = scrolledFrame + 5,
+        });
 
         Assert.True(visibleOnMap, $"the map tab did not show the map ({goToMap} requests, {switched} switches, {diag}) " + string.Join(" | ", log.Sink.Lines.Select(e => e.Message).Where(m => m.Contains("map", StringComparison.OrdinalIgnoreCase) || m.Contains("Exception")).Take(8)));
         Assert.True(scrollAfterWheel < scrollAtTop - 0.2f, $"the wheel did not scroll the map ({scrollAtTop} → {scrollAfterWheel}, over {hit})");

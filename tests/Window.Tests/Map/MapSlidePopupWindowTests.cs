@@ -2,11 +2,11 @@ using System.Numerics;
 using Engine.Scenes;
 using Engine.UI;
 using Orvia;
-using Orvia.Desktop.Boot;
 using Orvia.Economy;
 using Orvia.Frontend;
 using Vantor;
 using static Window.Tests.Map.MapTaps;
+using static Window.Tests.SceneQuery;
 
 namespace Window.Tests.Map;
 
@@ -22,8 +22,6 @@ public sealed class MapSlidePopupWindowTests
     private const string Security = "security@1_regional";
     private const string Checkin = "checkin@1_regional";
 
-    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
-
     [SkippableFact]
     public void A_locked_facility_is_opened_and_an_owned_one_ranked_up_from_the_map_and_Escape_returns()
     {
@@ -33,37 +31,35 @@ public sealed class MapSlidePopupWindowTests
         Skip.If(keyboard is null, "No X display with the XTest extension.");
         var runtime = window.StartGame();
 
-        var checks = new Dictionary<int, Action>();
-        var fixedRunner = new FixedDeltaRunner(runtime, 1.0 / 60, frame =>
-        {
-            if (checks.TryGetValue(frame, out var check)) check();
-        });
-        var pointer = new ScriptedPointer(fixedRunner, new Vector2(270, 300));
-        var s = StartFrames;
-        pointer.Wait(s).Tap(() => BottomBarTabs.Centre("Map Tab")).Wait(40)
-            .Tap(() => FacilityCentre(Security)).Wait(40)
-            .Tap(BuyButtonCentre).Wait(60)
-            .Tap(() => FacilityCentre(Checkin)).Wait(40)
-            .Tap(BuyButtonCentre).Wait(80);
-        const int securityOpen = StartFrames + 80, securityBought = StartFrames + 140, checkinOpen = StartFrames + 185, checkinBought = StartFrames + 260;
-        const int escapeFrame = StartFrames + 270;
-        var back = StartFrames + 300;
-        pointer.Wait(40);
+        var script = new TapScript(runtime, new Vector2(270, 300));
+        string? securityPopup = null, checkinPopup = null;
+        bool securityOwned = false, securityBuilt = false, onMapAfterEscape = true;
+        var checkinRankBefore = -1;
+        var checkinRankAfter = -1;
 
         // A rich player: enough cash and customers for every price on the map.
-        checks[s - 5] = () =>
+        script.Step(StartFrames - 5);
+        script.At(() =>
         {
             GameState.current.AddCurrency(AirportCurrency.cash, 1e12);
             GameState.current.AddCurrency(AirportCurrency.customer, 1e9);
             // Far enough up the ranks that the desks' next rank is allowed.
             GameState.current.currentAirport!.rank = Math.Max(GameState.current.currentAirport.rank, 2);
-        };
-        string? securityPopup = null, checkinPopup = null;
-        bool securityOwned = false, securityBuilt = false, onMapAfterEscape = true;
-        var checkinRankBefore = -1;
-        var checkinRankAfter = -1;
-        checks[securityOpen] = () => securityPopup = Vantor.UISystem.instance?.GetEntityByID(UIConstants.popup_map_upgrade)?.entity?.GetType().Name;
-        checks[securityBought] = () =>
+        });
+        script.Step(5);
+        script.Tap("the Map tab", () => BottomBarTabs.ShownFace("Map Tab"));
+        script.Step(38);
+        script.Shot("map-slide-1-map.png");
+        script.Step(2);
+
+        script.Tap("the security lanes on the map", () => FacilityArt(Security));
+        script.Step(36);
+        script.At(() => securityPopup = Vantor.UISystem.instance?.GetEntityByID(UIConstants.popup_map_upgrade)?.entity?.GetType().Name);
+        script.Shot("map-slide-2-security-popup.png");
+        script.Step(4);
+        script.Tap("the slide popup's buy button", BuyButton);
+        script.Step(54);
+        script.At(() =>
         {
             securityOwned = GameState.current.currentAirport?.GetFacilityController(Security) is not null;
             // Still under its build clouds, or already standing in its owned look.
@@ -75,20 +71,25 @@ public sealed class MapSlidePopupWindowTests
             }
 
             checkinRankBefore = desks.rank;
-        };
-        checks[checkinOpen] = () => checkinPopup = Vantor.UISystem.instance?.GetEntityByID(UIConstants.popup_map_facility_upgrade)?.entity?.GetType().Name;
-        checks[checkinBought] = () => checkinRankAfter = GameState.current.currentAirport!.GetFacilityController(Checkin)!.rank;
-        checks[back] = () => onMapAfterEscape = Find<MapScreen>()!.screenVisible;
+        });
+        script.Shot("map-slide-3-security-opened.png");
+        script.Step(6);
 
-        window.CaptureFrames(new Dictionary<int, string>
-        {
-            [StartFrames + 40] = "map-slide-1-map.png",
-            [securityOpen] = "map-slide-2-security-popup.png",
-            [securityBought] = "map-slide-3-security-opened.png",
-            [checkinOpen] = "map-slide-4-checkin-rank-popup.png",
-            [checkinBought] = "map-slide-5-checkin-ranked-up.png",
-            [back] = "map-slide-6-back-to-main.png",
-        }, new EscapeKeyScript(pointer, keyboard!, escapeFrame), back);
+        script.Tap("the check-in desks on the map", () => FacilityArt(Checkin));
+        script.Step(37);
+        script.At(() => checkinPopup = Vantor.UISystem.instance?.GetEntityByID(UIConstants.popup_map_facility_upgrade)?.entity?.GetType().Name);
+        script.Shot("map-slide-4-checkin-rank-popup.png");
+        script.Step(3);
+        script.Tap("the slide popup's rank-up button", BuyButton);
+        script.Step(70);
+        script.At(() => checkinRankAfter = GameState.current.currentAirport!.GetFacilityController(Checkin)!.rank);
+        script.Shot("map-slide-5-checkin-ranked-up.png");
+        var escapeFrame = script.frame + 10;
+        script.Step(40);
+        script.At(() => onMapAfterEscape = Find<MapScreen>()!.screenVisible);
+        script.Shot("map-slide-6-back-to-main.png");
+
+        script.Capture(window, pointer => new EscapeKeyScript(pointer, keyboard!, escapeFrame));
 
         var errors = string.Join(" | ", log.Sink.Lines.Where(l => l.Level >= Engine.Diagnostics.LogLevel.Warning && !l.Message.Contains("position for item")).Select(l => l.Message).Take(12));
         Assert.True(securityPopup == nameof(MapSlidePopup), $"the tap on the security lanes opened no slide popup ({securityPopup}); {errors}");

@@ -2,6 +2,7 @@ using Engine.Scenes;
 using Orvia;
 using Orvia.Frontend;
 using Vantor;
+using static Window.Tests.SceneQuery;
 
 namespace Window.Tests;
 

@@ -4,6 +4,7 @@ using Orvia.Backend;
 using Orvia.Economy;
 using Orvia.Frontend;
 using Vantor;
+using static Window.Tests.SceneQuery;
 
 namespace Window.Tests;
 

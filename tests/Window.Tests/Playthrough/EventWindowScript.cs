@@ -7,6 +7,7 @@ using Orvia.Backend;
 using Orvia.Frontend;
 using Vantor;
 using Vantor.Guidance;
+using static Window.Tests.SceneQuery;
 using UISystem = Vantor.UISystem;
 
 namespace Window.Tests;
@@ -103,8 +104,6 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
 
     private int stageStartFrame;
     private DateTimeOffset stageStartTime;
-
-    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
 
     private static SceneObject? Child(Component? parent, string name) =>
         parent?.SceneObject.GetComponentsInChildren<Button>().Select(b => b.SceneObject).FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);

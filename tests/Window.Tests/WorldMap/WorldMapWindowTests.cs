@@ -9,6 +9,7 @@ using Orvia.Frontend;
 using TestSupport;
 using Vantor;
 using Vantor.Sideloading;
+using static Window.Tests.SceneQuery;
 
 namespace Window.Tests.WorldMap;
 
@@ -23,7 +24,6 @@ public sealed class WorldMapWindowTests : IDisposable
     private const string EventAirport = "lte_island";
     private static readonly Vector2 rest = new(270, 20);
 
-    private readonly TapTargets targets = new();
     private readonly LoopbackContentServer server = new();
     private readonly TaskCompletionSource release = new();
 
@@ -48,14 +48,15 @@ public sealed class WorldMapWindowTests : IDisposable
         server.Serve("/content/files.xml", ContentSigningTestKey.Sign($"<catalog id=\"files\" format=\"1.0\">{assets}</catalog>"));
     }
 
-    private static T? Find<T>() where T : Component => EngineObject.FindFirstObjectOfType<T>();
-
     private static WorldMapScreen Map() => Find<WorldMapScreen>() ?? throw new Xunit.Sdk.XunitException("the world map is not open");
 
     private static SceneObject? Child(Component? parent, string name) =>
         parent?.SceneObject.GetComponentsInChildren<Button>().Select(b => b.SceneObject).FirstOrDefault(o => o.Name == name);
 
-    private Vector2 EventsTab() => targets.Centre(BottomBarTabs.ShownFace("Events Tab"), "the events tab");
+    private static SceneObject? EventsTab() => BottomBarTabs.ShownFace("Events Tab");
+
+    /// <summary>Where the map's one bubble stands; none while the map or its bubble is not there.</summary>
+    private static Vector2? BubblePlace() => Find<WorldMapScreen>()?.bubbles is [var bubble] ? bubble.SceneObject.RequireRectTransform().AnchoredPosition : null;
 
     private static WorldMapEntryNameContainer? EventPlate() => Map().GetWorldMapEntry(EventAirport)?.nameContainerView;
 
@@ -68,7 +69,7 @@ public sealed class WorldMapWindowTests : IDisposable
         window.InstallPublishedDownloads();
         var runtime = window.StartGame(contentServer: server.BaseUrl + "/content");
         var script = new TapScript(runtime, rest);
-        script.Until(StudioAnswers.RunningEventListed, 420);
+        script.Until("the running event on the studio server's list", StudioAnswers.RunningEventListed, 420);
         script.At(() =>
         {
             Assert.True(SystemLoader.instance is { isLoadingComplete: true }, "the game's systems were not ready in time");
@@ -82,11 +83,11 @@ public sealed class WorldMapWindowTests : IDisposable
         script.At(() => Assert.True(Find<BottomBarEventIndicators>()!.joinObject!.ActiveSelf, "the events tab does not ask to join"));
 
         // 1. The tab opens the map, which flies to the new event.
-        script.Tap(EventsTab);
-        script.Step(100);
+        script.Tap("the events tab", EventsTab);
+        script.Until("the showcase flight", () => Find<WorldMapScreen>() is { isShowcasePlaying: true }, 100);
         script.At(() => Assert.True(Map().isShowcasePlaying, "no showcase on the first visit"));
         script.Shot("world-map-showcase.png");
-        script.Step(200);
+        script.Until("the showcase's end", () => Find<WorldMapScreen>() is { isShowcasePlaying: false }, 200);
         script.At(() =>
         {
             var map = Map();
@@ -98,15 +99,15 @@ public sealed class WorldMapWindowTests : IDisposable
 
         // 2. The event's plate asks for the missing files first; the download's progress shows, then the preview opens.
         script.At(() => Assert.False(OrviaSideloaderSystem.instance!.HaveEventAssetsDownloaded(EventAirport), "the event's files were there already"));
-        script.Tap(() => targets.Centre(Child(EventPlate(), "Join Button"), "the event plate's join button"));
+        script.Tap("the event plate's join button", () => Child(EventPlate(), "Join Button"));
         script.Step(40);
-        script.Tap(() => targets.Centre(Find<EventDownloadConsentPopup>()?.SceneObject.FindChild("Card/DownloadOnce"), "the download-once button"));
+        script.Tap("the download-once button", () => Find<EventDownloadConsentPopup>()?.SceneObject.FindChild("Card/DownloadOnce"));
         script.Step(20);
         // The transfer runs off the main thread: bounded for a hang, far above a loaded machine's time.
         script.At(() => Assert.True(SpinWait.SpinUntil(() => OrviaSideloaderSystem.instance!.assetHandlers[$"airports/{EventAirport}_extras"].webRequest is not { isDone: false }, TimeSpan.FromSeconds(120)),
             "the event's extras never finished downloading"));
         // The downloading popup and its progress follow the download's workers: the frames keep the target rate until they show.
-        script.Until(() => Find<EventDownloadingPopup>() is { progressFill.SizeDelta.X: > 0 }, 50);
+        script.Until("the download's progress", () => Find<EventDownloadingPopup>() is { progressFill.SizeDelta.X: > 0 }, 50);
         script.At(() =>
         {
             var popup = Find<EventDownloadingPopup>() ?? throw new Xunit.Sdk.XunitException("no downloading popup");
@@ -116,17 +117,17 @@ public sealed class WorldMapWindowTests : IDisposable
         });
         script.Shot("world-map-download.png");
         // The released download ends on a worker: its frames keep the target rate until the preview is up.
-        script.Until(() => Find<EventPreviewPopup>() is not null, 200);
+        script.Until("the event preview", () => Find<EventPreviewPopup>() is not null, 200);
         script.At(() => Assert.NotNull(Find<EventPreviewPopup>()));
         script.Shot("event-preview.png");
 
         // The preview's leaderboard button shows the event's milestones before joining; its close button returns to the preview.
-        script.Tap(() => targets.Centre(Child(Find<EventPreviewPopup>(), "Leaderboard Button"), "the preview's leaderboard button"));
-        script.Step(60);
+        script.Tap("the preview's leaderboard button", () => Child(Find<EventPreviewPopup>(), "Leaderboard Button"));
+        script.Until("the preview's leaderboard", () => Find<LeaderboardMilestonePopup>() is { isPreview: true }, 60);
         script.At(() => Assert.True(Find<LeaderboardMilestonePopup>() is { isPreview: true }, "the preview's leaderboard did not open in its preview form"));
         script.Shot("event-preview-leaderboard.png");
-        script.Tap(() => targets.Centre(Child(Find<LeaderboardMilestonePopup>(), "Close"), "the leaderboard's close button"));
-        script.Step(60);
+        script.Tap("the leaderboard's close button", () => Child(Find<LeaderboardMilestonePopup>(), "Close"));
+        script.Until("the preview again", () => Find<LeaderboardMilestonePopup>() is null && Find<EventPreviewPopup>() is not null, 60);
         script.At(() =>
         {
             Assert.Null(Find<LeaderboardMilestonePopup>());
@@ -134,8 +135,8 @@ public sealed class WorldMapWindowTests : IDisposable
         });
 
         // 3. Join, and play a little under the event's timer.
-        script.Tap(() => targets.Centre(Find<EventPreviewPopup>()?.joinButton?.SceneObject, "the preview's join button"));
-        script.Step(300);
+        script.Tap("the preview's join button", () => Find<EventPreviewPopup>()?.joinButton?.SceneObject);
+        script.Until("the event airport's main screen", () => GameState.current.currentAirportID?.originalString == EventAirport && Find<MainScreenView>() is { isLoaded: true }, 300);
         script.At(() =>
         {
             Assert.Equal(EventAirport, GameState.current.currentAirportID?.originalString);
@@ -149,15 +150,15 @@ public sealed class WorldMapWindowTests : IDisposable
         script.Shot("event-airport.png");
 
         // 4. Home through the tab: the map shows the way home.
-        script.Tap(EventsTab);
-        script.Step(60);
+        script.Tap("the events tab", EventsTab);
+        script.Until("the world map", () => Find<WorldMapScreen>() is not null, 60);
         script.At(() =>
         {
             Assert.False(Map().isShowcasePlaying);
             Assert.Null(Map().GetWorldMapEntry(EventAirport)!.eventObject);
         });
-        script.Tap(() => targets.Centre(Child(Map().regionalEntry?.nameContainerView, "Home Button"), "the home plate's button"));
-        script.Step(300);
+        script.Tap("the home plate's button", () => Child(Map().regionalEntry?.nameContainerView, "Home Button"));
+        script.Until("the home airport", () => GameState.current.currentAirportID?.originalString == "1_regional" && Find<MainScreenView>() is { isLoaded: true }, 300);
         script.At(() =>
         {
             Assert.Equal("1_regional", GameState.current.currentAirportID?.originalString);
@@ -168,15 +169,15 @@ public sealed class WorldMapWindowTests : IDisposable
         });
 
         // 5. On the map, scroll the event's plate out of view and follow its bubble back.
-        script.Tap(EventsTab);
-        script.Step(60);
+        script.Tap("the events tab", EventsTab);
+        script.Until("the event plate's continue", () => Find<WorldMapScreen>() is not null && EventPlate()?.buttonLabel?.Text == "Continue", 60);
         script.At(() => Assert.Equal("Continue", EventPlate()?.buttonLabel?.Text));
         script.Scroll(() => new Vector2(270, 500), new Vector2(0, -12));
-        script.Step(40);
+        script.Until("the event's bubble", () => BubblePlace() is { } place && place != WorldMapBubble.Parked, 40);
         script.At(() => Assert.NotEqual(WorldMapBubble.Parked, Map().bubbles.Single().SceneObject.RequireRectTransform().AnchoredPosition));
         script.Shot("world-map-bubble.png");
-        script.Tap(() => targets.Centre(Child(Map().bubbles.SingleOrDefault(), "Face"), "the event's bubble"));
-        script.Step(60);
+        script.Tap("the event's bubble", () => Child(Map().bubbles.SingleOrDefault(), "Face"));
+        script.Until("the bubble parked again", () => BubblePlace() == WorldMapBubble.Parked, 60);
         script.At(() => Assert.Equal(WorldMapBubble.Parked, Map().bubbles.Single().SceneObject.RequireRectTransform().AnchoredPosition));
 
         // 6. The passports, revealed one by one; the island's once the player has a record of it.
@@ -185,8 +186,8 @@ public sealed class WorldMapWindowTests : IDisposable
             GameState.current.EventStatistics[EventAirport] = new EventStatistics { AirportVariationsPossible = 3, RegionalVariationsPossible = 2 };
             StatSystem.instance!.SetStat(PassportListPopup.PARTICIPATION_STAT_PREFIX + EventAirport, 1);
         });
-        script.Tap(() => targets.Centre(Child(Map(), "Passports Button"), "the passports button"));
-        script.Step(120);
+        script.Tap("the passports button", () => Child(Map(), "Passports Button"));
+        script.Until("the passport list", () => Find<PassportListPopup>() is not null, 120);
         script.At(() =>
         {
             var list = Find<PassportListPopup>() ?? throw new Xunit.Sdk.XunitException("the passport list did not open");
@@ -196,14 +197,14 @@ public sealed class WorldMapWindowTests : IDisposable
             Assert.NotNull(island.EventIconImage!.Sprite);
         });
         script.Shot("passport-list.png");
-        script.Tap(() => targets.Centre(Child(Find<PassportListPopup>(), "Passport 1_regional"), "the home airport's passport"));
-        script.Step(40);
+        script.Tap("the home airport's passport", () => Child(Find<PassportListPopup>(), "Passport 1_regional"));
+        script.Until("the home airport's record", () => Find<AirportRecordPopup>() is not null, 40);
         script.At(() => Assert.NotNull(Find<AirportRecordPopup>()));
         script.Shot("airport-record.png");
-        script.Tap(() => targets.Centre(Child(Find<AirportRecordPopup>(), "Close"), "the record's close button"));
+        script.Tap("the record's close button", () => Child(Find<AirportRecordPopup>(), "Close"));
         script.Step(30);
-        script.Tap(() => targets.Centre(Child(Find<PassportListPopup>(), "Passport " + EventAirport), "the island's passport"));
-        script.Step(40);
+        script.Tap("the island's passport", () => Child(Find<PassportListPopup>(), "Passport " + EventAirport));
+        script.Until("the island's record", () => Find<AirportRecordPopup>() is { statisticsPanel._mapID: EventAirport }, 40);
         script.At(() =>
         {
             var record = Find<AirportRecordPopup>() ?? throw new Xunit.Sdk.XunitException("the island's passport opened no record");
@@ -211,14 +212,14 @@ public sealed class WorldMapWindowTests : IDisposable
             Assert.NotNull(record.statisticsPanel!._eventIcon!.Sprite);
         });
         script.Shot("airport-record-event.png");
-        script.Tap(() => targets.Centre(Child(Find<AirportRecordPopup>(), "Close"), "the record's close button"));
+        script.Tap("the record's close button", () => Child(Find<AirportRecordPopup>(), "Close"));
         script.Step(30);
-        script.Tap(() => targets.Centre(Child(Find<PassportListPopup>(), "Close"), "the passport list's close button"));
+        script.Tap("the passport list's close button", () => Child(Find<PassportListPopup>(), "Close"));
         script.Step(40);
 
         // Back into the joined event by its plate.
-        script.Tap(() => targets.Centre(Child(EventPlate(), "Join Button"), "the event plate's continue button"));
-        script.Step(300);
+        script.Tap("the event plate's continue button", () => Child(EventPlate(), "Join Button"));
+        script.Until("the event airport again", () => GameState.current.currentAirportID?.originalString == EventAirport && Find<EventTimer>() is { root.ActiveInHierarchy: true }, 300);
         script.At(() =>
         {
             Assert.Equal(EventAirport, GameState.current.currentAirportID?.originalString);
@@ -227,7 +228,6 @@ public sealed class WorldMapWindowTests : IDisposable
 
         var shots = script.Capture(window);
 
-        targets.AssertNothingMissing();
         Assert.Equal(10, shots.Count);
     }
 
@@ -238,14 +238,14 @@ public sealed class WorldMapWindowTests : IDisposable
         window.InstallPublishedDownloads();
         var runtime = window.StartGame();
         var script = new TapScript(runtime, rest);
-        script.Until(StudioAnswers.RunningEventListed, 420);
+        script.Until("the running event on the studio server's list", StudioAnswers.RunningEventListed, 420);
         script.At(() => Assert.False(OrviaEventTagCategory.AreEventsUnlocked(), "a new player had live events open"));
 
-        script.Tap(EventsTab);
-        script.Until(() => Find<WorldMapScreen>() is { isShowcasePlaying: false, isLoaded: true } && EventPlate() is not null, 400);
+        script.Tap("the events tab", EventsTab);
+        script.Until("the world map with the event's plate", () => Find<WorldMapScreen>() is { isShowcasePlaying: false, isLoaded: true } && EventPlate() is not null, 400);
         script.At(() => Assert.True(EventPlate()!.showsInspect, "the locked event's plate does not offer to inspect"));
-        script.Tap(() => targets.Centre(Child(EventPlate(), "Join Button"), "the event plate's inspect button"));
-        script.Until(() => Find<EventPreviewPopup>() is { joinButtonLabel: not null }, 300);
+        script.Tap("the event plate's inspect button", () => Child(EventPlate(), "Join Button"));
+        script.Until("the event preview", () => Find<EventPreviewPopup>() is { joinButtonLabel: not null }, 300);
         script.Step(30);
         script.At(() =>
         {
@@ -257,7 +257,5 @@ public sealed class WorldMapWindowTests : IDisposable
         script.Shot("event-preview-locked.png");
 
         script.Capture(window);
-
-        targets.AssertNothingMissing();
     }
 }
