@@ -11,6 +11,7 @@ internal static class BottomBarTabs
     public static SceneObject? ShownFace(string tab) =>
         EngineObject.FindObjectsOfType<Button>().Select(b => b.SceneObject).FirstOrDefault(o => o.ActiveInHierarchy && o.Parent?.Name == tab);
 
-    /// <summary>The shown face's centre, or a point off the window when the tab is not there.</summary>
-    public static Vector2 Centre(string tab) => ShownFace(tab)?.RequireRectTransform().WorldRect.Center ?? new Vector2(-100, -100);
+    /// <summary>The shown face's centre; a tab that is not there fails the test with its name.</summary>
+    public static Vector2 Centre(string tab) =>
+        ShownFace(tab)?.RequireRectTransform().WorldRect.Center ?? throw new Xunit.Sdk.XunitException($"the {tab} is not on the screen");
 }

@@ -457,7 +457,8 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
         var onMapSince = -1;
         while (frame() - budgetStart < frames && done?.Invoke() != true && steps.MoveNext())
         {
-            if (!skippedMapVisit && steps.Current is { Kind: PlayerStepKind.Tap } tap && tap.Position == BottomBarTabs.Centre("Map Tab"))
+            if (!skippedMapVisit && steps.Current is { Kind: PlayerStepKind.Tap } tap && BottomBarTabs.ShownFace("Map Tab") is { } mapTab
+                && tap.Position == mapTab.RequireRectTransform().WorldRect.Center)
             {
                 skippedMapVisit = true;
                 continue;
