@@ -14,6 +14,7 @@ public class AnalyticsPanel : ActionPanel
 {
     public const string CATEGORY = "Newest calls";
     public const string NoLogText = "No analytics call log on this build";
+    public const string NoCallsText = "No analytics calls yet";
 
     /// <summary>How many calls the panel lists at most.</summary>
     public int maxRows = 60;
@@ -61,6 +62,11 @@ public class AnalyticsPanel : ActionPanel
             return;
         }
         var calls = log.Calls;
+        if (calls.Count == 0)
+        {
+            ShowRows([NoCallsText]);
+            return;
+        }
         var shown = Math.Min(Math.Max(0, maxRows), calls.Count);
         var texts = new string[shown];
         for (var i = 0; i < shown; i++) texts[i] = Describe(calls[calls.Count - 1 - i], maxPropertyCharacters);

@@ -30,7 +30,7 @@ public static class DebugMenuTemplate
     private const float HeaderHeight = 60f;
     private const float RowHeight = 40f;
     private const float FooterHeight = 34f;
-    private const float CallRowHeight = 54f;
+    private const float CallRowHeight = 62f;
 
     /// <summary>Builds the menu under the parent and returns it; in a production build it removes itself at once.</summary>
     public static DebugUI Build(SceneObject parent, SafeAreaCalculator? safeArea)

@@ -129,13 +129,15 @@ public sealed class AnalyticsPanelTests : IDisposable
         Assert.StartsWith("10:00:01  Test  while hidden", Shown()[0], StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void Without_a_call_log_the_panel_says_so()
+    [Theory]
+    [InlineData(true, AnalyticsPanel.NoCallsText)]
+    [InlineData(false, AnalyticsPanel.NoLogText)]
+    public void Without_calls_or_without_a_call_log_the_panel_says_so(bool withLog, string expected)
     {
-        ServiceProvider.DefaultProvider.RemoveService<IAnalyticsCallLog>();
+        if (!withLog) ServiceProvider.DefaultProvider.RemoveService<IAnalyticsCallLog>();
         scope.Host.RunFrame();
 
-        Assert.Equal([AnalyticsPanel.NoLogText], Shown());
+        Assert.Equal([expected], Shown());
     }
 
     [Fact]
