@@ -41,6 +41,8 @@ public sealed class AnalyticsPanelTests : IDisposable
 
     public AnalyticsPanelTests()
     {
+        // Events stored by earlier tests would be handed to the consumer this test registers.
+        AnalyticsService.ResetService(clearConsumers: true, clearPreprocessors: true);
         ServiceProvider.DefaultProvider.AddService<IAnalyticsCallLog>(log);
         menu = DebugMenuTemplate.Build(UIObject.Create("Debug"), null);
         scope.Host.RunFrame();
