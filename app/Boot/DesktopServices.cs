@@ -22,7 +22,7 @@ public static class DesktopServices
 
     /// <summary>
     /// Registers the desktop's URL opener, the stand-ins for the outside analytics services and the given crash
-    /// reporter where the framework looks for them.
+    /// reporter where the framework looks for them, with the file of the calls those services received.
     /// </summary>
     public static void RegisterProcessServices(ICrashReporter? crashReporter)
     {
@@ -30,6 +30,7 @@ public static class DesktopServices
         registry.TryAddService<IUrlOpener>(new DesktopUrlOpener());
         registry.TryAddService<IPublisherAnalytics>(publisherAnalytics);
         registry.TryAddService<IAttributionService>(attribution);
+        registry.TryAddService<Vantor.Analytics.IAnalyticsCallLog>(AnalyticsEventFile.Shared);
         if (crashReporter is not null) registry.TryAddService(crashReporter);
     }
 

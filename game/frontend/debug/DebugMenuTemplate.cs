@@ -14,7 +14,7 @@ namespace Orvia.Frontend;
 /// <summary>
 /// Builds the developer menu: a dark side panel at the left edge with the current panel's name and the panel
 /// selector in its header, the filter field below, and a scroll view of the current panel's categories and rows.
-/// The actions panel is registered first, so every action lands there; the event panel follows.
+/// The actions panel is registered first, so every action lands there; the event and analytics panels follow.
 /// </summary>
 public static class DebugMenuTemplate
 {
@@ -30,6 +30,7 @@ public static class DebugMenuTemplate
     private const float HeaderHeight = 60f;
     private const float RowHeight = 40f;
     private const float FooterHeight = 34f;
+    private const float CallRowHeight = 62f;
 
     /// <summary>Builds the menu under the parent and returns it; in a production build it removes itself at once.</summary>
     public static DebugUI Build(SceneObject parent, SafeAreaCalculator? safeArea)
@@ -47,7 +48,8 @@ public static class DebugMenuTemplate
         ui.actionModalTemplate = ActionPanelTemplate<ActionPanel>(templates, "Modal Panel", category, row);
         ui.walletPanelTemplate = ActionPanelTemplate<WalletPanel>(templates, "Wallet Panel", category, row);
         ui.panelSelectTemplate = ActionRow(templates, "Panel Choice");
-        ui.initialPanels = [actions, EventPanel(templates)];
+        var analytics = ActionPanelTemplate<AnalyticsPanel>(templates, "Analytics Panel", category, CallRow(templates));
+        ui.initialPanels = [actions, EventPanel(templates), analytics];
 
         var root = UIObject.Create(RootName, menu);
         var rootRect = root.RequireRectTransform();
@@ -138,6 +140,18 @@ public static class DebugMenuTemplate
         view.evenRowColor = Palette.EvenRow;
         view.oddRowColor = Palette.OddRow;
         view.button = button;
+        return view;
+    }
+
+    /// <summary>A row of the analytics panel: two lines, the call above and its properties below, cut at the row's end.</summary>
+    private static ActionView CallRow(SceneObject holder)
+    {
+        var view = ActionRow(holder, "Call Row");
+        view.SceneObject.GetComponent<LayoutElement>()!.PreferredHeight = CallRowHeight;
+        var label = view.SceneObject.FindChild("Label")!.GetComponent<Label>()!;
+        label.FontSize = 14f;
+        label.WordWrap = true;
+        label.Overflow = Engine.Text.TextOverflowMode.Truncate;
         return view;
     }
 

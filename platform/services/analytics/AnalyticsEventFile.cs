@@ -1,11 +1,9 @@
 using Engine.Device;
 using Engine.Diagnostics;
 using Vantor;
+using Vantor.Analytics;
 
 namespace Platform.Services;
-
-/// <summary>One call an outside analytics service received: when, which service, the call's name and its arguments.</summary>
-public sealed record AnalyticsCall(DateTime time, string consumer, string name, IReadOnlyDictionary<string, object?> properties);
 
 /// <summary>
 /// What the desktop's stand-ins for the outside analytics services receive: each call appended as one JSON line
@@ -13,7 +11,7 @@ public sealed record AnalyticsCall(DateTime time, string consumer, string name, 
 /// kept in memory for the developer menu and the tests. Safe from any thread: the attribution service answers
 /// on its own.
 /// </summary>
-public sealed class AnalyticsEventFile
+public sealed class AnalyticsEventFile : IAnalyticsCallLog
 {
     public const string FolderName = "Analytics";
     public const string FileName = "events.jsonl";
@@ -26,6 +24,7 @@ public sealed class AnalyticsEventFile
     private readonly Func<string> folder;
     private readonly Func<DateTime> clock;
     private bool writeFailed;
+    private long appended;
 
     /// <param name="folder">The data folder, read at each call, so a run that moves it writes to the new one.</param>
     public AnalyticsEventFile(Func<string>? folder = null, Func<DateTime>? clock = null)
@@ -47,6 +46,8 @@ public sealed class AnalyticsEventFile
             lock (gate) return [.. kept];
         }
     }
+
+    public long callCount => Interlocked.Read(ref appended);
 
     public void Append(string consumer, string name, IReadOnlyDictionary<string, object?> properties)
     {
@@ -71,6 +72,7 @@ public sealed class AnalyticsEventFile
         {
             kept.AddLast(call);
             if (kept.Count > KeptCalls) kept.RemoveFirst();
+            Interlocked.Increment(ref appended);
             try
             {
                 var path = FilePath;

@@ -85,6 +85,8 @@ public sealed class AnalyticsStandInTests : IDisposable
         Assert.Equal(AnalyticsEventFile.KeptCalls, file.Calls.Count);
         Assert.Equal("e5", file.Calls[0].name);
         Assert.Equal(AnalyticsEventFile.KeptCalls + 5, Lines().Length);
+        // The count goes on past what is kept, so a reader of the newest calls still sees each new one.
+        Assert.Equal(AnalyticsEventFile.KeptCalls + 5, file.callCount);
     }
 
     [Fact]

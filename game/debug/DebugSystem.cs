@@ -1,0 +1,38 @@
+using Vantor;
+
+namespace Orvia;
+
+/// <summary>
+/// The game's developer debug system: fills the developer menu's actions panel with cheat and test rows, each
+/// calling an operation of another system when pressed. Without the menu (a production build) every
+/// registration does nothing and the system is still ready, so the tool is inert there.
+/// </summary>
+[DependsOnSystem(typeof(GameplayDataSystem))]
+[DependsOnSystem(typeof(UISystem))]
+public class DebugSystem : BehaviourSystem<DebugSystem>
+{
+    public const string CATEGORY_ECONOMY = "Economy";
+    public const string SHOW_REWARDED_VIDEO = "Show Rewarded Video";
+    public const string SHOW_INTERSTITIAL = "Show Interstitial";
+
+    /// <summary>The origin and reason the ads shown from the menu are reported with.</summary>
+    public const string AD_ANALYTICS_SOURCE = "Debugger";
+
+    public override void InitializeSystem()
+    {
+        RegisterEconomy(DebugUI.exists ? DebugUI.instance : null);
+        systemStatus = SystemStatus.ready;
+    }
+
+    private static void RegisterEconomy(DebugUI? menu)
+    {
+        menu.AddAction(CATEGORY_ECONOMY, SHOW_REWARDED_VIDEO, ShowRewardedVideo);
+        menu.AddAction(CATEGORY_ECONOMY, SHOW_INTERSTITIAL, ShowInterstitial);
+    }
+
+    private static void ShowRewardedVideo() =>
+        AdvertisementService.ShowRewardedVideo(new RewardedVideoRequest { analyticsOrigin = AD_ANALYTICS_SOURCE, analyticsReason = AD_ANALYTICS_SOURCE });
+
+    private static void ShowInterstitial() =>
+        AdvertisementService.ShowInterstitial(new InterstitialRequest { analyticsOrigin = AD_ANALYTICS_SOURCE, analyticsReason = AD_ANALYTICS_SOURCE });
+}
