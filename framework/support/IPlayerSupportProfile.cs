@@ -2,8 +2,8 @@ namespace Vantor.PlayerSupport;
 
 /// <summary>
 /// The player's support profile: one-off properties the support team (or the game) set for this
-/// player, such as how the next load treats the save. A consumed or changed property marks the
-/// profile dirty so that it is written back once.
+/// player, such as how the next load treats the save, and actions to carry out once. A consumed or
+/// changed property, or a consumed action, marks the profile dirty so that it is written back once.
 /// </summary>
 public interface IPlayerSupportProfile
 {
@@ -18,4 +18,10 @@ public interface IPlayerSupportProfile
     bool ConsumeProperty(HashedString key);
 
     void SetProperty<T>(HashedString key, T value);
+
+    /// <summary>The actions of that class under the element name, as a new list (consuming while walking it is safe).</summary>
+    List<TAction> GetActions<TAction>(string tag) where TAction : class, ISupportAction;
+
+    /// <summary>Removes that action object; true, and the profile marked dirty, when it was present.</summary>
+    bool ConsumeAction(ISupportAction action);
 }

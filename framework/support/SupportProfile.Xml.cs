@@ -5,9 +5,9 @@ namespace Vantor.PlayerSupport;
 
 /// <summary>
 /// The profile's XML form: the root "PlayerSupportProfile" with a "format" attribute, property
-/// attributes in "Properties" elements, and the actions as elements under "Actions". Actions are
-/// kept as read, so writing the profile back loses none of them. The text is parsed with DTDs
-/// prohibited and no resolver: it comes from the backend.
+/// attributes in "Properties" elements, and the actions as nodes under "Actions". Every node under
+/// "Actions" is kept (unknown elements and comments too), so writing the profile back loses none.
+/// The text is parsed with DTDs prohibited, no resolver and a size cap: it comes from the backend.
 /// </summary>
 public partial class SupportProfile : ISerializableToXML
 {
@@ -19,8 +19,6 @@ public partial class SupportProfile : ISerializableToXML
     public static readonly Version currentFormat = new(1, 0, 0);
     public static readonly Version minimumSupportedFormat = new(1, 0, 0);
 
-    private readonly List<XmlElement> actionNodes = [];
-
     /// <summary>Counts every change, so an upload can tell whether the profile changed after it was sent.</summary>
     public long changeCount { get; private set; }
 
@@ -30,53 +28,70 @@ public partial class SupportProfile : ISerializableToXML
         changeCount++;
     }
 
-    /// <summary>Unusable: wrong or missing format, or unreadable text.</summary>
+    /// <summary>Unusable: wrong or missing format, unreadable text, or disposed.</summary>
     public bool isMalformed { get; private set; }
 
-    public IReadOnlyList<XmlElement> actions => actionNodes;
-
+    /// <summary>A new empty profile marked malformed, each time it is read.</summary>
     public static SupportProfile Malformed => new() { isMalformed = true };
+
+    public SupportProfile()
+    {
+    }
+
+    public SupportProfile(XmlElement element)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        if (!element.HasAttribute(ATTRIBUTE_FORMAT) || !Version.TryParse(element.GetAttribute(ATTRIBUTE_FORMAT), out var format)
+            || format < minimumSupportedFormat || format > currentFormat)
+        {
+            isMalformed = true;
+            return;
+        }
+        foreach (XmlNode child in element.ChildNodes)
+        {
+            if (child is not XmlElement childElement) continue;
+            if (NameIs(childElement, TAG_PROPERTIES))
+                foreach (XmlAttribute attribute in childElement.Attributes) properties[attribute.Name] = attribute.Value;
+            else if (NameIs(childElement, TAG_ACTIONS))
+                foreach (XmlNode node in childElement.ChildNodes) entries.Add(new Entry(node));
+        }
+    }
 
     /// <summary>Never fails: an unusable text yields a malformed profile.</summary>
     public static SupportProfile DeserializeXml(string? xml)
     {
+        XmlDocument document;
         try
         {
-            var document = XmlSerializer.LoadDocument(xml ?? "");
-            var root = document.DocumentElement;
-            if (root is null || !string.Equals(root.Name, TAG, StringComparison.OrdinalIgnoreCase))
-                throw new XmlException("The root element is not " + TAG);
-            if (!Version.TryParse(root.GetAttribute(ATTRIBUTE_FORMAT), out var format) || Normalise(format) < minimumSupportedFormat || Normalise(format) > currentFormat)
-                throw new XmlException("The profile's format is missing or not supported");
-            var profile = new SupportProfile();
-            foreach (var element in root.ChildNodes.OfType<XmlElement>())
-            {
-                if (string.Equals(element.Name, TAG_PROPERTIES, StringComparison.OrdinalIgnoreCase))
-                    foreach (XmlAttribute attribute in element.Attributes) profile.properties[attribute.Name] = attribute.Value;
-                else if (string.Equals(element.Name, TAG_ACTIONS, StringComparison.OrdinalIgnoreCase))
-                    profile.actionNodes.AddRange(element.ChildNodes.OfType<XmlElement>());
-            }
-            return profile;
+            document = XmlSerializer.LoadDocument(xml ?? "");
         }
         catch (Exception exception) when (exception is XmlException or InvalidOperationException or ArgumentException)
         {
             Log.Exception(exception, "[SupportProfile] Encountered error while deserializing XML");
             return Malformed;
         }
+        foreach (XmlNode node in document.ChildNodes)
+            if (node is XmlElement root && NameIs(root, TAG)) return new SupportProfile(root);
+        return Malformed;
     }
 
-    private static Version Normalise(Version version) => new(version.Major, version.Minor, Math.Max(version.Build, 0));
+    internal static bool NameIs(XmlNode node, string tag) => string.Equals(node.Name, tag, StringComparison.OrdinalIgnoreCase);
 
     public XmlNode ToXml(XmlDocument document)
     {
+        if (isMalformed) throw new InvalidOperationException("Cannot serialize a malformed SupportProfile");
         var root = document.CreateElement(TAG);
         root.SetAttribute(ATTRIBUTE_FORMAT, currentFormat.ToString(3));
         var propertiesElement = document.CreateElement(TAG_PROPERTIES);
         foreach (var (key, value) in properties)
-            propertiesElement.SetAttribute(key.originalString, Convert.ToString(value is Enum e ? e.ToString() : value, System.Globalization.CultureInfo.InvariantCulture));
+            if (PropertyText(value) is { } text) propertiesElement.SetAttribute(key.originalString, text);
         root.AppendChild(propertiesElement);
         var actionsElement = document.CreateElement(TAG_ACTIONS);
-        foreach (var action in actionNodes) actionsElement.AppendChild(document.ImportNode(action, true));
+        foreach (var entry in entries)
+        {
+            if (entry.action is { } action) actionsElement.AppendChild(action.ToXml(document));
+            else if (entry.raw is { } raw) actionsElement.AppendChild(document.ImportNode(raw, true));
+        }
         root.AppendChild(actionsElement);
         return root;
     }

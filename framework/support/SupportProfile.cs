@@ -2,10 +2,13 @@ using System.Globalization;
 
 namespace Vantor.PlayerSupport;
 
-/// <summary>The support profile in memory: properties by hashed key, with the dirty mark of consumed and changed ones.</summary>
-public partial class SupportProfile : IPlayerSupportProfile
+/// <summary>
+/// The support profile in memory: properties by hashed key, the actions in document order, and the
+/// dirty mark of consumed and changed ones.
+/// </summary>
+public partial class SupportProfile : IPlayerSupportProfile, IDisposable
 {
-    private readonly Dictionary<HashedString, object?> properties = [];
+    private readonly SmartDictionary properties = [];
 
     public bool isDirty { get; private set; }
 
@@ -35,6 +38,7 @@ public partial class SupportProfile : IPlayerSupportProfile
     public bool ConsumeProperty(HashedString key)
     {
         if (!properties.Remove(key)) return false;
+        pendingProperties[key.originalString] = null;
         MarkChanged();
         return true;
     }
@@ -42,6 +46,22 @@ public partial class SupportProfile : IPlayerSupportProfile
     public void SetProperty<T>(HashedString key, T value)
     {
         properties[key] = value;
+        pendingProperties[key.originalString] = PropertyText(value);
         MarkChanged();
     }
+
+    /// <summary>Drops properties and actions; the profile is then malformed and can no longer be written.</summary>
+    public void Dispose()
+    {
+        properties.Clear();
+        entries.Clear();
+        pendingActions.Clear();
+        pendingProperties.Clear();
+        isDirty = false;
+        isMalformed = true;
+        GC.SuppressFinalize(this);
+    }
+
+    private static string? PropertyText(object? value) =>
+        value is null ? null : Convert.ToString(value is Enum e ? e.ToString() : value, CultureInfo.InvariantCulture);
 }

@@ -92,6 +92,10 @@ public static class OrviaSystems
         typeof(CloudAuthenticationSystem),
         typeof(OrviaPlayerCloudDataSystem),
         typeof(PlayerSupportSystem),
+        // Not systems: carry out the support profile's actions once every system has loaded
+        typeof(Vantor.PlayerSupport.Components.SupportAwardablesGiver),
+        typeof(Vantor.PlayerSupport.Components.SupportMailGiver),
+        typeof(Vantor.PlayerSupport.Components.SupportMessageDispatcher),
         typeof(TitleCloudDataSystem),
         typeof(PlayFabTimeProvider),
         typeof(PlayFabConnectionValidator),

@@ -1,4 +1,6 @@
 using Engine.Diagnostics;
+using Newtonsoft.Json.Linq;
+using Vantor.BackendSupport.PlayFabSupport;
 using Vantor.PlayerSupport;
 
 namespace Vantor.Cloud;
@@ -76,9 +78,11 @@ public partial class PlayerCloudDataSystem : IPlayerSupportProfileProvider
 
     // ---- the support profile
 
-    /// <summary>The stored profile; a malformed one counts as none.</summary>
+    public const string UPDATE_SUPPORT_PROFILE_METHOD_NAME = "UpdateSupportProfile";
+
+    /// <summary>The stored profile, from the player's read-only data; a malformed one counts as none.</summary>
     public virtual void GetSupportProfile(Action<bool, SupportProfile?> callback) =>
-        GetPlayerData([playerSupportProfileKey], (success, data) =>
+        GetPlayerReadOnlyData([playerSupportProfileKey], (success, data) =>
         {
             if (!success || data is null || !data.TryGetValue(playerSupportProfileKey, out var xml) || string.IsNullOrEmpty(xml))
             {
@@ -89,24 +93,38 @@ public partial class PlayerCloudDataSystem : IPlayerSupportProfileProvider
             callback(!profile.isMalformed, profile.isMalformed ? null : profile);
         });
 
-    /// <summary>Writes the profile's XML; no profile writes the key with no value.</summary>
+    /// <summary>
+    /// The profile belongs to the backend: the game never writes it, but reports through a script what
+    /// it consumed and set, and the script takes out only actions the stored profile holds, each once.
+    /// Changes made while the request is in flight stay for the next upload.
+    /// </summary>
     public virtual void UpdateSupportProfile(IPlayerSupportProfile? profile, Action<bool>? callback)
     {
-        string? xml = null;
-        if (profile is ISerializableToXML writable)
+        if (profile is not SupportProfile supportProfile)
         {
-            try
-            {
-                xml = XmlSerializer.SerializeObject(writable, indented: true, includeDeclaration: false);
-            }
-            catch (Exception exception) when (exception is System.Xml.XmlException or ArgumentException or InvalidOperationException)
-            {
-                Log.Exception(exception, "[PlayerCloudDataSystem] The support profile could not be written as XML");
-                callback?.Invoke(false);
-                return;
-            }
+            Log.Error("[PlayerCloudDataSystem] Only a downloaded or new support profile can be uploaded");
+            callback?.Invoke(false);
+            return;
         }
-        UpdatePlayerData(new Dictionary<string, string?> { [playerSupportProfileKey] = xml }, callback);
+        var changes = supportProfile.TakeChanges();
+        if (changes.isEmpty)
+        {
+            callback?.Invoke(true);
+            return;
+        }
+        if (RequireClient(callback) is not { } backend) return;
+        var argument = new JObject
+        {
+            ["consumedActions"] = new JArray(changes.consumedActions),
+            ["properties"] = new JObject(changes.properties.Select(p => new JProperty(p.Key, p.Value))),
+        }.ToString(Newtonsoft.Json.Formatting.None);
+        backend.ExecuteCloudScript(new ExecuteCloudScriptRequest(UPDATE_SUPPORT_PROFILE_METHOD_NAME, argument),
+            result => HandleCloudScriptResult(result, successful =>
+            {
+                if (successful) supportProfile.AcknowledgeChanges(changes);
+                callback?.Invoke(successful);
+            }),
+            error => HandlePlayFabError(error, callback));
     }
 
     void IPlayerSupportProfileProvider.GetSupportProfile(Action<IPlayerSupportProfile?> callback) =>

@@ -94,6 +94,9 @@ public static class XmlSerializer
         return null;
     }
 
+    /// <summary>A T built from the node by its node constructor; the constructor's own failure reaches the caller.</summary>
+    public static T ConstructObject<T>(XmlNode node) where T : class => (T)Construct(typeof(T), node);
+
     /// <summary>Lazily builds a T from each child element named <paramref name="tag"/>.</summary>
     public static IEnumerable<T> DeserializeObjects<T>(XmlNode parentNode, string tag, bool throwExceptions) where T : class
     {

@@ -6,7 +6,7 @@ namespace Platform.Services;
 
 /// <summary>
 /// The backend's scripts, run as the logged-in player: the cloud-save permission check and write,
-/// the mail claim and the connection test. A script that fails answers with a script error inside
+/// the mail claim, the support profile's update and the connection test. A script that fails answers with a script error inside
 /// a successful request, as the hosted backend does.
 /// </summary>
 public sealed class LocalCloudScripts(LocalBackendDatabase database, Func<DateTime> now, int maxValueLength)
@@ -15,6 +15,7 @@ public sealed class LocalCloudScripts(LocalBackendDatabase database, Func<DateTi
     public const string SAVE_CLOUD_DATA = "SaveCloudData";
     public const string CLAIM_MAIL = "ClaimMail";
     public const string TEST_FUNCTION = "TestFunction";
+    public const string UPDATE_SUPPORT_PROFILE = "UpdateSupportProfile";
 
     /// <summary>Read-only player data that support sets to "true" to freeze an account's cloud save.</summary>
     public const string CLOUD_SAVE_DISABLED_KEY = "cloud_save_disabled";
@@ -22,7 +23,7 @@ public sealed class LocalCloudScripts(LocalBackendDatabase database, Func<DateTi
     public const string SAVE_DATA_KEY = "save_data";
     public const string MAIL_KEY = "mail";
 
-    public bool Exists(string functionName) => functionName is CAN_SAVE_CLOUD_DATA or SAVE_CLOUD_DATA or CLAIM_MAIL or TEST_FUNCTION;
+    public bool Exists(string functionName) => functionName is CAN_SAVE_CLOUD_DATA or SAVE_CLOUD_DATA or CLAIM_MAIL or TEST_FUNCTION or UPDATE_SUPPORT_PROFILE;
 
     public ExecuteCloudScriptResult Run(string playerId, ExecuteCloudScriptRequest request)
     {
@@ -40,6 +41,7 @@ public sealed class LocalCloudScripts(LocalBackendDatabase database, Func<DateTi
             CAN_SAVE_CLOUD_DATA => CanSaveCloudData(playerId),
             SAVE_CLOUD_DATA => SaveCloudData(playerId, argument),
             CLAIM_MAIL => ClaimMail(playerId, argument),
+            UPDATE_SUPPORT_PROFILE => UpdateSupportProfile(playerId, argument),
             _ => Ok(new JObject { ["ok"] = true }),
         };
     }
@@ -84,6 +86,12 @@ public sealed class LocalCloudScripts(LocalBackendDatabase database, Func<DateTi
         letter.Remove();
         database.UpdateUserData(playerId, true, new Dictionary<string, string?> { [MAIL_KEY] = letters.ToString(Formatting.None) }, now());
         return Ok(new JObject { ["claimed"] = guid.ToString("D") });
+    }
+
+    private ExecuteCloudScriptResult UpdateSupportProfile(string playerId, JObject? argument)
+    {
+        var (xml, error, message) = new LocalSupportProfileScript(database, now, maxValueLength).Apply(playerId, argument);
+        return error is null ? Ok(new JObject { ["updated"] = true, ["length"] = xml!.Length }) : Failed(error, message!);
     }
 
     private static ExecuteCloudScriptResult Ok(JObject result) => new(result.ToString(Formatting.None));

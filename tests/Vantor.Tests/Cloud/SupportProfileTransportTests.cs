@@ -19,13 +19,15 @@ public class SupportProfileTransportTests : BackendFixture
         Assert.True(Host.RunUntil(() => login.systemStatus == SystemStatus.ready));
         player = login.currentPlayFabID!;
         if (storedProfile is not null)
-            Client.Database.UpdateUserData(player, false, new Dictionary<string, string?> { ["support_profile"] = storedProfile }, DateTime.UtcNow);
+            Client.Database.UpdateUserData(player, true, new Dictionary<string, string?> { ["support_profile"] = storedProfile }, DateTime.UtcNow);
         support = Add<PlayerSupportSystem>(configure: s => s.namedDependencies = [typeof(PlayerCloudDataSystem).FullName]);
         cloud = Add<PlayerCloudDataSystem>(configure: c => { c.attachToSaveSystem = false; c.getMailOnLoad = false; });
         Assert.True(Host.RunUntil(() => support.systemStatus == SystemStatus.ready));
     }
 
-    private string? StoredXml() => Client.Database.GetUserData(player, false, ["support_profile"]).GetValueOrDefault("support_profile")?.Value;
+    private string? StoredXml() => Client.Database.GetUserData(player, true, ["support_profile"]).GetValueOrDefault("support_profile")?.Value;
+
+    private int Writes() => Client.RequestCount("UpdateUserData") + Client.RequestCount("ExecuteCloudScript");
 
     private void Saved()
     {
@@ -42,9 +44,9 @@ public class SupportProfileTransportTests : BackendFixture
         Start(stored);
         Assert.Null(support.supportProfile);
         Assert.True(Log.Contains("The player does not have a support profile"));
-        var writes = Client.RequestCount("UpdateUserData");
+        var writes = Writes();
         Saved();
-        Assert.Equal(writes, Client.RequestCount("UpdateUserData"));
+        Assert.Equal(writes, Writes());
     }
 
     [Fact]
@@ -69,7 +71,7 @@ public class SupportProfileTransportTests : BackendFixture
     {
         Start(Profile);
         support.supportProfile!.SetProperty("note", "changed");
-        Client.InjectFault("UpdateUserData", LocalBackendFault.Unreachable(1));
+        Client.InjectFault("ExecuteCloudScript", LocalBackendFault.Unreachable(1));
 
         Saved();
         Assert.True(support.isSupportProfileDirty);
@@ -100,29 +102,36 @@ public class SupportProfileTransportTests : BackendFixture
     public void A_clean_profile_answers_at_once_without_a_request()
     {
         Start(Profile);
-        var writes = Client.RequestCount("UpdateUserData");
+        var writes = Writes();
         bool? answer = null;
         support.UploadSupportProfileIfDirty(ok => answer = ok);
         Assert.True(answer);
-        Assert.Equal(writes, Client.RequestCount("UpdateUserData"));
+        Assert.Equal(writes, Writes());
     }
 
     [Fact]
-    public void Storing_no_profile_removes_the_key()
+    public void The_game_cannot_store_no_profile_or_write_the_profile_itself()
     {
         Start(Profile);
         var answers = new List<bool>();
         ((IPlayerSupportProfileProvider)cloud).SetSupportProfile(null, answers.Add);
         Host.RunFrames(3);
-        Assert.Equal([true], answers);
-        Assert.Null(StoredXml());
+        Assert.Equal([false], answers);
+        Assert.Contains("<Message>hello</Message>", StoredXml());
+
+        var writes = Client.RequestCount("UpdateUserData");
+        support.supportProfile!.SetProperty("note", "changed");
+        Saved();
+        Assert.Equal(writes, Client.RequestCount("UpdateUserData"));
+        Assert.Null(Client.Database.GetUserData(player, false, ["support_profile"]).GetValueOrDefault("support_profile"));
+        Assert.Contains("note=\"changed\"", StoredXml());
     }
 
     [Fact]
     public void A_failed_property_upload_takes_the_property_back_out()
     {
         Start(null);
-        Client.InjectFault("UpdateUserData", LocalBackendFault.Unreachable(1));
+        Client.InjectFault("ExecuteCloudScript", LocalBackendFault.Unreachable(1));
         bool? answer = null;
 
         support.SetPropertyAndUpload("saveBehaviour", SaveBehaviour.clearSave, ok => answer = ok);

@@ -107,6 +107,10 @@ public class StoryboardFixture : EngineFixture
         }
 
         public void SetProperty<T>(HashedString key, T value) => properties[key] = value;
+
+        public List<TAction> GetActions<TAction>(string tag) where TAction : class, ISupportAction => [];
+
+        public bool ConsumeAction(ISupportAction action) => false;
     }
 
     protected Profile Override(StoryboardBehaviour behaviour)
