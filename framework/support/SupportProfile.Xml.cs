@@ -44,6 +44,7 @@ public partial class SupportProfile : ISerializableToXML
         if (!element.HasAttribute(ATTRIBUTE_FORMAT) || !Version.TryParse(element.GetAttribute(ATTRIBUTE_FORMAT), out var format)
             || format < minimumSupportedFormat || format > currentFormat)
         {
+            Log.Error($"[SupportProfile] The profile's format \"{element.GetAttribute(ATTRIBUTE_FORMAT)}\" is missing or not supported");
             isMalformed = true;
             return;
         }
@@ -72,6 +73,7 @@ public partial class SupportProfile : ISerializableToXML
         }
         foreach (XmlNode node in document.ChildNodes)
             if (node is XmlElement root && NameIs(root, TAG)) return new SupportProfile(root);
+        Log.Error("[SupportProfile] The text has no " + TAG + " element");
         return Malformed;
     }
 
