@@ -96,6 +96,7 @@ public static class OrviaSystems
         typeof(Vantor.PlayerSupport.Components.SupportAwardablesGiver),
         typeof(Vantor.PlayerSupport.Components.SupportMailGiver),
         typeof(Vantor.PlayerSupport.Components.SupportMessageDispatcher),
+        typeof(Vantor.PlayerSupport.Components.SupportPurchasableGiver),
         typeof(TitleCloudDataSystem),
         typeof(PlayFabTimeProvider),
         typeof(PlayFabConnectionValidator),
