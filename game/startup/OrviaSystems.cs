@@ -97,6 +97,7 @@ public static class OrviaSystems
         typeof(Vantor.PlayerSupport.Components.SupportMailGiver),
         typeof(Vantor.PlayerSupport.Components.SupportMessageDispatcher),
         typeof(Vantor.PlayerSupport.Components.SupportPurchasableGiver),
+        typeof(Vantor.UI.PlayerSupport.SupportUiEntitySpawner),
         typeof(TitleCloudDataSystem),
         typeof(PlayFabTimeProvider),
         typeof(PlayFabConnectionValidator),
