@@ -19,6 +19,12 @@ public partial class SupportProfile : ISerializableToXML
     public static readonly Version currentFormat = new(1, 0, 0);
     public static readonly Version minimumSupportedFormat = new(1, 0, 0);
 
+    /// <summary>
+    /// Longest profile read, in characters. A profile holds a few properties and actions; a longer
+    /// text is damage or abuse and is refused before it is parsed.
+    /// </summary>
+    public const int MaxXmlCharacters = 1 << 18;
+
     /// <summary>Counts every change, so an upload can tell whether the profile changed after it was sent.</summary>
     public long changeCount { get; private set; }
 
@@ -61,6 +67,11 @@ public partial class SupportProfile : ISerializableToXML
     /// <summary>Never fails: an unusable text yields a malformed profile.</summary>
     public static SupportProfile DeserializeXml(string? xml)
     {
+        if (xml is { Length: > MaxXmlCharacters })
+        {
+            Log.Error($"[SupportProfile] The profile is {xml.Length} characters long; at most {MaxXmlCharacters} are read");
+            return Malformed;
+        }
         XmlDocument document;
         try
         {

@@ -36,6 +36,14 @@ public class SupportProfileXmlTests : IDisposable
     }
 
     [Fact]
+    public void An_oversized_profile_is_refused_with_a_log_before_it_is_parsed()
+    {
+        var comment = new string('x', SupportProfile.MaxXmlCharacters);
+        Assert.True(SupportProfile.DeserializeXml($"<PlayerSupportProfile format=\"1.0.0\"><!--{comment}--></PlayerSupportProfile>").isMalformed);
+        Assert.True(log.Contains("[SupportProfile] The profile is", LogLevel.Error));
+    }
+
+    [Fact]
     public void Properties_are_case_insensitive_elements_and_a_later_one_replaces_an_earlier()
     {
         var profile = SupportProfile.DeserializeXml("<PlayerSupportProfile format=\"1.0.0\"><PROPERTIES a=\"1\"/><Properties a=\"2\" b=\"x\"/></PlayerSupportProfile>");
