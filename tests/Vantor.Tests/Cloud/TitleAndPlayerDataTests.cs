@@ -50,6 +50,21 @@ public class TitleAndPlayerDataTests : BackendFixture, IMessageObserver
     }
 
     [Theory]
+    [InlineData("""{"localizedTitleStrings":[{"language":"","value":"Hi"}],"awardables":[{"kind":"coins","quantity":5}]}""", "Refusing a letter without a \"guid\"")]
+    [InlineData("""{"guid":"not a guid","awardables":[{"kind":"coins","quantity":5}]}""", "Refusing a letter without a \"guid\"")]
+    [InlineData("""{"guid":"6b0e8f7e-61c1-4a57-9c55-2f1d2a1a0b11","mailFormat":"1.1.0"}""", "[MailSystem] Could not add letter")]
+    [InlineData("""{"guid":"6b0e8f7e-61c1-4a57-9c55-2f1d2a1a0b11","awardables":"many"}""", "Refusing a letter that cannot be read")]
+    public void A_news_letter_without_its_guid_or_of_a_newer_format_never_reaches_the_mailbox(string body, string warning)
+    {
+        Client.Database.AddTitleNews(new TitleNewsItem("1", "a", body, DateTime.UtcNow.AddMinutes(-1)));
+
+        Started<TitleCloudDataSystem>();
+
+        Assert.Empty(mail.allLetters);
+        Assert.True(Log.Contains(warning, LogLevel.Warning));
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_failed_news_request_or_no_news_wanted_still_readies_the_title_data(bool wanted)
