@@ -95,6 +95,9 @@ public class BasicMailLetter
         set => plainBody = value;
     }
 
+    /// <summary>Whether a claim is first confirmed by the letter's sender, so a plain saved copy must not stand in for it.</summary>
+    public virtual bool confirmsClaimWithSender => false;
+
     /// <summary>Whether the letter's own texts are stored as "titleText" and "bodyText" (not for per-language letters).</summary>
     protected virtual bool hasPlainTexts => true;
 

@@ -106,7 +106,15 @@ public class MailSystem : BehaviourSingleton<MailSystem>, IPersistentDataSource
         evaluatedLetterDates = persistentData.LoadObject<Dictionary<Guid, DateTime>?>(SAVE_KEY_EVALUATED_DATES, null) ?? [];
         foreach (var letter in OlderSaveLetters.Read(persistentData).Concat(earlier))
         {
-            if (!IsExpiredOrDeleted(letter) && !persistentLetters.Any(l => l.guid == letter.guid)) persistentLetters.Add(letter);
+            if (IsExpiredOrDeleted(letter)) continue;
+            var loaded = persistentLetters.FindIndex(l => l.guid == letter.guid);
+            if (loaded < 0) persistentLetters.Add(letter);
+            else if (letter.confirmsClaimWithSender)
+            {
+                // The saved copy is plain and would grant without asking the sender; keep the live letter in its place.
+                letter.dateReceived = persistentLetters[loaded].dateReceived;
+                persistentLetters[loaded] = letter;
+            }
         }
         foreach (var letter in nonpersistentLetters) StopListening(letter);
         foreach (var letter in allLetters.ToList()) StartListening(letter);

@@ -6,6 +6,8 @@ namespace Vantor.Cloud;
 /// </summary>
 public class RemoteLetter : MultiLingualMailLetter
 {
+    public override bool confirmsClaimWithSender => true;
+
     /// <summary>Confirms through the backend's "ClaimMail" script; false, and the letter kept, when it refuses.</summary>
     public override void Claim(Action<bool>? callback)
     {

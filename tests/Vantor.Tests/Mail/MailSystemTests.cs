@@ -178,6 +178,22 @@ public class MailSystemTests : MailFixture
     }
 
     [Fact]
+    public void A_backend_letter_fetched_before_the_load_is_not_replaced_by_its_plain_saved_copy()
+    {
+        var remote = new Vantor.Cloud.RemoteLetter { awardables = [new Awardable("coins", 1)] };
+        Mail.AddPersistentLetter(remote);
+        remote.dateReceived = new DateTime(2020, 1, 1);
+        var saved = Saved();
+        Mail.LoadData(new PersistentData());
+        Mail.AddPersistentLetter(remote);
+
+        Mail.LoadData(saved);
+
+        Assert.Same(remote, Assert.Single(Mail.allLetters));
+        Assert.Equal(new DateTime(2020, 1, 1), remote.dateReceived);
+    }
+
+    [Fact]
     public void An_older_save_s_letters_are_read_once_into_the_new_entries()
     {
         var guid = Guid.NewGuid();
