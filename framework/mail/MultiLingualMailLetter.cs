@@ -5,11 +5,23 @@ namespace Vantor;
 /// <summary>A letter whose title and body arrive in several languages; the localizer's language picks one.</summary>
 public class MultiLingualMailLetter : MailLetter
 {
+    private LocalizedStringList titles = [];
+    private LocalizedStringList bodies = [];
+
+    // Outside data may write null for a list; the letter then simply has no entries.
     [JsonProperty("localizedTitleStrings")]
-    public LocalizedStringList localizedTitleStrings = [];
+    public LocalizedStringList localizedTitleStrings
+    {
+        get => titles;
+        set => titles = value ?? [];
+    }
 
     [JsonProperty("localizedBodyStrings")]
-    public LocalizedStringList localizedBodyStrings = [];
+    public LocalizedStringList localizedBodyStrings
+    {
+        get => bodies;
+        set => bodies = value ?? [];
+    }
 
     protected override bool hasPlainTexts => false;
 
