@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Newtonsoft.Json.Linq;
 
 namespace Vantor;
 
@@ -100,8 +101,8 @@ public class MailSystem : BehaviourSingleton<MailSystem>, IPersistentDataSource
     {
         var earlier = persistentLetters;
         foreach (var letter in earlier) StopListening(letter);
-        deletedGUIDs = [.. persistentData.LoadObject<List<Guid>?>(SAVE_KEY_DELETED_GUIDS, null) ?? []];
-        readGUIDs = [.. persistentData.LoadObject<List<Guid>?>(SAVE_KEY_READ_GUIDS, null) ?? []];
+        deletedGUIDs = ReadGuids(persistentData, SAVE_KEY_DELETED_GUIDS);
+        readGUIDs = ReadGuids(persistentData, SAVE_KEY_READ_GUIDS);
         persistentLetters = persistentData.LoadObject<List<BasicMailLetter?>?>(SAVE_KEY_PERSISTENT_LETTERS, null)?.OfType<BasicMailLetter>().ToList() ?? [];
         evaluatedLetterDates = persistentData.LoadObject<Dictionary<Guid, DateTime>?>(SAVE_KEY_EVALUATED_DATES, null) ?? [];
         foreach (var letter in OlderSaveLetters.Read(persistentData).Concat(earlier))
@@ -130,6 +131,26 @@ public class MailSystem : BehaviourSingleton<MailSystem>, IPersistentDataSource
     {
         foreach (var letter in allLetters) StopListening(letter);
         base.Dispose();
+    }
+
+    /// <summary>
+    /// A set of GUIDs from a save entry. The deleted set only grows over a player's life, so a saved
+    /// array is read item by item rather than through the general converter; an item that is not a
+    /// GUID is skipped with one logged error, and the rest of the set still loads.
+    /// </summary>
+    private static HashSet<Guid> ReadGuids(PersistentData persistentData, string key)
+    {
+        if (!persistentData.TryGetValue(key, out var value) || value is not JArray array)
+            return [.. persistentData.LoadObject<List<Guid>?>(key, null) ?? []];
+        var guids = new HashSet<Guid>(array.Count);
+        var skipped = 0;
+        foreach (var item in array)
+        {
+            if (item is JValue { Value: string text } && Guid.TryParse(text, out var guid)) guids.Add(guid);
+            else skipped++;
+        }
+        if (skipped > 0) Log.Error($"[MailSystem] Skipped {skipped} entries of \"{key}\" that are not GUIDs");
+        return guids;
     }
 
     private bool AddLetter(BasicMailLetter letter, List<BasicMailLetter> target)
