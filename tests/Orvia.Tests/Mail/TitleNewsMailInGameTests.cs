@@ -42,6 +42,7 @@ public class TitleNewsMailInGameTests
         Assert.True(restarted.RunUntilBackendQuiet());
         Assert.True(restarted.RunUntil(() => Holds(welcome)));
         Assert.Equal([welcome], MailSystem.instance!.allLetters.Select(l => l.guid));
+        Assert.Single(SaveSystem.instance!.dataSources.OfType<MailSystem>());
         Assert.Equal([welcome], SavedGuids(MailSystem.SAVE_KEY_PERSISTENT_LETTERS));
 
         var answers = new List<bool>();

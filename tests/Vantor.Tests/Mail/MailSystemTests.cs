@@ -194,6 +194,19 @@ public class MailSystemTests : MailFixture
     }
 
     [Fact]
+    public void A_damaged_deleted_list_keeps_its_good_guids_and_logs_the_rest()
+    {
+        var deleted = Guid.NewGuid();
+        var data = new PersistentData();
+        data.SaveObject(MailSystem.SAVE_KEY_DELETED_GUIDS, Newtonsoft.Json.Linq.JArray.Parse($$"""["{{deleted}}", 7, "not a guid", null]"""));
+
+        Mail.LoadData(data);
+
+        Assert.False(Mail.AddPersistentLetter(new BasicMailLetter { guid = deleted }));
+        Assert.True(Log.Contains("[MailSystem] Skipped 3 entries of \"mailDeletedGUIDs\" that are not GUIDs", LogLevel.Error));
+    }
+
+    [Fact]
     public void An_older_save_s_letters_are_read_once_into_the_new_entries()
     {
         var guid = Guid.NewGuid();
