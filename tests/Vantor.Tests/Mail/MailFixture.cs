@@ -38,12 +38,12 @@ public class MailFixture : EngineFixture, IMessageObserver
 
     protected static TimeWindowRuleModel Rule(string kind, string arg) => new() { kind = kind, arg = arg };
 
-    /// <summary>The mailbox saved into a fresh container.</summary>
+    /// <summary>The mailbox saved into a fresh container and read back from its JSON, as a save file would be.</summary>
     protected PersistentData Saved()
     {
         var data = new PersistentData();
         Mail.SaveData(data);
-        return data;
+        return JsonSerializer.DeserializeObject<PersistentData>(JsonSerializer.SerializeObject(data));
     }
 
     public override void Dispose()

@@ -135,24 +135,24 @@ public class MailSystemTests : MailFixture
     public void A_save_keeps_the_texts_of_the_language_of_saving_and_the_window_evaluation_dates()
     {
         LocalizationSystem.localizer.LoadLanguage("de-DE", []);
-        var multilingual = new MultiLingualMailLetter
+        Mail.AddPersistentLetter(new MultiLingualMailLetter
         {
             localizedTitleStrings = [new("de", "Hallo"), new("", "Hello")],
             timeWindowRules = [Rule("NoLaterThanRelative", "3.00:00:00")],
-        };
-        Mail.AddPersistentLetter(multilingual);
-        Assert.Equal([multilingual], Mail.allVisibleLetters);
-        var saved = Saved();
+        });
+        var first = Saved();
         LocalizationSystem.localizer.LoadLanguage("en-US", []);
+        clock.currentTime = Now.AddDays(1);
 
-        Mail.LoadData(saved);
+        Mail.LoadData(first);
 
-        var loaded = Assert.Single(Mail.allLetters);
+        var loaded = Assert.Single(Mail.allVisibleLetters);
         Assert.IsType<BasicMailLetter>(loaded);
         Assert.Equal("Hallo", loaded.titleText);
-        Assert.Equal(Now, loaded.timeWindow!.evaluatedDate);
-        clock.currentTime = Now.AddDays(4);
-        Mail.LoadData(saved);
+        var second = Saved();
+        // Three days from the first evaluation after loading, not from whenever the next start evaluates it.
+        clock.currentTime = Now.AddDays(4.5);
+        Mail.LoadData(second);
         Assert.Empty(Mail.allLetters);
         Assert.Equal(1, Count(MailSystem.MESSAGE_LETTER_REMOVED));
     }
