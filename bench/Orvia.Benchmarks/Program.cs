@@ -35,5 +35,7 @@ if (args.Length > 0 && args[0] == Orvia.Benchmarks.Hangar.HangarMeasurement.Mode
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Analytics.AnalyticsFanOutMeasurement.Mode) return Orvia.Benchmarks.Analytics.AnalyticsFanOutMeasurement.Run(args);
 // The developer menu's filter over 150 rows, a keystroke at a time: ... -- debug-filter [rounds]
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Debug.DebugFilterMeasurement.Mode) return Orvia.Benchmarks.Debug.DebugFilterMeasurement.Run(args);
+// The mailbox: 200 letters' visible list, and a save and load with 10,000 deleted GUIDs: ... -- mail [rounds]
+if (args.Length > 0 && args[0] == Orvia.Benchmarks.Mail.MailMeasurement.Mode) return Orvia.Benchmarks.Mail.MailMeasurement.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

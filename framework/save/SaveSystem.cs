@@ -132,8 +132,9 @@ public class SaveSystem : BehaviourSystemWithExplicitDependencies<SaveSystem>
 
     public override void InitializeSystem()
     {
+        // A source that registered itself when it started is found by the import as well; it is kept once.
         foreach (var source in ReflectionTools.typeImporter.ImportObjects<IPersistentDataSource>())
-            sources.Add(source);
+            if (!sources.Contains(source)) sources.Add(source);
         Log.Info("[SaveSystem] Initializing with imported data source: " + string.Join(", ", sources.Select(s => s.GetType().Name)));
         var hasStore = localDataStore is not null || cloudDataStore is not null;
         var hasSource = sources.Count > 0;

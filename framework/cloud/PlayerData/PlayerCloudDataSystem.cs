@@ -84,8 +84,8 @@ public partial class PlayerCloudDataSystem : BehaviourSystemWithExplicitDependen
 
     public virtual void AddMailToMailSystem(bool success, List<RemoteLetter>? letters)
     {
-        if (!success || letters is null || RemoteMailInbox.Find() is not { } inbox) return;
-        foreach (var letter in letters) inbox.AddLetter(letter, false);
+        if (!success || letters is null || !MailSystem.exists) return;
+        foreach (var letter in letters) MailSystem.instance!.AddNonPersistentLetter(letter);
     }
 
     /// <summary>Confirms a claim with the backend's "ClaimMail" script; a script error refuses it.</summary>

@@ -21,11 +21,15 @@ public partial class TitleCloudDataSystem
 
     public virtual void AddMailToMailSystem(List<RemoteLetter> letters)
     {
-        if (RemoteMailInbox.Find() is not { } inbox)
+        if (!MailSystem.exists)
         {
             Log.Info($"{LogTag}No mail system to take {letters.Count} letter(s) from the title news");
             return;
         }
-        foreach (var letter in letters) inbox.AddLetter(letter, titleMailIsPersistent);
+        foreach (var letter in letters)
+        {
+            if (titleMailIsPersistent) MailSystem.instance!.AddPersistentLetter(letter);
+            else MailSystem.instance!.AddNonPersistentLetter(letter);
+        }
     }
 }

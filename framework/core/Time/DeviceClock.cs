@@ -11,6 +11,9 @@ public static class DeviceClock
     /// <summary>The device's current time, of kind UTC.</summary>
     public static DateTime utcNow => source.GetUtcNow().UtcDateTime;
 
+    /// <summary>The device's current time in its own zone, of kind local.</summary>
+    public static DateTime localNow => source.GetLocalNow().DateTime is var local ? DateTime.SpecifyKind(local, DateTimeKind.Local) : default;
+
     /// <summary>The device's local calendar date (time of day zero, unspecified kind, so it never shifts on save).</summary>
     public static DateTime localToday => DateTime.SpecifyKind(source.GetLocalNow().Date, DateTimeKind.Unspecified);
 }

@@ -2,7 +2,7 @@ using Vantor.PlayerSupport.Actions;
 
 namespace Vantor.PlayerSupport.Components;
 
-/// <summary>Turns each "MailLetter" action into a persistent letter, keeping the action's GUID.</summary>
+/// <summary>Turns each "MailLetter" action into a persistent letter in all its languages, keeping the action's GUID.</summary>
 public class SupportMailGiver : SupportActionRunner<MailLetterAction>
 {
     protected override string actionTag => MailLetterAction.Tag;
@@ -15,16 +15,16 @@ public class SupportMailGiver : SupportActionRunner<MailLetterAction>
         SupportProfile?.ConsumeAction(action);
     }
 
-    public virtual BasicMailLetter CreateLetter(MailLetterAction action)
+    /// <summary>The action's letter in every language it gives, with its GUID, gifts, category and date.</summary>
+    public virtual MultiLingualMailLetter CreateLetter(MailLetterAction action) => new()
     {
-        var language = LocalizationSystem.localizer.currentLanguage ?? "";
-        return new BasicMailLetter
-        {
-            id = action.Guid,
-            title = action.Titles.list.GetStringForLanguage(language, allowFallback: true),
-            body = action.Bodies.list.GetStringForLanguage(language, allowFallback: true),
-            isUserDeletable = true,
-            awardables = [.. action.Awardables],
-        };
-    }
+        guid = action.Guid,
+        localizedTitleStrings = [.. action.Titles.list],
+        localizedBodyStrings = [.. action.Bodies.list],
+        isUserDeletable = true,
+        awardables = [.. action.Awardables],
+        category = action.Category ?? "",
+        autoDisplayLocation = action.AutoDisplayLocation,
+        dateSent = action.DateSent ?? default,
+    };
 }

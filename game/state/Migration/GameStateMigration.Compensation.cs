@@ -26,8 +26,8 @@ public partial class GameStateMigration
         var grants = MigrationUtility.RestoreInAppPurchases(old, transaction);
         var letter = new BasicMailLetter
         {
-            title = LocalizationSystem.localizer.Localize(MAIL_TITLE_KEY),
-            body = LocalizationSystem.localizer.Localize(MAIL_BODY_KEY),
+            titleText = LocalizationSystem.localizer.Localize(MAIL_TITLE_KEY),
+            bodyText = LocalizationSystem.localizer.Localize(MAIL_BODY_KEY),
             isUserDeletable = true,
         };
         try

@@ -23,6 +23,12 @@ public sealed class LocalCloudScripts(LocalBackendDatabase database, Func<DateTi
     public const string SAVE_DATA_KEY = "save_data";
     public const string MAIL_KEY = "mail";
 
+    /// <summary>Read-only player data: the GUIDs of the title-news letters this player has claimed.</summary>
+    public const string CLAIMED_NEWS_MAIL_KEY = "claimed_news_mail";
+
+    /// <summary>How many title-news items a claim looks through for the letter.</summary>
+    public const int NEWS_SEARCHED_FOR_CLAIMS = 100;
+
     public bool Exists(string functionName) => functionName is CAN_SAVE_CLOUD_DATA or SAVE_CLOUD_DATA or CLAIM_MAIL or TEST_FUNCTION or UPDATE_SUPPORT_PROFILE;
 
     public ExecuteCloudScriptResult Run(string playerId, ExecuteCloudScriptRequest request)
@@ -70,22 +76,66 @@ public sealed class LocalCloudScripts(LocalBackendDatabase database, Func<DateTi
         if (argument?["guid"] is not JValue { Type: JTokenType.String } guidValue || !Guid.TryParse((string)guidValue!, out var guid))
             return Failed("InvalidArgument", "ClaimMail needs a letter guid");
         var stored = database.GetUserData(playerId, true, [MAIL_KEY]);
-        if (!stored.TryGetValue(MAIL_KEY, out var record) || string.IsNullOrEmpty(record.Value))
-            return Failed("LetterNotFound", "The player has no mail");
-        JArray letters;
+        if (stored.TryGetValue(MAIL_KEY, out var record) && !string.IsNullOrEmpty(record.Value))
+        {
+            JArray letters;
+            try
+            {
+                letters = JArray.Parse(record.Value);
+            }
+            catch (JsonException)
+            {
+                return Failed("MailUnreadable", "The player's mail is not a JSON array");
+            }
+            if (letters.OfType<JObject>().FirstOrDefault(l => HasGuid(l, guid)) is { } letter)
+            {
+                letter.Remove();
+                database.UpdateUserData(playerId, true, new Dictionary<string, string?> { [MAIL_KEY] = letters.ToString(Formatting.None) }, now());
+                return Ok(new JObject { ["claimed"] = guid.ToString("D") });
+            }
+        }
+        return ClaimNewsMail(playerId, guid);
+    }
+
+    /// <summary>A title-news letter is every player's: each player may claim it once, recorded in their read-only data.</summary>
+    private ExecuteCloudScriptResult ClaimNewsMail(string playerId, Guid guid)
+    {
+        var inNews = database.GetTitleNews(NEWS_SEARCHED_FOR_CLAIMS).Any(item => ParseObject(item.Body) is { } body && HasGuid(body, guid));
+        if (!inNews) return Failed("LetterNotFound", "No letter " + guid.ToString("D") + " to claim");
+        var stored = database.GetUserData(playerId, true, [CLAIMED_NEWS_MAIL_KEY]);
+        var claimed = stored.TryGetValue(CLAIMED_NEWS_MAIL_KEY, out var record) ? ParseArray(record.Value) ?? [] : [];
+        if (claimed.Any(id => Guid.TryParse((string?)id, out var seen) && seen == guid))
+            return Failed("LetterAlreadyClaimed", "The letter " + guid.ToString("D") + " was claimed already");
+        claimed.Add(guid.ToString("D"));
+        database.UpdateUserData(playerId, true, new Dictionary<string, string?> { [CLAIMED_NEWS_MAIL_KEY] = claimed.ToString(Formatting.None) }, now());
+        return Ok(new JObject { ["claimed"] = guid.ToString("D") });
+    }
+
+    private static bool HasGuid(JObject letter, Guid guid) =>
+        letter["guid"] is JValue { Type: JTokenType.String } text && Guid.TryParse((string?)text, out var id) && id == guid;
+
+    private static JObject? ParseObject(string? text)
+    {
         try
         {
-            letters = JArray.Parse(record.Value);
+            return string.IsNullOrEmpty(text) ? null : JToken.Parse(text) as JObject;
         }
         catch (JsonException)
         {
-            return Failed("MailUnreadable", "The player's mail is not a JSON array");
+            return null;
         }
-        var letter = letters.OfType<JObject>().FirstOrDefault(l => Guid.TryParse((string?)l["guid"], out var id) && id == guid);
-        if (letter is null) return Failed("LetterNotFound", "No letter " + guid.ToString("D") + " to claim");
-        letter.Remove();
-        database.UpdateUserData(playerId, true, new Dictionary<string, string?> { [MAIL_KEY] = letters.ToString(Formatting.None) }, now());
-        return Ok(new JObject { ["claimed"] = guid.ToString("D") });
+    }
+
+    private static JArray? ParseArray(string? text)
+    {
+        try
+        {
+            return string.IsNullOrEmpty(text) ? null : JToken.Parse(text) as JArray;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
     }
 
     private ExecuteCloudScriptResult UpdateSupportProfile(string playerId, JObject? argument)

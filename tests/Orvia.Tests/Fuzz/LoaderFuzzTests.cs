@@ -738,6 +738,78 @@ public class LoaderFuzzTests : AirportFixture
     }
 
     /// <summary>
+    /// Backend mail, damaged: the reader gives the letters it can read, each with its own GUID, or none
+    /// with a logged error; whatever it gives the mailbox adds or refuses without throwing.
+    /// </summary>
+    [Fact]
+    public void Damaged_backend_mail_reads_to_letters_with_their_guids_or_is_refused_with_a_log()
+    {
+        var mail = Scope.Add<MailSystem>();
+        const string letters = """
+        [{ "guid": "3f6c1b2e-8a4d-4c5e-9b7a-1d2e3f405162", "category": "1_regional", "dateSent": "2026-01-01T00:00:00Z",
+           "localizedTitleStrings": [{ "language": "", "value": "Hello" }, { "language": "de", "value": "Hallo" }],
+           "localizedBodyStrings": [{ "language": "", "value": "Body" }], "textureURLs": { "header": "asset://Mail/header.png" },
+           "awardables": [{ "kind": "currency", "quantity": 50, "components": ["diamonds"] }], "minGameVersion": "0.1",
+           "supportedPlatforms": [3], "timeWindowRules": [{ "kind": "NoLaterThanAbsolute", "arg": "2099-01-01T00:00:00" }] },
+         { "guid": "0c1d2e3f-4a5b-4c6d-8e7f-901234567890", "mailFormat": "1.0.0", "isUserDeletable": true }]
+        """;
+        Run(seed: 61, mutator =>
+        {
+            var read = Vantor.Cloud.RemoteLetterReader.ReadList(mutator.MutateJson(letters), "Unable to deserialize player mail");
+            foreach (var letter in read)
+            {
+                if (letter.guid == Guid.Empty) return "a letter was read without its GUID";
+                mail.AddNonPersistentLetter(letter);
+                _ = letter.titleText;
+            }
+            _ = mail.allVisibleLetters.Count();
+            return Loaded();
+        });
+    }
+
+    /// <summary>
+    /// The mailbox's four save entries, damaged: what can be read loads, the rest is logged and skipped,
+    /// the mailbox saves again, and a GUID the damaged save still lists as deleted is never added again.
+    /// </summary>
+    [Fact]
+    public void Damaged_mail_save_entries_load_what_they_can_and_never_return_a_deleted_letter()
+    {
+        var mail = Scope.Add<MailSystem>();
+        const string deleted = "5a1b2c3d-4e5f-4a6b-8c7d-9e0f1a2b3c4d";
+        const string saved = """
+        {
+          "mailLetters": [{ "guid": "3f6c1b2e-8a4d-4c5e-9b7a-1d2e3f405162", "titleText": "Hello", "bodyText": "Body",
+            "dateSent": "2026-01-01T00:00:00Z", "dateReceived": "2026-01-02T00:00:00Z", "mailFormat": "1.0.0",
+            "awardables": [{ "kind": "currency", "quantity": 50, "components": ["diamonds"] }],
+            "timeWindowRules": [{ "kind": "CyclingRelative", "arg": "0.00:00:00; 1.00:00:00; 1.00:00:00" }] }],
+          "mailReadGUIDs": ["3f6c1b2e-8a4d-4c5e-9b7a-1d2e3f405162"],
+          "mailDeletedGUIDs": ["5a1b2c3d-4e5f-4a6b-8c7d-9e0f1a2b3c4d"],
+          "mailReadDates": { "3f6c1b2e-8a4d-4c5e-9b7a-1d2e3f405162": "2026-01-02T00:00:00Z" }
+        }
+        """;
+        Run(seed: 62, mutator =>
+        {
+            JObject entries;
+            try
+            {
+                entries = JObject.Parse(mutator.MutateJson(saved));
+            }
+            catch (Newtonsoft.Json.JsonException)
+            {
+                return "";
+            }
+            var document = new PersistentData();
+            foreach (var (key, value) in entries) document.SaveObject(key, value);
+            if (mail.LoadData(document) != PersistentLoadResolution.successful) return "the mailbox refused a save";
+            _ = mail.allVisibleLetters.Count();
+            mail.SaveData(new PersistentData());
+            var stillDeleted = entries[MailSystem.SAVE_KEY_DELETED_GUIDS] is JArray guids && guids.Any(t => t.Type == JTokenType.String && (string?)t == deleted);
+            if (stillDeleted && mail.AddPersistentLetter(new BasicMailLetter { guid = Guid.Parse(deleted) })) return "a deleted letter was added again";
+            return Loaded();
+        });
+    }
+
+    /// <summary>
     /// Guidance's save entry, damaged: what can be read loads, the rest is logged and skipped, nothing throws,
     /// and a target whose record still says completed loads completed.
     /// </summary>

@@ -42,7 +42,7 @@ public class SupportProfileInGameTests
         again.Host.RunFrames(3);
 
         Assert.Equal(25 + diamondsBefore, GameState.current.wallet[Orvia.Economy.Currency.diamonds]);
-        Assert.Contains(MailSystem.instance!.letters, l => l.id == Guid.Parse(LetterGuid) && l.title == "Sorry for the trouble");
+        Assert.Contains(MailSystem.instance!.allLetters, l => l.guid == Guid.Parse(LetterGuid) && l.titleText == "Sorry for the trouble");
         Assert.True(log.Contains("[SupportMessageDispatcher] The message \"debugResetEverything\" may not be sent from outside the game"));
 
         Assert.True(SaveSystem.instance!.Save("supportTest"));

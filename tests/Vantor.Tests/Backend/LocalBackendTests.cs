@@ -183,6 +183,25 @@ public sealed class LocalBackendTests : IDisposable
     }
 
     [Fact]
+    public void A_title_news_letter_is_claimed_once_by_each_player_and_the_welcome_news_is_seeded_once()
+    {
+        LocalTitleNews.SeedWelcome(client.Database);
+        LocalTitleNews.SeedWelcome(client.Database);
+        var guid = LocalTitleNews.WELCOME_LETTER_GUID;
+        string? Claim(string letter) =>
+            Call<ExecuteCloudScriptResult>((ok, fail) => client.ExecuteCloudScript(new ExecuteCloudScriptRequest("ClaimMail", $"{{\"guid\":\"{letter}\"}}"), ok, fail)).Result!.Error?.Error;
+
+        LogIn("device-1");
+        var first = (Claim(guid), Claim(guid), Claim(Guid.NewGuid().ToString()));
+        LogIn("device-2");
+        var second = Claim(guid);
+
+        Assert.Single(client.Database.GetTitleNews(10));
+        Assert.Equal((null, "LetterAlreadyClaimed", "LetterNotFound"), first);
+        Assert.Null(second);
+    }
+
+    [Fact]
     public void Title_data_and_news_answer_for_the_keys_asked_and_newest_first()
     {
         LogIn("device-1");

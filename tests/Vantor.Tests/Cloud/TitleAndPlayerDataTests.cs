@@ -7,36 +7,22 @@ using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Cloud;
 
-/// <summary>A mail system as the backend mail sees it: letters added and claims granted, by guid.</summary>
-public sealed class RecordingInbox : IRemoteMailInbox
-{
-    public readonly List<(RemoteLetter Letter, bool Persistent)> added = [];
-    public readonly List<Guid> claimed = [];
-
-    public bool AddLetter(RemoteLetter letter, bool persistent)
-    {
-        added.Add((letter, persistent));
-        return true;
-    }
-
-    public void ClaimLetter(RemoteLetter letter, Action<bool>? callback)
-    {
-        claimed.Add(letter.guid);
-        callback?.Invoke(true);
-    }
-}
-
 public class TitleAndPlayerDataTests : BackendFixture, IMessageObserver
 {
-    private readonly RecordingInbox inbox = new();
+    private readonly AwardableService awarder = new();
+    private readonly List<string?> grants = [];
+    private readonly MailSystem mail;
     private string player = "";
 
     public TitleAndPlayerDataTests()
     {
-        ServiceProvider.DefaultProvider.AddService<IRemoteMailInbox>(inbox);
+        mail = Add<MailSystem>();
+        ServiceProvider.DefaultProvider.AddService<IAwarder>(awarder);
+        awarder.OnAwarded += (_, _, _, transaction) => grants.Add(transaction);
     }
 
-    private static string Letter(Guid guid) => $"{{\"guid\":\"{guid}\",\"titles\":[{{\"language\":\"en\",\"text\":\"Hi\"}}]}}";
+    private static string Letter(Guid guid) =>
+        $$"""{"guid":"{{guid}}","localizedTitleStrings":[{"language":"","value":"Hi"}],"awardables":[{"kind":"coins","quantity":5}]}""";
 
     private T Started<T>(Action<T>? configure = null) where T : Component
     {
@@ -56,9 +42,26 @@ public class TitleAndPlayerDataTests : BackendFixture, IMessageObserver
 
         Started<TitleCloudDataSystem>();
 
-        Assert.Equal(2, inbox.added.Count);
-        Assert.All(inbox.added, a => Assert.True(a.Persistent));
+        Assert.Equal(2, mail.allLetters.Count());
+        var saved = new PersistentData();
+        mail.SaveData(saved);
+        Assert.Equal(2, saved.LoadObject<List<BasicMailLetter>?>(MailSystem.SAVE_KEY_PERSISTENT_LETTERS, null)!.Count);
         Assert.Single(Log.Messages(LogLevel.Exception));
+    }
+
+    [Theory]
+    [InlineData("""{"localizedTitleStrings":[{"language":"","value":"Hi"}],"awardables":[{"kind":"coins","quantity":5}]}""", "Refusing a letter without a \"guid\"")]
+    [InlineData("""{"guid":"not a guid","awardables":[{"kind":"coins","quantity":5}]}""", "Refusing a letter without a \"guid\"")]
+    [InlineData("""{"guid":"6b0e8f7e-61c1-4a57-9c55-2f1d2a1a0b11","mailFormat":"1.1.0"}""", "[MailSystem] Could not add letter")]
+    [InlineData("""{"guid":"6b0e8f7e-61c1-4a57-9c55-2f1d2a1a0b11","awardables":"many"}""", "Refusing a letter that cannot be read")]
+    public void A_news_letter_without_its_guid_or_of_a_newer_format_never_reaches_the_mailbox(string body, string warning)
+    {
+        Client.Database.AddTitleNews(new TitleNewsItem("1", "a", body, DateTime.UtcNow.AddMinutes(-1)));
+
+        Started<TitleCloudDataSystem>();
+
+        Assert.Empty(mail.allLetters);
+        Assert.True(Log.Contains(warning, LogLevel.Warning));
     }
 
     [Theory]
@@ -68,7 +71,7 @@ public class TitleAndPlayerDataTests : BackendFixture, IMessageObserver
     {
         Client.InjectFault("GetTitleNews", LocalBackendFault.Unreachable());
         Started<TitleCloudDataSystem>(s => s.getTitleMailOnLoad = wanted);
-        Assert.Empty(inbox.added);
+        Assert.Empty(mail.allLetters);
         Assert.Equal(wanted ? 1 : 0, Client.RequestCount("GetTitleNews"));
         Assert.Equal(wanted, Log.Contains("[TitleCloudDataSystem] Encountered PlayFab error.", LogLevel.Error));
     }
@@ -111,7 +114,7 @@ public class TitleAndPlayerDataTests : BackendFixture, IMessageObserver
         Client.Database.UpdateUserData(player, true, new Dictionary<string, string?> { ["mail"] = "[" + Letter(guid) + "]" }, DateTime.UtcNow);
         system.GetMail((_, list) => system.AddMailToMailSystem(true, list));
         Host.RunFrames(2);
-        var letter = Assert.Single(inbox.added).Letter;
+        var letter = Assert.Single(mail.allLetters);
         var answers = new List<bool>();
 
         letter.Claim(answers.Add);
@@ -120,7 +123,8 @@ public class TitleAndPlayerDataTests : BackendFixture, IMessageObserver
         Host.RunFrames(2);
 
         Assert.Equal([true, false], answers);
-        Assert.Equal([guid], inbox.claimed);
+        Assert.Equal([guid.ToString("D")], grants);
+        Assert.Empty(mail.allLetters);
         Assert.True(Log.Contains("[PlayerCloudDataSystem] Encountered PlayFab error.\n(LetterNotFound", LogLevel.Error));
     }
 

@@ -65,8 +65,8 @@ public class SupportActionRunnerTests : BackendFixture
         Assert.Equal([2.0, 3.0, 5.0], TestGiftHandler.Awarded.Select(a => a.Item.quantity));
         Assert.Equal("cash", TestGiftHandler.Awarded[2].Item.components!.Single());
         Assert.Equal("refund", TestGiftHandler.Awarded[0].Context.reason);
-        var letter = Assert.Single(MailSystem.instance!.letters);
-        Assert.Equal((Guid.Parse(LetterGuid), "Sorry", 7.0, true), (letter.id, letter.title, letter.awardables.Single().quantity, letter.isUserDeletable));
+        var letter = Assert.IsType<MultiLingualMailLetter>(Assert.Single(MailSystem.instance!.allLetters));
+        Assert.Equal((Guid.Parse(LetterGuid), "Sorry", 7.0, true), (letter.guid, letter.titleText, letter.awardables!.Single().quantity, letter.isUserDeletable));
         Assert.True(Log.Contains("[SupportMessageDispatcher] The message \"resetEverything\" may not be sent from outside the game; it was dropped", LogLevel.Warning));
 
         var stored = StoredXml()!;
@@ -78,7 +78,7 @@ public class SupportActionRunnerTests : BackendFixture
 
         LoadingFinishedThenSaved();
         Assert.Equal(3, TestGiftHandler.Awarded.Count);
-        Assert.Single(MailSystem.instance!.letters);
+        Assert.Single(MailSystem.instance!.allLetters);
     }
 
     [Fact]

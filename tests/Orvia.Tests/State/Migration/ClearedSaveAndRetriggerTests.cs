@@ -30,10 +30,10 @@ public class ClearedSaveAndRetriggerTests : MigrationFixture
         Assert.Equal(3, Purchases.GetTimesTagPurchased("pack"));
         Assert.Equal(1, Purchases.GetTimesTagPurchased("mega"));
         // A paying player's letter: the larger hard currency and a time warp for each started five ranks (rank 7: two).
-        var letter = Assert.Single(Mail.letters);
+        var letter = Assert.Single(Mail.allLetters);
         Assert.True(letter.isUserDeletable);
-        Assert.Equal([500.0, 4.0], letter.awardables.Select(a => a.quantity));
-        Assert.Equal(["diamonds", "timewarp_4hr"], letter.awardables.Select(a => a[0]));
+        Assert.Equal([500.0, 4.0], letter.awardables!.Select(a => a.quantity));
+        Assert.Equal(["diamonds", "timewarp_4hr"], letter.awardables!.Select(a => a[0]));
         Assert.Equal(2, systemLoaderFinished);
         Assert.Empty(Migration.lastPassSteps);
         Messenger.RemoveObserver(this);
@@ -52,7 +52,7 @@ public class ClearedSaveAndRetriggerTests : MigrationFixture
         Load(Container(GameStateService.SAVE_FORMAT_0_6_0, old, FreePurchases));
 
         Assert.DoesNotContain(Grants, g => g.Reason!.StartsWith(MigrationUtility.RESET_COMPENSATION_REASON, StringComparison.Ordinal));
-        Assert.Equal([100.0, quantity], Assert.Single(Mail.letters).awardables.Select(a => a.quantity));
+        Assert.Equal([100.0, quantity], Assert.Single(Mail.allLetters).awardables!.Select(a => a.quantity));
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public class ClearedSaveAndRetriggerTests : MigrationFixture
 
         Load(Container(GameStateService.SAVE_FORMAT_0_6_0, TooOld));
 
-        Assert.Empty(Assert.Single(Mail.letters).awardables);
+        Assert.Empty(Assert.Single(Mail.allLetters).awardables ?? []);
         Assert.True(Log.Contains("[GameStateService] Could not build the rewards of the cleared-save letter"));
     }
 
