@@ -58,16 +58,21 @@ public class AchievementController<TAchievementModel> : IDisposable where TAchie
         }
     }
 
-    /// <summary>Criteria falling from this milestone to the next one: lower values are progress.</summary>
+    /// <summary>
+    /// Criteria falling from this milestone to the next one: lower values are progress. The last
+    /// milestone has no next one and keeps the direction of the step into it; judged as rising, a
+    /// countdown to 1 would complete the moment its value reached 10.
+    /// </summary>
     public bool IsCountdown
     {
         get
         {
             var milestones = GetMilestones();
-            if (milestones is not { Length: > 0 }) return false;
+            if (milestones is not { Length: > 1 }) return false;
             var current = Math.Clamp(CurrentMilestoneIndex, 0, FinalMilestoneIndex);
-            var next = Math.Clamp(CurrentMilestoneIndex + 1, 0, FinalMilestoneIndex);
-            return milestones[current].Criterion > milestones[next].Criterion;
+            return current < FinalMilestoneIndex
+                ? milestones[current].Criterion > milestones[current + 1].Criterion
+                : milestones[current - 1].Criterion > milestones[current].Criterion;
         }
     }
 

@@ -100,6 +100,10 @@ public sealed class AchievementProgressTests : IDisposable
         Assert.Equal(2, queue.CurrentMilestoneIndex);
         Count(queue, 10);
         Assert.Equal(3, queue.CurrentMilestoneIndex);
+        // The last milestone keeps the countdown: 10 is not yet 5 or less.
+        Assert.False(queue.IsCompleted);
+        Count(queue, 5);
+        Assert.True(queue.IsCompleted);
     }
 
     [Fact]
