@@ -4,7 +4,7 @@ using Vantor;
 
 namespace Orvia.Tests.Achievements;
 
-/// <summary>The shipped achievements in the running game: tracked from the start and kept across a restart.</summary>
+/// <summary>The shipped achievements in the running game: nothing reached at a new game's start, progress kept across a restart.</summary>
 public class AchievementsInGameTests
 {
     private const string Renovations = "achievement_perform_renovations_1_regional";
@@ -19,6 +19,8 @@ public class AchievementsInGameTests
             folder = game.Data.Path;
             Assert.True(game.RunUntilLoaded());
             var service = OrviaAchievementService.Registered!;
+            // A new player has earned nothing yet: no milestone is waiting at the first start.
+            Assert.Equal(0, service.GlobalCompletedMilestones);
             var renovations = service.GetAchievementById(Renovations)!;
             Assert.True(renovations.IsActive);
             Assert.True(renovations.TrySetAchievementProgress(6));
