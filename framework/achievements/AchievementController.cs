@@ -85,7 +85,24 @@ public class AchievementController<TAchievementModel> : IDisposable where TAchie
         FinalMilestoneIndex = Math.Max(0, GetMilestoneCount() - 1);
         // The static data may have gained or lost milestones since the save: a completed one sits at the end.
         if (IsCompleted && CurrentMilestoneIndex != FinalMilestoneIndex) CurrentMilestoneIndex = FinalMilestoneIndex;
+        KeepSavedIndicesWithinTheMilestones();
         UpdateActiveStatus(null);
+    }
+
+    /// <summary>
+    /// A damaged save (or data that lost milestones) can hold indices past the ladder or claims of
+    /// milestones never reached; a claim would then pay milestones that do not exist. They are brought back within it and the change is logged.
+    /// </summary>
+    private void KeepSavedIndicesWithinTheMilestones()
+    {
+        var current = Math.Clamp(CurrentMilestoneIndex, 0, FinalMilestoneIndex);
+        // Only reached milestones can have been claimed.
+        var reached = IsCompleted ? FinalMilestoneIndex + 1 : current;
+        var claimed = Math.Clamp(ClaimedMilestoneIndex, -1, reached - 1);
+        if (current == CurrentMilestoneIndex && claimed == ClaimedMilestoneIndex) return;
+        Log.Error($"[AchievementController] The saved milestones of {Id} (current {CurrentMilestoneIndex}, claimed {ClaimedMilestoneIndex}) are outside its {GetMilestoneCount()} milestones; they are kept within them");
+        CurrentMilestoneIndex = current;
+        ClaimedMilestoneIndex = claimed;
     }
 
     /// <summary>Decides whether the controller watches its progress; the base always does.</summary>

@@ -137,7 +137,7 @@ public sealed class AchievementProgressTests : IDisposable
     public void A_load_drops_controllers_without_a_model_and_gives_new_models_a_controller()
     {
         using var log = new LogCapture();
-        var saved = PersistentDataTests.RoundTrip(Document("""{ "retired": { "Id": "retired", "CurrentMilestoneIndex": 1 }, "level": { "Id": "level", "ClaimedMilestoneIndex": 0 } }"""));
+        var saved = PersistentDataTests.RoundTrip(Document("""{ "retired": { "Id": "retired", "CurrentMilestoneIndex": 1 }, "level": { "Id": "level", "CurrentMilestoneIndex": 1, "ClaimedMilestoneIndex": 0 } }"""));
         var service = Service();
 
         service.LoadData(saved);

@@ -57,6 +57,25 @@ public sealed class AchievementServiceTests : IDisposable
         Assert.Equal((final, final), (controller.FinalMilestoneIndex, controller.CurrentMilestoneIndex));
     }
 
+    [Theory]
+    // saved current, claimed, completed -> current, claimed
+    [InlineData(9, 1, false, 2, 1)]
+    [InlineData(1, 7, false, 1, 0)]
+    [InlineData(2, -5, false, 2, -1)]
+    [InlineData(-3, 0, false, 0, -1)]
+    [InlineData(2, 9, true, 2, 2)]
+    public void Saved_milestone_indices_outside_the_ladder_are_brought_within_it_and_logged(int current, int claimed, bool completed, int keptCurrent, int keptClaimed)
+    {
+        using var log = new LogCapture();
+        var controller = new AchievementController<AchievementModel> { CurrentMilestoneIndex = current, ClaimedMilestoneIndex = claimed, IsCompleted = completed };
+
+        controller.Initialize(Model(3));
+
+        Assert.Equal((keptCurrent, keptClaimed), (controller.CurrentMilestoneIndex, controller.ClaimedMilestoneIndex));
+        Assert.Single(log.Messages(LogLevel.Error), m => m.StartsWith("[AchievementController] The saved milestones of a ("));
+        Assert.True(controller.GetUnclaimedMilestoneCount() >= 0);
+    }
+
     [Fact]
     public void A_model_without_milestones_is_logged_and_counts_nothing()
     {
