@@ -189,7 +189,7 @@ public sealed class AchievementProgressTests : IDisposable
         Assert.Equal(-1, landings.ClaimedMilestoneIndex);
 
         service.ClaimMilestone("landings", 0);
-        Assert.Single(log.Messages(LogLevel.Warning), m => m.StartsWith("[AchievementService] Attempting to grant awardables for landings milestone") && m.EndsWith("but could not find AwardService."));
+        Assert.Single(log.Messages(LogLevel.Warning), "[AchievementService] Attempting to grant awardables for landings milestone 10, but could not find AwardService.");
         Assert.Equal(0, landings.ClaimedMilestoneIndex);
     }
 
