@@ -150,13 +150,22 @@ public class AchievementService<TAchievementController, TAchievementModel> : IPe
         AchievementControllers.Where(pair => pair.Value.IsActive && pair.Value.AchievementProgress is IPersistentDynamicNumber)
             .Select(pair => pair.Key.originalString);
 
-    public virtual void ClaimMilestone(HashedString id, int milestoneIndex) =>
-        ClaimMilestoneByAchievement(AchievementControllers[id], milestoneIndex);
+    public virtual void ClaimMilestone(HashedString id, int milestoneIndex)
+    {
+        if (ClaimableById(id) is { } controller) ClaimMilestoneByAchievement(controller, milestoneIndex);
+    }
 
     public virtual void ClaimNextMilestone(HashedString id)
     {
-        var controller = AchievementControllers[id];
-        ClaimMilestoneByAchievement(controller, controller.CurrentMilestoneIndex + 1);
+        if (ClaimableById(id) is { } controller) ClaimMilestoneByAchievement(controller, controller.CurrentMilestoneIndex + 1);
+    }
+
+    // A claim comes from a tap on a row the data may since have dropped: refused with a log, not a crash.
+    private TAchievementController? ClaimableById(HashedString id)
+    {
+        var controller = GetAchievementById(id);
+        if (controller is null) Log.Error($"[AchievementService] Attempting to claim a milestone of {id}, which is not an achievement");
+        return controller;
     }
 
     /// <summary>

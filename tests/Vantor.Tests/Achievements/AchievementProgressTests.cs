@@ -177,7 +177,7 @@ public sealed class AchievementProgressTests : IDisposable
     }
 
     [Fact]
-    public void Claims_beyond_the_last_milestone_or_without_an_awarder_grant_nothing()
+    public void Claims_beyond_the_last_milestone_of_an_unknown_achievement_or_without_an_awarder_grant_nothing()
     {
         using var log = new LogCapture();
         var service = Service(withAwarder: false);
@@ -187,6 +187,10 @@ public sealed class AchievementProgressTests : IDisposable
         service.ClaimMilestone("landings", 4);
         Assert.Contains("[AchievementService] Attempting to claim milestone out of bounds on achievement landings", log.Messages(LogLevel.Error));
         Assert.Equal(-1, landings.ClaimedMilestoneIndex);
+
+        service.ClaimMilestone("retired", 0);
+        service.ClaimNextMilestone("retired");
+        Assert.Equal(2, log.Messages(LogLevel.Error).Count(m => m == "[AchievementService] Attempting to claim a milestone of retired, which is not an achievement"));
 
         service.ClaimMilestone("landings", 0);
         Assert.Single(log.Messages(LogLevel.Warning), "[AchievementService] Attempting to grant awardables for landings milestone 10, but could not find AwardService.");
