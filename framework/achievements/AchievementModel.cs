@@ -2,7 +2,8 @@ namespace Vantor.Achievements;
 
 /// <summary>
 /// One achievement as the static data describes it: a ladder of milestones over one progress number.
-/// The file maps each achievement's id to its model, and the id inside must equal that key.
+/// The file maps each achievement's id to its model; the id inside must equal that key, and an
+/// achievement has one to five milestones.
 /// </summary>
 public class AchievementModel
 {
@@ -19,4 +20,7 @@ public class AchievementMilestoneModel
 {
     public double Criterion;
     public Awardable[]? Awardables;
+
+    /// <summary>Named by its criterion in logs.</summary>
+    public override string ToString() => Criterion.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -2,7 +2,8 @@ namespace Vantor.Achievements;
 
 /// <summary>
 /// Creates the achievement service once the awarder and the asset loader are registered, registers it
-/// under its generic type and gives it its models and controllers.
+/// under its generic type and as a data source of the save, and reads its models. The save's load
+/// then gives every model its controller, so the save system waits for this bootstrap.
 /// </summary>
 public class AchievementServiceBootstrap<TAchievementController, TAchievementModel>
     : ClientLoader<AchievementService<TAchievementController, TAchievementModel>, AchievementServiceConfiguration>
@@ -20,7 +21,11 @@ public class AchievementServiceBootstrap<TAchievementController, TAchievementMod
         var service = Client!;
         // Replaces a service left by an earlier scene's bootstrap.
         (ServiceProvider ?? ServiceProvider.DefaultProvider).SetService(service);
+        if (SaveSystem.exists) SaveSystem.instance!.RegisterDataSource(service);
         service.LoadStaticData();
-        service.InitializeAchievementControllersWithModels();
+        // Where no save will load (a host without a save system, or one that loaded already), the
+        // controllers come from the models now instead of from the next load.
+        if (!SaveSystem.exists) service.InitializeAchievementControllersWithModels();
+        else if (SaveSystem.instance!.lastLoadedData is { } loaded) service.LoadData(loaded);
     }
 }

@@ -14,6 +14,8 @@ namespace Orvia;
 [DependsOnSystem(typeof(OrphanVariablesBootstrap))]
 [DependsOnSystem(typeof(GameplayDataSystem))]
 [DependsOnSystem(typeof(OrviaRewardSystem))]
+// The achievements must be a data source before the start-up load, or their saved state never arrives.
+[DependsOnSystem(typeof(Orvia.Achievements.OrviaAchievementServiceBootstrap))]
 [DependsOnSystem(typeof(StoryboardSystem), isWeak: true)]
 [DependsOnSystem(typeof(PaperdollSystem), isWeak: true)]
 [DependsOnSystem(typeof(Vantor.Guidance.GuidanceSystem), isWeak: true)]

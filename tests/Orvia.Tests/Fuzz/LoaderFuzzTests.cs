@@ -226,6 +226,60 @@ public class LoaderFuzzTests : AirportFixture
     }
 
     [Fact]
+    public void Damaged_achievement_data_and_saved_achievements_load_what_they_can_and_claims_stay_in_bounds()
+    {
+        using var content = new TempContent(RepositoryContent.Root, "StaticData");
+        var file = Path.Combine(content.Root, "StaticData", "Achievements.json");
+        var original = File.ReadAllText(file);
+        var shipped = Achievements(content.Root);
+        foreach (var controller in shipped.GetAchievementControllers) controller.TrySetAchievementProgressToNextMilestone();
+        shipped.ClaimMilestone("achievement_perform_renovations_1_regional", 0);
+        var document = new PersistentData();
+        shipped.SaveData(document);
+        var saved = JToken.FromObject(document.LoadObject<object?>("AchievementControllers", null)!, JsonSerializer.serializer).ToString();
+
+        Run(seed: 21, mutator =>
+        {
+            var damageData = mutator.Next(2) == 0;
+            if (damageData) File.WriteAllText(file, mutator.MutateJson(original));
+            try
+            {
+                var errors = ErrorCount;
+                var service = Achievements(content.Root);
+                if (damageData && service.AchievementModels.Count == 0) return RefusedWithALog(errors, "the achievement data");
+                if (!damageData && SavedEntry("AchievementControllers", mutator.MutateJson(saved)) is var (stored, _)) service.LoadData(stored);
+                foreach (var id in service.GetAllAchievementIDs().ToList())
+                {
+                    var controller = service.GetAchievementById(id)!;
+                    _ = controller.GetMilestoneProgressValue();
+                    service.ClaimNextMilestone(id);
+                    service.ClaimMilestone(id, controller.CurrentMilestoneIndex);
+                    if (controller.ClaimedMilestoneIndex > controller.FinalMilestoneIndex) return $"{id} claimed past its last milestone";
+                }
+                service.SaveData(new PersistentData());
+                return Loaded();
+            }
+            finally
+            {
+                File.WriteAllText(file, original);
+            }
+        });
+    }
+
+    /// <summary>The game's achievements read from the content folder, as a new game gets them.</summary>
+    private static Orvia.Achievements.OrviaAchievementService Achievements(string contentRoot)
+    {
+        Resources.ContentRoot = contentRoot;
+        var service = new Orvia.Achievements.OrviaAchievementService(new Vantor.Achievements.AchievementServiceConfiguration
+        {
+            AssetLoaderService = new LocalAssetLoaderService(new LocalAssetLoaderConfiguration()),
+        });
+        service.LoadStaticData();
+        service.LoadData(new PersistentData());
+        return service;
+    }
+
+    [Fact]
     public void A_damaged_event_list_from_the_studio_backend_yields_only_usable_events_or_is_refused()
     {
         var backend = Scope.Add<Orvia.Backend.OrviaEventBackendSystem>();

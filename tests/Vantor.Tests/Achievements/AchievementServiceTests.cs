@@ -57,6 +57,25 @@ public sealed class AchievementServiceTests : IDisposable
         Assert.Equal((final, final), (controller.FinalMilestoneIndex, controller.CurrentMilestoneIndex));
     }
 
+    [Theory]
+    // saved current, claimed, completed -> current, claimed
+    [InlineData(9, 1, false, 2, 1)]
+    [InlineData(1, 7, false, 1, 0)]
+    [InlineData(2, -5, false, 2, -1)]
+    [InlineData(-3, 0, false, 0, -1)]
+    [InlineData(2, 9, true, 2, 2)]
+    public void Saved_milestone_indices_outside_the_ladder_are_brought_within_it_and_logged(int current, int claimed, bool completed, int keptCurrent, int keptClaimed)
+    {
+        using var log = new LogCapture();
+        var controller = new AchievementController<AchievementModel> { CurrentMilestoneIndex = current, ClaimedMilestoneIndex = claimed, IsCompleted = completed };
+
+        controller.Initialize(Model(3));
+
+        Assert.Equal((keptCurrent, keptClaimed), (controller.CurrentMilestoneIndex, controller.ClaimedMilestoneIndex));
+        Assert.Single(log.Messages(LogLevel.Error), m => m.StartsWith("[AchievementController] The saved milestones of a ("));
+        Assert.True(controller.GetUnclaimedMilestoneCount() >= 0);
+    }
+
     [Fact]
     public void A_model_without_milestones_is_logged_and_counts_nothing()
     {
@@ -72,21 +91,33 @@ public sealed class AchievementServiceTests : IDisposable
     [Fact]
     public void The_static_data_gives_every_achievement_its_controller_filed_under_its_key()
     {
-        using var log = new LogCapture();
         var service = Service("""
             {
               "reach_rank": { "Id": "reach_rank", "Milestones": [ { "Criterion": 1 }, { "Criterion": 3, "Awardables": [ { "kind": "currency", "quantity": 5 } ] } ] },
-              "collect": { "Milestones": [ { "Criterion": 2 } ] },
-              "mislabelled": { "Id": "other", "Milestones": [ { "Criterion": 1 }, { "Criterion": 2 }, { "Criterion": 4 } ] }
+              "collect": { "Milestones": [ { "Criterion": 2 } ] }
             }
             """);
 
-        Assert.Equal(["reach_rank", "collect", "mislabelled"], service.GetAchievementControllers.Select(c => c.Id!.originalString));
-        Assert.Equal("mislabelled", service.GetAchievementModelByID("mislabelled")!.Id!.originalString);
-        Assert.Null(service.GetAchievementById("other"));
+        Assert.Equal(["reach_rank", "collect"], service.GetAchievementControllers.Select(c => c.Id!.originalString));
+        Assert.Equal("collect", service.GetAchievementModelByID("collect")!.Id!.originalString);
         Assert.Equal(5, service.GetAchievementModelByID("reach_rank")!.Milestones![1].Awardables![0].quantity);
-        Assert.Equal((6, 0, 0), (service.GlobalMilestoneCount, service.GlobalCompletedMilestones, service.GlobalClaimedMilestones));
-        Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains("\"mislabelled\" names itself \"other\""));
+        Assert.Equal((3, 0, 0), (service.GlobalMilestoneCount, service.GlobalCompletedMilestones, service.GlobalClaimedMilestones));
+    }
+
+    [Theory]
+    [InlineData("""{ "Id": "other", "Milestones": [ { "Criterion": 1 } ] }""", "it names itself \"other\"")]
+    [InlineData("""{ "Milestones": [] }""", "it has no milestones")]
+    [InlineData("""{ }""", "it has no milestones")]
+    [InlineData("""{ "Milestones": [ { "Criterion": 1 }, { "Criterion": 2 }, { "Criterion": 3 }, { "Criterion": 4 }, { "Criterion": 5 }, { "Criterion": 6 } ] }""", "it has 6 milestones, more than 5")]
+    [InlineData("null", "it is empty")]
+    public void An_achievement_that_breaks_the_datas_rules_is_logged_and_left_out(string bad, string reason)
+    {
+        using var log = new LogCapture();
+        var service = Service($$"""{ "good": { "Milestones": [ { "Criterion": 1 } ] }, "bad": {{bad}} }""");
+
+        Assert.Equal(["good"], service.AchievementModels.Keys.Select(k => k.originalString));
+        Assert.Equal(["good"], service.GetAchievementControllers.Select(c => c.Id!.originalString));
+        Assert.Contains($"[AchievementService] The achievement \"bad\" is left out: {reason}", log.Messages(LogLevel.Error));
     }
 
     [Theory]
