@@ -13,7 +13,7 @@ namespace Vantor;
 /// "userNotificationInteraction", drops notifications three days or more in the past, and cancels or clears
 /// them by id or by category.
 /// </summary>
-public class NotificationService : BehaviourSingleton<NotificationService>, IMessageObserver
+public partial class NotificationService : BehaviourSingleton<NotificationService>, IMessageObserver
 {
     public const string PREFS_PENDING_NOTIFICATIONS_JSON = "NotificationService:pendingNotificationsJson";
     public const string PREFS_INTENT_IDS_JSON = "NotificationService:intentIDsJson";
