@@ -8,7 +8,7 @@ namespace Orvia.Desktop.Boot;
 
 /// <summary>
 /// The app's links to the outside that live for the whole run: this run's log file, the crash reporter's
-/// attachments and the help desk with the desktop's stand-in panels. The URL opener and the process's
+/// attachments, the local notifications and the help desk with the desktop's stand-in panels. The URL opener and the process's
 /// crash reporter are registered at every boot (<see cref="RegisterProcessServices"/>), since a framework
 /// reset clears the registry.
 /// </summary>
@@ -32,6 +32,9 @@ public static class DesktopServices
         registry.TryAddService<IAttributionService>(attribution);
         registry.TryAddService<Vantor.Analytics.IAnalyticsCallLog>(AnalyticsEventFile.Shared);
         if (crashReporter is not null) registry.TryAddService(crashReporter);
+        // Its state is its file, so each boot's instance carries on what earlier boots and runs scheduled.
+        registry.TryAddService<Vantor.Notifications.INotificationPlatform>(new DesktopNotificationCenter(
+            Path.Combine(Engine.Device.ApplicationInfo.PersistentDataPath, DesktopNotificationCenter.FileName), Engine.Device.DeviceSettings.Shared));
     }
 
     public const string LogObjectName = "Log Writer";
@@ -50,6 +53,8 @@ public static class DesktopServices
         var services = new SceneObject(ObjectName);
         services.AddComponent<DestroyOnVantorReset>();
         services.AddComponent<AppCenterLogAttacher>();
+        services.AddComponent<DesktopNotificationPump>();
+        services.AddComponent<NotificationService>();
 
         var helpDesk = new SceneObject("Help Desk", services);
         helpDesk.SetActive(false);

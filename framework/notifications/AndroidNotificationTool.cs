@@ -1,0 +1,57 @@
+using System.Collections;
+using Engine.Device;
+using Engine.Diagnostics;
+
+namespace Vantor.Notifications;
+
+/// <summary>
+/// The only door to the operating system's notifications: forwards to the <see cref="INotificationPlatform"/>
+/// the host registered. Without one (a tool run) nothing is scheduled and each call says so in the log.
+/// </summary>
+public static class AndroidNotificationTool
+{
+    private static INotificationPlatform? Platform
+    {
+        get
+        {
+            if (ServiceProvider.DefaultProvider.TryGetService<INotificationPlatform>(out var platform)) return platform;
+            Log.Warning("[AndroidNotificationTool] No notification platform is registered; the call does nothing.");
+            return null;
+        }
+    }
+
+    public static void RegisterChannel(AndroidNotificationChannelBase channel) => Platform?.RegisterChannel(channel);
+
+    public static int SendNotification(string title, string desc, DateTime scheduledTime, TimeSpan repeatInterval, string smallIcon, string channel, string intentData) =>
+        Platform is { } platform
+            ? platform.SendNotification(title, desc, scheduledTime, repeatInterval, smallIcon, channel, intentData)
+            : throw new InvalidOperationException("No notification platform is registered.");
+
+    public static void CancelNotification(int id) => Platform?.CancelNotification(id);
+    public static void CancelScheduledNotification(int id) => Platform?.CancelScheduledNotification(id);
+    public static void CancelAllNotifications() => Platform?.CancelAllNotifications();
+    public static void CancelAllScheduledNotifications() => Platform?.CancelAllScheduledNotifications();
+    public static void CancelAllDisplayedNotifications() => Platform?.CancelAllDisplayedNotifications();
+    public static int? GetLastNotificationIntentID() => Platform?.GetLastNotificationIntentID();
+    public static string GetLastIntentData() => Platform?.GetLastIntentData() ?? "";
+
+    public static event Action<int, string>? OnNotificationReceived
+    {
+        add { if (Platform is { } platform) platform.NotificationReceived += value; }
+        remove { if (Platform is { } platform) platform.NotificationReceived -= value; }
+    }
+
+    /// <summary>Asks for the permission, waits a frame at a time while the player has not answered, then stores the outcome.</summary>
+    public static IEnumerator RequestPermission()
+    {
+        var platform = Platform;
+        var status = platform?.RequestPermission() ?? NotificationPermissionStatus.NotRequested;
+        while (status == NotificationPermissionStatus.Pending)
+        {
+            yield return null;
+            status = platform!.PermissionStatus;
+        }
+        DeviceSettings.Shared.SetInt(NotificationService.PREFS_IS_PUSH_NOTIFICATIONS_ENABLED, status == NotificationPermissionStatus.Allowed ? 1 : 0);
+        DeviceSettings.Shared.Save();
+    }
+}
