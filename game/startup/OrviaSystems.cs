@@ -63,6 +63,8 @@ public static class OrviaSystems
         typeof(HomeAirportOffers),
         // Presents new offers, reminders and last chances as interstitials
         typeof(OfferObserver),
+        // Pop-in rewards on the main screen
+        typeof(PIRSystem),
         // The spending profile and the scaler that prices scalable offers
         typeof(Vantor.Economy.RFM.RfmSystem),
         typeof(MailSystem),
