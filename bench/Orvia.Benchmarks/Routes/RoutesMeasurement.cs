@@ -26,19 +26,27 @@ internal static class RoutesMeasurement
         // A second number sets how many aircraft; 0 measures the empty frame the route views add to.
         var count = args.Length > 2 && int.TryParse(args[2], CultureInfo.InvariantCulture, out var c) ? c : 40;
         using var host = new HeadlessHost(new Vector2(540, 960));
-        Messenger.RemoveAllObservers();
-        ServiceProvider.DefaultProvider = new ServiceProvider();
-        GameState.current = new GameState();
-        new SceneObject(nameof(LockedContentSystem)).AddComponent<LockedContentSystem>();
+        // The game's own start: its systems, static data and language, so every label shows its real text.
+        if (!BenchMainScreen.Boot(host, "orvia-routes-bench-")) return 1;
         LockedContentSystem.instance!.UnlockContent(AircraftView.BOOST_CONTENT_LOCK);
-        new SceneObject(nameof(Orvia.Economy.OrviaRewardSystem)).AddComponent<Orvia.Economy.OrviaRewardSystem>().InitializeSystem();
+        // The routes are measured on their own: the screens behind them (the new player's main screen and
+        // its bar, whose first-time guidance moves) are put away.
+        foreach (var layer in Vantor.UISystem.instance!.SceneObject.Children.ToList()) layer.SetActive(false);
 
         var model = new AirportModel
         {
             id = "bench",
             facilities = [],
             aircraftModels = [.. Enumerable.Range(0, count).Select(Model)],
-            orphanData = new SmartDictionary { [AircraftView.AIRPORT_BOOST_DURATION] = 1800d, [AircraftView.AIRPORT_BOOST_COOLDOWN] = 4d },
+            // The home airport's staff-card shop rows, which the game's daily rotation draws from.
+            rotatingShopModels = GameState.current.currentAirport!.model!.rotatingShopModels,
+            orphanData = new SmartDictionary
+            {
+                [AircraftView.AIRPORT_BOOST_DURATION] = 1800d,
+                [AircraftView.AIRPORT_BOOST_COOLDOWN] = 4d,
+                [AirportConstants.initialRewards] = "[]",
+                [AirportConstants.freeGachaponList] = "[]",
+            },
         };
         var airport = new AirportController(model);
         GameState.current.airports[model.id] = airport;
@@ -63,14 +71,27 @@ internal static class RoutesMeasurement
         }
 
         host.RunFrames(Warmup, 0);
+        using var sampler = Orvia.Benchmarks.Game.AllocationSampler.Requested ? new Orvia.Benchmarks.Game.AllocationSampler { Sampling = true } : null;
         var start = Stopwatch.GetTimestamp();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++) host.RunFrame(0);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        // A frame that allocates is counted: the steady frame allocates nothing, while the game's own
+        // occasional work (a backend answer, an autosave) may land on a few frames.
+        var allocating = 0;
+        var last = allocated;
+        for (var i = 0; i < frames; i++)
+        {
+            host.RunFrame(0);
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            if (now != last) allocating++;
+            last = now;
+        }
+        var bytes = last - allocated;
         var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"routes-frame: {ms:0.000} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"routes-alloc: {bytes / frames} B"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"routes-allocating-frames: {allocating} of {frames}"));
+        sampler?.Report(Console.Out, Mode);
         host.Runtime.Shutdown();
         return 0;
     }

@@ -11,8 +11,8 @@ namespace Orvia.Benchmarks.Shop;
 
 /// <summary>
 /// The engine's work from a tap on the Shop tab to the shop's first frame, headless (the drawing is not
-/// counted): the real game booted from a fresh data folder, its catalogue grown to 30 tiles, the shop
-/// opened and closed again and again. Prints the median opening as "shop-open: &lt;ms&gt; ms".
+/// counted): the real game booted from a fresh data folder, its catalogue grown by at least 30 tiles, the
+/// shop opened and closed again and again. Every opening must show a tile for each item its sections list. Prints the median opening as "shop-open: &lt;ms&gt; ms".
 /// Run by hand: <c>dotnet run -c Release --project bench/Orvia.Benchmarks -- shop-open [openings] [gachapon]</c>;
 /// with "gachapon" the tiles added are packs with their widgets and odds.
 /// </summary>
@@ -29,7 +29,8 @@ internal static class ShopOpenMeasurement
         var packs = args.Length > 2 && args[2] == "gachapon";
         using var host = new HeadlessHost();
         if (!BenchMainScreen.Boot(host, "orvia-shop-bench-")) return 1;
-        var tiles = GrowCatalogue(packs ? "Gachapon" : "Upgrade");
+        GrowCatalogue(packs ? "Gachapon" : "Upgrade");
+        var tiles = 0;
         var times = new List<double>();
         for (var i = 0; i < Warmups + openings; i++)
         {
@@ -39,7 +40,10 @@ internal static class ShopOpenMeasurement
             var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             if (i >= Warmups) times.Add(elapsed);
             var shown = EngineObject.FindObjectsOfType<ShopItemView>().Count(v => v.categoryView is not null);
-            if (shown != tiles)
+            // The sections' own lists say how many tiles the shop holds (offers and sections beyond the grown
+            // catalogue among them), not a figure of ours.
+            tiles = EngineObject.FindObjectsOfType<ShopCategoryView>().Sum(ListedTiles);
+            if (shown != tiles || tiles < Tiles)
             {
                 Console.WriteLine($"the shop showed {shown} tiles instead of {tiles}");
                 return 1;
@@ -54,8 +58,12 @@ internal static class ShopOpenMeasurement
         return 0;
     }
 
-    /// <summary>Copies of the catalogue's time warps and stars until the shop holds 30 tiles; answers the count.</summary>
-    private static int GrowCatalogue(string category)
+    /// <summary>The tiles a section's data lists: the staff section's rotation slots, any other its category's items.</summary>
+    private static int ListedTiles(ShopCategoryView section) =>
+        section is StaffShopCategoryView staff ? staff.CreateShopItems().Count() : section.GetShopItemModels().Count();
+
+    /// <summary>Copies of the catalogue's time warps and stars until its categories list 30 items.</summary>
+    private static void GrowCatalogue(string category)
     {
         var settings = ShopSystem.instance!.settings!;
         int Visible() => settings.categories.Sum(c => ShopSystem.instance!.GetVisibleItems(c.name!).Count());
@@ -68,6 +76,5 @@ internal static class ShopOpenMeasurement
             item.Prepare();
             source.items.Add(item);
         }
-        return Visible();
     }
 }

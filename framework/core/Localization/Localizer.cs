@@ -128,7 +128,7 @@ public class Localizer : ILocalizer
         numberName = null;
         if (!(number > 0)) return;
 
-        var exponent = double.IsPositiveInfinity(number) ? int.MinValue : (int)Math.Truncate(Math.Log10(number));
+        var exponent = double.IsPositiveInfinity(number) ? int.MinValue : DecimalExponent(number);
         NumberNameEntry? taken = null;
         foreach (var entry in numberNameEntries)
         {
@@ -139,6 +139,19 @@ public class Localizer : ILocalizer
 
         numberName = taken.name;
         shortenedNumber = number / Math.Pow(10, taken.log10);
+    }
+
+    /// <summary>
+    /// The power of ten at or below the number. The logarithm can land a hair below a whole power (a power
+    /// that a double does not hold exactly), which would leave a thousand of the name below; it is checked
+    /// against the power itself.
+    /// </summary>
+    private static int DecimalExponent(double number)
+    {
+        var exponent = (int)Math.Floor(Math.Log10(number));
+        if (Math.Pow(10, exponent + 1) <= number) return exponent + 1;
+        if (Math.Pow(10, exponent) > number) return exponent - 1;
+        return exponent;
     }
 
     /// <summary>Installs a language: its culture and its whole table, then announces it.</summary>

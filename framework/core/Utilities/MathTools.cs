@@ -47,9 +47,16 @@ public static partial class MathTools
     public static uint SwapEndianness(uint value) => BinaryPrimitives.ReverseEndianness(value);
 
     /// <summary>Cuts the value to the given number of decimals, toward zero: 1.999 → 1.99, −1.999 → −1.99.</summary>
+    /// A value too large to carry a decimal at that scale is already whole there and is returned as it is
+    /// (through a 64-bit integer it would overflow past 2^63).
     public static double TruncateDecimals(double value, int decimals)
     {
         var scale = Math.Pow(10, decimals);
-        return (long)(value * scale) / scale;
+        var scaled = value * scale;
+        if (!(Math.Abs(scaled) < WholeFromHere)) return value;
+        return Math.Truncate(scaled) / scale;
     }
+
+    /// <summary>2^52: from here on every double is a whole number.</summary>
+    private const double WholeFromHere = 4_503_599_627_370_496d;
 }

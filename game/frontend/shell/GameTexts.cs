@@ -18,19 +18,17 @@ public static class GameTexts
         return localizer.ContainsKey(key) ? localizer.Localize(key) : airportID;
     }
 
-    /// <summary>Whole amounts with thousands separators up to a million, then shortened ("1.2M").</summary>
+    /// <summary>
+    /// Whole amounts with thousands separators up to a million, then shortened by the language's named powers
+    /// of ten ("1.3M", "179.8dt" for the largest amount a wallet holds); without a name, in scientific form.
+    /// </summary>
     public static string Amount(double value)
     {
         if (Math.Abs(value) < 1_000_000) return Math.Floor(value).ToString("N0", CultureInfo.InvariantCulture);
-        string[] names = ["M", "B", "T", "aa", "ab", "ac"];
-        var scaled = value / 1_000_000;
-        var index = 0;
-        while (Math.Abs(scaled) >= 1000 && index < names.Length - 1)
-        {
-            scaled /= 1000;
-            index++;
-        }
-        return scaled.ToString(scaled >= 100 ? "0" : "0.0", CultureInfo.InvariantCulture) + names[index];
+        var sign = value < 0 ? "-" : "";
+        LocalizationSystem.localizer.ShortenNumber(Math.Abs(value), out var scaled, out var name);
+        if (name is null) return value.ToString("0.0E0", CultureInfo.InvariantCulture);
+        return sign + scaled.ToString(scaled >= 100 ? "0" : "0.0", CultureInfo.InvariantCulture) + name;
     }
 
     /// <summary>A reward's amount as a reward chip shows it: vault time in hours and minutes (its handler's text), any other amount as a number.</summary>

@@ -165,6 +165,8 @@ public sealed class DesktopAdMediationService : IAdMediationService
     public void Close() => End(rewarded: false);
 
     /// <summary>Runs the start-up, the loads and the ad being shown; a video that reaches its end earns its reward.</summary>
+    private readonly List<Unit> loadsEnded = new();
+
     public void Advance(double deltaSeconds)
     {
         if (initializing)
@@ -173,11 +175,16 @@ public sealed class DesktopAdMediationService : IAdMediationService
             isInitialized = true;
             listener?.OnSdkInitialized();
         }
-        foreach (var unit in units.Values.ToArray())
+        // Run every frame: the units whose load ends are gathered first (the answers may add units) into a
+        // list kept for it, so a frame without an answer allocates nothing.
+        foreach (var unit in units.Values)
         {
             if (unit.state != State.Loading) continue;
             unit.loadRemaining -= deltaSeconds;
-            if (unit.loadRemaining > 0) continue;
+            if (unit.loadRemaining <= 0) loadsEnded.Add(unit);
+        }
+        foreach (var unit in loadsEnded)
+        {
             var failedCode = !fill ? ErrorNoFill : Chance(loadFailureRate) ? loadFailureCode : (int?)null;
             unit.state = failedCode is null ? State.Ready : State.Failed;
             if (unit.kind == Kind.Rewarded)
@@ -188,6 +195,7 @@ public sealed class DesktopAdMediationService : IAdMediationService
             else if (failedCode is { } code) listener?.OnInterstitialLoadFailed(unit.id, code);
             else listener?.OnInterstitialLoaded(unit.id);
         }
+        loadsEnded.Clear();
         if (showing is null) return;
         secondsRemaining = Math.Max(0, secondsRemaining - deltaSeconds);
         if (secondsRemaining <= 0) End(rewarded: true);

@@ -125,8 +125,13 @@ public sealed class DesktopNotificationCenter : INotificationPlatform
     public void DeliverDue()
     {
         var now = DeviceClock.utcNow;
-        var due = state.scheduled.Where(n => n.fireTime <= now).ToList();
-        if (due.Count == 0) return;
+        // Asked every frame: nothing is allocated until something is due (the delivery's closure included).
+        if (AnyDue(now)) Deliver(now);
+    }
+
+    private void Deliver(DateTime now)
+    {
+        var due = state.scheduled.FindAll(n => n.fireTime <= now);
         foreach (var n in due)
         {
             state.scheduled.Remove(n);
@@ -141,6 +146,15 @@ public sealed class DesktopNotificationCenter : INotificationPlatform
         }
         Save();
         foreach (var n in due) NotificationReceived?.Invoke(n.id, n.intentData);
+    }
+
+    private bool AnyDue(DateTime now)
+    {
+        foreach (var n in state.scheduled)
+        {
+            if (n.fireTime <= now) return true;
+        }
+        return false;
     }
 
     // ---- Storage ----

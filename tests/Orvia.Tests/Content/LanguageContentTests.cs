@@ -104,9 +104,25 @@ public class LanguageContentTests
         var localizer = new Localizer
         {
             localizationLookup = EnglishTable(),
-            numberNameEntries = JsonConvert.DeserializeObject<List<NumberNameEntry>>(RepositoryContent.ReadText("StaticData/NumberNames.json"))!,
+            numberNameEntries = ShippedNumberNames.Load(),
         };
         var replacer = new ShortNumberReplacer(localizer) { { "cash", 12_345_678 }, { "small", 42 } };
         Assert.Equal("12.34 M and 42.00", replacer.FormatText("<shortnumber key=cash> and <shortnumber key=small>"));
+    }
+
+    [Theory]
+    [InlineData(1e18, "1.00 ab")]
+    [InlineData(9_223_372_036_854_775_808d, "9.22 ab")] // 2^63, where a 64-bit integer overflows
+    [InlineData(1e100, "10.00 bc")]
+    [InlineData(1e300, "1.00 dr")]
+    [InlineData(double.MaxValue, "179.76 dt")] // the most a wallet holds
+    public void Every_amount_a_wallet_can_hold_is_written_short_with_its_name(double amount, string expected)
+    {
+        var localizer = new Localizer
+        {
+            localizationLookup = EnglishTable(),
+            numberNameEntries = ShippedNumberNames.Load(),
+        };
+        Assert.Equal(expected, new ShortNumberReplacer(localizer) { { "cash", amount } }.FormatText("<shortnumber key=cash>"));
     }
 }

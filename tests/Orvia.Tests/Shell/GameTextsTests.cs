@@ -12,8 +12,15 @@ public sealed class GameTextsTests
     [InlineData(999_999, "999,999")]
     [InlineData(1_250_000, "1.3M")]
     [InlineData(42_000_000_000, "42.0B")]
-    public void Amounts_are_whole_up_to_a_million_then_shortened(double value, string expected) =>
+    [InlineData(9_223_372_036_854_775_808d, "9.2ab")]
+    [InlineData(1e300, "1.0dr")]
+    [InlineData(double.MaxValue, "180dt")]
+    [InlineData(-2_500_000, "-2.5M")]
+    public void Amounts_are_whole_up_to_a_million_then_shortened(double value, string expected)
+    {
+        using var names = ShippedNumberNames.Installed();
         Assert.Equal(expected, GameTexts.Amount(value));
+    }
 
     [Fact]
     public void A_new_player_starts_on_the_home_airport_whose_name_comes_from_the_language()

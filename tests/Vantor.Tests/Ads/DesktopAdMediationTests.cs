@@ -118,4 +118,18 @@ public sealed class DesktopAdMediationTests : EngineFixture
         Run(1);
         Assert.True(AdvertisementService.isRewardedVideoAvailable);
     }
+
+    [Fact]
+    public void A_frame_without_a_load_ending_allocates_nothing()
+    {
+        Start();
+        Run(1);
+        AdvertisementService.ShowRewardedVideo(new RewardedVideoRequest { callback = _ => { } });
+        Run(0.5);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 100; frame++) network.Advance(0.001);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -80,4 +80,18 @@ public class NotificationLifecycleTests : NotificationScene
     }
 
     private sealed class Listener : IMessageObserver;
+
+    [Fact]
+    public void Waiting_for_pending_notifications_allocates_nothing_a_frame()
+    {
+        Start();
+        for (var i = 0; i < 20; i++) Service.ScheduleNotification(Record("absent", "reminder_" + i), Now.AddHours(1 + i));
+        Center.DeliverDue();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 100; frame++) Center.DeliverDue();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(20, Center.Scheduled.Count);
+    }
 }

@@ -68,6 +68,9 @@ public class MathToolsTests
     [InlineData(-1.999, 2, -1.99)]
     [InlineData(2.5, 0, 2.0)]
     [InlineData(-2.5, 0, -2.0)]
+    [InlineData(1e240, 2, 1e240)] // past 2^63 at that scale: whole already, never through a 64-bit integer
+    [InlineData(-1e300, 2, -1e300)]
+    [InlineData(92_233_720_368_547_758.5, 2, 92_233_720_368_547_758.5)]
     public void TruncateDecimals_cuts_toward_zero(double value, int decimals, double expected) =>
         Assert.Equal(expected, MathTools.TruncateDecimals(value, decimals), 10);
 }
