@@ -184,4 +184,102 @@ public sealed class ABTestAndVariableTests : IDisposable
         Assert.Equal(0, variables.GetInt("count", -1));
         Assert.Equal(-1, variables.GetInt("notDefinedAnywhere", -1));
     }
+
+    [Fact]
+    public void The_debug_menu_forces_a_group_or_leaves_the_test_from_a_row_per_test()
+    {
+        var menu = DebugUI.instance!;
+        AB.OnGetTestDefinitions([Test("menu_test", "manual", Group("a"), Group("b"))]);
+        var actions = menu.FindPanel<ActionPanel>(null)!;
+        Assert.True(actions.categories.ContainsKey(ABSystem.DEBUG_CATEGORY));
+
+        string[] Choose(string option)
+        {
+            actions.GetActionView(ABSystem.DEBUG_CATEGORY, "menu_test").InvokeAction();
+            var rows = ((ActionPanel)menu.currentPanel!).GetCategoryView(ABSystem.DEBUG_CATEGORY).entries.ToList();
+            ((ActionView)rows.Single(r => r.text == option)).InvokeAction();
+            return [.. rows.Select(r => r.text)];
+        }
+
+        Assert.Equal(["Close", "a", "b", "None"], Choose("b"));
+        Assert.Equal("b", AB.GetCurrentGroup("menu_test")?.GroupId?.originalString);
+        Assert.Same(actions, menu.currentPanel);
+        Choose("None");
+        Assert.Null(AB.GetCurrentGroup("menu_test"));
+    }
+
+    public static TheoryData<string, int> BadGroupArguments => new()
+    {
+        { "", 1 },
+        { "group", 1 },
+        { "a@b@c", 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadGroupArguments))]
+    public void A_test_group_number_with_a_bad_argument_is_logged_and_stays_0(string argument, int parts)
+    {
+        AB.OnGetTestDefinitions([Test("t", "manual", Group("g"))]);
+        using var number = (ABTestGroupDynamicNumber)DynamicNumber.CreateInstance(ABTestGroupDynamicNumber.DYNAMIC_NUMBER_ID, argument)!;
+        AB.ForceGroupID("t", "g");
+
+        Assert.Equal(0, number.value);
+        Assert.True(log.Contains($"[ABTestGroupDynamicNumber] Invalid number of fragments in the argument \"{argument}\", expected 2 but got {parts}", LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_test_group_number_follows_assignments_and_is_0_without_the_ab_system()
+    {
+        AB.OnGetTestDefinitions([Test("t", "manual", Group("g"), Group("h"))]);
+        using var number = DynamicNumber.CreateInstance("TestGroup", "g@t")!;
+        var seen = new List<double> { number.value };
+
+        AB.ForceGroupID("t", "g");
+        seen.Add(number.value);
+        AB.ForceGroupID("t", "h");
+        seen.Add(number.value);
+        AB.ForceGroupID("t", "g");
+        AB.LeaveTest("t");
+        seen.Add(number.value);
+        Engine.Scenes.EngineObject.DestroyImmediate(AB);
+        ((ABTestGroupDynamicNumber)number).RefreshValue();
+        seen.Add(number.value);
+
+        Assert.Equal([1, 2, 1, 1, 0], seen);
+    }
+}
+
+/// <summary>The A/B tests that the backend stand-in publishes, as a player's first start meets them.</summary>
+public sealed class PublishedABTestTests : IDisposable
+{
+    private readonly GameStart game = new();
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void The_published_test_is_assigned_at_the_first_load_kept_in_the_save_and_read_as_a_variable()
+    {
+        Assert.True(game.RunUntilLoaded());
+        var ab = OrviaABSystem.instance!;
+        Assert.True(game.RunUntil(() => ab.GetCurrentGroup("boost_shine_interval") is not null));
+        var group = ab.GetCurrentGroup("boost_shine_interval")!.GroupId!.originalString;
+
+        var saved = new PersistentData();
+        ab.SaveData(saved);
+        var stored = saved.LoadObject<Dictionary<HashedString, ActiveTestGroup>?>(ABSystem.SAVE_KEY_ASSIGNED_GROUPS, null)!;
+        var shine = ServiceProvider.DefaultProvider.GetService<IVariableProvider>().GetFloat("boostShineTime", -1);
+
+        Assert.Contains(group, new[] { "control", "calm_shine" });
+        Assert.Equal(group, stored["boost_shine_interval"].GroupId!.originalString);
+        Assert.Equal(group == "calm_shine" ? 3f : 1.5f, shine);
+    }
+
+    [Fact]
+    public void A_store_that_holds_its_own_tests_keeps_them()
+    {
+        var database = game.Backend!.Database;
+        database.SetTitleData("ab_tests", "[]");
+        Platform.Services.LocalTitleData.SeedABTests(database);
+        Assert.Equal("[]", database.GetTitleData(["ab_tests"])["ab_tests"]);
+    }
 }
