@@ -73,7 +73,7 @@ public class ABSystem : BehaviourSystem<ABSystem>, IPersistentDataSource, IMessa
         {
             TestDefinitions = [];
             foreach (var test in tests)
-                if (!HashedString.IsNullOrEmpty(test?.TestId)) TestDefinitions[test!.TestId!] = test;
+                if (test?.Sanitize() is { } usable) TestDefinitions[usable.TestId!] = usable;
         }
         if (registerDebugPanel) RegisterDebugOptions();
         definitionsKnown = true;
@@ -155,6 +155,16 @@ public class ABSystem : BehaviourSystem<ABSystem>, IPersistentDataSource, IMessa
     public virtual PersistentLoadResolution LoadData(PersistentData persistentData)
     {
         _playerAssignedGroups = persistentData.LoadObject<Dictionary<HashedString, ActiveTestGroup>?>(SAVE_KEY_ASSIGNED_GROUPS, null) ?? [];
+        // A damaged entry loses only its broken assignments; a later trigger may assign those tests again.
+        foreach (var (test, group) in _playerAssignedGroups.ToList())
+        {
+            if (group is null || HashedString.IsNullOrEmpty(group.GroupId))
+            {
+                Log.Error($"[ABSystem] The saved assignment to the A/B test {test} has no group; it is dropped");
+                _playerAssignedGroups.Remove(test);
+            }
+            else group.Properties ??= new SmartDictionary();
+        }
         PerformMigrations(persistentData);
         PlayerInfo = CreatePlayerInfo();
         PlayerInfo.IsNewPlayer = persistentData.LoadObject(SAVE_KEY_SAVE_NUMBER, 0) == 0;

@@ -432,6 +432,29 @@ public class LoaderFuzzTests : AirportFixture
         });
     }
 
+    [Fact]
+    public void Damaged_published_ab_tests_assign_from_what_is_usable_or_are_refused_with_a_log()
+    {
+        var ab = Scope.Add<OrviaABSystem>();
+        ab.registerDebugPanel = false;
+        Run(seed: 63, mutator =>
+        {
+            var errors = ErrorCount;
+            var tests = OrviaABSystem.TryDeserializeTests(mutator.MutateJson(Platform.Services.LocalTitleData.AB_TESTS));
+            if (tests is null)
+            {
+                reported++;
+                return RefusedWithALog(errors, "a published A/B test list");
+            }
+            foreach (var (test, _) in ab.GetCurrentGroups().ToList()) ab.LeaveTest(test);
+            ab.OnGetTestDefinitions(tests);
+            ab.AssignNewGroups("load");
+            foreach (var (test, group) in ab.GetCurrentGroups())
+                if (ab.FindAbGroup(test, group.GroupId) is null) return "a group was assigned that the tests do not hold";
+            return Loaded();
+        });
+    }
+
     // ---- Offer factories: the saved offers' factory elements ----
 
     private static readonly string[] damagedValues = ["", "NaN", "1e400", "-1", "x", "1,5", "79228162514264337593543950336", new string('9', 400), "true", "Bundles.", "."];

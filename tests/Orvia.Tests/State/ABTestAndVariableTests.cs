@@ -208,6 +208,42 @@ public sealed class ABTestAndVariableTests : IDisposable
         Assert.Null(AB.GetCurrentGroup("menu_test"));
     }
 
+    [Theory]
+    [InlineData("""{"t":null}""", false)]
+    [InlineData("""{"t":{"GroupId":null,"Properties":{}}}""", false)]
+    [InlineData("""{"t":{"GroupId":"kept","Properties":null}}""", true)]
+    public void A_damaged_saved_assignment_is_dropped_with_a_log_or_kept_with_empty_properties(string entry, bool kept)
+    {
+        AB.OnGetTestDefinitions([]);
+        var document = new PersistentData();
+        document.SaveObject(ABSystem.SAVE_KEY_ASSIGNED_GROUPS, Newtonsoft.Json.Linq.JToken.Parse(entry));
+
+        AB.LoadData(document);
+
+        Assert.Equal(kept, AB.GetCurrentGroup("t") is not null);
+        Assert.Equal(!kept, log.Contains("[ABSystem] The saved assignment to the A/B test t has no group; it is dropped", LogLevel.Error));
+        Assert.Equal("", AB.GetAirportSuffix());
+    }
+
+    [Fact]
+    public void Published_tests_with_broken_groups_keep_their_sound_groups_and_say_what_was_wrong()
+    {
+        var tests = OrviaABSystem.TryDeserializeTests("""
+            [{"Groups":[{"GroupId":"a","Weight":1}]},
+             {"TestId":"no_groups","Groups":null},
+             {"TestId":"mixed","Groups":[{"Weight":1},{"GroupId":"sound","Weight":1,"Properties":null},{"GroupId":"huge","Weight":1e39}]}]
+            """)!;
+
+        AB.OnGetTestDefinitions(tests);
+        AB.AssignNewGroups("load");
+
+        Assert.Equal(["no_groups", "mixed"], AB.TestDefinitions.Keys.Select(k => k.originalString));
+        Assert.Null(AB.GetCurrentGroup("no_groups"));
+        Assert.Equal("sound", AB.GetCurrentGroup("mixed")?.GroupId?.originalString);
+        foreach (var message in new[] { "An A/B test without a \"TestId\" is skipped", "The A/B test mixed has groups without a \"GroupId\"; they are skipped", "The group huge of the A/B test mixed has the weight" })
+            Assert.True(log.Contains("[ABSystem] " + message, LogLevel.Error), message);
+    }
+
     public static TheoryData<string, int> BadGroupArguments => new()
     {
         { "", 1 },
