@@ -21,6 +21,9 @@ public static class FernetToken
     private const int BlockBytes = 16;
     private const int HeaderBytes = 1 + TimestampBytes + IvBytes;
 
+    /// <summary>How far ahead of this clock a token's time may be when its age is limited.</summary>
+    public const int MaxClockSkewSeconds = 60;
+
     /// <summary>A fresh random key as its 44-character text.</summary>
     public static string GenerateKey() => EncodeUrlSafe(RandomNumberGenerator.GetBytes(KeyBytes));
 
@@ -52,8 +55,9 @@ public static class FernetToken
 
     /// <summary>
     /// The plaintext of the token, checked in the published order: the text, the version, the length, the
-    /// signature (compared in constant time), then the padding. Without <paramref name="timeToLive"/> the
-    /// token's age is not limited. False with the reason when any check fails.
+    /// signature (compared in constant time), the age, then the padding. Without <paramref name="timeToLive"/> the
+    /// token's age is not limited; with it, a token more than a minute ahead of the clock is refused as well.
+    /// False with the reason when any check fails.
     /// </summary>
     public static bool TryDecrypt(byte[] key, string? tokenText, out byte[] plaintext, out string error, TimeSpan? timeToLive = null, DateTimeOffset? now = null)
     {
@@ -73,6 +77,7 @@ public static class FernetToken
             var created = BinaryPrimitives.ReadInt64BigEndian(token.AsSpan(1, TimestampBytes));
             var current = (now ?? DateTimeOffset.UtcNow).ToUnixTimeSeconds();
             if (created + (long)ttl.TotalSeconds < current) return Fail("the token has expired", out error);
+            if (created > current + MaxClockSkewSeconds) return Fail("the token is from the future", out error);
         }
         try
         {

@@ -104,14 +104,17 @@ public class FernetTokenTests
     }
 
     [Theory]
-    [InlineData(null, true)]
-    [InlineData(60, true)]
-    [InlineData(10, false)]
-    public void The_age_is_limited_only_when_asked(int? timeToLiveSeconds, bool opens)
+    [InlineData(null, 30, "")]
+    [InlineData(null, -3600, "")]
+    [InlineData(60, 30, "")]
+    [InlineData(10, 30, "the token has expired")]
+    [InlineData(60, -59, "")]
+    [InlineData(60, -61, "the token is from the future")]
+    public void The_age_is_limited_only_when_asked(int? timeToLiveSeconds, int secondsAfterToken, string refusal)
     {
-        var later = vectorNow.AddSeconds(30);
+        var now = vectorNow.AddSeconds(secondsAfterToken);
         var ttl = timeToLiveSeconds is { } s ? TimeSpan.FromSeconds(s) : (TimeSpan?)null;
-        Assert.Equal(opens, FernetToken.TryDecrypt(VectorKeyBytes, VectorToken, out _, out var error, ttl, later));
-        Assert.Equal(opens ? "" : "the token has expired", error);
+        Assert.Equal(refusal == "", FernetToken.TryDecrypt(VectorKeyBytes, VectorToken, out _, out var error, ttl, now));
+        Assert.Equal(refusal, error);
     }
 }
