@@ -285,34 +285,46 @@ public sealed class ABTestAndVariableTests : IDisposable
     }
 }
 
-/// <summary>The A/B tests that the backend stand-in publishes, as a player's first start meets them.</summary>
-public sealed class PublishedABTestTests : IDisposable
+/// <summary>The A/B tests that the backend stand-in publishes, as a player's first start and the next one meet them.</summary>
+public sealed class PublishedABTestTests
 {
-    private readonly GameStart game = new();
+    private const string TestId = "boost_shine_interval";
 
-    public void Dispose() => game.Dispose();
+    private static float ShineTime => ServiceProvider.DefaultProvider.GetService<IVariableProvider>().GetFloat("boostShineTime", -1);
 
     [Fact]
-    public void The_published_test_is_assigned_at_the_first_load_kept_in_the_save_and_read_as_a_variable()
+    public void The_published_test_is_assigned_at_the_first_load_and_kept_in_the_save_across_a_restart()
     {
-        Assert.True(game.RunUntilLoaded());
-        var ab = OrviaABSystem.instance!;
-        Assert.True(game.RunUntil(() => ab.GetCurrentGroup("boost_shine_interval") is not null));
-        var group = ab.GetCurrentGroup("boost_shine_interval")!.GroupId!.originalString;
-
-        var saved = new PersistentData();
-        ab.SaveData(saved);
-        var stored = saved.LoadObject<Dictionary<HashedString, ActiveTestGroup>?>(ABSystem.SAVE_KEY_ASSIGNED_GROUPS, null)!;
-        var shine = ServiceProvider.DefaultProvider.GetService<IVariableProvider>().GetFloat("boostShineTime", -1);
-
-        Assert.Contains(group, new[] { "control", "calm_shine" });
-        Assert.Equal(group, stored["boost_shine_interval"].GroupId!.originalString);
-        Assert.Equal(group == "calm_shine" ? 3f : 1.5f, shine);
+        string folder;
+        using (var game = new GameStart())
+        {
+            game.Data.keep = true;
+            folder = game.Data.Path;
+            Assert.True(game.RunUntilLoaded());
+            var ab = OrviaABSystem.instance!;
+            Assert.True(game.RunUntil(() => ab.GetCurrentGroup(TestId) is not null));
+            Assert.Contains(ab.GetCurrentGroup(TestId)!.GroupId!.originalString, new[] { "control", "calm_shine" });
+            // A known group, so the restart shows it was kept rather than drawn again.
+            Assert.True(ab.ForceGroupID(TestId, "calm_shine"));
+            Assert.Equal(3f, ShineTime);
+            Assert.True(SaveSystem.instance!.Save("test"));
+            // From now on a fresh draw could only give "control": a lost assignment cannot pass for a kept one.
+            game.Backend!.Database.SetTitleData("ab_tests", Platform.Services.LocalTitleData.AB_TESTS.Replace("\"calm_shine\", \"Weight\": 1", "\"calm_shine\", \"Weight\": 0"));
+        }
+        using (var restarted = new GameStart(dataFolder: folder))
+        {
+            restarted.Data.keep = false;
+            Assert.True(restarted.RunUntilLoaded());
+            Assert.True(restarted.RunUntil(() => OrviaABSystem.instance!.GetCurrentGroup(TestId) is not null));
+            Assert.Equal("calm_shine", OrviaABSystem.instance!.GetCurrentGroup(TestId)!.GroupId!.originalString);
+            Assert.Equal(3f, ShineTime);
+        }
     }
 
     [Fact]
     public void A_store_that_holds_its_own_tests_keeps_them()
     {
+        using var game = new GameStart();
         var database = game.Backend!.Database;
         database.SetTitleData("ab_tests", "[]");
         Platform.Services.LocalTitleData.SeedABTests(database);
