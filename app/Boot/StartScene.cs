@@ -100,6 +100,7 @@ public static class StartScene
             if (saveIntervalSeconds is { } seconds) systems.GetComponent<PeriodicSave>()!.intervalSeconds = seconds;
             if (!storyboard) systems.GetComponent<Vantor.Storyboard.StoryboardSystem>()!.Enabled = false;
             OrviaContentServer.Configure(systems, contentServer);
+            PredictionProxyInstaller.Configure(systems, DeviceSettings.Shared);
             if (string.IsNullOrWhiteSpace(contentServer) && studioContent)
             {
                 // The start-up downloads need the server now, not once the start is over.

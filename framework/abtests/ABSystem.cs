@@ -29,6 +29,12 @@ public class ABSystem : BehaviourSystem<ABSystem>, IPersistentDataSource, IMessa
     public static readonly HashedString TriggerNewUser = "new_user";
     public static readonly HashedString TriggerUpdatedUser = "updated_user";
 
+    public const string DEBUG_CATEGORY = "AB Testing";
+    public const string DEBUG_OPTION_NONE = "None";
+
+    /// <summary>Adds a developer-menu row per test once the definitions are known.</summary>
+    public bool registerDebugPanel = true;
+
     public string localTestsPath = "StaticData/LocalTests";
 
     /// <summary>The save format this build writes; a loaded save of another format marks an updated user.</summary>
@@ -67,13 +73,37 @@ public class ABSystem : BehaviourSystem<ABSystem>, IPersistentDataSource, IMessa
         {
             TestDefinitions = [];
             foreach (var test in tests)
-                if (!HashedString.IsNullOrEmpty(test?.TestId)) TestDefinitions[test!.TestId!] = test;
+                if (test?.Sanitize() is { } usable) TestDefinitions[usable.TestId!] = usable;
         }
+        if (registerDebugPanel) RegisterDebugOptions();
         definitionsKnown = true;
         // The save may have loaded before the definitions arrived (they can come from the backend):
         // the load's assignments then run now instead of never.
         if (PlayerInfo is not null) AssignLoadGroups();
         systemStatus = SystemStatus.ready;
+    }
+
+    /// <summary>
+    /// One row per test in the developer menu: its groups in order, then "None" to leave the test. The
+    /// options are read from the definition at each press, so a definition replaced later shows its new groups.
+    /// </summary>
+    public virtual void RegisterDebugOptions()
+    {
+        var menu = DebugUI.exists ? DebugUI.instance : null;
+        foreach (var testId in TestDefinitions.Keys)
+            menu.AddMultiAction(DEBUG_CATEGORY, testId.originalString, DebugOptions(testId), choice =>
+            {
+                if (choice == DEBUG_OPTION_NONE) LeaveTest(testId);
+                else ForceGroupID(testId, choice);
+            }, true);
+    }
+
+    private IEnumerable<string> DebugOptions(HashedString testId)
+    {
+        if (TestDefinitions.TryGetValue(testId, out var definition))
+            foreach (var group in definition.Groups)
+                if (!HashedString.IsNullOrEmpty(group.GroupId)) yield return group.GroupId!.originalString;
+        yield return DEBUG_OPTION_NONE;
     }
 
     public virtual IEnumerable<AbTestDefinition> GetUsableTests(IEnumerable<AbTestDefinition> tests) => tests.Where(t => t.IsUsable());
@@ -97,21 +127,8 @@ public class ABSystem : BehaviourSystem<ABSystem>, IPersistentDataSource, IMessa
     public virtual void RandomlyAssignToGroup(AbTestDefinition definition)
     {
         var candidates = definition.Groups.Where(g => g.CanAssignToGroup(PlayerInfo)).ToList();
-        var group = PickByWeight(candidates) ?? GetFallbackGroup(definition);
+        var group = (IAbGroup?)MathTools.PickRandom(candidates, g => g.Weight, random) ?? GetFallbackGroup(definition);
         if (group is not null) Assign(definition.TestId!, group);
-    }
-
-    private AbTestGroup? PickByWeight(List<AbTestGroup> candidates)
-    {
-        if (candidates.Count == 0) return null;
-        var total = candidates.Sum(g => g.Weight);
-        var r = random.Range(0f, total);
-        foreach (var group in candidates)
-        {
-            r -= group.Weight;
-            if (r <= 0) return group;
-        }
-        return candidates[^1];
     }
 
     public virtual IAbGroup? GetFallbackGroup(AbTestDefinition definition) => null;
@@ -138,6 +155,16 @@ public class ABSystem : BehaviourSystem<ABSystem>, IPersistentDataSource, IMessa
     public virtual PersistentLoadResolution LoadData(PersistentData persistentData)
     {
         _playerAssignedGroups = persistentData.LoadObject<Dictionary<HashedString, ActiveTestGroup>?>(SAVE_KEY_ASSIGNED_GROUPS, null) ?? [];
+        // A damaged entry loses only its broken assignments; a later trigger may assign those tests again.
+        foreach (var (test, group) in _playerAssignedGroups.ToList())
+        {
+            if (group is null || HashedString.IsNullOrEmpty(group.GroupId))
+            {
+                Log.Error($"[ABSystem] The saved assignment to the A/B test {test} has no group; it is dropped");
+                _playerAssignedGroups.Remove(test);
+            }
+            else group.Properties ??= new SmartDictionary();
+        }
         PerformMigrations(persistentData);
         PlayerInfo = CreatePlayerInfo();
         PlayerInfo.IsNewPlayer = persistentData.LoadObject(SAVE_KEY_SAVE_NUMBER, 0) == 0;

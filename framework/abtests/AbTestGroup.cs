@@ -27,5 +27,5 @@ public class ActiveTestGroup : IAbGroup
     [JsonProperty("GroupId")] public HashedString? GroupId { get; set; }
     [JsonProperty("Properties")] public SmartDictionary Properties { get; set; } = new();
 
-    public static ActiveTestGroup CopyOf(IAbGroup group) => new() { GroupId = group.GroupId, Properties = new SmartDictionary(group.Properties) };
+    public static ActiveTestGroup CopyOf(IAbGroup group) => new() { GroupId = group.GroupId, Properties = group.Properties is null ? new SmartDictionary() : new SmartDictionary(group.Properties) };
 }

@@ -9,11 +9,15 @@ namespace Orvia;
 /// </summary>
 [DependsOnSystem(typeof(GameplayDataSystem))]
 [DependsOnSystem(typeof(UISystem))]
+// Its row binds the prediction system when registered.
+[DependsOnSystem(typeof(Vantor.Analytics.Prediction.PayerPredictionSystem), isWeak: true)]
 public class DebugSystem : BehaviourSystem<DebugSystem>
 {
     public const string CATEGORY_ECONOMY = "Economy";
     public const string SHOW_REWARDED_VIDEO = "Show Rewarded Video";
     public const string SHOW_INTERSTITIAL = "Show Interstitial";
+    public const string CATEGORY_ANALYTICS = "Analytics";
+    public const string TEST_PLTV_ENDPOINT = "Test PLTV Endpoint";
 
     /// <summary>The origin and reason the ads shown from the menu are reported with.</summary>
     public const string AD_ANALYTICS_SOURCE = "Debugger";
@@ -21,6 +25,7 @@ public class DebugSystem : BehaviourSystem<DebugSystem>
     public override void InitializeSystem()
     {
         RegisterEconomy(DebugUI.exists ? DebugUI.instance : null);
+        RegisterAnalytics(DebugUI.exists ? DebugUI.instance : null);
         systemStatus = SystemStatus.ready;
     }
 
@@ -28,6 +33,12 @@ public class DebugSystem : BehaviourSystem<DebugSystem>
     {
         menu.AddAction(CATEGORY_ECONOMY, SHOW_REWARDED_VIDEO, ShowRewardedVideo);
         menu.AddAction(CATEGORY_ECONOMY, SHOW_INTERSTITIAL, ShowInterstitial);
+    }
+
+    private static void RegisterAnalytics(DebugUI? menu)
+    {
+        if (Vantor.Analytics.Prediction.PayerPredictionSystem.exists)
+            menu.AddAction(CATEGORY_ANALYTICS, TEST_PLTV_ENDPOINT, Vantor.Analytics.Prediction.PayerPredictionSystem.instance!.TestEndpoint);
     }
 
     private static void ShowRewardedVideo() =>

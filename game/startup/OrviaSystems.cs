@@ -130,6 +130,8 @@ public static class OrviaSystems
         // Analytics: the game's observer, and the desktop's stand-in consumer that writes each event to the log
         typeof(Orvia.Analytics.OrviaAnalyticsObserver),
         typeof(Vantor.Analytics.LogAnalyticsConsumer),
+        // Payer-value predictions per experiment, asked only from the developer menu
+        typeof(Vantor.Analytics.Prediction.PayerPredictionSystem),
 
         // The developer menu's cheat and test rows; inert in a production build, where the menu is gone
         typeof(DebugSystem),

@@ -7,7 +7,7 @@ namespace Platform.Services;
 
 /// <summary>
 /// Puts the local backend behind the game: opens its store in the folder, registers its client and
-/// adds the pump that answers requests each frame to the given object; a fresh store gets its welcome news. A store that cannot be
+/// adds the pump that answers requests each frame to the given object; a fresh store gets its welcome news and A/B tests. A store that cannot be
 /// opened (locked by another process, or not writable) is logged and left out; the login then fails
 /// at once and the player may play offline. A damaged store is kept aside and replaced by a fresh
 /// one (the client's <see cref="LocalPlayFabClient.replacedDamagedStore"/>), so later logins work.
@@ -30,6 +30,7 @@ public static class LocalBackendInstaller
             return null;
         }
         LocalTitleNews.SeedWelcome(client.Database);
+        LocalTitleData.SeedABTests(client.Database);
         if (client.replacedDamagedStore is { } aside)
             Log.Error($"[LocalBackendInstaller] The local backend's store was damaged; it was kept as {aside} and a fresh one was made");
         ServiceProvider.DefaultProvider.SetService<IPlayFabClient>(client);

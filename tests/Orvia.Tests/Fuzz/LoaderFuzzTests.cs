@@ -403,6 +403,58 @@ public class LoaderFuzzTests : AirportFixture
         });
     }
 
+    [Fact]
+    public void Damaged_prediction_answers_are_stored_whole_or_refused_with_a_log()
+    {
+        var prediction = Scope.Add<Vantor.Analytics.Prediction.PayerPredictionSystem>();
+        var key = Vantor.Analytics.Prediction.FernetToken.DecodeKey(Vantor.Analytics.Prediction.FernetToken.GenerateKey())!;
+        const string answer = """{"ts":"2026-12-28T16:00:00Z","status":"success","model_name":"pltv_loopback","model_version":1.0,"result":[{"app_id":"com.vantor.orvia","platform":"android","source":"pltv","dx_maturity":21,"dy_target":30,"alive":0.8,"recency":3.5,"frequency":2.0,"monetary_value":4.99,"LTV_pred":6.5,"purch_pred":0.12}],"error":""}""";
+        string Wrapped(string plaintext) => Vantor.JsonSerializer.SerializeObject(new Vantor.Analytics.Prediction.ResponseData
+        {
+            response = "\"" + Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(Vantor.Analytics.Prediction.FernetToken.Encrypt(key, System.Text.Encoding.UTF8.GetBytes(plaintext)))) + "\"",
+        });
+
+        Run(seed: 62, mutator =>
+        {
+            var errors = ErrorCount;
+            // Mostly a damaged prediction under the right key; else the envelope itself is damaged.
+            var body = mutator.Next(4) > 0 ? Wrapped(mutator.MutateJson(answer)) : mutator.MutateJson(Wrapped(answer));
+            var web = new Vantor.DravikBackend.WebAnswer(Vantor.DravikBackend.WebRequestResult.Success, 200, System.Text.Encoding.UTF8.GetBytes(body), null, null);
+            if (!prediction.ProcessWebRequest("fuzz", key, web))
+            {
+                reported++;
+                return RefusedWithALog(errors, "a prediction answer");
+            }
+            var stored = prediction.GetModelDataForExperiment("fuzz");
+            return stored.result.All(r => r is not null && new[] { r.alive, r.recency, r.frequency, r.monetary_value, r.LTV_pred, r.purch_pred }.All(double.IsFinite))
+                ? Loaded()
+                : "a stored prediction holds an empty row or a figure that is not finite";
+        });
+    }
+
+    [Fact]
+    public void Damaged_published_ab_tests_assign_from_what_is_usable_or_are_refused_with_a_log()
+    {
+        var ab = Scope.Add<OrviaABSystem>();
+        ab.registerDebugPanel = false;
+        Run(seed: 63, mutator =>
+        {
+            var errors = ErrorCount;
+            var tests = OrviaABSystem.TryDeserializeTests(mutator.MutateJson(Platform.Services.LocalTitleData.AB_TESTS));
+            if (tests is null)
+            {
+                reported++;
+                return RefusedWithALog(errors, "a published A/B test list");
+            }
+            foreach (var (test, _) in ab.GetCurrentGroups().ToList()) ab.LeaveTest(test);
+            ab.OnGetTestDefinitions(tests);
+            ab.AssignNewGroups("load");
+            foreach (var (test, group) in ab.GetCurrentGroups())
+                if (ab.FindAbGroup(test, group.GroupId) is null) return "a group was assigned that the tests do not hold";
+            return Loaded();
+        });
+    }
+
     // ---- Offer factories: the saved offers' factory elements ----
 
     private static readonly string[] damagedValues = ["", "NaN", "1e400", "-1", "x", "1,5", "79228162514264337593543950336", new string('9', 400), "true", "Bundles.", "."];

@@ -184,4 +184,150 @@ public sealed class ABTestAndVariableTests : IDisposable
         Assert.Equal(0, variables.GetInt("count", -1));
         Assert.Equal(-1, variables.GetInt("notDefinedAnywhere", -1));
     }
+
+    [Fact]
+    public void The_debug_menu_forces_a_group_or_leaves_the_test_from_a_row_per_test()
+    {
+        var menu = DebugUI.instance!;
+        AB.OnGetTestDefinitions([Test("menu_test", "manual", Group("a"), Group("b"))]);
+        var actions = menu.FindPanel<ActionPanel>(null)!;
+        Assert.True(actions.categories.ContainsKey(ABSystem.DEBUG_CATEGORY));
+
+        string[] Choose(string option)
+        {
+            actions.GetActionView(ABSystem.DEBUG_CATEGORY, "menu_test").InvokeAction();
+            var rows = ((ActionPanel)menu.currentPanel!).GetCategoryView(ABSystem.DEBUG_CATEGORY).entries.ToList();
+            ((ActionView)rows.Single(r => r.text == option)).InvokeAction();
+            return [.. rows.Select(r => r.text)];
+        }
+
+        Assert.Equal(["Close", "a", "b", "None"], Choose("b"));
+        Assert.Equal("b", AB.GetCurrentGroup("menu_test")?.GroupId?.originalString);
+        Assert.Same(actions, menu.currentPanel);
+        Choose("None");
+        Assert.Null(AB.GetCurrentGroup("menu_test"));
+    }
+
+    [Theory]
+    [InlineData("""{"t":null}""", false)]
+    [InlineData("""{"t":{"GroupId":null,"Properties":{}}}""", false)]
+    [InlineData("""{"t":{"GroupId":"kept","Properties":null}}""", true)]
+    public void A_damaged_saved_assignment_is_dropped_with_a_log_or_kept_with_empty_properties(string entry, bool kept)
+    {
+        AB.OnGetTestDefinitions([]);
+        var document = new PersistentData();
+        document.SaveObject(ABSystem.SAVE_KEY_ASSIGNED_GROUPS, Newtonsoft.Json.Linq.JToken.Parse(entry));
+
+        AB.LoadData(document);
+
+        Assert.Equal(kept, AB.GetCurrentGroup("t") is not null);
+        Assert.Equal(!kept, log.Contains("[ABSystem] The saved assignment to the A/B test t has no group; it is dropped", LogLevel.Error));
+        Assert.Equal("", AB.GetAirportSuffix());
+    }
+
+    [Fact]
+    public void Published_tests_with_broken_groups_keep_their_sound_groups_and_say_what_was_wrong()
+    {
+        var tests = OrviaABSystem.TryDeserializeTests("""
+            [{"Groups":[{"GroupId":"a","Weight":1}]},
+             {"TestId":"no_groups","Groups":null},
+             {"TestId":"mixed","Groups":[{"Weight":1},{"GroupId":"sound","Weight":1,"Properties":null},{"GroupId":"huge","Weight":1e39}]}]
+            """)!;
+
+        AB.OnGetTestDefinitions(tests);
+        AB.AssignNewGroups("load");
+
+        Assert.Equal(["no_groups", "mixed"], AB.TestDefinitions.Keys.Select(k => k.originalString));
+        Assert.Null(AB.GetCurrentGroup("no_groups"));
+        Assert.Equal("sound", AB.GetCurrentGroup("mixed")?.GroupId?.originalString);
+        foreach (var message in new[] { "An A/B test without a \"TestId\" is skipped", "The A/B test mixed has groups without a \"GroupId\"; they are skipped", "The group huge of the A/B test mixed has the weight" })
+            Assert.True(log.Contains("[ABSystem] " + message, LogLevel.Error), message);
+    }
+
+    public static TheoryData<string, int> BadGroupArguments => new()
+    {
+        { "", 1 },
+        { "group", 1 },
+        { "a@b@c", 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadGroupArguments))]
+    public void A_test_group_number_with_a_bad_argument_is_logged_and_stays_0(string argument, int parts)
+    {
+        AB.OnGetTestDefinitions([Test("t", "manual", Group("g"))]);
+        using var number = (ABTestGroupDynamicNumber)DynamicNumber.CreateInstance(ABTestGroupDynamicNumber.DYNAMIC_NUMBER_ID, argument)!;
+        AB.ForceGroupID("t", "g");
+
+        Assert.Equal(0, number.value);
+        Assert.True(log.Contains($"[ABTestGroupDynamicNumber] Invalid number of fragments in the argument \"{argument}\", expected 2 but got {parts}", LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_test_group_number_follows_assignments_and_is_0_without_the_ab_system()
+    {
+        AB.OnGetTestDefinitions([Test("t", "manual", Group("g"), Group("h"))]);
+        using var number = DynamicNumber.CreateInstance("TestGroup", "g@t")!;
+        var seen = new List<double> { number.value };
+
+        AB.ForceGroupID("t", "g");
+        seen.Add(number.value);
+        AB.ForceGroupID("t", "h");
+        seen.Add(number.value);
+        AB.ForceGroupID("t", "g");
+        AB.LeaveTest("t");
+        seen.Add(number.value);
+        Engine.Scenes.EngineObject.DestroyImmediate(AB);
+        ((ABTestGroupDynamicNumber)number).RefreshValue();
+        seen.Add(number.value);
+
+        Assert.Equal([1, 2, 1, 1, 0], seen);
+    }
+}
+
+/// <summary>The A/B tests that the backend stand-in publishes, as a player's first start and the next one meet them.</summary>
+public sealed class PublishedABTestTests
+{
+    private const string TestId = "boost_shine_interval";
+
+    private static float ShineTime => ServiceProvider.DefaultProvider.GetService<IVariableProvider>().GetFloat("boostShineTime", -1);
+
+    [Fact]
+    public void The_published_test_is_assigned_at_the_first_load_and_kept_in_the_save_across_a_restart()
+    {
+        string folder;
+        using (var game = new GameStart())
+        {
+            game.Data.keep = true;
+            folder = game.Data.Path;
+            Assert.True(game.RunUntilLoaded());
+            var ab = OrviaABSystem.instance!;
+            Assert.True(game.RunUntil(() => ab.GetCurrentGroup(TestId) is not null));
+            Assert.Contains(ab.GetCurrentGroup(TestId)!.GroupId!.originalString, new[] { "control", "calm_shine" });
+            // A known group, so the restart shows it was kept rather than drawn again.
+            Assert.True(ab.ForceGroupID(TestId, "calm_shine"));
+            Assert.Equal(3f, ShineTime);
+            Assert.True(SaveSystem.instance!.Save("test"));
+            // From now on a fresh draw could only give "control": a lost assignment cannot pass for a kept one.
+            game.Backend!.Database.SetTitleData("ab_tests", Platform.Services.LocalTitleData.AB_TESTS.Replace("\"calm_shine\", \"Weight\": 1", "\"calm_shine\", \"Weight\": 0"));
+        }
+        using (var restarted = new GameStart(dataFolder: folder))
+        {
+            restarted.Data.keep = false;
+            Assert.True(restarted.RunUntilLoaded());
+            Assert.True(restarted.RunUntil(() => OrviaABSystem.instance!.GetCurrentGroup(TestId) is not null));
+            Assert.Equal("calm_shine", OrviaABSystem.instance!.GetCurrentGroup(TestId)!.GroupId!.originalString);
+            Assert.Equal(3f, ShineTime);
+        }
+    }
+
+    [Fact]
+    public void A_store_that_holds_its_own_tests_keeps_them()
+    {
+        using var game = new GameStart();
+        var database = game.Backend!.Database;
+        database.SetTitleData("ab_tests", "[]");
+        Platform.Services.LocalTitleData.SeedABTests(database);
+        Assert.Equal("[]", database.GetTitleData(["ab_tests"])["ab_tests"]);
+    }
 }
