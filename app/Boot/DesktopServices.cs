@@ -33,6 +33,8 @@ public static class DesktopServices
         registry.TryAddService<Vantor.Analytics.IAnalyticsCallLog>(AnalyticsEventFile.Shared);
         if (crashReporter is not null) registry.TryAddService(crashReporter);
         // Its state is its file, so each boot's instance carries on what earlier boots and runs scheduled.
+        // Development builds share save snapshots through the loopback store unless an outside one is configured.
+        registry.TryAddService<ISaveSnapshotStore>(new LoopbackSaveSnapshotStore(Engine.Device.ApplicationInfo.PersistentDataPath));
         registry.TryAddService<Vantor.Notifications.INotificationPlatform>(new DesktopNotificationCenter(
             Path.Combine(Engine.Device.ApplicationInfo.PersistentDataPath, DesktopNotificationCenter.FileName), Engine.Device.DeviceSettings.Shared));
     }

@@ -12,6 +12,8 @@ namespace Orvia;
 public class DebugSystem : BehaviourSystem<DebugSystem>
 {
     public const string CATEGORY_ECONOMY = "Economy";
+    public const string CATEGORY_GAME = "Game";
+    public const string VIEW_REMOTE_SNAPSHOTS = "View Remote Snapshots";
     public const string SHOW_REWARDED_VIDEO = "Show Rewarded Video";
     public const string SHOW_INTERSTITIAL = "Show Interstitial";
 
@@ -20,7 +22,9 @@ public class DebugSystem : BehaviourSystem<DebugSystem>
 
     public override void InitializeSystem()
     {
-        RegisterEconomy(DebugUI.exists ? DebugUI.instance : null);
+        var menu = DebugUI.exists ? DebugUI.instance : null;
+        RegisterEconomy(menu);
+        menu.AddAction(CATEGORY_GAME, VIEW_REMOTE_SNAPSHOTS, OpenRemoteSaveSnapshot);
         systemStatus = SystemStatus.ready;
     }
 
@@ -28,6 +32,15 @@ public class DebugSystem : BehaviourSystem<DebugSystem>
     {
         menu.AddAction(CATEGORY_ECONOMY, SHOW_REWARDED_VIDEO, ShowRewardedVideo);
         menu.AddAction(CATEGORY_ECONOMY, SHOW_INTERSTITIAL, ShowInterstitial);
+    }
+
+    /// <summary>Shows the snapshot menu over its backdrop, with the developer menu out of the way.</summary>
+    public static void OpenRemoteSaveSnapshot()
+    {
+        if (!RemoteSaveSnapshotSystem.exists) return;
+        RemoteSaveSnapshotSystem.instance!.showGUI = true;
+        UISystem.instance?.Spawn(Orvia.Frontend.UIConstants.overlay_remote_snapshot);
+        if (DebugUI.exists) DebugUI.instance!.isUIVisible = false;
     }
 
     private static void ShowRewardedVideo() =>

@@ -131,6 +131,8 @@ public static class OrviaSystems
         typeof(Orvia.Analytics.OrviaAnalyticsObserver),
         typeof(Vantor.Analytics.LogAnalyticsConsumer),
 
+        // Whole saves shared between developers through an object store; inert in a production build
+        typeof(RemoteSaveSnapshotSystem),
         // The developer menu's cheat and test rows; inert in a production build, where the menu is gone
         typeof(DebugSystem),
     ];
