@@ -23,12 +23,13 @@ public sealed partial class RemoteSaveSnapshotSystem : BehaviourSystem<RemoteSav
     public const string SECRET_VARIABLE = "ORVIA_SNAPSHOT_SECRET";
     public const string ENDPOINT_VARIABLE = "ORVIA_SNAPSHOT_ENDPOINT";
     public const string SAVE_REASON = "CreateSaveSnapshot";
+    public const string MESSAGE_RELOAD = "ReloadGameFromLocalSave";
 
     public bool showGUI;
     public string newSnapshotName = "";
     public string folderToShow = "";
     public System.Numerics.Vector2 scrollPosition;
-    public string resetMessage = "ReloadGameFromLocalSave";
+    public string resetMessage = MESSAGE_RELOAD;
     public string bucket = "orvia-save-snapshots";
     public string region = "eu-west-1";
     public string prefix = "snapshots/";
