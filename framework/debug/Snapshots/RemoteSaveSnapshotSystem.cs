@@ -14,6 +14,8 @@ namespace Vantor;
 /// settings, which the repository leaves empty; without any, a development build uses the platform's own store.
 /// A production build makes no request.
 /// </summary>
+[DependsOnSystem(typeof(AssetLoader))]
+[DependsOnSystem(typeof(SaveSystem))]
 public sealed partial class RemoteSaveSnapshotSystem : BehaviourSystem<RemoteSaveSnapshotSystem>
 {
     public const string SNAPSHOT_EXTENSION = ".savesnapshot";
@@ -50,7 +52,16 @@ public sealed partial class RemoteSaveSnapshotSystem : BehaviourSystem<RemoteSav
 
     public override void InitializeSystem()
     {
-        LoadCredentials();
+        try
+        {
+            LoadCredentials();
+        }
+        catch (Exception exception)
+        {
+            // A developer tool never holds up the boot: without credentials it stays inert.
+            Log.Exception(exception, "[RemoteSaveSnapshotSystem] The credentials could not be read; the remote save snapshot system is off");
+            credentials = null;
+        }
         if (credentials is not null)
         {
             Log.Info("[RemoteSaveSnapshotSystem] Credentials loaded, the remote save snapshot system is enabled");
@@ -108,7 +119,7 @@ public sealed partial class RemoteSaveSnapshotSystem : BehaviourSystem<RemoteSav
         if (listed is not null)
         {
             saveSnapshotOptions = listed;
-            status = $"{GetSnapshotOptionsForFolder(folderToShow).Count()} snapshots here";
+            status = $"{listed.Count(o => o.key.EndsWith(SNAPSHOT_EXTENSION, StringComparison.Ordinal))} snapshots in the store";
         }
         else
         {
@@ -148,6 +159,7 @@ public sealed partial class RemoteSaveSnapshotSystem : BehaviourSystem<RemoteSav
         if (!uploaded) yield break;
         var listing = LoadSnapshotOptions();
         while (listing.MoveNext()) yield return listing.Current;
+        status = $"Uploaded \"{snapshot.name}\"";
     }
 
     public IEnumerator LoadSnapshot(S3Object s3Object)
