@@ -21,6 +21,7 @@ public sealed class RemoteSaveSnapshotTests : SaveScene
 
     private (SaveSystem Save, RemoteSaveSnapshotSystem Snapshots) Start()
     {
+        Add<LocalAssetLoader>();
         var save = StartSaveSystem();
         var snapshots = Add<RemoteSaveSnapshotSystem>();
         Assert.True(Host.RunUntil(() => snapshots.systemStatus == SystemStatus.ready));
