@@ -33,8 +33,22 @@ public static class DesktopServices
         registry.TryAddService<Vantor.Analytics.IAnalyticsCallLog>(AnalyticsEventFile.Shared);
         if (crashReporter is not null) registry.TryAddService(crashReporter);
         // Its state is its file, so each boot's instance carries on what earlier boots and runs scheduled.
+        // Development builds share save snapshots through the loopback store unless an outside one is configured.
+        registry.TryAddService<ISaveSnapshotStore>(SnapshotStore(Engine.Device.ApplicationInfo.PersistentDataPath));
         registry.TryAddService<Vantor.Notifications.INotificationPlatform>(new DesktopNotificationCenter(
             Path.Combine(Engine.Device.ApplicationInfo.PersistentDataPath, DesktopNotificationCenter.FileName), Engine.Device.DeviceSettings.Shared));
+    }
+
+    private static LoopbackSaveSnapshotStore? snapshotStore;
+    private static string? snapshotStoreFolder;
+
+    /// <summary>One snapshot store per data folder for the process: a framework reset keeps the one already listening.</summary>
+    private static LoopbackSaveSnapshotStore SnapshotStore(string dataFolder)
+    {
+        if (snapshotStore is not null && snapshotStoreFolder == dataFolder) return snapshotStore;
+        snapshotStore?.Dispose();
+        (snapshotStore, snapshotStoreFolder) = (new LoopbackSaveSnapshotStore(dataFolder), dataFolder);
+        return snapshotStore;
     }
 
     public const string LogObjectName = "Log Writer";

@@ -69,6 +69,7 @@ public static class StartScene
         AircraftScreenTemplate.Register(runtime.Templates);
         ShopScreenTemplate.Register(runtime.Templates);
         RequirementsBlockTooltipTemplate.Register(runtime.Templates);
+        RemoteSnapshotOverlay.Register(runtime.Templates);
         return runtime.LoadScene(Name);
     }
 

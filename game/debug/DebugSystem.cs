@@ -14,6 +14,8 @@ namespace Orvia;
 public class DebugSystem : BehaviourSystem<DebugSystem>
 {
     public const string CATEGORY_ECONOMY = "Economy";
+    public const string CATEGORY_GAME = "Game";
+    public const string VIEW_REMOTE_SNAPSHOTS = "View Remote Snapshots";
     public const string SHOW_REWARDED_VIDEO = "Show Rewarded Video";
     public const string SHOW_INTERSTITIAL = "Show Interstitial";
     public const string CATEGORY_ANALYTICS = "Analytics";
@@ -24,8 +26,10 @@ public class DebugSystem : BehaviourSystem<DebugSystem>
 
     public override void InitializeSystem()
     {
-        RegisterEconomy(DebugUI.exists ? DebugUI.instance : null);
-        RegisterAnalytics(DebugUI.exists ? DebugUI.instance : null);
+        var menu = DebugUI.exists ? DebugUI.instance : null;
+        RegisterEconomy(menu);
+        RegisterAnalytics(menu);
+        menu.AddAction(CATEGORY_GAME, VIEW_REMOTE_SNAPSHOTS, OpenRemoteSaveSnapshot);
         systemStatus = SystemStatus.ready;
     }
 
@@ -39,6 +43,15 @@ public class DebugSystem : BehaviourSystem<DebugSystem>
     {
         if (Vantor.Analytics.Prediction.PayerPredictionSystem.exists)
             menu.AddAction(CATEGORY_ANALYTICS, TEST_PLTV_ENDPOINT, Vantor.Analytics.Prediction.PayerPredictionSystem.instance!.TestEndpoint);
+    }
+
+    /// <summary>Shows the snapshot menu over its backdrop, with the developer menu out of the way.</summary>
+    public static void OpenRemoteSaveSnapshot()
+    {
+        if (!RemoteSaveSnapshotSystem.exists) return;
+        RemoteSaveSnapshotSystem.instance!.showGUI = true;
+        UISystem.instance?.Spawn(Orvia.Frontend.UIConstants.overlay_remote_snapshot);
+        if (DebugUI.exists) DebugUI.instance!.isUIVisible = false;
     }
 
     private static void ShowRewardedVideo() =>

@@ -133,6 +133,8 @@ public static class OrviaSystems
         // Payer-value predictions per experiment, asked only from the developer menu
         typeof(Vantor.Analytics.Prediction.PayerPredictionSystem),
 
+        // Whole saves shared between developers through an object store; inert in a production build
+        typeof(RemoteSaveSnapshotSystem),
         // The developer menu's cheat and test rows; inert in a production build, where the menu is gone
         typeof(DebugSystem),
     ];

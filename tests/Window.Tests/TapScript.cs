@@ -57,6 +57,9 @@ internal sealed class TapScript
     /// <summary>Taps the centre of what <paramref name="find"/> gives when the tap comes; fails with the name if it is not on the screen.</summary>
     public void Tap(string name, Func<SceneObject?> find) => Tap(() => targets.Centre(find(), name));
 
+    /// <summary>Taps the immediate-mode control showing the text (a developer tool's button or field); fails with the name if it is not drawn.</summary>
+    public void TapGui(string name, Engine.UI.Immediate.ImmediateGui gui, string text) => Tap(() => targets.GuiCentre(gui, text, name));
+
     /// <summary>
     /// Taps the centre of what <paramref name="find"/> gives if it is on the screen when the tap comes, and nothing
     /// if it is not: for taps repeated while a popup lasts, when how many it takes is the game's to say. The test

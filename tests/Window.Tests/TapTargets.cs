@@ -21,5 +21,14 @@ internal sealed class TapTargets
         throw new XunitException($"{name} is not on the screen");
     }
 
+    /// <summary>The centre of the enabled immediate-mode control showing the text; a missing one fails by its name.</summary>
+    public Vector2 GuiCentre(Engine.UI.Immediate.ImmediateGui gui, string text, string name)
+    {
+        foreach (var control in gui.controls)
+            if (control.Enabled && control.Kind != "label" && control.Text == text) return control.Screen.Center;
+        missing ??= name;
+        throw new XunitException($"{name} is not on the screen");
+    }
+
     public void AssertNothingMissing() => Assert.True(missing is null, $"{missing} is not on the screen: it was not there when it was to be tapped");
 }

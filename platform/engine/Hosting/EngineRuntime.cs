@@ -69,6 +69,9 @@ public sealed class EngineRuntime : IFrameRunner
     /// <summary>Layout of dirty rectangles, after the destroys and before the draw.</summary>
     public FrameStepList LayoutSteps { get; }
 
+    /// <summary>The immediate-mode GUI the tools draw with, run after the draw step of every shown frame.</summary>
+    public Engine.UI.Immediate.ImmediateGui ImmediateGui { get; } = new();
+
     /// <summary>The draw step; replace it to draw differently (e.g. canvases by sort order). Defaults to <see cref="DrawHierarchy"/>.</summary>
     public Action<IRenderer> DrawStep { get; set; }
 
@@ -178,6 +181,8 @@ public sealed class EngineRuntime : IFrameRunner
             {
                 Log.Exception(exception, "[EngineRuntime] The draw step failed");
             }
+            ImmediateGui.Frame(renderer, input);
+            world.RunImmediateGui(ImmediateGui);
         }
 
         world.Routines.EndOfFrameStep();

@@ -421,6 +421,47 @@ internal sealed class SceneWorld
         }
     }
 
+    private readonly KeptComponents guiClients = new();
+
+    /// <summary>
+    /// The immediate-mode GUI pass: every active, enabled <see cref="Engine.UI.Immediate.IImmediateGuiClient"/> in
+    /// hierarchy order draws its controls (after the scene, so they sit on top).
+    /// </summary>
+    public void RunImmediateGui(Engine.UI.Immediate.ImmediateGui gui)
+    {
+        if (guiClients.InUse) return;
+        if (!guiClients.Made || guiClients.Version != StructureVersion)
+        {
+            guiClients.Components.Clear();
+            foreach (var obj in ActiveObjects())
+                foreach (var component in obj.ComponentList)
+                    if (component is Engine.UI.Immediate.IImmediateGuiClient) guiClients.Components.Add(component);
+            (guiClients.Version, guiClients.Made) = (StructureVersion, true);
+        }
+        if (guiClients.Components.Count == 0) return;
+        guiClients.InUse = true;
+        try
+        {
+            foreach (var component in guiClients.Components)
+            {
+                if (!component.NotifiedEnabled || component.Dead) continue;
+                try
+                {
+                    gui.BeginClient();
+                    ((Engine.UI.Immediate.IImmediateGuiClient)component).OnImmediateGui(gui);
+                }
+                catch (Exception exception)
+                {
+                    Log.Exception(exception, $"[SceneWorld] The immediate GUI of {component.GetType().Name} on \"{component.SceneObject.Path}\" failed");
+                }
+            }
+        }
+        finally
+        {
+            guiClients.InUse = false;
+        }
+    }
+
     /// <summary>Quit hooks on every created component, then every object is destroyed.</summary>
     public void Shutdown()
     {
