@@ -174,6 +174,20 @@ public sealed class FrameworkMessageEventsTests
         Assert.Equal(expected.OrderBy(p => p.Key), own.OrderBy(p => p.Key));
     }
 
+    [Fact]
+    public void The_shipped_tutorial_clip_that_unlocks_the_core_content_reports_the_core_tutorial_finished_as_it_completes()
+    {
+        using var game = new PlayingGame();
+        using var analytics = new AnalyticsCapture();
+        var clip = Vantor.Storyboard.StoryboardSystem.instance!.Sequences.SelectMany(s => s.Clips)
+            .Single(c => c.model!.onCompletedMessages.Contains("requestContentUnlock?contentID=tutorial/core"));
+
+        clip.OnFinish();
+
+        var finished = Assert.Single(analytics.Named("tutorialCoreFinished"));
+        Assert.IsType<float>(finished["real_minutes_since_install"]);
+    }
+
     [Theory]
     // whether the first login times out and the player answers "retry", so the boot's events come long before a session
     [InlineData(false)]
