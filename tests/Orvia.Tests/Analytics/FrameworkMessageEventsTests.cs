@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Newtonsoft.Json.Linq;
 using Orvia.Analytics;
 using Platform.Services;
@@ -186,6 +187,25 @@ public sealed class FrameworkMessageEventsTests
 
         var finished = Assert.Single(analytics.Named("tutorialCoreFinished"));
         Assert.IsType<float>(finished["real_minutes_since_install"]);
+    }
+
+    [Fact]
+    public void A_tap_on_a_popup_s_pill_button_is_reported_with_the_button_s_name_and_the_popup_s_id()
+    {
+        using var game = new PlayingGame();
+        using var analytics = new AnalyticsCapture();
+        Orvia.Frontend.VaultPopupTemplate.Register(game.Game.Host.Runtime.Templates);
+        var vault = Orvia.Frontend.GameUI.Spawn(Orvia.Frontend.UIConstants.popup_vault)!;
+        Assert.True(game.Game.RunUntil(() => vault.state == UIEntityState.visible, 60));
+        var close = vault.entity!.SceneObject.GetComponentsInChildren<Engine.UI.Widgets.Button>().SingleOrDefault(b => b.SceneObject.Name == "Close")?.SceneObject;
+        Assert.NotNull(close);
+
+        Assert.True(game.Game.Host.Tap(close));
+        game.Game.Host.RunFrame();
+
+        var tap = Assert.Single(analytics.Named("uiInteraction"));
+        Assert.Equal(("tap", "popup_vault", "Close", "button"), (tap["ui_action"], tap["ui_location"], tap["ui_name"], tap["ui_type"]));
+        Assert.True(game.Game.RunUntil(() => vault.state != UIEntityState.visible, 60), "the popup's own action no longer runs");
     }
 
     [Theory]
