@@ -243,7 +243,7 @@ public sealed class FrameworkMessageEventsTests
         var written = PlayerEvents();
         Assert.Equal(reported, written.Select(e => e.Name));
         var bodies = written.Select(e => JObject.Parse(e.Body)).ToList();
-        Assert.All(bodies, body => Assert.Equal(OrviaAnalyticsObserver.GAME_ID, (string?)body["game_id"]));
+        Assert.All(bodies, body => Assert.Equal((OrviaAnalyticsObserver.GAME_ID, "desktop"), ((string?)body["game_id"], (string?)body["release_scheme"])));
         Assert.Equal("AdColony", (string?)bodies[0]["ad_adapter"]);
         Assert.Equal("The store declined", (string?)bodies[1]["iap_failed_reason"]);
         Assert.Equal("DELIVERED", (string?)bodies[2]["communicationState"]);
