@@ -12,13 +12,16 @@ public partial class AnalyticsObserver
     {
         if (parameters is null || !parameters.TryGetValue(key, out var value) || value is null)
         {
-            Log.Warning($"[AnalyticsObserver] \"{eventName}\" not sent: the message has no \"{key.originalString}\"");
+            LogMissing(eventName, key);
             return null;
         }
         if (value is T typed) return typed;
         Log.Error($"[AnalyticsObserver] \"{eventName}\" not sent: \"{key.originalString}\" is a {value.GetType().Name}, not a {typeof(T).Name}");
         return null;
     }
+
+    protected static void LogMissing(string eventName, HashedString key) =>
+        Log.Warning($"[AnalyticsObserver] \"{eventName}\" not sent: the message has no \"{key.originalString}\"");
 
     /// <summary>A parameter the report can do without: absent, null or of another type (logged) gives none.</summary>
     protected static T? Optional<T>(SmartDictionary? parameters, HashedString key) where T : class

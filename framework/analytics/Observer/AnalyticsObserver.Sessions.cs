@@ -66,7 +66,7 @@ public partial class AnalyticsObserver
     {
         if (Value<string?>(arguments, CommonMessages.PARAM_ERROR_TYPE, null) is not { } errorType)
         {
-            Log.Warning($"[AnalyticsObserver] \"{EVENT_NOTABLE_ERROR}\" not sent: the message has no \"{CommonMessages.PARAM_ERROR_TYPE.originalString}\"");
+            LogMissing(EVENT_NOTABLE_ERROR, CommonMessages.PARAM_ERROR_TYPE);
             return;
         }
         SendCustomEvent(EVENT_NOTABLE_ERROR, new Dictionary<string, object?>
