@@ -1,6 +1,7 @@
 using Engine.Hosting;
 using Newtonsoft.Json.Linq;
 using Orvia.Analytics;
+using Orvia.Economy;
 using Platform.Services;
 using Orvia.Tests.Support;
 using Vantor;
@@ -173,6 +174,25 @@ public sealed class FrameworkMessageEventsTests
         var own = sent.Where(p => !commonNames.Contains(p.Key)).ToDictionary();
         var expected = @case.properties.ToDictionary(p => p.Key, p => p.Value is Func<object?> read ? read() : p.Value);
         Assert.Equal(expected.OrderBy(p => p.Key), own.OrderBy(p => p.Key));
+    }
+
+    [Fact]
+    public void A_diamond_purchase_of_the_shipped_data_is_reported_as_a_sink_with_the_balance_left_after_it()
+    {
+        using var game = new PlayingGame();
+        using var analytics = new AnalyticsCapture();
+        GameState.current.wallet[Currency.diamonds] = 100;
+        var crate = PurchaseSystem.instance!.GetPurchasable("diamond_cash_crate")!;
+        PurchaseResult? answer = null;
+
+        PurchaseSystem.instance.StartPurchase(new PurchaseRequest(crate, result => answer = result));
+        Assert.True(game.Game.RunUntil(() => answer is not null, 60));
+
+        Assert.True(answer!.isSuccessful);
+        var sink = Assert.Single(analytics.Named("economySink"));
+        Assert.Equal(("diamonds", 20, 80, "Economy Purchase", "diamond_cash_crate", answer.request.guid.ToString()),
+            (sink["economy_item_id"], sink["economy_item_quantity"], sink["economy_item_new_balance"], sink["economy_sink_reason"],
+                sink["economy_sink_reason_id"], sink["economy_transaction_id"]));
     }
 
     [Fact]
