@@ -194,6 +194,24 @@ public sealed class AnalyticsObserverTests : EngineFixture, IMessageObserver, IC
             Assert.IsType<string>(sent[name]);
     }
 
+    [Theory]
+    // initial and remaining limits in minutes → the event's own properties; callers that give none send only the two
+    [InlineData(null, null, new[] { "prompt_id", "prompt_reason" })]
+    [InlineData(60, null, new[] { "prompt_id", "prompt_reason", "prompt_time_limit_minutes_initial" })]
+    [InlineData(60, 12, new[] { "prompt_id", "prompt_reason", "prompt_time_limit_minutes_initial", "prompt_time_limit_minutes_remaining" })]
+    public void A_prompt_carries_its_time_limits_only_when_they_are_given(int? initial, int? remaining, string[] properties)
+    {
+        var observer = Start();
+        var common = AnalyticsService.GetAllCommonEventProperties().Select(p => p.name).Append("client_event_name").ToHashSet();
+
+        observer.OnPromptTriggered("Event Missed Reward Offer", null, initial, remaining);
+
+        var sent = Assert.Single(Named("promptTriggered"));
+        Assert.Equal(properties, sent.Keys.Where(k => !common.Contains(k)).Order());
+        Assert.Equal(("Event Missed Reward Offer", "unknown"), (sent["prompt_reason"], sent["prompt_id"]));
+        if (initial is not null) Assert.Equal(initial, sent["prompt_time_limit_minutes_initial"]);
+    }
+
     public static TheoryData<string, ICost, int, RevenueEvent.Kind?, string[], int> FinishedPurchases => new()
     {
         // case, price, error code, store record, events sent, revenue events
