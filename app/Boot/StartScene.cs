@@ -38,6 +38,9 @@ public static class StartScene
         // An earlier game of this process (a test's, a tool's) may have left tags of objects it destroyed before they
         // ever ran, which no destruction hook took out: this game's first lookups would report them as its own.
         Vantor.UI.GameObjectTag.ForgetDestroyed();
+        // Its stored analytics events likewise: replayed to this game's consumers, the backend would be asked to
+        // write them before this game has logged in.
+        Vantor.Analytics.AnalyticsService.ClearRecords();
         // The static data's first reads build the serializer's contracts; a worker does that while the window opens.
         StaticDataWarmUp.Start();
         // Likewise the local backend's store, whose open is the first thing the systems' build does.

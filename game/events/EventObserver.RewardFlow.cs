@@ -184,7 +184,7 @@ public partial class EventObserver
             Log.Info("[EventObserver] Presenting the player with an event missed rewards offer");
             if (!OfferService.exists) return;
             OfferService.instance!.AddOffer(offer);
-            Orvia.Analytics.OrviaAnalyticsObserver.OnPromptTriggered(MISSED_REWARD_PROMPT_REASON, MissedRewardPromptID(offer));
+            Orvia.Analytics.OrviaAnalyticsObserver.instance?.OnPromptTriggered(MISSED_REWARD_PROMPT_REASON, MissedRewardPromptID(offer));
         }
         catch (Exception exception)
         {

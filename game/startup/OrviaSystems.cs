@@ -127,7 +127,7 @@ public static class OrviaSystems
         // Start-up notices: holds the boot while the cleared-save notice is open
         typeof(ToastSystem),
 
-        // Analytics: the game's observer, and the desktop's stand-in consumer that writes each event to the log
+        // Analytics: the game's observer of the framework's messages, and the desktop's stand-in consumer that writes each event to the log
         typeof(Orvia.Analytics.OrviaAnalyticsObserver),
         typeof(Vantor.Analytics.LogAnalyticsConsumer),
         // Payer-value predictions per experiment, asked only from the developer menu
@@ -192,5 +192,20 @@ public static class OrviaSystems
         systems.GetComponent<Orvia.Backend.OrviaEventBackendSystem>()!.referencedDependencies =
             [systems.GetComponent<OrviaOrphanVariablesBootstrap>(), systems.GetComponent<CloudAuthenticationSystem>()];
         OrviaCloudSave.Configure(systems);
+        ConfigureAnalytics(systems);
+    }
+
+    /// <summary>
+    /// The analytics observer waits for consent and the known device, as the framework's default list says, and
+    /// for the cloud login too: the backend writes each event as a player event, which it can only do for a
+    /// logged-in player, so the events of the boot are held until then instead of failing.
+    /// </summary>
+    private static void ConfigureAnalytics(SceneObject systems)
+    {
+        var observer = systems.GetComponent<Orvia.Analytics.OrviaAnalyticsObserver>()!;
+        observer.gameID = Orvia.Analytics.OrviaAnalyticsObserver.GAME_ID;
+        observer.ResetDependenciesToDefault(systems);
+        observer.referencedDependencies.Add(systems.GetComponent<CloudAuthenticationSystem>());
+        systems.GetComponent<PlayFabAnalyticsConsumer>()!.shouldConsumeCustomEvents = true;
     }
 }

@@ -88,7 +88,7 @@ public sealed class OrviaAnalyticsObserverTests : IDisposable
     [InlineData(null, null, "unknown", "unknown")]
     public void A_prompt_is_reported_with_its_reason_and_id(string? reason, string? id, string expectedReason, string expectedID)
     {
-        OrviaAnalyticsObserver.OnPromptTriggered(reason, id);
+        OrviaAnalyticsObserver.instance!.OnPromptTriggered(reason, id);
 
         var sent = Assert.Single(analytics.Named(OrviaAnalyticsObserver.EVENT_PROMPT_TRIGGERED));
         Assert.Equal(expectedReason, sent["prompt_reason"]);

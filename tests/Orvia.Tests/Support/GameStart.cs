@@ -11,7 +11,7 @@ namespace Orvia.Tests.Support;
 
 /// <summary>
 /// The game's systems started as the app starts them, on the repository's content, in a headless
-/// engine with a fresh bus, registry and game state. Disposing shuts the engine down and puts the
+/// engine with a fresh bus, registry, analytics records and game state. Disposing shuts the engine down and puts the
 /// content folder back.
 /// </summary>
 public sealed class GameStart : IDisposable
@@ -41,6 +41,8 @@ public sealed class GameStart : IDisposable
         if (withDownloads) PublishedDownloads.InstallInto(Data.Path);
         Messenger.RemoveAllObservers();
         ServiceProvider.DefaultProvider = new ServiceProvider();
+        // As the framework's reset does: an earlier game's events must not be replayed to this game's consumers.
+        Vantor.Analytics.AnalyticsService.ResetService(clearConsumers: false, clearPreprocessors: true);
         GameState.current = new GameState();
         Resources.ContentRoot = RepositoryContent.Root;
         Systems = OrviaSystems.Build(systems =>

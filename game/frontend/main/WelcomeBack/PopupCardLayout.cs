@@ -3,6 +3,7 @@ using Engine.Scenes;
 using Engine.Text;
 using Engine.UI;
 using Engine.UI.Widgets;
+using Vantor.Analytics;
 
 namespace Orvia.Frontend;
 
@@ -65,7 +66,10 @@ public static class PopupCardLayout
             l.RaycastTarget = false;
         }).GetComponent<Label>()!;
 
-    /// <summary>A pill button with a lighter upper half and a centred caption.</summary>
+    /// <summary>
+    /// A pill button with a lighter upper half and a centred caption. Its taps are reported to the analytics
+    /// under the button's name and its popup's entity id, before the popup's own action may close it.
+    /// </summary>
     public static Button PillButton(string name, SceneObject parent, float x, float top, float width, float height, Color colour, string caption, float size, out Label label)
     {
         var obj = At(name, parent, x, top, width, height).With<Image>(i => { i.Color = colour; i.CornerRadius = height / 2; });
@@ -73,6 +77,9 @@ public static class PopupCardLayout
         label = Text("Caption", obj, 0, 0, width, height, caption, size, Color.White, bold: true);
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = obj.GetComponent<Image>();
+        var report = obj.AddComponent<UIInteractionWidget>();
+        report.findEntityOnStart = true;
+        button.OnClick.AddListener(report.OnUIInteraction);
         return button;
     }
 

@@ -1,0 +1,48 @@
+using Vantor.Cloud;
+
+namespace Vantor.Analytics;
+
+public partial class AnalyticsObserver
+{
+    public const string EVENT_CLOUD_LOGIN_FAIL_RESOLVED = "cloudLoginFailResolved", EVENT_CLOUD_SAVE_CONNECT_ACTION = "cloudSaveConnectAction",
+        EVENT_CLOUD_USER_ID_CHANGED = "cloudUserIDChanged", EVENT_CLOUD_SAVE_RESOLVED = "cloudSaveResolved";
+    public const string CONNECT_NEW_ACCOUNT = "newAccount", CONNECT_LINK_ACCOUNT = "linkAccount", CONNECT_UNLINK_ACCOUNT = "unlinkAccount";
+
+    /// <summary>A new session id starts a new session; the identity's other ids are not the observer's business.</summary>
+    public virtual void OnIdentityChanged(SmartDictionary? arguments)
+    {
+        if (Value<string?>(arguments, Identity.PARAM_KIND, null) == Identity.KIND_SESSION_ID) OnSessionChanged();
+    }
+
+    public virtual void OnCloudLoginFailResolved(SmartDictionary? arguments) =>
+        SendCustomEvent(EVENT_CLOUD_LOGIN_FAIL_RESOLVED, new Dictionary<string, object?>
+        {
+            ["cloud_login_fail_resolution"] = Value(arguments, CloudAuthenticationSystem.PARAM_RESOLUTION, LoginFailedResolution.retry).ToString(),
+        });
+
+    public virtual void OnCloudAuthenticationLinked(SmartDictionary? arguments) => OnCloudAuthenticationEvent(arguments, CONNECT_LINK_ACCOUNT);
+
+    public virtual void OnCloudAuthenticationUnlinked(SmartDictionary? arguments) => OnCloudAuthenticationEvent(arguments, CONNECT_UNLINK_ACCOUNT);
+
+    public virtual void OnCloudAuthenticationNewAccount(SmartDictionary? arguments) => OnCloudAuthenticationEvent(arguments, CONNECT_NEW_ACCOUNT);
+
+    public virtual void OnCloudAuthenticationEvent(SmartDictionary? arguments, string kind) =>
+        SendCustomEvent(EVENT_CLOUD_SAVE_CONNECT_ACTION, new Dictionary<string, object?>
+        {
+            ["cloud_connect_platform"] = Optional<PlayFabAuthenticator>(arguments, CloudAuthenticationSystem.PARAM_AUTHENTICATOR)?.name is { Length: > 0 } name ? name : UNKNOWN,
+            ["cloud_connect_action"] = kind,
+        });
+
+    public virtual void OnCloudUserIDChanged(SmartDictionary? arguments) =>
+        SendCustomEvent(EVENT_CLOUD_USER_ID_CHANGED, new Dictionary<string, object?>
+        {
+            ["previous_cloud_user_id"] = Value<string?>(arguments, CloudAuthenticationSystem.PARAM_PREVIOUS_ID, null) ?? string.Empty,
+            ["cloud_user_id_change_reason"] = Value(arguments, CloudAuthenticationSystem.PARAM_IS_NEW, false) ? "newID" : "returnID",
+        });
+
+    public virtual void OnCloudConflictResolved(SmartDictionary? arguments) =>
+        SendCustomEvent(EVENT_CLOUD_SAVE_RESOLVED, new Dictionary<string, object?>
+        {
+            ["cloud_save_resolve_reason"] = Value(arguments, CloudAuthenticationSystem.PARAM_RESOLUTION, CloudConflictResolution.useLocal).ToString(),
+        });
+}
