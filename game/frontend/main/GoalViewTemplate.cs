@@ -67,7 +67,7 @@ public static class GoalViewTemplate
         var sheen = Place("Luggage Reflection", floor, 0f, 0f, 136f, 136f);
         var sheenImage = sheen.AddComponent<Image>();
         sheenImage.Sprite = MainScreenAmbienceArt.Sheen;
-        sheenImage.Color = Color.FromBytes(255, 255, 255, 70);
+        sheenImage.Color = Color.FromBytes(255, 255, 255, 96);
         sheenImage.RaycastTarget = false;
         // The holder is what tilts; the suitcase on it is painted when the goal is known.
         var holder = Place("Luggage Holder", floor, 0f, -14f - BeltFloorTop, 136f, 136f);

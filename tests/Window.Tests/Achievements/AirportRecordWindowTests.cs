@@ -53,11 +53,15 @@ public sealed class AirportRecordWindowTests
         var landingSeen = false;
         var statisticsTabShown = true;
         var bottomArrow = 0;
+        float? cloudAt = null, cloudMoved = null;
         int diamondsBefore = 0, diamondsAfter = 0;
 
         script.Until("the main screen", () => Find<MainScreenView>() is { isLoaded: true }, 600);
         script.Step(30);
+        script.At(() => cloudAt = Find<LoopingCloud>()?.Transform.Position.X);
         script.Shot("record-main-ambience.png");
+        script.Step(60);
+        script.At(() => cloudMoved = Find<LoopingCloud>()?.Transform.Position.X - cloudAt);
         // A milestone reached on the main screen, once achievements are open to the player, drops the toast.
         script.At(() =>
         {
@@ -133,6 +137,7 @@ public sealed class AirportRecordWindowTests
         });
         script.Capture(window);
 
+        Assert.True(cloudMoved > 0f, "the main screen's clouds stand still");
         Assert.Equal(Vantor.LocalizationSystem.localizer.Localize("achievement/goals/short"), toast);
         Assert.Equal(
             [AchievementStampState.Claimed, AchievementStampState.Claimed, AchievementStampState.TapToClaim, AchievementStampState.InProgress, AchievementStampState.InProgress],
