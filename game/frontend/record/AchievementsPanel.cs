@@ -40,6 +40,9 @@ public class AchievementsPanel : BaseBehaviour
     public Label? _achievementsCountValue;
     public ObjectShake? _shake;
 
+    /// <summary>Shown in place of the list when the airport has no achievements.</summary>
+    public SceneObject? _emptyNote;
+
     public string _mapID = "";
     public Sprite? _stampSprite;
     public Color _stampClearedColour, _stampTapToClaimColour;
@@ -108,6 +111,7 @@ public class AchievementsPanel : BaseBehaviour
             group._shake = _shake;
             _achievementGroups.Add(group);
         }
+        _emptyNote?.SetActive(_achievementGroups.Count == 0);
     }
 
     public AchievementGroupItem? InstantiateAchievementGroupItem(OrviaAchievementController achievement)

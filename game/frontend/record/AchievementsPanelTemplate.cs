@@ -47,9 +47,28 @@ public static class AchievementsPanelTemplate
         var listBottom = PlaceFromBottom("Bottom Threshold", listHolder, 0f, RowHeight / 2f, 10f, 1f);
         panel._topThreshold = listTop.Transform;
         panel._botThreshold = listBottom.Transform;
+        panel._emptyNote = EmptyNote(listHolder);
         (panel._topIndicator, panel._topIndicatorLabel) = Indicator(Place("Top Indicator", listHolder, 0f, 6f, 96f, 40f), pointsUp: true);
         (panel._botIndicator, panel._botIndicatorLabel) = Indicator(PlaceFromBottom("Bottom Indicator", listHolder, 0f, 6f, 96f, 40f), pointsUp: false);
         return panel;
+    }
+
+    /// <summary>A faded stamp place and a line saying this airport has no stamps to collect.</summary>
+    private static SceneObject EmptyNote(SceneObject parent)
+    {
+        var note = Place("Empty Note", parent, 0f, 150f, 380f, 260f);
+        var place = Place("Place", note, 0f, 0f, 150f, 150f).AddComponent<Image>();
+        place.Sprite = AirportRecordArt.DashedRing;
+        place.Color = AirportRecordArt.Faded;
+        place.RaycastTarget = false;
+        var stamp = Place("Stamp", note, 0f, 25f, 100f, 100f).AddComponent<Image>();
+        stamp.Sprite = AirportRecordArt.TurnedStamp(-8f);
+        stamp.Color = AirportRecordArt.PaperLine;
+        stamp.RaycastTarget = false;
+        var text = Text(Place("Text", note, 0f, 168f, 380f, 80f), WorldMapTemplate.Localize("airport_record/no_achievements"), GameFonts.Body, 19f, AirportRecordArt.Ink);
+        text.WordWrap = true;
+        note.SetActive(false);
+        return note;
     }
 
     /// <summary>An arrow pill in the claim colour with the count of claimable rows that way.</summary>

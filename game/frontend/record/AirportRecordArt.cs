@@ -16,6 +16,7 @@ public static class AirportRecordArt
     public static readonly Color Ink = Color.FromBytes(70, 58, 40);
     public static readonly Color Faded = Color.FromBytes(196, 184, 160);
     public static readonly Color TabOff = Color.FromBytes(222, 212, 186);
+    public static readonly Color TabOffText = Color.FromBytes(128, 114, 86);
 
     private static Sprite? ring, arrowUp, arrowDown, pointer;
     private static readonly Dictionary<int, Sprite> turnedStamps = [];

@@ -77,7 +77,7 @@ public static class AirportRecordTemplate
         var off = Place("Off", obj, 0f, 8f, 196f, TabHeight - 8f);
         Panel(off, AirportRecordArt.TabOff, 16f);
         Panel(Place("Off Foot", off, 0f, TabHeight - 24f, 196f, 16f), AirportRecordArt.TabOff, 0f);
-        Text(Stretch("Label", off, 8f, 8f, 0f, 8f), WorldMapTemplate.Localize(key), GameFonts.Title, 19f, AirportRecordArt.Faded);
+        Text(Stretch("Label", off, 8f, 8f, 0f, 8f), WorldMapTemplate.Localize(key), GameFonts.Title, 19f, AirportRecordArt.TabOffText);
         var on = Place("On", obj, 0f, 0f, 204f, TabHeight);
         Panel(on, AirportRecordArt.Page, 18f);
         Panel(Place("On Foot", on, 0f, TabHeight - 20f, 204f, 20f), AirportRecordArt.Page, 0f);
@@ -135,13 +135,14 @@ public static class AirportRecordTemplate
         return panel;
     }
 
-    /// <summary>A plane seen from above on a white disc; its colour is set by the panel.</summary>
+    /// <summary>A white plane seen from above on a disc, which the panel colours owned or not.</summary>
     private static SceneObject PlaneIcon()
     {
         var obj = UIObject.Create("Plane Icon");
         obj.RequireRectTransform().SizeDelta = new Vector2(40f, 40f);
-        Panel(PlaneArt.Centred("Body", obj, Vector2.Zero, new Vector2(34f, 8f)), Color.White, 4f);
-        Panel(PlaneArt.Centred("Wings", obj, new Vector2(-2f, 0f), new Vector2(8f, 30f)), Color.White, 3f);
+        Panel(PlaneArt.Centred("Disc", obj, Vector2.Zero, new Vector2(40f, 40f)), Color.White, 20f);
+        Panel(PlaneArt.Centred("Body", obj, Vector2.Zero, new Vector2(28f, 7f)), Color.White, 3.5f);
+        Panel(PlaneArt.Centred("Wings", obj, new Vector2(-2f, 0f), new Vector2(7f, 24f)), Color.White, 3f);
         return obj;
     }
 

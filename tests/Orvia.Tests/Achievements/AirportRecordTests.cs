@@ -86,6 +86,19 @@ public sealed class AirportRecordTests : IDisposable
         Assert.Equal(LocalizationSystem.localizer.Localize("achievement/facility_levels/short"), Row(popup, Levels)._achievementNameLabel!.Text);
     }
 
+    [Theory]
+    [InlineData(Home, false)]
+    [InlineData("lte_island", true)]
+    public void An_airport_without_achievements_shows_nothing_of_nothing_and_says_so(string airport, bool empty)
+    {
+        var popup = Open(airport);
+
+        var panel = popup._achievementsPanel!;
+        Assert.Equal(empty, panel._emptyNote!.ActiveSelf);
+        Assert.Equal(empty, panel._achievementGroups.Count == 0);
+        if (empty) Assert.Equal("0 / 0", panel._achievementsCountValue!.Text);
+    }
+
     [Fact]
     public void Two_stamps_tapped_quickly_are_both_claimed_and_each_landing_frees_the_list_again()
     {
