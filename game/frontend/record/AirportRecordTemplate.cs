@@ -135,14 +135,15 @@ public static class AirportRecordTemplate
         return panel;
     }
 
-    /// <summary>A white plane seen from above on a disc, which the panel colours owned or not.</summary>
+    /// <summary>A slate plane seen from above on a disc, which the panel colours owned or not; it reads on light and dark discs.</summary>
     private static SceneObject PlaneIcon()
     {
         var obj = UIObject.Create("Plane Icon");
         obj.RequireRectTransform().SizeDelta = new Vector2(40f, 40f);
         Panel(PlaneArt.Centred("Disc", obj, Vector2.Zero, new Vector2(40f, 40f)), Color.White, 20f);
-        Panel(PlaneArt.Centred("Body", obj, Vector2.Zero, new Vector2(28f, 7f)), Color.White, 3.5f);
-        Panel(PlaneArt.Centred("Wings", obj, new Vector2(-2f, 0f), new Vector2(7f, 24f)), Color.White, 3f);
+        var plane = Color.FromBytes(40, 56, 86, 210);
+        Panel(PlaneArt.Centred("Body", obj, Vector2.Zero, new Vector2(28f, 7f)), plane, 3.5f);
+        Panel(PlaneArt.Centred("Wings", obj, new Vector2(-2f, 0f), new Vector2(7f, 24f)), plane, 3f);
         return obj;
     }
 
