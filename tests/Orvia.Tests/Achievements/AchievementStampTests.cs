@@ -113,6 +113,57 @@ public sealed class AchievementStampTests : IDisposable
         Assert.Equal(default(DateTime), controller.ClaimedDateAt(3));
     }
 
+    private const string Key = AchievementService<OrviaAchievementController, OrviaAchievementModel>.SAVE_KEY_ACHIEVEMENT_CONTROLLERS;
+
+    private static Dictionary<Vantor.HashedString, OrviaAchievementController> Load(string dates)
+    {
+        var document = new Vantor.PersistentData();
+        document.SaveObject(Key, Newtonsoft.Json.Linq.JObject.Parse($$"""
+            {
+              "damaged": { "CurrentMilestoneIndex": 4, "ClaimedMilestoneIndex": 2, "MilestoneClaimedDate": {{dates}} },
+              "sound": { "CurrentMilestoneIndex": 2, "ClaimedMilestoneIndex": 1 }
+            }
+            """));
+        var read = document.LoadObject<Dictionary<Vantor.HashedString, OrviaAchievementController>?>(Key, null);
+        Assert.NotNull(read);
+        return read;
+    }
+
+    [Theory]
+    [InlineData("null")]
+    [InlineData("7")]
+    [InlineData("""["garbage", "2026-03-04T10:00:00"]""")]
+    [InlineData("""["2026-03-04T10:00:00"]""")]
+    [InlineData("""["2026-03-04T10:00:00", "2026-03-04T10:00:00", "2026-03-04T10:00:00", "2026-03-04T10:00:00", "2026-03-04T10:00:00", "2026-03-04T10:00:00", "2026-03-04T10:00:00"]""")]
+    public void A_save_with_a_damaged_list_of_claim_dates_keeps_every_claim_and_dates_the_next(string dates)
+    {
+        using var log = new Engine.Diagnostics.LogCapture();
+        var read = Load(dates);
+        var damaged = read["damaged"];
+        damaged.Initialize(new OrviaAchievementModel { Id = "damaged", Milestones = [.. Enumerable.Range(1, 5).Select(i => new AchievementMilestoneModel { Criterion = i })] });
+        damaged.IsMessaging = false;
+
+        damaged.SetClaimedMilestoneIndex(3);
+
+        Assert.Equal(1, read["sound"].ClaimedMilestoneIndex);
+        Assert.Equal(3, damaged.ClaimedMilestoneIndex);
+        Assert.Equal(DateTime.Now.Date, damaged.ClaimedDateAt(3)?.Date);
+    }
+
+    [Fact]
+    public void A_claim_date_comes_back_from_the_save_as_it_was_written()
+    {
+        var controller = Controller(3, 2, -1);
+        controller.SetClaimedMilestoneIndex(1);
+        var document = new Vantor.PersistentData();
+        document.SaveObjectWithTypeInfo(Key, new Dictionary<Vantor.HashedString, OrviaAchievementController> { ["achievement_test"] = controller });
+
+        var read = document.LoadObject<Dictionary<Vantor.HashedString, OrviaAchievementController>?>(Key, null)!["achievement_test"];
+
+        Assert.Equal(controller.MilestoneClaimedDate[1], read.MilestoneClaimedDate[1]);
+        Assert.NotEqual(default, read.MilestoneClaimedDate[1]);
+    }
+
     private AchievementPulseAnimation Pulse(bool start)
     {
         var obj = new SceneObject("Pulse");
