@@ -54,6 +54,8 @@ public sealed class AirportRecordWindowTests
         var statisticsTabShown = true;
         var bottomArrow = 0;
         float? cloudAt = null, cloudMoved = null;
+        var topArrowShown = false;
+        var topArrow = 0;
         int diamondsBefore = 0, diamondsAfter = 0;
 
         script.Until("the main screen", () => Find<MainScreenView>() is { isLoaded: true }, 600);
@@ -127,6 +129,14 @@ public sealed class AirportRecordWindowTests
             diamondsAfter = (int)GameState.current.wallet["diamonds"];
         });
         script.Shot("record-date-tooltip.png");
+        script.Step(150);
+
+        // Down to the leaderboard's rows: the goals row that waits for a claim is now above, and its arrow says so.
+        script.Scroll(() => script.targets.Centre(Panel()?._scrollRect?.SceneObject, "the record's list"), new Vector2(0f, -40f));
+        script.Until("the record scrolled to its end", () => Panel()?._scrollRect?.VerticalNormalizedPosition < 0.02f, 90);
+        script.Step(30);
+        script.At(() => (topArrowShown, topArrow) = (Panel()!._topIndicator!.ActiveInHierarchy, Panel()!.topIndicatorCount));
+        script.Shot("record-scrolled.png");
         script.Step(2);
         script.At(() =>
         {
@@ -146,6 +156,7 @@ public sealed class AirportRecordWindowTests
         Assert.Matches(@"^\d+ / \d+$", count ?? "");
         Assert.True(bottomArrow > 0, "no arrow counts the claimable rows below the list");
         Assert.True(landingSeen, "no stamp slammed down on the tapped milestone");
+        Assert.True(topArrowShown && topArrow > 0, "no arrow counts the claimable rows scrolled above the list");
         Assert.Contains(DateTime.Now.ToString("d", CultureInfo.CurrentCulture), tooltip ?? "");
         Assert.True(diamondsAfter > diamondsBefore, "claiming the stamps paid nothing");
         runtime.Shutdown();
