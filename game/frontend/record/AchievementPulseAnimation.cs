@@ -27,6 +27,13 @@ public class AchievementPulseAnimation : BaseBehaviour
         if (_pulseStart) StartPulse();
     }
 
+    // A hidden object's routines end: a pulsing look shown again pulses again.
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (_pulseStart && delayPulse is not null) StartPulse();
+    }
+
     public void StartPulse() => StartRoutine(Pulse());
 
     public void StartSlam() => StartRoutine(Slam());

@@ -45,7 +45,8 @@ public class AirportRecordPopup : UIEntityView
         if (_achievementsPanel is not null)
         {
             _achievementsPanel.SetInitialValues(arguments);
-            _achievementsPanel.StartRoutine(_achievementsPanel.WaitToInitializeIndicators());
+            // Run by the popup: the panel is still hidden here, and a hidden object starts no routine.
+            StartRoutine(_achievementsPanel.WaitToInitializeIndicators());
         }
         _achievementsTabButton?.Button?.OnClick.AddListener(OnAchievementTabClicked);
         if (_isStatisticsAvailable)

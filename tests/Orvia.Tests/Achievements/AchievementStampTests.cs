@@ -194,6 +194,21 @@ public sealed class AchievementStampTests : IDisposable
     }
 
     [Fact]
+    public void A_pulse_hidden_and_shown_again_pulses_again()
+    {
+        var pulse = Pulse(start: true);
+        pulse._pulseLoop = true;
+        engine.Host.RunFrames(75);
+        pulse.SceneObject.SetActive(false);
+        engine.Host.RunFrames(5);
+
+        pulse.SceneObject.SetActive(true);
+        engine.Host.RunFrames(30);
+
+        Assert.Equal(0.9f, ScaleOf(pulse).X, 3);
+    }
+
+    [Fact]
     public void A_slam_swells_holds_and_presses_flat_faster_than_it_swelled()
     {
         var pulse = Pulse(start: false);

@@ -62,12 +62,15 @@ public sealed class AirportRecordTests : IDisposable
     [InlineData("lte_island", true)]
     public void A_record_opens_on_its_achievements_and_only_an_event_airports_has_statistics(string airport, bool statistics)
     {
+        using var log = new LogCapture();
         var popup = Open(airport);
 
         Assert.True(popup._achievementsPanel!.SceneObject.ActiveSelf);
         Assert.False(popup._statisticsPanel!.SceneObject.ActiveSelf);
         Assert.Equal(statistics, popup._statisticsTabButton!.SceneObject.ActiveSelf);
         Assert.Equal(RecordPopupTab.achievements, popup._currentTab);
+        // The arrows' first count runs a frame after the opening, from the open record, not from its hidden panel.
+        Assert.False(log.Contains("[RoutineRunner]"), "a routine of the record could not start");
     }
 
     [Fact]
