@@ -141,6 +141,7 @@ public sealed class AirportRecordTests : IDisposable
     [Fact]
     public void Tapping_a_rows_last_stamp_lays_the_whole_row_out_as_all_claimed_and_marks_it_complete()
     {
+        using var log = new LogCapture();
         Reach(CheckIn, 3, 2, completed: true);
         var popup = Open(Home);
         var row = Row(popup, CheckIn);
@@ -150,6 +151,8 @@ public sealed class AirportRecordTests : IDisposable
 
         Assert.All(row._stampItems, stamp => Assert.Equal(AchievementStampState.AllClaimed, stamp.CurrentState));
         Assert.All(row._stampItems, stamp => Assert.True(stamp._claimedState!.ActiveSelf));
+        // The landings, the claim and the row's completion run without a warning.
+        Assert.Empty(log.Messages(LogLevel.Warning).Concat(log.Messages(LogLevel.Error)));
     }
 
     [Fact]
