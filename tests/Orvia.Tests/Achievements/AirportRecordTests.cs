@@ -126,6 +126,21 @@ public sealed class AirportRecordTests : IDisposable
     }
 
     [Fact]
+    public void A_stamp_claimed_in_the_record_takes_its_milestone_off_the_airports_badge()
+    {
+        Reach(Levels, 2, -1);
+        var badge = AchievementBadge.Attach(UIObject.Create("Holder"), 0f, 0f);
+        badge.Initialize(Home);
+        var before = badge.IndicatorLabel!.text;
+        var popup = Open(Home);
+
+        Tap(Row(popup, Levels)._stampItems[0]);
+
+        Assert.Equal("2", before);
+        Assert.Equal("1", badge.IndicatorLabel!.text);
+    }
+
+    [Fact]
     public void A_tap_on_a_stamp_that_cannot_be_claimed_claims_nothing()
     {
         Reach(Levels, 4, 1);
