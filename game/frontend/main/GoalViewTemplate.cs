@@ -21,6 +21,9 @@ public static class GoalViewTemplate
     public const float Height = 104f;
     public const float TagWidth = Width - 16f;
 
+    /// <summary>Where the suitcase stands on the belt, below the view's top.</summary>
+    public const float BeltFloorTop = 104f;
+
     /// <summary>The size of a goal's text on its tag, and the smallest it shrinks to when long.</summary>
     public const float DescriptionSize = 12f, SmallestDescriptionSize = 8f;
 
@@ -59,8 +62,16 @@ public static class GoalViewTemplate
     {
         var luggage = Stretch("Luggage", root);
         view.luggageRoot = luggage;
+        // The belt's shiny surface under the suitcase: the reflection mirrors the holder about this line.
+        var floor = Place("Belt Floor", luggage, 0f, BeltFloorTop, 0f, 0f);
+        var sheen = Place("Luggage Reflection", floor, 0f, 0f, 136f, 136f);
+        var sheenImage = sheen.AddComponent<Image>();
+        sheenImage.Sprite = MainScreenAmbienceArt.Sheen;
+        sheenImage.Color = Color.FromBytes(255, 255, 255, 96);
+        sheenImage.RaycastTarget = false;
         // The holder is what tilts; the suitcase on it is painted when the goal is known.
-        var holder = Place("Luggage Holder", luggage, 0f, -14f, 136f, 136f);
+        var holder = Place("Luggage Holder", floor, 0f, -14f - BeltFloorTop, 136f, 136f);
+        sheen.AddComponent<LuggageReflection>().sourceLuggage = holder.RequireRectTransform();
         view.luggageIcon = Stretch("Luggage Icon", holder).AddComponent<Image>();
         view.luggageIcon.Color = Color.Clear;
         view.luggageIcon.RaycastTarget = false;

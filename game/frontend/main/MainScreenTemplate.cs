@@ -32,6 +32,7 @@ public static class MainScreenTemplate
         templates.Register(UITemplatePath.Of(UIConstants.popup_goal_details), GoalDetailsTemplate.Build);
         templates.Register(UITemplatePath.Of(UIConstants.popup_rank_up), RankUpTemplate.Build);
         GoalCompletedNotification.Register(templates);
+        AchievementCompletionNotifier.Register(templates);
     }
 
     public static SceneObject Build()
@@ -43,7 +44,9 @@ public static class MainScreenTemplate
         view.registerBackAction = true;
         view.backAction = Vantor.UIEntityView.BackAction.custom;
         view.canvasGroupObjects.Add(group);
-        VerticalGradient(Stretch("Sky", root), P.SkyBottom, P.SkyTop);
+        var sky = Stretch("Sky", root);
+        VerticalGradient(sky, P.SkyBottom, P.SkyTop);
+        MainScreenAmbienceArt.Build(sky);
         var safe = Stretch("Safe Area", root).With<SafeAreaRect>();
 
         BuildCardList(safe, view);

@@ -84,6 +84,7 @@ public class MainScreenView : UIEntityView, IMessageObserver
         Messenger.RegisterObserver(MESSAGE_MAKE_BOOST_SCREEN_FREE, this, MakeNextBoostWatchFree);
         Messenger.RegisterObserver(MESSAGE_MAKE_AIRCRAFT_BOOST_FREE, this, MakeNextAircraftBoostFree);
         Messenger.RegisterObserver(AdRemoverAwardableHandler.MESSAGE_AD_REMOVER_STATE_CHANGED, this, RefreshBoostVisibility);
+        Messenger.RegisterObserver(Orvia.Achievements.OrviaAchievementController.MESSAGE_ACHIEVEMENT_COMPLETED, this, AchievementCompletionNotifier.SpawnFor);
     }
 
     public void FinishLoading()

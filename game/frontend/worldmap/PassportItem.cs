@@ -62,7 +62,7 @@ public class PassportItem : BaseBehaviour
         if (nameLabel is not null) nameLabel.Text = LocalizationSystem.localizer.Localize(OrviaEventTagCategory.AIRPORT_NAME_PREFIX + airportID);
     }
 
-    public void Click() => GameUI.Spawn(UIConstants.popup_airport_record,
+    public void OnClickPassport() => GameUI.Spawn(UIConstants.popup_airport_record,
         RecordArguments(AirportId, passportFrameColour, stampImage, stampColour, stampTapToClaimColour, ownedPlaneColour, unownedPlaneColour));
 
     /// <summary>Opens an airport's record with the colours of its passport asset, as the world map's passport button does.</summary>

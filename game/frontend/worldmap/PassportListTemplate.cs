@@ -78,7 +78,7 @@ public static class PassportListTemplate
         var buttonObj = Stretch("Button", obj);
         item.Button = RaisedButton(buttonObj, WorldMapPalette.Passport, Color.FromBytes(120, 140, 230), 18f);
         item.frameImage = RaisedButtonFace(buttonObj);
-        item.Button.OnClick.AddListener(item.Click);
+        item.Button.OnClick.AddListener(item.OnClickPassport);
         Panel(Place("Spine", buttonObj, -(SlotWidth / 2f) + 14f, 8f, 8f, SlotHeight - 16f), Color.FromBytes(0, 0, 0, 50), 4f);
         Text(Place("Word", buttonObj, 0f, 20f, SlotWidth - 30f, 28f), WorldMapTemplate.Localize("passport_list/passport"), GameFonts.Title, 20f, Color.FromBytes(255, 230, 150));
         var icon = Circle(buttonObj, "Icon Ring", 0f, 60f, 96f, Color.FromBytes(255, 230, 150));

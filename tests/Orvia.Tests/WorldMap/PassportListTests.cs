@@ -76,7 +76,7 @@ public sealed class PassportListTests : IDisposable
 
         var island = shown[1].card!;
         Assert.Equal("Passport " + EventAirport, island.Button!.SceneObject.Name);
-        island.Click();
+        island.OnClickPassport();
         var arguments = ui.ArgumentsOf(UIConstants.popup_airport_record);
         Assert.Equal(EventAirport, arguments.GetValue<string?>("mapId", null));
         Assert.True(arguments.GetValue("isStatisticsAvailable", false));

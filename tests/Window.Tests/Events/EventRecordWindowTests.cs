@@ -34,6 +34,8 @@ public sealed class EventRecordWindowTests
         script.Step(20);
         script.At(() => PassportItem.OpenRecord("lte_island", new PassportItem.Colours()));
         script.Until("the record's statistics", () => Find<AirportRecordPopup>()?.statisticsPanel is not null, 60);
+        script.Tap("the statistics tab", () => Find<AirportRecordPopup>()?._statisticsTabButton?.SceneObject);
+        script.Until("the statistics tab open", () => Find<AirportRecordPopup>() is { _currentTab: RecordPopupTab.statistics, statisticsPanel.SceneObject.ActiveSelf: true }, 30);
         script.At(() =>
         {
             var panel = Find<AirportRecordPopup>()?.statisticsPanel ?? throw new Xunit.Sdk.XunitException("the record showed no statistics");

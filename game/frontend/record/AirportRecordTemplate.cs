@@ -11,12 +11,15 @@ using static Orvia.Frontend.ScreenLayout;
 namespace Orvia.Frontend;
 
 /// <summary>
-/// Builds "popup_airport_record": a card framed in the passport's colour with the airport's name, and its
-/// statistics tab: icon and name, the event's planes as a grid of plane icons, the record's rows and the
-/// reward aircraft row.
+/// Builds "popup_airport_record": a passport page framed in the passport's colour with the airport's name,
+/// two index tabs, the achievements tab (the stamp count and a list of stamp rows with scroll hints) and
+/// the statistics tab of an event airport.
 /// </summary>
 public static class AirportRecordTemplate
 {
+    public const float CardTop = 56f, CardWidth = 480f, CardHeight = 860f, HeaderHeight = 80f;
+    public const float TabTop = 86f, TabHeight = 56f, PanelTop = 138f;
+
     public static void Register(TemplateRegistry templates)
     {
         var path = UITemplatePath.Of(UIConstants.popup_airport_record);
@@ -28,24 +31,68 @@ public static class AirportRecordTemplate
         var root = EntityRoot(UIConstants.popup_airport_record, out AirportRecordPopup popup);
         root.SetActive(false);
         TapOutsideCloses(root, popup._Despawn);
-        var (_, face, header) = HeaderedPopupCard(root, 110f, 480f, 700f, 80f);
-        popup.frame = [header.GetComponent<Image>()!, .. header.Children.Where(c => c.Name == "Header Foot").Select(c => c.GetComponent<Image>()!)];
-        popup.title = Text(Stretch("Title", header), "", GameFonts.Title, 28f, Color.White);
+        var (card, face, header) = HeaderedPopupCard(root, CardTop, CardWidth, CardHeight, HeaderHeight);
+        // The passport's cover shows round the page as a frame in its colour.
+        var frame = Stretch("Passport Frame", card, -7f, -7f, -7f, -7f);
+        frame.SetAsFirstSibling();
+        popup._passportFrame =
+        [
+            Panel(frame, WorldMapPalette.Passport, 34f),
+            header.GetComponent<Image>()!,
+            .. header.Children.Where(c => c.Name == "Header Foot").Select(c => c.GetComponent<Image>()!),
+        ];
+        face.GetComponent<Image>()!.Color = AirportRecordArt.Paper;
+        popup._shake = face.AddComponent<ObjectShake>();
+        // A short thump: the jitter turns the page a degree or two for a few frames.
+        popup._shake.shake_intensity = 0.08f;
+        popup._shake.shake_decay = 0.008f;
+        popup.title = Text(Stretch("Title", header, 70f, 70f), "", GameFonts.Title, 28f, Color.White);
+        popup.title.AutoSize = true;
+        popup.title.MinFontSize = 16f;
+        popup.title.MaxFontSize = 28f;
         var close = Place("Close", face, 206f, 16f, 48f, 48f);
         RaisedButton(close, MainScreenPalette.CantAfford, Color.FromBytes(255, 140, 130), 24f).OnClick.AddListener(popup._Despawn);
         Text(Stretch("X", close), "X", GameFonts.Title, 24f, Color.White);
 
-        // The home airport has no statistics of its own: a home stamp over the note that says where they come from.
-        var note = Place("Home Note", face, 0f, 180f, 420f, 320f);
-        var stamp = Circle(note, "Stamp Ring", 0f, 0f, 170f, Color.FromBytes(66, 96, 210));
-        Circle(stamp.SceneObject, "Stamp", 0f, 10f, 150f, Color.FromBytes(236, 242, 252));
-        Text(Place("Stamp Label", stamp.SceneObject, 0f, 60f, 150f, 50f), WorldMapTemplate.Localize("airport_record/home_stamp"), GameFonts.Title, 30f, Color.FromBytes(66, 96, 210));
-        Text(Place("Text", note, 0f, 210f, 420f, 80f), WorldMapTemplate.Localize("airport_record/home"), GameFonts.Body, 19f, WorldMapPalette.Subtle).WordWrap = true;
-        popup.homeNote = note;
+        var tabs = Place("Tabs", face, 0f, TabTop, CardWidth - 40f, TabHeight);
+        popup._horizontalLayoutGroup = tabs;
+        popup._achievementsTabButton = Tab(tabs, "Achievements Tab", -108f, "airport_record/tab_achievements");
+        popup._statisticsTabButton = Tab(tabs, "Statistics Tab", 108f, "airport_record/tab_statistics");
 
-        var tab = Place("Statistics", face, 0f, 90f, 440f, 600f);
+        popup._achievementsPanel = AchievementsPanelTemplate.Build(face, PanelTop, CardWidth, CardHeight - PanelTop - 14f);
+        popup._statisticsPanel = StatisticsTab(face);
+        root.SetActive(true);
+        return root;
+    }
+
+    /// <summary>An index tab: raised in the page's colour when chosen, a darker card behind the page when not.</summary>
+    private static ToggleTabItem Tab(SceneObject tabs, string name, float x, string key)
+    {
+        var obj = Place(name, tabs, x, 0f, 204f, TabHeight);
+        var item = obj.AddComponent<ToggleTabItem>();
+        var hit = Panel(Stretch("Hit", obj), Color.Clear, 0f);
+        hit.RaycastTarget = true;
+        item.Button = obj.AddComponent<Button>();
+        item.Button.TargetGraphic = hit;
+        var off = Place("Off", obj, 0f, 8f, 196f, TabHeight - 8f);
+        Panel(off, AirportRecordArt.TabOff, 16f);
+        Panel(Place("Off Foot", off, 0f, TabHeight - 24f, 196f, 16f), AirportRecordArt.TabOff, 0f);
+        Text(Stretch("Label", off, 8f, 8f, 0f, 8f), WorldMapTemplate.Localize(key), GameFonts.Title, 19f, AirportRecordArt.TabOffText);
+        var on = Place("On", obj, 0f, 0f, 204f, TabHeight);
+        Panel(on, AirportRecordArt.Page, 18f);
+        Panel(Place("On Foot", on, 0f, TabHeight - 20f, 204f, 20f), AirportRecordArt.Page, 0f);
+        Text(Stretch("Label", on, 8f, 8f, 0f, 6f), WorldMapTemplate.Localize(key), GameFonts.Title, 21f, AirportRecordArt.Ink);
+        item.selectedObject = on;
+        item.notSelectedObject = off;
+        return item;
+    }
+
+    /// <summary>The event's statistics: icon and name, planes owned, the record's rows and the reward aircraft row.</summary>
+    private static StatisticsPanel StatisticsTab(SceneObject face)
+    {
+        var tab = Place("Statistics", face, 0f, PanelTop + 12f, 440f, 600f);
+        Panel(Stretch("Page", tab, -10f, -10f, -12f, -96f), AirportRecordArt.Page, 18f);
         var panel = tab.AddComponent<StatisticsPanel>();
-        popup.statisticsPanel = panel;
         var icon = Circle(tab, "Icon Ring", -170f, 0f, 64f, Color.FromBytes(255, 230, 150));
         panel._eventIcon = Circle(icon.SceneObject, "Icon", 0f, 5f, 54f, Color.White);
         panel._eventName = Text(Place("Event Name", tab, 40f, 6f, 340f, 50f), "", GameFonts.Title, 24f, WorldMapPalette.Ink, TextHorizontalAlignment.Left);
@@ -85,17 +132,18 @@ public static class AirportRecordTemplate
         panel._rewardPlaneOwnedTemplate = () => RewardPlane(WorldMapPalette.Join, Color.White);
         panel._rewardPlaneNextTemplate = () => RewardPlane(MainScreenPalette.PipOn, Color.White);
         panel._rewardPlaneLockedTemplate = () => RewardPlane(MainScreenPalette.Track, Color.FromBytes(160, 168, 180));
-        root.SetActive(true);
-        return root;
+        return panel;
     }
 
-    /// <summary>A plane seen from above on a white disc; its colour is set by the panel.</summary>
+    /// <summary>A slate plane seen from above on a disc, which the panel colours owned or not; it reads on light and dark discs.</summary>
     private static SceneObject PlaneIcon()
     {
         var obj = UIObject.Create("Plane Icon");
         obj.RequireRectTransform().SizeDelta = new Vector2(40f, 40f);
-        Panel(PlaneArt.Centred("Body", obj, Vector2.Zero, new Vector2(34f, 8f)), Color.White, 4f);
-        Panel(PlaneArt.Centred("Wings", obj, new Vector2(-2f, 0f), new Vector2(8f, 30f)), Color.White, 3f);
+        Panel(PlaneArt.Centred("Disc", obj, Vector2.Zero, new Vector2(40f, 40f)), Color.White, 20f);
+        var plane = Color.FromBytes(40, 56, 86, 210);
+        Panel(PlaneArt.Centred("Body", obj, Vector2.Zero, new Vector2(28f, 7f)), plane, 3.5f);
+        Panel(PlaneArt.Centred("Wings", obj, new Vector2(-2f, 0f), new Vector2(7f, 24f)), plane, 3f);
         return obj;
     }
 
