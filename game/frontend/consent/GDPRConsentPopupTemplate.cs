@@ -47,7 +47,8 @@ public static class GDPRConsentPopupTemplate
         var card = PopupLayout.Centred("Card", root, Width, Height);
         PopupLayout.Place("Shadow", card, 6, 10, Width, Height).With<Image>(i => { i.Color = Color.Black.WithAlpha(0.28f); i.CornerRadius = 28; i.RaycastTarget = false; });
         PopupLayout.Place("Body", card, 0, 0, Width, Height).With<Image>(i => { i.Color = Paper; i.CornerRadius = 28; });
-        PopupLayout.Place("Band", card, 0, 0, Width, BandHeight).With<GradientImage>(g => { g.Mode = GradientMode.Vertical; g.Color = TealLight; g.SecondColor = Teal; g.CornerRadius = 28; g.RaycastTarget = false; });
+        // The gradient's first colour is its lower edge, which the square foot continues under the rounded top.
+        PopupLayout.Place("Band", card, 0, 0, Width, BandHeight).With<GradientImage>(g => { g.Mode = GradientMode.Vertical; g.Color = Teal; g.SecondColor = TealLight; g.CornerRadius = 28; g.RaycastTarget = false; });
         PopupLayout.Place("BandFoot", card, 0, BandHeight - 30, Width, 30).With<Image>(i => { i.Color = Teal; i.RaycastTarget = false; });
         Badge(card);
 
@@ -68,10 +69,10 @@ public static class GDPRConsentPopupTemplate
         PopupLayout.Place("Ring", badge, 8, 8, 92, 92).With<Image>(i => { i.Color = TealLight.WithAlpha(0.3f); i.CornerRadius = 46; i.RaycastTarget = false; });
         // The shield: a rounded top and rows narrowing to a point, stacked without gaps.
         PopupLayout.Place("ShieldTop", badge, 28, 24, 52, 40).With<Image>(i => { i.Color = Teal; i.CornerRadius = 10; i.RaycastTarget = false; });
-        for (var row = 0; row < 8; row++)
+        for (var row = 0; row < 14; row++)
         {
-            var width = 52 - row * 6.2f;
-            PopupLayout.Place($"ShieldTip{row}", badge, 54 - width / 2, 60 + row * 3.5f, width, 4.5f).With<Image>(i => { i.Color = Teal; i.CornerRadius = 1.5f; i.RaycastTarget = false; });
+            var width = 52 - row * 3.6f;
+            PopupLayout.Place($"ShieldTip{row}", badge, 54 - width / 2, 60 + row * 2f, width, 3f).With<Image>(i => { i.Color = Teal; i.CornerRadius = 1.5f; i.RaycastTarget = false; });
         }
         // The padlock: a shackle (a ring with the shield showing through) over a body with a keyhole.
         PopupLayout.Place("Shackle", badge, 44, 34, 20, 22).With<Image>(i => { i.Color = Paper; i.CornerRadius = 10; i.RaycastTarget = false; });
