@@ -16,13 +16,13 @@ public sealed class TemporaryDataFolder : IDisposable
     private readonly TempFolder folder;
 
     /// <param name="existing">A kept folder of an earlier start, opened again as the next run of the app would.</param>
-    /// <param name="consented">For a new folder: whether the player has already given consent.</param>
+    /// <param name="consented">Whether the player has given consent, where the folder's settings hold no answer yet.</param>
     public TemporaryDataFolder(string? existing = null, bool consented = true)
     {
         folder = new TempFolder(existing);
         ApplicationInfo.PersistentDataPath = Path;
         DeviceSettings.Shared = new DeviceSettings(System.IO.Path.Combine(Path, DeviceSettings.DefaultFileName));
-        if (existing is null && consented) ConsentedDevice.Store(DeviceSettings.Shared);
+        if (consented && !ConsentedDevice.HasAnswered(DeviceSettings.Shared)) ConsentedDevice.Store(DeviceSettings.Shared);
     }
 
     public string Path => folder.Path;

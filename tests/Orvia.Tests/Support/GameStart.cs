@@ -35,7 +35,7 @@ public sealed class GameStart : IDisposable
     /// <param name="dataFolder">An earlier start's folder, to start again as the next run of the app would.</param>
     /// <param name="studioServerUrl">A standalone studio server's address, as the app's option gives it.</param>
     /// <param name="withDownloads">Starts with the studio server's published downloads (the event airport) already in the cache.</param>
-    /// <param name="consented">For a new folder: the player has answered the consent popup, which otherwise holds the boot.</param>
+    /// <param name="consented">The player has answered the consent popup, which otherwise holds the boot (where the folder holds no answer yet).</param>
     public GameStart(Action<SceneObject>? configure = null, string? dataFolder = null, string? studioServerUrl = null, bool withDownloads = false,
         bool consented = true)
     {
