@@ -14,6 +14,8 @@ public class DebugSystem : BehaviourSystem<DebugSystem>
     public const string CATEGORY_ECONOMY = "Economy";
     public const string SHOW_REWARDED_VIDEO = "Show Rewarded Video";
     public const string SHOW_INTERSTITIAL = "Show Interstitial";
+    public const string CATEGORY_ANALYTICS = "Analytics";
+    public const string ASK_TO_FORGET = "Ask to forget";
 
     /// <summary>The origin and reason the ads shown from the menu are reported with.</summary>
     public const string AD_ANALYTICS_SOURCE = "Debugger";
@@ -21,6 +23,7 @@ public class DebugSystem : BehaviourSystem<DebugSystem>
     public override void InitializeSystem()
     {
         RegisterEconomy(DebugUI.exists ? DebugUI.instance : null);
+        RegisterAnalytics(DebugUI.exists ? DebugUI.instance : null);
         systemStatus = SystemStatus.ready;
     }
 
@@ -28,6 +31,11 @@ public class DebugSystem : BehaviourSystem<DebugSystem>
     {
         menu.AddAction(CATEGORY_ECONOMY, SHOW_REWARDED_VIDEO, ShowRewardedVideo);
         menu.AddAction(CATEGORY_ECONOMY, SHOW_INTERSTITIAL, ShowInterstitial);
+    }
+
+    private static void RegisterAnalytics(DebugUI? menu)
+    {
+        if (Analytics.OrviaGDPRSystem.instance is { } consent) menu.AddAction(CATEGORY_ANALYTICS, ASK_TO_FORGET, consent.ShowForgetMePopup);
     }
 
     private static void ShowRewardedVideo() =>

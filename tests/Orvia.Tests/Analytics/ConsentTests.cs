@@ -113,6 +113,21 @@ public sealed class ConsentTests
         Assert.Contains(cloudID ?? "player )", mail.Subject);
     }
 
+    [Fact]
+    public void The_developer_menus_ask_to_forget_row_opens_the_forget_me_question()
+    {
+        using var game = new GameStart();
+        Assert.True(game.RunUntilLoaded());
+        var analytics = DebugUI.instance!.FindPanel<ActionPanel>(null)!.GetCategoryView(DebugSystem.CATEGORY_ANALYTICS);
+
+        Assert.IsType<ActionView>(analytics.FindEntry(DebugSystem.ASK_TO_FORGET)).InvokeAction();
+        game.Host.RunFrames(2);
+
+        Assert.Equal(LocalizationSystem.localizer[OrviaGDPRSystem.KEY_FORGET_BODY],
+            Open(UIConstants.popup_simple_yes_no)?.arguments.GetValue<string?>(SimplePopup.PARAM_BODY_LABEL, null));
+        Assert.False(GDPRSystem.IsTheGameBlocked());
+    }
+
     /// <summary>A mailto link read back as a mail app reads it: address, then each field percent-decoded.</summary>
     private sealed record Mail(string Address, string Subject, string Body)
     {
