@@ -61,6 +61,41 @@ public sealed class ConsentTests
         Assert.Equal(1, DeviceSettings.Shared.GetInt(GDPRService.CONSENT_KEY));
     }
 
+    [Theory]
+    [InlineData("Card/PrivacyPolicy", "https://orvia.example.com/privacy")]
+    [InlineData("Card/TermsOfService", "https://orvia.example.com/terms")]
+    public void The_consent_popups_links_open_the_pages_of_the_remote_variables_and_leave_the_popup_open(string link, string page)
+    {
+        using var game = new GameStart(consented: false);
+        var opener = new RecordingOpener();
+        ServiceProvider.DefaultProvider.AddService<IUrlOpener>(opener);
+        Assert.True(game.RunUntil(() => UISystem.exists && Open(UIConstants.popup_gdpr_consent) is not null), "no consent popup");
+
+        Open(UIConstants.popup_gdpr_consent)!.entity!.SceneObject.FindChild(link)!.GetComponent<Button>()!.Press();
+        game.Host.RunFrames(5);
+
+        Assert.Equal([page], opener.opened.Select(u => u.AbsoluteUri));
+        Assert.NotNull(Open(UIConstants.popup_gdpr_consent));
+        Assert.False(DeviceSettings.Shared.HasKey(GDPRService.CONSENT_KEY));
+    }
+
+    [Theory]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("http://orvia.example.com/privacy")]
+    [InlineData("file:///etc/passwd")]
+    public void A_page_address_that_is_not_a_safe_link_is_refused(string address)
+    {
+        using var engine = new EngineScope();
+        using var log = new LogCapture();
+        var opener = new RecordingOpener();
+        ServiceProvider.DefaultProvider.AddService<IUrlOpener>(opener);
+
+        new GDPRService { urlToPrivacyPolicy = address }.OpenPrivacyPolicyLink();
+
+        Assert.Empty(opener.opened);
+        Assert.True(log.Contains("[NativeDevice] Refused to open"), "the refusal was not logged");
+    }
+
     [Fact]
     public void A_consented_player_starts_without_the_popup()
     {
