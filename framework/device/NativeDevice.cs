@@ -35,4 +35,12 @@ public static class NativeDevice
         Imported.OpenPlatformSpecificURL(platformURLs, fallbackKey);
 
     public static bool OpenURL(string? url) => Imported.OpenURL(url);
+
+    /// <summary>An in-app web view where a bridge offers one, else the system's URL handler; both only for a safe URL.</summary>
+    public static bool OpenWebViewOrURL(string? url)
+    {
+        // The web view is given only what the browser would be given.
+        if (SafeUrl.TryParse(url, out _) && OpenWebView(url!)) return true;
+        return OpenURL(url);
+    }
 }

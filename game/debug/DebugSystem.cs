@@ -20,6 +20,7 @@ public class DebugSystem : BehaviourSystem<DebugSystem>
     public const string SHOW_INTERSTITIAL = "Show Interstitial";
     public const string CATEGORY_ANALYTICS = "Analytics";
     public const string TEST_PLTV_ENDPOINT = "Test PLTV Endpoint";
+    public const string ASK_TO_FORGET = "Ask to forget";
 
     /// <summary>The origin and reason the ads shown from the menu are reported with.</summary>
     public const string AD_ANALYTICS_SOURCE = "Debugger";
@@ -43,6 +44,7 @@ public class DebugSystem : BehaviourSystem<DebugSystem>
     {
         if (Vantor.Analytics.Prediction.PayerPredictionSystem.exists)
             menu.AddAction(CATEGORY_ANALYTICS, TEST_PLTV_ENDPOINT, Vantor.Analytics.Prediction.PayerPredictionSystem.instance!.TestEndpoint);
+        if (Analytics.OrviaGDPRSystem.instance is { } consent) menu.AddAction(CATEGORY_ANALYTICS, ASK_TO_FORGET, consent.ShowForgetMePopup);
     }
 
     /// <summary>Shows the snapshot menu over its backdrop, with the developer menu out of the way.</summary>

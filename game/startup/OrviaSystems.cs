@@ -127,6 +127,10 @@ public static class OrviaSystems
         // Start-up notices: holds the boot while the cleared-save notice is open
         typeof(ToastSystem),
 
+        // Consent: holds the start until the player has answered the consent popup, and for ever once they asked to be forgotten
+        typeof(Orvia.Analytics.OrviaGDPRSystem),
+        typeof(Vantor.iOSAppTT.iOSAppTrackingTransparencySystem),
+
         // Analytics: the game's observer of the framework's messages, and the desktop's stand-in consumer that writes each event to the log
         typeof(Orvia.Analytics.OrviaAnalyticsObserver),
         typeof(Vantor.Analytics.LogAnalyticsConsumer),
@@ -192,6 +196,8 @@ public static class OrviaSystems
         systems.GetComponent<Orvia.Backend.OrviaEventBackendSystem>()!.referencedDependencies =
             [systems.GetComponent<OrviaOrphanVariablesBootstrap>(), systems.GetComponent<CloudAuthenticationSystem>()];
         OrviaCloudSave.Configure(systems);
+        // The data-protection settings the game ships: the check at start on; the pages' addresses come from the remote variables.
+        systems.GetComponent<Orvia.Analytics.OrviaGDPRSystem>()!.gdprService = new Vantor.GDPR.GDPRService();
         ConfigureAnalytics(systems);
     }
 

@@ -16,4 +16,17 @@ public sealed class AppFirstStartTests : AppDataFolder
         Assert.True(restarted > answered, "the download did not restart the game. Output:\n" + run.Output);
         Assert.True(run.Output.IndexOf(MainSceneUp, restarted, StringComparison.Ordinal) > restarted, "the restarted game never reached the main scene. Output:\n" + run.Output);
     }
+
+    [Fact]
+    public void A_fresh_headless_start_goes_on_as_consented_for_the_run_and_stores_no_consent()
+    {
+        var run = FirstRunData.CopyTo(dataFolder);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("[GDPRSystem] No player to ask for consent; going on as consented for this run", run.Output);
+        Assert.Contains(MainSceneUp, run.Output);
+        // The player who opens the window later is still asked.
+        var settings = new Engine.Device.DeviceSettings(Path.Combine(dataFolder, Engine.Device.DeviceSettings.DefaultFileName));
+        Assert.False(settings.HasKey(Vantor.GDPR.GDPRService.CONSENT_KEY));
+    }
 }

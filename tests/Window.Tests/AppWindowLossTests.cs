@@ -16,6 +16,8 @@ public sealed class AppWindowLossTests : AppDataFolder
         // Each run has a display of its own: ending it must not end the one the other window tests use.
         using var display = VirtualDisplay.Start("1280x1024x24");
         Skip.If(display is null, "No virtual X server.");
+        // A player past the consent popup, so the main scene comes up.
+        TestSupport.ConsentedDevice.StoreIn(dataFolder);
         using var app = AppProcess.StartWithVariables(new Dictionary<string, string> { ["DISPLAY"] = display.Name }, "--data-dir", dataFolder);
         app.WaitForOutput(MainSceneUp, bootTimeout);
         var gone = DateTime.Now;

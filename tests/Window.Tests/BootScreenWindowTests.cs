@@ -13,6 +13,9 @@ public sealed class BootScreenWindowTests : IDisposable
 
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "orvia-window-" + Guid.NewGuid().ToString("N"));
 
+    // A player who has answered the consent popup: these runs are about the boot behind it.
+    public BootScreenWindowTests() => TestSupport.ConsentedDevice.StoreIn(dataFolder);
+
     public void Dispose()
     {
         try { Directory.Delete(dataFolder, recursive: true); }

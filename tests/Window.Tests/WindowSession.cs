@@ -17,16 +17,17 @@ internal sealed class WindowSession : IDisposable
     private EngineRuntime? runtime;
     private TimeProvider? previousClock;
 
-    private WindowSession(string name)
+    private WindowSession(string name, bool consented)
     {
-        data = new TestSupport.TemporaryDataFolder();
+        data = new TestSupport.TemporaryDataFolder(consented: consented);
     }
 
     /// <summary>Skips the test where there is no display to open a window on.</summary>
-    public static WindowSession Open(string name)
+    /// <param name="consented">The player has answered the consent popup; false for a device never started before.</param>
+    public static WindowSession Open(string name, bool consented = true)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display; run under xvfb-run.");
-        return new WindowSession(name);
+        return new WindowSession(name, consented);
     }
 
     /// <summary>Puts the studio server's published downloads (the event airport) into this session's download cache.</summary>

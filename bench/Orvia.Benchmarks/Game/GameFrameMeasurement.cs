@@ -177,6 +177,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         if (eventPlay) PublishedDownloads.InstallInto(data);
         var previousClock = DeviceClock.source;
         ApplicationInfo.PersistentDataPath = data;
+        BenchDevice.UseConsentedSettings(data);
         try
         {
             var measurement = new GameFrameMeasurement(frames, TimeSpan.FromMinutes(minutes), screens, eventPlay, tour, scroll);

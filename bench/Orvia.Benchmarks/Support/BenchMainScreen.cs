@@ -13,6 +13,7 @@ internal static class BenchMainScreen
     public static bool Boot(HeadlessHost host, string dataFolderPrefix)
     {
         ApplicationInfo.PersistentDataPath = Directory.CreateTempSubdirectory(dataFolderPrefix).FullName;
+        BenchDevice.UseConsentedSettings(ApplicationInfo.PersistentDataPath);
         if (!StartScene.Load(host.Runtime, storyboard: false)) return false;
         if (host.RunUntil(() => EngineObject.FindFirstObjectOfType<MainScreenView>() is { isLoaded: true }, 3000)) return true;
         Console.WriteLine("the main screen was not reached");

@@ -30,12 +30,7 @@ public sealed class UIActionInvoker : BaseBehaviour
     public void OpenURL(string url) => NativeDevice.OpenURL(url);
 
     /// <summary>An in-app web view where the device offers one, else the system's browser.</summary>
-    public void OpenWebViewOrBrowser(string url)
-    {
-        // The web view is given only what the browser would be given.
-        if (SafeUrl.TryParse(url, out _) && NativeDevice.OpenWebView(url)) return;
-        NativeDevice.OpenURL(url);
-    }
+    public void OpenWebViewOrBrowser(string url) => NativeDevice.OpenWebViewOrURL(url);
 
     public void SendVantorMessage(string message) => FrameworkMessageQuery.Dispatch(message, nameof(UIActionInvoker));
 }

@@ -158,7 +158,14 @@ public partial class CurrencyRewardParticleAnimator
             config.endTransform = GetWalletTarget(rewardType);
             config.valueAnimator = GetTopLabelAnimator(rewardType);
             SetBurstValues(ref config, maxScale: 1.7f);
-            if (config.startTransform is null || config.endTransform is null)
+            if (config.startTransform is not null && config.endTransform is null)
+            {
+                // The screen's wallet shows no icon for this kind (a time warp, vault hours): nowhere to fly, granted at once.
+                Log.Info($"[CurrencyRewardParticleAnimator] No wallet icon for {rewardType} on this screen; granted without a flight");
+                GrantWithoutFlight(config);
+                continue;
+            }
+            if (config.startTransform is null)
             {
                 Log.Error("[CurrencyRewardParticleAnimator] Could not setup animation: some necessary arguments were null.");
                 GrantWithoutFlight(config);

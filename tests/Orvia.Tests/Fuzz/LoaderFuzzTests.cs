@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Engine.Assets;
 using Engine.Assets.Png;
 using Engine.Diagnostics;
+using Engine.Scenes;
 using Newtonsoft.Json.Linq;
 using Orvia.Economy;
 using Orvia.Frontend;
@@ -161,6 +162,44 @@ public class LoaderFuzzTests : AirportFixture
             {
                 File.WriteAllText(file, originals[file]);
                 TearDown();
+            }
+        });
+    }
+
+    [Fact]
+    public void Damaged_pop_in_gift_data_loads_the_usable_gifts_or_fails_the_gifts_with_a_log()
+    {
+        using var content = new TempContent(RepositoryContent.Root, "StaticData");
+        var file = Path.Combine(content.Root, "StaticData", "PIR.json");
+        var original = File.ReadAllText(file);
+        Resources.ContentRoot = content.Root;
+        Scope.Add<LocalAssetLoader>().InitializeSystem();
+        Content.UnlockContent(PIRSystem.PIR_CONTENT_LOCK_ID);
+
+        Run(seed: 22, mutator =>
+        {
+            File.WriteAllText(file, mutator.MutateJson(original));
+            var errors = ErrorCount;
+            var gifts = Scope.Add<PIRSystem>();
+            try
+            {
+                gifts.InitializeSystem();
+                if (gifts.systemStatus == SystemStatus.failed) return RefusedWithALog(errors, "the gift data");
+                // Every gift the data gave is weighed, priced and expanded as a pick and a claim would.
+                foreach (var gift in gifts.models)
+                {
+                    _ = gifts.GetPIRWeight(gift) + (PIRRules.RequiresAd(gift) ? 1 : 0);
+                    if (gift.reward is { } reward) _ = OrviaRewardSystem.Awarder!.Expand(reward).ToList();
+                }
+                _ = gifts.PickPIR();
+                gifts.SchedulePIR();
+                gifts.PurgeCooledDownPIRs();
+                return Loaded();
+            }
+            finally
+            {
+                EngineObject.DestroyImmediate(gifts.SceneObject);
+                File.WriteAllText(file, original);
             }
         });
     }

@@ -130,6 +130,21 @@ public sealed class RewardFlightTests : IDisposable
     }
 
     [Fact]
+    public void A_multi_run_reward_the_screens_wallet_has_no_icon_for_is_granted_at_once_without_an_error()
+    {
+        // As on the main screen, whose wallet shows no icon for inventory items: a pop-in gift's time warp.
+        f.Animator.walletIconTransforms[IndexOfRewardType(REWARD_TYPE_INVENTORY_ITEM)] = null;
+        var before = GameState.current.inventory["timewarp_1hr"];
+
+        Messenger.Dispatch(MESSAGE_MULTI_REWARDS_TRIGGER, Trigger((PARAM_REWARDS, new List<Awardable> { new("inventoryItem", 1, null, "timewarp_1hr") })));
+        f.Game.Host.RunFrames(3);
+
+        Assert.Equal(before + 1, GameState.current.inventory["timewarp_1hr"]);
+        Assert.Empty(f.Parked);
+        Assert.Empty(f.Log.Messages(Engine.Diagnostics.LogLevel.Error));
+    }
+
+    [Fact]
     public void Closing_the_source_mid_flight_lands_the_flight_at_once_and_grants_it()
     {
         var before = f.Wallet(Cash);

@@ -35,9 +35,11 @@ public sealed class GameStart : IDisposable
     /// <param name="dataFolder">An earlier start's folder, to start again as the next run of the app would.</param>
     /// <param name="studioServerUrl">A standalone studio server's address, as the app's option gives it.</param>
     /// <param name="withDownloads">Starts with the studio server's published downloads (the event airport) already in the cache.</param>
-    public GameStart(Action<SceneObject>? configure = null, string? dataFolder = null, string? studioServerUrl = null, bool withDownloads = false)
+    /// <param name="consented">The player has answered the consent popup, which otherwise holds the boot (where the folder holds no answer yet).</param>
+    public GameStart(Action<SceneObject>? configure = null, string? dataFolder = null, string? studioServerUrl = null, bool withDownloads = false,
+        bool consented = true)
     {
-        Data = new TemporaryDataFolder(dataFolder);
+        Data = new TemporaryDataFolder(dataFolder, consented);
         if (withDownloads) PublishedDownloads.InstallInto(Data.Path);
         Messenger.RemoveAllObservers();
         ServiceProvider.DefaultProvider = new ServiceProvider();

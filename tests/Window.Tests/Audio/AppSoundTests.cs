@@ -29,6 +29,8 @@ public sealed class AppSoundTests
             ["DOTNET_CLI_HOME"] = Environment.GetEnvironmentVariable("DOTNET_CLI_HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
         };
 
+        // A player past the consent popup, so the main scene comes up.
+        TestSupport.ConsentedDevice.StoreIn(data.Path);
         using var app = AppProcess.StartWithVariables(variables, "--data-dir", data.Path);
         app.WaitForOutput("[FirstFrameReport] First frame of the main scene", bootTimeout);
         app.Signal(SIGTERM);

@@ -105,7 +105,7 @@ public sealed class EventWindowPlaythroughTests
             Assert.NotNull(closedWith);
             File.WriteAllText(Path.Combine(RepositoryPaths.Artifacts, "playthrough-event-state-closed.json"), closedWith);
             File.WriteAllText(Path.Combine(RepositoryPaths.Artifacts, "playthrough-event-state-loaded.json"), reload.loadedWith ?? "");
-            Assert.Equal(RegionalWindowPlaythroughTests.SavedFacts(closedWith), RegionalWindowPlaythroughTests.SavedFacts(reload.loadedWith!));
+            Assert.Equal(RegionalWindowPlaythroughTests.SavedFacts(closedWith, reload.loadedAt), RegionalWindowPlaythroughTests.SavedFacts(reload.loadedWith!, reload.loadedAt));
             foreach (var visit in new[] { reload, comeback })
             {
                 Assert.True(visit.failure is null, visit.failure);
@@ -150,6 +150,7 @@ public sealed class EventWindowPlaythroughTests
         foreach (var (stage, stageFrames, gameTime) in script.stages)
             table.AppendLine(string.Format(CultureInfo.InvariantCulture, "{0,-28}  {1,6}  {2,15:0.0}", stage, stageFrames, gameTime.TotalMinutes));
         table.AppendLine(CultureInfo.InvariantCulture, $"guidance followed: {script.guidanceTargetFollowed ?? "none"}");
+        table.AppendLine(CultureInfo.InvariantCulture, $"pop-in gifts claimed: {script.giftsClaimed}");
         table.AppendLine(CultureInfo.InvariantCulture, $"offer bought with diamonds: {script.offerBought ?? "none"}{(script.offerSeen is { } seen ? "; met " + seen : "")}");
         table.AppendLine(CultureInfo.InvariantCulture, $"purchase reported finished: {(script.purchasesReported.Count == 0 ? "none" : string.Join(", ", script.purchasesReported))}");
         table.AppendLine(CultureInfo.InvariantCulture, $"event: {script.eventID ?? "none"}, points at the end {script.pointsAtEnd:0}");
@@ -175,6 +176,9 @@ public sealed class EventWindowPlaythroughTests
 
         public string? loadedWith { get; private set; }
 
+        /// <summary>The game's clock when the state was read at load.</summary>
+        public DateTime loadedAt { get; private set; }
+
         public string? failure { get; private set; }
 
         public int rewardGrants { get; private set; }
@@ -195,6 +199,7 @@ public sealed class EventWindowPlaythroughTests
                 yield break;
             }
             loadedWith = JsonSerializer.SerializeObject(GameState.current);
+            loadedAt = DeviceClock.utcNow;
             diamondsAtLoad = GameState.current.wallet["diamonds"];
             Messenger.RegisterObserver(EventObserver.MESSAGE_EVENT_REWARDS_GIVEN, observer, _ => rewardGrants++);
             for (var i = 0; i < 900 && Engine.Scenes.EngineObject.FindFirstObjectOfType<MainScreenView>() is not { isLoaded: true }; i++) yield return PlayerStep.Hold(1);

@@ -99,6 +99,12 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
     /// <summary>The player of the event airport's current stretch of play.</summary>
     private RegionalWindowScript? islandPlayer;
 
+    /// <summary>Every player of a stretch of airport play, at home and on the island, for what they did in all.</summary>
+    private readonly List<RegionalWindowScript> airportPlayers = [];
+
+    /// <summary>Pop-in gifts claimed from their popup in all the airport play.</summary>
+    public int giftsClaimed => airportPlayers.Sum(p => p.giftsClaimed) + giftsClaimedBetweenPlays;
+
     /// <summary>The event airport's rank when its play ended (1 is the first) and how many it has.</summary>
     public (int Reached, int Of) islandRank { get; private set; }
 
@@ -231,8 +237,19 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
         for (var i = 0; i < 40 && !OnAirport(); i++) yield return Dismiss();
         if ((Find<MainScreenView>() is not { isLoaded: true } main || !main.SceneObject.ActiveInHierarchy) && BottomBarTabs.ShownFace("Main Tab") is { } airportTab)
             foreach (var step in Tap(airportTab, "the airport tab")) yield return step;
-        // The pointer shows after its delay, counted in the game's unscaled frame time: a wait of the game's own.
-        foreach (var step in Until(() => Pointed() is not null, 1800, "the guidance pointer", keepPace: false)) yield return step;
+        // The pointer shows after its delay, counted in the game's unscaled frame time: a wait of the game's own. A gift
+        // that pops in meanwhile holds the player's attention, and the pointer with it, until it is claimed.
+        for (var waited = 0; waited < 1800 && Pointed() is null; waited += 2)
+        {
+            if (RegionalWindowScript.ShownGiftPrompt() is null)
+            {
+                yield return PlayerStep.Wait(2);
+                continue;
+            }
+            foreach (var step in ClaimGift()) yield return step;
+            if (failure is not null) yield break;
+        }
+        if (Pointed() is null) failure ??= "waited 1800 frames for the guidance pointer";
         if (failure is not null) yield break;
         yield return PlayerStep.Wait(20);
         yield return EndStage("guidance-pointer");
@@ -252,6 +269,21 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
         }
     }
 
+    /// <summary>Gifts claimed between the airport plays (while waiting for the guidance pointer).</summary>
+    private int giftsClaimedBetweenPlays;
+
+    /// <summary>The pop-in gift on the screen: its prompt tapped, its popup claimed, and its grant (and any video) waited out.</summary>
+    private IEnumerable<PlayerStep> ClaimGift()
+    {
+        foreach (var step in Tap(RegionalWindowScript.ShownGiftPrompt(), "the pop-in gift's prompt")) yield return step;
+        foreach (var step in Until(() => RegionalWindowScript.ClaimableGift() is not null, 180, "the pop-in gift's popup")) yield return step;
+        if (failure is not null) yield break;
+        foreach (var step in Tap(RegionalWindowScript.ClaimableGift(), "the pop-in gift's claim button")) yield return step;
+        giftsClaimedBetweenPlays++;
+        foreach (var step in Until(() => Find<PIRPopup>() is null && UISystem.instance?.GetEntityByID(UIConstants.popup_simple_wait_shade) is null, 900, "the pop-in gift's grant"))
+            yield return step;
+    }
+
     /// <summary>
     /// The home airport played to the rank that opens events, buying one aircraft deal with diamonds on the way. The
     /// player saves its diamonds for the deal, and when the events rank comes before the wallet covers it, plays on
@@ -262,6 +294,7 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
         var budgetStart = frame();
         var home = new RegionalWindowScript(homeRank, 2000 + (homeRank + 1) * 2500, () => frame() - budgetStart,
             playOn: () => offerBought is null && (Airport?.rank ?? 0) < homeRank, saveDiamonds: true);
+        airportPlayers.Add(home);
         using var steps = home.Play().GetEnumerator();
         while (true)
         {
@@ -452,6 +485,7 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
         var budgetStart = frame();
         var play = new RegionalWindowScript(99, frames, () => frame() - budgetStart);
         islandPlayer = play;
+        airportPlayers.Add(play);
         using var steps = play.Play().GetEnumerator();
         var skippedMapVisit = false;
         var onMapSince = -1;

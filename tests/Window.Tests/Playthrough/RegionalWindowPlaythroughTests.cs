@@ -63,7 +63,8 @@ public sealed class RegionalWindowPlaythroughTests
             clock.Advance(absence);
             string? loadedWith = null;
             double cashAtLoad = 0, cashAfterReturn = 0;
-            var returnScript = Return(() => (loadedWith, offersLoadedWith) = (loadedWith ?? JsonSerializer.SerializeObject(GameState.current), PendingOffers()),
+            var loadedAt = DateTime.MinValue;
+            var returnScript = Return(() => (loadedWith, offersLoadedWith, loadedAt) = (loadedWith ?? JsonSerializer.SerializeObject(GameState.current), PendingOffers(), DeviceClock.utcNow),
                 () => cashAtLoad = GameState.current.GetCurrency(Orvia.Economy.AirportCurrency.cash),
                 () => cashAfterReturn = GameState.current.GetCurrency(Orvia.Economy.AirportCurrency.cash));
             var second = Session(returnScript, clock, keyboard, out _, null);
@@ -78,7 +79,7 @@ public sealed class RegionalWindowPlaythroughTests
             Assert.NotNull(closedWith);
             File.WriteAllText(Path.Combine(RepositoryPaths.Artifacts, "playthrough-state-closed.json"), closedWith);
             File.WriteAllText(Path.Combine(RepositoryPaths.Artifacts, "playthrough-state-loaded.json"), loadedWith ?? "");
-            Assert.Equal(SavedFacts(closedWith), SavedFacts(loadedWith!));
+            Assert.Equal(SavedFacts(closedWith, loadedAt), SavedFacts(loadedWith!, loadedAt));
             // The offers waiting for the player (an aircraft deal among them) are saved beside the game state.
             Assert.Equal(offersClosedWith, offersLoadedWith);
             Assert.True(cashAfterReturn > cashAtLoad, $"no offline earnings after {absence.TotalHours} h: {cashAtLoad} then {cashAfterReturn}");
@@ -102,6 +103,9 @@ public sealed class RegionalWindowPlaythroughTests
             if (script.restocksBought > 0 || targetRank >= 8) Assert.True(bought.Count(id => id == "rotational_cards_restock") >= 1, $"the rotating staff shop was never restocked ({script.restocksBought} taps; purchases: {purchases})");
             Assert.True(script.staffScreenSorted && script.staffTrainedFromScreen >= 1, $"the staff screen: sorted {script.staffScreenSorted}, {script.staffTrainedFromScreen} members trained from it");
             Assert.True(script.boostsTaken >= 1, "no route was boosted by the video");
+            // Gifts pop in every few minutes of play once the tutorial is over: each is opened from its prompt and claimed.
+            Assert.True(script.giftsClaimed >= 1,
+                $"pop-in gifts: {script.giftPromptsTapped} prompts tapped, {script.giftsClaimed} claimed\n{report}");
             Assert.True(script.aircraftBought >= 1 && script.collectionsSeen >= script.aircraftBought,
                 $"the collection opened {script.collectionsSeen} times for {script.aircraftBought} aircraft bought");
             Assert.True(script.hangarVisited && !script.hangarSkipped, script.hangarSkipped ? "the aircraft screen showed no hangar tab" : "the hangar step never ran");
@@ -120,11 +124,16 @@ public sealed class RegionalWindowPlaythroughTests
 
     /// <summary>
     /// The game state's JSON without the live readings of unfinished sub-goals: those are read again from
-    /// their numbers when the goals are rebuilt on load, so they are a cache, not saved progress.
+    /// their numbers when the goals are rebuilt on load, so they are a cache, not saved progress. With
+    /// <paramref name="loadedAt"/>, also without the pop-in gifts' cooldowns over by then: the gifts' start
+    /// purges those, so they are gone from a state loaded at that time by design.
     /// </summary>
-    internal static string SavedFacts(string state)
+    internal static string SavedFacts(string state, DateTime? loadedAt = null)
     {
         var json = Newtonsoft.Json.Linq.JObject.Parse(state);
+        if (loadedAt is { } at && json["pirCooldowns"] is Newtonsoft.Json.Linq.JObject cooldowns)
+            foreach (var over in cooldowns.Properties().Where(c => c.Value.Type == Newtonsoft.Json.Linq.JTokenType.Date && (DateTime)c.Value <= at).ToList())
+                over.Remove();
         foreach (var subGoal in json.SelectTokens("$..subGoals[*]").OfType<Newtonsoft.Json.Linq.JObject>().ToList())
         {
             if (subGoal.Value<bool?>("completed") == true) continue;
@@ -196,6 +205,7 @@ public sealed class RegionalWindowPlaythroughTests
             "features: {10} diamonds spent, {0} free packs, {1} staff packs for diamonds, {2} staff slots, {3} restocks, {4} aircraft deals taken ({5} declined), {6} route boosts, {7} aircraft bought, the collection shown {8} times, hangar {9}",
             script.freePacksTaken, script.cratesBought, script.slotsBought, script.restocksBought, script.dealsAccepted, script.dealsDeclined, script.boostsTaken,
             script.aircraftBought, script.collectionsSeen, script.hangarSkipped ? "skipped (no tab)" : script.hangarVisited ? "visited" : "not reached", script.diamondsSpent));
+        table.AppendLine(CultureInfo.InvariantCulture, $"pop-in gifts: {script.giftPromptsTapped} prompts tapped, {script.giftsClaimed} claimed");
         table.AppendLine(string.Format(CultureInfo.InvariantCulture, "return after {0} h away: cash {1:0} at load, {2:0} once the clock ran", absence.TotalHours, cashAtLoad, cashAfterReturn));
         return table.ToString();
     }

@@ -16,7 +16,8 @@ namespace Window.Tests;
 /// its luggage and its details, claim milestones, run the manual facilities, open the facilities on
 /// offer, rank facilities up, train the staff a goal or a facility's next rank asks for, and buy the
 /// cheapest level it can afford; cards out of view are scrolled to with the wheel. Between those it visits the wheel,
-/// the shop and the staff screen when they have something for it (see the features part). Before all that, it plays the
+/// the shop and the staff screen when they have something for it (see the features part), and it opens and claims the
+/// pop-in gifts that arrive (see the gifts part). Before all that, it plays the
 /// first-time tutorial through when asked to. A screenshot is taken at every new rank. Only taps, the wheel and the back key reach the game.
 /// </summary>
 /// <param name="playOn">While it holds, play goes on past the target rank (within the frame budget).</param>
@@ -113,6 +114,7 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
         // Rewards (a claimed goal's, a draw's, a purchase's) open the reward popup over everything: step through it first.
         if (EngineObject.FindFirstObjectOfType<RewardPopup>() is { } reward) return RewardStep(reward);
         if (WaitingForShade()) return PlayerStep.Wait(5);
+        if (PopInGiftClaimStep() is { } claimGift) return claimGift;
         // An offer shown over the main screen: an aircraft deal the wallet covers is bought, anything else declined.
         if (EngineObject.FindFirstObjectOfType<ShopConfirmationPopup>() is { IsAlive: true } offer) return OfferStep(offer);
         if (WheelStep() is { } onTheWheel) return onTheWheel;
@@ -133,6 +135,7 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
 
         var main = EngineObject.FindFirstObjectOfType<MainScreenView>();
         if (main is null) return PlayerStep.Wait(5);
+        if (PopInGiftPromptStep() is { } openGift) return openGift;
         if (FeatureTripStep(main) is { } trip) return trip;
         var wanted = new List<(SceneObject Target, double Priority, string? MapTrip)>();
         foreach (var card in main.ownedFacilities.Where(c => c.IsAlive && c.controller is not null))
