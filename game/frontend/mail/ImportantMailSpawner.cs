@@ -21,12 +21,6 @@ public class ImportantMailSpawner : BaseBehaviour, IMessageObserver
         QueueLettersToSpawn();
     }
 
-    protected override void OnDestroy()
-    {
-        Messenger.RemoveObserver(this);
-        base.OnDestroy();
-    }
-
     public virtual void QueueLettersToSpawn()
     {
         if (!MailSystem.exists || !LockedContentSystem.exists || !LockedContentSystem.instance!.IsContentUnlocked(contentLock)) return;

@@ -42,12 +42,6 @@ public class LetterListEntry : BaseLetterView, IMessageObserver
         RefreshExpirationLabel();
     }
 
-    protected override void OnDestroy()
-    {
-        Messenger.RemoveObserver(this);
-        base.OnDestroy();
-    }
-
     /// <summary>Opens the letter in its own popup.</summary>
     public void Click()
     {

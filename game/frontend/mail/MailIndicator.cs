@@ -28,10 +28,4 @@ public class MailIndicator : UIIndicator
         Messenger.RegisterObserver(MailSystem.MESSAGE_LETTER_READ, observer, refreshFunc);
         areListenersRegistered = true;
     }
-
-    protected override void OnDestroy()
-    {
-        UnregisterObservers();
-        base.OnDestroy();
-    }
 }

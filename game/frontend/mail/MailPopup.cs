@@ -22,12 +22,6 @@ public class MailPopup : UIEntityView, IMessageObserver
         Messenger.RegisterObserver(MailSystem.MESSAGE_LETTER_REMOVED, this, OnLetterRemoved);
     }
 
-    protected override void OnDestroy()
-    {
-        Messenger.RemoveObserver(this);
-        base.OnDestroy();
-    }
-
     /// <summary>The letters the list shows, in its order: the mail system's order kept among equal dates.</summary>
     public static List<BasicMailLetter> ListedLetters()
     {
