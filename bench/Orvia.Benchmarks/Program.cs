@@ -37,5 +37,9 @@ if (args.Length > 0 && args[0] == Orvia.Benchmarks.Analytics.AnalyticsFanOutMeas
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Debug.DebugFilterMeasurement.Mode) return Orvia.Benchmarks.Debug.DebugFilterMeasurement.Run(args);
 // The mailbox: 200 letters' visible list, and a save and load with 10,000 deleted GUIDs: ... -- mail [rounds]
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Mail.MailMeasurement.Mode) return Orvia.Benchmarks.Mail.MailMeasurement.Run(args);
+// The mail list open 600 frames over 200 letters while 50 come and go: its extra frame time and steady allocation: ... -- mail-list [frames]
+if (args.Length > 0 && args[0] == Orvia.Benchmarks.Mail.MailListMeasurement.Mode) return Orvia.Benchmarks.Mail.MailListMeasurement.Run(args);
+// 20 airport switches over 300 achievements, and the message observers before and after: ... -- achievement-switch [switches]
+if (args.Length > 0 && args[0] == Orvia.Benchmarks.Achievements.AchievementSwitchMeasurement.Mode) return Orvia.Benchmarks.Achievements.AchievementSwitchMeasurement.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
