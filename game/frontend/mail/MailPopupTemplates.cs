@@ -99,8 +99,9 @@ public static class MailPopupTemplates
         letter.headerImage = Box("Header", paper, 0, 0, LetterWidth, 118, Ink.AirmailBlue, 30);
         Box("Header Foot", paper, 0, 88, LetterWidth, 30, Ink.AirmailBlue, 0);
         MailArt.AirmailStripes(paper, "Header Stripes", 0, 10, LetterWidth, 16);
-        Text("Header Caption", paper, 30, 40, 300, 56, Loc("mail/letter_header"), 30, Color.White, bold: true, alignment: TextHorizontalAlignment.Left);
-        MailArt.Stamp(paper, LetterWidth - 124, 44, 92);
+        Text("Header Caption", paper, 30, 40, 250, 56, Loc("mail/letter_header"), 30, Color.White, bold: true, alignment: TextHorizontalAlignment.Left);
+        // The stamp sits left of the close button, leaning out over the header's foot.
+        MailArt.Stamp(paper, LetterWidth - 196, 42, 92);
 
         letter.titleLabel = new AnyTextLabel(Line(paper, "Title", 30, 140, LetterWidth - 170, 64, 28, Ink.Ink, bold: true));
         letter.dateLabel = new AnyTextLabel(Line(paper, "Date", 30, 204, 300, 26, 17, Ink.InkMuted));
