@@ -42,7 +42,9 @@ public static class MailPopupTemplates
         var close = PillButton("Close X", band, ListWidth - 66, 20, 48, 48, Color.White.WithAlpha(0.2f), "×", 30, out _);
         close.OnClick.AddListener(view._Despawn);
 
-        var (_, content) = ScreenLayout.CardList("Letters", card, 100, 110, 6);
+        // A recessed tray holds the letters, so a read (faded) row shows the tray rather than the card's light.
+        Box("Tray", card, 12, 100, ListWidth - 24, ListHeight - 208, Track.WithAlpha(0.85f), 26);
+        var (_, content) = ScreenLayout.CardList("Letters", card, 104, 112, 8);
         view.letterContainer = content;
         view.letterTemplate = Row;
 
@@ -103,7 +105,7 @@ public static class MailPopupTemplates
         // The stamp sits left of the close button, leaning out over the header's foot.
         MailArt.Stamp(paper, LetterWidth - 196, 42, 92);
 
-        letter.titleLabel = new AnyTextLabel(Line(paper, "Title", 30, 140, LetterWidth - 170, 64, 28, Ink.Ink, bold: true));
+        letter.titleLabel = new AnyTextLabel(Line(paper, "Title", 30, 140, LetterWidth - 60, 64, 28, Ink.Ink, bold: true));
         letter.dateLabel = new AnyTextLabel(Line(paper, "Date", 30, 204, 300, 26, 17, Ink.InkMuted));
         Box("Rule", paper, 30, 238, LetterWidth - 60, 3, Ink.PaperEdge, 1.5f);
         var body = Line(paper, "Body", 30, 254, LetterWidth - 60, 220, 20, Ink.Ink);

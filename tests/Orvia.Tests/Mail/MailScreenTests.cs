@@ -268,6 +268,7 @@ public sealed class MailScreenTests : IDisposable
     [Fact]
     public void An_important_letter_opens_on_the_main_screen_once_a_run_and_only_once_its_content_is_open()
     {
+        using var analytics = new AnalyticsCapture();
         var spawner = new SceneObject("Spawner").AddComponent<ImportantMailSpawner>();
         spawner.userAttentionPriority = 25;
         spawner.contentLock = "test/mail_lock";
@@ -297,5 +298,8 @@ public sealed class MailScreenTests : IDisposable
 
         Assert.Equal(2, ui.Opened.Count(c => c.id == UIConstants.popup_mail_letter));
         Assert.True(Mail.IsLetterRead(early) && Mail.IsLetterRead(later));
+        // Each automatic opening is a prompt put before the player.
+        Assert.Equal(2, analytics.Named(Orvia.Analytics.OrviaAnalyticsObserver.EVENT_PROMPT_TRIGGERED)
+            .Count(e => (string?)e["prompt_reason"] == MailLetterPopup.PROMPT_REASON_IMPORTANT_LETTER && (string?)e["prompt_id"] == UIConstants.popup_mail_letter));
     }
 }
