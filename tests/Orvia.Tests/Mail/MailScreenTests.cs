@@ -201,6 +201,26 @@ public sealed class MailScreenTests : IDisposable
         Assert.Equal(1, badge.Value);
     }
 
+    [Theory]
+    [InlineData(MailSystem.MESSAGE_LETTER_READ, true, true)]
+    [InlineData(Vantor.UISystem.MESSAGE_ENTITY_DESPAWNED, false, true)]
+    [InlineData(Orvia.Economy.VaultCapacityAwardableHandler.MESSAGE_VAULT_CAPACITY_CHANGED, false, true)]
+    [InlineData("goalCompleted", false, false)]
+    public void The_badges_count_again_on_their_messages_the_menu_badge_also_on_popups_closing_and_the_vault(string message, bool mailBadge, bool menuBadge)
+    {
+        Add(Letter("home only", Home));
+        Add(Letter("general"));
+        var mail = MailBadge.Attach<MailIndicator>(new SceneObject("Mail Row"), 0, 0);
+        var menu = MailBadge.Attach<MainScreenIndicator>(new SceneObject("Menu"), 0, 0);
+        Assert.Equal((2, 2), (mail.Value, menu.Value));
+        // Away from home the home letter is not counted, but only a refresh finds that out.
+        GameState.current.currentAirportID = Island;
+
+        Messenger.Dispatch(message);
+
+        Assert.Equal((mailBadge ? 1 : 2, menuBadge ? 1 : 2), (mail.Value, menu.Value));
+    }
+
     [Fact]
     public void Delete_removes_a_letter_without_rewards_even_when_its_claim_says_no_and_its_row_goes()
     {
