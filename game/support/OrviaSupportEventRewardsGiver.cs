@@ -20,8 +20,8 @@ public class OrviaSupportEventRewardsGiver : BaseBehaviour, IMessageObserver
     protected override void OnStart()
     {
         base.OnStart();
+        // Only once every system has loaded: before, the airports' data may not be readable yet.
         Messenger.RegisterObserver(SystemLoader.MESSAGE_SYSTEM_LOADER_FINISHED, this, RunActions);
-        RunActions();
     }
 
     public virtual void RunActions()
