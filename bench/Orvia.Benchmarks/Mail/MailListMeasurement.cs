@@ -52,7 +52,7 @@ internal static class MailListMeasurement
 
             var extra = open.times.Average() - closed.times.Average();
             var steady = Median(open.steadyBytes) - Median(closed.steadyBytes);
-            Console.WriteLine(FormattableString.Invariant($"{rows} rows listed, {frames} frames, 50 letters coming and going"));
+            Console.WriteLine(FormattableString.Invariant($"{Letters} letters, {rows} in their window and listed, {frames} frames, {open.came} letters coming and going"));
             Console.WriteLine(FormattableString.Invariant($"frame with the list open {open.times.Average():0.000} ms, closed {closed.times.Average():0.000} ms"));
             Console.WriteLine(FormattableString.Invariant($"mail-list-frame: {extra:0.000} ms"));
             Console.WriteLine(FormattableString.Invariant($"mail-list-steady-alloc: {Math.Max(0, steady)} B"));
@@ -65,7 +65,7 @@ internal static class MailListMeasurement
         }
     }
 
-    private static (List<double> times, List<long> steadyBytes) RunFrames(HeadlessHost host, StepClock clock, int frames, MailSystem? churn)
+    private static (List<double> times, List<long> steadyBytes, int came) RunFrames(HeadlessHost host, StepClock clock, int frames, MailSystem? churn)
     {
         var times = new List<double>(frames);
         var steady = new List<long>(frames);
@@ -93,7 +93,7 @@ internal static class MailListMeasurement
             times.Add(watch.Elapsed.TotalMilliseconds);
             if (!changed) steady.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
         }
-        return (times, steady);
+        return (times, steady, coming);
     }
 
     /// <summary>Open one day in four, each letter's cycle starting a day later than the one before.</summary>
