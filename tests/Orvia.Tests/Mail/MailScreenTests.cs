@@ -183,6 +183,23 @@ public sealed class MailScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_letters_own_header_replaces_the_drawn_one_and_a_picture_that_cannot_be_fetched_keeps_it()
+    {
+        var letter = (MailLetter)Letter("pictured");
+        letter.textureURLs = new() { ["header"] = "asset://Bundles/tutorial/characters/captain_head.png", ["footer"] = "asset://Mail/no_such_footer.png" };
+        Add(letter);
+        var view = (FullLetterView)OpenLetter(letter).letterView!;
+        var drawnFooter = view.footerImage!.Color;
+
+        Assert.True(game.Game.Host.RunUntil(() => view.headerImage!.Sprite is not null, 120), "the letter's header never came");
+        Run(10);
+
+        Assert.Equal(Engine.Mathematics.Color.White, view.headerImage!.Color);
+        Assert.Null(view.footerImage.Sprite);
+        Assert.Equal(drawnFooter, view.footerImage.Color);
+    }
+
+    [Fact]
     public void Closing_a_letter_marks_it_read_its_row_fades_and_the_badge_drops()
     {
         var letter = Add(Letter("read me"));
