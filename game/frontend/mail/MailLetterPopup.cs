@@ -20,6 +20,8 @@ public class MailLetterPopup : UIEntityView
     public BasicMailLetter? letter;
 
     private UIEntityController? waitPopup;
+    // A claim in flight, or done: the button stays live while the popup leaves, and a second tap must not grant again.
+    private bool claiming;
 
     protected override void OnStart()
     {
@@ -33,7 +35,8 @@ public class MailLetterPopup : UIEntityView
     /// <summary>The popup's button: claims the letter's rewards, or deletes a letter that has none.</summary>
     public void Claim()
     {
-        if (letter is not { } claimed) return;
+        if (letter is not { } claimed || claiming) return;
+        claiming = true;
         if (claimed.awardables is { Count: > 0 } items)
         {
             waitPopup = GameUI.Spawn(UIConstants.popup_simple_wait);
@@ -42,7 +45,12 @@ public class MailLetterPopup : UIEntityView
             {
                 if (waitPopup is not null && UISystem.exists) UISystem.instance!.DespawnController(waitPopup);
                 waitPopup = null;
-                if (!success) return;
+                if (!success)
+                {
+                    // The letter stays, and the player may try again.
+                    claiming = false;
+                    return;
+                }
                 Despawn(true);
                 GameUI.Spawn(UIConstants.popup_reward, new SmartDictionary { [RewardPopupBase.ARG_REWARDS] = claimed.awardables });
             });

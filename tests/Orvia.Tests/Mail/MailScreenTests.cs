@@ -276,6 +276,21 @@ public sealed class MailScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_second_tap_on_claim_while_the_popup_leaves_grants_nothing_more()
+    {
+        var letter = Add(Letter("gift", gift: true));
+        var diamonds = GameState.current.wallet[Orvia.Economy.Currency.diamonds];
+        var popup = OpenLetter(letter);
+
+        popup.Claim();
+        popup.Claim();
+        Run(30);
+
+        Assert.Equal(diamonds + 5, GameState.current.wallet[Orvia.Economy.Currency.diamonds]);
+        Assert.Single(ui.Opened, c => c.id == UIConstants.popup_reward);
+    }
+
+    [Fact]
     public void A_refused_claim_only_closes_the_wait_and_keeps_the_letter_and_its_popup()
     {
         var letter = Add(Letter("refused", gift: true, into: new RefusedLetter()));
@@ -288,6 +303,10 @@ public sealed class MailScreenTests : IDisposable
         Assert.Null(UISystem.instance!.GetEntityByID(UIConstants.popup_simple_wait));
         Assert.Same(popup, UISystem.instance.GetEntityByID(UIConstants.popup_mail_letter)?.entity);
         Assert.DoesNotContain(UIConstants.popup_reward, ui.OpenedIDs);
+        // The player may try again.
+        popup.Claim();
+        Run(5);
+        Assert.Equal(2, ui.Opened.Count(c => c.id == UIConstants.popup_simple_wait));
     }
 
     private BasicMailLetter? Showing() =>
