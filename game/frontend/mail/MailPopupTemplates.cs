@@ -6,7 +6,6 @@ using Engine.UI.Widgets;
 using Vantor;
 using static Orvia.Frontend.PopupCardLayout;
 using static Orvia.Frontend.WelcomeBackPalette;
-using Ink = Orvia.Frontend.MailPalette;
 
 namespace Orvia.Frontend;
 
@@ -70,15 +69,15 @@ public static class MailPopupTemplates
         layout.PreferredHeight = RowHeight;
         var group = row.AddComponent<CanvasGroup>();
         Box("Row Shadow", row, 0, 5, RowWidth, RowHeight - 4, Color.Black.WithAlpha(0.25f), 22);
-        var face = At("Row Face", row, 0, 0, RowWidth, RowHeight - 4).With<Image>(i => { i.Color = Ink.Paper; i.CornerRadius = 22; });
-        Box("Row Fold", face, 0, RowHeight - 30, RowWidth, 26, Ink.PaperShade, 22);
-        Box("Row Edge", face, 0, 0, 10, RowHeight - 4, Ink.AirmailRed, 5);
+        var face = At("Row Face", row, 0, 0, RowWidth, RowHeight - 4).With<Image>(i => { i.Color = MailPalette.Paper; i.CornerRadius = 22; });
+        Box("Row Fold", face, 0, RowHeight - 30, RowWidth, 26, MailPalette.PaperShade, 22);
+        Box("Row Edge", face, 0, 0, 10, RowHeight - 4, MailPalette.AirmailRed, 5);
         MailArt.Envelope(face, 24, 24, 70, 52);
         var entry = row.AddComponent<LetterListEntry>();
         entry.entryCanvasGroup = group;
-        entry.titleLabel = new AnyTextLabel(Line(face, "Title", 110, 12, 250, 36, 22, Ink.Ink, bold: true));
-        entry.dateLabel = new AnyTextLabel(Line(face, "Age", 110, 46, 250, 24, 16, Ink.InkMuted));
-        entry.expirationLabel = new AnyTextLabel(Line(face, "Expiry", 110, 70, 250, 24, 16, Ink.Expiry, bold: true));
+        entry.titleLabel = new AnyTextLabel(Line(face, "Title", 110, 12, 250, 36, 22, MailPalette.Ink, bold: true));
+        entry.dateLabel = new AnyTextLabel(Line(face, "Age", 110, 46, 250, 24, 16, MailPalette.InkMuted));
+        entry.expirationLabel = new AnyTextLabel(Line(face, "Expiry", 110, 70, 250, 24, 16, MailPalette.Expiry, bold: true));
         entry.claimableRoot = MailArt.Gift(face, RowWidth - 74, 28, 46);
         var button = face.AddComponent<Button>();
         button.TargetGraphic = face.GetComponent<Image>();
@@ -93,27 +92,27 @@ public static class MailPopupTemplates
         view.registerBackAction = true;
         ScreenLayout.TapOutsideCloses(root, view._Despawn);
         ScreenLayout.Place("Paper Shadow", root, 5, LetterTop + 10, LetterWidth, LetterHeight).With<Image>(i => { i.Color = Color.Black.WithAlpha(0.35f); i.CornerRadius = 30; i.RaycastTarget = false; });
-        var paper = ScreenLayout.Place("Paper", root, 0, LetterTop, LetterWidth, LetterHeight).With<Image>(i => { i.Color = Ink.Paper; i.CornerRadius = 30; });
+        var paper = ScreenLayout.Place("Paper", root, 0, LetterTop, LetterWidth, LetterHeight).With<Image>(i => { i.Color = MailPalette.Paper; i.CornerRadius = 30; });
         var letter = paper.AddComponent<FullLetterView>();
         view.letterView = letter;
 
         // The header: an airmail-blue band with its edging, a stamp over its corner.
-        letter.headerImage = Box("Header", paper, 0, 0, LetterWidth, 118, Ink.AirmailBlue, 30);
-        Box("Header Foot", paper, 0, 88, LetterWidth, 30, Ink.AirmailBlue, 0);
+        letter.headerImage = Box("Header", paper, 0, 0, LetterWidth, 118, MailPalette.AirmailBlue, 30);
+        Box("Header Foot", paper, 0, 88, LetterWidth, 30, MailPalette.AirmailBlue, 0);
         MailArt.AirmailStripes(paper, "Header Stripes", 0, 10, LetterWidth, 16);
         Text("Header Caption", paper, 30, 40, 250, 56, Loc("mail/letter_header"), 30, Color.White, bold: true, alignment: TextHorizontalAlignment.Left);
         // The stamp sits left of the close button, leaning out over the header's foot.
         MailArt.Stamp(paper, LetterWidth - 196, 42, 92);
 
-        letter.titleLabel = new AnyTextLabel(Line(paper, "Title", 30, 140, LetterWidth - 60, 64, 28, Ink.Ink, bold: true));
-        letter.dateLabel = new AnyTextLabel(Line(paper, "Date", 30, 204, 300, 26, 17, Ink.InkMuted));
-        Box("Rule", paper, 30, 238, LetterWidth - 60, 3, Ink.PaperEdge, 1.5f);
-        var body = Line(paper, "Body", 30, 254, LetterWidth - 60, 220, 20, Ink.Ink);
+        letter.titleLabel = new AnyTextLabel(Line(paper, "Title", 30, 140, LetterWidth - 60, 64, 28, MailPalette.Ink, bold: true));
+        letter.dateLabel = new AnyTextLabel(Line(paper, "Date", 30, 204, 300, 26, 17, MailPalette.InkMuted));
+        Box("Rule", paper, 30, 238, LetterWidth - 60, 3, MailPalette.PaperEdge, 1.5f);
+        var body = Line(paper, "Body", 30, 254, LetterWidth - 60, 220, 20, MailPalette.Ink);
         body.VerticalAlignment = TextVerticalAlignment.Top;
         body.WordWrap = true;
         letter.bodyLabel = new AnyTextLabel(body);
 
-        var rewards = At("Rewards", paper, 30, 484, LetterWidth - 60, 84).With<Image>(i => { i.Color = Ink.PaperShade; i.CornerRadius = 20; i.RaycastTarget = false; });
+        var rewards = At("Rewards", paper, 30, 484, LetterWidth - 60, 84).With<Image>(i => { i.Color = MailPalette.PaperShade; i.CornerRadius = 20; i.RaycastTarget = false; });
         rewards.With<HorizontalLayoutGroup>(g =>
         {
             g.Padding = new Padding(10, 10, 10, 10);
@@ -127,14 +126,14 @@ public static class MailPopupTemplates
         letter.widgetContainer = rewards;
         letter.widgetSpawner = ShopRewardChips.Spawner(1.5f);
 
-        var action = PillButton("Action", paper, 95, 586, LetterWidth - 190, 76, Ink.Claim, Loc(FullLetterView.KEY_CLAIM), 28, out var actionCaption);
+        var action = PillButton("Action", paper, 95, 586, LetterWidth - 190, 76, MailPalette.Claim, Loc(FullLetterView.KEY_CLAIM), 28, out var actionCaption);
         letter.actionLabel = new AnyTextLabel(actionCaption);
         letter.actionImage = action.SceneObject.GetComponent<Image>();
         action.OnClick.AddListener(view.Claim);
-        letter.footerImage = Box("Footer", paper, 0, LetterHeight - 72, LetterWidth, 72, Ink.PaperShade, 30);
+        letter.footerImage = Box("Footer", paper, 0, LetterHeight - 72, LetterWidth, 72, MailPalette.PaperShade, 30);
         MailArt.AirmailStripes(paper, "Footer Stripes", 0, LetterHeight - 26, LetterWidth, 16);
-        MailArt.Postmark(paper, 30, LetterHeight - 70, 40, Ink.AirmailBlue.WithAlpha(0.55f));
-        Text("Signature", paper, LetterWidth - 250, LetterHeight - 72, 220, 44, Loc("mail/signature"), 18, Ink.InkMuted, alignment: TextHorizontalAlignment.Right);
+        MailArt.Postmark(paper, 30, LetterHeight - 70, 40, MailPalette.AirmailBlue.WithAlpha(0.55f));
+        Text("Signature", paper, LetterWidth - 250, LetterHeight - 72, 220, 44, Loc("mail/signature"), 18, MailPalette.InkMuted, alignment: TextHorizontalAlignment.Right);
         var close = PillButton("Close X", paper, LetterWidth - 64, 40, 48, 48, Color.White.WithAlpha(0.22f), "×", 30, out _);
         close.OnClick.AddListener(view._Despawn);
         root.SetActive(true);
