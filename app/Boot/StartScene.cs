@@ -69,6 +69,7 @@ public static class StartScene
         VaultPopupTemplate.Register(runtime.Templates);
         PIRPopupTemplate.Register(runtime.Templates);
         MenuPopupTemplates.Register(runtime.Templates);
+        MailPopupTemplates.Register(runtime.Templates);
         AircraftScreenTemplate.Register(runtime.Templates);
         ShopScreenTemplate.Register(runtime.Templates);
         RequirementsBlockTooltipTemplate.Register(runtime.Templates);

@@ -57,6 +57,10 @@ public static class BenchModes
             "The developer menu's filter over 150 rows, a keystroke at a time: -- debug-filter [rounds]"),
         new(MailMeasurement.Mode, MailMeasurement.Run, ["mail", "5"], false,
             "The mailbox: 200 letters' visible list, and a save and load with 10,000 deleted GUIDs: -- mail [rounds]"),
+        new(Orvia.Benchmarks.Mail.MailListMeasurement.Mode, Orvia.Benchmarks.Mail.MailListMeasurement.Run, ["mail-list", "30"], false,
+            "The mail list open over 200 letters while 50 come and go: its extra frame time and steady allocation: -- mail-list [frames]"),
+        new(Orvia.Benchmarks.Achievements.AchievementSwitchMeasurement.Mode, Orvia.Benchmarks.Achievements.AchievementSwitchMeasurement.Run, ["achievement-switch", "2"], false,
+            "Airport switches over 300 achievements, and the message observers before and after: -- achievement-switch [switches]"),
         new(StudioLoadMeasurement.Mode, StudioLoadMeasurement.Run, ["studio-load", "200"], false,
             "The studio server under load on loopback, with a restart and a check that no acknowledged score is lost: -- studio-load [players] [at-once]"),
     ];

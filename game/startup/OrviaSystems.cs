@@ -98,7 +98,9 @@ public static class OrviaSystems
         typeof(Vantor.PlayerSupport.Components.SupportAwardablesGiver),
         typeof(Vantor.PlayerSupport.Components.SupportMailGiver),
         typeof(Vantor.PlayerSupport.Components.SupportMessageDispatcher),
-        typeof(Vantor.PlayerSupport.Components.SupportPurchasableGiver),
+        // The game's purchasable grant: bound to an airport, and shown in the reward popup
+        typeof(Orvia.PlayerSupport.OrviaSupportPurchasableGiver),
+        typeof(Orvia.PlayerSupport.OrviaSupportEventRewardsGiver),
         typeof(Vantor.UI.PlayerSupport.SupportUiEntitySpawner),
         typeof(TitleCloudDataSystem),
         typeof(PlayFabTimeProvider),

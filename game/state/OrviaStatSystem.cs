@@ -1,3 +1,4 @@
+using Orvia.Achievements;
 using Orvia.DynamicNumbers;
 using Orvia.Economy;
 using Orvia.Frontend;
@@ -145,10 +146,13 @@ public class OrviaStatSystem : StatSystem, IMessageObserver
     public static int CalculateLeaderboardAchievementProgress(EventRewardsData record)
     {
         var position = record.lastKnownLeaderboardPosition;
-        if (position < 51) return 5;
-        if (position < 101) return 4;
+        if (position < 51) return (int)LeaderboardAchievementProgress.Top50;
+        if (position < 101) return (int)LeaderboardAchievementProgress.Top100;
         var share = (double)position / record.lastKnownLeaderboardSize;
-        return share <= 0.05 ? 3 : share <= 0.1 ? 2 : share <= 0.25 ? 1 : 0;
+        return (int)(share <= 0.05 ? LeaderboardAchievementProgress.Top5Percent
+            : share <= 0.1 ? LeaderboardAchievementProgress.Top10Percent
+            : share <= 0.25 ? LeaderboardAchievementProgress.Top25Percent
+            : LeaderboardAchievementProgress.LessThan25Percent);
     }
 
     public void OnAirportDisposing()

@@ -61,6 +61,17 @@ public static class Messenger
 
     public static void RemoveAllObservers() => entriesByName.Clear();
 
+    /// <summary>Every registration of an observer under a name, summed over the names: what a leak check compares.</summary>
+    public static int observerCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var table in entriesByName.Values) count += table.Count;
+            return count;
+        }
+    }
+
     private static MessageObserverEntry EntryFor(HashedString messageName, IMessageObserver observer)
     {
         ArgumentNullException.ThrowIfNull(messageName);

@@ -14,6 +14,9 @@ internal sealed class ObserverTable
     // and a dispatch still walking an older one keeps it, since it is never written to.
     private MessageObserverEntry[]? snapshot;
 
+    /// <summary>The observers of this name.</summary>
+    public int Count => positions.Count;
+
     public MessageObserverEntry GetOrCreate(IMessageObserver observer)
     {
         if (positions.TryGetValue(observer, out var at)) return slots[at]!.Value.Entry;

@@ -4,7 +4,7 @@ using System.Xml;
 namespace Vantor.PlayerSupport.Actions;
 
 /// <summary>The attribute rules every action shares: exact attribute names, booleans true only for "true".</summary>
-internal static class SupportXml
+public static class SupportXml
 {
     public static string? Text(XmlElement element, string name) => element.HasAttribute(name) ? element.GetAttribute(name) : null;
 

@@ -35,6 +35,9 @@ public static class MainScreenTemplate
         AchievementCompletionNotifier.Register(templates);
     }
 
+    /// <summary>An important letter waits for the rank-up, reward and welcome-back popups, and goes before pop-in rewards.</summary>
+    public const int ImportantMailPriority = 25;
+
     public static SceneObject Build()
     {
         var root = UIObject.Create(UIConstants.screen_main);
@@ -55,6 +58,8 @@ public static class MainScreenTemplate
         EventTimer.Attach(safe, -70f, 74f);
         var icons = BuildWallet(safe);
         MainScreenPopIns.Attach(safe);
+        // Letters marked to show themselves open over the main screen, once the player knows the game.
+        root.AddComponent<ImportantMailSpawner>().userAttentionPriority = ImportantMailPriority;
         // The reward flights head for the wallet's icons, in the flights' order of reward types.
         CurrencyRewardParticleArt.BuildAnimator(root, [icons["cash"], icons["diamonds"], icons["upgrade"], icons["customer"], null, null, null]);
         return root;
@@ -269,6 +274,7 @@ public static class MainScreenTemplate
         var menu = Place("Menu Button", parent, menuX, ListTop + 8f, menuSize, menuSize);
         RaisedButton(menu, P.Header, Color.FromBytes(90, 130, 200), 25f).OnClick.AddListener(() => GameUI.Spawn(UIConstants.popup_menu));
         for (var i = -1; i <= 1; i++) Panel(Place($"Menu Bar {i + 2}", menu, 0f, 22f + i * 9f, 24f, 5f), Color.White, 2.5f);
+        MailBadge.Attach<MainScreenIndicator>(menu, menuSize / 2f - 4f, -8f);
         // The deal sits on the menu's row with a clear gap: its ribbon is wider than its disc.
         AircraftDealButtonTemplate.Build(parent, menuX + menuSize / 2f + 16f + AircraftDealButtonTemplate.RibbonWidth / 2f, ListTop + 4f);
 

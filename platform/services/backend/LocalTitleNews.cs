@@ -4,7 +4,8 @@ namespace Platform.Services;
 
 /// <summary>
 /// The title news a fresh backend starts with: a welcome letter that every new player finds in the
-/// mailbox, with a small gift. It has its own GUID, so each player can claim it once.
+/// mailbox, with a small gift. It has its own GUID, so each player can claim it once. It is important:
+/// it opens by itself on the main screen once the player has finished the tutorial.
 /// </summary>
 public static class LocalTitleNews
 {
@@ -17,6 +18,7 @@ public static class LocalTitleNews
         {
           "guid": "{{WELCOME_LETTER_GUID}}",
           "isUserDeletable": true,
+          "autoDisplayLocation": "screen_main",
           "dateSent": "2026-01-01T00:00:00Z",
           "localizedTitleStrings": [
             { "language": "", "value": "Welcome to your airport!" },

@@ -1051,7 +1051,8 @@ public class LoaderFuzzTests : AirportFixture
     {
         const string original = "<PlayerSupportProfile format=\"1.0.0\"><Properties saveBehaviour=\"clearSave\" storyboardBehaviour=\"disable\"/><Actions>"
             + "<GiveAwardables source=\"support\" reason=\"refund\"><Awardable kind=\"cash\" quantity=\"500\" hidden=\"false\"><Component value=\"1_regional\"/></Awardable></GiveAwardables>"
-            + "<GivePurchasable id=\"starter_pack\" incrementTimesViewed=\"TRUE\" createTransactionRecord=\"false\"/>"
+            + "<GivePurchasable id=\"starter_pack\" incrementTimesViewed=\"TRUE\" createTransactionRecord=\"false\" requiredAirportID=\"lte_island\" showRewardPopup=\"false\"/>"
+            + "<GiveEventRewards airportId=\"lte_island\" ranksCompleted=\"3\" leaderboardPosition=\"40\" leaderboardSize=\"900\" showRewardPopup=\"true\"/>"
             + "<MailLetter guid=\"0b8f5e0e-5c1e-4d7e-9a59-0c1c4d0f1a11\" category=\"1_regional\" dateSent=\"2030-01-01T00:00:00.0000000Z\"><Awardable kind=\"gems\" quantity=\"5\"/>"
             + "<Title><LocalizedString locale=\"en\">Sorry</LocalizedString></Title><Body><LocalizedString>We fixed it.</LocalizedString></Body></MailLetter>"
             + "<Message where=\"systemLoaderCompletes\">giveReward?kind=cash&amp;quantity=5</Message><!--note--></Actions></PlayerSupportProfile>";
@@ -1063,7 +1064,8 @@ public class LoaderFuzzTests : AirportFixture
             if (profile.isMalformed) return RefusedWithALog(errors, "a support profile");
             _ = profile.GetProperty("saveBehaviour", SaveBehaviour.@default);
             ConsumeFirst(profile, profile.GetActions<Vantor.PlayerSupport.Actions.GiveAwardablesAction>("GiveAwardables"));
-            ConsumeFirst(profile, profile.GetActions<Vantor.PlayerSupport.Actions.GivePurchasableAction>("GivePurchasable"));
+            ConsumeFirst(profile, profile.GetActions<Orvia.PlayerSupport.OrviaGivePurchasableAction>("GivePurchasable"));
+            ConsumeFirst(profile, profile.GetActions<Orvia.PlayerSupport.GiveEventRewardsAction>("GiveEventRewards"));
             ConsumeFirst(profile, profile.GetActions<Vantor.PlayerSupport.Actions.MailLetterAction>("MailLetter"));
             ConsumeFirst(profile, profile.GetActions<Vantor.PlayerSupport.Actions.MessageAction>("Message"));
             var written = XmlSerializer.SerializeObject(profile, indented: true, includeDeclaration: false);

@@ -64,6 +64,7 @@ public static class MenuPopupTemplates
             press.TargetGraphic = button.GetComponent<Image>();
             press.OnClick.AddListener(open);
             if (key == "menu/vault") VaultBadge(button, MenuWidth - 72 - 50, 26);
+            if (key == "menu/mail") MailBadge.Attach<MailIndicator>(button, (MenuWidth - 72) / 2 - 40, 28);
         }
         root.SetActive(true);
         return root;
