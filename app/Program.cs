@@ -54,6 +54,8 @@ void Close()
     // A run that ended before the main scene keeps what it recorded.
     StartupJitProfile.Stop();
     quitSignals.LogReceived();
+    // The game is left as a phone leaves an app, paused first: what plans for the player's absence runs.
+    PauseSwitch.PauseForExit();
     runtime.Shutdown();
 }
 

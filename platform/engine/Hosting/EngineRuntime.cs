@@ -100,6 +100,7 @@ public sealed class EngineRuntime : IFrameRunner
     /// <item>draw (not in a frame the host leaves unseen, <see cref="FrameInput.Unseen"/>);</item>
     /// <item>routines waiting for the end of the frame.</item>
     /// </list>
+    /// While the application is paused (<see cref="Engine.Device.ApplicationInfo.IsPaused"/>) only the draw step runs.
     /// </summary>
     /// <summary>Raised once the host has shown the frame just drawn; for what must wait until the player can see it.</summary>
     public event Action? Shown;
@@ -140,6 +141,13 @@ public sealed class EngineRuntime : IFrameRunner
         Input = input;
         ScreenSize = renderer.ScreenSize;
         TextMeasurer = renderer;
+        // A paused application runs no game frame, as a phone runs none for an app it left: no input, time,
+        // updates or routines; what was on the screen is only drawn again.
+        if (Engine.Device.ApplicationInfo.IsPaused)
+        {
+            if (!input.Unseen) Draw(renderer);
+            return;
+        }
         clock.BeginFrame(input.UnscaledDeltaSeconds);
 
         try
@@ -168,19 +176,21 @@ public sealed class EngineRuntime : IFrameRunner
 
         LayoutSteps.Run();
 
-        if (!input.Unseen)
-        {
-            try
-            {
-                DrawStep(renderer);
-            }
-            catch (Exception exception)
-            {
-                Log.Exception(exception, "[EngineRuntime] The draw step failed");
-            }
-        }
+        if (!input.Unseen) Draw(renderer);
 
         world.Routines.EndOfFrameStep();
+    }
+
+    private void Draw(IRenderer renderer)
+    {
+        try
+        {
+            DrawStep(renderer);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, "[EngineRuntime] The draw step failed");
+        }
     }
 
     /// <summary>Caps catch-up after a long stall; leftover time beyond it is dropped.</summary>
