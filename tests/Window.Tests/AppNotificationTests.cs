@@ -40,4 +40,18 @@ public sealed class AppNotificationTests : AppDataFolder
         Assert.Empty(replaced.Select(n => n.id).Intersect(left.Select(n => n.id)));
         Assert.All(replaced, AssertOutsideTheNight);
     }
+
+    [Fact]
+    public void The_option_notification_opens_the_game_from_that_reminder_and_the_service_reports_it()
+    {
+        var first = FirstRunData.CopyTo(dataFolder);
+        Assert.True(first.ExitCode == 0, first.Output);
+        var reminder = Absent()[0];
+
+        var opened = AppProcess.Run(runTimeout, "--headless", "--frames", "90", "--data-dir", dataFolder, "--notification", reminder.id);
+
+        Assert.True(opened.ExitCode == 0, opened.Output);
+        Assert.Contains("[NotificationService] User clicked on notification with ID: " + reminder.id, opened.Output);
+        Assert.DoesNotContain(Absent(), n => n.id == reminder.id);
+    }
 }

@@ -89,6 +89,22 @@ public sealed class DesktopNotificationCenter : INotificationPlatform
     /// <summary>The notification the player opened the game from; set by the host at launch, none otherwise.</summary>
     public int? LaunchIntentId { get; set; }
 
+    /// <summary>
+    /// Opens the game as a tap on that notification would: its intent becomes the launch intent. An id this
+    /// device never scheduled (or whose notification is gone) is logged, and the game opens as from the launcher.
+    /// </summary>
+    public void OpenFrom(int id)
+    {
+        if (FindAny(id) is null)
+        {
+            Log.Warning($"[DesktopNotificationCenter] No notification with id {id} is scheduled or shown; the game opens as from the launcher.");
+            LaunchIntentId = null;
+            return;
+        }
+        Log.Info($"[DesktopNotificationCenter] Opening the game from notification {id}");
+        LaunchIntentId = id;
+    }
+
     public int? GetLastNotificationIntentID() => LaunchIntentId is { } id && FindAny(id) is not null ? id : null;
 
     public string GetLastIntentData() => LaunchIntentId is { } id && FindAny(id) is { } n ? n.intentData : "";
