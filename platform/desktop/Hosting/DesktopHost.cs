@@ -245,6 +245,7 @@ public sealed class DesktopHost
         try
         {
             runner.RunFrame(input, renderer);
+            if (ApplicationInfo.IsPaused) PausedBanner.Draw(renderer);
         }
         catch (Exception exception)
         {
@@ -254,7 +255,6 @@ public sealed class DesktopHost
         finally
         {
             renderer.EndFrame();
-            if (ApplicationInfo.IsPaused) PausedBanner.Draw(surface.Texture.Width, surface.Texture.Height);
             Raylib.EndTextureMode();
         }
     }

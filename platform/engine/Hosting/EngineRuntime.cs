@@ -100,7 +100,7 @@ public sealed class EngineRuntime : IFrameRunner
     /// <item>draw (not in a frame the host leaves unseen, <see cref="FrameInput.Unseen"/>);</item>
     /// <item>routines waiting for the end of the frame.</item>
     /// </list>
-    /// While the application is paused (<see cref="Engine.Device.ApplicationInfo.IsPaused"/>) only the draw step runs.
+    /// While the application is paused (<see cref="Engine.Device.ApplicationInfo.IsPaused"/>) only the layout and draw steps run.
     /// </summary>
     /// <summary>Raised once the host has shown the frame just drawn; for what must wait until the player can see it.</summary>
     public event Action? Shown;
@@ -142,9 +142,11 @@ public sealed class EngineRuntime : IFrameRunner
         ScreenSize = renderer.ScreenSize;
         TextMeasurer = renderer;
         // A paused application runs no game frame, as a phone runs none for an app it left: no input, time,
-        // updates or routines; what was on the screen is only drawn again.
+        // updates or routines; what is on the screen is only laid out and drawn again (a pause handler may have
+        // changed a text, as the developer menu's notification list does).
         if (Engine.Device.ApplicationInfo.IsPaused)
         {
+            LayoutSteps.Run();
             if (!input.Unseen) Draw(renderer);
             return;
         }
