@@ -37,5 +37,7 @@ if (args.Length > 0 && args[0] == Orvia.Benchmarks.Analytics.AnalyticsFanOutMeas
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Debug.DebugFilterMeasurement.Mode) return Orvia.Benchmarks.Debug.DebugFilterMeasurement.Run(args);
 // The mailbox: 200 letters' visible list, and a save and load with 10,000 deleted GUIDs: ... -- mail [rounds]
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Mail.MailMeasurement.Mode) return Orvia.Benchmarks.Mail.MailMeasurement.Run(args);
+// The game left and come back to with 500 notifications pending: ... -- pause-resume [rounds]
+if (args.Length > 0 && args[0] == Orvia.Benchmarks.Notifications.PauseResumeMeasurement.Mode) return Orvia.Benchmarks.Notifications.PauseResumeMeasurement.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

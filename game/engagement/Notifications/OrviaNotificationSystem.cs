@@ -95,7 +95,10 @@ public partial class OrviaNotificationSystem : BehaviourSystem<OrviaNotification
         service.CancelNotificationsFromCategory(FormatNotificationCategory(NotificationCategory.GoalComplete));
     }
 
-    /// <summary>What the player leaving schedules; the cancellations it starts run only once frames run again.</summary>
+    /// <summary>
+    /// What the player leaving schedules; the cancellations it starts run only once frames run again. Called on a
+    /// pause, the service stores the pending list right after; called otherwise, the caller stores it.
+    /// </summary>
     public void PlanForAbsence()
     {
         if (!canScheduleNotifications || systemStatus != SystemStatus.ready || Service is not { } service) return;
@@ -106,7 +109,7 @@ public partial class OrviaNotificationSystem : BehaviourSystem<OrviaNotification
             GameState.current.CurrentAirportRecalculateGoalsCompletionDate();
             ScheduleAllGoalsCompletedNotifications();
         }
-        service.SavePendingNotifications();
+        // The lists are stored once, by the service, as soon as every handler of this pause has run.
         Log.Info($"[OrviaNotificationSystem] Planned for the player's absence: {service.pendingNotifications.Count} notifications pending");
     }
 

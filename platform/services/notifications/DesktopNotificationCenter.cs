@@ -33,6 +33,15 @@ public sealed class DesktopNotificationCenter : INotificationPlatform
         state = Load();
     }
 
+    private bool unsaved;
+
+    // The game schedules several notifications on one pause: they are written together once it is handled.
+    private void OnPauseHandled(bool paused)
+    {
+        ApplicationInfo.PauseHandled -= OnPauseHandled;
+        if (unsaved) Write();
+    }
+
     public event Action<int, string>? NotificationReceived;
 
     public IReadOnlyDictionary<string, AndroidNotificationChannelBase> Channels => channels;
@@ -177,9 +186,21 @@ public sealed class DesktopNotificationCenter : INotificationPlatform
         return new ScheduledState();
     }
 
-    // Written to a side file and moved over, so a run killed mid-write leaves the previous whole list.
     private void Save()
     {
+        if (ApplicationInfo.IsPaused)
+        {
+            if (!unsaved) ApplicationInfo.PauseHandled += OnPauseHandled;
+            unsaved = true;
+            return;
+        }
+        Write();
+    }
+
+    // Written to a side file and moved over, so a run killed mid-write leaves the previous whole list.
+    private void Write()
+    {
+        unsaved = false;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);

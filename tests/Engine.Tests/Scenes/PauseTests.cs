@@ -54,6 +54,28 @@ public sealed class PauseTests : EngineFixture
         Assert.Contains("routine", Lines);
     }
 
+    [Fact]
+    public void What_stores_the_pause_runs_after_every_pause_handler_whatever_the_order_of_subscription()
+    {
+        var order = new List<string>();
+        void Stored(bool paused) => order.Add("stored " + paused);
+        void Planned(bool paused) => order.Add("planned " + paused);
+        ApplicationInfo.PauseHandled += Stored;
+        ApplicationInfo.PauseChanged += Planned;
+        try
+        {
+            ApplicationInfo.RaisePauseChanged(true);
+            ApplicationInfo.RaisePauseChanged(true);
+            ApplicationInfo.RaisePauseChanged(false);
+        }
+        finally
+        {
+            ApplicationInfo.PauseHandled -= Stored;
+            ApplicationInfo.PauseChanged -= Planned;
+        }
+        Assert.Equal(["planned True", "stored True", "planned False", "stored False"], order);
+    }
+
     [Theory]
     // window minimised per frame, pause key pressed per frame (1), production build, then paused per frame
     [InlineData("0000", "0100", false, "0111")]
