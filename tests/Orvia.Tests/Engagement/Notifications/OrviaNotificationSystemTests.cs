@@ -174,5 +174,45 @@ public sealed class OrviaNotificationSystemTests
         Assert.Single(game.Center.Scheduled);
     }
 
+    [Theory]
+    // the ad remover owned, the boost's end in hours from 20:00 local, then the local fire time (none: no reminder)
+    [InlineData(false, 3.0, "2030-06-02 08:00")]
+    [InlineData(false, 1.5, "2030-06-01 21:30")]
+    [InlineData(true, 3.0, null)]
+    [InlineData(false, -1.0, null)]
+    public void An_ad_boost_gets_one_reminder_when_it_runs_out_unless_the_player_owns_the_ad_remover(bool adRemover, double hoursLeft, string? fires)
+    {
+        using var game = new PlannerGame(At("2030-06-01 20:00"), Tokyo);
+        GameState.current.hasPermanentAdRemover = adRemover;
+        game.Game.Airport.adBoostExpireTime = DeviceClock.utcNow.AddHours(hoursLeft);
+
+        foreach (var message in new[] { OrviaNotificationSystem.MESSAGE_AD_BOOSTS_RESCHEDULED, OrviaNotificationSystem.MESSAGE_AD_BOOSTS_CHANGED })
+        {
+            Messenger.Dispatch(message);
+            game.Host.RunFrames(10);
+        }
+
+        var reminders = game.Pending(NotificationCategory.AdBoostExpired).ToList();
+        if (fires is null)
+        {
+            Assert.Empty(reminders);
+            return;
+        }
+        Assert.Equal(At(fires), game.Local(Assert.Single(reminders).scheduledTime));
+        Assert.Equal("Boost over", reminders[0].title);
+    }
+
+    [Fact]
+    public void The_tutorial_reminder_fires_after_the_remote_delay_and_needs_no_permission()
+    {
+        using var game = new PlannerGame(At("2030-06-01 12:00"), Tokyo, new() { [OrphanConstants.tutorialNotificationTimeInMinutes] = 45 }, permission: "denied");
+
+        Messenger.Dispatch(OrviaNotificationSystem.MESSAGE_TUTORIAL_ABSENT_NOTIFICATION);
+
+        var reminder = Assert.Single(game.Pending(NotificationCategory.Absent));
+        Assert.Equal(At("2030-06-01 12:45"), game.Local(reminder.scheduledTime));
+        Assert.Equal(("notification_minutes_45_lapse", "Your first flight is waiting"), (reminder.notificationName, reminder.title));
+    }
+
     private static OrviaNotificationSystem Planner => PlannerGame.Planner;
 }
