@@ -11,7 +11,8 @@ namespace Platform.Services;
 /// The desktop's stand-in for the operating system's local notifications: schedules on the game's clock,
 /// keeps what is scheduled in its own file so it survives restarts, and raises the delivery event when a
 /// fire time passes while the game runs (<see cref="DeliverDue"/>, once a frame). The permission status and
-/// the Android level come from the device settings; below level 33 posting needs no permission.
+/// the Android level come from the device settings; below level 33 posting needs no permission. While the
+/// game is paused its file is written once the pause is handled, with all that the pause scheduled.
 /// </summary>
 public sealed class DesktopNotificationCenter : INotificationPlatform
 {
