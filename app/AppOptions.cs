@@ -26,8 +26,11 @@ public sealed record AppOptions
     /// <summary>Downloads nothing: the game plays its built-in content (the event airport stays out of reach).</summary>
     public bool NoDownloads { get; init; }
 
+    /// <summary>The game opens as a tap on this notification opens it on a phone: its launch intent; null for a plain start.</summary>
+    public int? NotificationId { get; init; }
+
     public const string Usage =
-        "Usage: Orvia.Desktop [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--save-interval SECONDS] [--studio-server URL] [--content-server URL] [--no-downloads]";
+        "Usage: Orvia.Desktop [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--save-interval SECONDS] [--studio-server URL] [--content-server URL] [--no-downloads] [--notification ID]";
 
     /// <summary>Reads the options; false with a message for an unknown option or a bad value.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
@@ -105,6 +108,16 @@ public sealed record AppOptions
                         return false;
                     }
                     options = options with { ContentServer = address };
+                    break;
+                case "--notification":
+                    var id = Value();
+                    // The platform's ids are positive whole numbers; the stand-in hands them out from 1.
+                    if (!int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out var notification) || notification <= 0)
+                    {
+                        error = $"--notification needs a notification's id (a positive whole number), not \"{id}\"";
+                        return false;
+                    }
+                    options = options with { NotificationId = notification };
                     break;
                 default:
                     error = $"unknown option \"{arg}\"";

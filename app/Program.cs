@@ -43,7 +43,7 @@ return host.Run(runtime, beforeClose: Close, whileOpening: LoadStartScene);
 
 bool LoadStartScene()
 {
-    if (StartScene.Load(runtime, crashReporter, options.SaveIntervalSeconds, options.StudioServerUrl, contentServer: options.NoDownloads ? null : options.ContentServer, studioContent: !options.NoDownloads)) return true;
+    if (StartScene.Load(runtime, crashReporter, options.SaveIntervalSeconds, options.StudioServerUrl, contentServer: options.NoDownloads ? null : options.ContentServer, studioContent: !options.NoDownloads, launchNotificationId: options.NotificationId)) return true;
     Log.Error($"[Program] Could not load the start scene \"{StartScene.Name}\".");
     return false;
 }
@@ -54,6 +54,8 @@ void Close()
     // A run that ended before the main scene keeps what it recorded.
     StartupJitProfile.Stop();
     quitSignals.LogReceived();
+    // The game is left as a phone leaves an app, paused first: what plans for the player's absence runs.
+    PauseSwitch.PauseForExit();
     runtime.Shutdown();
 }
 

@@ -16,6 +16,8 @@ public static class DesktopServices
 {
     public const string ObjectName = "Services";
 
+    private static bool openedFromNotification;
+
     // The outside analytics services live for the process: the attribution service starts once per process.
     private static readonly DesktopPublisherAnalytics publisherAnalytics = new(AnalyticsEventFile.Shared);
     private static readonly DesktopAttributionService attribution = new(AnalyticsEventFile.Shared);
@@ -24,7 +26,8 @@ public static class DesktopServices
     /// Registers the desktop's URL opener, the stand-ins for the outside analytics services and the given crash
     /// reporter where the framework looks for them, with the file of the calls those services received.
     /// </summary>
-    public static void RegisterProcessServices(ICrashReporter? crashReporter)
+    /// <paramref name="launchNotificationId"/> is the notification the game was opened from (the option "--notification").
+    public static void RegisterProcessServices(ICrashReporter? crashReporter, int? launchNotificationId = null)
     {
         var registry = ServiceProvider.DefaultProvider;
         registry.TryAddService<IUrlOpener>(new DesktopUrlOpener());
@@ -37,6 +40,13 @@ public static class DesktopServices
         registry.TryAddService<ISaveSnapshotStore>(SnapshotStore(Engine.Device.ApplicationInfo.PersistentDataPath));
         registry.TryAddService<Vantor.Notifications.INotificationPlatform>(new DesktopNotificationCenter(
             Path.Combine(Engine.Device.ApplicationInfo.PersistentDataPath, DesktopNotificationCenter.FileName), Engine.Device.DeviceSettings.Shared));
+        // The process was opened from the notification once: a boot after a framework reset is no new launch.
+        if (launchNotificationId is { } id && !openedFromNotification
+            && registry.TryGetService<Vantor.Notifications.INotificationPlatform>(out var platform) && platform is DesktopNotificationCenter center)
+        {
+            openedFromNotification = true;
+            center.OpenFrom(id);
+        }
     }
 
     private static LoopbackSaveSnapshotStore? snapshotStore;

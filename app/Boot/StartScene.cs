@@ -33,7 +33,8 @@ public static class StartScene
     /// <paramref name="contentServer"/> is a content server's address for downloaded content; without one,
     /// <paramref name="studioContent"/> true takes the studio server's published content (as the app does), and
     /// false downloads nothing (the screens' own tests, which start from the built-in content).
-    public static bool Load(EngineRuntime runtime, ICrashReporter? crashReporter = null, double? saveIntervalSeconds = null, string? studioServerUrl = null, bool storyboard = true, string? contentServer = null, bool studioContent = false)
+    /// <paramref name="launchNotificationId"/> opens the game from that notification, as a tap on it would.
+    public static bool Load(EngineRuntime runtime, ICrashReporter? crashReporter = null, double? saveIntervalSeconds = null, string? studioServerUrl = null, bool storyboard = true, string? contentServer = null, bool studioContent = false, int? launchNotificationId = null)
     {
         // An earlier game of this process (a test's, a tool's) may have left tags of objects it destroyed before they
         // ever ran, which no destruction hook took out: this game's first lookups would report them as its own.
@@ -52,7 +53,7 @@ public static class StartScene
         MapPictureTemplate.PaintAhead();
         // The currency icons likewise, for the first screen full of them (the shop); where nothing is drawn they are never painted.
         if (runtime.DrawsPictures) CurrencyIcons.PaintAhead();
-        runtime.Scenes.Register(Name, () => Build(crashReporter, saveIntervalSeconds, studioServerUrl, storyboard, contentServer, studioContent));
+        runtime.Scenes.Register(Name, () => Build(crashReporter, saveIntervalSeconds, studioServerUrl, storyboard, contentServer, studioContent, launchNotificationId));
         MainScene.Register(runtime.Scenes);
         LoadingOverlay.Register(runtime.Templates);
         MainScreenTemplate.Register(runtime.Templates);
@@ -77,11 +78,11 @@ public static class StartScene
         return runtime.LoadScene(Name);
     }
 
-    private static void Build(ICrashReporter? crashReporter, double? saveIntervalSeconds, string? studioServerUrl, bool storyboard, string? contentServer, bool studioContent)
+    private static void Build(ICrashReporter? crashReporter, double? saveIntervalSeconds, string? studioServerUrl, bool storyboard, string? contentServer, bool studioContent, int? launchNotificationId)
     {
         // The log file first, so it holds every line of the start; a boot after a framework reset keeps it.
         if (!LogWriter.exists) EngineObject.DontDestroyOnLoad(DesktopServices.BuildLog());
-        DesktopServices.RegisterProcessServices(crashReporter);
+        DesktopServices.RegisterProcessServices(crashReporter, launchNotificationId);
         EngineObject.DontDestroyOnLoad(DesktopServices.Build());
         BootScreen.Build();
         // The systems serve every later scene; only a framework reset ends them.

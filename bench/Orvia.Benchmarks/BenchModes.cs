@@ -61,6 +61,8 @@ public static class BenchModes
             "The mail list open over 200 letters while 50 come and go: its extra frame time and steady allocation: -- mail-list [frames]"),
         new(Orvia.Benchmarks.Achievements.AchievementSwitchMeasurement.Mode, Orvia.Benchmarks.Achievements.AchievementSwitchMeasurement.Run, ["achievement-switch", "2"], false,
             "Airport switches over 300 achievements, and the message observers before and after: -- achievement-switch [switches]"),
+        new(Orvia.Benchmarks.Notifications.PauseResumeMeasurement.Mode, Orvia.Benchmarks.Notifications.PauseResumeMeasurement.Run, ["pause-resume", "5"], false,
+            "Pausing and resuming with 500 pending notifications: -- pause-resume [rounds]"),
         new(StudioLoadMeasurement.Mode, StudioLoadMeasurement.Run, ["studio-load", "200"], false,
             "The studio server under load on loopback, with a restart and a check that no acknowledged score is lost: -- studio-load [players] [at-once]"),
     ];

@@ -41,6 +41,14 @@ public static class AndroidNotificationTool
         remove { if (Platform is { } platform) platform.NotificationReceived -= value; }
     }
 
+    /// <summary>
+    /// The platform's current permission to post; without a platform nothing can be posted, so not requested
+    /// (asked often, by screens too: quietly, without the missing platform's warning).
+    /// </summary>
+    public static NotificationPermissionStatus GetPermissionStatus() =>
+        ServiceProvider.DefaultProvider.TryGetService<INotificationPlatform>(out var platform)
+            ? platform!.PermissionStatus : NotificationPermissionStatus.NotRequested;
+
     /// <summary>Asks for the permission, waits a frame at a time while the player has not answered, then stores the outcome.</summary>
     public static IEnumerator RequestPermission()
     {

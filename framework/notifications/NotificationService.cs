@@ -49,6 +49,7 @@ public partial class NotificationService : BehaviourSingleton<NotificationServic
         Messenger.RegisterObserver(MESSAGE_REQUEST_PERMISSION, this, RequestPermission);
         Messenger.RegisterObserver(MESSAGE_SYSTEM_LOADER_FINISHED, this, OnSystemLoaderFinished);
         ApplicationInfo.PauseChanged += OnPauseChanged;
+        ApplicationInfo.PauseHandled += OnPauseHandled;
     }
 
     protected override void OnStart()
@@ -60,6 +61,7 @@ public partial class NotificationService : BehaviourSingleton<NotificationServic
     protected override void OnDestroy()
     {
         ApplicationInfo.PauseChanged -= OnPauseChanged;
+        ApplicationInfo.PauseHandled -= OnPauseHandled;
         Messenger.RemoveObserver(this);
         UnregisterCallbacks();
         base.OnDestroy();
@@ -84,7 +86,6 @@ public partial class NotificationService : BehaviourSingleton<NotificationServic
         if (paused)
         {
             StartRoutine(ClearStaleNotifications());
-            SavePendingNotifications();
             canUpdateNotificationLaunchState = false;
             isAppActive = false;
         }
@@ -93,6 +94,12 @@ public partial class NotificationService : BehaviourSingleton<NotificationServic
             Refresh();
             StartRoutine(ActivateAfterRefresh());
         }
+    }
+
+    // Both lists are saved once the whole pause is handled: what the game schedules on the same pause is in that one write.
+    private void OnPauseHandled(bool paused)
+    {
+        if (paused && EngineObject.IsLive(this)) SavePendingNotifications();
     }
 
     private IEnumerator ActivateAfterRefresh()

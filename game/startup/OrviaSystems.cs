@@ -65,6 +65,8 @@ public static class OrviaSystems
         typeof(OfferObserver),
         // Pop-in rewards on the main screen
         typeof(PIRSystem),
+        // The game's local notifications: reminders planned when the player leaves, cancelled on return
+        typeof(OrviaNotificationSystem),
         // The spending profile and the scaler that prices scalable offers
         typeof(Vantor.Economy.RFM.RfmSystem),
         typeof(MailSystem),

@@ -12,6 +12,16 @@ public class AppOptionsTests
         Assert.Equal(new AppOptions { Headless = true, Frames = 30, ScreenshotPath = "a.png", DataDirectory = "d", SaveIntervalSeconds = 2.5, NoDownloads = true }, options);
     }
 
+    [Theory]
+    [InlineData("1", 1)]
+    [InlineData("42", 42)]
+    [InlineData("2147483647", 2147483647)]
+    public void A_notification_to_launch_from_is_read_by_its_id(string id, int expected)
+    {
+        Assert.True(AppOptions.TryParse(["--headless", "--notification", id], out var options, out var error), error);
+        Assert.Equal(new AppOptions { Headless = true, NotificationId = expected }, options);
+    }
+
     [Fact]
     public void No_options_run_the_window_without_limits()
     {
@@ -32,6 +42,11 @@ public class AppOptionsTests
     [InlineData("--save-interval", "-1")]
     [InlineData("--save-interval", "soon")]
     [InlineData("--save-interval", "1e999")]
+    [InlineData("--notification")]
+    [InlineData("--notification", "0")]
+    [InlineData("--notification", "-4")]
+    [InlineData("--notification", "vault")]
+    [InlineData("--notification", "99999999999")]
     public void Missing_or_bad_values_are_refused(params string[] args)
     {
         Assert.False(AppOptions.TryParse(args, out _, out var error));

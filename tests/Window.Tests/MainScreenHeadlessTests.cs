@@ -231,7 +231,8 @@ public class MainScreenHeadlessTests
             Assert.Equal(afterASecond, popup.countDownSeconds);
             popup.CheckGoalCompleteEstimate(3 * 3600 + 120);
             Assert.Equal("3h 2m left", popup.timerLabel.Text);
-            Assert.False(popup.notificationToggle!.ActiveSelf);
+            // The app's boot has the desktop's notifications, allowed as below Android 13: the goal reminder is offered.
+            Assert.True(popup.notificationToggle!.ActiveSelf);
         });
     }
 

@@ -49,7 +49,8 @@ public static class DebugMenuTemplate
         ui.walletPanelTemplate = ActionPanelTemplate<WalletPanel>(templates, "Wallet Panel", category, row);
         ui.panelSelectTemplate = ActionRow(templates, "Panel Choice");
         var analytics = ActionPanelTemplate<AnalyticsPanel>(templates, "Analytics Panel", category, CallRow(templates));
-        ui.initialPanels = [actions, EventPanel(templates), analytics];
+        var notifications = ActionPanelTemplate<NotificationsPanel>(templates, "Notifications Panel", category, CallRow(templates));
+        ui.initialPanels = [actions, EventPanel(templates), analytics, notifications];
 
         var root = UIObject.Create(RootName, menu);
         var rootRect = root.RequireRectTransform();
@@ -94,7 +95,7 @@ public static class DebugMenuTemplate
         footerRect.Pivot = new Vector2(0.5f, 0f);
         footerRect.OffsetMin = new Vector2(16f, 0f);
         footerRect.OffsetMax = new Vector2(-16f, FooterHeight);
-        Text(footer, "Tab hides the menu  -  1 to 9 pick a panel", GameFonts.Body, 15f, Palette.Subtle, TextHorizontalAlignment.Left);
+        Text(footer, "Tab hides the menu  -  1 to 9 pick a panel  -  F9 pauses", GameFonts.Body, 15f, Palette.Subtle, TextHorizontalAlignment.Left);
 
         // Above the scroll view, so its buttons take the taps while it is open.
         var selector = TopStrip(SelectorName, root, HeaderHeight, 0f, 190f, 8f)

@@ -73,9 +73,8 @@ public partial class GoalDetailsPopup
         OwnedFacilityView.SetText(timerLabel, OwnedFacilityView.Localize(key, timerNumbers));
     }
 
-    private static bool NotificationsAllowed() =>
-        ServiceProvider.DefaultProvider.TryGetService<INotificationPermissions>(out var permissions)
-        && permissions!.isNotificationsEnabled && permissions.isNotificationAuthorized;
+    // The planner's own answer: the game's switch and the operating system's permission.
+    private static bool NotificationsAllowed() => OrviaNotificationSystem.canScheduleNotifications;
 
     private void SetupNotificationToggle() => notificationOnMark?.SetActive(goalController?.isSubscribedToNotification == true);
 

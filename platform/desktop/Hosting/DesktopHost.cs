@@ -32,6 +32,9 @@ public sealed class DesktopHost
 
     private readonly DesktopHostOptions options;
 
+    // Read before each frame: a paused game runs no frame that could read the key that resumes it.
+    private readonly PauseSwitch pause = new();
+
     public DesktopHost(DesktopHostOptions options) => this.options = options;
 
     /// <summary>The last run ended because the display refused its window, before any frame.</summary>
@@ -159,7 +162,8 @@ public sealed class DesktopHost
                     Raylib.SetTargetFPS(Paced(appliedFps));
                 }
                 ApplicationInfo.RaiseFocusChanged(Raylib.IsWindowFocused());
-                ApplicationInfo.RaisePauseChanged(Raylib.IsWindowMinimized());
+                var keys = RaylibKeys.Pressed();
+                pause.Update(Raylib.IsWindowMinimized(), keys);
 
                 var escape = Raylib.IsKeyPressed(KeyboardKey.Escape);
                 var held = Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -174,7 +178,7 @@ public sealed class DesktopHost
                     ScrollDelta: Raylib.GetMouseWheelMoveV())
                 {
                     Unseen = unseen, BackIsCancel = escape, PointerTapped = tapped && !held,
-                    KeysDown = RaylibKeys.Pressed(), TypedText = RaylibKeys.Typed(),
+                    KeysDown = keys, TypedText = RaylibKeys.Typed(),
                 };
                 frameClock.Restart();
 
@@ -241,6 +245,7 @@ public sealed class DesktopHost
         try
         {
             runner.RunFrame(input, renderer);
+            if (ApplicationInfo.IsPaused) PausedBanner.Draw(renderer);
         }
         catch (Exception exception)
         {

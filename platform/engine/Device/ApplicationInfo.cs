@@ -82,6 +82,12 @@ public static class ApplicationInfo
     /// <summary>Raised with true when the application is suspended (minimised) and false when it resumes.</summary>
     public static event Action<bool>? PauseChanged;
 
+    /// <summary>
+    /// Raised after every <see cref="PauseChanged"/> handler has run: for what stores at once what those handlers
+    /// changed (one write of a list that several of them added to, rather than one write each).
+    /// </summary>
+    public static event Action<bool>? PauseHandled;
+
     // Written by a signal handler's thread as well as the main thread.
     private static volatile bool quitRequested;
 
@@ -114,6 +120,7 @@ public static class ApplicationInfo
         if (IsPaused == paused) return;
         IsPaused = paused;
         PauseChanged?.Invoke(paused);
+        PauseHandled?.Invoke(paused);
     }
 
     /// <summary>Back to start-up state, for hosts that start afresh and for tests.</summary>
@@ -126,6 +133,7 @@ public static class ApplicationInfo
         TargetFrameRate = DefaultTargetFrameRate;
         FocusChanged = null;
         PauseChanged = null;
+        PauseHandled = null;
     }
 
     internal static string ReadVersion(Assembly? assembly)

@@ -24,7 +24,8 @@ public static class AtomicFile
         var tempPath = fullPath + TemporarySuffix;
         try
         {
-            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A large buffer: a settings or save file of a few hundred kilobytes goes out in a few writes, not a hundred.
+            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 64 * 1024))
             {
                 write(stream);
                 stream.Flush(flushToDisk);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Engine.Diagnostics;
@@ -221,7 +222,9 @@ public sealed class DeviceSettings
     // Each value is stored as {"int": 3}, {"float": 0.5} or {"string": "en-US"} so its type survives.
     private void Write(Stream stream)
     {
-        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        // Texts are written as they are but for what JSON itself must escape: a stored text of JSON (a list of
+        // hundreds of notifications) is otherwise escaped at every quotation mark, and the file read back the same.
+        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         writer.WriteStartObject();
         foreach (var (key, value) in values.OrderBy(pair => pair.Key, StringComparer.Ordinal))
         {

@@ -103,6 +103,7 @@ public sealed class EngineRuntime : IFrameRunner
     /// <item>draw (not in a frame the host leaves unseen, <see cref="FrameInput.Unseen"/>);</item>
     /// <item>routines waiting for the end of the frame.</item>
     /// </list>
+    /// While the application is paused (<see cref="Engine.Device.ApplicationInfo.IsPaused"/>) only the layout and draw steps run.
     /// </summary>
     /// <summary>Raised once the host has shown the frame just drawn; for what must wait until the player can see it.</summary>
     public event Action? Shown;
@@ -143,6 +144,15 @@ public sealed class EngineRuntime : IFrameRunner
         Input = input;
         ScreenSize = renderer.ScreenSize;
         TextMeasurer = renderer;
+        // A paused application runs no game frame, as a phone runs none for an app it left: no input, time,
+        // updates or routines; what is on the screen is only laid out and drawn again (a pause handler may have
+        // changed a text, as the developer menu's notification list does).
+        if (Engine.Device.ApplicationInfo.IsPaused)
+        {
+            LayoutSteps.Run();
+            if (!input.Unseen) Draw(renderer, input);
+            return;
+        }
         clock.BeginFrame(input.UnscaledDeltaSeconds);
 
         try
@@ -171,21 +181,24 @@ public sealed class EngineRuntime : IFrameRunner
 
         LayoutSteps.Run();
 
-        if (!input.Unseen)
-        {
-            try
-            {
-                DrawStep(renderer);
-            }
-            catch (Exception exception)
-            {
-                Log.Exception(exception, "[EngineRuntime] The draw step failed");
-            }
-            ImmediateGui.Frame(renderer, input);
-            world.RunImmediateGui(ImmediateGui);
-        }
+        if (!input.Unseen) Draw(renderer, input);
 
         world.Routines.EndOfFrameStep();
+    }
+
+    private void Draw(IRenderer renderer, in FrameInput input)
+    {
+        try
+        {
+            DrawStep(renderer);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, "[EngineRuntime] The draw step failed");
+        }
+        // The tools' immediate-mode controls go over the scene.
+        ImmediateGui.Frame(renderer, input);
+        world.RunImmediateGui(ImmediateGui);
     }
 
     /// <summary>Caps catch-up after a long stall; leftover time beyond it is dropped.</summary>

@@ -29,4 +29,5 @@ public enum Key
     F6,
     F7,
     F8,
+    F9,
 }

@@ -11,7 +11,8 @@ namespace Platform.Services;
 /// The desktop's stand-in for the operating system's local notifications: schedules on the game's clock,
 /// keeps what is scheduled in its own file so it survives restarts, and raises the delivery event when a
 /// fire time passes while the game runs (<see cref="DeliverDue"/>, once a frame). The permission status and
-/// the Android level come from the device settings; below level 33 posting needs no permission.
+/// the Android level come from the device settings; below level 33 posting needs no permission. While the
+/// game is paused its file is written once the pause is handled, with all that the pause scheduled.
 /// </summary>
 public sealed class DesktopNotificationCenter : INotificationPlatform
 {
@@ -31,6 +32,15 @@ public sealed class DesktopNotificationCenter : INotificationPlatform
         this.filePath = Path.GetFullPath(filePath);
         this.settings = settings;
         state = Load();
+    }
+
+    private bool unsaved;
+
+    // The game schedules several notifications on one pause: they are written together once it is handled.
+    private void OnPauseHandled(bool paused)
+    {
+        ApplicationInfo.PauseHandled -= OnPauseHandled;
+        if (unsaved) Write();
     }
 
     public event Action<int, string>? NotificationReceived;
@@ -88,6 +98,22 @@ public sealed class DesktopNotificationCenter : INotificationPlatform
 
     /// <summary>The notification the player opened the game from; set by the host at launch, none otherwise.</summary>
     public int? LaunchIntentId { get; set; }
+
+    /// <summary>
+    /// Opens the game as a tap on that notification would: its intent becomes the launch intent. An id this
+    /// device never scheduled (or whose notification is gone) is logged, and the game opens as from the launcher.
+    /// </summary>
+    public void OpenFrom(int id)
+    {
+        if (FindAny(id) is null)
+        {
+            Log.Warning($"[DesktopNotificationCenter] No notification with id {id} is scheduled or shown; the game opens as from the launcher.");
+            LaunchIntentId = null;
+            return;
+        }
+        Log.Info($"[DesktopNotificationCenter] Opening the game from notification {id}");
+        LaunchIntentId = id;
+    }
 
     public int? GetLastNotificationIntentID() => LaunchIntentId is { } id && FindAny(id) is not null ? id : null;
 
@@ -175,9 +201,21 @@ public sealed class DesktopNotificationCenter : INotificationPlatform
         return new ScheduledState();
     }
 
-    // Written to a side file and moved over, so a run killed mid-write leaves the previous whole list.
     private void Save()
     {
+        if (ApplicationInfo.IsPaused)
+        {
+            if (!unsaved) ApplicationInfo.PauseHandled += OnPauseHandled;
+            unsaved = true;
+            return;
+        }
+        Write();
+    }
+
+    // Written to a side file and moved over, so a run killed mid-write leaves the previous whole list.
+    private void Write()
+    {
+        unsaved = false;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);

@@ -25,6 +25,27 @@ public class DeviceSettingsTests
         Assert.Equal("de-DE \"quoted\" ü", reloaded.GetString("localizationSystem:UserSelectedLocale"));
     }
 
+    [Theory]
+    // a text stored as it comes: JSON, markup, line breaks, control characters, other scripts, a lone surrogate
+    [InlineData("{\n  \"1\": { \"title\": \"Come back\", \"badge\": 0 }\n}")]
+    [InlineData("<b>5 & 6</b> 'a' \\ \u2028 \u0001\t")]
+    [InlineData("Flughafen München 東京 🛫")]
+    [InlineData("broken \ud800 half")]
+    public void A_text_comes_back_as_stored_and_its_quotation_marks_are_not_blown_up_in_the_file(string text)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("settings.json");
+        var settings = new DeviceSettings(path);
+        settings.SetString("stored", text);
+        Assert.True(settings.Save());
+
+        Assert.Equal(text.Replace("\ud800", "\ufffd", StringComparison.Ordinal), new DeviceSettings(path).GetString("stored"));
+        // A stored list of hundreds of notifications is written at every pause: a quotation mark costs two bytes, not six.
+        var quotes = text.Count(c => c == '"');
+        Assert.DoesNotContain("\\u0022", File.ReadAllText(path));
+        Assert.True(quotes == 0 || new FileInfo(path).Length < 80 + (2 * Encoding.UTF8.GetByteCount(text)));
+    }
+
     [Fact]
     public void Missing_keys_and_keys_of_another_type_give_the_fallback()
     {

@@ -244,6 +244,31 @@ public class LoaderFuzzTests : AirportFixture
     }
 
     [Fact]
+    public void Damaged_stored_notification_lists_load_whole_or_are_replaced_with_a_log()
+    {
+        var at = new DateTime(2030, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+        var pending = new Dictionary<string, Notification>
+        {
+            ["1"] = new Notification("Absent") { id = "1", notificationName = "notification_day_1_lapse", scheduledTime = at },
+            ["2"] = new Notification("Vault") { id = "2", notificationLaunch = true, scheduledTime = at.AddHours(3).ToLocalTime(), repeatInterval = TimeSpan.FromDays(1), badge = 4 },
+        };
+        var pendingText = Vantor.Notifications.NotificationStore.WritePending(pending);
+        var intentsText = Vantor.Notifications.NotificationStore.WriteIntentIDs(new Dictionary<string, string> { ["7"] = "session-a", ["9"] = "session-b" });
+
+        Run(seed: 21, mutator =>
+        {
+            // The launch intents only have to be read without throwing: an empty list is a valid reading.
+            Vantor.Notifications.NotificationStore.ReadIntentIDs(mutator.MutateJson(intentsText));
+            var errors = ErrorCount;
+            var read = Vantor.Notifications.NotificationStore.ReadPending(mutator.MutateJson(pendingText));
+            if (read.Count == 0) return RefusedWithALog(errors, "the pending notifications");
+            // What loads is usable: written again, it reads back as the same list.
+            var again = Vantor.Notifications.NotificationStore.ReadPending(Vantor.Notifications.NotificationStore.WritePending(read));
+            return again.Count == read.Count ? Loaded() : "a loaded list did not read back whole";
+        });
+    }
+
+    [Fact]
     public void A_damaged_saved_wallet_loads_what_it_can_or_is_refused_with_a_log()
     {
         var wallet = new EnumWallet<Currency>();

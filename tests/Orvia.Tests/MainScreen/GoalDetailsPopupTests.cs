@@ -95,6 +95,31 @@ public sealed class GoalDetailsPopupTests : IDisposable, IMessageObserver
         Assert.True(popup.progressObj!.ActiveInHierarchy);
     }
 
+    [Theory]
+    // the operating system's permission (none: no notification platform), then whether the bell is offered
+    [InlineData("allowed", true)]
+    [InlineData("denied", false)]
+    [InlineData("notRequested", false)]
+    [InlineData(null, false)]
+    public void The_goal_reminder_bell_is_offered_only_where_the_planner_may_post_notifications(string? permission, bool offered)
+    {
+        if (permission is not null)
+        {
+            Engine.Device.DeviceSettings.Shared.SetInt(Platform.Services.DesktopNotificationCenter.AndroidLevelKey, 33);
+            Engine.Device.DeviceSettings.Shared.SetString(Platform.Services.DesktopNotificationCenter.PermissionKey, permission);
+            ServiceProvider.DefaultProvider.SetService<Vantor.Notifications.INotificationPlatform>(new Platform.Services.DesktopNotificationCenter(
+                game.Game.Data.File(Platform.Services.DesktopNotificationCenter.FileName), Engine.Device.DeviceSettings.Shared));
+        }
+        var goal = ShippedGoal("checkin_level_10");
+        GameState.current.ChangeCurrency(AirportCurrency.cash, (GoalUtility.EstimateCashToCompleteGoal(goal)!.Value / 4) - Cash);
+        var popup = Open(goal);
+
+        popup.CheckGoalCompleteEstimate(600);
+
+        Assert.True(popup.progressObj!.ActiveInHierarchy);
+        Assert.Equal(offered, popup.notificationToggle!.ActiveSelf);
+    }
+
     [Fact]
     public void The_suitcase_beside_the_description_takes_the_colour_of_the_goals_luggage_on_the_belt()
     {

@@ -75,4 +75,11 @@ public sealed class GameWiringTests : IDisposable
 
         Assert.Same(row.awardableLists[1], row.GetAwardables());
     }
+
+    [Fact]
+    public void The_notification_planner_starts_with_the_game_and_turns_the_games_notifications_on()
+    {
+        Assert.Equal(SystemStatus.ready, Orvia.OrviaNotificationSystem.instance!.systemStatus);
+        Assert.Equal(1, Engine.Device.DeviceSettings.Shared.GetInt(Orvia.OrviaNotificationSystem.PREFS_IS_NOTIFICATIONS_ENABLED, 0));
+    }
 }
