@@ -35,6 +35,8 @@ internal static class PauseResumeMeasurement
             var center = new DesktopNotificationCenter(Path.Combine(folder, DesktopNotificationCenter.FileName), DeviceSettings.Shared);
             ServiceProvider.DefaultProvider.SetService<INotificationPlatform>(center);
             var services = new SceneObject("Notifications");
+            // The loader the planner is prepared under, as in the game; it initialises the planner by hand below.
+            services.AddComponent<SystemLoader>().startDelay = float.MaxValue;
             var service = services.AddComponent<NotificationService>();
             var planner = services.AddComponent<OrviaNotificationSystem>();
             host.RunFrame();

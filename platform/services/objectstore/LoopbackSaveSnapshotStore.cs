@@ -31,7 +31,9 @@ public sealed class LoopbackSaveSnapshotStore : ISaveSnapshotStore, IDisposable
         {
             Directory.CreateDirectory(folder);
             var pair = ReadOrMakeKeyPair();
-            store = new LoopbackObjectStore(Path.Combine(folder, "buckets"), new Dictionary<string, string> { [pair.keyID] = pair.secret });
+            // The store keeps the device's time, which the game signs with: a moved device clock (a test's, the
+            // developer menu's time travel) must not turn every request away as skewed.
+            store = new LoopbackObjectStore(Path.Combine(folder, "buckets"), new Dictionary<string, string> { [pair.keyID] = pair.secret }, new DeviceTime());
             credentials = new AwsCredentials();
             credentials.SetCredentials(pair.keyID, pair.secret);
             return (store.endpoint, credentials);
@@ -63,4 +65,9 @@ public sealed class LoopbackSaveSnapshotStore : ISaveSnapshotStore, IDisposable
     }
 
     public void Dispose() => store?.Dispose();
+
+    private sealed class DeviceTime : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => DeviceClock.source.GetUtcNow();
+    }
 }
