@@ -21,7 +21,7 @@ public sealed class MusicSectionHeadlessTests
             UISystem.instance.Spawn(UIConstants.screen_aircraft);
             Assert.True(host.RunUntil(() => audio.backgroundMusicValue == BgmConstants.BGM_VALUE_AIRCRAFT_SCREEN, 60), $"the aircraft screen left the music section at {audio.backgroundMusicValue}");
 
-            Assert.Equal(0.05f, audio.GetGlobalParameter("Mx_Section"));
+            Assert.Equal(0.05f, Vantor.Audio.FmodAudioSystem.instance!.GetGlobalParameter("Mx_Section"));
         });
     }
 }
