@@ -37,5 +37,7 @@ if (args.Length > 0 && args[0] == Orvia.Benchmarks.Analytics.AnalyticsFanOutMeas
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Debug.DebugFilterMeasurement.Mode) return Orvia.Benchmarks.Debug.DebugFilterMeasurement.Run(args);
 // The mailbox: 200 letters' visible list, and a save and load with 10,000 deleted GUIDs: ... -- mail [rounds]
 if (args.Length > 0 && args[0] == Orvia.Benchmarks.Mail.MailMeasurement.Mode) return Orvia.Benchmarks.Mail.MailMeasurement.Run(args);
+// 1,000 overlapping sounds through the audio system's emitter pool: pool size and the cost of a play: ... -- sounds [rounds]
+if (args.Length > 0 && args[0] == Orvia.Benchmarks.Audio.SoundPoolMeasurement.Mode) return Orvia.Benchmarks.Audio.SoundPoolMeasurement.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -57,6 +57,7 @@ public sealed class SoundEngine
         if (banks.ContainsKey(name)) return true;
         if (SoundBank.Read(name, bytes) is not { } bank) return false;
         banks[name] = bank;
+        gains.Clear();
         foreach (var bus in bank.Buses) busMuted.TryAdd(bus, false);
         foreach (var (vca, held) in bank.Vcas)
         {
@@ -169,6 +170,7 @@ public sealed class SoundEngine
     {
         if (!HasBus(path)) return false;
         busMuted[path] = muted;
+        gains.Clear();
         return true;
     }
 
@@ -179,6 +181,7 @@ public sealed class SoundEngine
     {
         if (!HasVca(path) || !float.IsFinite(volume)) return false;
         vcaVolumes[path] = Math.Clamp(volume, 0f, 1f);
+        gains.Clear();
         return true;
     }
 
@@ -197,6 +200,15 @@ public sealed class SoundEngine
 
     /// <summary>A bus's factor: 0 when it or a bus above it is muted, else the product of the VCAs holding any of them.</summary>
     public float BusGain(string bus)
+    {
+        // Asked for every playing sound each frame: kept until a bus, a VCA or the bank list changes.
+        if (gains.TryGetValue(bus, out var known)) return known;
+        return gains[bus] = ComputeBusGain(bus);
+    }
+
+    private readonly Dictionary<string, float> gains = new(StringComparer.Ordinal);
+
+    private float ComputeBusGain(string bus)
     {
         var gain = 1f;
         for (var path = bus; ; path = Parent(path))
