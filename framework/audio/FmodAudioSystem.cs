@@ -165,7 +165,7 @@ public class FmodAudioSystem : BehaviourSystemWithExplicitDependencies<FmodAudio
     protected override void OnDestroy()
     {
         Messenger.RemoveObserver(this);
-        mixer.Flush();
+        mixer.Dispose();
         if (ServiceProvider.DefaultProvider.TryGetService<IUISoundPlayer>(out var player) && ReferenceEquals(player, this))
             ServiceProvider.DefaultProvider.RemoveService<IUISoundPlayer>();
         base.OnDestroy();
@@ -412,6 +412,6 @@ public class FmodAudioSystem : BehaviourSystemWithExplicitDependencies<FmodAudio
     }
 
     private void Record(string action, SoundInstance instance, SoundEmitter? emitter, string? name, float? value) =>
-        mixer.Add(new MixerChange(engine.Now, action, instance.Description.Path, instance.Description.Id.ToString(), emitter?.label,
+        mixer.Add(new MixerChange(engine.Now, action, instance.Description.Path, instance.Description.IdText, emitter?.label,
             instance.Description.Bus, instance.Description.Volume * engine.BusGain(instance.Description.Bus), name, value));
 }

@@ -26,7 +26,11 @@ public sealed class SoundEmitter : Component
     /// <summary>The event found by <see cref="Lookup"/>; none before, or when the engine does not know it.</summary>
     public SoundEventDescription? eventDescription { get; private set; }
 
-    public SoundInstance? instance { get; private set; }
+    private SoundInstance? started;
+    private int startedGeneration;
+
+    /// <summary>This emitter's play; none once the engine has reused its instance for another play.</summary>
+    public SoundInstance? instance => started is not null && started.Generation == startedGeneration ? started : null;
 
     /// <summary>The sound the event plays now, after its parameter chose a variant.</summary>
     public string? playedSound => instance?.Sound;
@@ -42,7 +46,7 @@ public sealed class SoundEmitter : Component
     {
         if (string.IsNullOrEmpty(name) || !float.IsFinite(value)) return;
         parameters[name] = value;
-        if (instance is not null && engine is not null) engine.SetParameter(instance, name, value);
+        if (instance is { } playing && engine is not null) engine.SetParameter(playing, name, value);
     }
 
     public float? GetParameter(string name) => parameters.TryGetValue(name, out var value) ? value : null;
@@ -51,16 +55,17 @@ public sealed class SoundEmitter : Component
     public bool Play()
     {
         if (engine is null || eventDescription is null) return false;
-        instance = engine.Start(eventDescription, parameters);
+        started = engine.Start(eventDescription, parameters);
+        startedGeneration = started.Generation;
         return true;
     }
 
     public void Stop()
     {
-        if (instance is not null) engine?.Stop(instance, allowFadeout);
+        if (instance is { } playing) engine?.Stop(playing, allowFadeout);
     }
 
-    public bool IsPlaying() => engine is not null && instance is not null && instance.IsPlaying(engine.Now);
+    public bool IsPlaying() => engine is not null && instance is { } playing && playing.IsPlaying(engine.Now);
 
     internal void ClearParameters() => parameters.Clear();
 }

@@ -167,11 +167,14 @@ public class OrviaAudioSystem : BehaviourSystem<OrviaAudioSystem>, IMessageObser
         }
     }
 
+    // One wait for every check: the check runs for the system's life and must not allocate each second.
+    private static readonly WaitForSeconds restartCheck = new(1);
+
     public IEnumerator TestRestartMusic()
     {
         while (true)
         {
-            yield return new WaitForSeconds(1);
+            yield return restartCheck;
             if (bgmEmitter is not { IsAlive: true } emitter || emitter.IsPlaying()) continue;
             Log.Warning(LogTag + "BGM is no longer playing. Restarting it now.");
             emitter.Play();

@@ -153,7 +153,7 @@ public sealed class SoundBank
     {
         id = SoundGuid.Null;
         if (text is null || text.Length < 3 || text[0] != '{' || text[^1] != '}') return false;
-        if (!Guid.TryParseExact(text[1..^1], "D", out var guid)) return false;
+        if (!Guid.TryParseExact(text.AsSpan(1, text.Length - 2), "D", out var guid)) return false;
         id = SoundGuid.FromGuid(guid);
         return true;
     }

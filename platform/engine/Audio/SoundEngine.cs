@@ -26,6 +26,7 @@ public sealed class SoundEngine
     private readonly Dictionary<string, int> handles = new(StringComparer.Ordinal);
     private readonly List<Task<List<SoundClip>>> making = [];
     private readonly List<SoundInstance> playing = [];
+    private readonly Stack<SoundInstance> free = new();
     private ISoundDevice? handlesDevice;
     private bool reportedSilence;
     private long order;
@@ -229,12 +230,14 @@ public sealed class SoundEngine
     // ---- instances ----
 
     /// <summary>Starts an event with the emitter's parameters; the sound is chosen now by its parameter.</summary>
-    public SoundInstance Start(SoundEventDescription description, IReadOnlyDictionary<string, float>? parameters = null)
+    public SoundInstance Start(SoundEventDescription description, Dictionary<string, float>? parameters = null)
     {
         var now = clock();
-        var instance = new SoundInstance(description, description.Sound, now, ++order);
+        // Finished instances are reused, so a sound played in a steady frame allocates nothing.
+        var instance = free.Count > 0 ? free.Pop() : new SoundInstance(description);
+        instance.Begin(description, now, ++order);
         if (parameters is not null)
-            foreach (var (name, value) in parameters) instance.parameters[name] = value;
+            foreach (var pair in parameters) instance.parameters[pair.Key] = pair.Value;
         instance.Sound = description.SoundFor(ParameterOf(instance));
         var clip = clips.GetValueOrDefault(instance.Sound);
         instance.EndsAt = description.Loop ? double.PositiveInfinity : now + (clip?.Duration ?? 0f) / description.Pitch;
@@ -283,6 +286,7 @@ public sealed class SoundEngine
             {
                 if (!instance.Stopped) Stop(instance, false);
                 playing.RemoveAt(i);
+                free.Push(instance);
                 continue;
             }
             if (!double.IsNaN(instance.fadeStartedAt))

@@ -13,13 +13,22 @@ public sealed record SoundEventDescription(
     SoundGuid Id, string Path, string Sound, string Bus, bool Loop, float Volume, float Pitch, float FadeOut,
     string? Parameter, IReadOnlyList<SoundVariant> Variants, string Bank)
 {
+    private string? idText;
+
+    /// <summary>The braced id, formatted once (the mixer record writes it at every play).</summary>
+    public string IdText => idText ??= Id.ToString();
+
     /// <summary>The sound for a parameter value: the variant with the greatest threshold at or below it, else the event's own sound.</summary>
     public string SoundFor(float? value)
     {
         if (value is not { } v || Variants.Count == 0) return Sound;
         SoundVariant? best = null;
-        foreach (var variant in Variants)
+        // Indexed: asked every frame for the playing music, where an enumerator would allocate.
+        for (var i = 0; i < Variants.Count; i++)
+        {
+            var variant = Variants[i];
             if (variant.At <= v + 1e-6f && (best is null || variant.At >= best.At)) best = variant;
+        }
         return best?.Sound ?? Sound;
     }
 

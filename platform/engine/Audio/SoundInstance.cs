@@ -7,22 +7,36 @@ namespace Engine.Audio;
 /// </summary>
 public sealed class SoundInstance
 {
-    internal SoundInstance(SoundEventDescription description, string sound, double startedAt, long order)
+    internal SoundInstance(SoundEventDescription description) => Description = description;
+
+    /// <summary>Readies a finished instance for its next play; its <see cref="Generation"/> tells the plays apart.</summary>
+    internal void Begin(SoundEventDescription description, double startedAt, long order)
     {
         Description = description;
-        Sound = sound;
+        Sound = description.Sound;
         StartedAt = startedAt;
         Order = order;
+        EndsAt = double.PositiveInfinity;
+        parameters.Clear();
+        Fade = 1f;
+        fadeStartedAt = double.NaN;
+        voice = -1;
+        heardVolume = -1f;
+        Stopped = false;
+        Generation++;
     }
 
-    public SoundEventDescription Description { get; }
+    /// <summary>Raised each time the engine reuses the instance for another play.</summary>
+    public int Generation { get; private set; }
+
+    public SoundEventDescription Description { get; private set; }
 
     /// <summary>The sound heard now: a looping event moves to another when its parameter picks another variant.</summary>
-    public string Sound { get; internal set; }
+    public string Sound { get; internal set; } = "";
 
-    public double StartedAt { get; }
+    public double StartedAt { get; private set; }
 
-    internal long Order { get; }
+    internal long Order { get; private set; }
 
     /// <summary>End in the engine's clock; infinite while a looping event plays.</summary>
     public double EndsAt { get; internal set; } = double.PositiveInfinity;
