@@ -23,11 +23,9 @@ public sealed class SoundEngine
     private readonly Dictionary<string, string[]> vcaBuses = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> globals = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SoundClip> clips = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> handles = new(StringComparer.Ordinal);
     private readonly List<Task<List<SoundClip>>> making = [];
     private readonly List<SoundInstance> playing = [];
     private readonly Stack<SoundInstance> free = new();
-    private ISoundDevice? handlesDevice;
     private bool reportedSilence;
     private long order;
 
@@ -333,19 +331,10 @@ public sealed class SoundEngine
             return;
         }
         reportedSilence = false;
-        if (!handles.TryGetValue(clip.Name, out var handle)) handles[clip.Name] = handle = output.Load(clip);
+        var handle = DeviceClips.HandleFor(output, clip);
         instance.heardVolume = Heard(instance);
         instance.voice = output.StartVoice(handle, instance.heardVolume, instance.Description.Pitch, instance.Description.Loop);
     }
 
-    private ISoundDevice? CurrentDevice()
-    {
-        var output = device();
-        if (!ReferenceEquals(output, handlesDevice))
-        {
-            handles.Clear();
-            handlesDevice = output;
-        }
-        return output;
-    }
+    private ISoundDevice? CurrentDevice() => device();
 }
