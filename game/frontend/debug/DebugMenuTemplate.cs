@@ -49,7 +49,8 @@ public static class DebugMenuTemplate
         ui.walletPanelTemplate = ActionPanelTemplate<WalletPanel>(templates, "Wallet Panel", category, row);
         ui.panelSelectTemplate = ActionRow(templates, "Panel Choice");
         var analytics = ActionPanelTemplate<AnalyticsPanel>(templates, "Analytics Panel", category, CallRow(templates));
-        ui.initialPanels = [actions, EventPanel(templates), analytics];
+        var audio = ActionPanelTemplate<AudioPanel>(templates, "Audio Panel", category, row);
+        ui.initialPanels = [actions, EventPanel(templates), analytics, audio];
 
         var root = UIObject.Create(RootName, menu);
         var rootRect = root.RequireRectTransform();
