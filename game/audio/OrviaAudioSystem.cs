@@ -26,6 +26,9 @@ public class OrviaAudioSystem : BehaviourSystem<OrviaAudioSystem>, IMessageObser
     public const string MUSIC_BANK_KEY = "musicBank";
     public const string MUSIC_GUID_KEY = "musicGUID";
 
+    /// <summary>Told after every music switch, which leaves the section at the default: the screen shown sets its own again.</summary>
+    public const string MESSAGE_MUSIC_SWITCHED = "musicSwitched";
+
     /// <summary>The music when the airport names none, or one that does not resolve: the world map's.</summary>
     public string bgmEventReference = "{5b0e7a43-52d1-4c8e-9f36-0d2a6c8e1f01}";
 
@@ -136,6 +139,7 @@ public class OrviaAudioSystem : BehaviourSystem<OrviaAudioSystem>, IMessageObser
         bgmEmitter = bgm.IsNull ? null : audio.PlaySound(bgm);
         if (bgmEmitter is not null) audio.ReserveEmitter(bgmEmitter);
         SetBackgroundMusicValue(BgmConstants.BGM_VALUE_DEFAULT);
+        Messenger.Dispatch(MESSAGE_MUSIC_SWITCHED);
     }
 
     public IEnumerator OnAirportChanged()

@@ -6,7 +6,7 @@ namespace Orvia.Frontend;
 /// Chooses the music's section for the main screen and the map: whenever a UI entity comes or goes, one
 /// frame later (when the views have settled) the section becomes the main screen's while it is the secondary
 /// monitor's current view, the map's while the map is, and stays as it is while any other screen is on top,
-/// since that screen set its own section as it opened.
+/// since that screen set its own section as it opened. A music switch, which resets the section, is followed the same way.
 /// </summary>
 public sealed class MainScreenAudioController : BaseBehaviour, IMessageObserver
 {
@@ -15,6 +15,10 @@ public sealed class MainScreenAudioController : BaseBehaviour, IMessageObserver
         base.OnStart();
         Messenger.RegisterObserver(UISystem.MESSAGE_ENTITY_SPAWNED, this, Schedule);
         Messenger.RegisterObserver(UISystem.MESSAGE_ENTITY_DESPAWNED, this, Schedule);
+        // Music that starts (or switches) after the screen opened is at its default section: set it again then.
+        Messenger.RegisterObserver(OrviaAudioSystem.MESSAGE_MUSIC_SWITCHED, this, Schedule);
+        // The main screen's own spawn was told before this started: its section is set once now too.
+        Schedule();
     }
 
     private void Schedule() => Invoke(_PlayAppropriateBackgroundTrack, 0d);
