@@ -71,6 +71,9 @@ public class FmodAudioSystem : BehaviourSystemWithExplicitDependencies<FmodAudio
 
     private DeviceSettings Settings => settings ?? DeviceSettings.Shared;
 
+    private System.Diagnostics.Stopwatch? initializing;
+    private readonly System.Diagnostics.Stopwatch bankReading = new();
+
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -87,6 +90,7 @@ public class FmodAudioSystem : BehaviourSystemWithExplicitDependencies<FmodAudio
         failedBanks.Clear();
         ServiceProvider.DefaultProvider.SetService<IUISoundPlayer>(this);
         systemStatus = SystemStatus.initializing;
+        initializing = System.Diagnostics.Stopwatch.StartNew();
         StartRoutine(LoadBundledBanks());
     }
 
@@ -120,6 +124,8 @@ public class FmodAudioSystem : BehaviourSystemWithExplicitDependencies<FmodAudio
         if (applyVCAStateOnLoad) ApplyVcaStates();
         RegisterObservers();
         if (failedBanks.Count > 0) Log.Error(LogTag + $"Ready without {failedBanks.Count} preload bank(s): {string.Join(", ", failedBanks)}");
+        // The sounds are made on workers beside the other systems' start; the main thread only reads the banks.
+        Log.Info(LogTag + $"Ready {initializing?.ElapsedMilliseconds} ms after starting ({bankReading.Elapsed.TotalMilliseconds:0.0} ms reading banks on the main thread), with {loadedBanks.Count} banks and {engine.ClipCount} sounds");
         systemStatus = SystemStatus.ready;
 
         yield return new WaitForSeconds(1);
@@ -136,7 +142,10 @@ public class FmodAudioSystem : BehaviourSystemWithExplicitDependencies<FmodAudio
     /// <summary>Loads a bank into the engine; the stored states of the buses and VCAs it brings are applied.</summary>
     public bool LoadBank(string name, byte[]? bytes)
     {
-        if (!engine.LoadBank(name, bytes)) return false;
+        bankReading.Start();
+        var loaded = engine.LoadBank(name, bytes);
+        bankReading.Stop();
+        if (!loaded) return false;
         loadedBanks.Add(name);
         foreach (var (bus, muted) in runtimeSettings.busMuteStates)
             if (engine.HasBus(bus)) engine.SetBusMute(bus, muted);

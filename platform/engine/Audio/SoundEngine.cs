@@ -81,9 +81,10 @@ public sealed class SoundEngine
     private static List<SoundClip> Make(string bank, string[] sounds)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var made = new List<SoundClip>(sounds.Length);
-        foreach (var sound in sounds)
-            if (SoundLibrary.TryCreate(sound, out var clip)) made.Add(clip!);
+        // Each sound on its own worker: a bank of music sections is ready in the time of its longest one.
+        var clips = new SoundClip?[sounds.Length];
+        Parallel.For(0, sounds.Length, i => clips[i] = SoundLibrary.TryCreate(sounds[i], out var clip) ? clip : null);
+        var made = clips.Where(c => c is not null).Select(c => c!).ToList();
         Log.Info(LogTag + $"\"{bank}\": {made.Count} sounds made in {clock.ElapsedMilliseconds} ms");
         return made;
     }
