@@ -70,9 +70,9 @@ public static class SoundSynth
         [
             new(0f, 0.12f, 392f, 392f, Wave.Bright, 0.5f, 0.01f, 0.5f), new(0.12f, 0.12f, 523.3f, 523.3f, Wave.Bright, 0.5f, 0.01f, 0.5f),
             new(0.24f, 0.12f, 659.3f, 659.3f, Wave.Bright, 0.5f, 0.01f, 0.5f), new(0.36f, 0.2f, 784f, 784f, Wave.Bright, 0.55f, 0.01f, 0.5f),
-            new(0.56f, 1.1f, 523.3f, 523.3f, Wave.Bright, 0.4f, 0.02f, 0.6f), new(0.56f, 1.1f, 659.3f, 659.3f, Wave.Bright, 0.35f, 0.02f, 0.6f),
-            new(0.56f, 1.1f, 784f, 784f, Wave.Bright, 0.35f, 0.02f, 0.6f), new(0.56f, 1.1f, 1046.5f, 1046.5f, Wave.Bright, 0.45f, 0.02f, 0.6f),
-            new(0.56f, 1.1f, 130.8f, 130.8f, Wave.Sine, 0.6f, 0.01f, 0.5f),
+            new(0.56f, 0.9f, 523.3f, 523.3f, Wave.Bright, 0.4f, 0.02f, 0.6f), new(0.56f, 0.9f, 659.3f, 659.3f, Wave.Bright, 0.35f, 0.02f, 0.6f),
+            new(0.56f, 0.9f, 784f, 784f, Wave.Bright, 0.35f, 0.02f, 0.6f), new(0.56f, 0.9f, 1046.5f, 1046.5f, Wave.Bright, 0.45f, 0.02f, 0.6f),
+            new(0.56f, 0.9f, 130.8f, 130.8f, Wave.Sine, 0.6f, 0.01f, 0.5f),
         ],
     };
 
