@@ -4,7 +4,6 @@ using Engine.Audio;
 using Engine.Device;
 using Engine.Diagnostics;
 using Engine.Scenes;
-using Newtonsoft.Json;
 using Vantor.UI;
 
 namespace Vantor.Audio;
@@ -395,24 +394,7 @@ public class FmodAudioSystem : BehaviourSystemWithExplicitDependencies<FmodAudio
         if (reportedPaths.Add(kind + path)) Log.Warning(LogTag + $"Unknown {kind} \"{path}\": its stored state is kept for when a bank brings it");
     }
 
-    public RuntimeSettings LoadRuntimeSettings()
-    {
-        var text = Settings.GetString(RUNTIME_SETTINGS_KEY, "");
-        if (string.IsNullOrEmpty(text)) return new RuntimeSettings();
-        try
-        {
-            var read = JsonConvert.DeserializeObject<RuntimeSettings>(text, JsonSerializer.settings) ?? new RuntimeSettings();
-            // Only finite volumes and real paths survive: the stored text is outside input.
-            read.busMuteStates = new Dictionary<string, bool>(read.busMuteStates?.Where(p => !string.IsNullOrEmpty(p.Key)) ?? [], StringComparer.Ordinal);
-            read.vcaVolumes = new Dictionary<string, float>(read.vcaVolumes?.Where(p => !string.IsNullOrEmpty(p.Key) && float.IsFinite(p.Value)).Select(p => KeyValuePair.Create(p.Key, Math.Clamp(p.Value, 0f, 1f))) ?? [], StringComparer.Ordinal);
-            return read;
-        }
-        catch (Exception exception) when (exception is JsonException or InvalidCastException or FormatException or OverflowException or ArgumentException)
-        {
-            Log.Exception(exception, LogTag + "The stored \"" + RUNTIME_SETTINGS_KEY + "\" do not read; starting from empty settings");
-            return new RuntimeSettings();
-        }
-    }
+    public RuntimeSettings LoadRuntimeSettings() => RuntimeSettings.Read(Settings.GetString(RUNTIME_SETTINGS_KEY, ""));
 
     public void SaveRuntimeSettings()
     {

@@ -540,6 +540,21 @@ public class LoaderFuzzTests : AirportFixture
     }
 
     [Fact]
+    public void Damaged_stored_audio_settings_read_to_settings_or_are_refused_with_a_log_and_keep_volumes_in_range()
+    {
+        const string original = "{\"busMuteStates\":{\"bus:/MX\":true,\"bus:/SFX\":false},\"vcaVolumes\":{\"vca:/Music\":0,\"vca:/SFX\":1}}";
+
+        Run(seed: 29, mutator =>
+        {
+            var errors = ErrorCount;
+            var settings = Vantor.Audio.RuntimeSettings.Read(mutator.MutateJson(original));
+            if (settings.busMuteStates.Any(p => string.IsNullOrEmpty(p.Key)) || settings.vcaVolumes.Any(p => !(p.Value >= 0f && p.Value <= 1f)))
+                return "a stored path or volume out of range survived";
+            return settings.busMuteStates.Count + settings.vcaVolumes.Count == 0 ? (ErrorCount > errors ? "" : Loaded()) : Loaded();
+        });
+    }
+
+    [Fact]
     public void Damaged_gachapon_files_load_what_they_can_or_are_refused_with_a_log_and_what_loaded_draws_to_an_end()
     {
         using var content = new TempContent(RepositoryContent.Root, "StaticData");
