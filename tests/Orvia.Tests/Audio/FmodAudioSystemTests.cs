@@ -27,7 +27,7 @@ public sealed class FmodAudioSystemTests : IDisposable
     private static OrviaAudioSystem Music => OrviaAudioSystem.orviaInstance!;
 
     /// <summary>Starts the game (again in an earlier start's folder, when given) with the stored setting written first.</summary>
-    private GameStart Start(string? storedSettings = null, GameStart? after = null, Action<FmodAudioSystem>? configure = null)
+    private GameStart Start(string? storedSettings = null, GameStart? after = null, Action<FmodAudioSystem>? configure = null, string? contentRoot = null)
     {
         var folder = after?.Data.Path;
         if (after is not null) after.Data.keep = true;
@@ -38,6 +38,7 @@ public sealed class FmodAudioSystemTests : IDisposable
             if (configure is not null && systems.GetComponent<FmodAudioSystem>() is { } audio) configure(audio);
         }, dataFolder: folder);
         games.Add(game);
+        if (contentRoot is not null) Engine.Assets.Resources.ContentRoot = contentRoot;
         if (storedSettings is not null)
         {
             DeviceSettings.Shared.SetString(Settings, storedSettings);
@@ -202,6 +203,45 @@ public sealed class FmodAudioSystemTests : IDisposable
         Assert.Equal(["Missing"], Audio.failedBanks);
         Assert.Contains(log.Messages(LogLevel.Error), m => m.StartsWith("[FmodAudioSystem] Could not preload the bank \"Missing\"", StringComparison.Ordinal));
         Assert.NotNull(Audio.PlaySound("event:/UI/Prompt_Open"));
+    }
+
+    public static TheoryData<string> DamagedFiles => new() { "truncated", "empty", "missing" };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_preload_bank_file_is_logged_and_the_game_starts_with_its_music(string damage)
+    {
+        var content = Directory.CreateTempSubdirectory("orvia-audio-content-").FullName;
+        try
+        {
+            CopyFolder(RepositoryContent.Root, content);
+            var bank = Path.Combine(content, "Bundles", "audios", "preload", "SFX.bank");
+            var text = File.ReadAllText(bank);
+            if (damage == "missing") File.Delete(bank);
+            else File.WriteAllText(bank, damage == "empty" ? "" : text[..(text.Length / 2)]);
+            using var log = new LogCapture();
+
+            Start(contentRoot: content);
+
+            Assert.Equal(["SFX"], Audio.failedBanks);
+            Assert.Contains(log.Messages(LogLevel.Error), m => m.StartsWith("[FmodAudioSystem] Could not preload the bank \"SFX\"", StringComparison.Ordinal));
+            Assert.Null(Audio.PlaySound("event:/UI/Prompt_Open"));
+            Assert.True(Music.bgmEmitter!.IsPlaying());
+        }
+        finally
+        {
+            foreach (var game in games) game.Dispose();
+            games.Clear();
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var folder in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, folder)));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
     public static TheoryData<string> DamagedBanks => new() { "{\"events\": [{\"id\": \"{5b0e", "", "\u0000\u0001garbage" };
