@@ -146,9 +146,11 @@ public class FmodAudioSystem : BehaviourSystemWithExplicitDependencies<FmodAudio
         bankReading.Stop();
         if (!loaded) return false;
         loadedBanks.Add(name);
-        foreach (var (bus, muted) in runtimeSettings.busMuteStates)
-            if (engine.HasBus(bus)) engine.SetBusMute(bus, muted);
-        if (systemStatus == SystemStatus.ready || !applyVCAStateOnLoad)
+        if (applyBusStateOnLoad)
+            foreach (var (bus, muted) in runtimeSettings.busMuteStates)
+                if (engine.HasBus(bus)) engine.SetBusMute(bus, muted);
+        // Before ready the stored volumes wait for all preload banks (set once they are in); later banks get them at once.
+        if (applyVCAStateOnLoad && systemStatus == SystemStatus.ready)
             foreach (var (vca, volume) in runtimeSettings.vcaVolumes)
                 if (engine.HasVca(vca)) engine.SetVcaVolume(vca, volume);
         return true;
