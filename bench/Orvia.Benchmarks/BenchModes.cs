@@ -63,6 +63,8 @@ public static class BenchModes
             "Airport switches over 300 achievements, and the message observers before and after: -- achievement-switch [switches]"),
         new(Orvia.Benchmarks.Notifications.PauseResumeMeasurement.Mode, Orvia.Benchmarks.Notifications.PauseResumeMeasurement.Run, ["pause-resume", "5"], false,
             "Pausing and resuming with 500 pending notifications: -- pause-resume [rounds]"),
+        new(Orvia.Benchmarks.Audio.SoundPoolMeasurement.Mode, Orvia.Benchmarks.Audio.SoundPoolMeasurement.Run, ["sounds", "2"], false,
+            "1,000 overlapping sounds through the audio system's emitter pool: pool size and the cost of a play: -- sounds [rounds]"),
         new(StudioLoadMeasurement.Mode, StudioLoadMeasurement.Run, ["studio-load", "200"], false,
             "The studio server under load on loopback, with a restart and a check that no acknowledged score is lost: -- studio-load [players] [at-once]"),
     ];

@@ -79,7 +79,8 @@ public static class OrviaSystems
         typeof(KnownDeviceSystem),
         typeof(FontSystem),
         typeof(UINavigator),
-        // Sound events, and the UI's sound player
+        // Sound events, and the UI's sound player; the airport's music over it
+        typeof(Vantor.Audio.FmodAudioSystem),
         typeof(OrviaAudioSystem),
 
         // Game data and state

@@ -50,7 +50,8 @@ public static class DebugMenuTemplate
         ui.panelSelectTemplate = ActionRow(templates, "Panel Choice");
         var analytics = ActionPanelTemplate<AnalyticsPanel>(templates, "Analytics Panel", category, CallRow(templates));
         var notifications = ActionPanelTemplate<NotificationsPanel>(templates, "Notifications Panel", category, CallRow(templates));
-        ui.initialPanels = [actions, EventPanel(templates), analytics, notifications];
+        var audio = ActionPanelTemplate<AudioPanel>(templates, "Audio Panel", category, row);
+        ui.initialPanels = [actions, EventPanel(templates), analytics, notifications, audio];
 
         var root = UIObject.Create(RootName, menu);
         var rootRect = root.RequireRectTransform();

@@ -44,6 +44,7 @@ public static class MainScreenTemplate
         root.RequireRectTransform().Stretch();
         var group = root.AddComponent<CanvasGroup>();
         var view = root.AddComponent<MainScreenView>();
+        root.AddComponent<MainScreenAudioController>();
         view.registerBackAction = true;
         view.backAction = Vantor.UIEntityView.BackAction.custom;
         view.canvasGroupObjects.Add(group);

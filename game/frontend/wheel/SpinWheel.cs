@@ -221,7 +221,7 @@ public class SpinWheel : UIEntityView, IMessageObserver
     {
         if (Airport is not { } airport || !hasUnclaimedRewardInWheel || totalWeight < 0) return;
         if (!airport.hasFreeSpin && airport.availableSpins < 1 && !GameState.current.hasAdRemover) return;
-        var sounds = OrviaAudioSystem.orviaInstance;
+        var sounds = Vantor.Audio.FmodAudioSystem.instance;
         sounds?.SetGlobalParameter(spinningParameter, 0f);
         spinEmitter = sounds?.PlaySound(SPIN_SOUND_EVENT, spinningParameter, 0f);
 
@@ -288,9 +288,9 @@ public class SpinWheel : UIEntityView, IMessageObserver
     {
         winningEntry?.StartRewardAnim();
         if (EngineObject.IsLive(spinAnimator)) spinAnimator!.SetTrigger(TRIGGER_REWARD_SEQUENCE);
-        OrviaAudioSystem.orviaInstance?.SetGlobalParameter(spinningParameter, 1f);
+        Vantor.Audio.FmodAudioSystem.instance?.SetGlobalParameter(spinningParameter, 1f);
         spinEmitter?.SetParameter(spinningParameter, 1f);
-        OrviaAudioSystem.orviaInstance?.PlaySound(SPIN_SOUND_EVENT, spinningParameter, 1f);
+        Vantor.Audio.FmodAudioSystem.instance?.PlaySound(SPIN_SOUND_EVENT, spinningParameter, 1f);
     }
 
     public void StartRewardSequence() => rewardSequenceObj?.SetActive(true);

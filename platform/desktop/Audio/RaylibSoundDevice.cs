@@ -74,20 +74,92 @@ public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
         return clips.Count - 1;
     }
 
-    public void Play(int handle, float volume, float pitch)
+    public void Play(int handle, float volume, float pitch) => StartVoice(handle, volume, pitch, false);
+
+    /// <summary>
+    /// A one-shot plays on the next of its clip's aliases, and its voice names that alias; a looping voice is a
+    /// music stream of the clip (as WAV bytes the stream reads from), refilled at each <see cref="Update"/>.
+    /// </summary>
+    public int StartVoice(int handle, float volume, float pitch, bool loop)
     {
         if (!IsAvailable)
         {
             ReportFailedOpening();
-            return;
+            return -1;
         }
-        if (handle < 0 || handle >= clips.Count) return;
+        if (handle < 0 || handle >= clips.Count) return -1;
+        if (loop) return StartStream(clips[handle], volume, pitch);
         var entry = uploaded[handle] ??= Upload(clips[handle]);
-        var voice = entry.next == 0 ? entry.sound : entry.aliases[entry.next - 1];
+        var alias = entry.next;
+        var voice = Alias(entry, alias);
         entry.next = (entry.next + 1) % VoicesPerClip;
         Raylib.SetSoundVolume(voice, Math.Clamp(volume, 0f, 1f));
         Raylib.SetSoundPitch(voice, Math.Clamp(pitch, 0.25f, 4f));
         Raylib.PlaySound(voice);
+        return handle * VoicesPerClip + alias;
+    }
+
+    public void SetVoiceVolume(int voice, float volume)
+    {
+        if (!IsAvailable || voice < 0) return;
+        if (streams.TryGetValue(voice, out var stream)) Raylib.SetMusicVolume(stream.music, Math.Clamp(volume, 0f, 1f));
+        else if (OneShot(voice) is { } sound) Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
+    }
+
+    public void StopVoice(int voice)
+    {
+        if (!IsAvailable || voice < 0) return;
+        if (streams.Remove(voice, out var stream)) stream.Unload();
+        else if (OneShot(voice) is { } sound) Raylib.StopSound(sound);
+    }
+
+    public void Update()
+    {
+        if (!IsAvailable) return;
+        foreach (var stream in streams.Values) Raylib.UpdateMusicStream(stream.music);
+    }
+
+    private Sound? OneShot(int voice)
+    {
+        if (voice >= FirstStreamVoice) return null;
+        var handle = voice / VoicesPerClip;
+        return handle < uploaded.Count && uploaded[handle] is { } entry ? Alias(entry, voice % VoicesPerClip) : null;
+    }
+
+    private static Sound Alias(Entry entry, int index) => index == 0 ? entry.sound : entry.aliases[index - 1];
+
+    private const int FirstStreamVoice = 1 << 30;
+    private readonly Dictionary<int, Stream> streams = [];
+    private int nextStream = FirstStreamVoice;
+
+    private sealed unsafe class Stream(Music music, byte* bytes)
+    {
+        public readonly Music music = music;
+
+        public void Unload()
+        {
+            Raylib.StopMusicStream(music);
+            Raylib.UnloadMusicStream(music);
+            System.Runtime.InteropServices.NativeMemory.Free(bytes);
+        }
+    }
+
+    private unsafe int StartStream(SoundClip clip, float volume, float pitch)
+    {
+        var wav = WaveFile.Encode(clip.Samples, clip.SampleRate);
+        // The stream decodes from these bytes while it plays: they live until the voice stops.
+        var bytes = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)wav.Length);
+        wav.CopyTo(new Span<byte>(bytes, wav.Length));
+        var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
+        var music = Raylib.LoadMusicStreamFromMemory(type, bytes, wav.Length);
+        music.Looping = true;
+        Raylib.SetMusicVolume(music, Math.Clamp(volume, 0f, 1f));
+        Raylib.SetMusicPitch(music, Math.Clamp(pitch, 0.25f, 4f));
+        Raylib.PlayMusicStream(music);
+        var voice = nextStream++;
+        streams[voice] = new Stream(music, bytes);
+        Log.Info($"[RaylibSoundDevice] Streaming \"{clip.Name}\" ({clip.Duration:0.00} s, looping)");
+        return voice;
     }
 
     private void ReportFailedOpening()
@@ -149,6 +221,8 @@ public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
         catch (AggregateException) { /* a failed opening was reported on the first play */ }
         disposed = true;
         if (!(opening.IsCompletedSuccessfully && opening.Result)) return;
+        foreach (var stream in streams.Values) stream.Unload();
+        streams.Clear();
         foreach (var entry in uploaded)
         {
             if (entry is null) continue;

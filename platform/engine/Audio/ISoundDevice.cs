@@ -14,6 +14,25 @@ public interface ISoundDevice
 
     /// <summary>Plays a loaded clip at a volume (0–1) and pitch (1 = as recorded); an unknown handle plays nothing.</summary>
     void Play(int handle, float volume, float pitch);
+
+    /// <summary>
+    /// Starts a voice of a loaded clip that can be changed and stopped later, looping until stopped when asked;
+    /// −1 when the device keeps no voices (it then plays the clip once, as <see cref="Play"/>).
+    /// </summary>
+    int StartVoice(int handle, float volume, float pitch, bool loop)
+    {
+        Play(handle, volume, pitch);
+        return -1;
+    }
+
+    /// <summary>Changes a started voice's volume (0–1); an unknown voice is ignored.</summary>
+    void SetVoiceVolume(int voice, float volume) { }
+
+    /// <summary>Stops a started voice; an unknown voice is ignored.</summary>
+    void StopVoice(int voice) { }
+
+    /// <summary>Once per frame: lets streamed voices refill.</summary>
+    void Update() { }
 }
 
 /// <summary>Where the engine finds the sound output: the desktop host sets its device while its window is open.</summary>

@@ -48,7 +48,40 @@ public static class SoundSynth
         ["thud"] = [new(0f, 0.22f, 140f, 55f, Wave.Sine, 1f, 0.002f, 0.07f), new(0f, 0.03f, 0f, 0f, Wave.Noise, 0.25f, 0.001f, 0.01f)],
         ["buzz"] = [new(0f, 0.22f, 150f, 140f, Wave.Square, 0.7f, 0.004f, 0.12f)],
         ["swell"] = [new(0f, 0.5f, 440f, 880f, Wave.Bright, 0.8f, 0.2f, 0.3f)],
+        // Claim chimes, one pitch per currency: cash lowest, gems highest, each a rising third and its fifth.
+        ["claim_cash"] = Claim(783.99f),
+        ["claim_token"] = Claim(880f),
+        ["claim_ticket"] = Claim(987.77f),
+        ["claim_gem"] = Claim(1174.66f),
+        // A rubber stamp: a low thump, a papery slap, and a short wooden knock.
+        ["stamp"] =
+        [
+            new(0f, 0.18f, 110f, 48f, Wave.Sine, 1f, 0.001f, 0.06f), new(0f, 0.05f, 3000f, 900f, Wave.Noise, 0.6f, 0.001f, 0.015f),
+            new(0.005f, 0.06f, 520f, 430f, Wave.Square, 0.25f, 0.001f, 0.02f),
+        ],
+        ["whoosh_in"] = [new(0f, 0.3f, 300f, 3200f, Wave.Noise, 1f, 0.2f, 0.06f)],
+        ["whoosh_out"] = [new(0f, 0.3f, 3000f, 250f, Wave.Noise, 1f, 0.02f, 0.12f)],
+        ["fanfare_small"] =
+        [
+            new(0f, 0.12f, 784f, 784f, Wave.Bright, 0.5f, 0.008f, 0.4f), new(0.11f, 0.55f, 1046.5f, 1046.5f, Wave.Bright, 0.5f, 0.01f, 0.3f),
+            new(0.11f, 0.55f, 1318.5f, 1318.5f, Wave.Bright, 0.35f, 0.01f, 0.3f),
+        ],
+        ["fanfare_big"] =
+        [
+            new(0f, 0.12f, 392f, 392f, Wave.Bright, 0.5f, 0.01f, 0.5f), new(0.12f, 0.12f, 523.3f, 523.3f, Wave.Bright, 0.5f, 0.01f, 0.5f),
+            new(0.24f, 0.12f, 659.3f, 659.3f, Wave.Bright, 0.5f, 0.01f, 0.5f), new(0.36f, 0.2f, 784f, 784f, Wave.Bright, 0.55f, 0.01f, 0.5f),
+            new(0.56f, 0.9f, 523.3f, 523.3f, Wave.Bright, 0.4f, 0.02f, 0.6f), new(0.56f, 0.9f, 659.3f, 659.3f, Wave.Bright, 0.35f, 0.02f, 0.6f),
+            new(0.56f, 0.9f, 784f, 784f, Wave.Bright, 0.35f, 0.02f, 0.6f), new(0.56f, 0.9f, 1046.5f, 1046.5f, Wave.Bright, 0.45f, 0.02f, 0.6f),
+            new(0.56f, 0.9f, 130.8f, 130.8f, Wave.Sine, 0.6f, 0.01f, 0.5f),
+        ],
     };
+
+    private static Voice[] Claim(float root) =>
+    [
+        new(0f, 0.35f, root, root, Wave.Bell, 0.8f, 0.002f, 0.12f),
+        new(0.06f, 0.45f, root * 1.2599f, root * 1.2599f, Wave.Bell, 0.8f, 0.002f, 0.14f),
+        new(0.12f, 0.6f, root * 1.4983f, root * 1.4983f, Wave.Bell, 0.9f, 0.002f, 0.2f),
+    ];
 
     /// <summary>The preset names, in a fixed order.</summary>
     public static IReadOnlyList<string> Presets { get; } = [.. presets.Keys.Order(StringComparer.Ordinal)];

@@ -1,5 +1,6 @@
 using Orvia.Frontend;
 using Orvia.Tests.Support;
+using TestSupport;
 using Vantor.Audio;
 
 namespace Orvia.Tests.Audio;
@@ -46,6 +47,30 @@ public sealed class AudioBankTableTests(AudioBankTableTests.StartedGame started)
     public void Every_sound_event_named_in_code_is_in_the_bank_table(string constant, string eventID)
     {
         Assert.True(started.Loaded, "the game's systems did not all start");
-        Assert.True(OrviaAudioSystem.orviaInstance!.table.Find(eventID) is not null, $"{constant} plays \"{eventID}\", which the bank table lacks");
+        var reference = FmodAudioSystem.FindEventReference(eventID);
+        Assert.True(FmodAudioSystem.instance!.engine.TryGetEvent(reference, out _), $"{constant} plays \"{eventID}\", which no preload bank has");
+    }
+
+    /// <summary>Every bank the game ships, and every sound each of its events can play: each one is made.</summary>
+    public static TheoryData<string> ShippedBanks()
+    {
+        var data = new TheoryData<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(RepositoryContent.Root, "Bundles", "audios"), "*.bank", SearchOption.AllDirectories))
+            data.Add(Path.GetRelativePath(RepositoryContent.Root, file));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedBanks))]
+    public void Every_event_of_every_shipped_bank_loads_and_every_sound_it_names_is_made(string file)
+    {
+        using var log = new Engine.Diagnostics.LogCapture();
+        var bank = Engine.Audio.SoundBank.Read(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(Path.Combine(RepositoryContent.Root, file)));
+
+        Assert.NotNull(bank);
+        Assert.Empty(log.Messages(Engine.Diagnostics.LogLevel.Error));
+        Assert.True(bank!.Events.Count > 0 || bank.Buses.Count > 0, $"{file} holds neither events nor buses");
+        foreach (var sound in bank.Events.SelectMany(e => e.Sounds()).Distinct())
+            Assert.True(Engine.Audio.SoundLibrary.TryCreate(sound, out var clip) && clip!.Samples.Length > 0, $"{file} names the sound \"{sound}\", which is not made");
     }
 }

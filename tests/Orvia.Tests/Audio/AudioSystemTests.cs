@@ -26,7 +26,9 @@ public sealed class AudioSystemTests : IDisposable
 
     public void Dispose() => game.Dispose();
 
-    private static OrviaAudioSystem Audio => OrviaAudioSystem.orviaInstance!;
+    private static FmodAudioSystem Audio => FmodAudioSystem.instance!;
+
+    private static OrviaAudioSystem Music => OrviaAudioSystem.orviaInstance!;
 
     /// <summary>An output that records what it is given and played.</summary>
     private sealed class RecordingDevice : ISoundDevice
@@ -89,27 +91,29 @@ public sealed class AudioSystemTests : IDisposable
 
     [Theory]
     [InlineData("{cc95c19b-a10d-4965-9ec1-3d67c28afe48}")]
-    [InlineData("cc95c19b-a10d-4965-9ec1-3d67c28afe48")]
     [InlineData("{CC95C19B-A10D-4965-9EC1-3D67C28AFE48}")]
     [InlineData("event:/UI/Prompt_Open")]
     [InlineData("  event:/ui/prompt_open ")]
-    public void An_event_is_found_by_its_guid_or_its_path(string text)
+    public void An_event_is_found_by_its_guid_in_braces_or_its_path(string text)
     {
-        var found = Audio.FindEventReference(text);
+        var found = FmodAudioSystem.FindEventReference(text);
 
-        Assert.Equal("event:/UI/Prompt_Open", found?.path);
+        Assert.True(Audio.engine.TryGetEvent(found, out var description));
+        Assert.Equal("event:/UI/Prompt_Open", description.Path);
         Audio.PlaySound(text);
         Assert.Equal(("chime", 0.6f, 1f), Assert.Single(output.played));
     }
 
     [Theory]
-    [InlineData(null, false)]
-    [InlineData("", false)]
-    [InlineData("   ", false)]
-    [InlineData("{00000000-0000-0000-0000-000000000001}", true)]
-    [InlineData("event:/UI/Nothing_Here", true)]
-    [InlineData("{not a guid}", true)]
-    public void An_empty_or_unknown_event_plays_nothing_and_an_unknown_one_is_logged_once(string? text, bool logged)
+    // text, error logged (once however often it is played)
+    [InlineData(null, null)]
+    [InlineData("", null)]
+    [InlineData("{00000000-0000-0000-0000-000000000000}", null)]
+    [InlineData("{not a guid}", null)]
+    [InlineData("{00000000-0000-0000-0000-000000000001}", "[FmodAudioSystem] Unknown sound event")]
+    [InlineData("event:/UI/Nothing_Here", "[FmodAudioSystem] Invalid event GUID")]
+    [InlineData("cc95c19b-a10d-4965-9ec1-3d67c28afe48", "[FmodAudioSystem] Invalid event GUID")]
+    public void An_empty_null_or_unknown_event_plays_nothing_and_an_unknown_one_is_logged_once(string? text, string? error)
     {
         using var log = new LogCapture();
 
@@ -117,19 +121,21 @@ public sealed class AudioSystemTests : IDisposable
         Assert.Null(Audio.PlaySound(text));
 
         Assert.Empty(output.played);
-        Assert.Equal(logged ? 1 : 0, log.Messages(LogLevel.Warning).Count(m => m.StartsWith("[FmodAudioSystem] Unknown sound event", StringComparison.Ordinal)));
+        var errors = log.Messages(LogLevel.Error);
+        if (error is null) Assert.Empty(errors);
+        else Assert.Single(errors, m => m.StartsWith(error, StringComparison.Ordinal));
     }
 
     public static TheoryData<string, string, float?, float?, string> VariantCases => new()
     {
         // event, parameter, global value, emitter value → sound
-        { CurrencyRewardParticleAnimator.DEFAULT_CLAIM_SOUND, "CashOrJewels", null, null, "coin" },
-        { CurrencyRewardParticleAnimator.DEFAULT_CLAIM_SOUND, "CashOrJewels", 0f, null, "coin" },
-        { CurrencyRewardParticleAnimator.DEFAULT_CLAIM_SOUND, "CashOrJewels", 0.5f, null, "chime" },
-        { CurrencyRewardParticleAnimator.DEFAULT_CLAIM_SOUND, "CashOrJewels", 0.7f, null, "pop" },
-        { CurrencyRewardParticleAnimator.DEFAULT_CLAIM_SOUND, "CashOrJewels", 1f, null, "gem" },
-        { CurrencyRewardParticleAnimator.DEFAULT_CLAIM_SOUND, "CashOrJewels", 0f, 1f, "gem" }, // the emitter's value wins
-        { CurrencyRewardParticleAnimator.DEFAULT_CLAIM_SOUND, "CashOrJewels", -3f, null, "coin" }, // below every variant: the event's own sound
+        { CurrencyRewardParticleAnimator.DEFAULT_CLAIM_SOUND, "CashOrJewels", null, null, "claim_cash" },
+        { CurrencyRewardParticleAnimator.DEFAULT_CLAIM_SOUND, "CashOrJewels", 0f, null, "claim_cash" },
+        { CurrencyRewardParticleAnimator.DEFAULT_CLAIM_SOUND, "CashOrJewels", 0.5f, null, "claim_token" },
+        { CurrencyRewardParticleAnimator.DEFAULT_CLAIM_SOUND, "CashOrJewels", 0.7f, null, "claim_ticket" },
+        { CurrencyRewardParticleAnimator.DEFAULT_CLAIM_SOUND, "CashOrJewels", 1f, null, "claim_gem" },
+        { CurrencyRewardParticleAnimator.DEFAULT_CLAIM_SOUND, "CashOrJewels", 0f, 1f, "claim_gem" }, // the emitter's value wins
+        { CurrencyRewardParticleAnimator.DEFAULT_CLAIM_SOUND, "CashOrJewels", -3f, null, "claim_cash" }, // below every variant: the event's own sound
         { "event:/Wheel/Spin", "Spin_End", 0f, null, "tick" },
         { "event:/Wheel/Spin", "Spin_End", 1f, null, "fanfare" },
     };
@@ -147,18 +153,19 @@ public sealed class AudioSystemTests : IDisposable
     }
 
     [Fact]
-    public void Each_play_takes_a_free_emitter_and_with_none_free_the_oldest_until_sounds_end()
+    public void A_play_takes_the_first_free_emitter_the_pool_grows_while_all_play_and_a_finished_one_is_reused()
     {
         var fanfare = "event:/RankUp/Plane_Banner";
-        var first = Enumerable.Range(0, FmodAudioSystem.EmitterCount).Select(_ => Audio.PlaySound(fanfare)!).ToList();
-        Assert.Equal(FmodAudioSystem.EmitterCount, first.Distinct().Count());
+        var before = Audio.pooledEmitters.Count;
+        var first = Enumerable.Range(0, before + 3).Select(_ => Audio.PlaySound(fanfare)!).ToList();
 
-        Assert.Same(first[0], Audio.PlaySound(fanfare));
-        Assert.Same(first[1], Audio.PlaySound(fanfare));
+        Assert.Equal(before + 3, first.Distinct().Count());
+        Assert.Equal(before + 3, Audio.pooledEmitters.Count);
 
-        // Once the fanfare has rung out every emitter is free again; the first in the list is taken.
+        // Once the fanfare has rung out every emitter is free again; the first in the list is taken, none is added.
         game.Host.RunFrames(90);
-        Assert.Same(Audio.Emitters[0], Audio.PlaySound("event:/UI/Prompt_Open"));
+        Assert.Same(Audio.pooledEmitters.First(), Audio.PlaySound("event:/UI/Prompt_Open"));
+        Assert.Equal(before + 3, Audio.pooledEmitters.Count);
         // Each sound was handed to the output once, however often it played.
         Assert.Equal(["fanfare", "chime"], output.loaded.Select(c => c.Name));
     }
@@ -174,7 +181,7 @@ public sealed class AudioSystemTests : IDisposable
         Assert.NotNull(Audio.PlaySound("event:/UI/Prompt_Open"));
         Assert.NotNull(Audio.PlaySound("event:/UI/Prompt_Open"));
 
-        Assert.Single(log.Messages(LogLevel.Log), m => m.StartsWith("[FmodAudioSystem] No sound output", StringComparison.Ordinal));
+        Assert.Single(log.Messages(LogLevel.Log), m => m.StartsWith("[SoundEngine] No sound output", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -185,10 +192,11 @@ public sealed class AudioSystemTests : IDisposable
     [InlineData(BgmConstants.BGM_VALUE_REWARDS)]
     public void The_music_section_value_is_kept_and_an_unreadable_one_ignored(float value)
     {
-        Audio.SetBackgroundMusicValue(value);
-        Audio.SetBackgroundMusicValue(float.NaN);
+        Assert.True(game.RunUntil(() => Music.bgmEmitter is not null, 120), "no music started");
+        Music.SetBackgroundMusicValue(value);
+        Music.SetBackgroundMusicValue(float.NaN);
 
-        Assert.Equal(value, Audio.backgroundMusicValue);
+        Assert.Equal(value, Music.backgroundMusicValue);
         Assert.Equal(value, Audio.GetGlobalParameter(OrviaAudioSystem.BGM_SECTION_PARAMETER));
     }
 }

@@ -636,22 +636,37 @@ public class LoaderFuzzTests : AirportFixture
     }
 
     [Fact]
-    public void A_damaged_sound_event_table_loads_what_it_can_or_is_refused_with_a_log()
+    public void A_damaged_sound_bank_loads_what_it_can_or_is_refused_with_a_log()
     {
-        var original = RepositoryContent.ReadText("StaticData/SoundEvents.json");
+        var original = RepositoryContent.ReadText("Bundles/audios/preload/SFX.bank");
 
         Run(seed: 17, mutator =>
         {
             var errors = ErrorCount;
-            var table = Vantor.Audio.SoundEventTable.Read(mutator.MutateJson(original));
-            if (table.Events.Count == 0) return RefusedWithALog(errors, "the sound event table");
-            foreach (var model in table.Events)
+            var bank = Engine.Audio.SoundBank.Read("SFX", System.Text.Encoding.UTF8.GetBytes(mutator.MutateJson(original)));
+            if (bank is null || bank.Events.Count == 0) return RefusedWithALog(errors, "the sound bank");
+            foreach (var model in bank.Events)
             {
-                if (!Engine.Audio.SoundSynth.IsPreset(model.SoundFor(null)) || !Engine.Audio.SoundSynth.IsPreset(model.SoundFor(1f)))
-                    return $"\"{model.Name}\" plays a sound the game does not make";
-                if (table.Find(model.path ?? model.id?.ToString("B")) != model) return $"\"{model.Name}\" is not found by its own name";
+                if (!Engine.Audio.SoundLibrary.IsKnown(model.SoundFor(null)) || !Engine.Audio.SoundLibrary.IsKnown(model.SoundFor(1f)))
+                    return $"\"{model.Path}\" plays a sound the game does not make";
+                if (bank.Events.Count(e => e.Id == model.Id || string.Equals(e.Path, model.Path, StringComparison.OrdinalIgnoreCase)) != 1) return $"\"{model.Path}\" is listed twice";
             }
             return Loaded();
+        });
+    }
+
+    [Fact]
+    public void Damaged_stored_audio_settings_read_to_settings_or_are_refused_with_a_log_and_keep_volumes_in_range()
+    {
+        const string original = "{\"busMuteStates\":{\"bus:/MX\":true,\"bus:/SFX\":false},\"vcaVolumes\":{\"vca:/Music\":0,\"vca:/SFX\":1}}";
+
+        Run(seed: 29, mutator =>
+        {
+            var errors = ErrorCount;
+            var settings = Vantor.Audio.RuntimeSettings.Read(mutator.MutateJson(original));
+            if (settings.busMuteStates.Any(p => string.IsNullOrEmpty(p.Key)) || settings.vcaVolumes.Any(p => !(p.Value >= 0f && p.Value <= 1f)))
+                return "a stored path or volume out of range survived";
+            return settings.busMuteStates.Count + settings.vcaVolumes.Count == 0 ? (ErrorCount > errors ? "" : Loaded()) : Loaded();
         });
     }
 

@@ -14,6 +14,8 @@ public sealed class MusicSectionHeadlessTests
         HeadlessMainScreen.Run((host, _) =>
         {
             var audio = OrviaAudioSystem.orviaInstance ?? throw new Xunit.Sdk.XunitException("the game has no audio system");
+            // The section is the playing music's: it is set once the airport's music has started.
+            Assert.True(host.RunUntil(() => audio.bgmEmitter is not null, 300), "no music started");
 
             UISystem.instance!.Spawn(UIConstants.screen_staff);
             Assert.True(host.RunUntil(() => audio.backgroundMusicValue == BgmConstants.BGM_VALUE_STAFF_SCREEN, 60), $"the staff screen left the music section at {audio.backgroundMusicValue}");
@@ -21,7 +23,31 @@ public sealed class MusicSectionHeadlessTests
             UISystem.instance.Spawn(UIConstants.screen_aircraft);
             Assert.True(host.RunUntil(() => audio.backgroundMusicValue == BgmConstants.BGM_VALUE_AIRCRAFT_SCREEN, 60), $"the aircraft screen left the music section at {audio.backgroundMusicValue}");
 
-            Assert.Equal(0.05f, audio.GetGlobalParameter("Mx_Section"));
+            Assert.Equal(0.05f, Vantor.Audio.FmodAudioSystem.instance!.GetGlobalParameter("Mx_Section"));
+        });
+    }
+
+    [Fact]
+    public void A_popup_closing_over_the_main_screen_brings_back_its_section_while_another_screen_keeps_its_own()
+    {
+        HeadlessMainScreen.Run((host, _) =>
+        {
+            var audio = OrviaAudioSystem.orviaInstance ?? throw new Xunit.Sdk.XunitException("the game has no audio system");
+            Assert.True(host.RunUntil(() => audio.bgmEmitter is not null, 300), "no music started");
+
+            UISystem.instance!.Spawn(UIConstants.popup_menu);
+            host.RunFrames(5);
+            audio.SetBackgroundMusicValue(BgmConstants.BGM_VALUE_REWARDS);
+            UISystem.instance.DespawnID(UIConstants.popup_menu);
+            Assert.True(host.RunUntil(() => audio.backgroundMusicValue == BgmConstants.BGM_VALUE_MAIN_SCREEN, 120), $"the main screen left the music section at {audio.backgroundMusicValue}");
+
+            UISystem.instance.Spawn(UIConstants.screen_staff);
+            Assert.True(host.RunUntil(() => audio.backgroundMusicValue == BgmConstants.BGM_VALUE_STAFF_SCREEN, 60), $"the staff screen left the music section at {audio.backgroundMusicValue}");
+            UISystem.instance.Spawn(UIConstants.popup_menu);
+            host.RunFrames(5);
+            UISystem.instance.DespawnID(UIConstants.popup_menu);
+            host.RunFrames(30);
+            Assert.Equal(BgmConstants.BGM_VALUE_STAFF_SCREEN, audio.backgroundMusicValue);
         });
     }
 }

@@ -97,4 +97,24 @@ public sealed class RaylibSoundDeviceTests
         device.Dispose();
         Assert.False(device.IsAvailable);
     }
+
+    [Fact]
+    public void A_looping_voice_streams_changes_volume_and_stops_where_a_device_is_open_and_is_refused_where_none_is()
+    {
+        using var device = RaylibSoundDevice.Open();
+        Assert.True(Settle(device), "the audio device never finished opening");
+        Assert.True(MusicSynth.TryCreate(MusicSynth.Sections[0], out var music));
+        var handle = device.Load(music!);
+
+        var voice = device.StartVoice(handle, 0.2f, 1f, loop: true);
+        var shot = device.StartVoice(device.Load(Chime()), 0.2f, 1f, loop: false);
+        for (var i = 0; i < 3; i++) device.Update();
+        device.SetVoiceVolume(voice, 0f);
+        device.StopVoice(voice);
+        device.StopVoice(voice);
+        device.StopVoice(shot);
+
+        if (device.IsAvailable) Assert.True(voice >= 0 && shot >= 0 && voice != shot, $"voices {voice} and {shot}");
+        else Assert.Equal((-1, -1), (voice, shot));
+    }
 }

@@ -99,8 +99,15 @@ public sealed class SpinWheelWindowTests
         script.Tap(() => Centre(Named(Screen?.SceneObject, "Spin Button"), "the spin button for a video"));
         script.Step(30);
         script.Shot("wheel-5-video.png");
+        // While the video plays every sound is silenced, the music too; its end gives them back.
+        script.At(() => Assert.True(Vantor.Audio.FmodAudioSystem.instance?.isEverythingMuted == true, "the rewarded video left the sound on"));
         script.Step(SpinFrames + 60);
         script.Shot("wheel-6-video-prize.png");
+        script.At(() =>
+        {
+            Assert.False(Vantor.Audio.FmodAudioSystem.instance!.isEverythingMuted, "the sound stayed off after the video");
+            Assert.True(Orvia.OrviaAudioSystem.orviaInstance?.bgmEmitter?.instance?.HeardVolume > 0f, "the music stayed silent after the video");
+        });
         script.Tap(() => Centre(Named(Screen?.rewardSequenceObj, "Collect Button"), "the video prize's collect button"));
         script.Step(40);
         var afterVideo = (spins: 0, awarded: 0);

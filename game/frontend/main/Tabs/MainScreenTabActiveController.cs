@@ -67,6 +67,7 @@ public class MainScreenTabActiveController : BaseBehaviour, IMessageObserver
         if (!showMap) GameState.current.currentAirport?.CheckForIncompletableGoals();
         Messenger.Dispatch(MainScreenView.MESSAGE_MAIN_SCREEN_CHANGED, new SmartDictionary { [MainScreenView.PARAM_SHOW_MAIN] = !showMap });
         Refresh();
+        MainScreenAudioController.PlayAppropriateBackgroundTrack();
     }
 
     public void Refresh()
