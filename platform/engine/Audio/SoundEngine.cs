@@ -24,6 +24,7 @@ public sealed class SoundEngine
     private readonly Dictionary<string, float> globals = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SoundClip> clips = new(StringComparer.Ordinal);
     private readonly List<Task<List<SoundClip>>> making = [];
+    private readonly List<Task<List<SoundClip>>> streaming = [];
     private readonly List<SoundInstance> playing = [];
     private readonly Stack<SoundInstance> free = new();
     private bool reportedSilence;
@@ -73,8 +74,18 @@ public sealed class SoundEngine
             byID[model.Id] = model;
             byPath[model.Path] = model;
         }
-        var wanted = bank.Events.SelectMany(e => e.Sounds()).Distinct(StringComparer.Ordinal).Where(s => !clips.ContainsKey(s)).ToArray();
+        // Looping sounds (the music) stream: a playing loop takes its sound when it arrives, so only the effects
+        // count as sample data still loading, and a bank of long music sections never holds up its loader.
+        var looped = bank.Events.Where(e => e.Loop).SelectMany(e => e.Sounds()).ToHashSet(StringComparer.Ordinal);
+        var wanted = bank.Events.Where(e => !e.Loop).SelectMany(e => e.Sounds()).Distinct(StringComparer.Ordinal).Where(s => !clips.ContainsKey(s)).ToArray();
+        looped.ExceptWith(wanted);
+        looped.RemoveWhere(clips.ContainsKey);
         if (wanted.Length > 0) making.Add(Task.Run(() => Make(name, wanted)));
+        if (looped.Count > 0)
+        {
+            var streamed = looped.ToArray();
+            streaming.Add(Task.Run(() => Make(name, streamed)));
+        }
         return true;
     }
 
@@ -117,11 +128,17 @@ public sealed class SoundEngine
 
     private void TakeMadeSounds()
     {
-        for (var i = making.Count - 1; i >= 0; i--)
+        Take(making);
+        Take(streaming);
+    }
+
+    private void Take(List<Task<List<SoundClip>>> tasks)
+    {
+        for (var i = tasks.Count - 1; i >= 0; i--)
         {
-            var task = making[i];
+            var task = tasks[i];
             if (!task.IsCompleted) continue;
-            making.RemoveAt(i);
+            tasks.RemoveAt(i);
             if (task.IsCompletedSuccessfully)
                 foreach (var clip in task.Result) clips.TryAdd(clip.Name, clip);
             else Log.Error(LogTag + $"Making sounds failed ({task.Exception?.GetBaseException().Message}): their events are silent");
@@ -131,7 +148,7 @@ public sealed class SoundEngine
     /// <summary>Waits for every sound under way (tools and benchmarks; the game polls instead).</summary>
     public void FinishLoadingSampleData()
     {
-        foreach (var task in making.ToArray())
+        foreach (var task in making.Concat(streaming).ToArray())
         {
             try { task.Wait(); }
             catch (AggregateException) { /* reported as it is taken in */ }
