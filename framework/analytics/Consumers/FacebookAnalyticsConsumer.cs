@@ -1,0 +1,26 @@
+using Engine.Diagnostics;
+
+namespace Vantor.Analytics;
+
+/// <summary>Passes custom events to Facebook's app events once the Facebook SDK is initialised; before that they are dropped.</summary>
+public class FacebookAnalyticsConsumer : BaseBehaviour, ICustomEventConsumer
+{
+    /// <summary>The SDK driven; the registered one unless set.</summary>
+    public IFacebookAppEventsSdk? sdk;
+
+    protected override void OnStart()
+    {
+        sdk ??= ServiceProvider.DefaultProvider.TryGetService<IFacebookAppEventsSdk>(out var registered) ? registered : null;
+        AnalyticsService.RegisterConsumer(this);
+    }
+
+    public void LogCustomEvent(string eventName, Dictionary<string, object?> eventProperties)
+    {
+        if (sdk is not { isInitialized: true } facebook)
+        {
+            Log.Error("Could not send FB event: Facebook is not initialized");
+            return;
+        }
+        facebook.LogAppEvent(eventName, null, eventProperties);
+    }
+}
