@@ -130,6 +130,14 @@ public static class OrviaSystems
         // Analytics: the game's observer, and the desktop's stand-in consumer that writes each event to the log
         typeof(Orvia.Analytics.OrviaAnalyticsObserver),
         typeof(Vantor.Analytics.LogAnalyticsConsumer),
+        // The outside analytics services, and the engagement service with its offer listener and the main screen's decision point
+        typeof(Vantor.Analytics.FirebaseAnalyticsConsumer),
+        typeof(Vantor.Analytics.FacebookAnalyticsConsumer),
+        typeof(Vantor.Analytics.FacebookATTSystem),
+        typeof(Vantor.Analytics.AdjustApi),
+        typeof(DeltaDnaApi),
+        typeof(DeltaDnaOfferListener),
+        typeof(MainScreenEngagement),
 
         // The developer menu's cheat and test rows; inert in a production build, where the menu is gone
         typeof(DebugSystem),
@@ -148,6 +156,7 @@ public static class OrviaSystems
             TerminalMapTemplate.Register(runtime.Templates);
             GuidancePointerTemplate.Register(runtime.Templates);
         }
+        OrviaRemoteMessages.AllowAll();
         var systems = new SceneObject(ObjectName);
         systems.SetActive(false);
         foreach (var type in Components) systems.AddComponent(type);
@@ -188,5 +197,6 @@ public static class OrviaSystems
         systems.GetComponent<Orvia.Backend.OrviaEventBackendSystem>()!.referencedDependencies =
             [systems.GetComponent<OrviaOrphanVariablesBootstrap>(), systems.GetComponent<CloudAuthenticationSystem>()];
         OrviaCloudSave.Configure(systems);
+        OrviaEngagementSettings.Configure(systems);
     }
 }

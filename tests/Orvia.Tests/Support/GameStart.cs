@@ -41,6 +41,8 @@ public sealed class GameStart : IDisposable
         if (withDownloads) PublishedDownloads.InstallInto(Data.Path);
         Messenger.RemoveAllObservers();
         ServiceProvider.DefaultProvider = new ServiceProvider();
+        // The outside analytics and engagement services' stand-ins, writing to this start's data folder, as the app's boot registers them.
+        new AnalyticsStandIns(new AnalyticsEventFile(() => Data.Path)).Register(ServiceProvider.DefaultProvider);
         GameState.current = new GameState();
         Resources.ContentRoot = RepositoryContent.Root;
         Systems = OrviaSystems.Build(systems =>
