@@ -20,8 +20,8 @@ public sealed class ImageMessageCard : Component
     public const string CloseName = "Close";
     public const float CardWidth = 460f;
 
-    /// <summary>The object of a button by its label (key or text), for the window tests and the developer.</summary>
-    public static string ButtonName(string label) => "Button - " + label;
+    /// <summary>The object of a button by its label (key or text), for the window tests and the developer; "/" separates a path, so it becomes ".".</summary>
+    public static string ButtonName(string label) => "Button - " + label.Replace('/', '.');
 
     private const float ButtonTop = 420f, ButtonStep = 66f;
     private static readonly Color Ink = new(0.12f, 0.16f, 0.28f);
@@ -77,7 +77,7 @@ public sealed class ImageMessageCard : Component
         title.MinFontSize = 18;
         title.MaxFontSize = 28;
         var body = Text(card, "Body", shown.body, 19, Muted, bold: false);
-        body.SceneObject.RequireRectTransform().PlaceFromTopLeft(32, 276, CardWidth - 64, 128);
+        body.SceneObject.RequireRectTransform().PlaceFromTopLeft(32, 272, CardWidth - 64, 124);
         body.WordWrap = true;
         body.AutoSize = true;
         body.MinFontSize = 13;
@@ -140,7 +140,7 @@ public sealed class ImageMessageCard : Component
         Shape(picture, "Wing Near", 178, 116, 56, 22, new Color(0.88f, 0.92f, 0.98f), 10);
         Shape(picture, "Belly Stripe", 112, 118, 176, 4, Orange, 2);
         if (string.IsNullOrEmpty(badge)) return;
-        var pill = UIObject.CreateFromTopLeft("Badge", picture, 16, 16, 120, 34);
+        var pill = UIObject.CreateFromTopLeft("Badge", picture, 16, 16, Math.Clamp(28 + 11 * badge.Length, 72, 180), 34);
         pill.With<Image>(i => { i.Color = Orange; i.CornerRadius = 17; i.RaycastTarget = false; });
         var text = Text(pill, "Label", badge, 17, Color.White, bold: true);
         text.SceneObject.RequireRectTransform().Stretch();
