@@ -126,8 +126,8 @@ public class AdjustApi : BehaviourSystemWithExplicitDependencies<AdjustApi>, IRe
 
         protected override void OnUpdate()
         {
-            if (!exists || !received.TryDequeue(out var record)) return;
-            instance!.OnAttributionChanged(record);
+            if (!AdjustApi.exists || !received.TryDequeue(out var record)) return;
+            AdjustApi.instance!.OnAttributionChanged(record);
         }
     }
 }
