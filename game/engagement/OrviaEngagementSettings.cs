@@ -18,8 +18,11 @@ public static class OrviaEngagementSettings
         var adjust = systems.GetComponent<AdjustApi>()!;
         adjust.iosAppToken = adjust.androidAppToken = DesktopAppToken;
         adjust.iapSuccessfulToken = new PlatformSpecificEventToken(DesktopPurchaseToken, DesktopPurchaseToken);
-        // The engagement service starts with the player's cloud id where the login gives one, and without it offline.
-        systems.GetComponent<DeltaDnaApi>()!.namedDependencies = [BehaviourSystemWithExplicitDependencies<DeltaDnaApi>.WEAK_PREFIX + typeof(Vantor.Cloud.CloudAuthenticationSystem).FullName];
+        // The engagement service starts once the save has given the mail its letters, so a campaign's letter is not
+        // replaced by the loaded ones, and with the player's cloud id where the login gives one (without it offline).
+        var engagement = systems.GetComponent<DeltaDnaApi>()!;
+        engagement.referencedDependencies = [systems.GetComponent<OrviaSaveSystem>()];
+        engagement.namedDependencies = [BehaviourSystemWithExplicitDependencies<DeltaDnaApi>.WEAK_PREFIX + typeof(Vantor.Cloud.CloudAuthenticationSystem).FullName];
         // Facebook's tracking flag is set once its SDK has had the chance to start with the sign-in.
         systems.GetComponent<FacebookATTSystem>()!.namedDependencies = [BehaviourSystemWithExplicitDependencies<FacebookATTSystem>.WEAK_PREFIX + typeof(Vantor.Cloud.CloudAuthenticationSystem).FullName];
     }

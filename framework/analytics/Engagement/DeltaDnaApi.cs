@@ -13,7 +13,6 @@ namespace Vantor;
 /// Whether an engagement may be shown now is decided by the callbacks other systems add and by the UI's
 /// distraction state.
 /// </summary>
-[DependsOnSystem(typeof(SaveSystem))]
 public partial class DeltaDnaApi : BehaviourSystemWithExplicitDependencies<DeltaDnaApi>, IMessageObserver
 {
     public const string ConfigurationResource = "ddna_configuration";
