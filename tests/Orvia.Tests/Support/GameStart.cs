@@ -16,6 +16,8 @@ namespace Orvia.Tests.Support;
 /// </summary>
 public sealed class GameStart : IDisposable
 {
+    private static readonly AnalyticsStandIns analytics = new(new AnalyticsEventFile());
+
     private readonly string previousContentRoot = Resources.ContentRoot;
 
     /// <summary>The local backend, kept in this start's data folder.</summary>
@@ -41,8 +43,9 @@ public sealed class GameStart : IDisposable
         if (withDownloads) PublishedDownloads.InstallInto(Data.Path);
         Messenger.RemoveAllObservers();
         ServiceProvider.DefaultProvider = new ServiceProvider();
-        // The outside analytics and engagement services' stand-ins, writing to this start's data folder, as the app's boot registers them.
-        new AnalyticsStandIns(new AnalyticsEventFile(() => Data.Path)).Register(ServiceProvider.DefaultProvider);
+        // The outside analytics and engagement services' stand-ins, as the app's boot registers them: they live for the
+        // process, as the attribution service must, and write to the data folder of the start of the moment.
+        analytics.Register(ServiceProvider.DefaultProvider);
         GameState.current = new GameState();
         Resources.ContentRoot = RepositoryContent.Root;
         Systems = OrviaSystems.Build(systems =>
