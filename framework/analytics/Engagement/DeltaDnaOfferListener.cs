@@ -11,6 +11,9 @@ public class DeltaDnaOfferListener : BaseBehaviour
 {
     public string orcParameterKey = "offers";
 
+    /// <summary>An engagement's cascade longer than this is refused unread: it comes from outside the game.</summary>
+    public const int MaxCascadeCharacters = 64 * 1024;
+
     protected override void OnStart()
     {
         if (!DeltaDnaApi.exists)
@@ -30,6 +33,11 @@ public class DeltaDnaOfferListener : BaseBehaviour
     public bool OnParameterEngagement(Dictionary<string, object?> parameters)
     {
         if (!parameters.TryGetValue(orcParameterKey, out var value) || value is not string xml) return true;
+        if (xml.Length > MaxCascadeCharacters)
+        {
+            Log.Error($"[DeltaDnaOfferListener] The ORC payload is {xml.Length} characters, more than {MaxCascadeCharacters}; it is not read");
+            return false;
+        }
         try
         {
             // The cascade's reader refuses document types, oversized and deeply nested texts, with an error logged.

@@ -10,6 +10,8 @@ public static class PlainJson
         null => null,
         JObject obj => FromObject(obj),
         JArray array => array.Select(From).ToList(),
+        // An integer beyond 64 bits is read as a double, as a JSON reader of the service would.
+        JValue { Type: JTokenType.Integer, Value: System.Numerics.BigInteger big } => (double)big,
         JValue { Type: JTokenType.Integer } value => value.ToObject<long>(),
         JValue { Type: JTokenType.Float } value => value.ToObject<double>(),
         JValue { Type: JTokenType.Boolean } value => value.ToObject<bool>(),
