@@ -78,4 +78,19 @@ public sealed class EngagementInGameTests : IDisposable
         // The campaign's limit holds across runs: it triggered once in all.
         Assert.Single(Lines(folder), l => (string?)l["name"] == "campaignTriggered");
     }
+
+    [Fact]
+    public void An_oversized_offer_cascade_is_refused_unread_even_when_it_holds_a_giveable_offer()
+    {
+        using var game = new GameStart();
+        Assert.True(game.RunUntilLoaded());
+        var listener = game.Systems.GetComponent<DeltaDnaOfferListener>()!;
+        var chest = RepositoryContent.ReadText("StaticData/Offers/free_gachapon_1_regional.xml");
+        var offer = chest[chest.IndexOf("<Offer ", StringComparison.Ordinal)..];
+        string Cascade(int padding) => $"<ORC id=\"engagement\" cascadeBehaviour=\"first\"><!--{new string('x', padding)}-->{offer}</ORC>";
+
+        Assert.True(listener.OnParameterEngagement(new() { ["offers"] = Cascade(100) }));
+        Assert.False(listener.OnParameterEngagement(new() { ["offers"] = Cascade(DeltaDnaOfferListener.MaxCascadeCharacters) }));
+        Assert.True(log.Contains("[DeltaDnaOfferListener] The ORC payload is ", LogLevel.Error));
+    }
 }
