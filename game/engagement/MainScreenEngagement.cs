@@ -5,8 +5,9 @@ using Vantor;
 namespace Orvia;
 
 /// <summary>
-/// Asks the engagement service what to show on the main screen: once a session, when the main screen is up
-/// and the player's attention is free, so an image message never lands on top of a tutorial or a popup.
+/// Asks the engagement service what to show on the main screen: once a session for a returning player (a new
+/// player's first run belongs to the tutorial), when the main screen is up and the player's attention is free,
+/// so an image message never lands on top of a tutorial or a popup.
 /// </summary>
 public sealed class MainScreenEngagement : BaseBehaviour, IMessageObserver
 {
@@ -23,7 +24,7 @@ public sealed class MainScreenEngagement : BaseBehaviour, IMessageObserver
 
     private void OnMainScreenLoaded()
     {
-        if (waiting || askedInSession == Identity.sessionID) return;
+        if (waiting || askedInSession == Identity.sessionID || !DeltaDnaApi.exists || DeltaDnaApi.instance!.isNewPlayer) return;
         var monitor = UISystem.exists ? UISystem.instance!.primaryDistractionMonitor : null;
         if (monitor is null)
         {

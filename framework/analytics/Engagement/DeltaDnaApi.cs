@@ -78,6 +78,9 @@ public partial class DeltaDnaApi : BehaviourSystemWithExplicitDependencies<Delta
     /// <summary>The SDK driven; the registered one unless set.</summary>
     public IDeltaDnaSdk? sdk;
 
+    /// <summary>Whether the SDK had no stored user id when this wrapper started it: the install's first run.</summary>
+    public bool isNewPlayer { get; private set; }
+
     /// <summary>The DeltaDNA consumer made at initialisation.</summary>
     public DeltaDnaAnalyticsConsumer? analyticsConsumer { get; private set; }
 
@@ -108,7 +111,7 @@ public partial class DeltaDnaApi : BehaviourSystemWithExplicitDependencies<Delta
         settings.onFirstRunSendNewPlayerEvent = !overrideNewPlayer;
         settings.sendGameRunningEveryMinute = false;
         sdk.SetDefaultHandlers((parameters, trigger) => OnReceivedGameParameters(parameters, trigger, true), (image, trigger) => OnReceivedImageEngagement(image, trigger));
-        var isNewPlayer = !sdk.hasStoredUserId;
+        isNewPlayer = !sdk.hasStoredUserId;
         if (overrideEventUploadDelay > 0)
         {
             settings.backgroundEventUploadStartDelaySeconds = overrideEventUploadDelay;

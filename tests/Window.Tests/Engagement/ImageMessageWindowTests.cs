@@ -2,15 +2,17 @@ using System.Numerics;
 using Engine.Scenes;
 using Orvia;
 using Orvia.Frontend;
+using Orvia.Startup;
 using Platform.Services;
 using Vantor;
 
 namespace Window.Tests.Engagement;
 
 /// <summary>
-/// The engagement service's image message over the main screen, through the real input path: the main screen asks
-/// its decision point once the player's attention is free, the default campaign script answers with the shop card,
-/// and its bright button opens the shop and closes the card.
+/// The engagement service's image message over the main screen, through the real input path: a new player's first
+/// run shows none; once the game has started again, the main screen asks its decision point when the player's
+/// attention is free, the default campaign script answers with the shop card, and its bright button opens the shop
+/// and closes the card.
 /// </summary>
 [Collection(InProcessWindowCollection.Name)]
 public sealed class ImageMessageWindowTests
@@ -20,6 +22,8 @@ public sealed class ImageMessageWindowTests
     private static SceneObject? Card() =>
         EngineObject.FindFirstObjectOfType<ImageMessageCard>()?.SceneObject.FindChild(ImageMessageCard.CardName);
 
+    private static bool MainScreenLoaded() => EngineObject.FindFirstObjectOfType<MainScreenView>() is { isLoaded: true } && DeltaDnaApi.exists;
+
     private static bool ShopOpen() => EngineObject.FindFirstObjectOfType<ShopScreen>() is { SceneObject.ActiveInHierarchy: true };
 
     [SkippableFact]
@@ -28,7 +32,17 @@ public sealed class ImageMessageWindowTests
         using var window = WindowSession.Open("engagement-image-message");
         var runtime = window.StartGame();
         var script = new TapScript(runtime, new Vector2(-10, -10));
-        script.Until("the main screen", () => EngineObject.FindFirstObjectOfType<MainScreenView>() is { isLoaded: true }, 900);
+        script.Until("the main screen", MainScreenLoaded, 900);
+        script.Step(120);
+        script.At(() =>
+        {
+            Assert.True(DeltaDnaApi.instance!.isNewPlayer);
+            Assert.Null(Card());
+            // The game restarts, as after a download, and its engagement service now knows the player.
+            Assert.True(runtime.LoadScene(ResetScene.Name));
+        });
+        script.Step(5);
+        script.Until("the main screen after the restart", MainScreenLoaded, 900);
         script.Until("the image message card", () => Card() is { ActiveInHierarchy: true }, 600);
         script.Step(20);
         script.At(() =>
