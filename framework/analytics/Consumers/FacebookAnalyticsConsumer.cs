@@ -11,6 +11,12 @@ public class FacebookAnalyticsConsumer : BaseBehaviour, ICustomEventConsumer
     protected override void OnStart()
     {
         sdk ??= ServiceProvider.DefaultProvider.TryGetService<IFacebookAppEventsSdk>(out var registered) ? registered : null;
+        // Where the platform has no Facebook SDK at all there is nothing to wait for: one warning instead of an error an event.
+        if (sdk is null)
+        {
+            Log.Warning("[FacebookAnalyticsConsumer] No Facebook SDK is installed; events are not passed to it");
+            return;
+        }
         AnalyticsService.RegisterConsumer(this);
     }
 

@@ -78,7 +78,14 @@ public partial class DeltaDnaApi
         Log.Exception(exception);
     }
 
-    public virtual bool OnReceivedGameParameters(Dictionary<string, object?> parameters, DeltaDnaEventTrigger? eventTrigger, bool allowCustomTriggeredActionEvent)
+    public virtual bool OnReceivedGameParameters(Dictionary<string, object?> parameters, DeltaDnaEventTrigger? eventTrigger, bool allowCustomTriggeredActionEvent) =>
+        HandleGameParameters(parameters, eventTrigger, allowCustomTriggeredActionEvent, askCallbacks: true);
+
+    /// <summary>
+    /// The game parameters' actions. <paramref name="askCallbacks"/> false is for an image's parameters that the
+    /// callbacks have just accepted: asked twice, the offer listener would give the cascade's offer twice.
+    /// </summary>
+    private bool HandleGameParameters(Dictionary<string, object?> parameters, DeltaDnaEventTrigger? eventTrigger, bool allowCustomTriggeredActionEvent, bool askCallbacks)
     {
         var requiresAttention = gameParameterRequiresAttentionDefault;
         if (!string.IsNullOrEmpty(gameParameterRequiresAttentionKey) && parameters.TryGetValue(gameParameterRequiresAttentionKey, out var attention)
@@ -93,7 +100,7 @@ public partial class DeltaDnaApi
             return false;
         }
         Log.Info("[DeltaDnaApi] Received game parameters engagement");
-        if (!RunFunctionWithBoolResults(onParameterEngagement, [parameters])) return false;
+        if (askCallbacks && !RunFunctionWithBoolResults(onParameterEngagement, [parameters])) return false;
         if (sendCustomTriggeredActionEvent && allowCustomTriggeredActionEvent) SendCustomEventTriggerActionEvent(eventTrigger);
         CreateMailLetterFromGameParameter(parameters);
         SendMessagesFromGameParameters(parameters);

@@ -27,7 +27,7 @@ public partial class DeltaDnaApi
         // handled, but neither shown nor reported.
         if (isImageAlsoParameterEngagement && !RunFunctionWithBoolResults(onParameterEngagement, [parameters ?? []])) return true;
         if (sendCustomTriggeredActionEvent) SendCustomEventTriggerActionEvent(eventTrigger);
-        if (parameters is not null) OnReceivedGameParameters(parameters, eventTrigger, false);
+        if (parameters is not null) HandleGameParameters(parameters, eventTrigger, false, askCallbacks: !isImageAlsoParameterEngagement);
         if (autoShowImageEngagements) StartRoutine(DownloadAndShowImageMessage(imageMessage));
         return true;
     }

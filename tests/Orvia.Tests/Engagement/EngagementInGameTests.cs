@@ -93,4 +93,31 @@ public sealed class EngagementInGameTests : IDisposable
         Assert.False(listener.OnParameterEngagement(new() { ["offers"] = Cascade(DeltaDnaOfferListener.MaxCascadeCharacters) }));
         Assert.True(log.Contains("[DeltaDnaOfferListener] The ORC payload is ", LogLevel.Error));
     }
+
+    [Fact]
+    public void An_image_whose_parameters_carry_an_offer_cascade_and_a_letter_gives_the_offer_once_and_delivers_the_letter()
+    {
+        using var game = new GameStart();
+        Assert.True(game.RunUntilLoaded());
+        var gift = RepositoryContent.ReadText("StaticData/Offers/free_gachapon_1_regional.xml");
+        var cascade = "<ORC id=\"engagement\" cascadeBehaviour=\"first\">" + gift[gift.IndexOf("<Offer ", StringComparison.Ordinal)..] + "</ORC>";
+        var given = new List<bool>();
+        var listener = new OfferListener();
+        Messenger.RegisterObserver(Vantor.Offers.OfferService.MESSAGE_NEW_OFFER_OR_REMINDER, listener, p => given.Add(p.GetValue(Vantor.Offers.OfferService.PARAM_IS_REMINDER, false)));
+        var api = DeltaDnaApi.instance!;
+        api.imageRequiresAttention = false;
+        var image = DesktopImageMessage.TryCreate(new() { ["title"] = "Gift", ["body"] = "A free crate" },
+            new() { ["offers"] = cascade, ["requiresUserAttention"] = false, ["vantorLetter"] = $"{{\"guid\":\"{LetterGuid}\",\"localizedTitleStrings\":[{{\"language\":\"\",\"value\":\"Crate\"}}]}}" })!;
+
+        Assert.True(api.OnReceivedImageEngagement(image, null));
+        Assert.True(game.RunUntil(() => image.wasShown, 30));
+
+        Assert.Equal([false], given);
+        Assert.Single(log.Sink.Lines, l => l.Message.StartsWith("[DeltaDnaOfferListener] Chose the offer", StringComparison.Ordinal));
+        // Asked a second time, the listener would find the offer held, veto the parameters and lose the letter.
+        Assert.NotNull(MailSystem.instance!.FindLetterWithGUID(Guid.Parse(LetterGuid)));
+        GC.KeepAlive(listener);
+    }
+
+    private sealed class OfferListener : IMessageObserver;
 }

@@ -143,7 +143,7 @@ public sealed class EngagementFuzzTests(EngagementFuzzGame fixture) : IClassFixt
                 if (DesktopImageMessage.TryCreate(image, null) is not { } message) return false;
                 if (!Api.OnReceivedImageEngagement(message, null)) return false;
                 fixture.Game.Host.RunFrame();
-                var shown = message.isShown;
+                var shown = message.wasShown;
                 // Closed again through the card's own cross, so the next case starts with the player's attention free.
                 EngineObject.FindFirstObjectOfType<ImageMessageCard>()?.SceneObject.FindChild(ImageMessageCard.CardName + "/" + ImageMessageCard.CloseName)
                     ?.GetComponent<Engine.UI.Widgets.Button>()?.Press();

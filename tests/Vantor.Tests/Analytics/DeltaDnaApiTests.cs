@@ -228,7 +228,7 @@ public sealed class DeltaDnaApiTests : EngineFixture, IMessageObserver
         Assert.True(api.OnReceivedImageEngagement(image, new DeltaDnaEventTrigger(1, 0, 2, "imageMessage", 1, "c", null)));
         Host.RunFrames(3);
 
-        Assert.False(image.isShown);
+        Assert.False(image.wasShown);
         Assert.Equal(reportsBefore, DeltaDnaCalls().Count(c => c.name == api.customActionKey));
         Assert.True(Log.Contains("[DeltaDnaOfferListener] No offer was chosen from the ORC", LogLevel.Warning));
     }
@@ -254,7 +254,7 @@ public sealed class DeltaDnaApiTests : EngineFixture, IMessageObserver
 
         Assert.True(api.OnReceivedImageEngagement(image, null));
         Host.RunFrames(2);
-        Assert.True(image.isShown);
+        Assert.True(image.wasShown);
         Assert.True(api.isDistracted);
         Assert.Equal(DeltaDnaApi.ImageMessageSortOrder, EngineObject.FindFirstObjectOfType<ImageMessageCard>()!.SceneObject.GetComponent<Engine.UI.Canvas>()!.SortOrder);
 

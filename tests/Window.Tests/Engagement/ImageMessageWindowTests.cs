@@ -9,10 +9,10 @@ using Vantor;
 namespace Window.Tests.Engagement;
 
 /// <summary>
-/// The engagement service's image message over the main screen, through the real input path: a new player's first
-/// run shows none; once the game has started again, the main screen asks its decision point when the player's
-/// attention is free, the default campaign script answers with the shop card, and its bright button opens the shop
-/// and closes the card.
+/// The engagement service's image message over the main screen, through the real input path: the install's first
+/// launch shows none; on the next launch the main screen asks its decision point once the player's attention is
+/// free, the default campaign script answers with the shop card, and its bright button opens the shop and closes
+/// the card.
 /// </summary>
 [Collection(InProcessWindowCollection.Name)]
 public sealed class ImageMessageWindowTests
@@ -36,9 +36,9 @@ public sealed class ImageMessageWindowTests
         script.Step(120);
         script.At(() =>
         {
-            Assert.True(DeltaDnaApi.instance!.isNewPlayer);
             Assert.Null(Card());
-            // The game restarts, as after a download, and its engagement service now knows the player.
+            // The next launch: a new session, and the game started again from its start scene.
+            Identity.sessionID = Identity.CreateID(IdType.randomGUID);
             Assert.True(runtime.LoadScene(ResetScene.Name));
         });
         script.Step(5);

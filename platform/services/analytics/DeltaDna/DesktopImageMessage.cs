@@ -37,7 +37,8 @@ public sealed class DesktopImageMessage : IDeltaDnaImageMessage
 
     public bool isReady => true;
 
-    public bool isShown => card is not null;
+    /// <summary>Whether the card has been put over the game (it may be closed since).</summary>
+    public bool wasShown => card is not null;
 
     public event Action? onDismiss;
     public event Action<string?>? onAction;
