@@ -35,7 +35,12 @@ public sealed class MainScreenEngagement : BaseBehaviour, IMessageObserver
     {
         var settings = DeviceSettings.Shared;
         var session = Identity.sessionID;
-        if (!settings.HasKey(FirstSessionKey)) settings.SetString(FirstSessionKey, session);
+        if (!settings.HasKey(FirstSessionKey))
+        {
+            settings.SetString(FirstSessionKey, session);
+            // Kept at once: lost with an unsaved store, the next launch would count as the first again.
+            settings.Save();
+        }
         return settings.GetString(FirstSessionKey) == session;
     }
 

@@ -219,7 +219,8 @@ public sealed class AnalyticsConsumerTests : EngineFixture
     [Fact]
     public void DeltaDna_gets_booleans_uploads_important_events_at_once_and_never_a_purchase()
     {
-        var sdk = new DesktopDeltaDna(file, () => Data.Path);
+        var now = new DateTime(2026, 12, 28, 10, 0, 0, DateTimeKind.Utc);
+        var sdk = new DesktopDeltaDna(file, () => Data.Path, () => now);
         sdk.StartSdk(new DeltaDnaConfiguration(), "player-1");
         var consumer = new DeltaDnaAnalyticsConsumer(sdk) { importantEvents = ["tutorialDone"] };
         AnalyticsService.RegisterConsumer(consumer);
@@ -245,4 +246,25 @@ public sealed class AnalyticsConsumerTests : EngineFixture
     [InlineData("usd", "0.995", 100)]
     public void A_price_is_converted_to_its_currencys_minor_units(string currency, string amount, long minor) =>
         Assert.Equal(minor, new DesktopDeltaDna(file, () => Data.Path).ConvertCurrency(currency, decimal.Parse(amount, System.Globalization.CultureInfo.InvariantCulture)));
+
+    [Fact]
+    public void Queued_events_are_uploaded_after_the_start_delay_and_then_once_per_repeat_span()
+    {
+        var start = new DateTime(2026, 12, 28, 10, 0, 0, DateTimeKind.Utc);
+        var now = start;
+        var sdk = new DesktopDeltaDna(file, () => Data.Path, () => now);
+        sdk.settings.backgroundEventUploadStartDelaySeconds = 5;
+        sdk.settings.backgroundEventUploadRepeatRateSeconds = 5;
+        sdk.StartSdk(new DeltaDnaConfiguration(), "player-1");
+
+        var uploads = new List<(int seconds, int events)>();
+        foreach (var seconds in new[] { 1, 6, 8, 12, 30 })
+        {
+            now = start.AddSeconds(seconds);
+            sdk.RecordEvent(new DeltaDnaGameEvent("tick"));
+            if (CallsOf(DesktopDeltaDna.ConsumerName).LastOrDefault() is { name: "upload" } upload) uploads.Add((seconds, (int)upload.properties["events"]!));
+        }
+
+        Assert.Equal([(6, 2), (12, 2), (30, 1)], uploads);
+    }
 }

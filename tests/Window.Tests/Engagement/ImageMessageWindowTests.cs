@@ -33,7 +33,8 @@ public sealed class ImageMessageWindowTests
         var runtime = window.StartGame();
         var script = new TapScript(runtime, new Vector2(-10, -10));
         script.Until("the main screen", MainScreenLoaded, 900);
-        script.Step(120);
+        // Long past the request's settling time: a first launch's card would be up by now.
+        script.Step(360);
         script.At(() =>
         {
             Assert.Null(Card());

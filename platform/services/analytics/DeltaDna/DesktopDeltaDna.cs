@@ -27,12 +27,17 @@ public sealed class DesktopDeltaDna : IDeltaDnaSdk
     private SdkState state = new();
     private DeltaDnaClientInfo? clientInformation;
     private int queued;
+    private readonly Func<DateTime> clock;
+    private DateTime startedAt;
+    private DateTime? lastUpload;
 
     /// <param name="folder">The data folder, read at each start.</param>
-    public DesktopDeltaDna(AnalyticsEventFile file, Func<string>? folder = null)
+    /// <param name="clock">The time for the background uploads; the machine's unless given.</param>
+    public DesktopDeltaDna(AnalyticsEventFile file, Func<string>? folder = null, Func<DateTime>? clock = null)
     {
         this.file = file;
         this.folder = folder ?? (() => ApplicationInfo.PersistentDataPath);
+        this.clock = clock ?? (() => DateTime.UtcNow);
     }
 
     public DeltaDnaSdkSettings settings { get; } = new();
@@ -73,6 +78,8 @@ public sealed class DesktopDeltaDna : IDeltaDnaSdk
         WriteState();
         script = DeltaDnaCampaignScript.Load(folder());
         hasStarted = true;
+        startedAt = clock();
+        lastUpload = null;
         file.Append(ConsumerName, "startSdk", new Dictionary<string, object?>
         {
             ["user_id"] = this.userId,
@@ -99,6 +106,7 @@ public sealed class DesktopDeltaDna : IDeltaDnaSdk
         }
         file.Append(ConsumerName, gameEvent.name, new Dictionary<string, object?>(gameEvent.parameters));
         queued++;
+        UploadWhenDue();
         return script.events.TryGetValue(gameEvent.name, out var campaign) ? new CampaignAction(this, campaign) : NoCampaign.Instance;
     }
 
@@ -106,6 +114,17 @@ public sealed class DesktopDeltaDna : IDeltaDnaSdk
     {
         file.Append(ConsumerName, "upload", new Dictionary<string, object?> { ["events"] = queued });
         queued = 0;
+        lastUpload = clock();
+    }
+
+    /// <summary>The background upload: the first after the start delay, then one per repeat span, looked at as events arrive.</summary>
+    private void UploadWhenDue()
+    {
+        var now = clock();
+        var due = lastUpload is { } last
+            ? last.AddSeconds(Math.Max(1, settings.backgroundEventUploadRepeatRateSeconds))
+            : startedAt.AddSeconds(Math.Max(0, settings.backgroundEventUploadStartDelaySeconds));
+        if (now >= due) Upload();
     }
 
     public void RequestEngagement(string decisionPoint, IReadOnlyDictionary<string, object?> parameters, Action<DeltaDnaEngagement> onCompleted, Action<Exception> onFailed)
