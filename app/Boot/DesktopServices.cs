@@ -1,8 +1,6 @@
 using Engine.Scenes;
 using Platform.Services;
 using Vantor;
-using Vantor.Analytics.Attribution;
-using Vantor.Analytics.Publisher;
 
 namespace Orvia.Desktop.Boot;
 
@@ -19,8 +17,7 @@ public static class DesktopServices
     private static bool openedFromNotification;
 
     // The outside analytics services live for the process: the attribution service starts once per process.
-    private static readonly DesktopPublisherAnalytics publisherAnalytics = new(AnalyticsEventFile.Shared);
-    private static readonly DesktopAttributionService attribution = new(AnalyticsEventFile.Shared);
+    private static readonly AnalyticsStandIns analytics = new(AnalyticsEventFile.Shared);
 
     /// <summary>
     /// Registers the desktop's URL opener, the stand-ins for the outside analytics services and the given crash
@@ -31,9 +28,7 @@ public static class DesktopServices
     {
         var registry = ServiceProvider.DefaultProvider;
         registry.TryAddService<IUrlOpener>(new DesktopUrlOpener());
-        registry.TryAddService<IPublisherAnalytics>(publisherAnalytics);
-        registry.TryAddService<IAttributionService>(attribution);
-        registry.TryAddService<Vantor.Analytics.IAnalyticsCallLog>(AnalyticsEventFile.Shared);
+        analytics.Register(registry);
         if (crashReporter is not null) registry.TryAddService(crashReporter);
         // Its state is its file, so each boot's instance carries on what earlier boots and runs scheduled.
         // Development builds share save snapshots through the loopback store unless an outside one is configured.

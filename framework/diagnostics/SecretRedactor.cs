@@ -14,6 +14,13 @@ public static partial class SecretRedactor
     /// <summary>True for keys that name a secret: tokens, tickets, secrets, passwords, keys and the device's login id.</summary>
     public static bool IsSecretKey(string key) => SecretKey().IsMatch(key);
 
+    /// <summary>
+    /// A value that identifies the player or the install (a push token, an advertising id, an attribution
+    /// record's fields), cut to its first four characters for a log line: enough to tell two apart.
+    /// </summary>
+    public static string Shortened(string? value) =>
+        string.IsNullOrEmpty(value) ? "" : value.Length <= 4 ? "\u2026" : value[..4] + "\u2026";
+
     public static string Redact(string? text)
     {
         if (string.IsNullOrEmpty(text)) return text ?? "";

@@ -141,6 +141,14 @@ public static class OrviaSystems
         typeof(Vantor.Analytics.LogAnalyticsConsumer),
         // Payer-value predictions per experiment, asked only from the developer menu
         typeof(Vantor.Analytics.Prediction.PayerPredictionSystem),
+        // The outside analytics services, and the engagement service with its offer listener and the main screen's decision point
+        typeof(Vantor.Analytics.FirebaseAnalyticsConsumer),
+        typeof(Vantor.Analytics.FacebookAnalyticsConsumer),
+        typeof(Vantor.Analytics.FacebookATTSystem),
+        typeof(Vantor.Analytics.AdjustApi),
+        typeof(DeltaDnaApi),
+        typeof(DeltaDnaOfferListener),
+        typeof(MainScreenEngagement),
 
         // Whole saves shared between developers through an object store; inert in a production build
         typeof(RemoteSaveSnapshotSystem),
@@ -161,6 +169,7 @@ public static class OrviaSystems
             TerminalMapTemplate.Register(runtime.Templates);
             GuidancePointerTemplate.Register(runtime.Templates);
         }
+        OrviaRemoteMessages.AllowAll();
         var systems = new SceneObject(ObjectName);
         systems.SetActive(false);
         foreach (var type in Components) systems.AddComponent(type);
@@ -204,6 +213,7 @@ public static class OrviaSystems
         // The data-protection settings the game ships: the check at start on; the pages' addresses come from the remote variables.
         systems.GetComponent<Orvia.Analytics.OrviaGDPRSystem>()!.gdprService = new Vantor.GDPR.GDPRService();
         ConfigureAnalytics(systems);
+        OrviaEngagementSettings.Configure(systems);
     }
 
     /// <summary>

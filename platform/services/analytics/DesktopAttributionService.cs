@@ -11,7 +11,7 @@ namespace Platform.Services;
 /// </summary>
 public sealed partial class DesktopAttributionService(AnalyticsEventFile file) : IAttributionService
 {
-    public const string ConsumerName = "Attribution";
+    public const string ConsumerName = "adjust";
 
     /// <summary>What the desktop install is attributed to.</summary>
     public static readonly AttributionRecord Organic = new("Organic", null, null, null, null, null, null);

@@ -30,6 +30,9 @@ public class TitleNewsMailInGameTests
         {
             first.Data.keep = true;
             folder = first.Data.Path;
+            // The mailbox holds the news alone: no engagement campaign adds its own letter (read at the engagement service's start).
+            Directory.CreateDirectory(Path.Combine(folder, Platform.Services.DeltaDnaCampaignScript.FolderName));
+            File.WriteAllText(Platform.Services.DeltaDnaCampaignScript.DataFilePath(folder), "{}");
             Assert.True(first.RunUntilLoaded());
             Assert.True(first.RunUntil(() => Holds(welcome)), "the welcome letter never arrived");
             first.Backend!.Database.AddTitleNews(new TitleNewsItem("no-guid", "Gift", """{"localizedTitleStrings":[{"language":"","value":"Gift"}],"awardables":[{"kind":"currency","quantity":9,"components":["diamonds"]}]}""", DateTime.UtcNow));

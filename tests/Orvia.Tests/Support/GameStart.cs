@@ -16,6 +16,8 @@ namespace Orvia.Tests.Support;
 /// </summary>
 public sealed class GameStart : IDisposable
 {
+    private static readonly AnalyticsStandIns analytics = new(new AnalyticsEventFile());
+
     private readonly string previousContentRoot = Resources.ContentRoot;
 
     /// <summary>The local backend, kept in this start's data folder.</summary>
@@ -45,6 +47,9 @@ public sealed class GameStart : IDisposable
         ServiceProvider.DefaultProvider = new ServiceProvider();
         // As the framework's reset does: an earlier game's events must not be replayed to this game's consumers.
         Vantor.Analytics.AnalyticsService.ResetService(clearConsumers: false, clearPreprocessors: true);
+        // The outside analytics and engagement services' stand-ins, as the app's boot registers them: they live for the
+        // process, as the attribution service must, and write to the data folder of the start of the moment.
+        analytics.Register(ServiceProvider.DefaultProvider);
         GameState.current = new GameState();
         Resources.ContentRoot = RepositoryContent.Root;
         Systems = OrviaSystems.Build(systems =>

@@ -124,4 +124,41 @@ public sealed class AnalyticsStandInTests : IDisposable
 
         Assert.Equal(sent, file.Calls.Any(c => c.name == "trackEvent"));
     }
+
+    [Theory]
+    [InlineData(60, "+0100")]
+    [InlineData(-330, "-0530")]
+    [InlineData(0, "+0000")]
+    [InlineData(345, "+0545")]
+    public void The_time_zone_offset_is_written_with_its_sign_hours_and_minutes(int minutes, string written) =>
+        Assert.Equal(written, DesktopClientInfo.TimezoneOffset(TimeSpan.FromMinutes(minutes)));
+
+    [Theory]
+    [InlineData(null, true, false)]
+    [InlineData("{\"events\": {\"levelUp\": {\"parameters\": {\"x\": 1}}}}", false, false)]
+    [InlineData("{\"events\": [", true, true)]
+    [InlineData("[1, 2]", true, true)]
+    public void The_data_folders_campaign_script_is_used_and_a_damaged_one_falls_back_to_the_games_own_with_an_error(string? written, bool defaultUsed, bool error)
+    {
+        var previousRoot = Engine.Assets.Resources.ContentRoot;
+        Engine.Assets.Resources.ContentRoot = Path.Combine(Vantor.Tests.Support.RepositoryPaths.Root, "content");
+        try
+        {
+            if (written is not null)
+            {
+                Directory.CreateDirectory(Path.Combine(folder, DeltaDnaCampaignScript.FolderName));
+                File.WriteAllText(DeltaDnaCampaignScript.DataFilePath(folder), written);
+            }
+
+            var script = DeltaDnaCampaignScript.Load(folder);
+
+            Assert.Equal(defaultUsed, script.events.ContainsKey("gameStarted"));
+            Assert.Equal(!defaultUsed, script.events.ContainsKey("levelUp"));
+            Assert.Equal(error, log.Messages(LogLevel.Error).Any(m => m.StartsWith("[DeltaDnaCampaignScript]", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            Engine.Assets.Resources.ContentRoot = previousRoot;
+        }
+    }
 }
