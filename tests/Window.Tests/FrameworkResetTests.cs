@@ -12,6 +12,9 @@ namespace Window.Tests;
 [Collection(StartSceneCollection.Name)]
 public class FrameworkResetTests
 {
+    // The systems load partly on workers (files, sounds): the wait is bounded in time, not in headless frames.
+    private static readonly TimeSpan Boot = TimeSpan.FromSeconds(30);
+
     /// <summary>The reset scene set to load an empty scene at once; the answer tells whether that scene has loaded.</summary>
     private static Func<bool> ResetLeadsToAnEmptyScene(HeadlessHost host)
     {
@@ -32,7 +35,7 @@ public class FrameworkResetTests
         using var shutdown = new RuntimeShutdown(host.Runtime);
         GameState.current = new GameState();
         Assert.True(StartScene.Load(host.Runtime));
-        Assert.True(host.RunUntil(() => SystemLoader.instance is { isLoadingComplete: true }));
+        Assert.True(host.RunUntil(() => SystemLoader.instance is { isLoadingComplete: true }, Boot));
         var firstReady = ReadySystems();
         var oldLoader = SystemLoader.instance!;
         var oldPurchases = PurchaseSystem.instance!;
@@ -42,7 +45,7 @@ public class FrameworkResetTests
         Messenger.RegisterObserver(VantorResetter.MESSAGE_STARTING_RESET, new Token(), () => resetsAnnounced++);
 
         Assert.True(host.Runtime.LoadScene(ResetScene.Name));
-        Assert.True(host.RunUntil(() => SystemLoader.instance is { isLoadingComplete: true } loader && !ReferenceEquals(loader, oldLoader)));
+        Assert.True(host.RunUntil(() => SystemLoader.instance is { isLoadingComplete: true } loader && !ReferenceEquals(loader, oldLoader), Boot));
 
         Assert.Equal(1, resetsAnnounced);
         Assert.Equal(firstReady, ReadySystems());
@@ -70,12 +73,12 @@ public class FrameworkResetTests
         using var shutdown = new RuntimeShutdown(host.Runtime);
         GameState.current = new GameState();
         Assert.True(StartScene.Load(host.Runtime));
-        Assert.True(host.RunUntil(() => SystemLoader.instance is { isLoadingComplete: true }));
+        Assert.True(host.RunUntil(() => SystemLoader.instance is { isLoadingComplete: true }, Boot));
         var oldLoader = SystemLoader.instance!;
         var oldMenu = DebugUI.instance!;
 
         Assert.True(host.Runtime.LoadScene(ResetScene.Name));
-        Assert.True(host.RunUntil(() => SystemLoader.instance is { isLoadingComplete: true } loader && !ReferenceEquals(loader, oldLoader)));
+        Assert.True(host.RunUntil(() => SystemLoader.instance is { isLoadingComplete: true } loader && !ReferenceEquals(loader, oldLoader), Boot));
 
         Assert.False(EngineObject.IsLive(oldMenu));
         var menu = Assert.Single(EngineObject.FindObjectsOfType<DebugUI>());

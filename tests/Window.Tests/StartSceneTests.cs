@@ -38,7 +38,8 @@ public class StartSceneTests
             Assert.Contains(host.Renderer.Calls, c => c.Text == BootScreen.Tagline);
 
             // The loading overlay covers the hand-over and goes once the main scene's screen is up.
-            Assert.True(host.RunUntil(() => Vantor.UISystem.instance?.GetEntityByID(UIConstants.overlay_loading) is not null, 600));
+            // The systems load partly on workers (files, sounds): the wait is bounded in time, not in headless frames.
+            Assert.True(host.RunUntil(() => Vantor.UISystem.instance?.GetEntityByID(UIConstants.overlay_loading) is not null, TimeSpan.FromSeconds(30)));
             Assert.True(host.RunUntil(() => EngineObject.FindFirstObjectOfType<MainScreenView>() is not null, 60));
             Assert.True(host.RunUntil(() => Vantor.UISystem.instance?.GetEntityByID(UIConstants.overlay_loading) is null, 60));
             host.RunFrame();

@@ -66,6 +66,22 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Runs frames until the condition holds or the time is up, a frame at most every millisecond: for work done
+    /// off the frames (workers loading files and making sounds), whose time a count of fast headless frames cannot bound.
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, TimeSpan within, double delta = DefaultDelta)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > within) return false;
+            RunFrame(delta);
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     /// <summary>Releases the host's place as the current runtime; objects are not destroyed (see <see cref="EngineRuntime.Shutdown"/>).</summary>
     public void Dispose()
     {
