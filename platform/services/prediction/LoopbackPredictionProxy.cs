@@ -1,6 +1,4 @@
 using System.Collections.Concurrent;
-using System.Net;
-using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using Vantor;
@@ -29,21 +27,17 @@ public sealed class LoopbackPredictionProxy : IDisposable
     public const int MaxRequestBytes = 64 * 1024;
     public const string MODEL_NAME = "pltv_loopback";
 
-    private readonly HttpListener listener = new();
-    private readonly CancellationTokenSource stop = new();
+    private readonly LoopbackHttpServer server;
     private readonly RSA privateKey;
-    private readonly Task loop;
 
     /// <param name="privateKey">The proxy's key pair; the proxy does not own it.</param>
     public LoopbackPredictionProxy(RSA privateKey, PredictionKeyWrapping wrapping = PredictionKeyWrapping.oaepSha256)
     {
         this.privateKey = privateKey;
         this.wrapping = wrapping;
-        var port = FreePort();
-        BaseUrl = $"http://127.0.0.1:{port}";
-        listener.Prefixes.Add(BaseUrl + "/");
-        listener.Start();
-        loop = Task.Run(AcceptLoop);
+        // A body over the limit is turned away by the server before it is read whole.
+        server = new LoopbackHttpServer(Answer, MaxRequestBytes);
+        BaseUrl = server.endpoint.GetLeftPart(UriPartial.Authority);
     }
 
     public string BaseUrl { get; }
@@ -64,64 +58,22 @@ public sealed class LoopbackPredictionProxy : IDisposable
     /// <summary>Each refusal's reason, in arrival order.</summary>
     public ConcurrentQueue<string> Refusals { get; } = new();
 
-    private async Task AcceptLoop()
+    private LoopbackHttpAnswer Answer(LoopbackHttpRequest request)
     {
-        while (!stop.IsCancellationRequested)
+        if (fault == PredictionProxyFault.unavailable) return Reply(503, "{\"error\":\"unavailable\"}");
+        var path = request.RawTarget.Split('?')[0];
+        if (request.Method != "POST" || path != PayerPredictionSystem.PROXY_PATH) return Reply(404, "{\"error\":\"not found\"}");
+        if (!TryOpen(request.Body, out var key, out var read, out var reason))
         {
-            HttpListenerContext context;
-            try
-            {
-                context = await listener.GetContextAsync().ConfigureAwait(false);
-            }
-            catch (Exception) when (stop.IsCancellationRequested || !listener.IsListening)
-            {
-                return;
-            }
-            catch (HttpListenerException)
-            {
-                continue;
-            }
-            _ = Task.Run(() => Answer(context));
+            Refusals.Enqueue(reason!);
+            return Reply(400, JsonSerializer.SerializeObject(new Dictionary<string, string> { ["error"] = reason! }));
         }
-    }
-
-    private async Task Answer(HttpListenerContext context)
-    {
-        var response = context.Response;
-        try
-        {
-            if (fault == PredictionProxyFault.unavailable)
-            {
-                await Reply(response, 503, "{\"error\":\"unavailable\"}").ConfigureAwait(false);
-                return;
-            }
-            if (context.Request.HttpMethod != "POST" || context.Request.Url?.AbsolutePath != PayerPredictionSystem.PROXY_PATH)
-            {
-                await Reply(response, 404, "{\"error\":\"not found\"}").ConfigureAwait(false);
-                return;
-            }
-            var body = await ReadBounded(context.Request.InputStream).ConfigureAwait(false);
-            byte[]? key = null;
-            LTVRequestData? request = null;
-            var reason = body is null ? $"the request is larger than {MaxRequestBytes} bytes" : null;
-            if (body is not null) TryOpen(body, out key, out request, out reason);
-            if (reason is not null)
-            {
-                Refusals.Enqueue(reason);
-                await Reply(response, 400, JsonSerializer.SerializeObject(new Dictionary<string, string> { ["error"] = reason })).ConfigureAwait(false);
-                return;
-            }
-            Requests.Enqueue(request!);
-            var answerKey = fault == PredictionProxyFault.answerUnderAnotherKey ? FernetToken.DecodeKey(FernetToken.GenerateKey())! : key!;
-            var plaintext = Encoding.UTF8.GetBytes(JsonSerializer.SerializeObject(Predict(request!)));
-            var token = FernetToken.Encrypt(answerKey, plaintext);
-            var answer = new ResponseData { response = "\"" + Convert.ToBase64String(Encoding.UTF8.GetBytes(token)) + "\"" };
-            await Reply(response, 200, JsonSerializer.SerializeObject(answer)).ConfigureAwait(false);
-        }
-        catch (Exception exception) when (exception is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException)
-        {
-            try { response.Abort(); } catch (Exception) { }
-        }
+        Requests.Enqueue(read!);
+        var answerKey = fault == PredictionProxyFault.answerUnderAnotherKey ? FernetToken.DecodeKey(FernetToken.GenerateKey())! : key!;
+        var plaintext = Encoding.UTF8.GetBytes(JsonSerializer.SerializeObject(Predict(read!)));
+        var token = FernetToken.Encrypt(answerKey, plaintext);
+        var answer = new ResponseData { response = "\"" + Convert.ToBase64String(Encoding.UTF8.GetBytes(token)) + "\"" };
+        return Reply(200, JsonSerializer.SerializeObject(answer));
     }
 
     /// <summary>Unwraps the key and opens the request token; false with the reason for anything else.</summary>
@@ -209,41 +161,7 @@ public sealed class LoopbackPredictionProxy : IDisposable
         };
     }
 
-    private static async Task<byte[]?> ReadBounded(Stream stream)
-    {
-        using var buffer = new MemoryStream();
-        var chunk = new byte[8192];
-        int read;
-        while ((read = await stream.ReadAsync(chunk).ConfigureAwait(false)) > 0)
-        {
-            if (buffer.Length + read > MaxRequestBytes) return null;
-            buffer.Write(chunk, 0, read);
-        }
-        return buffer.ToArray();
-    }
+    private static LoopbackHttpAnswer Reply(int status, string json) => new(status, Encoding.UTF8.GetBytes(json), "application/json");
 
-    private static async Task Reply(HttpListenerResponse response, int status, string json)
-    {
-        var bytes = Encoding.UTF8.GetBytes(json);
-        response.StatusCode = status;
-        response.ContentType = "application/json";
-        response.ContentLength64 = bytes.Length;
-        await response.OutputStream.WriteAsync(bytes).ConfigureAwait(false);
-        response.Close();
-    }
-
-    private static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
-    }
-
-    public void Dispose()
-    {
-        stop.Cancel();
-        try { listener.Stop(); listener.Close(); } catch (Exception) { }
-        try { loop.Wait(TimeSpan.FromSeconds(5)); } catch (Exception) { }
-        stop.Dispose();
-    }
+    public void Dispose() => server.Dispose();
 }

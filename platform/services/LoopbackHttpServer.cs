@@ -124,6 +124,7 @@ public sealed class LoopbackHttpServer : IDisposable
         403 => "Forbidden",
         404 => "Not Found",
         405 => "Method Not Allowed",
+        503 => "Service Unavailable",
         _ => "Error",
     };
 
