@@ -58,10 +58,42 @@ public class ActionPanel : DebugPanel
         EngineObject.Destroy(row.SceneObject);
     }
 
-    public override void OnFilterChanged(string filter)
+    public override void OnFilterChanged(string filter) => ApplyFilter(filter);
+
+    private void ApplyFilter(string filter)
     {
         foreach (var view in categoryOrder)
             if (EngineObject.IsLive(view)) view.OnFilterChanged(filter);
         lastFilterText = filter;
+    }
+
+    /// <summary>
+    /// Shows a category of numbered rows, one a text with its action; rows past them are blanked and hidden, so no
+    /// filter finds them. The filter is applied again, as the rows changed.
+    /// </summary>
+    protected void ShowRows(HashedString category, IReadOnlyList<(string text, Action? action)> rows)
+    {
+        var used = Math.Max(rows.Count, GetCategoryView(category).entries.Count);
+        for (var i = 0; i < used; i++)
+        {
+            var row = GetActionView(category, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            row.text = i < rows.Count ? rows[i].text : "";
+            row.action = i < rows.Count ? rows[i].action : null;
+            row.shouldHide = i >= rows.Count;
+        }
+        ApplyFilter(lastFilterText ?? "");
+    }
+
+    /// <summary>As <see cref="ShowRows(HashedString, IReadOnlyList{ValueTuple{string, Action}})"/> for rows of text alone.</summary>
+    protected void ShowRows(HashedString category, IReadOnlyList<string> texts)
+    {
+        var used = Math.Max(texts.Count, GetCategoryView(category).entries.Count);
+        for (var i = 0; i < used; i++)
+        {
+            var row = GetActionView(category, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            row.text = i < texts.Count ? texts[i] : "";
+            row.shouldHide = i >= texts.Count;
+        }
+        ApplyFilter(lastFilterText ?? "");
     }
 }

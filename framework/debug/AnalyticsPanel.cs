@@ -58,32 +58,19 @@ public class AnalyticsPanel : ActionPanel
         shownCallCount = count;
         if (log is null)
         {
-            ShowRows([NoLogText]);
+            ShowRows(CATEGORY, [NoLogText]);
             return;
         }
         var calls = log.Calls;
         if (calls.Count == 0)
         {
-            ShowRows([NoCallsText]);
+            ShowRows(CATEGORY, [NoCallsText]);
             return;
         }
         var shown = Math.Min(Math.Max(0, maxRows), calls.Count);
         var texts = new string[shown];
         for (var i = 0; i < shown; i++) texts[i] = Describe(calls[calls.Count - 1 - i], maxPropertyCharacters);
-        ShowRows(texts);
-    }
-
-    private void ShowRows(IReadOnlyList<string> texts)
-    {
-        var used = Math.Max(texts.Count, GetCategoryView(CATEGORY).entries.Count);
-        for (var i = 0; i < used; i++)
-        {
-            var row = GetActionView(CATEGORY, i.ToString(CultureInfo.InvariantCulture));
-            // An unused row has no text, so no filter finds it either.
-            row.text = i < texts.Count ? texts[i] : "";
-            row.shouldHide = i >= texts.Count;
-        }
-        base.OnFilterChanged(filter);
+        ShowRows(CATEGORY, texts);
     }
 
     /// <summary>"12:00:05  Consumer  name" and, on a line of its own, the properties sorted by name, cut to the length given.</summary>

@@ -53,7 +53,7 @@ public class AudioPanel : ActionPanel
         if (audio is null)
         {
             ShowRows(MIXER, [(NoAudioText, null)]);
-            ShowRows(CHANGES, []);
+            ShowRows(CHANGES, Array.Empty<string>());
             return;
         }
         var rows = new List<(string, Action?)>();
@@ -92,19 +92,5 @@ public class AudioPanel : ActionPanel
         if (change.value is { } value) text.Append("  ").Append(value.ToString("0.00", CultureInfo.InvariantCulture));
         if (change.volume is { } volume) text.Append("  vol ").Append(volume.ToString("0.00", CultureInfo.InvariantCulture));
         return text.ToString();
-    }
-
-    private void ShowRows(string category, IReadOnlyList<(string text, Action? action)> rows)
-    {
-        var view = GetCategoryView(category);
-        var used = Math.Max(rows.Count, view.entries.Count);
-        for (var i = 0; i < used; i++)
-        {
-            var row = GetActionView(category, i.ToString(CultureInfo.InvariantCulture));
-            row.text = i < rows.Count ? rows[i].text : "";
-            row.action = i < rows.Count ? rows[i].action : null;
-            row.shouldHide = i >= rows.Count;
-        }
-        base.OnFilterChanged(filter);
     }
 }

@@ -57,16 +57,16 @@ public class NotificationsPanel : ActionPanel
         shownSignature = signature;
         if (service is null)
         {
-            ShowRows([NoServiceText]);
+            ShowRows(CATEGORY, [NoServiceText]);
             return;
         }
         if (service.pendingNotifications.Count == 0)
         {
-            ShowRows([NoneText]);
+            ShowRows(CATEGORY, [NoneText]);
             return;
         }
         var zone = DeviceClock.source.LocalTimeZone;
-        ShowRows([.. service.pendingNotifications.Values
+        ShowRows(CATEGORY, [.. service.pendingNotifications.Values
             .OrderBy(n => UtcTime.Ensure(n.scheduledTime)).ThenBy(n => n.id, StringComparer.Ordinal)
             .Select(n => Describe(n, zone))]);
     }
@@ -79,19 +79,6 @@ public class NotificationsPanel : ActionPanel
         foreach (var (id, record) in service.pendingNotifications)
             hash = unchecked(hash + (id.GetHashCode(StringComparison.Ordinal) ^ record.scheduledTime.GetHashCode()));
         return unchecked((hash * 31) + service.pendingNotifications.Count + 1);
-    }
-
-    private void ShowRows(IReadOnlyList<string> texts)
-    {
-        var used = Math.Max(texts.Count, GetCategoryView(CATEGORY).entries.Count);
-        for (var i = 0; i < used; i++)
-        {
-            var row = GetActionView(CATEGORY, i.ToString(CultureInfo.InvariantCulture));
-            // An unused row has no text, so no filter finds it either.
-            row.text = i < texts.Count ? texts[i] : "";
-            row.shouldHide = i >= texts.Count;
-        }
-        base.OnFilterChanged(filter);
     }
 
     /// <summary>"id  category  name" and, on a line of its own, the fire time in the device's zone and in UTC, and the channel.</summary>
