@@ -66,6 +66,17 @@ public partial class DebugSystem : BehaviourSystem<DebugSystem>
             menu.AddAction(CATEGORY_ANALYTICS, TEST_PLTV_ENDPOINT, Vantor.Analytics.Prediction.PayerPredictionSystem.instance!.TestEndpoint);
     }
 
+    /// <summary>
+    /// True for a currency of another airport: a key with "@" that does not end with "@" and the current airport's
+    /// id. The debug wallet hides what this accepts, so it shows global currencies and the current airport's.
+    /// </summary>
+    public static bool ShouldShowCurrency(HashedString currencyID)
+    {
+        var text = currencyID?.ToString();
+        if (string.IsNullOrEmpty(text) || !text.Contains('@')) return false;
+        return !text.EndsWith("@" + GameState.current.currentAirportID, StringComparison.Ordinal);
+    }
+
     /// <summary>One award call of its own, under a new transaction id.</summary>
     private static void Award(string reason, string source, params Awardable[] items) =>
         OrviaRewardSystem.Awarder?.Award(reason, source, Guid.NewGuid().ToString(), items);
