@@ -48,6 +48,8 @@ public partial class DebugSystem : BehaviourSystem<DebugSystem>
         RegisterGame(menu);
         RegisterAirport(menu);
         RegisterEconomy(menu);
+        RegisterFrontend(menu);
+        RegisterCrashRows(menu);
         RegisterAnalytics(menu);
         systemStatus = SystemStatus.ready;
     }
