@@ -12,6 +12,10 @@ public class WalletPanel : ActionPanel
     [NonSerialized] private readonly Dictionary<string, Wallet<HashedString>> wallets = [];
     [NonSerialized] private readonly List<Func<HashedString, bool>> hidePredicates = [];
 
+    // The rows by wallet name and currency, so a wallet change (every payout of the game) finds its row
+    // without building keys or walking the category.
+    [NonSerialized] private readonly Dictionary<string, Dictionary<HashedString, CurrencyView>> rows = [];
+
     public override string defaultDisplayName => "Wallet";
 
     /// <summary>Predicates on a currency id; a currency is hidden when any of them says so.</summary>
@@ -35,6 +39,7 @@ public class WalletPanel : ActionPanel
             foreach (var row in category.entries.ToList())
                 if (row.id is { } id) RemoveActionView(walletName, id);
         }
+        rows.Remove(walletName);
         foreach (var (key, amount) in wallet.ToList()) OnCurrencyUpdated(walletName, wallet, key, amount);
         // Only the newest wallet of a name is followed into its rows.
         wallets[walletName] = wallet;
@@ -54,13 +59,18 @@ public class WalletPanel : ActionPanel
 
     public virtual void OnCurrencyUpdated(string walletName, Wallet<HashedString> wallet, HashedString key, double value)
     {
-        var row = GetActionView(walletName, key.ToString(), currencyViewTemplate);
+        if (!rows.TryGetValue(walletName, out var byKey)) rows[walletName] = byKey = [];
+        if (!byKey.TryGetValue(key, out var row) || !Engine.Scenes.EngineObject.IsLive(row))
+            byKey[key] = row = GetActionView(walletName, key.ToString(), currencyViewTemplate);
         row.wallet = wallet;
         row.currencyID = key;
         wallets.TryAdd(walletName, wallet);
         if (SceneObject.ActiveInHierarchy) row.RefreshLabels();
-        if (row.wallet is not null && row.action is null) row.action = () => OnCurrencyInteractedWith(key, wallet);
+        if (row.wallet is not null && row.action is null) Bind(row, key, wallet);
     }
+
+    // Apart, so the press's closure is made only when a row is bound, not at every payout of the wallet.
+    private void Bind(CurrencyView row, HashedString key, Wallet<HashedString> wallet) => row.action = () => OnCurrencyInteractedWith(key, wallet);
 
     /// <summary>Opens the editor of the currency as a modal panel titled with its id.</summary>
     public virtual CurrencyModal? OnCurrencyInteractedWith(HashedString key, Wallet<HashedString> wallet)
