@@ -192,4 +192,30 @@ public sealed class AirportDebugActionTests
         Assert.Single(labels, l => l == DebugSystem.SIMULATE_7D_OFFLINE);
         Assert.Equal(labels.IndexOf(DebugSystem.SIMULATE_24H_OFFLINE) + 1, labels.IndexOf(DebugSystem.SIMULATE_7D_OFFLINE));
     }
+
+    [Fact]
+    public void Max_Event_Aircraft_grants_only_the_normal_ranks_an_aircraft_lacks_in_order_one_call_each()
+    {
+        using var fixture = new DebugActionFixture();
+        var aircraft = fixture.Airport.aircrafts.generators.First(a => a.model!.ranks.Count > 2);
+        aircraft.normalVariationsOwned.Clear();
+        aircraft.normalVariationsOwned.AddRange([0, 1]);
+        var calls = new List<(string? reason, string? transaction, string component)>();
+        OnAwarded record = (items, reason, _, transaction) => calls.AddRange(items.Select(i => (reason, transaction, i.components![0]!)));
+        OrviaRewardSystem.Awarder!.OnAwarded += record;
+        try
+        {
+            DebugSystem.MaxEventAircraft(aircraft.id!.ToString());
+        }
+        finally
+        {
+            OrviaRewardSystem.Awarder.OnAwarded -= record;
+        }
+
+        var expected = Enumerable.Range(2, aircraft.model!.ranks.Count - 2)
+            .Select(rank => $"aircraft={aircraft.model.id}&rank={rank}&isPremium=false");
+        Assert.Equal(expected, calls.Select(c => c.component));
+        Assert.All(calls, c => Assert.Equal("DebugSystem", c.reason));
+        Assert.Equal(calls.Count, calls.Select(c => c.transaction).Distinct().Count());
+    }
 }
