@@ -56,6 +56,7 @@ public static class StartScene
         runtime.Scenes.Register(Name, () => Build(crashReporter, saveIntervalSeconds, studioServerUrl, storyboard, contentServer, studioContent, launchNotificationId));
         MainScene.Register(runtime.Scenes);
         LoadingOverlay.Register(runtime.Templates);
+        DebugOverlayTemplates.Register(runtime.Templates);
         MainScreenTemplate.Register(runtime.Templates);
         MapScreenTemplate.Register(runtime.Templates);
         WorldMapTemplate.Register(runtime.Templates);

@@ -55,6 +55,8 @@ public static class BenchModes
             "10,000 custom events through the analytics hub to five consumers: -- analytics [rounds]"),
         new(DebugFilterMeasurement.Mode, DebugFilterMeasurement.Run, ["debug-filter", "5"], false,
             "The developer menu's filter over 150 rows, a keystroke at a time: -- debug-filter [rounds]"),
+        new(DebugTimeMeasurement.Mode, DebugTimeMeasurement.Run, ["debug-time", "5"], false,
+            "\"Simulate 7d offline\" and the time debugger's eight estimates at an airport of 30 facilities and 20 aircraft: -- debug-time [runs]"),
         new(MailMeasurement.Mode, MailMeasurement.Run, ["mail", "5"], false,
             "The mailbox: 200 letters' visible list, and a save and load with 10,000 deleted GUIDs: -- mail [rounds]"),
         new(Orvia.Benchmarks.Mail.MailListMeasurement.Mode, Orvia.Benchmarks.Mail.MailListMeasurement.Run, ["mail-list", "30"], false,

@@ -17,6 +17,9 @@ public class ActionPanel : DebugPanel
 
     public override string defaultDisplayName => "Actions";
 
+    /// <summary>The filter text the rows show now.</summary>
+    protected string lastFilter => lastFilterText;
+
     /// <summary>The category views by name.</summary>
     public IReadOnlyDictionary<HashedString, CategoryView> categories => _categories;
 
@@ -34,11 +37,15 @@ public class ActionPanel : DebugPanel
     }
 
     /// <summary>The category's row with that id, made from the template (the panel's row template when none) on first use.</summary>
-    public ActionView GetActionView(HashedString category, HashedString id, ActionView? template = null)
+    public ActionView GetActionView(HashedString category, HashedString id, ActionView? template = null) =>
+        GetActionView<ActionView>(category, id, template ?? actionViewTemplate);
+
+    /// <summary>The category's row with that id, made from the template (a plain row of that kind when none) on first use.</summary>
+    public TView GetActionView<TView>(HashedString category, HashedString id, TView? template) where TView : ActionView
     {
         var view = GetCategoryView(category);
-        if (view.FindEntry(id) is ActionView existing) return existing;
-        var row = DebugTemplate.Create(template ?? actionViewTemplate, view.SceneObject);
+        if (view.FindEntry(id) is TView existing) return existing;
+        var row = DebugTemplate.Create(template, view.SceneObject);
         row.id = id;
         row.text = id.ToString();
         row.SceneObject.Name = $"Action - {id}";

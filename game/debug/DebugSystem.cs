@@ -1,43 +1,68 @@
+using Orvia.Achievements;
+using Orvia.Economy;
+using Orvia.Frontend;
 using Vantor;
+using Vantor.Achievements;
 
 namespace Orvia;
 
 /// <summary>
 /// The game's developer debug system: fills the developer menu's actions panel with cheat and test rows, each
-/// calling an operation of another system when pressed. Without the menu (a production build) every
-/// registration does nothing and the system is still ready, so the tool is inert there.
+/// calling an operation of another system when pressed. Without the menu (a production build) it registers
+/// nothing, opens nothing and is still ready, so no debug tool can hold up or fail a production boot.
 /// </summary>
+[DependsOnSystem(typeof(PIRSystem))]
 [DependsOnSystem(typeof(GameplayDataSystem))]
 [DependsOnSystem(typeof(UISystem))]
+// The achievement rows read the game's achievement service, which its bootstrap registers.
+[DependsOnSystem(typeof(OrviaAchievementServiceBootstrap), isWeak: true)]
 // Its row binds the prediction system when registered.
 [DependsOnSystem(typeof(Vantor.Analytics.Prediction.PayerPredictionSystem), isWeak: true)]
-public class DebugSystem : BehaviourSystem<DebugSystem>
+public partial class DebugSystem : BehaviourSystem<DebugSystem>
 {
-    public const string CATEGORY_ECONOMY = "Economy";
     public const string CATEGORY_GAME = "Game";
+    public const string CATEGORY_AIRPORT = "Airport";
+    public const string CATEGORY_ECONOMY = "Economy";
     public const string VIEW_REMOTE_SNAPSHOTS = "View Remote Snapshots";
-    public const string SHOW_REWARDED_VIDEO = "Show Rewarded Video";
-    public const string SHOW_INTERSTITIAL = "Show Interstitial";
     public const string CATEGORY_ANALYTICS = "Analytics";
     public const string TEST_PLTV_ENDPOINT = "Test PLTV Endpoint";
     public const string ASK_TO_FORGET = "Ask to forget";
 
-    /// <summary>The origin and reason the ads shown from the menu are reported with.</summary>
-    public const string AD_ANALYTICS_SOURCE = "Debugger";
+    /// <summary>The reason, source and origin texts of the rewards the rows grant.</summary>
+    public const string AWARD_ORIGIN = "DebugSystem";
+    public const string AWARD_REASON_BUTTON = "Debug Button";
+
+    /// <summary>The game achievement service, or none; looked up once at initialisation.</summary>
+    public OrviaAchievementService? _orviaAchievementService;
 
     public override void InitializeSystem()
     {
-        var menu = DebugUI.exists ? DebugUI.instance : null;
+        // Nothing below may run in a build without the menu: a production boot must never wait on, or fail
+        // because of, a developer tool.
+        if (!DebugUI.exists)
+        {
+            systemStatus = SystemStatus.ready;
+            return;
+        }
+        var menu = DebugUI.instance;
+        if (TimeDebuggerOverlay.shouldBeOpen) GameUI.Spawn(UIConstants.overlay_time_debugger);
+        GetServices();
+        RegisterGame(menu);
+        RegisterAirport(menu);
         RegisterEconomy(menu);
+        RegisterFrontend(menu);
+        RegisterCrashRows(menu);
         RegisterAnalytics(menu);
         menu.AddAction(CATEGORY_GAME, VIEW_REMOTE_SNAPSHOTS, OpenRemoteSaveSnapshot);
         systemStatus = SystemStatus.ready;
     }
 
-    private static void RegisterEconomy(DebugUI? menu)
+    private void GetServices()
     {
-        menu.AddAction(CATEGORY_ECONOMY, SHOW_REWARDED_VIDEO, ShowRewardedVideo);
-        menu.AddAction(CATEGORY_ECONOMY, SHOW_INTERSTITIAL, ShowInterstitial);
+        if (_orviaAchievementService is not null) return;
+        _orviaAchievementService = ServiceProvider.DefaultProvider.TryGetService<AchievementService<OrviaAchievementController, OrviaAchievementModel>>(out var service)
+            ? service as OrviaAchievementService
+            : null;
     }
 
     private static void RegisterAnalytics(DebugUI? menu)
@@ -56,9 +81,18 @@ public class DebugSystem : BehaviourSystem<DebugSystem>
         if (DebugUI.exists) DebugUI.instance!.isUIVisible = false;
     }
 
-    private static void ShowRewardedVideo() =>
-        AdvertisementService.ShowRewardedVideo(new RewardedVideoRequest { analyticsOrigin = AD_ANALYTICS_SOURCE, analyticsReason = AD_ANALYTICS_SOURCE });
+    /// <summary>
+    /// True for a currency of another airport: a key with "@" that does not end with "@" and the current airport's
+    /// id. The debug wallet hides what this accepts, so it shows global currencies and the current airport's.
+    /// </summary>
+    public static bool ShouldShowCurrency(HashedString currencyID)
+    {
+        var text = currencyID?.ToString();
+        if (string.IsNullOrEmpty(text) || !text.Contains('@')) return false;
+        return !text.EndsWith("@" + GameState.current.currentAirportID, StringComparison.Ordinal);
+    }
 
-    private static void ShowInterstitial() =>
-        AdvertisementService.ShowInterstitial(new InterstitialRequest { analyticsOrigin = AD_ANALYTICS_SOURCE, analyticsReason = AD_ANALYTICS_SOURCE });
+    /// <summary>One award call of its own, under a new transaction id.</summary>
+    private static void Award(string reason, string source, params Awardable[] items) =>
+        OrviaRewardSystem.Awarder?.Award(reason, source, Guid.NewGuid().ToString(), items);
 }

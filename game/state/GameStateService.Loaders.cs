@@ -244,7 +244,12 @@ public partial class GameStateService
         AssignWallet();
         if (!ApplicationInfo.IsProductionBuild)
         {
-            DebugUIShopExtensions.AddWallet(DebugUI.instance, state.wallet, DEBUG_WALLET_NAME, DEBUG_SHOP_PANEL);
+            if (DebugUIShopExtensions.AddWallet(DebugUI.instance, state.wallet, DEBUG_WALLET_NAME, DEBUG_SHOP_PANEL) is { } shop)
+            {
+                // Each load registers again; the filter is held once.
+                shop.shouldHideCurrency -= DebugSystem.ShouldShowCurrency;
+                shop.shouldHideCurrency += DebugSystem.ShouldShowCurrency;
+            }
             DebugUIShopExtensions.AddWallet(DebugUI.instance, state.inventory, DEBUG_INVENTORY_NAME, DEBUG_SHOP_PANEL);
         }
         ApplicationInfo.TargetFrameRate = ReadFrameRate(state);

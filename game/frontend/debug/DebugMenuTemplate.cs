@@ -46,12 +46,16 @@ public static class DebugMenuTemplate
         var category = Category(templates);
         var actions = ActionPanelTemplate<ActionPanel>(templates, "Actions Panel", category, row);
         ui.actionModalTemplate = ActionPanelTemplate<ActionPanel>(templates, "Modal Panel", category, row);
-        ui.walletPanelTemplate = ActionPanelTemplate<WalletPanel>(templates, "Wallet Panel", category, row);
+        var currencyRow = DebugWalletTemplates.CurrencyRow(ActionRow<CurrencyView>(templates, "Currency Row"));
+        var currencyModal = DebugWalletTemplates.CurrencyModal(PanelObject(templates, "Currency Modal"));
+        ui.walletPanelTemplate = WalletPanelTemplate<WalletPanel>(templates, "Wallet Panel", category, row, currencyRow, currencyModal);
         ui.panelSelectTemplate = ActionRow(templates, "Panel Choice");
         var analytics = ActionPanelTemplate<AnalyticsPanel>(templates, "Analytics Panel", category, CallRow(templates));
         var notifications = ActionPanelTemplate<NotificationsPanel>(templates, "Notifications Panel", category, CallRow(templates));
         var audio = ActionPanelTemplate<AudioPanel>(templates, "Audio Panel", category, row);
-        ui.initialPanels = [actions, EventPanel(templates), analytics, notifications, audio];
+        var shop = WalletPanelTemplate<ShopPanel>(templates, "Shop Panel", category, row, currencyRow, currencyModal);
+        var rfm = DebugWalletTemplates.RfmPanel(PanelObject(templates, "RFM Panel"));
+        ui.initialPanels = [actions, EventPanel(templates), analytics, notifications, audio, shop, rfm];
 
         var root = UIObject.Create(RootName, menu);
         var rootRect = root.RequireRectTransform();
@@ -128,7 +132,9 @@ public static class DebugMenuTemplate
         return obj;
     }
 
-    private static ActionView ActionRow(SceneObject holder, string name)
+    internal static ActionView ActionRow(SceneObject holder, string name) => ActionRow<ActionView>(holder, name);
+
+    internal static T ActionRow<T>(SceneObject holder, string name) where T : ActionView
     {
         var obj = UIObject.Create(name, holder).With<LayoutElement>(e => e.PreferredHeight = RowHeight);
         var background = Panel(obj, Palette.EvenRow, 6f);
@@ -136,7 +142,7 @@ public static class DebugMenuTemplate
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = background;
         var label = Text(Stretch("Label", obj, 12f, 12f), "", GameFonts.Body, 17f, Palette.Text, TextHorizontalAlignment.Left);
-        var view = obj.AddComponent<ActionView>();
+        var view = obj.AddComponent<T>();
         view.label = new AnyTextLabel(label);
         view.backgroundImage = background;
         view.evenRowColor = Palette.EvenRow;
@@ -178,8 +184,16 @@ public static class DebugMenuTemplate
         return panel;
     }
 
+    private static T WalletPanelTemplate<T>(SceneObject holder, string name, CategoryView category, ActionView row, CurrencyView currencyRow, CurrencyModal modal) where T : WalletPanel
+    {
+        var panel = ActionPanelTemplate<T>(holder, name, category, row);
+        panel.currencyViewTemplate = currencyRow;
+        panel.currencyModal = modal;
+        return panel;
+    }
+
     /// <summary>A panel's rectangle: as wide as the scroll view, as tall as its rows, stacking them from the top.</summary>
-    private static SceneObject PanelObject(SceneObject holder, string name)
+    internal static SceneObject PanelObject(SceneObject holder, string name)
     {
         var obj = UIObject.Create(name, holder)
             .With<VerticalLayoutGroup>(g =>
@@ -226,7 +240,7 @@ public static class DebugMenuTemplate
     }
 
     /// <summary>A one-line text field on a rounded plate, with a grey placeholder while it is empty.</summary>
-    private static InputField Field(SceneObject obj, string placeholder, float size)
+    internal static InputField Field(SceneObject obj, string placeholder, float size)
     {
         var plate = Panel(obj, Palette.Field, 8f);
         plate.RaycastTarget = true;

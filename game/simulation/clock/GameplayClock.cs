@@ -26,7 +26,10 @@ public class GameplayClock : BaseBehaviour, IMessageObserver
 
     public void OnMainScreenLoaded() => hasGameLoaded = true;
 
-    protected override void OnUpdate()
+    protected override void OnUpdate() => Tick();
+
+    /// <summary>One clock step now: the developer tools' simulated absence pays at once through it.</summary>
+    public void Tick()
     {
         if (!hasGameLoaded || !TryGetTrustedTime(out var now)) return;
         foreach (var clock in updateWithGameClocks)

@@ -72,10 +72,10 @@ public sealed class DebugMenuTests : IDisposable
 
         Assert.Null(second);
         Assert.True(log.Contains("[DebugUI] The debug panel `Actions` already exists", LogLevel.Error));
-        Assert.Equal(["Actions", "Event", "Analytics", "Notifications", "Audio"], menu.panels.Select(p => p.displayName));
+        Assert.Equal(["Actions", "Event", "Analytics", "Notifications", "Audio", "Shop", "RFM"], menu.panels.Select(p => p.displayName));
         var choices = menu.panelSelectContainer!.Children.Select(c => c.GetComponent<ActionView>()!).ToList();
-        Assert.Equal(["Panel Choice - Actions", "Panel Choice - Event", "Panel Choice - Analytics", "Panel Choice - Notifications", "Panel Choice - Audio"], choices.Select(c => c.SceneObject.Name));
-        Assert.Equal(["1 - Actions", "2 - Event", "3 - Analytics", "4 - Notifications", "5 - Audio"], choices.Select(c => c.text));
+        Assert.Equal(["Panel Choice - Actions", "Panel Choice - Event", "Panel Choice - Analytics", "Panel Choice - Notifications", "Panel Choice - Audio", "Panel Choice - Shop", "Panel Choice - RFM"], choices.Select(c => c.SceneObject.Name));
+        Assert.Equal(["1 - Actions", "2 - Event", "3 - Analytics", "4 - Notifications", "5 - Audio", "6 - Shop", "7 - RFM"], choices.Select(c => c.text));
         Assert.Same(Actions, menu.currentPanel);
         choices[1].InvokeAction();
         Assert.Same(menu.FindPanel<EventDebugPanel>(null), menu.currentPanel);
