@@ -48,15 +48,11 @@ public sealed class DebugMenuAnalyticsWindowTests
         script.At(() => ServiceProvider.DefaultProvider.GetService<IPublisherAnalytics>().ProductViewed("diamond_chest", "Diamond Chest", new() { ["screen"] = "shop" }));
         script.Step(5);
 
-        var openFrame = script.frame;
-        script.Until("the open menu", () => Menu is { isUIVisible: true }, 60);
+        var menu = new DebugToolsWindowSteps(script);
+        menu.OpenMenu();
         script.Step(5);
-        script.Tap("the panel selector button", () => Menu?.root?.SceneObject.FindChild("Header/" + DebugMenuTemplate.SelectorButtonName));
-        script.Until("the open panel selector", () => Menu?.panelSelectCanvasGroup is { Alpha: 1f, Interactable: true }, 30);
-        script.Step(5);
-        script.Tap("the Analytics panel's choice", () => Menu?.panelSelectContainer?.FindChild("Panel Choice - Analytics"));
-        script.Until("the analytics panel", () => Menu?.currentPanel is AnalyticsPanel, 30);
-        script.Step(15);
+        menu.Panel("Analytics");
+        script.Step(10);
         script.At(() =>
         {
             Assert.Equal("Analytics", Menu!.currentPanelLabel.text);
@@ -83,6 +79,6 @@ public sealed class DebugMenuAnalyticsWindowTests
         script.Shot("debug-menu-analytics-filter.png");
 
         script.Capture(window, pointer => new KeyScript(pointer, keyboard!,
-            [(openFrame, KeyScript.TabKeysym), .. KeyScript.Typing(typeFrame, Filter)]));
+            [.. menu.keys, .. KeyScript.Typing(typeFrame, Filter)]));
     }
 }

@@ -34,15 +34,11 @@ public sealed class DebugMenuAudioWindowTests
         script.Until("the airport's music", () => OrviaAudioSystem.orviaInstance?.bgmEmitter?.IsPlaying() == true, 600);
         script.Step(30);
 
-        var openFrame = script.frame;
-        script.Until("the open menu", () => Menu is { isUIVisible: true }, 60);
+        var menu = new DebugToolsWindowSteps(script);
+        menu.OpenMenu();
         script.Step(5);
-        script.Tap("the panel selector button", () => Menu?.root?.SceneObject.FindChild("Header/" + DebugMenuTemplate.SelectorButtonName));
-        script.Until("the open panel selector", () => Menu?.panelSelectCanvasGroup is { Alpha: 1f, Interactable: true }, 30);
-        script.Step(5);
-        script.Tap("the Audio panel's choice", () => Menu?.panelSelectContainer?.FindChild("Panel Choice - Audio"));
-        script.Until("the audio panel", () => Menu?.currentPanel is AudioPanel, 30);
-        script.Step(15);
+        menu.Panel("Audio");
+        script.Step(10);
         script.At(() =>
         {
             Assert.Equal("Audio", Menu!.currentPanelLabel.text);
@@ -61,6 +57,6 @@ public sealed class DebugMenuAudioWindowTests
         });
         script.Shot("debug-menu-audio-muted.png");
 
-        script.Capture(window, pointer => new KeyScript(pointer, keyboard!, [(openFrame, KeyScript.TabKeysym)]));
+        script.Capture(window, pointer => new KeyScript(pointer, keyboard!, [.. menu.keys]));
     }
 }

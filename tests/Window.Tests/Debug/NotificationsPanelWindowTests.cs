@@ -41,15 +41,11 @@ public sealed class NotificationsPanelWindowTests
         script.Until("no absent reminder pending at the start", () => PendingAbsent() == 0, 120);
         script.Step(20);
 
-        var openFrame = script.frame;
-        script.Until("the open menu", () => Menu is { isUIVisible: true }, 60);
+        var menu = new DebugToolsWindowSteps(script);
+        menu.OpenMenu();
         script.Step(5);
-        script.Tap("the panel selector button", () => Menu?.root?.SceneObject.FindChild("Header/" + DebugMenuTemplate.SelectorButtonName));
-        script.Until("the open panel selector", () => Menu?.panelSelectCanvasGroup is { Alpha: 1f, Interactable: true }, 30);
-        script.Step(5);
-        script.Tap("the Notifications panel's choice", () => Menu?.panelSelectContainer?.FindChild("Panel Choice - Notifications"));
-        script.Until("the notifications panel", () => Menu?.currentPanel is NotificationsPanel, 30);
-        script.Step(15);
+        menu.Panel("Notifications");
+        script.Step(10);
         script.At(() =>
         {
             Assert.Equal("Notifications", Menu!.currentPanelLabel.text);
@@ -80,6 +76,6 @@ public sealed class NotificationsPanelWindowTests
         script.Shot("notifications-returned.png");
 
         script.Capture(window, pointer => new KeyScript(pointer, keyboard!,
-            [(openFrame, KeyScript.TabKeysym), (pauseFrame, F9Keysym), (resumeFrame, F9Keysym)]));
+            [.. menu.keys, (pauseFrame, F9Keysym), (resumeFrame, F9Keysym)]));
     }
 }
