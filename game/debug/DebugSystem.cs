@@ -51,8 +51,10 @@ public partial class DebugSystem : BehaviourSystem<DebugSystem>
         RegisterAirport(menu);
         RegisterEconomy(menu);
         RegisterFrontend(menu);
+        RegisterNotifications(menu);
         RegisterCrashRows(menu);
         RegisterAnalytics(menu);
+        RegisterAchievements(menu);
         menu.AddAction(CATEGORY_GAME, VIEW_REMOTE_SNAPSHOTS, OpenRemoteSaveSnapshot);
         systemStatus = SystemStatus.ready;
     }
