@@ -3,13 +3,14 @@ using Vantor;
 
 namespace Orvia;
 
-/// <summary>The rows of the category "Analytics": a real crash, a logged error and an exception left uncaught.</summary>
+/// <summary>The rows of the category "Analytics": a real crash, a logged error, an exception left uncaught and the log copied.</summary>
 public partial class DebugSystem
 {
     public const string CRASH_APP = "Crash App";
     public const string NATIVE_CRASH_APP = "Native Crash App";
     public const string ERROR = "Error";
     public const string EXCEPTION = "Exception";
+    public const string COPY_LOG = "Copy log";
 
     /// <summary>Both texts keep their spelling: reports and dashboards are searched by them.</summary>
     public const string ERROR_MESSAGE = "UGH! BLEH! GO ON WITHOUT ME!";
@@ -21,6 +22,7 @@ public partial class DebugSystem
         menu.AddAction(CATEGORY_ANALYTICS, NATIVE_CRASH_APP, CrashApp);
         menu.AddAction(CATEGORY_ANALYTICS, ERROR, () => Log.Error(ERROR_MESSAGE));
         menu.AddAction(CATEGORY_ANALYTICS, EXCEPTION, () => throw new DebugException(EXCEPTION_MESSAGE));
+        menu.AddAction(CATEGORY_ANALYTICS, COPY_LOG, () => NativeDevice.CopyTextToClipboard(LogWriter.exists ? LogWriter.instance!.GetCurrentLogContent() : ""));
     }
 
     /// <summary>

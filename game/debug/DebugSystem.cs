@@ -69,9 +69,9 @@ public partial class DebugSystem : BehaviourSystem<DebugSystem>
 
     private static void RegisterAnalytics(DebugUI? menu)
     {
+        if (Analytics.OrviaGDPRSystem.instance is { } consent) menu.AddAction(CATEGORY_ANALYTICS, ASK_TO_FORGET, consent.ShowForgetMePopup);
         if (Vantor.Analytics.Prediction.PayerPredictionSystem.exists)
             menu.AddAction(CATEGORY_ANALYTICS, TEST_PLTV_ENDPOINT, Vantor.Analytics.Prediction.PayerPredictionSystem.instance!.TestEndpoint);
-        if (Analytics.OrviaGDPRSystem.instance is { } consent) menu.AddAction(CATEGORY_ANALYTICS, ASK_TO_FORGET, consent.ShowForgetMePopup);
     }
 
     /// <summary>Shows the snapshot menu over its backdrop, with the developer menu out of the way.</summary>
