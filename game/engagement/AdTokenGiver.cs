@@ -9,12 +9,6 @@ public sealed class AdTokenGiver : BaseBehaviour, IMessageObserver
     protected override void OnStart() =>
         Messenger.RegisterObserver(AdvertisementService.MESSAGE_REWARDED_VIDEO_CLOSED, this, OnRewardedVideoClosed);
 
-    protected override void OnDestroy()
-    {
-        Messenger.RemoveObserver(this);
-        base.OnDestroy();
-    }
-
     public void OnRewardedVideoClosed(SmartDictionary parameters)
     {
         if (parameters?.GetValue<RewardedVideoResponse?>(AdvertisementService.PARAM_RESPONSE, null) is not { wasSuccessful: true }) return;

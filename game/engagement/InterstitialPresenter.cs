@@ -10,7 +10,7 @@ namespace Orvia;
 /// Offers an interstitial the player did not ask for after a goal reward or a rank-up, when the player is
 /// not exempt (never paid, few rewarded videos, no ad remover, grace days over), enough time has passed
 /// since the last ad, and through the main screen's attention queue so it never cuts into another
-/// queued presentation. Holds no saved state.
+/// queued presentation. Holds no saved state; the base behaviour stops its listening when it is destroyed.
 /// </summary>
 public sealed class InterstitialPresenter : BaseBehaviour, IMessageObserver
 {
@@ -44,12 +44,6 @@ public sealed class InterstitialPresenter : BaseBehaviour, IMessageObserver
         Messenger.RegisterObserver(AdvertisementService.MESSAGE_INTERSTITIAL_CLOSED, this, OnDelayEventCompleted);
         Messenger.RegisterObserver(MainScreenView.MESSAGE_GOAL_REWARD_POPUP_SPAWNED, this, OnGoalRewardPopupSpawned);
         Messenger.RegisterObserver(AirportController.MESSAGE_AIRPORT_RANK_INCREASED, this, OnAirportRankUp);
-    }
-
-    protected override void OnDestroy()
-    {
-        Messenger.RemoveObserver(this);
-        base.OnDestroy();
     }
 
     private static IVariableProvider? variables =>
