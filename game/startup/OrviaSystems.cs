@@ -149,6 +149,9 @@ public static class OrviaSystems
         typeof(DeltaDnaApi),
         typeof(DeltaDnaOfferListener),
         typeof(MainScreenEngagement),
+        // Not systems: the interstitials the game offers by itself after goal rewards and rank-ups, and the ad tokens of each watched video
+        typeof(InterstitialPresenter),
+        typeof(AdTokenGiver),
 
         // Whole saves shared between developers through an object store; inert in a production build
         typeof(RemoteSaveSnapshotSystem),
