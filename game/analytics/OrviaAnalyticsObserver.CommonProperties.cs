@@ -57,14 +57,17 @@ public partial class OrviaAnalyticsObserver
     public static string GetActiveTestGroupString()
     {
         if (!ABSystem.exists) return "";
-        var builder = new System.Text.StringBuilder();
+        // Read for every consumer of every event: a player in no test costs nothing.
         var groups = ABSystem.instance!.EnumerateCurrentGroups();
-        while (groups.MoveNext())
+        if (!groups.MoveNext()) return "";
+        var builder = new System.Text.StringBuilder();
+        do
         {
             var (testID, group) = groups.Current;
             if (builder.Length > 0) builder.Append(',');
             builder.Append(testID.originalString).Append("::").Append(group.GroupId?.originalString);
         }
+        while (groups.MoveNext());
         return builder.ToString();
     }
 
