@@ -166,6 +166,9 @@ public sealed class GameAnalyticsPropertiesTests : IDisposable
         var set = observer.GetPublisherEventProperties("airportRankUp");
 
         Assert.Equal("orvia", set["game_id"]);
+        // The framework's device properties answer what the DeltaDNA SDK reads of the device.
+        Assert.Equal(("PC", "Linux"), (set["deviceType"], set["operatingSystem"]));
+        Assert.Equal(("bench-pc", "Model 7", "Acme"), (observer.deviceName, observer.deviceModel, observer.deviceManufacturer));
         Assert.Equal("fr", set["userLanguage"]);
         Assert.False(set.ContainsKey("userCountry"));
         Assert.DoesNotContain(set, pair => pair.Value is null);
