@@ -53,6 +53,8 @@ public static class BenchModes
             "The routes list with 40 owned aircraft, every boost cooling: engine time and allocations per frame: -- routes [frames] [aircraft]"),
         new(AnalyticsFanOutMeasurement.Mode, AnalyticsFanOutMeasurement.Run, ["analytics", "2"], false,
             "10,000 custom events through the analytics hub to five consumers: -- analytics [rounds]"),
+        new(GameObserverMeasurement.Mode, GameObserverMeasurement.Run, ["game-analytics", "2"], false,
+            "10,000 events through the game's analytics observer to five consumers, with the game's common properties: -- game-analytics [rounds]"),
         new(DebugFilterMeasurement.Mode, DebugFilterMeasurement.Run, ["debug-filter", "5"], false,
             "The developer menu's filter over 150 rows, a keystroke at a time: -- debug-filter [rounds]"),
         new(DebugTimeMeasurement.Mode, DebugTimeMeasurement.Run, ["debug-time", "5"], false,

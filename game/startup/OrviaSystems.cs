@@ -188,6 +188,8 @@ public static class OrviaSystems
         var guidance = systems.GetComponent<Vantor.Guidance.GuidanceSystem>()!;
         guidance.distractionMonitor = primaryMonitor;
         guidance.pointerTemplate = GuidancePointerTemplate.TemplatePath;
+        // Delayed analytics events wait in the same queue, for the main screen or the map.
+        systems.GetComponent<Orvia.Analytics.OrviaAnalyticsObserver>()!.delayedEventDistractionMonitor = primaryMonitor;
         configure?.Invoke(systems);
         systems.SetActive(true);
         return systems;
@@ -230,6 +232,7 @@ public static class OrviaSystems
         observer.gameID = Orvia.Analytics.OrviaAnalyticsObserver.GAME_ID;
         observer.ResetDependenciesToDefault(systems);
         observer.referencedDependencies.Add(systems.GetComponent<CloudAuthenticationSystem>());
+        observer.playFabEventAllowList = [.. Orvia.Analytics.OrviaAnalyticsObserver.PlayFabEventAllowList];
         systems.GetComponent<PlayFabAnalyticsConsumer>()!.shouldConsumeCustomEvents = true;
     }
 }

@@ -14,6 +14,9 @@ public interface IDeltaDnaSdk
 
     string clientVersion { get; }
 
+    /// <summary>The SDK's own version text, as it reports it with its events.</summary>
+    string sdkVersion { get; }
+
     string? crossGameUserId { get; }
 
     string? pushNotificationToken { get; set; }

@@ -162,7 +162,8 @@ public sealed class FrameworkMessageEventsTests
     {
         using var game = new PlayingGame();
         using var analytics = new AnalyticsCapture();
-        var commonNames = AnalyticsService.GetAllCommonEventProperties().Select(p => p.name).Append("client_event_name").ToHashSet();
+        // Besides the common properties, the preprocessors add the event's name, and the session and user for a consumer like this one.
+        var commonNames = AnalyticsService.GetAllCommonEventProperties().Select(p => p.name).Concat(["client_event_name", "sessionID", "userID"]).ToHashSet();
         Assert.Contains("game_id", commonNames);
 
         Messenger.DispatchWithNamedParameters(@case.message, @case.parameters);

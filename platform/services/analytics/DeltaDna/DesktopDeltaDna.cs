@@ -52,6 +52,9 @@ public sealed class DesktopDeltaDna : IDeltaDnaSdk
 
     public string clientVersion => ApplicationInfo.Version;
 
+    /// <summary>The stand-in's version: this assembly's, under the name the real SDK reports itself by.</summary>
+    public string sdkVersion { get; } = "DeltaDNA-Desktop-" + (typeof(DesktopDeltaDna).Assembly.GetName().Version?.ToString(3) ?? "0.0.0");
+
     public string? crossGameUserId => null;
 
     public string? pushNotificationToken { get; set; }
