@@ -149,6 +149,9 @@ public static class OrviaSystems
         typeof(DeltaDnaApi),
         typeof(DeltaDnaOfferListener),
         typeof(MainScreenEngagement),
+        // Engagement prompts: the once-only rate-us popup, and the reminder popup before the permission dialog
+        typeof(RateUsSystem),
+        typeof(Orvia.Analytics.NotificationPromptSystem),
 
         // Whole saves shared between developers through an object store; inert in a production build
         typeof(RemoteSaveSnapshotSystem),
