@@ -13,7 +13,6 @@ namespace Orvia.Analytics;
 /// "notification_prompt_trigger"; a few seconds after the popup closes, the message that plans the reminder it
 /// talked about is sent again, so the reminder is planned at once when the permission was just granted.
 /// </summary>
-[DependsOnSystem(typeof(DeltaDnaApi), isWeak: true)]
 [DependsOnSystem(typeof(OrviaNotificationSystem), isWeak: true)]
 public class NotificationPromptSystem : BehaviourSystemWithExplicitDependencies<NotificationPromptSystem>, IMessageObserver
 {

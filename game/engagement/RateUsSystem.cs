@@ -10,7 +10,6 @@ namespace Orvia.Economy;
 /// the platform's own review dialog where a device bridge offers one, otherwise the game's popup with the store
 /// and feedback links.
 /// </summary>
-[DependsOnSystem(typeof(DeltaDnaApi), isWeak: true)]
 [DependsOnSystem(typeof(OrphanVariablesBootstrap), isWeak: true)]
 public class RateUsSystem : BehaviourSystemWithExplicitDependencies<RateUsSystem>, IMessageObserver
 {
