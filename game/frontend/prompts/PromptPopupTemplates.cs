@@ -94,7 +94,7 @@ public static class PromptPopupTemplates
             PopupLayout.Place("CloudB", card, x + 10 * scale, top, 24 * scale, 24 * scale).With<Image>(i => { i.Color = c; i.CornerRadius = 12 * scale; i.RaycastTarget = false; });
         }
         Cloud(24, 24, 1.2f);
-        Cloud(360, 96, 1.5f);
+        Cloud(18, 104, 1f);
         return (root, card);
     }
 
