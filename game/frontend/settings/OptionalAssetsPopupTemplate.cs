@@ -18,6 +18,7 @@ public static class OptionalAssetsPopupTemplate
     public const string KeyTitle = "optional_assets_section/title";
     public const string KeyDescription = "optional_assets_section/description";
     public const string KeyDownloadButton = "optional_assets_section/download_button";
+    public const string KeyComplete = "optional_assets_section/complete_badge";
     public const string KeyOptionsHeader = "optional_assets_section/options_header";
     public const string KeyAutoDownload = "optional_assets_section/auto_download";
     public const string KeyAutoDownloadHint = "optional_assets_section/auto_download_hint";
@@ -66,6 +67,14 @@ public static class OptionalAssetsPopupTemplate
         button.AddComponent<Button>().OnClick.AddListener(panel.StartDownloadingOptionalAssets);
         Text("Caption", button, 0, 0, 300, 52, KeyDownloadButton, "<b>Download now</b>", 20, Paper);
         panel.downloadButton = holder;
+        var badge = PopupLayout.Place("CompleteBadge", card, 70, 324, 320, 46);
+        badge.With<Image>(i => { i.Color = new Color(0.88f, 0.97f, 0.91f, 1f); i.CornerRadius = 23; i.RaycastTarget = false; });
+        var dot = PopupLayout.Place("Dot", badge, 14, 11, 24, 24);
+        dot.With<Image>(i => { i.Color = Green; i.CornerRadius = 12; i.RaycastTarget = false; });
+        PopupLayout.Place("Core", dot, 8, 8, 8, 8).With<Image>(i => { i.Color = Paper; i.CornerRadius = 4; i.RaycastTarget = false; });
+        Text("Caption", badge, 46, 0, 262, 46, KeyComplete, "<b>All events ready for take-off</b>", 16, Color.Lerp(Green, Ink, 0.35f));
+        badge.SetActive(false);
+        panel.completeBadge = badge;
 
         Text("OptionsHeader", card, 32, 392, 396, 28, KeyOptionsHeader, "<b>OPTIONS</b>", 14, Slate, TextHorizontalAlignment.Left);
         panel.autoDownloadToggle = OptionRow(card, "AutoDownloadRow", 424, KeyAutoDownload, "<b>Download automatically</b>", KeyAutoDownloadHint, "New event airports download by themselves.");

@@ -32,6 +32,8 @@ public class OptionalAssetsSettingsPanel : Component
     public SettingsToggle? autoDownloadToggle;
     public SettingsToggle? useCellDataToggle;
     public SceneObject? downloadButton;
+    /// <summary>Shown in the button's place once nothing is missing; optional.</summary>
+    public SceneObject? completeBadge;
     public Label? optionalAssetsDownloadLabel;
     /// <summary>The bar's fill, sized to the downloaded share; optional.</summary>
     public RectTransform? progressFill;
@@ -109,6 +111,8 @@ public class OptionalAssetsSettingsPanel : Component
             downloadButton.SetActive(showButton);
             buttonShown = showButton;
         }
+        var complete = state == State.allDownloadsComplete;
+        if (completeBadge is not null && completeBadge.ActiveSelf != complete) completeBadge.SetActive(complete);
         labelCooldown -= frameSeconds;
         if (labelCooldown > 0f) return;
         labelCooldown = LabelRefreshSeconds;
