@@ -2,7 +2,6 @@ using System.Collections;
 using Engine.Diagnostics;
 using Engine.Scenes;
 using Orvia.Frontend;
-using Orvia.Economy;
 using Vantor;
 
 namespace Orvia.Analytics;
@@ -104,7 +103,7 @@ public class NotificationPromptSystem : BehaviourSystemWithExplicitDependencies<
     /// <summary>False only when the permission is already there: the engagement then stops, having nothing to ask.</summary>
     public bool OnDeltaDnaParameterEngagement(Dictionary<string, object?> parameters)
     {
-        if (!parameters.TryGetValue(RateUsSystem.TRIGGER_CLIENT_ACTION, out var action) || action is not string key
+        if (!parameters.TryGetValue(DeltaDnaApi.PARAM_TRIGGER_CLIENT_ACTION, out var action) || action is not string key
             || !key.StartsWith(LOC_KEY_NOTIFICATION_PROMPT_TRIGGER_PREFIX, StringComparison.Ordinal))
             return true;
         Log.Info("[NotificationPromptSystem] deltaDNA has requested that the notification prompt popup is shown to the user with trigger: " + key);

@@ -15,7 +15,6 @@ public class RateUsSystem : BehaviourSystemWithExplicitDependencies<RateUsSystem
 {
     public const string MESSAGE_SHOW_RATE_POPUP = "RateUsSystem:ShowRatePopup";
     public const string RATEPOPUP_ALREADY_SHOWN = "RateSystem:popupAlreadyShow";
-    public const string TRIGGER_CLIENT_ACTION = "trigger_client_action";
     public const string CLIENT_ACTION_RATE_US = "rateus";
 
     private DeltaDnaApi? registeredWith;
@@ -68,7 +67,7 @@ public class RateUsSystem : BehaviourSystemWithExplicitDependencies<RateUsSystem
     /// <summary>Never vetoes: an engagement's other actions go on whether or not it asked for the rating.</summary>
     public bool OnDeltaDnaParameterEngagement(Dictionary<string, object?> parameters)
     {
-        if (parameters.TryGetValue(TRIGGER_CLIENT_ACTION, out var action) && action is string text && text == CLIENT_ACTION_RATE_US)
+        if (parameters.TryGetValue(DeltaDnaApi.PARAM_TRIGGER_CLIENT_ACTION, out var action) && action is string text && text == CLIENT_ACTION_RATE_US)
         {
             Log.Info("[RateUsSystem] deltaDNA has requested that the rate us popup is shown to the user");
             ShowRateUsPopUp();

@@ -65,7 +65,7 @@ public sealed class EngagementPromptTests : IDisposable
         return (T)Open(id)!.entity!;
     }
 
-    private static Dictionary<string, object?> Engagement(object? action) => new() { [RateUsSystem.TRIGGER_CLIENT_ACTION] = action };
+    private static Dictionary<string, object?> Engagement(object? action) => new() { [DeltaDnaApi.PARAM_TRIGGER_CLIENT_ACTION] = action };
 
     /// <summary>Notifications authorized, as below Android 13 where posting needs no permission.</summary>
     private void Authorize() =>
