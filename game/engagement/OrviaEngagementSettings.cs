@@ -21,7 +21,13 @@ public static class OrviaEngagementSettings
         // The engagement service starts once the save has given the mail its letters, so a campaign's letter is not
         // replaced by the loaded ones, and with the player's cloud id where the login gives one (without it offline).
         var engagement = systems.GetComponent<DeltaDnaApi>()!;
-        engagement.referencedDependencies = [systems.GetComponent<OrviaSaveSystem>()];
+        // It also waits for the prompts' handlers, so a campaign answered at start-up ("gameStarted") reaches them.
+        engagement.referencedDependencies =
+        [
+            systems.GetComponent<OrviaSaveSystem>(),
+            systems.GetComponent<Orvia.Economy.RateUsSystem>(),
+            systems.GetComponent<Orvia.Analytics.NotificationPromptSystem>(),
+        ];
         engagement.namedDependencies = [BehaviourSystemWithExplicitDependencies<DeltaDnaApi>.WEAK_PREFIX + typeof(Vantor.Cloud.CloudAuthenticationSystem).FullName];
         // Facebook's tracking flag is set once its SDK has had the chance to start with the sign-in.
         systems.GetComponent<FacebookATTSystem>()!.namedDependencies = [BehaviourSystemWithExplicitDependencies<FacebookATTSystem>.WEAK_PREFIX + typeof(Vantor.Cloud.CloudAuthenticationSystem).FullName];

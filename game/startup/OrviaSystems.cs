@@ -152,6 +152,9 @@ public static class OrviaSystems
         // Not systems: the interstitials the game offers by itself after goal rewards and rank-ups, and the ad tokens of each watched video
         typeof(InterstitialPresenter),
         typeof(AdTokenGiver),
+        // Engagement prompts: the once-only rate-us popup, and the reminder popup before the permission dialog
+        typeof(RateUsSystem),
+        typeof(Orvia.Analytics.NotificationPromptSystem),
 
         // Whole saves shared between developers through an object store; inert in a production build
         typeof(RemoteSaveSnapshotSystem),

@@ -28,6 +28,8 @@ public partial class DeltaDnaApi : BehaviourSystemWithExplicitDependencies<Delta
     public const string EVENT_GAME_STARTED = "gameStarted";
     public const string EVENT_CLIENT_DEVICE = "clientDevice";
     public const string PROPERTY_CLIENT_EVENT_NAME = "client_event_name";
+    /// <summary>The game parameter naming what an engagement asks the game to do ("rateus", a notification prompt's trigger).</summary>
+    public const string PARAM_TRIGGER_CLIENT_ACTION = "trigger_client_action";
 
     /// <summary>The SDK's session timeout when sessions follow the framework's: the largest 32-bit value.</summary>
     public const int VantorSessionTimeoutSeconds = int.MaxValue;

@@ -43,7 +43,11 @@ public class OrviaSideloaderSystem : SideloaderSystem, IMessageObserver, IWaitsF
         base.OnCreate();
         // The game plays only catalogs its studio signed: a server, or whoever stands in for it, cannot change what it plays.
         requireSignedCatalogs = true;
-        if (EngineRuntime.Current is { } runtime) DownloadPopupTemplates.Register(runtime.Templates);
+        if (EngineRuntime.Current is { } runtime)
+        {
+            DownloadPopupTemplates.Register(runtime.Templates);
+            OptionalAssetsPopupTemplate.Register(runtime.Templates);
+        }
     }
 
     public override void InitializeSystem()

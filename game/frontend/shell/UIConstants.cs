@@ -73,6 +73,7 @@ public static class UIConstants
     public const string popup_quit_game = "popup_quit_game";
     public const string popup_event_download_consent = "popup_event_download_consent";
     public const string popup_event_downloading = "popup_event_downloading";
+    public const string popup_optional_assets = "popup_optional_assets";
     public const string popup_event_ended_leaderboard = "popup_event_ended_leaderboard";
     public const string popup_credits = "popup_credits";
     public const string popup_banned = "popup_banned";
@@ -168,6 +169,7 @@ public static class UIConstants
         popup_quit_game,
         popup_event_download_consent,
         popup_event_downloading,
+        popup_optional_assets,
         popup_event_ended_leaderboard,
         popup_credits,
         popup_banned,
