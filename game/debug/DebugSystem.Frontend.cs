@@ -28,7 +28,6 @@ public partial class DebugSystem
     public const string OPEN_EVENT_PREVIEW = "Open Event Preview";
     public const string SCHEDULE_PRIMARY_ATTENTION = "Schedule primary attention action";
     public const string SCHEDULE_SECONDARY_ATTENTION = "Schedule secondary attention action";
-    public const string MESSAGE_SHOW_RATE_POPUP = "RateUsSystem:ShowRatePopup";
     public const string DEBUG_ATTENTION_NAME = "Debug Attention Action";
     public const string DEBUG_ATTENTION_LOG = "Debug scheduled attention action";
     public const string FAKE_ORIGIN = "Debug";
@@ -40,7 +39,7 @@ public partial class DebugSystem
     {
         menu.AddMultiAction(CATEGORY_FRONTEND, LOC_TEST_MODE, Enum.GetNames<TestMode>(), ChangeLocTestMode, true);
         menu.AddAction(CATEGORY_FRONTEND, CREDITS, () => GameUI.Spawn(UIConstants.popup_credits));
-        menu.AddAction(CATEGORY_FRONTEND, TRIGGER_RATE_US, () => Messenger.Dispatch(MESSAGE_SHOW_RATE_POPUP));
+        menu.AddAction(CATEGORY_FRONTEND, TRIGGER_RATE_US, () => Messenger.Dispatch(RateUsSystem.MESSAGE_SHOW_RATE_POPUP));
         menu.AddAction(CATEGORY_FRONTEND, AVATAR_SELECT, () => GameUI.Spawn(UIConstants.tut_avatar_select));
         menu.AddAction(CATEGORY_FRONTEND, FAKE_RANK_UP, () => GameUI.Spawn(UIConstants.popup_rank_up, new SmartDictionary { [RankUpPopup.PARAM_REWARDS] = FakeRankUpRewards() }));
         menu.AddAction(CATEGORY_FRONTEND, FAKE_REWARDS, () => GameUI.Spawn(UIConstants.popup_reward, new SmartDictionary { [RewardPopupBase.ARG_REWARDS] = FakeRewardList() }));

@@ -22,7 +22,6 @@ public partial class DebugSystem
     public const string LOG_CATEGORY = "Log Notification Category";
     public const string RESCHEDULE_EVENT_NOTIFICATIONS = "Reschedule EventEnding/EventEnded Notification";
     public const string TEMP_DEBUG_BUTTON = "Temp Debug button";
-    public const string MESSAGE_SHOW_NOTIFICATION_PROMPT = "NotificationPromptSystem:ShowNotificationPromptPopup";
     public const string TEST_CATEGORY = "TEST";
 
     /// <summary>The game's notification categories in their declared order, then "TEST"; filled at initialisation.</summary>
@@ -32,7 +31,7 @@ public partial class DebugSystem
     {
         notificationCategories = [.. Enum.GetNames<NotificationCategory>(), TEST_CATEGORY];
         static NotificationService? Service() => NotificationService.exists ? NotificationService.instance : null;
-        menu.AddAction(CATEGORY_NOTIFICATIONS, TRIGGER_NOTIFICATION_PERMISSION, () => Messenger.Dispatch(MESSAGE_SHOW_NOTIFICATION_PROMPT));
+        menu.AddAction(CATEGORY_NOTIFICATIONS, TRIGGER_NOTIFICATION_PERMISSION, () => Messenger.Dispatch(Orvia.Analytics.NotificationPromptSystem.MESSAGE_SHOW_NOTIFICATION_PROMPT_POPUP));
         menu.AddAction(CATEGORY_NOTIFICATIONS, REQUEST_OS_PERMISSION, () => Messenger.Dispatch(NotificationService.MESSAGE_REQUEST_PERMISSION));
         menu.AddAction(CATEGORY_NOTIFICATIONS, SEND_TEST_NOTIFICATION, () => Service()?.SendTestNotification());
         menu.AddAction(CATEGORY_NOTIFICATIONS, SEND_LONG_TEST_NOTIFICATION, SendLongLocalNotification);
