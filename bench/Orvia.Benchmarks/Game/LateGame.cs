@@ -4,14 +4,19 @@ using Vantor;
 namespace Orvia.Benchmarks.Game;
 
 /// <summary>
-/// Turns the home airport of a fresh game into a late game through the game's own purchase paths: the
-/// top rank, then every facility the rank allows opened (fused ones too) at its top rank and top level,
-/// every aircraft the rank allows bought, every staff card owned at its top rank and every cosmetic
-/// bought at its top rank the content allows. The wallet is filled first so every price is met.
+/// Turns the home airport of a fresh game into a late game as a player at the top rank has it, through the
+/// game's own paths: the tutorial and guidance finished, every rank's goals claimed and every rank-up
+/// performed (their rewards open the content), then every facility the rank allows opened (fused ones
+/// too) at its top rank and top level, every aircraft the rank allows bought, every staff card owned at
+/// its top rank and every cosmetic at its top rank the content allows. The wallet is topped up before
+/// each purchase so every price is met, and afterwards holds what the climb earned, with cash for an
+/// hour of the airport's output: a top-rank player's wallet, not a number no play reaches.
 /// </summary>
 internal static class LateGame
 {
+    // Enough to meet any price of the build; never left in the wallet.
     private const double Plenty = 1e300;
+    private const double WalletHours = 1;
 
     public readonly record struct Built(int Rank, int Facilities, int Aircraft, int AircraftModels, int Staff, int Cosmetics);
 
@@ -19,7 +24,9 @@ internal static class LateGame
     {
         var model = airport.model!;
         var state = GameState.current;
-        airport.rank = (model.ranks?.Count ?? 1) - 1;
+        LateGameTutorial.Finish();
+        LateGameRanks.Climb(airport);
+        var earned = Wallet(state);
         Fill(state);
 
         // Fused facilities need their components at their top rank first: repeat while anything opens.
@@ -50,16 +57,6 @@ internal static class LateGame
             }
         }
 
-        // The aircraft's requirements follow the rank through its messages, which setting the rank above does not
-        // send: they are built again on the rank as it now is.
-        foreach (var row in model.aircraftModels ?? [])
-        {
-            foreach (var rank in row?.ranks ?? [])
-            {
-                rank.Dispose();
-                rank.Initialize();
-            }
-        }
         // An aircraft's conditions can ask for another aircraft or its rank: repeat while anything is bought.
         for (var bought = true; bought;)
         {
@@ -95,6 +92,8 @@ internal static class LateGame
             if (top >= 0) airport.cosmeticRank[cosmetic.id] = top;
         }
 
+        Settle(state, earned, airport.PrimaryOutputPerSecond() * 3600 * WalletHours);
+
         return new Built(airport.rank + 1,
             airport.facilities.Count(),
             airport.aircrafts.generators.Count,
@@ -103,9 +102,29 @@ internal static class LateGame
             airport.cosmeticRank.Count);
     }
 
+    private static AirportCurrency[] Currencies => [.. Enum.GetValues<AirportCurrency>().Where(c => c != AirportCurrency.invalid)];
+
+    private static Dictionary<AirportCurrency, double> Wallet(GameState state) =>
+        Currencies.ToDictionary(currency => currency, state.GetCurrency);
+
+    /// <summary>Spends the build's top-ups back down to what the climb earned, cash to at least an hour's output.</summary>
+    private static void Settle(GameState state, Dictionary<AirportCurrency, double> earned, double hourOfCash)
+    {
+        foreach (var currency in Currencies)
+        {
+            var keep = earned[currency];
+            if (currency == AirportCurrency.cash && double.IsFinite(hourOfCash)) keep = Math.Max(keep, hourOfCash);
+            var have = state.GetCurrency(currency);
+            if (have <= keep) continue;
+            // All of it out, then the kept amount in: beside 1e300 a kept amount is lost to rounding.
+            state.RemoveCurrency(currency, have);
+            if (keep > 0) state.AddCurrency(currency, keep);
+        }
+    }
+
     private static void Fill(GameState state)
     {
-        foreach (var currency in Enum.GetValues<AirportCurrency>().Where(c => c != AirportCurrency.invalid))
+        foreach (var currency in Currencies)
         {
             var have = state.GetCurrency(currency);
             if (have < Plenty) state.AddCurrency(currency, Plenty - have);
