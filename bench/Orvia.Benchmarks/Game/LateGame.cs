@@ -29,6 +29,14 @@ internal static class LateGame
         var earned = Wallet(state);
         Fill(state);
 
+        // A facility's higher ranks ask for staff cards: the staff comes first.
+        foreach (var (id, worker) in model.workerModels ?? [])
+        {
+            if (worker is null || worker.ranks.Count == 0) continue;
+            airport.staffRanks[id] = worker.ranks.Count - 1;
+        }
+        airport.BuildModifiers();
+
         // Fused facilities need their components at their top rank first: repeat while anything opens.
         for (var opened = true; opened;)
         {
@@ -77,11 +85,6 @@ internal static class LateGame
             }
         }
 
-        foreach (var (id, worker) in model.workerModels ?? [])
-        {
-            if (worker is null || worker.ranks.Count == 0) continue;
-            airport.staffRanks[id] = worker.ranks.Count - 1;
-        }
         airport.BuildModifiers();
 
         foreach (var cosmetic in model.cosmetics ?? [])

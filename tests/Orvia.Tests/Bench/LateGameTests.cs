@@ -48,10 +48,13 @@ public sealed class LateGameTests : IDisposable
     }
 
     [Fact]
-    public void Cosmetics_are_bought_and_everything_the_rank_allows_is_owned()
+    public void Everything_the_rank_allows_is_owned_at_its_top()
     {
         Assert.True(built.Cosmetics > 0, "no cosmetic's content opened");
         Assert.Equal(built.AircraftModels, built.Aircraft);
+        // A facility's last ranks ask for staff cards: every facility reaches them.
+        Assert.All(game.Airport.facilities, facility =>
+            Assert.True(facility.isMaxRank && facility.level == facility.maxLevel, $"{facility.id} at rank {facility.rank}, level {facility.level} of {facility.maxLevel}"));
     }
 
     [Theory]
