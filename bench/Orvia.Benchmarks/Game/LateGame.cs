@@ -90,9 +90,10 @@ internal static class LateGame
         foreach (var cosmetic in model.cosmetics ?? [])
         {
             if (cosmetic?.id is null) continue;
-            var top = -1;
-            for (var level = 0; level < cosmetic.ranks.Count && cosmetic.Enabled(level); level++) top = level;
-            if (top >= 0) airport.cosmeticRank[cosmetic.id] = top;
+            // A cosmetic's saved rank counts the ranks bought: the next one on sale is the first still locked.
+            var bought = 0;
+            while (bought < cosmetic.ranks.Count && cosmetic.Enabled(bought)) bought++;
+            if (bought > 0) airport.cosmeticRank[cosmetic.id] = bought;
         }
 
         Settle(state, earned, airport.PrimaryOutputPerSecond() * 3600 * WalletHours);

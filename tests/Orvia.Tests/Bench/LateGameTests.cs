@@ -51,6 +51,9 @@ public sealed class LateGameTests : IDisposable
     public void Everything_the_rank_allows_is_owned_at_its_top()
     {
         Assert.True(built.Cosmetics > 0, "no cosmetic's content opened");
+        // Bought up to the content: the next rank of each, if any, is still locked, so the map offers none.
+        Assert.All(game.Airport.model!.cosmetics!, cosmetic =>
+            Assert.False(cosmetic.Enabled(game.Airport.CosmeticCurrentRank(cosmetic)), $"{cosmetic.id} has an open rank left to buy"));
         Assert.Equal(built.AircraftModels, built.Aircraft);
         // A facility's last ranks ask for staff cards: every facility reaches them.
         Assert.All(game.Airport.facilities, facility =>
