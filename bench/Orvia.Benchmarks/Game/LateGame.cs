@@ -87,10 +87,13 @@ internal static class LateGame
 
         airport.BuildModifiers();
 
+        // Cosmetics the map has placed are bought as its buy button buys them, rank by rank.
+        foreach (var cosmetic in airport.cosmeticControllers) BuyCosmetic(state, cosmetic);
         foreach (var cosmetic in model.cosmetics ?? [])
         {
-            if (cosmetic?.id is null) continue;
-            // A cosmetic's saved rank counts the ranks bought: the next one on sale is the first still locked.
+            if (cosmetic?.id is null || airport.GetCosmeticController(cosmetic.id.originalString) is not null) continue;
+            // One the map has not placed yet reads its saved rank when it is: the number of ranks bought, so
+            // the next one on sale is the first still locked.
             var bought = 0;
             while (bought < cosmetic.ranks.Count && cosmetic.Enabled(bought)) bought++;
             if (bought > 0) airport.cosmeticRank[cosmetic.id] = bought;
@@ -105,6 +108,22 @@ internal static class LateGame
             airport.staffRanks.Count,
             airport.cosmeticRank.Count);
     }
+
+    private static void BuyCosmetic(GameState state, CosmeticMapController cosmetic)
+    {
+        for (var bought = true; bought && cosmetic.isUpgradeable();)
+        {
+            Fill(state);
+            var cost = cosmetic.GetRankCost(cosmetic.CurrentLevel);
+            // A rank sold for diamonds asks the player first; the late game's diamonds are what the climb earned.
+            bought = false;
+            if (cost is null || cost.currencyID == Diamonds) return;
+            cosmetic.BuyUpgrade(cost, paid => bought = paid);
+            if (bought) cosmetic.UpdateCosmeticLevel();
+        }
+    }
+
+    private static readonly HashedString Diamonds = "diamonds";
 
     private static AirportCurrency[] Currencies => [.. Enum.GetValues<AirportCurrency>().Where(c => c != AirportCurrency.invalid)];
 
