@@ -100,6 +100,7 @@ internal static class LateGame
         }
 
         Settle(state, earned, airport.PrimaryOutputPerSecond() * 3600 * WalletHours);
+        LookedAt(airport);
 
         return new Built(airport.rank + 1,
             airport.facilities.Count(),
@@ -121,6 +122,15 @@ internal static class LateGame
             cosmetic.BuyUpgrade(cost, paid => bought = paid);
             if (bought) cosmetic.UpdateCosmeticLevel();
         }
+    }
+
+    /// <summary>What leaving the aircraft and staff screens does: a long-time player has seen every card they hold.</summary>
+    private static void LookedAt(AirportController airport)
+    {
+        foreach (var aircraft in airport.aircrafts.generators) aircraft.ClearUnseen();
+        Messenger.Dispatch(Orvia.Frontend.AircraftScreen.MESSAGE_AIRCRAFT_SEEN);
+        airport.unseenStaff.Clear();
+        Messenger.Dispatch(Orvia.Frontend.StaffScreen.MESSAGE_WORKER_SEEN);
     }
 
     private static readonly HashedString Diamonds = "diamonds";

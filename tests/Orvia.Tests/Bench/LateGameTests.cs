@@ -60,6 +60,13 @@ public sealed class LateGameTests : IDisposable
             Assert.True(facility.isMaxRank && facility.level == facility.maxLevel, $"{facility.id} at rank {facility.rank}, level {facility.level} of {facility.maxLevel}"));
     }
 
+    [Fact]
+    public void No_card_the_player_holds_is_marked_new()
+    {
+        Assert.Empty(game.Airport.unseenStaff);
+        Assert.All(game.Airport.aircrafts.generators, aircraft => Assert.Equal(0, aircraft.UnseenVariantCount()));
+    }
+
     [Theory]
     [InlineData(AirportCurrency.cash)]
     [InlineData(AirportCurrency.upgrade)]
