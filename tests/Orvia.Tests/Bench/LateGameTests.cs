@@ -33,6 +33,16 @@ public sealed class LateGameTests : IDisposable
         Assert.NotEmpty(airport.foregroundGoals);
     }
 
+    [Fact]
+    public void The_top_ranks_goal_count_asks_for_the_goals_it_has_left()
+    {
+        // The rank bar reads "claimed/asked": at the top rank it asks for the goals that keep going there,
+        // not none ("0/0 goals" beside four goals on the belt).
+        var airport = game.Airport;
+        var left = airport.goals.Count(goal => goal is not null) + airport.model!.goals!.Count - airport.nextGoalIndex;
+        Assert.Equal(left, airport.rankModel!.minimumNonStoryGoals);
+    }
+
     [Theory]
     [InlineData("tutorial/core")]
     [InlineData("tutorial/options")]
