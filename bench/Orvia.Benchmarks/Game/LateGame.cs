@@ -4,14 +4,19 @@ using Vantor;
 namespace Orvia.Benchmarks.Game;
 
 /// <summary>
-/// Turns the home airport of a fresh game into a late game through the game's own purchase paths: the
-/// top rank, then every facility the rank allows opened (fused ones too) at its top rank and top level,
-/// every aircraft the rank allows bought, every staff card owned at its top rank and every cosmetic
-/// bought at its top rank the content allows. The wallet is filled first so every price is met.
+/// Turns the home airport of a fresh game into a late game as a player at the top rank has it, through the
+/// game's own paths: the tutorial and guidance finished, every rank's goals claimed and every rank-up
+/// performed (their rewards open the content), then every facility the rank allows opened (fused ones
+/// too) at its top rank and top level, every aircraft the rank allows bought, every staff card owned at
+/// its top rank and every cosmetic at its top rank the content allows. The wallet is topped up before
+/// each purchase so every price is met, and afterwards holds what the climb earned, with cash for an
+/// hour of the airport's output: a top-rank player's wallet, not a number no play reaches.
 /// </summary>
 internal static class LateGame
 {
+    // Enough to meet any price of the build; never left in the wallet.
     private const double Plenty = 1e300;
+    private const double WalletHours = 1;
 
     public readonly record struct Built(int Rank, int Facilities, int Aircraft, int AircraftModels, int Staff, int Cosmetics);
 
@@ -19,8 +24,18 @@ internal static class LateGame
     {
         var model = airport.model!;
         var state = GameState.current;
-        airport.rank = (model.ranks?.Count ?? 1) - 1;
+        LateGameTutorial.Finish();
+        LateGameRanks.Climb(airport);
+        var earned = Wallet(state);
         Fill(state);
+
+        // A facility's higher ranks ask for staff cards: the staff comes first.
+        foreach (var (id, worker) in model.workerModels ?? [])
+        {
+            if (worker is null || worker.ranks.Count == 0) continue;
+            airport.staffRanks[id] = worker.ranks.Count - 1;
+        }
+        airport.BuildModifiers();
 
         // Fused facilities need their components at their top rank first: repeat while anything opens.
         for (var opened = true; opened;)
@@ -50,16 +65,6 @@ internal static class LateGame
             }
         }
 
-        // The aircraft's requirements follow the rank through its messages, which setting the rank above does not
-        // send: they are built again on the rank as it now is.
-        foreach (var row in model.aircraftModels ?? [])
-        {
-            foreach (var rank in row?.ranks ?? [])
-            {
-                rank.Dispose();
-                rank.Initialize();
-            }
-        }
         // An aircraft's conditions can ask for another aircraft or its rank: repeat while anything is bought.
         for (var bought = true; bought;)
         {
@@ -80,20 +85,22 @@ internal static class LateGame
             }
         }
 
-        foreach (var (id, worker) in model.workerModels ?? [])
-        {
-            if (worker is null || worker.ranks.Count == 0) continue;
-            airport.staffRanks[id] = worker.ranks.Count - 1;
-        }
         airport.BuildModifiers();
 
+        // Cosmetics the map has placed are bought as its buy button buys them, rank by rank.
+        foreach (var cosmetic in airport.cosmeticControllers) BuyCosmetic(state, cosmetic);
         foreach (var cosmetic in model.cosmetics ?? [])
         {
-            if (cosmetic?.id is null) continue;
-            var top = -1;
-            for (var level = 0; level < cosmetic.ranks.Count && cosmetic.Enabled(level); level++) top = level;
-            if (top >= 0) airport.cosmeticRank[cosmetic.id] = top;
+            if (cosmetic?.id is null || airport.GetCosmeticController(cosmetic.id.originalString) is not null) continue;
+            // One the map has not placed yet reads its saved rank when it is: the number of ranks bought, so
+            // the next one on sale is the first still locked.
+            var bought = 0;
+            while (bought < cosmetic.ranks.Count && cosmetic.Enabled(bought)) bought++;
+            if (bought > 0) airport.cosmeticRank[cosmetic.id] = bought;
         }
+
+        Settle(state, earned, airport.PrimaryOutputPerSecond() * 3600 * WalletHours);
+        LookedAt(airport);
 
         return new Built(airport.rank + 1,
             airport.facilities.Count(),
@@ -103,9 +110,54 @@ internal static class LateGame
             airport.cosmeticRank.Count);
     }
 
+    private static void BuyCosmetic(GameState state, CosmeticMapController cosmetic)
+    {
+        for (var bought = true; bought && cosmetic.isUpgradeable();)
+        {
+            Fill(state);
+            var cost = cosmetic.GetRankCost(cosmetic.CurrentLevel);
+            // A rank sold for diamonds asks the player first; the late game's diamonds are what the climb earned.
+            bought = false;
+            if (cost is null || cost.currencyID == Diamonds) return;
+            cosmetic.BuyUpgrade(cost, paid => bought = paid);
+            if (bought) cosmetic.UpdateCosmeticLevel();
+        }
+    }
+
+    /// <summary>What leaving the aircraft and staff screens does: a long-time player has seen every card they hold.</summary>
+    private static void LookedAt(AirportController airport)
+    {
+        foreach (var aircraft in airport.aircrafts.generators) aircraft.ClearUnseen();
+        Messenger.Dispatch(Orvia.Frontend.AircraftScreen.MESSAGE_AIRCRAFT_SEEN);
+        airport.unseenStaff.Clear();
+        Messenger.Dispatch(Orvia.Frontend.StaffScreen.MESSAGE_WORKER_SEEN);
+    }
+
+    private static readonly HashedString Diamonds = "diamonds";
+
+    private static AirportCurrency[] Currencies => [.. Enum.GetValues<AirportCurrency>().Where(c => c != AirportCurrency.invalid)];
+
+    private static Dictionary<AirportCurrency, double> Wallet(GameState state) =>
+        Currencies.ToDictionary(currency => currency, state.GetCurrency);
+
+    /// <summary>Spends the build's top-ups back down to what the climb earned, cash to at least an hour's output.</summary>
+    private static void Settle(GameState state, Dictionary<AirportCurrency, double> earned, double hourOfCash)
+    {
+        foreach (var currency in Currencies)
+        {
+            var keep = earned[currency];
+            if (currency == AirportCurrency.cash && double.IsFinite(hourOfCash)) keep = Math.Max(keep, hourOfCash);
+            var have = state.GetCurrency(currency);
+            if (have <= keep) continue;
+            // All of it out, then the kept amount in: beside 1e300 a kept amount is lost to rounding.
+            state.RemoveCurrency(currency, have);
+            if (keep > 0) state.AddCurrency(currency, keep);
+        }
+    }
+
     private static void Fill(GameState state)
     {
-        foreach (var currency in Enum.GetValues<AirportCurrency>().Where(c => c != AirportCurrency.invalid))
+        foreach (var currency in Currencies)
         {
             var have = state.GetCurrency(currency);
             if (have < Plenty) state.AddCurrency(currency, Plenty - have);

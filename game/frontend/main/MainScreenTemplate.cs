@@ -147,6 +147,12 @@ public static class MainScreenTemplate
             var coin = CurrencyIcons.Place(pill, "Coin", -45f, -5f, 44f, currency);
             icons[currency] = coin.SceneObject.Transform;
             var amount = Text(Place("Amount", pill, 18f, 0f, 84f, 34f), "0", GameFonts.Title, 18f, Color.White, TextHorizontalAlignment.Right);
+            // The longest balance ("179.76 dt", near the largest the wallet keeps) is wider than the pill at
+            // full size: it shrinks on one line rather than breaking its name onto a second.
+            amount.WordWrap = false;
+            amount.AutoSize = true;
+            amount.MinFontSize = 12f;
+            amount.MaxFontSize = 18f;
             // Configured while inactive: the widget reads its currency when it is created.
             pill.SetActive(false);
             var widget = pill.AddComponent<OrviaWalletWidget>();
