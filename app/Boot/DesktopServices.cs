@@ -83,6 +83,7 @@ public static class DesktopServices
         var ticketForm = new SceneObject("Support Panel", helpDesk);
         ticketForm.AddComponent<DesktopSupportPanel>();
         ticketForm.SetActive(false);
+        helpDesk.AddComponent<DesktopHelpDeskUpdates>();
         // The ticket fields for the player's spending; the ids are the help-desk account's.
         var zendesk = helpDesk.AddComponent<Orvia.Frontend.OrviaZendeskApi>();
         zendesk.DollarsSpentFieldId = Orvia.Frontend.OrviaZendeskApi.DesktopDollarsSpentFieldId;
