@@ -5,8 +5,8 @@ using static Orvia.Frontend.WelcomeBackPalette;
 namespace Orvia.Frontend;
 
 /// <summary>
-/// The row that opens the optional-assets panel. The panel is not in this build yet, so the row is made
-/// hidden; it is shown once the panel's opener exists (<see cref="Opener"/>).
+/// The row that opens the optional-assets panel. The panel is not in this build yet, so the options popup
+/// leaves the row (and its section) out; both are shown once the panel's opener exists (<see cref="Opener"/>).
 /// </summary>
 public static class OptionalAssetsRow
 {

@@ -73,8 +73,8 @@ public static class SettingsPopupTemplates
     /// <summary>The three output choices as one segmented control.</summary>
     private static void FacilityOutputSelector(SceneObject section, SettingsScreen view)
     {
-        Row<SettingsEntry>(section, "Output Display", "settings_section/game/output_display", Cash, "$", out var row, 116);
-        var track = Box("Track", row, 18, 62, ListWidth - 36, 46, Track, 23).SceneObject;
+        Row<SettingsEntry>(section, "Output Display", "settings_section/game/output_display", Cash, "$", out var row, 124);
+        var track = Box("Track", row, 18, 66, ListWidth - 36, 46, Track, 23).SceneObject;
         var width = (ListWidth - 36 - 8) / 3f;
         var states = new[] { (FacilityOutputState.cycle, "settings_section/game/output_cycle"), (FacilityOutputState.minute, "settings_section/game/output_minute"), (FacilityOutputState.hour, "settings_section/game/output_hour") };
         for (var i = 0; i < states.Length; i++)
@@ -115,9 +115,12 @@ public static class SettingsPopupTemplates
         CloudIdRow(account, view);
         AccountRows.Build(account);
 
-        Header(list, "settings_section/options/downloads");
-        var downloads = Section(list, "Downloads");
-        OptionalAssetsRow.Build(downloads);
+        // A section with nothing to show is left out, header and all.
+        if (OptionalAssetsRow.Opener is not null)
+        {
+            Header(list, "settings_section/options/downloads");
+            OptionalAssetsRow.Build(Section(list, "Downloads"));
+        }
 
         root.SetActive(true);
         return root;
@@ -132,10 +135,10 @@ public static class SettingsPopupTemplates
         holder.RequireRectTransform().SizeDelta = new System.Numerics.Vector2(ListWidth, 0);
         Header(holder, "settings_section/options/notifications");
         var section = Section(holder, "Notifications");
-        Row<SettingsEntry>(section, "Notifications", "settings_section/options/notifications_row", Full, "!", out var row, 120);
-        view.enabledDescription = Text("Enabled", row, 72, 60, ListWidth - 72 - 150, 50, Loc("settings_section/options/notifications_enabled"), 17, RowMuted, alignment: TextHorizontalAlignment.Left).SceneObject;
-        view.disabledDescription = Text("Disabled", row, 72, 60, ListWidth - 72 - 150, 50, Loc("settings_section/options/notifications_disabled"), 17, RowMuted, alignment: TextHorizontalAlignment.Left).SceneObject;
-        view.goToSettingsDescription = Text("Go To Settings", row, 72, 60, ListWidth - 72 - 150, 50, Loc("settings_section/options/notifications_denied"), 17, RowMuted, alignment: TextHorizontalAlignment.Left).SceneObject;
+        Row<SettingsEntry>(section, "Notifications", "settings_section/options/notifications_row", Full, "!", out var row, 116, captionHeight: 60);
+        view.enabledDescription = Text("Enabled", row, 72, 54, ListWidth - 72 - 24, 50, Loc("settings_section/options/notifications_enabled"), 17, RowMuted, alignment: TextHorizontalAlignment.Left).SceneObject;
+        view.disabledDescription = Text("Disabled", row, 72, 54, ListWidth - 72 - 24, 50, Loc("settings_section/options/notifications_disabled"), 17, RowMuted, alignment: TextHorizontalAlignment.Left).SceneObject;
+        view.goToSettingsDescription = Text("Go To Settings", row, 72, 54, ListWidth - 72 - 24, 50, Loc("settings_section/options/notifications_denied"), 17, RowMuted, alignment: TextHorizontalAlignment.Left).SceneObject;
         view.goToSettingButton = RowButton(row, "settings_section/options/open_settings", Accent, view.GoToSettings).SceneObject;
         view.enableNotificationButton = RowButton(row, "settings_section/options/enable", AdButton, view.RequestNotificationPermission).SceneObject;
         view.notificationRootObject = holder;
@@ -144,10 +147,9 @@ public static class SettingsPopupTemplates
     /// <summary>The player's cloud id, small, under its caption, with a copy button.</summary>
     private static void CloudIdRow(SceneObject section, SettingsScreen view)
     {
-        Row<SettingsEntry>(section, "Cloud Id", "settings_section/options/cloud_id", Diamond, "#", out var row, 84);
         // The caption sits higher, so the id fits beneath it.
-        row.First(c => c.Name == "Caption").RequireRectTransform().SizeDelta = new System.Numerics.Vector2(ListWidth - 72 - 130, 48);
-        view.playFabIDLabel = Text("Id", row, 72, 46, ListWidth - 72 - 130, 28, "", 15, RowMuted, alignment: TextHorizontalAlignment.Left);
+        Row<SettingsEntry>(section, "Cloud Id", "settings_section/options/cloud_id", Diamond, "#", out var row, 84, captionHeight: 56);
+        view.playFabIDLabel = Text("Id", row, 72, 46, ListWidth - 72 - 130, 28, "", 16, RowMuted, alignment: TextHorizontalAlignment.Left);
         var copy = PillButton("Copy", row, ListWidth - 118, 20, 100, 44, Accent, Loc("settings_section/options/copy"), 18, out _);
         copy.OnClick.AddListener(view.CopyCloudID);
     }

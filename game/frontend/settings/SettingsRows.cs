@@ -51,19 +51,22 @@ public static class SettingsRows
     }
 
     /// <summary>A row of a section: its odd-row band, an icon tile with a glyph, and a caption.</summary>
-    public static T Row<T>(SceneObject section, string name, string captionKey, Color iconColour, string glyph, out SceneObject row, float height = RowHeight)
+    /// <remarks>A row taller than the standard keeps its icon and caption in its top <paramref name="captionHeight"/>, for what goes below.</remarks>
+    public static T Row<T>(SceneObject section, string name, string captionKey, Color iconColour, string glyph, out SceneObject row, float height = RowHeight,
+        float captionHeight = RowHeight)
         where T : SettingsEntry
     {
+        captionHeight = Math.Min(height, captionHeight);
         row = UIObject.Create(name, section);
         row.RequireRectTransform().SizeDelta = new Vector2(ListWidth, height);
         row.AddComponent<LayoutElement>().PreferredHeight = height;
         var band = Box("Odd Row", row, 8, 2, ListWidth - 16, height - 4, OddRow, 16);
         var entry = row.AddComponent<T>();
         entry.oddRowRoot = band.SceneObject;
-        var icon = Box("Icon", row, 18, (height - IconSize) / 2, IconSize, IconSize, iconColour, 12);
+        var icon = Box("Icon", row, 18, (captionHeight - IconSize) / 2, IconSize, IconSize, iconColour, 12);
         Box("Icon Light", icon.SceneObject, 5, 4, IconSize - 10, IconSize * 0.36f, Color.White.WithAlpha(0.28f), 7);
         Text("Glyph", icon.SceneObject, 0, 0, IconSize, IconSize, glyph, 20, Color.White, bold: true);
-        Text("Caption", row, 72, 0, ListWidth - 72 - 110, height, Loc(captionKey), 22, RowInk, bold: true, alignment: TextHorizontalAlignment.Left);
+        Text("Caption", row, 72, 0, ListWidth - 72 - 110, captionHeight, Loc(captionKey), 22, RowInk, bold: true, alignment: TextHorizontalAlignment.Left);
         return entry;
     }
 
