@@ -16,6 +16,13 @@ public class SettingsEntry : Component
         RefreshSiblings();
     }
 
+    // A row whose band is set after it was enabled draws it on its first frame.
+    protected override void OnStart()
+    {
+        base.OnStart();
+        RefreshOddRowIndicator();
+    }
+
     protected override void OnDisable()
     {
         base.OnDisable();
