@@ -13,12 +13,18 @@ namespace Orvia.Frontend;
 /// </summary>
 public static class LanguageRows
 {
-    /// <summary>The shipped languages, each with its name as its speakers write it.</summary>
-    public static readonly IReadOnlyList<(string locale, string name)> Shipped = [("en-US", "English"), ("fr-FR", "Français")];
+    /// <summary>The languages the game offers, each with its name as its speakers write it.</summary>
+    public static readonly IReadOnlyList<(string locale, string name)> Offered = [("en-US", "English"), ("fr-FR", "Français")];
+
+    /// <summary>The offered languages whose text file ships: a language without one could not be loaded.</summary>
+    public static IReadOnlyList<(string locale, string name)> Shipped =>
+        [.. Offered.Where(l => Engine.Assets.Resources.Exists(string.Format(System.Globalization.CultureInfo.InvariantCulture, LocaleAssetPath, l.locale)))];
+
+    private static string LocaleAssetPath => LocalizationSystem.exists ? LocalizationSystem.instance!.localeAssetPath : "StaticData/Languages/{0}";
 
     public const float PickerWidth = 440, PickerTop = 300;
 
-    public static string NameOf(string? locale) => Shipped.FirstOrDefault(l => l.locale == locale).name ?? locale ?? "";
+    public static string NameOf(string? locale) => Offered.FirstOrDefault(l => l.locale == locale).name ?? locale ?? "";
 
     public static void Build(SceneObject section)
     {
@@ -33,12 +39,13 @@ public static class LanguageRows
         var view = root.AddComponent<UIEntityView>();
         view.registerBackAction = true;
         ScreenLayout.TapOutsideCloses(root, view._Despawn);
-        var height = 110 + Shipped.Count * 84;
+        var shipped = Shipped;
+        var height = 110 + shipped.Count * 84;
         var card = Card(root, PickerTop, PickerWidth, height, CardBottom, CardTop);
         Text("Title", card, 0, 16, PickerWidth, 56, Loc("settings_section/game/language"), 30, Engine.Mathematics.Color.White, bold: true);
-        for (var i = 0; i < Shipped.Count; i++)
+        for (var i = 0; i < shipped.Count; i++)
         {
-            var (locale, name) = Shipped[i];
+            var (locale, name) = shipped[i];
             var obj = At("Language " + locale, card, 30, 88 + i * 84, PickerWidth - 60, 70).With<Engine.UI.Image>(b => { b.Color = Engine.Mathematics.Color.White.WithAlpha(0.1f); b.CornerRadius = 22; });
             Text("Name", obj, 24, 0, PickerWidth - 160, 70, name, 24, Ink, bold: true, alignment: TextHorizontalAlignment.Left);
             var mark = Box("Selected", obj, PickerWidth - 60 - 62, 17, 36, 36, Fill, 18).SceneObject;
