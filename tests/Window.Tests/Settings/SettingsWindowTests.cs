@@ -75,7 +75,7 @@ public sealed class SettingsWindowTests
         script.At(() =>
         {
             var widgets = EngineObject.FindObjectsOfType<AvatarWidget>().Where(w => w.IsAlive).ToList();
-            Check(widgets.Count > 0, "no avatar widget on the screen");
+            Check(widgets.Count >= 2, $"{widgets.Count} avatar widgets on the screen, not the top bar's and the settings row's");
             Check(widgets.All(w => w.rawImage?.Texture?.Name == "avatar_003"), "an avatar widget kept the old portrait");
         });
         script.Tap("the avatar picker's done button", () => Shown<AvatarSelectPopup>()?.SceneObject.FindChild("Card/Close"));
