@@ -17,7 +17,7 @@ namespace Orvia.Frontend;
 /// </summary>
 public static class SettingsPopupTemplates
 {
-    public const float CardWidth = 500, CardHeight = 820, CardTopY = 70;
+    public const float CardWidth = 500, CardHeight = 820, CardTopY = 70, OptionsHeight = 700;
 
     public static void Register(TemplateRegistry templates)
     {
@@ -30,13 +30,14 @@ public static class SettingsPopupTemplates
     }
 
     /// <summary>The card, its title and ✕, and the list the sections go in.</summary>
-    private static SceneObject Frame(string id, string titleKey, out SettingsScreen view, out SceneObject list)
+    private static SceneObject Frame(string id, string titleKey, out SettingsScreen view, out SceneObject list, float height = CardHeight)
     {
         var root = Root(id);
         view = root.AddComponent<SettingsScreen>();
         view.registerBackAction = true;
         ScreenLayout.TapOutsideCloses(root, view._Despawn);
-        var card = Card(root, CardTopY, CardWidth, CardHeight, CardBottom, CardTop);
+        // Centred on the screen, as high as its rows need.
+        var card = Card(root, CardTopY + (CardHeight - height) / 2, CardWidth, height, CardBottom, CardTop);
         Text("Title", card, 0, 16, CardWidth, 56, Loc(titleKey), 32, Color.White, bold: true);
         var close = PillButton("Close", card, CardWidth - 66, 18, 48, 48, Color.White.WithAlpha(0.14f), "×", 30, out _);
         close.OnClick.AddListener(view._Despawn);
@@ -101,7 +102,8 @@ public static class SettingsPopupTemplates
 
     public static SceneObject BuildOptionsSettings()
     {
-        var root = Frame(UIConstants.popup_options_settings, "settings_section/options/title", out var view, out var list);
+        // Room for the sound, notification and account sections; the list scrolls when a device shows more accounts.
+        var root = Frame(UIConstants.popup_options_settings, "settings_section/options/title", out var view, out var list, OptionsHeight);
 
         Header(list, "settings_section/options/sound");
         var sound = Section(list, "Sound");

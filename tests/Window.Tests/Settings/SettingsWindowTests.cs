@@ -83,7 +83,10 @@ public sealed class SettingsWindowTests
         script.Tap("the game settings' close button", () => In(UIConstants.popup_game_settings, "Card/Close"));
         script.Until("the game settings closed", () => Popup(UIConstants.popup_game_settings) is null, 120);
 
+        // An Android 13 device, which asks for the permission to post notifications.
+        script.At(() => DeviceSettings.Shared.SetInt(DesktopNotificationCenter.AndroidLevelKey, DesktopNotificationCenter.PermissionLevel));
         OpenFromMenu(script, "menu/options", UIConstants.popup_options_settings);
+        script.At(() => Check(Popup(UIConstants.popup_options_settings)?.notificationRootObject is { ActiveInHierarchy: true }, "the Android 13 notification section is not shown"));
         script.Shot("settings-options.png");
         SceneObject? Music() => In(UIConstants.popup_options_settings, Rows + "Sound/Music/Toggle");
         script.Tap("the music switch", Music);
