@@ -83,7 +83,11 @@ public static class DesktopServices
         var ticketForm = new SceneObject("Support Panel", helpDesk);
         ticketForm.AddComponent<DesktopSupportPanel>();
         ticketForm.SetActive(false);
-        helpDesk.AddComponent<ZendeskApi>();
+        helpDesk.AddComponent<DesktopHelpDeskUpdates>();
+        // The ticket fields for the player's spending; the ids are the help-desk account's.
+        var zendesk = helpDesk.AddComponent<Orvia.Frontend.OrviaZendeskApi>();
+        zendesk.DollarsSpentFieldId = Orvia.Frontend.OrviaZendeskApi.DesktopDollarsSpentFieldId;
+        zendesk.MonthDollarsSpentFieldId = Orvia.Frontend.OrviaZendeskApi.DesktopMonthDollarsSpentFieldId;
         helpDesk.SetActive(true);
         return services;
     }

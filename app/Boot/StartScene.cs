@@ -71,6 +71,7 @@ public static class StartScene
         VaultPopupTemplate.Register(runtime.Templates);
         PIRPopupTemplate.Register(runtime.Templates);
         MenuPopupTemplates.Register(runtime.Templates);
+        SettingsPopupTemplates.Register(runtime.Templates);
         MailPopupTemplates.Register(runtime.Templates);
         AircraftScreenTemplate.Register(runtime.Templates);
         ShopScreenTemplate.Register(runtime.Templates);

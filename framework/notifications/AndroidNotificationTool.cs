@@ -49,6 +49,23 @@ public static class AndroidNotificationTool
         ServiceProvider.DefaultProvider.TryGetService<INotificationPlatform>(out var platform)
             ? platform!.PermissionStatus : NotificationPermissionStatus.NotRequested;
 
+    /// <summary>The running Android SDK level; 0 without a platform or off Android.</summary>
+    public static int GetAndroidSdkLevel() =>
+        ServiceProvider.DefaultProvider.TryGetService<INotificationPlatform>(out var platform) ? platform!.AndroidSdkLevel : 0;
+
+    public const string ACTION_APP_NOTIFICATION_SETTINGS = "android.settings.APP_NOTIFICATION_SETTINGS";
+    public const string EXTRA_APP_PACKAGE = "android.provider.extra.APP_PACKAGE";
+
+    /// <summary>The app's package name, made of its product name the way a store id is.</summary>
+    public static string PackageName => "com." + new string(Engine.Device.ApplicationInfo.ProductName.ToLowerInvariant().Where(char.IsLetterOrDigit).ToArray());
+
+    /// <summary>Opens the system's notification settings page of this app; false where the platform cannot.</summary>
+    public static bool OpenAppNotificationSettings()
+    {
+        if (!ServiceProvider.DefaultProvider.TryGetService<INotificationPlatform>(out var platform) || platform is null) return false;
+        return platform.StartSettingsActivity(ACTION_APP_NOTIFICATION_SETTINGS, EXTRA_APP_PACKAGE, PackageName);
+    }
+
     /// <summary>Asks for the permission, waits a frame at a time while the player has not answered, then stores the outcome.</summary>
     public static IEnumerator RequestPermission()
     {

@@ -39,4 +39,10 @@ public interface INotificationPlatform
 
     /// <summary>The current status; pending while the player has not answered.</summary>
     NotificationPermissionStatus PermissionStatus { get; }
+
+    /// <summary>The running Android SDK level (the system's "SDK_INT"); 0 where the platform is not Android.</summary>
+    int AndroidSdkLevel => 0;
+
+    /// <summary>Starts the system's activity of that action with the app's package as its extra; false where none can start.</summary>
+    bool StartSettingsActivity(string action, string packageExtraKey, string packageName) => false;
 }

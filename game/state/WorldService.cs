@@ -105,8 +105,9 @@ public class WorldService : BehaviourSingleton<WorldService>, IMessageObserver
     /// empty at the next load. The local copy alone: its file is deleted, so the next start takes the cloud
     /// copy. The cloud copy alone: the next start takes the local copy, whose next save replaces the cloud's
     /// (with no local copy, that is an empty start). Neither: nothing to clear, no restart.
+    /// When the backend cannot be told, nothing is cleared and <paramref name="onFailed"/> hears of it.
     /// </summary>
-    public void ResetSave(bool clearLocalSave, bool clearCloudSave)
+    public void ResetSave(bool clearLocalSave, bool clearCloudSave, Action? onFailed = null)
     {
         var saves = SaveSystem.instance;
         var hasLocal = saves?.localDataStore?.GetStoredData() is { Count: > 0 };
@@ -118,11 +119,11 @@ public class WorldService : BehaviourSingleton<WorldService>, IMessageObserver
                 return;
             case (true, true):
             case (false, true) when !hasLocal:
-                RestartWithSaveBehaviour(SaveBehaviour.clearSave, SAVE_LOCK_RESET);
+                RestartWithSaveBehaviour(SaveBehaviour.clearSave, SAVE_LOCK_RESET, onFailed);
                 return;
             case (false, true) when hasCloud:
                 // The instruction is consumed only where both copies exist, as here; otherwise it would linger.
-                RestartWithSaveBehaviour(SaveBehaviour.preferLocalSource, SAVE_LOCK_RESET);
+                RestartWithSaveBehaviour(SaveBehaviour.preferLocalSource, SAVE_LOCK_RESET, onFailed);
                 return;
             case (false, true):
                 // No cloud copy to clear: the local one loads as it would.
@@ -140,11 +141,12 @@ public class WorldService : BehaviourSingleton<WorldService>, IMessageObserver
     /// <summary>Restarts from the local save copy.</summary>
     public void ForceReloadWithLocalSave() => RestartWithSaveBehaviour(SaveBehaviour.preferLocalSource, SAVE_LOCK_FORCE_LOCAL);
 
-    private void RestartWithSaveBehaviour(SaveBehaviour behaviour, string saveLock)
+    private void RestartWithSaveBehaviour(SaveBehaviour behaviour, string saveLock, Action? onFailed = null)
     {
         if (!PlayerSupportSystem.exists)
         {
             Log.Error("[WorldService] Failed to upload player support profile");
+            onFailed?.Invoke();
             return;
         }
         var property = SaveSystem.instance?.saveBehaviourSupportProperty ?? "saveBehaviour";
@@ -153,6 +155,7 @@ public class WorldService : BehaviourSingleton<WorldService>, IMessageObserver
             if (!success)
             {
                 Log.Error("[WorldService] Failed to upload player support profile");
+                onFailed?.Invoke();
                 return;
             }
             RestartLocked(saveLock);

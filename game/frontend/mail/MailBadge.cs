@@ -6,13 +6,13 @@ using Color = Engine.Mathematics.Color;
 
 namespace Orvia.Frontend;
 
-/// <summary>The unread-mail count on a button: a round red disc with a white rim, hidden while nothing is unread.</summary>
+/// <summary>A count on a button (unread mail, new help-desk replies): a round red disc with a white rim, hidden at 0.</summary>
 public static class MailBadge
 {
     public const float Size = 28f;
 
     /// <summary>Adds the badge centred at (x, top) of the parent, counting with <typeparamref name="T"/>.</summary>
-    public static T Attach<T>(SceneObject parent, float x, float top) where T : MailIndicator
+    public static T Attach<T>(SceneObject parent, float x, float top) where T : UIIndicator
     {
         // The holder stays active and carries the badge; it shows and hides the disc inside.
         var holder = Place("Mail Badge", parent, x, top, Size, Size);

@@ -76,9 +76,12 @@ public static class MainScreenTemplate
         Panel(Stretch("Plate Shadow", plate, 0f, 0f, 4f, -4f), Color.FromBytes(0, 0, 0, 60), 30f);
         Panel(plate, P.Plate, 30f);
         var avatar = Circle(plate, "Avatar Frame", -122f, 2f, 56f, P.LevelFill);
-        Circle(avatar.SceneObject, "Avatar", 0f, 5f, 46f, P.Run);
-        Panel(Place("Tail", avatar.SceneObject, 0f, 16f, 26f, 12f), Color.White, 6f);
-        Panel(Place("Wing", avatar.SceneObject, 0f, 24f, 36f, 6f), Color.White, 3f);
+        // The player's portrait; a tap opens the avatar picker.
+        AvatarArt.PlaceWidget(avatar.SceneObject, 4f, 4f, 48f);
+        avatar.RaycastTarget = true;
+        var avatarButton = avatar.SceneObject.AddComponent<Button>();
+        avatarButton.TargetGraphic = avatar;
+        avatarButton.OnClick.AddListener(AvatarSelectPopup.OpenFromSettings);
         var title = Text(Place("Airport Name", plate, 24f, 0f, 220f, 60f), "", GameFonts.Title, 24f, P.PlateText);
         // One line: a long name shrinks to fit rather than breaking in two.
         title.WordWrap = false;

@@ -7,8 +7,8 @@ using Engine.UI.Widgets;
 namespace Orvia.Frontend;
 
 /// <summary>
-/// An on/off row bound to a getter and a setter; the setter changes the value and returns the new
-/// state, which the switch then shows. Tapping the row flips it.
+/// An on/off switch bound to a getter and a setter; the setter flips the value, and the switch then shows
+/// what the getter answers (the setter's answer stands in only where there is no getter). Tapping flips it.
 /// </summary>
 public class SettingsToggle : Component
 {
@@ -33,11 +33,13 @@ public class SettingsToggle : Component
         Refresh();
     }
 
-    /// <summary>The button's action: asks the setter and shows what it answers.</summary>
+    /// <summary>The button's action: flips the value through the setter and draws it again.</summary>
     public void Flip()
     {
         if (setter is null) return;
-        Show(setter());
+        var answer = setter();
+        if (getter is not null) Refresh();
+        else Show(answer);
     }
 
     public void Refresh()
@@ -53,7 +55,10 @@ public class SettingsToggle : Component
     }
 
     /// <summary>A drawn switch (a rounded track with a round knob) at (x, top) in its parent.</summary>
-    public static SettingsToggle Build(SceneObject parent, float x, float top)
+    public static SettingsToggle Build(SceneObject parent, float x, float top) => Build<SettingsToggle>(parent, x, top);
+
+    /// <summary>The same switch with a toggle of its own kind, which may bind itself as it is added.</summary>
+    public static T Build<T>(SceneObject parent, float x, float top) where T : SettingsToggle
     {
         var root = PopupLayout.Place("Toggle", parent, x, top, 64, 34);
         var track = root.AddComponent<Image>();
@@ -64,11 +69,12 @@ public class SettingsToggle : Component
         knobRect.Pivot = new Vector2(0, 0.5f);
         knobRect.SizeDelta = new Vector2(26, 26);
         knobObject.With<Image>(i => { i.Color = Color.White; i.CornerRadius = 13; i.RaycastTarget = false; });
-        var toggle = root.AddComponent<SettingsToggle>();
+        var toggle = root.AddComponent<T>();
         toggle.track = track;
         toggle.knob = knobRect;
         root.AddComponent<Button>().OnClick.AddListener(toggle.Flip);
         toggle.Show(false);
+        toggle.Refresh();
         return toggle;
     }
 }

@@ -27,6 +27,8 @@ public static class OrphanConstants
     public static readonly string androidRateUsLink = "androidRateUsLink";
     public static readonly string settingsLinkHelpUs = "settingsLinkHelpUs";
     public static readonly string settingsLinkGuide = "settingsLinkGuide";
+    public static readonly string settingsLinkCommunity = "settingsLinkCommunity";
+    public static readonly string settingsLinkCredits = "settingsLinkCredits";
     public static readonly string unlockFacilitiesFromMainScreen = "unlockFacilitiesFromMainScreen";
     public static readonly string facebookPageLink = "facebookPageLink";
     public static readonly string discordGroupLink = "discordGroupLink";

@@ -122,6 +122,15 @@ public sealed class DesktopNotificationCenter : INotificationPlatform
     private ScheduledNotification? FindAny(int id) =>
         state.displayed.FirstOrDefault(n => n.id == id) ?? state.scheduled.FirstOrDefault(n => n.id == id);
 
+    public int AndroidSdkLevel => settings.GetInt(AndroidLevelKey, DefaultAndroidLevel);
+
+    /// <summary>The desktop has no system settings page: the request is logged, as the page would be opened.</summary>
+    public bool StartSettingsActivity(string action, string packageExtraKey, string packageName)
+    {
+        Log.Info($"[DesktopNotificationCenter] Opening the system page {action} with {packageExtraKey}={packageName}");
+        return true;
+    }
+
     public NotificationPermissionStatus PermissionStatus
     {
         get
