@@ -21,8 +21,13 @@ public class GuidanceRestartTests
         ServiceProvider.DefaultProvider = new ServiceProvider();
         GameState.current = new GameState();
         var host = new HeadlessHost();
-        Assert.True(StartScene.Load(host.Runtime, storyboard: false));
-        Assert.True(host.RunUntil(() => SystemLoader.instance is { isLoadingComplete: true } && EngineObject.FindFirstObjectOfType<MainScreenView>() is not null, 1200));
+        // The systems load partly on workers (files, sounds): the wait is bounded in time, not in headless frames.
+        var up = StartScene.Load(host.Runtime, storyboard: false)
+            && host.RunUntil(() => SystemLoader.instance is { isLoadingComplete: true } && EngineObject.FindFirstObjectOfType<MainScreenView>() is not null, TimeSpan.FromSeconds(60));
+        if (up) return host;
+        // A start that did not come up is ended here: its systems would live on into the next test's game.
+        using (new RuntimeShutdown(host.Runtime)) host.Dispose();
+        Assert.Fail("the game did not start");
         return host;
     }
 

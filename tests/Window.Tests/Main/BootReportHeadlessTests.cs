@@ -19,7 +19,7 @@ public sealed class BootReportHeadlessTests
 
             WorldService.instance!.ReloadAirport();
             Assert.True(host.RunUntil(() => !screen.IsAlive, 600), "the switch never left the main screen");
-            Assert.True(host.RunUntil(() => EngineObject.FindFirstObjectOfType<MainScreenView>() is { isLoaded: true }, 900), "the switch never came back to the main screen");
+            Assert.True(host.RunUntil(() => EngineObject.FindFirstObjectOfType<MainScreenView>() is { isLoaded: true }, TimeSpan.FromSeconds(60)), "the switch never came back to the main screen");
             host.RunFrames(30);
 
             Assert.Equal(1, Lines());

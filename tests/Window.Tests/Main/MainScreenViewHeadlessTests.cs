@@ -295,7 +295,7 @@ public sealed class MainScreenViewHeadlessTests
 
             Assert.False(GameState.current.resetGameAfterMigration);
             Assert.Equal(1, counts[WorldService.MESSAGE_CHANGING_AIRPORT]);
-            Assert.True(host.RunUntil(() => EngineObject.FindFirstObjectOfType<MainScreenView>() is { isLoaded: true } fresh && fresh != screen, 900),
+            Assert.True(host.RunUntil(() => EngineObject.FindFirstObjectOfType<MainScreenView>() is { isLoaded: true } fresh && fresh != screen, TimeSpan.FromSeconds(60)),
                 "the airport was not loaded again");
             // Once: the fresh main screen finds the request cleared and stays.
             var reloaded = EngineObject.FindFirstObjectOfType<MainScreenView>()!;
