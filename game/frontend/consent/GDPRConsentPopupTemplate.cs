@@ -52,8 +52,8 @@ public static class GDPRConsentPopupTemplate
         PopupLayout.Place("BandFoot", card, 0, BandHeight - 30, Width, 30).With<Image>(i => { i.Color = Teal; i.RaycastTarget = false; });
         Badge(card);
 
-        Text("Title", card, 24, 162, Width - 48, 44, KeyTitle, "<b>Your privacy matters</b>", 26, Ink);
-        Text("Notice", card, 36, 210, Width - 72, 168, KeyBody, "", 17, Slate);
+        PopupLayout.LocalizedText("Title", card, 24, 162, Width - 48, 44, KeyTitle, "<b>Your privacy matters</b>", 26, Ink);
+        PopupLayout.LocalizedText("Notice", card, 36, 210, Width - 72, 168, KeyBody, "", 17, Slate);
         LinkButton(card, "PrivacyPolicy", 36, 392, KeyPrivacy, "Privacy Policy", popup.OpenPrivacyPolicy);
         LinkButton(card, "TermsOfService", Width / 2 + 6, 392, KeyTerms, "Terms of Service", popup.OpenTermsOfService);
         AcceptButton(card, popup.Accept);
@@ -87,7 +87,7 @@ public static class GDPRConsentPopupTemplate
         var button = PopupLayout.Place(name, card, x, top, width, 44);
         button.With<Image>(i => { i.Color = LinkTint; i.CornerRadius = 14; });
         button.AddComponent<Button>().OnClick.AddListener(onClick);
-        Text("Caption", button, 0, 0, width, 44, key, fallback, 16, Teal);
+        PopupLayout.LocalizedText("Caption", button, 0, 0, width, 44, key, fallback, 16, Teal);
         PopupLayout.Place("Underline", button, 24, 34, width - 48, 2).With<Image>(i => { i.Color = Teal.WithAlpha(0.5f); i.CornerRadius = 1; i.RaycastTarget = false; });
     }
 
@@ -99,13 +99,6 @@ public static class GDPRConsentPopupTemplate
         var button = PopupLayout.Place("Accept", card, 60, top, width, 60);
         button.With<GradientImage>(g => { g.Mode = GradientMode.Vertical; g.Color = Color.Lerp(Green, Color.White, 0.2f); g.SecondColor = Green; g.CornerRadius = 20; });
         button.AddComponent<Button>().OnClick.AddListener(onClick);
-        Text("Caption", button, 0, 0, width, 60, KeyAccept, "<b>Accept and play</b>", 22, Paper);
-    }
-
-    private static Label Text(string name, SceneObject parent, float x, float top, float width, float height, string key, string fallback, float size, Color colour)
-    {
-        var label = PopupLayout.Text(name, parent, x, top, width, height, fallback, size, colour, TextHorizontalAlignment.Center);
-        label.SceneObject.AddComponent<LocalizedTextDecorator>().localizationKey = key;
-        return label;
+        PopupLayout.LocalizedText("Caption", button, 0, 0, width, 60, KeyAccept, "<b>Accept and play</b>", 22, Paper);
     }
 }

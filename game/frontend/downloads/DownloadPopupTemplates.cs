@@ -36,23 +36,17 @@ public static class DownloadPopupTemplates
 
     public static void Register(TemplateRegistry templates)
     {
-        Add(templates, UIConstants.popup_download_consent_prompt, BuildNotice);
-        Add(templates, UIConstants.popup_event_download_consent, BuildConsent);
-        Add(templates, UIConstants.popup_event_downloading, BuildDownloading);
-    }
-
-    private static void Add(TemplateRegistry templates, string id, Func<SceneObject> build)
-    {
-        var path = UITemplatePath.Of(id);
-        if (!templates.Contains(path)) templates.Register(path, build);
+        PopupLayout.RegisterOnce(templates, UIConstants.popup_download_consent_prompt, BuildNotice);
+        PopupLayout.RegisterOnce(templates, UIConstants.popup_event_download_consent, BuildConsent);
+        PopupLayout.RegisterOnce(templates, UIConstants.popup_event_downloading, BuildDownloading);
     }
 
     public static SceneObject BuildNotice()
     {
         var (root, card) = Card("DownloadConsentPrompt", 420);
         var popup = root.AddComponent<DownloadConsentPromptPopup>();
-        Text("Title", card, 24, 160, 412, 44, KeyNoticeTitle, "<b>New content available</b>", 26, Ink);
-        popup.descriptionLabel = Text("Description", card, 36, 206, 388, 96, null, "", 18, Slate);
+        PopupLayout.LocalizedText("Title", card, 24, 160, 412, 44, KeyNoticeTitle, "<b>New content available</b>", 26, Ink);
+        popup.descriptionLabel = PopupLayout.LocalizedText("Description", card, 36, 206, 388, 96, null, "", 18, Slate);
         ActionButton(card, "Continue", 60, 320, 340, Green, KeyNoticeContinue, "<b>Download</b>", popup.Continue);
         return root;
     }
@@ -61,12 +55,12 @@ public static class DownloadPopupTemplates
     {
         var (root, card) = Card("EventDownloadConsent", 470);
         var popup = root.AddComponent<EventDownloadConsentPopup>();
-        Text("Title", card, 24, 160, 412, 44, KeyConsentTitle, "<b>Event download</b>", 26, Ink);
-        popup.bodyLabel = Text("Body", card, 36, 204, 388, 76, null, "", 18, Slate);
+        PopupLayout.LocalizedText("Title", card, 24, 160, 412, 44, KeyConsentTitle, "<b>Event download</b>", 26, Ink);
+        popup.bodyLabel = PopupLayout.LocalizedText("Body", card, 36, 204, 388, 76, null, "", 18, Slate);
         ActionButton(card, "DownloadOnce", 60, 292, 340, Sky, KeyConsentOnce, "<b>Download now</b>", popup.DownloadOnce);
         ActionButton(card, "DownloadForever", 60, 356, 340, Green, KeyConsentAlways, "<b>Always download</b>", popup.DownloadForever);
-        Text("AlwaysHint", card, 36, 416, 388, 36, KeyConsentAlwaysHint, "Events download by themselves from now on, also on mobile data.", 14, Slate);
-        CloseButton(card, popup._Despawn);
+        PopupLayout.LocalizedText("AlwaysHint", card, 36, 416, 388, 36, KeyConsentAlwaysHint, "Events download by themselves from now on, also on mobile data.", 14, Slate);
+        PopupLayout.BandCloseButton(card, popup._Despawn, Paper);
         return root;
     }
 
@@ -74,8 +68,8 @@ public static class DownloadPopupTemplates
     {
         var (root, card) = Card("EventDownloading", 470);
         var popup = root.AddComponent<EventDownloadingPopup>();
-        Text("Title", card, 24, 160, 412, 44, KeyDownloadingTitle, "<b>Downloading event</b>", 26, Ink);
-        Text("Body", card, 36, 202, 388, 40, KeyDownloadingBody, "Getting the airport ready for take-off…", 17, Slate);
+        PopupLayout.LocalizedText("Title", card, 24, 160, 412, 44, KeyDownloadingTitle, "<b>Downloading event</b>", 26, Ink);
+        PopupLayout.LocalizedText("Body", card, 36, 202, 388, 40, KeyDownloadingBody, "Getting the airport ready for take-off…", 17, Slate);
 
         var bar = PopupLayout.Place("ProgressBar", card, 40, 256, 380, 30);
         bar.With<Image>(i => { i.Color = Track; i.CornerRadius = 15; i.RaycastTarget = false; });
@@ -83,15 +77,15 @@ public static class DownloadPopupTemplates
         fill.With<GradientImage>(g => { g.Mode = GradientMode.Horizontal; g.Color = Sky; g.SecondColor = SkyLight; g.CornerRadius = 15; g.RaycastTarget = false; });
         PopupLayout.Place("Shine", fill, 0, 3, 0, 8).With<Image>(i => { i.Color = Color.White.WithAlpha(0.35f); i.CornerRadius = 4; i.RaycastTarget = false; });
         popup.progressFill = fill.RequireRectTransform();
-        popup.percentLabel = Text("Percent", card, 40, 290, 380, 28, null, "0%", 17, Ink);
+        popup.percentLabel = PopupLayout.LocalizedText("Percent", card, 40, 290, 380, 28, null, "0%", 17, Ink);
 
         var warning = PopupLayout.Place("CellularWarning", card, 28, 330, 404, 118);
         warning.With<Image>(i => { i.Color = AmberPale; i.CornerRadius = 18; i.RaycastTarget = false; });
         var sign = PopupLayout.Place("Sign", warning, 16, 16, 36, 36);
         sign.With<Image>(i => { i.Color = Amber; i.CornerRadius = 18; i.RaycastTarget = false; });
-        Text("Mark", sign, 0, 0, 36, 36, null, "<b>!</b>", 22, Paper);
-        Text("Warning", warning, 62, 10, 330, 50, KeyCellularWarning, "You're not on Wi-Fi. The download waits until you are, or allow mobile data.", 14, Ink, TextHorizontalAlignment.Left);
-        Text("UseCellular", warning, 16, 70, 300, 34, KeyUseCellular, "<b>Use mobile data</b>", 17, Ink, TextHorizontalAlignment.Left);
+        PopupLayout.LocalizedText("Mark", sign, 0, 0, 36, 36, null, "<b>!</b>", 22, Paper);
+        PopupLayout.LocalizedText("Warning", warning, 62, 10, 330, 50, KeyCellularWarning, "You're not on Wi-Fi. The download waits until you are, or allow mobile data.", 14, Ink, TextHorizontalAlignment.Left);
+        PopupLayout.LocalizedText("UseCellular", warning, 16, 70, 300, 34, KeyUseCellular, "<b>Use mobile data</b>", 17, Ink, TextHorizontalAlignment.Left);
         popup.useCellDataToggle = SettingsToggle.Build(warning, 322, 70);
         popup.cellularWarningRoot = warning;
         return root;
@@ -100,13 +94,7 @@ public static class DownloadPopupTemplates
     /// <summary>The shared card: shadow, white body, a sky band with a cloud-and-arrow badge.</summary>
     private static (SceneObject Root, SceneObject Card) Card(string name, float height)
     {
-        var root = UIObject.Create(name);
-        root.RequireRectTransform().Stretch();
-        var card = PopupLayout.Centred("Card", root, 460, height);
-        PopupLayout.Place("Shadow", card, 6, 10, 460, height).With<Image>(i => { i.Color = Color.Black.WithAlpha(0.28f); i.CornerRadius = 28; i.RaycastTarget = false; });
-        PopupLayout.Place("Body", card, 0, 0, 460, height).With<Image>(i => { i.Color = Paper; i.CornerRadius = 28; });
-        PopupLayout.Place("Band", card, 0, 0, 460, 150).With<GradientImage>(g => { g.Mode = GradientMode.Vertical; g.Color = SkyLight; g.SecondColor = Sky; g.CornerRadius = 28; g.RaycastTarget = false; });
-        PopupLayout.Place("BandFoot", card, 0, 120, 460, 30).With<Image>(i => { i.Color = Sky; i.RaycastTarget = false; });
+        var (root, card) = PopupLayout.BandedCard(name, height, SkyLight, Sky, Paper);
         Clouds(card);
         Badge(card);
         return (root, card);
@@ -115,15 +103,10 @@ public static class DownloadPopupTemplates
     /// <summary>Soft clouds drifting in the band.</summary>
     private static void Clouds(SceneObject card)
     {
-        void Cloud(float x, float top, float scale)
-        {
-            var c = Paper.WithAlpha(0.28f);
-            PopupLayout.Place("CloudA", card, x, top + 10 * scale, 44 * scale, 20 * scale).With<Image>(i => { i.Color = c; i.CornerRadius = 10 * scale; i.RaycastTarget = false; });
-            PopupLayout.Place("CloudB", card, x + 10 * scale, top, 24 * scale, 24 * scale).With<Image>(i => { i.Color = c; i.CornerRadius = 12 * scale; i.RaycastTarget = false; });
-        }
-        Cloud(40, 30, 1.4f);
-        Cloud(340, 58, 1.8f);
-        Cloud(110, 96, 1f);
+        var colour = Paper.WithAlpha(0.28f);
+        PopupLayout.BandCloud(card, 40, 30, 1.4f, colour);
+        PopupLayout.BandCloud(card, 340, 58, 1.8f, colour);
+        PopupLayout.BandCloud(card, 110, 96, 1f, colour);
     }
 
     /// <summary>A white disc holding a blue cloud with a down arrow.</summary>
@@ -151,22 +134,7 @@ public static class DownloadPopupTemplates
         var button = PopupLayout.Place(name, card, x, top, width, 54);
         button.With<Image>(i => { i.Color = colour; i.CornerRadius = 18; });
         button.AddComponent<Button>().OnClick.AddListener(onClick);
-        Text("Caption", button, 0, 0, width, 54, key, text, 20, Paper);
+        PopupLayout.LocalizedText("Caption", button, 0, 0, width, 54, key, text, 20, Paper);
     }
 
-    private static void CloseButton(SceneObject card, Action onClick)
-    {
-        var close = PopupLayout.Place("Close", card, 404, 14, 42, 42);
-        close.With<Image>(i => { i.Color = Color.Black.WithAlpha(0.22f); i.CornerRadius = 21; });
-        close.AddComponent<Button>().OnClick.AddListener(onClick);
-        Text("Cross", close, 0, 0, 42, 42, null, "<b>×</b>", 26, Paper);
-    }
-
-    private static Label Text(string name, SceneObject parent, float x, float top, float width, float height, string? key, string fallback, float size, Color colour,
-        TextHorizontalAlignment align = TextHorizontalAlignment.Center)
-    {
-        var label = PopupLayout.Text(name, parent, x, top, width, height, fallback, size, colour, align);
-        if (key is not null) label.SceneObject.AddComponent<LocalizedTextDecorator>().localizationKey = key;
-        return label;
-    }
 }

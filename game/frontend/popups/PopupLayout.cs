@@ -3,6 +3,7 @@ using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.Text;
 using Engine.UI;
+using Engine.UI.Widgets;
 using static Orvia.Frontend.ScreenLayout;
 
 namespace Orvia.Frontend;
@@ -68,5 +69,53 @@ public static class PopupLayout
             label.MaxFontSize = size;
         }
         return label;
+    }
+
+    /// <summary>A label whose text is the localised key once the language is in, the fallback until then (or for good without a key).</summary>
+    public static Label LocalizedText(string name, SceneObject parent, float x, float top, float width, float height, string? key, string fallback, float size, Color colour,
+        TextHorizontalAlignment align = TextHorizontalAlignment.Center)
+    {
+        var label = Text(name, parent, x, top, width, height, fallback, size, colour, align);
+        if (key is not null) label.SceneObject.AddComponent<Vantor.UI.LocalizedTextDecorator>().localizationKey = key;
+        return label;
+    }
+
+    /// <summary>Registers the template unless one is registered under its path already (a second boot in one process).</summary>
+    public static void RegisterOnce(TemplateRegistry templates, string id, Func<SceneObject> build)
+    {
+        var path = UITemplatePath.Of(id);
+        if (!templates.Contains(path)) templates.Register(path, build);
+    }
+
+    /// <summary>
+    /// The white card of the game's notices and prompts, 460 wide, with a drop shadow and a gradient band across its
+    /// top 150 units; returns the full-screen root and the card.
+    /// </summary>
+    public static (SceneObject Root, SceneObject Card) BandedCard(string name, float height, Color bandTop, Color bandBottom, Color paper)
+    {
+        var root = UIObject.Create(name);
+        root.RequireRectTransform().Stretch();
+        var card = Centred("Card", root, 460, height);
+        Place("Shadow", card, 6, 10, 460, height).With<Image>(i => { i.Color = Color.Black.WithAlpha(0.28f); i.CornerRadius = 28; i.RaycastTarget = false; });
+        Place("Body", card, 0, 0, 460, height).With<Image>(i => { i.Color = paper; i.CornerRadius = 28; });
+        Place("Band", card, 0, 0, 460, 150).With<GradientImage>(g => { g.Mode = GradientMode.Vertical; g.Color = bandTop; g.SecondColor = bandBottom; g.CornerRadius = 28; g.RaycastTarget = false; });
+        Place("BandFoot", card, 0, 120, 460, 30).With<Image>(i => { i.Color = bandBottom; i.RaycastTarget = false; });
+        return (root, card);
+    }
+
+    /// <summary>A soft cloud of two rounded blobs in a card's band.</summary>
+    public static void BandCloud(SceneObject card, float x, float top, float scale, Color colour)
+    {
+        Place("CloudA", card, x, top + 10 * scale, 44 * scale, 20 * scale).With<Image>(i => { i.Color = colour; i.CornerRadius = 10 * scale; i.RaycastTarget = false; });
+        Place("CloudB", card, x + 10 * scale, top, 24 * scale, 24 * scale).With<Image>(i => { i.Color = colour; i.CornerRadius = 12 * scale; i.RaycastTarget = false; });
+    }
+
+    /// <summary>The round "×" in a banded card's top-right corner.</summary>
+    public static void BandCloseButton(SceneObject card, Action onClick, Color ink)
+    {
+        var close = Place("Close", card, 404, 14, 42, 42);
+        close.With<Image>(i => { i.Color = Color.Black.WithAlpha(0.22f); i.CornerRadius = 21; });
+        close.AddComponent<Button>().OnClick.AddListener(onClick);
+        LocalizedText("Cross", close, 0, 0, 42, 42, null, "<b>×</b>", 26, ink);
     }
 }

@@ -34,14 +34,8 @@ public static class PromptPopupTemplates
 
     public static void Register(TemplateRegistry templates)
     {
-        Add(templates, UIConstants.popup_rate_us, BuildRateUs);
-        Add(templates, UIConstants.popup_notification_prompt, BuildNotificationPrompt);
-    }
-
-    private static void Add(TemplateRegistry templates, string id, Func<SceneObject> build)
-    {
-        var path = UITemplatePath.Of(id);
-        if (!templates.Contains(path)) templates.Register(path, build);
+        PopupLayout.RegisterOnce(templates, UIConstants.popup_rate_us, BuildRateUs);
+        PopupLayout.RegisterOnce(templates, UIConstants.popup_notification_prompt, BuildNotificationPrompt);
     }
 
     public static SceneObject BuildRateUs()
@@ -57,11 +51,11 @@ public static class PromptPopupTemplates
             StarShape.Build($"StarShadow{i}", card, centre[i] + 2, 84 + lift + 3, radius[i], GoldDeep);
             StarShape.Build($"Star{i}", card, centre[i], 84 + lift, radius[i], Gold);
         }
-        Text("Title", card, 24, 160, 412, 44, KeyRateTitle, "<b>Enjoying Orvia?</b>", 26, Ink);
-        Text("Body", card, 36, 204, 388, 70, KeyRateBody, "A quick rating helps other players find their way to the tower.", 17, Slate);
+        PopupLayout.LocalizedText("Title", card, 24, 160, 412, 44, KeyRateTitle, "<b>Enjoying Orvia?</b>", 26, Ink);
+        PopupLayout.LocalizedText("Body", card, 36, 204, 388, 70, KeyRateBody, "A quick rating helps other players find their way to the tower.", 17, Slate);
         popup.rateButton = ActionButton(card, "RateUs", 60, 290, 340, Gold, GoldDeep, KeyRateButton, "<b>Rate us</b>", popup.RateUs, Ink);
         popup.feedbackButton = ActionButton(card, "Feedback", 60, 360, 340, Mist, Color.Lerp(Mist, Ink, 0.25f), KeyFeedbackButton, "<b>Send feedback</b>", popup.GiveFeedBack, Ink);
-        CloseButton(card, popup._Despawn);
+        PopupLayout.BandCloseButton(card, popup._Despawn, Paper);
         return root;
     }
 
@@ -70,8 +64,8 @@ public static class PromptPopupTemplates
         var (root, card) = Card("NotificationPrompt", 430, CoralLight, Coral);
         var popup = root.AddComponent<NotificationPromptPopup>();
         Bell(card);
-        Text("Title", card, 24, 160, 412, 44, KeyNotificationTitle, "<b>Never miss a flight</b>", 26, Ink);
-        popup.MainTextLabel = Text("Body", card, 36, 204, 388, 76, null, "", 17, Slate);
+        PopupLayout.LocalizedText("Title", card, 24, 160, 412, 44, KeyNotificationTitle, "<b>Never miss a flight</b>", 26, Ink);
+        popup.MainTextLabel = PopupLayout.LocalizedText("Body", card, 36, 204, 388, 76, null, "", 17, Slate);
         ActionButton(card, "Yes", 60, 292, 340, Green, Color.Lerp(Green, Color.Black, 0.3f), KeyNotificationYes, "<b>Remind me</b>", popup.Yes, Paper);
         ActionButton(card, "No", 60, 360, 340, Mist, Color.Lerp(Mist, Ink, 0.25f), KeyNotificationNo, "<b>Not now</b>", popup.No, Ink);
         return root;
@@ -80,21 +74,9 @@ public static class PromptPopupTemplates
     /// <summary>The shared card: shadow, white body, a gradient band with soft clouds.</summary>
     private static (SceneObject Root, SceneObject Card) Card(string name, float height, Color bandTop, Color bandBottom)
     {
-        var root = UIObject.Create(name);
-        root.RequireRectTransform().Stretch();
-        var card = PopupLayout.Centred("Card", root, 460, height);
-        PopupLayout.Place("Shadow", card, 6, 10, 460, height).With<Image>(i => { i.Color = Color.Black.WithAlpha(0.28f); i.CornerRadius = 28; i.RaycastTarget = false; });
-        PopupLayout.Place("Body", card, 0, 0, 460, height).With<Image>(i => { i.Color = Paper; i.CornerRadius = 28; });
-        PopupLayout.Place("Band", card, 0, 0, 460, 150).With<GradientImage>(g => { g.Mode = GradientMode.Vertical; g.Color = bandTop; g.SecondColor = bandBottom; g.CornerRadius = 28; g.RaycastTarget = false; });
-        PopupLayout.Place("BandFoot", card, 0, 120, 460, 30).With<Image>(i => { i.Color = bandBottom; i.RaycastTarget = false; });
-        void Cloud(float x, float top, float scale)
-        {
-            var c = Paper.WithAlpha(0.22f);
-            PopupLayout.Place("CloudA", card, x, top + 10 * scale, 44 * scale, 20 * scale).With<Image>(i => { i.Color = c; i.CornerRadius = 10 * scale; i.RaycastTarget = false; });
-            PopupLayout.Place("CloudB", card, x + 10 * scale, top, 24 * scale, 24 * scale).With<Image>(i => { i.Color = c; i.CornerRadius = 12 * scale; i.RaycastTarget = false; });
-        }
-        Cloud(24, 24, 1.2f);
-        Cloud(18, 104, 1f);
+        var (root, card) = PopupLayout.BandedCard(name, height, bandTop, bandBottom, Paper);
+        PopupLayout.BandCloud(card, 24, 24, 1.2f, Paper.WithAlpha(0.22f));
+        PopupLayout.BandCloud(card, 18, 104, 1f, Paper.WithAlpha(0.22f));
         return (root, card);
     }
 
@@ -125,23 +107,8 @@ public static class PromptPopupTemplates
         var button = PopupLayout.Place(name, holder, 0, 0, width, 54);
         button.With<Image>(i => { i.Color = colour; i.CornerRadius = 18; });
         button.AddComponent<Button>().OnClick.AddListener(onClick);
-        Text("Caption", button, 0, 0, width, 54, key, text, 20, ink);
+        PopupLayout.LocalizedText("Caption", button, 0, 0, width, 54, key, text, 20, ink);
         return holder;
     }
 
-    private static void CloseButton(SceneObject card, Action onClick)
-    {
-        var close = PopupLayout.Place("Close", card, 404, 14, 42, 42);
-        close.With<Image>(i => { i.Color = Color.Black.WithAlpha(0.22f); i.CornerRadius = 21; });
-        close.AddComponent<Button>().OnClick.AddListener(onClick);
-        Text("Cross", close, 0, 0, 42, 42, null, "<b>×</b>", 26, Paper);
-    }
-
-    private static Label Text(string name, SceneObject parent, float x, float top, float width, float height, string? key, string fallback, float size, Color colour,
-        TextHorizontalAlignment align = TextHorizontalAlignment.Center)
-    {
-        var label = PopupLayout.Text(name, parent, x, top, width, height, fallback, size, colour, align);
-        if (key is not null) label.SceneObject.AddComponent<LocalizedTextDecorator>().localizationKey = key;
-        return label;
-    }
 }

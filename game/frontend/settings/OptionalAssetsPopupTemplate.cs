@@ -49,8 +49,8 @@ public static class OptionalAssetsPopupTemplate
         PopupLayout.Place("Band", card, 0, 0, Width, 130).With<GradientImage>(g => { g.Mode = GradientMode.Vertical; g.Color = SkyLight; g.SecondColor = Sky; g.CornerRadius = 28; g.RaycastTarget = false; });
         PopupLayout.Place("BandFoot", card, 0, 100, Width, 30).With<Image>(i => { i.Color = Sky; i.RaycastTarget = false; });
         Badge(card);
-        Text("Title", card, 24, 140, 412, 40, KeyTitle, "<b>Optional downloads</b>", 26, Ink);
-        Text("Description", card, 36, 180, 388, 48, KeyDescription, "Event airports bring their own maps, music and offers. Fetch them ahead of time.", 15, Slate);
+        PopupLayout.LocalizedText("Title", card, 24, 140, 412, 40, KeyTitle, "<b>Optional downloads</b>", 26, Ink);
+        PopupLayout.LocalizedText("Description", card, 36, 180, 388, 48, KeyDescription, "Event airports bring their own maps, music and offers. Fetch them ahead of time.", 15, Slate);
 
         var panel = card.AddComponent<OptionalAssetsSettingsPanel>();
         var bar = PopupLayout.Place("ProgressBar", card, 40, 240, 380, 22);
@@ -58,32 +58,32 @@ public static class OptionalAssetsPopupTemplate
         var fill = PopupLayout.Place("Fill", bar, 0, 0, 0, 22);
         fill.With<GradientImage>(g => { g.Mode = GradientMode.Horizontal; g.Color = Sky; g.SecondColor = SkyLight; g.CornerRadius = 11; g.RaycastTarget = false; });
         panel.progressFill = fill.RequireRectTransform();
-        panel.optionalAssetsDownloadLabel = Text("Status", card, 36, 268, 388, 46, null, "", 16, Ink);
+        panel.optionalAssetsDownloadLabel = PopupLayout.LocalizedText("Status", card, 36, 268, 388, 46, null, "", 16, Ink);
 
         var holder = PopupLayout.Place("DownloadButtonHolder", card, 80, 320, 300, 57);
         PopupLayout.Place("Shadow", holder, 0, 5, 300, 52).With<Image>(i => { i.Color = Color.Lerp(Green, Color.Black, 0.3f); i.CornerRadius = 18; i.RaycastTarget = false; });
         var button = PopupLayout.Place("DownloadButton", holder, 0, 0, 300, 52);
         button.With<Image>(i => { i.Color = Green; i.CornerRadius = 18; });
         button.AddComponent<Button>().OnClick.AddListener(panel.StartDownloadingOptionalAssets);
-        Text("Caption", button, 0, 0, 300, 52, KeyDownloadButton, "<b>Download now</b>", 20, Paper);
+        PopupLayout.LocalizedText("Caption", button, 0, 0, 300, 52, KeyDownloadButton, "<b>Download now</b>", 20, Paper);
         panel.downloadButton = holder;
         var badge = PopupLayout.Place("CompleteBadge", card, 70, 324, 320, 46);
         badge.With<Image>(i => { i.Color = new Color(0.88f, 0.97f, 0.91f, 1f); i.CornerRadius = 23; i.RaycastTarget = false; });
         var dot = PopupLayout.Place("Dot", badge, 14, 11, 24, 24);
         dot.With<Image>(i => { i.Color = Green; i.CornerRadius = 12; i.RaycastTarget = false; });
         PopupLayout.Place("Core", dot, 8, 8, 8, 8).With<Image>(i => { i.Color = Paper; i.CornerRadius = 4; i.RaycastTarget = false; });
-        Text("Caption", badge, 46, 0, 262, 46, KeyComplete, "<b>All events ready for take-off</b>", 16, Color.Lerp(Green, Ink, 0.35f));
+        PopupLayout.LocalizedText("Caption", badge, 46, 0, 262, 46, KeyComplete, "<b>All events ready for take-off</b>", 16, Color.Lerp(Green, Ink, 0.35f));
         badge.SetActive(false);
         panel.completeBadge = badge;
 
-        Text("OptionsHeader", card, 32, 392, 396, 28, KeyOptionsHeader, "<b>OPTIONS</b>", 14, Slate, TextHorizontalAlignment.Left);
+        PopupLayout.LocalizedText("OptionsHeader", card, 32, 392, 396, 28, KeyOptionsHeader, "<b>OPTIONS</b>", 14, Slate, TextHorizontalAlignment.Left);
         panel.autoDownloadToggle = OptionRow(card, "AutoDownloadRow", 424, KeyAutoDownload, "<b>Download automatically</b>", KeyAutoDownloadHint, "New event airports download by themselves.");
         panel.useCellDataToggle = OptionRow(card, "UseCellularRow", 508, KeyUseCellular, "<b>Use mobile data</b>", KeyUseCellularHint, "Also download when you are not on Wi-Fi.");
 
         var close = PopupLayout.Place("Close", card, 404, 14, 42, 42);
         close.With<Image>(i => { i.Color = Color.Black.WithAlpha(0.22f); i.CornerRadius = 21; });
         close.AddComponent<Button>().OnClick.AddListener(popup._Despawn);
-        Text("Cross", close, 0, 0, 42, 42, null, "<b>×</b>", 26, Paper);
+        PopupLayout.LocalizedText("Cross", close, 0, 0, 42, 42, null, "<b>×</b>", 26, Paper);
         return root;
     }
 
@@ -92,8 +92,8 @@ public static class OptionalAssetsPopupTemplate
     {
         var row = PopupLayout.Place(name, card, 24, top, 412, 74);
         row.With<Image>(i => { i.Color = Row; i.CornerRadius = 18; i.RaycastTarget = false; });
-        Text("Name", row, 18, 10, 300, 28, key, text, 18, Ink, TextHorizontalAlignment.Left);
-        Text("Hint", row, 18, 38, 300, 26, hintKey, hint, 13, Slate, TextHorizontalAlignment.Left);
+        PopupLayout.LocalizedText("Name", row, 18, 10, 300, 28, key, text, 18, Ink, TextHorizontalAlignment.Left);
+        PopupLayout.LocalizedText("Hint", row, 18, 38, 300, 26, hintKey, hint, 13, Slate, TextHorizontalAlignment.Left);
         return SettingsToggle.Build(row, 330, 20);
     }
 
@@ -111,13 +111,5 @@ public static class OptionalAssetsPopupTemplate
             var width = 20 - step * 4;
             PopupLayout.Place($"Head{step}", badge, 46 - width / 2f, 52 + step * 3f, width, 3.6f).With<Image>(i => { i.Color = Paper; i.CornerRadius = 1f; i.RaycastTarget = false; });
         }
-    }
-
-    private static Label Text(string name, SceneObject parent, float x, float top, float width, float height, string? key, string fallback, float size, Color colour,
-        TextHorizontalAlignment align = TextHorizontalAlignment.Center)
-    {
-        var label = PopupLayout.Text(name, parent, x, top, width, height, fallback, size, colour, align);
-        if (key is not null) label.SceneObject.AddComponent<LocalizedTextDecorator>().localizationKey = key;
-        return label;
     }
 }
