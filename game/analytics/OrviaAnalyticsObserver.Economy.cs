@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Engine.Diagnostics;
 using Orvia.Economy;
 using Vantor;
 using Vantor.Analytics;
@@ -214,11 +213,7 @@ public partial class OrviaAnalyticsObserver
     /// <summary>A time warp spent from the inventory: sent straight away, as the publisher hears of it through the shop.</summary>
     protected virtual void OnTimewarpUsed(SmartDictionary? parameters)
     {
-        if (parameters?.GetValueOrDefault(WorldService.PARAM_TIME_WARP_ID) is not string timewarpID || timewarpID.Length == 0)
-        {
-            Log.Error("[OrviaAnalyticsObserver] \"timeWarpUsed\" came without a time warp id; no economy sink is sent");
-            return;
-        }
+        if (Required<string>(parameters, WorldService.PARAM_TIME_WARP_ID, WorldService.MESSAGE_TIME_WARP_USED) is not { Length: > 0 } timewarpID) return;
         OnEconomySink(new EconomySinkEvent
         {
             sinkItemID = timewarpID,
