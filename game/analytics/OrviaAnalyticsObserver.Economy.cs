@@ -41,6 +41,21 @@ public partial class OrviaAnalyticsObserver
     protected virtual void RegisterEconomyObservers()
     {
         Observe(WorldService.MESSAGE_TIME_WARP_USED, OnTimewarpUsed);
+        Observe(AirportController.MESSAGE_AIRCRAFT_UNLOCK_COST_SPENT,
+            p => OnUnlockCostSpent(p, AirportController.PARAM_COST, AirportController.PARAM_CONTEXT));
+        Observe(CosmeticMapController.MESSAGE_COSMETIC_UNLOCK_COST_SPENT, p => OnUnlockCostSpent(p, PARAM_COSMETIC_COST, PARAM_COSMETIC_COST_CONTEXT));
+        Observe(AircraftController.MESSAGE_AIRCRAFT_RANK_UPGRADED, p => OnUnlockCostSpent(p, AircraftController.PARAM_COST, AircraftController.PARAM_CONTEXT));
+    }
+
+    public const string PARAM_COSMETIC_COST = "cosmeticCostParam", PARAM_COSMETIC_COST_CONTEXT = "cosmeticCostParamContext";
+
+    /// <summary>A price paid for an unlock or a rank: a sink under the award context the payment came with.</summary>
+    protected virtual void OnUnlockCostSpent(SmartDictionary? parameters, HashedString costKey, HashedString contextKey)
+    {
+        if (Optional<SingleCurrencyCost>(parameters, costKey) is not { currencyID: not null } cost) return;
+        AwardContext? context = parameters!.TryGetValue(contextKey, out var raw) && raw is AwardContext given ? given : null;
+        var transactionID = context?.transactionID is { Length: > 0 } id ? id : Guid.NewGuid().ToString();
+        if (CreateEconomySinkEvent(context?.reason, context?.source, transactionID, cost, ITEM_TYPE_CURRENCY, null) is { } sink) OnEconomySink(sink);
     }
 
     public override IEnumerable<EconomySourceEvent> CreateEconomySourceEvents(string? reason, string? source, string? transactionID, IReadOnlyList<Awardable> items)

@@ -161,4 +161,29 @@ public sealed class EconomyAnalyticsTests : IDisposable
         Assert.Equal(3, (int)sink["economy_item_new_balance"]!);
         Assert.Equal("trigger timewarp", (string?)sink["economy_sink_reason"]);
     }
+    [Theory]
+    // message, cost key, context key, whether the message has a context → a sink under the context's reason
+    [InlineData("aircraftUnlockCostSpent", "cost", "context", true)]
+    [InlineData("aircraftRankUpgraded", "cost", "context", false)]
+    [InlineData("cosmeticUnlockCostSpent", "cosmeticCostParam", "cosmeticCostParamContext", true)]
+    public void A_price_paid_for_an_unlock_is_an_economy_sink(string message, string costKey, string contextKey, bool withContext)
+    {
+        var key = AirportCurrencyKeys.CastAirportToGlobalCurrencyIfApplicable("upgrade")!;
+        GameState.current.wallet.Change(key, 40);
+        var before = Sent("economySink").Count;
+        var parameters = new SmartDictionary { [costKey] = new SingleCurrencyCost(key, 12) };
+        if (withContext) parameters[contextKey] = new AwardContext("aircraftPurchase", "AN00_jet", "tx-1");
+
+        Messenger.Dispatch(message, parameters);
+        Messenger.Dispatch(message, new SmartDictionary { [costKey] = "not a cost" });
+
+        var sink = Assert.Single(Sent("economySink").Skip(before));
+        Assert.Equal("upgrade", (string?)sink["economy_item_id"]);
+        Assert.Equal("currency", (string?)sink["economy_item_type"]);
+        Assert.Equal(12, (int)sink["economy_item_quantity"]!);
+        Assert.Equal((int)GameState.current.wallet[key], (int)sink["economy_item_new_balance"]!);
+        Assert.Equal(withContext ? "aircraftPurchase" : "unknown", (string?)sink["economy_sink_reason"]);
+        if (withContext) Assert.Equal("tx-1", (string?)sink["economy_transaction_id"]);
+        else Assert.True(Guid.TryParse((string?)sink["economy_transaction_id"], out _));
+    }
 }
