@@ -45,6 +45,18 @@ public partial class OrviaAnalyticsObserver
             p => OnUnlockCostSpent(p, AirportController.PARAM_COST, AirportController.PARAM_CONTEXT));
         Observe(CosmeticMapController.MESSAGE_COSMETIC_UNLOCK_COST_SPENT, p => OnUnlockCostSpent(p, PARAM_COSMETIC_COST, PARAM_COSMETIC_COST_CONTEXT));
         Observe(AircraftController.MESSAGE_AIRCRAFT_RANK_UPGRADED, p => OnUnlockCostSpent(p, AircraftController.PARAM_COST, AircraftController.PARAM_CONTEXT));
+        Observe(Orvia.Frontend.WelcomeBackPopup.MESSAGE_WELCOME_BACK_REWARD, OnWelcomeBackReward);
+    }
+
+    /// <summary>Diamonds paid to multiply the offline earnings; a free collect spends nothing and sends nothing.</summary>
+    protected virtual void OnWelcomeBackReward(SmartDictionary? parameters)
+    {
+        var diamonds = Value(parameters, Orvia.Frontend.WelcomeBackPopup.ARG_DIAMOND_COST, 0.0);
+        if (diamonds <= 0) return;
+        var transactionID = Text(parameters, "economy_transaction_id", null) ?? Guid.NewGuid().ToString();
+        if (CreateEconomySinkEvent(Text(parameters, Orvia.Frontend.WelcomeBackPopup.ARG_WELCOME_BACK_REASON, null), "WelcomeBackPopup", transactionID,
+                new SingleCurrencyCost("diamonds", diamonds), ITEM_TYPE_CURRENCY, null) is { } sink)
+            OnEconomySink(sink);
     }
 
     public const string PARAM_COSMETIC_COST = "cosmeticCostParam", PARAM_COSMETIC_COST_CONTEXT = "cosmeticCostParamContext";

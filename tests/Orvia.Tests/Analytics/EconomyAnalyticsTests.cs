@@ -186,4 +186,30 @@ public sealed class EconomyAnalyticsTests : IDisposable
         if (withContext) Assert.Equal("tx-1", (string?)sink["economy_transaction_id"]);
         else Assert.True(Guid.TryParse((string?)sink["economy_transaction_id"], out _));
     }
+    [Theory]
+    // diamond cost of the welcome-back bonus → whether a sink of that many diamonds is sent
+    [InlineData(30, true)]
+    [InlineData(0, false)]
+    [InlineData(-4, false)]
+    public void A_welcome_back_bonus_bought_with_diamonds_is_an_economy_sink(double cost, bool sent)
+    {
+        var before = Sent("economySink").Count;
+
+        Messenger.Dispatch("welcome_back_reward", new SmartDictionary
+        {
+            ["WelcomeBackPopupReason"] = "diamondWelcomeBackRewardBought",
+            ["welcomeBackDiamondCost"] = cost,
+        });
+
+        var sinks = Sent("economySink").Skip(before).ToList();
+        if (!sent)
+        {
+            Assert.Empty(sinks);
+            return;
+        }
+        var sink = Assert.Single(sinks);
+        Assert.Equal(("diamonds", 30, (int)GameState.current.wallet["diamonds"]),
+            ((string?)sink["economy_item_id"], (int)sink["economy_item_quantity"]!, (int)sink["economy_item_new_balance"]!));
+        Assert.Equal(("diamondWelcomeBackRewardBought", "WelcomeBackPopup"), ((string?)sink["economy_sink_reason"], (string?)sink["economy_sink_reason_id"]));
+    }
 }
