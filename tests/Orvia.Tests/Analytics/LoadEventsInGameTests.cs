@@ -1,0 +1,106 @@
+using Newtonsoft.Json.Linq;
+using Orvia.Analytics;
+using Orvia.Frontend;
+using Orvia.Tests.Support;
+using Platform.Services;
+using Vantor;
+
+namespace Orvia.Tests.Analytics;
+
+/// <summary>
+/// Each main screen load, in the game started as the app starts it: the load event names why the screen loaded,
+/// a new player's language is reported once, and the retention days reached since the first save go to the
+/// attribution service once per saved game.
+/// </summary>
+public sealed class LoadEventsInGameTests : IDisposable
+{
+    private readonly GameStart game = new();
+    private readonly AnalyticsCapture analytics = new();
+    private readonly TimeProvider previousClock = DeviceClock.source;
+
+    public LoadEventsInGameTests()
+    {
+        Assert.True(game.RunUntilLoaded());
+        analytics.events.Clear();
+    }
+
+    public void Dispose()
+    {
+        DeviceClock.source = previousClock;
+        AirportSwitcher.switchReason = SwitchReason.none;
+        analytics.Dispose();
+        game.Dispose();
+    }
+
+    private sealed class LocalClock(DateTime localNow) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => new(DateTime.SpecifyKind(localNow, DateTimeKind.Utc));
+
+        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+    }
+
+    private List<string?> TrackedTokens() =>
+        [.. File.ReadAllLines(Path.Combine(game.Data.Path, AnalyticsEventFile.FolderName, AnalyticsEventFile.FileName))
+            .Select(line => JObject.Load(new Newtonsoft.Json.JsonTextReader(new StringReader(line)) { DateParseHandling = Newtonsoft.Json.DateParseHandling.None }))
+            .Where(l => (string?)l["consumer"] == DesktopAttributionService.ConsumerName && (string?)l["name"] == "trackEvent")
+            .Select(l => (string?)l["properties"]!["token"])];
+
+    public static TheoryData<string, string, int[], string[], int[]> RetentionCases => new()
+    {
+        // first save, now (both local), days already sent → Android tokens tracked, in order; days sent after
+        { "2026-03-10 08:00", "2026-03-10 22:00", [], [], [] },
+        { "2026-03-09 23:59", "2026-03-10 00:01", [], ["w7m2d1"], [1] },
+        { "2026-03-08 12:00", "2026-03-10 09:00", [], ["w7m2d2", "w7m2d1"], [2, 1] },
+        { "2026-03-05 12:00", "2026-03-10 09:00", [], ["w7m2d2", "w7m2d1", "w7m2d3"], [2, 1, 3] },
+        { "2026-03-02 12:00", "2026-03-10 09:00", [2, 1, 3], ["w7m2d7"], [2, 1, 3, 7] },
+        { "2026-03-08 12:00", "2026-03-10 09:00", [1, 2], [], [1, 2] },
+    };
+
+    [Theory]
+    [MemberData(nameof(RetentionCases))]
+    public void Each_retention_day_reached_goes_out_once_per_save(string firstSave, string now, int[] sentBefore, string[] tracked, int[] sentAfter)
+    {
+        SaveSystem.instance!.lastLoadedData!.firstSaveTimestamp = DateTime.Parse(firstSave, System.Globalization.CultureInfo.InvariantCulture);
+        DeviceClock.source = new LocalClock(DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture));
+        GameState.current.retentionEventsSent = [.. sentBefore];
+        var before = TrackedTokens().Count;
+
+        Messenger.Dispatch(MainScreenMessages.MESSAGE_MAIN_SCREEN_LOADED);
+        // A second load the same day (an airport switch, a restart of the same save) sends nothing more.
+        Messenger.Dispatch(MainScreenMessages.MESSAGE_MAIN_SCREEN_LOADED);
+
+        Assert.Equal(tracked, TrackedTokens().Skip(before));
+        Assert.Equal(sentAfter, GameState.current.retentionEventsSent);
+    }
+
+    [Theory]
+    // switch reason, new player → load context, "languageSelection" sent
+    [InlineData(SwitchReason.none, true, "first load", true)]
+    [InlineData(SwitchReason.reload, false, "new load", false)]
+    [InlineData(SwitchReason.none, false, "new load", false)]
+    [InlineData(SwitchReason.changeAirport, false, "switch airport", false)]
+    [InlineData(SwitchReason.changeLanguage, false, "switch language", false)]
+    [InlineData(SwitchReason.expandAirport, true, "expand airport", true)]
+    public void A_main_screen_load_names_its_context_and_a_new_player_s_language(SwitchReason reason, bool newUser, string context, bool language)
+    {
+        AirportSwitcher.switchReason = reason;
+        GameState.isNewUser = newUser;
+
+        Messenger.Dispatch(MainScreenMessages.MESSAGE_MAIN_SCREEN_LOADED);
+
+        var load = Assert.Single(analytics.Named(OrviaAnalyticsObserver.EVENT_LOAD_COMPLETE));
+        Assert.Equal(context, load["load_context"]);
+        Assert.IsType<float>(load["seconds_since_load_started"]);
+        var test = Assert.Single(analytics.Named(OrviaAnalyticsObserver.EVENT_TECHNICAL_TEST));
+        Assert.Equal("deltaDNA_loadCompete", test["technical_test_name"]);
+        Assert.Contains(test["technical_test_message"], new object?[] { "Initialized", "NotInitialized" });
+        Assert.Equal(language ? 1 : 0, analytics.Named(OrviaAnalyticsObserver.EVENT_LANGUAGE_SELECTION).Count());
+        if (language) Assert.Matches("^([a-z]{2}|xx)$", (string?)analytics.Named(OrviaAnalyticsObserver.EVENT_LANGUAGE_SELECTION).Single()["language_selected"]);
+        Assert.False(GameState.isNewUser, "the new-player mark outlived its first load");
+
+        // The next load of the same player is a plain one.
+        AirportSwitcher.switchReason = SwitchReason.none;
+        Messenger.Dispatch(MainScreenMessages.MESSAGE_MAIN_SCREEN_LOADED);
+        Assert.Equal("new load", analytics.Named(OrviaAnalyticsObserver.EVENT_LOAD_COMPLETE).Last()["load_context"]);
+    }
+}
