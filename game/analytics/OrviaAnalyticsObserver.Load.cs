@@ -1,7 +1,10 @@
+using System.Globalization;
 using Engine.Diagnostics;
 using Orvia.Frontend;
 using Vantor;
 using Vantor.Analytics;
+using Vantor.Cloud;
+using Vantor.Storyboard;
 
 namespace Orvia.Analytics;
 
@@ -46,13 +49,80 @@ public partial class OrviaAnalyticsObserver
             CommonMessages.PARAM_TECHNICAL_TEST_NAME, TECHNICAL_TEST_LOAD_COMPLETE,
             CommonMessages.PARAM_TECHNICAL_TEST_MESSAGE, DeltaDnaSdk?.hasStarted == true ? "Initialized" : "NotInitialized");
 
+        CalculateCompletedStatThresholds();
         if (GameState.isNewUser) OnLanguageChanged();
         SendRetentionEvents();
         GameState.isNewUser = false;
     }
 
-    public virtual void OnLoadCompleteWithTimes(string loadContext, float seconds, float secondsRequiredUserInteraction) =>
-        OnLoadComplete(loadContext, seconds, secondsRequiredUserInteraction);
+    /// <summary>The load event with the load times of the systems a slow start usually comes from.</summary>
+    public virtual void OnLoadCompleteWithTimes(string loadContext, float seconds, float secondsRequiredUserInteraction)
+    {
+        var authentication = CloudAuthenticationSystem.instance;
+        var authenticating = (float)(authentication?.timeSpentAuthenticating.TotalSeconds ?? 0);
+        if (authentication?.didLoseFocusDuringStartUp == true) secondsRequiredUserInteraction += authenticating;
+        var body = LoadCompleteBody(loadContext, seconds, secondsRequiredUserInteraction);
+        body["loadtime_1"] = GetLoadTime<ShopSystem>();
+        body["loadtime_2"] = GetLoadTime<StoryboardSystem>();
+        body["loadtime_3"] = GetLoadTime<PlayerCloudDataSystem>();
+        body["loadtime_4"] = GetLoadTime<TitleCloudDataSystem>();
+        body["loadtime_5"] = GetLoadTime<TimeSystem>();
+        body["loadtime_6"] = GetLoadTime<CloudAuthenticationSystem>() - authenticating;
+        body["loadtime_7"] = authenticating;
+        SendCustomEvent(EVENT_LOAD_COMPLETE, body);
+    }
+
+    /// <summary>Seconds the first registered system of type T (or derived) took to load; 0 when unknown.</summary>
+    public static float GetLoadTime<T>()
+    {
+        try
+        {
+            if (SystemLoader.instance is not { } loader) return 0;
+            foreach (var entry in loader.allLoadableEntries)
+                if (entry.system is T) return entry.stopwatch is { } stopwatch ? (float)stopwatch.Elapsed.TotalSeconds : 0;
+        }
+        catch (Exception exception)
+        {
+            Log.Error($"[OrviaAnalyticsObserver] Could not read the load time of {typeof(T).Name}: {exception.Message}");
+        }
+        return 0;
+    }
+
+    /// <summary>Marks the thresholds already passed at start, so only one crossed while playing fires.</summary>
+    public void CalculateCompletedStatThresholds()
+    {
+        foreach (var threshold in statThresholds)
+            if (IsStatThresholdCompleted(threshold)) completedStatThresholds.Add(threshold);
+        if (StatSystem.instance is { } stats)
+        {
+            stats.onStatValueChanged -= OnStatValueChanged;
+            stats.onStatValueChanged += OnStatValueChanged;
+        }
+    }
+
+    public bool IsStatThresholdCompleted(StatThreshold threshold)
+    {
+        if (completedStatThresholds.Contains(threshold) || threshold.statID is not { Length: > 0 } statID) return false;
+        var value = StatSystem.instance?.GetSession(StatSystem.COMMON_SESSION_LIFETIME) is { } lifetime && lifetime.TryGetStatValue(statID, out var read) ? read : 0;
+        return value >= threshold.minValue;
+    }
+
+    public void OnStatValueChanged(HashedString statID)
+    {
+        // The statistics outlive an observer replaced by a framework reset: the old one stops listening.
+        if (!ReferenceEquals(AnalyticsObserver.instance, this))
+        {
+            if (StatSystem.instance is { } stats) stats.onStatValueChanged -= OnStatValueChanged;
+            return;
+        }
+        foreach (var threshold in statThresholds)
+        {
+            if (!IsStatThresholdCompleted(threshold)) continue;
+            completedStatThresholds.Add(threshold);
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "[OrviaAnalyticsObserver] Completed stat threshold \"{0}\" value {1}", threshold.statID, threshold.minValue));
+            AdjustEvent(new PlatformSpecificEventToken(threshold.iosAdjustEventId, threshold.androidAdjustEventId));
+        }
+    }
 
     /// <summary>
     /// The retention days reached since the first save, each at most once per saved game: the days sent are kept

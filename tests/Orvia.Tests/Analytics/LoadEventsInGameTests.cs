@@ -90,7 +90,8 @@ public sealed class LoadEventsInGameTests : IDisposable
 
         var load = Assert.Single(analytics.Named(OrviaAnalyticsObserver.EVENT_LOAD_COMPLETE));
         Assert.Equal(context, load["load_context"]);
-        Assert.IsType<float>(load["seconds_since_load_started"]);
+        foreach (var key in new[] { "seconds_since_load_started", "seconds_require_user_interaction" }.Concat(Enumerable.Range(1, 7).Select(i => "loadtime_" + i)))
+            Assert.True(load.TryGetValue(key, out var value) && value is float, key + " is not a float");
         var test = Assert.Single(analytics.Named(OrviaAnalyticsObserver.EVENT_TECHNICAL_TEST));
         Assert.Equal("deltaDNA_loadCompete", test["technical_test_name"]);
         Assert.Contains(test["technical_test_message"], new object?[] { "Initialized", "NotInitialized" });
@@ -102,5 +103,25 @@ public sealed class LoadEventsInGameTests : IDisposable
         AirportSwitcher.switchReason = SwitchReason.none;
         Messenger.Dispatch(MainScreenMessages.MESSAGE_MAIN_SCREEN_LOADED);
         Assert.Equal("new load", analytics.Named(OrviaAnalyticsObserver.EVENT_LOAD_COMPLETE).Last()["load_context"]);
+    }
+
+    [Theory]
+    // lifetime value at the game start, value reached while playing → tokens tracked
+    [InlineData(0, 8, new string[0])]
+    [InlineData(0, 10, new[] { "thr10a" })]
+    [InlineData(0, 25, new[] { "thr10a", "thr20a" })]
+    [InlineData(12, 30, new[] { "thr20a" })]
+    public void A_statistic_threshold_fires_once_when_crossed_while_playing(double atStart, double reached, string[] tracked)
+    {
+        var observer = OrviaAnalyticsObserver.instance!;
+        observer.statThresholds = [new("flightsServed", 10, "thr10i", "thr10a"), new("flightsServed", 20, "thr20i", "thr20a")];
+        StatSystem.instance!.SetStat("flightsServed", atStart);
+        var before = TrackedTokens().Count;
+
+        Messenger.Dispatch(MainScreenMessages.MESSAGE_MAIN_SCREEN_LOADED);
+        StatSystem.instance.SetStat("flightsServed", reached);
+        StatSystem.instance.IncrementStat("flightsServed", 1);
+
+        Assert.Equal(tracked, TrackedTokens().Skip(before));
     }
 }
