@@ -1,5 +1,7 @@
+using System.Collections;
 using System.Globalization;
 using Engine.Diagnostics;
+using Engine.Scenes;
 using Orvia.Frontend;
 using Vantor;
 using Vantor.Analytics;
@@ -10,7 +12,11 @@ namespace Orvia.Analytics;
 
 public partial class OrviaAnalyticsObserver
 {
-    public const string EVENT_LANGUAGE_SELECTION = "languageSelection";
+    public const string EVENT_LANGUAGE_SELECTION = "languageSelection", EVENT_READY_AFTER_LOAD = "readyAfterLoad";
+    public static readonly HashedString MESSAGE_READY_AFTER_LOAD = "readyAfterLoad";
+
+    /// <summary>The running wait for the main screen to be usable, or none.</summary>
+    public Routine? waitForReadyLoadRoutine;
     public const string TECHNICAL_TEST_LOAD_COMPLETE = "deltaDNA_loadCompete";
     public const string LOAD_CONTEXT_EXPAND_AIRPORT = "expand airport", LOAD_CONTEXT_SWITCH_LANGUAGE = "switch language",
         LOAD_CONTEXT_SWITCH_AIRPORT = "switch airport", LOAD_CONTEXT_FIRST_LOAD = "first load", LOAD_CONTEXT_NEW_LOAD = "new load";
@@ -49,6 +55,7 @@ public partial class OrviaAnalyticsObserver
             CommonMessages.PARAM_TECHNICAL_TEST_NAME, TECHNICAL_TEST_LOAD_COMPLETE,
             CommonMessages.PARAM_TECHNICAL_TEST_MESSAGE, DeltaDnaSdk?.hasStarted == true ? "Initialized" : "NotInitialized");
 
+        RestartReadyAfterLoad(context);
         CalculateCompletedStatThresholds();
         if (GameState.isNewUser) OnLanguageChanged();
         SendRetentionEvents();
@@ -153,5 +160,48 @@ public partial class OrviaAnalyticsObserver
     {
         var language = LocalizationSystem.localizer.currentCultureInfo?.TwoLetterISOLanguageName is { Length: > 0 } code ? code : "xx";
         SendCustomEvent(EVENT_LANGUAGE_SELECTION, new Dictionary<string, object?> { ["language_selected"] = language });
+    }
+
+    private void RestartReadyAfterLoad(string context)
+    {
+        StopRoutine(waitForReadyLoadRoutine);
+        waitForReadyLoadRoutine = StartRoutine(WaitForReadyAfterLoad(context));
+    }
+
+    /// <summary>Waits until the clock is trusted and the main screen has loaded, then reports readiness behind every queued presentation.</summary>
+    public IEnumerator WaitForReadyAfterLoad(string? loadContext)
+    {
+        yield return null;
+        while (TimeSystem.instance?.timeProvider?.currentTime is null) yield return null;
+        yield return null;
+        while (!EngineObject.FindObjectsOfType<MainScreenView>().Any(view => view.isLoaded)) yield return null;
+        waitForReadyLoadRoutine = null;
+        if (delayedEventDistractionMonitor is { } monitor && EngineObject.IsLive(monitor))
+        {
+            monitor.EnqueueAttentionAction(int.MaxValue, () => OnReadyAfterLoad(loadContext), EVENT_READY_AFTER_LOAD,
+                [UIConstants.screen_main, UIConstants.screen_map]);
+            yield break;
+        }
+        Log.Warning("[OrviaAnalyticsObserver] No distraction monitor to wait for attention; reporting readiness at once");
+        OnReadyAfterLoad(loadContext);
+    }
+
+    public void OnReadyAfterLoad(string? loadContext)
+    {
+        Messenger.Dispatch(MESSAGE_READY_AFTER_LOAD);
+        if (LockedContentSystem.instance?.IsContentUnlocked(CONTENT_LOCK_CORE_TUTORIAL) != true)
+        {
+            Log.Info("[OrviaAnalyticsObserver] Skipped sending `readyAfterLoad` event because the core tutorial isn't finished");
+            return;
+        }
+        SendCustomEvent(EVENT_READY_AFTER_LOAD, new Dictionary<string, object?> { ["load_context"] = loadContext ?? "unknown" });
+    }
+
+    /// <summary>Coming back after a whole session's absence (or the first focus of a run) waits for readiness again.</summary>
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (hasFocus && DeviceClock.utcNow - suspendedTime >= TimeSpan.FromMinutes(maxSessionMinutes))
+            RestartReadyAfterLoad(LOAD_CONTEXT_NEW_SESSION);
+        base.OnApplicationFocus(hasFocus);
     }
 }

@@ -32,6 +32,8 @@ public sealed class LoadEventsInGameTests : IDisposable
         game.Dispose();
     }
 
+    private sealed class Listener : IMessageObserver;
+
     private sealed class LocalClock(DateTime localNow) : TimeProvider
     {
         public override DateTimeOffset GetUtcNow() => new(DateTime.SpecifyKind(localNow, DateTimeKind.Utc));
@@ -123,5 +125,36 @@ public sealed class LoadEventsInGameTests : IDisposable
         StatSystem.instance.IncrementStat("flightsServed", 1);
 
         Assert.Equal(tracked, TrackedTokens().Skip(before));
+    }
+
+    [Theory]
+    // core tutorial finished, load context → "load_context" sent (null: no event, the message still goes out)
+    [InlineData(true, "new session", "new session")]
+    [InlineData(true, null, "unknown")]
+    [InlineData(false, "first load", null)]
+    public void Readiness_is_always_announced_but_reported_only_after_the_core_tutorial(bool tutorialDone, string? context, string? sent)
+    {
+        using var log = new LogCapture();
+        if (tutorialDone) LockedContentSystem.instance!.UnlockContent(OrviaAnalyticsObserver.CONTENT_LOCK_CORE_TUTORIAL);
+        var announced = 0;
+        var listener = new Listener();
+        Messenger.RegisterObserver(OrviaAnalyticsObserver.MESSAGE_READY_AFTER_LOAD, listener, () => announced++);
+        try
+        {
+            OrviaAnalyticsObserver.instance!.OnReadyAfterLoad(context);
+        }
+        finally
+        {
+            Messenger.RemoveObserver(listener);
+        }
+
+        Assert.Equal(1, announced);
+        var events = analytics.Named(OrviaAnalyticsObserver.EVENT_READY_AFTER_LOAD).ToList();
+        if (sent is null)
+        {
+            Assert.Empty(events);
+            Assert.True(log.Contains("Skipped sending `readyAfterLoad` event because the core tutorial isn't finished"));
+        }
+        else Assert.Equal(sent, Assert.Single(events)["load_context"]);
     }
 }
