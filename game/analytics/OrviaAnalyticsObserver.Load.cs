@@ -5,8 +5,10 @@ using Engine.Scenes;
 using Orvia.Frontend;
 using Vantor;
 using Vantor.Analytics;
+using Vantor.Analytics.Publisher;
 using Vantor.Cloud;
 using Vantor.Storyboard;
+using Vantor.Testing;
 
 namespace Orvia.Analytics;
 
@@ -32,6 +34,17 @@ public partial class OrviaAnalyticsObserver
     {
         Observe(MainScreenMessages.MESSAGE_MAIN_SCREEN_LOADED, _ => OnGameStarted());
         Observe(LanguageSelectButton.MESSAGE_LANGUAGE_SELECTED, _ => OnLanguageChanged());
+        Observe(DeltaDnaApi.EVENT_NEW_PLAYER, OnNewPlayer);
+    }
+
+    /// <summary>The publisher's SDK where the build has one.</summary>
+    private static IPublisherAnalytics? Publisher =>
+        ServiceProvider.DefaultProvider.TryGetService<IPublisherAnalytics>(out var publisher) ? publisher : null;
+
+    /// <summary>Only the engagement service's message list says a player is new to the publisher.</summary>
+    public virtual void OnNewPlayer(SmartDictionary? arguments)
+    {
+        Publisher?.NewPlayer(GetPublisherEventProperties(DeltaDnaApi.EVENT_NEW_PLAYER));
     }
 
     /// <summary>Why this main screen loaded, as the load event names it.</summary>
@@ -51,9 +64,17 @@ public partial class OrviaAnalyticsObserver
         OnLoadCompleteWithTimes(context, seconds, secondsLoadingRequiringUserAttention);
         secondsLoadingRequiringUserAttention = 0;
 
+        var started = DeltaDnaSdk?.hasStarted == true ? "Initialized" : "NotInitialized";
         Messenger.DispatchWithNamedParameters(CommonMessages.MESSAGE_TECHNICAL_TEST,
             CommonMessages.PARAM_TECHNICAL_TEST_NAME, TECHNICAL_TEST_LOAD_COMPLETE,
-            CommonMessages.PARAM_TECHNICAL_TEST_MESSAGE, DeltaDnaSdk?.hasStarted == true ? "Initialized" : "NotInitialized");
+            CommonMessages.PARAM_TECHNICAL_TEST_MESSAGE, started);
+        if (Publisher is { } publisher)
+        {
+            publisher.DebugEvent(TECHNICAL_TEST_LOAD_COMPLETE + "::" + started, GetPublisherEventProperties(EVENT_TECHNICAL_TEST));
+            if (ABSystem.exists)
+                foreach (var (testID, group) in ABSystem.instance!.GetCurrentGroups())
+                    publisher.AbCohort(testID.originalString, group.GroupId?.originalString ?? "", []);
+        }
 
         RestartReadyAfterLoad(context);
         CalculateCompletedStatThresholds();
@@ -160,6 +181,7 @@ public partial class OrviaAnalyticsObserver
     {
         var language = LocalizationSystem.localizer.currentCultureInfo?.TwoLetterISOLanguageName is { Length: > 0 } code ? code : "xx";
         SendCustomEvent(EVENT_LANGUAGE_SELECTION, new Dictionary<string, object?> { ["language_selected"] = language });
+        Publisher?.DebugEvent(language, GetPublisherEventProperties(EVENT_LANGUAGE_SELECTION));
     }
 
     private void RestartReadyAfterLoad(string context)

@@ -41,11 +41,13 @@ public sealed class LoadEventsInGameTests : IDisposable
         public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
     }
 
-    private List<string?> TrackedTokens() =>
+    private List<JObject> Lines(string consumer) =>
         [.. File.ReadAllLines(Path.Combine(game.Data.Path, AnalyticsEventFile.FolderName, AnalyticsEventFile.FileName))
             .Select(line => JObject.Load(new Newtonsoft.Json.JsonTextReader(new StringReader(line)) { DateParseHandling = Newtonsoft.Json.DateParseHandling.None }))
-            .Where(l => (string?)l["consumer"] == DesktopAttributionService.ConsumerName && (string?)l["name"] == "trackEvent")
-            .Select(l => (string?)l["properties"]!["token"])];
+            .Where(l => (string?)l["consumer"] == consumer)];
+
+    private List<string?> TrackedTokens() =>
+        [.. Lines(DesktopAttributionService.ConsumerName).Where(l => (string?)l["name"] == "trackEvent").Select(l => (string?)l["properties"]!["token"])];
 
     public static TheoryData<string, string, int[], string[], int[]> RetentionCases => new()
     {
@@ -156,5 +158,24 @@ public sealed class LoadEventsInGameTests : IDisposable
             Assert.True(log.Contains("Skipped sending `readyAfterLoad` event because the core tutorial isn't finished"));
         }
         else Assert.Equal(sent, Assert.Single(events)["load_context"]);
+    }
+
+    [Theory]
+    // message in → the publisher call, its message pattern (none for a call without one) and its client event name
+    [InlineData("mainScreenLoaded", "debugEvent", "^deltaDNA_loadCompete::(Initialized|NotInitialized)$", "technicalTest")]
+    [InlineData("languageSelected", "debugEvent", "^([a-z]{2}|xx)$", "languageSelection")]
+    [InlineData("newPlayer", "newPlayer", null, "newPlayer")]
+    public void Each_load_message_makes_its_publisher_call(string message, string call, string? pattern, string clientEventName)
+    {
+        var before = Lines(DesktopPublisherAnalytics.ConsumerName).Count;
+
+        Messenger.Dispatch(message);
+
+        var sent = Assert.Single(Lines(DesktopPublisherAnalytics.ConsumerName).Skip(before),
+            l => (string?)l["name"] == call && (string?)l["properties"]!["additional_data"]!["client_event_name"] == clientEventName);
+        var properties = (JObject)sent["properties"]!;
+        if (pattern is not null) Assert.Matches(pattern, (string?)properties["message"]);
+        Assert.Equal(clientEventName, (string?)properties["additional_data"]!["client_event_name"]);
+        Assert.Equal(Identity.sessionID, (string?)properties["additional_data"]!["sessionID"]);
     }
 }
