@@ -90,11 +90,7 @@ public partial class OrviaAnalyticsObserver : AnalyticsObserver
     protected override void OnStart()
     {
         base.OnStart();
-        if (ReferenceEquals(AnalyticsObserver.instance, this))
-        {
-            RegisterEconomyObservers();
-            RegisterLoadObservers();
-        }
+        if (ReferenceEquals(AnalyticsObserver.instance, this)) RegisterEconomyObservers();
     }
 
     protected override void OnDestroy()
