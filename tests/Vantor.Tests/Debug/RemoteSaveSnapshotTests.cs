@@ -76,6 +76,8 @@ public sealed class RemoteSaveSnapshotTests : SaveScene
     public void A_save_held_back_by_a_lock_is_not_uploaded()
     {
         var (save, snapshots) = Start();
+        // The listing of the start answers first, so its status does not overwrite the refusal's.
+        Assert.True(RunUntilAnswered(() => snapshots.status.Length > 0));
         save.saveLock.Add("loading");
         (snapshots.folderToShow, snapshots.newSnapshotName) = ("", "blocked one");
 
