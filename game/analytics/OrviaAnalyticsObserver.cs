@@ -87,6 +87,12 @@ public partial class OrviaAnalyticsObserver : AnalyticsObserver
         AnalyticsService.onCustomEventPreprocess += gamePreprocessor;
     }
 
+    protected override void OnStart()
+    {
+        base.OnStart();
+        if (ReferenceEquals(AnalyticsObserver.instance, this)) RegisterEconomyObservers();
+    }
+
     protected override void OnDestroy()
     {
         base.OnDestroy();

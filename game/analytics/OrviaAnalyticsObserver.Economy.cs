@@ -1,0 +1,270 @@
+using System.Globalization;
+using System.Text;
+using Orvia.Economy;
+using Vantor;
+using Vantor.Analytics;
+using Vantor.Analytics.Publisher;
+
+namespace Orvia.Analytics;
+
+/// <summary>The slots of the summary economy-source event, in the order its lists are written.</summary>
+public enum MiscEconomySourceSlot
+{
+    vaultCapacity_offlineTime = 0,
+    vaultCapacity_customerWallet = 1,
+    c_diamonds = 2,
+    c_cash = 3,
+    c_customer = 4,
+    c_point = 5,
+    c_upgrade = 6,
+    i_timewarp_1hr = 7,
+    i_timewarp_4hr = 8,
+    i_timewarp_24hr = 9,
+    maxValue = 10,
+}
+
+public partial class OrviaAnalyticsObserver
+{
+    public const string MISC_SOURCE_ITEM_IDS = ",;diamonds,cash,customer,point,upgrade;timewarp_1hr,timewarp_4hr,timewarp_24hr";
+    public const string MISC_SOURCE_ITEM_TYPES =
+        "vaultCapacity,customerCapacity;currency,currency,currency,currency,currency;inventoryItem,inventoryItem,inventoryItem";
+    public const string STAFF_SOURCE_ITEM_TYPE = "staff";
+
+    /// <summary>The id text of a staff event stays below this many characters; the rest goes in the next event.</summary>
+    public const int STAFF_SOURCE_ID_LIMIT = 500;
+
+    // Airport cash grows by orders of magnitude; only the prize wheel's and pop-in rewards' cash is counted, as a flag.
+    private static readonly string[] countedCashReasons = ["wheelReward", "PIR Reward"];
+    private static readonly string[] timewarpIDs = ["timewarp_1hr", "timewarp_4hr", "timewarp_24hr"];
+
+    /// <summary>The game's economy messages; the awarder's and purchases' economy goes through the framework's hooks.</summary>
+    protected virtual void RegisterEconomyObservers()
+    {
+        Observe(WorldService.MESSAGE_TIME_WARP_USED, OnTimewarpUsed);
+        Observe(AirportController.MESSAGE_AIRCRAFT_UNLOCK_COST_SPENT,
+            p => OnUnlockCostSpent(p, AirportController.PARAM_COST, AirportController.PARAM_CONTEXT));
+        Observe(CosmeticMapController.MESSAGE_COSMETIC_UNLOCK_COST_SPENT, p => OnUnlockCostSpent(p, PARAM_COSMETIC_COST, PARAM_COSMETIC_COST_CONTEXT));
+        Observe(AircraftController.MESSAGE_AIRCRAFT_RANK_UPGRADED, p => OnUnlockCostSpent(p, AircraftController.PARAM_COST, AircraftController.PARAM_CONTEXT));
+        Observe(Orvia.Frontend.WelcomeBackPopup.MESSAGE_WELCOME_BACK_REWARD, OnWelcomeBackReward);
+    }
+
+    /// <summary>Diamonds paid to multiply the offline earnings; a free collect spends nothing and sends nothing.</summary>
+    protected virtual void OnWelcomeBackReward(SmartDictionary? parameters)
+    {
+        var diamonds = Value(parameters, Orvia.Frontend.WelcomeBackPopup.ARG_DIAMOND_COST, 0.0);
+        if (diamonds <= 0) return;
+        var transactionID = Text(parameters, "economy_transaction_id", null) ?? Guid.NewGuid().ToString();
+        if (CreateEconomySinkEvent(Text(parameters, Orvia.Frontend.WelcomeBackPopup.ARG_WELCOME_BACK_REASON, null), "WelcomeBackPopup", transactionID,
+                new SingleCurrencyCost("diamonds", diamonds), ITEM_TYPE_CURRENCY, null) is { } sink)
+            OnEconomySink(sink);
+    }
+
+    public const string PARAM_COSMETIC_COST = "cosmeticCostParam", PARAM_COSMETIC_COST_CONTEXT = "cosmeticCostParamContext";
+
+    /// <summary>A price paid for an unlock or a rank: a sink under the award context the payment came with.</summary>
+    protected virtual void OnUnlockCostSpent(SmartDictionary? parameters, HashedString costKey, HashedString contextKey)
+    {
+        if (Optional<SingleCurrencyCost>(parameters, costKey) is not { currencyID: not null } cost) return;
+        AwardContext? context = parameters!.TryGetValue(contextKey, out var raw) && raw is AwardContext given ? given : null;
+        var transactionID = context?.transactionID is { Length: > 0 } id ? id : Guid.NewGuid().ToString();
+        if (CreateEconomySinkEvent(context?.reason, context?.source, transactionID, cost, ITEM_TYPE_CURRENCY, null) is { } sink) OnEconomySink(sink);
+    }
+
+    public override IEnumerable<EconomySourceEvent> CreateEconomySourceEvents(string? reason, string? source, string? transactionID, IReadOnlyList<Awardable> items)
+    {
+        var additional = GetPublisherEventProperties(EVENT_ECONOMY_SOURCE);
+        additional["economy_source_reason"] = reason ?? UNKNOWN;
+        Publisher?.Economy(source ?? UNKNOWN, new PublisherProduct(), PublisherAwardables.ConvertAwardablesToPublisherProduct(items),
+            "", "", transactionID ?? "", additional, PublisherReceiptStatus.success);
+        foreach (var staffEvent in CreateStaffEconomySourceEvents(items, reason, source, transactionID)) yield return staffEvent;
+        if (CreateMiscEconomySourceEvent(items, reason, source, transactionID) is { } misc) yield return misc;
+    }
+
+    public virtual EconomySourceEvent? CreateMiscEconomySourceEvent(IReadOnlyList<Awardable> items, string? reason, string? source, string? transactionID)
+    {
+        var quantities = new double[(int)MiscEconomySourceSlot.maxValue];
+        SortAwardablesIntoMiscSlots(items, reason, quantities);
+        if (!HasMiscEconomySourceQuantities(quantities)) return null;
+        var state = GameState.current;
+        double[] newQuantities =
+        [
+            state.vaultHoursCapacity * 60, state.currentAirport?.customerCap ?? 0, state.wallet["diamonds"], 0,
+            state.GetCurrency(AirportCurrency.customer), state.GetCurrency(AirportCurrency.point), state.GetCurrency(AirportCurrency.upgrade),
+            state.inventory[timewarpIDs[0]], state.inventory[timewarpIDs[1]], state.inventory[timewarpIDs[2]],
+        ];
+        return new EconomySourceEvent(reason, source, transactionID)
+        {
+            sourceItemID = MISC_SOURCE_ITEM_IDS,
+            sourceItemType = MISC_SOURCE_ITEM_TYPES,
+            sourceItemRarity = "",
+            sourceItemQuantities = SlotText(quantities),
+            sourceItemNewQuantities = SlotText(newQuantities),
+        };
+    }
+
+    public virtual bool HasMiscEconomySourceQuantities(double[] quantities) => quantities.Any(q => q != 0);
+
+    public virtual void SortAwardablesIntoMiscSlots(IReadOnlyList<Awardable> items, string? reason, double[] quantities)
+    {
+        foreach (var item in items)
+        {
+            switch (item.kind?.originalString)
+            {
+                case nameof(AwardableKind.currency):
+                    if (item.components is not { Length: > 0 } components || Awarder?.GetHandlerForAwardable(item) is not TerminalAwardableHandler handler
+                        || handler.IsForAnotherAirport(item))
+                        break;
+                    switch (AirportCurrencyKeys.CastGlobalToAirportCurrencyIfApplicable(components[0]))
+                    {
+                        case "diamonds": quantities[(int)MiscEconomySourceSlot.c_diamonds] += item.quantity; break;
+                        case "customer": quantities[(int)MiscEconomySourceSlot.c_customer] += item.quantity; break;
+                        case "point": quantities[(int)MiscEconomySourceSlot.c_point] += item.quantity; break;
+                        case "upgrade": quantities[(int)MiscEconomySourceSlot.c_upgrade] += item.quantity; break;
+                        case "cash" when item.quantity > 0 && reason is not null && countedCashReasons.Any(r => reason.StartsWith(r, StringComparison.Ordinal)):
+                            quantities[(int)MiscEconomySourceSlot.c_cash] = 1;
+                            break;
+                    }
+                    break;
+                case nameof(AwardableKind.vaultCapacity):
+                    if (VaultCapacityAwardableHandler.GetCapacityKind(item) == CapacityKind.customerWallet)
+                        quantities[(int)MiscEconomySourceSlot.vaultCapacity_customerWallet] += item.quantity;
+                    else quantities[(int)MiscEconomySourceSlot.vaultCapacity_offlineTime] += item.quantity * 60;
+                    break;
+                case nameof(AwardableKind.inventoryItem):
+                    var slot = item.components is { Length: > 0 } parts ? Array.IndexOf(timewarpIDs, parts[0]) : -1;
+                    if (slot >= 0) quantities[(int)MiscEconomySourceSlot.i_timewarp_1hr + slot] += item.quantity;
+                    break;
+            }
+        }
+    }
+
+    public virtual IEnumerable<EconomySourceEvent> CreateStaffEconomySourceEvents(IReadOnlyList<Awardable> items, string? reason, string? source, string? transactionID)
+    {
+        var workers = new List<(Awardable, WorkerModel)>();
+        var managers = new List<(Awardable, WorkerModel)>();
+        var crew = new List<(Awardable, WorkerModel)>();
+        SortAwardablesIntoStaffTypes(items, workers, managers, crew);
+        while (workers.Count + managers.Count + crew.Count > 0)
+        {
+            var staffEvent = new StaffSourceText();
+            AddStaffTypeToEconomySource(staffEvent, false, workers);
+            AddStaffTypeToEconomySource(staffEvent, true, managers);
+            AddStaffTypeToEconomySource(staffEvent, true, crew);
+            yield return new EconomySourceEvent(reason, source, transactionID)
+            {
+                sourceItemType = STAFF_SOURCE_ITEM_TYPE,
+                sourceItemID = staffEvent.ids.ToString(),
+                sourceItemRarity = staffEvent.rarities.ToString(),
+                sourceItemQuantities = staffEvent.quantities.ToString(),
+                sourceItemNewQuantities = staffEvent.newQuantities.ToString(),
+            };
+        }
+    }
+
+    /// <summary>The four lists of a staff event while it is written, and how many cards it holds.</summary>
+    public sealed class StaffSourceText
+    {
+        public readonly StringBuilder ids = new(), rarities = new(), quantities = new(), newQuantities = new();
+        public int written;
+    }
+
+    /// <summary>
+    /// Writes the group's cards while the id text stays under the limit, taking each written card off the list;
+    /// the cards left over start the next event. A card is always written into an event that holds none yet, so
+    /// an id too long for any event still goes out, alone, instead of holding every later event back.
+    /// </summary>
+    public virtual void AddStaffTypeToEconomySource(StaffSourceText staffEvent, bool addPrefix, List<(Awardable item, WorkerModel model)> staff)
+    {
+        if (addPrefix)
+        {
+            staffEvent.newQuantities.Append(';');
+            staffEvent.quantities.Append(';');
+            staffEvent.rarities.Append(';');
+            staffEvent.ids.Append(';');
+        }
+        var first = true;
+        foreach (var (item, model) in staff.ToList())
+        {
+            if (Awarder?.GetHandlerForAwardable(item) is { } handler)
+            {
+                var staffID = model.id?.originalString ?? "";
+                if (staffEvent.written > 0 && staffEvent.ids.Length + staffID.Length >= STAFF_SOURCE_ID_LIMIT) return;
+                if (!first)
+                {
+                    staffEvent.newQuantities.Append(',');
+                    staffEvent.quantities.Append(',');
+                    staffEvent.rarities.Append(',');
+                    staffEvent.ids.Append(',');
+                }
+                first = false;
+                staffEvent.written++;
+                staffEvent.newQuantities.Append(handler.GetAmountOwned(item).ToString(CultureInfo.InvariantCulture));
+                staffEvent.quantities.Append(item.quantity.ToString(CultureInfo.InvariantCulture));
+                staffEvent.rarities.Append(model.rarityID?.originalString);
+                staffEvent.ids.Append(staffID);
+            }
+            staff.RemoveAt(0);
+        }
+    }
+
+    public virtual void SortAwardablesIntoStaffTypes(IReadOnlyList<Awardable> items, List<(Awardable, WorkerModel)> workers,
+        List<(Awardable, WorkerModel)> managers, List<(Awardable, WorkerModel)> crew)
+    {
+        foreach (var item in items)
+        {
+            if (item.kind?.originalString != nameof(AwardableKind.staffCard) || StaffCardAwardableHandler.ParseAwardable(item).workerModel is not { } model)
+                continue;
+            (model.staffType switch { StaffType.manager => managers, StaffType.crew => crew, _ => workers }).Add((item, model));
+        }
+    }
+
+    public override EconomySinkEvent? CreateEconomySinkEvent(string? reason, string? source, string? transactionID, SingleCurrencyCost cost,
+        string? itemType, float? newQuantity)
+    {
+        var copy = new SingleCurrencyCost(AirportCurrencyKeys.CastGlobalToAirportCurrencyIfApplicable(cost.currencyID?.originalString), cost.currencyAmount);
+        var currency = copy.currencyID?.originalString;
+        if (currency == nameof(AirportCurrency.cash))
+        {
+            copy.currencyAmount = 0;
+            newQuantity = 0;
+        }
+        if (newQuantity is null && wallet is { } held && AirportCurrencyKeys.CastAirportToGlobalCurrencyIfApplicable(currency) is { Length: > 0 } global)
+            newQuantity = (float)held[global];
+        var additional = GetPublisherEventProperties(EVENT_ECONOMY_SINK);
+        additional["economy_sink_reason"] = reason ?? UNKNOWN;
+        Publisher?.Economy(source ?? UNKNOWN, new PublisherProduct { virtualCurrencies = [new PublisherAmount(currency ?? UNKNOWN, itemType ?? UNKNOWN, (int)copy.currencyAmount)] },
+            new PublisherProduct(), "", "", transactionID ?? "", additional, PublisherReceiptStatus.success);
+        return base.CreateEconomySinkEvent(reason, source, transactionID, copy, itemType, newQuantity ?? 0f);
+    }
+
+    /// <summary>A time warp spent from the inventory: sent straight away, as the publisher hears of it through the shop.</summary>
+    protected virtual void OnTimewarpUsed(SmartDictionary? parameters)
+    {
+        if (Required<string>(parameters, WorldService.PARAM_TIME_WARP_ID, WorldService.MESSAGE_TIME_WARP_USED) is not { Length: > 0 } timewarpID) return;
+        OnEconomySink(new EconomySinkEvent
+        {
+            sinkItemID = timewarpID,
+            sinkItemType = "timewarp",
+            sinkItemQuantity = 1,
+            sinkItemNewQuantity = (float)GameState.current.inventory[timewarpID],
+            reason = "trigger timewarp",
+            source = AirportCurrencyKeys.CastAirportToGlobalCurrencyIfApplicable(nameof(AirportCurrency.cash)),
+            transactionID = Guid.NewGuid().ToString(),
+        });
+    }
+
+    private static IPublisherAnalytics? Publisher =>
+        ServiceProvider.DefaultProvider.TryGetService<IPublisherAnalytics>(out var publisher) ? publisher : null;
+
+    // Two, five and three values: the vault's, the currencies', the time warps'.
+    private static string SlotText(double[] values)
+    {
+        var text = new StringBuilder();
+        for (var i = 0; i < values.Length; i++)
+        {
+            if (i > 0) text.Append(i is 2 or 7 ? ';' : ',');
+            text.Append(values[i].ToString(CultureInfo.InvariantCulture));
+        }
+        return text.ToString();
+    }
+}
