@@ -253,9 +253,6 @@ public partial class OrviaAnalyticsObserver
         });
     }
 
-    private static IPublisherAnalytics? Publisher =>
-        ServiceProvider.DefaultProvider.TryGetService<IPublisherAnalytics>(out var publisher) ? publisher : null;
-
     // Two, five and three values: the vault's, the currencies', the time warps'.
     private static string SlotText(double[] values)
     {
