@@ -90,7 +90,11 @@ public partial class OrviaAnalyticsObserver : AnalyticsObserver
     protected override void OnStart()
     {
         base.OnStart();
-        if (ReferenceEquals(AnalyticsObserver.instance, this)) RegisterEconomyObservers();
+        if (ReferenceEquals(AnalyticsObserver.instance, this))
+        {
+            RegisterEconomyObservers();
+            RegisterLoadObservers();
+        }
     }
 
     protected override void OnDestroy()

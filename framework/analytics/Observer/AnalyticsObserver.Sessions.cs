@@ -46,7 +46,11 @@ public partial class AnalyticsObserver
         OnLoadComplete(LOAD_CONTEXT_NEW_SESSION, 0, 0);
     }
 
-    public virtual void OnLoadComplete(string? loadContext, float seconds, float secondsRequiredUserInteraction)
+    public virtual void OnLoadComplete(string? loadContext, float seconds, float secondsRequiredUserInteraction) =>
+        SendCustomEvent(EVENT_LOAD_COMPLETE, LoadCompleteBody(loadContext, seconds, secondsRequiredUserInteraction));
+
+    /// <summary>The load event's properties: how long it took, why, and the device and network it ran on.</summary>
+    protected Dictionary<string, object?> LoadCompleteBody(string? loadContext, float seconds, float secondsRequiredUserInteraction)
     {
         var body = new Dictionary<string, object?>
         {
@@ -59,7 +63,7 @@ public partial class AnalyticsObserver
             ["network_reachability"] = internetReachabilityString,
         };
         if (deviceManufacturer is { } manufacturer) body["manufacturer"] = manufacturer;
-        SendCustomEvent(EVENT_LOAD_COMPLETE, body);
+        return body;
     }
 
     public virtual void OnNotableError(SmartDictionary? arguments)
