@@ -120,7 +120,7 @@ public static class DebugMenuTemplate
     }
 
     /// <summary>A strip under the parent's top edge, <paramref name="top"/> down, spanning the width less the insets.</summary>
-    private static SceneObject TopStrip(string name, SceneObject parent, float top, float height, float left, float right)
+    internal static SceneObject TopStrip(string name, SceneObject parent, float top, float height, float left, float right)
     {
         var obj = UIObject.Create(name, parent);
         var rect = obj.RequireRectTransform();

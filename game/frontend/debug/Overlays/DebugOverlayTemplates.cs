@@ -61,7 +61,7 @@ public static class DebugOverlayTemplates
         Panel(card, Palette.Backdrop, 14f).RaycastTarget = true;
 
         var top = 10f;
-        Text(Strip("Title", card, top, 26f, 14f, 50f), "Time debugger", GameFonts.Title, 20f, Palette.Accent, TextHorizontalAlignment.Left);
+        Text(DebugMenuTemplate.TopStrip("Title", card, top, 26f, 14f, 50f), "Time debugger", GameFonts.Title, 20f, Palette.Accent, TextHorizontalAlignment.Left);
         var close = Place(CloseName, card, CardWidth / 2f - 24f, 8f, 32f, 32f);
         Panel(close, Palette.Button, 16f).RaycastTarget = true;
         close.AddComponent<Button>().OnClick.AddListener(view._Despawn);
@@ -70,7 +70,7 @@ public static class DebugOverlayTemplates
 
         AnyTextLabel Line(string name)
         {
-            var label = Text(Strip(name, card, top, LineHeight, 16f, 12f), "", GameFonts.Body, 14f, Palette.Text, TextHorizontalAlignment.Left);
+            var label = Text(DebugMenuTemplate.TopStrip(name, card, top, LineHeight, 16f, 12f), "", GameFonts.Body, 14f, Palette.Text, TextHorizontalAlignment.Left);
             label.RichText = true;
             top += LineHeight;
             return new AnyTextLabel(label);
@@ -84,15 +84,15 @@ public static class DebugOverlayTemplates
         view.timeWarpTimeLabel = Line("Time Warp Time");
         view.cappedProduceTimeLabel = Line("Capped Produce Time");
         top += 4f;
-        Text(Strip("Estimates Title", card, top - 4f, LineHeight, 16f, 12f), "Production estimates", GameFonts.Title, 14f, Palette.Subtle, TextHorizontalAlignment.Left);
+        Text(DebugMenuTemplate.TopStrip("Estimates Title", card, top - 4f, LineHeight, 16f, 12f), "Production estimates", GameFonts.Title, 14f, Palette.Subtle, TextHorizontalAlignment.Left);
         top += LineHeight - 4f;
         foreach (var entry in estimates) entry.label = Line("Estimate " + entry.prefix.Trim(' ', ':'));
         view.cashEstimateEntries = estimates;
-        Text(Strip("Keys", card, top, LineHeight, 16f, 12f), KeyLegend, GameFonts.Body, 12f, Palette.Subtle, TextHorizontalAlignment.Left);
+        Text(DebugMenuTemplate.TopStrip("Keys", card, top, LineHeight, 16f, 12f), KeyLegend, GameFonts.Body, 12f, Palette.Subtle, TextHorizontalAlignment.Left);
         top += LineHeight + 8f;
 
         // The custom jump: a field for a number, then buttons that count it in seconds, minutes or hours.
-        var field = DebugMenuTemplate.Field(Strip(InputName, card, top, 40f, 14f, CardWidth - 14f - 110f), "Seconds", 17f);
+        var field = DebugMenuTemplate.Field(DebugMenuTemplate.TopStrip(InputName, card, top, 40f, 14f, CardWidth - 14f - 110f), "Seconds", 17f);
         view.inputField = field;
         var left = 14f + 110f + 6f;
         var buttonWidth = (CardWidth - left - 14f - 2 * 6f) / Jumps.Length;
@@ -122,8 +122,8 @@ public static class DebugOverlayTemplates
         Panel(shade, new Color(0f, 0f, 0f, 0.55f)).RaycastTarget = true;
         var card = Place(CardName, root, 0f, 150f, 400f, 620f);
         Panel(card, Palette.Backdrop, 16f).RaycastTarget = true;
-        Text(Strip("Title", card, 14f, 30f, 18f, 18f), "Pop-in rewards", GameFonts.Title, 22f, Palette.Accent, TextHorizontalAlignment.Left);
-        Text(Strip("Hint", card, 44f, 20f, 18f, 18f), "The ones this rank allows; a press presents it", GameFonts.Body, 14f, Palette.Subtle, TextHorizontalAlignment.Left);
+        Text(DebugMenuTemplate.TopStrip("Title", card, 14f, 30f, 18f, 18f), "Pop-in rewards", GameFonts.Title, 22f, Palette.Accent, TextHorizontalAlignment.Left);
+        Text(DebugMenuTemplate.TopStrip("Hint", card, 44f, 20f, 18f, 18f), "The ones this rank allows; a press presents it", GameFonts.Body, 14f, Palette.Subtle, TextHorizontalAlignment.Left);
         var area = Stretch("List", card, 14f, 14f, 74f, 14f).With<RectMask>();
         area.AddComponent<Image>().Color = Color.Clear;
         var scroll = area.AddComponent<ScrollRect>();
@@ -163,7 +163,7 @@ public static class DebugOverlayTemplates
         root.RequireRectTransform().Stretch();
         var view = root.AddComponent<EveryCharacterView>();
         Panel(Stretch("Page", root), Palette.Backdrop).RaycastTarget = true;
-        Text(Strip("Title", root, 16f, 34f, 20f, 70f), "Every character", GameFonts.Title, 24f, Palette.Accent, TextHorizontalAlignment.Left);
+        Text(DebugMenuTemplate.TopStrip("Title", root, 16f, 34f, 20f, 70f), "Every character", GameFonts.Title, 24f, Palette.Accent, TextHorizontalAlignment.Left);
         var close = Place(CloseName, root, 540f / 2f - 36f, 16f, 40f, 40f);
         Panel(close, Palette.Button, 20f).RaycastTarget = true;
         close.AddComponent<Button>().OnClick.AddListener(view._Despawn);
@@ -176,19 +176,6 @@ public static class DebugOverlayTemplates
         view.label = new AnyTextLabel(label);
         root.SetActive(true);
         return root;
-    }
-
-    /// <summary>A strip <paramref name="top"/> below the parent's top edge, the width less the insets.</summary>
-    private static SceneObject Strip(string name, SceneObject parent, float top, float height, float left, float right)
-    {
-        var obj = UIObject.Create(name, parent);
-        var rect = obj.RequireRectTransform();
-        rect.AnchorMin = new Vector2(0f, 1f);
-        rect.AnchorMax = Vector2.One;
-        rect.Pivot = new Vector2(0.5f, 1f);
-        rect.OffsetMin = new Vector2(left, -top - height);
-        rect.OffsetMax = new Vector2(-right, -top);
-        return obj;
     }
 
     private static Button Button(SceneObject parent, string label, float top, float left, float width, float height)
