@@ -259,7 +259,11 @@ public class AppLovinMaxApi : BehaviourSystemWithExplicitDependencies<AppLovinMa
             if (api.currentRewardedVideoResponse is { } response) response.wasSuccessful = true;
         });
 
-        public void OnRewardedAdRevenuePaid(AdImpression impression) => Run(() => api.ReportRevenue(impression));
+        public void OnRewardedAdRevenuePaid(AdImpression impression) => Run(() =>
+        {
+            api.ReportRevenue(impression);
+            AdRevenuePaidCallbacks.Raise(AdFormat.rewarded, impression);
+        });
 
         public void OnRewardedInterstitialAdRevenuePaid(AdImpression impression) => Run(() => api.ReportRevenue(impression));
 
@@ -315,6 +319,19 @@ public class AppLovinMaxApi : BehaviourSystemWithExplicitDependencies<AppLovinMa
                 response.wasSuccessful = true;
             }
             api.ReportRevenue(impression);
+            AdRevenuePaidCallbacks.Raise(AdFormat.interstitial, impression);
+        });
+
+        public void OnBannerAdRevenuePaid(AdImpression impression) => Run(() =>
+        {
+            api.ReportRevenue(impression);
+            AdRevenuePaidCallbacks.Raise(AdFormat.banner, impression);
+        });
+
+        public void OnMRecAdRevenuePaid(AdImpression impression) => Run(() =>
+        {
+            api.ReportRevenue(impression);
+            AdRevenuePaidCallbacks.Raise(AdFormat.mediumRectangle, impression);
         });
     }
 }

@@ -31,6 +31,10 @@ public interface IAdMediationListener
     void OnInterstitialClicked(string adUnit);
     void OnInterstitialHidden(string adUnit);
     void OnInterstitialRevenuePaid(AdImpression impression);
+
+    // The game shows neither banners nor medium rectangles, but a mediation that serves them pays for them too.
+    void OnBannerAdRevenuePaid(AdImpression impression);
+    void OnMRecAdRevenuePaid(AdImpression impression);
 }
 
 /// <summary>The ad mediation service, as the mediation provider drives it: set up, then per ad unit load, check, show.</summary>
