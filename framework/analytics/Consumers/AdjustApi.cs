@@ -29,7 +29,11 @@ public class AdjustApi : BehaviourSystemWithExplicitDependencies<AdjustApi>, IRe
     public static bool hasInitialized { get; private set; }
 
     /// <summary>For tests that start a fresh process's bridge.</summary>
-    internal static void ResetProcessState() => hasInitialized = false;
+    internal static void ResetProcessState()
+    {
+        hasInitialized = false;
+        AttributionCallbackReceiver.ForgetWaiting();
+    }
 
     public override void InitializeSystem()
     {
@@ -44,15 +48,15 @@ public class AdjustApi : BehaviourSystemWithExplicitDependencies<AdjustApi>, IRe
             // The bridge of an earlier start left the analytics service when it was destroyed: without this,
             // no purchase after a framework reset would reach the attribution service.
             AnalyticsService.RegisterConsumer(this);
+            // The service keeps the callback of its start; its answers wait for a receiver of this world.
+            AttributionCallbackReceiver.EnsureLive();
         }
         systemStatus = SystemStatus.ready;
     }
 
     private void StartService(IAttributionService attribution)
     {
-        var receiverObject = new SceneObject(CallbackObjectName);
-        var receiver = receiverObject.AddComponent<AttributionCallbackReceiver>();
-        EngineObject.DontDestroyOnLoad(receiverObject);
+        AttributionCallbackReceiver.EnsureLive();
         attribution.Start(new AttributionStartOptions
         {
             appToken = androidAppToken,
@@ -61,7 +65,7 @@ public class AdjustApi : BehaviourSystemWithExplicitDependencies<AdjustApi>, IRe
             allowSuppressLogLevel = true,
             sendInBackground = true,
             needsCost = true,
-            onAttributionChanged = receiver.Receive,
+            onAttributionChanged = AttributionCallbackReceiver.Receive,
         });
         hasInitialized = true;
         AnalyticsService.RegisterConsumer(this);
@@ -115,14 +119,27 @@ public class AdjustApi : BehaviourSystemWithExplicitDependencies<AdjustApi>, IRe
 
     /// <summary>
     /// The object the service's callbacks are addressed to; it lives for the process, as the service does. The
-    /// service may answer on a thread of its own, so a record waits here for the next frame and goes to the
-    /// bridge of that moment (a framework reset replaces the bridge, not the service).
+    /// service may answer on a thread of its own, so a record waits for the next frame and goes to the bridge of
+    /// that moment (a framework reset replaces the bridge, not the service). The waiting records belong to the
+    /// service's one start, not to a receiver: a receiver made again after its world ended takes them up.
     /// </summary>
     private sealed class AttributionCallbackReceiver : Component
     {
-        private readonly System.Collections.Concurrent.ConcurrentQueue<AttributionRecord> received = new();
+        private static readonly System.Collections.Concurrent.ConcurrentQueue<AttributionRecord> received = new();
+        private static AttributionCallbackReceiver? live;
 
-        public void Receive(AttributionRecord record) => received.Enqueue(record);
+        /// <summary>Safe from any thread.</summary>
+        public static void Receive(AttributionRecord record) => received.Enqueue(record);
+
+        public static void ForgetWaiting() => received.Clear();
+
+        public static void EnsureLive()
+        {
+            if (live is not null && EngineObject.IsLive(live)) return;
+            var receiverObject = new SceneObject(CallbackObjectName);
+            live = receiverObject.AddComponent<AttributionCallbackReceiver>();
+            EngineObject.DontDestroyOnLoad(receiverObject);
+        }
 
         protected override void OnUpdate()
         {

@@ -17,6 +17,7 @@ public sealed partial class DesktopAttributionService(AnalyticsEventFile file) :
     public static readonly AttributionRecord Organic = new("Organic", null, null, null, null, null, null);
 
     private int started;
+    private Action<AttributionRecord>? attributionCallback;
 
     public bool isStarted => Volatile.Read(ref started) == 1;
 
@@ -44,13 +45,26 @@ public sealed partial class DesktopAttributionService(AnalyticsEventFile file) :
             ["send_in_background"] = options.sendInBackground,
             ["needs_cost"] = options.needsCost,
         });
-        var callback = options.onAttributionChanged;
-        if (callback is not null)
-            attributionDelivered = Task.Run(() =>
-            {
-                file.Append(ConsumerName, "attributionChanged", new Dictionary<string, object?> { ["network"] = Organic.network });
-                callback(Organic);
-            });
+        attributionCallback = options.onAttributionChanged;
+        if (attributionCallback is not null) attributionDelivered = DeliverAttribution(Organic);
+    }
+
+    /// <summary>
+    /// Tells the started game of a changed attribution (a re-attributed install, a campaign's cost known later),
+    /// from a worker thread as the real service does; nothing before the start or without a callback.
+    /// </summary>
+    public Task DeliverAttribution(AttributionRecord attribution)
+    {
+        if (attributionCallback is not { } callback)
+        {
+            Log.Warning("[DesktopAttributionService] No attribution delivered: the service has not been started with a callback");
+            return Task.CompletedTask;
+        }
+        return Task.Run(() =>
+        {
+            file.Append(ConsumerName, "attributionChanged", new Dictionary<string, object?> { ["network"] = attribution.network });
+            callback(attribution);
+        });
     }
 
     public void TrackEvent(AttributionEvent trackedEvent)
