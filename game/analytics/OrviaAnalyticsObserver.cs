@@ -94,12 +94,14 @@ public partial class OrviaAnalyticsObserver : AnalyticsObserver
         {
             RegisterEconomyObservers();
             RegisterLoadObservers();
+            RegisterPurchaseAndAdObservers();
         }
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        RemoveOnAdRevenuePaidEvents();
         if (gameCommonPropertiesSource is not null) AnalyticsService.onGetCommonEventProperties -= gameCommonPropertiesSource;
         if (gamePreprocessor is not null) AnalyticsService.onCustomEventPreprocess -= gamePreprocessor;
     }

@@ -56,8 +56,9 @@ public interface IPublisherAnalytics
 
     void ShopEntered(string shopName, string shopId, string shopType, Dictionary<string, object?> additionalData);
 
-    void Attribution(string acquisitionChannel, string adGroup, string campaign, float? costAmount, string costCurrency, string costType,
-        string creative, Dictionary<string, object?> additionalData);
+    /// <summary>Where the install came from; each value is absent when the attribution service does not know it.</summary>
+    void Attribution(string? acquisitionChannel, string? adGroup, string? campaign, float? costAmount, string? costCurrency, string? costType,
+        string? creative, Dictionary<string, object?> additionalData);
 
     /// <summary>A free-form event for the given back-ends (none: all); nothing is sent until it is fired.</summary>
     IPublisherGameEvent GameEvent(Dictionary<string, object?> additionalData, bool calledExplicitly, IReadOnlyList<string> targets);

@@ -101,8 +101,8 @@ public sealed class DesktopPublisherAnalytics(AnalyticsEventFile file) : IPublis
     public void ShopEntered(string shopName, string shopId, string shopType, Dictionary<string, object?> additionalData) =>
         Send("shopEntered", additionalData, ("shop_name", shopName), ("shop_id", shopId), ("shop_type", shopType));
 
-    public void Attribution(string acquisitionChannel, string adGroup, string campaign, float? costAmount, string costCurrency, string costType,
-        string creative, Dictionary<string, object?> additionalData) =>
+    public void Attribution(string? acquisitionChannel, string? adGroup, string? campaign, float? costAmount, string? costCurrency, string? costType,
+        string? creative, Dictionary<string, object?> additionalData) =>
         Send("attribution", additionalData, ("acquisition_channel", acquisitionChannel), ("ad_group", adGroup), ("campaign", campaign),
             ("cost_amount", costAmount), ("cost_currency", costCurrency), ("cost_type", costType), ("creative", creative));
 

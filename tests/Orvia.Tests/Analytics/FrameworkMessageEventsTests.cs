@@ -38,11 +38,14 @@ public sealed class FrameworkMessageEventsTests
     private static readonly PurchaseRequest DiamondRequest =
         new(new Purchasable { id = "timewarp_1h", cost = new SingleCurrencyCost("diamonds", 40.7) });
 
+    /// <summary>The game follows a purchase's context with a new player's spending profile.</summary>
+    private const string NewPlayerProfile = " (0.9, 1, 2.24, 5.98)";
+
     private static Dictionary<string, object?> IapBody(string context = "ShopConfirmationPopup") => new()
     {
         ["iap_id"] = "com.orvia.gems_small",
         ["purchase_item_id"] = "gems_small",
-        ["iap_analytic_context"] = context,
+        ["iap_analytic_context"] = context + NewPlayerProfile,
         ["iap_placement_category"] = "Gems",
         ["iap_placement_id"] = "gems_small.shop_item",
     };
