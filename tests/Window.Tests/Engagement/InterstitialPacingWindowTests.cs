@@ -13,7 +13,8 @@ namespace Window.Tests.Engagement;
 /// The game's own interstitials and ad tokens through the real input path, with the test's remote variables (goal
 /// interstitials on, grace days over, a short delay): a goal claimed with taps shows its rewards, then the pacing
 /// queues an interstitial that the desktop ad network plays on the main screen and the player closes; a rewarded
-/// video watched from the boost screen credits the ad tokens of a video.
+/// video watched from the boost screen credits the ad tokens of a video. The data folder's analytics file then holds
+/// the publisher's calls for both ads, naming the network that played them, and each impression's revenue.
 /// </summary>
 [Collection(InProcessWindowCollection.Name)]
 public sealed class InterstitialPacingWindowTests
@@ -33,6 +34,23 @@ public sealed class InterstitialPacingWindowTests
         EngineObject.FindObjectsOfType<GoalView>().FirstOrDefault(v => v.controller is { isComplete: true } && !v.IsAnimatingOut && v.SceneObject.ActiveInHierarchy);
 
     private static double AdTokens => GameState.current.wallet[Currency.adTokens];
+
+    /// <summary>The outside analytics services' calls of this session, read back from the data folder's analytics file.</summary>
+    private static List<Newtonsoft.Json.Linq.JObject> AnalyticsFileLines(string consumer, string name) =>
+        [.. File.ReadAllLines(Path.Combine(Engine.Device.ApplicationInfo.PersistentDataPath, "Analytics", "events.jsonl"))
+            .Select(Newtonsoft.Json.Linq.JObject.Parse)
+            .Where(l => (string?)l["consumer"] == consumer && (string?)l["name"] == name)];
+
+    /// <summary>The publisher's call for the ad, naming the desktop network, and the impression's revenue reported to Firebase.</summary>
+    private static void AssertAdReported(string publisherCall, string placement, string impressionFormat)
+    {
+        var network = Platform.Services.DesktopAdMediationService.NetworkName;
+        var call = Assert.Single(AnalyticsFileLines(Platform.Services.DesktopPublisherAnalytics.ConsumerName, publisherCall));
+        Assert.Equal((placement, network), ((string?)call["properties"]!["placement"], (string?)call["properties"]!["network"]));
+        Assert.Contains(AnalyticsFileLines(Platform.Services.DesktopFirebaseAnalytics.ConsumerName, "ad_impression"),
+            l => (string?)l["properties"]!["ad_format"] == impressionFormat && (string?)l["properties"]!["ad_source"] == network
+                && (string?)l["properties"]!["currency"] == "USD");
+    }
 
     [SkippableFact]
     public void A_claimed_goal_is_followed_by_an_interstitial_and_a_watched_video_credits_ad_tokens()
@@ -84,6 +102,8 @@ public sealed class InterstitialPacingWindowTests
             Assert.True(closed.interstitial!.wasSuccessful, "the closed interstitial was not reported as shown");
             Assert.Equal((InterstitialPresenter.ORIGIN_GOAL_CLAIMED, InterstitialPresenter.REASON_FORCED_AD),
                 (closed.interstitial.request.analyticsOrigin, closed.interstitial.request.analyticsReason));
+            AssertAdReported("interstitialShown", InterstitialPresenter.ORIGIN_GOAL_CLAIMED, "INTER");
+            AssertAdReported("interstitialEnded", InterstitialPresenter.ORIGIN_GOAL_CLAIMED, "INTER");
         });
         script.Shot("interstitial-3-closed.png");
 
@@ -102,6 +122,10 @@ public sealed class InterstitialPacingWindowTests
         script.At(() =>
         {
             Assert.Equal(tokensBefore + TokensPerVideo, AdTokens);
+            var video = Assert.Single(AnalyticsFileLines(Platform.Services.DesktopPublisherAnalytics.ConsumerName, "rewardedVideoEnded"));
+            Assert.Equal(Platform.Services.DesktopAdMediationService.NetworkName, (string?)video["properties"]!["network"]);
+            Assert.Contains(AnalyticsFileLines(Platform.Services.DesktopFirebaseAnalytics.ConsumerName, "ad_impression"),
+                l => (string?)l["properties"]!["ad_format"] == "REWARDED");
             Messenger.RemoveObserver(closed);
         });
         script.Shot("interstitial-5-tokens-credited.png");
