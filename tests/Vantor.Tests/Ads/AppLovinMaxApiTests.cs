@@ -158,6 +158,50 @@ public sealed class AppLovinMaxApiTests : EngineFixture
         Assert.Null(api.currentInterstitialResponse);
     }
 
+    [Theory]
+    // the mediation's revenue callback → the format whose revenue-paid callback is raised
+    [InlineData("interstitial", AdFormat.interstitial)]
+    [InlineData("rewarded", AdFormat.rewarded)]
+    [InlineData("banner", AdFormat.banner)]
+    [InlineData("mrec", AdFormat.mediumRectangle)]
+    public void A_paid_impression_raises_its_format_s_revenue_callback_once_even_when_another_listener_fails(string callback, AdFormat format)
+    {
+        Start();
+        var heard = new List<(AdFormat format, string unit, AdImpression impression)>();
+        AdRevenuePaidHandler Hear(AdFormat f) => (unit, impression) => heard.Add((f, unit, impression));
+        AdRevenuePaidHandler failing = (_, _) => throw new InvalidOperationException("listener broke");
+        var listeners = Enum.GetValues<AdFormat>().ToDictionary(f => f, Hear);
+        AdRevenuePaidCallbacks.AddToAll(failing);
+        AdRevenuePaidCallbacks.OnInterstitialAdRevenuePaidEvent += listeners[AdFormat.interstitial];
+        AdRevenuePaidCallbacks.OnRewardedAdRevenuePaidEvent += listeners[AdFormat.rewarded];
+        AdRevenuePaidCallbacks.OnBannerAdRevenuePaidEvent += listeners[AdFormat.banner];
+        AdRevenuePaidCallbacks.OnMRecAdRevenuePaidEvent += listeners[AdFormat.mediumRectangle];
+        var impression = new AdImpression(0.02, "scripted", "unit-" + callback, callback.ToUpperInvariant(), null);
+        try
+        {
+            var listener = mediation.listener!;
+            Action pay = callback switch
+            {
+                "interstitial" => () => listener.OnInterstitialRevenuePaid(impression),
+                "rewarded" => () => listener.OnRewardedAdRevenuePaid(impression),
+                "banner" => () => listener.OnBannerAdRevenuePaid(impression),
+                _ => () => listener.OnMRecAdRevenuePaid(impression),
+            };
+            pay();
+        }
+        finally
+        {
+            AdRevenuePaidCallbacks.RemoveFromAll(failing);
+            AdRevenuePaidCallbacks.OnInterstitialAdRevenuePaidEvent -= listeners[AdFormat.interstitial];
+            AdRevenuePaidCallbacks.OnRewardedAdRevenuePaidEvent -= listeners[AdFormat.rewarded];
+            AdRevenuePaidCallbacks.OnBannerAdRevenuePaidEvent -= listeners[AdFormat.banner];
+            AdRevenuePaidCallbacks.OnMRecAdRevenuePaidEvent -= listeners[AdFormat.mediumRectangle];
+        }
+
+        Assert.Equal([(format, "unit-" + callback, impression)], heard);
+        Assert.True(Log.Contains($"[AdRevenuePaidCallbacks] A {format} revenue listener failed: InvalidOperationException: listener broke"));
+    }
+
     private sealed class Observer : IMessageObserver;
 
     private sealed class RecordingAttribution : Vantor.Analytics.Attribution.IAttributionService
