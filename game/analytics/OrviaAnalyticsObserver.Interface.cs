@@ -53,15 +53,17 @@ public partial class OrviaAnalyticsObserver
         if (Publisher is not { } publisher
             || Optional<StoryboardSequenceModel>(arguments, StoryboardSequenceController.PARAM_SEQUENCE_MODEL) is not { } sequence) return;
         var clip = Optional<StoryboardClipModel>(arguments, StoryboardSequenceController.PARAM_CLIP_MODEL);
-        var position = clip is null ? -1 : sequence.clips.IndexOf(clip);
+        var clips = sequence.clips ?? [];
+        var position = clip is null ? -1 : clips.IndexOf(clip);
         var data = TutorialPublisherData(EVENT_TUTORIAL_STEP_COMPLETED);
         data["tutorial_step_id"] = clip?.name is { Length: > 0 } step ? step : UNKNOWN;
         data["tutorial_step_number"] = position;
         var level = TutorialSequenceNumber(sequence);
-        if (position + 1 == sequence.clips.Count)
-            publisher.LevelComplete(level, -1, null, null, "", "", MISSION_TYPE_TUTORIAL, sequence.name, data, null);
+        var missionName = sequence.name ?? UNKNOWN;
+        if (position + 1 == clips.Count)
+            publisher.LevelComplete(level, -1, null, null, "", "", MISSION_TYPE_TUTORIAL, missionName, data, null);
         else
-            publisher.LevelStep(level, -1, "", "", MISSION_TYPE_TUTORIAL, sequence.name, null, data);
+            publisher.LevelStep(level, -1, "", "", MISSION_TYPE_TUTORIAL, missionName, null, data);
     }
 
     /// <summary>A skipped sequence is over for the player: the publisher hears of it as completed.</summary>
@@ -70,7 +72,7 @@ public partial class OrviaAnalyticsObserver
         base.OnStoryboardCancelled(arguments);
         if (Publisher is not { } publisher
             || Optional<StoryboardSequenceModel>(arguments, StoryboardSequenceController.PARAM_SEQUENCE_MODEL) is not { } sequence) return;
-        publisher.LevelComplete(TutorialSequenceNumber(sequence), -1, null, null, "", "", MISSION_TYPE_TUTORIAL, sequence.name,
+        publisher.LevelComplete(TutorialSequenceNumber(sequence), -1, null, null, "", "", MISSION_TYPE_TUTORIAL, sequence.name ?? UNKNOWN,
             TutorialPublisherData(EVENT_TUTORIAL_SKIPPED), null);
     }
 

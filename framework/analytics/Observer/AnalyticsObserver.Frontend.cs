@@ -64,7 +64,8 @@ public partial class AnalyticsObserver
         ["tutorial_category"] = sequence.name,
         ["tutorial_category_number"] = TutorialSequenceNumber(sequence),
         ["tutorial_step_id"] = stepID,
-        ["tutorial_step_number"] = clip is null ? -1 : sequence.clips.IndexOf(clip),
+        // A sequence read from data may come without its clip list.
+        ["tutorial_step_number"] = clip is null ? -1 : sequence.clips?.IndexOf(clip) ?? -1,
         ["real_minutes_since_install"] = realMinutesSinceInstall,
     };
 
