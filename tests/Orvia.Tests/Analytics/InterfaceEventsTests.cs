@@ -219,6 +219,26 @@ public sealed class InterfaceEventsTests : IDisposable
         foreach (var (key, value) in @case.extra) AssertSameValue(value, data[key], key);
     }
 
+    [Theory]
+    // the name the way into the shop reports → the publisher's call
+    [InlineData("shop", "shopEntered")]
+    [InlineData("UnlockStaff", "shopEntered")]
+    [InlineData(null, "uiInteraction")]
+    public void Opening_the_shop_from_its_buttons_is_entering_the_shop_for_the_publisher(string? uiName, string call)
+    {
+        LockedContentSystem.instance!.UnlockContent(UINavigator.SHOP_CONTENT_LOCK);
+        var before = PublisherCalls().Count;
+
+        UINavigator.OpenShopScreen(null, uiName, "screen_staff.ST01");
+
+        var sent = Assert.Single(PublisherCalls().Skip(before), c => (string?)c["name"] is "shopEntered" or "uiInteraction");
+        Assert.Equal(call, (string?)sent["name"]);
+        var data = sent["properties"]!["additional_data"]!;
+        Assert.Equal("uiInteraction", (string?)data["client_event_name"]);
+        if (call == "shopEntered") Assert.Equal((uiName, "screen_staff.ST01"), ((string?)data["ui_name"], (string?)data["ui_location"]));
+        else Assert.Equal(UINavigator.DEFAULT_SHOP_UI_NAME, (string?)sent["properties"]!["ui_name"]);
+    }
+
     [Fact]
     public void A_payer_prediction_reports_its_first_row_and_gives_the_publisher_the_model_s_own_data_only()
     {
