@@ -95,6 +95,7 @@ public partial class OrviaAnalyticsObserver : AnalyticsObserver
             RegisterEconomyObservers();
             RegisterLoadObservers();
             RegisterPurchaseAndAdObservers();
+            RegisterInterfaceObservers();
         }
     }
 

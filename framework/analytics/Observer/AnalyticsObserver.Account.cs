@@ -17,7 +17,7 @@ public partial class AnalyticsObserver
     public virtual void OnCloudLoginFailResolved(SmartDictionary? arguments) =>
         SendCustomEvent(EVENT_CLOUD_LOGIN_FAIL_RESOLVED, new Dictionary<string, object?>
         {
-            ["cloud_login_fail_resolution"] = Value(arguments, CloudAuthenticationSystem.PARAM_RESOLUTION, LoginFailedResolution.retry).ToString(),
+            ["cloud_login_fail_resolution"] = LoginFailResolutionName(arguments),
         });
 
     public virtual void OnCloudAuthenticationLinked(SmartDictionary? arguments) => OnCloudAuthenticationEvent(arguments, CONNECT_LINK_ACCOUNT);
@@ -29,20 +29,37 @@ public partial class AnalyticsObserver
     public virtual void OnCloudAuthenticationEvent(SmartDictionary? arguments, string kind) =>
         SendCustomEvent(EVENT_CLOUD_SAVE_CONNECT_ACTION, new Dictionary<string, object?>
         {
-            ["cloud_connect_platform"] = Optional<PlayFabAuthenticator>(arguments, CloudAuthenticationSystem.PARAM_AUTHENTICATOR)?.name is { Length: > 0 } name ? name : UNKNOWN,
+            ["cloud_connect_platform"] = AuthenticatorName(arguments),
             ["cloud_connect_action"] = kind,
         });
 
     public virtual void OnCloudUserIDChanged(SmartDictionary? arguments) =>
         SendCustomEvent(EVENT_CLOUD_USER_ID_CHANGED, new Dictionary<string, object?>
         {
-            ["previous_cloud_user_id"] = Value<string?>(arguments, CloudAuthenticationSystem.PARAM_PREVIOUS_ID, null) ?? string.Empty,
-            ["cloud_user_id_change_reason"] = Value(arguments, CloudAuthenticationSystem.PARAM_IS_NEW, false) ? "newID" : "returnID",
+            ["previous_cloud_user_id"] = PreviousCloudUserID(arguments),
+            ["cloud_user_id_change_reason"] = CloudUserIDChangeReason(arguments),
         });
 
     public virtual void OnCloudConflictResolved(SmartDictionary? arguments) =>
         SendCustomEvent(EVENT_CLOUD_SAVE_RESOLVED, new Dictionary<string, object?>
         {
-            ["cloud_save_resolve_reason"] = Value(arguments, CloudAuthenticationSystem.PARAM_RESOLUTION, CloudConflictResolution.useLocal).ToString(),
+            ["cloud_save_resolve_reason"] = ConflictResolutionName(arguments),
         });
+
+    // The account messages' parameters, read one way for the framework's events and the game's own reports.
+    protected static string LoginFailResolutionName(SmartDictionary? arguments) =>
+        Value(arguments, CloudAuthenticationSystem.PARAM_RESOLUTION, LoginFailedResolution.retry).ToString();
+
+    protected static string ConflictResolutionName(SmartDictionary? arguments) =>
+        Value(arguments, CloudAuthenticationSystem.PARAM_RESOLUTION, CloudConflictResolution.useLocal).ToString();
+
+    /// <summary>The platform an account message names: its authenticator's asset name, or "unknown".</summary>
+    protected static string AuthenticatorName(SmartDictionary? arguments) =>
+        Optional<PlayFabAuthenticator>(arguments, CloudAuthenticationSystem.PARAM_AUTHENTICATOR)?.name is { Length: > 0 } name ? name : UNKNOWN;
+
+    protected static string PreviousCloudUserID(SmartDictionary? arguments) =>
+        Value<string?>(arguments, CloudAuthenticationSystem.PARAM_PREVIOUS_ID, null) ?? string.Empty;
+
+    protected static string CloudUserIDChangeReason(SmartDictionary? arguments) =>
+        Value(arguments, CloudAuthenticationSystem.PARAM_IS_NEW, false) ? "newID" : "returnID";
 }

@@ -62,11 +62,16 @@ public partial class AnalyticsObserver
     private Dictionary<string, object?> TutorialBody(StoryboardSequenceModel sequence, StoryboardClipModel? clip, string? stepID) => new()
     {
         ["tutorial_category"] = sequence.name,
-        ["tutorial_category_number"] = StoryboardSystem.instance?.settings?.GetSequenceGlobalIndex(sequence) ?? -1,
+        ["tutorial_category_number"] = TutorialSequenceNumber(sequence),
         ["tutorial_step_id"] = stepID,
-        ["tutorial_step_number"] = clip is null ? -1 : sequence.clips.IndexOf(clip),
+        // A sequence read from data may come without its clip list.
+        ["tutorial_step_number"] = clip is null ? -1 : sequence.clips?.IndexOf(clip) ?? -1,
         ["real_minutes_since_install"] = realMinutesSinceInstall,
     };
 
     private float realMinutesSinceInstall => (float)timeSinceInstall.TotalMinutes;
+
+    /// <summary>The sequence's place among all groups' sequences of the storyboard settings; -1 without the storyboard or its settings.</summary>
+    protected static int TutorialSequenceNumber(StoryboardSequenceModel sequence) =>
+        StoryboardSystem.instance?.settings?.GetSequenceGlobalIndex(sequence) ?? -1;
 }

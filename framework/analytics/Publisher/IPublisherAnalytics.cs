@@ -31,8 +31,9 @@ public interface IPublisherAnalytics
 
     void PredictionResult(string modelName, string modelVersion, string modelInput, string modelOutput, Dictionary<string, object?> additionalData);
 
+    /// <summary>A notification opened; <paramref name="launch"/> is "True" or "False", as the SDK takes it.</summary>
     void NotificationOpened(int campaignId, string campaignName, string cohortGroup, int cohortId, string cohortName, string sender,
-        string state, int notificationId, bool launch, string name, Dictionary<string, object?> additionalData);
+        string state, int notificationId, string launch, string name, Dictionary<string, object?> additionalData);
 
     void LevelComplete(int level, int attemptNumber, int? score, PublisherReward? reward, string levelCollection1, string levelCollection2,
         string missionType, string missionName, Dictionary<string, object?> additionalData, bool? isTutorial);

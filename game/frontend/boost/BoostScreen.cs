@@ -61,6 +61,8 @@ public class BoostScreen : UIEntityView, IMessageObserver
     protected override void OnStart()
     {
         base.OnStart();
+        // The boost screen shares the rewards' music section.
+        OrviaAudioSystem.SetBackgroundMusic(BgmConstants.BGM_VALUE_REWARDS);
         var variables = ServiceProvider.DefaultProvider.TryGetService<IVariableProvider>(out var provider) ? provider : null;
         adDuration = TimeSpan.FromHours(variables?.GetDouble(OrphanConstants.adBoostDuration, 0) ?? 0);
         maxDuration = TimeSpan.FromHours(variables?.GetDouble(OrphanConstants.adBoostMaximumDuration, 0) ?? 0);

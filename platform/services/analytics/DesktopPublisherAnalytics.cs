@@ -63,7 +63,7 @@ public sealed class DesktopPublisherAnalytics(AnalyticsEventFile file) : IPublis
         Send("predictionResult", additionalData, ("model_name", modelName), ("model_version", modelVersion), ("model_input", modelInput), ("model_output", modelOutput));
 
     public void NotificationOpened(int campaignId, string campaignName, string cohortGroup, int cohortId, string cohortName, string sender,
-        string state, int notificationId, bool launch, string name, Dictionary<string, object?> additionalData) =>
+        string state, int notificationId, string launch, string name, Dictionary<string, object?> additionalData) =>
         Send("notificationOpened", additionalData, ("campaign_id", campaignId), ("campaign_name", campaignName), ("cohort_group", cohortGroup),
             ("cohort_id", cohortId), ("cohort_name", cohortName), ("sender", sender), ("state", state), ("notification_id", notificationId),
             ("launch", launch), ("name", name));

@@ -200,17 +200,19 @@ public sealed class FrameworkMessageEventsTests
     }
 
     [Fact]
-    public void The_shipped_tutorial_clip_that_unlocks_the_core_content_reports_the_core_tutorial_finished_as_it_completes()
+    public void The_shipped_tutorial_clip_that_ends_the_core_tutorial_reports_it_and_unlocks_the_core_content_as_it_completes()
     {
         using var game = new PlayingGame();
         using var analytics = new AnalyticsCapture();
         var clip = Vantor.Storyboard.StoryboardSystem.instance!.Sequences.SelectMany(s => s.Clips)
-            .Single(c => c.model!.onCompletedMessages.Contains("requestContentUnlock?contentID=tutorial/core"));
+            .Single(c => c.model!.onCompletedMessages.Contains("coreTutorialFinished"));
+        Assert.False(LockedContentSystem.instance!.IsContentUnlocked(OrviaAnalyticsObserver.CONTENT_LOCK_CORE_TUTORIAL));
 
         clip.OnFinish();
 
         var finished = Assert.Single(analytics.Named("tutorialCoreFinished"));
         Assert.IsType<float>(finished["real_minutes_since_install"]);
+        Assert.True(LockedContentSystem.instance.IsContentUnlocked(OrviaAnalyticsObserver.CONTENT_LOCK_CORE_TUTORIAL));
     }
 
     [Fact]

@@ -28,6 +28,23 @@ public sealed class MusicSectionHeadlessTests
     }
 
     [Fact]
+    public void Opening_the_boost_screen_and_then_the_shop_sets_each_one_s_music_section()
+    {
+        HeadlessMainScreen.Run((host, _) =>
+        {
+            var audio = OrviaAudioSystem.orviaInstance ?? throw new Xunit.Sdk.XunitException("the game has no audio system");
+            Assert.True(host.RunUntil(() => audio.bgmEmitter is not null, 300), "no music started");
+            Assert.True(host.RunUntil(() => audio.backgroundMusicValue == BgmConstants.BGM_VALUE_MAIN_SCREEN, 120), $"the main screen left the music section at {audio.backgroundMusicValue}");
+
+            UISystem.instance!.Spawn(UIConstants.screen_boost);
+            Assert.True(host.RunUntil(() => audio.backgroundMusicValue == BgmConstants.BGM_VALUE_REWARDS, 60), $"the boost screen left the music section at {audio.backgroundMusicValue}");
+
+            UISystem.instance.Spawn(UIConstants.screen_shop);
+            Assert.True(host.RunUntil(() => audio.backgroundMusicValue == BgmConstants.BGM_VALUE_SHOPS_SCREEN, 60), $"the shop left the music section at {audio.backgroundMusicValue}");
+        });
+    }
+
+    [Fact]
     public void A_popup_closing_over_the_main_screen_brings_back_its_section_while_another_screen_keeps_its_own()
     {
         HeadlessMainScreen.Run((host, _) =>
