@@ -80,7 +80,19 @@ public partial class OrviaAnalyticsObserver
         CalculateCompletedStatThresholds();
         if (GameState.isNewUser) OnLanguageChanged();
         SendRetentionEvents();
+        StopKeepingEventRecords();
         GameState.isNewUser = false;
+    }
+
+    /// <summary>
+    /// Once the game has loaded, the analytics service keeps no more events: the records only serve consumers that
+    /// register during the boot, and a record kept for every event of a long session costs memory for nothing.
+    /// A consumer registered later gets no replay. This engine has no editor, where they would be kept.
+    /// </summary>
+    public static void StopKeepingEventRecords()
+    {
+        AnalyticsService.maximumEventRecords = 0;
+        AnalyticsService.ClearRecords();
     }
 
     /// <summary>The load event with the load times of the systems a slow start usually comes from.</summary>
@@ -98,6 +110,8 @@ public partial class OrviaAnalyticsObserver
         body["loadtime_6"] = GetLoadTime<CloudAuthenticationSystem>() - authenticating;
         body["loadtime_7"] = authenticating;
         SendCustomEvent(EVENT_LOAD_COMPLETE, body);
+        // The seconds in the device's own number format, as the publisher's dashboards show them.
+        Publisher?.DebugEvent(loadContext + "::" + seconds.ToString(CultureInfo.CurrentCulture), GetPublisherEventProperties(EVENT_LOAD_COMPLETE));
     }
 
     /// <summary>Seconds the first registered system of type T (or derived) took to load; 0 when unknown.</summary>
