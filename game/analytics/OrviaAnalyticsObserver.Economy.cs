@@ -43,10 +43,10 @@ public partial class OrviaAnalyticsObserver
     {
         Observe(WorldService.MESSAGE_TIME_WARP_USED, OnTimewarpUsed);
         Observe(AirportController.MESSAGE_AIRCRAFT_UNLOCK_COST_SPENT,
-            p => OnUnlockCostSpent(p, AirportController.PARAM_COST, AirportController.PARAM_CONTEXT));
+            p => OnUnlockCostSpent(p, AirportController.PARAM_COST, AirportController.PARAM_CONTEXT, costRequired: true));
         Observe(CosmeticMapController.MESSAGE_COSMETIC_UNLOCK_COST_SPENT,
-            p => OnUnlockCostSpent(p, CosmeticMapController.PARAM_COST, CosmeticMapController.PARAM_CONTEXT));
-        Observe(AircraftController.MESSAGE_AIRCRAFT_RANK_UPGRADED, p => OnUnlockCostSpent(p, AircraftController.PARAM_COST, AircraftController.PARAM_CONTEXT));
+            p => OnUnlockCostSpent(p, CosmeticMapController.PARAM_COST, CosmeticMapController.PARAM_CONTEXT, costRequired: true));
+        Observe(AircraftController.MESSAGE_AIRCRAFT_RANK_UPGRADED, OnAircraftRankCostSpent);
         Observe(Orvia.Frontend.WelcomeBackPopup.MESSAGE_WELCOME_BACK_REWARD, OnWelcomeBackReward);
         Observe(AirportController.MESSAGE_WORKER_UPGRADED, OnStaffUpgradePaid);
         Observe(FacilityController.MESSAGE_FACILITY_MILESTONES_CLAIMED, OnFacilityMilestoneClaimed);
@@ -102,18 +102,42 @@ public partial class OrviaAnalyticsObserver
             return;
         }
         var diamonds = Value(parameters, Orvia.Frontend.WelcomeBackPopup.ARG_DIAMOND_COST, 0.0);
-        if (diamonds <= 0) return;
+        if (diamonds < 0 || double.IsNaN(diamonds))
+            Log.Warning($"[OrviaAnalyticsObserver] \"economySink\" not sent: a welcome-back diamond cost of {diamonds} cannot be spent");
+        if (!(diamonds > 0)) return;
         var transactionID = Text(parameters, "economy_transaction_id", null) ?? Guid.NewGuid().ToString();
         if (CreateEconomySinkEvent(Text(parameters, Orvia.Frontend.WelcomeBackPopup.ARG_WELCOME_BACK_REASON, null), "WelcomeBackPopup", transactionID,
                 new SingleCurrencyCost("diamonds", diamonds), ITEM_TYPE_CURRENCY, null) is { } sink)
             OnEconomySink(sink);
     }
 
-    /// <summary>A price paid for an unlock or a rank: a sink under the award context the payment came with.</summary>
-    protected virtual void OnUnlockCostSpent(SmartDictionary? parameters, HashedString costKey, HashedString contextKey)
+    /// <summary>
+    /// An aircraft's rank is usually awarded, not bought: only a rank that came with a price is a sink. A message
+    /// without its aircraft is malformed and logged, though a price it names was still paid and is reported.
+    /// </summary>
+    protected virtual void OnAircraftRankCostSpent(SmartDictionary? parameters)
     {
-        if (Optional<SingleCurrencyCost>(parameters, costKey) is not { currencyID: not null } cost) return;
-        AwardContext? context = parameters!.TryGetValue(contextKey, out var raw) && raw is AwardContext given ? given : null;
+        if (parameters is null || !parameters.TryGetValue(AircraftController.PARAM_AIRCRAFT_CONTROLLER, out var aircraft) || aircraft is not AircraftController)
+            Log.Warning($"[OrviaAnalyticsObserver] \"{AircraftController.MESSAGE_AIRCRAFT_RANK_UPGRADED.originalString}\" names no aircraft in \"{AircraftController.PARAM_AIRCRAFT_CONTROLLER}\"");
+        OnUnlockCostSpent(parameters, AircraftController.PARAM_COST, AircraftController.PARAM_CONTEXT, costRequired: false);
+    }
+
+    /// <summary>A price paid for an unlock or a rank: a sink under the award context the payment came with.</summary>
+    protected virtual void OnUnlockCostSpent(SmartDictionary? parameters, HashedString costKey, HashedString contextKey, bool costRequired)
+    {
+        var given = costRequired ? Required<SingleCurrencyCost>(parameters, costKey, EVENT_ECONOMY_SINK) : Optional<SingleCurrencyCost>(parameters, costKey);
+        if (given is null) return;
+        if (given is not { currencyID: not null } cost)
+        {
+            Log.Error($"[OrviaAnalyticsObserver] \"economySink\" not sent: the cost in \"{costKey.originalString}\" names no currency");
+            return;
+        }
+        AwardContext? context = null;
+        if (parameters!.TryGetValue(contextKey, out var raw) && raw is not null)
+        {
+            if (raw is AwardContext awarded) context = awarded;
+            else Log.Warning($"[OrviaAnalyticsObserver] \"{contextKey.originalString}\" is a {raw.GetType().Name}, not an award context; it is left out");
+        }
         var transactionID = context?.transactionID is { Length: > 0 } id ? id : Guid.NewGuid().ToString();
         if (CreateEconomySinkEvent(context?.reason, context?.source, transactionID, cost, ITEM_TYPE_CURRENCY, null) is { } sink) OnEconomySink(sink);
     }
