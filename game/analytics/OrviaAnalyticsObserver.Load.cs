@@ -60,7 +60,7 @@ public partial class OrviaAnalyticsObserver
     public virtual void OnGameStarted()
     {
         var context = LoadContext(AirportSwitcher.switchReason, GameState.isNewUser);
-        var seconds = (float)(Engine.Time.UnscaledTimeSinceStart - WorldService.lastLoadStartedTime);
+        var seconds = (float)Engine.Time.UnscaledTimeSinceStart - lastLoadStartedTime;
         OnLoadCompleteWithTimes(context, seconds, secondsLoadingRequiringUserAttention);
         secondsLoadingRequiringUserAttention = 0;
 

@@ -29,6 +29,8 @@ public sealed class LoadRecordsAndSuspensionTests : IDisposable
 
     public void Dispose()
     {
+        OrviaAnalyticsObserver.lastLoadStartedTime = 0;
+        OrviaAnalyticsObserver.secondsLoadingRequiringUserAttention = 0;
         DeviceClock.source = previousClock;
         ApplicationInfo.RaiseFocusChanged(true);
         analytics.Dispose();
@@ -70,6 +72,32 @@ public sealed class LoadRecordsAndSuspensionTests : IDisposable
         public void LogCustomEvent(string eventName, Dictionary<string, object?> eventProperties) => events.Add(eventName);
 
         public void Dispose() => AnalyticsService.RemoveConsumer(this);
+    }
+
+    [Fact]
+    public void The_load_event_counts_from_the_switch_and_reports_the_boot_s_wait_for_the_player_once()
+    {
+        OrviaAnalyticsObserver.lastLoadStartedTime = (float)Engine.Time.UnscaledTimeSinceStart - 3;
+        OrviaAnalyticsObserver.secondsLoadingRequiringUserAttention = 7.5f;
+        AirportSwitcher.switchReason = SwitchReason.changeAirport;
+        try
+        {
+            Messenger.Dispatch(MainScreenMessages.MESSAGE_MAIN_SCREEN_LOADED);
+            Messenger.Dispatch(MainScreenMessages.MESSAGE_MAIN_SCREEN_LOADED);
+        }
+        finally
+        {
+            AirportSwitcher.switchReason = SwitchReason.none;
+        }
+
+        var loads = analytics.Named(OrviaAnalyticsObserver.EVENT_LOAD_COMPLETE).ToList();
+        Assert.Equal(2, loads.Count);
+        Assert.Equal("switch airport", loads[0]["load_context"]);
+        Assert.InRange((float)loads[0]["seconds_since_load_started"]!, 3f, 60f);
+        var authentication = Vantor.Cloud.CloudAuthenticationSystem.instance is { didLoseFocusDuringStartUp: true } lost
+            ? (float)lost.timeSpentAuthenticating.TotalSeconds : 0f;
+        Assert.Equal(7.5f + authentication, (float)loads[0]["seconds_require_user_interaction"]!);
+        Assert.Equal(authentication, (float)loads[1]["seconds_require_user_interaction"]!);
     }
 
     [Theory]
