@@ -179,15 +179,22 @@ public partial class OrviaAnalyticsObserver
         }
         var firstDay = (loaded.firstSaveTimestamp.Kind == DateTimeKind.Utc ? loaded.firstSaveTimestamp.ToLocalTime() : loaded.firstSaveTimestamp).Date;
         var days = (int)(DeviceClock.localToday.Date - firstDay).TotalDays;
-        foreach (var (day, tokens) in RetentionDays) CheckForDayRetention(day, days, tokens);
+        var recorded = false;
+        foreach (var (day, tokens) in RetentionDays) recorded |= CheckForDayRetention(day, days, tokens);
+        // Kept at once: a game closed before its next save would send the day's event again at the next start.
+        if (recorded) SaveSystem.instance?.Save(SAVE_REASON_RETENTION_EVENT_SENT);
     }
 
-    protected void CheckForDayRetention(int day, int daysSinceFirstSave, PlatformSpecificEventToken tokens)
+    public const string SAVE_REASON_RETENTION_EVENT_SENT = "retentionEventSent";
+
+    /// <summary>Sends the day's event when it is reached and not yet sent; true when it was sent and recorded now.</summary>
+    protected bool CheckForDayRetention(int day, int daysSinceFirstSave, PlatformSpecificEventToken tokens)
     {
         var sent = GameState.current.retentionEventsSent;
-        if (daysSinceFirstSave < day || sent.Contains(day)) return;
+        if (daysSinceFirstSave < day || sent.Contains(day)) return false;
         sent.Add(day);
         AdjustEvent(tokens);
+        return true;
     }
 
     /// <summary>The language now shown, as its two-letter code, or "xx" when none is loaded.</summary>
