@@ -26,7 +26,7 @@ public sealed class AnalyticsBadParametersTests : IDisposable
     /// <summary>The parameter names the game's messages carry: the senders' constants and those the handlers are known to read.</summary>
     private static readonly string[] ParameterKeys =
     [
-        .. new[] { typeof(AnalyticsObserverKeys).Assembly, typeof(OrviaAnalyticsObserver).Assembly }
+        .. new[] { typeof(Vantor.Analytics.AnalyticsObserver).Assembly, typeof(OrviaAnalyticsObserver).Assembly }
             .SelectMany(assembly => assembly.GetTypes())
             .SelectMany(type => type.GetFields(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly))
             .Where(field => field.IsLiteral && field.FieldType == typeof(string) && (field.Name.StartsWith("PARAM_") || field.Name.StartsWith("ARG_")))
@@ -43,9 +43,6 @@ public sealed class AnalyticsBadParametersTests : IDisposable
             ])
             .Distinct(),
     ];
-
-    /// <summary>A type of the framework's assembly, to find its constants.</summary>
-    private sealed class AnalyticsObserverKeys;
 
     // A plain object is of the wrong type for every parameter; a number for the texts and models. (A text is a
     // valid value of the many text parameters, where it is only an unusual one.)
