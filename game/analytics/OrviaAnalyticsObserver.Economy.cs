@@ -105,7 +105,7 @@ public partial class OrviaAnalyticsObserver
         if (diamonds < 0 || double.IsNaN(diamonds))
             Log.Warning($"[OrviaAnalyticsObserver] \"economySink\" not sent: a welcome-back diamond cost of {diamonds} cannot be spent");
         if (!(diamonds > 0)) return;
-        var transactionID = Text(parameters, "economy_transaction_id", null) ?? Guid.NewGuid().ToString();
+        var transactionID = Text(parameters, AirportController.PARAM_ECONOMY_TRANSACTION_ID, null) ?? Guid.NewGuid().ToString();
         if (CreateEconomySinkEvent(Text(parameters, Orvia.Frontend.WelcomeBackPopup.ARG_WELCOME_BACK_REASON, null), "WelcomeBackPopup", transactionID,
                 new SingleCurrencyCost("diamonds", diamonds), ITEM_TYPE_CURRENCY, null) is { } sink)
             OnEconomySink(sink);
