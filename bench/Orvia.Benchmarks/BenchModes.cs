@@ -55,6 +55,8 @@ public static class BenchModes
             "10,000 custom events through the analytics hub to five consumers: -- analytics [rounds]"),
         new(GameObserverMeasurement.Mode, GameObserverMeasurement.Run, ["game-analytics", "2"], false,
             "10,000 events through the game's analytics observer to five consumers, with the game's common properties: -- game-analytics [rounds]"),
+        new(PurchaseAnalyticsMeasurement.Mode, PurchaseAnalyticsMeasurement.Run, ["purchase-analytics", "20", "5", "2"], false,
+            "The analytics work of 1,000 facility levels bought by tap and 100 staff ranks trained, every consumer attached: -- purchase-analytics [levels] [staff-ranks] [rounds]"),
         new(DebugFilterMeasurement.Mode, DebugFilterMeasurement.Run, ["debug-filter", "5"], false,
             "The developer menu's filter over 150 rows, a keystroke at a time: -- debug-filter [rounds]"),
         new(DebugTimeMeasurement.Mode, DebugTimeMeasurement.Run, ["debug-time", "5"], false,

@@ -10,8 +10,11 @@ public static class AnalyticsService
     /// <summary>Whether parts of the game may ask the platform for the advertising identifier.</summary>
     public static bool canRequestAdvertisingIdentifier { get; set; } = true;
 
+    /// <summary>How many events a fresh process stores.</summary>
+    public const int DefaultMaximumEventRecords = 100;
+
     /// <summary>How many events are stored, custom and revenue together; 0 or less stores none and records no delivery.</summary>
-    public static int maximumEventRecords { get; set; } = 100;
+    public static int maximumEventRecords { get; set; } = DefaultMaximumEventRecords;
 
     /// <summary>Whether <see cref="RegisterConsumer"/> hands a new consumer the stored events.</summary>
     public static bool sendPreviousEventsOnNewConsumer { get; set; } = true;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Engine.Diagnostics;
 using Orvia.Economy;
 using Vantor;
 using Vantor.Analytics;
@@ -42,30 +43,101 @@ public partial class OrviaAnalyticsObserver
     {
         Observe(WorldService.MESSAGE_TIME_WARP_USED, OnTimewarpUsed);
         Observe(AirportController.MESSAGE_AIRCRAFT_UNLOCK_COST_SPENT,
-            p => OnUnlockCostSpent(p, AirportController.PARAM_COST, AirportController.PARAM_CONTEXT));
-        Observe(CosmeticMapController.MESSAGE_COSMETIC_UNLOCK_COST_SPENT, p => OnUnlockCostSpent(p, PARAM_COSMETIC_COST, PARAM_COSMETIC_COST_CONTEXT));
-        Observe(AircraftController.MESSAGE_AIRCRAFT_RANK_UPGRADED, p => OnUnlockCostSpent(p, AircraftController.PARAM_COST, AircraftController.PARAM_CONTEXT));
+            p => OnUnlockCostSpent(p, AirportController.PARAM_COST, AirportController.PARAM_CONTEXT, costRequired: true));
+        Observe(CosmeticMapController.MESSAGE_COSMETIC_UNLOCK_COST_SPENT,
+            p => OnUnlockCostSpent(p, CosmeticMapController.PARAM_COST, CosmeticMapController.PARAM_CONTEXT, costRequired: true));
+        Observe(AircraftController.MESSAGE_AIRCRAFT_RANK_UPGRADED, OnAircraftRankCostSpent);
         Observe(Orvia.Frontend.WelcomeBackPopup.MESSAGE_WELCOME_BACK_REWARD, OnWelcomeBackReward);
+        Observe(AirportController.MESSAGE_WORKER_UPGRADED, OnStaffUpgradePaid);
+        Observe(FacilityController.MESSAGE_FACILITY_MILESTONES_CLAIMED, OnFacilityMilestoneClaimed);
+    }
+
+    public const string STAFF_UPGRADE_REASON = "staffUpgrade", ITEM_TYPE_STAFF_CARD = "staffCard", MILESTONE_REASON = "Milestone";
+
+    /// <summary>A staff rank bought: the upgrade currency and the cards it took, as two sinks of one transaction.</summary>
+    protected virtual void OnStaffUpgradePaid(SmartDictionary? parameters)
+    {
+        if (Required<WorkerModel>(parameters, AirportController.PARAM_WORKER_MODEL, EVENT_ECONOMY_SINK) is not { } worker) return;
+        if (worker.id?.originalString is not { Length: > 0 } staffID)
+        {
+            Log.Error("[OrviaAnalyticsObserver] \"economySink\" not sent: the upgraded staff member has no id");
+            return;
+        }
+        var transactionID = Text(parameters, AirportController.PARAM_ECONOMY_TRANSACTION_ID, null) ?? Guid.NewGuid().ToString();
+        var currency = AirportCurrencyKeys.CastAirportToGlobalCurrencyIfApplicable(nameof(AirportCurrency.upgrade));
+        if (CreateEconomySinkEvent(STAFF_UPGRADE_REASON, staffID, transactionID,
+                new SingleCurrencyCost(currency, Value(parameters, AirportController.PARAM_CURRENCY_SPENT, 0.0)), ITEM_TYPE_CURRENCY, null) is { } spent)
+            OnEconomySink(spent);
+        var cardsLeft = (float)(GameState.current.currentAirport?.staffCardWallet[staffID] ?? 0);
+        if (CreateEconomySinkEvent(STAFF_UPGRADE_REASON, staffID, transactionID,
+                new SingleCurrencyCost(staffID, Value(parameters, AirportController.PARAM_CARDS_SPENT, 0.0)), ITEM_TYPE_STAFF_CARD, cardsLeft) is { } cards)
+            OnEconomySink(cards);
+    }
+
+    /// <summary>
+    /// Milestone currency paid straight to the wallet (the reward flight skipped) never passes the awarder, so it is
+    /// reported as an award of its own; a flight's currency is reported when the flight pays it.
+    /// </summary>
+    protected virtual void OnFacilityMilestoneClaimed(SmartDictionary? parameters)
+    {
+        if (parameters is null || !parameters.TryGetValue(FacilityController.PARAM_SKIPPED_ANIMATION, out var skipped) || skipped is null)
+        {
+            LogMissing(EVENT_ECONOMY_SOURCE, FacilityController.PARAM_SKIPPED_ANIMATION);
+            return;
+        }
+        if (!Value(parameters, FacilityController.PARAM_SKIPPED_ANIMATION, false)) return;
+        if (Required<FacilityController>(parameters, FacilityController.PARAM_FACILITY_CONTROLLER, EVENT_ECONOMY_SOURCE) is not { } facility) return;
+        var currency = AirportCurrencyKeys.CastAirportToGlobalCurrencyIfApplicable(nameof(AirportCurrency.upgrade));
+        var produced = Value(parameters, FacilityController.PARAM_UPGRADE_CURRENCY_PRODUCED, 0.0);
+        OnEconomySource([new Awardable(nameof(AwardableKind.currency), produced, MILESTONE_REASON, currency)], MILESTONE_REASON,
+            facility.id?.originalString ?? UNKNOWN, Guid.NewGuid().ToString());
     }
 
     /// <summary>Diamonds paid to multiply the offline earnings; a free collect spends nothing and sends nothing.</summary>
     protected virtual void OnWelcomeBackReward(SmartDictionary? parameters)
     {
+        if (parameters is null || !parameters.TryGetValue(Orvia.Frontend.WelcomeBackPopup.ARG_DIAMOND_COST, out var given) || given is null)
+        {
+            LogMissing(EVENT_ECONOMY_SINK, Orvia.Frontend.WelcomeBackPopup.ARG_DIAMOND_COST);
+            return;
+        }
         var diamonds = Value(parameters, Orvia.Frontend.WelcomeBackPopup.ARG_DIAMOND_COST, 0.0);
-        if (diamonds <= 0) return;
-        var transactionID = Text(parameters, "economy_transaction_id", null) ?? Guid.NewGuid().ToString();
+        if (diamonds < 0 || double.IsNaN(diamonds))
+            Log.Warning($"[OrviaAnalyticsObserver] \"economySink\" not sent: a welcome-back diamond cost of {diamonds} cannot be spent");
+        if (!(diamonds > 0)) return;
+        var transactionID = Text(parameters, AirportController.PARAM_ECONOMY_TRANSACTION_ID, null) ?? Guid.NewGuid().ToString();
         if (CreateEconomySinkEvent(Text(parameters, Orvia.Frontend.WelcomeBackPopup.ARG_WELCOME_BACK_REASON, null), "WelcomeBackPopup", transactionID,
                 new SingleCurrencyCost("diamonds", diamonds), ITEM_TYPE_CURRENCY, null) is { } sink)
             OnEconomySink(sink);
     }
 
-    public const string PARAM_COSMETIC_COST = "cosmeticCostParam", PARAM_COSMETIC_COST_CONTEXT = "cosmeticCostParamContext";
+    /// <summary>
+    /// An aircraft's rank is usually awarded, not bought: only a rank that came with a price is a sink. A message
+    /// without its aircraft is malformed and logged, though a price it names was still paid and is reported.
+    /// </summary>
+    protected virtual void OnAircraftRankCostSpent(SmartDictionary? parameters)
+    {
+        if (parameters is null || !parameters.TryGetValue(AircraftController.PARAM_AIRCRAFT_CONTROLLER, out var aircraft) || aircraft is not AircraftController)
+            Log.Warning($"[OrviaAnalyticsObserver] \"{AircraftController.MESSAGE_AIRCRAFT_RANK_UPGRADED.originalString}\" names no aircraft in \"{AircraftController.PARAM_AIRCRAFT_CONTROLLER}\"");
+        OnUnlockCostSpent(parameters, AircraftController.PARAM_COST, AircraftController.PARAM_CONTEXT, costRequired: false);
+    }
 
     /// <summary>A price paid for an unlock or a rank: a sink under the award context the payment came with.</summary>
-    protected virtual void OnUnlockCostSpent(SmartDictionary? parameters, HashedString costKey, HashedString contextKey)
+    protected virtual void OnUnlockCostSpent(SmartDictionary? parameters, HashedString costKey, HashedString contextKey, bool costRequired)
     {
-        if (Optional<SingleCurrencyCost>(parameters, costKey) is not { currencyID: not null } cost) return;
-        AwardContext? context = parameters!.TryGetValue(contextKey, out var raw) && raw is AwardContext given ? given : null;
+        var given = costRequired ? Required<SingleCurrencyCost>(parameters, costKey, EVENT_ECONOMY_SINK) : Optional<SingleCurrencyCost>(parameters, costKey);
+        if (given is null) return;
+        if (given is not { currencyID: not null } cost)
+        {
+            Log.Error($"[OrviaAnalyticsObserver] \"economySink\" not sent: the cost in \"{costKey.originalString}\" names no currency");
+            return;
+        }
+        AwardContext? context = null;
+        if (parameters!.TryGetValue(contextKey, out var raw) && raw is not null)
+        {
+            if (raw is AwardContext awarded) context = awarded;
+            else Log.Warning($"[OrviaAnalyticsObserver] \"{contextKey.originalString}\" is a {raw.GetType().Name}, not an award context; it is left out");
+        }
         var transactionID = context?.transactionID is { Length: > 0 } id ? id : Guid.NewGuid().ToString();
         if (CreateEconomySinkEvent(context?.reason, context?.source, transactionID, cost, ITEM_TYPE_CURRENCY, null) is { } sink) OnEconomySink(sink);
     }

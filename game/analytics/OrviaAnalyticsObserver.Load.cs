@@ -60,7 +60,7 @@ public partial class OrviaAnalyticsObserver
     public virtual void OnGameStarted()
     {
         var context = LoadContext(AirportSwitcher.switchReason, GameState.isNewUser);
-        var seconds = (float)(Engine.Time.UnscaledTimeSinceStart - WorldService.lastLoadStartedTime);
+        var seconds = (float)Engine.Time.UnscaledTimeSinceStart - lastLoadStartedTime;
         OnLoadCompleteWithTimes(context, seconds, secondsLoadingRequiringUserAttention);
         secondsLoadingRequiringUserAttention = 0;
 
@@ -80,7 +80,19 @@ public partial class OrviaAnalyticsObserver
         CalculateCompletedStatThresholds();
         if (GameState.isNewUser) OnLanguageChanged();
         SendRetentionEvents();
+        StopKeepingEventRecords();
         GameState.isNewUser = false;
+    }
+
+    /// <summary>
+    /// Once the game has loaded, the analytics service keeps no more events: the records only serve consumers that
+    /// register during the boot, and a record kept for every event of a long session costs memory for nothing.
+    /// A consumer registered later gets no replay. This engine has no editor, where they would be kept.
+    /// </summary>
+    public static void StopKeepingEventRecords()
+    {
+        AnalyticsService.maximumEventRecords = 0;
+        AnalyticsService.ClearRecords();
     }
 
     /// <summary>The load event with the load times of the systems a slow start usually comes from.</summary>
@@ -98,6 +110,8 @@ public partial class OrviaAnalyticsObserver
         body["loadtime_6"] = GetLoadTime<CloudAuthenticationSystem>() - authenticating;
         body["loadtime_7"] = authenticating;
         SendCustomEvent(EVENT_LOAD_COMPLETE, body);
+        // The seconds in the device's own number format, as the publisher's dashboards show them.
+        Publisher?.DebugEvent(loadContext + "::" + seconds.ToString(CultureInfo.CurrentCulture), GetPublisherEventProperties(EVENT_LOAD_COMPLETE));
     }
 
     /// <summary>Seconds the first registered system of type T (or derived) took to load; 0 when unknown.</summary>
@@ -165,15 +179,22 @@ public partial class OrviaAnalyticsObserver
         }
         var firstDay = (loaded.firstSaveTimestamp.Kind == DateTimeKind.Utc ? loaded.firstSaveTimestamp.ToLocalTime() : loaded.firstSaveTimestamp).Date;
         var days = (int)(DeviceClock.localToday.Date - firstDay).TotalDays;
-        foreach (var (day, tokens) in RetentionDays) CheckForDayRetention(day, days, tokens);
+        var recorded = false;
+        foreach (var (day, tokens) in RetentionDays) recorded |= CheckForDayRetention(day, days, tokens);
+        // Kept at once: a game closed before its next save would send the day's event again at the next start.
+        if (recorded) SaveSystem.instance?.Save(SAVE_REASON_RETENTION_EVENT_SENT);
     }
 
-    protected void CheckForDayRetention(int day, int daysSinceFirstSave, PlatformSpecificEventToken tokens)
+    public const string SAVE_REASON_RETENTION_EVENT_SENT = "retentionEventSent";
+
+    /// <summary>Sends the day's event when it is reached and not yet sent; true when it was sent and recorded now.</summary>
+    protected bool CheckForDayRetention(int day, int daysSinceFirstSave, PlatformSpecificEventToken tokens)
     {
         var sent = GameState.current.retentionEventsSent;
-        if (daysSinceFirstSave < day || sent.Contains(day)) return;
+        if (daysSinceFirstSave < day || sent.Contains(day)) return false;
         sent.Add(day);
         AdjustEvent(tokens);
+        return true;
     }
 
     /// <summary>The language now shown, as its two-letter code, or "xx" when none is loaded.</summary>

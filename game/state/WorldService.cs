@@ -34,9 +34,6 @@ public class WorldService : BehaviourSingleton<WorldService>, IMessageObserver
     /// <summary>The simulated stretch of a time warp, in multiples of its duration; the report is its average.</summary>
     public const double TIME_WARP_SIMULATION_FACTOR = 16;
 
-    /// <summary>When the last airport load started, in unscaled seconds since the start; the load report reads it.</summary>
-    public static double lastLoadStartedTime;
-
     protected override void OnStart()
     {
         base.OnStart();
@@ -52,7 +49,7 @@ public class WorldService : BehaviourSingleton<WorldService>, IMessageObserver
         AirportSwitcher.airportToLoad = airportID;
         AirportSwitcher.destroyAirportController = destroyAirportController;
         AirportSwitcher.switchReason = switchReason;
-        lastLoadStartedTime = Engine.Time.UnscaledTimeSinceStart;
+        Orvia.Analytics.OrviaAnalyticsObserver.lastLoadStartedTime = (float)Engine.Time.UnscaledTimeSinceStart;
         UISystem.instance?.Spawn(UIConstants.overlay_loading);
         Messenger.Dispatch(MESSAGE_CHANGING_AIRPORT);
         StartRoutine(LoadSceneNextFrame(AIRPORT_SWITCH_SCENE));

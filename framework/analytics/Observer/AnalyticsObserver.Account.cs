@@ -1,3 +1,4 @@
+using Engine.Diagnostics;
 using Vantor.Cloud;
 
 namespace Vantor.Analytics;
@@ -9,8 +10,15 @@ public partial class AnalyticsObserver
     public const string CONNECT_NEW_ACCOUNT = "newAccount", CONNECT_LINK_ACCOUNT = "linkAccount", CONNECT_UNLINK_ACCOUNT = "unlinkAccount";
 
     /// <summary>A new session id starts a new session; the identity's other ids are not the observer's business.</summary>
+    /// <summary>Only the session id's change concerns the observer; any other kind of id is left alone.</summary>
     public virtual void OnIdentityChanged(SmartDictionary? arguments)
     {
+        object? kind = null;
+        if (arguments is null || !arguments.TryGetValue(Identity.PARAM_KIND, out kind) || kind is not (string or HashedString))
+        {
+            Log.Warning($"[AnalyticsObserver] An id change without a kind of text is ignored (\"{Identity.PARAM_KIND.originalString}\" is {kind?.GetType().Name ?? "missing"})");
+            return;
+        }
         if (Value<string?>(arguments, Identity.PARAM_KIND, null) == Identity.KIND_SESSION_ID) OnSessionChanged();
     }
 

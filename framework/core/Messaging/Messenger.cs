@@ -53,6 +53,25 @@ public static class Messenger
         Dispatch(messageName, parameters);
     }
 
+    /// <summary>Every message name the observer listens to, in no particular order.</summary>
+    public static IReadOnlyList<HashedString> MessagesObservedBy(IMessageObserver observer)
+    {
+        var names = new List<HashedString>();
+        foreach (var (name, table) in entriesByName)
+            if (table.Find(observer) is not null) names.Add(name);
+        return names;
+    }
+
+    /// <summary>
+    /// Delivers the message to that observer's listeners only, as <see cref="Dispatch"/> would (one-time listeners
+    /// included): what one observer makes of a message, apart from everyone else's reaction to it.
+    /// </summary>
+    public static void DispatchTo(IMessageObserver observer, HashedString messageName, SmartDictionary? parameters = null)
+    {
+        ArgumentNullException.ThrowIfNull(messageName);
+        if (entriesByName.TryGetValue(messageName, out var table) && table.Find(observer) is { } entry) entry.Invoke(parameters ?? new SmartDictionary());
+    }
+
     public static void RemoveObserver(IMessageObserver observer)
     {
         foreach (var table in entriesByName.Values)

@@ -17,6 +17,9 @@ internal sealed class ObserverTable
     /// <summary>The observers of this name.</summary>
     public int Count => positions.Count;
 
+    /// <summary>The observer's entry under this name, or none.</summary>
+    public MessageObserverEntry? Find(IMessageObserver observer) => positions.TryGetValue(observer, out var at) ? slots[at]!.Value.Entry : null;
+
     public MessageObserverEntry GetOrCreate(IMessageObserver observer)
     {
         if (positions.TryGetValue(observer, out var at)) return slots[at]!.Value.Entry;

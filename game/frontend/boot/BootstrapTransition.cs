@@ -122,7 +122,12 @@ public class BootstrapTransition : BaseBehaviour, IMessageObserver
         // A popup of the boot's own layer, or the download notice the sideloader spawns, waits on the player.
         var popupOpen = (popupLayer is not null && popupLayer.ChildCount > 1)
             || Vantor.UISystem.instance?.GetEntityByID(UIConstants.popup_download_consent_prompt) is not null;
-        if (popupOpen) secondsLoadingRequiringUserAttention += Time.DeltaTime;
+        if (popupOpen)
+        {
+            secondsLoadingRequiringUserAttention += Time.DeltaTime;
+            // The load event reports it, and takes it back to 0, when the main screen has loaded.
+            Orvia.Analytics.OrviaAnalyticsObserver.secondsLoadingRequiringUserAttention += (float)Time.DeltaTime;
+        }
         // Only the bar moves while the systems start and the main scene is asked for: the host may leave
         // some of those frames unshown, and shows the main scene's first frame.
         ShowLoading(!popupOpen && !hasFailed && (loader is { isLoadingComplete: false } || loadingMainScene));

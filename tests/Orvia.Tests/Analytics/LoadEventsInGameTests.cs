@@ -163,6 +163,7 @@ public sealed class LoadEventsInGameTests : IDisposable
     [Theory]
     // message in → the publisher call, its message pattern (none for a call without one) and its client event name
     [InlineData("mainScreenLoaded", "debugEvent", "^deltaDNA_loadCompete::(Initialized|NotInitialized)$", "technicalTest")]
+    [InlineData("mainScreenLoaded", "debugEvent", "^(first|new) load::[0-9]+([.,][0-9]+)?(E[-+]?[0-9]+)?$", "loadComplete")]
     [InlineData("languageSelected", "debugEvent", "^([a-z]{2}|xx)$", "languageSelection")]
     [InlineData("newPlayer", "newPlayer", null, "newPlayer")]
     public void Each_load_message_makes_its_publisher_call(string message, string call, string? pattern, string clientEventName)

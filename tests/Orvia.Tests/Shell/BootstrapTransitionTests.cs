@@ -180,10 +180,13 @@ public sealed class BootstrapTransitionTests : IDisposable
         new SceneObject("Login Error", transition.popupLayer);
         new SceneObject("Backdrop", transition.popupLayer);
         Register(SystemStatus.waitingToInitialize);
+        var reportedBefore = Orvia.Analytics.OrviaAnalyticsObserver.secondsLoadingRequiringUserAttention;
         Host.RunFrames(100, 0.1);
 
         Assert.False(transition.hasFailed);
         Assert.True(transition.secondsLoadingRequiringUserAttention > 5);
+        // The next load event reports the wait.
+        Assert.True(Orvia.Analytics.OrviaAnalyticsObserver.secondsLoadingRequiringUserAttention - reportedBefore > 5);
         // The popup waits for the player: every frame of it is shown.
         Assert.False(Host.Runtime.ShowsLoadingScreen);
     }

@@ -47,6 +47,8 @@ public sealed class GameStart : IDisposable
         ServiceProvider.DefaultProvider = new ServiceProvider();
         // As the framework's reset does: an earlier game's events must not be replayed to this game's consumers.
         Vantor.Analytics.AnalyticsService.ResetService(clearConsumers: false, clearPreprocessors: true);
+        // An earlier game's load stopped the records for the rest of the process; this game starts as a fresh one.
+        Vantor.Analytics.AnalyticsService.maximumEventRecords = Vantor.Analytics.AnalyticsService.DefaultMaximumEventRecords;
         // The outside analytics and engagement services' stand-ins, as the app's boot registers them: they live for the
         // process, as the attribution service must, and write to the data folder of the start of the moment.
         analytics.Register(ServiceProvider.DefaultProvider);
