@@ -92,11 +92,11 @@ internal static class StudioLoadMeasurement
             using var http = new HttpClient(new SocketsHttpHandler { UseCookies = false, MaxConnectionsPerServer = setup.Concurrency * 2 }) { Timeout = CallTimeout };
             string At(int player) => addresses[player % addresses.Length];
 
-            // Logins: a warm-up, then a timed batch while the store holds almost no live session, then the
-            // rest, then the same batch again once every player holds one.
+            // Logins: a warm-up whose sessions then log out, so the store holds none; a timed batch from none;
+            // the rest; and the same batch again once every player holds a live session.
             var tickets = new string?[playerCount];
             var batch = Math.Max(1, Math.Min(2_000, playerCount / 5));
-            var warm = Math.Min(1_000, playerCount / 10);
+            var warm = Math.Min(3_000, playerCount / 5);
             async Task<double> LogIn(int from, int count)
             {
                 var clock = Stopwatch.StartNew();
@@ -108,9 +108,13 @@ internal static class StudioLoadMeasurement
                 return count / clock.Elapsed.TotalSeconds;
             }
             await LogIn(0, warm);
-            var loginsFew = await LogIn(warm, Math.Min(batch, playerCount - warm));
-            if (warm + batch < playerCount) await LogIn(warm + batch, playerCount - warm - batch);
-            var loginsMany = await LogIn(warm, Math.Min(batch, playerCount - warm));
+            await ForEach(0, warm, setup.Concurrency, async i =>
+            {
+                if (tickets[i] is { } ticket && (await Post(http, At(i) + "game/orvia/logout", "{}", ticket, null)).ok) tickets[i] = null;
+            });
+            var loginsNone = await LogIn(0, batch);
+            await LogIn(batch, playerCount - batch);
+            var loginsMany = await LogIn(0, batch);
             var loggedIn = tickets.Count(t => t is not null);
 
             var acknowledged = new long[playerCount];
@@ -161,7 +165,7 @@ internal static class StudioLoadMeasurement
             var pinned = setup.CoresEach > 0 ? $", {setup.CoresEach} cores each" : "";
             Console.WriteLine($"logged in: {loggedIn} of {playerCount}; posts: {posted}, refused: {refused}; {setup.Concurrency} at a time over {setup.Instances} {instanceWord}{pinned}");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"logins: {loginsFew:F0} logins/s with {warm + batch} sessions, {loginsMany:F0} logins/s with {playerCount} live sessions ({loginsMany / loginsFew:P0})"));
+                $"logins: {loginsNone:F0} logins/s from no live session, {loginsMany:F0} logins/s with {playerCount} live sessions ({loginsMany / loginsNone:P0})"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"server resident memory: {string.Join(", ", resident.Select(mb => $"{mb:F0} MB"))}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{playerCount} players, {stored} scores stored, {lost} lost, {posted / seconds:F0} scores/s, p50 {Percentile(sorted, 0.50):F1} ms, p99 {Percentile(sorted, 0.99):F1} ms, {loginsMany:F0} logins/s ({storeName}, {setup.Instances} {instanceWord}{pinned})"));
