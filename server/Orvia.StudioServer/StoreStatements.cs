@@ -41,9 +41,6 @@ internal static class StoreStatements
         RETURNING members
         """;
 
-    /// <summary>Undoes <see cref="TakeSeat"/> when another call placed the player first.</summary>
-    public const string GiveBackSeat = "UPDATE event_members SET members = members - 1 WHERE event_id = @event";
-
     /// <summary>Places a new entry; answers nothing when the player was placed meanwhile.</summary>
     public const string PlaceEntry = """
         INSERT INTO entries (event_id, player_id, score, group_no, updated) VALUES (@event, @id, @score, @group, @now)
