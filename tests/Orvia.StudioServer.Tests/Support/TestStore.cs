@@ -53,7 +53,8 @@ public sealed class TestStore : IDisposable
             using var command = new NpgsqlCommand($"CREATE SCHEMA {schema}", connection);
             command.ExecuteNonQuery();
         }
-        var connectionString = new NpgsqlConnectionStringBuilder(admin) { SearchPath = schema }.ConnectionString;
+        // Test classes run side by side, in several processes in CI: a small pool each keeps them within the cluster's connections.
+        var connectionString = new NpgsqlConnectionStringBuilder(admin) { SearchPath = schema, MaxPoolSize = 20 }.ConnectionString;
         return new TestStore(kind, new TempFolder(), connectionString, schema, admin);
     }
 
