@@ -72,7 +72,7 @@ public static class BenchModes
         new(Orvia.Benchmarks.Audio.SoundPoolMeasurement.Mode, Orvia.Benchmarks.Audio.SoundPoolMeasurement.Run, ["sounds", "2"], false,
             "1,000 overlapping sounds through the audio system's emitter pool: pool size and the cost of a play: -- sounds [rounds]"),
         new(StudioLoadMeasurement.Mode, StudioLoadMeasurement.Run, ["studio-load", "200"], false,
-            "The studio server under load on loopback, with a restart and a check that no acknowledged score is lost: -- studio-load [players] [at-once]"),
+            "The studio server under load on loopback, killed and its store checked for every acknowledged score: -- studio-load [players] [at-once] [sqlite|postgres] [instances] [cores-each]"),
     ];
 
     /// <summary>The mode the arguments name (the studio server child of the load mode included), or null.</summary>

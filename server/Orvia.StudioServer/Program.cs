@@ -1,11 +1,11 @@
 using Orvia.StudioServer;
 using Orvia.StudioServer.Content;
 
-// Standalone: dotnet run --project server/Orvia.StudioServer -- --urls http://127.0.0.1:PORT --data-dir DIR --identity-store GAME_DATA_DIR [--content-dir DIR] [--maintenance]
+// Standalone: dotnet run --project server/Orvia.StudioServer -- --urls http://127.0.0.1:PORT --data-dir DIR --identity-store GAME_DATA_DIR [--content-dir DIR] [--store POSTGRESQL_CONNECTION] [--maintenance]
 // Publishing: dotnet run --project server/Orvia.StudioServer -- publish [--published DIR] [--content DIR] [--signing-key PEM_FILE] (run from the repository root)
 if (args.Length > 0 && args[0] == "publish") return Publish(args[1..]);
 
-string? urls = null, dataDir = null, identityStore = null, contentDir = null;
+string? urls = null, dataDir = null, identityStore = null, contentDir = null, store = null;
 var maintenance = false;
 for (var i = 0; i < args.Length; i++)
 {
@@ -16,6 +16,7 @@ for (var i = 0; i < args.Length; i++)
         case "--data-dir": dataDir = Next(); break;
         case "--identity-store": identityStore = Next(); break;
         case "--content-dir": contentDir = Next(); break;
+        case "--store": store = Next(); break;
         case "--maintenance": maintenance = true; break;
         default:
             Console.Error.WriteLine($"unknown option \"{args[i]}\"");
@@ -24,7 +25,7 @@ for (var i = 0; i < args.Length; i++)
 }
 if (string.IsNullOrWhiteSpace(urls) || string.IsNullOrWhiteSpace(dataDir) || string.IsNullOrWhiteSpace(identityStore))
 {
-    Console.Error.WriteLine("Usage: Orvia.StudioServer --urls http://127.0.0.1:PORT --data-dir DIR --identity-store GAME_DATA_DIR [--content-dir DIR] [--maintenance]\n       Orvia.StudioServer publish [--published DIR] [--content DIR] [--signing-key PEM_FILE]");
+    Console.Error.WriteLine("Usage: Orvia.StudioServer --urls http://127.0.0.1:PORT --data-dir DIR --identity-store GAME_DATA_DIR [--content-dir DIR] [--store POSTGRESQL_CONNECTION] [--maintenance]\n       Orvia.StudioServer publish [--published DIR] [--content DIR] [--signing-key PEM_FILE]");
     return 2;
 }
 
@@ -38,6 +39,7 @@ try
         IdentityStoreDirectory = identityStore,
         Maintenance = maintenance,
         ContentDirectory = contentDir,
+        Store = store,
     });
 }
 catch (Exception exception)

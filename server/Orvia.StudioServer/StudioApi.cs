@@ -12,10 +12,11 @@ public readonly record struct StudioAnswer(byte[] Envelope, string? NewTicket, S
 /// <summary>
 /// The operations of the studio backend. Every call but the login needs a live ticket of the same
 /// game, and every UserID it names must be that ticket's player. The login proves the player by a
-/// session ticket of the hosted backend, which is asked again on every call. Sessions and players are rate-limited; every refusal is
+/// session ticket of the hosted backend, which is asked again on every call. Sessions and players are rate-limited
+/// by each instance on its own (instances sharing a store each hold their own limits); every refusal is
 /// an error envelope and changes nothing.
 /// </summary>
-public sealed class StudioApi(StudioStore store, IHostedSessions hosted, LiveEventSchedule schedule, Func<DateTime> clock, Func<bool> maintenance)
+public sealed class StudioApi(IStudioStore store, IHostedSessions hosted, LiveEventSchedule schedule, Func<DateTime> clock, Func<bool> maintenance)
 {
     public static readonly IReadOnlySet<string> GameIds = new HashSet<string>(StringComparer.Ordinal) { "orvia", "orvia-dev" };
 
@@ -120,7 +121,7 @@ public sealed class StudioApi(StudioStore store, IHostedSessions hosted, LiveEve
             store.EndSession(call.Ticket);
             return Refuse(StudioError.NotAuthenticated);
         }
-        if (!sessionLimit.TryTake(StudioStore.HashTicket(call.Ticket)) || !playerLimit.TryTake(live.PlayerId)) return Refuse(StudioError.RateLimited);
+        if (!sessionLimit.TryTake(IStudioStore.HashTicket(call.Ticket)) || !playerLimit.TryTake(live.PlayerId)) return Refuse(StudioError.RateLimited);
         var request = StudioRequest.Read(call.Body.Span, allowed, out var error);
         if (request is null) return Refuse(error!);
         if (allowed.Contains("UserID"))

@@ -13,8 +13,14 @@ namespace Orvia.StudioServer;
 /// <summary>How a server is set up: its folders, address, clock and switches.</summary>
 public sealed class StudioServerOptions
 {
-    /// <summary>Where the server keeps its database and reads its maintenance switch.</summary>
+    /// <summary>Where the server keeps its SQLite store (unless <see cref="Store"/> names another) and reads its maintenance file.</summary>
     public required string DataDirectory { get; init; }
+
+    /// <summary>
+    /// A PostgreSQL connection string ("Host=…;Database=…"): the store that several instances share. Null or
+    /// empty: the SQLite file in <see cref="DataDirectory"/>.
+    /// </summary>
+    public string? Store { get; init; }
 
     /// <summary>Who proves the players at login; by default the hosted backend's store in <see cref="IdentityStoreDirectory"/>.</summary>
     public IHostedSessions? HostedSessions { get; init; }
@@ -30,7 +36,7 @@ public sealed class StudioServerOptions
 
     public LiveEventSchedule? Schedule { get; init; }
 
-    /// <summary>Forces maintenance, beside the switch file in the data folder.</summary>
+    /// <summary>The maintenance switch as the server starts: the store's row is set to it, for every instance over that store.</summary>
     public bool Maintenance { get; init; }
 
     /// <summary>Where the server's own lines go (never a body or a ticket).</summary>
@@ -74,13 +80,13 @@ public sealed class StudioServerHost : IAsyncDisposable
     private static readonly byte[] StoreFailingBody = """{"status":"StoreFailing"}"""u8.ToArray();
 
     private readonly WebApplication app;
-    private readonly StudioStore store;
+    private readonly IStudioStore store;
     private readonly IDisposable? ownedSessions;
     private Timer? housekeeping;
     private readonly RefusalTally unauthenticated = new();
     private Action<string> log = _ => { };
 
-    private StudioServerHost(WebApplication app, StudioStore store, StudioApi api, MaintenanceSwitch maintenance, IDisposable? ownedSessions)
+    private StudioServerHost(WebApplication app, IStudioStore store, StudioApi api, MaintenanceSwitch maintenance, IDisposable? ownedSessions)
     {
         this.app = app;
         this.store = store;
@@ -96,24 +102,28 @@ public sealed class StudioServerHost : IAsyncDisposable
     /// <summary>The address it listens on, with a trailing "/", e.g. "http://127.0.0.1:50123/".</summary>
     public string Address { get; private set; } = "";
 
-    public string DatabasePath => store.FilePath;
+    /// <summary>Where its store is: the SQLite file's path, or the PostgreSQL database's host and name.</summary>
+    public string DatabasePath => store.Description;
 
     /// <summary>Cancelled when the host is told to stop: a signal to a standalone server, or <see cref="StopAsync"/>.</summary>
     public CancellationToken Stopping => app.Lifetime.ApplicationStopping;
 
     /// <summary>The server's data, for tools and tests beside it.</summary>
-    public StudioStore Store => store;
+    public IStudioStore Store => store;
 
     public static async Task<StudioServerHost> StartAsync(StudioServerOptions options, CancellationToken cancellation = default)
     {
         var schedule = options.Schedule ?? LiveEventSchedule.ReadDefault();
-        var store = new StudioStore(options.DataDirectory, options.ErrorLog ?? options.Log);
+        var store = string.IsNullOrWhiteSpace(options.Store)
+            ? (IStudioStore)new StudioStore(options.DataDirectory, options.ErrorLog ?? options.Log)
+            : new PostgresStudioStore(options.Store);
         HostedSessionStore? ownedSessions = null;
         try
         {
             var sessions = options.HostedSessions
                 ?? (ownedSessions = new HostedSessionStore(options.IdentityStoreDirectory ?? throw new ArgumentException("an identity store is needed", nameof(options))));
-            var maintenance = new MaintenanceSwitch(Path.Combine(options.DataDirectory, MaintenanceSwitch.FileName)) { forced = options.Maintenance };
+            var maintenance = new MaintenanceSwitch(Path.Combine(options.DataDirectory, MaintenanceSwitch.FileName), store);
+            maintenance.Set(options.Maintenance);
             var log = options.Log;
             var errorLog = options.ErrorLog ?? log;
             var api = new StudioApi(store, sessions, schedule, options.Clock, maintenance.IsOn)
@@ -166,7 +176,7 @@ public sealed class StudioServerHost : IAsyncDisposable
         {
             store.PurgeExpiredSessions(clock());
         }
-        catch (Exception exception) when (exception is Microsoft.Data.Sqlite.SqliteException or InvalidOperationException or ObjectDisposedException)
+        catch (Exception exception) when (exception is System.Data.Common.DbException or InvalidOperationException or ObjectDisposedException)
         {
             log($"[StudioServer] Could not purge run-out sessions: {exception.Message}");
         }
@@ -281,9 +291,10 @@ public sealed class StudioServerHost : IAsyncDisposable
 
 /// <summary>
 /// Maintenance: while on, the event list is empty and uploads are refused; the health check stays
-/// OK. On when forced or while the switch file exists (looked at no more than twice a second).
+/// OK. On while the store's switch is on (shared by every instance over the store) or the switch file
+/// exists in this instance's data folder; both are looked at no more than twice a second.
 /// </summary>
-public sealed class MaintenanceSwitch(string filePath)
+public sealed class MaintenanceSwitch(string filePath, IStudioStore store)
 {
     public const string FileName = "maintenance";
 
@@ -291,24 +302,37 @@ public sealed class MaintenanceSwitch(string filePath)
 
     private long checkedAt = long.MinValue;
     private volatile bool fileOn;
+    private volatile bool storeOn;
 
     public string FilePath { get; } = filePath;
 
-    public volatile bool forced;
-
-    /// <summary>Real time in milliseconds, by which the file is looked at again; tests move it on instead of waiting.</summary>
+    /// <summary>Real time in milliseconds, by which the switches are looked at again; tests move it on instead of waiting.</summary>
     public Func<long> realTimeMilliseconds { get; set; } = static () => Environment.TickCount64;
+
+    /// <summary>Sets the store's switch, for every instance over the store; this one follows at once.</summary>
+    public void Set(bool on)
+    {
+        store.WriteMaintenance(on);
+        storeOn = on;
+    }
 
     public bool IsOn()
     {
-        if (forced) return true;
         var now = realTimeMilliseconds();
         var last = Interlocked.Read(ref checkedAt);
         if (last == long.MinValue || now - last >= CheckEveryMilliseconds)
         {
-            fileOn = File.Exists(FilePath);
             Interlocked.Exchange(ref checkedAt, now);
+            fileOn = File.Exists(FilePath);
+            try
+            {
+                storeOn = store.ReadMaintenance();
+            }
+            catch (System.Data.Common.DbException)
+            {
+                // The store is failing (the health check says so): the switch stays as last read.
+            }
         }
-        return fileOn;
+        return storeOn || fileOn;
     }
 }

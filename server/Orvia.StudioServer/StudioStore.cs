@@ -1,19 +1,19 @@
-using System.Security.Cryptography;
-using System.Text;
 using Microsoft.Data.Sqlite;
 using Platform.Services;
 
 namespace Orvia.StudioServer;
 
 /// <summary>
-/// The server's own data in one SQLite file: its login tickets (kept only as hashes), the players
-/// it has seen and every board entry. One connection behind one lock: requests come from several
-/// threads, and every statement takes its values as parameters. An acknowledged score is committed
+/// The server's own data in one SQLite file, the embedded and standalone default: its login tickets
+/// (kept only as hashes), the players it has seen, every board entry and the maintenance switch. One
+/// connection behind one lock: requests come from several threads, and every statement takes its
+/// values as parameters. Writes use the same statements as the PostgreSQL store (an upsert that
+/// answers what it wrote), so both stores behave alike. An acknowledged score is committed
 /// before its answer leaves, so it survives a restart of the server. A damaged file (empty, not a
 /// database, failing its check, or with a write-ahead log whose frames fail their checksums) is
 /// moved aside, said so in the log, and a clean store started in its place.
 /// </summary>
-public sealed class StudioStore : IDisposable
+public sealed class StudioStore : IStudioStore
 {
     public const string FileName = "studioServer.sqlite";
 
@@ -73,11 +73,15 @@ public sealed class StudioStore : IDisposable
                     PRIMARY KEY (event_id, player_id));
                 CREATE INDEX IF NOT EXISTS entries_by_group ON entries (event_id, group_no);
                 CREATE TABLE IF NOT EXISTS event_members (event_id TEXT PRIMARY KEY, members INTEGER NOT NULL);
+                CREATE TABLE IF NOT EXISTS switches (name TEXT PRIMARY KEY, is_on INTEGER NOT NULL);
                 """);
             // A store from before sessions named their hosted session: those sessions prove nothing now
             // and end at their next call, when the player logs in again.
             if (Scalar("SELECT COUNT(*) FROM pragma_table_info('sessions') WHERE name = 'hosted_hash'") is 0L)
                 Execute("ALTER TABLE sessions ADD COLUMN hosted_hash TEXT NOT NULL DEFAULT ''");
+            // A store from before logins answered the one before in the same statement.
+            if (Scalar("SELECT COUNT(*) FROM pragma_table_info('players') WHERE name = 'previous_login'") is 0L)
+                Execute("ALTER TABLE players ADD COLUMN previous_login INTEGER");
             // The purge finds expired sessions by this index instead of reading the whole table.
             Execute("CREATE INDEX IF NOT EXISTS sessions_by_expiry ON sessions (expires)");
         }
@@ -92,6 +96,8 @@ public sealed class StudioStore : IDisposable
 
     public string FilePath { get; }
 
+    public string Description => FilePath;
+
     public void Dispose()
     {
         lock (gate)
@@ -104,19 +110,15 @@ public sealed class StudioStore : IDisposable
 
     // ---- sessions
 
-    /// <summary>
-    /// Starts a session proved by the hosted session whose ticket has <paramref name="hostedHash"/>,
-    /// and answers its ticket; only the ticket's hash is stored.
-    /// </summary>
     public string CreateSession(string playerId, string gameId, string hostedHash, DateTime now, DateTime expires)
     {
-        var ticket = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        var ticket = IStudioStore.NewTicket();
         lock (gate)
         {
             try
             {
-                Execute("INSERT INTO sessions (ticket_hash, player_id, game_id, expires, hosted_hash) VALUES ($hash, $id, $game, $expires, $hosted)",
-                    ("$hash", HashTicket(ticket)), ("$id", playerId), ("$game", gameId), ("$expires", Millis(expires)), ("$hosted", hostedHash));
+                Execute(StoreStatements.CreateSession,
+                    ("@hash", HashTicket(ticket)), ("@id", playerId), ("@game", gameId), ("@expires", Millis(expires)), ("@hosted", hostedHash));
             }
             catch (SqliteException exception) when (NoteWriteFailure(exception))
             {
@@ -126,26 +128,23 @@ public sealed class StudioStore : IDisposable
         return ticket;
     }
 
-    /// <summary>The session's player, game and hosted session while it lasts, or null.</summary>
     public (string PlayerId, string GameId, string HostedHash)? FindSession(string ticket, DateTime now)
     {
         lock (gate)
         {
-            var command = Command("SELECT player_id, game_id, hosted_hash FROM sessions WHERE ticket_hash = $hash AND expires > $now",
-                ("$hash", HashTicket(ticket)), ("$now", Millis(now)));
+            var command = Command(StoreStatements.FindSession, ("@hash", HashTicket(ticket)), ("@now", Millis(now)));
             using var reader = command.ExecuteReader();
             return reader.Read() ? (reader.GetString(0), reader.GetString(1), reader.GetString(2)) : null;
         }
     }
 
-    /// <summary>Deletes the sessions that have run out; how many.</summary>
     public int PurgeExpiredSessions(DateTime now)
     {
         lock (gate)
         {
             try
             {
-                var purged = Execute("DELETE FROM sessions WHERE expires <= $now", ("$now", Millis(now)));
+                var purged = Execute(StoreStatements.PurgeSessions, ("@now", Millis(now)));
                 writeFailure = null;
                 return purged;
             }
@@ -156,10 +155,9 @@ public sealed class StudioStore : IDisposable
         }
     }
 
-    /// <summary>How many sessions the store holds, expired ones included until they are purged.</summary>
     public long CountSessions()
     {
-        lock (gate) return Scalar("SELECT COUNT(*) FROM sessions") as long? ?? 0;
+        lock (gate) return Scalar(StoreStatements.CountSessions) as long? ?? 0;
     }
 
     public void EndSession(string ticket)
@@ -168,7 +166,7 @@ public sealed class StudioStore : IDisposable
         {
             try
             {
-                Execute("DELETE FROM sessions WHERE ticket_hash = $hash", ("$hash", HashTicket(ticket)));
+                Execute(StoreStatements.EndSession, ("@hash", HashTicket(ticket)));
             }
             catch (SqliteException exception) when (NoteWriteFailure(exception))
             {
@@ -177,48 +175,43 @@ public sealed class StudioStore : IDisposable
         }
     }
 
-    public static string HashTicket(string ticket) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(ticket)));
+    public static string HashTicket(string ticket) => IStudioStore.HashTicket(ticket);
 
-    /// <summary>Records a login; answers whether it is the player's first and when the one before was.</summary>
     public (bool NewUser, DateTime? LastLogin) RecordLogin(string playerId, DateTime now)
     {
         lock (gate)
         {
-            var last = Scalar("SELECT last_login FROM players WHERE player_id = $id", ("$id", playerId)) as long?;
             try
             {
-                if (last is null)
-                    Execute("INSERT INTO players (player_id, first_login, last_login) VALUES ($id, $now, $now)", ("$id", playerId), ("$now", Millis(now)));
-                else
-                    Execute("UPDATE players SET last_login = $now WHERE player_id = $id", ("$id", playerId), ("$now", Millis(now)));
+                // One statement reads the login before and writes this one: no other login comes between.
+                var previous = Scalar(StoreStatements.RecordLogin, ("@id", playerId), ("@now", Millis(now))) as long?;
+                writeFailure = null;
+                return (previous is null, previous is { } ms ? IStudioStore.FromMillis(ms) : null);
             }
             catch (SqliteException exception) when (NoteWriteFailure(exception))
             {
+                throw;
             }
-            writeFailure = null;
-            return (last is null, last is { } ms ? DateTime.UnixEpoch.AddMilliseconds(ms) : null);
         }
     }
 
     // ---- board entries
 
-    /// <summary>The player's entry in the event, or null when the player has none.</summary>
     public (long Score, int Group)? FindEntry(string eventId, string playerId)
     {
         lock (gate) return FindEntryLocked(eventId, playerId);
     }
 
-    private (long Score, int Group)? FindEntryLocked(string eventId, string playerId)
+    private (long Score, int Group)? FindEntryLocked(string eventId, string playerId) =>
+        Entry(StoreStatements.FindEntry, ("@event", eventId), ("@id", playerId));
+
+    private (long Score, int Group)? Entry(string sql, params (string Name, object Value)[] parameters)
     {
-        var command = Command("SELECT score, group_no FROM entries WHERE event_id = $event AND player_id = $id", ("$event", eventId), ("$id", playerId));
+        var command = Command(sql, parameters);
         using var reader = command.ExecuteReader();
         return reader.Read() ? (reader.GetInt64(0), reader.GetInt32(1)) : null;
     }
 
-    /// <summary>
-    /// Keeps the player's best score of the event (a late, lower upload never lowers it), placing a
-    /// new player in the next board with room. Answers the stored score and the player's board.
-    /// </summary>
     public (long Score, int Group) StoreScore(string eventId, string playerId, long score, int playersPerGroup, DateTime now)
     {
         lock (gate)
@@ -253,55 +246,63 @@ public sealed class StudioStore : IDisposable
         }
     }
 
+    // The transaction holds the file's write lock, so nothing comes between these statements; they are
+    // the PostgreSQL store's, which has to do without that lock.
     private (long Score, int Group) StoreScoreLocked(string eventId, string playerId, long score, int playersPerGroup, DateTime now)
     {
-        {
-            var existing = FindEntryLocked(eventId, playerId);
-            (long Score, int Group) stored;
-            if (existing is { } entry)
-            {
-                stored = (Math.Max(entry.Score, score), entry.Group);
-                if (score > entry.Score)
-                    Execute("UPDATE entries SET score = $score, updated = $now WHERE event_id = $event AND player_id = $id",
-                        ("$score", score), ("$now", Millis(now)), ("$event", eventId), ("$id", playerId));
-            }
-            else
-            {
-                var members = Scalar("SELECT members FROM event_members WHERE event_id = $event", ("$event", eventId)) as long? ?? 0;
-                var group = (int)(members / Math.Max(1, playersPerGroup));
-                Execute("INSERT INTO event_members (event_id, members) VALUES ($event, 1) ON CONFLICT (event_id) DO UPDATE SET members = members + 1", ("$event", eventId));
-                Execute("INSERT INTO entries (event_id, player_id, score, group_no, updated) VALUES ($event, $id, $score, $group, $now)",
-                    ("$event", eventId), ("$id", playerId), ("$score", score), ("$group", group), ("$now", Millis(now)));
-                stored = (score, group);
-            }
-            return stored;
-        }
+        (string, object) entry = ("@event", eventId), player = ("@id", playerId), points = ("@score", score), stamp = ("@now", Millis(now));
+        if (Entry(StoreStatements.RaiseScore, entry, player, points, stamp) is { } raised) return raised;
+        if (FindEntryLocked(eventId, playerId) is { } kept) return kept;
+        var members = (long)Scalar(StoreStatements.TakeSeat, entry)!;
+        var group = (int)((members - 1) / Math.Max(1, playersPerGroup));
+        Scalar(StoreStatements.PlaceEntry, entry, player, points, ("@group", group), stamp);
+        return (score, group);
     }
 
-    /// <summary>The players of one board with their scores.</summary>
     public List<(string PlayerId, long Score)> GroupEntries(string eventId, int group)
     {
         lock (gate)
         {
             var list = new List<(string, long)>();
-            var command = Command("SELECT player_id, score FROM entries WHERE event_id = $event AND group_no = $group", ("$event", eventId), ("$group", group));
+            var command = Command(StoreStatements.GroupEntries, ("@event", eventId), ("@group", group));
             using var reader = command.ExecuteReader();
             while (reader.Read()) list.Add((reader.GetString(0), reader.GetInt64(1)));
             return list;
         }
     }
 
-    /// <summary>How many board entries the event holds.</summary>
     public long CountEntries(string eventId)
     {
-        lock (gate) return Scalar("SELECT COUNT(*) FROM entries WHERE event_id = $event", ("$event", eventId)) as long? ?? 0;
+        lock (gate) return Scalar(StoreStatements.CountEntries, ("@event", eventId)) as long? ?? 0;
+    }
+
+    // ---- the maintenance switch
+
+    public bool ReadMaintenance()
+    {
+        lock (gate) return Scalar(StoreStatements.ReadSwitch, ("@name", StoreStatements.MaintenanceSwitch)) is 1L;
+    }
+
+    public void WriteMaintenance(bool on)
+    {
+        lock (gate)
+        {
+            try
+            {
+                Execute(StoreStatements.WriteSwitch, ("@name", StoreStatements.MaintenanceSwitch), ("@on", on ? 1 : 0));
+                writeFailure = null;
+            }
+            catch (SqliteException exception) when (NoteWriteFailure(exception))
+            {
+                throw;
+            }
+        }
     }
 
     // ---- plumbing
 
     private volatile string? writeFailure;
 
-    /// <summary>Null while writes succeed; since a write failed, its error (a full disk, a read-only file), until one succeeds.</summary>
     public string? WriteFailure => writeFailure;
 
     // A filter that never catches: it notes the failure for the health check and lets it go on.
@@ -311,7 +312,7 @@ public sealed class StudioStore : IDisposable
         return false;
     }
 
-    private static long Millis(DateTime time) => (long)(time.ToUniversalTime() - DateTime.UnixEpoch).TotalMilliseconds;
+    private static long Millis(DateTime time) => IStudioStore.Millis(time);
 
     // Statements are prepared once and kept (under the lock, like the connection): most calls repeat a few.
     private readonly Dictionary<string, SqliteCommand> prepared = new(StringComparer.Ordinal);

@@ -55,10 +55,11 @@ public sealed class SessionLifeTests
         Assert.Equal(proves ? player : null, sessions.FindPlayerByHash(IHostedSessions.Hash(ticket), now));
     }
 
-    [Fact]
-    public async Task Run_out_sessions_are_purged_on_a_timer_without_a_login()
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public async Task Run_out_sessions_are_purged_on_a_timer_without_a_login(StoreKind storeKind)
     {
-        await using var studio = await StudioFixture.StartAsync(purgeInterval: TimeSpan.FromMilliseconds(50));
+        await using var studio = await StudioFixture.StartAsync(purgeInterval: TimeSpan.FromMilliseconds(50), storeKind: storeKind);
         await studio.LoginAsync(Player);
         await studio.LoginAsync("PLAYER02");
         studio.Clock.Advance(TimeSpan.FromHours(13));

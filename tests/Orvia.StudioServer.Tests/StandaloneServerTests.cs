@@ -24,17 +24,19 @@ public sealed class StandaloneServerTests
         Assert.Contains("[StudioServer] Stopped", server.Lines);
     }
 
-    [Fact]
-    public async Task No_acknowledged_score_is_lost_when_the_server_is_killed_during_a_burst()
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public async Task No_acknowledged_score_is_lost_when_the_server_is_killed_during_a_burst(StoreKind storeKind)
     {
         using var folder = new TempFolder();
+        using var place = TestStore.Create(storeKind);
         const int players = 6;
         var hosted = new string[players];
         using (var identity = new LocalBackendDatabase(folder.File(Path.Combine("identity", LocalBackendDatabase.DefaultFileName))))
             for (var i = 0; i < players; i++) hosted[i] = identity.CreateSession(identity.CreateAccount(DateTime.UtcNow), DateTime.UtcNow);
         using var identityRead = LocalBackendDatabase.OpenReadOnly(folder.File(Path.Combine("identity", LocalBackendDatabase.DefaultFileName)));
         var ids = hosted.Select(ticket => identityRead.FindSession(ticket)!.Value.PlayerId).ToArray();
-        using var server = await ServerProcess.StartAsync(folder.File("data"), folder.File("identity"));
+        using var server = await ServerProcess.StartAsync(folder.File("data"), folder.File("identity"), place.ConnectionString);
         using var http = new HttpClient(new SocketsHttpHandler { UseCookies = false }) { Timeout = TimeSpan.FromSeconds(10) };
         var tickets = new string[players];
         for (var i = 0; i < players; i++)
@@ -73,7 +75,7 @@ public sealed class StandaloneServerTests
 
         Assert.True(await server.WaitForExitAsync(TimeSpan.FromSeconds(10)));
         Assert.NotEmpty(acknowledged);
-        using var store = new StudioStore(folder.File("data"));
+        using IStudioStore store = place.ConnectionString is { } postgres ? new PostgresStudioStore(postgres) : new StudioStore(folder.File("data"));
         foreach (var (player, score) in acknowledged)
             Assert.True(store.FindEntry(eventID!, player)?.Score >= score, $"{player}: {score} acknowledged, {store.FindEntry(eventID!, player)?.Score} stored");
     }

@@ -11,10 +11,11 @@ public sealed class StudioApiTests
     private static long? Stored(StudioFixture studio, string player, string? eventID = null) =>
         studio.Host.Store.FindEntry(eventID ?? studio.EventNow, player)?.Score;
 
-    [Fact]
-    public async Task A_login_by_hosted_ticket_hands_out_a_ticket_that_the_other_calls_take_under_either_header()
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public async Task A_login_by_hosted_ticket_hands_out_a_ticket_that_the_other_calls_take_under_either_header(StoreKind storeKind)
     {
-        await using var studio = await StudioFixture.StartAsync();
+        await using var studio = await StudioFixture.StartAsync(storeKind: storeKind);
 
         var first = await studio.PostAsync("game/orvia/login", new { UserID = Player, Name = "" }, hosted: studio.HostedTicket(Player));
         var again = await studio.PostAsync("game/orvia/login", new { UserID = Player, Name = "" }, hosted: studio.HostedTicket(Player));
@@ -116,10 +117,11 @@ public sealed class StudioApiTests
         Assert.Null(Stored(studio, Player));
     }
 
-    [Fact]
-    public async Task Scores_are_64_bit_and_a_late_lower_upload_never_lowers_the_best()
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public async Task Scores_are_64_bit_and_a_late_lower_upload_never_lowers_the_best(StoreKind storeKind)
     {
-        await using var studio = await StudioFixture.StartAsync();
+        await using var studio = await StudioFixture.StartAsync(storeKind: storeKind);
         var ticket = await studio.LoginAsync(Player);
         const long big = 5_000_000_123;
 
@@ -132,10 +134,11 @@ public sealed class StudioApiTests
         Assert.Equal(big, Stored(studio, Player));
     }
 
-    [Fact]
-    public async Task A_board_mixes_players_with_rivals_whose_points_grow_so_a_player_climbs_by_earning_and_never_by_waiting()
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public async Task A_board_mixes_players_with_rivals_whose_points_grow_so_a_player_climbs_by_earning_and_never_by_waiting(StoreKind storeKind)
     {
-        await using var studio = await StudioFixture.StartAsync();
+        await using var studio = await StudioFixture.StartAsync(storeKind: storeKind);
         var ticket = await studio.LoginAsync(Player);
         async Task<JsonElement> Upload(long score) =>
             (await studio.PostAsync("game/orvia/addscore", new { EventID = studio.EventNow, UserID = Player, Score = score }, ticket)).Data!.Value;
@@ -174,10 +177,11 @@ public sealed class StudioApiTests
         static int Rank(JsonElement standing) => standing.GetProperty("User").GetProperty("Rank").GetInt32();
     }
 
-    [Fact]
-    public async Task A_board_freezes_at_the_events_end_and_its_final_standings_stay_readable()
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public async Task A_board_freezes_at_the_events_end_and_its_final_standings_stay_readable(StoreKind storeKind)
     {
-        await using var studio = await StudioFixture.StartAsync();
+        await using var studio = await StudioFixture.StartAsync(storeKind: storeKind);
         var ticket = await studio.LoginAsync(Player);
         var eventID = studio.EventNow;
         Assert.True((await studio.PostAsync("game/orvia/addscore", new { EventID = eventID, UserID = Player, Score = 500 }, ticket)).Ok);
@@ -196,14 +200,15 @@ public sealed class StudioApiTests
         Assert.Equal(atEnd.Data!.Value.GetRawText(), muchLater.Data!.Value.GetRawText());
     }
 
-    [Fact]
-    public async Task Maintenance_empties_the_event_list_and_refuses_uploads_while_the_health_check_stays_OK()
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public async Task Maintenance_empties_the_event_list_and_refuses_uploads_while_the_health_check_stays_OK(StoreKind storeKind)
     {
-        await using var studio = await StudioFixture.StartAsync();
+        await using var studio = await StudioFixture.StartAsync(storeKind: storeKind);
         var now = 0L;
         studio.Host.Maintenance.realTimeMilliseconds = () => Volatile.Read(ref now);
         var ticket = await studio.LoginAsync(Player);
-        studio.Host.Maintenance.forced = true;
+        studio.Host.Maintenance.Set(true);
 
         var events = await studio.PostAsync("game/orvia/getevents", new { }, ticket);
         var upload = await studio.PostAsync("game/orvia/addscore", new { EventID = studio.EventNow, UserID = Player, Score = 5 }, ticket);
@@ -214,7 +219,7 @@ public sealed class StudioApiTests
         Assert.Null(Stored(studio, Player));
         Assert.Equal("""{"status":"OK"}""", health);
 
-        studio.Host.Maintenance.forced = false;
+        studio.Host.Maintenance.Set(false);
         File.WriteAllText(studio.Host.Maintenance.FilePath, "");
         // The switch file is looked at twice a second: seen once that half second has passed.
         Interlocked.Add(ref now, 500);
@@ -239,10 +244,11 @@ public sealed class StudioApiTests
         Assert.Equal(30, Stored(studio, Player));
     }
 
-    [Fact]
-    public async Task A_logout_ends_the_ticket()
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public async Task A_logout_ends_the_ticket(StoreKind storeKind)
     {
-        await using var studio = await StudioFixture.StartAsync();
+        await using var studio = await StudioFixture.StartAsync(storeKind: storeKind);
         var ticket = await studio.LoginAsync(Player);
 
         Assert.True((await studio.PostAsync("game/orvia/logout", new { }, ticket)).Ok);
@@ -250,10 +256,11 @@ public sealed class StudioApiTests
         Assert.Equal(401, (await studio.PostAsync("game/orvia/getevents", new { }, ticket)).Code);
     }
 
-    [Fact]
-    public async Task An_acknowledged_score_is_there_after_a_restart()
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public async Task An_acknowledged_score_is_there_after_a_restart(StoreKind storeKind)
     {
-        await using var studio = await StudioFixture.StartAsync();
+        await using var studio = await StudioFixture.StartAsync(storeKind: storeKind);
         var ticket = await studio.LoginAsync(Player);
         Assert.True((await studio.PostAsync("game/orvia/addscore", new { EventID = studio.EventNow, UserID = Player, Score = 321 }, ticket)).Ok);
 

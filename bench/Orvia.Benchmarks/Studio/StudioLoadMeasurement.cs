@@ -4,30 +4,32 @@ using System.Globalization;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
+using Npgsql;
 using Orvia.StudioServer;
 
 namespace Orvia.Benchmarks.Studio;
 
 /// <summary>
 /// The studio server under load on loopback: simulated players log in and each posts a few rising
-/// scores, many at a time; then the server's process is killed (SIGKILL, no chance to flush or
-/// close) and every acknowledged score is looked for in the store it leaves. "Lost" counts scores
-/// that were acknowledged but are missing (or lower) after the kill. The server runs in a child
-/// process of this one; its hosted sessions are held in memory: the figure is the studio server's,
-/// not the hosted store's.
-/// Run by hand: <c>dotnet run -c Release --project bench/Orvia.Benchmarks -- studio-load [players] [calls at once]</c>.
-/// Its last line: "N players, N scores stored, 0 lost, X scores/s, p50 Y ms, p99 Z ms".
+/// scores, many at a time, spread over one or more server instances; then every instance's process is
+/// killed (SIGKILL, no chance to flush or close) and every acknowledged score is looked for in the store
+/// they leave, as a restarted server opens it. "Lost" counts scores that were acknowledged but are missing
+/// (or lower) after the kill. Logins are timed twice: with almost no live sessions, and once every player
+/// holds one. Each server is a child process of this one; its hosted sessions are held in memory: the
+/// figures are the studio server's, not the hosted store's.
+/// Run by hand: <c>dotnet run -c Release --project bench/Orvia.Benchmarks -- studio-load [players] [calls at once] [sqlite|postgres] [instances] [cores each]</c>;
+/// PostgreSQL is the database ORVIA_STUDIO_LOAD_POSTGRES names, else ORVIA_TEST_POSTGRES (<c>source .ci/postgres</c>
+/// starts one), in a schema of its own that is dropped at the end.
+/// Its last line: "N players, N scores stored, 0 lost, X scores/s, p50 Y ms, p99 Z ms, L logins/s (STORE, I instances)".
 /// </summary>
 internal static class StudioLoadMeasurement
 {
     public const string Mode = "studio-load";
 
-    /// <summary>The child process that serves: "studio-load-server FOLDER PLAYERS".</summary>
+    /// <summary>The child process that serves: "studio-load-server FOLDER PLAYERS [POSTGRESQL CONNECTION]".</summary>
     public const string ServerMode = "studio-load-server";
     private const string ListeningLine = "[StudioLoad] Listening on ";
     private const int ScoresPerPlayer = 3;
-    /// <summary>Calls in flight at once; a third argument changes it.</summary>
-    private static int Concurrency = 8;
     private static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(10);
 
     private sealed class MemorySessions : IHostedSessions
@@ -38,63 +40,116 @@ internal static class StudioLoadMeasurement
         public string? FindPlayerByHash(string ticketHash, DateTime now) => tickets.GetValueOrDefault(ticketHash);
     }
 
+    /// <summary>How one run is set up.</summary>
+    /// <param name="CoresEach">When above 0, each instance runs on that many cores of its own, as on a machine of that size.</param>
+    private sealed record Setup(int Players, int Concurrency, bool Postgres, int Instances, int CoresEach);
+
     public static int Run(string[] args)
     {
-        if (args[0] == ServerMode) return ServeAsync(args[1], int.Parse(args[2], CultureInfo.InvariantCulture)).GetAwaiter().GetResult();
+        if (args[0] == ServerMode) return ServeAsync(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), args.Length > 3 ? args[3] : null).GetAwaiter().GetResult();
         var players = args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is > 0 and <= 1_000_000 ? n : 10_000;
-        if (args.Length > 2 && int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out var c) && c is > 0 and <= 256) Concurrency = c;
-        return RunAsync(players).GetAwaiter().GetResult();
+        var concurrency = args.Length > 2 && int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out var c) && c is > 0 and <= 256 ? c : 8;
+        var postgres = args.Length > 3 && args[3] == "postgres";
+        if (args.Length > 3 && !postgres && args[3] != "sqlite")
+        {
+            Console.Error.WriteLine($"[StudioLoad] Unknown store \"{args[3]}\": sqlite or postgres");
+            return 2;
+        }
+        var instances = args.Length > 4 && int.TryParse(args[4], NumberStyles.None, CultureInfo.InvariantCulture, out var i) && i is > 0 and <= 8 ? i : 1;
+        if (instances > 1 && !postgres)
+        {
+            // A SQLite file is one server's: a second process would only queue for its lock.
+            Console.Error.WriteLine("[StudioLoad] Several instances share a PostgreSQL store only");
+            return 2;
+        }
+        var cores = args.Length > 5 && int.TryParse(args[5], NumberStyles.None, CultureInfo.InvariantCulture, out var k) && k > 0 && k * instances <= Environment.ProcessorCount ? k : 0;
+        return RunAsync(new Setup(players, concurrency, postgres, instances, cores)).GetAwaiter().GetResult();
     }
 
-    private static async Task<int> RunAsync(int playerCount)
+    private static async Task<int> RunAsync(Setup setup)
     {
         var folder = Directory.CreateTempSubdirectory("orvia-studio-load-").FullName;
-        System.Diagnostics.Process? server = null;
+        var servers = new List<Process>();
+        PostgresSchema? schema = null;
         try
         {
+            if (setup.Postgres && (schema = PostgresSchema.Create()) is null) return 2;
             var schedule = LiveEventSchedule.ReadDefault();
             var now = EventHour(schedule);
-            server = StartServer(folder, playerCount, out var address);
-            var eventID = schedule.Listed(now)[0].EventID;
-            var ids = Enumerable.Range(0, playerCount).Select(Id).ToArray();
-            using var http = new HttpClient(new SocketsHttpHandler { UseCookies = false, MaxConnectionsPerServer = Concurrency * 2 }) { Timeout = CallTimeout };
-
-            // Logins first (not measured), then the scores.
-            var tickets = new string?[playerCount];
-            await ForEach(playerCount, async i =>
+            var addresses = new string[setup.Instances];
+            for (var k = 0; k < setup.Instances; k++)
             {
-                var answer = await Post(http, address + "game/orvia/login", $$"""{"UserID":"{{ids[i]}}","Name":""}""", null, "hosted-" + ids[i]);
-                tickets[i] = answer.ok ? answer.ticket : null;
+                var server = StartServer(Path.Combine(folder, k.ToString(CultureInfo.InvariantCulture)), setup.Players, schema?.ConnectionString, out var address);
+                servers.Add(server);
+                addresses[k] = address;
+                // Cores of its own, counted from the last: the load and the database run on the others too.
+                if (setup.CoresEach > 0 && OperatingSystem.IsLinux())
+                    server.ProcessorAffinity = (nint)(((1L << setup.CoresEach) - 1) << (Environment.ProcessorCount - (k + 1) * setup.CoresEach));
+            }
+            var eventID = schedule.Listed(now)[0].EventID;
+            var playerCount = setup.Players;
+            var ids = Enumerable.Range(0, playerCount).Select(Id).ToArray();
+            using var http = new HttpClient(new SocketsHttpHandler { UseCookies = false, MaxConnectionsPerServer = setup.Concurrency * 2 }) { Timeout = CallTimeout };
+            string At(int player) => addresses[player % addresses.Length];
+
+            // Logins: a warm-up whose sessions then log out, so the store holds none; a timed batch from none;
+            // the rest; and the same batch again once every player holds a live session.
+            var tickets = new string?[playerCount];
+            var batch = Math.Max(1, Math.Min(2_000, playerCount / 5));
+            var warm = Math.Min(3_000, playerCount / 5);
+            async Task<double> LogIn(int from, int count)
+            {
+                var clock = Stopwatch.StartNew();
+                await ForEach(from, count, setup.Concurrency, async i =>
+                {
+                    var answer = await Post(http, At(i) + "game/orvia/login", $$"""{"UserID":"{{ids[i]}}","Name":""}""", null, "hosted-" + ids[i]);
+                    tickets[i] = answer.ok ? answer.ticket : tickets[i];
+                });
+                return count / clock.Elapsed.TotalSeconds;
+            }
+            await LogIn(0, warm);
+            await ForEach(0, warm, setup.Concurrency, async i =>
+            {
+                if (tickets[i] is { } ticket && (await Post(http, At(i) + "game/orvia/logout", "{}", ticket, null)).ok) tickets[i] = null;
             });
+            var loginsNone = await LogIn(0, batch);
+            await LogIn(batch, playerCount - batch);
+            var loginsMany = await LogIn(0, batch);
             var loggedIn = tickets.Count(t => t is not null);
 
             var acknowledged = new long[playerCount];
             var latencies = new ConcurrentBag<double>();
             var refused = 0;
-            var clock = Stopwatch.StartNew();
+            var scoring = Stopwatch.StartNew();
             for (var round = 1; round <= ScoresPerPlayer; round++)
             {
                 var step = round;
-                await ForEach(playerCount, async i =>
+                await ForEach(0, playerCount, setup.Concurrency, async i =>
                 {
                     if (tickets[i] is not { } ticket) return;
                     var score = (i % 1000 + 1) * 10L * step;
                     var started = Stopwatch.GetTimestamp();
-                    var answer = await Post(http, address + "game/orvia/addscore", $$"""{"EventID":"{{eventID}}","UserID":"{{ids[i]}}","Score":{{score}}}""", ticket, null);
+                    // Each round a player's upload goes to the next instance: any of them takes any ticket.
+                    var answer = await Post(http, addresses[(i + step) % addresses.Length] + "game/orvia/addscore",
+                        $$"""{"EventID":"{{eventID}}","UserID":"{{ids[i]}}","Score":{{score}}}""", ticket, null);
                     latencies.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
                     if (answer.ok) acknowledged[i] = Math.Max(acknowledged[i], score);
                     else Interlocked.Increment(ref refused);
                 });
             }
-            var seconds = clock.Elapsed.TotalSeconds;
+            var seconds = scoring.Elapsed.TotalSeconds;
             var posted = latencies.Count;
+            var resident = servers.Select(ResidentMegabytes).ToArray();
 
             // A crash, not a stop: whatever the store has not made durable by now is gone.
-            server.Kill();
-            server.WaitForExit(10_000);
+            foreach (var server in servers)
+            {
+                server.Kill();
+                server.WaitForExit(10_000);
+            }
             var stored = 0;
             var lost = 0;
-            using (var store = new StudioStore(folder, Console.WriteLine))
+            using (IStudioStore store = schema is null ? new StudioStore(Path.Combine(folder, "0"), Console.WriteLine) : new PostgresStudioStore(schema.ConnectionString))
             {
                 for (var i = 0; i < playerCount; i++)
                 {
@@ -105,15 +160,25 @@ internal static class StudioLoadMeasurement
             }
 
             var sorted = latencies.Order().ToArray();
-            Console.WriteLine($"logged in: {loggedIn} of {playerCount}; posts: {posted}, refused: {refused}; {Concurrency} at a time");
+            var storeName = setup.Postgres ? "postgres" : "sqlite";
+            var instanceWord = setup.Instances == 1 ? "instance" : "instances";
+            var pinned = setup.CoresEach > 0 ? $", {setup.CoresEach} cores each" : "";
+            Console.WriteLine($"logged in: {loggedIn} of {playerCount}; posts: {posted}, refused: {refused}; {setup.Concurrency} at a time over {setup.Instances} {instanceWord}{pinned}");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{playerCount} players, {stored} scores stored, {lost} lost, {posted / seconds:F0} scores/s, p50 {Percentile(sorted, 0.50):F1} ms, p99 {Percentile(sorted, 0.99):F1} ms"));
+                $"logins: {loginsNone:F0} logins/s from no live session, {loginsMany:F0} logins/s with {playerCount} live sessions ({loginsMany / loginsNone:P0})"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"server resident memory: {string.Join(", ", resident.Select(mb => $"{mb:F0} MB"))}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{playerCount} players, {stored} scores stored, {lost} lost, {posted / seconds:F0} scores/s, p50 {Percentile(sorted, 0.50):F1} ms, p99 {Percentile(sorted, 0.99):F1} ms, {loginsMany:F0} logins/s ({storeName}, {setup.Instances} {instanceWord}{pinned})"));
             return lost == 0 ? 0 : 1;
         }
         finally
         {
-            if (server is { HasExited: false }) server.Kill();
-            server?.Dispose();
+            foreach (var server in servers)
+            {
+                if (!server.HasExited) server.Kill();
+                server.Dispose();
+            }
+            schema?.Dispose();
             try
             {
                 Directory.Delete(folder, true);
@@ -124,18 +189,74 @@ internal static class StudioLoadMeasurement
         }
     }
 
+    /// <summary>A schema of its own in the load's PostgreSQL database, dropped at the end.</summary>
+    private sealed class PostgresSchema : IDisposable
+    {
+        private readonly string admin;
+        private readonly string name;
+
+        private PostgresSchema(string admin, string name, string connectionString)
+        {
+            this.admin = admin;
+            this.name = name;
+            ConnectionString = connectionString;
+        }
+
+        public string ConnectionString { get; }
+
+        public static PostgresSchema? Create()
+        {
+            var admin = Environment.GetEnvironmentVariable("ORVIA_STUDIO_LOAD_POSTGRES") ?? Environment.GetEnvironmentVariable("ORVIA_TEST_POSTGRES");
+            if (string.IsNullOrWhiteSpace(admin))
+            {
+                Console.Error.WriteLine("[StudioLoad] No PostgreSQL: set ORVIA_STUDIO_LOAD_POSTGRES to a connection string (or source .ci/postgres)");
+                return null;
+            }
+            var name = "load_" + Guid.NewGuid().ToString("N");
+            Execute(admin, $"CREATE SCHEMA {name}");
+            return new PostgresSchema(admin, name, new NpgsqlConnectionStringBuilder(admin) { SearchPath = name }.ConnectionString);
+        }
+
+        public void Dispose() => Execute(admin, $"DROP SCHEMA IF EXISTS {name} CASCADE");
+
+        private static void Execute(string connectionString, string sql)
+        {
+            using var connection = new NpgsqlConnection(connectionString);
+            connection.Open();
+            using var command = new NpgsqlCommand(sql, connection);
+            command.ExecuteNonQuery();
+        }
+    }
+
     private static string Id(int i) => $"LOAD{i:D7}";
 
     private static DateTime EventHour(LiveEventSchedule schedule) => schedule.events[0].firstStart.AddHours(1);
 
-    /// <summary>Starts this program again as the serving child and waits (bounded) for its address.</summary>
-    private static System.Diagnostics.Process StartServer(string folder, int players, out string address)
+    // The kernel's count of the process's pages in memory, read before the kill.
+    private static double ResidentMegabytes(Process process)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{process.Id}/status"))
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                    return double.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024;
+        }
+        catch (IOException)
+        {
+        }
+        process.Refresh();
+        return process.WorkingSet64 / (1024.0 * 1024.0);
+    }
+
+    /// <summary>Starts this program again as a serving child and waits (bounded) for its address.</summary>
+    private static Process StartServer(string folder, int players, string? store, out string address)
     {
         var info = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
         // Run through the muxer ("dotnet Orvia.Benchmarks.dll"), the program is its first argument.
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") info.ArgumentList.Add(typeof(StudioLoadMeasurement).Assembly.Location);
         foreach (var argument in new[] { ServerMode, folder, players.ToString(CultureInfo.InvariantCulture) }) info.ArgumentList.Add(argument);
-        var process = System.Diagnostics.Process.Start(info)!;
+        if (store is not null) info.ArgumentList.Add(store);
+        var process = Process.Start(info)!;
         var read = process.StandardOutput.ReadLineAsync();
         if (!read.Wait(TimeSpan.FromSeconds(60)) || read.Result is not { } line || !line.StartsWith(ListeningLine, StringComparison.Ordinal))
         {
@@ -146,7 +267,7 @@ internal static class StudioLoadMeasurement
         return process;
     }
 
-    private static async Task<int> ServeAsync(string folder, int players)
+    private static async Task<int> ServeAsync(string folder, int players, string? store)
     {
         var sessions = new MemorySessions();
         for (var i = 0; i < players; i++) sessions.tickets[IHostedSessions.Hash("hosted-" + Id(i))] = Id(i);
@@ -155,6 +276,7 @@ internal static class StudioLoadMeasurement
         var host = await StudioServerHost.StartAsync(new StudioServerOptions
         {
             DataDirectory = folder,
+            Store = store,
             HostedSessions = sessions,
             Clock = () => now,
             Schedule = schedule,
@@ -169,8 +291,9 @@ internal static class StudioLoadMeasurement
     private static double Percentile(double[] sorted, double share) =>
         sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(share * sorted.Length) - 1)];
 
-    private static Task ForEach(int count, Func<int, Task> body) =>
-        Parallel.ForEachAsync(Enumerable.Range(0, count), new ParallelOptions { MaxDegreeOfParallelism = Concurrency }, async (i, _) => await body(i));
+    private static Task ForEach(int from, int count, int concurrency, Func<int, Task> body) =>
+        count <= 0 ? Task.CompletedTask :
+        Parallel.ForEachAsync(Enumerable.Range(from, count), new ParallelOptions { MaxDegreeOfParallelism = concurrency }, async (i, _) => await body(i));
 
     private static async Task<(bool ok, string? ticket)> Post(HttpClient http, string url, string body, string? ticket, string? hosted)
     {

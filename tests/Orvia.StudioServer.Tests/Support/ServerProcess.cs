@@ -28,8 +28,8 @@ public sealed class ServerProcess : IDisposable
 
     public int ExitCode => process.ExitCode;
 
-    /// <summary>Starts the server over the folders and waits (bounded) until it listens.</summary>
-    public static async Task<ServerProcess> StartAsync(string dataDirectory, string identityStore)
+    /// <summary>Starts the server over the folders (and the PostgreSQL store, when given) and waits (bounded) until it listens.</summary>
+    public static async Task<ServerProcess> StartAsync(string dataDirectory, string identityStore, string? store = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -44,6 +44,7 @@ public sealed class ServerProcess : IDisposable
                      "--urls", "http://127.0.0.1:0", "--data-dir", dataDirectory, "--identity-store", identityStore,
                  })
             info.ArgumentList.Add(argument);
+        if (store is not null) foreach (var argument in new[] { "--store", store }) info.ArgumentList.Add(argument);
         var server = new ServerProcess(Process.Start(info)!);
         server.process.OutputDataReceived += (_, e) => server.Take(e.Data);
         server.process.ErrorDataReceived += (_, e) => server.Take(e.Data);

@@ -61,13 +61,16 @@ public sealed class StudioFixture : IAsyncDisposable
         rivalMaxPointsPerHour = 100,
     };
 
-    private readonly TempFolder folder;
+    private readonly TestStore store;
+    // A second instance over another's store has a data folder of its own and leaves the store to the first.
+    private readonly TempFolder? ownFolder;
     // Cookies are the test's to send: a client that kept them would send one player's ticket on another's call.
     private readonly HttpClient http = new(new SocketsHttpHandler { UseCookies = false }) { Timeout = TimeSpan.FromSeconds(10) };
 
-    private StudioFixture(StudioServerHost host, FakeHostedSessions sessions, TestClock clock, TempFolder folder)
+    private StudioFixture(StudioServerHost host, FakeHostedSessions sessions, TestClock clock, TestStore store, TempFolder? ownFolder = null)
     {
-        this.folder = folder;
+        this.store = store;
+        this.ownFolder = ownFolder;
         Host = host;
         Sessions = sessions;
         Clock = clock;
@@ -79,27 +82,56 @@ public sealed class StudioFixture : IAsyncDisposable
 
     public TestClock Clock { get; }
 
-    public string Folder => folder.Path;
+    public string Folder => (ownFolder ?? store.Folder).Path;
 
     /// <param name="contentDirectory">The published folder it serves under "/content/"; the shipped one when not given.</param>
     /// <param name="purgeInterval">How often run-out sessions are purged; the server's own default when not given.</param>
     /// <param name="log">Where the server's lines go; nowhere when not given.</param>
+    /// <param name="storeKind">The store it keeps its data in (a PostgreSQL case is skipped where no PostgreSQL is set up).</param>
     public static async Task<StudioFixture> StartAsync(Action<StudioApi>? configure = null, bool maintenance = false, string? contentDirectory = null, TimeSpan? purgeInterval = null,
-        Action<string>? log = null)
+        Action<string>? log = null, StoreKind storeKind = StoreKind.Sqlite)
     {
         var sessions = new FakeHostedSessions();
         var clock = new TestClock(Start);
-        var folder = new TempFolder();
-        var host = await StudioServerHost.StartAsync(Options(folder.Path, sessions, clock, configure, maintenance, contentDirectory, purgeInterval, log));
-        return new StudioFixture(host, sessions, clock, folder);
+        var store = TestStore.Create(storeKind);
+        try
+        {
+            var host = await StudioServerHost.StartAsync(Options(store, store.Folder.Path, sessions, clock, configure, maintenance, contentDirectory, purgeInterval, log));
+            return new StudioFixture(host, sessions, clock, store);
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
     }
 
-    private static StudioServerOptions Options(string folder, FakeHostedSessions sessions, TestClock clock, Action<StudioApi>? configure, bool maintenance,
+    /// <summary>
+    /// Another server instance over this one's store, as a studio runs several behind one address: its own
+    /// data folder, process state and limits, the same hosted sessions and clock. Dispose it before this one.
+    /// </summary>
+    public async Task<StudioFixture> StartBesideAsync()
+    {
+        var folder = new TempFolder();
+        try
+        {
+            var host = await StudioServerHost.StartAsync(Options(store, folder.Path, Sessions, Clock, null, false));
+            return new StudioFixture(host, Sessions, Clock, store, folder);
+        }
+        catch
+        {
+            folder.Dispose();
+            throw;
+        }
+    }
+
+    private static StudioServerOptions Options(TestStore store, string dataDirectory, FakeHostedSessions sessions, TestClock clock, Action<StudioApi>? configure, bool maintenance,
         string? contentDirectory = null, TimeSpan? purgeInterval = null, Action<string>? log = null) => new()
     {
+        Store = store.ConnectionString,
         SessionPurgeInterval = purgeInterval ?? StudioServerOptions.DefaultSessionPurgeInterval,
         ContentDirectory = contentDirectory,
-        DataDirectory = folder,
+        DataDirectory = dataDirectory,
         HostedSessions = sessions,
         Clock = clock.Now,
         Schedule = new LiveEventSchedule([Island]),
@@ -111,9 +143,8 @@ public sealed class StudioFixture : IAsyncDisposable
     /// <summary>Stops the server and starts another over the same folder, as a restart does.</summary>
     public async Task RestartAsync()
     {
-        var path = Path.GetDirectoryName(Host.DatabasePath)!;
         await Host.StopAsync(TimeSpan.FromSeconds(2));
-        Host = await StudioServerHost.StartAsync(Options(path, Sessions, Clock, null, false));
+        Host = await StudioServerHost.StartAsync(Options(store, Folder, Sessions, Clock, null, false));
     }
 
     public string EventNow => new LiveEventSchedule([Island]).Listed(Clock.Now())[0].EventID;
@@ -168,6 +199,7 @@ public sealed class StudioFixture : IAsyncDisposable
     {
         await Host.StopAsync(TimeSpan.FromSeconds(2));
         http.Dispose();
-        folder.Dispose();
+        if (ownFolder is null) store.Dispose();
+        else ownFolder.Dispose();
     }
 }
