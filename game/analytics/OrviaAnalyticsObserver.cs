@@ -94,6 +94,7 @@ public partial class OrviaAnalyticsObserver : AnalyticsObserver
         {
             RegisterEconomyObservers();
             RegisterLoadObservers();
+            RegisterProgressionObservers();
         }
     }
 

@@ -236,6 +236,7 @@ public static class OrviaSystems
         observer.ResetDependenciesToDefault(systems);
         observer.referencedDependencies.Add(systems.GetComponent<CloudAuthenticationSystem>());
         observer.playFabEventAllowList = [.. Orvia.Analytics.OrviaAnalyticsObserver.PlayFabEventAllowList];
+        observer.rankUpThresholds = [.. Orvia.Analytics.OrviaAnalyticsObserver.RankUpThresholds];
         systems.GetComponent<PlayFabAnalyticsConsumer>()!.shouldConsumeCustomEvents = true;
     }
 }

@@ -236,7 +236,8 @@ public class TerminalMap : BaseBehaviour
         }
 
         cost.DeductCost(wallet);
-        if (context is not null) Messenger.DispatchWithNamedParameters("cosmeticUnlockCostSpent", "cosmeticCostParamContext", context, "cosmeticCostParam", cost);
+        if (context is not null) Messenger.DispatchWithNamedParameters(CosmeticMapController.MESSAGE_COSMETIC_UNLOCK_COST_SPENT,
+            CosmeticMapController.PARAM_CONTEXT, context, CosmeticMapController.PARAM_COST, cost);
         callback(true);
     }
 
