@@ -46,7 +46,20 @@ public sealed class ProgressionEventsTests : IDisposable
 
     private AirportController Airport => game.Airport;
 
-    private static DistractionMonitor Monitor => OrviaDistractionMonitors.instance!.primaryDistractionMonitor!;
+    private static OrviaDistractionMonitors Monitors => OrviaDistractionMonitors.instance!;
+
+    /// <summary>What the player looks at, which the taps are placed in.</summary>
+    private static DistractionMonitor Monitor => Monitors.primaryDistractionMonitor!;
+
+    /// <summary>Where the delayed reports wait.</summary>
+    private static DistractionMonitor ReportQueue => Monitors.secondaryDistractionMonitor!;
+
+    /// <summary>The player now looks at that view alone, as both queues see it.</summary>
+    private static void Show(HashedString view)
+    {
+        Monitors.AllDistractionMonitorsForEach(monitor => monitor.Clear());
+        Monitors.AllAddView(view);
+    }
 
     /// <summary>Every call the stand-ins received since the test began, in order.</summary>
     private List<JObject> Lines() =>
@@ -78,21 +91,13 @@ public sealed class ProgressionEventsTests : IDisposable
     {
         bool OnMainScreen()
         {
-            if (Monitor.currentView != UIConstants.screen_main)
-            {
-                Monitor.Clear();
-                Monitor.AddView(UIConstants.screen_main);
-            }
+            if (Monitor.currentView != UIConstants.screen_main || ReportQueue.currentView != UIConstants.screen_main) Show(UIConstants.screen_main);
             return until();
         }
         Assert.True(game.Game.RunUntil(OnMainScreen, maxFrames: 60, maxSeconds: 2), "the main screen never ran the queued report");
     }
 
-    private void ShowMap()
-    {
-        Monitor.Clear();
-        Monitor.AddView(UIConstants.screen_map);
-    }
+    private static void ShowMap() => Show(UIConstants.screen_map);
 
     [Theory]
     // content id → unlock_id, unlock_category
@@ -326,6 +331,11 @@ public sealed class ProgressionEventsTests : IDisposable
 
         Assert.True(Airport.RankUp());
         game.Game.RunUntil(() => false, maxFrames: 3, maxSeconds: 0);
+        // It waits for the main screen in the reports' queue, leaving the presentations' queue to the rank-up's own.
+        var waiting = Assert.Single(ReportQueue.attentionEntries, e => e.name == "AirportRankUp");
+        Assert.Equal(0, waiting.priority);
+        Assert.Equal([UIConstants.screen_main], waiting.requiredViews!);
+        Assert.DoesNotContain(Monitor.attentionEntries, e => e.name == "AirportRankUp");
 
         var levelUp = Assert.Single(Publisher("levelUp"));
         var name = "1_regional::" + (rankBefore + 1);
@@ -529,7 +539,7 @@ public sealed class ProgressionEventsTests : IDisposable
     {
         var listener = new Listener();
         var reached = false;
-        var queuedBefore = Monitor.attentionActionsQueuedToDate;
+        var queuedBefore = ReportQueue.attentionActionsQueuedToDate;
         Messenger.RegisterObserver(message, listener, () => reached = true);
         try
         {
@@ -545,7 +555,7 @@ public sealed class ProgressionEventsTests : IDisposable
         // The handler either reported what it could ("unknown" where a value was missing), queued its report for
         // the main screen, or said why it sent nothing.
         var logged = new[] { "[AnalyticsObserver]", "[OrviaAnalyticsObserver]", "[SmartDictionary]" }.Any(prefix => log.Contains(prefix));
-        Assert.True(analytics.events.Count > 0 || Monitor.attentionActionsQueuedToDate > queuedBefore || logged,
+        Assert.True(analytics.events.Count > 0 || ReportQueue.attentionActionsQueuedToDate > queuedBefore || logged,
             $"\"{message}\" with \"{key}\" = {value ?? "null"} sent nothing and logged nothing");
     }
 
