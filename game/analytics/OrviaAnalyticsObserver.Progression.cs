@@ -85,7 +85,7 @@ public partial class OrviaAnalyticsObserver
 
     /// <summary>
     /// The publisher hears of the rank-up at once; the event and the attribution events wait until the main
-    /// screen shows the new rank, behind the rank-up's own presentation.
+    /// screen shows the new rank.
     /// </summary>
     protected virtual void OnAirportRankIncreased(SmartDictionary? parameters)
     {
