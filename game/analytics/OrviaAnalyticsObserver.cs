@@ -96,6 +96,7 @@ public partial class OrviaAnalyticsObserver : AnalyticsObserver
             RegisterLoadObservers();
             RegisterPurchaseAndAdObservers();
             RegisterInterfaceObservers();
+            RegisterProgressionObservers();
         }
     }
 

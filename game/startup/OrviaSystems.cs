@@ -191,8 +191,11 @@ public static class OrviaSystems
         var guidance = systems.GetComponent<Vantor.Guidance.GuidanceSystem>()!;
         guidance.distractionMonitor = primaryMonitor;
         guidance.pointerTemplate = GuidancePointerTemplate.TemplatePath;
-        // Delayed analytics events wait in the same queue, for the main screen or the map.
-        systems.GetComponent<Orvia.Analytics.OrviaAnalyticsObserver>()!.delayedEventDistractionMonitor = primaryMonitor;
+        // Delayed analytics events wait for the main screen or the map in the secondary queue, which follows the same
+        // views: a report is not a presentation, so it must never hold back or cancel an interstitial or a popup that
+        // waits in the primary one.
+        systems.GetComponent<Orvia.Analytics.OrviaAnalyticsObserver>()!.delayedEventDistractionMonitor =
+            systems.GetComponentInChildren<OrviaDistractionMonitors>(includeInactive: true)?.secondaryDistractionMonitor;
         configure?.Invoke(systems);
         systems.SetActive(true);
         return systems;
@@ -236,6 +239,7 @@ public static class OrviaSystems
         observer.ResetDependenciesToDefault(systems);
         observer.referencedDependencies.Add(systems.GetComponent<CloudAuthenticationSystem>());
         observer.playFabEventAllowList = [.. Orvia.Analytics.OrviaAnalyticsObserver.PlayFabEventAllowList];
+        observer.rankUpThresholds = [.. Orvia.Analytics.OrviaAnalyticsObserver.RankUpThresholds];
         systems.GetComponent<PlayFabAnalyticsConsumer>()!.shouldConsumeCustomEvents = true;
     }
 }

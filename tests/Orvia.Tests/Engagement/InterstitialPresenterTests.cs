@@ -78,6 +78,10 @@ public sealed class InterstitialPresenterTests : IDisposable
 
     private static void GoalRewardShown() => Messenger.Dispatch(MainScreenView.MESSAGE_GOAL_REWARD_POPUP_SPAWNED, new SmartDictionary());
 
+    /// <summary>The claim before its reward shows: the analytics report of the claim waits for the main screen too.</summary>
+    private static void GoalClaimed(InterstitialPresenterTests t) =>
+        Messenger.Dispatch(GoalController.MESSAGE_GOAL_CLAIMED, new SmartDictionary { [GoalController.PARAM_GOAL] = t.game.Airport.activeGoals.First() });
+
     private static void RankedUp() => Messenger.Dispatch(AirportController.MESSAGE_AIRPORT_RANK_INCREASED);
 
     private static bool Queued => Monitor.attentionEntries.Any(e => e.name == InterstitialPresenter.ACTION_NAME);
@@ -122,6 +126,7 @@ public sealed class InterstitialPresenterTests : IDisposable
     public static TheoryData<string, Action<InterstitialPresenterTests>, Action, string?> Triggers => new()
     {
         { "a goal reward with no rank-up due", _ => { }, GoalRewardShown, "RewardClaim" },
+        { "a goal reward after the claim's delayed report", t => GoalClaimed(t), GoalRewardShown, "RewardClaim" },
         { "a goal reward while a rank-up is due", t => t.game.Airport.goalsCompleted = 3, GoalRewardShown, null },
         { "a goal reward at the maximum rank", t => { t.game.Airport.rank = t.game.Airport.model!.ranks!.Count - 1; t.game.Airport.goalsCompleted = 99; }, GoalRewardShown, "RewardClaim" },
         { "a goal reward with goal interstitials off", _ => SetVariables(new() { ["interstitialsFromGoals"] = 0L }), GoalRewardShown, null },
