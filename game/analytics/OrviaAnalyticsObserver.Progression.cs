@@ -97,7 +97,12 @@ public partial class OrviaAnalyticsObserver
             OnAirportRankUpSeen();
         }
 
-        if (Optional<IEnumerable<Awardable>>(parameters, AirportController.PARAM_REWARDS) is not { } rewards || Publisher is not { } publisher) return;
+        if (Optional<IEnumerable<Awardable>>(parameters, AirportController.PARAM_REWARDS) is not { } rewards)
+        {
+            Log.Warning("[OrviaAnalyticsObserver] An airport rank-up came without its rewards; the publisher's level-up is not sent.");
+            return;
+        }
+        if (Publisher is not { } publisher) return;
         var state = GameState.current;
         var name = (state.currentAirportID?.originalString ?? "") + "::" + state.playerRank.ToString(CultureInfo.InvariantCulture);
         publisher.LevelUp(name, PublisherAwardables.ConvertAwardablesToPublisherReward(rewards, name), GetPublisherEventProperties(AIRPORT_RANK_UP_ACTION));

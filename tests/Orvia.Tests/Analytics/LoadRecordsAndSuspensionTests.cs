@@ -123,7 +123,7 @@ public sealed class LoadRecordsAndSuspensionTests : IDisposable
 
         // The main screen shows: the readiness waits behind what the attention queue holds, then names the new session.
         new SceneObject("Main Screen").AddComponent<MainScreenView>().isLoaded = true;
-        OrviaDistractionMonitors.instance!.primaryDistractionMonitor!.AddView(UIConstants.screen_main);
+        Observer.delayedEventDistractionMonitor!.AddView(UIConstants.screen_main);
         Assert.True(game.RunUntil(() => analytics.Named(OrviaAnalyticsObserver.EVENT_READY_AFTER_LOAD).Any(), 300, 10), "readiness was never reported");
         Assert.Equal("new session", Assert.Single(analytics.Named(OrviaAnalyticsObserver.EVENT_READY_AFTER_LOAD))["load_context"]);
     }
