@@ -33,7 +33,7 @@ public sealed class RegionalWindowPlaythroughTests
         var targetRank = int.TryParse(Environment.GetEnvironmentVariable(TargetRankVariable), CultureInfo.InvariantCulture, out var r) && r > 1 ? r : 5;
         // A minute of game time is 120 frames; a rank takes the attentive player a few minutes.
         var frameBudget = 2000 + targetRank * 2500;
-        foreach (var shot in featureShots) File.Delete(Path.Combine(RepositoryPaths.Artifacts, $"playthrough-{shot}.png"));
+        foreach (var shot in featureShots.Append("cards-stacked")) File.Delete(Path.Combine(RepositoryPaths.Artifacts, $"playthrough-{shot}.png"));
         // A device never started before: the consent popup asks first.
         using var window = WindowSession.Open("playthrough", consented: false);
         window.UseRepositoryContent();
@@ -138,6 +138,7 @@ public sealed class RegionalWindowPlaythroughTests
             // The player's own steps: consent, mail, the record, the ads, the settings and the developer menu.
             Assert.True(script.tripFailures.Count == 0, "trips that broke off:\n" + string.Join("\n", script.tripFailures));
             Assert.True(script.consentAccepted, "the consent popup never asked");
+            Assert.True(script.cardsStacked == 0, "the download notice opened over the consent popup (playthrough-cards-stacked.png)");
             Assert.True(script.lettersClaimed >= 1, $"no letter was claimed ({script.lettersRead} read)\n{report}");
             Assert.True(lettersLeft is [], "letters with gifts left unclaimed at the close: " + string.Join(", ", lettersLeft ?? ["none read"]));
             Assert.True(script.milestonesClaimed >= 1, $"no milestone was claimed in the record ({script.recordVisits} visits)\n{report}");
@@ -249,7 +250,7 @@ public sealed class RegionalWindowPlaythroughTests
     }
 
     private static int Session(IEnumerable<PlayerStep> script, FastClock clock, X11Keyboard? keyboard, out WindowPlayer player, Action? beforeShutdown) =>
-        WindowPlayer.PlaySession(script, clock, GameSecondsPerFrame, keyboard, beforeShutdown, out player, tutorial: true);
+        WindowPlayer.PlaySession(script, clock, GameSecondsPerFrame, keyboard, beforeShutdown, out player, tutorial: true, studioContent: true);
 
     /// <summary>The second opening: the state as loaded, before the game clock pays the absence, then a little play.</summary>
     private static IEnumerable<PlayerStep> Return(Action atLoad, Action beforeClock, Action afterClock)

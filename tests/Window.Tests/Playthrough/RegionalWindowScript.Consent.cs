@@ -25,12 +25,31 @@ internal sealed partial class RegionalWindowScript : IMessageObserver
 
     private static SceneObject? ConsentAccept() => Shown<GDPRConsentPopup>()?.SceneObject.FindChild("Card/Accept");
 
-    /// <summary>The boot up to the main screen, answering the consent popup when it asks (a device that answered it before is not asked).</summary>
+    /// <summary>Times the consent popup and the download notice were on the screen together, one card over the other.</summary>
+    public int cardsStacked { get; private set; }
+
+    private static SceneObject? NoticeContinue() => Shown<DownloadConsentPromptPopup>()?.SceneObject.FindChild("Card/Continue");
+
+    /// <summary>
+    /// The boot up to the main screen, answering the consent popup when it asks (a device that answered it before is
+    /// not asked) and letting the start-up download begin from its notice; the two are answered one at a time.
+    /// </summary>
     private IEnumerable<PlayerStep> Boot()
     {
         while (EngineObject.FindFirstObjectOfType<MainScreenView>() is not { isLoaded: true } && frame() < frameBudget)
         {
-            if (!consentAccepted && ConsentAccept() is { } accept && OnScreen(accept))
+            if (Find<GDPRConsentPopup>() is not null && Find<DownloadConsentPromptPopup>() is not null)
+            {
+                cardsStacked++;
+                if (ShotOnce("playthrough-cards-stacked.png") is { } stacked) yield return stacked;
+            }
+            if (NoticeContinue() is { } download && OnScreen(download) && Find<GDPRConsentPopup>() is null)
+            {
+                yield return PlayerStep.Wait(20);
+                taps++;
+                yield return PlayerStep.Tap(Centre(download));
+            }
+            else if (!consentAccepted && ConsentAccept() is { } accept && OnScreen(accept))
             {
                 // The card slides in: the picture waits until it is still, and nothing else lies over it.
                 yield return PlayerStep.Wait(30);

@@ -50,7 +50,7 @@ internal sealed partial class RegionalWindowScript
 
     /// <summary>From the calm main screen: the mailbox, while it holds a letter for the player.</summary>
     private PlayerStep? MailTripStep() =>
-        MailSystem.exists && LettersWaiting().Count > 0 && TripDue("mail") ? StartTrip(MailTrip()) : null;
+        MailSystem.exists && LettersWaiting().Count > 0 && TripDue("mail") ? StartTrip("the mail", MailTrip()) : null;
 
     private IEnumerable<PlayerStep> MailTrip()
     {

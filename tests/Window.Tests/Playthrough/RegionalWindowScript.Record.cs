@@ -38,7 +38,7 @@ internal sealed partial class RegionalWindowScript
         parent?.SceneObject.GetComponentsInChildren<Button>().Select(b => b.SceneObject).FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);
 
     private PlayerStep? RecordTripStep() =>
-        MilestonesToClaim() > 0 && BottomBarTabs.ShownFace("Events Tab") is not null && TripDue("record") ? StartTrip(RecordTrip()) : null;
+        MilestonesToClaim() > 0 && BottomBarTabs.ShownFace("Events Tab") is not null && TripDue("record") ? StartTrip("the record", RecordTrip()) : null;
 
     private IEnumerable<PlayerStep> RecordTrip()
     {

@@ -44,12 +44,12 @@ internal sealed partial class RegionalWindowScript
         if (!settingsVisited && TripDue("settings"))
         {
             settingsVisited = true;
-            return StartTrip(SettingsTrip());
+            return StartTrip("the settings", SettingsTrip());
         }
         if (!debugMenuVisited && TripDue("debug menu"))
         {
             debugMenuVisited = true;
-            return StartTrip(DebugMenuTrip());
+            return StartTrip("the developer menu", DebugMenuTrip());
         }
         return null;
     }

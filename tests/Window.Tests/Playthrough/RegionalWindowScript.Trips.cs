@@ -13,6 +13,7 @@ namespace Window.Tests;
 internal sealed partial class RegionalWindowScript
 {
     private IEnumerator<PlayerStep>? trip;
+    private string tripName = "";
     private bool tripLost;
 
     /// <summary>What a trip waited for in vain or could not find to tap, by name.</summary>
@@ -28,8 +29,9 @@ internal sealed partial class RegionalWindowScript
         return null;
     }
 
-    private PlayerStep StartTrip(IEnumerable<PlayerStep> steps)
+    private PlayerStep StartTrip(string name, IEnumerable<PlayerStep> steps)
     {
+        tripName = name;
         tripLost = false;
         trip = steps.GetEnumerator();
         return NextTripStep() ?? PlayerStep.Wait(1);
@@ -63,8 +65,8 @@ internal sealed partial class RegionalWindowScript
     private void Lost(string what)
     {
         tripLost = true;
-        tripFailures.Add(what);
-        Engine.Diagnostics.Log.Warning($"[RegionalWindowScript] Trip ended: {what}");
+        tripFailures.Add($"{tripName} at frame {frame()}: {what}");
+        Engine.Diagnostics.Log.Warning($"[RegionalWindowScript] The trip to {tripName} ended at frame {frame()}: {what}");
     }
 
     /// <summary>
