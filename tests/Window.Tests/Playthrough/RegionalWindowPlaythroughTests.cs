@@ -25,6 +25,7 @@ public sealed class RegionalWindowPlaythroughTests
     private const double GameSecondsPerFrame = 0.5;
     private static readonly DateTimeOffset start = new(2030, 1, 1, 9, 0, 0, TimeSpan.Zero);
     private static readonly TimeSpan absence = TimeSpan.FromHours(2);
+    private const string AirportMusic = "event:/Music/Regional";
     private static readonly string[] featureShots = ["shop", "staff", "reward", "wheel", "collection", "hangar", "consent", "mail", "record", "settings", "debug-menu"];
 
     [SkippableFact]
@@ -69,6 +70,7 @@ public sealed class RegionalWindowPlaythroughTests
                 });
             var rankReached = GameState.current.currentAirport!.rank;
             var mixer = MixerLines();
+            File.WriteAllLines(Path.Combine(RepositoryPaths.Artifacts, "window-playthrough-mixer.jsonl"), mixer.Select(l => l.ToString(Newtonsoft.Json.Formatting.None)));
             var remindersLeft = AbsentReminders();
 
             // Away for two hours, then the game opens on the same folder.
@@ -143,9 +145,16 @@ public sealed class RegionalWindowPlaythroughTests
             Assert.True(lettersLeft is [], "letters with gifts left unclaimed at the close: " + string.Join(", ", lettersLeft ?? ["none read"]));
             Assert.True(script.milestonesClaimed >= 1, $"no milestone was claimed in the record ({script.recordVisits} visits)\n{report}");
             Assert.Equal(script.interstitialsShown, script.interstitialsClosed);
-            Assert.True(script.settingsVisited && script.musicMutedAndBack, "the music was not muted and turned on again in the settings");
+            Assert.True(script.musicMutedAndBack, $"the music was not muted and turned on again in the settings ({script.tripsInterrupted} trips interrupted)");
             Assert.Equal(RegionalWindowScript.ChosenAvatar, avatarAtClose);
             Assert.Equal(RegionalWindowScript.DebugFilter, script.debugMenuFilterShown);
+
+            // The mixer record: the airport's music from the boot to the close, and a claim chime for each claim.
+            var music = mixer.Where(l => (string?)l["event"] == AirportMusic).Select(l => (string?)l["action"]).ToList();
+            Assert.True(music.Contains("start") && !music.Contains("stop"), $"the airport's music in the mixer record: {string.Join(", ", music.Distinct())}");
+            Assert.True(mixer.Any(l => (string?)l["action"] == "parameter" && (string?)l["name"] == "Mx_Section"), "the music never followed the screens");
+            Assert.True(script.claimsWithoutChime.Count == 0, "claims with no chime: " + string.Join(", ", script.claimsWithoutChime));
+            Assert.True(script.claimChimes >= script.lettersClaimed + script.milestonesClaimed, $"{script.claimChimes} claim chimes for {script.lettersClaimed} letters and {script.milestonesClaimed} milestones");
             foreach (var shot in featureShots)
                 Assert.True(File.Exists(Path.Combine(RepositoryPaths.Artifacts, $"playthrough-{shot}.png")), $"no playthrough-{shot}.png");
         }
@@ -284,7 +293,7 @@ public sealed class RegionalWindowPlaythroughTests
             script.aircraftBought, script.collectionsSeen, script.hangarSkipped ? "skipped (no tab)" : script.hangarVisited ? "visited" : "not reached", script.diamondsSpent));
         table.AppendLine(CultureInfo.InvariantCulture, $"pop-in gifts: {script.giftPromptsTapped} prompts tapped, {script.giftsClaimed} claimed");
         table.AppendLine(CultureInfo.InvariantCulture,
-            $"mail: {script.lettersClaimed} letters claimed, {script.lettersRead} read; record: {script.milestonesClaimed} milestones claimed in {script.recordVisits} visits; interstitials: {script.interstitialsShown} shown, {script.interstitialsClosed} closed; analytics events sent: {RegionalWindowScript.AnalyticsEventsSent()}");
+            $"mail: {script.lettersClaimed} letters claimed, {script.lettersRead} read; record: {script.milestonesClaimed} milestones claimed in {script.recordVisits} visits; interstitials: {script.interstitialsShown} shown, {script.interstitialsClosed} closed; {script.tripsInterrupted} trips interrupted; {script.claimChimes} claim chimes; analytics events sent: {RegionalWindowScript.AnalyticsEventsSent()}");
         table.AppendLine(string.Format(CultureInfo.InvariantCulture, "return after {0} h away: cash {1:0} at load, {2:0} once the clock ran", absence.TotalHours, cashAtLoad, cashAfterReturn));
         return table.ToString();
     }

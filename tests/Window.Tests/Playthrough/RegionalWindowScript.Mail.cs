@@ -38,6 +38,7 @@ internal sealed partial class RegionalWindowScript
         if (HasGifts(letter) && NamedIn(popup, "Action") is { } claim && OnScreen(claim))
         {
             lettersClaimed++;
+            AwaitChime($"the letter \"{letter.titleText}\"", RewardItemEvent);
             return Start(claim, 30);
         }
         if (NamedIn(popup, "Close X") is { } close && OnScreen(close))

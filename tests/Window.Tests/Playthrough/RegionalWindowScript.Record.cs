@@ -71,6 +71,7 @@ internal sealed partial class RegionalWindowScript
                 continue;
             }
             milestonesClaimed++;
+            AwaitChime($"a milestone of {stamp.SceneObject.Parent?.Name}", RecordClaimEvent);
             yield return PlayerStep.Tap(Centre(hit));
             // The stamp slams down before the next one is tapped.
             foreach (var step in Await("the stamp's landing", () => Find<AchievementStampAnimation>() is null, 120)) yield return step;

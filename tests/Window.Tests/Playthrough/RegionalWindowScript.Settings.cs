@@ -19,15 +19,14 @@ internal sealed partial class RegionalWindowScript
     private const uint TabKeysym = 0xff09;
     private const string Rows = "Card/Rows/Content/";
 
-    public bool settingsVisited { get; private set; }
-
     /// <summary>The music bus was seen muted by the switch, then playing again.</summary>
     public bool musicMutedAndBack { get; private set; }
 
-    public bool debugMenuVisited { get; private set; }
-
     /// <summary>The filter the developer menu showed once typed.</summary>
     public string? debugMenuFilterShown { get; private set; }
+
+    /// <summary>The settings or the developer menu still to be visited: the play does not end before.</summary>
+    private bool OnceTripsPending() => withTrips && (!musicMutedAndBack || debugMenuFilterShown is null);
 
     private static SettingsScreen? SettingsPopup(string id) =>
         EngineObject.FindObjectsOfType<SettingsScreen>().FirstOrDefault(v => v.IsAlive && v.state == UIEntityState.visible && v.name == id);
@@ -41,16 +40,9 @@ internal sealed partial class RegionalWindowScript
     private PlayerStep? OnceTripStep()
     {
         if ((Airport?.rank ?? 0) < 1) return null;
-        if (!settingsVisited && TripDue("settings"))
-        {
-            settingsVisited = true;
-            return StartTrip("the settings", SettingsTrip());
-        }
-        if (!debugMenuVisited && TripDue("debug menu"))
-        {
-            debugMenuVisited = true;
-            return StartTrip("the developer menu", DebugMenuTrip());
-        }
+        // Each is made until it went through: one interrupted at its start is made again a few minutes later.
+        if (!musicMutedAndBack && TripDue("settings")) return StartTrip("the settings", SettingsTrip());
+        if (debugMenuFilterShown is null && TripDue("debug menu")) return StartTrip("the developer menu", DebugMenuTrip());
         return null;
     }
 

@@ -37,11 +37,24 @@ internal sealed partial class RegionalWindowScript
         return NextTripStep() ?? PlayerStep.Wait(1);
     }
 
-    /// <summary>Waits in short steps until the condition holds; one that does not come within the frames ends the trip.</summary>
-    private IEnumerable<PlayerStep> Await(string name, Func<bool> condition, int maxFrames)
+    /// <summary>Trips given up at their first step because the game put something else in front; they are made again later.</summary>
+    public int tripsInterrupted { get; private set; }
+
+    /// <summary>
+    /// Waits in short steps until the condition holds; one that does not come within the frames ends the trip, as a
+    /// failure, or with <paramref name="interruptible"/> as an interruption to be tried again later.
+    /// </summary>
+    private IEnumerable<PlayerStep> Await(string name, Func<bool> condition, int maxFrames, bool interruptible = false)
     {
         for (var waited = 0; !condition(); waited += 5)
         {
+            if (waited >= maxFrames && interruptible)
+            {
+                tripLost = true;
+                tripsInterrupted++;
+                Engine.Diagnostics.Log.Info($"[RegionalWindowScript] The trip to {tripName} waits for later: {name} did not come within {maxFrames} frames");
+                yield break;
+            }
             if (waited >= maxFrames)
             {
                 Lost($"{name} did not come within {maxFrames} frames");
@@ -89,13 +102,16 @@ internal sealed partial class RegionalWindowScript
     private static SceneObject? MenuEntry(string key) =>
         Shown<MenuPopup>()?.SceneObject.GetComponentsInChildren<Button>().Select(b => b.SceneObject).FirstOrDefault(o => o.Name == key && o.ActiveInHierarchy);
 
-    /// <summary>The main screen's menu opened and one of its entries tapped.</summary>
+    /// <summary>
+    /// The main screen's menu opened and one of its entries tapped. A gift popping in at the moment of the tap keeps the
+    /// menu from coming: the trip is then made later.
+    /// </summary>
     private IEnumerable<PlayerStep> FromMenu(string key)
     {
         var main = Find<MainScreenView>();
         if (TapOn("the main screen's menu button", main is null ? null : MenuButton(main)) is not { } open) yield break;
         yield return open;
-        foreach (var step in Await("the menu", () => MenuEntry(key) is not null, 120)) yield return step;
+        foreach (var step in Await("the menu", () => MenuEntry(key) is not null, 120, interruptible: true)) yield return step;
         if (tripLost) yield break;
         yield return PlayerStep.Wait(20);
         if (TapOn($"the menu's {key} button", MenuEntry(key)) is not { } entry) yield break;

@@ -81,7 +81,8 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
         // A crate or restock the diamonds came to cover near the end of a play that reached its rank still gets its shop trip:
         // the budget stretches for it, bounded (a play that runs to its budget whatever the rank does not).
         bool RankDone() => (Airport?.rank ?? 0) >= targetRank - 1 && rankReachedAtFrame.ContainsKey(Airport?.rank ?? 0);
-        while ((!RankDone() || DiamondPurchasePending() || playOn?.Invoke() == true)
+        // A trip under way is finished, and the settings and the developer menu are visited once, before the play ends.
+        while ((!RankDone() || DiamondPurchasePending() || playOn?.Invoke() == true || trip is not null || OnceTripsPending() || ChimesAwaited)
             && (frame() - bootFrames < frameBudget || (RankDone() && DiamondPurchasePending() && frame() - bootFrames < frameBudget + DiamondGraceFrames)))
         {
             var next = NextTripStep() ?? NextStep();
@@ -89,6 +90,7 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
             if (next is { Kind: PlayerStepKind.Key, Keysym: X11Keyboard.EscapeKeysym }) backPresses++;
             yield return next;
             TrackSpending();
+            CheckChimes();
             if (Airport is { } airport && !rankReachedAtFrame.ContainsKey(airport.rank) && EngineObject.FindFirstObjectOfType<RankUpPopup>() is null
                 && EngineObject.FindFirstObjectOfType<RewardPopup>() is null)
             {
