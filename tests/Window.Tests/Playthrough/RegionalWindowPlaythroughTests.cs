@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Engine.Diagnostics;
 using Orvia;
+using Orvia.Achievements;
 using Orvia.Tests.Simulation.Playthrough;
 using Vantor;
 
@@ -103,6 +104,10 @@ public sealed class RegionalWindowPlaythroughTests
             Assert.Equal(offersClosedWith, offersLoadedWith);
             Assert.True(cashAfterReturn > cashAtLoad, $"no offline earnings after {absence.TotalHours} h: {cashAtLoad} then {cashAfterReturn}");
             // The mail, the achievements and the A/B groups are saved beside the game state (the PIR cooldowns are in it).
+            File.WriteAllText(Path.Combine(RepositoryPaths.Artifacts, "playthrough-entries-closed.json"), entriesClosedWith ?? "");
+            foreach (var entry in new[] { MailSystem.SAVE_KEY_DELETED_GUIDS, Vantor.Testing.ABSystem.SAVE_KEY_ASSIGNED_GROUPS, OrviaAchievementService.SAVE_KEY_ACHIEVEMENT_CONTROLLERS })
+                Assert.Contains($"\"{entry}", entriesClosedWith ?? "");
+            Assert.Contains("\"pirCooldowns\"", closedWith);
             Assert.Equal(entriesClosedWith, entriesLoadedWith);
 
             // Closing the game planned the absent reminders, each outside the night; the return took them all back.
@@ -169,7 +174,7 @@ public sealed class RegionalWindowPlaythroughTests
     {
         var data = new PersistentData();
         foreach (var source in SaveSystem.instance?.dataSources ?? [])
-            if (source.GetType().Name is nameof(MailSystem) or nameof(Orvia.Achievements.OrviaAchievementService) or nameof(OrviaABSystem)) source.SaveData(data);
+            if (source.GetType().Name is nameof(MailSystem) or nameof(OrviaAchievementService) or nameof(OrviaABSystem)) source.SaveData(data);
         // Without the entries every save starts with (its own id and times).
         var common = new PersistentData().Keys.ToHashSet();
         return JsonSerializer.SerializeObject(data.Where(e => !common.Contains(e.Key)).ToDictionary(e => e.Key.originalString ?? "", e => e.Value));
