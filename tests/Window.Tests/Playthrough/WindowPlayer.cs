@@ -31,9 +31,10 @@ internal sealed class WindowPlayer(IFrameRunner inner, IEnumerable<PlayerStep> s
     /// Boots the game in a runtime and window of its own (fresh messages, services and game state, on the
     /// data folder in use), plays the script and closes as the app does: <paramref name="beforeShutdown"/>, then the
     /// pause a phone's leaving gives (what plans for the player's absence runs), then the runtime's shutdown, which
-    /// saves. Answers the frames run. Without <paramref name="tutorial"/> the game starts with the storyboard switched off: the first-time tutorial does not come. With <paramref name="studioContent"/>
-    /// the downloads come from the studio server's published content, as the app takes them; <paramref name="studioServerUrl"/>
-    /// points the game at a studio server of the test's own instead of the one it starts.
+    /// saves. Answers the frames run. Without <paramref name="tutorial"/> the game starts with the storyboard switched
+    /// off: the first-time tutorial does not come. With <paramref name="studioContent"/> the downloads come from the
+    /// studio server's published content, as the app takes them; <paramref name="studioServerUrl"/> points the game at
+    /// a studio server of the test's own instead of the one it starts.
     /// </summary>
     public static int PlaySession(IEnumerable<PlayerStep> script, FastClock clock, double gameSecondsPerFrame, X11Keyboard? keyboard,
         Action? beforeShutdown, out WindowPlayer player, bool tutorial = false, bool studioContent = false, string? studioServerUrl = null)
