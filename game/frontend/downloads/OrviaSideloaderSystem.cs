@@ -4,6 +4,7 @@ using Engine.Device;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Vantor;
+using Vantor.GDPR;
 using Vantor.Sideloading;
 
 namespace Orvia.Frontend;
@@ -107,6 +108,8 @@ public class OrviaSideloaderSystem : SideloaderSystem, IMessageObserver, IWaitsF
         }
         else if (UISystem.exists)
         {
+            // A first start's consent popup is answered first: the notice would open over it, one card on the other.
+            while (IsConsentPending()) yield return null;
             var numbers = new ByteSizeReplacer { ["totalBytes"] = bytes, ["totalFiles"] = count };
             var notice = UISystem.instance!.Spawn(UIConstants.popup_download_consent_prompt, new SmartDictionary
             {
@@ -134,6 +137,10 @@ public class OrviaSideloaderSystem : SideloaderSystem, IMessageObserver, IWaitsF
         Log.Info("[OrviaSideloaderSystem] Restarting the game to load the new game data");
         EngineRuntime.Current?.LoadScene(Startup.ResetScene.Name);
     }
+
+    /// <summary>Whether the consent system has yet to let the game go on: its popup (or the blocker) is up or still to come.</summary>
+    private static bool IsConsentPending() =>
+        GDPRSystem.exists && GDPRSystem.instance!.systemStatus is > SystemStatus.invalid and < SystemStatus.ready;
 
     /// <summary>Missing automatic files: their number and their declared bytes.</summary>
     public virtual (int Count, long Bytes) GetRequiredAssetSummary()

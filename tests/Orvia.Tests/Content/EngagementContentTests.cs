@@ -39,6 +39,17 @@ public sealed class EngagementContentTests : IDisposable
     }
 
     [Fact]
+    public void The_default_scripts_letter_is_for_every_airport_or_one_the_game_has()
+    {
+        // A letter's category is the airport whose mail lists it: one that names no airport is never shown or claimed.
+        var script = DeltaDnaCampaignScript.Parse(RepositoryContent.ReadText(DeltaDnaCampaignScript.DefaultResource + ".json"), "default")!;
+        var letter = JsonSerializer.DeserializeObject<MultiLingualMailLetter>(JsonSerializer.SerializeObject(script.events[DeltaDnaApi.EVENT_GAME_STARTED].parameters["vantorLetter"]));
+
+        var category = letter.category?.originalString ?? "";
+        Assert.True(category.Length == 0 || File.Exists(Path.Combine(RepositoryContent.Root, "StaticData", "Airports", category + ".json")), $"the letter's category \"{category}\" is no airport");
+    }
+
+    [Fact]
     public void Every_text_of_the_default_card_is_a_key_the_english_texts_define()
     {
         var table = new Dictionary<HashedString, string>();

@@ -37,15 +37,16 @@ public sealed class DownloadedContentFixture : IDisposable
         foreach (var file in files) Server.Serve("/content/" + file.Path, file.Data);
     }
 
-    public void Start(string? dataFolder = null)
+    /// <param name="consented">False for a device never started before: the consent popup asks first.</param>
+    public void Start(string? dataFolder = null, bool consented = true)
     {
-        Game = new GameStart(systems =>
+        Game = new GameStart(consented: consented, configure: systems =>
         {
             OrviaContentServer.Configure(systems, ContentAddress);
             var sideloader = systems.GetComponent<OrviaSideloaderSystem>()!;
             sideloader.catalogTimeout = 3f;
             sideloader.assetTimeout = 3f;
-        }, dataFolder);
+        }, dataFolder: dataFolder);
         Game.Host.Runtime.Scenes.Register(ResetScene.Name, () => Restarts++);
     }
 

@@ -51,6 +51,24 @@ public sealed class StartupDownloadTests : IDisposable
     }
 
     [Fact]
+    public void OnAFirstStartTheNoticeWaitsUntilTheConsentPopupIsAnswered()
+    {
+        content.Publish(("StaticData/DownloadProbe", "probe.json", DownloadedContentFixture.Utf8("[{\"id\":\"downloaded\"}]"), "automaticallyDownload"));
+        content.Start(consented: false);
+        static GDPRConsentPopup? Consent() => EngineObject.FindFirstObjectOfType<GDPRConsentPopup>();
+
+        // The catalog is in and the files it asks for are known: the notice is next, but the consent popup is up.
+        Assert.True(content.RunUntil(() => Consent() is { state: UIEntityState.visible } && OrviaSideloaderSystem.instance?.assetHandlers.Count > 0),
+            "the consent popup and the start-up catalog did not both come");
+        for (var i = 0; i < 60; i++) content.Game.Host.RunFrame();
+        Assert.Null(Notice());
+
+        Consent()!.Accept();
+        Assert.True(content.RunUntil(() => Notice() is { state: UIEntityState.visible }), "the notice did not open once the consent was given");
+        Assert.Null(Consent());
+    }
+
+    [Fact]
     public void WithNoPlayerToAskTheStartTakesTheNoticesAnswerSaysSoAndRestarts()
     {
         var data = DownloadedContentFixture.Utf8("[{\"id\":\"downloaded\"}]");

@@ -13,8 +13,8 @@ namespace Window.Tests.Main;
 
 /// <summary>
 /// The mail as a player meets it: the menu button's badge counts the unread letters; the menu opens the mail
-/// list; a notice is read and deleted, a gift letter claimed into the reward popup, the welcome letter read and
-/// closed, and the badge clears. An important letter opens over the main screen by itself.
+/// list; a notice is read and deleted, a gift letter claimed into the reward popup, the welcome letter and the
+/// first start's letter from the engagement campaign read and closed, and the badge clears. An important letter opens over the main screen by itself.
 /// </summary>
 [Collection(InProcessWindowCollection.Name)]
 public sealed class MailWindowTests
@@ -51,28 +51,29 @@ public sealed class MailWindowTests
     {
         using var window = WindowSession.Open("mail");
         var script = new TapScript(window.StartGame(), rest);
-        BasicMailLetter? notice = null, gift = null, welcome = null;
+        BasicMailLetter? notice = null, gift = null, welcome = null, firstStart = null;
         double diamondsBefore = 0;
 
         script.Until("the main screen", () => Find<MainScreenView>() is { isLoaded: true }, StartFrames);
-        script.Until("the welcome letter", () => MailSystem.instance!.allVisibleLetters.Any(), 600);
+        script.Until("the welcome letter and the first start's letter", () => MailPopup.ListedLetters().Count >= 2, 600);
         script.At(() =>
         {
-            // The backend's welcome letter: here it is read and closed, its gift left for later.
-            welcome = MailSystem.instance!.allVisibleLetters.First();
+            // The backend's welcome letter and the campaign's first-start letter: here they are read and closed, their gifts left for later.
+            welcome = MailPopup.ListedLetters().Single(l => l.guid == Guid.Parse(Platform.Services.LocalTitleNews.WELCOME_LETTER_GUID));
+            firstStart = MailPopup.ListedLetters().Single(l => l != welcome);
             notice = Send("Runway works tonight", "The north runway closes from 2 am for resurfacing. Flights keep landing on the south runway.");
             gift = Send("A thank-you from the crew", "You kept the terminal running through the storm. Here is something for the next expansion.",
                 [new Awardable("currency", Diamonds, null, "diamonds")]);
             diamondsBefore = GameState.current.wallet[Currency.diamonds];
         });
-        script.Until("the menu badge to show 3", () => MenuBadgeShows(3), 60);
+        script.Until("the menu badge to show 4", () => MenuBadgeShows(4), 60);
         script.Shot("mail-0-menu-badge.png");
 
         script.Tap("the menu button", () => ButtonNamed("Menu Button"));
         script.Until("the menu", () => Shown<MenuPopup>() is not null, 90);
         script.Step(20);
         script.Tap("the menu's mail button", () => ButtonNamed("menu/mail"));
-        script.Until("the mail list", () => List is { letters.Count: 3 }, 90);
+        script.Until("the mail list", () => List is { letters.Count: 4 }, 90);
         script.Step(30);
         script.Shot("mail-1-list.png");
 
@@ -81,7 +82,7 @@ public sealed class MailWindowTests
         script.Step(20);
         script.Shot("mail-2-notice.png");
         script.Tap("the notice's delete button", () => ButtonNamed("Action", Letter?.SceneObject));
-        script.Until("the notice to be deleted", () => Letter is null && MailSystem.instance!.FindLetterWithGUID(notice!.guid) is null && List?.letters.Count == 2, 90);
+        script.Until("the notice to be deleted", () => Letter is null && MailSystem.instance!.FindLetterWithGUID(notice!.guid) is null && List?.letters.Count == 3, 90);
 
         script.Tap("the gift letter's row", () => Row(gift));
         script.Until("the gift letter", () => Letter?.letter == gift, 90);
@@ -97,7 +98,7 @@ public sealed class MailWindowTests
             script.Step(25);
         }
         script.Tap("the reward popup's continue button", () => ButtonNamed("Continue Button"));
-        script.Until("the reward popup to close", () => Shown<RewardPopup>() is null && List is { letters.Count: 1 }, 180);
+        script.Until("the reward popup to close", () => Shown<RewardPopup>() is null && List is { letters.Count: 2 }, 180);
 
         script.Tap("the welcome letter's row", () => Row(welcome));
         script.Until("the welcome letter", () => Letter?.letter == welcome, 90);
@@ -105,6 +106,11 @@ public sealed class MailWindowTests
         script.Shot("mail-5-welcome.png");
         script.Tap("the letter's close button", () => ButtonNamed("Close X", Letter?.SceneObject));
         script.Until("the welcome letter to be read", () => Letter is null && MailSystem.instance!.IsLetterRead(welcome!), 90);
+        script.Tap("the first start's letter's row", () => Row(firstStart));
+        script.Until("the first start's letter", () => Letter?.letter == firstStart, 90);
+        script.Step(20);
+        script.Tap("the letter's close button", () => ButtonNamed("Close X", Letter?.SceneObject));
+        script.Until("the first start's letter to be read", () => Letter is null && MailSystem.instance!.IsLetterRead(firstStart!), 90);
         script.Step(10);
         script.Shot("mail-6-read.png");
         script.Tap("the list's close button", () => ButtonNamed("Close", List?.SceneObject));

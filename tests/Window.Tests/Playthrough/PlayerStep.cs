@@ -4,7 +4,8 @@ namespace Window.Tests;
 
 /// <summary>One thing the scripted player does, over one or more frames.</summary>
 /// <param name="KeepsPace">Its frames keep to 60 a second (see <see cref="FramePacer"/>): what it waits for comes from outside the frames.</param>
-internal readonly record struct PlayerStep(PlayerStepKind Kind, Vector2 Position = default, int Frames = 1, string? Name = null, float Amount = 0, bool KeepsPace = false)
+/// <param name="Keysym">The X key a key step presses (the back key's Escape, Tab, a letter).</param>
+internal readonly record struct PlayerStep(PlayerStepKind Kind, Vector2 Position = default, int Frames = 1, string? Name = null, float Amount = 0, bool KeepsPace = false, uint Keysym = 0)
 {
     /// <summary>Pointer down at the point in one frame, up in the next.</summary>
     public static PlayerStep Tap(Vector2 at) => new(PlayerStepKind.Tap, at, 2);
@@ -15,7 +16,13 @@ internal readonly record struct PlayerStep(PlayerStepKind Kind, Vector2 Position
     public static PlayerStep Hold(int frames) => new(PlayerStepKind.Wait, Frames: frames, KeepsPace: true);
 
     /// <summary>The back key (Escape) pressed on the X display and let go, then a few frames, at the target rate, for it to arrive.</summary>
-    public static PlayerStep Back() => new(PlayerStepKind.Back, Frames: 6, KeepsPace: true);
+    public static PlayerStep Back() => Key(X11Keyboard.EscapeKeysym);
+
+    /// <summary>A key pressed on the X display and let go, then a few frames, at the target rate, for it to arrive.</summary>
+    public static PlayerStep Key(uint keysym) => new(PlayerStepKind.Key, Frames: 6, KeepsPace: true, Keysym: keysym);
+
+    /// <summary>The keys that type the text, one after the other: letters, digits and spaces.</summary>
+    public static IEnumerable<PlayerStep> Type(string text) => text.Select(c => Key(char.ToLowerInvariant(c)));
 
     /// <summary>One notch of the mouse wheel over the point; negative scrolls the content up.</summary>
     public static PlayerStep Wheel(Vector2 at, float notches) => new(PlayerStepKind.Wheel, at, 1, Amount: notches);
@@ -24,4 +31,4 @@ internal readonly record struct PlayerStep(PlayerStepKind Kind, Vector2 Position
     public static PlayerStep Shot(string fileName) => new(PlayerStepKind.Shot, Name: fileName);
 }
 
-internal enum PlayerStepKind { Wait, Tap, Back, Wheel, Shot }
+internal enum PlayerStepKind { Wait, Tap, Key, Wheel, Shot }

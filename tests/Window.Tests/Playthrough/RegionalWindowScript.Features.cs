@@ -24,8 +24,8 @@ internal sealed partial class RegionalWindowScript
     /// <summary>The staff draws' cards so far, for the pacing table; the test fills it with its draw counter's total.</summary>
     public Func<double>? cardsDrawn { get; set; }
 
-    /// <summary>Per rank reached (0 = the first): cards drawn, diamonds spent and wheel spins taken by then.</summary>
-    public Dictionary<int, (double Cards, double DiamondsSpent, int Spins)> rankFigures { get; } = [];
+    /// <summary>Per rank reached (0 = the first): what the player had drawn, spent, taken and claimed by then.</summary>
+    public Dictionary<int, RankFigures> rankFigures { get; } = [];
 
     public int spinsTaken { get; private set; }
 
@@ -81,7 +81,15 @@ internal sealed partial class RegionalWindowScript
         mostDiamonds = Math.Max(mostDiamonds, now);
     }
 
-    private void RecordFigures(int rank) => rankFigures[rank] = (cardsDrawn?.Invoke() ?? 0, diamondsSpent, spinsTaken);
+    private void RecordFigures(int rank) =>
+        rankFigures[rank] = new(cardsDrawn?.Invoke() ?? 0, diamondsSpent, spinsTaken, lettersClaimed, milestonesClaimed, giftsClaimed, interstitialsShown, AnalyticsEventsSent());
+
+    /// <summary>The lines the analytics stand-ins have written to their file so far: the events sent.</summary>
+    public static int AnalyticsEventsSent()
+    {
+        var path = Platform.Services.AnalyticsEventFile.Shared.FilePath;
+        return File.Exists(path) ? File.ReadLines(path).Count() : 0;
+    }
 
     /// <summary>A screenshot under that name the first time it is asked for; null afterwards.</summary>
     private PlayerStep? ShotOnce(string fileName) => shotsTaken.Add(fileName) ? PlayerStep.Shot(fileName) : null;
@@ -414,3 +422,6 @@ internal sealed partial class RegionalWindowScript
         return Start(hangar.SceneObject, 40);
     }
 }
+
+/// <summary>A row of the pacing table: what the player had drawn, spent, taken and claimed by the time a rank was reached.</summary>
+internal readonly record struct RankFigures(double Cards, double DiamondsSpent, int Spins, int LettersClaimed, int MilestonesClaimed, int PopInsTaken, int InterstitialsShown, int AnalyticsEvents);

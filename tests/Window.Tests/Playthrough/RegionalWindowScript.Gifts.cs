@@ -24,6 +24,8 @@ internal sealed partial class RegionalWindowScript
         // Coming in or going out: its claim button is not the player's yet.
         if (ClaimableGift() is not { } claim) return PlayerStep.Wait(5);
         giftsClaimed++;
+        // A gift of currency flies to the wallet with its chime.
+        if (Shown<PIRPopup>()?.pirModel?.reward.kind?.originalString == "currency") AwaitChime($"the gift {Shown<PIRPopup>()!.pirModel!.id}", CurrencyClaimEvent);
         return Start(claim);
     }
 

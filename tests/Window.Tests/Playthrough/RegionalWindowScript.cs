@@ -17,12 +17,16 @@ namespace Window.Tests;
 /// offer, rank facilities up, train the staff a goal or a facility's next rank asks for, and buy the
 /// cheapest level it can afford; cards out of view are scrolled to with the wheel. Between those it visits the wheel,
 /// the shop and the staff screen when they have something for it (see the features part), and it opens and claims the
-/// pop-in gifts that arrive (see the gifts part). Before all that, it plays the
-/// first-time tutorial through when asked to. A screenshot is taken at every new rank. Only taps, the wheel and the back key reach the game.
+/// pop-in gifts that arrive (see the gifts part), claims the letters that open by itself and closes the interstitials
+/// that show. Asked to, it also makes trips from the calm main screen: the mailbox, the record, and once the settings
+/// and the developer menu (see the trips). Before all that, it answers the consent popup of a first start and plays
+/// the first-time tutorial through when asked to. A screenshot is taken at every new rank. Only taps, the wheel and keys reach the game.
 /// </summary>
 /// <param name="playOn">While it holds, play goes on past the target rank (within the frame budget).</param>
 /// <param name="saveDiamonds">Diamonds are kept for something else the caller buys: the shop gets none of them.</param>
-internal sealed partial class RegionalWindowScript(int targetRank, int frameBudget, Func<int> frame, bool withTutorial = false, Func<bool>? playOn = null, bool saveDiamonds = false)
+/// <param name="withTrips">The trips to the mailbox, the record, the settings and the developer menu are made.</param>
+internal sealed partial class RegionalWindowScript(int targetRank, int frameBudget, Func<int> frame, bool withTutorial = false, Func<bool>? playOn = null, bool saveDiamonds = false,
+    bool withTrips = false)
 {
     private static readonly Rect screen = new(0, 0, 540, 960);
 
@@ -45,10 +49,11 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
 
     public IEnumerable<PlayerStep> Play()
     {
-        // The boot: splash, loading, then the main screen's cards.
-        while (EngineObject.FindFirstObjectOfType<MainScreenView>() is not { isLoaded: true } && frame() < frameBudget) yield return PlayerStep.Hold(10);
+        // The boot: splash, the consent popup of a first start, loading, then the main screen's cards.
+        foreach (var step in Boot()) yield return step;
         // The boot's frames follow the machine's load (its waits keep the target rate): the budget is the play's.
         var bootFrames = frame();
+        ListenForInterstitials();
         yield return PlayerStep.Wait(30);
 
         // A new player meets the first-time tutorial first and plays it through by taps.
@@ -76,14 +81,16 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
         // A crate or restock the diamonds came to cover near the end of a play that reached its rank still gets its shop trip:
         // the budget stretches for it, bounded (a play that runs to its budget whatever the rank does not).
         bool RankDone() => (Airport?.rank ?? 0) >= targetRank - 1 && rankReachedAtFrame.ContainsKey(Airport?.rank ?? 0);
-        while ((!RankDone() || DiamondPurchasePending() || playOn?.Invoke() == true)
+        // A trip under way is finished, and the settings and the developer menu are visited once, before the play ends.
+        while ((!RankDone() || DiamondPurchasePending() || playOn?.Invoke() == true || trip is not null || OnceTripsPending() || ChimesAwaited)
             && (frame() - bootFrames < frameBudget || (RankDone() && DiamondPurchasePending() && frame() - bootFrames < frameBudget + DiamondGraceFrames)))
         {
-            var next = NextStep();
+            var next = NextTripStep() ?? NextStep();
             if (next.Kind == PlayerStepKind.Tap) taps++;
-            if (next.Kind == PlayerStepKind.Back) backPresses++;
+            if (next is { Kind: PlayerStepKind.Key, Keysym: X11Keyboard.EscapeKeysym }) backPresses++;
             yield return next;
             TrackSpending();
+            CheckChimes();
             if (Airport is { } airport && !rankReachedAtFrame.ContainsKey(airport.rank) && EngineObject.FindFirstObjectOfType<RankUpPopup>() is null
                 && EngineObject.FindFirstObjectOfType<RewardPopup>() is null)
             {
@@ -102,6 +109,8 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
 
     private PlayerStep NextStep()
     {
+        // An interstitial comes over everything and holds the game until it is closed.
+        if (InterstitialStep() is { } closeAd) return closeAd;
         if (EngineObject.FindFirstObjectOfType<RankUpPopup>() is { } rankUp)
         {
             if (rankUp.closeButton is { ActiveInHierarchy: true } close && OnScreen(close)) return PlayerStep.Tap(Centre(close));
@@ -113,6 +122,8 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
         if (WelcomeBackStep() is { } collect) return collect;
         // Rewards (a claimed goal's, a draw's, a purchase's) open the reward popup over everything: step through it first.
         if (EngineObject.FindFirstObjectOfType<RewardPopup>() is { } reward) return RewardStep(reward);
+        // A letter that opened by itself (an important one) is claimed or read before the screen under it.
+        if (LetterStep() is { } letter) return letter;
         if (WaitingForShade()) return PlayerStep.Wait(5);
         if (PopInGiftClaimStep() is { } claimGift) return claimGift;
         // An offer shown over the main screen: an aircraft deal the wallet covers is bought, anything else declined.
@@ -136,6 +147,8 @@ internal sealed partial class RegionalWindowScript(int targetRank, int frameBudg
         var main = EngineObject.FindFirstObjectOfType<MainScreenView>();
         if (main is null) return PlayerStep.Wait(5);
         if (PopInGiftPromptStep() is { } openGift) return openGift;
+        // Away from the calm main screen for a while: the mailbox, the record, and once the settings and the developer menu.
+        if (withTrips && Calm(main) && (MailTripStep() ?? RecordTripStep() ?? OnceTripStep()) is { } away) return away;
         if (FeatureTripStep(main) is { } trip) return trip;
         var wanted = new List<(SceneObject Target, double Priority, string? MapTrip)>();
         foreach (var card in main.ownedFacilities.Where(c => c.IsAlive && c.controller is not null))

@@ -29,16 +29,19 @@ internal sealed class WindowPlayer(IFrameRunner inner, IEnumerable<PlayerStep> s
 
     /// <summary>
     /// Boots the game in a runtime and window of its own (fresh messages, services and game state, on the
-    /// data folder in use), plays the script and closes as the app does: <paramref name="beforeShutdown"/>,
-    /// then the runtime's shutdown, which saves. Answers the frames run. Without <paramref name="tutorial"/> the game
-    /// starts with the storyboard switched off: the first-time tutorial does not come. With <paramref name="studioContent"/>
-    /// the downloads come from the studio server's published content, as the app takes them; <paramref name="studioServerUrl"/>
-    /// points the game at a studio server of the test's own instead of the one it starts.
+    /// data folder in use), plays the script and closes as the app does: <paramref name="beforeShutdown"/>, then the
+    /// pause a phone's leaving gives (what plans for the player's absence runs), then the runtime's shutdown, which
+    /// saves. Answers the frames run. Without <paramref name="tutorial"/> the game starts with the storyboard switched
+    /// off: the first-time tutorial does not come. With <paramref name="studioContent"/> the downloads come from the
+    /// studio server's published content, as the app takes them; <paramref name="studioServerUrl"/> points the game at
+    /// a studio server of the test's own instead of the one it starts.
     /// </summary>
     public static int PlaySession(IEnumerable<PlayerStep> script, FastClock clock, double gameSecondsPerFrame, X11Keyboard? keyboard,
         Action? beforeShutdown, out WindowPlayer player, bool tutorial = false, bool studioContent = false, string? studioServerUrl = null)
     {
         Messenger.RemoveAllObservers();
+        // The last session left the game paused, as its close does: this one starts as a new process would.
+        Engine.Device.ApplicationInfo.Reset();
         ServiceProvider.DefaultProvider = new ServiceProvider();
         GameState.current = new GameState();
         var runtime = new EngineRuntime();
@@ -49,6 +52,7 @@ internal sealed class WindowPlayer(IFrameRunner inner, IEnumerable<PlayerStep> s
         Assert.Equal(0, WindowSession.RunHost(options, host => host.Run(playing, beforeClose: () =>
         {
             beforeShutdown?.Invoke();
+            PauseSwitch.PauseForExit();
             runtime.Shutdown();
         })));
         return playing.Frame;
@@ -87,9 +91,9 @@ internal sealed class WindowPlayer(IFrameRunner inner, IEnumerable<PlayerStep> s
                 position = step.Position;
                 scroll = new Vector2(0, step.Amount);
                 break;
-            case PlayerStepKind.Back when keyboard is not null:
-                if (stepFrame == 0) keyboard.Send(X11Keyboard.EscapeKeysym, down: true);
-                if (stepFrame == 1) keyboard.Send(X11Keyboard.EscapeKeysym, down: false);
+            case PlayerStepKind.Key when keyboard is not null:
+                if (stepFrame == 0) keyboard.Send(step.Keysym, down: true);
+                if (stepFrame == 1) keyboard.Send(step.Keysym, down: false);
                 break;
         }
         stepFrame++;
