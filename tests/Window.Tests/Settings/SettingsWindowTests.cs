@@ -170,4 +170,104 @@ public sealed class SettingsWindowTests
 
         Assert.Empty(failures);
     }
+
+    /// <summary>
+    /// French picked in the game settings reloads the airport in French, and every text of the screens a player
+    /// meets first fits its label in it (French runs longer than English); English picked again comes back.
+    /// </summary>
+    [SkippableFact]
+    public void Picking_French_reloads_the_airport_in_French_with_every_text_fitting_and_English_comes_back()
+    {
+        using var window = WindowSession.Open("settings-language");
+        var runtime = window.StartGame();
+        var script = new TapScript(runtime, rest);
+        var failures = new List<string>();
+        var misfits = new SortedSet<string>(StringComparer.Ordinal);
+        MainScreenView? before = null;
+        // Every label on the screen, the bottom bar's and the wallet's with the screen's own.
+        void Fits(string what, SceneObject? root)
+        {
+            if (root is null) failures.Add(what + " is not on the screen");
+            else misfits.UnionWith(LabelFit.MisfitsOnScreen().Select(m => $"{LocalizationSystem.localizer.currentLocale}: {m}"));
+        }
+        void PickLanguage(string locale)
+        {
+            OpenFromMenu(script, "menu/settings", UIConstants.popup_game_settings);
+            script.Tap("the language row", () => In(UIConstants.popup_game_settings, Rows + "Player/Language"));
+            script.Until("the language picker", () => LanguagePicker() is not null, 120);
+            script.Step(30);
+            script.At(() => before = Find<MainScreenView>());
+            script.Tap($"the picker's {locale} button", () => LanguagePicker()?.FindChild("Card/Language " + locale));
+            script.Until($"the airport reloaded in {locale}", () => LocalizationSystem.localizer.currentLocale == locale
+                && Find<MainScreenView>() is { isLoaded: true } view && !ReferenceEquals(view, before)
+                && Popup(UIConstants.popup_game_settings) is null && SystemLoader.instance is { isLoadingComplete: true }, 1800);
+            script.Step(60);
+        }
+
+        StartAtMainScreen(script);
+        PickLanguage("fr-FR");
+        script.At(() =>
+        {
+            var tab = EngineObject.FindObjectsOfType<Engine.UI.Label>().Any(l => l.IsAlive && l.SceneObject.ActiveInHierarchy && l.Text == "Boutique");
+            if (!tab) failures.Add("no label on the main screen reads \"Boutique\"");
+            Fits("the main screen", Find<MainScreenView>()?.SceneObject);
+        });
+        script.Shot("settings-language-fr.png");
+
+        script.Tap("the main screen's menu button", MenuButton);
+        script.Until("the menu", () => Shown<MenuPopup>() is not null, 120);
+        script.Step(40);
+        script.At(() => Fits("the menu", Shown<MenuPopup>()?.SceneObject));
+        script.Shot("settings-language-fr-menu.png");
+        script.Tap("the menu's settings button", () => MenuEntry("menu/settings"));
+        script.Until(UIConstants.popup_game_settings, () => Popup(UIConstants.popup_game_settings) is not null, 120);
+        script.Step(30);
+        script.At(() => Fits("the game settings", Popup(UIConstants.popup_game_settings)?.SceneObject));
+        script.Shot("settings-language-fr-game.png");
+        script.Tap("the game settings' close button", () => In(UIConstants.popup_game_settings, "Card/Close"));
+        script.Until("the game settings closed", () => Popup(UIConstants.popup_game_settings) is null, 120);
+
+        foreach (var (key, popup) in new[] { ("menu/options", UIConstants.popup_options_settings), ("menu/support", UIConstants.popup_support_settings) })
+        {
+            OpenFromMenu(script, key, popup);
+            script.At(() => Fits(popup, Popup(popup)?.SceneObject));
+            script.Shot($"settings-language-fr-{key[5..]}.png");
+            script.Tap($"the {popup} close button", () => In(popup, "Card/Close"));
+            script.Until($"{popup} closed", () => Popup(popup) is null, 120);
+        }
+
+        script.Tap("the first goal", () => MainScreenTopBar.instance?.goalViews.FirstOrDefault()?.SceneObject);
+        script.Until("the goal details", () => Shown<GoalDetailsPopup>() is not null, 120);
+        script.Step(40);
+        script.At(() => Fits("the goal details", Shown<GoalDetailsPopup>()?.SceneObject));
+        script.Shot("settings-language-fr-goal.png");
+        script.Tap("the goal details' close button", () => Shown<GoalDetailsPopup>()?.SceneObject.GetComponentsInChildren<Engine.UI.Widgets.Button>().Select(b => b.SceneObject).FirstOrDefault(o => o.Name.Contains("Close", StringComparison.Ordinal)));
+        script.Until("the goal details closed", () => Shown<GoalDetailsPopup>() is null, 120);
+
+        script.Tap("the shop tab", () => BottomBarTabs.ShownFace("Shop Tab"));
+        script.Until("the shop", () => Vantor.UISystem.instance?.GetEntityByID(UIConstants.screen_shop)?.entity is ShopScreen { state: UIEntityState.visible }, 240);
+        script.Step(60);
+        script.At(() => Fits("the shop", (Vantor.UISystem.instance?.GetEntityByID(UIConstants.screen_shop)?.entity as ShopScreen)?.SceneObject));
+        script.Shot("settings-language-fr-shop.png");
+        script.Tap("the main tab", () => BottomBarTabs.ShownFace("Main Tab"));
+        script.Until("the main screen again", () => Vantor.UISystem.instance?.GetEntityByID(UIConstants.screen_shop)?.entity is not ShopScreen { state: UIEntityState.visible }, 240);
+        script.Step(30);
+
+        PickLanguage("en-US");
+        script.At(() =>
+        {
+            var tab = EngineObject.FindObjectsOfType<Engine.UI.Label>().Any(l => l.IsAlive && l.SceneObject.ActiveInHierarchy && l.Text == "Shop");
+            if (!tab) failures.Add("no label on the main screen reads \"Shop\" after English was picked again");
+            Fits("the main screen in English", Find<MainScreenView>()?.SceneObject);
+        });
+        script.Shot("settings-language-en.png");
+
+        script.Capture(window);
+
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+        Assert.True(misfits.Count == 0, string.Join("\n", misfits));
+    }
+
+    private static SceneObject? LanguagePicker() =>
+        EngineObject.FindObjectsOfType<UIEntityView>().FirstOrDefault(v => v.IsAlive && v.state == UIEntityState.visible && v.name == UIConstants.popup_language_select)?.SceneObject;
 }
