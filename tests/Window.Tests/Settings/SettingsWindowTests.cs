@@ -244,13 +244,22 @@ public sealed class SettingsWindowTests
         script.Tap("the goal details' close button", () => Shown<GoalDetailsPopup>()?.SceneObject.GetComponentsInChildren<Engine.UI.Widgets.Button>().Select(b => b.SceneObject).FirstOrDefault(o => o.Name.Contains("Close", StringComparison.Ordinal)));
         script.Until("the goal details closed", () => Shown<GoalDetailsPopup>() is null, 120);
 
-        script.Tap("the shop tab", () => BottomBarTabs.ShownFace("Shop Tab"));
-        script.Until("the shop", () => Vantor.UISystem.instance?.GetEntityByID(UIConstants.screen_shop)?.entity is ShopScreen { state: UIEntityState.visible }, 240);
+        static UIEntityView? Screen(string id) => Vantor.UISystem.instance?.GetEntityByID(id)?.entity is UIEntityView { state: UIEntityState.visible } view ? view : null;
+        foreach (var (tab, screen, shot) in new[] { ("Shop Tab", UIConstants.screen_shop, "shop"), ("Aircraft Tab", UIConstants.screen_aircraft, "aircraft"), ("Staff Tab", UIConstants.screen_staff, "staff") })
+        {
+            script.Tap($"the {tab}", () => BottomBarTabs.ShownFace(tab));
+            script.Until(screen, () => Screen(screen) is not null, 240);
+            script.Step(60);
+            script.At(() => Fits(screen, Screen(screen)?.SceneObject));
+            script.Shot($"settings-language-fr-{shot}.png");
+        }
+        script.Tap("the Map Tab", () => BottomBarTabs.ShownFace("Map Tab"));
+        script.Until("the map", () => Find<MapScreen>() is { screenVisible: true }, 240);
         script.Step(60);
-        script.At(() => Fits("the shop", (Vantor.UISystem.instance?.GetEntityByID(UIConstants.screen_shop)?.entity as ShopScreen)?.SceneObject));
-        script.Shot("settings-language-fr-shop.png");
-        script.Tap("the main tab", () => BottomBarTabs.ShownFace("Main Tab"));
-        script.Until("the main screen again", () => Vantor.UISystem.instance?.GetEntityByID(UIConstants.screen_shop)?.entity is not ShopScreen { state: UIEntityState.visible }, 240);
+        script.At(() => Fits("the map", Find<MapScreen>()?.SceneObject));
+        script.Shot("settings-language-fr-map.png");
+        script.Tap("the Main Tab", () => BottomBarTabs.ShownFace("Main Tab"));
+        script.Until("the main screen again", () => Find<MapScreen>() is not { screenVisible: true } && Screen(UIConstants.screen_staff) is null, 240);
         script.Step(30);
 
         PickLanguage("en-US");
