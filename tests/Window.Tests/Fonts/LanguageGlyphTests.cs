@@ -10,11 +10,17 @@ namespace Window.Tests.Fonts;
 /// </summary>
 public sealed class LanguageGlyphTests
 {
-    public static TheoryData<string, string> LanguagesAndFaces() => new()
+    private static readonly string languages = Path.Combine(RepositoryPaths.Root, "content/StaticData/Languages");
+
+    /// <summary>Every shipped language file (a locale's name, as "fr-FR.txt") with each face its texts are set in.</summary>
+    public static TheoryData<string, string> LanguagesAndFaces()
     {
-        { "en-US", "Latin" }, { "en-US", "Body" }, { "en-US", "Title" },
-        { "fr-FR", "Latin" }, { "fr-FR", "Body" }, { "fr-FR", "Title" },
-    };
+        var data = new TheoryData<string, string>();
+        foreach (var file in Directory.GetFiles(languages, "??-??.txt").Order(StringComparer.Ordinal))
+        foreach (var face in new[] { "Latin", "Body", "Title" })
+            data.Add(Path.GetFileNameWithoutExtension(file), face);
+        return data;
+    }
 
     [SkippableTheory]
     [MemberData(nameof(LanguagesAndFaces))]
@@ -27,7 +33,7 @@ public sealed class LanguageGlyphTests
         Assert.True(path is not null, $"the face \"{faceName}\" of {fontAsset}.json is not installed");
         var face = TrueTypeFile.Load(path!);
 
-        var texts = File.ReadAllLines(Path.Combine(RepositoryPaths.Root, "content/StaticData/Languages", locale + ".txt"))
+        var texts = File.ReadAllLines(Path.Combine(languages, locale + ".txt"))
             .Where(line => !line.StartsWith('#') && line.Contains('='))
             .Select(line => line[(line.IndexOf('=') + 1)..]);
         var missing = texts.SelectMany(text => text.EnumerateRunes())
