@@ -196,6 +196,7 @@ public sealed class SettingsWindowTests
             script.Tap("the language row", () => In(UIConstants.popup_game_settings, Rows + "Player/Language"));
             script.Until("the language picker", () => LanguagePicker() is not null, 120);
             script.Step(30);
+            script.Shot($"settings-language-picker-to-{locale}.png");
             script.At(() => before = Find<MainScreenView>());
             script.Tap($"the picker's {locale} button", () => LanguagePicker()?.FindChild("Card/Language " + locale));
             script.Until($"the airport reloaded in {locale}", () => LocalizationSystem.localizer.currentLocale == locale
@@ -234,6 +235,28 @@ public sealed class SettingsWindowTests
             script.Shot($"settings-language-fr-{key[5..]}.png");
             script.Tap($"the {popup} close button", () => In(popup, "Card/Close"));
             script.Until($"{popup} closed", () => Popup(popup) is null, 120);
+        }
+
+        // The menu's other popups, closed by their own close button.
+        static SceneObject? Entity(string id) => Vantor.UISystem.instance?.GetEntityByID(id)?.entity is UIEntityView { state: UIEntityState.visible } view ? view.SceneObject : null;
+        foreach (var (key, popup) in new[] { ("menu/mail", UIConstants.popup_mail), ("menu/vault", UIConstants.popup_vault) })
+        {
+            script.Tap("the main screen's menu button", MenuButton);
+            script.Until("the menu", () => MenuEntry(key) is not null, 120);
+            script.Step(20);
+            script.Tap($"the menu's {key} button", () => MenuEntry(key));
+            script.Until(popup, () => Entity(popup) is not null, 120);
+            script.Step(40);
+            script.At(() => Fits(popup, Entity(popup)));
+            if (popup == UIConstants.popup_mail)
+                script.At(() =>
+                {
+                    if (Entity(popup)?.GetComponentsInChildren<Engine.UI.Label>().Any(l => l.Text == "Bienvenue dans votre aéroport\u00A0!") != true)
+                        failures.Add("the welcome letter is not titled in French");
+                });
+            script.Shot($"settings-language-fr-{key[5..]}.png");
+            script.Tap($"the {popup} close button", () => Entity(popup)?.GetComponentsInChildren<Engine.UI.Widgets.Button>().Select(b => b.SceneObject).FirstOrDefault(o => o.Name == "Close"));
+            script.Until($"{popup} closed", () => Entity(popup) is null, 120);
         }
 
         script.Tap("the first goal", () => MainScreenTopBar.instance?.goalViews.FirstOrDefault()?.SceneObject);
