@@ -6,20 +6,41 @@ using Vantor;
 namespace Orvia.Tests.Content;
 
 /// <summary>
-/// Every shipped language other than English against the English file: the same keys, and in each text the
-/// same number tags, name slots, style tags and line breaks, which code fills and the renderer reads.
+/// Every shipped language other than English against the English file, and each of its event overlays against
+/// the English overlay: the same keys, and in each text the same number tags, name slots, style tags and line
+/// breaks, which code fills and the renderer reads.
 /// </summary>
 public partial class TranslationContentTests
 {
-    public static TheoryData<string> Translations() => [.. LanguageRows.Offered.Select(l => l.locale).Where(l => l != "en-US")];
+    private const string BuiltIn = "content/StaticData/Languages";
 
-    private static List<(string Key, string Text)> Lines(string locale) =>
-        [.. RepositoryContent.ReadText($"StaticData/Languages/{locale}.txt").Split('\n')
+    // The event airports' texts, downloaded over the built-in file: one overlay per language.
+    private const string Published = "server/Orvia.StudioServer/Published/files/StaticData/Languages";
+
+    private static string Repository(string relative) => Path.Combine(RepositoryContent.Root, "..", relative);
+
+    private static IEnumerable<string> Translated => LanguageRows.Offered.Select(l => l.locale).Where(l => l != "en-US");
+
+    /// <summary>Each translation's built-in file and its counterpart of every English overlay, each after its English file.</summary>
+    public static TheoryData<string, string> Translations()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var locale in Translated)
+        {
+            data.Add($"{BuiltIn}/en-US.txt", $"{BuiltIn}/{locale}.txt");
+            foreach (var overlay in Directory.GetFiles(Repository(Published), "en-US_overlay_*.txt").Select(Path.GetFileName).Order(StringComparer.Ordinal))
+                data.Add($"{Published}/{overlay}", $"{Published}/{overlay!.Replace("en-US", locale, StringComparison.Ordinal)}");
+        }
+        return data;
+    }
+
+    private static List<(string Key, string Text)> Lines(string path) =>
+        [.. File.ReadAllText(Repository(path)).Split('\n')
             .Select(line => line.TrimEnd('\r'))
             .Where(line => !line.StartsWith('#') && line.Contains('='))
             .Select(line => (line[..line.IndexOf('=')], line[(line.IndexOf('=') + 1)..]))];
 
-    private static Dictionary<string, string> Table(string locale) => Lines(locale).ToDictionary(l => l.Key, l => l.Text);
+    private static Dictionary<string, string> Table(string path) => Lines(path).ToDictionary(l => l.Key, l => l.Text);
 
     [GeneratedRegex(@"<[^>]*>|\{[^}]*\}|\\n")]
     private static partial Regex Slots();
@@ -28,10 +49,11 @@ public partial class TranslationContentTests
 
     [Theory]
     [MemberData(nameof(Translations))]
-    public void Every_English_key_is_translated_and_no_other_key_is_added(string locale)
+    public void Every_English_key_is_translated_and_no_other_key_is_added(string englishFile, string translatedFile)
     {
-        var english = Table("en-US");
-        var translated = Lines(locale);
+        Assert.True(File.Exists(Repository(translatedFile)), "missing " + translatedFile);
+        var english = Table(englishFile);
+        var translated = Lines(translatedFile);
 
         Assert.Empty(english.Keys.Except(translated.Select(l => l.Key)));
         Assert.Empty(translated.Select(l => l.Key).Except(english.Keys));
@@ -40,10 +62,10 @@ public partial class TranslationContentTests
 
     [Theory]
     [MemberData(nameof(Translations))]
-    public void Every_translated_text_keeps_the_tags_slots_and_line_breaks_of_its_English_text(string locale)
+    public void Every_translated_text_keeps_the_tags_slots_and_line_breaks_of_its_English_text(string englishFile, string translatedFile)
     {
-        var english = Table("en-US");
-        var differing = Table(locale)
+        var english = Table(englishFile);
+        var differing = Table(translatedFile)
             .Where(entry => english.TryGetValue(entry.Key, out var source) && !SlotsOf(source).SequenceEqual(SlotsOf(entry.Value)))
             .Select(entry => $"{entry.Key}: [{string.Join(" ", SlotsOf(english[entry.Key]))}] against [{string.Join(" ", SlotsOf(entry.Value))}]");
         Assert.Empty(differing);
