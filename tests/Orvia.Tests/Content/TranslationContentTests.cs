@@ -70,4 +70,27 @@ public partial class TranslationContentTests
             .Select(entry => $"{entry.Key}: [{string.Join(" ", SlotsOf(english[entry.Key]))}] against [{string.Join(" ", SlotsOf(entry.Value))}]");
         Assert.Empty(differing);
     }
+
+    /// <summary>The letters the game itself sends (the backend's welcome, the engagement's first letter) carry their texts per language.</summary>
+    public static TheoryData<string, string> Letters()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var locale in Translated)
+        {
+            data.Add("the welcome news", locale);
+            data.Add("the engagement campaigns", locale);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Letters))]
+    public void Every_letter_the_game_sends_has_its_texts_in_each_translation(string letters, string locale)
+    {
+        var json = letters == "the welcome news" ? Platform.Services.LocalTitleNews.WELCOME_LETTER : File.ReadAllText(Repository("content/Engagement/campaigns.json"));
+        var language = locale.Split('-')[0];
+        var lists = Newtonsoft.Json.Linq.JToken.Parse(json).SelectTokens("$..['localizedTitleStrings','localizedBodyStrings']").ToList();
+        Assert.NotEmpty(lists);
+        Assert.All(lists, list => Assert.Contains(list.Children(), entry => (string?)entry["language"] == language && ((string?)entry["value"])?.Length > 0));
+    }
 }
