@@ -184,7 +184,7 @@ public sealed class SettingsWindowTests
         var failures = new List<string>();
         var misfits = new SortedSet<string>(StringComparer.Ordinal);
         MainScreenView? before = null;
-        // Every label on the screen, the bottom bar's and the wallet's with the screen's own.
+        // Once the named screen is there, every label shown is checked: the bottom bar's and the wallet's too.
         void Fits(string what, SceneObject? root)
         {
             if (root is null) failures.Add(what + " is not on the screen");
