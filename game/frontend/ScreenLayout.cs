@@ -128,6 +128,18 @@ public static class ScreenLayout
     }
 
     /// <summary>
+    /// Lets the label's text shrink, down to <paramref name="smallest"/> of its size, rather than break a word or
+    /// run out of its box: a longer language keeps to the layout, and a text that fits keeps its size.
+    /// </summary>
+    public static Label ShrinkToFit(this Label label, float smallest = 0.6f)
+    {
+        label.AutoSize = true;
+        label.MaxFontSize = label.FontSize;
+        label.MinFontSize = label.FontSize * smallest;
+        return label;
+    }
+
+    /// <summary>
     /// A vertically scrolling list of cards between <paramref name="top"/> and <paramref name="bottom"/> of the
     /// parent: a masked area whose content stacks its children centred, 14 apart, and grows with them.
     /// </summary>

@@ -13,15 +13,15 @@ namespace Window.Tests;
 [Collection(StartSceneCollection.Name)]
 public class GoalTextFitHeadlessTests
 {
-    private const float Tolerance = 0.01f;
-
     [Theory]
-    [InlineData("1_regional")]
-    [InlineData("lte_island")]
-    public void Every_shipped_goal_text_fits_its_tag_and_its_toolbox(string airportID)
+    [InlineData("1_regional", "en-US")]
+    [InlineData("lte_island", "en-US")]
+    [InlineData("1_regional", "fr-FR")]
+    public void Every_shipped_goal_text_fits_its_tag_and_its_toolbox(string airportID, string locale)
     {
         HeadlessMainScreen.Run((_, _) =>
         {
+            Assert.True(LocalizationSystem.instance!.LoadLanguage(locale), locale);
             var model = GameplayDataSystem.instance!.LoadAirportModel(airportID);
             Assert.True(model?.goals is { Count: > 0 }, $"no goals loaded for {airportID}");
             var view = MainScreenTopBar.instance!.goalViews.First();
@@ -33,27 +33,17 @@ public class GoalTextFitHeadlessTests
                 Assert.False(string.IsNullOrWhiteSpace(text), $"{goalModel.id} has no text");
                 Assert.DoesNotContain("{", text);
                 foreach (var label in new[] { view.nameLabel!, view.toolBoxNameLabel! })
-                    if (Misfit(label, text) is { } why) misfits.Add($"{airportID}/{goalModel.id} on {label.SceneObject.Name}: \"{text}\" {why}");
+                    if (Misfit(label, text) is { } why) misfits.Add($"{locale} {airportID}/{goalModel.id} on {label.SceneObject.Name}: \"{text}\" {why}");
             }
+            // The process's one localizer is read by the tests after this one.
+            LocalizationSystem.instance.LoadLanguage("en-US");
             Assert.True(misfits.Count == 0, string.Join("\n", misfits));
         }, withDownloads: airportID != "1_regional");
     }
 
-    /// <summary>Why the text does not fit the label's box, or null when it does.</summary>
     private static string? Misfit(Label label, string text)
     {
         label.Text = text;
-        label.ForceLayout();
-        var layout = label.Layout;
-        var box = label.SceneObject.RequireRectTransform().Rect.Size;
-        static string Squeezed(string s) => string.Concat(s.Where(c => !char.IsWhiteSpace(c)));
-        var shown = string.Concat(layout.Runs.Select(r => r.Text));
-        if (Squeezed(shown) != Squeezed(text)) return $"shows only \"{shown}\" at {layout.FontSize}";
-        foreach (var line in layout.Lines)
-        {
-            if (line.Top > box.Y + Tolerance || line.Bottom < -Tolerance) return $"runs out of the {box.Y} high box ({line.Top}..{line.Bottom}) at {layout.FontSize}";
-            if (line.Left < -Tolerance || line.Left + line.Width > box.X + Tolerance) return $"runs out of the {box.X} wide box at {layout.FontSize}";
-        }
-        return null;
+        return LabelFit.Misfit(label);
     }
 }

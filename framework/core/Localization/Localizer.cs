@@ -170,8 +170,9 @@ public class Localizer : ILocalizer
     /// <summary>
     /// The language's culture. Without the runtime's culture data (invariant globalization) it carries the
     /// invariant culture's formats, which write numbers as English does except for infinity ("Infinity"
-    /// against "∞"): that one is set here so a shown number reads the same either way. Another language
-    /// would lose its own separators, so that is logged.
+    /// against "∞"): that one is set here so a shown number reads the same either way, and a shipped
+    /// language gets its own separators (<see cref="LanguageNumberFormats"/>). Any other language would
+    /// lose its own separators, so that is logged.
     /// </summary>
     private static CultureInfo LanguageCulture(string locale)
     {
@@ -180,7 +181,7 @@ public class Localizer : ILocalizer
 
         culture.NumberFormat.PositiveInfinitySymbol = "∞";
         culture.NumberFormat.NegativeInfinitySymbol = "-∞";
-        if (culture.Name.Split('-')[0] != "en")
+        if (!LanguageNumberFormats.TryApply(culture.Name.Split('-')[0], culture.NumberFormat))
             Log.Warning($"[Localizer] The runtime has no culture data: \"{locale}\" numbers are written as in English");
         return culture;
     }

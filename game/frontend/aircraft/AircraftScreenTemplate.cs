@@ -65,7 +65,7 @@ public static class AircraftScreenTemplate
         var claimAll = Place("Claim All", header, 186f, 20f, 136f, 46f);
         RaisedButton(claimAll, P.Claim, AircraftViewTemplate.UpgradeShine, 23f).OnClick.AddListener(screen.ClaimAll);
         AircraftViewTemplate.Coin(claimAll, "Star", -44f, 9f, 26f, "upgrade");
-        Text(Place("Claim Label", claimAll, 14f, 0f, 96f, 46f), OwnedFacilityView.Localize("aircraft_screen/claim_all"), GameFonts.Title, 17f, Color.White);
+        Text(Place("Claim Label", claimAll, 14f, 0f, 96f, 46f), OwnedFacilityView.Localize("aircraft_screen/claim_all"), GameFonts.Title, 17f, Color.White).ShrinkToFit();
 
         var passengers = Stat(header, "Passengers", -176f, "customer", OwnedFacilityView.Localize("aircraft_screen/passengers"));
         screen.customerOutputLabel = passengers.amount;

@@ -169,7 +169,7 @@ public static class BottomBarTemplate
         var face = Stretch(name, tab);
         var button = RaisedButton(face, fill, shine, 22f);
         button.OnClick.AddListener(onClick);
-        Text(Stretch("Label", face), text, GameFonts.Title, 18f, Color.White);
+        Text(Stretch("Label", face), text, GameFonts.Title, 18f, Color.White).ShrinkToFit();
         return face;
     }
 }

@@ -46,7 +46,9 @@ public static class FacilityCardTemplate
         Panel(levelPill, P.Header, 12f);
         view.levelLabel = Text(Stretch("Level Label", levelPill), "", GameFonts.Title, 15f, Color.White);
 
-        view.nameLabel = Text(Place("Name", face, -22f, 10f, 236f, 30f), "", GameFonts.Title, 21f, P.CardText, TextHorizontalAlignment.Left);
+        view.nameLabel = Text(Place("Name", face, -22f, 10f, 236f, 30f), "", GameFonts.Title, 21f, P.CardText, TextHorizontalAlignment.Left).ShrinkToFit();
+        // One line: the output sits right below the name.
+        view.nameLabel.WordWrap = false;
         view.outputLabel = Text(Place("Output", face, -22f, 38f, 236f, 26f), "", GameFonts.Body, 17f, P.Cash, TextHorizontalAlignment.Left);
 
         var cycle = Place("Cycle Bar", face, -22f, 70f, 236f, 30f);
@@ -203,7 +205,7 @@ public static class FacilityCardTemplate
         Panel(lockBadge, P.Header, 15f);
         Panel(Place("Lock Body", lockBadge, 0f, 12f, 14f, 11f), Color.White, 3f);
         Panel(Place("Lock Loop", lockBadge, 0f, 5f, 10f, 10f), Color.White, 5f);
-        view.nameLabel = Text(Place("Name", face, -24f, 14f, 230f, 36f), "", GameFonts.Title, 19f, P.CardText, TextHorizontalAlignment.Left);
+        view.nameLabel = Text(Place("Name", face, -24f, 14f, 230f, 36f), "", GameFonts.Title, 19f, P.CardText, TextHorizontalAlignment.Left).ShrinkToFit();
         view.nameLabel.WordWrap = true;
         view.cost = Text(Place("Cost", face, -24f, 58f, 230f, 30f), "", GameFonts.Body, 16f, P.CardSubtle, TextHorizontalAlignment.Left);
         var buy = Place("Open Button", face, 178f, 20f, 128f, 70f);

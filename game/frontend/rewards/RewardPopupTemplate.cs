@@ -191,7 +191,7 @@ public static class RewardPopupTemplate
         widget.descriptionLabel.WordWrap = true;
         var isNew = Place("New", root, 96f, 20f, 84f, 34f);
         Panel(isNew, Color.FromBytes(240, 62, 62), 17f);
-        Text(Stretch("New Label", isNew), StaffView.Localize("staff_card/new"), GameFonts.Title, 18f, Color.White);
+        Text(Stretch("New Label", isNew), StaffView.Localize("staff_card/new"), GameFonts.Title, 18f, Color.White).ShrinkToFit();
         widget.newContentObject = isNew;
         view.nonCardRewardWidget = widget;
         root.SetActive(false);
@@ -268,7 +268,7 @@ public static class RewardPopupTemplate
         widget.nameLabel = Text(Place("Name", tile, 0f, 166f, 136f, 26f), "", GameFonts.Body, 17f, Color.White);
         var isNew = Place("New", tile, 44f, -8f, 66f, 28f);
         Panel(isNew, Color.FromBytes(240, 62, 62), 14f);
-        Text(Stretch("New Label", isNew), StaffView.Localize("staff_card/new"), GameFonts.Title, 15f, Color.White);
+        Text(Stretch("New Label", isNew), StaffView.Localize("staff_card/new"), GameFonts.Title, 15f, Color.White).ShrinkToFit();
         widget.newContentObject = isNew;
         // A tap on a tile opens the item's details (an aircraft's, for one); its tooltip opens only when asked.
         frame.RaycastTarget = true;

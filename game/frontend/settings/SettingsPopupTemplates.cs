@@ -62,8 +62,8 @@ public static class SettingsPopupTemplates
         Header(list, "settings_section/game/player");
         var player = Section(list, "Player");
         var avatar = Row<SettingsEntry>(player, "Avatar", "settings_section/game/avatar", Accent, "☺", out var avatarRow);
-        AvatarArt.PlaceWidget(avatarRow, ListWidth - 150, (RowHeight - 48) / 2, 48);
-        RowButton(avatarRow, "settings_section/game/change", Accent, AvatarSelectPopup.OpenFromSettings, 80);
+        AvatarArt.PlaceWidget(avatarRow, ListWidth - 176, (RowHeight - 48) / 2, 48);
+        RowButton(avatarRow, "settings_section/game/change", Accent, AvatarSelectPopup.OpenFromSettings, 106);
         _ = avatar;
         LanguageRows.Build(player);
 

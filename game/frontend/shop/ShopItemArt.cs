@@ -89,7 +89,7 @@ public static class ShopItemArt
         Panel(Place("Roundel Rim", holder, 0f, size * 0.16f, size * 0.68f, size * 0.68f), Color.FromBytes(255, 255, 255, 60), size * 0.34f);
         var bar = Place("Bar", holder, 0f, size * 0.38f, size * 0.7f, size * 0.24f);
         Panel(bar, Color.White, size * 0.06f);
-        Text(Stretch("Text", bar), LocalizationSystem.localizer.Localize("shop/art/no_ads"), GameFonts.Title, size * 0.15f, Color.FromBytes(200, 40, 55));
+        Text(Stretch("Text", bar), LocalizationSystem.localizer.Localize("shop/art/no_ads"), GameFonts.Title, size * 0.15f, Color.FromBytes(200, 40, 55)).ShrinkToFit();
     }
 
     /// <summary>

@@ -113,7 +113,7 @@ public static class StaffCardTemplate
 
         var isNew = Place("New", card, 86f * s, -8f * s, 84f * s, 34f * s);
         Panel(isNew, Color.FromBytes(240, 62, 62), 17f * s);
-        Text(Stretch("New Label", isNew), StaffView.Localize("staff_card/new"), GameFonts.Title, 18f * s, Color.White);
+        Text(Stretch("New Label", isNew), StaffView.Localize("staff_card/new"), GameFonts.Title, 18f * s, Color.White).ShrinkToFit();
         isNew.SetActive(false);
         view.newContent = isNew;
 

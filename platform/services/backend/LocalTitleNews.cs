@@ -22,11 +22,13 @@ public static class LocalTitleNews
           "dateSent": "2026-01-01T00:00:00Z",
           "localizedTitleStrings": [
             { "language": "", "value": "Welcome to your airport!" },
-            { "language": "de", "value": "Willkommen an deinem Flughafen!" }
+            { "language": "de", "value": "Willkommen an deinem Flughafen!" },
+            { "language": "fr", "value": "Bienvenue dans votre aéroport !" }
           ],
           "localizedBodyStrings": [
             { "language": "", "value": "Thank you for joining us. Build up your terminal, welcome your first flights and watch the runway fill. Here are some diamonds to get you started." },
-            { "language": "de", "value": "Schön, dass du da bist. Bau dein Terminal aus, empfange deine ersten Flüge und sieh zu, wie sich die Startbahn füllt. Hier sind ein paar Diamanten für den Anfang." }
+            { "language": "de", "value": "Schön, dass du da bist. Bau dein Terminal aus, empfange deine ersten Flüge und sieh zu, wie sich die Startbahn füllt. Hier sind ein paar Diamanten für den Anfang." },
+            { "language": "fr", "value": "Merci de nous avoir rejoints. Agrandissez votre terminal, accueillez vos premiers vols et regardez la piste se remplir. Voici quelques diamants pour bien démarrer." }
           ],
           "awardables": [ { "kind": "currency", "quantity": 50, "components": ["diamonds"] } ]
         }

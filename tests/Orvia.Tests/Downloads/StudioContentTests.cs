@@ -45,7 +45,8 @@ public sealed class StudioContentTests : IDisposable
 
         var first = Start();
         Assert.True(first.RunUntil(() => Notice() is { state: UIEntityState.visible, descriptionLabel.Text.Length: > 0 }, maxSeconds: 30), "the start-up notice never opened with its text");
-        Assert.Contains(", files: 1.", Notice()!.descriptionLabel!.Text);
+        // The event texts of each shipped language.
+        Assert.Contains(", files: 2.", Notice()!.descriptionLabel!.Text);
         Notice()!.Continue();
         Assert.True(first.RunUntil(() => restarts == 1, maxSeconds: 30), "the game did not restart after the start-up download");
         var kept = first.Data.Path;
@@ -59,6 +60,10 @@ public sealed class StudioContentTests : IDisposable
         // The event texts come from the cached copy over the built-in language file.
         Assert.True(SideloaderCache.instance!.IsAssetCachedAndNewer("StaticData/Languages/en-US_overlay_events"));
         Assert.Equal("Palm Island Getaway", LocalizationSystem.localizer.Localize(EventAirport + "/name"));
+        Assert.True(LocalizationSystem.instance!.LoadLanguage("fr-FR"));
+        Assert.True(SideloaderCache.instance!.IsAssetCachedAndNewer("StaticData/Languages/fr-FR_overlay_events"));
+        Assert.Equal("Escapade à l’Île aux Palmiers", LocalizationSystem.localizer.Localize(EventAirport + "/name"));
+        Assert.True(LocalizationSystem.instance.LoadLanguage("en-US"));
 
         var sideloader = OrviaSideloaderSystem.instance!;
         Assert.False(sideloader.HaveEventAssetsDownloaded(EventAirport));

@@ -5,8 +5,8 @@ using Vantor;
 namespace Orvia.Tests.Localization;
 
 /// <summary>
-/// The game runs without the runtime's culture data, so the shipped language's culture is made from
-/// invariant data; its numbers must still read as the en-US culture data writes them.
+/// The game runs without the runtime's culture data, so the shipped languages' cultures are made from
+/// invariant data; their numbers must still read as each language's culture data writes them.
 /// </summary>
 public class ShippedLanguageTextTests
 {
@@ -34,6 +34,27 @@ public class ShippedLanguageTextTests
 
         Assert.Equal(expected, localizer.FormatNumber(value, format));
         Assert.Equal(expected, localizer.FormatNumber((float)value, format));
+        Assert.Empty(log.Messages(LogLevel.Warning));
+    }
+
+    /// <summary>French writes a decimal comma and groups thousands with a narrow no-break space, as its culture data does.</summary>
+    [Theory]
+    [InlineData(1234.56, "F0", "1235")]
+    [InlineData(1234567.0, "N0", "1\u202F234\u202F567")]
+    [InlineData(1234567.0, "#,0", "1\u202F234\u202F567")]
+    [InlineData(-3.256, "0.##", "-3,26")]
+    [InlineData(1234.5, "N1", "1\u202F234,5")]
+    [InlineData(0.125, "0.#%", "12,5%")]
+    [InlineData(double.PositiveInfinity, "F0", "∞")]
+    public void French_writes_numbers_with_its_own_separators(double value, string format, string expected)
+    {
+        using var log = new LogCapture();
+        var localizer = new Localizer();
+        localizer.LoadLanguage("fr-FR", new Dictionary<HashedString, string>());
+
+        Assert.Equal(expected, localizer.FormatNumber(value, format));
+        Assert.Equal(expected, localizer.FormatNumber((float)value, format));
+        Assert.Equal("fr", localizer.currentLanguage);
         Assert.Empty(log.Messages(LogLevel.Warning));
     }
 

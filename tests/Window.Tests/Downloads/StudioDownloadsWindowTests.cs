@@ -67,7 +67,8 @@ public sealed class StudioDownloadsWindowTests
 
         script.Capture(window);
 
-        Assert.Contains(", files: 1.", notice);
+        // The event texts of each shipped language.
+        Assert.Contains(", files: 2.", notice);
         Assert.True(restartedIntoCache, "the game did not restart into the downloaded start-up file");
         Assert.Equal("Palm Island Getaway", eventName);
         Assert.False(airportBefore, "the event airport was there before its download");

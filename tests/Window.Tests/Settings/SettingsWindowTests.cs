@@ -170,4 +170,136 @@ public sealed class SettingsWindowTests
 
         Assert.Empty(failures);
     }
+
+    /// <summary>
+    /// French picked in the game settings reloads the airport in French, and every text of the screens a player
+    /// meets first fits its label in it (French runs longer than English); English picked again comes back.
+    /// </summary>
+    [SkippableFact]
+    public void Picking_French_reloads_the_airport_in_French_with_every_text_fitting_and_English_comes_back()
+    {
+        using var window = WindowSession.Open("settings-language");
+        var runtime = window.StartGame();
+        var script = new TapScript(runtime, rest);
+        var failures = new List<string>();
+        var misfits = new SortedSet<string>(StringComparer.Ordinal);
+        MainScreenView? before = null;
+        // Once the named screen is there, every label shown is checked: the bottom bar's and the wallet's too.
+        void Fits(string what, SceneObject? root)
+        {
+            if (root is null) failures.Add(what + " is not on the screen");
+            else misfits.UnionWith(LabelFit.MisfitsOnScreen().Select(m => $"{LocalizationSystem.localizer.currentLocale}: {m}"));
+        }
+        void PickLanguage(string locale)
+        {
+            OpenFromMenu(script, "menu/settings", UIConstants.popup_game_settings);
+            script.Tap("the language row", () => In(UIConstants.popup_game_settings, Rows + "Player/Language"));
+            script.Until("the language picker", () => LanguagePicker() is not null, 120);
+            script.Step(30);
+            script.Shot($"settings-language-picker-to-{locale}.png");
+            script.At(() => before = Find<MainScreenView>());
+            script.Tap($"the picker's {locale} button", () => LanguagePicker()?.FindChild("Card/Language " + locale));
+            script.Until($"the airport reloaded in {locale}", () => LocalizationSystem.localizer.currentLocale == locale
+                && Find<MainScreenView>() is { isLoaded: true } view && !ReferenceEquals(view, before)
+                && Popup(UIConstants.popup_game_settings) is null && SystemLoader.instance is { isLoadingComplete: true }, 1800);
+            script.Step(60);
+        }
+
+        StartAtMainScreen(script);
+        PickLanguage("fr-FR");
+        script.At(() =>
+        {
+            var tab = EngineObject.FindObjectsOfType<Engine.UI.Label>().Any(l => l.IsAlive && l.SceneObject.ActiveInHierarchy && l.Text == "Boutique");
+            if (!tab) failures.Add("no label on the main screen reads \"Boutique\"");
+            Fits("the main screen", Find<MainScreenView>()?.SceneObject);
+        });
+        script.Shot("settings-language-fr.png");
+
+        script.Tap("the main screen's menu button", MenuButton);
+        script.Until("the menu", () => Shown<MenuPopup>() is not null, 120);
+        script.Step(40);
+        script.At(() => Fits("the menu", Shown<MenuPopup>()?.SceneObject));
+        script.Shot("settings-language-fr-menu.png");
+        script.Tap("the menu's settings button", () => MenuEntry("menu/settings"));
+        script.Until(UIConstants.popup_game_settings, () => Popup(UIConstants.popup_game_settings) is not null, 120);
+        script.Step(30);
+        script.At(() => Fits("the game settings", Popup(UIConstants.popup_game_settings)?.SceneObject));
+        script.Shot("settings-language-fr-game.png");
+        script.Tap("the game settings' close button", () => In(UIConstants.popup_game_settings, "Card/Close"));
+        script.Until("the game settings closed", () => Popup(UIConstants.popup_game_settings) is null, 120);
+
+        foreach (var (key, popup) in new[] { ("menu/options", UIConstants.popup_options_settings), ("menu/support", UIConstants.popup_support_settings) })
+        {
+            OpenFromMenu(script, key, popup);
+            script.At(() => Fits(popup, Popup(popup)?.SceneObject));
+            script.Shot($"settings-language-fr-{key[5..]}.png");
+            script.Tap($"the {popup} close button", () => In(popup, "Card/Close"));
+            script.Until($"{popup} closed", () => Popup(popup) is null, 120);
+        }
+
+        // The menu's other popups, closed by their own close button.
+        static SceneObject? Entity(string id) => Vantor.UISystem.instance?.GetEntityByID(id)?.entity is UIEntityView { state: UIEntityState.visible } view ? view.SceneObject : null;
+        foreach (var (key, popup) in new[] { ("menu/mail", UIConstants.popup_mail), ("menu/vault", UIConstants.popup_vault) })
+        {
+            script.Tap("the main screen's menu button", MenuButton);
+            script.Until("the menu", () => MenuEntry(key) is not null, 120);
+            script.Step(20);
+            script.Tap($"the menu's {key} button", () => MenuEntry(key));
+            script.Until(popup, () => Entity(popup) is not null, 120);
+            script.Step(40);
+            script.At(() => Fits(popup, Entity(popup)));
+            if (popup == UIConstants.popup_mail)
+                script.At(() =>
+                {
+                    if (Entity(popup)?.GetComponentsInChildren<Engine.UI.Label>().Any(l => l.Text == "Bienvenue dans votre aéroport\u00A0!") != true)
+                        failures.Add("the welcome letter is not titled in French");
+                });
+            script.Shot($"settings-language-fr-{key[5..]}.png");
+            script.Tap($"the {popup} close button", () => Entity(popup)?.GetComponentsInChildren<Engine.UI.Widgets.Button>().Select(b => b.SceneObject).FirstOrDefault(o => o.Name == "Close"));
+            script.Until($"{popup} closed", () => Entity(popup) is null, 120);
+        }
+
+        script.Tap("the first goal", () => MainScreenTopBar.instance?.goalViews.FirstOrDefault()?.SceneObject);
+        script.Until("the goal details", () => Shown<GoalDetailsPopup>() is not null, 120);
+        script.Step(40);
+        script.At(() => Fits("the goal details", Shown<GoalDetailsPopup>()?.SceneObject));
+        script.Shot("settings-language-fr-goal.png");
+        script.Tap("the goal details' close button", () => Shown<GoalDetailsPopup>()?.SceneObject.GetComponentsInChildren<Engine.UI.Widgets.Button>().Select(b => b.SceneObject).FirstOrDefault(o => o.Name.Contains("Close", StringComparison.Ordinal)));
+        script.Until("the goal details closed", () => Shown<GoalDetailsPopup>() is null, 120);
+
+        static UIEntityView? Screen(string id) => Vantor.UISystem.instance?.GetEntityByID(id)?.entity is UIEntityView { state: UIEntityState.visible } view ? view : null;
+        foreach (var (tab, screen, shot) in new[] { ("Shop Tab", UIConstants.screen_shop, "shop"), ("Aircraft Tab", UIConstants.screen_aircraft, "aircraft"), ("Staff Tab", UIConstants.screen_staff, "staff") })
+        {
+            script.Tap($"the {tab}", () => BottomBarTabs.ShownFace(tab));
+            script.Until(screen, () => Screen(screen) is not null, 240);
+            script.Step(60);
+            script.At(() => Fits(screen, Screen(screen)?.SceneObject));
+            script.Shot($"settings-language-fr-{shot}.png");
+        }
+        script.Tap("the Map Tab", () => BottomBarTabs.ShownFace("Map Tab"));
+        script.Until("the map", () => Find<MapScreen>() is { screenVisible: true }, 240);
+        script.Step(60);
+        script.At(() => Fits("the map", Find<MapScreen>()?.SceneObject));
+        script.Shot("settings-language-fr-map.png");
+        script.Tap("the Main Tab", () => BottomBarTabs.ShownFace("Main Tab"));
+        script.Until("the main screen again", () => Find<MapScreen>() is not { screenVisible: true } && Screen(UIConstants.screen_staff) is null, 240);
+        script.Step(30);
+
+        PickLanguage("en-US");
+        script.At(() =>
+        {
+            var tab = EngineObject.FindObjectsOfType<Engine.UI.Label>().Any(l => l.IsAlive && l.SceneObject.ActiveInHierarchy && l.Text == "Shop");
+            if (!tab) failures.Add("no label on the main screen reads \"Shop\" after English was picked again");
+            Fits("the main screen in English", Find<MainScreenView>()?.SceneObject);
+        });
+        script.Shot("settings-language-en.png");
+
+        script.Capture(window);
+
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+        Assert.True(misfits.Count == 0, string.Join("\n", misfits));
+    }
+
+    private static SceneObject? LanguagePicker() =>
+        EngineObject.FindObjectsOfType<UIEntityView>().FirstOrDefault(v => v.IsAlive && v.state == UIEntityState.visible && v.name == UIConstants.popup_language_select)?.SceneObject;
 }

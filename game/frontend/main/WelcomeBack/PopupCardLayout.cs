@@ -74,7 +74,9 @@ public static class PopupCardLayout
     {
         var obj = At(name, parent, x, top, width, height).With<Image>(i => { i.Color = colour; i.CornerRadius = height / 2; });
         Box("Shine", obj, height * 0.4f, 5, width - height * 0.8f, height * 0.3f, Color.White.WithAlpha(0.16f), height * 0.15f);
-        label = Text("Caption", obj, 0, 0, width, height, caption, size, Color.White, bold: true);
+        // The caption keeps off the rounded ends, and shrinks rather than run onto them.
+        var inset = height / 4;
+        label = Text("Caption", obj, inset, 0, width - inset * 2, height, caption, size, Color.White, bold: true).ShrinkToFit();
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = obj.GetComponent<Image>();
         var report = obj.AddComponent<UIInteractionWidget>();
