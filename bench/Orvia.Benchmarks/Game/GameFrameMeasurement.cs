@@ -24,7 +24,8 @@ namespace Orvia.Benchmarks.Game;
 /// the drawing (the renderer's calls) and the engine's own work around it; the process's resident
 /// memory after some minutes of play on the main screen on a fast clock (a second of game time a
 /// frame); and, interleaved with each screen's game frames in the same window, plain frames that draw
-/// the game's recorded frame again through the same renderer, for the overhead ratio.
+/// the game's recorded frame again through the same renderer, and bare frames that issue the same calls
+/// straight to Raylib, for the two overhead ratios.
 /// Run by hand: <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Orvia.Benchmarks -- game-frame [frames] [play-minutes]</c>.
 /// </summary>
 internal sealed class GameFrameMeasurement : IFrameRunner
@@ -66,11 +67,18 @@ internal sealed class GameFrameMeasurement : IFrameRunner
     private Phase phase = Phase.Booting;
     private double? bootMilliseconds;
     private int frameInPhase;
-    // Game and plain frames alternate in blocks this long.
+    // Game, plain and bare frames take turns in blocks this long.
     private const int Block = 10;
+    private const int Kinds = 3;
+
+    private enum FrameKind { Game, Plain, Bare }
 
     private long lastStart, lastEnd, playStarted;
-    private bool lastWasPlain;
+    private FrameKind lastKind;
+    // Whether the last bare frame resolved a newly recorded frame first: that frame's time is not kept.
+    private bool lastBarePrepared;
+    private bool bareStale = true;
+    private readonly BareRaylibReplay bare = new();
     // Whether the kernel descheduled the thread during the last game frame's engine work (not its drawing).
     private bool lastPreempted;
     private long preemptionsAfterDraw;
@@ -210,13 +218,15 @@ internal sealed class GameFrameMeasurement : IFrameRunner
     }
 
     /// <summary>
-    /// After the warm-up, a screen's frames alternate in blocks: game frames, then as many plain frames
-    /// that draw the game's last frame before them again, so both run in the same window at the same
-    /// moment under the same load. The frame after the last block closes the measurement.
+    /// After the warm-up, a screen's frames take turns in blocks: game frames, then as many plain frames
+    /// that draw the game's last frame before them again through the renderer, then as many bare frames
+    /// that issue it straight to Raylib, so all three run in the same window at the same moment under the
+    /// same load. The frame after the last block closes the measurement.
     /// </summary>
     private int MeasuredFrame => frameInPhase - WarmupFrames;
 
-    private bool IsPlainFrame => MeasuredFrame >= 0 && MeasuredFrame < 2 * frames && MeasuredFrame / Block % 2 == 1;
+    private FrameKind KindOf(int measured) =>
+        measured >= 0 && measured < Kinds * frames ? (FrameKind)(measured / Block % Kinds) : FrameKind.Game;
 
     public void RunFrame(in FrameInput input, IRenderer renderer)
     {
@@ -231,11 +241,12 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         if (screen is not null && frameInPhase > 0)
         {
             // The previous frame's flush and present end where this frame starts.
-            if (lastWasPlain)
+            if (lastKind != FrameKind.Game)
             {
-                screen.Plain.Add(ScreenFrames.PlainPresent, start - lastEnd);
-                screen.Plain.Add(ScreenFrames.PlainWhole, start - lastStart);
-                screen.Plain.EndFrame(keep: true);
+                var replayed = lastKind == FrameKind.Plain ? screen.Plain : screen.Bare;
+                replayed.Add(ScreenFrames.PlainPresent, start - lastEnd);
+                replayed.Add(ScreenFrames.PlainWhole, start - lastStart);
+                replayed.EndFrame(keep: !(lastKind == FrameKind.Bare && lastBarePrepared));
             }
             else
             {
@@ -251,9 +262,9 @@ internal sealed class GameFrameMeasurement : IFrameRunner
             }
         }
         lastStart = start;
-        var last = screen is not null && MeasuredFrame == 2 * frames;
-        lastWasPlain = screen is not null && IsPlainFrame;
-        if (lastWasPlain)
+        var last = screen is not null && MeasuredFrame == Kinds * frames;
+        lastKind = screen is null ? FrameKind.Game : KindOf(MeasuredFrame);
+        if (lastKind == FrameKind.Plain)
         {
             RecordingRenderer.Replay(screen!.Frame, renderer);
             lastEnd = Stopwatch.GetTimestamp();
@@ -261,16 +272,31 @@ internal sealed class GameFrameMeasurement : IFrameRunner
             frameInPhase++;
             return;
         }
+        if (lastKind == FrameKind.Bare && renderer is Engine.Desktop.Rendering.RaylibRenderer raylib)
+        {
+            // A newly recorded frame is resolved once, in the bare block's first frame, which is then not kept.
+            lastBarePrepared = bareStale;
+            if (bareStale) bare.Prepare(screen!.Frame, renderer);
+            bareStale = false;
+            var issued = Stopwatch.GetTimestamp();
+            bare.Issue(raylib);
+            lastEnd = Stopwatch.GetTimestamp();
+            screen!.Bare.Add(ScreenFrames.PlainDrawing, lastEnd - issued);
+            frameInPhase++;
+            return;
+        }
+        if (lastKind == FrameKind.Bare) lastKind = FrameKind.Game;
 
         recorder ??= new RecordingRenderer(renderer);
         recorder.BeginFrame();
         layoutTicks = drawStepTicks = 0;
         // The last game frame before each block of plain frames is the picture they draw.
-        var record = screen is not null && MeasuredFrame >= 0 && MeasuredFrame < 2 * frames && (MeasuredFrame + 1) % (2 * Block) == Block;
+        var record = screen is not null && MeasuredFrame >= 0 && MeasuredFrame < Kinds * frames && (MeasuredFrame + 1) % (Kinds * Block) == Block;
         if (record)
         {
             screen!.Frame.Clear();
             recorder.Recording = screen.Frame;
+            bareStale = true;
         }
 
         // The screens are measured as a player sees them, on the game's own time; with ORVIA_BENCH_FAST_CLOCK=1,
@@ -305,7 +331,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         var atDrawing = recorder.DrewThisFrame ? recorder.PreemptionsAtFirstCall : afterDraw;
         lastPreempted = atDrawing != preemptionsBefore || preemptionsAtEnd != afterDraw;
 
-        if (screen is not null && frameInPhase > 0 && MeasuredFrame < 2 * frames)
+        if (screen is not null && frameInPhase > 0 && MeasuredFrame < Kinds * frames)
         {
             screen.Timings.Add(ScreenFrames.Engine, lastEnd - start - recorder.DrawTicks);
             screen.Timings.Add(ScreenFrames.Layout, layoutTicks);
