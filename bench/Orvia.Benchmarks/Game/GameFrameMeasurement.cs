@@ -61,7 +61,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
     private readonly TimeSpan play;
     private readonly long started = Stopwatch.GetTimestamp();
     // The screens measured in turn, each opened by a tap on its button (none: the screen the game starts on).
-    private readonly List<(ScreenFrames Frames, string? Button)> screens;
+    private readonly List<MeasuredScreen> screens;
     private int screenIndex;
     private RecordingRenderer? recorder;
     private Phase phase = Phase.Booting;
@@ -108,7 +108,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
     private int tourIndex;
     private float scrollDirection = -1f;
 
-    private GameFrameMeasurement(int frames, TimeSpan play, List<(ScreenFrames, string?)> screens, bool eventPlay, bool tour, bool scroll)
+    private GameFrameMeasurement(int frames, TimeSpan play, List<MeasuredScreen> screens, bool eventPlay, bool tour, bool scroll)
     {
         this.frames = frames;
         this.play = play;
@@ -175,11 +175,11 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         // Whole blocks of game and plain frames.
         frames = (frames + Block - 1) / Block * Block;
         var minutes = oneScreen ? 0 : numbers.Length > 1 && double.TryParse(numbers[1], CultureInfo.InvariantCulture, out var m) && m >= 0 ? m : 10;
-        List<(ScreenFrames, string?)> screens = oneScreen
-            ? [(new ScreenFrames(args[1]), args[1])]
+        List<MeasuredScreen> screens = oneScreen
+            ? [new(new ScreenFrames(args[1]), args[1])]
             : eventPlay
-                ? [(new ScreenFrames("event airport main screen, points rising every frame"), null)]
-                : [(new ScreenFrames("main screen"), null), (new ScreenFrames("map"), "Map Tab")];
+                ? [new(new ScreenFrames("event airport main screen, points rising every frame"))]
+                : [new(new ScreenFrames("main screen")), .. OverlayScreens.All(), new(new ScreenFrames("map"), "Map Tab")];
         var data = Directory.CreateTempSubdirectory("orvia-game-bench-").FullName;
         // The event airport is a download: it is on disk as a finished download would leave it.
         if (eventPlay) PublishedDownloads.InstallInto(data);
@@ -203,7 +203,8 @@ internal sealed class GameFrameMeasurement : IFrameRunner
                 Console.WriteLine(measurement.bootMilliseconds is null ? "the main screen was not reached"
                     : measurement.eventPlay && measurement.joinedEvent is null ? "no running event was joined"
                     : measurement.eventPlay && measurement.phase == Phase.Joining ? "the event airport's main screen was not reached"
-                    : $"no button \"{measurement.screens[measurement.screenIndex].Button}\" to tap");
+                    : measurement.screens[measurement.screenIndex].Button is { } button ? $"no button \"{button}\" to tap"
+                    : $"the {measurement.screens[measurement.screenIndex].Frames.Name} did not open");
                 return 1;
             }
             measurement.Report(Console.Out);
@@ -346,6 +347,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         if (last)
         {
             screen!.Gen0Collections = GC.CollectionCount(0) - gen0AtStart;
+            screen.ResidentMegabytes = ResidentMegabytes();
             if (sampler is not null)
             {
                 sampler.Sampling = false;
@@ -376,9 +378,11 @@ internal sealed class GameFrameMeasurement : IFrameRunner
                 EnterScreen(screenIndex + 1);
                 return;
             case Phase.Screen when measuredLastFrame && play == TimeSpan.Zero:
+                screens[screenIndex].Close?.Invoke();
                 phase = Phase.Done;
                 return;
             case Phase.Screen when measuredLastFrame:
+                screens[screenIndex].Close?.Invoke();
                 if (!eventPlay) Tap("Main Tab");
                 Enter(Phase.Play);
                 playStarted = Stopwatch.GetTimestamp();
@@ -409,8 +413,9 @@ internal sealed class GameFrameMeasurement : IFrameRunner
 
     private void EnterScreen(int index)
     {
+        if (index > 0) screens[index - 1].Close?.Invoke();
         screenIndex = index;
-        if (screens[index].Button is { } button && !Tap(button))
+        if ((screens[index].Button is { } button && !Tap(button)) || screens[index].Open?.Invoke() == false)
         {
             phase = Phase.Done;
             return;
@@ -513,7 +518,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"simulation step (airport update, a second of game time) median {simulationStepMs:0.000} ms"));
             GameSaveLoad.Report(output, saveLoad);
         }
-        foreach (var (screen, _) in screens)
+        foreach (var screen in screens.Select(s => s.Frames))
         {
             screen.Report(output);
             output.WriteLine();

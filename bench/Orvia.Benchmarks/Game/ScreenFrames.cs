@@ -53,10 +53,13 @@ internal sealed class ScreenFrames(string name)
 
     public int Gen0Collections { get; set; }
 
+    /// <summary>The process's resident memory as the screen's last frame ended.</summary>
+    public double ResidentMegabytes { get; set; }
+
     public void Report(TextWriter output)
     {
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{Name}: {Frame.Count(s => !s.IsStencil)} draw calls, {Frame.Count(s => s.IsStencil)} stencil state changes, {Timings.Count} game frames, {Plain.Count} plain and {Bare.Count} bare frames interleaved, {AllocatedBytes / (double)Math.Max(1, AllocatedFrames) / 1024.0:0.00} KB allocated per game frame ({AllocatedBytes} bytes in {AllocatedFrames} frames), {Gen0Collections} gen-0 collections"));
+            $"{Name}: {Frame.Count(s => !s.IsStencil)} draw calls, {Frame.Count(s => s.IsStencil)} stencil state changes, {Timings.Count} game frames, {Plain.Count} plain and {Bare.Count} bare frames interleaved, {AllocatedBytes / (double)Math.Max(1, AllocatedFrames) / 1024.0:0.00} KB allocated per game frame ({AllocatedBytes} bytes in {AllocatedFrames} frames), {Gen0Collections} gen-0 collections, {ResidentMegabytes:0.0} MB resident at its end"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frames (ms, start to start, from the tap): {string.Join(" ", FirstFrames.Select(f => f.ToString("0.0", CultureInfo.InvariantCulture)))}"));
         Timings.Print(output);
         // The same work without the frames whose engine work the kernel took the CPU away from: what is left is the game's own.
