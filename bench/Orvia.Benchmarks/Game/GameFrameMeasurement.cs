@@ -49,8 +49,10 @@ internal sealed class GameFrameMeasurement : IFrameRunner
     private const int JoinFrameLimit = 6000;
     private const string EventAirportID = "lte_island";
 
-    // Long enough for tiered compilation to re-jit the hot paths and for a screen's entrance to settle.
-    private const int WarmupFrames = 200;
+    // Long enough for tiered compilation to re-jit the hot paths and for a screen's entrance to settle;
+    // a short run (CI's check that the mode works) warms up for as many frames as it measures.
+    private const int FullWarmupFrames = 200;
+    private int WarmupFrames => Math.Min(FullWarmupFrames, frames);
 
     private enum Phase { Booting, Settling, Joining, Screen, Play, Done }
 
