@@ -27,7 +27,7 @@ public static class BenchModes
     [
         new(BootMeasurement.Mode, BootMeasurement.Run, ["boot", "1"], true,
             "Boot time from process start to the main scene's first frame: -- boot [runs] [studio]"),
-        new(GameFrameMeasurement.Mode, GameFrameMeasurement.Run, ["game-frame", "60", "0"], true,
+        new(GameFrameMeasurement.Mode, GameFrameMeasurement.Run, ["game-frame", "30", "0"], true,
             "The real game's main screen, its memory after play and a plain Raylib loop of the same frame: -- game-frame [frames] [play-minutes] [tour]"),
         new(GameFrameMeasurement.ScreenMode, GameFrameMeasurement.Run, ["screen", "Shop Tab", "60", "scroll"], true,
             "One screen opened by a tap on its button from the late game's main screen: -- screen BUTTON [frames] [scroll]"),

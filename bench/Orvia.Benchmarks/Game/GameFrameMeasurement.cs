@@ -24,7 +24,8 @@ namespace Orvia.Benchmarks.Game;
 /// the drawing (the renderer's calls) and the engine's own work around it; the process's resident
 /// memory after some minutes of play on the main screen on a fast clock (a second of game time a
 /// frame); and, interleaved with each screen's game frames in the same window, plain frames that draw
-/// the game's recorded frame again through the same renderer, for the overhead ratio.
+/// the game's recorded frame again through the same renderer, and bare frames that issue the same calls
+/// straight to Raylib, for the two overhead ratios.
 /// Run by hand: <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Orvia.Benchmarks -- game-frame [frames] [play-minutes]</c>.
 /// </summary>
 internal sealed class GameFrameMeasurement : IFrameRunner
@@ -48,8 +49,10 @@ internal sealed class GameFrameMeasurement : IFrameRunner
     private const int JoinFrameLimit = 6000;
     private const string EventAirportID = "lte_island";
 
-    // Long enough for tiered compilation to re-jit the hot paths and for a screen's entrance to settle.
-    private const int WarmupFrames = 200;
+    // Long enough for tiered compilation to re-jit the hot paths and for a screen's entrance to settle;
+    // a short run (CI's check that the mode works) warms up for as many frames as it measures.
+    private const int FullWarmupFrames = 200;
+    private int WarmupFrames => Math.Min(FullWarmupFrames, frames);
 
     private enum Phase { Booting, Settling, Joining, Screen, Play, Done }
 
@@ -60,17 +63,24 @@ internal sealed class GameFrameMeasurement : IFrameRunner
     private readonly TimeSpan play;
     private readonly long started = Stopwatch.GetTimestamp();
     // The screens measured in turn, each opened by a tap on its button (none: the screen the game starts on).
-    private readonly List<(ScreenFrames Frames, string? Button)> screens;
+    private readonly List<MeasuredScreen> screens;
     private int screenIndex;
     private RecordingRenderer? recorder;
     private Phase phase = Phase.Booting;
     private double? bootMilliseconds;
     private int frameInPhase;
-    // Game and plain frames alternate in blocks this long.
+    // Game, plain and bare frames take turns in blocks this long.
     private const int Block = 10;
+    private const int Kinds = 3;
+
+    private enum FrameKind { Game, Plain, Bare }
 
     private long lastStart, lastEnd, playStarted;
-    private bool lastWasPlain;
+    private FrameKind lastKind;
+    // Whether the last bare frame resolved a newly recorded frame first: that frame's time is not kept.
+    private bool lastBarePrepared;
+    private bool bareStale = true;
+    private readonly BareRaylibReplay bare = new();
     // Whether the kernel descheduled the thread during the last game frame's engine work (not its drawing).
     private bool lastPreempted;
     private long preemptionsAfterDraw;
@@ -100,7 +110,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
     private int tourIndex;
     private float scrollDirection = -1f;
 
-    private GameFrameMeasurement(int frames, TimeSpan play, List<(ScreenFrames, string?)> screens, bool eventPlay, bool tour, bool scroll)
+    private GameFrameMeasurement(int frames, TimeSpan play, List<MeasuredScreen> screens, bool eventPlay, bool tour, bool scroll)
     {
         this.frames = frames;
         this.play = play;
@@ -167,11 +177,11 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         // Whole blocks of game and plain frames.
         frames = (frames + Block - 1) / Block * Block;
         var minutes = oneScreen ? 0 : numbers.Length > 1 && double.TryParse(numbers[1], CultureInfo.InvariantCulture, out var m) && m >= 0 ? m : 10;
-        List<(ScreenFrames, string?)> screens = oneScreen
-            ? [(new ScreenFrames(args[1]), args[1])]
+        List<MeasuredScreen> screens = oneScreen
+            ? [new(new ScreenFrames(args[1]), args[1])]
             : eventPlay
-                ? [(new ScreenFrames("event airport main screen, points rising every frame"), null)]
-                : [(new ScreenFrames("main screen"), null), (new ScreenFrames("map"), "Map Tab")];
+                ? [new(new ScreenFrames("event airport main screen, points rising every frame"))]
+                : [new(new ScreenFrames("main screen")), .. OverlayScreens.All(), new(new ScreenFrames("map"), "Map Tab")];
         var data = Directory.CreateTempSubdirectory("orvia-game-bench-").FullName;
         // The event airport is a download: it is on disk as a finished download would leave it.
         if (eventPlay) PublishedDownloads.InstallInto(data);
@@ -195,7 +205,8 @@ internal sealed class GameFrameMeasurement : IFrameRunner
                 Console.WriteLine(measurement.bootMilliseconds is null ? "the main screen was not reached"
                     : measurement.eventPlay && measurement.joinedEvent is null ? "no running event was joined"
                     : measurement.eventPlay && measurement.phase == Phase.Joining ? "the event airport's main screen was not reached"
-                    : $"no button \"{measurement.screens[measurement.screenIndex].Button}\" to tap");
+                    : measurement.screens[measurement.screenIndex].Button is { } button ? $"no button \"{button}\" to tap"
+                    : $"the {measurement.screens[measurement.screenIndex].Frames.Name} did not open");
                 return 1;
             }
             measurement.Report(Console.Out);
@@ -210,13 +221,15 @@ internal sealed class GameFrameMeasurement : IFrameRunner
     }
 
     /// <summary>
-    /// After the warm-up, a screen's frames alternate in blocks: game frames, then as many plain frames
-    /// that draw the game's last frame before them again, so both run in the same window at the same
-    /// moment under the same load. The frame after the last block closes the measurement.
+    /// After the warm-up, a screen's frames take turns in blocks: game frames, then as many plain frames
+    /// that draw the game's last frame before them again through the renderer, then as many bare frames
+    /// that issue it straight to Raylib, so all three run in the same window at the same moment under the
+    /// same load. The frame after the last block closes the measurement.
     /// </summary>
     private int MeasuredFrame => frameInPhase - WarmupFrames;
 
-    private bool IsPlainFrame => MeasuredFrame >= 0 && MeasuredFrame < 2 * frames && MeasuredFrame / Block % 2 == 1;
+    private FrameKind KindOf(int measured) =>
+        measured >= 0 && measured < Kinds * frames ? (FrameKind)(measured / Block % Kinds) : FrameKind.Game;
 
     public void RunFrame(in FrameInput input, IRenderer renderer)
     {
@@ -231,11 +244,12 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         if (screen is not null && frameInPhase > 0)
         {
             // The previous frame's flush and present end where this frame starts.
-            if (lastWasPlain)
+            if (lastKind != FrameKind.Game)
             {
-                screen.Plain.Add(ScreenFrames.PlainPresent, start - lastEnd);
-                screen.Plain.Add(ScreenFrames.PlainWhole, start - lastStart);
-                screen.Plain.EndFrame(keep: true);
+                var replayed = lastKind == FrameKind.Plain ? screen.Plain : screen.Bare;
+                replayed.Add(ScreenFrames.PlainPresent, start - lastEnd);
+                replayed.Add(ScreenFrames.PlainWhole, start - lastStart);
+                replayed.EndFrame(keep: !(lastKind == FrameKind.Bare && lastBarePrepared));
             }
             else
             {
@@ -251,9 +265,9 @@ internal sealed class GameFrameMeasurement : IFrameRunner
             }
         }
         lastStart = start;
-        var last = screen is not null && MeasuredFrame == 2 * frames;
-        lastWasPlain = screen is not null && IsPlainFrame;
-        if (lastWasPlain)
+        var last = screen is not null && MeasuredFrame == Kinds * frames;
+        lastKind = screen is null ? FrameKind.Game : KindOf(MeasuredFrame);
+        if (lastKind == FrameKind.Plain)
         {
             RecordingRenderer.Replay(screen!.Frame, renderer);
             lastEnd = Stopwatch.GetTimestamp();
@@ -261,16 +275,31 @@ internal sealed class GameFrameMeasurement : IFrameRunner
             frameInPhase++;
             return;
         }
+        if (lastKind == FrameKind.Bare && renderer is Engine.Desktop.Rendering.RaylibRenderer raylib)
+        {
+            // A newly recorded frame is resolved once, in the bare block's first frame, which is then not kept.
+            lastBarePrepared = bareStale;
+            if (bareStale) bare.Prepare(screen!.Frame, renderer);
+            bareStale = false;
+            var issued = Stopwatch.GetTimestamp();
+            bare.Issue(raylib);
+            lastEnd = Stopwatch.GetTimestamp();
+            screen!.Bare.Add(ScreenFrames.PlainDrawing, lastEnd - issued);
+            frameInPhase++;
+            return;
+        }
+        if (lastKind == FrameKind.Bare) lastKind = FrameKind.Game;
 
         recorder ??= new RecordingRenderer(renderer);
         recorder.BeginFrame();
         layoutTicks = drawStepTicks = 0;
         // The last game frame before each block of plain frames is the picture they draw.
-        var record = screen is not null && MeasuredFrame >= 0 && MeasuredFrame < 2 * frames && (MeasuredFrame + 1) % (2 * Block) == Block;
+        var record = screen is not null && MeasuredFrame >= 0 && MeasuredFrame < Kinds * frames && (MeasuredFrame + 1) % (Kinds * Block) == Block;
         if (record)
         {
             screen!.Frame.Clear();
             recorder.Recording = screen.Frame;
+            bareStale = true;
         }
 
         // The screens are measured as a player sees them, on the game's own time; with ORVIA_BENCH_FAST_CLOCK=1,
@@ -305,7 +334,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         var atDrawing = recorder.DrewThisFrame ? recorder.PreemptionsAtFirstCall : afterDraw;
         lastPreempted = atDrawing != preemptionsBefore || preemptionsAtEnd != afterDraw;
 
-        if (screen is not null && frameInPhase > 0 && MeasuredFrame < 2 * frames)
+        if (screen is not null && frameInPhase > 0 && MeasuredFrame < Kinds * frames)
         {
             screen.Timings.Add(ScreenFrames.Engine, lastEnd - start - recorder.DrawTicks);
             screen.Timings.Add(ScreenFrames.Layout, layoutTicks);
@@ -320,6 +349,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
         if (last)
         {
             screen!.Gen0Collections = GC.CollectionCount(0) - gen0AtStart;
+            screen.ResidentMegabytes = ResidentMegabytes();
             if (sampler is not null)
             {
                 sampler.Sampling = false;
@@ -350,9 +380,11 @@ internal sealed class GameFrameMeasurement : IFrameRunner
                 EnterScreen(screenIndex + 1);
                 return;
             case Phase.Screen when measuredLastFrame && play == TimeSpan.Zero:
+                screens[screenIndex].Close?.Invoke();
                 phase = Phase.Done;
                 return;
             case Phase.Screen when measuredLastFrame:
+                screens[screenIndex].Close?.Invoke();
                 if (!eventPlay) Tap("Main Tab");
                 Enter(Phase.Play);
                 playStarted = Stopwatch.GetTimestamp();
@@ -383,8 +415,9 @@ internal sealed class GameFrameMeasurement : IFrameRunner
 
     private void EnterScreen(int index)
     {
+        if (index > 0) screens[index - 1].Close?.Invoke();
         screenIndex = index;
-        if (screens[index].Button is { } button && !Tap(button))
+        if ((screens[index].Button is { } button && !Tap(button)) || screens[index].Open?.Invoke() == false)
         {
             phase = Phase.Done;
             return;
@@ -487,7 +520,7 @@ internal sealed class GameFrameMeasurement : IFrameRunner
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"simulation step (airport update, a second of game time) median {simulationStepMs:0.000} ms"));
             GameSaveLoad.Report(output, saveLoad);
         }
-        foreach (var (screen, _) in screens)
+        foreach (var screen in screens.Select(s => s.Frames))
         {
             screen.Report(output);
             output.WriteLine();

@@ -57,7 +57,7 @@ internal sealed class BuiltInFace : FontFace
             MathF.Round(top + glyph.OffsetY * scale),
             glyph.Source.Width * scale,
             glyph.Source.Height * scale);
-        Raylib.DrawTexturePro(font.Texture, glyph.Source, dest, Vector2.Zero, 0f, color);
+        GlyphOutput.Draw(font.Texture, glyph.Source, dest, color);
         return true;
     }
 }

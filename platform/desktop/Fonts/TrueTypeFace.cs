@@ -90,7 +90,7 @@ internal sealed class TrueTypeFace : FontFace
             MathF.Round(pen.Y + glyph.OffsetY * scale),
             glyph.Source.Width * scale,
             glyph.Source.Height * scale);
-        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, color);
+        GlyphOutput.Draw(texture, source, dest, color);
         return true;
     }
 

@@ -13,7 +13,7 @@ namespace Engine.Desktop.Rendering;
 /// Draws engine frames onto a Raylib surface of the logical size (the host's render texture).
 /// Takes engine coordinates (y up) and flips them here, and nowhere else.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer, IDisposable
+public sealed partial class RaylibRenderer : IRenderer, IDisposable
 {
     // OpenGL blend constants; Raylib-cs does not expose them.
     private const int GlOne = 1;
@@ -248,12 +248,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void ApplyScissor(Rect clip)
     {
-        // Scissor boxes are whole pixels; round outwards so nothing inside the clip is lost.
+        var (x, y, width, height) = ScissorBox(clip);
+        Raylib.BeginScissorMode(x, y, width, height);
+    }
+
+    /// <summary>A clip's scissor box on the surface: whole pixels, rounded outwards so nothing inside the clip is lost.</summary>
+    private (int X, int Y, int Width, int Height) ScissorBox(Rect clip)
+    {
         var x0 = (int)MathF.Floor(clip.X);
         var x1 = (int)MathF.Ceiling(clip.XMax);
         var top = (int)MathF.Floor(ScreenSize.Y - clip.YMax);
         var bottom = (int)MathF.Ceiling(ScreenSize.Y - clip.Y);
-        Raylib.BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
+        return (x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
     }
 
     private unsafe Texture2D Upload(Texture texture)
