@@ -31,7 +31,10 @@ public sealed class ServerProcess : IDisposable
     /// <summary>Starts the server over the folders (and the PostgreSQL store, when given) and waits (bounded) until it listens.</summary>
     public static async Task<ServerProcess> StartAsync(string dataDirectory, string identityStore, string? store = null)
     {
-        var info = new ProcessStartInfo("dotnet")
+        // A shell without job control starts its background jobs with SIGINT and SIGQUIT ignored (CI's shards are such
+        // jobs), and the server rightly keeps an ignored signal ignored; the server starts with them as an operator's
+        // terminal gives them, so the stop signals mean what they mean there.
+        var info = new ProcessStartInfo("env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -40,6 +43,7 @@ public sealed class ServerProcess : IDisposable
         };
         foreach (var argument in new[]
                  {
+                     "--default-signal=INT,QUIT", "dotnet",
                      Path.Combine(AppContext.BaseDirectory, "Orvia.StudioServer.dll"),
                      "--urls", "http://127.0.0.1:0", "--data-dir", dataDirectory, "--identity-store", identityStore,
                  })
