@@ -78,6 +78,28 @@ public class LanguageContentTests
         Assert.Empty(miscased);
     }
 
+    /// <summary>
+    /// A facility's rank goal names the facility by its first name and the rank it reaches, as the cards show them:
+    /// "Upgrade Fuel Depot to Fuel Depot" named the reached rank twice and asked for nothing the player could see.
+    /// </summary>
+    [Fact]
+    public void Every_facility_rank_goal_names_the_facility_and_the_rank_it_reaches()
+    {
+        var table = EnglishTable().ToDictionary(entry => entry.Key.originalString, entry => entry.Value);
+        var wrong = new List<string>();
+        foreach (var (key, text) in table)
+        {
+            var goal = System.Text.RegularExpressions.Regex.Match(key, @"^(?<airport>[^/]+)/goal/(?<facility>[a-z]+)_rank_(?<rank>\d+)/short$");
+            if (!goal.Success) continue;
+            var prefix = $"{goal.Groups["airport"].Value}/facility/{goal.Groups["facility"].Value}/rank_";
+            var rank = int.Parse(goal.Groups["rank"].Value, System.Globalization.CultureInfo.InvariantCulture);
+            // Aircraft goals ("to rank 2") have no rank names of their own.
+            if (!table.TryGetValue(prefix + "0", out var left) || !table.TryGetValue(prefix + rank, out var reached)) continue;
+            if (text != $"Upgrade {left} to {reached}") wrong.Add($"{key}: \"{text}\", not \"Upgrade {left} to {reached}\"");
+        }
+        Assert.Empty(wrong);
+    }
+
     [Fact]
     public void Every_square_bracket_reference_names_a_defined_key()
     {
