@@ -233,6 +233,11 @@ public class TopBarHeadlessTests
             topBar.RefreshLeaderboard();
             Assert.True(topBar.leaderboardStrip.ActiveSelf);
             Assert.True(topBar.goalBarRoot.ActiveSelf);
+            // A waiting pop-in gift sits where the strip is; the strip comes back once the gift is gone.
+            Messenger.Dispatch(PIRPrompt.MESSAGE_PIR_READY);
+            Assert.False(topBar.leaderboardStrip.ActiveSelf);
+            Messenger.Dispatch(PIRPrompt.MESSAGE_PIR_HIDE);
+            Assert.True(topBar.leaderboardStrip.ActiveSelf);
             airport.rank = airport.model!.ranks!.Count - 1;
             airport.goalsCompleted = airport.rankModel?.minimumNonStoryGoals ?? 0;
             topBar.RefreshLeaderboard();

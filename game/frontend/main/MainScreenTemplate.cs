@@ -23,6 +23,9 @@ public static class MainScreenTemplate
     public const float TopBarTop = 96f;
     public const float TopBarHeight = 176f;
     public const float ListTop = 320f;
+    /// <summary>The menu button's centre and size on its row above the facility list, and the deal's centre beside it.</summary>
+    public const float MenuX = -226f, MenuSize = 50f;
+    public const float DealX = MenuX + MenuSize / 2f + 16f + AircraftDealButtonTemplate.RibbonWidth / 2f;
     public const float BottomBarHeight = 92f;
 
     public static void Register(TemplateRegistry templates)
@@ -280,13 +283,13 @@ public static class MainScreenTemplate
         view.unownedCardTemplate = FacilityCardTemplate.BuildUnowned;
 
         // The menu: a round button with three bars across from the buy multiplier.
-        const float menuX = -226f, menuSize = 50f;
+        const float menuX = MenuX, menuSize = MenuSize;
         var menu = Place("Menu Button", parent, menuX, ListTop + 8f, menuSize, menuSize);
         RaisedButton(menu, P.Header, Color.FromBytes(90, 130, 200), 25f).OnClick.AddListener(() => GameUI.Spawn(UIConstants.popup_menu));
         for (var i = -1; i <= 1; i++) Panel(Place($"Menu Bar {i + 2}", menu, 0f, 22f + i * 9f, 24f, 5f), Color.White, 2.5f);
         MailBadge.Attach<MainScreenIndicator>(menu, menuSize / 2f - 4f, -8f);
         // The deal sits on the menu's row with a clear gap: its ribbon is wider than its disc.
-        AircraftDealButtonTemplate.Build(parent, menuX + menuSize / 2f + 16f + AircraftDealButtonTemplate.RibbonWidth / 2f, ListTop + 4f);
+        AircraftDealButtonTemplate.Build(parent, DealX, ListTop + 4f);
 
         var multiplier = Place("Buy Multiplier", parent, 180f, ListTop + 12f, 152f, 42f);
         var button = RaisedButton(multiplier, P.Header, Color.FromBytes(90, 130, 200), 21f);

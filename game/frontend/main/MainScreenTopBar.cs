@@ -414,6 +414,7 @@ public class MainScreenTopBar : BehaviourSingleton<MainScreenTopBar>, IMessageOb
         // A repeated announcement must not stack a second "PIR" that the one "pirHide" would leave behind.
         if (isPIRAnimationActive == enable) return;
         isPIRAnimationActive = enable;
+        RefreshLeaderboardStrip();
         foreach (var view in goalViews) view.SetPIRAnimation(enable);
         if (enable) OrviaDistractionMonitors.instance?.AllAddView(VIEW_PIR);
         else
@@ -457,11 +458,20 @@ public class MainScreenTopBar : BehaviourSingleton<MainScreenTopBar>, IMessageOb
         if (tierMark.Improves(tier, tiers.Count)) LeaderboardNotification.Show(tiers[tier], position == 1);
     }
 
+    /// <summary>
+    /// The event's progress strip beside the deal, on an event airport; a waiting pop-in gift takes that place
+    /// until it is taken or gone.
+    /// </summary>
+    private void RefreshLeaderboardStrip()
+    {
+        var shown = GameState.current?.eventForCurrentAirport is not null && !isPIRAnimationActive;
+        if (leaderboardStrip is not null && leaderboardStrip.ActiveSelf != shown) leaderboardStrip.SetActive(shown);
+    }
+
     /// <summary>Shows the leaderboard bar or the goal bar, and the player's place once the event reports it.</summary>
     public void RefreshLeaderboard()
     {
-        var inEvent = GameState.current.eventForCurrentAirport is not null;
-        if (leaderboardStrip is not null && leaderboardStrip.ActiveSelf != inEvent) leaderboardStrip.SetActive(inEvent);
+        RefreshLeaderboardStrip();
         var show = ShouldShowLeaderboardRoot(airport);
         if (goalBarRoot is not null && goalBarRoot.ActiveSelf == show) goalBarRoot.SetActive(!show);
         if (leaderboardBarRoot is not null && leaderboardBarRoot.ActiveSelf != show) leaderboardBarRoot.SetActive(show);
