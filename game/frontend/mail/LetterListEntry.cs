@@ -42,10 +42,12 @@ public class LetterListEntry : BaseLetterView, IMessageObserver
         RefreshExpirationLabel();
     }
 
-    /// <summary>Opens the letter in its own popup.</summary>
+    /// <summary>Opens the letter in its own popup, unless a letter is already opening or open over the list.</summary>
     public void Click()
     {
         if (letter is null) return;
+        // A second tap while the first letter's popup opens would stack another letter over it.
+        if (Vantor.UISystem.exists && Vantor.UISystem.instance!.GetEntityByID(UIConstants.popup_mail_letter) is { state: not (UIEntityState.despawning or UIEntityState.destroyed) }) return;
         GameUI.Spawn(UIConstants.popup_mail_letter, new SmartDictionary { [MailLetterPopup.ARG_LETTER] = letter });
     }
 

@@ -200,6 +200,22 @@ public sealed class MailScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_second_tap_on_a_row_while_its_letter_opens_opens_no_second_letter()
+    {
+        var letter = Add(Letter("tap me twice"));
+        Add(Letter("other"));
+        Run();
+        var rows = Open<MailPopup>(UIConstants.popup_mail).letters;
+
+        rows.First(r => r.letter == letter).Click();
+        rows.First(r => r.letter != letter).Click();
+        Run(30);
+
+        var open = UISystem.instance!.entityControllers.Where(c => c.initData.id == UIConstants.popup_mail_letter).ToList();
+        Assert.Equal(letter, Assert.Single(open).arguments.GetValue<BasicMailLetter?>(MailLetterPopup.ARG_LETTER, null));
+    }
+
+    [Fact]
     public void Closing_a_letter_marks_it_read_its_row_fades_and_the_badge_drops()
     {
         var letter = Add(Letter("read me"));
