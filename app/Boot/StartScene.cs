@@ -95,24 +95,22 @@ public static class StartScene
         EngineObject.DontDestroyOnLoad(OrviaSystems.Build(systems =>
         {
             DesktopAdSettings.Configure(systems, ads.Network);
-            var backend = LocalBackendInstaller.TryInstall(systems, ApplicationInfo.PersistentDataPath);
-            if (backend?.replacedDamagedStore is not null)
+            // The studio server, which also serves the hosted backend: the one given, else one started in this
+            // process off the main thread over the stores in the data folder.
+            var studio = StudioServerInstaller.InstallWithHostedBackend(systems, ApplicationInfo.PersistentDataPath, studioServerUrl, out var replacedStore);
+            if (replacedStore is not null)
             {
                 // The account this device last used lived in the damaged store: the login makes a new one
                 // instead of waiting for an account that is gone, and the player learns of it.
                 Identity.cloudUserID = null;
                 systems.AddComponent<BackendStoreResetNotice>();
             }
-            // The studio server: the one given, else one started in this process off the main thread.
-            var studio = StudioServerInstaller.Install(systems, ApplicationInfo.PersistentDataPath, studioServerUrl);
             if (saveIntervalSeconds is { } seconds) systems.GetComponent<PeriodicSave>()!.intervalSeconds = seconds;
             if (!storyboard) systems.GetComponent<Vantor.Storyboard.StoryboardSystem>()!.Enabled = false;
             OrviaContentServer.Configure(systems, contentServer);
             PredictionProxyInstaller.Configure(systems, DeviceSettings.Shared);
             if (string.IsNullOrWhiteSpace(contentServer) && studioContent)
             {
-                // The start-up downloads need the server now, not once the start is over.
-                (studio as EmbeddedStudioServer)?.StartNow();
                 OrviaContentServer.UseStudioServer(systems, studio);
             }
         }));

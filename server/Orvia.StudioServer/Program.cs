@@ -1,11 +1,11 @@
 using Orvia.StudioServer;
 using Orvia.StudioServer.Content;
 
-// Standalone: dotnet run --project server/Orvia.StudioServer -- --urls http://127.0.0.1:PORT --data-dir DIR --identity-store GAME_DATA_DIR [--content-dir DIR] [--maintenance]
+// Standalone: dotnet run --project server/Orvia.StudioServer -- --urls http://127.0.0.1:PORT --data-dir DIR [--content-dir DIR] [--maintenance]
 // Publishing: dotnet run --project server/Orvia.StudioServer -- publish [--published DIR] [--content DIR] [--signing-key PEM_FILE] (run from the repository root)
 if (args.Length > 0 && args[0] == "publish") return Publish(args[1..]);
 
-string? urls = null, dataDir = null, identityStore = null, contentDir = null;
+string? urls = null, dataDir = null, contentDir = null;
 var maintenance = false;
 for (var i = 0; i < args.Length; i++)
 {
@@ -14,7 +14,6 @@ for (var i = 0; i < args.Length; i++)
     {
         case "--urls": urls = Next(); break;
         case "--data-dir": dataDir = Next(); break;
-        case "--identity-store": identityStore = Next(); break;
         case "--content-dir": contentDir = Next(); break;
         case "--maintenance": maintenance = true; break;
         default:
@@ -22,9 +21,9 @@ for (var i = 0; i < args.Length; i++)
             return 2;
     }
 }
-if (string.IsNullOrWhiteSpace(urls) || string.IsNullOrWhiteSpace(dataDir) || string.IsNullOrWhiteSpace(identityStore))
+if (string.IsNullOrWhiteSpace(urls) || string.IsNullOrWhiteSpace(dataDir))
 {
-    Console.Error.WriteLine("Usage: Orvia.StudioServer --urls http://127.0.0.1:PORT --data-dir DIR --identity-store GAME_DATA_DIR [--content-dir DIR] [--maintenance]\n       Orvia.StudioServer publish [--published DIR] [--content DIR] [--signing-key PEM_FILE]");
+    Console.Error.WriteLine("Usage: Orvia.StudioServer --urls http://127.0.0.1:PORT --data-dir DIR [--content-dir DIR] [--maintenance]\n       Orvia.StudioServer publish [--published DIR] [--content DIR] [--signing-key PEM_FILE]");
     return 2;
 }
 
@@ -35,7 +34,6 @@ try
     {
         Url = urls,
         DataDirectory = dataDir,
-        IdentityStoreDirectory = identityStore,
         Maintenance = maintenance,
         ContentDirectory = contentDir,
     });

@@ -29,7 +29,7 @@ public sealed class ServerProcess : IDisposable
     public int ExitCode => process.ExitCode;
 
     /// <summary>Starts the server over the folders and waits (bounded) until it listens.</summary>
-    public static async Task<ServerProcess> StartAsync(string dataDirectory, string identityStore)
+    public static async Task<ServerProcess> StartAsync(string dataDirectory)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -41,7 +41,7 @@ public sealed class ServerProcess : IDisposable
         foreach (var argument in new[]
                  {
                      Path.Combine(AppContext.BaseDirectory, "Orvia.StudioServer.dll"),
-                     "--urls", "http://127.0.0.1:0", "--data-dir", dataDirectory, "--identity-store", identityStore,
+                     "--urls", "http://127.0.0.1:0", "--data-dir", dataDirectory,
                  })
             info.ArgumentList.Add(argument);
         var server = new ServerProcess(Process.Start(info)!);

@@ -155,7 +155,6 @@ public sealed class EventBackendInGameTests
         var host = await StudioServerHost.StartAsync(new StudioServerOptions
         {
             DataDirectory = server.Path,
-            IdentityStoreDirectory = gameFolder,
             Log = _ => { },
         });
         try

@@ -38,7 +38,7 @@ public sealed class StudioFaultsInGameTests
     {
         using var server = new TestSupport.TempFolder();
         var gameFolder = new TestSupport.TempFolder().Path;
-        var host = await StudioServerHost.StartAsync(new StudioServerOptions { DataDirectory = server.Path, IdentityStoreDirectory = gameFolder, Log = _ => { } });
+        var host = await StudioServerHost.StartAsync(new StudioServerOptions { DataDirectory = server.Path, Log = _ => { } });
         var front = await FaultFront.StartAsync(host.Address);
         front.fault = fault;
         front.operation = "login";
@@ -119,7 +119,7 @@ public sealed class StudioFaultsInGameTests
     {
         using var server = new TestSupport.TempFolder();
         var gameFolder = new TestSupport.TempFolder().Path;
-        var host = await StudioServerHost.StartAsync(new StudioServerOptions { DataDirectory = server.Path, IdentityStoreDirectory = gameFolder, Log = _ => { } });
+        var host = await StudioServerHost.StartAsync(new StudioServerOptions { DataDirectory = server.Path, Log = _ => { } });
         var front = await FaultFront.StartAsync(host.Address);
         front.fault = Fault.LowerCaseStatus;
         front.operation = "healthcheck";
@@ -144,7 +144,7 @@ public sealed class StudioFaultsInGameTests
     {
         using var server = new TestSupport.TempFolder();
         var gameFolder = new TestSupport.TempFolder().Path;
-        var host = await StudioServerHost.StartAsync(new StudioServerOptions { DataDirectory = server.Path, IdentityStoreDirectory = gameFolder, Log = _ => { } });
+        var host = await StudioServerHost.StartAsync(new StudioServerOptions { DataDirectory = server.Path, Log = _ => { } });
         var front = await FaultFront.StartAsync(host.Address);
         front.slowness = TimeSpan.FromSeconds(5);
         try

@@ -28,7 +28,6 @@ public sealed class EventOutageWindowPlaythroughTests
         var server = Orvia.StudioServer.StudioServerHost.StartAsync(new Orvia.StudioServer.StudioServerOptions
         {
             DataDirectory = Path.Combine(dataFolder, "studio-server"),
-            IdentityStoreDirectory = dataFolder,
             Clock = () => clock.Now.UtcDateTime,
             Embedded = true,
             Log = _ => { },
