@@ -22,6 +22,10 @@ public sealed class StudioFaultsInGameTests
         using var log = new LogCapture();
         using var game = new GameStart(studioServerUrl: "http://127.0.0.1:9/", withDownloads: true);
 
+        // The hosted backend is served by the same server: its login fails first, and the player goes on offline.
+        Assert.True(game.RunUntil(() => Engine.Scenes.EngineObject.FindFirstObjectOfType<AccountConnectErrorPopup>() is not null));
+        Engine.Scenes.EngineObject.FindFirstObjectOfType<AccountConnectErrorPopup>()!.SceneObject.FindChild("Card/PlayOffline")!
+            .GetComponent<Engine.UI.Widgets.Button>()!.Press();
         Assert.True(game.RunUntilLoaded());
         Assert.True(game.RunUntil(() => PopupShown()));
 

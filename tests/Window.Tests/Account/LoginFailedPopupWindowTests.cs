@@ -28,9 +28,8 @@ public sealed class LoginFailedPopupWindowTests
     public void The_login_failed_popup_shows_its_answers_and_play_offline_closes_it()
     {
         using var window = WindowSession.Open("login-failed");
-        var runtime = window.StartGame();
-        var backend = Assert.IsType<LocalPlayFabClient>(ServiceProvider.DefaultProvider.GetService<IPlayFabClient>());
-        backend.InjectFault("*", LocalBackendFault.Unreachable());
+        // A server where nothing listens: the hosted backend's login cannot reach it.
+        var runtime = window.StartGame(studioServerUrl: "http://127.0.0.1:9/");
 
         AccountConnectErrorPopup? popup = null;
         var runner = new FixedDeltaRunner(runtime, FrameSeconds, frame =>
