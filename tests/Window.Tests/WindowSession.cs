@@ -74,7 +74,7 @@ internal sealed class WindowSession : IDisposable
         Orvia.GameState.current = new Orvia.GameState();
         var engine = StartEngine();
         Assert.True(Orvia.Desktop.Boot.StartScene.Load(engine, storyboard: tutorial, contentServer: contentServer, studioContent: studioContent,
-            studioServerUrl: studioServerUrl));
+            studioServerUrl: studioServerUrl, setFrames: true));
         return engine;
     }
 

@@ -22,6 +22,13 @@ public sealed class HttpPlayFabClient(IStudioServerAddress server) : IPlayFabCli
     /// <summary>How long a request may take before it answers as timed out.</summary>
     public double timeoutSeconds { get; set; } = 15;
 
+    /// <summary>
+    /// How long each delivery waits, at most, for the server's address and the answers on their way before the frame
+    /// goes on. Zero in the game, whose frames never wait on the network; a run of a set number of frames (a tool's,
+    /// a test's) waits, so its frames play as they would with the backend in the process.
+    /// </summary>
+    public TimeSpan answerWait { get; set; }
+
     /// <summary>How long, at most, the end of the app waits for each round of answers still on their way.</summary>
     public TimeSpan closingWait { get; set; } = TimeSpan.FromSeconds(3);
 
@@ -255,6 +262,7 @@ public sealed class HttpPlayFabClient(IStudioServerAddress server) : IPlayFabCli
     {
         // Asked every frame: nothing waiting, nothing made.
         if (waiting.Count == 0 && sent.Count == 0) return;
+        if (answerWait > TimeSpan.Zero) AwaitAnswers(answerWait);
         StartWaiting();
         for (var i = 0; i < sent.Count; i++)
         {
@@ -272,6 +280,16 @@ public sealed class HttpPlayFabClient(IStudioServerAddress server) : IPlayFabCli
                 Log.Exception(exception, "[HttpPlayFabClient] An answer's callback threw");
             }
         }
+    }
+
+    private void AwaitAnswers(TimeSpan limit)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (waiting.Count > 0 && !server.isSettled && clock.Elapsed < limit) Thread.Sleep(1);
+        StartWaiting();
+        var tasks = sent.Select(c => c.task).OfType<Task<Outcome>>().ToArray();
+        var left = limit - clock.Elapsed;
+        if (tasks.Length > 0 && left > TimeSpan.Zero) Task.WaitAll(tasks, left);
     }
 
     // A login in flight holds back what follows it, which would otherwise go out without its ticket.

@@ -40,14 +40,15 @@ public static class StudioServerInstaller
     /// (<paramref name="replacedDamagedStore"/>). A store that cannot be opened leaves the hosted backend out:
     /// the login fails at once and the game plays offline.
     /// </summary>
+    /// <param name="answerWait">How long each frame waits for the hosted backend's answers (<see cref="HttpPlayFabClient.answerWait"/>).</param>
     public static IStudioServerAddress InstallWithHostedBackend(SceneObject host, string dataFolder, string? serverUrl, out string? replacedDamagedStore,
-        Action<EmbeddedStudioServer>? configure = null)
+        Action<EmbeddedStudioServer>? configure = null, TimeSpan answerWait = default)
     {
         replacedDamagedStore = null;
         if (GivenAddress(serverUrl) is not null)
         {
             var given = Install(host, dataFolder, serverUrl, configure);
-            HttpBackendInstaller.Install(host, given);
+            HttpBackendInstaller.Install(host, given).answerWait = answerWait;
             return given;
         }
         var database = LocalBackendInstaller.TryOpen(dataFolder, out replacedDamagedStore);
@@ -58,7 +59,7 @@ public static class StudioServerInstaller
             if (database is not null) server.backendStore = new Backend.SqliteBackendStore(database, () => DeviceClock.utcNow);
             configure?.Invoke(server);
         });
-        if (pump is not null) HttpBackendInstaller.Install(pump, embedded);
+        if (pump is not null) HttpBackendInstaller.Install(pump, embedded).answerWait = answerWait;
         embedded.StartNow();
         return embedded;
     }
