@@ -17,9 +17,10 @@ public sealed class HostedBackendTests : IAsyncLifetime
     private readonly TempFolder folder = new();
     private DateTime now = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
     private StudioServerHost host = null!;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> serverLines = new();
 
     public async Task InitializeAsync() =>
-        host = await StudioServerHost.StartAsync(new StudioServerOptions { DataDirectory = folder.Path, BackendClock = () => now, Log = _ => { } });
+        host = await StudioServerHost.StartAsync(new StudioServerOptions { DataDirectory = folder.Path, BackendClock = () => now, Log = serverLines.Enqueue });
 
     public async Task DisposeAsync()
     {
@@ -245,5 +246,11 @@ public sealed class HostedBackendTests : IAsyncLifetime
             Assert.Equal(ticket is null || what.Contains("forged") ? BackendError.NOT_AUTHENTICATED : BackendError.INVALID_PARAMS, refusal.GetProperty("errorCode").GetInt32());
         }
         Assert.Equal(before, Snapshot());
+        // The server's lines name the operation and the refusal, never a ticket or a body.
+        await host.StopAsync(TimeSpan.FromSeconds(1));
+        host = await StudioServerHost.StartAsync(new StudioServerOptions { DataDirectory = folder.File("after"), Log = _ => { } });
+        var tickets = new[] { ((IHostedSessionTicket)a).currentSessionTicket!, ((IHostedSessionTicket)b).currentSessionTicket! };
+        Assert.DoesNotContain(serverLines, line => tickets.Any(line.Contains) || line.Contains("\"k\""));
+        if (ticket is not null && !what.Contains("forged")) Assert.Contains(serverLines, line => line.Contains("UpdateUserData refused: 1000 InvalidParams"));
     }
 }
