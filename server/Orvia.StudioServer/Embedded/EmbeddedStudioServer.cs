@@ -6,12 +6,12 @@ using Vantor.DravikBackend;
 namespace Orvia.StudioServer.Embedded;
 
 /// <summary>
-/// The studio server run inside the game: started off the main thread on a free loopback port once
-/// the game's start is over (the systems loaded and a few frames drawn), so it takes nothing from
-/// the boot; the event backend is ready before it and logs in when it listens. Its database lives in
-/// the game's data folder beside the hosted backend's store, which it serves too and by which it proves
-/// its players, and its events follow the game's trusted clock. Until it listens the address is unsettled; a server that
-/// cannot start settles with no address, and the game plays offline.
+/// The studio server run inside the game, off the main thread on a free loopback port: at once where it
+/// serves the hosted backend too (the start's login waits for it), else once the game's start is over (the
+/// systems loaded and a few frames drawn), so it takes nothing from the boot. The backends' clients wait
+/// until it listens. Its database lives in the game's data folder beside the hosted backend's store, by
+/// which it proves its players, and its events follow the game's trusted clock. Until it listens the
+/// address is unsettled; a server that cannot start settles with no address, and the game plays offline.
 /// </summary>
 public sealed class EmbeddedStudioServer : BaseBehaviour, IStudioServerAddress
 {
