@@ -29,6 +29,8 @@ public sealed class EventOutageWindowPlaythroughTests
         {
             DataDirectory = Path.Combine(dataFolder, "studio-server"),
             Clock = () => clock.Now.UtcDateTime,
+            // As the game's own server does, its hosted backend keeps the device's time.
+            BackendClock = () => clock.Now.UtcDateTime,
             Embedded = true,
             Log = _ => { },
         }).GetAwaiter().GetResult();
