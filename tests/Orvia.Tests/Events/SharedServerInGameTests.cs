@@ -2,40 +2,46 @@ using Engine.Device;
 using Engine.Diagnostics;
 using Orvia.Backend;
 using Orvia.StudioServer;
+using Orvia.StudioServer.Tests;
 using Orvia.Tests.Support;
+using Platform.Services;
 using Vantor;
+using Vantor.BackendSupport.PlayFabSupport;
 using Vantor.Cloud;
 using Vantor.DravikBackend;
 
 namespace Orvia.Tests.Events;
 
 /// <summary>
-/// Many installs on one standalone studio server, which serves both of their backends: they meet on
-/// one event board, and a reinstall that keeps its device id finds its cloud save there.
+/// Many installs on one standalone studio server (the server's own process), which serves both of their
+/// backends: they meet on one event board, and a reinstall that keeps its device id finds its cloud save there.
 /// </summary>
 public sealed class SharedServerInGameTests : IAsyncLifetime
 {
     private readonly TestSupport.TempFolder serverData = new();
-    private StudioServerHost server = null!;
+    private ServerProcess server = null!;
 
-    public async Task InitializeAsync() => server = await StudioServerHost.StartAsync(new StudioServerOptions { DataDirectory = serverData.Path, Log = _ => { } });
+    public async Task InitializeAsync() => server = await ServerProcess.StartAsync(serverData.File("data"));
 
-    public async Task DisposeAsync()
+    public Task DisposeAsync()
     {
-        await server.StopAsync(TimeSpan.FromSeconds(1));
+        server.Dispose();
         serverData.Dispose();
+        return Task.CompletedTask;
     }
 
-    /// <summary>Starts an install on the server, joins the running event and plays its points; answers the player and the event.</summary>
-    private (string Player, string EventID) PlayTheEvent(GameStart game, double points)
+    /// <summary>Starts an install on the server, joins the running event and plays its points until the board has them; answers the player and the event.</summary>
+    private static (string Player, string EventID) PlayTheEvent(GameStart game, double points)
     {
         Assert.True(game.RunUntilLoaded());
         Assert.True(EventBackendInGameTests.LoggedInWithEvents(game));
         var player = Identity.cloudUserID!;
         var (joined, airport) = EventBackendInGameTests.JoinRunningEvent();
+        var eventID = joined.EventID!;
         EventBackendInGameTests.AddPoints(airport, points);
-        Assert.True(game.RunUntil(() => server.Store.FindEntry(joined.EventID!, player)?.Score == (long)points, 900));
-        return (player, joined.EventID!);
+        Assert.True(game.RunUntil(() => GameState.current.inProgressEventRewardsDatas.GetValueOrDefault(eventID) is { doesKnowLeaderboardPosition: true } known
+            && known.lastKnownPoints == (long)points, 900));
+        return (player, eventID);
     }
 
     [Fact]
@@ -68,13 +74,14 @@ public sealed class SharedServerInGameTests : IAsyncLifetime
         using (var game = new GameStart(studioServerUrl: server.Address))
         {
             Assert.True(game.RunUntilLoaded());
-            Assert.True(game.RunUntil(() => Identity.cloudUserID is not null && ServiceProvider.DefaultProvider.GetService<Vantor.BackendSupport.PlayFabSupport.IPlayFabClient>().isLoggedIn));
+            Assert.True(game.RunUntil(() => ServiceProvider.DefaultProvider.GetService<IPlayFabClient>().isLoggedIn && Identity.cloudUserID is not null));
             player = Identity.cloudUserID!;
             deviceId = DeviceSettings.Shared.GetString(DeviceIdAuthenticator.FALLBACK_DEVICE_ID_PLAYERPREF_KEY)!;
             GameState.current.wallet["diamonds"] = 4321;
             // The exit save goes up to the server as the install closes.
         }
-        Assert.Contains(Platform.Services.LocalCloudScripts.SAVE_DATA_KEY, server.BackendStore.GetUserData(player, false, null).Keys);
+        using (var store = LocalBackendDatabase.OpenReadOnly(Path.Combine(serverData.File("data"), LocalBackendDatabase.DefaultFileName)))
+            Assert.Contains(LocalCloudScripts.SAVE_DATA_KEY, store.GetUserData(player, false, null).Keys);
 
         // A fresh data folder that only keeps the device id, as a reinstall on the same machine does.
         using var reinstalled = new TestSupport.TempFolder();
