@@ -191,6 +191,34 @@ public sealed class HostedBackendTests : IAsyncLifetime
         Assert.Null(client.currentPlayFabID);
     }
 
+    [Theory]
+    [InlineData(Fault.ServerError, BackendError.SERVICE_UNAVAILABLE)]
+    [InlineData(Fault.Truncated, BackendError.SERVICE_UNAVAILABLE)]
+    [InlineData(Fault.NotJson, BackendError.SERVICE_UNAVAILABLE)]
+    [InlineData(Fault.BadData, BackendError.SERVICE_UNAVAILABLE)]
+    [InlineData(Fault.DataNotText, BackendError.SERVICE_UNAVAILABLE)]
+    [InlineData(Fault.MissingMembers, BackendError.SERVICE_UNAVAILABLE)]
+    [InlineData(Fault.Dropped, BackendError.SERVICE_UNAVAILABLE)]
+    [InlineData(Fault.Slow, BackendError.REQUEST_TIMED_OUT)]
+    public async Task An_answer_spoiled_on_the_way_is_one_logged_error_and_the_next_request_is_answered(Fault fault, int code)
+    {
+        await using var front = await FaultFront.StartAsync(host.Address);
+        var client = new HttpPlayFabClient(new FixedStudioServerAddress(front.Address)) { timeoutSeconds = 1 };
+        LogIn(client, "device-e");
+        front.operation = HostedBackendWire.GetUserData;
+        front.fault = fault;
+        using var log = new Engine.Diagnostics.LogCapture();
+
+        var spoiled = Ask<IReadOnlyDictionary<string, UserDataRecord>>(client, (ok, failed) => client.GetUserData(null, false, ok, failed));
+        front.fault = Fault.None;
+        var next = Ask<IReadOnlyDictionary<string, UserDataRecord>>(client, (ok, failed) => client.GetUserData(null, false, ok, failed));
+
+        Assert.Equal(code, spoiled.Error?.code);
+        Assert.True(log.Contains("[HttpPlayFabClient] GetUserData: "));
+        Assert.Null(next.Error);
+        Assert.NotNull(next.Result);
+    }
+
     public static TheoryData<string, string> BadCalls => new()
     {
         // What is wrong, and the body (ticket of player A in the header of each).

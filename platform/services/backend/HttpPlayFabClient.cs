@@ -339,6 +339,8 @@ public sealed class HttpPlayFabClient(IStudioServerAddress server) : IPlayFabCli
                 error = renewError;
             }
         }
+        // A server that cannot be reached or read is logged once per request, by operation (the game decides what follows).
+        if (error is { code: BackendError.SERVICE_UNAVAILABLE or BackendError.REQUEST_TIMED_OUT }) line ??= $"[HttpPlayFabClient] {call.operation}: {error.errorMessage}";
         if (error is not null) return new Outcome(() => call.onError(error), line);
         try
         {
