@@ -3,7 +3,10 @@ using Engine.Scenes;
 
 namespace Platform.Services;
 
-/// <summary>Delivers the local backend's answers once per frame, on the main thread, after the frame's updates have made their requests.</summary>
+/// <summary>
+/// Delivers the hosted backend's answers once per frame, on the main thread, after the frame's updates have made their
+/// requests: the in-process backend's, or those of its client over HTTP.
+/// </summary>
 public sealed class LocalBackendPump : Component
 {
     public IBackendAnswers? client;

@@ -13,8 +13,6 @@ namespace Orvia.StudioServer.Backend;
 /// </summary>
 public sealed class HostedBackendApi(IBackendStore store, Func<DateTime> clock)
 {
-    public const int DefaultNewsCount = 10;
-
     /// <summary>How long a login's session stays valid.</summary>
     public TimeSpan sessionLifetime { get; set; } = StoreHostedSessions.SessionLifetime;
 
@@ -240,7 +238,7 @@ public sealed class HostedBackendApi(IBackendStore store, Func<DateTime> clock)
 
     private Answer News(StudioRequest request)
     {
-        var count = request.Integer("Count", 1, 100, out var error, DefaultNewsCount);
+        var count = request.Integer("Count", 1, 100, out var error, LocalPlayFabClient.DefaultNewsCount);
         if (count is null) return Refuse(Invalid(error!));
         var news = store.GetTitleNews((int)count);
         return Ok(w =>
