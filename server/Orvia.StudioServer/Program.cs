@@ -16,6 +16,10 @@ for (var i = 0; i < args.Length; i++)
         case "--data-dir": dataDir = Next(); break;
         case "--content-dir": contentDir = Next(); break;
         case "--maintenance": maintenance = true; break;
+        case "--identity-store":
+            // Named, not just unknown: an operator's old command line says what changed.
+            Console.Error.WriteLine("--identity-store is gone: the server proves logins by its own hosted backend, kept in --data-dir");
+            return 2;
         default:
             Console.Error.WriteLine($"unknown option \"{args[i]}\"");
             return 2;
