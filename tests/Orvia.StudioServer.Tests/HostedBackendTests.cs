@@ -219,6 +219,27 @@ public sealed class HostedBackendTests : IAsyncLifetime
         Assert.NotNull(next.Result);
     }
 
+    [Fact]
+    public async Task The_end_of_the_app_waits_for_the_answers_on_their_way_but_not_for_a_server_that_hangs()
+    {
+        await using var front = await FaultFront.StartAsync(host.Address);
+        var client = new HttpPlayFabClient(new FixedStudioServerAddress(front.Address)) { closingWait = TimeSpan.FromSeconds(1) };
+        LogIn(client, "device-f");
+
+        // An exit save, answered in time, and its check, which the answer's callback asks for.
+        var checkedAfter = false;
+        client.UpdateUserData(new Dictionary<string, string?> { ["save_data"] = "exit" }, () => client.GetUserData(["save_data"], false, _ => checkedAfter = true, _ => { }), _ => { });
+        Assert.True(client.DeliverRemainingAnswers(16));
+        Assert.True(checkedAfter);
+        Assert.Equal("exit", host.BackendStore.GetUserData(client.currentPlayFabID!, false, ["save_data"])["save_data"].Value);
+
+        front.fault = Fault.Slow;
+        client.UpdateUserData(new Dictionary<string, string?> { ["save_data"] = "late" }, () => { }, _ => { });
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Assert.False(client.DeliverRemainingAnswers(16));
+        Assert.InRange(clock.Elapsed, TimeSpan.Zero, TimeSpan.FromSeconds(5));
+    }
+
     public static TheoryData<string, string> BadCalls => new()
     {
         // What is wrong, and the body (ticket of player A in the header of each).

@@ -29,8 +29,8 @@ public sealed class HttpPlayFabClient(IStudioServerAddress server) : IPlayFabCli
     /// </summary>
     public TimeSpan answerWait { get; set; }
 
-    /// <summary>How long, at most, the end of the app waits for each round of answers still on their way.</summary>
-    public TimeSpan closingWait { get; set; } = TimeSpan.FromSeconds(3);
+    /// <summary>How long, at most in all, the end of the app waits for the answers still on their way.</summary>
+    public TimeSpan closingWait { get; set; } = TimeSpan.FromSeconds(5);
 
     private readonly List<Call> waiting = [];
     private readonly List<Call> sent = [];
@@ -402,16 +402,20 @@ public sealed class HttpPlayFabClient(IStudioServerAddress server) : IPlayFabCli
         new(BackendError.SERVICE_UNAVAILABLE, "ServiceUnavailable", operation + " could not reach the backend: " + why);
 
     /// <summary>
-    /// At the end of the app: rounds in which the answers on their way are awaited (each round at most
-    /// <see cref="closingWait"/>) and given, so the exit save's check and upload reach the server.
+    /// At the end of the app: rounds in which the answers on their way are awaited and given, so the exit
+    /// save's check and upload reach the server; <see cref="closingWait"/> bounds them all, so a server that
+    /// hangs cannot hold the app open.
     /// </summary>
     public bool DeliverRemainingAnswers(int maxRounds)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         for (var round = 0; round < maxRounds && pendingAnswerCount > 0; round++)
         {
             StartWaiting();
             var tasks = sent.Select(c => c.task).OfType<Task<Outcome>>().ToArray();
-            if (tasks.Length > 0) Task.WaitAny(tasks, closingWait);
+            var left = closingWait - clock.Elapsed;
+            if (left <= TimeSpan.Zero) break;
+            if (tasks.Length > 0) Task.WaitAny(tasks, left);
             DeliverAnswers();
             if (tasks.Length == 0 && waiting.Count > 0 && !server.isSettled) break;
         }
