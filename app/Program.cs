@@ -43,7 +43,8 @@ return host.Run(runtime, beforeClose: Close, whileOpening: LoadStartScene);
 
 bool LoadStartScene()
 {
-    if (StartScene.Load(runtime, crashReporter, options.SaveIntervalSeconds, options.StudioServerUrl, contentServer: options.NoDownloads ? null : options.ContentServer, studioContent: !options.NoDownloads, launchNotificationId: options.NotificationId)) return true;
+    if (StartScene.Load(runtime, crashReporter, options.SaveIntervalSeconds, options.StudioServerUrl, contentServer: options.NoDownloads ? null : options.ContentServer, studioContent: !options.NoDownloads, launchNotificationId: options.NotificationId,
+            setFrames: options.Frames is not null)) return true;
     Log.Error($"[Program] Could not load the start scene \"{StartScene.Name}\".");
     return false;
 }

@@ -20,6 +20,9 @@ public static class StartScene
 {
     public const string Name = "Boot";
 
+    /// <summary>How long a frame of a run of set frames waits, at most, for the hosted backend's answers.</summary>
+    public static readonly TimeSpan SetFramesAnswerWait = TimeSpan.FromSeconds(5);
+
     /// <summary>
     /// Registers the boot and main scenes on the runtime and loads the boot scene; false when it could not
     /// be loaded. <paramref name="crashReporter"/> is the process's own, registered again at every boot
@@ -34,7 +37,10 @@ public static class StartScene
     /// <paramref name="studioContent"/> true takes the studio server's published content (as the app does), and
     /// false downloads nothing (the screens' own tests, which start from the built-in content).
     /// <paramref name="launchNotificationId"/> opens the game from that notification, as a tap on it would.
-    public static bool Load(EngineRuntime runtime, ICrashReporter? crashReporter = null, double? saveIntervalSeconds = null, string? studioServerUrl = null, bool storyboard = true, string? contentServer = null, bool studioContent = false, int? launchNotificationId = null)
+    /// <paramref name="setFrames"/> true for a run of a set number of frames (a tool's, a test's): each frame waits for the
+    /// hosted backend's answers on their way, so the run plays the same however fast its frames go.
+    public static bool Load(EngineRuntime runtime, ICrashReporter? crashReporter = null, double? saveIntervalSeconds = null, string? studioServerUrl = null, bool storyboard = true, string? contentServer = null, bool studioContent = false, int? launchNotificationId = null,
+        bool setFrames = false)
     {
         // An earlier game of this process (a test's, a tool's) may have left tags of objects it destroyed before they
         // ever ran, which no destruction hook took out: this game's first lookups would report them as its own.
@@ -53,7 +59,7 @@ public static class StartScene
         MapPictureTemplate.PaintAhead();
         // The currency icons likewise, for the first screen full of them (the shop); where nothing is drawn they are never painted.
         if (runtime.DrawsPictures) CurrencyIcons.PaintAhead();
-        runtime.Scenes.Register(Name, () => Build(crashReporter, saveIntervalSeconds, studioServerUrl, storyboard, contentServer, studioContent, launchNotificationId));
+        runtime.Scenes.Register(Name, () => Build(crashReporter, saveIntervalSeconds, studioServerUrl, storyboard, contentServer, studioContent, launchNotificationId, setFrames));
         MainScene.Register(runtime.Scenes);
         LoadingOverlay.Register(runtime.Templates);
         DebugOverlayTemplates.Register(runtime.Templates);
@@ -80,7 +86,8 @@ public static class StartScene
         return runtime.LoadScene(Name);
     }
 
-    private static void Build(ICrashReporter? crashReporter, double? saveIntervalSeconds, string? studioServerUrl, bool storyboard, string? contentServer, bool studioContent, int? launchNotificationId)
+    private static void Build(ICrashReporter? crashReporter, double? saveIntervalSeconds, string? studioServerUrl, bool storyboard, string? contentServer, bool studioContent, int? launchNotificationId,
+        bool setFrames)
     {
         // The log file first, so it holds every line of the start; a boot after a framework reset keeps it.
         if (!LogWriter.exists) EngineObject.DontDestroyOnLoad(DesktopServices.BuildLog());
@@ -95,24 +102,23 @@ public static class StartScene
         EngineObject.DontDestroyOnLoad(OrviaSystems.Build(systems =>
         {
             DesktopAdSettings.Configure(systems, ads.Network);
-            var backend = LocalBackendInstaller.TryInstall(systems, ApplicationInfo.PersistentDataPath);
-            if (backend?.replacedDamagedStore is not null)
+            // The studio server, which also serves the hosted backend: the one given, else one started in this
+            // process off the main thread over the stores in the data folder.
+            var studio = StudioServerInstaller.InstallWithHostedBackend(systems, ApplicationInfo.PersistentDataPath, studioServerUrl, out var replacedStore,
+                answerWait: setFrames ? SetFramesAnswerWait : TimeSpan.Zero);
+            if (replacedStore is not null)
             {
                 // The account this device last used lived in the damaged store: the login makes a new one
                 // instead of waiting for an account that is gone, and the player learns of it.
                 Identity.cloudUserID = null;
                 systems.AddComponent<BackendStoreResetNotice>();
             }
-            // The studio server: the one given, else one started in this process off the main thread.
-            var studio = StudioServerInstaller.Install(systems, ApplicationInfo.PersistentDataPath, studioServerUrl);
             if (saveIntervalSeconds is { } seconds) systems.GetComponent<PeriodicSave>()!.intervalSeconds = seconds;
             if (!storyboard) systems.GetComponent<Vantor.Storyboard.StoryboardSystem>()!.Enabled = false;
             OrviaContentServer.Configure(systems, contentServer);
             PredictionProxyInstaller.Configure(systems, DeviceSettings.Shared);
             if (string.IsNullOrWhiteSpace(contentServer) && studioContent)
             {
-                // The start-up downloads need the server now, not once the start is over.
-                (studio as EmbeddedStudioServer)?.StartNow();
                 OrviaContentServer.UseStudioServer(systems, studio);
             }
         }));

@@ -17,43 +17,24 @@ public interface IHostedSessions
 }
 
 /// <summary>
-/// The hosted backend's store of the game's data folder, read beside the game. The file is opened
-/// on first need (the game may create it after the server starts) and read under a lock, since
-/// requests come from several threads.
+/// The server's own hosted backend, asked for the session a ticket hash names: the players it
+/// admits are the accounts it keeps, whichever install logged them in.
 /// </summary>
-public sealed class HostedSessionStore(string folder) : IHostedSessions, IDisposable
+public sealed class StoreHostedSessions(Backend.IBackendStore store) : IHostedSessions
 {
-    /// <summary>How long a hosted session counts, as the hosted backend keeps it.</summary>
+    /// <summary>How long a hosted session counts.</summary>
     public static readonly TimeSpan SessionLifetime = TimeSpan.FromDays(1);
-
-    private readonly object gate = new();
-    private LocalBackendDatabase? database;
-
-    public string FilePath { get; } = Path.GetFullPath(Path.Combine(folder, LocalBackendDatabase.DefaultFileName));
 
     public string? FindPlayerByHash(string ticketHash, DateTime now)
     {
-        lock (gate)
-        {
-            if (database is null)
-            {
-                if (!File.Exists(FilePath)) return null;
-                database = LocalBackendDatabase.OpenReadOnly(FilePath);
-            }
-            if (database.FindSessionByHash(ticketHash) is not { } session) return null;
-            // A session dated ahead by more than a lifetime was never handed out by a sound clock.
-            var age = now - session.Created;
-            if (age >= SessionLifetime || age <= -SessionLifetime) return null;
-            return database.IsBanned(session.PlayerId) ? null : session.PlayerId;
-        }
+        if (store.FindSessionByHash(ticketHash) is not { } session) return null;
+        return IsLive(session.Created, now) && !store.IsBanned(session.PlayerId) ? session.PlayerId : null;
     }
 
-    public void Dispose()
+    /// <summary>Whether a session begun then still counts: within a lifetime, and not dated ahead by one (never handed out by a sound clock).</summary>
+    public static bool IsLive(DateTime created, DateTime now)
     {
-        lock (gate)
-        {
-            database?.Dispose();
-            database = null;
-        }
+        var age = now - created;
+        return age < SessionLifetime && age > -SessionLifetime;
     }
 }

@@ -1,11 +1,11 @@
 using Orvia.StudioServer;
 using Orvia.StudioServer.Content;
 
-// Standalone: dotnet run --project server/Orvia.StudioServer -- --urls http://127.0.0.1:PORT --data-dir DIR --identity-store GAME_DATA_DIR [--content-dir DIR] [--store POSTGRESQL_CONNECTION] [--maintenance]
+// Standalone: dotnet run --project server/Orvia.StudioServer -- --urls http://127.0.0.1:PORT --data-dir DIR [--content-dir DIR] [--store POSTGRESQL_CONNECTION] [--maintenance]
 // Publishing: dotnet run --project server/Orvia.StudioServer -- publish [--published DIR] [--content DIR] [--signing-key PEM_FILE] (run from the repository root)
 if (args.Length > 0 && args[0] == "publish") return Publish(args[1..]);
 
-string? urls = null, dataDir = null, identityStore = null, contentDir = null, store = null;
+string? urls = null, dataDir = null, contentDir = null, store = null;
 var maintenance = false;
 for (var i = 0; i < args.Length; i++)
 {
@@ -14,18 +14,21 @@ for (var i = 0; i < args.Length; i++)
     {
         case "--urls": urls = Next(); break;
         case "--data-dir": dataDir = Next(); break;
-        case "--identity-store": identityStore = Next(); break;
         case "--content-dir": contentDir = Next(); break;
         case "--store": store = Next(); break;
         case "--maintenance": maintenance = true; break;
+        case "--identity-store":
+            // Named, not just unknown: an operator's old command line says what changed.
+            Console.Error.WriteLine("--identity-store is gone: the server proves logins by its own hosted backend, kept in --data-dir");
+            return 2;
         default:
             Console.Error.WriteLine($"unknown option \"{args[i]}\"");
             return 2;
     }
 }
-if (string.IsNullOrWhiteSpace(urls) || string.IsNullOrWhiteSpace(dataDir) || string.IsNullOrWhiteSpace(identityStore))
+if (string.IsNullOrWhiteSpace(urls) || string.IsNullOrWhiteSpace(dataDir))
 {
-    Console.Error.WriteLine("Usage: Orvia.StudioServer --urls http://127.0.0.1:PORT --data-dir DIR --identity-store GAME_DATA_DIR [--content-dir DIR] [--store POSTGRESQL_CONNECTION] [--maintenance]\n       Orvia.StudioServer publish [--published DIR] [--content DIR] [--signing-key PEM_FILE]");
+    Console.Error.WriteLine("Usage: Orvia.StudioServer --urls http://127.0.0.1:PORT --data-dir DIR [--content-dir DIR] [--store POSTGRESQL_CONNECTION] [--maintenance]\n       Orvia.StudioServer publish [--published DIR] [--content DIR] [--signing-key PEM_FILE]");
     return 2;
 }
 
@@ -36,7 +39,6 @@ try
     {
         Url = urls,
         DataDirectory = dataDir,
-        IdentityStoreDirectory = identityStore,
         Maintenance = maintenance,
         ContentDirectory = contentDir,
         Store = store,

@@ -18,12 +18,12 @@ public sealed class StudioRequest
     private StudioRequest(Dictionary<string, JsonElement> members) => this.members = members;
 
     /// <summary>Reads the body; an empty body reads as an empty object. Null with the refusal otherwise.</summary>
-    public static StudioRequest? Read(ReadOnlySpan<byte> body, IReadOnlyCollection<string> allowed, out StudioError? error)
+    public static StudioRequest? Read(ReadOnlySpan<byte> body, IReadOnlyCollection<string> allowed, out StudioError? error, int maxBytes = MaxBodyBytes)
     {
         error = null;
         var members = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         if (body.IsEmpty) return new StudioRequest(members);
-        if (body.Length > MaxBodyBytes)
+        if (body.Length > maxBytes)
         {
             error = StudioError.TooLarge;
             return null;
@@ -70,6 +70,9 @@ public sealed class StudioRequest
         }
         return new StudioRequest(members);
     }
+
+    /// <summary>The member as given; null when the body has none of that name.</summary>
+    public JsonElement? Member(string name) => members.TryGetValue(name, out var value) ? value : null;
 
     /// <summary>A required id: letters, digits, '_' and '-', 1 to 64 of them.</summary>
     public string? Id(string name, out StudioError? error, bool allowDash = true)

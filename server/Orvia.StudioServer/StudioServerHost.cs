@@ -3,10 +3,13 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Orvia.StudioServer.Content;
+using Orvia.StudioServer.Backend;
+using Platform.Services;
 
 namespace Orvia.StudioServer;
 
@@ -22,11 +25,17 @@ public sealed class StudioServerOptions
     /// </summary>
     public string? Store { get; init; }
 
-    /// <summary>Who proves the players at login; by default the hosted backend's store in <see cref="IdentityStoreDirectory"/>.</summary>
+    /// <summary>Who proves the players at login; by default the server's own hosted backend (<see cref="BackendStore"/>).</summary>
     public IHostedSessions? HostedSessions { get; init; }
 
-    /// <summary>The game's data folder, whose hosted-backend store holds the session tickets.</summary>
-    public string? IdentityStoreDirectory { get; init; }
+    /// <summary>The hosted backend's store, which the host then owns; by default the one in <see cref="DataDirectory"/>.</summary>
+    public IBackendStore? BackendStore { get; init; }
+
+    /// <summary>The hosted backend's clock (its sessions' starts, its answers' times); the real time by default.</summary>
+    public Func<DateTime>? BackendClock { get; init; }
+
+    /// <summary>Replaces the hosted backend's lifetimes (tests).</summary>
+    public Action<HostedBackendApi>? ConfigureBackend { get; init; }
 
     /// <summary>Where to listen; port 0 takes a free one.</summary>
     public string Url { get; init; } = "http://127.0.0.1:0";
@@ -81,21 +90,29 @@ public sealed class StudioServerHost : IAsyncDisposable
 
     private readonly WebApplication app;
     private readonly IStudioStore store;
-    private readonly IDisposable? ownedSessions;
+    private readonly IBackendStore backendStore;
     private Timer? housekeeping;
     private readonly RefusalTally unauthenticated = new();
     private Action<string> log = _ => { };
 
-    private StudioServerHost(WebApplication app, IStudioStore store, StudioApi api, MaintenanceSwitch maintenance, IDisposable? ownedSessions)
+    private StudioServerHost(WebApplication app, IStudioStore store, StudioApi api, IBackendStore backendStore, HostedBackendApi backend,
+        MaintenanceSwitch maintenance)
     {
         this.app = app;
         this.store = store;
         Api = api;
+        this.backendStore = backendStore;
+        HostedBackend = backend;
         Maintenance = maintenance;
-        this.ownedSessions = ownedSessions;
     }
 
     public StudioApi Api { get; }
+
+    /// <summary>The hosted backend's operations, served under "/hosted/".</summary>
+    public HostedBackendApi HostedBackend { get; }
+
+    /// <summary>The hosted backend's data, for tools and tests beside it.</summary>
+    public IBackendStore BackendStore => backendStore;
 
     public MaintenanceSwitch Maintenance { get; }
 
@@ -117,11 +134,18 @@ public sealed class StudioServerHost : IAsyncDisposable
         var store = string.IsNullOrWhiteSpace(options.Store)
             ? (IStudioStore)new StudioStore(options.DataDirectory, options.ErrorLog ?? options.Log)
             : new PostgresStudioStore(options.Store);
-        HostedSessionStore? ownedSessions = null;
+        var backendClock = options.BackendClock ?? (() => DateTime.UtcNow);
+        var backendStore = options.BackendStore;
         try
         {
-            var sessions = options.HostedSessions
-                ?? (ownedSessions = new HostedSessionStore(options.IdentityStoreDirectory ?? throw new ArgumentException("an identity store is needed", nameof(options))));
+            if (backendStore is null)
+            {
+                var opened = SqliteBackendStore.Open(options.DataDirectory, backendClock, out var damagedCopy);
+                backendStore = opened;
+                if (damagedCopy is not null)
+                    (options.ErrorLog ?? options.Log)($"[StudioServer] The hosted backend's store {opened.FilePath} was damaged; it was kept as {damagedCopy} and a fresh one made");
+            }
+            var sessions = options.HostedSessions ?? new StoreHostedSessions(backendStore);
             var maintenance = new MaintenanceSwitch(Path.Combine(options.DataDirectory, MaintenanceSwitch.FileName), store);
             maintenance.Set(options.Maintenance);
             var log = options.Log;
@@ -131,6 +155,11 @@ public sealed class StudioServerHost : IAsyncDisposable
                 onFailure = exception => errorLog($"[StudioServer] An operation failed: {exception.GetType().Name}: {exception.Message}"),
             };
             options.ConfigureApi?.Invoke(api);
+            var backend = new HostedBackendApi(backendStore, backendClock)
+            {
+                onFailure = exception => errorLog($"[StudioServer] A hosted backend operation failed: {exception.GetType().Name}: {exception.Message}"),
+            };
+            options.ConfigureBackend?.Invoke(backend);
 
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
             builder.Logging.ClearProviders();
@@ -144,7 +173,7 @@ public sealed class StudioServerHost : IAsyncDisposable
             });
             if (options.Embedded) builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
             var app = builder.Build();
-            var host = new StudioServerHost(app, store, api, maintenance, ownedSessions);
+            var host = new StudioServerHost(app, store, api, backendStore, backend, maintenance);
             app.MapGet(HealthPath, (HttpContext context) => Write(context, store.WriteFailure is null ? HealthBody : StoreFailingBody));
             var content = new PublishedContent(options.ContentDirectory ?? PublishedContent.DefaultFolder);
             // Plain request handlers that read their route values: a handler with bound parameters is built
@@ -152,6 +181,7 @@ public sealed class StudioServerHost : IAsyncDisposable
             app.MapGet(PublishedContent.UrlPrefix + "{**path}", (HttpContext context) => ServeContent(context, content, RouteValue(context, "path")));
             app.MapPost("/game/{gameId}/{operation}", (HttpContext context) =>
                 host.Serve(context, RouteValue(context, "gameId") ?? "", RouteValue(context, "operation") ?? ""));
+            app.MapPost("/" + HostedBackendWire.PathPrefix + "{operation}", (HttpContext context) => host.ServeHosted(context, RouteValue(context, "operation") ?? ""));
             app.MapFallback((HttpContext context) => Write(context, Envelope.Error(StudioError.UnknownOperation)));
             await app.StartAsync(cancellation).ConfigureAwait(false);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault() ?? options.Url;
@@ -163,7 +193,7 @@ public sealed class StudioServerHost : IAsyncDisposable
         }
         catch
         {
-            ownedSessions?.Dispose();
+            backendStore?.Dispose();
             store.Dispose();
             throw;
         }
@@ -219,10 +249,33 @@ public sealed class StudioServerHost : IAsyncDisposable
         return context.Response.SendFileAsync(file, context.RequestAborted);
     }
 
-    // At most one byte beyond the limit is read, so a body that lies about its length is still refused.
-    private static async Task<byte[]?> ReadBody(HttpRequest request, CancellationToken cancellation)
+    private async Task ServeHosted(HttpContext context, string operation)
     {
-        var buffer = new byte[StudioRequest.MaxBodyBytes + 1];
+        var request = context.Request;
+        byte[] envelope;
+        Vantor.BackendSupport.PlayFabSupport.BackendError? error;
+        // A cloud save is larger than Kestrel's limit for the studio's own calls; the hosted backend's own bound holds instead.
+        if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit) limit.MaxRequestBodySize = HostedBackendWire.MaxBodyBytes + 1;
+        var body = request.ContentLength > HostedBackendWire.MaxBodyBytes ? null : await ReadBody(request, context.RequestAborted, HostedBackendWire.MaxBodyBytes).ConfigureAwait(false);
+        if (body is null)
+        {
+            error = Platform.Services.HostedBackendRules.InvalidParams("The request is larger than " + HostedBackendWire.MaxBodyBytes + " bytes");
+            envelope = HostedEnvelope.Error(error);
+        }
+        else
+        {
+            (envelope, error) = HostedBackend.Handle(operation, SingleHeader(request, HostedBackendWire.TicketHeader), body);
+        }
+        // Refusals for want of a session are what anyone can send: counted, not logged one by one. Never a ticket or a body.
+        if (error is { isExpiredLogin: true }) unauthenticated.Add();
+        else if (error is { } refused) log($"[StudioServer] {operation} refused: {refused.code} {refused.codeName}");
+        await Write(context, envelope).ConfigureAwait(false);
+    }
+
+    // At most one byte beyond the limit is read, so a body that lies about its length is still refused.
+    private static async Task<byte[]?> ReadBody(HttpRequest request, CancellationToken cancellation, int maxBytes = StudioRequest.MaxBodyBytes)
+    {
+        var buffer = new byte[maxBytes + 1];
         var read = 0;
         while (read < buffer.Length)
         {
@@ -230,7 +283,7 @@ public sealed class StudioServerHost : IAsyncDisposable
             if (count == 0) break;
             read += count;
         }
-        return read > StudioRequest.MaxBodyBytes ? null : buffer.AsSpan(0, read).ToArray();
+        return read > maxBytes ? null : buffer.AsSpan(0, read).ToArray();
     }
 
     /// <summary>The login ticket, sent back under "Set-Cookie" (as the game's client does) or "Cookie".</summary>
@@ -274,7 +327,7 @@ public sealed class StudioServerHost : IAsyncDisposable
         {
         }
         await app.DisposeAsync().ConfigureAwait(false);
-        ownedSessions?.Dispose();
+        backendStore.Dispose();
         store.Dispose();
     }
 

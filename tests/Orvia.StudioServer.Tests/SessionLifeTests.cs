@@ -1,3 +1,5 @@
+using Orvia.StudioServer.Backend;
+using Vantor.BackendSupport.PlayFabSupport;
 using Platform.Services;
 using TestSupport;
 
@@ -43,14 +45,11 @@ public sealed class SessionLifeTests
     {
         using var folder = new TempFolder();
         var now = StudioFixture.Start;
-        string ticket, player;
-        using (var database = new LocalBackendDatabase(folder.File(LocalBackendDatabase.DefaultFileName)))
-        {
-            player = database.CreateAccount(now);
-            ticket = database.CreateSession(player, now - TimeSpan.FromHours(ageHours));
-            database.SetBanned(player, banned);
-        }
-        using var sessions = new HostedSessionStore(folder.Path);
+        using var store = new SqliteBackendStore(new LocalBackendDatabase(folder.File(LocalBackendDatabase.DefaultFileName)), () => now);
+        var player = store.CreateLinkedAccount(PlayFabLinkKind.customId, "device", now);
+        var ticket = store.CreateSession(player, now - TimeSpan.FromHours(ageHours));
+        store.Read(database => { database.SetBanned(player, banned); return 0; });
+        var sessions = new StoreHostedSessions(store);
 
         Assert.Equal(proves ? player : null, sessions.FindPlayerByHash(IHostedSessions.Hash(ticket), now));
     }

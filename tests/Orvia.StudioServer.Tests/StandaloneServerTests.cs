@@ -15,7 +15,7 @@ public sealed class StandaloneServerTests
     public async Task A_stop_signal_ends_the_server_gracefully(int signal)
     {
         using var folder = new TempFolder();
-        using var server = await ServerProcess.StartAsync(folder.File("data"), folder.File("identity"));
+        using var server = await ServerProcess.StartAsync(folder.File("data"));
 
         server.Signal(signal);
 
@@ -31,13 +31,18 @@ public sealed class StandaloneServerTests
         using var folder = new TempFolder();
         using var place = TestStore.Create(storeKind);
         const int players = 6;
-        var hosted = new string[players];
-        using (var identity = new LocalBackendDatabase(folder.File(Path.Combine("identity", LocalBackendDatabase.DefaultFileName))))
-            for (var i = 0; i < players; i++) hosted[i] = identity.CreateSession(identity.CreateAccount(DateTime.UtcNow), DateTime.UtcNow);
-        using var identityRead = LocalBackendDatabase.OpenReadOnly(folder.File(Path.Combine("identity", LocalBackendDatabase.DefaultFileName)));
-        var ids = hosted.Select(ticket => identityRead.FindSession(ticket)!.Value.PlayerId).ToArray();
-        using var server = await ServerProcess.StartAsync(folder.File("data"), folder.File("identity"), place.ConnectionString);
+        using var server = await ServerProcess.StartAsync(folder.File("data"), place.ConnectionString);
         using var http = new HttpClient(new SocketsHttpHandler { UseCookies = false }) { Timeout = TimeSpan.FromSeconds(10) };
+        // Each player logs in to the server's own hosted backend, as an install does.
+        var hosted = new string[players];
+        var ids = new string[players];
+        for (var i = 0; i < players; i++)
+        {
+            var (ok, body, _) = await Post(http, server.Address + "hosted/Login", $$"""{"Kind":"customId","Credential":"device-{{i}}","CreateAccount":true}""", null, null);
+            Assert.True(ok, body);
+            var data = JsonDocument.Parse(body).RootElement.GetProperty("data");
+            (ids[i], hosted[i]) = (data.GetProperty("PlayFabId").GetString()!, data.GetProperty("SessionTicket").GetString()!);
+        }
         var tickets = new string[players];
         for (var i = 0; i < players; i++)
         {

@@ -65,14 +65,16 @@ internal sealed class WindowSession : IDisposable
     /// </summary>
     /// <param name="contentServer">The content server's address for downloaded content, as the app's option gives it.</param>
     /// <param name="studioContent">Downloads from the studio server's published content, as the app does.</param>
-    public EngineRuntime StartGame(bool tutorial = false, string? contentServer = null, bool studioContent = false)
+    /// <param name="studioServerUrl">A standalone studio server's address, as the app's option gives it; null starts the game's own.</param>
+    public EngineRuntime StartGame(bool tutorial = false, string? contentServer = null, bool studioContent = false, string? studioServerUrl = null)
     {
         UseRepositoryContent();
         Vantor.Messenger.RemoveAllObservers();
         Vantor.ServiceProvider.DefaultProvider = new Vantor.ServiceProvider();
         Orvia.GameState.current = new Orvia.GameState();
         var engine = StartEngine();
-        Assert.True(Orvia.Desktop.Boot.StartScene.Load(engine, storyboard: tutorial, contentServer: contentServer, studioContent: studioContent));
+        Assert.True(Orvia.Desktop.Boot.StartScene.Load(engine, storyboard: tutorial, contentServer: contentServer, studioContent: studioContent,
+            studioServerUrl: studioServerUrl, setFrames: true));
         return engine;
     }
 

@@ -16,10 +16,26 @@ public static class LocalBackendInstaller
 {
     public static LocalPlayFabClient? TryInstall(SceneObject host, string folder)
     {
-        LocalPlayFabClient client;
+        if (TryOpen(folder, out var damagedCopy) is not { } database) return null;
+        var client = new LocalPlayFabClient(database, true) { replacedDamagedStore = damagedCopy };
+        ServiceProvider.DefaultProvider.SetService<IPlayFabClient>(client);
+        ServiceProvider.DefaultProvider.SetService<Vantor.DravikBackend.IHostedSessionTicket>(client);
+        var pump = host.AddComponent<LocalBackendPump>();
+        pump.client = client;
+        pump.disposeClientOnDestroy = true;
+        return client;
+    }
+
+    /// <summary>
+    /// Opens the backend's store in the folder, seeded, for whoever serves it: null (logged) when it cannot be
+    /// opened; <paramref name="damagedCopy"/> says where a damaged store was kept before a fresh one was made.
+    /// </summary>
+    public static LocalBackendDatabase? TryOpen(string folder, out string? damagedCopy)
+    {
+        LocalBackendDatabase database;
         try
         {
-            client = LocalPlayFabClient.OpenDefault(folder);
+            database = LocalBackendDatabase.OpenOrReplaceDamaged(Path.Combine(folder, LocalBackendDatabase.DefaultFileName), out damagedCopy);
         }
         catch (Exception exception)
         {
@@ -27,17 +43,13 @@ public static class LocalBackendInstaller
             Log.Error(LocalBackendDatabase.IsLocked(exception)
                 ? $"[LocalBackendInstaller] The local backend in {folder} is locked by another process; playing offline"
                 : $"[LocalBackendInstaller] The local backend could not be opened in {folder}; playing offline: {exception.GetType().Name}: {exception.Message}");
+            damagedCopy = null;
             return null;
         }
-        LocalTitleNews.SeedWelcome(client.Database);
-        LocalTitleData.SeedABTests(client.Database);
-        if (client.replacedDamagedStore is { } aside)
+        LocalTitleNews.SeedWelcome(database);
+        LocalTitleData.SeedABTests(database);
+        if (damagedCopy is { } aside)
             Log.Error($"[LocalBackendInstaller] The local backend's store was damaged; it was kept as {aside} and a fresh one was made");
-        ServiceProvider.DefaultProvider.SetService<IPlayFabClient>(client);
-        ServiceProvider.DefaultProvider.SetService<Vantor.DravikBackend.IHostedSessionTicket>(client);
-        var pump = host.AddComponent<LocalBackendPump>();
-        pump.client = client;
-        pump.disposeClientOnDestroy = true;
-        return client;
+        return database;
     }
 }

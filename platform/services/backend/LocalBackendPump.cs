@@ -3,10 +3,13 @@ using Engine.Scenes;
 
 namespace Platform.Services;
 
-/// <summary>Delivers the local backend's answers once per frame, on the main thread, after the frame's updates have made their requests.</summary>
+/// <summary>
+/// Delivers the hosted backend's answers once per frame, on the main thread, after the frame's updates have made their
+/// requests: the in-process backend's, or those of its client over HTTP.
+/// </summary>
 public sealed class LocalBackendPump : Component
 {
-    public LocalPlayFabClient? client;
+    public IBackendAnswers? client;
 
     /// <summary>Closes the client's store when the pump goes, as at the end of the app.</summary>
     public bool disposeClientOnDestroy;
@@ -26,6 +29,6 @@ public sealed class LocalBackendPump : Component
         // The pump is added after the systems, so their closing requests (the exit save) are queued by now.
         if (!client.DeliverRemainingAnswers(roundsAtClose))
             Log.Warning($"[LocalBackendPump] {client.pendingAnswerCount} backend requests were still waiting when the app closed");
-        if (disposeClientOnDestroy) client.Dispose();
+        if (disposeClientOnDestroy) (client as IDisposable)?.Dispose();
     }
 }

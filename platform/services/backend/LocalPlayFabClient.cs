@@ -1,4 +1,3 @@
-using System.Text;
 using Engine.Diagnostics;
 using Vantor;
 using Vantor.BackendSupport.PlayFabSupport;
@@ -12,7 +11,7 @@ namespace Platform.Services;
 /// later, exactly once and on the main thread, as a networked backend's would. Injected faults
 /// replace a request by an error, a time-out or silence.
 /// </summary>
-public sealed class LocalPlayFabClient : IPlayFabClient, Vantor.DravikBackend.IHostedSessionTicket, IDisposable
+public sealed class LocalPlayFabClient : IPlayFabClient, Vantor.DravikBackend.IHostedSessionTicket, IBackendAnswers, IDisposable
 {
     public const int DefaultNewsCount = 10;
 
@@ -29,7 +28,7 @@ public sealed class LocalPlayFabClient : IPlayFabClient, Vantor.DravikBackend.IH
     // The identity of the last login, to log in again when its session expires; memory only, never logged.
     private (PlayFabLinkKind kind, string credential)? loggedInWith;
 
-    public LocalPlayFabClient(LocalBackendDatabase database, bool ownsDatabase = false, int maxValueLength = 300_000)
+    public LocalPlayFabClient(LocalBackendDatabase database, bool ownsDatabase = false, int maxValueLength = HostedBackendWire.MaxValueLength)
     {
         this.database = database;
         this.ownsDatabase = ownsDatabase;
@@ -50,7 +49,7 @@ public sealed class LocalPlayFabClient : IPlayFabClient, Vantor.DravikBackend.IH
     public LocalBackendDatabase Database => database;
 
     /// <summary>Where the damaged store this client replaced was kept; null when the store opened as it was.</summary>
-    public string? replacedDamagedStore { get; private init; }
+    public string? replacedDamagedStore { get; init; }
 
     /// <summary>After a request found the store locked by another process, requests answer at once as unreachable for this long.</summary>
     public TimeSpan lockedStoreBackOff { get; set; } = TimeSpan.FromSeconds(30);
@@ -232,16 +231,15 @@ public sealed class LocalPlayFabClient : IPlayFabClient, Vantor.DravikBackend.IH
         if (sessionTicket is null) return NotAuthenticated();
         if (database.FindSession(sessionTicket) is not { } session) return NotAuthenticated();
         if (now - session.Created >= sessionLifetime)
-            return new BackendError(BackendError.AUTH_TOKEN_EXPIRED, "AuthTokenExpired", "The session has expired; log in again");
+            return HostedBackendRules.Expired();
         if (database.IsBanned(session.PlayerId))
-            return new BackendError(BackendError.ACCOUNT_BANNED, "AccountBanned", "The account is banned");
+            return HostedBackendRules.Banned();
         return null;
     }
 
-    private static BackendError NotAuthenticated() =>
-        new(BackendError.NOT_AUTHENTICATED, "NotAuthenticated", "The request needs a logged-in player");
+    private static BackendError NotAuthenticated() => HostedBackendRules.NotAuthenticated();
 
-    private static BackendError InvalidParams(string message) => new(BackendError.INVALID_PARAMS, "InvalidParams", message);
+    private static BackendError InvalidParams(string message) => HostedBackendRules.InvalidParams(message);
 
     // ---- the operations
 
@@ -266,7 +264,7 @@ public sealed class LocalPlayFabClient : IPlayFabClient, Vantor.DravikBackend.IH
             {
                 if (!request.CreateAccount)
                 {
-                    return () => onError(new BackendError(BackendError.ACCOUNT_NOT_FOUND, "AccountNotFound", "No account has this identity"));
+                    return () => onError(HostedBackendRules.AccountNotFound());
                 }
                 playerId = database.CreateAccount(now);
                 database.SetLink(playerId, request.kind, request.credential);
@@ -274,7 +272,7 @@ public sealed class LocalPlayFabClient : IPlayFabClient, Vantor.DravikBackend.IH
             }
             if (database.IsBanned(playerId))
             {
-                return () => onError(new BackendError(BackendError.ACCOUNT_BANNED, "AccountBanned", "The account is banned"));
+                return () => onError(HostedBackendRules.Banned());
             }
             if (sessionTicket is not null) database.EndSession(sessionTicket);
             sessionTicket = database.CreateSession(playerId, now);
@@ -297,12 +295,11 @@ public sealed class LocalPlayFabClient : IPlayFabClient, Vantor.DravikBackend.IH
             }
             if (holder is not null && !request.ForceLink)
             {
-                return () => onError(new BackendError(BackendError.LINKED_ACCOUNT_ALREADY_CLAIMED, "LinkedAccountAlreadyClaimed",
-                    "This identity is already linked to another account"));
+                return () => onError(HostedBackendRules.AlreadyClaimed());
             }
             if (database.GetLinkOfKind(playerId, request.kind) is not null && !request.ForceLink)
             {
-                return () => onError(new BackendError(1011, "AccountAlreadyLinked", "The account already has a link of this kind"));
+                return () => onError(HostedBackendRules.AlreadyLinked());
             }
             database.SetLink(playerId, request.kind, request.credential);
             return () => onSuccess();
@@ -314,7 +311,7 @@ public sealed class LocalPlayFabClient : IPlayFabClient, Vantor.DravikBackend.IH
             var linked = database.GetLinkOfKind(playerId, request.kind);
             if (linked is null || (request.credential is not null && linked != request.credential))
             {
-                return () => onError(new BackendError(1013, "AccountNotLinked", "The account has no such link"));
+                return () => onError(HostedBackendRules.NotLinked());
             }
             database.RemoveLink(playerId, request.kind);
             return () => onSuccess();
@@ -331,17 +328,9 @@ public sealed class LocalPlayFabClient : IPlayFabClient, Vantor.DravikBackend.IH
         var copy = new Dictionary<string, string?>(data, StringComparer.Ordinal);
         AsPlayer(nameof(UpdateUserData), playerId =>
         {
-            foreach (var (key, value) in copy)
+            if (HostedBackendRules.CheckUserData(copy, maxValueLength) is { } refused)
             {
-                if (string.IsNullOrEmpty(key))
-                {
-                    return () => onError(InvalidParams("A player data key is empty"));
-                }
-                if (value is not null && value.Length > maxValueLength)
-                {
-                    return () => onError(new BackendError(BackendError.VALUE_TOO_LARGE, "DataLengthExceeded",
-                        $"The value of \"{key}\" is {value.Length} characters; the limit is {maxValueLength}"));
-                }
+                return () => onError(refused);
             }
             database.UpdateUserData(playerId, false, copy, now);
             return () => onSuccess();
@@ -351,10 +340,9 @@ public sealed class LocalPlayFabClient : IPlayFabClient, Vantor.DravikBackend.IH
     public void UpdateUserTitleDisplayName(string displayName, Action onSuccess, Action<BackendError> onError) =>
         AsPlayer(nameof(UpdateUserTitleDisplayName), playerId =>
         {
-            var name = displayName?.Trim() ?? "";
-            if (name.Length is < 3 or > 25)
+            if (HostedBackendRules.CheckDisplayName(displayName, out var refused) is not { } name)
             {
-                return () => onError(InvalidParams("A display name has 3 to 25 characters"));
+                return () => onError(refused!);
             }
             database.SetDisplayName(playerId, name);
             return () => onSuccess();
@@ -365,7 +353,7 @@ public sealed class LocalPlayFabClient : IPlayFabClient, Vantor.DravikBackend.IH
         {
             if (!scripts.Exists(request.FunctionName))
             {
-                return () => onError(new BackendError(BackendError.CLOUD_SCRIPT_NOT_FOUND, "CloudScriptNotFound", "No script named " + request.FunctionName));
+                return () => onError(HostedBackendRules.ScriptNotFound(request.FunctionName));
             }
             return () => onSuccess(scripts.Run(playerId, request));
         }, onError, request.FunctionName);
@@ -387,9 +375,9 @@ public sealed class LocalPlayFabClient : IPlayFabClient, Vantor.DravikBackend.IH
         var bodyJson = JsonSerializer.SerializeObject(body);
         AsPlayer(nameof(WritePlayerEvent), playerId =>
         {
-            if (string.IsNullOrEmpty(eventName) || eventName.Length > 64 || Encoding.UTF8.GetByteCount(bodyJson) > maxValueLength)
+            if (HostedBackendRules.CheckPlayerEvent(eventName, bodyJson, maxValueLength) is { } refused)
             {
-                return () => onError(InvalidParams("The event name must have 1 to 64 characters and its body fit the size limit"));
+                return () => onError(refused);
             }
             database.AddPlayerEvent(playerId, eventName, bodyJson, now);
             return () => onSuccess();

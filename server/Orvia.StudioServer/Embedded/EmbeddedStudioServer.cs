@@ -6,12 +6,12 @@ using Vantor.DravikBackend;
 namespace Orvia.StudioServer.Embedded;
 
 /// <summary>
-/// The studio server run inside the game: started off the main thread on a free loopback port once
-/// the game's start is over (the systems loaded and a few frames drawn), so it takes nothing from
-/// the boot; the event backend is ready before it and logs in when it listens. Its database lives in
-/// the game's data folder, its players are proved by the game's hosted-backend store there, and its
-/// events follow the game's trusted clock. Until it listens the address is unsettled; a server that
-/// cannot start settles with no address, and the game plays offline.
+/// The studio server run inside the game, off the main thread on a free loopback port: at once where it
+/// serves the hosted backend too (the start's login waits for it), else once the game's start is over (the
+/// systems loaded and a few frames drawn), so it takes nothing from the boot. The backends' clients wait
+/// until it listens. Its database lives in the game's data folder beside the hosted backend's store, by
+/// which it proves its players, and its events follow the game's trusted clock. Until it listens the
+/// address is unsettled; a server that cannot start settles with no address, and the game plays offline.
 /// </summary>
 public sealed class EmbeddedStudioServer : BaseBehaviour, IStudioServerAddress
 {
@@ -25,6 +25,9 @@ public sealed class EmbeddedStudioServer : BaseBehaviour, IStudioServerAddress
 
     /// <summary>The game's data folder.</summary>
     public string dataFolder = "";
+
+    /// <summary>The hosted backend's store the server serves (and then owns); null serves the one in <see cref="dataFolder"/>.</summary>
+    public Backend.IBackendStore? backendStore;
 
     /// <summary>Set before the component starts, to force maintenance (tests).</summary>
     public bool maintenance;
@@ -50,6 +53,8 @@ public sealed class EmbeddedStudioServer : BaseBehaviour, IStudioServerAddress
         if (starting is not null) return;
         var folder = dataFolder;
         var forced = maintenance;
+        var store = backendStore;
+        backendStore = null;
         starting = Task.Run(async () =>
         {
             try
@@ -57,7 +62,9 @@ public sealed class EmbeddedStudioServer : BaseBehaviour, IStudioServerAddress
                 var host = await StudioServerHost.StartAsync(new StudioServerOptions
                 {
                     DataDirectory = folder,
-                    IdentityStoreDirectory = folder,
+                    BackendStore = store,
+                    // The hosted backend keeps the device's time, as the in-process one did.
+                    BackendClock = () => DeviceClock.utcNow,
                     Clock = clock.Now,
                     Embedded = true,
                     Maintenance = forced,
@@ -98,6 +105,9 @@ public sealed class EmbeddedStudioServer : BaseBehaviour, IStudioServerAddress
         base.OnDestroy();
         if (ServiceProvider.DefaultProvider.TryGetService<IStudioServerAddress>(out var registered) && ReferenceEquals(registered, this))
             ServiceProvider.DefaultProvider.RemoveService<IStudioServerAddress>();
+        // A store handed over for a server that never started is closed here.
+        backendStore?.Dispose();
+        backendStore = null;
         // Bounded: the database must be closed before the folder goes, but the game must not hang on it.
         try
         {

@@ -19,10 +19,8 @@ public static class StudioServerInstaller
     {
         var registry = ServiceProvider.DefaultProvider;
         registry.SetService<INetworkReachability>(new DesktopNetworkReachability());
-        var given = string.IsNullOrWhiteSpace(serverUrl) ? DeviceSettings.Shared.GetString(SERVER_URL_SETTING) : serverUrl;
-        if (!string.IsNullOrWhiteSpace(given))
+        if (GivenAddress(serverUrl) is { } fixedAddress)
         {
-            var fixedAddress = new FixedStudioServerAddress(given.Trim());
             registry.SetService<IStudioServerAddress>(fixedAddress);
             return fixedAddress;
         }
@@ -32,5 +30,43 @@ public static class StudioServerInstaller
         registry.SetService<IStudioServerAddress>(embedded);
         embedded.Begin();
         return embedded;
+    }
+
+    /// <summary>
+    /// Puts a studio server behind both of the game's backends: the events and the hosted backend, reached
+    /// over HTTP. The given server serves every install pointed at it; without one, the game's own server
+    /// starts at once (the start's login needs it) over the hosted backend's store in the data folder, opened
+    /// here so that a damaged one is set aside and told of before anything logs in
+    /// (<paramref name="replacedDamagedStore"/>). A store that cannot be opened leaves the hosted backend out:
+    /// the login fails at once and the game plays offline.
+    /// </summary>
+    /// <param name="answerWait">How long each frame waits for the hosted backend's answers (<see cref="HttpPlayFabClient.answerWait"/>).</param>
+    public static IStudioServerAddress InstallWithHostedBackend(SceneObject host, string dataFolder, string? serverUrl, out string? replacedDamagedStore,
+        Action<EmbeddedStudioServer>? configure = null, TimeSpan answerWait = default)
+    {
+        replacedDamagedStore = null;
+        if (GivenAddress(serverUrl) is not null)
+        {
+            var given = Install(host, dataFolder, serverUrl, configure);
+            HttpBackendInstaller.Install(host, given).answerWait = answerWait;
+            return given;
+        }
+        var database = LocalBackendInstaller.TryOpen(dataFolder, out replacedDamagedStore);
+        // The pump before the server: at the end of the app the last answers are awaited before the server stops.
+        var pump = database is null ? null : host.AddComponent<LocalBackendPump>();
+        var embedded = (EmbeddedStudioServer)Install(host, dataFolder, null, server =>
+        {
+            if (database is not null) server.backendStore = new Backend.SqliteBackendStore(database, () => DeviceClock.utcNow);
+            configure?.Invoke(server);
+        });
+        if (pump is not null) HttpBackendInstaller.Install(pump, embedded).answerWait = answerWait;
+        embedded.StartNow();
+        return embedded;
+    }
+
+    private static FixedStudioServerAddress? GivenAddress(string? serverUrl)
+    {
+        var given = string.IsNullOrWhiteSpace(serverUrl) ? DeviceSettings.Shared.GetString(SERVER_URL_SETTING) : serverUrl;
+        return string.IsNullOrWhiteSpace(given) ? null : new FixedStudioServerAddress(given.Trim());
     }
 }

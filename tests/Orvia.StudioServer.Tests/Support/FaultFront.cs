@@ -78,7 +78,7 @@ public sealed class FaultFront : IAsyncDisposable
         using var body = new MemoryStream();
         await request.Body.CopyToAsync(body);
         if (body.Length > 0 || request.Method == "POST") outgoing.Content = new ByteArrayContent(body.ToArray());
-        foreach (var header in new[] { "Set-Cookie", "Cookie", StudioServerHost.HostedTicketHeader })
+        foreach (var header in new[] { "Set-Cookie", "Cookie", StudioServerHost.HostedTicketHeader, Platform.Services.HostedBackendWire.TicketHeader })
             if (request.Headers.TryGetValue(header, out var values)) outgoing.Headers.TryAddWithoutValidation(header, values.ToArray());
         var spoil = fault;
         var which = operation;

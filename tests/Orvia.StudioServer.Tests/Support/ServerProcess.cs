@@ -28,8 +28,8 @@ public sealed class ServerProcess : IDisposable
 
     public int ExitCode => process.ExitCode;
 
-    /// <summary>Starts the server over the folders (and the PostgreSQL store, when given) and waits (bounded) until it listens.</summary>
-    public static async Task<ServerProcess> StartAsync(string dataDirectory, string identityStore, string? store = null)
+    /// <summary>Starts the server over the folder (and the PostgreSQL store, when given) and waits (bounded) until it listens.</summary>
+    public static async Task<ServerProcess> StartAsync(string dataDirectory, string? store = null)
     {
         // A shell without job control starts its background jobs with SIGINT and SIGQUIT ignored (CI's shards are such
         // jobs), and the server rightly keeps an ignored signal ignored; the server starts with them as an operator's
@@ -45,7 +45,7 @@ public sealed class ServerProcess : IDisposable
                  {
                      "--default-signal=INT,QUIT", "dotnet",
                      Path.Combine(AppContext.BaseDirectory, "Orvia.StudioServer.dll"),
-                     "--urls", "http://127.0.0.1:0", "--data-dir", dataDirectory, "--identity-store", identityStore,
+                     "--urls", "http://127.0.0.1:0", "--data-dir", dataDirectory,
                  })
             info.ArgumentList.Add(argument);
         if (store is not null) foreach (var argument in new[] { "--store", store }) info.ArgumentList.Add(argument);

@@ -35,7 +35,7 @@ public sealed class StudioContentFaultTests
     {
         using var serverData = new TempFolder();
         var gameFolder = new TempFolder().Path;
-        var host = await StudioServerHost.StartAsync(new StudioServerOptions { DataDirectory = serverData.Path, IdentityStoreDirectory = gameFolder, Log = _ => { } });
+        var host = await StudioServerHost.StartAsync(new StudioServerOptions { DataDirectory = serverData.Path, Log = _ => { } });
         var front = await FaultFront.StartAsync(host.Address);
         front.fault = fault;
         front.operation = SpoiledFile;

@@ -34,7 +34,7 @@ public sealed class EventBackendInGameTests
         return (running, airport);
     }
 
-    private static void AddPoints(AirportController airport, double points) =>
+    internal static void AddPoints(AirportController airport, double points) =>
         GameState.current.wallet[airport.model!.pointCurrency] = GameState.current.wallet[airport.model.pointCurrency] + points;
 
     [Fact]
@@ -155,7 +155,6 @@ public sealed class EventBackendInGameTests
         var host = await StudioServerHost.StartAsync(new StudioServerOptions
         {
             DataDirectory = server.Path,
-            IdentityStoreDirectory = gameFolder,
             Log = _ => { },
         });
         try

@@ -22,6 +22,10 @@ public sealed class StudioFaultsInGameTests
         using var log = new LogCapture();
         using var game = new GameStart(studioServerUrl: "http://127.0.0.1:9/", withDownloads: true);
 
+        // The hosted backend is served by the same server: its login fails first, and the player goes on offline.
+        Assert.True(game.RunUntil(() => Engine.Scenes.EngineObject.FindFirstObjectOfType<AccountConnectErrorPopup>() is not null));
+        Engine.Scenes.EngineObject.FindFirstObjectOfType<AccountConnectErrorPopup>()!.SceneObject.FindChild("Card/PlayOffline")!
+            .GetComponent<Engine.UI.Widgets.Button>()!.Press();
         Assert.True(game.RunUntilLoaded());
         Assert.True(game.RunUntil(() => PopupShown()));
 
@@ -38,7 +42,7 @@ public sealed class StudioFaultsInGameTests
     {
         using var server = new TestSupport.TempFolder();
         var gameFolder = new TestSupport.TempFolder().Path;
-        var host = await StudioServerHost.StartAsync(new StudioServerOptions { DataDirectory = server.Path, IdentityStoreDirectory = gameFolder, Log = _ => { } });
+        var host = await StudioServerHost.StartAsync(new StudioServerOptions { DataDirectory = server.Path, Log = _ => { } });
         var front = await FaultFront.StartAsync(host.Address);
         front.fault = fault;
         front.operation = "login";
@@ -119,7 +123,7 @@ public sealed class StudioFaultsInGameTests
     {
         using var server = new TestSupport.TempFolder();
         var gameFolder = new TestSupport.TempFolder().Path;
-        var host = await StudioServerHost.StartAsync(new StudioServerOptions { DataDirectory = server.Path, IdentityStoreDirectory = gameFolder, Log = _ => { } });
+        var host = await StudioServerHost.StartAsync(new StudioServerOptions { DataDirectory = server.Path, Log = _ => { } });
         var front = await FaultFront.StartAsync(host.Address);
         front.fault = Fault.LowerCaseStatus;
         front.operation = "healthcheck";
@@ -144,7 +148,7 @@ public sealed class StudioFaultsInGameTests
     {
         using var server = new TestSupport.TempFolder();
         var gameFolder = new TestSupport.TempFolder().Path;
-        var host = await StudioServerHost.StartAsync(new StudioServerOptions { DataDirectory = server.Path, IdentityStoreDirectory = gameFolder, Log = _ => { } });
+        var host = await StudioServerHost.StartAsync(new StudioServerOptions { DataDirectory = server.Path, Log = _ => { } });
         var front = await FaultFront.StartAsync(host.Address);
         front.slowness = TimeSpan.FromSeconds(5);
         try

@@ -119,7 +119,7 @@ public class CloudStartTests
         using var game = new GameStart(s =>
         {
             ServiceProvider.DefaultProvider.AddService<IGameCenterProvider>(new SignedInGameCenter());
-            s.GetComponent<LocalBackendPump>()!.client!.InjectFault("*", LocalBackendFault.Unreachable());
+            ((LocalPlayFabClient)s.GetComponent<LocalBackendPump>()!.client!).InjectFault("*", LocalBackendFault.Unreachable());
         });
         File.WriteAllText(game.Data.File(SaveSystem.DEVICE_LOCAL_SAVE_FILENAME), $"{{\"saveGUID\":\"{Guid.NewGuid()}\",\"saveFormat\":{saveFormat}}}");
         var resolutions = new List<object?>();
@@ -142,7 +142,7 @@ public class CloudStartTests
     [Fact]
     public void Without_a_reachable_backend_the_login_failed_popup_waits_for_the_player_and_offline_play_starts_the_game()
     {
-        using var game = new GameStart(s => s.GetComponent<LocalBackendPump>()!.client!.InjectFault("*", LocalBackendFault.Unreachable()));
+        using var game = new GameStart(s => ((LocalPlayFabClient)s.GetComponent<LocalBackendPump>()!.client!).InjectFault("*", LocalBackendFault.Unreachable()));
         Assert.True(game.Host.RunUntil(() => Popup() is not null));
         game.Host.RunFrames(30);
         Assert.False(SystemLoader.instance!.isLoadingComplete);
@@ -157,7 +157,7 @@ public class CloudStartTests
     [Fact]
     public void Trying_again_once_the_backend_answers_logs_in_and_closes_the_popup()
     {
-        using var game = new GameStart(s => s.GetComponent<LocalBackendPump>()!.client!.InjectFault("Login", LocalBackendFault.Unreachable(1)));
+        using var game = new GameStart(s => ((LocalPlayFabClient)s.GetComponent<LocalBackendPump>()!.client!).InjectFault("Login", LocalBackendFault.Unreachable(1)));
         Assert.True(game.Host.RunUntil(() => Popup() is not null));
 
         Press("Retry");

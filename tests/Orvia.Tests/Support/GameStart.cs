@@ -20,7 +20,7 @@ public sealed class GameStart : IDisposable
 
     private readonly string previousContentRoot = Resources.ContentRoot;
 
-    /// <summary>The local backend, kept in this start's data folder.</summary>
+    /// <summary>The hosted backend run in this process, kept in this start's data folder; null when it is reached over HTTP.</summary>
     public LocalPlayFabClient? Backend { get; private set; }
 
     public HeadlessHost Host { get; } = new();
@@ -38,8 +38,13 @@ public sealed class GameStart : IDisposable
     /// <param name="studioServerUrl">A standalone studio server's address, as the app's option gives it.</param>
     /// <param name="withDownloads">Starts with the studio server's published downloads (the event airport) already in the cache.</param>
     /// <param name="consented">The player has answered the consent popup, which otherwise holds the boot (where the folder holds no answer yet).</param>
+    /// <param name="hostedOverHttp">
+    /// Reaches the hosted backend through the studio server, as the app does: the given one, else the game's own over the
+    /// store in the data folder. Without it (and without a server's address) the hosted backend runs in this process,
+    /// where a test can make it fail (<see cref="Backend"/>).
+    /// </param>
     public GameStart(Action<SceneObject>? configure = null, string? dataFolder = null, string? studioServerUrl = null, bool withDownloads = false,
-        bool consented = true)
+        bool consented = true, bool hostedOverHttp = false)
     {
         Data = new TemporaryDataFolder(dataFolder, consented);
         if (withDownloads) PublishedDownloads.InstallInto(Data.Path);
@@ -56,8 +61,15 @@ public sealed class GameStart : IDisposable
         Resources.ContentRoot = RepositoryContent.Root;
         Systems = OrviaSystems.Build(systems =>
         {
-            Backend = LocalBackendInstaller.TryInstall(systems, Data.Path);
-            StudioServerInstaller.Install(systems, Data.Path, studioServerUrl);
+            if (hostedOverHttp || studioServerUrl is not null)
+            {
+                StudioServerInstaller.InstallWithHostedBackend(systems, Data.Path, studioServerUrl, out _);
+            }
+            else
+            {
+                Backend = LocalBackendInstaller.TryInstall(systems, Data.Path);
+                StudioServerInstaller.Install(systems, Data.Path, studioServerUrl);
+            }
             configure?.Invoke(systems);
         });
     }

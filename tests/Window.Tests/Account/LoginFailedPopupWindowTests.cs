@@ -28,9 +28,12 @@ public sealed class LoginFailedPopupWindowTests
     public void The_login_failed_popup_shows_its_answers_and_play_offline_closes_it()
     {
         using var window = WindowSession.Open("login-failed");
-        var runtime = window.StartGame();
-        var backend = Assert.IsType<LocalPlayFabClient>(ServiceProvider.DefaultProvider.GetService<IPlayFabClient>());
-        backend.InjectFault("*", LocalBackendFault.Unreachable());
+        // A studio server whose events answer while its hosted backend cannot be reached.
+        using var serverData = new TestSupport.TempFolder();
+        var server = Orvia.StudioServer.StudioServerHost.StartAsync(new Orvia.StudioServer.StudioServerOptions { DataDirectory = serverData.Path, Embedded = true, Log = _ => { } })
+            .GetAwaiter().GetResult();
+        using var proxy = new FailingStudioProxy(server.Address, "/hosted/") { outage = StudioOutage.serverError };
+        var runtime = window.StartGame(studioServerUrl: proxy.BaseUrl);
 
         AccountConnectErrorPopup? popup = null;
         var runner = new FixedDeltaRunner(runtime, FrameSeconds, frame =>
@@ -52,5 +55,6 @@ public sealed class LoginFailedPopupWindowTests
         screens[OpenFrame].AssertNear(Color.White, 60, 960 - 440, "the popup's body");
         Assert.False(ScreenPixels.Near(Color.White, screens[ClosedFrame].At(60, 960 - 440), 12));
         runtime.Shutdown();
+        server.StopAsync(TimeSpan.FromSeconds(1)).GetAwaiter().GetResult();
     }
 }

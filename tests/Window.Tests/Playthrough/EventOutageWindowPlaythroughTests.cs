@@ -28,8 +28,9 @@ public sealed class EventOutageWindowPlaythroughTests
         var server = Orvia.StudioServer.StudioServerHost.StartAsync(new Orvia.StudioServer.StudioServerOptions
         {
             DataDirectory = Path.Combine(dataFolder, "studio-server"),
-            IdentityStoreDirectory = dataFolder,
             Clock = () => clock.Now.UtcDateTime,
+            // As the game's own server does, its hosted backend keeps the device's time.
+            BackendClock = () => clock.Now.UtcDateTime,
             Embedded = true,
             Log = _ => { },
         }).GetAwaiter().GetResult();

@@ -27,11 +27,14 @@ internal sealed class FailingStudioProxy : IDisposable
     private readonly LoopbackHttpHost host;
     private readonly HttpClient forward = new(new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = false }) { Timeout = TimeSpan.FromSeconds(20) };
     private readonly Uri target;
+    private readonly string failingPrefix;
     private int uploadsAnswered, failedRequests;
 
-    public FailingStudioProxy(string targetAddress)
+    /// <param name="failingPrefix">The paths an outage fails: the studio operations', or the hosted backend's ("/hosted/").</param>
+    public FailingStudioProxy(string targetAddress, string failingPrefix = "/game/")
     {
         target = new Uri(targetAddress);
+        this.failingPrefix = failingPrefix;
         host = new LoopbackHttpHost(Answer);
     }
 
@@ -50,7 +53,7 @@ internal sealed class FailingStudioProxy : IDisposable
         try
         {
             var now = outage;
-            if (now != StudioOutage.none && path.StartsWith("/game/", StringComparison.Ordinal))
+            if (now != StudioOutage.none && path.StartsWith(failingPrefix, StringComparison.Ordinal))
             {
                 Interlocked.Increment(ref failedRequests);
                 if (now == StudioOutage.timeOut) await Task.Delay(held, host.Stopping).ConfigureAwait(false);

@@ -1,0 +1,51 @@
+using Vantor.BackendSupport.PlayFabSupport;
+
+namespace Orvia.StudioServer.Backend;
+
+/// <summary>
+/// Where the hosted backend served by the studio server keeps its accounts, links, sessions, player
+/// data, title data and news and player events. Every member is safe to call from several threads.
+/// Session tickets are kept only as hashes.
+/// </summary>
+public interface IBackendStore : IDisposable
+{
+    /// <summary>The account an identity leads to, or null.</summary>
+    string? FindLinkedAccount(PlayFabLinkKind kind, string credential);
+
+    /// <summary>Makes an account linked to the identity; the identity's account when another call made one first.</summary>
+    string CreateLinkedAccount(PlayFabLinkKind kind, string credential, DateTime now);
+
+    bool IsBanned(string playerId);
+
+    /// <summary>Starts a session and answers its ticket.</summary>
+    string CreateSession(string playerId, DateTime now);
+
+    /// <summary>The session whose ticket has this hash, or null.</summary>
+    (string PlayerId, DateTime Created)? FindSessionByHash(string ticketHash);
+
+    void EndSession(string ticket);
+
+    UserAccountInfo? GetAccountInfo(string playerId);
+
+    string? GetLinkOfKind(string playerId, PlayFabLinkKind kind);
+
+    void SetLink(string playerId, PlayFabLinkKind kind, string credential);
+
+    bool RemoveLink(string playerId, PlayFabLinkKind kind);
+
+    void SetDisplayName(string playerId, string displayName);
+
+    IReadOnlyDictionary<string, UserDataRecord> GetUserData(string playerId, bool readOnly, IReadOnlyList<string>? keys);
+
+    void UpdateUserData(string playerId, IReadOnlyDictionary<string, string?> data, DateTime now);
+
+    IReadOnlyDictionary<string, string> GetTitleData(IReadOnlyList<string>? keys);
+
+    IReadOnlyList<TitleNewsItem> GetTitleNews(int count);
+
+    void AddPlayerEvent(string playerId, string name, string bodyJson, DateTime now);
+
+    bool HasScript(string functionName);
+
+    ExecuteCloudScriptResult RunScript(string playerId, ExecuteCloudScriptRequest request);
+}
