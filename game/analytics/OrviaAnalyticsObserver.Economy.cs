@@ -46,7 +46,7 @@ public partial class OrviaAnalyticsObserver
             p => OnUnlockCostSpent(p, AirportController.PARAM_COST, AirportController.PARAM_CONTEXT, costRequired: true));
         Observe(CosmeticMapController.MESSAGE_COSMETIC_UNLOCK_COST_SPENT,
             p => OnUnlockCostSpent(p, CosmeticMapController.PARAM_COST, CosmeticMapController.PARAM_CONTEXT, costRequired: true));
-        Observe(AircraftController.MESSAGE_AIRCRAFT_RANK_UPGRADED, OnAircraftRankCostSpent);
+        // "aircraftRankUpgraded": its cost sink follows the progression event (OnAircraftRankIncreased).
         Observe(Orvia.Frontend.WelcomeBackPopup.MESSAGE_WELCOME_BACK_REWARD, OnWelcomeBackReward);
         Observe(AirportController.MESSAGE_WORKER_UPGRADED, OnStaffUpgradePaid);
         Observe(FacilityController.MESSAGE_FACILITY_MILESTONES_CLAIMED, OnFacilityMilestoneClaimed);

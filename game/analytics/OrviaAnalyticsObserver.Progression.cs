@@ -197,9 +197,13 @@ public partial class OrviaAnalyticsObserver
     /// <summary>A rank bought or awarded: a non-linear award names the rank it gave, otherwise the raw rank is sent.</summary>
     protected virtual void OnAircraftRankIncreased(SmartDictionary? parameters)
     {
-        if (Required<AircraftController>(parameters, AircraftController.PARAM_AIRCRAFT_CONTROLLER, EVENT_AIRCRAFT_RANK_UP) is not { } aircraft) return;
-        var rank = Value<int?>(parameters, AircraftAwardableHandler.PARAM_NEW_RANK, null) ?? aircraft.rawRank;
-        SendAircraftProgress(EVENT_AIRCRAFT_RANK_UP, ITEM_ACTION_RANK_UP, aircraft, rank, parameters);
+        if (Required<AircraftController>(parameters, AircraftController.PARAM_AIRCRAFT_CONTROLLER, EVENT_AIRCRAFT_RANK_UP) is { } aircraft)
+        {
+            var rank = Value<int?>(parameters, AircraftAwardableHandler.PARAM_NEW_RANK, null) ?? aircraft.rawRank;
+            SendAircraftProgress(EVENT_AIRCRAFT_RANK_UP, ITEM_ACTION_RANK_UP, aircraft, rank, parameters);
+        }
+        // The rank-up first, then what it cost; a paid rank-up that names no aircraft still spent its price.
+        OnAircraftRankCostSpent(parameters);
     }
 
     protected virtual void OnAircraftVariationUpgraded(SmartDictionary? parameters)

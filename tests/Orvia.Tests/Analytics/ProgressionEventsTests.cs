@@ -259,6 +259,19 @@ public sealed class ProgressionEventsTests : IDisposable
         Assert.Equal((rank, "Economy Purchase", "AN02_islander"), ((int)extra["newLevel"]!, (string?)extra["reason"], (string?)extra["reasonID"]));
     }
 
+    [Fact]
+    public void A_paid_aircraft_rank_up_is_reported_before_its_cost()
+    {
+        var aircraft = Airport.aircrafts.GetGeneratorController(Islander)!;
+        Messenger.DispatchWithNamedParameters(AircraftController.MESSAGE_AIRCRAFT_RANK_UPGRADED, AircraftController.PARAM_AIRCRAFT_CONTROLLER, aircraft,
+            AircraftController.PARAM_COST, new SingleCurrencyCost(AirportCurrencyKeys.CastAirportToGlobalCurrencyIfApplicable("upgrade")!, 10), AircraftController.PARAM_CONTEXT, new AwardContext("Economy Purchase", "AN02_islander", null));
+
+        var order = Lines().Skip(start).Where(l => (string?)l["consumer"] == DesktopDeltaDna.ConsumerName).Select(l => (string?)l["name"]).ToList();
+        var rankUpAt = order.IndexOf("aircraftRankUp");
+        var sinkAt = order.IndexOf("economySink");
+        Assert.True(rankUpAt >= 0 && rankUpAt < sinkAt, $"order: {string.Join(", ", order)}");
+    }
+
     [Theory]
     // staff id → rarity, type, generators, name (null: no staff model, nothing sent)
     [InlineData("manager_checkin", "common", "manager", "checkin@1_regional", "Dana")]
