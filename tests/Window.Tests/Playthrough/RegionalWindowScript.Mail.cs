@@ -30,13 +30,18 @@ internal sealed partial class RegionalWindowScript
     private static List<BasicMailLetter> LettersWaiting() =>
         [.. MailPopup.ListedLetters().Where(l => HasGifts(l) || !MailSystem.instance!.IsLetterRead(l))];
 
-    /// <summary>A letter popup over the screen: its gifts claimed, or, with none, closed once read.</summary>
+    // The letter whose claim was tapped: its answer comes from the backend, and the popup stays until it does.
+    private BasicMailLetter? claimTapped;
+
+    /// <summary>A letter popup over the screen: its gifts claimed (once: a player waits for the answer), or, with none, closed once read.</summary>
     private PlayerStep? LetterStep()
     {
         if (Find<MailLetterPopup>() is not { } popup) return null;
         if (popup.state != UIEntityState.visible || popup.letter is not { } letter) return PlayerStep.Wait(5);
+        if (ReferenceEquals(letter, claimTapped)) return PlayerStep.Wait(5);
         if (HasGifts(letter) && NamedIn(popup, "Action") is { } claim && OnScreen(claim))
         {
+            claimTapped = letter;
             lettersClaimed++;
             AwaitChime($"the letter \"{letter.titleText}\"", RewardItemEvent);
             return Start(claim, 30);
