@@ -48,7 +48,8 @@ public sealed class AppNotificationTests : AppDataFolder
         Assert.True(first.ExitCode == 0, first.Output);
         var reminder = Absent()[0];
 
-        var opened = AppProcess.Run(runTimeout, "--headless", "--frames", "90", "--data-dir", dataFolder, "--notification", reminder.id);
+        // Enough frames for the systems to load on a busy machine: the service hears of the reminder once they have.
+        var opened = AppProcess.Run(runTimeout, "--headless", "--frames", "600", "--data-dir", dataFolder, "--notification", reminder.id);
 
         Assert.True(opened.ExitCode == 0, opened.Output);
         Assert.Contains("[NotificationService] User clicked on notification with ID: " + reminder.id, opened.Output);

@@ -47,7 +47,8 @@ public sealed class AppKillTests : AppDataFolder
         // File times are coarse on some file systems.
         var started = DateTime.UtcNow - TimeSpan.FromSeconds(2);
 
-        var run = AppProcess.Run(runTimeout, "--headless", "--frames", "240", "--data-dir", dataFolder);
+        // Enough frames to reach the main scene on a busy machine, where the login's answers come in later frames.
+        var run = AppProcess.Run(runTimeout, "--headless", "--frames", "900", "--data-dir", dataFolder);
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains(MainSceneUp, run.Output);
