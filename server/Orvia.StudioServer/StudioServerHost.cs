@@ -28,7 +28,7 @@ public sealed class StudioServerOptions
     /// <summary>Who proves the players at login; by default the server's own hosted backend (<see cref="BackendStore"/>).</summary>
     public IHostedSessions? HostedSessions { get; init; }
 
-    /// <summary>The hosted backend's store, which the host then owns; by default the one in <see cref="DataDirectory"/>.</summary>
+    /// <summary>The hosted backend's store, which the host then owns; by default the database <see cref="Store"/> names, else the file in <see cref="DataDirectory"/>.</summary>
     public IBackendStore? BackendStore { get; init; }
 
     /// <summary>The hosted backend's clock (its sessions' starts, its answers' times); the real time by default.</summary>
@@ -138,6 +138,8 @@ public sealed class StudioServerHost : IAsyncDisposable
         var backendStore = options.BackendStore;
         try
         {
+            if (backendStore is null && !string.IsNullOrWhiteSpace(options.Store))
+                backendStore = new PostgresBackendStore(options.Store, backendClock);
             if (backendStore is null)
             {
                 var opened = SqliteBackendStore.Open(options.DataDirectory, backendClock, out var damagedCopy);

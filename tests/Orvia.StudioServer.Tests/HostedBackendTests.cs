@@ -5,62 +5,61 @@ using Platform.Services;
 using TestSupport;
 using Vantor.BackendSupport.PlayFabSupport;
 using Vantor.DravikBackend;
+using static Orvia.StudioServer.Tests.HostedCalls;
 
 namespace Orvia.StudioServer.Tests;
 
 /// <summary>
-/// The hosted backend served by the studio server from its own store, spoken to by the game's HTTP
-/// client as the game calls it, and refused at the wire as the server's own calls are.
+/// The hosted backend served by the studio server from its own store (on either store the server
+/// keeps), spoken to by the game's HTTP client as the game calls it, and refused at the wire as the
+/// server's own calls are.
 /// </summary>
 public sealed class HostedBackendTests : IAsyncLifetime
 {
-    private readonly TempFolder folder = new();
+    private TestStore place = null!;
     private DateTime now = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
-    private StudioServerHost host = null!;
+    private StudioServerHost? host;
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> serverLines = new();
 
-    public async Task InitializeAsync() =>
-        host = await StudioServerHost.StartAsync(new StudioServerOptions { DataDirectory = folder.Path, BackendClock = () => now, Log = serverLines.Enqueue });
+    private StudioServerHost Host => host!;
+
+    private TempFolder folder => place.Folder;
+
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    /// <summary>Starts the server over a fresh store of the kind (a PostgreSQL case is skipped where none is set up).</summary>
+    private async Task StartAsync(StoreKind kind)
+    {
+        place = TestStore.Create(kind);
+        host = await StudioServerHost.StartAsync(new StudioServerOptions
+        {
+            DataDirectory = folder.Path, Store = place.ConnectionString, BackendClock = () => now, Log = serverLines.Enqueue,
+        });
+    }
 
     public async Task DisposeAsync()
     {
-        await host.StopAsync(TimeSpan.FromSeconds(2));
-        folder.Dispose();
+        if (host is not null) await host.StopAsync(TimeSpan.FromSeconds(2));
+        place?.Dispose();
     }
 
-    private HttpPlayFabClient Client() => new(new FixedStudioServerAddress(host.Address));
-
-    /// <summary>Sends one request through the client and delivers answers until it has its one answer.</summary>
-    private static (T? Result, BackendError? Error) Ask<T>(HttpPlayFabClient client, Action<Action<T>, Action<BackendError>> request)
+    /// <summary>Each case over both stores.</summary>
+    private static TheoryData<StoreKind, T1, T2> OverBoth<T1, T2>(TheoryData<T1, T2> cases)
     {
-        T? result = default;
-        BackendError? error = null;
-        var answers = 0;
-        request(value => { result = value; answers++; }, failure => { error = failure; answers++; });
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (answers == 0 && clock.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            client.DeliverAnswers();
-            Thread.Sleep(1);
-        }
-        client.DeliverAnswers();
-        Assert.Equal(1, answers);
-        return (result, error);
+        var both = new TheoryData<StoreKind, T1, T2>();
+        foreach (var kind in new[] { StoreKind.Sqlite, StoreKind.Postgres })
+            foreach (var row in cases)
+                both.Add(kind, (T1)row[0], (T2)row[1]);
+        return both;
     }
 
-    private static BackendError? Do(HttpPlayFabClient client, Action<Action, Action<BackendError>> request) =>
-        Ask<bool>(client, (done, failed) => request(() => done(true), failed)).Error;
+    private HttpPlayFabClient Client() => new(new FixedStudioServerAddress(Host.Address));
 
-    private static string LogIn(HttpPlayFabClient client, string device, bool create = true)
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public async Task The_game_client_plays_every_operation_against_the_servers_own_store(StoreKind kind)
     {
-        var (result, error) = Ask<LoginResult>(client, (ok, failed) => client.Login(new LoginRequest(PlayFabLinkKind.customId, device, create), ok, failed));
-        Assert.Null(error);
-        return result!.PlayFabId;
-    }
-
-    [Fact]
-    public void The_game_client_plays_every_operation_against_the_servers_own_store()
-    {
+        await StartAsync(kind);
         var client = Client();
         var (first, _) = Ask<LoginResult>(client, (ok, failed) => client.Login(new LoginRequest(PlayFabLinkKind.customId, "device-a", true), ok, failed));
         Assert.True(first!.NewlyCreated);
@@ -92,7 +91,7 @@ public sealed class HostedBackendTests : IAsyncLifetime
         Assert.Equal(now, Ask<DateTime>(client, (ok, failed) => client.GetTime(ok, failed)).Result);
 
         Assert.Null(Do(client, (ok, failed) => client.WritePlayerEvent("loadComplete", new Dictionary<string, object?> { ["seconds"] = 3 }, ok, failed)));
-        var events = ((SqliteBackendStore)host.BackendStore).Read(database => database.GetPlayerEvents(player));
+        var events = Host.BackendStore.GetPlayerEvents(player);
         Assert.Equal(("loadComplete", """{"seconds":3}"""), Assert.Single(events));
 
         // Another install with the same device id reaches the same account.
@@ -100,7 +99,7 @@ public sealed class HostedBackendTests : IAsyncLifetime
         Assert.Equal(player, LogIn(again, "device-a", create: false));
     }
 
-    public static TheoryData<string, int> Refusals => new()
+    public static TheoryData<StoreKind, string, int> Refusals => OverBoth(new TheoryData<string, int>
     {
         { "no login", BackendError.NOT_AUTHENTICATED },
         { "an unknown account without creating one", BackendError.ACCOUNT_NOT_FOUND },
@@ -111,18 +110,19 @@ public sealed class HostedBackendTests : IAsyncLifetime
         { "an unknown script", BackendError.CLOUD_SCRIPT_NOT_FOUND },
         { "an identity another account holds", BackendError.LINKED_ACCOUNT_ALREADY_CLAIMED },
         { "an unlink of no link", HostedBackendRules.ACCOUNT_NOT_LINKED },
-    };
+    });
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Refusals))]
-    public void A_refusal_answers_the_backends_error_and_changes_nothing(string what, int code)
+    public async Task A_refusal_answers_the_backends_error_and_changes_nothing(StoreKind kind, string what, int code)
     {
+        await StartAsync(kind);
         var other = Client();
         LogIn(other, "device-other");
         Assert.Null(Do(other, (ok, failed) => other.Link(new LinkRequest(PlayFabLinkKind.google, "google-taken", false), ok, failed)));
         var client = Client();
         if (what != "no login" && what != "an unknown account without creating one") LogIn(client, "device-b");
-        if (what == "a banned account") ((SqliteBackendStore)host.BackendStore).Read(database => { database.SetBanned(client.currentPlayFabID!, true); return 0; });
+        if (what == "a banned account") Host.BackendStore.SetBanned(client.currentPlayFabID!, true);
         var before = Snapshot();
 
         var error = what switch
@@ -145,13 +145,16 @@ public sealed class HostedBackendTests : IAsyncLifetime
     // Every table the backend keeps but its sessions (a login makes one), as text, read beside the server.
     private string Snapshot()
     {
-        using var connection = new Microsoft.Data.Sqlite.SqliteConnection(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder
-        {
-            DataSource = ((SqliteBackendStore)host.BackendStore).FilePath, Mode = Microsoft.Data.Sqlite.SqliteOpenMode.ReadOnly, Pooling = false,
-        }.ToString());
+        using System.Data.Common.DbConnection connection = place.ConnectionString is { } postgres
+            ? new Npgsql.NpgsqlConnection(postgres)
+            : new Microsoft.Data.Sqlite.SqliteConnection(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder
+            {
+                DataSource = ((SqliteBackendStore)Host.BackendStore).FilePath, Mode = Microsoft.Data.Sqlite.SqliteOpenMode.ReadOnly, Pooling = false,
+            }.ToString());
         connection.Open();
         var text = new StringBuilder();
-        foreach (var table in new[] { "accounts", "links", "user_data", "player_events" })
+        var prefix = place.ConnectionString is null ? "" : "backend_";
+        foreach (var table in new[] { "accounts", "links", "user_data", "player_events" }.Select(name => prefix + name))
         {
             using var command = connection.CreateCommand();
             command.CommandText = $"SELECT * FROM {table} ORDER BY 1, 2";
@@ -164,9 +167,11 @@ public sealed class HostedBackendTests : IAsyncLifetime
         return text.ToString();
     }
 
-    [Fact]
-    public void An_expired_session_is_renewed_once_and_the_request_answered()
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public async Task An_expired_session_is_renewed_once_and_the_request_answered(StoreKind kind)
     {
+        await StartAsync(kind);
         var client = Client();
         var player = LogIn(client, "device-c");
         var ticket = ((IHostedSessionTicket)client).currentSessionTicket;
@@ -175,14 +180,15 @@ public sealed class HostedBackendTests : IAsyncLifetime
         Assert.Null(Do(client, (ok, failed) => client.UpdateUserData(new Dictionary<string, string?> { ["k"] = "after" }, ok, failed)));
 
         Assert.NotEqual(ticket, ((IHostedSessionTicket)client).currentSessionTicket);
-        Assert.Equal("after", host.BackendStore.GetUserData(player, false, ["k"])["k"].Value);
+        Assert.Equal("after", Host.BackendStore.GetUserData(player, false, ["k"])["k"].Value);
     }
 
     [Fact]
     public async Task A_server_that_is_gone_answers_as_unreachable()
     {
+        await StartAsync(StoreKind.Sqlite);
         var client = Client();
-        await host.StopAsync(TimeSpan.FromSeconds(1));
+        await Host.StopAsync(TimeSpan.FromSeconds(1));
         host = await StudioServerHost.StartAsync(new StudioServerOptions { DataDirectory = folder.File("other"), Log = _ => { } });
 
         var error = Ask<LoginResult>(client, (ok, failed) => client.Login(new LoginRequest(PlayFabLinkKind.customId, "device-d", true), ok, failed)).Error;
@@ -202,7 +208,8 @@ public sealed class HostedBackendTests : IAsyncLifetime
     [InlineData(Fault.Slow, BackendError.REQUEST_TIMED_OUT)]
     public async Task An_answer_spoiled_on_the_way_is_one_logged_error_and_the_next_request_is_answered(Fault fault, int code)
     {
-        await using var front = await FaultFront.StartAsync(host.Address);
+        await StartAsync(StoreKind.Sqlite);
+        await using var front = await FaultFront.StartAsync(Host.Address);
         var client = new HttpPlayFabClient(new FixedStudioServerAddress(front.Address)) { timeoutSeconds = 1 };
         LogIn(client, "device-e");
         front.operation = HostedBackendWire.GetUserData;
@@ -219,10 +226,12 @@ public sealed class HostedBackendTests : IAsyncLifetime
         Assert.NotNull(next.Result);
     }
 
-    [Fact]
-    public async Task The_end_of_the_app_waits_for_the_answers_on_their_way_but_not_for_a_server_that_hangs()
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public async Task The_end_of_the_app_waits_for_the_answers_on_their_way_but_not_for_a_server_that_hangs(StoreKind kind)
     {
-        await using var front = await FaultFront.StartAsync(host.Address);
+        await StartAsync(kind);
+        await using var front = await FaultFront.StartAsync(Host.Address);
         var client = new HttpPlayFabClient(new FixedStudioServerAddress(front.Address)) { closingWait = TimeSpan.FromSeconds(1) };
         LogIn(client, "device-f");
 
@@ -231,7 +240,7 @@ public sealed class HostedBackendTests : IAsyncLifetime
         client.UpdateUserData(new Dictionary<string, string?> { ["save_data"] = "exit" }, () => client.GetUserData(["save_data"], false, _ => checkedAfter = true, _ => { }), _ => { });
         Assert.True(client.DeliverRemainingAnswers(16));
         Assert.True(checkedAfter);
-        Assert.Equal("exit", host.BackendStore.GetUserData(client.currentPlayFabID!, false, ["save_data"])["save_data"].Value);
+        Assert.Equal("exit", Host.BackendStore.GetUserData(client.currentPlayFabID!, false, ["save_data"])["save_data"].Value);
 
         front.fault = Fault.Slow;
         client.UpdateUserData(new Dictionary<string, string?> { ["save_data"] = "late" }, () => { }, _ => { });
@@ -240,7 +249,7 @@ public sealed class HostedBackendTests : IAsyncLifetime
         Assert.InRange(clock.Elapsed, TimeSpan.Zero, TimeSpan.FromSeconds(5));
     }
 
-    public static TheoryData<string, string> BadCalls => new()
+    public static TheoryData<StoreKind, string, string> BadCalls => OverBoth(new TheoryData<string, string>
     {
         // What is wrong, and the body (ticket of player A in the header of each).
         { "another player named", """{"Data":{"k":"v"},"PlayFabId":"B"}""" },
@@ -253,12 +262,13 @@ public sealed class HostedBackendTests : IAsyncLifetime
         { "too large", "{\"Data\":{\"k\":\"" + new string('x', HostedBackendWire.MaxBodyBytes) + "\"}}" },
         { "no ticket", """{"Data":{"k":"v"}}""" },
         { "the other player's ticket forged", """{"Data":{"k":"v"}}""" },
-    };
+    });
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BadCalls))]
-    public async Task A_bad_call_is_refused_and_no_player_data_changes(string what, string body)
+    public async Task A_bad_call_is_refused_and_no_player_data_changes(StoreKind kind, string what, string body)
     {
+        await StartAsync(kind);
         var a = Client();
         LogIn(a, "device-a");
         var b = Client();
@@ -273,7 +283,7 @@ public sealed class HostedBackendTests : IAsyncLifetime
         };
 
         using var http = new HttpClient();
-        using var request = new HttpRequestMessage(HttpMethod.Post, host.Address + HostedBackendWire.PathPrefix + HostedBackendWire.UpdateUserData)
+        using var request = new HttpRequestMessage(HttpMethod.Post, Host.Address + HostedBackendWire.PathPrefix + HostedBackendWire.UpdateUserData)
         {
             Content = new ByteArrayContent(bytes),
         };
@@ -296,7 +306,7 @@ public sealed class HostedBackendTests : IAsyncLifetime
         }
         Assert.Equal(before, Snapshot());
         // The server's lines name the operation and the refusal, never a ticket or a body.
-        await host.StopAsync(TimeSpan.FromSeconds(1));
+        await Host.StopAsync(TimeSpan.FromSeconds(1));
         host = await StudioServerHost.StartAsync(new StudioServerOptions { DataDirectory = folder.File("after"), Log = _ => { } });
         var tickets = new[] { ((IHostedSessionTicket)a).currentSessionTicket!, ((IHostedSessionTicket)b).currentSessionTicket! };
         Assert.DoesNotContain(serverLines, line => tickets.Any(line.Contains) || line.Contains("\"k\""));

@@ -1,8 +1,15 @@
 using System.Collections.Concurrent;
+using Platform.Services;
+using Vantor.BackendSupport.PlayFabSupport;
+using Vantor.DravikBackend;
+using static Orvia.StudioServer.Tests.HostedCalls;
 
 namespace Orvia.StudioServer.Tests;
 
-/// <summary>Two server instances over one PostgreSQL database, as a studio scales out: one set of sessions, boards and switches.</summary>
+/// <summary>
+/// Two server instances over one PostgreSQL database, as a studio scales out: one set of hosted
+/// accounts and saves, sessions, boards and switches.
+/// </summary>
 public sealed class SharedStoreTests
 {
     [SkippableFact]
@@ -70,5 +77,35 @@ public sealed class SharedStoreTests
         Assert.True((await second.PostAsync("game/orvia/addscore", new { EventID = first.EventNow, UserID = player, Score = 5 }, ticket)).Ok);
         Assert.True((await second.PostAsync("game/orvia/logout", new { }, ticket)).Ok);
         Assert.Equal(401, (await first.PostAsync("game/orvia/getevents", new { }, ticket)).Code);
+    }
+
+    [SkippableFact]
+    public async Task A_player_logged_in_and_saved_at_one_instance_reads_the_save_and_is_admitted_at_the_other()
+    {
+        await using var first = await StudioFixture.StartAsync(storeKind: StoreKind.Postgres, ownBackend: true);
+        await using var second = await first.StartBesideAsync();
+        var atFirst = new HttpPlayFabClient(new FixedStudioServerAddress(first.Host.Address));
+        var player = LogIn(atFirst, "device-shared");
+        Assert.Null(Do(atFirst, (ok, failed) => atFirst.UpdateUserData(new Dictionary<string, string?> { ["save_data"] = "saved at the first" }, ok, failed)));
+        Assert.Null(Do(atFirst, (ok, failed) => atFirst.ExecuteCloudScript(
+            new ExecuteCloudScriptRequest(LocalCloudScripts.SAVE_CLOUD_DATA, "{\"Data\":\"cloud copy\"}"), _ => ok(), failed)));
+
+        // The same install reaches the other instance, as the next call behind a balancer does: its account, its save.
+        var atSecond = new HttpPlayFabClient(new FixedStudioServerAddress(second.Host.Address));
+        Assert.Equal(player, LogIn(atSecond, "device-shared", create: false));
+        var (saves, error) = Ask<IReadOnlyDictionary<string, UserDataRecord>>(atSecond, (ok, failed) => atSecond.GetUserData(["save_data"], false, ok, failed));
+        Assert.Null(error);
+        Assert.Equal("saved at the first", saves!["save_data"].Value);
+        var (cloud, _) = Ask<IReadOnlyDictionary<string, UserDataRecord>>(atSecond, (ok, failed) => atSecond.GetUserData(["save_data"], true, ok, failed));
+        Assert.Equal("cloud copy", cloud!["save_data"].Value);
+
+        // The ticket the first handed out proves the player's studio login at the second.
+        var hostedTicket = ((IHostedSessionTicket)atFirst).currentSessionTicket;
+        var login = await second.PostAsync("game/orvia/login", new { UserID = player, Name = "" }, hosted: hostedTicket);
+        Assert.True(login.Ok, login.Body);
+        Assert.True((await first.PostAsync("game/orvia/getevents", new { }, login.Ticket)).Ok);
+        // A ban written at one instance holds at the other.
+        first.Host.BackendStore.SetBanned(player, true);
+        Assert.False((await second.PostAsync("game/orvia/login", new { UserID = player, Name = "" }, hosted: hostedTicket)).Ok);
     }
 }

@@ -11,7 +11,7 @@ namespace Platform.Services;
 /// title data and news, sessions and player events, in one SQLite file. Every statement takes its
 /// values as parameters. Session tickets are kept only as hashes.
 /// </summary>
-public sealed class LocalBackendDatabase : IDisposable
+public sealed class LocalBackendDatabase : IBackendData, IDisposable
 {
     public const string DefaultFileName = "localBackend.sqlite";
 
@@ -175,7 +175,7 @@ public sealed class LocalBackendDatabase : IDisposable
 
     public string CreateAccount(DateTime now)
     {
-        var playerId = Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
+        var playerId = NewPlayerId();
         Execute("INSERT INTO accounts (player_id, created) VALUES ($id, $created)", ("$id", playerId), ("$created", Iso(now)));
         return playerId;
     }
@@ -235,7 +235,7 @@ public sealed class LocalBackendDatabase : IDisposable
     /// <summary>Starts a session and returns its ticket; only the ticket's hash is stored.</summary>
     public string CreateSession(string playerId, DateTime now)
     {
-        var ticket = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
+        var ticket = NewTicket();
         Execute("INSERT INTO sessions (ticket_hash, player_id, created) VALUES ($hash, $id, $created)",
             ("$hash", HashTicket(ticket)), ("$id", playerId), ("$created", Iso(now)));
         return ticket;
@@ -253,6 +253,12 @@ public sealed class LocalBackendDatabase : IDisposable
     }
 
     public void EndSession(string ticket) => Execute("DELETE FROM sessions WHERE ticket_hash = $hash", ("$hash", HashTicket(ticket)));
+
+    /// <summary>A fresh account id, as every store of the hosted backend makes them.</summary>
+    public static string NewPlayerId() => Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
+
+    /// <summary>A fresh session ticket: 32 random bytes, which no one can guess from another ticket.</summary>
+    public static string NewTicket() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
 
     public static string HashTicket(string ticket) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(ticket)));
 

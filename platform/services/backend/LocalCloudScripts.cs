@@ -9,7 +9,7 @@ namespace Platform.Services;
 /// the mail claim, the support profile's update and the connection test. A script that fails answers with a script error inside
 /// a successful request, as the hosted backend does.
 /// </summary>
-public sealed class LocalCloudScripts(LocalBackendDatabase database, Func<DateTime> now, int maxValueLength)
+public sealed class LocalCloudScripts(IBackendData database, Func<DateTime> now, int maxValueLength)
 {
     public const string CAN_SAVE_CLOUD_DATA = "CanSaveCloudData";
     public const string SAVE_CLOUD_DATA = "SaveCloudData";
@@ -29,7 +29,7 @@ public sealed class LocalCloudScripts(LocalBackendDatabase database, Func<DateTi
     /// <summary>How many title-news items a claim looks through for the letter.</summary>
     public const int NEWS_SEARCHED_FOR_CLAIMS = 100;
 
-    public bool Exists(string functionName) => functionName is CAN_SAVE_CLOUD_DATA or SAVE_CLOUD_DATA or CLAIM_MAIL or TEST_FUNCTION or UPDATE_SUPPORT_PROFILE;
+    public static bool Exists(string functionName) => functionName is CAN_SAVE_CLOUD_DATA or SAVE_CLOUD_DATA or CLAIM_MAIL or TEST_FUNCTION or UPDATE_SUPPORT_PROFILE;
 
     public ExecuteCloudScriptResult Run(string playerId, ExecuteCloudScriptRequest request)
     {

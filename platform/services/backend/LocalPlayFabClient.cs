@@ -351,7 +351,7 @@ public sealed class LocalPlayFabClient : IPlayFabClient, Vantor.DravikBackend.IH
     public void ExecuteCloudScript(ExecuteCloudScriptRequest request, Action<ExecuteCloudScriptResult> onSuccess, Action<BackendError> onError) =>
         AsPlayer(nameof(ExecuteCloudScript), playerId =>
         {
-            if (!scripts.Exists(request.FunctionName))
+            if (!LocalCloudScripts.Exists(request.FunctionName))
             {
                 return () => onError(HostedBackendRules.ScriptNotFound(request.FunctionName));
             }

@@ -10,7 +10,7 @@ namespace Platform.Services;
 /// still in the stored profile, and each stored action can be taken out once. A request naming an
 /// action that is not there changes nothing.
 /// </summary>
-internal sealed class LocalSupportProfileScript(LocalBackendDatabase database, Func<DateTime> now, int maxValueLength)
+internal sealed class LocalSupportProfileScript(IBackendData database, Func<DateTime> now, int maxValueLength)
 {
     public const string PROFILE_KEY = "support_profile";
 

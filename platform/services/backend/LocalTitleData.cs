@@ -27,7 +27,7 @@ public static class LocalTitleData
         """;
 
     /// <summary>Puts the A/B tests into the title data unless the store already has some.</summary>
-    public static void SeedABTests(LocalBackendDatabase database)
+    public static void SeedABTests(IBackendData database)
     {
         if (database.GetTitleData([AB_TESTS_KEY]).ContainsKey(AB_TESTS_KEY)) return;
         database.SetTitleData(AB_TESTS_KEY, AB_TESTS);

@@ -35,7 +35,7 @@ public static class LocalTitleNews
         """;
 
     /// <summary>Puts the welcome letter into the news unless the store already has it.</summary>
-    public static void SeedWelcome(LocalBackendDatabase database)
+    public static void SeedWelcome(IBackendData database)
     {
         if (database.GetTitleNews(LocalCloudScripts.NEWS_SEARCHED_FOR_CLAIMS).Any(item => item.NewsId == WELCOME_NEWS_ID)) return;
         database.AddTitleNews(new TitleNewsItem(WELCOME_NEWS_ID, "Welcome", WELCOME_LETTER, welcomeSent));

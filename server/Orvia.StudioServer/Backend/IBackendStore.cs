@@ -17,6 +17,9 @@ public interface IBackendStore : IDisposable
 
     bool IsBanned(string playerId);
 
+    /// <summary>Support's ban: a banned account's sessions no longer count, at any instance over the store.</summary>
+    void SetBanned(string playerId, bool banned);
+
     /// <summary>Starts a session and answers its ticket.</summary>
     string CreateSession(string playerId, DateTime now);
 
@@ -44,6 +47,9 @@ public interface IBackendStore : IDisposable
     IReadOnlyList<TitleNewsItem> GetTitleNews(int count);
 
     void AddPlayerEvent(string playerId, string name, string bodyJson, DateTime now);
+
+    /// <summary>The player's events in the order they came, for the studio's tools.</summary>
+    IReadOnlyList<(string Name, string Body)> GetPlayerEvents(string playerId);
 
     bool HasScript(string functionName);
 

@@ -64,6 +64,11 @@ public sealed class SqliteBackendStore : IBackendStore
         lock (gate) return database.IsBanned(playerId);
     }
 
+    public void SetBanned(string playerId, bool banned)
+    {
+        lock (gate) database.SetBanned(playerId, banned);
+    }
+
     public string CreateSession(string playerId, DateTime now)
     {
         lock (gate) return database.CreateSession(playerId, now);
@@ -129,7 +134,12 @@ public sealed class SqliteBackendStore : IBackendStore
         lock (gate) database.AddPlayerEvent(playerId, name, bodyJson, now);
     }
 
-    public bool HasScript(string functionName) => scripts.Exists(functionName);
+    public IReadOnlyList<(string Name, string Body)> GetPlayerEvents(string playerId)
+    {
+        lock (gate) return database.GetPlayerEvents(playerId);
+    }
+
+    public bool HasScript(string functionName) => LocalCloudScripts.Exists(functionName);
 
     public ExecuteCloudScriptResult RunScript(string playerId, ExecuteCloudScriptRequest request)
     {

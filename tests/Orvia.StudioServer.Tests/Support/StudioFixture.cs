@@ -67,9 +67,13 @@ public sealed class StudioFixture : IAsyncDisposable
     // Cookies are the test's to send: a client that kept them would send one player's ticket on another's call.
     private readonly HttpClient http = new(new SocketsHttpHandler { UseCookies = false }) { Timeout = TimeSpan.FromSeconds(10) };
 
-    private StudioFixture(StudioServerHost host, FakeHostedSessions sessions, TestClock clock, TestStore store, TempFolder? ownFolder = null)
+    // Whether the players are proved by the server's own hosted backend, as in a real server, rather than by Sessions.
+    private readonly bool ownBackend;
+
+    private StudioFixture(StudioServerHost host, FakeHostedSessions sessions, TestClock clock, TestStore store, bool ownBackend, TempFolder? ownFolder = null)
     {
         this.store = store;
+        this.ownBackend = ownBackend;
         this.ownFolder = ownFolder;
         Host = host;
         Sessions = sessions;
@@ -88,16 +92,17 @@ public sealed class StudioFixture : IAsyncDisposable
     /// <param name="purgeInterval">How often run-out sessions are purged; the server's own default when not given.</param>
     /// <param name="log">Where the server's lines go; nowhere when not given.</param>
     /// <param name="storeKind">The store it keeps its data in (a PostgreSQL case is skipped where no PostgreSQL is set up).</param>
+    /// <param name="ownBackend">Players are proved by the server's own hosted backend (on the test's clock), not by <see cref="Sessions"/>.</param>
     public static async Task<StudioFixture> StartAsync(Action<StudioApi>? configure = null, bool maintenance = false, string? contentDirectory = null, TimeSpan? purgeInterval = null,
-        Action<string>? log = null, StoreKind storeKind = StoreKind.Sqlite)
+        Action<string>? log = null, StoreKind storeKind = StoreKind.Sqlite, bool ownBackend = false)
     {
         var sessions = new FakeHostedSessions();
         var clock = new TestClock(Start);
         var store = TestStore.Create(storeKind);
         try
         {
-            var host = await StudioServerHost.StartAsync(Options(store, store.Folder.Path, sessions, clock, configure, maintenance, contentDirectory, purgeInterval, log));
-            return new StudioFixture(host, sessions, clock, store);
+            var host = await StudioServerHost.StartAsync(Options(store, store.Folder.Path, sessions, clock, ownBackend, configure, maintenance, contentDirectory, purgeInterval, log));
+            return new StudioFixture(host, sessions, clock, store, ownBackend);
         }
         catch
         {
@@ -115,8 +120,8 @@ public sealed class StudioFixture : IAsyncDisposable
         var folder = new TempFolder();
         try
         {
-            var host = await StudioServerHost.StartAsync(Options(store, folder.Path, Sessions, Clock, null, false));
-            return new StudioFixture(host, Sessions, Clock, store, folder);
+            var host = await StudioServerHost.StartAsync(Options(store, folder.Path, Sessions, Clock, ownBackend, null, false));
+            return new StudioFixture(host, Sessions, Clock, store, ownBackend, folder);
         }
         catch
         {
@@ -125,14 +130,15 @@ public sealed class StudioFixture : IAsyncDisposable
         }
     }
 
-    private static StudioServerOptions Options(TestStore store, string dataDirectory, FakeHostedSessions sessions, TestClock clock, Action<StudioApi>? configure, bool maintenance,
+    private static StudioServerOptions Options(TestStore store, string dataDirectory, FakeHostedSessions sessions, TestClock clock, bool ownBackend, Action<StudioApi>? configure, bool maintenance,
         string? contentDirectory = null, TimeSpan? purgeInterval = null, Action<string>? log = null) => new()
     {
         Store = store.ConnectionString,
         SessionPurgeInterval = purgeInterval ?? StudioServerOptions.DefaultSessionPurgeInterval,
         ContentDirectory = contentDirectory,
         DataDirectory = dataDirectory,
-        HostedSessions = sessions,
+        HostedSessions = ownBackend ? null : sessions,
+        BackendClock = ownBackend ? clock.Now : null,
         Clock = clock.Now,
         Schedule = new LiveEventSchedule([Island]),
         Log = log ?? (_ => { }),
@@ -144,7 +150,7 @@ public sealed class StudioFixture : IAsyncDisposable
     public async Task RestartAsync()
     {
         await Host.StopAsync(TimeSpan.FromSeconds(2));
-        Host = await StudioServerHost.StartAsync(Options(store, Folder, Sessions, Clock, null, false));
+        Host = await StudioServerHost.StartAsync(Options(store, Folder, Sessions, Clock, ownBackend, null, false));
     }
 
     public string EventNow => new LiveEventSchedule([Island]).Listed(Clock.Now())[0].EventID;

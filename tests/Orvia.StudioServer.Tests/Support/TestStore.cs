@@ -61,6 +61,10 @@ public sealed class TestStore : IDisposable
     /// <summary>Opens the store as a server does.</summary>
     public IStudioStore Open() => ConnectionString is { } connection ? new PostgresStudioStore(connection) : new StudioStore(Folder.Path);
 
+    /// <summary>Opens the hosted backend's store as a server does.</summary>
+    public Backend.IBackendStore OpenBackend(Func<DateTime> clock) =>
+        ConnectionString is { } connection ? new Backend.PostgresBackendStore(connection, clock) : Backend.SqliteBackendStore.Open(Folder.Path, clock, out _);
+
     public void Dispose()
     {
         Folder.Dispose();
