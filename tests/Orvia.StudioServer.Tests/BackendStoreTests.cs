@@ -60,4 +60,30 @@ public sealed class BackendStoreTests
         Assert.Equal([facebook], Enumerable.Range(0, players.Length).Select(j => "fb-" + j)
             .Where(link => instances[1].FindLinkedAccount(PlayFabLinkKind.facebook, link) == players[0]));
     }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public void Saves_of_one_player_racing_with_their_keys_in_either_order_all_land_whole(StoreKind kind)
+    {
+        using var place = TestStore.Create(kind);
+        using var first = place.OpenBackend(() => Now);
+        using var second = kind == StoreKind.Postgres ? place.OpenBackend(() => Now) : null;
+        Backend.IBackendStore[] instances = [first, second ?? first];
+        var player = first.CreateLinkedAccount(PlayFabLinkKind.customId, "device-saves", Now);
+        string[] keys = ["save_data", "settings", "mail_seen", "progress"];
+
+        // Each save writes every key with its own round's value, half of them naming the keys the other way round.
+        Parallel.For(0, 64, new ParallelOptions { MaxDegreeOfParallelism = 8 }, round =>
+        {
+            var order = round % 2 == 0 ? keys : keys.Reverse().ToArray();
+            var save = new Dictionary<string, string?>();
+            foreach (var key in order) save[key] = "round " + round;
+            instances[round / 2 % 2].UpdateUserData(player, save, Now);
+        });
+
+        // Whichever save came last, it is there whole: every key holds one round's value.
+        var stored = instances[1].GetUserData(player, false, null);
+        Assert.Equal(keys.Order(StringComparer.Ordinal), stored.Keys);
+        Assert.Single(stored.Values.Select(record => record.Value).Distinct());
+    }
 }

@@ -33,7 +33,9 @@ internal sealed class PostgresBackendRecords(NpgsqlConnection connection, Npgsql
         var own = transaction is null ? connection.BeginTransaction() : null;
         try
         {
-            foreach (var (key, value) in data)
+            // In one order of keys: two saves of one player naming them in other orders would each hold a row
+            // the other waits for, and the database would fail one of them as a deadlock.
+            foreach (var (key, value) in data.OrderBy(entry => entry.Key, StringComparer.Ordinal))
             {
                 if (value is null)
                     Execute("DELETE FROM backend_user_data WHERE player_id = @id AND read_only = @ro AND key = @key", own,

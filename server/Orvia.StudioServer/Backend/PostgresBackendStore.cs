@@ -21,6 +21,8 @@ public sealed class PostgresBackendStore : IBackendStore
 
     private const string UniqueViolation = "23505";
 
+    private const string Deadlock = "40P01";
+
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS backend_accounts (
             player_id TEXT PRIMARY KEY, created BIGINT NOT NULL, display_name TEXT, banned BOOLEAN NOT NULL DEFAULT FALSE);
@@ -134,8 +136,9 @@ public sealed class PostgresBackendStore : IBackendStore
 
     public void SetLink(string playerId, PlayFabLinkKind kind, string credential)
     {
-        // Two links racing for one identity or one account's kind: the one that loses its insert goes round
-        // again and replaces the other's, as the later of two calls under one lock would.
+        // Two links racing for one identity or one account's kind: the one that loses its insert (or is
+        // chosen to break a deadlock of their deletes) goes round again and replaces the other's, as the
+        // later of two calls under one lock would.
         for (var round = 0; ; round++)
         {
             using var connection = dataSource.OpenConnection();
@@ -149,7 +152,7 @@ public sealed class PostgresBackendStore : IBackendStore
                 transaction.Commit();
                 return;
             }
-            catch (PostgresException exception) when (exception.SqlState == UniqueViolation && round < 3)
+            catch (PostgresException exception) when (exception.SqlState is UniqueViolation or Deadlock && round < 3)
             {
                 transaction.Rollback();
             }
