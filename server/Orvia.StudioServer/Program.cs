@@ -19,7 +19,7 @@ for (var i = 0; i < args.Length; i++)
         case "--maintenance": maintenance = true; break;
         case "--identity-store":
             // Named, not just unknown: an operator's old command line says what changed.
-            Console.Error.WriteLine("--identity-store is gone: the server proves logins by its own hosted backend, kept in --data-dir");
+            Console.Error.WriteLine("--identity-store is gone: the server proves logins by its own hosted backend, kept in --data-dir (or the --store database)");
             return 2;
         default:
             Console.Error.WriteLine($"unknown option \"{args[i]}\"");
