@@ -28,6 +28,50 @@ public class BottomBarBadgeLayoutHeadlessTests
         });
     }
 
+    /// <summary>
+    /// The stars waiting on the aircraft tab read at a glance at any rank: a count in the thousands is compact,
+    /// takes the other corner's room while that corner shows nothing, and fits beside the other corner's pill.
+    /// </summary>
+    [Theory]
+    [InlineData(12.4, false, "12", 15f)]
+    [InlineData(2570, false, "2.5K", 14f)]
+    [InlineData(257_900, false, "257.9K", 12f)]
+    [InlineData(1_234_000, false, "1.2M", 14f)]
+    [InlineData(2570, true, "2.5K", 11.5f)]
+    public void The_stars_count_on_the_aircraft_tab_reads_at_any_rank(double stars, bool newAircraftShown, string shown, float minFontSize)
+    {
+        HeadlessMainScreen.Run((host, _) =>
+        {
+            var airport = Orvia.GameState.current.currentAirport!;
+            Orvia.GameState.current.AddCurrency(Orvia.Economy.AirportCurrency.cash, 1_000_000);
+            Assert.True(airport.OpenAircraft(airport.model!.aircraftModels!.First()), "the first aircraft could not be bought");
+            airport.aircrafts.generators.First().cachedCurrency = stars;
+            for (var i = 0; i < 10; i++) host.RunFrame();
+
+            var tab = EngineObject.FindObjectsOfType<Button>().Select(b => b.SceneObject.Parent).FirstOrDefault(o => o?.Name == "Aircraft Tab")
+                ?? throw new Xunit.Sdk.XunitException("no bottom-bar tab \"Aircraft Tab\"");
+            var claim = tab.GetComponentsInChildren<Orvia.Frontend.ClaimAircraftCurrencyIndicator>(includeInactive: true).Single();
+            var others = tab.GetComponentsInChildren<Orvia.Frontend.NewAircraftIndicator>(includeInactive: true).Single();
+            Assert.True(claim.indicatorRoot!.ActiveInHierarchy, "the stars pill does not show");
+            foreach (var other in tab.FindChild("New Badges")!.GetComponentsInChildren<Vantor.UI.UIIndicator>(includeInactive: true))
+                other.indicatorRoot!.SetActive(other == others && newAircraftShown);
+            if (newAircraftShown) others.countText!.text = "3";
+            tab.GetComponentInChildren<Orvia.Frontend.ClaimPillWidth>(includeInactive: true)!.Apply();
+
+            var label = (Label)claim.countText!.component!;
+            Assert.Equal(shown, label.Text);
+            Assert.Null(LabelFit.Misfit(label));
+            Assert.True(label.Layout.FontSize >= minFontSize, $"\"{label.Text}\" shrinks to {label.Layout.FontSize}");
+            var (pill, span) = (claim.indicatorRoot.RequireRectTransform().WorldRect, tab.RequireRectTransform().WorldRect);
+            Assert.True(pill.X >= span.X - 0.5f && pill.XMax <= span.XMax + 0.5f, $"the stars pill {pill} reaches past its tab {span}");
+            if (newAircraftShown)
+            {
+                var beside = others.indicatorRoot!.RequireRectTransform().WorldRect;
+                Assert.False(pill.Overlaps(beside), $"the stars pill {pill} covers the new-aircraft pill {beside}");
+            }
+        });
+    }
+
     /// <summary>Every badge of the bar (counts, pips, event marks) stays within its own tab's width: none reaches over a neighbour's.</summary>
     [Fact]
     public void Every_badge_keeps_within_its_own_tabs_width()

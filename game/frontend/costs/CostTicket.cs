@@ -71,8 +71,10 @@ public static class CostTicket
         var marker = UIObject.Create("Ad Marker", root).With<Image>(i => { i.Color = Hex("#FFD43B"); i.CornerRadius = 6; i.RaycastTarget = false; });
         var markerRect = marker.RequireRectTransform();
         markerRect.AnchorMin = markerRect.AnchorMax = markerRect.Pivot = new Vector2(0f, 0.5f);
-        markerRect.SizeDelta = new Vector2(iconSize + 4, iconSize * 0.7f);
-        markerRect.AnchoredPosition = new Vector2(6, 0);
+        // In the icon's place, ending a clear gap before the price text starts, so "AD" never touches its label.
+        var markerLeft = MathF.Round(height * 0.1f);
+        markerRect.SizeDelta = new Vector2(iconSize - markerLeft, iconSize * 0.7f);
+        markerRect.AnchoredPosition = new Vector2(markerLeft, 0);
         UIObject.Create("Text", marker).With<Label>(l =>
         {
             l.Text = "AD";

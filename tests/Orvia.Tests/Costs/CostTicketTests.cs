@@ -111,6 +111,29 @@ public sealed class CostTicketTests : IDisposable
         }
     }
 
+    /// <summary>The advertisement chip and the price text beside it keep a clear gap, for the English and French words, on the game's ticket sizes.</summary>
+    [Theory]
+    [InlineData(150f, 48f, "Watch")]
+    [InlineData(150f, 48f, "Regarder")]
+    [InlineData(134f, 42f, "Regarder")]
+    [InlineData(96f, 40f, "Regarder")]
+    [InlineData(200f, 62f, "Watch")]
+    public void The_advertisement_chip_keeps_clear_of_the_price_text(float width, float height, string word)
+    {
+        var canvas = UIObject.Create("Canvas").With<Canvas>();
+        var sized = CostTicket.Create(canvas, width, height);
+        sized.Initialize(new RewardedVideoCost());
+        sized.textLabel!.text = word;
+
+        var label = (Label)sized.textLabel.component!;
+        label.ForceLayout();
+        var textLeft = label.SceneObject.RequireRectTransform().WorldRect.X + label.Layout.Lines.Min(l => l.Left);
+        var chip = sized.adIndicator!.RequireRectTransform().WorldRect;
+        Assert.True(sized.adIndicator!.ActiveSelf);
+        Assert.True(textLeft - chip.XMax >= height * 0.1f, $"\"{word}\" starts at {textLeft}, {textLeft - chip.XMax} past the chip ending at {chip.XMax}");
+        Assert.True(chip.X >= sized.SceneObject.RequireRectTransform().WorldRect.X, "the chip starts outside its ticket");
+    }
+
     [Fact]
     public void A_free_price_shows_the_free_text_and_style()
     {

@@ -86,6 +86,29 @@ public sealed class WelcomeBackPopupTests : IDisposable, IMessageObserver
         Assert.DoesNotContain(log.Sink.Lines, l => l.Level >= Engine.Diagnostics.LogLevel.Warning && l.Message.Contains("pool", StringComparison.OrdinalIgnoreCase));
     }
 
+    [Fact]
+    public void Fireworks_go_off_behind_the_title_never_over_its_letters()
+    {
+        var popup = Open();
+        for (var i = 0; i < 6; i++) popup.SpawnFirework();
+        Run();
+
+        // The UI draws each object before its children, children in order.
+        var order = new List<Engine.Scenes.SceneObject>();
+        void Walk(Engine.Scenes.SceneObject obj)
+        {
+            order.Add(obj);
+            foreach (var child in obj.Children) Walk(child);
+        }
+        Walk(popup.SceneObject);
+        var title = LocalizationSystem.localizer.Localize("welcome_back/title");
+        var titles = popup.SceneObject.GetComponentsInChildren<Label>().Where(l => l.Text == title).Select(l => order.IndexOf(l.SceneObject)).ToList();
+        Assert.NotEmpty(titles);
+        Assert.NotEmpty(popup.FireworkParticles);
+        foreach (var burst in popup.FireworkParticles)
+            Assert.True(order.IndexOf(burst) < titles.Min(), $"the burst {burst.Name} draws over the title");
+    }
+
     [Theory]
     [InlineData(50, 100, 50, true)] // the price stands: paid and tripled
     [InlineData(500, 100, 100, false)] // the price rose past the wallet after the question: refused

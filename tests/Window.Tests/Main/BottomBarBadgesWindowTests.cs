@@ -30,7 +30,7 @@ public sealed class BottomBarBadgesWindowTests
     {
         using var window = WindowSession.Open("bottom-bar-badges");
         var script = new TapScript(window.StartGame(), new Vector2(270, 20));
-        string? fractionShown = null, wholeShown = null;
+        string? fractionShown = null, wholeShown = null, thousandsShown = null;
 
         script.Until(() => EngineObject.FindFirstObjectOfType<MainScreenView>() is { isLoaded: true }, StartFrames);
         script.Step(10);
@@ -61,11 +61,23 @@ public sealed class BottomBarBadgesWindowTests
         });
         script.Step(2);
         script.Shot("bottom-bar-badges.png");
+        // A long-played airport's stars, with the new-aircraft corner empty: the count takes the room.
+        script.At(() =>
+        {
+            FirstRoute!.cachedCurrency = 25_790;
+            foreach (var badge in EngineObject.FindObjectsOfType<NewAircraftIndicator>(includeInactive: true).Cast<UIIndicator>()
+                         .Concat(EngineObject.FindObjectsOfType<LTEAircraftIndicator>(includeInactive: true)))
+                if (IsOnBar(badge.SceneObject)) badge.indicatorRoot!.SetActive(false);
+        });
+        script.Step(20);
+        script.At(() => thousandsShown = ClaimBadge.indicatorRoot!.ActiveInHierarchy ? ClaimBadge.countText!.text : null);
+        script.Shot("bottom-bar-badges-thousands.png");
         script.Step(2);
         script.Capture(window);
 
         Assert.Null(fractionShown);
         Assert.Equal("12", wholeShown);
+        Assert.Equal("25.7K", thousandsShown);
     }
 
     private static bool IsOnBar(SceneObject obj)

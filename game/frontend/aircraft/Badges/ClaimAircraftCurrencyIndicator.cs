@@ -12,6 +12,9 @@ public class ClaimAircraftCurrencyIndicator : UIIndicator
 {
     public const string COUNT_LOCALIZATION_KEY = "shorten_number_int";
 
+    /// <summary>The text key of the count; a small pill takes a more compact form than a ticket's.</summary>
+    public string countLocalizationKey = COUNT_LOCALIZATION_KEY;
+
     public AnyTextLabel? countText;
     public TextReplacer textReplacer = new();
     public ShortNumberReplacer shortNumberReplacer = new();
@@ -74,7 +77,7 @@ public class ClaimAircraftCurrencyIndicator : UIIndicator
             if (whole != shownAmount)
             {
                 shownAmount = whole;
-                AircraftBadgeText.SetCount(countText, COUNT_LOCALIZATION_KEY, count, textReplacer, shortNumberReplacer);
+                AircraftBadgeText.SetCount(countText, countLocalizationKey, count, textReplacer, shortNumberReplacer);
                 LayoutRebuilder.ForceRebuildLayoutImmediate(indicatorRoot.GetRectTransform());
                 layoutRebuilds++;
             }

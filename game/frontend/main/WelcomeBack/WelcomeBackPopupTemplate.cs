@@ -42,9 +42,10 @@ public static class WelcomeBackPopupTemplate
 
         var band = Band(card, Width, 96, BandBottom, 34);
         Box("Band Light", band, 10, 6, Width - 20, 40, BandTop, 20);
+        // As large as the card but drawn before the title, so the bursts go off behind its letters, never over them.
+        view.FireworkContainer = ScreenLayout.Stretch("Fireworks", band, bottom: -(Height - 96)).RequireRectTransform();
         Text("Title Shadow", band, 2, 22, Width, 60, Loc("welcome_back/title"), 36, Color.Black.WithAlpha(0.25f), bold: true);
         Text("Title", band, 0, 18, Width, 60, Loc("welcome_back/title"), 36, Color.White, bold: true);
-        view.FireworkContainer = ScreenLayout.Stretch("Fireworks", card).RequireRectTransform();
 
         view.offlineTimeLabel = new AnyTextLabel(Text("Time Away", card, 20, 110, Width - 40, 40, "", 24, Ink, bold: true));
 
