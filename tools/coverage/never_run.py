@@ -5,8 +5,9 @@ import sys
 import xml.etree.ElementTree as ET
 from collections import defaultdict
 
-hit = defaultdict(int)     # (assembly, type) -> lines hit
-lines = defaultdict(int)   # (assembly, type) -> lines
+# Sets of (file, line number): several reports (test processes run side by side) see the same lines.
+hit = defaultdict(set)     # (assembly, type) -> lines hit
+lines = defaultdict(set)   # (assembly, type) -> lines
 files = {}
 for path in sys.argv[1:]:
     # Coverlet's own output, read without any entity expansion (ElementTree resolves no external entities).
@@ -19,20 +20,22 @@ for path in sys.argv[1:]:
             key = (assembly, name)
             files[key] = cls.get("filename")
             for line in cls.iter("line"):
-                lines[key] += 1
+                at = (files[key], line.get("number"))
+                lines[key].add(at)
                 if int(line.get("hits", "0")) > 0:
-                    hit[key] += 1
+                    hit[key].add(at)
 
-never = sorted(k for k in lines if lines[k] > 0 and hit[k] == 0)
+never = sorted(k for k in lines if lines[k] and not hit[k])
 by_assembly = defaultdict(list)
 for key in never:
     by_assembly[key[0]].append(key)
-total_types = len([k for k in lines if lines[k] > 0])
-covered = sum(hit.values())
+total_types = len([k for k in lines if lines[k]])
+covered = sum(len(h) for h in hit.values())
+all_lines = sum(len(l) for l in lines.values())
 print(f"# Types no test ran\n\n{len(never)} of {total_types} types with code never ran; "
-      f"{covered} of {sum(lines.values())} lines ran ({100.0 * covered / max(1, sum(lines.values())):.1f} %).\n")
+      f"{covered} of {all_lines} lines ran ({100.0 * covered / max(1, all_lines):.1f} %).\n")
 for assembly in sorted(by_assembly):
     print(f"## {assembly} ({len(by_assembly[assembly])})\n")
     for _, name in by_assembly[assembly]:
-        print(f"- `{name}` ({lines[(assembly, name)]} lines) {files[(assembly, name)]}")
+        print(f"- `{name}` ({len(lines[(assembly, name)])} lines) {files[(assembly, name)]}")
     print()
