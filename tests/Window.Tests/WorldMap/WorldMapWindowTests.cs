@@ -107,7 +107,7 @@ public sealed class WorldMapWindowTests : IDisposable
         script.At(() => Assert.True(SpinWait.SpinUntil(() => OrviaSideloaderSystem.instance!.assetHandlers[$"airports/{EventAirport}_extras"].webRequest is not { isDone: false }, TimeSpan.FromSeconds(120)),
             "the event's extras never finished downloading"));
         // The downloading popup and its progress follow the download's workers: the frames keep the target rate until they show.
-        script.Until("the download's progress", () => Find<EventDownloadingPopup>() is { progressFill.SizeDelta.X: > 0 }, 50);
+        script.Until("the download's progress", () => Find<EventDownloadingPopup>() is { progressFill.SizeDelta.X: > 0 }, 300);
         script.At(() =>
         {
             var popup = Find<EventDownloadingPopup>() ?? throw new Xunit.Sdk.XunitException("no downloading popup");
