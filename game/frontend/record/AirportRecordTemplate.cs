@@ -145,6 +145,8 @@ public static class AirportRecordTemplate
         var plane = Color.FromBytes(40, 56, 86, 210);
         Panel(PlaneArt.Centred("Body", obj, Vector2.Zero, new Vector2(28f, 7f)), plane, 3.5f);
         Panel(PlaneArt.Centred("Wings", obj, new Vector2(-2f, 0f), new Vector2(7f, 24f)), plane, 3f);
+        // The tailplane at the rear: without it the icon reads as a plus sign.
+        Panel(PlaneArt.Centred("Tailplane", obj, new Vector2(-12f, 0f), new Vector2(4f, 12f)), plane, 2f);
         return obj;
     }
 
