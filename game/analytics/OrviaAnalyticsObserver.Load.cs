@@ -197,10 +197,13 @@ public partial class OrviaAnalyticsObserver
         return true;
     }
 
-    /// <summary>The language now shown, as its two-letter code, or "xx" when none is loaded.</summary>
+    /// <summary>
+    /// The language now shown, as its two-letter code, or "xx" when none is loaded. Read from the locale's
+    /// name: without the runtime's culture data every culture's own two-letter name is the invariant "iv".
+    /// </summary>
     public virtual void OnLanguageChanged()
     {
-        var language = LocalizationSystem.localizer.currentCultureInfo?.TwoLetterISOLanguageName is { Length: > 0 } code ? code : "xx";
+        var language = LocalizationSystem.localizer.currentLanguage is { Length: > 0 } code ? code : "xx";
         SendCustomEvent(EVENT_LANGUAGE_SELECTION, new Dictionary<string, object?> { ["language_selected"] = language });
         Publisher?.DebugEvent(language, GetPublisherEventProperties(EVENT_LANGUAGE_SELECTION));
     }

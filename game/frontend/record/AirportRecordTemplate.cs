@@ -4,6 +4,7 @@ using Engine.Scenes;
 using Engine.Text;
 using Engine.UI;
 using Engine.UI.Widgets;
+using Vantor;
 using Vantor.UI;
 using static Orvia.Frontend.MainScreenArt;
 using static Orvia.Frontend.ScreenLayout;
@@ -129,9 +130,9 @@ public static class AirportRecordTemplate
             g.ChildControlWidth = false;
         });
         panel._rewardAircraftOwned = Text(Place("Reward Ratio", tab, 0f, 564f, 420f, 24f), "", GameFonts.Body, 17f, WorldMapPalette.Subtle);
-        panel._rewardPlaneOwnedTemplate = () => RewardPlane(WorldMapPalette.Join, Color.White);
-        panel._rewardPlaneNextTemplate = () => RewardPlane(MainScreenPalette.PipOn, Color.White);
-        panel._rewardPlaneLockedTemplate = () => RewardPlane(MainScreenPalette.Track, Color.FromBytes(160, 168, 180));
+        panel._rewardPlaneOwnedTemplate = () => RewardPlane(WorldMapPalette.Join);
+        panel._rewardPlaneNextTemplate = () => RewardPlane(MainScreenPalette.PipOn);
+        panel._rewardPlaneLockedTemplate = () => RewardPlane(MainScreenPalette.Track);
         return panel;
     }
 
@@ -144,16 +145,25 @@ public static class AirportRecordTemplate
         var plane = Color.FromBytes(40, 56, 86, 210);
         Panel(PlaneArt.Centred("Body", obj, Vector2.Zero, new Vector2(28f, 7f)), plane, 3.5f);
         Panel(PlaneArt.Centred("Wings", obj, new Vector2(-2f, 0f), new Vector2(7f, 24f)), plane, 3f);
+        // The tailplane at the rear: without it the icon reads as a plus sign.
+        Panel(PlaneArt.Centred("Tailplane", obj, new Vector2(-12f, 0f), new Vector2(4f, 12f)), plane, 2f);
         return obj;
     }
 
-    private static SceneObject RewardPlane(Color face, Color plane)
+    /// <summary>
+    /// One reward plane: a ring in the colour of its kind (owned, next, locked) around the square its plane is
+    /// drawn on, with the image its bundle icon loads into on top, transparent until a picture arrives.
+    /// </summary>
+    private static SceneObject RewardPlane(Color ring)
     {
         var obj = UIObject.Create("Reward Plane");
         obj.RequireRectTransform().SizeDelta = new Vector2(56f, 56f);
-        Panel(PlaneArt.Centred("Disc", obj, Vector2.Zero, new Vector2(56f, 56f)), face, 28f);
-        Panel(PlaneArt.Centred("Body", obj, Vector2.Zero, new Vector2(38f, 9f)), plane, 4f);
-        Panel(PlaneArt.Centred("Wings", obj, new Vector2(-2f, 0f), new Vector2(9f, 32f)), plane, 3f);
+        Panel(PlaneArt.Centred("Ring", obj, Vector2.Zero, new Vector2(56f, 56f)), ring, 14f);
+        var item = obj.AddComponent<RewardPlaneItem>();
+        item._drawnPlane = PlaneArt.Centred("Plane", obj, Vector2.Zero, new Vector2(48f, 48f));
+        var picture = Panel(PlaneArt.Centred("Picture", obj, Vector2.Zero, new Vector2(48f, 48f)), new Color(1f, 1f, 1f, 0f), 10f);
+        item._planeImage = picture.SceneObject.AddComponent<AssetBundledImage>();
+        item._planeImage.image = picture;
         return obj;
     }
 }

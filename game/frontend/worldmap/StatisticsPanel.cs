@@ -25,6 +25,9 @@ public class StatisticsPanel : Component
     public const string ARG_UNOWNED_PLANE_COLOUR = "unOwnedPlaneColour";
     public const string DEBUG_MAP_ID = "lte_transport_short";
 
+    /// <summary>The bundle the reward planes' icons load from: the reward aircraft are the home airport's.</summary>
+    public const string REWARD_PLANE_BUNDLE = "airports/" + GameState.DefaultAirportID;
+
     public Label? _eventPlaneOwned, _eventName, _timesPlayed, _lastRankLabel, _maxRankLabel, _lastLeaderboardPointsLabel, _maxLeaderboardPointsLabel, _rewardAircraftOwned, _eventAircraftOwned;
     public Image? _eventIcon;
     public Func<SceneObject>? _rewardPlaneOwnedTemplate, _rewardPlaneNextTemplate, _rewardPlaneLockedTemplate, _eventPlanesTemplate;
@@ -80,13 +83,44 @@ public class StatisticsPanel : Component
     {
         _rewardAircraftOwnedValue = _rewardStats!.RegionalVariationsOwned;
         _rewardAircraftOwnedMax = _rewardStats.RegionalVariationsPossible;
+        var index = 0;
         foreach (var kind in RewardRow(_rewardAircraftOwnedValue, _rewardAircraftOwnedMax))
         {
             var template = kind switch { "owned" => _rewardPlaneOwnedTemplate, "next" => _rewardPlaneNextTemplate, _ => _rewardPlaneLockedTemplate };
             rewardPlaneKinds.Add(kind);
+            var icon = index < _rewardStats.RegionalVariationIcons.Count ? _rewardStats.RegionalVariationIcons[index] : null;
+            index++;
             if (template is null || _rewardPlaneScrollRect is null) continue;
-            template().SetParent(_rewardPlaneScrollRect, keepWorldPosition: false);
+            var obj = template();
+            obj.SetParent(_rewardPlaneScrollRect, keepWorldPosition: false);
+            if (obj.GetComponent<RewardPlaneItem>() is { } item) ShowRewardPlane(item, icon, locked: kind == "locked");
         }
+    }
+
+    /// <summary>
+    /// The reward plane of that icon: the home airport's variant that wears it, drawn, and its picture asked of the
+    /// home airport's bundle where the game ships one. An icon no home aircraft wears keeps the plain ring.
+    /// </summary>
+    private static void ShowRewardPlane(RewardPlaneItem item, string? iconID, bool locked)
+    {
+        if (string.IsNullOrEmpty(iconID)) return;
+        if (FindHomeVariant(iconID) is { } found) item.DrawPlane(found.model, found.variant, locked);
+        else Log.Warning($"[StatisticsPanel] No aircraft of \"{GameState.DefaultAirportID}\" wears the reward icon \"{iconID}\"");
+        if (!ShopItemView.IsPlainAssetName(iconID) || !ShopItemView.IsCataloguedBundle(REWARD_PLANE_BUNDLE)) return;
+        item.GetPlaneImage()?.LoadImage(REWARD_PLANE_BUNDLE, iconID, null, null, optional: true);
+    }
+
+    private static (AircraftModel model, AircraftVariantModel variant)? FindHomeVariant(string iconID)
+    {
+        var home = GameplayDataSystem.instance?.LoadAirportModel(GameState.DefaultAirportID);
+        foreach (var model in home?.aircraftModels ?? [])
+        {
+            foreach (var rank in model.ranks)
+            {
+                if (rank.normalVariant.iconID == iconID) return (model, rank.normalVariant);
+            }
+        }
+        return null;
     }
 
     private void UpdatePlanesOwnedGrid()

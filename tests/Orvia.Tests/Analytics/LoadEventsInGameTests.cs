@@ -161,6 +161,20 @@ public sealed class LoadEventsInGameTests : IDisposable
     }
 
     [Theory]
+    // language the player chose → the code reported (the game runs without the runtime's culture data)
+    [InlineData("fr-FR", "fr")]
+    [InlineData("en-US", "en")]
+    public void A_language_change_reports_the_language_the_player_chose(string locale, string reported)
+    {
+        Assert.True(LocalizationSystem.instance!.LoadLanguage(locale));
+        analytics.events.Clear();
+
+        Messenger.Dispatch(LanguageSelectButton.MESSAGE_LANGUAGE_SELECTED);
+
+        Assert.Equal(reported, Assert.Single(analytics.Named(OrviaAnalyticsObserver.EVENT_LANGUAGE_SELECTION))["language_selected"]);
+    }
+
+    [Theory]
     // message in → the publisher call, its message pattern (none for a call without one) and its client event name
     [InlineData("mainScreenLoaded", "debugEvent", "^deltaDNA_loadCompete::(Initialized|NotInitialized)$", "technicalTest")]
     [InlineData("mainScreenLoaded", "debugEvent", "^(first|new) load::[0-9]+([.,][0-9]+)?(E[-+]?[0-9]+)?$", "loadComplete")]

@@ -105,6 +105,37 @@ public sealed class PassportListTests : IDisposable
     }
 
     [Theory]
+    // owned of the home aircraft's ranks, and a reward icon no home aircraft wears → each item's look
+    [InlineData(2, false, new[] { "islander 0", "islander 1", "islander 2", "islander 3 locked", "islander 4 locked" })]
+    [InlineData(0, false, new[] { "islander 0", "islander 1 locked", "islander 2 locked", "islander 3 locked", "islander 4 locked" })]
+    [InlineData(5, true, new[] { "islander 0", "islander 1", "islander 2", "islander 3", "islander 4", "none" })]
+    public void Each_reward_plane_shows_the_home_aircraft_of_its_rank_drawn_and_locked_ones_greyed(int owned, bool strayIcon, string[] looks)
+    {
+        var islander = GameplayDataSystem.instance!.LoadAirportModel(GameState.DefaultAirportID)!.aircraftModels!.Single(m => m.id == "islander");
+        Record(true, 1, 3);
+        var statistics = GameState.current.EventStatistics[EventAirport];
+        statistics.RegionalVariationIcons = [.. islander.ranks.Select(r => r.normalVariant.iconID), .. strayIcon ? new[] { "aircraft_nowhere_0_small" } : []];
+        statistics.RegionalVariationsOwned = owned;
+        statistics.RegionalVariationsPossible = statistics.RegionalVariationIcons.Count;
+        using var log = new Engine.Diagnostics.LogCapture();
+
+        PassportItem.OpenRecord(EventAirport, new PassportItem.Colours());
+        var controller = UISystem.instance!.entityControllers.Last(c => c.id == UIConstants.popup_airport_record);
+        Assert.True(game.Game.RunUntil(() => controller.entity is AirportRecordPopup { statisticsPanel._mapID: EventAirport }), "the record did not fill its statistics");
+        var items = ((AirportRecordPopup)controller.entity!).statisticsPanel!._rewardPlaneScrollRect!.Select(o => o.GetComponent<RewardPlaneItem>()!).ToList();
+
+        string LookOf(RewardPlaneItem item)
+        {
+            if (item.drawn is not { } drawn) return "none";
+            Assert.NotNull(item._drawnPlane!.FindChild("Fuselage"));
+            Assert.Equal(drawn.locked, item._drawnPlane.FindChild("Lock Badge") is not null);
+            return $"{drawn.aircraftID} {drawn.rank}{(drawn.locked ? " locked" : "")}";
+        }
+        Assert.Equal(looks, items.Select(LookOf));
+        Assert.Equal(strayIcon, log.Contains("No aircraft of \"1_regional\" wears the reward icon \"aircraft_nowhere_0_small\"", Engine.Diagnostics.LogLevel.Warning));
+    }
+
+    [Theory]
     [InlineData(0, 0, new string[0])]
     [InlineData(2, 2, new[] { "owned", "owned" })]
     [InlineData(0, 2, new[] { "next", "locked" })]

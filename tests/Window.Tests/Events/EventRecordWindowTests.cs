@@ -10,7 +10,7 @@ namespace Window.Tests.Events;
 /// <summary>
 /// The event airport's record (its passport) during the player's first event: no event has ended yet, so
 /// the ranks at the end read "not yet" rather than rank 1, and the aircraft a milestone gives is its reward
-/// aircraft, not "0 / 0".
+/// aircraft, not "0 / 0", each of its planes drawn.
 /// </summary>
 [Collection(InProcessWindowCollection.Name)]
 public sealed class EventRecordWindowTests
@@ -23,6 +23,7 @@ public sealed class EventRecordWindowTests
         var script = new TapScript(window.StartGame(), new Vector2(-10, -10));
         string? lastRank = null, bestRank = null, rewardRatio = null, notYet = null;
         var rewardRow = new List<string>();
+        var drawnPlanes = new List<bool>();
 
         script.Until("the running event on the studio server's list", StudioAnswers.RunningEventListed, 420);
         script.At(() =>
@@ -41,6 +42,7 @@ public sealed class EventRecordWindowTests
             var panel = Find<AirportRecordPopup>()?.statisticsPanel ?? throw new Xunit.Sdk.XunitException("the record showed no statistics");
             (lastRank, bestRank, rewardRatio) = (panel._lastRankLabel?.Text, panel._maxRankLabel?.Text, panel._rewardAircraftOwned?.Text);
             rewardRow.AddRange(panel.rewardPlaneKinds);
+            drawnPlanes.AddRange(panel._rewardPlaneScrollRect!.Select(o => o.GetComponent<RewardPlaneItem>()?.drawn is not null));
             notYet = Vantor.LocalizationSystem.localizer.Localize("airport_record/not_yet");
         });
         script.Shot("event-record.png");
@@ -51,5 +53,7 @@ public sealed class EventRecordWindowTests
         Assert.Equal(notYet, bestRank);
         Assert.NotEqual("0 / 0", rewardRatio);
         Assert.NotEmpty(rewardRow);
+        // Each reward plane shows its rank's aircraft, drawn, rather than a bare ring.
+        Assert.Equal(rewardRow.Select(_ => true), drawnPlanes);
     }
 }
