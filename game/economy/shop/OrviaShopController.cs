@@ -197,6 +197,7 @@ public class OrviaShopController : ShopController
             [PARAM_TITLE] = localizer.Localize(KEY_BUY_MORE_TITLE, replacer),
             [PARAM_DESC] = localizer.Localize(KEY_BUY_MORE_BODY, replacer),
         };
+        ShopSounds.Play(ShopSounds.NotEnoughCurrency);
         GameUI.SpawnQuestion(POPUP_YES_NO, arguments, yes =>
         {
             OpenShopForMore(currencyID, yes);

@@ -22,6 +22,8 @@ public static class ShopSounds
     public const string Purchase = "event:/UI/Shop/Buy";
     public const string PageForward = "event:/UI/Shop/Page_Forward";
     public const string PageBack = "event:/UI/Shop/Page_Back";
+    /// <summary>The cue of the question that offers more of a currency the player is short of.</summary>
+    public const string NotEnoughCurrency = "{ec679d22-ce4a-4400-95f9-9f0872745a3b}";
 
     public static void Play(string eventID)
     {

@@ -1,4 +1,5 @@
 using Orvia.Economy;
+using Orvia.Frontend;
 using Orvia.Tests.Support;
 using Vantor;
 
@@ -128,6 +129,23 @@ public sealed class ShopPurchaseTests : IDisposable
             Assert.Empty(shopScreens);
             Assert.Equal("aircraft_screen", OrviaShopController.notEnoughCurrencyContext);
         }
+    }
+
+    [Theory]
+    [InlineData("Upgrade.upgrade_small")]
+    [InlineData("Cash.cash_crate")]
+    public void Falling_short_of_cash_or_diamonds_sounds_the_not_enough_currency_cue_as_the_question_opens(string itemID)
+    {
+        Wallet[PlayingGame.Key(AirportCurrency.cash)] = 0;
+        Wallet["diamonds"] = 0;
+        var audio = Vantor.Audio.FmodAudioSystem.instance!;
+        var before = audio.mixer.changeCount;
+
+        Buy(itemID);
+
+        Assert.Contains(OrviaShopController.POPUP_YES_NO, Popups);
+        var cue = Assert.Single(audio.mixer.Changes().TakeLast((int)(audio.mixer.changeCount - before)), c => c.action == "start" && c.guid == ShopSounds.NotEnoughCurrency);
+        Assert.Equal("event:/UI/Shop/Not_Enough_Currency", cue.eventPath);
     }
 
     [Theory]
