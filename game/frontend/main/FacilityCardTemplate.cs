@@ -75,6 +75,7 @@ public static class FacilityCardTemplate
         view.customerMark = passengerPrice;
         var catcher = Stretch("Cant Afford Catcher", buy);
         catcher.AddComponent<Image>().Color = Color.FromBytes(0, 0, 0, 0);
+        catcher.AddComponent<Button>().OnClick.AddListener(view.ShowCantAffordCurrency);
         view.cantAffordRaycastTarget = catcher;
 
         var goTo = Place("Go To Button", face, 178f, 58f, 128f, 80f);

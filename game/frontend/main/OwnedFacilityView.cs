@@ -224,6 +224,16 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
     public static bool CanBuy(FacilityController c, double cash, double customers, double haveCash, double haveCustomers) =>
         !c.isMaxLevel && cash != 0 && cash <= haveCash && customers <= haveCustomers;
 
+    /// <summary>A tap on the disabled buy button: the price that is short swells, cash or passengers or both.</summary>
+    public void ShowCantAffordCurrency()
+    {
+        if (controller is not { } c) return;
+        var state = GameState.current;
+        var m = buyMultiplier;
+        if (c.GetCashCostToBuyLevels(m) > state.GetCurrency(AirportCurrency.cash)) PriceTag.Of(levelCostLabel)?.Nudge();
+        if (c.GetCustomerCostToBuyLevels(m) > state.GetCurrency(AirportCurrency.customer)) PriceTag.Of(upgradeCustomerCostLabel)?.Nudge();
+    }
+
     public void RefreshRank()
     {
         if (controller is not { } c || levelProgressFill is null) return;
