@@ -100,6 +100,7 @@ public static class FacilityCardTemplate
         CurrencyIcons.Place(claim, "Star", -42f, 5f, 30f, "upgrade");
         view.milestoneAwardLabel = Text(Place("Award", claim, 14f, 0f, 90f, 40f), "", GameFonts.Title, 18f, Color.White);
         view.milestoneObjs.Add(claim);
+        view.milestoneClaimTarget = claim;
         claim.SetActive(false);
 
         view.staffPanel = StaffPanel(iconButton);
