@@ -6,7 +6,8 @@ namespace Window.Tests.Main;
 
 /// <summary>
 /// The guidance tags a facility card carries, after the app's real boot, headless: a tutorial pointer finds
-/// each of the card's controls by facility, and the buy, run and staff controls also by what they say now.
+/// each of the card's controls by facility, and the buy, run and staff controls also by what they say now; a
+/// facility still on offer is found by its card and its button.
 /// </summary>
 [Collection(StartSceneCollection.Name)]
 public sealed class FacilityCardTagHeadlessTests
@@ -23,6 +24,9 @@ public sealed class FacilityCardTagHeadlessTests
         // The desks are not running at the start: their run button can be tapped.
         { "facility_run_button?interactable=true", "run button" },
         { "facility_staff_button?canUpgrade=false", "staff panel" },
+        // The security lanes are still on offer: their card and its button.
+        { "facility_buy_button?facility=security@1_regional", "offer's button" },
+        { "unowned_facility_purchase_button?facility=security@1_regional", "offer card" },
     };
 
     [Theory]
@@ -33,8 +37,11 @@ public sealed class FacilityCardTagHeadlessTests
         {
             host.RunFrames(70);
             var card = screen.ownedFacilities.Single();
+            var offer = screen.unownedFacilities.Single(c => c.model!.id == "security@1_regional");
             SceneObject? expected = control switch
             {
+                "offer's button" => offer.buyButton?.SceneObject,
+                "offer card" => offer.SceneObject,
                 "staff panel" => card.staffPanel?.SceneObject,
                 "milestone claim button" => card.milestoneClaimButton?.SceneObject,
                 "milestone claim target" => card.milestoneClaimTarget,
