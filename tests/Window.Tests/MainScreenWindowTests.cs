@@ -46,7 +46,10 @@ public sealed class MainScreenWindowTests
         void At(Action check) => script.At(check);
 
         Step(260);
+        var startFrame = script.frame;
         Shot("main-1-start.png");
+        var ring = default(Rect);
+        At(() => ring = Find<MainScreenView>()!.avatarContainerImage!.SceneObject.RequireRectTransform().WorldRect);
 
         double cashBefore = 0;
         At(() => cashBefore = GameState.current.GetCurrency(AirportCurrency.cash));
@@ -222,6 +225,10 @@ public sealed class MainScreenWindowTests
         Step(2);
 
         var pixels = script.Capture(window);
+
+        // The ring around the player's portrait is in the home airport's own hue, a sky blue.
+        var ringColour = pixels[startFrame].At(ring.X + 2f, ring.Center.Y);
+        Assert.True(ringColour.B8 > ringColour.R8 + 80 && ringColour.B8 > ringColour.G8, $"the avatar frame is not in the home airport's blue ({ringColour})");
 
         Assert.True(runningMidCycle, "the run tap did not start a cycle");
         Assert.True(cashAfterRun > cashBefore, "the cycle paid no cash");

@@ -75,6 +75,7 @@ public static class FacilityCardTemplate
         view.customerMark = passengerPrice;
         var catcher = Stretch("Cant Afford Catcher", buy);
         catcher.AddComponent<Image>().Color = Color.FromBytes(0, 0, 0, 0);
+        catcher.AddComponent<Button>().OnClick.AddListener(view.ShowCantAffordCurrency);
         view.cantAffordRaycastTarget = catcher;
 
         var goTo = Place("Go To Button", face, 178f, 58f, 128f, 80f);
@@ -99,6 +100,7 @@ public static class FacilityCardTemplate
         CurrencyIcons.Place(claim, "Star", -42f, 5f, 30f, "upgrade");
         view.milestoneAwardLabel = Text(Place("Award", claim, 14f, 0f, 90f, 40f), "", GameFonts.Title, 18f, Color.White);
         view.milestoneObjs.Add(claim);
+        view.milestoneClaimTarget = claim;
         claim.SetActive(false);
 
         view.staffPanel = StaffPanel(iconButton);

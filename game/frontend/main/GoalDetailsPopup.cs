@@ -21,6 +21,9 @@ public partial class GoalDetailsPopup : UIEntityView, IMessageObserver
     public const string PARAM_GOAL_STAFF = "goalStaff";
     public const string PARAM_GOAL_AIRCRAFT = "goalAircraft";
 
+    /// <summary>The cue of a popup opened on a finished goal, and of the button leading to the goal's place.</summary>
+    public const string SOUND_START = "{92c44a60-d74b-4833-b0e7-21b1ab9af4de}", SOUND_GO_TO = "{dce35b3c-59af-4e33-9e60-d6c235ca07a3}";
+
     public Label? titleLabel, descriptionLabel, progressLabel, buttonLabel;
     public ProgressBar? progressBar;
     public Button? button;
@@ -78,6 +81,7 @@ public partial class GoalDetailsPopup : UIEntityView, IMessageObserver
         RefreshLabels();
         SetupButton(goalController);
         SetupNotificationToggle();
+        if (goalController.isComplete) RankUpHelper.PlaySound(SOUND_START);
     }
 
 
@@ -215,6 +219,7 @@ public partial class GoalDetailsPopup : UIEntityView, IMessageObserver
             return;
         }
         GoToLocation(goal);
+        RankUpHelper.PlaySound(SOUND_GO_TO);
         Despawn(true);
     }
 

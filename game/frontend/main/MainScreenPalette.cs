@@ -18,6 +18,9 @@ public static class MainScreenPalette
     public static readonly Color Track = Color.FromBytes(214, 224, 238);
     public static readonly Color CycleFill = Color.FromBytes(76, 196, 96);
     public static readonly Color LevelFill = Color.FromBytes(255, 178, 40);
+
+    /// <summary>The avatar frame at hue 0: each airport turns it to its own hue.</summary>
+    public static readonly Color AvatarFrame = Color.FromBytes(255, 40, 40);
     public static readonly Color Buy = Color.FromBytes(255, 150, 30);
     public static readonly Color BuyShine = Color.FromBytes(255, 206, 110);
     public static readonly Color Disabled = Color.FromBytes(170, 178, 192);

@@ -78,7 +78,8 @@ public static class MainScreenTemplate
         var plate = Place("Name Plate", header, -70f, 18f, 300f, 60f);
         Panel(Stretch("Plate Shadow", plate, 0f, 0f, 4f, -4f), Color.FromBytes(0, 0, 0, 60), 30f);
         Panel(plate, P.Plate, 30f);
-        var avatar = Circle(plate, "Avatar Frame", -122f, 2f, 56f, P.LevelFill);
+        var avatar = Circle(plate, "Avatar Frame", -122f, 2f, 56f, P.AvatarFrame);
+        view.avatarContainerImage = avatar;
         // The player's portrait; a tap opens the avatar picker.
         AvatarArt.PlaceWidget(avatar.SceneObject, 4f, 4f, 48f);
         avatar.RaycastTarget = true;

@@ -39,6 +39,9 @@ public class MainScreenView : UIEntityView, IMessageObserver
     public Label? boostTimer, boostCTA, spinLabel;
     public SceneObject? boostActive, boostInactive, boostInfiniteIcon;
 
+    /// <summary>The ring around the player's portrait, drawn at hue 0 and turned to the airport's hue.</summary>
+    public Image? avatarContainerImage;
+
     public bool isLoaded;
     public bool isShowingMain = true;
     public readonly List<OwnedFacilityView> ownedFacilities = [];
@@ -59,6 +62,7 @@ public class MainScreenView : UIEntityView, IMessageObserver
     {
         base.OnStart();
         OrviaDistractionMonitors.instance?.AllAddView(viewLock);
+        TintAvatarFrame();
         maxDuration = TimeSpan.FromHours(OwnedFacilityView.Variable("adBoostMaximumDuration", 0));
         SetupNamePlate();
         SpawnMissingFacilities();
@@ -113,6 +117,10 @@ public class MainScreenView : UIEntityView, IMessageObserver
             else Engine.Diagnostics.Log.Warning("[MainScreenView] The airport cannot be reloaded after the migration: there is no world service");
         }
     }
+
+    /// <summary>The airport's "avatarContainerHue" (turns of the colour wheel, 0 without one) colours the avatar frame.</summary>
+    public void TintAvatarFrame() =>
+        avatarContainerImage?.SetMaterialProperties(currentAirport?.model?.orphanData?.GetValue(AirportConstants.avatarContainerHue, 0f) ?? 0f);
 
     public void SetupNamePlate()
     {

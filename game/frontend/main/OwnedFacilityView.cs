@@ -113,15 +113,52 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
 
     public const string TAG_RUN_BUTTON = "facility_run_button";
     public const string TAG_BUY_BUTTON = "facility_buy_button";
+    public const string TAG_STAFF_BUTTON = "facility_staff_button";
+    public const string TAG_CLAIM_TARGET = "facility_claim_target";
+    public const string TAG_MILESTONE_CLAIM_BUTTON = "facility_milestone_claim_button";
     public const string TAG_ARG_FACILITY = "facility";
+    public const string TAG_ARG_CHEAPEST = "cheapest", TAG_ARG_INTERACTABLE = "interactable", TAG_ARG_CAN_UPGRADE = "canUpgrade";
 
-    // The tutorial finds a card's buttons by facility, in the cards' order.
+    /// <summary>Where the milestone's reward is shown as claimable, for a guidance pointer.</summary>
+    public SceneObject? milestoneClaimTarget;
+
+    // The live arguments of the buy, run and staff tags: guidance queries match what they say now.
+    public readonly SmartDictionary tagArguments = [], runButtonTagArguments = [], staffButtonTagArguments = [];
+    private readonly CooldownTracker updateTagsCooldown = new();
+
+    // The tutorial finds a card's controls by facility, in the cards' order; the buy button also by whether it is the cheapest.
     private void TagButtons(FacilityController facility)
     {
-        var arguments = new SmartDictionary { [TAG_ARG_FACILITY] = facility.id };
+        tagArguments[TAG_ARG_FACILITY] = facility.id;
+        foreach (var copy in (ReadOnlySpan<SmartDictionary>)[runButtonTagArguments, staffButtonTagArguments]) copy[TAG_ARG_FACILITY] = facility.id;
         var order = facility.model?.sortOrder ?? 0;
-        if (runButton is not null && runButton.GetComponent<Vantor.UI.GameObjectTag>() is null) Vantor.UI.GameObjectTag.AddTag(runButton.SceneObject, TAG_RUN_BUTTON, order, arguments);
-        if (buyLevelButton is not null && buyLevelButton.GetComponent<Vantor.UI.GameObjectTag>() is null) Vantor.UI.GameObjectTag.AddTag(buyLevelButton.SceneObject, TAG_BUY_BUTTON, order, arguments);
+        Tag(runButton?.SceneObject, TAG_RUN_BUTTON, order, runButtonTagArguments);
+        Tag(staffPanel?.SceneObject, TAG_STAFF_BUTTON, order, staffButtonTagArguments);
+        Tag(milestoneClaimTarget, TAG_CLAIM_TARGET, order, new SmartDictionary { [TAG_ARG_FACILITY] = facility.id });
+        Tag(milestoneClaimButton?.SceneObject, TAG_MILESTONE_CLAIM_BUTTON, order, new SmartDictionary { [TAG_ARG_FACILITY] = facility.id });
+        tagArguments[TAG_ARG_CHEAPEST] = false;
+        Tag(buyLevelButton?.SceneObject, TAG_BUY_BUTTON, order, tagArguments);
+    }
+
+    private static void Tag(SceneObject? obj, string tag, int order, SmartDictionary arguments)
+    {
+        if (obj is null || obj.GetComponents<Vantor.UI.GameObjectTag>().Any(t => t.tag == tag)) return;
+        Vantor.UI.GameObjectTag.AddTag(obj, tag, order, arguments);
+    }
+
+    /// <summary>Once a second: whether this is the cheapest facility to level, its run button can be tapped, and its staff can be upgraded.</summary>
+    private void RefreshTagArguments(FacilityController c)
+    {
+        if (!updateTagsCooldown.IsCooled(1f)) return;
+        var cheapest = GameState.current.currentAirport?.GetCheapestFacilityToBuyLevel() is { } id && id == c.id;
+        if (!Equals(tagArguments.GetValue<object?>(TAG_ARG_CHEAPEST, null), cheapest)) tagArguments[TAG_ARG_CHEAPEST] = cheapest;
+        Write(runButtonTagArguments, TAG_ARG_INTERACTABLE, runButton?.Interactable == true);
+        Write(staffButtonTagArguments, TAG_ARG_CAN_UPGRADE, staffPanel?.workerUpgradeArrow?.ActiveInHierarchy == true);
+
+        static void Write(SmartDictionary arguments, string key, bool value)
+        {
+            if (!arguments.TryGetValue(key, out var was) || !Equals(was, value)) arguments[key] = value;
+        }
     }
 
     public void RefreshLabels()
@@ -223,6 +260,16 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
     /// </summary>
     public static bool CanBuy(FacilityController c, double cash, double customers, double haveCash, double haveCustomers) =>
         !c.isMaxLevel && cash != 0 && cash <= haveCash && customers <= haveCustomers;
+
+    /// <summary>A tap on the disabled buy button: the price that is short swells, cash or passengers or both.</summary>
+    public void ShowCantAffordCurrency()
+    {
+        if (controller is not { } c) return;
+        var state = GameState.current;
+        var m = buyMultiplier;
+        if (c.GetCashCostToBuyLevels(m) > state.GetCurrency(AirportCurrency.cash)) PriceTag.Of(levelCostLabel)?.Nudge();
+        if (c.GetCustomerCostToBuyLevels(m) > state.GetCurrency(AirportCurrency.customer)) PriceTag.Of(upgradeCustomerCostLabel)?.Nudge();
+    }
 
     public void RefreshRank()
     {
@@ -362,6 +409,7 @@ public class OwnedFacilityView : BaseBehaviour, IMessageObserver
         if (progressFill is not null) progressFill.Value = c.isRunning ? ProgressRatio.Of(c.elapsedCycle, c.cycleDuration) : 0f;
         if (runButton is not null) runButton.Interactable = !c.isRunning;
         if (updateLabelsCooldown.IsCooled(0.3f)) RefreshTimer(c);
+        RefreshTagArguments(c);
         UpdateAffordability(c);
         AnimateOutputPop();
     }

@@ -20,12 +20,18 @@ public class UnownedFacilityView : BaseBehaviour, IMessageObserver
     private readonly ShortNumberReplacer shortNumberReplacer = new();
     private readonly TextReplacer textReplacer = new();
 
+    public const string TAG_PURCHASE_CARD = "unowned_facility_purchase_button";
+
     public void Initialize(FacilityModel facility)
     {
         model = facility;
         RefreshCosts();
         SetupFacilityIcon();
         Messenger.RegisterObserver(AirportController.MESSAGE_MODIFIERS_BUILT, this, RefreshCosts);
+        // A tutorial points at the offer by facility, as at an owned card's buy button.
+        var query = $"?{OwnedFacilityView.TAG_ARG_FACILITY}={facility.id}";
+        if (buyButton is not null) Vantor.UI.GameObjectTag.AddTag(buyButton.SceneObject, OwnedFacilityView.TAG_BUY_BUTTON + query);
+        Vantor.UI.GameObjectTag.AddTag(SceneObject, TAG_PURCHASE_CARD + query);
     }
 
     public void RefreshCosts()

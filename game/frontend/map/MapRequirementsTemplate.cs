@@ -8,11 +8,14 @@ using P = Orvia.Frontend.MainScreenPalette;
 
 namespace Orvia.Frontend;
 
-/// <summary>Builds "popup_map_requirements": a white card with one strip per requirement, a green tick or a grey dot before it.</summary>
+/// <summary>
+/// Builds "popup_map_requirements": a white card under the title with one requirement strip per requirement,
+/// the goal details' own row (a tick or a bar, a staff member's portrait with the way to them). The card
+/// grows with its rows.
+/// </summary>
 public static class MapRequirementsTemplate
 {
-    private const float Width = 480f, RowHeight = 54f, Top = 96f;
-    private const int MaxRows = 6;
+    private const float Width = 480f, TitleHeight = 48f;
 
     public static void Register(TemplateRegistry templates) =>
         templates.Register(UITemplatePath.Of(UIConstants.popup_map_requirements), Build);
@@ -22,25 +25,30 @@ public static class MapRequirementsTemplate
         var root = EntityRoot(UIConstants.popup_map_requirements, out MapRequirementsPopUp view);
         TapOutsideCloses(root, view.OnCloseAction);
 
-        var height = Top + (RowHeight * MaxRows) + 20f;
-        var card = Place("Card Holder", root, 0f, 220f, Width, height);
-        Panel(Stretch("Shadow", card, 0f, 0f, -6f, 0f), P.CardShadow, 26f);
-        Panel(Stretch("Card", card), P.Card with { A = 1f }, 26f).RaycastTarget = true;
-        Text(Place("Title", card, 0f, 24f, Width - 40f, 40f), OwnedFacilityView.Localize("map_requirements_title"), GameFonts.Title, 28f, P.PlateText);
-        view.requerimentsContainer = Stretch("Rows", card);
-        view.requirementEntry = Row;
-        return root;
-    }
+        var card = Place("Card", root, 0f, 220f, Width, 0f);
+        card.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        card.With<VerticalLayoutGroup>(g =>
+        {
+            g.Padding = new Padding(24f, 24f, 18f, 24f);
+            g.Spacing = 8;
+            g.ChildForceExpandHeight = false;
+            g.ChildControlWidth = true;
+            g.ChildControlHeight = true;
+        });
+        // The shadow and the white face sit behind the title and the rows, outside their layout.
+        var shadow = Stretch("Shadow", card, 0f, 0f, -6f, 0f);
+        shadow.AddComponent<LayoutElement>().IgnoreLayout = true;
+        Panel(shadow, P.CardShadow, 26f);
+        var face = Stretch("Face", card);
+        face.AddComponent<LayoutElement>().IgnoreLayout = true;
+        Panel(face, P.Card with { A = 1f }, 26f).RaycastTarget = true;
 
-    private static void Row(SceneObject parent, GoalViewInfo info, int index)
-    {
-        if (index >= MaxRows) return;
-        var row = Place($"Requirement {index + 1}", parent, 0f, Top + (index * RowHeight), Width - 40f, RowHeight - 8f);
-        Panel(row, Color.FromBytes(236, 242, 250), 14f);
-        var met = info.numberCondition.isSatisfied;
-        var mark = Place("Mark", row, -(Width / 2f) + 50f, 8f, 30f, 30f);
-        Panel(mark, met ? P.Cash : P.Disabled, 15f);
-        Text(Stretch("Glyph", mark), met ? "✓" : "•", GameFonts.Title, 18f, Color.White);
-        Text(Place("Label", row, 20f, 0f, Width - 120f, RowHeight - 8f), info.label ?? string.Empty, GameFonts.Body, 18f, met ? P.CardText : P.CardSubtle, Engine.Text.TextHorizontalAlignment.Left);
+        var title = UIObject.Create("Title", card);
+        title.AddComponent<LayoutElement>().PreferredHeight = TitleHeight;
+        Text(title, OwnedFacilityView.Localize("map_requirements_title"), GameFonts.Title, 28f, P.PlateText);
+
+        view.requerimentsContainer = card;
+        view.requirementEntry = GoalDetailsTemplate.RequirementRow;
+        return root;
     }
 }

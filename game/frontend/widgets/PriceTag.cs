@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.Text;
@@ -20,8 +21,17 @@ public sealed class PriceTag : Component
     public Image? icon;
     public Label? amount;
     public Image? pill;
+    public RectTransform? row;
     public Color affordableColour = Color.White;
     public bool affordable = true;
+
+    /// <summary>How long a nudge lasts, in seconds of frame time, and how far the price swells at its height.</summary>
+    public const float NudgeSeconds = 0.4f, NudgeScale = 1.3f;
+
+    private float nudgeLeft;
+
+    /// <summary>A nudge is playing: the price is swollen, or settling back.</summary>
+    public bool isNudging => nudgeLeft > 0f;
 
     /// <summary>
     /// Builds the price inside <paramref name="area"/> and gives back its amount label, for the view
@@ -57,6 +67,7 @@ public sealed class PriceTag : Component
         tag.icon = image;
         tag.amount = label;
         tag.pill = pill;
+        tag.row = rect;
         tag.affordableColour = colour;
         return label;
     }
@@ -81,6 +92,17 @@ public sealed class PriceTag : Component
         affordable = canPay;
         if (amount is not null) amount.Color = canPay ? affordableColour : CantAffordText;
         if (pill is not null) pill.Color = canPay ? CantAffordPill with { A = 0f } : CantAffordPill;
+    }
+
+    /// <summary>Points the player at a price that is short: it swells once and settles back. A new nudge starts over.</summary>
+    public void Nudge() => nudgeLeft = NudgeSeconds;
+
+    protected override void OnUpdate()
+    {
+        if (nudgeLeft <= 0f || row is null) return;
+        nudgeLeft = MathF.Max(0f, nudgeLeft - Time.DeltaTime);
+        var scale = 1f + (NudgeScale - 1f) * MathF.Sin((1f - nudgeLeft / NudgeSeconds) * MathF.PI);
+        row.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
     }
 
     /// <summary>Shows or hides the icon, for a label that says "maxed" instead of a price.</summary>

@@ -18,6 +18,9 @@ public class CosmeticMapControllerVariant : CosmeticMapController
     public const string RESET_TIME_LOC = CosmeticResetClock.RESET_TIME_LOC;
     public const string SOUND_TAP_NEEDS_AD = "{68cd63a1-b13e-4c8c-bc4a-51b6bf975120}";
     public const string SOUND_TAP = "{804a1c91-b04f-4f56-8a6c-d2ee1da09fbc}";
+    public const string SOUND_START = "{2cf82b48-5b95-4794-9f8c-0500e02829c1}";
+    public const string SOUND_END = "{f8c13248-a9dd-4bb4-b8e2-77f3a4346572}";
+    public const string SOUND_REWARD_FLIGHT = "{1b860043-84ec-4786-844b-0e5b94021e64}";
 
     public bool _isAddShowed;
     public bool _startAnimationShowed;
@@ -51,7 +54,7 @@ public class CosmeticMapControllerVariant : CosmeticMapController
 
     public TimeSpan _SpanToReset => resetClock.SpanToReset;
 
-    public override string? CurrencyParticleSfxOverride => "{1b860043-84ec-4786-844b-0e5b94021e64}";
+    public override string? CurrencyParticleSfxOverride => SOUND_REWARD_FLIGHT;
 
     public override void OnUpdate()
     {
@@ -66,19 +69,26 @@ public class CosmeticMapControllerVariant : CosmeticMapController
         return !string.IsNullOrEmpty(prefabID);
     }
 
+    // The start and end cues sound once per cosmetic, when their state is first made, not on every entry.
     protected override State<CosmeticMapController>? MakeState(MapItemState state) => state switch
     {
         MapItemState.Disabled => new CosmeticVariantDisabledState(),
-        MapItemState.Start => new CosmeticVariantStartState(),
+        MapItemState.Start => WithSound(new CosmeticVariantStartState(), SOUND_START),
         MapItemState.IdleAdd => new CosmeticVariantIdleAddState(),
         MapItemState.Upgradeable => new CosmeticVariantUpgradeableState(),
         MapItemState.Selected => new CosmeticSelected(),
-        MapItemState.End => new CosmeticVariantEndState(),
+        MapItemState.End => WithSound(new CosmeticVariantEndState(), SOUND_END),
         MapItemState.MaxOut => new CosmeticVariantMaxOutState(),
         MapItemState.Reset => new CosmeticVariantResetState(),
         MapItemState.Global => new CosmeticVariantGlobalState(),
         _ => null,
     };
+
+    private static State<CosmeticMapController> WithSound(State<CosmeticMapController> state, string eventID)
+    {
+        PlaySound(eventID);
+        return state;
+    }
 
     // ---- saved record ----
 

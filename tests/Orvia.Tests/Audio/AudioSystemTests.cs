@@ -60,6 +60,8 @@ public sealed class AudioSystemTests : IDisposable
         WalletToggleTool.SOUND_SHOW_DIAMONDS, WalletToggleTool.SOUND_SHOW_UPGRADE,
         CosmeticMapView.SOUND_GOD_RAY_FIRST, CosmeticMapView.SOUND_GOD_RAY_SECOND,
         CosmeticMapControllerVariant.SOUND_TAP_NEEDS_AD, CosmeticMapControllerVariant.SOUND_TAP,
+        CosmeticMapControllerVariant.SOUND_START, CosmeticMapControllerVariant.SOUND_END, CosmeticMapControllerVariant.SOUND_REWARD_FLIGHT,
+        GoalDetailsPopup.SOUND_START, GoalDetailsPopup.SOUND_GO_TO,
         AirportAircraftPoolableObject.SOUND_INCOMING, AirportAircraftPoolableObject.SOUND_LANDING,
         AirportSwitcher.SOUND_SWITCH_STARTED, AirportSwitcher.SOUND_SWITCH_FINISHED,
         StaffDetailsView.SOUND_TOOLTIP_OPEN, StaffDetailsView.SOUND_TOOLTIP_CLOSE,

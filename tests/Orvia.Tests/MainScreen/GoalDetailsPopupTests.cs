@@ -281,6 +281,27 @@ public sealed class GoalDetailsPopupTests : IDisposable, IMessageObserver
         Assert.Contains(ui.Closed, c => c.id == UIConstants.popup_goal_details);
     }
 
+    public static TheoryData<bool, bool, string[]> Cues => new()
+    {
+        // goal finished, button tapped, cues heard
+        { true, false, [GoalDetailsPopup.SOUND_START] },
+        { false, false, [] },
+        { false, true, [GoalDetailsPopup.SOUND_GO_TO] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cues))]
+    public void The_popup_sounds_when_it_opens_on_a_finished_goal_and_when_its_button_leads_to_the_goals_place(bool finished, bool tap, string[] heard)
+    {
+        var sounds = new SoundRecorder();
+        var goal = ShippedGoal("checkin_level_10");
+        if (finished) goal.ForceComplete();
+        var popup = Open(goal);
+        if (tap) popup.OnClick();
+
+        Assert.Equal(heard, sounds.Of(GoalDetailsPopup.SOUND_START, GoalDetailsPopup.SOUND_GO_TO));
+    }
+
     [Fact]
     public void The_button_of_an_unfinished_aircraft_goal_opens_the_aircraft_screen_on_that_aircraft()
     {

@@ -339,6 +339,26 @@ public sealed class CosmeticMapControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_resettable_cosmetic_sounds_its_start_and_its_departure_once_each_however_often_it_comes_back_to_them()
+    {
+        var sounds = new SoundRecorder();
+        Open("1_regional/cosmetics/fountain_0");
+        Open("1_regional/cosmetics/fountain_1");
+        var fountain = BuildFountain();
+        Frames(90);
+        // Every fountain on a map (the game's own and this one) sounds its start once.
+        Assert.Contains(CosmeticMapControllerVariant.SOUND_START, sounds.played);
+        sounds.played.Clear();
+
+        fountain.UpdateCosmeticLevel();
+        // Departs (end), comes back to its start and waits for its refuelling video.
+        Frames(180);
+        Assert.IsType<CosmeticVariantIdleAddState>(fountain.GetFSM().GetCurrentState());
+
+        Assert.Equal([CosmeticMapControllerVariant.SOUND_END], sounds.Of(CosmeticMapControllerVariant.SOUND_START, CosmeticMapControllerVariant.SOUND_END));
+    }
+
+    [Fact]
     public void A_tap_on_a_resettable_cosmetic_still_loading_selects_it_without_asking_for_a_state_it_lacks()
     {
         Open("1_regional/cosmetics/fountain_0");

@@ -12,7 +12,8 @@ namespace Window.Tests;
 /// <summary>
 /// The facility cards' price buttons in the window after the real boot: broke, the buy and open buttons
 /// keep their action word and cash icon and show the price light red on a dark pill; short of cash for
-/// the next rank, the go-to button says what it does and what it costs instead of the bare amount.
+/// the next rank, the go-to button says what it does and what it costs instead of the bare amount. A tap on
+/// a buy button the player cannot pay swells the price that is short.
 /// </summary>
 [Collection(InProcessWindowCollection.Name)]
 public sealed class PriceButtonWindowTests
@@ -60,6 +61,15 @@ public sealed class PriceButtonWindowTests
             opening = Snap(security.buyPriceLabel!, "the opening price");
         });
 
+        // Broke, a tap on the disabled buy button swells the price that is short.
+        script.Tap("the check-in desks' disabled buy button", () => Screen().ownedFacilities[0].cantAffordRaycastTarget);
+        script.Step(8);
+        var tapFrame = script.frame;
+        script.Shot("prices-3-broke-tap.png");
+        Snapshot? swollen = null;
+        script.At(() => swollen = Snap(Screen().ownedFacilities[0].levelCostLabel!, "the swollen level price"));
+        script.Step(40);
+
         // Levels full and the rank's conditions met, but the cash one short of the next rank.
         script.At(() =>
         {
@@ -90,6 +100,9 @@ public sealed class PriceButtonWindowTests
         // Broke: "BUY x1" over a cash-icon price in light red on its dark pill; the card to open likewise.
         Assert.StartsWith("BUY", buyWord);
         AssertUnaffordable(shots[brokeFrame], level!);
+        // The tap: the same price, swollen for a moment and still readable.
+        Assert.True(swollen!.pillRect.Width > level!.pillRect.Width * 1.15f, $"the tapped price did not swell ({level.pillRect.Width} → {swollen.pillRect.Width})");
+        AssertUnaffordable(shots[tapFrame], swollen);
         Assert.Equal("NEED", openWord);
         AssertUnaffordable(shots[brokeFrame], opening!);
 
