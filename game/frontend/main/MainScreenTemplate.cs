@@ -134,7 +134,10 @@ public static class MainScreenTemplate
         return mark;
     }
 
-    /// <summary>The wallet strip under the top bar: cash, passengers, stars and diamonds, each a pill with its coin.</summary>
+    /// <summary>
+    /// The wallet strip under the top bar: cash, passengers, stars and diamonds, each a pill with its coin; the
+    /// airport's own three show its earning rates while held.
+    /// </summary>
     private static Dictionary<string, Transform?> BuildWallet(SceneObject parent)
     {
         var strip = Place("Wallet", parent, 0f, TopBarTop + TopBarHeight + 4f, 540f, 38f);
@@ -169,6 +172,7 @@ public static class MainScreenTemplate
             widget.shownText = new Vantor.ShortNumberText(decimals: 2, wholeWithoutName: true);
             widget.label = new Vantor.AnyTextLabel(amount);
             if (currency == "customer") AddCapacityMark(pill, amount);
+            if (airport) TooltipWalletTemplate.Attach(pill, TooltipWalletTemplate.ShiftFromLeftEdge(x, 540f));
             pill.SetActive(true);
         }
         return icons;
