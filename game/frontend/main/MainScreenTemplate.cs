@@ -187,7 +187,7 @@ public static class MainScreenTemplate
     private static void AddCapacityMark(SceneObject pill, Label amount)
     {
         // Dark on the sky between the top bar and the wallet, where the mark stands.
-        var mark = Text(Place("Max", pill, 30f, -15f, 64f, 16f), OwnedFacilityView.Localize(KEY_CUSTOMER_CAP_MAX), GameFonts.Title, 16f, CapacityMark with { A = 0f }, bold: true);
+        var mark = Text(Place("Max", pill, 30f, -17f, 64f, 20f), OwnedFacilityView.Localize(KEY_CUSTOMER_CAP_MAX), GameFonts.Title, 16f, CapacityMark with { A = 0f }, bold: true);
         mark.WordWrap = false;
         var indicator = pill.AddComponent<CustomerCapacityMaxIndicator>();
         indicator.maxedColor = CapacityMaxed;
