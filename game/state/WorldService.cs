@@ -56,35 +56,50 @@ public class WorldService : BehaviourSingleton<WorldService>, IMessageObserver
     }
 
     /// <summary>
-    /// Joins an active backend event and switches to its airport: the airport starts afresh (its
-    /// saved controller and any earlier joined event of that airport are dropped), the participation is
-    /// recorded and "eventStarted" dispatched. False, logged, when the event or its airport id is missing.
+    /// Joins an active backend event and switches to its airport. An event airport whose data is not kept
+    /// between playthroughs starts afresh (the event observer's hard reset); one that keeps its data, and
+    /// the airport being played, keep their progress. Any earlier joined event of that airport is dropped,
+    /// the participation is recorded and "eventStarted" dispatched. False, logged, when the event or its
+    /// airport id is missing.
     /// </summary>
     public bool StartEvent(string? eventID)
     {
         var state = GameState.current;
-        if (Orvia.Backend.OrviaEventBackendSystem.instance?.GetActiveEventByID(eventID) is not { } eventObject)
+        if (Orvia.Backend.OrviaEventBackendSystem.instance?.GetActiveEventByID(eventID) is not { } eventObject
+            || OrviaEventData.Of(eventObject) is not { } data)
         {
-            Log.Error($"[WorldService] There is no active event \"{eventID}\" to start");
+            Log.Error($"[WorldService] Could not find event data for ID \"{eventID}\"");
             return false;
         }
-        if (OrviaEventData.Of(eventObject)?.airportID is not { } airportID || HashedString.IsNullOrEmpty(airportID))
+        var airportID = data.airportID;
+        // The airport being played cannot be torn down under the player's feet.
+        if (HashedString.IsNullOrEmpty(airportID) || state.currentAirportID != airportID) HardReset(eventObject, airportID);
+        if (Orvia.Backend.OrviaEventBackendSystem.IsIntroEvent(eventObject)) state.introEventStartDate = eventObject.EventStartDate;
+        if (HashedString.IsNullOrEmpty(airportID))
         {
-            Log.Error($"[WorldService] The event \"{eventID}\" names no airport");
+            Log.Error($"[WorldService] No map defined for \"{eventID}\"");
             return false;
         }
         foreach (var (joinedID, joined) in state.participatingEvents.ToList())
         {
             if (OrviaEventData.Of(joined)?.airportID == airportID) state.participatingEvents.Remove(joinedID);
         }
-        // The airport being played cannot be dropped under the player's feet; any other starts afresh.
-        if (state.currentAirportID != airportID && state.airports.Remove(airportID, out var old)) old.Dispose();
         state.inProgressEventRewardsDatas.Remove(eventObject.EventID!);
         state.participatingEvents[eventObject.EventID!] = eventObject;
         state.hasParticipatedInEvent = true;
+        state.lastParticipatedEvent = eventObject.EventID;
         Messenger.Dispatch(MESSAGE_EVENT_STARTED, new SmartDictionary { [PARAM_EVENT_OBJECT] = eventObject });
         SwitchToAirport(airportID, false, SwitchReason.changeAirport);
         return true;
+    }
+
+    /// <summary>The event observer's hard reset; a saved airport it drops is torn down with it.</summary>
+    private static void HardReset(Vantor.DravikBackend.EventObject eventObject, HashedString? airportID)
+    {
+        var airports = GameState.current.airports;
+        var before = HashedString.IsNullOrEmpty(airportID) ? null : airports.GetValueOrDefault(airportID!);
+        EventObserver.HardResetEvent(eventObject);
+        if (before is not null && !airports.ContainsKey(airportID!)) before.Dispose();
     }
 
     public void ReloadAirport() => SwitchToAirport(GameState.current.currentAirportID, false, SwitchReason.reload);

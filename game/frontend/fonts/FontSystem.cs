@@ -12,6 +12,9 @@ namespace Orvia.Frontend;
 [DependsOnSystem(typeof(LocalizationSystem))]
 public class FontSystem : BehaviourSystem<FontSystem>, IMessageObserver
 {
+    public const string DEBUG_CATEGORY = "Global";
+    public const string DEBUG_CHANGE_CHARACTER_SET = "Change Font Char. Set";
+
     // The shipped settings, as the scene sets them.
     public CharacterSet defaultCharacterSet = CharacterSet.latin;
     public List<LocaleCharacterSetPair> localeCharacterSetPairs = [.. GameFonts.LocalePairs];
@@ -24,7 +27,16 @@ public class FontSystem : BehaviourSystem<FontSystem>, IMessageObserver
         SetCharacterSetForCurrentLocale();
         ForceUpdateAllLabels();
         Messenger.RegisterObserver(Localizer.MESSAGE_LANGUAGE_LOADED, this, OnLanguageLoaded);
+        // A developer sees another script's glyphs without switching the language; a production build has no menu.
+        (DebugUI.exists ? DebugUI.instance : null).AddMultiAction(DEBUG_CATEGORY, DEBUG_CHANGE_CHARACTER_SET, Enum.GetNames<CharacterSet>(), OnDebugCharacterSetChosen, true);
         systemStatus = SystemStatus.ready;
+    }
+
+    private void OnDebugCharacterSetChosen(string name)
+    {
+        if (!Enum.TryParse<CharacterSet>(name, out var set)) return;
+        SetCharacterSet(set);
+        ForceUpdateAllLabels();
     }
 
     private void OnLanguageLoaded()

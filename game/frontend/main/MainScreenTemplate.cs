@@ -135,7 +135,10 @@ public static class MainScreenTemplate
         return mark;
     }
 
-    /// <summary>The wallet strip under the top bar: cash, passengers, stars and diamonds, each a pill with its coin.</summary>
+    /// <summary>
+    /// The wallet strip under the top bar: cash, passengers, stars and diamonds, each a pill with its coin; the
+    /// airport's own three show its earning rates while held.
+    /// </summary>
     private static Dictionary<string, Transform?> BuildWallet(SceneObject parent)
     {
         var strip = Place("Wallet", parent, 0f, TopBarTop + TopBarHeight + 4f, 540f, 38f);
@@ -169,10 +172,32 @@ public static class MainScreenTemplate
             // Its tag shows at most two decimals of the shortened balance, and a balance below a thousand floored.
             widget.shownText = new Vantor.ShortNumberText(decimals: 2, wholeWithoutName: true);
             widget.label = new Vantor.AnyTextLabel(amount);
+            if (currency == "customer") AddCapacityMark(pill, amount);
+            if (airport) TooltipWalletTemplate.Attach(pill, TooltipWalletTemplate.ShiftFromLeftEdge(x, 540f));
             pill.SetActive(true);
         }
         return icons;
     }
+
+    public const string KEY_CUSTOMER_CAP_MAX = "wallet_customer_cap_max";
+
+    /// <summary>
+    /// The passengers' MAX mark, in the band above the pill's balance: it blinks, and the balance turns
+    /// red, while passengers fill the airport's cap and no more can board.
+    /// </summary>
+    private static void AddCapacityMark(SceneObject pill, Label amount)
+    {
+        // Dark on the sky between the top bar and the wallet, where the mark stands.
+        var mark = Text(Place("Max", pill, 30f, -17f, 64f, 20f), OwnedFacilityView.Localize(KEY_CUSTOMER_CAP_MAX), GameFonts.Title, 16f, CapacityMark with { A = 0f }, bold: true);
+        mark.WordWrap = false;
+        var indicator = pill.AddComponent<CustomerCapacityMaxIndicator>();
+        indicator.maxedColor = CapacityMaxed;
+        indicator.maxLabel = new Vantor.AnyTextLabel(mark);
+        indicator.walletLabel = new Vantor.AnyTextLabel(amount);
+    }
+
+    private static readonly Color CapacityMaxed = Color.FromBytes(255, 107, 92);
+    private static readonly Color CapacityMark = Color.FromBytes(196, 28, 40);
 
     private static readonly Color TopBarBack = Color.FromBytes(30, 60, 116);
 

@@ -64,9 +64,25 @@ public static class TutorialLayer
 
         var showcase = UIObject.Create(ShowcaseName, layer);
         showcase.RequireRectTransform().Stretch();
-        var showcaseLayer = showcase.AddComponent<ShowcaseLayer>();
+        var showcaseLayer = showcase.AddComponent<OrviaShowcaseLayer>();
         showcaseLayer.layerID = ShowcaseLayerID;
+        showcaseLayer.indicatorPool = PointerPool(layer);
         GameObjectTag.AddTag(showcase, ShowcaseTag);
+    }
+
+    /// <summary>
+    /// The hands a data-driven showcase ("showcaseObject" with "indicator" true) points with beside what it lifts:
+    /// the tutorial's own glove, its fingertip at the offset the message gives.
+    /// </summary>
+    private static ObjectPool PointerPool(SceneObject layer)
+    {
+        var pool = UIObject.Create("Pointer Pool", layer).AddComponent<ObjectPool>();
+        pool.SceneObject.SetActive(false);
+        var hand = TutorialTemplates.PointingHand(pool.SceneObject).SceneObject;
+        hand.SetActive(true);
+        pool.template = hand.AddComponent<PoolableObject>();
+        pool.template.deactivateInPool = true;
+        return pool;
     }
 
     /// <summary>The shared showcase layer, for the overlays that lift what they teach.</summary>

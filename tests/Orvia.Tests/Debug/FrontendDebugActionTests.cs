@@ -5,7 +5,7 @@ using Vantor.Notifications;
 
 namespace Orvia.Tests.Debug;
 
-/// <summary>The categories "Frontend", "Notifications" and "Achievements" of the developer menu, pressed against the started game.</summary>
+/// <summary>The categories "Frontend", "Notifications", "Achievements" and the fonts' "Global" row of the developer menu, pressed against the started game.</summary>
 public sealed class FrontendDebugActionTests
 {
     private const string Frontend = DebugSystem.CATEGORY_FRONTEND;
@@ -81,6 +81,28 @@ public sealed class FrontendDebugActionTests
         var preview = ArgumentsOf(UIConstants.popup_leaderboard_milestone);
         Assert.NotNull(preview);
         Assert.True((bool)preview![LeaderboardMilestonePopup.ARGS_POPUP_IS_PREVIEW]!);
+    }
+
+    [Fact]
+    public void The_global_character_set_row_lists_every_set_and_applies_the_chosen_one_to_the_fonts()
+    {
+        using var fixture = new DebugActionFixture();
+        var fonts = FontSystem.instance!;
+        const string Global = FontSystem.DEBUG_CATEGORY;
+        try
+        {
+            Assert.Equal(Enum.GetNames<CharacterSet>(), DebugActionFixture.Options(Global, FontSystem.DEBUG_CHANGE_CHARACTER_SET));
+
+            DebugActionFixture.Choose(Global, FontSystem.DEBUG_CHANGE_CHARACTER_SET, nameof(CharacterSet.korean));
+
+            Assert.Equal(CharacterSet.korean, fonts.currentCharacterSet);
+            Assert.Contains(fonts.fonts[0].fontAsset!.Fallbacks, f => f?.FaceName.Contains("CJKkr") == true);
+            Assert.False(DebugUI.instance!.isCurrentPanelModal);
+        }
+        finally
+        {
+            fonts.SetCharacterSetForCurrentLocale();
+        }
     }
 
     [Fact]

@@ -58,4 +58,33 @@ public sealed class OrviaShowcaseLayerTests : IDisposable
         layer.ShowcaseObject(button, SmartDictionary.ConstructFromQuery(query));
         Assert.DoesNotContain(layer.SceneObject.Children, c => c.Name.StartsWith("Pointer", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_tutorial_layer_points_with_its_hand_when_a_showcase_message_asks_and_takes_it_back_on_restore()
+    {
+        // Built inactive and then shown, as the game's UI shell builds its layers.
+        var canvas = UIObject.Create("Tutorial Canvas").With<Canvas>();
+        canvas.SetActive(false);
+        var tutorial = UIObject.Create("Tutorial", canvas);
+        tutorial.RequireRectTransform().Stretch();
+        TutorialLayer.Build(tutorial);
+        canvas.SetActive(true);
+        var target = UIObject.CreateFromTopLeft("Run Button", canvas, 200, 400, 100, 100);
+        GameObjectTag.AddTag(target, "lift_me");
+        engine.Host.RunFrame();
+        var showcase = TutorialLayer.FindShowcase()!;
+        var hands = () => showcase.SceneObject.Children.Where(c => c.Name.StartsWith("Pointing Hand", StringComparison.Ordinal) && c.ActiveSelf).ToList();
+
+        Messenger.Dispatch(ShowcaseLayer.MESSAGE_SHOWCASE_OBJECT, SmartDictionary.ConstructFromQuery("showcaseObject?layer=tutorial&tag=lift_me&indicator=true&indicatorPosY=-60"));
+
+        Assert.Same(showcase.SceneObject, target.Parent);
+        var hand = Assert.Single(hands());
+        Assert.Equal(target.RequireRectTransform().WorldRect.Center.Y - 60, hand.Transform.Position.Y, 1);
+
+        Messenger.Dispatch(ShowcaseLayer.MESSAGE_RESTORE_SHOWCASED_OBJECT, SmartDictionary.ConstructFromQuery("restoreShowcasedObject?layer=tutorial&tag=lift_me"));
+        engine.Host.RunFrame();
+
+        Assert.Same(canvas, target.Parent);
+        Assert.Empty(hands());
+    }
 }
