@@ -49,7 +49,7 @@ public static class ShopConfirmationTemplates
 
         var tileScale = bundle ? 0.92f : 1.5f;
         var tileHeight = (bundle ? ShopItemTemplates.BundleHeight : ShopItemTemplates.TileHeight) * tileScale;
-        var height = 96f + tileHeight + 70f + WalletHeight;
+        var height = 96f + tileHeight + 70f + ContextualWalletStrip.Height;
         var holder = PopupLayout.Centred("Card Holder", root, CardWidth, height);
         var (_, face, header) = MainScreenArt.HeaderedPopupCard(holder, 0f, CardWidth, height, 76f);
         // The card's face takes taps, so a tap on the card does not count as one beside it.
@@ -66,49 +66,10 @@ public static class ShopConfirmationTemplates
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 1f);
         rect.AnchoredPosition = new Vector2(0f, -92f);
         view.shopItemView = tile.GetComponent<ShopItemView>();
-        view.contextualWallet = WalletStrip(face, 92f + tileHeight + 10f);
+        view.contextualWallet = ContextualWalletStrip.Build(face, 92f + tileHeight + 10f);
 
         Text(Place("Hint", face, 0f, height - 56f, CardWidth - 60f, 36f), LocalizationSystem.localizer.Localize("shop/confirmation/hint"), GameFonts.Body, 16f, PopupLayout.Muted);
         root.SetActive(true);
         return root;
-    }
-
-    private const float WalletHeight = 42f, PillHeight = 32f;
-
-    /// <summary>
-    /// What the player holds of the price's currency, under the tile: one pill per currency a price is paid in,
-    /// all hidden until the popup shows the one of its price (a store or video price shows none).
-    /// </summary>
-    private static ContextualWallet WalletStrip(SceneObject face, float top)
-    {
-        var strip = Place("Wallet", face, 0f, top, 150f, PillHeight);
-        var wallet = strip.AddComponent<ContextualWallet>();
-        (string currency, Economy.Currency global, Economy.AirportCurrency airport)[] rows =
-        [
-            ("diamonds", Economy.Currency.diamonds, Economy.AirportCurrency.invalid),
-            ("cash", Economy.Currency.cash, Economy.AirportCurrency.cash),
-            ("upgrade", Economy.Currency.staffUpgradeCurrency, Economy.AirportCurrency.upgrade),
-        ];
-        foreach (var (currency, global, airport) in rows)
-        {
-            var pill = Stretch(currency + " Held", strip);
-            // Hidden and configured before its widget is created: the widget reads its currency when the pill first shows.
-            pill.SetActive(false);
-            Panel(pill, Color.FromBytes(20, 40, 84, 210), 17f);
-            CurrencyIcons.Place(pill, "Coin", -54f, -5f, 44f, currency);
-            var amount = Text(Place("Amount", pill, 14f, 0f, 100f, PillHeight), "0", GameFonts.Title, 18f, Color.White);
-            amount.WordWrap = false;
-            amount.AutoSize = true;
-            amount.MinFontSize = 12f;
-            amount.MaxFontSize = 18f;
-            var widget = pill.AddComponent<OrviaWalletWidget>();
-            widget._currencyID = currency;
-            widget.isAirportCurrency = airport != Economy.AirportCurrency.invalid;
-            widget.localizationKey = "shorten_number_int";
-            widget.shownText = new ShortNumberText(decimals: 2, wholeWithoutName: true);
-            widget.label = new AnyTextLabel(amount);
-            wallet.contextWalletData.Add(new ContextualWallet.ContextualWalletCurrencyData { currency = global, airportCurrency = airport, currencyObj = pill });
-        }
-        return wallet;
     }
 }
