@@ -51,8 +51,11 @@ public sealed class DesktopTestStoreTests : ShopFixture
         Assert.Equal(["saved 1 records", "finished"], heard);
     }
 
-    [Fact]
-    public void A_sold_store_purchase_is_counted_in_the_save_that_keeps_it()
+    [Theory]
+    // the store item bought → whether it makes the player a bundle spender
+    [InlineData("Diamonds.diamonds_medium", false)]
+    [InlineData("Bundles.starter_bundle", true)]
+    public void A_sold_store_purchase_is_counted_in_the_save_that_keeps_it(string itemID, bool spender)
     {
         var heard = new List<string>();
         Action<HashedString> counted = stat => { if (stat == StatConstants.realMoneyPurchases) heard.Add("stat counted"); };
@@ -60,12 +63,12 @@ public sealed class DesktopTestStoreTests : ShopFixture
         Messenger.RegisterObserver(SaveSystem.MESSAGE_GAME_SAVED, Observer, p =>
         {
             var state = p.GetValue<PersistentData?>(SaveSystem.PARAM_DATA, null)?.LoadObject<GameState?>(GameStateService.GAME_STATE_SAVE_KEY, null);
-            heard.Add($"saved {state?.timesBoughtPremiumContent} purchases");
+            heard.Add($"saved {state?.timesBoughtPremiumContent} purchases, spender {state?.isBundleSpender}");
         });
 
         try
         {
-            Assert.True(Buy("Diamonds.diamonds_medium")!.isSuccessful);
+            Assert.True(Buy(itemID)!.isSuccessful);
         }
         finally
         {
@@ -73,7 +76,7 @@ public sealed class DesktopTestStoreTests : ShopFixture
         }
 
         // The store purchase's own save is the first one; a crash after it must not forget the sale.
-        Assert.Equal(["stat counted", "saved 1 purchases"], heard.Take(2));
+        Assert.Equal(["stat counted", $"saved 1 purchases, spender {spender}"], heard.Take(2));
         Assert.Equal(1, GameState.current.timesBoughtPremiumContent);
     }
 
