@@ -21,7 +21,20 @@ public partial class OrviaAnalyticsObserver
     protected void RegisterPurchaseAndAdObservers()
     {
         Observe(AdjustApi.MESSAGE_ATTRIBUTION_CHANGED, OnAdjustAttributionChanged);
+        Observe(PurchaseSystem.MESSAGE_STORE_PURCHASE_SAVING, OnStorePurchaseSaving);
         RegisterOnAdRevenuePaidEvents();
+    }
+
+    // The sale counted ahead of its "purchaseFinished", so that message does not count it again.
+    private PurchaseResult? saleCountedBeforeSave;
+
+    /// <summary>A sale is counted before the purchase system saves it, so a crash right after keeps the count.</summary>
+    protected virtual void OnStorePurchaseSaving(SmartDictionary? parameters)
+    {
+        if (Required<PurchaseResult>(parameters, PurchaseSystem.PARAM_RESULT, EVENT_IAP_SUCCESSFUL) is not { isSuccessful: true } result) return;
+        if (result.request.purchasable?.cost is not InAppPurchaseCost || result.revenueEvent is not { kind: RevenueEvent.Kind.purchase }) return;
+        ++GameState.current.timesBoughtPremiumContent;
+        saleCountedBeforeSave = result;
     }
 
     /// <summary>
@@ -77,7 +90,9 @@ public partial class OrviaAnalyticsObserver
     public override void OnIapSuccessful(PurchaseResult result, InAppPurchaseCost cost)
     {
         base.OnIapSuccessful(result, cost);
-        var count = ++GameState.current.timesBoughtPremiumContent;
+        var countedAlready = ReferenceEquals(result, saleCountedBeforeSave);
+        saleCountedBeforeSave = null;
+        var count = countedAlready ? GameState.current.timesBoughtPremiumContent : ++GameState.current.timesBoughtPremiumContent;
         if (count == 1) AdjustEvent(ADJUST_TOKEN_FIRST_PURCHASE);
         else if (count == 2) AdjustEvent(ADJUST_TOKEN_SECOND_PURCHASE);
         SendPublisherPurchaseEvent(result, cost);

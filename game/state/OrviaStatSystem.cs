@@ -36,7 +36,8 @@ public class OrviaStatSystem : StatSystem, IMessageObserver
         Messenger.RegisterObserver(AdvertisementService.MESSAGE_REWARDED_VIDEO_CLOSED, this, p => CountIfSuccessful(p, StatConstants.rewardedVideoWatched));
         Messenger.RegisterObserver(AdvertisementService.MESSAGE_INTERSTITIAL_CLOSED, this, p => CountIfSuccessful(p, StatConstants.interstitialsViewed));
         Messenger.RegisterObserver(AirportController.MESSAGE_AIRPORT_RANK_INCREASED, this, OnAirportRankIncreased);
-        Messenger.RegisterObserver(PurchaseSystem.MESSAGE_PURCHASE_FINISHED, this, OnPurchaseCompleted);
+        // Counted as the store purchase is saved, so the same save holds the count.
+        Messenger.RegisterObserver(PurchaseSystem.MESSAGE_STORE_PURCHASE_SAVING, this, OnPurchaseCompleted);
         Messenger.RegisterObserver(NumberMessages.CHANGING_AIRPORT, this, OnAirportDisposing);
         Messenger.RegisterObserver(MainScreenMessages.MESSAGE_MAIN_SCREEN_LOADED, this, OnAirportLoaded);
         Messenger.RegisterObserver(NumberMessages.EVENT_STARTED, this, OnEventParticipated);

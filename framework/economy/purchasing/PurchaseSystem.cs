@@ -16,6 +16,12 @@ public class PurchaseSystem : BehaviourSystem<PurchaseSystem>, IPersistentDataSo
 {
     public const string MESSAGE_PURCHASE_STARTED = "purchaseStarted";
     public const string MESSAGE_PURCHASE_FINISHED = "purchaseFinished";
+
+    /// <summary>
+    /// A real-money purchase has been granted and recorded and is about to be saved at once; what counts
+    /// the sale counts it here, so the count is written with the purchase. Carries <see cref="PARAM_RESULT"/>.
+    /// </summary>
+    public const string MESSAGE_STORE_PURCHASE_SAVING = "storePurchaseSaving";
     public const string PARAM_REQUEST = "request";
     public const string PARAM_RESULT = "result";
     public const string MESSAGE_ASSETS_DOWNLOADED_OR_UPDATED = "assetsDownloadedOrUpdated";
@@ -218,7 +224,7 @@ public class PurchaseSystem : BehaviourSystem<PurchaseSystem>, IPersistentDataSo
             if (awarded && ShouldIncrementBuyStatistics(result)) IncrementBuyStatistics(result);
             // The money was taken whether or not the grant worked, so the ledger keeps it either way.
             if (ShouldRecordIapTransaction(purchasable)) RecordIapTransaction(result);
-            if (IsPurchaseForInAppPurchase(result)) SaveStorePurchase(purchasable);
+            if (IsPurchaseForInAppPurchase(result)) SaveStorePurchase(result);
         }
 
         currentRequest = null;
@@ -228,10 +234,13 @@ public class PurchaseSystem : BehaviourSystem<PurchaseSystem>, IPersistentDataSo
 
     /// <summary>
     /// The player has paid real money: what it bought is written at once, before the rewards are shown, so a
-    /// crash or a lost window before the next periodic save cannot take it away.
+    /// crash or a lost window before the next periodic save cannot take it away. The counts of the sale are
+    /// raised first, so the same save holds them.
     /// </summary>
-    private static void SaveStorePurchase(Purchasable purchasable)
+    private static void SaveStorePurchase(PurchaseResult result)
     {
+        var purchasable = result.request.purchasable!;
+        Messenger.Dispatch(MESSAGE_STORE_PURCHASE_SAVING, new SmartDictionary { [PARAM_RESULT] = result });
         if (!SaveSystem.exists) return;
         if (!SaveSystem.instance!.Save(SAVE_REASON_STORE_PURCHASE))
             Log.Warning($"[PurchaseSystem] The store purchase of \"{purchasable.id}\" could not be saved at once; the next save keeps it");

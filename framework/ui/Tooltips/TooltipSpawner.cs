@@ -44,6 +44,9 @@ public class TooltipSpawner : BaseBehaviour, IPointerDownHandler, IPointerUpHand
 
     public RectTransform? tooltipContainer => _tooltipContainer ?? SceneObject.GetRectTransform();
 
+    /// <summary>Raised each time the tooltip appears (after its show delay), for the owner's sound.</summary>
+    public event Action<TooltipSpawner>? onTooltipShown;
+
     /// <summary>Asked before an opening; with several, the last one added answers.</summary>
     public event Func<TooltipSpawner, bool> onShouldShowTooltip
     {
@@ -82,6 +85,7 @@ public class TooltipSpawner : BaseBehaviour, IPointerDownHandler, IPointerUpHand
         HideTooltip();
         base.OnDestroy();
         shouldShowPredicates = null;
+        onTooltipShown = null;
     }
 
     public void StartShowRoutine()
@@ -155,6 +159,7 @@ public class TooltipSpawner : BaseBehaviour, IPointerDownHandler, IPointerUpHand
     {
         if (tooltipObj is null || !tooltipObj.IsAlive) return;
         tooltipObj.SetActive(true);
+        onTooltipShown?.Invoke(this);
         var hideAfter = tooltip?.GetTimerToHideTooltip() ?? 0f;
         if (hideAfter > 0f) hideRoutine = StartRoutine(HideAfter(hideAfter));
         EventSystem.Current?.SetSelected(SceneObject);

@@ -10,7 +10,7 @@ namespace Orvia.Economy;
 /// event-resettable purchases, the bundle-spender flag, the free gachapon rotation, and a popup for
 /// every failure (the not-enough-currency one leads to the shop).
 /// </summary>
-public class OrviaShopController : ShopController
+public class OrviaShopController : ShopController, IMessageObserver
 {
     public const string TAG_EVENT_RESETTABLE = "Event Resettable";
     public const string CATEGORY_BUNDLES = "Bundles";
@@ -44,6 +44,9 @@ public class OrviaShopController : ShopController
     public static string? notEnoughCurrencyContext;
 
     public bool skipRewardsPopup;
+
+    // The store purchase this controller has running, which it hears of again just before it is saved.
+    private PurchaseRequest? storeRequest;
     public Sprite? rewardSequenceLuggageSprite;
 
     public override void StartPurchase(ShopItemModel item, string? placementIdSuffix) => StartPurchase(item, placementIdSuffix, null);
@@ -97,7 +100,30 @@ public class OrviaShopController : ShopController
             return;
         }
         GameUI.Spawn(POPUP_WAIT_SHADE);
+        // A store sale is saved before its callback: what this controller records of it must be in that save.
+        if (request.purchasable?.cost is InAppPurchaseCost)
+        {
+            storeRequest = request;
+            Messenger.RegisterObserver(PurchaseSystem.MESSAGE_STORE_PURCHASE_SAVING, this, OnStorePurchaseSaving);
+        }
         base.StartPurchase(request);
+    }
+
+    private void OnStorePurchaseSaving(SmartDictionary parameters)
+    {
+        if (PurchaseMessages.SuccessfulResult(parameters) is not { } result || !ReferenceEquals(result.request, storeRequest)) return;
+        RecordBundleSpender(result.request);
+    }
+
+    private static void RecordBundleSpender(PurchaseRequest request)
+    {
+        if (request.purchasable?.cost is InAppPurchaseCost && request.shopItemCategory == CATEGORY_BUNDLES) GameState.current.isBundleSpender = true;
+    }
+
+    public override void Dispose()
+    {
+        Messenger.RemoveObserver(this);
+        base.Dispose();
     }
 
     /// <summary>The time warp a purchase sells: its one item is an inventory item naming a known warp.</summary>
@@ -112,6 +138,8 @@ public class OrviaShopController : ShopController
     public override void OnPurchaseCallback(PurchaseResult result)
     {
         GameUI.DespawnID(POPUP_WAIT_SHADE);
+        Messenger.RemoveObserver(this);
+        storeRequest = null;
         base.OnPurchaseCallback(result);
         if (!result.isSuccessful) return;
 
@@ -142,7 +170,7 @@ public class OrviaShopController : ShopController
         if (!skipRewardsPopup && rewards.Any(r => !r.isHidden))
             GameUI.Spawn(POPUP_REWARD, new SmartDictionary { [PARAM_REWARDS] = rewards, [PARAM_LUGGAGE_SPRITE] = rewardSequenceLuggageSprite });
 
-        if (purchasable?.cost is InAppPurchaseCost && request.shopItemCategory == CATEGORY_BUNDLES) state.isBundleSpender = true;
+        RecordBundleSpender(request);
 
         var freeForAdRemover = state.hasAdRemover && purchasable?.cost is FreeCost;
         if ((purchasable?.cost is RewardedVideoCost || freeForAdRemover) && request.shopItemCategory == CATEGORY_GACHAPON)

@@ -25,7 +25,7 @@ public static class AircraftPopupTemplates
     {
         var root = EntityRoot(UIConstants.popup_aircraft_upgrade_preview, out AircraftUpgradePreviewPopup view);
 
-        var (card, face, header) = HeaderedPopupCard(root, 150f, 490f, 640f, 96f);
+        var (card, face, header) = HeaderedPopupCard(root, 130f, 490f, 640f + ContextualWalletStrip.Height, 96f);
         view.titleText = Text(Place("Title", header, 0f, 10f, 400f, 40f), "", GameFonts.Title, 26f, Color.White);
         Text(Place("Subtitle", header, 0f, 52f, 400f, 30f), OwnedFacilityView.Localize("aircraft_upgrade_preview/subtitle"), GameFonts.Body, 18f, Color.FromBytes(220, 235, 255));
         CloseButton(card, 226f, view._Despawn);
@@ -54,6 +54,7 @@ public static class AircraftPopupTemplates
         Text(Place("Buy Label", buy, 0f, 4f, 300f, 32f), OwnedFacilityView.Localize("aircraft_upgrade"), GameFonts.Title, 24f, Color.White);
         var ticket = AircraftViewTemplate.Ticket(buy, 0f, 38f, 170f, 28f, view.PurchaseUpgrade);
         view.costView = ticket;
+        view.wallet = ContextualWalletStrip.Build(face, 630f);
         return root;
     }
 

@@ -21,6 +21,7 @@ public class AircraftUpgradePreviewPopup : SimplePopup
     public AircraftPreview currentAircraft = new(), upgradedAircraft = new();
     public List<SceneObject> hasSecondaryOutputRoots = [];
     public OrviaCostUIView? costView;
+    public ContextualWallet? wallet;
     public Button? buyButton;
     public SceneObject? staffWidgetContainer, hasCustomerCapacityRoot;
     public Func<SceneObject, WorkerModel, SceneObject>? crewTemplate;
@@ -49,7 +50,11 @@ public class AircraftUpgradePreviewPopup : SimplePopup
         upgradedController = given ?? PreviewOfNextRank(aircraftController);
 
         OwnedFacilityView.SetText(titleText, OwnedFacilityView.Localize(model.routeNameLocalizationKey));
-        if (nextRankModel?.cost is { } cost) costView?.Initialize(cost);
+        if (nextRankModel?.cost is { } cost)
+        {
+            costView?.Initialize(cost);
+            wallet?.Initialize(cost as SingleCurrencyCost);
+        }
         currentAircraft.Fill(aircraftController, numbers, shortNumbers);
         upgradedAircraft.Fill(upgradedController, numbers, shortNumbers);
 

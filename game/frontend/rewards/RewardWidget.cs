@@ -45,6 +45,7 @@ public class RewardWidget : BaseBehaviour, IRewardWidget
     public string? tooltipKey { get; private set; }
 
     private Action? initializationCallback;
+    private Vantor.UI.TooltipSpawner? soundedSpawner;
 
     public virtual void Initialize(Awardable reward, Action? callback, IRewardContext? context)
     {
@@ -153,6 +154,12 @@ public class RewardWidget : BaseBehaviour, IRewardWidget
         if (tooltipHandler is null) return;
         tooltipHandler.SetActive(enableTooltip);
         if (!enableTooltip) return;
+        if (tooltipHandler.GetComponent<Vantor.UI.TooltipSpawner>() is { } spawner && !ReferenceEquals(spawner, soundedSpawner))
+        {
+            // Once per spawner: the widget is set up again on every item it shows.
+            spawner.onTooltipShown += OnTooltipShown;
+            soundedSpawner = spawner;
+        }
         var key = locKey ?? TooltipKeyFor(item);
         var localizer = LocalizationSystem.localizer;
         if (item.kind != "staffCard" && !string.IsNullOrEmpty(key) && localizer.ContainsKey(key))
@@ -193,6 +200,11 @@ public class RewardWidget : BaseBehaviour, IRewardWidget
     }
 
     public void SetGachaponDetailTitle(string title) => gachaponDetailTitle = title;
+
+    /// <summary>The tooltip's sound as it appears.</summary>
+    public void OnTooltipPopUp() => TooltipSounds.Play(TooltipSounds.Open);
+
+    private void OnTooltipShown(Vantor.UI.TooltipSpawner _) => OnTooltipPopUp();
 
     /// <summary>Opens the gachapon details beside this widget, for a gachapon pull only.</summary>
     public void ShowTooltip()

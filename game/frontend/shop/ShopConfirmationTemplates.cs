@@ -49,7 +49,7 @@ public static class ShopConfirmationTemplates
 
         var tileScale = bundle ? 0.92f : 1.5f;
         var tileHeight = (bundle ? ShopItemTemplates.BundleHeight : ShopItemTemplates.TileHeight) * tileScale;
-        var height = 96f + tileHeight + 70f;
+        var height = 96f + tileHeight + 70f + ContextualWalletStrip.Height;
         var holder = PopupLayout.Centred("Card Holder", root, CardWidth, height);
         var (_, face, header) = MainScreenArt.HeaderedPopupCard(holder, 0f, CardWidth, height, 76f);
         // The card's face takes taps, so a tap on the card does not count as one beside it.
@@ -66,6 +66,7 @@ public static class ShopConfirmationTemplates
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 1f);
         rect.AnchoredPosition = new Vector2(0f, -92f);
         view.shopItemView = tile.GetComponent<ShopItemView>();
+        view.contextualWallet = ContextualWalletStrip.Build(face, 92f + tileHeight + 10f);
 
         Text(Place("Hint", face, 0f, height - 56f, CardWidth - 60f, 36f), LocalizationSystem.localizer.Localize("shop/confirmation/hint"), GameFonts.Body, 16f, PopupLayout.Muted);
         root.SetActive(true);

@@ -12,8 +12,8 @@ public partial class StaffDetailsView
     public const string UPGRADE_PURCHASABLE_FORMAT = "upgrade {0}.{1}";
     public const string STAFF_CARD_CURRENCY = "staffCard";
     public const string UPGRADED_LABEL_COLOUR = "#FFEA4C";
-    public const string SOUND_TOOLTIP_OPEN = "{3f6a1c52-7d0e-4b8a-9c1e-2a4f5b6c7d81}";
-    public const string SOUND_TOOLTIP_CLOSE = "{8b2d4e6f-1a3c-4e5b-8d7f-9c0b1a2e3f42}";
+    public const string SOUND_TOOLTIP_OPEN = TooltipSounds.Open;
+    public const string SOUND_TOOLTIP_CLOSE = TooltipSounds.Close;
 
     /// <summary>An upgrade refused for a missing resource, for analytics; sent once per missing resource.</summary>
     public const string MESSAGE_STAFF_UPGRADE_REFUSED = "staffUpgradeRefused";
@@ -135,7 +135,7 @@ public partial class StaffDetailsView
         var buttonActive = upgradeButton is { Interactable: true } button && button.SceneObject.ActiveInHierarchy;
         if (!buttonActive && cardsOwned >= cardsNeeded) key = "tooltip_staff_in_shop";
         SetText(tooltipLabel, Localize(key, numbers, replacements));
-        PlaySound(SOUND_TOOLTIP_OPEN);
+        TooltipSounds.Play(SOUND_TOOLTIP_OPEN);
         isTooltipShowing = true;
         currentTooltipTimer = 0f;
         tooltip.SetActive(true);
@@ -150,11 +150,6 @@ public partial class StaffDetailsView
         tooltip?.SetActive(false);
         isTooltipShowing = false;
         currentTooltipTimer = 0f;
-        PlaySound(SOUND_TOOLTIP_CLOSE);
-    }
-
-    private static void PlaySound(string eventID)
-    {
-        if (ServiceProvider.DefaultProvider.TryGetService<Vantor.UI.IUISoundPlayer>(out var sounds)) sounds!.PlaySound(eventID);
+        TooltipSounds.Play(SOUND_TOOLTIP_CLOSE);
     }
 }

@@ -157,11 +157,13 @@ public class StaffView : BaseBehaviour, IMessageObserver
             return;
         }
 
-        if (worker.usableGenerators.Any(g => g == "facility"))
+        if (worker.usableGenerators.Any(g => g == GeneratorIconView.FACILITY_GENERATOR))
         {
             var airportName = Localize($"airport_name/{GameState.current.currentAirportID}");
             SetText(assignmentLabel, airportName);
             replacements["facilityName"] = airportName;
+            // The airport's own icon; without it the icon of the member shown before (when paging) stayed beside the airport's name.
+            if (assignmentIcon is not null) FacilityIconArt.Draw(assignmentIcon, FacilityIconArt.AirportWideIcon);
         }
     }
 

@@ -267,4 +267,27 @@ public sealed class AircraftUnlockedCrewTests : IDisposable
         Assert.Equal(crew, cards.Select(c => c!.workerModel?.id?.originalString));
         Assert.All(cards, c => Assert.True(c!.SceneObject.ActiveSelf, "a crew card was never dealt"));
     }
+
+    [Fact]
+    public void The_upgrade_preview_shows_the_cash_held_beside_the_next_ranks_price()
+    {
+        var model = game.Airport.model!.aircraftModels!.First(a => a.id == "commuter");
+        model.ranks[0].conditions = ConditionGroup.ConstructEmptyConditionGroup(true);
+        GameState.current.AddCurrency(AirportCurrency.cash, model.ranks[0].cost!.currencyAmount);
+        Assert.True(game.Airport.OpenAircraft(model));
+        GameState.current.AddCurrency(AirportCurrency.cash, 678 - GameState.current.GetCurrency(AirportCurrency.cash));
+
+        var controller = UISystem.instance!.Spawn(UIConstants.popup_aircraft_upgrade_preview, new SmartDictionary
+        {
+            [AircraftAcquirer.ARG_AIRCRAFT_CONTROLLER] = game.Airport.aircrafts.GetGeneratorController(model.id),
+        });
+        Assert.True(game.Game.Host.RunUntil(() => controller.entity is AircraftUpgradePreviewPopup { nextRankModel: not null }, 60), "the preview never opened");
+        game.Game.Host.RunFrames(2);
+
+        var shown = ((AircraftUpgradePreviewPopup)controller.entity!).wallet?.contextWalletData
+            .Where(r => r.currencyObj is { ActiveInHierarchy: true })
+            .Select(r => (r.airportCurrency, r.currencyObj!.GetComponentInChildren<Engine.UI.Label>()!.Text))
+            .ToList() ?? [];
+        Assert.Equal([(AirportCurrency.cash, "678")], shown);
+    }
 }

@@ -61,4 +61,28 @@ public sealed class RewardWidgetClickTests : IDisposable
         Assert.Equal(RewardWidget.TOOLTIP_AIRCRAFT_LOCKED, widget.tooltipKey);
         Assert.True(widget.tooltipHandler!.GetComponent<Vantor.UI.TooltipSpawner>()!.isActive, "the hint was not opened");
     }
+
+    private sealed class Sounds : Vantor.UI.IUISoundPlayer
+    {
+        public readonly List<string> played = [];
+
+        public void PlaySound(string eventID) => played.Add(eventID);
+    }
+
+    [Fact]
+    public void A_reward_widgets_tooltip_plays_the_tooltip_sound_once_as_it_appears()
+    {
+        LockedContentSystem.instance!.RemoveContentIDsWithPrefix(RewardWidget.HANGAR_CONTENT);
+        var sounds = new Sounds();
+        ServiceProvider.DefaultProvider.SetService<Vantor.UI.IUISoundPlayer>(sounds);
+        var widget = Tile("aircraft=seaplane@1_regional&rank=0&isPremium=false");
+        // Set up again for another item, as a pooled widget is: still one sound per opening.
+        widget.Initialize(new Awardable("aircraft", 1, null, "aircraft=seaplane@1_regional&rank=0&isPremium=false"), null, null);
+
+        widget.Click();
+        game.Game.Host.RunFrames(90);
+
+        Assert.True(widget.tooltipHandler!.GetComponent<Vantor.UI.TooltipSpawner>()!.tipScript is not null, "the hint was not opened");
+        Assert.Equal([TooltipSounds.Open], sounds.played);
+    }
 }

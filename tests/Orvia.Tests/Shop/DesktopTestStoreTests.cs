@@ -51,6 +51,35 @@ public sealed class DesktopTestStoreTests : ShopFixture
         Assert.Equal(["saved 1 records", "finished"], heard);
     }
 
+    [Theory]
+    // the store item bought → whether it makes the player a bundle spender
+    [InlineData("Diamonds.diamonds_medium", false)]
+    [InlineData("Bundles.starter_bundle", true)]
+    public void A_sold_store_purchase_is_counted_in_the_save_that_keeps_it(string itemID, bool spender)
+    {
+        var heard = new List<string>();
+        Action<HashedString> counted = stat => { if (stat == StatConstants.realMoneyPurchases) heard.Add("stat counted"); };
+        StatSystem.instance!.onStatValueChanged += counted;
+        Messenger.RegisterObserver(SaveSystem.MESSAGE_GAME_SAVED, Observer, p =>
+        {
+            var state = p.GetValue<PersistentData?>(SaveSystem.PARAM_DATA, null)?.LoadObject<GameState?>(GameStateService.GAME_STATE_SAVE_KEY, null);
+            heard.Add($"saved {state?.timesBoughtPremiumContent} purchases, spender {state?.isBundleSpender}");
+        });
+
+        try
+        {
+            Assert.True(Buy(itemID)!.isSuccessful);
+        }
+        finally
+        {
+            StatSystem.instance.onStatValueChanged -= counted;
+        }
+
+        // The store purchase's own save is the first one; a crash after it must not forget the sale.
+        Assert.Equal(["stat counted", $"saved 1 purchases, spender {spender}"], heard.Take(2));
+        Assert.Equal(1, GameState.current.timesBoughtPremiumContent);
+    }
+
     [Fact]
     public void The_sheet_waits_for_the_player_and_sells_on_buy_or_charges_nothing_on_cancel()
     {

@@ -355,6 +355,26 @@ public sealed class ShopItemViewTests : ShopFixture
     }
 
     [Theory]
+    // the popup, the item it shows → the held currency shown beside its price (none: a store price), and its amount
+    [InlineData(UIConstants.popup_shop_confirmation_suitcase, "Gachapon.basic_crate", "diamonds", "345")]
+    [InlineData(UIConstants.popup_shop_confirmation_medium_widgets, "Upgrade.upgrade_small", "cash", "678")]
+    [InlineData(UIConstants.popup_shop_confirmation_bundle, AdRemover, null, null)]
+    public void A_confirmation_shows_what_the_player_holds_of_its_price_currency_only(string popupID, string itemID, string? shown, string? amount)
+    {
+        Wallet["diamonds"] = 345;
+        GameState.current.AddCurrency(AirportCurrency.cash, 678 - GameState.current.GetCurrency(AirportCurrency.cash));
+
+        var controller = GameUI.Spawn(popupID, new SmartDictionary { [ShopItemView.ARG_SHOP_ITEM_MODEL] = Item(itemID) })!;
+        Run(3);
+
+        var rows = ((ShopConfirmationPopup)controller.entity!).contextualWallet?.contextWalletData
+            .Where(r => r.currencyObj is { ActiveInHierarchy: true })
+            .Select(r => (AirportCurrencyKeys.CastGlobalToAirportCurrencyIfApplicable(r.currencyObj!.GetComponent<OrviaWalletWidget>()!._currencyID), r.currencyObj.GetComponentInChildren<Engine.UI.Label>()!.Text))
+            .ToList() ?? [];
+        Assert.Equal(shown is null ? [] : [(shown, amount!)], rows);
+    }
+
+    [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]
     public void Short_of_diamonds_in_a_crates_popup_yes_takes_the_player_to_the_diamonds_without_the_popup(bool yes, bool closed)

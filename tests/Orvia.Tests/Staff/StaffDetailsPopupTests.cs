@@ -440,4 +440,22 @@ public sealed class StaffDetailsPopupTests : IMessageObserver, IDisposable
         game.Game.Host.RunFrames(75);
         Assert.False(view.tooltip.ActiveSelf);
     }
+
+    [Theory]
+    // the member shown, then the one paged to → whether the second shows the whole airport's icon
+    [InlineData(Manager, "worker_porter", true)]       // paged from a desk's manager to the porter
+    [InlineData("worker_porter", "worker_cleaner", true)]
+    [InlineData("worker_porter", Manager, false)]      // back to a desk: its facility's icon
+    public void The_assignment_icon_is_the_one_of_where_the_member_works_after_paging(string first, string next, bool airportWide)
+    {
+        var popup = Open(first);
+
+        popup.staffView!.Initialize(Worker(next), null, false, true, null);
+        game.Game.Host.RunFrame();
+
+        var tiles = popup.staffDetailsView!.assignmentIcon!.GetComponentsInChildren<Engine.UI.Image>(false)
+            .Where(i => i.SceneObject.Name == "Tile").Select(i => i.Color).ToList();
+        var tile = Assert.Single(tiles);
+        Assert.Equal(airportWide, tile == FacilityIconArt.TileColour(FacilityIconArt.AirportWideIcon));
+    }
 }

@@ -107,7 +107,14 @@ public sealed class ShopFlowWindowTests
         script.Tap(() => Centre(Tile("Gachapon.premium_crate")?.costView?.SceneObject, "the premium crate's price"));
         script.Step(40);
         var popupOpened = false;
-        script.At(() => popupOpened = ItemPopup() is not null);
+        string[] held = [];
+        script.At(() =>
+        {
+            popupOpened = ItemPopup() is not null;
+            held = [.. ItemPopup()?.contextualWallet?.contextWalletData.Where(r => r.currencyObj is { ActiveInHierarchy: true })
+                .Select(r => r.currencyObj!.GetComponentInChildren<Engine.UI.Label>()!.Text) ?? []];
+        });
+        script.Shot("shop-flow-2b-crate-popup-held-diamonds.png");
         script.Tap(() => Centre(ItemPopup()?.shopItemView?.costView?.SceneObject, "the crate popup's price"));
         script.Step(30);
         script.Shot("shop-flow-3-not-enough-diamonds.png");
@@ -132,6 +139,7 @@ public sealed class ShopFlowWindowTests
 
         targets.AssertNothingMissing();
         Assert.True(popupOpened, "the crate's price opened no popup");
+        Assert.Equal(["30"], held);
         Assert.Equal("Not enough Diamonds", title);
         Assert.False(popupAfter, "the crate's popup stayed over the diamonds");
         Assert.True(MathF.Abs(ribbonTop - listTop) < 120f, $"the Diamonds section stood at {ribbonTop}, the list's top at {listTop}");

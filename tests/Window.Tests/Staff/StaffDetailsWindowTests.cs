@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.UI;
 using Orvia;
@@ -291,6 +292,42 @@ public sealed class StaffDetailsWindowTests
         Assert.True(darkened, "a locked crew member's portrait was not darkened");
         Assert.False(string.IsNullOrWhiteSpace(tip));
         Assert.True(restored, "paging back to an unlocked member kept the locked look");
+    }
+
+    [SkippableFact]
+    public void Paging_from_a_desks_manager_to_the_porter_shows_the_airport_beside_the_airports_name()
+    {
+        const string Porter = "worker_porter";
+        using var window = WindowSession.Open("staff-airport-wide");
+        var runtime = window.StartGame();
+        var script = new TapScript(runtime, rest);
+
+        script.Step(260);
+        script.At(() =>
+        {
+            Hold(Managers[0], 0, 1);
+            Hold(Porter, 0, 1);
+            OpenWithPaging(Managers[0], Managers[0], Porter);
+        });
+        script.Until("the paged details", () => SceneQuery.Shown<StaffDetailsPopup>() is not null, 40);
+        TapArrow(script, right: true);
+        script.Step(56);
+        script.Shot("staff-airport-wide.png");
+        string? shown = null, assignment = null;
+        Color? tile = null;
+        script.At(() =>
+        {
+            var view = Find<StaffDetailsView>();
+            shown = Shown();
+            assignment = view?.assignmentLabel?.Text;
+            tile = view?.assignmentIcon?.GetComponentsInChildren<Image>(false).FirstOrDefault(i => i.SceneObject.Name == "Tile")?.Color;
+        });
+        script.Step(2);
+        script.Capture(window);
+
+        Assert.Equal(Porter, shown);
+        Assert.Equal(LocalizationSystem.localizer.Localize("airport_name/1_regional"), assignment);
+        Assert.Equal(FacilityIconArt.TileColour(FacilityIconArt.AirportWideIcon), tile);
     }
 
     private sealed class Interactions : IMessageObserver
