@@ -101,7 +101,9 @@ public class OrviaEventBackendSystem : DravikBackendSystem, IMessageObserver
     public override void OnGetEventsHandler(bool success, List<EventObject>? events)
     {
         base.OnGetEventsHandler(success, events);
+        // A list that arrives while logged in shows the service works again, after an earlier failed one too.
         if (!success) hasFatalErrors = true;
+        else if (dataSettings.isLogin) hasFatalErrors = false;
         Messenger.Dispatch(MESSAGE_EVENTS_LISTED);
     }
 
