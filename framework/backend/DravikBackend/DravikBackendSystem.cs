@@ -79,29 +79,31 @@ public class DravikBackendSystem : BehaviourSystemWithExplicitDependencies<Dravi
     {
         if (!success)
         {
-            ScheduleEventListRetry();
+            ScheduleEventListRetry("Could not get the event list", LogLevel.Warning);
             return;
         }
-        eventListRetryDelay = 0;
         // An answer's list may hold empty entries; they are no events.
         var listed = events?.Where(e => e is not null).ToList();
         if (listed is { Count: > 0 }) CurrentEvents = listed;
+        // A server in maintenance lists nothing: without a list in hand, ask again until it lists events.
+        if (CurrentEvents.Count == 0) ScheduleEventListRetry("No event is listed", LogLevel.Log);
+        else eventListRetryDelay = 0;
     }
 
     /// <summary>
-    /// One failed answer must not leave the events gone until the next start: the list is asked for again,
-    /// each wait a login retry step longer than the last. One retry waits at a time; a login that succeeds
-    /// meanwhile fetches the list itself, and the retry then asks only while logged in.
+    /// One failed or empty answer must not leave the events gone until the next start: the list is asked for
+    /// again, each wait a login retry step longer than the last. One retry waits at a time; a login that
+    /// succeeds meanwhile fetches the list itself, and the retry then asks only while logged in.
     /// </summary>
-    private void ScheduleEventListRetry()
+    private void ScheduleEventListRetry(string what, LogLevel level)
     {
         if (isEventListRetryPending || !EngineObject.IsLive(this))
         {
-            Log.Warning("[DravikBackendSystem] Could not get the event list");
+            Log.Write(level, $"[DravikBackendSystem] {what}");
             return;
         }
         eventListRetryDelay += Math.Max(dataSettings.retryConnectDelay, 1);
-        Log.Warning($"[DravikBackendSystem] Could not get the event list; asking again in {eventListRetryDelay}s");
+        Log.Write(level, $"[DravikBackendSystem] {what}; asking again in {eventListRetryDelay}s");
         isEventListRetryPending = true;
         StartRoutine(RetryEventList(eventListRetryDelay));
     }

@@ -153,6 +153,32 @@ public sealed class StudioFaultsInGameTests
     }
 
     [Fact]
+    public async Task A_start_during_maintenance_meets_the_events_once_maintenance_ends()
+    {
+        using var server = new TestSupport.TempFolder();
+        var gameFolder = new TestSupport.TempFolder().Path;
+        var host = await StudioServerHost.StartAsync(new StudioServerOptions { DataDirectory = server.Path, Log = _ => { }, Maintenance = true });
+        try
+        {
+            using var game = new GameStart(systems => systems.GetComponent<OrviaEventBackendSystem>()!.dataSettings.retryConnectDelay = 1,
+                dataFolder: gameFolder, studioServerUrl: host.Address, withDownloads: true);
+            Assert.True(game.RunUntilLoaded());
+            var backend = OrviaEventBackendSystem.instance!;
+            Assert.True(game.RunUntil(() => backend.dataSettings.isLogin, 600, 30));
+            Assert.True(game.RunUntilBackendQuiet());
+            Assert.True(backend.isDownForMaintanence);
+            Assert.Empty(backend.CurrentEvents);
+
+            host.Maintenance.Set(false);
+            Assert.True(game.RunUntil(() => !backend.isDownForMaintanence && backend.GetActiveEvents().Any(), 600, 30));
+        }
+        finally
+        {
+            await host.StopAsync(TimeSpan.FromSeconds(1));
+        }
+    }
+
+    [Fact]
     public async Task A_health_check_answering_ok_in_lower_case_is_a_failure()
     {
         using var server = new TestSupport.TempFolder();
