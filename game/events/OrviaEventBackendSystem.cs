@@ -101,8 +101,49 @@ public class OrviaEventBackendSystem : DravikBackendSystem, IMessageObserver
     public override void OnGetEventsHandler(bool success, List<EventObject>? events)
     {
         base.OnGetEventsHandler(success, events);
+        // A list that arrives while logged in shows the service works again, after an earlier failed one too.
         if (!success) hasFatalErrors = true;
+        else
+        {
+            if (dataSettings.isLogin) hasFatalErrors = false;
+            listArrivedAt = TimeSystem.trustedTime;
+            isListRefreshPlanned = false;
+        }
         Messenger.Dispatch(MESSAGE_EVENTS_LISTED);
+    }
+
+    // When the list is next asked for: the end of the soonest listed event that was still running or to come
+    // when the list arrived (a frame may come only after that end, after a sleep say).
+    private DateTime? listRefreshAt, listArrivedAt;
+    private bool isListRefreshPlanned;
+
+    /// <summary>
+    /// The list is asked for again once a listed event's window has closed: the studio lists only the next
+    /// few events, so a long session would otherwise run out of them until the game was restarted.
+    /// </summary>
+    private void RefreshListWhenAListedEventEnds()
+    {
+        if (!dataSettings.isLogin || isEventListRetryPending || TimeSystem.trustedTime is not { } now) return;
+        if (!isListRefreshPlanned)
+        {
+            listRefreshAt = EarliestEndAfter(listArrivedAt ?? now);
+            isListRefreshPlanned = true;
+        }
+        if (listRefreshAt is not { } at || now < at) return;
+        listRefreshAt = null;
+        Log.Info("[OrviaEventBackendSystem] A listed event has ended; asking for the event list again");
+        RefreshEvents();
+    }
+
+    private DateTime? EarliestEndAfter(DateTime time)
+    {
+        DateTime? earliest = null;
+        foreach (var listed in CurrentEvents)
+        {
+            var end = listed.EventEndDate;
+            if (end > time && (earliest is null || end < earliest)) earliest = end;
+        }
+        return earliest;
     }
 
     /// <summary>Asks for the event list again (after a restart of the service, say); the answer replaces it as the first did.</summary>
@@ -179,6 +220,7 @@ public class OrviaEventBackendSystem : DravikBackendSystem, IMessageObserver
 
     protected override void OnUpdate()
     {
+        RefreshListWhenAListedEventEnds();
         uploadScoreCooldown -= Engine.Time.UnscaledDeltaTime;
         if (isUploadInFlight || uploadScoreCooldown > 0) return;
         var state = GameState.current;

@@ -7,8 +7,8 @@ namespace Vantor.DravikBackend;
 
 /// <summary>
 /// The studio backend system: logs in when the game starts, retries a failed login with a growing
-/// delay, fetches the event list once logged in, and offers the events, score upload and
-/// leaderboard queries to the game. It reports ready after the first login answer either way, so
+/// delay, fetches the event list once logged in (asking again, with a growing delay, when that
+/// fails), and offers the events, score upload and leaderboard queries to the game. It reports ready after the first login answer either way, so
 /// the start never waits on the backend beyond that.
 /// </summary>
 public class DravikBackendSystem : BehaviourSystemWithExplicitDependencies<DravikBackendSystem>
@@ -24,6 +24,12 @@ public class DravikBackendSystem : BehaviourSystemWithExplicitDependencies<Dravi
     public float hearbeat;
 
     public int retryCount;
+
+    /// <summary>Seconds the next event-list retry waits; back to 0 once a list arrives.</summary>
+    public float eventListRetryDelay;
+
+    /// <summary>An event-list retry is waiting to be sent.</summary>
+    public bool isEventListRetryPending { get; private set; }
 
     private bool subscribed;
 
@@ -73,12 +79,40 @@ public class DravikBackendSystem : BehaviourSystemWithExplicitDependencies<Dravi
     {
         if (!success)
         {
-            Log.Warning("[DravikBackendSystem] Could not get the event list");
+            ScheduleEventListRetry("Could not get the event list", LogLevel.Warning);
             return;
         }
         // An answer's list may hold empty entries; they are no events.
         var listed = events?.Where(e => e is not null).ToList();
         if (listed is { Count: > 0 }) CurrentEvents = listed;
+        // A server in maintenance lists nothing: without a list in hand, ask again until it lists events.
+        if (CurrentEvents.Count == 0) ScheduleEventListRetry("No event is listed", LogLevel.Log);
+        else eventListRetryDelay = 0;
+    }
+
+    /// <summary>
+    /// One failed or empty answer must not leave the events gone until the next start: the list is asked for
+    /// again, each wait a login retry step longer than the last. One retry waits at a time; a login that
+    /// succeeds meanwhile fetches the list itself, and the retry then asks only while logged in.
+    /// </summary>
+    private void ScheduleEventListRetry(string what, LogLevel level)
+    {
+        if (isEventListRetryPending || !EngineObject.IsLive(this))
+        {
+            Log.Write(level, $"[DravikBackendSystem] {what}");
+            return;
+        }
+        eventListRetryDelay += Math.Max(dataSettings.retryConnectDelay, 1);
+        Log.Write(level, $"[DravikBackendSystem] {what}; asking again in {eventListRetryDelay}s");
+        isEventListRetryPending = true;
+        StartRoutine(RetryEventList(eventListRetryDelay));
+    }
+
+    private IEnumerator RetryEventList(float seconds)
+    {
+        yield return new WaitForSecondsRealtime(seconds);
+        isEventListRetryPending = false;
+        if (dataSettings.isLogin) GetEvents(OnGetEventsHandler);
     }
 
     public virtual void OnGetLeaderboard(bool success, LeadersResponse? response)

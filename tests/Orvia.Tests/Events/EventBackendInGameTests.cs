@@ -92,6 +92,30 @@ public sealed class EventBackendInGameTests
     }
 
     [Fact]
+    public void Once_a_listed_event_ends_the_game_asks_for_the_list_again_by_itself()
+    {
+        var previous = DeviceClock.source;
+        var clock = new SetClock(new DateTimeOffset(2026, 2, 3, 20, 0, 0, TimeSpan.Zero));
+        DeviceClock.source = clock;
+        try
+        {
+            using var game = new GameStart(withDownloads: true);
+            Assert.True(game.RunUntilLoaded());
+            Assert.True(LoggedInWithEvents(game));
+            Assert.Equal("lte_island_202602040000", Backend.GetFutureEvents().Single().EventID);
+
+            // Past its end the next one runs, and the one after it, listed only now, is coming.
+            clock.now = clock.now.AddHours(6);
+            Assert.True(game.RunUntil(() => Backend.GetFutureEvents().SingleOrDefault()?.EventID == "lte_island_202602070000"));
+            Assert.Equal("lte_island_202602040000", Backend.GetActiveEvents().Single().EventID);
+        }
+        finally
+        {
+            DeviceClock.source = previous;
+        }
+    }
+
+    [Fact]
     public void A_joined_event_airport_uploads_its_points_and_keeps_its_standing_across_a_restart()
     {
         string folder;

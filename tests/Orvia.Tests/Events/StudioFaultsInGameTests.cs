@@ -118,6 +118,66 @@ public sealed class StudioFaultsInGameTests
         Assert.Equal(1, check.checksSent);
     }
 
+    [Theory]
+    [InlineData(Fault.ServerError)]
+    [InlineData(Fault.Truncated)]
+    public async Task A_failed_event_list_is_asked_for_again_and_the_events_come_back_without_a_restart(Fault fault)
+    {
+        using var server = new TestSupport.TempFolder();
+        var gameFolder = new TestSupport.TempFolder().Path;
+        var host = await StudioServerHost.StartAsync(new StudioServerOptions { DataDirectory = server.Path, Log = _ => { } });
+        var front = await FaultFront.StartAsync(host.Address);
+        try
+        {
+            using var game = new GameStart(dataFolder: gameFolder, studioServerUrl: front.Address, withDownloads: true);
+            Assert.True(game.RunUntilLoaded());
+            Assert.True(EventBackendInGameTests.LoggedInWithEvents(game));
+            var backend = OrviaEventBackendSystem.instance!;
+            backend.dataSettings.retryConnectDelay = 1;
+            front.operation = "getevents";
+            front.fault = fault;
+
+            backend.RefreshEvents();
+            Assert.True(game.RunUntil(() => backend.isDownForMaintanence));
+            Assert.Empty(backend.GetActiveEvents());
+            front.fault = Fault.None;
+
+            Assert.True(game.RunUntil(() => !backend.isDownForMaintanence && backend.GetActiveEvents().Any(), 600, 30));
+            Assert.True(backend.dataSettings.isLogin);
+        }
+        finally
+        {
+            await front.DisposeAsync();
+            await host.StopAsync(TimeSpan.FromSeconds(1));
+        }
+    }
+
+    [Fact]
+    public async Task A_start_during_maintenance_meets_the_events_once_maintenance_ends()
+    {
+        using var server = new TestSupport.TempFolder();
+        var gameFolder = new TestSupport.TempFolder().Path;
+        var host = await StudioServerHost.StartAsync(new StudioServerOptions { DataDirectory = server.Path, Log = _ => { }, Maintenance = true });
+        try
+        {
+            using var game = new GameStart(systems => systems.GetComponent<OrviaEventBackendSystem>()!.dataSettings.retryConnectDelay = 1,
+                dataFolder: gameFolder, studioServerUrl: host.Address, withDownloads: true);
+            Assert.True(game.RunUntilLoaded());
+            var backend = OrviaEventBackendSystem.instance!;
+            Assert.True(game.RunUntil(() => backend.dataSettings.isLogin, 600, 30));
+            Assert.True(game.RunUntilBackendQuiet());
+            Assert.True(backend.isDownForMaintanence);
+            Assert.Empty(backend.CurrentEvents);
+
+            host.Maintenance.Set(false);
+            Assert.True(game.RunUntil(() => !backend.isDownForMaintanence && backend.GetActiveEvents().Any(), 600, 30));
+        }
+        finally
+        {
+            await host.StopAsync(TimeSpan.FromSeconds(1));
+        }
+    }
+
     [Fact]
     public async Task A_health_check_answering_ok_in_lower_case_is_a_failure()
     {
