@@ -167,6 +167,7 @@ public sealed class LocalBackendDatabase : IBackendData, IDisposable
         CREATE TABLE IF NOT EXISTS title_news (
             news_id TEXT PRIMARY KEY, title TEXT NOT NULL, body TEXT NOT NULL, timestamp TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS sessions (ticket_hash TEXT PRIMARY KEY, player_id TEXT NOT NULL, created TEXT NOT NULL);
+        CREATE INDEX IF NOT EXISTS sessions_by_start ON sessions (created);
         CREATE TABLE IF NOT EXISTS player_events (
             id INTEGER PRIMARY KEY AUTOINCREMENT, player_id TEXT NOT NULL, name TEXT NOT NULL, body TEXT NOT NULL, timestamp TEXT NOT NULL);
         """);
@@ -253,6 +254,13 @@ public sealed class LocalBackendDatabase : IBackendData, IDisposable
     }
 
     public void EndSession(string ticket) => Execute("DELETE FROM sessions WHERE ticket_hash = $hash", ("$hash", HashTicket(ticket)));
+
+    /// <summary>
+    /// Removes the sessions begun before the cutoff; answers how many. Every session lives as long, so
+    /// the index on their starts orders them by expiry too. The starts are fixed-width UTC texts, which
+    /// sort as the times do.
+    /// </summary>
+    public int PurgeSessionsStartedBefore(DateTime cutoff) => Execute("DELETE FROM sessions WHERE created < $cutoff", ("$cutoff", Iso(cutoff)));
 
     /// <summary>A fresh account id, as every store of the hosted backend makes them.</summary>
     public static string NewPlayerId() => Convert.ToHexString(RandomNumberGenerator.GetBytes(8));

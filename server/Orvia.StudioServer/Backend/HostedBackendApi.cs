@@ -16,6 +16,13 @@ public sealed class HostedBackendApi(IBackendStore store, Func<DateTime> clock)
     /// <summary>How long a login's session stays valid.</summary>
     public TimeSpan sessionLifetime { get; set; } = StoreHostedSessions.SessionLifetime;
 
+    /// <summary>
+    /// How long a run-out session's row is kept before the purge takes it. Asked with it then, a client
+    /// hears "expired" and renews with one fresh login; an earlier build's client renews on that answer
+    /// only, not on an unknown ticket, so the row outlives the session by a day.
+    /// </summary>
+    public static readonly TimeSpan RenewalGrace = TimeSpan.FromDays(1);
+
     /// <summary>Told of a failure inside an operation (never a body or a ticket).</summary>
     public Action<Exception>? onFailure { get; set; }
 
@@ -62,6 +69,9 @@ public sealed class HostedBackendApi(IBackendStore store, Func<DateTime> clock)
             return (HostedEnvelope.Error(failure), failure);
         }
     }
+
+    /// <summary>Removes the sessions run out longer ago than <see cref="RenewalGrace"/>; answers how many.</summary>
+    public int PurgeRunOutSessions() => store.PurgeSessionsStartedBefore(clock() - sessionLifetime - RenewalGrace);
 
     private readonly record struct Answer(byte[]? Envelope, BackendError? Error);
 

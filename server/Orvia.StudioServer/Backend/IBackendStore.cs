@@ -28,6 +28,9 @@ public interface IBackendStore : IDisposable
 
     void EndSession(string ticket);
 
+    /// <summary>Removes the sessions begun before the cutoff, by the index on their starts; answers how many.</summary>
+    int PurgeSessionsStartedBefore(DateTime cutoff);
+
     UserAccountInfo? GetAccountInfo(string playerId);
 
     string? GetLinkOfKind(string playerId, PlayFabLinkKind kind);

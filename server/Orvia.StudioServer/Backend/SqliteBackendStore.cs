@@ -84,6 +84,11 @@ public sealed class SqliteBackendStore : IBackendStore
         lock (gate) database.EndSession(ticket);
     }
 
+    public int PurgeSessionsStartedBefore(DateTime cutoff)
+    {
+        lock (gate) return database.PurgeSessionsStartedBefore(cutoff);
+    }
+
     public UserAccountInfo? GetAccountInfo(string playerId)
     {
         lock (gate) return database.GetAccountInfo(playerId);
