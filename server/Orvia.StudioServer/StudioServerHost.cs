@@ -267,7 +267,8 @@ public sealed class StudioServerHost : IAsyncDisposable
         }
         else
         {
-            (envelope, error) = HostedBackend.Handle(operation, SingleHeader(request, HostedBackendWire.TicketHeader), body);
+            (envelope, error) = HostedBackend.Handle(operation, SingleHeader(request, HostedBackendWire.TicketHeader), body,
+                context.Connection.RemoteIpAddress?.ToString() ?? "");
         }
         // Refusals for want of a session are what anyone can send: counted, not logged one by one. Never a ticket or a body.
         if (error is { isExpiredLogin: true }) unauthenticated.Add();
