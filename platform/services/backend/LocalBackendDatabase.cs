@@ -246,11 +246,18 @@ public sealed class LocalBackendDatabase : IBackendData, IDisposable
     public (string PlayerId, DateTime Created)? FindSession(string ticket) => FindSessionByHash(HashTicket(ticket));
 
     /// <summary>The session whose ticket has the hash (<see cref="HashTicket"/>), for a service that keeps only the hash.</summary>
-    public (string PlayerId, DateTime Created)? FindSessionByHash(string ticketHash)
+    public (string PlayerId, DateTime Created)? FindSessionByHash(string ticketHash) =>
+        FindSessionWithBan(ticketHash) is { } session ? (session.PlayerId, session.Created) : null;
+
+    /// <summary>The session whose ticket has the hash, with whether its account is banned, in one statement: every call asks both.</summary>
+    public (string PlayerId, DateTime Created, bool Banned)? FindSessionWithBan(string ticketHash)
     {
-        using var command = Command("SELECT player_id, created FROM sessions WHERE ticket_hash = $hash", ("$hash", ticketHash));
+        using var command = Command("""
+            SELECT s.player_id, s.created, COALESCE(a.banned, 0) FROM sessions s LEFT JOIN accounts a ON a.player_id = s.player_id
+            WHERE s.ticket_hash = $hash
+            """, ("$hash", ticketHash));
         using var reader = command.ExecuteReader();
-        return reader.Read() ? (reader.GetString(0), ParseIso(reader.GetString(1))) : null;
+        return reader.Read() ? (reader.GetString(0), ParseIso(reader.GetString(1)), reader.GetInt64(2) != 0) : null;
     }
 
     public void EndSession(string ticket) => Execute("DELETE FROM sessions WHERE ticket_hash = $hash", ("$hash", HashTicket(ticket)));

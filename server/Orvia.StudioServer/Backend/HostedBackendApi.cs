@@ -104,10 +104,10 @@ public sealed class HostedBackendApi(IBackendStore store, Func<DateTime> clock)
     private Answer AsPlayer(string? ticket, ReadOnlySpan<byte> body, string[] allowed, Func<StudioRequest, string, Answer> operation)
     {
         if (string.IsNullOrEmpty(ticket) || ticket.Length > 256) return Refuse(HostedBackendRules.NotAuthenticated());
-        if (store.FindSessionByHash(LocalBackendDatabase.HashTicket(ticket)) is not { } session) return Refuse(HostedBackendRules.NotAuthenticated());
+        if (store.FindSessionWithBan(LocalBackendDatabase.HashTicket(ticket)) is not { } session) return Refuse(HostedBackendRules.NotAuthenticated());
         var age = clock() - session.Created;
         if (age >= sessionLifetime || age <= -StoreHostedSessions.SessionLifetime) return Refuse(HostedBackendRules.Expired());
-        if (store.IsBanned(session.PlayerId)) return Refuse(HostedBackendRules.Banned());
+        if (session.Banned) return Refuse(HostedBackendRules.Banned());
         return Read(body, allowed, request => operation(request, session.PlayerId));
     }
 

@@ -176,12 +176,18 @@ public sealed class PostgresBackendStore : IBackendStore
         return ticket;
     }
 
-    public (string PlayerId, DateTime Created)? FindSessionByHash(string ticketHash)
+    public (string PlayerId, DateTime Created)? FindSessionByHash(string ticketHash) =>
+        FindSessionWithBan(ticketHash) is { } session ? (session.PlayerId, session.Created) : null;
+
+    public (string PlayerId, DateTime Created, bool Banned)? FindSessionWithBan(string ticketHash)
     {
-        using var command = dataSource.CreateCommand("SELECT player_id, created FROM backend_sessions WHERE ticket_hash = @hash");
+        using var command = dataSource.CreateCommand("""
+            SELECT s.player_id, s.created, COALESCE(a.banned, FALSE) FROM backend_sessions s LEFT JOIN backend_accounts a ON a.player_id = s.player_id
+            WHERE s.ticket_hash = @hash
+            """);
         command.Parameters.AddWithValue("hash", ticketHash);
         using var reader = command.ExecuteReader();
-        return reader.Read() ? (reader.GetString(0), PostgresBackendRecords.FromTicks(reader.GetInt64(1))) : null;
+        return reader.Read() ? (reader.GetString(0), PostgresBackendRecords.FromTicks(reader.GetInt64(1)), reader.GetBoolean(2)) : null;
     }
 
     public void EndSession(string ticket) =>

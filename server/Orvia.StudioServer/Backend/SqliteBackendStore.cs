@@ -79,6 +79,11 @@ public sealed class SqliteBackendStore : IBackendStore
         lock (gate) return database.FindSessionByHash(ticketHash);
     }
 
+    public (string PlayerId, DateTime Created, bool Banned)? FindSessionWithBan(string ticketHash)
+    {
+        lock (gate) return database.FindSessionWithBan(ticketHash);
+    }
+
     public void EndSession(string ticket)
     {
         lock (gate) database.EndSession(ticket);
