@@ -31,7 +31,7 @@ public static class HostedBackendRules
 
     /// <summary>
     /// A call refused for coming too often: answered as the backend out of reach for now, which the game
-    /// already meets by playing on offline and asking again later.
+    /// already handles: the player retries or plays on offline.
     /// </summary>
     public static BackendError Throttled() => new(BackendError.SERVICE_UNAVAILABLE, "TooManyRequests", "Too many logins; try again later");
 
