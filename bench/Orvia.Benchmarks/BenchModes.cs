@@ -79,7 +79,7 @@ public static class BenchModes
     public static Func<string[], int>? Find(string[] args)
     {
         if (args.Length == 0) return null;
-        if (args.Length > 2 && args[0] == StudioLoadMeasurement.ServerMode) return StudioLoadMeasurement.Run;
+        if (args.Length > 1 && args[0] == StudioLoadMeasurement.ServerMode) return StudioLoadMeasurement.Run;
         return All.FirstOrDefault(m => m.Name == args[0])?.Run;
     }
 }

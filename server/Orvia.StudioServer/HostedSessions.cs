@@ -27,8 +27,8 @@ public sealed class StoreHostedSessions(Backend.IBackendStore store) : IHostedSe
 
     public string? FindPlayerByHash(string ticketHash, DateTime now)
     {
-        if (store.FindSessionByHash(ticketHash) is not { } session) return null;
-        return IsLive(session.Created, now) && !store.IsBanned(session.PlayerId) ? session.PlayerId : null;
+        if (store.FindSessionWithBan(ticketHash) is not { } session) return null;
+        return IsLive(session.Created, now) && !session.Banned ? session.PlayerId : null;
     }
 
     /// <summary>Whether a session begun then still counts: within a lifetime, and not dated ahead by one (never handed out by a sound clock).</summary>

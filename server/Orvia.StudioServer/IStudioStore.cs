@@ -47,6 +47,12 @@ public interface IStudioStore : IDisposable
     /// </summary>
     (long Score, int Group) StoreScore(string eventId, string playerId, long score, int playersPerGroup, DateTime now);
 
+    /// <summary>
+    /// <see cref="StoreScore"/>, answering the player's board with it: the players of the board with their
+    /// scores, the player's own row showing the score this upload kept.
+    /// </summary>
+    (long Score, int Group, List<(string PlayerId, long Score)> Board) StoreScoreAndReadBoard(string eventId, string playerId, long score, int playersPerGroup, DateTime now);
+
     /// <summary>The players of one board with their scores.</summary>
     List<(string PlayerId, long Score)> GroupEntries(string eventId, int group);
 

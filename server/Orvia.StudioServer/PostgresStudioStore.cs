@@ -130,6 +130,55 @@ public sealed class PostgresStudioStore : IStudioStore
         }
     }
 
+    public (long Score, int Group, List<(string PlayerId, long Score)> Board) StoreScoreAndReadBoard(string eventId, string playerId, long score, int playersPerGroup,
+        DateTime now)
+    {
+        try
+        {
+            // Most uploads come from players on a board already: the raise and the board's read are one round trip.
+            var board = new List<(string, long)>();
+            (long Score, int Group)? mine = null;
+            using (var command = Command(StoreStatements.RaiseScoreAndReadBoard, ("event", eventId), ("id", playerId), ("score", score), ("now", IStudioStore.Millis(now))))
+            using (var reader = command.ExecuteReader())
+            {
+                while (reader.Read())
+                {
+                    board.Add((reader.GetString(0), reader.GetInt64(1)));
+                    mine = (reader.GetInt64(2), reader.GetInt32(3));
+                }
+            }
+            if (mine is { } kept && kept.Score >= score)
+            {
+                writeFailure = null;
+                return (kept.Score, kept.Group, board);
+            }
+            // A kept score read below this one means another upload of the player raised it while this statement waited:
+            // the step by step upload settles it. No entry: a new member takes a seat, unless another call placed the player meanwhile.
+            if (mine is null)
+            {
+                var group = (int)((TakeSeat(eventId) - 1) / Math.Max(1, playersPerGroup));
+                if (WriteScalar(StoreStatements.PlaceEntry, ("event", eventId), ("id", playerId), ("score", score), ("group", group), ("now", IStudioStore.Millis(now))) is not null)
+                    return (score, group, BoardShowing(eventId, group, playerId, score));
+            }
+        }
+        catch (NpgsqlException exception) when (NoteWriteFailure(exception))
+        {
+            throw;
+        }
+        var (stored, storedGroup) = StoreScore(eventId, playerId, score, playersPerGroup, now);
+        return (stored, storedGroup, BoardShowing(eventId, storedGroup, playerId, stored));
+    }
+
+    // The board read after the score, its player's row showing what the upload kept: another upload of the
+    // player may have raised it between the two reads, and the answer speaks for this one.
+    private List<(string PlayerId, long Score)> BoardShowing(string eventId, int group, string playerId, long kept)
+    {
+        var board = GroupEntries(eventId, group);
+        var own = board.FindIndex(member => member.PlayerId == playerId);
+        if (own >= 0) board[own] = (playerId, kept);
+        return board;
+    }
+
     // The one row every new member of an event counts on: its lock is held for the update only, committed
     // without waiting for the disk. The entry placed after it is committed with the wait, and the log is
     // written in order, so a counted seat is on disk whenever its entry is; a crash between the two leaves
@@ -138,8 +187,8 @@ public sealed class PostgresStudioStore : IStudioStore
     {
         using var connection = dataSource.OpenConnection();
         using var transaction = connection.BeginTransaction();
-        using (var setting = new NpgsqlCommand("SET LOCAL synchronous_commit TO OFF", connection, transaction)) setting.ExecuteNonQuery();
-        using var command = new NpgsqlCommand(StoreStatements.TakeSeat, connection, transaction);
+        // The setting and the count in one round trip.
+        using var command = new NpgsqlCommand("SET LOCAL synchronous_commit TO OFF;\n" + StoreStatements.TakeSeat, connection, transaction);
         command.Parameters.AddWithValue("event", eventId);
         var members = Convert.ToInt64(command.ExecuteScalar());
         transaction.Commit();

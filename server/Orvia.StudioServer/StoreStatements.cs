@@ -34,6 +34,23 @@ internal static class StoreStatements
         RETURNING score, group_no
         """;
 
+    /// <summary>
+    /// Raises a kept score and reads its board in one statement: a row per member of the player's board, with
+    /// the player's kept score and board on each; none when the player had no entry as the statement began.
+    /// The board is read as the statement began, so the player's own row carries the raised score from the update.
+    /// </summary>
+    public const string RaiseScoreAndReadBoard = """
+        WITH raised AS (
+            UPDATE entries SET score = @score, updated = @now WHERE event_id = @event AND player_id = @id AND score < @score
+            RETURNING score, group_no),
+        mine AS (
+            SELECT score, group_no FROM raised
+            UNION ALL
+            SELECT score, group_no FROM entries WHERE event_id = @event AND player_id = @id AND NOT EXISTS (SELECT 1 FROM raised))
+        SELECT e.player_id, CASE WHEN e.player_id = @id THEN mine.score ELSE e.score END, mine.score, mine.group_no
+        FROM mine JOIN entries e ON e.event_id = @event AND e.group_no = mine.group_no
+        """;
+
     /// <summary>Counts a new member of the event; answers how many it has now, this one included.</summary>
     public const string TakeSeat = """
         INSERT INTO event_members (event_id, members) VALUES (@event, 1)

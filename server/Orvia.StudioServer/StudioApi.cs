@@ -188,8 +188,8 @@ public sealed class StudioApi(IStudioStore store, IHostedSessions hosted, LiveEv
         if (score is null) return Refuse(error!);
         var now = clock();
         if (!instance!.IsRunningAt(now)) return Refuse(StudioError.EventNotRunning);
-        var (_, group) = store.StoreScore(instance.EventID, player, score.Value, instance.Definition.playersPerGroup, now);
-        return StandingAnswer(instance, player, group, now);
+        var (_, group, entries) = store.StoreScoreAndReadBoard(instance.EventID, player, score.Value, instance.Definition.playersPerGroup, now);
+        return StandingAnswer(instance, player, group, entries, now);
     }
 
     private StudioAnswer Standing(StudioRequest request, string player)
@@ -209,12 +209,12 @@ public sealed class StudioApi(IStudioStore store, IHostedSessions hosted, LiveEv
                 writer.WriteEndObject();
             });
         }
-        return StandingAnswer(instance, player, entry.Group, now);
+        return StandingAnswer(instance, player, entry.Group, store.GroupEntries(instance.EventID, entry.Group), now);
     }
 
-    private StudioAnswer StandingAnswer(LiveEventInstance instance, string player, int group, DateTime now)
+    private StudioAnswer StandingAnswer(LiveEventInstance instance, string player, int group, List<(string PlayerId, long Score)> entries, DateTime now)
     {
-        var board = Boards.Compose(instance, group, store.GroupEntries(instance.EventID, group), now);
+        var board = Boards.Compose(instance, group, entries, now);
         var mine = board.First(member => member.UserID == player);
         return Answer(writer =>
         {

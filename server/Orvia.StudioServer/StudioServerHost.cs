@@ -60,7 +60,7 @@ public sealed class StudioServerOptions
     /// <summary>The published folder served under "/content/"; the one shipped beside the server when not set.</summary>
     public string? ContentDirectory { get; init; }
 
-    /// <summary>How often run-out sessions are purged from the store and the unauthenticated refusals summed up in the log.</summary>
+    /// <summary>How often run-out sessions (the studio's and the hosted backend's) are purged from the stores and the unauthenticated refusals summed up in the log.</summary>
     public TimeSpan SessionPurgeInterval { get; init; } = DefaultSessionPurgeInterval;
 
     public static readonly TimeSpan DefaultSessionPurgeInterval = TimeSpan.FromMinutes(1);
@@ -207,6 +207,7 @@ public sealed class StudioServerHost : IAsyncDisposable
         try
         {
             store.PurgeExpiredSessions(clock());
+            HostedBackend.PurgeRunOutSessions();
         }
         catch (Exception exception) when (exception is System.Data.Common.DbException or InvalidOperationException or ObjectDisposedException)
         {
@@ -266,7 +267,8 @@ public sealed class StudioServerHost : IAsyncDisposable
         }
         else
         {
-            (envelope, error) = HostedBackend.Handle(operation, SingleHeader(request, HostedBackendWire.TicketHeader), body);
+            (envelope, error) = HostedBackend.Handle(operation, SingleHeader(request, HostedBackendWire.TicketHeader), body,
+                context.Connection.RemoteIpAddress?.ToString() ?? "");
         }
         // Refusals for want of a session are what anyone can send: counted, not logged one by one. Never a ticket or a body.
         if (error is { isExpiredLogin: true }) unauthenticated.Add();

@@ -259,6 +259,17 @@ public sealed class StudioStore : IStudioStore
         return (score, group);
     }
 
+    public (long Score, int Group, List<(string PlayerId, long Score)> Board) StoreScoreAndReadBoard(string eventId, string playerId, long score, int playersPerGroup,
+        DateTime now)
+    {
+        // Under the one lock, so no other upload of the player comes between the score and its board.
+        lock (gate)
+        {
+            var (stored, group) = StoreScore(eventId, playerId, score, playersPerGroup, now);
+            return (stored, group, GroupEntries(eventId, group));
+        }
+    }
+
     public List<(string PlayerId, long Score)> GroupEntries(string eventId, int group)
     {
         lock (gate)

@@ -183,6 +183,25 @@ public sealed class HostedBackendTests : IAsyncLifetime
         Assert.Equal("after", Host.BackendStore.GetUserData(player, false, ["k"])["k"].Value);
     }
 
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public async Task A_player_whose_run_out_session_was_purged_logs_in_again_once_and_plays_on(StoreKind kind)
+    {
+        await StartAsync(kind);
+        var client = Client();
+        var player = LogIn(client, "device-purged");
+        var ticket = ((IHostedSessionTicket)client).currentSessionTicket!;
+        now += TimeSpan.FromDays(5);
+        Assert.Equal(1, Host.HostedBackend.PurgeRunOutSessions());
+        Assert.Null(Host.BackendStore.FindSessionByHash(LocalBackendDatabase.HashTicket(ticket)));
+
+        Assert.Null(Do(client, (ok, failed) => client.UpdateUserData(new Dictionary<string, string?> { ["k"] = "after the purge" }, ok, failed)));
+
+        Assert.NotEqual(ticket, ((IHostedSessionTicket)client).currentSessionTicket);
+        Assert.Equal(player, client.currentPlayFabID);
+        Assert.Equal("after the purge", Host.BackendStore.GetUserData(player, false, ["k"])["k"].Value);
+    }
+
     [Fact]
     public async Task A_server_that_is_gone_answers_as_unreachable()
     {

@@ -67,4 +67,19 @@ public sealed class SessionLifeTests
 
         Assert.Equal(0, studio.Host.Store.CountSessions());
     }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public async Task Hosted_sessions_run_out_past_their_grace_are_purged_on_the_timer(StoreKind storeKind)
+    {
+        await using var studio = await StudioFixture.StartAsync(purgeInterval: TimeSpan.FromMilliseconds(50), storeKind: storeKind, ownBackend: true);
+        var backend = studio.Host.BackendStore;
+        var player = backend.CreateLinkedAccount(PlayFabLinkKind.customId, "device-timer", studio.Clock.Now());
+        var hash = LocalBackendDatabase.HashTicket(backend.CreateSession(player, studio.Clock.Now()));
+        studio.Clock.Advance(StoreHostedSessions.SessionLifetime + HostedBackendApi.RenewalGrace + TimeSpan.FromMinutes(1));
+
+        for (var wait = 0; backend.FindSessionByHash(hash) is not null && wait < 200; wait++) await Task.Delay(10);
+
+        Assert.Null(backend.FindSessionByHash(hash));
+    }
 }

@@ -38,6 +38,40 @@ public sealed class StoreTests
 
     [SkippableTheory]
     [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public void Uploads_racing_each_other_answer_the_board_they_stored_to_with_their_own_kept_score(StoreKind kind)
+    {
+        using var place = TestStore.Create(kind);
+        using var store = place.Open();
+        const int players = 24, perGroup = 8;
+        // Each player's uploads arrive at once in no order, all players side by side; a repeat of a score raises nothing.
+        long[] scores = [100, 300, 200, 300, 150, 250];
+        var uploads = Enumerable.Range(0, players).SelectMany(p => scores.Select(score => (p, score + p))).ToArray();
+
+        var answers = new (long Score, int Group, List<(string PlayerId, long Score)> Board)[uploads.Length];
+        Parallel.For(0, uploads.Length, new ParallelOptions { MaxDegreeOfParallelism = 16 },
+            i => answers[i] = store.StoreScoreAndReadBoard("e1", Player(uploads[i].Item1), uploads[i].Item2, perGroup, Now));
+
+        var stored = Enumerable.Range(0, players).ToDictionary(Player, p => store.FindEntry("e1", Player(p))!.Value);
+        Assert.All(stored, entry => Assert.Equal(300 + int.Parse(entry.Key[6..]), entry.Value.Score));
+        for (var i = 0; i < uploads.Length; i++)
+        {
+            var (player, score) = (Player(uploads[i].Item1), uploads[i].Item2);
+            var answer = answers[i];
+            Assert.InRange(answer.Score, score, stored[player].Score);
+            Assert.Equal(stored[player].Group, answer.Group);
+            // The player's own row shows what this upload kept; the others are members of that board, never above their best.
+            Assert.Equal(answer.Score, Assert.Single(answer.Board, member => member.PlayerId == player).Score);
+            Assert.InRange(answer.Board.Count, 1, perGroup);
+            Assert.All(answer.Board, member => Assert.Equal(answer.Group, stored[member.PlayerId].Group));
+            Assert.All(answer.Board, member => Assert.InRange(member.Score, 0, stored[member.PlayerId].Score));
+        }
+        // Answered after the race, a board is every member's best.
+        var last = store.StoreScoreAndReadBoard("e1", Player(0), 1, perGroup, Now);
+        Assert.Equal(store.GroupEntries("e1", last.Group).Order(), last.Board.Order());
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
     public void Logins_racing_each_other_count_a_new_player_once_and_answer_the_login_before(StoreKind kind)
     {
         using var place = TestStore.Create(kind);

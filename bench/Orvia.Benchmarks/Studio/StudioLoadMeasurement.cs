@@ -6,6 +6,7 @@ using System.Text;
 using System.Text.Json;
 using Npgsql;
 using Orvia.StudioServer;
+using Platform.Services;
 
 namespace Orvia.Benchmarks.Studio;
 
@@ -15,8 +16,9 @@ namespace Orvia.Benchmarks.Studio;
 /// killed (SIGKILL, no chance to flush or close) and every acknowledged score is looked for in the store
 /// they leave, as a restarted server opens it. "Lost" counts scores that were acknowledged but are missing
 /// (or lower) after the kill. Logins are timed twice: with almost no live sessions, and once every player
-/// holds one. Each server is a child process of this one; its hosted sessions are held in memory: the
-/// figures are the studio server's, not the hosted store's.
+/// holds one. A login is the game's: the hosted backend's Login by the device's identity (its account made at
+/// the first), then the studio login with that session's ticket, so both sessions tables are in the figures.
+/// Each server is a child process of this one.
 /// Run by hand: <c>dotnet run -c Release --project bench/Orvia.Benchmarks -- studio-load [players] [calls at once] [sqlite|postgres] [instances] [cores each]</c>;
 /// PostgreSQL is the database ORVIA_STUDIO_LOAD_POSTGRES names, else ORVIA_TEST_POSTGRES (<c>source .ci/postgres</c>
 /// starts one), in a schema of its own that is dropped at the end.
@@ -26,19 +28,11 @@ internal static class StudioLoadMeasurement
 {
     public const string Mode = "studio-load";
 
-    /// <summary>The child process that serves: "studio-load-server FOLDER PLAYERS [POSTGRESQL CONNECTION]".</summary>
+    /// <summary>The child process that serves: "studio-load-server FOLDER [POSTGRESQL CONNECTION]".</summary>
     public const string ServerMode = "studio-load-server";
     private const string ListeningLine = "[StudioLoad] Listening on ";
     private const int ScoresPerPlayer = 3;
     private static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(10);
-
-    private sealed class MemorySessions : IHostedSessions
-    {
-        public readonly ConcurrentDictionary<string, string> tickets = new(StringComparer.Ordinal);
-
-        // Keyed by the ticket's hash, as the server asks.
-        public string? FindPlayerByHash(string ticketHash, DateTime now) => tickets.GetValueOrDefault(ticketHash);
-    }
 
     /// <summary>How one run is set up.</summary>
     /// <param name="CoresEach">When above 0, each instance runs on that many cores of its own, as on a machine of that size.</param>
@@ -46,7 +40,7 @@ internal static class StudioLoadMeasurement
 
     public static int Run(string[] args)
     {
-        if (args[0] == ServerMode) return ServeAsync(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), args.Length > 3 ? args[3] : null).GetAwaiter().GetResult();
+        if (args[0] == ServerMode) return ServeAsync(args[1], args.Length > 2 ? args[2] : null).GetAwaiter().GetResult();
         var players = args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is > 0 and <= 1_000_000 ? n : 10_000;
         var concurrency = args.Length > 2 && int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out var c) && c is > 0 and <= 256 ? c : 8;
         var postgres = args.Length > 3 && args[3] == "postgres";
@@ -79,7 +73,7 @@ internal static class StudioLoadMeasurement
             var addresses = new string[setup.Instances];
             for (var k = 0; k < setup.Instances; k++)
             {
-                var server = StartServer(Path.Combine(folder, k.ToString(CultureInfo.InvariantCulture)), setup.Players, schema?.ConnectionString, out var address);
+                var server = StartServer(Path.Combine(folder, k.ToString(CultureInfo.InvariantCulture)), schema?.ConnectionString, out var address);
                 servers.Add(server);
                 addresses[k] = address;
                 // Cores of its own, counted from the last: the load and the database run on the others too.
@@ -88,13 +82,16 @@ internal static class StudioLoadMeasurement
             }
             var eventID = schedule.Listed(now)[0].EventID;
             var playerCount = setup.Players;
-            var ids = Enumerable.Range(0, playerCount).Select(Id).ToArray();
+            var devices = Enumerable.Range(0, playerCount).Select(Id).ToArray();
+            // The accounts' ids, as the hosted backend hands them out at the first login.
+            var ids = new string?[playerCount];
             using var http = new HttpClient(new SocketsHttpHandler { UseCookies = false, MaxConnectionsPerServer = setup.Concurrency * 2 }) { Timeout = CallTimeout };
             string At(int player) => addresses[player % addresses.Length];
 
             // Logins: a warm-up whose sessions then log out, so the store holds none; a timed batch from none;
             // the rest; and the same batch again once every player holds a live session.
             var tickets = new string?[playerCount];
+            var hostedTickets = new string?[playerCount];
             var batch = Math.Max(1, Math.Min(2_000, playerCount / 5));
             var warm = Math.Min(3_000, playerCount / 5);
             async Task<double> LogIn(int from, int count)
@@ -102,7 +99,11 @@ internal static class StudioLoadMeasurement
                 var clock = Stopwatch.StartNew();
                 await ForEach(from, count, setup.Concurrency, async i =>
                 {
-                    var answer = await Post(http, At(i) + "game/orvia/login", $$"""{"UserID":"{{ids[i]}}","Name":""}""", null, "hosted-" + ids[i]);
+                    var hosted = await PostHosted(http, At(i), "Login", $$"""{"Kind":"customId","Credential":"{{devices[i]}}","CreateAccount":true}""", null);
+                    if (hosted?.GetProperty("SessionTicket").GetString() is not { } hostedTicket) return;
+                    ids[i] = hosted.Value.GetProperty("PlayFabId").GetString();
+                    hostedTickets[i] = hostedTicket;
+                    var answer = await Post(http, At(i) + "game/orvia/login", $$"""{"UserID":"{{ids[i]}}","Name":""}""", null, hostedTicket);
                     tickets[i] = answer.ok ? answer.ticket : tickets[i];
                 });
                 return count / clock.Elapsed.TotalSeconds;
@@ -111,6 +112,7 @@ internal static class StudioLoadMeasurement
             await ForEach(0, warm, setup.Concurrency, async i =>
             {
                 if (tickets[i] is { } ticket && (await Post(http, At(i) + "game/orvia/logout", "{}", ticket, null)).ok) tickets[i] = null;
+                if (hostedTickets[i] is { } hostedTicket && await PostHosted(http, At(i), "Logout", "{}", hostedTicket) is not null) hostedTickets[i] = null;
             });
             var loginsNone = await LogIn(0, batch);
             await LogIn(batch, playerCount - batch);
@@ -154,7 +156,7 @@ internal static class StudioLoadMeasurement
                 for (var i = 0; i < playerCount; i++)
                 {
                     if (acknowledged[i] == 0) continue;
-                    if (store.FindEntry(eventID, ids[i]) is { } entry && entry.Score >= acknowledged[i]) stored++;
+                    if (store.FindEntry(eventID, ids[i]!) is { } entry && entry.Score >= acknowledged[i]) stored++;
                     else lost++;
                 }
             }
@@ -169,7 +171,9 @@ internal static class StudioLoadMeasurement
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"server resident memory: {string.Join(", ", resident.Select(mb => $"{mb:F0} MB"))}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{playerCount} players, {stored} scores stored, {lost} lost, {posted / seconds:F0} scores/s, p50 {Percentile(sorted, 0.50):F1} ms, p99 {Percentile(sorted, 0.99):F1} ms, {loginsMany:F0} logins/s ({storeName}, {setup.Instances} {instanceWord}{pinned})"));
-            return lost == 0 ? 0 : 1;
+            // A player who could not log in posted nothing: a run that lost them proves nothing of their scores.
+            if (loggedIn < playerCount) Console.Error.WriteLine($"[StudioLoad] {playerCount - loggedIn} of {playerCount} players could not log in");
+            return lost == 0 && loggedIn == playerCount ? 0 : 1;
         }
         finally
         {
@@ -249,12 +253,12 @@ internal static class StudioLoadMeasurement
     }
 
     /// <summary>Starts this program again as a serving child and waits (bounded) for its address.</summary>
-    private static Process StartServer(string folder, int players, string? store, out string address)
+    private static Process StartServer(string folder, string? store, out string address)
     {
         var info = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
         // Run through the muxer ("dotnet Orvia.Benchmarks.dll"), the program is its first argument.
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") info.ArgumentList.Add(typeof(StudioLoadMeasurement).Assembly.Location);
-        foreach (var argument in new[] { ServerMode, folder, players.ToString(CultureInfo.InvariantCulture) }) info.ArgumentList.Add(argument);
+        foreach (var argument in new[] { ServerMode, folder }) info.ArgumentList.Add(argument);
         if (store is not null) info.ArgumentList.Add(store);
         var process = Process.Start(info)!;
         var read = process.StandardOutput.ReadLineAsync();
@@ -267,18 +271,19 @@ internal static class StudioLoadMeasurement
         return process;
     }
 
-    private static async Task<int> ServeAsync(string folder, int players, string? store)
+    private static async Task<int> ServeAsync(string folder, string? store)
     {
-        var sessions = new MemorySessions();
-        for (var i = 0; i < players; i++) sessions.tickets[IHostedSessions.Hash("hosted-" + Id(i))] = Id(i);
         var schedule = LiveEventSchedule.ReadDefault();
         var now = EventHour(schedule);
         var host = await StudioServerHost.StartAsync(new StudioServerOptions
         {
             DataDirectory = folder,
             Store = store,
-            HostedSessions = sessions,
             Clock = () => now,
+            // The hosted sessions start on the events' clock, by which the studio login then judges them live.
+            BackendClock = () => now,
+            // Every simulated player comes from this one loopback address, whose new accounts the limit would stop at ten.
+            ConfigureBackend = backend => backend.accountLimit = new RateLimiter(double.MaxValue, double.MaxValue),
             Schedule = schedule,
             Log = _ => { },
         });
@@ -294,6 +299,24 @@ internal static class StudioLoadMeasurement
     private static Task ForEach(int from, int count, int concurrency, Func<int, Task> body) =>
         count <= 0 ? Task.CompletedTask :
         Parallel.ForEachAsync(Enumerable.Range(from, count), new ParallelOptions { MaxDegreeOfParallelism = concurrency }, async (i, _) => await body(i));
+
+    /// <summary>One hosted backend call: its answer's data, or null for a refusal or a failure.</summary>
+    private static async Task<JsonElement?> PostHosted(HttpClient http, string address, string operation, string body, string? ticket)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, address + HostedBackendWire.PathPrefix + operation) { Content = new StringContent(body, Encoding.UTF8) };
+        request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        if (ticket is not null) request.Headers.TryAddWithoutValidation(HostedBackendWire.TicketHeader, ticket);
+        try
+        {
+            using var response = await http.SendAsync(request);
+            using var envelope = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+            return envelope.RootElement.GetProperty("code").GetInt32() == 200 ? envelope.RootElement.GetProperty("data").Clone() : null;
+        }
+        catch (Exception exception) when (exception is HttpRequestException or TaskCanceledException or JsonException or KeyNotFoundException)
+        {
+            return null;
+        }
+    }
 
     private static async Task<(bool ok, string? ticket)> Post(HttpClient http, string url, string body, string? ticket, string? hosted)
     {

@@ -29,6 +29,12 @@ public static class HostedBackendRules
 
     public static BackendError NotLinked() => new(ACCOUNT_NOT_LINKED, "AccountNotLinked", "The account has no such link");
 
+    /// <summary>
+    /// A call refused for coming too often: answered as the backend out of reach for now, which the game
+    /// already handles: the player retries or plays on offline.
+    /// </summary>
+    public static BackendError Throttled() => new(BackendError.SERVICE_UNAVAILABLE, "TooManyRequests", "Too many logins; try again later");
+
     public static BackendError ScriptNotFound(string name) => new(BackendError.CLOUD_SCRIPT_NOT_FOUND, "CloudScriptNotFound", "No script named " + name);
 
     /// <summary>The refusal of a write of player data, or null when every key and value is taken.</summary>

@@ -14,7 +14,7 @@ namespace Platform.Services;
 /// address has settled, and its answer handed over on the main thread by <see cref="DeliverAnswers"/>,
 /// exactly once: the operation's result, the backend's refusal, or the transport's failure as
 /// <see cref="BackendError.SERVICE_UNAVAILABLE"/> or <see cref="BackendError.REQUEST_TIMED_OUT"/>.
-/// An expired session is renewed once with the identity of the last login and the request sent again.
+/// An expired or forgotten session is renewed once with the identity of the last login and the request sent again.
 /// The session ticket travels only in the request header; it is never logged.
 /// </summary>
 public sealed class HttpPlayFabClient(IStudioServerAddress server) : IPlayFabClient, IHostedSessionTicket, IBackendAnswers
@@ -318,9 +318,12 @@ public sealed class HttpPlayFabClient(IStudioServerAddress server) : IPlayFabCli
     {
         var (data, error) = await Post(url, call.operation, call.body!, call.isLogin ? null : call.fixedTicket ?? ticket).ConfigureAwait(false);
         string? line = null;
-        if (error is { code: BackendError.AUTH_TOKEN_EXPIRED } && !call.isLogin && call.fixedTicket is null && loggedInWith is { } identity)
+        if (error is { code: BackendError.AUTH_TOKEN_EXPIRED or BackendError.NOT_AUTHENTICATED } && !call.isLogin && call.fixedTicket is null
+            && loggedInWith is { } identity)
         {
-            // An expired session is not the player's fault: log in again once as before, then ask again.
+            // An expired session is not the player's fault: log in again once as before, then ask again. A ticket
+            // the server no longer knows (its run-out row purged) is one too; the fresh login is this player's
+            // own identity, so it never reaches another's data.
             var login = JsonBody(w =>
             {
                 w.WriteString("Kind", identity.kind.ToString());

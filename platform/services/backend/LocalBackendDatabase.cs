@@ -167,6 +167,7 @@ public sealed class LocalBackendDatabase : IBackendData, IDisposable
         CREATE TABLE IF NOT EXISTS title_news (
             news_id TEXT PRIMARY KEY, title TEXT NOT NULL, body TEXT NOT NULL, timestamp TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS sessions (ticket_hash TEXT PRIMARY KEY, player_id TEXT NOT NULL, created TEXT NOT NULL);
+        CREATE INDEX IF NOT EXISTS sessions_by_start ON sessions (created);
         CREATE TABLE IF NOT EXISTS player_events (
             id INTEGER PRIMARY KEY AUTOINCREMENT, player_id TEXT NOT NULL, name TEXT NOT NULL, body TEXT NOT NULL, timestamp TEXT NOT NULL);
         """);
@@ -245,14 +246,28 @@ public sealed class LocalBackendDatabase : IBackendData, IDisposable
     public (string PlayerId, DateTime Created)? FindSession(string ticket) => FindSessionByHash(HashTicket(ticket));
 
     /// <summary>The session whose ticket has the hash (<see cref="HashTicket"/>), for a service that keeps only the hash.</summary>
-    public (string PlayerId, DateTime Created)? FindSessionByHash(string ticketHash)
+    public (string PlayerId, DateTime Created)? FindSessionByHash(string ticketHash) =>
+        FindSessionWithBan(ticketHash) is { } session ? (session.PlayerId, session.Created) : null;
+
+    /// <summary>The session whose ticket has the hash, with whether its account is banned, in one statement: every call asks both.</summary>
+    public (string PlayerId, DateTime Created, bool Banned)? FindSessionWithBan(string ticketHash)
     {
-        using var command = Command("SELECT player_id, created FROM sessions WHERE ticket_hash = $hash", ("$hash", ticketHash));
+        using var command = Command("""
+            SELECT s.player_id, s.created, COALESCE(a.banned, 0) FROM sessions s LEFT JOIN accounts a ON a.player_id = s.player_id
+            WHERE s.ticket_hash = $hash
+            """, ("$hash", ticketHash));
         using var reader = command.ExecuteReader();
-        return reader.Read() ? (reader.GetString(0), ParseIso(reader.GetString(1))) : null;
+        return reader.Read() ? (reader.GetString(0), ParseIso(reader.GetString(1)), reader.GetInt64(2) != 0) : null;
     }
 
     public void EndSession(string ticket) => Execute("DELETE FROM sessions WHERE ticket_hash = $hash", ("$hash", HashTicket(ticket)));
+
+    /// <summary>
+    /// Removes the sessions begun before the cutoff; answers how many. Every session lives as long, so
+    /// the index on their starts orders them by expiry too. The starts are fixed-width UTC texts, which
+    /// sort as the times do.
+    /// </summary>
+    public int PurgeSessionsStartedBefore(DateTime cutoff) => Execute("DELETE FROM sessions WHERE created < $cutoff", ("$cutoff", Iso(cutoff)));
 
     /// <summary>A fresh account id, as every store of the hosted backend makes them.</summary>
     public static string NewPlayerId() => Convert.ToHexString(RandomNumberGenerator.GetBytes(8));

@@ -16,6 +16,22 @@ public sealed class HostedBackendApi(IBackendStore store, Func<DateTime> clock)
     /// <summary>How long a login's session stays valid.</summary>
     public TimeSpan sessionLifetime { get; set; } = StoreHostedSessions.SessionLifetime;
 
+    /// <summary>
+    /// How long a run-out session's row is kept before the purge takes it. Asked with it then, a client
+    /// hears "expired" and renews with one fresh login; an earlier build's client renews on that answer
+    /// only, not on an unknown ticket, so the row outlives the session by a day.
+    /// </summary>
+    public static readonly TimeSpan RenewalGrace = TimeSpan.FromDays(1);
+
+    /// <summary>
+    /// New accounts per client address, at this instance: a burst, then one a minute. An install makes one
+    /// at its first start; a client making them by the hundred is filling the store.
+    /// </summary>
+    public RateLimiter accountLimit { get; set; } = new(10, 1.0 / 60);
+
+    /// <summary>Logins per identity, at this instance: each makes a session row; a start and a renewal are two.</summary>
+    public RateLimiter loginLimit { get; set; } = new(6, 0.2);
+
     /// <summary>Told of a failure inside an operation (never a body or a ticket).</summary>
     public Action<Exception>? onFailure { get; set; }
 
@@ -30,14 +46,14 @@ public sealed class HostedBackendApi(IBackendStore store, Func<DateTime> clock)
     private static readonly string[] NewsMembers = ["Count"];
     private static readonly string[] EventMembers = ["EventName", "Body"];
 
-    /// <summary>Answers one call: the envelope to send, and the refusal when it is one.</summary>
-    public (byte[] Envelope, BackendError? Error) Handle(string operation, string? ticket, ReadOnlySpan<byte> body)
+    /// <summary>Answers one call from the client address: the envelope to send, and the refusal when it is one.</summary>
+    public (byte[] Envelope, BackendError? Error) Handle(string operation, string? ticket, ReadOnlySpan<byte> body, string client)
     {
         try
         {
             var answer = operation switch
             {
-                HostedBackendWire.Login => Read(body, LoginMembers, Login),
+                HostedBackendWire.Login => Read(body, LoginMembers, request => Login(request, client)),
                 HostedBackendWire.Logout => Read(body, NoMembers, _ => Logout(ticket)),
                 HostedBackendWire.Link => AsPlayer(ticket, body, LinkMembers, Link),
                 HostedBackendWire.Unlink => AsPlayer(ticket, body, UnlinkMembers, Unlink),
@@ -63,6 +79,9 @@ public sealed class HostedBackendApi(IBackendStore store, Func<DateTime> clock)
         }
     }
 
+    /// <summary>Removes the sessions run out longer ago than <see cref="RenewalGrace"/>; answers how many.</summary>
+    public int PurgeRunOutSessions() => store.PurgeSessionsStartedBefore(clock() - sessionLifetime - RenewalGrace);
+
     private readonly record struct Answer(byte[]? Envelope, BackendError? Error);
 
     private static Answer Refuse(BackendError error) => new(null, error);
@@ -85,24 +104,26 @@ public sealed class HostedBackendApi(IBackendStore store, Func<DateTime> clock)
     private Answer AsPlayer(string? ticket, ReadOnlySpan<byte> body, string[] allowed, Func<StudioRequest, string, Answer> operation)
     {
         if (string.IsNullOrEmpty(ticket) || ticket.Length > 256) return Refuse(HostedBackendRules.NotAuthenticated());
-        if (store.FindSessionByHash(LocalBackendDatabase.HashTicket(ticket)) is not { } session) return Refuse(HostedBackendRules.NotAuthenticated());
+        if (store.FindSessionWithBan(LocalBackendDatabase.HashTicket(ticket)) is not { } session) return Refuse(HostedBackendRules.NotAuthenticated());
         var age = clock() - session.Created;
         if (age >= sessionLifetime || age <= -StoreHostedSessions.SessionLifetime) return Refuse(HostedBackendRules.Expired());
-        if (store.IsBanned(session.PlayerId)) return Refuse(HostedBackendRules.Banned());
+        if (session.Banned) return Refuse(HostedBackendRules.Banned());
         return Read(body, allowed, request => operation(request, session.PlayerId));
     }
 
-    private Answer Login(StudioRequest request)
+    private Answer Login(StudioRequest request, string client)
     {
         if (Kind(request) is not { } kind) return Refuse(HostedBackendRules.InvalidParams("Kind must name a kind of identity"));
         var credential = Text(request, "Credential", 512);
         if (string.IsNullOrEmpty(credential)) return Refuse(HostedBackendRules.InvalidParams("The login has no identity"));
+        if (!loginLimit.TryTake((int)kind + ":" + credential)) return Refuse(HostedBackendRules.Throttled());
         var now = clock();
         var playerId = store.FindLinkedAccount(kind, credential);
         var created = false;
         if (playerId is null)
         {
             if (request.Member("CreateAccount") is not { ValueKind: JsonValueKind.True }) return Refuse(HostedBackendRules.AccountNotFound());
+            if (!accountLimit.TryTake(client)) return Refuse(HostedBackendRules.Throttled());
             playerId = store.CreateLinkedAccount(kind, credential, now);
             created = true;
         }

@@ -26,7 +26,13 @@ public interface IBackendStore : IDisposable
     /// <summary>The session whose ticket has this hash, or null.</summary>
     (string PlayerId, DateTime Created)? FindSessionByHash(string ticketHash);
 
+    /// <summary>The session whose ticket has this hash with whether its account is banned, in one read (every call asks both), or null.</summary>
+    (string PlayerId, DateTime Created, bool Banned)? FindSessionWithBan(string ticketHash);
+
     void EndSession(string ticket);
+
+    /// <summary>Removes the sessions begun before the cutoff, by the index on their starts; answers how many.</summary>
+    int PurgeSessionsStartedBefore(DateTime cutoff);
 
     UserAccountInfo? GetAccountInfo(string playerId);
 

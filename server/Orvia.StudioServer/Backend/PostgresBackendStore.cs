@@ -36,6 +36,7 @@ public sealed class PostgresBackendStore : IBackendStore
         CREATE TABLE IF NOT EXISTS backend_title_news (
             news_id TEXT PRIMARY KEY, title TEXT NOT NULL, body TEXT NOT NULL, timestamp BIGINT NOT NULL);
         CREATE TABLE IF NOT EXISTS backend_sessions (ticket_hash TEXT PRIMARY KEY, player_id TEXT NOT NULL, created BIGINT NOT NULL);
+        CREATE INDEX IF NOT EXISTS backend_sessions_by_start ON backend_sessions (created);
         CREATE TABLE IF NOT EXISTS backend_player_events (
             id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY, player_id TEXT NOT NULL, name TEXT NOT NULL, body TEXT NOT NULL, timestamp BIGINT NOT NULL);
         CREATE INDEX IF NOT EXISTS backend_player_events_by_player ON backend_player_events (player_id, id);
@@ -175,16 +176,26 @@ public sealed class PostgresBackendStore : IBackendStore
         return ticket;
     }
 
-    public (string PlayerId, DateTime Created)? FindSessionByHash(string ticketHash)
+    public (string PlayerId, DateTime Created)? FindSessionByHash(string ticketHash) =>
+        FindSessionWithBan(ticketHash) is { } session ? (session.PlayerId, session.Created) : null;
+
+    public (string PlayerId, DateTime Created, bool Banned)? FindSessionWithBan(string ticketHash)
     {
-        using var command = dataSource.CreateCommand("SELECT player_id, created FROM backend_sessions WHERE ticket_hash = @hash");
+        using var command = dataSource.CreateCommand("""
+            SELECT s.player_id, s.created, COALESCE(a.banned, FALSE) FROM backend_sessions s LEFT JOIN backend_accounts a ON a.player_id = s.player_id
+            WHERE s.ticket_hash = @hash
+            """);
         command.Parameters.AddWithValue("hash", ticketHash);
         using var reader = command.ExecuteReader();
-        return reader.Read() ? (reader.GetString(0), PostgresBackendRecords.FromTicks(reader.GetInt64(1))) : null;
+        return reader.Read() ? (reader.GetString(0), PostgresBackendRecords.FromTicks(reader.GetInt64(1)), reader.GetBoolean(2)) : null;
     }
 
     public void EndSession(string ticket) =>
         Write("DELETE FROM backend_sessions WHERE ticket_hash = @hash", ("hash", LocalBackendDatabase.HashTicket(ticket)));
+
+    // Every session lives as long, so the index on their starts orders them by expiry too.
+    public int PurgeSessionsStartedBefore(DateTime cutoff) =>
+        Write("DELETE FROM backend_sessions WHERE created < @cutoff", ("cutoff", PostgresBackendRecords.Ticks(cutoff)));
 
     // ---- player and title data
 

@@ -79,9 +79,19 @@ public sealed class SqliteBackendStore : IBackendStore
         lock (gate) return database.FindSessionByHash(ticketHash);
     }
 
+    public (string PlayerId, DateTime Created, bool Banned)? FindSessionWithBan(string ticketHash)
+    {
+        lock (gate) return database.FindSessionWithBan(ticketHash);
+    }
+
     public void EndSession(string ticket)
     {
         lock (gate) database.EndSession(ticket);
+    }
+
+    public int PurgeSessionsStartedBefore(DateTime cutoff)
+    {
+        lock (gate) return database.PurgeSessionsStartedBefore(cutoff);
     }
 
     public UserAccountInfo? GetAccountInfo(string playerId)
