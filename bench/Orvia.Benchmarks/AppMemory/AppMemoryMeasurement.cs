@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using Engine.Device;
 using Orvia.Benchmarks.Boot;
 using Orvia.Benchmarks.Game;
@@ -17,7 +16,7 @@ namespace Orvia.Benchmarks.AppMemory;
 /// first, for what the code compiled ahead from them costs.
 /// Run by hand: <c>xvfb-run -a dotnet run -c Release --project bench/Orvia.Benchmarks -- app-memory [minutes] [no-profile]</c>.
 /// </summary>
-internal static partial class AppMemoryMeasurement
+internal static class AppMemoryMeasurement
 {
     public const string Mode = "app-memory";
 
@@ -85,7 +84,7 @@ internal static partial class AppMemoryMeasurement
             }
             finally
             {
-                Quit(process);
+                AppQuit.Quit(process);
             }
             return 0;
         }
@@ -95,14 +94,4 @@ internal static partial class AppMemoryMeasurement
         }
     }
 
-    /// <summary>As a shutdown asks: the app saves and keeps its start-up profile; killed only when it does not end.</summary>
-    private static void Quit(Process process)
-    {
-        if (process.HasExited) return;
-        _ = SendSignal(process.Id, 15);
-        if (!process.WaitForExit(TimeSpan.FromSeconds(30))) process.Kill(entireProcessTree: true);
-    }
-
-    [LibraryImport("libc", EntryPoint = "kill")]
-    private static partial int SendSignal(int processId, int signal);
 }

@@ -22,6 +22,9 @@ internal static partial class BootMeasurement
 {
     public const string Mode = "boot";
 
+    /// <summary>How long a start may take to show its first frame before the run counts as not reaching it.</summary>
+    private static readonly TimeSpan bootLimit = TimeSpan.FromMinutes(2);
+
     /// <summary>The argument after the runs that times the first start after a build against a later one.</summary>
     public const string FirstStart = "first";
 
@@ -136,18 +139,30 @@ internal static partial class BootMeasurement
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             start.ArgumentList.Add(app);
             if (headless) start.ArgumentList.Add("--headless");
-            foreach (var argument in new[] { "--no-downloads", "--frames", "240", "--data-dir", data }) start.ArgumentList.Add(argument);
+            // A set number of frames, so each frame waits for the backend's answers on their way, as every boot
+            // measured here did; far more than a boot takes, since the run is ended once its first frame is shown.
+            foreach (var argument in new[] { "--no-downloads", "--frames", "3600", "--data-dir", data }) start.ArgumentList.Add(argument);
             if (studioServer is not null)
             {
                 start.ArgumentList.Add("--studio-server");
                 start.ArgumentList.Add(studioServer);
             }
             using var process = Process.Start(start)!;
-            var error = process.StandardError.ReadToEndAsync();
-            var output = process.StandardOutput.ReadToEnd();
-            process.WaitForExit();
-            var match = FirstFrame().Match(output + error.Result);
-            return match.Success ? double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture) : null;
+            var firstFrame = new TaskCompletionSource<double>();
+            // The game's log lines go to either stream by their level.
+            DataReceivedEventHandler watch = (_, line) =>
+            {
+                if (line.Data is { } text && FirstFrame().Match(text) is { Success: true } match)
+                    firstFrame.TrySetResult(double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture));
+            };
+            process.OutputDataReceived += watch;
+            process.ErrorDataReceived += watch;
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            _ = Task.WaitAny([firstFrame.Task, process.WaitForExitAsync()], bootLimit);
+            // Quit as a shutdown does, which also keeps the start-up profile the boot recorded; its last lines are read by then.
+            AppQuit.Quit(process);
+            return firstFrame.Task.IsCompletedSuccessfully ? firstFrame.Task.Result : null;
         }
         finally
         {
