@@ -12,8 +12,10 @@ if (!AppOptions.TryParse(args, out var options, out var error))
     Console.Error.WriteLine(AppOptions.Usage);
     return 2;
 }
-// First, so that the code compiled ahead covers the whole start. Beside the app: the profile belongs to this build.
-StartupJitProfile.Start(Path.Combine(AppContext.BaseDirectory, "StartupProfile"), options.Headless ? "headless" : "window");
+// First, so that the code compiled ahead covers the whole start. Beside the app: the profile belongs to this build,
+// whose own headless run (a Release build's last step) leaves the profile a window's first start begins from.
+StartupJitProfile.Start(Path.Combine(AppContext.BaseDirectory, StartupJitProfile.FolderName),
+    options.Headless ? StartupJitProfile.HeadlessKind : StartupJitProfile.WindowKind, seedKind: options.Headless ? null : StartupJitProfile.HeadlessKind);
 if (options.DataDirectory is { } dataDirectory) ApplicationInfo.PersistentDataPath = dataDirectory;
 // A development build unless the build settings say production; a production build has no developer menu.
 ApplicationInfo.IsProductionBuild = Vantor.VantorInfo.buildSettingsSayProduction;

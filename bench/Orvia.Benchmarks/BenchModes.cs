@@ -1,4 +1,5 @@
 using Orvia.Benchmarks.Analytics;
+using Orvia.Benchmarks.AppMemory;
 using Orvia.Benchmarks.Boot;
 using Orvia.Benchmarks.Debug;
 using Orvia.Benchmarks.Draws;
@@ -26,7 +27,7 @@ public static class BenchModes
     public static IReadOnlyList<BenchMode> All { get; } =
     [
         new(BootMeasurement.Mode, BootMeasurement.Run, ["boot", "1"], true,
-            "Boot time from process start to the main scene's first frame: -- boot [runs] [studio]"),
+            "Boot time from process start to the main scene's first frame: -- boot [runs] [studio|first]"),
         new(GameFrameMeasurement.Mode, GameFrameMeasurement.Run, ["game-frame", "30", "0"], true,
             "The real game's main screen, its memory after play and a plain Raylib loop of the same frame: -- game-frame [frames] [play-minutes] [tour]"),
         new(GameFrameMeasurement.ScreenMode, GameFrameMeasurement.Run, ["screen", "Shop Tab", "60", "scroll"], true,
@@ -35,6 +36,8 @@ public static class BenchModes
             "The live event's airport joined from the late game: its main screen, uploads a minute and memory: -- event-frame [frames] [play-minutes]"),
         new(WindowFrameMeasurement.Mode, WindowFrameMeasurement.Run, ["window-frame", "30"], true,
             "A 500-widget card wall, per engine stage: -- window-frame [frames]"),
+        new(AppMemoryMeasurement.Mode, AppMemoryMeasurement.Run, ["app-memory", "0"], true,
+            "The app's own resident memory from outside, a new player's first screen after N minutes: -- app-memory [minutes] [no-profile]"),
         new(CatchUpMeasurement.Mode, CatchUpMeasurement.Run, ["catch-up", "2"], false,
             "Offline catch-up, a second against a century away, interleaved: -- catch-up [blocks]"),
         new(RewardsMeasurement.Mode, RewardsMeasurement.Run, ["rewards", "5"], false,

@@ -54,6 +54,14 @@ public sealed class EventFrameBenchModeTests : BenchModeRun
     public void The_short_form_runs_and_prints_its_figures() => RunShortForm(Mode);
 }
 
+public sealed class AppMemoryBenchModeTests : BenchModeRun
+{
+    public const string Mode = "app-memory";
+
+    [SkippableFact]
+    public void The_short_form_runs_and_prints_its_figures() => RunShortForm(Mode);
+}
+
 public sealed class WindowFrameBenchModeTests : BenchModeRun
 {
     public const string Mode = "window-frame";

@@ -44,12 +44,17 @@ internal static class ResidentMemory
         "System.", "Microsoft.", "netstandard", "mscorlib", "WindowsBase", "dotnet", "libstdc++", "libgcc_s",
     ];
 
-    public static Snapshot? Take()
+    public static Snapshot? Take() => TakeFrom(MapsFile);
+
+    /// <summary>Another process's mappings (its collector's figures are not readable from here: this process's stand beside them).</summary>
+    public static Snapshot? Take(int processId) => TakeFrom(string.Create(CultureInfo.InvariantCulture, $"/proc/{processId}/smaps"));
+
+    private static Snapshot? TakeFrom(string mapsFile)
     {
-        if (!File.Exists(MapsFile)) return null;
+        if (!File.Exists(mapsFile)) return null;
         var byName = new Dictionary<string, long>();
         var name = "anonymous";
-        foreach (var line in File.ReadLines(MapsFile))
+        foreach (var line in File.ReadLines(mapsFile))
         {
             if (IsMappingHeader(line)) name = GroupOf(line);
             else if (line.StartsWith("Rss:", StringComparison.Ordinal))
@@ -86,12 +91,7 @@ internal static class ResidentMemory
     public static void Report(TextWriter output, Snapshot? beforeWindow, Snapshot? windowOpen, Snapshot? afterPlay, Held? held, Reclaimed? reclaimed)
     {
         if (afterPlay is null) return;
-        output.WriteLine(F($"resident memory by mapping after the play: {Mb(afterPlay.Total)} MB"));
-        foreach (var (kind, bytes) in afterPlay.ByKind.OrderByDescending(p => p.Value))
-            output.WriteLine(F($"  {Mb(bytes),6} MB  {Describe(kind)}"));
-        output.WriteLine("  largest mappings:");
-        foreach (var (group, bytes) in afterPlay.ByName.Where(p => p.Value >= 512 * 1024).OrderByDescending(p => p.Value))
-            output.WriteLine(F($"  {Mb(bytes),6} MB  {group}"));
+        ReportByMapping(output, afterPlay, "after the play");
 
         if (beforeWindow is not null && windowOpen is not null)
         {
@@ -146,6 +146,17 @@ internal static class ResidentMemory
             if (r2.AfterCollect is { } collected)
                 output.WriteLine(F($"after a full compacting collection as well ({r2.CollectMs:0.0} ms, window open): resident {Mb(collected.Total)} MB, managed heap {Mb(collected.Heap.HeapSizeBytes)} MB in use, {Mb(collected.Heap.TotalCommittedBytes)} MB committed"));
         }
+    }
+
+    /// <summary>The resident memory by kind, then every mapping of half a megabyte or more.</summary>
+    public static void ReportByMapping(TextWriter output, Snapshot snapshot, string when)
+    {
+        output.WriteLine(F($"resident memory by mapping {when}: {Mb(snapshot.Total)} MB"));
+        foreach (var (kind, bytes) in snapshot.ByKind.OrderByDescending(p => p.Value))
+            output.WriteLine(F($"  {Mb(bytes),6} MB  {Describe(kind)}"));
+        output.WriteLine("  largest mappings:");
+        foreach (var (group, bytes) in snapshot.ByName.Where(p => p.Value >= 512 * 1024).OrderByDescending(p => p.Value))
+            output.WriteLine(F($"  {Mb(bytes),6} MB  {group}"));
     }
 
     /// <summary>What trimming the C allocator and then a full compacting collection give back at once.</summary>

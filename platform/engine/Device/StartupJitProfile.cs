@@ -13,15 +13,21 @@ namespace Engine.Device;
 /// shared one when it stops, so processes started together never read a half-written profile. A folder
 /// that cannot be written costs only the speed. Once a process: the runtime keeps the first profile folder.
 /// Starts of different kinds (in the window, headless) compile different code: each kind has a profile of
-/// its own, so that one kind's starts never replace what the other kind's next start needs.
+/// its own, so that one kind's starts never replace what the other kind's next start needs. A kind that has
+/// no profile yet (the first start after a build, whose own run leaves a headless profile) starts from
+/// another kind's: most of the start-up code is the game's, which every kind runs.
 /// </summary>
 public static class StartupJitProfile
 {
     public const string FileEnding = ".jitprofile";
 
+    /// <summary>The app's profile folder beside its assemblies, and its two kinds of start.</summary>
+    public const string FolderName = "StartupProfile";
+    public const string WindowKind = "window";
+    public const string HeadlessKind = "headless";
+
     /// <summary>How old another process's own file must be before a start takes it for a leftover of a killed run.</summary>
     public static readonly TimeSpan LeftoverAge = TimeSpan.FromHours(1);
-
 
     private static readonly object gate = new();
     private static string? sharedPath;
@@ -37,10 +43,11 @@ public static class StartupJitProfile
     }
 
     /// <summary>
-    /// Compiles ahead what the last start of this <paramref name="kind"/> in <paramref name="folder"/> recorded,
-    /// and records this start. False (logged) when the folder cannot be used; the start goes on without a profile.
+    /// Compiles ahead what the last start of this <paramref name="kind"/> in <paramref name="folder"/> recorded
+    /// (or, when none of this kind has, the last of <paramref name="seedKind"/>), and records this start. False
+    /// (logged) when the folder cannot be used; the start goes on without a profile.
     /// </summary>
-    public static bool Start(string folder, string kind)
+    public static bool Start(string folder, string kind, string? seedKind = null)
     {
         lock (gate)
         {
@@ -53,9 +60,9 @@ public static class StartupJitProfile
                 Directory.CreateDirectory(Path.GetDirectoryName(shared)!);
                 RemoveLeftovers(Path.GetDirectoryName(shared)!, kind, own);
                 // The runtime reads the profile it will later overwrite: it gets a copy of the shared one.
-                if (File.Exists(shared))
+                if (ProfileToRead(Path.GetDirectoryName(shared)!, kind, seedKind) is { } read)
                 {
-                    File.Copy(shared, own, overwrite: true);
+                    File.Copy(read, own, overwrite: true);
                     // Fresh, so that no other start takes it for a leftover.
                     File.SetLastWriteTimeUtc(own, DateTime.UtcNow);
                 }
@@ -72,6 +79,19 @@ public static class StartupJitProfile
             ownPath = own;
             return true;
         }
+    }
+
+    /// <summary>
+    /// The profile a start of <paramref name="kind"/> compiles ahead from: its own kind's last, else the last of
+    /// <paramref name="seedKind"/>; null when there is neither.
+    /// </summary>
+    public static string? ProfileToRead(string folder, string kind, string? seedKind)
+    {
+        var own = Path.Combine(folder, kind + FileEnding);
+        if (File.Exists(own)) return own;
+        if (seedKind is null) return null;
+        var seed = Path.Combine(folder, seedKind + FileEnding);
+        return File.Exists(seed) ? seed : null;
     }
 
     /// <summary>Ends the recording and makes it the profile the next start reads. Does nothing when not recording.</summary>

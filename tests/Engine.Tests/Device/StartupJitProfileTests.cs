@@ -61,6 +61,30 @@ public class StartupJitProfileTests
         Assert.True(File.Exists(shared));
     }
 
+    /// <summary>Which kinds' profiles are on disk, and the one a window start seeded from the headless kind reads.</summary>
+    public static TheoryData<string[], string?> Profiles => new()
+    {
+        { ["window", "headless"], "window" },
+        { ["window"], "window" },
+        // The first window start after a build: the build's own headless run left only its profile.
+        { ["headless"], "headless" },
+        { [], null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Profiles))]
+    public void A_start_reads_its_own_kind_s_profile_else_its_seed_kind_s(string[] onDisk, string? read)
+    {
+        using var folder = new TempFolder();
+        foreach (var kind in onDisk) File.WriteAllBytes(Path.Combine(folder.Path, kind + StartupJitProfile.FileEnding), [1]);
+
+        Assert.Equal(read is null ? null : Path.Combine(folder.Path, read + StartupJitProfile.FileEnding),
+            StartupJitProfile.ProfileToRead(folder.Path, "window", "headless"));
+        // Without a seed kind only its own counts.
+        Assert.Equal(read == "window" ? Path.Combine(folder.Path, "window" + StartupJitProfile.FileEnding) : null,
+            StartupJitProfile.ProfileToRead(folder.Path, "window", null));
+    }
+
     [Fact]
     public void A_folder_that_cannot_be_made_leaves_the_start_without_a_profile()
     {
