@@ -32,7 +32,8 @@ public sealed class AppNotificationTests : AppDataFolder
         Assert.Equal(["notification_day_1_lapse", "notification_day_3_lapse", "notification_day_7_lapse"], left.Select(n => n.notificationName));
         Assert.All(left, AssertOutsideTheNight);
 
-        var second = AppProcess.Run(runTimeout, "--headless", "--frames", "90", "--data-dir", dataFolder);
+        // Enough frames for the systems to load on a busy machine, and for the return's cancellations, which wait a few frames.
+        var second = AppProcess.Run(runTimeout, "--headless", "--frames", "600", "--data-dir", dataFolder);
 
         Assert.True(second.ExitCode == 0, second.Output);
         var replaced = Absent();

@@ -16,7 +16,7 @@ public class AppRuntimeSettingsTests
     [InlineData("System.Globalization.Invariant", "True")]
     [InlineData("System.Globalization.PredefinedCulturesOnly", "False")]
     [InlineData("System.GC.Concurrent", "False")]
-    [InlineData("System.GC.ConserveMemory", "5")]
+    [InlineData("System.GC.ConserveMemory", "9")]
     [InlineData("System.GC.Gen0MaxBudget", "4194304")]
     public void The_app_runs_with_the_chosen_setting(string name, string expected)
     {
