@@ -17,6 +17,9 @@ public static class MailPopupTemplates
 {
     public const float ListWidth = 480, ListHeight = 800, ListTop = 80;
     public const float RowWidth = 440, RowHeight = 108;
+
+    /// <summary>How far a row's shadow reaches past its rectangle.</summary>
+    public const float RowOverhang = 1f;
     public const float LetterWidth = 470, LetterHeight = 760, LetterTop = 100;
 
     public static void Register(TemplateRegistry templates)
@@ -68,6 +71,7 @@ public static class MailPopupTemplates
         layout.PreferredWidth = RowWidth;
         layout.PreferredHeight = RowHeight;
         var group = row.AddComponent<CanvasGroup>();
+        row.AddComponent<DrawsWithinRect>().Margin = RowOverhang;
         Box("Row Shadow", row, 0, 5, RowWidth, RowHeight - 4, Color.Black.WithAlpha(0.25f), 22);
         var face = At("Row Face", row, 0, 0, RowWidth, RowHeight - 4).With<Image>(i => { i.Color = MailPalette.Paper; i.CornerRadius = 22; });
         Box("Row Fold", face, 0, RowHeight - 30, RowWidth, 26, MailPalette.PaperShade, 22);

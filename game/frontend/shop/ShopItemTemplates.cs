@@ -20,6 +20,9 @@ public static partial class ShopItemTemplates
     public const float TileWidth = 156f, TileHeight = 224f;
     public const float BundleWidth = 500f, BundleHeight = 292f;
 
+    /// <summary>How far a tile's shadow and corner badge reach past its rectangle, at scale 1.</summary>
+    public const float TileOverhang = 8f;
+
     public const string Bundle = "shop_item_bundle";
     public const string Gift = "shop_item_gift";
     public const string Video = "shop_item_video";
@@ -67,6 +70,7 @@ public static partial class ShopItemTemplates
         var root = UIObject.Create(templateID);
         root.SetActive(false);
         root.RequireRectTransform().SizeDelta = new Vector2(W, H);
+        root.AddComponent<DrawsWithinRect>().Margin = TileOverhang * s;
         ShopItemView view = templateID switch
         {
             TimeWarp => root.AddComponent<TimeWarpShopItemView>(),
@@ -128,6 +132,7 @@ public static partial class ShopItemTemplates
         rect.SizeDelta = new Vector2(W, H);
         rect.AnchorMin = new Vector2(0.5f, 0.5f);
         rect.AnchorMax = new Vector2(0.5f, 0.5f);
+        root.AddComponent<DrawsWithinRect>().Margin = TileOverhang * s;
         var view = root.AddComponent<ShopItemView>();
         view.openConfirmation = !inPopup;
         view.isPurchaseSFXBasedOnCost = true;

@@ -70,6 +70,7 @@ public static class StaffShopTemplates
         var root = UIObject.Create(TileTemplateID);
         root.SetActive(false);
         root.RequireRectTransform().SizeDelta = new Vector2(W, H);
+        root.AddComponent<DrawsWithinRect>().Margin = ShopItemTemplates.TileOverhang;
         var view = root.AddComponent<RotatingShopItemView>();
         view.isPurchaseSFXBasedOnCost = true;
         view.defaultBuyEventReference = ShopSounds.Purchase;

@@ -22,6 +22,9 @@ public static class StaffScreenTemplate
 {
     public const float HeaderHeight = 196f;
     public const float CardScale = 0.58f;
+
+    /// <summary>How far a grid card's shadow reaches below its rectangle.</summary>
+    public const float CardOverhang = 10f * CardScale;
     public const int Columns = 3;
     public const string PoolName = "Staff Card Pool";
     private const float GridWidth = 500f;
@@ -55,6 +58,7 @@ public static class StaffScreenTemplate
         var template = UIObject.Create("Staff Card", poolObject);
         template.RequireRectTransform().SizeDelta = new Vector2(CardWidth, CardHeight);
         var card = StaffCardTemplate.Fill<StaffCardView>(template, CardScale);
+        template.AddComponent<DrawsWithinRect>().Margin = CardOverhang;
         card.deactivateInPool = true;
         // The grid shows neither a reward's quantity nor the rarity caption: the face's colour tells the rarity.
         foreach (var part in new[] { "Face/Rarity Pill", "Quantity Badge" }) template.FindChild(part)?.SetActive(false);

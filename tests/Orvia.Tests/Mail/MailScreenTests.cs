@@ -374,4 +374,17 @@ public sealed class MailScreenTests : IDisposable
         Assert.Equal(2, analytics.Named(Orvia.Analytics.OrviaAnalyticsObserver.EVENT_PROMPT_TRIGGERED)
             .Count(e => (string?)e["prompt_reason"] == MailLetterPopup.PROMPT_REASON_IMPORTANT_LETTER && (string?)e["prompt_id"] == UIConstants.popup_mail_letter));
     }
+
+    [Fact]
+    public void Every_row_that_the_scrolled_list_may_leave_out_whole_draws_within_its_bounds()
+    {
+        Add(Letter("plain"));
+        Add(Letter("with a gift and a deadline", gift: true, endsIn: TimeSpan.FromDays(2)));
+        var list = Open<MailPopup>(UIConstants.popup_mail);
+
+        var (declared, breaches) = DrawingBoundsAudit.Check(list.SceneObject, Engine.UI.UISystem.Of(game.Game.Host.Runtime).TextMeasurer);
+
+        Assert.Equal(2, declared);
+        Assert.True(breaches.Count == 0, string.Join("\n", breaches));
+    }
 }

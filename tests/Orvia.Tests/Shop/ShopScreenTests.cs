@@ -235,4 +235,16 @@ public sealed class ShopScreenTests : ShopFixture
             base.InitializeShopItemView(model, tile);
         }
     }
+
+    [Fact]
+    public void Every_tile_that_the_scrolled_list_may_leave_out_whole_draws_within_its_bounds()
+    {
+        var screen = Open();
+        Run(3);
+
+        var (declared, breaches) = Orvia.Tests.Support.DrawingBoundsAudit.Check(screen.SceneObject, Engine.UI.UISystem.Of(game.Game.Host.Runtime).TextMeasurer);
+
+        Assert.True(declared >= screen.categories.Sum(c => c.shopItemEntries.Count), $"only {declared} tiles declare their bounds");
+        Assert.True(breaches.Count == 0, string.Join("\n", breaches));
+    }
 }

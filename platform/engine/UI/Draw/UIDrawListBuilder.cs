@@ -8,7 +8,9 @@ namespace Engine.UI;
 /// <summary>
 /// Walks the canvases (by sort order, then hierarchy order) and their subtrees depth first, so later
 /// siblings draw on top. Canvas groups multiply alpha down the tree; a rect mask clips its children.
-/// Graphics outside the clip are left out. Rotation is approximated by the rectangle's bounds.
+/// Graphics outside the clip are left out, and so is the whole subtree of an object that declares its drawing
+/// stays within its rectangle (<see cref="DrawsWithinRect"/>) once the clip leaves that out. Rotation is
+/// approximated by the rectangle's bounds.
 /// </summary>
 internal static class UIDrawListBuilder
 {
@@ -38,6 +40,7 @@ internal static class UIDrawListBuilder
         // Most objects only hold others: their rectangle is not read unless something on them draws or clips.
         var components = obj.ComponentList;
         var draws = false;
+        DrawsWithinRect? bounded = null;
         for (var i = 0; i < components.Count; i++)
         {
             var component = components[i];
@@ -53,7 +56,15 @@ internal static class UIDrawListBuilder
             {
                 draws = true;
             }
+            else if (component is DrawsWithinRect within && within.IsActiveAndEnabled)
+            {
+                bounded = within;
+            }
         }
+        // Nothing of it could be listed: every graphic below would be clipped out, so none takes hits either.
+        if (bounded is not null && clipStack.Count > 0 && obj.Transform is RectTransform boundedRect
+            && !clipStack.Peek().Overlaps(bounded.ScreenBounds(boundedRect)))
+            return;
         // A group at alpha 0 still walks on: its graphics take hits, and a group below may ignore it.
 
         var masked = false;
