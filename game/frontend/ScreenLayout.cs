@@ -93,6 +93,17 @@ public static class ScreenLayout
     }
 
     /// <summary>A vertical gradient from <paramref name="bottom"/> to <paramref name="top"/> that takes no pointer.</summary>
+    /// <summary>
+    /// A full-screen screen's backdrop, bottom to top: opaque over the whole screen, so while the screen is fully in
+    /// place what lies below it (the main screen, the map) is not drawn at all.
+    /// </summary>
+    public static GradientImage ScreenBackdrop(SceneObject root, string name, Color bottom, Color top)
+    {
+        var backdrop = Stretch(name, root);
+        backdrop.AddComponent<CoversScreen>();
+        return VerticalGradient(backdrop, bottom, top);
+    }
+
     public static GradientImage VerticalGradient(SceneObject obj, Color bottom, Color top)
     {
         var gradient = obj.AddComponent<GradientImage>();

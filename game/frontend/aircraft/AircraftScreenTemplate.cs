@@ -39,7 +39,7 @@ public static class AircraftScreenTemplate
     public static SceneObject Build()
     {
         var root = EntityRoot(UIConstants.screen_aircraft, out AircraftScreen screen);
-        VerticalGradient(Stretch("Sky", root), P.SkyBottom, P.SkyTop);
+        ScreenBackdrop(root, "Sky", P.SkyBottom, P.SkyTop);
         // The screen takes every tap and drag, so nothing below it reacts.
         root.AddComponent<Image>().Color = Color.Clear;
         var safe = Stretch("Safe Area", root).With<SafeAreaRect>();

@@ -49,7 +49,7 @@ public static class ShopScreenTemplate
     public static SceneObject Build()
     {
         var root = EntityRoot(UIConstants.screen_shop, out ShopScreen screen);
-        VerticalGradient(Stretch("Backdrop", root), BackdropBottom, BackdropTop);
+        ScreenBackdrop(root, "Backdrop", BackdropBottom, BackdropTop);
         Sparkles(Stretch("Sparkles", root));
         // The screen takes every tap and drag, so nothing below it reacts.
         root.AddComponent<Image>().Color = Color.Clear;

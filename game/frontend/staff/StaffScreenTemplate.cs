@@ -40,7 +40,7 @@ public static class StaffScreenTemplate
         // The pool comes first among the children: when the screen is destroyed its hooks run before the
         // cards', so the cards the screen hands back at its end go quietly with it.
         screen.cardPool = BuildPool(root);
-        VerticalGradient(Stretch("Sky", root), P.SkyBottom, P.SkyTop);
+        ScreenBackdrop(root, "Sky", P.SkyBottom, P.SkyTop);
         // The screen takes every tap and drag, so nothing below it reacts.
         root.AddComponent<Image>().Color = Color.Clear;
         var safe = Stretch("Safe Area", root).With<SafeAreaRect>();

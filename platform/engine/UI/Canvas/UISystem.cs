@@ -16,6 +16,7 @@ public sealed class UISystem
 {
     private readonly EngineRuntime runtime;
     private readonly List<Canvas> canvases = [];
+    private readonly List<CoversScreen> covers = [];
     private readonly UIDrawList drawList = new();
 
     /// <summary>The labels' layouts, shared by what decides them.</summary>
@@ -84,6 +85,13 @@ public sealed class UISystem
 
     internal void RemoveCanvas(Canvas canvas) => canvases.Remove(canvas);
 
+    internal void AddCover(CoversScreen cover)
+    {
+        if (!covers.Contains(cover)) covers.Add(cover);
+    }
+
+    internal void RemoveCover(CoversScreen cover) => covers.Remove(cover);
+
     /// <summary>The layout step: root canvases follow the screen, then dirty layouts are rebuilt.</summary>
     public void RunLayout()
     {
@@ -105,7 +113,7 @@ public sealed class UISystem
     private readonly List<Canvas> canvasSnapshot = [];
 
     /// <summary>Builds the draw commands of every canvas into the list (cleared first), without drawing.</summary>
-    public void BuildDrawList(UIDrawList into, ITextMeasurer measurer) => UIDrawListBuilder.Build(canvases, into, measurer);
+    public void BuildDrawList(UIDrawList into, ITextMeasurer measurer) => UIDrawListBuilder.Build(canvases, covers, into, measurer);
 
     private void Draw(IRenderer renderer)
     {

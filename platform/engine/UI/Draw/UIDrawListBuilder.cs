@@ -9,29 +9,81 @@ namespace Engine.UI;
 /// Walks the canvases (by sort order, then hierarchy order) and their subtrees depth first, so later
 /// siblings draw on top. Canvas groups multiply alpha down the tree; a rect mask clips its children.
 /// Graphics outside the clip are left out, and so is the whole subtree of an object that declares its drawing
-/// stays within its rectangle (<see cref="DrawsWithinRect"/>) once the clip leaves that out. Rotation is
-/// approximated by the rectangle's bounds.
+/// stays within its rectangle (<see cref="DrawsWithinRect"/>) once the clip leaves that out. What is drawn before
+/// the topmost backdrop covering the whole screen (<see cref="CoversScreen"/>) is left out unwalked as well.
+/// Rotation is approximated by the rectangle's bounds.
 /// </summary>
 internal static class UIDrawListBuilder
 {
     [ThreadStatic] private static List<Canvas>? batches;
     [ThreadStatic] private static Stack<Rect>? clips;
 
-    public static void Build(IReadOnlyList<Canvas> canvases, UIDrawList list, ITextMeasurer measurer)
+    public static void Build(IReadOnlyList<Canvas> canvases, IReadOnlyList<CoversScreen> covers, UIDrawList list, ITextMeasurer measurer)
     {
         list.Clear();
         var sorted = batches ??= [];
         CanvasDrawOrder.Collect(canvases, sorted);
+        var (cover, coverBatch) = TopmostCover(covers, sorted);
 
         var clipStack = clips ??= new Stack<Rect>();
-        foreach (var canvas in sorted)
+        // The canvases before the cover's are hidden by it whole.
+        for (var b = Math.Max(0, coverBatch); b < sorted.Count; b++)
         {
+            var canvas = sorted[b];
             clipStack.Clear();
             var obj = canvas.SceneObject;
             var alpha = obj.Parent is { } parent ? CanvasGroup.GetAlpha(parent) : 1f;
-            Walk(obj, canvas, alpha, list, measurer, clipStack);
+            if (b == coverBatch) WalkTowards(obj, cover!.SceneObject, canvas, alpha, list, measurer, clipStack);
+            else Walk(obj, canvas, alpha, list, measurer, clipStack);
         }
         sorted.Clear();
+    }
+
+    /// <summary>The backdrop drawn last of those hiding what is below them now, and its canvas's index; -1 without one.</summary>
+    private static (CoversScreen? Cover, int Batch) TopmostCover(IReadOnlyList<CoversScreen> covers, List<Canvas> sorted)
+    {
+        CoversScreen? best = null;
+        var bestBatch = -1;
+        for (var i = 0; i < covers.Count; i++)
+        {
+            if (!covers[i].HidesBelow(out var canvas)) continue;
+            var batch = sorted.IndexOf(canvas);
+            if (batch < 0) continue;
+            if (batch > bestBatch || (batch == bestBatch && CanvasDrawOrder.CompareHierarchy(covers[i].SceneObject, best!.SceneObject) > 0))
+                (best, bestBatch) = (covers[i], batch);
+        }
+        return (best, bestBatch);
+    }
+
+    /// <summary>
+    /// The cover's own canvas, from its root down the path to the cover: what an object on the path draws itself
+    /// and its children before the path lie below the cover and are left out; the cover's subtree, then the
+    /// children after the path (on top of it), are walked as usual. No mask lies on the path (a masked backdrop
+    /// is no cover), so only the groups' alpha is carried down.
+    /// </summary>
+    private static void WalkTowards(SceneObject obj, SceneObject cover, Canvas batch, float alpha, UIDrawList list, ITextMeasurer measurer, Stack<Rect> clipStack)
+    {
+        if (ReferenceEquals(obj, cover))
+        {
+            Walk(obj, batch, alpha, list, measurer, clipStack);
+            return;
+        }
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is CanvasGroup { IsActiveAndEnabled: true } group) alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+        var children = obj.ChildList;
+        var path = 0;
+        while (path < children.Count && !IsSelfOrAbove(children[path], cover)) path++;
+        if (path == children.Count) return;
+        WalkTowards(children[path], cover, batch, alpha, list, measurer, clipStack);
+        for (var i = path + 1; i < children.Count; i++) Walk(children[i], batch, alpha, list, measurer, clipStack);
+    }
+
+    private static bool IsSelfOrAbove(SceneObject candidate, SceneObject obj)
+    {
+        for (var at = obj; at is not null; at = at.Parent)
+            if (ReferenceEquals(at, candidate)) return true;
+        return false;
     }
 
     private static void Walk(SceneObject obj, Canvas batch, float alpha, UIDrawList list, ITextMeasurer measurer, Stack<Rect> clipStack)
