@@ -45,8 +45,7 @@ public static class WorldMapTemplate
         var pool = UIObject.Create("Firework Pool", root).AddComponent<ObjectPoolWeakReference>();
         pool.poolPrefab = Firework.ASSET_PATH;
         screen.fireworkPool = pool;
-        var sea = Stretch("Sea", root);
-        VerticalGradient(sea, Color.FromBytes(77, 171, 247), Color.FromBytes(165, 216, 255));
+        ScreenBackdrop(root, "Sea", Color.FromBytes(77, 171, 247), Color.FromBytes(165, 216, 255));
         var safe = Stretch("Safe Area", root).With<SafeAreaRect>();
         var frame = Stretch("Map Frame", safe, top: TitleHeight, bottom: MainScreenTemplate.BottomBarHeight);
         frame.AddComponent<RectMask>();
