@@ -15,13 +15,14 @@ namespace Window.Tests;
 internal static class HeadlessMainScreen
 {
     /// <param name="withDownloads">Puts the published downloads (the event island) in the data folder first, as if already fetched.</param>
-    public static void Run(Action<HeadlessHost, MainScreenView> test, bool withDownloads = false)
+    /// <param name="contentRoot">A content folder to start from instead of the repository's.</param>
+    public static void Run(Action<HeadlessHost, MainScreenView> test, bool withDownloads = false, string? contentRoot = null)
     {
         var previousRoot = Engine.Assets.Resources.ContentRoot;
         using var data = new TestSupport.TemporaryDataFolder();
         try
         {
-            Engine.Assets.Resources.ContentRoot = Path.Combine(RepositoryPaths.Root, "content");
+            Engine.Assets.Resources.ContentRoot = contentRoot ?? Path.Combine(RepositoryPaths.Root, "content");
             if (withDownloads) TestSupport.PublishedDownloads.InstallInto(data.Path);
             Messenger.RemoveAllObservers();
             // A test before this one may have quit its game (the leave prompt answered yes).
