@@ -15,7 +15,8 @@ namespace Window.Tests;
 internal static class HeadlessMainScreen
 {
     /// <param name="withDownloads">Puts the published downloads (the event island) in the data folder first, as if already fetched.</param>
-    public static void Run(Action<HeadlessHost, MainScreenView> test, bool withDownloads = false)
+    /// <param name="contentServer">A content server's address the game's catalogs are downloaded from instead.</param>
+    public static void Run(Action<HeadlessHost, MainScreenView> test, bool withDownloads = false, string? contentServer = null)
     {
         var previousRoot = Engine.Assets.Resources.ContentRoot;
         using var data = new TestSupport.TemporaryDataFolder();
@@ -30,7 +31,7 @@ internal static class HeadlessMainScreen
             GameState.current = new GameState();
             using var host = new HeadlessHost();
             using var shutdown = new RuntimeShutdown(host.Runtime);
-            Assert.True(StartScene.Load(host.Runtime, storyboard: false));
+            Assert.True(StartScene.Load(host.Runtime, storyboard: false, contentServer: contentServer));
             Assert.True(RunUntilLoaded(host), "the main screen did not load");
             host.RunFrame();
             test(host, EngineObject.FindFirstObjectOfType<MainScreenView>()!);

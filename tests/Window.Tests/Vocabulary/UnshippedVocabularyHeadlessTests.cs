@@ -6,22 +6,31 @@ using Orvia.Frontend;
 using Vantor;
 using Vantor.Economy.Dynamic.RFM;
 using Vantor.Offers;
+using Vantor.Sideloading;
+using TestSupport;
 
-namespace Window.Tests.Offers;
+namespace Window.Tests.Vocabulary;
 
 /// <summary>
-/// The offer vocabulary that no shipped offer names, given to the running game the way the home airport's
-/// offers come: a cascade in the remote variable "homeAirportOfferOrc", taken when the main screen is at home.
-/// Each requirement and factory step is looked up in the live offer the game built and read against a new
-/// player's state, so a name the loader did not turn into its type fails by that name.
+/// Data vocabulary that no shipped content names, given to the running game by the paths its data comes by.
+/// The offers: a cascade in the remote variable "homeAirportOfferOrc", taken when the main screen is at home;
+/// each requirement and factory step is looked up in the live offer the game built and read against a new
+/// player's state, so a name the loader did not turn into its type fails by that name. The catalogs: a
+/// signed primary catalog whose references carry time windows, served on loopback.
 /// </summary>
 [Collection(StartSceneCollection.Name)]
-public class OfferVocabularyHeadlessTests
+public sealed class UnshippedVocabularyHeadlessTests : IDisposable
 {
+    private readonly LoopbackContentServer server = new();
+
+    public void Dispose() => server.Dispose();
+
     private const string OfferID = "vocabulary_offer";
 
     private static string FixtureText() =>
-        File.ReadAllText(Path.Combine(RepositoryPaths.Root, "tests", "Window.Tests", "Offers", "VocabularyOffer.xml"));
+        Fixture("VocabularyOffer.xml");
+
+    private static string Fixture(string name) => File.ReadAllText(Path.Combine(RepositoryPaths.Root, "tests", "Window.Tests", "Vocabulary", name));
 
     /// <summary>Each requirement type of the fixture and what it says for a new player at home.</summary>
     public static readonly (Type type, bool satisfied)[] RequirementCases =
@@ -111,6 +120,36 @@ public class OfferVocabularyHeadlessTests
             }
             Assert.True(failures.Count == 0, string.Join("\n", failures));
         });
+    }
+
+    /// <summary>The referenced catalogs, one file each; only the open one's file may reach the game.</summary>
+    public static readonly (string reference, bool open)[] CatalogCases = [("opened", true), ("closed", false)];
+
+    private static string AssetOf(string reference) => $"StaticData/Probe/{reference}";
+
+    [Fact]
+    public void A_catalog_reference_is_followed_only_while_its_time_window_is_open()
+    {
+        server.Serve("/content/catalog.xml", ContentSigningTestKey.Sign(Fixture("ConditionedCatalog.xml")));
+        foreach (var (reference, _) in CatalogCases)
+            server.Serve($"/content/{reference}.xml", ContentSigningTestKey.Sign(
+                $"<catalog id=\"{reference}\" format=\"1.0\"><asset id=\"{AssetOf(reference)}\" hash=\"1\" format=\"1\" url=\"{{bucket}}/{reference}.txt\" flags=\"none\" size=\"1\" /></catalog>"));
+
+        HeadlessMainScreen.Run((host, _) =>
+        {
+            var sideloader = SideloaderSystem.instance!;
+            var references = sideloader.primaryCatalog?.references ?? throw new Xunit.Sdk.XunitException("the game read no primary catalog");
+            var failures = new List<string>();
+            foreach (var (id, open) in CatalogCases)
+            {
+                var reference = references.SingleOrDefault(r => r.id == id);
+                if (reference?.conditions?.SingleOrDefault() is not TimeCondition condition) failures.Add($"{id}: no {nameof(TimeCondition)} built");
+                else if (condition.IsConditionMet() != open) failures.Add($"{id}: the window reads {(open ? "closed" : "open")}");
+                if (sideloader.assetHandlers.ContainsKey(AssetOf(id)) != open) failures.Add($"{id}: its file is {(open ? "not " : "")}offered");
+            }
+            if (server.Requests.Any(r => r.Contains("closed.xml", StringComparison.Ordinal))) failures.Add("closed: its catalog was fetched");
+            Assert.True(failures.Count == 0, string.Join("\n", failures));
+        }, contentServer: server.BaseUrl + "/content");
     }
 
     /// <summary>The game's remote variables with the home cascade answered by the fixture.</summary>
