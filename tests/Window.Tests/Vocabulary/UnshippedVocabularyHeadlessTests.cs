@@ -7,6 +7,7 @@ using Vantor;
 using Vantor.Economy.Dynamic.RFM;
 using Vantor.Offers;
 using Vantor.Sideloading;
+using Vantor.Storyboard;
 using TestSupport;
 
 namespace Window.Tests.Vocabulary;
@@ -16,7 +17,8 @@ namespace Window.Tests.Vocabulary;
 /// The offers: a cascade in the remote variable "homeAirportOfferOrc", taken when the main screen is at home;
 /// each requirement and factory step is looked up in the live offer the game built and read against a new
 /// player's state, so a name the loader did not turn into its type fails by that name. The catalogs: a
-/// signed primary catalog whose references carry time windows, served on loopback.
+/// signed primary catalog whose references carry time windows, served on loopback. The storyboard: settings
+/// whose first clip jumps by a transition.
 /// </summary>
 [Collection(StartSceneCollection.Name)]
 public sealed class UnshippedVocabularyHeadlessTests : IDisposable
@@ -150,6 +152,23 @@ public sealed class UnshippedVocabularyHeadlessTests : IDisposable
             if (server.Requests.Any(r => r.Contains("closed.xml", StringComparison.Ordinal))) failures.Add("closed: its catalog was fetched");
             Assert.True(failures.Count == 0, string.Join("\n", failures));
         }, contentServer: server.BaseUrl + "/content");
+    }
+
+    [Fact]
+    public void A_clip_whose_transition_holds_at_completion_jumps_over_the_clip_between()
+    {
+        HeadlessMainScreen.Run((host, _) =>
+        {
+            var sequence = StoryboardSystem.instance!.Sequences.SingleOrDefault(s => s.id == "vocabulary_jump")
+                ?? throw new Xunit.Sdk.XunitException("the game built no sequence vocabulary_jump");
+            Assert.True(host.RunUntil(() => sequence.primaryClipID == "jump_landing", 120),
+                $"the sequence stands at {sequence.primaryClipID?.originalString ?? "no clip"}, not at jump_landing");
+            var start = sequence.Clips.Single(c => c.id == "jump_start");
+            var transition = Assert.Single(start.transitions ?? []);
+            Assert.Equal(("jump_landing", true), (transition.destClipID?.originalString, transition.isSatisfied));
+            Assert.Equal(StoryboardClipState.skipped, sequence.Clips.Single(c => c.id == "jump_skipped").state);
+        }, storyboardSettings: Path.Combine(RepositoryPaths.Root, "tests", "Window.Tests", "Vocabulary", "JumpingStoryboard.json"));
+        Assert.True(File.Exists(Path.Combine(RepositoryPaths.Root, "content", "Storyboard Settings.json")));
     }
 
     /// <summary>The game's remote variables with the home cascade answered by the fixture.</summary>
