@@ -54,25 +54,49 @@ public sealed class UnshippedVocabularyHeadlessTests : IDisposable
     /// <summary>Each factory step of the fixture, the step's factory, and what the game built with it.</summary>
     public static readonly (Type step, Func<Offer, string> built, string expected)[] StepCases =
     [
-        (typeof(PurchasableCopyAllFrom), o => $"{Cost(Crate(o).cost)} | {string.Join("; ", Crate(o).items)}", "diamonds 20 | currency, cash, x25000"),
-        (typeof(ClearTags), o => string.Join(",", Crate(o).tags.Select(t => t?.originalString)), "Vocabulary"),
+        (typeof(PurchasableCopyAllFrom), o => Product(o, "vocabulary_crate"), "diamonds 20 | currency, cash, x25000 | Vocabulary"),
+        (typeof(ClearTags), o => Product(o, "vocabulary_crate"), "diamonds 20 | currency, cash, x25000 | Vocabulary"),
+        // Cost and items copied, the tags not.
+        (typeof(PurchasableCopyCostFrom), o => Product(o, "vocabulary_copy"), "diamonds 20 | currency, cash, x25000 | "),
+        (typeof(PurchasableCopyItemsFrom), o => Product(o, "vocabulary_copy"), "diamonds 20 | currency, cash, x25000 | "),
+        (typeof(ClearItems), o => Product(o, "vocabulary_store"), "store iap_diamonds_small | currency, diamonds, x5 | "),
+        (typeof(Vantor.Offers.InAppPurchaseCost), o => Product(o, "vocabulary_store"), "store iap_diamonds_small | currency, diamonds, x5 | "),
+        (typeof(ClearAwardables), o => Product(o, "vocabulary_video"), "video shop_free_diamonds | currency, diamonds, x5 | "),
+        (typeof(Vantor.Offers.RewardedVideoCost), o => Product(o, "vocabulary_video"), "video shop_free_diamonds | currency, diamonds, x5 | "),
         (typeof(CostFallback), o => Chest(o).BelowMinimumPriceFallbackId?.originalString ?? "-", "iap_diamonds_small"),
-        (typeof(ConditionStep), o => string.Join(", ", (Item(o).conditions ?? []).Select(c => $"{c.lhsType}({c.lhsArguments}) {c.comparison} {c.rhsType}({c.rhsArguments})")),
-            "Constant(2) lessThanEquals Constant(1)"),
-        (typeof(TimeWindowRuleStep), o => string.Join(", ", (Item(o).timeWindowRules ?? []).Select(r => $"{r.kind}({r.arg})")), "NoLaterThanRelative(02:00:00)"),
+        (typeof(ConditionStep), o => ShopItem("Bundles.vocabulary_crate"), "rules: NoLaterThanRelative(02:00:00) | conditions: Constant(2) lessThanEquals Constant(1) | shop items: | properties:"),
+        (typeof(TimeWindowRuleStep), o => ShopItem("Bundles.vocabulary_crate"), "rules: NoLaterThanRelative(02:00:00) | conditions: Constant(2) lessThanEquals Constant(1) | shop items: | properties:"),
+        // Each clear empties what the step before it added.
+        (typeof(ClearProperties), o => ShopItem("Bundles.vocabulary_video"), "rules: | conditions: | shop items: Bundles.vocabulary_crate isVisible | properties:"),
+        (typeof(ClearConditions), o => ShopItem("Bundles.vocabulary_video"), "rules: | conditions: | shop items: Bundles.vocabulary_crate isVisible | properties:"),
+        (typeof(ClearTimeWindowRules), o => ShopItem("Bundles.vocabulary_video"), "rules: | conditions: | shop items: Bundles.vocabulary_crate isVisible | properties:"),
+        (typeof(ExternalShopItemRequirementStep), o => ShopItem("Bundles.vocabulary_video"), "rules: | conditions: | shop items: Bundles.vocabulary_crate isVisible | properties:"),
     ];
 
-    private static Purchasable Crate(Offer offer) =>
-        offer.GetGeneratedPurchasables().SingleOrDefault(p => p.id == "vocabulary_crate") ?? throw new Xunit.Sdk.XunitException("no purchasable vocabulary_crate built");
+    private static string Product(Offer offer, string id) =>
+        offer.GetGeneratedPurchasables().SingleOrDefault(p => p.id == id) is { } product
+            ? $"{Cost(product.cost)} | {string.Join("; ", product.items)} | {string.Join(",", product.tags.Select(t => t?.originalString))}"
+            : throw new Xunit.Sdk.XunitException($"no purchasable {id} built");
 
-    private static string Cost(ICost? cost) =>
-        cost is Vantor.SingleCurrencyCost single ? FormattableString.Invariant($"{single.currencyID} {single.currencyAmount}") : cost?.GetType().Name ?? "none";
+    private static string Cost(ICost? cost) => cost switch
+    {
+        Vantor.SingleCurrencyCost single => FormattableString.Invariant($"{single.currencyID} {single.currencyAmount}"),
+        Vantor.InAppPurchaseCost store => $"store {store.iapID}",
+        Vantor.RewardedVideoCost video => $"video {video.placementID}",
+        _ => cost?.GetType().Name ?? "none",
+    };
 
     private static ScalablePurchasableTemplate Chest(Offer offer) =>
         offer.purchasableFactories.OfType<ScalablePurchasableFactory>().Single().Construct();
 
-    private static ShopItemModel Item(Offer offer) =>
-        OfferService.instance!.GetShopItemModel("Bundles.vocabulary_crate") ?? throw new Xunit.Sdk.XunitException("the shop has no item Bundles.vocabulary_crate");
+    private static string ShopItem(string id) =>
+        OfferService.instance!.GetShopItemModel(id) is { } item
+            ? string.Join(" | ",
+                $"rules: {string.Join(", ", (item.timeWindowRules ?? []).Select(r => $"{r.kind}({r.arg})"))}".TrimEnd(),
+                $"conditions: {string.Join(", ", (item.conditions ?? []).Select(c => $"{c.lhsType}({c.lhsArguments}) {c.comparison} {c.rhsType}({c.rhsArguments})"))}".TrimEnd(),
+                $"shop items: {string.Join(", ", (item.externalShopItemRequirements ?? []).Select(r => $"{r.shopItemID} {r.requiredVisibility}"))}".TrimEnd(),
+                $"properties: {string.Join(" ", (item._properties?.items ?? []).Select(e => $"{e.key}={e.value}"))}".TrimEnd())
+            : throw new Xunit.Sdk.XunitException($"the shop has no item {id}");
 
     private static IEnumerable<XmlRequirement> Flatten(IEnumerable<XmlRequirement> requirements) =>
         requirements.SelectMany(r => r is RequirementBlock block ? Flatten(block.requirements).Prepend(r) : [r]);
