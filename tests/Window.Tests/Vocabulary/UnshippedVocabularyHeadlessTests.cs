@@ -41,6 +41,10 @@ public sealed class UnshippedVocabularyHeadlessTests : IDisposable
         (typeof(OrRequirementBlock), true),
         (typeof(NotRequirementBlock), true),
         (typeof(GameVersionRequirement), true),
+        (typeof(NoEarlierThanRelative), true),
+        // A shipped purchasable, and the shop item the held home diamond chest offer gives.
+        (typeof(PurchasableRequirement), true),
+        (typeof(ShopItemRequirement), true),
         // No aircraft yet on a new save.
         (typeof(OwnAircraftRequirement), false),
         // No deal bought yet.
