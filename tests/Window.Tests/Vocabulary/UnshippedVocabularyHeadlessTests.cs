@@ -67,7 +67,11 @@ public sealed class UnshippedVocabularyHeadlessTests : IDisposable
         (typeof(Vantor.Offers.InAppPurchaseCost), o => Product(o, "vocabulary_store"), "store iap_diamonds_small | currency, diamonds, x5 | "),
         (typeof(ClearAwardables), o => Product(o, "vocabulary_video"), "video shop_free_diamonds | currency, diamonds, x5 | "),
         (typeof(Vantor.Offers.RewardedVideoCost), o => Product(o, "vocabulary_video"), "video shop_free_diamonds | currency, diamonds, x5 | "),
-        (typeof(CostFallback), o => Chest(o).BelowMinimumPriceFallbackId?.originalString ?? "-", "iap_diamonds_small"),
+        (typeof(CostFallback), o => Template(o, "vocabulary_chest"), "diamond_chest_prices iap_diamonds_small iap_diamonds_tier5 | Bundles,Scalable | diamonds x120 c1"),
+        // The cost from the diamond chest, the tags and items from the staff chest.
+        (typeof(ScalablePurchasableCopyCostFrom), o => Template(o, "vocabulary_scaled"), "diamond_chest_prices iap_diamonds_tier1 iap_diamonds_tier5 | Bundles,Scalable | upgrade x300 c0.8; diamonds x40 c0.5"),
+        (typeof(ScalablePurchasableCopyGeneralFrom), o => Template(o, "vocabulary_scaled"), "diamond_chest_prices iap_diamonds_tier1 iap_diamonds_tier5 | Bundles,Scalable | upgrade x300 c0.8; diamonds x40 c0.5"),
+        (typeof(ScalablePurchasableCopyItemsFrom), o => Template(o, "vocabulary_scaled"), "diamond_chest_prices iap_diamonds_tier1 iap_diamonds_tier5 | Bundles,Scalable | upgrade x300 c0.8; diamonds x40 c0.5"),
         (typeof(ConditionStep), o => ShopItem("Bundles.vocabulary_crate"), "rules: NoLaterThanRelative(02:00:00) | conditions: Constant(2) lessThanEquals Constant(1) | shop items: | properties:"),
         (typeof(TimeWindowRuleStep), o => ShopItem("Bundles.vocabulary_crate"), "rules: NoLaterThanRelative(02:00:00) | conditions: Constant(2) lessThanEquals Constant(1) | shop items: | properties:"),
         // Each clear empties what the step before it added.
@@ -90,8 +94,14 @@ public sealed class UnshippedVocabularyHeadlessTests : IDisposable
         _ => cost?.GetType().Name ?? "none",
     };
 
-    private static ScalablePurchasableTemplate Chest(Offer offer) =>
-        offer.purchasableFactories.OfType<ScalablePurchasableFactory>().Single().Construct();
+    private static string Template(Offer offer, string id) =>
+        offer.purchasableFactories.OfType<ScalablePurchasableFactory>().SingleOrDefault(f => f.id == id)?.Construct() is { } template
+            ? $"{Or(template.PriceListId)} {Or(template.BelowMinimumPriceFallbackId)} {Or(template.AboveMaximumPriceFallbackId)} | "
+                + $"{string.Join(",", template.Tags.Select(t => t?.originalString))} | "
+                + string.Join("; ", template.Items.Select(i => FormattableString.Invariant($"{i.Awardable.components![0]} x{i.Awardable.quantity} c{i.ScaleCoefficient}")))
+            : throw new Xunit.Sdk.XunitException($"no scalable purchasable {id} built");
+
+    private static string Or(HashedString? id) => HashedString.IsNullOrEmpty(id) ? "-" : id!.originalString;
 
     private static string ShopItem(string id) =>
         OfferService.instance!.GetShopItemModel(id) is { } item
