@@ -72,13 +72,19 @@ public sealed class UnshippedVocabularyHeadlessTests : IDisposable
         (typeof(ScalablePurchasableCopyCostFrom), o => Template(o, "vocabulary_scaled"), "diamond_chest_prices iap_diamonds_tier1 iap_diamonds_tier5 | Bundles,Scalable | upgrade x300 c0.8; diamonds x40 c0.5"),
         (typeof(ScalablePurchasableCopyGeneralFrom), o => Template(o, "vocabulary_scaled"), "diamond_chest_prices iap_diamonds_tier1 iap_diamonds_tier5 | Bundles,Scalable | upgrade x300 c0.8; diamonds x40 c0.5"),
         (typeof(ScalablePurchasableCopyItemsFrom), o => Template(o, "vocabulary_scaled"), "diamond_chest_prices iap_diamonds_tier1 iap_diamonds_tier5 | Bundles,Scalable | upgrade x300 c0.8; diamonds x40 c0.5"),
-        (typeof(ConditionStep), o => ShopItem("Bundles.vocabulary_crate"), "rules: NoLaterThanRelative(02:00:00) | conditions: Constant(2) lessThanEquals Constant(1) | shop items: | properties:"),
-        (typeof(TimeWindowRuleStep), o => ShopItem("Bundles.vocabulary_crate"), "rules: NoLaterThanRelative(02:00:00) | conditions: Constant(2) lessThanEquals Constant(1) | shop items: | properties:"),
+        (typeof(ConditionStep), o => ShopItem("Bundles.vocabulary_crate"), "vocabulary_crate -4 | rules: NoLaterThanRelative(02:00:00) | conditions: Constant(2) lessThanEquals Constant(1) | shop items: | properties:"),
+        (typeof(TimeWindowRuleStep), o => ShopItem("Bundles.vocabulary_crate"), "vocabulary_crate -4 | rules: NoLaterThanRelative(02:00:00) | conditions: Constant(2) lessThanEquals Constant(1) | shop items: | properties:"),
         // Each clear empties what the step before it added.
-        (typeof(ClearProperties), o => ShopItem("Bundles.vocabulary_video"), "rules: | conditions: | shop items: Bundles.vocabulary_crate isVisible | properties:"),
-        (typeof(ClearConditions), o => ShopItem("Bundles.vocabulary_video"), "rules: | conditions: | shop items: Bundles.vocabulary_crate isVisible | properties:"),
-        (typeof(ClearTimeWindowRules), o => ShopItem("Bundles.vocabulary_video"), "rules: | conditions: | shop items: Bundles.vocabulary_crate isVisible | properties:"),
-        (typeof(ExternalShopItemRequirementStep), o => ShopItem("Bundles.vocabulary_video"), "rules: | conditions: | shop items: Bundles.vocabulary_crate isVisible | properties:"),
+        (typeof(ClearProperties), o => ShopItem("Bundles.vocabulary_video"), "vocabulary_video -3 | rules: | conditions: | shop items: Bundles.vocabulary_crate isVisible | properties:"),
+        (typeof(ClearConditions), o => ShopItem("Bundles.vocabulary_video"), "vocabulary_video -3 | rules: | conditions: | shop items: Bundles.vocabulary_crate isVisible | properties:"),
+        (typeof(ClearTimeWindowRules), o => ShopItem("Bundles.vocabulary_video"), "vocabulary_video -3 | rules: | conditions: | shop items: Bundles.vocabulary_crate isVisible | properties:"),
+        // The shop's own ad-removal item: its availability alone, and then all of it.
+        (typeof(ShopItemCopyAvailabilityFrom), o => ShopItem("Bundles.vocabulary_copy"),
+            "vocabulary_copy -2 | rules: | conditions: ItemsOwned(ad_removal_bundle) equals Constant(0) | shop items: | properties:"),
+        (typeof(ShopItemCopyAllFrom), o => ShopItem("Bundles.vocabulary_all"),
+            "ad_removal_bundle 0 | rules: | conditions: ItemsOwned(ad_removal_bundle) equals Constant(0) | shop items: | properties: name=shop/item/ad_removal_bundle/name "
+            + "description=shop/item/ad_removal_bundle/description confirmationPopup=popup_shop_confirmation_bundle badge=shop/badge/no_ads colorTop=#7B5CFF colorBottom=#3A1F9E"),
+        (typeof(ExternalShopItemRequirementStep), o => ShopItem("Bundles.vocabulary_video"), "vocabulary_video -3 | rules: | conditions: | shop items: Bundles.vocabulary_crate isVisible | properties:"),
     ];
 
     private static string Product(Offer offer, string id) =>
@@ -106,6 +112,7 @@ public sealed class UnshippedVocabularyHeadlessTests : IDisposable
     private static string ShopItem(string id) =>
         OfferService.instance!.GetShopItemModel(id) is { } item
             ? string.Join(" | ",
+                $"{item.purchasableID ?? "-"} {item.sortingIndex}",
                 $"rules: {string.Join(", ", (item.timeWindowRules ?? []).Select(r => $"{r.kind}({r.arg})"))}".TrimEnd(),
                 $"conditions: {string.Join(", ", (item.conditions ?? []).Select(c => $"{c.lhsType}({c.lhsArguments}) {c.comparison} {c.rhsType}({c.rhsArguments})"))}".TrimEnd(),
                 $"shop items: {string.Join(", ", (item.externalShopItemRequirements ?? []).Select(r => $"{r.shopItemID} {r.requiredVisibility}"))}".TrimEnd(),
