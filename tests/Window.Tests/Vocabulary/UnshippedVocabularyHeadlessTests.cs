@@ -45,6 +45,7 @@ public sealed class UnshippedVocabularyHeadlessTests : IDisposable
         // A shipped purchasable, and the shop item the held home diamond chest offer gives.
         (typeof(PurchasableRequirement), true),
         (typeof(ShopItemRequirement), true),
+        (typeof(ScalablePurchasableRequirement), true),
         // No aircraft yet on a new save.
         (typeof(OwnAircraftRequirement), false),
         // No deal bought yet.
@@ -160,6 +161,12 @@ public sealed class UnshippedVocabularyHeadlessTests : IDisposable
             var number = requirements.OfType<NumberConditionRequirement>().SingleOrDefault()?.numberCondition?.lhs;
             if (number is not RfmDynamicNumber { component: RfmDynamicNumber.Component.Frequency })
                 failures.Add($"{nameof(RfmDynamicNumber)}: the condition's number is {number?.GetType().Name ?? "none"}");
+            // Counted in play time from when the offer was given: the category waits out most of its half hour.
+            var cooldown = offer.cooldowns.OfType<OffersCooldownContinuous>().SingleOrDefault();
+            if (cooldown is null) failures.Add($"{nameof(OffersCooldownContinuous)}: not built");
+            else if (!OfferService.instance!.AreCategoriesOnCooldown(["vocabulary_next"])
+                     || cooldown.timeUntilInactive is var left && (left <= TimeSpan.FromMinutes(25) || left > TimeSpan.FromMinutes(30)))
+                failures.Add($"{nameof(OffersCooldownContinuous)}: {cooldown.timeUntilInactive} left, not the half hour's rest");
             foreach (var (step, built, expected) in StepCases)
             {
                 if (!steps.Any(s => s.GetType() == step)) failures.Add($"{step.Name}: not built");
