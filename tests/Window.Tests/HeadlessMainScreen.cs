@@ -16,13 +16,18 @@ internal static class HeadlessMainScreen
 {
     /// <param name="withDownloads">Puts the published downloads (the event island) in the data folder first, as if already fetched.</param>
     /// <param name="contentRoot">A content folder to start from instead of the repository's.</param>
-    public static void Run(Action<HeadlessHost, MainScreenView> test, bool withDownloads = false, string? contentRoot = null)
+    /// <param name="contentServer">A content server's address the game's catalogs are downloaded from instead.</param>
+    /// <param name="storyboardSettings">A storyboard settings file played instead of the shipped one, with the storyboard on.</param>
+    public static void Run(Action<HeadlessHost, MainScreenView> test, bool withDownloads = false, string? contentRoot = null,
+        string? contentServer = null, string? storyboardSettings = null)
     {
         var previousRoot = Engine.Assets.Resources.ContentRoot;
         using var data = new TestSupport.TemporaryDataFolder();
+        using var content = storyboardSettings is null ? null : new TestSupport.TempFolder();
         try
         {
-            Engine.Assets.Resources.ContentRoot = contentRoot ?? Path.Combine(RepositoryPaths.Root, "content");
+            var shipped = contentRoot ?? Path.Combine(RepositoryPaths.Root, "content");
+            Engine.Assets.Resources.ContentRoot = content is null ? shipped : ContentWith(content.Path, storyboardSettings!);
             if (withDownloads) TestSupport.PublishedDownloads.InstallInto(data.Path);
             Messenger.RemoveAllObservers();
             // A test before this one may have quit its game (the leave prompt answered yes).
@@ -31,7 +36,7 @@ internal static class HeadlessMainScreen
             GameState.current = new GameState();
             using var host = new HeadlessHost();
             using var shutdown = new RuntimeShutdown(host.Runtime);
-            Assert.True(StartScene.Load(host.Runtime, storyboard: false));
+            Assert.True(StartScene.Load(host.Runtime, storyboard: storyboardSettings is not null, contentServer: contentServer));
             Assert.True(RunUntilLoaded(host), "the main screen did not load");
             host.RunFrame();
             test(host, EngineObject.FindFirstObjectOfType<MainScreenView>()!);
@@ -40,6 +45,20 @@ internal static class HeadlessMainScreen
         {
             Engine.Assets.Resources.ContentRoot = previousRoot;
         }
+    }
+
+    /// <summary>A copy of the shipped content with the storyboard settings replaced (the game refuses links out of its content folder).</summary>
+    private static string ContentWith(string folder, string storyboardSettings)
+    {
+        var shipped = Path.Combine(RepositoryPaths.Root, "content");
+        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(folder, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        File.Copy(storyboardSettings, Path.Combine(folder, "Storyboard Settings.json"), overwrite: true);
+        return folder;
     }
 
     /// <summary>Where the bottom bar stands on the window: it stays over every screen and popup.</summary>
