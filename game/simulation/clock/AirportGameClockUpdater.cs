@@ -51,6 +51,14 @@ public class AirportGameClockUpdater : BaseBehaviour, IUpdateWithGameClock, IMes
         Messenger.RegisterObserver(EventObserver.MESSAGE_EVENT_REWARDS_GIVEN, this, OnEventRewardsGiven);
     }
 
+    protected override void OnDestroy()
+    {
+        // A skip the developer tools asked of this game's clock is not the next game's: a game started again in
+        // the same process would lose its first welcome-back to it.
+        skipNextWelcomeBack = false;
+        base.OnDestroy();
+    }
+
     /// <summary>"setTimeEnabled": holds the airport's clock while "enabled" is false.</summary>
     public void SetTimeState(SmartDictionary parameters) => GameState.disableTime = !parameters.GetValue(PARAM_IS_ENABLED, true);
 

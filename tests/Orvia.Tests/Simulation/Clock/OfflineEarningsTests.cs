@@ -211,6 +211,20 @@ public class OfflineEarningsTests : ClockFixture
         updater.UpdateWithGameClock(Start.AddHours(2));
         Assert.Single(WelcomeBacks);
     }
+
+    [Fact]
+    public void A_skip_left_by_a_game_that_ended_does_not_cost_the_next_game_its_welcome_back()
+    {
+        PlayAutomated(4);
+        var ended = Updater();
+        AirportGameClockUpdater.skipNextWelcomeBack = true;
+        ended.UpdateWithGameClock(Start.AddSeconds(10));
+        Engine.Scenes.EngineObject.DestroyImmediate(ended.SceneObject);
+
+        Updater().UpdateWithGameClock(Start.AddHours(1));
+
+        Assert.Single(WelcomeBacks);
+    }
     public static TheoryData<string, string?, double?, bool> EventAirportReturns => new()
     {
         // whose event, its end in hours from the start (none: ended and recorded) | popup
