@@ -11,7 +11,11 @@ public partial class OrviaNotificationSystem
     /// <summary>Replaces the absent reminders with one per entry of <see cref="notifyAbsentUserAfterDays"/>.</summary>
     public void ScheduleAllAbsentNotifications()
     {
-        Service?.CancelNotificationsFromCategory(FormatNotificationCategory(NotificationCategory.Absent));
+        var absent = FormatNotificationCategory(NotificationCategory.Absent);
+        // The earlier ones go at once: the game may close right after planning, before the service's refresh lets a
+        // waiting cancellation run, and the stored list would then hold both.
+        Service?.CancelScheduledNotificationsFromCategory(absent, true);
+        Service?.CancelNotificationsFromCategory(absent);
         foreach (var days in notifyAbsentUserAfterDays) ScheduleAbsentNotification(days);
     }
 
