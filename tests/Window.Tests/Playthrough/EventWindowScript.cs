@@ -239,19 +239,24 @@ internal sealed partial class EventWindowScript(FastClock clock, Func<int> frame
             foreach (var step in Tap(airportTab, "the airport tab")) yield return step;
         // The pointer shows after its delay, counted in the game's unscaled frame time: a wait of the game's own. A gift
         // that pops in meanwhile holds the player's attention, and the pointer with it, until it is claimed.
-        for (var waited = 0; waited < 1800 && Pointed() is null; waited += 2)
+        // A gift that pops in during the settling frames after the pointer shows hides it again: claimed, and waited for anew.
+        for (var settled = 0; settled < 5; settled++)
         {
-            if (RegionalWindowScript.ShownGiftPrompt() is null)
+            for (var waited = 0; waited < 1800 && Pointed() is null; waited += 2)
             {
-                yield return PlayerStep.Wait(2);
-                continue;
+                if (RegionalWindowScript.ShownGiftPrompt() is null)
+                {
+                    yield return PlayerStep.Wait(2);
+                    continue;
+                }
+                foreach (var step in ClaimGift()) yield return step;
+                if (failure is not null) yield break;
             }
-            foreach (var step in ClaimGift()) yield return step;
+            if (Pointed() is null) failure ??= "waited 1800 frames for the guidance pointer";
             if (failure is not null) yield break;
+            yield return PlayerStep.Wait(20);
+            if (Pointed() is not null) break;
         }
-        if (Pointed() is null) failure ??= "waited 1800 frames for the guidance pointer";
-        if (failure is not null) yield break;
-        yield return PlayerStep.Wait(20);
         yield return EndStage("guidance-pointer");
         var target = GuidanceSystem.instance!.activeTarget;
         guidanceTargetFollowed = target?.id?.originalString;
