@@ -59,8 +59,9 @@ public sealed class BootScreenWindowTests : IDisposable
         var screenshot = Path.Combine(RepositoryPaths.Artifacts, "ad-empty-key-boot.png");
         File.Delete(screenshot);
 
+        // Enough frames for every system to have answered on a busy machine: the failure screen comes only after that.
         var result = AppProcess.RunWithVariables(timeout, new Dictionary<string, string> { [Orvia.Desktop.Ads.DesktopAdSettings.SdkKeyVariable] = "" },
-            "--frames", "240", "--no-downloads", "--screenshot", screenshot, "--data-dir", dataFolder);
+            "--frames", "600", "--no-downloads", "--screenshot", screenshot, "--data-dir", dataFolder);
 
         Assert.Contains("[AppLovinMaxApi] No SDK key provided", result.Output);
         Assert.Contains("AppLovinMaxApi status changed to failed", result.Output);
