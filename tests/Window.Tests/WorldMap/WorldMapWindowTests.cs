@@ -100,7 +100,9 @@ public sealed class WorldMapWindowTests : IDisposable
         // 2. The event's plate asks for the missing files first; the download's progress shows, then the preview opens.
         script.At(() => Assert.False(OrviaSideloaderSystem.instance!.HaveEventAssetsDownloaded(EventAirport), "the event's files were there already"));
         script.Tap("the event plate's join button", () => Child(EventPlate(), "Join Button"));
-        script.Step(40);
+        // A tap while the question is still opening is not taken: on a loaded machine that takes longer than a fixed wait.
+        script.Until("the download question", () => Find<EventDownloadConsentPopup>() is { state: UIEntityState.visible }, 300);
+        script.Step(5);
         script.Tap("the download-once button", () => Find<EventDownloadConsentPopup>()?.SceneObject.FindChild("Card/DownloadOnce"));
         script.Step(20);
         // The transfer runs off the main thread: bounded for a hang, far above a loaded machine's time.
