@@ -65,8 +65,8 @@ public sealed class EventBackendInGameTests
         public override DateTimeOffset GetUtcNow() => now;
     }
 
-    [Fact]
-    public void The_embedded_server_schedules_its_events_on_the_games_clock()
+    /// <summary>A game started at 20:00 on 3 February on a clock of the test's, logged in with its events listed.</summary>
+    private static void OnSetClock(Action<GameStart, SetClock> test)
     {
         var previous = DeviceClock.source;
         var clock = new SetClock(new DateTimeOffset(2026, 2, 3, 20, 0, 0, TimeSpan.Zero));
@@ -76,14 +76,7 @@ public sealed class EventBackendInGameTests
             using var game = new GameStart(withDownloads: true);
             Assert.True(game.RunUntilLoaded());
             Assert.True(LoggedInWithEvents(game));
-            Assert.Equal("lte_island_202602010000", Backend.GetActiveEvents().Single().EventID);
-
-            // Six hours on, past the event's end: the next one runs and another is coming.
-            clock.now = clock.now.AddHours(6);
-            game.Host.RunFrames(3);
-            Backend.RefreshEvents();
-            Assert.True(game.RunUntil(() => Backend.GetFutureEvents().SingleOrDefault()?.EventID == "lte_island_202602070000"));
-            Assert.Equal("lte_island_202602040000", Backend.GetActiveEvents().Single().EventID);
+            test(game, clock);
         }
         finally
         {
@@ -92,28 +85,28 @@ public sealed class EventBackendInGameTests
     }
 
     [Fact]
-    public void Once_a_listed_event_ends_the_game_asks_for_the_list_again_by_itself()
+    public void The_embedded_server_schedules_its_events_on_the_games_clock() => OnSetClock((game, clock) =>
     {
-        var previous = DeviceClock.source;
-        var clock = new SetClock(new DateTimeOffset(2026, 2, 3, 20, 0, 0, TimeSpan.Zero));
-        DeviceClock.source = clock;
-        try
-        {
-            using var game = new GameStart(withDownloads: true);
-            Assert.True(game.RunUntilLoaded());
-            Assert.True(LoggedInWithEvents(game));
-            Assert.Equal("lte_island_202602040000", Backend.GetFutureEvents().Single().EventID);
+        Assert.Equal("lte_island_202602010000", Backend.GetActiveEvents().Single().EventID);
 
-            // Past its end the next one runs, and the one after it, listed only now, is coming.
-            clock.now = clock.now.AddHours(6);
-            Assert.True(game.RunUntil(() => Backend.GetFutureEvents().SingleOrDefault()?.EventID == "lte_island_202602070000"));
-            Assert.Equal("lte_island_202602040000", Backend.GetActiveEvents().Single().EventID);
-        }
-        finally
-        {
-            DeviceClock.source = previous;
-        }
-    }
+        // Six hours on, past the event's end: the next one runs and another is coming.
+        clock.now = clock.now.AddHours(6);
+        game.Host.RunFrames(3);
+        Backend.RefreshEvents();
+        Assert.True(game.RunUntil(() => Backend.GetFutureEvents().SingleOrDefault()?.EventID == "lte_island_202602070000"));
+        Assert.Equal("lte_island_202602040000", Backend.GetActiveEvents().Single().EventID);
+    });
+
+    [Fact]
+    public void Once_a_listed_event_ends_the_game_asks_for_the_list_again_by_itself() => OnSetClock((game, clock) =>
+    {
+        Assert.Equal("lte_island_202602040000", Backend.GetFutureEvents().Single().EventID);
+
+        // Past its end the next one runs, and the one after it, listed only now, is coming.
+        clock.now = clock.now.AddHours(6);
+        Assert.True(game.RunUntil(() => Backend.GetFutureEvents().SingleOrDefault()?.EventID == "lte_island_202602070000"));
+        Assert.Equal("lte_island_202602040000", Backend.GetActiveEvents().Single().EventID);
+    });
 
     [Fact]
     public void A_joined_event_airport_uploads_its_points_and_keeps_its_standing_across_a_restart()
